@@ -1,0 +1,40 @@
+namespace Platform.Engine;
+
+/// <summary>The current runtime's clock, for game code.</summary>
+public static class Clock
+{
+    static GameRuntime R => GameRuntime.Current;
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside fixed updates).</summary>
+    public static float DeltaTime => R.DeltaTime;
+
+    public static float UnscaledDeltaTime => R.UnscaledDeltaTime;
+
+    /// <summary>Scaled seconds since start-up.</summary>
+    public static double Time => R.Time;
+
+    public static double UnscaledTime => R.UnscaledTime;
+
+    public static double RealtimeSinceStartup => R.RealtimeSinceStartup;
+
+    public static long FrameCount => R.FrameCount;
+
+    /// <summary>0 pauses the game; the game uses 0, 1 and 1.5.</summary>
+    public static float TimeScale
+    {
+        get => R.TimeScale;
+        set => R.TimeScale = value;
+    }
+
+    public static float FixedDeltaTime
+    {
+        get => R.FixedDeltaTime;
+        set => R.FixedDeltaTime = value;
+    }
+
+    public static int TargetFrameRate
+    {
+        get => R.TargetFrameRate;
+        set => R.TargetFrameRate = value;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Platform.Engine;
+
+/// <summary>
+/// Position, rotation (degrees about the screen's Z axis: the game is 2D) and scale of an object relative to
+/// its parent, with the world values derived through the parent chain. UI objects use a subclass that adds
+/// anchors and a size.
+/// </summary>
+public class Transform
+{
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public Transform? Parent => Owner.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; OnChanged(); }
+    }
+
+    /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; OnChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; OnChanged(); }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>The scale in the world (the product of the scales up the chain).</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>Turns a point in this object's space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = local * localScale;
+        var r = localRotation * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(r);
+        var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
+        var inParent = rotated + localPosition;
+        return Parent == null ? inParent : Parent.TransformPoint(inParent);
+    }
+
+    /// <summary>Turns a world point into this object's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var d = inParent - localPosition;
+        var r = -localRotation * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(r);
+        var unrotated = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+        return new Vector3(
+            localScale.X == 0 ? 0 : unrotated.X / localScale.X,
+            localScale.Y == 0 ? 0 : unrotated.Y / localScale.Y,
+            localScale.Z == 0 ? 0 : unrotated.Z / localScale.Z);
+    }
+
+    public void Translate(Vector3 delta) => LocalPosition = localPosition + delta;
+
+    /// <summary>Called when this transform changed; subclasses (the UI layout) mark themselves dirty.</summary>
+    protected virtual void OnChanged() { }
+
+    /// <summary>Copies the local values of another transform (used when an object is cloned).</summary>
+    internal virtual void CopyFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+    }
+
+    internal virtual Transform CreateEmpty() => new();
+}
