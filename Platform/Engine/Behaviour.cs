@@ -53,20 +53,32 @@ public abstract class Behaviour
     /// <summary>False once destroyed; a reference to a destroyed behaviour should be treated as gone.</summary>
     public bool IsAlive => !destroyed;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>The application window gained (true) or lost (false) the focus.</summary>
-    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected virtual void OnFocusChanged(bool focused) { }
 
     /// <summary>Called on a copy made by <see cref="SceneObject.Instantiate"/>, after its fields were copied.</summary>
-    protected internal virtual void OnCloned(Behaviour original) { }
+    protected virtual void OnCloned(Behaviour original) { }
+
+    // The runtime calls the callbacks through these, so that subclasses in any assembly override them as protected.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallFixedUpdate() => OnFixedUpdate();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallFocusChanged(bool focused) => OnFocusChanged(focused);
+    internal void CallCloned(Behaviour original) => OnCloned(original);
 
     // ---- routines and timers ----
 

@@ -18,15 +18,15 @@ internal sealed class BehaviourTypeInfo
     public static BehaviourTypeInfo Of(Type type) => cache.GetOrAdd(type, t => new BehaviourTypeInfo
     {
         Order = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0,
-        HasUpdate = Overrides(t, nameof(Behaviour.OnUpdate)),
-        HasLateUpdate = Overrides(t, nameof(Behaviour.OnLateUpdate)),
-        HasFixedUpdate = Overrides(t, nameof(Behaviour.OnFixedUpdate)),
-        HasFocus = Overrides(t, nameof(Behaviour.OnFocusChanged)),
+        HasUpdate = Overrides(t, "OnUpdate", Type.EmptyTypes),
+        HasLateUpdate = Overrides(t, "OnLateUpdate", Type.EmptyTypes),
+        HasFixedUpdate = Overrides(t, "OnFixedUpdate", Type.EmptyTypes),
+        HasFocus = Overrides(t, "OnFocusChanged", [typeof(bool)]),
     });
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, Type[] parameters)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

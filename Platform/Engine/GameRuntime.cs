@@ -169,7 +169,7 @@ public sealed class GameRuntime
         {
             var b = updates[i];
             if (!updates.IsRunning(b)) continue;
-            try { b.OnUpdate(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { Log.Error($"{b}.OnUpdate failed: {e}"); }
         }
         Routines.RunFrame();
@@ -178,7 +178,7 @@ public sealed class GameRuntime
         {
             var b = lateUpdates[i];
             if (!lateUpdates.IsRunning(b)) continue;
-            try { b.OnLateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { Log.Error($"{b}.OnLateUpdate failed: {e}"); }
         }
         try { FrameRendering?.Invoke(); }
@@ -233,7 +233,7 @@ public sealed class GameRuntime
             {
                 var b = fixedUpdates[i];
                 if (!fixedUpdates.IsRunning(b)) continue;
-                try { b.OnFixedUpdate(); }
+                try { b.CallFixedUpdate(); }
                 catch (Exception e) { Log.Error($"{b}.OnFixedUpdate failed: {e}"); }
             }
             InFixedStep = false;
@@ -252,7 +252,7 @@ public sealed class GameRuntime
             if (!b.live || b.started || b.destroyed) continue;
             b.started = true;
             b.startSerial = ++startSerial;
-            try { b.OnStart(); }
+            try { b.CallStart(); }
             catch (Exception e) { Log.Error($"{b}.OnStart failed: {e}"); }
             if (b.live) JoinCalls(b);
         }
@@ -316,7 +316,7 @@ public sealed class GameRuntime
         if (!b.created)
         {
             b.created = true;
-            try { b.OnCreate(); }
+            try { b.CallCreate(); }
             catch (Exception e) { Log.Error($"{b}.OnCreate failed: {e}"); }
             // OnCreate may have changed anything: look again.
             RefreshLive(b);
@@ -326,7 +326,7 @@ public sealed class GameRuntime
         if (shouldLive && !b.live)
         {
             b.live = true;
-            try { b.OnEnabled(); }
+            try { b.CallEnabled(); }
             catch (Exception e) { Log.Error($"{b}.OnEnabled failed: {e}"); }
             if (!b.live) return;
             if (!b.started)
@@ -342,7 +342,7 @@ public sealed class GameRuntime
     {
         b.live = false;
         LeaveCalls(b);
-        try { b.OnDisabled(); }
+        try { b.CallDisabled(); }
         catch (Exception e) { Log.Error($"{b}.OnDisabled failed: {e}"); }
     }
 
@@ -400,7 +400,7 @@ public sealed class GameRuntime
         LeaveCalls(b);
         Timers.CancelAll(b);
         if (!wasCreated) return;
-        try { b.OnDestroyed(); }
+        try { b.CallDestroyed(); }
         catch (Exception e) { Log.Error($"{b}.OnDestroyed failed: {e}"); }
     }
 
@@ -440,7 +440,7 @@ public sealed class GameRuntime
             foreach (var b in o.BehaviourList.ToArray())
                 if (b.live && BehaviourTypeInfo.Of(b.GetType()).HasFocus)
                 {
-                    try { b.OnFocusChanged(focused); }
+                    try { b.CallFocusChanged(focused); }
                     catch (Exception e) { Log.Error($"{b}.OnFocusChanged failed: {e}"); }
                 }
     }

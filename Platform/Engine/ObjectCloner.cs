@@ -32,7 +32,7 @@ internal static class ObjectCloner
         if (keepWorldPosition) copy.Transform.Position = world;
         foreach (var (from, to) in pairs)
         {
-            try { to.OnCloned(from); }
+            try { to.CallCloned(from); }
             catch (Exception e) { Core.Log.Error($"{to}.OnCloned failed: {e}"); }
         }
         runtime.RefreshHierarchy(copy);

@@ -9,19 +9,19 @@ public class LifecycleTests : EngineFixture
         public static readonly List<string> Calls = [];
         public string Label = "";
         void Note(string what) => Calls.Add(Label + ":" + what);
-        protected internal override void OnCreate() => Note("create");
-        protected internal override void OnEnabled() => Note("enable");
-        protected internal override void OnStart() => Note("start");
-        protected internal override void OnUpdate() => Note("update");
-        protected internal override void OnLateUpdate() => Note("late");
-        protected internal override void OnDisabled() => Note("disable");
-        protected internal override void OnDestroyed() => Note("destroy");
+        protected override void OnCreate() => Note("create");
+        protected override void OnEnabled() => Note("enable");
+        protected override void OnStart() => Note("start");
+        protected override void OnUpdate() => Note("update");
+        protected override void OnLateUpdate() => Note("late");
+        protected override void OnDisabled() => Note("disable");
+        protected override void OnDestroyed() => Note("destroy");
     }
 
     [RunOrder(-10)]
     public sealed class Early : Behaviour
     {
-        protected internal override void OnUpdate() => Recorder.Calls.Add("early");
+        protected override void OnUpdate() => Recorder.Calls.Add("early");
     }
 
     public LifecycleTests() => Recorder.Calls.Clear();

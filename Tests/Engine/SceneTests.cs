@@ -8,7 +8,7 @@ public class SceneTests : EngineFixture
     {
         public static Manager? instance;
         public static int Created;
-        protected internal override void OnCreate()
+        protected override void OnCreate()
         {
             if (!Singleton.FirstWins(ref instance, this)) return;
             Created++;
@@ -79,6 +79,6 @@ public class SceneTests : EngineFixture
 
     public sealed class Spinner : Behaviour
     {
-        protected internal override void OnUpdate() => Transform.LocalRotation += 90f * Clock.DeltaTime;
+        protected override void OnUpdate() => Transform.LocalRotation += 90f * Clock.DeltaTime;
     }
 }

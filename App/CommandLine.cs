@@ -1,0 +1,36 @@
+namespace App;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: App [options]
+          --headless            run without a window (the manual clock, no drawing)
+          --frames N            stop after N frames (headless default 600)
+          --help                this text
+        """;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public static CommandLine Parse(string[] args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], out var n) || n < 0)
+                        throw new ArgumentException("--frames needs a number of frames.");
+                    o.Frames = n;
+                    break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return o;
+    }
+}
