@@ -1,0 +1,59 @@
+namespace Platform.Rendering;
+
+/// <summary>
+/// Pixels in memory (RGBA, 8 bits a channel, unpremultiplied, rows top to bottom). The window uploads a
+/// texture the first time it is drawn and again whenever <see cref="Version"/> moves on.
+/// </summary>
+public sealed class Texture
+{
+    static int nextId;
+
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException("A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.");
+        Name = name;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Changes each time the pixels are changed through <see cref="MarkChanged"/>.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void MarkChanged() => Version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = Color.B8(c.R);
+        Pixels[i + 1] = Color.B8(c.G);
+        Pixels[i + 2] = Color.B8(c.B);
+        Pixels[i + 3] = Color.B8(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>A 1×1 white texture: untextured shapes draw with it and a tint.</summary>
+    public static Texture WhitePixel { get; } = MakeWhite();
+
+    static Texture MakeWhite()
+    {
+        var t = new Texture(1, 1, [255, 255, 255, 255], "white");
+        return t;
+    }
+}
