@@ -1,0 +1,432 @@
+using Game.combat;
+using Platform.Core;
+using Platform.Engine;
+
+namespace Game.player;
+
+/// <summary>
+/// The stats of any fighting unit, in layers owned by different features: base (templates and the player's
+/// record), combat <c>c_</c> (buffs), soul <c>s_</c>, item <c>i_</c> and percent <c>i_p_</c>/<c>p_</c>, plus the
+/// HP of the current bar, the bar counts and the buffs on the unit. The getters are the one place where the
+/// layers are summed.
+/// </summary>
+public class CharacterStatusBase : Behaviour
+{
+    public CharacterCombat? combat;
+    public int __current_HP_Multiple = 1;
+    public int maxHp = 100;
+    public int __max_HP_Multiple = 1;
+    public float hpRegen;
+    public int attack;
+    public int spellPower;
+    public int defend;
+    public int attackSpeed = 100;
+    public float dodge;
+    public int penetration;
+    public float accuracy;
+    public float criChance = 5;
+    public float criDamage = 120;
+    public float cooldown;
+    public int shield;
+    public float attackRange = 1;
+    public float moveSpeed = 5;
+    public int stun;
+    public float ccResistance;
+
+    public long _hp_p = 100;
+    public int c_hp;
+    public int c_maxHp;
+    public float c_hpRegen;
+    public int c_HealMultiplier_pos;
+    public int c_HealMultiplier_neg;
+    public float c_DamageMultiplier_pos;
+    public float c_DamageMultiplier_neg;
+    public float c_ccResistance;
+    public int c_atk_ignore_dodge;
+    public int c_atk_ignore_armor;
+    public int c_attack;
+    public int c_spellPower;
+    public int c_defend;
+    public int c_attackSpeed;
+    public float c_dodge;
+    public int c_penetration;
+    public float c_accuracy;
+    public float c_criChance;
+    public float c_criDamage;
+    public float c_cooldown;
+    public int c_shield;
+    public float c_attackRange;
+    public float c_moveSpeed;
+    public int c_stun;
+
+    public int s_attack;
+    public int s_spellPower;
+    public int s_attackSpeed;
+    public int s_penetration;
+    public float s_accuracy;
+    public int s_maxHp;
+    public int s_defend;
+    public float s_dodge;
+    public float s_cooldown;
+    public float s_hpRegen;
+    public float s_expBonus;
+    public float s_goldBonus;
+    public int[] soul_used = new int[9];
+    public int soul_tower_level = 1;
+
+    public int i_hp;
+    public int i_maxHp;
+    public float i_hpRegen;
+    public int i_attack;
+    public int i_spellPower;
+    public int i_defend;
+    public int i_attackSpeed;
+    public float i_dodge;
+    public int i_penetration;
+    public float i_accuracy;
+    public float i_criChance;
+    public float i_criDamage;
+    public float i_cooldown;
+    public int i_shield;
+    public float i_attackRange;
+    public float i_moveSpeed;
+    public int i_stun;
+    public float i_ccResistance;
+    public int i_p_maxHp;
+    public int i_p_attack;
+    public int i_p_spellPower;
+    public int i_p_defend;
+    public int i_p_hpRegen;
+    public int i_p_accuracy;
+    public int i_p_penetration;
+    public int p_maxHp;
+    public int p_attack;
+    public int p_spellPower;
+    public int p_defend;
+    public int p_hpRegen;
+    public int p_accuracy;
+    public int p_penetration;
+
+    public List<Buff?> buffList = [];
+
+    public event Action<Buff>? onAddBuff;
+    public event Action<Buff>? onRemoveBuff;
+
+    /// <summary>HP left in the current bar.</summary>
+    public long _HP
+    {
+        get => _hp_p;
+        set => _hp_p = value;
+    }
+
+    // ---- stat getters: base plus layers ----
+
+    /// <summary>B + ceil(B × percent / 100) in single precision, the shape of the percent-scaled stats.</summary>
+    protected static long WithPercent(long b, float percent) => b + (long)MathF.Ceiling(b * percent / 100f);
+
+    protected static float WithPercent(float b, float percent) => b + MathF.Ceiling(b * percent / 100f);
+
+    public virtual long GetMaxHp() => Math.Max(0, WithPercent(maxHp + i_maxHp, p_maxHp) + c_maxHp + s_maxHp);
+
+    public virtual float GetHpRegen() => WithPercent(hpRegen + i_hpRegen, i_p_hpRegen + p_hpRegen) + c_hpRegen + s_hpRegen;
+
+    public virtual long GetAttack() => Math.Max(0, WithPercent(attack + i_attack, i_p_attack + p_attack) + c_attack + s_attack);
+
+    public virtual float GetAttackRange() => MathF.Max(0, attackRange + c_attackRange + i_attackRange);
+
+    public virtual int GetSpellPower() => (int)(WithPercent(spellPower + i_spellPower, i_p_spellPower + p_spellPower) + c_spellPower + s_spellPower);
+
+    public virtual int GetDefend() => (int)Math.Max(0, WithPercent(defend + i_defend, i_p_defend + p_defend) + c_defend + s_defend);
+
+    public virtual int GetPenetration() =>
+        (int)Math.Max(0, WithPercent(penetration + i_penetration, i_p_penetration + p_penetration) + c_penetration + s_penetration);
+
+    public virtual float GetAccuracy() => MathF.Max(0, WithPercent(accuracy + i_accuracy, i_p_accuracy + p_accuracy) + c_accuracy + s_accuracy);
+
+    public virtual int GetAttackSpeed() => Math.Max(0, attackSpeed + c_attackSpeed + i_attackSpeed + s_attackSpeed);
+
+    public virtual float GetDodge() => MathF.Max(0, dodge + c_dodge + i_dodge + s_dodge);
+
+    public virtual float GetCooldown() => cooldown + c_cooldown + i_cooldown + s_cooldown;
+
+    public virtual float GetCC_Resistance() => MathF.Min(0.9f, ccResistance + c_ccResistance + i_ccResistance);
+
+    public virtual long GetCharacterPower() => 0;
+
+    public long GetHp() => _hp_p;
+
+    public int GetShield() => shield + c_shield + i_shield;
+
+    public float GetMoveSpeed() => MathF.Max(0, moveSpeed + c_moveSpeed + i_moveSpeed);
+
+    public float GetCriChance() => MathF.Max(0, criChance + c_criChance + i_criChance);
+
+    public float GetCriDamage() => criDamage + c_criDamage + i_criDamage;
+
+    public float GetDPS()
+    {
+        float a = GetAttack();
+        return GetAttackSpeed() / 100f * (a + GetCriChance() / 100f * a * GetCriDamage() / 100f);
+    }
+
+    /// <summary>HP left over all bars, and the total when full.</summary>
+    public (long Left, long Total) GetHpOverAllBars()
+    {
+        var m = GetMaxHp();
+        return (_hp_p + m * (__current_HP_Multiple - 1), m * __max_HP_Multiple);
+    }
+
+    // ---- percent bases named by buff actions ----
+
+    public int PercentOfHP(int percent) => (int)MathF.Ceiling(percent * _hp_p / 100f);
+
+    public int PercentOfMaxHP(int percent) => (int)(GetMaxHp() / (100f / percent));
+
+    public long PercentOfMissingHealth(int percent) => (GetMaxHp() - _hp_p) * percent / 100;
+
+    /// <summary>With no maximum HP (floored at 0) the unit counts as unhurt.</summary>
+    public float Ratio_MissingHealth(int value)
+    {
+        var max = GetMaxHp();
+        return max <= 0 ? 0 : MathF.Ceiling((1f - _hp_p / (float)max) * value);
+    }
+
+    /// <summary>The share of the current bar left, times the value (no base in the game's data names it yet).</summary>
+    public float Ratio_CurrentHealth(int value)
+    {
+        var max = GetMaxHp();
+        return max <= 0 ? 0 : MathF.Ceiling(_hp_p / (float)max * value);
+    }
+
+    public int PercentOfAttack(int percent) => (int)((attack + i_attack) / (100f / percent));
+
+    public int PercentOfAttackSpeed(int percent) => percent * GetAttackSpeed() / 100;
+
+    public int PercentOfSpellPower(int percent) => (int)(GetSpellPower() / (100f / percent));
+
+    public int PercentOfDefend(int percent) => (int)(GetDefend() / (100f / percent));
+
+    public float PercentOfMoveSpeed(int percent) => GetMoveSpeed() * percent / 100f;
+
+    public int PercentOfHPRegen(int percent) => percent * (int)GetHpRegen() / 100;
+
+    public float PercentOfDodge(int percent) => GetDodge() * percent / 100f;
+
+    // ---- buffs ----
+
+    static string NormalisedName(string name) => name.Replace("(Clone)", "").Replace(" ", "");
+
+    /// <summary>Adds a buff from <paramref name="Creator"/>; the same buff already on the unit is refreshed
+    /// instead (and nothing is returned).</summary>
+    public Buff? AddBuff(Buff? buff, CharacterStatusBase? Creator, bool setTrigger)
+    {
+        if (Creator == null || buff == null) return null;
+        var name = NormalisedName(buff.BuffName);
+        for (var i = buffList.Count - 1; i >= 0; i--)
+        {
+            var listed = buffList[i];
+            if (listed == null || !listed.IsAlive || NormalisedName(listed.BuffName) != name) continue;
+            listed.expire_time_count = 0;
+            if (setTrigger)
+            {
+                listed.removeBuffEffect();
+                listed.SetTrigger(this);
+                TraceAp("Clone : ", listed);
+            }
+            else if (listed.stack < listed.max_stack)
+            {
+                // The stack of a refresh stays within the buff's own limit.
+                listed.stack++;
+            }
+            return null;
+        }
+
+        var instance = CloneBuff(buff);
+        instance.init();
+        instance.Creator = Creator;
+        instance.Owner = this;
+        if (combat != null && Creator.combat != null && combat.team != Creator.combat.team)
+            instance.expire_time *= 1f - GetCC_Resistance();
+        buffList.Add(instance);
+        if (setTrigger)
+        {
+            instance.SetTrigger(this);
+            TraceAp("Add Buff : ", instance);
+        }
+        onAddBuff?.Invoke(instance);
+        return instance;
+    }
+
+    /// <summary>Copies another unit's buff with its stack count (the status copy of another player).</summary>
+    public Buff AddBuffByClone(Buff buff, CharacterStatusBase Creator)
+    {
+        var instance = CloneBuff(buff);
+        instance.init();
+        instance.Creator = Creator;
+        instance.Owner = this;
+        buffList.Add(instance);
+        for (var pass = 0; pass < buff.stack; pass++)
+        {
+            instance.expire_time_count = 0;
+            instance.removeBuffEffect();
+            instance.SetTrigger(this);
+            if (instance.BuffName.Contains("AP")) Log.Info($"Copy : {pass} - {GetSpellPower()} / {instance.BuffName}");
+        }
+        onAddBuff?.Invoke(instance);
+        return instance;
+    }
+
+    Buff CloneBuff(Buff buff)
+    {
+        var copy = SceneObject.Instantiate(((Behaviour)buff).Owner, base.Owner);
+        return copy.GetBehaviour<Buff>() ?? throw new InvalidOperationException($"'{buff.BuffName}' has no buff on it.");
+    }
+
+    void TraceAp(string prefix, Buff b)
+    {
+        if (b.BuffName.Contains("AP")) Log.Info($"{prefix}{GetSpellPower()} / {b.BuffName}");
+    }
+
+    /// <summary>Takes one buff off and disposes of it.</summary>
+    public void RemoveBuff(Buff? buff)
+    {
+        if (buff == null || !buff.IsAlive) return;
+        buff.removeBuffEffect();
+        onRemoveBuff?.Invoke(buff);
+        buffList.Remove(buff);
+        Dispose(buff);
+    }
+
+    public void RemoveBuff(object? eventTriggerManager, Buff_Trigger_Type trigger_type) =>
+        RemoveWhere(b => b.trigger == trigger_type);
+
+    public void RemoveOtherTrigger(object? eventTriggerManager, Buff_Trigger_Type trigger_type) =>
+        RemoveWhere(b => b.trigger != trigger_type);
+
+    public void RemoveEnemyBuff() =>
+        RemoveWhere(b => b.Creator?.combat != null && combat != null && b.Creator.combat.team != combat.team);
+
+    public void RemoveAllBuffs(object? eventTriggerManager = null)
+    {
+        foreach (var b in buffList.ToArray())
+        {
+            if (b == null || !b.IsAlive) continue;
+            b.removeBuffEffect();
+            onRemoveBuff?.Invoke(b);
+            Dispose(b);
+        }
+        buffList.Clear();
+    }
+
+    /// <summary>The group removals walk a snapshot, so a removal handler may change the list; the buffs
+    /// taken off are disposed of rather than left behind as stray objects.</summary>
+    void RemoveWhere(Func<Buff, bool> which)
+    {
+        foreach (var b in buffList.ToArray())
+        {
+            if (b == null || !b.IsAlive || !which(b)) continue;
+            b.removeBuffEffect();
+            buffList.Remove(b);
+            onRemoveBuff?.Invoke(b);
+            Dispose(b);
+        }
+    }
+
+    static void Dispose(Buff b)
+    {
+        if (b.IsAlive) SceneObject.Destroy(((Behaviour)b).Owner);
+    }
+
+    public void ClearEmptyBuffList() => buffList.RemoveAll(b => b == null || !b.IsAlive);
+
+    /// <summary>Turns the buffs placed on the unit in its template into armed instances of its own.</summary>
+    public void AddBuffFromEditorMode()
+    {
+        ClearEmptyBuffList();
+        var placed = buffList.ToArray();
+        buffList.Clear();
+        foreach (var b in placed) AddBuff(b, this, setTrigger: true);
+    }
+
+    protected override void OnUpdate() => TickBuffs();
+
+    /// <summary>Runs every buff's timer and drops those that ran out.</summary>
+    protected void TickBuffs()
+    {
+        if (buffList.Count == 0) return;
+        foreach (var b in buffList.ToArray())
+        {
+            if (b == null || !b.IsAlive)
+            {
+                buffList.Remove(b);
+                continue;
+            }
+            b.UpdateBuff();
+            if (b.waitToRemove) RemoveBuff(b);
+        }
+    }
+
+    // ---- resets ----
+
+    public virtual void ResetAll()
+    {
+        _hp_p = 100;
+        maxHp = 100;
+        hpRegen = 0;
+        attack = 5;
+        spellPower = 0;
+        defend = 0;
+        attackSpeed = 70;
+        dodge = 0;
+        penetration = 0;
+        accuracy = 0;
+        criChance = 5;
+        criDamage = 120;
+        cooldown = 0;
+        shield = 0;
+        attackRange = 1;
+        moveSpeed = 5;
+        c_hp = 0;
+        c_atk_ignore_dodge = 0;
+        c_atk_ignore_armor = 0;
+        Reset_Combat_variable();
+        s_attack = s_spellPower = s_attackSpeed = s_penetration = s_maxHp = s_defend = 0;
+        s_accuracy = s_dodge = s_cooldown = s_hpRegen = s_expBonus = s_goldBonus = 0;
+        soul_used = new int[9];
+        ClearItemLayer();
+    }
+
+    public void Reset_Combat_variable()
+    {
+        c_maxHp = 0;
+        c_hpRegen = 0;
+        c_HealMultiplier_pos = 0;
+        c_HealMultiplier_neg = 0;
+        c_DamageMultiplier_pos = 0;
+        c_DamageMultiplier_neg = 0;
+        c_ccResistance = 0;
+        c_attack = 0;
+        c_spellPower = 0;
+        c_defend = 0;
+        c_attackSpeed = 0;
+        c_dodge = 0;
+        c_penetration = 0;
+        c_accuracy = 0;
+        c_criChance = 0;
+        c_criDamage = 0;
+        c_cooldown = 0;
+        c_shield = 0;
+        c_attackRange = 0;
+        c_moveSpeed = 0;
+        c_stun = 0;
+    }
+
+    /// <summary>Clears the item and percent layers.</summary>
+    protected void ClearItemLayer()
+    {
+        i_hp = i_maxHp = i_attack = i_spellPower = i_defend = i_attackSpeed = i_penetration = i_shield = i_stun = 0;
+        i_hpRegen = i_dodge = i_accuracy = i_criChance = i_criDamage = i_cooldown = i_attackRange = i_moveSpeed = i_ccResistance = 0;
+        i_p_maxHp = i_p_attack = i_p_spellPower = i_p_defend = i_p_hpRegen = i_p_accuracy = i_p_penetration = 0;
+        p_maxHp = p_attack = p_spellPower = p_defend = p_hpRegen = p_accuracy = p_penetration = 0;
+    }
+}
