@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Platform.Services;
 
 /// <summary>
@@ -13,6 +15,10 @@ public abstract class PlayerQuestion<TAnswer>
     public Task<TAnswer> Answer => answer.Task;
 
     public bool IsOpen => !answer.Task.IsCompleted;
+
+    /// <summary>Runs the callback on the main thread once the player has answered.</summary>
+    public void WhenAnswered(Action<TAnswer> callback) =>
+        answer.Task.ContinueWith(t => MainThread.Post(() => callback(t.Result)), TaskScheduler.Default);
 
     protected bool Settle(TAnswer value) => answer.TrySetResult(value);
 }

@@ -53,7 +53,7 @@ public sealed class LocalAdService : IAdService
             return;
         }
         var video = new AdCountdown(placement);
-        video.Answer.ContinueWith(t => MainThread.Post(() => ended(placement, t.Result)), TaskScheduler.Default);
+        video.WhenAnswered(outcome => ended(placement, outcome));
         Videos.Ask(video);
     }
 

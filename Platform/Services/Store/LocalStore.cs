@@ -38,16 +38,12 @@ public sealed class LocalStore : IStore
             return;
         }
         var dialog = new PurchaseDialog(product);
-        dialog.Answer.ContinueWith(t =>
+        dialog.WhenAnswered(status => answered(status switch
         {
-            var answer = t.Result switch
-            {
-                PurchaseStatus.Success => new PurchaseAnswer(PurchaseStatus.Success, "", product, ReceiptVerifier.Issue(product)),
-                PurchaseStatus.Cancelled => new PurchaseAnswer(PurchaseStatus.Cancelled, "The purchase was cancelled.", product),
-                _ => new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined.", product),
-            };
-            MainThread.Post(() => answered(answer));
-        }, TaskScheduler.Default);
+            PurchaseStatus.Success => new PurchaseAnswer(PurchaseStatus.Success, "", product, ReceiptVerifier.Issue(product)),
+            PurchaseStatus.Cancelled => new PurchaseAnswer(PurchaseStatus.Cancelled, "The purchase was cancelled.", product),
+            _ => new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined.", product),
+        }));
         Dialogs.Ask(dialog);
     }
 }
