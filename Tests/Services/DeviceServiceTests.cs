@@ -30,13 +30,13 @@ public class DeviceServiceTests
         using var notifications = new LocalNotifications();
         var toasts = new List<LocalNotification>();
         notifications.Toast += toasts.Add;
-        notifications.Schedule("Energy full", "Come back and fight", 3600, "VYR Notification");
+        notifications.Schedule("Energy full", "Come back and fight", 3600, "game-notification");
         notifications.Initialise();
-        notifications.Schedule("Boss", "The world boss is up", 0.01, "VYR Notification");
+        notifications.Schedule("Boss", "The world boss is up", 0.01, "game-notification");
         Assert.Single(notifications.Pending);
 
         ServiceTestScope.PumpUntil(() => toasts.Count == 1);
-        Assert.Equal(("Boss", "VYR Notification"), (toasts[0].Title, toasts[0].Data));
+        Assert.Equal(("Boss", "game-notification"), (toasts[0].Title, toasts[0].Data));
         Assert.Empty(notifications.Pending);
     }
 }

@@ -50,6 +50,8 @@ public class PatchServerTests
     [InlineData("/Android/%2e%2e/%2e%2e/secret.txt")]
     [InlineData("/Android/..%2f..%2fsecret.txt")]
     [InlineData("//secret.txt")]
+    [InlineData("/%2Fetc%2Fpasswd")]
+    [InlineData("http://127.0.0.1/secret.txt")]
     [InlineData("/Android/.\\..\\secret.txt")]
     public void PathsLeavingTheFolderAreRefused(string target)
     {

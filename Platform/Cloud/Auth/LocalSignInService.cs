@@ -98,7 +98,12 @@ public sealed class LocalSignInService : ISignInService
     {
         cancel.ThrowIfCancellationRequested();
         AccountRecord record;
-        try { record = work(); }
+        try
+        {
+            record = work();
+            cancel.ThrowIfCancellationRequested();
+            Become(record);
+        }
         catch (Refusal refusal)
         {
             Log.Warning(action + " refused: " + refusal.Message + ".");
@@ -109,8 +114,6 @@ public sealed class LocalSignInService : ISignInService
             Log.Error(action + " failed: " + e.Message);
             throw new SignInException();
         }
-        cancel.ThrowIfCancellationRequested();
-        Become(record);
         return record.ToUser();
     }, cancel);
 

@@ -24,7 +24,13 @@ public abstract class LoopbackFileServer : IDisposable
         Directory.CreateDirectory(root);
         Port = port > 0 ? port : FreePort();
         listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
+        listener.Prefixes.Add("http://localhost:" + Port + "/");
+        try { listener.Start(); }
+        catch (HttpListenerException e)
+        {
+            Log.Error(name + " could not listen on port " + Port + ": " + e.Message);
+            throw;
+        }
         _ = Task.Run(Serve);
         Log.Info(name + " serves " + root + " at " + BaseAddress);
     }
