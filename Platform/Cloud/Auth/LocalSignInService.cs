@@ -119,11 +119,13 @@ public sealed class LocalSignInService : ISignInService
 
     void Become(AccountRecord record)
     {
+        var token = AuthToken.Issue(record.Uid);
         lock (gate)
         {
+            // Saved first: a sign-in that cannot be kept is refused rather than half made.
+            PrivateFile.Write(sessionPath, JsonSerializer.Serialize(new Dictionary<string, string> { ["token"] = token }));
             current = record.ToUser();
-            databaseToken = AuthToken.Issue(record.Uid);
-            PrivateFile.Write(sessionPath, JsonSerializer.Serialize(new Dictionary<string, string> { ["token"] = databaseToken }));
+            databaseToken = token;
             Log.Info("Signed in as " + record.Uid + " (" + record.ProviderId + ").");
         }
         Announce();
