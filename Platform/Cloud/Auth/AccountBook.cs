@@ -11,16 +11,10 @@ namespace Platform.Cloud.Auth;
 public sealed class AccountBook
 {
     readonly object gate = new();
-    readonly string path;
+    readonly string path = DataPaths.Combine("auth", "accounts.json");
     readonly List<AccountRecord> accounts;
 
-    public AccountBook(string? path = null)
-    {
-        this.path = path ?? DataPaths.Combine("auth", "accounts.json");
-        accounts = Load(this.path);
-    }
-
-    public string FilePath => path;
+    public AccountBook() => accounts = Load(path);
 
     public AccountRecord? FindByUid(string uid)
     {

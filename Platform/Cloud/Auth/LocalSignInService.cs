@@ -18,17 +18,12 @@ public sealed class LocalSignInService : ISignInService
     const string UidAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
     readonly object gate = new();
-    readonly AccountBook accounts;
-    readonly string sessionPath;
+    readonly AccountBook accounts = new();
+    readonly string sessionPath = DataPaths.Combine("auth", "session.json");
     SignInUser? current;
     string? databaseToken;
 
-    public LocalSignInService(AccountBook? accounts = null)
-    {
-        this.accounts = accounts ?? new AccountBook();
-        sessionPath = DataPaths.Combine("auth", "session.json");
-        Restore();
-    }
+    public LocalSignInService() => Restore();
 
     public SignInUser? CurrentUser
     {
