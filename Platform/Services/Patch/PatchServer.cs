@@ -6,11 +6,11 @@ namespace Platform.Services.Patch;
 
 /// <summary>
 /// Serves the built content to the patcher, laid out as it expects: "&lt;platform&gt;/index.txt",
-/// "&lt;platform&gt;/version.txt" and one folder per version holding that version's files. Data files need the
-/// "AccessKey" header to equal the "cdn.access_key" setting (an empty setting refuses them all). The index
-/// and version files are public: the
-/// patcher reads them with plain text requests that carry no headers, and they name files without giving
-/// them away. Folder: "cdn.folder" (empty: the data folder's "cdn"); port: "cdn.port".
+/// "&lt;platform&gt;/version.txt" and one folder per version holding that version's files. Data files need
+/// the "AccessKey" header to equal the "cdn.access_key" setting (an empty setting refuses them all). The
+/// index and version files are public: the patcher reads them with plain text requests that carry no
+/// headers, and they name files without giving them away. Folder: "cdn.folder" (empty: the data folder's
+/// "cdn"); port: "cdn.port".
 /// </summary>
 public sealed class PatchServer(string? folder = null, int? port = null)
     : LoopbackFileServer("The patch server", folder ?? DefaultFolder(), port ?? Settings.GetInt("cdn.port", 0))
