@@ -1,0 +1,3 @@
+namespace Platform.Services.Ads;
+
+public enum BannerAnchor { TopLeft, TopCenter, TopRight, BottomLeft, BottomCenter, BottomRight }

@@ -1,0 +1,3 @@
+namespace Platform.Services.Device;
+
+public enum RatingAnswer { Rated, NotNow, Never }

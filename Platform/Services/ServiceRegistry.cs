@@ -1,0 +1,76 @@
+using Platform.Cloud.Auth;
+using Platform.Cloud.Storage;
+using Platform.Services.Ads;
+using Platform.Services.Analytics;
+using Platform.Services.Device;
+using Platform.Services.Http;
+using Platform.Services.Notifications;
+using Platform.Services.Rooms;
+using Platform.Services.Store;
+
+namespace Platform.Services;
+
+/// <summary>
+/// How the game reaches the current instance of each service. Each is made on first use from its embedded
+/// default; tests put scripted ones in its place and call <see cref="Reset"/> when done.
+/// </summary>
+public static class ServiceRegistry
+{
+    static ISignInService? signIn;
+    static IPlatformAccountSignIn? google;
+    static IPlatformAccountSignIn? facebook;
+    static IAppleAccountSignIn? apple;
+    static IFileStorage? storage;
+    static IHttpService? http;
+    static IStore? store;
+    static ReceiptVerifier? receipts;
+    static IAdService? ads;
+    static IAnalytics? analytics;
+    static INotifications? notifications;
+    static IRatingPrompt? rating;
+    static IAppUpdate? appUpdate;
+    static IGalleryPicker? gallery;
+    static IClipboard? clipboard;
+    static IRoomsService? rooms;
+
+    public static ISignInService SignIn { get => Make(ref signIn, () => new LocalSignInService()); set => signIn = value; }
+    public static IPlatformAccountSignIn GoogleAccount { get => Make(ref google, () => new PlatformAccountStandIn(SignInProviders.Google)); set => google = value; }
+    public static IPlatformAccountSignIn FacebookAccount { get => Make(ref facebook, () => new PlatformAccountStandIn(SignInProviders.Facebook)); set => facebook = value; }
+    public static IAppleAccountSignIn AppleAccount { get => Make(ref apple, () => new AppleAccountStandIn()); set => apple = value; }
+    public static IFileStorage Storage { get => Make(ref storage, () => new LocalFileStorage(SignIn)); set => storage = value; }
+    public static IHttpService Http { get => Make(ref http, () => new HttpService()); set => http = value; }
+    public static IStore Store { get => Make(ref store, () => new LocalStore()); set => store = value; }
+    public static ReceiptVerifier Receipts { get => Make(ref receipts, () => new ReceiptVerifier()); set => receipts = value; }
+    public static IAdService Ads { get => Make(ref ads, () => new LocalAdService()); set => ads = value; }
+    public static IAnalytics Analytics { get => Make(ref analytics, () => new EventLogAnalytics()); set => analytics = value; }
+    public static INotifications Notifications { get => Make(ref notifications, () => new LocalNotifications()); set => notifications = value; }
+    public static IRatingPrompt Rating { get => Make(ref rating, () => new LocalRatingPrompt()); set => rating = value; }
+    public static IAppUpdate AppUpdate { get => Make(ref appUpdate, () => new LocalAppUpdate()); set => appUpdate = value; }
+    public static IGalleryPicker Gallery { get => Make(ref gallery, () => new LocalGalleryPicker()); set => gallery = value; }
+    public static IClipboard Clipboard { get => Make(ref clipboard, () => new LocalClipboard()); set => clipboard = value; }
+    public static IRoomsService Rooms { get => Make(ref rooms, () => new InProcessRooms(SignIn)); set => rooms = value; }
+
+    /// <summary>Drops every instance (stopping those that run servers or timers); the next use makes defaults again.</summary>
+    public static void Reset()
+    {
+        object?[] all = [signIn, google, facebook, apple, storage, http, store, receipts, ads, analytics, notifications, rating, appUpdate, gallery, clipboard, rooms];
+        foreach (var service in all) (service as IDisposable)?.Dispose();
+        signIn = null;
+        google = facebook = null;
+        apple = null;
+        storage = null;
+        http = null;
+        store = null;
+        receipts = null;
+        ads = null;
+        analytics = null;
+        notifications = null;
+        rating = null;
+        appUpdate = null;
+        gallery = null;
+        clipboard = null;
+        rooms = null;
+    }
+
+    static T Make<T>(ref T? slot, Func<T> make) where T : class => LazyInitializer.EnsureInitialized(ref slot, make);
+}

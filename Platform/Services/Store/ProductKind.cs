@@ -1,0 +1,3 @@
+namespace Platform.Services.Store;
+
+public enum ProductKind { Consumable, NonConsumable, Subscription }

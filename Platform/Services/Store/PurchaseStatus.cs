@@ -1,0 +1,3 @@
+namespace Platform.Services.Store;
+
+public enum PurchaseStatus { Success, Failed, Cancelled }

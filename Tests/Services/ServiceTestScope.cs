@@ -1,0 +1,74 @@
+using Platform.Core;
+using Platform.Services;
+
+namespace Tests.Services;
+
+/// <summary>
+/// A fresh data folder, a quiet log whose lines are kept, an empty main-thread queue and the default service
+/// registry; all restored when the test ends.
+/// </summary>
+public sealed class ServiceTestScope : IDisposable
+{
+    readonly bool echo = Log.EchoToConsole;
+
+    public ServiceTestScope()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "rpg-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Log.Close();
+        DataPaths.UseFolder(Folder);
+        Log.EchoToConsole = false;
+        Log.LineWritten += Keep;
+        MainThread.Clear();
+    }
+
+    public string Folder { get; }
+
+    public List<string> LogLines { get; } = [];
+
+    /// <summary>Every file under the data folder, read as text (what an attacker with the disk would see).</summary>
+    public string AllFileText() => string.Join("\n", Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories).Select(File.ReadAllText));
+
+    /// <summary>Runs main-thread work until the condition holds (the frame loop's part in a test).</summary>
+    public static void PumpUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (MainThread.RunPending() == 0) Thread.Sleep(1);
+            if (Environment.TickCount64 > deadline) throw new TimeoutException("The condition did not hold in time.");
+        }
+        MainThread.RunPending();
+    }
+
+    /// <summary>Waits for a task while running main-thread work, so that scripted questions get answered.</summary>
+    public static Task<T> Pump<T>(Task<T> task)
+    {
+        PumpUntil(() => task.IsCompleted);
+        return task;
+    }
+
+    /// <summary>The result of a task that must succeed, waited for as <see cref="Pump{T}"/> does.</summary>
+    public static T Value<T>(Task<T> task) => Pump(task).GetAwaiter().GetResult();
+
+    public static UnixFileMode ModeOf(string path) =>
+        OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : File.GetUnixFileMode(path);
+
+    void Keep(LogLevel level, string line)
+    {
+        lock (LogLines) LogLines.Add(line);
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Keep;
+        Log.Close();
+        Log.EchoToConsole = echo;
+        DataPaths.UseFolder(null);
+        Settings.ClearOverrides();
+        ServiceRegistry.Reset();
+        MainThread.Clear();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
