@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Data;
 
 namespace Tests.Data;
 
@@ -37,6 +38,7 @@ public sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
+        LocalPreferences.CloseShared();
         Log.LineWritten -= Collect;
         Log.Close();
         DataPaths.UseFolder(null);
