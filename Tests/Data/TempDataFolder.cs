@@ -21,6 +21,11 @@ public sealed class TempDataFolder : IDisposable
 
     public string Path { get; }
 
+    public IReadOnlyList<string> Messages
+    {
+        get { lock (lines) return [.. lines.Select(l => l.Message)]; }
+    }
+
     public IReadOnlyList<string> Warnings
     {
         get { lock (lines) return [.. lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message)]; }
