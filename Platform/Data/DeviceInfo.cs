@@ -14,6 +14,53 @@ public static class DeviceInfo
 {
     const string DeviceIdFile = "device.id";
 
+    static readonly Dictionary<string, string> languages = new(StringComparer.Ordinal)
+    {
+        ["af"] = "Afrikaans",
+        ["ar"] = "Arabic",
+        ["eu"] = "Basque",
+        ["be"] = "Belarusian",
+        ["bg"] = "Bulgarian",
+        ["ca"] = "Catalan",
+        ["cs"] = "Czech",
+        ["da"] = "Danish",
+        ["nl"] = "Dutch",
+        ["en"] = "English",
+        ["et"] = "Estonian",
+        ["fo"] = "Faroese",
+        ["fi"] = "Finnish",
+        ["fr"] = "French",
+        ["de"] = "German",
+        ["el"] = "Greek",
+        ["he"] = "Hebrew",
+        ["hu"] = "Hungarian",
+        ["is"] = "Icelandic",
+        ["id"] = "Indonesian",
+        ["it"] = "Italian",
+        ["ja"] = "Japanese",
+        ["ko"] = "Korean",
+        ["lv"] = "Latvian",
+        ["lt"] = "Lithuanian",
+        ["nb"] = "Norwegian",
+        ["nn"] = "Norwegian",
+        ["no"] = "Norwegian",
+        ["pl"] = "Polish",
+        ["pt"] = "Portuguese",
+        ["ro"] = "Romanian",
+        ["ru"] = "Russian",
+        ["sr"] = "SerboCroatian",
+        ["hr"] = "SerboCroatian",
+        ["bs"] = "SerboCroatian",
+        ["sk"] = "Slovak",
+        ["sl"] = "Slovenian",
+        ["es"] = "Spanish",
+        ["sv"] = "Swedish",
+        ["th"] = "Thai",
+        ["tr"] = "Turkish",
+        ["uk"] = "Ukrainian",
+        ["vi"] = "Vietnamese",
+    };
+
     static readonly object gate = new();
     static string? deviceId;
     static string? deviceIdFor;
@@ -115,19 +162,7 @@ public static class DeviceInfo
             var name = culture.Name;
             return name.Contains("Hant") || name.EndsWith("-TW") || name.EndsWith("-HK") || name.EndsWith("-MO") ? "ChineseTraditional" : "Chinese";
         }
-        return code switch
-        {
-            "af" => "Afrikaans", "ar" => "Arabic", "eu" => "Basque", "be" => "Belarusian", "bg" => "Bulgarian",
-            "ca" => "Catalan", "cs" => "Czech", "da" => "Danish", "nl" => "Dutch", "en" => "English",
-            "et" => "Estonian", "fo" => "Faroese", "fi" => "Finnish", "fr" => "French", "de" => "German",
-            "el" => "Greek", "he" => "Hebrew", "hu" => "Hungarian", "is" => "Icelandic", "id" => "Indonesian",
-            "it" => "Italian", "ja" => "Japanese", "ko" => "Korean", "lv" => "Latvian", "lt" => "Lithuanian",
-            "nb" or "nn" or "no" => "Norwegian", "pl" => "Polish", "pt" => "Portuguese", "ro" => "Romanian",
-            "ru" => "Russian", "sr" or "hr" or "bs" => "SerboCroatian", "sk" => "Slovak", "sl" => "Slovenian",
-            "es" => "Spanish", "sv" => "Swedish", "th" => "Thai", "tr" => "Turkish", "uk" => "Ukrainian",
-            "vi" => "Vietnamese",
-            _ => "Unknown",
-        };
+        return languages.GetValueOrDefault(code, "Unknown");
     }
 
     static string Setting(string key, string fallback)
