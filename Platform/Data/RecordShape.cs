@@ -106,7 +106,10 @@ internal sealed class RecordShape
             foreach (var f in declared)
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
-                if (For(f.FieldType) is { } shape) list.Add(new RecordField(f, shape));
+                if (For(f.FieldType) is not { } shape) continue;
+                // A field redeclared with "new" in a derived class takes the key over.
+                list.RemoveAll(r => r.Name == f.Name);
+                list.Add(new RecordField(f, shape));
             }
         }
         return [.. list];

@@ -50,6 +50,24 @@ public class RecordJsonTests
     }
 
     [Serializable]
+    public struct Point
+    {
+        public float x;
+        public float y;
+    }
+
+    public class Placed
+    {
+        public Point position;
+        public List<Point> path = [];
+    }
+
+    public class Renamed : BaseStatus
+    {
+        public new string maxHp = "";
+    }
+
+    [Serializable]
     public class Node
     {
         public Node? next;
@@ -171,6 +189,17 @@ public class RecordJsonTests
         Assert.Equal("{\"single\":{\"code\":\"\",\"count\":1}}", RecordJson.ToJson(holder));
         RecordJson.Overwrite("{\"notSerializable\":{\"a\":2}}", holder);
         Assert.Equal(1, holder.notSerializable.a);
+    }
+
+    [Fact]
+    public void StructRecordsAndRedeclaredFieldsWork()
+    {
+        var placed = new Placed { position = new Point { x = 1, y = 2 } };
+        RecordJson.Overwrite("{\"position\":{\"y\":5},\"path\":[{\"x\":3}]}", placed);
+
+        Assert.Equal((1f, 5f), (placed.position.x, placed.position.y));
+        Assert.Equal(3f, Assert.Single(placed.path).x);
+        Assert.Equal("{\"dodge\":0,\"maxHp\":\"high\"}", RecordJson.ToJson(new Renamed { maxHp = "high" }));
     }
 
     [Fact]
