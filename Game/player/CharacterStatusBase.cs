@@ -12,7 +12,9 @@ namespace Game.player;
 /// </summary>
 public class CharacterStatusBase : Behaviour
 {
+    [NonSerialized]
     public CharacterCombat? combat;
+    [NonSerialized]
     public int __current_HP_Multiple = 1;
     public int maxHp = 100;
     public int __max_HP_Multiple = 1;
@@ -33,78 +35,149 @@ public class CharacterStatusBase : Behaviour
     public int stun;
     public float ccResistance;
 
+    [NonSerialized]
     public long _hp_p = 100;
+    [NonSerialized]
     public int c_hp;
+    [NonSerialized]
     public int c_maxHp;
+    [NonSerialized]
     public float c_hpRegen;
+    [NonSerialized]
     public int c_HealMultiplier_pos;
+    [NonSerialized]
     public int c_HealMultiplier_neg;
+    [NonSerialized]
     public float c_DamageMultiplier_pos;
+    [NonSerialized]
     public float c_DamageMultiplier_neg;
+    [NonSerialized]
     public float c_ccResistance;
+    [NonSerialized]
     public int c_atk_ignore_dodge;
+    [NonSerialized]
     public int c_atk_ignore_armor;
+    [NonSerialized]
     public int c_attack;
+    [NonSerialized]
     public int c_spellPower;
+    [NonSerialized]
     public int c_defend;
+    [NonSerialized]
     public int c_attackSpeed;
+    [NonSerialized]
     public float c_dodge;
+    [NonSerialized]
     public int c_penetration;
+    [NonSerialized]
     public float c_accuracy;
+    [NonSerialized]
     public float c_criChance;
+    [NonSerialized]
     public float c_criDamage;
+    [NonSerialized]
     public float c_cooldown;
+    [NonSerialized]
     public int c_shield;
+    [NonSerialized]
     public float c_attackRange;
+    [NonSerialized]
     public float c_moveSpeed;
+    [NonSerialized]
     public int c_stun;
 
+    [NonSerialized]
     public int s_attack;
+    [NonSerialized]
     public int s_spellPower;
+    [NonSerialized]
     public int s_attackSpeed;
+    [NonSerialized]
     public int s_penetration;
+    [NonSerialized]
     public float s_accuracy;
+    [NonSerialized]
     public int s_maxHp;
+    [NonSerialized]
     public int s_defend;
+    [NonSerialized]
     public float s_dodge;
+    [NonSerialized]
     public float s_cooldown;
+    [NonSerialized]
     public float s_hpRegen;
+    [NonSerialized]
     public float s_expBonus;
+    [NonSerialized]
     public float s_goldBonus;
+    [NonSerialized]
     public int[] soul_used = new int[9];
+    [NonSerialized]
     public int soul_tower_level = 1;
 
+    [NonSerialized]
     public int i_hp;
+    [NonSerialized]
     public int i_maxHp;
+    [NonSerialized]
     public float i_hpRegen;
+    [NonSerialized]
     public int i_attack;
+    [NonSerialized]
     public int i_spellPower;
+    [NonSerialized]
     public int i_defend;
+    [NonSerialized]
     public int i_attackSpeed;
+    [NonSerialized]
     public float i_dodge;
+    [NonSerialized]
     public int i_penetration;
+    [NonSerialized]
     public float i_accuracy;
+    [NonSerialized]
     public float i_criChance;
+    [NonSerialized]
     public float i_criDamage;
+    [NonSerialized]
     public float i_cooldown;
+    [NonSerialized]
     public int i_shield;
+    [NonSerialized]
     public float i_attackRange;
+    [NonSerialized]
     public float i_moveSpeed;
+    [NonSerialized]
     public int i_stun;
+    [NonSerialized]
     public float i_ccResistance;
+    [NonSerialized]
     public int i_p_maxHp;
+    [NonSerialized]
     public int i_p_attack;
+    [NonSerialized]
     public int i_p_spellPower;
+    [NonSerialized]
     public int i_p_defend;
+    [NonSerialized]
     public int i_p_hpRegen;
+    [NonSerialized]
     public int i_p_accuracy;
+    [NonSerialized]
     public int i_p_penetration;
+    [NonSerialized]
     public int p_maxHp;
+    [NonSerialized]
     public int p_attack;
+    [NonSerialized]
     public int p_spellPower;
+    [NonSerialized]
     public int p_defend;
+    [NonSerialized]
     public int p_hpRegen;
+    [NonSerialized]
     public int p_accuracy;
+    [NonSerialized]
     public int p_penetration;
 
     public List<Buff?> buffList = [];

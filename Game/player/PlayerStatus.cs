@@ -4,6 +4,7 @@ using Game.items;
 using Game.progression;
 using Game.shell;
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
 
 namespace Game.player;
@@ -26,6 +27,7 @@ public class PlayerStatus : CharacterStatusBase
     public bool isPlayer;
     public bool isBan;
     public string characterName = "";
+    [NonSerialized]
     public int level_p = 1;
     public int level = 1;
     public WeaponClass classPlayer;
@@ -36,8 +38,11 @@ public class PlayerStatus : CharacterStatusBase
     public long coin;
     public int diamond;
     public int energy = 20;
+    [NonSerialized]
     public long coin_p;
+    [NonSerialized]
     public int diamond_p;
+    [NonSerialized]
     public int energy_p = 20;
     public int avatar;
     public bool avatarUpload;
@@ -45,22 +50,32 @@ public class PlayerStatus : CharacterStatusBase
     public string guildID = "";
     public string guildName = "";
     public int guildCoin;
+    [NonSerialized]
     public int guildCoin_p;
     public int bonusRecoveryEnergy;
     public int STR = 1;
     public int AGI = 1;
     public int INT = 1;
+    [NonSerialized]
     public int STR_p = 1;
+    [NonSerialized]
     public int AGI_p = 1;
+    [NonSerialized]
     public int INT_p = 1;
+    [NonSerialized]
     public int i_STR;
+    [NonSerialized]
     public int i_AGI;
+    [NonSerialized]
     public int i_INT;
+    [NonSerialized]
     public long EXP_p = 1;
     public long exp;
     public int passiveSkillPoint = 2;
+    [NonSerialized]
     public int _passiveSkillPoint = 2;
     public int point = 10;
+    [NonSerialized]
     public int point_p;
     public int index_current_Continent;
     public int index_current_Biome;
@@ -350,6 +365,9 @@ public class PlayerStatus : CharacterStatusBase
         if (waitLoaded && !Online_LoadData.isLoadData) return;
         Online_LoadData.WriteStatus(value);
     }
+
+    /// <summary>The whole "status" record: the stored fields of the unit, then the player's, in declared order.</summary>
+    public string GetJson() => RecordJson.ToJson(this);
 
     // ---- resets and copies ----
 

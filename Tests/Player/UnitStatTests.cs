@@ -210,3 +210,30 @@ public class UnitStatTests : EngineFixture
         Assert.Null(PlayerStatus.instance);
     }
 }
+
+public class StatusRecordTests : EngineFixture
+{
+    [Fact]
+    public void The_record_holds_the_stored_keys_in_their_order()
+    {
+        var p = new SceneObject("Player").AddBehaviour<PlayerStatus>();
+        p.ResetAll();
+        using var doc = System.Text.Json.JsonDocument.Parse(p.GetJson());
+        var keys = doc.RootElement.EnumerateObject().Select(e => e.Name).ToList();
+        string[] expected =
+        [
+            "maxHp", "__max_HP_Multiple", "hpRegen", "attack", "spellPower", "defend", "attackSpeed", "dodge", "penetration",
+            "accuracy", "criChance", "criDamage", "cooldown", "shield", "attackRange", "moveSpeed", "stun", "ccResistance",
+            "forceResetPassiveSkill", "isPlayer", "isBan", "characterName", "level", "classPlayer", "speed", "face_index", "hair_index",
+            "hair_color", "coin", "diamond", "energy", "avatar", "avatarUpload", "isGM", "guildID", "guildName", "guildCoin",
+            "bonusRecoveryEnergy", "STR", "AGI", "INT", "exp", "passiveSkillPoint", "point", "index_current_Continent",
+            "index_current_Biome", "index_current_Chapter", "abilitySkillLevel_0", "abilitySkillLevel_1", "abilitySkillLevel_2",
+            "abilitySkillLevel_3", "UseSlot_Skill_0", "UseSlot_Skill_1", "UseSlot_Skill_2", "UseSlot_Skill_3", "tiersLevel", "passiveSkill",
+        ];
+        // The buffs are live objects, not data: the record carries no "buffList" (the data load drops that key anyway).
+        Assert.Equal(expected, keys);
+        Assert.Equal(300, doc.RootElement.GetProperty("coin").GetInt64());
+        Assert.Equal(0, doc.RootElement.GetProperty("classPlayer").GetInt32());
+        Assert.Equal(80, doc.RootElement.GetProperty("passiveSkill").GetArrayLength());
+    }
+}
