@@ -55,22 +55,16 @@ public sealed class FontFace : IDisposable
     public static FontFace? Open(string path, int faceIndex, TextScript script, bool bold = false, bool italic = false)
     {
         if (!File.Exists(path)) return null;
-        SKTypeface? typeface = null;
-        Blob? blob = null;
-        try
+        var typeface = SKTypeface.FromFile(path, faceIndex);
+        var blob = Blob.FromFile(path);
+        if (typeface == null || typeface.GlyphCount == 0 || faceIndex >= blob.FaceCount)
         {
-            typeface = SKTypeface.FromFile(path, faceIndex);
-            blob = Blob.FromFile(path);
-            if (typeface == null || typeface.GlyphCount == 0 || faceIndex >= blob.FaceCount) throw new InvalidDataException("no such face");
-            return new FontFace(typeface.FamilyName, path, faceIndex, bold, italic, script, typeface, blob, new Face(blob, faceIndex));
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-        {
-            Platform.Core.Log.Warning($"Font {System.IO.Path.GetFileName(path)} (face {faceIndex}) could not be opened: {e.Message}");
+            Platform.Core.Log.Warning($"Font {System.IO.Path.GetFileName(path)} has no usable face {faceIndex}; it is left out.");
             typeface?.Dispose();
-            blob?.Dispose();
+            blob.Dispose();
             return null;
         }
+        return new FontFace(typeface.FamilyName, path, faceIndex, bold, italic, script, typeface, blob, new Face(blob, faceIndex));
     }
 
     /// <summary>A face with no glyphs at all, used when no font file exists, so that text lays out (invisibly) instead of failing.</summary>

@@ -21,7 +21,7 @@ public sealed class TextLayout
         var items = Itemize(fonts, source, styles);
         var flat = Shape(fonts, source.Text, items);
         RunsShaped = items.Count(it => !it.IsSprite);
-        Build(fonts, source.Text, styles, items, flat);
+        Build(fonts, source.Text, styles, flat);
     }
 
     /// <summary>Parses <paramref name="text"/> (unless the settings ask for literal text) and lays it out.</summary>
@@ -156,17 +156,13 @@ public sealed class TextLayout
         return flat;
     }
 
-    void Build(FontLibrary fonts, string text, CharStyles styles, List<Item> items, List<FlatGlyph> flat)
+    /// <summary>Lines as character and glyph ranges, paragraph by paragraph (line break characters belong to no line).</summary>
+    List<(int charStart, int charEnd, int glyphStart, int glyphEnd)> BreakLines(string text, List<FlatGlyph> flat, float[] prefix)
     {
-        if (text.Length == 0) return;
-        var prefix = new float[flat.Count + 1];
-        for (var k = 0; k < flat.Count; k++) prefix[k + 1] = prefix[k] + flat[k].Glyph.Advance;
-
-        // Lines as glyph ranges with their character ranges, paragraph by paragraph.
-        var ranges = new List<(int charStart, int charEnd, int glyphStart, int glyphEnd)>();
+        var ranges = new List<(int, int, int, int)>();
         var g = 0;
         var paragraphStart = 0;
-        while (paragraphStart <= text.Length)
+        while (true)
         {
             var paragraphEnd = paragraphStart;
             while (paragraphEnd < text.Length && !IsLineBreak(text[paragraphEnd])) paragraphEnd++;
@@ -174,9 +170,19 @@ public sealed class TextLayout
             while (glyphEnd < flat.Count && flat[glyphEnd].Glyph.Cluster < paragraphEnd) glyphEnd++;
             WrapParagraph(text, flat, prefix, paragraphStart, paragraphEnd, g, glyphEnd, ranges);
             g = glyphEnd;
-            if (paragraphEnd >= text.Length) break;
-            paragraphStart = paragraphEnd + (text[paragraphEnd] == '\r' && paragraphEnd + 1 < text.Length && text[paragraphEnd + 1] == '\n' ? 2 : 1);
+            if (paragraphEnd >= text.Length) return ranges;
+            var crlf = text[paragraphEnd] == '\r' && paragraphEnd + 1 < text.Length && text[paragraphEnd + 1] == '\n';
+            paragraphStart = paragraphEnd + (crlf ? 2 : 1);
         }
+    }
+
+    /// <summary>Measures the lines, aligns them in the box and places every glyph and sprite.</summary>
+    void Build(FontLibrary fonts, string text, CharStyles styles, List<FlatGlyph> flat)
+    {
+        if (text.Length == 0) return;
+        var prefix = new float[flat.Count + 1];
+        for (var k = 0; k < flat.Count; k++) prefix[k + 1] = prefix[k] + flat[k].Glyph.Advance;
+        var ranges = BreakLines(text, flat, prefix);
 
         // Vertical metrics: the primary face at the text's size is the strut; fallback faces and sprites can raise it.
         var top = 0f;

@@ -80,18 +80,20 @@ public class FontLibraryTests
         {
             var latin = TestFonts.Fonts.Primary.Path;
             File.Copy(latin, Path.Combine(folder, Path.GetFileName(latin)));
+            File.WriteAllText(Path.Combine(folder, "NotoSansThai-Regular.ttf"), "not a font");
             using var fonts = new FontLibrary(folder);
 
             Assert.Single(fonts.Faces);
             Assert.Contains("NotoSansThai-Regular.ttf", fonts.Missing);
             Assert.Contains("wqy-microhei.ttc", fonts.Missing);
-            var warning = Assert.Single(log.Lines, l => l.level == LogLevel.Warning);
-            Assert.Contains("fonts-wqy-microhei", warning.message);
+            Assert.Single(log.Lines, l => l.message.Contains("NotoSansThai-Regular.ttf has no usable face"));
+            Assert.Single(log.Lines, l => l.message.Contains("apt-get") || l.message.Contains("fonts-wqy-microhei"));
+            var logged = log.Lines.Count;
 
             var layout = TextLayout.Create(fonts, "Thai ไทย and 中文", new TextSettings());
             Assert.All(layout.Glyphs, g => Assert.Same(fonts.Primary, g.Face.Face));
             Assert.True(layout.Size.Width > 0);
-            Assert.Single(log.Lines); // laying out with missing glyphs does not log again
+            Assert.Equal(logged, log.Lines.Count); // laying out with missing glyphs does not log again
         }
         finally
         {
