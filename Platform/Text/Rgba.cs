@@ -49,8 +49,5 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         return color != default;
     }
 
-    /// <summary>This colour with its alpha multiplied by <paramref name="factor"/> (fades).</summary>
-    public Rgba WithAlpha(float factor) => this with { A = (byte)Math.Clamp(MathF.Round(A * factor), 0, 255) };
-
     public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 }

@@ -24,7 +24,9 @@ public static class TextShaper
         Interlocked.Increment(ref shapeCount);
         using var buffer = new Buffer();
         buffer.ClusterLevel = ClusterLevel.MonotoneGraphemes;
-        buffer.AddUtf16(text.AsSpan(), start, length);
+        // Fonts have no glyph for a tab; it is shaped as a space (same length, so clusters still index the text).
+        var chars = text.AsSpan(start, length).Contains('\t') ? text.Replace('\t', ' ') : text;
+        buffer.AddUtf16(chars.AsSpan(), start, length);
         buffer.GuessSegmentProperties();
         buffer.Direction = Direction.LeftToRight; // none of the game's nine languages runs right to left
         face.ShapingFont.Shape(buffer);

@@ -191,6 +191,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_tab_shows_as_a_space_not_as_a_missing_glyph()
+    {
+        var tab = TestFonts.Layout("a\tb");
+        Assert.All(tab.Glyphs, g => Assert.NotEqual(0, g.GlyphId));
+        Assert.Equal(TestFonts.Layout("a b").Size.Width, tab.Size.Width, 0.01);
+    }
+
+    [Fact]
     public void Empty_text_has_no_lines_and_no_size()
     {
         var layout = TestFonts.Layout("");
