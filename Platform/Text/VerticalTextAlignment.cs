@@ -1,0 +1,3 @@
+namespace Platform.Text;
+
+public enum VerticalTextAlignment { Top, Middle, Bottom }
