@@ -138,22 +138,27 @@ public sealed class ParticleSystem : Renderer2D
         var to = Loop ? from + dt : Math.Min(from + dt, Duration);
         foreach (var burst in Bursts)
         {
-            var (_, cycles) = Playhead.Passes(from, to, burst.Time, Duration, Loop, fresh);
-            Emit(burst.Count * (int)Math.Min(cycles, MostCyclesPerFrame));
+            var (first, cycles) = Playhead.Passes(from, to, burst.Time, Duration, Loop, fresh);
+            for (var k = first; k < first + Math.Min(cycles, MostCyclesPerFrame); k++)
+                Emit(burst.Count, (float)(to - (burst.Time + k * (double)Duration)));
         }
         rateCarry += EmissionRate * (to - from);
         var steady = (int)Math.Floor(rateCarry);
         rateCarry -= steady;
-        Emit(steady);
+        Emit(steady, 0f);
         cycleTime = to;
         fresh = false;
         if (!Loop && cycleTime >= Duration) IsEmitting = false;
     }
 
-    void Emit(int count)
+    /// <summary>Emits particles born <paramref name="age"/> seconds before the end of this frame, so that a
+    /// burst early in a long frame has already flown (or died) by the frame's end.</summary>
+    void Emit(int count, float age)
     {
+        if (count <= 0) return;
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var (origin, axisX, axisY) = WorldQuads.Axes(Transform);
+        age = MathF.Max(age, 0f);
         for (var n = 0; n < count && particles.Count < MaxParticles; n++)
         {
             var (position, direction) = SpawnPoint();
@@ -163,14 +168,17 @@ public sealed class ParticleSystem : Renderer2D
                 position = origin + axisX * position.X + axisY * position.Y;
                 direction = Vector2.Normalize(Vector2.Normalize(axisX) * direction.X + Vector2.Normalize(axisY) * direction.Y);
             }
-            particles.Add(new Particle
+            var velocity = direction * StartSpeed.Pick(random);
+            var particle = new Particle
             {
-                Position = position,
-                Velocity = direction * StartSpeed.Pick(random),
+                Position = position + velocity * age,
+                Velocity = velocity,
+                Age = age,
                 Lifetime = StartLifetime.Pick(random),
                 Size = StartSize.Pick(random),
                 Color = StartColor.Pick(random),
-            });
+            };
+            if (particle.Age < particle.Lifetime) particles.Add(particle);
         }
     }
 
