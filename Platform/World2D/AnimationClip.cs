@@ -7,8 +7,9 @@ namespace Platform.World2D;
 
 /// <summary>
 /// A clip as data (JSON-able): tracks per bone path and events, over <see cref="Length"/> seconds (0 or less:
-/// up to the last key or event). Numbers interpolate linearly between keys; sprites and active flags hold
-/// from their key on. A looping clip wraps; one that does not holds its last pose.
+/// up to the last key or event). Numbers interpolate linearly between keys (the first and last keys hold
+/// before and after them); sprites and active flags switch at their keys and are left alone before the
+/// first one. A looping clip wraps; one that does not holds its last pose.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -66,7 +67,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>The clip's own time for a playhead that has run <paramref name="time"/> seconds.</summary>
-    internal float LocalTime(double time)
+    float LocalTime(double time)
     {
         if (!Loop) return (float)Math.Min(time, Duration);
         var t = time % Duration;
@@ -92,18 +93,16 @@ public sealed class AnimationClip
             if (SampleVector(track.Position, t) is { } position)
             {
                 var p = tf.LocalPosition;
-                var v = Vector2.Lerp(new Vector2(p.X, p.Y), position, weight);
-                tf.LocalPosition = new Vector3(v, p.Z);
+                tf.LocalPosition = new Vector3(Blend(new Vector2(p.X, p.Y), position, weight), p.Z);
             }
             if (SampleFloat(track.Rotation, t) is { } rotation)
-                tf.LocalRotation += (rotation - tf.LocalRotation) * weight;
+                tf.LocalRotation = Blend(tf.LocalRotation, rotation, weight);
             if (SampleVector(track.Scale, t) is { } scale)
             {
                 var s = tf.LocalScale;
-                var v = Vector2.Lerp(new Vector2(s.X, s.Y), scale, weight);
-                tf.LocalScale = new Vector3(v, s.Z);
+                tf.LocalScale = new Vector3(Blend(new Vector2(s.X, s.Y), scale, weight), s.Z);
             }
-            if (discrete && AnimationKey.Find(track.Active, t, out var active, out _, out _) && bone.ActiveSelf != active.Active)
+            if (discrete && AnimationKey.Latest(track.Active, t) is { } active && bone.ActiveSelf != active.Active)
                 bone.SetActive(active.Active);
             if (track.TouchesRenderer) ApplyToRenderer(track, bone, t, weight, discrete, sprites);
         }
@@ -118,17 +117,25 @@ public sealed class AnimationClip
         }
         var color = renderer.Color;
         if (AnimationKey.Find(track.Color, t, out var c0, out var c1, out var f))
-            color = Color.Lerp(color, Color.Lerp(c0.Value, c1.Value, f), weight);
+        {
+            var keyed = Color.Lerp(c0.Value, c1.Value, f);
+            color = weight >= 1 ? keyed : Color.Lerp(color, keyed, weight);
+        }
         if (SampleFloat(track.Alpha, t) is { } alpha)
-            color = color.WithAlpha(color.A + (alpha - color.A) * weight);
+            color = color.WithAlpha(Blend(color.A, alpha, weight));
         renderer.Color = color;
-        if (discrete && AnimationKey.Find(track.Sprite, t, out var key, out _, out _))
+        if (discrete && AnimationKey.Latest(track.Sprite, t) is { } key)
         {
             if (key.Sprite.Length == 0) renderer.Sprite = null;
             else if (sprites?.Find(key.Sprite) is { } sprite) renderer.Sprite = sprite;
             else WorldLog.WarnOnce($"Clip '{Name}' shows sprite '{key.Sprite}', which the animator's sprite library does not have.");
         }
     }
+
+    // A full weight sets the clip's value exactly, so that a pose without a fade has no rounding drift.
+    static float Blend(float from, float to, float weight) => weight >= 1 ? to : from + (to - from) * weight;
+
+    static Vector2 Blend(Vector2 from, Vector2 to, float weight) => weight >= 1 ? to : Vector2.Lerp(from, to, weight);
 
     static float? SampleFloat(List<FloatKey> keys, float t) =>
         AnimationKey.Find(keys, t, out var a, out var b, out var f) ? a.Value + (b.Value - a.Value) * f : null;

@@ -23,4 +23,17 @@ public abstract class AnimationKey
         if (span > 0) fraction = Math.Clamp((time - from.Time) / span, 0, 1);
         return true;
     }
+
+    /// <summary>The last key at or before <paramref name="time"/> (for keys that switch rather than blend),
+    /// or null before the first key.</summary>
+    internal static T? Latest<T>(List<T> keys, float time) where T : AnimationKey
+    {
+        T? latest = null;
+        foreach (var k in keys)
+        {
+            if (k.Time > time) break;
+            latest = k;
+        }
+        return latest;
+    }
 }

@@ -20,5 +20,5 @@ public abstract class Sortable2D : Behaviour
 
     public int OrderInLayer { get; set; }
 
-    internal int LayerIndex { get; private set; } = 1;
+    internal int LayerIndex { get; private set; } = SortingLayers.DefaultIndex;
 }

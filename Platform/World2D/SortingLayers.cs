@@ -6,6 +6,8 @@ public static class SortingLayers
 {
     public const string Default = "Default";
 
+    internal const int DefaultIndex = 1;
+
     public static IReadOnlyList<string> Names { get; } = ["Background", Default, "Character", "Effect", "Foreground", "UI"];
 
     /// <summary>The layer's place from the back (0), or that of "Default" for an unknown name.</summary>
@@ -14,6 +16,6 @@ public static class SortingLayers
         for (var i = 0; i < Names.Count; i++)
             if (Names[i] == name) return i;
         WorldLog.WarnOnce($"Sorting layer '{name}' does not exist; drawing in '{Default}'.");
-        return 1;
+        return DefaultIndex;
     }
 }

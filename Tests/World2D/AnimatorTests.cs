@@ -1,6 +1,9 @@
-using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Platform.Engine;
+using Platform.Rendering;
 using Platform.World2D;
+using static Tests.World2D.WorldTestKit;
 
 namespace Tests.World2D;
 
@@ -267,5 +270,69 @@ public class AnimatorTests : WorldFixture
         u.Animator.Play("attack");
         Runtime.Step(1f);
         Assert.Single(Warnings, w => w.Contains("'Unheard'"));
+    }
+
+    const string DoorJson = """
+        {
+          "Name": "door",
+          "Parameters": [ { "Name": "open", "Type": "Trigger" } ],
+          "Clips": [
+            { "Name": "shut", "Loop": true, "Tracks": [ { "Path": "Leaf", "Rotation": [ { "Time": 0, "Value": 0 } ] } ] },
+            {
+              "Name": "opening", "Length": 0.5,
+              "Tracks": [
+                {
+                  "Path": "Leaf",
+                  "Rotation": [ { "Time": 0, "Value": 0 }, { "Time": 0.5, "Value": 90 } ],
+                  "Color": [ { "Time": 0, "Color": "#FFFFFF" }, { "Time": 0.5, "Color": "#FF0000" } ],
+                  "Sprite": [ { "Time": 0.25, "Sprite": "leaf_open" } ]
+                },
+                { "Path": "Leaf/Lock", "Active": [ { "Time": 0, "Active": false } ] }
+              ],
+              "Events": [ { "Time": 0.5, "Name": "End" } ]
+            }
+          ],
+          "States": [
+            { "Name": "shut", "Clip": "shut", "Transitions": [ { "To": "opening", "Conditions": [ { "Parameter": "open", "Mode": "If" } ] } ] },
+            { "Name": "opening", "Clip": "opening" }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_controller_authored_as_json_plays_its_tracks_and_events()
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true, Converters = { new JsonStringEnumConverter() } };
+        var controller = JsonSerializer.Deserialize<AnimationController>(DoorJson, options)!;
+        var door = new SceneObject("Door");
+        var leaf = new SceneObject("Leaf");
+        leaf.SetParent(door);
+        var leafSprite = leaf.AddBehaviour<SpriteRenderer>(r => r.Sprite = Solid("leaf_shut"));
+        var lockObject = new SceneObject("Lock");
+        lockObject.SetParent(leaf);
+        var animator = door.AddBehaviour<Animator>(a =>
+        {
+            a.Controller = controller;
+            a.Sprites = new SpriteLibrary().Add(Solid("leaf_open"));
+        });
+        var events = door.AddBehaviour<EventLog>();
+
+        Runtime.Step(0.1f);
+        animator.SetTrigger("open");
+        Runtime.Step(0.1f);
+        Assert.Equal("opening", animator.CurrentStateName);
+        Assert.False(lockObject.ActiveSelf);
+        Runtime.Step(0.125f);
+        Assert.Equal(22.5f, leaf.Transform.LocalRotation, 0.001f);
+        Assert.Equal("leaf_shut", leafSprite.Sprite?.Name);
+        Runtime.Step(0.125f);
+        Assert.Equal(45f, leaf.Transform.LocalRotation, 0.001f);
+        Assert.Equal(new Color(1, 0.5f, 0.5f), leafSprite.Color);
+        Assert.Equal("leaf_open", leafSprite.Sprite?.Name);
+        Runtime.Step(1f);
+        Assert.Equal(90f, leaf.Transform.LocalRotation);
+        Assert.Equal(Color.Red, leafSprite.Color);
+        Assert.Equal(["End"], events.Seen);
+        Assert.Empty(Warnings);
     }
 }
