@@ -74,19 +74,19 @@ public sealed class AnimationClip
         return (float)(t < 0 ? t + Duration : t);
     }
 
-    /// <summary>Poses the bones under <paramref name="root"/> at a playhead time. With a weight below 1 the
-    /// numbers move that far from their present values towards the clip's (a cross-fade); sprites and
-    /// active flags switch once the weight reaches one half.</summary>
-    internal void Apply(SceneObject root, double time, float weight, SpriteLibrary? sprites)
+    /// <summary>Poses the animator's bones at a playhead time. With a weight below 1 the numbers move that
+    /// far from their present values towards the clip's (a cross-fade); sprites and active flags switch once
+    /// the weight reaches one half.</summary>
+    internal void Apply(Animator animator, double time, float weight, SpriteLibrary? sprites)
     {
         var t = LocalTime(time);
         var discrete = weight >= 0.5f;
         foreach (var track in Tracks)
         {
-            var bone = root.Find(track.Path);
+            var bone = animator.FindBone(track.Path);
             if (bone == null)
             {
-                WorldLog.WarnOnce($"Clip '{Name}' animates '{track.Path}', which '{root.Name}' does not have.");
+                WorldLog.WarnOnce($"Clip '{Name}' animates '{track.Path}', which '{animator.Name}' does not have.");
                 continue;
             }
             var tf = bone.Transform;

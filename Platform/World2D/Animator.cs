@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     float fadeDuration;
     int generation;
     readonly List<(double Time, int Index)> due = [];
+    Dictionary<string, SceneObject> bones = [];
 
     public AnimationController? Controller
     {
@@ -151,6 +152,7 @@ public sealed class Animator : Behaviour
     {
         var from = (Animator)original;
         values = from.values == null ? null : new Dictionary<string, float>(from.values);
+        bones = [];
         StateEntered = null;
         StateExited = null;
     }
@@ -276,9 +278,20 @@ public sealed class Animator : Behaviour
     void ApplyPose()
     {
         var sprites = Sprites ?? GetBehaviourInParent<SpriteRig>()?.Library;
-        if (current is { State.ClipData: { } clip } c) clip.Apply(Owner, c.Time, 1f, sprites);
+        if (current is { State.ClipData: { } clip } c) clip.Apply(this, c.Time, 1f, sprites);
         if (next is { State.ClipData: { } nextClip } n)
-            nextClip.Apply(Owner, n.Time, Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f), sprites);
+            nextClip.Apply(this, n.Time, Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f), sprites);
+    }
+
+    /// <summary>A bone by path from this object, remembered while it stays alive under it (bones are looked
+    /// up every frame; a replaced object, a new hair say, is found again).</summary>
+    internal SceneObject? FindBone(string path)
+    {
+        if (bones.TryGetValue(path, out var known) && known.IsAlive && known.IsChildOf(Owner)) return known;
+        var found = Owner.Find(path);
+        if (found != null) bones[path] = found;
+        else bones.Remove(path);
+        return found;
     }
 
     // ---- events ----
