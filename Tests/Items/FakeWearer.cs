@@ -7,12 +7,21 @@ internal sealed class FakeWearer : IItemWearer
 {
     public readonly Dictionary<string, int> Ints = new()
     {
-        ["i_attack"] = 0, ["i_defend"] = 0, ["i_attackSpeed"] = 0, ["i_STR"] = 0, ["i_AGI"] = 0, ["i_INT"] = 0, ["p_attack"] = 0,
+        ["i_attack"] = 0,
+        ["i_defend"] = 0,
+        ["i_attackSpeed"] = 0,
+        ["i_STR"] = 0,
+        ["i_AGI"] = 0,
+        ["i_INT"] = 0,
+        ["p_attack"] = 0,
     };
 
     public readonly Dictionary<string, float> Floats = new()
     {
-        ["i_criChance"] = 0, ["i_criDamage"] = 0, ["i_dodge"] = 0, ["i_cooldown"] = 0,
+        ["i_criChance"] = 0,
+        ["i_criDamage"] = 0,
+        ["i_dodge"] = 0,
+        ["i_cooldown"] = 0,
     };
 
     public int Level = 1;

@@ -160,7 +160,11 @@ public sealed class ItemStatTests : IDisposable
     {
         var low = new ItemData
         {
-            wearable = true, itemLevel = 1, weaponClass = WeaponClass.None, wearableType = WearableType.Fashion_Rune, suitType = SuitType.Hpregen,
+            wearable = true,
+            itemLevel = 1,
+            weaponClass = WeaponClass.None,
+            wearableType = WearableType.Fashion_Rune,
+            suitType = SuitType.Hpregen,
             itemOptionDataList = [new() { star = 3 }, new() { star = 3 }],
         };
         var high = new ItemData { wearable = true, itemLevel = 2 };
