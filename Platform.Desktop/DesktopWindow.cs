@@ -32,16 +32,15 @@ public sealed class DesktopWindow : IDisposable
         painter = new DrawListPainter(textures);
     }
 
-    /// <summary>Whether a window can be opened here: a display to open it on exists.</summary>
-    public static bool CanOpen() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here: DISPLAY names an X display that answers. Safe to call
+    /// headless; it opens no window.</summary>
+    public static bool CanOpen() => DisplayCheck.Problem() == null;
 
-    /// <summary>Opens the window for a runtime. Throws <see cref="NoDisplayException"/> when there is no
-    /// display (see <see cref="CanOpen"/>).</summary>
+    /// <summary>Opens the window for a runtime. Throws <see cref="NoDisplayException"/>, saying why, when no
+    /// display can be reached (see <see cref="CanOpen"/>).</summary>
     public static DesktopWindow Open(GameRuntime runtime, DesktopWindowOptions? options = null)
     {
-        if (!CanOpen()) throw new NoDisplayException();
+        if (DisplayCheck.Problem() is { } problem) throw new NoDisplayException(problem);
         var window = new DesktopWindow(runtime, options ?? new DesktopWindowOptions());
         window.Create();
         return window;
@@ -51,6 +50,9 @@ public sealed class DesktopWindow : IDisposable
     public long FramesRun { get; private set; }
 
     public bool IsOpen => !closed;
+
+    /// <summary>Textures on the GPU now; one that no frame has drawn for 600 frames is let go.</summary>
+    public int TexturesOnGpu => textures.Count;
 
     /// <summary>Sound to play while the window runs; it is fed every frame and closed with the window.</summary>
     public RaylibAudioStream? Audio { get; set; }

@@ -5,7 +5,7 @@ namespace Platform.Desktop;
 /// <summary>
 /// The GPU copies of the frame's textures. A texture is uploaded the first time it is drawn, uploaded again
 /// when its <see cref="Rendering.Texture.Version"/> moves on, and let go once no frame has drawn it for
-/// <see cref="UnusedFramesBeforeUnload"/> frames, so that labels and pictures the game dropped don't pile up
+/// 600 frames (ten seconds at 60 fps), so that labels and pictures the game dropped don't pile up
 /// in video memory.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
@@ -19,12 +19,11 @@ internal sealed class GpuTextures : IDisposable
     }
 
     const int SweepEveryFrames = 60;
+    const int UnusedFramesBeforeUnload = 600;
 
     readonly Dictionary<Rendering.Texture, Entry> entries = [];
     readonly List<Rendering.Texture> unused = [];
     long frame;
-
-    public int UnusedFramesBeforeUnload { get; init; } = 600;
 
     public int Count => entries.Count;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Desktop;
 using SkiaSharp;
 
 namespace Tests.Desktop;
@@ -51,6 +52,34 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         Expect(bitmap, wrong, 150, 175, "#FF0000", "red rectangle");
         Expect(bitmap, wrong, 700, 360, "#8C8C99", "target before any click");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void A_texture_no_frame_draws_is_let_go_and_uploaded_again_when_drawn_again()
+    {
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(Folder, "shot.png");
+        using var probe = ProbeProcess.Start(Folder, Display(x), "evict", shot);
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
+        Assert.Contains("gpu 2 1 2", probe.Output);
+        var wrong = new List<string>();
+        using var bitmap = ReadScreenshot(shot, probe);
+        Expect(bitmap, wrong, 150, 175, "#FF0000", "texture drawn again after it was let go");
+        Expect(bitmap, wrong, 700, 360, "#0000FF", "texture drawn all along");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void A_running_display_can_be_opened()
+    {
+        using var x = XvfbServer.Start();
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", x.Display);
+            Assert.True(DesktopWindow.CanOpen());
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
     }
 
     static Dictionary<string, string?> Display(XvfbServer x) => new() { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };

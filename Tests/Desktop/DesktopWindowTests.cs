@@ -5,23 +5,23 @@ namespace Tests.Desktop;
 
 public class DesktopWindowTests
 {
-    // The window library would end the whole process here, so the check must come first and say why.
+    // The window library would end the whole process in each of these cases, so the check must come first
+    // and say why. Its build is X11 only: a Wayland session without XWayland cannot show it.
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    public void The_window_opens_only_where_a_display_exists(string? display, string? wayland, bool canOpen)
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData("", "", "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", "needs an X display")]
+    [InlineData(":4711", null, "':4711' does not answer")]
+    public void Without_a_reachable_display_the_window_refuses_to_open_and_says_why(string? display, string? wayland, string reason)
     {
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-            Assert.Equal(canOpen, DesktopWindow.CanOpen());
-            if (canOpen) return;
+            Assert.False(DesktopWindow.CanOpen());
             var e = Assert.Throws<NoDisplayException>(() => DesktopWindow.Open(GameRuntime.StartNew(manualClock: true)));
-            Assert.Contains("no display", e.Message);
+            Assert.Contains(reason, e.Message);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Platform.Core;
 using Platform.Desktop;
 using Platform.Engine;
@@ -14,6 +15,8 @@ namespace DesktopProbe;
 /// for a click on the target, saves the frame after the click to SHOT.png and exits (4: no click in time);</item>
 /// <item><c>picture FRAMES SHOT.png</c>: draws the same picture and leaves it to the window's own
 /// screenshot-then-close option;</item>
+/// <item><c>evict SHOT.png</c>: draws two textures, then only one for 690 frames, then both again; prints
+/// "gpu N N N" (textures on the GPU after each part) and saves the last frame;</item>
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES".</item>
@@ -34,6 +37,7 @@ public static class Program
             {
                 ["click", var shot] => Click(shot),
                 ["picture", var frames, var shot] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Picture(n, shot),
+                ["evict", var shot] => Evict(shot),
                 ["bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Bench(args[1] == "mixed", n),
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
                 _ => Usage(),
@@ -48,7 +52,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | bench mixed|grouped FRAMES | audio SECONDS");
+        Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS");
         return 2;
     }
 
@@ -79,6 +83,29 @@ public static class Program
         ShowClickPicture(runtime);
         DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe", ScreenshotAfterFrames = frames, ScreenshotFile = shot }).Run();
         Console.WriteLine($"frames {runtime.FrameCount}");
+        return 0;
+    }
+
+    static int Evict(string shot)
+    {
+        const int bothUntil = 10, oneUntil = 700, last = 703;
+        var runtime = GameRuntime.StartNew(manualClock: false);
+        runtime.TargetFrameRate = 0;
+        var dropped = new Texture(4, 4, [.. Enumerable.Repeat<byte[]>([255, 0, 0, 255], 16).SelectMany(p => p)], "dropped");
+        var kept = new Texture(4, 4, [.. Enumerable.Repeat<byte[]>([0, 0, 255, 255], 16).SelectMany(p => p)], "kept");
+        using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe", FrameLimit = last });
+        FrameRenderer.Register(0, "evict", list =>
+        {
+            if (window.FramesRun <= bothUntil || window.FramesRun > oneUntil) list.AddRect(dropped, ClickPicture.Red, Vector2.Zero, Vector2.One, Color.White);
+            list.AddRect(kept, ClickTarget.Area, Vector2.Zero, Vector2.One, Color.White);
+        });
+        var counts = new List<int>();
+        while (window.RunFrame())
+        {
+            if (window.FramesRun is bothUntil or oneUntil or last) counts.Add(window.TexturesOnGpu);
+            if (window.FramesRun == last - 1) window.SaveScreenshot(shot);
+        }
+        Console.WriteLine("gpu " + string.Join(' ', counts));
         return 0;
     }
 
