@@ -1,12 +1,13 @@
 using Platform.Core;
 using Platform.Engine;
+using Platform.Input;
 using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Desktop;
 
 /// <summary>
-/// The game's window over raylib. Each frame it feeds <see cref="Input.InputState"/> with what was polled,
+/// The game's window over raylib. Each frame it feeds <see cref="InputState"/> with what was polled,
 /// tells the runtime about focus and size changes, runs <see cref="GameRuntime.Step(float?)"/> with the real
 /// frame time and, inside the runtime's <see cref="GameRuntime.FrameRendering"/> event (after the late
 /// updates, before the end-of-frame routines), builds the frame with <see cref="FrameRenderer.Build"/> and
@@ -88,7 +89,7 @@ public sealed class DesktopWindow : IDisposable
             SaveScreenshot(options.ScreenshotFile);
             closeRequested = true;
         }
-        else if (Input.InputState.KeyWentDown("F12"))
+        else if (InputState.KeyWentDown("F12"))
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
         runtime.Step(Raylib.GetFrameTime());
         Audio?.Update();
@@ -116,7 +117,8 @@ public sealed class DesktopWindow : IDisposable
     void Create()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always running: a minimised game keeps its connections, timers and sound going.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the game's back key, not a way out of the program.

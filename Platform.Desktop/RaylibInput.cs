@@ -11,6 +11,7 @@ internal static class RaylibInput
     // A name can stand for several keys (the keypad's Enter and digits count as the main ones); it is held
     // while any of them is.
     static readonly (string Name, KeyboardKey[] Keys)[] keyNames = BuildKeyNames();
+    static readonly Dictionary<KeyboardKey, string> nameOfKey = keyNames.SelectMany(n => n.Keys, (n, k) => (k, n.Name)).ToDictionary();
 
     static (string, KeyboardKey[])[] BuildKeyNames()
     {
@@ -42,20 +43,18 @@ internal static class RaylibInput
         InputState.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         InputState.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         InputState.AddScroll(Raylib.GetMouseWheelMove());
+        // A key tapped within one frame is already up again when the frame reads the keyboard; raylib
+        // queues the press, so it still goes down (and up) in this frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (nameOfKey.TryGetValue((KeyboardKey)k, out var tapped)) InputState.SetKey(tapped, true);
         foreach (var (name, keys) in keyNames)
         {
             var held = false;
             foreach (var k in keys) held |= Raylib.IsKeyDown(k);
             InputState.SetKey(name, held);
         }
-        InputState.Type(TypedThisFrame());
-    }
-
-    static string TypedThisFrame()
-    {
-        var text = new StringBuilder();
+        // Typed characters come as UTF-32 code points, in order.
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (Rune.IsValid(c)) text.Append(char.ConvertFromUtf32(c));
-        return text.ToString();
+            if (Rune.IsValid(c)) InputState.Type(char.ConvertFromUtf32(c));
     }
 }

@@ -11,7 +11,7 @@ public class DesktopWindowEndToEndTests : ProbeFixture
     static readonly TimeSpan wait = TimeSpan.FromSeconds(15);
 
     [Fact]
-    public void A_click_turns_the_target_green_and_the_screenshot_shows_the_drawn_frame()
+    public void A_click_turns_the_target_green_the_screenshot_shows_the_drawn_frame_and_keys_arrive_by_name()
     {
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
         using var x = XvfbServer.Start();
@@ -22,7 +22,12 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         var window = RunTool(xdotool, x.Display, "search", "--name", "Desktop probe").Split('\n')[0];
         // Held for a tenth of a second: the window polls input once a frame and would miss a shorter press.
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "700", "360", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        Assert.True(probe.WaitForExit(wait) == 0, "The probe saw no click. Output:\n" + probe.Output);
+        // Keys are tapped faster than a frame here, as a quick typist does at a low frame rate.
+        RunTool(xdotool, x.Display, "type", "Hi1");
+        RunTool(xdotool, x.Display, "key", "Return");
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe missed the click or the keys. Output:\n" + probe.Output);
+        Assert.Contains("typed Hi1\n", probe.Output);
+        Assert.Contains("keys H 1 Enter\n", probe.Output);
 
         var wrong = new List<string>();
         using var bitmap = ReadScreenshot(shot, probe);

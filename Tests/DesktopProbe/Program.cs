@@ -12,7 +12,8 @@ namespace DesktopProbe;
 /// Runs the real window for the desktop tests. Modes:
 /// <list type="bullet">
 /// <item><c>click SHOT.png</c>: draws <see cref="ClickPicture"/>, prints "ready" once it is on screen, waits
-/// for a click on the target, saves the frame after the click to SHOT.png and exits (4: no click in time);</item>
+/// for a click on the target and saves the frame after it to SHOT.png, then waits for Enter and prints
+/// "typed TEXT" and "keys NAMES" (<see cref="KeyRecorder"/>; 4: no click or no Enter in time);</item>
 /// <item><c>picture FRAMES SHOT.png</c>: draws the same picture and leaves it to the window's own
 /// screenshot-then-close option;</item>
 /// <item><c>evict SHOT.png</c>: draws two textures, then only one for 690 frames, then both again; prints
@@ -21,12 +22,12 @@ namespace DesktopProbe;
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES".</item>
 /// </list>
-/// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 no click arrived.
+/// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
 /// </summary>
 public static class Program
 {
     const int ReadyAfterFrames = 5;
-    static readonly TimeSpan clickWait = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan inputWait = TimeSpan.FromSeconds(10);
 
     public static int Main(string[] args)
     {
@@ -60,21 +61,25 @@ public static class Program
     {
         var runtime = GameRuntime.StartNew(manualClock: false);
         var target = ShowClickPicture(runtime);
+        var keys = new SceneObject("Keys").AddBehaviour<KeyRecorder>();
         using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe" });
         var waited = Stopwatch.StartNew();
         long shotFrame = -1;
         while (window.RunFrame())
         {
             if (window.FramesRun == ReadyAfterFrames) Console.WriteLine("ready");
-            if (shotFrame < 0 && (target.ClickedFrame >= 0 || waited.Elapsed > clickWait))
+            var timedOut = waited.Elapsed > inputWait;
+            if (shotFrame < 0 && (target.ClickedFrame >= 0 || timedOut))
             {
                 // The texture's new pixels show from the click's own frame; a couple more make sure.
                 shotFrame = window.FramesRun + 2;
             }
             if (window.FramesRun == shotFrame) window.SaveScreenshot(shot);
-            if (window.FramesRun == shotFrame + 1) window.Close();
+            if (shotFrame >= 0 && window.FramesRun > shotFrame && (keys.Keys.Contains("Enter") || timedOut)) window.Close();
         }
-        return target.ClickedFrame >= 0 ? 0 : 4;
+        Console.WriteLine("typed " + keys.Typed);
+        Console.WriteLine("keys " + string.Join(' ', keys.Keys));
+        return target.ClickedFrame >= 0 && keys.Keys.Contains("Enter") ? 0 : 4;
     }
 
     static int Picture(int frames, string shot)
