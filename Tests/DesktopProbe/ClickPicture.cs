@@ -32,9 +32,6 @@ public static class ClickPicture
         list.AddRect(smoothPixels, SmoothStrip, Vector2.Zero, Vector2.One, Color.White);
     }
 
-    static Texture BlackWhite(bool smooth)
-    {
-        var t = new Texture(2, 1, [0, 0, 0, 255, 255, 255, 255, 255], smooth ? "smooth" : "point") { Smooth = smooth };
-        return t;
-    }
+    static Texture BlackWhite(bool smooth) =>
+        new(2, 1, [0, 0, 0, 255, 255, 255, 255, 255], smooth ? "smooth" : "point") { Smooth = smooth };
 }
