@@ -1,0 +1,65 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text.Json;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// The database protocol's framing: each message is a 4-byte big-endian length and that many bytes of UTF-8
+/// JSON. A peer that announces a frame above <see cref="MaxFrameBytes"/> or nests JSON too deeply is cut off
+/// before anything is allocated for it.
+/// </summary>
+internal static class WireMessage
+{
+    public const int MaxFrameBytes = 16 * 1024 * 1024;
+
+    static readonly JsonDocumentOptions readOptions = new() { MaxDepth = DataPath.MaxDepth * 2 + 8 };
+    static readonly JsonWriterOptions writeOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>A framed message, ready to send.</summary>
+    public static byte[] Build(Action<Utf8JsonWriter> body)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        buffer.Advance(4);
+        using (var w = new Utf8JsonWriter(buffer, writeOptions))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        var frame = buffer.WrittenSpan.ToArray();
+        if (frame.Length - 4 > MaxFrameBytes) throw new DatabaseException($"The message is larger than {MaxFrameBytes / (1024 * 1024)} MiB.");
+        BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - 4);
+        return frame;
+    }
+
+    /// <summary>The next message, or null when the peer closed the stream cleanly between messages.</summary>
+    public static async Task<JsonDocument?> Read(Stream stream, CancellationToken cancel)
+    {
+        var header = new byte[4];
+        if (!await Fill(stream, header, cancel).ConfigureAwait(false)) return null;
+        var length = BinaryPrimitives.ReadInt32BigEndian(header);
+        if (length <= 0 || length > MaxFrameBytes) throw new InvalidDataException($"A message announced {length} bytes (the limit is {MaxFrameBytes}).");
+        var payload = new byte[length];
+        if (!await Fill(stream, payload, cancel).ConfigureAwait(false)) throw new EndOfStreamException("The connection closed inside a message.");
+        try { return JsonDocument.Parse(payload, readOptions); }
+        catch (JsonException e) { throw new InvalidDataException("A message is not valid JSON: " + e.Message, e); }
+    }
+
+    /// <summary>Reads the buffer full; false when the stream ended before its first byte.</summary>
+    static async Task<bool> Fill(Stream stream, byte[] buffer, CancellationToken cancel)
+    {
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(read), cancel).ConfigureAwait(false);
+            if (n == 0)
+            {
+                if (read == 0) return false;
+                throw new EndOfStreamException("The connection closed inside a message.");
+            }
+            read += n;
+        }
+        return true;
+    }
+}
