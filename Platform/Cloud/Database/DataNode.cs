@@ -26,7 +26,11 @@ internal sealed class DataNode
     readonly object? scalar;
     readonly ImmutableSortedDictionary<string, DataNode>? children;
 
-    DataNode(object scalar) => this.scalar = scalar;
+    DataNode(object scalar)
+    {
+        this.scalar = scalar;
+        HasPlaceholder = scalar is PlaceholderMark;
+    }
 
     DataNode(ImmutableSortedDictionary<string, DataNode> children)
     {
