@@ -32,14 +32,10 @@ internal sealed class DataNode
         HasPlaceholder = scalar is PlaceholderMark;
     }
 
-    DataNode(ImmutableSortedDictionary<string, DataNode> children)
+    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder)
     {
         this.children = children;
-        foreach (var child in children.Values)
-        {
-            if (child.HasPlaceholder) HasPlaceholder = true;
-            if (child.Depth + 1 > Depth) Depth = child.Depth + 1;
-        }
+        HasPlaceholder = hasPlaceholder;
     }
 
     public static DataNode Leaf(string value) => new(value);
@@ -54,7 +50,9 @@ internal sealed class DataNode
         return new DataNode(value);
     }
 
-    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children) => children.Count == 0 ? null : new DataNode(children);
+    /// <summary>A branch made from scratch (its children are looked at once); empty children make no node.</summary>
+    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children) =>
+        children.Count == 0 ? null : new DataNode(children, children.Values.Any(c => c.HasPlaceholder));
 
     public bool IsLeaf => children == null;
 
@@ -63,11 +61,8 @@ internal sealed class DataNode
 
     public ImmutableSortedDictionary<string, DataNode> Children => children ?? NoChildren;
 
-    /// <summary>True when a server-timestamp placeholder sits at or below this node.</summary>
+    /// <summary>True when a server-timestamp placeholder may sit at or below this node (never false when one does).</summary>
     public bool HasPlaceholder { get; }
-
-    /// <summary>Levels of children below this node (0 for a leaf).</summary>
-    public int Depth { get; }
 
     public DataNode? Child(string key) => children != null && children.TryGetValue(key, out var c) ? c : null;
 
@@ -91,7 +86,9 @@ internal sealed class DataNode
         var updated = SetAt(old, keys, index + 1, value);
         if (ReferenceEquals(updated, old)) return node;
         siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
-        return Branch(siblings);
+        // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
+        // placeholder is gone, which only costs a needless resolving pass.
+        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false));
     }
 
     /// <summary>The value with every server-timestamp placeholder replaced by the given server time.</summary>
@@ -291,6 +288,16 @@ internal sealed class DataNode
         using (var w = new Utf8JsonWriter(buffer, writerOptions)) node.WriteJson(w);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    /// <summary>A leaf as JSON text, without a writer (the store writes one per changed leaf).</summary>
+    public string LeafJson() => scalar switch
+    {
+        string s => "\"" + JsonEncodedText.Encode(s, writerOptions.Encoder).Value + "\"",
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => ToJson(this),
+    };
 
     public static void WriteJson(Utf8JsonWriter w, DataNode? node)
     {

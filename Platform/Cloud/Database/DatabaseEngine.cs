@@ -19,6 +19,7 @@ public sealed class DatabaseEngine : IDisposable
     readonly TreeStore? store;
     readonly TimeProvider clock;
     readonly SubscriptionIndex subscriptions = new();
+    readonly List<StoreOperation> changes = [];
     volatile DataNode? tree;
     long nextSequence;
     bool disposed;
@@ -104,12 +105,19 @@ public sealed class DatabaseEngine : IDisposable
         var now = NowMs;
         var before = tree;
         var after = before;
-        foreach (var (path, value) in writes) after = DataNode.SetAt(after, path, DataNode.ResolvePlaceholders(value, now));
+        var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
+        for (var i = 0; i < writes.Count; i++)
+        {
+            resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
+            after = DataNode.SetAt(after, resolved[i].Key, resolved[i].Value);
+        }
         if (!who.IsOperator && !Rules.CanWrite(who.Uid, writes.Select(w => w.Key), before, after, now))
             return Task.FromException(DatabaseException.PermissionDenied());
-        var changes = new List<StoreOperation>();
         if (store != null)
-            foreach (var (path, _) in writes) TreeStore.AddChanges(before, after, path, changes);
+        {
+            changes.Clear();
+            foreach (var (path, value) in resolved) TreeStore.AddChanges(before, path, value, changes);
+        }
         tree = after;
         if (!ReferenceEquals(before, after) && subscriptions.Count > 0) Notify(writes);
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.

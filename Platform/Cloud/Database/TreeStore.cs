@@ -17,7 +17,7 @@ internal sealed class TreeStore : IDisposable
     readonly SqliteCommand upsert, deleteLeaf, deleteBelow, deleteAll;
     readonly Thread writer;
     readonly object gate = new();
-    List<Pending> queue = [];
+    Batch? filling;
     bool closing;
     Exception? failure;
 
@@ -91,26 +91,27 @@ internal sealed class TreeStore : IDisposable
     }
 
     /// <summary>
-    /// The row changes that turn the stored tree <paramref name="before"/> into <paramref name="after"/> for a
-    /// write at <paramref name="path"/>: a leaf above the path that became a branch goes, then the written
-    /// subtree is compared, so unchanged leaves cost nothing and unchanged subtrees are skipped by reference.
+    /// Adds the row changes of one write: <paramref name="value"/> now stands at <paramref name="path"/> in
+    /// place of what <paramref name="before"/> had there. A leaf above the path is replaced by the branch the
+    /// write makes; otherwise the old and new subtrees are compared, so unchanged leaves cost nothing.
     /// </summary>
-    public static void AddChanges(DataNode? before, DataNode? after, string path, List<StoreOperation> into)
+    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into)
     {
         var keys = path.Length == 0 ? [] : path.Split('/');
-        DataNode? b = before, a = after;
-        for (var depth = 0; depth < keys.Length && b != null; depth++)
+        var old = before;
+        for (var depth = 0; depth < keys.Length && old != null; depth++)
         {
-            if (b.IsLeaf)
+            if (old.IsLeaf)
             {
-                // A leaf above the write: the write turned it into a branch (or left it alone).
-                AddDifferences(b, a, string.Join('/', keys, 0, depth), into);
+                // Removing below a leaf changes nothing; writing below it turns it into a branch.
+                if (value == null) return;
+                into.Add(new StoreOperation(StoreOperation.Kinds.DeleteLeaf, string.Join('/', keys, 0, depth)));
+                AddDifferences(null, value, path, into);
                 return;
             }
-            b = b.Child(keys[depth]);
-            a = a?.Child(keys[depth]);
+            old = old.Child(keys[depth]);
         }
-        AddDifferences(b, DataNode.At(after, keys), path, into);
+        AddDifferences(old, value, path, into);
     }
 
     static void AddDifferences(DataNode? before, DataNode? after, string path, List<StoreOperation> into)
@@ -124,7 +125,7 @@ internal sealed class TreeStore : IDisposable
         if (after == null) return;
         if (after.IsLeaf)
         {
-            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, DataNode.ToJson(after)));
+            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after.LeafJson()));
             return;
         }
         if (before != null)
@@ -133,36 +134,42 @@ internal sealed class TreeStore : IDisposable
         foreach (var (key, child) in after.Children) AddDifferences(before?.Child(key), child, DataPath.Join(path, key), into);
     }
 
-    /// <summary>Queues row changes (in the caller's order); the task completes when they are on disk.</summary>
+    /// <summary>
+    /// Queues row changes (in the caller's order, which must be the order of the writes). The task completes
+    /// when they are on disk; writes queued while the disk is busy share one task and one transaction.
+    /// </summary>
     public Task Enqueue(List<StoreOperation> operations)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (gate)
         {
             if (failure != null) return Task.FromException(new DatabaseException("The database cannot save changes: " + failure.Message));
             if (closing) return Task.FromException(new ObjectDisposedException(nameof(TreeStore), "The database is closed."));
-            queue.Add(new Pending(operations, done));
-            if (queue.Count == 1) Monitor.Pulse(gate);
+            if (filling == null)
+            {
+                filling = new Batch();
+                Monitor.Pulse(gate);
+            }
+            filling.Operations.AddRange(operations);
+            return filling.Done.Task;
         }
-        return done.Task;
     }
 
     void WriteLoop()
     {
         while (true)
         {
-            List<Pending> batch;
+            Batch batch;
             lock (gate)
             {
-                while (queue.Count == 0 && !closing) Monitor.Wait(gate);
-                if (queue.Count == 0) return;
-                batch = queue;
-                queue = [];
+                while (filling == null && !closing) Monitor.Wait(gate);
+                if (filling == null) return;
+                batch = filling;
+                filling = null;
             }
             try
             {
-                Commit(batch);
-                foreach (var p in batch) p.Done.SetResult();
+                Commit(batch.Operations);
+                batch.Done.SetResult();
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
@@ -170,41 +177,37 @@ internal sealed class TreeStore : IDisposable
                 // be acknowledged on top of a gap.
                 Log.Error("The database could not save changes: " + e.Message);
                 lock (gate) failure = e;
-                var error = new DatabaseException("The database could not save the change: " + e.Message);
-                foreach (var p in batch) p.Done.SetException(error);
+                batch.Done.SetException(new DatabaseException("The database could not save the change: " + e.Message));
             }
         }
     }
 
-    void Commit(List<Pending> batch)
+    void Commit(List<StoreOperation> operations)
     {
         using var tx = connection.BeginTransaction();
         foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Transaction = tx;
-        foreach (var pending in batch)
+        foreach (var op in operations)
         {
-            foreach (var op in pending.Operations)
+            switch (op.Kind)
             {
-                switch (op.Kind)
-                {
-                    case StoreOperation.Kinds.Upsert:
-                        upsert.Parameters[0].Value = op.Path;
-                        upsert.Parameters[1].Value = op.LeafJson;
-                        upsert.ExecuteNonQuery();
-                        break;
-                    case StoreOperation.Kinds.DeleteLeaf:
-                        deleteLeaf.Parameters[0].Value = op.Path;
-                        deleteLeaf.ExecuteNonQuery();
-                        break;
-                    case StoreOperation.Kinds.DeleteBelow when op.Path.Length == 0:
-                        deleteAll.ExecuteNonQuery();
-                        break;
-                    default:
-                        // Every path below P starts with "P/"; '0' is the character after '/'.
-                        deleteBelow.Parameters[0].Value = op.Path + "/";
-                        deleteBelow.Parameters[1].Value = op.Path + "0";
-                        deleteBelow.ExecuteNonQuery();
-                        break;
-                }
+                case StoreOperation.Kinds.Upsert:
+                    upsert.Parameters[0].Value = op.Path;
+                    upsert.Parameters[1].Value = op.LeafJson;
+                    upsert.ExecuteNonQuery();
+                    break;
+                case StoreOperation.Kinds.DeleteLeaf:
+                    deleteLeaf.Parameters[0].Value = op.Path;
+                    deleteLeaf.ExecuteNonQuery();
+                    break;
+                case StoreOperation.Kinds.DeleteBelow when op.Path.Length == 0:
+                    deleteAll.ExecuteNonQuery();
+                    break;
+                default:
+                    // Every path below P starts with "P/"; '0' is the character after '/'.
+                    deleteBelow.Parameters[0].Value = op.Path + "/";
+                    deleteBelow.Parameters[1].Value = op.Path + "0";
+                    deleteBelow.ExecuteNonQuery();
+                    break;
             }
         }
         tx.Commit();
@@ -239,7 +242,11 @@ internal sealed class TreeStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    readonly record struct Pending(List<StoreOperation> Operations, TaskCompletionSource Done);
+    sealed class Batch
+    {
+        public readonly List<StoreOperation> Operations = [];
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     sealed class Builder
     {
