@@ -69,7 +69,13 @@ public class PathAndValueTests
         var r = db.Operator.Reference("GameServer/1/User/u/status");
         await r.UpdateChildren(new Dictionary<string, object?>
         {
-            ["coin"] = 5, ["exp"] = 9_000_000_000L, ["soul"] = 0.1f, ["ratio"] = 0.25, ["isBan"] = false, ["name"] = "ไทย", ["empty"] = "",
+            ["coin"] = 5,
+            ["exp"] = 9_000_000_000L,
+            ["soul"] = 0.1f,
+            ["ratio"] = 0.25,
+            ["isBan"] = false,
+            ["name"] = "ไทย",
+            ["empty"] = "",
             ["arr"] = new[] { 3, 1, 2 },
         });
         await db.Operator.Reference("GameServer/1/User/u/status/keyed").SetRawJson("""{"0":3,"1":1,"2":2}""");

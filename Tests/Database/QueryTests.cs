@@ -26,6 +26,8 @@ public class QueryTests
         Assert.Equal(["s1_u5"], await Keys(list.OrderByKey().EqualTo("s1_u5")));
         Assert.Equal(["s1_u3", "s1_u4"], await Keys(list.OrderByKey().StartAt("s1_u3").LimitToFirst(2)));
         Assert.Equal(7, (await list.OrderByChild("damage").GetValueAsync()).ChildrenCount);
+        await db.Operator.Reference("Scores").SetRawJson("""{"x":3,"y":1,"z":2,"w":1}""");
+        Assert.Equal(["w", "y", "z"], await Keys(db.Operator.Reference("Scores").OrderByValue().LimitToFirst(3)));
         // Children read back in plain key order from a plain reference.
         Assert.Equal(["s1_u0", "s1_u1", "s1_u2", "s1_u3", "s1_u4", "s1_u5", "s1_u9"], await Keys(list));
     }

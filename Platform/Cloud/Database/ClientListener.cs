@@ -10,7 +10,7 @@ internal sealed class ClientListener(DatabaseQuery query, ListenerKind kind, Eve
     /// <summary>A one-shot value listener: stopped by its first event, whatever it brings.</summary>
     public bool Once { get; } = once;
 
-    public ViewWatcher Watcher { get; } = new(kind, query.Key, query.Spec);
+    public ViewWatcher Watcher { get; } = new(kind, query.Key, query.Shape);
 
     /// <summary>False once stopped; events already queued for the main thread are then dropped.</summary>
     public volatile bool Active = true;

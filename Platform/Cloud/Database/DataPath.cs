@@ -25,7 +25,7 @@ public static class DataPath
     public static string Normalize(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (path == ConnectedPath) return path;
+        if (path.Trim('/') == ConnectedPath) return ConnectedPath;
         var keys = Split(path);
         return keys.Length == 0 ? "" : string.Join('/', keys);
     }
@@ -66,6 +66,20 @@ public static class DataPath
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Throws when one path of a multi-path write is another or lies below another: the parts of one write
+    /// must be independent, or their order would decide the result.
+    /// </summary>
+    public static void CheckDisjoint(IEnumerable<string> paths)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in paths)
+            if (!seen.Add(path)) throw new ArgumentException($"The path \"{Shorten(path)}\" is written twice in one update.");
+        foreach (var path in seen)
+            for (var up = Parent(path); up != null; up = Parent(up))
+                if (seen.Contains(up)) throw new ArgumentException($"The update paths \"{Shorten(up)}\" and \"{Shorten(path)}\" overlap.");
     }
 
     public static string Join(string parent, string child) => parent.Length == 0 ? child : child.Length == 0 ? parent : parent + "/" + child;

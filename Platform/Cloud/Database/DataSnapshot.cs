@@ -7,13 +7,13 @@ namespace Platform.Cloud.Database;
 public sealed class DataSnapshot : DataReader
 {
     readonly DataNode? node;
-    readonly QuerySpec order;
+    readonly QueryShape order;
 
-    internal DataSnapshot(string? key, DataNode? node, QuerySpec? order = null)
+    internal DataSnapshot(string? key, DataNode? node, QueryShape? order = null)
     {
         Key = key;
         this.node = node;
-        this.order = order ?? QuerySpec.Plain;
+        this.order = order ?? QueryShape.Plain;
     }
 
     private protected override DataNode? Node => node;

@@ -128,11 +128,11 @@ public sealed class DatabaseClient : IDisposable
     {
         if (TakeInjected(query.Path) is { } fault) return Injected<DataSnapshot>(fault, query.Path);
         if (query.Path == DataPath.ConnectedPath) return Task.FromResult(ConnectedSnapshot());
-        var read = backend.Get(Token(), query.Path, query.Spec);
-        return read.IsCompletedSuccessfully ? Task.FromResult(new DataSnapshot(query.Key, read.Result, query.Spec)) : Snapshot(read, query);
+        var read = backend.Get(Token(), query.Path, query.Shape);
+        return read.IsCompletedSuccessfully ? Task.FromResult(new DataSnapshot(query.Key, read.Result, query.Shape)) : Snapshot(read, query);
     }
 
-    static async Task<DataSnapshot> Snapshot(Task<DataNode?> read, DatabaseQuery query) => new(query.Key, await read.ConfigureAwait(false), query.Spec);
+    static async Task<DataSnapshot> Snapshot(Task<DataNode?> read, DatabaseQuery query) => new(query.Key, await read.ConfigureAwait(false), query.Shape);
 
     internal Task Write(DatabaseReference at, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
@@ -147,7 +147,7 @@ public sealed class DatabaseClient : IDisposable
         if (at.Path == DataPath.ConnectedPath) throw new InvalidOperationException($"\"{DataPath.ConnectedPath}\" is read-only.");
         if (TakeInjected(at.Path) is { } fault) await Injected<bool>(fault, at.Path).ConfigureAwait(false);
         var token = Token();
-        var current = await backend.Get(token, at.Path, QuerySpec.Plain).ConfigureAwait(false);
+        var current = await backend.Get(token, at.Path, QueryShape.Plain).ConfigureAwait(false);
         for (var attempt = 0; attempt < MaxTransactionAttempts; attempt++)
         {
             var data = new MutableData(current);
@@ -179,7 +179,7 @@ public sealed class DatabaseClient : IDisposable
             Show(listener, DataNode.Leaf(backend.IsConnected));
             return;
         }
-        var subscription = backend.Listen(Token(), query.Path, query.Spec, (int)kind,
+        var subscription = backend.Listen(Token(), query.Path, query.Shape, (int)kind,
             view => Show(listener, view),
             error => Fail(listener, new DatabaseError(error.Message)));
         lock (gate)

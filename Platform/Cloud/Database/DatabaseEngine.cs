@@ -58,7 +58,7 @@ public sealed class DatabaseEngine : IDisposable
     internal DataNode? Tree => tree;
 
     /// <summary>The view of a path (or of a query on it); throws "Permission denied" when the rules refuse.</summary>
-    internal DataNode? Read(DatabaseIdentity who, string path, QuerySpec query)
+    internal DataNode? Read(DatabaseIdentity who, string path, QueryShape query)
     {
         var current = tree;
         if (!who.IsOperator && !Rules.CanRead(who.Uid, path, current, NowMs)) throw DatabaseException.PermissionDenied();
@@ -71,6 +71,7 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
+        if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
         lock (gate)
         {
             if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
@@ -143,7 +144,7 @@ public sealed class DatabaseEngine : IDisposable
     /// Starts watching a path (or a query on it): the current view is delivered at once, then every change,
     /// in write order. Throws "Permission denied" when the rules refuse the read.
     /// </summary>
-    internal EngineSubscription Subscribe(DatabaseIdentity who, string path, QuerySpec query, int priority, Action<DataNode?> onView)
+    internal EngineSubscription Subscribe(DatabaseIdentity who, string path, QueryShape query, int priority, Action<DataNode?> onView)
     {
         lock (gate)
         {

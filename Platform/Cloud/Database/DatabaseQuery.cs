@@ -7,15 +7,15 @@ namespace Platform.Cloud.Database;
 /// </summary>
 public class DatabaseQuery : IEquatable<DatabaseQuery>
 {
-    internal DatabaseQuery(DatabaseClient client, string path, QuerySpec spec)
+    internal DatabaseQuery(DatabaseClient client, string path, QueryShape shape)
     {
         Client = client;
         Path = path;
-        Spec = spec;
+        Shape = shape;
     }
 
     internal DatabaseClient Client { get; }
-    internal QuerySpec Spec { get; }
+    internal QueryShape Shape { get; }
 
     /// <summary>The normalised path ("" for the root).</summary>
     public string Path { get; }
@@ -33,25 +33,25 @@ public class DatabaseQuery : IEquatable<DatabaseQuery>
     {
         var normalized = DataPath.Normalize(childPath);
         if (normalized.Length == 0) throw new ArgumentException("An order-by-child path must not be empty.", nameof(childPath));
-        return With(Spec.WithOrder(QueryOrder.Child, normalized));
+        return With(Shape.WithOrder(QueryOrder.Child, normalized));
     }
 
-    public DatabaseQuery OrderByKey() => With(Spec.WithOrder(QueryOrder.Key, null));
+    public DatabaseQuery OrderByKey() => With(Shape.WithOrder(QueryOrder.Key, null));
 
-    public DatabaseQuery OrderByValue() => With(Spec.WithOrder(QueryOrder.Value, null));
+    public DatabaseQuery OrderByValue() => With(Shape.WithOrder(QueryOrder.Value, null));
 
     /// <summary>Keeps children whose ordered value (or key) equals the value: text, a number or a bool.</summary>
-    public DatabaseQuery EqualTo(object value) => With(Spec.WithEqual(value));
+    public DatabaseQuery EqualTo(object value) => With(Shape.WithEqual(value));
 
-    public DatabaseQuery StartAt(object value) => With(Spec.WithStart(value));
+    public DatabaseQuery StartAt(object value) => With(Shape.WithStart(value));
 
-    public DatabaseQuery EndAt(object value) => With(Spec.WithEnd(value));
+    public DatabaseQuery EndAt(object value) => With(Shape.WithEnd(value));
 
-    public DatabaseQuery LimitToFirst(int count) => With(Spec.WithFirst(count));
+    public DatabaseQuery LimitToFirst(int count) => With(Shape.WithFirst(count));
 
-    public DatabaseQuery LimitToLast(int count) => With(Spec.WithLast(count));
+    public DatabaseQuery LimitToLast(int count) => With(Shape.WithLast(count));
 
-    DatabaseQuery With(QuerySpec spec) => new(Client, Path, spec);
+    DatabaseQuery With(QueryShape shape) => new(Client, Path, shape);
 
     // ---- reading ----
 
@@ -93,11 +93,11 @@ public class DatabaseQuery : IEquatable<DatabaseQuery>
     // ---- equality ----
 
     public bool Equals(DatabaseQuery? other) =>
-        other != null && ReferenceEquals(Client, other.Client) && Path == other.Path && Spec.Equals(other.Spec);
+        other != null && ReferenceEquals(Client, other.Client) && Path == other.Path && Shape.Equals(other.Shape);
 
     public override bool Equals(object? obj) => Equals(obj as DatabaseQuery);
 
-    public override int GetHashCode() => HashCode.Combine(Path, Spec);
+    public override int GetHashCode() => HashCode.Combine(Path, Shape);
 
     public override string ToString() => Path.Length == 0 ? "/" : Path;
 }

@@ -7,7 +7,7 @@ namespace Platform.Cloud.Database;
 /// </summary>
 public sealed class DatabaseReference : DatabaseQuery
 {
-    internal DatabaseReference(DatabaseClient client, string path) : base(client, path, QuerySpec.Plain) { }
+    internal DatabaseReference(DatabaseClient client, string path) : base(client, path, QueryShape.Plain) { }
 
     public DatabaseReference? Parent => DataPath.Parent(Path) is { } p ? new DatabaseReference(Client, p) : null;
 
@@ -52,17 +52,9 @@ public sealed class DatabaseReference : DatabaseQuery
             if (relative.Length == 0) throw new ArgumentException("An update key must name a child, not the node itself.", nameof(values));
             writes.Add(new(DataPath.Join(Path, relative), DataNode.FromObject(value)));
         }
-        var paths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (path, _) in writes)
-            if (!paths.Add(path)) throw Overlap(path, path);
-        foreach (var path in paths)
-            for (var up = DataPath.Parent(path); up != null && up.Length >= Path.Length; up = DataPath.Parent(up))
-                if (paths.Contains(up)) throw Overlap(up, path);
+        DataPath.CheckDisjoint(writes.Select(w => w.Key));
         return Client.Write(this, writes);
     }
-
-    ArgumentException Overlap(string a, string b) =>
-        new($"The update keys \"{DataPath.RelativeTo(Path, a)}\" and \"{DataPath.RelativeTo(Path, b)}\" overlap.", "values");
 
     /// <summary>Removes the node (removing a missing node succeeds).</summary>
     public Task Remove() => SetValue(null);

@@ -19,7 +19,7 @@ internal sealed class EmbeddedBackend(DatabaseEngine engine, bool asOperator, bo
         lock (tokens) return DatabaseIdentity.ForUid(tokens.Uid(token));
     }
 
-    public Task<DataNode?> Get(string? token, string path, QuerySpec query)
+    public Task<DataNode?> Get(string? token, string path, QueryShape query)
     {
         try { return Task.FromResult(engine.Read(Identity(token), path, query)); }
         catch (DatabaseException e) { return Task.FromException<DataNode?>(e); }
@@ -30,7 +30,7 @@ internal sealed class EmbeddedBackend(DatabaseEngine engine, bool asOperator, bo
     public Task<CompareAndSetResult> CompareAndSet(string? token, string path, string expectedDigest, DataNode? value) =>
         engine.CompareAndSet(Identity(token), path, expectedDigest, value);
 
-    public IDisposable Listen(string? token, string path, QuerySpec query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    public IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
         try
         {

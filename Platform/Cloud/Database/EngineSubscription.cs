@@ -5,11 +5,11 @@ namespace Platform.Cloud.Database;
 /// <see cref="OnView"/> under its lock, in write order, each time the view may have changed, so the callback
 /// only records or queues work and never calls back into the engine.
 /// </summary>
-internal sealed class EngineSubscription(DatabaseIdentity identity, string path, QuerySpec query, int priority, Action<DataNode?> onView)
+internal sealed class EngineSubscription(DatabaseIdentity identity, string path, QueryShape query, int priority, Action<DataNode?> onView)
 {
     public DatabaseIdentity Identity { get; } = identity;
     public string Path { get; } = path;
-    public QuerySpec Query { get; } = query;
+    public QueryShape Query { get; } = query;
 
     /// <summary>Lower runs first within one write (removed, added, changed, then value listeners).</summary>
     public int Priority { get; } = priority;

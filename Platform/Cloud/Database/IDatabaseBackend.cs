@@ -12,7 +12,7 @@ internal interface IDatabaseBackend : IDisposable
     /// <summary>Raised with the new state when the connection to the database comes or goes.</summary>
     event Action<bool>? ConnectionChanged;
 
-    Task<DataNode?> Get(string? token, string path, QuerySpec query);
+    Task<DataNode?> Get(string? token, string path, QueryShape query);
 
     /// <summary>Writes at several full, non-overlapping paths as one change.</summary>
     Task Write(string? token, IReadOnlyList<KeyValuePair<string, DataNode?>> writes);
@@ -23,5 +23,5 @@ internal interface IDatabaseBackend : IDisposable
     /// Delivers the current view and then each changed view, in order, until disposed; or one error, after
     /// which nothing more comes.
     /// </summary>
-    IDisposable Listen(string? token, string path, QuerySpec query, int priority, Action<DataNode?> onView, Action<Exception> onError);
+    IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError);
 }

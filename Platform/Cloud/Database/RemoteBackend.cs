@@ -46,7 +46,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     // ---- requests ----
 
-    public Task<DataNode?> Get(string? token, string path, QuerySpec query) => Request(token, w =>
+    public Task<DataNode?> Get(string? token, string path, QueryShape query) => Request(token, w =>
     {
         w.WriteString("t", "get");
         w.WriteString("path", path);
@@ -108,7 +108,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     // ---- listeners ----
 
-    public IDisposable Listen(string? token, string path, QuerySpec query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    public IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
         var l = new RemoteListen(Interlocked.Increment(ref nextId), token, path, query, priority, onView, onError);
         lock (gate)
@@ -268,12 +268,12 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     sealed record Pending(Session Session, Action<JsonElement> Complete, Action<Exception> Fail);
 
-    sealed class RemoteListen(long id, string? token, string path, QuerySpec query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    sealed class RemoteListen(long id, string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
         public long Id { get; } = id;
         public string? Token { get; } = token;
         public string Path { get; } = path;
-        public QuerySpec Query { get; } = query;
+        public QueryShape Query { get; } = query;
         public int Priority { get; } = priority;
         public Action<DataNode?> OnView { get; } = onView;
         public Action<Exception> OnError { get; } = onError;

@@ -104,7 +104,7 @@ internal sealed class ServerConnection
             case "get":
                 {
                     var path = DataPath.Normalize(m.GetProperty("path").GetString()!);
-                    var query = QuerySpec.FromJson(m.GetProperty("query"));
+                    var query = QueryShape.FromJson(m.GetProperty("query"));
                     DataNode? view;
                     try { view = engine.Read(who, path, query); }
                     catch (DatabaseException e)
@@ -149,7 +149,7 @@ internal sealed class ServerConnection
     void Listen(long id, DatabaseIdentity who, JsonElement m)
     {
         var path = DataPath.Normalize(m.GetProperty("path").GetString()!);
-        var query = QuerySpec.FromJson(m.GetProperty("query"));
+        var query = QueryShape.FromJson(m.GetProperty("query"));
         var priority = m.GetProperty("priority").GetInt32();
         var s = new Subscription();
         lock (subscriptions)
@@ -164,15 +164,20 @@ internal sealed class ServerConnection
             {
                 s.EngineSide = engine.Subscribe(who, path, query, priority, view =>
                 {
+                    if (s.Failed) return;
                     var parts = s.Started ? ViewPatch.Between(s.Sent, view) : [new("", view)];
                     s.Started = true;
                     s.Sent = view;
-                    Send(w =>
+                    var tooLarge = Send(w =>
                     {
                         w.WriteNumber("sub", id);
                         w.WritePropertyName("patch");
                         ViewPatch.Write(w, parts);
                     });
+                    if (tooLarge == null) return;
+                    // The client's view would go stale from here on: stop the listener instead.
+                    s.Failed = true;
+                    SendListenError(id, tooLarge.Message);
                 });
             }
             catch (DatabaseException e)
@@ -205,24 +210,32 @@ internal sealed class ServerConnection
             else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-    void Reply(long id, string? error, Action<Utf8JsonWriter>? body) => Send(w =>
+    void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
     {
-        w.WriteNumber("re", id);
-        if (error != null) w.WriteString("error", error);
-        else body?.Invoke(w);
-    });
+        var tooLarge = Send(w =>
+        {
+            w.WriteNumber("re", id);
+            if (error != null) w.WriteString("error", error);
+            else body?.Invoke(w);
+        });
+        if (tooLarge != null) Reply(id, tooLarge.Message, null);
+    }
 
-    void Send(Action<Utf8JsonWriter> body)
+    /// <summary>Queues a message; gives the reason instead when it is too large to send.</summary>
+    DatabaseException? Send(Action<Utf8JsonWriter> body)
     {
-        var frame = WireMessage.Build(body);
+        byte[] frame;
+        try { frame = WireMessage.Build(body); }
+        catch (DatabaseException e) { return e; }
         if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
         {
             Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
             closed.Cancel();
             outgoing.Writer.TryComplete();
-            return;
+            return null;
         }
         outgoing.Writer.TryWrite(frame);
+        return null;
     }
 
     async Task SendLoop()
@@ -246,5 +259,6 @@ internal sealed class ServerConnection
         public EngineSubscription? EngineSide;
         public DataNode? Sent;
         public bool Started;
+        public bool Failed;
     }
 }

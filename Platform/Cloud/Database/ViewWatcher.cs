@@ -4,7 +4,7 @@ namespace Platform.Cloud.Database;
 /// Turns the successive views of one listener into its events. The first view gives the value event, or the
 /// child-added burst of every existing child in order; each later view is compared with the one before.
 /// </summary>
-internal sealed class ViewWatcher(ListenerKind kind, string? key, QuerySpec query)
+internal sealed class ViewWatcher(ListenerKind kind, string? key, QueryShape query)
 {
     DataNode? last;
     bool started;

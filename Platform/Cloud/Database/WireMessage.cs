@@ -28,7 +28,7 @@ internal static class WireMessage
             w.WriteEndObject();
         }
         var frame = buffer.WrittenSpan.ToArray();
-        if (frame.Length - 4 > MaxFrameBytes) throw new DatabaseException($"The message is larger than {MaxFrameBytes / (1024 * 1024)} MiB.");
+        if (frame.Length - 4 > MaxFrameBytes) throw new DatabaseException($"The data is larger than the {MaxFrameBytes / (1024 * 1024)} MiB a message may carry; read or write a smaller part.");
         BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - 4);
         return frame;
     }
@@ -40,8 +40,16 @@ internal static class WireMessage
         if (!await Fill(stream, header, cancel).ConfigureAwait(false)) return null;
         var length = BinaryPrimitives.ReadInt32BigEndian(header);
         if (length <= 0 || length > MaxFrameBytes) throw new InvalidDataException($"A message announced {length} bytes (the limit is {MaxFrameBytes}).");
-        var payload = new byte[length];
-        if (!await Fill(stream, payload, cancel).ConfigureAwait(false)) throw new EndOfStreamException("The connection closed inside a message.");
+        // The buffer grows with what actually arrives, so announcing a large frame reserves nothing.
+        var payload = new byte[Math.Min(length, 64 * 1024)];
+        var read = 0;
+        while (read < length)
+        {
+            if (read == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, payload.Length * 2L));
+            var n = await stream.ReadAsync(payload.AsMemory(read, payload.Length - read), cancel).ConfigureAwait(false);
+            if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
+            read += n;
+        }
         try { return JsonDocument.Parse(payload, readOptions); }
         catch (JsonException e) { throw new InvalidDataException("A message is not valid JSON: " + e.Message, e); }
     }

@@ -7,13 +7,13 @@ namespace Platform.Cloud.Database;
 /// either end. It turns the node at the query's path into the "view" the query shows (the selected children)
 /// and orders children for reading. Equal values are ordered by key, so the order is always total.
 /// </summary>
-internal sealed class QuerySpec : IEquatable<QuerySpec>
+internal sealed class QueryShape : IEquatable<QueryShape>
 {
-    public static readonly QuerySpec Plain = new(false, QueryOrder.Key, null, null, null, null, null);
+    public static readonly QueryShape Plain = new(false, QueryOrder.Key, null, null, null, null, null);
 
     readonly bool orderChosen;
 
-    QuerySpec(bool orderChosen, QueryOrder order, string? childPath, DataNode? start, DataNode? end, int? first, int? last)
+    QueryShape(bool orderChosen, QueryOrder order, string? childPath, DataNode? start, DataNode? end, int? first, int? last)
     {
         this.orderChosen = orderChosen;
         Order = order;
@@ -34,39 +34,36 @@ internal sealed class QuerySpec : IEquatable<QuerySpec>
     /// <summary>True when the view is the whole node (order alone does not change what is shown).</summary>
     public bool ShowsWholeNode => Start == null && End == null && First == null && Last == null;
 
-    public QuerySpec WithOrder(QueryOrder order, string? childPath)
+    public QueryShape WithOrder(QueryOrder order, string? childPath)
     {
         if (orderChosen) throw new InvalidOperationException("A query can have only one order-by.");
-        return new QuerySpec(true, order, childPath, Start, End, First, Last);
+        return new QueryShape(true, order, childPath, Start, End, First, Last);
     }
 
-    public QuerySpec WithStart(object value) => WithBounds(Bound(value, "start"), End);
-    public QuerySpec WithEnd(object value) => WithBounds(Start, Bound(value, "end"));
-    public QuerySpec WithEqual(object value)
+    public QueryShape WithStart(object value) => WithBounds(Bound(value, "start"), End);
+    public QueryShape WithEnd(object value) => WithBounds(Start, Bound(value, "end"));
+    public QueryShape WithEqual(object value)
     {
         var bound = Bound(value, "equal-to");
         return WithBounds(bound, bound);
     }
 
-    public QuerySpec WithFirst(int count) => WithLimit(count, null);
-    public QuerySpec WithLast(int count) => WithLimit(null, count);
+    public QueryShape WithFirst(int count) => WithLimit(count, null);
+    public QueryShape WithLast(int count) => WithLimit(null, count);
 
-    QuerySpec WithBounds(DataNode? start, DataNode? end)
-    {
-        if (!orderChosen) throw new InvalidOperationException("Choose an order (order-by-child, -key or -value) before a start, end or equal-to bound.");
-        return new QuerySpec(true, Order, ChildPath, start, end, First, Last);
-    }
+    QueryShape WithBounds(DataNode? start, DataNode? end) => new(true, Order, ChildPath, start, end, First, Last);
 
-    QuerySpec WithLimit(int? first, int? last)
+    QueryShape WithLimit(int? first, int? last)
     {
         if ((first ?? last) < 1) throw new ArgumentOutOfRangeException(first != null ? nameof(first) : nameof(last), "A query limit must be at least 1.");
         if (First != null || Last != null) throw new InvalidOperationException("A query can have only one limit.");
-        return new QuerySpec(orderChosen, Order, ChildPath, Start, End, first, last);
+        return new QueryShape(orderChosen, Order, ChildPath, Start, End, first, last);
     }
 
     DataNode Bound(object value, string what)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (!orderChosen) throw new InvalidOperationException($"Choose an order (order-by-child, -key or -value) before a {what} bound.");
         var node = DataNode.FromObject(value);
         if (node is not { IsLeaf: true } || node.HasPlaceholder) throw new ArgumentException($"A query {what} bound must be text, a number or a bool.");
         if (Order == QueryOrder.Key && node.Scalar is not string) throw new ArgumentException($"An order-by-key {what} bound must be text (a key).");
@@ -170,34 +167,35 @@ internal sealed class QuerySpec : IEquatable<QuerySpec>
     }
 
     /// <summary>Rebuilds a query from its wire form through the same checks as the query methods.</summary>
-    public static QuerySpec FromJson(JsonElement e)
+    public static QueryShape FromJson(JsonElement e)
     {
-        var spec = Plain;
+        var shape = Plain;
         if (e.TryGetProperty("chosen", out var chosen) && chosen.GetBoolean())
         {
-            var order = Enum.Parse<QueryOrder>(e.GetProperty("order").GetString()!);
+            if (!Enum.TryParse<QueryOrder>(e.GetProperty("order").GetString(), out var order) || !Enum.IsDefined(order))
+                throw new ArgumentException("Unknown query order.");
             var child = order == QueryOrder.Child ? DataPath.Normalize(e.GetProperty("child").GetString()!) : null;
             if (child?.Length == 0) throw new ArgumentException("An order-by-child path must not be empty.");
-            spec = spec.WithOrder(order, child);
+            shape = shape.WithOrder(order, child);
         }
         var start = e.TryGetProperty("start", out var s) ? DataNode.FromJson(s) : null;
         var end = e.TryGetProperty("end", out var en) ? DataNode.FromJson(en) : null;
-        if (start != null && end != null && DataNode.ValueEquals(start, end)) spec = spec.WithEqual(start.Scalar!);
+        if (start != null && end != null && DataNode.ValueEquals(start, end)) shape = shape.WithEqual(start.Scalar!);
         else
         {
-            if (start != null) spec = spec.WithStart(start.Scalar!);
-            if (end != null) spec = spec.WithEnd(end.Scalar!);
+            if (start != null) shape = shape.WithStart(start.Scalar!);
+            if (end != null) shape = shape.WithEnd(end.Scalar!);
         }
-        if (e.TryGetProperty("first", out var f)) spec = spec.WithFirst(f.GetInt32());
-        if (e.TryGetProperty("last", out var l)) spec = spec.WithLast(l.GetInt32());
-        return spec;
+        if (e.TryGetProperty("first", out var f)) shape = shape.WithFirst(f.GetInt32());
+        if (e.TryGetProperty("last", out var l)) shape = shape.WithLast(l.GetInt32());
+        return shape;
     }
 
-    public bool Equals(QuerySpec? other) =>
+    public bool Equals(QueryShape? other) =>
         other != null && Order == other.Order && orderChosen == other.orderChosen && ChildPath == other.ChildPath && First == other.First && Last == other.Last
         && DataNode.ValueEquals(Start, other.Start) && DataNode.ValueEquals(End, other.End);
 
-    public override bool Equals(object? obj) => Equals(obj as QuerySpec);
+    public override bool Equals(object? obj) => Equals(obj as QueryShape);
 
     public override int GetHashCode() => HashCode.Combine(Order, ChildPath, First, Last, Start?.Scalar, End?.Scalar);
 }
