@@ -59,6 +59,14 @@ public class ServerTests
         Assert.Equal(["null", """{"level":7,"name":"Bob"}"""], heard);
         Assert.Equal(5, (await bob.Reference("Profile/alice/level").GetValueAsync()).AsInt());
 
+        // Later changes travel as patches; the listener's view stays equal to the stored node.
+        await bob.Reference("Profile/bob").UpdateChildren(new Dictionary<string, object?> { ["level"] = 8, ["bag/0"] = "sword", ["bag/1"] = "", ["name"] = null });
+        await bob.Reference("Profile/bob/bag/0").Remove();
+        await bob.Reference("Profile/bob/level/deep").SetValue(true);
+        var stored = (await bob.Reference("Profile/bob").GetValueAsync()).GetRawJson();
+        Assert.Equal("""{"bag":{"1":""},"level":{"deep":true}}""", stored);
+        await Until(() => heard[^1] == stored);
+
         // Signed out, or with a forged token, a client is nobody.
         bob.TokenSource = () => AuthToken.Issue("bob")[..^2] + "xx";
         Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile/bob/level").SetValue(1)));

@@ -13,7 +13,7 @@ public static class DataPath
     /// <summary>The deepest path the tree accepts (also bounds the recursion over nodes).</summary>
     public const int MaxDepth = 32;
 
-    /// <summary>The connection-state node: readable and listenable, never stored.</summary>
+    /// <summary>The connection-state node: a client answers it itself; it is never stored or sent.</summary>
     public const string ConnectedPath = ".info/connected";
 
     const string ForbiddenKeyCharacters = ".#$[]/";
@@ -25,7 +25,6 @@ public static class DataPath
     public static string Normalize(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (path.Trim('/') == ConnectedPath) return ConnectedPath;
         var keys = Split(path);
         return keys.Length == 0 ? "" : string.Join('/', keys);
     }

@@ -75,7 +75,11 @@ public sealed class DatabaseClient : IDisposable
     public DatabaseReference Root => new(this, "");
 
     /// <summary>The reference of a full path; throws <see cref="ArgumentException"/> when a key is not allowed.</summary>
-    public DatabaseReference Reference(string path) => new(this, DataPath.Normalize(path));
+    public DatabaseReference Reference(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new DatabaseReference(this, path.Trim('/') == DataPath.ConnectedPath ? DataPath.ConnectedPath : DataPath.Normalize(path));
+    }
 
     /// <summary>True while the database can be reached (what ".info/connected" reads).</summary>
     public bool IsConnected => backend.IsConnected;
@@ -136,7 +140,7 @@ public sealed class DatabaseClient : IDisposable
 
     internal Task Write(DatabaseReference at, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
-        if (at.Path == DataPath.ConnectedPath || at.Path.StartsWith(DataPath.ConnectedPath + "/", StringComparison.Ordinal))
+        if (at.Path == DataPath.ConnectedPath)
             throw new InvalidOperationException($"\"{DataPath.ConnectedPath}\" is read-only.");
         if (TakeInjected(at.Path) is { } fault) return Injected<bool>(fault, at.Path);
         return writes.Count == 0 ? Task.CompletedTask : backend.Write(Token(), writes);

@@ -2,8 +2,9 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// A place in the tree, built from path text ("GameServer/1/User/" + uid + "/status/"; a trailing "/" is
-/// fine). Writes raise this client's own listeners at once (queued for the main thread before the call
-/// returns, for the embedded database) and complete when the database has the write on disk.
+/// fine). A write's events reach this client's listeners before its task completes: with the embedded
+/// database they are queued for the main thread before the call even returns; from a database server they
+/// arrive ahead of the write's reply. The task completes when the database has the write on disk.
 /// </summary>
 public sealed class DatabaseReference : DatabaseQuery
 {

@@ -81,7 +81,11 @@ internal sealed class RemoteBackend : IDatabaseBackend
             if (token != null) w.WriteString("token", token);
             body(w);
         });
-        lock (gate) pending[id] = new Pending(s, reply => done.TrySetResult(read(reply)), e => done.TrySetException(e));
+        lock (gate) pending[id] = new Pending(s, reply => done.TrySetResult(read(reply)), e =>
+        {
+            if (e is OperationCanceledException) done.TrySetCanceled();
+            else done.TrySetException(e);
+        });
         if (!s.TrySend(frame))
         {
             lock (gate) pending.Remove(id);
@@ -248,7 +252,8 @@ internal sealed class RemoteBackend : IDatabaseBackend
             failed = [.. pending.Values.Where(p => p.Session == live)];
             foreach (var key in pending.Where(kv => kv.Value.Session == live).Select(kv => kv.Key).ToList()) pending.Remove(key);
         }
-        var error = Lost();
+        // Requests cut off by closing the client are cancelled; those cut off by the network fault.
+        Exception error = disposed.IsCancellationRequested ? new OperationCanceledException("The database client was closed.") : Lost();
         foreach (var p in failed) p.Fail(error);
         ConnectionChanged?.Invoke(false);
     }
