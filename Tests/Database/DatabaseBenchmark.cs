@@ -20,12 +20,18 @@ public class DatabaseBenchmark(ITestOutputHelper output)
     public async Task Durable_writes_reads_and_listener_latency()
     {
         using var db = new TestDatabase();
-        var baseline = PlainSqliteUpserts(Path.Combine(db.Folder, "plain.sqlite"));
+        var baseline = PlainSqliteUpserts(Path.Combine(db.Folder, "plain.sqlite"), i => "bench/k" + i);
         Report($"plain SQLite upserts, {Batch} per transaction (WAL, full sync): {baseline:N0} rows/s");
+        var spreadBaseline = PlainSqliteUpserts(Path.Combine(db.Folder, "plain-spread.sqlite"), i => $"GameServer/2/User/u{i % 1000}/counter/k{i / 1000}");
+        Report($"plain SQLite upserts spread over 1,000 records: {spreadBaseline:N0} rows/s");
 
         var bench = db.Operator.Reference("bench");
         var engine = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, Writes).Select(i => bench.Child("k" + i).SetValue(i))));
         Report($"engine, operator, {Writes:N0} single-key writes in flight: {engine:N0} durable writes/s = {engine / baseline:P0} of plain SQLite");
+
+        var users = db.Operator.Reference("GameServer/2/User");
+        var spread = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, Writes).Select(i => users.Child($"u{i % 1000}/counter/k{i / 1000}").SetValue(i))));
+        Report($"engine, operator, the same spread over 1,000 user records: {spread:N0} durable writes/s = {spread / spreadBaseline:P0} of plain SQLite");
 
         using var player = db.NewUser("u1");
         var own = player.Reference("GameServer/1/User/u1/counter");
@@ -93,7 +99,7 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         return count / sw.Elapsed.TotalSeconds;
     }
 
-    static double PlainSqliteUpserts(string file)
+    static double PlainSqliteUpserts(string file, Func<int, string> key)
     {
         using var c = new SqliteConnection("Data Source=" + file + ";Pooling=False");
         c.Open();
@@ -115,7 +121,7 @@ public class DatabaseBenchmark(ITestOutputHelper output)
             cmd.Transaction = tx;
             for (var i = start; i < start + Batch; i++)
             {
-                p.Value = "bench/k" + i;
+                p.Value = key(i);
                 v.Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 cmd.ExecuteNonQuery();
             }
