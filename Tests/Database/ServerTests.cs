@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Platform.Cloud;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -113,5 +114,27 @@ public class ServerTests
         Assert.Equal(["m1", "m2"], added);
         // (The first report may come before or after the first connection.)
         Assert.Equal([true, false, true], connected.SkipWhile(c => !c));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7F, 0xFF, 0xFF, 0xFF })]
+    [InlineData(new byte[] { 0, 0, 0, 5, (byte)'{', (byte)'"', (byte)'t', (byte)'"', (byte)':' })]
+    [InlineData(new byte[] { 0, 0, 0, 11, (byte)'{', (byte)'"', (byte)'t', (byte)'"', (byte)':', (byte)'"', (byte)'r', (byte)'m', (byte)'"', (byte)'}', (byte)' ' })]
+    public async Task A_peer_sending_an_oversized_or_malformed_message_is_cut_off_and_others_carry_on(byte[] garbage)
+    {
+        using var db = new TestDatabase();
+        using var server = new DatabaseServer(db.Engine, 0);
+        server.Start();
+        using var bad = new TcpClient();
+        await bad.ConnectAsync("127.0.0.1", server.Port);
+        var stream = bad.GetStream();
+        await stream.WriteAsync(garbage);
+        var buffer = new byte[4096];
+        // The greeting comes first; then the server closes the connection (or the wait times out).
+        while (await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10)) > 0) { }
+
+        using var good = DatabaseClient.ConnectAsOperator("127.0.0.1:" + server.Port);
+        await good.Reference("still/here").SetValue(true);
+        Assert.True((await good.Reference("still/here").GetValueAsync()).AsBool());
     }
 }

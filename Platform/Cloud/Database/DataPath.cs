@@ -99,14 +99,6 @@ public static class DataPath
         return i < 0 ? "" : path[..i];
     }
 
-    /// <summary>True when <paramref name="ancestor"/> is <paramref name="path"/> or lies above it.</summary>
-    public static bool IsAncestorOrSelf(string ancestor, string path) =>
-        ancestor.Length == 0 || path == ancestor || (path.Length > ancestor.Length && path[ancestor.Length] == '/' && path.StartsWith(ancestor, StringComparison.Ordinal));
-
-    /// <summary>The part of <paramref name="path"/> below <paramref name="ancestor"/> ("" when equal).</summary>
-    public static string RelativeTo(string ancestor, string path) =>
-        path.Length == ancestor.Length ? "" : ancestor.Length == 0 ? path : path[(ancestor.Length + 1)..];
-
     static string Printable(char c) => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString();
 
     static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";

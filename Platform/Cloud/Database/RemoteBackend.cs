@@ -14,7 +14,6 @@ internal sealed class RemoteBackend : IDatabaseBackend
 {
     static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(10);
     static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
-    const string OperatorProofPrefix = "database-operator:";
 
     readonly string address;
     readonly string host;
@@ -204,7 +203,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         {
             w.WriteNumber("id", 0);
             w.WriteString("t", "operator");
-            w.WriteString("proof", Secrets.Sign(OperatorProofPrefix + nonce));
+            w.WriteString("proof", Secrets.Sign(WireMessage.OperatorProofText(nonce)));
         }));
         using var answer = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
         if (answer.RootElement.TryGetProperty("error", out _))

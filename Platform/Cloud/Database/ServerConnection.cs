@@ -16,7 +16,6 @@ internal sealed class ServerConnection
 {
     public const int MaxSubscriptions = 1024;
     const long MaxQueuedBytes = 64L * 1024 * 1024;
-    const string OperatorProofPrefix = "database-operator:";
 
     readonly DatabaseEngine engine;
     readonly TcpClient socket;
@@ -57,11 +56,11 @@ internal sealed class ServerConnection
                 Handle(message.RootElement);
             }
         }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
         catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             Log.Warning($"Database client {peer} sent a bad request and was disconnected: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
         finally
         {
             Close();
@@ -87,7 +86,7 @@ internal sealed class ServerConnection
         if (kind == "operator")
         {
             var proof = m.GetProperty("proof").GetString() ?? "";
-            isOperator = Secrets.Verify(OperatorProofPrefix + nonce, proof);
+            isOperator = Secrets.Verify(WireMessage.OperatorProofText(nonce), proof);
             if (!isOperator) Log.Warning($"Database client {peer} failed the operator check.");
             Reply(m.GetProperty("id").GetInt64(), isOperator ? null : DatabaseException.PermissionDeniedMessage, null);
             return;

@@ -16,6 +16,12 @@ internal static class WireMessage
     static readonly JsonDocumentOptions readOptions = new() { MaxDepth = DataPath.MaxDepth * 2 + 8 };
     static readonly JsonWriterOptions writeOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>
+    /// The text an operator client signs with the shared signing secret to prove itself: the server's one-time
+    /// greeting nonce, so a proof seen on the wire cannot be replayed (and no sign-in token can stand for it).
+    /// </summary>
+    public static string OperatorProofText(string nonce) => "database-operator:" + nonce;
+
     /// <summary>A framed message, ready to send.</summary>
     public static byte[] Build(Action<Utf8JsonWriter> body)
     {
