@@ -82,7 +82,11 @@ public sealed class Canvas : Behaviour
             Enabled = false;
             return;
         }
-        if (IsRoot) r.CanvasRoot = this;
+        if (IsRoot)
+        {
+            r.CanvasRoot = this;
+            PlaceRoot();
+        }
         UiRenderer.EnsureRegistered();
     }
 
@@ -100,12 +104,18 @@ public sealed class Canvas : Behaviour
 
     internal void UpdateLayout()
     {
-        var r = RectTransform;
-        var s = Scale;
-        r.SetRootPlacement(new Vector3(Screen.Width * r.Pivot.X, Screen.Height * r.Pivot.Y, r.Position.Z), s);
-        UiLayout.ForceRebuild(r);
+        PlaceRoot();
+        UiLayout.ForceRebuild(RectTransform);
         foreach (var text in Owner.GetBehavioursInChildren<Text>())
             if (text.IsActiveAndEnabled) text.EnsureLayout();
+    }
+
+    // The canvas object's own transform maps canvas units to screen pixels (y up), so that world points of
+    // UI elements are screen points.
+    void PlaceRoot()
+    {
+        var r = RectTransform;
+        r.SetRootPlacement(new Vector3(Screen.Width * r.Pivot.X, Screen.Height * r.Pivot.Y, r.Position.Z), Scale);
     }
 
     /// <summary>The live root canvases of the current runtime, bottom first.</summary>

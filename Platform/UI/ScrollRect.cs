@@ -93,7 +93,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData pointer)
     {
-        if (!Live || pointer.Button != PointerButton.Left || !ViewRect.ScreenToLocal(pointer.Position, out pointerStart)) return;
+        // Measured from where the press began, so that the content keeps under the finger through the drag threshold.
+        if (!Live || pointer.Button != PointerButton.Left || !ViewRect.ScreenToLocal(pointer.PressPosition, out pointerStart)) return;
         contentStart = Content!.AnchoredPosition;
         IsDragging = true;
     }

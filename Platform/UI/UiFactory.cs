@@ -6,7 +6,7 @@ namespace Platform.UI;
 
 /// <summary>
 /// Builds screens in the game's one look (<see cref="UiTheme"/>): canvases, panels, windows with a title
-/// ribbon and a close button, buttons, labels, toggles, sliders, input fields, dropdowns and scroll lists.
+/// ribbon and a close button, buttons, labels, toggles, sliders, input fields, dropdowns, scroll views and lists.
 /// Each builder returns its main behaviour at a default size, centred in its parent; place it through its
 /// <c>RectTransform</c>. Child names follow the usual layout ("Text" of a button, "Viewport/Content" of a
 /// scroll list), so that code finds them by path.
@@ -225,7 +225,10 @@ public static class UiFactory
         template.SizeDelta = new Vector2(320, 240);
         Sliced(template, UiTheme.PanelSprite(PanelStyle.Parchment));
         var (viewport, content) = ScrollArea(template, vertical: true, UiPadding.All(8));
-        content.Owner.GetBehaviour<VerticalLayoutGroup>()!.Spacing = 2;
+        Stack(content, vertical: true);
+        var rows = content.Owner.GetBehaviour<VerticalLayoutGroup>()!;
+        rows.Padding = default;
+        rows.Spacing = 2;
         template.Owner.AddBehaviour<ScrollRect>(s =>
         {
             s.Content = content;
@@ -256,9 +259,10 @@ public static class UiFactory
         return dropdown;
     }
 
-    /// <summary>A scroll list: "Viewport" (clipping) over "Viewport/Content", which stacks its children
-    /// (top to bottom, or left to right) and grows with them; with a scroll bar at the side when asked.</summary>
-    public static ScrollRect ScrollList(SceneObject parent, string name, bool vertical = true, bool withScrollbar = true)
+    /// <summary>A scroll view: "Viewport" (clipping) over an empty "Viewport/Content" anchored at the start
+    /// (top, or left), with a scroll bar at the side when asked. The content is the game's to fill (a
+    /// <see cref="RecyclingList"/> or <see cref="PageScroller"/> sizes it); see <see cref="ScrollList"/> for one that stacks.</summary>
+    public static ScrollRect ScrollView(SceneObject parent, string name, bool vertical = true, bool withScrollbar = true)
     {
         var rt = Element(name, parent);
         rt.SizeDelta = new Vector2(400, 300);
@@ -305,7 +309,16 @@ public static class UiFactory
         return scroll;
     }
 
-    // A clipping viewport over the parent and a content that stacks its children and grows with them.
+    /// <summary>A scroll view whose content stacks its children (top to bottom, or left to right) with
+    /// padding and spacing, and grows with them.</summary>
+    public static ScrollRect ScrollList(SceneObject parent, string name, bool vertical = true, bool withScrollbar = true)
+    {
+        var scroll = ScrollView(parent, name, vertical, withScrollbar);
+        Stack(scroll.Content!, vertical);
+        return scroll;
+    }
+
+    // A clipping viewport over the parent and an empty content anchored at its start.
     static (RectTransform Viewport, RectTransform Content) ScrollArea(RectTransform parent, bool vertical, UiPadding inset)
     {
         var viewport = Element("Viewport", parent.Owner);
@@ -313,33 +326,25 @@ public static class UiFactory
         viewport.Owner.AddBehaviour<RectMask>();
         viewport.Owner.AddBehaviour<Image>(i => i.Color = Color.Clear);
         var content = Element("Content", viewport.Owner);
-        if (vertical)
-        {
-            content.SetAnchors(new Vector2(0, 1), Vector2.One);
-            content.Pivot = new Vector2(0.5f, 1);
-            content.Owner.AddBehaviour<VerticalLayoutGroup>(g =>
-            {
-                g.Padding = UiPadding.All(8);
-                g.Spacing = 8;
-                g.ForceExpandChildHeight = false;
-            });
-            content.Owner.AddBehaviour<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        }
-        else
-        {
-            content.SetAnchors(Vector2.Zero, new Vector2(0, 1));
-            content.Pivot = new Vector2(0, 0.5f);
-            content.Owner.AddBehaviour<HorizontalLayoutGroup>(g =>
-            {
-                g.Padding = UiPadding.All(8);
-                g.Spacing = 8;
-                g.ForceExpandChildWidth = false;
-            });
-            content.Owner.AddBehaviour<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
-        }
+        content.SetAnchors(vertical ? new Vector2(0, 1) : Vector2.Zero, vertical ? Vector2.One : new Vector2(0, 1));
+        content.Pivot = vertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         return (viewport, content);
+    }
+
+    static void Stack(RectTransform content, bool vertical)
+    {
+        LinearLayoutGroup group = vertical ? content.Owner.AddBehaviour<VerticalLayoutGroup>() : content.Owner.AddBehaviour<HorizontalLayoutGroup>();
+        group.Padding = UiPadding.All(8);
+        group.Spacing = 8;
+        if (vertical) group.ForceExpandChildHeight = false;
+        else group.ForceExpandChildWidth = false;
+        content.Owner.AddBehaviour<ContentSizeFitter>(f =>
+        {
+            if (vertical) f.VerticalFit = FitMode.PreferredSize;
+            else f.HorizontalFit = FitMode.PreferredSize;
+        });
     }
 
     static Image Sliced(RectTransform rt, Sprite sprite) => rt.Owner.AddBehaviour<Image>(i =>
