@@ -84,9 +84,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         if (IsExpanded || Template == null || RectTransform.Canvas is not { } canvas) return;
         var root = canvas.Owner;
-        blocker = new SceneObject("Blocker", new RectTransform());
-        blocker.SetParent(root, false);
-        ((RectTransform)blocker.Transform).Stretch();
+        var cover = UiFactory.Element("Blocker", root);
+        cover.Stretch();
+        blocker = cover.Owner;
         blocker.AddBehaviour<Image>(i => i.Color = Color.Clear);
         blocker.AddBehaviour<Button>().OnClick.AddListener(Hide);
 

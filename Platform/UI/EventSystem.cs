@@ -159,7 +159,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The object, from <paramref name="start"/> upwards, that has a live behaviour of type T.</summary>
-    public static SceneObject? Find<T>(SceneObject? start) where T : class
+    static SceneObject? Find<T>(SceneObject? start) where T : class
     {
         for (var o = start; o != null; o = o.Parent)
             foreach (var b in o.Behaviours)

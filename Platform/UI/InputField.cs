@@ -20,6 +20,7 @@ public sealed class InputField : Selectable, IKeyboardFocusHandler
     bool focused;
     double blinkStart;
     (string Display, int Caret, TextStyle Style) caretKey;
+    float textWidth;
     float caretX;
     float lineHeight;
 
@@ -178,7 +179,7 @@ public sealed class InputField : Selectable, IKeyboardFocusHandler
         if (on) PlaceCaret(Caret, TextComponent!);
     }
 
-    // Where the caret goes, worked out again only when the text, the caret or the style change.
+    // The measures behind the caret's place are taken again only when the text, the caret or the style change.
     void PlaceCaret(Graphic caretGraphic, Text label)
     {
         var display = DisplayText;
@@ -187,13 +188,14 @@ public sealed class InputField : Selectable, IKeyboardFocusHandler
         {
             caretKey = key;
             var renderer = UI.Text.Renderer;
-            var full = renderer.Measure(display, label.Style, 0).X;
+            textWidth = renderer.Measure(display, label.Style, 0).X;
             caretX = renderer.Measure(display[..caret], label.Style, 0).X;
             lineHeight = renderer.Measure("A", label.Style, 0).Y;
-            caretX += (label.RectTransform.Width - full) * label.Alignment.Horizontal();
         }
-        var top = (label.RectTransform.Height - lineHeight) * label.Alignment.Vertical();
-        caretGraphic.RectTransform.Place(new Vector2(0, 1), new Vector2(caretX, -top), new Vector2(2, lineHeight));
+        var size = label.RectTransform.Size;
+        var x = caretX + (size.X - textWidth) * label.Alignment.Horizontal();
+        var top = (size.Y - lineHeight) * label.Alignment.Vertical();
+        caretGraphic.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -top), new Vector2(2, lineHeight));
     }
 
     protected override void OnCloned(Behaviour original)

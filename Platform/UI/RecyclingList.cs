@@ -119,6 +119,7 @@ public sealed class RecyclingList : Behaviour
     /// under the content.</summary>
     public T GetCellView<T>(T template) where T : ListCell
     {
+        pool.RemoveAll(c => !c.IsAlive);
         for (var i = 0; i < pool.Count; i++)
             if (pool[i].Template == template && pool[i] is T reused)
             {

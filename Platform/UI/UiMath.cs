@@ -5,7 +5,7 @@ using Platform.Rendering;
 namespace Platform.UI;
 
 /// <summary>Small geometry helpers the UI shares: transform matrices (row vectors, y up) and damping.</summary>
-public static class UiMath
+internal static class UiMath
 {
     /// <summary>The local matrix of a transform's own scale, rotation and position.</summary>
     public static Matrix3x2 LocalMatrix(Transform t) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Input;
 using Platform.UI;
 
 namespace Tests.UI;
@@ -109,6 +110,32 @@ public class EventSystemTests : UiFixture
         Assert.False(buttons[0].IsPressed);
         Up(Screen720(250, 370));
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_within_its_ends_and_moves_its_bar()
+    {
+        var canvas = NewCanvas();
+        var scroll = UiFactory.ScrollList(canvas.Owner, "Scroll View");
+        ((RectTransform)scroll.Transform).Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 200));
+        for (var i = 0; i < 10; i++)
+            UiFactory.Element("Row " + i, scroll.Content!.Owner).Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 60);
+        Runtime.Step();
+        var content = scroll.Content!;
+        Assert.Equal(1, scroll.VerticalNormalizedPosition);
+
+        Frame(() =>
+        {
+            InputState.SetPointer(Screen720(200, 200));
+            InputState.AddScroll(-3);
+        });
+        Assert.Equal(3 * scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+        Runtime.Step();
+        Assert.Equal(scroll.VerticalNormalizedPosition, scroll.VerticalScrollbar!.Value, 4);
+
+        Frame(() => InputState.AddScroll(-100));
+        Assert.Equal(content.Height - 200, content.AnchoredPosition.Y, 0.01);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 4);
     }
 
     [Fact]
