@@ -156,6 +156,25 @@ public class ControlTests : UiFixture
     }
 
     [Fact]
+    public void A_copied_button_has_its_own_listeners()
+    {
+        var canvas = NewCanvas();
+        var template = UiFactory.Button(canvas.Owner, "Slot", "Slot");
+        var templateClicks = 0;
+        template.OnClick.AddListener(() => templateClicks++);
+        template.Owner.SetActive(false);
+        var copy = SceneObject.Instantiate(template.Owner, canvas.Owner).GetBehaviour<Button>()!;
+        copy.Owner.SetActive(true);
+        At(copy, 100, 100);
+        var copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        Runtime.Step();
+        Click(Screen720(150, 130));
+        Assert.Equal((0, 1), (templateClicks, copyClicks));
+        Assert.Equal(1, template.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void A_dropdown_opens_a_list_and_picks_an_option()
     {
         var canvas = NewCanvas();
