@@ -4,6 +4,8 @@ using Platform.UI;
 
 namespace Tests.UI;
 
+using Text = Platform.UI.Text;
+
 public class ControlTests : UiFixture
 {
     static T At<T>(T behaviour, float x, float y) where T : Behaviour

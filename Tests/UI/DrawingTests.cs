@@ -5,6 +5,9 @@ using Platform.UI;
 
 namespace Tests.UI;
 
+using Text = Platform.UI.Text;
+using TextLayout = Platform.UI.TextLayout;
+
 public class DrawingTests : UiFixture
 {
     static List<DrawQuad> QuadsOf(DrawList list, Color color) => list.Quads.Where(q => q.A.Color == color).ToList();

@@ -5,6 +5,8 @@ using Platform.UI;
 
 namespace Tests.UI;
 
+using Text = Platform.UI.Text;
+
 public class EventSystemTests : UiFixture
 {
     public sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler

@@ -5,6 +5,9 @@ using Platform.UI;
 
 namespace Tests.UI;
 
+using Text = Platform.UI.Text;
+using TextLayout = Platform.UI.TextLayout;
+
 public class ListViewTests : UiFixture
 {
     sealed class Ranking(ListCell template, int count) : IListDataSource

@@ -4,6 +4,8 @@ using Platform.UI;
 
 namespace Tests.UI;
 
+using Text = Platform.UI.Text;
+
 public class LookTests : UiFixture
 {
     [Fact]
