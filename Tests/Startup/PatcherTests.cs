@@ -61,6 +61,7 @@ public class PatcherTests : StartupFixture
     {
         Directory.CreateDirectory(DataFolder);
         foreach (var name in BaseBundles) WriteBundle(Path.Combine(DataFolder, name), "seed");
+        File.Copy(Path.Combine(DataFolder, "item"), Path.Combine(Folder, "seed-item"));
         if (installed is { } v) File.WriteAllText(Path.Combine(DataFolder, "version.txt"), v.ToString());
     }
 
@@ -179,5 +180,27 @@ public class PatcherTests : StartupFixture
         Assert.Equal(("Can't connect to server", "Retry"), (view.Shown[0].Text, view.Shown[0].Button));
         Assert.Empty(patcher.file_folder);
         Assert.False(File.Exists(Path.Combine(DataFolder, "version.txt")));
+    }
+
+    [Fact]
+    public void AFileCutShortIsNotInstalledAndStopsAfterBoundedTriesWithARetry()
+    {
+        using var server = new ShortFileServer("||item,", "0,1,2");
+        Settings.Set("cdn.base", server.BaseAddress);
+        SeedData(installed: 1);
+        var view = new RecordingView();
+        OpenPatchScene(view);
+
+        RunUntil(() => view.Shown.Count > 0);
+
+        Assert.Equal(VYR_PatchManager.MaxTries, server.DataRequests);
+        Assert.Equal(("Can't connect to server", "Retry"), (view.Shown[0].Text, view.Shown[0].Button));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+
+        view.Shown[0].Callback!();
+        RunUntil(() => server.IndexRequests == 2);
+        Assert.Contains(" Reload ", Messages);
     }
 }
