@@ -7,12 +7,14 @@ public sealed class CommandLine
         Usage: App [options]
           --headless            run without a window (the manual clock, no drawing)
           --frames N            stop after N frames (headless default 600)
+          --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
           --help                this text
         """;
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
+    public string? ScreenshotFile { get; private set; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -26,6 +28,10 @@ public sealed class CommandLine
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], out var n) || n < 0)
                         throw new ArgumentException("--frames needs a number of frames.");
                     o.Frames = n;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length) throw new ArgumentException("--screenshot needs a file name.");
+                    o.ScreenshotFile = args[++i];
                     break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");

@@ -1,5 +1,6 @@
 using Game.shell;
 using Platform.Core;
+using Platform.Desktop;
 using Platform.Engine;
 
 namespace App;
@@ -24,14 +25,36 @@ public static class Program
         }
         Settings.Load();
         if (options.Headless) return RunHeadless(options);
-        if (!Display.IsAvailable)
+        return RunWindow(options);
+    }
+
+    static int RunWindow(CommandLine options)
+    {
+        var runtime = GameRuntime.StartNew(manualClock: false);
+        GameScenes.RegisterAll();
+        DesktopWindow window;
+        try
         {
-            Console.Error.WriteLine("Realm Online needs a display to open its window, and none was found (DISPLAY is not set).");
+            window = DesktopWindow.Open(runtime, new DesktopWindowOptions
+            {
+                FrameLimit = options.Frames,
+                ScreenshotAfterFrames = options.ScreenshotFile != null ? options.Frames ?? 60 : null,
+                ScreenshotFile = options.ScreenshotFile,
+            });
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"Realm Online needs a display to open its window: {e.Message}");
             Console.Error.WriteLine("Start it from a desktop session, under Xvfb, or with --headless --frames N.");
             return 3;
         }
-        Console.Error.WriteLine("This build has no window yet; run it with --headless --frames N.");
-        return 3;
+        using (window)
+        {
+            runtime.LoadSceneNow(runtime.BuildList[0]);
+            window.Run();
+        }
+        Log.Close();
+        return 0;
     }
 
     static int RunHeadless(CommandLine options)

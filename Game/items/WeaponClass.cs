@@ -1,11 +1,11 @@
 namespace Game.items;
 
-/// <summary>The class of a weapon, and so of the player who wields it.</summary>
+/// <summary>The class that a weapon serves; also the player's class, which the worn weapon sets.</summary>
 public enum WeaponClass
 {
-    Sword = 0,
-    Archer = 1,
-    Knight = 2,
-    Mage = 3,
-    None = 4,
+    Sword,
+    Archer,
+    Knight,
+    Mage,
+    None,
 }

@@ -439,6 +439,123 @@ public class CharacterStatusBase : Behaviour
         }
     }
 
+    // ---- members named by data ----
+
+    /// <summary>The fields that buff actions name as "c_" + parameter (or "_hp_p" for "hp"), as an explicit
+    /// table: a name outside it changes nothing.</summary>
+    static readonly Dictionary<string, (Func<CharacterStatusBase, double> Get, Action<CharacterStatusBase, double> Set)> combatFields = new()
+    {
+        ["_hp_p"] = (u => u._hp_p, (u, v) => u._hp_p = (long)v),
+        ["c_maxHp"] = (u => u.c_maxHp, (u, v) => u.c_maxHp = (int)v),
+        ["c_shield"] = (u => u.c_shield, (u, v) => u.c_shield = (int)v),
+        ["c_hpRegen"] = (u => u.c_hpRegen, (u, v) => u.c_hpRegen = (float)v),
+        ["c_attack"] = (u => u.c_attack, (u, v) => u.c_attack = (int)v),
+        ["c_spellPower"] = (u => u.c_spellPower, (u, v) => u.c_spellPower = (int)v),
+        ["c_defend"] = (u => u.c_defend, (u, v) => u.c_defend = (int)v),
+        ["c_attackSpeed"] = (u => u.c_attackSpeed, (u, v) => u.c_attackSpeed = (int)v),
+        ["c_dodge"] = (u => u.c_dodge, (u, v) => u.c_dodge = (float)v),
+        ["c_criChance"] = (u => u.c_criChance, (u, v) => u.c_criChance = (float)v),
+        ["c_criDamage"] = (u => u.c_criDamage, (u, v) => u.c_criDamage = (float)v),
+        ["c_cooldown"] = (u => u.c_cooldown, (u, v) => u.c_cooldown = (float)v),
+        ["c_attackRange"] = (u => u.c_attackRange, (u, v) => u.c_attackRange = (float)v),
+        ["c_moveSpeed"] = (u => u.c_moveSpeed, (u, v) => u.c_moveSpeed = (float)v),
+        ["c_stun"] = (u => u.c_stun, (u, v) => u.c_stun = (int)v),
+        ["c_ccResistance"] = (u => u.c_ccResistance, (u, v) => u.c_ccResistance = (float)v),
+        ["c_atk_ignore_armor"] = (u => u.c_atk_ignore_armor, (u, v) => u.c_atk_ignore_armor = (int)v),
+        ["c_atk_ignore_dodge"] = (u => u.c_atk_ignore_dodge, (u, v) => u.c_atk_ignore_dodge = (int)v),
+        ["c_penetration"] = (u => u.c_penetration, (u, v) => u.c_penetration = (int)v),
+        ["c_accuracy"] = (u => u.c_accuracy, (u, v) => u.c_accuracy = (float)v),
+    };
+
+    static string CombatFieldName(string parameter) => parameter == "hp" ? "_hp_p" : "c_" + parameter;
+
+    /// <summary>Reads the combat-layer field a buff parameter names; false (and a warning) for an unknown one.</summary>
+    public bool TryGetCombatValue(string parameter, out double value)
+    {
+        value = 0;
+        if (!combatFields.TryGetValue(CombatFieldName(parameter), out var f))
+        {
+            Log.Warning($"No combat stat is named '{parameter}'.");
+            return false;
+        }
+        value = f.Get(this);
+        return true;
+    }
+
+    /// <summary>Writes the combat-layer field a buff parameter names; an unknown name changes nothing.</summary>
+    public bool SetCombatValue(string parameter, double value)
+    {
+        if (!combatFields.TryGetValue(CombatFieldName(parameter), out var f))
+        {
+            Log.Warning($"No combat stat is named '{parameter}'.");
+            return false;
+        }
+        f.Set(this, value);
+        return true;
+    }
+
+    /// <summary>The percent bases buff actions name, as an explicit table.</summary>
+    static readonly Dictionary<string, Func<CharacterStatusBase, int, double>> percentBases = new()
+    {
+        [nameof(PercentOfHP)] = (u, p) => u.PercentOfHP(p),
+        [nameof(PercentOfMaxHP)] = (u, p) => u.PercentOfMaxHP(p),
+        [nameof(PercentOfMissingHealth)] = (u, p) => u.PercentOfMissingHealth(p),
+        [nameof(Ratio_MissingHealth)] = (u, p) => u.Ratio_MissingHealth(p),
+        [nameof(Ratio_CurrentHealth)] = (u, p) => u.Ratio_CurrentHealth(p),
+        [nameof(PercentOfAttack)] = (u, p) => u.PercentOfAttack(p),
+        [nameof(PercentOfAttackSpeed)] = (u, p) => u.PercentOfAttackSpeed(p),
+        [nameof(PercentOfSpellPower)] = (u, p) => u.PercentOfSpellPower(p),
+        [nameof(PercentOfDefend)] = (u, p) => u.PercentOfDefend(p),
+        [nameof(PercentOfMoveSpeed)] = (u, p) => u.PercentOfMoveSpeed(p),
+        [nameof(PercentOfHPRegen)] = (u, p) => u.PercentOfHPRegen(p),
+        [nameof(PercentOfDodge)] = (u, p) => u.PercentOfDodge(p),
+    };
+
+    /// <summary>Calls the percent base a buff action names; 0 (and a warning) for an unknown name.</summary>
+    public double CallPercentBase(string name, int percent)
+    {
+        if (percentBases.TryGetValue(name, out var f)) return f(this, percent);
+        Log.Warning($"No percent base is named '{name}'.");
+        return 0;
+    }
+
+    /// <summary>The item-layer fields that item stats name ("i_" + stat id, the percent fields).</summary>
+    protected static readonly Dictionary<string, (bool IsFloat, Action<CharacterStatusBase, float> Add)> itemFields = new()
+    {
+        ["i_hp"] = (false, (u, v) => u.i_hp += (int)v),
+        ["i_maxHp"] = (false, (u, v) => u.i_maxHp += (int)v),
+        ["i_hpRegen"] = (true, (u, v) => u.i_hpRegen += v),
+        ["i_attack"] = (false, (u, v) => u.i_attack += (int)v),
+        ["i_spellPower"] = (false, (u, v) => u.i_spellPower += (int)v),
+        ["i_defend"] = (false, (u, v) => u.i_defend += (int)v),
+        ["i_attackSpeed"] = (false, (u, v) => u.i_attackSpeed += (int)v),
+        ["i_dodge"] = (true, (u, v) => u.i_dodge += v),
+        ["i_penetration"] = (false, (u, v) => u.i_penetration += (int)v),
+        ["i_accuracy"] = (true, (u, v) => u.i_accuracy += v),
+        ["i_criChance"] = (true, (u, v) => u.i_criChance += v),
+        ["i_criDamage"] = (true, (u, v) => u.i_criDamage += v),
+        ["i_cooldown"] = (true, (u, v) => u.i_cooldown += v),
+        ["i_shield"] = (false, (u, v) => u.i_shield += (int)v),
+        ["i_attackRange"] = (true, (u, v) => u.i_attackRange += v),
+        ["i_moveSpeed"] = (true, (u, v) => u.i_moveSpeed += v),
+        ["i_stun"] = (false, (u, v) => u.i_stun += (int)v),
+        ["i_ccResistance"] = (true, (u, v) => u.i_ccResistance += v),
+        ["i_p_maxHp"] = (false, (u, v) => u.i_p_maxHp += (int)v),
+        ["i_p_attack"] = (false, (u, v) => u.i_p_attack += (int)v),
+        ["i_p_spellPower"] = (false, (u, v) => u.i_p_spellPower += (int)v),
+        ["i_p_defend"] = (false, (u, v) => u.i_p_defend += (int)v),
+        ["i_p_hpRegen"] = (false, (u, v) => u.i_p_hpRegen += (int)v),
+        ["i_p_accuracy"] = (false, (u, v) => u.i_p_accuracy += (int)v),
+        ["i_p_penetration"] = (false, (u, v) => u.i_p_penetration += (int)v),
+        ["p_maxHp"] = (false, (u, v) => u.p_maxHp += (int)v),
+        ["p_attack"] = (false, (u, v) => u.p_attack += (int)v),
+        ["p_spellPower"] = (false, (u, v) => u.p_spellPower += (int)v),
+        ["p_defend"] = (false, (u, v) => u.p_defend += (int)v),
+        ["p_hpRegen"] = (false, (u, v) => u.p_hpRegen += (int)v),
+        ["p_accuracy"] = (false, (u, v) => u.p_accuracy += (int)v),
+        ["p_penetration"] = (false, (u, v) => u.p_penetration += (int)v),
+    };
+
     // ---- resets ----
 
     public virtual void ResetAll()

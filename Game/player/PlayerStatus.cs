@@ -14,7 +14,7 @@ namespace Game.player;
 /// the map position, with the player's own stat formulas. Its public stored fields are the keys of the
 /// user's "status" record; after creation every change is saved key by key.
 /// </summary>
-public class PlayerStatus : CharacterStatusBase
+public class PlayerStatus : CharacterStatusBase, IItemWearer
 {
     public const int MaxLevel = 350;
 
@@ -420,6 +420,67 @@ public class PlayerStatus : CharacterStatusBase
         i_STR = i_AGI = i_INT = 0;
         ClearItemLayer();
         classPlayer = WeaponClass.None;
+    }
+
+    // ---- the item layer ----
+
+    /// <summary>The attribute bonuses of worn items, beside the unit's item fields.</summary>
+    static readonly Dictionary<string, Action<PlayerStatus, int>> attributeFields = new()
+    {
+        ["i_STR"] = (p, v) => p.i_STR += v,
+        ["i_AGI"] = (p, v) => p.i_AGI += v,
+        ["i_INT"] = (p, v) => p.i_INT += v,
+    };
+
+    public ItemStatField GetItemStatField(string fieldName) =>
+        attributeFields.ContainsKey(fieldName) ? ItemStatField.Int
+        : itemFields.TryGetValue(fieldName, out var f) ? (f.IsFloat ? ItemStatField.Float : ItemStatField.Int)
+        : ItemStatField.None;
+
+    public void AddItemStat(string fieldName, int amount)
+    {
+        if (attributeFields.TryGetValue(fieldName, out var a)) a(this, amount);
+        else if (itemFields.TryGetValue(fieldName, out var f)) f.Add(this, amount);
+        else Log.Warning($"No item stat is named '{fieldName}'.");
+    }
+
+    public void AddItemStat(string fieldName, float amount)
+    {
+        if (itemFields.TryGetValue(fieldName, out var f)) f.Add(this, amount);
+        else if (attributeFields.TryGetValue(fieldName, out var a)) a(this, (int)amount);
+        else Log.Warning($"No item stat is named '{fieldName}'.");
+    }
+
+    public void WearWeapon(WeaponClass weaponClass, float attackRange)
+    {
+        classPlayer = weaponClass;
+        i_attackRange = attackRange;
+    }
+
+    /// <summary>Rebuilds the item layer from the worn equipment and costumes: attribute bonuses first (up to
+    /// four passes, so one item's bonus can meet another's requirement), then every other stat of each item
+    /// whose requirements the final attributes meet.</summary>
+    public void CalulateItemStatus(IReadOnlyList<Slot> itemSlot, IReadOnlyList<Slot> fashionSlot)
+    {
+        ResetItemStatus();
+        var applied = new HashSet<Slot>(ReferenceEqualityComparer.Instance);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var changed = false;
+            foreach (var list in new[] { itemSlot, fashionSlot })
+                foreach (var slot in list)
+                {
+                    if (slot.itemData == null || applied.Contains(slot) || !slot.itemData.CheckRequestment(this)) continue;
+                    slot.itemData.SetItemStatus(this, onlyStat: true);
+                    applied.Add(slot);
+                    changed = true;
+                }
+            if (!changed) break;
+        }
+        foreach (var list in new[] { fashionSlot, itemSlot })
+            foreach (var slot in list)
+                if (slot.itemData != null && slot.itemData.CheckRequestment(this))
+                    slot.itemData.SetItemStatus(this, onlyStat: false);
     }
 
     static FieldInfo[]? copyFields;

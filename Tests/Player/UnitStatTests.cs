@@ -1,4 +1,5 @@
 using Game.combat;
+using Game.items;
 using Game.player;
 using Game.progression;
 using Platform.Engine;
@@ -235,5 +236,39 @@ public class StatusRecordTests : EngineFixture
         Assert.Equal(300, doc.RootElement.GetProperty("coin").GetInt64());
         Assert.Equal(0, doc.RootElement.GetProperty("classPlayer").GetInt32());
         Assert.Equal(80, doc.RootElement.GetProperty("passiveSkill").GetArrayLength());
+    }
+}
+
+public class ItemLayerTests : EngineFixture
+{
+    static ItemData Item(string code, string? needs = null, int needValue = 0, string? gives = null, int giveValue = 0, bool weapon = false)
+    {
+        var item = new ItemData { itemCode = code, wearable = true, canUpgrade = false, wearableType = weapon ? WearableType.Weapon : WearableType.Ring, weaponClass = WeaponClass.Mage, attackRange = 4 };
+        if (needs != null) item.requirementList.Add(new InputOutputData(needs, needValue, ""));
+        if (gives != null) item.statusList.Add(new InputOutputData(gives, giveValue, ""));
+        return item;
+    }
+
+    static List<Slot> Slots(params ItemData?[] items) => items.Select((it, i) => new Slot(i, SlotType.UseSlot) { itemData = it }).ToList();
+
+    [Fact]
+    public void One_items_attribute_can_meet_anothers_requirement_in_a_later_pass()
+    {
+        var p = new SceneObject("Player").AddBehaviour<PlayerStatus>();
+        p.ResetAll();
+        p.GET_STR = 15;
+        var needs = Item("NEEDS", needs: "STR", needValue: 20, gives: "attack", giveValue: 7);
+        var gives = Item("GIVES", gives: "STR", giveValue: 5);
+        p.CalulateItemStatus(Slots(needs, gives), Slots());
+        Assert.Equal((5, 7), (p.i_STR, p.i_attack));
+        Assert.Equal(WeaponClass.None, p.classPlayer);
+
+        p.CalulateItemStatus(Slots(needs, gives), Slots());
+        Assert.Equal((5, 7), (p.i_STR, p.i_attack)); // the same slots give the same layer
+
+        p.CalulateItemStatus(Slots(needs, Item("STAFF", weapon: true)), Slots());
+        Assert.Equal((0, 0), (p.i_STR, p.i_attack)); // requirement unmet: nothing added
+        Assert.Equal(WeaponClass.Mage, p.classPlayer);
+        Assert.Equal(4f, p.i_attackRange);
     }
 }

@@ -1,0 +1,22 @@
+namespace Platform.Desktop;
+
+/// <summary>How the desktop window opens and when it stops on its own.</summary>
+public sealed class DesktopWindowOptions
+{
+    public string Title { get; init; } = "Realm Online";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The window can't be resized below this; the UI's safe margins stop fitting under it.</summary>
+    public int MinWidth { get; init; } = 640;
+    public int MinHeight { get; init; } = 360;
+
+    /// <summary>Closes the window after this many frames (null: run until the player closes it).</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>With <see cref="ScreenshotFile"/>: saves the frame with this number (1 = the first) as a PNG,
+    /// then closes the window. For tests and for pictures of the game.</summary>
+    public int? ScreenshotAfterFrames { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+}

@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The GPU copies of the frame's textures. A texture is uploaded the first time it is drawn, uploaded again
+/// when its <see cref="Rendering.Texture.Version"/> moves on, and let go once no frame has drawn it for
+/// 600 frames (ten seconds at 60 fps), so that labels and pictures the game dropped don't pile up
+/// in video memory.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Smooth;
+        public long LastUsedFrame;
+    }
+
+    const int SweepEveryFrames = 60;
+    const int UnusedFramesBeforeUnload = 600;
+
+    readonly Dictionary<Rendering.Texture, Entry> entries = [];
+    readonly List<Rendering.Texture> unused = [];
+    long frame;
+
+    public int Count => entries.Count;
+
+    /// <summary>The GPU id to draw the texture with this frame.</summary>
+    public unsafe uint Use(Rendering.Texture texture)
+    {
+        if (!entries.TryGetValue(texture, out var entry))
+        {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                // raylib samples a new texture by point.
+                entry = new Entry { Gpu = Raylib.LoadTextureFromImage(image), Version = texture.Version, Smooth = false };
+            }
+            // Clamped, so that a smooth texture's edge does not blend in the opposite edge.
+            Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
+            entries.Add(texture, entry);
+        }
+        else if (entry.Version != texture.Version)
+        {
+            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            entry.Version = texture.Version;
+        }
+        if (entry.Smooth != texture.Smooth)
+        {
+            Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            entry.Smooth = texture.Smooth;
+        }
+        entry.LastUsedFrame = frame;
+        return entry.Gpu.Id;
+    }
+
+    /// <summary>Call once after each drawn frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % SweepEveryFrames != 0) return;
+        foreach (var (texture, entry) in entries)
+            if (frame - entry.LastUsedFrame > UnusedFramesBeforeUnload) unused.Add(texture);
+        foreach (var texture in unused)
+        {
+            Raylib.UnloadTexture(entries[texture].Gpu);
+            entries.Remove(texture);
+        }
+        unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Raylib.UnloadTexture(entry.Gpu);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Platform.World2D;
+
+public enum AnimationParameterType { Float, Int, Bool, Trigger }

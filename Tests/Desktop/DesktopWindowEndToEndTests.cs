@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Platform.Desktop;
+using SkiaSharp;
+
+namespace Tests.Desktop;
+
+/// <summary>The real window under Xvfb: a known picture, a synthetic click, and the screenshot read back.</summary>
+[Trait("Category", "EndToEnd")]
+public class DesktopWindowEndToEndTests : ProbeFixture
+{
+    static readonly TimeSpan wait = TimeSpan.FromSeconds(15);
+
+    [Fact]
+    public void A_click_turns_the_target_green_the_screenshot_shows_the_drawn_frame_and_keys_arrive_by_name()
+    {
+        var xdotool = ExternalTool.Require("xdotool", "xdotool");
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(Folder, "shot.png");
+        using var probe = ProbeProcess.Start(Folder, Display(x), "click", shot);
+        Assert.True(probe.WaitForLine("ready", wait), "The window did not come up. Output:\n" + probe.Output);
+
+        var window = RunTool(xdotool, x.Display, "search", "--name", "Desktop probe").Split('\n')[0];
+        // Held for a tenth of a second: the window polls input once a frame and would miss a shorter press.
+        RunTool(xdotool, x.Display, "mousemove", "--window", window, "700", "360", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // Keys are tapped faster than a frame here, as a quick typist does at a low frame rate.
+        RunTool(xdotool, x.Display, "type", "Hi1");
+        RunTool(xdotool, x.Display, "key", "Return");
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe missed the click or the keys. Output:\n" + probe.Output);
+        Assert.Contains("typed Hi1\n", probe.Output);
+        Assert.Contains("keys H 1 Enter\n", probe.Output);
+
+        var wrong = new List<string>();
+        using var bitmap = ReadScreenshot(shot, probe);
+        Expect(bitmap, wrong, 40, 40, "#1E1B3A", "background");
+        Expect(bitmap, wrong, 150, 175, "#FF0000", "red rectangle");
+        Expect(bitmap, wrong, 250, 175, "#FF8080", "half-white over red (unpremultiplied blending)");
+        Expect(bitmap, wrong, 700, 360, "#4CC38A", "clicked target (texture uploaded again)");
+        Expect(bitmap, wrong, 975, 150, "#0000FF", "bar inside its clip");
+        Expect(bitmap, wrong, 1075, 150, "#1E1B3A", "bar outside its clip");
+        Expect(bitmap, wrong, 995, 425, "#000000", "point-sampled strip left of the middle");
+        Expect(bitmap, wrong, 1005, 425, "#FFFFFF", "point-sampled strip right of the middle");
+        var blended = bitmap.GetPixel(995, 485).Red;
+        if (blended is < 40 or > 215) wrong.Add($"smooth strip at (995,485): {blended} is not between black and white");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    // raylib's own screenshot lands in the folder it started in; ours goes where the caller's path says.
+    [Fact]
+    public void The_screenshot_option_saves_that_frame_where_the_path_points_and_closes_the_window()
+    {
+        using var x = XvfbServer.Start();
+        using var probe = ProbeProcess.Start(Folder, Display(x), "picture", "3", "shots/frame.png");
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
+        Assert.Contains("frames 3", probe.Output);
+        var wrong = new List<string>();
+        using var bitmap = ReadScreenshot(Path.Combine(Folder, "shots", "frame.png"), probe);
+        Expect(bitmap, wrong, 150, 175, "#FF0000", "red rectangle");
+        Expect(bitmap, wrong, 700, 360, "#8C8C99", "target before any click");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void A_texture_no_frame_draws_is_let_go_and_uploaded_again_when_drawn_again()
+    {
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(Folder, "shot.png");
+        using var probe = ProbeProcess.Start(Folder, Display(x), "evict", shot);
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
+        Assert.Contains("gpu 2 1 2", probe.Output);
+        var wrong = new List<string>();
+        using var bitmap = ReadScreenshot(shot, probe);
+        Expect(bitmap, wrong, 150, 175, "#FF0000", "texture drawn again after it was let go");
+        Expect(bitmap, wrong, 700, 360, "#0000FF", "texture drawn all along");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void A_running_display_can_be_opened()
+    {
+        using var x = XvfbServer.Start();
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", x.Display);
+            Assert.True(DesktopWindow.CanOpen());
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
+    }
+
+    static Dictionary<string, string?> Display(XvfbServer x) => new() { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };
+
+    static SKBitmap ReadScreenshot(string path, ProbeProcess probe)
+    {
+        var bitmap = SKBitmap.Decode(path);
+        Assert.True(bitmap != null, $"No screenshot was written to {path}. Output:\n{probe.Output}");
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        return bitmap;
+    }
+
+    static void Expect(SKBitmap bitmap, List<string> wrong, int x, int y, string hex, string what)
+    {
+        var want = SKColor.Parse(hex);
+        var got = bitmap.GetPixel(x, y);
+        if (Math.Abs(got.Red - want.Red) > 3 || Math.Abs(got.Green - want.Green) > 3 || Math.Abs(got.Blue - want.Blue) > 3)
+            wrong.Add($"{what} at ({x},{y}): {got} where {want} was drawn");
+    }
+
+    static string RunTool(string tool, string display, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(wait), $"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish.");
+        Assert.True(p.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result.Trim();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Tests.Desktop;
+
+/// <summary>The desktop probe program running as a child process, with its output collected.</summary>
+public sealed class ProbeProcess : IDisposable
+{
+    readonly Process process;
+    readonly BlockingCollection<string> lines = [];
+    readonly StringBuilder output = new();
+
+    ProbeProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Collect(e.Data, toLines: true);
+        process.ErrorDataReceived += (_, e) => Collect(e.Data, toLines: false);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    static string DllPath =>
+        typeof(ProbeProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopProbe").Value!;
+
+    /// <summary>Everything the probe printed so far, both streams.</summary>
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    /// <summary>Starts the probe in <paramref name="folder"/>, which is also its working folder, data folder and HOME. Environment entries
+    /// with a null value are removed from the child's environment.</summary>
+    public static ProbeProcess Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        Assert.True(File.Exists(DllPath), $"The desktop probe was not built at {DllPath}.");
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        info.ArgumentList.Add(DllPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["RPG_DATA_DIR"] = folder;
+        info.Environment["HOME"] = folder;
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment)
+            if (value == null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        return new ProbeProcess(Process.Start(info)!);
+    }
+
+    /// <summary>The dotnet host running this test, so the probe runs on the same runtime.</summary>
+    static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+
+    public bool WaitForLine(string line, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (lines.TryTake(out var next, Remaining(timeout, waited)))
+            if (next == line) return true;
+        return false;
+    }
+
+    /// <summary>The exit code; the test fails, with the probe's output, if it does not end in time.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill();
+            Assert.Fail($"The desktop probe did not finish within {timeout.TotalSeconds} s. Output:\n{Output}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+
+    void Collect(string? line, bool toLines)
+    {
+        if (line == null) return;
+        lock (output) output.AppendLine(line);
+        if (toLines) lines.Add(line);
+    }
+
+    static TimeSpan Remaining(TimeSpan timeout, Stopwatch waited)
+    {
+        var left = timeout - waited.Elapsed;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+}
