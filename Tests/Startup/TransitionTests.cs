@@ -1,6 +1,7 @@
 using Game.player;
 using Game.shell;
 using Platform.Engine;
+using Platform.Services;
 
 namespace Tests.Startup;
 
@@ -68,6 +69,21 @@ public class TransitionTests : StartupFixture
 
         Runtime.RunFor(1);
         Assert.Equal((FadePanel.Idle, 0f), (Panel(panel).CurrentStateName, Panel(panel).Alpha));
+    }
+
+    [Fact]
+    public void TheNetworkedTransitionFadesAndOpensTheRoomScene()
+    {
+        ServiceRegistry.Rooms.AutomaticallySyncScene = true;
+        AdventureTransition.LoadSceneNetworked("9_Online_Village");
+
+        var frames = RunTransition();
+
+        Assert.Equal("9_Online_Village", Scenes.ActiveSceneName);
+        Assert.False(ServiceRegistry.Rooms.AutomaticallySyncScene);
+        Assert.All(frames, f => Assert.Equal(0f, f.Bar));
+        Assert.Contains(frames, f => f.Adventure == FadePanel.Covered);
+        Assert.Contains("Load Scene Networked : 9_Online_Village", Messages);
     }
 
     [Fact]
