@@ -3,6 +3,7 @@ using Game.player;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Services;
+using Platform.UI;
 
 namespace Game.shell;
 
@@ -25,13 +26,27 @@ public class AdventureTransition : Behaviour
     public bool isLoading;
 
     /// <summary>The load progress shown on the overlay, 0 to 1.</summary>
-    public float progessBar;
+    public Slider progessBar = null!;
 
-    protected override void OnStart() => Singleton.FirstWins(ref instance, this);
+    FadePanel[] panels = [];
+    CanvasGroup? barGroup;
+
+    protected override void OnStart()
+    {
+        if (!Singleton.FirstWins(ref instance, this)) return;
+        panels = [.. Owner.GetBehavioursInChildren<FadePanel>(includeInactive: true)];
+        barGroup = progessBar.GetBehaviour<CanvasGroup>();
+    }
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The bar shows while a panel covers the screen.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (barGroup != null) barGroup.Alpha = panels.Length == 0 ? 0f : panels.Max(p => p.Alpha);
     }
 
     /// <summary>Moves to another scene behind the overlay, unless a transition is running.</summary>
@@ -77,11 +92,11 @@ public class AdventureTransition : Behaviour
         var load = Scenes.LoadAsync(sceneName, allowActivation: false)!;
         while (!load.IsDone)
         {
-            progessBar = load.Progress;
+            progessBar.Value = load.Progress;
             if (load.Progress >= 0.9f) load.AllowActivation = true;
             yield return null;
         }
-        progessBar = 1f;
+        progessBar.Value = 1f;
         GC.Collect();
         load.AllowActivation = true;
         yield return Wait.RealSeconds(0.1f);
@@ -107,7 +122,7 @@ public class AdventureTransition : Behaviour
 
     FadePanel? Begin(BiomeType type)
     {
-        progessBar = 0f;
+        progessBar.Value = 0f;
         isLoading = true;
         Owner.SetActive(true);
         var panel = Owner.Find(type == BiomeType.Dungeon ? PanelDungeon : PanelAdventure)?.GetBehaviour<FadePanel>();

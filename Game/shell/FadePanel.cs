@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.UI;
 
 namespace Game.shell;
 
@@ -6,8 +7,9 @@ namespace Game.shell;
 /// One panel of the transition overlay and the small state machine that fades it. It answers to the same
 /// triggers and state names as the panel's animation controller will: "start" leaves the idle "New State"
 /// for "fadeIn", which moves on to "covered" once the screen is dark; "completed" plays "fadeOut" back to
-/// "New State". <see cref="Alpha"/> is what the screen draws. The fades run on real time so that a paused
-/// game (time scale 0) still gets its screen back.
+/// "New State". <see cref="Alpha"/> goes to the panel's canvas group, which also keeps taps from reaching
+/// the scene below while the panel shows. The fades run on real time so that a paused game (time scale 0)
+/// still gets its screen back.
 /// </summary>
 public sealed class FadePanel : Behaviour
 {
@@ -20,6 +22,7 @@ public sealed class FadePanel : Behaviour
     public float fadeSeconds = 0.35f;
 
     readonly HashSet<string> triggers = [];
+    CanvasGroup? group;
     float stateTime;
 
     public string CurrentStateName { get; private set; } = Idle;
@@ -52,6 +55,10 @@ public sealed class FadePanel : Behaviour
                 if (progress >= 1f) Enter(Idle);
                 break;
         }
+        group ??= GetBehaviour<CanvasGroup>();
+        if (group == null) return;
+        group.Alpha = Alpha;
+        group.BlocksRaycasts = Alpha > 0f;
     }
 
     void Enter(string state)

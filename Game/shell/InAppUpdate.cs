@@ -2,6 +2,7 @@ using System.Collections;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
+using Platform.UI;
 
 namespace Game.shell;
 
@@ -11,12 +12,12 @@ namespace Game.shell;
 /// </summary>
 public class InAppUpdate : Behaviour
 {
-    public string inAppStatus = "";
+    public Text inAppStatus = null!;
     public IAppUpdate? appUpdateManager;
 
     protected override void OnStart()
     {
-        inAppStatus = "VYR";
+        inAppStatus.Content = "VYR";
         appUpdateManager = ServiceRegistry.AppUpdate;
         StartRoutine(CheckForUpdate());
     }
@@ -25,23 +26,23 @@ public class InAppUpdate : Behaviour
     {
         if (appUpdateManager == null)
         {
-            inAppStatus = "appUpdateManager : null";
+            inAppStatus.Content = "appUpdateManager : null";
             yield break;
         }
-        inAppStatus = "Check For Update : " + appUpdateManager;
+        inAppStatus.Content = "Check For Update : " + appUpdateManager;
         var request = appUpdateManager.RequestAvailabilityAsync();
-        inAppStatus = "Check For Update [2] " + (request.IsCompleted ? "False" : "True");
+        inAppStatus.Content = "Check For Update [2] " + (request.IsCompleted ? "False" : "True");
         yield return Wait.For(request);
-        inAppStatus = "Check Update Complete";
+        inAppStatus.Content = "Check Update Complete";
         if (!request.IsCompletedSuccessfully) yield break;
         if (request.Result != AppUpdateAvailability.Available)
         {
-            inAppStatus = "No Update Available";
+            inAppStatus.Content = "No Update Available";
             yield break;
         }
-        inAppStatus = request.Result.ToString();
+        inAppStatus.Content = request.Result.ToString();
         var update = appUpdateManager.StartImmediateUpdateAsync();
-        inAppStatus = "Starting Update";
+        inAppStatus.Content = "Starting Update";
         yield return Wait.For(update);
     }
 }

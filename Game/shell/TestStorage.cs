@@ -3,7 +3,9 @@ using Platform.Cloud.Storage;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
+using Platform.Rendering;
 using Platform.Services;
+using Platform.UI;
 
 namespace Game.shell;
 
@@ -18,11 +20,8 @@ public class TestStorage : Behaviour
     /// after their own uid, so the test picture is the player's own, not one shared object anyone overwrites.</summary>
     public string riversRef = "";
 
-    /// <summary>The picked picture, as the image's sprite.</summary>
-    public RgbaTexture? image;
-
-    /// <summary>The downloaded copy, shown over <see cref="image"/>.</summary>
-    public RgbaTexture? overrideImage;
+    /// <summary>Shows the picked picture as its sprite and the downloaded copy as its override sprite.</summary>
+    public Image image = null!;
 
     protected override void OnStart()
     {
@@ -45,7 +44,7 @@ public class TestStorage : Behaviour
                 return;
             }
             Log.Info("Show Texture");
-            image = picture;
+            image.Sprite = AsSprite(picture);
             Log.Info("Upload Texture");
             Log.Info("ScaleTexture");
             var scaled = ScaleTexture(picture, 380, 380);
@@ -95,7 +94,7 @@ public class TestStorage : Behaviour
             yield break;
         }
         var picture = response.Value!;
-        overrideImage = new RgbaTexture(picture.Width, picture.Height, picture.Rgba);
+        image.OverrideSprite = Sprite.Whole(new Texture(picture.Width, picture.Height, picture.Rgba, "rivers"));
     }
 
     /// <summary>A new picture of the given size, each pixel the source's bilinear sample at its place.</summary>
@@ -112,6 +111,8 @@ public class TestStorage : Behaviour
         Log.Info("5");
         return result;
     }
+
+    static Sprite AsSprite(RgbaTexture picture) => Sprite.Whole(new Texture(picture.Width, picture.Height, picture.Pixels, "picked"));
 
     /// <summary>Uploads; the storage's continuation runs on its worker and only logs and asks for the address.</summary>
     void Upload(byte[] bytes) =>

@@ -5,6 +5,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Http;
+using Platform.UI;
 
 namespace Game.shell;
 
@@ -27,13 +28,13 @@ public class VYR_PatchManager : Behaviour
     public const int MaxTries = 5;
 
     public string platform = "";
-    public string detail_text = "";
-    /// <summary>Fill amount of the progress bar, 0 to 1.</summary>
-    public float percentBar;
-    public string percentText = "";
-    public string version_text = "";
+    public Text detail_text = null!;
+    /// <summary>The progress bar; its fill amount goes from 0 to 1.</summary>
+    public Image percentBar = null!;
+    public Text percentText = null!;
+    public Text version_text = null!;
     /// <summary>Shown when the bundle loading starts.</summary>
-    public SceneObject? alpha;
+    public SceneObject alpha = null!;
     public int totalFile;
     public int loadComplete;
     public List<FileUpdateIndex> fileList = [];
@@ -41,8 +42,8 @@ public class VYR_PatchManager : Behaviour
     public List<FileAndFolder> file_folder = [];
     public AtlasLoader? atlasLoader;
 
-    /// <summary>The screen that shows the patcher's messages; without one they go to the log.</summary>
-    public IPatchView? view;
+    /// <summary>Where the patcher's messages to the player appear.</summary>
+    public IPatchView view = null!;
 
     Routine? running;
     int onlinePieces;
@@ -52,7 +53,7 @@ public class VYR_PatchManager : Behaviour
     protected override void OnStart()
     {
         platform = "Android";
-        version_text = "Loading...";
+        version_text.Content = "Loading...";
         running = StartRoutine(CheckOnlineIndex());
     }
 
@@ -127,7 +128,7 @@ public class VYR_PatchManager : Behaviour
         foreach (var group in fileList)
             foreach (var name in group.fileName)
                 file_folder.Add(new FileAndFolder(group.folder, name));
-        version_text = installed == online ? "0.0.0." + installed + " Up to Date" : "0.0.0." + installed + " Update to 0.0.0." + online;
+        version_text.Content = installed == online ? "0.0.0." + installed + " Up to Date" : "0.0.0." + installed + " Update to 0.0.0." + online;
         yield return LoadFile(online);
     }
 
@@ -151,13 +152,13 @@ public class VYR_PatchManager : Behaviour
             var progress = new DownloadProgress();
             var request = ServiceRegistry.Http.DownloadFileAsync(url, target + PartialEnding, headers, progress);
             StartRoutine(WatForResponse(request, progress, i));
-            detail_text = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
+            detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
             yield return Wait.For(request);
             Log.Info("Load : " + name + " complete");
             if (Install(request.Result, progress, target))
             {
                 loadComplete++;
-                detail_text = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
+                detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
                 i++;
                 tries = 0;
             }
@@ -172,14 +173,14 @@ public class VYR_PatchManager : Behaviour
         Log.Info("Complete");
         AtomicFile.WriteAllText(Path.Combine(DataFolder, VersionFile), newVersion.ToString(CultureInfo.InvariantCulture));
 
-        alpha?.SetActive(true);
+        alpha.SetActive(true);
         foreach (var (fileName, stepText, barStart) in new[] { ("item", "Load file (1 / 3)", 0.7f), ("diamondshop", "Load file (2 / 3)", 0.8f) })
         {
             var load = AssetBundle.LoadFromFileAsync(BackgroundLoadBundle.BundlePath(fileName));
-            percentText = stepText;
+            percentText.Content = stepText;
             while (!load.IsDone)
             {
-                percentBar = barStart + 0.1f * load.Progress;
+                percentBar.FillAmount = barStart + 0.1f * load.Progress;
                 yield return null;
             }
             // After a retry the bundle may be registered from the first pass; the fresh file replaces it.
@@ -197,10 +198,10 @@ public class VYR_PatchManager : Behaviour
             yield break;
         }
         atlasLoader.StartRoutine(atlasLoader.LoadFile());
-        percentText = "Load file (3 / 3)";
+        percentText.Content = "Load file (3 / 3)";
         while (atlasLoader.progress < 0.4f)
         {
-            percentBar = 0.9f + 0.25f * atlasLoader.progress;
+            percentBar.FillAmount = 0.9f + 0.25f * atlasLoader.progress;
             yield return null;
         }
         Scenes.Load(LoginScene);
@@ -213,10 +214,10 @@ public class VYR_PatchManager : Behaviour
         while (true)
         {
             var d = progress.Progress > 0 ? progress.Progress : 0.001f;
-            percentBar = (d + loadComplete) / totalFile * 0.7f;
-            detail_text = "Loading " + name + " : " + ToPrettySize(ClampToInt(progress.BytesReceived)) + "/" + TotalText(progress.ContentLength)
+            percentBar.FillAmount = (d + loadComplete) / totalFile * 0.7f;
+            detail_text.Content = "Loading " + name + " : " + ToPrettySize(ClampToInt(progress.BytesReceived)) + "/" + TotalText(progress.ContentLength)
                 + " ( " + loadComplete + " / " + totalFile + " )";
-            percentText = MathF.Ceiling(percentBar * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            percentText.Content = MathF.Ceiling(percentBar.FillAmount * 100f).ToString(CultureInfo.InvariantCulture) + "%";
             if (request.IsCompleted) yield break;
             yield return Wait.Seconds(0.2f);
         }
@@ -303,8 +304,8 @@ public class VYR_PatchManager : Behaviour
 
     void ShowRetry()
     {
-        if (view == null) Log.Error(CantConnect);
-        view?.ShowWarning(CantConnect, "Retry", ReloadCheck);
+        Log.Warning(CantConnect);
+        view.ShowWarning(CantConnect, "Retry", ReloadCheck);
     }
 
     static string Address(string path)

@@ -4,6 +4,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
+using Platform.UI;
 using Tests.Services;
 
 namespace Tests.Startup;
@@ -32,10 +33,10 @@ public class DeveloperSceneTests : StartupFixture
         var test = OpenStorageTest(file);
 
         test.PickImage();
-        RunUntil(() => test.overrideImage != null);
+        RunUntil(() => test.image.OverrideSprite != null);
 
-        Assert.Equal((40, 10), (test.image!.Width, test.image.Height));
-        Assert.Equal((380, 380), (test.overrideImage!.Width, test.overrideImage.Height));
+        Assert.Equal((40, 10), (test.image.Sprite!.Texture.Width, test.image.Sprite.Texture.Height));
+        Assert.Equal((380, 380), (test.image.OverrideSprite!.Texture.Width, test.image.OverrideSprite.Texture.Height));
         var stored = ((LocalFileStorage)ServiceRegistry.Storage).Find(test.riversRef)!;
         Assert.Equal("images/profile/images/" + Uid + "_rivers.jpg", stored.Metadata.Path);
         Assert.Contains("md5 hash = " + stored.Metadata.Md5Hash, Messages);
@@ -54,7 +55,7 @@ public class DeveloperSceneTests : StartupFixture
         RunUntil(() => Messages.Any(m => m.StartsWith("Couldn't load texture from ")));
 
         Assert.Contains("Couldn't load texture from " + file, Messages);
-        Assert.Null(test.image);
+        Assert.Null(test.image.Sprite);
         Assert.DoesNotContain("Start Upload", Messages);
     }
 
@@ -73,11 +74,12 @@ public class DeveloperSceneTests : StartupFixture
     {
         var store = new LocalAppUpdate { Availability = published };
         ServiceRegistry.AppUpdate = store;
-        var check = new SceneObject("InAppUpdate").AddBehaviour<InAppUpdate>();
+        var status = UiFactory.Label(new SceneObject("Status"), "Text", "");
+        var check = new SceneObject("InAppUpdate").AddBehaviour<InAppUpdate>(u => u.inAppStatus = status);
 
         Runtime.RunFrames(5);
 
-        Assert.Equal(lastStatus, check.inAppStatus);
+        Assert.Equal(lastStatus, check.inAppStatus.Content);
         Assert.Equal(started, store.Availability == AppUpdateAvailability.InProgress);
         Assert.Equal(started, Messages.Contains("The in-app update started."));
     }

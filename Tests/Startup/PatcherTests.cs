@@ -11,12 +11,6 @@ public class PatcherTests : StartupFixture
     const string Key = "0f3a9c1e-77b2-4c0d-9e6f-1a2b3c4d5e6f-ab12-cd34";
     static readonly string[] BaseBundles = ["item", "diamondshop", "scene"];
 
-    sealed class RecordingView : IPatchView
-    {
-        public readonly List<(string Text, string Button, Action? Callback)> Shown = [];
-        public void ShowWarning(string text, string buttonText, Action? callback) => Shown.Add((text, buttonText, callback));
-    }
-
     /// <summary>An atlas loader whose "scene" progress the test sets by hand.</summary>
     sealed class ScriptedAtlasLoader : AtlasLoader
     {
@@ -65,13 +59,16 @@ public class PatcherTests : StartupFixture
         if (installed is { } v) File.WriteAllText(Path.Combine(DataFolder, "version.txt"), v.ToString());
     }
 
-    VYR_PatchManager OpenPatchScene(IPatchView? view = null)
+    VYR_PatchManager OpenPatchScene()
     {
         Runtime.LoadSceneNow(Runtime.FindScene(GameScenes.Patch)!);
-        var patcher = SceneObject.FindBehaviour<VYR_PatchManager>()!;
-        patcher.view = view;
-        return patcher;
+        return SceneObject.FindBehaviour<VYR_PatchManager>()!;
     }
+
+    static PatchMessageBox Box(VYR_PatchManager patcher) => (PatchMessageBox)patcher.view;
+
+    static (string, string) Shown(PatchMessageBox box) =>
+        (box.message.Content, box.buttonLabel.Content);
 
     static string From(string bundle) => BackgroundLoadBundle.instance!.GetAssetBundle(bundle)!.GetText("from")!;
 
@@ -97,7 +94,7 @@ public class PatcherTests : StartupFixture
         RunUntil(() => Scenes.ActiveSceneName == "2_Login");
 
         Assert.Equal(plan, string.Join(" ", patcher.file_folder.Select(f => f.folder + "/" + f.fileName)));
-        Assert.Equal(versionLine, patcher.version_text);
+        Assert.Equal(versionLine, patcher.version_text.Content);
         Assert.Equal(versions.Split(',')[^1], File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         foreach (var f in patcher.file_folder) Assert.True(File.Exists(Path.Combine(DataFolder, f.fileName)));
         var newest = patcher.file_folder.ToDictionary(f => f.fileName, f => f.folder);
@@ -129,9 +126,10 @@ public class PatcherTests : StartupFixture
     public void LoginOpensWhenTheSceneBundleReachesFortyPercent(float startProgress)
     {
         using var server = Serve(WriteCdn("|item,diamondshop,", "0,1"));
-        new SceneObject("Registry").AddBehaviour<BackgroundLoadBundle>();
+        var patcher = OpenPatchScene();
+        SceneObject.DestroyNow(AtlasLoader.instance!.Owner);
         var atlas = new SceneObject("Atlas").AddBehaviour<ScriptedAtlasLoader>(a => a.progress = startProgress);
-        var patcher = new SceneObject("Patcher").AddBehaviour<VYR_PatchManager>(p => p.atlasLoader = atlas);
+        patcher.atlasLoader = atlas;
 
         RunUntil(() => atlas.Started);
         if (startProgress >= 0.4f)
@@ -140,13 +138,13 @@ public class PatcherTests : StartupFixture
             Assert.Equal("2_Login", Scenes.ActiveSceneName);
             return;
         }
-        Assert.Equal("Load file (3 / 3)", patcher.percentText);
+        Assert.Equal("Load file (3 / 3)", patcher.percentText.Content);
         foreach (var p in new[] { 0.2f, 0.39f })
         {
             atlas.progress = p;
             Runtime.RunFrames(3);
             Assert.NotEqual("2_Login", Scenes.ActiveSceneName);
-            Assert.Equal(0.9f + 0.25f * p, patcher.percentBar, 5);
+            Assert.Equal(0.9f + 0.25f * p, patcher.percentBar.FillAmount, 5);
         }
         atlas.progress = 0.4f;
         Runtime.Step();
@@ -172,12 +170,11 @@ public class PatcherTests : StartupFixture
     public void AVersionFileThatDoesNotFitTheIndexAsksToRetry(string index, string versions)
     {
         using var server = Serve(WriteCdn(index, versions));
-        var view = new RecordingView();
-        var patcher = OpenPatchScene(view);
+        var patcher = OpenPatchScene();
 
-        RunUntil(() => view.Shown.Count > 0);
+        RunUntil(() => Box(patcher).Owner.ActiveSelf);
 
-        Assert.Equal(("Can't connect to server", "Retry"), (view.Shown[0].Text, view.Shown[0].Button));
+        Assert.Equal(("Can't connect to server", "Retry"), Shown(Box(patcher)));
         Assert.Empty(patcher.file_folder);
         Assert.False(File.Exists(Path.Combine(DataFolder, "version.txt")));
     }
@@ -188,18 +185,18 @@ public class PatcherTests : StartupFixture
         using var server = new ShortFileServer("||item,", "0,1,2");
         Settings.Set("cdn.base", server.BaseAddress);
         SeedData(installed: 1);
-        var view = new RecordingView();
-        OpenPatchScene(view);
+        var box = Box(OpenPatchScene());
 
-        RunUntil(() => view.Shown.Count > 0);
+        RunUntil(() => box.Owner.ActiveSelf);
 
         Assert.Equal(VYR_PatchManager.MaxTries, server.DataRequests);
-        Assert.Equal(("Can't connect to server", "Retry"), (view.Shown[0].Text, view.Shown[0].Button));
+        Assert.Equal(("Can't connect to server", "Retry"), Shown(box));
         Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
         Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
 
-        view.Shown[0].Callback!();
+        box.Press();
+        Assert.False(box.Owner.ActiveSelf);
         RunUntil(() => server.IndexRequests == 2);
         Assert.Contains(" Reload ", Messages);
     }

@@ -33,7 +33,7 @@ public class TransitionTests : StartupFixture
             Runtime.Step();
             if (frames.Count == 3) duringFirstFrames?.Invoke();
             frames.Add(new(Panel(AdventureTransition.PanelAdventure).CurrentStateName, Panel(AdventureTransition.PanelDungeon).CurrentStateName,
-                Overlay.progessBar, player.c_maxHp, Scenes.ActiveSceneName, Overlay.isLoading));
+                Overlay.progessBar.Value, player.c_maxHp, Scenes.ActiveSceneName, Overlay.isLoading));
         }
         return frames;
     }
