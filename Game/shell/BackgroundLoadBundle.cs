@@ -41,8 +41,10 @@ public class BackgroundLoadBundle : Behaviour
         Log.Info("Unload : " + fileName);
     }
 
-    /// <summary>The path of a bundle file in the persistent "Data" folder.</summary>
-    public static string BundlePath(string fileName) => Path.Combine(DataPaths.DataFolder, "Data", fileName);
+    /// <summary>The persistent "Data" folder, where the patcher puts the bundle files.</summary>
+    public static string DataFolder => Path.Combine(DataPaths.DataFolder, "Data");
+
+    public static string BundlePath(string fileName) => Path.Combine(DataFolder, fileName);
 
     /// <summary>
     /// Registers a finished load. A bundle that could not be loaded is not registered: an entry without a

@@ -16,7 +16,7 @@ public static class PatchScene
 
     public static void Build(Scene scene)
     {
-        var atlas = AddHolder().Find("AtlasLoader")!.GetBehaviour<AtlasLoader>();
+        var atlas = AddHolder().Find("AtlasLoader")!.GetBehaviour<AtlasLoader>()!;
         var root = UiFactory.Canvas("Canvas").Owner;
         UiFactory.Image(root, "Background", null, UiTheme.Background).RectTransform.Stretch();
         var title = UiFactory.Label(root, "Title", "Realm Online", 64, UiTheme.Gold);

@@ -40,15 +40,13 @@ public class VYR_PatchManager : Behaviour
     public List<FileUpdateIndex> fileList = [];
     public List<string> storeName = [];
     public List<FileAndFolder> file_folder = [];
-    public AtlasLoader? atlasLoader;
+    public AtlasLoader atlasLoader = null!;
 
     /// <summary>Where the patcher's messages to the player appear.</summary>
     public IPatchView view = null!;
 
     Routine? running;
     int onlinePieces;
-
-    static string DataFolder => Path.Combine(DataPaths.DataFolder, "Data");
 
     protected override void OnStart()
     {
@@ -83,8 +81,7 @@ public class VYR_PatchManager : Behaviour
     /// <summary>Makes the next patch run download every file again (after a bundle that could not be read).</summary>
     public static void ForceFullDownload()
     {
-        Directory.CreateDirectory(DataFolder);
-        AtomicFile.WriteAllText(Path.Combine(DataFolder, VersionFile), "0");
+        WriteInstalledVersion(0);
         Log.Warning("The installed data will be downloaded again.");
     }
 
@@ -148,7 +145,7 @@ public class VYR_PatchManager : Behaviour
             Log.Info("Loading : " + name);
             var url = Address(platform + "/" + folder + "/" + name);
             Log.Info("Load URL : " + url);
-            var target = Path.Combine(DataFolder, name);
+            var target = BackgroundLoadBundle.BundlePath(name);
             var progress = new DownloadProgress();
             var request = ServiceRegistry.Http.DownloadFileAsync(url, target + PartialEnding, headers, progress);
             StartRoutine(WatForResponse(request, progress, i));
@@ -171,7 +168,7 @@ public class VYR_PatchManager : Behaviour
             yield return Wait.Seconds(0.5f);
         }
         Log.Info("Complete");
-        AtomicFile.WriteAllText(Path.Combine(DataFolder, VersionFile), newVersion.ToString(CultureInfo.InvariantCulture));
+        WriteInstalledVersion(newVersion);
 
         alpha.SetActive(true);
         foreach (var (fileName, stepText, barStart) in new[] { ("item", "Load file (1 / 3)", 0.7f), ("diamondshop", "Load file (2 / 3)", 0.8f) })
@@ -191,11 +188,6 @@ public class VYR_PatchManager : Behaviour
                 ShowRetry();
                 yield break;
             }
-        }
-        if (atlasLoader == null)
-        {
-            Log.Error("The patcher has no atlas loader for the scene bundle.");
-            yield break;
         }
         atlasLoader.StartRoutine(atlasLoader.LoadFile());
         percentText.Content = "Load file (3 / 3)";
@@ -284,17 +276,22 @@ public class VYR_PatchManager : Behaviour
     /// <summary>The installed version; a missing file is created with "0", one that is not a number counts as 0.</summary>
     static int ReadInstalledVersion()
     {
-        Directory.CreateDirectory(DataFolder);
-        var path = Path.Combine(DataFolder, VersionFile);
+        var path = BackgroundLoadBundle.BundlePath(VersionFile);
         if (!File.Exists(path))
         {
-            AtomicFile.WriteAllText(path, "0");
+            WriteInstalledVersion(0);
             return 0;
         }
         var text = File.ReadAllText(path);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var installed)) return installed;
         Log.Warning("The installed version \"" + text + "\" is not a number; every patch file is downloaded again.");
         return 0;
+    }
+
+    static void WriteInstalledVersion(int version)
+    {
+        Directory.CreateDirectory(BackgroundLoadBundle.DataFolder);
+        AtomicFile.WriteAllText(BackgroundLoadBundle.BundlePath(VersionFile), version.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A bare file name that stays inside "Data" and is none of the patcher's own files.</summary>
