@@ -28,6 +28,7 @@ public class ContentBuildTests : StartupFixture
         Write("item/notes.md", "not an asset");
         Write("diamondshop/tabs/0.json", "[1,2]");
         Write("_sources/generator.json", "{}");
+        Write("item/tools/make_item_pool.py", "print()");
 
         var first = ContentBuilder.BuildAll(Content, Cdn);
         var second = ContentBuilder.BuildAll(Content, Cdn);

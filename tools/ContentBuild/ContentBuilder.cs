@@ -9,7 +9,8 @@ namespace ContentBuild;
 /// "Android/index.txt", "Android/version.txt" and one folder per version group holding the bundles that
 /// version changed, with a "manifest.json" of every bundle's hash. Each folder of Content whose name does
 /// not start with "_" or "." is one bundle, named after the folder; its JSON, PNG and TXT files, in any
-/// subfolder, are its assets, named by their path inside the folder without the extension. A build whose
+/// subfolder but "tools" (the generators of the content, as the app's copy of Content leaves them out too),
+/// are its assets, named by their path inside the folder without the extension. A build whose
 /// bundles all hash as in the newest manifest adds nothing, so an installed game downloads only what changed.
 /// </summary>
 public static class ContentBuilder
@@ -18,6 +19,8 @@ public static class ContentBuilder
 
     /// <summary>The bundles the start-up reads; they are built (empty if need be) even when Content has no folder for them.</summary>
     public static readonly string[] RequiredBundles = ["item", "diamondshop", "scene", "4_lobby"];
+
+    const string SourcesFolder = "tools";
 
     public static ContentBuildResult BuildAll(string contentDir, string outDir)
     {
@@ -66,6 +69,7 @@ public static class ContentBuilder
         if (!Directory.Exists(folder)) return bundle;
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
+            .Where(f => !f.Split('/')[..^1].Contains(SourcesFolder))
             .Order(StringComparer.Ordinal);
         foreach (var relative in files)
         {
