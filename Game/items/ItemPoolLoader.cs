@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace Game.items;
 
 /// <summary>
-/// Builds the catalogue from its JSON text (Content/items/ItemPool.json, shipped in the "item" bundle):
+/// Builds the catalogue from its JSON text (Content/item/ItemPool.json, shipped in the "item" bundle):
 /// <code>
 /// { "optionPools": { "name": [ { "id", "statusType", "isPercent", "mul_star", "mul_level", "level", "stars": [4 numbers] } ] },
 ///   "itemList": [ { ItemData field names as keys; absent keys keep the defaults } ] }

@@ -16,23 +16,29 @@ public class ShowcaseEndToEndTests : ProbeFixture
         using var x = XvfbServer.Start();
         var shot = Path.Combine(Folder, "showcase.png");
         var app = typeof(App.Program).Assembly.Location;
-        using var game = ProbeProcess.StartProgram(app, Folder, Display(x), "--showcase", "--frames", "420", "--screenshot", shot);
+        using var game = ProbeProcess.StartProgram(app, Folder, Display(x), "--showcase", "--frames", "600", "--screenshot", shot);
         var deadline = DateTime.UtcNow + wait;
         while (!game.Output.Contains("Scene 'Showcase' loaded.") && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.True(game.Output.Contains("Scene 'Showcase' loaded."), "The showcase did not come up. Output:\n" + game.Output);
 
-        Thread.Sleep(1500); // the first frames lay the screen out before it takes input
+        Thread.Sleep(3000); // the first frames lay the screen out before it takes input
         var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        // The "Click me" button, then the name field; each press held a tenth of a second for the frame's input poll.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "304", "246", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "304", "545", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // The "Click me" button, then the name field; each press held long enough for a slow frame's input poll to
+        // see it. A fresh X server without a window manager now and then drops the first press into a new window,
+        // so the button gets up to three presses, and the test then checks that exactly one click counted.
+        for (var attempt = 0; attempt < 3 && !game.Output.Contains("showcase: button clicked"); attempt++)
+        {
+            RunTool(xdotool, x.Display, "mousemove", "--window", window, "304", "246", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            Thread.Sleep(1000);
+        }
+        RunTool(xdotool, x.Display, "mousemove", "--window", window, "304", "545", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
         RunTool(xdotool, x.Display, "type", "--delay", "60", "Hello");
         RunTool(xdotool, x.Display, "key", "Return");
 
         Assert.True(game.WaitForExit(wait) == 0, "The game did not end cleanly. Output:\n" + game.Output);
-        Assert.Contains("showcase: button clicked 1", game.Output);
-        Assert.Contains("showcase: typed Hello", game.Output);
-        Assert.Contains("showcase: wave", game.Output);
+        Assert.DoesNotContain("showcase: button clicked 2", game.Output);
+        foreach (var line in new[] { "showcase: button clicked 1", "showcase: typed Hello", "showcase: wave" })
+            Assert.True(game.Output.Contains(line), $"'{line}' is missing. Output:\n{game.Output}");
 
         var wrong = new List<string>();
         using var bitmap = ReadScreenshot(shot, game);

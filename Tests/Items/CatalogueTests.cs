@@ -20,7 +20,7 @@ public sealed class CatalogueTests : ItemFixture
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.Rpg.sln"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        return File.ReadAllText(Path.Combine(dir.FullName, "Content", "items", "ItemPool.json"));
+        return File.ReadAllText(Path.Combine(dir.FullName, "Content", "item", "ItemPool.json"));
     }
 
     ItemPool LoadShipped()

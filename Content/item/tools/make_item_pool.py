@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Writes Content/items/ItemPool.json, the item catalogue, from the tables below.
+"""Writes Content/item/ItemPool.json, the item catalogue, from the tables below.
 
-The catalogue is kept here: edit the tables and run `python3 Content/items/tools/make_item_pool.py`.
+The catalogue is kept here: edit the tables and run `python3 Content/item/tools/make_item_pool.py`.
 Texts are in the nine interface languages, in this order:
 English, Thai, French, Spanish, Russian, Korean, Japanese, Chinese, Vietnamese.
 """
