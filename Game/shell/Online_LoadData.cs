@@ -1,3 +1,4 @@
+using Game.social;
 using Platform.Engine;
 
 namespace Game.shell;
@@ -13,4 +14,7 @@ public class Online_LoadData : Behaviour
 
     /// <summary>Writes several keys of the "status" record in one update (not awaited).</summary>
     public static void WriteStatus(Dictionary<string, object?> values) { }
+
+    /// <summary>Pushes a mail under the signed-in player's "mail" node (not awaited).</summary>
+    public static void PushMail(MailData mail) { }
 }
