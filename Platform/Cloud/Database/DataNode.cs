@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Collections.Immutable;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// One node of the JSON tree: a scalar leaf (64-bit integer, double, bool or text) or a branch of keyed
+/// children. Nodes never change once made; a write builds new nodes along its path and shares the rest, so a
+/// snapshot is just a reference, readers need no lock, and "did this subtree change" is a reference test.
+/// A missing node is null; a branch is never empty (removing its last child removes it).
+/// </summary>
+internal sealed class DataNode
+{
+    public static readonly ImmutableSortedDictionary<string, DataNode> NoChildren = ImmutableSortedDictionary.Create<string, DataNode>(KeyOrder.Instance);
+
+    /// <summary>The server-timestamp placeholder inside a value on its way to the engine (never stored).</summary>
+    public static readonly DataNode TimestampPlaceholder = new(PlaceholderMark.Timestamp);
+
+    static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonDocumentOptions readerOptions = new() { MaxDepth = DataPath.MaxDepth + 2 };
+
+    readonly object? scalar;
+    readonly ImmutableSortedDictionary<string, DataNode>? children;
+
+    DataNode(object scalar)
+    {
+        this.scalar = scalar;
+        HasPlaceholder = scalar is PlaceholderMark;
+    }
+
+    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder)
+    {
+        this.children = children;
+        HasPlaceholder = hasPlaceholder;
+    }
+
+    public static DataNode Leaf(string value) => new(value);
+    public static DataNode Leaf(bool value) => new(value);
+    public static DataNode Leaf(long value) => new(value);
+
+    /// <summary>A number leaf; whole numbers are kept as integers so that 3.0 and 3 are one value.</summary>
+    public static DataNode Leaf(double value)
+    {
+        if (double.IsNaN(value) || double.IsInfinity(value)) throw new ArgumentException("NaN and infinite numbers cannot be stored.");
+        if (Math.Floor(value) == value && value >= long.MinValue && value < long.MaxValue) return new DataNode((long)value);
+        return new DataNode(value);
+    }
+
+    /// <summary>A branch made from scratch (its children are looked at once); empty children make no node.</summary>
+    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children) =>
+        children.Count == 0 ? null : new DataNode(children, children.Values.Any(c => c.HasPlaceholder));
+
+    public bool IsLeaf => children == null;
+
+    /// <summary>The leaf value (long, double, bool or string); null for a branch.</summary>
+    public object? Scalar => scalar is PlaceholderMark ? null : scalar;
+
+    public ImmutableSortedDictionary<string, DataNode> Children => children ?? NoChildren;
+
+    /// <summary>True when a server-timestamp placeholder may sit at or below this node (never false when one does).</summary>
+    public bool HasPlaceholder { get; }
+
+    public DataNode? Child(string key) => children != null && children.TryGetValue(key, out var c) ? c : null;
+
+    public static DataNode? At(DataNode? node, string path) => path.Length == 0 ? node : At(node, path.Split('/'));
+
+    public static DataNode? At(DataNode? node, IReadOnlyList<string> keys)
+    {
+        for (var i = 0; i < keys.Count && node != null; i++) node = node.Child(keys[i]);
+        return node;
+    }
+
+    /// <summary>The tree with the node at <paramref name="path"/> replaced (null removes it); the rest is shared.</summary>
+    public static DataNode? SetAt(DataNode? root, string path, DataNode? value) =>
+        path.Length == 0 ? value : SetAt(root, path.Split('/'), 0, value);
+
+    static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value)
+    {
+        if (index == keys.Length) return value;
+        var siblings = node?.children ?? NoChildren;
+        var old = siblings.TryGetValue(keys[index], out var o) ? o : null;
+        var updated = SetAt(old, keys, index + 1, value);
+        if (ReferenceEquals(updated, old)) return node;
+        siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
+        // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
+        // placeholder is gone, which only costs a needless resolving pass.
+        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false));
+    }
+
+    /// <summary>The value with every server-timestamp placeholder replaced by the given server time.</summary>
+    public static DataNode? ResolvePlaceholders(DataNode? node, long serverMs)
+    {
+        if (node == null || !node.HasPlaceholder) return node;
+        if (node.scalar is PlaceholderMark) return Leaf(serverMs);
+        var b = node.Children.ToBuilder();
+        foreach (var (key, child) in node.Children)
+            if (child.HasPlaceholder) b[key] = ResolvePlaceholders(child, serverMs)!;
+        return Branch(b.ToImmutable());
+    }
+
+    public static bool ValueEquals(DataNode? a, DataNode? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a == null || b == null || a.IsLeaf != b.IsLeaf) return false;
+        if (a.IsLeaf) return Equals(a.scalar, b.scalar);
+        if (a.children!.Count != b.children!.Count) return false;
+        foreach (var (key, child) in a.children)
+            if (!b.children.TryGetValue(key, out var other) || !ValueEquals(child, other)) return false;
+        return true;
+    }
+
+    /// <summary>A digest of the value, for compare-and-set over the wire ("null" for a missing node).</summary>
+    public static string Digest(DataNode? node) =>
+        node == null ? "null" : Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(ToJson(node))));
+
+    // ---- reading values the way the game reads them ----
+
+    public bool TryGetLong(out long value)
+    {
+        switch (scalar)
+        {
+            case long l: value = l; return true;
+            case double d when d >= long.MinValue && d < long.MaxValue: value = (long)Math.Truncate(d); return true;
+            case string s when long.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value): return true;
+            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= long.MinValue && d < long.MaxValue:
+                value = (long)Math.Truncate(d);
+                return true;
+            default: value = 0; return false;
+        }
+    }
+
+    public bool TryGetDouble(out double value)
+    {
+        switch (scalar)
+        {
+            case long l: value = l; return true;
+            case double d: value = d; return true;
+            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value): return true;
+            default: value = 0; return false;
+        }
+    }
+
+    public bool TryGetBool(out bool value)
+    {
+        switch (scalar)
+        {
+            case bool b: value = b; return true;
+            case string s when bool.TryParse(s.Trim(), out value): return true;
+            default: value = false; return false;
+        }
+    }
+
+    /// <summary>A leaf as text: text as is, numbers in invariant form, bools as "True"/"False"; null for a branch.</summary>
+    public string? AsText() => scalar switch
+    {
+        string s => s,
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        bool b => b ? "True" : "False",
+        _ => null,
+    };
+
+    // ---- conversion from game values ----
+
+    /// <summary>
+    /// Converts what game code passes to a write: null, text, bool, any integer or floating type, lists and
+    /// arrays (stored as children "0", "1", ...), dictionaries with text keys, and the server-timestamp
+    /// placeholder. Empty lists and dictionaries are no value, as in JSON trees of this kind.
+    /// </summary>
+    public static DataNode? FromObject(object? value) => FromObject(value, 0);
+
+    static DataNode? FromObject(object? value, int depth)
+    {
+        if (depth > DataPath.MaxDepth) throw new ArgumentException($"The value is nested deeper than {DataPath.MaxDepth} levels.");
+        switch (value)
+        {
+            case null: return null;
+            case string s: return Leaf(s);
+            case bool b: return Leaf(b);
+            case int or long or short or sbyte or byte or ushort or uint: return Leaf(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            case ulong u: return u <= long.MaxValue ? Leaf((long)u) : Leaf((double)u);
+            // The float's shortest text is what the game means by 0.1f, not 0.100000001490116.
+            case float f: return Leaf(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
+            case double d: return Leaf(d);
+            case decimal m: return Leaf((double)m);
+            case IReadOnlyDictionary<string, object> ro when IsServerValue(ro.Keys): return Placeholder(ro[".sv"]);
+            case IDictionary dict:
+                {
+                    var b = NoChildren.ToBuilder();
+                    foreach (DictionaryEntry e in dict)
+                    {
+                        if (e.Key is not string key) throw new ArgumentException("Dictionary keys must be text to be stored.");
+                        DataPath.CheckKey(key);
+                        var child = FromObject(e.Value, depth + 1);
+                        if (child != null) b[key] = child;
+                    }
+                    return Branch(b.ToImmutable());
+                }
+            case IEnumerable list:
+                {
+                    var b = NoChildren.ToBuilder();
+                    var i = 0;
+                    foreach (var item in list)
+                    {
+                        var child = FromObject(item, depth + 1);
+                        if (child != null) b[i.ToString(CultureInfo.InvariantCulture)] = child;
+                        i++;
+                    }
+                    return Branch(b.ToImmutable());
+                }
+            default:
+                throw new ArgumentException($"A value of type {value.GetType().Name} cannot be stored; use numbers, text, bools, lists or dictionaries.");
+        }
+    }
+
+    static bool IsServerValue(IEnumerable<string> keys) => keys.Contains(".sv");
+
+    static DataNode Placeholder(object? kind) =>
+        kind as string == "timestamp" ? TimestampPlaceholder : throw new ArgumentException($"Unknown server value \"{kind}\"; only \"timestamp\" is supported.");
+
+    // ---- JSON ----
+
+    /// <summary>Parses JSON text (null elements are no value); throws <see cref="ArgumentException"/> when malformed.</summary>
+    public static DataNode? FromJson(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, readerOptions);
+            return FromJson(doc.RootElement, 0);
+        }
+        catch (JsonException e)
+        {
+            throw new ArgumentException("The text is not valid JSON: " + e.Message, e);
+        }
+    }
+
+    public static DataNode? FromJson(JsonElement element) => FromJson(element, 0);
+
+    static DataNode? FromJson(JsonElement e, int depth)
+    {
+        if (depth > DataPath.MaxDepth) throw new ArgumentException($"The value is nested deeper than {DataPath.MaxDepth} levels.");
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Null or JsonValueKind.Undefined: return null;
+            case JsonValueKind.True: return Leaf(true);
+            case JsonValueKind.False: return Leaf(false);
+            case JsonValueKind.String: return Leaf(e.GetString()!);
+            case JsonValueKind.Number: return e.TryGetInt64(out var l) ? Leaf(l) : Leaf(e.GetDouble());
+            case JsonValueKind.Array:
+                {
+                    var b = NoChildren.ToBuilder();
+                    var i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        var child = FromJson(item, depth + 1);
+                        if (child != null) b[i.ToString(CultureInfo.InvariantCulture)] = child;
+                        i++;
+                    }
+                    return Branch(b.ToImmutable());
+                }
+            default:
+                {
+                    if (e.TryGetProperty(".sv", out var sv)) return Placeholder(sv.ValueKind == JsonValueKind.String ? sv.GetString() : sv.GetRawText());
+                    var b = NoChildren.ToBuilder();
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        DataPath.CheckKey(p.Name);
+                        var child = FromJson(p.Value, depth + 1);
+                        if (child != null) b[p.Name] = child;
+                    }
+                    return Branch(b.ToImmutable());
+                }
+        }
+    }
+
+    /// <summary>
+    /// The value as JSON ("null" when missing). Children keyed "0".."n-1" with no gap are written as an array,
+    /// so a list reads back as the list it was, whichever form it was written in.
+    /// </summary>
+    public static string ToJson(DataNode? node)
+    {
+        if (node == null) return "null";
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, writerOptions)) node.WriteJson(w);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>A leaf as JSON text, without a writer (the store writes one per changed leaf).</summary>
+    public string LeafJson() => scalar switch
+    {
+        string s => "\"" + JsonEncodedText.Encode(s, writerOptions.Encoder).Value + "\"",
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => ToJson(this),
+    };
+
+    public static void WriteJson(Utf8JsonWriter w, DataNode? node)
+    {
+        if (node == null) w.WriteNullValue();
+        else node.WriteJson(w);
+    }
+
+    void WriteJson(Utf8JsonWriter w)
+    {
+        switch (scalar)
+        {
+            case string s: w.WriteStringValue(s); return;
+            case long l: w.WriteNumberValue(l); return;
+            case double d: w.WriteNumberValue(d); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case PlaceholderMark:
+                w.WriteStartObject();
+                w.WriteString(".sv", "timestamp");
+                w.WriteEndObject();
+                return;
+        }
+        if (IsDenseList())
+        {
+            w.WriteStartArray();
+            foreach (var child in children!.Values) child.WriteJson(w);
+            w.WriteEndArray();
+            return;
+        }
+        w.WriteStartObject();
+        foreach (var (key, child) in children!)
+        {
+            w.WritePropertyName(key);
+            child.WriteJson(w);
+        }
+        w.WriteEndObject();
+    }
+
+    bool IsDenseList()
+    {
+        var i = 0;
+        foreach (var key in children!.Keys)
+        {
+            if (!KeyOrder.TryIndex(key, out var index) || index != i) return false;
+            i++;
+        }
+        return true;
+    }
+
+    sealed class PlaceholderMark
+    {
+        public static readonly PlaceholderMark Timestamp = new();
+    }
+}

@@ -1,0 +1,253 @@
+using Platform.Core;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// The game's connection to the realtime database, as whoever <see cref="TokenSource"/> says is signed in.
+/// It reaches the embedded engine in this process or a database server ("db.address"); both enforce the
+/// access rules. Operation tasks may complete on worker threads; listener events always run on the main
+/// thread through <see cref="MainThread.Post"/>.
+/// </summary>
+public sealed class DatabaseClient : IDisposable
+{
+    /// <summary>How often a transaction may find its node changed under it before it gives up.</summary>
+    public const int MaxTransactionAttempts = 25;
+
+    static readonly object defaultGate = new();
+    static DatabaseClient? defaultClient;
+
+    readonly IDatabaseBackend backend;
+    readonly object gate = new();
+    readonly List<ClientListener> listeners = [];
+    readonly List<(string path, DatabaseFault fault)> injected = [];
+
+    internal DatabaseClient(IDatabaseBackend backend)
+    {
+        this.backend = backend;
+        backend.ConnectionChanged += OnConnectionChanged;
+    }
+
+    /// <summary>A client of an engine in this process, under the rules, as the user of <see cref="TokenSource"/>.</summary>
+    public static DatabaseClient ForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(engine, false, false));
+
+    /// <summary>An operator client of an engine in this process: the rules do not apply (GM tool, tests).</summary>
+    public static DatabaseClient OperatorForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(engine, true, false));
+
+    /// <summary>A client of a database server at "host:port", under the rules. It reconnects by itself.</summary>
+    public static DatabaseClient Connect(string address) => new(new RemoteBackend(address, false));
+
+    /// <summary>
+    /// An operator client of a database server. It proves itself with the signing secret shared through the
+    /// data folder or the "auth.secret" setting, which only the machine's own tools have.
+    /// </summary>
+    public static DatabaseClient ConnectAsOperator(string address) => new(new RemoteBackend(address, true));
+
+    /// <summary>The embedded database in the data folder, or the server of the "db.address" setting when set.</summary>
+    public static DatabaseClient FromSettings()
+    {
+        var address = Settings.Get("db.address");
+        return address.Length == 0 ? new DatabaseClient(new EmbeddedBackend(DatabaseEngine.OpenFromSettings(), false, true)) : Connect(address);
+    }
+
+    /// <summary>The game's client, made from the settings on first use; tests put their own in (and restore it).</summary>
+    public static DatabaseClient Default
+    {
+        get
+        {
+            lock (defaultGate) return defaultClient ??= FromSettings();
+        }
+        set
+        {
+            lock (defaultGate) defaultClient = value;
+        }
+    }
+
+    /// <summary>Gives the signed-in user's token for each request; null (or a null token) means not signed in.</summary>
+    public Func<string?>? TokenSource { get; set; }
+
+    /// <summary>A test hook: sign every later request as this uid (null: as nobody).</summary>
+    public void RunAs(string? uid)
+    {
+        var token = uid == null ? null : AuthToken.Issue(uid);
+        TokenSource = () => token;
+    }
+
+    public DatabaseReference Root => new(this, "");
+
+    /// <summary>The reference of a full path; throws <see cref="ArgumentException"/> when a key is not allowed.</summary>
+    public DatabaseReference Reference(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new DatabaseReference(this, path.Trim('/') == DataPath.ConnectedPath ? DataPath.ConnectedPath : DataPath.Normalize(path));
+    }
+
+    /// <summary>True while the database can be reached (what ".info/connected" reads).</summary>
+    public bool IsConnected => backend.IsConnected;
+
+    /// <summary>The device cache switch: nothing is kept on the device, so any call, at any time, changes nothing.</summary>
+    public void SetPersistenceEnabled(bool enabled) { }
+
+    /// <summary>A test hook: the next operation (read, write, transaction or listener) on exactly this path fails so.</summary>
+    public void InjectFailure(string path, DatabaseFault fault)
+    {
+        var normalized = DataPath.Normalize(path);
+        lock (gate) injected.Add((normalized, fault));
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var l in listeners) Stop(l);
+            listeners.Clear();
+        }
+        backend.ConnectionChanged -= OnConnectionChanged;
+        backend.Dispose();
+    }
+
+    // ---- operations (called by queries and references) ----
+
+    string? Token() => TokenSource?.Invoke();
+
+    DatabaseFault? TakeInjected(string path)
+    {
+        lock (gate)
+        {
+            var i = injected.FindIndex(f => f.path == path);
+            if (i < 0) return null;
+            var fault = injected[i].fault;
+            injected.RemoveAt(i);
+            return fault;
+        }
+    }
+
+    static Task<T> Injected<T>(DatabaseFault fault, string path) => fault switch
+    {
+        DatabaseFault.Faulted => Task.FromException<T>(new DatabaseException($"Injected failure at \"{path}\".")),
+        DatabaseFault.Cancelled => Task.FromCanceled<T>(new CancellationToken(true)),
+        _ => new TaskCompletionSource<T>().Task,
+    };
+
+    internal Task<DataSnapshot> Get(DatabaseQuery query)
+    {
+        if (TakeInjected(query.Path) is { } fault) return Injected<DataSnapshot>(fault, query.Path);
+        if (query.Path == DataPath.ConnectedPath) return Task.FromResult(ConnectedSnapshot());
+        var read = backend.Get(Token(), query.Path, query.Shape);
+        return read.IsCompletedSuccessfully ? Task.FromResult(new DataSnapshot(query.Key, read.Result, query.Shape)) : Snapshot(read, query);
+    }
+
+    static async Task<DataSnapshot> Snapshot(Task<DataNode?> read, DatabaseQuery query) => new(query.Key, await read.ConfigureAwait(false), query.Shape);
+
+    internal Task Write(DatabaseReference at, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    {
+        if (at.Path == DataPath.ConnectedPath)
+            throw new InvalidOperationException($"\"{DataPath.ConnectedPath}\" is read-only.");
+        if (TakeInjected(at.Path) is { } fault) return Injected<bool>(fault, at.Path);
+        return writes.Count == 0 ? Task.CompletedTask : backend.Write(Token(), writes);
+    }
+
+    internal async Task<TransactionOutcome> Transaction(DatabaseReference at, Func<MutableData, bool> update)
+    {
+        if (at.Path == DataPath.ConnectedPath) throw new InvalidOperationException($"\"{DataPath.ConnectedPath}\" is read-only.");
+        if (TakeInjected(at.Path) is { } fault) await Injected<bool>(fault, at.Path).ConfigureAwait(false);
+        var token = Token();
+        var current = await backend.Get(token, at.Path, QueryShape.Plain).ConfigureAwait(false);
+        for (var attempt = 0; attempt < MaxTransactionAttempts; attempt++)
+        {
+            var data = new MutableData(current);
+            if (!update(data)) return new TransactionOutcome(false, new DataSnapshot(at.Key, current));
+            var result = await backend.CompareAndSet(token, at.Path, DataNode.Digest(current), data.Result).ConfigureAwait(false);
+            if (result.Written) return new TransactionOutcome(true, new DataSnapshot(at.Key, result.Current));
+            current = result.Current;
+        }
+        throw new DatabaseException($"The transaction at \"{at.Path}\" gave up: the node changed under it {MaxTransactionAttempts} times.");
+    }
+
+    // ---- listeners ----
+
+    internal void AddListener(DatabaseQuery query, ListenerKind kind, EventHandler<DatabaseEventArgs> handler, bool once)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var listener = new ClientListener(query, kind, handler, once);
+        lock (gate) listeners.Add(listener);
+        switch (TakeInjected(query.Path))
+        {
+            case DatabaseFault.NeverCompletes:
+                return;
+            case { } fault:
+                Fail(listener, new DatabaseError(fault == DatabaseFault.Cancelled ? $"Injected cancellation at \"{query.Path}\"." : $"Injected failure at \"{query.Path}\"."));
+                return;
+        }
+        if (query.Path == DataPath.ConnectedPath)
+        {
+            Show(listener, DataNode.Leaf(backend.IsConnected));
+            return;
+        }
+        var subscription = backend.Listen(Token(), query.Path, query.Shape, (int)kind,
+            view => Show(listener, view),
+            error => Fail(listener, new DatabaseError(error.Message)));
+        lock (gate)
+        {
+            if (listener.Active) listener.Subscription = subscription;
+            else subscription.Dispose();
+        }
+    }
+
+    internal void RemoveListener(DatabaseQuery query, ListenerKind kind, EventHandler<DatabaseEventArgs> handler)
+    {
+        lock (gate)
+        {
+            var i = listeners.FindIndex(l => l.Kind == kind && l.Handler == handler && l.Query.Equals(query));
+            if (i < 0) return;
+            Stop(listeners[i]);
+            listeners.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Queues a listener's events for a new view (called in view order by the backend).</summary>
+    void Show(ClientListener listener, DataNode? view)
+    {
+        List<DatabaseEventArgs> events;
+        lock (listener.Watcher) events = listener.Watcher.Update(view);
+        foreach (var e in events)
+            MainThread.Post(() =>
+            {
+                if (!listener.Active) return;
+                if (listener.Once) Remove(listener);
+                listener.Handler(listener.Query, e);
+            });
+    }
+
+    void Fail(ClientListener listener, DatabaseError error) =>
+        MainThread.Post(() =>
+        {
+            if (!listener.Active) return;
+            Remove(listener);
+            listener.Handler(listener.Query, new DatabaseEventArgs(error));
+        });
+
+    void Remove(ClientListener listener)
+    {
+        lock (gate)
+        {
+            Stop(listener);
+            listeners.Remove(listener);
+        }
+    }
+
+    static void Stop(ClientListener listener)
+    {
+        listener.Active = false;
+        listener.Subscription?.Dispose();
+        listener.Subscription = null;
+    }
+
+    DataSnapshot ConnectedSnapshot() => new("connected", DataNode.Leaf(backend.IsConnected));
+
+    void OnConnectionChanged(bool connected)
+    {
+        List<ClientListener> watching;
+        lock (gate) watching = listeners.Where(l => l.Active && l.Query.Path == DataPath.ConnectedPath).ToList();
+        foreach (var l in watching) Show(l, DataNode.Leaf(connected));
+    }
+}

@@ -1,0 +1,27 @@
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// Where a <see cref="DatabaseClient"/> sends its operations: the engine in this process, or a database
+/// server over the network. Every operation carries the caller's sign-in token (null when not signed in).
+/// Callbacks may come on any thread.
+/// </summary>
+internal interface IDatabaseBackend : IDisposable
+{
+    bool IsConnected { get; }
+
+    /// <summary>Raised with the new state when the connection to the database comes or goes.</summary>
+    event Action<bool>? ConnectionChanged;
+
+    Task<DataNode?> Get(string? token, string path, QueryShape query);
+
+    /// <summary>Writes at several full, non-overlapping paths as one change.</summary>
+    Task Write(string? token, IReadOnlyList<KeyValuePair<string, DataNode?>> writes);
+
+    Task<CompareAndSetResult> CompareAndSet(string? token, string path, string expectedDigest, DataNode? value);
+
+    /// <summary>
+    /// Delivers the current view and then each changed view, in order, until disposed; or one error, after
+    /// which nothing more comes.
+    /// </summary>
+    IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError);
+}

@@ -1,0 +1,313 @@
+using System.Net.Sockets;
+using System.Text.Json;
+using Platform.Core;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// A client's way to a <see cref="DatabaseServer"/>. It connects in the background and reconnects after a
+/// loss; while it is away, ".info/connected" is false, requests in flight fault, and new requests wait for the
+/// connection up to <see cref="ConnectWait"/>. Listeners stay attached across a reconnect: the server sends
+/// their whole view again and only real differences reach the handlers.
+/// </summary>
+internal sealed class RemoteBackend : IDatabaseBackend
+{
+    static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+
+    readonly string address;
+    readonly string host;
+    readonly int port;
+    readonly bool asOperator;
+    readonly object gate = new();
+    readonly Dictionary<long, Pending> pending = [];
+    readonly Dictionary<long, RemoteListen> listens = [];
+    readonly CancellationTokenSource disposed = new();
+    TaskCompletionSource connectedSignal = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Session? session;
+    long nextId;
+    volatile bool connected;
+
+    public RemoteBackend(string address, bool asOperator)
+    {
+        this.address = address;
+        this.asOperator = asOperator;
+        var colon = address.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+            throw new ArgumentException($"A database server address must be \"host:port\", not \"{address}\".", nameof(address));
+        host = address[..colon];
+        _ = Task.Run(ConnectionLoop);
+    }
+
+    public bool IsConnected => connected;
+
+    public event Action<bool>? ConnectionChanged;
+
+    // ---- requests ----
+
+    public Task<DataNode?> Get(string? token, string path, QueryShape query) => Request(token, w =>
+    {
+        w.WriteString("t", "get");
+        w.WriteString("path", path);
+        w.WritePropertyName("query");
+        query.WriteJson(w);
+    }, reply => DataNode.FromJson(reply.GetProperty("value")));
+
+    public Task Write(string? token, IReadOnlyList<KeyValuePair<string, DataNode?>> writes) => Request(token, w =>
+    {
+        w.WriteString("t", "write");
+        w.WritePropertyName("writes");
+        ViewPatch.Write(w, writes);
+    }, _ => true);
+
+    public Task<CompareAndSetResult> CompareAndSet(string? token, string path, string expectedDigest, DataNode? value) => Request(token, w =>
+    {
+        w.WriteString("t", "cas");
+        w.WriteString("path", path);
+        w.WriteString("digest", expectedDigest);
+        w.WritePropertyName("value");
+        DataNode.WriteJson(w, value);
+    }, reply => new CompareAndSetResult(reply.GetProperty("written").GetBoolean(), DataNode.FromJson(reply.GetProperty("value"))));
+
+    async Task<T> Request<T>(string? token, Action<Utf8JsonWriter> body, Func<JsonElement, T> read)
+    {
+        var s = await CurrentSession().ConfigureAwait(false);
+        var id = Interlocked.Increment(ref nextId);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var frame = WireMessage.Build(w =>
+        {
+            w.WriteNumber("id", id);
+            if (token != null) w.WriteString("token", token);
+            body(w);
+        });
+        lock (gate) pending[id] = new Pending(s, reply => done.TrySetResult(read(reply)), e =>
+        {
+            if (e is OperationCanceledException) done.TrySetCanceled();
+            else done.TrySetException(e);
+        });
+        if (!s.TrySend(frame))
+        {
+            lock (gate) pending.Remove(id);
+            throw Lost();
+        }
+        return await done.Task.ConfigureAwait(false);
+    }
+
+    async Task<Session> CurrentSession()
+    {
+        Task signal;
+        lock (gate)
+        {
+            if (session != null) return session;
+            signal = connectedSignal.Task;
+        }
+        try { await signal.WaitAsync(ConnectWait, disposed.Token).ConfigureAwait(false); }
+        catch (TimeoutException) { throw new DatabaseException($"Cannot reach the database server at {address}."); }
+        catch (OperationCanceledException) { throw new ObjectDisposedException(nameof(DatabaseClient), "The database client is closed."); }
+        lock (gate) return session ?? throw Lost();
+    }
+
+    DatabaseException Lost() => new($"The connection to the database server at {address} was lost.");
+
+    // ---- listeners ----
+
+    public IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    {
+        var l = new RemoteListen(Interlocked.Increment(ref nextId), token, path, query, priority, onView, onError);
+        lock (gate)
+        {
+            listens[l.Id] = l;
+            session?.TrySend(ListenFrame(l));
+        }
+        return new Unlisten(this, l.Id);
+    }
+
+    static byte[] ListenFrame(RemoteListen l) => WireMessage.Build(w =>
+    {
+        w.WriteNumber("id", l.Id);
+        w.WriteString("t", "listen");
+        if (l.Token != null) w.WriteString("token", l.Token);
+        w.WriteString("path", l.Path);
+        w.WritePropertyName("query");
+        l.Query.WriteJson(w);
+        w.WriteNumber("priority", l.Priority);
+    });
+
+    void StopListening(long id)
+    {
+        lock (gate)
+        {
+            if (!listens.Remove(id)) return;
+            session?.TrySend(WireMessage.Build(w =>
+            {
+                w.WriteString("t", "unlisten");
+                w.WriteNumber("sub", id);
+            }));
+        }
+    }
+
+    // ---- the connection ----
+
+    async Task ConnectionLoop()
+    {
+        var reportedFailure = false;
+        while (!disposed.IsCancellationRequested)
+        {
+            Session? live = null;
+            try
+            {
+                using var socket = new TcpClient { NoDelay = true };
+                using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token))
+                {
+                    timeout.CancelAfter(ConnectWait);
+                    await socket.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
+                }
+                var stream = socket.GetStream();
+                live = await Handshake(socket, stream).ConfigureAwait(false);
+                reportedFailure = false;
+                lock (gate)
+                {
+                    session = live;
+                    foreach (var l in listens.Values) live.TrySend(ListenFrame(l));
+                    connected = true;
+                    connectedSignal.TrySetResult();
+                }
+                ConnectionChanged?.Invoke(true);
+                while (true)
+                {
+                    using var message = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false);
+                    if (message == null) break;
+                    Dispatch(message.RootElement);
+                }
+            }
+            catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException
+                                          or InvalidOperationException or ArgumentException or DatabaseException or OperationCanceledException)
+            {
+                if (!reportedFailure && !disposed.IsCancellationRequested)
+                    Log.Warning($"Database server {address}: {(live == null ? "cannot connect" : "connection lost")} ({e.Message}); retrying.");
+                reportedFailure = true;
+            }
+            if (live != null) Disconnected(live);
+            try { await Task.Delay(RetryDelay, disposed.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
+    }
+
+    async Task<Session> Handshake(TcpClient socket, NetworkStream stream)
+    {
+        using var hello = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        var nonce = hello.RootElement.GetProperty("nonce").GetString()!;
+        var s = new Session(socket, stream);
+        if (!asOperator) return s;
+        s.TrySend(WireMessage.Build(w =>
+        {
+            w.WriteNumber("id", 0);
+            w.WriteString("t", "operator");
+            w.WriteString("proof", Secrets.Sign(WireMessage.OperatorProofText(nonce)));
+        }));
+        using var answer = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        if (answer.RootElement.TryGetProperty("error", out _))
+            throw new DatabaseException("The server refused the operator connection (the signing secrets differ).");
+        return s;
+    }
+
+    void Dispatch(JsonElement m)
+    {
+        if (m.TryGetProperty("re", out var re))
+        {
+            Pending? p;
+            lock (gate) pending.Remove(re.GetInt64(), out p);
+            if (p == null) return;
+            if (m.TryGetProperty("error", out var error)) p.Fail(new DatabaseException(error.GetString() ?? "The server reported an error."));
+            else
+            {
+                try { p.Complete(m); }
+                catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException) { p.Fail(new DatabaseException("The server's reply is malformed: " + e.Message)); }
+            }
+            return;
+        }
+        var sub = m.GetProperty("sub").GetInt64();
+        RemoteListen? l;
+        lock (gate) listens.TryGetValue(sub, out l);
+        if (l == null) return;
+        if (m.TryGetProperty("error", out var err))
+        {
+            lock (gate) listens.Remove(sub);
+            l.OnError(new DatabaseException(err.GetString() ?? "The server stopped the listener."));
+            return;
+        }
+        l.View = ViewPatch.Apply(l.View, ViewPatch.Read(m.GetProperty("patch")));
+        l.OnView(l.View);
+    }
+
+    void Disconnected(Session live)
+    {
+        List<Pending> failed;
+        lock (gate)
+        {
+            if (session == live) session = null;
+            connected = false;
+            connectedSignal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            failed = [.. pending.Values.Where(p => p.Session == live)];
+            foreach (var key in pending.Where(kv => kv.Value.Session == live).Select(kv => kv.Key).ToList()) pending.Remove(key);
+        }
+        // Requests cut off by closing the client are cancelled; those cut off by the network fault.
+        Exception error = disposed.IsCancellationRequested ? new OperationCanceledException("The database client was closed.") : Lost();
+        foreach (var p in failed) p.Fail(error);
+        ConnectionChanged?.Invoke(false);
+    }
+
+    public void Dispose()
+    {
+        disposed.Cancel();
+        Session? s;
+        lock (gate)
+        {
+            s = session;
+            session = null;
+            listens.Clear();
+        }
+        s?.Close();
+    }
+
+    sealed record Pending(Session Session, Action<JsonElement> Complete, Action<Exception> Fail);
+
+    sealed class RemoteListen(long id, string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    {
+        public long Id { get; } = id;
+        public string? Token { get; } = token;
+        public string Path { get; } = path;
+        public QueryShape Query { get; } = query;
+        public int Priority { get; } = priority;
+        public Action<DataNode?> OnView { get; } = onView;
+        public Action<Exception> OnError { get; } = onError;
+
+        /// <summary>The view as the server last described it (touched by the receiving loop only).</summary>
+        public DataNode? View { get; set; }
+    }
+
+    sealed class Unlisten(RemoteBackend owner, long id) : IDisposable
+    {
+        public void Dispose() => owner.StopListening(id);
+    }
+
+    sealed class Session(TcpClient socket, NetworkStream stream)
+    {
+        readonly object sendGate = new();
+
+        public bool TrySend(byte[] frame)
+        {
+            try
+            {
+                lock (sendGate) stream.Write(frame);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+            {
+                return false;
+            }
+        }
+
+        public void Close() => socket.Dispose();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Platform.Cloud.Database;
+
+/// <summary>What a rule condition sees: the caller, the captured path keys, the tree before and after, the clock.</summary>
+internal sealed class RuleContext
+{
+    public required string? Uid { get; init; }
+    public required List<string> Captures { get; init; }
+    public required DataNode? OldRoot { get; init; }
+    public required DataNode? NewRoot { get; init; }
+    public required long Now { get; init; }
+
+    /// <summary>The path of the rule being evaluated (where "data" and "newData" point).</summary>
+    public string Path { get; set; } = "";
+}

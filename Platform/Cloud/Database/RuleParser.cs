@@ -1,0 +1,393 @@
+using System.Globalization;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// The parser of rule conditions: a small expression language, turned into closures over a
+/// <see cref="RuleContext"/>. Nothing in a condition is ever run as code; the only names are the ones below.
+/// <code>
+///   literals   'text' "text" 12 1.5 true false null
+///   names      auth.uid (null when not signed in), auth (null when not signed in), now (server ms),
+///              data (the node before), newData (the node after), root (the tree before), $captured keys
+///   methods    s.child(path) s.hasChild(path) s.val() s.exists() s.isNumber() s.isString() s.isBoolean()
+///   operators  ( )  !  -x  + -  == != &lt; &lt;= &gt; &gt;=  &amp;&amp;  ||   (+ joins text when either side is text)
+/// </code>
+/// </summary>
+internal sealed class RuleParser
+{
+    public const int MaxLength = 4096;
+    const int MaxNesting = 64;
+
+    /// <summary>What "auth" is when someone is signed in (only its null-ness and its uid can be used).</summary>
+    static readonly object SignedIn = new();
+
+    readonly string text;
+    readonly IReadOnlyList<string> captures;
+    readonly List<Token> tokens = [];
+    int pos;
+    int nesting;
+
+    RuleParser(string text, IReadOnlyList<string> captures)
+    {
+        this.text = text;
+        this.captures = captures;
+    }
+
+    /// <summary>Compiles a condition; <paramref name="captures"/> are the "$" names in scope, outermost first.</summary>
+    public static Func<RuleContext, object?> Compile(string text, IReadOnlyList<string> captures)
+    {
+        if (text.Length > MaxLength) throw new FormatException($"the condition is longer than {MaxLength} characters");
+        var p = new RuleParser(text, captures);
+        p.Tokenize();
+        var e = p.ParseOr();
+        if (p.Peek.Kind != TokenKind.End) throw p.Error("unexpected " + p.Peek.Describe());
+        return e;
+    }
+
+    // ---- grammar ----
+
+    Func<RuleContext, object?> ParseOr()
+    {
+        var left = ParseAnd();
+        while (Accept("||"))
+        {
+            var l = left;
+            var r = ParseAnd();
+            left = c => Bool(l(c), "||") || Bool(r(c), "||");
+        }
+        return left;
+    }
+
+    Func<RuleContext, object?> ParseAnd()
+    {
+        var left = ParseComparison();
+        while (Accept("&&"))
+        {
+            var l = left;
+            var r = ParseComparison();
+            left = c => Bool(l(c), "&&") && Bool(r(c), "&&");
+        }
+        return left;
+    }
+
+    Func<RuleContext, object?> ParseComparison()
+    {
+        var left = ParseSum();
+        foreach (var op in new[] { "==", "!=", "<=", ">=", "<", ">" })
+        {
+            if (!Accept(op)) continue;
+            var l = left;
+            var r = ParseSum();
+            return op switch
+            {
+                "==" => c => Same(l(c), r(c)),
+                "!=" => c => !Same(l(c), r(c)),
+                _ => c => Order(l(c), r(c), op),
+            };
+        }
+        return left;
+    }
+
+    Func<RuleContext, object?> ParseSum()
+    {
+        var left = ParseUnary();
+        while (true)
+        {
+            if (Accept("+"))
+            {
+                var l = left;
+                var r = ParseUnary();
+                left = c => Add(l(c), r(c));
+            }
+            else if (Accept("-"))
+            {
+                var l = left;
+                var r = ParseUnary();
+                left = c => Number(l(c), "-") - Number(r(c), "-");
+            }
+            else return left;
+        }
+    }
+
+    Func<RuleContext, object?> ParseUnary()
+    {
+        if (++nesting > MaxNesting) throw Error("the condition is nested too deeply");
+        try
+        {
+            if (Accept("!"))
+            {
+                var e = ParseUnary();
+                return c => !Bool(e(c), "!");
+            }
+            if (Accept("-"))
+            {
+                var e = ParseUnary();
+                return c => -Number(e(c), "-");
+            }
+            return ParsePostfix();
+        }
+        finally { nesting--; }
+    }
+
+    Func<RuleContext, object?> ParsePostfix()
+    {
+        var e = ParsePrimary();
+        while (Accept("."))
+        {
+            var name = Expect(TokenKind.Name, "a method name");
+            Expect("(");
+            var args = new List<Func<RuleContext, object?>>();
+            if (!Accept(")"))
+            {
+                do args.Add(ParseOr());
+                while (Accept(","));
+                Expect(")");
+            }
+            e = Method(e, name, args);
+        }
+        return e;
+    }
+
+    Func<RuleContext, object?> Method(Func<RuleContext, object?> target, Token name, List<Func<RuleContext, object?>> args)
+    {
+        var arity = name.Text is "child" or "hasChild" ? 1 : 0;
+        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean"))
+            throw Error($"unknown method \"{name.Text}\"", name);
+        if (args.Count != arity) throw Error($"{name.Text}() takes {arity} argument{(arity == 1 ? "" : "s")}", name);
+        var method = name.Text;
+        var arg = arity == 1 ? args[0] : null;
+        return c =>
+        {
+            if (target(c) is not RuleSnapshot s) throw new RuleEvaluationException($"{method}() needs a node (data, newData, root or a child of one)");
+            return method switch
+            {
+                "child" => new RuleSnapshot(DataNode.At(s.Node, ChildPath(arg!(c)))),
+                "hasChild" => DataNode.At(s.Node, ChildPath(arg!(c))) != null,
+                "val" => s.Node == null ? null : s.Node.IsLeaf ? Plain(s.Node.Scalar) : throw new RuleEvaluationException("val() of a node with children"),
+                "exists" => s.Node != null,
+                "isNumber" => s.Node?.Scalar is long or double,
+                "isString" => s.Node?.Scalar is string,
+                _ => s.Node?.Scalar is bool,
+            };
+        };
+    }
+
+    Func<RuleContext, object?> ParsePrimary()
+    {
+        var t = Next();
+        switch (t.Kind)
+        {
+            case TokenKind.Number:
+                {
+                    object v = double.Parse(t.Text, CultureInfo.InvariantCulture);
+                    return _ => v;
+                }
+            case TokenKind.String:
+                {
+                    var v = t.Text;
+                    return _ => v;
+                }
+            case TokenKind.Capture:
+                {
+                    var index = LastIndexOf(t.Text);
+                    if (index < 0) throw Error($"\"{t.Text}\" is not a key captured on this rule's path", t);
+                    return c => c.Captures[index];
+                }
+            case TokenKind.Name:
+                switch (t.Text)
+                {
+                    case "true": return _ => true;
+                    case "false": return _ => false;
+                    case "null": return _ => null;
+                    case "now": return c => (double)c.Now;
+                    case "data": return c => new RuleSnapshot(DataNode.At(c.OldRoot, c.Path));
+                    case "newData": return c => new RuleSnapshot(DataNode.At(c.NewRoot, c.Path));
+                    case "root": return c => new RuleSnapshot(c.OldRoot);
+                    case "auth":
+                        if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text == "uid")
+                        {
+                            pos += 2;
+                            return c => c.Uid;
+                        }
+                        return c => c.Uid == null ? null : SignedIn;
+                }
+                throw Error($"unknown name \"{t.Text}\"", t);
+            default:
+                if (t.Text == "(")
+                {
+                    var e = ParseOr();
+                    Expect(")");
+                    return e;
+                }
+                throw Error("expected a value but found " + t.Describe(), t);
+        }
+    }
+
+    int LastIndexOf(string capture)
+    {
+        for (var i = captures.Count - 1; i >= 0; i--)
+            if (captures[i] == capture) return i;
+        return -1;
+    }
+
+    // ---- values ----
+
+    static object? Plain(object? scalar) => scalar is long l ? (double)l : scalar;
+
+    static bool Bool(object? v, string op) => v as bool? ?? throw new RuleEvaluationException($"\"{op}\" needs true or false, not {Describe(v)}");
+
+    static double Number(object? v, string op) => v as double? ?? throw new RuleEvaluationException($"\"{op}\" needs a number, not {Describe(v)}");
+
+    static bool Same(object? a, object? b)
+    {
+        if (a is RuleSnapshot || b is RuleSnapshot) throw new RuleEvaluationException("a node cannot be compared; use val() or exists()");
+        return Equals(a, b);
+    }
+
+    static bool Order(object? a, object? b, string op)
+    {
+        int c;
+        if (a is double x && b is double y) c = x.CompareTo(y);
+        else if (a is string s && b is string t) c = string.CompareOrdinal(s, t);
+        else throw new RuleEvaluationException($"\"{op}\" compares two numbers or two texts, not {Describe(a)} and {Describe(b)}");
+        return op switch { "<" => c < 0, "<=" => c <= 0, ">" => c > 0, _ => c >= 0 };
+    }
+
+    static object Add(object? a, object? b)
+    {
+        if (a is double x && b is double y) return x + y;
+        if (a is string || b is string) return Text(a) + Text(b);
+        throw new RuleEvaluationException($"\"+\" adds numbers or joins text, not {Describe(a)} and {Describe(b)}");
+    }
+
+    static string Text(object? v) => v switch
+    {
+        string s => s,
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        null => "null",
+        _ => throw new RuleEvaluationException("a node cannot be joined to text; use val()"),
+    };
+
+    static string ChildPath(object? v)
+    {
+        if (v is not string path) throw new RuleEvaluationException("child() needs a text path");
+        try { return DataPath.Normalize(path); }
+        catch (ArgumentException e) { throw new RuleEvaluationException(e.Message); }
+    }
+
+    static string Describe(object? v) => v switch
+    {
+        null => "null",
+        RuleSnapshot => "a node",
+        string => "text",
+        double => "a number",
+        bool => "a bool",
+        _ => "auth",
+    };
+
+    // ---- tokens ----
+
+    enum TokenKind { Name, Capture, Number, String, Symbol, End }
+
+    readonly record struct Token(TokenKind Kind, string Text, int Column)
+    {
+        public string Describe() => Kind switch
+        {
+            TokenKind.End => "the end of the condition",
+            TokenKind.String => "a text literal",
+            _ => $"\"{Text}\"",
+        };
+    }
+
+    Token Peek => tokens[pos];
+
+    Token Next() => tokens[pos < tokens.Count - 1 ? pos++ : pos];
+
+    bool Accept(string symbol)
+    {
+        if (Peek.Kind is TokenKind.Symbol && Peek.Text == symbol)
+        {
+            pos++;
+            return true;
+        }
+        return false;
+    }
+
+    void Expect(string symbol)
+    {
+        if (!Accept(symbol)) throw Error($"expected \"{symbol}\" but found {Peek.Describe()}");
+    }
+
+    Token Expect(TokenKind kind, string what)
+    {
+        if (Peek.Kind != kind) throw Error($"expected {what} but found {Peek.Describe()}");
+        return Next();
+    }
+
+    FormatException Error(string message, Token? at = null) => new($"{message} (column {(at ?? Peek).Column + 1})");
+
+    void Tokenize()
+    {
+        var i = 0;
+        while (i < text.Length)
+        {
+            var c = text[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            var start = i;
+            if (char.IsAsciiLetter(c) || c == '_' || c == '$')
+            {
+                i++;
+                while (i < text.Length && (char.IsAsciiLetterOrDigit(text[i]) || text[i] == '_')) i++;
+                var word = text[start..i];
+                if (word == "$") throw new FormatException($"\"$\" must be followed by a name (column {start + 1})");
+                tokens.Add(new Token(c == '$' ? TokenKind.Capture : TokenKind.Name, word, start));
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+                if (i + 1 < text.Length && text[i] == '.' && char.IsAsciiDigit(text[i + 1]))
+                {
+                    i++;
+                    while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+                }
+                tokens.Add(new Token(TokenKind.Number, text[start..i], start));
+            }
+            else if (c is '\'' or '"')
+            {
+                var sb = new System.Text.StringBuilder();
+                i++;
+                while (true)
+                {
+                    if (i >= text.Length) throw new FormatException($"unterminated text literal (column {start + 1})");
+                    var ch = text[i++];
+                    if (ch == c) break;
+                    if (ch == '\\')
+                    {
+                        if (i >= text.Length) throw new FormatException($"unterminated text literal (column {start + 1})");
+                        ch = text[i++];
+                        if (ch is not ('\\' or '\'' or '"' or '/')) throw new FormatException($"unknown escape \"\\{ch}\" (column {i - 1})");
+                    }
+                    sb.Append(ch);
+                }
+                tokens.Add(new Token(TokenKind.String, sb.ToString(), start));
+            }
+            else
+            {
+                var two = i + 1 < text.Length ? text.Substring(i, 2) : "";
+                if (two is "==" or "!=" or "<=" or ">=" or "&&" or "||")
+                {
+                    tokens.Add(new Token(TokenKind.Symbol, two, start));
+                    i += 2;
+                }
+                else if ("<>!+-().,".Contains(c))
+                {
+                    tokens.Add(new Token(TokenKind.Symbol, c.ToString(), start));
+                    i++;
+                }
+                else throw new FormatException($"unexpected character '{c}' (column {start + 1})");
+            }
+        }
+        tokens.Add(new Token(TokenKind.End, "", text.Length));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Platform.Cloud.Database;
+
+namespace Tests.Database;
+
+public class PersistenceTests
+{
+    [Fact]
+    public async Task A_restart_restores_the_tree_exactly()
+    {
+        using var db = new TestDatabase();
+        var o = db.Operator;
+        await o.Reference("GameServer/1/User/u1").SetRawJson("""
+            {"status":{"characterName":"ลิน","coin":12,"ratio":0.1,"big":9007199254740993,"isGM":false,"empty":"","buffList":[1,2]},
+             "item":{"inventorySlot":["a|1|","",{"x":1}]},"quest":{"lv_Fenlo":[3,0]}}
+            """);
+        await o.Reference("GameServer/1/User/u1/status/buffList").Remove();
+        await o.Reference("GameServer/1/User/u1/quest/lv_Fenlo").SetValue("now a leaf");
+        await o.Reference("GameServer/1/User/u1/status/coin/deeper").SetValue(1);
+        await o.Reference("GameServer/1/User/u1/item/inventorySlot/1").SetValue("b|2|");
+        await o.Reference("Version").SetValue(null);
+        await o.Reference("GameServer/1/UserCount").RunTransaction(d => { d.Value = 3; return true; });
+        var before = (await o.Root.GetValueAsync()).GetRawJson();
+
+        db.Restart();
+        Assert.Equal(before, (await db.Operator.Root.GetValueAsync()).GetRawJson());
+        Assert.Contains("\"coin\":{\"deeper\":1}", before);
+        Assert.Contains("\"lv_Fenlo\":\"now a leaf\"", before);
+        Assert.Equal(9007199254740993L, (await db.Operator.Reference("GameServer/1/User/u1/status/big").GetValueAsync()).Value);
+
+        // A second engine on the same file is refused while the first holds it.
+        var e = Assert.Throws<IOException>(() => DatabaseEngine.Open(db.FilePath, AccessRules.DenyAll));
+        Assert.Contains("in use by another process", e.Message);
+    }
+
+    [Fact]
+    public async Task A_killed_writer_loses_no_acknowledged_write()
+    {
+        using var db = new TestDatabase();
+        var file = Path.Combine(db.Folder, "killed.sqlite");
+        var tests = typeof(PersistenceTests).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.ProcessPath : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(tests)!,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(tests);
+        start.Environment["DOTNET_STARTUP_HOOKS"] = tests;
+        start.Environment[StartupHook.FileVariable] = file;
+
+        var acked = new List<int>();
+        using (var writer = Process.Start(start)!)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (acked.Count < 3000 && DateTime.UtcNow < deadline)
+            {
+                var line = await writer.StandardOutput.ReadLineAsync();
+                if (line == null) break;
+                if (line.StartsWith("ack ", StringComparison.Ordinal)) acked.Add(int.Parse(line[4..], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            writer.Kill();
+            await writer.WaitForExitAsync();
+        }
+        Assert.True(acked.Count >= 3000, $"the writer acknowledged only {acked.Count} writes");
+
+        using var reopened = DatabaseEngine.Open(file, AccessRules.DenyAll);
+        using var o = DatabaseClient.OperatorForEngine(reopened);
+        var probe = await o.Reference("probe").GetValueAsync();
+        var multi = await o.Reference("multi").GetValueAsync();
+        foreach (var n in acked)
+        {
+            if (n % 2 == 0) Assert.Equal(n, probe.Child(n.ToString(System.Globalization.CultureInfo.InvariantCulture)).AsInt(-1));
+            else Assert.Equal(n, multi.Child(n + "/b/c").AsInt(-1));
+        }
+        // Writes reach the disk in order and an update reaches it whole: what survived is a gap-free prefix.
+        var survived = probe.Children.Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture))
+            .Concat(multi.Children.Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture))).Order().ToList();
+        Assert.Equal(Enumerable.Range(0, survived.Count), survived);
+        Assert.All(multi.Children, c => Assert.Equal(c.Child("a").AsInt(), c.Child("b/c").AsInt(-1)));
+    }
+}

@@ -1,0 +1,133 @@
+using Platform.Cloud.Database;
+
+namespace Tests.Database;
+
+public class RulesTests
+{
+    static async Task<string> Outcome(Task t)
+    {
+        try
+        {
+            await t;
+            return "ok";
+        }
+        catch (DatabaseException e)
+        {
+            return e.Message;
+        }
+    }
+
+    [Fact]
+    public async Task The_game_rules_confine_a_player_to_their_own_record_and_keep_operator_nodes_read_only()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Reference("Version/Android").SetValue("1.50");
+        await db.Operator.Reference("GlobalData/Code/WELCOME").SetRawJson("""{"data":"diamond|10|","timeout":0}""");
+        await db.Operator.Reference("GameServer/1/User/u2/status/coin").SetValue(10);
+        using var u1 = db.NewUser("u1");
+        using var nobody = DatabaseClient.ForEngine(db.Engine);
+
+        var own = u1.Reference("GameServer/1/User/u1");
+        Assert.Equal("ok", await Outcome(own.Child("status/coin").SetValue(5)));
+        Assert.Equal("ok", await Outcome(own.SetRawJson("""{"status":{"coin":6},"item":{"inventorySlot":["a",""]}}""")));
+        Assert.Equal("ok", await Outcome(own.GetValueAsync()));
+        Assert.Equal("ok", await Outcome(own.Child("counter/n").RunTransaction(d => { d.Value = 1; return true; })));
+
+        var other = u1.Reference("GameServer/1/User/u2");
+        Assert.Equal("Permission denied", await Outcome(other.Child("status/coin").SetValue(999)));
+        Assert.Equal("Permission denied", await Outcome(other.GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome(other.Child("status/coin").RunTransaction(d => { d.Value = 0; return true; })));
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("GameServer/1/User").OrderByChild("status/characterName").EqualTo("x").GetValueAsync()));
+        Assert.Equal(10, (await db.Operator.Reference("GameServer/1/User/u2/status/coin").GetValueAsync()).AsInt());
+
+        foreach (var node in new[] { "Version/Android", "NumServer", "GlobalData/BanList", "MainMail", "GlobalData/Code/WELCOME" })
+        {
+            Assert.Equal("ok", await Outcome(u1.Reference(node).GetValueAsync()));
+            Assert.Equal("Permission denied", await Outcome(u1.Reference(node).SetValue("forged")));
+            Assert.Equal("Permission denied", await Outcome(nobody.Reference(node).GetValueAsync()));
+        }
+        Assert.Equal("1.50", (await u1.Reference("Version/Android").GetValueAsync()).AsString());
+        // Codes are read one at a time; the list of every code is not readable.
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("GlobalData/Code").GetValueAsync()));
+        // Anything the rules do not name is closed, to players and to the signed-out alike.
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("Logs/x").SetValue(1)));
+        Assert.Equal("Permission denied", await Outcome(nobody.Reference("GameServer/1/User/u1").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome(u1.Root.GetValueAsync()));
+    }
+
+    [Fact]
+    public async Task A_write_above_granted_records_passes_only_when_it_changes_nothing_but_granted_children()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Reference("GameServer/1/User/u2/status/coin").SetValue(10);
+        using var u1 = db.NewUser("u1");
+        var users = u1.Reference("GameServer/1/User");
+        // Touches only the player's own record: allowed even though it is written from above.
+        Assert.Equal("ok", await Outcome(users.UpdateChildren(new Dictionary<string, object> { ["u1/status/coin"] = 1 })));
+        // Replacing the whole user list would also wipe u2: refused whole.
+        Assert.Equal("Permission denied", await Outcome(users.SetRawJson("""{"u1":{"status":{"coin":2}}}""")));
+        Assert.Equal(10, (await db.Operator.Reference("GameServer/1/User/u2/status/coin").GetValueAsync()).AsInt());
+        Assert.Equal(1, (await db.Operator.Reference("GameServer/1/User/u1/status/coin").GetValueAsync()).AsInt());
+    }
+
+    const string CounterRules = """
+        {
+          "rules": {
+            // Any signed-in player may add exactly one, and only to a number (a transaction reads first).
+            "InstallStats/$month/$day/$stage": {
+              ".read": "auth.uid != null",
+              ".write": "auth.uid != null",
+              ".validate": "newData.isNumber() && ((!data.exists() && newData.val() == 1) || newData.val() == data.val() + 1)"
+            },
+            "Names/$server/$name": {
+              ".write": "auth.uid != null && !data.exists() && newData.val() == auth.uid",
+              ".validate": "newData.isString() && root.child('GameServer/' + $server + '/User/' + auth.uid).exists()"
+            },
+            "Time/$key": { ".write": "auth.uid != null", ".validate": "newData.val() <= now" },
+            "GameServer/$server/User/$uid": { ".write": "auth.uid == $uid" }
+          }
+        }
+        """;
+
+    [Fact]
+    public async Task Conditions_see_old_and_new_data_captured_keys_the_tree_and_the_clock()
+    {
+        using var db = new TestDatabase(CounterRules);
+        using var u1 = db.NewUser("u1");
+        var stat = u1.Reference("InstallStats/03/05/Install");
+        Assert.Equal("ok", await Outcome(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
+        Assert.Equal("ok", await Outcome(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
+        Assert.Equal("Permission denied", await Outcome(stat.SetValue(100)));
+        Assert.Equal("Permission denied", await Outcome(stat.SetValue("3")));
+        Assert.Equal(2, (await db.Operator.Reference("InstallStats/03/05/Install").GetValueAsync()).AsInt());
+
+        // The name index needs the claimer's own record on that server, and a name is claimed once.
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("Names/1/lin").SetValue("u1")));
+        await u1.Reference("GameServer/1/User/u1/status/level").SetValue(1);
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("Names/1/lin").SetValue("u2")));
+        Assert.Equal("ok", await Outcome(u1.Reference("Names/1/lin").SetValue("u1")));
+        Assert.Equal("Permission denied", await Outcome(db.NewUser("u2").Reference("Names/1/lin").SetValue("u2")));
+
+        Assert.Equal("ok", await Outcome(u1.Reference("Time/Start_Day_Time").SetValue(ServerValue.Timestamp)));
+        Assert.Equal("Permission denied", await Outcome(u1.Reference("Time/Start_Day_Time").SetValue(DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds())));
+    }
+
+    [Theory]
+    [InlineData("""{"rules":{"a":{".read":"auth.uid =="}}}""", "a/.read: expected a value")]
+    [InlineData("""{"rules":{"a":{".read":"$uid == 'x'"}}}""", "\"$uid\" is not a key captured")]
+    [InlineData("""{"rules":{"a":{".read":"data.run()"}}}""", "unknown method \"run\"")]
+    [InlineData("""{"rules":{"a":{".read":"System.IO"}}}""", "unknown name \"System\"")]
+    [InlineData("""{"rules":{"a":{".read":"'open"}}}""", "unterminated text literal")]
+    [InlineData("""{"rules":{"a":{".read":"1 ; 2"}}}""", "unexpected character ';'")]
+    [InlineData("""{"rules":{"a":{".reed":"true"}}}""", "unknown rule kind")]
+    [InlineData("""{"rules":{"$a":{},"$b":{}}}""", "one level can capture under one name only")]
+    [InlineData("""{"rules":{"a.b":{}}}""", "a.b: The database key")]
+    [InlineData("""{"rules":{"a/b":{".read":"true"},"a":{"b":{".read":"false"}}}}""", "a/b/.read: the condition is given twice")]
+    [InlineData("""{"no":{}}""", "must be an object with a \"rules\" object")]
+    public void A_malformed_rules_file_is_refused_with_the_place_and_the_fault(string json, string expected)
+    {
+        var e = Assert.Throws<RulesFormatException>(() => AccessRules.Parse(json, "test.rules.json"));
+        Assert.StartsWith("test.rules.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}
