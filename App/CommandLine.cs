@@ -8,6 +8,8 @@ public sealed class CommandLine
           --headless            run without a window (the manual clock, no drawing)
           --frames N            stop after N frames (headless default 600)
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
+          --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
+          --db ADDRESS          play against a database server at host:port instead of the embedded one
           --help                this text
         """;
 
@@ -15,6 +17,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    public bool DatabaseServer { get; private set; }
+    public string? DatabaseAddress { get; private set; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -32,6 +36,11 @@ public sealed class CommandLine
                 case "--screenshot":
                     if (i + 1 >= args.Length) throw new ArgumentException("--screenshot needs a file name.");
                     o.ScreenshotFile = args[++i];
+                    break;
+                case "--db-server": o.DatabaseServer = true; break;
+                case "--db":
+                    if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
+                    o.DatabaseAddress = args[++i];
                     break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");

@@ -1,5 +1,7 @@
 using Game.shell;
+using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services;
 using Platform.Desktop;
 using Platform.Engine;
 
@@ -24,8 +26,38 @@ public static class Program
             return 0;
         }
         Settings.Load();
-        if (options.Headless) return RunHeadless(options);
-        return RunWindow(options);
+        if (options.DatabaseServer) return RunDatabaseServer();
+        if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
+        ConnectServices();
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            DatabaseClient.Default.Dispose();
+            ServiceRegistry.Reset();
+            Log.Close();
+        }
+    }
+
+    /// <summary>Every database request carries the token of whoever is signed in.</summary>
+    static void ConnectServices()
+    {
+        var signIn = ServiceRegistry.SignIn;
+        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+    }
+
+    static int RunDatabaseServer()
+    {
+        using var server = DatabaseServer.StartFromSettings();
+        Console.WriteLine($"Database server listening on 127.0.0.1:{server.Port}. Press Ctrl+C to stop.");
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        stop.Wait();
+        Log.Close();
+        return 0;
     }
 
     static int RunWindow(CommandLine options)
@@ -53,7 +85,6 @@ public static class Program
             runtime.LoadSceneNow(runtime.BuildList[0]);
             window.Run();
         }
-        Log.Close();
         return 0;
     }
 
@@ -65,7 +96,6 @@ public static class Program
         runtime.LoadSceneNow(runtime.BuildList[0]);
         runtime.RunFrames(options.Frames ?? 600);
         Log.Info($"Headless run ended after {runtime.FrameCount} frames in scene '{runtime.ActiveScene.Name}'.");
-        Log.Close();
         return 0;
     }
 }
