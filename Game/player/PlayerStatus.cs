@@ -483,6 +483,15 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
                     slot.itemData.SetItemStatus(this, onlyStat: false);
     }
 
+    /// <summary>Copies the passive levels into the skill store's definitions.</summary>
+    public void SyncPassiveSkill()
+    {
+        var store = SkillStoreManager.instance;
+        if (store == null) return;
+        for (var i = 0; i < passiveSkill.Length && i < store.passiveSkill.Count; i++)
+            if (store.passiveSkill[i] is { } skill) skill.levelSkill = passiveSkill[i];
+    }
+
     static FieldInfo[]? copyFields;
 
     /// <summary>Turns this object into a copy of another player's status: every field but the buffs, the

@@ -64,6 +64,27 @@ public class UnitStatTests : EngineFixture
     }
 
     [Fact]
+    public void Names_from_data_reach_only_the_listed_members()
+    {
+        var u = Unit<CharacterStatusBase>();
+        Assert.True(u.SetCombatValue("attack", 12));
+        Assert.Equal(12, u.c_attack);
+        Assert.True(u.SetCombatValue("hp", 40));
+        Assert.Equal(40, u._hp_p);
+        Assert.False(u.SetCombatValue("maxHp_and_more", 1));
+        Assert.False(u.TryGetCombatValue("ResetAll", out _));
+        Assert.Equal(20, u.CallPercentBase("PercentOfMaxHP", 20));
+        Assert.Equal(0, u.CallPercentBase("ResetAll", 20));
+
+        var p = Unit<PlayerStatus>();
+        p.AddItemStat("i_STR", 3);
+        p.AddItemStat("i_criChance", 1.5f);
+        p.AddItemStat("attack", 99); // not an item field: ignored
+        Assert.Equal((3, 1.5f, 0), (p.i_STR, p.i_criChance, p.i_attack));
+        Assert.Equal(ItemStatField.None, p.GetItemStatField("characterName"));
+    }
+
+    [Fact]
     public void Monster_power_uses_the_hp_left_in_the_bar()
     {
         var m = Unit<MonsterStatus>();

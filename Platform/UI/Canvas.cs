@@ -1,0 +1,130 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The root of a screen of UI: its rectangle covers the window, in canvas units scaled from a reference
+/// resolution (1280×720 landscape) so that a screen looks the same at every window size. The scale blends
+/// between matching the width and matching the height (<see cref="MatchWidthOrHeight"/> 0 = width, 1 =
+/// height). Canvases draw by <see cref="SortingOrder"/> (higher on top; equal orders by creation). After all
+/// late updates of a frame the canvas lays out its elements, so drawing and the next frame's hit-tests see
+/// the final layout. A canvas below another canvas is an ordinary element of the outer one.
+/// </summary>
+[RunOrder(10000)]
+public sealed class Canvas : Behaviour
+{
+    static readonly List<Canvas> registered = [];
+    static long nextSerial;
+    long serial;
+
+    public int SortingOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a RectTransform.");
+
+    /// <summary>Screen pixels per canvas unit at the current window size.</summary>
+    public float Scale => ScaleFor(ReferenceResolution, MatchWidthOrHeight, Screen.Width, Screen.Height);
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / Scale;
+
+    /// <summary>Whether this canvas draws on its own (no canvas above it).</summary>
+    public bool IsRoot => Owner.Parent?.GetBehaviourInParent<Canvas>() == null;
+
+    internal Matrix3x2 RootMatrix
+    {
+        get
+        {
+            var p = RectTransform.Pivot;
+            return Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Screen.Width * p.X, Screen.Height * p.Y);
+        }
+    }
+
+    internal static float ScaleFor(Vector2 reference, float match, int width, int height)
+    {
+        var logW = MathF.Log2(width / reference.X);
+        var logH = MathF.Log2(height / reference.Y);
+        return MathF.Pow(2, logW + (logH - logW) * Math.Clamp(match, 0, 1));
+    }
+
+    /// <summary>Canvas units (y up, from the lower-left corner) of a screen point (pixels, y down).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var s = Scale;
+        return new Vector2(screen.X / s, (Screen.Height - screen.Y) / s);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var s = Scale;
+        return new Vector2(canvas.X * s, Screen.Height - canvas.Y * s);
+    }
+
+    /// <summary>Lays out every canvas now (after changing elements that the same frame reads back).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        foreach (var c in RootsInDrawOrder()) c.UpdateLayout();
+    }
+
+    protected override void OnCreate()
+    {
+        serial = ++nextSerial;
+        if (Transform is not RectTransform r)
+        {
+            Log.Error($"The canvas on '{Name}' needs a RectTransform; it stays off.");
+            Enabled = false;
+            return;
+        }
+        if (IsRoot)
+        {
+            r.CanvasRoot = this;
+            PlaceRoot();
+        }
+        UiRenderer.EnsureRegistered();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!registered.Contains(this)) registered.Add(this);
+    }
+
+    protected override void OnDisabled() => registered.Remove(this);
+
+    protected override void OnLateUpdate()
+    {
+        if (IsRoot) UpdateLayout();
+    }
+
+    internal void UpdateLayout()
+    {
+        PlaceRoot();
+        UiLayout.ForceRebuild(RectTransform);
+        foreach (var text in Owner.GetBehavioursInChildren<Text>())
+            if (text.IsActiveAndEnabled) text.EnsureLayout();
+    }
+
+    // The canvas object's own transform maps canvas units to screen pixels (y up), so that world points of
+    // UI elements are screen points.
+    void PlaceRoot()
+    {
+        var r = RectTransform;
+        r.SetRootPlacement(new Vector3(Screen.Width * r.Pivot.X, Screen.Height * r.Pivot.Y, r.Position.Z), Scale);
+    }
+
+    /// <summary>The live root canvases of the current runtime, bottom first.</summary>
+    internal static List<Canvas> RootsInDrawOrder()
+    {
+        var runtime = GameRuntime.Current;
+        registered.RemoveAll(c => !c.IsAlive || c.Owner.Runtime != runtime);
+        var list = registered.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
+        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
+        return list;
+    }
+}

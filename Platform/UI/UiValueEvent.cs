@@ -1,0 +1,7 @@
+namespace Platform.UI;
+
+/// <summary>An event that carries the new value (a toggle's state, a slider's value, a field's text).</summary>
+public sealed class UiValueEvent<T> : UiListeners<Action<T>>
+{
+    public void Invoke(T value) => Run(l => l(value));
+}

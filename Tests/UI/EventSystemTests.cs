@@ -1,0 +1,172 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Input;
+using Platform.UI;
+
+namespace Tests.UI;
+
+using Text = Platform.UI.Text;
+
+public class EventSystemTests : UiFixture
+{
+    public sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Calls = [];
+        public void OnPointerDown(PointerEventData p) => Calls.Add("down");
+        public void OnPointerUp(PointerEventData p) => Calls.Add("up");
+        public void OnPointerClick(PointerEventData p) => Calls.Add("click");
+        public void OnPointerEnter(PointerEventData p) => Calls.Add("enter");
+        public void OnPointerExit(PointerEventData p) => Calls.Add("exit");
+    }
+
+    sealed class World(SceneObject? hit) : IPointerWorldTarget
+    {
+        public int Asked;
+        public SceneObject? ObjectAt(Vector2 screenPoint)
+        {
+            Asked++;
+            return hit;
+        }
+    }
+
+    static List<string> Names(Vector2 p) => UiRaycaster.RaycastAll(p).Select(h => h.Object.Name).ToList();
+
+    [Fact]
+    public void Hits_come_topmost_first_and_skip_what_lets_the_pointer_through()
+    {
+        var back = NewCanvas("Back", order: 5);
+        var front = NewCanvas("Front", order: 0);
+        Picture(back.Owner, "Panel", 0, 0, 400, 400);
+        var slot = Picture(back.Owner, "Slot_Template", 50, 50, 100, 100);
+        Picture(slot.Owner, "Icon", 10, 10, 50, 50);
+        Picture(back.Owner, "Later Slot", 100, 100, 100, 100);
+        var label = Picture(back.Owner, "Label", 0, 0, 400, 400);
+        label.RaycastTarget = false;
+        Picture(front.Owner, "Under Everything", 0, 0, 400, 400);
+        var passThrough = Box(back.Owner, "Tooltip", 0, 0, 400, 400);
+        passThrough.Owner.AddBehaviour<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Picture(passThrough.Owner, "Tooltip Face", 0, 0, 400, 400);
+
+        // The lower canvas order is drawn first, so its panel lies under the other canvas.
+        Assert.Equal(["Later Slot", "Icon", "Slot_Template", "Panel", "Under Everything"], Names(Screen720(105, 105)));
+        Assert.Equal(["Icon", "Slot_Template", "Panel", "Under Everything"], Names(Screen720(70, 70)));
+        Assert.Empty(Names(Screen720(500, 500)));
+        Assert.True(UiRaycaster.IsOverUi(Screen720(70, 70)));
+    }
+
+    [Fact]
+    public void A_mask_clips_hits_to_its_rectangle()
+    {
+        var canvas = NewCanvas();
+        var view = Box(canvas.Owner, "Viewport", 100, 100, 200, 100);
+        view.Owner.AddBehaviour<RectMask>();
+        Picture(view.Owner, "Row", 0, -80, 200, 120);
+        Assert.Equal(["Row"], Names(Screen720(150, 120)));
+        Assert.Empty(Names(Screen720(150, 60)));                // under the viewport: clipped away
+    }
+
+    [Fact]
+    public void A_click_needs_down_and_up_over_the_same_object()
+    {
+        var canvas = NewCanvas();
+        var a = Picture(canvas.Owner, "A", 0, 0, 100, 100).Owner.AddBehaviour<Recorder>();
+        var b = Picture(canvas.Owner, "B", 200, 0, 100, 100).Owner.AddBehaviour<Recorder>();
+        var label = Picture(a.Owner, "Text", 10, 10, 50, 50);
+
+        Click(Screen720(30, 30));                              // on the label: the handler is its parent's
+        Assert.Equal(["enter", "down", "up", "click"], a.Calls);
+
+        a.Calls.Clear();
+        Down(Screen720(50, 50));
+        Move(Screen720(250, 50));
+        Up(Screen720(250, 50));
+        Assert.Equal(["down", "exit", "up"], a.Calls);          // up goes to the pressed object, without a click
+        Assert.Equal(["enter"], b.Calls);
+        Assert.Same(label.Owner, UiRaycaster.RaycastAll(Screen720(30, 30))[0].Object);
+    }
+
+    [Fact]
+    public void A_drag_on_a_button_in_a_scroll_view_scrolls_it_and_cancels_the_press()
+    {
+        var canvas = NewCanvas();
+        var scroll = UiFactory.ScrollList(canvas.Owner, "Scroll View", withScrollbar: false);
+        ((RectTransform)scroll.Transform).Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 200));
+        var buttons = Enumerable.Range(0, 10).Select(i =>
+        {
+            var b = UiFactory.Button(scroll.Content!.Owner, "Item " + i, "Item " + i);
+            b.Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 60);
+            return b;
+        }).ToList();
+        var clicks = 0;
+        buttons[0].OnClick.AddListener(() => clicks++);
+        Runtime.Step();
+
+        Click(Screen720(250, 270));
+        Assert.Equal(1, clicks);
+
+        // Dragging up by 100 pixels moves the content up by 100 (it stays within its ends).
+        Down(Screen720(250, 270));
+        Assert.True(buttons[0].IsPressed);
+        for (var y = 280; y <= 370; y += 10) Move(Screen720(250, y));
+        Assert.Equal(100, scroll.Content!.AnchoredPosition.Y, 0.01);
+        Assert.False(buttons[0].IsPressed);
+        Up(Screen720(250, 370));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_within_its_ends_and_moves_its_bar()
+    {
+        var canvas = NewCanvas();
+        var scroll = UiFactory.ScrollList(canvas.Owner, "Scroll View");
+        ((RectTransform)scroll.Transform).Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 200));
+        for (var i = 0; i < 10; i++)
+            UiFactory.Element("Row " + i, scroll.Content!.Owner).Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 60);
+        Runtime.Step();
+        var content = scroll.Content!;
+        Assert.Equal(1, scroll.VerticalNormalizedPosition);
+
+        Frame(() =>
+        {
+            InputState.SetPointer(Screen720(200, 200));
+            InputState.AddScroll(-3);
+        });
+        Assert.Equal(3 * scroll.ScrollSensitivity, content.AnchoredPosition.Y);
+        Runtime.Step();
+        Assert.Equal(scroll.VerticalNormalizedPosition, scroll.VerticalScrollbar!.Value, 4);
+
+        Frame(() => InputState.AddScroll(-100));
+        Assert.Equal(content.Height - 200, content.AnchoredPosition.Y, 0.01);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void The_world_is_asked_only_where_no_ui_is_hit()
+    {
+        var canvas = NewCanvas();
+        Picture(canvas.Owner, "Hud", 0, 0, 100, 100);
+        var monster = new SceneObject("Monster");
+        var recorder = monster.AddBehaviour<Recorder>();
+        var world = new World(monster);
+        EventSystem.WorldTarget = world;
+
+        Click(Screen720(50, 50));
+        Assert.Equal(0, world.Asked);
+        Assert.Empty(recorder.Calls);
+        Assert.True(EventSystem.IsPointerOverUi());
+
+        Click(Screen720(500, 500));
+        Assert.Equal(["enter", "down", "up", "click"], recorder.Calls);
+        Assert.False(EventSystem.Pointer.IsOverUi);
+        Assert.False(EventSystem.IsPointerOverUi(0));
+    }
+
+    [Fact]
+    public void A_second_event_system_removes_itself()
+    {
+        var second = new SceneObject("Second").AddBehaviour<EventSystem>();
+        Runtime.Step();
+        Assert.False(second.IsAlive);
+        Assert.Same(EventSystem, EventSystem.Current);
+    }
+}
