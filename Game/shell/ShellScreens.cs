@@ -55,6 +55,7 @@ public static class ShellScreens
         var close = UiFactory.Button(bg, "Close", "Close");
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 64));
         close.OnClick.AddListener(box.Close);
+        close.Owner.AddBehaviour<PlayAudioOnClick>();
     }
 
     static void BuildQuestionPanel(SceneObject root, Warning_Window box, string name, string title, bool red)
@@ -63,10 +64,12 @@ public static class ShellScreens
         var ok = UiFactory.Button(bg, "OK", "OK", red ? ButtonStyle.Red : ButtonStyle.Green);
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 28), new Vector2(220, 64));
         ok.OnClick.AddListener(box.OnOK);
+        ok.Owner.AddBehaviour<PlayAudioOnClick>();
         var cancel = UiFactory.Button(bg, "Cancel", "Cancel", ButtonStyle.Grey);
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 28), new Vector2(220, 64));
         Translated(cancel.Owner.Find("Text"));
         cancel.OnClick.AddListener(box.OnCancel);
+        cancel.Owner.AddBehaviour<PlayAudioOnClick>();
     }
 
     /// <summary>
@@ -87,15 +90,18 @@ public static class ShellScreens
         fanpage.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 110), new Vector2(220, 60));
         Translated(fanpage.Owner.Find("Text"));
         fanpage.OnClick.AddListener(box.OpenFanpage);
+        fanpage.Owner.AddBehaviour<PlayAudioOnClick>();
         var discord = UiFactory.Button(bg, "Discord", "Discord", ButtonStyle.Gold);
         discord.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 110), new Vector2(220, 60));
         discord.OnClick.AddListener(box.OpenDiscord);
+        discord.Owner.AddBehaviour<PlayAudioOnClick>();
         Line(bg, "UID", "", UiTheme.SmallSize, new Vector2(0, -200), 30, translated: false).Color = UiTheme.Grey;
         var quit = UiFactory.Button(bg, "Quit", "Quit", ButtonStyle.Red);
         quit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 60));
         Translated(quit.Owner.Find("Text"));
         var menu = panel.AddBehaviour<MenuController>();
         quit.OnClick.AddListener(menu.QuitButton);
+        quit.Owner.AddBehaviour<PlayAudioOnClick>();
     }
 
     /// <summary>A hidden full-screen panel that dims the screen and takes every tap, with its box "BG" in

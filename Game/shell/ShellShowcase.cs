@@ -44,8 +44,8 @@ public class ShellShowcase : Behaviour
         ShellScreens.BuildCurrencyBar();
         ShellScreens.BuildRewardPopup(GameAudio.System.Clips.Get(Platform.Audio.GameSounds.Reward));
 
-        var window = UiFactory.Window(back.Owner, "Shell Showcase", "Shell showcase", new Vector2(1000, 560));
-        ((RectTransform)window.Root.Transform).AnchoredPosition = new Vector2(0, -40);
+        var window = UiFactory.Window(back.Owner, "Shell Showcase", "Shell showcase", new Vector2(1000, 500));
+        ((RectTransform)window.Root.Transform).AnchoredPosition = new Vector2(0, -70);
         window.Close.Owner.SetActive(false);
         var grid = window.Content.Owner.AddBehaviour<GridLayoutGroup>(g =>
         {
@@ -57,8 +57,12 @@ public class ShellShowcase : Behaviour
             g.Padding = new UiPadding(0, 0, 8, 0);
         });
         var showcase = window.Root.AddBehaviour<ShellShowcase>();
-        void Add(string label, ButtonStyle style, Action click) =>
-            UiFactory.Button(grid.Owner, label, label, style).OnClick.AddListener(click);
+        void Add(string label, ButtonStyle style, Action click)
+        {
+            var button = UiFactory.Button(grid.Owner, label, label, style);
+            button.OnClick.AddListener(click);
+            button.Owner.AddBehaviour<PlayAudioOnClick>();
+        }
 
         Add("Plain box", ButtonStyle.Green, () => Warning_Window.ShowWarning(L.T("Not enough coins"), WarningAction.None, null, L.T("Close")));
         Add("Question box", ButtonStyle.Green, () => showcase.Ask(WarningAction.YesNo, "Your game need to update"));
@@ -75,7 +79,7 @@ public class ShellShowcase : Behaviour
         Add("+100 diamonds", ButtonStyle.Green, () => PlayerStatus.instance!.DIAMOND += 100);
         Add("+3 energy", ButtonStyle.Green, () => PlayerStatus.instance!.ENERGY += 3);
         Add("-5 energy", ButtonStyle.Red, () => PlayerStatus.instance!.ENERGY -= 5);
-        Add("English / ไทย", ButtonStyle.Grey, showcase.SwitchLanguage);
+        Add("English - ไทย", ButtonStyle.Grey, showcase.SwitchLanguage);
 
         showcase.status = UiFactory.Label(window.Root, "Status", "", UiTheme.SmallSize, UiTheme.TextDark);
         showcase.status.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(900, 30));
