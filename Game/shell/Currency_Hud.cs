@@ -39,7 +39,8 @@ public class Currency_Hud : Behaviour
     public static readonly string[] key =
         ["k", "m", "b", "t", "A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O", "P", "Q", "R", "S", "T", "U", "V", "W", "X", "Y", "Z"];
 
-    protected override void OnCreate() => Singleton.NewestWins(ref instance, this);
+    /// <summary>The bar created last is the one the player's setters report to.</summary>
+    protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()
     {

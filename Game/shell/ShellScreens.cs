@@ -25,9 +25,11 @@ public static class ShellScreens
     static readonly Color Dim = new(0.06f, 0.05f, 0.14f, 0.62f);
 
     /// <summary>Makes the run's shell objects unless they exist: the message box, the overlay, the translation
-    /// manager with the game's tables and the sound player, all kept across scene loads.</summary>
+    /// manager with the game's tables, the sound player and the event system that lets the box take taps in a
+    /// scene without UI of its own, all kept across scene loads.</summary>
     public static void EnsureShell()
     {
+        UiFactory.EnsureEventSystem().Owner.KeepAcrossLoads();
         if (LanguageManager.instance is not { IsAlive: true })
             new SceneObject("Language Manager").AddBehaviour<LanguageManager>(m => m.databaseList = LanguageDatabase.BuiltIn).Owner.KeepAcrossLoads();
         if (SoundManagerRoot.instance is not { IsAlive: true })
