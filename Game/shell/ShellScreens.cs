@@ -170,7 +170,8 @@ public static class ShellScreens
         var canvas = UiFactory.Canvas("Loading Overlay", OverlayOrder);
         var root = UiFactory.Element(Loading_Window.RootName, canvas.Owner);
         root.Stretch();
-        root.Owner.AddBehaviour<Image>(i => i.Color = Dim);
+        // Darker than a box's backdrop: the overlay's lines stand on the screen itself.
+        root.Owner.AddBehaviour<Image>(i => i.Color = Dim with { A = 0.85f });
         var spinner = UiFactory.Image(root.Owner, "Spinner", ShellArt.Spinner);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(96, 96));
         spinner.Owner.AddBehaviour<Spinner>();
