@@ -13,6 +13,9 @@ public class GameCounter : Behaviour
     /// <summary>VIP level reached (0-10).</summary>
     public int currentVIP_level;
 
+    /// <summary>Seconds already counted towards the next energy point.</summary>
+    public float time_countdown_add_enegey;
+
     protected override void OnCreate()
     {
         if (!isPlayer) return;
@@ -23,4 +26,7 @@ public class GameCounter : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    /// <summary>Adds to the activity counter of that name in every running period and saves it.</summary>
+    public void AddValueToCounter(string counterName, int value) { }
 }

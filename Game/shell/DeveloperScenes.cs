@@ -12,7 +12,11 @@ public static class DeveloperScenes
 {
     public const string StorageTest = "TestStorage";
 
-    public static void RegisterAll() => Scenes.Register(StorageTest, BuildStorageTest);
+    public static void RegisterAll()
+    {
+        Scenes.Register(StorageTest, BuildStorageTest);
+        Scenes.Register(ShellShowcase.SceneName, ShellShowcase.Build);
+    }
 
     static void BuildStorageTest(Scene scene)
     {

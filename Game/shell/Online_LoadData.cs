@@ -1,5 +1,6 @@
 using Platform.Cloud.Database;
 using Platform.Engine;
+using Platform.Services;
 
 namespace Game.shell;
 
@@ -60,6 +61,14 @@ public class Online_LoadData : Behaviour
         userRef = statusRef = questRef = counterRef = storeRef = item = friendList = mail = userLogsRef = null;
         ranking = myRanking = chatRef = worldBoss = worldBossRanking = timeRef = null;
         isLoaded = false;
+    }
+
+    /// <summary>Signs out of the cloud account, forgets the player's references and opens the login scene.</summary>
+    public static void Logout()
+    {
+        ServiceRegistry.SignIn.SignOut();
+        ClearReferences();
+        Scenes.Load("2_Login");
     }
 
     /// <summary>Writes one key or path of the signed-in player's "status" record (not awaited).</summary>

@@ -1,0 +1,19 @@
+using Platform.Engine;
+
+namespace Game.combat;
+
+/// <summary>The adventure battle controller of "5_Combat".</summary>
+public class CombatManager : Behaviour
+{
+    public static CombatManager? instance;
+
+    /// <summary>The battle's energy-saver display: the currency bar stops refreshing and effects are silent.</summary>
+    public bool isSaverMode;
+
+    protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
