@@ -38,7 +38,8 @@ public class QuestManager : Behaviour
 
     protected override void OnUpdate()
     {
-        timeout += Clock.DeltaTime;
+        // Real time: the day ends on the server whatever the game speed, paused battles included.
+        timeout += Clock.UnscaledDeltaTime;
         if (timeout < 0.5f) return;
         timeout = 0;
         // One check at a time: near the end of a day a slow probe would otherwise pile up checks.

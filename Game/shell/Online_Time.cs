@@ -379,18 +379,18 @@ public class Online_Time : Behaviour
     /// <summary>Clears today's sent-gift flags of every friend and drops gifts that arrived before today.</summary>
     public void ResetFriendData(long loadedTime)
     {
-        if (Online_LoadData.userRef is not { } user) return;
-        var list = user.Child("friend/list");
+        if (Online_LoadData.friendList is not { } friends) return;
+        var list = friends.Child("list");
         var today = DayStart(loadedTime);
         list.ListenOnce((_, e) =>
         {
-            if (e.Snapshot is not { } friends)
+            if (e.Snapshot is not { } entries)
             {
                 Warning_Window.ShowWarning("Lost connection from server!", WarningAction.Logout, null, "Close");
                 return;
             }
             var update = new Dictionary<string, object?>();
-            foreach (var friend in friends.Children)
+            foreach (var friend in entries.Children)
             {
                 var got = friend.HasChild("getTime") ? DayStart(friend.Child("getTime").AsLong()) : 0;
                 if (got < today && friend.Child("isGet").AsBool()) update[friend.Key + "/isGet"] = false;

@@ -88,4 +88,21 @@ public class PeriodResetTests
         Assert.Equal([0, week ? 3 : 8, month ? 3 : 8, 8], c.kill_mon[..4]);
         Assert.Equal(logins + 2, world.Counted("day_login").AsInt());
     }
+
+    [Fact]
+    public void The_day_reset_clears_sent_gifts_and_drops_gifts_from_earlier_days()
+    {
+        var morning = Utc(2023, 11, 15, 9, 0);
+        var today = morning.Date;
+        using var world = new ClockWorld(morning, w => ClockWorld.Wait(w.Operator.Reference(ClockWorld.UserPath + "/friend/list").SetValue(new Dictionary<string, object>
+        {
+            ["1,old"] = new Dictionary<string, object> { ["isGet"] = true, ["isSend"] = true, ["getTime"] = new DateTimeOffset(today.AddHours(-3), TimeSpan.Zero).ToUnixTimeSeconds() },
+            ["1,new"] = new Dictionary<string, object> { ["isGet"] = true, ["isSend"] = false, ["getTime"] = new DateTimeOffset(today.AddHours(2), TimeSpan.Zero).ToUnixTimeSeconds() },
+        })));
+        world.Runtime.RunFrames(3);
+        var list = world.Read(ClockWorld.UserPath + "/friend/list");
+        Assert.False(list.Child("1,old/isGet").AsBool());
+        Assert.False(list.Child("1,old/isSend").AsBool());
+        Assert.True(list.Child("1,new/isGet").AsBool());
+    }
 }
