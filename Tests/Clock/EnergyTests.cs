@@ -57,6 +57,7 @@ public class EnergyTests
         world.Status.ENERGY = energy;
         c.CreditOfflineEnergy(load);
         Assert.Equal(expectedEnergy, world.Status.ENERGY);
+        Assert.Equal(expectedEnergy, world.Read(ClockWorld.UserPath + "/status/energy").AsInt());
         Assert.Equal(expectedRemainder, c.time_countdown_add_enegey);
         Assert.Equal(expectedStack, c.time_afk_stack);
         if (expectedStack > 0) Assert.Equal(expectedStack, world.Counted("time_afk_stack").AsInt());
