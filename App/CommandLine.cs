@@ -10,6 +10,7 @@ public sealed class CommandLine
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
           --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
+          --showcase            open the developer showcase of every widget instead of the game
           --help                this text
         """;
 
@@ -18,6 +19,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public bool DatabaseServer { get; private set; }
+    public bool Showcase { get; private set; }
     public string? DatabaseAddress { get; private set; }
 
     public static CommandLine Parse(string[] args)
@@ -38,6 +40,7 @@ public sealed class CommandLine
                     o.ScreenshotFile = args[++i];
                     break;
                 case "--db-server": o.DatabaseServer = true; break;
+                case "--showcase": o.Showcase = true; break;
                 case "--db":
                     if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
                     o.DatabaseAddress = args[++i];

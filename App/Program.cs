@@ -4,6 +4,7 @@ using Platform.Core;
 using Platform.Services;
 using Platform.Desktop;
 using Platform.Engine;
+using Platform.UI;
 
 namespace App;
 
@@ -46,6 +47,8 @@ public static class Program
     {
         var signIn = ServiceRegistry.SignIn;
         DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        UiSetup.UseShapedText();
+        UiSetup.ConnectWorld();
     }
 
     static int RunDatabaseServer()
@@ -60,10 +63,17 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The game's build list, or only the developer showcase.</summary>
+    static void RegisterScenes(CommandLine options)
+    {
+        if (options.Showcase) Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        else GameScenes.RegisterAll();
+    }
+
     static int RunWindow(CommandLine options)
     {
         var runtime = GameRuntime.StartNew(manualClock: false);
-        GameScenes.RegisterAll();
+        RegisterScenes(options);
         DesktopWindow window;
         try
         {
@@ -91,7 +101,7 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         var runtime = GameRuntime.StartNew(manualClock: true);
-        GameScenes.RegisterAll();
+        RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
         runtime.LoadSceneNow(runtime.BuildList[0]);
         runtime.RunFrames(options.Frames ?? 600);

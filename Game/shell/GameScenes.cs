@@ -20,6 +20,7 @@ public static class GameScenes
     static readonly Dictionary<string, Action<Scene>> builders = new()
     {
         [Start] = _ => new SceneObject("Login").AddBehaviour<Login>(),
+        [Patch] = PatchScene.Build,
     };
 
     /// <summary>Sets the code that builds a scene of the list (called by the feature that owns it).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform.Desktop;
 using SkiaSharp;
+using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.Desktop;
 
@@ -85,36 +86,5 @@ public class DesktopWindowEndToEndTests : ProbeFixture
             Assert.True(DesktopWindow.CanOpen());
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
-    }
-
-    static Dictionary<string, string?> Display(XvfbServer x) => new() { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };
-
-    static SKBitmap ReadScreenshot(string path, ProbeProcess probe)
-    {
-        var bitmap = SKBitmap.Decode(path);
-        Assert.True(bitmap != null, $"No screenshot was written to {path}. Output:\n{probe.Output}");
-        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
-        return bitmap;
-    }
-
-    static void Expect(SKBitmap bitmap, List<string> wrong, int x, int y, string hex, string what)
-    {
-        var want = SKColor.Parse(hex);
-        var got = bitmap.GetPixel(x, y);
-        if (Math.Abs(got.Red - want.Red) > 3 || Math.Abs(got.Green - want.Green) > 3 || Math.Abs(got.Blue - want.Blue) > 3)
-            wrong.Add($"{what} at ({x},{y}): {got} where {want} was drawn");
-    }
-
-    static string RunTool(string tool, string display, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(wait), $"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish.");
-        Assert.True(p.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)} failed: {errors.Result}");
-        return output.Result.Trim();
     }
 }

@@ -32,11 +32,15 @@ public sealed class ProbeProcess : IDisposable
 
     /// <summary>Starts the probe in <paramref name="folder"/>, which is also its working folder, data folder and HOME. Environment entries
     /// with a null value are removed from the child's environment.</summary>
-    public static ProbeProcess Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static ProbeProcess Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        StartProgram(DllPath, folder, environment, args);
+
+    /// <summary>Starts another program of ours (the game itself) the same way.</summary>
+    public static ProbeProcess StartProgram(string dll, string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        Assert.True(File.Exists(DllPath), $"The desktop probe was not built at {DllPath}.");
+        Assert.True(File.Exists(dll), $"The program was not built at {dll}.");
         var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        info.ArgumentList.Add(DllPath);
+        info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["RPG_DATA_DIR"] = folder;
         info.Environment["HOME"] = folder;
