@@ -9,6 +9,9 @@ public class SkillStoreManager : Behaviour
 
     public List<SkillData?> passiveSkill = [];
 
+    /// <summary>Takes the player's passive-skill buffs off and puts those of the learned levels on again (the skill model fills it in).</summary>
+    public virtual void UpdateAndResetPassiveSkill() { }
+
     protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
 
     protected override void OnDestroyed()

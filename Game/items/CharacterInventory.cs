@@ -1,47 +1,749 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using Game.lobby;
+using Game.player;
+using Game.shell;
+using Game.social;
+using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
+using Platform.Rendering;
 
 namespace Game.items;
 
-/// <summary>The player's slot lists; here only the bag and adding to it.</summary>
+/// <summary>
+/// The signed-in player's item store: the slot lists every window and manager of every scene shares, the
+/// adds, uses and room checks on the bag, the worn look that equipment and fashion give the player's
+/// figure, and the user's "item" record that keeps the lists from one sign-in to the next. The object that
+/// carries it must survive scene changes: its per-frame check dresses the player once in every scene.
+/// </summary>
 public class CharacterInventory : Behaviour
 {
+    /// <summary>The largest stack the store builds.</summary>
     public const int MaxStack = 99;
 
-    /// <summary>The bag.</summary>
-    public static List<Slot> inventorySlot = Enumerable.Range(0, 60).Select(i => new Slot(i, SlotType.InventorySlot)).ToList();
+    public const int BagSize = 60;
+    public const int BagOpenWithoutVip = 30;
+    public const int BagSlotsPerVipLevel = 5;
+    public const int StorageSize = 70;
+    public const int StorageOpenAtLevel0 = 14;
+    public const int StorageSlotsPerLevel = 7;
+
+    /// <summary>Save types of <see cref="SaveItemToDatabase"/>: which completion flag the write sets.</summary>
+    public const string SaveAdd = "add";
+    public const string SaveUse = "use";
+    public const string SaveNone = "none";
+
+    public const string WriteFailedText = "Can't connect to server";
+    public const string LoginCodeReadFailedText = "Fail to connect to time server!";
+
+    public static CharacterInventory? instance;
+
+    public static List<Slot> itemSlot = [];
+    public static List<Slot> inventorySlot = [];
+    public static List<Slot> storageSlot = [];
+    public static List<Slot> storageSlot2 = [];
+    public static List<Slot> storageSlot3 = [];
+    public static List<Slot> storageSlot4 = [];
+    public static List<Slot> storageSlot5 = [];
+    public static List<Slot> fashionSlot = [];
+    public static List<Slot> fashionShowSlot = [];
+    public static List<Slot> craftSlot = [];
+    public static List<Slot> mergeSlot = [];
+    public static List<Slot> upgradeSlot = [];
+    public static List<Slot> tranferSlot = [];
+    public static List<Slot> runeSlot = [];
+
+    /// <summary>Completion flags of the last add and use writes (a waiting routine polls them).</summary>
+    public static bool isAddComplete;
+    public static bool isUsedComplete;
+
+    /// <summary>The wear type each equipment slot takes; slot 3 is the weapon, slot 5 the sub-weapon.</summary>
+    public WearableType[] itemSlotType = [];
+
+    /// <summary>The wear type each fashion slot (and fashion-show slot) takes.</summary>
+    public WearableType[] fashionSlotType = [];
+
+    public bool showSkin_hair = true;
+    public bool showSkin_face = true;
+    public bool showSkin_weapon = true;
+    public bool showSkin_suit = true;
+    public bool showSkin_subweapon = true;
+    public bool showSkin_wing = true;
+    public bool showSkin_hair_item = true;
+    public bool showSkin_face_item = true;
+    public bool showSkin_rune_item = true;
+
+    public int storageLevel;
+    public int storage2Level;
+    public int storage3Level;
+    public int storage4Level;
+    public int storage5Level;
+
+    /// <summary>Frame colours that item views pick by index (the scene sets them).</summary>
+    public List<Color> itemGlowColor = [];
+
+    /// <summary>The dresser of the player's own figure; it registers itself here.</summary>
+    public CostumeManater? costumeManater;
+
+    public string lastSceneName = "";
+    public bool isSetupCostume;
+
+    /// <summary>Every list: its slot kind, its key in the "item" record (its own field name) and its size.</summary>
+    static readonly (string Kind, string Key, int Size)[] layout =
+    [
+        (SlotType.UseSlot, "itemSlot", 9),
+        (SlotType.InventorySlot, "inventorySlot", BagSize),
+        (SlotType.Storage, "storageSlot", StorageSize),
+        (SlotType.Storage2, "storageSlot2", StorageSize),
+        (SlotType.Storage3, "storageSlot3", StorageSize),
+        (SlotType.Storage4, "storageSlot4", StorageSize),
+        (SlotType.Storage5, "storageSlot5", StorageSize),
+        (SlotType.FashionSlot, "fashionSlot", 9),
+        (SlotType.FashionShowSlot, "fashionShowSlot", 9),
+        (SlotType.CraftSlot, "craftSlot", 4),
+        (SlotType.MergeSlot, "mergeSlot", 2),
+        (SlotType.UpgradeSlot, "upgradeSlot", 3),
+        (SlotType.TranferSlot, "tranferSlot", 2),
+        (SlotType.Rune, "runeSlot", 8),
+    ];
+
+    static readonly string[] showSkinKeys =
+    [
+        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
+        "showSkin_hair_item", "showSkin_face_item", "showSkin_rune_item",
+    ];
+
+    static readonly string[] storageLevelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
+
+    protected override void OnCreate()
+    {
+        if (instance == null || !instance.IsAlive) ResetAll();
+        else if (!ReferenceEquals(instance, this))
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        itemSlotType =
+        [
+            WearableType.Earring, WearableType.Necklace, WearableType.Earring, WearableType.Weapon, WearableType.Suit,
+            WearableType.Sub_Weapon, WearableType.Ring, WearableType.Rune, WearableType.Ring,
+        ];
+        fashionSlotType =
+        [
+            WearableType.Fashion_Hat, WearableType.Fashion_Mask, WearableType.Fashion_Weapon, WearableType.Fashion_Suit,
+            WearableType.Fashion_Sub_Weapon, WearableType.Fashion_Wing, WearableType.Fashion_Face, WearableType.Fashion_Hair,
+            WearableType.Fashion_Rune,
+        ];
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // ---- the lists ----
+
+    /// <summary>The list of a slot kind, or null for a kind that names no list of the store (the trade kinds).</summary>
+    public static List<Slot>? GetSlotList(string slotType) => slotType switch
+    {
+        SlotType.UseSlot => itemSlot,
+        SlotType.InventorySlot => inventorySlot,
+        SlotType.Storage => storageSlot,
+        SlotType.Storage2 => storageSlot2,
+        SlotType.Storage3 => storageSlot3,
+        SlotType.Storage4 => storageSlot4,
+        SlotType.Storage5 => storageSlot5,
+        SlotType.FashionSlot => fashionSlot,
+        SlotType.FashionShowSlot => fashionShowSlot,
+        SlotType.CraftSlot => craftSlot,
+        SlotType.MergeSlot => mergeSlot,
+        SlotType.UpgradeSlot => upgradeSlot,
+        SlotType.TranferSlot => tranferSlot,
+        SlotType.Rune => runeSlot,
+        _ => null,
+    };
+
+    /// <summary>The key of a slot kind's list in the "item" record, or null for the trade kinds.</summary>
+    public static string? GetRecordKey(string slotType)
+    {
+        foreach (var (kind, key, _) in layout)
+            if (kind == slotType) return key;
+        return null;
+    }
+
+    /// <summary>Fresh, empty lists and the defaults; the bag opens 30 slots and each storage page 14.</summary>
+    public void ResetAll()
+    {
+        showSkin_hair = showSkin_face = showSkin_weapon = showSkin_suit = showSkin_subweapon = showSkin_wing = true;
+        showSkin_hair_item = showSkin_face_item = showSkin_rune_item = true;
+        storageLevel = storage2Level = storage3Level = storage4Level = storage5Level = 0;
+        instance = this;
+        foreach (var (kind, _, size) in layout)
+        {
+            var list = GetSlotList(kind)!;
+            list.Clear();
+            var open = OpenCount(kind, vipLevel: 0);
+            for (var i = 0; i < size; i++) list.Add(new Slot(i, kind) { isLock = i >= open });
+        }
+    }
 
     /// <summary>
-    /// Puts <paramref name="count"/> units of the item into the bag (a count of 1 takes the item's own count):
-    /// a stackable item tops up stacks of its code to 99 and then takes free slots, an item that does not
-    /// stack takes a free slot per unit. All or nothing: when the bag cannot take every unit, nothing is
-    /// added, "Inventory Full" goes to the log and the result is false.
+    /// Locks the bag and storage slots beyond their open counts: the bag follows the player's VIP level, each
+    /// storage page its purchase level. Only the locks change; an item in a slot that becomes locked stays.
     /// </summary>
-    public static bool AddItemToInventory(ItemData item, int count)
+    public void CalculateAddSlot()
     {
-        var units = count == 1 ? item.COUNT : count;
-        var free = inventorySlot.Where(s => s.itemData == null && !s.isLock).ToList();
-        var stacks = item.canStack ? inventorySlot.Where(s => !s.isLock && s.itemData?.itemCode == item.itemCode).ToList() : [];
-        var room = item.canStack ? stacks.Sum(s => MaxStack - s.itemData!.COUNT) + free.Count * MaxStack : free.Count;
-        if (units < 0 || units > room)
+        // The VIP system keeps the stored level equal to the level its quest goals give, and raises it only.
+        var vip = GameCounter.instance?.currentVIP_level ?? 0;
+        foreach (var kind in (string[])[SlotType.InventorySlot, SlotType.Storage, SlotType.Storage2, SlotType.Storage3, SlotType.Storage4, SlotType.Storage5])
+        {
+            var list = GetSlotList(kind)!;
+            var open = OpenCount(kind, vip);
+            for (var i = 0; i < list.Count; i++) list[i].isLock = i >= open;
+        }
+    }
+
+    int OpenCount(string kind, int vipLevel) => kind switch
+    {
+        SlotType.InventorySlot => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize),
+        SlotType.Storage => StorageOpen(storageLevel),
+        SlotType.Storage2 => StorageOpen(storage2Level),
+        SlotType.Storage3 => StorageOpen(storage3Level),
+        SlotType.Storage4 => StorageOpen(storage4Level),
+        SlotType.Storage5 => StorageOpen(storage5Level),
+        _ => int.MaxValue,
+    };
+
+    static int StorageOpen(int level) => Math.Clamp(StorageOpenAtLevel0 + StorageSlotsPerLevel * level, 0, StorageSize);
+
+    // ---- the bag ----
+
+    /// <summary>The number of bag slots that are empty and unlocked.</summary>
+    public static int CheckFreeSlot() => inventorySlot.Count(s => !s.isLock && s.IsEmpty);
+
+    /// <summary>
+    /// True when the bag cannot take <paramref name="itemCount"/> units of the item: the room left on open
+    /// stacks of its code plus the empty open slots (less <paramref name="addCount"/> slots kept for
+    /// something else), 99 units each for an item that stacks and one unit each otherwise.
+    /// </summary>
+    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount) < itemCount;
+
+    static long BagRoomFor(ItemData item, int keptSlots)
+    {
+        var freeSlots = Math.Max(0, CheckFreeSlot() - keptSlots);
+        if (!item.canStack) return freeSlots;
+        long room = (long)freeSlots * MaxStack;
+        foreach (var slot in inventorySlot)
+            if (IsOpenStackOf(slot, item)) room += Math.Max(0, MaxStack - slot.itemData!.count);
+        return room;
+    }
+
+    static bool IsOpenStackOf(Slot slot, ItemData item) =>
+        !slot.isLock && slot.itemData is { canStack: true } held && held.itemCode == item.itemCode;
+
+    /// <summary>
+    /// Adds units of an item to the bag: a <paramref name="count"/> of exactly 1 stands for the item's own
+    /// count. A stacking item tops up the open stacks of its code to 99, in slot order, then takes empty open
+    /// slots 99 at a time; any other item takes one empty open slot per unit. Either every unit fits and the
+    /// changed slots are written together, or nothing changes: a negative count or a bag without room for
+    /// the whole count gives false ("Inventory Full" in the log).
+    /// </summary>
+    public static bool AddItemToInventory(ItemData? item, int count)
+    {
+        if (item == null || count < 0) return false;
+        if (count == 1) count = item.COUNT;
+        if (count < 0) return false;
+        if (count == 0) return true;
+        isAddComplete = false;
+        if (CheckInventoryFull(item, count, 0))
         {
             Log.Info("Inventory Full");
             return false;
         }
-        foreach (var s in stacks)
+
+        var changed = new List<Slot>();
+        var rest = count;
+        if (item.canStack)
         {
-            var put = Math.Min(units, MaxStack - s.itemData!.COUNT);
-            s.itemData.COUNT += put;
-            units -= put;
+            foreach (var slot in inventorySlot)
+            {
+                if (rest == 0) break;
+                if (!IsOpenStackOf(slot, item) || slot.itemData!.count >= MaxStack) continue;
+                var put = Math.Min(MaxStack - slot.itemData.count, rest);
+                slot.itemData.count += put;
+                rest -= put;
+                changed.Add(slot);
+            }
         }
-        foreach (var s in free)
+        foreach (var slot in inventorySlot)
         {
-            if (units <= 0) break;
-            var put = item.canStack ? Math.Min(units, MaxStack) : 1;
-            s.itemData = item.Coppy() ?? item;
-            s.itemData.COUNT = put;
-            units -= put;
+            if (rest == 0) break;
+            if (slot.isLock || !slot.IsEmpty) continue;
+            var put = item.canStack ? Math.Min(MaxStack, rest) : 1;
+            slot.itemData = PlacedCopy(item, put);
+            rest -= put;
+            changed.Add(slot);
+        }
+        SaveSlotsToDatabase(changed, SaveAdd);
+        InventoryWindow.inventoryWindow?.UpdateSlot();
+        return true;
+    }
+
+    /// <summary>A slot's own copy of an item, with its working prices set.</summary>
+    static ItemData PlacedCopy(ItemData item, int count)
+    {
+        var copy = item.CopyDefinition();
+        copy.SetupWorkingPrices();
+        copy.count = count;
+        return copy;
+    }
+
+    /// <summary>False for no item; otherwise takes <paramref name="amount"/> units of the item's code out of the bag.</summary>
+    public static bool UseItemInInventory(ItemData? item, int amount) => item != null && UseItemInInventory(item.itemCode, amount);
+
+    /// <summary>
+    /// Takes units of a code out of the bag in slot order, emptying the stacks it uses up, and writes the
+    /// changed slots. False, with nothing taken, when the bag holds fewer units or the amount is negative.
+    /// </summary>
+    public static bool UseItemInInventory(string itemCode, int amount)
+    {
+        isUsedComplete = false;
+        if (amount < 0)
+        {
+            Log.Warning($"Using {amount} of {itemCode}: a negative amount takes nothing");
+            return false;
+        }
+        if (CountInBag(itemCode) < amount) return false;
+        if (amount == 0)
+        {
+            isUsedComplete = true;
+            return true;
+        }
+
+        var changed = new List<Slot>();
+        var rest = amount;
+        foreach (var slot in inventorySlot)
+        {
+            if (rest == 0) break;
+            if (slot.itemData?.itemCode != itemCode) continue;
+            var take = Math.Min(slot.itemData.count, rest);
+            slot.itemData.count -= take;
+            rest -= take;
+            if (slot.itemData.count <= 0) slot.itemData = null;
+            changed.Add(slot);
+        }
+        SaveSlotsToDatabase(changed, SaveUse);
+        if (itemCode == "LEGENDSPINCOIN" && GameCounter.instance is { } counter)
+        {
+            // The counter is the number of coins spent, so it grows by the amount, not by one per use.
+            counter.LEGENCOIN_USED += amount;
+            counter.SaveValueToDatabase("LEGENCOIN_USED", counter.LEGENCOIN_USED, true);
         }
         return true;
+    }
+
+    /// <summary>True when the bag's stacks of the item's code hold at least <paramref name="amount"/> units together.</summary>
+    public static bool CheckItemInInventory(ItemData? item, int amount) => item != null && CountInBag(item.itemCode) >= amount;
+
+    /// <summary>
+    /// The units of the item's code in the bag; with <paramref name="isUsed"/> also those worn (equipment,
+    /// fashion and fashion-show slots), with <paramref name="inStorage"/> also those on the storage pages.
+    /// </summary>
+    public static int GetAllItemCount(ItemData? item, bool isUsed, bool inStorage)
+    {
+        if (item == null) return 0;
+        long total = CountInBag(item.itemCode);
+        if (isUsed) total += CountIn([itemSlot, fashionSlot, fashionShowSlot], item.itemCode);
+        if (inStorage) total += CountIn([storageSlot, storageSlot2, storageSlot3, storageSlot4, storageSlot5], item.itemCode);
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
+    /// <summary>Locked slots count: what they hold is the player's, even where the bag does not show it.</summary>
+    static int CountInBag(string itemCode) => (int)Math.Min(CountIn([inventorySlot], itemCode), int.MaxValue);
+
+    static long CountIn(List<Slot>[] lists, string itemCode)
+    {
+        long total = 0;
+        foreach (var list in lists)
+            foreach (var slot in list)
+                if (slot.itemData?.itemCode == itemCode) total += slot.itemData.count;
+        return total;
+    }
+
+    // ---- filling slots ----
+
+    /// <summary>
+    /// Puts a copy of the item (working prices set, same count) into one slot of the list of that kind, or
+    /// empties it; saves nothing and changes no lock. Other kinds, and ids outside the list, change nothing.
+    /// </summary>
+    public static void SetItemToSlot(int slotId, ItemData? item, string slotType)
+    {
+        if (SlotAt(slotId, slotType) is not { } slot) return;
+        Put(slot, item == null ? null : PlacedCopy(item, item.count));
+    }
+
+    /// <summary>
+    /// Puts the given item object itself into one slot (drag-and-drop moves objects between slots); the trade
+    /// kinds name the trade window's bag copy and its offer views. Saves and redraws nothing.
+    /// </summary>
+    public static void UpdateItemSlotWhenDrag(int slotId, ItemData? item, string slotType)
+    {
+        var slot = slotType switch
+        {
+            SlotType.TradeInventory => Trade_Window.instance?.slotInventory.ElementAtOrDefault(slotId),
+            SlotType.TradeC1 => Trade_Window.instance?.slotObjectC1.ElementAtOrDefault(slotId)?.slot,
+            _ => SlotAt(slotId, slotType),
+        };
+        if (slot != null) Put(slot, item);
+    }
+
+    static Slot? SlotAt(int slotId, string slotType)
+    {
+        var list = GetSlotList(slotType);
+        if (list == null) return null;
+        if (slotId >= 0 && slotId < list.Count) return list[slotId];
+        Log.Warning($"Slot {slotId} of {slotType} does not exist (the list has {list.Count})");
+        return null;
+    }
+
+    static void Put(Slot slot, ItemData? item)
+    {
+        if (slot.unreadItemString != null && item != null)
+            Log.Warning($"{slot.slotType} slot {slot.slotId}: the unread entry {LogText.Quote(slot.unreadItemString)} is replaced by {item.itemCode}");
+        slot.itemData = item;
+        slot.unreadItemString = null;
+    }
+
+    // ---- the worn look ----
+
+    /// <summary>
+    /// Dresses the player's figure from what is worn: fashion-show looks first, then fashion looks, then
+    /// equipment looks (the dresser wears, per body part, the first look that has a piece for it). Each
+    /// fashion kind shows only while its show-skin flag is on; a worn fashion suit, weapon, sub-weapon or rune
+    /// hides the equipment of that kind, and worn hair or face pieces replace the figure's own.
+    /// </summary>
+    public void UpdateSuitData()
+    {
+        // A dresser of an earlier scene is gone until the next scene's figure registers.
+        if (costumeManater is not { IsAlive: true }) return;
+        var looks = costumeManater.suitDataList;
+        looks.Clear();
+        var inFront = new HashSet<WearableType>();
+        var hidden = new HashSet<WearableType>();
+
+        foreach (var item in ShownFashion(fashionShowSlot))
+        {
+            inFront.Add(item.wearableType);
+            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
+            AddLook(looks, FashionLook(item));
+        }
+        foreach (var item in ShownFashion(fashionSlot))
+        {
+            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
+            if (!inFront.Contains(item.wearableType)) AddLook(looks, FashionLook(item));
+            if (item.wearableType is WearableType.Fashion_Face or WearableType.Fashion_Hair) inFront.Add(item.wearableType);
+        }
+        foreach (var slot in itemSlot)
+            if (slot.itemData is { } item && !hidden.Contains(item.wearableType))
+                looks.AddRange(item.suitDataList);
+
+        if (inFront.Contains(WearableType.Fashion_Hair)) costumeManater.RemoveHair();
+        else costumeManater.UpdateHair();
+        if (inFront.Contains(WearableType.Fashion_Face)) costumeManater.face?.HideFace();
+        else costumeManater.face?.ShowFace();
+        costumeManater.UpdateCostume();
+    }
+
+    /// <summary>Dresses the figure again and rebuilds the player's item stat layer (a battle calls it when the player joins).</summary>
+    public void FourceUpdateCostume()
+    {
+        UpdateSuitData();
+        PlayerStatus.instance?.CalulateItemStatus(itemSlot, fashionSlot);
+    }
+
+    IEnumerable<ItemData> ShownFashion(List<Slot> list)
+    {
+        foreach (var slot in list)
+            if (slot.itemData is { } item && IsFashion(item.wearableType) && ShowsSkin(item.wearableType))
+                yield return item;
+    }
+
+    static bool IsFashion(WearableType type) => type >= WearableType.Fashion_Hat && type <= WearableType.Fashion_Rune;
+
+    bool ShowsSkin(WearableType type) => type switch
+    {
+        WearableType.Fashion_Hat => showSkin_hair,
+        WearableType.Fashion_Mask => showSkin_face,
+        WearableType.Fashion_Weapon => showSkin_weapon,
+        WearableType.Fashion_Suit => showSkin_suit,
+        WearableType.Fashion_Sub_Weapon => showSkin_subweapon,
+        WearableType.Fashion_Wing => showSkin_wing,
+        WearableType.Fashion_Hair => showSkin_hair_item,
+        WearableType.Fashion_Face => showSkin_face_item,
+        WearableType.Fashion_Rune => showSkin_rune_item,
+        _ => false,
+    };
+
+    static WearableType? HiddenEquipment(WearableType fashion) => fashion switch
+    {
+        WearableType.Fashion_Suit => WearableType.Suit,
+        WearableType.Fashion_Weapon => WearableType.Weapon,
+        WearableType.Fashion_Sub_Weapon => WearableType.Sub_Weapon,
+        WearableType.Fashion_Rune => WearableType.Rune,
+        _ => null,
+    };
+
+    /// <summary>
+    /// A fashion piece's look: its first, except weapon and sub-weapon skins, which hold one look per class
+    /// (Archer, Knight, Mage, Sword) and follow the worn weapon (equipment slot 3) or sub-weapon (slot 5).
+    /// </summary>
+    static SuitData? FashionLook(ItemData item)
+    {
+        var index = 0;
+        if (item.wearableType is WearableType.Fashion_Weapon or WearableType.Fashion_Sub_Weapon)
+        {
+            var worn = itemSlot.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
+            index = worn?.weaponClass switch
+            {
+                WeaponClass.Archer => 0,
+                WeaponClass.Knight => 1,
+                WeaponClass.Mage => 2,
+                WeaponClass.Sword => 3,
+                _ => -1,
+            };
+        }
+        return index >= 0 ? item.suitDataList.ElementAtOrDefault(index) : null;
+    }
+
+    static void AddLook(List<SuitData> looks, SuitData? look)
+    {
+        if (look != null) looks.Add(look);
+    }
+
+    /// <summary>Once in every scene that has the player's dresser: dress the figure and rebuild the item stat layer.</summary>
+    protected override void OnUpdate()
+    {
+        var scene = Scenes.ActiveSceneName;
+        if (scene != lastSceneName)
+        {
+            isSetupCostume = false;
+            lastSceneName = scene;
+        }
+        if (costumeManater is not { IsAlive: true } || isSetupCostume) return;
+        isSetupCostume = true;
+        FourceUpdateCostume();
+    }
+
+    // ---- the "item" record ----
+
+    /// <summary>
+    /// Writes one slot under the user's "item" record ("item/" + list key + "/" + slot id): its item string,
+    /// its unread entry kept as it was, or the empty text. Writes nothing before the data load has finished,
+    /// without a signed-in user, or for the trade kinds. The task tells whether the write landed.
+    /// </summary>
+    public static Task<bool> SaveItemToDatabase(int slotId, string slotType, string saveTyle)
+    {
+        var slot = GetRecordKey(slotType) == null ? null : SlotAt(slotId, slotType);
+        return slot == null ? Task.FromResult(false) : SaveSlotsToDatabase([slot], saveTyle);
+    }
+
+    /// <summary>
+    /// Writes several slots of the store's lists in one atomic update, so that a change that touches more
+    /// than one slot lands whole or not at all. Same conditions and completion as <see cref="SaveItemToDatabase"/>.
+    /// </summary>
+    public static Task<bool> SaveSlotsToDatabase(IReadOnlyList<Slot> slots, string saveTyle)
+    {
+        var values = new Dictionary<string, object?>();
+        foreach (var slot in slots)
+            if (GetRecordKey(slot.slotType) is { } key)
+                values["item/" + key + "/" + slot.slotId] = slot.StoredText();
+        if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
+        return Completed(userRef.UpdateChildren(values), saveTyle);
+    }
+
+    /// <summary>Writes one key of the "item" record (a show-skin flag or a storage level) once the data is loaded.</summary>
+    public Task<bool> SaveValueToDatabase(string status, object value)
+    {
+        if (!CanWrite(out var userRef)) return Task.FromResult(false);
+        return Completed(userRef.Child("item").ChildKey(status).SetValue(value), SaveAdd);
+    }
+
+    /// <summary>The bag as a JSON list of item strings, "" for an empty slot.</summary>
+    public string GetJsonInventory() => ListJson(inventorySlot.Select(s => s.StoredText()));
+
+    /// <summary>The storage page of that field name ("storageSlot" to "storageSlot5") as a JSON list; "[]" for another name.</summary>
+    public string GetJsonStorage(string storageString)
+    {
+        var kind = layout.FirstOrDefault(l => l.Key == storageString && l.Kind.StartsWith(SlotType.Storage, StringComparison.Ordinal)).Kind;
+        return ListJson(kind == null ? [] : GetSlotList(kind)!.Select(s => s.StoredText()));
+    }
+
+    /// <summary>The record of a new character: its equipment and its bag, nothing else.</summary>
+    public string GetJson() =>
+        "{\"itemSlot\":" + ListJson(itemSlot.Select(s => s.StoredText())) + ",\"inventorySlot\":" + GetJsonInventory() + "}";
+
+    static string ListJson(IEnumerable<string> entries) => "[" + string.Join(",", entries.Select(JsonText.Escape)) + "]";
+
+    /// <summary>
+    /// Fills the store from the user's "item" record (read by the data load): fresh lists, the show-skin flags
+    /// and storage levels that are present, then every list entry by slot id. An entry that cannot be read
+    /// as an item stays in its slot as an unread entry (logged), so the next save writes it back unchanged
+    /// instead of erasing it. Then the locks follow the levels and the player is dressed and its item stats
+    /// rebuilt. Nothing is written.
+    /// </summary>
+    public void FillFromRecord(DataSnapshot record)
+    {
+        ResetAll();
+        foreach (var key in showSkinKeys)
+            if (record.Child(key) is { Exists: true } flag) SetShowSkin(key, flag.AsBool(true));
+        for (var k = 0; k < storageLevelKeys.Length; k++)
+            if (record.Child(storageLevelKeys[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
+
+        var catalogue = ItemPoolManager.instance;
+        foreach (var (kind, key, _) in layout)
+        {
+            var list = GetSlotList(kind)!;
+            foreach (var entry in record.Child(key).Children)
+            {
+                if (!ItemStringParts.TryDigits(entry.Key ?? "", out var id) || id >= list.Count)
+                {
+                    Log.Warning($"Item record {key}: entry {LogText.Quote(entry.Key ?? "")} names no slot; left out");
+                    continue;
+                }
+                var text = entry.HasChildren ? entry.GetRawJson() ?? "" : entry.AsString() ?? "";
+                var status = ItemStringStatus.NoCatalogue;
+                ItemData? item = null;
+                if (text.Length == 0) status = ItemStringStatus.Empty;
+                else if (catalogue != null) status = catalogue.ReadItemString(text, out item);
+                if (status == ItemStringStatus.Ok) SetItemToSlot(id, item, kind);
+                else if (status != ItemStringStatus.Empty)
+                {
+                    Log.Warning($"Item record {key}/{id}: {LogText.Quote(text)} is not a readable item ({status}); kept as it is");
+                    list[id].unreadItemString = text;
+                }
+            }
+        }
+        CalculateAddSlot();
+        FourceUpdateCostume();
+    }
+
+    void SetShowSkin(string key, bool value)
+    {
+        switch (key)
+        {
+            case "showSkin_hair": showSkin_hair = value; break;
+            case "showSkin_face": showSkin_face = value; break;
+            case "showSkin_weapon": showSkin_weapon = value; break;
+            case "showSkin_suit": showSkin_suit = value; break;
+            case "showSkin_subweapon": showSkin_subweapon = value; break;
+            case "showSkin_wing": showSkin_wing = value; break;
+            case "showSkin_hair_item": showSkin_hair_item = value; break;
+            case "showSkin_face_item": showSkin_face_item = value; break;
+            case "showSkin_rune_item": showSkin_rune_item = value; break;
+        }
+    }
+
+    void SetStorageLevel(int page, int level)
+    {
+        switch (page)
+        {
+            case 0: storageLevel = level; break;
+            case 1: storage2Level = level; break;
+            case 2: storage3Level = level; break;
+            case 3: storage4Level = level; break;
+            case 4: storage5Level = level; break;
+        }
+    }
+
+    /// <summary>Writes wait for the data load and need the signed-in player's reference, which sign-out clears.</summary>
+    static bool CanWrite([NotNullWhen(true)] out DatabaseReference? userRef)
+    {
+        userRef = Online_LoadData.isLoadData ? Online_LoadData.userRef : null;
+        return userRef != null;
+    }
+
+    /// <summary>
+    /// Reports a write on the main thread: a failure shows the sign-out box (the lists keep their new state,
+    /// so the player signs in again to the stored one); a success sets the save type's completion flag.
+    /// </summary>
+    static Task<bool> Completed(Task write, string saveTyle)
+    {
+        var done = new TaskCompletionSource<bool>();
+        write.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                if (saveTyle == SaveAdd) isAddComplete = true;
+                else if (saveTyle == SaveUse) isUsedComplete = true;
+            }
+            else
+            {
+                Log.Error("Writing the item record failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
+                Warning_Window.ShowWarning(WriteFailedText, WarningAction.Logout, null, "Close");
+            }
+            done.SetResult(t.IsCompletedSuccessfully);
+        }), TaskScheduler.Default);
+        return done.Task;
+    }
+
+    // ---- sorting ----
+
+    /// <summary>
+    /// Sorts the bag ("InventorySlot") or a storage page ("Storage" to "Storage5"): partial stacks of one
+    /// code merge up to 99 and the items are ordered by their sort score, highest first, over the open slots;
+    /// locked slots keep what they hold where they are. Once the data is loaded, the sorted list is written
+    /// whole after checking that no other device has signed in since, and the lists take the new order only
+    /// when that write has landed, so the lists and the record never disagree. The routine (null when nothing
+    /// is written) lets a window wait for the end and redraw.
+    /// </summary>
+    public Routine? SortInventory(string slotType)
+    {
+        if (slotType != SlotType.InventorySlot && !slotType.StartsWith(SlotType.Storage, StringComparison.Ordinal)) return null;
+        if (GetSlotList(slotType) is not { } list) return null;
+        if (!CanWrite(out var userRef))
+        {
+            SortPlan.Make(list).Apply();
+            return null;
+        }
+        return StartRoutine(SortAndWrite(slotType, list, userRef));
+    }
+
+    IEnumerator SortAndWrite(string slotType, List<Slot> list, DatabaseReference userRef)
+    {
+        Loading_Window.OpenWindow("Loading");
+        var code = new LoginCodeRead(userRef.Child("counter/last_random_code"));
+        yield return code.Run();
+        if (code.Failed)
+        {
+            Loading_Window.CloseWindow();
+            Warning_Window.ShowWarning(LoginCodeReadFailedText, WarningAction.Logout, null, "Close");
+            yield break;
+        }
+        if (code.IsOtherDevice)
+        {
+            // The single-device guard signs this device out; the overlay keeps the player from going on meanwhile.
+            Log.Warning("เลข Last Login ไม่ตรงกันไม่สามารถซื้อได้ รอเด้ง");
+            yield break;
+        }
+        Log.Info("เลข Last Login ตรงกัน");
+
+        var key = GetRecordKey(slotType)!;
+        var plan = SortPlan.Make(list);
+        var written = Completed(userRef.Child("item").ChildKey(key).SetRawJson(ListJson(plan.StoredTexts())), SaveNone);
+        yield return Wait.For(written);
+        if (written.Result)
+        {
+            if (plan.StillMatches()) plan.Apply();
+            else
+            {
+                // Something changed the list while the sorted one was being written: the record takes the list as it is now.
+                Log.Warning($"{slotType} changed while its sort was written; the record gets the list as it is");
+                Completed(userRef.Child("item").ChildKey(key).SetRawJson(ListJson(list.Select(s => s.StoredText()))), SaveNone);
+            }
+        }
+        Loading_Window.CloseWindow();
+        if (slotType == SlotType.InventorySlot) InventoryWindow.inventoryWindow?.UpdateSlot();
     }
 }
