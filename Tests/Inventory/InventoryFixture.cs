@@ -129,6 +129,14 @@ public abstract class InventoryFixture : EngineFixture
 
     protected string StoredAt(string path) => Record().Child(path).AsString() ?? "(missing)";
 
+    /// <summary>An entry of the record, read without running a frame (the embedded database answers at once).</summary>
+    protected string? StoredWithoutAFrame(string path)
+    {
+        var read = Operator!.Reference(UserPath + "/item/" + path).GetValueAsync();
+        read.Wait(TimeSpan.FromSeconds(10));
+        return read.Result.AsString();
+    }
+
     protected T Wait<T>(Task<T> task)
     {
         RunUntil(() => task.IsCompleted);

@@ -141,6 +141,23 @@ public sealed class RecordTests : InventoryFixture
     }
 
     [Fact]
+    public void AnAddWhileTheSortedListIsWrittenKeepsTheListAndTheRecordFollowsIt()
+    {
+        SignIn();
+        Put(4, "IRON|10|");
+        var sorting = Store.SortInventory(SlotType.InventorySlot)!;
+        // Frame by frame until the sorted list is in the record; the sort hears of it only in the next frame.
+        while (StoredWithoutAFrame("inventorySlot/0") != "IRON|10|") Runtime.Step();
+
+        CharacterInventory.AddItemToInventory(New("RING01|1|"), 1); // lands in slot 0 of the unsorted list
+        RunUntil(() => !sorting.IsRunning);
+
+        Assert.Equal(["RING01|1|", "", "", "", "IRON|10|"], BagTexts()[..5]);
+        RunUntil(() => Record().Child("inventorySlot/4").AsString() == "IRON|10|");
+        Assert.Equal(BagTexts().Select(t => t.TrimStart('#')), Record().Child("inventorySlot").Children.Select(c => c.AsString()));
+    }
+
+    [Fact]
     public void ASortAfterAnotherDeviceSignedInWritesNothing()
     {
         SignIn();
