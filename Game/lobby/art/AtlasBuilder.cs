@@ -23,7 +23,7 @@ internal sealed class AtlasBuilder(string name, float pixelsPerUnit)
     readonly List<Entry> entries = [];
     readonly HashSet<string> keys = [];
 
-    sealed record Entry(string Key, int Width, int Height, Vector2 Pivot, float PixelsPerUnit, Action<SKCanvas> Draw)
+    sealed record Entry(string Key, int Width, int Height, Vector2 Pivot, float PixelsPerUnit, Action<SKCanvas> Draw, bool Extrude)
     {
         public int X, Y, Page;
     }
@@ -46,14 +46,17 @@ internal sealed class AtlasBuilder(string name, float pixelsPerUnit)
             c.Scale(scale, -scale);
             draw(c);
         });
+
     }
 
-    /// <summary>A picture drawn in its own pixels (top-left origin, y down), for backdrops and icons.</summary>
-    public void AddPixels(string key, int width, int height, Vector2 pivot, float ppu, Action<SKCanvas> draw)
+    /// <summary>A picture drawn in its own pixels (top-left origin, y down). Backdrop layers fill their
+    /// rectangle to the edges; their edge pixels are repeated into the gap around them, so that copies
+    /// placed side by side join without a seam.</summary>
+    public void AddPixels(string key, int width, int height, Vector2 pivot, float ppu, Action<SKCanvas> draw, bool extrude = false)
     {
         if (!keys.Add(key)) throw new InvalidOperationException($"Atlas '{name}' already has a picture '{key}'.");
-        if (width > PageSize || height > PageSize) throw new ArgumentException($"Picture '{key}' ({width}x{height}) is larger than a page.");
-        entries.Add(new Entry(key, width, height, pivot, ppu, draw));
+        if (width + 2 * Gutter > PageSize || height + 2 * Gutter > PageSize) throw new ArgumentException($"Picture '{key}' ({width}x{height}) is larger than a page.");
+        entries.Add(new Entry(key, width, height, pivot, ppu, draw, extrude));
     }
 
     /// <summary>Packs, draws and adds every picture to <paramref name="library"/> under its key.</summary>
@@ -77,45 +80,77 @@ internal sealed class AtlasBuilder(string name, float pixelsPerUnit)
         int x = 0, y = 0, shelf = 0, used = 0, page = 0;
         foreach (var e in order)
         {
-            if (x + e.Width > PageSize)
+            var (w, h) = (e.Width + 2 * Gutter, e.Height + 2 * Gutter);
+            if (x + w > PageSize)
             {
                 x = 0;
                 y += shelf;
                 shelf = 0;
             }
-            if (y + e.Height > PageSize)
+            if (y + h > PageSize)
             {
                 pages.Add((used, y));
                 page++;
                 x = y = shelf = used = 0;
             }
-            e.X = x;
-            e.Y = y;
+            e.X = x + Gutter;
+            e.Y = y + Gutter;
             e.Page = page;
-            x += e.Width;
+            x += w;
             used = Math.Max(used, x);
-            shelf = Math.Max(shelf, e.Height);
+            shelf = Math.Max(shelf, h);
         }
         if (entries.Count > 0) pages.Add((used, y + shelf));
         return pages;
     }
 
+    // Each picture is drawn on its own (in parallel: they share nothing) and read back, unpremultiplied,
+    // straight into its place on the page.
     Texture Draw(int page, int width, int height)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(SKColors.Transparent);
-        using (var canvas = new SKCanvas(bitmap))
+        var pixels = new byte[width * height * 4];
+        var onPage = entries.Where(e => e.Page == page).ToArray();
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
-            foreach (var e in entries.Where(e => e.Page == page))
+            var origin = handle.AddrOfPinnedObject();
+            Parallel.ForEach(onPage, e =>
             {
-                canvas.Save();
-                canvas.ClipRect(new SKRect(e.X, e.Y, e.X + e.Width, e.Y + e.Height));
-                canvas.Translate(e.X, e.Y);
-                e.Draw(canvas);
-                canvas.Restore();
+                using var bitmap = new SKBitmap(new SKImageInfo(e.Width, e.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+                bitmap.Erase(SKColors.Transparent);
+                using (var canvas = new SKCanvas(bitmap)) e.Draw(canvas);
+                using var source = bitmap.PeekPixels();
+                var target = new SKImageInfo(e.Width, e.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                if (!source.ReadPixels(target, origin + (e.Y * width + e.X) * 4, width * 4, 0, 0))
+                    throw new InvalidOperationException($"Reading back picture '{e.Key}' failed.");
+            });
+        }
+        finally
+        {
+            handle.Free();
+        }
+        foreach (var e in onPage.Where(e => e.Extrude)) Extrude(pixels, width, e);
+        return new Texture(width, height, pixels, $"{name} {page}");
+    }
+
+    /// <summary>Copies a picture's outer rows and columns into the gap around it.</summary>
+    static void Extrude(byte[] pixels, int stride, Entry e)
+    {
+        void Copy(int fromX, int fromY, int toX, int toY) =>
+            Array.Copy(pixels, (fromY * stride + fromX) * 4, pixels, (toY * stride + toX) * 4, 4);
+        for (var g = 1; g <= Gutter; g++)
+        {
+            for (var y = e.Y; y < e.Y + e.Height; y++)
+            {
+                Copy(e.X, y, e.X - g, y);
+                Copy(e.X + e.Width - 1, y, e.X + e.Width - 1 + g, y);
+            }
+            for (var x = e.X - Gutter; x < e.X + e.Width + Gutter; x++)
+            {
+                Copy(x, e.Y, x, e.Y - g);
+                Copy(x, e.Y + e.Height - 1, x, e.Y + e.Height - 1 + g);
             }
         }
-        return new Texture(width, height, Unpremultiplied(bitmap), $"{name} {page}");
     }
 
     /// <summary>The window and the engine keep textures unpremultiplied.</summary>

@@ -27,7 +27,7 @@ public static class CharacterArt
 
     const float PixelsPerUnit = 128f;
 
-    sealed record Generated(SpriteLibrary Library, Dictionary<string, IReadOnlyList<LookPiece>> Looks, Dictionary<string, IReadOnlyList<string>> Kinds);
+    internal sealed record Generated(SpriteLibrary Library, Dictionary<string, IReadOnlyList<LookPiece>> Looks, Dictionary<string, IReadOnlyList<string>> Kinds);
 
     static readonly Lazy<Generated> generated = new(Generate);
 
@@ -95,7 +95,7 @@ public static class CharacterArt
 
     internal static string PieceKey(string look, string part) => look + "/" + part;
 
-    static Generated Generate()
+    internal static Generated Generate()
     {
         var atlas = new AtlasBuilder("Character", PixelsPerUnit);
         var book = new LookBook(atlas);

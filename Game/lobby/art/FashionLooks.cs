@@ -33,6 +33,9 @@ internal static class FashionLooks
 
     public static int Wigs => wigs.Length;
 
+    /// <summary>The shape and colour of wig 1..4.</summary>
+    public static (HairPainter.Style Style, string Color) WigStyle(int n) => wigs[Math.Clamp(n - 1, 0, wigs.Length - 1)];
+
     public const int Faces = 3;
 
     public static void AddTo(LookBook book)
@@ -130,7 +133,7 @@ internal static class FashionLooks
         },
     };
 
-    static void FaceDecoration(SKCanvas c, int n)
+    public static void FaceDecoration(SKCanvas c, int n)
     {
         switch (n)
         {
