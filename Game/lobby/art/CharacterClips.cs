@@ -1,6 +1,6 @@
 using Platform.World2D;
-using static Game.lobby.art.ClipMaker;
 using static Game.lobby.art.CharacterRig;
+using static Game.lobby.art.ClipMaker;
 
 namespace Game.lobby.art;
 

@@ -125,7 +125,14 @@ internal static class IconPainter
 
     static string Dye(int n) => n switch
     {
-        1 => "#393939", 2 => "#F2D16B", 3 => "#C0392B", 4 => "#2E86C1", 5 => "#27AE60", 6 => "#8E44AD", 7 => "#ECF0F1", _ => "#E67E22",
+        1 => "#393939",
+        2 => "#F2D16B",
+        3 => "#C0392B",
+        4 => "#2E86C1",
+        5 => "#27AE60",
+        6 => "#8E44AD",
+        7 => "#ECF0F1",
+        _ => "#E67E22",
     };
 
     static void Ring(SKCanvas c, Material m)

@@ -109,8 +109,13 @@ public static partial class ItemIcons
         {
             var kind = code[..code.IndexOf('_')] switch
             {
-                "HAT" => IconKind.Hat, "MASK" => IconKind.Mask, "WING" => IconKind.Wing, "FSUIT" => IconKind.Suit,
-                "FWEAPON" => IconKind.WeaponSkin, "FSUB" => IconKind.SubWeaponSkin, _ => IconKind.Unknown,
+                "HAT" => IconKind.Hat,
+                "MASK" => IconKind.Mask,
+                "WING" => IconKind.Wing,
+                "FSUIT" => IconKind.Suit,
+                "FWEAPON" => IconKind.WeaponSkin,
+                "FSUB" => IconKind.SubWeaponSkin,
+                _ => IconKind.Unknown,
             };
             return (kind, set, Rarity.Epic);
         }
