@@ -28,15 +28,15 @@ public class ContactSheet(ITestOutputHelper output) : IDisposable
     public void Draws_the_contact_sheet()
     {
         Log.EchoToConsole = false;
-        Panel("Four classes", 1.9f, new Vector2(0, 1.05f), () =>
+        Panel("Four classes", 2.1f, new Vector2(0, 1.05f), () =>
         {
-            Figure(new Vector2(-3.2f, 0), 0, 0, "#393939", CharacterArt.NudeLook);
-            Figure(new Vector2(-1.6f, 0), 6, 4, "#C0392B", "Look/AE0006", "Look/SM0006", "Look/SS0006");
+            Figure(new Vector2(-2.9f, 0), 0, 0, "#393939", CharacterArt.NudeLook);
+            Figure(new Vector2(-1.45f, 0), 6, 4, "#C0392B", "Look/AE0006", "Look/SM0006", "Look/SS0006");
             Figure(new Vector2(0, 0), 1, 0, "#2E86C1", "Look/AD0010", "Look/KM0010", "Look/KS0010");
-            Figure(new Vector2(1.6f, 0), 3, 3, "#27AE60", "Look/AR0014", "Look/BM0014", "Look/BS0014");
-            Figure(new Vector2(3.2f, 0), 2, 2, "#F2D16B", "Look/AH0018", "Look/MM0018", "Look/MS0018");
+            Figure(new Vector2(1.45f, 0), 3, 3, "#27AE60", "Look/AR0014", "Look/BM0014", "Look/BS0014");
+            Figure(new Vector2(2.9f, 0), 2, 2, "#F2D16B", "Look/AH0018", "Look/MM0018", "Look/MS0018");
         });
-        Panel("Faces and hair", 2.6f, new Vector2(0, 1.6f), () =>
+        Panel("Faces and hair", 2.9f, new Vector2(0, 1.5f), () =>
         {
             string[] colors = ["#393939", "#F2D16B", "#C0392B", "#2E86C1", "#27AE60", "#8E44AD", "#ECF0F1", "#E67E22", "#6C3915"];
             for (var i = 0; i < 18; i++)
