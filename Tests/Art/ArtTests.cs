@@ -58,7 +58,7 @@ public class ArtTests : WorldFixture
             for (var e = 1; e <= CharacterArt.FaceExpressions; e++)
                 Assert.NotNull(CharacterArt.Library.Find(CharacterArt.FaceKey(s, e)));
 
-        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "Content", "items", "ItemPool.json")));
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "Content", "item", "ItemPool.json")));
         var items = catalogue.RootElement.GetProperty("itemList").EnumerateArray().ToList();
         var named = items.Where(i => i.TryGetProperty("suitDataList", out _)).SelectMany(i => i.GetProperty("suitDataList").EnumerateArray().Select(l => l.GetString()!)).ToList();
         Assert.NotEmpty(named);
@@ -220,7 +220,7 @@ public class ArtTests : WorldFixture
     /// <summary>The icon names of the shipped catalogue.</summary>
     internal static List<string> CatalogueIcons()
     {
-        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "Content", "items", "ItemPool.json")));
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "Content", "item", "ItemPool.json")));
         return catalogue.RootElement.GetProperty("itemList").EnumerateArray().Select(i => i.GetProperty("itemIcon").GetString()!).ToList();
     }
 
