@@ -1,9 +1,12 @@
 #!/usr/bin/env bash
 # Builds and starts the game. On a fresh Debian machine it first installs what the game needs.
-# Options are passed to the game (see ./run.sh --help).
+# It builds the game's content into the patch folder (build/cdn) that the game's own patch server serves,
+# so the game patches itself at start as it would from the CDN. Options go to the game (./run.sh --help).
 set -euo pipefail
 cd "$(dirname "$0")"
 source tools/setup.sh
 setup_system_packages
-dotnet build App/App.csproj -c Release
+dotnet build Game.Rpg.sln -c Release
+dotnet tools/ContentBuild/bin/Release/net10.0/linux-x64/ContentBuild.dll Content build/cdn
+export RPG_CDN_FOLDER="${RPG_CDN_FOLDER:-$PWD/build/cdn}"
 exec dotnet App/bin/Release/net10.0/linux-x64/App.dll "$@"

@@ -11,6 +11,7 @@ public sealed class CommandLine
           --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
           --showcase            open the developer showcase of every widget instead of the game
+          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, TestStorage)
           --help                this text
         """;
 
@@ -20,6 +21,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public bool DatabaseServer { get; private set; }
     public bool Showcase { get; private set; }
+    public string? SceneName { get; private set; }
     public string? DatabaseAddress { get; private set; }
 
     public static CommandLine Parse(string[] args)
@@ -41,6 +43,10 @@ public sealed class CommandLine
                     break;
                 case "--db-server": o.DatabaseServer = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--scene":
+                    if (i + 1 >= args.Length) throw new ArgumentException("--scene needs a scene name.");
+                    o.SceneName = args[++i];
+                    break;
                 case "--db":
                     if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
                     o.DatabaseAddress = args[++i];

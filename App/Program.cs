@@ -1,9 +1,9 @@
 using Game.shell;
 using Platform.Cloud.Database;
 using Platform.Core;
-using Platform.Services;
 using Platform.Desktop;
 using Platform.Engine;
+using Platform.Services;
 using Platform.UI;
 
 namespace App;
@@ -30,9 +30,15 @@ public static class Program
         if (options.DatabaseServer) return RunDatabaseServer();
         if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
         ConnectServices();
+        using var patchServer = StartPatchServer();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         finally
         {
@@ -51,6 +57,19 @@ public static class Program
         UiSetup.ConnectWorld();
     }
 
+    /// <summary>The game patches from a CDN; on one machine that is our own patch server on loopback, serving the
+    /// content build ("cdn.serve" false leaves it to a server elsewhere).</summary>
+    static IDisposable? StartPatchServer()
+    {
+        if (Settings.Get("cdn.serve", "true") != "true") return null;
+        try { return new Platform.Services.Patch.PatchServer(); }
+        catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException or IOException)
+        {
+            Log.Warning($"The patch server could not start ({e.Message}); the game patches from {Settings.Get("cdn.base")}.");
+            return null;
+        }
+    }
+
     static int RunDatabaseServer()
     {
         using var server = DatabaseServer.StartFromSettings();
@@ -63,11 +82,24 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Scene 0, or the developer scene named on the command line.</summary>
+    static SceneDefinition FirstScene(GameRuntime runtime, CommandLine options)
+    {
+        if (options.SceneName == null) return runtime.BuildList[0];
+        return runtime.FindScene(options.SceneName) ?? throw new ArgumentException($"There is no scene '{options.SceneName}'.");
+    }
+
     /// <summary>The game's build list, or only the developer showcase.</summary>
     static void RegisterScenes(CommandLine options)
     {
-        if (options.Showcase) Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        else GameScenes.RegisterAll();
+        if (options.Showcase)
+        {
+            Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            return;
+        }
+        GameScenes.RegisterAll();
+        DeveloperScenes.RegisterAll();
+        ShellScreens.EnsureShell();
     }
 
     static int RunWindow(CommandLine options)
@@ -92,8 +124,10 @@ public static class Program
         }
         using (window)
         {
-            runtime.LoadSceneNow(runtime.BuildList[0]);
+            GameAudio.System.UseOutput(new RaylibAudioOutput());
+            runtime.LoadSceneNow(FirstScene(runtime, options));
             window.Run();
+            GameAudio.System.Shutdown();
         }
         return 0;
     }
@@ -103,7 +137,7 @@ public static class Program
         var runtime = GameRuntime.StartNew(manualClock: true);
         RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
-        runtime.LoadSceneNow(runtime.BuildList[0]);
+        runtime.LoadSceneNow(FirstScene(runtime, options));
         runtime.RunFrames(options.Frames ?? 600);
         Log.Info($"Headless run ended after {runtime.FrameCount} frames in scene '{runtime.ActiveScene.Name}'.");
         return 0;

@@ -4,7 +4,7 @@ namespace Platform.Core;
 
 /// <summary>
 /// The signing secret shared by the sign-in service, the store stand-in and the database server. Taken from
-/// the "auth.secret" setting, or made once with the cryptographic generator and kept in the data folder
+/// the "auth.secret" setting, or made once with the cryptographic generator and kept in the user's shared game folder
 /// (readable by the owner only), so that tokens stay valid across restarts and nothing is built into code.
 /// </summary>
 public static class Secrets
@@ -20,7 +20,7 @@ public static class Secrets
             lock (gate)
             {
                 var configured = Settings.Get("auth.secret");
-                var key = configured.Length > 0 ? "setting:" + configured : "file:" + DataPaths.DataFolder;
+                var key = configured.Length > 0 ? "setting:" + configured : "file:" + DataPaths.SharedFolder;
                 if (cached != null && cachedFor == key) return cached;
                 cached = configured.Length > 0 ? SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(configured)) : LoadOrCreate();
                 cachedFor = key;
@@ -31,7 +31,7 @@ public static class Secrets
 
     static byte[] LoadOrCreate()
     {
-        var path = Path.Combine(DataPaths.DataFolder, "secret.key");
+        var path = Path.Combine(DataPaths.SharedFolder, "secret.key");
         if (File.Exists(path))
         {
             var text = File.ReadAllText(path).Trim();

@@ -51,13 +51,22 @@ public sealed class GameRuntime
     /// <summary>The current runtime; made on first use with the real clock.</summary>
     public static GameRuntime Current => current ??= new GameRuntime(manualClock: false);
 
-    /// <summary>Starts a fresh runtime (dropping the old one's objects without callbacks). Tests use the
-    /// manual clock so that each <see cref="Step()"/> advances by <see cref="ManualFrameTime"/>.</summary>
+    /// <summary>Starts a fresh runtime. The old one's objects are destroyed first, with their callbacks, so
+    /// that one-of-a-kind objects let go of their static instances. Tests use the manual clock so that each
+    /// <see cref="Step()"/> advances by <see cref="ManualFrameTime"/>.</summary>
     public static GameRuntime StartNew(bool manualClock)
     {
+        current?.DestroyEverything();
         MainThread.Clear();
         current = new GameRuntime(manualClock);
         return current;
+    }
+
+    void DestroyEverything()
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            foreach (var root in scene.RootObjects.ToArray())
+                DestroyObjectNow(root);
     }
 
     internal RoutineScheduler Routines { get; }
