@@ -23,6 +23,7 @@ public class RewardTests : ShellFixture
 
     public override void Dispose()
     {
+        SceneObject.DestroyNow(catalogue.Owner);
         GameRandom.Shared.Reseed(Environment.TickCount);
         base.Dispose();
     }
