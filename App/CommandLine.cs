@@ -5,7 +5,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         Usage: App [options]
-          --headless            run without a window (the manual clock, no drawing)
+          --headless            run without a window (no drawing; frames keep their real pace)
           --frames N            stop after N frames (headless default 600)
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
           --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped

@@ -138,7 +138,16 @@ public static class Program
         RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
         runtime.LoadSceneNow(FirstScene(runtime, options));
-        runtime.RunFrames(options.Frames ?? 600);
+        // Frames keep their real pace, so that downloads and database answers arrive as they would in the window.
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        var frames = options.Frames ?? 600;
+        for (var i = 0; i < frames; i++)
+        {
+            runtime.Step();
+            var due = (i + 1) * (double)runtime.ManualFrameTime;
+            var ahead = due - pace.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         Log.Info($"Headless run ended after {runtime.FrameCount} frames in scene '{runtime.ActiveScene.Name}'.");
         return 0;
     }
