@@ -308,7 +308,8 @@ public class DragIcon : Behaviour
                 if (id == 1) return item.itemCode is "CYSTAL01" or "CYSTAL02" or "CYSTAL03" or "CYSTAL04" or "CYSTAL05" ? null : Silent;
                 return null;
             case SlotType.TranferSlot:
-                if (!IsEquipmentType(item.wearableType)) return CannotTransfer;
+                // A non-wearable item keeps the default wear type (Earring), so the type alone says nothing.
+                if (!item.wearable || !IsEquipmentType(item.wearableType)) return CannotTransfer;
                 var other = CharacterInventory.tranferSlot.ElementAtOrDefault(id == 0 ? 1 : 0)?.itemData;
                 return other == null || Matches(other, item) ? null : Silent;
             case SlotType.UpgradeSlot:
