@@ -1,4 +1,7 @@
+using System.Collections;
 using Game.combat;
+using Game.player;
+using Game.progression;
 using Game.shell;
 using Platform.Engine;
 using Platform.UI;
@@ -6,9 +9,9 @@ using Platform.UI;
 namespace Game.items;
 
 /// <summary>
-/// The inventory window, as far as the store redraws it: the slot views of the equipment, fashion,
-/// fashion-show and bag lists, the bag count and the show-skin toggle marks. Its layout, tabs, toggles and
-/// opening come with the item windows.
+/// The inventory window: the equipment and fashion slots around the character view, the fashion-show panel
+/// and the bag. It binds its slot views to the store's lists, switches between the equipment and the skin
+/// tab, saves the show-skin toggles, counts the bag and sorts it after the single-device check.
 /// </summary>
 public class InventoryWindow : WindowsBase
 {
@@ -32,11 +35,172 @@ public class InventoryWindow : WindowsBase
     public SceneObject? skinShowToggle_suit;
     public SceneObject? skinShowToggle_subweapon;
     public SceneObject? skinShowToggle_wing;
+    public SceneObject? skinShowToggle_face_item;
+    public SceneObject? skinShowToggle_hair_item;
+    public SceneObject? skinShowToggle_rune_item;
+
+    /// <summary>The sale-price line the slot views write while an item is held.</summary>
+    public Text? sellText;
+
+    /// <summary>The equipment tab and the skin tab.</summary>
+    public SceneObject? page0_Object;
+    public SceneObject? page1_Object;
+
+    /// <summary>The fashion-show panel.</summary>
+    public SceneObject? showSkinWindows;
+
+    /// <summary>The character view shown while the window is open.</summary>
+    public SceneObject? renderCamera;
+
+    bool onInit;
+
+    const string EquipmentPath = "Wearing slot/Wearing tab/Wearing";
+    const string FashionPath = "Wearing slot/Skin Tab/Wear_skin";
+    const string FashionShowPath = "ShowSkinWindows/Skin Tab/Wear_skin";
+    const string BagPath = "Inventory_Slot/Scroll View/Viewport/Content";
+
+    /// <summary>The show-skin flags' record keys, by toggle index.</summary>
+    public static readonly string[] ShowSkinKeys =
+    [
+        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
+        "showSkin_face_item", "showSkin_hair_item", "showSkin_rune_item",
+    ];
 
     /// <summary>What was worn at the last redraw; the passive skills are put on again only when it changes.</summary>
     string wornAtLastRedraw = "";
 
-    protected override void OnCreate() => inventoryWindow = this;
+    protected override void OnCreate()
+    {
+        isOpen = false;
+        if (inventoryWindow is { IsAlive: true } older && !ReferenceEquals(older, this)) SceneObject.Destroy(older.Owner);
+        inventoryWindow = this;
+        StartRoutine(SetupUntilBound());
+    }
+
+    // The store may come after the window; binding is retried until both are there.
+    IEnumerator SetupUntilBound()
+    {
+        while (!onInit)
+        {
+            yield return Wait.Seconds(0.1f);
+            OnSteupInit();
+        }
+    }
+
+    /// <summary>Binds the slot views to the store's lists (view k and slot k both ways) and redraws.</summary>
+    public void OnSteupInit()
+    {
+        if (CharacterInventory.instance == null || window == null) return;
+        onInit = true;
+        itemSlot = Bind(EquipmentPath, CharacterInventory.itemSlot);
+        fashionSlot = Bind(FashionPath, CharacterInventory.fashionSlot);
+        fashionShowSlot = Bind(FashionShowPath, CharacterInventory.fashionShowSlot);
+        inventorySlot = Bind(BagPath, CharacterInventory.inventorySlot);
+        UpdateSlot();
+    }
+
+    SlotObject?[] Bind(string path, List<Slot> slots)
+    {
+        var views = new SlotObject?[slots.Count];
+        var found = window?.Find(path)?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
+        for (var k = 0; k < views.Length && k < found.Count; k++)
+        {
+            views[k] = found[k];
+            found[k].slot = slots[k];
+            slots[k].slotObject = found[k];
+        }
+        return views;
+    }
+
+    public void OpenWindow()
+    {
+        if (T_Static.isShowing || isOpen || window == null) return;
+        onInit = false;
+        OnSteupInit();
+        if (!OpenWindowObjects(window, refuseWhileOpen: true)) return;
+        isOpening = true;
+        renderCamera?.SetActive(true);
+    }
+
+    public override void UpdateWindow() => UpdateSlot();
+
+    public override void CloseWindow()
+    {
+        if (T_Static.isShowing) return;
+        onInit = false;
+        CloseWindowObjects();
+        isOpening = false;
+        window?.SetActive(false);
+        renderCamera?.SetActive(false);
+    }
+
+    /// <summary>0 the equipment tab, 1 the skin tab (hidden again while the fashion-show panel shows).</summary>
+    public void SwitchTab(int page)
+    {
+        if (T_Static.isShowing) return;
+        if (page == 0)
+        {
+            page0_Object?.SetActive(true);
+            page1_Object?.SetActive(false);
+        }
+        else if (page == 1)
+        {
+            page0_Object?.SetActive(false);
+            page1_Object?.SetActive(showSkinWindows is not { ActiveSelf: true });
+        }
+    }
+
+    /// <summary>Flips one show-skin flag (0 hair to 8 rune item), saves it under its own name and redresses the figure.</summary>
+    public void ToggleShowFashion(int typeIndex)
+    {
+        if (typeIndex < 0 || typeIndex >= ShowSkinKeys.Length || CharacterInventory.instance is not { } store) return;
+        ref var flag = ref ShowSkinFlag(store, typeIndex);
+        flag = !flag;
+        var value = flag;
+        _ = store.SaveValueToDatabase(ShowSkinKeys[typeIndex], value);
+        ToggleMarks().ElementAt(typeIndex)?.SetActive(value);
+        store.UpdateSuitData();
+    }
+
+    static ref bool ShowSkinFlag(CharacterInventory store, int typeIndex)
+    {
+        switch (typeIndex)
+        {
+            case 0: return ref store.showSkin_hair;
+            case 1: return ref store.showSkin_face;
+            case 2: return ref store.showSkin_weapon;
+            case 3: return ref store.showSkin_suit;
+            case 4: return ref store.showSkin_subweapon;
+            case 5: return ref store.showSkin_wing;
+            case 6: return ref store.showSkin_face_item;
+            case 7: return ref store.showSkin_hair_item;
+            default: return ref store.showSkin_rune_item;
+        }
+    }
+
+    IEnumerable<SceneObject?> ToggleMarks() =>
+    [
+        skinShowToggle_hair, skinShowToggle_face, skinShowToggle_weapon, skinShowToggle_suit, skinShowToggle_subweapon,
+        skinShowToggle_wing, skinShowToggle_face_item, skinShowToggle_hair_item, skinShowToggle_rune_item,
+    ];
+
+    /// <summary>Sorts the bag after the single-device check; nothing changes when another device signed in.</summary>
+    public void Sort() => StartRoutine(SortRoutine());
+
+    IEnumerator SortRoutine()
+    {
+        Loading_Window.OpenWindow("Loading");
+        var ok = false;
+        if (GameCounter.instance is { } counter)
+        {
+            yield return counter.CheckCanBuy();
+            ok = counter.canBuy;
+        }
+        Loading_Window.CloseWindow();
+        if (!ok || CharacterInventory.instance?.SortInventory(SlotType.InventorySlot) is not { } sort) yield break;
+        yield return sort;
+        OnSteupInit();
+    }
 
     protected override void OnDestroyed()
     {

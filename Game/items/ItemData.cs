@@ -249,7 +249,9 @@ public sealed class ItemData
 
     static bool IsAttribute(string id) => id is "STR" or "AGI" or "INT";
 
-    /// <summary>The upgrade part of a stat row before rounding.</summary>
+    /// <summary>The upgrade part of a stat row before rounding (the tooltip shows it rounded up).</summary>
+    internal float UpgradeBonus(InputOutputData row) => UpgradeBonus(row, IsAttribute(row.id));
+
     float UpgradeBonus(InputOutputData row, bool attributeRow)
     {
         var percentShare = row.value * (float)UpgradePercent(upgradeLevel) / 100f / divValue;

@@ -1,22 +1,388 @@
+using System.Collections;
+using System.Globalization;
+using Game.player;
+using Game.shell;
 using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.items;
 
 /// <summary>
-/// The view of one slot in an item window. Only the members the inventory's logic calls so far; the cell's
-/// drawing and its pointer handling come with the item windows.
+/// The view and pointer controller of one item cell. Its children, by position: 0 glow frame, 1 class badge,
+/// 2 icon, 3 level plate (its child 0 the level text), 4 count, 5 cannot-wear mark, 6 lock overlay (only
+/// cells with more than six children). Pressing shows the item's details, dragging starts a drag-and-drop
+/// whose target is found under the release point, and a tap on a usable bag item uses it.
 /// </summary>
-public class SlotObject : Behaviour
+public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The slot shown; the owning window binds it.</summary>
     public Slot? slot;
 
-    /// <summary>The cell takes part in drag-and-drop.</summary>
+    /// <summary>The cell takes part in drag-and-drop; a display cell only shows details.</summary>
     public bool canDrag = true;
+
+    public ScrollRect? scrollParent;
+
+    /// <summary>Class badges by weapon class: Sword, Archer, Knight, Mage.</summary>
+    public Sprite?[] Class_Image = new Sprite?[4];
+
+    public bool isChatItem;
 
     /// <summary>The largest stack a drop may put into this cell's slot.</summary>
     public int maxCountInSlot = CharacterInventory.MaxStack;
 
+    public SlotWindowType slotWindowType;
+
+    /// <summary>Time of the last press or drag start on an occupied cell; taps are measured from it.</summary>
+    public float saveTime;
+
+    public const string TemplateName = "Slot_Template";
+    public const string SellButtonName = "Button Sell";
+    public const string CharacterViewName = "Character View";
+    public const string SellLabel = "Sell <sprite name=currency_10>";
+    public const string CannotSellLabel = "<color=#FF0000>Can't Sell</color>";
+    public const string NotEnoughSlots = "Not enough inventory slot.";
+
+    /// <summary>A release within this many seconds of the press is a tap.</summary>
+    public const float TapSeconds = 0.225f;
+
+    protected override void OnStart() => scrollParent = Owner.Parent?.GetBehaviourInParent<ScrollRect>();
+
+    SceneObject? Child(int index) => index < Owner.ChildCount ? Owner.GetChild(index) : null;
+
     /// <summary>Redraws the cell from its slot; nothing without a slot. Changes no data.</summary>
-    public virtual void UpdateSlotObject() { }
+    public virtual void UpdateSlotObject()
+    {
+        if (slot == null) return;
+        if (slot.itemData is { } item && !slot.isLock)
+        {
+            if (Child(2)?.GetBehaviour<Image>() is { } icon)
+            {
+                icon.Owner.SetActive(true);
+                ItemLook.ShowIcon(icon, item);
+            }
+            var glow = ItemLook.GlowIndex(item);
+            Child(0)?.SetActive(glow >= 0);
+            if (glow >= 0 && Child(0)?.GetBehaviour<Image>() is { } frame) frame.Color = ItemLook.Glow(glow);
+
+            var plate = (item.itemLevel > 0 && item.nextLevel != null && item.wearable) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal);
+            Child(3)?.SetActive(plate);
+            if (plate && Child(3) is { ChildCount: > 0 } p && p.GetChild(0).GetBehaviour<Text>() is { } level) level.Content = LevelPlate(item.itemLevel);
+
+            var upgraded = item.upgradeLevel > 0 && item.canUpgrade;
+            Child(4)?.SetActive(item.canStack || upgraded);
+            if (Child(4)?.GetBehaviour<Text>() is { } count)
+                count.Content = upgraded ? "<color=#FFC036>+" + item.upgradeLevel + "</color>" : item.count.ToString(CultureInfo.InvariantCulture);
+
+            var badge = item.wearableType is WearableType.Weapon or WearableType.Sub_Weapon ? ClassBadge(item.weaponClass) : null;
+            Child(1)?.SetActive(badge != null);
+            if (badge != null && Child(1)?.GetBehaviour<Image>() is { } b) b.Sprite = badge;
+            Child(5)?.SetActive(false);
+        }
+        else
+        {
+            for (var i = 0; i <= 5; i++) Child(i)?.SetActive(false);
+        }
+        if (Owner.ChildCount > 6) Owner.GetChild(6).SetActive(slot.isLock);
+        if (slotWindowType == SlotWindowType.UsedInventory && slot.itemData is { wearable: true } worn && !slot.isLock)
+            Child(5)?.SetActive(!worn.CheckRequestment(PlayerStatus.instance));
+    }
+
+    Sprite? ClassBadge(WeaponClass weaponClass)
+    {
+        var index = weaponClass switch
+        {
+            WeaponClass.Sword => 0,
+            WeaponClass.Archer => 1,
+            WeaponClass.Knight => 2,
+            WeaponClass.Mage => 3,
+            _ => -1,
+        };
+        return index >= 0 && index < Class_Image.Length ? Class_Image[index] : null;
+    }
+
+    /// <summary>The level plate's text: levels from 20 count every four as one.</summary>
+    public static string LevelPlate(int level) => (level >= 20 ? 20 + (level - 20) / 4 : level).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What the item sells for: max(1, (COIN_COST / 3) × count) × (upgrade level + 1).</summary>
+    public static long SalePrice(ItemData item)
+    {
+        long p = item.COIN_COST / 3 * (long)item.COUNT;
+        if (p <= 0) p = 1;
+        return p * (item.upgradeLevel + 1);
+    }
+
+    static ItemDetailsWindow? Details => ItemDetailsWindow.instance;
+
+    static Text? SellText => InventoryWindow.inventoryWindow?.sellText;
+
+    void ResetSellLabel()
+    {
+        if (slotWindowType == SlotWindowType.MainInventory && SellText is { } sell) sell.Content = SellLabel;
+    }
+
+    // ---- pointer ----
+
+    public void OnPointerDown(PointerEventData pointer)
+    {
+        if (slot?.itemData is not { } item) return;
+        Details?.OpenItemDetail(item);
+        if (!canDrag) return;
+        saveTime = (float)Clock.Time;
+        if (slotWindowType == SlotWindowType.MainInventory && SellText is { } sell)
+            sell.Content = item.canSell ? SalePrice(item).ToString(CultureInfo.InvariantCulture) + " <sprite name=coin>" : CannotSellLabel;
+        if (DragIcon.dragIcon is { } drag) drag.showIcon = true;
+    }
+
+    public void OnPointerExit(PointerEventData pointer)
+    {
+        if (canDrag) return;
+        Details?.CloseItemDetail();
+        ResetSellLabel();
+    }
+
+    public void OnPointerClick(PointerEventData pointer)
+    {
+        // Posting an item link into a chat comes with the chat's item picker.
+    }
+
+    bool ScrollsInstead => scrollParent != null && slot?.itemData == null;
+
+    public void OnBeginDrag(PointerEventData pointer)
+    {
+        if (ScrollsInstead) scrollParent!.OnBeginDrag(pointer);
+        if (slot == null) return;
+        if (!canDrag)
+        {
+            Details?.OpenItemDetail(slot.itemData);
+            return;
+        }
+        if (slot.itemData == null || DragIcon.dragIcon is not { } drag) return;
+        saveTime = (float)Clock.Time;
+        drag.dragingSlot = slot;
+        for (var i = 0; i < Math.Min(7, Owner.ChildCount); i++) Owner.GetChild(i).SetActive(false);
+        drag.showIcon = true;
+    }
+
+    public void OnDrag(PointerEventData pointer)
+    {
+        if (ScrollsInstead) scrollParent!.OnDrag(pointer);
+    }
+
+    public void OnEndDrag(PointerEventData pointer)
+    {
+        if (DragIcon.dragIcon is { } drag) drag.showIcon = false;
+        scrollParent?.OnEndDrag(pointer);
+        StartRoutine(DropRoutine(pointer));
+    }
+
+    public void OnPointerUp(PointerEventData pointer) => StartRoutine(ReleaseRoutine(pointer));
+
+    /// <summary>The last object under the point named as a drop target, in the order the ray cast returns them.</summary>
+    public static SceneObject? FindTarget(IEnumerable<SceneObject?> hits)
+    {
+        SceneObject? target = null;
+        foreach (var hit in hits)
+            if (hit is { Name: TemplateName or SellButtonName or CharacterViewName }) target = hit;
+        return target;
+    }
+
+    static IEnumerable<SceneObject?> HitsAt(PointerEventData pointer) => UiRaycaster.RaycastAll(pointer.Position).Select(h => (SceneObject?)h.Object);
+
+    /// <summary>Waits for the single-device check; false (after a short busy overlay) when another device signed in.</summary>
+    static IEnumerator CheckDevice(Action<bool> answer)
+    {
+        var ok = false;
+        if (GameCounter.instance is { } counter)
+        {
+            yield return counter.CheckCanBuy();
+            ok = counter.canBuy;
+        }
+        if (!ok)
+        {
+            Loading_Window.OpenWindow("Loading");
+            yield return Wait.Seconds(0.25f);
+            Loading_Window.CloseWindow();
+        }
+        answer(ok);
+    }
+
+    IEnumerator DropRoutine(PointerEventData pointer)
+    {
+        var target = canDrag ? FindTarget(HitsAt(pointer)) : null;
+        var ok = false;
+        yield return CheckDevice(v => ok = v);
+        var drag = DragIcon.dragIcon;
+        if (ok && target != null && drag != null)
+        {
+            switch (target.Name)
+            {
+                case TemplateName when target.GetBehaviour<SlotObject>() is { slot: { } other }:
+                    if (!ReferenceEquals(other, slot)) drag.DropItem(other);
+                    break;
+                case SellButtonName when slot?.itemData is { canSell: true } && drag.dragingSlot != null:
+                    yield return Sell(drag.dragingSlot);
+                    break;
+                case CharacterViewName when slot?.itemData is { wearable: true } item:
+                    WearByDrop(drag, item);
+                    break;
+            }
+        }
+        // Whatever happened, the drag ends here: the cell shows its slot again and no slot stays dragged.
+        Details?.CloseItemDetail();
+        ResetSellLabel();
+        if (drag != null)
+        {
+            drag.dragingSlot = null;
+            UpdateSlotObject();
+            drag.MouseUpUpdateWindow();
+        }
+        else UpdateSlotObject();
+    }
+
+    /// <summary>
+    /// Sells a bag or equipment item: the slot is emptied and written first, and the coins are credited only
+    /// once that write has landed, so a failed write never pays for an item that stays.
+    /// </summary>
+    IEnumerator Sell(Slot dragged)
+    {
+        if (dragged.slotType is not (SlotType.InventorySlot or SlotType.UseSlot)) yield break;
+        var list = CharacterInventory.GetSlotList(dragged.slotType)!;
+        if (dragged.slotId < 0 || dragged.slotId >= list.Count || list[dragged.slotId].itemData is not { } item) yield break;
+        var price = SalePrice(item);
+        CharacterInventory.UpdateItemSlotWhenDrag(dragged.slotId, null, dragged.slotType);
+        var write = CharacterInventory.SaveItemToDatabase(dragged.slotId, dragged.slotType, CharacterInventory.SaveNone);
+        UpdateSlotObject();
+        if (dragged.slotType == SlotType.UseSlot)
+        {
+            PlayerStatus.instance?.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
+            CharacterInventory.instance?.UpdateSuitData();
+        }
+        yield return Wait.For(write);
+        if (!write.Result) yield break;
+        if (PlayerStatus.instance is { } player) player.COIN += price;
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Sell, 1);
+    }
+
+    /// <summary>The equipment or fashion slot a dropped wearable goes to; -1 for the pet kinds.</summary>
+    public static (bool Fashion, int Index) WearSlot(WearableType type) => type switch
+    {
+        WearableType.Earring => (false, Worn(0) ? 2 : 0),
+        WearableType.Ring => (false, Worn(6) ? 8 : 6),
+        WearableType.Necklace => (false, 1),
+        WearableType.Suit => (false, 4),
+        WearableType.Weapon => (false, 3),
+        WearableType.Sub_Weapon => (false, 5),
+        WearableType.Rune => (false, 7),
+        WearableType.Fashion_Hat => (true, 0),
+        WearableType.Fashion_Mask => (true, 1),
+        WearableType.Fashion_Weapon => (true, 2),
+        WearableType.Fashion_Sub_Weapon => (true, 4),
+        WearableType.Fashion_Suit => (true, 3),
+        WearableType.Fashion_Wing => (true, 5),
+        WearableType.Fashion_Hair => (true, 7),
+        WearableType.Fashion_Face => (true, 6),
+        WearableType.Fashion_Rune => (true, 8),
+        _ => (false, -1),
+    };
+
+    static bool Worn(int index) => CharacterInventory.itemSlot.ElementAtOrDefault(index)?.itemData != null;
+
+    static void WearByDrop(DragIcon drag, ItemData item)
+    {
+        var (fashion, index) = WearSlot(item.wearableType);
+        if (index < 0 || drag.dragingSlot == null) return;
+        var window = InventoryWindow.inventoryWindow;
+        var list = !fashion ? CharacterInventory.itemSlot
+            : window?.showSkinWindows is { ActiveInHierarchy: true } ? CharacterInventory.fashionShowSlot : CharacterInventory.fashionSlot;
+        if (index >= list.Count) return;
+        drag.DropItem(list[index]);
+        if (window == null) return;
+        if (window.Owner.ActiveInHierarchy) window.UpdateSlot();
+        if (window.window is { ActiveInHierarchy: true }) window.SwitchTab(fashion ? 1 : 0);
+    }
+
+    IEnumerator ReleaseRoutine(PointerEventData pointer)
+    {
+        var target = FindTarget(HitsAt(pointer));
+        var ok = false;
+        yield return CheckDevice(v => ok = v);
+        if (!ok) yield break;
+        if (canDrag && target?.Name == TemplateName && slot?.itemData is { canActive: true } && slot.slotType == SlotType.InventorySlot
+            && ReferenceEquals(target.GetBehaviour<SlotObject>()?.slot, slot))
+            yield return ActiveItem();
+        Details?.CloseItemDetail();
+        ResetSellLabel();
+        scrollParent?.OnEndDrag(pointer);
+    }
+
+    /// <summary>A tap on a usable bag item: asks for confirmation, then uses one unit.</summary>
+    public IEnumerator ActiveItem()
+    {
+        if ((float)Clock.Time - saveTime > TapSeconds || slot?.itemData is not { } item || ConfirmItemUseWindow.instance is not { } confirm) yield break;
+        var yes = false;
+        yield return confirm.GetValue(v => yes = v);
+        // The confirmation waits for the player; only the very item that was tapped is used.
+        if (!yes || !ReferenceEquals(slot.itemData, item)) yield break;
+        if (!ApplyUse(item)) yield break;
+        item.count -= 1;
+        CharacterInventory.UpdateItemSlotWhenDrag(slot.slotId, item.count > 0 ? item : null, SlotType.InventorySlot);
+        _ = CharacterInventory.SaveItemToDatabase(slot.slotId, SlotType.InventorySlot, CharacterInventory.SaveNone);
+        UpdateSlotObject();
+        InventoryWindow.inventoryWindow?.UpdateSlot();
+    }
+
+    /// <summary>Gives what the item gives; false (nothing given) when it cannot be used now.</summary>
+    static bool ApplyUse(ItemData item)
+    {
+        if (PlayerStatus.instance is not { } player) return false;
+        switch (item.activeType)
+        {
+            case ActiveItemType.Properties:
+                if (!item.TryGetActiveValue(player.GetLevel(), out var v)) return false;
+                switch (item.activePropertiesType)
+                {
+                    case ActivePreoperties.GOLD: player.COIN += v; break;
+                    case ActivePreoperties.DIAMOND: player.DIAMOND += v; break;
+                    case ActivePreoperties.ENEGRY: player.ENERGY += v; break;
+                    case ActivePreoperties.SKILL_POINT:
+                        player.PASSIVE_SKILL_POINT += v;
+                        player.SaveValueToDatabase("passiveSkillPoint", player.PASSIVE_SKILL_POINT, true);
+                        break;
+                    case ActivePreoperties.EXP: player.AddExp(v); break;
+                }
+                return true;
+            case ActiveItemType.Item:
+                if (CharacterInventory.CheckFreeSlot() < SlotsNeeded(item.active_give_item))
+                {
+                    Warning_Window.ShowWarning(NotEnoughSlots, WarningAction.None, null, "Close");
+                    return false;
+                }
+                foreach (var reward in item.active_give_item)
+                    if (reward.itemData != null) CharacterInventory.AddItemToInventory(reward.itemData, reward.count);
+                return true;
+            case ActiveItemType.HairStyle:
+                if (!int.TryParse(item.active_give_Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hair)) return false;
+                player.hair_index = hair;
+                player.SaveValueToDatabase("hair_index", hair, true);
+                CharacterInventory.instance?.costumeManater?.UpdateHair();
+                return true;
+            case ActiveItemType.HairColor:
+                player.hair_color = "#" + item.active_give_Value;
+                player.SaveValueToDatabase("hair_color", player.hair_color, true);
+                CharacterInventory.instance?.costumeManater?.UpdateHair();
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Free bag slots that the rewards of a box need at most: a stack per 99 units of a stackable reward, a
+    /// slot per unit of one that does not stack. Counted without the room of existing stacks, so every add
+    /// that follows fits and the box is never used up for a reward that could not be given.
+    /// </summary>
+    public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) => rewards.Where(r => r.itemData != null)
+        .Sum(r => r.itemData!.canStack ? (Math.Max(1, r.count) + CharacterInventory.MaxStack - 1) / CharacterInventory.MaxStack : Math.Max(1, r.count));
 }

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Game.player;
+using Game.shell;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.items;
+
+/// <summary>
+/// The storage bank: the bag beside five storage pages of 70 slots. Items move by drag-and-drop; the window
+/// switches pages, sorts the bag or the shown page, and sells further storage rows for diamonds.
+/// </summary>
+public class Storage_Window : WindowsBase
+{
+    public static Storage_Window? instance;
+
+    public SceneObject? window;
+    public SlotObject?[] inventorySlot = [];
+    public SlotObject?[] storageSlot = [];
+    public SlotObject?[] storageSlot2 = [];
+    public SlotObject?[] storageSlot3 = [];
+    public SlotObject?[] storageSlot4 = [];
+    public SlotObject?[] storageSlot5 = [];
+
+    /// <summary>The plate over the locked rows; it carries the unlock price.</summary>
+    public RectTransform? border;
+
+    public Text? slotCount_txt;
+
+    /// <summary>The shown page, 0 to 4.</summary>
+    public int page;
+
+    public Button? P1, P2, P3, P4, P5;
+
+    public const string NotEnoughDiamonds = "Not enough diamonds";
+    public const int MaxLevel = 8;
+
+    const string BagPath = "Inventory/Inventory_Slot/Scroll View/Viewport/Content";
+    const string PagePath = "Storage/StorateSlot/Scroll View/Viewport/Content/Content";
+
+    static readonly string[] pageKinds = [SlotType.Storage, SlotType.Storage2, SlotType.Storage3, SlotType.Storage4, SlotType.Storage5];
+    static readonly string[] levelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public string PageKind => pageKinds[Math.Clamp(page, 0, 4)];
+
+    /// <summary>The shown page's storage level.</summary>
+    public int PageLevel => CharacterInventory.instance is { } s ? LevelRef(s, page) : 0;
+
+    static ref int LevelRef(CharacterInventory store, int page)
+    {
+        switch (page)
+        {
+            case 0: return ref store.storageLevel;
+            case 1: return ref store.storage2Level;
+            case 2: return ref store.storage3Level;
+            case 3: return ref store.storage4Level;
+            default: return ref store.storage5Level;
+        }
+    }
+
+    /// <summary>The price of the next storage level: 50 × (level + 1) diamonds.</summary>
+    public static int UnlockPrice(int level) => 50 * (level + 1);
+
+    public void OpenWindow()
+    {
+        if (isOpen || window == null) return;
+        page = 0;
+        OpenWindowObjects(window, refuseWhileOpen: true);
+    }
+
+    public override void UpdateWindow() => Init();
+
+    /// <summary>Binds the bag views, then redraws.</summary>
+    public override void Init()
+    {
+        inventorySlot = Bind(BagPath, CharacterInventory.inventorySlot);
+        UpdateSlot();
+    }
+
+    SlotObject?[] Bind(string path, List<Slot> slots)
+    {
+        var views = new SlotObject?[slots.Count];
+        var found = window?.Find(path)?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
+        for (var i = 0; i < views.Length && i < found.Count; i++)
+        {
+            views[i] = found[i];
+            found[i].slot = slots[i];
+            slots[i].slotObject = found[i];
+        }
+        return views;
+    }
+
+    /// <summary>Binds the shown page's views, recomputes locks and redraws the bag, the page, the plate and the count.</summary>
+    public void UpdateSlot()
+    {
+        var list = CharacterInventory.GetSlotList(PageKind)!;
+        var views = Bind(PagePath, list);
+        storageSlot = page == 0 ? views : new SlotObject?[CharacterInventory.StorageSize];
+        storageSlot2 = page == 1 ? views : new SlotObject?[CharacterInventory.StorageSize];
+        storageSlot3 = page == 2 ? views : new SlotObject?[CharacterInventory.StorageSize];
+        storageSlot4 = page == 3 ? views : new SlotObject?[CharacterInventory.StorageSize];
+        storageSlot5 = page == 4 ? views : new SlotObject?[CharacterInventory.StorageSize];
+        CharacterInventory.instance?.CalculateAddSlot();
+        Button?[] buttons = [P1, P2, P3, P4, P5];
+        for (var i = 0; i < buttons.Length; i++)
+            if (buttons[i] != null) buttons[i]!.Interactable = i != page;
+        foreach (var view in inventorySlot) view?.UpdateSlotObject();
+        foreach (var view in views) view?.UpdateSlotObject();
+
+        var level = PageLevel;
+        if (border != null)
+        {
+            border.Owner.SetActive(level < MaxLevel);
+            border.AnchoredPosition = new Vector2(0, 293 - 117 * level);
+            if (border.Owner.Find("Button/Text")?.GetBehaviour<Text>() is { } price)
+                price.Content = L.T("Unlock") + " " + UnlockPrice(level).ToString(CultureInfo.InvariantCulture);
+        }
+        var open = list.Count(s => !s.isLock);
+        var used = list.Count(s => !s.isLock && s.itemData != null);
+        if (slotCount_txt != null) slotCount_txt.Content = used + " / " + open;
+    }
+
+    public void SwitchPage(int index)
+    {
+        page = Math.Clamp(index, 0, 4);
+        UpdateSlot();
+    }
+
+    /// <summary>Buys the shown page's next level.</summary>
+    public void UnlockStorageLevel() => StartRoutine(UnlockRoutine());
+
+    /// <summary>
+    /// After the single-device check the diamonds are taken, and the level is saved only when that write
+    /// landed, so a failed payment never opens a row.
+    /// </summary>
+    IEnumerator UnlockRoutine()
+    {
+        if (PlayerStatus.instance is not { } player || CharacterInventory.instance is not { } store) yield break;
+        var level = PageLevel;
+        if (level >= MaxLevel) yield break;
+        var price = UnlockPrice(level);
+        if (player.DIAMOND < price)
+        {
+            CloseWindow();
+            Warning_Window.ShowWarning(L.T(NotEnoughDiamonds), WarningAction.GotoDiamondShop, null, "Close");
+            yield break;
+        }
+        var ok = false;
+        if (GameCounter.instance is { } counter)
+        {
+            yield return counter.CheckCanBuy();
+            ok = counter.canBuy;
+        }
+        if (!ok || player.DIAMOND < price) yield break;
+        var shown = page;
+        player.DIAMOND -= price;
+        ref var stored = ref LevelRef(store, shown);
+        stored = level + 1;
+        _ = store.SaveValueToDatabase(levelKeys[shown], level + 1);
+        store.CalculateAddSlot();
+        UpdateSlot();
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+    }
+
+    public void SortInventory() => StartRoutine(SortRoutine(SlotType.InventorySlot));
+
+    public void SortStorage() => StartRoutine(SortRoutine(PageKind));
+
+    IEnumerator SortRoutine(string kind)
+    {
+        Loading_Window.OpenWindow("Loading");
+        var ok = false;
+        if (GameCounter.instance is { } counter)
+        {
+            yield return counter.CheckCanBuy();
+            ok = counter.canBuy;
+        }
+        Loading_Window.CloseWindow();
+        if (!ok || CharacterInventory.instance?.SortInventory(kind) is not { } sort) yield break;
+        yield return sort;
+        Init();
+    }
+
+    public override void CloseWindow()
+    {
+        window?.SetActive(false);
+        CloseWindowObjects();
+        if (Currency_Hud.instance is { Owner.ChildCount: > 0 } hud && hud.Owner.GetChild(0).ChildCount > 0) hud.Owner.GetChild(0).GetChild(0).SetActive(true);
+    }
+}
