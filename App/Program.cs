@@ -1,9 +1,9 @@
 using Game.shell;
 using Platform.Cloud.Database;
 using Platform.Core;
-using Platform.Services;
 using Platform.Desktop;
 using Platform.Engine;
+using Platform.Services;
 using Platform.UI;
 
 namespace App;

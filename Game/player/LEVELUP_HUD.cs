@@ -1,5 +1,9 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Game.shell;
 using Platform.Engine;
+using Platform.UI;
 
 namespace Game.player;
 
@@ -8,14 +12,15 @@ public class LEVELUP_HUD : Behaviour
 {
     public static LEVELUP_HUD? instance;
 
+    public Text? textLevelUp;
+
     /// <summary>Seconds the banner stays visible.</summary>
     public float time = 2f;
 
     /// <summary>The banner's visible part.</summary>
     public SceneObject? levelUp;
 
-    /// <summary>Shows the level on the banner (the window layer binds it to the banner's text).</summary>
-    public Action<string>? textLevelUp;
+    public Canvas? canvas;
 
     protected override void OnStart()
     {
@@ -24,8 +29,10 @@ public class LEVELUP_HUD : Behaviour
             SceneObject.Destroy(Owner);
             return;
         }
+        canvas ??= GetBehaviour<Canvas>();
+        textLevelUp ??= levelUp?.Find("level up/Text (TMP)")?.GetBehaviour<Text>();
         instance = this;
-        textLevelUp?.Invoke(LevelText());
+        if (textLevelUp != null) textLevelUp.Content = LevelText();
     }
 
     protected override void OnDestroyed()
@@ -33,23 +40,45 @@ public class LEVELUP_HUD : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    static string LevelText() => (PlayerStatus.instance?.GetLevel() ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static string LevelText() => (PlayerStatus.instance?.GetLevel() ?? 1).ToString(CultureInfo.InvariantCulture);
 
     public void Show_GUD_LevelUp()
     {
         StopAllRoutines();
-        textLevelUp?.Invoke(LevelText());
+        if (textLevelUp != null) textLevelUp.Content = LevelText();
         if (Owner.ChildCount > 0) Owner.GetChild(0).SetActive(true);
-        LevelUpSound?.Invoke();
+        if (AudioManager.instance is { IsAlive: true } audio) AudioManager.PlaySFX(audio.auditoClipUI.levelup, 1f);
         StartRoutine(Hide());
     }
-
-    /// <summary>Plays the level-up sound when the audio manager exists.</summary>
-    public static Action? LevelUpSound;
 
     IEnumerator Hide()
     {
         yield return Wait.Seconds(time);
         levelUp?.SetActive(false);
+    }
+
+    /// <summary>Builds the banner: a gold ribbon across the top third with "LEVEL UP" and the level.</summary>
+    public static LEVELUP_HUD Build()
+    {
+        var canvas = UiFactory.Canvas("LEVELUP_HUD", sortingOrder: 300);
+        var banner = UiFactory.Element("LevelUp", canvas.Owner);
+        banner.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(520, 150));
+        var ribbon = UiFactory.Image(banner.Owner, "Ribbon", UiTheme.Ribbon);
+        ribbon.RectTransform.Stretch();
+        ribbon.Type = ImageType.Sliced;
+        var title = UiFactory.Element("title", banner.Owner);
+        title.Stretch(new UiPadding(0, 0, 0, 70));
+        UiFactory.Label(title.Owner, "Title", "LEVEL UP", UiTheme.TitleSize, UiTheme.TextDark);
+        var number = UiFactory.Element("level up", banner.Owner);
+        number.Stretch(new UiPadding(0, 0, 60, 10));
+        var text = UiFactory.Label(number.Owner, "Text (TMP)", "1", 44, UiTheme.TextDark);
+        text.Bold = true;
+        banner.Owner.SetActive(false);
+        return canvas.Owner.AddBehaviour<LEVELUP_HUD>(h =>
+        {
+            h.levelUp = banner.Owner;
+            h.textLevelUp = text;
+            h.canvas = canvas;
+        });
     }
 }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.UI;
+using Platform.World2D;
+
+namespace Game.player;
+
+/// <summary>The small HP bar over a unit: the HP left over all its bars against the total.</summary>
+public class HealthBar : Behaviour
+{
+    public Slider? bar;
+
+    /// <summary>Hidden for good once the unit's HP is gone.</summary>
+    public SceneObject? healthBar;
+
+    public CharacterStatusBase? monsterStatus;
+
+    /// <summary>The unit the bar floats over (a screen-space bar follows it through the main camera).</summary>
+    public SceneObject? follow;
+
+    /// <summary>World units above the unit's feet.</summary>
+    public float height = 1.6f;
+
+    protected override void OnCreate() => monsterStatus ??= GetBehaviourInParent<CharacterStatusBase>() ?? follow?.GetBehaviour<CharacterStatusBase>();
+
+    protected override void OnUpdate()
+    {
+        if (monsterStatus == null || bar == null) return;
+        var (left, total) = monsterStatus.GetHpOverAllBars();
+        // A unit whose maximum HP is floored at 0 has nothing left to show.
+        var value = total > 0 ? (float)left / total : 0f;
+        bar.Value = value;
+        if (value <= 0) healthBar?.SetActive(false);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (follow is not { IsAlive: true } unit || Camera.Main is not { } camera || Transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
+        var world = unit.Transform.Position + new Vector3(0, height, 0);
+        var screen = camera.WorldToScreen(new Vector2(world.X, world.Y));
+        var local = canvas.ScreenToCanvas(screen);
+        rt.Place(Vector2.Zero, local, rt.SizeDelta);
+    }
+
+    /// <summary>A red bar with a dark frame in <paramref name="canvas"/>, floating over <paramref name="unit"/>.</summary>
+    public static HealthBar Build(Canvas canvas, SceneObject unit, CharacterStatusBase status)
+    {
+        var root = UiFactory.Element("HealthBar", canvas.Owner);
+        root.SizeDelta = new Vector2(90, 14);
+        var slider = UiFactory.Slider(root.Owner, "Bar", 0, 1, 1);
+        ((RectTransform)slider.Transform).Stretch();
+        slider.Interactable = false;
+        if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Red;
+        if (slider.HandleRect != null) slider.HandleRect.Owner.SetActive(false);
+        return root.Owner.AddBehaviour<HealthBar>(h =>
+        {
+            h.bar = slider;
+            h.healthBar = root.Owner;
+            h.monsterStatus = status;
+            h.follow = unit;
+        });
+    }
+}
