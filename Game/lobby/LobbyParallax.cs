@@ -5,7 +5,7 @@ using Platform.World2D;
 namespace Game.lobby;
 
 /// <summary>A backdrop layer that follows the camera by its parallax share (1: stays with the camera, 0: fixed
-/// to the ground), so far layers drift slower than the path under the character.</summary>
+/// to the ground), sideways only, so far layers drift slower than the path under the character.</summary>
 public class LobbyParallax : Behaviour
 {
     public float parallax;
@@ -17,6 +17,6 @@ public class LobbyParallax : Behaviour
     {
         if (Camera.Main is not { } camera) return;
         var c = camera.Transform.Position;
-        Transform.Position = origin + new Vector3(c.X * parallax, c.Y * parallax, 0);
+        Transform.Position = origin + new Vector3(c.X * parallax, 0, 0);
     }
 }

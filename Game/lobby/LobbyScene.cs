@@ -51,15 +51,14 @@ public static class LobbyScene
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
         Backdrop();
         var canvas = UiFactory.Canvas("Lobby HUD", 0);
-        Ground();
         for (var i = 0; i < Stands.Length; i++) Stand(canvas.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
-        var character = Character(new Vector3(0, 0.1f, 0));
+        var character = Character(new Vector3(0, 0, 0));
         var position = new SceneObject("Position");
         for (var i = 0; i < CharacterSpawnPosition.SpawnPoints.Length; i++)
         {
             var point = new SceneObject(CharacterSpawnPosition.SpawnPoints[i]);
             point.SetParent(position);
-            point.Transform.Position = new Vector3(SpawnX(CharacterSpawnPosition.SpawnPoints[i]), 0.1f, 0);
+            point.Transform.Position = new Vector3(SpawnX(CharacterSpawnPosition.SpawnPoints[i]), 0, 0);
         }
         new SceneObject("Spawn").AddBehaviour<CharacterSpawnPosition>(s =>
         {
@@ -117,20 +116,6 @@ public static class LobbyScene
         }
     }
 
-    /// <summary>The path the figures walk on, with walls at the village's ends.</summary>
-    static void Ground()
-    {
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddBehaviour<BoxCollider2D>(b => b.Size = new Vector2(2 * HalfWidth + 8, 1));
-        foreach (var side in new[] { -1, 1 })
-        {
-            var wall = new SceneObject(side < 0 ? "Wall Left" : "Wall Right");
-            wall.Transform.Position = new Vector3(side * HalfWidth, 4, 0);
-            wall.AddBehaviour<BoxCollider2D>(b => b.Size = new Vector2(1, 10));
-        }
-    }
-
     static void Stand(SceneObject canvas, (string Stand, string Npc, string Feature, int UnlockLevel) stand, float x)
     {
         var npc = new SceneObject(stand.Npc);
@@ -179,9 +164,10 @@ public static class LobbyScene
         character.Transform.Position = at;
         var body = character.AddBehaviour<Rigidbody2D>(r =>
         {
-            r.GravityScale = 2f;
+            r.GravityScale = 0f;
             r.Drag = 4f;
         });
+        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (-HalfWidth + 1, HalfWidth - 1, at.Y));
         character.AddBehaviour<BoxCollider2D>(b =>
         {
             b.Size = new Vector2(0.7f, 1.7f);
@@ -208,12 +194,12 @@ public static class LobbyScene
         var avatar = UiFactory.Image(corner.Owner, "Avatar", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(80, 80));
         var name = UiFactory.Label(corner.Owner, "Name", PlayerStatus.instance?.GetCharacterName() ?? "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(222, 18), new Vector2(220, 32));
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(220, 32));
         name.Bold = true;
         var track = UiFactory.Image(corner.Owner, "EXP", UiTheme.TrackSprite);
         track.Type = Platform.UI.ImageType.Sliced;
         track.PreserveAspect = false;
-        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(222, -18), new Vector2(220, 18));
+        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, -18), new Vector2(220, 18));
         var fill = UiFactory.Image(track.Owner, "Fill", UiTheme.FillSprite, UiTheme.Green);
         fill.Type = Platform.UI.ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
