@@ -9,7 +9,7 @@ namespace Game.lobby;
 /// The face of a rig: loads the four expression sprites of the face set <see cref="faceStyle"/> when it
 /// changes and shows the one <see cref="index"/> asks for (the rig's animation sets it).
 /// </summary>
-public class FaceManager : Behaviour
+public class FaceManager : Behaviour, IAnimationEventReceiver
 {
     public const string FacePath = "Bone/Spine1/Spine2/Neck/Head/Head_Image/Face";
 
@@ -55,6 +55,14 @@ public class FaceManager : Behaviour
             case 2: faceSprite.Sprite = emo3; break;
             case 3: faceSprite.Sprite = emo4; break;
         }
+    }
+
+    /// <summary>The rig's clips change the expression with a "Face" event carrying its index.</summary>
+    public bool OnAnimationEvent(AnimationEventArgs e)
+    {
+        if (e.Name != "Face") return false;
+        index = e.Int;
+        return true;
     }
 
     Sprite? Load(int expression) => ResourceLibrary.Load<Sprite>(FaceSpritePath(faceStyle, expression));
