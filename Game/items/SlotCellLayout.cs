@@ -28,7 +28,7 @@ public static class SlotCellLayout
         frame.Type = ImageType.Sliced;
 
         var badge = Part(cell, "Class", null, default);
-        badge.RectTransform.Place(new Vector2(0, 1), new Vector2(3, -3), new Vector2(size * 0.3f, size * 0.3f));
+        badge.RectTransform.Place(new Vector2(0, 1), new Vector2(-size * 0.1f, size * 0.1f), new Vector2(size * 0.32f, size * 0.32f));
 
         var icon = Part(cell, "Icon", null, UiPadding.All(size * 0.1f));
         icon.PreserveAspect = true;
