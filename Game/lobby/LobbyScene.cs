@@ -1,3 +1,4 @@
+using Game.items;
 using System.Numerics;
 using Game.lobby.art;
 using Game.player;
@@ -73,6 +74,23 @@ public static class LobbyScene
             f.Bounds = new RectF(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
         });
         Hud(canvas.Owner);
+        ItemWindows(canvas);
+    }
+
+    /// <summary>The bag button of the HUD, the inventory window it opens and the storage window of the
+    /// storage NPC.</summary>
+    static void ItemWindows(Canvas canvas)
+    {
+        var inventory = InventoryWindowLayout.Build(canvas);
+        var storage = Storage_WindowLayout.Build(canvas);
+        var bag = UiFactory.Button(canvas.Owner, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold);
+        bag.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - 100, UiTheme.SafeMargin + 32), new Vector2(200, 64));
+        bag.OnClick.AddListener(() =>
+        {
+            if (!WindowsBase.isOpen) inventory.OpenWindow();
+        });
+        if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
+            npc.open = storage.OpenWindow;
     }
 
     /// <summary>Spawn points stand before the stand of the feature they come back from.</summary>
