@@ -32,13 +32,17 @@ public static class InventoryDevScene
         });
         var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
         var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
-        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find);
+        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, Game.lobby.CharacterLooks.Find);
         else Log.Warning("The developer inventory found no item catalogue next to the program.");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
+
+        // The player's figure, which the inventory dresses and the window's character view mirrors.
+        Game.lobby.CharacterLooks.RegisterResources();
+        Game.lobby.CharacterLooks.BuildFigure(null, isPlayerCostume: true);
 
         var canvas = UiFactory.Canvas("Canvas");
         UiFactory.Image(canvas.Owner, "Background", null, UiTheme.Background).RectTransform.Stretch();

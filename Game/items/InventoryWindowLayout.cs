@@ -56,6 +56,14 @@ public static class InventoryWindowLayout
         var floor = UiFactory.Image(view.Owner, "Floor", null, new Color(0, 0, 0, 0.25f));
         floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(180, 26));
         floor.RaycastTarget = false;
+        var figure = UiFactory.Element("Figure", view.Owner);
+        figure.Stretch(new UiPadding(10, 10, 30, 40));
+        figure.Owner.AddBehaviour<RigImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Follow = () => CharacterInventory.instance?.costumeManater?.Owner;
+            r.Scale = 95f;
+        });
         var hint = UiFactory.Label(view.Owner, "Hint", L.T("Drop here to wear"), UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.6f));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 24));
 
