@@ -41,7 +41,7 @@ public static class CreateCharacterScene
     static void BuildClassPicker(SceneObject canvas, Scene_CreateCharacter controller)
     {
         var stage = UiFactory.Element("Character", canvas);
-        stage.Place(new Vector2(0.28f, 0.5f), new Vector2(0, 20), new Vector2(420, 620));
+        stage.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(420, 640));
         var portrait = UiFactory.Image(stage.Owner, "Portrait", SignInArt.Portrait(0));
         portrait.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(SignInArt.PortraitWidth * 1.4f, SignInArt.PortraitHeight * 1.4f));
         portrait.RaycastTarget = false;
@@ -84,7 +84,7 @@ public static class CreateCharacterScene
     static void BuildLooksPanel(SceneObject canvas, Scene_CreateCharacter controller)
     {
         var panel = UiFactory.Panel(canvas, "Looks");
-        panel.RectTransform.Place(new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(520, 600));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 0), new Vector2(520, 520));
         var heading = UiFactory.Label(panel.Owner, "Heading", "Create Character", UiTheme.TitleSize);
         heading.Bold = true;
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(460, 44));

@@ -124,7 +124,7 @@ public static class LoginScene
     {
         var dim = UiFactory.Image(canvas, "Email Window", null, new Color(0.04f, 0.03f, 0.1f, 0.6f));
         dim.RectTransform.Stretch();
-        var parts = UiFactory.Window(dim.Owner, "Window", "E-mail", new Vector2(880, 430));
+        var parts = UiFactory.Window(dim.Owner, "Window", "E-mail", new Vector2(880, 360));
         parts.Close.OnClick.AddListener(() => dim.Owner.SetActive(false));
 
         var signIn = Column(parts.Content.Owner, "Sign In", "Sign in", 0);
@@ -196,8 +196,8 @@ public static class LoginScene
         servers.Stretch(new UiPadding(260, 0, 0, 0));
         servers.Owner.AddBehaviour<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(140, 58);
-            g.Spacing = new Vector2(12, 12);
+            g.CellSize = new Vector2(130, 58);
+            g.Spacing = new Vector2(10, 12);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 5;
             g.Padding = UiPadding.All(8);

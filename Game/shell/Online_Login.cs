@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Game.combat;
 using Game.items;
 using Game.player;
 using Platform.Cloud.Auth;
@@ -147,6 +148,7 @@ public class Online_Login : Behaviour
         login_root?.SetActive(false);
         logout_root?.SetActive(false);
         InitializeCloudServices(true);
+        CombatManager.isAutoSkill = false;
     }
 
     protected override void OnUpdate()

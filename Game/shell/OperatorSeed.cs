@@ -14,6 +14,17 @@ public static class OperatorSeed
 {
     public const string DefaultPath = "Content/operator_seed.json";
 
+    /// <summary>
+    /// Seeds this machine's database (the embedded one, which is also what `--db-server` serves) through its own
+    /// operator connection. Call it at start-up before anything else opens the database file.
+    /// </summary>
+    public static int SeedLocalDatabase()
+    {
+        using var engine = DatabaseEngine.OpenFromSettings();
+        using var operatorConnection = DatabaseClient.OperatorForEngine(engine);
+        return SeedAsync(operatorConnection).GetAwaiter().GetResult();
+    }
+
     /// <summary>Writes the missing seed values through an operator connection; returns how many it wrote.</summary>
     public static async Task<int> SeedAsync(DatabaseClient operatorConnection, string? seedFile = null)
     {

@@ -145,7 +145,7 @@ public class Scene_CreateCharacter : Behaviour
         if (suit_txt != null) suit_txt.Content = suitName[suit_index];
         if (portrait != null) portrait.Sprite = portraits[suit_index];
         for (var i = 0; i < classMarks.Length; i++)
-            if (classMarks[i] is { } mark) mark.Color = i == suit_index ? UiTheme.Gold : UiTheme.Grey.WithAlpha(0.5f);
+            if (classMarks[i] is { } mark) mark.Color = i == suit_index ? UiTheme.Gold : UiTheme.Parchment;
         CharacterInventory.SetItemToSlot(3, weaponItems[suit_index], SlotType.UseSlot);
         CharacterInventory.SetItemToSlot(5, subWeaponItems[suit_index], SlotType.UseSlot);
         CharacterInventory.instance?.UpdateSuitData();
@@ -192,14 +192,14 @@ public class Scene_CreateCharacter : Behaviour
             yield return Wait.For(claim);
             var free = claim.IsCompletedSuccessfully && claim.Result.Committed;
             yield return Wait.Seconds(0.5f);
-            if (free) Loading_Window.LoadingDetail("You can use this name.");
-            else
+            if (!free)
             {
                 if (!claim.IsCompletedSuccessfully) Log.Warning("The name could not be claimed: " + (claim.Exception?.GetBaseException().Message ?? "cancelled"));
                 Refuse(claim.IsCompletedSuccessfully ? TakenText : NoConnectionText);
+                yield break;
             }
+            Loading_Window.LoadingDetail("You can use this name.");
             yield return Wait.Seconds(0.5f);
-            if (!free) yield break;
 
             Player!.characterName = name;
             Loading_Window.LoadingDetail("Create Character (0 / 1)");

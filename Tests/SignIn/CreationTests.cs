@@ -31,6 +31,25 @@ public class CreationTests
     }
 
     [Fact]
+    public void The_pickers_wrap_around_and_the_class_comes_with_its_weapons()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("lamorak"));
+        var create = OpenCreation(w, "11");
+        var player = Game.player.PlayerStatus.instance!;
+        create.BackFace();
+        Assert.Equal((15, "Style16"), (player.face_index, create.face_txt!.Content));
+        for (var i = 0; i < 18; i++) create.NextHair();
+        Assert.Equal((0, "Style1"), (player.hair_index, create.hair_txt!.Content));
+        create.Set_Hair_Color(2);
+        Assert.Equal("#FF4B4B", player.hair_color);
+        Assert.Equal(Platform.Rendering.Color.Hex("#FF4B4B"), create.portraitHair!.Color);
+        create.BackSuit();
+        Assert.Equal("Mage", create.suit_txt!.Content);
+        Assert.Equal("MM0001", Game.items.CharacterInventory.itemSlot[3].itemData?.itemCode);
+        Assert.Equal("MS0001", Game.items.CharacterInventory.itemSlot[5].itemData?.itemCode);
+    }
+
+    [Fact]
     public void A_taken_name_is_refused_on_its_server_only()
     {
         using var w = new SignInWorld(new ScriptedSignIn("tristan"));
