@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text;
 using Game.items;
 using Game.player;
+using Game.social;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
@@ -27,9 +29,6 @@ public class Scene_CreateCharacter : Behaviour
     public const int MaxNameLength = 16;
 
     public const string WelcomeReward = "diamond|100|,ENERGY002|1|";
-
-    /// <summary>The welcome type of a mail.</summary>
-    public const int WelcomeMailType = 3;
 
     public const string LengthText = "The names must be 4-16 characters.";
     public const string SpecialCharsText = "The name cannot contain special characters.";
@@ -228,20 +227,12 @@ public class Scene_CreateCharacter : Behaviour
     static Task WriteNewCharacter(string server, string uid)
     {
         var user = "GameServer/" + server + "/User/" + uid;
-        var mailKey = PushKey.Next();
+        var welcome = new MailData { mailType = MailData.WELLCOM_ADVENTURE, mailData = WelcomeReward };
         var records = new Dictionary<string, object?>
         {
             [user + "/status"] = JsonTree.Parse(Player!.GetJson()),
             [user + "/item"] = JsonTree.Parse(CharacterInventory.instance!.GetJson()),
-            [user + "/mail/" + mailKey] = new Dictionary<string, object?>
-            {
-                ["mailKey"] = mailKey,
-                ["mailType"] = WelcomeMailType,
-                ["mailData"] = WelcomeReward,
-                ["readed"] = false,
-                ["isDelete"] = false,
-                ["msg"] = "",
-            },
+            [user + "/mail/" + PushKey.Next()] = JsonTree.Parse(RecordJson.ToJson(welcome)),
         };
         return DatabaseClient.Default.Root.UpdateChildren(records);
     }
