@@ -1,3 +1,4 @@
+using Game.lobby;
 using Game.shell;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -97,6 +98,7 @@ public static class Program
             Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
             return;
         }
+        LobbyScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();

@@ -1,9 +1,15 @@
 namespace Game.lobby;
 
 /// <summary>
-/// One look that wearing an item dresses. Placeholder until the character-look code lands: items only
-/// carry and copy references to looks, they never read them.
+/// One look: the pieces it puts on body parts. Several pieces may name the same part and a look need not
+/// cover every part. Items carry their looks in their look list; the dresser wears them.
 /// </summary>
 public sealed class SuitData
 {
+    /// <summary>The look's key ("Look/KM0003"), for the log.</summary>
+    public string name = "";
+
+    public List<CostumeImageData> list = [];
+
+    public override string ToString() => name;
 }

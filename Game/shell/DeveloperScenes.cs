@@ -16,6 +16,7 @@ public static class DeveloperScenes
     {
         Scenes.Register(StorageTest, BuildStorageTest);
         Scenes.Register(ShellShowcase.SceneName, ShellShowcase.Build);
+        Scenes.Register(Game.items.InventoryDevScene.SceneName, Game.items.InventoryDevScene.Build);
     }
 
     static void BuildStorageTest(Scene scene)

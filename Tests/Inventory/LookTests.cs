@@ -16,6 +16,7 @@ public sealed class LookTests : InventoryFixture
         face = figure.AddBehaviour<RecordingFace>();
         dresser = figure.AddBehaviour<RecordingDresser>(d => d.face = face);
         Store.costumeManater = dresser;
+        dresser.Calls.Clear(); // a new figure dresses itself once; the tests look at what the store asks after that
         Put(4, "SUIT01|1|", SlotType.UseSlot);
         Put(3, "FSUIT01|1|", SlotType.FashionSlot);
     }

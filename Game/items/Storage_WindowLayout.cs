@@ -1,0 +1,120 @@
+using System.Numerics;
+using Game.shell;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.items;
+
+/// <summary>
+/// Builds the storage bank on a canvas, at the paths the window binds: the bag (left) and one page of 70
+/// storage cells (right) with the five page buttons, the two sort buttons, the used/open count and the plate
+/// that covers the locked rows and sells the next row. The window starts hidden.
+/// </summary>
+public static class Storage_WindowLayout
+{
+    public const string ObjectName = "Storage Window";
+
+    static readonly Vector2 windowSize = new(1220, 650);
+
+    // The plate steps 117 units per storage level (one row of seven cells), so the page is laid out at that
+    // pitch and shown scaled down to fit beside the bag.
+    const float PageCell = 105;
+    const float PageSpacing = 12;
+    const float PagePadding = 6;
+    const float PageScale = 0.7f;
+    const int PageColumns = 7;
+
+    public static Storage_Window Build(Canvas canvas)
+    {
+        ItemOverlayLayout.Ensure();
+        var holder = UiFactory.Element(ObjectName, canvas.Owner);
+        holder.Stretch();
+        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Storage"), windowSize);
+        var root = parts.Root;
+        var window = holder.Owner.AddBehaviour<Storage_Window>(w => w.window = root);
+        parts.Close.OnClick.AddListener(window.CloseWindow);
+
+        var bagSide = UiFactory.Element("Inventory", root);
+        bagSide.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -64), new Vector2(566, 490));
+        var bag = UiFactory.Element("Inventory_Slot", bagSide.Owner);
+        bag.Stretch();
+        InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
+        var sortBag = UiFactory.Button(root, "Button Sort Inventory", L.T("Sort"), ButtonStyle.Gold);
+        sortBag.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(160, 60));
+        sortBag.OnClick.AddListener(window.SortInventory);
+
+        BuildPage(window, root);
+        root.SetActive(false);
+        return window;
+    }
+
+    static void BuildPage(Storage_Window window, SceneObject root)
+    {
+        var side = UiFactory.Element("Storage", root);
+        side.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin, -64), new Vector2(590, 490));
+        var page = UiFactory.Element("StorateSlot", side.Owner);
+        page.Stretch();
+        var scroll = UiFactory.ScrollView(page.Owner, "Scroll View");
+        ((RectTransform)scroll.Transform).Stretch();
+        scroll.Owner.GetBehaviour<Image>()!.Color = new Color(0.12f, 0.1f, 0.22f, 0.18f);
+
+        var width = PageColumns * (PageCell + PageSpacing) - PageSpacing + 2 * PagePadding;
+        var rows = (CharacterInventory.StorageSize + PageColumns - 1) / PageColumns;
+        var height = rows * (PageCell + PageSpacing) - PageSpacing + 2 * PagePadding;
+        var outer = scroll.Content!;
+        outer.SizeDelta = new Vector2(0, height * PageScale);
+
+        var grid = UiFactory.Element("Content", outer.Owner);
+        grid.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        grid.Pivot = new Vector2(0, 1);
+        grid.AnchoredPosition = Vector2.Zero;
+        // The plate sits at 293 units above the page's centre when two rows are open: the page is as tall
+        // as that needs (the rows below run past its edge, inside the scrolled content).
+        grid.SizeDelta = new Vector2(width, 2 * (293 + PagePadding + 2 * (PageCell + PageSpacing) - PageSpacing / 2));
+        grid.LocalScale = new Vector3(PageScale, PageScale, 1);
+        grid.Owner.AddBehaviour<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(PageCell, PageCell);
+            g.Spacing = new Vector2(PageSpacing, PageSpacing);
+            g.Padding = UiPadding.All(PagePadding);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = PageColumns;
+        });
+        for (var i = 0; i < CharacterInventory.StorageSize; i++) SlotCellLayout.Build(grid.Owner, SlotWindowType.None, PageCell);
+
+        var plate = UiFactory.Panel(grid.Owner, "Border", PanelStyle.Dark);
+        plate.Color = Color.White.WithAlpha(0.94f);
+        plate.Owner.AddBehaviour<LayoutElement>(l => l.IgnoreLayout = true);
+        plate.RectTransform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        plate.RectTransform.Pivot = new Vector2(0.5f, 1);
+        plate.RectTransform.SizeDelta = new Vector2(width, height);
+        var padlock = UiFactory.Image(plate.Owner, "Lock", ItemWindowArt.Lock);
+        padlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -30), new Vector2(90, 90));
+        padlock.RaycastTarget = false;
+        var unlock = UiFactory.Button(plate.Owner, "Button", L.T("Unlock"), ButtonStyle.Green);
+        unlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, -36), new Vector2(340, 84));
+        unlock.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = 30;
+        unlock.OnClick.AddListener(window.UnlockStorageLevel);
+        window.border = plate.RectTransform;
+
+        var footer = UiFactory.Element("Footer", root);
+        footer.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(590, 60));
+        var count = UiFactory.Label(footer.Owner, "Slot Count", "0 / 0", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
+        count.Bold = true;
+        count.RectTransform.Stretch(new UiPadding(4, 480, 0, 0));
+        window.slotCount_txt = count;
+        var buttons = new Button[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var index = i;
+            buttons[i] = UiFactory.Button(footer.Owner, "P" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Gold);
+            buttons[i].RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110 + i * 62, 0), new Vector2(56, 56));
+            buttons[i].OnClick.AddListener(() => window.SwitchPage(index));
+        }
+        (window.P1, window.P2, window.P3, window.P4, window.P5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
+        var sort = UiFactory.Button(footer.Owner, "Button Sort Storage", L.T("Sort"), ButtonStyle.Gold);
+        sort.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 60));
+        sort.OnClick.AddListener(window.SortStorage);
+    }
+}

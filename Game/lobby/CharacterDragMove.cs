@@ -1,0 +1,88 @@
+using System.Numerics;
+using Game.shell;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.World2D;
+
+namespace Game.lobby;
+
+/// <summary>
+/// The player's character in the lobby: a drag anywhere outside the interface pushes it (dragging right pushes
+/// it left, as if pulling the village along), the animation follows its speed, and its first child, the
+/// dressed figure, turns to face where it walks.
+/// </summary>
+public class CharacterDragMove : Behaviour
+{
+    public const float ForcePerScreen = -1500f;
+    public const float MaxDelta = 0.15f;
+    public const float MinDelta = 0.0025f;
+
+    public static CharacterDragMove? instance;
+
+    public Rigidbody2D? rig;
+    public Animator? animate;
+    public float saveXPos;
+    public bool isDrag;
+    public float maxSpeed = 12f;
+    public float timeToPhysics;
+
+    /// <summary>The push of one frame's pointer movement (a fraction of the screen width); none below the threshold.</summary>
+    public static Vector2? DragForce(float delta, bool clamp = true)
+    {
+        if (clamp) delta = Math.Clamp(delta, -MaxDelta, MaxDelta);
+        return MathF.Abs(delta) >= MinDelta ? new Vector2(delta * ForcePerScreen, 0) : null;
+    }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Clock.TargetFrameRate = 60;
+        rig = GetBehaviour<Rigidbody2D>();
+        UiFactory.EnsureEventSystem();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        var x = PointerX();
+        if (!WindowsBase.isOpen)
+        {
+            if (InputState.WentDown() && !(EventSystem.Current?.IsPointerOverUi() ?? false))
+            {
+                isDrag = true;
+                saveXPos = x;
+            }
+            if (isDrag && DragForce(x - saveXPos) is { } force) rig?.AddForce(force);
+            if (InputState.WentUp() && isDrag) isDrag = false;
+        }
+        saveXPos = x;
+        if (rig == null) return;
+        var vx = rig.Velocity.X;
+        animate?.SetFloat("MoveSpeed", MathF.Abs(vx / 10f));
+        if (MathF.Abs(vx) >= 0.025f && Owner.ChildCount > 0)
+        {
+            // The figure is drawn facing left; a body moving right shows it mirrored.
+            var figure = Owner.GetChild(0).Transform;
+            var scale = figure.LocalScale;
+            figure.LocalScale = scale with { X = vx >= 0 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (rig == null) return;
+        if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
+        timeToPhysics += Clock.DeltaTime;
+        rig.Simulated = timeToPhysics > 1f;
+        var p = Transform.Position;
+        if (p.Y <= -8f) Transform.Position = new Vector3(p.X, -4f, 0);
+    }
+
+    static float PointerX() => Screen.Width > 0 ? InputState.PointerPosition.X / Screen.Width : 0f;
+}

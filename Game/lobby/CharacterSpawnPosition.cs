@@ -1,0 +1,47 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Engine;
+
+namespace Game.lobby;
+
+/// <summary>Puts the lobby character at the spawn point of the scene it came back from, and the camera above it.</summary>
+public class CharacterSpawnPosition : Behaviour
+{
+    public const float CameraRise = 2.4f;
+
+    /// <summary>The scene that was active before the lobby ("" after start-up).</summary>
+    public static string lastScene = "";
+
+    public SceneObject? character;
+    public SceneObject? position;
+    public SceneObject? cameraMain;
+
+    /// <summary>The spawn point's name for a scene, or null to stay where the scene placed the character.</summary>
+    public static string? SpawnPointOf(string scene) => scene switch
+    {
+        "5_Combat" => "Combat",
+        "Dungeon_EXP" or "Dungeon_Gold" or "Dungeon_Stone" => "KeyDun",
+        "7_BossDay" => "BossDun",
+        "11_Guild room" => "Guild",
+        "8_Soul_Tower" => "SoulTower",
+        _ => null,
+    };
+
+    public static readonly string[] SpawnPoints = ["Combat", "KeyDun", "BossDun", "Guild", "SoulTower"];
+
+    protected override void OnCreate()
+    {
+        if (character == null || position == null) return;
+        if (SpawnPointOf(lastScene) is { } name)
+        {
+            var point = position.Find(name) ?? throw new InvalidOperationException($"The lobby has no spawn point '{name}'.");
+            character.Transform.Position = point.Transform.Position;
+        }
+        Log.Info("lastScene : " + lastScene);
+        if (cameraMain != null)
+        {
+            var at = character.Transform.Position;
+            cameraMain.Transform.Position = new Vector3(at.X, at.Y + CameraRise, cameraMain.Transform.Position.Z);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Game.progression;
+using Game.shell;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.lobby;
+
+/// <summary>
+/// An NPC stand of the lobby: a tap on it opens its feature, refused while a window is open or a tutorial step
+/// shows. A feature whose subsystem is not in the game yet answers with a short "coming soon" box.
+/// </summary>
+public class LobbyNpc : Behaviour, IPointerClickHandler
+{
+    /// <summary>The feature's name as the player reads it (a text key).</summary>
+    public string featureName = "";
+
+    /// <summary>Opens the feature; none while it is not built.</summary>
+    public Action? open;
+
+    public void OnPointerClick(PointerEventData pointer) => Tap();
+
+    /// <summary>True when the tap was taken.</summary>
+    public bool Tap()
+    {
+        if (WindowsBase.isOpen || T_Static.isShowing) return false;
+        if (open != null) open();
+        else Warning_Window.ShowWarning(L.T(featureName) + "\n" + L.T("Coming soon!"), WarningAction.None, null, L.T("Close"));
+        return true;
+    }
+}
