@@ -7,6 +7,9 @@ public class CombatManager : Behaviour
 {
     public static CombatManager? instance;
 
+    /// <summary>Skills fire by themselves in battle while set; every sign-in starts with it off.</summary>
+    public static bool isAutoSkill;
+
     /// <summary>The battle's energy-saver display: the currency bar stops refreshing and effects are silent.</summary>
     public bool isSaverMode;
 

@@ -22,6 +22,7 @@ public class QuestManager : Behaviour
     public int[] lv_battle_pass_week2 = new int[30];
     public int[] lv_battle_pass_week3 = new int[30];
     public int[] lv_battle_pass_week4 = new int[30];
+    public int lv_Battle_Pass_Mission;
 
     /// <summary>Seconds since the last day check.</summary>
     [NonSerialized]
@@ -46,6 +47,39 @@ public class QuestManager : Behaviour
         if (resetCheck is { IsRunning: true }) return;
         if (Online_Time.IsClockSet(Online_Time.Start_Day_Time) && Online_Time.GetDistanceToNextDay() <= 0)
             resetCheck = StartRoutine(Online_Time.CheckTimeReset());
+    }
+
+    /// <summary>The defaults, in memory only (the record reader calls it before it reads the record).</summary>
+    public void ResetAll()
+    {
+        lv_Fenlo = new int[30];
+        lv_Week = new int[30];
+        lv_Adventure = new int[30];
+        lv_Combo_Fenlo = new int[10];
+        lv_Combo_Week = new int[10];
+        lv_battle_pass_free = new int[30];
+        lv_battle_pass_paid = new int[30];
+        lv_battle_pass_week1 = new int[30];
+        lv_battle_pass_week2 = new int[30];
+        lv_battle_pass_week3 = new int[30];
+        lv_battle_pass_week4 = new int[30];
+        lv_Battle_Pass_Mission = 0;
+    }
+
+    /// <summary>After the record was read: every level list at its fixed length, loaded entries kept, new ones 0.</summary>
+    public void SetupAfterLoad()
+    {
+        Array.Resize(ref lv_Fenlo, 30);
+        Array.Resize(ref lv_Week, 30);
+        Array.Resize(ref lv_Adventure, 30);
+        Array.Resize(ref lv_Combo_Fenlo, 10);
+        Array.Resize(ref lv_Combo_Week, 10);
+        Array.Resize(ref lv_battle_pass_free, 30);
+        Array.Resize(ref lv_battle_pass_paid, 30);
+        Array.Resize(ref lv_battle_pass_week1, 30);
+        Array.Resize(ref lv_battle_pass_week2, 30);
+        Array.Resize(ref lv_battle_pass_week3, 30);
+        Array.Resize(ref lv_battle_pass_week4, 30);
     }
 
     public void Reset_DayQuest(bool waitLoaded)

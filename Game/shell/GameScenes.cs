@@ -21,6 +21,9 @@ public static class GameScenes
     {
         [Start] = _ => new SceneObject("Login").AddBehaviour<Login>(),
         [Patch] = PatchScene.Build,
+        ["2_Login"] = LoginScene.Build,
+        ["3_Create Character"] = CreateCharacterScene.Build,
+        ["LoadData"] = LoadDataScene.Build,
     };
 
     /// <summary>Sets the code that builds a scene of the list (called by the feature that owns it).</summary>

@@ -62,6 +62,8 @@ public class Warning_Window : Behaviour
             Log.Warning($"No message box in the scene for: {text}");
             return;
         }
+        // What the player is told also reaches the log, whether it shows at once or waits for the box.
+        Log.Info("Message box: " + text);
         box.Add(new Message(text, ac, action, btn_text));
     }
 

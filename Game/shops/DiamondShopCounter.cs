@@ -26,6 +26,32 @@ public class DiamondShopCounter : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>The defaults, in memory only (the record reader calls it before it reads the record).</summary>
+    public void ResetAll()
+    {
+        fenlo = new int[60];
+        weekly = new int[30];
+        montly = new int[30];
+        fenlo_coin = new int[30];
+        mall_fenlo = new int[30];
+        mall_weekly = new int[30];
+        mall_resell = new int[10];
+        daily_free_diamond = 10;
+        daily_coin_buy = 3;
+    }
+
+    /// <summary>After the record was read: every list at its fixed length, loaded entries kept, new ones 0.</summary>
+    public void SetupAfterLoad()
+    {
+        Array.Resize(ref fenlo, 60);
+        Array.Resize(ref weekly, 30);
+        Array.Resize(ref montly, 30);
+        Array.Resize(ref mall_fenlo, 30);
+        Array.Resize(ref mall_weekly, 30);
+        Array.Resize(ref mall_resell, 10);
+        Array.Resize(ref fenlo_coin, 30);
+    }
+
     public void Reset_Fenlo(bool waitLoaded)
     {
         fenlo = new int[60];

@@ -38,6 +38,9 @@ public class DeviceGuardTests
         Assert.Equal(ClockWorld.Uid, world.SignIn.Uid);
 
         world.Runtime.LoadSceneNow(world.Runtime.FindScene("4_Lobby")!);
+        // The load scene's own load (of a world without records) has let go of the player's data; the lobby has it again.
+        Online_LoadData.BuildReferences("1", ClockWorld.Uid, "0010");
+        Online_LoadData.isLoaded = true;
         ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/counter/last_random_code").Remove());
         var exit = world.Counted("last_exit_time").AsLong();
         world.Runtime.RunFor(25);

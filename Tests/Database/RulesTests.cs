@@ -44,7 +44,8 @@ public class RulesTests
         {
             Assert.Equal("ok", await Outcome(u1.Reference(node).GetValueAsync()));
             Assert.Equal("Permission denied", await Outcome(u1.Reference(node).SetValue("forged")));
-            Assert.Equal("Permission denied", await Outcome(nobody.Reference(node).GetValueAsync()));
+            // The sign-in gate checks the version and the server count before anyone signs in.
+            Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome(nobody.Reference(node).GetValueAsync()));
         }
         Assert.Equal("1.50", (await u1.Reference("Version/Android").GetValueAsync()).AsString());
         // Codes are read one at a time; the list of every code is not readable.
