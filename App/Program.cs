@@ -30,7 +30,9 @@ public static class Program
         Settings.Load();
         if (options.DatabaseServer) return RunDatabaseServer();
         if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
+        if (Settings.Get("db.address").Length == 0) OperatorSeed.SeedLocalDatabase();
         ConnectServices();
+        GameSetup.Install();
         using var patchServer = StartPatchServer();
         try
         {
@@ -73,6 +75,7 @@ public static class Program
 
     static int RunDatabaseServer()
     {
+        OperatorSeed.SeedLocalDatabase();
         using var server = DatabaseServer.StartFromSettings();
         Console.WriteLine($"Database server listening on 127.0.0.1:{server.Port}. Press Ctrl+C to stop.");
         using var stop = new ManualResetEventSlim();

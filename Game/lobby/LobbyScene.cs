@@ -75,6 +75,7 @@ public static class LobbyScene
         });
         Hud(canvas.Owner);
         ItemWindows(canvas);
+        new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
     /// <summary>The bag button of the HUD, the inventory window it opens and the storage window of the

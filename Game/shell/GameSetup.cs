@@ -1,0 +1,28 @@
+using Game.items;
+using Game.lobby;
+using Game.lobby.art;
+using Platform.Core;
+
+namespace Game.shell;
+
+/// <summary>Connects the game's parts that meet only at run time: the item catalogue comes from the "item"
+/// bundle the patcher loaded, with the generated icons and the figures' looks.</summary>
+public static class GameSetup
+{
+    public const string ItemBundle = "item";
+    public const string ItemPoolAsset = "ItemPool";
+
+    public static void Install() => ItemPoolManager.ItemPoolSource = LoadItemPool;
+
+    static ItemPool? LoadItemPool()
+    {
+        var bundle = BackgroundLoadBundle.instance?.GetAssetBundle(ItemBundle);
+        var json = bundle?.GetText(ItemPoolAsset);
+        if (json == null)
+        {
+            Log.Error($"The item catalogue is missing: no \"{ItemPoolAsset}\" in the \"{ItemBundle}\" bundle.");
+            return null;
+        }
+        return ItemPoolLoader.Load(json, ItemIcons.Find, CharacterLooks.Find);
+    }
+}
