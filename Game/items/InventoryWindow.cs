@@ -99,18 +99,7 @@ public class InventoryWindow : WindowsBase
         UpdateSlot();
     }
 
-    SlotObject?[] Bind(string path, List<Slot> slots)
-    {
-        var views = new SlotObject?[slots.Count];
-        var found = window?.Find(path)?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
-        for (var k = 0; k < views.Length && k < found.Count; k++)
-        {
-            views[k] = found[k];
-            found[k].slot = slots[k];
-            slots[k].slotObject = found[k];
-        }
-        return views;
-    }
+    SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
     public void OpenWindow()
     {

@@ -189,6 +189,20 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return target;
     }
 
+    /// <summary>Binds the slot views under <paramref name="root"/>, in hierarchy order, to a slot list (each way).</summary>
+    public static SlotObject?[] BindViews(SceneObject? root, List<Slot> slots)
+    {
+        var views = new SlotObject?[slots.Count];
+        var found = root?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
+        for (var i = 0; i < views.Length && i < found.Count; i++)
+        {
+            views[i] = found[i];
+            found[i].slot = slots[i];
+            slots[i].slotObject = found[i];
+        }
+        return views;
+    }
+
     static IEnumerable<SceneObject?> HitsAt(PointerEventData pointer) => UiRaycaster.RaycastAll(pointer.Position).Select(h => (SceneObject?)h.Object);
 
     /// <summary>Waits for the single-device check; false (after a short busy overlay) when another device signed in.</summary>

@@ -86,18 +86,7 @@ public class Storage_Window : WindowsBase
         UpdateSlot();
     }
 
-    SlotObject?[] Bind(string path, List<Slot> slots)
-    {
-        var views = new SlotObject?[slots.Count];
-        var found = window?.Find(path)?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
-        for (var i = 0; i < views.Length && i < found.Count; i++)
-        {
-            views[i] = found[i];
-            found[i].slot = slots[i];
-            slots[i].slotObject = found[i];
-        }
-        return views;
-    }
+    SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
     /// <summary>Binds the shown page's views, recomputes locks and redraws the bag, the page, the plate and the count.</summary>
     public void UpdateSlot()
