@@ -32,6 +32,7 @@ public static class InventoryWindowLayout
         var holder = UiFactory.Element(ObjectName, canvas.Owner);
         holder.Stretch();
         var parts = UiFactory.Window(holder.Owner, "Window", L.T("Inventory"), windowSize);
+        L.Translated(parts.Title, "Inventory");
         var root = parts.Root;
         var window = holder.Owner.AddBehaviour<InventoryWindow>(w => w.window = root);
         parts.Close.OnClick.AddListener(window.CloseWindow);
@@ -64,7 +65,7 @@ public static class InventoryWindowLayout
             r.Follow = () => CharacterInventory.instance?.costumeManater?.Owner;
             r.Scale = 95f;
         });
-        var hint = UiFactory.Label(view.Owner, "Hint", L.T("Drop here to wear"), UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.6f));
+        var hint = L.Translated(UiFactory.Label(view.Owner, "Hint", L.T("Drop here to wear"), UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.6f)), "Drop here to wear");
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 24));
 
         var wearing = UiFactory.Element("Wearing tab", area.Owner);
@@ -92,7 +93,7 @@ public static class InventoryWindowLayout
             }
             return () => window.ToggleShowFashion(toggle);
         });
-        var show = UiFactory.Button(skin.Owner, "Fashion Show", L.T("Fashion show"), ButtonStyle.Gold);
+        var show = L.Translated(UiFactory.Button(skin.Owner, "Fashion Show", L.T("Fashion show"), ButtonStyle.Gold), "Fashion show");
         show.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(200, 52));
         show.OnClick.AddListener(() =>
         {
@@ -103,13 +104,13 @@ public static class InventoryWindowLayout
 
         var tabs = UiFactory.Element("Tabs", area.Owner);
         tabs.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 50));
-        Tab(tabs.Owner, "Tab Equipment", L.T("Equipment"), -76, () => window.SwitchTab(0));
-        Tab(tabs.Owner, "Tab Skin", L.T("Skin"), 76, () => window.SwitchTab(1));
+        Tab(tabs.Owner, "Tab Equipment", "Equipment", -76, () => window.SwitchTab(0));
+        Tab(tabs.Owner, "Tab Skin", "Skin", 76, () => window.SwitchTab(1));
     }
 
-    static void Tab(SceneObject parent, string name, string label, float x, Action click)
+    static void Tab(SceneObject parent, string name, string key, float x, Action click)
     {
-        var tab = UiFactory.Button(parent, name, label, ButtonStyle.Gold);
+        var tab = L.Translated(UiFactory.Button(parent, name, key, ButtonStyle.Gold), key);
         tab.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(146, 48));
         tab.OnClick.AddListener(click);
     }
@@ -134,7 +135,7 @@ public static class InventoryWindowLayout
             caption.Place(new Vector2(0, 1), new Vector2(x - 10, y - Cell), new Vector2(Cell + 20, 20));
             if (toggle == null)
             {
-                UiFactory.Label(caption.Owner, "Text", L.T(captions[i]), 14, UiTheme.TextDark);
+                L.Translated(UiFactory.Label(caption.Owner, "Text", captions[i], 14, UiTheme.TextDark), captions[i]);
                 continue;
             }
             var box = UiFactory.Button(caption.Owner, "Show", "", ButtonStyle.Grey);
@@ -154,7 +155,7 @@ public static class InventoryWindowLayout
         var panel = UiFactory.Panel(root, "ShowSkinWindows");
         panel.RectTransform.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -64), new Vector2(560, 562));
         window.showSkinWindows = panel.Owner;
-        var title = UiFactory.Label(panel.Owner, "Title", L.T("Fashion show"), UiTheme.TitleSize, UiTheme.TextDark, Alignment.Top);
+        var title = L.Translated(UiFactory.Label(panel.Owner, "Title", L.T("Fashion show"), UiTheme.TitleSize, UiTheme.TextDark, Alignment.Top), "Fashion show");
         title.Bold = true;
         title.RectTransform.Stretch(new UiPadding(0, 0, 16, 0));
         var tab = UiFactory.Element("Skin Tab", panel.Owner);
@@ -170,7 +171,7 @@ public static class InventoryWindowLayout
             g.ChildAlignment = Alignment.Top;
         });
         for (var i = 0; i < 9; i++) SlotCellLayout.Build(cells.Owner, SlotWindowType.None, 96, withLock: false);
-        var back = UiFactory.Button(panel.Owner, "Back", L.T("Back"), ButtonStyle.Gold);
+        var back = L.Translated(UiFactory.Button(panel.Owner, "Back", L.T("Back"), ButtonStyle.Gold), "Back");
         back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(200, 56));
         back.OnClick.AddListener(() =>
         {
@@ -194,7 +195,7 @@ public static class InventoryWindowLayout
         count.Bold = true;
         count.RectTransform.Stretch(new UiPadding(8, 400, 0, 0));
         window.itemCountText = count;
-        var sort = UiFactory.Button(footer.Owner, "Button Sort", L.T("Sort"), ButtonStyle.Gold);
+        var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort", L.T("Sort"), ButtonStyle.Gold), "Sort");
         sort.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(150, 60));
         sort.OnClick.AddListener(window.Sort);
         var sell = UiFactory.Button(footer.Owner, SlotObject.SellButtonName, SlotObject.SellLabel, ButtonStyle.Red);

@@ -204,9 +204,9 @@ public static class ItemOverlayLayout
         var value = UiFactory.Label(parts.Content.Owner, "Value", "1", UiTheme.TitleSize, UiTheme.TextDark);
         value.Bold = true;
         value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(200, 40));
-        var ok = UiFactory.Button(parts.Content.Owner, "OK", L.T("OK"));
+        var ok = L.Translated(UiFactory.Button(parts.Content.Owner, "OK", L.T("OK")), "OK");
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(110, 4), new Vector2(190, 60));
-        var cancel = UiFactory.Button(parts.Content.Owner, "Cancel", L.T("Cancel"), ButtonStyle.Red);
+        var cancel = L.Translated(UiFactory.Button(parts.Content.Owner, "Cancel", L.T("Cancel"), ButtonStyle.Red), "Cancel");
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-110, 4), new Vector2(190, 60));
         var picker = new SceneObject("ItemValueSelectWindow").AddBehaviour<ItemValueSelectWindow>(p =>
         {
@@ -224,11 +224,11 @@ public static class ItemOverlayLayout
     static ConfirmItemUseWindow BuildConfirm(SceneObject canvas)
     {
         var parts = Modal(canvas, "Confirm Item Use", L.T("Use item"), new Vector2(520, 260));
-        UiFactory.Label(parts.Content.Owner, "Text", L.T("Do you want to use this item?"), UiTheme.BodySize, UiTheme.TextDark)
+        L.Translated(UiFactory.Label(parts.Content.Owner, "Text", L.T("Do you want to use this item?"), UiTheme.BodySize, UiTheme.TextDark), "Do you want to use this item?")
             .RectTransform.Stretch(new UiPadding(0, 0, 10, 80));
-        var yes = UiFactory.Button(parts.Content.Owner, "OK", L.T("OK"));
+        var yes = L.Translated(UiFactory.Button(parts.Content.Owner, "OK", L.T("OK")), "OK");
         yes.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(110, 4), new Vector2(190, 60));
-        var no = UiFactory.Button(parts.Content.Owner, "Cancel", L.T("Cancel"), ButtonStyle.Red);
+        var no = L.Translated(UiFactory.Button(parts.Content.Owner, "Cancel", L.T("Cancel"), ButtonStyle.Red), "Cancel");
         no.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-110, 4), new Vector2(190, 60));
         var confirm = new SceneObject("ConfirmItemUseWindow").AddBehaviour<ConfirmItemUseWindow>(c => c.window = parts.Root.Parent);
         yes.OnClick.AddListener(confirm.IsClick);

@@ -31,6 +31,7 @@ public static class Storage_WindowLayout
         var holder = UiFactory.Element(ObjectName, canvas.Owner);
         holder.Stretch();
         var parts = UiFactory.Window(holder.Owner, "Window", L.T("Storage"), windowSize);
+        L.Translated(parts.Title, "Storage");
         var root = parts.Root;
         var window = holder.Owner.AddBehaviour<Storage_Window>(w => w.window = root);
         parts.Close.OnClick.AddListener(window.CloseWindow);
@@ -40,7 +41,7 @@ public static class Storage_WindowLayout
         var bag = UiFactory.Element("Inventory_Slot", bagSide.Owner);
         bag.Stretch();
         InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
-        var sortBag = UiFactory.Button(root, "Button Sort Inventory", L.T("Sort"), ButtonStyle.Gold);
+        var sortBag = L.Translated(UiFactory.Button(root, "Button Sort Inventory", L.T("Sort"), ButtonStyle.Gold), "Sort");
         sortBag.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(160, 60));
         sortBag.OnClick.AddListener(window.SortInventory);
 
@@ -92,7 +93,7 @@ public static class Storage_WindowLayout
         var padlock = UiFactory.Image(plate.Owner, "Lock", ItemWindowArt.Lock);
         padlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -30), new Vector2(90, 90));
         padlock.RaycastTarget = false;
-        var unlock = UiFactory.Button(plate.Owner, "Button", L.T("Unlock"), ButtonStyle.Green);
+        var unlock = L.Translated(UiFactory.Button(plate.Owner, "Button", L.T("Unlock"), ButtonStyle.Green), "Unlock");
         unlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, -36), new Vector2(340, 84));
         unlock.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = 30;
         unlock.OnClick.AddListener(window.UnlockStorageLevel);
@@ -113,7 +114,7 @@ public static class Storage_WindowLayout
             buttons[i].OnClick.AddListener(() => window.SwitchPage(index));
         }
         (window.P1, window.P2, window.P3, window.P4, window.P5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
-        var sort = UiFactory.Button(footer.Owner, "Button Sort Storage", L.T("Sort"), ButtonStyle.Gold);
+        var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort Storage", L.T("Sort"), ButtonStyle.Gold), "Sort");
         sort.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 60));
         sort.OnClick.AddListener(window.SortStorage);
     }

@@ -84,7 +84,7 @@ public static class LobbyScene
     {
         var inventory = InventoryWindowLayout.Build(canvas);
         var storage = Storage_WindowLayout.Build(canvas);
-        var bag = UiFactory.Button(canvas.Owner, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold);
+        var bag = L.Translated(UiFactory.Button(canvas.Owner, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
         bag.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - 100, UiTheme.SafeMargin + 32), new Vector2(200, 64));
         bag.OnClick.AddListener(() =>
         {
@@ -168,7 +168,7 @@ public static class LobbyScene
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
-        UiFactory.Label(lockIcon.Owner, "Text", L.T("Unlock at level") + " " + stand.UnlockLevel, UiTheme.SmallSize, UiTheme.Gold);
+        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", L.T("Unlock at level") + " " + stand.UnlockLevel, UiTheme.SmallSize, UiTheme.Gold), "Unlock at level");
         npc.AddBehaviour<Show_WhenCharacterActive>(s =>
         {
             s.obj_Name = name.Owner;
@@ -234,7 +234,7 @@ public static class LobbyScene
             h.NewPoint_Icon = badge.Owner;
         });
 
-        var settings = UiFactory.Button(canvas, "Setting Button", L.T("Setting"), ButtonStyle.Gold);
+        var settings = L.Translated(UiFactory.Button(canvas, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
         settings.RectTransform.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin - 100, -UiTheme.SafeMargin - 32), new Vector2(200, 64));
         var opener = settings.Owner.AddBehaviour<Setting_Button>();
         settings.OnClick.AddListener(opener.OpenSetting);

@@ -11,21 +11,22 @@ public static class SettingScreen
     public static SettingWindow Build(SceneObject canvas)
     {
         var parts = UiFactory.Window(canvas, "Setting Window", L.T("Setting"), new Vector2(760, 520));
+        L.Translated(parts.Title, "Setting");
         var content = parts.Content.Owner;
         var settings = parts.Root.AddBehaviour<SettingWindow>(w => w.window = parts.Root);
         parts.Close.OnClick.AddListener(settings.CloseWindow);
 
-        Row(content, "SFX Label", L.T("Sound effects"), 170);
+        Row(content, "SFX Label", "Sound effects", 170);
         settings.sfx_slider = UiFactory.Slider(content, "SFX Slider", 0, 1, 1);
         settings.sfx_slider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -170), new Vector2(380, 28));
         settings.sfx_slider.OnValueChanged.AddListener(_ => settings.SetSFX(settings.sfx_slider));
 
-        Row(content, "BGM Label", L.T("Music"), 230);
+        Row(content, "BGM Label", "Music", 230);
         settings.bgm_slider = UiFactory.Slider(content, "BGM Slider", 0, 1, 1);
         settings.bgm_slider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -230), new Vector2(380, 28));
         settings.bgm_slider.OnValueChanged.AddListener(_ => settings.SetBGM(settings.bgm_slider));
 
-        Row(content, "Quality Label", L.T("Graphics"), 290);
+        Row(content, "Quality Label", "Graphics", 290);
         var group = content.AddBehaviour<ToggleGroup>();
         var toggles = new[] { "Low", "Medium", "High" }.Select((label, i) =>
         {
@@ -37,7 +38,7 @@ public static class SettingScreen
         }).ToArray();
         (settings.q_l, settings.q_m, settings.q_h) = (toggles[0], toggles[1], toggles[2]);
 
-        Row(content, "Language Label", L.T("Language"), 350);
+        Row(content, "Language Label", "Language", 350);
         settings.dropdown = UiFactory.Dropdown(content, "Language Dropdown", Enum.GetNames<Language>());
         settings.dropdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -350), new Vector2(380, 52));
         settings.dropdown.OnValueChanged.AddListener(settings.ChangeDropdown);
@@ -51,9 +52,9 @@ public static class SettingScreen
         return settings;
     }
 
-    static void Row(SceneObject content, string name, string text, float y)
+    static void Row(SceneObject content, string name, string key, float y)
     {
-        var label = UiFactory.Label(content, name, text, UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
+        var label = L.Translated(UiFactory.Label(content, name, key, UiTheme.BodySize, UiTheme.TextDark, Alignment.Left), key);
         label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -y), new Vector2(220, 44));
         label.Bold = true;
     }

@@ -116,4 +116,16 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
         Assert.True(window.itemSlot[3]!.Owner.GetChild(2).ActiveSelf);
         Assert.False(sword.GetChild(2).ActiveSelf);
     }
+
+    [Fact]
+    public void The_windows_follow_a_change_of_language()
+    {
+        var manager = new SceneObject("Language Manager").AddBehaviour<Game.shell.LanguageManager>(m => m.databaseList = Game.shell.LanguageDatabase.BuiltIn);
+        var window = InventoryWindowLayout.Build(canvas);
+        for (var i = 0; i < 3; i++) Frame();
+        var title = window.Owner.Find("Window")!.GetBehavioursInChildren<Platform.UI.Text>(includeInactive: true).First(t => t.Content == "Inventory");
+        manager.language = (int)Game.shell.Language.Thai;
+        Frame();
+        Assert.Equal("กระเป๋า", title.Content);
+    }
 }
