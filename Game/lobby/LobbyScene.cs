@@ -1,5 +1,5 @@
-using Game.items;
 using System.Numerics;
+using Game.items;
 using Game.lobby.art;
 using Game.player;
 using Game.shell;
