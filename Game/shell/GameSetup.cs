@@ -12,7 +12,20 @@ public static class GameSetup
     public const string ItemBundle = "item";
     public const string ItemPoolAsset = "ItemPool";
 
-    public static void Install() => ItemPoolManager.ItemPoolSource = LoadItemPool;
+    public static void Install()
+    {
+        ItemPoolManager.ItemPoolSource = LoadItemPool;
+        if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
+    }
+
+    /// <summary>The pictures rich texts place inline by name: the currency icons of prices.</summary>
+    static Platform.Rendering.Sprite? InlineSprite(string? name, int index) => name switch
+    {
+        "coin" or "currency_10" => ShellArt.Coin,
+        "diamond" or "currency_11" => ShellArt.Diamond,
+        "energy" => ShellArt.Energy,
+        _ => null,
+    };
 
     static ItemPool? LoadItemPool()
     {
