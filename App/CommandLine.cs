@@ -1,3 +1,4 @@
+
 namespace App;
 
 /// <summary>The game's command-line options.</summary>

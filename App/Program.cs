@@ -1,5 +1,9 @@
 using Game.lobby;
-using Game.shell;
+using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.startup;
+using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Desktop;

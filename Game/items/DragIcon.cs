@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.player;
-using Game.shell;
+using Game.shell.language;
+using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;

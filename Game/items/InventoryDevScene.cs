@@ -1,6 +1,7 @@
 using Game.lobby.art;
 using Game.player;
-using Game.shell;
+using Game.shell.signin;
+using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.UI;

@@ -2,7 +2,7 @@ using System.Collections;
 using Game.combat;
 using Game.player;
 using Game.progression;
-using Game.shell;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Game.lobby;
-using Game.shell;
+using Game.shell.language;
 using Platform.Core;
 using Platform.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.player;
-using Game.shell;
+using Game.shell.language;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;

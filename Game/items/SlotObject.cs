@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Game.player;
-using Game.shell;
+using Game.shell.audio;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Game.player;
-using Game.shell;
+using Game.shell.audio;
+using Game.shell.language;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
 

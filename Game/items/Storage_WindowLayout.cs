@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.shell;
+using Game.shell.language;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;

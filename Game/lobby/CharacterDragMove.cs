@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.shell;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;

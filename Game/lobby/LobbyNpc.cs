@@ -1,5 +1,6 @@
 using Game.progression;
-using Game.shell;
+using Game.shell.language;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Game.shell;
+using Game.shell.audio;
 using Platform.Data;
 using Platform.Engine;
 

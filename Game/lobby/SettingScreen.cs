@@ -1,5 +1,6 @@
 using System.Numerics;
-using Game.shell;
+using Game.shell.audio;
+using Game.shell.language;
 using Platform.Engine;
 using Platform.UI;
 

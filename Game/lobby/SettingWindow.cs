@@ -1,7 +1,9 @@
 using System.Collections;
 using Game.player;
 using Game.progression;
-using Game.shell;
+using Game.shell.language;
+using Game.shell.signin;
+using Game.shell.ui;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Game.shell;
+using Game.shell.audio;
 using Platform.Engine;
 using Platform.UI;
 

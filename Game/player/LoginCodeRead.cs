@@ -1,5 +1,6 @@
 using System.Collections;
-using Game.shell;
+using Game.shell.data;
+using Game.shell.signin;
 using Platform.Cloud.Database;
 
 namespace Game.player;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Game.shell;
+using Game.shell.language;
 using Platform.Core;
 using Platform.Engine;
 

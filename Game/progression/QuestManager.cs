@@ -1,4 +1,5 @@
-using Game.shell;
+using Game.shell.signin;
+using Game.shell.time;
 using Platform.Engine;
 
 namespace Game.progression;

@@ -1,4 +1,4 @@
-using Game.shell;
+using Game.shell.ui;
 using Platform.Engine;
 
 namespace Game.shops;

@@ -8,7 +8,7 @@ public sealed class AudioSystem
 {
     public AudioSystem(ClipRegistry? clips = null, IAudioOutput? output = null)
     {
-        Clips = clips ?? GameSounds.CreateRegistry();
+        Clips = clips ?? new ClipRegistry();
         Mixer = new AudioMixer();
         Music = Mixer.CreateSource(AudioSourceKind.Music);
         Music.Loop = true;

@@ -1,7 +1,7 @@
 namespace Platform.Audio;
 
 /// <summary>A tiny seeded generator: the synthesized sounds must come out the same on every machine and run.</summary>
-internal struct Xorshift32(uint seed)
+public struct Xorshift32(uint seed)
 {
     uint state = seed == 0 ? 1 : seed;
 

@@ -1,3 +1,4 @@
+
 namespace Game.lobby.art;
 
 /// <summary>What an item icon shows. The variant given with it is the tier (1..20) for equipment and

@@ -1,3 +1,4 @@
+using Game.shell.ui;
 using Platform.Rendering;
 using SkiaSharp;
 

@@ -1,8 +1,0 @@
-namespace Game.shell;
-
-/// <summary>Which volume a slider sets.</summary>
-public enum AudioType
-{
-    music = 0,
-    sfx = 1,
-}

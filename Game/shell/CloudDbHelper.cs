@@ -1,6 +1,0 @@
-using Platform.Engine;
-
-namespace Game.shell;
-
-/// <summary>Kept in scenes that still carry it; it has no behaviour.</summary>
-public class CloudDbHelper : Behaviour { }

@@ -1,8 +1,0 @@
-namespace Game.shell;
-
-/// <summary>One planned download: a file of a version folder.</summary>
-public class FileAndFolder(string folder, string fileName)
-{
-    public string folder = folder;
-    public string fileName = fileName;
-}

@@ -1,9 +1,0 @@
-using Platform.Engine;
-
-namespace Game.shell;
-
-/// <summary>The first scene's starter: it only opens the patch scene.</summary>
-public sealed class Login : Behaviour
-{
-    protected override void OnStart() => Scenes.LoadAsync(1);
-}

@@ -1,8 +1,0 @@
-namespace Game.shell;
-
-public enum RewardType
-{
-    Diamond = 0,
-    Coin = 1,
-    Item = 2,
-}

@@ -1,6 +1,0 @@
-using Platform.Engine;
-
-namespace Game.shell;
-
-/// <summary>A marker that scenes carry beside translated texts; it has no behaviour.</summary>
-public class Text_Translate : Behaviour { }

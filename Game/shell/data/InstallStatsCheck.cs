@@ -1,0 +1,49 @@
+using System.Collections;
+using System.Globalization;
+using Game.shell.time;
+using Platform.Cloud.Database;
+using Platform.Core;
+using Platform.Data;
+using Platform.Engine;
+using Platform.Services;
+
+namespace Game.shell.data;
+
+/// <summary>
+/// Counts, per UTC day, how many devices pass a stage of their first run: the first time this device
+/// passes the stage of <see cref="saveStage"/>, one is added to "InstallStats/" + yyyy/MM/dd + "/" + the
+/// stage name, and the stage is marked in the device's preferences only once that addition has landed, so
+/// a failed count is tried again at the next pass. Devices count once they are signed in: the database
+/// takes additions from signed-in players only. Nothing but the count is stored.
+/// </summary>
+public class InstallStatsCheck : Behaviour
+{
+    static readonly string[] stageNames = ["Install", "AfterLoad", "InCreate", "InLobby", "InCombat"];
+
+    public int saveStage;
+
+    public static string? StageName(int stage) => stage >= 0 && stage < stageNames.Length ? stageNames[stage] : null;
+
+    /// <summary>The counter of a stage on a day: the year is part of the key, so the days of different years stay apart.</summary>
+    public static string CounterPath(DateTimeOffset utc, string stage) =>
+        "InstallStats/" + utc.UtcDateTime.ToString("yyyy'/'MM'/'dd", CultureInfo.InvariantCulture) + "/" + stage;
+
+    protected override void OnStart()
+    {
+        if (StageName(saveStage) is not { } stage) return;
+        if (LocalPreferences.Shared.GetInt(stage) == 0) StartRoutine(Init(stage));
+    }
+
+    public IEnumerator Init(string stage)
+    {
+        yield return Wait.Until(() => ServiceRegistry.SignIn.Uid != null);
+        var counter = DatabaseClient.Default.Reference(CounterPath(Online_Time.DeviceClock.GetUtcNow(), stage));
+        counter.KeepSynced(true);
+        // Finished off the scene's objects: a scene change while the count is on its way loses nothing.
+        SharedCount.AddOne(counter).ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully) LocalPreferences.Shared.SetInt(stage, 1);
+            else Log.Warning("Can't load num: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
+        }), TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Platform.Cloud.Database;
+using Platform.Core;
+
+namespace Game.shell.data;
+
+/// <summary>
+/// Gives a new database the nodes that only the operators write ("NumServer", "Version/Android"), from
+/// "Content/operator_seed.json", so the game can be played on one machine with nothing set up. Each value is
+/// written only where the node is still missing, in a transaction, so an operator's value is never replaced
+/// and two starts at once write it once.
+/// </summary>
+public static class OperatorSeed
+{
+    public const string DefaultPath = "Content/operator_seed.json";
+
+    /// <summary>
+    /// Seeds this machine's database (the embedded one, which is also what `--db-server` serves) through its own
+    /// operator connection. Call it at start-up before anything else opens the database file.
+    /// </summary>
+    public static int SeedLocalDatabase()
+    {
+        using var engine = DatabaseEngine.OpenFromSettings();
+        using var operatorConnection = DatabaseClient.OperatorForEngine(engine);
+        return SeedAsync(operatorConnection).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Writes the missing seed values through an operator connection; returns how many it wrote.</summary>
+    public static async Task<int> SeedAsync(DatabaseClient operatorConnection, string? seedFile = null)
+    {
+        var file = seedFile ?? Find(DefaultPath);
+        if (file == null)
+        {
+            Log.Warning($"No \"{DefaultPath}\" beside the game; the operator nodes are not seeded.");
+            return 0;
+        }
+        var written = 0;
+        foreach (var (path, value) in Leaves(File.ReadAllText(file)))
+        {
+            var outcome = await operatorConnection.Reference(path).RunTransaction(node =>
+            {
+                if (node.Exists) return false;
+                node.Value = value;
+                return true;
+            }).ConfigureAwait(false);
+            if (!outcome.Committed) continue;
+            written++;
+            Log.Info($"Seeded the operator node \"{path}\".");
+        }
+        return written;
+    }
+
+    /// <summary>Every leaf of the seed file with its slash path; throws <see cref="JsonException"/> for a broken file.</summary>
+    static IEnumerable<(string Path, object? Value)> Leaves(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var leaves = new List<(string, object?)>();
+        Walk(doc.RootElement, "", leaves);
+        return leaves;
+    }
+
+    static void Walk(JsonElement e, string path, List<(string, object?)> leaves)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            leaves.Add((path, JsonTree.Plain(e)));
+            return;
+        }
+        foreach (var p in e.EnumerateObject()) Walk(p.Value, path.Length == 0 ? p.Name : path + "/" + p.Name, leaves);
+    }
+
+    static string? Find(string relative) =>
+        new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() }.Select(d => Path.Combine(d, relative)).FirstOrDefault(File.Exists);
+}

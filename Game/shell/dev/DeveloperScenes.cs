@@ -1,0 +1,36 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.shell.dev;
+
+/// <summary>
+/// Scenes for developers only. They are registered after the game's build list, so no scene of the
+/// player's road leads to them; a developer run registers them and opens one by name.
+/// </summary>
+public static class DeveloperScenes
+{
+    public const string StorageTest = "TestStorage";
+
+    public static void RegisterAll()
+    {
+        Scenes.Register(StorageTest, BuildStorageTest);
+        Scenes.Register(ShellShowcase.SceneName, ShellShowcase.Build);
+        Scenes.Register(Game.items.InventoryDevScene.SceneName, Game.items.InventoryDevScene.Build);
+    }
+
+    static void BuildStorageTest(Scene scene)
+    {
+        var root = UiFactory.Canvas("Canvas").Owner;
+        UiFactory.Image(root, "Background", null, UiTheme.Background).RectTransform.Stretch();
+        var window = UiFactory.Window(root, "Storage test", "Storage test", new Vector2(640, 620));
+        window.Close.Owner.SetActive(false);
+        var picture = UiFactory.Image(window.Content.Owner, "Image");
+        picture.PreserveAspect = true;
+        picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(380, 380));
+        var pick = UiFactory.Button(window.Content.Owner, "Pick Image", "Pick Image");
+        pick.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 64));
+        var test = new SceneObject("TestStorage").AddBehaviour<TestStorage>(t => t.image = picture);
+        pick.OnClick.AddListener(test.PickImage);
+    }
+}

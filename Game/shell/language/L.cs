@@ -1,0 +1,26 @@
+namespace Game.shell.language;
+
+/// <summary>The short form windows use for a translated text.</summary>
+public static class L
+{
+    public static string T(string key) => LanguageManager.T(key);
+
+    /// <summary>Keeps a built label in the current language: it shows the key's text and follows language changes.</summary>
+    public static Platform.UI.Text Translated(Platform.UI.Text label, string key)
+    {
+        label.Content = T(key);
+        label.Owner.AddBehaviour<L_Text>(t =>
+        {
+            t.copyTextOnStart = false;
+            t.text = key;
+        });
+        return label;
+    }
+
+    /// <summary>The same for the label of a built button.</summary>
+    public static Platform.UI.Button Translated(Platform.UI.Button button, string key)
+    {
+        if (button.Owner.GetBehaviourInChildren<Platform.UI.Text>() is { } label) Translated(label, key);
+        return button;
+    }
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Game.items;
+using Game.player;
+using Game.shell.data;
+using Game.shell.startup;
+using Game.shell.ui;
+using Game.social;
+using Platform.Cloud.Database;
+using Platform.Core;
+using Platform.Data;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Services;
+using Platform.UI;
+
+namespace Game.shell.signin;
+
+/// <summary>
+/// The controller of "3_Create Character": the player picks a class (by its starting weapons), a face, a
+/// hair style and colour and a name; the name is claimed in the server's name index, then the first
+/// "status" and "item" records and the welcome mail are written in one atomic change, the user counts go
+/// up and "LoadData" opens. A creation that does not land changes nothing stored: the player is told and
+/// can press the button again.
+/// </summary>
+public class Scene_CreateCharacter : Behaviour
+{
+    public const int FaceStyles = 16;
+    public const int HairStyles = 18;
+    public const int MinNameLength = 4;
+    public const int MaxNameLength = 16;
+
+    public const string WelcomeReward = "diamond|100|,ENERGY002|1|";
+
+    public const string LengthText = "The names must be 4-16 characters.";
+    public const string SpecialCharsText = "The name cannot contain special characters.";
+    public const string TakenText = "This name is already in use";
+    public const string NoConnectionText = "Unable to connect to server, please try again.";
+
+    /// <summary>Characters a name may never hold; beyond these only letters, digits, the marks of scripts
+    /// such as Thai, and "_" are allowed, so that a name cannot carry tags, separators or control characters.</summary>
+    public static readonly string SpecialChars = "!@#$%^&*() ";
+
+    public Text? hair_txt;
+    public Text? face_txt;
+    public Text? suit_txt;
+    public InputField? name_txt;
+
+    /// <summary>The class portrait and its hair layer, tinted with the hair colour.</summary>
+    public Image? portrait;
+    public Image? portraitHair;
+    public Sprite?[] portraits = new Sprite?[4];
+
+    /// <summary>One mark per class under the portrait; the picked one is lit.</summary>
+    public Graphic?[] classMarks = new Graphic?[4];
+
+    public string[] suitName = ["Sword", "Knight", "Bow", "Mage"];
+
+    /// <summary>The starting weapon and sub-weapon of each class, in picker order.</summary>
+    public ItemData?[] weaponItems = new ItemData?[4];
+    public ItemData?[] subWeaponItems = new ItemData?[4];
+
+    public int suit_index = -1;
+    public string[] colors = ["#393939", "#FFFFFF", "#FF4B4B", "#FFE053", "#6C3915"];
+
+    bool creating;
+
+    // ---- the name rule ----
+
+    /// <summary>"Length" (fewer than 4 or more than 16 characters), "SpecialChars" or "Complete".</summary>
+    public static string CheckName(string text)
+    {
+        if (text.Length < MinNameLength || text.Length > MaxNameLength) return "Length";
+        foreach (var c in text)
+            if (SpecialChars.Contains(c) || !IsNameCharacter(c)) return "SpecialChars";
+        return "Complete";
+    }
+
+    static bool IsNameCharacter(char c) =>
+        c == '_' || char.IsLetterOrDigit(c)
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
+
+    // ---- the scene ----
+
+    protected override void OnStart()
+    {
+        StartRoutine(Init());
+        BackgroundLoadBundle.instance?.Unload("3_create");
+        CharacterInventory.instance?.ResetAll();
+        PlayerStatus.instance?.ResetAll();
+    }
+
+    public IEnumerator Init()
+    {
+        yield return Wait.Until(() => CharacterInventory.instance != null && PlayerStatus.instance != null);
+        CharacterInventory.instance!.ResetAll();
+        PlayerStatus.instance!.ResetAll();
+        ShowLooks();
+        NextSuit();
+    }
+
+    static PlayerStatus? Player => PlayerStatus.instance;
+
+    public void NextFace() => StepFace(1);
+    public void BackFace() => StepFace(-1);
+    public void NextHair() => StepHair(1);
+    public void BackHair() => StepHair(-1);
+    public void NextSuit() => StepSuit(1);
+    public void BackSuit() => StepSuit(-1);
+
+    static int Wrap(int value, int count) => ((value % count) + count) % count;
+
+    void StepFace(int step)
+    {
+        if (Player is not { } p) return;
+        p.face_index = Wrap(p.face_index + step, FaceStyles);
+        ShowLooks();
+    }
+
+    void StepHair(int step)
+    {
+        if (Player is not { } p) return;
+        p.hair_index = Wrap(p.hair_index + step, HairStyles);
+        ShowLooks();
+    }
+
+    public void Set_Hair_Color(int index)
+    {
+        if (Player is not { } p || index < 0 || index >= colors.Length) return;
+        p.hair_color = colors[index];
+        ShowLooks();
+    }
+
+    void ShowLooks()
+    {
+        if (Player is not { } p) return;
+        if (face_txt != null) face_txt.Content = "Style" + (p.face_index + 1).ToString(CultureInfo.InvariantCulture);
+        if (hair_txt != null) hair_txt.Content = "Style" + (p.hair_index + 1).ToString(CultureInfo.InvariantCulture);
+        if (portraitHair != null) portraitHair.Color = Color.Hex(p.hair_color);
+    }
+
+    /// <summary>Shows the next or previous class and puts its starting weapon and sub-weapon in equipment slots 3 and 5.</summary>
+    void StepSuit(int step)
+    {
+        suit_index = Wrap(suit_index + step, suitName.Length);
+        if (suit_txt != null) suit_txt.Content = suitName[suit_index];
+        if (portrait != null) portrait.Sprite = portraits[suit_index];
+        for (var i = 0; i < classMarks.Length; i++)
+            if (classMarks[i] is { } mark) mark.Color = i == suit_index ? UiTheme.Gold : UiTheme.Parchment;
+        CharacterInventory.SetItemToSlot(3, weaponItems[suit_index], SlotType.UseSlot);
+        CharacterInventory.SetItemToSlot(5, subWeaponItems[suit_index], SlotType.UseSlot);
+        CharacterInventory.instance?.UpdateSuitData();
+    }
+
+    // ---- creating ----
+
+    /// <summary>The create button.</summary>
+    public void CreateCharacter()
+    {
+        if (creating) return;
+        Loading_Window.OpenWindow("Loading");
+        var name = (name_txt?.Text ?? "").Normalize(NormalizationForm.FormC);
+        switch (CheckName(name))
+        {
+            case "Length":
+                Refuse(LengthText);
+                break;
+            case "SpecialChars":
+                Refuse(SpecialCharsText);
+                break;
+            default:
+                StartRoutine(CheckCharacterName(name));
+                break;
+        }
+    }
+
+    static void Refuse(string text)
+    {
+        Loading_Window.CloseWindow();
+        Warning_Window.ShowWarning(text, WarningAction.None, null, "Close");
+    }
+
+    public IEnumerator CheckCharacterName(string name)
+    {
+        creating = true;
+        try
+        {
+            Loading_Window.LoadingDetail("Checking character name..");
+            var server = Online_Login.server;
+            var uid = ServiceRegistry.SignIn.Uid;
+            var claim = uid == null ? Task.FromException<TransactionOutcome>(new InvalidOperationException("nobody is signed in"))
+                : CharacterNameIndex.Claim(DatabaseClient.Default, server, name, uid);
+            yield return Wait.For(claim);
+            var free = claim.IsCompletedSuccessfully && claim.Result.Committed;
+            yield return Wait.Seconds(0.5f);
+            if (!free)
+            {
+                if (!claim.IsCompletedSuccessfully) Log.Warning("The name could not be claimed: " + (claim.Exception?.GetBaseException().Message ?? "cancelled"));
+                Refuse(claim.IsCompletedSuccessfully ? TakenText : NoConnectionText);
+                yield break;
+            }
+            Loading_Window.LoadingDetail("You can use this name.");
+            yield return Wait.Seconds(0.5f);
+
+            Player!.characterName = name;
+            Loading_Window.LoadingDetail("Create Character (0 / 1)");
+            var write = WriteNewCharacter(server, uid!);
+            yield return Wait.For(write);
+            if (!write.IsCompletedSuccessfully)
+            {
+                // The name stays claimed by this player, so pressing the button again can go on with it.
+                Log.Warning("The new character could not be written: " + (write.Exception?.GetBaseException().Message ?? "cancelled"));
+                Refuse(NoConnectionText);
+                yield break;
+            }
+            Loading_Window.LoadingDetail("Create Character (1 / 1)");
+            var db = DatabaseClient.Default;
+            Online_LoadData.Observe(SharedCount.AddOne(db.Reference("UserCount")), "UserCount");
+            Online_LoadData.Observe(SharedCount.AddOne(db.Reference("GameServer/" + server + "/UserCount")), "GameServer/" + server + "/UserCount");
+        }
+        finally
+        {
+            creating = false;
+        }
+        yield return OpenLoadData();
+    }
+
+    /// <summary>The "status" record, the "item" record and the welcome mail, in one change that lands whole or not at all.</summary>
+    static Task WriteNewCharacter(string server, string uid)
+    {
+        var user = "GameServer/" + server + "/User/" + uid;
+        var welcome = new MailData { mailType = MailData.WELLCOM_ADVENTURE, mailData = WelcomeReward };
+        var records = new Dictionary<string, object?>
+        {
+            [user + "/status"] = JsonTree.Parse(Player!.GetJson()),
+            [user + "/item"] = JsonTree.Parse(CharacterInventory.instance!.GetJson()),
+            [user + "/mail/" + PushKey.Next()] = JsonTree.Parse(RecordJson.ToJson(welcome)),
+        };
+        return DatabaseClient.Default.Root.UpdateChildren(records);
+    }
+
+    IEnumerator OpenLoadData()
+    {
+        var load = Scenes.LoadAsync("LoadData");
+        if (load == null) yield break;
+        while (!load.IsDone)
+        {
+            Loading_Window.LoadingDetail("Loading Village " + Math.Ceiling(load.Progress * 100).ToString(CultureInfo.InvariantCulture) + "%");
+            if (load.Progress >= 0.9f) Loading_Window.CloseWindow();
+            yield return null;
+        }
+        Loading_Window.CloseWindow();
+    }
+
+    public void BackToLogin()
+    {
+        ServiceRegistry.SignIn.SignOut();
+        Scenes.Load("2_Login");
+    }
+}

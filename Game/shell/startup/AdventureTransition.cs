@@ -1,0 +1,163 @@
+using System.Collections;
+using Game.player;
+using Platform.Core;
+using Platform.Engine;
+using Platform.Services;
+using Platform.UI;
+
+namespace Game.shell.startup;
+
+/// <summary>
+/// The one scene-transition overlay: a fade panel covers the screen, the player's fight state is cleared,
+/// the next scene loads behind it with a progress bar, and the panel fades out over the new scene. It lives
+/// under the keep-across-scenes holder, so its routine outlives the scene it was started from.
+/// </summary>
+public class AdventureTransition : Behaviour
+{
+    public const string PanelAdventure = "Panel Adventure";
+    public const string PanelDungeon = "Panel Dungeon";
+
+    /// <summary>How long a panel may take to cover the screen before the load goes on without it.</summary>
+    const float CoverTimeoutSeconds = 5f;
+
+    public static AdventureTransition? instance;
+
+    /// <summary>True while a transition runs; other requests are ignored meanwhile.</summary>
+    public bool isLoading;
+
+    /// <summary>The load progress shown on the overlay, 0 to 1.</summary>
+    public Slider progessBar = null!;
+
+    FadePanel[] panels = [];
+    CanvasGroup? barGroup;
+
+    protected override void OnStart()
+    {
+        if (!Singleton.FirstWins(ref instance, this)) return;
+        panels = [.. Owner.GetBehavioursInChildren<FadePanel>(includeInactive: true)];
+        barGroup = progessBar.GetBehaviour<CanvasGroup>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The bar shows while a panel covers the screen.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (barGroup != null) barGroup.Alpha = panels.Length == 0 ? 0f : panels.Max(p => p.Alpha);
+    }
+
+    /// <summary>Moves to another scene behind the overlay, unless a transition is running.</summary>
+    public static void LoadScene(string sceneName, BiomeType type)
+    {
+        if (Ready(sceneName) is { } overlay)
+            overlay.StartRoutine(overlay.LoadSceneAwait(sceneName, type));
+    }
+
+    /// <summary>The same fade, with the scene loaded as the realtime room's scene (for the online village room).</summary>
+    public static void LoadSceneNetworked(string sceneName)
+    {
+        if (Ready(sceneName) is { } overlay)
+            overlay.StartRoutine(overlay.LoadSceneNetworkedAwait(sceneName));
+    }
+
+    /// <summary>The overlay when a transition to <paramref name="sceneName"/> may start now.</summary>
+    static AdventureTransition? Ready(string sceneName)
+    {
+        var overlay = instance;
+        if (overlay == null || !overlay.IsAlive)
+        {
+            Log.Warning("No scene transition overlay is loaded; " + sceneName + " was not opened.");
+            return null;
+        }
+        if (overlay.isLoading) return null;
+        // A name missing from the build list would leave the overlay covering the screen for good and every
+        // later transition ignored, so it is refused before anything changes.
+        if (!Scenes.BuildList.Any(d => d.Name == sceneName))
+        {
+            Log.Error("Scene '" + sceneName + "' is not in the build list; the transition was not started.");
+            return null;
+        }
+        return overlay;
+    }
+
+    IEnumerator LoadSceneAwait(string sceneName, BiomeType type)
+    {
+        var panel = Begin(type);
+        yield return WaitUntilCovered(panel);
+        ClearPlayerFightState();
+
+        var load = Scenes.LoadAsync(sceneName, allowActivation: false)!;
+        while (!load.IsDone)
+        {
+            progessBar.Value = load.Progress;
+            if (load.Progress >= 0.9f) load.AllowActivation = true;
+            yield return null;
+        }
+        progessBar.Value = 1f;
+        GC.Collect();
+        load.AllowActivation = true;
+        yield return Wait.RealSeconds(0.1f);
+        Finish(panel);
+    }
+
+    IEnumerator LoadSceneNetworkedAwait(string sceneName)
+    {
+        var panel = Begin(BiomeType.Adventure);
+        yield return WaitUntilCovered(panel);
+        ClearPlayerFightState();
+
+        // The rooms service tells the room; the local load is ours, since our rooms service only relays it.
+        var rooms = ServiceRegistry.Rooms;
+        rooms.AutomaticallySyncScene = false;
+        rooms.LoadSceneForRoom(sceneName);
+        Scenes.Load(sceneName);
+        Log.Info("Load Scene Networked : " + sceneName);
+        Log.Info("Room : " + (rooms.RoomName ?? "(none)"));
+        yield return Wait.RealSeconds(0.1f);
+        Finish(panel);
+    }
+
+    FadePanel? Begin(BiomeType type)
+    {
+        progessBar.Value = 0f;
+        isLoading = true;
+        Owner.SetActive(true);
+        var panel = Owner.Find(type == BiomeType.Dungeon ? PanelDungeon : PanelAdventure)?.GetBehaviour<FadePanel>();
+        if (panel == null) Log.Warning("The transition overlay has no " + (type == BiomeType.Dungeon ? PanelDungeon : PanelAdventure) + ".");
+        panel?.ResetTrigger("start");
+        panel?.SetTrigger("start");
+        return panel;
+    }
+
+    /// <summary>Waits while the panel is idle or fading in; a panel that never gets there is given up after a while.</summary>
+    static IEnumerator WaitUntilCovered(FadePanel? panel)
+    {
+        var giveUpAt = GameRuntime.Current.UnscaledTime + CoverTimeoutSeconds;
+        while (panel != null && panel.CurrentStateName is FadePanel.FadeIn or FadePanel.Idle)
+        {
+            if (GameRuntime.Current.UnscaledTime >= giveUpAt)
+            {
+                Log.Warning("The transition panel did not cover the screen in time; loading goes on.");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    static void ClearPlayerFightState()
+    {
+        var player = PlayerStatus.instance;
+        if (player == null) return;
+        player.RemoveAllBuffs();
+        player.Reset_Combat_variable();
+    }
+
+    void Finish(FadePanel? panel)
+    {
+        panel?.SetTrigger("completed");
+        isLoading = false;
+    }
+}

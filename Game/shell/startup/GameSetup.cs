@@ -1,0 +1,42 @@
+using Game.items;
+using Game.lobby;
+using Game.lobby.art;
+using Game.shell.ui;
+using Platform.Core;
+
+namespace Game.shell.startup;
+
+/// <summary>Connects the game's parts that meet only at run time: the item catalogue comes from the "item"
+/// bundle the patcher loaded, with the generated icons and the figures' looks.</summary>
+public static class GameSetup
+{
+    public const string ItemBundle = "item";
+    public const string ItemPoolAsset = "ItemPool";
+
+    public static void Install()
+    {
+        ItemPoolManager.ItemPoolSource = LoadItemPool;
+        if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
+    }
+
+    /// <summary>The pictures rich texts place inline by name: the currency icons of prices.</summary>
+    static Platform.Rendering.Sprite? InlineSprite(string? name, int index) => name switch
+    {
+        "coin" or "currency_10" => ShellArt.Coin,
+        "diamond" or "currency_11" => ShellArt.Diamond,
+        "energy" => ShellArt.Energy,
+        _ => null,
+    };
+
+    static ItemPool? LoadItemPool()
+    {
+        var bundle = BackgroundLoadBundle.instance?.GetAssetBundle(ItemBundle);
+        var json = bundle?.GetText(ItemPoolAsset);
+        if (json == null)
+        {
+            Log.Error($"The item catalogue is missing: no \"{ItemPoolAsset}\" in the \"{ItemBundle}\" bundle.");
+            return null;
+        }
+        return ItemPoolLoader.Load(json, ItemIcons.Find, CharacterLooks.Find);
+    }
+}

@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Globalization;
+using Platform.Core;
+using Platform.Data;
+using Platform.Engine;
+using Platform.Services;
+using Platform.Services.Http;
+using Platform.UI;
+
+namespace Game.shell.startup;
+
+/// <summary>
+/// The patch scene's patcher: it reads the CDN's version index, downloads every file of every version newer
+/// than the installed one into the persistent "Data" folder, records the installed version, loads the
+/// "item" and "diamondshop" bundles into the registry, starts the "scene" bundle and opens "2_Login" once
+/// that bundle is 40 % loaded.
+/// </summary>
+public class VYR_PatchManager : Behaviour
+{
+    public const string LoginScene = "2_Login";
+    const string CantConnect = "Can't connect to server";
+    const string VersionFile = "version.txt";
+
+    /// <summary>A download is written under this ending and takes its own name only once it is whole.</summary>
+    const string PartialEnding = ".part";
+
+    /// <summary>Tries of one file before the player is asked to retry.</summary>
+    public const int MaxTries = 5;
+
+    public string platform = "";
+    public Text detail_text = null!;
+    /// <summary>The progress bar; its fill amount goes from 0 to 1.</summary>
+    public Image percentBar = null!;
+    public Text percentText = null!;
+    public Text version_text = null!;
+    /// <summary>Shown when the bundle loading starts.</summary>
+    public SceneObject alpha = null!;
+    public int totalFile;
+    public int loadComplete;
+    public List<FileUpdateIndex> fileList = [];
+    public List<string> storeName = [];
+    public List<FileAndFolder> file_folder = [];
+    public AtlasLoader atlasLoader = null!;
+
+    /// <summary>Where the patcher's messages to the player appear.</summary>
+    public IPatchView view = null!;
+
+    Routine? running;
+    int onlinePieces;
+
+    protected override void OnStart()
+    {
+        platform = "Android";
+        version_text.Content = "Loading...";
+        running = StartRoutine(CheckOnlineIndex());
+    }
+
+    /// <summary>Starts again from the index (the Retry button of the connection message).</summary>
+    public void ReloadCheck()
+    {
+        Log.Info(" Reload ");
+        StopRoutine(running);
+        running = StartRoutine(CheckOnlineIndex());
+    }
+
+    public static string CreateRandomString(int stringLength) => GameRandom.Shared.RandomLetters(stringLength);
+
+    /// <summary>A byte count as "3Mb", "1465Kb" or "1024B": the largest unit that gives at least 2, rounded half to even.</summary>
+    public static string ToPrettySize(int value)
+    {
+        var gb = Math.Round(value / (double)(1 << 30), MidpointRounding.ToEven);
+        var mb = Math.Round(value / (double)(1 << 20), MidpointRounding.ToEven);
+        var kb = Math.Round(value / (double)(1 << 10), MidpointRounding.ToEven);
+        var c = CultureInfo.InvariantCulture;
+        if (gb >= 2) return gb.ToString(c) + "Gb";
+        if (mb >= 2) return mb.ToString(c) + "Mb";
+        if (kb >= 2) return kb.ToString(c) + "Kb";
+        return value.ToString(c) + "B";
+    }
+
+    /// <summary>Makes the next patch run download every file again (after a bundle that could not be read).</summary>
+    public static void ForceFullDownload()
+    {
+        WriteInstalledVersion(0);
+        Log.Warning("The installed data will be downloaded again.");
+    }
+
+    public IEnumerator CheckOnlineIndex()
+    {
+        fileList.Clear();
+        storeName.Clear();
+        file_folder.Clear();
+        var request = ServiceRegistry.Http.GetTextAsync(Address(platform + "/index.txt?r=" + CreateRandomString(10)));
+        yield return Wait.For(request);
+        if (!request.Result.Succeeded)
+        {
+            ShowRetry();
+            yield break;
+        }
+        ReadIndex(request.Result.Value ?? "");
+        yield return null;
+        yield return CheckOnlineVersion();
+    }
+
+    public IEnumerator CheckOnlineVersion()
+    {
+        var request = ServiceRegistry.Http.GetTextAsync(Address(platform + "/version.txt?r=" + CreateRandomString(10)));
+        yield return Wait.For(request);
+        // The version file's failures get the same way out as the index's: a player left before a "Close"
+        // button in the patch scene could only quit.
+        if (!request.Result.Succeeded)
+        {
+            ShowRetry();
+            yield break;
+        }
+        if (ReadVersions(request.Result.Value ?? "") is not { } online)
+        {
+            ShowRetry();
+            yield break;
+        }
+        yield return null;
+
+        var installed = ReadInstalledVersion();
+        fileList.RemoveAll(g => int.Parse(g.folder, CultureInfo.InvariantCulture) <= installed || g.fileName.Count == 0);
+        foreach (var group in fileList)
+            foreach (var name in group.fileName)
+                file_folder.Add(new FileAndFolder(group.folder, name));
+        version_text.Content = installed == online ? "0.0.0." + installed + " Up to Date" : "0.0.0." + installed + " Update to 0.0.0." + online;
+        yield return LoadFile(online);
+    }
+
+    public IEnumerator LoadFile(int newVersion)
+    {
+        totalFile = file_folder.Count;
+        loadComplete = 0;
+        var tries = 0;
+        var headers = new Dictionary<string, string>
+        {
+            ["AccessKey"] = Settings.Get("cdn.access_key"),
+            ["Content-Type"] = "application/octet-stream",
+        };
+        for (var i = 0; i < file_folder.Count;)
+        {
+            var (folder, name) = (file_folder[i].folder, file_folder[i].fileName);
+            Log.Info("Loading : " + name);
+            var url = Address(platform + "/" + folder + "/" + name);
+            Log.Info("Load URL : " + url);
+            var target = BackgroundLoadBundle.BundlePath(name);
+            var progress = new DownloadProgress();
+            var request = ServiceRegistry.Http.DownloadFileAsync(url, target + PartialEnding, headers, progress);
+            StartRoutine(WatForResponse(request, progress, i));
+            detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
+            yield return Wait.For(request);
+            Log.Info("Load : " + name + " complete");
+            if (Install(request.Result, progress, target))
+            {
+                loadComplete++;
+                detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
+                i++;
+                tries = 0;
+            }
+            else if (++tries >= MaxTries)
+            {
+                Log.Error("The patch file " + name + " could not be downloaded after " + MaxTries + " tries.");
+                ShowRetry();
+                yield break;
+            }
+            yield return Wait.Seconds(0.5f);
+        }
+        Log.Info("Complete");
+        WriteInstalledVersion(newVersion);
+
+        alpha.SetActive(true);
+        foreach (var (fileName, stepText, barStart) in new[] { ("item", "Load file (1 / 3)", 0.7f), ("diamondshop", "Load file (2 / 3)", 0.8f) })
+        {
+            var load = AssetBundle.LoadFromFileAsync(BackgroundLoadBundle.BundlePath(fileName));
+            percentText.Content = stepText;
+            while (!load.IsDone)
+            {
+                percentBar.FillAmount = barStart + 0.1f * load.Progress;
+                yield return null;
+            }
+            // After a retry the bundle may be registered from the first pass; the fresh file replaces it.
+            BackgroundLoadBundle.instance?.Unload(fileName);
+            if (!BackgroundLoadBundle.Register(fileName, load))
+            {
+                ForceFullDownload();
+                ShowRetry();
+                yield break;
+            }
+        }
+        atlasLoader.StartRoutine(atlasLoader.LoadFile());
+        percentText.Content = "Load file (3 / 3)";
+        while (atlasLoader.progress < 0.4f)
+        {
+            percentBar.FillAmount = 0.9f + 0.25f * atlasLoader.progress;
+            yield return null;
+        }
+        Scenes.Load(LoginScene);
+    }
+
+    /// <summary>Shows a download's progress: at once, then every 0.2 s until it ends.</summary>
+    public IEnumerator WatForResponse(Task<HttpResponse<long>> request, DownloadProgress progress, int i)
+    {
+        var name = file_folder[i].fileName;
+        while (true)
+        {
+            var d = progress.Progress > 0 ? progress.Progress : 0.001f;
+            percentBar.FillAmount = (d + loadComplete) / totalFile * 0.7f;
+            detail_text.Content = "Loading " + name + " : " + ToPrettySize(ClampToInt(progress.BytesReceived)) + "/" + TotalText(progress.ContentLength)
+                + " ( " + loadComplete + " / " + totalFile + " )";
+            percentText.Content = MathF.Ceiling(percentBar.FillAmount * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            if (request.IsCompleted) yield break;
+            yield return Wait.Seconds(0.2f);
+        }
+    }
+
+    /// <summary>
+    /// Takes a finished download as installed only when it succeeded and brought every byte its
+    /// "Content-Length" promised; a short or failed one leaves the installed file as it was, so a broken
+    /// file is never counted and then skipped for good.
+    /// </summary>
+    static bool Install(HttpResponse<long> response, DownloadProgress progress, string target)
+    {
+        var partial = target + PartialEnding;
+        var expected = ExpectedLength(progress.ContentLength);
+        if (!response.Succeeded || (expected is { } length && response.Value != length))
+        {
+            Log.Warning(response.Succeeded
+                ? "The patch file " + Path.GetFileName(target) + " ended after " + response.Value + " of " + expected + " bytes."
+                : "The patch file " + Path.GetFileName(target) + " failed: " + response.Kind + " (" + response.Error + ").");
+            if (File.Exists(partial)) File.Delete(partial);
+            return false;
+        }
+        File.Move(partial, target, overwrite: true);
+        return true;
+    }
+
+    /// <summary>Splits the index into groups, newest first; each name goes only to the newest group that lists it.</summary>
+    void ReadIndex(string text)
+    {
+        var pieces = text.Split('|');
+        onlinePieces = pieces.Length;
+        for (var k = pieces.Length - 1; k >= 1; k--)
+        {
+            var parts = pieces[k].Split(',');
+            var group = new FileUpdateIndex();
+            foreach (var name in parts.Take(parts.Length - 1))
+            {
+                if (!IsPlainFileName(name))
+                {
+                    Log.Warning("The patch index names a file that is not a plain name; it is skipped: \"" + name + "\"");
+                    continue;
+                }
+                if (storeName.Contains(name)) continue;
+                group.fileName.Add(name);
+                storeName.Add(name);
+            }
+            fileList.Add(group);
+        }
+    }
+
+    /// <summary>Gives each group its folder; the online version, or null when the file does not fit the index.</summary>
+    int? ReadVersions(string text)
+    {
+        var parts = text.Trim().Split(',');
+        if (parts.Length != onlinePieces || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        {
+            Log.Error("The patch version file does not fit the index: " + parts.Length + " versions for " + onlinePieces + " index pieces, or a version that is not a number.");
+            return null;
+        }
+        for (var j = 0; j < parts.Length - 1; j++) fileList[j].folder = parts[parts.Length - 1 - j];
+        return int.Parse(parts[^1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The installed version; a missing file is created with "0", one that is not a number counts as 0.</summary>
+    static int ReadInstalledVersion()
+    {
+        var path = BackgroundLoadBundle.BundlePath(VersionFile);
+        if (!File.Exists(path))
+        {
+            WriteInstalledVersion(0);
+            return 0;
+        }
+        var text = File.ReadAllText(path);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var installed)) return installed;
+        Log.Warning("The installed version \"" + text + "\" is not a number; every patch file is downloaded again.");
+        return 0;
+    }
+
+    static void WriteInstalledVersion(int version)
+    {
+        Directory.CreateDirectory(BackgroundLoadBundle.DataFolder);
+        AtomicFile.WriteAllText(BackgroundLoadBundle.BundlePath(VersionFile), version.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A bare file name that stays inside "Data" and is none of the patcher's own files.</summary>
+    static bool IsPlainFileName(string name) =>
+        name.Length > 0 && !name.Contains('/') && !name.Contains('\\') && !name.Contains("..")
+        && name != VersionFile && !name.EndsWith(PartialEnding, StringComparison.Ordinal);
+
+    void ShowRetry()
+    {
+        Log.Warning(CantConnect);
+        view.ShowWarning(CantConnect, "Retry", ReloadCheck);
+    }
+
+    static string Address(string path)
+    {
+        var baseAddress = Settings.Get("cdn.base");
+        return (baseAddress.EndsWith('/') ? baseAddress : baseAddress + "/") + path;
+    }
+
+    static long? ExpectedLength(string? header) =>
+        long.TryParse(header, NumberStyles.None, CultureInfo.InvariantCulture, out var length) ? length : null;
+
+    static string TotalText(string? header) =>
+        ExpectedLength(header) is { } length ? ToPrettySize(ClampToInt(length)) : "0";
+
+    static int ClampToInt(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
+}

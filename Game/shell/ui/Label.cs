@@ -1,0 +1,15 @@
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.shell.ui;
+
+/// <summary>The text of a scene object's text component, for panels that reach their lines by path.</summary>
+public static class Label
+{
+    public static void Set(SceneObject? target, string text)
+    {
+        if (target?.GetBehaviour<Text>() is { } label) label.Content = text;
+    }
+
+    public static string Get(SceneObject? target) => target?.GetBehaviour<Text>()?.Content ?? "";
+}

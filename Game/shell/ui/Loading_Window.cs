@@ -1,0 +1,104 @@
+using System.Globalization;
+using Platform.Data;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.shell.ui;
+
+/// <summary>
+/// The blocking busy overlay with a detail line. Its top-up mode waits for a store payment: fixed texts in
+/// the device's language and a countdown of 180 s, after which the player is told to contact the developer.
+/// </summary>
+public class Loading_Window : Behaviour
+{
+    public const string RootName = "Loading Window";
+    public const float TopupSeconds = 180f;
+
+    public static Loading_Window? instance;
+
+    /// <summary>Seconds left of the top-up wait.</summary>
+    public static float timeout = TopupSeconds;
+
+    /// <summary>The countdown line, taken when the top-up mode opens.</summary>
+    public static Text? detail3;
+
+    public SceneObject? window;
+    public bool isTopupLoading;
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.FirstWins(ref instance, this)) return;
+        window = Owner.Find(RootName);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    SceneObject? Line(string name) => window?.Find(name);
+
+    /// <summary>Shows the overlay with one detail line.</summary>
+    public static void OpenWindow(string text)
+    {
+        if (instance is not { IsAlive: true, window: { } root } overlay) return;
+        overlay.isTopupLoading = false;
+        root.SetActive(true);
+        overlay.Line("Details")?.SetActive(true);
+        Label.Set(overlay.Line("Details"), text);
+        overlay.Line("Details2")?.SetActive(false);
+        overlay.Line("Details3")?.SetActive(false);
+    }
+
+    /// <summary>Shows the overlay in top-up mode. The callers' texts are not shown: the mode has its own,
+    /// chosen by the device's language.</summary>
+    public static void OpenWindowTopup(string text, string detail2)
+    {
+        if (instance is not { IsAlive: true, window: { } root } overlay) return;
+        overlay.isTopupLoading = true;
+        root.SetActive(true);
+        foreach (var name in (string[])["Details", "Details2", "Details3"]) overlay.Line(name)?.SetActive(true);
+        timeout = TopupSeconds;
+        detail3 = overlay.Line("Details3")?.GetBehaviour<Text>();
+        var (first, second) = DeviceInfo.SystemLanguage switch
+        {
+            "Thai" => ("รอสักครู่\nกรุณาอย่าปิดเกม", "กรณีเติมเงินผ่าน PromptPay หรือ ธนาคาร อาจใช้เวลานานกว่าปกติ\nกรุณารอ 2 - 3 นาที"),
+            "Indonesian" => ("Waiting\nDon't close the game", "Dalam hal isi ulang melalui aplikasi bank Mungkin perlu waktu lebih lama dari biasanya.\nHarap tunggu 2 - 3 menit."),
+            _ => ("Waiting\nDon't close the game", "In the case of top-up through Bank application It may take longer than usual.\nPlease wait 2 - 3 minutes."),
+        };
+        Label.Set(overlay.Line("Details"), first);
+        Label.Set(overlay.Line("Details2"), second);
+    }
+
+    /// <summary>Replaces the detail line, in either mode.</summary>
+    public static void LoadingDetail(string text)
+    {
+        if (instance is { IsAlive: true } overlay) Label.Set(overlay.Line("Details"), text);
+    }
+
+    public static void CloseWindow()
+    {
+        if (instance is { IsAlive: true } overlay) overlay.window?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isTopupLoading || window is not { ActiveSelf: true }) return;
+        timeout -= Clock.DeltaTime;
+        if (detail3 != null) detail3.Content = CountdownText(timeout);
+    }
+
+    /// <summary>"mm:ss" while time is left, then the message to contact the developer.</summary>
+    public static string CountdownText(float secondsLeft)
+    {
+        if (secondsLeft > 0)
+        {
+            var minutes = (int)Math.Floor(secondsLeft / 60);
+            var seconds = (int)Math.Floor(secondsLeft - 60 * minutes);
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        }
+        return DeviceInfo.SystemLanguage == "Thai"
+            ? "<size=30>หากการเติมเงินยังไม่สำเร็จ กรุณาติดต่อผู้พัฒนา</size>"
+            : "<size=30>If the top-up has not been successful, Please contact developer</size>";
+    }
+}

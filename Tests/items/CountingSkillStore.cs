@@ -1,0 +1,11 @@
+using Game.combat;
+
+namespace Tests.items;
+
+/// <summary>A skill store that counts how often the passives are put on again.</summary>
+internal sealed class CountingSkillStore : SkillStoreManager
+{
+    public int Resets;
+
+    public override void UpdateAndResetPassiveSkill() => Resets++;
+}

@@ -1,0 +1,88 @@
+using Game.shell.dev;
+using Game.shell.startup;
+using Platform.Cloud.Storage;
+using Platform.Data;
+using Platform.Engine;
+using Platform.Services;
+using Platform.Services.Device;
+using Platform.UI;
+using Tests.Services;
+using Tests.shell.startup;
+
+namespace Tests.shell.dev;
+
+public class DeveloperSceneTests : StartupFixture
+{
+    const string Uid = "DeveloperUid00000000000000A";
+
+    TestStorage OpenStorageTest(string pickedFile)
+    {
+        ServiceRegistry.SignIn = new ScriptedSignIn(Uid);
+        var gallery = new LocalGalleryPicker();
+        gallery.Choosers.Script = chooser => chooser.Choose(pickedFile);
+        ServiceRegistry.Gallery = gallery;
+        DeveloperScenes.RegisterAll();
+        Runtime.LoadSceneNow(Runtime.FindScene(DeveloperScenes.StorageTest)!);
+        Runtime.Step();
+        return SceneObject.FindBehaviour<TestStorage>()!;
+    }
+
+    [Fact]
+    public void APickedPictureIsUploadedAsTheSquareTestPictureAndShownAgainWithoutItsTokenInTheLog()
+    {
+        var file = Path.Combine(Folder, "wide.png");
+        File.WriteAllBytes(file, PictureCodec.EncodePng(new RgbaTexture(40, 10)));
+        var test = OpenStorageTest(file);
+
+        test.PickImage();
+        RunUntil(() => test.image.OverrideSprite != null);
+
+        Assert.Equal((40, 10), (test.image.Sprite!.Texture.Width, test.image.Sprite.Texture.Height));
+        Assert.Equal((380, 380), (test.image.OverrideSprite!.Texture.Width, test.image.OverrideSprite.Texture.Height));
+        var stored = ((LocalFileStorage)ServiceRegistry.Storage).Find(test.riversRef)!;
+        Assert.Equal("images/profile/images/" + Uid + "_rivers.jpg", stored.Metadata.Path);
+        Assert.Contains("md5 hash = " + stored.Metadata.Md5Hash, Messages);
+        Assert.Single(Messages, m => m.StartsWith("Download URL: http://127.0.0.1:") && m.EndsWith("/images/profile/images/" + Uid + "_rivers.jpg"));
+        Assert.DoesNotContain(Messages, m => m.Contains(stored.DownloadToken));
+    }
+
+    [Fact]
+    public void AFileThatIsNotAPictureIsReportedAndNothingIsUploaded()
+    {
+        var file = Path.Combine(Folder, "notes.png");
+        File.WriteAllText(file, "not a picture");
+        var test = OpenStorageTest(file);
+
+        test.PickImage();
+        RunUntil(() => Messages.Any(m => m.StartsWith("Couldn't load texture from ")));
+
+        Assert.Contains("Couldn't load texture from " + file, Messages);
+        Assert.Null(test.image.Sprite);
+        Assert.DoesNotContain("Start Upload", Messages);
+    }
+
+    [Fact]
+    public void DeveloperScenesComeAfterThePlayersBuildList()
+    {
+        DeveloperScenes.RegisterAll();
+
+        Assert.Equal(GameScenes.Names.Length, Runtime.FindScene(DeveloperScenes.StorageTest)!.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(AppUpdateAvailability.NotAvailable, "No Update Available", false)]
+    [InlineData(AppUpdateAvailability.Available, "Starting Update", true)]
+    public void TheInAppUpdateStartsOnlyWhenAnUpdateIsPublished(AppUpdateAvailability published, string lastStatus, bool started)
+    {
+        var store = new LocalAppUpdate { Availability = published };
+        ServiceRegistry.AppUpdate = store;
+        var status = UiFactory.Label(new SceneObject("Status"), "Text", "");
+        var check = new SceneObject("InAppUpdate").AddBehaviour<InAppUpdate>(u => u.inAppStatus = status);
+
+        Runtime.RunFrames(5);
+
+        Assert.Equal(lastStatus, check.inAppStatus.Content);
+        Assert.Equal(started, store.Availability == AppUpdateAvailability.InProgress);
+        Assert.Equal(started, Messages.Contains("The in-app update started."));
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using Game.shell.startup;
+using Platform.Core;
+using Platform.Engine;
+using Platform.Services.Patch;
+
+namespace Tests.shell.startup;
+
+public class PatcherTests : StartupFixture
+{
+    const string Key = "0f3a9c1e-77b2-4c0d-9e6f-1a2b3c4d5e6f-ab12-cd34";
+    static readonly string[] BaseBundles = ["item", "diamondshop", "scene"];
+
+    /// <summary>An atlas loader whose "scene" progress the test sets by hand.</summary>
+    sealed class ScriptedAtlasLoader : AtlasLoader
+    {
+        public bool Started;
+
+        public override IEnumerator LoadFile()
+        {
+            Started = true;
+            while (true) yield return null;
+        }
+    }
+
+    /// <summary>Lays out a CDN folder as the patcher reads it; every named file is a bundle that says which folder it came from.</summary>
+    string WriteCdn(string index, string versions)
+    {
+        var root = Path.Combine(Folder, "cdn");
+        var android = Directory.CreateDirectory(Path.Combine(root, "Android")).FullName;
+        File.WriteAllText(Path.Combine(android, "index.txt"), index);
+        File.WriteAllText(Path.Combine(android, "version.txt"), versions);
+        var pieces = index.Split('|');
+        var numbers = versions.Split(',');
+        for (var k = 1; k < pieces.Length && k < numbers.Length; k++)
+            foreach (var name in pieces[k].Split(',').Where(n => n.Length > 0 && !n.Contains('/') && !n.Contains('\\') && !n.Contains("..")))
+            {
+                Directory.CreateDirectory(Path.Combine(android, numbers[k]));
+                WriteBundle(Path.Combine(android, numbers[k], name), numbers[k]);
+            }
+        return root;
+    }
+
+    PatchServer Serve(string cdnFolder)
+    {
+        Settings.Set("cdn.port", "0");
+        Settings.Set("cdn.access_key", Key);
+        var server = new PatchServer(cdnFolder);
+        Settings.Set("cdn.base", server.BaseAddress);
+        return server;
+    }
+
+    /// <summary>The data folder as an earlier run left it: the three start-up bundles, and the installed version when given.</summary>
+    void SeedData(int? installed)
+    {
+        Directory.CreateDirectory(DataFolder);
+        foreach (var name in BaseBundles) WriteBundle(Path.Combine(DataFolder, name), "seed");
+        File.Copy(Path.Combine(DataFolder, "item"), Path.Combine(Folder, "seed-item"));
+        if (installed is { } v) File.WriteAllText(Path.Combine(DataFolder, "version.txt"), v.ToString());
+    }
+
+    VYR_PatchManager OpenPatchScene()
+    {
+        Runtime.LoadSceneNow(Runtime.FindScene(GameScenes.Patch)!);
+        return SceneObject.FindBehaviour<VYR_PatchManager>()!;
+    }
+
+    static PatchMessageBox Box(VYR_PatchManager patcher) => (PatchMessageBox)patcher.view;
+
+    static (string, string) Shown(PatchMessageBox box) =>
+        (box.message.Content, box.buttonLabel.Content);
+
+    static string From(string bundle) => BackgroundLoadBundle.instance!.GetAssetBundle(bundle)!.GetText("from")!;
+
+    [Theory]
+    // The three installs of versions 0, 1 and 2; each name sits only in the newest group that lists it.
+    [InlineData("|item,diamondshop,|scene,item,", "0,1,2", null, "2/scene 2/item 1/diamondshop", "0.0.0.0 Update to 0.0.0.2")]
+    [InlineData("|item,diamondshop,|scene,item,", "0,1,2", 1, "2/scene 2/item", "0.0.0.1 Update to 0.0.0.2")]
+    [InlineData("|item,diamondshop,|scene,item,", "0,1,2", 2, "", "0.0.0.2 Up to Date")]
+    // A name without its trailing comma is not taken.
+    [InlineData("|item,diamondshop", "0,1", 0, "1/item", "0.0.0.0 Update to 0.0.0.1")]
+    // A group whose names all sit in newer groups downloads nothing.
+    [InlineData("|item,|diamondshop,item,", "0,3,7", 0, "7/diamondshop 7/item", "0.0.0.0 Update to 0.0.0.7")]
+    // Names that would leave the folder, the empty name and the patcher's own file are skipped.
+    [InlineData("|../scene,a/b,c\\d,..,,version.txt,item,", "0,1", 0, "1/item", "0.0.0.0 Update to 0.0.0.1")]
+    // An installed version above the online one downloads nothing and is lowered to it.
+    [InlineData("|item,", "0,1", 5, "", "0.0.0.5 Update to 0.0.0.1")]
+    public void PlansDownloadsAndOpensLogin(string index, string versions, int? installed, string plan, string versionLine)
+    {
+        using var server = Serve(WriteCdn(index, versions));
+        SeedData(installed);
+        var patcher = OpenPatchScene();
+
+        RunUntil(() => Scenes.ActiveSceneName == "2_Login");
+
+        Assert.Equal(plan, string.Join(" ", patcher.file_folder.Select(f => f.folder + "/" + f.fileName)));
+        Assert.Equal(versionLine, patcher.version_text.Content);
+        Assert.Equal(versions.Split(',')[^1], File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        foreach (var f in patcher.file_folder) Assert.True(File.Exists(Path.Combine(DataFolder, f.fileName)));
+        var newest = patcher.file_folder.ToDictionary(f => f.fileName, f => f.folder);
+        Assert.Equal(newest.GetValueOrDefault("item", "seed"), From("item"));
+        Assert.Equal(newest.GetValueOrDefault("diamondshop", "seed"), From("diamondshop"));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+        var skipped = Warnings.Count(w => w.StartsWith("The patch index names a file that is not a plain name"));
+        Assert.Equal(index.Contains("../scene") ? 6 : 0, skipped);
+        Assert.DoesNotContain(Messages, m => m.Contains(Key));
+    }
+
+    [Fact]
+    public void TheSceneBundleIsRegisteredAfterLoginOpens()
+    {
+        using var server = Serve(WriteCdn("|item,diamondshop,scene,", "0,1"));
+        OpenPatchScene();
+
+        RunUntil(() => BackgroundLoadBundle.instance?.CheckIsLoaded("scene") == true);
+
+        Assert.Equal("2_Login", Scenes.ActiveSceneName);
+        Assert.Equal(["item", "diamondshop", "scene"], BackgroundLoadBundle.instance!.loadBundles.Select(b => b.fileName));
+        Assert.Equal(1f, AtlasLoader.instance!.progress);
+        Assert.Equal("1", From("scene"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void LoginOpensWhenTheSceneBundleReachesFortyPercent(float startProgress)
+    {
+        using var server = Serve(WriteCdn("|item,diamondshop,", "0,1"));
+        var patcher = OpenPatchScene();
+        SceneObject.DestroyNow(AtlasLoader.instance!.Owner);
+        var atlas = new SceneObject("Atlas").AddBehaviour<ScriptedAtlasLoader>(a => a.progress = startProgress);
+        patcher.atlasLoader = atlas;
+
+        RunUntil(() => atlas.Started);
+        if (startProgress >= 0.4f)
+        {
+            Runtime.Step();
+            Assert.Equal("2_Login", Scenes.ActiveSceneName);
+            return;
+        }
+        Assert.Equal("Load file (3 / 3)", patcher.percentText.Content);
+        foreach (var p in new[] { 0.2f, 0.39f })
+        {
+            atlas.progress = p;
+            Runtime.RunFrames(3);
+            Assert.NotEqual("2_Login", Scenes.ActiveSceneName);
+            Assert.Equal(0.9f + 0.25f * p, patcher.percentBar.FillAmount, 5);
+        }
+        atlas.progress = 0.4f;
+        Runtime.Step();
+        Assert.Equal("2_Login", Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(0, "0B")]
+    [InlineData(1024, "1024B")]
+    [InlineData(1536, "2Kb")]
+    [InlineData(2559, "2Kb")]
+    [InlineData(2560, "2Kb")]
+    [InlineData(3_000_000, "3Mb")]
+    [InlineData(1_500_000, "1465Kb")]
+    [InlineData(int.MaxValue, "2Gb")]
+    public void SizesReadInTheLargestUnitThatGivesAtLeastTwo(int bytes, string text) =>
+        Assert.Equal(text, VYR_PatchManager.ToPrettySize(bytes));
+
+    [Theory]
+    [InlineData("|item,|scene,", "0,1")]
+    [InlineData("|item,", "0,one")]
+    [InlineData("|item,", " ")]
+    public void AVersionFileThatDoesNotFitTheIndexAsksToRetry(string index, string versions)
+    {
+        using var server = Serve(WriteCdn(index, versions));
+        var patcher = OpenPatchScene();
+
+        RunUntil(() => Box(patcher).Owner.ActiveSelf);
+
+        Assert.Equal(("Can't connect to server", "Retry"), Shown(Box(patcher)));
+        Assert.Empty(patcher.file_folder);
+        Assert.False(File.Exists(Path.Combine(DataFolder, "version.txt")));
+    }
+
+    [Fact]
+    public void AFileCutShortIsNotInstalledAndStopsAfterBoundedTriesWithARetry()
+    {
+        using var server = new ShortFileServer("||item,", "0,1,2");
+        Settings.Set("cdn.base", server.BaseAddress);
+        SeedData(installed: 1);
+        var box = Box(OpenPatchScene());
+
+        RunUntil(() => box.Owner.ActiveSelf);
+
+        Assert.Equal(VYR_PatchManager.MaxTries, server.DataRequests);
+        Assert.Equal(("Can't connect to server", "Retry"), Shown(box));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+
+        box.Press();
+        Assert.False(box.Owner.ActiveSelf);
+        RunUntil(() => server.IndexRequests == 2);
+        Assert.Contains(" Reload ", Messages);
+    }
+}
