@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Game.lobby;
 using Game.player;
+using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
 using Game.social;
@@ -568,7 +569,7 @@ public class CharacterInventory : Behaviour
     public Task<bool> SaveValueToDatabase(string status, object value)
     {
         if (!CanWrite(out var userRef)) return Task.FromResult(false);
-        return Completed(userRef.Child("item").ChildKey(status).SetValue(value), SaveAdd);
+        return Completed(userRef.Child(DatabasePaths.Item).ChildKey(status).SetValue(value), SaveAdd);
     }
 
     /// <summary>The bag as a JSON list of item strings, "" for an empty slot.</summary>
@@ -714,7 +715,7 @@ public class CharacterInventory : Behaviour
     IEnumerator SortAndWrite(string slotType, List<Slot> list, DatabaseReference userRef)
     {
         Loading_Window.OpenWindow("Loading");
-        var code = new LoginCodeRead(userRef.Child("counter/last_random_code"));
+        var code = new LoginCodeRead(userRef.Child(DatabasePaths.LoginCode));
         yield return code.Run();
         if (code.Failed)
         {
@@ -732,7 +733,7 @@ public class CharacterInventory : Behaviour
 
         var key = GetRecordKey(slotType)!;
         var plan = SortPlan.Make(list);
-        var written = Completed(userRef.Child("item").ChildKey(key).SetRawJson(ListJson(plan.StoredTexts())), SaveNone);
+        var written = Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(plan.StoredTexts())), SaveNone);
         yield return Wait.For(written);
         if (written.Result)
         {
@@ -741,7 +742,7 @@ public class CharacterInventory : Behaviour
             {
                 // Something changed the list while the sorted one was being written: the record takes the list as it is now.
                 Log.Warning($"{slotType} changed while its sort was written; the record gets the list as it is");
-                Completed(userRef.Child("item").ChildKey(key).SetRawJson(ListJson(list.Select(s => s.StoredText()))), SaveNone);
+                Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(list.Select(s => s.StoredText()))), SaveNone);
             }
         }
         Loading_Window.CloseWindow();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.player;
 using Game.progression;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
@@ -132,11 +133,10 @@ public class SettingWindow : WindowsBase
     public void OnRemoveDataOK()
     {
         if (ServiceRegistry.SignIn.Uid is not { } uid) return;
-        var server = "GameServer/" + Online_Login.server;
         var removal = Online_LoadData.Database.Root.UpdateChildren(new Dictionary<string, object?>
         {
-            [server + "/User/" + uid] = null,
-            [server + "/Ranking/User/" + uid] = null,
+            [DatabasePaths.User(Online_Login.server, uid)] = null,
+            [DatabasePaths.RankingRow(Online_Login.server, uid)] = null,
         });
         StartRoutine(SignOutAfter(removal));
     }

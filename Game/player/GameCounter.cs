@@ -843,7 +843,7 @@ public class GameCounter : Behaviour
         if (Online_LoadData.userLogsRef is not { } logs) return;
         var now = GetDummyTime();
         var moment = DateTimeOffset.FromUnixTimeSeconds(now);
-        var text = DeviceInfo.Platform + "," + productID + "," + LogDate(moment) + "-" + moment.ToString("HH:mm", CultureInfo.InvariantCulture)
+        var text = DeviceInfo.Platform + "," + productID + "," + DatabasePaths.LogDay(moment) + "-" + moment.ToString("HH:mm", CultureInfo.InvariantCulture)
             + "," + now.ToString(CultureInfo.InvariantCulture) + "," + Convert.ToString(saveData, CultureInfo.InvariantCulture);
         if (!DataPath.IsValidKey(key))
         {
@@ -868,18 +868,16 @@ public class GameCounter : Behaviour
         }
         if (ServiceRegistry.SignIn.Uid is not { } uid) return;
         var moment = DateTimeOffset.FromUnixTimeSeconds(GetDummyTime());
-        var outcome = Online_LoadData.Database.Reference("Logs/" + LogDate(moment) + "/" + Online_Login.server + "/" + path);
+        var outcome = Online_LoadData.Database.Reference(DatabasePaths.ServerPurchaseLogs(moment, Online_Login.server, path.TrimEnd('/')));
         var at = outcome.ChildKey(moment.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " : " + uid);
         Online_LoadData.Observe(at.SetValue(data), at.Path);
     }
-
-    static string LogDate(DateTimeOffset utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}-{utc.Month}-{utc.Day}");
 
     /// <summary>Adds a purchase price to the server's purchase total with an atomic increment, so that
     /// concurrent purchases never lose an addition and a failed one leaves the total as it was.</summary>
     public void AddDiamondTotalBuy(int value)
     {
-        var total = Online_LoadData.Database.Reference("GameServer/" + Online_Login.server + "/Total_Money_Get/");
+        var total = Online_LoadData.Database.Reference(DatabasePaths.PurchaseTotal(Online_Login.server));
         Online_LoadData.Observe(total.RunTransaction(node =>
         {
             node.Value = node.AsLong() + value;

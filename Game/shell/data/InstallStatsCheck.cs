@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Game.shell.time;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -24,10 +23,6 @@ public class InstallStatsCheck : Behaviour
 
     public static string? StageName(int stage) => stage >= 0 && stage < stageNames.Length ? stageNames[stage] : null;
 
-    /// <summary>The counter of a stage on a day: the year is part of the key, so the days of different years stay apart.</summary>
-    public static string CounterPath(DateTimeOffset utc, string stage) =>
-        "InstallStats/" + utc.UtcDateTime.ToString("yyyy'/'MM'/'dd", CultureInfo.InvariantCulture) + "/" + stage;
-
     protected override void OnStart()
     {
         if (StageName(saveStage) is not { } stage) return;
@@ -37,7 +32,7 @@ public class InstallStatsCheck : Behaviour
     public IEnumerator Init(string stage)
     {
         yield return Wait.Until(() => ServiceRegistry.SignIn.Uid != null);
-        var counter = DatabaseClient.Default.Reference(CounterPath(Online_Time.DeviceClock.GetUtcNow(), stage));
+        var counter = DatabaseClient.Default.Reference(DatabasePaths.InstallStats(Online_Time.DeviceClock.GetUtcNow(), stage));
         counter.KeepSynced(true);
         // Finished off the scene's objects: a scene change while the count is on its way loses nothing.
         SharedCount.AddOne(counter).ContinueWith(t => MainThread.Post(() =>

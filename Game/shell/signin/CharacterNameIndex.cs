@@ -1,3 +1,4 @@
+using Game.shell.data;
 using Platform.Cloud.Database;
 
 namespace Game.shell.signin;
@@ -10,7 +11,7 @@ namespace Game.shell.signin;
 /// </summary>
 public static class CharacterNameIndex
 {
-    public static DatabaseReference Entry(DatabaseClient db, string server, string name) => db.Reference("Names/" + server).ChildKey(name);
+    public static DatabaseReference Entry(DatabaseClient db, string server, string name) => db.Reference(DatabasePaths.Names(server)).ChildKey(name);
 
     /// <summary>Committed when the name was free or is already this player's; aborted when another player holds it.</summary>
     public static Task<TransactionOutcome> Claim(DatabaseClient db, string server, string name, string uid) =>

@@ -64,24 +64,23 @@ public class Online_LoadData : Behaviour
     /// <summary>Builds the signed-in player's references, each from its full path.</summary>
     public static void BuildReferences(string server, string uid, string realmInTen)
     {
-        var user = "GameServer/" + server + "/User/" + uid;
         var db = Database;
-        userRef = db.Reference(user);
-        statusRef = db.Reference(user + "/status");
-        questRef = db.Reference(user + "/quest");
-        counterRef = db.Reference(user + "/counter");
-        storeRef = db.Reference(user + "/store");
-        item = db.Reference(user + "/item");
-        friendList = db.Reference(user + "/friend");
-        mail = db.Reference(user + "/mail");
-        userLogsRef = db.Reference(user + "/logsNew");
-        ranking = db.Reference("GameServer/" + server + "/Ranking/");
-        myRanking = ranking.Child("User").ChildKey(uid);
+        userRef = db.Reference(DatabasePaths.User(server, uid));
+        statusRef = userRef.Child(DatabasePaths.Status);
+        questRef = userRef.Child(DatabasePaths.Quest);
+        counterRef = userRef.Child(DatabasePaths.Counter);
+        storeRef = userRef.Child(DatabasePaths.Store);
+        item = userRef.Child(DatabasePaths.Item);
+        friendList = userRef.Child(DatabasePaths.Friend);
+        mail = userRef.Child(DatabasePaths.Mail);
+        userLogsRef = userRef.Child(DatabasePaths.PurchaseLogs);
+        ranking = db.Reference(DatabasePaths.Ranking(server));
+        myRanking = db.Reference(DatabasePaths.RankingRow(server, uid));
         var serverNumber = int.TryParse(server, out var n) ? n : 0;
-        chatRef = db.Reference(serverNumber <= 29 ? "GlobalData/Chat/" : "GlobalData/ChatSv30/");
-        worldBoss = db.Reference("GlobalData/WorldBoss");
-        worldBossRanking = db.Reference("GlobalData/WorldBossRanking/" + realmInTen);
-        timeRef = db.Reference("Time");
+        chatRef = db.Reference(DatabasePaths.Chat(serverNumber));
+        worldBoss = db.Reference(DatabasePaths.WorldBoss);
+        worldBossRanking = db.Reference(DatabasePaths.WorldBossRanking(realmInTen));
+        timeRef = db.Reference(DatabasePaths.Time);
     }
 
     /// <summary>Forgets the player's references (sign-out, the start of a new load).</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.combat;
 using Game.items;
 using Game.player;
+using Game.shell.data;
 using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
@@ -224,10 +225,10 @@ public class Online_Login : Behaviour
         alphaWait?.SetActive(true);
         login_root?.SetActive(false);
         var db = DatabaseClient.Default;
-        var probe = db.Reference("TimeStampTest/TimeStampValue").SetValue(GetCurrentTimeStampForCloudServer());
+        var probe = db.Reference(DatabasePaths.TimeStampProbe).SetValue(GetCurrentTimeStampForCloudServer());
         yield return Wait.For(probe);
 
-        var versionNode = db.Reference("Version/Android");
+        var versionNode = db.Reference(DatabasePaths.RequiredVersion);
         versionNode.KeepSynced(true);
         DatabaseEventArgs? versionAnswer = null;
         versionNode.ListenOnce((_, e) => versionAnswer = e);
@@ -248,7 +249,7 @@ public class Online_Login : Behaviour
         }
 
         yield return Wait.Seconds(1f);
-        var count = db.Reference("NumServer").GetValueAsync();
+        var count = db.Reference(DatabasePaths.ServerCount).GetValueAsync();
         yield return Wait.For(count);
         if (!count.IsCompletedSuccessfully)
         {
@@ -281,7 +282,7 @@ public class Online_Login : Behaviour
             Fail("nobody is signed in");
             yield break;
         }
-        var ban = db.Reference("GlobalData/BanList").OrderByKey().EqualTo(uid).GetValueAsync();
+        var ban = db.Reference(DatabasePaths.BanList).OrderByKey().EqualTo(uid).GetValueAsync();
         yield return Wait.For(ban);
         if (!ban.IsCompletedSuccessfully)
         {
@@ -295,8 +296,8 @@ public class Online_Login : Behaviour
             yield break;
         }
 
-        var userNode = db.Reference("GameServer/" + server + "/User").ChildKey(uid);
-        var name = userNode.Child("status/characterName").GetValueAsync();
+        var userNode = db.Reference(DatabasePaths.User(server, uid));
+        var name = userNode.Child(DatabasePaths.CharacterName).GetValueAsync();
         yield return Wait.For(name);
         if (!name.IsCompletedSuccessfully)
         {
@@ -305,7 +306,7 @@ public class Online_Login : Behaviour
         }
         var isNewPlayer = string.IsNullOrEmpty(name.Result.AsString());
 
-        var code = userNode.Child("counter/last_random_code").SetValue(RANDOMCODE);
+        var code = userNode.Child(DatabasePaths.LoginCode).SetValue(RANDOMCODE);
         yield return Wait.For(code);
         if (!code.IsCompletedSuccessfully) Log.Warning("The login code could not be written; the single-device check sees the previous device's code.");
         Unsubscribe();

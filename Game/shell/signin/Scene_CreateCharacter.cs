@@ -216,8 +216,8 @@ public class Scene_CreateCharacter : Behaviour
             }
             Loading_Window.LoadingDetail("Create Character (1 / 1)");
             var db = DatabaseClient.Default;
-            Online_LoadData.Observe(SharedCount.AddOne(db.Reference("UserCount")), "UserCount");
-            Online_LoadData.Observe(SharedCount.AddOne(db.Reference("GameServer/" + server + "/UserCount")), "GameServer/" + server + "/UserCount");
+            Online_LoadData.Observe(SharedCount.AddOne(db.Reference(DatabasePaths.UserCount)), DatabasePaths.UserCount);
+            Online_LoadData.Observe(SharedCount.AddOne(db.Reference(DatabasePaths.ServerUserCount(server))), DatabasePaths.ServerUserCount(server));
         }
         finally
         {
@@ -229,13 +229,12 @@ public class Scene_CreateCharacter : Behaviour
     /// <summary>The "status" record, the "item" record and the welcome mail, in one change that lands whole or not at all.</summary>
     static Task WriteNewCharacter(string server, string uid)
     {
-        var user = "GameServer/" + server + "/User/" + uid;
         var welcome = new MailData { mailType = MailData.WELLCOM_ADVENTURE, mailData = WelcomeReward };
         var records = new Dictionary<string, object?>
         {
-            [user + "/status"] = JsonTree.Parse(Player!.GetJson()),
-            [user + "/item"] = JsonTree.Parse(CharacterInventory.instance!.GetJson()),
-            [user + "/mail/" + PushKey.Next()] = JsonTree.Parse(RecordJson.ToJson(welcome)),
+            [DatabasePaths.UserRecord(server, uid, DatabasePaths.Status)] = JsonTree.Parse(Player!.GetJson()),
+            [DatabasePaths.UserRecord(server, uid, DatabasePaths.Item)] = JsonTree.Parse(CharacterInventory.instance!.GetJson()),
+            [DatabasePaths.UserRecord(server, uid, DatabasePaths.Mail) + "/" + PushKey.Next()] = JsonTree.Parse(RecordJson.ToJson(welcome)),
         };
         return DatabaseClient.Default.Root.UpdateChildren(records);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Game.player;
 using Game.progression;
+using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
 using Game.shops;
@@ -194,7 +195,7 @@ public class Online_Time : Behaviour
     {
         StartRoutine(LoadTimeOnStart());
         if (connectedRef != null) connectedRef.ValueChanged -= OnConnectionChanged;
-        connectedRef = Online_LoadData.Database.Reference(".info/connected");
+        connectedRef = Online_LoadData.Database.Reference(DatabasePaths.Connected);
         connectedRef.ValueChanged += OnConnectionChanged;
     }
 
@@ -215,7 +216,7 @@ public class Online_Time : Behaviour
     /// <summary>Writes the timestamp placeholder, reads it back and hands over the server seconds.</summary>
     static IEnumerator Probe(Action<long> answered, Action? written = null)
     {
-        var node = Online_LoadData.Database.Reference("TimeStampTest/TimeStampValue");
+        var node = Online_LoadData.Database.Reference(DatabasePaths.TimeStampProbe);
         var write = node.SetValue(ServerValue.Timestamp);
         yield return Finished(write);
         if (!write.IsCompletedSuccessfully)

@@ -13,14 +13,14 @@ public class FunnelAndSeedTests
     [InlineData("2024-12-31T23:59:59Z", 0, "InstallStats/2024/12/31/Install")]
     [InlineData("2025-01-01T00:00:00Z", 4, "InstallStats/2025/01/01/InCombat")]
     public void Counter_keys_hold_the_year_and_the_utc_day(string moment, int stage, string path) =>
-        Assert.Equal(path, InstallStatsCheck.CounterPath(DateTimeOffset.Parse(moment), InstallStatsCheck.StageName(stage)!));
+        Assert.Equal(path, DatabasePaths.InstallStats(DateTimeOffset.Parse(moment), InstallStatsCheck.StageName(stage)!));
 
     [Fact]
     public void A_stage_counts_once_per_device_and_only_by_one()
     {
         using var w = new SignInWorld(new ScriptedSignIn("kay"));
         Assert.Null(InstallStatsCheck.StageName(7));
-        var path = InstallStatsCheck.CounterPath(SignInWorld.Start, "InLobby");
+        var path = DatabasePaths.InstallStats(SignInWorld.Start, "InLobby");
         SignInWorld.Wait(w.Operator.Reference(path).SetValue(41));
         w.Open("4_Lobby");
         for (var i = 0; i < 2; i++)

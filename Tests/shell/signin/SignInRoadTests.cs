@@ -59,7 +59,7 @@ public class SignInRoadTests
         Assert.Equal(uid, w.Read("Names/11/Lancelot").AsString());
         w.StepUntil(() => w.Read("GameServer/11/UserCount").AsInt() == 1 && w.Read("UserCount").AsInt() == 1, "both user counts");
         foreach (var stage in new[] { "Install", "InCreate", "AfterLoad" })
-            w.StepUntil(() => w.Read(InstallStatsCheck.CounterPath(SignInWorld.Start, stage)).AsInt() == 1, "the funnel count of " + stage);
+            w.StepUntil(() => w.Read(DatabasePaths.InstallStats(SignInWorld.Start, stage)).AsInt() == 1, "the funnel count of " + stage);
         Assert.Equal(WeaponClass.Knight, PlayerStatus.instance!.classPlayer);
         Assert.Equal(Email, LocalPreferences.Shared.GetString("email"));
         LocalPreferences.Shared.Save();
@@ -73,7 +73,7 @@ public class SignInRoadTests
         w.StepUntil(() => w.Scene == "4_Lobby", "the lobby again");
         Assert.Equal("Lancelot", PlayerStatus.instance!.characterName);
         Assert.Equal("KM0001", CharacterInventory.itemSlot[3].itemData?.itemCode);
-        Assert.Equal(1, w.Read(InstallStatsCheck.CounterPath(SignInWorld.Start, "Install")).AsInt());
+        Assert.Equal(1, w.Read(DatabasePaths.InstallStats(SignInWorld.Start, "Install")).AsInt());
 
         // Signed out, then back in by e-mail: a wrong password is refused with the service's one text.
         Online_LoadData.Logout();

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Platform.Cloud.Database;
+
+namespace Game.shell.data;
+
+/// <summary>
+/// Every database path the game reads or writes, in one place: a player's record on a game server and its
+/// child records, the server-wide nodes and the shared nodes. The access rules (Content/database.rules.json)
+/// guard exactly these paths. A segment that comes from outside the code (a uid, a server number, a typed
+/// name, a date) is checked to be one plain key, so that no value can turn a path into another one; a
+/// malformed segment throws <see cref="ArgumentException"/>, which is a fault of the caller.
+/// Build a reference with <c>DatabaseClient.Default.Reference(DatabasePaths.User(server, uid))</c>, or use
+/// the paths as the keys of one multi-path update.
+/// </summary>
+public static class DatabasePaths
+{
+    // ---- a player's record: GameServer/<server>/User/<uid>/<record> ----
+
+    public const string Status = "status";
+    public const string Counter = "counter";
+    public const string Item = "item";
+    public const string Quest = "quest";
+    public const string Store = "store";
+    public const string Friend = "friend";
+    public const string Mail = "mail";
+    public const string PurchaseLogs = "logsNew";
+
+    /// <summary>The key of the character's name inside the "status" record.</summary>
+    public const string CharacterName = Status + "/characterName";
+
+    /// <summary>The login code of the device that signed in last, inside the "counter" record.</summary>
+    public const string LoginCode = Counter + "/last_random_code";
+
+    // ---- shared nodes ----
+
+    public const string Time = "Time";
+    public const string TimeStampProbe = "TimeStampTest/TimeStampValue";
+    public const string Connected = DataPath.ConnectedPath;
+    public const string RequiredVersion = "Version/Android";
+    public const string ServerCount = "NumServer";
+    public const string UserCount = "UserCount";
+    public const string BanList = "GlobalData/BanList";
+    public const string WorldBoss = "GlobalData/WorldBoss";
+
+    /// <summary>One game server's own nodes.</summary>
+    public static string Server(string server) => "GameServer/" + Key(server);
+
+    /// <summary>The records of all the players of a server.</summary>
+    public static string Users(string server) => Server(server) + "/User";
+
+    /// <summary>One player's whole record on a server.</summary>
+    public static string User(string server, string uid) => Users(server) + "/" + Key(uid);
+
+    /// <summary>A child record of a player's record (<see cref="Status"/>, <see cref="Item"/>, ...) or a path inside one.</summary>
+    public static string UserRecord(string server, string uid, string record) => User(server, uid) + "/" + record;
+
+    /// <summary>The count of the characters created on a server.</summary>
+    public static string ServerUserCount(string server) => Server(server) + "/UserCount";
+
+    /// <summary>The ranking rows of a server, keyed under "User" by uid.</summary>
+    public static string Ranking(string server) => Server(server) + "/Ranking";
+
+    public static string RankingRow(string server, string uid) => Ranking(server) + "/User/" + Key(uid);
+
+    /// <summary>The server's running total of purchase prices.</summary>
+    public static string PurchaseTotal(string server) => Server(server) + "/Total_Money_Get";
+
+    /// <summary>The names taken on a server, keyed by name.</summary>
+    public static string Names(string server) => "Names/" + Key(server);
+
+    /// <summary>The public chat of a server's region: servers 0-29 share one tree, the later ones another.</summary>
+    public static string Chat(int serverNumber) => serverNumber <= 29 ? "GlobalData/Chat" : "GlobalData/ChatSv30";
+
+    /// <summary>The world-boss ranking of a group of ten servers.</summary>
+    public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
+
+    /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
+    /// of different years stay apart.</summary>
+    public static string InstallStats(DateTimeOffset utc, string stage) =>
+        "InstallStats/" + utc.UtcDateTime.ToString("yyyy'/'MM'/'dd", CultureInfo.InvariantCulture) + "/" + Key(stage);
+
+    /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
+    public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
+        "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The day of a purchase log as its folder and its lines name it: year-month-day without leading zeros.</summary>
+    public static string LogDay(DateTimeOffset utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}-{utc.Month}-{utc.Day}");
+
+    /// <summary>A segment from outside the code, as one key.</summary>
+    static string Key(string segment)
+    {
+        DataPath.CheckKey(segment);
+        return segment;
+    }
+}
