@@ -802,7 +802,7 @@ public class GameCounter : Behaviour
             }
             myRankData ??= new WorldBossRankingData { damage = damage, ranking = EstimateRank(players.AsInt(), damage) };
             Log.Info("Your ranking is : " + myRankData.ranking);
-            worldBoss_reward = RewardOfRank(myRankData.ranking);
+            worldBoss_reward = WorldBossRankRewards.Of(myRankData.ranking);
             // The fight day is cleared together with the reward, so a failed read above loses nothing.
             SaveMultipleValueToDatabase(new() { ["worldBoss_reward"] = worldBoss_reward, ["worldBoss_startDay"] = 0 }, false);
             yield break;
@@ -820,16 +820,6 @@ public class GameCounter : Behaviour
         var shortfall = top - Math.Clamp(damage, 0, top);
         return listed + (int)MathF.Floor(others / top * (shortfall * (shortfall / top))) + 1;
     }
-
-    static string RewardOfRank(int rank) => rank switch
-    {
-        1 => "diamond|150|,IRON|3|",
-        2 => "diamond|120|,IRON|3|",
-        3 => "diamond|100|,IRON|3|",
-        <= 10 => "diamond|80|,IRON|2|",
-        <= 50 => "diamond|60|,IRON|1|",
-        _ => "diamond|40|",
-    };
 
     // ---- purchase logs ----
 

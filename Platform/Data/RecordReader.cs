@@ -144,8 +144,12 @@ internal sealed class RecordReader(string rootName)
         return value != null;
     }
 
+    /// <summary>How many values did not fit their fields (each was logged and left out).</summary>
+    public int SkippedValues { get; private set; }
+
     bool Skip(string path, string wanted, JsonElement found)
     {
+        SkippedValues++;
         Log.Warning($"JSON record {rootName}{path}: expected {wanted}, found {Describe(found.ValueKind)}; the value is skipped.");
         return false;
     }

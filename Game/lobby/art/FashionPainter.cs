@@ -351,6 +351,36 @@ internal static class FashionPainter
         }
     }
 
+    /// <summary>The chest emblems an outfit of the look tables can name.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<SKCanvas>> Emblems = new Dictionary<string, Action<SKCanvas>>
+    {
+        ["flower"] = c => Flower(c, 0.02f, 0.0f, 0.06f, SKColor.Parse("#FFF1D6")),
+        ["mon"] = c =>
+        {
+            using var mon = Ink.Circle(0.03f, 0.02f, 0.05f);
+            Ink.Shape(c, mon, Tone.Of("#F2C14E"), Ink.Line * 0.7f, 0.01f);
+        },
+    };
+
+    /// <summary>The charms at a weapon skin's head that a set of the look tables can name.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<SKCanvas>> Charms = new Dictionary<string, Action<SKCanvas>>
+    {
+        ["feather"] = c => Feather(c, 0, -0.05f, -20, 0.35f),
+        ["flower"] = c => Flower(c, 0, 0, 0.05f, SKColor.Parse("#FF7AA8")),
+        ["star"] = c =>
+        {
+            using var star = Ink.Star(0, 0, 0.05f, 0.02f, 4);
+            Ink.Shape(c, star, Tone.Of("#E0524F"), Ink.Line * 0.6f, 0.01f);
+        },
+        ["skull"] = c => Skull(c, 0, 0, 0.045f),
+        ["tassel"] = c =>
+        {
+            using var tassel = Ink.Poly(-0.02f, 0.02f, 0.02f, 0.02f, 0.035f, -0.09f, -0.035f, -0.09f);
+            Ink.Shape(c, tassel, Tone.Of("#E0524F"), Ink.Line * 0.6f, 0.01f);
+        },
+        ["snowflake"] = c => Snowflake(c, 0, 0, 0.05f),
+    };
+
     // ---- small pictures shared by the pieces ----
 
     public static void Skull(SKCanvas c, float x, float y, float r)

@@ -1,3 +1,4 @@
+using Game.shell.data;
 using Platform.Core;
 using Platform.Data;
 
@@ -40,14 +41,9 @@ public class LanguageDatabase
 
     static List<LanguageDatabase> LoadBuiltIn()
     {
-        var assembly = typeof(LanguageDatabase).Assembly;
         var tables = new List<LanguageDatabase>();
-        foreach (var name in assembly.GetManifestResourceNames().Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
-        {
-            using var stream = assembly.GetManifestResourceStream(name)!;
-            using var reader = new StreamReader(stream);
-            if (Read(reader.ReadToEnd(), name) is { } table) tables.Add(table);
-        }
+        foreach (var name in BuiltInContent.Names(ResourcePrefix))
+            if (BuiltInContent.Read(name) is { } json && Read(json, name) is { } table) tables.Add(table);
         return tables;
     }
 }
