@@ -215,6 +215,7 @@ public static class LobbyScene
         var name = UiFactory.Label(corner.Owner, "Name", PlayerStatus.instance?.GetCharacterName() ?? "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
         name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(220, 32));
         name.Bold = true;
+        name.RichText = false;
         var track = UiFactory.Image(corner.Owner, "EXP", UiTheme.TrackSprite);
         track.Type = Platform.UI.ImageType.Sliced;
         track.PreserveAspect = false;

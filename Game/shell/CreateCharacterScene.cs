@@ -90,7 +90,7 @@ public static class CreateCharacterScene
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(460, 44));
 
         Caption(panel.Owner, "Name", -92);
-        controller.name_txt = UiFactory.InputField(panel.Owner, "Name", "4 to 16 letters or digits", Scene_CreateCharacter.MaxNameLength);
+        controller.name_txt = UiFactory.InputField(panel.Owner, "Name", "4 to 16 characters", Scene_CreateCharacter.MaxNameLength);
         controller.name_txt.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(60, -84), new Vector2(320, 56));
 
         controller.face_txt = Picker(panel.Owner, "Face", -168, controller.BackFace, controller.NextFace);

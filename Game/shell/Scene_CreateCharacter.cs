@@ -35,8 +35,9 @@ public class Scene_CreateCharacter : Behaviour
     public const string TakenText = "This name is already in use";
     public const string NoConnectionText = "Unable to connect to server, please try again.";
 
-    /// <summary>Characters a name may never hold; beyond these only letters, digits, the marks of scripts
-    /// such as Thai, and "_" are allowed, so that a name cannot carry tags, separators or control characters.</summary>
+    /// <summary>The eleven characters a name may never hold. Beyond them a name refuses only control
+    /// characters and broken text; everything else ("." and "/", tags, emoji) is safe, as names are shown as
+    /// plain text and kept in the name index under an encoding (<see cref="CharacterNameIndex"/>).</summary>
     public static readonly string SpecialChars = "!@#$%^&*() ";
 
     public Text? hair_txt;
@@ -65,18 +66,24 @@ public class Scene_CreateCharacter : Behaviour
 
     // ---- the name rule ----
 
-    /// <summary>"Length" (fewer than 4 or more than 16 characters), "SpecialChars" or "Complete".</summary>
+    /// <summary>
+    /// "Length" (fewer than 4 characters, or more than the field's 16), "SpecialChars" (one of the eleven, a
+    /// control character or a broken surrogate) or "Complete". Characters are what the player sees as one
+    /// (text elements): an emoji or a Thai letter with its marks counts once.
+    /// </summary>
     public static string CheckName(string text)
     {
-        if (text.Length < MinNameLength || text.Length > MaxNameLength) return "Length";
-        foreach (var c in text)
-            if (SpecialChars.Contains(c) || !IsNameCharacter(c)) return "SpecialChars";
+        var length = new StringInfo(text).LengthInTextElements;
+        if (length < MinNameLength || length > MaxNameLength) return "Length";
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (SpecialChars.Contains(c) || char.IsControl(c)) return "SpecialChars";
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return "SpecialChars";
+        }
         return "Complete";
     }
-
-    static bool IsNameCharacter(char c) =>
-        c == '_' || char.IsLetterOrDigit(c)
-        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     // ---- the scene ----
 

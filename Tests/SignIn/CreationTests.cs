@@ -13,13 +13,43 @@ public class CreationTests
     [InlineData("Sir_Lancelot_123", "Complete")]
     [InlineData("Sir_Lancelot_1234", "Length")]
     [InlineData("สมชายใจดี", "Complete")]
+    // Lengths count what the player sees as one character: three emoji and a letter are four.
+    [InlineData("😀😀😀", "Length")]
+    [InlineData("😀👍🏽👨‍👩‍👧A", "Complete")]
+    [InlineData("ก้ก้ก้", "Length")]
+    // Only the eleven characters are special; the rest of what a keyboard types is a name.
     [InlineData("Ann Lee", "SpecialChars")]
     [InlineData("Anna!", "SpecialChars")]
-    [InlineData("<b>Ann</b>", "SpecialChars")]
-    [InlineData("Ann.Lee", "SpecialChars")]
-    [InlineData("Ann/Lee", "SpecialChars")]
+    [InlineData("(Anna)", "SpecialChars")]
+    [InlineData("a@b#c$d%e^f&g*", "SpecialChars")]
+    [InlineData("<b>Ann</b>", "Complete")]
+    [InlineData("Ann.Lee", "Complete")]
+    [InlineData("Ann/Lee", "Complete")]
+    [InlineData("[GM]Anna", "Complete")]
+    [InlineData("..", "Length")]
+    [InlineData("....", "Complete")]
+    // Control characters and broken text are refused still.
     [InlineData("Ann\u0007Lee", "SpecialChars")]
+    [InlineData("Ann\tLee", "SpecialChars")]
     public void Name_rule(string name, string verdict) => Assert.Equal(verdict, Scene_CreateCharacter.CheckName(name));
+
+    [Fact]
+    public void A_broken_surrogate_is_refused() =>
+        Assert.Equal(["SpecialChars", "SpecialChars"], new[] { Scene_CreateCharacter.CheckName("Anna\uD83D"), Scene_CreateCharacter.CheckName("\uDE00Anna") });
+
+    [Theory]
+    [InlineData("Lancelot", "Lancelot")]
+    [InlineData("สมชายใจดี", "สมชายใจดี")]
+    [InlineData("Ann.Lee", "Ann~2ELee")]
+    [InlineData("..", "~2E~2E")]
+    [InlineData("a/b[c]d#e$f", "a~2Fb~5Bc~5Dd~23e~24f")]
+    [InlineData("~2E", "~7E2E")]
+    [InlineData("😀", "😀")]
+    public void A_name_is_one_key_of_the_index(string name, string key)
+    {
+        Assert.Equal(key, CharacterNameIndex.Key(name));
+        Assert.True(DataPath.IsValidKey(CharacterNameIndex.Key(name)));
+    }
 
     static Scene_CreateCharacter OpenCreation(SignInWorld w, string server)
     {
@@ -69,6 +99,21 @@ public class CreationTests
         create.CreateCharacter();
         w.StepUntil(() => w.Scene == "LoadData", "the load after creating on server 3");
         Assert.Equal("Lancelot", w.Read("GameServer/3/User/tristan/status/characterName").AsString());
+    }
+
+    [Fact]
+    public void A_name_with_dots_slashes_and_emoji_is_created_and_claimed_under_its_key()
+    {
+        const string name = "../[x]😀";
+        using var w = new SignInWorld(new ScriptedSignIn("dagonet"));
+        SignInWorld.Wait(w.Operator.Reference("Names/11/~2E~2E~2F~5Bx~5D😀x").SetValue("someone-else"));
+        var create = OpenCreation(w, "11");
+        create.name_txt!.Text = name;
+        create.CreateCharacter();
+        w.StepUntil(() => w.Scene == "LoadData", "the load after creating");
+        Assert.Equal(name, w.Read("GameServer/11/User/dagonet/status/characterName").AsString());
+        Assert.Equal("dagonet", w.Read("Names/11/~2E~2E~2F~5Bx~5D😀").AsString());
+        Assert.Equal(2, w.Read("Names/11").ChildrenCount);
     }
 
     [Fact]
