@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Game.items;
+using Game.lobby;
 using Game.player;
 using Game.social;
 using Platform.Cloud.Database;
@@ -11,6 +12,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
+using Platform.World2D;
 
 namespace Game.shell;
 
@@ -45,15 +47,20 @@ public class Scene_CreateCharacter : Behaviour
     public Text? suit_txt;
     public InputField? name_txt;
 
-    /// <summary>The class portrait and its hair layer, tinted with the hair colour.</summary>
-    public Image? portrait;
-    public Image? portraitHair;
-    public Sprite?[] portraits = new Sprite?[4];
+    /// <summary>The preview figure; its child "Character" is the dressed rig the player will get.</summary>
+    public SceneObject? character;
+    public Animator? animator;
+    public CostumeManater? costume;
 
     /// <summary>One mark per class under the portrait; the picked one is lit.</summary>
     public Graphic?[] classMarks = new Graphic?[4];
 
     public string[] suitName = ["Sword", "Knight", "Bow", "Mage"];
+    public string[] animationPreviewName = ["Sword_Attack_1", "Knight_Attack_1", "Bow_Attack_1", "Mage_Attack_1"];
+
+    /// <summary>Seconds the preview stands idle between two showings of its class's attack.</summary>
+    const float AttackPause = 1.2f;
+    float idleTime;
 
     /// <summary>The starting weapon and sub-weapon of each class, in picker order.</summary>
     public ItemData?[] weaponItems = new ItemData?[4];
@@ -89,6 +96,8 @@ public class Scene_CreateCharacter : Behaviour
 
     protected override void OnStart()
     {
+        costume = character?.Find("Character")?.GetBehaviour<CostumeManater>();
+        animator ??= costume?.GetBehaviour<Animator>();
         StartRoutine(Init());
         BackgroundLoadBundle.instance?.Unload("3_create");
         CharacterInventory.instance?.ResetAll();
@@ -98,10 +107,28 @@ public class Scene_CreateCharacter : Behaviour
     public IEnumerator Init()
     {
         yield return Wait.Until(() => CharacterInventory.instance != null && PlayerStatus.instance != null);
+        // The preview is the player's own rig: it registers with the inventory, which dresses it.
+        if (costume != null) yield return Wait.Until(() => CharacterInventory.instance!.costumeManater is { IsAlive: true });
         CharacterInventory.instance!.ResetAll();
         PlayerStatus.instance!.ResetAll();
-        ShowLooks();
+        costume?.UpdateCostume();
+        costume?.UpdateHairColor();
+        ShowLabels();
         NextSuit();
+    }
+
+    /// <summary>The preview shows its class's attack again after a short pause.</summary>
+    protected override void OnUpdate()
+    {
+        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.lobby.art.CharacterClips.Idle)
+        {
+            idleTime = 0;
+            return;
+        }
+        idleTime += Clock.DeltaTime;
+        if (idleTime < AttackPause) return;
+        idleTime = 0;
+        animator.CrossFade(animationPreviewName[suit_index], 0.2f);
     }
 
     static PlayerStatus? Player => PlayerStatus.instance;
@@ -115,33 +142,36 @@ public class Scene_CreateCharacter : Behaviour
 
     static int Wrap(int value, int count) => ((value % count) + count) % count;
 
+    static CostumeManater? WornFigure => CharacterInventory.instance?.costumeManater is { IsAlive: true } c ? c : null;
+
     void StepFace(int step)
     {
         if (Player is not { } p) return;
         p.face_index = Wrap(p.face_index + step, FaceStyles);
-        ShowLooks();
+        ShowLabels();
+        costume?.UpdateCostume();
     }
 
     void StepHair(int step)
     {
         if (Player is not { } p) return;
         p.hair_index = Wrap(p.hair_index + step, HairStyles);
-        ShowLooks();
+        WornFigure?.UpdateHair();
+        ShowLabels();
     }
 
     public void Set_Hair_Color(int index)
     {
         if (Player is not { } p || index < 0 || index >= colors.Length) return;
         p.hair_color = colors[index];
-        ShowLooks();
+        WornFigure?.UpdateHairColor();
     }
 
-    void ShowLooks()
+    void ShowLabels()
     {
         if (Player is not { } p) return;
         if (face_txt != null) face_txt.Content = "Style" + (p.face_index + 1).ToString(CultureInfo.InvariantCulture);
         if (hair_txt != null) hair_txt.Content = "Style" + (p.hair_index + 1).ToString(CultureInfo.InvariantCulture);
-        if (portraitHair != null) portraitHair.Color = Color.Hex(p.hair_color);
     }
 
     /// <summary>Shows the next or previous class and puts its starting weapon and sub-weapon in equipment slots 3 and 5.</summary>
@@ -149,7 +179,8 @@ public class Scene_CreateCharacter : Behaviour
     {
         suit_index = Wrap(suit_index + step, suitName.Length);
         if (suit_txt != null) suit_txt.Content = suitName[suit_index];
-        if (portrait != null) portrait.Sprite = portraits[suit_index];
+        animator?.CrossFade(animationPreviewName[suit_index], 0.5f);
+        idleTime = 0;
         for (var i = 0; i < classMarks.Length; i++)
             if (classMarks[i] is { } mark) mark.Color = i == suit_index ? UiTheme.Gold : UiTheme.Parchment;
         CharacterInventory.SetItemToSlot(3, weaponItems[suit_index], SlotType.UseSlot);

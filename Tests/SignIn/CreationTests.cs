@@ -1,3 +1,5 @@
+using Game.lobby;
+using Game.lobby.art;
 using Game.shell;
 using Platform.Cloud.Database;
 using Tests.Services;
@@ -61,22 +63,45 @@ public class CreationTests
     }
 
     [Fact]
-    public void The_pickers_wrap_around_and_the_class_comes_with_its_weapons()
+    public void The_pickers_wrap_around_dress_the_preview_and_the_class_comes_with_its_weapons_and_attack()
     {
         using var w = new SignInWorld(new ScriptedSignIn("lamorak"));
         var create = OpenCreation(w, "11");
         var player = Game.player.PlayerStatus.instance!;
+        var figure = create.costume!;
+        Assert.Same(figure, Game.items.CharacterInventory.instance!.costumeManater);
+        Platform.World2D.SpriteRenderer Hair(string piece) => figure.HairObject!.Find(piece)!.GetBehaviour<Platform.World2D.SpriteRenderer>()!;
+        Platform.Rendering.Sprite? Face() => figure.Owner.Find(FaceManager.FacePath)!.GetBehaviour<Platform.World2D.SpriteRenderer>()!.Sprite;
+
         create.BackFace();
+        w.Runtime.RunFrames(2);
         Assert.Equal((15, "Style16"), (player.face_index, create.face_txt!.Content));
-        for (var i = 0; i < 18; i++) create.NextHair();
+        // The attack changes the expression; the face set is the chosen style's.
+        Assert.StartsWith("Face/face15/", Face()!.Name);
+        create.NextFace();
+        w.Runtime.RunFrames(2);
+        Assert.StartsWith("Face/face0/", Face()!.Name);
+
+        create.NextHair();
+        w.Runtime.RunFrames(1);
+        Assert.Same(CharacterArt.Library.Find(CharacterArt.HairKey(1, front: true)), Hair("Front").Sprite);
+        for (var i = 0; i < 17; i++) create.NextHair();
+        w.Runtime.RunFrames(1);
         Assert.Equal((0, "Style1"), (player.hair_index, create.hair_txt!.Content));
+        Assert.Same(CharacterArt.Library.Find(CharacterArt.HairKey(0, front: true)), Hair("Front").Sprite);
         create.Set_Hair_Color(2);
         Assert.Equal("#FF4B4B", player.hair_color);
-        Assert.Equal(Platform.Rendering.Color.Hex("#FF4B4B"), create.portraitHair!.Color);
+        Assert.Equal(Platform.Rendering.Color.Hex("#FF4B4B"), Hair("Back").Color);
+
         create.BackSuit();
         Assert.Equal("Mage", create.suit_txt!.Content);
         Assert.Equal("MM0001", Game.items.CharacterInventory.itemSlot[3].itemData?.itemCode);
         Assert.Equal("MS0001", Game.items.CharacterInventory.itemSlot[5].itemData?.itemCode);
+        Assert.Contains(Game.items.CharacterInventory.itemSlot[3].itemData!.suitDataList, figure.suitDataList.Contains);
+        Assert.Equal("Mage_Attack_1", create.animator!.NextStateName);
+        // Back to idle after the swing, then the attack shows again.
+        w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the attack");
+        w.StepUntil(() => create.animator.CurrentStateName == "Mage_Attack_1", "the attack again");
     }
 
     [Fact]
