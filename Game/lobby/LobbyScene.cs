@@ -168,7 +168,7 @@ public static class LobbyScene
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
-        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", L.T("Unlock at level") + " " + stand.UnlockLevel, UiTheme.SmallSize, UiTheme.Gold), "Unlock at level");
+        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", "", UiTheme.SmallSize, UiTheme.Gold), "Unlock at level", " " + stand.UnlockLevel);
         npc.AddBehaviour<Show_WhenCharacterActive>(s =>
         {
             s.obj_Name = name.Owner;
