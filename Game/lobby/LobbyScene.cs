@@ -39,6 +39,12 @@ public static class LobbyScene
     const float StandY = 0.3f;
     static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
 
+    /// <summary>The part of the village the camera may show.</summary>
+    static RectF ViewArea => new(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+
+    /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
+    const float FigureHalfWidth = 0.8f;
+
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 
     public static void Build(Scene scene)
@@ -71,7 +77,7 @@ public static class LobbyScene
         {
             f.Target = character;
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
-            f.Bounds = new RectF(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+            f.Bounds = ViewArea;
         });
         Hud(canvas.Owner);
         ItemWindows(canvas);
@@ -186,7 +192,8 @@ public static class LobbyScene
             r.GravityScale = 0f;
             r.Drag = 4f;
         });
-        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (-HalfWidth + 1, HalfWidth - 1, at.Y));
+        // The walk ends where the camera stops, never beyond what it can show.
+        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, at.Y));
         character.AddBehaviour<BoxCollider2D>(b =>
         {
             b.Size = new Vector2(0.7f, 1.7f);
