@@ -59,6 +59,7 @@ public static class LobbyScene
         Backdrop();
         var canvas = UiFactory.Canvas("Lobby HUD", 0);
         for (var i = 0; i < Stands.Length; i++) Stand(canvas.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
+        Props();
         var character = Character(new Vector3(0, 0, 0));
         var position = new SceneObject("Position");
         for (var i = 0; i < CharacterSpawnPosition.SpawnPoints.Length; i++)
@@ -115,6 +116,35 @@ public static class LobbyScene
         return (i - (Stands.Length - 1) / 2f) * StandSpacing + 1.5f;
     }
 
+    /// <summary>The backdrop layers that the low graphics quality leaves out (the sky and the ground stay).</summary>
+    static readonly string[] DetailLayers = ["Village/mountains", "Village/hills"];
+
+    /// <summary>The village's decoration between the stands, left to right, repeated.</summary>
+    static readonly string[] PropCycle = ["tree", "lamp", "bush", "pine", "fence", "lamp", "fountain", "bush", "tree", "pine"];
+
+    /// <summary>
+    /// Trees, lamps, bushes, fences and a fountain between the stands: detail that the low graphics quality
+    /// does not draw (each is made hidden at low quality, and shows when the quality rises).
+    /// </summary>
+    static void Props()
+    {
+        var props = new SceneObject("Props");
+        for (var gap = 0; gap < Stands.Length - 1; gap++)
+        {
+            var key = PropCycle[gap % PropCycle.Length];
+            var prop = new SceneObject("Prop " + key);
+            prop.SetParent(props);
+            prop.Transform.Position = new Vector3((gap + 0.5f - (Stands.Length - 1) / 2f) * StandSpacing, StandY, 0);
+            prop.AddBehaviour<SpriteRenderer>(r =>
+            {
+                r.Sprite = VillageArt.Library.Find(VillageArt.Key(key));
+                r.SortingLayer = "Background";
+                r.OrderInLayer = 5;
+            });
+            prop.AddBehaviour<Q_HideOnLow>();
+        }
+    }
+
     static void Backdrop()
     {
         var library = VillageArt.Library;
@@ -123,6 +153,7 @@ public static class LobbyScene
         {
             var root = new SceneObject("Backdrop " + layer.Key);
             root.AddBehaviour<LobbyParallax>(p => p.parallax = layer.Parallax);
+            if (DetailLayers.Contains(layer.Key)) root.AddBehaviour<Q_Setting_Object>(q => q.hideWhenQuality = Quality.LOW);
             var copies = (int)MathF.Ceiling(2 * HalfWidth / layer.Width) + 3;
             for (var c = 0; c < copies; c++)
             {
