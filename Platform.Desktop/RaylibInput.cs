@@ -29,6 +29,8 @@ internal static class RaylibInput
             ("Escape", [KeyboardKey.Escape]),
             ("Tab", [KeyboardKey.Tab]),
             ("F12", [KeyboardKey.F12]),
+            ("Control", [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
+            ("Shift", [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
         };
         for (var c = 'A'; c <= 'Z'; c++) names.Add((c.ToString(), [KeyboardKey.A + (c - 'A')]));
         for (var d = 0; d <= 9; d++) names.Add((d.ToString(System.Globalization.CultureInfo.InvariantCulture), [KeyboardKey.Zero + d, KeyboardKey.Kp0 + d]));
@@ -44,13 +46,18 @@ internal static class RaylibInput
         InputState.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         InputState.AddScroll(Raylib.GetMouseWheelMove());
         // A key tapped within one frame is already up again when the frame reads the keyboard; raylib
-        // queues the press, so it still goes down (and up) in this frame.
+        // queues every press, so each one (two taps of one key, too) goes down in this frame. The
+        // keyboard's own repeat of a held key comes as a repeat flag, at most one a frame.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (nameOfKey.TryGetValue((KeyboardKey)k, out var tapped)) InputState.SetKey(tapped, true);
+            if (nameOfKey.TryGetValue((KeyboardKey)k, out var tapped)) InputState.PressKey(tapped);
         foreach (var (name, keys) in keyNames)
         {
             var held = false;
-            foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            foreach (var k in keys)
+            {
+                held |= Raylib.IsKeyDown(k);
+                if (Raylib.IsKeyPressedRepeat(k)) InputState.PressKey(name, repeat: true);
+            }
             InputState.SetKey(name, held);
         }
         // Typed characters come as UTF-32 code points, in order.

@@ -412,10 +412,10 @@ public class CharacterInventory : Behaviour
 
     static void Put(Slot slot, ItemData? item)
     {
-        if (slot.unreadItemString != null && item != null)
-            Log.Warning($"{slot.slotType} slot {slot.slotId}: the unread entry {LogText.Quote(slot.unreadItemString)} is replaced by {item.itemCode}");
+        if (slot.unreadStoredJson != null && item != null)
+            Log.Warning($"{slot.slotType} slot {slot.slotId}: the unread entry {LogText.Quote(slot.StoredText())} is replaced by {item.itemCode}");
         slot.itemData = item;
-        slot.unreadItemString = null;
+        slot.unreadStoredJson = null;
     }
 
     // ---- the worn look ----
@@ -560,7 +560,7 @@ public class CharacterInventory : Behaviour
         var values = new Dictionary<string, object?>();
         foreach (var slot in slots)
             if (GetRecordKey(slot.slotType) is { } key)
-                values["item/" + key + "/" + slot.slotId] = slot.StoredText();
+                values["item/" + key + "/" + slot.slotId] = slot.StoredValue();
         if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
         return Completed(userRef.UpdateChildren(values), saveTyle);
     }
@@ -573,20 +573,21 @@ public class CharacterInventory : Behaviour
     }
 
     /// <summary>The bag as a JSON list of item strings, "" for an empty slot.</summary>
-    public string GetJsonInventory() => ListJson(inventorySlot.Select(s => s.StoredText()));
+    public string GetJsonInventory() => ListJson(inventorySlot.Select(s => s.StoredJson()));
 
     /// <summary>The storage page of that field name ("storageSlot" to "storageSlot5") as a JSON list; "[]" for another name.</summary>
     public string GetJsonStorage(string storageString)
     {
         var kind = layout.FirstOrDefault(l => l.Key == storageString && l.Kind.StartsWith(SlotType.Storage, StringComparison.Ordinal)).Kind;
-        return ListJson(kind == null ? [] : GetSlotList(kind)!.Select(s => s.StoredText()));
+        return ListJson(kind == null ? [] : GetSlotList(kind)!.Select(s => s.StoredJson()));
     }
 
     /// <summary>The record of a new character: its equipment and its bag, nothing else.</summary>
     public string GetJson() =>
-        "{\"itemSlot\":" + ListJson(itemSlot.Select(s => s.StoredText())) + ",\"inventorySlot\":" + GetJsonInventory() + "}";
+        "{\"itemSlot\":" + ListJson(itemSlot.Select(s => s.StoredJson())) + ",\"inventorySlot\":" + GetJsonInventory() + "}";
 
-    static string ListJson(IEnumerable<string> entries) => "[" + string.Join(",", entries.Select(JsonText.Escape)) + "]";
+    /// <summary>A JSON list of entries that are JSON values already.</summary>
+    static string ListJson(IEnumerable<string> entries) => "[" + string.Join(",", entries) + "]";
 
     /// <summary>
     /// Fills the store from the user's "item" record (read by the data load): fresh lists, the show-skin flags
@@ -614,16 +615,18 @@ public class CharacterInventory : Behaviour
                     Log.Warning($"Item record {key}: entry {LogText.Quote(entry.Key ?? "")} names no slot; left out");
                     continue;
                 }
-                var text = entry.HasChildren ? entry.GetRawJson() ?? "" : entry.AsString() ?? "";
-                var status = ItemStringStatus.NoCatalogue;
+                // Only text can be an item string; any other value (true, 12345, an object) is kept as stored.
+                var isText = entry.Value is string;
+                var text = isText ? (string)entry.Value! : entry.GetRawJson() ?? "";
+                var status = isText ? ItemStringStatus.NoCatalogue : ItemStringStatus.Malformed;
                 ItemData? item = null;
-                if (text.Length == 0) status = ItemStringStatus.Empty;
-                else if (catalogue != null) status = catalogue.ReadItemString(text, out item);
+                if (isText && text.Length == 0) status = ItemStringStatus.Empty;
+                else if (isText && catalogue != null) status = catalogue.ReadItemString(text, out item);
                 if (status == ItemStringStatus.Ok) SetItemToSlot(id, item, kind);
                 else if (status != ItemStringStatus.Empty)
                 {
                     Log.Warning($"Item record {key}/{id}: {LogText.Quote(text)} is not a readable item ({status}); kept as it is");
-                    list[id].unreadItemString = text;
+                    list[id].unreadStoredJson = entry.GetRawJson();
                 }
             }
         }
@@ -733,7 +736,7 @@ public class CharacterInventory : Behaviour
 
         var key = GetRecordKey(slotType)!;
         var plan = SortPlan.Make(list);
-        var written = Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(plan.StoredTexts())), SaveNone);
+        var written = Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(plan.StoredJsons())), SaveNone);
         yield return Wait.For(written);
         if (written.Result)
         {
@@ -742,7 +745,7 @@ public class CharacterInventory : Behaviour
             {
                 // Something changed the list while the sorted one was being written: the record takes the list as it is now.
                 Log.Warning($"{slotType} changed while its sort was written; the record gets the list as it is");
-                Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(list.Select(s => s.StoredText()))), SaveNone);
+                Completed(userRef.Child(DatabasePaths.Item).ChildKey(key).SetRawJson(ListJson(list.Select(s => s.StoredJson()))), SaveNone);
             }
         }
         Loading_Window.CloseWindow();

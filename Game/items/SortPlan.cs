@@ -16,7 +16,7 @@ internal sealed class SortPlan
     SortPlan(List<Slot> list)
     {
         this.list = list;
-        before = list.Select(s => (s.itemData, s.itemData?.count ?? 0, s.unreadItemString, s.isLock)).ToArray();
+        before = list.Select(s => (s.itemData, s.itemData?.count ?? 0, s.unreadStoredJson, s.isLock)).ToArray();
     }
 
     public static SortPlan Make(List<Slot> list)
@@ -48,7 +48,7 @@ internal sealed class SortPlan
                 item = item.CopyDefinition();
                 item.count = counts[k];
             }
-            entries.Add((item, list[open[k]].unreadItemString, item?.GetSortScore() ?? -1));
+            entries.Add((item, list[open[k]].unreadStoredJson, item?.GetSortScore() ?? -1));
         }
         // OrderByDescending is stable: equal scores keep their order.
         var ordered = entries.OrderByDescending(e => e.Score).ToList();
@@ -56,11 +56,11 @@ internal sealed class SortPlan
         return plan;
     }
 
-    /// <summary>What the record keeps for each slot of the sorted list, in slot order.</summary>
-    public IEnumerable<string> StoredTexts()
+    /// <summary>What the record keeps for each slot of the sorted list, in slot order, as JSON values.</summary>
+    public IEnumerable<string> StoredJsons()
     {
         for (var i = 0; i < list.Count; i++)
-            yield return after.TryGetValue(i, out var e) ? e.Item?.ItemToString() ?? e.Unread ?? "" : list[i].StoredText();
+            yield return after.TryGetValue(i, out var e) ? Slot.StoredJson(e.Item, e.Unread) : list[i].StoredJson();
     }
 
     /// <summary>The list still holds what the plan was made from (same items, counts, entries and locks).</summary>
@@ -71,7 +71,7 @@ internal sealed class SortPlan
         {
             var s = list[i];
             var b = before[i];
-            if (!ReferenceEquals(s.itemData, b.Item) || (s.itemData?.count ?? 0) != b.Count || s.unreadItemString != b.Unread || s.isLock != b.Locked)
+            if (!ReferenceEquals(s.itemData, b.Item) || (s.itemData?.count ?? 0) != b.Count || s.unreadStoredJson != b.Unread || s.isLock != b.Locked)
                 return false;
         }
         return true;
@@ -83,7 +83,7 @@ internal sealed class SortPlan
         foreach (var (index, (item, unread)) in after)
         {
             list[index].itemData = item;
-            list[index].unreadItemString = unread;
+            list[index].unreadStoredJson = unread;
         }
     }
 }

@@ -26,10 +26,19 @@ public static class CharacterLooks
     /// <summary>The bare body, worn on parts 0 to 4 that no look dresses.</summary>
     public static SuitData Nude => Find(CharacterArt.NudeLook)!;
 
-    /// <summary>Puts the hair templates and face sprites under the dresser's resource paths. Hair templates are
-    /// objects of the running game, so each run (and each test runtime) registers its own.</summary>
+    /// <summary>The resource path of a built-in avatar, as the player HUD and the profile load it.</summary>
+    public static string AvatarIconPath(int index) => "AvatarIcon/" + index;
+
+    /// <summary>Puts the hair templates and face sprites under the dresser's resource paths, and the built-in
+    /// avatars under "AvatarIcon/" + index. Hair templates are objects of the running game, so each run (and
+    /// each test runtime) registers its own.</summary>
     public static void RegisterResources()
     {
+        for (var a = 0; a < CharacterArt.AvatarCount; a++)
+        {
+            var key = CharacterArt.AvatarKey(a);
+            ResourceLibrary.Register(AvatarIconPath(a), () => CharacterArt.Library.Find(key));
+        }
         for (var h = 0; h < CharacterArt.HairStyles; h++)
         {
             var index = h;

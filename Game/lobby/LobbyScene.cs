@@ -42,6 +42,12 @@ public static class LobbyScene
     const float StandY = 0.3f;
     static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
 
+    /// <summary>The part of the village the camera may show.</summary>
+    static RectF ViewArea => new(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+
+    /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
+    const float FigureHalfWidth = 0.8f;
+
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 
     public static void Build(Scene scene)
@@ -56,6 +62,7 @@ public static class LobbyScene
         Backdrop();
         var canvas = UiFactory.Canvas("Lobby HUD", 0);
         for (var i = 0; i < Stands.Length; i++) Stand(canvas.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
+        Props();
         var character = Character(new Vector3(0, 0, 0));
         var position = new SceneObject("Position");
         for (var i = 0; i < CharacterSpawnPosition.SpawnPoints.Length; i++)
@@ -74,7 +81,7 @@ public static class LobbyScene
         {
             f.Target = character;
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
-            f.Bounds = new RectF(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+            f.Bounds = ViewArea;
         });
         Hud(canvas.Owner);
         ItemWindows(canvas);
@@ -112,6 +119,35 @@ public static class LobbyScene
         return (i - (Stands.Length - 1) / 2f) * StandSpacing + 1.5f;
     }
 
+    /// <summary>The backdrop layers that the low graphics quality leaves out (the sky and the ground stay).</summary>
+    static readonly string[] DetailLayers = ["Village/mountains", "Village/hills"];
+
+    /// <summary>The village's decoration between the stands, left to right, repeated.</summary>
+    static readonly string[] PropCycle = ["tree", "lamp", "bush", "pine", "fence", "lamp", "fountain", "bush", "tree", "pine"];
+
+    /// <summary>
+    /// Trees, lamps, bushes, fences and a fountain between the stands: detail that the low graphics quality
+    /// does not draw (each is made hidden at low quality, and shows when the quality rises).
+    /// </summary>
+    static void Props()
+    {
+        var props = new SceneObject("Props");
+        for (var gap = 0; gap < Stands.Length - 1; gap++)
+        {
+            var key = PropCycle[gap % PropCycle.Length];
+            var prop = new SceneObject("Prop " + key);
+            prop.SetParent(props);
+            prop.Transform.Position = new Vector3((gap + 0.5f - (Stands.Length - 1) / 2f) * StandSpacing, StandY, 0);
+            prop.AddBehaviour<SpriteRenderer>(r =>
+            {
+                r.Sprite = VillageArt.Library.Find(VillageArt.Key(key));
+                r.SortingLayer = "Background";
+                r.OrderInLayer = 5;
+            });
+            prop.AddBehaviour<Q_HideOnLow>();
+        }
+    }
+
     static void Backdrop()
     {
         var library = VillageArt.Library;
@@ -120,6 +156,7 @@ public static class LobbyScene
         {
             var root = new SceneObject("Backdrop " + layer.Key);
             root.AddBehaviour<LobbyParallax>(p => p.parallax = layer.Parallax);
+            if (DetailLayers.Contains(layer.Key)) root.AddBehaviour<Q_Setting_Object>(q => q.hideWhenQuality = Quality.LOW);
             var copies = (int)MathF.Ceiling(2 * HalfWidth / layer.Width) + 3;
             for (var c = 0; c < copies; c++)
             {
@@ -171,7 +208,7 @@ public static class LobbyScene
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
-        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", L.T("Unlock at level") + " " + stand.UnlockLevel, UiTheme.SmallSize, UiTheme.Gold), "Unlock at level");
+        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", "", UiTheme.SmallSize, UiTheme.Gold), "Unlock at level", " " + stand.UnlockLevel);
         npc.AddBehaviour<Show_WhenCharacterActive>(s =>
         {
             s.obj_Name = name.Owner;
@@ -189,7 +226,8 @@ public static class LobbyScene
             r.GravityScale = 0f;
             r.Drag = 4f;
         });
-        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (-HalfWidth + 1, HalfWidth - 1, at.Y));
+        // The walk ends where the camera stops, never beyond what it can show.
+        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, at.Y));
         character.AddBehaviour<BoxCollider2D>(b =>
         {
             b.Size = new Vector2(0.7f, 1.7f);
@@ -218,6 +256,7 @@ public static class LobbyScene
         var name = UiFactory.Label(corner.Owner, "Name", PlayerStatus.instance?.GetCharacterName() ?? "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
         name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(220, 32));
         name.Bold = true;
+        name.RichText = false;
         var track = UiFactory.Image(corner.Owner, "EXP", UiTheme.TrackSprite);
         track.Type = Platform.UI.ImageType.Sliced;
         track.PreserveAspect = false;

@@ -24,7 +24,8 @@ public class StatusText : Behaviour, ILiveText
 
     bool ILiveText.realTimeUpdate => realTimeUpdate;
 
-    enum Shown { Whole, Real, Plain }
+    /// <summary>How a value is written; <see cref="User"/> is text a player typed, shown exactly as typed.</summary>
+    enum Shown { Whole, Real, Plain, User }
 
     static readonly Dictionary<string, (Shown How, Func<PlayerStatus, object> Read)> values = new()
     {
@@ -59,7 +60,7 @@ public class StatusText : Behaviour, ILiveText
         ["GetCharacterPower"] = (Shown.Plain, p => p.GetCharacterPower()),
         ["GetBonusExp"] = (Shown.Plain, p => p.GetBonusExp()),
         ["GetCoinBonus"] = (Shown.Plain, p => p.GetCoinBonus()),
-        ["GetCharacterName"] = (Shown.Plain, p => p.GetCharacterName()),
+        ["GetCharacterName"] = (Shown.User, p => p.GetCharacterName()),
     };
 
     protected override void OnCreate() => label ??= GetBehaviour<Platform.UI.Text>();
@@ -106,7 +107,10 @@ public class StatusText : Behaviour, ILiveText
             text = Enumerable.Range(0, 9).Select(i => i < text.Length ? text[i] : "[$]").ToArray();
         var shown = Format(entry.How, entry.Read(player));
         var index = LanguageManager.instance is { IsAlive: true } m && m.language is >= 0 and < 9 ? m.language : 0;
-        if (label != null) label.Content = text[index].Replace("[$]", shown);
+        if (label == null) return;
+        // A name may hold "<" and ">": shown through markup, "<b>x</b>" would turn bold instead of showing.
+        if (entry.How == Shown.User) label.RichText = false;
+        label.Content = text[index].Replace("[$]", shown);
     }
 
     string Format(Shown how, object value)

@@ -12,6 +12,7 @@ public static class InputState
     static readonly HashSet<string> keysHeld = [];
     static readonly HashSet<string> keysDown = [];
     static readonly HashSet<string> keysUp = [];
+    static readonly List<string> keyPresses = [];
     static readonly bool[] held = new bool[3];
     static readonly bool[] down = new bool[3];
     static readonly bool[] up = new bool[3];
@@ -36,10 +37,14 @@ public static class InputState
     public static int TouchCount => held[0] || up[0] ? 1 : 0;
 
     /// <summary>Keys by name: "Enter", "Backspace", "Delete", "Left", "Right", "Home", "End", "Escape", "Tab",
-    /// "F12", letters "A".."Z", digits "0".."9".</summary>
+    /// "F12", "Control", "Shift", letters "A".."Z", digits "0".."9".</summary>
     public static bool IsKeyHeld(string key) => keysHeld.Contains(key);
     public static bool KeyWentDown(string key) => keysDown.Contains(key);
     public static bool KeyWentUp(string key) => keysUp.Contains(key);
+
+    /// <summary>Every key press of this frame in order, a key pressed twice (or repeated while held) as
+    /// often as it was: an editor that takes each press loses none of a fast series.</summary>
+    public static IReadOnlyList<string> KeyPresses => keyPresses;
 
     /// <summary>Starts a new frame of input: one-frame events are cleared.</summary>
     public static void BeginFrame()
@@ -48,6 +53,7 @@ public static class InputState
         Array.Clear(up);
         keysDown.Clear();
         keysUp.Clear();
+        keyPresses.Clear();
         typed.Clear();
         ScrollDelta = 0;
         PointerDelta = PointerPosition - lastPosition;
@@ -68,8 +74,25 @@ public static class InputState
 
     public static void SetKey(string key, bool isDown)
     {
-        if (isDown && keysHeld.Add(key)) keysDown.Add(key);
+        if (isDown && keysHeld.Add(key))
+        {
+            keysDown.Add(key);
+            keyPresses.Add(key);
+        }
         if (!isDown && keysHeld.Remove(key)) keysUp.Add(key);
+    }
+
+    /// <summary>One more press of a key this frame: a quick tap (the key counts as held until
+    /// <see cref="SetKey"/> says otherwise), or the keyboard's repeat while it is held, which only joins
+    /// <see cref="KeyPresses"/>.</summary>
+    public static void PressKey(string key, bool repeat = false)
+    {
+        if (!repeat)
+        {
+            keysHeld.Add(key);
+            keysDown.Add(key);
+        }
+        keyPresses.Add(key);
     }
 
     public static void Type(string text) => typed.Append(text);

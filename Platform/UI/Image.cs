@@ -8,7 +8,8 @@ namespace Platform.UI;
 /// when there is no sprite). <see cref="OverrideSprite"/>, when set, is shown instead of <see cref="Sprite"/>
 /// (controls use it for their pressed and disabled looks). Sliced images keep the sprite's borders at their
 /// size — divided by <see cref="PixelsPerUnitMultiplier"/> — and stretch the rest; filled images show the
-/// part given by <see cref="FillAmount"/> (a bar, or a clock sweep for cool-downs).
+/// part given by <see cref="FillAmount"/> (a bar, or a clock sweep for cool-downs); a bar whose sprite has
+/// borders draws sliced over its filled length, keeping its end caps.
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
@@ -115,6 +116,17 @@ public sealed class Image : Graphic, ILayoutElement
     {
         var f = fillAmount;
         if (f <= 0) return;
+        // A bar whose sprite has borders (rounded ends) fills as a sliced image of the filled length: cut
+        // from the sprite, its end cap would stretch over the whole bar and smear.
+        if (sprite is { HasBorder: true } && FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            var horizontal = FillMethod == FillMethod.Horizontal;
+            var (u0, v0, u1, v1) = horizontal
+                ? FillOrigin == 1 ? (1 - f, 0f, 1f, 1f) : (0f, 0f, f, 1f)
+                : FillOrigin == 1 ? (0f, 1 - f, 1f, 1f) : (0f, 0f, 1f, f);
+            DrawSliced(painter, sprite, RectF.FromMinMax(Point(rect, u0, v0), Point(rect, u1, v1)));
+            return;
+        }
         switch (FillMethod)
         {
             case FillMethod.Horizontal:

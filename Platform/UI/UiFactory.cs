@@ -195,6 +195,9 @@ public static class UiFactory
         var text = Label(area.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
         text.Wrap = false;
         text.RichText = false;
+        var selection = Image(text.Owner, "Selection", null, UiTheme.Gold.WithAlpha(0.4f));
+        selection.RaycastTarget = false;
+        selection.Enabled = false;
         var caret = Image(text.Owner, "Caret", null, UiTheme.TextDark);
         caret.RaycastTarget = false;
         caret.Enabled = false;
@@ -204,6 +207,7 @@ public static class UiFactory
             f.TextComponent = text;
             f.Placeholder = hint;
             f.Caret = caret;
+            f.SelectionHighlight = selection;
             f.CharacterLimit = characterLimit;
             f.ContentType = contentType;
         });

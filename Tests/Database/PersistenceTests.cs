@@ -34,6 +34,36 @@ public class PersistenceTests
     }
 
     [Fact]
+    public async Task Rows_that_cannot_stand_in_the_tree_are_skipped_and_logged()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Reference("kept").SetValue(1);
+        // Rows as a hand edit or a foreign tool might leave them: a value with a row below it, text that is
+        // no JSON, and an object where each row holds one value.
+        void Corrupt()
+        {
+            using var file = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db.FilePath + ";Pooling=False");
+            file.Open();
+            using var insert = file.CreateCommand();
+            insert.CommandText = """INSERT INTO tree(path, value) VALUES ('x/a', '1'), ('x/a/b', '"below"'), ('y', 'not json'), ('z', '{"an":"object"}')""";
+            insert.ExecuteNonQuery();
+        }
+        var errors = new List<string>();
+        void Keep(Platform.Core.LogLevel level, string message)
+        {
+            if (level == Platform.Core.LogLevel.Error) lock (errors) errors.Add(message);
+        }
+        Platform.Core.Log.LineWritten += Keep;
+        try { db.Restart(Corrupt); }
+        finally { Platform.Core.Log.LineWritten -= Keep; }
+
+        Assert.Equal("""{"kept":1,"x":{"a":{"b":"below"}}}""", (await db.Operator.Root.GetValueAsync()).GetRawJson());
+        var error = Assert.Single(errors);
+        Assert.Contains("3 unreadable row(s)", error);
+        Assert.Contains("\"x/a\"", error);
+    }
+
+    [Fact]
     public async Task A_killed_writer_loses_no_acknowledged_write()
     {
         using var db = new TestDatabase();

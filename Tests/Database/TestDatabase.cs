@@ -49,12 +49,13 @@ internal sealed class TestDatabase : IDisposable
         return c;
     }
 
-    /// <summary>Closes the engine and opens the file again, as a restart of the game would.</summary>
-    public void Restart()
+    /// <summary>Closes the engine and opens the file again, as a restart of the game would; <paramref name="whileClosed"/> runs in between.</summary>
+    public void Restart(Action? whileClosed = null)
     {
         Operator.Dispose();
         User.Dispose();
         Engine.Dispose();
+        whileClosed?.Invoke();
         Engine = DatabaseEngine.Open(FilePath, rules);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         User = DatabaseClient.ForEngine(Engine);

@@ -25,10 +25,12 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "700", "360", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         // Keys are tapped faster than a frame here, as a quick typist does at a low frame rate.
         RunTool(xdotool, x.Display, "type", "Hi1");
+        // Twenty presses 10 ms apart: several fall into one frame, and each must arrive.
+        RunTool(xdotool, x.Display, ["key", "--delay", "10", .. Enumerable.Repeat("BackSpace", 20)]);
         RunTool(xdotool, x.Display, "key", "Return");
         Assert.True(probe.WaitForExit(wait) == 0, "The probe missed the click or the keys. Output:\n" + probe.Output);
         Assert.Contains("typed Hi1\n", probe.Output);
-        Assert.Contains("keys H 1 Enter\n", probe.Output);
+        Assert.Contains("keys H 1 " + string.Concat(Enumerable.Repeat("Backspace ", 20)) + "Enter\n", probe.Output);
 
         var wrong = new List<string>();
         using var bitmap = ReadScreenshot(shot, probe);

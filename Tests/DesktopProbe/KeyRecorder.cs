@@ -4,11 +4,11 @@ using Platform.Input;
 
 namespace DesktopProbe;
 
-/// <summary>Writes down what the keyboard gave the game: the text typed and which of a few named keys went
-/// down, in order.</summary>
+/// <summary>Writes down what the keyboard gave the game: the text typed and every press of a few named keys,
+/// in order.</summary>
 public sealed class KeyRecorder : Behaviour
 {
-    static readonly string[] watched = ["H", "1", "Enter"];
+    static readonly string[] watched = ["H", "1", "Backspace", "Enter"];
 
     readonly StringBuilder typed = new();
     readonly List<string> keys = [];
@@ -19,7 +19,7 @@ public sealed class KeyRecorder : Behaviour
     protected override void OnUpdate()
     {
         typed.Append(InputState.TypedText);
-        foreach (var key in watched)
-            if (InputState.KeyWentDown(key)) keys.Add(key);
+        foreach (var key in InputState.KeyPresses)
+            if (watched.Contains(key)) keys.Add(key);
     }
 }

@@ -61,6 +61,12 @@ public class DrawingTests : UiFixture
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.25f;
         bar.Color = Color.Green;
+        var rounded = Picture(canvas.Owner, "Progress", 0, 300, 400, 20);
+        rounded.Sprite = sprite;
+        rounded.Type = ImageType.Filled;
+        rounded.FillMethod = FillMethod.Horizontal;
+        rounded.FillAmount = 0.5f;
+        rounded.Color = Color.White;
         var clock = Picture(canvas.Owner, "Cooldown", 300, 0, 100, 100);
         clock.Type = ImageType.Filled;
         clock.FillAmount = 0.3f;
@@ -76,6 +82,12 @@ public class DrawingTests : UiFixture
         var hp = QuadsOf(list, Color.Green).Single();
         Assert.Equal(new RectF(0, 500, 50, 20), Bounds(hp));
         Assert.Equal(new Vector2(0.25f, 0), hp.B.Uv);
+
+        // A bordered bar fills as a sliced image of half its length: its left cap keeps its 10 units.
+        var progress = QuadsOf(list, Color.White);
+        Assert.Equal(6, progress.Count); // two rows: the 20-unit bar is all top and bottom border
+        Assert.Equal(new RectF(0, 410, 10, 10), Bounds(progress[0]));
+        Assert.Equal(200, progress.Max(q => Bounds(q).XMax));
 
         // 30% of a turn clockwise from the bottom: the quarter down-to-left, then 0.2 of a turn into the next.
         var sweep = QuadsOf(list, Color.Blue);

@@ -118,6 +118,61 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
     }
 
     [Fact]
+    public void Holding_a_reward_icon_shows_its_tooltip_and_a_drag_on_it_scrolls_its_list()
+    {
+        ItemOverlayLayout.Ensure();
+        var list = UiFactory.ScrollList(canvas.Owner, "Rewards", vertical: false, withScrollbar: false);
+        ((RectTransform)list.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        ItemDetailsButton Icon(string name, Action<ItemDetailsButton> fill)
+        {
+            var icon = UiFactory.Image(list.Content!.Owner, name, null);
+            icon.Owner.AddBehaviour<LayoutElement>(l => (l.PreferredWidth, l.PreferredHeight) = (100, 100));
+            return icon.Owner.AddBehaviour<ItemDetailsButton>(fill);
+        }
+        var sword = Icon("Sword", b => b.item = New("SM0001|1"));
+        var pack = Icon("Pack", b => (b.page, b.item_mul, b.itemNum_mul, b.mul_name) = (1, [New("IRON|1"), New("SM0001|1")], [5, 1], "Starter pack"));
+        Icon("Empty", _ => { });
+        for (var i = 0; i < 6; i++) Icon("Filler " + i, b => b.item = New("IRON|1"));
+        RunUntil(() => true);
+        Frame();
+        var tooltip = ItemDetailsWindow.instance!;
+
+        // Open on the frame after the press, closed by the release; the list page shows its counts.
+        foreach (var (icon, panel) in new[] { (sword.Owner, tooltip.item_detail!), (pack.Owner, tooltip.item_detail_mul!) })
+        {
+            var at = Centre(icon);
+            Frame(() => { InputState.SetPointer(at); InputState.SetButton(PointerButton.Left, true); });
+            Frame();
+            Assert.True(tooltip.IsShowing);
+            Assert.True(panel.ActiveSelf);
+            if (icon == pack.Owner)
+            {
+                Assert.Equal("Starter pack", panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Text>()!.Content);
+                Assert.Equal("x5", panel.Find("Require/ItemSlot0/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+                Assert.False(panel.Find("Require/ItemSlot2")!.ActiveSelf);
+            }
+            else Assert.Equal(New("SM0001|1").GetItemName(), panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Text>()!.Content);
+            Frame(() => InputState.SetButton(PointerButton.Left, false));
+            Assert.False(tooltip.IsShowing);
+            Assert.False(panel.ActiveSelf);
+        }
+
+        // An icon with nothing to show opens nothing; a drag that starts on an icon moves the list.
+        var empty = Centre(list.Content!.Owner.Find("Empty")!);
+        Frame(() => { InputState.SetPointer(empty); InputState.SetButton(PointerButton.Left, true); });
+        Frame();
+        Assert.False(tooltip.IsShowing);
+        Frame(() => InputState.SetButton(PointerButton.Left, false));
+        var from = Centre(sword.Owner);
+        var before = list.Content.AnchoredPosition.X;
+        Frame(() => { InputState.SetPointer(from); InputState.SetButton(PointerButton.Left, true); });
+        for (var step = 1; step <= 6; step++) Frame(() => InputState.SetPointer(from - new Vector2(30 * step, 0)));
+        Frame(() => InputState.SetButton(PointerButton.Left, false));
+        Assert.True(list.Content.AnchoredPosition.X < before - 100, $"the list did not scroll ({before} to {list.Content.AnchoredPosition.X})");
+        Assert.False(tooltip.IsShowing);
+    }
+
+    [Fact]
     public void The_windows_follow_a_change_of_language()
     {
         var manager = new SceneObject("Language Manager").AddBehaviour<Game.shell.language.LanguageManager>(m => m.databaseList = Game.shell.language.LanguageDatabase.BuiltIn);

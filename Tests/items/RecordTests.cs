@@ -122,6 +122,30 @@ public sealed class RecordTests : InventoryFixture
     }
 
     [Fact]
+    public void AStoredValueThatIsNotTextIsWrittenBackExactlyAsItWas()
+    {
+        SignIn();
+        const string stored = """["IRON|5|",true,12345,{"code":"IRON","n":2},2.5,"IRON|7|"]""";
+        Wait(Operator!.Reference(UserPath + "/item/inventorySlot").SetRawJson(stored));
+
+        var store = ReloadedStore();
+        Assert.Equal(["IRON|5|", "true", "12345", """{"code":"IRON","n":2}""", "2.5", "IRON|7|"], BagTexts()[..6]);
+        Assert.Equal(4, Problems.Count(p => p.Contains("kept as it is")));
+
+        Wait(CharacterInventory.SaveSlotsToDatabase([.. CharacterInventory.inventorySlot], CharacterInventory.SaveNone));
+        Assert.Equal(stored[..^1], Record().Child("inventorySlot").GetRawJson()![..(stored.Length - 1)]);
+
+        var sorting = store.SortInventory(SlotType.InventorySlot)!;
+        RunUntil(() => !sorting.IsRunning);
+        var sorted = Record().Child("inventorySlot");
+        Assert.Equal(["\"IRON|12|\"", "true", "12345", """{"code":"IRON","n":2}""", "2.5", "\"\""], sorted.Children.Take(6).Select(c => c.GetRawJson()));
+
+        // The first record of a character keeps them too.
+        Assert.StartsWith("""{"itemSlot":[""", store.GetJson());
+        Assert.Contains("""true,12345,{"code":"IRON","n":2},2.5""", store.GetJsonInventory());
+    }
+
+    [Fact]
     public void ASortWritesTheWholeSortedListAndTakesItWhenWritten()
     {
         SignIn();

@@ -50,6 +50,25 @@ public sealed class LobbyTests : ShellFixture
     }
 
     [Fact]
+    public void The_player_panel_shows_the_built_in_avatar_and_follows_a_change()
+    {
+        PlayerStatus.instance = new SceneObject("Player").AddBehaviour<PlayerStatus>(p => p.avatar = 3);
+        var canvas = Platform.UI.UiFactory.Canvas("Canvas");
+        var image = Platform.UI.UiFactory.Image(canvas.Owner, "Avatar");
+        new SceneObject("HUD").AddBehaviour<YouHaveStatusPoint>(h => h.avatarIcon = image);
+        var icons = Enumerable.Range(0, CharacterArt.AvatarCount).Select(i => ResourceLibrary.Load<Platform.Rendering.Sprite>(CharacterLooks.AvatarIconPath(i))).ToList();
+        Assert.All(icons, Assert.NotNull);
+        Assert.Equal(icons.Count, icons.Distinct().Count());
+
+        Runtime.RunFor(0.6);
+        Assert.Same(icons[3], image.Sprite);
+        PlayerStatus.instance.avatar = 5;
+        Runtime.RunFor(0.6);
+        Assert.Same(icons[5], image.Sprite);
+        PlayerStatus.instance = null;
+    }
+
+    [Fact]
     public void An_npc_tap_is_refused_while_a_window_is_open_and_otherwise_says_coming_soon()
     {
         ShellScreens.EnsureShell();

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Platform.Data;
+using Platform.Services.Patch;
 
 namespace ContentBuild;
 
 /// <summary>
 /// Turns the Content folder into asset bundles and lays them out as the patcher reads a CDN:
 /// "Android/index.txt", "Android/version.txt" and one folder per version group holding the bundles that
-/// version changed, with a "manifest.json" of every bundle's hash. Each folder of Content whose name does
+/// version changed, with a "manifest.json" of every bundle's hash and size, signed with the build's key
+/// ("manifest.json.sig"). Each folder of Content whose name does
 /// not start with "_" or "." is one bundle, named after the folder; its JSON, PNG and TXT files, in any
 /// subfolder but "tools" (the generators of the content, as the app's copy of Content leaves them out too),
 /// are its assets, named by their path inside the folder without the extension. A build whose
@@ -22,7 +24,9 @@ public static class ContentBuilder
 
     const string SourcesFolder = "tools";
 
-    public static ContentBuildResult BuildAll(string contentDir, string outDir)
+    /// <param name="signingKeyPem">The private key that signs the newest manifest; without one the manifest
+    /// stays unsigned (a warning), and a game that holds the public key refuses nothing but falls back.</param>
+    public static ContentBuildResult BuildAll(string contentDir, string outDir, string? signingKeyPem = null)
     {
         if (!Directory.Exists(contentDir)) throw new DirectoryNotFoundException("There is no content folder " + Path.GetFullPath(contentDir) + ".");
         var warnings = new List<string>();
@@ -36,7 +40,9 @@ public static class ContentBuilder
                 BuildBundle(Path.Combine(contentDir, name), warnings).Write(path);
                 built[name] = (path, Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path))), new FileInfo(path).Length);
             }
-            return Publish(Path.Combine(outDir, Platform), built, warnings);
+            var result = Publish(Path.Combine(outDir, Platform), built, warnings);
+            SignNewest(Path.Combine(outDir, Platform, result.Version.ToString(CultureInfo.InvariantCulture)), signingKeyPem, warnings);
+            return result;
         }
         finally
         {
@@ -61,7 +67,7 @@ public static class ContentBuilder
     /// <summary>A name the index can list and the patcher takes: no separators of the index, no path parts.</summary>
     static bool IsBundleName(string name) =>
         name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') && !name.Contains("..")
-        && name is not ("version.txt" or "index.txt" or CdnManifest.FileName) && !name.EndsWith(".part", StringComparison.Ordinal);
+        && name is not ("version.txt" or "index.txt" or CdnManifest.FileName or ManifestSignature.FileName) && !name.EndsWith(".part", StringComparison.Ordinal);
 
     static AssetBundleBuilder BuildBundle(string folder, List<string> warnings)
     {
@@ -129,6 +135,26 @@ public static class ContentBuilder
         AtomicFile.WriteAllText(indexPath, index + "|" + string.Concat(changed.Select(n => n + ",")));
         AtomicFile.WriteAllText(versionPath, string.Join(",", versions.Append(next)));
         return new ContentBuildResult(next, true, changed, warnings);
+    }
+
+    /// <summary>
+    /// Signs the newest manifest unless its signature already holds for this key, so that a CDN folder built
+    /// before signing (or with another key) is signed by the next build even when no bundle changed.
+    /// </summary>
+    static void SignNewest(string folder, string? signingKeyPem, List<string> warnings)
+    {
+        var manifestPath = Path.Combine(folder, CdnManifest.FileName);
+        var signaturePath = Path.Combine(folder, ManifestSignature.FileName);
+        if (!File.Exists(manifestPath)) return;
+        if (signingKeyPem == null)
+        {
+            warnings.Add("No signing key: " + manifestPath + " is not signed.");
+            return;
+        }
+        var manifest = File.ReadAllBytes(manifestPath);
+        var publicKey = ManifestSignature.PublicKeyOf(signingKeyPem);
+        if (File.Exists(signaturePath) && ManifestSignature.Verify(manifest, File.ReadAllText(signaturePath), publicKey)) return;
+        AtomicFile.WriteAllText(signaturePath, ManifestSignature.Sign(manifest, signingKeyPem));
     }
 
     static int[] ReadVersions(string path)

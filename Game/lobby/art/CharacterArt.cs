@@ -64,6 +64,12 @@ public static class CharacterArt
     public static Sprite? Piece(string look, string part) =>
         generated.Value.Looks.TryGetValue(look, out var pieces) ? pieces.FirstOrDefault(p => p.Part == part).Sprite : null;
 
+    /// <summary>How many built-in avatar pictures there are ("AvatarIcon/0" and on).</summary>
+    public static int AvatarCount => AvatarPainter.Avatars.Length;
+
+    /// <summary>The sprite key of a built-in avatar picture.</summary>
+    public static string AvatarKey(int index) => "Avatar/" + index;
+
     /// <summary>The sprite key of a face style's expression (1..4): "Face/face2/face2-3".</summary>
     public static string FaceKey(int style, int expression) => $"Face/face{style}/face{style}-{expression}";
 
@@ -112,6 +118,11 @@ public static class CharacterArt
             var style = HairPainter.Of(h);
             atlas.Add(HairKey(h, false), HairPainter.Bounds, c => HairPainter.DrawBack(c, style, Palette.Hair));
             atlas.Add(HairKey(h, true), HairPainter.Bounds, c => HairPainter.DrawFront(c, style, Palette.Hair));
+        }
+        for (var a = 0; a < AvatarCount; a++)
+        {
+            var avatar = a;
+            atlas.Add(AvatarKey(a), AvatarPainter.Bounds, c => AvatarPainter.Draw(c, avatar));
         }
         OutfitPainter.AddLook(book, LookKind.Nude, NudeLook, OutfitPainter.Nude);
         EquipmentLooks.AddTo(book);

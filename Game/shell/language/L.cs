@@ -17,6 +17,18 @@ public static class L
         return label;
     }
 
+    /// <summary>A label showing the translation of <paramref name="key"/> followed by <paramref name="suffix"/>, kept so.</summary>
+    public static Platform.UI.Text Translated(Platform.UI.Text label, string key, string suffix)
+    {
+        label.Content = T(key) + suffix;
+        label.Owner.AddBehaviour<L_TextWithSuffix>(t =>
+        {
+            t.text = key;
+            t.suffix = suffix;
+        });
+        return label;
+    }
+
     /// <summary>The same for the label of a built button.</summary>
     public static Platform.UI.Button Translated(Platform.UI.Button button, string key)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.items;
+using Game.lobby;
 using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
@@ -9,9 +10,9 @@ using Platform.UI;
 namespace Game.shell.signin;
 
 /// <summary>
-/// Builds "3_Create Character": the class portrait with its hair layer and the class picker on the left, a
-/// mark per class under it; on the right the name field, the face and hair pickers, the five hair colours
-/// and the create and back buttons.
+/// Builds "3_Create Character": the preview figure (the player's own dressed rig, drawn into the interface)
+/// and the class picker on the left, a mark per class under it; on the right the name field, the face and
+/// hair pickers, the five hair colours and the create and back buttons.
 /// </summary>
 public static class CreateCharacterScene
 {
@@ -27,7 +28,12 @@ public static class CreateCharacterScene
         var background = UiFactory.Image(canvas, "Background", SignInArt.Backdrop, new Color(0.7f, 0.7f, 0.8f, 1));
         background.PreserveAspect = false;
         background.RectTransform.Stretch();
-        var controller = new SceneObject("Scene_CreateCharacter").AddBehaviour<Scene_CreateCharacter>();
+        CharacterLooks.RegisterResources();
+        // The figure lives in the world like the lobby's (this scene has no camera, so only its picture in
+        // the interface is drawn).
+        var preview = new SceneObject("Character Preview");
+        CharacterLooks.BuildFigure(preview, isPlayerCostume: true);
+        var controller = new SceneObject("Scene_CreateCharacter").AddBehaviour<Scene_CreateCharacter>(c => c.character = preview);
 
         BuildClassPicker(canvas, controller);
         BuildLooksPanel(canvas, controller);
@@ -44,15 +50,18 @@ public static class CreateCharacterScene
     {
         var stage = UiFactory.Element("Character", canvas);
         stage.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(420, 640));
-        var portrait = UiFactory.Image(stage.Owner, "Portrait", SignInArt.Portrait(0));
-        portrait.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(SignInArt.PortraitWidth * 1.4f, SignInArt.PortraitHeight * 1.4f));
-        portrait.RaycastTarget = false;
-        var hair = UiFactory.Image(portrait.Owner, "Hair", SignInArt.PortraitHair);
-        hair.RectTransform.Stretch();
-        hair.RaycastTarget = false;
-        controller.portrait = portrait;
-        controller.portraitHair = hair;
-        for (var i = 0; i < controller.portraits.Length; i++) controller.portraits[i] = SignInArt.Portrait(i);
+        var floor = UiFactory.Image(stage.Owner, "Floor", null, new Color(0, 0, 0, 0.3f));
+        floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(240, 28));
+        floor.RaycastTarget = false;
+        var figure = UiFactory.Element("Figure", stage.Owner);
+        figure.Stretch(new UiPadding(0, 0, 0, 118));
+        figure.Owner.AddBehaviour<RigImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Follow = () => controller.character?.Find("Character");
+            r.Scale = 250f;
+            r.Mirror = true;
+        });
 
         var name = UiFactory.Panel(stage.Owner, "Class", PanelStyle.Dark);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(300, 64));
@@ -92,7 +101,7 @@ public static class CreateCharacterScene
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(460, 44));
 
         Caption(panel.Owner, "Name", -92);
-        controller.name_txt = UiFactory.InputField(panel.Owner, "Name", "4 to 16 letters or digits", Scene_CreateCharacter.MaxNameLength);
+        controller.name_txt = UiFactory.InputField(panel.Owner, "Name", "4 to 16 characters", Scene_CreateCharacter.MaxNameLength);
         controller.name_txt.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(60, -84), new Vector2(320, 56));
 
         controller.face_txt = Picker(panel.Owner, "Face", -168, controller.BackFace, controller.NextFace);

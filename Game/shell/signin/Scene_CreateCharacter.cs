@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Game.items;
+using Game.lobby;
 using Game.player;
 using Game.shell.data;
 using Game.shell.startup;
@@ -14,6 +15,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
+using Platform.World2D;
 
 namespace Game.shell.signin;
 
@@ -38,8 +40,9 @@ public class Scene_CreateCharacter : Behaviour
     public const string TakenText = "This name is already in use";
     public const string NoConnectionText = "Unable to connect to server, please try again.";
 
-    /// <summary>Characters a name may never hold; beyond these only letters, digits, the marks of scripts
-    /// such as Thai, and "_" are allowed, so that a name cannot carry tags, separators or control characters.</summary>
+    /// <summary>The eleven characters a name may never hold. Beyond them a name refuses only control
+    /// characters and broken text; everything else ("." and "/", tags, emoji) is safe, as names are shown as
+    /// plain text and kept in the name index under an encoding (<see cref="CharacterNameIndex"/>).</summary>
     public static readonly string SpecialChars = "!@#$%^&*() ";
 
     public Text? hair_txt;
@@ -47,15 +50,20 @@ public class Scene_CreateCharacter : Behaviour
     public Text? suit_txt;
     public InputField? name_txt;
 
-    /// <summary>The class portrait and its hair layer, tinted with the hair colour.</summary>
-    public Image? portrait;
-    public Image? portraitHair;
-    public Sprite?[] portraits = new Sprite?[4];
+    /// <summary>The preview figure; its child "Character" is the dressed rig the player will get.</summary>
+    public SceneObject? character;
+    public Animator? animator;
+    public CostumeManater? costume;
 
     /// <summary>One mark per class under the portrait; the picked one is lit.</summary>
     public Graphic?[] classMarks = new Graphic?[4];
 
     public string[] suitName = ["Sword", "Knight", "Bow", "Mage"];
+    public string[] animationPreviewName = ["Sword_Attack_1", "Knight_Attack_1", "Bow_Attack_1", "Mage_Attack_1"];
+
+    /// <summary>Seconds the preview stands idle between two showings of its class's attack.</summary>
+    const float AttackPause = 1.2f;
+    float idleTime;
 
     /// <summary>The starting weapon and sub-weapon of each class, in picker order.</summary>
     public ItemData?[] weaponItems = new ItemData?[4];
@@ -68,23 +76,31 @@ public class Scene_CreateCharacter : Behaviour
 
     // ---- the name rule ----
 
-    /// <summary>"Length" (fewer than 4 or more than 16 characters), "SpecialChars" or "Complete".</summary>
+    /// <summary>
+    /// "Length" (fewer than 4 characters, or more than the field's 16), "SpecialChars" (one of the eleven, a
+    /// control character or a broken surrogate) or "Complete". Characters are what the player sees as one
+    /// (text elements): an emoji or a Thai letter with its marks counts once.
+    /// </summary>
     public static string CheckName(string text)
     {
-        if (text.Length < MinNameLength || text.Length > MaxNameLength) return "Length";
-        foreach (var c in text)
-            if (SpecialChars.Contains(c) || !IsNameCharacter(c)) return "SpecialChars";
+        var length = new StringInfo(text).LengthInTextElements;
+        if (length < MinNameLength || length > MaxNameLength) return "Length";
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (SpecialChars.Contains(c) || char.IsControl(c)) return "SpecialChars";
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return "SpecialChars";
+        }
         return "Complete";
     }
-
-    static bool IsNameCharacter(char c) =>
-        c == '_' || char.IsLetterOrDigit(c)
-        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     // ---- the scene ----
 
     protected override void OnStart()
     {
+        costume = character?.Find("Character")?.GetBehaviour<CostumeManater>();
+        animator ??= costume?.GetBehaviour<Animator>();
         StartRoutine(Init());
         BackgroundLoadBundle.instance?.Unload("3_create");
         CharacterInventory.instance?.ResetAll();
@@ -94,10 +110,28 @@ public class Scene_CreateCharacter : Behaviour
     public IEnumerator Init()
     {
         yield return Wait.Until(() => CharacterInventory.instance != null && PlayerStatus.instance != null);
+        // The preview is the player's own rig: it registers with the inventory, which dresses it.
+        if (costume != null) yield return Wait.Until(() => CharacterInventory.instance!.costumeManater is { IsAlive: true });
         CharacterInventory.instance!.ResetAll();
         PlayerStatus.instance!.ResetAll();
-        ShowLooks();
+        costume?.UpdateCostume();
+        costume?.UpdateHairColor();
+        ShowLabels();
         NextSuit();
+    }
+
+    /// <summary>The preview shows its class's attack again after a short pause.</summary>
+    protected override void OnUpdate()
+    {
+        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.lobby.art.CharacterClips.Idle)
+        {
+            idleTime = 0;
+            return;
+        }
+        idleTime += Clock.DeltaTime;
+        if (idleTime < AttackPause) return;
+        idleTime = 0;
+        animator.CrossFade(animationPreviewName[suit_index], 0.2f);
     }
 
     static PlayerStatus? Player => PlayerStatus.instance;
@@ -111,33 +145,36 @@ public class Scene_CreateCharacter : Behaviour
 
     static int Wrap(int value, int count) => ((value % count) + count) % count;
 
+    static CostumeManater? WornFigure => CharacterInventory.instance?.costumeManater is { IsAlive: true } c ? c : null;
+
     void StepFace(int step)
     {
         if (Player is not { } p) return;
         p.face_index = Wrap(p.face_index + step, FaceStyles);
-        ShowLooks();
+        ShowLabels();
+        costume?.UpdateCostume();
     }
 
     void StepHair(int step)
     {
         if (Player is not { } p) return;
         p.hair_index = Wrap(p.hair_index + step, HairStyles);
-        ShowLooks();
+        WornFigure?.UpdateHair();
+        ShowLabels();
     }
 
     public void Set_Hair_Color(int index)
     {
         if (Player is not { } p || index < 0 || index >= colors.Length) return;
         p.hair_color = colors[index];
-        ShowLooks();
+        WornFigure?.UpdateHairColor();
     }
 
-    void ShowLooks()
+    void ShowLabels()
     {
         if (Player is not { } p) return;
         if (face_txt != null) face_txt.Content = "Style" + (p.face_index + 1).ToString(CultureInfo.InvariantCulture);
         if (hair_txt != null) hair_txt.Content = "Style" + (p.hair_index + 1).ToString(CultureInfo.InvariantCulture);
-        if (portraitHair != null) portraitHair.Color = Color.Hex(p.hair_color);
     }
 
     /// <summary>Shows the next or previous class and puts its starting weapon and sub-weapon in equipment slots 3 and 5.</summary>
@@ -145,7 +182,8 @@ public class Scene_CreateCharacter : Behaviour
     {
         suit_index = Wrap(suit_index + step, suitName.Length);
         if (suit_txt != null) suit_txt.Content = suitName[suit_index];
-        if (portrait != null) portrait.Sprite = portraits[suit_index];
+        animator?.CrossFade(animationPreviewName[suit_index], 0.5f);
+        idleTime = 0;
         for (var i = 0; i < classMarks.Length; i++)
             if (classMarks[i] is { } mark) mark.Color = i == suit_index ? UiTheme.Gold : UiTheme.Parchment;
         CharacterInventory.SetItemToSlot(3, weaponItems[suit_index], SlotType.UseSlot);

@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Http;
+using Platform.Services.Patch;
 using Platform.UI;
 
 namespace Game.shell.startup;
@@ -14,6 +17,10 @@ namespace Game.shell.startup;
 /// than the installed one into the persistent "Data" folder, records the installed version, loads the
 /// "item" and "diamondshop" bundles into the registry, starts the "scene" bundle and opens "2_Login" once
 /// that bundle is 40 % loaded.
+/// Every download is checked against the manifest of the online version, signed by the content build
+/// (setting "cdn.manifest_key" holds the public half of its key): a file whose size or SHA-256 differs is
+/// retried like a download cut short and never installed. A CDN without a manifest is patched with the
+/// length checks alone, with a warning in the log. Every failure ends in the message box with Retry.
 /// </summary>
 public class VYR_PatchManager : Behaviour
 {
@@ -47,6 +54,9 @@ public class VYR_PatchManager : Behaviour
 
     Routine? running;
     int onlinePieces;
+
+    /// <summary>What each file of the online version must be, or null when the CDN publishes no manifest.</summary>
+    CdnManifest? manifest;
 
     protected override void OnStart()
     {
@@ -120,12 +130,28 @@ public class VYR_PatchManager : Behaviour
         }
         yield return null;
 
-        var installed = ReadInstalledVersion();
+        if (!TryReadInstalledVersion(out var installed))
+        {
+            ShowRetry();
+            yield break;
+        }
         fileList.RemoveAll(g => int.Parse(g.folder, CultureInfo.InvariantCulture) <= installed || g.fileName.Count == 0);
         foreach (var group in fileList)
             foreach (var name in group.fileName)
                 file_folder.Add(new FileAndFolder(group.folder, name));
         version_text.Content = installed == online ? "0.0.0." + installed + " Up to Date" : "0.0.0." + installed + " Update to 0.0.0." + online;
+        manifest = null;
+        if (file_folder.Count > 0)
+        {
+            var read = ReadManifest(online);
+            yield return Wait.For(read);
+            if (!read.Result.Ok || !PlanFitsManifest(read.Result.Manifest))
+            {
+                ShowRetry();
+                yield break;
+            }
+            manifest = read.Result.Manifest;
+        }
         yield return LoadFile(online);
     }
 
@@ -134,16 +160,12 @@ public class VYR_PatchManager : Behaviour
         totalFile = file_folder.Count;
         loadComplete = 0;
         var tries = 0;
-        var headers = new Dictionary<string, string>
-        {
-            ["AccessKey"] = Settings.Get("cdn.access_key"),
-            ["Content-Type"] = "application/octet-stream",
-        };
+        var headers = AccessHeaders();
         for (var i = 0; i < file_folder.Count;)
         {
             var (folder, name) = (file_folder[i].folder, file_folder[i].fileName);
             Log.Info("Loading : " + name);
-            var url = Address(platform + "/" + folder + "/" + name);
+            var url = Address(platform + "/" + folder + "/" + Uri.EscapeDataString(name));
             Log.Info("Load URL : " + url);
             var target = BackgroundLoadBundle.BundlePath(name);
             var progress = new DownloadProgress();
@@ -152,7 +174,7 @@ public class VYR_PatchManager : Behaviour
             detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
             yield return Wait.For(request);
             Log.Info("Load : " + name + " complete");
-            if (Install(request.Result, progress, target))
+            if (Install(request.Result, progress, target, manifest?.Files[name]))
             {
                 loadComplete++;
                 detail_text.Content = "Loading " + name + " ( " + loadComplete + " / " + totalFile + " )";
@@ -168,7 +190,11 @@ public class VYR_PatchManager : Behaviour
             yield return Wait.Seconds(0.5f);
         }
         Log.Info("Complete");
-        WriteInstalledVersion(newVersion);
+        if (!TryWriteInstalledVersion(newVersion))
+        {
+            ShowRetry();
+            yield break;
+        }
 
         alpha.SetActive(true);
         foreach (var (fileName, stepText, barStart) in new[] { ("item", "Load file (1 / 3)", 0.7f), ("diamondshop", "Load file (2 / 3)", 0.8f) })
@@ -216,23 +242,117 @@ public class VYR_PatchManager : Behaviour
     }
 
     /// <summary>
-    /// Takes a finished download as installed only when it succeeded and brought every byte its
-    /// "Content-Length" promised; a short or failed one leaves the installed file as it was, so a broken
-    /// file is never counted and then skipped for good.
+    /// Takes a finished download as installed only when it succeeded, brought every byte its "Content-Length"
+    /// promised and, with a manifest, has the manifest's size and SHA-256; anything else leaves the installed
+    /// file as it was, so a broken file is never counted and then skipped for good.
     /// </summary>
-    static bool Install(HttpResponse<long> response, DownloadProgress progress, string target)
+    static bool Install(HttpResponse<long> response, DownloadProgress progress, string target, CdnManifest.CdnFile? expectedFile)
     {
         var partial = target + PartialEnding;
-        var expected = ExpectedLength(progress.ContentLength);
-        if (!response.Succeeded || (expected is { } length && response.Value != length))
+        var name = Path.GetFileName(target);
+        try
         {
-            Log.Warning(response.Succeeded
-                ? "The patch file " + Path.GetFileName(target) + " ended after " + response.Value + " of " + expected + " bytes."
-                : "The patch file " + Path.GetFileName(target) + " failed: " + response.Kind + " (" + response.Error + ").");
-            if (File.Exists(partial)) File.Delete(partial);
+            var expected = ExpectedLength(progress.ContentLength);
+            string? refusal = null;
+            if (!response.Succeeded) refusal = "failed: " + response.Kind + " (" + response.Error + ")";
+            else if (expected is { } length && response.Value != length) refusal = "ended after " + response.Value + " of " + expected + " bytes";
+            else if (expectedFile != null && MismatchWith(partial, expectedFile) is { } mismatch) refusal = "differs from the manifest: " + mismatch;
+            if (refusal != null)
+            {
+                Log.Warning("The patch file " + name + " " + refusal + ".");
+                if (File.Exists(partial)) File.Delete(partial);
+                return false;
+            }
+            File.Move(partial, target, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The patch file " + name + " could not be installed: " + e.Message);
             return false;
         }
-        File.Move(partial, target, overwrite: true);
+    }
+
+    /// <summary>How a downloaded file differs from its manifest entry, or null when it matches.</summary>
+    static string? MismatchWith(string path, CdnManifest.CdnFile expected)
+    {
+        var size = new FileInfo(path).Length;
+        if (size != expected.Size) return size + " bytes where it names " + expected.Size;
+        using var file = File.OpenRead(path);
+        var hash = Convert.ToHexStringLower(SHA256.HashData(file));
+        return string.Equals(hash, expected.Sha256, StringComparison.OrdinalIgnoreCase) ? null : "another SHA-256";
+    }
+
+    /// <summary>The outcome of reading the manifest: Ok with a manifest, Ok without one (the CDN has none), or not Ok.</summary>
+    readonly record struct ManifestRead(bool Ok, CdnManifest? Manifest);
+
+    /// <summary>
+    /// Reads the online version's manifest and its signature. No manifest (404) falls back to the length
+    /// checks; a manifest without a signature, or a game without the key, is used for its hashes with a
+    /// warning; a signature that does not hold, or an unreadable manifest, refuses the patch.
+    /// </summary>
+    async Task<ManifestRead> ReadManifest(int online)
+    {
+        var folder = Address(platform + "/" + online.ToString(CultureInfo.InvariantCulture) + "/");
+        var headers = AccessHeaders();
+        var key = Settings.Get("cdn.manifest_key").Trim();
+        // Everything the main thread owns is read before the first answer; the rest runs on a worker.
+        var (manifestUrl, signatureUrl) = (folder + CdnManifest.FileName + "?r=" + CreateRandomString(10), folder + ManifestSignature.FileName + "?r=" + CreateRandomString(10));
+        var text = await ServiceRegistry.Http.GetTextAsync(manifestUrl, headers).ConfigureAwait(false);
+        if (text.StatusCode == 404)
+        {
+            Log.Warning("The CDN publishes no manifest for version " + online + "; downloads are checked by their length only.");
+            return new ManifestRead(true, null);
+        }
+        if (!text.Succeeded) return new ManifestRead(false, null);
+        var bytes = Encoding.UTF8.GetBytes(text.Value ?? "");
+        var signature = await ServiceRegistry.Http.GetTextAsync(signatureUrl, headers).ConfigureAwait(false);
+        if (signature.StatusCode == 404) Log.Warning("The manifest of version " + online + " is not signed; it is checked against itself only.");
+        else if (!signature.Succeeded) return new ManifestRead(false, null);
+        else if (key.Length == 0) Log.Warning("No manifest key is set (cdn.manifest_key); the manifest's signature is not checked.");
+        else if (!ManifestSignature.IsReadablePublicKey(key))
+        {
+            Log.Error("The setting cdn.manifest_key is not a public key; the patch cannot be checked.");
+            return new ManifestRead(false, null);
+        }
+        else if (!ManifestSignature.Verify(bytes, signature.Value ?? "", key))
+        {
+            Log.Error("The manifest of version " + online + " does not carry a valid signature; nothing is downloaded.");
+            return new ManifestRead(false, null);
+        }
+        try
+        {
+            var manifest = CdnManifest.Parse(text.Value ?? "");
+            if (manifest.Version == online) return new ManifestRead(true, manifest);
+            Log.Error("The manifest in version folder " + online + " is the manifest of version " + manifest.Version + ".");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("The manifest of version " + online + " cannot be read: " + e.Message);
+        }
+        return new ManifestRead(false, null);
+    }
+
+    /// <summary>
+    /// Drops planned files that the manifest does not hold (not part of the release) and refuses a plan that
+    /// would take a file from another version folder than the one the manifest names.
+    /// </summary>
+    bool PlanFitsManifest(CdnManifest? signed)
+    {
+        if (signed == null) return true;
+        foreach (var planned in file_folder.ToList())
+        {
+            if (!signed.Files.TryGetValue(planned.fileName, out var entry))
+            {
+                Log.Warning("The patch index names " + planned.fileName + ", which the manifest does not hold; it is not downloaded.");
+                file_folder.Remove(planned);
+            }
+            else if (entry.Version.ToString(CultureInfo.InvariantCulture) != planned.folder)
+            {
+                Log.Error("The patch index puts " + planned.fileName + " in version " + planned.folder + ", the manifest in version " + entry.Version + ".");
+                return false;
+            }
+        }
         return true;
     }
 
@@ -273,19 +393,40 @@ public class VYR_PatchManager : Behaviour
         return int.Parse(parts[^1], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The installed version; a missing file is created with "0", one that is not a number counts as 0.</summary>
-    static int ReadInstalledVersion()
+    /// <summary>The installed version; a missing file is created with "0", one that is not a number counts as 0.
+    /// False (logged) when the data folder cannot be read or written.</summary>
+    static bool TryReadInstalledVersion(out int installed)
     {
+        installed = 0;
         var path = BackgroundLoadBundle.BundlePath(VersionFile);
-        if (!File.Exists(path))
+        try
         {
-            WriteInstalledVersion(0);
-            return 0;
+            if (!File.Exists(path)) return TryWriteInstalledVersion(0);
+            var text = File.ReadAllText(path);
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out installed)) return true;
+            Log.Warning("The installed version \"" + text + "\" is not a number; every patch file is downloaded again.");
+            installed = 0;
+            return true;
         }
-        var text = File.ReadAllText(path);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var installed)) return installed;
-        Log.Warning("The installed version \"" + text + "\" is not a number; every patch file is downloaded again.");
-        return 0;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The installed version cannot be read: " + e.Message);
+            return false;
+        }
+    }
+
+    static bool TryWriteInstalledVersion(int version)
+    {
+        try
+        {
+            WriteInstalledVersion(version);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The installed version cannot be written: " + e.Message);
+            return false;
+        }
     }
 
     static void WriteInstalledVersion(int version)
@@ -294,16 +435,25 @@ public class VYR_PatchManager : Behaviour
         AtomicFile.WriteAllText(BackgroundLoadBundle.BundlePath(VersionFile), version.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A bare file name that stays inside "Data" and is none of the patcher's own files.</summary>
+    /// <summary>
+    /// A bare file name that stays inside "Data" and is none of the patcher's own files: no separator, no
+    /// ".." and not "." (either would name a folder), no control character.
+    /// </summary>
     static bool IsPlainFileName(string name) =>
-        name.Length > 0 && !name.Contains('/') && !name.Contains('\\') && !name.Contains("..")
-        && name != VersionFile && !name.EndsWith(PartialEnding, StringComparison.Ordinal);
+        name.Length > 0 && name != "." && !name.Contains('/') && !name.Contains('\\') && !name.Contains("..")
+        && !name.Any(char.IsControl) && name != VersionFile && !name.EndsWith(PartialEnding, StringComparison.Ordinal);
 
     void ShowRetry()
     {
         Log.Warning(CantConnect);
         view.ShowWarning(CantConnect, "Retry", ReloadCheck);
     }
+
+    static Dictionary<string, string> AccessHeaders() => new()
+    {
+        ["AccessKey"] = Settings.Get("cdn.access_key"),
+        ["Content-Type"] = "application/octet-stream",
+    };
 
     static string Address(string path)
     {

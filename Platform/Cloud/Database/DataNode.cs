@@ -168,8 +168,8 @@ internal sealed class DataNode
 
     /// <summary>
     /// Converts what game code passes to a write: null, text, bool, any integer or floating type, lists and
-    /// arrays (stored as children "0", "1", ...), dictionaries with text keys, and the server-timestamp
-    /// placeholder. Empty lists and dictionaries are no value, as in JSON trees of this kind.
+    /// arrays (stored as children "0", "1", ...), dictionaries with text keys, a parsed JSON value (a value
+    /// read back and written again exactly as it was), and the server-timestamp placeholder. Empty lists and dictionaries are no value, as in JSON trees of this kind.
     /// </summary>
     public static DataNode? FromObject(object? value) => FromObject(value, 0);
 
@@ -187,6 +187,7 @@ internal sealed class DataNode
             case float f: return Leaf(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
             case double d: return Leaf(d);
             case decimal m: return Leaf((double)m);
+            case JsonElement json: return FromJson(json, depth);
             case IReadOnlyDictionary<string, object> ro when IsServerValue(ro.Keys): return Placeholder(ro[".sv"]);
             case IDictionary dict:
                 {

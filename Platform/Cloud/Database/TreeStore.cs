@@ -86,7 +86,15 @@ internal sealed class TreeStore : IDisposable
                     b = b.Children.TryGetValue(key, out var next) ? next : b.Children[key] = new Builder();
             b.Leaf = leaf;
         }
-        if (bad > 0) Log.Error($"The database file holds {bad} unreadable row(s); they were skipped.");
+        // A value with rows below it cannot stand in the tree (a node is a value or a branch, never both); no
+        // write of the engine leaves such rows, so they come from outside: the branch is kept and the value
+        // is reported as unreadable.
+        var shadowed = new List<string>();
+        top.CollectShadowed("", shadowed);
+        bad += shadowed.Count;
+        if (bad > 0)
+            Log.Error($"The database file holds {bad} unreadable row(s); they were skipped."
+                + (shadowed.Count > 0 ? " Values with rows below them: " + string.Join(", ", shadowed.Take(5).Select(p => "\"" + p + "\"")) + (shadowed.Count > 5 ? ", …" : "") + "." : ""));
         return top.Build();
     }
 
@@ -252,6 +260,14 @@ internal sealed class TreeStore : IDisposable
     {
         public readonly Dictionary<string, Builder> Children = new(StringComparer.Ordinal);
         public DataNode? Leaf;
+
+        /// <summary>The paths of values that have rows below them.</summary>
+        public void CollectShadowed(string path, List<string> into)
+        {
+            if (Children.Count == 0) return;
+            if (Leaf != null) into.Add(path);
+            foreach (var (key, child) in Children) child.CollectShadowed(path.Length == 0 ? key : path + "/" + key, into);
+        }
 
         public DataNode? Build()
         {

@@ -8,6 +8,9 @@ public interface IHttpService
 {
     Task<HttpResponse<string>> GetTextAsync(string url, CancellationToken cancel = default);
 
+    /// <summary>A text request that carries headers (sent only to the origin of <paramref name="url"/>).</summary>
+    Task<HttpResponse<string>> GetTextAsync(string url, IReadOnlyDictionary<string, string>? headers, CancellationToken cancel = default);
+
     /// <summary>
     /// Streams the body into <paramref name="filePath"/> (through a temporary file, so a failed or aborted
     /// download leaves nothing behind). The value is the number of bytes written.

@@ -54,12 +54,15 @@ public class LocalisationTests : ShellFixture
         hidden.Owner.AddBehaviour<L_Text>();
         hidden.Owner.Parent!.SetActive(false);
         var full = Label("Full", "").Owner.AddBehaviour<L_TextFullText>(f => f.textList = ["Eleven", "", "3", "4", "5", "6", "7", "8", "9", "10", "11"]);
+        var unlock = L.Translated(Label("Unlock", ""), "Cancel", " 10");
         Runtime.Step();
+        Assert.Equal("Cancel 10", unlock.Content);
 
         manager.language = (int)Language.Thai;
         Runtime.Step();
         Assert.Equal("ยกเลิก", shown.Content);
         Assert.Equal("ยกเลิก", hidden.Content);
+        Assert.Equal("ยกเลิก 10", unlock.Content);
         Assert.Equal(9, full.textList.Length);
         Assert.Equal("Eleven", full.Owner.GetBehaviour<Platform.UI.Text>()!.Content);
     }

@@ -1,3 +1,5 @@
+using Game.lobby;
+using Game.lobby.art;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -14,13 +16,43 @@ public class CreationTests
     [InlineData("Sir_Lancelot_123", "Complete")]
     [InlineData("Sir_Lancelot_1234", "Length")]
     [InlineData("สมชายใจดี", "Complete")]
+    // Lengths count what the player sees as one character: three emoji and a letter are four.
+    [InlineData("😀😀😀", "Length")]
+    [InlineData("😀👍🏽👨‍👩‍👧A", "Complete")]
+    [InlineData("ก้ก้ก้", "Length")]
+    // Only the eleven characters are special; the rest of what a keyboard types is a name.
     [InlineData("Ann Lee", "SpecialChars")]
     [InlineData("Anna!", "SpecialChars")]
-    [InlineData("<b>Ann</b>", "SpecialChars")]
-    [InlineData("Ann.Lee", "SpecialChars")]
-    [InlineData("Ann/Lee", "SpecialChars")]
+    [InlineData("(Anna)", "SpecialChars")]
+    [InlineData("a@b#c$d%e^f&g*", "SpecialChars")]
+    [InlineData("<b>Ann</b>", "Complete")]
+    [InlineData("Ann.Lee", "Complete")]
+    [InlineData("Ann/Lee", "Complete")]
+    [InlineData("[GM]Anna", "Complete")]
+    [InlineData("..", "Length")]
+    [InlineData("....", "Complete")]
+    // Control characters and broken text are refused still.
     [InlineData("Ann\u0007Lee", "SpecialChars")]
+    [InlineData("Ann\tLee", "SpecialChars")]
     public void Name_rule(string name, string verdict) => Assert.Equal(verdict, Scene_CreateCharacter.CheckName(name));
+
+    [Fact]
+    public void A_broken_surrogate_is_refused() =>
+        Assert.Equal(["SpecialChars", "SpecialChars"], new[] { Scene_CreateCharacter.CheckName("Anna\uD83D"), Scene_CreateCharacter.CheckName("\uDE00Anna") });
+
+    [Theory]
+    [InlineData("Lancelot", "Lancelot")]
+    [InlineData("สมชายใจดี", "สมชายใจดี")]
+    [InlineData("Ann.Lee", "Ann~2ELee")]
+    [InlineData("..", "~2E~2E")]
+    [InlineData("a/b[c]d#e$f", "a~2Fb~5Bc~5Dd~23e~24f")]
+    [InlineData("~2E", "~7E2E")]
+    [InlineData("😀", "😀")]
+    public void A_name_is_one_key_of_the_index(string name, string key)
+    {
+        Assert.Equal(key, CharacterNameIndex.Key(name));
+        Assert.True(DataPath.IsValidKey(CharacterNameIndex.Key(name)));
+    }
 
     static Scene_CreateCharacter OpenCreation(SignInWorld w, string server)
     {
@@ -32,22 +64,45 @@ public class CreationTests
     }
 
     [Fact]
-    public void The_pickers_wrap_around_and_the_class_comes_with_its_weapons()
+    public void The_pickers_wrap_around_dress_the_preview_and_the_class_comes_with_its_weapons_and_attack()
     {
         using var w = new SignInWorld(new ScriptedSignIn("lamorak"));
         var create = OpenCreation(w, "11");
         var player = Game.player.PlayerStatus.instance!;
+        var figure = create.costume!;
+        Assert.Same(figure, Game.items.CharacterInventory.instance!.costumeManater);
+        Platform.World2D.SpriteRenderer Hair(string piece) => figure.HairObject!.Find(piece)!.GetBehaviour<Platform.World2D.SpriteRenderer>()!;
+        Platform.Rendering.Sprite? Face() => figure.Owner.Find(FaceManager.FacePath)!.GetBehaviour<Platform.World2D.SpriteRenderer>()!.Sprite;
+
         create.BackFace();
+        w.Runtime.RunFrames(2);
         Assert.Equal((15, "Style16"), (player.face_index, create.face_txt!.Content));
-        for (var i = 0; i < 18; i++) create.NextHair();
+        // The attack changes the expression; the face set is the chosen style's.
+        Assert.StartsWith("Face/face15/", Face()!.Name);
+        create.NextFace();
+        w.Runtime.RunFrames(2);
+        Assert.StartsWith("Face/face0/", Face()!.Name);
+
+        create.NextHair();
+        w.Runtime.RunFrames(1);
+        Assert.Same(CharacterArt.Library.Find(CharacterArt.HairKey(1, front: true)), Hair("Front").Sprite);
+        for (var i = 0; i < 17; i++) create.NextHair();
+        w.Runtime.RunFrames(1);
         Assert.Equal((0, "Style1"), (player.hair_index, create.hair_txt!.Content));
+        Assert.Same(CharacterArt.Library.Find(CharacterArt.HairKey(0, front: true)), Hair("Front").Sprite);
         create.Set_Hair_Color(2);
         Assert.Equal("#FF4B4B", player.hair_color);
-        Assert.Equal(Platform.Rendering.Color.Hex("#FF4B4B"), create.portraitHair!.Color);
+        Assert.Equal(Platform.Rendering.Color.Hex("#FF4B4B"), Hair("Back").Color);
+
         create.BackSuit();
         Assert.Equal("Mage", create.suit_txt!.Content);
         Assert.Equal("MM0001", Game.items.CharacterInventory.itemSlot[3].itemData?.itemCode);
         Assert.Equal("MS0001", Game.items.CharacterInventory.itemSlot[5].itemData?.itemCode);
+        Assert.Contains(Game.items.CharacterInventory.itemSlot[3].itemData!.suitDataList, figure.suitDataList.Contains);
+        Assert.Equal("Mage_Attack_1", create.animator!.NextStateName);
+        // Back to idle after the swing, then the attack shows again.
+        w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the attack");
+        w.StepUntil(() => create.animator.CurrentStateName == "Mage_Attack_1", "the attack again");
     }
 
     [Fact]
@@ -70,6 +125,21 @@ public class CreationTests
         create.CreateCharacter();
         w.StepUntil(() => w.Scene == "LoadData", "the load after creating on server 3");
         Assert.Equal("Lancelot", w.Read("GameServer/3/User/tristan/status/characterName").AsString());
+    }
+
+    [Fact]
+    public void A_name_with_dots_slashes_and_emoji_is_created_and_claimed_under_its_key()
+    {
+        const string name = "../[x]😀";
+        using var w = new SignInWorld(new ScriptedSignIn("dagonet"));
+        SignInWorld.Wait(w.Operator.Reference("Names/11/~2E~2E~2F~5Bx~5D😀x").SetValue("someone-else"));
+        var create = OpenCreation(w, "11");
+        create.name_txt!.Text = name;
+        create.CreateCharacter();
+        w.StepUntil(() => w.Scene == "LoadData", "the load after creating");
+        Assert.Equal(name, w.Read("GameServer/11/User/dagonet/status/characterName").AsString());
+        Assert.Equal("dagonet", w.Read("Names/11/~2E~2E~2F~5Bx~5D😀").AsString());
+        Assert.Equal(2, w.Read("Names/11").ChildrenCount);
     }
 
     [Fact]

@@ -49,7 +49,8 @@ internal sealed class SignInWorld : IDisposable
         SignIn = signIn ?? new LocalSignInService();
         Player = DatabaseClient.ForEngine(Engine);
         Connect();
-        catalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")));
+        // With the figures' looks, as the game reads it: creation dresses its preview from them.
+        catalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")), lookLookup: Game.lobby.CharacterLooks.Find);
         ItemPoolManager.ItemPoolSource = () => catalogue;
     }
 

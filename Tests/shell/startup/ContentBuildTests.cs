@@ -21,6 +21,8 @@ public class ContentBuildTests : StartupFixture
 
     string Read(string relative) => File.ReadAllText(Path.Combine(Android, relative));
 
+    static readonly (string PrivateKeyPem, string PublicKey) key = ManifestSignature.NewKey();
+
     [Fact]
     public void AnUnchangedRebuildAddsNoVersionAndAChangeAddsOneWithOnlyTheChangedBundle()
     {
@@ -30,8 +32,8 @@ public class ContentBuildTests : StartupFixture
         Write("_sources/generator.json", "{}");
         Write("item/tools/make_item_pool.py", "print()");
 
-        var first = ContentBuilder.BuildAll(Content, Cdn);
-        var second = ContentBuilder.BuildAll(Content, Cdn);
+        var first = ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
+        var second = ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
 
         Assert.Equal((1, true), (first.Version, first.AddedVersion));
         Assert.Equal(["4_lobby", "diamondshop", "item", "scene"], first.Changed);
@@ -41,14 +43,15 @@ public class ContentBuildTests : StartupFixture
         Assert.Equal(["1"], Directory.GetDirectories(Android).Select(Path.GetFileName));
 
         Write("item/ItemPool.json", """{"items":[{"code":"ENERGY002"}]}""");
-        var third = ContentBuilder.BuildAll(Content, Cdn);
+        var third = ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
 
         Assert.Equal((2, true), (third.Version, third.AddedVersion));
         Assert.Equal(["item"], third.Changed);
         Assert.Equal(("|4_lobby,diamondshop,item,scene,|item,", "0,1,2"), (Read("index.txt"), Read("version.txt")));
-        Assert.Equal(["item", "manifest.json"], Directory.GetFiles(Path.Combine(Android, "2")).Select(Path.GetFileName).Order());
+        Assert.Equal(["item", "manifest.json", "manifest.json.sig"], Directory.GetFiles(Path.Combine(Android, "2")).Select(Path.GetFileName).Order());
         var manifest = CdnManifest.Read(Path.Combine(Android, "2", CdnManifest.FileName));
         Assert.Equal((2, 1, 1), (manifest.Files["item"].Version, manifest.Files["diamondshop"].Version, manifest.Files["scene"].Version));
+        Assert.True(ManifestSignature.Verify(File.ReadAllBytes(Path.Combine(Android, "2", CdnManifest.FileName)), Read("2/manifest.json.sig"), key.PublicKey));
     }
 
     [Fact]
@@ -56,9 +59,12 @@ public class ContentBuildTests : StartupFixture
     {
         Write("item/ItemPool.json", """{"items":[]}""");
         Write("scene/icons/sword.txt", "a sword");
-        ContentBuilder.BuildAll(Content, Cdn);
+        // A CDN made before its manifests were signed: the game takes the hashes and says so.
+        var unsigned = ContentBuilder.BuildAll(Content, Cdn);
+        Assert.Contains(unsigned.Warnings, w => w.StartsWith("No signing key", StringComparison.Ordinal));
         Settings.Set("cdn.port", "0");
         Settings.Set("cdn.access_key", "key-of-this-test");
+        Settings.Set("cdn.manifest_key", key.PublicKey);
         using var server = new PatchServer(Cdn);
         Settings.Set("cdn.base", server.BaseAddress);
 
@@ -66,12 +72,18 @@ public class ContentBuildTests : StartupFixture
         Assert.Equal("1/4_lobby 1/diamondshop 1/item 1/scene", firstRun);
         RunUntil(() => BackgroundLoadBundle.instance!.CheckIsLoaded("scene"));
         Assert.Equal("a sword", BackgroundLoadBundle.instance!.GetAssetBundle("scene")!.GetText("icons/sword"));
+        Assert.Contains(Warnings, w => w.Contains("is not signed"));
 
+        // An unchanged build with the key signs the newest manifest; a changed one signs its own.
+        Assert.False(ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem).AddedVersion);
+        Assert.True(ManifestSignature.Verify(File.ReadAllBytes(Path.Combine(Android, "1", CdnManifest.FileName)), Read("1/manifest.json.sig"), key.PublicKey));
         Write("diamondshop/tabs/0.json", "[100]");
-        ContentBuilder.BuildAll(Content, Cdn);
-        ContentBuilder.BuildAll(Content, Cdn);
+        ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
+        ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
+        var warningsBefore = Warnings.Count;
 
         Assert.Equal("2/diamondshop", PatchOnce());
+        Assert.DoesNotContain(Warnings.Skip(warningsBefore), w => w.Contains("manifest"));
         Assert.Equal("[100]", BackgroundLoadBundle.instance!.GetAssetBundle("diamondshop")!.GetText("tabs/0"));
         Assert.Equal("2", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
     }

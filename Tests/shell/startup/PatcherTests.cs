@@ -33,7 +33,7 @@ public class PatcherTests : StartupFixture
         var pieces = index.Split('|');
         var numbers = versions.Split(',');
         for (var k = 1; k < pieces.Length && k < numbers.Length; k++)
-            foreach (var name in pieces[k].Split(',').Where(n => n.Length > 0 && !n.Contains('/') && !n.Contains('\\') && !n.Contains("..")))
+            foreach (var name in pieces[k].Split(',').Where(n => n.Length > 0 && n != "." && !n.Contains('/') && !n.Contains('\\') && !n.Contains("..")))
             {
                 Directory.CreateDirectory(Path.Combine(android, numbers[k]));
                 WriteBundle(Path.Combine(android, numbers[k], name), numbers[k]);
@@ -81,8 +81,9 @@ public class PatcherTests : StartupFixture
     [InlineData("|item,diamondshop", "0,1", 0, "1/item", "0.0.0.0 Update to 0.0.0.1")]
     // A group whose names all sit in newer groups downloads nothing.
     [InlineData("|item,|diamondshop,item,", "0,3,7", 0, "7/diamondshop 7/item", "0.0.0.0 Update to 0.0.0.7")]
-    // Names that would leave the folder, the empty name and the patcher's own file are skipped.
-    [InlineData("|../scene,a/b,c\\d,..,,version.txt,item,", "0,1", 0, "1/item", "0.0.0.0 Update to 0.0.0.1")]
+    // Names that would leave the folder or name one (".", which would request the version folder itself),
+    // the empty name and the patcher's own file are skipped.
+    [InlineData("|../scene,a/b,c\\d,..,,.,version.txt,item,", "0,1", 0, "1/item", "0.0.0.0 Update to 0.0.0.1")]
     // An installed version above the online one downloads nothing and is lowered to it.
     [InlineData("|item,", "0,1", 5, "", "0.0.0.5 Update to 0.0.0.1")]
     public void PlansDownloadsAndOpensLogin(string index, string versions, int? installed, string plan, string versionLine)
@@ -102,7 +103,7 @@ public class PatcherTests : StartupFixture
         Assert.Equal(newest.GetValueOrDefault("diamondshop", "seed"), From("diamondshop"));
         Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
         var skipped = Warnings.Count(w => w.StartsWith("The patch index names a file that is not a plain name"));
-        Assert.Equal(index.Contains("../scene") ? 6 : 0, skipped);
+        Assert.Equal(index.Contains("../scene") ? 7 : 0, skipped);
         Assert.DoesNotContain(Messages, m => m.Contains(Key));
     }
 
@@ -182,14 +183,20 @@ public class PatcherTests : StartupFixture
     [Fact]
     public void AFileCutShortIsNotInstalledAndStopsAfterBoundedTriesWithARetry()
     {
-        using var server = new ShortFileServer("||item,", "0,1,2");
+        using var server = new ScriptedCdn(path => path switch
+        {
+            "/Android/index.txt" => ScriptedCdn.Reply.Text("||item,"),
+            "/Android/version.txt" => ScriptedCdn.Reply.Text("0,1,2"),
+            "/Android/2/item" => new ScriptedCdn.Reply(200, new byte[5000], CutAfter: 100),
+            _ => null,
+        });
         Settings.Set("cdn.base", server.BaseAddress);
         SeedData(installed: 1);
         var box = Box(OpenPatchScene());
 
         RunUntil(() => box.Owner.ActiveSelf);
 
-        Assert.Equal(VYR_PatchManager.MaxTries, server.DataRequests);
+        Assert.Equal(VYR_PatchManager.MaxTries, server.CountOf("/2/item"));
         Assert.Equal(("Can't connect to server", "Retry"), Shown(box));
         Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
@@ -197,7 +204,144 @@ public class PatcherTests : StartupFixture
 
         box.Press();
         Assert.False(box.Owner.ActiveSelf);
-        RunUntil(() => server.IndexRequests == 2);
+        RunUntil(() => server.CountOf("index.txt") == 2);
         Assert.Contains(" Reload ", Messages);
+    }
+
+    // ---- a CDN that answers badly: every bad answer ends in the Retry box, no bad file is ever installed ----
+
+    /// <summary>The online version 2 of a CDN whose index names only "item"; the game has version 1 installed.</summary>
+    sealed class HostileSetup
+    {
+        public readonly byte[] Item;
+        public readonly string Manifest;
+        public readonly (string PrivateKeyPem, string PublicKey) Key = ManifestSignature.NewKey();
+
+        public HostileSetup(string folder)
+        {
+            var path = Path.Combine(folder, "cdn-item");
+            WriteBundle(path, "2");
+            Item = File.ReadAllBytes(path);
+            Manifest = ManifestFor(2, Item);
+        }
+
+        public static string ManifestFor(int version, byte[] item)
+        {
+            var manifest = new CdnManifest { Version = version };
+            manifest.Files["item"] = new CdnManifest.CdnFile(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(item)), item.Length, 2);
+            return manifest.ToJson();
+        }
+
+        public string Sign(string manifest, string? privateKey = null) =>
+            ManifestSignature.Sign(System.Text.Encoding.UTF8.GetBytes(manifest), privateKey ?? Key.PrivateKeyPem);
+    }
+
+    ScriptedCdn HostileCdn(HostileSetup setup, Func<string, ScriptedCdn.Reply?> script)
+    {
+        var cdn = new ScriptedCdn(path => script(path) ?? path switch
+        {
+            "/Android/index.txt" => ScriptedCdn.Reply.Text("||item,"),
+            "/Android/version.txt" => ScriptedCdn.Reply.Text("0,1,2"),
+            "/Android/2/item" => ScriptedCdn.Reply.Bytes(setup.Item),
+            "/Android/2/manifest.json" => ScriptedCdn.Reply.Text(setup.Manifest),
+            "/Android/2/manifest.json.sig" => ScriptedCdn.Reply.Text(setup.Sign(setup.Manifest)),
+            _ => null,
+        });
+        Settings.Set("cdn.base", cdn.BaseAddress);
+        Settings.Set("cdn.access_key", Key);
+        Settings.Set("cdn.manifest_key", setup.Key.PublicKey);
+        Settings.Set("http.timeout_seconds", "0.3");
+        SeedData(installed: 1);
+        return cdn;
+    }
+
+    static ScriptedCdn.Reply Stalled(byte[] body) => new(200, body, CutAfter: body.Length / 3, Stall: true);
+
+    [Theory]
+    [InlineData("the index stalls after its first bytes", 0)]
+    [InlineData("the file stalls after its first bytes", VYR_PatchManager.MaxTries)]
+    [InlineData("the file is short and has no Content-Length", VYR_PatchManager.MaxTries)]
+    [InlineData("the file is not the one the manifest names", VYR_PatchManager.MaxTries)]
+    [InlineData("the manifest is signed with another key", 0)]
+    [InlineData("the manifest is altered after signing", 0)]
+    [InlineData("the manifest is an older version's", 0)]
+    [InlineData("the manifest stalls", 0)]
+    public void ABadAnswerEndsInTheRetryBoxAndInstallsNothing(string answer, int fileRequests)
+    {
+        var setup = new HostileSetup(Folder);
+        var other = ManifestSignature.NewKey();
+        var older = HostileSetup.ManifestFor(1, setup.Item);
+        using var cdn = HostileCdn(setup, path => (answer, path) switch
+        {
+            ("the index stalls after its first bytes", "/Android/index.txt") => Stalled("||item,"u8.ToArray()),
+            ("the file stalls after its first bytes", "/Android/2/item") => Stalled(setup.Item),
+            ("the file is short and has no Content-Length", "/Android/2/item") => new ScriptedCdn.Reply(200, setup.Item, SendLength: false, CutAfter: setup.Item.Length - 7),
+            ("the file is not the one the manifest names", "/Android/2/item") => ScriptedCdn.Reply.Bytes(setup.Item.Select(b => (byte)~b).ToArray()),
+            ("the manifest is signed with another key", "/Android/2/manifest.json.sig") => ScriptedCdn.Reply.Text(setup.Sign(setup.Manifest, other.PrivateKeyPem)),
+            ("the manifest is altered after signing", "/Android/2/manifest.json") => ScriptedCdn.Reply.Text(setup.Manifest.Replace("\"size\": ", "\"size\": 1")),
+            ("the manifest is an older version's", "/Android/2/manifest.json") => ScriptedCdn.Reply.Text(older),
+            ("the manifest is an older version's", "/Android/2/manifest.json.sig") => ScriptedCdn.Reply.Text(setup.Sign(older)),
+            ("the manifest stalls", "/Android/2/manifest.json") => Stalled(System.Text.Encoding.UTF8.GetBytes(setup.Manifest)),
+            _ => null,
+        });
+        var box = Box(OpenPatchScene());
+
+        RunUntil(() => box.Owner.ActiveSelf);
+
+        Assert.Equal(("Can't connect to server", "Retry"), Shown(box));
+        Assert.Equal(fileRequests, cdn.CountOf("/2/item"));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.download"));
+    }
+
+    [Theory]
+    [InlineData("signed", null)]
+    [InlineData("unsigned", "is not signed")]
+    [InlineData("no key in the game", "No manifest key is set")]
+    [InlineData("no manifest", "publishes no manifest")]
+    public void AWholeFileIsInstalledAndAMissingCheckIsLogged(string kind, string? warning)
+    {
+        var setup = new HostileSetup(Folder);
+        using var cdn = HostileCdn(setup, path => (kind, path) switch
+        {
+            ("unsigned", "/Android/2/manifest.json.sig") => new ScriptedCdn.Reply(404, []),
+            ("no manifest", "/Android/2/manifest.json") => new ScriptedCdn.Reply(404, []),
+            // Without a manifest a body without its length can only be taken as it comes.
+            ("no manifest", "/Android/2/item") => new ScriptedCdn.Reply(200, setup.Item, SendLength: false),
+            _ => null,
+        });
+        if (kind == "no key in the game") Settings.Set("cdn.manifest_key", "");
+        OpenPatchScene();
+
+        RunUntil(() => Scenes.ActiveSceneName == "2_Login");
+
+        Assert.Equal("2", From("item"));
+        Assert.Equal("2", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        var manifestWarnings = Warnings.Where(w => w.Contains("manifest", StringComparison.OrdinalIgnoreCase)).ToList();
+        if (warning == null) Assert.Empty(manifestWarnings);
+        else Assert.Contains(manifestWarnings, w => w.Contains(warning));
+    }
+
+    [Fact]
+    public void TheAccessKeyGoesOnlyToTheCdnsOwnOrigin()
+    {
+        var setup = new HostileSetup(Folder);
+        using var elsewhere = new ScriptedCdn(path => path == "/item" ? ScriptedCdn.Reply.Bytes(setup.Item) : null);
+        using var cdn = HostileCdn(setup, path => path switch
+        {
+            "/Android/2/item" => ScriptedCdn.Reply.Redirect("/moved/item"),
+            "/moved/item" => ScriptedCdn.Reply.Redirect(elsewhere.BaseAddress + "item"),
+            _ => null,
+        });
+        OpenPatchScene();
+
+        RunUntil(() => Scenes.ActiveSceneName == "2_Login");
+
+        Assert.Equal("2", From("item"));
+        Assert.All(cdn.Requests.Where(r => !r.Path.EndsWith(".txt", StringComparison.Ordinal)), r => Assert.Equal(Key, r.AccessKey));
+        Assert.Contains(cdn.Requests, r => r.Path == "/moved/item");
+        Assert.Equal([("/item", (string?)null)], elsewhere.Requests);
     }
 }

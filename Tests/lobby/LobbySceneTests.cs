@@ -1,0 +1,61 @@
+using System.Numerics;
+using Game.lobby;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.World2D;
+using Tests.shell.signin;
+
+namespace Tests.lobby;
+
+/// <summary>The village scene: the figure walks only as far as the camera can follow it, and the low
+/// graphics quality draws less.</summary>
+public sealed class LobbySceneTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1000f)]
+    [InlineData(1280, 720, -1000f)]
+    [InlineData(2560, 720, 1000f)]
+    [InlineData(960, 720, -1000f)]
+    public void The_figure_stays_in_view_at_both_ends_of_the_village(int width, int height, float pushTo)
+    {
+        using var w = new SignInWorld(new Tests.Services.ScriptedSignIn("gareth"));
+        Screen.SetSize(width, height);
+        LobbyScene.Register();
+        w.Open(LobbyScene.SceneName);
+        var character = SceneObject.FindByPath("Character")!;
+        var camera = Camera.Main!;
+
+        for (var i = 0; i < 240; i++)
+        {
+            character.Transform.Position = new Vector3(pushTo, character.Transform.Position.Y, 0);
+            w.Runtime.Step();
+        }
+
+        var feet = camera.WorldToScreen(character.Transform.Position);
+        var half = 0.8f * camera.PixelsPerUnit;
+        Assert.InRange(feet.X - half, -0.5f, width + 0.5f);
+        Assert.InRange(feet.X + half, -0.5f, width + 0.5f);
+        Screen.SetSize(1280, 720);
+    }
+
+    [Fact]
+    public void Low_quality_draws_less_of_the_village_and_high_brings_it_back()
+    {
+        using var w = new SignInWorld(new Tests.Services.ScriptedSignIn("gawain"));
+        Platform.Data.LocalPreferences.Shared.SetInt(SettingManager.QualityPreference, (int)Quality.LOW);
+        LobbyScene.Register();
+        w.Open(LobbyScene.SceneName);
+        w.Runtime.RunFrames(3);
+        static int Drawn() => SceneObject.FindBehaviours<SpriteRenderer>().Count(r => r.IsActiveAndEnabled && r.Sprite != null);
+        static SceneObject Mountains() => SceneObject.FindBehaviours<LobbyParallax>(includeInactive: true).Single(p => p.Owner.Name == "Backdrop Village/mountains").Owner;
+        var low = Drawn();
+        Assert.False(Mountains().ActiveSelf);
+        Assert.All(SceneObject.FindByPath("Props")!.Children, p => Assert.False(p.ActiveSelf));
+
+        SettingManager.instance!.SetQuality((int)Quality.HIGH);
+        w.Runtime.RunFrames(1);
+        Assert.True(Mountains().ActiveSelf);
+        Assert.All(SceneObject.FindByPath("Props")!.Children, p => Assert.True(p.ActiveSelf));
+        Assert.True(Drawn() > low + 15, $"low draws {low} sprites, high {Drawn()}");
+    }
+}
