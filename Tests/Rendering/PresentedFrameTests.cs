@@ -1,0 +1,69 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Tests.Rendering;
+
+public class PresentedFrameTests
+{
+    static readonly Texture sheet = new(4, 4, name: "sheet");
+    static readonly Texture other = new(4, 4, name: "other");
+
+    // Two quads, the second clipped: the same frame each time it is built.
+    static DrawList Frame(Action<DrawList>? change = null)
+    {
+        var list = new DrawList();
+        list.AddRect(sheet, new RectF(10, 10, 50, 20), Vector2.Zero, Vector2.One, Color.White);
+        list.PushClip(new RectF(0, 0, 100, 100));
+        list.AddFill(new RectF(20, 40, 30, 30), Color.Hex("#336699"));
+        list.PopClip();
+        change?.Invoke(list);
+        return list;
+    }
+
+    public static TheoryData<string> Changes => [.. changes.Keys];
+
+    static readonly Dictionary<string, Action<DrawList>> changes = new()
+    {
+        ["a quad moved by a tenth of a pixel"] = l => l.AddRect(sheet, new RectF(70.1f, 10, 5, 5), Vector2.Zero, Vector2.One, Color.White),
+        ["another texture"] = l => l.AddRect(other, new RectF(70, 10, 5, 5), Vector2.Zero, Vector2.One, Color.White),
+        ["another colour"] = l => l.AddRect(sheet, new RectF(70, 10, 5, 5), Vector2.Zero, Vector2.One, Color.Hex("#FFFFFE")),
+        ["another clip"] = l =>
+        {
+            l.PushClip(new RectF(0, 0, 90, 100));
+            l.AddRect(sheet, new RectF(70, 10, 5, 5), Vector2.Zero, Vector2.One, Color.White);
+            l.PopClip();
+        },
+        ["another background"] = l => l.Background = Color.Hex("#000000"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_that_shows_anything_else_differs(string change)
+    {
+        var shown = new PresentedFrame();
+        // The reference frame holds the extra quad too, unchanged, so that only the named difference remains.
+        var reference = Frame(l => l.AddRect(sheet, new RectF(70, 10, 5, 5), Vector2.Zero, Vector2.One, Color.White));
+        shown.Remember(reference, 1280, 720);
+        Assert.False(shown.Differs(Frame(l => l.AddRect(sheet, new RectF(70, 10, 5, 5), Vector2.Zero, Vector2.One, Color.White)), 1280, 720));
+        Assert.True(shown.Differs(Frame(changes[change]), 1280, 720));
+    }
+
+    [Fact]
+    public void Pixels_changed_in_a_drawn_texture_a_new_window_size_or_a_forgotten_frame_differ()
+    {
+        var shown = new PresentedFrame();
+        Assert.True(shown.Differs(Frame(), 1280, 720));
+        shown.Remember(Frame(), 1280, 720);
+        Assert.False(shown.Differs(Frame(), 1280, 720));
+        Assert.True(shown.Differs(Frame(), 1280, 721));
+        Assert.True(shown.Differs(Frame(l => l.Clear()), 1280, 720));
+
+        sheet.MarkChanged();
+        Assert.True(shown.Differs(Frame(), 1280, 720));
+        shown.Remember(Frame(), 1280, 720);
+        Assert.False(shown.Differs(Frame(), 1280, 720));
+
+        shown.Forget();
+        Assert.True(shown.Differs(Frame(), 1280, 720));
+    }
+}
