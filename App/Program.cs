@@ -119,6 +119,7 @@ public static class Program
                 FrameLimit = options.Frames,
                 ScreenshotAfterFrames = options.ScreenshotFile != null ? options.Frames ?? 60 : null,
                 ScreenshotFile = options.ScreenshotFile,
+                FrameRateCap = CommandLine.FrameRateCap(),
             });
         }
         catch (NoDisplayException e)
@@ -130,6 +131,7 @@ public static class Program
         using (window)
         {
             GameAudio.System.UseOutput(new RaylibAudioOutput());
+            if (options.ShowFrameRate) FrameReadout.Show(() => window.LastFrameWork, () => window.FramesPresented);
             runtime.LoadSceneNow(FirstScene(runtime, options));
             window.Run();
             GameAudio.System.Shutdown();
