@@ -1,3 +1,4 @@
+using Platform.Core;
 
 namespace App;
 
@@ -13,7 +14,12 @@ public sealed class CommandLine
           --db ADDRESS          play against a database server at host:port instead of the embedded one
           --showcase            open the developer showcase of every widget instead of the game
           --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, TestStorage)
+          --fps                 show the frame rate and the frame's work time in the top-left corner
           --help                this text
+
+        Settings (settings.json; each also as an environment variable RPG_ + the key, dots as underscores):
+          engine.target_fps     the most frames a second the window runs (default 60; 0 = uncapped, for
+                                measuring: RPG_ENGINE_TARGET_FPS=0)
         """;
 
     public bool Headless { get; private set; }
@@ -24,6 +30,19 @@ public sealed class CommandLine
     public bool Showcase { get; private set; }
     public string? SceneName { get; private set; }
     public string? DatabaseAddress { get; private set; }
+    public bool ShowFrameRate { get; private set; }
+
+    /// <summary>The "engine.target_fps" setting: a cap under the game's own frame rate (0: uncapped).
+    /// A value that is not a whole number of at least 0 is logged and the default of 60 kept.</summary>
+    public static int FrameRateCap()
+    {
+        const int Default = 60;
+        var text = Settings.Get("engine.target_fps", "60");
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cap) && cap >= 0)
+            return cap;
+        Log.Warning($"The setting engine.target_fps is \"{text}\", not a frame rate; the window runs at {Default} frames a second.");
+        return Default;
+    }
 
     public static CommandLine Parse(string[] args)
     {
@@ -52,6 +71,7 @@ public sealed class CommandLine
                     if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
                     o.DatabaseAddress = args[++i];
                     break;
+                case "--fps": o.ShowFrameRate = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }

@@ -123,6 +123,7 @@ public static class Program
                 FrameLimit = options.Frames,
                 ScreenshotAfterFrames = options.ScreenshotFile != null ? options.Frames ?? 60 : null,
                 ScreenshotFile = options.ScreenshotFile,
+                FrameRateCap = CommandLine.FrameRateCap(),
             });
         }
         catch (NoDisplayException e)
@@ -134,6 +135,7 @@ public static class Program
         using (window)
         {
             GameAudio.System.UseOutput(new RaylibAudioOutput());
+            if (options.ShowFrameRate) FrameReadout.Show(() => window.LastFrameWork, () => window.FramesPresented);
             runtime.LoadSceneNow(FirstScene(runtime, options));
             window.Run();
             GameAudio.System.Shutdown();

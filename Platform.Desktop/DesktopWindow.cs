@@ -10,8 +10,12 @@ namespace Platform.Desktop;
 /// The game's window over raylib. Each frame it feeds <see cref="InputState"/> with what was polled,
 /// tells the runtime about focus and size changes, runs <see cref="GameRuntime.Step(float?)"/> with the real
 /// frame time and, inside the runtime's <see cref="GameRuntime.FrameRendering"/> event (after the late
-/// updates, before the end-of-frame routines), builds the frame with <see cref="FrameRenderer.Build"/> and
-/// draws it. The frame rate follows <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited).
+/// updates, before the end-of-frame routines), builds the frame with <see cref="FrameRenderer.Build"/>.
+/// The frame is drawn and presented only when it differs from the one on screen (<see cref="PresentedFrame"/>),
+/// and then only its changed area is drawn, into a frame kept off screen that is copied to the window: the
+/// game's logic runs every frame, a screen where nothing moves costs no drawing, a small animation costs its
+/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame rate follows
+/// <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
 /// F12 saves a screenshot to "screenshots/" in the data folder.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -20,8 +24,11 @@ public sealed class DesktopWindow : IDisposable
     readonly DesktopWindowOptions options;
     readonly GpuTextures textures = new();
     readonly DrawListPainter painter;
+    readonly FramePacer pacer = new();
+    readonly PresentedFrame onScreen = new();
+    readonly FrameTarget target = new();
     bool focused = true;
-    int appliedFrameRate = int.MinValue;
+    double lastPresent = double.NegativeInfinity;
     bool closeRequested;
     bool closed;
     string? pendingScreenshot;
@@ -47,8 +54,21 @@ public sealed class DesktopWindow : IDisposable
         return window;
     }
 
+    /// <summary>Even an unchanged frame is presented again after this long: a window uncovered on a desktop
+    /// without a compositor would otherwise keep what covered it.</summary>
+    static readonly TimeSpan repaintAtLeastEvery = TimeSpan.FromSeconds(1);
+
     /// <summary>Frames run since the window opened.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames drawn and presented since the window opened (the others showed nothing new).</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>The main thread's real seconds of work in the last frame (the frame without its wait).</summary>
+    public double LastFrameWork { get; private set; }
+
+    /// <summary>The frame rate the window keeps now: the game's, under the options' cap.</summary>
+    public int FrameRate => FramePacer.EffectiveRate(runtime.TargetFrameRate, options.FrameRateCap);
 
     public bool IsOpen => !closed;
 
@@ -74,15 +94,16 @@ public sealed class DesktopWindow : IDisposable
             Dispose();
             return false;
         }
+        var frameTime = pacer.BeginFrame();
         RaylibInput.Feed();
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
             runtime.SetFocus(focused);
+            onScreen.Forget();
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ApplyFrameRate();
         FramesRun++;
         if (FramesRun == options.ScreenshotAfterFrames && options.ScreenshotFile != null)
         {
@@ -91,8 +112,10 @@ public sealed class DesktopWindow : IDisposable
         }
         else if (InputState.KeyWentDown("F12"))
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
-        runtime.Step(Raylib.GetFrameTime());
+        runtime.Step(frameTime);
         Audio?.Update();
+        LastFrameWork = pacer.FrameWork;
+        pacer.WaitForNextFrame(FrameRate);
         return true;
     }
 
@@ -107,9 +130,11 @@ public sealed class DesktopWindow : IDisposable
     {
         if (closed) return;
         closed = true;
+        Log.Info($"Window closed after {FramesRun} frames, {FramesPresented} of them presented.");
         runtime.FrameRendering -= DrawFrame;
         Audio?.Dispose();
         Audio = null;
+        target.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
     }
@@ -123,32 +148,47 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The window keeps its own beat (see FramePacer), so that a frame it does not present still waits.
+        Raylib.SetTargetFPS(0);
         runtime.FrameRendering += DrawFrame;
         Log.Info($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
-    }
-
-    void ApplyFrameRate()
-    {
-        var rate = Math.Max(0, runtime.TargetFrameRate);
-        if (rate == appliedFrameRate) return;
-        Raylib.SetTargetFPS(rate);
-        appliedFrameRate = rate;
     }
 
     void DrawFrame()
     {
         var list = FrameRenderer.Build();
-        Raylib.BeginDrawing();
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var now = pacer.Now;
+        if (target.EnsureSize(width, height)) onScreen.Forget();
+        var changed = onScreen.ChangedArea(list, width, height);
+        if (changed == null && pendingScreenshot == null && now - lastPresent < repaintAtLeastEvery.TotalSeconds)
+        {
+            textures.EndFrame();
+            // What presenting would have done last: take the next frame's input.
+            Raylib.PollInputEvents();
+            return;
+        }
         try
         {
-            painter.Paint(list);
+            if (changed is { } area)
+            {
+                target.BeginDrawing();
+                try { painter.Paint(list, area); }
+                finally { target.EndDrawing(); }
+                onScreen.Remember(list, width, height);
+            }
+            else textures.EndFrame();
+            Raylib.BeginDrawing();
+            target.CopyToWindow();
             if (pendingScreenshot != null) WriteScreenshot(pendingScreenshot);
         }
         finally
         {
             pendingScreenshot = null;
-            // Also swaps the buffers, waits out the frame rate and polls the next frame's input.
+            // Also swaps the buffers and polls the next frame's input.
             Raylib.EndDrawing();
+            lastPresent = now;
+            FramesPresented++;
         }
     }
 

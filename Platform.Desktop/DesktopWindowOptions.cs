@@ -19,4 +19,8 @@ public sealed class DesktopWindowOptions
     public int? ScreenshotAfterFrames { get; init; }
 
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>The most frames a second the window runs, whatever rate the game asks for (null: the game's
+    /// rate; 0: as fast as it can, for measuring).</summary>
+    public int? FrameRateCap { get; init; }
 }

@@ -4,13 +4,17 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/> through rlgl. Quads go out in list order; a run of neighbours that
-/// share a texture and a clip rectangle is one batch, which is why text labels share an atlas texture.
+/// Draws a frame's <see cref="DrawList"/> through rlgl, into one area of the target (the part of the frame
+/// that changed; the rest of the target keeps what it shows). Quads go out in list order, those wholly
+/// outside the area left out; a run of neighbours that share a texture and a clip rectangle is one batch,
+/// which is why text labels share an atlas texture.
 /// </summary>
 internal sealed class DrawListPainter(GpuTextures textures)
 {
-    public void Paint(DrawList list)
+    public void Paint(DrawList list, RectF area)
     {
+        textures.BeginPaint();
+        Scissor(area);
         Raylib.ClearBackground(ToRaylib(list.Background));
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -22,10 +26,17 @@ internal sealed class DrawListPainter(GpuTextures textures)
         while (i < quads.Count)
         {
             var texture = quads[i].Texture;
+            if (!PresentedFrame.Bounds(quads[i], list.Clips).Overlaps(area))
+            {
+                // Left out, but still on screen from an earlier frame.
+                textures.KeepOnScreen(texture);
+                i++;
+                continue;
+            }
             if (quads[i].Clip != clip)
             {
                 clip = quads[i].Clip;
-                ApplyClip(list, clip);
+                ApplyClip(list, clip, area);
             }
             var end = i + 1;
             while (end < quads.Count && quads[end].Texture == texture && quads[end].Clip == clip) end++;
@@ -42,19 +53,16 @@ internal sealed class DrawListPainter(GpuTextures textures)
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
-        if (clip != -1) Raylib.EndScissorMode();
+        Raylib.EndScissorMode();
         textures.EndFrame();
     }
 
-    static void ApplyClip(DrawList list, int clip)
+    static void ApplyClip(DrawList list, int clip, RectF area) =>
+        Scissor(clip < 0 || clip >= list.Clips.Count ? area : list.Clips[clip].Intersect(area));
+
+    static void Scissor(RectF r)
     {
-        if (clip < 0 || clip >= list.Clips.Count)
-        {
-            Raylib.EndScissorMode();
-            return;
-        }
         // Whole pixels whose centres lie inside the rectangle, as the quads themselves are filled.
-        var r = list.Clips[clip];
         var x0 = (int)MathF.Round(r.X);
         var y0 = (int)MathF.Round(r.Y);
         var x1 = (int)MathF.Round(r.XMax);

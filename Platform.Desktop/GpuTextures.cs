@@ -4,9 +4,9 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// The GPU copies of the frame's textures. A texture is uploaded the first time it is drawn, uploaded again
-/// when its <see cref="Rendering.Texture.Version"/> moves on, and let go once no frame has drawn it for
+/// when its <see cref="Rendering.Texture.Version"/> moves on, and let go once it has been off the screen for
 /// 600 frames (ten seconds at 60 fps), so that labels and pictures the game dropped don't pile up
-/// in video memory.
+/// in video memory. A frame that is not presented leaves the last presented one on screen, textures and all.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -16,6 +16,7 @@ internal sealed class GpuTextures : IDisposable
         public int Version;
         public bool Smooth;
         public long LastUsedFrame;
+        public bool OnScreen;
     }
 
     const int SweepEveryFrames = 60;
@@ -26,6 +27,18 @@ internal sealed class GpuTextures : IDisposable
     long frame;
 
     public int Count => entries.Count;
+
+    /// <summary>Call before drawing a frame: the textures it uses are what will be on screen.</summary>
+    public void BeginPaint()
+    {
+        foreach (var entry in entries.Values) entry.OnScreen = false;
+    }
+
+    /// <summary>A texture the frame shows without drawing it again (it stays from an earlier frame).</summary>
+    public void KeepOnScreen(Rendering.Texture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry)) entry.OnScreen = true;
+    }
 
     /// <summary>The GPU id to draw the texture with this frame.</summary>
     public unsafe uint Use(Rendering.Texture texture)
@@ -59,13 +72,15 @@ internal sealed class GpuTextures : IDisposable
             Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             entry.Smooth = texture.Smooth;
         }
-        entry.LastUsedFrame = frame;
+        entry.OnScreen = true;
         return entry.Gpu.Id;
     }
 
-    /// <summary>Call once after each drawn frame.</summary>
+    /// <summary>Call once after each frame, presented or not.</summary>
     public void EndFrame()
     {
+        foreach (var entry in entries.Values)
+            if (entry.OnScreen) entry.LastUsedFrame = frame;
         frame++;
         if (frame % SweepEveryFrames != 0) return;
         foreach (var (texture, entry) in entries)

@@ -43,7 +43,9 @@ public abstract class Behaviour
         {
             if (enabled == value) return;
             enabled = value;
-            Owner?.Runtime.RefreshLive(this);
+            if (Owner == null) return;
+            Owner.Runtime.RefreshLive(this);
+            Owner.Transform.HierarchyChanged();
         }
     }
 

@@ -77,8 +77,11 @@ public sealed class SceneObject
     {
         if (Parent == null) { Scene?.MoveRoot(this, index); return; }
         var list = Parent.children;
+        var at = Math.Clamp(index, 0, list.Count - 1);
+        if (list[at] == this) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Transform.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -91,6 +94,7 @@ public sealed class SceneObject
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
         Runtime.RefreshHierarchy(this);
+        Transform.HierarchyChanged();
     }
 
     // ---- hierarchy ----
@@ -104,6 +108,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
         var world = Transform.Position;
         var worldRotation = Transform.Rotation;
+        Transform.HierarchyChanged();
         if (Parent != null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
@@ -127,6 +132,7 @@ public sealed class SceneObject
             Transform.Rotation = worldRotation;
         }
         Runtime.RefreshHierarchy(this);
+        Transform.HierarchyChanged();
     }
 
     void MoveToScene(Scene? scene, bool template)
@@ -203,9 +209,14 @@ public sealed class SceneObject
         b.Owner = this;
         behaviours.Add(b);
         Runtime.RefreshLive(b);
+        Transform.HierarchyChanged();
     }
 
-    internal void DetachBehaviour(Behaviour b) => behaviours.Remove(b);
+    internal void DetachBehaviour(Behaviour b)
+    {
+        behaviours.Remove(b);
+        Transform.HierarchyChanged();
+    }
 
     public T? GetBehaviour<T>() where T : class
     {
@@ -328,6 +339,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
+        Parent?.Transform.HierarchyChanged();
         if (Parent != null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = null;
@@ -354,6 +366,7 @@ public sealed class SceneObject
     {
         AddChildRaw(clone);
         clone.MoveToScene(Scene, IsTemplate);
+        Transform.HierarchyChanged();
     }
 
     internal void PlaceAsRoot(Scene scene)

@@ -81,6 +81,13 @@ public class Transform
     /// <summary>Called when this transform changed; subclasses (the UI layout) mark themselves dirty.</summary>
     protected virtual void OnChanged() { }
 
+    /// <summary>Called when the object's place in the hierarchy or what hangs below it changed: shown or
+    /// hidden, moved to another parent or sibling place, a child added or taken away, a behaviour added,
+    /// removed, enabled or disabled.</summary>
+    protected virtual void OnHierarchyChanged() { }
+
+    internal void HierarchyChanged() => OnHierarchyChanged();
+
     /// <summary>Copies the local values of another transform (used when an object is cloned).</summary>
     internal virtual void CopyFrom(Transform other)
     {

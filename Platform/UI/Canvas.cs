@@ -10,8 +10,10 @@ namespace Platform.UI;
 /// resolution (1280×720 landscape) so that a screen looks the same at every window size. The scale blends
 /// between matching the width and matching the height (<see cref="MatchWidthOrHeight"/> 0 = width, 1 =
 /// height). Canvases draw by <see cref="SortingOrder"/> (higher on top; equal orders by creation). After all
-/// late updates of a frame the canvas lays out its elements, so drawing and the next frame's hit-tests see
-/// the final layout. A canvas below another canvas is an ordinary element of the outer one.
+/// late updates of a frame in which something of it changed (<see cref="RectTransform.MarkLayoutDirty"/>, or
+/// the window's size) the canvas lays out its elements, so drawing and the next frame's hit-tests see the
+/// final layout; a frame in which nothing changed lays out nothing. A canvas below another canvas is an
+/// ordinary element of the outer one.
 /// </summary>
 [RunOrder(10000)]
 public sealed class Canvas : Behaviour
@@ -19,12 +21,50 @@ public sealed class Canvas : Behaviour
     static readonly List<Canvas> registered = [];
     static long nextSerial;
     long serial;
+    bool layoutDirty = true;
+    (int Width, int Height) laidOutScreen;
+    Vector2 referenceResolution = new(1280, 720);
+    float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Layout passes run by canvases since start, for tests and benchmarks.</summary>
+    internal static long LayoutPasses { get; private set; }
 
     public int SortingOrder { get; set; }
 
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (referenceResolution == value) return;
+            referenceResolution = value;
+            layoutDirty = true;
+        }
+    }
 
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            if (matchWidthOrHeight == value) return;
+            matchWidthOrHeight = value;
+            layoutDirty = true;
+        }
+    }
+
+    /// <summary>Whether the canvas lays out after this frame's late updates.</summary>
+    internal bool LayoutDirty => layoutDirty;
+
+    internal void MarkLayoutDirty() => layoutDirty = true;
+
+    internal static void MarkAllForLayout()
+    {
+        foreach (var c in registered) c.layoutDirty = true;
+    }
+
+    /// <summary>While a canvas lays itself out, the rectangles it sets are its own results, not new changes.</summary>
+    internal static bool LayingOut { get; private set; }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a RectTransform.");
@@ -93,21 +133,43 @@ public sealed class Canvas : Behaviour
     protected override void OnEnabled()
     {
         if (!registered.Contains(this)) registered.Add(this);
+        layoutDirty = true;
     }
 
     protected override void OnDisabled() => registered.Remove(this);
 
     protected override void OnLateUpdate()
     {
-        if (IsRoot) UpdateLayout();
+        if (!IsRoot) return;
+        if (laidOutScreen != (Screen.Width, Screen.Height)) layoutDirty = true;
+        if (layoutDirty) UpdateLayout();
     }
 
     internal void UpdateLayout()
     {
-        PlaceRoot();
-        UiLayout.ForceRebuild(RectTransform);
-        foreach (var text in Owner.GetBehavioursInChildren<Text>())
-            if (text.IsActiveAndEnabled) text.EnsureLayout();
+        LayoutPasses++;
+        laidOutScreen = (Screen.Width, Screen.Height);
+        LayingOut = true;
+        try
+        {
+            PlaceRoot();
+            UiLayout.ForceRebuild(RectTransform);
+        }
+        finally { LayingOut = false; }
+        layoutDirty = false;
+        // Texts shape here rather than while drawing, so that whatever listens to their glyphs hears before
+        // the frame is drawn; a glyph listener that changes the layout marks the canvas for the next frame.
+        ShapeTexts(Owner);
+    }
+
+    static void ShapeTexts(SceneObject o)
+    {
+        var behaviours = o.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Text { IsActiveAndEnabled: true } text) text.EnsureLayout();
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) ShapeTexts(children[i]);
     }
 
     // The canvas object's own transform maps canvas units to screen pixels (y up), so that world points of

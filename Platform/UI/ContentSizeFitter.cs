@@ -6,9 +6,12 @@ namespace Platform.UI;
 /// children), keeping the anchors; the pivot stays where it is, so the element grows away from it.</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit { get; set; }
+    FitMode horizontalFit;
+    FitMode verticalFit;
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => horizontalFit; set => UiLayout.SetProperty(this, ref horizontalFit, value); }
+
+    public FitMode VerticalFit { get => verticalFit; set => UiLayout.SetProperty(this, ref verticalFit, value); }
 
     internal void Fit(int axis)
     {

@@ -20,6 +20,10 @@ public abstract class Graphic : Behaviour
     /// <summary>The state colour a control lays over its graphic (pressed, disabled), multiplied in when drawn.</summary>
     internal Color Tint { get; set; } = Color.White;
 
+    /// <summary>Something this graphic tells the layout (its own size) changed. Before the graphic is on an
+    /// object there is nothing to mark: being added marks its object.</summary>
+    protected void MarkLayoutDirty() => UiLayout.MarkDirty(this);
+
     /// <summary>Emits the quads of this graphic, in its local space (pivot-relative, y up).</summary>
     protected internal abstract void Populate(UiPainter painter);
 }

@@ -6,13 +6,18 @@ namespace Platform.UI;
 /// the group by <see cref="LayoutGroup.ChildAlignment"/>.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    Vector2 cellSize = new(100, 100);
+    Vector2 spacing;
+    GridConstraint constraint = GridConstraint.Flexible;
+    int constraintCount = 2;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => cellSize; set => UiLayout.SetProperty(this, ref cellSize, value); }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 Spacing { get => spacing; set => UiLayout.SetProperty(this, ref spacing, value); }
 
-    public int ConstraintCount { get; set; } = 2;
+    public GridConstraint Constraint { get => constraint; set => UiLayout.SetProperty(this, ref constraint, value); }
+
+    public int ConstraintCount { get => constraintCount; set => UiLayout.SetProperty(this, ref constraintCount, value); }
 
     int Count => Math.Max(1, ConstraintCount);
 

@@ -17,10 +17,29 @@ public sealed class Image : Graphic, ILayoutElement
     const float ReferencePixelsPerUnit = 100f;
 
     float fillAmount = 1f;
+    Sprite? sprite, overrideSprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            var before = NativeSize;
+            sprite = value;
+            Resized(before);
+        }
+    }
 
-    public Sprite? OverrideSprite { get; set; }
+    public Sprite? OverrideSprite
+    {
+        get => overrideSprite;
+        set
+        {
+            var before = NativeSize;
+            overrideSprite = value;
+            Resized(before);
+        }
+    }
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
@@ -41,6 +60,13 @@ public sealed class Image : Graphic, ILayoutElement
 
     /// <summary>The sprite's own size in canvas units.</summary>
     public Vector2 NativeSize => ActiveSprite is { } s ? s.Rect.Size * (ReferencePixelsPerUnit / s.PixelsPerUnit) : Vector2.Zero;
+
+    // A new sprite of another size changes what the image asks of a layout; one of the same size (a
+    // control's pressed look, a frame of an animation) changes nothing there.
+    void Resized(Vector2 before)
+    {
+        if (NativeSize != before) MarkLayoutDirty();
+    }
 
     public void SetNativeSize()
     {

@@ -7,11 +7,19 @@ namespace Platform.UI;
 /// out of its parent's layout group altogether.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    bool ignoreLayout;
+    float minWidth = -1;
+    float preferredWidth = -1;
+    float flexibleWidth = -1;
+    float minHeight = -1;
+    float preferredHeight = -1;
+    float flexibleHeight = -1;
+
+    public bool IgnoreLayout { get => ignoreLayout; set => UiLayout.SetProperty(this, ref ignoreLayout, value); }
+    public float MinWidth { get => minWidth; set => UiLayout.SetProperty(this, ref minWidth, value); }
+    public float PreferredWidth { get => preferredWidth; set => UiLayout.SetProperty(this, ref preferredWidth, value); }
+    public float FlexibleWidth { get => flexibleWidth; set => UiLayout.SetProperty(this, ref flexibleWidth, value); }
+    public float MinHeight { get => minHeight; set => UiLayout.SetProperty(this, ref minHeight, value); }
+    public float PreferredHeight { get => preferredHeight; set => UiLayout.SetProperty(this, ref preferredHeight, value); }
+    public float FlexibleHeight { get => flexibleHeight; set => UiLayout.SetProperty(this, ref flexibleHeight, value); }
 }

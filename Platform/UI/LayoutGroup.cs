@@ -6,17 +6,22 @@ namespace Platform.UI;
 /// The common part of the layout groups: padding, where the children sit when they do not fill the space,
 /// and the sizes gathered from the children (which the group reports as its own layout sizes, so that groups
 /// nest and a content size fitter can size a group to its content). Inactive children and those whose
-/// <see cref="LayoutElement.IgnoreLayout"/> is set are left alone.
+/// <see cref="LayoutElement.IgnoreLayout"/> is set are left alone. Every setting a group's layout reads goes
+/// through <see cref="UiLayout.SetProperty"/>, so that changing it lays the canvas out again.
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
+    UiPadding padding;
+    Alignment childAlignment = Alignment.TopLeft;
+
     readonly float[] totalMin = new float[2];
     readonly float[] totalPreferred = new float[2];
     readonly float[] totalFlexible = new float[2];
+    readonly List<RectTransform> layoutChildren = [];
 
-    public UiPadding Padding { get; set; }
+    public UiPadding Padding { get => padding; set => UiLayout.SetProperty(this, ref padding, value); }
 
-    public Alignment ChildAlignment { get; set; } = Alignment.TopLeft;
+    public Alignment ChildAlignment { get => childAlignment; set => UiLayout.SetProperty(this, ref childAlignment, value); }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The {GetType().Name} on '{Name}' needs a RectTransform.");
@@ -36,9 +41,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         totalFlexible[axis] = flexible;
     }
 
+    /// <summary>The children the group places, in order (one list, refilled at each call).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = layoutChildren;
+        list.Clear();
         foreach (var c in Owner.Children)
         {
             if (!c.ActiveSelf || c.Transform is not RectTransform rt) continue;

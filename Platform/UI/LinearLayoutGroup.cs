@@ -8,11 +8,17 @@ namespace Platform.UI;
 /// </summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ControlChildWidth { get; set; } = true;
-    public bool ControlChildHeight { get; set; } = true;
-    public bool ForceExpandChildWidth { get; set; } = true;
-    public bool ForceExpandChildHeight { get; set; } = true;
+    float spacing;
+    bool controlChildWidth = true;
+    bool controlChildHeight = true;
+    bool forceExpandChildWidth = true;
+    bool forceExpandChildHeight = true;
+
+    public float Spacing { get => spacing; set => UiLayout.SetProperty(this, ref spacing, value); }
+    public bool ControlChildWidth { get => controlChildWidth; set => UiLayout.SetProperty(this, ref controlChildWidth, value); }
+    public bool ControlChildHeight { get => controlChildHeight; set => UiLayout.SetProperty(this, ref controlChildHeight, value); }
+    public bool ForceExpandChildWidth { get => forceExpandChildWidth; set => UiLayout.SetProperty(this, ref forceExpandChildWidth, value); }
+    public bool ForceExpandChildHeight { get => forceExpandChildHeight; set => UiLayout.SetProperty(this, ref forceExpandChildHeight, value); }
 
     internal abstract bool IsVertical { get; }
 

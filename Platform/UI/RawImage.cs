@@ -6,9 +6,30 @@ namespace Platform.UI;
 /// top-left) stretched over an element's rectangle; for pictures made at run time such as profile photos.</summary>
 public sealed class RawImage : Graphic, ILayoutElement
 {
-    public Texture? Texture { get; set; }
+    Texture? texture;
+    RectF uvRect = new(0, 0, 1, 1);
 
-    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+    public Texture? Texture
+    {
+        get => texture;
+        set
+        {
+            var before = (PreferredWidth, PreferredHeight);
+            texture = value;
+            if ((PreferredWidth, PreferredHeight) != before) MarkLayoutDirty();
+        }
+    }
+
+    public RectF UvRect
+    {
+        get => uvRect;
+        set
+        {
+            var before = (PreferredWidth, PreferredHeight);
+            uvRect = value;
+            if ((PreferredWidth, PreferredHeight) != before) MarkLayoutDirty();
+        }
+    }
 
     public float MinWidth => 0;
     public float PreferredWidth => Texture == null ? 0 : Texture.Width * UvRect.Width;
@@ -18,5 +39,5 @@ public sealed class RawImage : Graphic, ILayoutElement
     public float FlexibleHeight => -1;
 
     protected internal override void Populate(UiPainter painter) =>
-        painter.AddRect(Texture ?? Texture.WhitePixel, painter.Rect, UvRect.Min, UvRect.Max, Color);
+        painter.AddRect(texture ?? Texture.WhitePixel, painter.Rect, UvRect.Min, UvRect.Max, Color);
 }

@@ -11,6 +11,8 @@ namespace Platform.UI;
 /// <see cref="Pivot"/> relative to the anchor point, and <see cref="SizeDelta"/> is the size beyond the anchor
 /// span. The base transform's local position is kept as the pivot's place relative to the parent's pivot, so
 /// that world points and setting a local position both work as for any transform.
+/// A change that can move or resize anything (anchors, pivot, position, size, the children, a child shown
+/// or hidden) marks the element's canvas for a new layout; a canvas lays out only when it is marked.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -30,11 +32,11 @@ public sealed class RectTransform : Transform
     /// <summary>A drawing-only shift (the pressed look of a button); hit-testing ignores it.</summary>
     internal Vector2 VisualOffset { get; set; }
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(true); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(true); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(true); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Changed(false); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(true); } }
+    public Vector2 AnchorMin { get => anchorMin; set => Set(value, anchorMax, pivot, anchoredPosition, sizeDelta); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(anchorMin, value, pivot, anchoredPosition, sizeDelta); }
+    public Vector2 Pivot { get => pivot; set => Set(anchorMin, anchorMax, value, anchoredPosition, sizeDelta); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(anchorMin, anchorMax, pivot, value, sizeDelta); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(anchorMin, anchorMax, pivot, anchoredPosition, value); }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -43,9 +45,7 @@ public sealed class RectTransform : Transform
         set
         {
             var d = value - OffsetMin;
-            sizeDelta -= d;
-            anchoredPosition += d * (Vector2.One - pivot);
-            Changed(true);
+            Set(anchorMin, anchorMax, pivot, anchoredPosition + d * (Vector2.One - pivot), sizeDelta - d);
         }
     }
 
@@ -56,9 +56,7 @@ public sealed class RectTransform : Transform
         set
         {
             var d = value - OffsetMax;
-            sizeDelta += d;
-            anchoredPosition += d * pivot;
-            Changed(true);
+            Set(anchorMin, anchorMax, pivot, anchoredPosition + d * pivot, sizeDelta + d);
         }
     }
 
@@ -120,32 +118,16 @@ public sealed class RectTransform : Transform
 
     // ---- helpers for building screens ----
 
-    public void SetAnchors(Vector2 min, Vector2 max)
-    {
-        anchorMin = min;
-        anchorMax = max;
-        Changed(true);
-    }
+    public void SetAnchors(Vector2 min, Vector2 max) => Set(min, max, pivot, anchoredPosition, sizeDelta);
 
     /// <summary>Stretches over the parent, inset by <paramref name="inset"/>.</summary>
-    public void Stretch(UiPadding inset = default)
-    {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        pivot = new Vector2(0.5f, 0.5f);
-        sizeDelta = new Vector2(-inset.Left - inset.Right, -inset.Top - inset.Bottom);
-        anchoredPosition = new Vector2((inset.Left - inset.Right) / 2f, (inset.Bottom - inset.Top) / 2f);
-        Changed(true);
-    }
+    public void Stretch(UiPadding inset = default) =>
+        Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
+            new Vector2((inset.Left - inset.Right) / 2f, (inset.Bottom - inset.Top) / 2f),
+            new Vector2(-inset.Left - inset.Right, -inset.Top - inset.Bottom));
 
     /// <summary>Anchors and pivots at one point of the parent (0..1 each way) and places the element there.</summary>
-    public void Place(Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        anchorMin = anchorMax = pivot = anchor;
-        anchoredPosition = position;
-        sizeDelta = size;
-        Changed(true);
-    }
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size) => Set(anchor, anchor, anchor, position, size);
 
     public void SetWidth(float width) => SetSizeAlong(0, width);
 
@@ -155,19 +137,16 @@ public sealed class RectTransform : Transform
     internal void SetSizeAlong(int axis, float size)
     {
         var span = (anchorMax[axis] - anchorMin[axis]) * ParentSize[axis];
-        sizeDelta = UiMath.With(sizeDelta, axis, size - span);
-        Changed(true);
+        Set(anchorMin, anchorMax, pivot, anchoredPosition, UiMath.With(sizeDelta, axis, size - span));
     }
 
     // Layout groups place children by their top-left corner, measured from the parent's top-left.
     internal void SetLayoutPlacement(int axis, float position, float? size)
     {
-        anchorMin = UiMath.With(anchorMin, axis, axis == 0 ? 0 : 1);
-        anchorMax = UiMath.With(anchorMax, axis, axis == 0 ? 0 : 1);
         var s = size ?? sizeDelta[axis];
-        sizeDelta = UiMath.With(sizeDelta, axis, s);
-        anchoredPosition = UiMath.With(anchoredPosition, axis, axis == 0 ? position + s * pivot.X : -position - s * (1 - pivot.Y));
-        Changed(true);
+        Set(UiMath.With(anchorMin, axis, axis == 0 ? 0 : 1), UiMath.With(anchorMax, axis, axis == 0 ? 0 : 1), pivot,
+            UiMath.With(anchoredPosition, axis, axis == 0 ? position + s * pivot.X : -position - s * (1 - pivot.Y)),
+            UiMath.With(sizeDelta, axis, s));
     }
 
     // ---- screen conversions ----
@@ -203,14 +182,39 @@ public sealed class RectTransform : Transform
 
     // ---- keeping the base transform in step ----
 
-    void Changed(bool sizeOrPivot)
+    // Every setter comes through here: a value set again unchanged costs nothing and marks nothing, so that
+    // code which places an element every frame leaves an idle screen idle.
+    void Set(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newAnchoredPosition, Vector2 newSizeDelta)
     {
+        var sizeOrPivot = newAnchorMin != anchorMin || newAnchorMax != anchorMax || newPivot != pivot || newSizeDelta != sizeDelta;
+        if (!sizeOrPivot && newAnchoredPosition == anchoredPosition) return;
+        anchorMin = newAnchorMin;
+        anchorMax = newAnchorMax;
+        pivot = newPivot;
+        anchoredPosition = newAnchoredPosition;
+        sizeDelta = newSizeDelta;
         if (Owner is null) return;
+        MarkLayoutDirty();
         SyncLocalPosition();
         if (sizeOrPivot && BatchDepth == 0)
             foreach (var c in Owner.Children)
                 if (c.Transform is RectTransform r) r.SyncTree();
     }
+
+    /// <summary>Asks the canvas this element is drawn by for a new layout after this frame's late updates.
+    /// Layout code of every kind calls it when something that sizes or places elements changed.</summary>
+    public void MarkLayoutDirty()
+    {
+        if (Canvas.LayingOut || Owner is not { } o || o.IsTemplate) return;
+        // The outermost canvas lays out everything below it, nested canvases included.
+        Canvas? root = null;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Transform is RectTransform { CanvasRoot: { } c }) root = c;
+        root?.MarkLayoutDirty();
+    }
+
+    /// <summary>The children changed, or the element was shown, hidden or moved in the hierarchy.</summary>
+    protected override void OnHierarchyChanged() => MarkLayoutDirty();
 
     /// <summary>Brings this element's and its descendants' base local positions up to date.</summary>
     internal void SyncTree()
@@ -254,7 +258,10 @@ public sealed class RectTransform : Transform
         if (syncing || Owner is null || CanvasRoot != null) return;
         var expected = ExpectedLocalPosition();
         var lp = LocalPosition;
-        anchoredPosition += new Vector2(lp.X - expected.X, lp.Y - expected.Y);
+        var moved = new Vector2(lp.X - expected.X, lp.Y - expected.Y);
+        if (moved == Vector2.Zero) return;
+        anchoredPosition += moved;
+        MarkLayoutDirty();
     }
 
     internal override void CopyFrom(Transform other)

@@ -11,6 +11,7 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
+    static ITextRenderer renderer = new FixedAdvanceTextRenderer();
     string content = "";
     TextStyle style = new(20);
     TextLayout? layout;
@@ -18,20 +19,50 @@ public sealed class Text : Graphic, ILayoutElement
     readonly (ITextRenderer Renderer, string Text, TextStyle Style, float Wrap, Vector2 Size)[] measures = new (ITextRenderer, string, TextStyle, float, Vector2)[2];
 
     /// <summary>The shaper for every text; a fixed-advance stand-in until the real one is set at start-up.</summary>
-    public static ITextRenderer Renderer { get; set; } = new FixedAdvanceTextRenderer();
+    public static ITextRenderer Renderer
+    {
+        get => renderer;
+        set
+        {
+            if (renderer == value) return;
+            renderer = value;
+            // Every text may measure differently now.
+            Canvas.MarkAllForLayout();
+        }
+    }
 
-    public string Content { get => content; set => content = value ?? ""; }
+    /// <summary>The string shown; a new one marks the canvas for layout (the text's size may change).</summary>
+    public string Content
+    {
+        get => content;
+        set
+        {
+            value ??= "";
+            if (content == value) return;
+            content = value;
+            MarkLayoutDirty();
+        }
+    }
 
-    public TextStyle Style { get => style; set => style = value; }
+    public TextStyle Style
+    {
+        get => style;
+        set
+        {
+            if (style == value) return;
+            style = value;
+            MarkLayoutDirty();
+        }
+    }
 
-    public float FontSize { get => style.FontSize; set => style = style with { FontSize = value }; }
-    public bool Bold { get => style.Bold; set => style = style with { Bold = value }; }
-    public bool Italic { get => style.Italic; set => style = style with { Italic = value }; }
-    public bool RichText { get => style.RichText; set => style = style with { RichText = value }; }
-    public Alignment Alignment { get => style.Alignment; set => style = style with { Alignment = value }; }
-    public bool Wrap { get => style.Wrap; set => style = style with { Wrap = value }; }
-    public TextOverflow Overflow { get => style.Overflow; set => style = style with { Overflow = value }; }
-    public float LineSpacing { get => style.LineSpacing; set => style = style with { LineSpacing = value }; }
+    public float FontSize { get => style.FontSize; set => Style = style with { FontSize = value }; }
+    public bool Bold { get => style.Bold; set => Style = style with { Bold = value }; }
+    public bool Italic { get => style.Italic; set => Style = style with { Italic = value }; }
+    public bool RichText { get => style.RichText; set => Style = style with { RichText = value }; }
+    public Alignment Alignment { get => style.Alignment; set => Style = style with { Alignment = value }; }
+    public bool Wrap { get => style.Wrap; set => Style = style with { Wrap = value }; }
+    public TextOverflow Overflow { get => style.Overflow; set => Style = style with { Overflow = value }; }
+    public float LineSpacing { get => style.LineSpacing; set => Style = style with { LineSpacing = value }; }
 
     /// <summary>The current glyphs, laid out in the current rectangle (shaped again first if anything changed).</summary>
     public TextLayout Layout => EnsureLayout();

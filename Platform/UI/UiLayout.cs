@@ -1,14 +1,28 @@
+using Platform.Engine;
+
 namespace Platform.UI;
 
 /// <summary>
 /// The layout pass: layout groups place their children and content size fitters size their element. Widths
 /// are settled before heights (a wrapped text's height depends on its width); on each axis the groups first
-/// gather their children's sizes from the leaves up, then place them from the root down. Canvases run it
-/// after every frame's late updates; <see cref="ForceRebuild"/> runs it at once for code that reads sizes back.
+/// gather their children's sizes from the leaves up, then place them from the root down. A canvas runs it
+/// after the late updates of a frame in which it was marked (<see cref="MarkDirty"/>); <see cref="ForceRebuild"/>
+/// runs it at once for code that reads sizes back.
 /// </summary>
 public static class UiLayout
 {
     internal const int Min = 0, Preferred = 1, Flexible = 2;
+
+    /// <summary>Marks the canvas of a behaviour's element for layout (nothing before the behaviour is on an object).</summary>
+    public static void MarkDirty(Behaviour behaviour) => (behaviour.Owner?.Transform as RectTransform)?.MarkLayoutDirty();
+
+    /// <summary>Sets a value that the layout reads: a new value marks the canvas, the same one does nothing.</summary>
+    public static void SetProperty<T>(Behaviour behaviour, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkDirty(behaviour);
+    }
 
     /// <summary>Lays out the element and everything below it now.</summary>
     public static void ForceRebuild(RectTransform root)

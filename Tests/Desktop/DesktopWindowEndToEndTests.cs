@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Platform.Desktop;
 using SkiaSharp;
 using static Tests.Desktop.ScreenCheck;
@@ -74,6 +75,32 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         using var bitmap = ReadScreenshot(shot, probe);
         Expect(bitmap, wrong, 150, 175, "#FF0000", "texture drawn again after it was let go");
         Expect(bitmap, wrong, 700, 360, "#0000FF", "texture drawn all along");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    // 100 unchanged frames at 60 a second, then a square that moves: the window keeps its rate without
+    // drawing, presents the move at once and draws only around it, leaving the rest of the frame as it was.
+    [Fact]
+    public void An_unchanged_frame_is_not_presented_again_and_a_change_redraws_its_own_area()
+    {
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(Folder, "shot.png");
+        using var probe = ProbeProcess.Start(Folder, Display(x), "idle", shot);
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
+        var figures = probe.Output.Split('\n').Single(l => l.StartsWith("presented ", StringComparison.Ordinal)).Split(' ');
+        var (still, all, seconds) = (int.Parse(figures[1], CultureInfo.InvariantCulture), int.Parse(figures[2], CultureInfo.InvariantCulture),
+            double.Parse(figures[4], CultureInfo.InvariantCulture));
+        // The first frame, and at most one repaint a second of the unchanged one.
+        Assert.InRange(still, 1, 4);
+        // The move, then the same picture again, and the screenshot's frame.
+        Assert.InRange(all - still, 1, 3);
+        Assert.True(seconds > 1.5, $"110 frames at 60 a second took {seconds} s: frames that show nothing new must wait too.");
+        var wrong = new List<string>();
+        using var bitmap = ReadScreenshot(shot, probe);
+        Expect(bitmap, wrong, 620, 540, "#F2C14E", "the square where it moved");
+        Expect(bitmap, wrong, 510, 510, "#1E1B3A", "background where the square was");
+        Expect(bitmap, wrong, 150, 175, "#FF0000", "red rectangle, not drawn again");
+        Expect(bitmap, wrong, 975, 150, "#0000FF", "clipped bar, not drawn again");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 

@@ -18,9 +18,14 @@ namespace DesktopProbe;
 /// screenshot-then-close option;</item>
 /// <item><c>evict SHOT.png</c>: draws two textures, then only one for 690 frames, then both again; prints
 /// "gpu N N N" (textures on the GPU after each part) and saves the last frame;</item>
+/// <item><c>idle SHOT.png</c>: draws the same picture unchanged for 100 frames at 60 a second, then moves a
+/// small square for the last 10; prints "presented N M seconds S" (frames presented by the end of the
+/// unchanged part and by the end, and the run's length) and saves the last frame;</item>
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
-/// "playing=BOOL pulled=FRAMES".</item>
+/// "playing=BOOL pulled=FRAMES";</item>
+/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
+/// <see cref="BareWindow"/>.</item>
 /// </list>
 /// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
 /// </summary>
@@ -39,8 +44,12 @@ public static class Program
                 ["click", var shot] => Click(shot),
                 ["picture", var frames, var shot] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Picture(n, shot),
                 ["evict", var shot] => Evict(shot),
+                ["idle", var shot] => Idle(shot),
                 ["bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Bench(args[1] == "mixed", n),
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
+                ["bare-picture", var png, var seconds, var how] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s)
+                    && Enum.TryParse<BareWindow.Showing>(how, ignoreCase: true, out var showing) => BareWindow.ShowPicture(png, s, showing),
+                ["bare-start", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.OpenAndDraw(n),
                 _ => Usage(),
             };
         }
@@ -53,7 +62,8 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS");
+        Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS"
+            + " | bare-picture PNG SECONDS redraw|copy|once | bare-start FRAMES");
         return 2;
     }
 
@@ -111,6 +121,27 @@ public static class Program
             if (window.FramesRun == last - 1) window.SaveScreenshot(shot);
         }
         Console.WriteLine("gpu " + string.Join(' ', counts));
+        return 0;
+    }
+
+    public static readonly RectF MoverBefore = new(500, 500, 40, 40);
+    public static readonly RectF MoverAfter = new(600, 520, 40, 40);
+
+    static int Idle(string shot)
+    {
+        const int still = 100, moving = 10;
+        var runtime = GameRuntime.StartNew(manualClock: false);
+        ShowClickPicture(runtime);
+        using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe", FrameLimit = still + moving });
+        FrameRenderer.Register(1, "mover", list => list.AddFill(window.FramesRun <= still ? MoverBefore : MoverAfter, Color.Hex("#F2C14E")));
+        var watch = Stopwatch.StartNew();
+        long presentedStill = 0;
+        while (window.RunFrame())
+        {
+            if (window.FramesRun == still) presentedStill = window.FramesPresented;
+            if (window.FramesRun == still + moving - 1) window.SaveScreenshot(shot);
+        }
+        Console.WriteLine($"presented {presentedStill} {window.FramesPresented} seconds {watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}");
         return 0;
     }
 

@@ -173,6 +173,30 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
     }
 
     [Fact]
+    public void An_idle_open_inventory_lays_out_nothing_and_draws_the_same_frame_until_its_items_change()
+    {
+        Put(0, "SM0001|1");
+        var window = InventoryWindowLayout.Build(canvas);
+        RunUntil(() => true);
+        window.OpenWindow();
+        for (var i = 0; i < 60; i++) Frame();
+        var shown = new PresentedFrame();
+        shown.Remember(FrameRenderer.Build(), Screen.Width, Screen.Height);
+        var passes = Canvas.LayoutPasses;
+
+        for (var i = 0; i < 120; i++) Frame();
+        Assert.Equal(0, Canvas.LayoutPasses - passes);
+        Assert.False(shown.Differs(FrameRenderer.Build(), Screen.Width, Screen.Height));
+
+        Put(1, "IRON|5");
+        window.UpdateSlot();
+        Frame();
+        Assert.Equal(1, Canvas.LayoutPasses - passes);
+        Assert.Equal("2/30", window.itemCountText!.Content);
+        Assert.True(shown.Differs(FrameRenderer.Build(), Screen.Width, Screen.Height));
+    }
+
+    [Fact]
     public void The_windows_follow_a_change_of_language()
     {
         var manager = new SceneObject("Language Manager").AddBehaviour<Game.shell.language.LanguageManager>(m => m.databaseList = Game.shell.language.LanguageDatabase.BuiltIn);

@@ -94,4 +94,19 @@ public class PresentationTests : ShellFixture
         Runtime.Step();
         Assert.Equal(bottom, rt.OffsetMin.Y);
     }
+
+    // The shown rate follows the real frame time through a running average that starts from nothing, so a
+    // first frame of a tenth of a second reads 100, and steady 60 a second settle on 60.
+    [Fact]
+    public void The_frame_rate_text_follows_a_running_average_of_the_real_frame_time()
+    {
+        var text = UiFactory.Label(UiFactory.Canvas("Canvas").Owner, "FPS", "");
+        var display = new SceneObject("FPS").AddBehaviour<FPSDisplay>(f => f.display_Text = text);
+        Runtime.Step(0.1f);
+        Assert.Equal("FPS : 100", text.Content);
+        Clock.TimeScale = 0;
+        for (var i = 0; i < 120; i++) Runtime.Step(1 / 60f);
+        Assert.Equal("FPS : 60", text.Content);
+        Assert.Equal(60, display.avgFrameRate);
+    }
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace DesktopProbe;
+
+/// <summary>
+/// The plain raylib programs the benchmarks hold the game against: nothing of the engine, only the calls a
+/// bare program makes to show the same pixels.
+/// </summary>
+public static class BareWindow
+{
+    /// <summary>How a bare window keeps one picture on screen at 60 frames a second.</summary>
+    public enum Showing
+    {
+        /// <summary>Drawn as a textured rectangle and presented every frame.</summary>
+        Redraw,
+
+        /// <summary>Drawn once into a frame buffer, which is copied to the window and presented every frame
+        /// (the cheapest way to present every frame).</summary>
+        Copy,
+
+        /// <summary>Drawn and presented once; then the program only polls its input at the same rate (the
+        /// least an unchanged window can cost).</summary>
+        Once,
+    }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+
+    /// <summary>Shows a picture (a screenshot of the game's frame) for a number of seconds.</summary>
+    public static int ShowPicture(string picture, double seconds, Showing showing)
+    {
+        Open("Bare picture");
+        Raylib.SetTargetFPS(60);
+        var texture = Raylib.LoadTexture(picture);
+        var copy = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginTextureMode(copy);
+        Raylib.DrawTexture(texture, 0, 0, Color.White);
+        Raylib.EndTextureMode();
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            if (showing == Showing.Once && frames >= 2)
+            {
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(1 / 60.0);
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                if (showing == Showing.Copy)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.BindFramebuffer(ReadFramebuffer, copy.Id);
+                    Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+                    BlitFramebuffer(0, 0, copy.Texture.Width, copy.Texture.Height, 0, 0, copy.Texture.Width, copy.Texture.Height, 0x4000);
+                    Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+                }
+                else
+                {
+                    Raylib.ClearBackground(Color.Black);
+                    Raylib.DrawTexture(texture, 0, 0, Color.White);
+                }
+                Raylib.EndDrawing();
+            }
+            frames++;
+        }
+        Raylib.UnloadRenderTexture(copy);
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    /// <summary>Opens the window, draws a few frames of a filled background and a rectangle, and closes.</summary>
+    public static int OpenAndDraw(int frames)
+    {
+        Open("Bare start");
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(30, 27, 58, 255));
+            Raylib.DrawRectangle(100 + i, 100, 200, 80, new Color(242, 193, 78, 255));
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    static void Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(1280, 720, title);
+    }
+
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+}
