@@ -1,7 +1,8 @@
 # Shared set-up of run.sh and test.sh: the system packages the game and its tests use.
-# Fonts: Noto (Latin, Cyrillic, Vietnamese, Thai) and WenQuanYi Micro Hei (Chinese, Japanese, Korean).
+# Fonts: Noto (Latin, Cyrillic, Vietnamese, Thai), WenQuanYi Micro Hei (Chinese, Japanese, Korean) and
+# Noto Color Emoji (emoji in names and chat).
 # Xvfb, xdotool and ImageMagick drive the window in the end-to-end tests.
-REQUIRED_PACKAGES="fonts-noto-core fonts-wqy-microhei xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libasound2"
+REQUIRED_PACKAGES="fonts-noto-core fonts-wqy-microhei fonts-noto-color-emoji xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libasound2"
 
 setup_system_packages() {
   local missing=""

@@ -54,17 +54,7 @@ public static class InventoryWindowLayout
         var view = UiFactory.Image(area.Owner, SlotObject.CharacterViewName, UiTheme.PanelSprite(PanelStyle.Dark));
         view.Type = ImageType.Sliced;
         view.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(300, 440));
-        var floor = UiFactory.Image(view.Owner, "Floor", null, new Color(0, 0, 0, 0.25f));
-        floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(180, 26));
-        floor.RaycastTarget = false;
-        var figure = UiFactory.Element("Figure", view.Owner);
-        figure.Stretch(new UiPadding(10, 10, 30, 40));
-        figure.Owner.AddBehaviour<RigImage>(r =>
-        {
-            r.RaycastTarget = false;
-            r.Follow = () => CharacterInventory.instance?.costumeManater?.Owner;
-            r.Scale = 95f;
-        });
+        UiFactory.FigureView(view.Owner, () => CharacterInventory.instance?.costumeManater?.Owner, 95f, new UiPadding(10, 10, 30, 40), 40, 180);
         var hint = L.Translated(UiFactory.Label(view.Owner, "Hint", L.T("Drop here to wear"), UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.6f)), "Drop here to wear");
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 24));
 

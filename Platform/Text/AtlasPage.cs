@@ -4,7 +4,7 @@ namespace Platform.Text;
 
 /// <summary>
 /// One texture of the glyph atlas: RGBA8888 with straight alpha (white glyphs, coverage in alpha, tinted when
-/// drawn). The window backend uploads it when <see cref="Version"/> has moved, only the <see cref="TakeDirtyRegion"/>
+/// drawn; colour glyphs in their own colours, drawn untinted). The window backend uploads it when <see cref="Version"/> has moved, only the <see cref="TakeDirtyRegion"/>
 /// part when it already has the texture.
 /// </summary>
 public sealed class AtlasPage
@@ -64,6 +64,25 @@ public sealed class AtlasPage
                 Pixels[p + 1] = 255;
                 Pixels[p + 2] = 255;
                 Pixels[p + 3] = coverage[y * coverageStride + x];
+            }
+        }
+        DirtyRegion = DirtyRegion.IsEmpty ? at : Rectangle.Union(DirtyRegion, at);
+        Version++;
+    }
+
+    /// <summary>Writes a colour glyph's premultiplied RGBA pixels as straight RGBA.</summary>
+    internal void WriteColor(Rectangle at, ReadOnlySpan<byte> premultiplied, int sourceStride)
+    {
+        for (var y = 0; y < at.Height; y++)
+        {
+            var row = (at.Y + y) * Stride + at.X * 4;
+            for (var x = 0; x < at.Width; x++)
+            {
+                var s = y * sourceStride + x * 4;
+                var p = row + x * 4;
+                var a = premultiplied[s + 3];
+                for (var k = 0; k < 3; k++) Pixels[p + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (premultiplied[s + k] * 255 + a / 2) / a);
+                Pixels[p + 3] = a;
             }
         }
         DirtyRegion = DirtyRegion.IsEmpty ? at : Rectangle.Union(DirtyRegion, at);

@@ -46,6 +46,9 @@ public sealed class FontFace : IDisposable
     public bool IsItalic { get; }
     /// <summary>The script this face was chosen for; other scripts reach it only through fallback.</summary>
     public TextScript Script { get; }
+
+    /// <summary>Its glyphs are pictures in their own colours (the emoji face), not shapes to tint.</summary>
+    public bool IsColor => Script == TextScript.Emoji;
     public int UnitsPerEm { get; }
 
     internal SKTypeface Typeface { get; }

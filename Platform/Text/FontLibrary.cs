@@ -4,8 +4,9 @@ namespace Platform.Text;
 
 /// <summary>
 /// The game's fonts, found by file name under the system font folders (the Skia build we ship sees no system
-/// fonts by itself): Noto Sans for Latin, Cyrillic and Vietnamese, Noto Sans Thai, and WenQuanYi Micro Hei for
-/// Chinese, Japanese and Korean. A missing file is reported once and its script falls back to what exists.
+/// fonts by itself): Noto Sans for Latin, Cyrillic and Vietnamese, Noto Sans Thai, WenQuanYi Micro Hei for
+/// Chinese, Japanese and Korean, and Noto Color Emoji, whose glyphs are pictures in colour. A missing file is
+/// reported once and its script falls back to what exists.
 /// Choosing a face for a character prefers the face of its script, then any face that has the glyph.
 /// </summary>
 public sealed class FontLibrary : IDisposable
@@ -13,7 +14,7 @@ public sealed class FontLibrary : IDisposable
     public const string SystemFontFolder = "/usr/share/fonts";
 
     /// <summary>The Debian packages that provide the fonts (README and CI install them).</summary>
-    public static readonly IReadOnlyList<string> FontPackages = ["fonts-noto-core", "fonts-wqy-microhei"];
+    public static readonly IReadOnlyList<string> FontPackages = ["fonts-noto-core", "fonts-wqy-microhei", "fonts-noto-color-emoji"];
 
     record Wanted(string FileName, int FaceIndex, TextScript Script, bool Bold, bool Italic);
 
@@ -26,9 +27,11 @@ public sealed class FontLibrary : IDisposable
         new("NotoSansThai-Regular.ttf", 0, TextScript.Thai, false, false),
         new("NotoSansThai-Bold.ttf", 0, TextScript.Thai, true, false),
         new("wqy-microhei.ttc", 0, TextScript.Cjk, false, false),
+        new("NotoColorEmoji.ttf", 0, TextScript.Emoji, false, false),
     ];
 
-    static readonly TextScript[] allScripts = [TextScript.Latin, TextScript.Thai, TextScript.Cjk];
+    // The emoji face comes last: a symbol that a text face has is drawn as text.
+    static readonly TextScript[] allScripts = [TextScript.Latin, TextScript.Thai, TextScript.Cjk, TextScript.Emoji];
 
     readonly List<FontFace> faces = [];
     readonly List<string> missing = [];
@@ -94,6 +97,8 @@ public sealed class FontLibrary : IDisposable
             var score = (f.IsBold ? 2 : 0) + (f.IsItalic ? 1 : 0);
             if (score > bestScore) { best = f; bestScore = score; }
         }
+        // Pictures in colour are not emboldened or slanted.
+        if (best is { IsColor: true }) return new StyledFace(best, false, false);
         return best == null ? null : new StyledFace(best, bold && !best.IsBold, italic && !best.IsItalic);
     }
 

@@ -74,7 +74,9 @@ public sealed class GlyphAtlas : IDisposable
                 var y = MathF.Round(g.Y * scale) + entry.Top;
                 dest = new RectangleF(x / scale, y / scale, entry.Source.Width / scale, entry.Source.Height / scale);
             }
-            quads.Add(new GlyphQuad(entry.Page, entry.Source, dest, g.Color, g.CharIndex));
+            // A colour glyph shows its own colours; only the text's transparency applies to it.
+            var color = entry.IsColor ? new Rgba(255, 255, 255, g.Color.A) : g.Color;
+            quads.Add(new GlyphQuad(entry.Page, entry.Source, dest, color, g.CharIndex, entry.IsColor));
         }
         return quads;
     }
@@ -101,7 +103,8 @@ public sealed class GlyphAtlas : IDisposable
             return new AtlasGlyph(-1, Rectangle.Empty, 0, 0);
         }
 
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
+        var isColor = face.Face.IsColor;
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, isColor ? SKColorType.Rgba8888 : SKColorType.Alpha8, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -110,8 +113,9 @@ public sealed class GlyphAtlas : IDisposable
             using var blob = builder.Build();
             canvas.DrawText(blob, 0, 0, paint);
         }
-        page.WriteCoverage(rect, bitmap.GetPixelSpan(), bitmap.RowBytes);
-        return new AtlasGlyph(page.Index, rect, left, top);
+        if (isColor) page.WriteColor(rect, bitmap.GetPixelSpan(), bitmap.RowBytes);
+        else page.WriteCoverage(rect, bitmap.GetPixelSpan(), bitmap.RowBytes);
+        return new AtlasGlyph(page.Index, rect, left, top, isColor);
     }
 
     bool TryPlace(int width, int height, out AtlasPage page, out Rectangle rect)

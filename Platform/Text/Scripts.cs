@@ -19,6 +19,10 @@ public static class Scripts
         >= 0xFE30 and <= 0xFE4F => TextScript.Cjk,
         >= 0xFF00 and <= 0xFFEF => TextScript.Cjk, // full-width and half-width forms
         >= 0x20000 and <= 0x3FFFF => TextScript.Cjk,
+        >= 0x1F000 and <= 0x1FAFF => TextScript.Emoji, // pictographs, emoticons, flags, skin tones
+        >= 0x2600 and <= 0x27BF => TextScript.Emoji,   // symbols and dingbats (☀, ✨, ❤)
+        >= 0x2B00 and <= 0x2BFF => TextScript.Emoji,   // arrows and stars (⭐)
+        >= 0x231A and <= 0x23FF => TextScript.Emoji,   // watch, hourglass, media keys
         _ => TextScript.Latin,
     };
 

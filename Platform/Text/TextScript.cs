@@ -8,4 +8,7 @@ public enum TextScript
     Thai,
     /// <summary>Chinese, Japanese kana and Korean hangul, with their punctuation and full-width forms.</summary>
     Cjk,
+
+    /// <summary>Emoji and pictographs, drawn in colour from the emoji font.</summary>
+    Emoji,
 }

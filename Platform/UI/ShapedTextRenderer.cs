@@ -40,7 +40,8 @@ public sealed class ShapedTextRenderer(TextSystem system) : ITextRenderer
             var texture = PageTexture(page);
             var uv0 = new Vector2(q.Source.X / (float)page.Width, q.Source.Y / (float)page.Height);
             var uv1 = new Vector2(q.Source.Right / (float)page.Width, q.Source.Bottom / (float)page.Height);
-            var color = q.Color == Rgba.White ? (Color?)null : Color.FromBytes(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            // Null takes the text's own colour; a colour glyph (an emoji) keeps its colours and only fades with the text.
+            var color = q.Color == Rgba.White && !q.IsColor ? (Color?)null : Color.FromBytes(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
             glyphs.Add(new GlyphQuad(new RectF(q.Destination.X, q.Destination.Y, q.Destination.Width, q.Destination.Height), texture, uv0, uv1, color, q.CharIndex));
         }
         foreach (var s in layout.Sprites)

@@ -213,6 +213,27 @@ public static class UiFactory
         });
     }
 
+    /// <summary>
+    /// A live figure of the world shown in the interface, standing on a floor shadow: the shadow "Floor"
+    /// (<paramref name="floorWidth"/> wide, <paramref name="floorY"/> above the parent's bottom) and the picture
+    /// "Figure" over the parent less <paramref name="inset"/>. Neither takes pointer hits.
+    /// </summary>
+    public static RigImage FigureView(SceneObject parent, Func<SceneObject?> follow, float scale, UiPadding inset, float floorY, float floorWidth, bool mirror = false)
+    {
+        var floor = Image(parent, "Floor", null, new Color(0, 0, 0, 0.28f));
+        floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, floorY), new Vector2(floorWidth, 26));
+        floor.RaycastTarget = false;
+        var figure = Element("Figure", parent);
+        figure.Stretch(inset);
+        return figure.Owner.AddBehaviour<RigImage>(r =>
+        {
+            r.RaycastTarget = false;
+            r.Follow = follow;
+            r.Scale = scale;
+            r.Mirror = mirror;
+        });
+    }
+
     /// <summary>A dropdown with its caption in "Label" and the list template "Template/Viewport/Content/Item".</summary>
     public static Dropdown Dropdown(SceneObject parent, string name, IEnumerable<string> options)
     {

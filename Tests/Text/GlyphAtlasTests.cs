@@ -35,6 +35,36 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void Emoji_come_from_the_colour_font_in_their_own_colours_and_sequences_stay_one_glyph()
+    {
+        var fonts = TestFonts.Fonts;
+        using var atlas = new GlyphAtlas(512);
+        const string text = "Hi 😀 👍🏽 👩‍🚀 ❤️";
+        var layout = TextLayout.Create(fonts, text, new TextSettings { FontSize = 32, Color = new Rgba(20, 20, 20, 200) });
+        var quads = atlas.BuildQuads(layout);
+
+        var emoji = layout.Glyphs.Where(g => g.CharIndex >= 3).Select(g => g.Face.Face).Distinct().ToList();
+        Assert.All(emoji.Where(f => f.Script != TextScript.Latin), f => Assert.True(f.IsColor));
+        // Each of the four sequences is one picture: skin tone and the astronaut (woman + ZWJ + rocket) joined by the font, the heart with its
+        // presentation selector.
+        var pictures = quads.Where(q => !q.IsBlank && q.CharIndex >= 3).ToList();
+        Assert.Equal(4, pictures.Count);
+        foreach (var q in pictures)
+        {
+            Assert.Equal(new Rgba(255, 255, 255, 200), q.Color); // untinted, the text's transparency kept
+            var pixels = atlas.Pages[q.Page].CopyRegion(q.Source);
+            var coloured = Enumerable.Range(0, pixels.Length / 4).Count(i => pixels[i * 4 + 3] > 128 && (pixels[i * 4] != pixels[i * 4 + 1] || pixels[i * 4 + 1] != pixels[i * 4 + 2]));
+            var opaque = Enumerable.Range(0, pixels.Length / 4).Count(i => pixels[i * 4 + 3] > 128);
+            Assert.True(coloured > 50, $"the picture of {text[q.CharIndex..]} ({q.Source}, glyph of {layout.Glyphs.First(g => g.CharIndex == q.CharIndex).Face.Face}) has {coloured} coloured pixels of {opaque}");
+        }
+        Assert.All(quads.Where(q => !q.IsBlank && q.CharIndex < 2), q => Assert.Equal(new Rgba(20, 20, 20, 200), q.Color));
+
+        // In the interface, a letter takes the label's colour and an emoji stays white (its own colours).
+        var ui = new Platform.UI.ShapedTextRenderer(TestFonts.System).Layout("a😀", new Platform.UI.TextStyle { FontSize = 24 }, new System.Numerics.Vector2(200, 40));
+        Assert.Equal([null, Platform.Rendering.Color.White], ui.Glyphs.OrderBy(g => g.CharIndex).Select(g => g.Color));
+    }
+
+    [Fact]
     public void Glyphs_are_drawn_once_packed_without_overlap_and_spill_onto_new_pages()
     {
         var fonts = TestFonts.Fonts;

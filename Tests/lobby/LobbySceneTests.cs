@@ -9,8 +9,13 @@ namespace Tests.lobby;
 
 /// <summary>The village scene: the figure walks only as far as the camera can follow it, and the low
 /// graphics quality draws less.</summary>
-public sealed class LobbySceneTests
+public sealed class LobbySceneTests : IDisposable
 {
+    // The lobby's builder is shared by the whole test run; the other tests reach "4_Lobby" as an empty scene.
+    public LobbySceneTests() => LobbyScene.Register();
+
+    public void Dispose() => Game.shell.startup.GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+
     [Theory]
     [InlineData(1280, 720, 1000f)]
     [InlineData(1280, 720, -1000f)]
@@ -20,7 +25,6 @@ public sealed class LobbySceneTests
     {
         using var w = new SignInWorld(new Tests.Services.ScriptedSignIn("gareth"));
         Screen.SetSize(width, height);
-        LobbyScene.Register();
         w.Open(LobbyScene.SceneName);
         var character = SceneObject.FindByPath("Character")!;
         var camera = Camera.Main!;
@@ -43,7 +47,6 @@ public sealed class LobbySceneTests
     {
         using var w = new SignInWorld(new Tests.Services.ScriptedSignIn("gawain"));
         Platform.Data.LocalPreferences.Shared.SetInt(SettingManager.QualityPreference, (int)Quality.LOW);
-        LobbyScene.Register();
         w.Open(LobbyScene.SceneName);
         w.Runtime.RunFrames(3);
         static int Drawn() => SceneObject.FindBehaviours<SpriteRenderer>().Count(r => r.IsActiveAndEnabled && r.Sprite != null);

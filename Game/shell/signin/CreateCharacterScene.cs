@@ -50,18 +50,7 @@ public static class CreateCharacterScene
     {
         var stage = UiFactory.Element("Character", canvas);
         stage.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(420, 640));
-        var floor = UiFactory.Image(stage.Owner, "Floor", null, new Color(0, 0, 0, 0.3f));
-        floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(240, 28));
-        floor.RaycastTarget = false;
-        var figure = UiFactory.Element("Figure", stage.Owner);
-        figure.Stretch(new UiPadding(0, 0, 0, 118));
-        figure.Owner.AddBehaviour<RigImage>(r =>
-        {
-            r.RaycastTarget = false;
-            r.Follow = () => controller.character?.Find("Character");
-            r.Scale = 250f;
-            r.Mirror = true;
-        });
+        UiFactory.FigureView(stage.Owner, () => controller.character?.Find("Character"), 250f, new UiPadding(0, 0, 0, 118), 128, 240, mirror: true);
 
         var name = UiFactory.Panel(stage.Owner, "Class", PanelStyle.Dark);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(300, 64));
