@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.items;
 using Game.lobby;
@@ -13,7 +12,6 @@ using Platform.World2D;
 using Tests.Desktop;
 using Tests.Services;
 using Tests.shell.signin;
-using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.lobby;
 
@@ -26,7 +24,6 @@ namespace Tests.lobby;
 [Trait("Category", "EndToEnd")]
 public class LobbyWindowsEndToEndTests : ProbeFixture
 {
-    static readonly TimeSpan wait = TimeSpan.FromSeconds(40);
     const string Hud = "Canvas GUI Lobby/Panel/pn right/";
     const string Inventory = "Lobby Windows/Inventory Window/Window/";
     const string Storage = "Lobby Windows/Storage Window/Window/";
@@ -68,28 +65,19 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     [Fact]
     public void A_click_on_each_button_of_the_open_windows_reaches_that_window()
     {
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
         var points = ClickPoints(1280, 720);
         using var x = XvfbServer.Start();
-        var app = typeof(App.Program).Assembly.Location;
         // The link buttons are pressed too: addresses the game refuses to open keep a browser out of the test.
-        var environment = new Dictionary<string, string?>(Display(x)) { ["RPG_LINKS_FANPAGE"] = "none:", ["RPG_LINKS_DISCORD"] = "none:" };
-        using var game = ProbeProcess.StartProgram(app, Folder, environment, "--scene", LobbyDevScene.SceneName, "--frames", "100000");
-        var deadline = DateTime.UtcNow + wait;
-        while (!game.Output.Contains("Scene 'Dev_Lobby' loaded.") && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        Assert.True(game.Output.Contains("Scene 'Dev_Lobby' loaded."), "The lobby did not come up. Output:\n" + game.Output);
-        Thread.Sleep(3000);
-
-        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        // A fresh X server without a window manager can drop the first press into a new window: spend it on the sky.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "110", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
-        Thread.Sleep(500);
+        var environment = new Dictionary<string, string?> { ["RPG_LINKS_FANPAGE"] = "none:", ["RPG_LINKS_DISCORD"] = "none:" };
+        // The first press goes to the sky.
+        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), environment, "--frames", "100000");
+        var game = started.Game;
 
         var seen = 0;
         foreach (var (target, reached) in script)
         {
             var at = points[target];
-            RunTool(xdotool, x.Display, "mousemove", "--window", window, Number(at.X), Number(at.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            started.Click(at);
             var line = LobbyDevScene.ClickLine + reached;
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
             while (Clicks(game.Output).Count <= seen && DateTime.UtcNow < until) Thread.Sleep(50);
@@ -108,8 +96,6 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     static List<string> Clicks(string output) =>
         output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(LobbyDevScene.ClickLine))
             .Select(l => l[l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal)..]).ToList();
-
-    static string Number(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Where each control of the script lies on a screen of that size: the lobby built headless, each
     /// window opened as the script opens it.</summary>

@@ -21,12 +21,7 @@ public static class CreateCharacterScene
 
     public static void Build(Scene scene)
     {
-        ShellScreens.EnsureShell();
-        PlayerObjects.Ensure();
-        var canvas = UiFactory.Canvas("Canvas").Owner;
-        var background = UiFactory.Image(canvas, "Background", SignInArt.Backdrop, new Color(0.7f, 0.7f, 0.8f, 1));
-        background.PreserveAspect = false;
-        background.RectTransform.Stretch();
+        var canvas = SignInArt.BackdropCanvas(new Color(0.7f, 0.7f, 0.8f, 1));
         var controller = new SceneObject("Scene_CreateCharacter").AddBehaviour<Scene_CreateCharacter>();
 
         BuildClassPicker(canvas, controller);
