@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby.art;
-using Game.player;
 using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;

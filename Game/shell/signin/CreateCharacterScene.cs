@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.shell.data;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;

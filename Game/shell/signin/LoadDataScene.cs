@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game.shell.data;
-using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Data;
 using Platform.Engine;
