@@ -13,7 +13,7 @@ public sealed class CommandLine
           --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
           --showcase            open the developer showcase of every widget instead of the game
-          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, TestStorage)
+          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, Dev_Inventory, Dev_Lobby, TestStorage)
           --fps                 show the frame rate and the frame's work time in the top-left corner
           --help                this text
 

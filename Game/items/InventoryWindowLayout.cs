@@ -16,8 +16,13 @@ public static class InventoryWindowLayout
 {
     public const string ObjectName = "Inventory Window";
 
-    static readonly Vector2 windowSize = new(1200, 650);
-    const float Cell = 80;
+    const float Cell = SlotCellLayout.DefaultSize;
+    const float Gap = 12;
+
+    /// <summary>Inside the window: the ribbon's band at the top, then the wearing side (left) and the bag side (right).</summary>
+    static readonly UiBox inner = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
+    static UiBox WearingSide => inner.Columns(2 * Gap, 560, 570)[0];
+    static UiBox BagSide => inner.Columns(2 * Gap, 560, 570)[1];
 
     static readonly string[] equipmentNames = ["Earring", "Necklace", "Earring", "Weapon", "Suit", "Sub weapon", "Ring", "Rune", "Ring"];
     static readonly string[] fashionNames = ["Hat", "Mask", "Weapon", "Suit", "Sub weapon", "Wing", "Face", "Hair", "Rune"];
@@ -31,7 +36,7 @@ public static class InventoryWindowLayout
         ItemOverlayLayout.Ensure();
         var holder = UiFactory.Element(ObjectName, canvas.Owner);
         holder.Stretch();
-        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Inventory"), windowSize);
+        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Inventory"), UiBox.Whole.Inset(new UiPadding(40, 40, 35, 35)));
         L.Translated(parts.Title, "Inventory");
         var root = parts.Root;
         var window = holder.Owner.AddBehaviour<InventoryWindow>(w => w.window = root);
@@ -49,24 +54,26 @@ public static class InventoryWindowLayout
     static void BuildWearing(InventoryWindow window, SceneObject root)
     {
         var area = UiFactory.Element("Wearing slot", root);
-        area.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -64), new Vector2(560, 562));
+        WearingSide.Apply(area);
+        var rows = UiBox.Whole.Rows(Gap, 50, 500);
+        var (tabsPlace, body) = (rows[0], rows[1]);
 
         var view = UiFactory.Image(area.Owner, SlotObject.CharacterViewName, UiTheme.PanelSprite(PanelStyle.Dark));
         view.Type = ImageType.Sliced;
-        view.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(300, 440));
+        body.Columns(0, 100, 360, 100)[1].Columns(0, 30, 300, 30)[1].Rows(0, 440, 60)[0].Apply(view.RectTransform);
         UiFactory.FigureView(view.Owner, () => CharacterInventory.instance?.costumeManater?.Owner, 95f, new UiPadding(10, 10, 30, 40), 40, 180);
         var hint = L.Translated(UiFactory.Label(view.Owner, "Hint", L.T("Drop here to wear"), UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.6f)), "Drop here to wear");
-        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 24));
+        UiBox.Whole.Inset(new UiPadding(10, 10, 0, 8)).Rows(0, 17, 1)[1].Apply(hint.RectTransform);
 
         var wearing = UiFactory.Element("Wearing tab", area.Owner);
         wearing.Stretch();
         window.page0_Object = wearing.Owner;
-        Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, equipmentNames, null);
+        Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, equipmentNames, body, null);
 
         var skin = UiFactory.Element("Skin Tab", area.Owner);
         skin.Stretch();
         window.page1_Object = skin.Owner;
-        Cells(skin.Owner, "Wear_skin", SlotWindowType.None, fashionNames, (i, mark) =>
+        Cells(skin.Owner, "Wear_skin", SlotWindowType.None, fashionNames, body, (i, mark) =>
         {
             var toggle = toggleOfFashionSlot[i];
             switch (toggle)
@@ -84,7 +91,7 @@ public static class InventoryWindowLayout
             return () => window.ToggleShowFashion(toggle);
         });
         var show = L.Translated(UiFactory.Button(skin.Owner, "Fashion Show", L.T("Fashion show"), ButtonStyle.Gold), "Fashion show");
-        show.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(200, 52));
+        body.Columns(0, 100, 360, 100)[1].Columns(0, 1, 2, 1)[1].Rows(0, 448, 52)[1].Apply(show.RectTransform);
         show.OnClick.AddListener(() =>
         {
             window.showSkinWindows?.SetActive(true);
@@ -93,36 +100,36 @@ public static class InventoryWindowLayout
         skin.Owner.SetActive(false);
 
         var tabs = UiFactory.Element("Tabs", area.Owner);
-        tabs.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 50));
-        Tab(tabs.Owner, "Tab Equipment", "Equipment", -76, () => window.SwitchTab(0));
-        Tab(tabs.Owner, "Tab Skin", "Skin", 76, () => window.SwitchTab(1));
+        tabsPlace.Columns(0, 1, 2, 1)[1].Apply(tabs);
+        UiBox.Whole.PlaceRow(Gap / 2, Tab(tabs.Owner, "Tab Equipment", "Equipment", () => window.SwitchTab(0)),
+            Tab(tabs.Owner, "Tab Skin", "Skin", () => window.SwitchTab(1)));
     }
 
-    static void Tab(SceneObject parent, string name, string key, float x, Action click)
+    static RectTransform Tab(SceneObject parent, string name, string key, Action click)
     {
         var tab = L.Translated(UiFactory.Button(parent, name, key, ButtonStyle.Gold), key);
-        tab.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(146, 48));
         tab.OnClick.AddListener(click);
+        return tab.RectTransform;
     }
 
     /// <summary>
-    /// Nine cells in two columns beside the character view (five left, four right), each with a caption
-    /// under it; with <paramref name="toggle"/> the caption is a tick that shows or hides the kind on the figure.
+    /// Nine cells in two columns beside the character view (five left, four right, set half a row lower), each
+    /// with a caption under it; with <paramref name="toggle"/> the caption is a tick that shows or hides the kind
+    /// on the figure.
     /// </summary>
-    static void Cells(SceneObject parent, string name, SlotWindowType type, string[] captions, Func<int, SceneObject, Action>? toggle)
+    static void Cells(SceneObject parent, string name, SlotWindowType type, string[] captions, UiBox body, Func<int, SceneObject, Action>? toggle)
     {
         var group = UiFactory.Element(name, parent);
         group.Stretch();
+        var columns = body.Columns(0, 100, 360, 100);
+        var places = columns[0].Rows(0, 1, 1, 1, 1, 1).Concat(columns[2].Rows(0, 0.5f, 1, 1, 1, 1, 0.5f)[1..5]).ToArray();
         for (var i = 0; i < 9; i++)
         {
-            var left = i < 5;
-            var row = left ? i : i - 5;
-            var x = left ? 10 : 560 - 10 - Cell;
-            var y = -62 - (left ? 0 : 50) - row * 100;
             var cell = SlotCellLayout.Build(group.Owner, type, Cell, withLock: false);
-            ((RectTransform)cell.Transform).Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(Cell, Cell));
+            var cellAndCaption = places[i].Rows(0, 80, 20);
+            cellAndCaption[0].Center((RectTransform)cell.Transform);
             var caption = UiFactory.Element("Caption " + i, group.Owner);
-            caption.Place(new Vector2(0, 1), new Vector2(x - 10, y - Cell), new Vector2(Cell + 20, 20));
+            cellAndCaption[1].Apply(caption);
             if (toggle == null)
             {
                 L.Translated(UiFactory.Label(caption.Owner, "Text", captions[i], 14, UiTheme.TextDark), captions[i]);
@@ -134,7 +141,7 @@ public static class InventoryWindowLayout
             box.Owner.Find("Text")!.GetBehaviour<Text>()!.Content = L.T(captions[i]);
             box.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = 13;
             var mark = UiFactory.Image(box.Owner, "Mark", UiTheme.CheckSprite);
-            mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(16, 16));
+            UiBox.Whole.Columns(0, 1, 4)[0].Inset(2).Apply(mark.RectTransform);
             mark.RaycastTarget = false;
             box.OnClick.AddListener(toggle(i, mark.Owner));
         }
@@ -143,7 +150,7 @@ public static class InventoryWindowLayout
     static void BuildFashionShow(InventoryWindow window, SceneObject root)
     {
         var panel = UiFactory.Panel(root, "ShowSkinWindows");
-        panel.RectTransform.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -64), new Vector2(560, 562));
+        WearingSide.Apply(panel.RectTransform);
         window.showSkinWindows = panel.Owner;
         var title = L.Translated(UiFactory.Label(panel.Owner, "Title", L.T("Fashion show"), UiTheme.TitleSize, UiTheme.TextDark, Alignment.Top), "Fashion show");
         title.Bold = true;
@@ -151,18 +158,12 @@ public static class InventoryWindowLayout
         var tab = UiFactory.Element("Skin Tab", panel.Owner);
         tab.Stretch();
         var cells = UiFactory.Element("Wear_skin", tab.Owner);
-        cells.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(3 * 120, 3 * 120));
-        cells.Owner.AddBehaviour<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(96, 96);
-            g.Spacing = new Vector2(24, 24);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 3;
-            g.ChildAlignment = Alignment.Top;
-        });
-        for (var i = 0; i < 9; i++) SlotCellLayout.Build(cells.Owner, SlotWindowType.None, 96, withLock: false);
+        var rows = UiBox.Whole.Inset(new UiPadding(0, 0, 70, 20)).Rows(Gap, 360, 56);
+        rows[0].Columns(0, 1, 3, 1)[1].Apply(cells);
+        var grid = UiBox.Whole.Grid(3, 3, 24);
+        for (var i = 0; i < 9; i++) grid[i].Center((RectTransform)SlotCellLayout.Build(cells.Owner, SlotWindowType.None, 96, withLock: false).Transform);
         var back = L.Translated(UiFactory.Button(panel.Owner, "Back", L.T("Back"), ButtonStyle.Gold), "Back");
-        back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(200, 56));
+        rows[1].Columns(0, 1, 1, 1)[1].Apply(back.RectTransform);
         back.OnClick.AddListener(() =>
         {
             panel.Owner.SetActive(false);
@@ -175,22 +176,24 @@ public static class InventoryWindowLayout
 
     static void BuildBag(InventoryWindow window, SceneObject root)
     {
+        var side = BagSide.Rows(18, 480, 64);
         var bag = UiFactory.Element("Inventory_Slot", root);
-        bag.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin, -64), new Vector2(570, 480));
+        side[0].Apply(bag);
         BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.MainInventory);
 
         var footer = UiFactory.Element("Footer", root);
-        footer.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(570, 64));
+        side[1].Apply(footer);
         var count = UiFactory.Label(footer.Owner, "Item Count", "0/0", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
         count.Bold = true;
-        count.RectTransform.Stretch(new UiPadding(8, 400, 0, 0));
         window.itemCountText = count;
         var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort", L.T("Sort"), ButtonStyle.Gold), "Sort");
-        sort.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(150, 60));
         sort.OnClick.AddListener(window.Sort);
         var sell = UiFactory.Button(footer.Owner, SlotObject.SellButtonName, SlotObject.SellLabel, ButtonStyle.Red);
-        sell.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(210, 60));
         window.sellText = sell.Owner.Find("Text")!.GetBehaviour<Text>();
+        var columns = UiBox.Whole.Columns(2 * Gap, 170, 150, 210);
+        columns[0].Inset(new UiPadding(8, 0, 0, 0)).Apply(count.RectTransform);
+        columns[1].Apply(sort.RectTransform);
+        columns[2].Apply(sell.RectTransform);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.shell.language;
+using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
@@ -13,7 +14,7 @@ namespace Game.items;
 /// </summary>
 public static class ItemOverlayLayout
 {
-    public const int SortingOrder = 80;
+    public const int SortingOrder = ShellScreens.WindowBoxOrder;
     const float TooltipWidth = 360;
 
     /// <summary>Builds the overlays unless the scene has them already.</summary>

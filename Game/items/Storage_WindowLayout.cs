@@ -15,7 +15,12 @@ public static class Storage_WindowLayout
 {
     public const string ObjectName = "Storage Window";
 
-    static readonly Vector2 windowSize = new(1220, 650);
+    const float Gap = 12;
+
+    /// <summary>Inside the window: the ribbon's band at the top, then the bag side (left) and the page side (right),
+    /// each with a footer row under it.</summary>
+    static readonly UiBox inner = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
+    static UiBox[] Sides => inner.Columns(2 * Gap, 566, 590);
 
     // The plate steps 117 units per storage level (one row of seven cells), so the page is laid out at that
     // pitch and shown scaled down to fit beside the bag.
@@ -30,19 +35,20 @@ public static class Storage_WindowLayout
         ItemOverlayLayout.Ensure();
         var holder = UiFactory.Element(ObjectName, canvas.Owner);
         holder.Stretch();
-        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Storage"), windowSize);
+        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Storage"), UiBox.Whole.Inset(new UiPadding(30, 30, 35, 35)));
         L.Translated(parts.Title, "Storage");
         var root = parts.Root;
         var window = holder.Owner.AddBehaviour<Storage_Window>(w => w.window = root);
         parts.Close.OnClick.AddListener(window.CloseWindow);
 
+        var bagRows = Sides[0].Rows(Gap, 490, 60);
         var bagSide = UiFactory.Element("Inventory", root);
-        bagSide.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -64), new Vector2(566, 490));
+        bagRows[0].Apply(bagSide);
         var bag = UiFactory.Element("Inventory_Slot", bagSide.Owner);
         bag.Stretch();
         InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
         var sortBag = L.Translated(UiFactory.Button(root, "Button Sort Inventory", L.T("Sort"), ButtonStyle.Gold), "Sort");
-        sortBag.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(160, 60));
+        bagRows[1].Columns(Gap, 160, 406)[0].Apply(sortBag.RectTransform);
         sortBag.OnClick.AddListener(window.SortInventory);
 
         BuildPage(window, root);
@@ -52,8 +58,9 @@ public static class Storage_WindowLayout
 
     static void BuildPage(Storage_Window window, SceneObject root)
     {
+        var pageRows = Sides[1].Rows(Gap, 490, 60);
         var side = UiFactory.Element("Storage", root);
-        side.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin, -64), new Vector2(590, 490));
+        pageRows[0].Apply(side);
         var page = UiFactory.Element("StorateSlot", side.Owner);
         page.Stretch();
         var scroll = UiFactory.ScrollView(page.Owner, "Scroll View");
@@ -100,22 +107,24 @@ public static class Storage_WindowLayout
         window.border = plate.RectTransform;
 
         var footer = UiFactory.Element("Footer", root);
-        footer.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(590, 60));
+        pageRows[1].Apply(footer);
+        // The count, the five page buttons and the sort button, left to right.
+        var columns = UiBox.Whole.Columns(2 * Gap, 100, 306, 150);
         var count = UiFactory.Label(footer.Owner, "Slot Count", "0 / 0", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
         count.Bold = true;
-        count.RectTransform.Stretch(new UiPadding(4, 480, 0, 0));
+        columns[0].Inset(new UiPadding(4, 0, 0, 0)).Apply(count.RectTransform);
         window.slotCount_txt = count;
         var buttons = new Button[5];
         for (var i = 0; i < 5; i++)
         {
             var index = i;
             buttons[i] = UiFactory.Button(footer.Owner, "P" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Gold);
-            buttons[i].RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110 + i * 62, 0), new Vector2(56, 56));
             buttons[i].OnClick.AddListener(() => window.SwitchPage(index));
         }
+        columns[1].PlaceRow(6, buttons.Select(b => b.RectTransform).ToArray());
         (window.P1, window.P2, window.P3, window.P4, window.P5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
         var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort Storage", L.T("Sort"), ButtonStyle.Gold), "Sort");
-        sort.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 60));
+        columns[2].Apply(sort.RectTransform);
         sort.OnClick.AddListener(window.SortStorage);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby.art;
-using Game.player;
 using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
@@ -60,8 +59,9 @@ public static class LobbyScene
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
         Backdrop();
-        var canvas = UiFactory.Canvas("Lobby HUD", 0);
-        for (var i = 0; i < Stands.Length; i++) Stand(canvas.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
+        // The stands' name tags follow the village under the HUD.
+        var tags = UiFactory.Canvas("Lobby Name Tags", -1);
+        for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
         Props();
         var character = Character(new Vector3(0, 0, 0));
         var position = new SceneObject("Position");
@@ -83,25 +83,8 @@ public static class LobbyScene
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
             f.Bounds = ViewArea;
         });
-        Hud(canvas.Owner);
-        ItemWindows(canvas);
+        Hud();
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
-    }
-
-    /// <summary>The bag button of the HUD, the inventory window it opens and the storage window of the
-    /// storage NPC.</summary>
-    static void ItemWindows(Canvas canvas)
-    {
-        var inventory = InventoryWindowLayout.Build(canvas);
-        var storage = Storage_WindowLayout.Build(canvas);
-        var bag = L.Translated(UiFactory.Button(canvas.Owner, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
-        bag.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - 100, UiTheme.SafeMargin + 32), new Vector2(200, 64));
-        bag.OnClick.AddListener(() =>
-        {
-            if (!WindowsBase.isOpen) inventory.OpenWindow();
-        });
-        if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
-            npc.open = storage.OpenWindow;
     }
 
     /// <summary>Spawn points stand before the stand of the feature they come back from.</summary>
@@ -242,44 +225,34 @@ public static class LobbyScene
         return character;
     }
 
-    static void Hud(SceneObject canvas)
+    /// <summary>
+    /// The HUD and the currency bar, and above them the windows: the inventory that the HUD's bag button opens,
+    /// the storage of the storage NPC and the settings. While a window shows, the HUD lies dimmed under it and
+    /// takes no taps.
+    /// </summary>
+    static void Hud()
     {
         ShellScreens.BuildCurrencyBar();
+        var hud = LobbyHud.Build();
+        var windows = WindowShade.BuildLayer(WindowsCanvasName);
+        var canvas = windows.Owner.GetBehaviour<Canvas>()!;
 
-        var corner = UiFactory.Panel(canvas, "Player HUD", PanelStyle.Dark);
-        corner.RectTransform.SetAnchors(Vector2.Zero, Vector2.Zero);
-        corner.RectTransform.Pivot = Vector2.Zero;
-        corner.RectTransform.SizeDelta = new Vector2(360, 104);
-        corner.RectTransform.AnchoredPosition = new Vector2(UiTheme.SafeMargin, UiTheme.SafeMargin);
-        var avatar = UiFactory.Image(corner.Owner, "Avatar", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
-        avatar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(80, 80));
-        var name = UiFactory.Label(corner.Owner, "Name", PlayerStatus.instance?.GetCharacterName() ?? "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(220, 32));
-        name.Bold = true;
-        name.RichText = false;
-        var track = UiFactory.Image(corner.Owner, "EXP", UiTheme.TrackSprite);
-        track.Type = Platform.UI.ImageType.Sliced;
-        track.PreserveAspect = false;
-        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, -18), new Vector2(220, 18));
-        var fill = UiFactory.Image(track.Owner, "Fill", UiTheme.FillSprite, UiTheme.Green);
-        fill.Type = Platform.UI.ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.PreserveAspect = false;
-        fill.RectTransform.Stretch(new UiPadding(3, 3, 3, 3));
-        var badge = UiFactory.Image(corner.Owner, "New Point", UiTheme.RoundButtonSprite(ButtonStyle.Red));
-        badge.RectTransform.Place(new Vector2(0, 1), new Vector2(88, -14), new Vector2(28, 28));
-        UiFactory.Label(badge.Owner, "Text", "!", UiTheme.SmallSize, UiTheme.TextLight).Bold = true;
-        corner.Owner.AddBehaviour<YouHaveStatusPoint>(h =>
+        var inventory = InventoryWindowLayout.Build(canvas);
+        var storage = Storage_WindowLayout.Build(canvas);
+        var settings = SettingScreen.Build(canvas.Owner);
+        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
+            if (root != null) windows.Watch(root);
+
+        hud.Inventory.OnClick.AddListener(() =>
         {
-            h.avatarIcon = avatar;
-            h.sliderExp = fill;
-            h.NewPoint_Icon = badge.Owner;
+            if (!WindowsBase.isOpen) inventory.OpenWindow();
         });
-
-        var settings = L.Translated(UiFactory.Button(canvas, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
-        settings.RectTransform.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin - 100, -UiTheme.SafeMargin - 32), new Vector2(200, 64));
-        var opener = settings.Owner.AddBehaviour<Setting_Button>();
-        settings.OnClick.AddListener(opener.OpenSetting);
-        SettingScreen.Build(canvas);
+        var opener = hud.Settings.Owner.AddBehaviour<Setting_Button>();
+        hud.Settings.OnClick.AddListener(opener.OpenSetting);
+        if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
+            npc.open = storage.OpenWindow;
     }
+
+    /// <summary>The canvas of the lobby's windows, over the HUD.</summary>
+    public const string WindowsCanvasName = "Lobby Windows";
 }

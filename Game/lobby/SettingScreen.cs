@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.shell.audio;
 using Game.shell.language;
 using Platform.Engine;
@@ -6,65 +5,85 @@ using Platform.UI;
 
 namespace Game.lobby;
 
-/// <summary>Builds the settings window in the game's look, its controls bound to <see cref="SettingWindow"/>.</summary>
+/// <summary>
+/// Builds the settings window in the game's look, its controls bound to <see cref="SettingWindow"/>: one row
+/// each for the effect volume, the music volume, the graphics quality and the language (a label column and
+/// a control column), and a row of the account buttons at the bottom. The rows share the window's height, so
+/// every one stays visible and pressable at any window size.
+/// </summary>
 public static class SettingScreen
 {
+    const float Gap = 12;
+
     public static SettingWindow Build(SceneObject canvas)
     {
-        var parts = UiFactory.Window(canvas, "Setting Window", L.T("Setting"), new Vector2(760, 520));
+        var parts = UiFactory.Window(canvas, "Setting Window", L.T("Setting"), UiBox.Whole.Centered(0.62f, 0.8f));
         L.Translated(parts.Title, "Setting");
         var content = parts.Content.Owner;
         var settings = parts.Root.AddBehaviour<SettingWindow>(w => w.window = parts.Root);
         parts.Close.OnClick.AddListener(settings.CloseWindow);
 
-        Row(content, "SFX Label", "Sound effects", 170);
+        var rows = UiBox.Whole.Rows(Gap, 1, 1, 1, 1, 1.3f);
+
         settings.sfx_slider = UiFactory.Slider(content, "SFX Slider", 0, 1, 1);
-        settings.sfx_slider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -170), new Vector2(380, 28));
+        Row(content, "SFX Label", "Sound effects", rows[0], settings.sfx_slider.RectTransform, 1);
         settings.sfx_slider.OnValueChanged.AddListener(_ => settings.SetSFX(settings.sfx_slider));
 
-        Row(content, "BGM Label", "Music", 230);
         settings.bgm_slider = UiFactory.Slider(content, "BGM Slider", 0, 1, 1);
-        settings.bgm_slider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -230), new Vector2(380, 28));
+        Row(content, "BGM Label", "Music", rows[1], settings.bgm_slider.RectTransform, 1);
         settings.bgm_slider.OnValueChanged.AddListener(_ => settings.SetBGM(settings.bgm_slider));
 
-        Row(content, "Quality Label", "Graphics", 290);
         var group = content.AddBehaviour<ToggleGroup>();
         var toggles = new[] { "Low", "Medium", "High" }.Select((label, i) =>
         {
             var toggle = UiFactory.Toggle(content, "Q " + label, L.T(label), group);
-            toggle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-10 + i * 150, -290), new Vector2(140, 44));
+            L.Translated(toggle.Owner.Find("Label")!.GetBehaviour<Text>()!, label);
             var quality = i;
             toggle.OnValueChanged.AddListener(on => { if (on) settings.QChange(quality); });
             return toggle;
         }).ToArray();
+        var qualityPlace = Row(content, "Quality Label", "Graphics", rows[2], null, 0);
+        qualityPlace.PlaceRow(Gap, toggles.Select(t => t.RectTransform).ToArray());
         (settings.q_l, settings.q_m, settings.q_h) = (toggles[0], toggles[1], toggles[2]);
 
-        Row(content, "Language Label", "Language", 350);
         settings.dropdown = UiFactory.Dropdown(content, "Language Dropdown", Enum.GetNames<Language>());
-        settings.dropdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -350), new Vector2(380, 52));
+        Row(content, "Language Label", "Language", rows[3], settings.dropdown.RectTransform, 3);
         settings.dropdown.OnValueChanged.AddListener(settings.ChangeDropdown);
 
-        Button(content, "Logout", L.T("Logout"), ButtonStyle.Gold, -250, settings.Logout);
-        Button(content, "Delete Data", L.T("Delete"), ButtonStyle.Red, -84, settings.RemoveData);
-        Button(content, "Fanpage", L.T("Fanpage"), ButtonStyle.Green, 84, settings.OpenFanpage);
-        Button(content, "Discord", L.T("Community"), ButtonStyle.Green, 250, settings.OpenDiscord);
+        var buttons = new[]
+        {
+            Button(content, "Logout", "Logout", ButtonStyle.Gold, settings.Logout),
+            Button(content, "Delete Data", "Delete", ButtonStyle.Red, settings.RemoveData),
+            Button(content, "Fanpage", "Fanpage", ButtonStyle.Green, settings.OpenFanpage),
+            Button(content, "Discord", "Community", ButtonStyle.Green, settings.OpenDiscord),
+        };
+        Middle(rows[4], 3).PlaceRow(Gap, buttons);
 
         parts.Root.SetActive(false);
         return settings;
     }
 
-    static void Row(SceneObject content, string name, string key, float y)
+    /// <summary>A row: its label on the left third, its control on the right two thirds, kept to the middle
+    /// <paramref name="bodyShare"/> parts of five of the row's height (0: the whole height). Returns the control's place.</summary>
+    static UiBox Row(SceneObject content, string name, string key, UiBox row, RectTransform? control, float bodyShare)
     {
-        var label = L.Translated(UiFactory.Label(content, name, key, UiTheme.BodySize, UiTheme.TextDark, Alignment.Left), key);
-        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-230, -y), new Vector2(220, 44));
+        var columns = row.Columns(2 * Gap, 1, 2);
+        var label = L.Translated(UiFactory.Label(content, name, L.T(key), UiTheme.BodySize, UiTheme.TextDark, Alignment.Left), key);
+        columns[0].Apply(label.RectTransform);
         label.Bold = true;
+        var place = bodyShare > 0 ? Middle(columns[1], bodyShare) : columns[1];
+        if (control != null) place.Apply(control);
+        return place;
     }
 
-    static void Button(SceneObject content, string name, string text, ButtonStyle style, float x, Action click)
+    /// <summary>The middle of a box: <paramref name="share"/> parts of its height, with one part above and one below.</summary>
+    static UiBox Middle(UiBox box, float share) => box.Rows(0, 1, share, 1)[1];
+
+    static RectTransform Button(SceneObject content, string name, string key, ButtonStyle style, Action click)
     {
-        var button = UiFactory.Button(content, name, text, style);
-        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(x, 40), new Vector2(156, 60));
+        var button = L.Translated(UiFactory.Button(content, name, L.T(key), style), key);
         button.OnClick.AddListener(click);
         button.Owner.AddBehaviour<PlayAudioOnClick>();
+        return button.RectTransform;
     }
 }

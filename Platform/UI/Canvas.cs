@@ -66,11 +66,20 @@ public sealed class Canvas : Behaviour
     /// <summary>While a canvas lays itself out, the rectangles it sets are its own results, not new changes.</summary>
     internal static bool LayingOut { get; private set; }
 
+    /// <summary>
+    /// When on, the scale is the smaller of the width and height ratios instead of the blend, so that the whole
+    /// reference rectangle is always on screen and the canvas only grows beyond it: a screen laid out for
+    /// 1280×720 fits at every window shape (a 4:3 window gets a taller canvas, an ultra-wide one a wider one).
+    /// </summary>
+    public bool ShowWholeReference { get; set; }
+
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a RectTransform.");
 
     /// <summary>Screen pixels per canvas unit at the current window size.</summary>
-    public float Scale => ScaleFor(ReferenceResolution, MatchWidthOrHeight, Screen.Width, Screen.Height);
+    public float Scale => ShowWholeReference
+        ? MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y)
+        : ScaleFor(ReferenceResolution, MatchWidthOrHeight, Screen.Width, Screen.Height);
 
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / Scale;

@@ -36,6 +36,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The 2D world's hit test, asked where no UI is under the pointer (set by the world).</summary>
     public static IPointerWorldTarget? WorldTarget { get; set; }
 
+    /// <summary>Raised after a click was delivered, with the object that took it (developer tools trace it).</summary>
+    public static event Action<SceneObject>? Clicked;
+
     /// <summary>Pixels the pointer must move while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -149,7 +152,10 @@ public sealed class EventSystem : Behaviour
     {
         if (pointer.Pressed is { IsAlive: true } pressed) Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(pointer));
         if (clickTarget is { IsAlive: true } && Find<IPointerClickHandler>(over) == clickTarget)
+        {
             Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(pointer));
+            Clicked?.Invoke(clickTarget);
+        }
         if (pointer.IsDragging && pointer.Dragged is { IsAlive: true } dragged)
             Send<IEndDragHandler>(dragged, h => h.OnEndDrag(pointer));
         pointer.Pressed = null;

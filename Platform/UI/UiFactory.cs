@@ -72,13 +72,29 @@ public static class UiFactory
     public static UiWindowParts Window(SceneObject parent, string name, string title, Vector2 size)
     {
         var panel = Panel(parent, name);
-        var root = panel.Owner;
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return WindowFrame(panel, title, MathF.Min(size.X - 120, RibbonWidth));
+    }
+
+    /// <summary>A window as above whose panel fills a place in its parent (<see cref="UiBox"/>), so that it
+    /// follows the parent's size.</summary>
+    public static UiWindowParts Window(SceneObject parent, string name, string title, UiBox place)
+    {
+        var panel = Panel(parent, name);
+        place.Apply(panel.RectTransform);
+        return WindowFrame(panel, title, RibbonWidth);
+    }
+
+    const float RibbonWidth = 380;
+
+    static UiWindowParts WindowFrame(Image panel, string title, float ribbonWidth)
+    {
+        var root = panel.Owner;
         root.AddBehaviour<CanvasGroup>();
         root.AddBehaviour<PopIn>();
 
         var ribbon = Element("Title", root);
-        ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(MathF.Min(size.X - 120, 380), 54));
+        ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(ribbonWidth, 54));
         Sliced(ribbon, UiTheme.Ribbon).RaycastTarget = false;
         var titleText = Label(ribbon.Owner, "Text", title, UiTheme.TitleSize);
         titleText.RectTransform.Stretch(new UiPadding(24, 24, 4, 10));

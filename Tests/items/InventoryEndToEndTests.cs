@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tests.Desktop;
 using static Tests.Desktop.ScreenCheck;
@@ -16,22 +17,13 @@ public class InventoryEndToEndTests : ProbeFixture
     [Fact]
     public void A_weapon_dragged_onto_the_weapon_slot_is_worn()
     {
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
         using var x = XvfbServer.Start();
         var shot = Path.Combine(Folder, "inventory.png");
-        var app = typeof(App.Program).Assembly.Location;
-        using var game = ProbeProcess.StartProgram(app, Folder, Display(x), "--scene", "Dev_Inventory", "--frames", "600", "--screenshot", shot);
-        var deadline = DateTime.UtcNow + wait;
-        while (!game.Output.Contains("Scene 'Dev_Inventory' loaded.") && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        Assert.True(game.Output.Contains("Scene 'Dev_Inventory' loaded."), "The inventory did not come up. Output:\n" + game.Output);
-        Thread.Sleep(3000);
-
-        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        // A fresh X server without a window manager can drop the first press into a new window: spend it on empty ground.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "1262", "705", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
-        Thread.Sleep(500);
+        // The first press goes to empty ground.
+        using var started = GameWindow.Start(Folder, x, "Dev_Inventory", new Vector2(1262, 705), null, "--frames", "600", "--screenshot", shot);
+        var (game, window) = (started.Game, started.Window);
         // The rare sword in the first bag cell, dragged in steps (each held past a frame) onto the weapon slot.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "695", "148", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+        started.Run("mousemove", "--window", window, "695", "148", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
             "mousemove", "--window", window, "600", "250", "sleep", "0.2",
             "mousemove", "--window", window, "300", "450", "sleep", "0.2",
             "mousemove", "--window", window, "113", "500", "sleep", "0.3", "mouseup", "1");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.player;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;

@@ -1,4 +1,3 @@
-using Game.shell.ui;
 using Platform.Rendering;
 using SkiaSharp;
 

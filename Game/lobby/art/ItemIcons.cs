@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Game.shell.ui;
 using Platform.Core;
 using Platform.Rendering;
 using SkiaSharp;

@@ -5,6 +5,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
+using Platform.Services.Http;
 using Platform.UI;
 
 namespace Game.shell.dev;
@@ -56,19 +57,8 @@ public class TestStorage : Behaviour
     }
 
     /// <summary>The upload chain for a picture at an address.</summary>
-    public IEnumerator UploadImage(string path)
-    {
-        var request = ServiceRegistry.Http.GetPictureAsync(path);
-        yield return Wait.For(request);
-        var response = request.Result;
-        if (!response.Succeeded)
-        {
-            Log.Warning(response.Error);
-            yield break;
-        }
-        var picture = response.Value!;
-        Upload(PictureCodec.EncodeJpeg(ScaleTexture(new RgbaTexture(picture.Width, picture.Height, picture.Rgba), 256, 256), 80));
-    }
+    public IEnumerator UploadImage(string path) =>
+        FetchPicture(path, picture => Upload(PictureCodec.EncodeJpeg(ScaleTexture(new RgbaTexture(picture.Width, picture.Height, picture.Rgba), 256, 256), 80)));
 
     public void LoadFileTest()
     {
@@ -85,7 +75,13 @@ public class TestStorage : Behaviour
     public IEnumerator DownloadImage(Uri uri)
     {
         Log.Info("DownloadImage");
-        var request = ServiceRegistry.Http.GetPictureAsync(uri.AbsoluteUri);
+        return FetchPicture(uri.AbsoluteUri, picture => image.OverrideSprite = Sprite.Whole(new Texture(picture.Width, picture.Height, picture.Rgba, "rivers")));
+    }
+
+    /// <summary>Fetches a picture and hands it on; a failed request only logs its error.</summary>
+    static IEnumerator FetchPicture(string address, Action<Picture> use)
+    {
+        var request = ServiceRegistry.Http.GetPictureAsync(address);
         yield return Wait.For(request);
         var response = request.Result;
         if (!response.Succeeded)
@@ -93,8 +89,7 @@ public class TestStorage : Behaviour
             Log.Warning(response.Error);
             yield break;
         }
-        var picture = response.Value!;
-        image.OverrideSprite = Sprite.Whole(new Texture(picture.Width, picture.Height, picture.Rgba, "rivers"));
+        use(response.Value!);
     }
 
     /// <summary>A new picture of the given size, each pixel the source's bilinear sample at its place.</summary>

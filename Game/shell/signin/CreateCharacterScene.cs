@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.items;
 using Game.lobby;
 using Game.shell.data;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
@@ -22,12 +21,7 @@ public static class CreateCharacterScene
 
     public static void Build(Scene scene)
     {
-        ShellScreens.EnsureShell();
-        PlayerObjects.Ensure();
-        var canvas = UiFactory.Canvas("Canvas").Owner;
-        var background = UiFactory.Image(canvas, "Background", SignInArt.Backdrop, new Color(0.7f, 0.7f, 0.8f, 1));
-        background.PreserveAspect = false;
-        background.RectTransform.Stretch();
+        var canvas = SignInArt.BackdropCanvas(new Color(0.7f, 0.7f, 0.8f, 1));
         CharacterLooks.RegisterResources();
         // The figure lives in the world like the lobby's (this scene has no camera, so only its picture in
         // the interface is drawn).

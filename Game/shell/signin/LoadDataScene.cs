@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
@@ -11,12 +10,7 @@ public static class LoadDataScene
 {
     public static void Build(Scene scene)
     {
-        ShellScreens.EnsureShell();
-        PlayerObjects.Ensure();
-        var canvas = UiFactory.Canvas("Canvas").Owner;
-        var background = UiFactory.Image(canvas, "Background", SignInArt.Backdrop);
-        background.PreserveAspect = false;
-        background.RectTransform.Stretch();
+        var canvas = SignInArt.BackdropCanvas();
         var title = UiFactory.Label(canvas, "Title", "Realm Online", 64, UiTheme.Gold);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 100));

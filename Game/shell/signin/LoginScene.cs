@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game.shell.data;
-using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Data;
 using Platform.Engine;
@@ -20,12 +19,7 @@ public static class LoginScene
 {
     public static void Build(Scene scene)
     {
-        ShellScreens.EnsureShell();
-        PlayerObjects.Ensure();
-        var canvas = UiFactory.Canvas("Canvas").Owner;
-        var background = UiFactory.Image(canvas, "Background", SignInArt.Backdrop);
-        background.PreserveAspect = false;
-        background.RectTransform.Stretch();
+        var canvas = SignInArt.BackdropCanvas();
 
         var logo = UiFactory.Element("Logo", canvas);
         logo.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 170));

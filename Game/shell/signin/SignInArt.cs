@@ -1,4 +1,8 @@
+using Game.shell.data;
+using Game.shell.ui;
+using Platform.Engine;
 using Platform.Rendering;
+using Platform.UI;
 using SkiaSharp;
 
 namespace Game.shell.signin;
@@ -13,6 +17,21 @@ public static class SignInArt
 
     /// <summary>The night sky over mountains and a castle.</summary>
     public static Sprite Backdrop => Cached("backdrop", () => Paint("backdrop", 960, 540, DrawBackdrop));
+
+    /// <summary>
+    /// What every scene of the sign-in road starts with: the shell and the player's models, and a canvas
+    /// "Canvas" whose "Background" is the night view over the whole screen, tinted by <paramref name="tint"/>.
+    /// </summary>
+    public static SceneObject BackdropCanvas(Color? tint = null)
+    {
+        ShellScreens.EnsureShell();
+        PlayerObjects.Ensure();
+        var canvas = UiFactory.Canvas("Canvas").Owner;
+        var background = UiFactory.Image(canvas, "Background", Backdrop, tint);
+        background.PreserveAspect = false;
+        background.RectTransform.Stretch();
+        return canvas;
+    }
 
     static Sprite Cached(string name, Func<Sprite> paint)
     {

@@ -19,6 +19,10 @@ namespace Game.shell.ui;
 public static class ShellScreens
 {
     public const int CurrencyBarOrder = 100;
+    /// <summary>A scene's windows, over its HUD and the currency bar (see <see cref="WindowShade.BuildLayer"/>).</summary>
+    public const int WindowOrder = 200;
+    /// <summary>What opens over a window: the item tooltip, the drag icon and the item boxes.</summary>
+    public const int WindowBoxOrder = 300;
     public const int RewardPopupOrder = 800;
     public const int OverlayOrder = 900;
     public const int MessageBoxOrder = 1000;
@@ -26,7 +30,8 @@ public static class ShellScreens
     /// <summary>Where the reward popup's title sits above the screen's centre.</summary>
     const float HeaderHeight = 150;
 
-    static readonly Color Dim = new(0.06f, 0.05f, 0.14f, 0.62f);
+    /// <summary>The tint over what lies under a modal window or box.</summary>
+    public static readonly Color Dim = new(0.06f, 0.05f, 0.14f, 0.62f);
 
     /// <summary>Makes the run's shell objects unless they exist: the message box, the overlay, the translation
     /// manager with the game's tables, the sound player and the event system that lets the box take taps in a

@@ -1,0 +1,64 @@
+using Game.items;
+using Game.lobby;
+using Game.lobby.art;
+using Game.player;
+using Game.shell.signin;
+using Platform.Cloud.Database;
+using Platform.Core;
+using Platform.Engine;
+
+namespace Game.shell.dev;
+
+/// <summary>
+/// The player of the developer scenes: signed in to a database of its own in memory (the game's rules, a
+/// developer uid), so that the single-device check and every save run as in play and no real record is
+/// touched, with a strong character and a bag of real catalogue items (a sword, stacks, an upgraded piece,
+/// fashion) and a worn sword and armour.
+/// </summary>
+public static class DeveloperPlayer
+{
+    public const string Uid = "developer";
+
+    static readonly string[] bag =
+    [
+        "SM0012|1|", "BM0006|1|", "AD0017|1|", "RG0009|1|", "NK0014|1|", "ER0003|1|", "IRON|87|", "IRON2|12|",
+        "CYSTAL03|5|", "UPSTONE5|3|", "ENERGY002|4|", "HAT_PIRATE|1|", "BOX_STARTER|2|", "RUNE_POW2|1|",
+    ];
+
+    /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the filled inventory.</summary>
+    public static void Prepare()
+    {
+        UseSandboxDatabase();
+        new SceneObject("Player").AddBehaviour<PlayerStatus>(p =>
+        {
+            p.isPlayer = true;
+            p.characterName = "Developer";
+            // Strong enough to wear everything in the bag.
+            p.level_p = 200;
+            p.STR_p = p.AGI_p = p.INT_p = 200;
+        });
+        new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
+        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
+        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
+        else Log.Warning("The developer player found no item catalogue next to the program.");
+        new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
+        for (var i = 0; i < bag.Length; i++)
+            CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
+        CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
+        CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
+    }
+
+    static void UseSandboxDatabase()
+    {
+        var engine = DatabaseEngine.InMemory(AccessRules.LoadFromSettings());
+        var client = DatabaseClient.ForEngine(engine);
+        client.RunAs(Uid);
+        DatabaseClient.Default = client;
+        Online_Login.server = "0";
+        Online_LoadData.BuildReferences("0", Uid, "0");
+        Online_LoadData.isLoaded = true;
+        if (Online_Login.RANDOMCODE.Length == 0) Online_Login.RANDOMCODE = Online_Login.CreateRandomString(10);
+        Online_LoadData.counterRef!.Child("last_random_code").SetValue(Online_Login.RANDOMCODE);
+    }
+}

@@ -1,0 +1,40 @@
+using Game.lobby;
+using Game.shell.data;
+using Game.shell.ui;
+using Platform.Core;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.shell.dev;
+
+/// <summary>
+/// A developer scene, off the player's road: the real lobby for the developer player, with every click the
+/// interface takes written to the log as the path of the object that took it ("Click: Lobby Windows/…"), so
+/// that a test driving the window can tell which control a click reached.
+/// </summary>
+public static class LobbyDevScene
+{
+    public const string SceneName = "Dev_Lobby";
+    public const string ClickLine = "Click: ";
+
+    public static void Build(Scene scene)
+    {
+        ShellScreens.EnsureShell();
+        DeveloperPlayer.Prepare();
+        PlayerObjects.Ensure();
+        LobbyScene.Build(scene);
+        new SceneObject("Click Trace").AddBehaviour<ClickTrace>();
+    }
+
+    /// <summary>Logs each click while the scene lives.</summary>
+    public sealed class ClickTrace : Behaviour
+    {
+        protected override void OnEnabled() => EventSystem.Clicked += Write;
+
+        protected override void OnDisabled() => EventSystem.Clicked -= Write;
+
+        static void Write(SceneObject target) => Log.Info(ClickLine + PathOf(target));
+
+        static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.Desktop;
+
+/// <summary>The game itself in its window under Xvfb, started in one scene, for the end-to-end tests that drive it with xdotool.</summary>
+public sealed class GameWindow : IDisposable
+{
+    static readonly TimeSpan startWait = TimeSpan.FromSeconds(40);
+
+    readonly string xdotool;
+    readonly XvfbServer x;
+
+    GameWindow(ProbeProcess game, XvfbServer x, string xdotool, string window)
+    {
+        (Game, this.x, this.xdotool, Window) = (game, x, xdotool, window);
+    }
+
+    public ProbeProcess Game { get; }
+
+    /// <summary>The X window id.</summary>
+    public string Window { get; }
+
+    /// <summary>
+    /// Starts the game in <paramref name="scene"/> and waits until the scene has loaded and drawn for a while.
+    /// A fresh X server without a window manager can drop the first press into a new window, so that press is
+    /// spent on <paramref name="spare"/>, a place where it does nothing.
+    /// </summary>
+    public static GameWindow Start(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
+    {
+        var xdotool = ExternalTool.Require("xdotool", "xdotool");
+        var env = new Dictionary<string, string?>(Display(x));
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) env[key] = value;
+        var app = typeof(App.Program).Assembly.Location;
+        var game = ProbeProcess.StartProgram(app, folder, env, ["--scene", scene, .. args]);
+        var loaded = $"Scene '{scene}' loaded.";
+        var deadline = DateTime.UtcNow + startWait;
+        while (!game.Output.Contains(loaded) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(game.Output.Contains(loaded), $"{scene} did not come up. Output:\n" + game.Output);
+        Thread.Sleep(3000);
+        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
+        var started = new GameWindow(game, x, xdotool, window);
+        started.Click(spare, 0.3);
+        Thread.Sleep(500);
+        return started;
+    }
+
+    /// <summary>Moves there, waits for the frame to see it, and presses for <paramref name="hold"/> seconds
+    /// (input is polled once per frame, so a press must outlast a frame).</summary>
+    public void Click(Vector2 at, double hold = 0.15) =>
+        RunTool(xdotool, x.Display, "mousemove", "--window", Window, Number(at.X), Number(at.Y), "sleep", "0.3", "mousedown", "1",
+            "sleep", hold.ToString(CultureInfo.InvariantCulture), "mouseup", "1");
+
+    /// <summary>Drives xdotool on the game's window with any other command line.</summary>
+    public string Run(params string[] args) => RunTool(xdotool, x.Display, args);
+
+    static string Number(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose() => Game.Dispose();
+}
