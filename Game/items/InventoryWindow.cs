@@ -1,7 +1,7 @@
 using System.Collections;
 using Game.combat;
 using Game.player;
-using Game.progression;
+using Game.progression.tutorial;
 using Game.shell;
 using Platform.Engine;
 using Platform.UI;

@@ -1,4 +1,4 @@
-using Game.progression;
+using Game.progression.tutorial;
 using Game.shell;
 using Platform.Engine;
 using Platform.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
+using Game.progression.quests;
 using Game.shell;
 using Platform.Engine;
 using Platform.Rendering;
@@ -44,6 +45,7 @@ public static class LobbyScene
     public static void Build(Scene scene)
     {
         ShellScreens.EnsureShell();
+        new SceneObject("QuestManagerInLobby").AddBehaviour<QuestManagerInLobby>();
         if (SettingManager.instance is not { IsAlive: true })
             new SceneObject("Setting Manager").AddBehaviour<SettingManager>().Owner.KeepAcrossLoads();
         CharacterLooks.RegisterResources();

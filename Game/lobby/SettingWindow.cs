@@ -1,6 +1,5 @@
 using System.Collections;
 using Game.player;
-using Game.progression;
 using Game.shell;
 using Platform.Core;
 using Platform.Data;

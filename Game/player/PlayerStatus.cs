@@ -1,7 +1,7 @@
 using System.Reflection;
 using Game.combat;
 using Game.items;
-using Game.progression;
+using Game.progression.tutorial;
 using Game.shell;
 using Platform.Core;
 using Platform.Data;

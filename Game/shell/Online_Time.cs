@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Game.player;
-using Game.progression;
+using Game.progression.quests;
+using Game.progression.vip;
 using Game.shops;
 using Platform.Cloud.Database;
 using Platform.Engine;

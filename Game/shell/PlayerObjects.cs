@@ -1,6 +1,6 @@
 using Game.items;
 using Game.player;
-using Game.progression;
+using Game.progression.quests;
 using Game.shops;
 using Platform.Engine;
 

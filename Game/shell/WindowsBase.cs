@@ -1,4 +1,4 @@
-using Game.progression;
+using Game.progression.tutorial;
 using Platform.Engine;
 
 namespace Game.shell;

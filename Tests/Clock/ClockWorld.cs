@@ -1,6 +1,6 @@
 using System.Collections;
 using Game.player;
-using Game.progression;
+using Game.progression.quests;
 using Game.shell;
 using Game.shops;
 using Platform.Cloud.Database;

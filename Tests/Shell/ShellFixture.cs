@@ -3,7 +3,7 @@ using Game.combat;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression;
+using Game.progression.tutorial;
 using Game.shell;
 using Game.shops;
 using Game.social;
