@@ -3,6 +3,7 @@ using Game.items;
 using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell;
 using Platform.Engine;
 using Platform.Rendering;
@@ -77,6 +78,8 @@ public static class LobbyScene
         });
         Hud(canvas.Owner);
         ItemWindows(canvas);
+        // Last, so that the steps find the buttons and windows they point at.
+        TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
@@ -153,7 +156,17 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n => n.featureName = stand.Feature);
+        npc.AddBehaviour<LobbyNpc>(n =>
+        {
+            n.featureName = stand.Feature;
+            // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
+            (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
+            {
+                "NPC_Adventure" => (T_Static.TUTORIAL_OPEN_ADVENTURE, true),
+                "NPC_Craft" => (T_Static.TUTORIAL_OPEN_CRAFT, false),
+                _ => (-1, false),
+            };
+        });
 
         var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
         tag.SetAnchors(Vector2.Zero, Vector2.Zero);

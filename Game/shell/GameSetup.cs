@@ -2,6 +2,7 @@ using Game.items;
 using Game.lobby;
 using Game.lobby.art;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Platform.Core;
 
 namespace Game.shell;
@@ -13,11 +14,13 @@ public static class GameSetup
     public const string ItemBundle = "item";
     public const string ItemPoolAsset = "ItemPool";
     public const string QuestAsset = "QuestData";
+    public const string TutorialAsset = "TutorialSteps";
 
     public static void Install()
     {
         ItemPoolManager.ItemPoolSource = LoadItemPool;
         QuestManagerInLobby.DefinitionSource = () => ItemBundleText(QuestAsset);
+        TutorialLayout.StepSource = () => ItemBundleText(TutorialAsset);
         if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
     }
 

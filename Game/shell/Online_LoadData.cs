@@ -2,6 +2,7 @@ using System.Collections;
 using Game.items;
 using Game.player;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shops;
 using Game.social;
 using Platform.Cloud.Database;
@@ -115,6 +116,8 @@ public class Online_LoadData : Behaviour
     {
         ClearReferences();
         MailBoxWindow.mailList.Clear();
+        // The tutorial state lives for the whole run: a player who signs in after another starts from their own record.
+        T_Static.Reset();
         var uid = ServiceRegistry.SignIn.Uid;
         if (uid != null) StartRoutine(Load(uid));
         else Scenes.Load("2_Login");

@@ -18,7 +18,7 @@ public class QuestProgressTests
     [Fact]
     public void Daily_and_weekly_quests_progress_from_play_are_claimed_once_and_kept_across_a_restart()
     {
-        using var q = new QuestWorld(w => w.Seed("counter/online_time", new[] { 0, 10_200, 10_200, 10_200, 0, 0, 0, 0 }));
+        using var q = new LobbyWorld(w => w.Seed("counter/online_time", new[] { 0, 10_200, 10_200, 10_200, 0, 0, 0, 0 }));
         var daily = q.Lobby.fenlo_Quest_List[0];
         var weekly = q.Lobby.weekly_Quest_List[0];
         Assert.Equal(("online_time", 600, 10_800), (QuestProperties.option[daily.questPropertiesIndex], daily.goalList[0].goal, weekly.goalList[0].goal));
@@ -35,7 +35,7 @@ public class QuestProgressTests
 
         var player = PlayerStatus.instance!;
         var (coins, diamonds) = (player.COIN, player.DIAMOND);
-        QuestWorld.Claim(dailyCard);
+        LobbyWorld.Claim(dailyCard);
         Assert.Equal(coins + 300, player.COIN);
         Assert.Equal(1, q.Levels.lv_Fenlo[0]);
         // The card moves on to the next level at once.
@@ -50,7 +50,7 @@ public class QuestProgressTests
         Assert.Equal(coins + 300, player.COIN);
         Assert.Equal(1, q.Levels.lv_Fenlo[0]);
 
-        QuestWorld.Claim(weeklyCard);
+        LobbyWorld.Claim(weeklyCard);
         Assert.Equal(diamonds + 20, player.DIAMOND);
         q.Landed("quest/lv_Week/0", s => s.AsInt() == 1);
         Assert.Equal(1, q.Read("counter/complete_weekly_quest/1").AsInt());
@@ -74,7 +74,7 @@ public class QuestProgressTests
     public void A_claim_with_a_full_bag_pays_nothing_unless_the_items_top_up_a_stack(string? firstSlot, bool paid)
     {
         // Level 1 of the daily hunt pays 800 coins and 2 iron; the bag's 30 open slots are full.
-        using var q = new QuestWorld(w =>
+        using var q = new LobbyWorld(w =>
         {
             w.Seed("counter/kill_mon", new[] { 150, 150, 150, 150, 0, 0, 0, 0 });
             w.Seed("quest/lv_Fenlo", new Dictionary<string, object> { ["1"] = 1 });
@@ -85,7 +85,7 @@ public class QuestProgressTests
         q.Play(1);
         var coins = PlayerStatus.instance!.COIN;
 
-        QuestWorld.Claim(card);
+        LobbyWorld.Claim(card);
 
         Assert.Equal(paid ? coins + 800 : coins, PlayerStatus.instance!.COIN);
         Assert.Equal(paid ? 2 : 1, q.Levels.lv_Fenlo[1]);
@@ -108,14 +108,14 @@ public class QuestProgressTests
     [Fact]
     public void A_claim_whose_write_fails_lands_nothing_so_the_next_visit_neither_pays_twice_nor_loses_the_claim()
     {
-        using var q = new QuestWorld(w => w.Seed("counter/kill_mon", new[] { 40, 40, 40, 40, 0, 0, 0, 0 }));
+        using var q = new LobbyWorld(w => w.Seed("counter/kill_mon", new[] { 40, 40, 40, 40, 0, 0, 0, 0 }));
         var hunt = q.Lobby.fenlo_Quest_List[1];
         var card = q.CardFor(hunt);
         q.Play(1);
         var coins = q.Read("status/coin").AsLong();
 
         q.W.Player.InjectFailure("", DatabaseFault.Faulted);
-        QuestWorld.Claim(card);
+        LobbyWorld.Claim(card);
         q.W.StepUntil(() => q.W.LogLines.Any(l => l.Contains("the claim of the quest")), "the failed write's log line");
         Assert.False(q.Read("quest/lv_Fenlo").Exists);
         Assert.Equal(coins, q.Read("status/coin").AsLong());
@@ -126,7 +126,7 @@ public class QuestProgressTests
         Assert.Equal(coins, PlayerStatus.instance!.COIN);
         var again = q.CardFor(q.Lobby.fenlo_Quest_List[1]);
         q.Play(1);
-        QuestWorld.Claim(again);
+        LobbyWorld.Claim(again);
         q.Landed("quest/lv_Fenlo/1", s => s.AsInt() == 1);
         Assert.Equal(coins + 400, q.Read("status/coin").AsLong());
     }

@@ -1,5 +1,6 @@
 using Game.lobby;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell;
 using Platform.Cloud.Database;
 using Platform.Data;
@@ -9,26 +10,29 @@ using Tests.Database;
 using Tests.Services;
 using Tests.SignIn;
 
-namespace Tests.progression.quests;
+namespace Tests.progression;
 
 /// <summary>
-/// A level-1 player with a character on server 11 who signs in and plays in the lobby, headless on the
-/// embedded services, with the game's quest definitions and item catalogue.
+/// A level-1 player with a character on server 11 who signs in and plays in the real lobby, headless on the
+/// embedded services, with the game's quests, tutorial steps and item catalogue. Unless asked otherwise the
+/// player finished the tutorial long ago.
 /// </summary>
-internal sealed class QuestWorld : IDisposable
+internal sealed class LobbyWorld : IDisposable
 {
     public const string Uid = "hero";
     public const string User = "GameServer/11/User/" + Uid;
 
     public readonly SignInWorld W;
 
-    public QuestWorld(Action<QuestWorld>? records = null)
+    public LobbyWorld(Action<LobbyWorld>? records = null, bool tutorialDone = true)
     {
         W = new SignInWorld(new ScriptedSignIn(Uid));
         LobbyScene.Register();
         QuestManagerInLobby.DefinitionSource = () => File.ReadAllText(TestDatabase.FindInRepository("Content/item/QuestData.json"));
+        TutorialLayout.StepSource = () => File.ReadAllText(TestDatabase.FindInRepository("Content/item/TutorialSteps.json"));
         // Last seen a minute ago: the load runs no period reset, so seeded counts stand.
         Fixtures.Character(W, Uid, "Hero", energy: 20, lastExit: SignInWorld.Start.ToUnixTimeSeconds() - 60);
+        if (tutorialDone) SeedTutorial(Enumerable.Range(0, T_Static.StepCount));
         records?.Invoke(this);
         EnterLobby();
     }
@@ -48,6 +52,27 @@ internal sealed class QuestWorld : IDisposable
     {
         W.Restart(new ScriptedSignIn(Uid));
         EnterLobby();
+    }
+
+    /// <summary>Stores the tutorial's flags as the game writes them: these steps done, the others not.</summary>
+    public void SeedTutorial(IEnumerable<int> done)
+    {
+        var set = done.ToHashSet();
+        Seed(TutorialManager.RecordKey, new Dictionary<string, object?>
+        {
+            ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), i => (object?)set.Contains(i)),
+        });
+    }
+
+    /// <summary>The stored tutorial flags that are set.</summary>
+    public IEnumerable<int> StoredTutorial() =>
+        Read(TutorialManager.RecordKey + "/tutorialList").Children.Where(c => c.AsBool()).Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The stored tutorial flags once they hold what <paramref name="holds"/> asks.</summary>
+    public IEnumerable<int> StoredTutorialWhen(Func<IEnumerable<int>, bool> holds)
+    {
+        W.StepUntil(() => holds(StoredTutorial()), "the stored tutorial flags");
+        return StoredTutorial();
     }
 
     /// <summary>Writes into the player's records as the operator (before the player signs in).</summary>
@@ -85,6 +110,9 @@ internal sealed class QuestWorld : IDisposable
     public void Dispose()
     {
         QuestManagerInLobby.DefinitionSource = null;
+        TutorialLayout.StepSource = null;
+        TutorialSteps.Reset();
+        T_Static.Reset();
         // Other tests open the lobby as an empty scene.
         GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
         QuestViews.Quest = null;
