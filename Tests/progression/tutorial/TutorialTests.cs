@@ -110,4 +110,46 @@ public class TutorialTests
         Assert.False(isShowing);
         Assert.Equal(bagBefore + 3, CharacterInventory.inventorySlot.Count(s => !s.IsEmpty));
     }
+
+    [Fact]
+    public void Skipping_leaves_the_player_free_and_is_not_taken_before_the_data_is_loaded()
+    {
+        using var w = new LobbyWorld(tutorialDone: false);
+        WaitForStep(w, TUTORIAL_MOVE);
+        w.StoredTutorialWhen(s => !s.Any());
+
+        Online_LoadData.isLoaded = false;
+        TutorialManager.instance!.SkipAllTutorial();
+        Online_LoadData.isLoaded = true;
+        Assert.True(isShowing);
+        Assert.False(IsDone(TUTORIAL_COMPLETE));
+
+        Press("Tutorial/Tutorial Step 0/Bubble/Skip");
+        Assert.False(isShowing);
+        Assert.Null(Shown(w));
+        Assert.Equal(Enumerable.Range(0, StepCount), w.StoredTutorialWhen(s => s.Count() == StepCount));
+        w.Play(4);
+        Assert.Null(Shown(w));
+        Press("Lobby HUD/Inventory Button");
+        Assert.True(InventoryWindow.inventoryWindow!.window!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_account_signed_in_after_the_first_starts_from_its_own_record()
+    {
+        using var w = new LobbyWorld(r => r.SeedTutorial(Enumerable.Range(0, 14)), tutorialDone: false);
+        WaitForStep(w, TUTORIAL_COMPLETE);
+
+        Online_LoadData.Logout();
+        w.W.StepUntil(() => w.W.Scene == "2_Login", "the login scene");
+        ((ScriptedSignIn)w.W.SignIn).Uid = "newcomer";
+        Tests.SignIn.Fixtures.Character(w.W, "newcomer", "Newcomer", energy: 20, lastExit: 0);
+        w.EnterLobby();
+
+        WaitForStep(w, TUTORIAL_MOVE);
+        Assert.DoesNotContain(true, tutorialList);
+        w.W.StepUntil(() => w.W.Read("GameServer/11/User/newcomer/" + TutorialManager.RecordKey).Exists, "the newcomer's tutorial record");
+        Assert.DoesNotContain(w.W.Read("GameServer/11/User/newcomer/" + TutorialManager.RecordKey + "/tutorialList").Children, c => c.AsBool());
+        Assert.Equal(Enumerable.Range(0, 15), w.StoredTutorial());
+    }
 }
