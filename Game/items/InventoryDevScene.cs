@@ -18,7 +18,7 @@ public static class InventoryDevScene
 
     /// <summary>The developer plays against a database of its own in memory (the game's rules, a developer uid),
     /// so that the single-device check and every save run as in play and no real record is touched.</summary>
-    static void UseSandboxDatabase()
+    public static void UseSandboxDatabase()
     {
         var engine = Platform.Cloud.Database.DatabaseEngine.InMemory(Platform.Cloud.Database.AccessRules.LoadFromSettings());
         var client = Platform.Cloud.Database.DatabaseClient.ForEngine(engine);

@@ -27,7 +27,7 @@ public static class QuestCardLayout
 
         // 1: the text column between the icon and the button.
         var column = UiFactory.Element("Text", card.Owner);
-        column.Stretch(new UiPadding(128, 170, 10, 44));
+        column.Stretch(new UiPadding(128, 180, 10, 44));
         var detail = UiFactory.Label(column.Owner, "Detail", "", UiTheme.BodySize, UiTheme.TextDark, Alignment.TopLeft);
         detail.RectTransform.Stretch(new UiPadding(0, 0, 0, 40));
         var row = UiFactory.Element("Rewards", column.Owner);
@@ -62,13 +62,13 @@ public static class QuestCardLayout
 
         // 2: the icon in its frame.
         var frame = UiFactory.Element("Icon", card.Owner);
-        frame.Place(new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(96, 96));
+        frame.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(96, 96));
         UiFactory.Image(frame.Owner, "Frame", UiTheme.RoundButtonSprite(ButtonStyle.Gold)).RectTransform.Stretch();
         UiFactory.Image(frame.Owner, "Image").RectTransform.Stretch(UiPadding.All(18));
 
         // 3: the claim button.
         var claim = L.Translated(UiFactory.Button(card.Owner, "Claim", L.T("Claim")), "Claim");
-        claim.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-86, 0), new Vector2(150, 60));
+        claim.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 60));
 
         // 4: the progress bar along the bottom of the text column.
         var bar = UiFactory.Image(card.Owner, "Progress", UiTheme.TrackSprite);
@@ -77,7 +77,7 @@ public static class QuestCardLayout
         bar.RectTransform.SetAnchors(Vector2.Zero, new Vector2(1, 0));
         bar.RectTransform.Pivot = Vector2.Zero;
         bar.RectTransform.OffsetMin = new Vector2(128, 12);
-        bar.RectTransform.OffsetMax = new Vector2(-170, 40);
+        bar.RectTransform.OffsetMax = new Vector2(-180, 40);
         var fill = UiFactory.Image(bar.Owner, "Fill", UiTheme.FillSprite, UiTheme.Green);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -87,7 +87,7 @@ public static class QuestCardLayout
 
         // 5: the finished mark over the button's place.
         var done = UiFactory.Image(card.Owner, "Finished", UiTheme.CheckSprite, UiTheme.Green);
-        done.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-86, 0), new Vector2(64, 64));
+        done.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-59, 0), new Vector2(64, 64));
         done.Owner.SetActive(false);
         return card.Owner;
     }

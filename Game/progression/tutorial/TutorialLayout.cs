@@ -13,11 +13,12 @@ namespace Game.progression.tutorial;
 /// <summary>
 /// The lobby's tutorial objects: the manager with one step object per step of the content, the camera focus,
 /// the idle-bonus check it starts, and the last step's gift panel. The step objects lie on a canvas of their
-/// own above the lobby's interface and its windows (below the item overlay, so a dragged item stays in sight).
+/// own above the lobby's interface, its windows and the currency bar, below the reward popup, the loading
+/// overlay and the message box.
 /// </summary>
 public static class TutorialLayout
 {
-    public const int SortingOrder = 70;
+    public const int SortingOrder = 150;
     public const string CanvasName = "Tutorial";
     public const string SkipText = "Skip tutorial";
 
@@ -72,24 +73,25 @@ public static class TutorialLayout
         var isEnd = data.step == T_Static.TUTORIAL_COMPLETE;
         var bubble = UiFactory.Panel(root.Owner, "Bubble");
         bubble.RaycastTarget = false;
-        bubble.RectTransform.SizeDelta = isEnd ? new Vector2(560, 300) : new Vector2(500, 124);
+        bubble.RectTransform.SizeDelta = isEnd ? new Vector2(560, 340) : new Vector2(460, 164);
         Corner(bubble.RectTransform);
         view.bubble = bubble.RectTransform;
         var text = L.Translated(UiFactory.Label(bubble.Owner, "Text", L.T(data.text), UiTheme.BodySize, UiTheme.TextDark), data.text);
-        text.RectTransform.Stretch(isEnd ? new UiPadding(24, 24, 20, 200) : new UiPadding(20, 20, 14, 52));
+        text.Wrap = true;
+        text.RectTransform.Stretch(isEnd ? new UiPadding(28, 28, 24, 224) : new UiPadding(22, 22, 16, 72));
 
         if (isEnd) GiftRow(bubble.Owner, root.Owner, manager, content);
         if (data.button.Length > 0)
         {
             var hook = root.Owner.AddBehaviour<ClickToCompleteTutorial>();
             var button = L.Translated(UiFactory.Button(bubble.Owner, "Button", L.T(data.button)), data.button);
-            button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 60));
+            button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(220, 64));
             button.OnClick.AddListener(() => hook.Complete(data.step));
         }
         else
         {
             var skip = L.Translated(UiFactory.Button(bubble.Owner, "Skip", L.T(SkipText), ButtonStyle.Grey), SkipText);
-            skip.RectTransform.Place(new Vector2(1, 0), new Vector2(-96, 28), new Vector2(180, 44));
+            skip.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 16), new Vector2(176, 48));
             skip.OnClick.AddListener(() => TutorialManager.instance?.SkipAllTutorial());
         }
         root.Owner.SetActive(false);
@@ -110,7 +112,7 @@ public static class TutorialLayout
         for (var k = 0; k < 3; k++)
         {
             var frame = UiFactory.Image(bubble, "Gift " + (k + 1), UiTheme.RoundButtonSprite(ButtonStyle.Gold));
-            frame.RectTransform.Place(new Vector2(0.5f, 0), new Vector2((k - 1) * 120, 150), new Vector2(96, 96));
+            frame.RectTransform.Place(new Vector2(0.5f, 0), new Vector2((k - 1) * 120, 112), new Vector2(96, 96));
             icons[k] = UiFactory.Image(frame.Owner, "Icon");
             icons[k].RectTransform.Stretch(UiPadding.All(16));
         }

@@ -86,7 +86,7 @@ public class TutorialStepView : Behaviour
         }
         Hole = hole;
         PlaceMasks(hole, size);
-        PlaceArrow(first);
+        PlaceArrow(first, size);
         PlaceBubble(hole, size);
     }
 
@@ -112,13 +112,15 @@ public class TutorialStepView : Behaviour
         if (side.Owner.GetBehaviour<Image>() is { } dim) dim.RaycastTarget = blocks;
     }
 
-    void PlaceArrow(RectF? target)
+    void PlaceArrow(RectF? target, Vector2 size)
     {
         if (arrow == null) return;
         arrow.Owner.SetActive(target != null && arrowKind != "none");
         if (target is not { } t) return;
         var bob = MathF.Sin((float)Clock.UnscaledTime * 6f);
-        switch (arrowKind)
+        // A target at the top edge leaves no room above it: the arrow points up at it from below.
+        var kind = arrowKind == "down" && t.YMax + 80 > size.Y ? "up" : arrowKind;
+        switch (kind)
         {
             case "up":
                 arrow.LocalRotation = 180;
@@ -135,6 +137,8 @@ public class TutorialStepView : Behaviour
         }
     }
 
+    /// <summary>The text goes where it covers nothing the step points at: below the hole, above it (clear of
+    /// the arrow), right or left of it, the first side with room; it stays on screen.</summary>
     void PlaceBubble(RectF? hole, Vector2 size)
     {
         if (bubble == null) return;
@@ -144,9 +148,25 @@ public class TutorialStepView : Behaviour
             bubble.AnchoredPosition = (size - s) / 2;
             return;
         }
-        // Below the hole when there is room, else above it (clear of the arrow), kept on screen.
-        var y = h.Y - BubbleGap - s.Y >= UiTheme.SafeMargin ? h.Y - BubbleGap - s.Y : h.YMax + BubbleGap + 72;
-        var x = Math.Clamp(h.Center.X - s.X / 2, UiTheme.SafeMargin, Math.Max(UiTheme.SafeMargin, size.X - s.X - UiTheme.SafeMargin));
-        bubble.AnchoredPosition = new Vector2(x, Math.Clamp(y, UiTheme.SafeMargin, Math.Max(UiTheme.SafeMargin, size.Y - s.Y - UiTheme.SafeMargin)));
+        Vector2[] sides =
+        [
+            new(h.Center.X - s.X / 2, h.Y - BubbleGap - s.Y),
+            new(h.Center.X - s.X / 2, h.YMax + BubbleGap + 72),
+            new(h.XMax + BubbleGap, h.Center.Y - s.Y / 2),
+            new(h.X - BubbleGap - s.X, h.Center.Y - s.Y / 2),
+        ];
+        var margin = new Vector2(UiTheme.SafeMargin);
+        var room = Vector2.Max(margin, size - s - margin);
+        bool Fits(Vector2 p, int side) => side < 2
+            ? p.Y >= margin.Y && p.Y <= room.Y
+            : p.X >= margin.X && p.X <= room.X;
+        var at = sides[0];
+        for (var side = 0; side < sides.Length; side++)
+        {
+            if (!Fits(sides[side], side)) continue;
+            at = sides[side];
+            break;
+        }
+        bubble.AnchoredPosition = Vector2.Clamp(at, margin, room);
     }
 }
