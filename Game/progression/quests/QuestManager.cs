@@ -90,19 +90,34 @@ public class QuestManager : Behaviour
     /// <summary>The defaults, in memory only (the record reader calls it before it reads the record).</summary>
     public void ResetAll()
     {
-        lv_Fenlo = new int[ListSize];
-        lv_Week = new int[ListSize];
         lv_Adventure = new int[ListSize];
+        NewDayLevels();
+        NewWeekLevels();
+        NewMonthLevels();
+        lv_Battle_Pass_Mission = 0;
+        lv_Promotion = 0;
+    }
+
+    void NewDayLevels()
+    {
+        lv_Fenlo = new int[ListSize];
         lv_Combo_Fenlo = new int[ComboSize];
+    }
+
+    void NewWeekLevels()
+    {
+        lv_Week = new int[ListSize];
         lv_Combo_Week = new int[ComboSize];
+    }
+
+    void NewMonthLevels()
+    {
         lv_battle_pass_free = new int[ListSize];
         lv_battle_pass_paid = new int[ListSize];
         lv_battle_pass_week1 = new int[ListSize];
         lv_battle_pass_week2 = new int[ListSize];
         lv_battle_pass_week3 = new int[ListSize];
         lv_battle_pass_week4 = new int[ListSize];
-        lv_Battle_Pass_Mission = 0;
-        lv_Promotion = 0;
     }
 
     /// <summary>After the record was read: every level list at its fixed length, loaded entries kept, new ones 0.</summary>
@@ -211,28 +226,21 @@ public class QuestManager : Behaviour
 
     public void Reset_DayQuest(bool waitLoaded)
     {
-        lv_Fenlo = new int[ListSize];
-        lv_Combo_Fenlo = new int[ComboSize];
+        NewDayLevels();
         RemoveKeys(waitLoaded, "lv_Fenlo", "lv_Combo_Fenlo");
         RedrawQuestWindow();
     }
 
     public void Reset_WeekQuest(bool waitLoaded)
     {
-        lv_Week = new int[ListSize];
-        lv_Combo_Week = new int[ComboSize];
+        NewWeekLevels();
         RemoveKeys(waitLoaded, "lv_Week", "lv_Combo_Week");
         RedrawQuestWindow();
     }
 
     public void Reset_MonthBattlePass(bool waitLoaded)
     {
-        lv_battle_pass_free = new int[ListSize];
-        lv_battle_pass_paid = new int[ListSize];
-        lv_battle_pass_week1 = new int[ListSize];
-        lv_battle_pass_week2 = new int[ListSize];
-        lv_battle_pass_week3 = new int[ListSize];
-        lv_battle_pass_week4 = new int[ListSize];
+        NewMonthLevels();
         RemoveKeys(waitLoaded, "lv_battle_pass_free", "lv_battle_pass_paid",
             "lv_battle_pass_week1", "lv_battle_pass_week2", "lv_battle_pass_week3", "lv_battle_pass_week4");
         RedrawQuestWindow();

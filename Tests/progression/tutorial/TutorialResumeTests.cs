@@ -62,6 +62,20 @@ public class TutorialResumeTests
     }
 
     [Fact]
+    public void A_stored_record_with_more_flags_than_the_steps_reads_the_steps_and_leaves_the_rest()
+    {
+        using var w = new LobbyWorld(r => r.Seed(TutorialManager.RecordKey, new Dictionary<string, object?>
+        {
+            ["tutorialList"] = Enumerable.Range(0, 40).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), i => (object?)(i != 13)),
+        }), tutorialDone: false);
+        w.Play(1);
+        Assert.Equal(StepCount, tutorialList.Count);
+        Assert.False(IsDone(TUTORIAL_DRAG_ITEM_USED));
+        Assert.Contains(w.W.LogLines, l => l.Contains("holds 40 flags"));
+        Assert.Equal(Enumerable.Range(0, StepCount).Where(i => i != 13), w.StoredTutorialWhen(s => s.Count() == StepCount - 1));
+    }
+
+    [Fact]
     public void The_stored_flags_are_one_object_of_the_35_flags_in_order()
     {
         Reset();
