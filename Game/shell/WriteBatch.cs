@@ -26,18 +26,12 @@ public sealed class WriteBatch : IDisposable
         this.joined = joined;
     }
 
-    /// <summary>True while a batch collects the saves.</summary>
-    public static bool IsOpen => open != null;
-
     /// <summary>Opens a batch; <paramref name="what"/> names it in the log when the write fails.</summary>
     public static WriteBatch Begin(string what)
     {
         if (open != null) return new WriteBatch(what, joined: true);
         return open = new WriteBatch(what, joined: false);
     }
-
-    /// <summary>The batch's single write, once it was closed; completed at once while nothing was collected.</summary>
-    public Task Landed => (joined ? open?.landed : landed)?.Task ?? Task.CompletedTask;
 
     // ---- what the savers call ----
 
