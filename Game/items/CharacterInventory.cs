@@ -242,6 +242,35 @@ public class CharacterInventory : Behaviour
         return room;
     }
 
+    /// <summary>
+    /// The empty open bag slots that adding all these units takes, counted as <see cref="AddItemToInventory"/>
+    /// places them: a stacking item first tops up the open stacks of its code (and those the earlier lines
+    /// started) to 99, then takes 99 units a slot; any other item takes a slot per unit. A count of exactly 1
+    /// stands for the item's own count. Claims compare it with <see cref="CheckFreeSlot"/>.
+    /// </summary>
+    public static int FreeSlotsNeeded(IEnumerable<(ItemData Item, int Count)> adds)
+    {
+        var room = new Dictionary<string, long>(StringComparer.Ordinal);
+        long slots = 0;
+        foreach (var (item, requested) in adds)
+        {
+            long count = requested == 1 ? item.COUNT : requested;
+            if (count <= 0) continue;
+            if (!item.canStack)
+            {
+                slots += count;
+                continue;
+            }
+            if (!room.TryGetValue(item.itemCode, out var open))
+                open = inventorySlot.Where(s => IsOpenStackOf(s, item)).Sum(s => (long)Math.Max(0, MaxStack - s.itemData!.count));
+            var rest = count - Math.Min(open, count);
+            var started = (rest + MaxStack - 1) / MaxStack;
+            room[item.itemCode] = open - (count - rest) + started * MaxStack - rest;
+            slots += started;
+        }
+        return (int)Math.Min(int.MaxValue, slots);
+    }
+
     static bool IsOpenStackOf(Slot slot, ItemData item) =>
         !slot.isLock && slot.itemData is { canStack: true } held && held.itemCode == item.itemCode;
 
@@ -562,14 +591,14 @@ public class CharacterInventory : Behaviour
             if (GetRecordKey(slot.slotType) is { } key)
                 values["item/" + key + "/" + slot.slotId] = slot.StoredValue();
         if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
-        return Completed(userRef.UpdateChildren(values), saveTyle);
+        return Completed(WriteBatch.Update(userRef, values), saveTyle);
     }
 
     /// <summary>Writes one key of the "item" record (a show-skin flag or a storage level) once the data is loaded.</summary>
     public Task<bool> SaveValueToDatabase(string status, object value)
     {
         if (!CanWrite(out var userRef)) return Task.FromResult(false);
-        return Completed(userRef.Child(DatabasePaths.Item).ChildKey(status).SetValue(value), SaveAdd);
+        return Completed(WriteBatch.Set(userRef.Child(DatabasePaths.Item).ChildKey(status), value), SaveAdd);
     }
 
     /// <summary>The bag as a JSON list of item strings, "" for an empty slot.</summary>

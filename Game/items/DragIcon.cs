@@ -1,6 +1,10 @@
 using System.Numerics;
 using Game.player;
+using Game.progression.tutorial;
+using Game.shell.data;
+using Game.shell.dev;
 using Game.shell.language;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
@@ -120,6 +124,8 @@ public class DragIcon : Behaviour
             ClearDragItem();
             return;
         }
+        // The bag lesson: the item it points at, in the first bag cell, taken onto the character.
+        if (target.slotType == SlotType.UseSlot && dragID == 0) TutorialManager.Finish(T_Static.TUTORIAL_DRAG_ITEM_USED);
         var e = target.itemData;
         if (source.slotType != target.slotType && AsksForAmount(source.slotType, target.slotType) && d.canStack && d.count > 1
             && (e == null || (e.itemCode == d.itemCode && e.canStack)))

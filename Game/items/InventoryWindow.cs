@@ -2,6 +2,10 @@ using System.Collections;
 using Game.combat;
 using Game.player;
 using Game.progression;
+using Game.progression.tutorial;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
@@ -101,21 +105,27 @@ public class InventoryWindow : WindowsBase
 
     SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
+    /// <summary>Opens the window; while the tutorial shows a step only its bag lesson may, and the step is
+    /// done once the window is really open.</summary>
     public void OpenWindow()
     {
-        if (T_Static.isShowing || isOpen || window == null) return;
+        if (T_Static.LocksOut(T_Static.TUTORIAL_OPEN_INVENTORY) || isOpen || window == null) return;
         onInit = false;
         OnSteupInit();
-        if (!OpenWindowObjects(window, refuseWhileOpen: true)) return;
+        if (!OpenWindowObjects(window, refuseWhileOpen: true, T_Static.TUTORIAL_OPEN_INVENTORY)) return;
         isOpening = true;
         renderCamera?.SetActive(true);
+        TutorialManager.Finish(T_Static.TUTORIAL_OPEN_INVENTORY);
     }
 
     public override void UpdateWindow() => UpdateSlot();
 
+    /// <summary>Closes the window; not while the bag lesson waits for the opening or the drag, and closing
+    /// finishes the lesson's last step.</summary>
     public override void CloseWindow()
     {
-        if (T_Static.isShowing) return;
+        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY) || T_Static.Shows(T_Static.TUTORIAL_DRAG_ITEM_USED)) return;
+        TutorialManager.FinishByClosing(T_Static.TUTORIAL_CLOSE_INVENTORY, 1.6f);
         onInit = false;
         CloseWindowObjects();
         isOpening = false;
@@ -126,7 +136,8 @@ public class InventoryWindow : WindowsBase
     /// <summary>0 the equipment tab, 1 the skin tab (hidden again while the fashion-show panel shows).</summary>
     public void SwitchTab(int page)
     {
-        if (T_Static.isShowing) return;
+        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY) || T_Static.Shows(T_Static.TUTORIAL_DRAG_ITEM_USED)
+            || T_Static.Shows(T_Static.TUTORIAL_CLOSE_INVENTORY)) return;
         if (page == 0)
         {
             page0_Object?.SetActive(true);

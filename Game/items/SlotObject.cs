@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Game.player;
+using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
@@ -151,8 +156,13 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     bool ScrollsInstead => scrollParent != null && slot?.itemData == null;
 
+    /// <summary>The forge lesson's last steps and the bag lesson's closing take no drag.</summary>
+    static bool TutorialHoldsDrag => T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_1) || T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_2)
+        || T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_3) || T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_4) || T_Static.Shows(T_Static.TUTORIAL_CLOSE_INVENTORY);
+
     public void OnBeginDrag(PointerEventData pointer)
     {
+        if (TutorialHoldsDrag) return;
         if (ScrollsInstead) scrollParent!.OnBeginDrag(pointer);
         if (slot == null) return;
         if (!canDrag)
@@ -169,6 +179,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void OnDrag(PointerEventData pointer)
     {
+        if (TutorialHoldsDrag) return;
         if (ScrollsInstead) scrollParent!.OnDrag(pointer);
     }
 
@@ -236,6 +247,9 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             {
                 case TemplateName when target.GetBehaviour<SlotObject>() is { slot: { } other }:
                     if (!ReferenceEquals(other, slot)) drag.DropItem(other);
+                    break;
+                // The bag lesson asks for the item on the character, not sold.
+                case SellButtonName when T_Static.Shows(T_Static.TUTORIAL_DRAG_ITEM_USED):
                     break;
                 case SellButtonName when slot?.itemData is { canSell: true } && drag.dragingSlot != null:
                     yield return Sell(drag.dragingSlot);

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Game.progression.tutorial;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
@@ -11,7 +16,7 @@ namespace Game.lobby;
 /// <summary>
 /// The player's character in the lobby: a drag anywhere outside the interface pushes it (dragging right pushes
 /// it left, as if pulling the village along), the animation follows its speed, and its first child, the
-/// dressed figure, turns to face where it walks.
+/// dressed figure, turns to face where it walks. The first push finishes the tutorial's walking lesson.
 /// </summary>
 public class CharacterDragMove : Behaviour
 {
@@ -51,14 +56,21 @@ public class CharacterDragMove : Behaviour
     protected override void OnUpdate()
     {
         var x = PointerX();
-        if (!WindowsBase.isOpen)
+        // The lessons that lead to a window keep the character still, so the press reaches the window's opener.
+        var leadsToWindow = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT) || T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE)
+            || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
+        if (!WindowsBase.isOpen && !(InputState.WentDown() && leadsToWindow))
         {
             if (InputState.WentDown() && !(EventSystem.Current?.IsPointerOverUi() ?? false))
             {
                 isDrag = true;
                 saveXPos = x;
             }
-            if (isDrag && DragForce(x - saveXPos) is { } force) rig?.AddForce(force);
+            if (isDrag && DragForce(x - saveXPos) is { } force)
+            {
+                rig?.AddForce(force);
+                TutorialManager.Finish(T_Static.TUTORIAL_MOVE);
+            }
             if (InputState.WentUp() && isDrag) isDrag = false;
         }
         saveXPos = x;

@@ -1,5 +1,9 @@
 using Game.progression;
+using Game.progression.tutorial;
+using Game.shell.data;
+using Game.shell.dev;
 using Game.shell.language;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
@@ -18,12 +22,19 @@ public class LobbyNpc : Behaviour, IPointerClickHandler
     /// <summary>Opens the feature; none while it is not built.</summary>
     public Action? open;
 
+    /// <summary>The tutorial step during which this tap is let through (-1: none).</summary>
+    public int tutorialStep = -1;
+
+    /// <summary>The tap itself finishes <see cref="tutorialStep"/> (otherwise the window it opens does).</summary>
+    public bool tapFinishesStep;
+
     public void OnPointerClick(PointerEventData pointer) => Tap();
 
     /// <summary>True when the tap was taken.</summary>
     public bool Tap()
     {
-        if (WindowsBase.isOpen || T_Static.isShowing) return false;
+        if (WindowsBase.isOpen || T_Static.LocksOut(tutorialStep)) return false;
+        if (tapFinishesStep) TutorialManager.Finish(tutorialStep);
         if (open != null) open();
         else Warning_Window.ShowWarning(L.T(featureName) + "\n" + L.T("Coming soon!"), WarningAction.None, null, L.T("Close"));
         return true;

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby.art;
+using Game.player;
+using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell.data;
+using Game.shell.dev;
 using Game.shell.language;
+using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
@@ -52,6 +57,7 @@ public static class LobbyScene
     public static void Build(Scene scene)
     {
         ShellScreens.EnsureShell();
+        new SceneObject("QuestManagerInLobby").AddBehaviour<QuestManagerInLobby>();
         if (SettingManager.instance is not { IsAlive: true })
             new SceneObject("Setting Manager").AddBehaviour<SettingManager>().Owner.KeepAcrossLoads();
         CharacterLooks.RegisterResources();
@@ -84,6 +90,8 @@ public static class LobbyScene
             f.Bounds = ViewArea;
         });
         Hud();
+        // Last, so that the steps find the buttons and windows they point at.
+        TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
@@ -174,7 +182,17 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n => n.featureName = stand.Feature);
+        npc.AddBehaviour<LobbyNpc>(n =>
+        {
+            n.featureName = stand.Feature;
+            // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
+            (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
+            {
+                "NPC_Adventure" => (T_Static.TUTORIAL_OPEN_ADVENTURE, true),
+                "NPC_Craft" => (T_Static.TUTORIAL_OPEN_CRAFT, false),
+                _ => (-1, false),
+            };
+        });
 
         var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
         tag.SetAnchors(Vector2.Zero, Vector2.Zero);

@@ -2,6 +2,7 @@ using System.Collections;
 using Game.player;
 using Game.progression;
 using Game.shell.data;
+using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;

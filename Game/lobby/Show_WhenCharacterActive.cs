@@ -1,5 +1,5 @@
 using Game.player;
-using Game.progression;
+using Game.progression.tutorial;
 using Platform.Engine;
 using Platform.World2D;
 

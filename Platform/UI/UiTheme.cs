@@ -70,6 +70,9 @@ public static class UiTheme
 
     public static Sprite ArrowSprite => Painted("arrow", 0, () => UiArt.ArrowDown("arrow", 24, TextDark));
 
+    /// <summary>A large gold arrow pointing down, for pointing the player at something.</summary>
+    public static Sprite PointerSprite => Painted("pointer", 0, () => UiArt.ArrowDown("pointer", 64, Gold));
+
     public static Color ButtonColor(ButtonStyle style) => style switch
     {
         ButtonStyle.Green => Green,

@@ -1,7 +1,7 @@
 using Game.combat;
 using Game.items;
 using Game.player;
-using Game.progression;
+using Game.progression.tutorial;
 using Platform.Engine;
 using Tests.Engine;
 

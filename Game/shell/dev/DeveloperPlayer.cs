@@ -49,7 +49,7 @@ public static class DeveloperPlayer
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
     }
 
-    static void UseSandboxDatabase()
+    public static void UseSandboxDatabase()
     {
         var engine = DatabaseEngine.InMemory(AccessRules.LoadFromSettings());
         var client = DatabaseClient.ForEngine(engine);

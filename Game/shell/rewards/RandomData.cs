@@ -1,5 +1,5 @@
 using Game.items;
-using Game.progression;
+using Game.progression.quests;
 using Platform.Core;
 using Platform.Data;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using Game.items;
 using Game.player;
 using Game.progression;
+using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.time;
@@ -100,10 +102,10 @@ public class Online_LoadData : Behaviour
     }
 
     /// <summary>Writes one key or path of the signed-in player's "status" record (not awaited).</summary>
-    public static void WriteStatus(string key, object? value) => Observe(statusRef?.Child(key).SetValue(value), "status/" + key);
+    public static void WriteStatus(string key, object? value) => Observe(statusRef is { } s ? WriteBatch.Set(s.Child(key), value) : null, "status/" + key);
 
     /// <summary>Writes several keys of the "status" record in one update (not awaited).</summary>
-    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef?.UpdateChildren(values), "status");
+    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef is { } s ? WriteBatch.Update(s, values) : null, "status");
 
     /// <summary>A write nobody waits for still gets its failure logged, so a lost save is never silent.</summary>
     public static void Observe(Task? write, string what)
@@ -118,6 +120,8 @@ public class Online_LoadData : Behaviour
     {
         ClearReferences();
         MailBoxWindow.mailList.Clear();
+        // The tutorial state lives for the whole run: a player who signs in after another starts from their own record.
+        T_Static.Reset();
         var uid = ServiceRegistry.SignIn.Uid;
         if (uid != null) StartRoutine(Load(uid));
         else Scenes.Load("2_Login");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Game.player;
-using Game.progression;
+using Game.progression.quests;
 using Game.shops;
 using Platform.Cloud.Database;
 using Platform.Core;

@@ -1,6 +1,8 @@
 using Game.items;
 using Game.lobby;
 using Game.lobby.art;
+using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell.ui;
 using Platform.Core;
 
@@ -12,10 +14,14 @@ public static class GameSetup
 {
     public const string ItemBundle = "item";
     public const string ItemPoolAsset = "ItemPool";
+    public const string QuestAsset = "QuestData";
+    public const string TutorialAsset = "TutorialSteps";
 
     public static void Install()
     {
         ItemPoolManager.ItemPoolSource = LoadItemPool;
+        QuestManagerInLobby.DefinitionSource = () => ItemBundleText(QuestAsset);
+        TutorialLayout.StepSource = () => ItemBundleText(TutorialAsset);
         if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
     }
 
@@ -30,8 +36,7 @@ public static class GameSetup
 
     static ItemPool? LoadItemPool()
     {
-        var bundle = BackgroundLoadBundle.instance?.GetAssetBundle(ItemBundle);
-        var json = bundle?.GetText(ItemPoolAsset);
+        var json = ItemBundleText(ItemPoolAsset);
         if (json == null)
         {
             Log.Error($"The item catalogue is missing: no \"{ItemPoolAsset}\" in the \"{ItemBundle}\" bundle.");
@@ -39,4 +44,7 @@ public static class GameSetup
         }
         return ItemPoolLoader.Load(json, ItemIcons.Find, CharacterLooks.Find);
     }
+
+    /// <summary>A text asset of the "item" bundle the patcher loaded; null while it is not there.</summary>
+    static string? ItemBundleText(string asset) => BackgroundLoadBundle.instance?.GetAssetBundle(ItemBundle)?.GetText(asset);
 }

@@ -1,4 +1,5 @@
 using Game.progression;
+using Game.progression.tutorial;
 using Game.shell.audio;
 using Platform.Engine;
 
@@ -28,15 +29,20 @@ public class WindowsBase : Behaviour
 
     public virtual void CloseWindow() { }
 
+    /// <summary>The shared opening, for a window that no tutorial step asks for.</summary>
+    protected bool OpenWindowObjects(SceneObject root, bool refuseWhileOpen, params SceneObject[] hide) =>
+        OpenWindowObjects(root, refuseWhileOpen, -1, hide);
+
     /// <summary>
-    /// The shared opening: refused while a tutorial step shows (and, with <paramref name="refuseWhileOpen"/>,
-    /// while another window is open); otherwise the previous window's changes are turned back, this window's
+    /// The shared opening: refused while a tutorial step shows, unless it is <paramref name="tutorialStep"/>,
+    /// the step that asks for this window (and, with <paramref name="refuseWhileOpen"/>, while another window
+    /// is open); otherwise the previous window's changes are turned back, this window's
     /// root is registered as shown and <paramref name="hide"/> as hidden, the root shows, the button sound
     /// plays and the contents are refreshed.
     /// </summary>
-    protected bool OpenWindowObjects(SceneObject root, bool refuseWhileOpen, params SceneObject[] hide)
+    protected bool OpenWindowObjects(SceneObject root, bool refuseWhileOpen, int tutorialStep, params SceneObject[] hide)
     {
-        if (T_Static.isShowing || (refuseWhileOpen && isOpen)) return false;
+        if (T_Static.LocksOut(tutorialStep) || (refuseWhileOpen && isOpen)) return false;
         isOpen = true;
         TurnBackListedObjects();
         openWindowObjectList[root] = true;

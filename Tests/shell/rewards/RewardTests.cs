@@ -1,6 +1,8 @@
 using Game.items;
 using Game.player;
 using Game.progression;
+using Game.progression.quests;
+using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;

@@ -1,6 +1,10 @@
 using System.Collections;
 using Game.player;
 using Game.progression;
+using Game.progression.quests;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.time;

@@ -1,4 +1,8 @@
 using Game.progression;
+using Game.progression.tutorial;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 

@@ -1,7 +1,7 @@
 using Game.player;
 using Platform.Engine;
 
-namespace Game.progression;
+namespace Game.progression.vip;
 
 /// <summary>The VIP window; here only its once-a-day gift.</summary>
 public class VIP_window : Behaviour

@@ -1,0 +1,39 @@
+using Game.items;
+using Game.lobby;
+using Game.lobby.art;
+using Game.player;
+using Game.progression.quests;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
+using Game.shell.signin;
+using Platform.Core;
+using Platform.Engine;
+
+namespace Game.progression.tutorial;
+
+/// <summary>
+/// A developer scene, off the player's road: the lobby with a new level-1 character who has just loaded, on
+/// a database of its own in memory, so the tutorial starts at its first step and runs as in play. The
+/// catalogue, quests and steps are read from the content next to the program.
+/// </summary>
+public static class TutorialDevScene
+{
+    public const string SceneName = "Dev_Tutorial";
+
+    public static void Build(Scene scene)
+    {
+        DeveloperPlayer.UseSandboxDatabase();
+        PlayerObjects.Ensure();
+        var content = Path.Combine(AppContext.BaseDirectory, "Content", "item");
+        string? Read(string file) => File.Exists(Path.Combine(content, file)) ? File.ReadAllText(Path.Combine(content, file)) : null;
+        if (Read("ItemPool.json") is { } items) ItemPoolManager.instance!.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
+        else Log.Warning("The developer tutorial found no item catalogue next to the program.");
+        QuestManagerInLobby.DefinitionSource = () => Read("QuestData.json");
+        TutorialLayout.StepSource = () => Read("TutorialSteps.json");
+        PlayerStatus.instance!.characterName = "Developer";
+        CharacterInventory.instance!.ResetAll();
+        T_Static.Reset();
+        LobbyScene.Build(scene);
+    }
+}

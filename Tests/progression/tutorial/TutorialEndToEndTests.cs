@@ -1,0 +1,143 @@
+using System.Numerics;
+using Game.items;
+using Game.lobby;
+using Game.shell.data;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+using SkiaSharp;
+using Tests.Desktop;
+using Tests.Services;
+using Tests.shell.signin;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.progression.tutorial;
+
+/// <summary>The tutorial in the game's window under Xvfb, for a character that has just been made: the
+/// walk, the bag lesson (open, wear the first chapter's weapon, close) and the gift, clicked as a player
+/// would; the lobby is then free.</summary>
+[Trait("Category", "EndToEnd")]
+public class TutorialEndToEndTests : ProbeFixture
+{
+    static readonly TimeSpan wait = TimeSpan.FromSeconds(40);
+
+    static bool Dimmed(SKColor c) => c.Blue < 150;
+
+    const string BagButton = "Canvas GUI Lobby/Panel/pn right/Inventory Button";
+    const string Inventory = "Lobby Windows/Inventory Window/Window/";
+    const string FirstCell = Inventory + "Inventory_Slot/Scroll View/Viewport/Content";
+    const string CharacterView = Inventory + "Wearing slot/Character View";
+    const string Close = Inventory + "Close";
+
+    /// <summary>Where the bag button, the first bag cell, the character view and the bag's close button lie at
+    /// 1280x720: the lobby laid out headless, the bag opened once its opening motion is over.</summary>
+    static Dictionary<string, (int X, int Y)> Points()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("kay"));
+        try
+        {
+            Screen.SetSize(1280, 720);
+            PlayerObjects.Ensure();
+            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    InputState.BeginFrame();
+                    w.Runtime.Step();
+                }
+            }
+            Frames(180);
+            var points = new Dictionary<string, (int, int)>();
+            void Note(string path, SceneObject? o = null)
+            {
+                o ??= LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
+                Assert.True(o != null, "No " + path);
+                var r = ((RectTransform)o.Transform).ScreenRect;
+                points[path] = ((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2));
+            }
+            Note(BagButton);
+            var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
+            bag.OpenWindow();
+            Frames(30);
+            Note(FirstCell, SceneObject.FindByPath(FirstCell)!.GetChild(0));
+            Note(CharacterView);
+            Note(Close);
+            bag.CloseWindow();
+            return points;
+        }
+        finally
+        {
+            InputState.Reset();
+            WindowsBase.isOpen = false;
+            WindowsBase.openWindowObjectList.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_new_player_is_led_from_walking_through_the_bag_to_the_gift_and_left_free()
+    {
+        var points = Points();
+        var xdotool = ExternalTool.Require("xdotool", "xdotool");
+        using var x = XvfbServer.Start();
+        var app = typeof(App.Program).Assembly.Location;
+        using var game = ProbeProcess.StartProgram(app, Folder, Display(x), "--scene", "Dev_Tutorial", "--frames", "100000");
+        Assert.True(WaitFor(game, "Scene 'Dev_Tutorial' loaded.", 1), "The lobby did not come up. Output:\n" + game.Output);
+        Thread.Sleep(3000);
+        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
+        void Click(int px, int py) => RunTool(xdotool, x.Display, "mousemove", "--window", window, px.ToString(), py.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+        SKBitmap Shot(int count)
+        {
+            RunTool(xdotool, x.Display, "keydown", "F12", "sleep", "0.2", "keyup", "F12");
+            Assert.True(WaitFor(game, "Screenshot saved to", count), "No screenshot. Output:\n" + game.Output);
+            var last = Directory.GetFiles(Path.Combine(Folder, "screenshots"), "*.png").Order().Last();
+            return ReadScreenshot(last, game);
+        }
+
+        // A fresh X server without a window manager can drop the first press into a new window: spend it on empty ground.
+        Click(1262, 705);
+        Thread.Sleep(500);
+        RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "120", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
+            "mousemove", "--window", window, "700", "120", "sleep", "0.2", "mousemove", "--window", window, "760", "120", "sleep", "0.2", "mouseup", "1");
+        Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
+        Thread.Sleep(1500);
+        using (var bagStep = Shot(1))
+        {
+            Assert.True(Dimmed(bagStep.GetPixel(100, 200)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(100, 200)}).");
+            var button = bagStep.GetPixel(points[BagButton].X, points[BagButton].Y);
+            Assert.True(button.Red > 200 && button.Green > 150, $"The bag button is not lit in the hole ({button}).");
+        }
+
+        Click(points[BagButton].X, points[BagButton].Y);
+        Thread.Sleep(1500);
+        // The first bag cell's weapon, dragged in steps (each held past a frame) onto the character.
+        var (from, to) = (new Vector2(points[FirstCell].X, points[FirstCell].Y), new Vector2(points[CharacterView].X, points[CharacterView].Y));
+        string At(float t, bool y) => ((int)MathF.Round(y ? from.Y + (to.Y - from.Y) * t : from.X + (to.X - from.X) * t)).ToString();
+        RunTool(xdotool, x.Display, "mousemove", "--window", window, At(0, false), At(0, true), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+            "mousemove", "--window", window, At(0.3f, false), At(0.3f, true), "sleep", "0.2", "mousemove", "--window", window, At(0.7f, false), At(0.7f, true), "sleep", "0.2",
+            "mousemove", "--window", window, At(1, false), At(1, true), "sleep", "0.3", "mouseup", "1");
+        Thread.Sleep(1500);
+        Click(points[Close].X, points[Close].Y);
+        Thread.Sleep(3000);
+        Click(640, 474);
+        Thread.Sleep(1500);
+        using var free = Shot(2);
+        Assert.False(Dimmed(free.GetPixel(100, 200)), $"The lobby is still dimmed after the gift ({free.GetPixel(100, 200)}). Output:\n{game.Output}");
+    }
+
+    static bool WaitFor(ProbeProcess game, string text, int count)
+    {
+        var deadline = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < deadline)
+        {
+            var output = game.Output;
+            var seen = 0;
+            for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
+            if (seen >= count) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+}
