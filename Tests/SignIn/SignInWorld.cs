@@ -10,6 +10,7 @@ using Platform.Services;
 using Platform.UI;
 using Tests.ClockTests;
 using Tests.Database;
+using Tests.Services;
 using UiText = Platform.UI.Text;
 
 namespace Tests.SignIn;
@@ -42,8 +43,8 @@ internal sealed class SignInWorld : IDisposable
         Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Wait(OperatorSeed.SeedAsync(Operator, TestDatabase.FindInRepository(OperatorSeed.DefaultPath)));
-        SignIn = signIn ?? new LocalSignInService();
         Player = DatabaseClient.ForEngine(Engine);
+        SignIn = SignInFor(signIn);
         Connect();
         catalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")));
         ItemPoolManager.ItemPoolSource = () => catalogue;
@@ -59,6 +60,13 @@ internal sealed class SignInWorld : IDisposable
     public IReadOnlyList<string> LogLines => logLines;
 
     public string Scene => Runtime.ActiveScene.Name;
+
+    /// <summary>The real sign-in service on this world's database unless the test brings its own.</summary>
+    ISignInService SignInFor(ISignInService? given)
+    {
+        if (given is ScriptedSignIn { Database: null } scripted) scripted.Database = Player;
+        return given ?? new ServerSignInService(() => Player);
+    }
 
     void Connect()
     {
@@ -81,7 +89,7 @@ internal sealed class SignInWorld : IDisposable
         DestroyAll();
         Runtime = GameRuntime.StartNew(manualClock: true);
         ServiceRegistry.Reset();
-        SignIn = signIn ?? new LocalSignInService();
+        SignIn = SignInFor(signIn);
         Connect();
     }
 
