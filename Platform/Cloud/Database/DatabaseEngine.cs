@@ -68,8 +68,11 @@ public sealed class DatabaseEngine : IDisposable
 
     internal DataNode? Tree => tree;
 
-    /// <summary>Tells whether a session still stands (set by the sign-in service beside the engine).</summary>
-    internal Func<string, bool>? SessionAlive { get; set; }
+    /// <summary>
+    /// An identity as it stands now (its current role), or null once its session has ended: set by the sign-in
+    /// service beside the engine, asked before each listener delivery.
+    /// </summary>
+    internal Func<DatabaseIdentity, DatabaseIdentity?>? Revalidate { get; set; }
 
     /// <summary>The sign-in service and operations that run beside this engine, once made.</summary>
     internal Server.DatabaseHost? Host { get; set; }
@@ -179,7 +182,8 @@ public sealed class DatabaseEngine : IDisposable
         if (!who.IsOperator)
         {
             var reads = new HashSet<string>(StringComparer.Ordinal);
-            var allowed = (who.SessionId == null || SessionAlive?.Invoke(who.SessionId) != false) && Rules.CanRead(who, s.Path, at, NowMs, reads);
+            var now = Revalidate == null ? who : Revalidate(who);
+            var allowed = now != null && Rules.CanRead(now, s.Path, at, NowMs, reads);
             if (!allowed)
             {
                 End(s, DatabaseException.PermissionDenied());
@@ -205,7 +209,7 @@ public sealed class DatabaseEngine : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             var reads = new HashSet<string>(StringComparer.Ordinal);
-            if (!who.IsOperator && ((who.SessionId != null && SessionAlive?.Invoke(who.SessionId) == false) || !Rules.CanRead(who, path, tree, NowMs, reads)))
+            if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs, reads))
                 throw DatabaseException.PermissionDenied();
             var s = new EngineSubscription(who, path, query, priority, group, onView, onEnd) { Sequence = nextSequence++, Depends = reads };
             live.Add(s);

@@ -148,14 +148,14 @@ internal sealed class ServerConnection
         return tls;
     }
 
-    /// <summary>The identity requests run as now: nobody once the token has expired or its session has ended.</summary>
+    /// <summary>The identity requests run as now (with the account's current role): nobody once the token has expired or its session has ended.</summary>
     DatabaseIdentity Who()
     {
         var who = identity;
         if (who.SessionId == null) return who;
-        if (host.Accounts.NowSeconds <= Interlocked.Read(ref identityExpires) && host.Accounts.IsSessionAlive(who.SessionId)) return who;
-        identity = DatabaseIdentity.Anonymous;
-        return DatabaseIdentity.Anonymous;
+        var now = host.Accounts.NowSeconds <= Interlocked.Read(ref identityExpires) ? host.Revalidate(who) : DatabaseIdentity.Anonymous;
+        if (!ReferenceEquals(now, who)) identity = now;
+        return now;
     }
 
     /// <summary>Handles one request; one that completes later keeps its place among those in flight until it does.</summary>

@@ -146,6 +146,15 @@ internal sealed class AccountService
 
     public bool IsSessionAlive(string sessionId) => sessions.TryGetValue(sessionId, out var s) && s.Expires >= Now;
 
+    /// <summary>An identity as it stands now: its role as the account has it, or null once its session has ended.</summary>
+    public DatabaseIdentity? Revalidate(DatabaseIdentity who)
+    {
+        if (who.SessionId == null || who.Uid == null) return who;
+        if (!IsSessionAlive(who.SessionId)) return null;
+        var role = RoleOf(who.Uid);
+        return role == who.Role ? who : who with { Role = role };
+    }
+
     /// <summary>Gives an account (by e-mail address or uid) a role, or takes it (null); answers its uid.</summary>
     public string SetRole(string account, string? role)
     {

@@ -39,7 +39,7 @@ public sealed class DatabaseHost : IDisposable
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock);
         engine.Host = this;
-        engine.SessionAlive = Accounts.IsSessionAlive;
+        engine.Revalidate = Accounts.Revalidate;
         Accounts.SessionEnded += engine.EndSession;
         Accounts.RoleChanged += engine.Recheck;
         RegisterBuiltIns();
@@ -99,6 +99,9 @@ public sealed class DatabaseHost : IDisposable
 
     /// <summary>Who a database token proves (anonymous for none, a forged one, an expired one or one of an ended session).</summary>
     internal DatabaseIdentity Identify(string? token) => Accounts.Identify(token) ?? DatabaseIdentity.Anonymous;
+
+    /// <summary>An identity as it stands now (its role as the account has it now); anonymous once its session has ended.</summary>
+    internal DatabaseIdentity Revalidate(DatabaseIdentity who) => Accounts.Revalidate(who) ?? DatabaseIdentity.Anonymous;
 
     /// <summary>Whether a proof is the operator key's signature of a connection's one-time nonce.</summary>
     internal bool IsOperatorProof(string nonce, string? proof) =>
