@@ -27,7 +27,11 @@ internal sealed class ServerWorld : IDisposable
         Host = DatabaseHost.InMemory(rulesJson == null ? TestDatabase.GameRules() : AccessRules.Parse(rulesJson), authClock: AuthClock);
         Server = new DatabaseServer(Host, options ?? new DatabaseServerOptions());
         Server.Start();
+        Security = Server.Options.Certificate is { } certificate ? new RemoteSecurity(true, DatabaseServerOptions.Fingerprint(certificate)) : RemoteSecurity.Plain;
     }
+
+    /// <summary>How this world's own clients connect (pinned to the server's certificate when it has one).</summary>
+    public RemoteSecurity Security { get; }
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "server-world-" + Guid.NewGuid().ToString("N"));
 
@@ -45,14 +49,14 @@ internal sealed class ServerWorld : IDisposable
     }
 
     /// <summary>The operator, connected as a tool with the server's operator key.</summary>
-    public DatabaseClient Operator => operatorClient ??= Own(DatabaseClient.ConnectAsOperator(Address, Host.Keys.Operator, RemoteSecurity.Plain));
+    public DatabaseClient Operator => operatorClient ??= Own(DatabaseClient.ConnectAsOperator(Address, Host.Keys.Operator, Security));
 
     /// <summary>A game on this machine or another: its own data folder and its own connection; nobody signed in yet.</summary>
     public Game NewGame(string name)
     {
         var folder = Path.Combine(Folder, name);
         Directory.CreateDirectory(folder);
-        return Own(new Game(folder, Address));
+        return Own(new Game(folder, Address, Security));
     }
 
     /// <summary>A game with a new account of its own, signed in.</summary>
@@ -91,10 +95,10 @@ internal sealed class ServerWorld : IDisposable
     /// <summary>One player's game: a data folder, a connection to the server and the sign-in service on it.</summary>
     internal sealed class Game : IDisposable
     {
-        public Game(string folder, string address)
+        public Game(string folder, string address, RemoteSecurity security)
         {
             Folder = folder;
-            Client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+            Client = DatabaseClient.Connect(address, security);
             SignIn = Open();
         }
 

@@ -14,8 +14,16 @@ public sealed class DatabaseFileException : IOException
     internal static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
 
     internal static DatabaseFileException Damaged(string file, SqliteException e) => new(
-        $"The database file \"{file}\" is damaged ({e.Message.TrimEnd('.').Replace("SQLite Error " + e.SqliteErrorCode + ": ", "")}). " +
-        "It was left untouched. Restore it from a backup, or move it away to start with an empty database.", e);
+        $"The database file \"{file}\" is damaged ({Reason(e)}). It was left untouched. Restore it from a backup, or move it away to start with an empty database.", e);
+
+    /// <summary>SQLite's own words ("file is not a database") without the code around them.</summary>
+    static string Reason(SqliteException e)
+    {
+        var text = e.Message;
+        var open = text.IndexOf('\'');
+        var close = text.LastIndexOf('\'');
+        return open >= 0 && close > open ? text[(open + 1)..close] : text.TrimEnd('.');
+    }
 
     internal static DatabaseFileException Empty(string file) => new(
         $"The database file \"{file}\" is empty (0 bytes), so its data is gone or was never written there. " +

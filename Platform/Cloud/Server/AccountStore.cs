@@ -117,34 +117,35 @@ internal sealed class AccountStore : IDisposable
     static SessionRow ReadSession(SqliteDataReader r) =>
         new((string)r["id"], (string)r["uid"], (string)r["secret_hash"], (long)r["created"], (long)r["expires"]);
 
-    int Run(string sql, params object?[] values)
+    int Run(string sql, params object?[] values) => Guarded(() =>
     {
-        lock (gate)
-        {
-            using var cmd = Command(sql, values);
-            return cmd.ExecuteNonQuery();
-        }
-    }
+        using var cmd = Command(sql, values);
+        return cmd.ExecuteNonQuery();
+    });
 
-    T? One<T>(string sql, Func<SqliteDataReader, T> read, params object?[] values) where T : class
+    T? One<T>(string sql, Func<SqliteDataReader, T> read, params object?[] values) where T : class => Guarded(() =>
     {
-        lock (gate)
-        {
-            using var cmd = Command(sql, values);
-            using var r = cmd.ExecuteReader();
-            return r.Read() ? read(r) : null;
-        }
-    }
+        using var cmd = Command(sql, values);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? read(r) : null;
+    });
 
-    List<T> Many<T>(string sql, Func<SqliteDataReader, T> read)
+    List<T> Many<T>(string sql, Func<SqliteDataReader, T> read) => Guarded(() =>
+    {
+        using var cmd = Command(sql, []);
+        using var r = cmd.ExecuteReader();
+        var all = new List<T>();
+        while (r.Read()) all.Add(read(r));
+        return all;
+    });
+
+    /// <summary>Runs a statement under the lock; damage found on the way is reported as the file's, like at opening.</summary>
+    T Guarded<T>(Func<T> work)
     {
         lock (gate)
         {
-            using var cmd = Command(sql, []);
-            using var r = cmd.ExecuteReader();
-            var all = new List<T>();
-            while (r.Read()) all.Add(read(r));
-            return all;
+            try { return work(); }
+            catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(connection.DataSource, e); }
         }
     }
 
