@@ -240,7 +240,8 @@ internal sealed class ServerConnection
         {
             server.Account(this, null);
             identity = DatabaseIdentity.Anonymous;
-            Reply(id, "The sign-in token is not valid: this server did not issue it, it has expired, or its session has ended.", null);
+            // No token is a sign-out; a token that proves nobody is answered so.
+            Reply(id, string.IsNullOrEmpty(token) ? null : "The sign-in token is not valid: this server did not issue it, it has expired, or its session has ended.", null);
             return;
         }
         if (!server.Account(this, who.Uid))
