@@ -8,19 +8,6 @@ public class BanTests
 {
     const string Me = "GameServer/1/User/u1";
 
-    static async Task<string> Outcome(Task t)
-    {
-        try
-        {
-            await t;
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
-
     /// <summary>Every way a player's own writes could lose a flag that the operator set.</summary>
     public static TheoryData<string, string> FlagLosses()
     {
@@ -51,7 +38,7 @@ public class BanTests
             "remove from above" => me.Root.UpdateChildren(new Dictionary<string, object?> { [Me] = null, ["GameServer/1/Ranking/User/u1"] = null }),
             _ => me.Reference("GameServer/1/User").UpdateChildren(new Dictionary<string, object?> { ["u1/status"] = new Dictionary<string, object> { ["characterName"] = "Ann" } }),
         };
-        Assert.Equal("Permission denied", await Outcome(write));
+        Assert.Equal("Permission denied", await Outcome.Of(write));
         Assert.True((await db.Operator.Reference(Me + "/status/" + flag).GetValueAsync()).AsBool());
     }
 
@@ -61,7 +48,7 @@ public class BanTests
         using var db = new TestDatabase(inMemory: true);
         using var me = db.NewUser("u1");
         await me.Reference(Me + "/status").SetRawJson("""{"characterName":"Ann","isGM":false,"isBan":false}""");
-        Assert.Equal("Permission denied", await Outcome(me.Reference(Me + "/status/isGM").SetValue(true)));
+        Assert.Equal("Permission denied", await Outcome.Of(me.Reference(Me + "/status/isGM").SetValue(true)));
         await me.Reference(Me + "/status/coin").SetValue(3);
         await me.Reference("GameServer/1/Ranking/User/u1").SetRawJson("""{"name":"Ann","avatar":0,"power":1,"level":1,"chapter":0}""");
         // Deleting one's data (the settings window) takes the record and the ranking row in one write.
@@ -90,7 +77,7 @@ public class BanTests
 
         Assert.Equal("Ann", (await me.Reference(Me + "/status/characterName").GetValueAsync()).AsString());
         Assert.Equal(kind == BanKind.List, (await me.Reference("GlobalData/BanList").OrderByKey().EqualTo("u1").GetValueAsync()).HasChildren);
-        Assert.Equal("Permission denied", await Outcome(me.Reference(Me + "/counter").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(me.Reference(Me + "/counter").GetValueAsync()));
         var refused = new Dictionary<string, Task>
         {
             ["the login code"] = me.Reference(Me + "/counter/last_random_code").SetValue("xyz"),
@@ -106,8 +93,8 @@ public class BanTests
             refused["the user count"] = me.Reference("UserCount").SetValue(1);
             refused["the time probe"] = me.Reference("TimeStampTest/TimeStampValue").SetValue(ServerValue.Timestamp);
         }
-        foreach (var (what, write) in refused) Assert.True(await Outcome(write) == "Permission denied", what + " was written");
-        Assert.Equal("ok", await Outcome(me.Reference("GameServer/1/Ranking/User/u1").Remove()));
+        foreach (var (what, write) in refused) Assert.True(await Outcome.Of(write) == "Permission denied", what + " was written");
+        Assert.Equal("ok", await Outcome.Of(me.Reference("GameServer/1/Ranking/User/u1").Remove()));
     }
 
     [Fact]
@@ -134,7 +121,7 @@ public class BanTests
         await Task.Delay(200);
         Assert.Equal(["counter: {\"n\":1}", "mail: {\"m1\":\"hi\"}", "status/characterName: \"Ann\"", "counter: Permission denied", "mail: Permission denied",
             "status/characterName: \"Ann (banned)\""], Sorted(events));
-        Assert.Equal("Permission denied", await Outcome(player.Record("counter").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(player.Record("counter").GetValueAsync()));
     }
 
     static List<string> Sorted(List<string> events)

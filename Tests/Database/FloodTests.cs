@@ -153,6 +153,32 @@ public class FloodTests
         await flooding.ContinueWith(_ => { });
     }
 
+    sealed record Nothing;
+
+    [Fact]
+    public async Task A_connection_runs_a_few_server_operations_at_once_and_is_told_to_wait_for_the_rest()
+    {
+        using var world = new ServerWorld();
+        world.Host.Operations.Register<Nothing, Nothing>("test.slow", Platform.Cloud.Server.OperationAccess.Anyone, async (_, _) =>
+        {
+            await Task.Delay(300);
+            return new Nothing();
+        });
+        using var caller = await WireClient.Connect(world.Server.Port);
+        await caller.Read();
+        for (var i = 0; i < 10; i++) await caller.Send(new { id = i, t = "call", op = "test.slow", args = new { } });
+        var answers = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var reply = (await caller.ReadUntil("re"))!.Value;
+            answers.Add(reply.TryGetProperty("error", out var e) ? e.GetString()! : "done");
+        }
+        Assert.Equal(ServerConnection.MaxCallsInFlight, answers.Count(a => a == "done"));
+        Assert.All(answers.Where(a => a != "done"), a => Assert.Equal("At most 4 server operations may run at once on one connection; wait for their answers.", a));
+        var player = await world.NewPlayer("bob");
+        await player.Record("status/level").SetValue(1);
+    }
+
     public static TheoryData<string, string> MalformedRequests() => new()
     {
         { """{"id":5,"t":"get"}""", "The request has no text \"path\"." },

@@ -29,19 +29,6 @@ public class ServerTests
     internal static DatabaseClient Operator(DatabaseServer server) =>
         DatabaseClient.ConnectAsOperator("127.0.0.1:" + server.Port, server.Host.Keys.Operator, RemoteSecurity.Plain);
 
-    static async Task<string> Outcome(Task t)
-    {
-        try
-        {
-            await t;
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
-
     // Public profiles: every signed-in player reads them, only the owner writes.
     const string ProfileRules = """
         { "rules": { "Profile/$uid": { ".read": "auth.uid != null", ".write": "auth.uid == $uid" } } }
@@ -62,10 +49,10 @@ public class ServerTests
         var heard = new List<string>();
         alice.Reference("Profile/bob").ValueChanged += (_, e) => heard.Add(e.Snapshot!.GetRawJson() ?? "null");
         await Until(() => heard.Count == 1);
-        Assert.Equal("ok", await Outcome(alice.Reference("Profile/alice/level").SetValue(5)));
-        Assert.Equal("ok", await Outcome(bob.Reference("Profile/bob").SetRawJson("""{"level":7,"name":"Bob"}""")));
-        Assert.Equal("Permission denied", await Outcome(alice.Reference("Profile/bob/level").SetValue(0)));
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile").UpdateChildren(new Dictionary<string, object> { ["bob/level"] = 8, ["alice/level"] = 0 })));
+        Assert.Equal("ok", await Outcome.Of(alice.Reference("Profile/alice/level").SetValue(5)));
+        Assert.Equal("ok", await Outcome.Of(bob.Reference("Profile/bob").SetRawJson("""{"level":7,"name":"Bob"}""")));
+        Assert.Equal("Permission denied", await Outcome.Of(alice.Reference("Profile/bob/level").SetValue(0)));
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile").UpdateChildren(new Dictionary<string, object> { ["bob/level"] = 8, ["alice/level"] = 0 })));
         await Until(() => heard.Count == 2);
         Assert.Equal(["null", """{"level":7,"name":"Bob"}"""], heard);
         Assert.Equal(5, (await bob.Reference("Profile/alice/level").GetValueAsync()).AsInt());
@@ -81,9 +68,9 @@ public class ServerTests
         // Signed out, or with a forged token, a client is nobody.
         var real = bob.TokenSource!()!;
         bob.TokenSource = () => real[..^2] + (real[^2] == 'x' ? "yy" : "xx");
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile/bob/level").SetValue(1)));
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile/bob/level").SetValue(1)));
         bob.TokenSource = null;
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile/alice").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile/alice").GetValueAsync()));
         var refused = new List<string>();
         bob.Reference("Profile/alice").ValueChanged += (_, e) => refused.Add(e.Error?.Message ?? "data");
         await Until(() => refused.Count == 1);

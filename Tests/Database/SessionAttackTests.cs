@@ -11,19 +11,6 @@ namespace Tests.Database;
 /// <summary>Who a client is, tried as a hostile player would against a server started in the test.</summary>
 public class SessionAttackTests
 {
-    static async Task<string> Outcome(Task t)
-    {
-        try
-        {
-            await t;
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
-
     /// <summary>A token of the server's own form, signed with a key of the attacker's choosing.</summary>
     static string Forge(byte[] key, string uid, string session) =>
         SignedPayload.Seal(key, "database-access-token", new { u = uid, s = session, e = DateTimeOffset.UtcNow.AddHours(1).ToUnixTimeSeconds() });
@@ -52,8 +39,8 @@ public class SessionAttackTests
         foreach (var token in forged)
         {
             attacker.Client.TokenSource = () => token;
-            Assert.Equal("Permission denied", await Outcome(attacker.Client.Reference("GameServer/1/User/" + victim.Uid).GetValueAsync()));
-            Assert.Equal("Permission denied", await Outcome(attacker.Client.Reference("GameServer/1/User/" + victim.Uid + "/status/coin").SetValue(0)));
+            Assert.Equal("Permission denied", await Outcome.Of(attacker.Client.Reference("GameServer/1/User/" + victim.Uid).GetValueAsync()));
+            Assert.Equal("Permission denied", await Outcome.Of(attacker.Client.Reference("GameServer/1/User/" + victim.Uid + "/status/coin").SetValue(0)));
         }
         Assert.Equal(500, (await world.Operator.Reference("GameServer/1/User/" + victim.Uid + "/status/coin").GetValueAsync()).AsInt());
         Assert.Contains(world.LogLines, l => l.Contains("refused the sign-in token"));
@@ -71,27 +58,27 @@ public class SessionAttackTests
         // own login code is what signs the older device out).
         var second = world.NewGame("kai-phone");
         Assert.Equal(uid, (await second.SignIn.SignInWithEmailAsync("kai@example.com", "password-of-kai")).UserId);
-        Assert.Equal("ok", await Outcome(first.Record("status/level").SetValue(2)));
-        Assert.Equal("ok", await Outcome(second.Record("status/level").SetValue(3)));
+        Assert.Equal("ok", await Outcome.Of(first.Record("status/level").SetValue(2)));
+        Assert.Equal("ok", await Outcome.Of(second.Record("status/level").SetValue(3)));
 
         // Signing out ends the session on the server: a token kept from it is refused at once.
         var kept = first.SignIn.DatabaseToken!;
         first.SignIn.SignOut();
         first.Client.TokenSource = () => kept;
-        await AssertEventually(async () => await Outcome(first.Client.Reference("GameServer/1/User/" + uid).GetValueAsync()) == "Permission denied");
-        Assert.Equal("ok", await Outcome(second.Record("status/level").SetValue(4)));
+        await AssertEventually(async () => await Outcome.Of(first.Client.Reference("GameServer/1/User/" + uid).GetValueAsync()) == "Permission denied");
+        Assert.Equal("ok", await Outcome.Of(second.Record("status/level").SetValue(4)));
 
         // A token outlives its hour only through a refresh; the session itself renews it.
         var old = second.SignIn.DatabaseToken!;
         world.AuthClock.Advance(TimeSpan.FromMinutes(61));
         second.Client.TokenSource = () => old;
-        Assert.Equal("Permission denied", await Outcome(second.Client.Reference("GameServer/1/User/" + uid).GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(second.Client.Reference("GameServer/1/User/" + uid).GetValueAsync()));
         var renewed = second.Restart();
         await AssertEventually(() => Task.FromResult(renewed.Uid == uid && renewed.DatabaseToken != old));
-        Assert.Equal("ok", await Outcome(second.Record("status/level").SetValue(5)));
+        Assert.Equal("ok", await Outcome.Of(second.Record("status/level").SetValue(5)));
         // A session left unused longer than its days ends too.
         world.AuthClock.Advance(TimeSpan.FromDays(31));
-        Assert.Equal("Permission denied", await Outcome(second.Record("status/level").SetValue(6)));
+        Assert.Equal("Permission denied", await Outcome.Of(second.Record("status/level").SetValue(6)));
         Assert.Null(await Task.Run(() => { var again = second.Restart(); Thread.Sleep(300); return again.Uid; }));
     }
 
@@ -147,17 +134,17 @@ public class SessionAttackTests
             Assert.False(pretender.IsConnected);
         }
         foreach (var node in new[] { "Version/Android", "NumServer", "GlobalData/BanList/" + player.Uid, "MainMail/m" })
-            Assert.Equal("Permission denied", await Outcome(player.Client.Reference(node).SetValue("forged")));
-        Assert.Equal("Permission denied", await Outcome(player.Client.Reference("Logs").GetValueAsync()));
+            Assert.Equal("Permission denied", await Outcome.Of(player.Client.Reference(node).SetValue("forged")));
+        Assert.Equal("Permission denied", await Outcome.Of(player.Client.Reference("Logs").GetValueAsync()));
         // Nor can a player give itself a role.
-        Assert.Equal("Only the operator may do this.", await Outcome(player.Client.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "player@example.com", role = "gm" })));
+        Assert.Equal("Only the operator may do this.", await Outcome.Of(player.Client.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "player@example.com", role = "gm" })));
 
         await world.Operator.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "gm@example.com", role = DatabaseHost.GameMasterRole });
         await world.Operator.Reference("Version/Android").SetValue("1.0");
         Assert.Equal(10, (await gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/coin").GetValueAsync()).AsInt());
-        Assert.Equal("ok", await Outcome(gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/isBan").SetValue(true)));
-        Assert.Equal("ok", await Outcome(gm.Client.Reference("Logs").GetValueAsync()));
-        Assert.Equal("Permission denied", await Outcome(player.Client.Reference("GameServer/1/User/" + gm.Uid).GetValueAsync()));
+        Assert.Equal("ok", await Outcome.Of(gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/isBan").SetValue(true)));
+        Assert.Equal("ok", await Outcome.Of(gm.Client.Reference("Logs").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(player.Client.Reference("GameServer/1/User/" + gm.Uid).GetValueAsync()));
 
         // Taking the role away takes the rights with it, listeners included.
         var ended = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -171,7 +158,7 @@ public class SessionAttackTests
             return Task.FromResult(ended.Task.IsCompleted);
         });
         Assert.Equal("Permission denied", await ended.Task);
-        Assert.Equal("Permission denied", await Outcome(gm.Client.Reference("Logs").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(gm.Client.Reference("Logs").GetValueAsync()));
     }
 
     sealed record Echo(string? Uid, string? Claimed);
@@ -188,12 +175,12 @@ public class SessionAttackTests
 
         var answer = await player.Client.CallAsync<Echo>("test.whoami", new { claimed = "someone-else" });
         Assert.Equal(new Echo(player.Uid, "someone-else"), answer);
-        Assert.Equal("Sign in first.", await Outcome(nobody.Client.CallAsync<Echo>("test.whoami", new { })));
-        Assert.Equal("Not today.", await Outcome(player.Client.CallAsync<Echo>("test.refuse", new { })));
-        Assert.Equal("The server could not complete \"test.crash\". Please try again later.", await Outcome(player.Client.CallAsync<Echo>("test.crash", new { })));
+        Assert.Equal("Sign in first.", await Outcome.Of(nobody.Client.CallAsync<Echo>("test.whoami", new { })));
+        Assert.Equal("Not today.", await Outcome.Of(player.Client.CallAsync<Echo>("test.refuse", new { })));
+        Assert.Equal("The server could not complete \"test.crash\". Please try again later.", await Outcome.Of(player.Client.CallAsync<Echo>("test.crash", new { })));
         Assert.Contains(world.LogLines, l => l.Contains("secret detail"));
-        Assert.Equal("The server has no operation \"test.nothing\".", await Outcome(player.Client.CallAsync<Echo>("test.nothing", new { })));
-        Assert.StartsWith("The request \"test.whoami\" is malformed", await Outcome(player.Client.CallAsync<Echo>("test.whoami", new { claimed = 12 })));
+        Assert.Equal("The server has no operation \"test.nothing\".", await Outcome.Of(player.Client.CallAsync<Echo>("test.nothing", new { })));
+        Assert.StartsWith("The request \"test.whoami\" is malformed", await Outcome.Of(player.Client.CallAsync<Echo>("test.whoami", new { claimed = 12 })));
         // The connection carries on after every one of those answers.
         Assert.Equal(player.Uid, (await player.Client.CallAsync<Echo>("test.whoami", new { })).Uid);
     }

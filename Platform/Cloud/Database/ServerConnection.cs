@@ -22,6 +22,10 @@ namespace Platform.Cloud.Database;
 internal sealed class ServerConnection
 {
     public const int MaxSubscriptions = 1024;
+
+    /// <summary>Server operations one connection may have running at once (a sign-in costs the server a slow hash).</summary>
+    public const int MaxCallsInFlight = 4;
+
     const long MaxQueuedBytes = 64L * 1024 * 1024;
 
     readonly DatabaseServer server;
@@ -37,6 +41,7 @@ internal sealed class ServerConnection
     readonly string nonce = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
     Stream? stream;
     long queuedBytes;
+    int callsInFlight;
     volatile DatabaseIdentity identity = DatabaseIdentity.Anonymous;
     long identityExpires = long.MaxValue;
 
@@ -271,6 +276,13 @@ internal sealed class ServerConnection
 
     void Call(long id, string operation, JsonElement args)
     {
+        if (Interlocked.Increment(ref callsInFlight) > MaxCallsInFlight)
+        {
+            Interlocked.Decrement(ref callsInFlight);
+            Reply(id, $"At most {MaxCallsInFlight} server operations may run at once on one connection; wait for their answers.", null);
+            inFlight.Release();
+            return;
+        }
         var bytes = args.ValueKind == JsonValueKind.Undefined ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(args);
         var answer = host.Operations.Invoke(new OperationCall(host, Who(), peer), operation, bytes);
         answer.ContinueWith(t =>
@@ -285,7 +297,11 @@ internal sealed class ServerConnection
                     });
                 else Reply(id, t.Exception?.InnerException is OperationRefusal r ? r.Message : "The operation was cancelled.", null);
             }
-            finally { inFlight.Release(); }
+            finally
+            {
+                Interlocked.Decrement(ref callsInFlight);
+                inFlight.Release();
+            }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
