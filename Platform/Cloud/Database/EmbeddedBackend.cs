@@ -9,6 +9,8 @@ namespace Platform.Cloud.Database;
 internal sealed class EmbeddedBackend(DatabaseHost host, bool asOperator, bool ownsHost) : IDatabaseBackend
 {
     readonly ListenerGroup group = new(host.Engine, queued: false);
+    readonly object cacheGate = new();
+    (string Token, DatabaseIdentity Who, long Expires)? lastToken;
 
     public bool IsConnected => true;
 
@@ -20,7 +22,18 @@ internal sealed class EmbeddedBackend(DatabaseHost host, bool asOperator, bool o
         remove { }
     }
 
-    DatabaseIdentity Identity(string? token) => asOperator ? DatabaseIdentity.Operator : host.Identify(token);
+    /// <summary>Who a token proves; the last token's signature is not checked again for every operation, its session and role are.</summary>
+    DatabaseIdentity Identity(string? token)
+    {
+        if (asOperator) return DatabaseIdentity.Operator;
+        if (string.IsNullOrEmpty(token)) return DatabaseIdentity.Anonymous;
+        lock (cacheGate)
+            if (lastToken is var (known, who, expires) && known == token && host.Accounts.NowSeconds <= expires) return host.Revalidate(who);
+        var proven = host.Identify(token);
+        if (proven.Uid != null)
+            lock (cacheGate) lastToken = (token, proven, host.Accounts.TokenExpiry(token));
+        return proven;
+    }
 
     DatabaseEngine Engine => host.Engine;
 
