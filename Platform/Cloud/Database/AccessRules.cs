@@ -153,30 +153,34 @@ public sealed class AccessRules
     bool Validates(string[] keys, RuleContext context)
     {
         var node = root;
+        var before = context.OldRoot;
+        var after = context.NewRoot;
         for (var depth = 0; ; depth++)
         {
             context.Path = Prefix(keys, depth);
-            if (node.Validate != null && Touched(context) && !node.Validate.Holds(context)) return false;
-            if (depth == keys.Length) return ValidatesBelow(node, context);
+            if (node.Validate != null && Touched(before, after) && !node.Validate.Holds(context)) return false;
+            if (depth == keys.Length) return ValidatesBelow(node, context, before, after);
             node = node.Child(keys[depth], context.Captures);
             if (node == null) return true;
+            before = before?.Child(keys[depth]);
+            after = after?.Child(keys[depth]);
         }
     }
 
     /// <summary>Walks every child the write changed, those it removed included; unchanged subtrees are skipped by reference.</summary>
-    bool ValidatesBelow(RuleNode node, RuleContext context)
+    bool ValidatesBelow(RuleNode node, RuleContext context, DataNode? before, DataNode? after)
     {
-        var path = context.Path;
-        var before = DataNode.At(context.OldRoot, path);
-        var after = DataNode.At(context.NewRoot, path);
         if (ReferenceEquals(before, after)) return true;
-        var keys = (before is { IsLeaf: false } ? before.Children.Keys : []).Union(after is { IsLeaf: false } ? after.Children.Keys : []);
-        foreach (var key in keys)
+        var path = context.Path;
+        foreach (var key in ChangedKeys(before, after))
         {
+            var was = before?.Child(key);
+            var now = after?.Child(key);
+            if (!Touched(was, now)) continue;
             var mark = context.Captures.Count;
             var child = node.Child(key, context.Captures);
             context.Path = DataPath.Join(path, key);
-            var ok = child == null || !Touched(context) || ((child.Validate == null || child.Validate.Holds(context)) && ValidatesBelow(child, context));
+            var ok = child == null || ((child.Validate == null || child.Validate.Holds(context)) && ValidatesBelow(child, context, was, now));
             context.Captures.RemoveRange(mark, context.Captures.Count - mark);
             context.Path = path;
             if (!ok) return false;
@@ -184,13 +188,18 @@ public sealed class AccessRules
         return true;
     }
 
-    /// <summary>Whether the node at the context's path exists before or after the write and is not the very same node.</summary>
-    static bool Touched(RuleContext context)
+    /// <summary>The keys of both sides' children (a leaf has none): those the write may have changed.</summary>
+    static IEnumerable<string> ChangedKeys(DataNode? before, DataNode? after)
     {
-        var before = DataNode.At(context.OldRoot, context.Path);
-        var after = DataNode.At(context.NewRoot, context.Path);
-        return !ReferenceEquals(before, after) && (before != null || after != null);
+        var old = before is { IsLeaf: false } ? before.Children : DataNode.NoChildren;
+        var made = after is { IsLeaf: false } ? after.Children : DataNode.NoChildren;
+        foreach (var key in made.Keys) yield return key;
+        foreach (var key in old.Keys)
+            if (!made.ContainsKey(key)) yield return key;
     }
+
+    /// <summary>Whether a node exists before or after the write and is not the very same node.</summary>
+    static bool Touched(DataNode? before, DataNode? after) => !ReferenceEquals(before, after) && (before != null || after != null);
 
     static string[] Keys(string path) => path.Length == 0 ? [] : path.Split('/');
 

@@ -162,14 +162,16 @@ internal sealed class RuleParser
             if (target(c) is not RuleSnapshot s) throw new RuleEvaluationException($"{method}() needs a node (data, newData, root or a child of one)");
             if (method == "child")
             {
-                var childPath = ChildPath(arg!(c));
-                return new RuleSnapshot(DataNode.At(s.Node, childPath), s.Path == null ? null : DataPath.Join(s.Path, childPath));
+                var keys = ChildKeys(arg!(c));
+                // Where the child stands matters only to an evaluation that collects what it read.
+                var at = s.Path == null || c.Reads == null ? null : DataPath.Join(s.Path, string.Join('/', keys));
+                return new RuleSnapshot(DataNode.At(s.Node, keys), at);
             }
             if (method == "hasChild")
             {
-                var childPath = ChildPath(arg!(c));
-                if (s.Path != null) c.Reads?.Add(DataPath.Join(s.Path, childPath));
-                return DataNode.At(s.Node, childPath) != null;
+                var keys = ChildKeys(arg!(c));
+                if (s.Path != null) c.Reads?.Add(DataPath.Join(s.Path, string.Join('/', keys)));
+                return DataNode.At(s.Node, keys) != null;
             }
             // What the stored tree said decides the outcome: a later write there may change it.
             if (s.Path != null) c.Reads?.Add(s.Path);
@@ -282,10 +284,10 @@ internal sealed class RuleParser
         _ => throw new RuleEvaluationException("a node cannot be joined to text; use val()"),
     };
 
-    static string ChildPath(object? v)
+    static string[] ChildKeys(object? v)
     {
         if (v is not string path) throw new RuleEvaluationException("child() needs a text path");
-        try { return DataPath.Normalize(path); }
+        try { return DataPath.Split(path); }
         catch (ArgumentException e) { throw new RuleEvaluationException(e.Message); }
     }
 
