@@ -10,10 +10,13 @@ public sealed class CommandLine
           --headless            run without a window (no drawing; frames keep their real pace)
           --frames N            stop after N frames (headless default 600)
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
-          --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
+          --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
+          --grant-gm [EMAIL]    give the account (default: setting gm.email) the game-master role, on the server
+                                of --db or else in this data folder's database
+          --revoke-gm [EMAIL]   take the game-master role away again
           --showcase            open the developer showcase of every widget instead of the game
-          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, Dev_Inventory, Dev_Lobby, TestStorage)
+          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, Dev_Inventory, Dev_Lobby, Dev_Tutorial, TestStorage)
           --fps                 show the frame rate and the frame's work time in the top-left corner
           --help                this text
 
@@ -44,6 +47,11 @@ public sealed class CommandLine
         return Default;
     }
 
+    /// <summary>An account to give the game-master role to (<see cref="RoleGranted"/>) or take it from.</summary>
+    public string? RoleAccount { get; private set; }
+
+    public bool RoleGranted { get; private set; }
+
     public static CommandLine Parse(string[] args)
     {
         var o = new CommandLine();
@@ -70,6 +78,10 @@ public sealed class CommandLine
                 case "--db":
                     if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
                     o.DatabaseAddress = args[++i];
+                    break;
+                case "--grant-gm" or "--revoke-gm":
+                    o.RoleGranted = args[i] == "--grant-gm";
+                    o.RoleAccount = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 case "--fps": o.ShowFrameRate = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;

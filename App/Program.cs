@@ -32,9 +32,23 @@ public static class Program
             return 0;
         }
         Settings.Load();
-        if (options.DatabaseServer) return RunDatabaseServer();
-        if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
-        if (Settings.Get("db.address").Length == 0) OperatorSeed.SeedLocalDatabase();
+        try
+        {
+            if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
+            if (options.RoleAccount != null) return SetRole(options.RoleAccount, options.RoleGranted);
+            if (options.DatabaseServer) return RunDatabaseServer();
+            if (Settings.Get("db.address").Length == 0) OperatorSeed.SeedLocalDatabase();
+            // Opened here, so that a database that cannot be used stops the game before any window opens.
+            _ = DatabaseClient.Default;
+        }
+        catch (DatabaseFileException e)
+        {
+            return Stop(e.Message);
+        }
+        catch (IOException e)
+        {
+            return Stop("The database cannot be opened: " + e.Message);
+        }
         ConnectServices();
         GameSetup.Install();
         using var patchServer = StartPatchServer();
@@ -77,17 +91,57 @@ public static class Program
         }
     }
 
+    /// <summary>A database that cannot be used stops everything with its message (the file is left as it is).</summary>
+    static int Stop(string message)
+    {
+        Log.Error(message);
+        if (!Log.EchoToConsole) Console.Error.WriteLine(message);
+        Log.Close();
+        return 4;
+    }
+
     static int RunDatabaseServer()
     {
         OperatorSeed.SeedLocalDatabase();
-        using var server = DatabaseServer.StartFromSettings();
-        Console.WriteLine($"Database server listening on 127.0.0.1:{server.Port}. Press Ctrl+C to stop.");
+        DatabaseServer server;
+        try { server = DatabaseServer.StartFromSettings(); }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            return Stop("The database server cannot start: " + e.Message);
+        }
+        using var running = server;
+        Console.WriteLine($"Database server listening on {server.Endpoint}{(server.Options.Certificate != null ? " (TLS)" : "")}. Press Ctrl+C to stop.");
+        if (server.Options.Certificate is { } certificate)
+            Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");
+        Console.WriteLine($"Operator key: {server.Host.Keys.OperatorKeyFile} (tools that connect as the operator from elsewhere need a copy; setting db.operator_key_file).");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
         stop.Wait();
         Log.Close();
         return 0;
+    }
+
+    /// <summary>Gives or takes the game-master role, as the operator of the server of "db.address" or of this data folder's database.</summary>
+    static int SetRole(string account, bool grant)
+    {
+        if (account.Length == 0) account = Settings.Get("gm.email");
+        var address = Settings.Get("db.address");
+        var role = grant ? Platform.Cloud.Server.DatabaseHost.GameMasterRole : "player";
+        try
+        {
+            using var host = address.Length == 0 ? Platform.Cloud.Server.DatabaseHost.OpenFromSettings() : null;
+            using var operatorConnection = host != null ? DatabaseClient.OperatorForEngine(host.Engine) : DatabaseClient.ConnectAsOperator(address);
+            var answer = operatorConnection.CallAsync<System.Text.Json.JsonElement>(Platform.Cloud.Auth.SignInCalls.SetRole, new { account, role }).GetAwaiter().GetResult();
+            Console.WriteLine($"The account {answer.GetProperty("uid").GetString()} now has the role {role}.");
+            return 0;
+        }
+        catch (Exception e) when (e is DatabaseException or IOException)
+        {
+            Console.Error.WriteLine("The role was not changed: " + e.Message);
+            return 1;
+        }
+        finally { Log.Close(); }
     }
 
     /// <summary>Scene 0, or the developer scene named on the command line.</summary>

@@ -19,21 +19,6 @@ public static class DataPaths
         }
     }
 
-    /// <summary>The folder of what every game of this user on this machine shares, whatever its own data folder
-    /// ("data.dir" aside): the key that signs sign-in tokens, so that players with their own data folders can
-    /// play against one database server. Tests that point the data folder elsewhere get that folder here too.</summary>
-    public static string SharedFolder
-    {
-        get
-        {
-            var dir = overrideFolder;
-            if (string.IsNullOrEmpty(dir))
-                dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "RealmOnline");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
-
     /// <summary>Points the data folder somewhere else (tests use a fresh temporary folder).</summary>
     public static void UseFolder(string? folder) => overrideFolder = folder;
 

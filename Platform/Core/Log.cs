@@ -7,6 +7,8 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>
 /// The engine log: every line goes to the console and to "logs/game.log" in the data folder, in UTF-8 so
 /// that Thai messages stay readable. Listeners (tests, the GM overlay) can watch the lines as they come.
+/// Messages often carry text from outside (keys, names, addresses), so control characters and line
+/// separators in them are written as escapes: one message is always one line, and nobody can forge others.
 /// </summary>
 public static class Log
 {
@@ -25,6 +27,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = Escape(message);
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LevelText(level)}] {message}";
         lock (gate)
         {
@@ -43,6 +46,26 @@ public static class Log
         }
         LineWritten?.Invoke(level, message);
     }
+
+    /// <summary>The text with every control character (tab aside) and line separator written as "\n", "\r" or "\uXXXX".</summary>
+    public static string Escape(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var b = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c)) b.Append(c);
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
+
+    static bool NeedsEscape(char c) => (char.IsControl(c) && c != '\t') || c is '\u2028' or '\u2029';
 
     static string LevelText(LogLevel level) => level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
 

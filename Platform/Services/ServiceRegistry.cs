@@ -23,7 +23,6 @@ public static class ServiceRegistry
     static IFileStorage? storage;
     static IHttpService? http;
     static IStore? store;
-    static ReceiptVerifier? receipts;
     static IAdService? ads;
     static IAnalytics? analytics;
     static INotifications? notifications;
@@ -33,14 +32,13 @@ public static class ServiceRegistry
     static IClipboard? clipboard;
     static IRoomsService? rooms;
 
-    public static ISignInService SignIn { get => Make(ref signIn, () => new LocalSignInService()); set => signIn = value; }
+    public static ISignInService SignIn { get => Make(ref signIn, () => new ServerSignInService()); set => signIn = value; }
     public static IPlatformAccountSignIn GoogleAccount { get => Make(ref google, () => new PlatformAccountStandIn(SignInProviders.Google)); set => google = value; }
     public static IPlatformAccountSignIn FacebookAccount { get => Make(ref facebook, () => new PlatformAccountStandIn(SignInProviders.Facebook)); set => facebook = value; }
     public static IAppleAccountSignIn AppleAccount { get => Make(ref apple, () => new AppleAccountStandIn()); set => apple = value; }
     public static IFileStorage Storage { get => Make(ref storage, () => new LocalFileStorage(SignIn)); set => storage = value; }
     public static IHttpService Http { get => Make(ref http, () => new HttpService()); set => http = value; }
     public static IStore Store { get => Make(ref store, () => new LocalStore()); set => store = value; }
-    public static ReceiptVerifier Receipts { get => Make(ref receipts, () => new ReceiptVerifier()); set => receipts = value; }
     public static IAdService Ads { get => Make(ref ads, () => new LocalAdService()); set => ads = value; }
     public static IAnalytics Analytics { get => Make(ref analytics, () => new EventLogAnalytics()); set => analytics = value; }
     public static INotifications Notifications { get => Make(ref notifications, () => new LocalNotifications()); set => notifications = value; }
@@ -53,7 +51,7 @@ public static class ServiceRegistry
     /// <summary>Drops every instance (stopping those that run servers or timers); the next use makes defaults again.</summary>
     public static void Reset()
     {
-        object?[] all = [signIn, google, facebook, apple, storage, http, store, receipts, ads, analytics, notifications, rating, appUpdate, gallery, clipboard, rooms];
+        object?[] all = [signIn, google, facebook, apple, storage, http, store, ads, analytics, notifications, rating, appUpdate, gallery, clipboard, rooms];
         foreach (var service in all) (service as IDisposable)?.Dispose();
         signIn = null;
         google = facebook = null;
@@ -61,7 +59,6 @@ public static class ServiceRegistry
         storage = null;
         http = null;
         store = null;
-        receipts = null;
         ads = null;
         analytics = null;
         notifications = null;

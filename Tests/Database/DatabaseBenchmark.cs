@@ -73,7 +73,7 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         using var server = new DatabaseServer(db.Engine, 0);
         server.Start();
         using var remote = DatabaseClient.Connect("127.0.0.1:" + server.Port);
-        remote.RunAs("u1");
+        remote.TokenSource = ServerTests.As(server, "u1");
         var node = remote.Reference("GameServer/1/User/u1/counter/remote");
         var events = 0;
         node.ValueChanged += (_, _) => Interlocked.Increment(ref events);

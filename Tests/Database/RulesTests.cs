@@ -4,19 +4,6 @@ namespace Tests.Database;
 
 public class RulesTests
 {
-    static async Task<string> Outcome(Task t)
-    {
-        try
-        {
-            await t;
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
-
     [Fact]
     public async Task The_game_rules_confine_a_player_to_their_own_record_and_keep_operator_nodes_read_only()
     {
@@ -28,32 +15,32 @@ public class RulesTests
         using var nobody = DatabaseClient.ForEngine(db.Engine);
 
         var own = u1.Reference("GameServer/1/User/u1");
-        Assert.Equal("ok", await Outcome(own.Child("status/coin").SetValue(5)));
-        Assert.Equal("ok", await Outcome(own.SetRawJson("""{"status":{"coin":6},"item":{"inventorySlot":["a",""]}}""")));
-        Assert.Equal("ok", await Outcome(own.GetValueAsync()));
-        Assert.Equal("ok", await Outcome(own.Child("counter/n").RunTransaction(d => { d.Value = 1; return true; })));
+        Assert.Equal("ok", await Outcome.Of(own.Child("status/coin").SetValue(5)));
+        Assert.Equal("ok", await Outcome.Of(own.SetRawJson("""{"status":{"coin":6},"item":{"inventorySlot":["a",""]}}""")));
+        Assert.Equal("ok", await Outcome.Of(own.GetValueAsync()));
+        Assert.Equal("ok", await Outcome.Of(own.Child("counter/n").RunTransaction(d => { d.Value = 1; return true; })));
 
         var other = u1.Reference("GameServer/1/User/u2");
-        Assert.Equal("Permission denied", await Outcome(other.Child("status/coin").SetValue(999)));
-        Assert.Equal("Permission denied", await Outcome(other.GetValueAsync()));
-        Assert.Equal("Permission denied", await Outcome(other.Child("status/coin").RunTransaction(d => { d.Value = 0; return true; })));
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("GameServer/1/User").OrderByChild("status/characterName").EqualTo("x").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(other.Child("status/coin").SetValue(999)));
+        Assert.Equal("Permission denied", await Outcome.Of(other.GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(other.Child("status/coin").RunTransaction(d => { d.Value = 0; return true; })));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("GameServer/1/User").OrderByChild("status/characterName").EqualTo("x").GetValueAsync()));
         Assert.Equal(10, (await db.Operator.Reference("GameServer/1/User/u2/status/coin").GetValueAsync()).AsInt());
 
         foreach (var node in new[] { "Version/Android", "NumServer", "GlobalData/BanList", "MainMail", "GlobalData/Code/WELCOME" })
         {
-            Assert.Equal("ok", await Outcome(u1.Reference(node).GetValueAsync()));
-            Assert.Equal("Permission denied", await Outcome(u1.Reference(node).SetValue("forged")));
+            Assert.Equal("ok", await Outcome.Of(u1.Reference(node).GetValueAsync()));
+            Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).SetValue("forged")));
             // The sign-in gate checks the version and the server count before anyone signs in.
-            Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome(nobody.Reference(node).GetValueAsync()));
+            Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome.Of(nobody.Reference(node).GetValueAsync()));
         }
         Assert.Equal("1.50", (await u1.Reference("Version/Android").GetValueAsync()).AsString());
         // Codes are read one at a time; the list of every code is not readable.
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("GlobalData/Code").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("GlobalData/Code").GetValueAsync()));
         // Anything the rules do not name is closed, to players and to the signed-out alike.
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("Logs/x").SetValue(1)));
-        Assert.Equal("Permission denied", await Outcome(nobody.Reference("GameServer/1/User/u1").GetValueAsync()));
-        Assert.Equal("Permission denied", await Outcome(u1.Root.GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Logs/x").SetValue(1)));
+        Assert.Equal("Permission denied", await Outcome.Of(nobody.Reference("GameServer/1/User/u1").GetValueAsync()));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Root.GetValueAsync()));
     }
 
     [Fact]
@@ -64,9 +51,9 @@ public class RulesTests
         using var u1 = db.NewUser("u1");
         var users = u1.Reference("GameServer/1/User");
         // Touches only the player's own record: allowed even though it is written from above.
-        Assert.Equal("ok", await Outcome(users.UpdateChildren(new Dictionary<string, object> { ["u1/status/coin"] = 1 })));
+        Assert.Equal("ok", await Outcome.Of(users.UpdateChildren(new Dictionary<string, object> { ["u1/status/coin"] = 1 })));
         // Replacing the whole user list would also wipe u2: refused whole.
-        Assert.Equal("Permission denied", await Outcome(users.SetRawJson("""{"u1":{"status":{"coin":2}}}""")));
+        Assert.Equal("Permission denied", await Outcome.Of(users.SetRawJson("""{"u1":{"status":{"coin":2}}}""")));
         Assert.Equal(10, (await db.Operator.Reference("GameServer/1/User/u2/status/coin").GetValueAsync()).AsInt());
         Assert.Equal(1, (await db.Operator.Reference("GameServer/1/User/u1/status/coin").GetValueAsync()).AsInt());
     }
@@ -96,21 +83,21 @@ public class RulesTests
         using var db = new TestDatabase(CounterRules);
         using var u1 = db.NewUser("u1");
         var stat = u1.Reference("InstallStats/03/05/Install");
-        Assert.Equal("ok", await Outcome(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
-        Assert.Equal("ok", await Outcome(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
-        Assert.Equal("Permission denied", await Outcome(stat.SetValue(100)));
-        Assert.Equal("Permission denied", await Outcome(stat.SetValue("3")));
+        Assert.Equal("ok", await Outcome.Of(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
+        Assert.Equal("ok", await Outcome.Of(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));
+        Assert.Equal("Permission denied", await Outcome.Of(stat.SetValue(100)));
+        Assert.Equal("Permission denied", await Outcome.Of(stat.SetValue("3")));
         Assert.Equal(2, (await db.Operator.Reference("InstallStats/03/05/Install").GetValueAsync()).AsInt());
 
         // The name index needs the claimer's own record on that server, and a name is claimed once.
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("Names/1/lin").SetValue("u1")));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Names/1/lin").SetValue("u1")));
         await u1.Reference("GameServer/1/User/u1/status/level").SetValue(1);
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("Names/1/lin").SetValue("u2")));
-        Assert.Equal("ok", await Outcome(u1.Reference("Names/1/lin").SetValue("u1")));
-        Assert.Equal("Permission denied", await Outcome(db.NewUser("u2").Reference("Names/1/lin").SetValue("u2")));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Names/1/lin").SetValue("u2")));
+        Assert.Equal("ok", await Outcome.Of(u1.Reference("Names/1/lin").SetValue("u1")));
+        Assert.Equal("Permission denied", await Outcome.Of(db.NewUser("u2").Reference("Names/1/lin").SetValue("u2")));
 
-        Assert.Equal("ok", await Outcome(u1.Reference("Time/Start_Day_Time").SetValue(ServerValue.Timestamp)));
-        Assert.Equal("Permission denied", await Outcome(u1.Reference("Time/Start_Day_Time").SetValue(DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds())));
+        Assert.Equal("ok", await Outcome.Of(u1.Reference("Time/Start_Day_Time").SetValue(ServerValue.Timestamp)));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Time/Start_Day_Time").SetValue(DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds())));
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using Platform.Cloud;
 using Platform.Cloud.Database;
 using Platform.Core;
 
@@ -19,18 +18,16 @@ public class ServerTests
         }
     }
 
-    static async Task<string> Outcome(Task t)
+    /// <summary>A session the test's own server opens for a uid (the test holds the server, so it may).</summary>
+    internal static Func<string?> As(DatabaseServer server, string uid)
     {
-        try
-        {
-            await t;
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
+        var token = server.Host.UncheckedToken(uid);
+        return () => token;
     }
+
+    /// <summary>An operator client of the test's server, proving itself with that server's operator key.</summary>
+    internal static DatabaseClient Operator(DatabaseServer server) =>
+        DatabaseClient.ConnectAsOperator("127.0.0.1:" + server.Port, server.Host.Keys.Operator, RemoteSecurity.Plain);
 
     // Public profiles: every signed-in player reads them, only the owner writes.
     const string ProfileRules = """
@@ -46,16 +43,16 @@ public class ServerTests
         var address = "127.0.0.1:" + server.Port;
         using var alice = DatabaseClient.Connect(address);
         using var bob = DatabaseClient.Connect(address);
-        alice.RunAs("alice");
-        bob.RunAs("bob");
+        alice.TokenSource = As(server, "alice");
+        bob.TokenSource = As(server, "bob");
 
         var heard = new List<string>();
         alice.Reference("Profile/bob").ValueChanged += (_, e) => heard.Add(e.Snapshot!.GetRawJson() ?? "null");
         await Until(() => heard.Count == 1);
-        Assert.Equal("ok", await Outcome(alice.Reference("Profile/alice/level").SetValue(5)));
-        Assert.Equal("ok", await Outcome(bob.Reference("Profile/bob").SetRawJson("""{"level":7,"name":"Bob"}""")));
-        Assert.Equal("Permission denied", await Outcome(alice.Reference("Profile/bob/level").SetValue(0)));
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile").UpdateChildren(new Dictionary<string, object> { ["bob/level"] = 8, ["alice/level"] = 0 })));
+        Assert.Equal("ok", await Outcome.Of(alice.Reference("Profile/alice/level").SetValue(5)));
+        Assert.Equal("ok", await Outcome.Of(bob.Reference("Profile/bob").SetRawJson("""{"level":7,"name":"Bob"}""")));
+        Assert.Equal("Permission denied", await Outcome.Of(alice.Reference("Profile/bob/level").SetValue(0)));
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile").UpdateChildren(new Dictionary<string, object> { ["bob/level"] = 8, ["alice/level"] = 0 })));
         await Until(() => heard.Count == 2);
         Assert.Equal(["null", """{"level":7,"name":"Bob"}"""], heard);
         Assert.Equal(5, (await bob.Reference("Profile/alice/level").GetValueAsync()).AsInt());
@@ -69,17 +66,18 @@ public class ServerTests
         await Until(() => heard[^1] == stored);
 
         // Signed out, or with a forged token, a client is nobody.
-        bob.TokenSource = () => AuthToken.Issue("bob")[..^2] + "xx";
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile/bob/level").SetValue(1)));
-        bob.RunAs(null);
-        Assert.Equal("Permission denied", await Outcome(bob.Reference("Profile/alice").GetValueAsync()));
+        var real = bob.TokenSource!()!;
+        bob.TokenSource = () => real[..^2] + (real[^2] == 'x' ? "yy" : "xx");
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile/bob/level").SetValue(1)));
+        bob.TokenSource = null;
+        Assert.Equal("Permission denied", await Outcome.Of(bob.Reference("Profile/alice").GetValueAsync()));
         var refused = new List<string>();
         bob.Reference("Profile/alice").ValueChanged += (_, e) => refused.Add(e.Error?.Message ?? "data");
         await Until(() => refused.Count == 1);
         Assert.Equal(["Permission denied"], refused);
 
         // Queries, transactions and the timestamp placeholder work the same over the wire (as the operator).
-        using var op = DatabaseClient.ConnectAsOperator(address);
+        using var op = Operator(server);
         await op.Reference("List").SetRawJson("""{"a":{"power":3},"b":{"power":1},"c":{"power":2}}""");
         var top = await op.Reference("List").OrderByChild("power").LimitToLast(2).GetValueAsync();
         Assert.Equal(["c", "a"], top.Children.Select(c => c.Key));
@@ -97,7 +95,7 @@ public class ServerTests
         server.Start();
         var port = server.Port;
         using var alice = DatabaseClient.Connect("127.0.0.1:" + port);
-        alice.RunAs("alice");
+        alice.TokenSource = As(server, "alice");
         var connected = new List<bool>();
         alice.Reference(".info/connected").ValueChanged += (_, e) => connected.Add(e.Snapshot!.AsBool());
         var added = new List<string>();
@@ -133,7 +131,7 @@ public class ServerTests
         // The greeting comes first; then the server closes the connection (or the wait times out).
         while (await stream.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10)) > 0) { }
 
-        using var good = DatabaseClient.ConnectAsOperator("127.0.0.1:" + server.Port);
+        using var good = Operator(server);
         await good.Reference("still/here").SetValue(true);
         Assert.True((await good.Reference("still/here").GetValueAsync()).AsBool());
     }

@@ -11,9 +11,9 @@ public class PlatformAccountSignInTests
     public void ChosenAccountSignsInAndSignsInAgainAsTheSameUser(string provider)
     {
         using var scope = new ServiceTestScope();
-        var standIn = provider == SignInProviders.Apple ? new AppleAccountStandIn() : new PlatformAccountStandIn(provider);
+        var standIn = provider == SignInProviders.Apple ? new AppleAccountStandIn(() => scope.Database) : new PlatformAccountStandIn(provider, () => scope.Database);
         standIn.Choosers.Script = chooser => chooser.Choose("Ayla Storm");
-        var service = new LocalSignInService();
+        var service = new ServerSignInService(() => scope.Database);
 
         var first = SignInOnce(standIn, service);
         Assert.Equal(provider, first.ProviderId);
@@ -37,10 +37,10 @@ public class PlatformAccountSignInTests
     public void TamperedForeignOrMismatchedTokensAreRefused()
     {
         using var scope = new ServiceTestScope();
-        var google = new PlatformAccountStandIn(SignInProviders.Google);
-        var apple = new AppleAccountStandIn();
+        var google = new PlatformAccountStandIn(SignInProviders.Google, () => scope.Database);
+        var apple = new AppleAccountStandIn(() => scope.Database);
         google.Choosers.Script = apple.Choosers.Script = chooser => chooser.Choose("Ayla");
-        var service = new LocalSignInService();
+        var service = new ServerSignInService(() => scope.Database);
         var googleToken = ServiceTestScope.Value(google.SignInAsync()).Token;
         var rawNonce = AppleNonce.Create();
         var appleToken = ServiceTestScope.Value(apple.SignInAsync(AppleNonce.Hash(rawNonce))).Token;
@@ -74,7 +74,7 @@ public class PlatformAccountSignInTests
     public void AppleCredentialStateFollowsTheAccount()
     {
         using var scope = new ServiceTestScope();
-        var apple = new AppleAccountStandIn();
+        var apple = new AppleAccountStandIn(() => scope.Database);
         apple.Choosers.Script = chooser => chooser.Choose("Ayla");
         var account = ServiceTestScope.Value(apple.SignInAsync(AppleNonce.Hash(AppleNonce.Create())));
 
@@ -93,7 +93,7 @@ public class PlatformAccountSignInTests
         Assert.NotEqual(nonce, AppleNonce.Create());
     }
 
-    static SignInUser SignInOnce(PlatformAccountStandIn standIn, LocalSignInService service)
+    static SignInUser SignInOnce(PlatformAccountStandIn standIn, ServerSignInService service)
     {
         var rawNonce = AppleNonce.Create();
         var account = ServiceTestScope.Value(standIn.SignInAsync(AppleNonce.Hash(rawNonce)));

@@ -1,11 +1,15 @@
+using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Services;
+using Tests.Database;
 
 namespace Tests.Services;
 
 /// <summary>
 /// A fresh data folder, a quiet log whose lines are kept, an empty main-thread queue and the default service
-/// registry; all restored when the test ends.
+/// registry; on first use, a database host in memory under the game's rules (with its sign-in service) as the
+/// default database. All restored when the test ends.
 /// </summary>
 public sealed class ServiceTestScope : IDisposable
 {
@@ -23,6 +27,24 @@ public sealed class ServiceTestScope : IDisposable
     }
 
     public string Folder { get; }
+
+    DatabaseHost? host;
+    DatabaseClient? database;
+
+    /// <summary>The database server's side, in this process: engine, accounts, store, operations.</summary>
+    public DatabaseHost Host => host ??= DatabaseHost.InMemory(TestDatabase.GameRules());
+
+    /// <summary>A game's connection to <see cref="Host"/>, also the default one.</summary>
+    public DatabaseClient Database
+    {
+        get
+        {
+            if (database != null) return database;
+            database = DatabaseClient.ForHost(Host);
+            DatabaseClient.Default = database;
+            return database;
+        }
+    }
 
     public List<string> LogLines { get; } = [];
 
@@ -61,6 +83,9 @@ public sealed class ServiceTestScope : IDisposable
 
     public void Dispose()
     {
+        if (database != null) DatabaseClient.Default = null!;
+        database?.Dispose();
+        host?.Dispose();
         Log.LineWritten -= Keep;
         Log.Close();
         Log.EchoToConsole = echo;

@@ -1,5 +1,8 @@
+using System.Buffers.Text;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Services.Store;
+using Tests.Database;
 
 namespace Tests.Services;
 
@@ -8,9 +11,10 @@ public class StoreTests
     static readonly StoreProduct Diamonds = new("diamond_35", ProductKind.Consumable, "฿35.00");
     static readonly StoreProduct Pass = new("battle_pass", ProductKind.NonConsumable, "฿99.00");
 
-    static (LocalStore Store, List<PurchaseAnswer> Answers) Buy(string productId, Action<PurchaseDialog>? script)
+    static (LocalStore Store, List<PurchaseAnswer> Answers) Buy(ServiceTestScope scope, string productId, Action<PurchaseDialog>? script, string? buyer = "buyer")
     {
-        var store = new LocalStore();
+        scope.Database.RunAs(buyer);
+        var store = new LocalStore(() => scope.Database);
         store.SetCatalogue([Diamonds, Pass]);
         store.Dialogs.Script = script;
         var answers = new List<PurchaseAnswer>();
@@ -19,55 +23,49 @@ public class StoreTests
     }
 
     [Fact]
-    public void ConfirmedPurchaseGrantsOnceAndForgedReceiptsNever()
+    public void A_confirmed_purchase_grants_once_to_its_buyer_and_forged_receipts_never()
     {
         using var scope = new ServiceTestScope();
-        var (store, answers) = Buy(Diamonds.Id, d => d.Confirm());
+        var (store, answers) = Buy(scope, Diamonds.Id, d => d.Confirm());
         ServiceTestScope.PumpUntil(() => answers.Count == 1);
         var receipt = answers[0].Receipt!;
         Assert.Equal((PurchaseStatus.Success, Diamonds), (answers[0].Status, answers[0].Product));
         Assert.Equal("฿99.00", store.PriceText(Pass.Id));
 
-        var verifier = new ReceiptVerifier();
+        var verifier = scope.Host.Receipts;
         var dot = receipt.IndexOf('.');
-        var otherBody = Secrets.Base64Url(System.Text.Encoding.UTF8.GetBytes("{\"orderId\":\"x\",\"productId\":\"diamond_35\",\"purchasedAt\":0}"));
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(otherBody + receipt[dot..], Diamonds.Id));
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume("not a receipt", Diamonds.Id));
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(null, Diamonds.Id));
-        Assert.Equal(ReceiptCheck.WrongProduct, verifier.Consume(receipt, Pass.Id));
-        Assert.Equal(ReceiptCheck.Valid, verifier.Consume(receipt, Diamonds.Id));
-        Assert.Equal(ReceiptCheck.AlreadyConsumed, verifier.Consume(receipt, Diamonds.Id));
-        Assert.Equal(ReceiptCheck.AlreadyConsumed, new ReceiptVerifier().Consume(receipt, Diamonds.Id));
-    }
-
-    [Fact]
-    public void ReceiptSignedWithAnotherSecretIsForged()
-    {
-        using var scope = new ServiceTestScope();
-        Settings.Set("auth.secret", "someone else's secret");
-        var foreign = ReceiptVerifier.Issue(Diamonds);
-        Settings.Set("auth.secret", "");
-        Assert.Equal(ReceiptCheck.Forged, new ReceiptVerifier().Consume(foreign, Diamonds.Id));
+        var otherBody = Base64Url.EncodeToString("{\"orderId\":\"x\",\"productId\":\"diamond_35\",\"uid\":\"buyer\",\"purchasedAt\":0}"u8);
+        using var elsewhere = DatabaseHost.InMemory(TestDatabase.GameRules());
+        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(otherBody + receipt[dot..], Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Consume("not a receipt", Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(null, Diamonds.Id, "buyer"));
+        // Another server's store (any key a game could hold) makes receipts this one does not take.
+        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(elsewhere.Receipts.Issue("buyer", Diamonds.Id), Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.WrongProduct, verifier.Consume(receipt, Pass.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.WrongBuyer, verifier.Consume(receipt, Diamonds.Id, "someone else"));
+        Assert.Equal(ReceiptCheck.Valid, verifier.Consume(receipt, Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.AlreadyConsumed, verifier.Consume(receipt, Diamonds.Id, "buyer"));
     }
 
     [Theory]
-    [InlineData("diamond_35", "decline", PurchaseStatus.Cancelled)]
-    [InlineData("diamond_35", "fail", PurchaseStatus.Failed)]
-    [InlineData("unknown", "confirm", PurchaseStatus.Failed)]
-    public void UnpaidPurchasesCarryNoReceipt(string productId, string answer, PurchaseStatus expected)
+    [InlineData("diamond_35", "decline", "buyer", PurchaseStatus.Cancelled)]
+    [InlineData("diamond_35", "fail", "buyer", PurchaseStatus.Failed)]
+    [InlineData("unknown", "confirm", "buyer", PurchaseStatus.Failed)]
+    [InlineData("diamond_35", "confirm", null, PurchaseStatus.Failed)]
+    public void Unpaid_purchases_carry_no_receipt(string productId, string answer, string? buyer, PurchaseStatus expected)
     {
         using var scope = new ServiceTestScope();
-        var (_, answers) = Buy(productId, d => { if (answer == "decline") d.Decline(); else if (answer == "fail") d.FailPayment(); else d.Confirm(); });
+        var (_, answers) = Buy(scope, productId, d => { if (answer == "decline") d.Decline(); else if (answer == "fail") d.FailPayment(); else d.Confirm(); }, buyer);
         ServiceTestScope.PumpUntil(() => answers.Count == 1);
         Assert.Equal(expected, answers[0].Status);
         Assert.Null(answers[0].Receipt);
     }
 
     [Fact]
-    public void UnansweredDialogNeverAnswers()
+    public void An_unanswered_dialog_never_answers()
     {
         using var scope = new ServiceTestScope();
-        var (store, answers) = Buy(Diamonds.Id, null);
+        var (store, answers) = Buy(scope, Diamonds.Id, null);
         ServiceTestScope.PumpUntil(() => store.Dialogs.Current != null);
         Thread.Sleep(50);
         MainThread.RunPending();

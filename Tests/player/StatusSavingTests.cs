@@ -78,7 +78,10 @@ public class RoleRuleTests : IDisposable
 
         await db.Operator.Reference("GameServer/1/User/u1/status/isBan").SetValue(true);
         await Assert.ThrowsAsync<DatabaseException>(() => status.Child("isBan").SetValue(false));
-        await status.Child("level").SetValue(3); // the rest of the record stays the player's own
+        // While banned the player writes nothing of its record; once the ban is lifted, the record is its own again.
+        await Assert.ThrowsAsync<DatabaseException>(() => status.Child("level").SetValue(3));
+        await db.Operator.Reference("GameServer/1/User/u1/status/isBan").SetValue(false);
+        await status.Child("level").SetValue(3);
         await me.Reference("GameServer/1/User/u1/status/characterName").Remove();
     }
 }

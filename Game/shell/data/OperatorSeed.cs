@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using Platform.Core;
 
 namespace Game.shell.data;
@@ -20,9 +21,8 @@ public static class OperatorSeed
     /// </summary>
     public static int SeedLocalDatabase()
     {
-        using var engine = DatabaseEngine.OpenFromSettings();
-        using var operatorConnection = DatabaseClient.OperatorForEngine(engine);
-        return SeedAsync(operatorConnection).GetAwaiter().GetResult();
+        using var host = DatabaseHost.OpenFromSettings();
+        return SeedAsync(host.OperatorClient).GetAwaiter().GetResult();
     }
 
     /// <summary>Writes the missing seed values through an operator connection; returns how many it wrote.</summary>

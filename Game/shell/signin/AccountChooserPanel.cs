@@ -20,6 +20,9 @@ public class AccountChooserPanel : Behaviour
     public Button? accountButton;
     public InputField? newName;
 
+    /// <summary>Says why "Continue" did not go on (nothing typed, too long a name).</summary>
+    public Text? hint;
+
     AccountChooser? open;
     readonly List<QuestionBoard<AccountChooser>> boards = [];
 
@@ -45,6 +48,7 @@ public class AccountChooserPanel : Behaviour
         open = chooser;
         if (title != null) title.Content = "Sign in with " + ProviderName(chooser.ProviderId);
         if (newName != null) newName.Text = "";
+        if (hint != null) hint.Content = "";
         if (accounts != null && accountButton != null)
         {
             foreach (var old in accounts.Children.ToList()) SceneObject.Destroy(old);
@@ -67,8 +71,13 @@ public class AccountChooserPanel : Behaviour
         _ => providerId,
     };
 
-    /// <summary>The field's button: a new (or typed) account name. A blank name keeps the chooser open.</summary>
-    public void ChooseNew() => Choose(newName?.Text ?? "");
+    /// <summary>The field's button: a new (or typed) account name. A name that cannot be one keeps the chooser open and says why.</summary>
+    public void ChooseNew()
+    {
+        var name = newName?.Text ?? "";
+        if (hint != null) hint.Content = AccountChooser.Problem(name) ?? "";
+        Choose(name);
+    }
 
     public void Choose(string name)
     {

@@ -223,12 +223,15 @@ public static class LoginScene
         dim.RectTransform.Stretch();
         var parts = UiFactory.Window(dim.Owner, "Window", "Choose an account", new Vector2(560, 520));
         var list = UiFactory.ScrollList(parts.Content.Owner, "Accounts");
-        ((RectTransform)list.Transform).Stretch(new UiPadding(0, 0, 0, 150));
+        ((RectTransform)list.Transform).Stretch(new UiPadding(0, 0, 0, 176));
         var template = UiFactory.Button(holder.Owner, "Account", "", ButtonStyle.Gold);
         template.Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 56);
         template.Owner.SetActive(false);
         var newName = UiFactory.InputField(parts.Content.Owner, "New Account", "Another account: type a name", AccountChooser.MaxNameLength);
         newName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(480, 56));
+        var hint = UiFactory.Label(parts.Content.Owner, "Hint", "", UiTheme.BodySize, UiTheme.Red);
+        hint.RichText = false;
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(480, 32));
         var chooseNew = UiFactory.Button(parts.Content.Owner, "Continue", "Continue", ButtonStyle.Green);
         chooseNew.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-120, 6), new Vector2(220, 60));
         var cancel = UiFactory.Button(parts.Content.Owner, "Cancel", "Cancel", ButtonStyle.Grey);
@@ -240,6 +243,7 @@ public static class LoginScene
             p.accounts = list.Content!.Owner;
             p.accountButton = template;
             p.newName = newName;
+            p.hint = hint;
         });
         chooseNew.OnClick.AddListener(panel.ChooseNew);
         cancel.OnClick.AddListener(panel.Cancel);

@@ -14,12 +14,17 @@ public sealed class AccountChooser(string providerId, IReadOnlyList<string> acco
 
     public IReadOnlyList<string> AccountNames { get; } = accountNames;
 
-    /// <summary>Picks an account by name, made when it is new. A blank or over-long name is refused (false).</summary>
-    public bool Choose(string name)
+    /// <summary>Picks an account by name, made when it is new. A blank or over-long name is refused (false; <see cref="Problem"/> says why).</summary>
+    public bool Choose(string name) => Problem(name) == null && Settle(name.Trim());
+
+    /// <summary>Why a typed name cannot be an account's, for the player; null when it can.</summary>
+    public static string? Problem(string name)
     {
         var trimmed = name.Trim();
-        if (trimmed.Length == 0 || trimmed.Length > MaxNameLength || trimmed.Any(char.IsControl)) return false;
-        return Settle(trimmed);
+        return trimmed.Length == 0 ? "Type a name for the new account, or pick one of the accounts above."
+            : trimmed.Length > MaxNameLength ? $"An account's name has at most {MaxNameLength} characters."
+            : trimmed.Any(char.IsControl) ? "An account's name cannot hold control characters."
+            : null;
     }
 
     public void Cancel() => Settle(null);

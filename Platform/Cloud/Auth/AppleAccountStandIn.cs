@@ -1,7 +1,7 @@
 namespace Platform.Cloud.Auth;
 
 /// <summary>The Apple account stand-in; the player can withdraw the game's access to an account (<see cref="Revoke"/>).</summary>
-public sealed class AppleAccountStandIn() : PlatformAccountStandIn(SignInProviders.Apple), IAppleAccountSignIn
+public sealed class AppleAccountStandIn(Func<Platform.Cloud.Database.DatabaseClient>? database = null) : PlatformAccountStandIn(SignInProviders.Apple, database), IAppleAccountSignIn
 {
     public Task<AppleCredentialState> GetCredentialStateAsync(string appleUserId, CancellationToken cancel = default)
     {

@@ -1,3 +1,4 @@
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Services;
 
@@ -5,9 +6,10 @@ namespace Platform.Cloud.Auth;
 
 /// <summary>
 /// A local stand-in for a platform account SDK: it asks the player to pick or name an account
-/// (<see cref="Choosers"/>) and issues a signed token of the provider's kind for it.
+/// (<see cref="Choosers"/>) and gets a token of the provider's kind for it from the stand-in's server side,
+/// which runs on the database server in place of the provider's servers and signs what only it can sign.
 /// </summary>
-public class PlatformAccountStandIn(string providerId) : IPlatformAccountSignIn
+public class PlatformAccountStandIn(string providerId, Func<DatabaseClient>? database = null) : IPlatformAccountSignIn
 {
     protected StandInAccountList Accounts { get; } = new(providerId);
 
@@ -27,7 +29,16 @@ public class PlatformAccountStandIn(string providerId) : IPlatformAccountSignIn
             throw new OperationCanceledException("The player cancelled the account sign-in.");
         }
         var account = Accounts.FindOrCreate(name);
-        var token = PlatformTokens.Issue(ProviderId, account, ProviderId == SignInProviders.Apple ? nonceHash : null);
-        return new PlatformAccount(ProviderId, account.AccountId, account.Name, account.Email, token);
+        var answer = await (database ?? (() => DatabaseClient.Default))().CallAsync<TokenAnswer>(SignInCalls.PlatformToken, new
+        {
+            providerId = ProviderId,
+            accountId = account.AccountId,
+            secret = account.Secret,
+            name = account.Name,
+            nonceHash = ProviderId == SignInProviders.Apple ? nonceHash : null,
+        }).ConfigureAwait(false);
+        return new PlatformAccount(ProviderId, account.AccountId, account.Name, answer.Email, answer.Token);
     }
+
+    sealed record TokenAnswer(string Token, string Email);
 }

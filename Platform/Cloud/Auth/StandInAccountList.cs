@@ -1,12 +1,11 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Platform.Core;
 using Platform.Services;
 
 namespace Platform.Cloud.Auth;
 
-/// <summary>The accounts a platform account stand-in knows, kept per provider in the data folder.</summary>
+/// <summary>The accounts a platform account stand-in knows on this device, kept per provider in the data folder (owner-only).</summary>
 public sealed class StandInAccountList
 {
     readonly object gate = new();
@@ -36,10 +35,10 @@ public sealed class StandInAccountList
         {
             var accounts = Load();
             var index = accounts.FindIndex(a => a.Name == name);
-            if (index >= 0 && !accounts[index].Revoked) return accounts[index];
+            if (index >= 0 && accounts[index] is { Revoked: false, Secret: not null }) return accounts[index];
             var account = index >= 0
-                ? accounts[index] with { Revoked = false }
-                : new StandInAccount(RandomNumberGenerator.GetHexString(20, lowercase: true), name, EmailFor(name));
+                ? accounts[index] with { Revoked = false, Secret = accounts[index].Secret ?? NewSecret() }
+                : new StandInAccount(RandomNumberGenerator.GetHexString(20, lowercase: true), name, NewSecret());
             if (index >= 0) accounts[index] = account;
             else accounts.Add(account);
             Save(accounts);
@@ -60,12 +59,7 @@ public sealed class StandInAccountList
         }
     }
 
-    string EmailFor(string name)
-    {
-        var local = new StringBuilder();
-        foreach (var c in name.ToLowerInvariant()) local.Append(char.IsAsciiLetterOrDigit(c) ? c : '.');
-        return local.ToString().Trim('.') is { Length: > 0 } l ? l + "@" + providerId : "player@" + providerId;
-    }
+    static string NewSecret() => RandomNumberGenerator.GetHexString(64, lowercase: true);
 
     List<StandInAccount> Load()
     {

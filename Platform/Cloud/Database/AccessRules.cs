@@ -11,8 +11,10 @@ namespace Platform.Cloud.Database;
 /// A read or write is granted when a condition on the path or on one of its ancestors holds. A write that no
 /// condition at or above its path grants is still granted when every child it changes is granted deeper down
 /// (so a write that would also touch someone else's record is refused whole). Nothing is granted by default.
-/// ".validate" must hold on every written node (and every ancestor of a write) that has one and still exists
-/// after the write. Operator connections are not checked here at all.
+/// ".validate" must hold on every node that a write changes (and every ancestor of a write) that has one,
+/// a node the write removes included: there "newData" does not exist. So a rule on a flag holds whether the
+/// flag itself is removed, its record is rewritten without it, or a parent of the record is replaced.
+/// Operator connections are not checked here at all.
 /// </para>
 /// </summary>
 public sealed class AccessRules
@@ -68,9 +70,13 @@ public sealed class AccessRules
         return Load(found);
     }
 
-    internal bool CanRead(string? uid, string path, DataNode? tree, long now)
+    /// <summary>
+    /// Whether the caller may read a path. <paramref name="reads"/>, when given, collects the stored paths the
+    /// answer depends on, so that a listener can be checked again when one of them changes.
+    /// </summary>
+    internal bool CanRead(DatabaseIdentity who, string path, DataNode? tree, long now, HashSet<string>? reads = null)
     {
-        var context = new RuleContext { Uid = uid, Captures = [], OldRoot = tree, NewRoot = tree, Now = now };
+        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = tree, NewRoot = tree, Now = now, Reads = reads };
         var node = root;
         var keys = Keys(path);
         for (var depth = 0; ; depth++)
@@ -83,35 +89,43 @@ public sealed class AccessRules
         }
     }
 
-    /// <summary>Whether writes at these paths, turning <paramref name="before"/> into <paramref name="after"/>, may be made.</summary>
-    internal bool CanWrite(string? uid, IEnumerable<string> paths, DataNode? before, DataNode? after, long now)
+    /// <summary>
+    /// Whether writes at these paths, turning <paramref name="before"/> into <paramref name="after"/>, may be
+    /// made. <paramref name="grants"/> receives the paths whose ".write" granted them (the records written),
+    /// so that the caller can bound their size.
+    /// </summary>
+    internal bool CanWrite(DatabaseIdentity who, IEnumerable<string> paths, DataNode? before, DataNode? after, long now, List<string>? grants = null)
     {
         foreach (var path in paths)
         {
             var keys = Keys(path);
-            var context = new RuleContext { Uid = uid, Captures = [], OldRoot = before, NewRoot = after, Now = now };
-            if (!WriteGranted(keys, context)) return false;
-            context = new RuleContext { Uid = uid, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+            var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+            if (!WriteGranted(keys, context, grants)) return false;
+            context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
             if (!Validates(keys, context)) return false;
         }
         return true;
     }
 
-    bool WriteGranted(string[] keys, RuleContext context)
+    bool WriteGranted(string[] keys, RuleContext context, List<string>? grants)
     {
         var node = root;
         for (var depth = 0; ; depth++)
         {
             context.Path = Prefix(keys, depth);
-            if (node.Write != null && node.Write.Holds(context)) return true;
-            if (depth == keys.Length) return GrantedBelow(node, context);
+            if (node.Write != null && node.Write.Holds(context))
+            {
+                grants?.Add(context.Path);
+                return true;
+            }
+            if (depth == keys.Length) return GrantedBelow(node, context, grants);
             node = node.Child(keys[depth], context.Captures);
             if (node == null) return false;
         }
     }
 
     /// <summary>With no grant at or above <see cref="RuleContext.Path"/>: is every changed child granted below?</summary>
-    bool GrantedBelow(RuleNode node, RuleContext context)
+    bool GrantedBelow(RuleNode node, RuleContext context, List<string>? grants)
     {
         var path = context.Path;
         var before = DataNode.At(context.OldRoot, path);
@@ -126,7 +140,9 @@ public sealed class AccessRules
             var mark = context.Captures.Count;
             var child = node.Child(key, context.Captures);
             context.Path = DataPath.Join(path, key);
-            var granted = child != null && ((child.Write != null && child.Write.Holds(context)) || GrantedBelow(child, context));
+            var here = child?.Write != null && child.Write.Holds(context);
+            if (here) grants?.Add(context.Path);
+            var granted = child != null && (here || GrantedBelow(child, context, grants));
             context.Captures.RemoveRange(mark, context.Captures.Count - mark);
             context.Path = path;
             if (!granted) return false;
@@ -137,33 +153,53 @@ public sealed class AccessRules
     bool Validates(string[] keys, RuleContext context)
     {
         var node = root;
+        var before = context.OldRoot;
+        var after = context.NewRoot;
         for (var depth = 0; ; depth++)
         {
             context.Path = Prefix(keys, depth);
-            if (node.Validate != null && DataNode.At(context.NewRoot, context.Path) != null && !node.Validate.Holds(context)) return false;
-            if (depth == keys.Length) return ValidatesBelow(node, context);
+            if (node.Validate != null && Touched(before, after) && !node.Validate.Holds(context)) return false;
+            if (depth == keys.Length) return ValidatesBelow(node, context, before, after);
             node = node.Child(keys[depth], context.Captures);
             if (node == null) return true;
+            before = before?.Child(keys[depth]);
+            after = after?.Child(keys[depth]);
         }
     }
 
-    bool ValidatesBelow(RuleNode node, RuleContext context)
+    /// <summary>Walks every child the write changed, those it removed included; unchanged subtrees are skipped by reference.</summary>
+    bool ValidatesBelow(RuleNode node, RuleContext context, DataNode? before, DataNode? after)
     {
+        if (ReferenceEquals(before, after)) return true;
         var path = context.Path;
-        var after = DataNode.At(context.NewRoot, path);
-        if (after == null || after.IsLeaf) return true;
-        foreach (var key in after.Children.Keys)
+        foreach (var key in ChangedKeys(before, after))
         {
+            var was = before?.Child(key);
+            var now = after?.Child(key);
+            if (!Touched(was, now)) continue;
             var mark = context.Captures.Count;
             var child = node.Child(key, context.Captures);
             context.Path = DataPath.Join(path, key);
-            var ok = child == null || ((child.Validate == null || child.Validate.Holds(context)) && ValidatesBelow(child, context));
+            var ok = child == null || ((child.Validate == null || child.Validate.Holds(context)) && ValidatesBelow(child, context, was, now));
             context.Captures.RemoveRange(mark, context.Captures.Count - mark);
             context.Path = path;
             if (!ok) return false;
         }
         return true;
     }
+
+    /// <summary>The keys of both sides' children (a leaf has none): those the write may have changed.</summary>
+    static IEnumerable<string> ChangedKeys(DataNode? before, DataNode? after)
+    {
+        var old = before is { IsLeaf: false } ? before.Children : DataNode.NoChildren;
+        var made = after is { IsLeaf: false } ? after.Children : DataNode.NoChildren;
+        foreach (var key in made.Keys) yield return key;
+        foreach (var key in old.Keys)
+            if (!made.ContainsKey(key)) yield return key;
+    }
+
+    /// <summary>Whether a node exists before or after the write and is not the very same node.</summary>
+    static bool Touched(DataNode? before, DataNode? after) => !ReferenceEquals(before, after) && (before != null || after != null);
 
     static string[] Keys(string path) => path.Length == 0 ? [] : path.Split('/');
 

@@ -30,12 +30,14 @@ internal sealed class DataNode
     {
         this.scalar = scalar;
         HasPlaceholder = scalar is PlaceholderMark;
+        Size = scalar is string text ? text.Length + 2 : 8;
     }
 
-    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder)
+    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder, long size)
     {
         this.children = children;
         HasPlaceholder = hasPlaceholder;
+        Size = size;
     }
 
     public static DataNode Leaf(string value) => new(value);
@@ -51,8 +53,28 @@ internal sealed class DataNode
     }
 
     /// <summary>A branch made from scratch (its children are looked at once); empty children make no node.</summary>
-    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children) =>
-        children.Count == 0 ? null : new DataNode(children, children.Values.Any(c => c.HasPlaceholder));
+    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children)
+    {
+        if (children.Count == 0) return null;
+        var placeholder = false;
+        long size = EmptyBranchSize;
+        foreach (var (key, child) in children)
+        {
+            placeholder |= child.HasPlaceholder;
+            size += EntrySize(key, child);
+        }
+        return new DataNode(children, placeholder, size);
+    }
+
+    /// <summary>
+    /// About how many bytes the node takes as JSON (text counted by characters). Kept with every node, so the
+    /// size limits of a write and of a record cost nothing to check however large the record is.
+    /// </summary>
+    public long Size { get; }
+
+    const long EmptyBranchSize = 2;
+
+    static long EntrySize(string key, DataNode? child) => child == null ? 0 : key.Length + 4 + child.Size;
 
     public bool IsLeaf => children == null;
 
@@ -88,7 +110,8 @@ internal sealed class DataNode
         siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
         // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
         // placeholder is gone, which only costs a needless resolving pass.
-        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false));
+        var size = (node is { IsLeaf: false } ? node.Size : EmptyBranchSize) - EntrySize(keys[index], old) + EntrySize(keys[index], updated);
+        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false), size);
     }
 
     /// <summary>The value with every server-timestamp placeholder replaced by the given server time.</summary>

@@ -101,5 +101,6 @@ public static class DataPath
 
     static string Printable(char c) => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString();
 
-    static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
+    /// <summary>The start of a key or path for a message, with control characters escaped (messages reach the log and other peers).</summary>
+    static string Shorten(string text) => Platform.Core.Log.Escape(text.Length <= 80 ? text : text[..80] + "…");
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Platform.Cloud.Server;
 using Platform.Core;
 
 namespace Platform.Cloud.Database;
@@ -28,25 +30,40 @@ public sealed class DatabaseClient : IDisposable
     }
 
     /// <summary>A client of an engine in this process, under the rules, as the user of <see cref="TokenSource"/>.</summary>
-    public static DatabaseClient ForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(engine, false, false));
+    public static DatabaseClient ForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(DatabaseHost.For(engine), false, false));
 
     /// <summary>An operator client of an engine in this process: the rules do not apply (GM tool, tests).</summary>
-    public static DatabaseClient OperatorForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(engine, true, false));
+    public static DatabaseClient OperatorForEngine(DatabaseEngine engine) => new(new EmbeddedBackend(DatabaseHost.For(engine), true, false));
 
-    /// <summary>A client of a database server at "host:port", under the rules. It reconnects by itself.</summary>
-    public static DatabaseClient Connect(string address) => new(new RemoteBackend(address, false));
+    /// <summary>A client of a database host in this process, under the rules; it closes the host when it is disposed if it owns it.</summary>
+    public static DatabaseClient ForHost(DatabaseHost host, bool ownsHost = false) => new(new EmbeddedBackend(host, false, ownsHost));
+
+    /// <summary>A client of a database server at "host:port", under the rules, as the "db.tls" settings say. It reconnects by itself.</summary>
+    public static DatabaseClient Connect(string address) => Connect(address, RemoteSecurity.FromSettings());
+
+    public static DatabaseClient Connect(string address, RemoteSecurity security) => new(new RemoteBackend(address, null, security));
 
     /// <summary>
-    /// An operator client of a database server. It proves itself with the signing secret shared through the
-    /// data folder or the "auth.secret" setting, which only the machine's own tools have.
+    /// An operator client of a database server. It proves itself with the server's operator key, read from the
+    /// file the "db.operator_key_file" setting names (by default the one in this data folder's "server" folder,
+    /// which is the right one on the server's own machine).
     /// </summary>
-    public static DatabaseClient ConnectAsOperator(string address) => new(new RemoteBackend(address, true));
+    public static DatabaseClient ConnectAsOperator(string address)
+    {
+        var file = Settings.Get("db.operator_key_file");
+        if (file.Length == 0) file = Path.Combine(DataPaths.DataFolder, ServerKeys.FolderName, ServerKeys.OperatorKeyFileName);
+        var key = ServerKeys.ReadKeyFile(file) ?? throw new DatabaseException($"No operator key in \"{file}\": copy the server's \"{ServerKeys.OperatorKeyFileName}\" there, or name it with the setting db.operator_key_file.");
+        return ConnectAsOperator(address, key, RemoteSecurity.FromSettings());
+    }
+
+    public static DatabaseClient ConnectAsOperator(string address, byte[] operatorKey, RemoteSecurity security) => new(new RemoteBackend(address, operatorKey, security));
 
     /// <summary>The embedded database in the data folder, or the server of the "db.address" setting when set.</summary>
+    /// <exception cref="DatabaseFileException">The embedded database's file is damaged or empty.</exception>
     public static DatabaseClient FromSettings()
     {
         var address = Settings.Get("db.address");
-        return address.Length == 0 ? new DatabaseClient(new EmbeddedBackend(DatabaseEngine.OpenFromSettings(), false, true)) : Connect(address);
+        return address.Length == 0 ? ForHost(DatabaseHost.OpenFromSettings(), ownsHost: true) : Connect(address);
     }
 
     /// <summary>The game's client, made from the settings on first use; tests put their own in (and restore it).</summary>
@@ -65,11 +82,33 @@ public sealed class DatabaseClient : IDisposable
     /// <summary>Gives the signed-in user's token for each request; null (or a null token) means not signed in.</summary>
     public Func<string?>? TokenSource { get; set; }
 
-    /// <summary>A test hook: sign every later request as this uid (null: as nobody).</summary>
+    /// <summary>
+    /// A test hook for a database in this process: sign every later request as this uid (null: as nobody), with
+    /// a session of its own. A client of a server is only ever who signs in there.
+    /// </summary>
     public void RunAs(string? uid)
     {
-        var token = uid == null ? null : AuthToken.Issue(uid);
+        var token = uid == null ? null : backend.TestToken(uid);
         TokenSource = () => token;
+    }
+
+    /// <summary>A token of a session for a uid, from a database in this process (what <see cref="RunAs"/> uses).</summary>
+    internal string TestToken(string uid) => backend.TestToken(uid);
+
+    /// <summary>"host:port" of the database server, or "" for the database in this process.</summary>
+    public string Address => backend.Address;
+
+    /// <summary>
+    /// Runs a named operation on the database server (sign-in, store, trusted game operations) as the signed-in
+    /// player: <paramref name="args"/> and the answer are JSON records (camelCase). Faults with a
+    /// <see cref="DatabaseException"/> whose message says why the server said no.
+    /// </summary>
+    public async Task<TResult> CallAsync<TResult>(string operation, object? args = null)
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(args ?? new { }, JsonSerializerOptions.Web);
+        var answer = await backend.Call(Token(), operation, bytes).ConfigureAwait(false);
+        try { return JsonSerializer.Deserialize<TResult>(answer, JsonSerializerOptions.Web) ?? throw new DatabaseException($"The server's answer to \"{operation}\" is empty."); }
+        catch (JsonException e) { throw new DatabaseException($"The server's answer to \"{operation}\" is malformed: {e.Message}"); }
     }
 
     public DatabaseReference Root => new(this, "");
@@ -159,6 +198,8 @@ public sealed class DatabaseClient : IDisposable
             var result = await backend.CompareAndSet(token, at.Path, DataNode.Digest(current), data.Result).ConfigureAwait(false);
             if (result.Written) return new TransactionOutcome(true, new DataSnapshot(at.Key, result.Current));
             current = result.Current;
+            // Writers that keep colliding wait a random, growing moment, so a slow one is not starved by fast ones.
+            if (attempt >= 2) await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4))).ConfigureAwait(false);
         }
         throw new DatabaseException($"The transaction at \"{at.Path}\" gave up: the node changed under it {MaxTransactionAttempts} times.");
     }
@@ -183,7 +224,7 @@ public sealed class DatabaseClient : IDisposable
             Show(listener, DataNode.Leaf(backend.IsConnected));
             return;
         }
-        var subscription = backend.Listen(Token(), query.Path, query.Shape, (int)kind,
+        var subscription = backend.Listen(Token, query.Path, query.Shape, (int)kind,
             view => Show(listener, view),
             error => Fail(listener, new DatabaseError(error.Message)));
         lock (gate)

@@ -19,6 +19,8 @@ public sealed class DatabaseEngine : IDisposable
     readonly TreeStore? store;
     readonly TimeProvider clock;
     readonly SubscriptionIndex subscriptions = new();
+    readonly SubscriptionIndex dependents = new();
+    readonly HashSet<EngineSubscription> live = [];
     readonly List<StoreOperation> changes = [];
     volatile DataNode? tree;
     long nextSequence;
@@ -33,6 +35,7 @@ public sealed class DatabaseEngine : IDisposable
     }
 
     /// <summary>Opens (or creates) the database in a file; the whole tree is read back into memory.</summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
     public static DatabaseEngine Open(string file, AccessRules rules, TimeProvider? clock = null)
     {
         var store = TreeStore.Open(file);
@@ -48,20 +51,37 @@ public sealed class DatabaseEngine : IDisposable
     public static DatabaseEngine InMemory(AccessRules rules, TimeProvider? clock = null) => new(null, rules, clock);
 
     /// <summary>The game's database: "database.sqlite" in the data folder with the rules of the "db.rules" setting.</summary>
-    public static DatabaseEngine OpenFromSettings() => Open(Path.Combine(DataPaths.DataFolder, FileName), AccessRules.LoadFromSettings());
+    public static DatabaseEngine OpenFromSettings()
+    {
+        var engine = Open(Path.Combine(DataPaths.DataFolder, FileName), AccessRules.LoadFromSettings());
+        engine.Limits = DatabaseLimits.FromSettings();
+        return engine;
+    }
 
     public AccessRules Rules { get; }
+
+    /// <summary>How large one client write and one record may grow (the operator is not bound by them).</summary>
+    public DatabaseLimits Limits { get; set; } = new();
 
     /// <summary>The server's clock in Unix milliseconds (used for the timestamp placeholder and "now" in rules).</summary>
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     internal DataNode? Tree => tree;
 
+    /// <summary>
+    /// An identity as it stands now (its current role), or null once its session has ended: set by the sign-in
+    /// service beside the engine, asked before each listener delivery.
+    /// </summary>
+    internal Func<DatabaseIdentity, DatabaseIdentity?>? Revalidate { get; set; }
+
+    /// <summary>The sign-in service and operations that run beside this engine, once made.</summary>
+    internal Server.DatabaseHost? Host { get; set; }
+
     /// <summary>The view of a path (or of a query on it); throws "Permission denied" when the rules refuse.</summary>
     internal DataNode? Read(DatabaseIdentity who, string path, QueryShape query)
     {
         var current = tree;
-        if (!who.IsOperator && !Rules.CanRead(who.Uid, path, current, NowMs)) throw DatabaseException.PermissionDenied();
+        if (!who.IsOperator && !Rules.CanRead(who, path, current, NowMs)) throw DatabaseException.PermissionDenied();
         return query.View(DataNode.At(current, path));
     }
 
@@ -72,6 +92,7 @@ public sealed class DatabaseEngine : IDisposable
     internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
         if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
+        if (!who.IsOperator && Limits.TooLarge(writes) is { } tooLarge) return Task.FromException(tooLarge);
         lock (gate)
         {
             if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
@@ -85,11 +106,12 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     internal Task<CompareAndSetResult> CompareAndSet(DatabaseIdentity who, string path, string expectedDigest, DataNode? value)
     {
+        if (!who.IsOperator && Limits.TooLarge([new(path, value)]) is { } tooLarge) return Task.FromException<CompareAndSetResult>(tooLarge);
         lock (gate)
         {
             if (disposed) return Task.FromException<CompareAndSetResult>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
             var current = DataNode.At(tree, path);
-            if (!who.IsOperator && !Rules.CanRead(who.Uid, path, tree, NowMs)) return Task.FromException<CompareAndSetResult>(DatabaseException.PermissionDenied());
+            if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs)) return Task.FromException<CompareAndSetResult>(DatabaseException.PermissionDenied());
             if (DataNode.Digest(current) != expectedDigest) return Task.FromResult(new CompareAndSetResult(false, current));
             var written = ApplyLocked(who, [new(path, value)]);
             var stored = DataNode.At(tree, path);
@@ -112,15 +134,19 @@ public sealed class DatabaseEngine : IDisposable
             resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
             after = DataNode.SetAt(after, resolved[i].Key, resolved[i].Value);
         }
-        if (!who.IsOperator && !Rules.CanWrite(who.Uid, writes.Select(w => w.Key), before, after, now))
-            return Task.FromException(DatabaseException.PermissionDenied());
+        if (!who.IsOperator)
+        {
+            var records = new List<string>();
+            if (!Rules.CanWrite(who, writes.Select(w => w.Key), before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
+            if (Limits.RecordTooLarge(records, before, after) is { } tooLarge) return Task.FromException(tooLarge);
+        }
         if (store != null)
         {
             changes.Clear();
             foreach (var (path, value) in resolved) TreeStore.AddChanges(before, path, value, changes);
         }
         tree = after;
-        if (!ReferenceEquals(before, after) && subscriptions.Count > 0) Notify(writes);
+        if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes);
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
         return store?.Enqueue(changes) ?? Task.CompletedTask;
     }
@@ -128,39 +154,125 @@ public sealed class DatabaseEngine : IDisposable
     void Notify(IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
         var touched = new HashSet<EngineSubscription>();
-        foreach (var (path, _) in writes) subscriptions.CollectTouched(path, touched);
-        foreach (var s in touched.OrderBy(s => s.Priority).ThenBy(s => s.Sequence)) Deliver(s);
+        foreach (var (path, _) in writes)
+        {
+            subscriptions.CollectTouched(path, touched);
+            dependents.CollectTouched(path, touched);
+        }
+        List<EngineSubscription>? inline = null;
+        foreach (var s in touched)
+        {
+            if (s.Group.Queued) s.Group.Mark(s, tree);
+            else (inline ??= []).Add(s);
+        }
+        if (inline == null) return;
+        inline.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var s in inline) Deliver(s, tree);
     }
 
-    void Deliver(EngineSubscription s)
+    /// <summary>
+    /// Sends a subscription its view of a tree, after checking again that its caller may read the path there
+    /// (and that the caller's session still stands); otherwise ends it. Called under the lock for in-process
+    /// groups and by a queued group's worker outside it.
+    /// </summary>
+    internal void Deliver(EngineSubscription s, DataNode? at)
     {
-        var view = s.Query.View(DataNode.At(tree, s.Path));
-        if (ReferenceEquals(view, s.LastView)) return;
+        if (s.Ended) return;
+        var who = s.Identity;
+        if (!who.IsOperator)
+        {
+            var reads = new HashSet<string>(StringComparer.Ordinal);
+            var now = Revalidate == null ? who : Revalidate(who);
+            var allowed = now != null && Rules.CanRead(now, s.Path, at, NowMs, reads);
+            if (!allowed)
+            {
+                End(s, DatabaseException.PermissionDenied());
+                return;
+            }
+            if (!reads.SetEquals(s.Depends)) Refile(s, reads);
+        }
+        var view = s.Query.View(DataNode.At(at, s.Path));
+        if (s.Started && ReferenceEquals(view, s.LastView)) return;
+        s.Started = true;
         s.LastView = view;
         s.OnView(view);
     }
 
     /// <summary>
-    /// Starts watching a path (or a query on it): the current view is delivered at once, then every change,
-    /// in write order. Throws "Permission denied" when the rules refuse the read.
+    /// Starts watching a path (or a query on it) for a group: the current view comes first (at once for an
+    /// in-process group), then every change, in write order. Throws "Permission denied" when the rules refuse.
     /// </summary>
-    internal EngineSubscription Subscribe(DatabaseIdentity who, string path, QueryShape query, int priority, Action<DataNode?> onView)
+    internal EngineSubscription Subscribe(DatabaseIdentity who, string path, QueryShape query, int priority, ListenerGroup group,
+        Action<DataNode?> onView, Action<Exception> onEnd)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!who.IsOperator && !Rules.CanRead(who.Uid, path, tree, NowMs)) throw DatabaseException.PermissionDenied();
-            var s = new EngineSubscription(who, path, query, priority, onView) { Sequence = nextSequence++ };
-            s.LastView = query.View(DataNode.At(tree, path));
-            onView(s.LastView);
-            subscriptions.Add(s);
+            var reads = new HashSet<string>(StringComparer.Ordinal);
+            if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs, reads))
+                throw DatabaseException.PermissionDenied();
+            var s = new EngineSubscription(who, path, query, priority, group, onView, onEnd) { Sequence = nextSequence++, Depends = reads };
+            live.Add(s);
+            subscriptions.Add(path, s);
+            foreach (var d in reads) dependents.Add(d, s);
+            if (group.Queued) group.Mark(s, tree);
+            else Deliver(s, tree);
             return s;
         }
     }
 
     internal void Unsubscribe(EngineSubscription s)
     {
-        lock (gate) subscriptions.Remove(s);
+        lock (gate) Drop(s);
+    }
+
+    /// <summary>Ends every listener of a session (signed out or expired): they stop with "Permission denied".</summary>
+    internal void EndSession(string sessionId) => EndWhere(s => s.Identity.SessionId == sessionId);
+
+    /// <summary>Checks every listener of a uid again (its role changed).</summary>
+    internal void Recheck(string uid)
+    {
+        lock (gate)
+            foreach (var s in live.Where(s => s.Identity.Uid == uid).ToList())
+            {
+                if (s.Group.Queued) s.Group.Mark(s, tree);
+                else Deliver(s, tree);
+            }
+    }
+
+    void EndWhere(Func<EngineSubscription, bool> which)
+    {
+        lock (gate)
+            foreach (var s in live.Where(which).ToList()) End(s, DatabaseException.PermissionDenied());
+    }
+
+    void End(EngineSubscription s, Exception reason)
+    {
+        lock (gate)
+        {
+            if (s.Ended) return;
+            Drop(s);
+        }
+        s.OnEnd(reason);
+    }
+
+    void Drop(EngineSubscription s)
+    {
+        if (!live.Remove(s)) return;
+        s.Ended = true;
+        subscriptions.Remove(s.Path, s);
+        foreach (var d in s.Depends) dependents.Remove(d, s);
+    }
+
+    void Refile(EngineSubscription s, HashSet<string> reads)
+    {
+        lock (gate)
+        {
+            if (s.Ended) return;
+            foreach (var d in s.Depends) dependents.Remove(d, s);
+            s.Depends = reads;
+            foreach (var d in reads) dependents.Add(d, s);
+        }
     }
 
     /// <summary>Waits until every acknowledged write is on disk, then closes the file.</summary>

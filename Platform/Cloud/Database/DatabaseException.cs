@@ -5,5 +5,8 @@ public sealed class DatabaseException(string message) : Exception(message)
 {
     public const string PermissionDeniedMessage = "Permission denied";
 
-    internal static DatabaseException PermissionDenied() => new(PermissionDeniedMessage);
+    /// <summary>True when the server answered "no" (a rule, a limit, an operation's refusal), false when it could not be reached.</summary>
+    public bool IsServerAnswer { get; init; }
+
+    internal static DatabaseException PermissionDenied() => new(PermissionDeniedMessage) { IsServerAnswer = true };
 }

@@ -1,61 +1,77 @@
 using System.Net;
 using System.Net.Sockets;
+using Platform.Cloud.Server;
 using Platform.Core;
 
 namespace Platform.Cloud.Database;
 
 /// <summary>
-/// The database engine served to other game processes on 127.0.0.1 (what `App --db-server` runs), so that
-/// several clients share one database. The protocol is framed JSON (<see cref="WireMessage"/>): the server
-/// greets with {"t":"hello","nonce"}, then each request {"id","t","token",...} gets a reply {"re":id} (with
-/// "error" on failure), and listeners receive {"sub":id,"patch":[[path,value],...]} or {"sub":id,"error"}.
-/// Every request is checked against the rules as the uid its token proves.
+/// The database served to other game processes (what `App --db-server` runs), so that several players share
+/// one database, on one machine or (listening beyond loopback, with TLS when a certificate is configured)
+/// between machines. The protocol is framed JSON (<see cref="WireMessage"/>): the server greets with
+/// {"t":"hello","nonce"}; a client proves who it is with {"id","t":"auth","token"} (a token this server
+/// issued) or {"id","t":"operator","proof"}; each request {"id","t",...} ("get", "write", "cas", "listen",
+/// "call" for a named server operation) gets a reply {"re":id} (with "error" on failure); listeners receive
+/// {"sub":id,"patch":[[path,value],...]} or {"sub":id,"error"}. A client that breaks the protocol or a limit
+/// gets {"t":"error","error"} (or its request's error reply) naming what was wrong, and is disconnected.
 /// </summary>
 public sealed class DatabaseServer : IDisposable
 {
-    public const int MaxConnections = 256;
-
-    readonly DatabaseEngine engine;
-    readonly bool ownsEngine;
+    readonly DatabaseHost host;
+    readonly bool ownsHost;
     readonly TcpListener listener;
     readonly HashSet<ServerConnection> connections = [];
+    readonly Dictionary<IPAddress, int> perAddress = [];
+    readonly Dictionary<string, int> perUid = new(StringComparer.Ordinal);
     Task? accepting;
 
     /// <summary>A server for an engine on 127.0.0.1 at a port (0 picks a free one; see <see cref="Port"/>).</summary>
-    public DatabaseServer(DatabaseEngine engine, int port) : this(engine, port, false) { }
+    public DatabaseServer(DatabaseEngine engine, int port) : this(DatabaseHost.For(engine), new DatabaseServerOptions { Port = port }) { }
 
-    DatabaseServer(DatabaseEngine engine, int port, bool ownsEngine)
+    public DatabaseServer(DatabaseHost host, DatabaseServerOptions options) : this(host, options, false) { }
+
+    DatabaseServer(DatabaseHost host, DatabaseServerOptions options, bool ownsHost)
     {
-        this.engine = engine;
-        this.ownsEngine = ownsEngine;
-        listener = new TcpListener(IPAddress.Loopback, port);
+        this.host = host;
+        this.ownsHost = ownsHost;
+        Options = options;
+        listener = new TcpListener(options.Address, options.Port);
+        if (options.Address.Equals(IPAddress.IPv6Any)) listener.Server.DualMode = true;
     }
 
-    /// <summary>Opens the game's database from the settings and serves it at the "db.port" setting.</summary>
+    /// <summary>Opens the game's database from the settings and serves it as the "db.*" settings say.</summary>
     public static DatabaseServer StartFromSettings()
     {
-        var engine = DatabaseEngine.OpenFromSettings();
+        var options = DatabaseServerOptions.FromSettings();
+        var host = DatabaseHost.OpenFromSettings();
         try
         {
-            var server = new DatabaseServer(engine, Settings.GetInt("db.port", 7400), true);
+            var server = new DatabaseServer(host, options, true);
             server.Start();
             return server;
         }
         catch
         {
-            engine.Dispose();
+            host.Dispose();
             throw;
         }
     }
 
+    public DatabaseServerOptions Options { get; }
+
+    public DatabaseHost Host => host;
+
     /// <summary>The port listened on (valid after <see cref="Start"/>).</summary>
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>The address and port listened on, as clients would name it.</summary>
+    public string Endpoint => listener.LocalEndpoint.ToString() ?? "";
 
     public void Start()
     {
         listener.Start();
         accepting = Task.Run(AcceptLoop);
-        Log.Info($"Database server listening on 127.0.0.1:{Port}.");
+        Log.Info($"Database server listening on {Endpoint}{(Options.Certificate != null ? " with TLS" : "")}.");
     }
 
     async Task AcceptLoop()
@@ -65,26 +81,70 @@ public sealed class DatabaseServer : IDisposable
             TcpClient socket;
             try { socket = await listener.AcceptTcpClientAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException) { return; }
-            var connection = new ServerConnection(engine, socket);
+            var address = (socket.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+            if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+            string? refusal;
+            ServerConnection? connection = null;
             lock (connections)
             {
-                if (connections.Count >= MaxConnections)
+                perAddress.TryGetValue(address, out var fromThere);
+                refusal = connections.Count >= Options.MaxConnections ? $"The server is full ({Options.MaxConnections} connections); please try again later."
+                    : fromThere >= Options.MaxConnectionsPerAddress ? $"Too many connections from {address} (at most {Options.MaxConnectionsPerAddress})."
+                    : null;
+                if (refusal == null)
                 {
-                    Log.Warning($"Database server: more than {MaxConnections} clients; a new one was turned away.");
-                    socket.Dispose();
-                    continue;
+                    connection = new ServerConnection(this, host, socket, address);
+                    connections.Add(connection);
+                    perAddress[address] = fromThere + 1;
                 }
-                connections.Add(connection);
+            }
+            if (connection == null)
+            {
+                Log.Warning($"Database server: a connection from {address} was turned away: {refusal}");
+                _ = ServerConnection.Refuse(socket, refusal!, Options);
+                continue;
             }
             _ = Task.Run(async () =>
             {
                 await connection.Run().ConfigureAwait(false);
-                lock (connections) connections.Remove(connection);
+                Forget(connection);
             });
         }
     }
 
-    /// <summary>Stops listening, disconnects every client and (when it opened it) closes the engine.</summary>
+    void Forget(ServerConnection connection)
+    {
+        lock (connections)
+        {
+            if (!connections.Remove(connection)) return;
+            if (--perAddress[connection.Address] == 0) perAddress.Remove(connection.Address);
+        }
+        Account(connection, null);
+    }
+
+    /// <summary>
+    /// Moves a connection's place in the per-account count to another uid (null: none). False, and nothing
+    /// moved, when the new account has no room left.
+    /// </summary>
+    internal bool Account(ServerConnection connection, string? uid)
+    {
+        lock (connections)
+        {
+            var old = connection.CountedUid;
+            if (old == uid) return true;
+            if (uid != null)
+            {
+                perUid.TryGetValue(uid, out var open);
+                if (open >= Options.MaxConnectionsPerUid) return false;
+                perUid[uid] = open + 1;
+            }
+            if (old != null && --perUid[old] == 0) perUid.Remove(old);
+            connection.CountedUid = uid;
+            return true;
+        }
+    }
+
+    /// <summary>Stops listening, disconnects every client and (when it opened it) closes the database.</summary>
     public void Dispose()
     {
         listener.Stop();
@@ -92,6 +152,6 @@ public sealed class DatabaseServer : IDisposable
         List<ServerConnection> open;
         lock (connections) open = [.. connections];
         foreach (var c in open) c.Close();
-        if (ownsEngine) engine.Dispose();
+        if (ownsHost) host.Dispose();
     }
 }

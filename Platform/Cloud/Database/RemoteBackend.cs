@@ -1,5 +1,8 @@
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Text.Json;
+using Platform.Cloud.Server;
 using Platform.Core;
 
 namespace Platform.Cloud.Database;
@@ -8,7 +11,8 @@ namespace Platform.Cloud.Database;
 /// A client's way to a <see cref="DatabaseServer"/>. It connects in the background and reconnects after a
 /// loss; while it is away, ".info/connected" is false, requests in flight fault, and new requests wait for the
 /// connection up to <see cref="ConnectWait"/>. Listeners stay attached across a reconnect: the server sends
-/// their whole view again and only real differences reach the handlers.
+/// their whole view again and only real differences reach the handlers. The connection runs as whoever the
+/// last token sent said: a request with another token is preceded by an "auth" message.
 /// </summary>
 internal sealed class RemoteBackend : IDatabaseBackend
 {
@@ -18,7 +22,8 @@ internal sealed class RemoteBackend : IDatabaseBackend
     readonly string address;
     readonly string host;
     readonly int port;
-    readonly bool asOperator;
+    readonly byte[]? operatorKey;
+    readonly RemoteSecurity security;
     readonly object gate = new();
     readonly Dictionary<long, Pending> pending = [];
     readonly Dictionary<long, RemoteListen> listens = [];
@@ -28,18 +33,22 @@ internal sealed class RemoteBackend : IDatabaseBackend
     long nextId;
     volatile bool connected;
 
-    public RemoteBackend(string address, bool asOperator)
+    /// <param name="operatorKey">The server's operator key, for an operator connection; null for a player's.</param>
+    public RemoteBackend(string address, byte[]? operatorKey, RemoteSecurity security)
     {
         this.address = address;
-        this.asOperator = asOperator;
+        this.operatorKey = operatorKey;
+        this.security = security;
         var colon = address.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
             throw new ArgumentException($"A database server address must be \"host:port\", not \"{address}\".", nameof(address));
-        host = address[..colon];
+        host = address[..colon].Trim('[', ']');
         _ = Task.Run(ConnectionLoop);
     }
 
     public bool IsConnected => connected;
+
+    public string Address => address;
 
     public event Action<bool>? ConnectionChanged;
 
@@ -69,6 +78,17 @@ internal sealed class RemoteBackend : IDatabaseBackend
         DataNode.WriteJson(w, value);
     }, reply => new CompareAndSetResult(reply.GetProperty("written").GetBoolean(), DataNode.FromJson(reply.GetProperty("value"))));
 
+    public Task<byte[]> Call(string? token, string operation, byte[] args) => Request(token, w =>
+    {
+        w.WriteString("t", "call");
+        w.WriteString("op", operation);
+        w.WritePropertyName("args");
+        w.WriteRawValue(args);
+    }, reply => JsonSerializer.SerializeToUtf8Bytes(reply.GetProperty("value")));
+
+    public string TestToken(string uid) =>
+        throw new InvalidOperationException("A client of a database server is whoever signs in on the server; only an in-process database can be told who a client is.");
+
     async Task<T> Request<T>(string? token, Action<Utf8JsonWriter> body, Func<JsonElement, T> read)
     {
         var s = await CurrentSession().ConfigureAwait(false);
@@ -77,7 +97,6 @@ internal sealed class RemoteBackend : IDatabaseBackend
         var frame = WireMessage.Build(w =>
         {
             w.WriteNumber("id", id);
-            if (token != null) w.WriteString("token", token);
             body(w);
         });
         lock (gate) pending[id] = new Pending(s, reply => done.TrySetResult(read(reply)), e =>
@@ -85,13 +104,26 @@ internal sealed class RemoteBackend : IDatabaseBackend
             if (e is OperationCanceledException) done.TrySetCanceled();
             else done.TrySetException(e);
         });
-        if (!s.TrySend(frame))
+        if (!SendAs(s, token, frame))
         {
             lock (gate) pending.Remove(id);
             throw Lost();
         }
         return await done.Task.ConfigureAwait(false);
     }
+
+    /// <summary>Sends a frame as the given token's holder: first the token itself when the connection runs as someone else.</summary>
+    bool SendAs(Session s, string? token, byte[] frame) => s.Send(token, frame, () =>
+    {
+        var id = Interlocked.Increment(ref nextId);
+        lock (gate) pending[id] = new Pending(s, _ => { }, e => Log.Warning($"Database server {address} refused the sign-in token: {e.Message}"));
+        return WireMessage.Build(w =>
+        {
+            w.WriteNumber("id", id);
+            w.WriteString("t", "auth");
+            if (token != null) w.WriteString("token", token);
+        });
+    });
 
     async Task<Session> CurrentSession()
     {
@@ -111,13 +143,13 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     // ---- listeners ----
 
-    public IDisposable Listen(string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    public IDisposable Listen(Func<string?> token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
         var l = new RemoteListen(Interlocked.Increment(ref nextId), token, path, query, priority, onView, onError);
         lock (gate)
         {
             listens[l.Id] = l;
-            session?.TrySend(ListenFrame(l));
+            if (session != null) SendAs(session, l.Token(), ListenFrame(l));
         }
         return new Unlisten(this, l.Id);
     }
@@ -126,7 +158,6 @@ internal sealed class RemoteBackend : IDatabaseBackend
     {
         w.WriteNumber("id", l.Id);
         w.WriteString("t", "listen");
-        if (l.Token != null) w.WriteString("token", l.Token);
         w.WriteString("path", l.Path);
         w.WritePropertyName("query");
         l.Query.WriteJson(w);
@@ -138,11 +169,11 @@ internal sealed class RemoteBackend : IDatabaseBackend
         lock (gate)
         {
             if (!listens.Remove(id)) return;
-            session?.TrySend(WireMessage.Build(w =>
+            session?.Send(null, WireMessage.Build(w =>
             {
                 w.WriteString("t", "unlisten");
                 w.WriteNumber("sub", id);
-            }));
+            }), null);
         }
     }
 
@@ -157,18 +188,19 @@ internal sealed class RemoteBackend : IDatabaseBackend
             try
             {
                 using var socket = new TcpClient { NoDelay = true };
+                Stream stream;
                 using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token))
                 {
                     timeout.CancelAfter(ConnectWait);
                     await socket.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
+                    stream = await Secure(socket.GetStream(), timeout.Token).ConfigureAwait(false);
                 }
-                var stream = socket.GetStream();
                 live = await Handshake(socket, stream).ConfigureAwait(false);
                 reportedFailure = false;
                 lock (gate)
                 {
                     session = live;
-                    foreach (var l in listens.Values) live.TrySend(ListenFrame(l));
+                    foreach (var l in listens.Values) SendAs(live, l.Token(), ListenFrame(l));
                     connected = true;
                     connectedSignal.TrySetResult();
                 }
@@ -180,8 +212,8 @@ internal sealed class RemoteBackend : IDatabaseBackend
                     Dispatch(message.RootElement);
                 }
             }
-            catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException
-                                          or InvalidOperationException or ArgumentException or DatabaseException or OperationCanceledException)
+            catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException or AuthenticationException
+                                          or InvalidOperationException or ArgumentException or DatabaseException or OperationCanceledException or TimeoutException)
             {
                 if (!reportedFailure && !disposed.IsCancellationRequested)
                     Log.Warning($"Database server {address}: {(live == null ? "cannot connect" : "connection lost")} ({e.Message}); retrying.");
@@ -193,21 +225,30 @@ internal sealed class RemoteBackend : IDatabaseBackend
         }
     }
 
-    async Task<Session> Handshake(TcpClient socket, NetworkStream stream)
+    async Task<Stream> Secure(NetworkStream raw, CancellationToken cancel)
+    {
+        if (!security.Tls) return raw;
+        var tls = new SslStream(raw, leaveInnerStreamOpen: false, (_, certificate, _, errors) => security.Accepts(certificate, errors));
+        await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = host }, cancel).ConfigureAwait(false);
+        return tls;
+    }
+
+    async Task<Session> Handshake(TcpClient socket, Stream stream)
     {
         using var hello = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        if (hello.RootElement.TryGetProperty("error", out var refused)) throw new DatabaseException(refused.GetString() ?? "The server refused the connection.");
         var nonce = hello.RootElement.GetProperty("nonce").GetString()!;
         var s = new Session(socket, stream);
-        if (!asOperator) return s;
-        s.TrySend(WireMessage.Build(w =>
+        if (operatorKey == null) return s;
+        s.Send(null, WireMessage.Build(w =>
         {
             w.WriteNumber("id", 0);
             w.WriteString("t", "operator");
-            w.WriteString("proof", Secrets.Sign(WireMessage.OperatorProofText(nonce)));
-        }));
+            w.WriteString("proof", DatabaseHost.OperatorProof(operatorKey, nonce));
+        }), null);
         using var answer = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
-        if (answer.RootElement.TryGetProperty("error", out _))
-            throw new DatabaseException("The server refused the operator connection (the signing secrets differ).");
+        if (answer.RootElement.TryGetProperty("error", out var error))
+            throw new DatabaseException("The server refused the operator connection: " + error.GetString());
         return s;
     }
 
@@ -218,22 +259,28 @@ internal sealed class RemoteBackend : IDatabaseBackend
             Pending? p;
             lock (gate) pending.Remove(re.GetInt64(), out p);
             if (p == null) return;
-            if (m.TryGetProperty("error", out var error)) p.Fail(new DatabaseException(error.GetString() ?? "The server reported an error."));
+            if (m.TryGetProperty("error", out var error)) p.Fail(new DatabaseException(error.GetString() ?? "The server reported an error.") { IsServerAnswer = true });
             else
             {
                 try { p.Complete(m); }
-                catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException) { p.Fail(new DatabaseException("The server's reply is malformed: " + e.Message)); }
+                catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException or JsonException) { p.Fail(new DatabaseException("The server's reply is malformed: " + e.Message)); }
             }
             return;
         }
-        var sub = m.GetProperty("sub").GetInt64();
+        if (!m.TryGetProperty("sub", out var subElement))
+        {
+            // The server's word before it hangs up (a limit, a broken message).
+            if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {address}: {farewell.GetString()}");
+            return;
+        }
+        var sub = subElement.GetInt64();
         RemoteListen? l;
         lock (gate) listens.TryGetValue(sub, out l);
         if (l == null) return;
         if (m.TryGetProperty("error", out var err))
         {
             lock (gate) listens.Remove(sub);
-            l.OnError(new DatabaseException(err.GetString() ?? "The server stopped the listener."));
+            l.OnError(new DatabaseException(err.GetString() ?? "The server stopped the listener.") { IsServerAnswer = true });
             return;
         }
         l.View = ViewPatch.Apply(l.View, ViewPatch.Read(m.GetProperty("patch")));
@@ -272,10 +319,10 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     sealed record Pending(Session Session, Action<JsonElement> Complete, Action<Exception> Fail);
 
-    sealed class RemoteListen(long id, string? token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
+    sealed class RemoteListen(long id, Func<string?> token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
         public long Id { get; } = id;
-        public string? Token { get; } = token;
+        public Func<string?> Token { get; } = token;
         public string Path { get; } = path;
         public QueryShape Query { get; } = query;
         public int Priority { get; } = priority;
@@ -291,18 +338,32 @@ internal sealed class RemoteBackend : IDatabaseBackend
         public void Dispose() => owner.StopListening(id);
     }
 
-    sealed class Session(TcpClient socket, NetworkStream stream)
+    /// <summary>One connection, and the token it was last told (what its requests run as).</summary>
+    sealed class Session(TcpClient socket, Stream stream)
     {
         readonly object sendGate = new();
+        string? provenToken;
 
-        public bool TrySend(byte[] frame)
+        /// <summary>
+        /// Sends a frame, preceded by the frame <paramref name="authFor"/> makes when <paramref name="token"/> is not
+        /// what the connection runs as (null <paramref name="authFor"/>: the frame does not depend on who sends it).
+        /// </summary>
+        public bool Send(string? token, byte[] frame, Func<byte[]>? authFor)
         {
             try
             {
-                lock (sendGate) stream.Write(frame);
+                lock (sendGate)
+                {
+                    if (authFor != null && !string.Equals(token, provenToken, StringComparison.Ordinal))
+                    {
+                        stream.Write(authFor());
+                        provenToken = token;
+                    }
+                    stream.Write(frame);
+                }
                 return true;
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or NotSupportedException)
             {
                 return false;
             }

@@ -7,7 +7,8 @@ namespace Platform.Cloud.Database;
 /// <see cref="RuleContext"/>. Nothing in a condition is ever run as code; the only names are the ones below.
 /// <code>
 ///   literals   'text' "text" 12 1.5 true false null
-///   names      auth.uid (null when not signed in), auth (null when not signed in), now (server ms),
+///   names      auth.uid (null when not signed in), auth.role ('gm' for game masters, else null),
+///              auth (null when not signed in), now (server ms),
 ///              data (the node before), newData (the node after), root (the tree before), $captured keys
 ///   methods    s.child(path) s.hasChild(path) s.val() s.exists() s.isNumber() s.isString() s.isBoolean()
 ///   operators  ( )  !  -x  + -  == != &lt; &lt;= &gt; &gt;=  &amp;&amp;  ||   (+ joins text when either side is text)
@@ -159,10 +160,23 @@ internal sealed class RuleParser
         return c =>
         {
             if (target(c) is not RuleSnapshot s) throw new RuleEvaluationException($"{method}() needs a node (data, newData, root or a child of one)");
+            if (method == "child")
+            {
+                var keys = ChildKeys(arg!(c));
+                // Where the child stands matters only to an evaluation that collects what it read.
+                var at = s.Path == null || c.Reads == null ? null : DataPath.Join(s.Path, string.Join('/', keys));
+                return new RuleSnapshot(DataNode.At(s.Node, keys), at);
+            }
+            if (method == "hasChild")
+            {
+                var keys = ChildKeys(arg!(c));
+                if (s.Path != null) c.Reads?.Add(DataPath.Join(s.Path, string.Join('/', keys)));
+                return DataNode.At(s.Node, keys) != null;
+            }
+            // What the stored tree said decides the outcome: a later write there may change it.
+            if (s.Path != null) c.Reads?.Add(s.Path);
             return method switch
             {
-                "child" => new RuleSnapshot(DataNode.At(s.Node, ChildPath(arg!(c)))),
-                "hasChild" => DataNode.At(s.Node, ChildPath(arg!(c))) != null,
                 "val" => s.Node == null ? null : s.Node.IsLeaf ? Plain(s.Node.Scalar) : throw new RuleEvaluationException("val() of a node with children"),
                 "exists" => s.Node != null,
                 "isNumber" => s.Node?.Scalar is long or double,
@@ -200,14 +214,15 @@ internal sealed class RuleParser
                     case "false": return _ => false;
                     case "null": return _ => null;
                     case "now": return c => (double)c.Now;
-                    case "data": return c => new RuleSnapshot(DataNode.At(c.OldRoot, c.Path));
-                    case "newData": return c => new RuleSnapshot(DataNode.At(c.NewRoot, c.Path));
-                    case "root": return c => new RuleSnapshot(c.OldRoot);
+                    case "data": return c => new RuleSnapshot(DataNode.At(c.OldRoot, c.Path), c.Path);
+                    case "newData": return c => new RuleSnapshot(DataNode.At(c.NewRoot, c.Path), null);
+                    case "root": return c => new RuleSnapshot(c.OldRoot, "");
                     case "auth":
-                        if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text == "uid")
+                        if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text is "uid" or "role")
                         {
+                            var field = tokens[pos + 1].Text;
                             pos += 2;
-                            return c => c.Uid;
+                            return field == "uid" ? c => c.Uid : c => c.Uid == null ? null : c.Role;
                         }
                         return c => c.Uid == null ? null : SignedIn;
                 }
@@ -269,10 +284,10 @@ internal sealed class RuleParser
         _ => throw new RuleEvaluationException("a node cannot be joined to text; use val()"),
     };
 
-    static string ChildPath(object? v)
+    static string[] ChildKeys(object? v)
     {
         if (v is not string path) throw new RuleEvaluationException("child() needs a text path");
-        try { return DataPath.Normalize(path); }
+        try { return DataPath.Split(path); }
         catch (ArgumentException e) { throw new RuleEvaluationException(e.Message); }
     }
 

@@ -1,49 +1,95 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Threading.Channels;
+using Platform.Cloud.Server;
 using Platform.Core;
 
 namespace Platform.Cloud.Database;
 
 /// <summary>
 /// One remote client of the <see cref="DatabaseServer"/>. Requests are read and handled in order (so a read
-/// after a write sees it); write replies are sent when the write is on disk. Listener patches are queued
-/// under the engine's lock, in write order, ahead of the reply of the write that caused them. A client that
-/// sends a malformed or oversized message, or does not read what it is sent, is disconnected.
+/// after a write sees it), as whoever the connection last proved to be; write replies are sent when the
+/// write is on disk and after the listener views it caused for this client. Listener views are worked out
+/// by the connection's own <see cref="ListenerGroup"/>, outside the engine's lock. At most a fixed number of
+/// requests are worked on at once (the server reads no further meanwhile); a client that does not read what
+/// it is sent, breaks the protocol or leaves a message half sent is told why and disconnected.
 /// </summary>
 internal sealed class ServerConnection
 {
     public const int MaxSubscriptions = 1024;
+
+    /// <summary>Server operations one connection may have running at once (a sign-in costs the server a slow hash).</summary>
+    public const int MaxCallsInFlight = 4;
+
     const long MaxQueuedBytes = 64L * 1024 * 1024;
 
+    readonly DatabaseServer server;
+    readonly DatabaseHost host;
     readonly DatabaseEngine engine;
     readonly TcpClient socket;
-    readonly NetworkStream stream;
     readonly string peer;
+    readonly ListenerGroup group;
     readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    readonly Dictionary<long, Subscription> subscriptions = [];
-    readonly TokenCache tokens = new();
+    readonly ConcurrentDictionary<long, Subscription> subscriptions = new();
     readonly CancellationTokenSource closed = new();
+    readonly SemaphoreSlim inFlight;
     readonly string nonce = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
+    Stream? stream;
     long queuedBytes;
-    bool isOperator;
+    int callsInFlight;
+    volatile DatabaseIdentity identity = DatabaseIdentity.Anonymous;
+    long identityExpires = long.MaxValue;
 
-    public ServerConnection(DatabaseEngine engine, TcpClient socket)
+    public ServerConnection(DatabaseServer server, DatabaseHost host, TcpClient socket, IPAddress address)
     {
-        this.engine = engine;
+        this.server = server;
+        this.host = host;
+        engine = host.Engine;
         this.socket = socket;
+        Address = address;
         socket.NoDelay = true;
-        stream = socket.GetStream();
         peer = socket.Client.RemoteEndPoint?.ToString() ?? "?";
+        group = new ListenerGroup(engine, queued: true);
+        inFlight = new SemaphoreSlim(server.Options.MaxRequestsInFlight);
+    }
+
+    public IPAddress Address { get; }
+
+    /// <summary>The uid this connection counts for in the server's per-account limit (kept by the server).</summary>
+    public string? CountedUid { get; set; }
+
+    /// <summary>Tells a client that it cannot be served, then hangs up.</summary>
+    public static async Task Refuse(TcpClient socket, string reason, DatabaseServerOptions options)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(options.FrameTimeout);
+            var s = await Secure(socket.GetStream(), options, timeout.Token).ConfigureAwait(false);
+            await s.WriteAsync(ErrorFrame(reason), timeout.Token).ConfigureAwait(false);
+            await s.FlushAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException) { }
+        finally { socket.Dispose(); }
     }
 
     /// <summary>Serves the client until it leaves or is cut off.</summary>
     public async Task Run()
     {
-        var sending = Task.Run(SendLoop);
+        Task? sending = null;
+        string? farewell = null;
         try
         {
+            using (var handshake = CancellationTokenSource.CreateLinkedTokenSource(closed.Token))
+            {
+                handshake.CancelAfter(server.Options.FrameTimeout);
+                stream = await Secure(socket.GetStream(), server.Options, handshake.Token).ConfigureAwait(false);
+            }
+            sending = Task.Run(SendLoop);
             Send(w =>
             {
                 w.WriteString("t", "hello");
@@ -51,149 +97,262 @@ internal sealed class ServerConnection
             });
             while (!closed.IsCancellationRequested)
             {
-                using var message = await WireMessage.Read(stream, closed.Token).ConfigureAwait(false);
+                await inFlight.WaitAsync(closed.Token).ConfigureAwait(false);
+                JsonDocument? message;
+                try { message = await WireMessage.Read(stream, closed.Token, server.Options.FrameTimeout).ConfigureAwait(false); }
+                catch
+                {
+                    inFlight.Release();
+                    throw;
+                }
                 if (message == null) break;
-                Handle(message.RootElement);
+                using (message) Handle(message.RootElement);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
-        catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (BadRequest e)
         {
-            Log.Warning($"Database client {peer} sent a bad request and was disconnected: {e.Message}");
+            farewell = e.Message;
+            if (e.Id is { } id) Reply(id, e.Message, null);
+            else Send(w => w.WriteString("error", e.Message), "error");
         }
+        catch (Exception e) when (e is TimeoutException or InvalidDataException)
+        {
+            farewell = e.Message;
+            Send(w => w.WriteString("error", e.Message), "error");
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException) { }
         finally
         {
+            if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {farewell}");
+            StopAll();
+            outgoing.Writer.TryComplete();
+            // What is queued (the farewell first of all) still goes out, unless the client does not read it.
+            if (sending != null) await Task.WhenAny(sending, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
             Close();
-            await sending.ConfigureAwait(false);
         }
     }
 
     public void Close()
     {
-        lock (subscriptions)
-        {
-            foreach (var s in subscriptions.Values) engine.Unsubscribe(s.EngineSide!);
-            subscriptions.Clear();
-        }
+        StopAll();
         if (!closed.IsCancellationRequested) closed.Cancel();
         outgoing.Writer.TryComplete();
         socket.Dispose();
     }
 
+    void StopAll()
+    {
+        foreach (var id in subscriptions.Keys) StopListening(id);
+    }
+
+    static async Task<Stream> Secure(NetworkStream raw, DatabaseServerOptions options, CancellationToken cancel)
+    {
+        if (options.Certificate == null) return raw;
+        var tls = new SslStream(raw, leaveInnerStreamOpen: false);
+        await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = options.Certificate }, cancel).ConfigureAwait(false);
+        return tls;
+    }
+
+    /// <summary>The identity requests run as now (with the account's current role): nobody once the token has expired or its session has ended.</summary>
+    DatabaseIdentity Who()
+    {
+        var who = identity;
+        if (who.SessionId == null) return who;
+        var now = host.Accounts.NowSeconds <= Interlocked.Read(ref identityExpires) ? host.Revalidate(who) : DatabaseIdentity.Anonymous;
+        if (!ReferenceEquals(now, who)) identity = now;
+        return now;
+    }
+
+    /// <summary>Handles one request; one that completes later keeps its place among those in flight until it does.</summary>
     void Handle(JsonElement m)
     {
-        var kind = m.GetProperty("t").GetString();
-        if (kind == "operator")
+        var later = false;
+        try { later = Dispatch(m); }
+        finally
         {
-            var proof = m.GetProperty("proof").GetString() ?? "";
-            isOperator = Secrets.Verify(WireMessage.OperatorProofText(nonce), proof);
-            if (!isOperator) Log.Warning($"Database client {peer} failed the operator check.");
-            Reply(m.GetProperty("id").GetInt64(), isOperator ? null : DatabaseException.PermissionDeniedMessage, null);
-            return;
-        }
-        if (kind == "unlisten")
-        {
-            StopListening(m.GetProperty("sub").GetInt64());
-            return;
-        }
-        var id = m.GetProperty("id").GetInt64();
-        var who = isOperator ? DatabaseIdentity.Operator : DatabaseIdentity.ForUid(tokens.Uid(m.TryGetProperty("token", out var t) ? t.GetString() : null));
-        switch (kind)
-        {
-            case "get":
-                {
-                    var path = DataPath.Normalize(m.GetProperty("path").GetString()!);
-                    var query = QueryShape.FromJson(m.GetProperty("query"));
-                    DataNode? view;
-                    try { view = engine.Read(who, path, query); }
-                    catch (DatabaseException e)
-                    {
-                        Reply(id, e.Message, null);
-                        return;
-                    }
-                    Reply(id, null, w =>
-                    {
-                        w.WritePropertyName("value");
-                        DataNode.WriteJson(w, view);
-                    });
-                    return;
-                }
-            case "write":
-                {
-                    var writes = ViewPatch.Read(m.GetProperty("writes"));
-                    ReplyWhenDone(id, engine.Write(who, writes), null);
-                    return;
-                }
-            case "cas":
-                {
-                    var path = DataPath.Normalize(m.GetProperty("path").GetString()!);
-                    var value = DataNode.FromJson(m.GetProperty("value"));
-                    var cas = engine.CompareAndSet(who, path, m.GetProperty("digest").GetString()!, value);
-                    ReplyWhenDone(id, cas, w =>
-                    {
-                        w.WriteBoolean("written", cas.Result.Written);
-                        w.WritePropertyName("value");
-                        DataNode.WriteJson(w, cas.Result.Current);
-                    });
-                    return;
-                }
-            case "listen":
-                Listen(id, who, m);
-                return;
-            default:
-                throw new InvalidDataException($"unknown request \"{kind}\"");
+            if (!later) inFlight.Release();
         }
     }
 
-    void Listen(long id, DatabaseIdentity who, JsonElement m)
+    bool Dispatch(JsonElement m)
     {
-        var path = DataPath.Normalize(m.GetProperty("path").GetString()!);
-        var query = QueryShape.FromJson(m.GetProperty("query"));
-        var priority = m.GetProperty("priority").GetInt32();
-        var s = new Subscription();
-        lock (subscriptions)
+        if (m.ValueKind != JsonValueKind.Object) throw new BadRequest(null, "A message must be a JSON object.");
+        long? idOrNull = m.TryGetProperty("id", out var idElement) && idElement.TryGetInt64(out var parsed) ? parsed : null;
+        var kind = Text(m, "t", idOrNull);
+        if (kind == "unlisten")
         {
-            if (subscriptions.Count >= MaxSubscriptions)
+            StopListening(Number(m, "sub", idOrNull));
+            return false;
+        }
+        var id = idOrNull ?? throw new BadRequest(null, $"The request \"{Log.Escape(kind)}\" has no number \"id\".");
+        try
+        {
+            switch (kind)
             {
-                SendListenError(id, $"A connection may hold at most {MaxSubscriptions} listeners.");
-                return;
+                case "auth":
+                    SignIn(id, m.TryGetProperty("token", out var token) && token.ValueKind == JsonValueKind.String ? token.GetString() : null);
+                    return false;
+                case "operator":
+                    var proof = m.TryGetProperty("proof", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                    if (!host.IsOperatorProof(nonce, proof))
+                    {
+                        Log.Warning($"Database client {peer} failed the operator check.");
+                        Reply(id, "The operator key does not match this server's.", null);
+                        return false;
+                    }
+                    server.Account(this, null);
+                    identity = DatabaseIdentity.Operator;
+                    Interlocked.Exchange(ref identityExpires, long.MaxValue);
+                    Reply(id, null, null);
+                    return false;
+                case "get":
+                    Get(id, m);
+                    return false;
+                case "write":
+                    ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
+                    return true;
+                case "cas":
+                    {
+                        var cas = engine.CompareAndSet(Who(), DataPath.Normalize(Text(m, "path", id)), Text(m, "digest", id), DataNode.FromJson(Element(m, "value", id)));
+                        ReplyWhenDone(id, cas, w =>
+                        {
+                            w.WriteBoolean("written", cas.Result.Written);
+                            w.WritePropertyName("value");
+                            DataNode.WriteJson(w, cas.Result.Current);
+                        });
+                        return true;
+                    }
+                case "listen":
+                    Listen(id, m);
+                    return false;
+                case "call":
+                    Call(id, Text(m, "op", id), m.TryGetProperty("args", out var args) ? args : default);
+                    return true;
+                default:
+                    throw new BadRequest(id, $"There is no request \"{Log.Escape(kind)}\".");
             }
-            StopListening(id);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new BadRequest(id, $"The request \"{Log.Escape(kind)}\" is malformed: {e.Message}");
+        }
+    }
+
+    void SignIn(long id, string? token)
+    {
+        var who = host.Identify(token);
+        if (who.Uid == null)
+        {
+            server.Account(this, null);
+            identity = DatabaseIdentity.Anonymous;
+            // No token is a sign-out; a token that proves nobody is answered so.
+            Reply(id, string.IsNullOrEmpty(token) ? null : "The sign-in token is not valid: this server did not issue it, it has expired, or its session has ended.", null);
+            return;
+        }
+        if (!server.Account(this, who.Uid))
+            throw new BadRequest(id, $"Too many connections are signed in as this account (at most {server.Options.MaxConnectionsPerUid}).");
+        identity = who;
+        Interlocked.Exchange(ref identityExpires, host.Accounts.TokenExpiry(token));
+        Reply(id, null, null);
+    }
+
+    void Get(long id, JsonElement m)
+    {
+        var path = DataPath.Normalize(Text(m, "path", id));
+        var query = QueryShape.FromJson(Element(m, "query", id));
+        DataNode? view;
+        try { view = engine.Read(Who(), path, query); }
+        catch (DatabaseException e)
+        {
+            Reply(id, e.Message, null);
+            return;
+        }
+        Reply(id, null, w =>
+        {
+            w.WritePropertyName("value");
+            DataNode.WriteJson(w, view);
+        });
+    }
+
+    void Call(long id, string operation, JsonElement args)
+    {
+        if (Interlocked.Increment(ref callsInFlight) > MaxCallsInFlight)
+        {
+            Interlocked.Decrement(ref callsInFlight);
+            Reply(id, $"At most {MaxCallsInFlight} server operations may run at once on one connection; wait for their answers.", null);
+            inFlight.Release();
+            return;
+        }
+        var bytes = args.ValueKind == JsonValueKind.Undefined ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(args);
+        var answer = host.Operations.Invoke(new OperationCall(host, Who(), peer), operation, bytes);
+        answer.ContinueWith(t =>
+        {
             try
             {
-                s.EngineSide = engine.Subscribe(who, path, query, priority, view =>
-                {
-                    if (s.Failed) return;
-                    var parts = s.Started ? ViewPatch.Between(s.Sent, view) : [new("", view)];
-                    s.Started = true;
-                    s.Sent = view;
-                    var tooLarge = Send(w =>
+                if (t.IsCompletedSuccessfully)
+                    Reply(id, null, w =>
                     {
-                        w.WriteNumber("sub", id);
-                        w.WritePropertyName("patch");
-                        ViewPatch.Write(w, parts);
+                        w.WritePropertyName("value");
+                        w.WriteRawValue(t.Result, skipInputValidation: true);
                     });
-                    if (tooLarge == null) return;
-                    // The client's view would go stale from here on: stop the listener instead.
-                    s.Failed = true;
-                    SendListenError(id, tooLarge.Message);
-                });
+                else Reply(id, t.Exception?.InnerException is OperationRefusal r ? r.Message : "The operation was cancelled.", null);
             }
-            catch (DatabaseException e)
+            finally
             {
-                SendListenError(id, e.Message);
-                return;
+                Interlocked.Decrement(ref callsInFlight);
+                inFlight.Release();
             }
-            subscriptions[id] = s;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    void Listen(long id, JsonElement m)
+    {
+        var path = DataPath.Normalize(Text(m, "path", id));
+        var query = QueryShape.FromJson(Element(m, "query", id));
+        var priority = m.TryGetProperty("priority", out var p) && p.TryGetInt32(out var given) ? given : 0;
+        StopListening(id);
+        if (subscriptions.Count >= MaxSubscriptions)
+        {
+            SendListenError(id, $"A connection may hold at most {MaxSubscriptions} listeners.");
+            return;
+        }
+        var s = new Subscription();
+        subscriptions[id] = s;
+        try
+        {
+            s.EngineSide = engine.Subscribe(Who(), path, query, priority, group, view =>
+            {
+                if (s.Failed) return;
+                var parts = s.Started ? ViewPatch.Between(s.Sent, view) : [new("", view)];
+                s.Started = true;
+                s.Sent = view;
+                var tooLarge = Send(w =>
+                {
+                    w.WriteNumber("sub", id);
+                    w.WritePropertyName("patch");
+                    ViewPatch.Write(w, parts);
+                });
+                if (tooLarge == null) return;
+                // The client's view would go stale from here on: stop the listener instead.
+                s.Failed = true;
+                SendListenError(id, tooLarge.Message);
+            }, reason =>
+            {
+                // Called under the engine's lock: only forget the listener here, nothing that locks the engine.
+                subscriptions.TryRemove(new KeyValuePair<long, Subscription>(id, s));
+                SendListenError(id, reason.Message);
+            });
+        }
+        catch (Exception e) when (e is DatabaseException or ObjectDisposedException)
+        {
+            subscriptions.TryRemove(new KeyValuePair<long, Subscription>(id, s));
+            SendListenError(id, e.Message);
         }
     }
 
     void StopListening(long id)
     {
-        lock (subscriptions)
-        {
-            if (subscriptions.Remove(id, out var s)) engine.Unsubscribe(s.EngineSide!);
-        }
+        if (subscriptions.TryRemove(id, out var s) && s.EngineSide != null) engine.Unsubscribe(s.EngineSide);
     }
 
     void SendListenError(long id, string message) => Send(w =>
@@ -203,11 +362,15 @@ internal sealed class ServerConnection
     });
 
     void ReplyWhenDone(long id, Task task, Action<Utf8JsonWriter>? body) =>
-        task.ContinueWith(t =>
+        task.ContinueWith(t => group.AfterDeliveries(() =>
         {
-            if (t.IsCompletedSuccessfully) Reply(id, null, body);
-            else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            try
+            {
+                if (t.IsCompletedSuccessfully) Reply(id, null, body);
+                else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
+            }
+            finally { inFlight.Release(); }
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
     {
@@ -221,10 +384,17 @@ internal sealed class ServerConnection
     }
 
     /// <summary>Queues a message; gives the reason instead when it is too large to send.</summary>
-    DatabaseException? Send(Action<Utf8JsonWriter> body)
+    DatabaseException? Send(Action<Utf8JsonWriter> body, string? type = null)
     {
         byte[] frame;
-        try { frame = WireMessage.Build(body); }
+        try
+        {
+            frame = WireMessage.Build(w =>
+            {
+                if (type != null) w.WriteString("t", type);
+                body(w);
+            });
+        }
         catch (DatabaseException e) { return e; }
         if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
         {
@@ -237,20 +407,44 @@ internal sealed class ServerConnection
         return null;
     }
 
+    static byte[] ErrorFrame(string message) => WireMessage.Build(w =>
+    {
+        w.WriteString("t", "error");
+        w.WriteString("error", message);
+    });
+
     async Task SendLoop()
     {
         try
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
             {
-                await stream.WriteAsync(frame, closed.Token).ConfigureAwait(false);
+                await stream!.WriteAsync(frame, closed.Token).ConfigureAwait(false);
                 Interlocked.Add(ref queuedBytes, -frame.Length);
             }
+            await stream!.FlushAsync(closed.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
             closed.Cancel();
         }
+    }
+
+    // ---- reading requests ----
+
+    static string Text(JsonElement m, string name, long? id) =>
+        m.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new BadRequest(id, $"The request has no text \"{name}\".");
+
+    static long Number(JsonElement m, string name, long? id) =>
+        m.TryGetProperty(name, out var v) && v.TryGetInt64(out var n) ? n : throw new BadRequest(id, $"The request has no number \"{name}\".");
+
+    static JsonElement Element(JsonElement m, string name, long id) =>
+        m.TryGetProperty(name, out var v) ? v : throw new BadRequest(id, $"The request has no \"{name}\".");
+
+    /// <summary>A request that breaks the protocol: answered with its reason, then the connection is closed.</summary>
+    sealed class BadRequest(long? id, string message) : Exception(message)
+    {
+        public long? Id { get; } = id;
     }
 
     sealed class Subscription

@@ -2,7 +2,8 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// Subscriptions filed by path in a tree of keys, so that a write finds the ones it touches (those at or above
-/// its path, and all below it) without looking at the others. Used under the engine's lock only.
+/// its path, and all below it) without looking at the others. One subscription may be filed at several paths
+/// (the stored nodes its access depends on). Used under the engine's lock only.
 /// </summary>
 internal sealed class SubscriptionIndex
 {
@@ -10,10 +11,10 @@ internal sealed class SubscriptionIndex
 
     public int Count { get; private set; }
 
-    public void Add(EngineSubscription s)
+    public void Add(string path, EngineSubscription s)
     {
         var level = top;
-        foreach (var key in Keys(s.Path))
+        foreach (var key in Keys(path))
         {
             if (!level.Children.TryGetValue(key, out var next)) level.Children[key] = next = new Level();
             level = next;
@@ -22,11 +23,11 @@ internal sealed class SubscriptionIndex
         Count++;
     }
 
-    public void Remove(EngineSubscription s)
+    public void Remove(string path, EngineSubscription s)
     {
         var trail = new List<(Level level, string key)>();
         var level = top;
-        foreach (var key in Keys(s.Path))
+        foreach (var key in Keys(path))
         {
             if (!level.Children.TryGetValue(key, out var next)) return;
             trail.Add((level, key));

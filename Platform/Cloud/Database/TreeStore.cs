@@ -32,21 +32,22 @@ internal sealed class TreeStore : IDisposable
         writer.Start();
     }
 
+    const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+
+    /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
     public static TreeStore Open(string file)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null) Directory.CreateDirectory(folder);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, DefaultTimeout = 1 }.ToString());
-        try
+        var connection = SqliteFile.Open(file, Schema, c =>
         {
             // The file is ours alone, so waiting for someone else's lock only delays the "in use" message.
-            connection.Open();
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            // Creating the table (or touching it) takes the exclusive lock now rather than at the first write.
-            Execute(connection, "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
-            Execute(connection, "BEGIN IMMEDIATE; COMMIT");
+            SqliteFile.Execute(c, "PRAGMA locking_mode = EXCLUSIVE");
+            SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
+            SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
+        });
+        try
+        {
+            // Touching the table takes the exclusive lock now rather than at the first write.
+            SqliteFile.Execute(connection, "BEGIN IMMEDIATE; COMMIT");
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
@@ -63,6 +64,12 @@ internal sealed class TreeStore : IDisposable
 
     /// <summary>Reads the whole tree back (done once, before any write is queued).</summary>
     public DataNode? Load()
+    {
+        try { return LoadRows(); }
+        catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(connection.DataSource, e); }
+    }
+
+    DataNode? LoadRows()
     {
         var top = new Builder();
         using var cmd = connection.CreateCommand();
@@ -241,13 +248,6 @@ internal sealed class TreeStore : IDisposable
         cmd.CommandText = sql;
         foreach (var p in parameters) cmd.Parameters.Add(new SqliteParameter(p, SqliteType.Text));
         return cmd;
-    }
-
-    static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     sealed class Batch

@@ -7,7 +7,8 @@ namespace Platform.Cloud.Database;
 /// <summary>
 /// The database protocol's framing: each message is a 4-byte big-endian length and that many bytes of UTF-8
 /// JSON. A peer that announces a frame above <see cref="MaxFrameBytes"/> or nests JSON too deeply is cut off
-/// before anything is allocated for it.
+/// before anything is allocated for it, and one that begins a frame must finish it within the time given
+/// (a connection may sit idle between messages, never inside one).
 /// </summary>
 internal static class WireMessage
 {
@@ -15,12 +16,6 @@ internal static class WireMessage
 
     static readonly JsonDocumentOptions readOptions = new() { MaxDepth = DataPath.MaxDepth * 2 + 8 };
     static readonly JsonWriterOptions writeOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    /// <summary>
-    /// The text an operator client signs with the shared signing secret to prove itself: the server's one-time
-    /// greeting nonce, so a proof seen on the wire cannot be replayed (and no sign-in token can stand for it).
-    /// </summary>
-    public static string OperatorProofText(string nonce) => "database-operator:" + nonce;
 
     /// <summary>A framed message, ready to send.</summary>
     public static byte[] Build(Action<Utf8JsonWriter> body)
@@ -39,41 +34,49 @@ internal static class WireMessage
         return frame;
     }
 
-    /// <summary>The next message, or null when the peer closed the stream cleanly between messages.</summary>
-    public static async Task<JsonDocument?> Read(Stream stream, CancellationToken cancel)
+    /// <summary>
+    /// The next message, or null when the peer closed the stream cleanly between messages. Once its first byte
+    /// has come, the rest must come within <paramref name="frameTimeout"/> (a <see cref="TimeoutException"/> otherwise).
+    /// </summary>
+    public static async Task<JsonDocument?> Read(Stream stream, CancellationToken cancel, TimeSpan? frameTimeout = null)
     {
         var header = new byte[4];
-        if (!await Fill(stream, header, cancel).ConfigureAwait(false)) return null;
-        var length = BinaryPrimitives.ReadInt32BigEndian(header);
-        if (length <= 0 || length > MaxFrameBytes) throw new InvalidDataException($"A message announced {length} bytes (the limit is {MaxFrameBytes}).");
-        // The buffer grows with what actually arrives, so announcing a large frame reserves nothing.
-        var payload = new byte[Math.Min(length, 64 * 1024)];
-        var read = 0;
-        while (read < length)
+        var first = await stream.ReadAsync(header.AsMemory(0, 4), cancel).ConfigureAwait(false);
+        if (first == 0) return null;
+        using var within = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (frameTimeout is { } limit) within.CancelAfter(limit);
+        try
         {
-            if (read == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, payload.Length * 2L));
-            var n = await stream.ReadAsync(payload.AsMemory(read, payload.Length - read), cancel).ConfigureAwait(false);
-            if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
-            read += n;
+            if (first < 4) await Fill(stream, header.AsMemory(first), within.Token).ConfigureAwait(false);
+            var length = BinaryPrimitives.ReadInt32BigEndian(header);
+            if (length <= 0 || length > MaxFrameBytes) throw new InvalidDataException($"A message announced {length} bytes (the limit is {MaxFrameBytes}).");
+            // The buffer grows with what actually arrives, so announcing a large frame reserves nothing.
+            var payload = new byte[Math.Min(length, 64 * 1024)];
+            var read = 0;
+            while (read < length)
+            {
+                if (read == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, payload.Length * 2L));
+                var n = await stream.ReadAsync(payload.AsMemory(read, payload.Length - read), within.Token).ConfigureAwait(false);
+                if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
+                read += n;
+            }
+            try { return JsonDocument.Parse(payload.AsMemory(0, length), readOptions); }
+            catch (JsonException e) { throw new InvalidDataException("A message is not valid JSON: " + e.Message, e); }
         }
-        try { return JsonDocument.Parse(payload, readOptions); }
-        catch (JsonException e) { throw new InvalidDataException("A message is not valid JSON: " + e.Message, e); }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new TimeoutException($"A message was begun and not finished within {frameTimeout!.Value.TotalSeconds:0.#} s.");
+        }
     }
 
-    /// <summary>Reads the buffer full; false when the stream ended before its first byte.</summary>
-    static async Task<bool> Fill(Stream stream, byte[] buffer, CancellationToken cancel)
+    /// <summary>Reads the rest of a message's header.</summary>
+    static async Task Fill(Stream stream, Memory<byte> buffer, CancellationToken cancel)
     {
-        var read = 0;
-        while (read < buffer.Length)
+        while (buffer.Length > 0)
         {
-            var n = await stream.ReadAsync(buffer.AsMemory(read), cancel).ConfigureAwait(false);
-            if (n == 0)
-            {
-                if (read == 0) return false;
-                throw new EndOfStreamException("The connection closed inside a message.");
-            }
-            read += n;
+            var n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
+            buffer = buffer[n..];
         }
-        return true;
     }
 }

@@ -61,7 +61,7 @@ public sealed class InProcessRooms(ISignInService signIn, RoomsHub? hub = null) 
     public void Connect()
     {
         if (IsConnected) return;
-        var player = hub.Connect(signIn.DatabaseToken);
+        var player = hub.Connect(signIn.Uid);
         if (player == null)
         {
             Log.Warning("The rooms service refused to connect: nobody is signed in.");

@@ -1,11 +1,9 @@
-using Platform.Cloud;
-
 namespace Platform.Services.Rooms;
 
 /// <summary>
 /// The in-process rooms server that every <see cref="InProcessRooms"/> client of one process talks to. It
-/// learns each client's uid from the sign-in token at connect time and stamps it on everything the client
-/// sends; streams are accepted only from an object's owner.
+/// takes each client's uid from the process's own sign-in at connect time and stamps it on everything the
+/// client sends; streams are accepted only from an object's owner.
 /// </summary>
 public sealed class RoomsHub
 {
@@ -21,10 +19,9 @@ public sealed class RoomsHub
 
     public static RoomsHub Shared { get; } = new();
 
-    internal RoomPlayer? Connect(string? signInToken)
+    internal RoomPlayer? Connect(string? uid)
     {
-        var uid = AuthToken.Verify(signInToken);
-        if (uid == null) return null;
+        if (string.IsNullOrEmpty(uid)) return null;
         lock (gate) return new RoomPlayer(++lastActor, uid);
     }
 

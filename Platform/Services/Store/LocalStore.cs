@@ -1,12 +1,14 @@
+using Platform.Cloud.Database;
 using Platform.Core;
 
 namespace Platform.Services.Store;
 
 /// <summary>
 /// The store stand-in: a purchase shows a <see cref="PurchaseDialog"/> (drawn by the window layer, answered
-/// by script when headless) and a confirmed one is answered with a signed receipt.
+/// by script when headless) and a confirmed one is answered with a receipt that the store's side on the
+/// database server issues and signs (as a platform's store servers would), so no game can make one itself.
 /// </summary>
-public sealed class LocalStore : IStore
+public sealed class LocalStore(Func<DatabaseClient>? database = null) : IStore
 {
     readonly object gate = new();
     List<StoreProduct> catalogue = [];
@@ -38,12 +40,27 @@ public sealed class LocalStore : IStore
             return;
         }
         var dialog = new PurchaseDialog(product);
-        dialog.WhenAnswered(status => answered(status switch
+        dialog.WhenAnswered(status =>
         {
-            PurchaseStatus.Success => new PurchaseAnswer(PurchaseStatus.Success, "", product, ReceiptVerifier.Issue(product)),
-            PurchaseStatus.Cancelled => new PurchaseAnswer(PurchaseStatus.Cancelled, "The purchase was cancelled.", product),
-            _ => new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined.", product),
-        }));
+            if (status == PurchaseStatus.Success) Pay(product, answered);
+            else answered(status == PurchaseStatus.Cancelled
+                ? new PurchaseAnswer(PurchaseStatus.Cancelled, "The purchase was cancelled.", product)
+                : new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined.", product));
+        });
         Dialogs.Ask(dialog);
     }
+
+    /// <summary>The store's side records the order and signs its receipt; the answer comes on the main thread.</summary>
+    void Pay(StoreProduct product, Action<PurchaseAnswer> answered) =>
+        (database ?? (() => DatabaseClient.Default))().CallAsync<ReceiptAnswer>(StoreCalls.Receipt, new { productId = product.Id }).ContinueWith(t =>
+        {
+            var answer = t.IsCompletedSuccessfully
+                ? new PurchaseAnswer(PurchaseStatus.Success, "", product, t.Result.Receipt)
+                : new PurchaseAnswer(PurchaseStatus.Failed, t.Exception?.GetBaseException() is DatabaseException { IsServerAnswer: true } refused
+                    ? refused.Message : "The store cannot be reached. Nothing was charged.", product);
+            if (!t.IsCompletedSuccessfully) Log.Warning("The store refused the purchase of " + product.Id + ": " + t.Exception?.GetBaseException().Message);
+            MainThread.Post(() => answered(answer));
+        }, TaskScheduler.Default);
+
+    sealed record ReceiptAnswer(string Receipt);
 }

@@ -1,4 +1,5 @@
 using Game.shell.signin;
+using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Core;
 using Platform.Data;
@@ -85,6 +86,34 @@ public class LoginSceneTests
         w.StepUntil(() => w.Scene == "3_Create Character", "character creation after the Google sign-in");
         Assert.Equal(SignInProviders.Google, w.SignIn.CurrentUser!.ProviderId);
         Assert.Equal("Arthur", w.SignIn.CurrentUser.DisplayName);
+    }
+
+    [Fact]
+    public void The_sign_in_messages_tell_a_malformed_address_apart_and_an_empty_account_name_says_why_it_does_not_go_on()
+    {
+        using var w = new SignInWorld();
+        var login = OpenLogin(w);
+        foreach (var (email, expected) in new[] { ("not-an-address", SignInMessages.NotAnEmail), ("nobody@example.com", SignInMessages.WrongEmailOrPassword) })
+        {
+            login.lo_email!.Text = email;
+            login.lo_pass!.Text = "some password";
+            login.LoginEmail();
+            w.StepUntil(() => w.MessageText != null, "the refusal of " + email);
+            Assert.Equal(expected, w.MessageText);
+            Warning_Window.warning!.Close();
+        }
+
+        // The chooser as the player sees it: "Continue" with nothing typed stays and says why.
+        var chooser = w.Find<AccountChooserPanel>();
+        login.google!.OnSignIn();
+        w.StepUntil(() => chooser.window!.ActiveSelf, "the Google chooser");
+        chooser.ChooseNew();
+        w.Runtime.RunFrames(3);
+        Assert.True(chooser.window!.ActiveSelf);
+        Assert.Equal(AccountChooser.Problem(""), chooser.hint!.Content);
+        chooser.newName!.Text = "Arthur";
+        chooser.ChooseNew();
+        w.StepUntil(() => w.Scene == "3_Create Character", "character creation after the Google sign-in");
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class SignInRoadTests
         login.lo_pass!.Text = "wrong-password";
         login.LoginEmail();
         w.StepUntil(() => w.MessageText != null, "the refusal");
-        Assert.Equal(SignInException.PlayerText, w.MessageText);
+        Assert.Equal(SignInMessages.WrongEmailOrPassword, w.MessageText);
         Warning_Window.warning!.Close();
         login.lo_pass.Text = Password;
         login.LoginEmail();
@@ -119,9 +119,11 @@ public class SignInRoadTests
         Assert.Equal(ban == Ban.InTheList ? "2_Login" : "LoadData", w.Scene);
         Assert.False(Online_LoadData.isLoadData);
         if (ban != Ban.InTheList) return;
-        // The database keeps a listed player out of the record whatever the client does.
+        // The database keeps a listed player out of the record whatever the client does; only the "status" the
+        // ban notice needs stays readable.
         Assert.ThrowsAny<Exception>(() => SignInWorld.Wait(w.Player.Reference(user + "/counter/last_random_code").SetValue("cheater-code")));
-        Assert.ThrowsAny<Exception>(() => SignInWorld.Wait(w.Player.Reference(user + "/status").GetValueAsync()));
+        Assert.ThrowsAny<Exception>(() => SignInWorld.Wait(w.Player.Reference(user + "/counter").GetValueAsync()));
+        Assert.Equal("Mordred", SignInWorld.Wait(w.Player.Reference(user + "/status/characterName").GetValueAsync()).AsString());
     }
 
     [Fact]

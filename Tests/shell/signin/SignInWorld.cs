@@ -13,6 +13,7 @@ using Platform.Engine;
 using Platform.Services;
 using Platform.UI;
 using Tests.Database;
+using Tests.Services;
 using Tests.shell.time;
 using UiText = Platform.UI.Text;
 
@@ -46,8 +47,8 @@ internal sealed class SignInWorld : IDisposable
         Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Wait(OperatorSeed.SeedAsync(Operator, TestDatabase.FindInRepository(OperatorSeed.DefaultPath)));
-        SignIn = signIn ?? new LocalSignInService();
         Player = DatabaseClient.ForEngine(Engine);
+        SignIn = SignInFor(signIn);
         Connect();
         // With the figures' looks, as the game reads it: creation dresses its preview from them.
         catalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")), lookLookup: Game.lobby.CharacterLooks.Find);
@@ -64,6 +65,13 @@ internal sealed class SignInWorld : IDisposable
     public IReadOnlyList<string> LogLines => logLines;
 
     public string Scene => Runtime.ActiveScene.Name;
+
+    /// <summary>The real sign-in service on this world's database unless the test brings its own.</summary>
+    ISignInService SignInFor(ISignInService? given)
+    {
+        if (given is ScriptedSignIn { Database: null } scripted) scripted.Database = Player;
+        return given ?? new ServerSignInService(() => Player);
+    }
 
     void Connect()
     {
@@ -86,7 +94,7 @@ internal sealed class SignInWorld : IDisposable
         DestroyAll();
         Runtime = GameRuntime.StartNew(manualClock: true);
         ServiceRegistry.Reset();
-        SignIn = signIn ?? new LocalSignInService();
+        SignIn = SignInFor(signIn);
         Connect();
     }
 

@@ -54,8 +54,8 @@ internal sealed class ClockWorld : IDisposable
         ServerClock = new RuntimeClock(start);
         Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
-        SignIn = new ScriptedSignIn(Uid);
         Player = DatabaseClient.ForEngine(Engine);
+        SignIn = new ScriptedSignIn(Uid, Player);
         Player.TokenSource = () => SignIn.DatabaseToken;
         DatabaseClient.Default = Player;
         ServiceRegistry.SignIn = SignIn;

@@ -1,13 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Platform.Cloud.Auth;
+namespace Platform.Cloud.Server;
 
 /// <summary>
 /// Salted, deliberately slow password hashes (PBKDF2 with SHA-256). The iteration count is stored with each
 /// hash so that it can be raised later without locking anyone out.
 /// </summary>
-public static class PasswordHasher
+internal static class PasswordHasher
 {
     public const int Iterations = 600_000;
     const int SaltBytes = 16;
@@ -27,7 +27,11 @@ public static class PasswordHasher
     }
 
     /// <summary>Spends the time of one check, so that an unknown address answers as slowly as a wrong password.</summary>
-    public static void Waste(string password) => Derive(password, new byte[SaltBytes], Iterations);
+    public static bool Waste(string password)
+    {
+        Derive(password, new byte[SaltBytes], Iterations);
+        return false;
+    }
 
     static byte[] Derive(string password, byte[] salt, int iterations) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);

@@ -1,7 +1,7 @@
-namespace Platform.Cloud.Auth;
+namespace Platform.Cloud.Server;
 
 /// <summary>What a platform account token says: who, from which provider, what kind of token, until when.</summary>
-public sealed record PlatformTokenClaims(
+internal sealed record PlatformTokenClaims(
     string Provider,
     string Kind,
     string Subject,

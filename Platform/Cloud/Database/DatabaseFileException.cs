@@ -1,0 +1,31 @@
+using Microsoft.Data.Sqlite;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// A database file that cannot be used as it is: damaged, or emptied. The file is left exactly as found; the
+/// message names it and says what the operator can do, and the game or server stops there.
+/// </summary>
+public sealed class DatabaseFileException : IOException
+{
+    DatabaseFileException(string message, Exception? inner = null) : base(message, inner) { }
+
+    /// <summary>SQLite's "database disk image is malformed" and "file is not a database".</summary>
+    internal static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    internal static DatabaseFileException Damaged(string file, SqliteException e) => new(
+        $"The database file \"{file}\" is damaged ({Reason(e)}). It was left untouched. Restore it from a backup, or move it away to start with an empty database.", e);
+
+    /// <summary>SQLite's own words ("file is not a database") without the code around them.</summary>
+    static string Reason(SqliteException e)
+    {
+        var text = e.Message;
+        var open = text.IndexOf('\'');
+        var close = text.LastIndexOf('\'');
+        return open >= 0 && close > open ? text[(open + 1)..close] : text.TrimEnd('.');
+    }
+
+    internal static DatabaseFileException Empty(string file) => new(
+        $"The database file \"{file}\" is empty (0 bytes), so its data is gone or was never written there. " +
+        "It was left untouched. Restore it from a backup, or delete it to start with an empty database.");
+}

@@ -1,0 +1,75 @@
+using Microsoft.Data.Sqlite;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// How the server's SQLite files are opened: a new file is made whole under another name first, and an
+/// existing empty or damaged file stops the opening with a <see cref="DatabaseFileException"/>, untouched.
+/// </summary>
+internal static class SqliteFile
+{
+    /// <summary>An open connection to the file, which holds its tables (made by <paramref name="schema"/> when new).</summary>
+    public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null) Directory.CreateDirectory(folder);
+        // SQLite takes an empty file for a new database. Ours are made whole under another name first, so an
+        // empty file under this name was truncated or replaced by something else: never start afresh over it.
+        if (File.Exists(file) && new FileInfo(file).Length == 0) throw DatabaseFileException.Empty(file);
+        if (!File.Exists(file)) CreateNew(file, schema);
+        var connection = Connect(file, SqliteOpenMode.ReadWrite);
+        try
+        {
+            connection.Open();
+            prepare?.Invoke(connection);
+            Execute(connection, schema);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            connection.Dispose();
+            throw new IOException($"The database file \"{file}\" is in use by another process.", e);
+        }
+        catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
+        {
+            connection.Dispose();
+            throw DatabaseFileException.Damaged(file, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return connection;
+    }
+
+    /// <summary>A database in memory with the same tables (tests, sandboxes).</summary>
+    public static SqliteConnection InMemory(string schema)
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        Execute(connection, schema);
+        return connection;
+    }
+
+    public static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static SqliteConnection Connect(string file, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
+
+    static void CreateNew(string file, string schema)
+    {
+        var making = file + ".new";
+        File.Delete(making);
+        using (var connection = Connect(making, SqliteOpenMode.ReadWriteCreate))
+        {
+            connection.Open();
+            Execute(connection, schema);
+        }
+        File.Move(making, file);
+    }
+}

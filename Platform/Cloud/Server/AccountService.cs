@@ -1,0 +1,243 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Platform.Cloud.Auth;
+using Platform.Cloud.Database;
+using Platform.Core;
+
+namespace Platform.Cloud.Server;
+
+/// <summary>
+/// The sign-in service, on the database server: e-mail accounts (one per address on this server) whose
+/// passwords are checked here, the platform account stand-ins' accounts, and sessions. A sign-in opens a new
+/// session and answers with its secret (kept only by the game that signed in) and a short-lived database
+/// token; the game refreshes the token with the secret and ends the session by signing out. A second
+/// device's sign-in opens a session of its own and leaves the first one standing (the game's own login code
+/// signs the older device out). Password work is slow on purpose, so at most one per processor runs at once.
+/// </summary>
+internal sealed class AccountService
+{
+    public const int MinPasswordLength = 6;
+    public const int MaxPasswordLength = 128;
+    const int MaxEmailLength = 254;
+
+    /// <summary>Sessions one account keeps; a sign-in beyond them ends the oldest.</summary>
+    public const int MaxSessionsPerAccount = 8;
+
+    const string UidAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+    static readonly SemaphoreSlim hashing = new(Math.Max(1, Environment.ProcessorCount));
+
+    readonly AccountStore store;
+    readonly ServerKeys keys;
+    readonly TimeProvider clock;
+    readonly SessionTokens tokens;
+    readonly TimeSpan sessionLifetime;
+    readonly ConcurrentDictionary<string, SessionRow> sessions = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, string?> roles = new(StringComparer.Ordinal);
+    readonly object sessionGate = new();
+
+    public AccountService(AccountStore store, ServerKeys keys, TimeProvider clock, TimeSpan tokenLifetime, TimeSpan sessionLifetime)
+    {
+        this.store = store;
+        this.keys = keys;
+        this.clock = clock;
+        this.sessionLifetime = sessionLifetime;
+        tokens = new SessionTokens(keys.Signing, tokenLifetime);
+        store.RemoveExpiredSessions(Now);
+        foreach (var s in store.Sessions()) sessions[s.Id] = s;
+    }
+
+    /// <summary>Raised with a session's id when it ends (signed out, pushed out by newer ones, expired).</summary>
+    public event Action<string>? SessionEnded;
+
+    /// <summary>Raised with a uid when its role changed.</summary>
+    public event Action<string>? RoleChanged;
+
+    long Now => clock.GetUtcNow().ToUnixTimeSeconds();
+
+    // ---- sign-in ----
+
+    public async Task<SessionGrant> SignUp(string email, string password)
+    {
+        var address = NormaliseEmail(email) ?? throw new OperationRefusal(SignInMessages.NotAnEmail);
+        if (password.Length < MinPasswordLength || password.Length > MaxPasswordLength) throw new OperationRefusal(SignInMessages.PasswordLength);
+        var hash = await Hashing(() => PasswordHasher.Hash(password)).ConfigureAwait(false);
+        var account = new AccountRow(NewUid(), SignInProviders.Password, address, address, address[..address.IndexOf('@')], hash, null, Now);
+        if (!store.TryAddAccount(account))
+        {
+            Log.Warning("Account creation refused: " + address + " is registered already.");
+            throw new OperationRefusal(SignInMessages.EmailTaken);
+        }
+        Log.Info("Account " + account.Uid + " made for an e-mail address.");
+        return Open(account);
+    }
+
+    public async Task<SessionGrant> SignIn(string email, string password)
+    {
+        var address = NormaliseEmail(email) ?? throw new OperationRefusal(SignInMessages.NotAnEmail);
+        if (password.Length > MaxPasswordLength) throw new OperationRefusal(SignInMessages.WrongEmailOrPassword);
+        var account = store.FindAccount(SignInProviders.Password, address);
+        // An unknown address costs as much time as a wrong password, so the answer's speed tells nothing either.
+        var matches = await Hashing(() => account?.Password == null ? PasswordHasher.Waste(password) : PasswordHasher.Matches(password, account.Password)).ConfigureAwait(false);
+        if (account == null || !matches)
+        {
+            Log.Warning("E-mail sign-in refused: " + (account == null ? "no account uses " + address : "wrong password for " + address) + ".");
+            throw new OperationRefusal(SignInMessages.WrongEmailOrPassword);
+        }
+        return Open(account);
+    }
+
+    /// <summary>Signs in with a platform account stand-in's token, making the game account on first use.</summary>
+    public SessionGrant SignInWithCredential(ProviderCredential credential)
+    {
+        var claims = PlatformTokens.Check(keys.Signing, credential, clock.GetUtcNow(), out var reason);
+        if (claims == null)
+        {
+            Log.Warning(Log.Escape(credential.ProviderId) + " sign-in refused: " + reason + ".");
+            throw new OperationRefusal(SignInMessages.AccountNotVerified);
+        }
+        var account = store.FindAccount(claims.Provider, claims.Subject);
+        if (account == null)
+        {
+            var made = new AccountRow(NewUid(), claims.Provider, claims.Subject, claims.Email, claims.Name, null, null, Now);
+            // Two first sign-ins at once: the second finds the first one's account.
+            account = store.TryAddAccount(made) ? made : store.FindAccount(claims.Provider, claims.Subject)!;
+        }
+        return Open(account);
+    }
+
+    /// <summary>A new token for a session that still stands; the session's life starts again.</summary>
+    public SessionGrant Refresh(string credential)
+    {
+        var session = Find(credential) ?? throw new OperationRefusal(SignInMessages.SessionEnded);
+        var account = store.FindAccountByUid(session.Uid);
+        if (account == null)
+        {
+            End(session.Id);
+            throw new OperationRefusal(SignInMessages.SessionEnded);
+        }
+        var extended = session with { Expires = Now + (long)sessionLifetime.TotalSeconds };
+        store.ExtendSession(session.Id, extended.Expires);
+        sessions[session.Id] = extended;
+        return Grant(account, credential, session.Id);
+    }
+
+    /// <summary>Ends a session: its tokens and its listeners stop at once. An unknown session changes nothing.</summary>
+    public void SignOut(string credential)
+    {
+        if (Find(credential) is { } session) End(session.Id);
+    }
+
+    // ---- what the database asks ----
+
+    /// <summary>Who a database token proves: a uid with its session and role, or null for anything not issued here or no longer valid.</summary>
+    public DatabaseIdentity? Identify(string? token)
+    {
+        if (tokens.Verify(token, clock.GetUtcNow()) is not var (uid, sid, _)) return null;
+        if (!sessions.TryGetValue(sid, out var session) || session.Uid != uid || session.Expires < Now) return null;
+        return new DatabaseIdentity(uid, false, sid, RoleOf(uid));
+    }
+
+    /// <summary>Until when (Unix seconds, on the service's clock) a token is good, or 0 for one that is not.</summary>
+    public long TokenExpiry(string? token) => tokens.Verify(token, clock.GetUtcNow())?.Expires ?? 0;
+
+    /// <summary>Now on the service's clock (what <see cref="TokenExpiry"/> is compared with).</summary>
+    public long NowSeconds => Now;
+
+    public bool IsSessionAlive(string sessionId) => sessions.TryGetValue(sessionId, out var s) && s.Expires >= Now;
+
+    /// <summary>An identity as it stands now: its role as the account has it, or null once its session has ended.</summary>
+    public DatabaseIdentity? Revalidate(DatabaseIdentity who)
+    {
+        if (who.SessionId == null || who.Uid == null) return who;
+        if (!IsSessionAlive(who.SessionId)) return null;
+        var role = RoleOf(who.Uid);
+        return role == who.Role ? who : who with { Role = role };
+    }
+
+    /// <summary>Gives an account (by e-mail address or uid) a role, or takes it (null); answers its uid.</summary>
+    public string SetRole(string account, string? role)
+    {
+        var row = store.FindAccountByUid(account) ?? (NormaliseEmail(account) is { } address ? store.FindAccount(SignInProviders.Password, address) : null)
+            ?? throw new OperationRefusal("No account is " + Log.Escape(account) + ".");
+        store.SetRole(row.Uid, role);
+        roles[row.Uid] = role;
+        Log.Info($"The account {row.Uid} now has the role {role ?? "player"}.");
+        RoleChanged?.Invoke(row.Uid);
+        return row.Uid;
+    }
+
+    /// <summary>A session for a uid without an account (in-process test clients and developer scenes).</summary>
+    public SessionGrant OpenUnchecked(string uid) =>
+        Open(new AccountRow(uid, SignInProviders.Password, uid, uid + "@example.com", uid, null, null, Now));
+
+    // ---- sessions ----
+
+    SessionGrant Open(AccountRow account)
+    {
+        var id = Base64Url(RandomNumberGenerator.GetBytes(16));
+        var secret = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var row = new SessionRow(id, account.Uid, HashOf(secret), Now, Now + (long)sessionLifetime.TotalSeconds);
+        List<string> pushedOut;
+        lock (sessionGate)
+        {
+            store.AddSession(row);
+            sessions[id] = row;
+            pushedOut = [.. sessions.Values.Where(s => s.Uid == account.Uid).OrderByDescending(s => s.Created).ThenBy(s => s.Id)
+                .Skip(MaxSessionsPerAccount).Select(s => s.Id).Where(s => s != id)];
+        }
+        foreach (var old in pushedOut) End(old);
+        Log.Info("Signed in " + account.Uid + " (" + account.Provider + ").");
+        return Grant(account, id + "." + secret, id);
+    }
+
+    SessionGrant Grant(AccountRow account, string credential, string sessionId)
+    {
+        var token = tokens.Issue(account.Uid, sessionId, clock.GetUtcNow(), out _);
+        return new SessionGrant(account.Uid, account.Email, account.DisplayName, account.Provider, credential, token, (long)tokens.Lifetime.TotalSeconds);
+    }
+
+    SessionRow? Find(string? credential)
+    {
+        if (string.IsNullOrEmpty(credential) || credential.Length > 256) return null;
+        var dot = credential.IndexOf('.');
+        if (dot <= 0 || !sessions.TryGetValue(credential[..dot], out var session) || session.Expires < Now) return null;
+        var given = Encoding.ASCII.GetBytes(HashOf(credential[(dot + 1)..]));
+        return CryptographicOperations.FixedTimeEquals(given, Encoding.ASCII.GetBytes(session.SecretHash)) ? session : null;
+    }
+
+    void End(string sessionId)
+    {
+        if (!sessions.TryRemove(sessionId, out var session)) return;
+        store.RemoveSession(sessionId);
+        Log.Info("Session of " + session.Uid + " ended.");
+        SessionEnded?.Invoke(sessionId);
+    }
+
+    string? RoleOf(string uid) => roles.GetOrAdd(uid, u => store.FindAccountByUid(u)?.Role);
+
+    static async Task<T> Hashing<T>(Func<T> work)
+    {
+        await hashing.WaitAsync().ConfigureAwait(false);
+        try { return await Task.Run(work).ConfigureAwait(false); }
+        finally { hashing.Release(); }
+    }
+
+    static string HashOf(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    static string Base64Url(byte[] bytes) => System.Buffers.Text.Base64Url.EncodeToString(bytes);
+
+    static string NewUid() => RandomNumberGenerator.GetString(UidAlphabet, 28);
+
+    /// <summary>Lower-cased, trimmed address, or null when it is not plainly an address.</summary>
+    internal static string? NormaliseEmail(string? email)
+    {
+        if (email == null) return null;
+        var address = email.Trim().ToLowerInvariant();
+        var at = address.IndexOf('@');
+        var valid = address.Length <= MaxEmailLength && at > 0 && at == address.LastIndexOf('@')
+            && address.IndexOf('.', at) > at + 1 && !address.EndsWith('.')
+            && !address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
+        return valid ? address : null;
+    }
+}

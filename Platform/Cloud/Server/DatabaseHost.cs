@@ -1,0 +1,156 @@
+using System.Security.Cryptography;
+using System.Text;
+using Platform.Cloud.Auth;
+using Platform.Cloud.Database;
+using Platform.Core;
+using Platform.Services.Store;
+
+namespace Platform.Cloud.Server;
+
+/// <summary>
+/// The trusted side of the game: the database engine with the sign-in service, the platform account
+/// stand-ins and the store beside it, and the named operations they serve. `App --db-server` runs one
+/// behind a <see cref="DatabaseServer"/>; the embedded game runs the same in its own process. Its keys and
+/// accounts are kept in the "server" folder of the data folder it was opened in, which no player's game
+/// reads when it plays against another machine. Trusted operations are added with
+/// <see cref="ServerOperations.Register{TArgs, TResult}"/> on <see cref="Operations"/>, usually from
+/// <see cref="Opened"/>, so that the embedded host and the server's get the same ones.
+/// </summary>
+public sealed class DatabaseHost : IDisposable
+{
+    /// <summary>The role of game masters, which the rules can test as "auth.role == 'gm'".</summary>
+    public const string GameMasterRole = "gm";
+
+    readonly AccountStore store;
+    readonly bool ownsEngine;
+    readonly TimeProvider clock;
+    DatabaseClient? operatorClient;
+
+    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
+    {
+        Engine = engine;
+        this.ownsEngine = ownsEngine;
+        this.store = store;
+        Keys = keys;
+        clock = authClock ?? TimeProvider.System;
+        Accounts = new AccountService(store, keys, clock,
+            TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
+            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))));
+        StandIns = new PlatformAccountStandIns(store, keys, clock);
+        Receipts = new StoreReceipts(store, keys, clock);
+        engine.Host = this;
+        engine.Revalidate = Accounts.Revalidate;
+        Accounts.SessionEnded += engine.EndSession;
+        Accounts.RoleChanged += engine.Recheck;
+        RegisterBuiltIns();
+        Opened?.Invoke(this);
+    }
+
+    /// <summary>Raised for every host as it opens: the place to register the game's trusted operations.</summary>
+    public static event Action<DatabaseHost>? Opened;
+
+    public DatabaseEngine Engine { get; }
+
+    public ServerOperations Operations { get; } = new();
+
+    /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
+    public StoreReceipts Receipts { get; }
+
+    public ServerKeys Keys { get; }
+
+    internal AccountService Accounts { get; }
+
+    internal PlatformAccountStandIns StandIns { get; }
+
+    /// <summary>A client of this database that the rules do not bind, for trusted operations and seeding.</summary>
+    public DatabaseClient OperatorClient => LazyInitializer.EnsureInitialized(ref operatorClient, () => DatabaseClient.OperatorForEngine(Engine));
+
+    /// <summary>The database, accounts and keys of a data folder ("database.sqlite" and "server/").</summary>
+    /// <exception cref="DatabaseFileException">A file is damaged or empty (and was left as it was).</exception>
+    public static DatabaseHost Open(string dataFolder, AccessRules rules, DatabaseLimits? limits = null, TimeProvider? clock = null)
+    {
+        var engine = DatabaseEngine.Open(Path.Combine(dataFolder, DatabaseEngine.FileName), rules, clock);
+        try
+        {
+            if (limits != null) engine.Limits = limits;
+            var keys = ServerKeys.InDataFolder(dataFolder);
+            return new DatabaseHost(engine, true, AccountStore.Open(Path.Combine(keys.Folder!, AccountStore.FileName)), keys, null);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
+    public static DatabaseHost OpenFromSettings() => Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+
+    /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
+    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
+        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock);
+
+    /// <summary>The host of an engine opened on its own (tests, sandboxes): made on first use, with accounts and keys in memory.</summary>
+    public static DatabaseHost For(DatabaseEngine engine)
+    {
+        lock (engine)
+            return engine.Host ?? new DatabaseHost(engine, false, AccountStore.InMemory(), ServerKeys.InMemory(), null);
+    }
+
+    /// <summary>Who a database token proves (anonymous for none, a forged one, an expired one or one of an ended session).</summary>
+    internal DatabaseIdentity Identify(string? token) => Accounts.Identify(token) ?? DatabaseIdentity.Anonymous;
+
+    /// <summary>An identity as it stands now (its role as the account has it now); anonymous once its session has ended.</summary>
+    internal DatabaseIdentity Revalidate(DatabaseIdentity who) => Accounts.Revalidate(who) ?? DatabaseIdentity.Anonymous;
+
+    /// <summary>Whether a proof is the operator key's signature of a connection's one-time nonce.</summary>
+    internal bool IsOperatorProof(string nonce, string? proof) =>
+        proof != null && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(OperatorProof(Keys.Operator, nonce)), Encoding.ASCII.GetBytes(proof));
+
+    /// <summary>What an operator tool sends for a connection's nonce: so a proof seen on the wire is good for that connection only.</summary>
+    internal static string OperatorProof(byte[] operatorKey, string nonce) =>
+        Convert.ToBase64String(HMACSHA256.HashData(operatorKey, Encoding.UTF8.GetBytes("database-operator:" + nonce)));
+
+    /// <summary>A session for a uid without an account, for in-process test clients and developer scenes.</summary>
+    internal string UncheckedToken(string uid) => Accounts.OpenUnchecked(uid).Token;
+
+    public void Dispose()
+    {
+        operatorClient?.Dispose();
+        if (ownsEngine) Engine.Dispose();
+        store.Dispose();
+    }
+
+    void RegisterBuiltIns()
+    {
+        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignUp, OperationAccess.Anyone, (_, a) => Accounts.SignUp(a.Email ?? "", a.Password ?? ""));
+        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignIn, OperationAccess.Anyone, (_, a) => Accounts.SignIn(a.Email ?? "", a.Password ?? ""));
+        Operations.Register<CredentialArgs, SessionGrant>(SignInCalls.SignInWithCredential, OperationAccess.Anyone,
+            (_, a) => Task.FromResult(Accounts.SignInWithCredential(new ProviderCredential(a.ProviderId ?? "", a.Token ?? "", a.RawNonce))));
+        Operations.Register<SessionArgs, SessionGrant>(SignInCalls.Refresh, OperationAccess.Anyone, (_, a) => Task.FromResult(Accounts.Refresh(a.Session ?? "")));
+        Operations.Register<SessionArgs, Done>(SignInCalls.SignOut, OperationAccess.Anyone, (_, a) =>
+        {
+            Accounts.SignOut(a.Session ?? "");
+            return Task.FromResult(new Done());
+        });
+        Operations.Register<RoleArgs, RoleAnswer>(SignInCalls.SetRole, OperationAccess.Operator, (_, a) =>
+            Task.FromResult(new RoleAnswer(Accounts.SetRole(a.Account ?? "", a.Role is null or "" or "player" ? null
+                : a.Role == GameMasterRole ? a.Role : throw new OperationRefusal("The roles are \"gm\" and \"player\".")))));
+        Operations.Register<PlatformArgs, PlatformAnswer>(SignInCalls.PlatformToken, OperationAccess.Anyone, (_, a) =>
+            Task.FromResult(new PlatformAnswer(StandIns.IssueToken(a.ProviderId ?? "", a.AccountId ?? "", a.Secret ?? "", a.Name ?? "", a.NonceHash),
+                PlatformTokens.EmailFor((a.Name ?? "").Trim(), a.ProviderId ?? ""))));
+        Operations.Register<ReceiptArgs, ReceiptAnswer>(StoreCalls.Receipt, OperationAccess.SignedIn, (call, a) =>
+            Task.FromResult(new ReceiptAnswer(Receipts.Issue(call.RequireUid(), a.ProductId ?? ""))));
+    }
+
+    sealed record EmailArgs(string? Email, string? Password);
+    sealed record CredentialArgs(string? ProviderId, string? Token, string? RawNonce);
+    sealed record SessionArgs(string? Session);
+    sealed record RoleArgs(string? Account, string? Role);
+    sealed record RoleAnswer(string Uid);
+    sealed record PlatformArgs(string? ProviderId, string? AccountId, string? Secret, string? Name, string? NonceHash);
+    sealed record PlatformAnswer(string Token, string Email);
+    sealed record ReceiptArgs(string? ProductId);
+    sealed record ReceiptAnswer(string Receipt);
+    sealed record Done;
+}

@@ -1,0 +1,72 @@
+using System.Security.Cryptography;
+using Platform.Core;
+
+namespace Platform.Cloud.Server;
+
+/// <summary>
+/// The database server's own keys, made once with the cryptographic generator and kept in the "server" folder
+/// of the server's data folder (owner-only), never in anything a player's game reads: the key that signs
+/// sessions and account tokens, the store's receipt key, and the operator key that seeding and tools prove
+/// themselves with. A game that plays against another machine's server holds none of them.
+/// </summary>
+public sealed class ServerKeys
+{
+    public const string FolderName = "server";
+    public const string OperatorKeyFileName = "operator.key";
+
+    ServerKeys(byte[] signing, byte[] store, byte[] operatorKey, string? folder)
+    {
+        Signing = signing;
+        Store = store;
+        Operator = operatorKey;
+        Folder = folder;
+    }
+
+    internal byte[] Signing { get; }
+    internal byte[] Store { get; }
+    internal byte[] Operator { get; }
+
+    /// <summary>Where the keys are kept (null for keys that live in memory only).</summary>
+    public string? Folder { get; }
+
+    /// <summary>The file that holds the operator key, for the operator to hand to tools that connect remotely.</summary>
+    public string? OperatorKeyFile => Folder == null ? null : Path.Combine(Folder, OperatorKeyFileName);
+
+    /// <summary>Keys for one run only (tests, a developer's sandbox database).</summary>
+    public static ServerKeys InMemory() => new(RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), null);
+
+    /// <summary>The keys kept in "server" under a data folder, made there on first use.</summary>
+    public static ServerKeys InDataFolder(string dataFolder)
+    {
+        var folder = Path.Combine(dataFolder, FolderName);
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new ServerKeys(Load(folder, "signing.key"), Load(folder, "store.key"), Load(folder, OperatorKeyFileName), folder);
+    }
+
+    /// <summary>Reads a key file (hex) such as the operator key a tool was handed; null when it is missing or unreadable.</summary>
+    public static byte[]? ReadKeyFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var key = Convert.FromHexString(File.ReadAllText(path).Trim());
+            return key.Length >= 16 ? key : null;
+        }
+        catch (FormatException) { return null; }
+    }
+
+    static byte[] Load(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (ReadKeyFile(path) is { } key) return key;
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".unreadable", overwrite: true);
+            Log.Warning($"The server key \"{path}\" was unreadable and was kept as \"{name}.unreadable\"; a new key was made.");
+        }
+        var made = RandomNumberGenerator.GetBytes(32);
+        Platform.Services.PrivateFile.Write(path, Convert.ToHexString(made));
+        return made;
+    }
+}

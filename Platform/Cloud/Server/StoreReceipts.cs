@@ -1,0 +1,54 @@
+using System.Security.Cryptography;
+using Platform.Core;
+using Platform.Services.Store;
+
+namespace Platform.Cloud.Server;
+
+/// <summary>
+/// The store stand-in's receipts, beside the sign-in service on the server, as a platform's store servers
+/// would keep them: each confirmed purchase is an order, recorded here and answered with a receipt signed
+/// with the store key (which no game holds). Whatever grants a purchase checks the receipt here with
+/// <see cref="Consume"/>: genuine, for that product, bought by that player, and not granted before; a valid
+/// receipt is consumed in the same step, so it grants once only.
+/// </summary>
+public sealed class StoreReceipts
+{
+    const string Purpose = "store-receipt";
+    const int MaxProductIdLength = 64;
+
+    readonly AccountStore store;
+    readonly ServerKeys keys;
+    readonly TimeProvider clock;
+
+    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock)
+    {
+        this.store = store;
+        this.keys = keys;
+        this.clock = clock;
+    }
+
+    /// <summary>A receipt for one new order of a product by a player.</summary>
+    public string Issue(string uid, string productId)
+    {
+        if (productId.Length is 0 or > MaxProductIdLength || productId.Any(char.IsControl)) throw new OperationRefusal("The product is not available.");
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var order = RandomNumberGenerator.GetHexString(24, lowercase: true);
+        store.AddOrder(order, uid, productId, now);
+        Log.Info($"Store order {order} of {productId} for {uid}.");
+        return SignedPayload.Seal(keys.Store, Purpose, new ReceiptClaims(order, productId, uid, now));
+    }
+
+    /// <summary>Checks a receipt before its product is granted to a player, and consumes it when valid.</summary>
+    public ReceiptCheck Consume(string? receipt, string productId, string uid)
+    {
+        var claims = SignedPayload.Open<ReceiptClaims>(keys.Store, Purpose, receipt);
+        var verdict = claims == null ? ReceiptCheck.Forged
+            : claims.ProductId != productId ? ReceiptCheck.WrongProduct
+            : claims.Uid != uid ? ReceiptCheck.WrongBuyer
+            : store.ConsumeOrder(claims.OrderId, clock.GetUtcNow().ToUnixTimeSeconds()) ? ReceiptCheck.Valid
+            : ReceiptCheck.AlreadyConsumed;
+        if (verdict == ReceiptCheck.Valid) Log.Info($"Receipt of order {claims!.OrderId} for {productId} accepted.");
+        else Log.Warning($"A receipt for {Log.Escape(productId)} was refused: {verdict}.");
+        return verdict;
+    }
+}
