@@ -56,7 +56,12 @@ public static class ItemWindowArt
     }));
 
     /// <summary>A five-pointed gold star.</summary>
-    public static Sprite Star => Cached("item.star", () => Whole("item.star", 32, p =>
+    public static Sprite Star => Cached("item.star", () => Whole("item.star", 32, p => StarShape(p, Color.Hex("#B07A12"), UiTheme.Gold)));
+
+    /// <summary>The same star unlit, for a star an option line does not have.</summary>
+    public static Sprite EmptyStar => Cached("item.star.empty", () => Whole("item.star.empty", 32, p => StarShape(p, Color.Hex("#6E6A7E"), Color.Hex("#3A3752"))));
+
+    static (float, Color) StarShape(Vector2 p, Color edge, Color fill)
     {
         var points = new Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -66,8 +71,8 @@ public static class ItemWindowArt
             points[i] = new Vector2(16 + r * MathF.Cos(angle), 17 + r * MathF.Sin(angle));
         }
         var d = Polygon(p, points);
-        return (d, d > -1.5f ? Color.Hex("#B07A12") : UiTheme.Gold);
-    }));
+        return (d, d > -1.5f ? edge : fill);
+    }
 
     /// <summary>The class badges by weapon class: Sword, Archer, Knight, Mage.</summary>
     public static Sprite[] ClassBadges =>

@@ -178,6 +178,24 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         set => point_p = value;
     }
 
+    /// <summary>
+    /// Takes over currency values that an atomic change of several records has already written: the bar
+    /// shows the difference and nothing is written again.
+    /// </summary>
+    public void AdoptCurrencies(long? coinValue, int? diamondValue)
+    {
+        if (coinValue is { } c)
+        {
+            Currency_Hud.instance?.CoinChange(c - coin_p);
+            coin_p = c;
+        }
+        if (diamondValue is { } d)
+        {
+            Currency_Hud.instance?.DiamondChange((long)d - diamond_p);
+            diamond_p = d;
+        }
+    }
+
     public int GetLevel() => LEVEL;
     public long GetEXP() => EXP;
     public long GetCoin() => COIN;

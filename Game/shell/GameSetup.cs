@@ -5,8 +5,9 @@ using Platform.Core;
 
 namespace Game.shell;
 
-/// <summary>Connects the game's parts that meet only at run time: the item catalogue comes from the "item"
-/// bundle the patcher loaded, with the generated icons and the figures' looks.</summary>
+/// <summary>Connects the game's parts that meet only at run time: the item catalogue and the character tables
+/// (forge, fishing and rune draws) come from the "item" bundle the patcher loaded, the catalogue with the
+/// generated icons and the figures' looks.</summary>
 public static class GameSetup
 {
     public const string ItemBundle = "item";
@@ -15,6 +16,7 @@ public static class GameSetup
     public static void Install()
     {
         ItemPoolManager.ItemPoolSource = LoadItemPool;
+        Game.character.CharacterContent.AssetSource = name => BackgroundLoadBundle.instance?.GetAssetBundle(ItemBundle)?.GetText(name);
         if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
     }
 

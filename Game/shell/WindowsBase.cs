@@ -36,6 +36,19 @@ public class WindowsBase : Behaviour
     protected bool OpenWindowObjects(SceneObject root, bool refuseWhileOpen, params SceneObject[] hide)
     {
         if (T_Static.isShowing || (refuseWhileOpen && isOpen)) return false;
+        RegisterOpen(root, hide);
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        UpdateWindow();
+        return true;
+    }
+
+    /// <summary>
+    /// The opening's bookkeeping alone, for windows whose own rules decide when they may open: the previous
+    /// window's changes are turned back, this root is registered as shown and <paramref name="hide"/> as
+    /// hidden, and the root shows.
+    /// </summary>
+    protected static void RegisterOpen(SceneObject root, params SceneObject[] hide)
+    {
         isOpen = true;
         TurnBackListedObjects();
         openWindowObjectList[root] = true;
@@ -45,9 +58,6 @@ public class WindowsBase : Behaviour
             o.SetActive(false);
         }
         root.SetActive(true);
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
-        UpdateWindow();
-        return true;
     }
 
     /// <summary>The shared closing: the root hides and what the window hid shows again (both are entries of

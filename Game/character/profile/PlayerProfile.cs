@@ -1,6 +1,6 @@
 using Game.shell;
 
-namespace Game.character;
+namespace Game.character.profile;
 
 /// <summary>The player's own profile window.</summary>
 public class PlayerProfile : WindowsBase
