@@ -480,11 +480,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return false;
     }
 
-    /// <summary>
-    /// Free bag slots that the rewards of a box need at most: a stack per 99 units of a stackable reward, a
-    /// slot per unit of one that does not stack. Counted without the room of existing stacks, so every add
-    /// that follows fits and the box is never used up for a reward that could not be given.
-    /// </summary>
-    public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) => rewards.Where(r => r.itemData != null)
-        .Sum(r => r.itemData!.canStack ? (Math.Max(1, r.count) + CharacterInventory.MaxStack - 1) / CharacterInventory.MaxStack : Math.Max(1, r.count));
+    /// <summary>Free bag slots that the rewards of a box need at most (<see cref="CharacterInventory.SlotsNeeded"/>).</summary>
+    public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) =>
+        CharacterInventory.SlotsNeeded(rewards.Where(r => r.itemData != null).Select(r => (r.itemData!, r.count)));
 }

@@ -8,9 +8,11 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.Services;
 using Platform.UI;
 using Tests.Database;
 using Tests.Inventory;
+using Tests.Services;
 
 namespace Tests.character;
 
@@ -47,6 +49,11 @@ public abstract class CharacterFixture : InventoryFixture
         WindowsBase.isOpen = false;
         WindowsBase.openWindowObjectList.Clear();
         SignIn();
+        ServiceRegistry.SignIn = new ScriptedSignIn(Uid);
+        Online_Login.server = "1";
+        // The game's clock at the wall clock's time, which the database's rules also read.
+        Online_Time.startGameTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - (long)Clock.RealtimeSinceStartup;
+        Online_Time.Start_Day_Time = Online_Time.DayStart(Online_Time.startGameTime);
         Hero = new SceneObject("Player").AddBehaviour<PlayerStatus>(p => p.isPlayer = true);
         PlayerStatus.instance = Hero;
         Counter = new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
@@ -123,6 +130,8 @@ public abstract class CharacterFixture : InventoryFixture
     public override void Dispose()
     {
         InputState.Reset();
+        ServiceRegistry.Reset();
+        Online_Time.startGameTime = Online_Time.Start_Day_Time = -1;
         CharacterContent.Reset();
         CharacterContent.AssetSource = null;
         WindowsBase.isOpen = false;
