@@ -23,6 +23,12 @@ public sealed class DrawTables
 
     public Dictionary<string, List<DrawEntry>> tables = [];
 
+    /// <summary>Whole numbers of the draw by name (prices, guarantee lengths); a name not given takes the draw's default.</summary>
+    public Dictionary<string, int> numbers = [];
+
+    /// <summary>Chances of the draw by name, in percent.</summary>
+    public Dictionary<string, float> chances = [];
+
     [NonSerialized]
     string source = "";
 
@@ -42,6 +48,10 @@ public sealed class DrawTables
             Log.Warning($"\"{source}\": the table \"{name}\" is missing; that draw gives nothing.");
         return draw;
     }
+
+    public int Number(string name, int fallback) => numbers.TryGetValue(name, out var n) && n >= 0 ? n : fallback;
+
+    public float Chance(string name, float fallback) => chances.TryGetValue(name, out var c) && c is >= 0 and <= 100 ? c : fallback;
 
     /// <summary>The key item as a catalogue item, or null when the catalogue lacks it.</summary>
     public ItemData? KeyItem() => ItemPoolManager.instance?.GetItemByString(keyItem + "|1|");
