@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.character;
+using Game.character.draws;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
@@ -33,7 +35,11 @@ public static class LobbyScene
         ("mail", "NPC_Mail", "Mail", 1),
         ("guild", "NPC_Guild", "Guild", 12),
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("fishing", FishingSpot, "Fishing", 1),
     ];
+
+    /// <summary>The pond at the end of the path: a tap opens the fishing draw.</summary>
+    public const string FishingSpot = "Fishing Spot";
 
     const float StandSpacing = 6.5f;
     const float StandY = 0.3f;
@@ -75,6 +81,7 @@ public static class LobbyScene
         });
         Hud(canvas.Owner);
         ItemWindows(canvas);
+        CharacterFeatures(canvas);
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
@@ -92,6 +99,39 @@ public static class LobbyScene
         });
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
             npc.open = storage.OpenWindow;
+    }
+
+    /// <summary>
+    /// The player's own development: the forge opens from its stand (whose tag carries the forge's alert),
+    /// the profile from the player's corner, the fishing draw from the pond and the rune draw from its HUD
+    /// icon, shown from the level that unlocks it.
+    /// </summary>
+    static void CharacterFeatures(Canvas canvas)
+    {
+        var windows = CharacterWindows.Build();
+        if (SceneObject.FindByPath("NPC_Craft")?.GetBehaviour<LobbyNpc>() is { } smith) smith.open = windows.Forge.OpenWindow;
+        if (canvas.Owner.Find("NPC_Craft Tag") is { } tag) windows.Forge.mainIconAlert = CharacterLayout.Alert(tag, "Forge Alert");
+        windows.Forge.UpdateIconAlert();
+        if (canvas.Owner.Find("Player HUD") is { } corner)
+            corner.AddBehaviour<Button>(b =>
+            {
+                b.TargetGraphic = corner.GetBehaviour<Image>();
+                b.OnClick.AddListener(() =>
+                {
+                    if (!WindowsBase.isOpen) windows.Profile.OpenWindow();
+                });
+            });
+        var runes = L.Translated(UiFactory.Button(canvas.Owner, "Rune Button", L.T("Runes"), ButtonStyle.Gold), "Runes");
+        runes.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - 100, UiTheme.SafeMargin + 112), new Vector2(200, 64));
+        runes.OnClick.AddListener(windows.Runes.OpenWindow);
+        runes.Owner.SetActive(false);
+        windows.Runes.runeIconBTN = runes.Owner;
+        if (SceneObject.FindByPath(FishingSpot) is { } pond)
+            pond.AddBehaviour<open_gashapon_window_btn>(b =>
+            {
+                b.targetCamera = pond;
+                b.sfx_on_click = AudioManager.instance?.auditoClipUI.GeneralButton;
+            });
     }
 
     /// <summary>Spawn points stand before the stand of the feature they come back from.</summary>
@@ -151,7 +191,8 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n => n.featureName = stand.Feature);
+        // The pond is no NPC: its own tap opens the fishing draw (added with the character features).
+        if (stand.Npc != FishingSpot) npc.AddBehaviour<LobbyNpc>(n => n.featureName = stand.Feature);
 
         var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
         tag.SetAnchors(Vector2.Zero, Vector2.Zero);

@@ -149,6 +149,12 @@ public class Fishing_Window : Behaviour
     {
         if (isDrawing || RecordChange.IsPending || GameCounter.instance is not { } counter) return;
         UseContentTables();
+        if (KeyItem == null || new[] { random, random_UR, random_SR }.Any(t => t is not { randomList.Count: > 0 }))
+        {
+            // Without its tables a cast would take the bait and catch nothing.
+            Platform.Core.Log.Error("The fishing draw's tables or bait are missing from the content; nothing is drawn.");
+            return;
+        }
         if (!CharacterInventory.CheckItemInInventory(KeyItem, times))
         {
             Warning_Window.ShowWarning(L.T(noBait), WarningAction.None, null, L.T("Close"));
@@ -160,7 +166,7 @@ public class Fishing_Window : Behaviour
             return;
         }
         var change = new RecordChange();
-        change.UseFromBag(KeyItem!.itemCode, times);
+        change.UseFromBag(KeyItem.itemCode, times);
         change.Count("fishing", times);
         var (ur, sr) = (counter.fish_ur, counter.fish_sr);
         var items = new List<ItemData>();

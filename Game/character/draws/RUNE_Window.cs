@@ -219,6 +219,12 @@ public class RUNE_Window : Behaviour
     void Draw(int times, string ticketName, int ticketDefault, string diamondName, int diamondDefault)
     {
         if (isDrawing || RecordChange.IsPending || PlayerStatus.instance is not { } player || GameCounter.instance is not { } counter) return;
+        if (KeyItem == null || new[] { random_1, random_2, random_3 }.Any(t => t is not { randomList.Count: > 0 }))
+        {
+            // Without its tables a draw would take the price and give nothing.
+            Platform.Core.Log.Error("The rune draw's tables or ticket are missing from the content; nothing is drawn.");
+            return;
+        }
         if (CharacterInventory.CheckFreeSlot() < times)
         {
             Warning_Window.ShowWarning(L.T(NoBagRoom), WarningAction.None, null, L.T("Close"));
@@ -227,7 +233,7 @@ public class RUNE_Window : Behaviour
         var change = new RecordChange();
         var tickets = Tables.Number(ticketName, ticketDefault);
         var diamonds = Tables.Number(diamondName, diamondDefault);
-        if (KeyItem == null || !change.UseFromBag(KeyItem.itemCode, tickets))
+        if (!change.UseFromBag(KeyItem.itemCode, tickets))
         {
             if (player.DIAMOND < diamonds)
             {
