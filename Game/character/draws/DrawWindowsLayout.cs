@@ -157,7 +157,7 @@ public static class DrawWindowsLayout
         var bait = UiFactory.Image(side.Owner, "Bait", null);
         bait.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -60), new Vector2(72, 72));
         var count = Value(side.Owner, "Bait Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
-        count.RectTransform.Place(new Vector2(0.62f, 1), new Vector2(0, -60), new Vector2(140, 48));
+        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.08f, 0.95f, 0.2f);
         count.Bold = true;
         var urText = Guarantee(side.Owner, "UR Guarantee", "UR guaranteed in", 0.3f);
         var srText = Guarantee(side.Owner, "SR Guarantee", "SR guaranteed in", 0.42f);
@@ -209,7 +209,7 @@ public static class DrawWindowsLayout
         var ticket = UiFactory.Image(side.Owner, "Ticket", null);
         ticket.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -50), new Vector2(64, 64));
         var count = Value(side.Owner, "Ticket Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
-        count.RectTransform.Place(new Vector2(0.62f, 1), new Vector2(0, -50), new Vector2(140, 48));
+        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.07f, 0.95f, 0.19f);
         count.Bold = true;
         var g150 = Guarantee(side.Owner, "Grade 3 Guarantee", "Grade 3 guaranteed in", 0.26f);
         var g20 = Guarantee(side.Owner, "Grade 2 Guarantee", "Grade 2 guaranteed in", 0.38f);
@@ -234,7 +234,7 @@ public static class DrawWindowsLayout
         });
         rune.iconDiamondx1 = PricedDraw(buttons.Owner, "One", "Draw x1", rune.RandomOne, 0, 0.5f);
         rune.iconDiamondx10 = PricedDraw(buttons.Owner, "Ten", "Draw x10", rune.RandomTen, 0.5f, 1);
-        Button(Area(fragment.Panel, "Exchange Button Area", 0.7f, 0.86f, 0.98f, 1).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
+        Button(Area(fragment.Panel.Find("Panal")!, "Exchange Button Area", 0.3f, 0.86f, 0.5f, 0.99f, 4).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
 
         var tabs = InContent(root, "Tabs", 0, 0, 0.5f, 0.1f);
         Button(Area(tabs.Owner, "Draw Tab", 0, 0, 0.5f, 1, 4).Owner, "Button", "Draw", ButtonStyle.Gold, () => rune.ShowExchange(false));
@@ -267,10 +267,10 @@ public static class DrawWindowsLayout
             g.ChildAlignment = Alignment.Center;
         });
         for (var i = 0; i < 8; i++) SlotCellLayout.Build(slots.Owner, SlotWindowType.RuneToInventory, 80, withLock: false);
-        var gets = Area(inner.Owner, "Gets", 0.01f, 0.86f, 0.5f, 1);
+        var gets = Area(inner.Owner, "Gets", 0.01f, 0.86f, 0.29f, 1);
         var icon = UiFactory.Image(gets.Owner, "Icon", null);
-        icon.RectTransform.Place(new Vector2(0.1f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        Label(gets.Owner, "Caption", "Tickets you get", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left).RectTransform.Stretch(new UiPadding(70, 0, 0, 0));
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40));
+        Label(gets.Owner, "Caption", "Tickets you get", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left).RectTransform.Stretch(new UiPadding(56, 0, 0, 0));
         var count = Value(gets.Owner, "Count", UiTheme.TitleSize, UiTheme.TextDark, Alignment.Right);
         count.RectTransform.Stretch(new UiPadding(0, 12, 0, 0));
         count.Bold = true;

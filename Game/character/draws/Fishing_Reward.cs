@@ -62,6 +62,8 @@ public class Fishing_Reward : Behaviour
                 waited += Clock.DeltaTime;
             }
             while (waited < wait_time);
+            // The turn is over: the face takes the card's place.
+            Part(slot, 1)?.SetActive(false);
             if (Part(slot, 0) is { } face && i < list.Count)
             {
                 face.SetActive(true);

@@ -604,6 +604,7 @@ public class CraftWindow : WindowsBase
                         for (var i = 0; i < 3; i++)
                             if (craftSlotObject.ElementAtOrDefault(i) is { } view) view.canDrag = true;
                     }
+                    Log.Info($"Forge: crafted {result.itemCode}.");
                     craftParticle?.Play();
                     AudioManager.PlaySFX(audioOnCraft, 1);
                 }
@@ -757,6 +758,7 @@ public class CraftWindow : WindowsBase
             isBusy = false;
             if (ok)
             {
+                Log.Info($"Forge: the upgrade of {y.itemCode} from +{level} {(success ? "succeeded" : "failed")}.");
                 Redraw(upgradeSlotObject);
                 Effect(3, success ? 1 : 2)?.Play();
                 AudioManager.PlaySFX(success ? upgradeComplete : upgradeFail, 1);

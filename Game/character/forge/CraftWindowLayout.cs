@@ -79,6 +79,17 @@ public static class CraftWindowLayout
         return text;
     }
 
+    /// <summary>A small caption centred at a point of its parent given as fractions from the top-left.</summary>
+    static void Caption(SceneObject parent, string name, string key, float x, float y)
+    {
+        var area = UiFactory.Element(name, parent);
+        area.SetAnchors(new Vector2(x, 1 - y), new Vector2(x, 1 - y));
+        area.Pivot = new Vector2(0.5f, 1);
+        area.SizeDelta = new Vector2(200, 24);
+        area.AnchoredPosition = Vector2.Zero;
+        Label(area.Owner, "Text", key, UiTheme.SmallSize, UiTheme.TextLight);
+    }
+
     static Image Arrow(SceneObject parent, float x, float y, float turn)
     {
         var arrow = UiFactory.Image(parent, "Arrow", UiTheme.ArrowSprite, UiTheme.Gold);
@@ -233,9 +244,9 @@ public static class CraftWindowLayout
         var hint = Label(cells.Owner, "Hint", "Put an item of equipment here to upgrade it.", UiTheme.SmallSize, UiTheme.TextLight);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -120), new Vector2(600, 60));
         CellAt(cells.Owner, 0.8f, 0.5f);
-        Label(cells.Owner, "Caption Item", "Item", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.2f, 0), new Vector2(0, -6), new Vector2(160, 22));
-        Label(cells.Owner, "Caption Stone", "Upgrade stone", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(160, 22));
-        Label(cells.Owner, "Caption Card", "Luck card", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.8f, 0), new Vector2(0, -6), new Vector2(160, 22));
+        Caption(cells.Owner, "Caption Item", "Item", 0.2f, 1.02f);
+        Caption(cells.Owner, "Caption Stone", "Upgrade stone", 0.5f, 1.02f);
+        Caption(cells.Owner, "Caption Card", "Luck card", 0.8f, 1.02f);
 
         var details = Area(inner, "Item Details", 0, 0.3f, 1, 1);
         var block = Area(details.Owner, "Detail", 0, 0, 1, 0.8f);
@@ -293,8 +304,8 @@ public static class CraftWindowLayout
         // Child 0: the captions, the arrows and (its child 5) the result's placeholder.
         var decor = UiFactory.Element("Frame", panel.Owner);
         decor.Stretch();
-        Label(decor.Owner, "Caption Receiver", "Receives the options", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.22f, 1), new Vector2(0, -150), new Vector2(200, 24));
-        Label(decor.Owner, "Caption Giver", "Gives its options", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.78f, 1), new Vector2(0, -150), new Vector2(200, 24));
+        Caption(decor.Owner, "Caption Receiver", "Receives the options", 0.22f, 0.3f);
+        Caption(decor.Owner, "Caption Giver", "Gives its options", 0.78f, 0.3f);
         Arrow(decor.Owner, 0.5f, 0.18f, 90);
         Arrow(decor.Owner, 0.5f, 0.42f, 0);
         var price = Value(decor.Owner, "Price", UiTheme.BodySize, UiTheme.Gold);

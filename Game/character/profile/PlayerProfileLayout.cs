@@ -72,7 +72,7 @@ public static class PlayerProfileLayout
     sealed class Parts
     {
         public SceneObject? Status;
-        public Text? Level, Exp, Class, UserId, Server, Name;
+        public Text? Level, Exp, Class, UserId, Server;
         public SceneObject? ExpBar, Points;
         public Button? Reset, Save, Cancel, Avatar, Copy, ChangeAvatar, Code;
         public readonly Button?[] Plus = new Button?[3];
@@ -103,7 +103,8 @@ public static class PlayerProfileLayout
             parts.Labels[i] = caption.Owner;
             var plus = UiFactory.IconButton(row.Owner, "Button increse", null, ButtonStyle.Green, 44);
             plus.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-26, 0), new Vector2(44, 44));
-            Label(plus.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.TextLight);
+            plus.Owner.Find("Icon")!.SetActive(false);
+            Label(plus.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
             parts.Plus[i] = plus;
             _ = name;
         }
@@ -164,9 +165,6 @@ public static class PlayerProfileLayout
         var avatar = UiFactory.Image(panel.Owner, "AvatarIcon", AvatarArt.Icon(0));
         avatar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(128, 128));
         parts.Avatar = avatar.Owner.AddBehaviour<Button>(b => b.TargetGraphic = avatar);
-        parts.Name = Value(panel.Owner, "Name", UiTheme.BodySize, UiTheme.TextLight);
-        CharacterLayout.Fit(parts.Name.RectTransform, 0.05f, 0.3f, 0.95f, 0.37f);
-        parts.Name.Bold = true;
         parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold);
         CharacterLayout.Fit(parts.Class.RectTransform, 0.05f, 0.37f, 0.5f, 0.43f);
         var level = UiFactory.Element("Level", panel.Owner);
