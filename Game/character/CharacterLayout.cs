@@ -24,18 +24,22 @@ public static class CharacterLayout
     static readonly Vector2 reference = new(1280, 720);
 
     /// <summary>
-    /// The window's root (full screen, dimming what is behind and taking its taps) with the parchment frame,
-    /// title and close button as its first child, named "Frame". The root starts hidden.
+    /// A window on a canvas: a full-screen holder for its behaviour and, under it, the root "Window" (full
+    /// screen, dimming what is behind and taking its taps) with the parchment frame, title and close button as
+    /// its first child, named "Frame". The root starts hidden.
     /// </summary>
-    public static (SceneObject Root, UiWindowParts Frame) Window(SceneObject holder, string name, string titleKey)
+    public static (RectTransform Holder, SceneObject Root, UiWindowParts Frame) Window(Canvas canvas, string objectName, string titleKey)
     {
-        var root = UiFactory.Image(holder, name, null, new Color(0.05f, 0.04f, 0.12f, 0.55f));
+        // The holder carries the window's behaviour and stays active, so its routines run while the window is hidden.
+        var holder = UiFactory.Element(objectName, canvas.Owner);
+        holder.Stretch();
+        var root = UiFactory.Image(holder.Owner, "Window", null, new Color(0.05f, 0.04f, 0.12f, 0.55f));
         root.RectTransform.Stretch();
         var parts = UiFactory.Window(root.Owner, "Frame", L.T(titleKey), reference);
         parts.Panel.RectTransform.Stretch(FrameInset);
         L.Translated(parts.Title, titleKey);
         root.Owner.SetActive(false);
-        return (root.Owner, parts);
+        return (holder, root.Owner, parts);
     }
 
     /// <summary>
@@ -93,6 +97,17 @@ public static class CharacterLayout
             g.Spacing = spacing;
             g.ControlChildWidth = g.ControlChildHeight = true;
             g.ForceExpandChildWidth = g.ForceExpandChildHeight = true;
+        });
+
+    /// <summary>A grid of equal cells, <paramref name="columns"/> to a row, centred in its area.</summary>
+    public static GridLayoutGroup Grid(RectTransform area, Vector2 cell, float spacing, int columns) =>
+        area.Owner.AddBehaviour<GridLayoutGroup>(g =>
+        {
+            g.CellSize = cell;
+            g.Spacing = new Vector2(spacing, spacing);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = columns;
+            g.ChildAlignment = Alignment.Center;
         });
 
     /// <summary>A translated label over its parent's area.</summary>

@@ -128,13 +128,15 @@ public static class ItemWindowArt
         return texture;
     }
 
-    static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    /// <summary>Signed distance to a rounded box (negative inside).</summary>
+    internal static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Distance to a line segment.</summary>
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);

@@ -29,14 +29,7 @@ public static class DrawWindowsLayout
         var title = Label(cover.Owner, "Title", "You got", UiTheme.TitleSize, UiTheme.Gold);
         PlaceInContent(title.RectTransform, 0, 0, 1, 0.1f);
         var group = InContent(cover.Owner, "panelgroup", 0.12f, 0.14f, 0.88f, 0.76f);
-        group.Owner.AddBehaviour<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(120, 150);
-            g.Spacing = new Vector2(24, 24);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 5;
-            g.ChildAlignment = Alignment.Center;
-        });
+        Grid(group, new Vector2(120, 150), 24, 5);
         for (var i = 0; i < 10; i++) CardSlot(group.Owner, i);
         var done = Label(cover.Owner, "Frame_animation", "Complete!", UiTheme.TitleSize, UiTheme.Green);
         PlaceInContent(done.RectTransform, 0.3f, 0.77f, 0.7f, 0.86f);
@@ -143,25 +136,17 @@ public static class DrawWindowsLayout
 
     public static Fishing_Window BuildFishing(Canvas canvas, Fishing_Reward reward)
     {
-        var holder = UiFactory.Element("Fishing Window", canvas.Owner);
-        holder.Stretch();
-        var (root, frame) = Window(holder.Owner, "Window", "Fishing");
+        var (holder, root, frame) = Window(canvas, "Fishing Window", "Fishing");
         var rows = InContent(root, "Showcase", 0, 0, 0.66f, 1);
         var ur = Strip(rows.Owner, "UR", "UR", Color.Hex("#F28C28"), 0, 0.25f);
         var sr = Strip(rows.Owner, "SR", "SR", Color.Hex("#A35BE0"), 0.25f, 0.5f);
         var r = Strip(rows.Owner, "R", "R", Color.Hex("#4A8FE7"), 0.5f, 0.75f);
         var n = Strip(rows.Owner, "N", "N", UiTheme.Grey, 0.75f, 1);
 
-        var side = InContent(root, "Cast", 0.68f, 0, 1, 1);
-        Backdrop(side.Owner, "Backdrop").RaycastTarget = false;
-        var bait = UiFactory.Image(side.Owner, "Bait", null);
-        bait.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -60), new Vector2(72, 72));
-        var count = Value(side.Owner, "Bait Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
-        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.08f, 0.95f, 0.2f);
-        count.Bold = true;
-        var urText = Guarantee(side.Owner, "UR Guarantee", "UR guaranteed in", 0.3f);
-        var srText = Guarantee(side.Owner, "SR Guarantee", "SR guaranteed in", 0.42f);
-        var buttons = Area(side.Owner, "Buttons", 0.04f, 0.58f, 0.96f, 0.78f);
+        var (side, bait, count) = SidePanel(InContent(root, "Cast", 0.68f, 0, 1, 1).Owner, "Bait");
+        var urText = Guarantee(side, "UR Guarantee", "UR guaranteed in", 0.3f);
+        var srText = Guarantee(side, "SR Guarantee", "SR guaranteed in", 0.42f);
+        var buttons = Area(side, "Buttons", 0.04f, 0.58f, 0.96f, 0.78f);
         var fishing = holder.Owner.AddBehaviour<Fishing_Window>(f =>
         {
             f.window = root;
@@ -177,10 +162,22 @@ public static class DrawWindowsLayout
         if (fishing.KeyItem != null) ItemLook.ShowIcon(bait, fishing.KeyItem);
         Button(Area(buttons.Owner, "One", 0, 0, 0.5f, 1, 6).Owner, "Button", "Cast x1", ButtonStyle.Green, fishing.RandomOne);
         Button(Area(buttons.Owner, "Ten", 0.5f, 0, 1, 1, 6).Owner, "Button", "Cast x10", ButtonStyle.Gold, fishing.RandomTen);
-        Label(side.Owner, "Hint", "One bait a cast. Every catch goes straight to your bag.", UiTheme.SmallSize, UiTheme.TextLight)
+        Label(side, "Hint", "One bait a cast. Every catch goes straight to your bag.", UiTheme.SmallSize, UiTheme.TextLight)
             .RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(380, 60));
         frame.Close.OnClick.AddListener(fishing.CloseWindow);
         return fishing;
+    }
+
+    /// <summary>A draw window's side: a dark panel with the key item's icon and how many the bag holds.</summary>
+    static (SceneObject Side, Image Icon, Text Count) SidePanel(SceneObject side, string keyName)
+    {
+        Backdrop(side, "Backdrop").RaycastTarget = false;
+        var icon = UiFactory.Image(side, keyName, null);
+        icon.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -56), new Vector2(68, 68));
+        var count = Value(side, keyName + " Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
+        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.07f, 0.95f, 0.2f);
+        count.Bold = true;
+        return (side, icon, count);
     }
 
     static Text Guarantee(SceneObject parent, string name, string key, float top)
@@ -196,24 +193,16 @@ public static class DrawWindowsLayout
 
     public static RUNE_Window BuildRune(Canvas canvas, Fishing_Reward reward)
     {
-        var holder = UiFactory.Element("Rune Window", canvas.Owner);
-        holder.Stretch();
-        var (root, frame) = Window(holder.Owner, "Window", "Runes");
+        var (holder, root, frame) = Window(canvas, "Rune Window", "Runes");
         var draw = InContent(root, "Draw", 0, 0.12f, 1, 1);
         var rows = Area(draw.Owner, "Showcase", 0, 0, 0.66f, 1);
         var grade3 = Strip(rows.Owner, "Grade 3", "Grade 3", Color.Hex("#F28C28"), 0, 0.33f);
         var grade2 = Strip(rows.Owner, "Grade 2", "Grade 2", Color.Hex("#A35BE0"), 0.33f, 0.66f);
         var grade1 = Strip(rows.Owner, "Grade 1", "Grade 1", Color.Hex("#4A8FE7"), 0.66f, 1);
-        var side = Area(draw.Owner, "Side", 0.68f, 0, 1, 1);
-        Backdrop(side.Owner, "Backdrop").RaycastTarget = false;
-        var ticket = UiFactory.Image(side.Owner, "Ticket", null);
-        ticket.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -50), new Vector2(64, 64));
-        var count = Value(side.Owner, "Ticket Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
-        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.07f, 0.95f, 0.19f);
-        count.Bold = true;
-        var g150 = Guarantee(side.Owner, "Grade 3 Guarantee", "Grade 3 guaranteed in", 0.26f);
-        var g20 = Guarantee(side.Owner, "Grade 2 Guarantee", "Grade 2 guaranteed in", 0.38f);
-        var buttons = Area(side.Owner, "Buttons", 0.04f, 0.56f, 0.96f, 0.8f);
+        var (side, ticket, count) = SidePanel(Area(draw.Owner, "Side", 0.68f, 0, 1, 1).Owner, "Ticket");
+        var g150 = Guarantee(side, "Grade 3 Guarantee", "Grade 3 guaranteed in", 0.26f);
+        var g20 = Guarantee(side, "Grade 2 Guarantee", "Grade 2 guaranteed in", 0.38f);
+        var buttons = Area(side, "Buttons", 0.04f, 0.56f, 0.96f, 0.8f);
 
         var fragment = Exchange(root);
         var rune = holder.Owner.AddBehaviour<RUNE_Window>(w =>
@@ -258,14 +247,7 @@ public static class DrawWindowsLayout
             .RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(440, 40));
         var items = Area(fragments.Owner, "Item Slots", 0.05f, 0.2f, 0.95f, 0.8f);
         var slots = Area(items.Owner, "Rune Slots", 0, 0, 1, 1);
-        slots.Owner.AddBehaviour<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(80, 80);
-            g.Spacing = new Vector2(16, 16);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 4;
-            g.ChildAlignment = Alignment.Center;
-        });
+        Grid(slots, new Vector2(80, 80), 16, 4);
         for (var i = 0; i < 8; i++) SlotCellLayout.Build(slots.Owner, SlotWindowType.RuneToInventory, 80, withLock: false);
         var gets = Area(inner.Owner, "Gets", 0.01f, 0.86f, 0.29f, 1);
         var icon = UiFactory.Image(gets.Owner, "Icon", null);

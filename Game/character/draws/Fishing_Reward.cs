@@ -31,14 +31,7 @@ public class Fishing_Reward : Behaviour
         wait_time = RevealWait;
         Frame_animation?.SetActive(false);
         if (panelgroup == null) return;
-        for (var i = 0; i < panelgroup.ChildCount; i++)
-        {
-            var slot = panelgroup.GetChild(i);
-            slot.SetActive(false);
-            Part(slot, 0)?.SetActive(false);
-            Part(slot, 1)?.SetActive(false);
-            if (boolList != null) Part(slot, 2)?.SetActive(false);
-        }
+        HideSlots(hideHighlights: boolList != null);
         for (var i = 0; i < list.Count && i < panelgroup.ChildCount; i++) panelgroup.GetChild(i).SetActive(true);
         if (reveal != null) StopRoutine(reveal);
         reveal = StartRoutine(Reveal(list, boolList));
@@ -84,6 +77,12 @@ public class Fishing_Reward : Behaviour
     {
         window?.SetActive(false);
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+        HideSlots(hideHighlights: false);
+    }
+
+    /// <summary>Every card slot hidden with its face and its turn (and its highlight when asked).</summary>
+    void HideSlots(bool hideHighlights)
+    {
         if (panelgroup == null) return;
         for (var i = 0; i < panelgroup.ChildCount; i++)
         {
@@ -91,6 +90,7 @@ public class Fishing_Reward : Behaviour
             slot.SetActive(false);
             Part(slot, 0)?.SetActive(false);
             Part(slot, 1)?.SetActive(false);
+            if (hideHighlights) Part(slot, 2)?.SetActive(false);
         }
     }
 

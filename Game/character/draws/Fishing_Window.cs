@@ -90,10 +90,7 @@ public class Fishing_Window : Behaviour
     {
         if (WindowsBase.isOpen || window == null) return;
         UseContentTables();
-        window.SetActive(true);
-        WindowsBase.isOpen = true;
-        WindowsBase.openWindowObjectList.Clear();
-        WindowsBase.openWindowObjectList[window] = true;
+        DrawWindowLock.Take(window);
         Enabled = true;
         UpdateWindow();
     }
@@ -101,11 +98,7 @@ public class Fishing_Window : Behaviour
     public void CloseWindow()
     {
         if (isDrawing) return;
-        CameraFocus.BackToPlayer();
-        window?.SetActive(false);
-        WindowsBase.isOpen = false;
-        WindowsBase.openWindowObjectList.Clear();
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.CloseWindow, 1);
+        DrawWindowLock.Release(window);
         Enabled = false;
     }
 

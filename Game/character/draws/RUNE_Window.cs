@@ -113,10 +113,7 @@ public class RUNE_Window : Behaviour
         if (WindowsBase.isOpen || window == null) return;
         if ((PlayerStatus.instance?.GetLevel() ?? 0) >= UnlockLevel)
         {
-            window.SetActive(true);
-            WindowsBase.isOpen = true;
-            WindowsBase.openWindowObjectList.Clear();
-            WindowsBase.openWindowObjectList[window] = true;
+            DrawWindowLock.Take(window);
             onInit = false;
             isOpening = true;
             Init();
@@ -130,11 +127,7 @@ public class RUNE_Window : Behaviour
         if (isDrawing) return;
         onInit = false;
         isOpening = false;
-        CameraFocus.BackToPlayer();
-        window?.SetActive(false);
-        WindowsBase.isOpen = false;
-        WindowsBase.openWindowObjectList.Clear();
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.CloseWindow, 1);
+        DrawWindowLock.Release(window);
         Enabled = false;
     }
 

@@ -21,9 +21,7 @@ public static class CraftWindowLayout
     public static CraftWindow Build(Canvas canvas)
     {
         ItemOverlayLayout.Ensure();
-        var holder = UiFactory.Element(ObjectName, canvas.Owner);
-        holder.Stretch();
-        var (root, frame) = Window(holder.Owner, "Window", "Forge");
+        var (holder, root, frame) = Window(canvas, ObjectName, "Forge");
         var forge = holder.Owner.AddBehaviour<CraftWindow>(w =>
         {
             w.window = root;
@@ -167,13 +165,7 @@ public static class CraftWindowLayout
 
         var details = Area(inner, "Item Details", 0, 0.25f, 1, 1);
         var block = Area(details.Owner, "Item Details_1", 0, 0, 1, 0.84f);
-        var icon = UiFactory.Image(block.Owner, "img icon");
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(56, 56));
-        var name = Value(block.Owner, "txt name", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(name.RectTransform, 0.14f, 0, 0.7f, 0.11f);
-        name.Bold = true;
-        var rarity = Value(block.Owner, "detail", UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Right);
-        CharacterLayout.Fit(rarity.RectTransform, 0.7f, 0, 0.98f, 0.11f);
+        Header(block.Owner, "img icon", "txt name", "detail", 0.11f);
         var rows = Area(block.Owner, "Option", 0, 0.16f, 1, 1);
         Column(rows, 6);
         for (var i = 0; i < 5; i++) OptionRow(rows.Owner, i, forge);
@@ -250,13 +242,7 @@ public static class CraftWindowLayout
 
         var details = Area(inner, "Item Details", 0, 0.3f, 1, 1);
         var block = Area(details.Owner, "Detail", 0, 0, 1, 0.8f);
-        var icon = UiFactory.Image(block.Owner, "Icon");
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(56, 56));
-        var name = Value(block.Owner, "Name", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(name.RectTransform, 0.14f, 0, 0.7f, 0.15f);
-        name.Bold = true;
-        var rarity = Value(block.Owner, "Rarity", UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Right);
-        CharacterLayout.Fit(rarity.RectTransform, 0.7f, 0, 0.98f, 0.15f);
+        Header(block.Owner, "Icon", "Name", "Rarity", 0.15f);
         Arrow(block.Owner, 0.5f, 0.6f, 90);
         ValueRows(block.Owner, "Now", 0.02f, 0.47f);
         ValueRows(block.Owner, "Next", 0.53f, 0.98f);
@@ -279,6 +265,18 @@ public static class CraftWindowLayout
         CharacterLayout.Fit((RectTransform)amount.Transform, 0.72f, 0, 1, 1);
         SceneObject.DestroyNow(price);
         return page;
+    }
+
+    /// <summary>An item's icon, name and rarity label across the top of a detail block, in that child order.</summary>
+    static void Header(SceneObject block, string iconName, string nameName, string rarityName, float height)
+    {
+        var icon = UiFactory.Image(block, iconName);
+        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(56, 56));
+        var name = Value(block, nameName, UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
+        CharacterLayout.Fit(name.RectTransform, 0.14f, 0, 0.7f, height);
+        name.Bold = true;
+        var rarity = Value(block, rarityName, UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Right);
+        CharacterLayout.Fit(rarity.RectTransform, 0.7f, 0, 0.98f, height);
     }
 
     /// <summary>Four rows of values (each row's text is its child 0) in a column of the detail block.</summary>

@@ -126,16 +126,7 @@ public static class AvatarArt
         return new Vector4(c.R, c.G, c.B, 1);
     }
 
-    static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-    }
+    static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius) => Game.items.ItemWindowArt.Box(p, centre, half, radius);
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return (p - (a + ab * t)).Length();
-    }
+    static float Segment(Vector2 p, Vector2 a, Vector2 b) => Game.items.ItemWindowArt.Segment(p, a, b);
 }

@@ -600,10 +600,25 @@ public class PlayerProfile : WindowsBase
             case RewardCodeOutcome.Expired: Tell(ExpiredCode); yield break;
             case RewardCodeOutcome.Failed: Tell(CharacterInventory.WriteFailedText); yield break;
         }
+        // The claim has marked the code used: the payment is tried again after a failed write, so a lost
+        // connection does not cost the player a code that was never paid.
         var paid = false;
-        Pay(text, ReadRewards(result.Rewards), () => paid = true);
-        yield return Wait.Until(() => paid);
+        for (var attempt = 0; attempt < PaymentAttempts && !paid; attempt++)
+        {
+            if (attempt > 0) yield return Wait.RealSeconds(PaymentRetrySeconds);
+            var done = false;
+            Pay(text, ReadRewards(result.Rewards), ok =>
+            {
+                paid = ok;
+                done = true;
+            });
+            yield return Wait.Until(() => done);
+        }
+        if (!paid) Log.Error("A claimed reward code could not be paid after " + PaymentAttempts + " attempts.");
     }
+
+    const int PaymentAttempts = 3;
+    const float PaymentRetrySeconds = 2f;
 
     static void Tell(string message) => Warning_Window.ShowWarning(L.T(message), WarningAction.None, null, L.T("Close"));
 
@@ -617,11 +632,11 @@ public class PlayerProfile : WindowsBase
     }
 
     /// <summary>Coins, then diamonds, then items, with the code added to the used list, in one write; then the popup.</summary>
-    void Pay(string code, RewardList rewards, Action done)
+    void Pay(string code, RewardList rewards, Action<bool> done)
     {
         if (GameCounter.instance is not { } counter || Player is null)
         {
-            done();
+            done(true);
             return;
         }
         var used = counter.rewardCodeList + code + ",";
@@ -640,7 +655,7 @@ public class PlayerProfile : WindowsBase
                 popup.Fetch(2);
             }
             InventoryWindow.inventoryWindow?.UpdateSlot();
-            done();
+            done(ok);
         });
     }
 

@@ -37,9 +37,7 @@ public static class PlayerProfileLayout
     public static PlayerProfile Build(Canvas canvas)
     {
         ItemOverlayLayout.Ensure();
-        var holder = UiFactory.Element(ObjectName, canvas.Owner);
-        holder.Stretch();
-        var (root, frame) = Window(holder.Owner, "Window", "Profile");
+        var (holder, root, frame) = Window(canvas, ObjectName, "Profile");
         var parts = new Parts();
         Attributes(root, parts);
         Stats(root);
@@ -167,10 +165,7 @@ public static class PlayerProfileLayout
         parts.Avatar = avatar.Owner.AddBehaviour<Button>(b => b.TargetGraphic = avatar);
         parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold);
         CharacterLayout.Fit(parts.Class.RectTransform, 0.05f, 0.37f, 0.5f, 0.43f);
-        var level = UiFactory.Element("Level", panel.Owner);
-        CharacterLayout.Fit(level, 0.5f, 0.37f, 0.95f, 0.43f);
-        Label(level.Owner, "Caption", "Level", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        parts.Level = Value(level.Owner, "Level_value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
+        parts.Level = CaptionedValue(panel.Owner, "Level", "Level", "Level_value", 0.95f, 0.37f, UiTheme.SmallSize, UiTheme.Gold, left: 0.5f);
 
         var track = UiFactory.Image(panel.Owner, "EXP", UiTheme.TrackSprite);
         track.Type = ImageType.Sliced;
@@ -185,20 +180,23 @@ public static class PlayerProfileLayout
         parts.Exp = Value(panel.Owner, "Show_Exp", UiTheme.SmallSize, UiTheme.TextLight);
         CharacterLayout.Fit(parts.Exp.RectTransform, 0.05f, 0.5f, 0.95f, 0.55f);
 
-        var server = UiFactory.Element("Server", panel.Owner);
-        CharacterLayout.Fit(server, 0.05f, 0.57f, 0.95f, 0.63f);
-        Label(server.Owner, "Caption", "Server", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        parts.Server = Value(server.Owner, "serverName", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
-        var id = UiFactory.Element("User Id", panel.Owner);
-        CharacterLayout.Fit(id, 0.05f, 0.63f, 0.78f, 0.69f);
-        Label(id.Owner, "Caption", "ID", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        parts.UserId = Value(id.Owner, "userID", 13, UiTheme.TextLight, Alignment.Right);
+        parts.Server = CaptionedValue(panel.Owner, "Server", "Server", "serverName", 0.95f, 0.57f, UiTheme.SmallSize, UiTheme.Gold);
+        parts.UserId = CaptionedValue(panel.Owner, "User Id", "ID", "userID", 0.78f, 0.63f, 13, UiTheme.TextLight);
         parts.UserId.Wrap = false;
         parts.Copy = Button(Area(panel.Owner, "Copy", 0.8f, 0.625f, 0.95f, 0.695f).Owner, "Button", "Copy", ButtonStyle.Gold, () => { });
         parts.Copy.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = UiTheme.SmallSize;
 
         parts.ChangeAvatar = Button(Area(panel.Owner, "Change Avatar", 0.08f, 0.74f, 0.92f, 0.85f).Owner, "Button", "Change avatar", ButtonStyle.Gold, () => { });
         parts.Code = Button(Area(panel.Owner, "Reward Code", 0.08f, 0.87f, 0.92f, 0.98f).Owner, "Button", "Reward code", ButtonStyle.Green, () => { });
+    }
+
+    /// <summary>A row of the portrait: a caption on the left, its value on the right.</summary>
+    static Text CaptionedValue(SceneObject parent, string name, string key, string valueName, float right, float top, float size, Color colour, float left = 0.05f)
+    {
+        var row = UiFactory.Element(name, parent);
+        CharacterLayout.Fit(row, left, top, right, top + 0.06f);
+        Label(row.Owner, "Caption", key, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
+        return Value(row.Owner, valueName, size, colour, Alignment.Right);
     }
 
     static void Wire(PlayerProfile profile, Parts parts)
@@ -271,14 +269,7 @@ public static class PlayerProfileLayout
         PlaceInContent(panel.RectTransform, 0.16f, 0.02f, 0.84f, 0.98f);
         Label(panel.Owner, "Title", "Choose your avatar", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 40));
         var grid = Area(panel.Owner, "Avatar Content", 0.06f, 0.13f, 0.94f, 0.78f);
-        grid.Owner.AddBehaviour<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(100, 100);
-            g.Spacing = new Vector2(16, 16);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 6;
-            g.ChildAlignment = Alignment.Center;
-        });
+        Grid(grid, new Vector2(100, 100), 16, 6);
         for (var i = 0; i < AvatarArt.Count; i++)
         {
             var index = i;

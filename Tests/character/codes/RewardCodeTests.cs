@@ -115,6 +115,24 @@ public sealed class RewardCodeTests : CharacterFixture
     }
 
     [Fact]
+    public void An_entry_the_catalogue_lacks_is_left_out_and_a_failed_payment_is_tried_again()
+    {
+        Publish("ODDBOX1", "NOSUCHITEM|2|,coin|40|", -1);
+        Player!.InjectFailure(UserPath, DatabaseFault.Faulted);
+        Redeem("ODDBOX1");
+        for (var i = 0; i < 100 && Stored("status/coin").AsLong() == 0; i++)
+        {
+            Thread.Sleep(5);
+            Runtime.Step(1 / 10f);
+        }
+        Settle();
+        Assert.Equal(40, Stored("status/coin").AsLong());
+        Assert.Equal(40, Hero.COIN);
+        Assert.Equal("ODDBOX1,", Stored("counter/rewardCodeList").AsString());
+        Assert.Contains(LogLines, l => l.Contains("1 entries that name no catalogue item", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_claim_rules_let_a_player_mark_an_existing_live_code_once_and_never_undo_it()
     {
         Publish("LIVE1", "coin|1|", -1);

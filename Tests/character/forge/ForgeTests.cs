@@ -101,6 +101,19 @@ public sealed class ForgeTests : CharacterFixture
         Assert.Equal(485, Stored("status/coin").AsLong());
     }
 
+    [Fact]
+    public void Without_the_middle_item_the_price_comes_from_slot_two_and_nothing_can_be_crafted()
+    {
+        Put(0, "SM0003|1|", SlotType.CraftSlot);
+        Put(2, "SM0009|1|", SlotType.CraftSlot);
+        Open(0);
+        var craft = forge.craftPage!;
+        Assert.Equal("385", Shown(forge.craftButton!.Owner.GetChild(1).GetChild(0)));
+        Assert.False(forge.craftButton.Interactable);
+        Assert.True(craft.Find("Panel/Panel/Panel/Text")!.ActiveSelf);
+        Assert.False(forge.finishIcon!.ActiveSelf);
+    }
+
     static bool QuestionShown(string panel, string text) =>
         Warning_Window.warning?.Owner.Find(panel) is { ActiveSelf: true } p && Label.Get(p.Find("BG/Text")) == text;
 
