@@ -219,12 +219,19 @@ public class PlayerProfile : WindowsBase
         if (p.avatar != -1)
         {
             image.Sprite = AvatarArt.Icon(p.avatar);
+            shownPicture = null;
             return;
         }
         if (ServiceRegistry.SignIn.Uid is not { } uid) return;
-        riversRef = StoragePaths.ProfilePicture(Online_Login.ServerIndex, uid);
+        var picture = StoragePaths.ProfilePicture(Online_Login.ServerIndex, uid);
+        // Every redraw (a + press) would fetch it again: the picture shown is fetched once, until a new upload.
+        if (picture == shownPicture) return;
+        riversRef = shownPicture = picture;
         StartRoutine(DownloadPicture(image, ServiceRegistry.Storage.GetDownloadUrlAsync(riversRef)));
     }
+
+    /// <summary>The stored picture the avatar image shows (or is fetching), so it is fetched once.</summary>
+    string? shownPicture;
 
     static IEnumerator DownloadPicture(Image image, Task<Uri> address)
     {
@@ -470,6 +477,7 @@ public class PlayerProfile : WindowsBase
 
         if (window?.Find(AvatarImage)?.GetBehaviour<Image>() is { } shown)
             shown.Sprite = Sprite.Whole(new Texture(framed.Width, framed.Height, framed.Pixels, "avatar"), "avatar");
+        shownPicture = StoragePaths.ProfilePicture(Online_Login.ServerIndex, uid);
         CloseAvatarWindow();
     }
 
