@@ -222,23 +222,32 @@ public class CharacterInventory : Behaviour
 
     // ---- the bag ----
 
+    /// <summary>
+    /// Free bag slots that items need at most: a stack per 99 units of one that stacks, a slot per unit of one
+    /// that does not. Counted without the room of existing stacks, so every add that follows fits.
+    /// </summary>
+    public static int SlotsNeeded(IEnumerable<(ItemData Item, int Count)> items) => items
+        .Sum(e => e.Item.canStack ? (Math.Max(1, e.Count) + MaxStack - 1) / MaxStack : Math.Max(1, e.Count));
+
     /// <summary>The number of bag slots that are empty and unlocked.</summary>
-    public static int CheckFreeSlot() => inventorySlot.Count(s => !s.isLock && s.IsEmpty);
+    public static int CheckFreeSlot() => inventorySlot.Count(s => IsFree(s, Held));
 
     /// <summary>
     /// True when the bag cannot take <paramref name="itemCount"/> units of the item: the room left on open
     /// stacks of its code plus the empty open slots (less <paramref name="addCount"/> slots kept for
     /// something else), 99 units each for an item that stacks and one unit each otherwise.
     /// </summary>
-    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount) < itemCount;
+    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount, Held) < itemCount;
 
-    static long BagRoomFor(ItemData item, int keptSlots)
+    static ItemData? Held(Slot slot) => slot.itemData;
+
+    static long BagRoomFor(ItemData item, int keptSlots, Func<Slot, ItemData?> held)
     {
-        var freeSlots = Math.Max(0, CheckFreeSlot() - keptSlots);
+        var freeSlots = Math.Max(0, inventorySlot.Count(s => IsFree(s, held)) - keptSlots);
         if (!item.canStack) return freeSlots;
         long room = (long)freeSlots * MaxStack;
         foreach (var slot in inventorySlot)
-            if (IsOpenStackOf(slot, item)) room += Math.Max(0, MaxStack - slot.itemData!.count);
+            if (IsOpenStackOf(slot, held(slot), item)) room += Math.Max(0, MaxStack - held(slot)!.count);
         return room;
     }
 
@@ -262,7 +271,7 @@ public class CharacterInventory : Behaviour
                 continue;
             }
             if (!room.TryGetValue(item.itemCode, out var open))
-                open = inventorySlot.Where(s => IsOpenStackOf(s, item)).Sum(s => (long)Math.Max(0, MaxStack - s.itemData!.count));
+                open = inventorySlot.Where(s => IsOpenStackOf(s, s.itemData, item)).Sum(s => (long)Math.Max(0, MaxStack - s.itemData!.count));
             var rest = count - Math.Min(open, count);
             var started = (rest + MaxStack - 1) / MaxStack;
             room[item.itemCode] = open - (count - rest) + started * MaxStack - rest;
@@ -271,13 +280,68 @@ public class CharacterInventory : Behaviour
         return (int)Math.Min(int.MaxValue, slots);
     }
 
-    static bool IsOpenStackOf(Slot slot, ItemData item) =>
-        !slot.isLock && slot.itemData is { canStack: true } held && held.itemCode == item.itemCode;
+    /// <summary>Open and holding nothing, not even an unread stored entry, as <paramref name="held"/> sees it.</summary>
+    public static bool IsFree(Slot slot, Func<Slot, ItemData?> held) => !slot.isLock && held(slot) == null && slot.unreadStoredJson == null;
+
+    static bool IsOpenStackOf(Slot slot, ItemData? held, ItemData item) =>
+        !slot.isLock && held is { canStack: true } && held.itemCode == item.itemCode;
+
+    /// <summary>
+    /// Where <paramref name="count"/> units of an item would go in the bag as <paramref name="held"/> sees
+    /// it: a stacking item tops up the open stacks of its code to 99, in slot order, then takes empty open
+    /// slots 99 at a time; any other item takes one empty open slot per unit. Each placement is a slot and
+    /// the units it gains. Null when the whole count does not fit.
+    /// </summary>
+    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held)
+    {
+        if (count < 0 || BagRoomFor(item, 0, held) < count) return null;
+        var plan = new List<(Slot, int)>();
+        var rest = count;
+        if (item.canStack)
+        {
+            foreach (var slot in inventorySlot)
+            {
+                if (rest == 0) break;
+                if (!IsOpenStackOf(slot, held(slot), item) || held(slot)!.count >= MaxStack) continue;
+                var put = Math.Min(MaxStack - held(slot)!.count, rest);
+                rest -= put;
+                plan.Add((slot, put));
+            }
+        }
+        foreach (var slot in inventorySlot)
+        {
+            if (rest == 0) break;
+            if (!IsFree(slot, held)) continue;
+            var put = item.canStack ? Math.Min(MaxStack, rest) : 1;
+            rest -= put;
+            plan.Add((slot, put));
+        }
+        return plan;
+    }
+
+    /// <summary>
+    /// Where <paramref name="amount"/> units of a code would be taken from the bag as <paramref name="held"/>
+    /// sees it, in slot order: each slot with the units it loses. Null when the bag holds fewer.
+    /// </summary>
+    public static List<(Slot Slot, int Units)>? PlanUse(string itemCode, int amount, Func<Slot, ItemData?> held)
+    {
+        if (amount < 0 || CountIn(inventorySlot, itemCode, held) < amount) return null;
+        var plan = new List<(Slot, int)>();
+        var rest = amount;
+        foreach (var slot in inventorySlot)
+        {
+            if (rest == 0) break;
+            if (held(slot) is not { } item || item.itemCode != itemCode) continue;
+            var take = Math.Min(item.count, rest);
+            rest -= take;
+            plan.Add((slot, take));
+        }
+        return plan;
+    }
 
     /// <summary>
     /// Adds units of an item to the bag: a <paramref name="count"/> of exactly 1 stands for the item's own
-    /// count. A stacking item tops up the open stacks of its code to 99, in slot order, then takes empty open
-    /// slots 99 at a time; any other item takes one empty open slot per unit. Either every unit fits and the
+    /// count, and the units go where <see cref="PlanAdd"/> puts them. Either every unit fits and the
     /// changed slots are written together, or nothing changes: a negative count or a bag without room for
     /// the whole count gives false ("Inventory Full" in the log).
     /// </summary>
@@ -288,42 +352,23 @@ public class CharacterInventory : Behaviour
         if (count < 0) return false;
         if (count == 0) return true;
         isAddComplete = false;
-        if (CheckInventoryFull(item, count, 0))
+        if (PlanAdd(item, count, Held) is not { } plan)
         {
             Log.Info("Inventory Full");
             return false;
         }
-
-        var changed = new List<Slot>();
-        var rest = count;
-        if (item.canStack)
+        foreach (var (slot, units) in plan)
         {
-            foreach (var slot in inventorySlot)
-            {
-                if (rest == 0) break;
-                if (!IsOpenStackOf(slot, item) || slot.itemData!.count >= MaxStack) continue;
-                var put = Math.Min(MaxStack - slot.itemData.count, rest);
-                slot.itemData.count += put;
-                rest -= put;
-                changed.Add(slot);
-            }
+            if (slot.itemData is { } stack) stack.count += units;
+            else slot.itemData = PlacedCopy(item, units);
         }
-        foreach (var slot in inventorySlot)
-        {
-            if (rest == 0) break;
-            if (slot.isLock || !slot.IsEmpty) continue;
-            var put = item.canStack ? Math.Min(MaxStack, rest) : 1;
-            slot.itemData = PlacedCopy(item, put);
-            rest -= put;
-            changed.Add(slot);
-        }
-        SaveSlotsToDatabase(changed, SaveAdd);
+        SaveSlotsToDatabase(plan.Select(p => p.Slot).ToList(), SaveAdd);
         InventoryWindow.inventoryWindow?.UpdateSlot();
         return true;
     }
 
     /// <summary>A slot's own copy of an item, with its working prices set.</summary>
-    static ItemData PlacedCopy(ItemData item, int count)
+    public static ItemData PlacedCopy(ItemData item, int count)
     {
         var copy = item.CopyDefinition();
         copy.SetupWorkingPrices();
@@ -346,33 +391,28 @@ public class CharacterInventory : Behaviour
             Log.Warning($"Using {amount} of {itemCode}: a negative amount takes nothing");
             return false;
         }
-        if (CountInBag(itemCode) < amount) return false;
+        if (PlanUse(itemCode, amount, Held) is not { } plan) return false;
         if (amount == 0)
         {
             isUsedComplete = true;
             return true;
         }
-
-        var changed = new List<Slot>();
-        var rest = amount;
-        foreach (var slot in inventorySlot)
+        foreach (var (slot, units) in plan)
         {
-            if (rest == 0) break;
-            if (slot.itemData?.itemCode != itemCode) continue;
-            var take = Math.Min(slot.itemData.count, rest);
-            slot.itemData.count -= take;
-            rest -= take;
+            slot.itemData!.count -= units;
             if (slot.itemData.count <= 0) slot.itemData = null;
-            changed.Add(slot);
         }
-        SaveSlotsToDatabase(changed, SaveUse);
-        if (itemCode == "LEGENDSPINCOIN" && GameCounter.instance is { } counter)
-        {
-            // The counter is the number of coins spent, so it grows by the amount, not by one per use.
-            counter.LEGENCOIN_USED += amount;
-            counter.SaveValueToDatabase("LEGENCOIN_USED", counter.LEGENCOIN_USED, true);
-        }
+        SaveSlotsToDatabase(plan.Select(p => p.Slot).ToList(), SaveUse);
+        CountLegendCoins(itemCode, amount);
         return true;
+    }
+
+    /// <summary>The legend-spin coins spent are counted by the amount, not by one per use.</summary>
+    public static void CountLegendCoins(string itemCode, int amount)
+    {
+        if (itemCode != "LEGENDSPINCOIN" || GameCounter.instance is not { } counter) return;
+        counter.LEGENCOIN_USED += amount;
+        counter.SaveValueToDatabase("LEGENCOIN_USED", counter.LEGENCOIN_USED, true);
     }
 
     /// <summary>True when the bag's stacks of the item's code hold at least <paramref name="amount"/> units together.</summary>
@@ -392,14 +432,16 @@ public class CharacterInventory : Behaviour
     }
 
     /// <summary>Locked slots count: what they hold is the player's, even where the bag does not show it.</summary>
-    static int CountInBag(string itemCode) => (int)Math.Min(CountIn([inventorySlot], itemCode), int.MaxValue);
+    static int CountInBag(string itemCode) => (int)Math.Min(CountIn(inventorySlot, itemCode, Held), int.MaxValue);
 
-    static long CountIn(List<Slot>[] lists, string itemCode)
+    static long CountIn(List<Slot>[] lists, string itemCode) => lists.Sum(list => CountIn(list, itemCode, Held));
+
+    /// <summary>The units of a code in one list as <paramref name="held"/> sees its slots.</summary>
+    public static long CountIn(List<Slot> list, string itemCode, Func<Slot, ItemData?> held)
     {
         long total = 0;
-        foreach (var list in lists)
-            foreach (var slot in list)
-                if (slot.itemData?.itemCode == itemCode) total += slot.itemData.count;
+        foreach (var slot in list)
+            if (held(slot) is { } item && item.itemCode == itemCode) total += item.count;
         return total;
     }
 

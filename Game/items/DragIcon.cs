@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.character.forge;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.data;
@@ -104,7 +105,7 @@ public class DragIcon : Behaviour
     {
         var source = dragingSlot is { } s ? Resolve(s) : null;
         var target = Resolve(dropSlot);
-        if (dropSlot.slotObject is { canDrag: false } || target.isLock || source?.itemData is not { } d)
+        if (dropSlot.slotObject is { canDrag: false } || target.isLock || source?.itemData is not { } d || ForgeHolds(source) || ForgeHolds(target))
         {
             ClearDragItem();
             return;
@@ -149,6 +150,11 @@ public class DragIcon : Behaviour
         SwarpSlot(target, source, dropID, dragID, 0);
         ClearDragItem();
     }
+
+    /// <summary>While a forge operation is decided or written, its slots take and give nothing.</summary>
+    static bool ForgeHolds(Slot slot) => IsForge(slot.slotType) && CraftWindow.instance is { HoldsSlots: true };
+
+    public static bool IsForge(string kind) => kind is SlotType.CraftSlot or SlotType.MergeSlot or SlotType.UpgradeSlot or SlotType.TranferSlot;
 
     static bool AsksForAmount(string from, string to) => to == SlotType.TradeC1 || from == SlotType.TradeC1 || IsStorage(to);
 
@@ -197,6 +203,7 @@ public class DragIcon : Behaviour
         target.slotObject?.UpdateSlotObject();
         Save(source, target);
         if (WearsOrBag(source.slotType) || WearsOrBag(target.slotType)) CharacterInventory.instance?.UpdateSuitData();
+        RefreshForgeAndRunes();
     }
 
     static int Capacity(Slot slot) => slot.slotObject?.maxCountInSlot ?? CharacterInventory.MaxStack;
@@ -230,6 +237,14 @@ public class DragIcon : Behaviour
         target.slotObject?.UpdateSlotObject();
         if (InventoryWindow.inventoryWindow is { window.ActiveInHierarchy: true } inventory) inventory.UpdateSlot();
         if (Storage_Window.instance is { window.ActiveInHierarchy: true } storage) storage.UpdateSlot();
+        RefreshForgeAndRunes();
+    }
+
+    /// <summary>The forge and the rune window show the bag too: after a move they redraw while they are open.</summary>
+    public static void RefreshForgeAndRunes()
+    {
+        if (CraftWindow.instance is { } forge && (forge.isOpening || forge.window is { ActiveInHierarchy: true })) forge.UpdateSlot();
+        if (Game.character.draws.RUNE_Window.instance is { isOpening: true } runes) runes.UpdateSlot();
     }
 
     /// <summary>Both slots of a move in one atomic write of their two paths.</summary>
@@ -247,6 +262,7 @@ public class DragIcon : Behaviour
     {
         dragingSlot = null;
         if (InventoryWindow.inventoryWindow is { isOpening: true } inventory) inventory.UpdateSlot();
+        RefreshForgeAndRunes();
         CountLabel?.Owner.SetActive(false);
     }
 
@@ -281,8 +297,7 @@ public class DragIcon : Behaviour
             case SlotType.FashionSlot or SlotType.FashionShowSlot:
                 return d.wearable && store != null && d.wearableType == store.fashionSlotType.ElementAtOrDefault(id) && MeetsRequirements(d) ? null : Silent;
             case SlotType.CraftSlot:
-                // The forge's own rules come with the forge; until then nothing enters its slots by a drop.
-                return Silent;
+                return CraftAdmission(d, id);
             default:
                 return SharedAdmission(d, kind, id);
         }
@@ -297,7 +312,8 @@ public class DragIcon : Behaviour
             case SlotType.UseSlot or SlotType.FashionSlot or SlotType.FashionShowSlot:
                 return e.wearable && e.wearableType == d.wearableType && e.weaponClass == d.weaponClass && MeetsRequirements(e) ? null : Silent;
             case SlotType.CraftSlot:
-                return targetKind == SlotType.CraftSlot ? null : Silent;
+                // Inside the craft row an exchange keeps the row's rules: a stone never lands in slot 1.
+                return targetKind == SlotType.CraftSlot && !(dragID == 1 && IsCraftStone(e)) ? null : Silent;
             case SlotType.UpgradeSlot when dragID == 0:
                 return e.canUpgrade && e.wearable && IsEquipmentType(e.wearableType) ? null : CannotUpgrade;
             default:
@@ -330,6 +346,28 @@ public class DragIcon : Behaviour
                 return null;
         }
     }
+
+    /// <summary>
+    /// The craft inputs: only while no result waits in slot 3, and only equal items (same code and level) that
+    /// can be crafted; a craft stone ("UPSTONE") of the same level may stand in slots 0 and 2 for an item that
+    /// allows stones, the real item taking slot 1. The dragged item itself does not count as already there.
+    /// </summary>
+    static string? CraftAdmission(ItemData d, int id)
+    {
+        var slots = CharacterInventory.craftSlot;
+        if (id is < 0 or > 2 || slots.ElementAtOrDefault(3)?.itemData != null) return Silent;
+        var others = slots.Take(3).Where(s => s.slotId != id && s.itemData != null && !ReferenceEquals(s.itemData, d)).Select(s => s.itemData!).ToList();
+        if (IsCraftStone(d))
+        {
+            if (id == 1) return Silent;
+            return others.All(o => o.itemLevel == d.itemLevel && (IsCraftStone(o) || o.canUseCraftStone)) ? null : Silent;
+        }
+        if (!d.canCraft) return Silent;
+        return others.All(o => IsCraftStone(o) ? d.canUseCraftStone && o.itemLevel == d.itemLevel : o.itemCode == d.itemCode && o.itemLevel == d.itemLevel)
+            ? null : Silent;
+    }
+
+    public static bool IsCraftStone(ItemData item) => item.itemCode.Contains("UPSTONE", StringComparison.Ordinal);
 
     static bool Matches(ItemData x, ItemData d) => x.wearableType == d.wearableType
         && (x.wearableType is not (WearableType.Weapon or WearableType.Sub_Weapon) || x.weaponClass == d.weaponClass)

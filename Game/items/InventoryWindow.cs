@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.combat;
 using Game.player;
-using Game.progression;
 using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
@@ -189,6 +188,17 @@ public class InventoryWindow : WindowsBase
 
     IEnumerator SortRoutine()
     {
+        var sorted = false;
+        yield return SortBagAfterDeviceCheck(done => sorted = done);
+        if (sorted) OnSteupInit();
+    }
+
+    /// <summary>
+    /// The bag's sort button of every window that shows the bag: the single-device check behind the
+    /// "Loading" overlay, then the sort; <paramref name="done"/> hears whether the bag was sorted.
+    /// </summary>
+    public static IEnumerator SortBagAfterDeviceCheck(Action<bool> done)
+    {
         Loading_Window.OpenWindow("Loading");
         var ok = false;
         if (GameCounter.instance is { } counter)
@@ -197,9 +207,13 @@ public class InventoryWindow : WindowsBase
             ok = counter.canBuy;
         }
         Loading_Window.CloseWindow();
-        if (!ok || CharacterInventory.instance?.SortInventory(SlotType.InventorySlot) is not { } sort) yield break;
+        if (!ok || CharacterInventory.instance?.SortInventory(SlotType.InventorySlot) is not { } sort)
+        {
+            done(false);
+            yield break;
+        }
         yield return sort;
-        OnSteupInit();
+        done(true);
     }
 
     protected override void OnDestroyed()

@@ -198,9 +198,10 @@ public static class InventoryWindowLayout
 
     /// <summary>
     /// A scroll view "Scroll View/Viewport/Content" over the whole of <paramref name="parent"/> whose content
-    /// is a grid of <paramref name="cells"/> cells, six to a row; the storage window's bag shares it.
+    /// is a grid of <paramref name="cells"/> cells of <paramref name="cell"/> units, six to a row; the storage,
+    /// forge and rune windows' bags share it.
     /// </summary>
-    public static void BagGrid(SceneObject parent, int cells, SlotWindowType type)
+    public static void BagGrid(SceneObject parent, int cells, SlotWindowType type, float cell = Cell)
     {
         var scroll = UiFactory.ScrollView(parent, "Scroll View");
         ((RectTransform)scroll.Transform).Stretch();
@@ -208,13 +209,13 @@ public static class InventoryWindowLayout
         var content = scroll.Content!;
         content.Owner.AddBehaviour<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(Cell, Cell);
+            g.CellSize = new Vector2(cell, cell);
             g.Spacing = new Vector2(10, 10);
             g.Padding = UiPadding.All(10);
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 6;
         });
         content.Owner.AddBehaviour<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        for (var i = 0; i < cells; i++) SlotCellLayout.Build(content.Owner, type, Cell);
+        for (var i = 0; i < cells; i++) SlotCellLayout.Build(content.Owner, type, cell);
     }
 }

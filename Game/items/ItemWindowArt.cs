@@ -56,7 +56,12 @@ public static class ItemWindowArt
     }));
 
     /// <summary>A five-pointed gold star.</summary>
-    public static Sprite Star => Cached("item.star", () => Whole("item.star", 32, p =>
+    public static Sprite Star => Cached("item.star", () => Whole("item.star", 32, p => StarShape(p, Color.Hex("#B07A12"), UiTheme.Gold)));
+
+    /// <summary>The same star unlit, for a star an option line does not have.</summary>
+    public static Sprite EmptyStar => Cached("item.star.empty", () => Whole("item.star.empty", 32, p => StarShape(p, Color.Hex("#6E6A7E"), Color.Hex("#3A3752"))));
+
+    static (float, Color) StarShape(Vector2 p, Color edge, Color fill)
     {
         var points = new Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -66,8 +71,8 @@ public static class ItemWindowArt
             points[i] = new Vector2(16 + r * MathF.Cos(angle), 17 + r * MathF.Sin(angle));
         }
         var d = Polygon(p, points);
-        return (d, d > -1.5f ? Color.Hex("#B07A12") : UiTheme.Gold);
-    }));
+        return (d, d > -1.5f ? edge : fill);
+    }
 
     /// <summary>The class badges by weapon class: Sword, Archer, Knight, Mage.</summary>
     public static Sprite[] ClassBadges =>
@@ -123,13 +128,15 @@ public static class ItemWindowArt
         return texture;
     }
 
-    static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    /// <summary>Signed distance to a rounded box (negative inside).</summary>
+    internal static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Distance to a line segment.</summary>
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Game.character.forge;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
@@ -339,12 +340,98 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         var ok = false;
         yield return CheckDevice(v => ok = v);
         if (!ok) yield break;
-        if (canDrag && target?.Name == TemplateName && slot?.itemData is { canActive: true } && slot.slotType == SlotType.InventorySlot
-            && ReferenceEquals(target.GetBehaviour<SlotObject>()?.slot, slot))
-            yield return ActiveItem();
+        var onItself = canDrag && target?.Name == TemplateName && slot?.itemData != null && ReferenceEquals(target.GetBehaviour<SlotObject>()?.slot, slot);
+        if (onItself && slot!.itemData!.canActive)
+        {
+            if (slot.slotType == SlotType.InventorySlot) yield return ActiveItem();
+        }
+        else if (onItself && slotWindowType == SlotWindowType.InVentoryToCraft && CraftWindow.instance is { } forge)
+        {
+            switch (forge.page)
+            {
+                case 0: MoveToCraft(); break;
+                case 1: MoveToAddOption(); break;
+                case 2: MoveToUpgrade(); break;
+            }
+        }
+        else if (onItself && slotWindowType == SlotWindowType.CraftToInventory) MoveToInventory();
         Details?.CloseItemDetail();
         ResetSellLabel();
         scrollParent?.OnEndDrag(pointer);
+    }
+
+    // ---- tap moves between the bag and the forge ----
+
+    bool IsTap => (float)Clock.Time - saveTime <= TapSeconds && slot?.itemData != null;
+
+    /// <summary>
+    /// A tap on a bag item in the forge's craft tab: it goes to the first empty of craft slots 1, 0 and 2 when
+    /// it may join what is there (the same item, or a craft stone beside items that allow one), through the
+    /// usual drop rules. While a result waits in slot 3 nothing moves.
+    /// </summary>
+    public void MoveToCraft()
+    {
+        if (!IsTap || CraftWindow.instance is not { page: 0 } || DragIcon.dragIcon is not { } drag) return;
+        var craft = CharacterInventory.craftSlot;
+        if (craft[3].itemData != null) return;
+        if (T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_4) || (T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_1) && slot!.slotId > 2)) return;
+        var item = slot!.itemData!;
+        var occupied = craft.Take(3).Where(s => s.itemData != null).ToList();
+        if (occupied.Count > 0)
+        {
+            var noted = occupied[^1].itemData!;
+            var allAllowStone = occupied.All(s => s.itemData!.canUseCraftStone);
+            var noStoneInMiddle = craft[1].itemData is not { } middle || !DragIcon.IsCraftStone(middle);
+            var joinsStones = allAllowStone && DragIcon.IsCraftStone(noted) && item.itemLevel == noted.itemLevel && noStoneInMiddle;
+            if (item.itemCode != noted.itemCode && !DragIcon.IsCraftStone(item) && !joinsStones) return;
+        }
+        var target = new[] { 1, 0, 2 }.Select(i => craft[i]).FirstOrDefault(s => s.itemData == null);
+        if (target == null) return;
+        drag.dragingSlot = slot;
+        drag.DropItem(target);
+    }
+
+    /// <summary>A tap in the add-option tab: an option stone to merge slot 1, anything else to slot 0, when that slot is empty.</summary>
+    public void MoveToAddOption()
+    {
+        if (!IsTap || CraftWindow.instance is not { page: 1 }) return;
+        MoveInto(CharacterInventory.mergeSlot[slot!.itemData!.itemCode.Contains("CYSTAL", StringComparison.Ordinal) ? 1 : 0]);
+    }
+
+    /// <summary>A tap in the upgrade tab: an upgrade stone to slot 1, a luck card to slot 2, anything else to slot 0, when that slot is empty.</summary>
+    public void MoveToUpgrade()
+    {
+        if (!IsTap || CraftWindow.instance is not { page: 2 }) return;
+        var code = slot!.itemData!.itemCode;
+        MoveInto(CharacterInventory.upgradeSlot[code.Contains("IRON", StringComparison.Ordinal) ? 1 : code.Contains("CARD", StringComparison.Ordinal) ? 2 : 0]);
+    }
+
+    void MoveInto(Slot target)
+    {
+        if (target.itemData != null || DragIcon.dragIcon is not { } drag) return;
+        drag.dragingSlot = slot;
+        drag.DropItem(target);
+    }
+
+    /// <summary>
+    /// A tap on a forge slot: its item goes back to the bag when the bag has a free slot, the bag and the
+    /// emptied forge slot written together. Taking the craft result out finishes the tutorial's step for it.
+    /// </summary>
+    public void MoveToInventory()
+    {
+        if (!IsTap || slot == null || !DragIcon.IsForge(slot.slotType)) return;
+        if (slotWindowType == SlotWindowType.CraftToInventory && T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_3))
+            TutorialManager.Finish(T_Static.TUTORIAL_CRAFT_ITEM_3);
+        if (CharacterInventory.CheckFreeSlot() <= 0 || CraftWindow.instance is { HoldsSlots: true } || RecordChange.IsPending) return;
+        var list = CharacterInventory.GetSlotList(slot.slotType)!;
+        if (slot.slotId < 0 || slot.slotId >= list.Count || list[slot.slotId].itemData is not { } item) return;
+        var change = new RecordChange();
+        if (!change.AddToBag(item, item.count)) return;
+        change.Put(list[slot.slotId], null).Commit(ok =>
+        {
+            CraftWindow.instance?.UpdateSlot();
+            UpdateSlotObject();
+        });
     }
 
     /// <summary>A tap on a usable bag item: asks for confirmation, then uses one unit.</summary>
@@ -407,11 +494,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return false;
     }
 
-    /// <summary>
-    /// Free bag slots that the rewards of a box need at most: a stack per 99 units of a stackable reward, a
-    /// slot per unit of one that does not stack. Counted without the room of existing stacks, so every add
-    /// that follows fits and the box is never used up for a reward that could not be given.
-    /// </summary>
-    public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) => rewards.Where(r => r.itemData != null)
-        .Sum(r => r.itemData!.canStack ? (Math.Max(1, r.count) + CharacterInventory.MaxStack - 1) / CharacterInventory.MaxStack : Math.Max(1, r.count));
+    /// <summary>Free bag slots that the rewards of a box need at most (<see cref="CharacterInventory.SlotsNeeded"/>).</summary>
+    public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) =>
+        CharacterInventory.SlotsNeeded(rewards.Where(r => r.itemData != null).Select(r => (r.itemData!, r.count)));
 }

@@ -23,6 +23,8 @@ public static class LobbyHud
     public const string LeftMiddleGroup = "Left_Middle";
     public const string LeftGroup = "pn left";
     public const string RightGroup = "pn right";
+    public const string PlayerCornerName = "Player HUD";
+    public const string RuneButtonName = "Rune Button";
 
     const float Gap = 12;
 
@@ -93,7 +95,8 @@ public static class LobbyHud
     static void LeftButtons(SceneObject group)
     {
         var soul = Feature(group, "btn_Soul", "Soul", ButtonStyle.Gold);
-        UiBox.Whole.Rows(Gap, 1, 2)[0].Apply(Rect(soul));
+        var runes = Feature(group, RuneButtonName, "Runes", ButtonStyle.Gold);
+        UiBox.Whole.PlaceColumn(Gap, Rect(soul), Rect(runes));
     }
 
     static void LeftMiddleButtons(SceneObject group)
@@ -122,7 +125,7 @@ public static class LobbyHud
     /// <summary>The player's corner: the avatar with the new-point badge, the name and the EXP bar.</summary>
     static void PlayerCorner(SceneObject panel, UiBox place)
     {
-        var corner = UiFactory.Panel(panel, "Player HUD", PanelStyle.Dark);
+        var corner = UiFactory.Panel(panel, PlayerCornerName, PanelStyle.Dark);
         place.Apply(corner.RectTransform);
         var (avatarPlace, infoPlace) = Two(UiBox.Whole.Inset(Gap).Columns(Gap, 1, 3));
         var avatar = UiFactory.Image(corner.Owner, "Avatar", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
@@ -168,7 +171,7 @@ public static class LobbyHud
     }
 
     /// <summary>A red mark at a button's upper-right corner, hidden until its feature has news.</summary>
-    static SceneObject Badge(SceneObject button, string name)
+    public static SceneObject Badge(SceneObject button, string name)
     {
         var badge = UiFactory.Image(button, name, UiTheme.RoundButtonSprite(ButtonStyle.Red));
         badge.RaycastTarget = false;

@@ -1,4 +1,3 @@
-using Game.progression;
 using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;

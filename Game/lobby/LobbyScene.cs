@@ -1,9 +1,12 @@
 using System.Numerics;
+using Game.character;
+using Game.character.draws;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
 using Game.progression.tutorial;
+using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
@@ -19,8 +22,9 @@ namespace Game.lobby;
 
 /// <summary>
 /// Builds "4_Lobby": the village backdrop in parallax layers, the NPC stands along the path with their names,
-/// the spawn points, the player's dressed character that walks by dragging, the follow camera, and the HUD
-/// (the currency bar, the player's corner, the settings button and window).
+/// the fishing pond at the end of the path, the spawn points, the player's dressed character that walks by
+/// dragging, the follow camera, the HUD (the currency bar, the player's corner, the settings button and
+/// window) and the windows above it.
 /// </summary>
 public static class LobbyScene
 {
@@ -40,7 +44,11 @@ public static class LobbyScene
         ("mail", "NPC_Mail", "Mail", 1),
         ("guild", "NPC_Guild", "Guild", 12),
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("fishing", FishingSpot, "Fishing", 1),
     ];
+
+    /// <summary>The pond at the end of the path: a tap opens the fishing draw.</summary>
+    public const string FishingSpot = "Fishing Spot";
 
     const float StandSpacing = 6.5f;
     const float StandY = 0.3f;
@@ -66,7 +74,7 @@ public static class LobbyScene
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
         Backdrop();
         // The stands' name tags follow the village under the HUD.
-        var tags = UiFactory.Canvas("Lobby Name Tags", -1);
+        var tags = UiFactory.Canvas(NameTagsCanvasName, -1);
         for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
         Props();
         var character = Character(new Vector3(0, 0, 0));
@@ -182,17 +190,19 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n =>
-        {
-            n.featureName = stand.Feature;
-            // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
-            (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
+        // The pond is no NPC: its own tap opens the fishing draw (added with the character features).
+        if (stand.Npc != FishingSpot)
+            npc.AddBehaviour<LobbyNpc>(n =>
             {
-                "NPC_Adventure" => (T_Static.TUTORIAL_OPEN_ADVENTURE, true),
-                "NPC_Craft" => (T_Static.TUTORIAL_OPEN_CRAFT, false),
-                _ => (-1, false),
-            };
-        });
+                n.featureName = stand.Feature;
+                // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
+                (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
+                {
+                    "NPC_Adventure" => (T_Static.TUTORIAL_OPEN_ADVENTURE, true),
+                    "NPC_Craft" => (T_Static.TUTORIAL_OPEN_CRAFT, false),
+                    _ => (-1, false),
+                };
+            });
 
         var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
         tag.SetAnchors(Vector2.Zero, Vector2.Zero);
@@ -269,7 +279,44 @@ public static class LobbyScene
         hud.Settings.OnClick.AddListener(opener.OpenSetting);
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
             npc.open = storage.OpenWindow;
+        CharacterFeatures(windows, hud);
     }
+
+    /// <summary>
+    /// The player's own development, on the windows layer: the forge opens from its stand (whose name tag
+    /// carries the forge's alert), the profile from the player's corner, the fishing draw from the pond and the
+    /// rune draw from its HUD button, which the rune window shows from the level that unlocks it.
+    /// </summary>
+    static void CharacterFeatures(WindowShade layer, LobbyHud.Parts hud)
+    {
+        var windows = CharacterWindows.Build(layer);
+        if (SceneObject.FindByPath("NPC_Craft")?.GetBehaviour<LobbyNpc>() is { } smith) smith.open = windows.Forge.OpenWindow;
+        if (SceneObject.FindByPath(NameTagsCanvasName + "/NPC_Craft Tag") is { } tag) windows.Forge.mainIconAlert = LobbyHud.Badge(tag, "Forge Alert");
+        windows.Forge.UpdateIconAlert();
+        if (hud.Panel.Find(LobbyHud.PlayerCornerName) is { } corner)
+            corner.AddBehaviour<Button>(b =>
+            {
+                b.TargetGraphic = corner.GetBehaviour<Image>();
+                b.OnClick.AddListener(() =>
+                {
+                    if (!WindowsBase.isOpen) windows.Profile.OpenWindow();
+                });
+            });
+        if (hud.Panel.Find(LobbyHud.LeftGroup + "/" + LobbyHud.RuneButtonName) is { } runes)
+        {
+            runes.GetBehaviour<Button>()!.OnClick.AddListener(windows.Runes.OpenWindow);
+            windows.Runes.runeIconBTN = runes;
+        }
+        if (SceneObject.FindByPath(FishingSpot) is { } pond)
+            pond.AddBehaviour<open_gashapon_window_btn>(b =>
+            {
+                b.targetCamera = pond;
+                b.sfx_on_click = AudioManager.instance?.auditoClipUI.GeneralButton;
+            });
+    }
+
+    /// <summary>The canvas of the stands' name tags, under the HUD.</summary>
+    public const string NameTagsCanvasName = "Lobby Name Tags";
 
     /// <summary>The canvas of the lobby's windows, over the HUD.</summary>
     public const string WindowsCanvasName = "Lobby Windows";

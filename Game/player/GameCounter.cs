@@ -279,7 +279,20 @@ public class GameCounter : Behaviour
     /// </summary>
     public void AddValueToCounter(string counterName, int value)
     {
-        if (GetActivityCounter(counterName) is not { } slots) return;
+        if (Counted(counterName, value) is not { } slots) return;
+        AdoptCounter(counterName, slots);
+        SaveValueToDatabase(counterName, slots, true);
+    }
+
+    /// <summary>
+    /// The activity array of that name as <see cref="AddValueToCounter"/> would leave it (counted on
+    /// <paramref name="from"/> when given), as a new array; the counter itself does not change. Null (with
+    /// a warning) for a name that is not an activity array.
+    /// </summary>
+    public int[]? Counted(string counterName, int value, int[]? from = null)
+    {
+        if (GetActivityCounter(counterName) is not { } current) return null;
+        var slots = (int[])(from ?? current).Clone();
         for (var i = (int)CounterResetType.day; i <= (int)CounterResetType.bp_week1; i++) slots[i] += value;
         if (Online_Time.IsClockSet(Online_Time.Start_Month_Time))
         {
@@ -288,7 +301,13 @@ public class GameCounter : Behaviour
             if (t <= 1_555_200) slots[(int)CounterResetType.bp_week3] += value;
             if (t <= 950_400) slots[(int)CounterResetType.bp_week4] += value;
         }
-        SaveValueToDatabase(counterName, slots, true);
+        return slots;
+    }
+
+    /// <summary>Takes over an activity array already written (by an atomic change of several records).</summary>
+    public void AdoptCounter(string counterName, int[] slots)
+    {
+        if (arraysByName.TryGetValue(counterName, out var a)) a.Set(this, slots);
     }
 
     /// <summary>Writes one key (or a path such as "daily_boss/0") of the counter record, not awaited. With

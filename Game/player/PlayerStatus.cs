@@ -1,7 +1,6 @@
 using System.Reflection;
 using Game.combat;
 using Game.items;
-using Game.progression;
 using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
@@ -181,6 +180,24 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
     {
         get => point_p;
         set => point_p = value;
+    }
+
+    /// <summary>
+    /// Takes over currency values that an atomic change of several records has already written: the bar
+    /// shows the difference and nothing is written again.
+    /// </summary>
+    public void AdoptCurrencies(long? coinValue, int? diamondValue)
+    {
+        if (coinValue is { } c)
+        {
+            Currency_Hud.instance?.CoinChange(c - coin_p);
+            coin_p = c;
+        }
+        if (diamondValue is { } d)
+        {
+            Currency_Hud.instance?.DiamondChange((long)d - diamond_p);
+            diamond_p = d;
+        }
     }
 
     public int GetLevel() => LEVEL;

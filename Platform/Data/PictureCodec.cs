@@ -26,9 +26,10 @@ public static class PictureCodec
 
     /// <summary>
     /// Decodes a PNG or JPEG (or another format Skia reads). With <paramref name="maxDimension"/> above 0, a
-    /// larger picture is scaled down to fit, keeping its proportions.
+    /// larger picture is scaled down to fit, keeping its proportions. With <paramref name="maxPixels"/> above
+    /// 0, a picture whose header claims more pixels than that is refused before anything is decoded.
     /// </summary>
-    public static RgbaTexture? Decode(ReadOnlySpan<byte> data, int maxDimension = 0)
+    public static RgbaTexture? Decode(ReadOnlySpan<byte> data, int maxDimension = 0, long maxPixels = 0)
     {
         using var skData = SKData.CreateCopy(data);
         using var codec = SKCodec.Create(skData);
@@ -38,6 +39,11 @@ public static class PictureCodec
             return null;
         }
         var full = codec.Info.Size;
+        if (maxPixels > 0 && (long)full.Width * full.Height > maxPixels)
+        {
+            Log.Warning($"A picture of {full.Width}x{full.Height} pixels has more than the {maxPixels} pixels allowed; it was not loaded.");
+            return null;
+        }
         var target = FitInside(full, maxDimension);
         RgbaTexture? decoded = null;
         if (target != full)
@@ -64,8 +70,9 @@ public static class PictureCodec
         return decoded.Width == target.Width && decoded.Height == target.Height ? decoded : Scale(decoded, target);
     }
 
-    /// <summary>Reads and decodes a picture file; files over <paramref name="maxBytes"/> are refused.</summary>
-    public static RgbaTexture? LoadFile(string path, int maxDimension = 0, long maxBytes = DefaultMaxFileBytes)
+    /// <summary>Reads and decodes a picture file; files over <paramref name="maxBytes"/>, or of more than
+    /// <paramref name="maxPixels"/> pixels (when above 0), are refused.</summary>
+    public static RgbaTexture? LoadFile(string path, int maxDimension = 0, long maxBytes = DefaultMaxFileBytes, long maxPixels = 0)
     {
         try
         {
@@ -80,7 +87,7 @@ public static class PictureCodec
                 Log.Warning($"Picture file {path} has {info.Length} bytes, more than the {maxBytes} allowed.");
                 return null;
             }
-            return Decode(File.ReadAllBytes(path), maxDimension);
+            return Decode(File.ReadAllBytes(path), maxDimension, maxPixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

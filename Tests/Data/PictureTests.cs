@@ -94,7 +94,7 @@ public class PictureTests
     }
 
     /// <summary>A PNG that claims a size in its header and holds no pixels, like a crafted upload.</summary>
-    static byte[] PngHeaderOnly(int width, int height)
+    internal static byte[] PngHeaderOnly(int width, int height)
     {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);

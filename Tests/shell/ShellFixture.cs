@@ -3,7 +3,6 @@ using Game.combat;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression;
 using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;

@@ -12,7 +12,7 @@ internal static class StandPainter
 {
     public static readonly RectF Bounds = new(-2.6f, -0.1f, 5.2f, 5.0f);
 
-    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "portal", "mail"];
+    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "portal", "mail", "fishing"];
 
     public static void Draw(SKCanvas c, string name)
     {
@@ -45,6 +45,9 @@ internal static class StandPainter
                 break;
             case "mail":
                 Mailbox(c);
+                break;
+            case "fishing":
+                Pond(c);
                 break;
             case "adventure_gate":
                 Gate(c, "#A8A290", "#6E7A5A", dark: false);
@@ -226,6 +229,29 @@ internal static class StandPainter
         Ink.Shape(c, pole, Tone.Of("#7A4E2D"), 0.03f, 0.02f);
         using var flag = Ink.Poly(x + 0.04f, y + 3.1f, x + 0.75f, y + 3.1f, x + 0.75f, y + 1.9f, x + 0.4f, y + 2.15f, x + 0.04f, y + 1.9f);
         Ink.Shape(c, flag, Tone.Of(color), 0.03f, 0.08f);
+    }
+
+    /// <summary>A pond with a wooden pier, a rod leaning over the water and a sign with a fish.</summary>
+    static void Pond(SKCanvas c)
+    {
+        using (var water = Ink.Ellipse(0.3f, 0.35f, 2.2f, 0.55f)) Ink.Shape(c, water, Tone.Of("#4A8FE7"), 0.05f, 0.12f);
+        using (var shine = Ink.Ellipse(0.8f, 0.45f, 0.7f, 0.12f)) Ink.Flat(c, shine, SKColor.Parse("#CFEFFF").WithAlpha(150));
+        foreach (var (x, r) in new[] { (-0.4f, 0.35f), (1.2f, 0.25f) })
+            using (var ripple = Ink.Arc(new SKRect(x - r, 0.25f, x + r, 0.45f), 200, 140)) Ink.Outline(c, ripple, SKColor.Parse("#CFEFFF"), 0.04f);
+        using (var pier = Ink.Rect(-2.0f, 0.25f, -0.6f, 0.55f, 0.04f)) Ink.Shape(c, pier, Tone.Of("#B07A48"), 0.04f, 0.06f);
+        foreach (var x in new[] { -1.85f, -1.25f, -0.75f })
+            using (var post = Ink.Rect(x - 0.07f, -0.05f, x + 0.07f, 0.4f, 0.02f)) Ink.Shape(c, post, Tone.Of("#7A4E2D"), 0.03f, 0.02f);
+        using (var rod = Ink.Lines(-1.2f, 0.55f, 0.1f, 2.3f)) Ink.Outline(c, rod, SKColor.Parse("#7A4E2D"), 0.07f);
+        using (var line = Ink.Lines(0.1f, 2.3f, 0.45f, 0.45f)) Ink.Outline(c, line, SKColor.Parse("#F4E9D0"), 0.025f);
+        using (var bob = Ink.Circle(0.45f, 0.45f, 0.09f)) Ink.Shape(c, bob, Tone.Of("#E0524F"), 0.025f, 0.02f);
+        Sign(c, 1.7f, 1.6f, s =>
+        {
+            using var body = Ink.Ellipse(-0.05f, 0, 0.28f, 0.15f);
+            Ink.Shape(s, body, Tone.Of("#F28C28"), 0.03f, 0.03f);
+            using var tail = Ink.Poly(0.2f, 0, 0.38f, 0.14f, 0.38f, -0.14f);
+            Ink.Shape(s, tail, Tone.Of("#F28C28"), 0.03f, 0.02f);
+        });
+        using (var pole = Ink.Rect(1.65f, 0, 1.75f, 1.25f, 0.02f)) Ink.Shape(c, pole, Tone.Of("#7A4E2D"), 0.03f, 0.02f);
     }
 
     static void Mailbox(SKCanvas c)

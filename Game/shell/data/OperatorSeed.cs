@@ -6,7 +6,8 @@ using Platform.Core;
 namespace Game.shell.data;
 
 /// <summary>
-/// Gives a new database the nodes that only the operators write ("NumServer", "Version/Android"), from
+/// Gives a new database the nodes that only the operators write ("NumServer", "Version/Android", a few
+/// reward codes for play and tests), from
 /// "Content/operator_seed.json", so the game can be played on one machine with nothing set up. Each value is
 /// written only where the node is still missing, in a transaction, so an operator's value is never replaced
 /// and two starts at once write it once.
@@ -45,7 +46,10 @@ public static class OperatorSeed
             }).ConfigureAwait(false);
             if (!outcome.Committed) continue;
             written++;
-            Log.Info($"Seeded the operator node \"{path}\".");
+            // Reward codes are shared secrets: the log names their folder, never a code.
+            Log.Info(path.StartsWith(Game.character.CharacterPaths.Codes + "/", StringComparison.Ordinal)
+                ? $"Seeded a reward code under \"{Game.character.CharacterPaths.Codes}\"."
+                : $"Seeded the operator node \"{path}\".");
         }
         return written;
     }

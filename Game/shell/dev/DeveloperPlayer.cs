@@ -13,7 +13,8 @@ namespace Game.shell.dev;
 /// The player of the developer scenes: signed in to a database of its own in memory (the game's rules, a
 /// developer uid), so that the single-device check and every save run as in play and no real record is
 /// touched, with a strong character and a bag of real catalogue items (a sword, stacks, an upgraded piece,
-/// fashion) and a worn sword and armour.
+/// fashion, what the forge and the draws take) and a worn sword and armour. The catalogue and the forge and
+/// draw tables are read from the content next to the program.
 /// </summary>
 public static class DeveloperPlayer
 {
@@ -23,6 +24,8 @@ public static class DeveloperPlayer
     [
         "SM0012|1|", "BM0006|1|", "AD0017|1|", "RG0009|1|", "NK0014|1|", "ER0003|1|", "IRON|87|", "IRON2|12|",
         "CYSTAL03|5|", "UPSTONE5|3|", "ENERGY002|4|", "HAT_PIRATE|1|", "BOX_STARTER|2|", "RUNE_POW2|1|",
+        // What the forge, the profile and the draws take: three equal swords, bait, rune tickets, a reset item.
+        "SM0009|1|ATK!2|CRC!1|", "SM0009|1|", "SM0009|1|", "BAIT01|12|", "RUNETICKET01|30|", "RESETSTATUS01|1|", "UPSTONE09|2|",
     ];
 
     /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the filled inventory.</summary>
@@ -39,7 +42,10 @@ public static class DeveloperPlayer
         });
         new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
         var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
+        var folder = Path.Combine(AppContext.BaseDirectory, "Content", "item");
+        var path = Path.Combine(folder, "ItemPool.json");
+        Game.character.CharacterContent.Reset();
+        Game.character.CharacterContent.AssetSource = name => Path.Combine(folder, name + ".json") is var file && File.Exists(file) ? File.ReadAllText(file) : null;
         if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
         else Log.Warning("The developer player found no item catalogue next to the program.");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();

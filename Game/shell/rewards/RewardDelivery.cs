@@ -21,12 +21,7 @@ public static class RewardDelivery
         if (CharacterInventory.AddItemToInventory(item, count)) return true;
         var units = count == 1 ? item.COUNT : count;
         if (units <= 0) return false;
-        var mail = new MailData
-        {
-            mailType = MailData.LOST_ITEM,
-            mailData = RewardString(item, units),
-            msg = L.T(BagFullMessage),
-        };
+        var mail = LostItemMail(item, units);
         if (Online_LoadData.mail is { } mailbox)
         {
             var entry = mailbox.Push();
@@ -39,6 +34,14 @@ public static class RewardDelivery
     }
 
     public const string BagFullMessage = "Your bag was full, so this reward was sent to your mailbox.";
+
+    /// <summary>The lost-item mail that carries <paramref name="units"/> units of an item the bag had no room for.</summary>
+    public static MailData LostItemMail(ItemData item, int units) => new()
+    {
+        mailType = MailData.LOST_ITEM,
+        mailData = RewardString(item, units),
+        msg = L.T(BagFullMessage),
+    };
 
     /// <summary>The item as a reward string of <paramref name="units"/> units: one entry for a stack, one entry
     /// per unit for an item that does not stack (its item string always counts 1).</summary>

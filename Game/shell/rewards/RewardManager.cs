@@ -65,6 +65,18 @@ public class RewardManager : Behaviour
         RewardDelivery.AddToBag(item, amount);
     }
 
+    /// <summary>
+    /// Queues a line for a reward already paid by the caller (written with the rest of a change), so the popup
+    /// shows it without crediting it again; the sound of its kind plays.
+    /// </summary>
+    public void ShowPaid(RewardType type, ItemData? item, int amount)
+    {
+        rewardOrders.Add(new RewardOrder(type, item, amount));
+        var clips = AudioManager.instance?.auditoClipUI;
+        if (type == RewardType.Coin) AudioManager.PlaySFX(clips?.Coin, 1);
+        else if (type == RewardType.Diamond) AudioManager.PlaySFX(clips?.Diamond, 1);
+    }
+
     /// <summary>Sets the title line; it stays until the next call.</summary>
     public void SetHeader(string headerText)
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.items;
 using Game.player;
-using Game.progression;
 using Game.progression.quests;
 using Game.progression.tutorial;
 using Game.shell.data;

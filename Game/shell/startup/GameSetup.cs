@@ -8,8 +8,9 @@ using Platform.Core;
 
 namespace Game.shell.startup;
 
-/// <summary>Connects the game's parts that meet only at run time: the item catalogue comes from the "item"
-/// bundle the patcher loaded, with the generated icons and the figures' looks.</summary>
+/// <summary>Connects the game's parts that meet only at run time: the item catalogue, the quests, the tutorial's
+/// steps and the character tables (forge, fishing and rune draws) come from the "item" bundle the patcher
+/// loaded, the catalogue with the generated icons and the figures' looks.</summary>
 public static class GameSetup
 {
     public const string ItemBundle = "item";
@@ -22,6 +23,7 @@ public static class GameSetup
         ItemPoolManager.ItemPoolSource = LoadItemPool;
         QuestManagerInLobby.DefinitionSource = () => ItemBundleText(QuestAsset);
         TutorialLayout.StepSource = () => ItemBundleText(TutorialAsset);
+        Game.character.CharacterContent.AssetSource = ItemBundleText;
         if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Game.player;
-using Game.progression;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.progression.vip;
 using Game.shell.data;
 using Game.shell.signin;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.character;
+using Game.character.profile;
 using Platform.Engine;
 using Platform.Input;
 using Platform.UI;

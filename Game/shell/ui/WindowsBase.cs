@@ -1,4 +1,3 @@
-using Game.progression;
 using Game.progression.tutorial;
 using Game.shell.audio;
 using Platform.Engine;
@@ -43,6 +42,19 @@ public class WindowsBase : Behaviour
     protected bool OpenWindowObjects(SceneObject root, bool refuseWhileOpen, int tutorialStep, params SceneObject[] hide)
     {
         if (T_Static.LocksOut(tutorialStep) || (refuseWhileOpen && isOpen)) return false;
+        RegisterOpen(root, hide);
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        UpdateWindow();
+        return true;
+    }
+
+    /// <summary>
+    /// The opening's bookkeeping alone, for windows whose own rules decide when they may open: the previous
+    /// window's changes are turned back, this root is registered as shown and <paramref name="hide"/> as
+    /// hidden, and the root shows.
+    /// </summary>
+    protected static void RegisterOpen(SceneObject root, params SceneObject[] hide)
+    {
         isOpen = true;
         TurnBackListedObjects();
         openWindowObjectList[root] = true;
@@ -52,9 +64,6 @@ public class WindowsBase : Behaviour
             o.SetActive(false);
         }
         root.SetActive(true);
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
-        UpdateWindow();
-        return true;
     }
 
     /// <summary>The shared closing: the root hides and what the window hid shows again (both are entries of

@@ -40,7 +40,8 @@ public class FunnelAndSeedTests
         using var db = new TestDatabase(inMemory: true);
         var seed = TestDatabase.FindInRepository(OperatorSeed.DefaultPath);
         SignInWorld.Wait(db.Operator.Reference("NumServer").SetValue(40));
-        Assert.Equal(1, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
+        // Everything but the server count: the version and the reward codes' two keys each.
+        Assert.Equal(9, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(0, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(40, SignInWorld.Wait(db.Operator.Reference("NumServer").GetValueAsync()).AsInt());
         Assert.Equal("1.0", SignInWorld.Wait(db.Operator.Reference("Version/Android").GetValueAsync()).AsString());

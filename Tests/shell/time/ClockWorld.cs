@@ -1,7 +1,7 @@
 using System.Collections;
 using Game.player;
-using Game.progression;
 using Game.progression.quests;
+using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;

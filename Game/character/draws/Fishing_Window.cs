@@ -1,0 +1,232 @@
+using System.Globalization;
+using Game.items;
+using Game.player;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
+using Game.shell.rewards;
+using Game.shell.signin;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.character.draws;
+
+/// <summary>
+/// The fishing spot's draw: one bait for one cast or ten for ten, each card drawn from the weighted tables,
+/// with a top-grade (UR) card at the latest every 350 casts and a second-grade (SR) one every 100. The baits,
+/// the counters, the guarantees and the caught items are one atomic change; the reward panel then turns the
+/// cards over. Four rows show what each grade holds.
+/// </summary>
+public class Fishing_Window : Behaviour
+{
+    public static Fishing_Window? instance;
+
+    public SceneObject? window;
+    public RandomData? random;
+    public Fishing_Reward? fishing_Reward;
+    public Text? baitCount;
+    public ItemData? KeyItem;
+    public Text? G_UR_text;
+    public Text? G_SR_text;
+    public RandomData? random_UR;
+    public RandomData? random_SR;
+    public RandomData? random_R;
+    public RandomData? random_N;
+    public SceneObject? contentCard;
+    public SceneObject? showContent1;
+    public SceneObject? showContent2;
+    public SceneObject? showContent3;
+    public SceneObject? showContent4;
+    public float reser_c1 = 400;
+    public float reser_c2 = 400;
+    public float reser_c3 = 400;
+    public float reser_c4 = 400;
+    public List<RectTransform> c1_list = [];
+    public List<RectTransform> c2_list = [];
+    public List<RectTransform> c3_list = [];
+    public List<RectTransform> c4_list = [];
+    public List<float> c1_pos_list = [];
+    public List<float> c2_pos_list = [];
+    public List<float> c3_pos_list = [];
+    public List<float> c4_pos_list = [];
+
+    public const string NoBait = "You don't have fishing bait";
+    public const string NoTenBaits = "You don't have 10 fishing baits";
+    public const string NoBagRoom = "Not enough inventory slot";
+
+    /// <summary>Grades of a drawn card.</summary>
+    public const int UR = 3, SR = 2, Common = 1;
+
+    bool isDrawing;
+
+    static DrawTables Tables => CharacterContent.Fishing;
+
+    static int UrGuarantee => Tables.Number("urGuarantee", 350);
+
+    static int SrGuarantee => Tables.Number("srGuarantee", 100);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Enabled = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Takes the tables and the bait from the content (the scene's own values when it set them).</summary>
+    public void UseContentTables()
+    {
+        random ??= Tables.Table("random");
+        random_UR ??= Tables.Table("ur");
+        random_SR ??= Tables.Table("sr");
+        random_R ??= Tables.Table("r");
+        random_N ??= Tables.Table("n");
+        KeyItem ??= Tables.KeyItem();
+    }
+
+    public void OpenWindow_Tab_Fishing() => OpenWindow();
+
+    /// <summary>Opens when no window is open; the rows start scrolling.</summary>
+    public void OpenWindow()
+    {
+        if (WindowsBase.isOpen || window == null) return;
+        UseContentTables();
+        DrawWindowLock.Take(window);
+        Enabled = true;
+        UpdateWindow();
+    }
+
+    public void CloseWindow()
+    {
+        if (isDrawing) return;
+        DrawWindowLock.Release(window);
+        Enabled = false;
+    }
+
+    /// <summary>The bait count and the four showcase rows, rebuilt from the start.</summary>
+    public void UpdateWindow()
+    {
+        if (baitCount != null) baitCount.Content = CharacterInventory.GetAllItemCount(KeyItem, false, false).ToString(CultureInfo.InvariantCulture);
+        ShowcaseRow.Fill(showContent1, contentCard, random_UR ?? new RandomData(), c1_list, c1_pos_list);
+        ShowcaseRow.Fill(showContent2, contentCard, random_SR ?? new RandomData(), c2_list, c2_pos_list);
+        ShowcaseRow.Fill(showContent3, contentCard, random_R ?? new RandomData(), c3_list, c3_pos_list);
+        ShowcaseRow.Fill(showContent4, contentCard, random_N ?? new RandomData(), c4_list, c4_pos_list);
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = Clock.DeltaTime;
+        ShowcaseRow.Scroll(c1_list, c1_pos_list, reser_c1, dt);
+        ShowcaseRow.Scroll(c2_list, c2_pos_list, reser_c2, dt);
+        ShowcaseRow.Scroll(c3_list, c3_pos_list, reser_c3, dt);
+        ShowcaseRow.Scroll(c4_list, c4_pos_list, reser_c4, dt);
+        ShowGuarantees();
+    }
+
+    /// <summary>Casts left to each guarantee, never shown below 1.</summary>
+    public void ShowGuarantees()
+    {
+        if (GameCounter.instance is not { } counter) return;
+        if (G_UR_text != null) G_UR_text.Content = Math.Max(1, counter.fish_ur).ToString(CultureInfo.InvariantCulture);
+        if (G_SR_text != null) G_SR_text.Content = Math.Max(1, counter.fish_sr).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void RandomOne() => Cast(1, NoBait);
+
+    public void RandomTen() => Cast(10, NoTenBaits);
+
+    /// <summary>
+    /// Casts <paramref name="times"/> times: refused without the baits or the free slots, before anything is
+    /// used. The baits, the "fishing" count, both guarantees and the caught items are written together.
+    /// </summary>
+    void Cast(int times, string noBait)
+    {
+        if (isDrawing || RecordChange.IsPending || GameCounter.instance is not { } counter) return;
+        UseContentTables();
+        if (KeyItem == null || new[] { random, random_UR, random_SR }.Any(t => t is not { randomList.Count: > 0 }))
+        {
+            // Without its tables a cast would take the bait and catch nothing.
+            Platform.Core.Log.Error("The fishing draw's tables or bait are missing from the content; nothing is drawn.");
+            return;
+        }
+        if (!CharacterInventory.CheckItemInInventory(KeyItem, times))
+        {
+            Warning_Window.ShowWarning(L.T(noBait), WarningAction.None, null, L.T("Close"));
+            return;
+        }
+        if (CharacterInventory.CheckFreeSlot() < times)
+        {
+            Warning_Window.ShowWarning(L.T(NoBagRoom), WarningAction.None, null, L.T("Close"));
+            return;
+        }
+        var change = new RecordChange();
+        change.UseFromBag(KeyItem.itemCode, times);
+        change.Count("fishing", times);
+        var (ur, sr) = (counter.fish_ur, counter.fish_sr);
+        var items = new List<ItemData>();
+        var grades = new List<int>();
+        for (var i = 0; i < times; i++)
+        {
+            if (DrawCard(ref ur, ref sr) is not { } card) continue;
+            change.AddToBagOrMail(card.Item, card.Item.count);
+            items.Add(card.Item);
+            grades.Add(card.Grade);
+        }
+        change.Counter("fish_ur", ur).Counter("fish_sr", sr).Then(() => (counter.fish_ur, counter.fish_sr) = (ur, sr));
+        isDrawing = true;
+        change.Commit(ok =>
+        {
+            isDrawing = false;
+            if (ok && items.Count > 0) fishing_Reward?.ShowReward(items, grades);
+            UpdateWindow();
+            InventoryWindow.inventoryWindow?.UpdateSlot();
+        });
+    }
+
+    /// <summary>
+    /// One card: both guarantees count down; the UR guarantee, then the SR guarantee, gives a card of its
+    /// table; otherwise the card comes from the general table and still counts as UR or SR when its item is
+    /// one of theirs, which starts that guarantee again.
+    /// </summary>
+    public (ItemData Item, int Grade)? DrawCard(ref int ur, ref int sr)
+    {
+        sr -= 1;
+        ur -= 1;
+        ItemData? item;
+        int grade;
+        if (ur <= 0)
+        {
+            item = random_UR?.GetRendomItem(false);
+            grade = UR;
+            ur = UrGuarantee;
+        }
+        else if (sr <= 0)
+        {
+            item = random_SR?.GetRendomItem(false);
+            grade = SR;
+            sr = SrGuarantee;
+        }
+        else
+        {
+            item = random?.GetRendomItem(false);
+            grade = Common;
+            if (item != null && Holds(random_UR, item))
+            {
+                grade = UR;
+                ur = UrGuarantee;
+            }
+            if (item != null && Holds(random_SR, item))
+            {
+                grade = SR;
+                sr = SrGuarantee;
+            }
+        }
+        return item == null ? null : (item, grade);
+    }
+
+    static bool Holds(RandomData? table, ItemData item) => table?.randomList.Any(r => r.itemData?.itemCode == item.itemCode) == true;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Game.shell.data;
+using Game.shell.dev;
+using Game.shell.language;
+using Game.shell.signin;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Services;
+using Platform.Services.Device;
+using Platform.UI;
+using static Game.character.CharacterLayout;
+
+namespace Game.character.profile;
+
+/// <summary>
+/// The desktop's photo gallery: when the profile asks the gallery picker for a picture, this panel lists the
+/// pictures of the player's pictures folder and takes a typed path; the chosen file, or nothing, goes back
+/// to the picker.
+/// </summary>
+public class GalleryChooserPanel : Behaviour
+{
+    public const int ListedFiles = 24;
+
+    public SceneObject? window;
+    public SceneObject? files;
+    public InputField? path;
+
+    FileChooser? open;
+    QuestionBoard<FileChooser>? board;
+
+    protected override void OnEnabled()
+    {
+        if (ServiceRegistry.Gallery is not LocalGalleryPicker picker) return;
+        board = picker.Choosers;
+        board.Asked += Show;
+        if (board.Current is { IsOpen: true } waiting) Show(waiting);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (board != null) board.Asked -= Show;
+        board = null;
+    }
+
+    void Show(FileChooser chooser)
+    {
+        open = chooser;
+        if (path != null) path.Text = "";
+        if (files != null)
+        {
+            foreach (var old in files.Children.ToList()) SceneObject.Destroy(old);
+            foreach (var file in Pictures(chooser))
+            {
+                var button = UiFactory.Button(files, "File", Path.GetFileName(file), ButtonStyle.Gold);
+                button.RectTransform.SizeDelta = new Vector2(0, 40);
+                button.Owner.AddBehaviour<LayoutElement>(e => e.PreferredHeight = e.MinHeight = 40);
+                button.OnClick.AddListener(() => Choose(file));
+            }
+        }
+        window?.SetActive(true);
+    }
+
+    static IEnumerable<string> Pictures(FileChooser chooser)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(chooser.StartFolder).Where(chooser.Accepts).Order(StringComparer.Ordinal).Take(ListedFiles).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The typed path's button; a path that is not a picture keeps the panel open.</summary>
+    public void ChooseTyped() => Choose(path?.Text ?? "");
+
+    public void Choose(string file)
+    {
+        if (open == null || !open.Choose(file)) return;
+        Close();
+    }
+
+    public void Cancel()
+    {
+        open?.Cancel();
+        Close();
+    }
+
+    void Close()
+    {
+        open = null;
+        window?.SetActive(false);
+    }
+
+    /// <summary>Builds the panel over everything on its own canvas, hidden until a picture is asked for.</summary>
+    public static GalleryChooserPanel Build()
+    {
+        var canvas = UiFactory.Canvas("Gallery", ShellScreens.RewardPopupOrder - 10);
+        var cover = UiFactory.Image(canvas.Owner, "Gallery Window", null, new Platform.Rendering.Color(0.05f, 0.04f, 0.12f, 0.75f));
+        cover.RectTransform.Stretch();
+        var panel = UiFactory.Panel(cover.Owner, "Panel", PanelStyle.Parchment);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 560));
+        Label(panel.Owner, "Title", "Choose a picture", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 40));
+        var list = UiFactory.ScrollList(panel.Owner, "Files");
+        CharacterLayout.Fit((RectTransform)list.Transform, 0.05f, 0.13f, 0.95f, 0.66f);
+        var field = UiFactory.InputField(panel.Owner, "Path", L.T("Or type the path of a picture"));
+        CharacterLayout.Fit(field.RectTransform, 0.05f, 0.69f, 0.7f, 0.8f);
+        var chooser = canvas.Owner.AddBehaviour<GalleryChooserPanel>(g =>
+        {
+            g.window = cover.Owner;
+            g.files = list.Content!.Owner;
+            g.path = field;
+        });
+        Button(Area(panel.Owner, "Take", 0.72f, 0.69f, 0.95f, 0.8f).Owner, "Button", "OK", ButtonStyle.Green, chooser.ChooseTyped);
+        Button(Area(panel.Owner, "Cancel", 0.35f, 0.85f, 0.65f, 0.96f).Owner, "Button", "Cancel", ButtonStyle.Grey, chooser.Cancel);
+        cover.Owner.SetActive(false);
+        return chooser;
+    }
+}
