@@ -16,8 +16,19 @@ public static class CharacterContent
     public const string FishingAsset = "draws/fishing";
     public const string RuneAsset = "draws/rune";
 
-    /// <summary>The text of an asset of the "item" bundle; the bundle registry sets it (tests read the files).</summary>
-    public static Func<string, string?>? AssetSource { get; set; }
+    /// <summary>The text of an asset of the "item" bundle; the bundle registry sets it (tests read the files).
+    /// A new source forgets the tables read from the old one.</summary>
+    public static Func<string, string?>? AssetSource
+    {
+        get => source;
+        set
+        {
+            source = value;
+            Reset();
+        }
+    }
+
+    static Func<string, string?>? source;
 
     static ForgeTables? forge;
     static DrawTables? fishing;

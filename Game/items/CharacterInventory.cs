@@ -633,14 +633,14 @@ public class CharacterInventory : Behaviour
             if (GetRecordKey(slot.slotType) is { } key)
                 values["item/" + key + "/" + slot.slotId] = slot.StoredValue();
         if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
-        return Completed(WriteBatch.Update(userRef, values), saveTyle);
+        return Completed(userRef.UpdateChildren(values), saveTyle);
     }
 
     /// <summary>Writes one key of the "item" record (a show-skin flag or a storage level) once the data is loaded.</summary>
     public Task<bool> SaveValueToDatabase(string status, object value)
     {
         if (!CanWrite(out var userRef)) return Task.FromResult(false);
-        return Completed(WriteBatch.Set(userRef.Child(DatabasePaths.Item).ChildKey(status), value), SaveAdd);
+        return Completed(userRef.Child(DatabasePaths.Item).ChildKey(status).SetValue(value), SaveAdd);
     }
 
     /// <summary>The bag as a JSON list of item strings, "" for an empty slot.</summary>

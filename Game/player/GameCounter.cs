@@ -318,7 +318,7 @@ public class GameCounter : Behaviour
         if (status == "last_reset_day") Log.Info("Save last_reset_day : " + Convert.ToString(value, CultureInfo.InvariantCulture));
         if (Online_LoadData.counterRef is not { } counter) return;
         var at = counter.Child(status);
-        Online_LoadData.Observe(WriteBatch.Set(at, value), at.Path);
+        Online_LoadData.Observe(at.SetValue(value), at.Path);
     }
 
     /// <summary>Writes several keys (paths allowed) of the counter record in one update.</summary>
@@ -326,7 +326,7 @@ public class GameCounter : Behaviour
     {
         if (!isPlayer || (waitLoaded && !Online_LoadData.isLoadData)) return;
         if (Online_LoadData.counterRef is not { } counter) return;
-        Online_LoadData.Observe(WriteBatch.Update(counter, value), counter.Path);
+        Online_LoadData.Observe(counter.UpdateChildren(value), counter.Path);
     }
 
     /// <summary>The defaults, in memory only; the record reader calls it before it reads the record.</summary>

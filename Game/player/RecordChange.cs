@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Game.items;
 using Game.shell.data;
 using Game.shell.dev;
@@ -6,27 +8,30 @@ using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
 using Game.social;
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
+using Platform.Engine;
 
 namespace Game.player;
 
 /// <summary>
 /// One change of the signed-in player's records that must land whole: the slots it fills or empties, the
-/// coins and diamonds it spends or pays, the activity counters it raises and the single keys of the
-/// "status" and "counter" records, written as one atomic update of the user's node. Nothing in memory
-/// changes before the database has taken the update, so a failed write leaves the player exactly as before
-/// (the message box says so, and the player may try again); once it has landed, the slots, currencies and
-/// counters take the new values and the change's own follow-ups run. Before the data load has finished the
-/// change applies in memory only, as the savers drop their writes then. While a change is being written
-/// <see cref="IsPending"/> is set, and the features refuse a second press.
+/// coins and diamonds it spends or pays, the activity counters it raises, the mails it sends and any other
+/// keys of the player's records (status, counter, quest, tutorial…), written as one atomic update of the
+/// user's node. A claim, a forge action or a draw and what it pays therefore land whole or not at all: a
+/// crash, a lost connection or a refused part can neither pay twice nor record the claim without the pay.
+/// Nothing in memory changes before the database has taken the update, so a failed write leaves the player
+/// exactly as before (the message box says so, and the player may try again); once it has landed, the slots,
+/// currencies and counters take the new values and the change's own follow-ups run. Before the data load has
+/// finished the change applies in memory only, as the savers drop their writes then. While a change is being
+/// written <see cref="IsPending"/> is set, and the features refuse a second press. Main thread only.
 /// </summary>
-public sealed class RecordChange
+public sealed class RecordChange(string what = "a change of the player's records")
 {
     readonly Dictionary<Slot, ItemData?> slots = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, int[]> counters = [];
-    readonly Dictionary<string, object?> statusKeys = [];
-    readonly Dictionary<string, object?> counterKeys = [];
+    readonly Dictionary<string, object?> writes = new(StringComparer.Ordinal);
     readonly List<MailData> mails = [];
     readonly List<Action> followUps = [];
     long? coin;
@@ -34,8 +39,12 @@ public sealed class RecordChange
 
     static int inFlight;
 
+    /// <summary>The run the changes in flight belong to: a new run (a test's fresh engine) starts with none,
+    /// as the completions of the old one never reach it.</summary>
+    static GameRuntime? writingIn;
+
     /// <summary>A change is being written; a feature that changes the records waits for it to end.</summary>
-    public static bool IsPending => inFlight > 0;
+    public static bool IsPending => inFlight > 0 && ReferenceEquals(writingIn, GameRuntime.Current);
 
     // ---- slots ----
 
@@ -130,17 +139,47 @@ public sealed class RecordChange
     }
 
     /// <summary>A key (or path) of the "status" record; the caller's follow-up keeps memory in step.</summary>
-    public RecordChange Status(string key, object? value)
+    public RecordChange Status(string key, object? value) => Set(DatabasePaths.Status + "/" + key, value);
+
+    /// <summary>A key (or path) of the "counter" record; the caller's follow-up keeps memory in step.</summary>
+    public RecordChange Counter(string key, object? value) => Set(DatabasePaths.Counter + "/" + key, value);
+
+    /// <summary>
+    /// A value at a path under the user's node ("quest/lv_Fenlo/3"; null removes); the caller's follow-up
+    /// keeps memory in step. The writes land as the same writes in turn would: a later write under an earlier
+    /// one changes that value, a later write over earlier ones replaces them.
+    /// </summary>
+    public RecordChange Set(string path, object? value)
     {
-        statusKeys[key] = value;
+        path = DataPath.Normalize(path);
+        foreach (var key in writes.Keys.ToList())
+        {
+            if (key.Length > path.Length && key.StartsWith(path + "/", StringComparison.Ordinal)) writes.Remove(key);
+            else if (path.Length > key.Length && path.StartsWith(key + "/", StringComparison.Ordinal))
+            {
+                writes[key] = Nest(writes[key], DataPath.Split(path[(key.Length + 1)..]), 0, value);
+                return this;
+            }
+        }
+        writes[path] = value;
         return this;
     }
 
-    /// <summary>A key (or path) of the "counter" record; the caller's follow-up keeps memory in step.</summary>
-    public RecordChange Counter(string key, object? value)
+    /// <summary>A record's JSON text at a path under the user's node, as a node (not as one text value).</summary>
+    public RecordChange SetJson(string path, string json) => Set(path, JsonTree.Parse(json));
+
+    static object? Nest(object? tree, string[] keys, int at, object? value)
     {
-        counterKeys[key] = value;
-        return this;
+        if (at == keys.Length) return value;
+        var branch = tree switch
+        {
+            IDictionary<string, object?> d => new Dictionary<string, object?>(d, StringComparer.Ordinal),
+            IEnumerable list and not string => list.Cast<object?>().Select((v, i) => (v, i)).ToDictionary(e => e.i.ToString(CultureInfo.InvariantCulture), e => e.v, StringComparer.Ordinal),
+            _ => new Dictionary<string, object?>(StringComparer.Ordinal),
+        };
+        branch.TryGetValue(keys[at], out var child);
+        branch[keys[at]] = Nest(child, keys, at + 1, value);
+        return branch;
     }
 
     /// <summary>Runs on the main thread once the change has landed (or at once before the data load).</summary>
@@ -155,22 +194,20 @@ public sealed class RecordChange
     /// <summary>The paths under the user's node and their new values.</summary>
     public Dictionary<string, object?> Paths()
     {
-        var values = new Dictionary<string, object?>();
+        var values = new Dictionary<string, object?>(writes, StringComparer.Ordinal);
         foreach (var (slot, item) in slots)
             if (CharacterInventory.GetRecordKey(slot.slotType) is { } key)
-                values["item/" + key + "/" + slot.slotId] = item?.ItemToString() ?? "";
-        if (coin is { } c) values["status/coin"] = c;
-        if (diamond is { } d) values["status/diamond"] = d;
-        foreach (var (key, value) in statusKeys) values["status/" + key] = value;
-        foreach (var (name, array) in counters) values["counter/" + name] = array;
-        foreach (var (key, value) in counterKeys) values["counter/" + key] = value;
+                values[DatabasePaths.Item + "/" + key + "/" + slot.slotId] = item?.ItemToString() ?? "";
+        if (coin is { } c) values[DatabasePaths.Status + "/coin"] = c;
+        if (diamond is { } d) values[DatabasePaths.Status + "/diamond"] = d;
+        foreach (var (name, array) in counters) values[DatabasePaths.Counter + "/" + name] = array;
         if (mails.Count > 0 && Online_LoadData.mail is { } mailbox)
             foreach (var mail in mails)
             {
                 var entry = mailbox.Push();
                 mail.mailKey = entry.Key ?? "";
                 // A mail is a record of its own: its JSON goes in as a node, not as one text value.
-                values["mail/" + mail.mailKey] = JsonTree.Parse(RecordJson.ToJson(mail));
+                values[DatabasePaths.Mail + "/" + mail.mailKey] = JsonTree.Parse(RecordJson.ToJson(mail));
             }
         return values;
     }
@@ -194,14 +231,18 @@ public sealed class RecordChange
             return;
         }
         var values = Paths();
+        var run = GameRuntime.Current;
+        if (!IsPending) (inFlight, writingIn) = (0, run);
         inFlight++;
         user.UpdateChildren(values).ContinueWith(t => MainThread.Post(() =>
         {
+            // A completion that outlived its run (a test's engine) has nothing left to change.
+            if (!ReferenceEquals(GameRuntime.Current, run)) return;
             inFlight--;
             if (t.IsCompletedSuccessfully) Apply();
             else
             {
-                Log.Error("Writing a change of the player's records failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
+                Log.Error($"Writing {what} failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
                 Warning_Window.ShowWarning(CharacterInventory.WriteFailedText, WarningAction.None, null, "Close");
             }
             done?.Invoke(t.IsCompletedSuccessfully);

@@ -1,4 +1,5 @@
 using Game.lobby;
+using Game.player;
 using Game.progression.quests;
 using Game.progression.tutorial;
 using Game.shell.data;
@@ -100,11 +101,13 @@ internal sealed class LobbyWorld : IDisposable
     }
 
     /// <summary>Presses a card's claim button, as the player would.</summary>
-    public static void Claim(SceneObject card)
+    /// <summary>Presses the card's claim button and lets the claim's write land.</summary>
+    public void Claim(SceneObject card)
     {
         var button = card.GetChild(3).GetBehaviour<Button>()!;
         Assert.True(button.Interactable && card.GetChild(3).ActiveSelf, "The claim button cannot be pressed.");
         button.OnClick.Invoke();
+        W.StepUntil(() => !RecordChange.IsPending, "the claim's write");
     }
 
     /// <summary>Waits until the database holds what the game wrote.</summary>

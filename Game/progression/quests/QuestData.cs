@@ -263,13 +263,14 @@ public class QuestData
     /// <summary>
     /// Claims <paramref name="level"/>, the level the card showed when its button was bound. The claim is
     /// tested again here, not only by the button: the level must still be the next one to claim and its goal
-    /// reached, so a second tap, a stale card or a reset in between pays nothing. The bag must have room for
-    /// every item line ("Not enough inventory slot.", nothing paid). The pay, the counters and the new level
-    /// are saved as one change.
+    /// reached, so a second tap, a stale card or a reset in between pays nothing; a tap while an earlier change
+    /// of the records is still being written is refused. The bag must have room for every item line ("Not
+    /// enough inventory slot.", nothing paid). The pay, the counters and the new level are written as one
+    /// change, and the player sees them once it has landed: a failed write pays nothing and keeps the level.
     /// </summary>
     public void ClaimQuest(int level)
     {
-        if (QuestManager.instance is not { } manager || GameCounter.instance is not { } counter) return;
+        if (QuestManager.instance is not { } manager || GameCounter.instance is not { } counter || RecordChange.IsPending) return;
         var levels = LevelArray(manager);
         if (level < 0 || level >= goalList.Count || (levels != null && (index < 0 || index >= levels.Length || levels[index] != level)))
         {
@@ -286,41 +287,74 @@ public class QuestData
             return;
         }
 
-        using (WriteBatch.Begin("the claim of the quest " + questName))
+        var change = new RecordChange("the claim of the quest " + questName);
+        var battlePassExp = 0;
+        foreach (var reward in rewards)
         {
-            foreach (var reward in rewards) Pay(reward, counter);
-            if (questType == QuestType.Fenlo) counter.AddValueToCounter("complete_dialy_quest", 1);
-            else if (questType == QuestType.Week) counter.AddValueToCounter("complete_weekly_quest", 1);
-            else if (questType == QuestType.Adventure) counter.AddValueToCounter("complete_adventure_quest", 1);
-            RaiseLevel(manager, levels);
+            switch (reward.optionIndex)
+            {
+                case Reward.Gold:
+                    change.AddCoins(reward.amount);
+                    break;
+                case Reward.Diamond:
+                    change.AddDiamonds(reward.amount);
+                    break;
+                case Reward.Item when reward.itemData != null:
+                    change.AddToBagOrMail(reward.itemData, reward.amount);
+                    break;
+                case Reward.BattlePassExp:
+                    battlePassExp += reward.amount;
+                    break;
+            }
         }
-
-        if (questCard?.GetBehaviour<Animator>() is { } animator) animator.Play(CardOut);
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
-        if (QuestViews.Quest is { IsWindowShown: true } window)
+        if (battlePassExp > 0) StageBattlePassExp(change, counter, battlePassExp);
+        if (questType == QuestType.Fenlo) change.Count("complete_dialy_quest", 1);
+        else if (questType == QuestType.Week) change.Count("complete_weekly_quest", 1);
+        else if (questType == QuestType.Adventure) change.Count("complete_adventure_quest", 1);
+        StageLevel(change, manager, levels);
+        change.Commit(landed =>
         {
-            window.SetSiblingQuest();
-            if (window.Page == 0) window.UpdateDialyComboQuest();
-            else if (window.Page == 1) window.UpdateWeeklyComboQuest();
-        }
-        if (QuestViews.BattlePass is { IsWindowShown: true } pass) pass.UpdateWindow();
+            if (!landed)
+            {
+                Redraw(LevelArray(manager));
+                return;
+            }
+            if (questCard?.GetBehaviour<Animator>() is { } animator) animator.Play(CardOut);
+            AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+            if (QuestViews.Quest is { IsWindowShown: true } window)
+            {
+                window.SetSiblingQuest();
+                if (window.Page == 0) window.UpdateDialyComboQuest();
+                else if (window.Page == 1) window.UpdateWeeklyComboQuest();
+            }
+            if (QuestViews.BattlePass is { IsWindowShown: true } pass) pass.UpdateWindow();
+        });
     }
 
-    void RaiseLevel(QuestManager manager, int[]? levels)
+    /// <summary>The claimed level moves on with the change (saved where the kind keeps a level).</summary>
+    void StageLevel(RecordChange change, QuestManager manager, int[]? levels)
     {
-        if (IsBattlePassKind) manager.lv_Battle_Pass_Mission += 1;
         if (levels != null && LevelKey is { } key)
         {
-            levels[index] += 1;
-            manager.SaveValueToDatabase(QuestManager.EntryKey(key, index), levels[index]);
-            UpdateQuest(levels);
+            var next = levels[index] + 1;
+            var at = index;
+            change.Set(DatabasePaths.Quest + "/" + QuestManager.EntryKey(key, at), next).Then(() =>
+            {
+                if (IsBattlePassKind) manager.lv_Battle_Pass_Mission += 1;
+                levels[at] = next;
+                UpdateQuest(levels);
+            });
             return;
         }
-        if (questType == QuestType.Promotion) manager.lv_Promotion += 1;
-        // These kinds keep no claimed level to test again, so the card that was claimed takes no second tap.
-        if (questType is QuestType.Battle_Pass_Mission or QuestType.Promotion && questCard != null && QuestCardLayout.Fits(questCard)
-            && questCard.GetChild(3).GetBehaviour<Button>() is { } button)
-            button.Interactable = false;
+        change.Then(() =>
+        {
+            if (IsBattlePassKind) manager.lv_Battle_Pass_Mission += 1;
+            if (questType == QuestType.Promotion) manager.lv_Promotion += 1;
+            // These kinds keep no claimed level to test again, so the card that was claimed takes no second tap.
+            if (questType is QuestType.Battle_Pass_Mission or QuestType.Promotion && questCard != null && QuestCardLayout.Fits(questCard)
+                && questCard.GetChild(3).GetBehaviour<Button>() is { } button)
+                button.Interactable = false;
+        });
     }
 
     void Redraw(int[]? levels)
@@ -328,40 +362,33 @@ public class QuestData
         if (levels != null) UpdateQuest(levels);
     }
 
-    static void Pay(Reward reward, GameCounter counter)
+    /// <summary>Battle-pass EXP paid with a change: the new EXP and level are written with it and shown once it lands.</summary>
+    static void StageBattlePassExp(RecordChange change, GameCounter counter, int amount)
     {
-        var player = PlayerStatus.instance;
-        switch (reward.optionIndex)
-        {
-            case Reward.Gold when player != null:
-                player.COIN += reward.amount;
-                break;
-            case Reward.Diamond when player != null:
-                player.DIAMOND += reward.amount;
-                break;
-            case Reward.Item when reward.itemData != null:
-                RewardDelivery.AddToBag(reward.itemData, reward.amount);
-                break;
-            case Reward.BattlePassExp:
-                AddBattlePassExp(counter, reward.amount);
-                break;
-        }
+        var (exp, level) = BattlePassAfter(counter, amount);
+        if (level != counter.battlePass_level) change.Counter("battlePass_level", level);
+        change.Counter("battlePass_exp", exp).Then(() => ShowBattlePassExp(counter, exp, level));
     }
 
-    /// <summary>Battle-pass EXP: every whole hundred becomes a level (saved with the chime and the banner), the rest stays.</summary>
-    public static void AddBattlePassExp(GameCounter counter, int amount)
+    /// <summary>The EXP and level after <paramref name="amount"/> more EXP: every whole hundred becomes a level, the rest stays.</summary>
+    static (int Exp, int Level) BattlePassAfter(GameCounter counter, int amount)
     {
-        counter.battlePass_exp += amount;
-        if (counter.battlePass_exp >= 100)
+        var exp = counter.battlePass_exp + amount;
+        var levels = exp >= 100 ? exp / 100 : 0;
+        return (exp - 100 * levels, counter.battlePass_level + levels);
+    }
+
+    /// <summary>Takes the new EXP and level into memory, with the chime and the banner of a level gained.</summary>
+    static void ShowBattlePassExp(GameCounter counter, int exp, int level)
+    {
+        var gained = level != counter.battlePass_level;
+        counter.battlePass_exp = exp;
+        counter.battlePass_level = level;
+        if (gained)
         {
-            var levels = counter.battlePass_exp / 100;
-            counter.battlePass_exp -= 100 * levels;
-            counter.battlePass_level += levels;
-            counter.SaveValueToDatabase("battlePass_level", counter.battlePass_level, true);
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
             QuestViews.BattlePass?.ShowLevelUp(counter.battlePass_level + 1);
         }
-        counter.SaveValueToDatabase("battlePass_exp", counter.battlePass_exp, true);
         if (QuestViews.BattlePass is { IsWindowShown: true } pass) pass.UpdateWindow();
     }
 }

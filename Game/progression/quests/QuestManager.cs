@@ -79,14 +79,14 @@ public class QuestManager : Behaviour
     {
         if (!Online_LoadData.isLoadData || Online_LoadData.questRef is not { } quest) return;
         var at = quest.Child(status);
-        Online_LoadData.Observe(WriteBatch.Set(at, value), at.Path);
+        Online_LoadData.Observe(at.SetValue(value), at.Path);
     }
 
     /// <summary>Writes several keys of the quest record in one update once the data is loaded.</summary>
     public void SaveMultipleValueToDatabase(Dictionary<string, object?> values)
     {
         if (!Online_LoadData.isLoadData || Online_LoadData.questRef is not { } quest) return;
-        Online_LoadData.Observe(WriteBatch.Update(quest, values), quest.Path);
+        Online_LoadData.Observe(quest.UpdateChildren(values), quest.Path);
     }
 
     // ---- the record reader's steps ----
@@ -265,7 +265,7 @@ public class QuestManager : Behaviour
     {
         if (waitLoaded && !Online_LoadData.isLoadData) return;
         if (Online_LoadData.questRef is not { } quest) return;
-        Online_LoadData.Observe(WriteBatch.Update(quest, keys.Select(k => new KeyValuePair<string, object?>(k, null))), quest.Path);
+        Online_LoadData.Observe(quest.UpdateChildren(keys.Select(k => new KeyValuePair<string, object?>(k, null))), quest.Path);
     }
 
     /// <summary>The stored key of level <paramref name="index"/> of a level array.</summary>

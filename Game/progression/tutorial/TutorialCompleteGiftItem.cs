@@ -1,4 +1,5 @@
 using Game.items;
+using Game.player;
 using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;
@@ -40,11 +41,11 @@ public class TutorialCompleteGiftItem : Behaviour
         }
     }
 
-    /// <summary>Puts the drawn items into the bag, one each; what does not fit goes to the mailbox.</summary>
-    public void Give()
+    /// <summary>Puts the drawn items into the bag with <paramref name="change"/>, one each; what does not fit goes to the mailbox.</summary>
+    public void Give(RecordChange change)
     {
         Draw();
         foreach (var item in drawn)
-            if (item != null) RewardDelivery.AddToBag(item, 1);
+            if (item != null) change.AddToBagOrMail(item, 1);
     }
 }

@@ -110,12 +110,15 @@ public class TutorialManager : Behaviour
     {
         var step = index;
         Step(step)?.SetActive(false);
-        using (WriteBatch.Begin("the tutorial's step " + step))
+        // The gift lands with the flag that ends the tutorial, so it is given once per player.
+        if (step == TUTORIAL_COMPLETE && IsDone(TUTORIAL_COMPLETE) && gift != null)
         {
-            // The gift lands with the flag that ends the tutorial, so it is given once per player.
-            if (step == TUTORIAL_COMPLETE && IsDone(TUTORIAL_COMPLETE)) gift?.Give();
-            SaveFlags();
+            var change = new RecordChange("the tutorial's end gift");
+            gift.Give(change);
+            if (Online_LoadData.isLoadData) change.SetJson(RecordKey, GetJson());
+            change.Commit();
         }
+        else SaveFlags();
         if (step == TUTORIAL_MOVE)
         {
             timedStep = StartRoutine(WaitForT2());
@@ -218,7 +221,7 @@ public class TutorialManager : Behaviour
     static void SaveFlags()
     {
         if (!Online_LoadData.isLoadData || Record is not { } record) return;
-        Online_LoadData.Observe(WriteBatch.SetRawJson(record, GetJson()), record.Path);
+        Online_LoadData.Observe(record.SetRawJson(GetJson()), record.Path);
     }
 
     // ---- loading and resuming ----

@@ -26,7 +26,7 @@ public static class RewardDelivery
         {
             var entry = mailbox.Push();
             mail.mailKey = entry.Key ?? "";
-            Online_LoadData.Observe(WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail)), "a lost-item mail");
+            Online_LoadData.Observe(entry.SetRawJson(RecordJson.ToJson(mail)), "a lost-item mail");
         }
         MailBoxWindow.mailList.Add(mail);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");

@@ -101,10 +101,10 @@ public class Online_LoadData : Behaviour
     }
 
     /// <summary>Writes one key or path of the signed-in player's "status" record (not awaited).</summary>
-    public static void WriteStatus(string key, object? value) => Observe(statusRef is { } s ? WriteBatch.Set(s.Child(key), value) : null, "status/" + key);
+    public static void WriteStatus(string key, object? value) => Observe(statusRef is { } s ? s.Child(key).SetValue(value) : null, "status/" + key);
 
     /// <summary>Writes several keys of the "status" record in one update (not awaited).</summary>
-    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef is { } s ? WriteBatch.Update(s, values) : null, "status");
+    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef is { } s ? s.UpdateChildren(values) : null, "status");
 
     /// <summary>A write nobody waits for still gets its failure logged, so a lost save is never silent.</summary>
     public static void Observe(Task? write, string what)

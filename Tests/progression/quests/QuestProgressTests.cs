@@ -38,7 +38,7 @@ public class QuestProgressTests
 
         var player = PlayerStatus.instance!;
         var (coins, diamonds) = (player.COIN, player.DIAMOND);
-        LobbyWorld.Claim(dailyCard);
+        q.Claim(dailyCard);
         Assert.Equal(coins + 300, player.COIN);
         Assert.Equal(1, q.Levels.lv_Fenlo[0]);
         // The card moves on to the next level at once.
@@ -53,7 +53,7 @@ public class QuestProgressTests
         Assert.Equal(coins + 300, player.COIN);
         Assert.Equal(1, q.Levels.lv_Fenlo[0]);
 
-        LobbyWorld.Claim(weeklyCard);
+        q.Claim(weeklyCard);
         Assert.Equal(diamonds + 20, player.DIAMOND);
         q.Landed("quest/lv_Week/0", s => s.AsInt() == 1);
         Assert.Equal(1, q.Read("counter/complete_weekly_quest/1").AsInt());
@@ -88,7 +88,7 @@ public class QuestProgressTests
         q.Play(1);
         var coins = PlayerStatus.instance!.COIN;
 
-        LobbyWorld.Claim(card);
+        q.Claim(card);
 
         Assert.Equal(paid ? coins + 800 : coins, PlayerStatus.instance!.COIN);
         Assert.Equal(paid ? 2 : 1, q.Levels.lv_Fenlo[1]);
@@ -117,8 +117,8 @@ public class QuestProgressTests
         q.Play(1);
         var coins = q.Read("status/coin").AsLong();
 
-        q.W.Player.InjectFailure("", DatabaseFault.Faulted);
-        LobbyWorld.Claim(card);
+        q.W.Player.InjectFailure(LobbyWorld.User, DatabaseFault.Faulted);
+        q.Claim(card);
         q.W.StepUntil(() => q.W.LogLines.Any(l => l.Contains("the claim of the quest")), "the failed write's log line");
         Assert.False(q.Read("quest/lv_Fenlo").Exists);
         Assert.Equal(coins, q.Read("status/coin").AsLong());
@@ -129,7 +129,7 @@ public class QuestProgressTests
         Assert.Equal(coins, PlayerStatus.instance!.COIN);
         var again = q.CardFor(q.Lobby.fenlo_Quest_List[1]);
         q.Play(1);
-        LobbyWorld.Claim(again);
+        q.Claim(again);
         q.Landed("quest/lv_Fenlo/1", s => s.AsInt() == 1);
         Assert.Equal(coins + 400, q.Read("status/coin").AsLong());
     }

@@ -103,6 +103,7 @@ public class TutorialTests
         Assert.False(isShowing);
         Assert.Null(Shown(w));
         Assert.Equal(Enumerable.Range(0, 16), w.StoredTutorialWhen(s => s.Count() == 16));
+        w.W.StepUntil(() => !RecordChange.IsPending, "the gift's write");
         Assert.Equal(bagBefore + 3, CharacterInventory.inventorySlot.Count(s => !s.IsEmpty));
         Assert.Equal(gifts.slotIcon1!.Sprite, CharacterInventory.inventorySlot.First(s => gifts.slot1.Any(g => g.itemCode == s.itemData?.itemCode)).itemData!.itemIcon);
         Press("Canvas GUI Lobby/Panel/pn right/Setting Button");
