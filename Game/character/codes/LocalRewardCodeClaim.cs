@@ -1,3 +1,4 @@
+using Game.shell.data;
 using Platform.Cloud.Database;
 
 namespace Game.character.codes;
@@ -14,7 +15,7 @@ public sealed class LocalRewardCodeClaim(DatabaseClient db) : IRewardCodeClaim
         DataSnapshot record;
         try
         {
-            record = await CharacterPaths.Code(db, code).GetValueAsync().ConfigureAwait(false);
+            record = await db.Reference(DatabasePaths.RewardCode(code)).GetValueAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is DatabaseException or OperationCanceledException)
         {
@@ -25,7 +26,7 @@ public sealed class LocalRewardCodeClaim(DatabaseClient db) : IRewardCodeClaim
         var expires = record.Child("timeout").AsString() is { } text && long.TryParse(text, out var t) ? t : 0;
         try
         {
-            var outcome = await CharacterPaths.CodeClaim(db, code, server, uid).RunTransaction(mark =>
+            var outcome = await db.Reference(DatabasePaths.RewardCodeClaim(code, server, uid)).RunTransaction(mark =>
             {
                 if (mark.Exists) return false;
                 mark.Value = true;

@@ -150,10 +150,9 @@ public class CraftWindow : WindowsBase
     /// </summary>
     public void OpenWindow()
     {
-        if (T_Static.isShowing && T_Static.index != T_Static.TUTORIAL_OPEN_CRAFT) return;
-        if (isOpen || window == null) return;
+        if (T_Static.LocksOut(T_Static.TUTORIAL_OPEN_CRAFT) || isOpen || window == null) return;
         lockOption = new bool[5];
-        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT)) TutorialManager.Finish(T_Static.TUTORIAL_OPEN_CRAFT);
+        TutorialManager.Finish(T_Static.TUTORIAL_OPEN_CRAFT);
         page = 0;
         onInit = false;
         isOpening = true;
@@ -167,13 +166,11 @@ public class CraftWindow : WindowsBase
     void ShowStoneHintOnce()
     {
         if (tutorial1 == null) return;
-        var flags = T_Static.tutorialList;
-        var show = flags[T_Static.TUTORIAL_COMPLETE] && !flags[T_Static.TUTORIAL_STONE_CRAFT];
+        var show = T_Static.IsDone(T_Static.TUTORIAL_COMPLETE) && !T_Static.IsDone(T_Static.TUTORIAL_STONE_CRAFT);
         tutorial1.SetActive(show);
         if (!show) return;
-        flags[T_Static.TUTORIAL_STONE_CRAFT] = true;
-        if (Online_LoadData.isLoadData && Online_LoadData.userRef is { } user)
-            Online_LoadData.Observe(user.Child("toturial").SetRawJson(T_Static.GetJson()), "toturial");
+        T_Static.MarkDone(T_Static.TUTORIAL_STONE_CRAFT);
+        TutorialManager.SaveFlags();
     }
 
     /// <summary>
@@ -189,12 +186,7 @@ public class CraftWindow : WindowsBase
             if (!choiceShown) return;
             GetOldItem();
         }
-        if (T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_4))
-        {
-            T_Static.tutorialList[T_Static.TUTORIAL_CRAFT_ITEM_4] = true;
-            TutorialManager.instance?.HideTutorialWithOutNext(T_Static.TUTORIAL_CRAFT_ITEM_4);
-            StartRoutine(WaitForT2());
-        }
+        TutorialManager.FinishByClosing(T_Static.TUTORIAL_CRAFT_ITEM_4, ClosingSeconds);
         onInit = false;
         CloseWindowObjects();
         CameraFocus.BackToPlayer();
@@ -202,11 +194,8 @@ public class CraftWindow : WindowsBase
         window?.SetActive(false);
     }
 
-    IEnumerator WaitForT2()
-    {
-        yield return Wait.Seconds(1.6f);
-        TutorialManager.instance?.CompleteTutorial();
-    }
+    /// <summary>How long the forge's closing plays before the tutorial moves on.</summary>
+    public const float ClosingSeconds = 1.6f;
 
     /// <summary>Shows another tab; refused during the craft steps of the tutorial and while a re-roll waits.</summary>
     public void SwitchTab(int tab)
@@ -603,12 +592,9 @@ public class CraftWindow : WindowsBase
                 isBusy = false;
                 if (ok)
                 {
-                    if (T_Static.Shows(T_Static.TUTORIAL_CRAFT_ITEM_2))
-                    {
-                        TutorialManager.Finish(T_Static.TUTORIAL_CRAFT_ITEM_2);
+                    if (TutorialManager.Finish(T_Static.TUTORIAL_CRAFT_ITEM_2))
                         for (var i = 0; i < 3; i++)
                             if (craftSlotObject.ElementAtOrDefault(i) is { } view) view.canDrag = true;
-                    }
                     Log.Info($"Forge: crafted {result.itemCode}.");
                     craftParticle?.Play();
                     AudioManager.PlaySFX(audioOnCraft, 1);

@@ -115,7 +115,6 @@ public class PlayerProfile : WindowsBase
 
     // ---- opening and closing ----
 
-    static bool StepIs(params int[] steps) => T_Static.isShowing && steps.Contains(T_Static.index);
 
     static readonly int[] profileSteps =
         [T_Static.TUTORIAL_OPEN_PROFILE, T_Static.TUTORIAL_STAT_UP, T_Static.TUTORIAL_STAT_UP_CONFIRM, T_Static.TUTORIAL_CLOSE_PROFILE];
@@ -123,7 +122,7 @@ public class PlayerProfile : WindowsBase
     /// <summary>Shows the window unless another is open; during the tutorial only at its opening step, which it then completes.</summary>
     public void OpenWindow()
     {
-        if (T_Static.isShowing && T_Static.index != T_Static.TUTORIAL_OPEN_PROFILE) return;
+        if (T_Static.LocksOut(T_Static.TUTORIAL_OPEN_PROFILE)) return;
         if (!isOpen && window != null)
         {
             window.SetActive(true);
@@ -131,30 +130,22 @@ public class PlayerProfile : WindowsBase
             currentWindow = this;
             UpdateWindow();
         }
-        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE)) TutorialManager.Finish(T_Static.TUTORIAL_OPEN_PROFILE);
+        TutorialManager.Finish(T_Static.TUTORIAL_OPEN_PROFILE);
     }
 
     /// <summary>Takes pending points back and hides the window.</summary>
     public override void CloseWindow()
     {
-        if (StepIs(T_Static.TUTORIAL_OPEN_PROFILE, T_Static.TUTORIAL_STAT_UP, T_Static.TUTORIAL_STAT_UP_CONFIRM)) return;
-        if (T_Static.Shows(T_Static.TUTORIAL_CLOSE_PROFILE))
-        {
-            T_Static.tutorialList[T_Static.TUTORIAL_CLOSE_PROFILE] = true;
-            TutorialManager.instance?.HideTutorialWithOutNext(T_Static.TUTORIAL_CLOSE_PROFILE);
-            StartRoutine(WaitForT2());
-        }
+        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE) || T_Static.Shows(T_Static.TUTORIAL_STAT_UP) || T_Static.Shows(T_Static.TUTORIAL_STAT_UP_CONFIRM)) return;
+        TutorialManager.FinishByClosing(T_Static.TUTORIAL_CLOSE_PROFILE, ClosingSeconds);
         CancelPreSet();
         window?.SetActive(false);
         isOpen = false;
         if (ReferenceEquals(currentWindow, this)) currentWindow = null;
     }
 
-    public IEnumerator WaitForT2()
-    {
-        yield return Wait.Seconds(1.5f);
-        TutorialManager.instance?.CompleteTutorial();
-    }
+    /// <summary>How long the profile's closing plays before the tutorial moves on.</summary>
+    public const float ClosingSeconds = 1.5f;
 
     // ---- drawing ----
 
@@ -289,9 +280,9 @@ public class PlayerProfile : WindowsBase
     /// <summary>Makes the pending points permanent: the attributes and the points left in one write.</summary>
     public void SavePreSet()
     {
-        if (T_Static.isShowing && T_Static.index != T_Static.TUTORIAL_STAT_UP_CONFIRM) return;
+        if (T_Static.LocksOut(T_Static.TUTORIAL_STAT_UP_CONFIRM)) return;
         if (isSaving || RecordChange.IsPending || Player is not { } p || PendingTotal == 0) return;
-        if (T_Static.Shows(T_Static.TUTORIAL_STAT_UP_CONFIRM)) TutorialManager.Finish(T_Static.TUTORIAL_STAT_UP_CONFIRM);
+        TutorialManager.Finish(T_Static.TUTORIAL_STAT_UP_CONFIRM);
         var left = p.POINT - PendingTotal;
         isSaving = true;
         new RecordChange().Status("STR", p.GET_STR).Status("AGI", p.GET_AGI).Status("INT", p.GET_INT).Status("point", left)
@@ -311,7 +302,7 @@ public class PlayerProfile : WindowsBase
     /// <summary>Takes every pending point back off its attribute.</summary>
     public void CancelPreSet()
     {
-        if (StepIs(profileSteps) || isSaving || Player is not { } p) return;
+        if (T_Static.isShowing && profileSteps.Contains(T_Static.index) || isSaving || Player is not { } p) return;
         p.GET_STR -= preAdd_STR;
         p.GET_AGI -= preAdd_AGI;
         p.GET_INT -= preAdd_INT;
@@ -325,7 +316,7 @@ public class PlayerProfile : WindowsBase
     /// </summary>
     public void OnClickResetStatus()
     {
-        if (StepIs(profileSteps) || isSaving || RecordChange.IsPending || Player is not { } p) return;
+        if (T_Static.isShowing && profileSteps.Contains(T_Static.index) || isSaving || RecordChange.IsPending || Player is not { } p) return;
         var change = new RecordChange();
         if (ResetItem == null || !change.UseFromBag(ResetItem.itemCode, 1))
         {
@@ -404,7 +395,7 @@ public class PlayerProfile : WindowsBase
 
     public void OpenAvatarWindow()
     {
-        if (StepIs(profileSteps) || Player is not { } p) return;
+        if (T_Static.isShowing && profileSteps.Contains(T_Static.index) || Player is not { } p) return;
         avatarWindow?.SetActive(true);
         lastSelect = p.avatar;
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
@@ -567,7 +558,7 @@ public class PlayerProfile : WindowsBase
         var text = code ?? rewardCodeInput?.Text ?? "";
         lookup.Reset();
         Loading_Window.OpenWindow(CheckingCode);
-        var read = CharacterPaths.Code(Online_LoadData.Database, text).GetValueAsync();
+        var read = Online_LoadData.Database.Reference(DatabasePaths.RewardCode(text)).GetValueAsync();
         read.ContinueWith(t => lookup.Take(t), TaskScheduler.Default);
         yield return Wait.Until(() => lookup.complete);
         yield return Wait.Seconds(0.5f);

@@ -22,7 +22,8 @@ namespace Game.progression.tutorial;
 /// </summary>
 public static class TutorialLayout
 {
-    public const int SortingOrder = 150;
+    /// <summary>Over the windows layer, so a step can point into an open window; under the boxes that open over windows.</summary>
+    public const int SortingOrder = ShellScreens.WindowOrder + 50;
     public const string CanvasName = "Tutorial";
     public const string SkipText = "Skip tutorial";
 

@@ -23,7 +23,7 @@ namespace Game.progression.tutorial;
 /// </summary>
 public class TutorialManager : Behaviour
 {
-    public const string RecordKey = "toturial";
+    public const string RecordKey = DatabasePaths.Tutorial;
     public const int SkipLevel = 11;
     public const float MoveToAdventureWait = 3.2f;
     public const string LostConnection = "Lost connection from server!";
@@ -191,13 +191,25 @@ public class TutorialManager : Behaviour
             });
     }
 
-    /// <summary>A step that cannot be shown counts as done; what the later steps rely on it for still happens.</summary>
+    /// <summary>A step that cannot be shown counts as done; what the later steps rely on it for still happens:
+    /// the first battle's weapons for the forge lesson and its level for the profile lesson's point.</summary>
     void PassHeldBack(int step)
     {
         MarkDone(step);
         index = step + 1;
-        if (step == TUTORIAL_CLICK_SHAPTER) GiveStarterWeapon();
+        if (step != TUTORIAL_CLICK_SHAPTER) return;
+        GiveStarterWeapon();
+        GiveFirstBattleExp();
     }
+
+    /// <summary>The EXP of the first battle, to a player still at level 1: the level it brings gives the point
+    /// the profile lesson spends.</summary>
+    static void GiveFirstBattleExp()
+    {
+        if (PlayerStatus.instance is { } player && player.GetLevel() == 1) player.AddExp(FirstBattleExp);
+    }
+
+    public const float FirstBattleExp = 120;
 
     /// <summary>
     /// Sets every flag and saves them, and leaves the player free: the step on screen goes, nothing waits on
@@ -218,7 +230,7 @@ public class TutorialManager : Behaviour
 
     /// <summary>Writes the flags as the whole record; before the data is loaded nothing is written, so stale
     /// flags in memory can never overwrite the stored ones.</summary>
-    static void SaveFlags()
+    public static void SaveFlags()
     {
         if (!Online_LoadData.isLoadData || Record is not { } record) return;
         Online_LoadData.Observe(record.SetRawJson(GetJson()), record.Path);
@@ -294,7 +306,7 @@ public class TutorialManager : Behaviour
                 index = TUTORIAL_OPEN_ADVENTURE;
                 break;
             case 3:
-                if (PlayerStatus.instance is { } player && player.GetLevel() == 1) player.AddExp(120);
+                GiveFirstBattleExp();
                 break;
             case 4 or 5 or 6:
                 tutorialList[TUTORIAL_OPEN_CRAFT] = false;

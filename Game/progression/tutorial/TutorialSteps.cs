@@ -19,8 +19,14 @@ namespace Game.progression.tutorial;
 /// </summary>
 public static class TutorialSteps
 {
-    /// <summary>The steps of the features in the game today: walking in the lobby, the bag, and the end.</summary>
-    static readonly int[] built = [TUTORIAL_MOVE, TUTORIAL_OPEN_INVENTORY, TUTORIAL_DRAG_ITEM_USED, TUTORIAL_CLOSE_INVENTORY, TUTORIAL_COMPLETE];
+    /// <summary>The steps of the features in the game today: walking in the lobby, the forge, the profile, the
+    /// bag, the end, and the forge's hint after the tutorial.</summary>
+    static readonly int[] built =
+    [
+        TUTORIAL_MOVE, TUTORIAL_OPEN_CRAFT, TUTORIAL_CRAFT_ITEM_1, TUTORIAL_CRAFT_ITEM_2, TUTORIAL_CRAFT_ITEM_3, TUTORIAL_CRAFT_ITEM_4,
+        TUTORIAL_OPEN_PROFILE, TUTORIAL_STAT_UP, TUTORIAL_STAT_UP_CONFIRM, TUTORIAL_CLOSE_PROFILE,
+        TUTORIAL_OPEN_INVENTORY, TUTORIAL_DRAG_ITEM_USED, TUTORIAL_CLOSE_INVENTORY, TUTORIAL_COMPLETE, TUTORIAL_STONE_CRAFT,
+    ];
 
     static readonly HashSet<int> wired = [.. built];
 

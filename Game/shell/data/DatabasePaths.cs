@@ -23,6 +23,7 @@ public static class DatabasePaths
     public const string Store = "store";
     public const string Friend = "friend";
     public const string Mail = "mail";
+    public const string Tutorial = "toturial";
     public const string PurchaseLogs = "logsNew";
 
     /// <summary>The key of the character's name inside the "status" record.</summary>
@@ -41,6 +42,18 @@ public static class DatabasePaths
     public const string UserCount = "UserCount";
     public const string BanList = "GlobalData/BanList";
     public const string WorldBoss = "GlobalData/WorldBoss";
+
+    /// <summary>The reward codes the operators publish, keyed by the code as the player types it.</summary>
+    public const string RewardCodes = "GlobalData/Code";
+
+    /// <summary>The marks that a player of a server has claimed a code: code, server, uid.</summary>
+    public const string RewardCodeClaims = "GlobalData/CodeClaim";
+
+    /// <summary>A reward code's record; the typed code is one key, never a path.</summary>
+    public static string RewardCode(string code) => RewardCodes + "/" + Key(code);
+
+    /// <summary>The mark that the player of that server and uid has claimed the code.</summary>
+    public static string RewardCodeClaim(string code, string server, string uid) => RewardCodeClaims + "/" + Key(code) + "/" + Key(server) + "/" + Key(uid);
 
     /// <summary>One game server's own nodes.</summary>
     public static string Server(string server) => "GameServer/" + Key(server);

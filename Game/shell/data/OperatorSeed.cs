@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.shell.data;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;
@@ -47,8 +48,8 @@ public static class OperatorSeed
             if (!outcome.Committed) continue;
             written++;
             // Reward codes are shared secrets: the log names their folder, never a code.
-            Log.Info(path.StartsWith(Game.character.CharacterPaths.Codes + "/", StringComparison.Ordinal)
-                ? $"Seeded a reward code under \"{Game.character.CharacterPaths.Codes}\"."
+            Log.Info(path.StartsWith(DatabasePaths.RewardCodes + "/", StringComparison.Ordinal)
+                ? $"Seeded a reward code under \"{DatabasePaths.RewardCodes}\"."
                 : $"Seeded the operator node \"{path}\".");
         }
         return written;

@@ -40,7 +40,7 @@ public sealed class RewardCodeTests : CharacterFixture
     static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     void Publish(string code, string data, long timeout) =>
-        Wait(Operator!.Reference(CharacterPaths.Codes + "/" + code).SetValue(new Dictionary<string, object?> { ["data"] = data, ["timeout"] = timeout }));
+        Wait(Operator!.Reference(DatabasePaths.RewardCode(code)).SetValue(new Dictionary<string, object?> { ["data"] = data, ["timeout"] = timeout }));
 
     void Redeem(string code)
     {
@@ -54,7 +54,7 @@ public sealed class RewardCodeTests : CharacterFixture
         Settle();
     }
 
-    DataSnapshot Claim(string code) => Wait(Operator!.Reference(CharacterPaths.CodeClaims + "/" + code + "/1/" + Uid).GetValueAsync());
+    DataSnapshot Claim(string code) => Wait(Operator!.Reference(DatabasePaths.RewardCodeClaim(code, "1", Uid)).GetValueAsync());
 
     [Fact]
     public void A_code_pays_once_with_the_used_list_in_the_same_write_and_is_refused_the_second_time()
@@ -142,15 +142,15 @@ public sealed class RewardCodeTests : CharacterFixture
     {
         Publish("LIVE1", "coin|1|", -1);
         Publish("DEAD1", "coin|1|", Now - 10);
-        var mine = CharacterPaths.CodeClaim(Player!, "LIVE1", "1", Uid);
+        var mine = Player!.Reference(DatabasePaths.RewardCodeClaim("LIVE1", "1", Uid));
         Wait(mine.SetValue(true));
         Assert.ThrowsAny<Exception>(() => Wait(mine.SetValue(true)));
         Assert.ThrowsAny<Exception>(() => Wait(mine.Remove()));
-        Assert.ThrowsAny<Exception>(() => Wait(CharacterPaths.CodeClaim(Player!, "LIVE1", "1", "someone-else").SetValue(true)));
-        Assert.ThrowsAny<Exception>(() => Wait(CharacterPaths.CodeClaim(Player!, "DEAD1", "1", Uid).SetValue(true)));
-        Assert.ThrowsAny<Exception>(() => Wait(CharacterPaths.CodeClaim(Player!, "MADEUP1", "1", Uid).SetValue(true)));
-        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(CharacterPaths.CodeClaims + "/LIVE1").Remove()));
-        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(CharacterPaths.Codes).GetValueAsync()));
+        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(DatabasePaths.RewardCodeClaim("LIVE1", "1", "someone-else")).SetValue(true)));
+        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(DatabasePaths.RewardCodeClaim("DEAD1", "1", Uid)).SetValue(true)));
+        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(DatabasePaths.RewardCodeClaim("MADEUP1", "1", Uid)).SetValue(true)));
+        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(DatabasePaths.RewardCodeClaims + "/LIVE1").Remove()));
+        Assert.ThrowsAny<Exception>(() => Wait(Player!.Reference(DatabasePaths.RewardCodes).GetValueAsync()));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class TutorialResumeTests
     [Theory]
     [InlineData("0-12", false, 1, "", 12, "0-11")]
     [InlineData("0-13", false, 1, "", 15, "0-14")]
-    [InlineData("0", false, 1, "", 12, "0-11")]
+    [InlineData("0", false, 1, "", 3, "0-2")]
     [InlineData("0-34", false, 1, "", -1, "0-34")]
     [InlineData("", false, 11, "", -1, "")]
     [InlineData("0-4", true, 1, "", 3, "0-2,4")]
@@ -57,8 +57,8 @@ public class TutorialResumeTests
         else Assert.False(GameCounter.instance!.vipdailyclaim);
         Assert.Equal(level < TutorialManager.SkipLevel, w.W.LogLines.Any(l => l.StartsWith("tutorialList Count : ", StringComparison.Ordinal)));
         Assert.Equal(bag.Length > 0 && shown < 0, w.W.LogLines.Contains("Skip Tutorial"));
-        // A first-level player back from the first battle gets the experience of a level.
-        Assert.Equal(stored == "0-2" && shown == 3 ? 2 : level, PlayerStatus.instance!.LEVEL);
+        // A first-level player back from the first battle (or past it, while it is held back) gets the experience of a level.
+        Assert.Equal(stored is "0-2" or "0" && shown == 3 ? 2 : level, PlayerStatus.instance!.LEVEL);
     }
 
     [Fact]

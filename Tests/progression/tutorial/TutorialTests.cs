@@ -52,7 +52,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_new_character_is_led_from_walking_to_the_bag_and_the_gift_and_is_left_free()
+    public void A_new_character_is_led_from_walking_through_the_forge_the_profile_and_the_bag_to_the_gift_and_is_left_free()
     {
         using var w = new LobbyWorld(tutorialDone: false);
         WaitForStep(w, TUTORIAL_MOVE);
@@ -67,12 +67,65 @@ public class TutorialTests
         Assert.True(IsDone(TUTORIAL_MOVE));
         Assert.Null(Shown(w));
         Assert.True(isShowing);
-        // The adventure, the forge and the profile are not in the game: their steps pass, and the first
-        // chapter's weapons still come, for the bag lesson to wear one.
-        WaitForStep(w, TUTORIAL_OPEN_INVENTORY);
-        Assert.Equal(Enumerable.Range(0, 12), w.StoredTutorialWhen(s => s.Count() == 12));
+        // The adventure is not in the game: its steps pass, and the first chapter's weapons and level still
+        // come, for the forge lesson to craft with and the profile lesson to spend.
+        WaitForStep(w, TUTORIAL_OPEN_CRAFT);
+        Assert.Equal(Enumerable.Range(0, 3), w.StoredTutorialWhen(s => s.Count() == 3));
         var weapon = PlayerStatus.instance!.classPlayer == WeaponClass.Knight ? "KM0001" : "SM0001";
         Assert.Equal([weapon, weapon, weapon], CharacterInventory.inventorySlot.Take(3).Select(s => s.itemData?.itemCode));
+        Assert.True(PlayerStatus.instance.POINT > 0);
+
+        // The forge: only its stand opens; three weapons go into the craft slots, the craft, the result to the
+        // bag, and the forge's own close.
+        Press("Canvas GUI Lobby/Panel/pn right/Inventory Button");
+        Assert.False(WindowsBase.isOpen);
+        Assert.True(SceneObject.FindByPath("NPC_Craft")!.GetBehaviour<LobbyNpc>()!.Tap());
+        var forge = Game.character.forge.CraftWindow.instance!;
+        Assert.True(forge.window!.ActiveSelf);
+        WaitForStep(w, TUTORIAL_CRAFT_ITEM_1);
+        forge.CloseWindow();
+        Assert.True(forge.window.ActiveSelf);
+        var drag = DragIcon.dragIcon!;
+        foreach (var (from, to) in new[] { (0, 0), (1, 1), (2, 2) })
+        {
+            drag.dragingSlot = CharacterInventory.inventorySlot[from];
+            drag.DropItem(CharacterInventory.craftSlot[to]);
+            w.W.StepUntil(() => !RecordChange.IsPending, "the move");
+        }
+        WaitForStep(w, TUTORIAL_CRAFT_ITEM_2);
+        forge.OnCraftItem();
+        WaitForStep(w, TUTORIAL_CRAFT_ITEM_3);
+        var crafted = CharacterInventory.craftSlot[3].itemData!.itemCode;
+        var result = CharacterInventory.craftSlot[3].slotObject!;
+        result.OnPointerDown(new PointerEventData());
+        result.MoveToInventory();
+        WaitForStep(w, TUTORIAL_CRAFT_ITEM_4);
+        w.W.StepUntil(() => !RecordChange.IsPending, "the move");
+        Assert.Contains(CharacterInventory.inventorySlot, s => s.itemData?.itemCode == crafted);
+        Press("Lobby Windows/Craft Window/Window/Frame/Close");
+        Assert.False(forge.window.ActiveSelf);
+
+        // The profile: opened from the portrait, a point on the class's main attribute, confirmed, closed.
+        WaitForStep(w, TUTORIAL_OPEN_PROFILE);
+        Press("Canvas GUI Lobby/Panel/Player HUD");
+        var profile = SceneObject.FindBehaviour<Game.character.profile.PlayerProfile>()!;
+        Assert.True(profile.window!.ActiveSelf);
+        WaitForStep(w, TUTORIAL_STAT_UP);
+        var main = PlayerStatus.instance!.classPlayer switch { WeaponClass.Archer => 1, WeaponClass.Mage => 2, _ => 0 };
+        profile.AddPoint((main + 1) % 3);
+        Assert.True(isShowing && index == TUTORIAL_STAT_UP);
+        profile.AddPoint(main);
+        WaitForStep(w, TUTORIAL_STAT_UP_CONFIRM);
+        Press("Lobby Windows/Player Profile/Window/left panel/Status/Points/Save/Button");
+        w.W.StepUntil(() => !RecordChange.IsPending, "the points' write");
+        WaitForStep(w, TUTORIAL_CLOSE_PROFILE);
+        Press("Lobby Windows/Player Profile/Window/Frame/Close");
+        Assert.False(profile.window.ActiveSelf);
+
+        WaitForStep(w, TUTORIAL_OPEN_INVENTORY);
+        Assert.Equal(Enumerable.Range(0, 12), w.StoredTutorialWhen(s => s.Count() == 12));
+        var bagSlot = CharacterInventory.inventorySlot.FindIndex(s => s.itemData?.itemCode == crafted);
+        weapon = crafted;
 
         // Only the bag opens; the window then holds until the weapon is worn.
         Press("Canvas GUI Lobby/Panel/pn right/Setting Button");
@@ -86,8 +139,7 @@ public class TutorialTests
         Assert.True(inventory.window.ActiveSelf);
         Assert.True(inventory.page0_Object!.ActiveSelf);
 
-        var drag = DragIcon.dragIcon!;
-        drag.dragingSlot = CharacterInventory.inventorySlot[0];
+        drag.dragingSlot = CharacterInventory.inventorySlot[bagSlot];
         drag.DropItem(CharacterInventory.itemSlot[3]);
         Assert.Equal(weapon, CharacterInventory.itemSlot[3].itemData?.itemCode);
         WaitForStep(w, TUTORIAL_CLOSE_INVENTORY);
