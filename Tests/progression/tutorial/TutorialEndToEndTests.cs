@@ -7,6 +7,7 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;
 using Tests.Services;
@@ -16,8 +17,10 @@ using static Tests.Desktop.ScreenCheck;
 namespace Tests.progression.tutorial;
 
 /// <summary>The tutorial in the game's window under Xvfb, for a character that has just been made: the
-/// walk, the bag lesson (open, wear the first chapter's weapon, close) and the gift, clicked as a player
-/// would; the lobby is then free.</summary>
+/// walk, the forge lesson (the stand, three weapons into the craft slots, the craft, the result back to the
+/// bag, the close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag
+/// lesson (open, wear the crafted weapon, close) and the gift, clicked as a player would; the lobby is then
+/// free.</summary>
 [Trait("Category", "EndToEnd")]
 public class TutorialEndToEndTests : ProbeFixture
 {
@@ -30,6 +33,18 @@ public class TutorialEndToEndTests : ProbeFixture
     const string FirstCell = Inventory + "Inventory_Slot/Scroll View/Viewport/Content";
     const string CharacterView = Inventory + "Wearing slot/Character View";
     const string Close = Inventory + "Close";
+    const string Forge = "Lobby Windows/Craft Window/Window/";
+    const string ForgeBag = Forge + "Inventory_Slot/Scroll View/Viewport/Content";
+    const string CraftCells = Forge + "Panel Craft/Panel/Panel/Panel/backdrop_1";
+    const string CraftButton = Forge + "Panel Craft/Panel/Panel/Craft Bar/Craft Button";
+    const string CraftResult = "craft result";
+    const string ForgeClose = Forge + "Frame/Close";
+    const string Stand = "NPC_Craft";
+    const string Portrait = "Canvas GUI Lobby/Panel/Player HUD";
+    const string Profile = "Lobby Windows/Player Profile/Window/";
+    const string StrPlus = Profile + "left panel/Status/Status/panel Str/Button increse";
+    const string SavePoints = Profile + "left panel/Status/Points/Save/Button";
+    const string ProfileClose = Profile + "Frame/Close";
 
     /// <summary>Where the bag button, the first bag cell, the character view and the bag's close button lie at
     /// 1280x720: the lobby laid out headless, the bag opened once its opening motion is over.</summary>
@@ -59,6 +74,36 @@ public class TutorialEndToEndTests : ProbeFixture
                 points[path] = ((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2));
             }
             Note(BagButton);
+            Note(Portrait);
+            // The forge's stand as the tutorial's camera shows it, turned to the stand.
+            var camera = SceneObject.FindBehaviour<FollowCamera>()!;
+            var stand = SceneObject.FindByPath(Stand)!;
+            camera.Target = stand;
+            Frames(240);
+            var box = stand.GetBehaviour<BoxCollider2D>()!;
+            var at = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(box.Offset, 0));
+            points[Stand] = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+            var forge = Game.character.forge.CraftWindow.instance!;
+            forge.OpenWindow();
+            Frames(30);
+            for (var i = 0; i < 3; i++)
+            {
+                Note(ForgeBag + "#" + i, SceneObject.FindByPath(ForgeBag)!.GetChild(i));
+                Note(CraftCells + "#" + i, SceneObject.FindByPath(CraftCells)!.GetChild(i));
+            }
+            Note(CraftButton);
+            Note(CraftResult, CharacterInventory.craftSlot[3].slotObject!.Owner);
+            Note(ForgeClose);
+            forge.CloseWindow();
+            Frames(3);
+            var profile = SceneObject.FindBehaviour<Game.character.profile.PlayerProfile>()!;
+            profile.OpenWindow();
+            Frames(30);
+            Note(StrPlus);
+            Note(SavePoints);
+            Note(ProfileClose);
+            profile.CloseWindow();
+            Frames(3);
             var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
             bag.OpenWindow();
             Frames(30);
@@ -77,7 +122,7 @@ public class TutorialEndToEndTests : ProbeFixture
     }
 
     [Fact]
-    public void A_new_player_is_led_from_walking_through_the_bag_to_the_gift_and_left_free()
+    public void A_new_player_is_led_from_walking_through_the_forge_the_profile_and_the_bag_to_the_gift_and_left_free()
     {
         var points = Points();
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
@@ -96,34 +141,70 @@ public class TutorialEndToEndTests : ProbeFixture
             return ReadScreenshot(last, game);
         }
 
+        // A drag in steps, each held past a frame.
+        void Drag((int X, int Y) start, (int X, int Y) end)
+        {
+            var (from, to) = (new Vector2(start.X, start.Y), new Vector2(end.X, end.Y));
+            string At(float t, bool y) => ((int)MathF.Round(y ? from.Y + (to.Y - from.Y) * t : from.X + (to.X - from.X) * t)).ToString();
+            RunTool(xdotool, x.Display, "mousemove", "--window", window, At(0, false), At(0, true), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, At(0.3f, false), At(0.3f, true), "sleep", "0.2", "mousemove", "--window", window, At(0.7f, false), At(0.7f, true), "sleep", "0.2",
+                "mousemove", "--window", window, At(1, false), At(1, true), "sleep", "0.3", "mouseup", "1");
+        }
+
         // A fresh X server without a window manager can drop the first press into a new window: spend it on empty ground.
         Click(1262, 705);
         Thread.Sleep(500);
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "120", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
             "mousemove", "--window", window, "700", "120", "sleep", "0.2", "mousemove", "--window", window, "760", "120", "sleep", "0.2", "mouseup", "1");
         Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
+        Thread.Sleep(2500);
+        using (var forgeStep = Shot(1))
+            Assert.True(Dimmed(forgeStep.GetPixel(100, 200)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(100, 200)}).");
+
+        // The forge lesson.
+        Click(points[Stand].X, points[Stand].Y);
         Thread.Sleep(1500);
-        using (var bagStep = Shot(1))
+        for (var i = 0; i < 3; i++)
+        {
+            Drag(points[ForgeBag + "#" + i], points[CraftCells + "#" + i]);
+            Thread.Sleep(1000);
+        }
+        Click(points[CraftButton].X, points[CraftButton].Y);
+        Thread.Sleep(1500);
+        // A quick tap takes the result back to the bag.
+        RunTool(xdotool, x.Display, "mousemove", "--window", window, points[CraftResult].X.ToString(), points[CraftResult].Y.ToString(), "sleep", "0.3",
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Thread.Sleep(1500);
+        Click(points[ForgeClose].X, points[ForgeClose].Y);
+        Thread.Sleep(3000);
+
+        // The profile lesson.
+        Click(points[Portrait].X, points[Portrait].Y);
+        Thread.Sleep(1500);
+        Click(points[StrPlus].X, points[StrPlus].Y);
+        Thread.Sleep(1000);
+        Click(points[SavePoints].X, points[SavePoints].Y);
+        Thread.Sleep(1500);
+        Click(points[ProfileClose].X, points[ProfileClose].Y);
+        Thread.Sleep(3000);
+
+        using (var bagStep = Shot(2))
         {
             Assert.True(Dimmed(bagStep.GetPixel(100, 200)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(100, 200)}).");
             var button = bagStep.GetPixel(points[BagButton].X, points[BagButton].Y);
-            Assert.True(button.Red > 200 && button.Green > 150, $"The bag button is not lit in the hole ({button}).");
+            Assert.True(button.Red > 200 && button.Green > 150, $"The bag button is not lit in the hole ({button}). Output:\n{game.Output}");
         }
 
         Click(points[BagButton].X, points[BagButton].Y);
         Thread.Sleep(1500);
-        // The first bag cell's weapon, dragged in steps (each held past a frame) onto the character.
-        var (from, to) = (new Vector2(points[FirstCell].X, points[FirstCell].Y), new Vector2(points[CharacterView].X, points[CharacterView].Y));
-        string At(float t, bool y) => ((int)MathF.Round(y ? from.Y + (to.Y - from.Y) * t : from.X + (to.X - from.X) * t)).ToString();
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, At(0, false), At(0, true), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-            "mousemove", "--window", window, At(0.3f, false), At(0.3f, true), "sleep", "0.2", "mousemove", "--window", window, At(0.7f, false), At(0.7f, true), "sleep", "0.2",
-            "mousemove", "--window", window, At(1, false), At(1, true), "sleep", "0.3", "mouseup", "1");
+        // The first bag cell's weapon, the one crafted, dragged onto the character.
+        Drag(points[FirstCell], points[CharacterView]);
         Thread.Sleep(1500);
         Click(points[Close].X, points[Close].Y);
         Thread.Sleep(3000);
         Click(640, 474);
         Thread.Sleep(1500);
-        using var free = Shot(2);
+        using var free = Shot(3);
         Assert.False(Dimmed(free.GetPixel(100, 200)), $"The lobby is still dimmed after the gift ({free.GetPixel(100, 200)}). Output:\n{game.Output}");
     }
 
