@@ -31,6 +31,7 @@ public static class TutorialDevScene
         else Log.Warning("The developer tutorial found no item catalogue next to the program.");
         QuestManagerInLobby.DefinitionSource = () => Read("QuestData.json");
         TutorialLayout.StepSource = () => Read("TutorialSteps.json");
+        Game.character.CharacterContent.AssetSource = name => Read(name + ".json");
         PlayerStatus.instance!.characterName = "Developer";
         CharacterInventory.instance!.ResetAll();
         T_Static.Reset();

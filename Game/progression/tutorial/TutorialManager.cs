@@ -200,7 +200,12 @@ public class TutorialManager : Behaviour
         if (step != TUTORIAL_CLICK_SHAPTER) return;
         GiveStarterWeapon();
         GiveFirstBattleExp();
+        // In place of the first battle's loot: the coins the forge lesson's craft costs.
+        if (PlayerStatus.instance is { } player && player.COIN < HeldBackBattleCoins) player.COIN = HeldBackBattleCoins;
     }
+
+    /// <summary>What a new player holds after the first battle, for the forge lesson's craft.</summary>
+    public const long HeldBackBattleCoins = 100;
 
     /// <summary>The EXP of the first battle, to a player still at level 1: the level it brings gives the point
     /// the profile lesson spends.</summary>
