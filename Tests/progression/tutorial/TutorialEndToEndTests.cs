@@ -159,7 +159,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
         Thread.Sleep(2500);
         using (var forgeStep = Shot(1))
-            Assert.True(Dimmed(forgeStep.GetPixel(100, 200)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(100, 200)}).");
+            Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 
         // The forge lesson.
         Click(points[Stand].X, points[Stand].Y);
