@@ -36,9 +36,10 @@ public static class LobbyScene
     [
         ("boss_gate", "NPC_BossDay", "Daily Boss", 10),
         ("arena", "NPC_PVP", "Arena", 8),
-        ("forge", "NPC_Craft", "Forge", 3),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
+        // The forge stands in view of where a new character starts: its tutorial lesson keeps the character still.
+        ("forge", "NPC_Craft", "Forge", 3),
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
         ("mail", "NPC_Mail", "Mail", 1),

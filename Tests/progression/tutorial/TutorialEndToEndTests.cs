@@ -35,7 +35,6 @@ public class TutorialEndToEndTests : ProbeFixture
     const string Close = Inventory + "Close";
     const string Forge = "Lobby Windows/Craft Window/Window/";
     const string ForgeBag = Forge + "Inventory_Slot/Scroll View/Viewport/Content";
-    const string CraftCells = Forge + "Panel Craft/Panel/Panel/Panel/backdrop_1";
     const string CraftButton = Forge + "Panel Craft/Panel/Panel/Craft Bar/Craft Button";
     const string CraftResult = "craft result";
     const string ForgeClose = Forge + "Frame/Close";
@@ -75,11 +74,8 @@ public class TutorialEndToEndTests : ProbeFixture
             }
             Note(BagButton);
             Note(Portrait);
-            // The forge's stand as the tutorial's camera shows it, turned to the stand.
-            var camera = SceneObject.FindBehaviour<FollowCamera>()!;
+            // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.
             var stand = SceneObject.FindByPath(Stand)!;
-            camera.Target = stand;
-            Frames(240);
             var box = stand.GetBehaviour<BoxCollider2D>()!;
             var at = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(box.Offset, 0));
             points[Stand] = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
@@ -89,7 +85,6 @@ public class TutorialEndToEndTests : ProbeFixture
             for (var i = 0; i < 3; i++)
             {
                 Note(ForgeBag + "#" + i, SceneObject.FindByPath(ForgeBag)!.GetChild(i));
-                Note(CraftCells + "#" + i, SceneObject.FindByPath(CraftCells)!.GetChild(i));
             }
             Note(CraftButton);
             Note(CraftResult, CharacterInventory.craftSlot[3].slotObject!.Owner);
@@ -141,6 +136,10 @@ public class TutorialEndToEndTests : ProbeFixture
             return ReadScreenshot(last, game);
         }
 
+        // A press shorter than the slots' quick-tap limit.
+        void Tap((int X, int Y) at) =>
+            RunTool(xdotool, x.Display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
         // A drag in steps, each held past a frame.
         void Drag((int X, int Y) start, (int X, int Y) end)
         {
@@ -164,16 +163,16 @@ public class TutorialEndToEndTests : ProbeFixture
         // The forge lesson.
         Click(points[Stand].X, points[Stand].Y);
         Thread.Sleep(1500);
+        // During the lesson a quick tap on each of the three weapons moves it into the craft slots.
         for (var i = 0; i < 3; i++)
         {
-            Drag(points[ForgeBag + "#" + i], points[CraftCells + "#" + i]);
+            Tap(points[ForgeBag + "#" + i]);
             Thread.Sleep(1000);
         }
         Click(points[CraftButton].X, points[CraftButton].Y);
         Thread.Sleep(1500);
         // A quick tap takes the result back to the bag.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, points[CraftResult].X.ToString(), points[CraftResult].Y.ToString(), "sleep", "0.3",
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Tap(points[CraftResult]);
         Thread.Sleep(1500);
         Click(points[ForgeClose].X, points[ForgeClose].Y);
         Thread.Sleep(3000);
