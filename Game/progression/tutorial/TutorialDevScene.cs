@@ -14,8 +14,9 @@ namespace Game.progression.tutorial;
 
 /// <summary>
 /// A developer scene, off the player's road: the lobby with a new level-1 character who has just loaded, on
-/// a database of its own in memory, so the tutorial starts at its first step and runs as in play. The
-/// catalogue, quests and steps are read from the content next to the program.
+/// a database of its own in memory, so the tutorial starts at its first step and runs as in play, every click
+/// logged as in the developer lobby. The catalogue, quests, steps and forge and draw tables are read from the
+/// content next to the program.
 /// </summary>
 public static class TutorialDevScene
 {
@@ -36,5 +37,6 @@ public static class TutorialDevScene
         CharacterInventory.instance!.ResetAll();
         T_Static.Reset();
         LobbyScene.Build(scene);
+        new SceneObject("Click Trace").AddBehaviour<LobbyDevScene.ClickTrace>();
     }
 }

@@ -136,6 +136,21 @@ public class TutorialEndToEndTests : ProbeFixture
             return ReadScreenshot(last, game);
         }
 
+        // A click on a control, pressed again if the game did not report it (a fresh X server can drop a press).
+        void Press(string path)
+        {
+            var line = Game.shell.dev.LobbyDevScene.ClickLine + path;
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                var before = Count(game.Output, line);
+                Click(points[path].X, points[path].Y);
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+                while (Count(game.Output, line) == before && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (Count(game.Output, line) > before) return;
+            }
+            Assert.Fail($"The click on {path} did not reach it. Output:\n{game.Output}");
+        }
+
         // A press shorter than the slots' quick-tap limit.
         void Tap((int X, int Y) at) =>
             RunTool(xdotool, x.Display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
@@ -161,7 +176,7 @@ public class TutorialEndToEndTests : ProbeFixture
             Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 
         // The forge lesson.
-        Click(points[Stand].X, points[Stand].Y);
+        Press(Stand);
         Thread.Sleep(1500);
         // During the lesson a quick tap on each of the three weapons moves it into the craft slots.
         for (var i = 0; i < 3; i++)
@@ -169,22 +184,22 @@ public class TutorialEndToEndTests : ProbeFixture
             Tap(points[ForgeBag + "#" + i]);
             Thread.Sleep(1000);
         }
-        Click(points[CraftButton].X, points[CraftButton].Y);
+        Press(CraftButton);
         Thread.Sleep(1500);
         // A quick tap takes the result back to the bag.
         Tap(points[CraftResult]);
         Thread.Sleep(1500);
-        Click(points[ForgeClose].X, points[ForgeClose].Y);
+        Press(ForgeClose);
         Thread.Sleep(3000);
 
         // The profile lesson.
-        Click(points[Portrait].X, points[Portrait].Y);
+        Press(Portrait);
         Thread.Sleep(1500);
-        Click(points[StrPlus].X, points[StrPlus].Y);
+        Press(StrPlus);
         Thread.Sleep(1000);
-        Click(points[SavePoints].X, points[SavePoints].Y);
+        Press(SavePoints);
         Thread.Sleep(1500);
-        Click(points[ProfileClose].X, points[ProfileClose].Y);
+        Press(ProfileClose);
         Thread.Sleep(3000);
 
         using (var bagStep = Shot(2))
@@ -194,17 +209,24 @@ public class TutorialEndToEndTests : ProbeFixture
             Assert.True(button.Red > 200 && button.Green > 150, $"The bag button is not lit in the hole ({button}). Output:\n{game.Output}");
         }
 
-        Click(points[BagButton].X, points[BagButton].Y);
+        Press(BagButton);
         Thread.Sleep(1500);
         // The first bag cell's weapon, the one crafted, dragged onto the character.
         Drag(points[FirstCell], points[CharacterView]);
         Thread.Sleep(1500);
-        Click(points[Close].X, points[Close].Y);
+        Press(Close);
         Thread.Sleep(3000);
         Click(640, 474);
         Thread.Sleep(1500);
         using var free = Shot(3);
         Assert.False(Dimmed(free.GetPixel(100, 200)), $"The lobby is still dimmed after the gift ({free.GetPixel(100, 200)}). Output:\n{game.Output}");
+    }
+
+    static int Count(string output, string text)
+    {
+        var seen = 0;
+        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
+        return seen;
     }
 
     static bool WaitFor(ProbeProcess game, string text, int count)
