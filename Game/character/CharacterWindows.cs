@@ -1,6 +1,7 @@
 using Game.character.draws;
 using Game.character.forge;
 using Game.character.profile;
+using Game.lobby;
 using Game.shell.audio;
 using Game.shell.rewards;
 using Game.shell.ui;
@@ -18,7 +19,7 @@ public sealed record CharacterWindows(CraftWindow Forge, PlayerProfile Profile, 
 {
     public static CharacterWindows Build(WindowShade layer)
     {
-        AvatarArt.RegisterResources();
+        CharacterLooks.RegisterResources();
         // A redeemed code shows what it paid in the shell's reward popup.
         if (RewardManager.instance is not { IsAlive: true })
             ShellScreens.BuildRewardPopup(GameAudio.System.Clips.Get(GameSounds.Reward));

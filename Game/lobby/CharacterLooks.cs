@@ -29,6 +29,13 @@ public static class CharacterLooks
     /// <summary>The resource path of a built-in avatar, as the player HUD and the profile load it.</summary>
     public static string AvatarIconPath(int index) => "AvatarIcon/" + index;
 
+    /// <summary>How many built-in avatars there are.</summary>
+    public static int AvatarCount => CharacterArt.AvatarCount;
+
+    /// <summary>Built-in avatar <paramref name="index"/>, or null for an index outside them (an uploaded picture is -1).</summary>
+    public static Sprite? AvatarIcon(int index) =>
+        index >= 0 && index < CharacterArt.AvatarCount ? CharacterArt.Library.Find(CharacterArt.AvatarKey(index)) : null;
+
     /// <summary>Puts the hair templates and face sprites under the dresser's resource paths, and the built-in
     /// avatars under "AvatarIcon/" + index. Hair templates are objects of the running game, so each run (and
     /// each test runtime) registers its own.</summary>
@@ -36,8 +43,8 @@ public static class CharacterLooks
     {
         for (var a = 0; a < CharacterArt.AvatarCount; a++)
         {
-            var key = CharacterArt.AvatarKey(a);
-            ResourceLibrary.Register(AvatarIconPath(a), () => CharacterArt.Library.Find(key));
+            var index = a;
+            ResourceLibrary.Register(AvatarIconPath(a), () => AvatarIcon(index));
         }
         for (var h = 0; h < CharacterArt.HairStyles; h++)
         {

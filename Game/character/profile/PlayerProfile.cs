@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.character.codes;
 using Game.combat;
 using Game.items;
+using Game.lobby;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
@@ -216,7 +217,7 @@ public class PlayerProfile : WindowsBase
         if (window?.Find(AvatarImage)?.GetBehaviour<Image>() is not { } image) return;
         if (p.avatar != -1)
         {
-            image.Sprite = AvatarArt.Icon(p.avatar);
+            image.Sprite = CharacterLooks.AvatarIcon(p.avatar);
             shownPicture = null;
             return;
         }
@@ -411,7 +412,7 @@ public class PlayerProfile : WindowsBase
     void ShowMarks()
     {
         if (avatarContent == null) return;
-        for (var i = 0; i < avatarContent.ChildCount && i < AvatarArt.Count; i++)
+        for (var i = 0; i < avatarContent.ChildCount && i < CharacterLooks.AvatarCount; i++)
             if (avatarContent.GetChild(i).ChildCount > 0) avatarContent.GetChild(i).GetChild(0).SetActive(i == lastSelect);
     }
 

@@ -61,7 +61,7 @@ public static class PlayerProfileLayout
             p.saveBTN = parts.Save;
             p.cancelBTN = parts.Cancel;
             p.ResetItem = ItemPoolManager.instance?.GetItemByString(ResetItemCode + "|1|");
-            p.border = AvatarArt.Frame();
+            p.border = AvatarFrame.Texture();
         });
         frame.Close.OnClick.AddListener(profile.CloseWindow);
         Wire(profile, parts);
@@ -164,7 +164,7 @@ public static class PlayerProfileLayout
         var right = InContent(root, "right panel", 0.64f, 0, 1, 1);
         var panel = Area(right.Owner, "Panel profile", 0, 0, 1, 1);
         Backdrop(panel.Owner, "Backdrop").RaycastTarget = false;
-        var avatar = UiFactory.Image(panel.Owner, "AvatarIcon", AvatarArt.Icon(0));
+        var avatar = UiFactory.Image(panel.Owner, "AvatarIcon", Game.lobby.CharacterLooks.AvatarIcon(0));
         avatar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(128, 128));
         parts.Avatar = avatar.Owner.AddBehaviour<Button>(b => b.TargetGraphic = avatar);
         parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold);
@@ -274,10 +274,10 @@ public static class PlayerProfileLayout
         Label(panel.Owner, "Title", "Choose your avatar", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 40));
         var grid = Area(panel.Owner, "Avatar Content", 0.06f, 0.13f, 0.94f, 0.78f);
         Grid(grid, new Vector2(100, 100), 16, 6);
-        for (var i = 0; i < AvatarArt.Count; i++)
+        for (var i = 0; i < Game.lobby.CharacterLooks.AvatarCount; i++)
         {
             var index = i;
-            var icon = UiFactory.Image(grid.Owner, "Avatar " + i, AvatarArt.Icon(i));
+            var icon = UiFactory.Image(grid.Owner, "Avatar " + i, Game.lobby.CharacterLooks.AvatarIcon(i));
             var mark = UiFactory.Image(icon.Owner, "Selected", UiTheme.CheckSprite, UiTheme.Green);
             mark.RectTransform.Place(new Vector2(1, 0), new Vector2(-18, 18), new Vector2(34, 34));
             mark.RaycastTarget = false;

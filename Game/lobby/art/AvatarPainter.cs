@@ -4,8 +4,9 @@ using SkiaSharp;
 namespace Game.lobby.art;
 
 /// <summary>
-/// The built-in avatar pictures: a figure's head (face style, hair style and colour) in a round medallion
-/// of its own background colour with a gold rim, drawn in the figure's world units around the head's origin.
+/// The twelve built-in avatar pictures ("AvatarIcon/0" to "AvatarIcon/11"): a figure's head (face style, hair
+/// style and colour) in a round medallion of its own background colour with a gold rim, drawn in the figure's
+/// world units around the head's origin.
 /// </summary>
 internal static class AvatarPainter
 {
@@ -20,6 +21,10 @@ internal static class AvatarPainter
         (12, 14, "#393939", "#F2C14E"),
         (4, 16, "#6C3915", "#8C8C99"),
         (14, 9, "#FFE053", "#4A7BD9"),
+        (2, 3, "#B5452C", "#E86FB0"),
+        (7, 12, "#3E5A9A", "#3FA7A0"),
+        (10, 6, "#EDEDED", "#F28C28"),
+        (13, 17, "#2F7D4F", "#5B6EE1"),
     ];
 
     const float Radius = 0.74f;

@@ -1,5 +1,6 @@
 using Game.character.profile;
 using Game.items;
+using Game.lobby;
 using Game.player;
 using Game.shell.data;
 using Game.shell.dev;
@@ -180,7 +181,7 @@ public sealed class ProfileTests : CharacterFixture
         Settle();
         Assert.Equal(9, Hero.avatar);
         Assert.Equal(9, Stored("status/avatar").AsInt());
-        Assert.Same(AvatarArt.Icon(9), profile.window!.Find("right panel/Panel profile/AvatarIcon")!.GetBehaviour<Image>()!.Sprite);
+        Assert.Same(CharacterLooks.AvatarIcon(9), profile.window!.Find("right panel/Panel profile/AvatarIcon")!.GetBehaviour<Image>()!.Sprite);
     }
 
     string Picture(int width, int height)
