@@ -222,13 +222,6 @@ public class CharacterInventory : Behaviour
 
     // ---- the bag ----
 
-    /// <summary>
-    /// Free bag slots that items need at most: a stack per 99 units of one that stacks, a slot per unit of one
-    /// that does not. Counted without the room of existing stacks, so every add that follows fits.
-    /// </summary>
-    public static int SlotsNeeded(IEnumerable<(ItemData Item, int Count)> items) => items
-        .Sum(e => e.Item.canStack ? (Math.Max(1, e.Count) + MaxStack - 1) / MaxStack : Math.Max(1, e.Count));
-
     /// <summary>The number of bag slots that are empty and unlocked.</summary>
     public static int CheckFreeSlot() => inventorySlot.Count(s => IsFree(s, Held));
 

@@ -494,7 +494,8 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return false;
     }
 
-    /// <summary>Free bag slots that the rewards of a box need at most (<see cref="CharacterInventory.SlotsNeeded"/>).</summary>
+    /// <summary>Free bag slots that the rewards of a box take, as the bag places them (<see cref="CharacterInventory.FreeSlotsNeeded"/>),
+    /// so every add that follows fits and the box is never used up for a reward that could not be given.</summary>
     public static int SlotsNeeded(IEnumerable<ActiveItemReward> rewards) =>
-        CharacterInventory.SlotsNeeded(rewards.Where(r => r.itemData != null).Select(r => (r.itemData!, r.count)));
+        CharacterInventory.FreeSlotsNeeded(rewards.Where(r => r.itemData != null).Select(r => (r.itemData!, r.count)));
 }

@@ -587,7 +587,7 @@ public class PlayerProfile : WindowsBase
         }
         var rewards = ReadRewards(lookup.data);
         RewardManager.instance?.ClearRewardList();
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.SlotsNeeded(rewards.Items.Select(i => (i, i.count))))
+        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(rewards.Items.Select(i => (i, i.count))))
         {
             Tell(NoBagRoom);
             yield break;
