@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.character.forge;
 using Game.items;
-using Game.lobby;
 using Game.player;
 using Game.shell.dev;
 using Game.shell.ui;

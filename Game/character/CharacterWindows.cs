@@ -5,7 +5,6 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.rewards;
 using Game.shell.ui;
-using Platform.Audio;
 using Platform.UI;
 
 namespace Game.character;

@@ -8,7 +8,6 @@ using Game.shell.ui;
 using Game.social;
 using Platform.Cloud.Database;
 using Platform.Core;
-using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 

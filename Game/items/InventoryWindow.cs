@@ -2,7 +2,6 @@ using System.Collections;
 using Game.combat;
 using Game.player;
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;

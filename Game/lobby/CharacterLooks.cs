@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Game.lobby.art;
-using Game.player;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;

@@ -1,8 +1,6 @@
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;

@@ -2,7 +2,6 @@ using System.Reflection;
 using Game.combat;
 using Game.items;
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Game.items;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;

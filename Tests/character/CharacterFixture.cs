@@ -2,7 +2,6 @@ using Game.character;
 using Game.items;
 using Game.player;
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

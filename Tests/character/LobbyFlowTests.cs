@@ -5,17 +5,14 @@ using Game.character.profile;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
-using Platform.Data;
 using Platform.Engine;
 using Tests.shell.signin;
-using Xunit;
 
 namespace Tests.character;
 

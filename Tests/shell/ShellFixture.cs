@@ -5,7 +5,6 @@ using Game.lobby;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
-using Game.shell.data;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;

@@ -1,11 +1,9 @@
 using Game.items;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
-using Game.shell.signin;
 using Platform.Core;
 using Platform.Data;
 

@@ -1,5 +1,4 @@
 using Game.shell.audio;
-using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;

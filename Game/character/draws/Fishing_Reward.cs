@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.items;
 using Game.shell.audio;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Platform.Engine;

@@ -1,11 +1,9 @@
 using System.Globalization;
 using Game.items;
 using Game.player;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.rewards;
-using Game.shell.signin;
 using Platform.Engine;
 using Platform.UI;
 

@@ -1,5 +1,4 @@
 using Game.shell.audio;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

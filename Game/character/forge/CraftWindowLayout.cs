@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.shell.audio;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

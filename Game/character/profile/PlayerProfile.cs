@@ -8,7 +8,6 @@ using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game.player;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

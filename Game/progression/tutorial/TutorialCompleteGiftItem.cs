@@ -1,6 +1,5 @@
 using Game.items;
 using Game.player;
-using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Platform.Data;

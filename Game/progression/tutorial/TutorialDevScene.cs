@@ -5,7 +5,6 @@ using Game.player;
 using Game.progression.quests;
 using Game.shell.data;
 using Game.shell.dev;
-using Game.shell.language;
 using Game.shell.signin;
 using Platform.Core;
 using Platform.Engine;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Game.shell.data;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;

@@ -1,7 +1,6 @@
 using Game.items;
 using Game.player;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.shell.time;
 using Game.shops;
 using Platform.Engine;

@@ -1,5 +1,4 @@
 using Game.items;
-using Game.shell.data;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.social;

@@ -10,7 +10,6 @@ using Game.shell.ui;
 using Game.shops;
 using Game.social;
 using Platform.Cloud.Database;
-using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;

@@ -12,7 +12,6 @@ using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
 using Platform.World2D;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Game.player;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.progression.vip;
 using Game.shell.data;
 using Game.shell.signin;

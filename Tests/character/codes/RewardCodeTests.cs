@@ -1,15 +1,11 @@
-using Game.character;
 using Game.character.codes;
 using Game.character.profile;
 using Game.items;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
-using Platform.Engine;
 using Xunit;
 
 namespace Tests.character.codes;

@@ -1,17 +1,13 @@
 using Game.character.draws;
 using Game.items;
-using Game.player;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI;
-using Xunit;
 
 namespace Tests.character.draws;
 

@@ -1,7 +1,6 @@
 using Game.character.forge;
 using Game.items;
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -10,7 +9,6 @@ using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;
 using Platform.UI;
-using Xunit;
 
 namespace Tests.character.forge;
 

@@ -1,6 +1,5 @@
 using Game.character.forge;
 using Game.items;
-using Xunit;
 
 namespace Tests.character.forge;
 

@@ -1,7 +1,6 @@
 using Game.character.profile;
 using Game.items;
 using Game.lobby;
-using Game.player;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
@@ -13,7 +12,6 @@ using Platform.Input;
 using Platform.Services;
 using Platform.Services.Device;
 using Platform.UI;
-using Xunit;
 
 namespace Tests.character.profile;
 

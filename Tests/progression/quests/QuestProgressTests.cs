@@ -1,13 +1,11 @@
 using Game.items;
 using Game.player;
 using Game.progression.quests;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.UI;
-using Tests.shell.signin;
 
 namespace Tests.progression.quests;
 

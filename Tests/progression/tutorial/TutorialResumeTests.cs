@@ -1,7 +1,5 @@
-using Game.items;
 using Game.player;
 using Game.progression.tutorial;
-using Platform.Engine;
 using static Game.progression.tutorial.T_Static;
 
 namespace Tests.progression.tutorial;

@@ -3,7 +3,6 @@ using Game.items;
 using Game.lobby;
 using Game.player;
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;

@@ -1,7 +1,6 @@
 using Game.items;
 using Game.player;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;

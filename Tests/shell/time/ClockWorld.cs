@@ -1,7 +1,6 @@
 using System.Collections;
 using Game.player;
 using Game.progression.quests;
-using Game.progression.tutorial;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;

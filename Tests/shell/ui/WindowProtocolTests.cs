@@ -1,5 +1,4 @@
 using Game.progression.tutorial;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
