@@ -52,8 +52,9 @@ public static class LobbyScene
     const float StandY = 0.3f;
     static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
 
-    /// <summary>The part of the village the camera may show.</summary>
-    static RectF ViewArea => new(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+    /// <summary>The part of the village the camera may show: far enough past the stands at the ends that the
+    /// camera can bring them out from under the HUD's side columns.</summary>
+    static RectF ViewArea => new(-HalfWidth + 2f, -10f, 2 * HalfWidth - 4f, 30f);
 
     /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
     const float FigureHalfWidth = 0.8f;

@@ -5,7 +5,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
-using static Game.character.CharacterLayout;
+using static Game.character.CharacterWidgets;
 
 namespace Game.character.draws;
 
@@ -17,6 +17,20 @@ namespace Game.character.draws;
 public static class DrawWindowsLayout
 {
     const float CardSize = 64;
+    const float Gap = 12;
+
+    static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);
+
+    /// <summary>A grid of equal cells of their own size, <paramref name="columns"/> to a row, centred in its area.</summary>
+    static GridLayoutGroup Grid(RectTransform area, Vector2 cell, float spacing, int columns) =>
+        area.Owner.AddBehaviour<GridLayoutGroup>(g =>
+        {
+            g.CellSize = cell;
+            g.Spacing = new Vector2(spacing, spacing);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = columns;
+            g.ChildAlignment = Alignment.Center;
+        });
 
     // ---- the reward panel ----
 
@@ -27,13 +41,14 @@ public static class DrawWindowsLayout
         holder.Stretch();
         var cover = UiFactory.Image(holder.Owner, "Window", null, new Color(0.05f, 0.04f, 0.12f, 0.8f));
         cover.RectTransform.Stretch();
+        var rows = Content.Rows(Gap, 1, 6, 1, 1.2f);
         var title = Label(cover.Owner, "Title", "You got", UiTheme.TitleSize, UiTheme.Gold);
-        PlaceInContent(title.RectTransform, 0, 0, 1, 0.1f);
-        var group = InContent(cover.Owner, "panelgroup", 0.12f, 0.14f, 0.88f, 0.76f);
+        rows[0].Apply(title.RectTransform);
+        var group = In(cover.Owner, "panelgroup", rows[1]);
         Grid(group, new Vector2(120, 150), 24, 5);
         for (var i = 0; i < 10; i++) CardSlot(group.Owner, i);
         var done = Label(cover.Owner, "Frame_animation", "Complete!", UiTheme.TitleSize, UiTheme.Green);
-        PlaceInContent(done.RectTransform, 0.3f, 0.77f, 0.7f, 0.86f);
+        rows[2].Apply(done.RectTransform);
         done.Bold = true;
         done.Owner.SetActive(false);
         var reward = holder.Owner.AddBehaviour<Fishing_Reward>(r =>
@@ -42,9 +57,10 @@ public static class DrawWindowsLayout
             r.panelgroup = group.Owner;
             r.Frame_animation = done.Owner;
         });
-        var skip = InContent(cover.Owner, "Skip", 0.2f, 0.88f, 0.4f, 1);
+        var choices = rows[3].Columns(Gap, 1, 1, 1, 1, 1);
+        var skip = In(cover.Owner, "Skip", choices[1]);
         Button(skip.Owner, "Button", "Skip", ButtonStyle.Grey, reward.skip_animation);
-        var claim = InContent(cover.Owner, "Claim", 0.6f, 0.88f, 0.8f, 1);
+        var claim = In(cover.Owner, "Claim", choices[3]);
         Button(claim.Owner, "Button", "Claim", ButtonStyle.Green, reward.CloseWindow);
         reward.claimBtn = claim.Owner;
         claim.Owner.SetActive(false);
@@ -60,13 +76,14 @@ public static class DrawWindowsLayout
         face.Type = ImageType.Sliced;
         face.RectTransform.Stretch();
         face.Owner.AddBehaviour<ItemDetailsButton>();
+        var socketPlace = UiBox.Whole.Rows(0, 1, 5, 3)[1].Columns(0, 1, 8, 1)[1];
         var socket = UiFactory.Image(face.Owner, "Socket", ItemWindowArt.Socket);
         socket.Type = ImageType.Sliced;
-        CharacterLayout.Fit(socket.RectTransform, 0.1f, 0.12f, 0.9f, 0.72f);
+        socketPlace.Apply(socket.RectTransform);
         socket.RaycastTarget = false;
         UiFactory.Element("Shine", face.Owner).Stretch();
         var icon = UiFactory.Image(face.Owner, "Icon");
-        CharacterLayout.Fit(icon.RectTransform, 0.18f, 0.18f, 0.82f, 0.66f);
+        socketPlace.Inset(8).Apply(icon.RectTransform);
         icon.RaycastTarget = false;
         face.Owner.SetActive(false);
         var turn = UiFactory.Image(slot.Owner, "Turning", UiTheme.PanelSprite(PanelStyle.Dark));
@@ -105,30 +122,40 @@ public static class DrawWindowsLayout
     }
 
     /// <summary>A labelled strip whose content row holds the drifting cards, clipped to the strip.</summary>
-    static SceneObject Strip(SceneObject parent, string name, string key, Color colour, float top, float bottom)
+    static SceneObject Strip(SceneObject parent, string name, string key, Color colour, UiBox place)
     {
-        var strip = Area(parent, name + " Strip", 0, top, 1, bottom, 3);
-        Backdrop(strip.Owner, "Backdrop").RaycastTarget = false;
+        var strip = In(parent, name + " Strip", place);
+        Backdrop(strip.Owner, "Backdrop");
+        var (labelPlace, maskPlace) = Two(UiBox.Whole.Inset(new UiPadding(0, 6, 4, 4)).Columns(6, 12, 87));
         var label = Label(strip.Owner, "Grade", key, UiTheme.BodySize, colour);
-        CharacterLayout.Fit(label.RectTransform, 0, 0, 0.12f, 1);
+        labelPlace.Apply(label.RectTransform);
         label.Bold = true;
-        var mask = Area(strip.Owner, "Mask", 0.13f, 0.05f, 0.99f, 0.95f);
+        var mask = In(strip.Owner, "Mask", maskPlace);
         mask.Owner.AddBehaviour<RectMask>();
-        var row = Area(mask.Owner, name, 0, 0, 1, 1);
+        var row = In(mask.Owner, name, UiBox.Whole);
         return row.Owner;
     }
 
-    /// <summary>A draw button: its label, and under it a price holder (child 0 the price icon, child 1 the price).</summary>
-    static Image PricedDraw(SceneObject parent, string name, string key, Action click, float left, float right)
+    /// <summary>The showcase strips, one above the other in the place given.</summary>
+    static SceneObject[] Strips(SceneObject parent, UiBox place, params (string Name, string Key, Color Colour)[] strips)
     {
-        var area = Area(parent, name, left, 0, right, 1, 6);
+        var rows = place.Rows(6, [.. strips.Select(_ => 1f)]);
+        return [.. strips.Select((s, i) => Strip(parent, s.Name, s.Key, s.Colour, rows[i]))];
+    }
+
+    /// <summary>A draw button: its label, and under it a price holder (child 0 the price icon, child 1 the price).</summary>
+    static Image PricedDraw(SceneObject parent, string name, string key, Action click, UiBox place)
+    {
+        var area = In(parent, name, place);
         var button = Button(area.Owner, "Button", key, ButtonStyle.Green, click);
-        CharacterLayout.Fit(button.Owner.Find("Text")!.GetBehaviour<Text>()!.RectTransform, 0, 0, 1, 0.55f);
-        var price = Area(button.Owner, "Price", 0.25f, 0.55f, 0.75f, 0.95f);
+        var (labelPlace, pricePlace) = Two(UiBox.Whole.Rows(0, 55, 45));
+        labelPlace.Apply(button.Owner.Find("Text")!.GetBehaviour<Text>()!.RectTransform);
+        var price = In(button.Owner, "Price", pricePlace.Inset(new UiPadding(0, 0, 0, 4)).Columns(0, 1, 2, 1)[1]);
         var icon = UiFactory.Image(price.Owner, "Icon", ShellArt.Diamond);
         icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 20));
         icon.RaycastTarget = false;
         var amount = Value(price.Owner, "Amount", UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
+        amount.RectTransform.Stretch();
         amount.Bold = true;
         return icon;
     }
@@ -138,16 +165,15 @@ public static class DrawWindowsLayout
     public static Fishing_Window BuildFishing(Canvas canvas, Fishing_Reward reward)
     {
         var (holder, root, frame) = Window(canvas, "Fishing Window", "Fishing");
-        var rows = InContent(root, "Showcase", 0, 0, 0.66f, 1);
-        var ur = Strip(rows.Owner, "UR", "UR", Color.Hex("#F28C28"), 0, 0.25f);
-        var sr = Strip(rows.Owner, "SR", "SR", Color.Hex("#A35BE0"), 0.25f, 0.5f);
-        var r = Strip(rows.Owner, "R", "R", Color.Hex("#4A8FE7"), 0.5f, 0.75f);
-        var n = Strip(rows.Owner, "N", "N", UiTheme.Grey, 0.75f, 1);
+        var (showcasePlace, castPlace) = Two(Content.Columns(2 * Gap, 2, 1));
+        var rows = In(root, "Showcase", showcasePlace);
+        var strips = Strips(rows.Owner, UiBox.Whole, ("UR", "UR", Color.Hex("#F28C28")), ("SR", "SR", Color.Hex("#A35BE0")), ("R", "R", Color.Hex("#4A8FE7")), ("N", "N", UiTheme.Grey));
+        var (ur, sr, r, n) = (strips[0], strips[1], strips[2], strips[3]);
 
-        var (side, bait, count) = SidePanel(InContent(root, "Cast", 0.68f, 0, 1, 1).Owner, "Bait");
-        var urText = Guarantee(side, "UR Guarantee", "UR guaranteed in", 0.3f);
-        var srText = Guarantee(side, "SR Guarantee", "SR guaranteed in", 0.42f);
-        var buttons = Area(side, "Buttons", 0.04f, 0.58f, 0.96f, 0.78f);
+        var (side, bait, count, places) = SidePanel(In(root, "Cast", castPlace).Owner, "Bait");
+        var urText = Guarantee(side, "UR Guarantee", "UR guaranteed in", places[1]);
+        var srText = Guarantee(side, "SR Guarantee", "SR guaranteed in", places[2]);
+        var buttons = In(side, "Buttons", places[3]);
         var fishing = holder.Owner.AddBehaviour<Fishing_Window>(f =>
         {
             f.window = root;
@@ -161,29 +187,35 @@ public static class DrawWindowsLayout
         });
         fishing.UseContentTables();
         if (fishing.KeyItem != null) ItemLook.ShowIcon(bait, fishing.KeyItem);
-        Button(Area(buttons.Owner, "One", 0, 0, 0.5f, 1, 6).Owner, "Button", "Cast x1", ButtonStyle.Green, fishing.RandomOne);
-        Button(Area(buttons.Owner, "Ten", 0.5f, 0, 1, 1, 6).Owner, "Button", "Cast x10", ButtonStyle.Gold, fishing.RandomTen);
-        Label(side, "Hint", "One bait a cast. Every catch goes straight to your bag.", UiTheme.SmallSize, UiTheme.TextLight)
-            .RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(380, 60));
+        var (one, ten) = Two(UiBox.Whole.Columns(Gap, 1, 1));
+        Button(In(buttons.Owner, "One", one).Owner, "Button", "Cast x1", ButtonStyle.Green, fishing.RandomOne);
+        Button(In(buttons.Owner, "Ten", ten).Owner, "Button", "Cast x10", ButtonStyle.Gold, fishing.RandomTen);
+        places[4].Apply(Label(side, "Hint", "One bait a cast. Every catch goes straight to your bag.", UiTheme.SmallSize, UiTheme.TextLight).RectTransform);
         frame.Close.OnClick.AddListener(fishing.CloseWindow);
         return fishing;
     }
 
-    /// <summary>A draw window's side: a dark panel with the key item's icon and how many the bag holds.</summary>
-    static (SceneObject Side, Image Icon, Text Count) SidePanel(SceneObject side, string keyName)
+    /// <summary>
+    /// A draw window's side: a dark panel with the key item's icon and how many the bag holds, and below them
+    /// the places of the two guarantees, the draw buttons and a hint (places 1 to 4; 0 is the key item's row).
+    /// </summary>
+    static (SceneObject Side, Image Icon, Text Count, UiBox[] Places) SidePanel(SceneObject side, string keyName)
     {
-        Backdrop(side, "Backdrop").RaycastTarget = false;
+        Backdrop(side, "Backdrop");
+        var places = UiBox.Whole.Inset(Gap).Rows(Gap, 3, 2, 2, 4, 3);
+        var (iconPlace, countPlace) = Two(places[0].Columns(Gap, 1, 1));
         var icon = UiFactory.Image(side, keyName, null);
-        icon.RectTransform.Place(new Vector2(0.3f, 1), new Vector2(0, -56), new Vector2(68, 68));
+        icon.RectTransform.SizeDelta = new Vector2(68, 68);
+        iconPlace.Center(icon.RectTransform);
         var count = Value(side, keyName + " Count", UiTheme.TitleSize, UiTheme.Gold, Alignment.Left);
-        CharacterLayout.Fit(count.RectTransform, 0.45f, 0.07f, 0.95f, 0.2f);
+        countPlace.Apply(count.RectTransform);
         count.Bold = true;
-        return (side, icon, count);
+        return (side, icon, count, places);
     }
 
-    static Text Guarantee(SceneObject parent, string name, string key, float top)
+    static Text Guarantee(SceneObject parent, string name, string key, UiBox place)
     {
-        var row = Area(parent, name, 0.04f, top, 0.96f, top + 0.1f);
+        var row = In(parent, name, place);
         Label(row.Owner, "Caption", key, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
         var value = Value(row.Owner, "Value", UiTheme.BodySize, UiTheme.Gold, Alignment.Right);
         value.Bold = true;
@@ -195,17 +227,18 @@ public static class DrawWindowsLayout
     public static RUNE_Window BuildRune(Canvas canvas, Fishing_Reward reward)
     {
         var (holder, root, frame) = Window(canvas, "Rune Window", "Runes");
-        var draw = InContent(root, "Draw", 0, 0.12f, 1, 1);
-        var rows = Area(draw.Owner, "Showcase", 0, 0, 0.66f, 1);
-        var grade3 = Strip(rows.Owner, "Grade 3", "Grade 3", Color.Hex("#F28C28"), 0, 0.33f);
-        var grade2 = Strip(rows.Owner, "Grade 2", "Grade 2", Color.Hex("#A35BE0"), 0.33f, 0.66f);
-        var grade1 = Strip(rows.Owner, "Grade 1", "Grade 1", Color.Hex("#4A8FE7"), 0.66f, 1);
-        var (side, ticket, count) = SidePanel(Area(draw.Owner, "Side", 0.68f, 0, 1, 1).Owner, "Ticket");
-        var g150 = Guarantee(side, "Grade 3 Guarantee", "Grade 3 guaranteed in", 0.26f);
-        var g20 = Guarantee(side, "Grade 2 Guarantee", "Grade 2 guaranteed in", 0.38f);
-        var buttons = Area(side, "Buttons", 0.04f, 0.56f, 0.96f, 0.8f);
+        var (tabsPlace, bodyPlace) = Two(Content.Rows(Gap, 1, 8.5f));
+        var draw = In(root, "Draw", bodyPlace);
+        var (showcasePlace, sidePlace) = Two(UiBox.Whole.Columns(2 * Gap, 2, 1));
+        var rows = In(draw.Owner, "Showcase", showcasePlace);
+        var strips = Strips(rows.Owner, UiBox.Whole, ("Grade 3", "Grade 3", Color.Hex("#F28C28")), ("Grade 2", "Grade 2", Color.Hex("#A35BE0")), ("Grade 1", "Grade 1", Color.Hex("#4A8FE7")));
+        var (grade3, grade2, grade1) = (strips[0], strips[1], strips[2]);
+        var (side, ticket, count, places) = SidePanel(In(draw.Owner, "Side", sidePlace).Owner, "Ticket");
+        var g150 = Guarantee(side, "Grade 3 Guarantee", "Grade 3 guaranteed in", places[1]);
+        var g20 = Guarantee(side, "Grade 2 Guarantee", "Grade 2 guaranteed in", places[2]);
+        var buttons = In(side, "Buttons", places[3]);
 
-        var fragment = Exchange(root);
+        var fragment = Exchange(root, bodyPlace);
         var rune = holder.Owner.AddBehaviour<RUNE_Window>(w =>
         {
             w.window = root;
@@ -222,42 +255,50 @@ public static class DrawWindowsLayout
             (w.showContent1, w.showContent2, w.showContent3) = (grade1, grade2, grade3);
             w.reser_c1 = w.reser_c2 = w.reser_c3 = 640;
         });
-        rune.iconDiamondx1 = PricedDraw(buttons.Owner, "One", "Draw x1", rune.RandomOne, 0, 0.5f);
-        rune.iconDiamondx10 = PricedDraw(buttons.Owner, "Ten", "Draw x10", rune.RandomTen, 0.5f, 1);
-        Button(Area(fragment.Panel.Find("Panal")!, "Exchange Button Area", 0.3f, 0.86f, 0.5f, 0.99f, 4).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
+        var (one, ten) = Two(UiBox.Whole.Columns(Gap, 1, 1));
+        rune.iconDiamondx1 = PricedDraw(buttons.Owner, "One", "Draw x1", rune.RandomOne, one);
+        rune.iconDiamondx10 = PricedDraw(buttons.Owner, "Ten", "Draw x10", rune.RandomTen, ten);
+        Button(In(fragment.Panel.Find("Panal")!, "Exchange Button Area", fragment.ButtonPlace).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
 
-        var tabs = InContent(root, "Tabs", 0, 0, 0.5f, 0.1f);
-        Button(Area(tabs.Owner, "Draw Tab", 0, 0, 0.5f, 1, 4).Owner, "Button", "Draw", ButtonStyle.Gold, () => rune.ShowExchange(false));
-        Button(Area(tabs.Owner, "Exchange Tab", 0.5f, 0, 1, 1, 4).Owner, "Button", "Exchange", ButtonStyle.Gold, () => rune.ShowExchange(true));
+        var tabs = In(root, "Tabs", tabsPlace.Columns(0, 1, 1)[0]);
+        var (drawTab, exchangeTab) = Two(UiBox.Whole.Columns(Gap, 1, 1));
+        Button(In(tabs.Owner, "Draw Tab", drawTab).Owner, "Button", "Draw", ButtonStyle.Gold, () => rune.ShowExchange(false));
+        Button(In(tabs.Owner, "Exchange Tab", exchangeTab).Owner, "Button", "Exchange", ButtonStyle.Gold, () => rune.ShowExchange(true));
         frame.Close.OnClick.AddListener(rune.CloseWindow);
         return rune;
     }
 
     /// <summary>The exchange panel: the bag and the eight rune slots, the tickets they would give and the button.</summary>
-    static (SceneObject Panel, Image Icon, Text Gets) Exchange(SceneObject root)
+    /// <summary>The exchange panel: the bag and the eight rune slots, the tickets they would give and the button.</summary>
+    static (SceneObject Panel, Image Icon, Text Gets, UiBox ButtonPlace) Exchange(SceneObject root, UiBox place)
     {
-        var panel = InContent(root, "Fragment Window", 0, 0.12f, 1, 1);
+        var panel = In(root, "Fragment Window", place);
         var inner = UiFactory.Image(panel.Owner, "Panal", UiTheme.PanelSprite(PanelStyle.Parchment));
         inner.Type = ImageType.Sliced;
         inner.RectTransform.Stretch();
-        var bag = Area(inner.Owner, "Inventory_Slot", 0.52f, 0.02f, 0.99f, 0.98f);
+        var (leftPlace, bagPlace) = Two(UiBox.Whole.Inset(6).Columns(Gap, 1, 1));
+        var bag = In(inner.Owner, "Inventory_Slot", bagPlace);
         InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToRune, 64);
-        var fragments = Area(inner.Owner, "Fragmented Slots", 0.01f, 0.02f, 0.5f, 0.84f);
-        Backdrop(fragments.Owner, "Backdrop").RaycastTarget = false;
-        Label(fragments.Owner, "Hint", "Drag runes here to break them into tickets.", UiTheme.SmallSize, UiTheme.TextLight)
-            .RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(440, 40));
-        var items = Area(fragments.Owner, "Item Slots", 0.05f, 0.2f, 0.95f, 0.8f);
-        var slots = Area(items.Owner, "Rune Slots", 0, 0, 1, 1);
+        var (fragmentsPlace, footPlace) = Two(leftPlace.Rows(Gap, 5, 1));
+        var fragments = In(inner.Owner, "Fragmented Slots", fragmentsPlace);
+        Backdrop(fragments.Owner, "Backdrop");
+        var (hintPlace, itemsPlace) = Two(UiBox.Whole.Inset(Gap).Rows(Gap, 1, 4));
+        hintPlace.Apply(Label(fragments.Owner, "Hint", "Drag runes here to break them into tickets.", UiTheme.SmallSize, UiTheme.TextLight).RectTransform);
+        var items = In(fragments.Owner, "Item Slots", itemsPlace);
+        var slots = In(items.Owner, "Rune Slots", UiBox.Whole);
         Grid(slots, new Vector2(80, 80), 16, 4);
         for (var i = 0; i < 8; i++) SlotCellLayout.Build(slots.Owner, SlotWindowType.RuneToInventory, 80, withLock: false);
-        var gets = Area(inner.Owner, "Gets", 0.01f, 0.86f, 0.29f, 1);
+        var (getsPlace, buttonPlace) = Two(footPlace.Columns(Gap, 3, 2));
+        var gets = In(inner.Owner, "Gets", getsPlace);
+        var (iconPlace, captionPlace, countPlace) = (UiBox.Whole.Columns(6, 1, 4, 2)[0], UiBox.Whole.Columns(6, 1, 4, 2)[1], UiBox.Whole.Columns(6, 1, 4, 2)[2]);
         var icon = UiFactory.Image(gets.Owner, "Icon", null);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40));
-        Label(gets.Owner, "Caption", "Tickets you get", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left).RectTransform.Stretch(new UiPadding(56, 0, 0, 0));
+        icon.RectTransform.SizeDelta = new Vector2(40, 40);
+        iconPlace.Center(icon.RectTransform);
+        captionPlace.Apply(Label(gets.Owner, "Caption", "Tickets you get", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left).RectTransform);
         var count = Value(gets.Owner, "Count", UiTheme.TitleSize, UiTheme.TextDark, Alignment.Right);
-        count.RectTransform.Stretch(new UiPadding(0, 12, 0, 0));
+        countPlace.Apply(count.RectTransform);
         count.Bold = true;
         panel.Owner.SetActive(false);
-        return (panel.Owner, icon, count);
+        return (panel.Owner, icon, count, buttonPlace);
     }
 }

@@ -8,19 +8,26 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
-using static Game.character.CharacterLayout;
+using static Game.character.CharacterWidgets;
 
 namespace Game.character.forge;
 
 /// <summary>
 /// Builds the forge window on a canvas with the children the window looks up: the frame (child 0), the four
 /// tab pages (children 1 to 4), the bag, the tab row and the re-roll's choice panel over everything. The
-/// pages take the left of the frame and the bag its right, all by shares of the frame's content area.
+/// tabs and the pages take the left of the frame and the bag its right, in rows and columns of the frame's
+/// inside; cells and icons keep their own size in the middle of their places.
 /// </summary>
 public static class CraftWindowLayout
 {
     public const string ObjectName = "Craft Window";
     const float Cell = 88;
+    const float Gap = 12;
+
+    static UiBox Left => Content.Columns(2 * Gap, 56, 44)[0];
+    static UiBox Right => Content.Columns(2 * Gap, 56, 44)[1];
+    static UiBox TabsPlace => Left.Rows(Gap, 1, 8.5f)[0];
+    static UiBox PagePlace => Left.Rows(Gap, 1, 8.5f)[1];
 
     public static CraftWindow Build(Canvas canvas)
     {
@@ -50,55 +57,51 @@ public static class CraftWindowLayout
         return forge;
     }
 
-    /// <summary>A page: full-screen child of the root over the left of the content area, holding "Panel/Panel".</summary>
+    /// <summary>A page: a child of the root in the pages' place, holding "Panel/Panel".</summary>
     static (SceneObject Page, SceneObject Inner) Page(SceneObject root, string name)
     {
-        var page = InContent(root, name, 0, 0.12f, 0.56f, 1);
+        var page = In(root, name, PagePlace);
         var outer = UiFactory.Element("Panel", page.Owner);
         outer.Stretch();
-        Backdrop(outer.Owner, "Backdrop").RaycastTarget = false;
+        Backdrop(outer.Owner, "Backdrop");
         var inner = UiFactory.Element("Panel", outer.Owner);
-        inner.Stretch(UiPadding.All(12));
+        inner.Stretch(UiPadding.All(Gap));
         page.Owner.SetActive(false);
         return (page.Owner, inner.Owner);
     }
 
-    /// <summary>A cell centred at a point of its parent given as fractions from the top-left.</summary>
-    static SlotObject CellAt(SceneObject parent, float x, float y, SlotWindowType type = SlotWindowType.CraftToInventory)
+    /// <summary>A slot cell of its own size in the middle of a place.</summary>
+    static SlotObject CellAt(SceneObject parent, UiBox place, SlotWindowType type = SlotWindowType.CraftToInventory)
     {
         var cell = SlotCellLayout.Build(parent, type, Cell, withLock: false);
-        var rt = (RectTransform)cell.Transform;
-        rt.Place(new Vector2(x, 1 - y), Vector2.Zero, new Vector2(Cell, Cell));
+        place.Center((RectTransform)cell.Transform);
         return cell;
     }
 
-    static Text Hint(SceneObject parent, string name, string key, float x, float y, float width)
+    static Text Caption(SceneObject parent, string name, string key, UiBox place)
     {
-        var area = UiFactory.Element(name, parent);
-        area.Place(new Vector2(x, 1 - y), Vector2.Zero, new Vector2(width, 48));
-        var text = Label(area.Owner, "Text", key, UiTheme.SmallSize, UiTheme.TextLight);
-        text.RectTransform.Stretch();
+        var text = Label(parent, name, key, UiTheme.SmallSize, UiTheme.TextLight);
+        place.Apply(text.RectTransform);
         return text;
     }
 
-    /// <summary>A small caption centred at a point of its parent given as fractions from the top-left.</summary>
-    static void Caption(SceneObject parent, string name, string key, float x, float y)
-    {
-        var area = UiFactory.Element(name, parent);
-        area.SetAnchors(new Vector2(x, 1 - y), new Vector2(x, 1 - y));
-        area.Pivot = new Vector2(0.5f, 1);
-        area.SizeDelta = new Vector2(200, 24);
-        area.AnchoredPosition = Vector2.Zero;
-        Label(area.Owner, "Text", key, UiTheme.SmallSize, UiTheme.TextLight);
-    }
-
-    static Image Arrow(SceneObject parent, float x, float y, float turn)
+    static Image Arrow(SceneObject parent, UiBox place, float turn)
     {
         var arrow = UiFactory.Image(parent, "Arrow", UiTheme.ArrowSprite, UiTheme.Gold);
-        arrow.RectTransform.Place(new Vector2(x, 1 - y), Vector2.Zero, new Vector2(36, 36));
+        arrow.RectTransform.SizeDelta = new Vector2(36, 36);
+        place.Center(arrow.RectTransform);
         arrow.Transform.LocalRotation = turn;
         arrow.RaycastTarget = false;
         return arrow;
+    }
+
+    static Image Socket(SceneObject parent, string name, UiBox place, float size, Sprite? sprite, Color? tint = null)
+    {
+        var image = UiFactory.Image(parent, name, sprite, tint);
+        image.Type = ImageType.Sliced;
+        image.RectTransform.SizeDelta = new Vector2(size, size);
+        place.Center(image.RectTransform);
+        return image;
     }
 
     // ---- craft ----
@@ -107,23 +110,21 @@ public static class CraftWindowLayout
     {
         var (page, inner) = Page(root, "Panel Craft");
         inner.AddBehaviour<FinishPulse>();
-        var inputs = Area(inner, "Panel", 0, 0, 1, 0.5f);
-        var row = Area(inputs.Owner, "backdrop_1", 0.1f, 0.05f, 0.9f, 0.62f);
-        for (var i = 0; i < 3; i++) CellAt(row.Owner, (i + 0.5f) / 3, 0.5f);
+        var rows = UiBox.Whole.Rows(Gap, 38, 6, 32, 14);
+        var inputs = In(inner, "Panel", rows[0]);
+        var (cellsPlace, hintPlace) = Two(UiBox.Whole.Rows(Gap, 3, 2));
+        var row = In(inputs.Owner, "backdrop_1", cellsPlace.Columns(0, 1, 8, 1)[1]);
+        foreach (var place in UiBox.Whole.Columns(Gap, 1, 1, 1)) CellAt(row.Owner, place);
         var hint = Label(inputs.Owner, "Text", "Put three equal items here, or one item between two craft stones of its level.", UiTheme.SmallSize, UiTheme.TextLight);
-        CharacterLayout.Fit(hint.RectTransform, 0.05f, 0.64f, 0.95f, 1);
-        Arrow(inner, 0.5f, 0.53f, 0);
+        hintPlace.Apply(hint.RectTransform);
+        Arrow(inner, rows[1], 0);
 
-        var finish = Area(inner, "finish", 0.3f, 0.56f, 0.7f, 0.84f);
-        var glow = UiFactory.Image(finish.Owner, "Glow", ItemWindowArt.RarityFrame);
-        glow.Type = ImageType.Sliced;
+        var finish = In(inner, "finish", rows[2].Columns(0, 3, 4, 3)[1]);
+        var glow = Socket(finish.Owner, "Glow", UiBox.Whole, Cell + 24, ItemWindowArt.RarityFrame);
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell + 24, Cell + 24));
-        var result = CellAt(finish.Owner, 0.5f, 0.5f);
+        var result = CellAt(finish.Owner, UiBox.Whole);
         result.Owner.SetActive(false);
-        var preview = UiFactory.Image(finish.Owner, "finish", ItemWindowArt.Socket);
-        preview.Type = ImageType.Sliced;
-        preview.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell, Cell));
+        var preview = Socket(finish.Owner, "finish", UiBox.Whole, Cell, ItemWindowArt.Socket);
         var icon = UiFactory.Image(preview.Owner, "Icon");
         icon.RectTransform.Stretch(UiPadding.All(10));
         icon.Owner.AddBehaviour<ItemDetailsButton>();
@@ -134,7 +135,7 @@ public static class CraftWindowLayout
         forge.finishIcon = icon.Owner;
         if (inner.GetBehaviour<FinishPulse>() is { } pulse) pulse.target = finish.Owner;
 
-        var bar = Area(inner, "Craft Bar", 0.25f, 0.86f, 0.75f, 1);
+        var bar = In(inner, "Craft Bar", rows[3].Columns(0, 1, 2, 1)[1]);
         forge.craftButton = PricedButton(bar.Owner, "Craft Button", "Craft", ShellArt.Coin, forge.OnCraftItem);
         forge.craftParticle = Burst(inner, "Craft Effect", UiTheme.Gold);
         return page;
@@ -144,43 +145,51 @@ public static class CraftWindowLayout
     static Button PricedButton(SceneObject parent, string name, string key, Sprite currency, Action click)
     {
         var button = Button(parent, name, key, ButtonStyle.Green, click);
-        var text = button.Owner.Find("Text")!.GetBehaviour<Text>()!;
-        CharacterLayout.Fit(text.RectTransform, 0, 0, 0.55f, 1);
-        var price = Area(button.Owner, "Price", 0.55f, 0.1f, 0.98f, 0.9f);
+        var (labelPlace, pricePlace) = Two(UiBox.Whole.Columns(0, 55, 45));
+        labelPlace.Apply(button.Owner.Find("Text")!.GetBehaviour<Text>()!.RectTransform);
+        var price = In(button.Owner, "Price", pricePlace.Inset(new UiPadding(0, 6, 4, 4)));
+        var (iconPlace, amountPlace) = Two(UiBox.Whole.Columns(4, 1, 2));
         var amount = UiFactory.Label(price.Owner, "Amount", "0", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(amount.RectTransform, 0.35f, 0, 1, 1);
+        amountPlace.Apply(amount.RectTransform);
         amount.Bold = true;
         var icon = UiFactory.Image(price.Owner, "Icon", currency);
-        CharacterLayout.Fit(icon.RectTransform, 0, 0, 0.32f, 1);
+        iconPlace.Apply(icon.RectTransform);
         icon.RaycastTarget = false;
         return button;
     }
+
+    static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);
 
     // ---- add option ----
 
     static SceneObject MergePage(SceneObject root, CraftWindow forge)
     {
         var (page, inner) = Page(root, "Panel Merge");
-        var cells = Area(inner, "Panel", 0.15f, 0, 0.85f, 0.24f);
-        CellAt(cells.Owner, 0.28f, 0.5f);
-        CellAt(cells.Owner, 0.72f, 0.5f);
+        var (cellsPlace, detailsPlace) = Two(UiBox.Whole.Rows(Gap, 24, 76));
+        var cells = In(inner, "Panel", cellsPlace.Columns(0, 15, 70, 15)[1]);
+        var slots = UiBox.Whole.Columns(0, 2, 1, 2);
+        CellAt(cells.Owner, slots[0]);
+        CellAt(cells.Owner, slots[2]);
         var plus = Label(cells.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.Gold);
-        plus.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        slots[1].Apply(plus.RectTransform);
 
-        var details = Area(inner, "Item Details", 0, 0.25f, 1, 1);
-        var block = Area(details.Owner, "Item Details_1", 0, 0, 1, 0.84f);
-        Header(block.Owner, "img icon", "txt name", "detail", 0.11f);
-        var rows = Area(block.Owner, "Option", 0, 0.16f, 1, 1);
-        Column(rows, 6);
-        for (var i = 0; i < 5; i++) OptionRow(rows.Owner, i, forge);
+        var details = In(inner, "Item Details", detailsPlace);
+        var (blockPlace, barPlace) = Two(UiBox.Whole.Rows(Gap, 84, 16));
+        var block = In(details.Owner, "Item Details_1", blockPlace);
+        var (headerPlace, rowsPlace) = Two(UiBox.Whole.Rows(Gap, 1, 5));
+        Header(block.Owner, "img icon", "txt name", "detail", headerPlace);
+        var rows = In(block.Owner, "Option", rowsPlace);
+        var options = new RectTransform[5];
+        for (var i = 0; i < 5; i++) options[i] = OptionRow(rows.Owner, i, forge);
+        UiBox.Whole.PlaceColumn(6, options);
 
-        var bar = Area(details.Owner, "pn button add option", 0.2f, 0.86f, 0.8f, 1);
+        var bar = In(details.Owner, "pn button add option", barPlace.Columns(0, 1, 3, 1)[1]);
         var merge = PricedButton(bar.Owner, "Merge Button", "Add option", ShellArt.Diamond, forge.OnAddOption);
         // The lock price sits in the button's child "Cost".
         var cost = merge.Owner.Find("Price/Amount")!;
         cost.Name = "Cost";
         cost.SetParent(merge.Owner, keepWorldPosition: false);
-        CharacterLayout.Fit((RectTransform)cost.Transform, 0.72f, 0, 1, 1);
+        UiBox.Whole.Columns(0, 72, 28)[1].Apply((RectTransform)cost.Transform);
         forge.mergeButton = merge;
         forge.mergeParticle = Burst(inner, "Merge Effect", Color.Hex("#A35BE0"));
         return page;
@@ -190,38 +199,36 @@ public static class CraftWindowLayout
     /// One option row with its nine children: 0 a line the stone adds, 1 a line it re-rolls, 2 a line it
     /// drops, 3 the text, 4 to 6 the stars, 7 a missing line, 8 the lock toggle (child 0 its lock).
     /// </summary>
-    static void OptionRow(SceneObject parent, int index, CraftWindow forge)
+    static RectTransform OptionRow(SceneObject parent, int index, CraftWindow forge)
     {
         var row = UiFactory.Image(parent, "Option " + index, UiTheme.PanelSprite(PanelStyle.Dark));
         row.Type = ImageType.Sliced;
-        Mark(row.Owner, "Add", UiTheme.RoundButtonSprite(ButtonStyle.Green), 0.0f);
-        Mark(row.Owner, "Reroll", UiTheme.RoundButtonSprite(ButtonStyle.Gold), 0.0f);
-        Mark(row.Owner, "Lost", ItemWindowArt.Cross, 0.0f);
+        var columns = UiBox.Whole.Inset(new UiPadding(6, 6, 4, 4)).Columns(6, 1, 9, 1, 1, 1, 2);
+        foreach (var (name, sprite) in new[] { ("Add", UiTheme.RoundButtonSprite(ButtonStyle.Green)), ("Reroll", UiTheme.RoundButtonSprite(ButtonStyle.Gold)), ("Lost", ItemWindowArt.Cross) })
+        {
+            var mark = UiFactory.Image(row.Owner, name, sprite);
+            columns[0].Apply(mark.RectTransform);
+            mark.RaycastTarget = false;
+            mark.Owner.SetActive(false);
+        }
         var text = Value(row.Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(text.RectTransform, 0.08f, 0, 0.62f, 1);
+        columns[1].Apply(text.RectTransform);
         for (var s = 0; s < 3; s++)
         {
             var star = UiFactory.Image(row.Owner, "Star" + (s + 1), ItemWindowArt.EmptyStar);
-            CharacterLayout.Fit(star.RectTransform, 0.63f + 0.06f * s, 0.2f, 0.69f + 0.06f * s, 0.8f);
+            columns[2 + s].Apply(star.RectTransform);
             star.RaycastTarget = false;
         }
         var missing = UiFactory.Image(row.Owner, "Missing", null, new Color(0, 0, 0, 0.35f));
         missing.RectTransform.Stretch();
         missing.RaycastTarget = false;
         var lockButton = UiFactory.IconButton(row.Owner, "Lock", null, ButtonStyle.Grey, 34);
-        CharacterLayout.Fit(lockButton.RectTransform, 0.86f, 0.05f, 0.98f, 0.95f);
+        columns[5].Apply(lockButton.RectTransform);
         // The toggle's child 0 is the lock that shows while the line is locked.
         lockButton.Owner.Find("Icon")!.GetBehaviour<Image>()!.Sprite = ItemWindowArt.Lock;
         lockButton.OnClick.AddListener(() => forge.LockOption(index));
         row.Owner.SetActive(false);
-    }
-
-    static void Mark(SceneObject row, string name, Sprite sprite, float left)
-    {
-        var mark = UiFactory.Image(row, name, sprite);
-        CharacterLayout.Fit(mark.RectTransform, left + 0.01f, 0.2f, left + 0.06f, 0.8f);
-        mark.RaycastTarget = false;
-        mark.Owner.SetActive(false);
+        return row.RectTransform;
     }
 
     // ---- upgrade ----
@@ -234,30 +241,38 @@ public static class CraftWindowLayout
         Burst(page, "Success", UiTheme.Green);
         Burst(page, "Fail", UiTheme.Red);
 
-        var cells = Area(inner, "Panel", 0.05f, 0, 0.95f, 0.24f);
-        CellAt(cells.Owner, 0.2f, 0.5f);
-        CellAt(cells.Owner, 0.5f, 0.5f);
+        var rows = UiBox.Whole.Rows(Gap, 20, 5, 75);
+        // The cells' group spans the page, so that its empty-slot hint (child 2) can lie where the details show.
+        var cells = In(inner, "Panel", UiBox.Whole);
+        var slots = rows[0].Columns(0, 1, 1, 1);
+        CellAt(cells.Owner, slots[0]);
+        CellAt(cells.Owner, slots[1]);
         var hint = Label(cells.Owner, "Hint", "Put an item of equipment here to upgrade it.", UiTheme.SmallSize, UiTheme.TextLight);
-        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -120), new Vector2(600, 60));
-        CellAt(cells.Owner, 0.8f, 0.5f);
-        Caption(cells.Owner, "Caption Item", "Item", 0.2f, 1.02f);
-        Caption(cells.Owner, "Caption Stone", "Upgrade stone", 0.5f, 1.02f);
-        Caption(cells.Owner, "Caption Card", "Luck card", 0.8f, 1.02f);
+        rows[2].Rows(0, 1, 3)[0].Apply(hint.RectTransform);
+        CellAt(cells.Owner, slots[2]);
+        var captions = rows[1].Columns(0, 1, 1, 1);
+        Caption(cells.Owner, "Caption Item", "Item", captions[0]);
+        Caption(cells.Owner, "Caption Stone", "Upgrade stone", captions[1]);
+        Caption(cells.Owner, "Caption Card", "Luck card", captions[2]);
 
-        var details = Area(inner, "Item Details", 0, 0.3f, 1, 1);
-        var block = Area(details.Owner, "Detail", 0, 0, 1, 0.8f);
-        Header(block.Owner, "Icon", "Name", "Rarity", 0.15f);
-        Arrow(block.Owner, 0.5f, 0.6f, 90);
-        ValueRows(block.Owner, "Now", 0.02f, 0.47f);
-        ValueRows(block.Owner, "Next", 0.53f, 0.98f);
+        var details = In(inner, "Item Details", rows[2]);
+        var (blockPlace, buttonsPlace) = Two(UiBox.Whole.Rows(Gap, 80, 20));
+        var block = In(details.Owner, "Detail", blockPlace);
+        var blockRows = UiBox.Whole.Rows(Gap, 2, 2, 5);
+        Header(block.Owner, "Icon", "Name", "Rarity", blockRows[0]);
+        var levels = blockRows[1].Columns(Gap, 9, 2, 9);
+        var values = blockRows[2].Columns(Gap, 9, 2, 9);
+        Arrow(block.Owner, levels[1], 90);
+        ValueRows(block.Owner, "Now", values[0]);
+        ValueRows(block.Owner, "Next", values[2]);
         var now = Value(block.Owner, "Level Now", UiTheme.TitleSize, UiTheme.Gold);
-        CharacterLayout.Fit(now.RectTransform, 0.02f, 0.2f, 0.47f, 0.36f);
+        levels[0].Apply(now.RectTransform);
         now.Bold = true;
         var next = Value(block.Owner, "Level Next", UiTheme.TitleSize, UiTheme.Green);
-        CharacterLayout.Fit(next.RectTransform, 0.53f, 0.2f, 0.98f, 0.36f);
+        levels[2].Apply(next.RectTransform);
         next.Bold = true;
 
-        var buttons = Area(details.Owner, "Buttons", 0.2f, 0.82f, 0.8f, 1);
+        var buttons = In(details.Owner, "Buttons", buttonsPlace.Columns(0, 1, 3, 1)[1]);
         var upgrade = PricedButton(buttons.Owner, "Upgrade Button", "Upgrade", ShellArt.Coin, forge.OnUpgrade);
         // The price text is the button's child 2: label, icon, price.
         var price = upgrade.Owner.Find("Price")!;
@@ -265,35 +280,39 @@ public static class CraftWindowLayout
         var amount = price.Find("Amount")!;
         icon2.SetParent(upgrade.Owner, keepWorldPosition: false);
         amount.SetParent(upgrade.Owner, keepWorldPosition: false);
-        CharacterLayout.Fit((RectTransform)icon2.Transform, 0.55f, 0.15f, 0.7f, 0.85f);
-        CharacterLayout.Fit((RectTransform)amount.Transform, 0.72f, 0, 1, 1);
+        var pricePlaces = UiBox.Whole.Columns(4, 55, 15, 30);
+        pricePlaces[1].Inset(new UiPadding(0, 0, 6, 6)).Apply((RectTransform)icon2.Transform);
+        pricePlaces[2].Apply((RectTransform)amount.Transform);
         SceneObject.DestroyNow(price);
         return page;
     }
 
-    /// <summary>An item's icon, name and rarity label across the top of a detail block, in that child order.</summary>
-    static void Header(SceneObject block, string iconName, string nameName, string rarityName, float height)
+    /// <summary>An item's icon, name and rarity label across a place of a detail block, in that child order.</summary>
+    static void Header(SceneObject block, string iconName, string nameName, string rarityName, UiBox place)
     {
+        var columns = place.Columns(Gap, 1, 6, 3);
         var icon = UiFactory.Image(block, iconName);
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(56, 56));
+        icon.RectTransform.SizeDelta = new Vector2(56, 56);
+        columns[0].Center(icon.RectTransform);
         var name = Value(block, nameName, UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(name.RectTransform, 0.14f, 0, 0.7f, height);
+        columns[1].Apply(name.RectTransform);
         name.Bold = true;
         var rarity = Value(block, rarityName, UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Right);
-        CharacterLayout.Fit(rarity.RectTransform, 0.7f, 0, 0.98f, height);
+        columns[2].Apply(rarity.RectTransform);
     }
 
-    /// <summary>Four rows of values (each row's text is its child 0) in a column of the detail block.</summary>
-    static void ValueRows(SceneObject block, string name, float left, float right)
+    /// <summary>Four rows of values (each row's text is its child 0) in a place of the detail block.</summary>
+    static void ValueRows(SceneObject block, string name, UiBox place)
     {
-        var column = Area(block, name, left, 0.38f, right, 1);
-        Column(column, 4);
+        var column = In(block, name, place);
+        var rows = new RectTransform[4];
         for (var i = 0; i < 4; i++)
         {
-            var row = UiFactory.Element("Row " + i, column.Owner);
-            Value(row.Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight);
-            row.Owner.SetActive(false);
+            rows[i] = UiFactory.Element("Row " + i, column.Owner);
+            Value(rows[i].Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight);
+            rows[i].Owner.SetActive(false);
         }
+        UiBox.Whole.PlaceColumn(4, rows);
     }
 
     // ---- transfer ----
@@ -302,30 +321,29 @@ public static class CraftWindowLayout
     {
         var (page, inner) = Page(root, "Panel Transfer");
         Burst(page, "Transfer Effect", Color.Hex("#4A8FE7"));
-        var panel = Area(inner, "Panel", 0, 0, 1, 1);
+        var panel = In(inner, "Panel", UiBox.Whole);
+        var rows = UiBox.Whole.Rows(Gap, 26, 7, 9, 26, 7, 13);
+        var top = rows[0].Columns(0, 1, 1, 1);
+        var captions = rows[1].Columns(0, 1, 1, 1);
         // Child 0: the captions, the arrows and (its child 5) the result's placeholder.
         var decor = UiFactory.Element("Frame", panel.Owner);
         decor.Stretch();
-        Caption(decor.Owner, "Caption Receiver", "Receives the options", 0.22f, 0.3f);
-        Caption(decor.Owner, "Caption Giver", "Gives its options", 0.78f, 0.3f);
-        Arrow(decor.Owner, 0.5f, 0.18f, 90);
-        Arrow(decor.Owner, 0.5f, 0.42f, 0);
+        Caption(decor.Owner, "Caption Receiver", "Receives the options", captions[0]);
+        Caption(decor.Owner, "Caption Giver", "Gives its options", captions[2]);
+        Arrow(decor.Owner, top[1], 90);
+        Arrow(decor.Owner, rows[2], 0);
         var price = Value(decor.Owner, "Price", UiTheme.BodySize, UiTheme.Gold);
         price.Content = ForgeRules.TransferPrice + " <sprite name=diamond>";
-        price.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(220, 28));
-        var placeholder = UiFactory.Image(decor.Owner, "Placeholder", ItemWindowArt.Socket, Color.White.WithAlpha(0.5f));
-        placeholder.Type = ImageType.Sliced;
-        placeholder.RectTransform.Place(new Vector2(0.5f, 1 - 0.6f), Vector2.Zero, new Vector2(Cell, Cell));
+        rows[4].Apply(price.RectTransform);
+        var placeholder = Socket(decor.Owner, "Placeholder", rows[3], Cell, ItemWindowArt.Socket, Color.White.WithAlpha(0.5f));
         Label(placeholder.Owner, "Text", "?", UiTheme.TitleSize, UiTheme.TextLight);
 
-        CellAt(panel.Owner, 0.22f, 0.18f);
-        Hint(panel.Owner, "Hint Receiver", "Put an item here", 0.22f, 0.18f, 120);
-        CellAt(panel.Owner, 0.78f, 0.18f);
-        Hint(panel.Owner, "Hint Giver", "Put an item here", 0.78f, 0.18f, 120);
+        CellAt(panel.Owner, top[0]);
+        Caption(panel.Owner, "Hint Receiver", "Put an item here", top[0]);
+        CellAt(panel.Owner, top[2]);
+        Caption(panel.Owner, "Hint Giver", "Put an item here", top[2]);
 
-        var preview = UiFactory.Image(panel.Owner, "Result", ItemWindowArt.Socket);
-        preview.Type = ImageType.Sliced;
-        preview.RectTransform.Place(new Vector2(0.5f, 1 - 0.6f), Vector2.Zero, new Vector2(Cell, Cell));
+        var preview = Socket(panel.Owner, "Result", rows[3], Cell, ItemWindowArt.Socket);
         preview.Owner.AddBehaviour<ItemDetailsButton>();
         var glow = UiFactory.Image(preview.Owner, "Glow", ItemWindowArt.RarityFrame);
         glow.Type = ImageType.Sliced;
@@ -337,7 +355,7 @@ public static class CraftWindowLayout
         icon.RaycastTarget = false;
         preview.Owner.SetActive(false);
 
-        var holder = Area(panel.Owner, "Transfer Bar", 0.25f, 0.86f, 0.75f, 1);
+        var holder = In(panel.Owner, "Transfer Bar", rows[5].Columns(0, 1, 2, 1)[1]);
         Button(holder.Owner, "Transfer Button", "Transfer", ButtonStyle.Green, forge.OnTransfer);
         return page;
     }
@@ -346,22 +364,24 @@ public static class CraftWindowLayout
 
     static void Bag(SceneObject root, CraftWindow forge)
     {
-        var bag = InContent(root, "Inventory_Slot", 0.575f, 0, 1, 0.88f);
+        var (bagPlace, barPlace) = Two(Right.Rows(Gap, 8, 1));
+        var bag = In(root, "Inventory_Slot", bagPlace);
         InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToCraft, 70);
-        var bar = InContent(root, "Bag Bar", 0.72f, 0.9f, 0.86f, 1);
+        var bar = In(root, "Bag Bar", barPlace.Columns(0, 1, 1, 1)[1]);
         Button(bar.Owner, "Button Sort", "Sort", ButtonStyle.Gold, forge.Sort);
     }
 
     static void Tabs(SceneObject root, CraftWindow forge)
     {
-        var row = InContent(root, "Tabs", 0, 0, 0.56f, 0.1f);
+        var row = In(root, "Tabs", TabsPlace);
         string[] keys = ["Craft", "Add option", "Upgrade", "Transfer"];
+        var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1);
         var buttons = new Button[4];
         var alerts = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
             var tab = i;
-            var area = Area(row.Owner, "Tab " + i, i / 4f, 0, (i + 1) / 4f, 1, 4);
+            var area = In(row.Owner, "Tab " + i, places[i]);
             buttons[i] = Button(area.Owner, "Button", keys[i], ButtonStyle.Gold, () => forge.SwitchTab(tab));
             alerts[i] = Alert(area.Owner, "Alert");
         }
@@ -374,14 +394,15 @@ public static class CraftWindowLayout
     {
         var panel = UiFactory.Image(root, "Choose Detail", null, new Color(0.05f, 0.04f, 0.12f, 0.75f));
         panel.RectTransform.Stretch();
+        var rows = Content.Rows(Gap, 1, 9, 1.3f);
         var title = Label(panel.Owner, "Title", "Keep the old item or take the new one?", UiTheme.TitleSize, UiTheme.TextLight);
-        PlaceInContent(title.RectTransform, 0, -0.12f, 1, 0);
-        DetailPanel(panel.Owner, "Item Details OLD", 0.08f, 0.46f, "Old");
-        DetailPanel(panel.Owner, "Item Details NEW", 0.54f, 0.92f, "New");
-        var old = InContent(panel.Owner, "Old Button", 0.15f, 0.88f, 0.39f, 1);
-        Button(old.Owner, "Button", "Keep old", ButtonStyle.Gold, forge.GetOldItem);
-        var take = InContent(panel.Owner, "New Button", 0.61f, 0.88f, 0.85f, 1);
-        Button(take.Owner, "Button", "Take new", ButtonStyle.Green, forge.GetNewItem);
+        rows[0].Apply(title.RectTransform);
+        var sides = rows[1].Columns(4 * Gap, 1, 1);
+        DetailPanel(panel.Owner, "Item Details OLD", sides[0], "Old");
+        DetailPanel(panel.Owner, "Item Details NEW", sides[1], "New");
+        var choices = rows[2].Columns(Gap, 1, 2, 1, 2, 1);
+        Button(In(panel.Owner, "Old Button", choices[1]).Owner, "Button", "Keep old", ButtonStyle.Gold, forge.GetOldItem);
+        Button(In(panel.Owner, "New Button", choices[3]).Owner, "Button", "Take new", ButtonStyle.Green, forge.GetNewItem);
         panel.Owner.SetActive(false);
         return panel.Owner;
     }
@@ -390,9 +411,9 @@ public static class CraftWindowLayout
     /// A detail panel with the children the panel filler looks up: "Head" (name, icon, rarity), "Require"
     /// with its four texts, "Status" and "Option" for the generated rows, and the separators "Line1" to "Line3".
     /// </summary>
-    public static SceneObject DetailPanel(SceneObject parent, string name, float left, float right, string captionKey)
+    public static SceneObject DetailPanel(SceneObject parent, string name, UiBox place, string captionKey)
     {
-        var frame = InContent(parent, name + " Frame", left, 0.02f, right, 0.85f);
+        var frame = In(parent, name + " Frame", place);
         Backdrop(frame.Owner, "Backdrop");
         Label(frame.Owner, "Caption", captionKey, UiTheme.SmallSize, UiTheme.Gold, Alignment.TopLeft).RectTransform.Stretch(new UiPadding(12, 12, 6, 0));
         var panel = UiFactory.Element(name, frame.Owner);
@@ -406,27 +427,31 @@ public static class CraftWindowLayout
         });
         var head = Sized(panel.Owner, "Head", 60);
         var image = UiFactory.Image(head.Owner, "Image");
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(56, 56));
+        image.RectTransform.SizeDelta = new Vector2(56, 56);
+        var (imagePlace, textPlace) = Two(UiBox.Whole.Columns(Gap, 1, 4));
+        imagePlace.Center(image.RectTransform);
+        var (namePlace, rarityPlace) = Two(textPlace.Rows(0, 55, 45));
         var title = Value(head.Owner, "Name", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(title.RectTransform, 0.2f, 0, 1, 0.55f);
+        namePlace.Apply(title.RectTransform);
         title.Bold = true;
         var rarity = Value(head.Owner, "Lable", UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Left);
-        CharacterLayout.Fit(rarity.RectTransform, 0.2f, 0.55f, 1, 1);
+        rarityPlace.Apply(rarity.RectTransform);
         Line(panel.Owner, "Line1");
         var require = Sized(panel.Owner, "Require", 26);
-        var texts = Area(require.Owner, "require", 0, 0, 1, 1);
-        Row(texts, 16, Alignment.Left);
-        foreach (var t in (string[])["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"])
+        var texts = In(require.Owner, "require", UiBox.Whole);
+        var requirements = (string[])["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"];
+        var cells = new RectTransform[requirements.Length];
+        for (var i = 0; i < requirements.Length; i++)
         {
-            var holder = UiFactory.Element(t, texts.Owner);
-            holder.SizeDelta = new Vector2(80, 26);
-            holder.Owner.AddBehaviour<Text>(x =>
+            cells[i] = UiFactory.Element(requirements[i], texts.Owner);
+            cells[i].Owner.AddBehaviour<Text>(x =>
             {
                 x.FontSize = UiTheme.SmallSize;
                 x.Color = UiTheme.TextLight;
                 x.RaycastTarget = false;
             });
         }
+        UiBox.Whole.PlaceRow(Gap, cells);
         Line(panel.Owner, "Line2");
         Rows(panel.Owner, "Status");
         Line(panel.Owner, "Line3");
@@ -465,12 +490,13 @@ public static class CraftWindowLayout
     {
         var template = SceneObject.CreateTemplate("Status Slot", new RectTransform());
         template.AddBehaviour<LayoutElement>(e => e.PreferredHeight = e.MinHeight = 24);
+        var columns = UiBox.Whole.Columns(2, 11, 1, 1, 1);
         var text = UiFactory.Label(template, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        CharacterLayout.Fit(text.RectTransform, 0, 0, 0.78f, 1);
+        columns[0].Apply(text.RectTransform);
         for (var s = 1; s <= 3; s++)
         {
             var star = UiFactory.Image(template, "s" + s, ItemWindowArt.Star);
-            CharacterLayout.Fit(star.RectTransform, 0.78f + 0.07f * (s - 1), 0.1f, 0.85f + 0.07f * (s - 1), 0.9f);
+            columns[s].Apply(star.RectTransform);
             star.RaycastTarget = false;
             star.Owner.SetActive(false);
         }
@@ -480,11 +506,11 @@ public static class CraftWindowLayout
     static SceneObject StoneHint(SceneObject root)
     {
         var hint = UiFactory.Panel(root, "Stone Hint", PanelStyle.Dark);
-        PlaceInContent(hint.RectTransform, 0.1f, 0.3f, 0.5f, 0.55f);
+        PagePlace.Columns(0, 1, 6, 1)[1].Rows(0, 3, 3, 4)[1].Apply(hint.RectTransform);
+        var (textPlace, okPlace) = Two(UiBox.Whole.Inset(Gap).Rows(Gap, 3, 2));
         var text = Label(hint.Owner, "Text", "Craft stones of an item's level can take the place of two of the three equal items.", UiTheme.SmallSize, UiTheme.TextLight);
-        text.RectTransform.Stretch(UiPadding.All(12));
-        var ok = UiFactory.Element("OK", hint.Owner);
-        ok.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(140, 44));
+        textPlace.Apply(text.RectTransform);
+        var ok = In(hint.Owner, "OK", okPlace.Columns(0, 1, 1, 1)[1]);
         Button(ok.Owner, "Button", "OK", ButtonStyle.Green, () => hint.Owner.SetActive(false));
         hint.Owner.SetActive(false);
         return hint.Owner;

@@ -6,7 +6,7 @@ using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
 using Platform.UI;
-using static Game.character.CharacterLayout;
+using static Game.character.CharacterWidgets;
 
 namespace Game.character.profile;
 
@@ -98,20 +98,22 @@ public class GalleryChooserPanel : Behaviour
         var cover = UiFactory.Image(canvas.Owner, "Gallery Window", null, new Platform.Rendering.Color(0.05f, 0.04f, 0.12f, 0.75f));
         cover.RectTransform.Stretch();
         var panel = UiFactory.Panel(cover.Owner, "Panel", PanelStyle.Parchment);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 560));
-        Label(panel.Owner, "Title", "Choose a picture", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 40));
+        UiBox.Whole.Centered(0.56f, 0.78f).Apply(panel.RectTransform);
+        var rows = UiBox.Whole.Inset(24).Rows(12, 1, 6, 1.2f, 1.2f);
+        rows[0].Apply(Label(panel.Owner, "Title", "Choose a picture", UiTheme.TitleSize, UiTheme.TextDark).RectTransform);
         var list = UiFactory.ScrollList(panel.Owner, "Files");
-        CharacterLayout.Fit((RectTransform)list.Transform, 0.05f, 0.13f, 0.95f, 0.66f);
+        rows[1].Apply((RectTransform)list.Transform);
+        var (fieldPlace, takePlace) = (rows[2].Columns(12, 3, 1)[0], rows[2].Columns(12, 3, 1)[1]);
         var field = UiFactory.InputField(panel.Owner, "Path", L.T("Or type the path of a picture"));
-        CharacterLayout.Fit(field.RectTransform, 0.05f, 0.69f, 0.7f, 0.8f);
+        fieldPlace.Apply(field.RectTransform);
         var chooser = canvas.Owner.AddBehaviour<GalleryChooserPanel>(g =>
         {
             g.window = cover.Owner;
             g.files = list.Content!.Owner;
             g.path = field;
         });
-        Button(Area(panel.Owner, "Take", 0.72f, 0.69f, 0.95f, 0.8f).Owner, "Button", "OK", ButtonStyle.Green, chooser.ChooseTyped);
-        Button(Area(panel.Owner, "Cancel", 0.35f, 0.85f, 0.65f, 0.96f).Owner, "Button", "Cancel", ButtonStyle.Grey, chooser.Cancel);
+        Button(In(panel.Owner, "Take", takePlace).Owner, "Button", "OK", ButtonStyle.Green, chooser.ChooseTyped);
+        Button(In(panel.Owner, "Cancel", rows[3].Columns(0, 1, 1, 1)[1]).Owner, "Button", "Cancel", ButtonStyle.Grey, chooser.Cancel);
         cover.Owner.SetActive(false);
         return chooser;
     }

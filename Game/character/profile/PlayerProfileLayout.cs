@@ -6,7 +6,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
-using static Game.character.CharacterLayout;
+using static Game.character.CharacterWidgets;
 
 namespace Game.character.profile;
 
@@ -22,6 +22,16 @@ public static class PlayerProfileLayout
 
     /// <summary>The item a status reset uses.</summary>
     public const string ResetItemCode = "RESETSTATUS01";
+
+    const float Gap = 12;
+
+    static UiBox LeftSide => Content.Columns(2 * Gap, 62, 36)[0];
+    static UiBox RightSide => Content.Columns(2 * Gap, 62, 36)[1];
+
+    static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);
+
+    /// <summary>Children that share a column equally, each across its width.</summary>
+    static void Column(SceneObject parent, float spacing, IEnumerable<RectTransform> rows) => UiBox.Whole.PlaceColumn(spacing, [.. rows]);
 
     static readonly (string Entry, string Caption)[] leftStats =
         [("MaxHP", "Max HP"), ("Def", "Defence"), ("Atk", "Attack"), ("Atk_spd", "Attack speed"), ("Ability_power", "Spell power"), ("Accuracy", "Accuracy")];
@@ -83,96 +93,100 @@ public static class PlayerProfileLayout
 
     static void Attributes(SceneObject root, Parts parts)
     {
-        var left = InContent(root, "left panel", 0, 0, 0.62f, 1);
-        var box = Area(left.Owner, "Status", 0, 0, 1, 0.46f);
-        Backdrop(box.Owner, "Backdrop").RaycastTarget = false;
-        var status = Area(box.Owner, "Status", 0.03f, 0.06f, 0.6f, 0.94f);
-        Column(status, 6);
+        var left = In(root, "left panel", LeftSide);
+        var (statusPlace, _) = Two(UiBox.Whole.Rows(Gap, 46, 54));
+        var box = In(left.Owner, "Status", statusPlace);
+        Backdrop(box.Owner, "Backdrop");
+        var (attributesPlace, pointsPlace) = Two(UiBox.Whole.Inset(Gap).Columns(2 * Gap, 3, 2));
+        var status = In(box.Owner, "Status", attributesPlace);
         parts.Status = status.Owner;
+        var rows = new RectTransform[3];
         for (var i = 0; i < 3; i++)
         {
-            var (panel, name, key, _) = attributes[i];
-            var row = UiFactory.Element("panel " + panel, status.Owner);
-            var caption = UiFactory.Element("Txt " + panel, row.Owner);
-            CharacterLayout.Fit(caption, 0, 0, 0.78f, 1);
+            var (panel, _, key, _) = attributes[i];
+            rows[i] = UiFactory.Element("panel " + panel, status.Owner);
+            var (captionPlace, plusPlace) = Two(UiBox.Whole.Columns(Gap, 4, 1));
+            var caption = In(rows[i].Owner, "Txt " + panel, captionPlace);
             caption.Owner.AddBehaviour<Image>(im => im.Color = Color.Clear);
-            Label(caption.Owner, "Name", key, UiTheme.BodySize, UiTheme.TextLight, Alignment.Left).RectTransform.Stretch(new UiPadding(12, 0, 0, 0));
+            Label(caption.Owner, "Name", key, UiTheme.BodySize, UiTheme.TextLight, Alignment.Left).RectTransform.Stretch(new UiPadding(Gap, 0, 0, 0));
             var value = Value(caption.Owner, "Txt " + panel + "_value", UiTheme.BodySize, UiTheme.Gold, Alignment.Right);
-            value.RectTransform.Stretch(new UiPadding(0, 12, 0, 0));
+            value.RectTransform.Stretch(new UiPadding(0, Gap, 0, 0));
             value.Bold = true;
             parts.Labels[i] = caption.Owner;
-            var plus = UiFactory.IconButton(row.Owner, "Button increse", null, ButtonStyle.Green, 44);
-            plus.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-26, 0), new Vector2(44, 44));
+            var plus = UiFactory.IconButton(rows[i].Owner, "Button increse", null, ButtonStyle.Green, 44);
+            plusPlace.Center(plus.RectTransform);
             plus.Owner.Find("Icon")!.SetActive(false);
             Label(plus.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
             parts.Plus[i] = plus;
-            _ = name;
         }
+        Column(status.Owner, 6, rows);
 
-        var side = Area(box.Owner, "Points", 0.62f, 0.06f, 0.97f, 0.94f);
-        Label(side.Owner, "Caption", "Status points", UiTheme.SmallSize, UiTheme.TextLight).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(220, 24));
+        var side = In(box.Owner, "Points", pointsPlace);
+        var sideRows = UiBox.Whole.Rows(6, 1, 2, 2, 2);
+        sideRows[0].Apply(Label(side.Owner, "Caption", "Status points", UiTheme.SmallSize, UiTheme.TextLight).RectTransform);
         var points = Value(side.Owner, "Point Balance", UiTheme.TitleSize, UiTheme.Gold);
-        CharacterLayout.Fit(points.RectTransform, 0, 0.16f, 1, 0.4f);
+        sideRows[1].Apply(points.RectTransform);
         points.Bold = true;
         parts.Points = points.Owner;
-        parts.Reset = Button(Area(side.Owner, "Reset", 0.05f, 0.5f, 0.95f, 0.72f).Owner, "Button", "Reset", ButtonStyle.Red, () => { });
-        parts.Save = Button(Area(side.Owner, "Save", 0.05f, 0.5f, 0.95f, 0.72f).Owner, "Button", "Save", ButtonStyle.Green, () => { });
-        parts.Cancel = Button(Area(side.Owner, "Cancel", 0.05f, 0.76f, 0.95f, 0.98f).Owner, "Button", "Cancel", ButtonStyle.Grey, () => { });
+        parts.Reset = Button(In(side.Owner, "Reset", sideRows[2]).Owner, "Button", "Reset", ButtonStyle.Red, () => { });
+        parts.Save = Button(In(side.Owner, "Save", sideRows[2]).Owner, "Button", "Save", ButtonStyle.Green, () => { });
+        parts.Cancel = Button(In(side.Owner, "Cancel", sideRows[3]).Owner, "Button", "Cancel", ButtonStyle.Grey, () => { });
     }
 
     static void Stats(SceneObject root)
     {
         var left = root.Find("left panel")!;
-        var area = Area(left, "Stats Area", 0, 0.49f, 1, 1);
-        var scroll = UiFactory.ScrollView(area.Owner, "Scroll View");
-        ((RectTransform)scroll.Transform).Stretch();
-        scroll.Owner.Name = "Scroll View";
+        var (_, statsPlace) = Two(UiBox.Whole.Rows(Gap, 46, 54));
+        // The scroll view hangs under "left panel" as the window's paths expect.
+        var scroll = UiFactory.ScrollView(left, "Scroll View");
+        statsPlace.Apply((RectTransform)scroll.Transform);
         // The stats fill the view; the scroll view stays for smaller screens of the same layout.
         var content = scroll.Content!;
         content.Stretch();
-        var panel = Area(content.Owner, "State panel", 0, 0, 1, 1);
-        Backdrop(panel.Owner, "Backdrop").RaycastTarget = false;
-        StatColumn(panel.Owner, "left", 0.02f, 0.5f, leftStats);
-        StatColumn(panel.Owner, "right", 0.5f, 0.98f, rightStats);
-        // The scroll view hangs under "left panel" as the window's paths expect.
-        area.Owner.Name = "Stats";
-        scroll.Owner.SetParent(left, keepWorldPosition: false);
-        CharacterLayout.Fit((RectTransform)scroll.Transform, 0, 0.49f, 1, 1);
-        SceneObject.DestroyNow(area.Owner);
+        var panel = In(content.Owner, "State panel", UiBox.Whole);
+        Backdrop(panel.Owner, "Backdrop");
+        var (leftColumn, rightColumn) = Two(UiBox.Whole.Inset(Gap).Columns(2 * Gap, 1, 1));
+        StatColumn(panel.Owner, "left", leftColumn, leftStats);
+        StatColumn(panel.Owner, "right", rightColumn, rightStats);
     }
 
-    static void StatColumn(SceneObject panel, string name, float left, float right, (string Entry, string Caption)[] stats)
+    static void StatColumn(SceneObject panel, string name, UiBox place, (string Entry, string Caption)[] stats)
     {
-        var column = Area(panel, name, left, 0.04f, right, 0.96f);
-        Column(column, 2);
+        var column = In(panel, name, place);
+        var rows = new List<RectTransform>();
         foreach (var (entry, caption) in stats)
         {
             var row = UiFactory.Element(entry, column.Owner);
-            Label(row.Owner, "Caption", caption, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left).RectTransform.Stretch(new UiPadding(10, 0, 0, 0));
+            rows.Add(row);
+            Label(row.Owner, "Caption", caption, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left).RectTransform.Stretch();
             var value = Value(row.Owner, "Value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
-            value.RectTransform.Stretch(new UiPadding(0, 10, 0, 0));
+            value.RectTransform.Stretch();
             value.Bold = true;
         }
+        Column(column.Owner, 2, rows);
     }
 
     // ---- the portrait ----
 
     static void Portrait(SceneObject root, Parts parts)
     {
-        var right = InContent(root, "right panel", 0.64f, 0, 1, 1);
-        var panel = Area(right.Owner, "Panel profile", 0, 0, 1, 1);
-        Backdrop(panel.Owner, "Backdrop").RaycastTarget = false;
+        var right = In(root, "right panel", RightSide);
+        var panel = In(right.Owner, "Panel profile", UiBox.Whole);
+        Backdrop(panel.Owner, "Backdrop");
+        var rows = UiBox.Whole.Inset(Gap).Rows(6, 6, 1, 1, 1, 1, 1, 1, 1.6f, 1.6f);
         var avatar = UiFactory.Image(panel.Owner, "AvatarIcon", Game.lobby.CharacterLooks.AvatarIcon(0));
-        avatar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(128, 128));
+        avatar.RectTransform.SizeDelta = new Vector2(128, 128);
+        rows[0].Center(avatar.RectTransform);
         parts.Avatar = avatar.Owner.AddBehaviour<Button>(b => b.TargetGraphic = avatar);
-        parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold);
-        CharacterLayout.Fit(parts.Class.RectTransform, 0.05f, 0.37f, 0.5f, 0.43f);
-        parts.Level = CaptionedValue(panel.Owner, "Level", "Level", "Level_value", 0.95f, 0.37f, UiTheme.SmallSize, UiTheme.Gold, left: 0.5f);
+        var (classPlace, levelPlace) = Two(rows[1].Columns(Gap, 1, 1));
+        parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
+        classPlace.Apply(parts.Class.RectTransform);
+        parts.Level = CaptionedValue(panel.Owner, "Level", "Level", "Level_value", levelPlace, UiTheme.SmallSize, UiTheme.Gold);
 
         var track = UiFactory.Image(panel.Owner, "EXP", UiTheme.TrackSprite);
         track.Type = ImageType.Sliced;
         track.PreserveAspect = false;
-        CharacterLayout.Fit(track.RectTransform, 0.07f, 0.45f, 0.93f, 0.5f);
+        rows[2].Inset(new UiPadding(0, 0, 4, 4)).Apply(track.RectTransform);
         var fill = UiFactory.Image(track.Owner, "Fill", UiTheme.FillSprite, UiTheme.Green);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -180,23 +194,23 @@ public static class PlayerProfileLayout
         fill.RectTransform.Stretch(UiPadding.All(3));
         parts.ExpBar = fill.Owner;
         parts.Exp = Value(panel.Owner, "Show_Exp", UiTheme.SmallSize, UiTheme.TextLight);
-        CharacterLayout.Fit(parts.Exp.RectTransform, 0.05f, 0.5f, 0.95f, 0.55f);
+        rows[3].Apply(parts.Exp.RectTransform);
 
-        parts.Server = CaptionedValue(panel.Owner, "Server", "Server", "serverName", 0.95f, 0.57f, UiTheme.SmallSize, UiTheme.Gold);
-        parts.UserId = CaptionedValue(panel.Owner, "User Id", "ID", "userID", 0.78f, 0.63f, 13, UiTheme.TextLight);
+        parts.Server = CaptionedValue(panel.Owner, "Server", "Server", "serverName", rows[4], UiTheme.SmallSize, UiTheme.Gold);
+        var (idPlace, copyPlace) = Two(rows[5].Columns(Gap, 3, 1));
+        parts.UserId = CaptionedValue(panel.Owner, "User Id", "ID", "userID", idPlace, 13, UiTheme.TextLight);
         parts.UserId.Wrap = false;
-        parts.Copy = Button(Area(panel.Owner, "Copy", 0.8f, 0.625f, 0.95f, 0.695f).Owner, "Button", "Copy", ButtonStyle.Gold, () => { });
+        parts.Copy = Button(In(panel.Owner, "Copy", copyPlace).Owner, "Button", "Copy", ButtonStyle.Gold, () => { });
         parts.Copy.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = UiTheme.SmallSize;
 
-        parts.ChangeAvatar = Button(Area(panel.Owner, "Change Avatar", 0.08f, 0.74f, 0.92f, 0.85f).Owner, "Button", "Change avatar", ButtonStyle.Gold, () => { });
-        parts.Code = Button(Area(panel.Owner, "Reward Code", 0.08f, 0.87f, 0.92f, 0.98f).Owner, "Button", "Reward code", ButtonStyle.Green, () => { });
+        parts.ChangeAvatar = Button(In(panel.Owner, "Change Avatar", rows[7]).Owner, "Button", "Change avatar", ButtonStyle.Gold, () => { });
+        parts.Code = Button(In(panel.Owner, "Reward Code", rows[8]).Owner, "Button", "Reward code", ButtonStyle.Green, () => { });
     }
 
     /// <summary>A row of the portrait: a caption on the left, its value on the right.</summary>
-    static Text CaptionedValue(SceneObject parent, string name, string key, string valueName, float right, float top, float size, Color colour, float left = 0.05f)
+    static Text CaptionedValue(SceneObject parent, string name, string key, string valueName, UiBox place, float size, Color colour)
     {
-        var row = UiFactory.Element(name, parent);
-        CharacterLayout.Fit(row, left, top, right, top + 0.06f);
+        var row = In(parent, name, place);
         Label(row.Owner, "Caption", key, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
         return Value(row.Owner, valueName, size, colour, Alignment.Right);
     }
@@ -239,15 +253,16 @@ public static class PlayerProfileLayout
             popup.RaycastTarget = false;
             popup.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 150));
             Label(popup.Owner, "Title", key, UiTheme.BodySize, UiTheme.Gold).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(300, 28));
-            var status = Area(popup.Owner, "Status", 0.04f, 0.26f, 0.96f, 0.96f);
-            Column(status, 2);
+            var status = In(popup.Owner, "Status", UiBox.Whole.Inset(new UiPadding(Gap, Gap, 40, 6)));
+            var slots = new RectTransform[3];
             for (var s = 0; s < 3; s++)
             {
-                var slot = UiFactory.Element("Status_Slot_" + (s + 1), status.Owner);
-                Label(slot.Owner, "Caption", lines[s], UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-                var value = Value(slot.Owner, "Value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
+                slots[s] = UiFactory.Element("Status_Slot_" + (s + 1), status.Owner);
+                Label(slots[s].Owner, "Caption", lines[s], UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
+                var value = Value(slots[s].Owner, "Value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
                 value.RichText = true;
             }
+            Column(status.Owner, 2, slots);
             popup.Owner.SetActive(false);
             var label = window.Find("left panel/Status/Status/panel " + panel + "/Txt " + panel)!;
             var index = i;
@@ -268,16 +283,18 @@ public static class PlayerProfileLayout
         var cover = UiFactory.Image(root, "Avatar Window", null, new Color(0.05f, 0.04f, 0.12f, 0.7f));
         cover.RectTransform.Stretch();
         var panel = UiFactory.Panel(cover.Owner, "Panel", PanelStyle.Parchment);
-        PlaceInContent(panel.RectTransform, 0.16f, 0.02f, 0.84f, 0.98f);
-        Label(panel.Owner, "Title", "Choose your avatar", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 40));
-        var grid = Area(panel.Owner, "Avatar Content", 0.06f, 0.13f, 0.94f, 0.78f);
-        Grid(grid, new Vector2(100, 100), 16, 6);
+        Content.Columns(0, 16, 68, 16)[1].Apply(panel.RectTransform);
+        var rows = UiBox.Whole.Inset(24).Rows(Gap, 1, 6, 1.3f);
+        rows[0].Apply(Label(panel.Owner, "Title", "Choose your avatar", UiTheme.TitleSize, UiTheme.TextDark).RectTransform);
+        var grid = In(panel.Owner, "Avatar Content", rows[1].Columns(0, 1, 12, 1)[1]);
+        var icons = new List<RectTransform>();
         for (var i = 0; i < Game.lobby.CharacterLooks.AvatarCount; i++)
         {
             var index = i;
             var icon = UiFactory.Image(grid.Owner, "Avatar " + i, Game.lobby.CharacterLooks.AvatarIcon(i));
+            icons.Add(icon.RectTransform);
             var mark = UiFactory.Image(icon.Owner, "Selected", UiTheme.CheckSprite, UiTheme.Green);
-            mark.RectTransform.Place(new Vector2(1, 0), new Vector2(-18, 18), new Vector2(34, 34));
+            UiBox.Whole.Columns(0, 2, 1)[1].Rows(0, 2, 1)[1].Apply(mark.RectTransform);
             mark.RaycastTarget = false;
             mark.Owner.SetActive(false);
             icon.Owner.AddBehaviour<Button>(b =>
@@ -286,9 +303,11 @@ public static class PlayerProfileLayout
                 b.OnClick.AddListener(() => profile.SelectAvatar(index));
             });
         }
+        UiBox.Whole.PlaceGrid(6, 16, icons);
         profile.avatarContent = grid.Owner;
-        Button(Area(panel.Owner, "Upload", 0.08f, 0.82f, 0.48f, 0.95f).Owner, "Button", "Upload a picture", ButtonStyle.Gold, profile.UploadImage);
-        Button(Area(panel.Owner, "Done", 0.52f, 0.82f, 0.92f, 0.95f).Owner, "Button", "OK", ButtonStyle.Green, profile.CloseAvatarWindow);
+        var (upload, done) = Two(rows[2].Columns(2 * Gap, 1, 1));
+        Button(In(panel.Owner, "Upload", upload).Owner, "Button", "Upload a picture", ButtonStyle.Gold, profile.UploadImage);
+        Button(In(panel.Owner, "Done", done).Owner, "Button", "OK", ButtonStyle.Green, profile.CloseAvatarWindow);
         cover.Owner.SetActive(false);
         return cover.Owner;
     }
@@ -298,13 +317,15 @@ public static class PlayerProfileLayout
         var cover = UiFactory.Image(root, "Reward Code Window", null, new Color(0.05f, 0.04f, 0.12f, 0.7f));
         cover.RectTransform.Stretch();
         var panel = UiFactory.Panel(cover.Owner, "Panel", PanelStyle.Parchment);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 280));
-        Label(panel.Owner, "Title", "Reward code", UiTheme.TitleSize, UiTheme.TextDark).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(480, 40));
+        UiBox.Whole.Centered(0.44f, 0.39f).Apply(panel.RectTransform);
+        var rows = UiBox.Whole.Inset(24).Rows(Gap, 1.2f, 1, 1.2f);
+        rows[0].Apply(Label(panel.Owner, "Title", "Reward code", UiTheme.TitleSize, UiTheme.TextDark).RectTransform);
         var input = UiFactory.InputField(panel.Owner, "Code", L.T("Type your code"), characterLimit: 40);
-        CharacterLayout.Fit(input.RectTransform, 0.08f, 0.34f, 0.92f, 0.56f);
+        rows[1].Apply(input.RectTransform);
         profile.rewardCodeInput = input;
-        Button(Area(panel.Owner, "Cancel", 0.08f, 0.68f, 0.46f, 0.9f).Owner, "Button", "Cancel", ButtonStyle.Grey, () => cover.Owner.SetActive(false));
-        Button(Area(panel.Owner, "Confirm", 0.54f, 0.68f, 0.92f, 0.9f).Owner, "Button", "Confirm", ButtonStyle.Green, profile.CheckRewardCode);
+        var (cancel, confirm) = Two(rows[2].Columns(2 * Gap, 1, 1));
+        Button(In(panel.Owner, "Cancel", cancel).Owner, "Button", "Cancel", ButtonStyle.Grey, () => cover.Owner.SetActive(false));
+        Button(In(panel.Owner, "Confirm", confirm).Owner, "Button", "Confirm", ButtonStyle.Green, profile.CheckRewardCode);
         cover.Owner.SetActive(false);
         return cover.Owner;
     }
