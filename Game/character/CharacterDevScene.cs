@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.character.forge;
 using Game.items;
+using Game.lobby;
 using Game.player;
 using Game.shell.dev;
 using Game.shell.ui;
@@ -10,9 +11,9 @@ namespace Game.character;
 
 /// <summary>
 /// A developer scene, off the player's road: the developer lobby (a database of its own in memory, every
-/// click logged) with the forge open on its upgrade tab over the HUD, a sword, stones and a luck card ready
-/// and points to spend in the profile, to check the character windows' look and that each of their buttons
-/// takes its taps before the HUD does.
+/// click logged) with the developer by the fishing pond and the forge open on its upgrade tab over the HUD, a
+/// sword, stones and a luck card ready and points to spend in the profile, to check the character windows'
+/// look and that each of their buttons takes its taps before the HUD does.
 /// </summary>
 public static class CharacterDevScene
 {
@@ -31,8 +32,21 @@ public static class CharacterDevScene
         CharacterInventory.upgradeSlot[0].itemData = items?.GetItemByString("SM0005|1|ATK!1|");
         CharacterInventory.upgradeSlot[1].itemData = items?.GetItemByString("IRON|20|");
         CharacterInventory.upgradeSlot[2].itemData = items?.GetItemByString("CARD25|3|");
+        StandByThePond();
         new SceneObject("Opener").AddBehaviour<CharacterDevOpener>();
     }
+
+    /// <summary>Puts the lobby's character, and the camera over it, just before the fishing pond.</summary>
+    public static void StandByThePond()
+    {
+        if (SceneObject.FindByPath("Character") is not { } character || SceneObject.FindByPath(LobbyScene.FishingSpot) is not { } pond) return;
+        var at = pond.Transform.Position - new System.Numerics.Vector3(PondDistance, 0, 0);
+        character.Transform.Position = at with { Y = character.Transform.Position.Y };
+        if (SceneObject.FindByPath("Main Camera") is { } camera)
+            camera.Transform.Position = new System.Numerics.Vector3(at.X, at.Y + CharacterSpawnPosition.CameraRise, camera.Transform.Position.Z);
+    }
+
+    const float PondDistance = 3.5f;
 }
 
 /// <summary>Opens the developer scene's forge on its upgrade tab once it has bound its cells.</summary>
