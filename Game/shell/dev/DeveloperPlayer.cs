@@ -2,6 +2,7 @@ using Game.items;
 using Game.lobby;
 using Game.lobby.art;
 using Game.player;
+using Game.shell.data;
 using Game.shell.signin;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -58,6 +59,8 @@ public static class DeveloperPlayer
     public static void UseSandboxDatabase()
     {
         var engine = DatabaseEngine.InMemory(AccessRules.LoadFromSettings());
+        // The operators' nodes, the reward codes among them, as a fresh server holds them.
+        Online_LoadData.Observe(OperatorSeed.SeedAsync(DatabaseClient.OperatorForEngine(engine)), "the operator seed");
         var client = DatabaseClient.ForEngine(engine);
         client.RunAs(Uid);
         DatabaseClient.Default = client;
