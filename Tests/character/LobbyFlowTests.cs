@@ -122,7 +122,8 @@ public sealed class LobbyFlowTests
         RewardManager.instance!.TouchToAccept();
         profile.CloseWindow();
 
-        // A cast at the pond and a rune draw.
+        // A cast at the pond and a rune draw, on rolls that land neither guarantee's grade.
+        Platform.Data.GameRandom.Shared.Reseed(7);
         Assert.True(SceneObject.FindByPath(LobbyScene.FishingSpot)!.GetBehaviour<open_gashapon_window_btn>()!.Tap());
         var fishing = Fishing_Window.instance!;
         fishing.RandomOne();
