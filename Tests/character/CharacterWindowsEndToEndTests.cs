@@ -14,8 +14,9 @@ using Platform.Rendering;
 using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
+using Tests.lobby;
 using Tests.Services;
-using Tests.shell.signin;
+using Tests.shell.dev;
 
 namespace Tests.character;
 
@@ -76,97 +77,43 @@ public class CharacterWindowsEndToEndTests : ProbeFixture
         using var x = XvfbServer.Start();
         // The first press goes to the currency bar, under the open forge.
         using var started = GameWindow.Start(Folder, x, CharacterDevScene.SceneName, new Vector2(640, 40), null, "--frames", "100000");
-        var game = started.Game;
-        var seen = 0;
-        foreach (var target in script)
-        {
-            var at = points[target];
-            started.Click(at);
-            var line = LobbyDevScene.ClickLine + target;
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (Clicks(game.Output).Count <= seen && DateTime.UtcNow < until) Thread.Sleep(50);
-            var clicks = Clicks(game.Output);
-            Assert.True(clicks.Count > seen, $"The click on {target} at {at} reached nothing. Output:\n{game.Output}");
-            Assert.True(clicks[seen] == line, $"The click on {target} at {at} reached \"{clicks[seen]}\", not \"{line}\".");
-            seen = clicks.Count;
-            // Let what the click opened finish its opening motion (and a draw its cards).
-            Thread.Sleep(target.EndsWith("One/Button", StringComparison.Ordinal) ? 1500 : 700);
-        }
-        Assert.Contains(Upgraded, game.Output);
+        // A draw turns its cards before the panel's buttons answer.
+        LobbyClicks.Play(started, script.Select(t => (t, t)), points, t => t.EndsWith("One/Button", StringComparison.Ordinal) ? 1500 : 700);
+        Assert.Contains(Upgraded, started.Game.Output);
     }
 
-    static List<string> Clicks(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(LobbyDevScene.ClickLine))
-            .Select(l => l[l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal)..]).ToList();
-
-    /// <summary>Where each control of the script lies at 1280x720: the lobby built headless with the developer by
-    /// the pond, each window and box opened as the script opens it.</summary>
+    /// <summary>Where each control of the script lies on the window: the lobby built headless with the developer
+    /// by the pond, each window and box opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints()
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
+        using var lobby = new LobbyLayoutProbe(() => PlayerStatus.instance!.level_p = 30);
+        IEnumerable<string> Targets(string prefix) => script.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
+        CharacterDevScene.StandByThePond();
+        lobby.Frames(30);
+        foreach (var path in Targets("Canvas GUI Lobby")) lobby.Note(path);
+        lobby.NoteStand(Pond);
+        var forge = CraftWindow.instance!;
+        lobby.Measure(() =>
         {
-            Screen.SetSize(1280, 720);
-            PlayerObjects.Ensure();
-            PlayerStatus.instance!.level_p = 30;
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            CharacterDevScene.StandByThePond();
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, Vector2>();
-            void Note(string prefix)
-            {
-                foreach (var path in script.Where(s => s.StartsWith(prefix, StringComparison.Ordinal)))
-                {
-                    var o = LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                    Assert.True(o != null, "No " + path);
-                    var r = ((RectTransform)o.Transform).ScreenRect;
-                    points[path] = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                }
-            }
-            Note("Canvas GUI Lobby");
-            var pond = SceneObject.FindByPath(Pond)!;
-            var box = pond.GetBehaviour<BoxCollider2D>()!;
-            points[Pond] = Camera.Main!.WorldToScreen(pond.Transform.Position + new Vector3(box.Offset, 0));
-
-            void Measure(Action open, string prefix, Action close)
-            {
-                open();
-                Frames(30);
-                Note(prefix);
-                close();
-                Frames(3);
-            }
-            var forge = CraftWindow.instance!;
-            Measure(() => { forge.OpenWindow(); forge.SwitchTab(2); }, Forge, forge.CloseWindow);
-            var profile = SceneObject.FindBehaviour<PlayerProfile>()!;
-            Measure(profile.OpenWindow, Profile + "left", () => { });
-            Measure(() => { }, Profile + "right", () => { });
-            Measure(() => { }, Profile + "Frame", () => { });
-            Measure(profile.OpenAvatarWindow, Profile + "Avatar Window", profile.CloseAvatarWindow);
-            Measure(() => profile.rewardCodeWindow!.SetActive(true), Profile + "Reward Code Window", () => profile.rewardCodeWindow!.SetActive(false));
-            profile.CloseWindow();
-            var reward = SceneObject.FindBehaviour<Fishing_Reward>()!;
-            Measure(() => { reward.window!.SetActive(true); reward.claimBtn!.SetActive(true); }, Reward, () => reward.window!.SetActive(false));
-            var runes = RUNE_Window.instance!;
-            Measure(runes.OpenWindow, Runes, runes.CloseWindow);
-            var fishing = Fishing_Window.instance!;
-            Measure(fishing.OpenWindow, Fishing, fishing.CloseWindow);
-            return points;
-        }
-        finally
+            forge.OpenWindow();
+            forge.SwitchTab(2);
+        }, forge.CloseWindow, Targets(Forge));
+        var profile = SceneObject.FindBehaviour<PlayerProfile>()!;
+        string[] boxes = [Profile + "Avatar Window", Profile + "Reward Code Window"];
+        lobby.Measure(profile.OpenWindow, () => { }, Targets(Profile).Where(t => !boxes.Any(b => t.StartsWith(b, StringComparison.Ordinal))));
+        lobby.Measure(profile.OpenAvatarWindow, profile.CloseAvatarWindow, Targets(boxes[0]));
+        lobby.Measure(() => profile.rewardCodeWindow!.SetActive(true), () => profile.rewardCodeWindow!.SetActive(false), Targets(boxes[1]));
+        profile.CloseWindow();
+        var reward = SceneObject.FindBehaviour<Fishing_Reward>()!;
+        lobby.Measure(() =>
         {
-            InputState.Reset();
-            Screen.SetSize(1280, 720);
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
-        }
+            reward.window!.SetActive(true);
+            reward.claimBtn!.SetActive(true);
+        }, () => reward.window!.SetActive(false), Targets(Reward));
+        var runes = RUNE_Window.instance!;
+        lobby.Measure(runes.OpenWindow, runes.CloseWindow, Targets(Runes));
+        var fishing = Fishing_Window.instance!;
+        lobby.Measure(fishing.OpenWindow, fishing.CloseWindow, Targets(Fishing));
+        return lobby.Points;
     }
 }

@@ -11,7 +11,7 @@ using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
 using Tests.Services;
-using Tests.shell.signin;
+using Tests.shell.dev;
 
 namespace Tests.lobby;
 
@@ -32,7 +32,7 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     const string ListItem = "Lobby Windows/Dropdown List/Viewport/Content/Item 1: Thai";
 
     /// <summary>One click: the object to press (by its path, or "NPC_Storage" for the stand) and the path the
-    /// game must report; a path ending in ":" only has to start the reported one.</summary>
+    /// game must report.</summary>
     static readonly (string Target, string Reached)[] script =
     [
         (Hud + "Inventory Button", Hud + "Inventory Button"),
@@ -65,104 +65,42 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     [Fact]
     public void A_click_on_each_button_of_the_open_windows_reaches_that_window()
     {
-        var points = ClickPoints(1280, 720);
+        var points = ClickPoints();
         using var x = XvfbServer.Start();
         // The link buttons are pressed too: addresses the game refuses to open keep a browser out of the test.
         var environment = new Dictionary<string, string?> { ["RPG_LINKS_FANPAGE"] = "none:", ["RPG_LINKS_DISCORD"] = "none:" };
         // The first press goes to the sky.
         using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), environment, "--frames", "100000");
+        LobbyClicks.Play(started, script, points);
         var game = started.Game;
-
-        var seen = 0;
-        foreach (var (target, reached) in script)
-        {
-            var at = points[target];
-            started.Click(at);
-            var line = LobbyDevScene.ClickLine + reached;
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (Clicks(game.Output).Count <= seen && DateTime.UtcNow < until) Thread.Sleep(50);
-            var clicks = Clicks(game.Output);
-            Assert.True(clicks.Count > seen, $"The click on {target} at {at} reached nothing. Output:\n{game.Output}");
-            Assert.True(clicks[seen] == line, $"The click on {target} at {at} reached \"{clicks[seen]}\", not \"{line}\".");
-            seen = clicks.Count;
-            // Let a window that this click opened finish its opening motion.
-            Thread.Sleep(700);
-        }
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!game.Output.Contains("Scene '2_Login' loaded.") && DateTime.UtcNow < end) Thread.Sleep(100);
         Assert.Contains("Scene '2_Login' loaded.", game.Output);
     }
 
-    static List<string> Clicks(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(LobbyDevScene.ClickLine))
-            .Select(l => l[l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal)..]).ToList();
-
-    /// <summary>Where each control of the script lies on a screen of that size: the lobby built headless, each
-    /// window opened as the script opens it.</summary>
-    static Dictionary<string, Vector2> ClickPoints(int width, int height)
+    /// <summary>Where each control of the script lies on the window: the lobby built headless, each window
+    /// opened as the script opens it.</summary>
+    static Dictionary<string, Vector2> ClickPoints()
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
-        {
-            Screen.SetSize(width, height);
-            PlayerObjects.Ensure();
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, Vector2>();
-            void Note(string path)
-            {
-                var o = path == ListItem ? SceneObject.FindByPath(path) : LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                Assert.True(o != null, "No " + path);
-                var r = ((RectTransform)o.Transform).ScreenRect;
-                points[path] = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            }
-            var npc = SceneObject.FindByPath("NPC_Storage")!;
-            var stand = npc.GetBehaviour<BoxCollider2D>()!;
-            points["NPC_Storage"] = Camera.Main!.WorldToScreen(npc.Transform.Position + new Vector3(stand.Offset, 0));
-
-            void NoteAll(string prefix)
-            {
-                foreach (var (target, _) in script.Where(s => s.Target.StartsWith(prefix, StringComparison.Ordinal))) Note(target);
-            }
-            NoteAll("Canvas GUI Lobby");
-            // Each window measured open, once its opening motion is over.
-            foreach (var (opened, prefix) in new (WindowsBase Window, string Prefix)[]
-                     { (SceneObject.FindBehaviour<InventoryWindow>()!, Inventory), (SceneObject.FindBehaviour<Storage_Window>()!, Storage) })
-            {
-                if (opened is InventoryWindow inventory) inventory.OpenWindow();
-                else ((Storage_Window)opened).OpenWindow();
-                Frames(30);
-                NoteAll(prefix);
-                opened.CloseWindow();
-                Frames(3);
-            }
-            var settings = SettingWindow.instance!;
-            settings.OpenWindow();
-            Frames(30);
-            NoteAll(Settings);
-            settings.dropdown!.Show();
-            Frames(3);
-            Note(ListItem);
-            settings.dropdown.Hide();
-            settings.RemoveData();
-            Frames(20);
-            Note(Box + "Cancel");
-            return points;
-        }
-        finally
-        {
-            InputState.Reset();
-            Screen.SetSize(1280, 720);
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
-        }
+        using var lobby = new LobbyLayoutProbe();
+        IEnumerable<string> Targets(string prefix) => script.Select(s => s.Target).Where(t => t.StartsWith(prefix, StringComparison.Ordinal));
+        lobby.NoteStand("NPC_Storage");
+        foreach (var path in Targets("Canvas GUI Lobby")) lobby.Note(path);
+        var inventory = SceneObject.FindBehaviour<InventoryWindow>()!;
+        lobby.Measure(inventory.OpenWindow, inventory.CloseWindow, Targets(Inventory));
+        var storage = SceneObject.FindBehaviour<Storage_Window>()!;
+        lobby.Measure(storage.OpenWindow, storage.CloseWindow, Targets(Storage));
+        var settings = SettingWindow.instance!;
+        settings.OpenWindow();
+        lobby.Frames(30);
+        foreach (var path in Targets(Settings)) lobby.Note(path);
+        settings.dropdown!.Show();
+        lobby.Frames(3);
+        lobby.Note(ListItem, SceneObject.FindByPath(ListItem));
+        settings.dropdown.Hide();
+        settings.RemoveData();
+        lobby.Frames(20);
+        lobby.Note(Box + "Cancel");
+        return lobby.Points;
     }
 }

@@ -10,8 +10,9 @@ using Platform.UI;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;
+using Tests.lobby;
 using Tests.Services;
-using Tests.shell.signin;
+using Tests.shell.dev;
 using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.progression.tutorial;
@@ -45,75 +46,34 @@ public class TutorialEndToEndTests : ProbeFixture
     const string SavePoints = Profile + "left panel/Status/Points/Save/Button";
     const string ProfileClose = Profile + "Frame/Close";
 
-    /// <summary>Where the bag button, the first bag cell, the character view and the bag's close button lie at
-    /// 1280x720: the lobby laid out headless, the bag opened once its opening motion is over.</summary>
+    /// <summary>Where the forge's stand, the controls of the forge and profile lessons, the bag button, the first
+    /// bag cell, the character view and the bag's close button lie at 1280x720: the lobby laid out headless,
+    /// each window opened once its opening motion is over.</summary>
     static Dictionary<string, (int X, int Y)> Points()
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
-        {
-            Screen.SetSize(1280, 720);
-            PlayerObjects.Ensure();
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, (int, int)>();
-            void Note(string path, SceneObject? o = null)
-            {
-                o ??= LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                Assert.True(o != null, "No " + path);
-                var r = ((RectTransform)o.Transform).ScreenRect;
-                points[path] = ((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2));
-            }
-            Note(BagButton);
-            Note(Portrait);
-            // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.
-            var stand = SceneObject.FindByPath(Stand)!;
-            var box = stand.GetBehaviour<BoxCollider2D>()!;
-            var at = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(box.Offset, 0));
-            points[Stand] = ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
-            var forge = Game.character.forge.CraftWindow.instance!;
-            forge.OpenWindow();
-            Frames(30);
-            for (var i = 0; i < 3; i++)
-            {
-                Note(ForgeBag + "#" + i, SceneObject.FindByPath(ForgeBag)!.GetChild(i));
-            }
-            Note(CraftButton);
-            Note(CraftResult, CharacterInventory.craftSlot[3].slotObject!.Owner);
-            Note(ForgeClose);
-            forge.CloseWindow();
-            Frames(3);
-            var profile = SceneObject.FindBehaviour<Game.character.profile.PlayerProfile>()!;
-            profile.OpenWindow();
-            Frames(30);
-            Note(StrPlus);
-            Note(SavePoints);
-            Note(ProfileClose);
-            profile.CloseWindow();
-            Frames(3);
-            var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
-            bag.OpenWindow();
-            Frames(30);
-            Note(FirstCell, SceneObject.FindByPath(FirstCell)!.GetChild(0));
-            Note(CharacterView);
-            Note(Close);
-            bag.CloseWindow();
-            return points;
-        }
-        finally
-        {
-            InputState.Reset();
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
-        }
+        using var lobby = new LobbyLayoutProbe();
+        lobby.Note(BagButton);
+        lobby.Note(Portrait);
+        // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.
+        lobby.NoteStand(Stand);
+        var forge = Game.character.forge.CraftWindow.instance!;
+        lobby.Measure(forge.OpenWindow, forge.CloseWindow, [CraftButton, ForgeClose]);
+        forge.OpenWindow();
+        lobby.Frames(30);
+        for (var i = 0; i < 3; i++) lobby.Note(ForgeBag + "#" + i, SceneObject.FindByPath(ForgeBag)!.GetChild(i));
+        lobby.Note(CraftResult, CharacterInventory.craftSlot[3].slotObject!.Owner);
+        forge.CloseWindow();
+        lobby.Frames(3);
+        var profile = SceneObject.FindBehaviour<Game.character.profile.PlayerProfile>()!;
+        lobby.Measure(profile.OpenWindow, profile.CloseWindow, [StrPlus, SavePoints, ProfileClose]);
+        var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
+        bag.OpenWindow();
+        lobby.Frames(30);
+        lobby.Note(FirstCell, SceneObject.FindByPath(FirstCell)!.GetChild(0));
+        lobby.Note(CharacterView);
+        lobby.Note(Close);
+        bag.CloseWindow();
+        return lobby.Points.ToDictionary(p => p.Key, p => ((int)MathF.Round(p.Value.X), (int)MathF.Round(p.Value.Y)));
     }
 
     [Fact]
@@ -139,14 +99,14 @@ public class TutorialEndToEndTests : ProbeFixture
         // A click on a control, pressed again if the game did not report it (a fresh X server can drop a press).
         void Press(string path)
         {
-            var line = Game.shell.dev.LobbyDevScene.ClickLine + path;
+            int Reports() => LobbyClicks.Of(game.Output).Count(c => c == path);
             for (var attempt = 0; attempt < 2; attempt++)
             {
-                var before = Count(game.Output, line);
+                var before = Reports();
                 Click(points[path].X, points[path].Y);
                 var until = DateTime.UtcNow + TimeSpan.FromSeconds(4);
-                while (Count(game.Output, line) == before && DateTime.UtcNow < until) Thread.Sleep(50);
-                if (Count(game.Output, line) > before) return;
+                while (Reports() == before && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (Reports() > before) return;
             }
             Assert.Fail($"The click on {path} did not reach it. Output:\n{game.Output}");
         }
@@ -220,13 +180,6 @@ public class TutorialEndToEndTests : ProbeFixture
         Thread.Sleep(1500);
         using var free = Shot(3);
         Assert.False(Dimmed(free.GetPixel(100, 200)), $"The lobby is still dimmed after the gift ({free.GetPixel(100, 200)}). Output:\n{game.Output}");
-    }
-
-    static int Count(string output, string text)
-    {
-        var seen = 0;
-        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
-        return seen;
     }
 
     static bool WaitFor(ProbeProcess game, string text, int count)
