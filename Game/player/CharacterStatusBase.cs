@@ -1,4 +1,5 @@
-using Game.combat;
+using Game.combat.buffs;
+using Game.combat.units;
 using Platform.Core;
 using Platform.Engine;
 

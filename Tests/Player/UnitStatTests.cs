@@ -1,4 +1,5 @@
-using Game.combat;
+using Game.combat.buffs;
+using Game.combat.units;
 using Game.items;
 using Game.player;
 using Game.progression;

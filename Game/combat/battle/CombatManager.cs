@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace Game.combat;
+namespace Game.combat.battle;
 
 /// <summary>The adventure battle controller of "5_Combat".</summary>
 public class CombatManager : Behaviour

@@ -1,7 +1,7 @@
 using Game.player;
 using Platform.Engine;
 
-namespace Game.combat;
+namespace Game.combat.buffs;
 
 /// <summary>
 /// A buff or debuff on one unit: a behaviour on its own object, cloned from a buff template for each unit

@@ -1,7 +1,7 @@
 using Game.player;
 using Platform.Engine;
 
-namespace Game.combat;
+namespace Game.combat.units;
 
 /// <summary>
 /// The fighting side of a unit. The battle system builds on it; the unit model uses its team and its link
