@@ -24,6 +24,7 @@ namespace Tests.combat;
 public abstract class CombatWorld : EngineFixture
 {
     protected readonly List<string> Warnings = [];
+    protected readonly List<string> ErrorsLogged = [];
     protected readonly CombatManager Manager;
     protected readonly Camera MainCamera;
 
@@ -50,6 +51,7 @@ public abstract class CombatWorld : EngineFixture
     void Collect(LogLevel level, string line)
     {
         if (level == LogLevel.Warning) Warnings.Add(line);
+        if (level == LogLevel.Error) ErrorsLogged.Add(line);
     }
 
     public override void Dispose()
