@@ -11,7 +11,8 @@ public sealed class CommandLine
           --db-server           run the database server on 127.0.0.1 (port: setting db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
           --showcase            open the developer showcase of every widget instead of the game
-          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, TestStorage)
+          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, TestStorage, Dev_Inventory,
+                                Dev_Combat: a hero against waves of monsters, Dev_CombatBench: the fight benchmark)
           --help                this text
         """;
 

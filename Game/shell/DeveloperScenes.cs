@@ -17,6 +17,7 @@ public static class DeveloperScenes
         Scenes.Register(StorageTest, BuildStorageTest);
         Scenes.Register(ShellShowcase.SceneName, ShellShowcase.Build);
         Scenes.Register(Game.items.InventoryDevScene.SceneName, Game.items.InventoryDevScene.Build);
+        Game.combat.dev.CombatDevScene.Register();
     }
 
     static void BuildStorageTest(Scene scene)

@@ -207,17 +207,21 @@ public sealed class RectTransform : Transform
     {
         if (Owner is null) return;
         SyncLocalPosition();
-        if (sizeOrPivot && BatchDepth == 0)
-            foreach (var c in Owner.Children)
-                if (c.Transform is RectTransform r) r.SyncTree();
+        if (sizeOrPivot && BatchDepth == 0) SyncChildren();
     }
 
     /// <summary>Brings this element's and its descendants' base local positions up to date.</summary>
     internal void SyncTree()
     {
         SyncLocalPosition();
-        foreach (var c in Owner.Children)
-            if (c.Transform is RectTransform r) r.SyncTree();
+        SyncChildren();
+    }
+
+    void SyncChildren()
+    {
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectTransform r) r.SyncTree();
     }
 
     void SyncLocalPosition()

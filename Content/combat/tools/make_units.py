@@ -17,10 +17,10 @@ def attacks(obj, point):
     ]
 
 
-HERO = {"maxHp": 1900, "attack": 55, "defend": 25, "hpRegen": 15, "criChance": 12, "criDamage": 60, "accuracy": 10, "attackRange": 0.4, "moveSpeed": 2.2}
+HERO = {"maxHp": 1900, "attack": 55, "defend": 25, "hpRegen": 15, "criChance": 12, "criDamage": 60, "accuracy": 10, "moveSpeed": 2.2}
 HEROES = [
     ("Sword Hero", "Sword", ["Look/AD0008", "Look/SM0008", "Look/SS0008"], "Sword Slash", {"attackSpeed": 15}, ["Blood Frenzy"]),
-    ("Knight Hero", "Knight", ["Look/AD0010", "Look/KM0008", "Look/KS0008"], "Lance Thrust", {"defend": 60, "maxHp": 2600, "attackSpeed": -10, "attackRange": 0.8}, ["Iron Skin"]),
+    ("Knight Hero", "Knight", ["Look/AD0010", "Look/KM0008", "Look/KS0008"], "Lance Thrust", {"defend": 60, "maxHp": 2600, "attackSpeed": -10, "attackRange": 0.5}, ["Iron Skin"]),
     ("Archer Hero", "Archer", ["Look/AE0008", "Look/BM0008", "Look/BS0008"], "Arrow", {"attackRange": 5.5, "criChance": 20, "attackSpeed": 10}, ["Eagle Eye"]),
     ("Mage Hero", "Mage", ["Look/AH0008", "Look/MM0008", "Look/MS0008"], "Arcane Orb", {"attackRange": 5, "spellPower": 40, "attack": 70, "maxHp": 1600}, ["Arcane Flow", "Vampiric"]),
 ]

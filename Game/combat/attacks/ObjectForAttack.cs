@@ -176,8 +176,17 @@ public class ObjectForAttack : Behaviour, ITriggerHandler2D, IPoolable
     void Begin()
     {
         begun = true;
+        ListenToEnemies();
         if (myAttack != null) myAttack.OFA = this;
         if (CombatManager.InCombatScene && CombatManager.instance is { IsAlive: true } manager) manager.slideWithMapObject.Add(Owner);
+    }
+
+    /// <summary>The object's collider reports only the bodies of the side it attacks.</summary>
+    public void ListenToEnemies()
+    {
+        if (GetBehaviour<Collider2D>() is not { } trigger) return;
+        trigger.ContactGroup = CharacterCombat.AttackContactGroup;
+        trigger.ContactsWith = 1 << CharacterCombat.ContactGroupOf(team == Team.Team1 ? Team.Team2 : Team.Team1);
     }
 
     /// <summary>The object's end, whichever way it comes: its on-destroy triggers fire, then it goes back to the pool.</summary>

@@ -40,15 +40,18 @@ public static class SpawnPool
         return made;
     }
 
-    /// <summary>Ends a copy: a pooled one is parked for the next spawn, any other object is destroyed.</summary>
+    /// <summary>Ends a copy: a pooled one is parked for the next spawn (once, however often it is ended), any
+    /// other object is destroyed.</summary>
     public static void Despawn(SceneObject copy)
     {
         if (!copy.IsAlive) return;
-        if (copy.GetBehaviour<PooledCopy>() is not { parked: false, template: { IsAlive: true } template } marker || !ReferenceEquals(runtime, GameRuntime.Current))
+        if (copy.GetBehaviour<PooledCopy>() is not { template: { IsAlive: true } template } marker || !ReferenceEquals(runtime, GameRuntime.Current))
         {
             SceneObject.Destroy(copy);
             return;
         }
+        // Ending a copy twice (an effect that ran out and the buff that spawned it) parks it once.
+        if (marker.parked) return;
         marker.parked = true;
         Park(copy);
         if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();

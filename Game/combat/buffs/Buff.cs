@@ -61,6 +61,8 @@ public class Buff : Behaviour
 
     // The spawn generation of each object in spawnCallList: a pooled effect handed to someone else since is not ours to end.
     readonly List<int> spawnGenerations = [];
+    // Whether an action ends its effect on a timer (found on the first tick; a template's actions do not change).
+    bool? timedActions;
     readonly List<CharacterStatusBase> snapshot = [];
     bool firing;
     static int firingDepth;
@@ -69,6 +71,7 @@ public class Buff : Behaviour
     // Handlers are made once per live buff, so binding makes no garbage and unbinding finds them again.
     EventTriggerManager? triggerHub;
     EventTriggerManager? expiryHub;
+    Buff_Expire subscribedExpire;
     EventTriggerManager.BeforeAttack? onBeforeAttack;
     EventTriggerManager.BeforeTakeDamage? onBeforeTakeDamage;
     EventTriggerManager.OnHit? onHit;
@@ -99,6 +102,7 @@ public class Buff : Behaviour
         buffActions_on_destroy = from.buffActions_on_destroy.ConvertAll(a => a.Copy());
         spawnCallList = [];
         colorList = [];
+        timedActions = null;
         targetToAction = [];
         descriptions = (string[])from.descriptions.Clone();
         triggerHub = expiryHub = null;
@@ -207,7 +211,10 @@ public class Buff : Behaviour
     /// <summary>The end of the buff listens to one event; a buff bound again listens once, not once per binding.</summary>
     void SubscribeExpiry(EventTriggerManager hub)
     {
+        // Already listening there for this end: a refresh keeps the one subscription it has.
+        if (ReferenceEquals(expiryHub, hub) && subscribedExpire == expire) return;
         UnsubscribeExpiry();
+        subscribedExpire = expire;
         switch (expire)
         {
             case Buff_Expire.None: return;
@@ -516,7 +523,12 @@ public class Buff : Behaviour
     public virtual void UpdateBuff()
     {
         var dt = Clock.DeltaTime;
-        for (var i = 0; i < buffActions.Count; i++)
+        if (timedActions is null)
+        {
+            timedActions = false;
+            foreach (var a in buffActions) timedActions |= a.spawnRemoveType == BuffSpawnRemoveType.Timeout;
+        }
+        for (var i = 0; timedActions == true && i < buffActions.Count; i++)
         {
             var a = buffActions[i];
             if (a.spawnRemoveType != BuffSpawnRemoveType.Timeout) continue;
@@ -543,8 +555,18 @@ public class Buff : Behaviour
         if (expire == Buff_Expire.Times && !waitToRemove && triggered_times >= remove_after_triggered_times) callDestroy();
     }
 
-    /// <summary>A battle's controller is running in the active scene (the adventure's, or an arena's).</summary>
-    static bool BattleRuns() => BattleSides.Current is { } battle && (battle is not Behaviour b || b.Owner.ActiveInHierarchy);
+    /// <summary>A battle's controller is running in the active scene (the adventure's, or an arena's); asked
+    /// by every periodic buff, so found once a frame.</summary>
+    static bool BattleRuns()
+    {
+        if (battleRunsFrame == Clock.FrameCount && ReferenceEquals(battleRunsRun, GameRuntime.Current)) return battleRuns;
+        (battleRunsFrame, battleRunsRun) = (Clock.FrameCount, GameRuntime.Current);
+        return battleRuns = BattleSides.Current is { } battle && (battle is not Behaviour b || b.Owner.ActiveInHierarchy);
+    }
+
+    static long battleRunsFrame = -1;
+    static GameRuntime? battleRunsRun;
+    static bool battleRuns;
 
     /// <summary>The end of the buff: it is dropped at its owner's next update, or, when it loses stacks
     /// instead, one stack goes and it carries on with the rest (its time starting again).</summary>

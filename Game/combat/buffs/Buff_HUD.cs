@@ -27,9 +27,9 @@ public class Buff_HUD : Behaviour
     public Color DeBuff_Color = Color.Hex("#E0524F");
     public bool isPlayer;
 
-    /// <summary>The unit the row floats over, and how far above its feet (world units).</summary>
+    /// <summary>The unit the row floats over, and how far above the top of its body (world units).</summary>
     public CharacterCombat? follow;
-    public float height = 2.1f;
+    public float height = 0.65f;
 
     /// <summary>Canvas units between the centres of two icons.</summary>
     public float spacing = 34;
@@ -159,7 +159,9 @@ public class Buff_HUD : Behaviour
     void FloatOver(CharacterCombat unit)
     {
         if (Camera.Main is not { } camera || Transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
-        var world = unit.Transform.Position + new Vector3(0, height, 0);
+        var position = unit.Transform.Position;
+        var top = unit.GetBehaviour<Collider2D>() is { } body ? body.Bounds.YMax : position.Y + 1.6f;
+        var world = new Vector3(position.X, top + height, 0);
         rt.AnchoredPosition = canvas.ScreenToCanvas(camera.WorldToScreen(new Vector2(world.X, world.Y)));
     }
 

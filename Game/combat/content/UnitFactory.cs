@@ -8,6 +8,7 @@ using Game.player;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
+using Platform.UI;
 using Platform.World2D;
 
 namespace Game.combat.content;
@@ -58,6 +59,7 @@ public static class UnitFactory
         });
         var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
         bar.height = height + 0.25f;
+        if (team == Team.Team1 && bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Green;
         return combat;
     }
 

@@ -126,6 +126,7 @@ public class CustomTrigger
         attack.OFA = ofa;
         ofa.myAttack = attack;
         ofa.team = unit.team;
+        ofa.ListenToEnemies();
     }
 
     /// <summary>One unit of length along the line from the target to the unit, away from the target.</summary>

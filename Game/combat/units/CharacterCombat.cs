@@ -83,6 +83,8 @@ public class CharacterCombat : Behaviour
     }
 
     Buff_HUD? buffHud;
+    float shownAtkSpeed = float.NaN;
+    Animator? atkSpeedOn;
     bool checkPending;
     EventTriggerManager.CustomEventTrigger? customTriggerHandler;
     EventTriggerManager.OnSkillTrigger? skillEventHandler;
@@ -93,6 +95,12 @@ public class CharacterCombat : Behaviour
     float knockDirection;
     double knockNextAt;
     long knockNextFrame;
+
+    /// <summary>The physics contact group of a side's bodies: an attack object only hears of its enemies.</summary>
+    public static int ContactGroupOf(Team side) => side == Team.Team1 ? 1 : 2;
+
+    /// <summary>The contact group of attack objects.</summary>
+    public const int AttackContactGroup = 3;
 
     // ---- creation and set-up ----
 
@@ -147,6 +155,8 @@ public class CharacterCombat : Behaviour
         characterStatus = isPlayer && PlayerStatus.instance != null ? PlayerStatus.instance : GetBehaviour<CharacterStatusBase>();
         if (characterStatus == null) return;
         characterStatus.combat = this;
+        foreach (var body in Owner.GetBehaviours<Collider2D>())
+            if (!body.IsTrigger) body.ContactGroup = ContactGroupOf(team);
         characterStatus._hp_p = characterStatus.GetMaxHp();
         characterStatus.__current_HP_Multiple = characterStatus.__max_HP_Multiple;
         if (showHUD)
@@ -214,7 +224,13 @@ public class CharacterCombat : Behaviour
         CheckAddCharacterToCombat();
         if (isDead) return;
         HP_REGEN();
-        if (animator != null) animator.SetFloat("AtkSpeed", status.GetAttackSpeed() / 100f);
+        if (animator != null)
+        {
+            // Written only when it changes: animator parameters are looked up by name.
+            var atkSpeed = status.GetAttackSpeed() / 100f;
+            if (atkSpeed != shownAtkSpeed || !ReferenceEquals(animator, atkSpeedOn)) animator.SetFloat("AtkSpeed", atkSpeed);
+            (shownAtkSpeed, atkSpeedOn) = (atkSpeed, animator);
+        }
 
         if (status.c_stun > 0)
         {
