@@ -38,7 +38,7 @@ KINDS = {
 BOSSES = [
     ("Meadow King", "slime", "meadow", 4, {"maxHp": 2500, "attack": 45}, "Boss Crush", ["Boss Fury"]),
     ("Desert Colossus", "golem", "desert", 5, {"maxHp": 4200, "attack": 70, "defend": 80}, "Boss Crush", ["Boss Armour", "Boss Fury"]),
-    ("Frost Wraith", "spirit", "snow", 5, {"maxHp": 3600, "attack": 80, "attackRange": 5.0}, "Boss Wave", ["Boss Fury", "Boss Cleanse"]),
+    ("Frost Wraith", "spirit", "snow", 5, {"maxHp": 3600, "attack": 80, "attackRange": 2.5}, "Boss Wave", ["Boss Fury", "Boss Cleanse"]),
     ("Daily Behemoth", "beast", "desert", 6, {"maxHp": 5000, "attack": 90, "defend": 60}, "Boss Wave", ["Boss Armour", "Boss Fury"]),
     ("World Titan", "golem", "snow", 10, {"maxHp": 20000, "attack": 120, "defend": 120}, "Boss Wave", ["Boss Armour", "Boss Fury", "Boss Cleanse", "Thorns"]),
     ("Tower Guardian", "golem", "meadow", 6, {"maxHp": 6000, "attack": 100, "defend": 90}, "Boss Crush", ["Boss Armour", "Second Wind"]),

@@ -55,10 +55,21 @@ public static class CombatArt
             var icon = name;
             atlas.Add("Icon/" + name, CombatPainter.IconBounds, c => CombatPainter.Icon(c, icon), 64f);
         }
+        atlas.Add(BarBackKey, CombatPainter.BarBounds, CombatPainter.BarBack, 64f);
+        atlas.Add(BarFillKey, CombatPainter.BarBounds, CombatPainter.BarFill, 64f);
+        atlas.Add(IconFrameKey, CombatPainter.IconBounds, CombatPainter.IconFrame, 64f);
+        var outlines = DamageFont.AddTo(atlas);
         var result = new SpriteLibrary();
         atlas.Build(result);
+        foreach (var o in outlines) o.Dispose();
         return result;
     }
+
+    /// <summary>The HP bar's track and fill (white, tinted by the bar) and the ring of a buff icon, drawn in
+    /// the fight's texture so that the HUD over the units draws in one go.</summary>
+    public const string BarBackKey = "Ui/bar_back";
+    public const string BarFillKey = "Ui/bar_fill";
+    public const string IconFrameKey = "Ui/icon_frame";
 
     // ---- floating numbers ----
 
@@ -165,7 +176,7 @@ public static class CombatArt
         ((RectTransform)icon.Transform).SizeDelta = new Vector2(30, 30);
         icon.AddBehaviour<Image>(i =>
         {
-            i.Sprite = UiTheme.RoundButtonSprite(ButtonStyle.Gold);
+            i.Sprite = Find(IconFrameKey);
             i.Type = Platform.UI.ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
             i.FillOrigin = 2;

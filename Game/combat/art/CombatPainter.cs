@@ -170,6 +170,35 @@ internal static class CombatPainter
         Ink.Outline(c, star, SKColor.Parse("#A8742B"), 0.03f);
     }
 
+    // ---- the HUD over the units ----
+
+    public static readonly RectF BarBounds = new(-0.75f, -0.12f, 1.5f, 0.24f);
+
+    public static void BarBack(SKCanvas c)
+    {
+        using var track = Ink.Rect(-0.72f, -0.1f, 0.72f, 0.1f, 0.06f);
+        Ink.Flat(c, track, SKColor.Parse("#1A1630"));
+        Ink.Outline(c, track, SKColor.Parse("#F4E9D0").WithAlpha(200), 0.03f);
+    }
+
+    /// <summary>The bar's fill in white with a lighter top half, tinted by the bar (green for the player's side, red for the enemy).</summary>
+    public static void BarFill(SKCanvas c)
+    {
+        using var fill = Ink.Rect(-0.7f, -0.08f, 0.7f, 0.08f, 0.05f);
+        using var paint = Ink.Fill(White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0.08f), new SKPoint(0, -0.08f), [White, SKColor.Parse("#C8C8C8")], SKShaderTileMode.Clamp);
+        c.DrawPath(fill, paint);
+    }
+
+    /// <summary>The ring around a buff icon (white, tinted buff green or debuff red).</summary>
+    public static void IconFrame(SKCanvas c)
+    {
+        using var disc = Ink.Circle(0, 0, 0.48f);
+        Ink.Flat(c, disc, White);
+        using var rim = Ink.Stroke(SKColor.Parse("#DADADA"), 0.05f);
+        c.DrawCircle(0, 0, 0.42f, rim);
+    }
+
     // ---- buff icons (one unit square, centred) ----
 
     public static readonly RectF IconBounds = new(-0.5f, -0.5f, 1f, 1f);

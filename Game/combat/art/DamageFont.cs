@@ -21,18 +21,31 @@ public sealed class DamageFont
     const float LinePixels = 64f;
     const float Outline = 7f;
 
-    static readonly Lazy<DamageFont> shared = new(() => new DamageFont());
-
     public static DamageFont Shared => shared.Value;
+
+    static readonly Lazy<DamageFont> shared = new(() => new DamageFont(CombatArt.Library));
 
     readonly Sprite?[] glyphs = new Sprite?[128];
     readonly float[] advances = new float[128];
 
-    DamageFont()
+    /// <summary>The font over the glyphs <see cref="AddTo"/> put into <paramref name="library"/>.</summary>
+    DamageFont(SpriteLibrary library)
+    {
+        foreach (var c in Characters)
+        {
+            glyphs[c] = library.Find(Key(c));
+            advances[c] = measured[c];
+        }
+    }
+
+    static readonly float[] measured = new float[128];
+
+    /// <summary>Puts the glyph pictures into the fight's atlas, so that numbers batch with the effects. The
+    /// returned outlines are to be disposed of once the atlas is drawn.</summary>
+    internal static List<SKPath> AddTo(AtlasBuilder atlas)
     {
         var typeface = BoldTypeface();
         using var font = new SKFont(typeface, LinePixels * 0.9f);
-        var atlas = new AtlasBuilder("Damage numbers", LinePixels);
         var height = (int)MathF.Ceiling(LinePixels + 2 * Outline);
         // The outlines are made here, one after another; the atlas then paints them side by side.
         var paths = new List<SKPath>();
@@ -40,17 +53,14 @@ public sealed class DamageFont
         {
             var text = c.ToString();
             var advance = font.MeasureText(text);
-            advances[c] = (advance - 2f) / LinePixels;
+            measured[c] = (advance - 2f) / LinePixels;
             var width = (int)MathF.Ceiling(advance + 2 * Outline);
             var path = font.GetTextPath(text, new SKPoint(0, 0));
             paths.Add(path);
             atlas.AddPixels(Key(c), width, height, new Vector2(0.5f, 0.5f), LinePixels, canvas => Draw(canvas, path, width, height));
         }
-        var library = new SpriteLibrary();
-        atlas.Build(library);
-        foreach (var p in paths) p.Dispose();
         if (typeface != SKTypeface.Default) typeface.Dispose();
-        foreach (var c in Characters) glyphs[c] = library.Find(Key(c));
+        return paths;
     }
 
     static string Key(char c) => "Glyph/" + (int)c;

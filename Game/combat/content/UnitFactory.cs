@@ -59,7 +59,10 @@ public static class UnitFactory
         });
         var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
         bar.height = height + 0.25f;
-        if (team == Team.Team1 && bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Green;
+        // In the fight's own texture, so that every bar over the units draws in one go.
+        if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
+        if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
+            (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
         return combat;
     }
 

@@ -10,8 +10,8 @@ using Platform.Engine;
 namespace Game.combat.dev;
 
 /// <summary>
-/// The benchmark fight: one hero against 50 monsters, each unit carrying 20 buffs that fire on every kind
-/// of event and period, everyone too tough to fall, so the fight runs in a steady state. In the window it
+/// The benchmark fight: one hero against 50 monsters, each unit carrying 20 buffs (beside its own) that fire
+/// on every kind of event and period, everyone too tough to fall, so the fight runs in a steady state. In the window it
 /// reports the frame rate (and the garbage made per frame) between its 3rd and 13th second.
 /// </summary>
 public class CombatBenchmark : Behaviour
@@ -85,7 +85,8 @@ public class CombatBenchmark : Behaviour
         static BuffAction Stat(BuffActionParameter p, int v, int op = 0) => new() { parametor = p, value = v, operation = op };
         static Buff Make(int i, Buff_Trigger_Type trigger, params BuffAction[] actions)
         {
-            var b = SceneObject.CreateTemplate("Bench " + i).AddBehaviour<Buff>(b => (b.trigger, b.trigger_time, b.IconSprite) = (trigger, 1 + i % 3, Game.combat.art.CombatArt.Icon(Game.combat.art.CombatArt.IconNames[i % Game.combat.art.CombatArt.IconNames.Count])));
+            // Working buffs without an icon of their own: the row over a unit shows the content's buffs.
+            var b = SceneObject.CreateTemplate("Bench " + i).AddBehaviour<Buff>(b => (b.trigger, b.trigger_time, b.showIcon) = (trigger, 1 + i % 3, false));
             b.buffActions = [.. actions];
             return b;
         }

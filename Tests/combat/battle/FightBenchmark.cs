@@ -23,27 +23,37 @@ public class FightBenchmark(ITestOutputHelper output) : CombatWorld
         var bench = new SceneObject("Benchmark").AddBehaviour<CombatBenchmark>();
         Frames(2);
         var hits = 0L;
-        foreach (var unit in bench.Enemies.Append(bench.Hero!)) unit.eventTriggerManager!.onTakeDamage += _ => hits++;
-        Seconds(10);
+        foreach (var unit in bench.Enemies.Append(bench.Hero!)) unit.eventTriggerManager!.onTakeHit += (_, _, _) => hits++;
+        Seconds(50);
         Assert.Equal(CombatBenchmark.Monsters, Manager.team2_alife.Count);
         Assert.All(bench.Enemies.Append(bench.Hero!), u => Assert.True(u.characterStatus!.buffList.Count >= CombatBenchmark.BuffsPerUnit));
 
+        var shown = Measure(ref hits);
+        // The fight alone, as a balance run plays it: no HP bars, buff rows or floating numbers.
+        SceneObject.DestroyNow(BattleHud.Canvas.Owner);
+        SceneObject.DestroyNow(Game.combat.numbers.DamageCounterManager.instance!.Owner);
+        Seconds(5);
+        var fight = Measure(ref hits);
+        var plain = PlainFight(SimulatedSeconds);
+
+        output.WriteLine($"the fight: {fight.Speed:F0} simulated seconds per real second ({fight.Micros:F0} µs a frame), {fight.Bytes:F1} bytes of garbage per frame, {fight.Hits} hits a second");
+        output.WriteLine($"with HP bars, buff rows and floating numbers: {shown.Speed:F0} simulated seconds per real second ({shown.Micros:F0} µs a frame), {shown.Bytes:F1} bytes per frame");
+        output.WriteLine($"plain loop of the same fight: {SimulatedSeconds / plain.TotalSeconds:F0} simulated seconds per real second; the fight takes {SimulatedSeconds / fight.Speed / plain.TotalSeconds:F1} times as long");
+        Assert.Equal(CombatBenchmark.Monsters, Manager.team2_alife.Count);
+        Assert.True(fight.Hits > 0);
+    }
+
+    (double Speed, double Micros, double Bytes, long Hits) Measure(ref long hits)
+    {
+        const int frames = SimulatedSeconds * 60;
         hits = 0;
-        var frames = SimulatedSeconds * 60;
         GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         Runtime.RunFrames(frames);
         clock.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var plain = PlainFight(SimulatedSeconds);
-
-        var speed = SimulatedSeconds / clock.Elapsed.TotalSeconds;
-        output.WriteLine($"engine fight: {speed:F0} simulated seconds per real second ({clock.Elapsed.TotalMilliseconds / frames * 1000:F0} µs a frame), {hits / SimulatedSeconds} hits a second");
-        output.WriteLine($"garbage: {bytes / (double)frames:F1} bytes per frame ({bytes} over {frames} frames)");
-        output.WriteLine($"plain loop of the same fight: {SimulatedSeconds / plain.TotalSeconds:F0} simulated seconds per real second; the engine takes {clock.Elapsed / plain:F1} times as long");
-        Assert.Equal(CombatBenchmark.Monsters, Manager.team2_alife.Count);
-        Assert.True(hits > 0);
+        return (SimulatedSeconds / clock.Elapsed.TotalSeconds, clock.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames, hits / SimulatedSeconds);
     }
 
     /// <summary>The same fight as plain arrays and loops: units that walk, pick the nearest enemy, attack on a

@@ -43,6 +43,29 @@ public class CombatContentTests : CombatWorld
         Assert.True(Warnings.Count == 0, string.Join("\n", Warnings));
     }
 
+    public static IEnumerable<object[]> Fighters => Shipped().units.Keys.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Fighters))]
+    public void Every_fighters_blow_reaches_an_enemy_standing_at_the_edge_of_its_reach(string name)
+    {
+        CombatContent.Use(Shipped());
+        var record = CombatContent.Catalogue.units[name];
+        var side = record.kind == UnitKind.hero ? Team.Team1 : Team.Team2;
+        var attacker = UnitFactory.Spawn(CombatContent.Library, name, side, Vector3.Zero)!;
+        attacker.CanKnockBack = false;
+        Frames(1);
+        // The farthest an attacker stops from its target is its range plus half a unit.
+        var reach = attacker.characterStatus!.GetAttackRange() + 0.5f - 0.02f;
+        var target = Unit("Target", side == Team.Team1 ? Team.Team2 : Team.Team1, side == Team.Team1 ? reach : -reach, s => (s.moveSpeed, s.maxHp, s.attack) = (0, 2_000_000_000, 0));
+        target.CanKnockBack = false;
+        var attempts = 0;
+        Frames(1);
+        target.eventTriggerManager!.onTakeHit += (_, _, _) => attempts++;
+        Seconds(4);
+        Assert.True(attempts > 0, $"{name} never reached a target {reach:F2} away");
+    }
+
     public static IEnumerable<object[]> BrokenRecords =>
     [
         ["""{ "name": "A", "trigger": "OnHitt" }""", "\"trigger\" \"OnHitt\" that is not one of"],
