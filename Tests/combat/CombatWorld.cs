@@ -37,14 +37,7 @@ public abstract class CombatWorld : EngineFixture
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 1, -10);
         MainCamera = camera.AddBehaviour<Camera>(c => c.OrthographicSize = 5);
-        new SceneObject("Damage Numbers").AddBehaviour<DamageCounterManager>(m =>
-        {
-            m.template_normal = CombatArt.DamageNumberTemplate(DamageCounterType.normal);
-            m.template_shield = CombatArt.DamageNumberTemplate(DamageCounterType.shield);
-            m.template_miss = CombatArt.DamageNumberTemplate(DamageCounterType.miss);
-            m.template_heal = CombatArt.DamageNumberTemplate(DamageCounterType.heal);
-            m.template_critical = CombatArt.DamageNumberTemplate(DamageCounterType.critical);
-        });
+        CombatArt.DamageCounters();
         Manager = new SceneObject("Combat").AddBehaviour<CombatManager>();
     }
 

@@ -126,6 +126,17 @@ public static class CombatArt
         return root;
     }
 
+    /// <summary>The scene's maker of floating numbers, with a template of each kind.</summary>
+    public static DamageCounterManager DamageCounters(string name = "Damage Counter") =>
+        new SceneObject(name).AddBehaviour<DamageCounterManager>(m =>
+        {
+            m.template_normal = DamageNumberTemplate(DamageCounterType.normal);
+            m.template_shield = DamageNumberTemplate(DamageCounterType.shield);
+            m.template_miss = DamageNumberTemplate(DamageCounterType.miss);
+            m.template_heal = DamageNumberTemplate(DamageCounterType.heal);
+            m.template_critical = DamageNumberTemplate(DamageCounterType.critical);
+        });
+
     /// <summary>A miss wobbles from side to side while "IsMiss" is set.</summary>
     static AnimationController MissController()
     {

@@ -327,18 +327,7 @@ public class Buff : Behaviour
             {
                 foreach (var action in buffActions)
                 {
-                    if (action.buffActionType == BuffActionType.PropertyModifier)
-                    {
-                        TakeSnapshot();
-                        foreach (var t in snapshot)
-                        {
-                            if (!t.IsAlive) continue;
-                            var v = Amount(action, t, inputValue1);
-                            if (action.Negates) v = -v;
-                            if (action.Replaces) action.RestoreProperty();
-                            action.PropertyModifier(t, v * stack);
-                        }
-                    }
+                    if (action.buffActionType == BuffActionType.PropertyModifier) ChangeEveryTarget(action, inputValue1);
                     else RunOther(action);
                 }
                 triggered_times++;
@@ -354,7 +343,17 @@ public class Buff : Behaviour
 
     /// <summary>While the owner's attack is made: a damage-output change moves the outgoing damage (once
     /// per attack); other stat changes act on the targets. Every attack counts, the chance missed or not.</summary>
-    public void ActionWhen_BeforeAttack(ref long DamageOutput, long originalDamage)
+    public void ActionWhen_BeforeAttack(ref long DamageOutput, long originalDamage) =>
+        FireOnDamage(ref DamageOutput, BuffActionParameter.damageOutput, setsOnReplace: false);
+
+    /// <summary>While an attack on the owner is taken: a damage-input change moves the incoming damage (once
+    /// per hit, or sets it for a replacing operation); other stat changes act on the targets.</summary>
+    public void ActionWhen_before_get_damage_Trigged(ref long inputDamage, long OriginalDamage) =>
+        FireOnDamage(ref inputDamage, BuffActionParameter.damageInput, setsOnReplace: true);
+
+    /// <summary>The firing of the two handlers that see a damage on its way: the actions on
+    /// <paramref name="damageStat"/> change that damage itself, once per event and without the stack.</summary>
+    void FireOnDamage(ref long damage, BuffActionParameter damageStat, bool setsOnReplace)
     {
         if (!EnterFiring()) return;
         try
@@ -363,26 +362,13 @@ public class Buff : Behaviour
             if (ChanceToTick())
                 foreach (var action in buffActions)
                 {
-                    if (action.buffActionType != BuffActionType.PropertyModifier)
+                    if (action.buffActionType != BuffActionType.PropertyModifier) RunOther(action);
+                    else if (action.parametor != damageStat) ChangeEveryTarget(action, damage);
+                    else if (FirstTarget() is { } first)
                     {
-                        RunOther(action);
-                        continue;
-                    }
-                    if (action.parametor == BuffActionParameter.damageOutput)
-                    {
-                        if (FirstTarget() is not { } first) continue;
-                        var v = Amount(action, first, DamageOutput);
-                        DamageOutput += CombatMath.Round(action.Negates ? -v : v);
-                        continue;
-                    }
-                    TakeSnapshot();
-                    foreach (var t in snapshot)
-                    {
-                        if (!t.IsAlive) continue;
-                        var v = Amount(action, t, DamageOutput);
-                        if (action.Negates) v = -v;
-                        if (action.Replaces) action.RestoreProperty();
-                        action.PropertyModifier(t, v * stack);
+                        var v = Amount(action, first, damage);
+                        var change = CombatMath.Round(action.Negates ? -v : v);
+                        damage = setsOnReplace && action.Replaces ? change : damage + change;
                     }
                 }
             CountEventFiring();
@@ -393,45 +379,17 @@ public class Buff : Behaviour
         }
     }
 
-    /// <summary>While an attack on the owner is taken: a damage-input change moves the incoming damage (once
-    /// per hit, or sets it for a replacing operation); other stat changes act on the targets.</summary>
-    public void ActionWhen_before_get_damage_Trigged(ref long inputDamage, long OriginalDamage)
+    /// <summary>A stat change on every current target (on a snapshot: a change may add or drop buffs).</summary>
+    void ChangeEveryTarget(BuffAction action, long amount)
     {
-        if (!EnterFiring()) return;
-        try
+        TakeSnapshot();
+        foreach (var t in snapshot)
         {
-            GetActionTargetOfBuff();
-            if (ChanceToTick())
-                foreach (var action in buffActions)
-                {
-                    if (action.buffActionType != BuffActionType.PropertyModifier)
-                    {
-                        RunOther(action);
-                        continue;
-                    }
-                    if (action.parametor == BuffActionParameter.damageInput)
-                    {
-                        if (FirstTarget() is not { } first) continue;
-                        var v = Amount(action, first, inputDamage);
-                        if (action.Negates) v = -v;
-                        inputDamage = action.Replaces ? CombatMath.Round(v) : inputDamage + CombatMath.Round(v);
-                        continue;
-                    }
-                    TakeSnapshot();
-                    foreach (var t in snapshot)
-                    {
-                        if (!t.IsAlive) continue;
-                        var v = Amount(action, t, inputDamage);
-                        if (action.Negates) v = -v;
-                        if (action.Replaces) action.RestoreProperty();
-                        action.PropertyModifier(t, v * stack);
-                    }
-                }
-            CountEventFiring();
-        }
-        finally
-        {
-            LeaveFiring();
+            if (!t.IsAlive) continue;
+            var v = Amount(action, t, amount);
+            if (action.Negates) v = -v;
+            if (action.Replaces) action.RestoreProperty();
+            action.PropertyModifier(t, v * stack);
         }
     }
 

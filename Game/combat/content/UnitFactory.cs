@@ -96,7 +96,10 @@ public static class UnitFactory
         if (!ResourceLibrary.Contains(CostumeManater.HairTemplatePath(0))) CharacterLooks.RegisterResources();
         var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
             m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)]);
-        dresser.GetBehaviour<Animator>()!.Controller = BattleClips.Hero;
+        var animator = dresser.GetBehaviour<Animator>()!;
+        animator.Controller = BattleClips.Hero;
+        // Named here, the animator need not look for its rig's library every frame.
+        animator.Sprites = CharacterArt.Library;
         return dresser.Owner;
     }
 
@@ -104,7 +107,7 @@ public static class UnitFactory
     {
         var boss = r.kind == UnitKind.boss;
         var rig = SpriteRig.Build(MonsterArt.Rig(r.look, r.biome, boss), MonsterArt.Library, unit);
-        rig.Owner.AddBehaviour<Animator>(a => a.Controller = boss ? BattleClips.Boss : BattleClips.Monster);
+        rig.Owner.AddBehaviour<Animator>(a => (a.Controller, a.Sprites) = (boss ? BattleClips.Boss : BattleClips.Monster, MonsterArt.Library));
         return rig.Owner;
     }
 

@@ -46,14 +46,7 @@ public static class CombatDevScene
         overlay.SetParent(camera, keepWorldPosition: false);
         overlay.Transform.LocalPosition = new Vector3(0, 0, 5);
         new SceneObject("Backdrop").AddBehaviour<BattleBackdrop>(b => b.biome = biome);
-        new SceneObject("Damage Counter").AddBehaviour<DamageCounterManager>(m =>
-        {
-            m.template_normal = CombatArt.DamageNumberTemplate(DamageCounterType.normal);
-            m.template_shield = CombatArt.DamageNumberTemplate(DamageCounterType.shield);
-            m.template_miss = CombatArt.DamageNumberTemplate(DamageCounterType.miss);
-            m.template_heal = CombatArt.DamageNumberTemplate(DamageCounterType.heal);
-            m.template_critical = CombatArt.DamageNumberTemplate(DamageCounterType.critical);
-        });
+        CombatArt.DamageCounters();
         _ = BattleHud.Canvas;
         return view;
     }
