@@ -1,5 +1,6 @@
 using System.Reflection;
-using Game.combat;
+using Game.combat.skills;
+using Game.combat.units;
 using Game.items;
 using Game.progression;
 using Game.progression.tutorial;

@@ -190,12 +190,20 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The live root canvases of the current runtime, bottom first.</summary>
-    internal static List<Canvas> RootsInDrawOrder()
+    internal static List<Canvas> RootsInDrawOrder() => RootsInDrawOrder([]);
+
+    /// <summary>The same, into <paramref name="into"/> (emptied first), for the callers that ask every frame.</summary>
+    internal static List<Canvas> RootsInDrawOrder(List<Canvas> into)
     {
         var runtime = GameRuntime.Current;
-        registered.RemoveAll(c => !c.IsAlive || c.Owner.Runtime != runtime);
-        var list = registered.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
-        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
-        return list;
+        for (var i = registered.Count - 1; i >= 0; i--)
+            if (!registered[i].IsAlive || registered[i].Owner.Runtime != runtime) registered.RemoveAt(i);
+        into.Clear();
+        foreach (var c in registered)
+            if (c.IsActiveAndEnabled && c.IsRoot) into.Add(c);
+        into.Sort(drawOrder);
+        return into;
     }
+
+    static readonly Comparison<Canvas> drawOrder = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
 }

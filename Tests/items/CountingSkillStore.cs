@@ -1,4 +1,4 @@
-using Game.combat;
+using Game.combat.skills;
 
 namespace Tests.items;
 

@@ -19,6 +19,7 @@ public static class DeveloperScenes
         Scenes.Register(Game.items.InventoryDevScene.SceneName, Game.items.InventoryDevScene.Build);
         Scenes.Register(LobbyDevScene.SceneName, LobbyDevScene.Build);
         Scenes.Register(Game.progression.tutorial.TutorialDevScene.SceneName, Game.progression.tutorial.TutorialDevScene.Build);
+        Game.combat.dev.CombatDevScene.Register();
     }
 
     static void BuildStorageTest(Scene scene)

@@ -1,4 +1,4 @@
-namespace Game.combat;
+namespace Game.combat.units;
 
 /// <summary>The two sides of a fight: Team1 is the player's and walks towards +x.</summary>
 public enum Team

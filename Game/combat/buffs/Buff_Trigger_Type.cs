@@ -1,4 +1,4 @@
-namespace Game.combat;
+namespace Game.combat.buffs;
 
 /// <summary>What fires a buff's actions.</summary>
 public enum Buff_Trigger_Type

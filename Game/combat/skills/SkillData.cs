@@ -1,4 +1,4 @@
-namespace Game.combat;
+namespace Game.combat.skills;
 
 /// <summary>A skill definition; the skill windows and buffs read its current level.</summary>
 public class SkillData

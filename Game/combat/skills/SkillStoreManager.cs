@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace Game.combat;
+namespace Game.combat.skills;
 
 /// <summary>The skill store: the passive-skill definitions in index order, shared by all classes.</summary>
 public class SkillStoreManager : Behaviour
