@@ -75,7 +75,7 @@ public sealed class AccessRules
         var keys = Keys(path);
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
+            context.SetPath(keys, depth);
             if (node.Read != null && node.Read.Holds(context)) return true;
             if (depth == keys.Length) return false;
             node = node.Child(keys[depth], context.Captures);
@@ -102,7 +102,7 @@ public sealed class AccessRules
         var node = root;
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
+            context.SetPath(keys, depth);
             if (node.Write != null && node.Write.Holds(context)) return true;
             if (depth == keys.Length) return GrantedBelow(node, context);
             node = node.Child(keys[depth], context.Captures);
@@ -114,8 +114,8 @@ public sealed class AccessRules
     bool GrantedBelow(RuleNode node, RuleContext context)
     {
         var path = context.Path;
-        var before = DataNode.At(context.OldRoot, path);
-        var after = DataNode.At(context.NewRoot, path);
+        var before = context.OldNode;
+        var after = context.NewNode;
         // Replacing a value itself (not just children) needs a grant right here.
         if (before is { IsLeaf: true } || after is { IsLeaf: true }) return false;
         var changed = false;
@@ -139,8 +139,8 @@ public sealed class AccessRules
         var node = root;
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
-            if (node.Validate != null && DataNode.At(context.NewRoot, context.Path) != null && !node.Validate.Holds(context)) return false;
+            context.SetPath(keys, depth);
+            if (node.Validate != null && context.NewNode != null && !node.Validate.Holds(context)) return false;
             if (depth == keys.Length) return ValidatesBelow(node, context);
             node = node.Child(keys[depth], context.Captures);
             if (node == null) return true;
@@ -150,7 +150,7 @@ public sealed class AccessRules
     bool ValidatesBelow(RuleNode node, RuleContext context)
     {
         var path = context.Path;
-        var after = DataNode.At(context.NewRoot, path);
+        var after = context.NewNode;
         if (after == null || after.IsLeaf) return true;
         foreach (var key in after.Children.Keys)
         {
@@ -166,6 +166,4 @@ public sealed class AccessRules
     }
 
     static string[] Keys(string path) => path.Length == 0 ? [] : path.Split('/');
-
-    static string Prefix(string[] keys, int depth) => string.Join('/', keys, 0, depth);
 }

@@ -68,6 +68,13 @@ internal sealed class DataNode
 
     public static DataNode? At(DataNode? node, string path) => path.Length == 0 ? node : At(node, path.Split('/'));
 
+    /// <summary>The node at the path of the first <paramref name="count"/> keys.</summary>
+    public static DataNode? At(DataNode? node, string[] keys, int count)
+    {
+        for (var i = 0; i < count && node != null; i++) node = node.Child(keys[i]);
+        return node;
+    }
+
     public static DataNode? At(DataNode? node, IReadOnlyList<string> keys)
     {
         for (var i = 0; i < keys.Count && node != null; i++) node = node.Child(keys[i]);
@@ -81,11 +88,25 @@ internal sealed class DataNode
     static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value)
     {
         if (index == keys.Length) return value;
-        var siblings = node?.children ?? NoChildren;
-        var old = siblings.TryGetValue(keys[index], out var o) ? o : null;
-        var updated = SetAt(old, keys, index + 1, value);
-        if (ReferenceEquals(updated, old)) return node;
-        siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
+        var current = node?.children ?? NoChildren;
+        var key = keys[index];
+        DataNode? updated;
+        ImmutableSortedDictionary<string, DataNode> siblings;
+        if (index == keys.Length - 1)
+        {
+            // The last step needs no look at the old child first (a search of a node that may have many
+            // thousands): setting or removing gives back the same siblings when nothing changes.
+            updated = value;
+            siblings = value == null ? current.Remove(key) : current.SetItem(key, value);
+            if (ReferenceEquals(siblings, current)) return node;
+        }
+        else
+        {
+            var old = current.TryGetValue(key, out var o) ? o : null;
+            updated = SetAt(old, keys, index + 1, value);
+            if (ReferenceEquals(updated, old)) return node;
+            siblings = updated == null ? current.Remove(key) : current.SetItem(key, updated);
+        }
         // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
         // placeholder is gone, which only costs a needless resolving pass.
         return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false));

@@ -57,6 +57,9 @@ public sealed class DatabaseEngine : IDisposable
 
     internal DataNode? Tree => tree;
 
+    /// <summary>The store on disk (null in memory).</summary>
+    internal TreeStore? Store => store;
+
     /// <summary>The view of a path (or of a query on it); throws "Permission denied" when the rules refuse.</summary>
     internal DataNode? Read(DatabaseIdentity who, string path, QueryShape query)
     {

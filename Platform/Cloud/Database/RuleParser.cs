@@ -200,8 +200,8 @@ internal sealed class RuleParser
                     case "false": return _ => false;
                     case "null": return _ => null;
                     case "now": return c => (double)c.Now;
-                    case "data": return c => new RuleSnapshot(DataNode.At(c.OldRoot, c.Path));
-                    case "newData": return c => new RuleSnapshot(DataNode.At(c.NewRoot, c.Path));
+                    case "data": return c => new RuleSnapshot(c.OldNode);
+                    case "newData": return c => new RuleSnapshot(c.NewNode);
                     case "root": return c => new RuleSnapshot(c.OldRoot);
                     case "auth":
                         if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text == "uid")
