@@ -73,11 +73,11 @@ public static class BareWindow
         return 0;
     }
 
-    /// <summary>Opens the window, draws a few frames of a filled background and a rectangle, and closes.</summary>
+    /// <summary>Opens the window, draws a few frames of a filled background and a rectangle as fast as it can,
+    /// and closes.</summary>
     public static int OpenAndDraw(int frames)
     {
         Open("Bare start");
-        Raylib.SetTargetFPS(60);
         for (var i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
