@@ -14,12 +14,19 @@ namespace Platform.Desktop;
 /// The frame is drawn and presented only when it differs from the one on screen (<see cref="PresentedFrame"/>),
 /// and then only its changed area is drawn, into a frame kept off screen that is copied to the window: the
 /// game's logic runs every frame, a screen where nothing moves costs no drawing, a small animation costs its
-/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame rate follows
-/// <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
+/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame
+/// rate follows <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
 /// F12 saves a screenshot to "screenshots/" in the data folder.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>Even an unchanged frame is presented again after this long: a window uncovered on a desktop
+    /// without a compositor would otherwise keep what covered it.</summary>
+    static readonly TimeSpan repaintAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>The share of the window a change must cover to be drawn straight into it rather than into the kept frame.</summary>
+    const float DirectShare = 0.6f;
+
     readonly GameRuntime runtime;
     readonly DesktopWindowOptions options;
     readonly GpuTextures textures = new();
@@ -55,13 +62,6 @@ public sealed class DesktopWindow : IDisposable
         window.Create();
         return window;
     }
-
-    /// <summary>Even an unchanged frame is presented again after this long: a window uncovered on a desktop
-    /// without a compositor would otherwise keep what covered it.</summary>
-    static readonly TimeSpan repaintAtLeastEvery = TimeSpan.FromSeconds(1);
-
-    /// <summary>The share of the window a change must cover to be drawn straight into it rather than into the kept frame.</summary>
-    const float DirectShare = 0.6f;
 
     /// <summary>Frames run since the window opened.</summary>
     public long FramesRun { get; private set; }
