@@ -2,6 +2,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -49,12 +50,15 @@ public static class Program
         {
             return Stop("The database cannot be opened: " + e.Message);
         }
-        ConnectServices();
-        GameSetup.Install();
-        using var patchServer = StartPatchServer();
+        var signIn = ServiceRegistry.SignIn;
+        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        var runtime = GameRuntime.StartNew(manualClock: options.Headless);
+        // The patch server and the fonts get ready on other threads while the window opens; nothing of the
+        // game is built before they are (see Ready).
+        var starting = StartServices();
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(runtime, options, starting) : RunWindow(runtime, options, starting);
         }
         catch (ArgumentException e)
         {
@@ -63,19 +67,37 @@ public static class Program
         }
         finally
         {
+            // Also when the game ended before it was ready (no display): the patch server is let go only once the
+            // thread that starts it is done.
+            Task.WaitAll([starting.Services.ContinueWith(_ => { }), starting.Fonts.ContinueWith(_ => { })]);
+            if (starting.Services.IsCompletedSuccessfully) starting.Services.Result?.Dispose();
             DatabaseClient.Default.Dispose();
             ServiceRegistry.Reset();
             Log.Close();
         }
     }
 
-    /// <summary>Every database request carries the token of whoever is signed in.</summary>
-    static void ConnectServices()
+    /// <summary>The patch server listening, and the fonts and the first screens' art ready, begun on threads of their own.</summary>
+    static (Task<IDisposable?> Services, Task Fonts) StartServices()
     {
-        var signIn = ServiceRegistry.SignIn;
-        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        var services = Task.Run(StartPatchServer);
+        var fonts = Task.Run(() =>
+        {
+            UiSetup.WarmUpText();
+            // The login screen's painted backdrop, the largest picture on the way there.
+            _ = SignInArt.Backdrop;
+        });
+        return (services, fonts);
+    }
+
+    /// <summary>Waits for what <see cref="StartServices"/> began and connects the rest.</summary>
+    static void Ready((Task<IDisposable?> Services, Task Fonts) starting)
+    {
+        starting.Fonts.GetAwaiter().GetResult();
+        starting.Services.GetAwaiter().GetResult();
         UiSetup.UseShapedText();
         UiSetup.ConnectWorld();
+        GameSetup.Install();
     }
 
     /// <summary>The game patches from a CDN; on one machine that is our own patch server on loopback, serving the
@@ -165,10 +187,8 @@ public static class Program
         ShellScreens.EnsureShell();
     }
 
-    static int RunWindow(CommandLine options)
+    static int RunWindow(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
     {
-        var runtime = GameRuntime.StartNew(manualClock: false);
-        RegisterScenes(options);
         DesktopWindow window;
         try
         {
@@ -186,6 +206,8 @@ public static class Program
             Console.Error.WriteLine("Start it from a desktop session, under Xvfb, or with --headless --frames N.");
             return 3;
         }
+        Ready(starting);
+        RegisterScenes(options);
         using (window)
         {
             GameAudio.System.UseOutput(new RaylibAudioOutput());
@@ -197,9 +219,9 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(CommandLine options)
+    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
     {
-        var runtime = GameRuntime.StartNew(manualClock: true);
+        Ready(starting);
         RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
         runtime.LoadSceneNow(FirstScene(runtime, options));

@@ -31,26 +31,15 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
-    public Vector2 ReferenceResolution
-    {
-        get => referenceResolution;
-        set
-        {
-            if (referenceResolution == value) return;
-            referenceResolution = value;
-            layoutDirty = true;
-        }
-    }
+    public Vector2 ReferenceResolution { get => referenceResolution; set => SetScaling(ref referenceResolution, value); }
 
-    public float MatchWidthOrHeight
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => SetScaling(ref matchWidthOrHeight, value); }
+
+    void SetScaling<T>(ref T field, T value)
     {
-        get => matchWidthOrHeight;
-        set
-        {
-            if (matchWidthOrHeight == value) return;
-            matchWidthOrHeight = value;
-            layoutDirty = true;
-        }
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        layoutDirty = true;
     }
 
     /// <summary>Whether the canvas lays out after this frame's late updates.</summary>

@@ -90,6 +90,13 @@ internal sealed class DataNode
 
     public static DataNode? At(DataNode? node, string path) => path.Length == 0 ? node : At(node, path.Split('/'));
 
+    /// <summary>The node at the path of the first <paramref name="count"/> keys.</summary>
+    public static DataNode? At(DataNode? node, string[] keys, int count)
+    {
+        for (var i = 0; i < count && node != null; i++) node = node.Child(keys[i]);
+        return node;
+    }
+
     public static DataNode? At(DataNode? node, IReadOnlyList<string> keys)
     {
         for (var i = 0; i < keys.Count && node != null; i++) node = node.Child(keys[i]);

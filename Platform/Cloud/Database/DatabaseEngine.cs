@@ -77,6 +77,9 @@ public sealed class DatabaseEngine : IDisposable
     /// <summary>The sign-in service and operations that run beside this engine, once made.</summary>
     internal Server.DatabaseHost? Host { get; set; }
 
+    /// <summary>The store on disk (null in memory).</summary>
+    internal TreeStore? Store => store;
+
     /// <summary>The view of a path (or of a query on it); throws "Permission denied" when the rules refuse.</summary>
     internal DataNode? Read(DatabaseIdentity who, string path, QueryShape query)
     {

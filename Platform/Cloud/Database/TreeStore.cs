@@ -21,6 +21,10 @@ internal sealed class TreeStore : IDisposable
     bool closing;
     Exception? failure;
 
+    /// <summary>Told, on the writer thread, the number of row changes in each transaction it commits (the
+    /// benchmark holds plain SQLite to transactions of the same sizes).</summary>
+    internal Action<int>? Committed { get; set; }
+
     TreeStore(SqliteConnection connection, string file)
     {
         this.connection = connection;
@@ -140,7 +144,7 @@ internal sealed class TreeStore : IDisposable
         if (after == null) return;
         if (after.IsLeaf)
         {
-            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after.LeafJson()));
+            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after));
             return;
         }
         if (before != null)
@@ -164,7 +168,7 @@ internal sealed class TreeStore : IDisposable
                 filling = new Batch();
                 Monitor.Pulse(gate);
             }
-            filling.Operations.AddRange(operations);
+            foreach (var op in operations) filling.Add(op);
             return filling.Done.Task;
         }
     }
@@ -183,7 +187,8 @@ internal sealed class TreeStore : IDisposable
             }
             try
             {
-                Commit(batch.Operations);
+                Commit(batch);
+                Committed?.Invoke(batch.Count);
                 batch.Done.SetResult();
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
@@ -197,7 +202,7 @@ internal sealed class TreeStore : IDisposable
         }
     }
 
-    void Commit(List<StoreOperation> operations)
+    void Commit(Batch operations)
     {
         using var tx = connection.BeginTransaction();
         foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Transaction = tx;
@@ -207,7 +212,7 @@ internal sealed class TreeStore : IDisposable
             {
                 case StoreOperation.Kinds.Upsert:
                     upsert.Parameters[0].Value = op.Path;
-                    upsert.Parameters[1].Value = op.LeafJson;
+                    upsert.Parameters[1].Value = op.Leaf!.LeafJson();
                     upsert.ExecuteNonQuery();
                     break;
                 case StoreOperation.Kinds.DeleteLeaf:
@@ -250,10 +255,37 @@ internal sealed class TreeStore : IDisposable
         return cmd;
     }
 
-    sealed class Batch
+    static void Execute(SqliteConnection connection, string sql)
     {
-        public readonly List<StoreOperation> Operations = [];
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The row changes of one transaction, kept in small blocks: a batch can hold hundreds of thousands,
+    /// and one growing array of them would be reallocated on the large-object heap again and again, each time
+    /// bringing the next full garbage collection closer.</summary>
+    sealed class Batch : IEnumerable<StoreOperation>
+    {
+        const int BlockSize = 1024;
+        readonly List<StoreOperation[]> blocks = [];
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int Count { get; private set; }
+
+        public void Add(StoreOperation op)
+        {
+            if (Count % BlockSize == 0) blocks.Add(new StoreOperation[BlockSize]);
+            blocks[^1][Count % BlockSize] = op;
+            Count++;
+        }
+
+        public IEnumerator<StoreOperation> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return blocks[i / BlockSize][i % BlockSize];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     sealed class Builder
