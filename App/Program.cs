@@ -2,6 +2,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.server;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -32,6 +33,8 @@ public static class Program
             return 0;
         }
         Settings.Load();
+        // Before any database opens: the embedded host and the server's get the game's trusted operations.
+        TrustedOperations.Install();
         try
         {
             if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);

@@ -198,11 +198,17 @@ public sealed class DatabaseClient : IDisposable
             var result = await backend.CompareAndSet(token, at.Path, DataNode.Digest(current), data.Result).ConfigureAwait(false);
             if (result.Written) return new TransactionOutcome(true, new DataSnapshot(at.Key, result.Current));
             current = result.Current;
-            // Writers that keep colliding wait a random, growing moment, so a slow one is not starved by fast ones.
-            if (attempt >= 2) await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4))).ConfigureAwait(false);
+            await BackOff(attempt).ConfigureAwait(false);
         }
         throw new DatabaseException($"The transaction at \"{at.Path}\" gave up: the node changed under it {MaxTransactionAttempts} times.");
     }
+
+    /// <summary>
+    /// The pause before a transaction's next attempt: none for the first retries, then a random, growing
+    /// moment, so writers that keep colliding spread out and a slow one is not starved by fast ones.
+    /// </summary>
+    internal static Task BackOff(int attempt) =>
+        attempt < 2 ? Task.CompletedTask : Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4)));
 
     // ---- listeners ----
 
