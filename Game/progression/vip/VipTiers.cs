@@ -16,8 +16,14 @@ public sealed class VipTiers(string counterName, CounterResetType period, IReadO
     const string DefinitionsFile = "item/QuestData.json";
 
     static readonly Lazy<VipTiers> shipped = new(() => Read(BuiltInContent.Read(DefinitionsFile)));
+    static VipTiers? replaced;
 
-    public static VipTiers Shipped => shipped.Value;
+    /// <summary>The tiers of the quest data built into the game; tests put their own in (null: the built-in ones again).</summary>
+    public static VipTiers Shipped
+    {
+        get => replaced ?? shipped.Value;
+        internal set => replaced = value;
+    }
 
     public string CounterName { get; } = counterName;
 
