@@ -51,7 +51,11 @@ public class ServerRaisedFieldsTests
         var path = field.At("1", ClockWorld.Uid, Noon);
         ClockWorld.Wait(world.Operator.Reference(DatabasePaths.WorldBoss).SetValue(new Dictionary<string, object>
         {
-            ["MaxHp"] = 1000, ["MaxHp_Mul"] = 3, ["CurrentHp"] = 1000, ["CurrentHp_Mul"] = 3, ["currentBossDay"] = Online_Time_Today(),
+            ["MaxHp"] = 1000,
+            ["MaxHp_Mul"] = 3,
+            ["CurrentHp"] = 1000,
+            ["CurrentHp_Mul"] = 3,
+            ["currentBossDay"] = Online_Time_Today(),
         }));
         ClockWorld.Wait(world.Operator.Reference(path).SetValue(stored));
         var before = world.Read(path).GetRawJson();
@@ -85,7 +89,10 @@ public class ServerRaisedFieldsTests
         var counter = ClockWorld.UserPath + "/counter/";
         ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/counter").UpdateChildren(new Dictionary<string, object>
         {
-            ["battlePass_paid"] = true, ["diamond_purchase"] = new[] { 10, 10, 10, 10, 10, 10, 10, 10 }, ["currentVIP_level"] = 2, ["rewardCodeList"] = "SPRING24,",
+            ["battlePass_paid"] = true,
+            ["diamond_purchase"] = new[] { 10, 10, 10, 10, 10, 10, 10, 10 },
+            ["currentVIP_level"] = 2,
+            ["rewardCodeList"] = "SPRING24,",
         }));
         c.diamond_purchase = [10, 10, 10, 10, 10, 10, 10, 10];
         c.currentVIP_level = 2;
@@ -110,7 +117,10 @@ public class ServerRaisedFieldsTests
         newcomer.RunAs("player3");
         Assert.True(Accepted(newcomer.Reference("GameServer/1/User/player3/counter").UpdateChildren(new Dictionary<string, object>
         {
-            ["battlePass_paid"] = false, ["diamond_purchase"] = new int[8], ["currentVIP_level"] = 0, ["rewardCodeList"] = "",
+            ["battlePass_paid"] = false,
+            ["diamond_purchase"] = new int[8],
+            ["currentVIP_level"] = 0,
+            ["rewardCodeList"] = "",
         })));
         Assert.False(Accepted(world.Player.Reference(counter + "battlePass_paid").SetValue("True")));
     }
