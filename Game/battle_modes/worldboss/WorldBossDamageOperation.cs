@@ -27,7 +27,7 @@ public static class WorldBossDamageOperation
     static async Task<WorldBossDamageAnswer> Deal(OperationCall call, DamageArgs args)
     {
         var player = await TrustedPlayer.Require(call, args.Server).ConfigureAwait(false);
-        var today = Online_Time.DayStart(TrustedOperations.ServerSeconds(call.Host));
+        var today = TrustedOperations.Today(call.Host);
         if (args.FightDay != today && args.FightDay != today - Online_Time.DaySeconds) throw new OperationRefusal(DayOverText);
         if (args.Damage < 0) throw new OperationRefusal(BadDamageText);
         var group = Online_Login.GetServerInTen(player.ServerNumber);

@@ -23,7 +23,7 @@ public static class RewardCodeOperation
         var player = await TrustedPlayer.Require(call, args.Server).ConfigureAwait(false);
         var code = args.Code;
         if (!RewardCodeRedeem.IsWellFormed(code)) throw new OperationRefusal(RewardCodeRedeem.InvalidText);
-        var now = TrustedOperations.ServerSeconds(call.Host);
+        var now = TrustedOperations.NowSeconds(call.Host);
         var used = DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.Counter) + "/" + ServerRaisedFields.UsedRewardCodes;
         RewardCodeAnswer? answer = null;
         await call.Host.RunTransaction([used, DatabasePaths.RewardCode(code!)], node =>

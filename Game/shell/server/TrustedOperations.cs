@@ -23,8 +23,11 @@ public static class TrustedOperations
         DatabaseHost.Opened += Register;
     }
 
-    /// <summary>The server's clock in the game's server seconds.</summary>
-    public static long ServerSeconds(DatabaseHost host) => Online_Time.ServerSeconds(host.Engine.NowMs);
+    /// <summary>The server's clock in whole seconds (log times, time limits, the month's distance).</summary>
+    public static long NowSeconds(DatabaseHost host) => host.Engine.NowMs / 1000;
+
+    /// <summary>Today's start as every client takes it from the server's clock (in the game's rounded server seconds).</summary>
+    public static long Today(DatabaseHost host) => Online_Time.DayStart(Online_Time.ServerSeconds(host.Engine.NowMs));
 
     static void Register(DatabaseHost host)
     {

@@ -52,7 +52,7 @@ public static class StorePurchaseOperation
 
     static async Task<PurchaseGrant> Write(DatabaseHost host, TrustedPlayer player, StoreProductGrant product, string logKey, string order)
     {
-        var now = TrustedOperations.ServerSeconds(host);
+        var now = TrustedOperations.NowSeconds(host);
         var moment = DateTimeOffset.FromUnixTimeSeconds(now);
         var counter = DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.Counter);
         var tiers = VipTiers.Shipped;
