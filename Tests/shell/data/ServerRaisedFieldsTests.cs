@@ -55,7 +55,7 @@ public class ServerRaisedFieldsTests
             ["MaxHp_Mul"] = 3,
             ["CurrentHp"] = 1000,
             ["CurrentHp_Mul"] = 3,
-            ["currentBossDay"] = Online_Time_Today(),
+            ["currentBossDay"] = Today(),
         }));
         ClockWorld.Wait(world.Operator.Reference(path).SetValue(stored));
         var before = world.Read(path).GetRawJson();
@@ -125,7 +125,7 @@ public class ServerRaisedFieldsTests
         Assert.False(Accepted(world.Player.Reference(counter + "battlePass_paid").SetValue("True")));
     }
 
-    static long Online_Time_Today() => Game.shell.time.Online_Time.DayStart(Noon.ToUnixTimeSeconds());
+    static long Today() => Game.shell.time.Online_Time.DayStart(Noon.ToUnixTimeSeconds());
 
     /// <summary>The node at <paramref name="at"/> written back whole by the player, with <paramref name="path"/> inside it forged.</summary>
     static Task RewriteWith(ClockWorld world, string at, string path, object forged)
