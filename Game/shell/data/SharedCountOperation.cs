@@ -18,7 +18,7 @@ public static class SharedCountOperation
     }
 
     /// <summary>Adds <paramref name="by"/> to the number at a path (a missing one counts as 0); the number after it.</summary>
-    public static async Task<long> Add(DatabaseHost host, string path, long by)
+    static async Task<long> Add(DatabaseHost host, string path, long by)
     {
         long count = 0;
         await host.RunTransaction([path], node =>

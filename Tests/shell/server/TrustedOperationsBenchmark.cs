@@ -41,6 +41,11 @@ public class TrustedOperationsBenchmark(ITestOutputHelper output)
             for (var i = 0; i < clients.Length; i++)
                 await host.OperatorClient.Reference(DatabasePaths.UserRecord("1", "bench" + i, DatabasePaths.Status) + "/characterName").SetValue("Bench" + i);
 
+            // Warmed up first, so that no figure pays for the first calls' compiling.
+            var warm = host.Receipts.Issue("bench0", Pack);
+            await Timed(clients[..1], 100, (c, uid, i) => c.Reference(DatabasePaths.UserRecord("1", uid, DatabasePaths.Counter) + "/warm").SetValue(i));
+            await Timed(clients[..1], 100, (c, _, _) => SharedCount.AddInstallStage(c, "Install"));
+            await PurchaseClaim.Call(clients[0], "1", Pack, warm, "");
             foreach (var count in new[] { 1, 8 })
             {
                 var users = clients[..count];
