@@ -3,6 +3,7 @@ using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
+using Game.shell.server;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -33,6 +34,8 @@ public static class Program
             return 0;
         }
         Settings.Load();
+        // Before any database opens: the embedded host and the server's get the game's trusted operations.
+        TrustedOperations.Install();
         try
         {
             if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);

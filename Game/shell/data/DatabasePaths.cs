@@ -41,6 +41,10 @@ public static class DatabasePaths
     public const string UserCount = "UserCount";
     public const string BanList = "GlobalData/BanList";
     public const string WorldBoss = "GlobalData/WorldBoss";
+    public const string RewardCodes = "GlobalData/Code";
+
+    /// <summary>What only the database server keeps for itself (no rule lets a client read or write it).</summary>
+    public const string ServerData = "ServerData";
 
     /// <summary>One game server's own nodes.</summary>
     public static string Server(string server) => "GameServer/" + Key(server);
@@ -73,6 +77,22 @@ public static class DatabasePaths
 
     /// <summary>The world-boss ranking of a group of ten servers.</summary>
     public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
+
+    /// <summary>The ranking of a group of ten servers on one day (a day start in seconds).</summary>
+    public static string WorldBossDay(string realmInTen, long day) => WorldBossRanking(realmInTen) + "/" + day.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A player's entry in a day's world-boss ranking, keyed by server and uid.</summary>
+    public static string WorldBossEntry(string realmInTen, long day, string server, string uid) =>
+        WorldBossDay(realmInTen, day) + "/List/" + Key(server) + "_" + Key(uid);
+
+    /// <summary>The count of the players of a group who fought the world boss on a day.</summary>
+    public static string WorldBossFighterCount(string realmInTen, long day) => WorldBossDay(realmInTen, day) + "/UserCount";
+
+    /// <summary>One reward code the operators made, keyed by the code as the player types it.</summary>
+    public static string RewardCode(string code) => RewardCodes + "/" + Key(code);
+
+    /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
+    public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>

@@ -126,6 +126,27 @@ public sealed class DatabaseEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// The operator's compare-and-set over several nodes at once, for the server's trusted operations: when
+    /// every node at <paramref name="paths"/> still holds what the caller read there, the writes are applied
+    /// as one change and the task that completes when they are on disk is returned; otherwise nothing is
+    /// written and the answer is null, so the caller reads again. Nodes the caller reads but does not change
+    /// are checked all the same.
+    /// </summary>
+    internal Task? CompareAndSetMany(IReadOnlyList<string> paths, IReadOnlyList<DataNode?> read, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    {
+        if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
+        lock (gate)
+        {
+            if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+            for (var i = 0; i < paths.Count; i++)
+            {
+                if (!DataNode.ValueEquals(DataNode.At(tree, paths[i]), read[i])) return null;
+            }
+            return writes.Count == 0 ? Task.CompletedTask : ApplyLocked(DatabaseIdentity.Operator, writes);
+        }
+    }
+
     Task ApplyLocked(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
         var now = NowMs;
