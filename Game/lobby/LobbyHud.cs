@@ -10,7 +10,7 @@ namespace Game.lobby;
 /// Builds the lobby's HUD canvas "Canvas GUI Lobby". Its first child "Panel" is the HUD that some windows hide
 /// while they are open; in it the groups that the features' windows find their buttons in by path:
 /// "Pn EVENT, PROMOTION" (a row under the currency bar, right), "pn left" and "Left_Middle" (the left side),
-/// "pn right" (the right side, with the settings and inventory buttons), and the player's corner at the lower
+/// "pn right" (the right side, with the quest, settings and inventory buttons), and the player's corner at the lower
 /// left. The buttons of features that are not in the game yet are built hidden, with the children their
 /// windows look up; each feature shows its own button. Everything is laid out by shares of the screen, so the
 /// groups never run into each other at any window shape.
@@ -113,9 +113,10 @@ public static class LobbyHud
         Badge(chat, "unread_msg_icon");
         var friends = Feature(group, "btn friends", "Friends", ButtonStyle.Green);
         Badge(friends, "Alert_2");
+        var quests = Feature(group, "btn Quest", "Quest", ButtonStyle.Gold);
         var settings = L.Translated(UiFactory.Button(group, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
         var inventory = L.Translated(UiFactory.Button(group, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
-        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), settings.RectTransform, inventory.RectTransform);
+        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), settings.RectTransform, inventory.RectTransform);
         return (settings, inventory);
     }
 

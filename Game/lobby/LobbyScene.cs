@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
+using Game.progression;
 using Game.progression.quests;
 using Game.progression.tutorial;
 using Game.shell.data;
@@ -260,6 +261,7 @@ public static class LobbyScene
         var settings = SettingScreen.Build(canvas.Owner);
         foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
             if (root != null) windows.Watch(root);
+        ProgressionWindows.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

@@ -1,17 +1,11 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
-using Tests.Services;
-using Tests.shell.signin;
 
 namespace Tests.lobby;
 
@@ -101,68 +95,45 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     /// window opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints(int width, int height)
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
+        using var lobby = new HeadlessLobby(width, height);
+        var points = new Dictionary<string, Vector2>();
+        void Note(string path)
         {
-            Screen.SetSize(width, height);
-            PlayerObjects.Ensure();
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, Vector2>();
-            void Note(string path)
-            {
-                var o = path == ListItem ? SceneObject.FindByPath(path) : LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                Assert.True(o != null, "No " + path);
-                var r = ((RectTransform)o.Transform).ScreenRect;
-                points[path] = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            }
-            var npc = SceneObject.FindByPath("NPC_Storage")!;
-            var stand = npc.GetBehaviour<BoxCollider2D>()!;
-            points["NPC_Storage"] = Camera.Main!.WorldToScreen(npc.Transform.Position + new Vector3(stand.Offset, 0));
+            var o = path == ListItem ? SceneObject.FindByPath(path) : LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
+            Assert.True(o != null, "No " + path);
+            points[path] = HeadlessLobby.Centre(o);
+        }
+        var npc = SceneObject.FindByPath("NPC_Storage")!;
+        var stand = npc.GetBehaviour<BoxCollider2D>()!;
+        points["NPC_Storage"] = Camera.Main!.WorldToScreen(npc.Transform.Position + new Vector3(stand.Offset, 0));
 
-            void NoteAll(string prefix)
-            {
-                foreach (var (target, _) in script.Where(s => s.Target.StartsWith(prefix, StringComparison.Ordinal))) Note(target);
-            }
-            NoteAll("Canvas GUI Lobby");
-            // Each window measured open, once its opening motion is over.
-            foreach (var (opened, prefix) in new (WindowsBase Window, string Prefix)[]
-                     { (SceneObject.FindBehaviour<InventoryWindow>()!, Inventory), (SceneObject.FindBehaviour<Storage_Window>()!, Storage) })
-            {
-                if (opened is InventoryWindow inventory) inventory.OpenWindow();
-                else ((Storage_Window)opened).OpenWindow();
-                Frames(30);
-                NoteAll(prefix);
-                opened.CloseWindow();
-                Frames(3);
-            }
-            var settings = SettingWindow.instance!;
-            settings.OpenWindow();
-            Frames(30);
-            NoteAll(Settings);
-            settings.dropdown!.Show();
-            Frames(3);
-            Note(ListItem);
-            settings.dropdown.Hide();
-            settings.RemoveData();
-            Frames(20);
-            Note(Box + "Cancel");
-            return points;
-        }
-        finally
+        void NoteAll(string prefix)
         {
-            InputState.Reset();
-            Screen.SetSize(1280, 720);
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
+            foreach (var (target, _) in script.Where(s => s.Target.StartsWith(prefix, StringComparison.Ordinal))) Note(target);
         }
+        NoteAll("Canvas GUI Lobby");
+        // Each window measured open, once its opening motion is over.
+        foreach (var (opened, prefix) in new (WindowsBase Window, string Prefix)[]
+                 { (SceneObject.FindBehaviour<InventoryWindow>()!, Inventory), (SceneObject.FindBehaviour<Storage_Window>()!, Storage) })
+        {
+            if (opened is InventoryWindow inventory) inventory.OpenWindow();
+            else ((Storage_Window)opened).OpenWindow();
+            lobby.Frames(30);
+            NoteAll(prefix);
+            opened.CloseWindow();
+            lobby.Frames(3);
+        }
+        var settings = SettingWindow.instance!;
+        settings.OpenWindow();
+        lobby.Frames(30);
+        NoteAll(Settings);
+        settings.dropdown!.Show();
+        lobby.Frames(3);
+        Note(ListItem);
+        settings.dropdown.Hide();
+        settings.RemoveData();
+        lobby.Frames(20);
+        Note(Box + "Cancel");
+        return points;
     }
 }

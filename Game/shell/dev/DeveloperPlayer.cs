@@ -2,6 +2,7 @@ using Game.items;
 using Game.lobby;
 using Game.lobby.art;
 using Game.player;
+using Game.progression.quests;
 using Game.shell.signin;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -13,7 +14,7 @@ namespace Game.shell.dev;
 /// The player of the developer scenes: signed in to a database of its own in memory (the game's rules, a
 /// developer uid), so that the single-device check and every save run as in play and no real record is
 /// touched, with a strong character and a bag of real catalogue items (a sword, stacks, an upgraded piece,
-/// fashion) and a worn sword and armour.
+/// fashion), a worn sword and armour, the game's quests and something to claim in the progression windows.
 /// </summary>
 public static class DeveloperPlayer
 {
@@ -37,16 +38,32 @@ public static class DeveloperPlayer
             p.level_p = 200;
             p.STR_p = p.AGI_p = p.INT_p = 200;
         });
-        new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
+        // Something to claim in each progression window: a finished daily hunt, three VIP tiers' worth of
+        // recharged diamonds and five battle-pass levels.
+        new SceneObject("Counter").AddBehaviour<GameCounter>(c =>
+        {
+            c.isPlayer = true;
+            c.kill_mon = [40, 40, 40, 40, 0, 0, 0, 0];
+            c.diamond_purchase = [0, 0, 0, 1500, 0, 0, 0, 0];
+            c.battlePass_level = 4;
+            c.battlePass_exp = 40;
+        });
         var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
-        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
+        if (ItemContent("ItemPool.json") is { } items) catalogue.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
         else Log.Warning("The developer player found no item catalogue next to the program.");
+        QuestManagerInLobby.DefinitionSource = () => ItemContent("QuestData.json");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
+    }
+
+    /// <summary>A file of the "item" content next to the program (the developer scenes run without the patcher); null when it is not there.</summary>
+    public static string? ItemContent(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", file);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     public static void UseSandboxDatabase()
