@@ -10,7 +10,7 @@ using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
 using Game.shell.ui;
-using Game.shops.store;
+using Game.shops.purchases;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
@@ -38,6 +38,9 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     public const string Waiting = "Waiting";
     public const string PurchaseBusy = "A purchase is already running.";
     public const float StoreDelay = 0.5f;
+
+    /// <summary>The premium track's store product, by the name its purchase log carries.</summary>
+    public const string Product = nameof(StoreProduct.BattlePass);
 
     /// <summary>The distances to the month's end at which weeks 2, 3 and 4 open.</summary>
     public static readonly long[] WeekOpensAt = [2_160_000, 1_555_200, 950_400];
@@ -79,6 +82,8 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     /// <summary>A premium purchase is between its press and its end; another press is refused meanwhile.</summary>
     public bool IsBuying { get; private set; }
 
+    static string StoreId => StoreProductGrants.IdOf(Product) ?? Product;
+
     protected override void OnCreate()
     {
         battlePassHUD_Button = LobbyHud.Find(HudButtonPath);
@@ -89,7 +94,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         }
         instance = this;
         QuestViews.BattlePass = this;
-        StoreCatalogue.Ensure(ServiceRegistry.Store);
+        StoreProductGrants.Ensure(ServiceRegistry.Store);
     }
 
     protected override void OnDestroyed()
@@ -215,7 +220,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         window.Find(UpgradeButton)?.SetActive(!paid);
         window.Find(PremiumMark)?.SetActive(paid);
         if (!paid && window.Find(UpgradeButton) is { ChildCount: > 1 } upgrade)
-            Label.Set(upgrade.GetChild(1), StoreCatalogue.PriceText(StoreProduct.BattlePass));
+            Label.Set(upgrade.GetChild(1), StoreProductGrants.PriceText(Product));
         var counter = Counter;
         if (BP_Level != null) BP_Level.Content = "Level " + N(Level + 1);
         if (BP_EXP_TEXT != null) BP_EXP_TEXT.Content = N(counter?.battlePass_exp ?? 0) + " / 100";
@@ -405,41 +410,37 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     {
         Loading_Window.OpenWindowTopup("Waiting\ndon't close the game", "");
         lastLogKey = Online_LoadData.userLogsRef?.Push().Key ?? "";
-        Counter?.SaveUserLog2(lastLogKey, nameof(StoreProduct.BattlePass), Waiting);
+        Counter?.SaveUserLog2(lastLogKey, Product, Waiting);
         yield return Wait.Seconds(StoreDelay);
-        ServiceRegistry.Store.Purchase(StoreCatalogue.StoreId(StoreProduct.BattlePass), ProductBoughtCallback);
+        ServiceRegistry.Store.Purchase(StoreId, ProductBoughtCallback);
     }
 
-    /// <summary>The store's answer (on the main thread). A success grants nothing by itself: the grant is
-    /// asked for with the receipt, and only a granted purchase changes the pass.</summary>
+    /// <summary>
+    /// The store's answer (on the main thread). A success grants nothing by itself: the receipt goes to the
+    /// database server, which checks it for the pass and this player, and writes the pass, the VIP points and
+    /// the logs. The claim names the product this window asked for, so a receipt of anything else is refused.
+    /// </summary>
     public void ProductBoughtCallback(PurchaseAnswer answer)
     {
-        if (answer.Status != PurchaseStatus.Success || answer.Product == null || answer.Receipt == null)
+        if (answer.Status != PurchaseStatus.Success || answer.Receipt == null)
         {
             Fail(answer.Message);
             return;
         }
-        StartRoutine(Grant(new PurchaseRequest(StoreProduct.BattlePass, answer.Product.Id, answer.Receipt, lastLogKey)));
+        StartRoutine(Claim(new PurchaseClaim(StoreId, answer.Receipt, lastLogKey)));
     }
 
-    IEnumerator Grant(PurchaseRequest request)
+    /// <summary>Waits for the server's grant, which the claim has taken over once it is set.</summary>
+    IEnumerator Claim(PurchaseClaim claim)
     {
-        var asked = PurchaseGrants.Service.Grant(request);
-        yield return Wait.Until(() => asked.IsCompleted);
-        var grant = asked.IsCompletedSuccessfully ? asked.Result : PurchaseGrant.Refused(asked.Exception?.GetBaseException().Message ?? "no answer");
-        if (!grant.Granted)
+        yield return claim.Run();
+        if (claim.Grant == null)
         {
-            Log.Warning("The battle pass purchase was not granted: " + grant.Refusal + ".");
-            Fail(grant.Refusal);
+            Fail(claim.Refusal ?? "");
             yield break;
         }
-        if (Counter is { } counter)
-        {
-            if (grant.battlePass_paid is { } paid) counter.battlePass_paid = paid;
-            if (grant.diamond_purchase is { } points) counter.diamond_purchase = points;
-        }
-        var total = StoreCatalogue.Find(StoreProduct.BattlePass)?.PurchaseTotal ?? 0;
-        ServiceRegistry.Analytics.LogEvent("purchase", new Dictionary<string, object> { [IAnalytics.Value] = total });
+        var price = StoreProductGrants.Find(claim.Grant.ProductId)?.total ?? 0;
+        ServiceRegistry.Analytics.LogEvent("purchase", new Dictionary<string, object> { [IAnalytics.Value] = price });
         UpdateWindow();
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
         Loading_Window.CloseWindow();
@@ -448,7 +449,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
 
     void Fail(string message)
     {
-        Counter?.SaveUserLog2(lastLogKey, nameof(StoreProduct.BattlePass), "Fail");
+        Counter?.SaveUserLog2(lastLogKey, Product, "Fail");
         Counter?.CreateServerLog(message + " " + (PlayerStatus.instance?.characterName ?? ""), "fail/");
         Loading_Window.CloseWindow();
         Warning_Window.ShowWarning(TransactionFailed, WarningAction.None, null, "Close");

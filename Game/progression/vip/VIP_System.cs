@@ -11,9 +11,11 @@ namespace Game.progression.vip;
 
 /// <summary>
 /// The VIP level in the lobby: the number of VIP tiers whose goal the player's recharged diamonds (the VIP
-/// definition's counter) have reached. Every two seconds it raises the stored level when the live one is
-/// higher (never lowers it) with the level-up effect, keeps the lobby's VIP button rocking while a tier's gift
-/// waits, and lets the bag's open slots follow the level.
+/// definition's counter) have reached. The stored level, which the energy cap, the bag and the daily gift
+/// read, is raised by the database server with the purchase that reaches a tier and taken over by the game
+/// with the purchase's grant; no player may write it. Every two seconds this shows the level-up effect when
+/// the stored level has risen above the one it last showed, keeps the lobby's VIP button rocking while a
+/// tier's gift waits, and lets the bag's open slots follow the level.
 /// </summary>
 public class VIP_System : Behaviour
 {
@@ -24,6 +26,9 @@ public class VIP_System : Behaviour
 
     /// <summary>The level at the bag's last slot count.</summary>
     int lastVip;
+
+    /// <summary>The stored level the effect last showed: the one the player signed in with, at the first tick.</summary>
+    int? shownVip;
 
     protected override void OnCreate()
     {
@@ -63,15 +68,15 @@ public class VIP_System : Behaviour
         var v = CountedValue();
         var n = LevelOf(v);
         var window = VIP_window.instance;
-        if (counter.currentVIP_level < n)
+        var stored = counter.currentVIP_level;
+        if (stored > (shownVip ??= stored))
         {
-            counter.currentVIP_level = n;
-            counter.SaveValueToDatabase("currentVIP_level", n, true);
+            shownVip = stored;
             if (window?.VIP_FX is { } fx)
             {
                 fx.SetActive(false);
                 fx.SetActive(true);
-                if (fx.ChildCount > 2 && fx.GetChild(2).ChildCount > 0) Label.Set(fx.GetChild(2).GetChild(0), "VIP " + n);
+                if (fx.ChildCount > 2 && fx.GetChild(2).ChildCount > 0) Label.Set(fx.GetChild(2).GetChild(0), "VIP " + stored);
             }
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
         }

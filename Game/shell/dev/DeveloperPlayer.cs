@@ -3,8 +3,10 @@ using Game.lobby;
 using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
+using Game.shell.data;
 using Game.shell.signin;
 using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Engine;
 
@@ -29,7 +31,7 @@ public static class DeveloperPlayer
     /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the filled inventory.</summary>
     public static void Prepare()
     {
-        UseSandboxDatabase();
+        var sandbox = UseSandboxDatabase();
         new SceneObject("Player").AddBehaviour<PlayerStatus>(p =>
         {
             p.isPlayer = true;
@@ -39,14 +41,25 @@ public static class DeveloperPlayer
             p.STR_p = p.AGI_p = p.INT_p = 200;
         });
         // Something to claim in each progression window: a finished daily hunt, three VIP tiers' worth of
-        // recharged diamonds and five battle-pass levels.
+        // recharged diamonds and five battle-pass levels. The purchases' values stand in the record as the
+        // database server would have left them, and the character with them, so the server grants a purchase.
+        int[] purchased = [0, 0, 0, 1500, 0, 0, 0, 0];
+        const int vip = 3;
         new SceneObject("Counter").AddBehaviour<GameCounter>(c =>
         {
             c.isPlayer = true;
             c.kill_mon = [40, 40, 40, 40, 0, 0, 0, 0];
-            c.diamond_purchase = [0, 0, 0, 1500, 0, 0, 0, 0];
+            c.diamond_purchase = purchased;
+            c.currentVIP_level = vip;
             c.battlePass_level = 4;
             c.battlePass_exp = 40;
+        });
+        var server = DatabaseHost.For(sandbox).OperatorClient;
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Developer" });
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Counter)).UpdateChildren(new Dictionary<string, object>
+        {
+            [ServerRaisedFields.PurchasedDiamonds] = purchased,
+            [ServerRaisedFields.VipLevel] = vip,
         });
         var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
         if (ItemContent("ItemPool.json") is { } items) catalogue.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
@@ -66,7 +79,8 @@ public static class DeveloperPlayer
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    public static void UseSandboxDatabase()
+    /// <summary>Signs the developer in to a database of its own in memory; the database engine it made.</summary>
+    public static DatabaseEngine UseSandboxDatabase()
     {
         var engine = DatabaseEngine.InMemory(AccessRules.LoadFromSettings());
         var client = DatabaseClient.ForEngine(engine);
@@ -77,5 +91,6 @@ public static class DeveloperPlayer
         Online_LoadData.isLoaded = true;
         if (Online_Login.RANDOMCODE.Length == 0) Online_Login.RANDOMCODE = Online_Login.CreateRandomString(10);
         Online_LoadData.counterRef!.Child("last_random_code").SetValue(Online_Login.RANDOMCODE);
+        return engine;
     }
 }

@@ -2,8 +2,8 @@ namespace Game.shops.store;
 
 /// <summary>
 /// The game's list of store products, in the order the store's product numbers follow. A value's name is the
-/// product name the purchase logs carry; the store knows each product by an id of its own
-/// (<see cref="StoreCatalogue.StoreId"/>).
+/// product name the purchase logs carry; the store knows each product by an id of its own, given with its
+/// price and grant in the product table (<see cref="purchases.StoreProductGrants"/>).
 /// </summary>
 public enum StoreProduct
 {

@@ -4,7 +4,9 @@ using Game.progression.battlepass;
 using Game.progression.quests;
 using Game.shell.time;
 using Game.shell.ui;
+using Game.shops.purchases;
 using Game.shops.store;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Services;
@@ -20,11 +22,13 @@ namespace Tests.progression.battlepass;
 /// be granted.</summary>
 public class BattlePassTests
 {
-    /// <summary>A store that answers each purchase at once with the receipt the test hands it.</summary>
-    sealed class ScriptedStore : IStore
+    /// <summary>A store that answers each purchase at once, by default with a genuine receipt of its order
+    /// for the player, as the store's side on the database server signs it.</summary>
+    sealed class ScriptedStore(StoreReceipts receipts) : IStore
     {
         readonly LocalStore catalogue = new();
-        public Func<StoreItem, PurchaseAnswer> Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, ReceiptVerifier.Issue(p));
+        public readonly StoreReceipts Receipts = receipts;
+        public Func<StoreItem, PurchaseAnswer> Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipts.Issue(LobbyWorld.Uid, p.Id));
         public int Purchases;
         public bool Hold;
         Action? held;
@@ -53,11 +57,13 @@ public class BattlePassTests
 
     static ScriptedStore Store(LobbyWorld q)
     {
-        var store = new ScriptedStore();
+        var store = new ScriptedStore(DatabaseHost.For(q.W.Engine).Receipts);
         ServiceRegistry.Store = store;
-        StoreCatalogue.Ensure(store);
+        StoreProductGrants.Ensure(store);
         return store;
     }
+
+    static readonly string PassId = StoreProductGrants.IdOf(BattlePassWindow.Product)!;
 
     static void SetMonthDistance(long d) =>
         Online_Time.Start_Month_Time = d - Online_Time.MonthSeconds + Online_Time.GetDummyTime() + Online_Time.MonthOffset;
@@ -89,7 +95,7 @@ public class BattlePassTests
         }
         Assert.Equal("Lv.1", Label.Get(Card(0).GetChild(4).GetChild(0)));
         Assert.Equal("FINAL", Label.Get(Card(29).GetChild(4).GetChild(0)));
-        Assert.Equal(StoreCatalogue.PriceText(Game.shops.store.StoreProduct.BattlePass), Label.Get(Window.window!.Find("Upgrade BTN")!.GetChild(1)));
+        Assert.Equal(StoreProductGrants.PriceText(BattlePassWindow.Product), Label.Get(Window.window!.Find("Upgrade BTN")!.GetChild(1)));
         Assert.Equal("฿300.00", Label.Get(Window.window!.Find("Upgrade BTN")!.GetChild(1)));
 
         Window.CloseWindow();
@@ -142,30 +148,35 @@ public class BattlePassTests
         Assert.True(Window.reciveAllButton!.ActiveSelf);
     }
 
+    /// <summary>The pass's 1,200 VIP points reach the third tier (1,200): the server raises the stored VIP level with the pass.</summary>
     [Fact]
     public void A_verified_purchase_unlocks_the_premium_rewards_already_reached_and_is_kept_without_its_receipt()
     {
         using var q = new LobbyWorld(w => Level(w, 1));
         var store = Store(q);
         string? receipt = null;
-        store.Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = ReceiptVerifier.Issue(p));
+        store.Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = store.Receipts.Issue(LobbyWorld.Uid, p.Id));
         Window.OpenWindow();
         Window.UpgradeBattlePass();
         Window.UpgradeBattlePass();
-        q.Play(2);
+        q.W.StepUntil(() => !Window.IsBuying, "the end of the purchase");
 
         Assert.Equal(1, store.Purchases);
         Assert.True(GameCounter.instance!.battlePass_paid);
+        Assert.Equal(3, GameCounter.instance.currentVIP_level);
         Assert.False(Window.window!.Find("Upgrade BTN")!.ActiveSelf);
         Assert.True(Window.window.Find("PREMIUM")!.ActiveSelf);
         Assert.False(Card(0).GetChild(3).ActiveSelf);
         Assert.False(Loading_Window.instance!.window!.ActiveSelf);
-        q.Landed("counter/battlePass_paid", s => s.AsBool());
+        Assert.True(q.Read("counter/battlePass_paid").AsBool());
         Assert.Equal(1200, q.Read("counter/diamond_purchase/3").AsInt());
+        Assert.Equal(3, q.Read("counter/currentVIP_level").AsInt());
         Assert.Equal(300, q.W.Read("GameServer/11/Total_Money_Get").AsInt());
+        // Both logs name the store's order, never the receipt.
         var log = q.Read("logsNew").Children.Single().AsString()!;
-        Assert.Contains(StoreCatalogue.StoreId(Game.shops.store.StoreProduct.BattlePass), log);
-        Assert.Contains(LocalPurchaseGrant.OrderReference(receipt!), log);
+        Assert.StartsWith("Android," + PassId + ",", log);
+        var order = log[(log.LastIndexOf(',') + 1)..];
+        Assert.Contains("\"" + PassId + " Android : " + order + " Hero\"", Everything(q));
         Assert.DoesNotContain(receipt!, Everything(q));
         Assert.DoesNotContain(q.W.LogLines, l => l.Contains(receipt!));
 
@@ -177,42 +188,49 @@ public class BattlePassTests
 
         q.Restart();
         Assert.True(GameCounter.instance!.battlePass_paid);
+        Assert.Equal(3, GameCounter.instance.currentVIP_level);
         Assert.Equal([1, 1], QuestManager.instance!.lv_battle_pass_paid.Take(2));
     }
 
     /// <summary>The whole database as text, the operator's view.</summary>
     static string Everything(LobbyWorld q) => q.W.Read("").GetRawJson() ?? "";
 
+    /// <summary>A receipt the server does not accept for the pass, or a store that did not sell it: nothing is
+    /// granted, the game says so, and the server's failure log keeps the reason.</summary>
     [Theory]
-    [InlineData("forged")]
-    [InlineData("replayed")]
-    [InlineData("declined")]
-    [InlineData("wrong product")]
-    public void A_purchase_that_is_not_verified_grants_nothing_and_says_the_transaction_failed(string kind)
+    [InlineData("forged", "The receipt is not valid.")]
+    [InlineData("replayed", "The receipt has been used already.")]
+    [InlineData("declined", "The payment was declined.")]
+    [InlineData("a diamond pack's receipt", "The receipt is for another product.")]
+    public void A_purchase_that_is_not_verified_grants_nothing_and_says_the_transaction_failed(string kind, string reason)
     {
         using var q = new LobbyWorld();
         var store = Store(q);
-        var earlier = ReceiptVerifier.Issue(store.Find(StoreCatalogue.StoreId(Game.shops.store.StoreProduct.BattlePass))!);
-        Assert.Equal(ReceiptCheck.Valid, ServiceRegistry.Receipts.Consume(earlier, StoreCatalogue.StoreId(Game.shops.store.StoreProduct.BattlePass)));
+        var earlier = store.Receipts.Issue(LobbyWorld.Uid, PassId);
+        Assert.Equal(ReceiptCheck.Valid, store.Receipts.Consume(earlier, PassId, LobbyWorld.Uid));
+        var diamonds = PlayerStatus.instance!.DIAMOND;
         store.Answer = p => kind switch
         {
-            "forged" => new PurchaseAnswer(PurchaseStatus.Success, "", p, earlier[..^4] + "AAAA"),
+            "forged" => new PurchaseAnswer(PurchaseStatus.Success, "", p, store.Receipts.Issue(LobbyWorld.Uid, p.Id)[..^4] + "AAAA"),
             "replayed" => new PurchaseAnswer(PurchaseStatus.Success, "", p, earlier),
-            "wrong product" => new PurchaseAnswer(PurchaseStatus.Success, "", p, ReceiptVerifier.Issue(p with { Id = "other.product" })),
-            _ => new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined."),
+            "a diamond pack's receipt" => new PurchaseAnswer(PurchaseStatus.Success, "", p, store.Receipts.Issue(LobbyWorld.Uid, StoreProductGrants.IdOf("Diamonds140")!)),
+            _ => new PurchaseAnswer(PurchaseStatus.Failed, reason),
         };
         Window.OpenWindow();
         Window.UpgradeBattlePass();
-        q.Play(2);
+        q.W.StepUntil(() => !Window.IsBuying, "the end of the purchase");
 
         Assert.False(GameCounter.instance!.battlePass_paid);
         Assert.Equal(BattlePassWindow.TransactionFailed, q.W.MessageText);
         Assert.True(Window.window!.Find("Upgrade BTN")!.ActiveSelf);
-        Assert.False(Window.IsBuying);
         Assert.False(q.Read("counter/battlePass_paid").AsBool());
         Assert.Equal(0, q.Read("counter/diamond_purchase/3").AsInt());
+        Assert.Equal(diamonds, q.Read("status/diamond").AsInt());
+        Assert.False(q.W.Read("GameServer/11/Total_Money_Get").Exists);
         // The entry written as "Waiting" becomes "Fail" under the same key.
         Assert.EndsWith(",Fail", q.Read("logsNew").Children.Single().AsString());
+        Assert.Contains("\"" + reason + " Hero\"", Everything(q));
+        Assert.DoesNotContain("complete", Everything(q));
     }
 
     [Fact]

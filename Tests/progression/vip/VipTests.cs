@@ -1,10 +1,12 @@
 using Game.items;
 using Game.lobby;
 using Game.player;
+using Game.progression.battlepass;
 using Game.progression.quests;
 using Game.progression.vip;
 using Game.shell.rewards;
 using Game.shell.ui;
+using Game.shops.store;
 using Platform.Engine;
 using Platform.UI;
 using Platform.World2D;
@@ -58,23 +60,40 @@ public class VipTests
         else Assert.Contains("Upgrade to <color=#00FF00>VIP " + (level + 1), Progress(3));
     }
 
-    [Fact]
-    public void The_tick_raises_the_stored_level_with_its_effect_and_the_bag_never_lowers_it_and_opens_slots()
+    /// <summary>The stored level is the server's: a purchase raises it with its grant, and the next tick shows the
+    /// effect for a rise over the level the player signed in with, never for that level itself. The battle
+    /// pass brings 1,200 points: from 500 (VIP 2) it reaches 1,700 (VIP 3); a stored VIP 5 stays as it is.</summary>
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(5, 5, false)]
+    public void A_purchase_raises_the_stored_level_on_the_server_and_the_tick_shows_the_rise_and_opens_the_bag(int stored, int after, bool effect)
     {
-        using var q = new LobbyWorld(w => Recharged(w, 1_200));
+        using var q = new LobbyWorld(w =>
+        {
+            Recharged(w, 500);
+            w.Seed("counter/currentVIP_level", stored);
+        });
         q.Play(3);
         var counter = GameCounter.instance!;
-        Assert.Equal(3, counter.currentVIP_level);
-        q.Landed("counter/currentVIP_level", s => s.AsInt() == 3);
-        Assert.Equal("VIP 3", Label.Get(Window.VIP_FX!.GetChild(2).GetChild(0)));
-        Assert.Equal(CharacterInventory.BagOpenWithoutVip + 3 * CharacterInventory.BagSlotsPerVipLevel, CharacterInventory.inventorySlot.Count(s => !s.isLock));
+        Assert.Equal(stored, counter.currentVIP_level);
+        Assert.False(Window.VIP_FX!.ActiveSelf);
+        Assert.Equal(CharacterInventory.BagOpenWithoutVip + stored * CharacterInventory.BagSlotsPerVipLevel, CharacterInventory.inventorySlot.Count(s => !s.isLock));
 
-        // A stored level above the counted one stays.
-        counter.currentVIP_level = 5;
-        Window.VIP_FX.SetActive(false);
+        var sheet = SceneObject.FindBehaviour<StoreDialogPanel>()!;
+        BattlePassWindow.instance!.UpgradeBattlePass();
+        q.W.StepUntil(() => sheet.window!.ActiveSelf, "the store's payment sheet");
+        sheet.Pay();
+        q.W.StepUntil(() => !BattlePassWindow.instance.IsBuying, "the end of the purchase");
+        Assert.Equal(after, counter.currentVIP_level);
+        Assert.Equal(after, q.Read("counter/currentVIP_level").AsInt());
         q.Play(3);
-        Assert.Equal(5, counter.currentVIP_level);
-        Assert.False(Window.VIP_FX.ActiveSelf);
+
+        Assert.Equal(3, VIP_System.instance!.GetVIPLevel());
+        Assert.Equal(effect, Window.VIP_FX.ActiveSelf);
+        if (effect) Assert.Equal("VIP 3", Label.Get(Window.VIP_FX.GetChild(2).GetChild(0)));
+        Assert.Equal(CharacterInventory.BagOpenWithoutVip + after * CharacterInventory.BagSlotsPerVipLevel, CharacterInventory.inventorySlot.Count(s => !s.isLock));
+        // The game never wrote the level itself: the rules would have refused it.
+        Assert.DoesNotContain(q.W.LogLines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>The VIP 3 gift: 20,000 coins, 10 iron and 3 option stones.</summary>
