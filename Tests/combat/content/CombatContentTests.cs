@@ -9,12 +9,7 @@ namespace Tests.combat.content;
 
 public class CombatContentTests : CombatWorld
 {
-    internal static string Asset(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.Rpg.sln"))) dir = dir.Parent;
-        return File.ReadAllText(Path.Combine(dir!.FullName, "Content", "combat", name + ".json"));
-    }
+    internal static string Asset(string name) => File.ReadAllText(Repository.Content("combat", name + ".json"));
 
     internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"));
 
