@@ -111,6 +111,9 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     public event Action<DatabaseFileException>? Damaged;
 
+    /// <summary>The damage <see cref="Damaged"/> told of, for whoever looks after it was raised; null while none is known.</summary>
+    public DatabaseFileException? Damage { get; private set; }
+
     /// <summary>The server's clock in Unix milliseconds (used for the timestamp placeholder and "now" in rules).</summary>
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -435,6 +438,7 @@ public sealed class DatabaseEngine : IDisposable
     {
         if (Interlocked.Exchange(ref damageReported, 1) == 1) return;
         Log.Error(e.Message);
+        Damage = e;
         Damaged?.Invoke(e);
     }
 
