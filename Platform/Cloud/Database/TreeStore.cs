@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Platform.Core;
 
@@ -152,10 +153,7 @@ internal sealed class TreeStore : IDisposable
                     more = true;
                     break;
                 }
-                DataNode? leaf;
-                try { leaf = DataNode.FromJson(rows.GetString(1)); }
-                catch (ArgumentException) { leaf = null; }
-                if (leaf is not { IsLeaf: true })
+                if (ReadLeaf(rows.GetString(1)) is not { IsLeaf: true } leaf)
                 {
                     bad++;
                     continue;
@@ -174,6 +172,30 @@ internal sealed class TreeStore : IDisposable
                 + (shadowed.Count > 0 ? " Values with rows below them: " + string.Join(", ", shadowed.Take(5).Select(p => "\"" + p + "\"")) + (shadowed.Count > 5 ? ", …" : "") + "." : ""));
         return top.Build(path);
     }
+
+    /// <summary>
+    /// A row's value. The forms the engine writes for whole numbers, plain text and bools are read directly
+    /// (most rows are one of them, and loading a record reads a hundred or more); anything else goes through
+    /// the JSON reader. Null for a row that is not one JSON value.
+    /// </summary>
+    static DataNode? ReadLeaf(string json)
+    {
+        switch (json)
+        {
+            case "true": return DataNode.Leaf(true);
+            case "false": return DataNode.Leaf(false);
+            case ['"', .. var text, '"'] when !text.AsSpan().ContainsAny(PlainTextBreakers):
+                return DataNode.Leaf(text);
+            case ['-' or '1' or '2' or '3' or '4' or '5' or '6' or '7' or '8' or '9', ..] or "0" when long.TryParse(json, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) && (json[0] != '-' || json is not ['-', '0', ..]):
+                return DataNode.Leaf(whole);
+        }
+        try { return DataNode.FromJson(json); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>What plain text between quotes cannot hold: a quote, an escape or a control character.</summary>
+    static readonly System.Buffers.SearchValues<char> PlainTextBreakers = System.Buffers.SearchValues.Create(
+        "\"\\" + string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)));
 
     /// <summary>How many of a row's keys (below the loaded path) lead to a node loaded on its own, if one lies strictly above the row; else 0.</summary>
     static int UnitAbove(TreeLayout.Level level, string[] keys)
