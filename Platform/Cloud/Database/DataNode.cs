@@ -131,6 +131,9 @@ internal sealed class DataNode
     public static DataNode? SetAt(DataNode? root, string path, DataNode? value) =>
         path.Length == 0 ? value : SetAt(root, path.Split('/'), 0, value);
 
+    /// <summary>The same for a path already cut into its keys.</summary>
+    public static DataNode? SetAt(DataNode? root, string[] keys, DataNode? value) => keys.Length == 0 ? value : SetAt(root, keys, 0, value);
+
     static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value)
     {
         if (index == keys.Length) return value;

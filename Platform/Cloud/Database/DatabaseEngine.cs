@@ -169,7 +169,7 @@ public sealed class DatabaseEngine : IDisposable
         lock (gate)
         {
             if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return Loading(() => ApplyLocked(who, writes)); }
+            try { return Loading((who, writes), static (engine, w) => engine.ApplyLocked(w.who, w.writes)); }
             catch (DatabaseException e) { return Task.FromException(e); }
         }
     }
@@ -214,10 +214,12 @@ public sealed class DatabaseEngine : IDisposable
         var before = tree;
         var after = before;
         var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
+        var keys = new string[writes.Count][];
         for (var i = 0; i < writes.Count; i++)
         {
             resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
-            after = DataNode.SetAt(after, resolved[i].Key, resolved[i].Value);
+            keys[i] = writes[i].Key.Length == 0 ? [] : writes[i].Key.Split('/');
+            after = DataNode.SetAt(after, keys[i], resolved[i].Value);
         }
         if (!who.IsOperator)
         {
@@ -228,14 +230,14 @@ public sealed class DatabaseEngine : IDisposable
         if (store != null)
         {
             changes.Clear();
-            foreach (var (path, value) in resolved) TreeStore.AddChanges(before, path, value, changes);
+            for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(before, resolved[i].Key, keys[i], resolved[i].Value, changes);
         }
         tree = after;
         if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes);
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
         if (store == null) return Task.CompletedTask;
-        var done = store.Enqueue(changes);
-        resident.Wrote(resolved, tree, now, store.LastQueued);
+        var done = store.Enqueue(changes, out var sequence);
+        resident.Wrote(resolved, tree, now, sequence);
         return done;
     }
 
@@ -245,12 +247,15 @@ public sealed class DatabaseEngine : IDisposable
     /// Runs <paramref name="work"/> (which must start from the current tree each time) with the lock held; each
     /// time it looks into a node still on disk, that node is loaded and the work runs again.
     /// </summary>
-    T Loading<T>(Func<T> work)
+    T Loading<T>(Func<T> work) => Loading(work, static (_, w) => w());
+
+    /// <summary>The same, for work that needs no closure made for each call (the write path).</summary>
+    T Loading<TState, T>(TState state, Func<DatabaseEngine, TState, T> work)
     {
         string? last = null;
-        for (var again = 0; ; again++)
+        while (true)
         {
-            try { return work(); }
+            try { return work(this, state); }
             catch (UnloadedNodeException e)
             {
                 // The same node twice means it could not be put in place: a fault of the engine, not of the data.

@@ -45,9 +45,9 @@ internal sealed class ResidentNodes
     {
         foreach (var (path, _) in writes)
         {
-            var length = layout.UnitLength(path);
-            if (length > 0) Mark(path[..length], now, sequence);
-            if (layout.At(path.Length == 0 ? [] : path.Split('/')) is not { HasUnitsBelow: true } level) continue;
+            var length = layout.Locate(path, out var level);
+            if (length > 0) Mark(path.AsSpan(0, length), now, sequence);
+            if (level is not { HasUnitsBelow: true }) continue;
             // A write above whole records (an operator's): the ones it replaced and the ones it made.
             var below = path.Length == 0 ? "" : path + "/";
             foreach (var (key, use) in uses)
@@ -82,9 +82,10 @@ internal sealed class ResidentNodes
 
     public void Forget(string path) => uses.TryRemove(path, out _);
 
-    void Mark(string path, long now, long sequence)
+    void Mark(ReadOnlySpan<char> path, long now, long sequence)
     {
-        var use = uses.GetOrAdd(path, _ => new Use());
+        // Most writes land in a node marked already: find it without making its path again.
+        if (!byText.TryGetValue(path, out var use)) use = uses.GetOrAdd(path.ToString(), static _ => new Use());
         Volatile.Write(ref use.LastUsedMs, now);
         if (sequence > use.LastWritten) use.LastWritten = sequence;
     }

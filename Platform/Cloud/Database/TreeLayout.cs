@@ -72,9 +72,15 @@ internal sealed class TreeLayout
     /// The length (in characters) of the longest prefix of a path that is a node loaded on its own, or 0 when
     /// the path lies in what is always in memory. Looks at the path without cutting it up (every read asks).
     /// </summary>
-    public int UnitLength(ReadOnlySpan<char> path)
+    public int UnitLength(ReadOnlySpan<char> path) => Locate(path, out _);
+
+    /// <summary>
+    /// <see cref="UnitLength"/>, and the level of the path itself (null below the levels the rules name), in
+    /// one look at the path.
+    /// </summary>
+    public int Locate(ReadOnlySpan<char> path, out Level? level)
     {
-        var level = top;
+        level = top;
         var found = 0;
         var start = 0;
         while (start < path.Length && level != null)

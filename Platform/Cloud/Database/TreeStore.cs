@@ -303,15 +303,6 @@ internal sealed class TreeStore : IDisposable
         lock (gate) failure ??= reason;
     }
 
-    /// <summary>The sequence number of the last change queued (each <see cref="Enqueue"/> gets the next one).</summary>
-    public long LastQueued
-    {
-        get
-        {
-            lock (gate) return enqueued;
-        }
-    }
-
     /// <summary>Every change queued with this sequence number or below is on disk.</summary>
     public long CommittedThrough => Volatile.Read(ref committed);
 
@@ -320,9 +311,12 @@ internal sealed class TreeStore : IDisposable
     /// place of what <paramref name="before"/> had there. A leaf above the path is replaced by the branch the
     /// write makes; otherwise the old and new subtrees are compared, so unchanged leaves cost nothing.
     /// </summary>
-    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into)
+    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into) =>
+        AddChanges(before, path, path.Length == 0 ? [] : path.Split('/'), value, into);
+
+    /// <summary>The same for a path already cut into its keys.</summary>
+    public static void AddChanges(DataNode? before, string path, string[] keys, DataNode? value, List<StoreOperation> into)
     {
-        var keys = path.Length == 0 ? [] : path.Split('/');
         var old = before;
         for (var depth = 0; depth < keys.Length && old != null; depth++)
         {
@@ -356,7 +350,7 @@ internal sealed class TreeStore : IDisposable
         if (after == null) return;
         if (after.IsLeaf)
         {
-            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after.LeafJson()));
+            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after));
             return;
         }
         if (before != null)
@@ -368,11 +362,13 @@ internal sealed class TreeStore : IDisposable
     /// <summary>
     /// Queues row changes (in the caller's order, which must be the order of the writes). The task completes
     /// when they are on disk; writes queued while the disk is busy share one task and one transaction.
+    /// <paramref name="sequence"/> is the change's number (see <see cref="CommittedThrough"/>).
     /// </summary>
-    public Task Enqueue(List<StoreOperation> operations)
+    public Task Enqueue(List<StoreOperation> operations, out long sequence)
     {
         lock (gate)
         {
+            sequence = ++enqueued;
             if (failure != null) return Task.FromException(new DatabaseException("The database cannot save changes: " + failure.Message));
             if (closing) return Task.FromException(new ObjectDisposedException(nameof(TreeStore), "The database is closed."));
             if (filling == null)
@@ -380,8 +376,8 @@ internal sealed class TreeStore : IDisposable
                 filling = new Batch();
                 Monitor.Pulse(gate);
             }
-            filling.Operations.AddRange(operations);
-            filling.Sequence = ++enqueued;
+            foreach (var op in operations) filling.Add(op);
+            filling.Sequence = sequence;
             return filling.Done.Task;
         }
     }
@@ -400,9 +396,9 @@ internal sealed class TreeStore : IDisposable
             }
             try
             {
-                Commit(batch.Operations);
+                Commit(batch);
                 Volatile.Write(ref committed, batch.Sequence);
-                Committed?.Invoke(batch.Operations.Count);
+                Committed?.Invoke(batch.Count);
                 batch.Done.SetResult();
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
@@ -416,7 +412,7 @@ internal sealed class TreeStore : IDisposable
         }
     }
 
-    void Commit(List<StoreOperation> operations)
+    void Commit(Batch operations)
     {
         using var tx = connection.BeginTransaction();
         foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Transaction = tx;
@@ -426,7 +422,7 @@ internal sealed class TreeStore : IDisposable
             {
                 case StoreOperation.Kinds.Upsert:
                     upsert.Parameters[0].Value = op.Path;
-                    upsert.Parameters[1].Value = op.LeafJson;
+                    upsert.Parameters[1].Value = op.Leaf!.LeafJson();
                     upsert.ExecuteNonQuery();
                     break;
                 case StoreOperation.Kinds.DeleteLeaf:
@@ -473,13 +469,32 @@ internal sealed class TreeStore : IDisposable
         return cmd;
     }
 
-    sealed class Batch
+    /// <summary>The row changes of one transaction, kept in blocks of a fixed size: a batch can hold hundreds of
+    /// thousands, and one growing array of them would be copied again and again on the large-object heap.</summary>
+    sealed class Batch : IEnumerable<StoreOperation>
     {
-        public readonly List<StoreOperation> Operations = [];
+        const int BlockSize = 1024;
+        readonly List<StoreOperation[]> blocks = [];
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         /// <summary>The sequence number of the last change in the batch.</summary>
         public long Sequence;
+
+        public int Count { get; private set; }
+
+        public void Add(StoreOperation op)
+        {
+            if (Count % BlockSize == 0) blocks.Add(new StoreOperation[BlockSize]);
+            blocks[^1][Count % BlockSize] = op;
+            Count++;
+        }
+
+        public IEnumerator<StoreOperation> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return blocks[i / BlockSize][i % BlockSize];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     sealed class Builder
