@@ -69,7 +69,23 @@ public class LoadOnUseTests
         // Server 1 and the player's record.
         Assert.Equal(2, db.Engine.ResidentCount);
 
+        // A transaction on what is still on disk starts from the stored value.
+        var claimed = await u3.Reference("Names/1/Player 3").RunTransaction(n =>
+        {
+            if (n.AsString() != "u3") return false;
+            n.Value = "u3";
+            return true;
+        });
+        Assert.True(claimed.Committed);
+        var counted = await db.Operator.Reference("GameServer/2/UserCount").RunTransaction(n =>
+        {
+            n.Value = n.AsInt() + 1;
+            return true;
+        });
+        Assert.Equal(2, counted.Snapshot.AsInt());
+
         // Whatever is still on disk, a read of all of it is the tree as it was written.
+        whole = whole!.Replace("\"UserCount\":1", "\"UserCount\":2", StringComparison.Ordinal);
         Assert.Equal(whole, (await db.Operator.Root.GetValueAsync()).GetRawJson());
         Assert.Equal(0, db.Engine.Tree!.UnloadedCount);
     }
@@ -160,6 +176,20 @@ public class LoadOnUseTests
         Assert.Equal(["", "u9", "new,u9", "new"], heard);
         Assert.Equal("disk", State(db.Engine, "GameServer/1/User/u10"));
         MainThread.Clear();
+    }
+
+    [Theory]
+    [InlineData(600, 4, false, "GameServer/1/User/u1 GameServer/1")]
+    [InlineData(60, 4, false, "")]
+    [InlineData(600, 3, false, "")]
+    [InlineData(600, 4, true, "")]
+    public void A_record_leaves_only_when_idle_written_to_disk_and_unwatched_and_its_server_only_after_it(int idleSeconds, long committed, bool watched, string leaving)
+    {
+        var resident = new ResidentNodes(TestDatabase.GameRules().Layout);
+        resident.Loaded("GameServer/1", null, 0);
+        resident.Wrote([new("GameServer/1/User/u1/status/coin", DataNode.Leaf(1))], null, 0, sequence: 4);
+        var idle = resident.Idle(idleSeconds * 1000L, 300_000, committed, path => watched && path.EndsWith("u1", StringComparison.Ordinal));
+        Assert.Equal(leaving, string.Join(' ', idle));
     }
 
     [Fact]

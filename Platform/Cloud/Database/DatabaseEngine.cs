@@ -563,11 +563,14 @@ public sealed class DatabaseEngine : IDisposable
     internal void Recheck(string uid)
     {
         lock (gate)
+        {
+            if (disposed) return;
             foreach (var s in live.Where(s => s.Identity.Uid == uid).ToList())
             {
                 if (s.Group.Queued) s.Group.Mark(s, tree);
                 else Deliver(s, tree);
             }
+        }
     }
 
     void EndWhere(Func<EngineSubscription, bool> which)
