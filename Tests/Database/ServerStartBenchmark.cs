@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Xunit.Abstractions;
@@ -56,7 +55,7 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
             Report("Medians of 3 runs; start = from starting the process to its \"listening\" line; RSS from /proc.");
             Report($"records loaded on use: start {Median(lazy, f => f.StartMs):N0} ms, RSS {Median(lazy, f => f.StartRssMb):N0} MB at start and "
                 + $"{Median(lazy, f => f.ActiveRssMb):N0} MB with {Active:N0} players' records read ({Median(lazy, f => f.ActiveMs):N0} ms for those reads); "
-                + $"a name looked up among {PlayersPerServer:N0} players on disk: {Median(lazy, f => f.LookupMs):F1} ms");
+                + $"a name looked up among {PlayersPerServer:N0} players on disk: {Median(lazy, f => f.LookupMs):F2} ms ({Median(lazy, f => f.FirstLookupMs):F1} ms the first time)");
             Report($"the whole tree in memory: start {Median(eager, f => f.StartMs):N0} ms, RSS {Median(eager, f => f.StartRssMb):N0} MB");
             Report($"App --help (the runtime's and the program's own start): {Median(help):N0} ms");
             Report($"ratios: start {Median(lazy, f => f.StartMs) / Median(help):F2}x of App --help and {Median(lazy, f => f.StartMs) / Median(eager, f => f.StartMs):F2}x of the whole tree's; "
@@ -72,44 +71,27 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
     /// <summary>Writes the players straight into the file (as a long-running server would have left it); returns the rows.</summary>
     static int Fill(string file)
     {
-        using var c = new SqliteConnection("Data Source=" + file + ";Pooling=False");
-        c.Open();
-        foreach (var sql in new[] { "PRAGMA journal_mode = WAL", "CREATE TABLE tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID" })
-        {
-            using var setup = c.CreateCommand();
-            setup.CommandText = sql;
-            setup.ExecuteNonQuery();
-        }
-        using var tx = c.BeginTransaction();
-        using var insert = c.CreateCommand();
-        insert.Transaction = tx;
-        insert.CommandText = "INSERT INTO tree(path, value) VALUES ($p, $v)";
-        var p = insert.Parameters.Add("$p", SqliteType.Text);
-        var v = insert.Parameters.Add("$v", SqliteType.Text);
-        var rows = 0;
-        void Row(string path, string json)
-        {
-            p.Value = path;
-            v.Value = json;
-            insert.ExecuteNonQuery();
-            rows++;
-        }
-        Row("NumServer", Servers.ToString(CultureInfo.InvariantCulture));
+        using var c = DatabaseBenchmark.OpenPlain(file);
+        return DatabaseBenchmark.InsertAll(c, Rows());
+    }
+
+    static IEnumerable<(string, string)> Rows()
+    {
+        string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+        yield return ("NumServer", Number(Servers));
         for (var s = 1; s <= Servers; s++)
         {
-            Row($"GameServer/{s}/UserCount", PlayersPerServer.ToString(CultureInfo.InvariantCulture));
+            yield return ($"GameServer/{s}/UserCount", Number(PlayersPerServer));
             for (var n = 0; n < PlayersPerServer; n++)
             {
                 var user = $"GameServer/{s}/User/p{n:D4}/";
-                for (var k = 0; k < 20; k++) Row(user + "counter/kill_mon/" + k, (n * k).ToString(CultureInfo.InvariantCulture));
-                for (var k = 0; k < 30; k++) Row(user + "item/inventorySlot/" + k, $"\"SWORD{k}|{n % 9}|\"");
-                Row(user + "status/characterName", $"\"{Name(s, n)}\"");
-                for (var k = 0; k < 49; k++) Row(user + "status/k" + k, (n + k).ToString(CultureInfo.InvariantCulture));
-                Row($"Names/{s}/{Name(s, n)}", $"\"p{n:D4}\"");
+                for (var k = 0; k < 20; k++) yield return (user + "counter/kill_mon/" + k, Number(n * k));
+                for (var k = 0; k < 30; k++) yield return (user + "item/inventorySlot/" + k, $"\"SWORD{k}|{n % 9}|\"");
+                yield return (user + "status/characterName", $"\"{Name(s, n)}\"");
+                for (var k = 0; k < 49; k++) yield return (user + "status/k" + k, Number(n + k));
+                yield return ($"Names/{s}/{Name(s, n)}", $"\"p{n:D4}\"");
             }
         }
-        tx.Commit();
-        return rows;
     }
 
     static string Name(int server, int n) => $"Player {server}-{n}";
@@ -157,7 +139,7 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
         public int Port { get; }
         public double StartMs { get; }
 
-        public sealed record Figures(double StartMs, double StartRssMb, double ActiveRssMb, double ActiveMs, double LookupMs);
+        public sealed record Figures(double StartMs, double StartRssMb, double ActiveRssMb, double ActiveMs, double FirstLookupMs, double LookupMs);
 
         public static ProcessStartInfo Program(params string[] args)
         {
@@ -195,7 +177,7 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
         public async Task<Figures> Measure(int active)
         {
             var startRss = RssMb();
-            if (active == 0) return new Figures(StartMs, startRss, startRss, 0, 0);
+            if (active == 0) return new Figures(StartMs, startRss, startRss, 0, 0, 0);
             var key = ServerKeys.ReadKeyFile(Path.Combine(folder, ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
             using var o = DatabaseClient.ConnectAsOperator("127.0.0.1:" + Port, key, RemoteSecurity.Plain);
             // Every tenth player of each server, as if they had signed in lately.
@@ -204,11 +186,16 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
             foreach (var read in reads)
                 if (!(await read).Exists) throw new InvalidOperationException("A player's record is missing.");
             var activeMs = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            var found = await o.Reference("GameServer/7/User").OrderByChild("status/characterName").EqualTo(Name(7, 123)).GetValueAsync();
-            var lookupMs = watch.Elapsed.TotalMilliseconds;
-            if (found.Children.Single().Key != "p0123") throw new InvalidOperationException("The name was not found.");
-            return new Figures(StartMs, startRss, RssMb(), activeMs, lookupMs);
+            // Players who have not played lately, found by name (the first look-up also starts that code).
+            var lookups = new List<double>();
+            for (var n = 123; n < 1000; n += 80)
+            {
+                watch.Restart();
+                var found = await o.Reference("GameServer/7/User").OrderByChild("status/characterName").EqualTo(Name(7, n)).GetValueAsync();
+                lookups.Add(watch.Elapsed.TotalMilliseconds);
+                if (found.Children.Single().Key != $"p{n:D4}") throw new InvalidOperationException("The name was not found.");
+            }
+            return new Figures(StartMs, startRss, RssMb(), activeMs, lookups[0], Median(lookups.Skip(1)));
         }
 
         double RssMb()
