@@ -152,6 +152,7 @@ public sealed class DatabaseClient : IDisposable
     {
         lock (gate)
         {
+            if (injected.Count == 0) return null;
             var i = injected.FindIndex(f => f.path == path);
             if (i < 0) return null;
             var fault = injected[i].fault;

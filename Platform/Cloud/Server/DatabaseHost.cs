@@ -85,7 +85,12 @@ public sealed class DatabaseHost : IDisposable
     }
 
     /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings() => Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+    public static DatabaseHost OpenFromSettings()
+    {
+        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        return host;
+    }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
     public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
@@ -132,8 +137,7 @@ public sealed class DatabaseHost : IDisposable
             await trustedGate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var tree = Engine.Tree;
-                var read = at.Select(p => DataNode.At(tree, p)).ToArray();
+                var read = Engine.ReadWhole(at);
                 var data = read.Select(node => new MutableData(node)).ToArray();
                 if (!update(data)) return false;
                 var writes = new List<KeyValuePair<string, DataNode?>>();
