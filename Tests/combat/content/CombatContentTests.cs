@@ -16,7 +16,7 @@ public class CombatContentTests : CombatWorld
         return File.ReadAllText(Path.Combine(dir!.FullName, "Content", "combat", name + ".json"));
     }
 
-    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"));
+    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"), Asset("skills"));
 
     [Fact]
     public void The_shipped_content_reads_whole_and_every_unit_of_it_can_take_the_field()
