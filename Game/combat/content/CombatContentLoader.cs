@@ -514,7 +514,7 @@ public static class CombatContentLoader
         {
             var i = p.Value.ValueKind == JsonValueKind.String ? Array.IndexOf(options, p.Value.GetString()) : -1;
             if (i >= 0) return i;
-            Fail($"has a \"{p.Name}\" {p.Value} that is not one of {string.Join(", ", options)}");
+            Fail($"has a \"{p.Name}\" \"{p.Value}\" that is not one of {string.Join(", ", options)}");
             return 0;
         }
 
