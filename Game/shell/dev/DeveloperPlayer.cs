@@ -36,6 +36,9 @@ public static class DeveloperPlayer
             // Strong enough to wear everything in the bag.
             p.level_p = 200;
             p.STR_p = p.AGI_p = p.INT_p = 200;
+            // A character of this game, with its passive points to spend: no old passives to give back.
+            p.forceResetPassiveSkill = true;
+            p.PASSIVE_SKILL_POINT = 2 * 200;
         });
         new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
         var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
