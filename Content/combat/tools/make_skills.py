@@ -111,7 +111,7 @@ CLASSES = {
                           "1.5秒間回転し、0.3秒ごとに周囲の敵へ攻撃力の[V1]%のダメージ。", "旋转1.5秒，每0.3秒对周围敌人造成攻击力[V1]%的伤害。",
                           "Xoay 1,5 giây, cứ 0,3 giây gây [V1]% sức tấn công lên kẻ địch xung quanh."),
              icon="sword/whirl", state="Sword_Skill", range="3m", cooldown=(12, 8),
-             actions=[hit("Whirlwind", "GetAttack", (0.45, 1.0), spawn=FEET), sound("combat/cast", event="Hit")]),
+             actions=[hit("Whirlwind", "GetAttack", (0.6, 1.4), spawn=FEET), sound("combat/cast", event="Hit")]),
         dict(name=texts("War Cry", "เสียงคำรามศึก", "Cri de guerre", "Grito de guerra", "Боевой клич", "함성", "ウォークライ", "战吼", "Tiếng hô xung trận"),
              description=texts("A shout that drives the hero and allies into battle.", "ตะโกนปลุกใจตนเองและพันธมิตรให้บุกเข้าสู่การต่อสู้",
                                "Un cri qui pousse le héros et ses alliés au combat.", "Un grito que lanza al héroe y a sus aliados a la batalla.",

@@ -70,7 +70,7 @@ public class CoolDownSkill_BossDungion : Behaviour
             return;
         }
         if (slot.coolDownTimer > 0 || characterCombat is not { } hero || !hero.CanCast(slot)) return;
-        slot.coolDownTimer = level.coolDown * (1 - (status?.GetCooldown() ?? 0) / 100f);
+        slot.coolDownTimer = status != null ? SkillMath.Cooldown(level, status) : level.coolDown;
         hero.currentSkill = slot;
         hero.CastSpell();
     }

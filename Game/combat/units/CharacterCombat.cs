@@ -526,7 +526,7 @@ public class CharacterCombat : Behaviour
             return;
         }
         if (slot.coolDownTimer > 0 || !CanCast(slot)) return;
-        slot.coolDownTimer = level.coolDown * (1 - status.GetCooldown() / 100f);
+        slot.coolDownTimer = SkillMath.Cooldown(level, status);
         currentSkill = slot;
         CastSpell();
         if (CombatManager.instance is { IsAlive: true } manager) manager.can_slideMap = false;
@@ -555,7 +555,7 @@ public class CharacterCombat : Behaviour
             // An ability slotted before it was learnt has no level to cast.
             if (slot.Level(slot.skillLevel) is not { } level || !CanCast(slot)) continue;
             currentSkill = slot;
-            slot.coolDownTimer = level.coolDown * (1 - status.GetCooldown() / 100f);
+            slot.coolDownTimer = SkillMath.Cooldown(level, status);
             CastSpell();
             if (CombatManager.instance is { IsAlive: true } manager) manager.can_slideMap = false;
             lastUsedSkill.Add(i);
@@ -578,12 +578,12 @@ public class CharacterCombat : Behaviour
             switch (action.ActionType)
             {
                 case SkillActionType.CreateOFA:
-                    if (!StatusOption.TryRead(action.modifly_status, status, out var damageBase))
+                    if (!SkillMath.TrySpellDamage(action, status, out var damage))
                     {
                         Log.Warning($"The skill {skill.name} takes its damage from \"{action.modifly_status}\", which {Name} has not.");
                         continue;
                     }
-                    var attack = new Attack { Attacker = this, IsSpell = true, OutputDamage = CombatMath.Truncate(damageBase * action.modifly_value) };
+                    var attack = new Attack { Attacker = this, IsSpell = true, OutputDamage = damage };
                     StartRoutine(SpawnSpellObjects(action, attack));
                     break;
                 case SkillActionType.CreateObject:

@@ -41,15 +41,22 @@ public static class DeveloperPlayer
             p.PASSIVE_SKILL_POINT = 2 * 200;
         });
         new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
-        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
-        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
-        else Log.Warning("The developer player found no item catalogue next to the program.");
+        var catalogue = LoadCatalogue();
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
+    }
+
+    /// <summary>The item catalogue of the content next to the program, for a developer scene.</summary>
+    public static ItemPoolManager LoadCatalogue()
+    {
+        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
+        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
+        else Log.Warning("The developer player found no item catalogue next to the program.");
+        return catalogue;
     }
 
     public static void UseSandboxDatabase()
