@@ -10,14 +10,15 @@ namespace Game.combat.art;
 /// </summary>
 internal static class CombatPainter
 {
-    static readonly SKColor White = SKColors.White;
-    static readonly SKColor Gold = Palette.Gold;
-    static readonly SKColor Ember = SKColor.Parse("#FF7A2F");
-    static readonly SKColor Violet = SKColor.Parse("#9B6BE8");
-    static readonly SKColor Frost = SKColor.Parse("#8FD8FF");
-    static readonly SKColor Leaf = SKColor.Parse("#4CC38A");
-    static readonly SKColor Blood = SKColor.Parse("#E0524F");
-    static readonly SKColor Outline = SKColor.Parse("#2B1B3A");
+    // The fight's colours, which the skill icons paint with too.
+    internal static readonly SKColor White = SKColors.White;
+    internal static readonly SKColor Gold = Palette.Gold;
+    internal static readonly SKColor Ember = SKColor.Parse("#FF7A2F");
+    internal static readonly SKColor Violet = SKColor.Parse("#9B6BE8");
+    internal static readonly SKColor Frost = SKColor.Parse("#8FD8FF");
+    internal static readonly SKColor Leaf = SKColor.Parse("#4CC38A");
+    internal static readonly SKColor Blood = SKColor.Parse("#E0524F");
+    internal static readonly SKColor Outline = SKColor.Parse("#2B1B3A");
 
     // ---- blows and projectiles ----
 

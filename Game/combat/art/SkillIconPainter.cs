@@ -13,14 +13,14 @@ internal static class SkillIconPainter
 {
     public static readonly RectF Bounds = new(-0.5f, -0.5f, 1f, 1f);
 
-    static readonly SKColor White = SKColors.White;
-    static readonly SKColor Gold = Palette.Gold;
+    static readonly SKColor White = CombatPainter.White;
+    static readonly SKColor Gold = CombatPainter.Gold;
+    static readonly SKColor Ember = CombatPainter.Ember;
+    static readonly SKColor Frost = CombatPainter.Frost;
+    static readonly SKColor Leaf = CombatPainter.Leaf;
+    static readonly SKColor Blood = CombatPainter.Blood;
     static readonly SKColor Steel = SKColor.Parse("#E6EAF2");
-    static readonly SKColor Ember = SKColor.Parse("#FF7A2F");
-    static readonly SKColor Frost = SKColor.Parse("#8FD8FF");
-    static readonly SKColor Leaf = SKColor.Parse("#4CC38A");
-    static readonly SKColor Blood = SKColor.Parse("#E0524F");
-    static readonly SKColor Violet = SKColor.Parse("#C8A8FF");
+    static readonly SKColor Violet = Tone.Mix(CombatPainter.Violet, SKColors.White, 0.35f);
 
     static SKColor ThemeColor(string theme) => theme switch
     {
