@@ -9,10 +9,9 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
 using Platform.Input;
 using Platform.Rendering;
-
+using Platform.UI;
 using Tests.progression;
 
 namespace Tests.combat.skillwindow;
