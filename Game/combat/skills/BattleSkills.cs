@@ -2,6 +2,7 @@ using System.Collections;
 using Game.combat.battle;
 using Game.combat.units;
 using Game.player;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.combat.skills;
@@ -58,7 +59,7 @@ public class BattleSkills : Behaviour
     /// <summary>
     /// Fills the four slots from a slot array (ability indices into <paramref name="skillClass"/>, -1 empty):
     /// each equipped ability's casting data with its cooldown cleared and the player's level of it. True when
-    /// a slot is equipped, even with an ability that has no casting data.
+    /// a slot is equipped, even with an ability that has no casting data or no level to cast.
     /// </summary>
     public bool SetupAbilityActionData(int[] usedSkillSlot, IReadOnlyList<SkillData?> skillClass)
     {
@@ -70,8 +71,15 @@ public class BattleSkills : Behaviour
             if (entry == -1) continue;
             any = true;
             if (entry < 0 || entry >= skillClass.Count || skillClass[entry]?.abilityActionDatas is not { } ability) continue;
+            var level = PlayerStatus.instance is { } player ? SkillClass.LevelInSlot(player, i) : 0;
+            // An ability slotted but not learnt (or beyond its levels) has no level to cast: the slot stays empty.
+            if (ability.Level(level) == null)
+            {
+                Log.Warning($"The skill {ability.name} in slot {i + 1} has no level {level}; the slot stays empty.");
+                continue;
+            }
             ability.coolDownTimer = 0;
-            ability.skillLevel = PlayerStatus.instance is { } player ? SkillClass.LevelInSlot(player, i) : 0;
+            ability.skillLevel = level;
             SetAbilityActionDatas[i] = ability;
         }
         return HasAnySkill = any;

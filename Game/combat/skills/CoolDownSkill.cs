@@ -59,7 +59,7 @@ public class CoolDownSkill : Behaviour
             StartRoutine(Init());
             return;
         }
-        ShowButtons(skillPanel, cooldown);
+        ShowButtons(skillPanel, cooldown, BattleSkills.Slots);
     }
 
     public IEnumerator Init()
@@ -68,8 +68,9 @@ public class CoolDownSkill : Behaviour
         InitSetup();
     }
 
-    /// <summary>Each button shows exactly when its slot of the player's class is equipped, with that ability's icon.</summary>
-    internal static void ShowButtons(SceneObject? panel, Image?[] fills)
+    /// <summary>Each button shows exactly when its slot of the player's class is equipped (and, with the
+    /// battle's <paramref name="filled"/> slots, holds a castable ability), with that ability's icon.</summary>
+    internal static void ShowButtons(SceneObject? panel, Image?[] fills, AbilityActionData?[]? filled)
     {
         var player = PlayerStatus.instance;
         var k = player != null ? SkillClass.Of(player.classPlayer) : -1;
@@ -78,6 +79,7 @@ public class CoolDownSkill : Behaviour
         for (var i = 0; i < SkillClass.SlotCount; i++)
         {
             var entry = SkillClass.At(slots, i, -1);
+            if (filled != null && (i >= filled.Length || filled[i] == null)) entry = -1;
             if (panel?.Find(ButtonPath(i)) is { } button) button.SetActive(entry != -1);
             if (entry != -1 && panel?.Find(IconPath(i))?.GetBehaviour<Image>() is { } icon)
                 icon.Sprite = entry >= 0 && entry < list.Count ? list[entry]?.skillIcon : null;

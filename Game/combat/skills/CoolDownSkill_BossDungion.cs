@@ -45,11 +45,13 @@ public class CoolDownSkill_BossDungion : Behaviour
         for (var i = 0; i < SetAbilityActionDatas.Length; i++)
         {
             var entry = SkillClass.At(usedSkillSlot, i, -1);
-            SetAbilityActionDatas[i] = entry >= 0 && entry < skillClass.Count && skillClass[entry]?.abilityActionDatas is { } ability ? ability.Copy() : null;
+            var level = (characterStatus ?? PlayerStatus.instance) is { } player ? SkillClass.LevelInSlot(player, i) : 0;
+            // As in the adventure: an ability without a level to cast leaves its slot empty.
+            SetAbilityActionDatas[i] = entry >= 0 && entry < skillClass.Count && skillClass[entry]?.abilityActionDatas is { } ability && ability.Level(level) != null ? ability.Copy() : null;
         }
     }
 
-    public void InitSetup() => CoolDownSkill.ShowButtons(skillPanel, cooldown);
+    public void InitSetup() => CoolDownSkill.ShowButtons(skillPanel, cooldown, SetAbilityActionDatas);
 
     protected override void OnLateUpdate()
     {

@@ -65,6 +65,24 @@ public class SkillButtonTests : SkillWorld
     }
 
     [Fact]
+    public void An_ability_slotted_before_it_is_learnt_leaves_its_slot_and_button_empty_at_the_battles_start()
+    {
+        var hero = Hero();
+        Equip(0, Ability("Unlearnt", [8], _ => [Spell(AttackObject("Bolt"))]), null, Ability("Learnt", [8], _ => [Spell(AttackObject("Bolt"))]));
+        Player.abilitySkillLevel_0[1] = 1;
+        Slots.SetupForPlayer();
+        BuildButtons(hero);
+        Frames(2);
+        Assert.Null(Slots.SetAbilityActionDatas[0]);
+        Assert.Equal("Learnt", Slots.SetAbilityActionDatas[2]!.name);
+        Assert.True(Slots.HasAnySkill);
+        Assert.Equal([false, false, true, false], Enumerable.Range(0, 4).Select(i => Button(i).ActiveSelf));
+        Assert.Contains(Warnings, w => w.Contains("Unlearnt") && w.Contains("no level 0"));
+        hero.OnSkill(0);
+        Assert.False(hero.CastingSpell);
+    }
+
+    [Fact]
     public void The_skill_buttons_wait_for_a_battle_that_holds_skill_slots()
     {
         var hero = Hero();
