@@ -37,7 +37,8 @@ public static class SkillArt
         return slash < 0 ? null : (key[..slash], key[(slash + 1)..]);
     }
 
-    static SpriteLibrary Generate()
+    /// <summary>Draws every icon anew (the game draws them once, on first use).</summary>
+    public static SpriteLibrary Generate()
     {
         var atlas = new AtlasBuilder("Skills", PixelsPerUnit);
         foreach (var theme in Themes)
