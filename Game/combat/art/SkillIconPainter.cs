@@ -85,7 +85,7 @@ internal static class SkillIconPainter
             case "rain":
                 for (var i = 0; i < 4; i++) Arrow(c, -0.24f + i * 0.16f, 0.04f * (i % 2), -90, 0.55f, Steel);
                 break;
-            case "flame": Flame(c, 0, 0, 1f, Ember); break;
+            case "flame": CombatPainter.Flame(c, Tone.Of(Ember), 0.025f); break;
             case "snow": Snow(c); break;
             case "heal": Plus(c, Leaf); break;
             case "surge": Surge(c); break;
@@ -276,24 +276,6 @@ internal static class SkillIconPainter
             using var feather = Ink.Ellipse(-0.04f + i * 0.08f, 0.08f - i * 0.12f, 0.28f - i * 0.05f, 0.07f);
             Ink.With(c, 0, 0, 20, 1, () => Ink.Shape(c, feather, Tone.Of(i == 0 ? White : Frost), 0.02f, 0.02f));
         }
-    }
-
-    static void Flame(SKCanvas c, float x, float y, float s, SKColor color)
-    {
-        Ink.With(c, x, y, 0, s, () =>
-        {
-            using var flame = Ink.Path(b =>
-            {
-                b.MoveTo(0, 0.36f);
-                b.QuadTo(0.05f, 0.12f, 0.22f, 0.02f);
-                b.QuadTo(0.26f, -0.3f, 0, -0.33f);
-                b.QuadTo(-0.26f, -0.3f, -0.22f, 0.02f);
-                b.QuadTo(-0.12f, 0.12f, 0, 0.36f);
-                b.Close();
-            });
-            Ink.Shape(c, flame, Tone.Of(color), 0.025f, 0.04f);
-            Ink.Glow(c, 0, -0.12f, 0.12f, Gold, 1.2f);
-        });
     }
 
     static void Snow(SKCanvas c)
