@@ -114,9 +114,11 @@ public static class LobbyHud
         var friends = Feature(group, "btn friends", "Friends", ButtonStyle.Green);
         Badge(friends, "Alert_2");
         var quests = Feature(group, "btn Quest", "Quest", ButtonStyle.Gold);
+        var skill = Feature(group, "btn Skill", "Skill", ButtonStyle.Gold);
+        Badge(skill, "Alert");
         var settings = L.Translated(UiFactory.Button(group, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
         var inventory = L.Translated(UiFactory.Button(group, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
-        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), settings.RectTransform, inventory.RectTransform);
+        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), Rect(skill), settings.RectTransform, inventory.RectTransform);
         return (settings, inventory);
     }
 

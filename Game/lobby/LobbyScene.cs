@@ -246,7 +246,7 @@ public static class LobbyScene
 
     /// <summary>
     /// The HUD and the currency bar, and above them the windows: the inventory that the HUD's bag button opens,
-    /// the storage of the storage NPC and the settings. While a window shows, the HUD lies dimmed under it and
+    /// the skill window of its skill button, the storage of the storage NPC and the settings. While a window shows, the HUD lies dimmed under it and
     /// takes no taps.
     /// </summary>
     static void Hud()
@@ -262,6 +262,7 @@ public static class LobbyScene
         foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
             if (root != null) windows.Watch(root);
         ProgressionWindows.Build(windows);
+        Game.combat.skillwindow.SkillWindowLayout.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

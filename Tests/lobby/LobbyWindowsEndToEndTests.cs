@@ -10,8 +10,8 @@ using Tests.Desktop;
 namespace Tests.lobby;
 
 /// <summary>
-/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage and the
-/// settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
+/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage, the
+/// skill window and the settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
 /// the village behind it. The developer lobby logs the path of every object a click reaches; where each button
 /// lies is worked out from the same lobby laid out headless at the window's size.
 /// </summary>
@@ -24,6 +24,8 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     const string Settings = "Lobby Windows/Setting Window/";
     const string Box = "Message Box/" + Warning_Window.RedQuestionPanel + "/BG/";
     const string ListItem = "Lobby Windows/Dropdown List/Viewport/Content/Item 1: Thai";
+    const string Skill = "Lobby Windows/Skill Window/window/Panel window/";
+    const string Notice = "Message Box/" + Warning_Window.PlainPanel + "/BG/Close";
 
     /// <summary>One click: the object to press (by its path, or "NPC_Storage" for the stand) and the path the
     /// game must report; a path ending in ":" only has to start the reported one.</summary>
@@ -42,6 +44,16 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         (Storage + "Button Sort Inventory", Storage + "Button Sort Inventory"),
         (Storage + "Footer/P1", Storage + "Footer/P1"),
         (Storage + "Close", Storage + "Close"),
+        (Hud + "btn Skill", Hud + "btn Skill"),
+        (Skill + "[Ability Tab]", Skill + "[Ability Tab]"),
+        (Skill + "Panel Ability/Panel class/class2", Skill + "Panel Ability/Panel class/class2"),
+        (Skill + "Panel Detail/Button Upgrade Ability", Skill + "Panel Detail/Button Upgrade Ability"),
+        (Notice, Notice),
+        (Skill + "[passive Tab]", Skill + "[passive Tab]"),
+        (Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1", Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1"),
+        (Skill + "Panel Detail/Button Upgrade Passive", Skill + "Panel Detail/Button Upgrade Passive"),
+        (Skill + "Panel tab passive/Button_Reset", Skill + "Panel tab passive/Button_Reset"),
+        (Notice, Notice),
         (Hud + "Setting Button", Hud + "Setting Button"),
         (Settings + "Content/Q Low", Settings + "Content/Q Low"),
         (Settings + "Content/Q High", Settings + "Content/Q High"),
@@ -123,6 +135,21 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
             opened.CloseWindow();
             lobby.Frames(3);
         }
+        var skills = SceneObject.FindBehaviour<Game.combat.skillwindow.SkillPanelManager>()!;
+        skills.OpenWindow();
+        lobby.Frames(30);
+        skills.SwitckPage(0);
+        lobby.Frames(3);
+        foreach (var part in new[] { "[Ability Tab]", "[passive Tab]", "Panel Ability/", "Panel Detail/Button Upgrade Ability" }) NoteAll(Skill + part);
+        skills.SwitckPage(1);
+        lobby.Frames(3);
+        foreach (var part in new[] { "Panel tab passive/", "Panel Detail/Button Upgrade Passive" }) NoteAll(Skill + part);
+        skills.CloseWindow();
+        Warning_Window.ShowWarning("A notice", WarningAction.None, null, "Close");
+        lobby.Frames(3);
+        Note(Notice);
+        Warning_Window.warning!.Close();
+        lobby.Frames(3);
         var settings = SettingWindow.instance!;
         settings.OpenWindow();
         lobby.Frames(30);

@@ -39,6 +39,9 @@ public static class DeveloperPlayer
             // Strong enough to wear everything in the bag.
             p.level_p = 200;
             p.STR_p = p.AGI_p = p.INT_p = 200;
+            // A character of this game, with its passive points to spend: no old passives to give back.
+            p.forceResetPassiveSkill = true;
+            p.PASSIVE_SKILL_POINT = 2 * 200;
         });
         // Something to claim in each progression window: a finished daily hunt, three VIP tiers' worth of
         // recharged diamonds and five battle-pass levels. The purchases' values stand in the record as the
@@ -61,9 +64,7 @@ public static class DeveloperPlayer
             [ServerRaisedFields.PurchasedDiamonds] = purchased,
             [ServerRaisedFields.VipLevel] = vip,
         });
-        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        if (ItemContent("ItemPool.json") is { } items) catalogue.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
-        else Log.Warning("The developer player found no item catalogue next to the program.");
+        var catalogue = LoadCatalogue();
         QuestManagerInLobby.DefinitionSource = () => ItemContent("QuestData.json");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
         for (var i = 0; i < bag.Length; i++)
@@ -77,6 +78,15 @@ public static class DeveloperPlayer
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", file);
         return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>The item catalogue of the content next to the program, for a developer scene.</summary>
+    public static ItemPoolManager LoadCatalogue()
+    {
+        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
+        if (ItemContent("ItemPool.json") is { } items) catalogue.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
+        else Log.Warning("The developer player found no item catalogue next to the program.");
+        return catalogue;
     }
 
     /// <summary>Signs the developer in to a database of its own in memory; the database engine it made.</summary>

@@ -11,7 +11,7 @@ public class CombatContentTests : CombatWorld
 {
     internal static string Asset(string name) => File.ReadAllText(Repository.Content("combat", name + ".json"));
 
-    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"));
+    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"), Asset("skills"));
 
     [Fact]
     public void The_shipped_content_reads_whole_and_every_unit_of_it_can_take_the_field()
