@@ -74,27 +74,40 @@ public class CharacterDragMove : Behaviour
             if (InputState.WentUp() && isDrag) isDrag = false;
         }
         saveXPos = x;
+        FollowVelocity(Owner, rig, animate);
+    }
+
+    protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);
+
+    /// <summary>
+    /// What every walking figure does with its body each frame: the walk animation runs at the speed, and the
+    /// figure (the first child) turns to where it walks.
+    /// </summary>
+    public static void FollowVelocity(SceneObject owner, Rigidbody2D? rig, Animator? animate)
+    {
         if (rig == null) return;
         var vx = rig.Velocity.X;
         animate?.SetFloat("MoveSpeed", MathF.Abs(vx / 10f));
-        if (MathF.Abs(vx) >= 0.025f && Owner.ChildCount > 0)
+        if (MathF.Abs(vx) >= 0.025f && owner.ChildCount > 0)
         {
             // The figure is drawn facing left; a body moving right shows it mirrored.
-            var figure = Owner.GetChild(0).Transform;
+            var figure = owner.GetChild(0).Transform;
             var scale = figure.LocalScale;
             figure.LocalScale = scale with { X = vx >= 0 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
         }
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>After all updates: the speed cap, the body frozen for its first second, and a fall caught at y -8.</summary>
+    public static void LimitBody(SceneObject owner, Rigidbody2D? rig, float maxSpeed, ref float timeToPhysics)
     {
         if (rig == null) return;
         if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
         timeToPhysics += Clock.DeltaTime;
         rig.Simulated = timeToPhysics > 1f;
-        var p = Transform.Position;
-        if (p.Y <= -8f) Transform.Position = new Vector3(p.X, -4f, 0);
+        var p = owner.Transform.Position;
+        if (p.Y <= -8f) owner.Transform.Position = new Vector3(p.X, -4f, 0);
     }
 
-    static float PointerX() => Screen.Width > 0 ? InputState.PointerPosition.X / Screen.Width : 0f;
+    /// <summary>The pointer's x as a fraction of the screen width.</summary>
+    public static float PointerX() => Screen.Width > 0 ? InputState.PointerPosition.X / Screen.Width : 0f;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby.art;
+using Game.lobby.figures;
 using Game.player;
 using Game.progression.quests;
 using Game.progression.tutorial;
@@ -10,6 +11,7 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
+using Game.social;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
@@ -89,6 +91,8 @@ public static class LobbyScene
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
             f.Bounds = ViewArea;
         });
+        // Other players stroll about the middle of the village, where the player starts.
+        LobbyFigures.Build([-7.5f, 4.5f, -2f, 9.5f], (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, 0f));
         Hud();
         // Last, so that the steps find the buttons and windows they point at.
         TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
@@ -258,7 +262,8 @@ public static class LobbyScene
         var inventory = InventoryWindowLayout.Build(canvas);
         var storage = Storage_WindowLayout.Build(canvas);
         var settings = SettingScreen.Build(canvas.Owner);
-        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
+        var profile = ProfileWindow.Build(canvas.Owner);
+        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window, profile.window])
             if (root != null) windows.Watch(root);
 
         hud.Inventory.OnClick.AddListener(() =>

@@ -25,7 +25,7 @@ public sealed class PublicLook
     public int hair_index;
     public string hair_color = CostumeManater.DefaultHairColor;
 
-    /// <summary>The record had a "status" part with a name (a player that finished creation).</summary>
+    /// <summary>The record had a "status" part (any of its public keys).</summary>
     public bool hasStatus;
 
     /// <summary>The record had an "item" part.</summary>
@@ -54,11 +54,8 @@ public sealed class PublicLook
     {
         var look = new PublicLook();
         DataSnapshot? Key(string k) => status.TryGetValue(k, out var s) && s.Exists ? s : null;
-        if (Key("characterName")?.AsString() is { } name)
-        {
-            look.characterName = PlainName(name);
-            look.hasStatus = look.characterName.Length > 0;
-        }
+        look.hasStatus = DatabasePaths.PublicStatus.Any(k => Key(k) != null);
+        if (Key("characterName")?.AsString() is { } name) look.characterName = PlainName(name);
         if (Key("level") is { } level) look.level = Math.Clamp(level.AsInt(1), 1, PlayerStatus.MaxLevel);
         if (Key("classPlayer") is { } cls && Enum.IsDefined((WeaponClass)cls.AsInt(-1))) look.classPlayer = (WeaponClass)cls.AsInt();
         if (Key("face_index") is { } face) look.face_index = InRange(face.AsInt(-1), CharacterArt.FaceStyles);
