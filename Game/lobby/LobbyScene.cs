@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby.art;
 using Game.lobby.figures;
+using Game.lobby.village;
 using Game.player;
 using Game.progression.quests;
 using Game.progression.tutorial;
@@ -44,6 +45,9 @@ public static class LobbyScene
         ("portal", "NPC_Online_Village", "Online Village", 5),
     ];
 
+    /// <summary>The stand whose boat takes the player to the online village.</summary>
+    public const string BoatNpc = "NPC_Online_Village";
+
     const float StandSpacing = 6.5f;
     const float StandY = 0.3f;
     static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
@@ -66,7 +70,7 @@ public static class LobbyScene
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
-        Backdrop();
+        Backdrop(HalfWidth);
         // The stands' name tags follow the village under the HUD.
         var tags = UiFactory.Canvas("Lobby Name Tags", -1);
         for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
@@ -143,7 +147,8 @@ public static class LobbyScene
         }
     }
 
-    static void Backdrop()
+    /// <summary>The village's sky, mountains, hills and ground in parallax layers, tiled over ±<paramref name="halfWidth"/>.</summary>
+    internal static void Backdrop(float halfWidth)
     {
         var library = VillageArt.Library;
         var order = -40;
@@ -152,12 +157,12 @@ public static class LobbyScene
             var root = new SceneObject("Backdrop " + layer.Key);
             root.AddBehaviour<LobbyParallax>(p => p.parallax = layer.Parallax);
             if (DetailLayers.Contains(layer.Key)) root.AddBehaviour<Q_Setting_Object>(q => q.hideWhenQuality = Quality.LOW);
-            var copies = (int)MathF.Ceiling(2 * HalfWidth / layer.Width) + 3;
+            var copies = (int)MathF.Ceiling(2 * halfWidth / layer.Width) + 3;
             for (var c = 0; c < copies; c++)
             {
                 var tile = new SceneObject("Tile" + c);
                 tile.SetParent(root);
-                tile.Transform.LocalPosition = new Vector3(-HalfWidth - layer.Width * 1.5f + c * layer.Width, layer.Bottom, 0);
+                tile.Transform.LocalPosition = new Vector3(-halfWidth - layer.Width * 1.5f + c * layer.Width, layer.Bottom, 0);
                 var at = order;
                 tile.AddBehaviour<SpriteRenderer>(r =>
                 {
@@ -186,7 +191,8 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n =>
+        if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
+        else npc.AddBehaviour<LobbyNpc>(n =>
         {
             n.featureName = stand.Feature;
             // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
@@ -263,6 +269,9 @@ public static class LobbyScene
         var storage = Storage_WindowLayout.Build(canvas);
         var settings = SettingScreen.Build(canvas.Owner);
         var profile = ProfileWindow.Build(canvas.Owner);
+        // The room list blocks nothing, so the shade does not watch it.
+        var rooms = Lobby_Window.Build(canvas.Owner);
+        if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
         foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window, profile.window])
             if (root != null) windows.Watch(root);
 

@@ -42,13 +42,14 @@ public static class WornLook
 
     /// <summary>
     /// Dresses a figure: its looks, then its hair (<paramref name="hair"/>, the dresser's own status's hair when
-    /// null) or none, its face (<paramref name="face"/> before it is shown) or none, then the redress.
+    /// null) or none (<paramref name="removeHair"/>, the dresser's removal when null), its face
+    /// (<paramref name="face"/> before it is shown) or none, then the redress.
     /// </summary>
-    public static void Dress(CostumeManater dresser, Outfit outfit, Action? hair = null, Action? face = null)
+    public static void Dress(CostumeManater dresser, Outfit outfit, Action? hair = null, Action? face = null, Action? removeHair = null)
     {
         dresser.suitDataList.Clear();
         dresser.suitDataList.AddRange(outfit.Looks);
-        if (outfit.HideHair) dresser.RemoveHair();
+        if (outfit.HideHair) (removeHair ?? dresser.RemoveHair)();
         else if (hair != null) hair();
         else dresser.UpdateHair();
         if (outfit.HideFace) dresser.face?.HideFace();

@@ -30,7 +30,7 @@ public class AI_Move_InLobby : Behaviour, IPointerClickHandler
     protected override void OnCreate()
     {
         rig = GetBehaviour<Rigidbody2D>();
-        animate = GetBehaviourInChildren<Animator>();
+        animate = GetBehaviourInChildren<Animator>(includeInactive: true);
     }
 
     protected override void OnUpdate()

@@ -43,6 +43,11 @@ public abstract class RoomsClient : IRoomsService, IDisposable
         get { lock (gate) return [.. players]; }
     }
 
+    public IReadOnlyList<NetworkedObject> Objects
+    {
+        get { lock (gate) return [.. objects.Values]; }
+    }
+
     public bool IsMaster
     {
         get { lock (gate) return localPlayer != null && players.Count > 0 && players[0] == localPlayer; }
