@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby.art;
 using Game.lobby.figures;
+using Game.lobby.pets;
 using Game.lobby.village;
 using Game.player;
 using Game.progression.quests;
@@ -41,8 +42,9 @@ public static class LobbyScene
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
         ("mail", "NPC_Mail", "Mail", 1),
-        ("guild", "NPC_Guild", "Guild", 12),
+        // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("guild", "NPC_Guild", "Guild", 12),
     ];
 
     /// <summary>The stand whose boat takes the player to the online village.</summary>
@@ -57,6 +59,9 @@ public static class LobbyScene
 
     /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
     const float FigureHalfWidth = 0.8f;
+
+    /// <summary>The stretch of the path that figures and pets walk, and its height.</summary>
+    static (float MinX, float MaxX, float PathY) Path => (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, 0f);
 
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 
@@ -96,7 +101,7 @@ public static class LobbyScene
             f.Bounds = ViewArea;
         });
         // Other players stroll about the middle of the village, where the player starts.
-        LobbyFigures.Build([-7.5f, 4.5f, -2f, 9.5f], (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, 0f));
+        LobbyFigures.Build([-7.5f, 4.5f, -2f, 9.5f], Path);
         Hud();
         // Last, so that the steps find the buttons and windows they point at.
         TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
@@ -272,13 +277,15 @@ public static class LobbyScene
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
         if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
-        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window, profile.window])
+        var pets = LobbyPets.Build(canvas.Owner, Path);
+        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window, profile.window, pets.window])
             if (root != null) windows.Watch(root);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
             if (!WindowsBase.isOpen) inventory.OpenWindow();
         });
+        hud.Pets.OnClick.AddListener(pets.OpenWindow);
         var opener = hud.Settings.Owner.AddBehaviour<Setting_Button>();
         hud.Settings.OnClick.AddListener(opener.OpenSetting);
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)

@@ -85,6 +85,10 @@ public sealed class OnlineVillageTests : IDisposable
     {
         var screen = Camera.Main!.WorldToScreen(at);
         var point = new Vector2(screen.X, screen.Y);
+        InputState.SetPointer(point);
+        Assert.False(EventSystem.Current!.IsPointerOverUi(), "The tap would land on the interface.");
+        // The button starts up, whatever the input was left as.
+        Frame(point, false);
         Frame(point, true);
         Frame(point, false);
         Frame(point);
