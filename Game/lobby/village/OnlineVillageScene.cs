@@ -72,12 +72,10 @@ public static class OnlineVillageScene
         ring.SetParent(dresser.Owner, keepWorldPosition: false);
         ring.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = CharacterArt.Library.Find(CharacterArt.ShadowKey);
-            r.Color = UiTheme.Gold.WithAlpha(0.85f);
+            r.Sprite = VillageArt.Library.Find(VillageArt.Key(VillageArt.OwnRing));
             r.SortingLayer = "Character";
             r.OrderInLayer = -40;
         });
-        ring.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
         ring.SetActive(false);
         view.ownMarker = ring;
         var name = new SceneObject("Name");
