@@ -55,7 +55,23 @@ public class CharacterDragMove : Behaviour
 
     protected override void OnUpdate()
     {
+        if (Drag(ref isDrag, ref saveXPos, clamp: true) is { } force)
+        {
+            rig?.AddForce(force);
+            TutorialManager.Finish(T_Static.TUTORIAL_MOVE);
+        }
+        FollowVelocity(Owner, rig, animate);
+    }
+
+    /// <summary>
+    /// One frame of a drag, for every character the player walks: a press outside the interface starts it
+    /// (unless a window is open or a lesson that leads to a window shows), the release ends it, and the
+    /// pointer's movement since the last frame gives this frame's push (null for none).
+    /// </summary>
+    public static Vector2? Drag(ref bool isDrag, ref float saveXPos, bool clamp)
+    {
         var x = PointerX();
+        Vector2? push = null;
         // The lessons that lead to a window keep the character still, so the press reaches the window's opener.
         var leadsToWindow = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT) || T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE)
             || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
@@ -66,15 +82,11 @@ public class CharacterDragMove : Behaviour
                 isDrag = true;
                 saveXPos = x;
             }
-            if (isDrag && DragForce(x - saveXPos) is { } force)
-            {
-                rig?.AddForce(force);
-                TutorialManager.Finish(T_Static.TUTORIAL_MOVE);
-            }
+            if (isDrag) push = DragForce(x - saveXPos, clamp);
             if (InputState.WentUp() && isDrag) isDrag = false;
         }
         saveXPos = x;
-        FollowVelocity(Owner, rig, animate);
+        return push;
     }
 
     protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);

@@ -68,15 +68,6 @@ public class RoomsBenchmark(ITestOutputHelper output)
 
     static double Ms(long from) => (Stopwatch.GetTimestamp() - from) * 1000.0 / Stopwatch.Frequency;
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     static Process Start(string dll, string folder, Dictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
@@ -147,7 +138,7 @@ public class RoomsBenchmark(ITestOutputHelper output)
 
     static async Task<Result> OnTheDatabaseServer(string folder, int rate)
     {
-        var port = FreePort();
+        var port = Platform.Services.Http.LoopbackFileServer.FreePort();
         var address = "127.0.0.1:" + port;
         var serverFolder = Path.Combine(folder, "server");
         Directory.CreateDirectory(serverFolder);
@@ -233,7 +224,7 @@ public class RoomsBenchmark(ITestOutputHelper output)
     static async Task<Result> OnThePlainRelay(int rate)
     {
         var dll = typeof(RoomsBenchmark).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "PlainRelay").Value!;
-        var port = FreePort();
+        var port = Platform.Services.Http.LoopbackFileServer.FreePort();
         using var relay = Start(dll, Path.GetTempPath(), [], port.ToString());
         try
         {

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Game.progression.tutorial;
-using Game.shell.ui;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Services.Rooms;
-using Platform.UI;
 using Platform.World2D;
 
 namespace Game.lobby.village;
@@ -42,27 +38,11 @@ public class CharacterDragMove_Realtime : Behaviour
 
     protected override void OnUpdate()
     {
-        var x = CharacterDragMove.PointerX();
-        if (view is { IsMine: true })
+        if (view is { IsMine: true } && CharacterDragMove.Drag(ref isDrag, ref saveXPos, clamp: false) is { } push)
         {
-            var leadsToWindow = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT) || T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE)
-                || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
-            if (!WindowsBase.isOpen && !(InputState.WentDown() && leadsToWindow))
-            {
-                if (InputState.WentDown() && !(EventSystem.Current?.IsPointerOverUi() ?? false))
-                {
-                    isDrag = true;
-                    saveXPos = x;
-                }
-                if (isDrag && CharacterDragMove.DragForce(x - saveXPos, clamp: false) is { } force)
-                {
-                    force = Limit(force);
-                    rig?.AddForce(force);
-                    view.Call(MoveCall, RoomCallTarget.All, force);
-                }
-                if (InputState.WentUp() && isDrag) isDrag = false;
-            }
-            saveXPos = x;
+            var force = Limit(push);
+            rig?.AddForce(force);
+            view.Call(MoveCall, RoomCallTarget.All, force);
         }
         CharacterDragMove.FollowVelocity(Owner, rig, animate);
     }

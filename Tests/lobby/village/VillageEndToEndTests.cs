@@ -70,15 +70,6 @@ public class VillageEndToEndTests : ProbeFixture
         }
     }
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in).</summary>
     static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit)
     {
@@ -191,7 +182,7 @@ public class VillageEndToEndTests : ProbeFixture
         var cdn = Path.Combine(Folder, "cdn");
         ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
 
-        var port = FreePort();
+        var port = Platform.Services.Http.LoopbackFileServer.FreePort();
         var address = "127.0.0.1:" + port;
         var serverFolder = Path.Combine(Folder, "server");
         Directory.CreateDirectory(serverFolder);
@@ -207,7 +198,7 @@ public class VillageEndToEndTests : ProbeFixture
         using var xb = XvfbServer.Start();
         Window Start(int i, XvfbServer x)
         {
-            var patch = FreePort();
+            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
             var environment = new Dictionary<string, string?>(Display(x))
             {
                 ["RPG_CDN_FOLDER"] = cdn,
