@@ -201,6 +201,7 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();

@@ -39,7 +39,7 @@ public static class LobbyHud
     }
 
     /// <summary>The HUD's buttons, for the scene to bind.</summary>
-    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory);
+    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory, Button Pets);
 
     public static Parts Build()
     {
@@ -57,9 +57,9 @@ public static class LobbyHud
         var leftSides = left.Rows(Gap, 1, 2);
         LeftButtons(Group(panel.Owner, LeftGroup, leftSides[0]));
         LeftMiddleButtons(Group(panel.Owner, LeftMiddleGroup, leftSides[1]));
-        var (settings, inventory) = RightButtons(Group(panel.Owner, RightGroup, right));
+        var (settings, inventory, pets) = RightButtons(Group(panel.Owner, RightGroup, right));
         PlayerCorner(panel.Owner, bottom.Columns(Gap, 2, 3, 2)[0]);
-        return new Parts(canvas, panel.Owner, settings, inventory);
+        return new Parts(canvas, panel.Owner, settings, inventory, pets);
     }
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] boxes) => (boxes[0], boxes[1], boxes[2]);
@@ -107,7 +107,7 @@ public static class LobbyHud
         UiBox.Whole.PlaceColumn(Gap, Rect(boss), Rect(promotion), Rect(shop));
     }
 
-    static (Button Settings, Button Inventory) RightButtons(SceneObject group)
+    static (Button Settings, Button Inventory, Button Pets) RightButtons(SceneObject group)
     {
         var chat = Feature(group, "btn Chat", "Chat", ButtonStyle.Green);
         Badge(chat, "unread_msg_icon");
@@ -118,8 +118,10 @@ public static class LobbyHud
         Badge(skill, "Alert");
         var settings = L.Translated(UiFactory.Button(group, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
         var inventory = L.Translated(UiFactory.Button(group, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
-        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), Rect(skill), settings.RectTransform, inventory.RectTransform);
-        return (settings, inventory);
+        var pets = L.Translated(UiFactory.Button(group, "Pet Button", L.T("Pets"), ButtonStyle.Gold), "Pets");
+        pets.Owner.AddBehaviour<PlayAudioOnClick>();
+        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), Rect(skill), settings.RectTransform, inventory.RectTransform, pets.RectTransform);
+        return (settings, inventory, pets);
     }
 
     /// <summary>The player's corner: the avatar with the new-point badge, the name and the EXP bar.</summary>

@@ -58,6 +58,16 @@ public static class DatabasePaths
     /// <summary>A child record of a player's record (<see cref="Status"/>, <see cref="Item"/>, ...) or a path inside one.</summary>
     public static string UserRecord(string server, string uid, string record) => User(server, uid) + "/" + record;
 
+    /// <summary>
+    /// The keys of a player's "status" that other players may read (the rules grant exactly these): what a
+    /// figure in the lobby or the village and a profile show of another player.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PublicStatus = ["characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color"];
+
+    /// <summary>One public key of another player's "status"; any other key is a fault of the caller.</summary>
+    public static string PublicStatusKey(string server, string uid, string key) =>
+        PublicStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";
 

@@ -112,7 +112,7 @@ public class AdventureTransition : Behaviour
         // The rooms service tells the room; the local load is ours, since our rooms service only relays it.
         var rooms = ServiceRegistry.Rooms;
         rooms.AutomaticallySyncScene = false;
-        rooms.LoadSceneForRoom(sceneName);
+        if (rooms.IsMaster) rooms.LoadSceneForRoom(sceneName);
         Scenes.Load(sceneName);
         Log.Info("Load Scene Networked : " + sceneName);
         Log.Info("Room : " + (rooms.RoomName ?? "(none)"));

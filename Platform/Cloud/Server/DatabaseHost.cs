@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services.Rooms;
 using Platform.Services.Store;
 
 namespace Platform.Cloud.Server;
@@ -26,6 +27,7 @@ public sealed class DatabaseHost : IDisposable
     readonly TimeProvider clock;
     readonly SemaphoreSlim trustedGate = new(1, 1);
     DatabaseClient? operatorClient;
+    RoomsHub? rooms;
 
     DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
     {
@@ -53,6 +55,9 @@ public sealed class DatabaseHost : IDisposable
     public DatabaseEngine Engine { get; }
 
     public ServerOperations Operations { get; } = new();
+
+    /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
+    public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
@@ -162,6 +167,7 @@ public sealed class DatabaseHost : IDisposable
     public void Dispose()
     {
         operatorClient?.Dispose();
+        rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
         store.Dispose();
     }
