@@ -8,6 +8,8 @@ cd "$(dirname "$0")"
 source tools/setup.sh
 setup_system_packages
 dotnet build Game.Rpg.sln -c Release
+# The game compiled ahead of time into build/app: it starts without compiling its own code first.
+dotnet publish App/App.csproj -c Release --no-build -o build/app
 dotnet tools/ContentBuild/bin/Release/net10.0/linux-x64/ContentBuild.dll Content build/cdn
 export RPG_CDN_FOLDER="${RPG_CDN_FOLDER:-$PWD/build/cdn}"
 # The content build signs the patch manifest with its key in build/keys; the game checks it with the public half.
@@ -15,4 +17,4 @@ if [ -z "${RPG_CDN_MANIFEST_KEY:-}" ] && [ -f build/keys/manifest-signing.pem.pu
   RPG_CDN_MANIFEST_KEY="$(cat build/keys/manifest-signing.pem.pub)"
   export RPG_CDN_MANIFEST_KEY
 fi
-exec dotnet App/bin/Release/net10.0/linux-x64/App.dll "$@"
+exec dotnet build/app/App.dll "$@"

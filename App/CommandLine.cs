@@ -16,8 +16,6 @@ public sealed class CommandLine
                                 of --db or else in this data folder's database
           --revoke-gm [EMAIL]   take the game-master role away again
           --showcase            open the developer showcase of every widget instead of the game
-          --scene NAME          start in that scene (developer scenes: Dev_ShellShowcase, Dev_Inventory, Dev_Lobby, Dev_Tutorial, TestStorage)
-          --fps                 show the frame rate and the frame's work time in the top-left corner
           --help                this text
 
         Settings (settings.json; each also as an environment variable RPG_ + the key, dots as underscores):

@@ -2,6 +2,8 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.server;
+using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -32,6 +34,8 @@ public static class Program
             return 0;
         }
         Settings.Load();
+        // Before any database opens: the embedded host and the server's get the game's trusted operations.
+        TrustedOperations.Install();
         try
         {
             if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
@@ -49,12 +53,15 @@ public static class Program
         {
             return Stop("The database cannot be opened: " + e.Message);
         }
-        ConnectServices();
-        GameSetup.Install();
-        using var patchServer = StartPatchServer();
+        var signIn = ServiceRegistry.SignIn;
+        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        var runtime = GameRuntime.StartNew(manualClock: options.Headless);
+        // The patch server and the fonts get ready on other threads while the window opens; nothing of the
+        // game is built before they are (see Ready).
+        var starting = StartServices();
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(runtime, options, starting) : RunWindow(runtime, options, starting);
         }
         catch (ArgumentException e)
         {
@@ -63,19 +70,37 @@ public static class Program
         }
         finally
         {
+            // Also when the game ended before it was ready (no display): the patch server is let go only once the
+            // thread that starts it is done.
+            Task.WaitAll([starting.Services.ContinueWith(_ => { }), starting.Fonts.ContinueWith(_ => { })]);
+            if (starting.Services.IsCompletedSuccessfully) starting.Services.Result?.Dispose();
             DatabaseClient.Default.Dispose();
             ServiceRegistry.Reset();
             Log.Close();
         }
     }
 
-    /// <summary>Every database request carries the token of whoever is signed in.</summary>
-    static void ConnectServices()
+    /// <summary>The patch server listening, and the fonts and the first screens' art ready, begun on threads of their own.</summary>
+    static (Task<IDisposable?> Services, Task Fonts) StartServices()
     {
-        var signIn = ServiceRegistry.SignIn;
-        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        var services = Task.Run(StartPatchServer);
+        var fonts = Task.Run(() =>
+        {
+            UiSetup.WarmUpText();
+            // The login screen's painted backdrop, the largest picture on the way there.
+            _ = SignInArt.Backdrop;
+        });
+        return (services, fonts);
+    }
+
+    /// <summary>Waits for what <see cref="StartServices"/> began and connects the rest.</summary>
+    static void Ready((Task<IDisposable?> Services, Task Fonts) starting)
+    {
+        starting.Fonts.GetAwaiter().GetResult();
+        starting.Services.GetAwaiter().GetResult();
         UiSetup.UseShapedText();
         UiSetup.ConnectWorld();
+        GameSetup.Install();
     }
 
     /// <summary>The game patches from a CDN; on one machine that is our own patch server on loopback, serving the
@@ -102,9 +127,8 @@ public static class Program
 
     static int RunDatabaseServer()
     {
-        OperatorSeed.SeedLocalDatabase();
         DatabaseServer server;
-        try { server = DatabaseServer.StartFromSettings(); }
+        try { server = DatabaseServer.StartFromSettings(OperatorSeed.OpenLocalDatabase()); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException)
         {
             return Stop("The database server cannot start: " + e.Message);
@@ -115,9 +139,26 @@ public static class Program
             Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");
         Console.WriteLine($"Operator key: {server.Host.Keys.OperatorKeyFile} (tools that connect as the operator from elsewhere need a copy; setting db.operator_key_file).");
         using var stop = new ManualResetEventSlim();
+        DatabaseFileException? damage = null;
+        // Damage found after start (a record read for the first time, or the check of the whole file) stops the
+        // server as damage found at start does; nothing more has been written to the file since.
+        server.Host.Engine.Damaged += e =>
+        {
+            damage = e;
+            stop.Set();
+        };
+        damage ??= server.Host.Engine.Damage;
+        if (damage != null) stop.Set();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
         stop.Wait();
+        if (damage != null)
+        {
+            // The engine has logged it already.
+            if (!Log.EchoToConsole) Console.Error.WriteLine(damage.Message);
+            Log.Close();
+            return 4;
+        }
         Log.Close();
         return 0;
     }
@@ -160,15 +201,14 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();
     }
 
-    static int RunWindow(CommandLine options)
+    static int RunWindow(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
     {
-        var runtime = GameRuntime.StartNew(manualClock: false);
-        RegisterScenes(options);
         DesktopWindow window;
         try
         {
@@ -186,6 +226,8 @@ public static class Program
             Console.Error.WriteLine("Start it from a desktop session, under Xvfb, or with --headless --frames N.");
             return 3;
         }
+        Ready(starting);
+        RegisterScenes(options);
         using (window)
         {
             GameAudio.System.UseOutput(new RaylibAudioOutput());
@@ -197,9 +239,9 @@ public static class Program
         return 0;
     }
 
-    static int RunHeadless(CommandLine options)
+    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
     {
-        var runtime = GameRuntime.StartNew(manualClock: true);
+        Ready(starting);
         RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
         runtime.LoadSceneNow(FirstScene(runtime, options));

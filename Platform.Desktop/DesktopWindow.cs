@@ -14,12 +14,19 @@ namespace Platform.Desktop;
 /// The frame is drawn and presented only when it differs from the one on screen (<see cref="PresentedFrame"/>),
 /// and then only its changed area is drawn, into a frame kept off screen that is copied to the window: the
 /// game's logic runs every frame, a screen where nothing moves costs no drawing, a small animation costs its
-/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame rate follows
-/// <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
+/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame
+/// rate follows <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
 /// F12 saves a screenshot to "screenshots/" in the data folder.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>Even an unchanged frame is presented again after this long: a window uncovered on a desktop
+    /// without a compositor would otherwise keep what covered it.</summary>
+    static readonly TimeSpan repaintAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>The share of the window a change must cover to be drawn straight into it rather than into the kept frame.</summary>
+    const float DirectShare = 0.6f;
+
     readonly GameRuntime runtime;
     readonly DesktopWindowOptions options;
     readonly GpuTextures textures = new();
@@ -27,6 +34,8 @@ public sealed class DesktopWindow : IDisposable
     readonly FramePacer pacer = new();
     readonly PresentedFrame onScreen = new();
     readonly FrameTarget target = new();
+    // Whether the kept frame holds what is on screen (false after a frame drawn straight into the window).
+    bool targetCurrent;
     bool focused = true;
     double lastPresent = double.NegativeInfinity;
     bool closeRequested;
@@ -53,10 +62,6 @@ public sealed class DesktopWindow : IDisposable
         window.Create();
         return window;
     }
-
-    /// <summary>Even an unchanged frame is presented again after this long: a window uncovered on a desktop
-    /// without a compositor would otherwise keep what covered it.</summary>
-    static readonly TimeSpan repaintAtLeastEvery = TimeSpan.FromSeconds(1);
 
     /// <summary>Frames run since the window opened.</summary>
     public long FramesRun { get; private set; }
@@ -159,7 +164,12 @@ public sealed class DesktopWindow : IDisposable
         var list = FrameRenderer.Build();
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var now = pacer.Now;
-        if (target.EnsureSize(width, height)) onScreen.Forget();
+        var whole = new RectF(0, 0, width, height);
+        if (target.EnsureSize(width, height))
+        {
+            onScreen.Forget();
+            targetCurrent = false;
+        }
         var changed = onScreen.ChangedArea(list, width, height);
         if (changed == null && pendingScreenshot == null && now - lastPresent < repaintAtLeastEvery.TotalSeconds)
         {
@@ -168,18 +178,32 @@ public sealed class DesktopWindow : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        // A change over most of the window (a scene coming in, everything moving) is drawn straight into the
+        // window: the copy would cost more than the part left alone saves. The kept frame is then behind and is
+        // drawn whole the next time only a part changes.
+        var direct = changed is { } c ? c.Width * c.Height >= whole.Width * whole.Height * DirectShare : !targetCurrent;
         try
         {
-            if (changed is { } area)
+            if (direct)
             {
-                target.BeginDrawing();
-                try { painter.Paint(list, area); }
-                finally { target.EndDrawing(); }
-                onScreen.Remember(list, width, height);
+                Raylib.BeginDrawing();
+                painter.Paint(list, whole);
+                targetCurrent = false;
             }
-            else textures.EndFrame();
-            Raylib.BeginDrawing();
-            target.CopyToWindow();
+            else
+            {
+                if (changed is { } area)
+                {
+                    target.BeginDrawing();
+                    try { painter.Paint(list, targetCurrent ? area : whole); }
+                    finally { target.EndDrawing(); }
+                    targetCurrent = true;
+                }
+                else textures.EndFrame();
+                Raylib.BeginDrawing();
+                target.CopyToWindow();
+            }
+            if (changed != null) onScreen.Remember(list, width, height);
             if (pendingScreenshot != null) WriteScreenshot(pendingScreenshot);
         }
         finally

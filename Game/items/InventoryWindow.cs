@@ -1,5 +1,5 @@
 using System.Collections;
-using Game.combat;
+using Game.combat.skills;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.dev;

@@ -114,7 +114,7 @@ public class SettingWindow : WindowsBase
     {
         if (PlayerStatus.instance is { } player)
         {
-            player.RemoveOtherTrigger(null, Game.combat.Buff_Trigger_Type.onBuffInit);
+            player.RemoveOtherTrigger(null, Game.combat.buffs.Buff_Trigger_Type.onBuffInit);
             player.RemoveAllBuffs();
         }
         CloseWindow();

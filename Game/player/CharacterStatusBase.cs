@@ -1,4 +1,5 @@
-using Game.combat;
+using Game.combat.buffs;
+using Game.combat.units;
 using Platform.Core;
 using Platform.Engine;
 
@@ -287,18 +288,16 @@ public class CharacterStatusBase : Behaviour
 
     // ---- buffs ----
 
-    static string NormalisedName(string name) => name.Replace("(Clone)", "").Replace(" ", "");
-
     /// <summary>Adds a buff from <paramref name="Creator"/>; the same buff already on the unit is refreshed
     /// instead (and nothing is returned).</summary>
     public Buff? AddBuff(Buff? buff, CharacterStatusBase? Creator, bool setTrigger)
     {
         if (Creator == null || buff == null) return null;
-        var name = NormalisedName(buff.BuffName);
+        var name = buff.BuffName;
         for (var i = buffList.Count - 1; i >= 0; i--)
         {
             var listed = buffList[i];
-            if (listed == null || !listed.IsAlive || NormalisedName(listed.BuffName) != name) continue;
+            if (listed == null || !listed.IsAlive || !BuffNames.Same(listed.BuffName, name)) continue;
             listed.expire_time_count = 0;
             if (setTrigger)
             {
@@ -405,8 +404,10 @@ public class CharacterStatusBase : Behaviour
         }
     }
 
+    /// <summary>A buff taken off hears no more events from now on, not only once its object is gone.</summary>
     static void Dispose(Buff b)
     {
+        b.UnbindAll();
         if (b.IsAlive) SceneObject.Destroy(((Behaviour)b).Owner);
     }
 
@@ -426,9 +427,16 @@ public class CharacterStatusBase : Behaviour
     /// <summary>Runs every buff's timer and drops those that ran out.</summary>
     protected void TickBuffs()
     {
-        if (buffList.Count == 0) return;
-        foreach (var b in buffList.ToArray())
+        var count = buffList.Count;
+        if (count == 0) return;
+        // The walk is over a copy of the list (buffs add and drop buffs as they tick), kept between frames
+        // so that ticking makes no garbage.
+        if (tickSnapshot.Length < count) tickSnapshot = new Buff?[Math.Max(count, tickSnapshot.Length * 2)];
+        buffList.CopyTo(tickSnapshot);
+        for (var i = 0; i < count; i++)
         {
+            var b = tickSnapshot[i];
+            tickSnapshot[i] = null;
             if (b == null || !b.IsAlive)
             {
                 buffList.Remove(b);
@@ -438,6 +446,8 @@ public class CharacterStatusBase : Behaviour
             if (b.waitToRemove) RemoveBuff(b);
         }
     }
+
+    Buff?[] tickSnapshot = new Buff?[8];
 
     // ---- members named by data ----
 

@@ -38,7 +38,8 @@ public class HealthBar : Behaviour
         if (follow is not { IsAlive: true } unit || Camera.Main is not { } camera || Transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
         var world = unit.Transform.Position + new Vector3(0, height, 0);
         var screen = camera.WorldToScreen(new Vector2(world.X, world.Y));
-        var local = canvas.ScreenToCanvas(screen);
+        // Centred over the unit.
+        var local = canvas.ScreenToCanvas(screen) - new Vector2(rt.SizeDelta.X / 2, 0);
         rt.Place(Vector2.Zero, local, rt.SizeDelta);
     }
 
@@ -49,6 +50,9 @@ public class HealthBar : Behaviour
         root.SizeDelta = new Vector2(90, 14);
         var slider = UiFactory.Slider(root.Owner, "Bar", 0, 1, 1);
         ((RectTransform)slider.Transform).Stretch();
+        // The slider's track leaves room for a handle above and below; a bar this thin has none.
+        foreach (var part in new[] { "Background", "Fill Area" })
+            if (slider.Owner.Find(part)?.Transform is RectTransform inner) inner.Stretch();
         slider.Interactable = false;
         if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Red;
         if (slider.HandleRect != null) slider.HandleRect.Owner.SetActive(false);

@@ -259,14 +259,17 @@ public sealed class SceneObject
         var list = new List<T>();
         Collect(this, list, includeInactive);
         return list;
+    }
 
-        static void Collect(SceneObject o, List<T> list, bool includeInactive)
-        {
-            if (!includeInactive && !o.activeSelf) return;
-            foreach (var b in o.behaviours)
-                if (b is T t && !b.destroyed) list.Add(t);
-            foreach (var c in o.children) Collect(c, list, includeInactive);
-        }
+    /// <summary>The same, added to <paramref name="into"/> (for callers that ask every frame).</summary>
+    public void GetBehavioursInChildren<T>(List<T> into, bool includeInactive = false) where T : class => Collect(this, into, includeInactive);
+
+    static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o.activeSelf) return;
+        foreach (var b in o.behaviours)
+            if (b is T t && !b.destroyed) list.Add(t);
+        foreach (var c in o.children) Collect(c, list, includeInactive);
     }
 
     /// <summary>The first behaviour of the type on this object or an ancestor.</summary>

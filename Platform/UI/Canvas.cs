@@ -31,26 +31,15 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
-    public Vector2 ReferenceResolution
-    {
-        get => referenceResolution;
-        set
-        {
-            if (referenceResolution == value) return;
-            referenceResolution = value;
-            layoutDirty = true;
-        }
-    }
+    public Vector2 ReferenceResolution { get => referenceResolution; set => SetScaling(ref referenceResolution, value); }
 
-    public float MatchWidthOrHeight
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => SetScaling(ref matchWidthOrHeight, value); }
+
+    void SetScaling<T>(ref T field, T value)
     {
-        get => matchWidthOrHeight;
-        set
-        {
-            if (matchWidthOrHeight == value) return;
-            matchWidthOrHeight = value;
-            layoutDirty = true;
-        }
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        layoutDirty = true;
     }
 
     /// <summary>Whether the canvas lays out after this frame's late updates.</summary>
@@ -190,12 +179,20 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The live root canvases of the current runtime, bottom first.</summary>
-    internal static List<Canvas> RootsInDrawOrder()
+    internal static List<Canvas> RootsInDrawOrder() => RootsInDrawOrder([]);
+
+    /// <summary>The same, into <paramref name="into"/> (emptied first), for the callers that ask every frame.</summary>
+    internal static List<Canvas> RootsInDrawOrder(List<Canvas> into)
     {
         var runtime = GameRuntime.Current;
-        registered.RemoveAll(c => !c.IsAlive || c.Owner.Runtime != runtime);
-        var list = registered.Where(c => c.IsActiveAndEnabled && c.IsRoot).ToList();
-        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial));
-        return list;
+        for (var i = registered.Count - 1; i >= 0; i--)
+            if (!registered[i].IsAlive || registered[i].Owner.Runtime != runtime) registered.RemoveAt(i);
+        into.Clear();
+        foreach (var c in registered)
+            if (c.IsActiveAndEnabled && c.IsRoot) into.Add(c);
+        into.Sort(drawOrder);
+        return into;
     }
+
+    static readonly Comparison<Canvas> drawOrder = (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.serial.CompareTo(b.serial);
 }

@@ -27,6 +27,7 @@ public sealed class EventSystem : Behaviour
     static EventSystem? current;
 
     readonly PointerEventData pointer = new();
+    readonly List<UiRaycastHit> frameHits = [];
     List<SceneObject> hovered = [];
     SceneObject? clickTarget;
     Vector2? lastPosition;
@@ -74,7 +75,8 @@ public sealed class EventSystem : Behaviour
         pointer.Delta = lastPosition is { } last ? pos - last : Vector2.Zero;
         lastPosition = pos;
         pointer.Position = pos;
-        var hits = UiRaycaster.RaycastAll(pos);
+        // A list of its own, filled afresh every frame: handlers read the hits during the frame's events.
+        var hits = UiRaycaster.RaycastAll(pos, frameHits);
         pointer.Hits = hits;
         pointer.IsOverUi = hits.Count > 0;
         var over = hits.Count > 0 ? hits[0].Object : WorldTarget?.ObjectAt(pos);

@@ -19,27 +19,9 @@ public sealed class Image : Graphic, ILayoutElement
     float fillAmount = 1f;
     Sprite? sprite, overrideSprite;
 
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set
-        {
-            var before = NativeSize;
-            sprite = value;
-            Resized(before);
-        }
-    }
+    public Sprite? Sprite { get => sprite; set => SetSprite(ref sprite, value); }
 
-    public Sprite? OverrideSprite
-    {
-        get => overrideSprite;
-        set
-        {
-            var before = NativeSize;
-            overrideSprite = value;
-            Resized(before);
-        }
-    }
+    public Sprite? OverrideSprite { get => overrideSprite; set => SetSprite(ref overrideSprite, value); }
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
@@ -63,8 +45,10 @@ public sealed class Image : Graphic, ILayoutElement
 
     // A new sprite of another size changes what the image asks of a layout; one of the same size (a
     // control's pressed look, a frame of an animation) changes nothing there.
-    void Resized(Vector2 before)
+    void SetSprite(ref Sprite? field, Sprite? value)
     {
+        var before = NativeSize;
+        field = value;
         if (NativeSize != before) MarkLayoutDirty();
     }
 

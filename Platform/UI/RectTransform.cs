@@ -196,9 +196,7 @@ public sealed class RectTransform : Transform
         if (Owner is null) return;
         MarkLayoutDirty();
         SyncLocalPosition();
-        if (sizeOrPivot && BatchDepth == 0)
-            foreach (var c in Owner.Children)
-                if (c.Transform is RectTransform r) r.SyncTree();
+        if (sizeOrPivot && BatchDepth == 0) SyncChildren();
     }
 
     /// <summary>Asks the canvas this element is drawn by for a new layout after this frame's late updates.
@@ -220,8 +218,14 @@ public sealed class RectTransform : Transform
     internal void SyncTree()
     {
         SyncLocalPosition();
-        foreach (var c in Owner.Children)
-            if (c.Transform is RectTransform r) r.SyncTree();
+        SyncChildren();
+    }
+
+    void SyncChildren()
+    {
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Transform is RectTransform r) r.SyncTree();
     }
 
     void SyncLocalPosition()

@@ -72,21 +72,27 @@ public static class UiLayout
         _ => e.FlexibleHeight,
     };
 
+    // Every element is laid out every frame: the walks go by index, as a foreach over a read-only list view
+    // would make garbage at every element.
     static void Gather(RectTransform rt, int axis)
     {
-        foreach (var c in rt.Owner.Children)
-            if (c.ActiveSelf && c.Transform is RectTransform crt) Gather(crt, axis);
-        foreach (var b in rt.Owner.Behaviours)
-            if (b is LayoutGroup g && g.IsActiveAndEnabled) g.GatherSizes(axis);
+        var children = rt.Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && children[i].Transform is RectTransform crt) Gather(crt, axis);
+        var behaviours = rt.Owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is LayoutGroup g && g.IsActiveAndEnabled) g.GatherSizes(axis);
     }
 
     static void Place(RectTransform rt, int axis)
     {
-        foreach (var b in rt.Owner.Behaviours)
-            if (b is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit(axis);
-        foreach (var b in rt.Owner.Behaviours)
-            if (b is LayoutGroup g && g.IsActiveAndEnabled) g.PlaceChildren(axis);
-        foreach (var c in rt.Owner.Children)
-            if (c.ActiveSelf && c.Transform is RectTransform crt) Place(crt, axis);
+        var behaviours = rt.Owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit(axis);
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is LayoutGroup g && g.IsActiveAndEnabled) g.PlaceChildren(axis);
+        var children = rt.Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && children[i].Transform is RectTransform crt) Place(crt, axis);
     }
 }

@@ -7,5 +7,13 @@ public static class UiSetup
 {
     public static void UseShapedText() => Text.Renderer = new ShapedTextRenderer(TextSystem.Shared);
 
+    /// <summary>Loads the fonts and shapes a line of each script once, so that the first screen does not wait
+    /// for them. Safe on another thread while no text is laid out yet (the game starts it while the window opens).</summary>
+    public static void WarmUpText()
+    {
+        foreach (var sample in new[] { "Realm Online 0123456789 %/:()", "ภาษาไทย", "Tiếng Việt Русский", "中文 日本語 한국어" })
+            TextSystem.Shared.Layout(sample, new TextSettings());
+    }
+
     public static void ConnectWorld() => EventSystem.WorldTarget = new WorldPointerTarget();
 }

@@ -3,5 +3,9 @@ namespace Platform.UI;
 /// <summary>An event that carries the new value (a toggle's state, a slider's value, a field's text).</summary>
 public sealed class UiValueEvent<T> : UiListeners<Action<T>>
 {
-    public void Invoke(T value) => Run(l => l(value));
+    public void Invoke(T value)
+    {
+        // Most controls' values change with nobody listening (an HP bar over every unit, every hit).
+        if (ListenerCount > 0) Run(l => l(value));
+    }
 }

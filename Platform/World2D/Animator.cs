@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     float fadeDuration;
     int generation;
     readonly List<(double Time, int Index)> due = [];
+    AnimationEventArgs? eventArgs;
     Dictionary<string, SceneObject> bones = [];
 
     public AnimationController? Controller
@@ -153,6 +154,7 @@ public sealed class Animator : Behaviour
         var from = (Animator)original;
         values = from.values == null ? null : new Dictionary<string, float>(from.values);
         bones = [];
+        eventArgs = null;
         StateEntered = null;
         StateExited = null;
     }
@@ -317,7 +319,9 @@ public sealed class Animator : Behaviour
 
     void Dispatch(AnimationState state, AnimationClip clip, AnimationEvent e)
     {
-        var args = new AnimationEventArgs(this, state.Name, e);
+        // One object for every event of this animator: animations fire events many times a second.
+        var args = eventArgs ??= new AnimationEventArgs(this, state.Name, e);
+        (args.Animator, args.State, args.Data) = (this, state.Name, e);
         var handled = false;
         var behaviours = Owner.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)

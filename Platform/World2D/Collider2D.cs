@@ -7,14 +7,21 @@ namespace Platform.World2D;
 /// <summary>
 /// A 2D shape on its object, placed by the object's transform plus <see cref="Offset"/>, on the object's
 /// layer. Live colliders answer point tests and ray casts; where one of two overlapping colliders is a
-/// trigger, behaviours of both objects that implement <see cref="ITriggerHandler2D"/> are told when they
-/// start and stop overlapping (checked after each fixed step).
+/// trigger (and each takes the other's contact group), behaviours of both objects that implement
+/// <see cref="ITriggerHandler2D"/> are told when they start and stop overlapping (checked after each fixed step).
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
     public Vector2 Offset { get; set; }
 
     public bool IsTrigger { get; set; }
+
+    /// <summary>The contact group the collider is in (0 to 31, 0 by default).</summary>
+    public int ContactGroup { get; set; }
+
+    /// <summary>Bit n set: contacts with colliders of group n are reported (all by default). A pair is
+    /// reported only when each of the two takes the other's group.</summary>
+    public int ContactsWith { get; set; } = -1;
 
     public int Layer => Owner.Layer;
 

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Engine;
+using Platform.Rendering;
 
 namespace Platform.World2D;
 
@@ -11,8 +13,9 @@ internal sealed class PhysicsWorld
 
     readonly List<Collider2D> colliders = [];
     readonly List<Rigidbody2D> bodies = [];
-    Dictionary<(long, long), (Collider2D A, Collider2D B)> touching = [];
-    Dictionary<(long, long), (Collider2D A, Collider2D B)> touchingNow = [];
+    // Every touching pair, by the two colliders' serials, with the step that last saw it.
+    readonly Dictionary<ulong, (Collider2D A, Collider2D B, int Step)> touching = [];
+    int step;
     long serial;
     PhysicsStepper? stepper;
 
@@ -48,30 +51,65 @@ internal sealed class PhysicsWorld
 
     public void Step(float dt)
     {
-        foreach (var b in bodies.ToArray()) b.Integrate(dt);
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Integrate(dt);
         UpdateTriggers();
     }
 
+    // The pass runs every fixed step, so it keeps its working arrays between steps and makes no garbage.
+    Collider2D[] live = [];
+    Shape2D[] shapes = [];
+    RectF[] bounds = [];
+    bool[] triggers = [];
+    int[] triggerAt = [];
+    readonly List<(Collider2D A, Collider2D B)> ended = [];
+    readonly List<(Collider2D A, Collider2D B)> started = [];
+
     void UpdateTriggers()
     {
-        var live = colliders.Where(c => c.InWorld).Select(c => (Collider: c, Shape: c.WorldShape())).ToArray();
-        touchingNow.Clear();
-        for (var i = 0; i < live.Length; i++)
+        var count = 0;
+        var triggerCount = 0;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var (a, shapeA) = live[i];
-            var boundsA = shapeA.Bounds;
-            for (var j = i + 1; j < live.Length; j++)
+            var c = colliders[i];
+            if (!c.InWorld) continue;
+            if (count == live.Length)
             {
-                var (b, shapeB) = live[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                var boundsB = shapeB.Bounds;
-                if (boundsA.X > boundsB.XMax || boundsB.X > boundsA.XMax || boundsA.Y > boundsB.YMax || boundsB.Y > boundsA.YMax) continue;
-                if (shapeA.Overlaps(shapeB)) touchingNow[(a.Serial, b.Serial)] = (a, b);
+                var size = Math.Max(16, live.Length * 2);
+                Array.Resize(ref live, size);
+                Array.Resize(ref shapes, size);
+                Array.Resize(ref bounds, size);
+                Array.Resize(ref triggers, size);
+                Array.Resize(ref triggerAt, size);
             }
+            live[count] = c;
+            shapes[count] = c.WorldShape();
+            bounds[count] = shapes[count].Bounds;
+            triggers[count] = c.IsTrigger;
+            if (c.IsTrigger) triggerAt[triggerCount++] = count;
+            count++;
         }
-        var ended = touching.Where(p => !touchingNow.ContainsKey(p.Key)).Select(p => p.Value).ToList();
-        var started = touchingNow.Where(p => !touching.ContainsKey(p.Key)).Select(p => p.Value).ToList();
-        (touching, touchingNow) = (touchingNow, touching);
+        step++;
+        ended.Clear();
+        started.Clear();
+        // Only pairs with a trigger in them can report anything. Each pair is looked at once, its earlier
+        // collider first (the order they came alive): a trigger against everything after it, anything
+        // else against the triggers after it.
+        var firstTriggerAfter = 0;
+        for (var i = 0; i < count; i++)
+        {
+            while (firstTriggerAfter < triggerCount && triggerAt[firstTriggerAfter] <= i) firstTriggerAfter++;
+            if (triggers[i])
+                for (var j = i + 1; j < count; j++) Touch(i, j);
+            else
+                for (var k = firstTriggerAfter; k < triggerCount; k++) Touch(i, triggerAt[k]);
+        }
+        Array.Clear(live, 0, count);
+        foreach (var (key, pair) in touching)
+            if (pair.Step != step)
+            {
+                ended.Add((pair.A, pair.B));
+                touching.Remove(key);
+            }
         foreach (var (a, b) in ended)
         {
             Tell(a, b, enter: false);
@@ -84,6 +122,18 @@ internal sealed class PhysicsWorld
         }
     }
 
+    void Touch(int i, int j)
+    {
+        ref readonly var a = ref bounds[i];
+        ref readonly var b = ref bounds[j];
+        if (a.X > b.XMax || b.X > a.XMax || a.Y > b.YMax || b.Y > a.YMax) return;
+        var (first, second) = (live[i], live[j]);
+        if ((first.ContactsWith & 1 << second.ContactGroup) == 0 || (second.ContactsWith & 1 << first.ContactGroup) == 0 || !shapes[i].Overlaps(shapes[j])) return;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, (ulong)first.Serial << 32 | (uint)second.Serial, out var known);
+        if (!known) started.Add((first, second));
+        pair = (first, second, step);
+    }
+
     /// <summary>Tells the behaviours of a collider's object, and of its body's object when that is another.</summary>
     static void Tell(Collider2D self, Collider2D other, bool enter)
     {
@@ -94,8 +144,13 @@ internal sealed class PhysicsWorld
     static void TellObject(SceneObject o, Collider2D other, bool enter)
     {
         if (!o.IsAlive) return;
-        foreach (var b in o.Behaviours.ToArray())
+        // Behaviours are destroyed at the end of the frame, so the list only grows while it is walked; a
+        // behaviour a handler adds hears of the next contact.
+        var behaviours = o.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count && i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (b is not ITriggerHandler2D handler || !b.IsAlive) continue;
             try
             {

@@ -17,4 +17,7 @@ public sealed class SpriteLibrary
     }
 
     public Sprite? Find(string key) => sprites.GetValueOrDefault(key);
+
+    /// <summary>Every sprite of the library, in no particular order.</summary>
+    public IEnumerable<Sprite> Sprites => sprites.Values;
 }

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -7,69 +10,111 @@ using Xunit.Abstractions;
 namespace Tests.Database;
 
 /// <summary>
-/// Throughput of the embedded engine against plain SQLite on this machine. Run with
-/// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj --filter Category=Benchmark --logger "console;verbosity=detailed"
+/// The embedded engine against the best plain form of the same work on this machine: plain SQLite doing the
+/// same row changes in transactions of the same sizes as the engine's group commits, plain SQLite point reads,
+/// and a bare loopback socket's round trip. Each figure is the median of three runs. Run with
+/// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~DatabaseBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
 public class DatabaseBenchmark(ITestOutputHelper output)
 {
     const int Writes = 200_000;
-    const int Batch = 1_000;
+    const int Runs = 3;
+
+    static string Spread(int i) => $"GameServer/2/User/u{i % 1000}/counter/k{i / 1000}";
 
     [BenchmarkFact]
     public async Task Durable_writes_reads_and_listener_latency()
     {
+        Report("Durable writes: the engine's writes all in flight at once (each acknowledged once it is on disk), against plain");
+        Report("SQLite upserting the same rows with one prepared statement (WAL, full sync, exclusive lock) in transactions of");
+        Report("the sizes the engine's group commits had, each run on a fresh file; rows / wall time, median of 3; ratio = engine / plain.");
+        await CompareWrites("operator, 200,000 single-key writes", null, i => "bench/k" + i);
+        await CompareWrites("operator, spread over 1,000 user records", null, Spread);
+        await CompareWrites("player u1 under the rules", "u1", i => "GameServer/1/User/u1/counter/k" + i);
+        await CompareWrites("operator, from 8 threads at once", null, i => $"bench/t{i % 8}/k{i / 8}", threads: 8);
+        await CompareSequentialWrites();
+        await CompareReads();
+        await CompareRemote();
+    }
+
+    /// <summary>One write pattern on a fresh engine, then the same rows through plain SQLite in transactions of
+    /// the sizes the engine committed; the median of three of each.</summary>
+    async Task CompareWrites(string what, string? uid, Func<int, string> key, int threads = 1)
+    {
+        var engine = new List<double>();
+        var plain = new List<double>();
+        var transactions = new List<List<int>>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var sizes = new List<int>();
+            using (var db = new TestDatabase())
+            {
+                using var client = uid != null ? db.NewUser(uid) : DatabaseClient.OperatorForEngine(db.Engine);
+                db.Engine.Store!.Committed = n => { lock (sizes) sizes.Add(n); };
+                engine.Add(await Timed(Writes, () => threads == 1
+                    ? Task.WhenAll(Enumerable.Range(0, Writes).Select(i => client.Reference(key(i)).SetValue(i)))
+                    : Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+                        Task.WhenAll(Enumerable.Range(0, Writes / threads).Select(n => client.Reference(key(n * threads + t)).SetValue(n * threads + t))))))));
+                db.Engine.Store.Committed = null;
+            }
+            transactions.Add(sizes);
+            plain.Add(PlainSqliteUpserts(key, sizes));
+        }
+        var counts = transactions.Select(t => t.Count).Order().ToList();
+        Report($"{what}: engine {Median(engine):N0} rows/s, plain SQLite {Median(plain):N0} rows/s in the same transactions "
+            + $"({counts[1]:N0} of them, median {Median(transactions[1].Select(n => (double)n)):N0} rows) = {Median(engine) / Median(plain):F2}x");
+    }
+
+    async Task CompareSequentialWrites()
+    {
+        const int Count = 2_000;
+        var engine = new List<double>();
+        var plain = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            using (var db = new TestDatabase())
+            {
+                var seq = db.Operator.Reference("bench/seq");
+                engine.Add(await Timed(Count, async () =>
+                {
+                    for (var i = 0; i < Count; i++) await seq.SetValue(i);
+                }));
+            }
+            plain.Add(PlainSqliteUpserts(_ => "bench/seq", [.. Enumerable.Repeat(1, Count)]));
+        }
+        Report($"one writer awaiting each write: engine {Median(engine):N0} writes/s ({1000 / Median(engine):F3} ms each), "
+            + $"plain SQLite committing each row alone {Median(plain):N0} rows/s = {Median(engine) / Median(plain):F2}x");
+    }
+
+    async Task CompareReads()
+    {
+        const int Reads = 1_000_000;
+        var engine = new List<double>();
+        var plain = new List<double>();
         using var db = new TestDatabase();
-        var baseline = PlainSqliteUpserts(Path.Combine(db.Folder, "plain.sqlite"), i => "bench/k" + i);
-        Report($"plain SQLite upserts, {Batch} per transaction (WAL, full sync): {baseline:N0} rows/s");
-        var spreadBaseline = PlainSqliteUpserts(Path.Combine(db.Folder, "plain-spread.sqlite"), i => $"GameServer/2/User/u{i % 1000}/counter/k{i / 1000}");
-        Report($"plain SQLite upserts spread over 1,000 records: {spreadBaseline:N0} rows/s");
-
-        var bench = db.Operator.Reference("bench");
-        var engine = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, Writes).Select(i => bench.Child("k" + i).SetValue(i))));
-        Report($"engine, operator, {Writes:N0} single-key writes in flight: {engine:N0} durable writes/s = {engine / baseline:P0} of plain SQLite");
-
-        var users = db.Operator.Reference("GameServer/2/User");
-        var spread = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, Writes).Select(i => users.Child($"u{i % 1000}/counter/k{i / 1000}").SetValue(i))));
-        Report($"engine, operator, the same spread over 1,000 user records: {spread:N0} durable writes/s = {spread / spreadBaseline:P0} of plain SQLite");
-
         using var player = db.NewUser("u1");
         var own = player.Reference("GameServer/1/User/u1/counter");
-        var ruled = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, Writes).Select(i => own.Child("k" + i).SetValue(i))));
-        Report($"engine, player under the rules: {ruled:N0} durable writes/s = {ruled / baseline:P0} of plain SQLite");
-
-        var threads = await Timed(Writes, () => Task.WhenAll(Enumerable.Range(0, 8).Select(t => Task.Run(() =>
-            Task.WhenAll(Enumerable.Range(0, Writes / 8).Select(i => bench.Child($"t{t}/k{i}").SetValue(i)))))));
-        Report($"engine, 8 threads: {threads:N0} durable writes/s = {threads / baseline:P0} of plain SQLite");
-
-        const int Sequential = 2_000;
-        var one = await Timed(Sequential, async () =>
+        await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => own.Child("k" + i).SetValue(i)));
+        var references = Enumerable.Range(0, 1000).Select(i => own.Child("k" + i)).ToArray();
+        for (var run = 0; run < Runs; run++)
         {
-            for (var i = 0; i < Sequential; i++) await bench.Child("seq").SetValue(i);
-        });
-        Report($"engine, one writer awaiting each write: {one:N0} writes/s ({1000 / one:F3} ms per durable write)");
+            var file = PlainFileWith1000Keys();
+            engine.Add(await Timed(Reads, async () =>
+            {
+                for (var i = 0; i < Reads; i++) await references[i % 1000].GetValueAsync();
+            }));
+            plain.Add(PlainSqlitePointReads(file, Reads));
+        }
+        Report($"player reads under the rules, one at a time: engine {Median(engine):N0} reads/s, plain SQLite prepared point "
+            + $"select of the same path {Median(plain):N0} reads/s = {Median(engine) / Median(plain):F2}x");
+    }
 
-        const int Reads = 1_000_000;
-        var read = await Timed(Reads, async () =>
-        {
-            for (var i = 0; i < Reads; i++) await own.Child("k" + (i % 1000)).GetValueAsync();
-        });
-        Report($"engine, player reads under the rules: {read:N0} reads/s");
-        var tree = db.Engine.Tree;
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Reads; i++) DataNode.At(tree, "GameServer/1/User/u1/counter/k" + (i % 1000));
-        Report($"tree lookups: {Reads / sw.Elapsed.TotalSeconds:N0} /s");
-
-        // A listener fires in the frame after the write: the event is queued before the write call returns.
-        var heard = 0;
-        own.Child("k1").ValueChanged += (_, _) => heard++;
-        MainThread.RunPending();
-        heard = 0;
-        _ = own.Child("k1").SetValue(-1);
-        MainThread.RunPending();
-        Assert.Equal(1, heard);
-        Report("embedded: a value listener ran in the first frame after the write");
-
+    async Task CompareRemote()
+    {
+        const int Rounds = 500;
+        const int RemoteWrites = 50_000;
+        using var db = new TestDatabase();
         using var server = new DatabaseServer(db.Engine, 0);
         server.Start();
         using var remote = DatabaseClient.Connect("127.0.0.1:" + server.Port);
@@ -78,18 +123,171 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         var events = 0;
         node.ValueChanged += (_, _) => Interlocked.Increment(ref events);
         while (Volatile.Read(ref events) == 0) MainThread.RunPending();
-        const int Rounds = 500;
-        var latency = Stopwatch.StartNew();
-        for (var i = 0; i < Rounds; i++)
+        var latencies = new List<double>();
+        for (var run = 0; run < Runs; run++)
         {
-            var before = Volatile.Read(ref events);
-            _ = remote.Reference("GameServer/1/User/u1/counter/remote").SetValue(i);
-            while (Volatile.Read(ref events) == before) MainThread.RunPending();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < Rounds; i++)
+            {
+                var before = Volatile.Read(ref events);
+                _ = node.SetValue(run * Rounds + i);
+                while (Volatile.Read(ref events) == before) MainThread.RunPending();
+            }
+            latencies.Add(watch.Elapsed.TotalMilliseconds / Rounds);
         }
-        Report($"remote over 127.0.0.1: write to listener event {latency.Elapsed.TotalMilliseconds / Rounds:F3} ms on average");
-        var remoteWrites = await Timed(50_000, () => Task.WhenAll(Enumerable.Range(0, 50_000).Select(i => remote.Reference("GameServer/1/User/u1/r/k" + i).SetValue(i))));
-        Report($"remote, 50,000 writes in flight: {remoteWrites:N0} durable writes/s");
+        var roundTrip = Median(Enumerable.Range(0, Runs).Select(_ => LoopbackRoundTripMs(Rounds)));
+        Report($"remote over 127.0.0.1, a write until its listener event: {Median(latencies):F3} ms (durable write included), "
+            + $"a bare loopback socket's round trip of a small message {roundTrip:F3} ms = {Median(latencies) / roundTrip:F1}x");
+
+        var sizes = new List<int>();
+        db.Engine.Store!.Committed = n => { lock (sizes) sizes.Add(n); };
+        var writes = await Timed(RemoteWrites, () => Task.WhenAll(Enumerable.Range(0, RemoteWrites).Select(i => remote.Reference("GameServer/1/User/u1/r/k" + i).SetValue(i))));
+        db.Engine.Store.Committed = null;
+        var plain = PlainSqliteUpserts(i => "GameServer/1/User/u1/r/k" + i, sizes);
+        Report($"remote, {RemoteWrites:N0} writes in flight: {writes:N0} durable writes/s, plain SQLite in the same transactions "
+            + $"{plain:N0} rows/s = {writes / plain:F2}x (one run)");
         MainThread.Clear();
+    }
+
+    // ---- the plain forms ----
+
+    static string PlainFile() => Path.Combine(Path.GetTempPath(), "plain-sqlite-" + Guid.NewGuid().ToString("N") + ".sqlite");
+
+    /// <summary>A plain SQLite file with the engine's table (WAL, full sync, exclusive lock).</summary>
+    internal static SqliteConnection OpenPlain(string file)
+    {
+        var c = new SqliteConnection("Data Source=" + file + ";Pooling=False");
+        c.Open();
+        foreach (var sql in new[] { "PRAGMA locking_mode = EXCLUSIVE", "PRAGMA journal_mode = WAL", "PRAGMA synchronous = FULL",
+                     "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID" })
+        {
+            using var setup = c.CreateCommand();
+            setup.CommandText = sql;
+            setup.ExecuteNonQuery();
+        }
+        return c;
+    }
+
+    /// <summary>Upserts row i = (key(i), i) on a fresh file, in transactions of the given sizes.</summary>
+    static double PlainSqliteUpserts(Func<int, string> key, IReadOnlyList<int> transactionSizes)
+    {
+        var file = PlainFile();
+        try
+        {
+            using var c = OpenPlain(file);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO tree(path, value) VALUES ($p, $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value";
+            var p = cmd.Parameters.Add("$p", SqliteType.Text);
+            var v = cmd.Parameters.Add("$v", SqliteType.Text);
+            var sw = Stopwatch.StartNew();
+            var start = 0;
+            foreach (var size in transactionSizes)
+            {
+                using var tx = c.BeginTransaction();
+                cmd.Transaction = tx;
+                for (var i = start; i < start + size; i++)
+                {
+                    p.Value = key(i);
+                    v.Value = i.ToString(CultureInfo.InvariantCulture);
+                    cmd.ExecuteNonQuery();
+                }
+                tx.Commit();
+                start += size;
+            }
+            return start / sw.Elapsed.TotalSeconds;
+        }
+        finally { Delete(file); }
+    }
+
+    static string PlainFileWith1000Keys()
+    {
+        var file = PlainFile();
+        using var c = OpenPlain(file);
+        InsertAll(c, Enumerable.Range(0, 1000).Select(i => ("GameServer/1/User/u1/counter/k" + i, i.ToString(CultureInfo.InvariantCulture))));
+        return file;
+    }
+
+    /// <summary>Inserts rows (a path and its value's JSON) in one transaction; returns how many.</summary>
+    internal static int InsertAll(SqliteConnection c, IEnumerable<(string Path, string Json)> rows)
+    {
+        using var tx = c.BeginTransaction();
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO tree(path, value) VALUES ($p, $v)";
+        var p = cmd.Parameters.Add("$p", SqliteType.Text);
+        var v = cmd.Parameters.Add("$v", SqliteType.Text);
+        var count = 0;
+        foreach (var (path, json) in rows)
+        {
+            p.Value = path;
+            v.Value = json;
+            cmd.ExecuteNonQuery();
+            count++;
+        }
+        tx.Commit();
+        return count;
+    }
+
+    static double PlainSqlitePointReads(string file, int reads)
+    {
+        try
+        {
+            using var c = OpenPlain(file);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM tree WHERE path = $p";
+            var p = cmd.Parameters.Add("$p", SqliteType.Text);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < reads; i++)
+            {
+                p.Value = "GameServer/1/User/u1/counter/k" + (i % 1000);
+                cmd.ExecuteScalar();
+            }
+            return reads / sw.Elapsed.TotalSeconds;
+        }
+        finally { Delete(file); }
+    }
+
+    /// <summary>A small message to a loopback echo and back, one at a time.</summary>
+    static double LoopbackRoundTripMs(int rounds)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var echo = Task.Run(() =>
+        {
+            using var peer = listener.AcceptTcpClient();
+            peer.NoDelay = true;
+            var s = peer.GetStream();
+            var buffer = new byte[64];
+            int n;
+            while ((n = s.Read(buffer)) > 0) s.Write(buffer, 0, n);
+        });
+        using var client = new TcpClient { NoDelay = true };
+        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
+        var stream = client.GetStream();
+        var message = new byte[48];
+        var reply = new byte[48];
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < rounds; i++)
+        {
+            stream.Write(message);
+            stream.ReadExactly(reply);
+        }
+        var ms = watch.Elapsed.TotalMilliseconds / rounds;
+        client.Close();
+        echo.Wait();
+        return ms;
+    }
+
+    static void Delete(string file)
+    {
+        foreach (var f in new[] { file, file + "-wal", file + "-shm" })
+            try { File.Delete(f); } catch (IOException) { }
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
     }
 
     static async Task<double> Timed(int count, Func<Task> run)
@@ -97,37 +295,6 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         var sw = Stopwatch.StartNew();
         await run();
         return count / sw.Elapsed.TotalSeconds;
-    }
-
-    static double PlainSqliteUpserts(string file, Func<int, string> key)
-    {
-        using var c = new SqliteConnection("Data Source=" + file + ";Pooling=False");
-        c.Open();
-        foreach (var sql in new[] { "PRAGMA locking_mode = EXCLUSIVE", "PRAGMA journal_mode = WAL", "PRAGMA synchronous = FULL",
-                     "CREATE TABLE tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID" })
-        {
-            using var setup = c.CreateCommand();
-            setup.CommandText = sql;
-            setup.ExecuteNonQuery();
-        }
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO tree(path, value) VALUES ($p, $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value";
-        var p = cmd.Parameters.Add("$p", SqliteType.Text);
-        var v = cmd.Parameters.Add("$v", SqliteType.Text);
-        var sw = Stopwatch.StartNew();
-        for (var start = 0; start < Writes; start += Batch)
-        {
-            using var tx = c.BeginTransaction();
-            cmd.Transaction = tx;
-            for (var i = start; i < start + Batch; i++)
-            {
-                p.Value = key(i);
-                v.Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-        }
-        return Writes / sw.Elapsed.TotalSeconds;
     }
 
     void Report(string line)

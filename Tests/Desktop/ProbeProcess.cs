@@ -79,6 +79,20 @@ public sealed class ProbeProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>The child's process id (benchmarks read its processor time from /proc).</summary>
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Seconds of processor time the child has used so far, all its threads (Linux).</summary>
+    public double ProcessorSeconds()
+    {
+        // Fields 14 and 15 of /proc/PID/stat, after the parenthesised name: user and system time in clock ticks.
+        var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

@@ -73,11 +73,11 @@ public static class BareWindow
         return 0;
     }
 
-    /// <summary>Opens the window, draws a few frames of a filled background and a rectangle, and closes.</summary>
+    /// <summary>Opens the window, draws a few frames of a filled background and a rectangle as fast as it can,
+    /// and closes.</summary>
     public static int OpenAndDraw(int frames)
     {
         Open("Bare start");
-        Raylib.SetTargetFPS(60);
         for (var i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
@@ -87,6 +87,45 @@ public static class BareWindow
         }
         Raylib.CloseWindow();
         Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    /// <summary>The benchmark picture's quads through raylib's own drawing calls, unthrottled; prints "fps N".</summary>
+    public static int Bench(bool mixed, int frames)
+    {
+        const int warmUp = 30;
+        Open("Bare benchmark");
+        var picture = new BenchPicture(mixed);
+        var gpu = new Dictionary<Platform.Rendering.Texture, Texture2D>();
+        foreach (var t in picture.Textures)
+        {
+            var blank = Raylib.GenImageColor(t.Width, t.Height, Color.Blank);
+            var g = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.UpdateTexture(g, t.Pixels);
+            gpu[t] = g;
+        }
+        var watch = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var f = 0; f < warmUp + frames; f++)
+        {
+            if (f == warmUp) watch.Start();
+            var now = clock.Elapsed.TotalSeconds;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(30, 27, 58, 255));
+            picture.Quads((float)(now - last), (texture, rect, uv0, uv1) =>
+            {
+                var g = gpu[texture];
+                var source = new Rectangle(uv0.X * g.Width, uv0.Y * g.Height, (uv1.X - uv0.X) * g.Width, (uv1.Y - uv0.Y) * g.Height);
+                Raylib.DrawTexturePro(g, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), System.Numerics.Vector2.Zero, 0, Color.White);
+            });
+            Raylib.EndDrawing();
+            last = now;
+        }
+        Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
+        foreach (var g in gpu.Values) Raylib.UnloadTexture(g);
+        Raylib.CloseWindow();
         return 0;
     }
 

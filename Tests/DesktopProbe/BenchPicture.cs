@@ -29,7 +29,14 @@ public sealed class BenchPicture
         for (var i = 0; i < SpriteCount; i++) origins[i] = new Vector2(random.Next(0, 1240), random.Next(0, 680));
     }
 
-    public void Draw(DrawList list, float deltaTime)
+    /// <summary>Every texture the picture draws with.</summary>
+    public IEnumerable<Texture> Textures => [.. spriteTextures, atlas];
+
+    public void Draw(DrawList list, float deltaTime) =>
+        Quads(deltaTime, (texture, rect, uv0, uv1) => list.AddRect(texture, rect, uv0, uv1, Color.White));
+
+    /// <summary>The frame's quads in drawing order: texture, screen rectangle and the texture's corners.</summary>
+    public void Quads(float deltaTime, Action<Texture, RectF, Vector2, Vector2> quad)
     {
         time += deltaTime;
         for (var i = 0; i < SpriteCount; i++)
@@ -37,7 +44,7 @@ public sealed class BenchPicture
             var texture = mixed ? spriteTextures[i % spriteTextures.Length] : spriteTextures[i * spriteTextures.Length / SpriteCount];
             var wobble = new Vector2(MathF.Sin(time * 2 + i), MathF.Cos(time * 3 + i)) * 8;
             var p = origins[i] + wobble;
-            list.AddRect(texture, new RectF(p.X, p.Y, SpriteSize, SpriteSize), Vector2.Zero, Vector2.One, Color.White);
+            quad(texture, new RectF(p.X, p.Y, SpriteSize, SpriteSize), Vector2.Zero, Vector2.One);
         }
         for (var i = 0; i < LabelCount; i++)
         {
@@ -45,7 +52,7 @@ public sealed class BenchPicture
             var cell = new Vector2(i % 8 * 128, i / 8 % 21 * 24);
             var uv0 = cell / new Vector2(atlas.Width, atlas.Height);
             var uv1 = (cell + new Vector2(128, 24)) / new Vector2(atlas.Width, atlas.Height);
-            list.AddRect(atlas, new RectF(20 + i % 8 * 150, 20 + i / 8 * 27, 128, 24), uv0, uv1, Color.White);
+            quad(atlas, new RectF(20 + i % 8 * 150, 20 + i / 8 * 27, 128, 24), uv0, uv1);
         }
     }
 

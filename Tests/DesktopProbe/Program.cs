@@ -24,7 +24,7 @@ namespace DesktopProbe;
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES";</item>
-/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
+/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c> <c>bare-bench mixed|grouped FRAMES</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
 /// <see cref="BareWindow"/>.</item>
 /// </list>
 /// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
@@ -49,6 +49,8 @@ public static class Program
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
                 ["bare-picture", var png, var seconds, var how] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s)
                     && Enum.TryParse<BareWindow.Showing>(how, ignoreCase: true, out var showing) => BareWindow.ShowPicture(png, s, showing),
+                ["bare-bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 =>
+                    BareWindow.Bench(args[1] == "mixed", n),
                 ["bare-start", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.OpenAndDraw(n),
                 _ => Usage(),
             };
@@ -63,7 +65,7 @@ public static class Program
     static int Usage()
     {
         Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS"
-            + " | bare-picture PNG SECONDS redraw|copy|once | bare-start FRAMES");
+            + " | bare-picture PNG SECONDS redraw|copy|once | bare-bench mixed|grouped FRAMES | bare-start FRAMES");
         return 2;
     }
 

@@ -86,7 +86,7 @@ public class CharacterWindowsEndToEndTests : ProbeFixture
     /// by the pond, each window and box opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints()
     {
-        using var lobby = new LobbyLayoutProbe(() => PlayerStatus.instance!.level_p = 30);
+        using var lobby = new HeadlessLobby(prepare: () => PlayerStatus.instance!.level_p = 30);
         IEnumerable<string> Targets(string prefix) => script.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
         CharacterDevScene.StandByThePond();
         lobby.Frames(30);

@@ -1,4 +1,4 @@
-using Game.combat;
+using Game.combat.skills;
 
 namespace Tests.items;
 
@@ -6,6 +6,8 @@ namespace Tests.items;
 internal sealed class CountingSkillStore : SkillStoreManager
 {
     public int Resets;
+
+    public CountingSkillStore() => fromContent = false;
 
     public override void UpdateAndResetPassiveSkill() => Resets++;
 }

@@ -1,4 +1,4 @@
-using Game.combat;
+using Game.combat.skills;
 using Game.items;
 using Game.lobby;
 using Game.player;

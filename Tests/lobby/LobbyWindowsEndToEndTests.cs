@@ -1,23 +1,18 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
-using Tests.Services;
 using Tests.shell.dev;
 
 namespace Tests.lobby;
 
 /// <summary>
-/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage and the
-/// settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
+/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage, the
+/// skill window and the settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
 /// the village behind it. The developer lobby logs the path of every object a click reaches; where each button
 /// lies is worked out from the same lobby laid out headless at the window's size.
 /// </summary>
@@ -30,6 +25,8 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     const string Settings = "Lobby Windows/Setting Window/";
     const string Box = "Message Box/" + Warning_Window.RedQuestionPanel + "/BG/";
     const string ListItem = "Lobby Windows/Dropdown List/Viewport/Content/Item 1: Thai";
+    const string Skill = "Lobby Windows/Skill Window/window/Panel window/";
+    const string Notice = "Message Box/" + Warning_Window.PlainPanel + "/BG/Close";
 
     /// <summary>One click: the object to press (by its path, or "NPC_Storage" for the stand) and the path the
     /// game must report.</summary>
@@ -48,6 +45,16 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         (Storage + "Button Sort Inventory", Storage + "Button Sort Inventory"),
         (Storage + "Footer/P1", Storage + "Footer/P1"),
         (Storage + "Close", Storage + "Close"),
+        (Hud + "btn Skill", Hud + "btn Skill"),
+        (Skill + "[Ability Tab]", Skill + "[Ability Tab]"),
+        (Skill + "Panel Ability/Panel class/class2", Skill + "Panel Ability/Panel class/class2"),
+        (Skill + "Panel Detail/Button Upgrade Ability", Skill + "Panel Detail/Button Upgrade Ability"),
+        (Notice, Notice),
+        (Skill + "[passive Tab]", Skill + "[passive Tab]"),
+        (Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1", Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1"),
+        (Skill + "Panel Detail/Button Upgrade Passive", Skill + "Panel Detail/Button Upgrade Passive"),
+        (Skill + "Panel tab passive/Button_Reset", Skill + "Panel tab passive/Button_Reset"),
+        (Notice, Notice),
         (Hud + "Setting Button", Hud + "Setting Button"),
         (Settings + "Content/Q Low", Settings + "Content/Q Low"),
         (Settings + "Content/Q High", Settings + "Content/Q High"),
@@ -82,7 +89,7 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     /// opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints()
     {
-        using var lobby = new LobbyLayoutProbe();
+        using var lobby = new HeadlessLobby();
         IEnumerable<string> Targets(string prefix) => script.Select(s => s.Target).Where(t => t.StartsWith(prefix, StringComparison.Ordinal));
         lobby.NoteStand("NPC_Storage");
         foreach (var path in Targets("Canvas GUI Lobby")) lobby.Note(path);
@@ -90,6 +97,19 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         lobby.Measure(inventory.OpenWindow, inventory.CloseWindow, Targets(Inventory));
         var storage = SceneObject.FindBehaviour<Storage_Window>()!;
         lobby.Measure(storage.OpenWindow, storage.CloseWindow, Targets(Storage));
+        var skills = SceneObject.FindBehaviour<Game.combat.skillwindow.SkillPanelManager>()!;
+        skills.OpenWindow();
+        lobby.Frames(30);
+        skills.SwitckPage(0);
+        lobby.Frames(3);
+        foreach (var part in new[] { "[Ability Tab]", "[passive Tab]", "Panel Ability/", "Panel Detail/Button Upgrade Ability" })
+            foreach (var path in Targets(Skill + part)) lobby.Note(path);
+        skills.SwitckPage(1);
+        lobby.Frames(3);
+        foreach (var part in new[] { "Panel tab passive/", "Panel Detail/Button Upgrade Passive" })
+            foreach (var path in Targets(Skill + part)) lobby.Note(path);
+        skills.CloseWindow();
+        lobby.Measure(() => Warning_Window.ShowWarning("A notice", WarningAction.None, null, "Close"), () => Warning_Window.warning!.Close(), [Notice]);
         var settings = SettingWindow.instance!;
         settings.OpenWindow();
         lobby.Frames(30);

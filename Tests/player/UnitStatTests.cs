@@ -1,4 +1,5 @@
-using Game.combat;
+using Game.combat.buffs;
+using Game.combat.units;
 using Game.items;
 using Game.player;
 using Game.progression.tutorial;
@@ -132,7 +133,7 @@ public class UnitStatTests : EngineFixture
     public void Buffs_run_out_and_group_removals_dispose_of_them()
     {
         var unit = Unit<CharacterStatusBase>();
-        var template = SceneObject.CreateTemplate("Haste").AddBehaviour<Buff>(b => b.expire_time = 1);
+        var template = SceneObject.CreateTemplate("Haste").AddBehaviour<Buff>(b => (b.expire, b.expire_time) = (Buff_Expire.Duration, 1));
         var passive = SceneObject.CreateTemplate("Passive").AddBehaviour<Buff>(b => b.trigger = Buff_Trigger_Type.onBuffInit);
         var removed = new List<string>();
         unit.onRemoveBuff += b => removed.Add(b.BuffName);

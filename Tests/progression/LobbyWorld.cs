@@ -46,7 +46,8 @@ internal sealed class LobbyWorld : IDisposable
     public void EnterLobby()
     {
         W.Open("2_Login");
-        W.StepUntil(() => W.Scene == "4_Lobby" && QuestManagerInLobby.instance != null && Online_LoadData.isLoadData, "the lobby");
+        // The lobby's own first changes (the day's VIP gift) land before the test plays.
+        W.StepUntil(() => W.Scene == "4_Lobby" && QuestManagerInLobby.instance != null && Online_LoadData.isLoadData && !RecordChange.IsPending, "the lobby");
     }
 
     /// <summary>The game closed and started again: the same player signs in to the same records.</summary>
@@ -98,18 +99,20 @@ internal sealed class LobbyWorld : IDisposable
         return card;
     }
 
-    /// <summary>Presses a card's claim button, as the player would.</summary>
     /// <summary>Presses the card's claim button and lets the claim's write land.</summary>
     public void Claim(SceneObject card)
     {
         var button = card.GetChild(3).GetBehaviour<Button>()!;
         Assert.True(button.Interactable && card.GetChild(3).ActiveSelf, "The claim button cannot be pressed.");
         button.OnClick.Invoke();
-        W.StepUntil(() => !RecordChange.IsPending, "the claim's write");
+        Settle();
     }
 
+    /// <summary>Runs frames until the change of the records in flight has landed and the game has taken it.</summary>
+    public void Settle() => W.StepUntil(() => !RecordChange.IsPending, "the change's write");
+
     /// <summary>Waits until the database holds what the game wrote.</summary>
-    public void Landed(string path, Func<DataSnapshot, bool> holds) => W.StepUntil(() => holds(Read(path)), path);
+    public void Landed(string path, Func<DataSnapshot, bool> holds) => W.StepUntil(() => holds(Read(path)) && !RecordChange.IsPending, path);
 
     public void Dispose()
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat;
+using Game.combat.battle;
 using Game.items;
 using Game.lobby;
 using Game.player;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Game.character.codes;
-using Game.combat;
+using Game.character.rewardcodes;
+using Game.combat.skills;
 using Game.items;
 using Game.lobby;
 using Game.player;
@@ -65,9 +65,9 @@ public class PlayerProfile : WindowsBase
     public SceneObject? rewardCodeWindow;
 
     public const string NoResetItem = "You don't have reset status item";
-    public const string InvalidCode = "Invalid Code!";
-    public const string UsedCode = "This code has already been used.";
-    public const string ExpiredCode = "This code has expired.";
+    public const string InvalidCode = RewardCodeRedeem.InvalidText;
+    public const string UsedCode = RewardCodeRedeem.UsedText;
+    public const string ExpiredCode = RewardCodeRedeem.ExpiredText;
     public const string NoBagRoom = "Not enough inventory slot";
     public const string CheckingCode = "Checking Reward Code";
 
@@ -545,13 +545,13 @@ public class PlayerProfile : WindowsBase
     }
 
     /// <summary>More than four characters, none that a key cannot hold, and no "," (the used list's separator).</summary>
-    public static bool IsCodeShaped(string text) =>
-        text.Length > 4 && !text.Any(c => c is '/' or '.' or '#' or '$' or '[' or ']' or ',' || char.IsControl(c));
+    public static bool IsCodeShaped(string text) => RewardCodeRedeem.IsWellFormed(text);
 
     /// <summary>
     /// Looks the code up and, in the order the player is told: unknown, already used, expired, no room in the
-    /// bag. Only then is it claimed, and what the claim returns is paid, with the used list, in one write.
-    /// Codes are never written to the log.
+    /// bag. Only then is it claimed on the database server, which decides once and for all (a second device,
+    /// or a record the player rewrote, gets its refusal) and keeps the list of used codes itself; what the
+    /// claim returns is paid in one write. Codes are never written to the log.
     /// </summary>
     public IEnumerator CheckRewardCodeOnline(string? code = null)
     {
@@ -593,27 +593,22 @@ public class PlayerProfile : WindowsBase
         }
 
         Loading_Window.OpenWindow(CheckingCode);
-        var claim = Online_LoadData.isLoadData && ServiceRegistry.SignIn.Uid is { } uid
-            ? RewardCodeClaim.Service.Claim(text, Online_Login.server, uid)
-            : Task.FromResult(new RewardCodeResult(RewardCodeOutcome.Failed));
-        yield return Wait.For(claim);
+        var claim = new RewardCodeRedeem(text);
+        yield return claim.Run();
         Loading_Window.CloseWindow();
-        var result = claim.IsCompletedSuccessfully ? claim.Result : new RewardCodeResult(RewardCodeOutcome.Failed);
-        switch (result.Outcome)
+        if (claim.Answer is not { } answer)
         {
-            case RewardCodeOutcome.Invalid: Tell(InvalidCode); yield break;
-            case RewardCodeOutcome.AlreadyUsed: Tell(UsedCode); yield break;
-            case RewardCodeOutcome.Expired: Tell(ExpiredCode); yield break;
-            case RewardCodeOutcome.Failed: Tell(CharacterInventory.WriteFailedText); yield break;
+            Tell(claim.Refusal ?? CharacterInventory.WriteFailedText);
+            yield break;
         }
-        // The claim has marked the code used: the payment is tried again after a failed write, so a lost
+        // The server has marked the code used: the payment is tried again after a failed write, so a lost
         // connection does not cost the player a code that was never paid.
         var paid = false;
         for (var attempt = 0; attempt < PaymentAttempts && !paid; attempt++)
         {
             if (attempt > 0) yield return Wait.RealSeconds(PaymentRetrySeconds);
             var done = false;
-            Pay(text, ReadRewards(result.Rewards), ok =>
+            Pay(ReadRewards(answer.Data), ok =>
             {
                 paid = ok;
                 done = true;
@@ -637,20 +632,20 @@ public class PlayerProfile : WindowsBase
         return rewards;
     }
 
-    /// <summary>Coins, then diamonds, then items, with the code added to the used list, in one write; then the popup.</summary>
-    void Pay(string code, RewardList rewards, Action<bool> done)
+    /// <summary>Coins, then diamonds, then items, in one write; then the popup. The list of used codes is the
+    /// server's to write: the game only holds what the claim's answer carried.</summary>
+    void Pay(RewardList rewards, Action<bool> done)
     {
-        if (GameCounter.instance is not { } counter || Player is null)
+        if (Player is null)
         {
             done(true);
             return;
         }
-        var used = counter.rewardCodeList + code + ",";
-        var change = new RecordChange().Counter("rewardCodeList", used);
+        var change = new RecordChange("a reward code's rewards");
         if (rewards.CoinAmount > 0) change.AddCoins(rewards.CoinAmount);
         if (rewards.DiamondAmount > 0) change.AddDiamonds(rewards.DiamondAmount);
         foreach (var item in rewards.Items) change.AddToBagOrMail(item, item.count);
-        change.Then(() => counter.rewardCodeList = used).Commit(ok =>
+        change.Commit(ok =>
         {
             if (ok && RewardManager.instance is { } popup)
             {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.items;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.data;
@@ -278,34 +277,15 @@ public class QuestData
         var (goal, current) = GoalAndCurrent(level);
         if (current < goal) return;
         var rewards = goalList[level].rewards;
-        var items = rewards.Where(r => r.optionIndex == Reward.Item && r.itemData != null).Select(r => (r.itemData!, r.amount));
-        if (CharacterInventory.FreeSlotsNeeded(items) > CharacterInventory.CheckFreeSlot())
+        if (!RewardPayment.HasRoom(rewards))
         {
             Warning_Window.ShowWarning(NotEnoughSlots, WarningAction.None, null, "Close");
             return;
         }
 
         var change = new RecordChange("the claim of the quest " + questName);
-        var battlePassExp = 0;
-        foreach (var reward in rewards)
-        {
-            switch (reward.optionIndex)
-            {
-                case Reward.Gold:
-                    change.AddCoins(reward.amount);
-                    break;
-                case Reward.Diamond:
-                    change.AddDiamonds(reward.amount);
-                    break;
-                case Reward.Item when reward.itemData != null:
-                    change.AddToBagOrMail(reward.itemData, reward.amount);
-                    break;
-                case Reward.BattlePassExp:
-                    battlePassExp += reward.amount;
-                    break;
-            }
-        }
-        if (battlePassExp > 0) StageBattlePassExp(change, counter, battlePassExp);
+        RewardPayment.StageCurrenciesAndItems(change, rewards);
+        StageBattlePassExp(change, counter, rewards.Where(r => r.optionIndex == Reward.BattlePassExp).Select(r => r.AMOUNT));
         if (questType == QuestType.Fenlo) change.Count("complete_dialy_quest", 1);
         else if (questType == QuestType.Week) change.Count("complete_weekly_quest", 1);
         else if (questType == QuestType.Adventure) change.Count("complete_adventure_quest", 1);
@@ -360,20 +340,32 @@ public class QuestData
         if (levels != null) UpdateQuest(levels);
     }
 
-    /// <summary>Battle-pass EXP paid with a change: the new EXP and level are written with it and shown once it lands.</summary>
-    static void StageBattlePassExp(RecordChange change, GameCounter counter, int amount)
+    /// <summary>
+    /// Battle-pass EXP paid with a change, line by line in order: the new EXP and level are written with it and
+    /// shown once it lands. <paramref name="mostLevels"/> caps the levels one line can give (the login bonus
+    /// gives one).
+    /// </summary>
+    public static void StageBattlePassExp(RecordChange change, GameCounter counter, IEnumerable<int> amounts, int mostLevels = int.MaxValue)
     {
-        var (exp, level) = BattlePassAfter(counter, amount);
+        var (exp, level) = (counter.battlePass_exp, counter.battlePass_level);
+        var paid = false;
+        foreach (var amount in amounts)
+        {
+            (exp, level) = BattlePassAfter(exp, level, amount, mostLevels);
+            paid = true;
+        }
+        if (!paid) return;
         if (level != counter.battlePass_level) change.Counter("battlePass_level", level);
         change.Counter("battlePass_exp", exp).Then(() => ShowBattlePassExp(counter, exp, level));
     }
 
-    /// <summary>The EXP and level after <paramref name="amount"/> more EXP: every whole hundred becomes a level, the rest stays.</summary>
-    static (int Exp, int Level) BattlePassAfter(GameCounter counter, int amount)
+    /// <summary>The EXP and level after <paramref name="amount"/> more EXP: every whole hundred becomes a level
+    /// (at most <paramref name="mostLevels"/>), the rest stays.</summary>
+    public static (int Exp, int Level) BattlePassAfter(int exp, int level, int amount, int mostLevels = int.MaxValue)
     {
-        var exp = counter.battlePass_exp + amount;
-        var levels = exp >= 100 ? exp / 100 : 0;
-        return (exp - 100 * levels, counter.battlePass_level + levels);
+        exp += amount;
+        var levels = exp >= 100 ? Math.Min(exp / 100, mostLevels) : 0;
+        return (exp - 100 * levels, level + levels);
     }
 
     /// <summary>Takes the new EXP and level into memory, with the chime and the banner of a level gained.</summary>

@@ -1,4 +1,4 @@
-using Game.combat;
+using Game.combat.battle;
 using Platform.Audio;
 using Platform.Engine;
 

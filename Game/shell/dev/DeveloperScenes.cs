@@ -20,6 +20,7 @@ public static class DeveloperScenes
         Scenes.Register(LobbyDevScene.SceneName, LobbyDevScene.Build);
         Scenes.Register(Game.progression.tutorial.TutorialDevScene.SceneName, Game.progression.tutorial.TutorialDevScene.Build);
         Scenes.Register(Game.character.CharacterDevScene.SceneName, Game.character.CharacterDevScene.Build);
+        Game.combat.dev.CombatDevScene.Register();
     }
 
     static void BuildStorageTest(Scene scene)

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Game.combat;
+using Game.combat.battle;
 using Game.items;
 using Game.player;
 using Game.shell.data;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Game.combat;
+using Game.combat.battle;
 using Game.player;
 using Game.shell.audio;
 using Platform.Engine;

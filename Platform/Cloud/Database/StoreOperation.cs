@@ -1,7 +1,8 @@
 namespace Platform.Cloud.Database;
 
-/// <summary>One row change of the persisted tree (rows are leaves keyed by their full path).</summary>
-internal readonly record struct StoreOperation(StoreOperation.Kinds Kind, string Path, string? LeafJson = null)
+/// <summary>One row change of the persisted tree (rows are leaves keyed by their full path). An upsert carries
+/// the leaf itself; the writer thread turns it into the row's JSON, off the thread that writes to the tree.</summary>
+internal readonly record struct StoreOperation(StoreOperation.Kinds Kind, string Path, DataNode? Leaf = null)
 {
     public enum Kinds
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -51,7 +49,7 @@ public class TutorialEndToEndTests : ProbeFixture
     /// each window opened once its opening motion is over.</summary>
     static Dictionary<string, (int X, int Y)> Points()
     {
-        using var lobby = new LobbyLayoutProbe();
+        using var lobby = new HeadlessLobby();
         lobby.Note(BagButton);
         lobby.Note(Portrait);
         // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.

@@ -1,4 +1,4 @@
-using Game.combat;
+using Game.combat.battle;
 using Game.lobby;
 using Game.shell.audio;
 using Platform.Audio;

@@ -1,7 +1,0 @@
-namespace Game.combat;
-
-/// <summary>A skill definition; the skill windows and buffs read its current level.</summary>
-public class SkillData
-{
-    public int levelSkill;
-}

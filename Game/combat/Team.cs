@@ -1,8 +1,0 @@
-namespace Game.combat;
-
-/// <summary>The two sides of a fight: Team1 is the player's and walks towards +x.</summary>
-public enum Team
-{
-    Team1 = 0,
-    Team2 = 1,
-}

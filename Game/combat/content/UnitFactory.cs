@@ -1,0 +1,146 @@
+using System.Numerics;
+using Game.combat.art;
+using Game.combat.battle;
+using Game.combat.units;
+using Game.lobby;
+using Game.lobby.art;
+using Game.player;
+using Platform.Core;
+using Platform.Data;
+using Platform.Engine;
+using Platform.UI;
+using Platform.World2D;
+
+namespace Game.combat.content;
+
+/// <summary>
+/// Makes the fighting units the content describes: the status with the record's stats (the hero's as the
+/// gear of the player's status) and the buffs its template carries, the body collider, the dressed figure
+/// with its battle animations and event hub, the custom triggers aimed from its bones, and its HP bar.
+/// </summary>
+public static class UnitFactory
+{
+    /// <summary>A unit of the content at <paramref name="at"/>, on <paramref name="team"/>'s side; null for a
+    /// name the content lacks. A hero becomes the player's unit, on the player's status.</summary>
+    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at)
+    {
+        if (!library.Catalogue.units.TryGetValue(name, out var r))
+        {
+            Log.Warning($"Combat content: there is no unit \"{name}\".");
+            return null;
+        }
+        var unit = new SceneObject(r.name);
+        unit.Transform.Position = at;
+        var hero = r.kind == UnitKind.hero;
+        var status = hero ? Player(unit, r) : unit.AddBehaviour<MonsterStatus>(m =>
+        {
+            Apply(m, r.stats, item: false);
+            m.characterName = r.name;
+            m.dropExp = r.dropExp;
+            m.dropCoin = r.dropCoin;
+            m.buffList = [.. r.buffs.Select(library.Buff)];
+        });
+        var figure = hero ? HeroFigure(unit, r) : MonsterFigure(unit, r);
+        // The art faces left: the player's side turns to face the enemy.
+        if (team == Team.Team1) figure.Transform.LocalScale = figure.Transform.LocalScale with { X = -MathF.Abs(figure.Transform.LocalScale.X) };
+        figure.AddBehaviour<EventTriggerManager>();
+        var (width, height) = hero ? (0.7f, 1.7f) : (1f * Scale(r), MonsterPainter.Height(r.look) * Scale(r));
+        unit.AddBehaviour<BoxCollider2D>(b =>
+        {
+            b.Size = new Vector2(width, height);
+            b.Offset = new Vector2(0, height / 2);
+        });
+        var combat = unit.AddBehaviour<CharacterCombat>(c =>
+        {
+            c.team = team;
+            c.isPlayer = hero;
+            c.CanKnockBack = r.canKnockBack;
+            c.customTriggers = [.. r.triggers.Select(t => library.Trigger(t, figure))];
+        });
+        var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
+        bar.height = height + 0.25f;
+        // In the fight's own texture, so that every bar over the units draws in one go.
+        if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
+        if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
+            (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
+        return combat;
+    }
+
+    /// <summary>Puts the buffs a hero's record lists on the player's unit once it has been set up (the
+    /// player's own buffs are bound by the skills; a monster's come with its template).</summary>
+    public static void ArmHeroBuffs(CombatLibrary library, CharacterCombat hero)
+    {
+        if (hero.characterStatus is not { } status || !library.Catalogue.units.TryGetValue(hero.Name, out var r)) return;
+        foreach (var name in r.buffs)
+            if (library.Buff(name) is { } buff) status.AddBuff(buff, status, setTrigger: true);
+    }
+
+    static float Scale(UnitRecord r) => r.kind == UnitKind.boss ? 1.7f : 1f;
+
+    /// <summary>The player's status: the one that exists, or (a developer battle) a new one on the hero with
+    /// the record's stats as its gear.</summary>
+    static CharacterStatusBase Player(SceneObject unit, UnitRecord r) =>
+        PlayerStatus.instance is { IsAlive: true } existing ? existing : HeroStats(unit, r, isPlayer: true);
+
+    /// <summary>A player's status on <paramref name="holder"/> with a hero record's class and its stats as the
+    /// gear; with <paramref name="isPlayer"/> it becomes the player's own (when there is none yet).</summary>
+    public static PlayerStatus HeroStats(SceneObject holder, UnitRecord r, bool isPlayer = false) => holder.AddBehaviour<PlayerStatus>(p =>
+    {
+        p.isPlayer = isPlayer;
+        p.characterName = r.name;
+        p.classPlayer = r.weaponClass;
+        Apply(p, r.stats, item: true);
+    });
+
+    static SceneObject HeroFigure(SceneObject unit, UnitRecord r)
+    {
+        if (!ResourceLibrary.Contains(CostumeManater.HairTemplatePath(0))) CharacterLooks.RegisterResources();
+        var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
+            m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)]);
+        var animator = dresser.GetBehaviour<Animator>()!;
+        animator.Controller = BattleClips.Hero;
+        // Named here, the animator need not look for its rig's library every frame.
+        animator.Sprites = CharacterArt.Library;
+        return dresser.Owner;
+    }
+
+    static SceneObject MonsterFigure(SceneObject unit, UnitRecord r)
+    {
+        var boss = r.kind == UnitKind.boss;
+        var rig = SpriteRig.Build(MonsterArt.Rig(r.look, r.biome, boss), MonsterArt.Library, unit);
+        rig.Owner.AddBehaviour<Animator>(a => (a.Controller, a.Sprites) = (boss ? BattleClips.Boss : BattleClips.Monster, MonsterArt.Library));
+        return rig.Owner;
+    }
+
+    /// <summary>The record's stats on a status, by field name (on the gear layer for the player, whose own
+    /// formulas make the base).</summary>
+    static void Apply(CharacterStatusBase s, Dictionary<string, double> stats, bool item)
+    {
+        foreach (var (name, v) in stats)
+        {
+            var f = (float)v;
+            var i = (int)Math.Clamp(Math.Round(v), int.MinValue, int.MaxValue);
+            switch (name)
+            {
+                case "maxHp": if (item) s.i_maxHp = i; else s.maxHp = i; break;
+                case "__max_HP_Multiple": s.__max_HP_Multiple = Math.Max(1, i); break;
+                case "hpRegen": if (item) s.i_hpRegen = f; else s.hpRegen = f; break;
+                case "attack": if (item) s.i_attack = i; else s.attack = i; break;
+                case "spellPower": if (item) s.i_spellPower = i; else s.spellPower = i; break;
+                case "defend": if (item) s.i_defend = i; else s.defend = i; break;
+                case "attackSpeed": if (item) s.i_attackSpeed = i; else s.attackSpeed = i; break;
+                case "dodge": if (item) s.i_dodge = f; else s.dodge = f; break;
+                case "penetration": if (item) s.i_penetration = i; else s.penetration = i; break;
+                case "accuracy": if (item) s.i_accuracy = f; else s.accuracy = f; break;
+                case "criChance": if (item) s.i_criChance = f; else s.criChance = f; break;
+                case "criDamage": if (item) s.i_criDamage = f; else s.criDamage = f; break;
+                case "cooldown": if (item) s.i_cooldown = f; else s.cooldown = f; break;
+                case "shield": if (item) s.i_shield = i; else s.shield = i; break;
+                case "attackRange": if (item) s.i_attackRange = f; else s.attackRange = f; break;
+                case "moveSpeed": if (item) s.i_moveSpeed = f; else s.moveSpeed = f; break;
+                case "stun": if (item) s.i_stun = i; else s.stun = i; break;
+                case "ccResistance": if (item) s.i_ccResistance = f; else s.ccResistance = f; break;
+            }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using ContentBuild;
+using Tests.Database;
+using Tests.Desktop;
+using Xunit.Abstractions;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.Desktop;
+
+/// <summary>
+/// The game's window against bare raylib programs doing the least the same result needs, measured in the same
+/// run under Xvfb with software GL; every figure is the median of three runs. Run with
+/// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~WindowBenchmark" --logger "console;verbosity=detailed"
+/// </summary>
+[Trait("Category", "Benchmark")]
+public class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
+{
+    const int Runs = 3;
+    static readonly TimeSpan settle = TimeSpan.FromSeconds(4);
+    static readonly TimeSpan measure = TimeSpan.FromSeconds(8);
+    static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
+
+    static string Cdn(string folder)
+    {
+        var cdn = Path.Combine(folder, "cdn");
+        if (!Directory.Exists(cdn)) ContentBuilder.BuildAll(Path.GetDirectoryName(TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
+        return cdn;
+    }
+
+    static Dictionary<string, string?> GameEnvironment(XvfbServer x, string folder, int port)
+    {
+        var env = Display(x);
+        env["RPG_CDN_FOLDER"] = Cdn(folder);
+        env["RPG_CDN_PORT"] = port.ToString(CultureInfo.InvariantCulture);
+        env["RPG_CDN_BASE"] = $"http://127.0.0.1:{port}/";
+        return env;
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    static string App => typeof(App.Program).Assembly.Location;
+
+    static void WaitFor(ProbeProcess p, string text)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!p.Output.Contains(text) && deadline.Elapsed < wait && !p.HasExited) Thread.Sleep(5);
+        Assert.True(p.Output.Contains(text), $"Never saw \"{text}\". Output:\n{p.Output}");
+    }
+
+    /// <summary>Processor time per second of wall time, over the measuring span after the settling span.</summary>
+    static double CoreShare(ProbeProcess p, TimeSpan settleFirst)
+    {
+        Thread.Sleep(settleFirst);
+        var before = p.ProcessorSeconds();
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(measure);
+        return (p.ProcessorSeconds() - before) / watch.Elapsed.TotalSeconds;
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    [BenchmarkFact]
+    public void Idle_processor_time_of_the_login_and_the_lobby_against_a_bare_window_showing_the_same_frame()
+    {
+        using var x = XvfbServer.Start();
+        Report($"Idle processor time, all threads of the process (the software rasterizer's included), {measure.TotalSeconds:F0} s after");
+        Report($"{settle.TotalSeconds:F0} s of settling, at the default 60 frames a second, median of {Runs}; 100 % = one core busy.");
+        Report("The bare programs show a screenshot of the game's frame: drawn as one picture and presented every frame,");
+        Report("copied from a frame buffer and presented every frame (the cheapest way to present every frame), or drawn once");
+        Report("and then only polled at the same rate (the least an unchanged window can cost).");
+        foreach (var (name, loaded, args) in new[]
+                 {
+                     ("login", "Scene '2_Login' loaded.", Array.Empty<string>()),
+                     ("lobby (the village scene opened directly, no player signed in)", "Scene '4_Lobby' loaded.", new[] { "--scene", "4_Lobby" }),
+                 })
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Folder, "game-" + name[..5])).FullName;
+            var shot = Path.Combine(folder, "frame.png");
+            using (var game = ProbeProcess.StartProgram(App, folder, GameEnvironment(x, folder, FreePort()), [.. args, "--frames", "300", "--screenshot", shot]))
+                Assert.True(game.WaitForExit(wait) == 0, "The game failed. Output:\n" + game.Output);
+            var shares = new List<double>();
+            for (var run = 0; run < Runs; run++)
+            {
+                using var game = ProbeProcess.StartProgram(App, folder, GameEnvironment(x, folder, FreePort()), args);
+                WaitFor(game, loaded);
+                shares.Add(CoreShare(game, settle));
+            }
+            var bare = new Dictionary<string, double>();
+            foreach (var how in new[] { "redraw", "copy", "once" })
+            {
+                var bareShares = new List<double>();
+                for (var run = 0; run < Runs; run++)
+                {
+                    using var probe = ProbeProcess.Start(folder, Display(x), "bare-picture", shot, "30", how);
+                    Thread.Sleep(500);
+                    bareShares.Add(CoreShare(probe, TimeSpan.FromSeconds(2.5)));
+                }
+                bare[how] = Median(bareShares);
+            }
+            var g = Median(shares);
+            Report($"{name}: game {g:P0} of one core; bare window drawing it every frame {bare["redraw"]:P0} (game {g / bare["redraw"]:F2}x), "
+                + $"copying it every frame {bare["copy"]:P0} ({g / bare["copy"]:F2}x), drawing it once {bare["once"]:P0} ({g / bare["once"]:F2}x)");
+        }
+    }
+
+    [BenchmarkFact]
+    public void Second_start_to_the_login_scene_against_a_bare_window_opening_and_drawing_30_frames()
+    {
+        using var x = XvfbServer.Start();
+        // What ./run.sh runs: the game compiled ahead of time.
+        var published = Path.Combine(Folder, "app");
+        var project = TestDatabase.FindInRepository("App/App.csproj");
+        using (var publish = Process.Start(new ProcessStartInfo("dotnet", ["publish", project, "-c", "Release", "--no-build", "-o", published])
+        { RedirectStandardOutput = true, RedirectStandardError = true })!)
+        {
+            var log = publish.StandardOutput.ReadToEnd();
+            publish.WaitForExit();
+            Assert.True(publish.ExitCode == 0, "The game could not be published:\n" + log);
+        }
+        Report($"From the process's start to the line \"Scene '2_Login' loaded.\" (the login scene built; it is drawn in that frame),");
+        Report($"the data already patched by a first start; against a bare raylib program opening its window and drawing 30 frames");
+        Report($"as fast as it can, from its start to its end; median of {Runs}.");
+        var folder = Directory.CreateDirectory(Path.Combine(Folder, "start")).FullName;
+        using (var first = ProbeProcess.StartProgram(App, folder, GameEnvironment(x, folder, FreePort())))
+            WaitFor(first, "Scene '2_Login' loaded.");
+        var bare = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var watch = Stopwatch.StartNew();
+            using var probe = ProbeProcess.Start(folder, Display(x), "bare-start", "30");
+            Assert.True(probe.WaitForExit(wait) == 0, "The bare window failed. Output:\n" + probe.Output);
+            bare.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        var b = Median(bare);
+        foreach (var (name, dll) in new[] { ("compiled ahead of time (./run.sh)", Path.Combine(published, "App.dll")), ("as built, compiled as it runs", App) })
+        {
+            var times = new List<double>();
+            for (var run = 0; run < Runs; run++)
+            {
+                var watch = Stopwatch.StartNew();
+                using var game = ProbeProcess.StartProgram(dll, folder, GameEnvironment(x, folder, FreePort()));
+                WaitFor(game, "Scene '2_Login' loaded.");
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            Report($"game {name}: {Median(times):F0} ms; bare window {b:F0} ms = {Median(times) / b:F2}x");
+        }
+    }
+
+    void Report(string line)
+    {
+        output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Game.lobby;
+using Game.shell.data;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.World2D;
+using Tests.Services;
+using Tests.shell.signin;
+
+namespace Tests.lobby;
+
+/// <summary>
+/// The lobby laid out headless at a screen size (the end-to-end window's 1280x720 unless told), for the
+/// end-to-end tests to work out where the controls and stands they click lie in the game's window instead of
+/// hard-coding pixels. Windows are opened by code and measured once their opening motion is over; the points
+/// noted are kept in <see cref="Points"/>. Disposing it puts the screen, the input and the window state back.
+/// </summary>
+internal sealed class HeadlessLobby : IDisposable
+{
+    readonly SignInWorld w = new(new ScriptedSignIn("kay"));
+
+    public readonly Dictionary<string, Vector2> Points = [];
+
+    /// <summary>Builds the lobby; <paramref name="prepare"/> runs on the player's objects before it.</summary>
+    public HeadlessLobby(int width = 1280, int height = 720, int frames = 180, Action? prepare = null)
+    {
+        Screen.SetSize(width, height);
+        PlayerObjects.Ensure();
+        prepare?.Invoke();
+        w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
+        Frames(frames);
+    }
+
+    /// <summary>Runs frames; <paramref name="input"/> sets each frame's pointer and buttons.</summary>
+    public void Frames(int n, Action? input = null)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            InputState.BeginFrame();
+            input?.Invoke();
+            w.Runtime.Step();
+        }
+    }
+
+    /// <summary>The middle of a control on the screen.</summary>
+    public static Vector2 Centre(SceneObject o)
+    {
+        var r = ((RectTransform)o.Transform).ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>Notes the middle of an interface object, found by its path (shown or hidden) unless given.</summary>
+    public Vector2 Note(string path, SceneObject? o = null)
+    {
+        o ??= LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
+        Assert.True(o != null, "No " + path);
+        return Points[path] = Centre(o);
+    }
+
+    /// <summary>Notes the middle of a lobby object's collider, as the camera shows it now.</summary>
+    public Vector2 NoteStand(string name)
+    {
+        var stand = SceneObject.FindByPath(name)!;
+        var box = stand.GetBehaviour<BoxCollider2D>()!;
+        return Points[name] = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(box.Offset, 0));
+    }
+
+    /// <summary>Opens a window, lets it finish opening, notes <paramref name="paths"/> and closes it again.</summary>
+    public void Measure(Action open, Action close, IEnumerable<string> paths)
+    {
+        open();
+        Frames(30);
+        foreach (var path in paths) Note(path);
+        close();
+        Frames(3);
+    }
+
+    public void Dispose()
+    {
+        InputState.Reset();
+        Screen.SetSize(1280, 720);
+        WindowsBase.isOpen = false;
+        WindowsBase.openWindowObjectList.Clear();
+        w.Dispose();
+    }
+}
