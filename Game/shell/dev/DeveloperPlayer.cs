@@ -9,6 +9,7 @@ using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Engine;
+using Platform.Services;
 
 namespace Game.shell.dev;
 
@@ -104,6 +105,7 @@ public static class DeveloperPlayer
         var client = DatabaseClient.ForEngine(engine);
         client.RunAs(Uid);
         DatabaseClient.Default = client;
+        ServiceRegistry.SignIn = new DeveloperSignIn(Uid, client);
         Online_Login.server = "0";
         Online_LoadData.BuildReferences("0", Uid, "0");
         Online_LoadData.isLoaded = true;

@@ -1,5 +1,9 @@
+using Game.character.profile;
+using Game.character.rewardcodes;
 using Game.shell.dev;
+using Game.shell.signin;
 using Game.shell.startup;
+using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
 using Platform.Data;
 using Platform.Engine;
@@ -59,6 +63,27 @@ public class DeveloperSceneTests : StartupFixture
         Assert.Contains("Couldn't load texture from " + file, Messages);
         Assert.Null(test.image.Sprite);
         Assert.DoesNotContain("Start Upload", Messages);
+    }
+
+    /// <summary>The developer scenes sign the developer in to their sandbox: the profile's ID line shows the
+    /// developer's uid, and the server's operations answer the developer (a seeded reward code, once).</summary>
+    [Fact]
+    public async Task TheDeveloperIsSignedInSoTheProfileShowsTheIdAndTheServerClaimsACodeOnce()
+    {
+        DeveloperPlayer.Prepare();
+        Assert.Equal(DeveloperPlayer.Uid, ServiceRegistry.SignIn.Uid);
+        var profile = PlayerProfileLayout.Build(UiFactory.Canvas("Canvas"));
+        Runtime.Step();
+        profile.UpdateWindow();
+        Assert.Equal(DeveloperPlayer.Uid, profile.userID_Show_Text!.Content);
+
+        var first = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025");
+        RunUntil(() => first.IsCompleted);
+        Assert.True(first.IsCompletedSuccessfully, first.Exception?.GetBaseException().Message);
+        Assert.Equal("WELCOME2025,", (await first).RewardCodeList);
+        var again = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025");
+        RunUntil(() => again.IsCompleted);
+        Assert.Equal(RewardCodeRedeem.UsedText, again.Exception!.GetBaseException().Message);
     }
 
     [Fact]
