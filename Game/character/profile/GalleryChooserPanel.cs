@@ -15,47 +15,28 @@ namespace Game.character.profile;
 /// pictures of the player's pictures folder and takes a typed path; the chosen file, or nothing, goes back
 /// to the picker.
 /// </summary>
-public class GalleryChooserPanel : Behaviour
+public class GalleryChooserPanel : ChooserPanel<FileChooser>
 {
     public const int ListedFiles = 24;
 
-    public SceneObject? window;
     public SceneObject? files;
     public InputField? path;
 
-    FileChooser? open;
-    QuestionBoard<FileChooser>? board;
+    protected override IEnumerable<QuestionBoard<FileChooser>> Boards() =>
+        ServiceRegistry.Gallery is LocalGalleryPicker picker ? [picker.Choosers] : [];
 
-    protected override void OnEnabled()
+    protected override void Fill(FileChooser chooser)
     {
-        if (ServiceRegistry.Gallery is not LocalGalleryPicker picker) return;
-        board = picker.Choosers;
-        board.Asked += Show;
-        if (board.Current is { IsOpen: true } waiting) Show(waiting);
-    }
-
-    protected override void OnDisabled()
-    {
-        if (board != null) board.Asked -= Show;
-        board = null;
-    }
-
-    void Show(FileChooser chooser)
-    {
-        open = chooser;
         if (path != null) path.Text = "";
-        if (files != null)
+        if (files == null) return;
+        foreach (var old in files.Children.ToList()) SceneObject.Destroy(old);
+        foreach (var file in Pictures(chooser))
         {
-            foreach (var old in files.Children.ToList()) SceneObject.Destroy(old);
-            foreach (var file in Pictures(chooser))
-            {
-                var button = UiFactory.Button(files, "File", Path.GetFileName(file), ButtonStyle.Gold);
-                button.RectTransform.SizeDelta = new Vector2(0, 40);
-                button.Owner.AddBehaviour<LayoutElement>(e => e.PreferredHeight = e.MinHeight = 40);
-                button.OnClick.AddListener(() => Choose(file));
-            }
+            var button = UiFactory.Button(files, "File", Path.GetFileName(file), ButtonStyle.Gold);
+            button.RectTransform.SizeDelta = new Vector2(0, 40);
+            button.Owner.AddBehaviour<LayoutElement>(e => e.PreferredHeight = e.MinHeight = 40);
+            button.OnClick.AddListener(() => Choose(file));
         }
-        window?.SetActive(true);
     }
 
     static IEnumerable<string> Pictures(FileChooser chooser)
@@ -72,24 +53,6 @@ public class GalleryChooserPanel : Behaviour
 
     /// <summary>The typed path's button; a path that is not a picture keeps the panel open.</summary>
     public void ChooseTyped() => Choose(path?.Text ?? "");
-
-    public void Choose(string file)
-    {
-        if (open == null || !open.Choose(file)) return;
-        Close();
-    }
-
-    public void Cancel()
-    {
-        open?.Cancel();
-        Close();
-    }
-
-    void Close()
-    {
-        open = null;
-        window?.SetActive(false);
-    }
 
     /// <summary>Builds the panel over everything on its own canvas, hidden until a picture is asked for.</summary>
     public static GalleryChooserPanel Build()

@@ -6,7 +6,7 @@ namespace Platform.Cloud.Auth;
 /// The stand-in's account picker: the player picks one of the named accounts or types a new name. The answer
 /// is the name, or null when the player backs out.
 /// </summary>
-public sealed class AccountChooser(string providerId, IReadOnlyList<string> accountNames) : PlayerQuestion<string?>
+public sealed class AccountChooser(string providerId, IReadOnlyList<string> accountNames) : ChoiceQuestion
 {
     public const int MaxNameLength = 32;
 
@@ -15,7 +15,7 @@ public sealed class AccountChooser(string providerId, IReadOnlyList<string> acco
     public IReadOnlyList<string> AccountNames { get; } = accountNames;
 
     /// <summary>Picks an account by name, made when it is new. A blank or over-long name is refused (false; <see cref="Problem"/> says why).</summary>
-    public bool Choose(string name) => Problem(name) == null && Settle(name.Trim());
+    public override bool Choose(string text) => Problem(text) == null && Settle(text.Trim());
 
     /// <summary>Why a typed name cannot be an account's, for the player; null when it can.</summary>
     public static string? Problem(string name)
@@ -27,5 +27,4 @@ public sealed class AccountChooser(string providerId, IReadOnlyList<string> acco
             : null;
     }
 
-    public void Cancel() => Settle(null);
 }

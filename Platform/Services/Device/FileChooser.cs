@@ -5,7 +5,7 @@ namespace Platform.Services.Device;
 /// picked file. Only an existing file of the asked media type is taken. The answer is its full path, or
 /// null when the player backs out.
 /// </summary>
-public sealed class FileChooser(string title, string mediaType) : PlayerQuestion<string?>
+public sealed class FileChooser(string title, string mediaType) : ChoiceQuestion
 {
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp", ".gif"];
 
@@ -21,7 +21,6 @@ public sealed class FileChooser(string title, string mediaType) : PlayerQuestion
     public bool Accepts(string path) =>
         File.Exists(path) && (MediaType != "image/*" || ImageExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()));
 
-    public bool Choose(string path) => Accepts(path) && Settle(Path.GetFullPath(path));
+    public override bool Choose(string text) => Accepts(text) && Settle(Path.GetFullPath(text));
 
-    public void Cancel() => Settle(null);
 }
