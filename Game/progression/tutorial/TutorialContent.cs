@@ -7,7 +7,8 @@ namespace Game.progression.tutorial;
 /// The tutorial's step objects as data (Content/item/TutorialSteps.json, in the "item" bundle):
 /// <code>
 /// { "steps": [ { "step": 12, "text": a text key, "targets": [object paths], "arrow": "down" | "up" | "swipe" | "none",
-///                "block": true, "focus": a lobby object to turn the camera to, "button": a text key } ],
+///                "block": true, "focus": a lobby object to turn the camera to, "button": a text key,
+///                "keepClear": [object paths the text must not cover] } ],
 ///   "gift": [ [item codes], [item codes], [item codes] ] }
 /// </code>
 /// A target is a path from the scene root: an interface element ("Canvas GUI Lobby/Panel/pn right/Inventory Button"; "#n" picks

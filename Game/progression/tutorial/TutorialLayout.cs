@@ -63,6 +63,7 @@ public static class TutorialLayout
             v.arrowKind = data.arrow;
             v.block = data.block;
             v.focus = data.focus;
+            v.keepClear = data.keepClear;
         });
         view.masks = new[] { "Dim Top", "Dim Bottom", "Dim Left", "Dim Right" }
             .Select(name => Corner(UiFactory.Image(root.Owner, name, null, data.block ? dim : new Color(0, 0, 0, 0)).RectTransform)).ToArray();

@@ -11,4 +11,7 @@ public sealed class TutorialStepData
     public bool block = true;
     public string focus = "";
     public string button = "";
+
+    /// <summary>Objects the step's text must not cover (what the window shows beside the target).</summary>
+    public List<string> keepClear = [];
 }

@@ -27,6 +27,9 @@ public class TutorialStepView : Behaviour
     /// <summary>A lobby object the camera turns to when the step shows.</summary>
     public string focus = "";
 
+    /// <summary>Objects the text must not cover, as paths like the targets'.</summary>
+    public List<string> keepClear = [];
+
     /// <summary>The dim's four sides around the hole: above, below, left and right of it.</summary>
     public RectTransform?[] masks = [];
     public RectTransform? arrow;
@@ -78,17 +81,19 @@ public class TutorialStepView : Behaviour
         foreach (var path in targets)
         {
             if (ScreenRect(FindTarget(path)) is not { } screen) continue;
-            var min = canvas.ScreenToCanvas(new Vector2(screen.X, screen.YMax));
-            var max = canvas.ScreenToCanvas(new Vector2(screen.XMax, screen.Y));
-            var r = RectF.FromMinMax(min - new Vector2(HolePadding), max + new Vector2(HolePadding));
+            var c = ToCanvas(canvas, screen);
+            var r = RectF.FromMinMax(c.Min - new Vector2(HolePadding), c.Max + new Vector2(HolePadding));
             first ??= r;
             hole = hole is { } h ? RectF.FromMinMax(Vector2.Min(h.Min, r.Min), Vector2.Max(h.Max, r.Max)) : r;
         }
         Hole = hole;
         PlaceMasks(hole, size);
         PlaceArrow(first, size);
-        PlaceBubble(hole, size);
+        PlaceBubble(hole, size, keepClear.Select(p => ScreenRect(FindTarget(p))).OfType<RectF>().Select(r => ToCanvas(canvas, r)).ToList());
     }
+
+    static RectF ToCanvas(Canvas canvas, RectF screen) =>
+        RectF.FromMinMax(canvas.ScreenToCanvas(new Vector2(screen.X, screen.YMax)), canvas.ScreenToCanvas(new Vector2(screen.XMax, screen.Y)));
 
     void PlaceMasks(RectF? hole, Vector2 size)
     {
@@ -138,8 +143,9 @@ public class TutorialStepView : Behaviour
     }
 
     /// <summary>The text goes where it covers nothing the step points at: below the hole, above it (clear of
-    /// the arrow), right or left of it, the first side with room; it stays on screen.</summary>
-    void PlaceBubble(RectF? hole, Vector2 size)
+    /// the arrow), right or left of it, the first side with room; it stays on screen. Where a side would cover
+    /// what the step keeps clear, the text slides along that side past it, if the screen has room.</summary>
+    void PlaceBubble(RectF? hole, Vector2 size, List<RectF> clear)
     {
         if (bubble == null) return;
         var s = bubble.SizeDelta;
@@ -160,13 +166,25 @@ public class TutorialStepView : Behaviour
         bool Fits(Vector2 p, int side) => side < 2
             ? p.Y >= margin.Y && p.Y <= room.Y
             : p.X >= margin.X && p.X <= room.X;
-        var at = sides[0];
-        for (var side = 0; side < sides.Length; side++)
+        bool Covers(Vector2 p) => clear.Any(c => new RectF(p.X, p.Y, s.X, s.Y).Overlaps(c));
+        Vector2? Clear(Vector2 p, int side)
         {
-            if (!Fits(sides[side], side)) continue;
-            at = sides[side];
-            break;
+            p = Vector2.Clamp(p, margin, room);
+            if (!Covers(p)) return p;
+            // Along a side above or below the hole the text moves sideways; beside it, up or down.
+            foreach (var c in clear)
+                foreach (var slid in side < 2
+                    ? new[] { p with { X = c.X - BubbleGap - s.X }, p with { X = c.XMax + BubbleGap } }
+                    : [p with { Y = c.YMax + BubbleGap }, p with { Y = c.Y - BubbleGap - s.Y }])
+                {
+                    if (slid != Vector2.Clamp(slid, margin, room) || Covers(slid) || new RectF(slid.X, slid.Y, s.X, s.Y).Overlaps(h)) continue;
+                    return slid;
+                }
+            return null;
         }
-        bubble.AnchoredPosition = Vector2.Clamp(at, margin, room);
+        Vector2? at = null;
+        for (var side = 0; side < sides.Length && at == null; side++)
+            if (Fits(sides[side], side)) at = Clear(sides[side], side);
+        bubble.AnchoredPosition = at ?? Vector2.Clamp(sides.Where((p, side) => Fits(p, side)).DefaultIfEmpty(sides[0]).First(), margin, room);
     }
 }

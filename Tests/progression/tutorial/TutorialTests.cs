@@ -43,6 +43,8 @@ public class TutorialTests
         Frame(w, at + new Vector2(120, 0), false);
     }
 
+    static RectF Rect(string path) => ((RectTransform)SceneObject.FindByPath(path)!.Transform).ScreenRect;
+
     static void Press(string path)
     {
         var button = SceneObject.FindByPath(path)?.GetBehaviour<Button>();
@@ -118,6 +120,11 @@ public class TutorialTests
         Press("Lobby Windows/Player Profile/Window/left panel/Status/Points/Save/Button");
         w.W.StepUntil(() => !RecordChange.IsPending, "the points' write");
         WaitForStep(w, TUTORIAL_CLOSE_PROFILE);
+        w.Play(1);
+        // The step's text leaves the profile's portrait and the close button it points at in view.
+        var bubble = Rect("Tutorial/Tutorial Step " + TUTORIAL_CLOSE_PROFILE + "/Bubble");
+        foreach (var shown in new[] { "Lobby Windows/Player Profile/Window/right panel/Panel profile/AvatarIcon", "Lobby Windows/Player Profile/Window/Frame/Close" })
+            Assert.False(bubble.Overlaps(Rect(shown)), $"The bubble {bubble} covers {shown} ({Rect(shown)}).");
         Press("Lobby Windows/Player Profile/Window/Frame/Close");
         Assert.False(profile.window.ActiveSelf);
 
