@@ -1,3 +1,4 @@
+using Game.battle_modes.arena;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
@@ -185,6 +186,7 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        ArenaScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();

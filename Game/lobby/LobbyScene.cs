@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.battle_modes;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
@@ -30,7 +31,8 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
-        ("boss_gate", "NPC_BossDay", "Daily Boss", 10),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
+        ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("arena", "NPC_PVP", "Arena", 8),
         ("forge", "NPC_Craft", "Forge", 3),
         ("shop", "NPC_Shop", "Shop", 1),
@@ -104,6 +106,7 @@ public static class LobbyScene
             "KeyDun" => "NPC_BossDay",
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
+            "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
         var i = Array.FindIndex(Stands, s => s.Npc == npc);
@@ -260,6 +263,7 @@ public static class LobbyScene
         var settings = SettingScreen.Build(canvas.Owner);
         foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
             if (root != null) windows.Watch(root);
+        BattleModesLobby.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

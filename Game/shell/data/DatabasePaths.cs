@@ -58,6 +58,26 @@ public static class DatabasePaths
     /// <summary>A child record of a player's record (<see cref="Status"/>, <see cref="Item"/>, ...) or a path inside one.</summary>
     public static string UserRecord(string server, string uid, string record) => User(server, uid) + "/" + record;
 
+    /// <summary>
+    /// The keys of a player's "status" that other players may read (the rules grant exactly these): what a
+    /// figure and a profile show of another player (name, level, class, face and hair), and what a duel fights
+    /// against (attributes, soul bonuses and slotted skills). Currencies, bans, roles and progress stay the
+    /// owner's.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PublicStatus =
+    [
+        "characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color",
+        "STR", "AGI", "INT",
+        "s_attack", "s_spellPower", "s_attackSpeed", "s_penetration", "s_accuracy", "s_maxHp", "s_defend", "s_dodge",
+        "s_cooldown", "s_hpRegen", "s_expBonus", "s_goldBonus",
+        "UseSlot_Skill_0", "UseSlot_Skill_1", "UseSlot_Skill_2", "UseSlot_Skill_3",
+        "abilitySkillLevel_0", "abilitySkillLevel_1", "abilitySkillLevel_2", "abilitySkillLevel_3",
+    ];
+
+    /// <summary>One public key of another player's "status"; any other key is a fault of the caller.</summary>
+    public static string PublicStatusKey(string server, string uid, string key) =>
+        PublicStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";
 

@@ -2,6 +2,7 @@ using Game.items;
 using Game.shell.data;
 using Game.shell.language;
 using Game.shell.signin;
+using Game.shell.ui;
 using Game.social;
 using Platform.Core;
 using Platform.Data;
@@ -27,18 +28,27 @@ public static class RewardDelivery
             mailData = RewardString(item, units),
             msg = L.T(BagFullMessage),
         };
-        if (Online_LoadData.mail is { } mailbox)
+        if (Online_LoadData.mail is not { } mailbox)
         {
-            var entry = mailbox.Push();
-            mail.mailKey = entry.Key ?? "";
-            Online_LoadData.Observe(WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail)), "a lost-item mail");
+            Log.Error($"The bag had no room for {units} x {item.itemCode}, and without a signed-in player there is no mailbox to keep them.");
+            return false;
         }
-        MailBoxWindow.mailList.Add(mail);
+        var entry = mailbox.Push();
+        mail.mailKey = entry.Key ?? "";
+        var write = WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail));
+        Online_LoadData.Observe(write, "a lost-item mail");
+        // The mailbox shows the mail only once it is stored: a mail that never landed must not look kept.
+        write.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully) MailBoxWindow.mailList.Add(mail);
+            else Warning_Window.ShowWarning(L.T(MailFailedMessage), WarningAction.None, null, L.T("Close"));
+        }), TaskScheduler.Default);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");
         return false;
     }
 
     public const string BagFullMessage = "Your bag was full, so this reward was sent to your mailbox.";
+    public const string MailFailedMessage = "Your bag was full and the reward could not be sent to your mailbox: the server could not be reached.";
 
     /// <summary>The item as a reward string of <paramref name="units"/> units: one entry for a stack, one entry
     /// per unit for an item that does not stack (its item string always counts 1).</summary>

@@ -1,0 +1,219 @@
+using System.Collections;
+using Game.items;
+using Game.lobby;
+using Game.player;
+using Game.shell.language;
+using Game.shell.signin;
+using Game.shell.startup;
+using Game.shell.ui;
+using Platform.Core;
+using Platform.Engine;
+
+namespace Game.battle_modes.pvp;
+
+/// <summary>
+/// The holder of the duel opponent: a stored copy of another player's character, alive across scenes, so that
+/// what a profile puts into it is still there in the duel scene "6_PVP". The copy's stats live in the
+/// <see cref="PlayerStatus"/> on the holder's own object; its equipment, fashion and show switches dress the
+/// opponent's figure. Nothing is exchanged with the other player: the duel fights the copy.
+/// </summary>
+public class PVPStatic : Behaviour
+{
+    public const string DuelScene = "6_PVP";
+    public const string ObjectName = "PVPStatic";
+    public const string ReadFailedText = "The player could not be read. Please try again.";
+
+    public static PVPStatic? instance;
+
+    /// <summary>The opponent's nine equipment slots: entry 3 the weapon, entry 5 the sub-weapon.</summary>
+    public List<Slot> itemSlot = [];
+
+    public List<Slot> fashionSlot = [];
+
+    /// <summary>The looks shown in place of the worn fashion.</summary>
+    public List<Slot> fashionShowSlot = [];
+
+    public bool showSkin_hair = true;
+    public bool showSkin_face = true;
+    public bool showSkin_weapon = true;
+    public bool showSkin_suit = true;
+    public bool showSkin_subweapon = true;
+    public bool showSkin_wing = true;
+    public bool showSkin_hair_item = true;
+    public bool showSkin_face_item = true;
+    public bool showSkin_rune_item = true;
+
+    bool reading;
+
+    /// <summary>The copy's stats.</summary>
+    public PlayerStatus? Status => GetBehaviour<PlayerStatus>();
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.FirstWins(ref instance, this)) return;
+        Owner.KeepAcrossLoads();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The holder, made (with its status, which is never the signed-in player's) when there is none.</summary>
+    public static PVPStatic Ensure()
+    {
+        if (instance is { IsAlive: true } holder) return holder;
+        var o = new SceneObject(ObjectName);
+        o.AddBehaviour<PlayerStatus>(p => p.isPlayer = false);
+        return o.AddBehaviour<PVPStatic>();
+    }
+
+    // ---- starting a duel ----
+
+    /// <summary>
+    /// The duel button of another player's profile: reads that player's public record (a busy overlay shows
+    /// meanwhile), makes the holder a copy of it, closes the profile and opens the duel. A record that cannot
+    /// be read is told in a message box and starts nothing.
+    /// </summary>
+    public static void GotoPvP(string server, string uid, Action? closeProfile = null)
+    {
+        var holder = Ensure();
+        if (holder.reading) return;
+        holder.reading = true;
+        Loading_Window.OpenWindow(L.T("Loading"));
+        holder.StartRoutine(holder.ReadAndFight(OpponentRecord.ReadAsync(Online_LoadData.Database, server, uid), closeProfile));
+    }
+
+    IEnumerator ReadAndFight(Task<OpponentRecord> read, Action? closeProfile)
+    {
+        yield return Wait.For(read);
+        reading = false;
+        Loading_Window.CloseWindow();
+        if (!read.IsCompletedSuccessfully || !read.Result.hasStatus)
+        {
+            Log.Warning("The duel's opponent could not be read: " + (read.Exception?.GetBaseException().Message ?? "the player has no character"));
+            Warning_Window.ShowWarning(L.T(ReadFailedText), WarningAction.None, null, L.T("Close"));
+            yield break;
+        }
+        Fill(read.Result);
+        closeProfile?.Invoke();
+        AdventureTransition.LoadScene(DuelScene, BiomeType.Adventure);
+    }
+
+    /// <summary>Makes the holder the copy of a record: its stats, the three slot lists, the show switches,
+    /// then the item layer and class from what the copy wears.</summary>
+    public void Fill(OpponentRecord record)
+    {
+        if (Status is not { } copy) return;
+        copy.ResetAll();
+        copy.buffList.Clear();
+        record.CopyTo(copy);
+        itemSlot = Slots(record.equipment, SlotType.UseSlot);
+        fashionSlot = Slots(record.fashion, SlotType.FashionSlot);
+        fashionShowSlot = Slots(record.fashionShown, SlotType.FashionShowSlot);
+        (showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon) = (record.show[0], record.show[1], record.show[2], record.show[3], record.show[4]);
+        (showSkin_wing, showSkin_hair_item, showSkin_face_item, showSkin_rune_item) = (record.show[5], record.show[6], record.show[7], record.show[8]);
+        CalulateStatus();
+    }
+
+    static List<Slot> Slots(ItemData?[] items, string kind) => [.. items.Select((item, i) => new Slot(i, kind) { itemData = item })];
+
+    /// <summary>The copy's item layer and class, from its equipment and worn fashion.</summary>
+    public void CalulateStatus() => Status?.CalulateItemStatus(itemSlot, fashionSlot);
+
+    // ---- dressing ----
+
+    /// <summary>
+    /// Dresses a character rig as the copy: the shown fashion's looks, then the worn fashion's where the shown
+    /// slots have none of that kind, then the equipment's (a shown or worn fashion suit, weapon, sub-weapon or
+    /// rune hides the equipment of its kind). Each fashion kind needs its show switch; fashion hair and face
+    /// pieces take the place of the rig's own. The rig shows the face and hair of <paramref name="targetStatus"/>.
+    /// A missing rig (a boss, a floor monster) changes nothing.
+    /// </summary>
+    public void UpdateSuitData(CostumeManater? costumeManater, PlayerStatus? targetStatus)
+    {
+        if (costumeManater == null) return;
+        var looks = costumeManater.suitDataList;
+        looks.Clear();
+        var shown = new HashSet<WearableType>();
+        var hidden = new HashSet<WearableType>();
+        foreach (var item in Items(fashionShowSlot))
+        {
+            if (!Shows(item.wearableType)) continue;
+            shown.Add(item.wearableType);
+            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
+            Add(looks, FashionLook(item));
+        }
+        foreach (var item in Items(fashionSlot))
+        {
+            if (!Shows(item.wearableType)) continue;
+            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
+            if (!shown.Contains(item.wearableType)) Add(looks, FashionLook(item));
+            // Of two worn face or hair pieces only the first is worn; other kinds may add a look each.
+            if (item.wearableType is WearableType.Fashion_Face or WearableType.Fashion_Hair) shown.Add(item.wearableType);
+        }
+        foreach (var item in Items(itemSlot))
+            if (!hidden.Contains(item.wearableType)) looks.AddRange(item.suitDataList);
+
+        costumeManater.playerStatus = targetStatus;
+        if (shown.Contains(WearableType.Fashion_Hair)) costumeManater.RemoveHair();
+        else costumeManater.UpdateHair();
+        costumeManater.face ??= costumeManater.GetBehaviour<FaceManager>();
+        if (shown.Contains(WearableType.Fashion_Face)) costumeManater.face?.HideFace();
+        else costumeManater.face?.ShowFace();
+        costumeManater.UpdateCostume();
+    }
+
+    static IEnumerable<ItemData> Items(List<Slot> slots)
+    {
+        foreach (var slot in slots)
+            if (slot?.itemData is { } item) yield return item;
+    }
+
+    /// <summary>Whether a fashion piece of the kind shows; only the nine fashion kinds ever do.</summary>
+    bool Shows(WearableType type) => type switch
+    {
+        WearableType.Fashion_Hat => showSkin_hair,
+        WearableType.Fashion_Mask => showSkin_face,
+        WearableType.Fashion_Weapon => showSkin_weapon,
+        WearableType.Fashion_Suit => showSkin_suit,
+        WearableType.Fashion_Sub_Weapon => showSkin_subweapon,
+        WearableType.Fashion_Wing => showSkin_wing,
+        WearableType.Fashion_Hair => showSkin_hair_item,
+        WearableType.Fashion_Face => showSkin_face_item,
+        WearableType.Fashion_Rune => showSkin_rune_item,
+        _ => false,
+    };
+
+    static WearableType? HiddenEquipment(WearableType fashion) => fashion switch
+    {
+        WearableType.Fashion_Suit => WearableType.Suit,
+        WearableType.Fashion_Weapon => WearableType.Weapon,
+        WearableType.Fashion_Sub_Weapon => WearableType.Sub_Weapon,
+        WearableType.Fashion_Rune => WearableType.Rune,
+        _ => null,
+    };
+
+    /// <summary>A fashion piece's look: its first, except weapon and sub-weapon skins, which hold one look per
+    /// class (Archer, Knight, Mage, Sword) and follow the equipped weapon (slot 3) or sub-weapon (slot 5); with
+    /// nothing equipped there, or a weapon of no class, they add nothing.</summary>
+    SuitData? FashionLook(ItemData item)
+    {
+        if (item.wearableType is not (WearableType.Fashion_Weapon or WearableType.Fashion_Sub_Weapon)) return item.suitDataList.ElementAtOrDefault(0);
+        var worn = itemSlot.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
+        var index = worn?.weaponClass switch
+        {
+            WeaponClass.Archer => 0,
+            WeaponClass.Knight => 1,
+            WeaponClass.Mage => 2,
+            WeaponClass.Sword => 3,
+            _ => -1,
+        };
+        return index >= 0 ? item.suitDataList.ElementAtOrDefault(index) : null;
+    }
+
+    static void Add(List<SuitData> looks, SuitData? look)
+    {
+        if (look != null) looks.Add(look);
+    }
+}
