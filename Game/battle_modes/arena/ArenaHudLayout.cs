@@ -136,6 +136,7 @@ public sealed class ArenaHudLayout
 
         var rewardPanel = UiFactory.Panel(root, "Reward Panel");
         panels.Centered(0.62f, 0.8f).Apply(rewardPanel.RectTransform);
+        result.rewardPanel = rewardPanel.Owner;
         L.Translated(Ribbon(rewardPanel.Owner, ArenaResult.WinText), ArenaResult.WinText);
         var (slotsPlace, currencyPlace) = Two(UiBox.Whole.Inset(new UiPadding(28, 28, 76, 24)).Rows(Gap, 3, 1));
         var slots = UiFactory.Element("Slots", rewardPanel.Owner);
