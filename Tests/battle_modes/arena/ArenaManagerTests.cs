@@ -126,7 +126,9 @@ public class ArenaManagerTests : ArenaWorld
             Arena.isDairyBoss = true;
             BossDungeon_window.saveDataToFight = new BossDungeonData
             {
-                bossName = "Meadow King", fixed_gold = 100, fixed_diamond = 5,
+                bossName = "Meadow King",
+                fixed_gold = 100,
+                fixed_diamond = 5,
                 rewards = [new Reward { optionIndex = Reward.Item, itemData = iron, amount = 3 }],
             };
         }
