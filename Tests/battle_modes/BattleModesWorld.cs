@@ -75,7 +75,8 @@ internal sealed class BattleModesWorld : IDisposable
     public void BackToLobby(ArenaResult result)
     {
         result.backButton!.OnClick.Invoke();
-        W.StepUntil(() => W.Scene == LobbyScene.SceneName && BossDungeon_window.instance is { IsAlive: true }, "the lobby");
+        // Until the transition has faded out: it takes no other scene change before.
+        W.StepUntil(() => W.Scene == LobbyScene.SceneName && BossDungeon_window.instance is { IsAlive: true } && AdventureTransition.instance is { isLoading: false }, "the lobby");
     }
 
     /// <summary>A stand of the lobby tapped as the player taps it, with the pointer over it.</summary>
