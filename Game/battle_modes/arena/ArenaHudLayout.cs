@@ -147,7 +147,7 @@ public sealed class ArenaHudLayout
         result.diamondText = Currency(rewardPanel.Owner, "Diamond", ShellArt.Diamond, diamondPlace);
 
         var back = L.Translated(UiFactory.Button(root, "Back", L.T("Back to Lobby"), ButtonStyle.Gold), "Back to Lobby");
-        footer.Centered(0.25f, 1).Apply(back.RectTransform);
+        footer.Centered(0.25f, 0.7f).Apply(back.RectTransform);
         back.OnClick.AddListener(() => AdventureTransition.LoadScene(LobbyScene, BiomeType.Adventure));
         result.backButton = back;
 

@@ -69,7 +69,7 @@ public static class Soul_ManagerLayout
             band.RaycastTarget = false;
             var tab = L.Translated(UiFactory.Button(content, colours[c] + " Tab", L.T(colours[c]), ButtonStyle.Green), colours[c]);
             rows[c].Apply(tab.RectTransform);
-            Mark(tab.Owner, ButtonStyle.Gold);
+            Mark(tab.Owner, ButtonStyle.Gold, 5);
             var colour = c;
             tab.OnClick.AddListener(() => window.SelectSoul(colour));
             tabs[c] = tab;
@@ -149,7 +149,7 @@ public static class Soul_ManagerLayout
                 label.Alignment = Alignment.Left;
                 label.RectTransform.Stretch(new UiPadding(48, 12, 4, 8));
             }
-            Mark(row.Owner, ButtonStyle.Red);
+            Mark(row.Owner, ButtonStyle.Red, 9);
             var option = r;
             row.OnClick.AddListener(() => window.SelectOption(option));
             options[r] = row.Owner;
@@ -176,11 +176,11 @@ public static class Soul_ManagerLayout
         window.selectedHighlight = highlight.Owner;
     }
 
-    /// <summary>A selected mark as the element's first child, a dot at its left.</summary>
-    static void Mark(SceneObject owner, ButtonStyle style)
+    /// <summary>A selected mark as the element's first child, a dot at its left (a share of its width).</summary>
+    static void Mark(SceneObject owner, ButtonStyle style, float share)
     {
         var mark = UiFactory.Image(owner, "Selected", UiTheme.RoundButtonSprite(style));
-        UiBox.Whole.Columns(0, 1, 5)[0].Inset(8).Apply(mark.RectTransform);
+        UiBox.Whole.Columns(0, 1, share)[0].Inset(8).Apply(mark.RectTransform);
         mark.RaycastTarget = false;
         mark.Owner.SetAsFirstSibling();
     }

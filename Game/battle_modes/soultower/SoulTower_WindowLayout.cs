@@ -94,6 +94,13 @@ public static class SoulTower_WindowLayout
     {
         var button = UiFactory.Button(floors, "Floor " + (position + 1).ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
         place.Apply(button.RectTransform);
+        // The selection dot, the floor's name, its unlock line and the cleared mark side by side.
+        var (dotPlace, labelPlace, unlockPlace, clearPlace) = Four(UiBox.Whole.Inset(new UiPadding(8, 8, 4, 8)).Columns(4, 1, 4, 3, 1));
+        if (button.Owner.Find("Text")?.GetBehaviour<Text>() is { } label)
+        {
+            labelPlace.Apply(label.RectTransform);
+            label.Alignment = Alignment.Left;
+        }
         var bg = UiFactory.Element("BG", button.Owner);
         bg.Stretch();
         var cover = UiFactory.Image(bg.Owner, "Lock", UiTheme.ButtonSprite(ButtonStyle.Grey), new Platform.Rendering.Color(0.2f, 0.18f, 0.3f, 0.85f));
@@ -102,14 +109,14 @@ public static class SoulTower_WindowLayout
         cover.RectTransform.Stretch();
         cover.RaycastTarget = false;
         var unlock = UiFactory.Label(button.Owner, "Unlock_Text", "", UiTheme.SmallSize, UiTheme.Gold);
-        unlock.RectTransform.Stretch(new UiPadding(8, 8, 2, 2));
+        unlockPlace.Apply(unlock.RectTransform);
         unlock.Bold = true;
         var clear = UiFactory.Image(button.Owner, "Clear", UiTheme.CheckSprite, UiTheme.Green);
-        UiBox.Whole.Columns(0, 5, 1)[1].Apply(clear.RectTransform);
+        clearPlace.Apply(clear.RectTransform);
         clear.RaycastTarget = false;
         clear.Owner.SetActive(false);
         var selected = UiFactory.Image(button.Owner, "Selected", UiTheme.RoundButtonSprite(ButtonStyle.Red));
-        UiBox.Whole.Columns(0, 1, 6)[0].Inset(6).Apply(selected.RectTransform);
+        dotPlace.Apply(selected.RectTransform);
         selected.RaycastTarget = false;
         selected.Owner.SetActive(false);
         return button;
