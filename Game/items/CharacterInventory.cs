@@ -449,42 +449,50 @@ public class CharacterInventory : Behaviour
 
     // ---- the worn look ----
 
-    /// <summary>
-    /// Dresses the player's figure from what is worn: fashion-show looks first, then fashion looks, then
-    /// equipment looks (the dresser wears, per body part, the first look that has a piece for it). Each
-    /// fashion kind shows only while its show-skin flag is on; a worn fashion suit, weapon, sub-weapon or rune
-    /// hides the equipment of that kind, and worn hair or face pieces replace the figure's own.
-    /// </summary>
+    /// <summary>Dresses the player's figure from what the player wears (see <see cref="Dress"/>).</summary>
     public void UpdateSuitData()
     {
         // A dresser of an earlier scene is gone until the next scene's figure registers.
         if (costumeManater is not { IsAlive: true }) return;
-        var looks = costumeManater.suitDataList;
+        Dress(costumeManater, itemSlot, fashionSlot, fashionShowSlot, ShowsSkin);
+    }
+
+    /// <summary>
+    /// Dresses a figure from what a character wears, the player's own or a stored copy's: fashion-show looks
+    /// first, then fashion looks, then equipment looks (the dresser wears, per body part, the first look that
+    /// has a piece for it). Each fashion kind shows only while <paramref name="showsSkin"/> lets it; a shown
+    /// fashion suit, weapon, sub-weapon or rune hides the equipment of that kind, and shown hair or face pieces
+    /// replace the figure's own.
+    /// </summary>
+    public static void Dress(CostumeManater dresser, IReadOnlyList<Slot> equipment, IReadOnlyList<Slot> fashion, IReadOnlyList<Slot> shown,
+        Func<WearableType, bool> showsSkin)
+    {
+        var looks = dresser.suitDataList;
         looks.Clear();
         var inFront = new HashSet<WearableType>();
         var hidden = new HashSet<WearableType>();
 
-        foreach (var item in ShownFashion(fashionShowSlot))
+        foreach (var item in ShownFashion(shown, showsSkin))
         {
             inFront.Add(item.wearableType);
             if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            AddLook(looks, FashionLook(item));
+            AddLook(looks, FashionLook(item, equipment));
         }
-        foreach (var item in ShownFashion(fashionSlot))
+        foreach (var item in ShownFashion(fashion, showsSkin))
         {
             if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            if (!inFront.Contains(item.wearableType)) AddLook(looks, FashionLook(item));
+            if (!inFront.Contains(item.wearableType)) AddLook(looks, FashionLook(item, equipment));
             if (item.wearableType is WearableType.Fashion_Face or WearableType.Fashion_Hair) inFront.Add(item.wearableType);
         }
-        foreach (var slot in itemSlot)
-            if (slot.itemData is { } item && !hidden.Contains(item.wearableType))
+        foreach (var slot in equipment)
+            if (slot?.itemData is { } item && !hidden.Contains(item.wearableType))
                 looks.AddRange(item.suitDataList);
 
-        if (inFront.Contains(WearableType.Fashion_Hair)) costumeManater.RemoveHair();
-        else costumeManater.UpdateHair();
-        if (inFront.Contains(WearableType.Fashion_Face)) costumeManater.face?.HideFace();
-        else costumeManater.face?.ShowFace();
-        costumeManater.UpdateCostume();
+        if (inFront.Contains(WearableType.Fashion_Hair)) dresser.RemoveHair();
+        else dresser.UpdateHair();
+        if (inFront.Contains(WearableType.Fashion_Face)) dresser.face?.HideFace();
+        else dresser.face?.ShowFace();
+        dresser.UpdateCostume();
     }
 
     /// <summary>Dresses the figure again and rebuilds the player's item stat layer (a battle calls it when the player joins).</summary>
@@ -494,10 +502,10 @@ public class CharacterInventory : Behaviour
         PlayerStatus.instance?.CalulateItemStatus(itemSlot, fashionSlot);
     }
 
-    IEnumerable<ItemData> ShownFashion(List<Slot> list)
+    static IEnumerable<ItemData> ShownFashion(IReadOnlyList<Slot> list, Func<WearableType, bool> showsSkin)
     {
         foreach (var slot in list)
-            if (slot.itemData is { } item && IsFashion(item.wearableType) && ShowsSkin(item.wearableType))
+            if (slot?.itemData is { } item && IsFashion(item.wearableType) && showsSkin(item.wearableType))
                 yield return item;
     }
 
@@ -530,12 +538,12 @@ public class CharacterInventory : Behaviour
     /// A fashion piece's look: its first, except weapon and sub-weapon skins, which hold one look per class
     /// (Archer, Knight, Mage, Sword) and follow the worn weapon (equipment slot 3) or sub-weapon (slot 5).
     /// </summary>
-    static SuitData? FashionLook(ItemData item)
+    static SuitData? FashionLook(ItemData item, IReadOnlyList<Slot> equipment)
     {
         var index = 0;
         if (item.wearableType is WearableType.Fashion_Weapon or WearableType.Fashion_Sub_Weapon)
         {
-            var worn = itemSlot.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
+            var worn = equipment.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
             index = worn?.weaponClass switch
             {
                 WeaponClass.Archer => 0,

@@ -88,9 +88,7 @@ public class BattleModesEndToEndTests : ProbeFixture
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static List<string> Clicks(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(LobbyDevScene.ClickLine))
-            .Select(l => l[l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal)..]).ToList();
+    static List<string> Clicks(string output) => Tests.lobby.LobbyWindowsEndToEndTests.Clicks(output);
 
     /// <summary>Where each control of the script lies on a screen of that size: the lobby built headless for a
     /// player of level 200, the character put at each end of the village for the stands, each window opened as

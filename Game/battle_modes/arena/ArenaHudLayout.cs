@@ -86,16 +86,9 @@ public sealed class ArenaHudLayout
         bossName = UiFactory.Label(panel.Owner, "Name", "", UiTheme.BodySize, UiTheme.Gold);
         bossName.Bold = true;
         namePlace.Apply(bossName.RectTransform);
-        var track = UiFactory.Image(panel.Owner, "Bar", UiTheme.TrackSprite);
-        track.Type = Platform.UI.ImageType.Sliced;
-        track.PreserveAspect = false;
+        var (track, fill) = UiFactory.FilledBar(panel.Owner, "Bar", UiTheme.Red);
         barPlace.Apply(track.RectTransform);
-        var fill = UiFactory.Image(track.Owner, "Fill", UiTheme.FillSprite, UiTheme.Red);
-        fill.Type = Platform.UI.ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.PreserveAspect = false;
         fill.FillAmount = 1;
-        fill.RectTransform.Stretch(UiPadding.All(3));
         var text = UiFactory.Label(track.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
         text.Bold = true;
         (manager.boss_HP_Bar, manager.boss_Hp_Text) = (fill, text);

@@ -125,49 +125,16 @@ public class PVPStatic : Behaviour
 
     /// <summary>
     /// Dresses a character rig as the copy: the shown fashion's looks, then the worn fashion's where the shown
-    /// slots have none of that kind, then the equipment's (a shown or worn fashion suit, weapon, sub-weapon or
-    /// rune hides the equipment of its kind). Each fashion kind needs its show switch; fashion hair and face
-    /// pieces take the place of the rig's own. The rig shows the face and hair of <paramref name="targetStatus"/>.
-    /// A missing rig (a boss, a floor monster) changes nothing.
+    /// slots have none of that kind, then the equipment's, as the player's own figure is dressed, with the copy's
+    /// show switches. The rig shows the face and hair of <paramref name="targetStatus"/>. A missing rig (a boss,
+    /// a floor monster) changes nothing.
     /// </summary>
     public void UpdateSuitData(CostumeManater? costumeManater, PlayerStatus? targetStatus)
     {
         if (costumeManater == null) return;
-        var looks = costumeManater.suitDataList;
-        looks.Clear();
-        var shown = new HashSet<WearableType>();
-        var hidden = new HashSet<WearableType>();
-        foreach (var item in Items(fashionShowSlot))
-        {
-            if (!Shows(item.wearableType)) continue;
-            shown.Add(item.wearableType);
-            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            Add(looks, FashionLook(item));
-        }
-        foreach (var item in Items(fashionSlot))
-        {
-            if (!Shows(item.wearableType)) continue;
-            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            if (!shown.Contains(item.wearableType)) Add(looks, FashionLook(item));
-            // Of two worn face or hair pieces only the first is worn; other kinds may add a look each.
-            if (item.wearableType is WearableType.Fashion_Face or WearableType.Fashion_Hair) shown.Add(item.wearableType);
-        }
-        foreach (var item in Items(itemSlot))
-            if (!hidden.Contains(item.wearableType)) looks.AddRange(item.suitDataList);
-
         costumeManater.playerStatus = targetStatus;
-        if (shown.Contains(WearableType.Fashion_Hair)) costumeManater.RemoveHair();
-        else costumeManater.UpdateHair();
         costumeManater.face ??= costumeManater.GetBehaviour<FaceManager>();
-        if (shown.Contains(WearableType.Fashion_Face)) costumeManater.face?.HideFace();
-        else costumeManater.face?.ShowFace();
-        costumeManater.UpdateCostume();
-    }
-
-    static IEnumerable<ItemData> Items(List<Slot> slots)
-    {
-        foreach (var slot in slots)
-            if (slot?.itemData is { } item) yield return item;
+        CharacterInventory.Dress(costumeManater, itemSlot, fashionSlot, fashionShowSlot, Shows);
     }
 
     /// <summary>Whether a fashion piece of the kind shows; only the nine fashion kinds ever do.</summary>
@@ -184,36 +151,4 @@ public class PVPStatic : Behaviour
         WearableType.Fashion_Rune => showSkin_rune_item,
         _ => false,
     };
-
-    static WearableType? HiddenEquipment(WearableType fashion) => fashion switch
-    {
-        WearableType.Fashion_Suit => WearableType.Suit,
-        WearableType.Fashion_Weapon => WearableType.Weapon,
-        WearableType.Fashion_Sub_Weapon => WearableType.Sub_Weapon,
-        WearableType.Fashion_Rune => WearableType.Rune,
-        _ => null,
-    };
-
-    /// <summary>A fashion piece's look: its first, except weapon and sub-weapon skins, which hold one look per
-    /// class (Archer, Knight, Mage, Sword) and follow the equipped weapon (slot 3) or sub-weapon (slot 5); with
-    /// nothing equipped there, or a weapon of no class, they add nothing.</summary>
-    SuitData? FashionLook(ItemData item)
-    {
-        if (item.wearableType is not (WearableType.Fashion_Weapon or WearableType.Fashion_Sub_Weapon)) return item.suitDataList.ElementAtOrDefault(0);
-        var worn = itemSlot.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
-        var index = worn?.weaponClass switch
-        {
-            WeaponClass.Archer => 0,
-            WeaponClass.Knight => 1,
-            WeaponClass.Mage => 2,
-            WeaponClass.Sword => 3,
-            _ => -1,
-        };
-        return index >= 0 ? item.suitDataList.ElementAtOrDefault(index) : null;
-    }
-
-    static void Add(List<SuitData> looks, SuitData? look)
-    {
-        if (look != null) looks.Add(look);
-    }
 }

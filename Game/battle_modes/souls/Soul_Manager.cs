@@ -27,13 +27,37 @@ public class Soul_Manager : WindowsBase
     public const string LobbyScene = "4_Lobby";
     public const string NotEnoughSlotText = "Not enough inventory slot.";
 
-    /// <summary>The twelve bonuses by colour (0 red, 1 yellow, 2 white) and row: the status key, whether the
-    /// stat is whole, and the three tiers' amounts.</summary>
-    public static readonly (string Key, bool Whole, float Tier1, float Tier2, float Tier3)[][] Bonuses =
+    /// <summary>One of the twelve bonuses: its status key (the <see cref="PlayerStatus"/> field of the same name),
+    /// whether the stat is whole, the three tiers' amounts, and the field itself.</summary>
+    public sealed record Bonus(string Key, bool Whole, float Tier1, float Tier2, float Tier3, Func<PlayerStatus, double> Get, Action<PlayerStatus, double> Set)
+    {
+        /// <summary>The stat as the status record keeps it: a 32-bit integer or a single-precision float.</summary>
+        public object Stored(PlayerStatus p) => Whole ? (int)Get(p) : (float)Get(p);
+    }
+
+    static int Whole(double v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+
+    /// <summary>The twelve bonuses by colour (0 red, 1 yellow, 2 white) and row.</summary>
+    public static readonly Bonus[][] Bonuses =
     [
-        [("s_attack", true, 1000, 5000, 25000), ("s_spellPower", true, 1000, 5000, 25000), ("s_attackSpeed", true, 1, 5, 20), ("s_penetration", true, 1000, 5000, 25000)],
-        [("s_accuracy", false, 0.08f, 0.4f, 2), ("s_maxHp", true, 10000, 50000, 250000), ("s_defend", true, 1000, 5000, 25000), ("s_dodge", false, 0.08f, 0.4f, 2)],
-        [("s_cooldown", false, 0.08f, 0.4f, 2), ("s_hpRegen", false, 5000, 25000, 12500), ("s_expBonus", false, 1.2f, 6, 30), ("s_goldBonus", false, 1.2f, 6, 30)],
+        [
+            new("s_attack", true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
+            new("s_spellPower", true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
+            new("s_attackSpeed", true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
+            new("s_penetration", true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
+        ],
+        [
+            new("s_accuracy", false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
+            new("s_maxHp", true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
+            new("s_defend", true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
+            new("s_dodge", false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
+        ],
+        [
+            new("s_cooldown", false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
+            new("s_hpRegen", false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
+            new("s_expBonus", false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
+            new("s_goldBonus", false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
+        ],
     ];
 
     /// <summary>The spent-soul keys in the order of <see cref="PlayerStatus"/>'s counters: red, yellow, white, tiers 1 to 3.</summary>
@@ -236,11 +260,11 @@ public class Soul_Manager : WindowsBase
     /// <summary>A bonus as the window shows it: whole stats whole, "HP Regen" in full, the other decimals cut to two places.</summary>
     string ValueText(int colour, int row)
     {
-        var (key, whole, _, _, _) = Bonuses[colour][row];
+        var bonus = Bonuses[colour][row];
         if (Player is not { } p) return "0";
-        if (whole) return WholeStat(p, key).ToString(CultureInfo.InvariantCulture);
-        var v = DecimalStat(p, key);
-        return Shortest(key == "s_hpRegen" ? v : MathF.Floor(v * 100f) / 100f);
+        if (bonus.Whole) return ((int)bonus.Get(p)).ToString(CultureInfo.InvariantCulture);
+        var v = (float)bonus.Get(p);
+        return Shortest(bonus.Key == "s_hpRegen" ? v : MathF.Floor(v * 100f) / 100f);
     }
 
     /// <summary>A decimal with up to seven significant digits and no trailing zeros: 0.08, 1000, 1.2.</summary>
@@ -269,19 +293,10 @@ public class Soul_Manager : WindowsBase
             var kind = selectedSoul * 3 + selectedItem;
             p.soul_used[kind] += 1;
             p.SaveValueToDatabase("soul_used/" + SoulUsedKeys[kind], p.soul_used[kind], true);
-            var (key, whole, _, _, _) = Bonuses[selectedSoul][selectedOption];
-            if (whole)
-            {
-                var raised = (int)Math.Clamp((long)WholeStat(p, key) + (int)amount, int.MinValue, int.MaxValue);
-                SetWholeStat(p, key, raised);
-                p.SaveValueToDatabase(key, raised, true);
-            }
-            else
-            {
-                var raised = DecimalStat(p, key) + amount;
-                SetDecimalStat(p, key, raised);
-                p.SaveValueToDatabase(key, raised, true);
-            }
+            // A whole stat adds the amount as a whole number; a decimal one in single precision.
+            var bonus = Bonuses[selectedSoul][selectedOption];
+            bonus.Set(p, bonus.Whole ? bonus.Get(p) + (int)amount : (float)bonus.Get(p) + amount);
+            p.SaveValueToDatabase(bonus.Key, bonus.Stored(p), true);
         }
         UpdateWindow();
     }
@@ -312,70 +327,12 @@ public class Soul_Manager : WindowsBase
                 p.soul_used[kind] = 0;
                 p.SaveValueToDatabase("soul_used/" + SoulUsedKeys[kind], 0, true);
             }
-            foreach (var (key, whole, _, _, _) in Bonuses.SelectMany(c => c))
+            foreach (var bonus in Bonuses.SelectMany(c => c))
             {
-                if (whole)
-                {
-                    SetWholeStat(p, key, 0);
-                    p.SaveValueToDatabase(key, 0, true);
-                }
-                else
-                {
-                    SetDecimalStat(p, key, 0);
-                    p.SaveValueToDatabase(key, 0f, true);
-                }
+                bonus.Set(p, 0);
+                p.SaveValueToDatabase(bonus.Key, bonus.Stored(p), true);
             }
         }
         UpdateWindow();
-    }
-
-    // ---- the soul layer by key ----
-
-    static int WholeStat(PlayerStatus p, string key) => key switch
-    {
-        "s_attack" => p.s_attack,
-        "s_spellPower" => p.s_spellPower,
-        "s_attackSpeed" => p.s_attackSpeed,
-        "s_penetration" => p.s_penetration,
-        "s_maxHp" => p.s_maxHp,
-        "s_defend" => p.s_defend,
-        _ => 0,
-    };
-
-    static void SetWholeStat(PlayerStatus p, string key, int v)
-    {
-        switch (key)
-        {
-            case "s_attack": p.s_attack = v; break;
-            case "s_spellPower": p.s_spellPower = v; break;
-            case "s_attackSpeed": p.s_attackSpeed = v; break;
-            case "s_penetration": p.s_penetration = v; break;
-            case "s_maxHp": p.s_maxHp = v; break;
-            case "s_defend": p.s_defend = v; break;
-        }
-    }
-
-    static float DecimalStat(PlayerStatus p, string key) => key switch
-    {
-        "s_accuracy" => p.s_accuracy,
-        "s_dodge" => p.s_dodge,
-        "s_cooldown" => p.s_cooldown,
-        "s_hpRegen" => p.s_hpRegen,
-        "s_expBonus" => p.s_expBonus,
-        "s_goldBonus" => p.s_goldBonus,
-        _ => 0,
-    };
-
-    static void SetDecimalStat(PlayerStatus p, string key, float v)
-    {
-        switch (key)
-        {
-            case "s_accuracy": p.s_accuracy = v; break;
-            case "s_dodge": p.s_dodge = v; break;
-            case "s_cooldown": p.s_cooldown = v; break;
-            case "s_hpRegen": p.s_hpRegen = v; break;
-            case "s_expBonus": p.s_expBonus = v; break;
-            case "s_goldBonus": p.s_goldBonus = v; break;
-        }
     }
 }
