@@ -118,11 +118,11 @@ public class DuelTests
 
         var r = SignInWorld.Wait(OpponentRecord.ReadAsync(op, "3", "x"));
 
-        Assert.Equal("EvilName that is", r.characterName);
-        Assert.Equal((350, WeaponClass.Sword, 0, 1), (r.level, r.classPlayer, r.STR, r.AGI));
-        Assert.Equal((100_000_000, 0f, 0, "#393939"), (r.s_attack, r.s_dodge, r.face_index, r.hair_color));
+        Assert.Equal("EvilName that is", r.look.characterName);
+        Assert.Equal((350, WeaponClass.Sword, 0, 1), (r.look.level, r.look.classPlayer, r.STR, r.AGI));
+        Assert.Equal((100_000_000, 0f, 0, "#393939"), (r.s_attack, r.s_dodge, r.look.face_index, r.look.hair_color));
         Assert.Equal([8, -1, 2, -1], r.UseSlot_Skill[0]);
         Assert.Equal([100, 0], r.abilitySkillLevel[0][..2]);
-        Assert.All(r.equipment, Assert.Null);
+        Assert.All(r.look.equipment, Assert.Null);
     }
 }
