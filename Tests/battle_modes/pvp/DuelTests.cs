@@ -2,6 +2,7 @@ using Game.battle_modes.arena;
 using Game.battle_modes.pvp;
 using Game.items;
 using Game.shell.data;
+using Game.social;
 using Platform.Cloud.Database;
 using Tests.progression;
 using Tests.shell.signin;
@@ -54,8 +55,13 @@ public class DuelTests
         var rivalBefore = world.W.Read(RivalUser).GetRawJson();
         var mineBefore = (world.Read("status").GetRawJson(), world.Read("item").GetRawJson(), world.Read("mail").Exists);
 
-        PVPStatic.GotoPvP("11", Rival);
+        // The duel starts from the rival's profile, as a tap on their figure opens it.
+        var profile = ProfileWindow.instance!;
+        profile.OpenWindow(Rival, 11);
+        world.W.StepUntil(() => profile.nameText!.Content == "Rival", "the profile filled in");
+        profile.duelButton!.OnClick.Invoke();
         var result = world.FightToTheEnd(ArenaScene.DuelScene);
+        Assert.False(profile.IsAlive && profile.window!.ActiveSelf);
 
         Assert.Equal(ArenaResult.WinText, result.title!.Content);
         Assert.False(result.rewardPanel!.ActiveSelf);
@@ -78,17 +84,27 @@ public class DuelTests
     }
 
     [Fact]
-    public void Another_player_reads_only_the_public_keys_of_a_status()
+    public void Another_player_reads_only_the_looks_and_fight_keys_of_a_status_and_writes_none_of_them()
     {
         using var world = new BattleModesWorld(SeedRival);
         var db = world.W.Player;
-        foreach (var key in DatabasePaths.PublicStatus)
-            Assert.True(SignInWorld.Wait(db.Reference(DatabasePaths.PublicStatusKey("11", Rival, key)).GetValueAsync().ContinueWith(t => t.IsCompletedSuccessfully)), key + " is refused");
-        foreach (var key in new[] { "", "coin", "diamond", "isGM", "isBan", "guildID", "energy", "soul_tower_level", "soul_used" })
+        static bool Done(Task t) => SignInWorld.Wait(t.ContinueWith(r => r.IsCompletedSuccessfully));
+        foreach (var key in DatabasePaths.PublicStatus.Concat(DatabasePaths.DuelStatus))
+        {
+            Assert.True(Done(db.Reference(DatabasePaths.PublicStatusKey("11", Rival, key)).GetValueAsync()), key + " is refused");
+            Assert.False(Done(db.Reference(RivalUser + "/status/" + key).SetValue(999)), key + " is writable by another player");
+        }
+        foreach (var key in new[] { "", "coin", "diamond", "isGM", "isBan", "guildID", "energy", "soul_tower_level", "soul_used", "s_expBonus", "s_goldBonus" })
         {
             var read = db.Reference(RivalUser + "/status" + (key.Length > 0 ? "/" + key : "")).GetValueAsync();
-            Assert.False(SignInWorld.Wait(read.ContinueWith(t => t.IsCompletedSuccessfully)), (key.Length > 0 ? key : "the whole status") + " is readable by another player");
+            Assert.False(Done(read), (key.Length > 0 ? key : "the whole status") + " is readable by another player");
         }
+        // Nor through the parent: a multi-key update, the whole status replaced or the record removed.
+        Assert.False(Done(db.Reference(RivalUser + "/status").UpdateChildren(new Dictionary<string, object?> { ["STR"] = 1, ["s_attack"] = 0 })));
+        Assert.False(Done(db.Reference(RivalUser + "/status").SetValue(new Dictionary<string, object?> { ["characterName"] = "Rival" })));
+        Assert.False(Done(db.Reference(RivalUser).Remove()));
+        Assert.Equal(30, world.W.Read(RivalUser + "/status/STR").AsInt());
+        Assert.Equal(987_654, world.W.Read(RivalUser + "/status/coin").AsInt());
         Assert.Throws<ArgumentException>(() => DatabasePaths.PublicStatusKey("11", Rival, "coin"));
     }
 
