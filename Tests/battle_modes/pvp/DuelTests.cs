@@ -1,9 +1,11 @@
 using Game.battle_modes.arena;
 using Game.battle_modes.pvp;
 using Game.items;
+using Game.lobby.figures;
 using Game.shell.data;
 using Game.social;
 using Platform.Cloud.Database;
+using Platform.Engine;
 using Tests.progression;
 using Tests.shell.signin;
 
@@ -51,13 +53,22 @@ public class DuelTests
         {
             BattleModesWorld.Strong(20)(w);
             SeedRival(w);
+            // The lobby's figures are picked from the ranking: the rival is the one other player in it.
+            foreach (var uid in new[] { LobbyWorld.Uid, Rival })
+                SignInWorld.Wait(w.W.Operator.Reference("GameServer/11/Ranking/User/" + uid).SetValue(new Dictionary<string, object?> { ["name"] = uid, ["avatar"] = 0, ["power"] = 10, ["level"] = 1, ["chapter"] = 0 }));
         });
         var rivalBefore = world.W.Read(RivalUser).GetRawJson();
         var mineBefore = (world.Read("status").GetRawJson(), world.Read("item").GetRawJson(), world.Read("mail").Exists);
 
-        // The duel starts from the rival's profile, as a tap on their figure opens it.
+        // The duel starts from the rival's profile, which a tap on their figure in the lobby opens.
+        var figures = SceneObject.FindBehaviour<AI_CharacterLoadManager>()!;
+        world.W.StepUntil(() => figures.IsDone, "the figures' loading");
+        var figure = Assert.Single(figures.figures);
+        world.W.Runtime.RunFrames(2);
+        var screen = Platform.World2D.Camera.Main!.WorldToScreen(figure.Transform.Position + new System.Numerics.Vector3(0, 0.8f, 0));
+        Platform.Input.InputState.SetPointer(new System.Numerics.Vector2(screen.X, screen.Y));
+        Assert.True(figure.Tap());
         var profile = ProfileWindow.instance!;
-        profile.OpenWindow(Rival, 11);
         world.W.StepUntil(() => profile.nameText!.Content == "Rival", "the profile filled in");
         profile.duelButton!.OnClick.Invoke();
         var result = world.FightToTheEnd(ArenaScene.DuelScene);
