@@ -88,9 +88,36 @@ public sealed class PurchaseClaim(string productId, string receipt, string logKe
             if (unanswered == RetryDelays.Length)
             {
                 Refusal = NoAnswerText;
+                PlayerStatus.instance?.StartRoutine(KeepReadingBack());
                 yield break;
             }
             yield return Wait.Seconds(RetryDelays[unanswered++]);
+        }
+    }
+
+    /// <summary>How often, and how many times, a claim left without any answer looks for its grant in the record.</summary>
+    public const float ReadBackEvery = 5f;
+    public const int ReadBackTimes = 120;
+
+    /// <summary>
+    /// After the last unanswered call the grant may still have been written: once the record can be read
+    /// again, a grant found there is taken over, so the game's next saves start from it.
+    /// </summary>
+    IEnumerator KeepReadingBack()
+    {
+        for (var i = 0; i < ReadBackTimes; i++)
+        {
+            yield return Wait.Seconds(ReadBackEvery);
+            var read = ReadBack();
+            yield return Wait.For(read);
+            if (!read.IsCompletedSuccessfully) continue;
+            if (read.Result is { } kept)
+            {
+                Grant = kept;
+                Adopt(kept);
+                Log.Info("The purchase of " + productId + " was granted before its answer was lost; the game took it over.");
+            }
+            yield break;
         }
     }
 

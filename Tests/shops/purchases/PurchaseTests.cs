@@ -154,7 +154,8 @@ public class PurchaseTests
             Assert.Equal(35, world.Read("GameServer/1/Total_Money_Get").AsInt());
             // The server's line names the order; the game wrote no "Fail" over it.
             Assert.DoesNotMatch("(Waiting|Fail)$", world.Read(ClockWorld.UserPath + "/logsNew/" + logKey).AsString()!);
-            if (!granted) return;
+            // Left without any answer, the game finds the grant in the record once it can read it again.
+            if (!granted) world.StepUntil(() => claim.Grant != null);
             Assert.Equal(240, world.Status.DIAMOND);
             Assert.Equal(140, world.Counter.diamond_purchase[3]);
             // The game's next save keeps the grant.
