@@ -1,3 +1,4 @@
+using Game.battle_modes.arena;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
@@ -201,6 +202,7 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        ArenaScene.Register();
         Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.battle_modes;
 using Game.character;
 using Game.character.draws;
 using Game.character.profile;
@@ -25,7 +26,7 @@ namespace Game.lobby;
 
 /// <summary>
 /// Builds "4_Lobby": the village backdrop in parallax layers, the NPC stands along the path with their names,
-/// the fishing pond at the end of the path, the spawn points, the player's dressed character that walks by
+/// the fishing pond beside the path, the spawn points, the player's dressed character that walks by
 /// dragging, the follow camera, the HUD (the currency bar, the player's corner, the settings button and
 /// window) and the windows above it.
 /// </summary>
@@ -37,21 +38,25 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
-        ("boss_gate", "NPC_BossDay", "Daily Boss", 10),
         ("arena", "NPC_PVP", "Arena", 8),
+        ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
-        // The forge stands in view of where a new character starts: its tutorial lesson keeps the character still.
+        ("quests", "NPC_Quest", "Quest", 2),
+        // The forge and the storage stand in view of where a new character starts: the forge's tutorial
+        // lesson keeps the character still.
         ("forge", "NPC_Craft", "Forge", 3),
         ("storage", "NPC_Storage", "Storage", 1),
-        ("quests", "NPC_Quest", "Quest", 2),
+        // The pond lies past the storage, off the path's ends, which the battle modes' stands keep.
+        ("fishing", FishingSpot, "Fishing", 1),
         ("mail", "NPC_Mail", "Mail", 1),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
-        ("fishing", FishingSpot, "Fishing", 1),
+        ("guild", "NPC_Guild", "Guild", 12),
     ];
 
-    /// <summary>The pond at the end of the path: a tap opens the fishing draw.</summary>
+    /// <summary>The pond beside the path: a tap opens the fishing draw.</summary>
     public const string FishingSpot = "Fishing Spot";
 
     /// <summary>The stand whose boat takes the player to the online village.</summary>
@@ -61,9 +66,8 @@ public static class LobbyScene
     const float StandY = 0.3f;
     static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
 
-    /// <summary>The part of the village the camera may show: far enough past the stands at the ends that the
-    /// camera can bring them out from under the HUD's side columns.</summary>
-    static RectF ViewArea => new(-HalfWidth + 2f, -10f, 2 * HalfWidth - 4f, 30f);
+    /// <summary>The part of the village the camera may show.</summary>
+    static RectF ViewArea => new(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
 
     /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
     const float FigureHalfWidth = 0.8f;
@@ -125,6 +129,7 @@ public static class LobbyScene
             "KeyDun" => "NPC_BossDay",
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
+            "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
         var i = Array.FindIndex(Stands, s => s.Npc == npc);
@@ -292,6 +297,7 @@ public static class LobbyScene
             if (root != null) windows.Watch(root);
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
+        BattleModesLobby.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

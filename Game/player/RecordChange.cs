@@ -45,6 +45,27 @@ public sealed class RecordChange(string what = "a change of the player's records
     /// <summary>A change is being written; a feature that changes the records waits for it to end.</summary>
     public static bool IsPending => inFlight > 0 && ReferenceEquals(writingIn, GameRuntime.Current);
 
+    /// <summary>
+    /// Runs <paramref name="makeChange"/> once no change is being written, at once when none is: for what the
+    /// game itself pays (a fight's reward, the day's gift), which must wait rather than be refused. The change
+    /// is made only then, so it counts from what the earlier one left. The wait is a routine of <paramref name="owner"/>.
+    /// </summary>
+    public static void WhenFree(Behaviour owner, Action makeChange)
+    {
+        if (!IsPending)
+        {
+            makeChange();
+            return;
+        }
+        owner.StartRoutine(AfterPending(makeChange));
+    }
+
+    static IEnumerator AfterPending(Action makeChange)
+    {
+        while (IsPending) yield return null;
+        makeChange();
+    }
+
     // ---- slots ----
 
     /// <summary>The item a slot holds once this change is applied.</summary>

@@ -21,8 +21,11 @@ namespace Game.combat.content;
 public static class UnitFactory
 {
     /// <summary>A unit of the content at <paramref name="at"/>, on <paramref name="team"/>'s side; null for a
-    /// name the content lacks. A hero becomes the player's unit, on the player's status.</summary>
-    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at)
+    /// name the content lacks. A hero becomes the player's unit, on the player's status; with
+    /// <paramref name="asCharacter"/> it is instead a player-class figure on a status of its own (a copy of a
+    /// player that fights in an arena), dressed as the signed-in player's figure with
+    /// <paramref name="playerCostume"/>.</summary>
+    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at, bool asCharacter = false, bool playerCostume = false)
     {
         if (!library.Catalogue.units.TryGetValue(name, out var r))
         {
@@ -32,7 +35,7 @@ public static class UnitFactory
         var unit = new SceneObject(r.name);
         unit.Transform.Position = at;
         var hero = r.kind == UnitKind.hero;
-        var status = hero ? Player(unit, r) : unit.AddBehaviour<MonsterStatus>(m =>
+        var status = hero ? (asCharacter ? Character(unit, r) : Player(unit, r)) : unit.AddBehaviour<MonsterStatus>(m =>
         {
             Apply(m, r.stats, item: false);
             m.characterName = r.name;
@@ -40,7 +43,7 @@ public static class UnitFactory
             m.dropCoin = r.dropCoin;
             m.buffList = [.. r.buffs.Select(library.Buff)];
         });
-        var figure = hero ? HeroFigure(unit, r) : MonsterFigure(unit, r);
+        var figure = hero ? HeroFigure(unit, r, asCharacter && playerCostume) : MonsterFigure(unit, r);
         // The art faces left: the player's side turns to face the enemy.
         if (team == Team.Team1) figure.Transform.LocalScale = figure.Transform.LocalScale with { X = -MathF.Abs(figure.Transform.LocalScale.X) };
         figure.AddBehaviour<EventTriggerManager>();
@@ -53,7 +56,8 @@ public static class UnitFactory
         var combat = unit.AddBehaviour<CharacterCombat>(c =>
         {
             c.team = team;
-            c.isPlayer = hero;
+            c.isPlayer = hero && !asCharacter;
+            c.isCharacter = hero && asCharacter;
             c.CanKnockBack = r.canKnockBack;
             c.customTriggers = [.. r.triggers.Select(t => library.Trigger(t, figure))];
         });
@@ -92,11 +96,22 @@ public static class UnitFactory
         Apply(p, r.stats, item: true);
     });
 
-    static SceneObject HeroFigure(SceneObject unit, UnitRecord r)
+    /// <summary>A status of the unit's own with the record's stats as its gear, never the signed-in player's.</summary>
+    static CharacterStatusBase Character(SceneObject unit, UnitRecord r) => unit.AddBehaviour<PlayerStatus>(p =>
+    {
+        p.isPlayer = false;
+        p.characterName = r.name;
+        p.classPlayer = r.weaponClass;
+        Apply(p, r.stats, item: true);
+    });
+
+    static SceneObject HeroFigure(SceneObject unit, UnitRecord r, bool playerCostume)
     {
         if (!ResourceLibrary.Contains(CostumeManater.HairTemplatePath(0))) CharacterLooks.RegisterResources();
-        var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
-            m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)]);
+        var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: playerCostume, m =>
+        {
+            if (!playerCostume) m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)];
+        });
         var animator = dresser.GetBehaviour<Animator>()!;
         animator.Controller = BattleClips.Hero;
         // Named here, the animator need not look for its rig's library every frame.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Game.items;
 using Game.lobby;
@@ -217,7 +216,7 @@ public class VIP_window : WindowsBase
         if (RecordChange.IsPending)
         {
             // The day's gift waits for the change being written rather than being skipped.
-            c.StartRoutine(ClaimOnceWritten());
+            RecordChange.WhenFree(c, VIPDailyClaim);
             return;
         }
         var level = c.currentVIP_level;
@@ -261,11 +260,5 @@ public class VIP_window : WindowsBase
             popup.SetHeader(string.Format(CultureInfo.InvariantCulture, DailyHeader, level));
             popup.Fetch(1);
         });
-    }
-
-    static IEnumerator ClaimOnceWritten()
-    {
-        while (RecordChange.IsPending) yield return null;
-        VIPDailyClaim();
     }
 }

@@ -1,6 +1,7 @@
 using Game.items;
 using Game.shell.language;
 using Game.shell.signin;
+using Game.shell.ui;
 using Game.social;
 using Platform.Core;
 using Platform.Data;
@@ -21,18 +22,27 @@ public static class RewardDelivery
         var units = count == 1 ? item.COUNT : count;
         if (units <= 0) return false;
         var mail = LostItemMail(item, units);
-        if (Online_LoadData.mail is { } mailbox)
+        if (Online_LoadData.mail is not { } mailbox)
         {
-            var entry = mailbox.Push();
-            mail.mailKey = entry.Key ?? "";
-            Online_LoadData.Observe(entry.SetRawJson(RecordJson.ToJson(mail)), "a lost-item mail");
+            Log.Error($"The bag had no room for {units} x {item.itemCode}, and without a signed-in player there is no mailbox to keep them.");
+            return false;
         }
-        MailBoxWindow.mailList.Add(mail);
+        var entry = mailbox.Push();
+        mail.mailKey = entry.Key ?? "";
+        var write = entry.SetRawJson(RecordJson.ToJson(mail));
+        Online_LoadData.Observe(write, "a lost-item mail");
+        // The mailbox shows the mail only once it is stored: a mail that never landed must not look kept.
+        write.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully) MailBoxWindow.mailList.Add(mail);
+            else Warning_Window.ShowWarning(L.T(MailFailedMessage), WarningAction.None, null, L.T("Close"));
+        }), TaskScheduler.Default);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");
         return false;
     }
 
     public const string BagFullMessage = "Your bag was full, so this reward was sent to your mailbox.";
+    public const string MailFailedMessage = "Your bag was full and the reward could not be sent to your mailbox: the server could not be reached.";
 
     /// <summary>The lost-item mail that carries <paramref name="units"/> units of an item the bag had no room for.</summary>
     public static MailData LostItemMail(ItemData item, int units) => new()

@@ -151,6 +151,7 @@ public class QuestWindowTests
         var diamonds = PlayerStatus.instance!.DIAMOND;
         Step(0, 2).GetBehaviour<Button>()!.OnClick.Invoke();
         q.Play(1);
+        q.Settle();
         Assert.Equal(paid ? diamonds + 20 : diamonds, PlayerStatus.instance!.DIAMOND);
         Assert.Equal(paid ? 1 : 0, q.Levels.lv_Combo_Fenlo[2]);
         Assert.Equal(paid ? null : QuestData.NotEnoughSlots, q.W.MessageText);
