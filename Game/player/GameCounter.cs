@@ -834,7 +834,7 @@ public class GameCounter : Behaviour
     /// Writes the user's purchase log at "logsNew/" + <paramref name="key"/> (always, also while loading):
     /// platform, product, date and time, server seconds and the state ("Waiting" or "Fail"). A granted
     /// purchase's line is rewritten by the database server with the store's order id in place of the receipt,
-    /// which is a purchase token and is never logged.
+    /// which is a purchase token and is never logged. Inside a write batch the entry lands with the batch.
     /// </summary>
     public void SaveUserLog2(string key, string productID, object? saveData)
     {
@@ -846,7 +846,7 @@ public class GameCounter : Behaviour
             return;
         }
         var at = logs.ChildKey(key);
-        Online_LoadData.Observe(at.SetValue(text), at.Path);
+        Online_LoadData.Observe(WriteBatch.Set(at, text), at.Path);
     }
 
     /// <summary>

@@ -96,4 +96,25 @@ public class TrustedTransactionTests
         Assert.Equal(800, (await world.Operator.Reference("Count").GetValueAsync()).AsInt());
         clients.ForEach(c => c.Dispose());
     }
+
+    [Fact]
+    public async Task A_record_still_on_disk_is_read_whole_before_the_change()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Root.UpdateChildren(new Dictionary<string, object?>
+        {
+            ["GameServer/1/User/u1/status/diamond"] = 10,
+            ["GameServer/1/User/u1/status/coin"] = 3,
+        });
+        db.Restart();
+        var host = DatabaseHost.For(db.Engine);
+
+        Assert.True(await host.RunTransaction(["GameServer/1/User/u1/status"], n =>
+        {
+            Assert.Equal(10, n[0].Child("diamond").AsLong());
+            n[0].Child("diamond").Value = n[0].Child("diamond").AsLong() + 5;
+            return true;
+        }));
+        Assert.Equal("""{"coin":3,"diamond":15}""", (await db.Operator.Reference("GameServer/1/User/u1/status").GetValueAsync()).GetRawJson());
+    }
 }

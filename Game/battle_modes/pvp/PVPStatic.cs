@@ -134,21 +134,10 @@ public class PVPStatic : Behaviour
         if (costumeManater == null) return;
         costumeManater.playerStatus = targetStatus;
         costumeManater.face ??= costumeManater.GetBehaviour<FaceManager>();
-        CharacterInventory.Dress(costumeManater, itemSlot, fashionSlot, fashionShowSlot, Shows);
+        var shows = new ShowSkinFlags(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
+            showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
+        WornLook.Dress(costumeManater, WornLook.Of(Items(itemSlot), Items(fashionSlot), Items(fashionShowSlot), shows));
     }
 
-    /// <summary>Whether a fashion piece of the kind shows; only the nine fashion kinds ever do.</summary>
-    bool Shows(WearableType type) => type switch
-    {
-        WearableType.Fashion_Hat => showSkin_hair,
-        WearableType.Fashion_Mask => showSkin_face,
-        WearableType.Fashion_Weapon => showSkin_weapon,
-        WearableType.Fashion_Suit => showSkin_suit,
-        WearableType.Fashion_Sub_Weapon => showSkin_subweapon,
-        WearableType.Fashion_Wing => showSkin_wing,
-        WearableType.Fashion_Hair => showSkin_hair_item,
-        WearableType.Fashion_Face => showSkin_face_item,
-        WearableType.Fashion_Rune => showSkin_rune_item,
-        _ => false,
-    };
+    static ItemData?[] Items(List<Slot> list) => [.. list.Select(s => s.itemData)];
 }

@@ -1,5 +1,6 @@
 using Game.items;
 using Game.shell.data;
+using Game.shops.store;
 using Platform.Cloud.Database;
 
 namespace Game.shops.purchases;
@@ -11,7 +12,7 @@ public sealed class StoreProductGrant
     /// <summary>The flags a purchase may set: values of the counter record that only the server raises.</summary>
     public static readonly IReadOnlyList<string> GrantableFlags = [ServerRaisedFields.BattlePassPaid];
 
-    /// <summary>The game's name of the product, which the purchase log holds until the store answers.</summary>
+    /// <summary>The game's name of the product (a <see cref="StoreProduct"/>), which the purchase log holds until the store answers.</summary>
     public string product = "";
 
     /// <summary>The store's product id, which its receipts name.</summary>
@@ -22,7 +23,7 @@ public sealed class StoreProductGrant
     /// <summary>Added to the purchase counter "diamond_purchase", which the VIP levels count.</summary>
     public int vipPoints;
 
-    /// <summary>Added to the server's purchase total.</summary>
+    /// <summary>The price in baht: added to the server's purchase total, and the store stand-in's price text.</summary>
     public int total;
 
     /// <summary>Keys of the counter record set true.</summary>
@@ -35,6 +36,7 @@ public sealed class StoreProductGrant
     public string? Problem()
     {
         if (product.Length == 0 || id.Length == 0) return "a product needs its \"product\" and \"id\"";
+        if (!Enum.GetNames<StoreProduct>().Contains(product)) return $"\"{product}\" is not one of the game's store products";
         if (!DataPath.IsValidKey(id) || id.Contains(' ') || id.Contains(',')) return $"the id \"{id}\" holds a space or a character a log key may not hold";
         if (diamonds < 0 || vipPoints < 0 || total < 0) return "amounts must not be negative";
         if (flags.FirstOrDefault(f => !GrantableFlags.Contains(f)) is { } flag) return $"\"{flag}\" is not a flag a purchase may set";

@@ -79,6 +79,9 @@ public sealed class DatabaseClient : IDisposable
         }
     }
 
+    /// <summary>Where the operations go (the rooms service of a server shares its connection).</summary>
+    internal IDatabaseBackend Backend => backend;
+
     /// <summary>Gives the signed-in user's token for each request; null (or a null token) means not signed in.</summary>
     public Func<string?>? TokenSource { get; set; }
 
@@ -152,6 +155,7 @@ public sealed class DatabaseClient : IDisposable
     {
         lock (gate)
         {
+            if (injected.Count == 0) return null;
             var i = injected.FindIndex(f => f.path == path);
             if (i < 0) return null;
             var fault = injected[i].fault;

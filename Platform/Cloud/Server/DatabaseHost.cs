@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services.Rooms;
 using Platform.Services.Store;
 
 namespace Platform.Cloud.Server;
@@ -26,6 +27,7 @@ public sealed class DatabaseHost : IDisposable
     readonly TimeProvider clock;
     readonly SemaphoreSlim trustedGate = new(1, 1);
     DatabaseClient? operatorClient;
+    RoomsHub? rooms;
 
     DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
     {
@@ -53,6 +55,9 @@ public sealed class DatabaseHost : IDisposable
     public DatabaseEngine Engine { get; }
 
     public ServerOperations Operations { get; } = new();
+
+    /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
+    public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
@@ -85,7 +90,12 @@ public sealed class DatabaseHost : IDisposable
     }
 
     /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings() => Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+    public static DatabaseHost OpenFromSettings()
+    {
+        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        return host;
+    }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
     public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
@@ -132,8 +142,7 @@ public sealed class DatabaseHost : IDisposable
             await trustedGate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var tree = Engine.Tree;
-                var read = at.Select(p => DataNode.At(tree, p)).ToArray();
+                var read = Engine.ReadWhole(at);
                 var data = read.Select(node => new MutableData(node)).ToArray();
                 if (!update(data)) return false;
                 var writes = new List<KeyValuePair<string, DataNode?>>();
@@ -158,6 +167,7 @@ public sealed class DatabaseHost : IDisposable
     public void Dispose()
     {
         operatorClient?.Dispose();
+        rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
         store.Dispose();
     }
