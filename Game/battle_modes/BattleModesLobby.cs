@@ -2,6 +2,7 @@ using Game.battle_modes.dailyboss;
 using Game.battle_modes.pvp;
 using Game.battle_modes.souls;
 using Game.battle_modes.soultower;
+using Game.battle_modes.worldboss;
 using Game.items;
 using Game.lobby;
 using Game.shell.ui;
@@ -12,7 +13,7 @@ namespace Game.battle_modes;
 
 /// <summary>
 /// The battle modes in the lobby: the daily boss window behind the boss gate, the soul tower window behind the
-/// tower, and the soul window behind the HUD's soul button, all on the lobby's window layer; and the holder of
+/// tower, the world boss window behind the HUD's fight button, and the soul window behind the HUD's soul button, all on the lobby's window layer; and the holder of
 /// a duel's opponent, which every arena fight needs.
 /// </summary>
 public static class BattleModesLobby
@@ -51,6 +52,10 @@ public static class BattleModesLobby
             var npc = stand.AddBehaviour<SoulTower_NPC_Click>(n => (n.soulTowerWindow, n.UnlockLevel) = (tower, TowerUnlockLevel));
             towerTap.open = npc.OnTap;
         }
+
+        var worldBoss = WorldBossWindowLayout.Build(canvas, WorldBossContent.Load());
+        layer.Watch(worldBoss.window!);
+        worldBoss.worldBossIcon?.OnClick.AddListener(worldBoss.OpenWindow);
 
         var souls = Soul_ManagerLayout.Build(canvas, ItemPoolManager.instance);
         layer.Watch(souls.window!);

@@ -807,12 +807,16 @@ public class GameCounter : Behaviour
         }
     }
 
-    /// <summary>A rank for a player outside the loaded top list: after the listed players, placed among the
-    /// others who fought by how far the damage falls short of the best.</summary>
-    int EstimateRank(int players, long damage)
+    int EstimateRank(int players, long damage) => EstimateRank(rankList, players, damage);
+
+    /// <summary>A rank for a player outside a loaded top list (<paramref name="ascending"/>, the lowest damage
+    /// first): after the listed players, placed among the others who fought by how far the damage falls short
+    /// of the best. The damage counts at most the best, and a list whose best is 0 places the player next.</summary>
+    public static int EstimateRank(IReadOnlyList<WorldBossRankingData> ascending, int players, long damage)
     {
-        var listed = rankList.Count;
-        float top = rankList[^1].damage;
+        var listed = ascending.Count;
+        if (listed == 0) return 1;
+        float top = ascending[^1].damage;
         if (top <= 0) return listed + 1;
         float others = Math.Max(0, players - listed);
         var shortfall = top - Math.Clamp(damage, 0, top);
