@@ -38,6 +38,7 @@ public static class LobbyScene
     [
         ("arena", "NPC_PVP", "Arena", 8),
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
+        ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
         ("forge", "NPC_Craft", "Forge", 3),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
@@ -117,7 +118,7 @@ public static class LobbyScene
         var npc = point switch
         {
             "Combat" => "NPC_Adventure",
-            "KeyDun" => "NPC_BossDay",
+            "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
             "SoulTower" => BattleModesLobby.TowerNpc,

@@ -49,6 +49,7 @@ public static class ArenaScene
         GameScenes.SetBuilder(BossScene, BuildDailyBoss);
         GameScenes.SetBuilder(TowerScene, BuildTower);
         Game.battle_modes.worldboss.WorldBossScene.Register();
+        Game.battle_modes.dungeons.DungeonScenes.Register();
     }
 
     /// <summary>The hero of the content that fights for a class (its attacks follow the weapon).</summary>
