@@ -80,7 +80,7 @@ public class KeyDungeon_window : WindowsBase
             GameCounter.instance?.AddValueToCounter("dungeon", 1);
             AdventureTransition.LoadScene(Scenes[dun_selected], BiomeType.Adventure);
         }
-        else Warning_Window.ShowWarning(L.T(NoKeyText), WarningAction.None, null, "Close");
+        else Warning_Window.ShowWarning(L.T(NoKeyText), WarningAction.None, null, L.T("Close"));
         CloseWindow();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Game.shell.audio;
+using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Game.shops.ads;
@@ -199,7 +200,7 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
     {
         if (ads == null) yield break;
         ads.LoadAd();
-        Loading_Window.OpenWindow("Load Video");
+        Loading_Window.OpenWindow(L.T("Load Video"));
         yield return Wait.Until(() => ads.status != ADS.IsLoad);
         Loading_Window.CloseWindow();
         if (ads.status != ADS.LoadFail)
@@ -213,7 +214,7 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
                 yield break;
             }
         }
-        else Warning_Window.ShowWarning(VideoFailText, WarningAction.None, null, "Close");
+        else Warning_Window.ShowWarning(L.T(VideoFailText), WarningAction.None, null, L.T("Close"));
         PayVideo();
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
         rewardWindow?.SetActive(true);

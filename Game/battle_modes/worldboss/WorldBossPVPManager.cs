@@ -247,6 +247,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             if (send.IsCompletedSuccessfully)
             {
                 saved = send.Result;
+                Log.Info($"World boss: the server took {damage} damage; the day's total is {saved.DayDamage}, and {saved.Fighters} fought today.");
                 Status("");
                 yield break;
             }
@@ -255,12 +256,12 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             if (error is DatabaseException { IsServerAnswer: true })
             {
                 Status(error.Message);
-                Warning_Window.ShowWarning(error.Message, WarningAction.None, null, "Close");
+                Warning_Window.ShowWarning(error.Message, WarningAction.None, null, L.T("Close"));
                 yield break;
             }
         }
         Status(L.T(SendFailText));
-        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fightDay, damage)), RetryText);
+        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fightDay, damage)), L.T(RetryText));
     }
 
     void Status(string text)

@@ -59,7 +59,8 @@ public class WorldBossWindow : WindowsBase
     public SceneObject? myRank;
     public SceneObject? reward_window;
     public Sprite? diamond_icon, coin_icon;
-    public Slider? hpSlider;
+    /// <summary>The boss's HP over all bars, as the fill of its bar.</summary>
+    public Image? hpSlider;
     public Color rank1_color = new(1, 0.4680707f, 0, 1);
     public Color rank2_color = new(0.3766887f, 0.8113208f, 0.3398362f, 1);
     public Color rank3_color = new(0.3811321f, 0.9471651f, 0.9471651f, 1);
@@ -230,7 +231,7 @@ public class WorldBossWindow : WindowsBase
         {
             Log.Warning(boss.Answer == null ? "Fail To Load: no answer in time" : boss.Snapshot == null ? "Fail To Load" : "Empty Data");
             loadingUI?.SetActive(false);
-            Warning_Window.ShowWarning(L.T(NoBossText), WarningAction.None, null, "Close");
+            Warning_Window.ShowWarning(L.T(NoBossText), WarningAction.None, null, L.T("Close"));
             yield break;
         }
         MaxHp = record.Child("MaxHp").AsLong();
@@ -323,7 +324,7 @@ public class WorldBossWindow : WindowsBase
         myRank?.SetActive(noReward);
         if (noReward) reward_window?.SetActive(false);
         var hp = Hp;
-        if (hpSlider != null) hpSlider.Value = hp.Full > 0 ? (float)hp.Left / hp.Full : 0;
+        if (hpSlider != null) hpSlider.FillAmount = hp.Full > 0 ? (float)hp.Left / hp.Full : 0;
         if (bossHp_txt != null) bossHp_txt.Content = NumberSorter(hp.Left, 0) + " / " + NumberSorter(hp.Full, 0);
         if (fightButton != null) fightButton.Interactable = hp.Left > 0;
     }
@@ -355,7 +356,7 @@ public class WorldBossWindow : WindowsBase
         }
         if (CharacterInventory.CheckFreeSlot() < itemList.Count)
         {
-            Warning_Window.ShowWarning(L.T(FullBagText), WarningAction.None, null, "Close");
+            Warning_Window.ShowWarning(L.T(FullBagText), WarningAction.None, null, L.T("Close"));
             return;
         }
         using (WriteBatch.Begin("the world boss's reward"))
@@ -424,17 +425,22 @@ public class WorldBossWindow : WindowsBase
             rank.Content = index == -2 ? "???" : (index + 1).ToString(CultureInfo.InvariantCulture);
             (rank.FontSize, rank.Color) = index switch
             {
-                0 => (80f, rank1_color),
-                1 => (75f, rank2_color),
-                2 => (70f, rank3_color),
-                _ => (65f, rank0_color),
+                0 => (80f * TextScale, rank1_color),
+                1 => (75f * TextScale, rank2_color),
+                2 => (70f * TextScale, rank3_color),
+                _ => (65f * TextScale, rank0_color),
             };
         }
         var server = int.TryParse(urd.server, NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s + 1 : 0;
-        SetText(t.GetChild(2), own ? "<size=40><b>" + Escape(urd.name) + "</b></size>"
-            : "<size=22><b>" + L.T("Server ") + server.ToString(CultureInfo.InvariantCulture) + "</b></size>\n" + Escape(urd.name));
+        SetText(t.GetChild(2), own ? Sized(40, Escape(urd.name))
+            : Sized(22, L.T("Server ") + server.ToString(CultureInfo.InvariantCulture)) + "\n" + Escape(urd.name));
         SetText(t.GetChild(3), NumberSorterK(urd.damage, 0));
     }
+
+    /// <summary>The rows' text sizes are those of a 1920-wide screen; the window's reference is 1280×720.</summary>
+    public const float TextScale = 0.5f;
+
+    static string Sized(int size, string text) => "<size=" + ((int)(size * TextScale)).ToString(CultureInfo.InvariantCulture) + "><b>" + text + "</b></size>";
 
     /// <summary>A player's name shows as typed: no markup of theirs reaches the row.</summary>
     static string Escape(string name) => name.Replace("<", "<\u200B", StringComparison.Ordinal);

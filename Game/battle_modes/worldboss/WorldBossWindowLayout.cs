@@ -36,12 +36,10 @@ public static class WorldBossWindowLayout
         var name = UiFactory.Label(hpBlock.Owner, "Name", "", UiTheme.TitleSize, UiTheme.Gold);
         name.Bold = true;
         namePlace.Apply(name.RectTransform);
-        var slider = UiFactory.Slider(hpBlock.Owner, "Bar", 0, 1, 1);
-        barPlace.Rows(0, 1, 2, 1)[1].Apply((RectTransform)slider.Transform);
-        slider.Interactable = false;
-        slider.Owner.Find("Handle Slide Area")?.SetActive(false);
-        if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Red;
-        var hpText = UiFactory.Label(slider.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextLight);
+        var (track, fill) = UiFactory.FilledBar(hpBlock.Owner, "Bar", UiTheme.Red);
+        barPlace.Rows(0, 1, 2, 1)[1].Apply(track.RectTransform);
+        fill.FillAmount = 1;
+        var hpText = UiFactory.Label(track.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextLight);
         hpText.Bold = true;
 
         var (listPlace, sidePlace) = Two(middle.Columns(Gap, 3, 2));
@@ -80,7 +78,7 @@ public static class WorldBossWindowLayout
             w.myRank = myRank;
             w.reward_window = reward.Block;
             (w.diamond_icon, w.coin_icon) = (ShellArt.Diamond, ShellArt.Coin);
-            w.hpSlider = slider;
+            w.hpSlider = fill;
             w.scroller = list;
         });
         scroll.Owner.AddBehaviour<WorldBossScrollViewHelper>(h => (h.scroller, h.cellViewTemplate, h.worldBossRankingWindow) = (list, rowTemplate, window));
@@ -99,7 +97,7 @@ public static class WorldBossWindowLayout
         var icon = UiFactory.Image(row.Owner, "Icon", ShellArt.Diamond);
         icon.RaycastTarget = false;
         iconPlace.Apply(icon.RectTransform);
-        var rank = UiFactory.Label(row.Owner, "Rank", "", 65, UiTheme.TextLight);
+        var rank = UiFactory.Label(row.Owner, "Rank", "", 65 * WorldBossWindow.TextScale, UiTheme.TextLight);
         rank.Bold = true;
         rank.RichText = false;
         rankPlace.Apply(rank.RectTransform);

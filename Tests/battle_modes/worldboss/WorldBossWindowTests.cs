@@ -52,7 +52,7 @@ public class WorldBossWindowTests
         Assert.Equal(["rival0", "rival1"], Window.rankList.Select(r => r.userID[2..]));
         var first = Window.scroller!.ActiveCells.Single(c => c.DataIndex == 0).Owner;
         Assert.Equal(("1", "5,000K"), (TextOf(first.GetChild(1)), TextOf(first.GetChild(3))));
-        Assert.Equal("<size=22><b>Server 4</b></size>\nRival0", TextOf(first.GetChild(2)));
+        Assert.Equal("<size=11><b>Server 4</b></size>\nRival0", TextOf(first.GetChild(2)));
         // Not fought today and not listed: no place yet.
         Assert.Equal(("???", "0"), (TextOf(Window.myRank!.GetChild(1)), TextOf(Window.myRank.GetChild(3))));
 
