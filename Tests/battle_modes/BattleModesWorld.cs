@@ -23,7 +23,12 @@ internal sealed class BattleModesWorld : IDisposable
     public BattleModesWorld(Action<LobbyWorld>? records = null)
     {
         ArenaScene.Register();
-        Lobby = new LobbyWorld(records);
+        Lobby = new LobbyWorld(w =>
+        {
+            // A character from before the passive skills' one-time reset would have it, and its notice, in the lobby.
+            w.Seed("status/" + Game.shell.signin.NewUpdatePassiveSkillFixScript.FlagKey, true);
+            records?.Invoke(w);
+        });
         AddTransition();
     }
 

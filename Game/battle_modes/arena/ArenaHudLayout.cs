@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.combat.skills;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
@@ -10,8 +11,8 @@ namespace Game.battle_modes.arena;
 
 /// <summary>
 /// The fight's screen: the player's HP bar and number (upper left), the opponent's name in a duel, the floor
-/// in the tower, the boss's name, bar and HP in the daily boss fight (upper middle), and the result overlay over
-/// everything: the result panel with its title, the reward panel with five reward slots and the gold and
+/// in the tower, the boss's name, bar and HP in the daily boss fight (upper middle), the player's skill buttons
+/// (lower right), and the result overlay over everything: the result panel with its title, the reward panel with five reward slots and the gold and
 /// diamond lines, and the button back to the lobby. Laid out by shares of the 1280×720 reference.
 /// </summary>
 public sealed class ArenaHudLayout
@@ -24,6 +25,9 @@ public sealed class ArenaHudLayout
     const float Gap = 12;
 
     public Text? bossName;
+
+    /// <summary>The player's four skill buttons (none without a fighter).</summary>
+    public CoolDownSkill_BossDungion? skills;
     Text? opponentName;
     Text? floorText;
 
@@ -36,6 +40,8 @@ public sealed class ArenaHudLayout
         if (boss) (layout.bossName, manager.boss_HP_Bar, manager.boss_Hp_Text) = BossBar(canvas, middle);
         else layout.floorText = Caption(canvas, "Floor", middle);
         layout.opponentName = Caption(canvas, "Opponent", right);
+        // The player's own skill buttons, beside the fighter's automatic caster.
+        if (manager.team1_alife.Count > 0) layout.skills = SkillButtonsLayout.ForArena(SkillButtonsLayout.Build(canvas), manager.team1_alife[0]);
         manager.endPvPObject = Overlay();
         return layout;
     }

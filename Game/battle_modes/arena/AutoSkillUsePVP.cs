@@ -1,5 +1,5 @@
+using Game.combat.skills;
 using Game.combat.units;
-using Game.items;
 using Game.player;
 using Platform.Engine;
 
@@ -9,20 +9,21 @@ namespace Game.battle_modes.arena;
 /// The arena's automatic caster of a fighter's four slotted abilities. Once the fight manager starts it, a
 /// casting pass runs every second (the first two seconds after the start): the first ready slot whose range
 /// fits the distance to the target is cast, and its cooldown, shortened by the caster's cooldown stat, starts.
-/// The copies and their cooldowns are the caster's own.
+/// The copies of the abilities and their cooldowns are the caster's own, apart from the skill buttons' and
+/// from the shared skill data.
 /// </summary>
 [RunOrder(PVPManager.Order + 10)]
 public class AutoSkillUsePVP : Behaviour
 {
-    public const int SlotCount = 4;
+    public const int SlotCount = SkillClass.SlotCount;
 
     /// <summary>Reads the signed-in player's own data; otherwise the status on its own unit (a duel opponent).</summary>
     public bool isPlayer = true;
 
-    /// <summary>The four slots; an empty slot holds nothing.</summary>
-    public readonly ArenaSkillSlot?[] abilityActionDatas = new ArenaSkillSlot?[SlotCount];
+    /// <summary>The four slots, each a copy of its ability's casting data; an empty slot holds nothing.</summary>
+    public readonly AbilityActionData?[] abilityActionDatas = new AbilityActionData?[SlotCount];
 
-    /// <summary>Made at creation and never read: the slots keep their levels.</summary>
+    /// <summary>Made at creation and never read: the copies keep their levels.</summary>
     public int[] skillLevel = new int[SlotCount];
 
     public CharacterCombat? character_combat;
@@ -41,25 +42,27 @@ public class AutoSkillUsePVP : Behaviour
         SetupAbilityActionData();
     }
 
-    /// <summary>Fills the four slots from the class's slot list, skill list and levels.</summary>
+    /// <summary>
+    /// Fills the four slots from the class's slot list, skill list and levels: a new copy of each slotted
+    /// ability's casting data, its timer at 0 and its level the caster's level of it. A fighter of no class
+    /// takes the Sword lists and keeps the levels the skill data holds.
+    /// </summary>
     public void SetupAbilityActionData()
     {
         Array.Clear(abilityActionDatas);
-        if (status == null) return;
-        var (slots, skillClass, levels) = status.classPlayer switch
+        if (status == null || SkillStoreManager.instance is not { IsAlive: true } store) return;
+        var k = SkillClass.Of(status.classPlayer);
+        var skills = store.ClassList(Math.Max(k, 0));
+        var slots = SkillClass.Slots(status, Math.Max(k, 0));
+        int[]? levels = k >= 0 ? SkillClass.Levels(status, k) : null;
+        for (var i = 0; i < SlotCount; i++)
         {
-            WeaponClass.Archer => (status.UseSlot_Skill_2, 2, status.abilitySkillLevel_2),
-            WeaponClass.Knight => (status.UseSlot_Skill_3, 3, status.abilitySkillLevel_3),
-            WeaponClass.Mage => (status.UseSlot_Skill_1, 1, status.abilitySkillLevel_1),
-            WeaponClass.Sword => (status.UseSlot_Skill_0, 0, status.abilitySkillLevel_0),
-            _ => (status.UseSlot_Skill_0, 0, null),
-        };
-        for (var k = 0; k < SlotCount && k < slots.Length; k++)
-        {
-            var index = slots[k];
-            if (index < 0) continue;
-            int? level = levels == null ? null : index < levels.Length ? levels[index] : 0;
-            if (ArenaSkills.Find(skillClass, index, level) is { } ability) abilityActionDatas[k] = new ArenaSkillSlot(ability);
+            var entry = SkillClass.At(slots, i, -1);
+            if (entry < 0 || entry >= skills.Count || skills[entry]?.abilityActionDatas is not { } ability) continue;
+            var copy = ability.Copy();
+            copy.coolDownTimer = 0;
+            if (levels != null) copy.skillLevel = SkillClass.At(levels, entry);
+            abilityActionDatas[i] = copy;
         }
     }
 
@@ -89,10 +92,11 @@ public class AutoSkillUsePVP : Behaviour
                 slot.coolDownTimer -= dt;
                 continue;
             }
-            // An ability without an entry for its level has no cooldown to spend: it is not cast.
-            if (!ArenaSkills.InRange(slot.PVP_SkillRange, unit.targetDistance) || slot.LevelCoolDown is not { } coolDown) continue;
-            ArenaSkills.Cast(unit, slot.ability.action);
-            slot.coolDownTimer = coolDown * (1 - (status?.GetCooldown() ?? 0) / 100);
+            // An ability slotted but not learnt has no level, and so no cooldown to spend: it is not cast.
+            if (!AutoSkillRange.Reaches(slot.PVP_SkillRange, unit.targetDistance) || slot.Level(slot.skillLevel) is not { } level) continue;
+            unit.currentSkill = slot;
+            unit.CastSpell();
+            slot.coolDownTimer = status != null ? SkillMath.Cooldown(level, status) : level.coolDown;
             return;
         }
     }

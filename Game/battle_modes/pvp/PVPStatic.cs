@@ -108,11 +108,12 @@ public class PVPStatic : Behaviour
         copy.ResetAll();
         copy.buffList.Clear();
         record.CopyTo(copy);
-        itemSlot = Slots(record.equipment, SlotType.UseSlot);
-        fashionSlot = Slots(record.fashion, SlotType.FashionSlot);
-        fashionShowSlot = Slots(record.fashionShown, SlotType.FashionShowSlot);
-        (showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon) = (record.show[0], record.show[1], record.show[2], record.show[3], record.show[4]);
-        (showSkin_wing, showSkin_hair_item, showSkin_face_item, showSkin_rune_item) = (record.show[5], record.show[6], record.show[7], record.show[8]);
+        var look = record.look;
+        itemSlot = Slots(look.equipment, SlotType.UseSlot);
+        fashionSlot = Slots(look.fashion, SlotType.FashionSlot);
+        fashionShowSlot = Slots(look.fashionShown, SlotType.FashionShowSlot);
+        (showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon) = (look.show.hair, look.show.face, look.show.weapon, look.show.suit, look.show.subweapon);
+        (showSkin_wing, showSkin_hair_item, showSkin_face_item, showSkin_rune_item) = (look.show.wing, look.show.hair_item, look.show.face_item, look.show.rune_item);
         CalulateStatus();
     }
 
@@ -125,7 +126,7 @@ public class PVPStatic : Behaviour
 
     /// <summary>
     /// Dresses a character rig as the copy: the shown fashion's looks, then the worn fashion's where the shown
-    /// slots have none of that kind, then the equipment's, as the player's own figure is dressed, with the copy's
+    /// slots have none of that kind, then the equipment's, as every player's figure is dressed, with the copy's
     /// show switches. The rig shows the face and hair of <paramref name="targetStatus"/>. A missing rig (a boss,
     /// a floor monster) changes nothing.
     /// </summary>
@@ -134,10 +135,10 @@ public class PVPStatic : Behaviour
         if (costumeManater == null) return;
         costumeManater.playerStatus = targetStatus;
         costumeManater.face ??= costumeManater.GetBehaviour<FaceManager>();
-        var shows = new ShowSkinFlags(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
-            showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
-        WornLook.Dress(costumeManater, WornLook.Of(Items(itemSlot), Items(fashionSlot), Items(fashionShowSlot), shows));
+        WornLook.Dress(costumeManater, WornLook.Of(CharacterInventory.Items(itemSlot), CharacterInventory.Items(fashionSlot), CharacterInventory.Items(fashionShowSlot), ShowSkins));
     }
 
-    static ItemData?[] Items(List<Slot> list) => [.. list.Select(s => s.itemData)];
+    /// <summary>The copy's nine show switches as one value.</summary>
+    public ShowSkinFlags ShowSkins => new(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
+        showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
 }

@@ -1,5 +1,6 @@
 using Game.battle_modes.arena;
 using Game.combat.content;
+using Game.combat.skills;
 using Game.combat.units;
 using Game.shell.language;
 using Game.shell.startup;
@@ -48,6 +49,8 @@ public static class WorldBossScene
         manager.worldBossTimeOut_txt = ArenaHudLayout.Caption(canvas, "Clock", right);
         manager.worldBossTimeOut_txt.Content = ((int)WorldBossPVPManager.FightSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
         manager.worldBossTimeOut_txt.Owner.Parent?.SetActive(true);
+        // The player's own skill buttons, as in every arena fight.
+        if (manager.team1_alife.Count > 0) SkillButtonsLayout.ForArena(SkillButtonsLayout.Build(canvas), manager.team1_alife[0]);
         manager.endPvPObject = EndPanel(manager);
     }
 

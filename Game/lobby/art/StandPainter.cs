@@ -267,14 +267,7 @@ internal static class StandPainter
             b.LineTo(-1.2f, 0);
             b.Close();
         });
-        using var inside = Ink.Path(b =>
-        {
-            b.MoveTo(-1.2f, 0);
-            b.LineTo(-1.2f, 2.3f);
-            b.QuadTo(0, 3.6f, 1.2f, 2.3f);
-            b.LineTo(1.2f, 0);
-            b.Close();
-        });
+        using var inside = Ink.Arch(0, 1.2f, 0, 2.3f, 3.6f);
         using (var glow = Ink.Fill(SKColors.White))
         {
             var (a, z) = dark ? (SKColor.Parse("#B46CFF"), SKColor.Parse("#2A1850")) : (SKColor.Parse("#BFF4FF"), SKColor.Parse("#4A90E2"));
@@ -362,26 +355,11 @@ internal static class StandPainter
     static void Arena(SKCanvas c)
     {
         var stone = Tone.Of("#D9C8A8");
-        using (var wall = Ink.Path(b =>
-        {
-            b.MoveTo(-2.5f, 0);
-            b.LineTo(-2.5f, 2.6f);
-            b.QuadTo(0, 3.3f, 2.5f, 2.6f);
-            b.LineTo(2.5f, 0);
-            b.Close();
-        }))
-            Ink.Shape(c, wall, stone, 0.045f, 0.2f);
+        using (var wall = Ink.Arch(0, 2.5f, 0, 2.6f, 3.3f)) Ink.Shape(c, wall, stone, 0.045f, 0.2f);
         for (var i = 0; i < 4; i++)
         {
             var x = -1.8f + i * 1.2f;
-            using var arch = Ink.Path(b =>
-            {
-                b.MoveTo(x - 0.35f, 0.3f);
-                b.LineTo(x - 0.35f, 1.4f);
-                b.QuadTo(x, 1.85f, x + 0.35f, 1.4f);
-                b.LineTo(x + 0.35f, 0.3f);
-                b.Close();
-            });
+            using var arch = Ink.Arch(x, 0.35f, 0.3f, 1.4f, 1.85f);
             Ink.Shape(c, arch, Tone.Of("#5A4A5E"), 0.035f, 0.05f);
             using var upper = Ink.Rect(x - 0.25f, 2.0f, x + 0.25f, 2.45f, 0.1f);
             Ink.Shape(c, upper, Tone.Of("#5A4A5E"), 0.03f, 0.03f);
@@ -408,15 +386,7 @@ internal static class StandPainter
         using (var body = Ink.Poly(-1.25f, 0.1f, -1.0f, 3.4f, 1.0f, 3.4f, 1.25f, 0.1f)) Ink.Shape(c, body, Tone.Of("#7C7892"), 0.045f, 0.2f);
         using (var courses = Ink.Lines(-1.2f, 0.9f, 1.2f, 0.9f, -1.15f, 1.8f, 1.15f, 1.8f, -1.08f, 2.7f, 1.08f, 2.7f))
             Ink.Outline(c, courses, SKColor.Parse("#55516A"), 0.035f);
-        using (var door = Ink.Path(b =>
-        {
-            b.MoveTo(-0.35f, 0.1f);
-            b.LineTo(-0.35f, 0.75f);
-            b.QuadTo(0, 1.05f, 0.35f, 0.75f);
-            b.LineTo(0.35f, 0.1f);
-            b.Close();
-        }))
-            Ink.Shape(c, door, Tone.Of("#3A2F58"), 0.035f, 0.06f);
+        using (var door = Ink.Arch(0, 0.35f, 0.1f, 0.75f, 1.05f)) Ink.Shape(c, door, Tone.Of("#3A2F58"), 0.035f, 0.06f);
         foreach (var (x, y) in new[] { (0f, 1.35f), (-0.5f, 2.2f), (0.5f, 2.2f), (0f, 3.0f) })
         {
             Ink.Glow(c, x, y, 0.35f, SKColor.Parse("#C58CFF"), 0.7f);

@@ -7,21 +7,19 @@ using Platform.Engine;
 
 namespace Tests.battle_modes.arena;
 
-/// <summary>The arena's automatic caster on a fighter of its own, with abilities the test hands it: ability i
-/// of every class is "skill i" with a 10 s cooldown and the range class the test gives it.</summary>
+/// <summary>The arena's automatic caster on a fighter of its own, with the skill store's abilities: ability i
+/// of the Sword class is "skill i" with a 10 s cooldown at level 1 and the range class the test gives it.</summary>
 public class ArenaCasterTests : ArenaWorld
 {
     readonly List<(double At, string Skill)> casts = [];
 
     CharacterCombat Caster(int[] slots, int[] ranges, float cooldownStat = 0)
     {
-        ArenaSkills.Find = (k, index, level) => new ArenaSkills.Ability(new AbilityActionData { animationName = "skill " + index }, level ?? 1, ranges[index], [10f, 10f]);
-        ArenaSkills.Cast = (unit, action) =>
+        new SceneObject("Skills").AddBehaviour<SkillStoreManager>(s => (s.fromContent, s.class0) = (false, [.. ranges.Select((range, i) => (SkillData?)new SkillData
         {
-            unit.currentSkill = action;
-            unit.CastingSpell = true;
-            casts.Add((Runtime.Time, action.animationName));
-        };
+            skillName = "skill " + i,
+            abilityActionDatas = new AbilityActionData { name = "skill " + i, animationName = "skill " + i, PVP_SkillRange = range, skillLevelList = [new SkillLevel { coolDown = 10 }] },
+        })]));
         var o = new SceneObject("Caster");
         o.SetActive(false);
         o.AddBehaviour<PlayerStatus>(p =>
@@ -32,8 +30,25 @@ public class ArenaCasterTests : ArenaWorld
         });
         var unit = o.AddBehaviour<CharacterCombat>();
         o.AddBehaviour<AutoSkillUsePVP>(c => c.isPlayer = false);
+        o.AddBehaviour<CastRecorder>(r => (r.unit, r.cast) = (unit, skill => casts.Add((Runtime.Time, skill))));
         o.SetActive(true);
         return unit;
+    }
+
+    /// <summary>Notes each cast as it starts, after the caster's own step.</summary>
+    [RunOrder(PVPManager.Order + 20)]
+    sealed class CastRecorder : Behaviour
+    {
+        public CharacterCombat? unit;
+        public Action<string>? cast;
+        bool was;
+
+        protected override void OnLateUpdate()
+        {
+            var now = unit!.CastingSpell;
+            if (now && !was) cast!(unit.currentSkill!.animationName);
+            was = now;
+        }
     }
 
     AutoSkillUsePVP Of(CharacterCombat unit) => unit.GetBehaviour<AutoSkillUsePVP>()!;

@@ -41,8 +41,6 @@ public abstract class ArenaWorld : Tests.combat.CombatWorld
         BossDungeon_window.saveDataToFight = null;
         SoulTower_Window.selectedSoulFloor = 1;
         SoulTower_Window.selectedSoulIndex = 0;
-        ArenaSkills.Find = (_, _, _) => null;
-        ArenaSkills.Cast = (unit, action) => unit.currentSkill = action;
         CharacterInventory.inventorySlot = [.. Enumerable.Range(0, 60).Select(i => new Slot(i, SlotType.InventorySlot))];
         base.Dispose();
     }

@@ -1,8 +1,11 @@
 using Game.battle_modes.arena;
 using Game.battle_modes.pvp;
 using Game.items;
+using Game.lobby.figures;
 using Game.shell.data;
+using Game.social;
 using Platform.Cloud.Database;
+using Platform.Engine;
 using Tests.progression;
 using Tests.shell.signin;
 
@@ -50,12 +53,26 @@ public class DuelTests
         {
             BattleModesWorld.Strong(20)(w);
             SeedRival(w);
+            // The lobby's figures are picked from the ranking: the rival is the one other player in it.
+            foreach (var uid in new[] { LobbyWorld.Uid, Rival })
+                SignInWorld.Wait(w.W.Operator.Reference("GameServer/11/Ranking/User/" + uid).SetValue(new Dictionary<string, object?> { ["name"] = uid, ["avatar"] = 0, ["power"] = 10, ["level"] = 1, ["chapter"] = 0 }));
         });
         var rivalBefore = world.W.Read(RivalUser).GetRawJson();
         var mineBefore = (world.Read("status").GetRawJson(), world.Read("item").GetRawJson(), world.Read("mail").Exists);
 
-        PVPStatic.GotoPvP("11", Rival);
+        // The duel starts from the rival's profile, which a tap on their figure in the lobby opens.
+        var figures = SceneObject.FindBehaviour<AI_CharacterLoadManager>()!;
+        world.W.StepUntil(() => figures.IsDone, "the figures' loading");
+        var figure = Assert.Single(figures.figures);
+        world.W.Runtime.RunFrames(2);
+        var screen = Platform.World2D.Camera.Main!.WorldToScreen(figure.Transform.Position + new System.Numerics.Vector3(0, 0.8f, 0));
+        Platform.Input.InputState.SetPointer(new System.Numerics.Vector2(screen.X, screen.Y));
+        Assert.True(figure.Tap());
+        var profile = ProfileWindow.instance!;
+        world.W.StepUntil(() => profile.nameText!.Content == "Rival", "the profile filled in");
+        profile.duelButton!.OnClick.Invoke();
         var result = world.FightToTheEnd(ArenaScene.DuelScene);
+        Assert.False(profile.IsAlive && profile.window!.ActiveSelf);
 
         Assert.Equal(ArenaResult.WinText, result.title!.Content);
         Assert.False(result.rewardPanel!.ActiveSelf);
@@ -78,17 +95,27 @@ public class DuelTests
     }
 
     [Fact]
-    public void Another_player_reads_only_the_public_keys_of_a_status()
+    public void Another_player_reads_only_the_looks_and_fight_keys_of_a_status_and_writes_none_of_them()
     {
         using var world = new BattleModesWorld(SeedRival);
         var db = world.W.Player;
-        foreach (var key in DatabasePaths.PublicStatus)
-            Assert.True(SignInWorld.Wait(db.Reference(DatabasePaths.PublicStatusKey("11", Rival, key)).GetValueAsync().ContinueWith(t => t.IsCompletedSuccessfully)), key + " is refused");
-        foreach (var key in new[] { "", "coin", "diamond", "isGM", "isBan", "guildID", "energy", "soul_tower_level", "soul_used" })
+        static bool Done(Task t) => SignInWorld.Wait(t.ContinueWith(r => r.IsCompletedSuccessfully));
+        foreach (var key in DatabasePaths.PublicStatus.Concat(DatabasePaths.DuelStatus))
+        {
+            Assert.True(Done(db.Reference(DatabasePaths.PublicStatusKey("11", Rival, key)).GetValueAsync()), key + " is refused");
+            Assert.False(Done(db.Reference(RivalUser + "/status/" + key).SetValue(999)), key + " is writable by another player");
+        }
+        foreach (var key in new[] { "", "coin", "diamond", "isGM", "isBan", "guildID", "energy", "soul_tower_level", "soul_used", "s_expBonus", "s_goldBonus" })
         {
             var read = db.Reference(RivalUser + "/status" + (key.Length > 0 ? "/" + key : "")).GetValueAsync();
-            Assert.False(SignInWorld.Wait(read.ContinueWith(t => t.IsCompletedSuccessfully)), (key.Length > 0 ? key : "the whole status") + " is readable by another player");
+            Assert.False(Done(read), (key.Length > 0 ? key : "the whole status") + " is readable by another player");
         }
+        // Nor through the parent: a multi-key update, the whole status replaced or the record removed.
+        Assert.False(Done(db.Reference(RivalUser + "/status").UpdateChildren(new Dictionary<string, object?> { ["STR"] = 1, ["s_attack"] = 0 })));
+        Assert.False(Done(db.Reference(RivalUser + "/status").SetValue(new Dictionary<string, object?> { ["characterName"] = "Rival" })));
+        Assert.False(Done(db.Reference(RivalUser).Remove()));
+        Assert.Equal(30, world.W.Read(RivalUser + "/status/STR").AsInt());
+        Assert.Equal(987_654, world.W.Read(RivalUser + "/status/coin").AsInt());
         Assert.Throws<ArgumentException>(() => DatabasePaths.PublicStatusKey("11", Rival, "coin"));
     }
 
@@ -118,11 +145,11 @@ public class DuelTests
 
         var r = SignInWorld.Wait(OpponentRecord.ReadAsync(op, "3", "x"));
 
-        Assert.Equal("EvilName that is", r.characterName);
-        Assert.Equal((350, WeaponClass.Sword, 0, 1), (r.level, r.classPlayer, r.STR, r.AGI));
-        Assert.Equal((100_000_000, 0f, 0, "#393939"), (r.s_attack, r.s_dodge, r.face_index, r.hair_color));
+        Assert.Equal("EvilName that is", r.look.characterName);
+        Assert.Equal((350, WeaponClass.Sword, 0, 1), (r.look.level, r.look.classPlayer, r.STR, r.AGI));
+        Assert.Equal((100_000_000, 0f, 0, "#393939"), (r.s_attack, r.s_dodge, r.look.face_index, r.look.hair_color));
         Assert.Equal([8, -1, 2, -1], r.UseSlot_Skill[0]);
         Assert.Equal([100, 0], r.abilitySkillLevel[0][..2]);
-        Assert.All(r.equipment, Assert.Null);
+        Assert.All(r.look.equipment, Assert.Null);
     }
 }

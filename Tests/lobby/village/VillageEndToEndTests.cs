@@ -88,8 +88,15 @@ public class VillageEndToEndTests : ProbeFixture
             {
                 [user + "/status"] = new Dictionary<string, object?>(status ?? [])
                 {
-                    ["characterName"] = name, ["level"] = level, ["energy"] = 20, ["coin"] = 300, ["isBan"] = false, ["isGM"] = false,
-                    ["face_index"] = face, ["hair_index"] = hair, [NewUpdatePassiveSkillFixScript.FlagKey] = true,
+                    ["characterName"] = name,
+                    ["level"] = level,
+                    ["energy"] = 20,
+                    ["coin"] = 300,
+                    ["isBan"] = false,
+                    ["isGM"] = false,
+                    ["face_index"] = face,
+                    ["hair_index"] = hair,
+                    [NewUpdatePassiveSkillFixScript.FlagKey] = true,
                 },
                 [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
                 [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = new List<object> { "" } },
