@@ -48,17 +48,8 @@ public class KeyDungeon_window : WindowsBase
     {
         if (CharacterInventory.inventorySlot.Count > 0 && key_text != null)
             key_text.Content = CharacterInventory.GetAllItemCount(KeyItem, false, false).ToString(CultureInfo.InvariantCulture);
-        if (isOpen) return;
-        isOpen = true;
-        foreach (var (o, flag) in openWindowObjectList)
-            if (o is { IsAlive: true }) o.SetActive(!flag);
-        openWindowObjectList.Clear();
-        if (window != null)
-        {
-            openWindowObjectList[window] = true;
-            window.SetActive(true);
-        }
-        CurrencyFirst()?.SetActive(false);
+        // The currency bar's first element hides while the window shows.
+        if (window != null) OpenWindowObjects(window, true, CurrencyFirst() is { } coins ? [coins] : []);
     }
 
     public void SelectDungeon(int index)
@@ -86,10 +77,9 @@ public class KeyDungeon_window : WindowsBase
 
     public override void CloseWindow()
     {
-        CurrencyFirst()?.SetActive(true);
+        CloseWindowObjects();
         window?.SetActive(false);
-        isOpen = false;
-        openWindowObjectList.Clear();
+        CurrencyFirst()?.SetActive(true);
     }
 
     static SceneObject? CurrencyFirst() =>

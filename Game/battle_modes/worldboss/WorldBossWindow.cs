@@ -124,25 +124,13 @@ public class WorldBossWindow : WindowsBase
     {
         timeCount = 0;
         startCountTime = false;
-        if (T_Static.isShowing || isOpen) return;
-        isOpen = true;
-        foreach (var (o, flag) in openWindowObjectList)
-            if (o is { IsAlive: true }) o.SetActive(!flag);
-        openWindowObjectList.Clear();
-        if (window != null)
-        {
-            openWindowObjectList[window] = true;
-            window.SetActive(true);
-        }
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
-        UpdateWindow();
+        if (window != null) OpenWindowObjects(window, true);
     }
 
     public override void CloseWindow()
     {
+        CloseWindowObjects();
         window?.SetActive(false);
-        isOpen = false;
-        openWindowObjectList.Clear();
         timeCount = 0;
         startCountTime = false;
         if (loading != null) StopRoutine(loading);
