@@ -149,7 +149,8 @@ public sealed class ArenaHudLayout
         var (slotsPlace, currencyPlace) = Two(UiBox.Whole.Inset(new UiPadding(28, 28, 76, 24)).Rows(Gap, 3, 1));
         var slots = UiFactory.Element("Slots", rewardPanel.Owner);
         slotsPlace.Apply(slots);
-        for (var i = 0; i < ArenaResult.RewardSlots; i++) result.slots[i] = Slot(slots.Owner, i);
+        var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1, 1);
+        for (var i = 0; i < ArenaResult.RewardSlots; i++) result.slots[i] = Slot(slots.Owner, i, places[i]);
         var (goldPlace, diamondPlace) = Two(currencyPlace.Columns(Gap, 1, 1));
         result.goldText = Currency(rewardPanel.Owner, "Gold", ShellArt.Coin, goldPlace);
         result.diamondText = Currency(rewardPanel.Owner, "Diamond", ShellArt.Diamond, diamondPlace);
@@ -178,10 +179,11 @@ public sealed class ArenaHudLayout
         return label;
     }
 
-    static ArenaResult.RewardSlot Slot(SceneObject row, int i)
+    /// <summary>A reward slot: child 0 the picture, child 1 the count.</summary>
+    public static ArenaResult.RewardSlot Slot(SceneObject row, int i, UiBox place)
     {
         var cell = UiFactory.Panel(row, "Slot " + i.ToString(CultureInfo.InvariantCulture), PanelStyle.Dark);
-        UiBox.Whole.Columns(Gap, 1, 1, 1, 1, 1)[i].Apply(cell.RectTransform);
+        place.Apply(cell.RectTransform);
         var icon = UiFactory.Image(cell.Owner, "Icon");
         icon.RectTransform.Stretch(new UiPadding(14, 14, 10, 34));
         icon.RaycastTarget = false;

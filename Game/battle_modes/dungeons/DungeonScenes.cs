@@ -147,7 +147,7 @@ public static class DungeonScenes
         {
             var count = kind == StageKind.Gold ? 2 : StoneSlots;
             var cells = UiBox.Whole.Inset(Gap).Grid(kind == StageKind.Gold ? 2 : 8, kind == StageKind.Gold ? 1 : 2, Gap);
-            for (var i = 0; i < count; i++) Slot(slots.Owner, i, cells[i]);
+            for (var i = 0; i < count; i++) ArenaHudLayout.Slot(slots.Owner, i, cells[i]).root.SetActive(false);
         }
         var video = L.Translated(UiFactory.Button(root, "Video", L.T("Watch a video: double"), ButtonStyle.Green), "Watch a video: double");
         videoPlace.Apply(video.RectTransform);
@@ -155,19 +155,6 @@ public static class DungeonScenes
         video.Owner.SetActive(kind != StageKind.Exp);
         root.SetActive(false);
         return (root, video.Owner);
-    }
-
-    static void Slot(SceneObject parent, int i, UiBox place)
-    {
-        var slot = UiFactory.Panel(parent, "Slot " + i.ToString(CultureInfo.InvariantCulture), PanelStyle.Dark);
-        place.Apply(slot.RectTransform);
-        var icon = UiFactory.Image(slot.Owner, "Icon");
-        icon.RectTransform.Stretch(new UiPadding(10, 10, 6, 26));
-        icon.RaycastTarget = false;
-        var text = UiFactory.Label(slot.Owner, "Count", "", UiTheme.SmallSize, UiTheme.Gold);
-        UiBox.Whole.Rows(0, 3, 1)[1].Apply(text.RectTransform);
-        text.Bold = true;
-        slot.Owner.SetActive(false);
     }
 
     static void PausePanel(Stone_TimeScale switcher, Button pause)
