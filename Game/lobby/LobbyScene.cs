@@ -40,19 +40,20 @@ public static class LobbyScene
     [
         ("arena", "NPC_PVP", "Arena", 8),
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
+        ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
-        ("quests", "NPC_Quest", "Quest", 2),
         // The forge and the storage stand in view of where a new character starts: the forge's tutorial
         // lesson keeps the character still.
         ("forge", "NPC_Craft", "Forge", 3),
         ("storage", "NPC_Storage", "Storage", 1),
-        // The pond lies past the storage, off the path's ends, which the battle modes' stands keep.
+        ("quests", "NPC_Quest", "Quest", 2),
+        // The pond lies off the path's ends, which the battle modes' stands keep.
         ("fishing", FishingSpot, "Fishing", 1),
         ("mail", "NPC_Mail", "Mail", 1),
-        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         ("guild", "NPC_Guild", "Guild", 12),
     ];
 
@@ -126,7 +127,7 @@ public static class LobbyScene
         var npc = point switch
         {
             "Combat" => "NPC_Adventure",
-            "KeyDun" => "NPC_BossDay",
+            "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
             "SoulTower" => BattleModesLobby.TowerNpc,

@@ -72,7 +72,7 @@ public class VillageEndToEndTests : ProbeFixture
     }
 
     /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in).</summary>
-    static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit)
+    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
@@ -86,7 +86,18 @@ public class VillageEndToEndTests : ProbeFixture
             var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             client.Root.UpdateChildren(new Dictionary<string, object?>
             {
-                [user + "/status"] = new Dictionary<string, object?> { ["characterName"] = name, ["level"] = 12, ["energy"] = 20, ["coin"] = 300, ["isBan"] = false, ["isGM"] = false, ["face_index"] = face, ["hair_index"] = hair, [NewUpdatePassiveSkillFixScript.FlagKey] = true },
+                [user + "/status"] = new Dictionary<string, object?>(status ?? [])
+                {
+                    ["characterName"] = name,
+                    ["level"] = level,
+                    ["energy"] = 20,
+                    ["coin"] = 300,
+                    ["isBan"] = false,
+                    ["isGM"] = false,
+                    ["face_index"] = face,
+                    ["hair_index"] = hair,
+                    [NewUpdatePassiveSkillFixScript.FlagKey] = true,
+                },
                 [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
                 [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = new List<object> { "" } },
                 [user + "/" + TutorialManager.RecordKey] = new Dictionary<string, object?>
@@ -99,7 +110,8 @@ public class VillageEndToEndTests : ProbeFixture
         finally { DataPaths.UseFolder(null); }
     }
 
-    sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
+    /// <summary>One game window under its own X display, driven by xdotool: clicks, drags, screenshots (F12).</summary>
+    internal sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
     {
         public ProbeProcess Game { get; } = game;
         string? id;
@@ -178,17 +190,8 @@ public class VillageEndToEndTests : ProbeFixture
     public void Two_players_started_as_the_readme_says_see_each_other_in_the_online_village_and_one_closing_its_game_leaves_the_others_view()
     {
         var (boat, room1) = Points();
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
-        var app = typeof(App.Program).Assembly.Location;
-        var cdn = Path.Combine(Folder, "cdn");
-        ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-
-        var port = Platform.Services.Http.LoopbackFileServer.FreePort();
-        var address = "127.0.0.1:" + port;
-        var serverFolder = Path.Combine(Folder, "server");
-        Directory.CreateDirectory(serverFolder);
-        using var server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { ["RPG_DB_PORT"] = port.ToString() }, "--db-server");
-        Assert.True(server.WaitForLine($"Database server listening on {address}. Press Ctrl+C to stop.", wait), "The server did not start. Output:\n" + server.Output);
+        using var server = DatabaseServerProcess.Start(Folder);
+        var address = server.Address;
 
         string[] names = ["Ann", "Bob"];
         var folders = names.Select(n => Path.Combine(Folder, n)).ToArray();
@@ -197,17 +200,7 @@ public class VillageEndToEndTests : ProbeFixture
 
         using var xa = XvfbServer.Start();
         using var xb = XvfbServer.Start();
-        Window Start(int i, XvfbServer x)
-        {
-            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
-            var environment = new Dictionary<string, string?>(Display(x))
-            {
-                ["RPG_CDN_FOLDER"] = cdn,
-                ["RPG_CDN_PORT"] = patch.ToString(),
-                ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
-            };
-            return new Window(ProbeProcess.StartProgram(app, folders[i], environment, "--db", address, "--frames", "100000"), x, folders[i], xdotool);
-        }
+        Window Start(int i, XvfbServer x) => server.Game(folders[i], x);
         using var ann = Start(0, xa);
         using var bob = Start(1, xb);
 
@@ -244,5 +237,48 @@ public class VillageEndToEndTests : ProbeFixture
         Thread.Sleep(4000);
         using var bobAlone = bob.Shot();
         Assert.True(Changed(bobWithAnn, bobAlone, 720, 1240) > 150, "Ann's figure did not show on Bob's screen, or stayed after she left. Output:\n" + bob.Game.Output);
+    }
+
+    /// <summary>
+    /// A `--db-server` in its own folder with the game's content built for the patcher, and the games that play
+    /// against it, each under its own X display with a data folder of its own.
+    /// </summary>
+    internal sealed class DatabaseServerProcess : IDisposable
+    {
+        readonly ProbeProcess server;
+        readonly string app = typeof(App.Program).Assembly.Location;
+        readonly string cdn;
+        readonly string xdotool = ExternalTool.Require("xdotool", "xdotool");
+
+        DatabaseServerProcess(string folder)
+        {
+            cdn = Path.Combine(folder, "cdn");
+            ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
+            var port = Platform.Services.Http.LoopbackFileServer.FreePort();
+            Address = "127.0.0.1:" + port;
+            var serverFolder = Path.Combine(folder, "server");
+            Directory.CreateDirectory(serverFolder);
+            server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { ["RPG_DB_PORT"] = port.ToString() }, "--db-server");
+            Assert.True(server.WaitForLine($"Database server listening on {Address}. Press Ctrl+C to stop.", wait), "The server did not start. Output:\n" + server.Output);
+        }
+
+        public static DatabaseServerProcess Start(string folder) => new(folder);
+
+        public string Address { get; }
+
+        /// <summary>A game of the player whose data folder is <paramref name="folder"/>, playing against this server.</summary>
+        public Window Game(string folder, XvfbServer x)
+        {
+            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
+            var environment = new Dictionary<string, string?>(Display(x))
+            {
+                ["RPG_CDN_FOLDER"] = cdn,
+                ["RPG_CDN_PORT"] = patch.ToString(),
+                ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
+            };
+            return new Window(ProbeProcess.StartProgram(app, folder, environment, "--db", Address, "--frames", "100000"), x, folder, xdotool);
+        }
+
+        public void Dispose() => server.Dispose();
     }
 }
