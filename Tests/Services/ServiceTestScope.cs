@@ -46,7 +46,16 @@ public sealed class ServiceTestScope : IDisposable
         }
     }
 
-    public List<string> LogLines { get; } = [];
+    readonly List<string> logLines = [];
+
+    /// <summary>The log lines so far, as a copy: services log from other threads while a test reads them.</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (logLines) return [.. logLines];
+        }
+    }
 
     /// <summary>Every file under the data folder, read as text (what an attacker with the disk would see).</summary>
     public string AllFileText() => string.Join("\n", Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories).Select(File.ReadAllText));
@@ -78,7 +87,7 @@ public sealed class ServiceTestScope : IDisposable
 
     void Keep(LogLevel level, string line)
     {
-        lock (LogLines) LogLines.Add(line);
+        lock (logLines) logLines.Add(line);
     }
 
     public void Dispose()

@@ -77,7 +77,7 @@ public abstract class CharacterFixture : InventoryFixture
     /// <summary>Runs frames until every write in flight has landed and its completion has run.</summary>
     protected void Settle()
     {
-        RunUntil(() => !RecordChange.IsPending);
+        RunUntil(() => !RecordChange.IsPending && Platform.Core.MainThread.PendingCount == 0);
         for (var i = 0; i < 3; i++)
         {
             Thread.Sleep(2);

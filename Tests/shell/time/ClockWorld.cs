@@ -100,7 +100,14 @@ internal sealed class ClockWorld : IDisposable
 
     public DateTimeOffset Now => ServerClock.GetUtcNow();
 
-    public IReadOnlyList<string> LogLines => logLines;
+    /// <summary>The log lines so far, as a copy: server operations log from other threads while a test reads them.</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (logLines) return [.. logLines];
+        }
+    }
 
     T Add<T>(Action<T>? setup = null) where T : Behaviour, new()
     {
