@@ -8,6 +8,7 @@ using Game.lobby;
 using Game.lobby.figures;
 using Game.shell.ui;
 using Game.social;
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
@@ -207,14 +208,16 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
     public void A_player_duels_another_players_copy_beats_the_daily_boss_climbs_three_floors_and_spends_a_soul_all_kept_across_a_restart()
     {
         var p = Measure();
-        using var players = new OnlinePlayers(Folder);
+        using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
+        var ann = Path.Combine(Folder, "Ann");
         // Ann is strong enough to win every fight in a blow; Bob is only in the ranking, never playing.
-        var strong = new Dictionary<string, object?> { ["level"] = 200, ["s_attack"] = 1_000_000_000, ["s_maxHp"] = 1_000_000_000 };
-        players.Player("Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", strong, ranked: true);
-        players.Player("Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", new Dictionary<string, object?> { ["level"] = 200 }, ranked: true);
+        var strong = new Dictionary<string, object?> { ["s_attack"] = 1_000_000_000, ["s_maxHp"] = 1_000_000_000 };
+        VillageEndToEndTests.Player(server.Address, ann, "Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", level: 200, strong, ranked: true);
+        VillageEndToEndTests.Player(server.Address, Path.Combine(Folder, "Bob"), "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 200, ranked: true);
+        DataSnapshot Record(string path) => VillageEndToEndTests.Read(server.Address, "Ann", path);
         using var x = XvfbServer.Start();
-        var environment = players.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
-        GameWindow Start() => GameWindow.Launch(players.FolderOf("Ann"), x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", players.Address, "--frames", "100000");
+        var environment = server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
+        GameWindow Start() => GameWindow.Launch(ann, x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", server.Address, "--frames", "100000");
         var lobbies = 1;
         var fights = new Dictionary<string, int>();
 
@@ -289,10 +292,10 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             Thread.Sleep(1500);
         }
 
-        Assert.Equal(1, players.Read("Ann", "counter/daily_boss/0").AsInt());
-        Assert.Equal(4, players.Read("Ann", "status/soul_tower_level").AsInt());
-        Assert.Equal(1, players.Read("Ann", "status/soul_used/r1").AsInt());
-        Assert.Equal(1000, players.Read("Ann", "status/s_spellPower").AsInt());
+        Assert.Equal(1, Record("counter/daily_boss/0").AsInt());
+        Assert.Equal(4, Record("status/soul_tower_level").AsInt());
+        Assert.Equal(1, Record("status/soul_used/r1").AsInt());
+        Assert.Equal(1000, Record("status/s_spellPower").AsInt());
 
         // Ann starts her game again: the boss card, the tower's floors and the bonus show as she left them.
         lobbies = 1;
@@ -319,8 +322,8 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         bossDone.Dispose();
         floorsCleared.Dispose();
         bonus.Dispose();
-        Assert.Equal(4, players.Read("Ann", "status/soul_tower_level").AsInt());
-        Assert.Equal(1000, players.Read("Ann", "status/s_spellPower").AsInt());
-        Assert.Equal(1, players.Read("Ann", "counter/daily_boss/0").AsInt());
+        Assert.Equal(4, Record("status/soul_tower_level").AsInt());
+        Assert.Equal(1000, Record("status/s_spellPower").AsInt());
+        Assert.Equal(1, Record("counter/daily_boss/0").AsInt());
     }
 }
