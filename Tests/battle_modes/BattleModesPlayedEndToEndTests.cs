@@ -192,6 +192,13 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         finally { before.Dispose(); }
     }
 
+    /// <summary>A press held for longer than a frame of a busy machine, and a moment for the game to answer it.</summary>
+    static void Press(GameWindow game, Vector2 at)
+    {
+        game.Click(at, 0.4);
+        Thread.Sleep(400);
+    }
+
     static string Loaded(string scene) => $"Scene '{scene}' loaded.";
 
     static int Changed(SKBitmap a, SKBitmap b, RectF r) => ScreenCheck.Changed(a, b, (int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height));
@@ -225,11 +232,11 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         void Fight(GameWindow game, Vector2 button, string scene)
         {
             fights[scene] = fights.GetValueOrDefault(scene) + 1;
-            game.Click(button);
+            Press(game, button);
             Seen(game, Loaded(scene), fights[scene], "The fight in " + scene);
             Seen(game, $"Arena fight over in {scene}: won.", fights[scene], "The won end of the fight in " + scene);
             Thread.Sleep(1500);
-            game.Click(p.Back);
+            Press(game, p.Back);
             Seen(game, Loaded(LobbyScene.SceneName), ++lobbies, "The lobby after the fight in " + scene);
             Thread.Sleep(1000);
             Settle(game);
@@ -237,9 +244,21 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
 
         SKBitmap ShotAfter(GameWindow game, Vector2 click)
         {
-            game.Click(click);
+            Press(game, click);
             Thread.Sleep(1200);
             return game.Shot();
+        }
+
+        // From the open tower window to the soul window on the red soul's second bonus and its first tier.
+        SKBitmap TheBonus(GameWindow game)
+        {
+            Press(game, p.TowerClose);
+            Thread.Sleep(800);
+            Press(game, p.SoulButton);
+            Thread.Sleep(800);
+            Press(game, p.RedTab);
+            Press(game, p.Option);
+            return ShotAfter(game, p.Tier);
         }
 
         SKBitmap bossDone, floorsCleared, bonus;
@@ -248,7 +267,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             // Bob's figure stands still in Ann's lobby; a tap on it opens his profile, whose duel button starts the duel.
             Seen(game, $"Lobby figure \"Bob\" appears at x {p.FigureX.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}.", 1, "Bob's figure");
             Thread.Sleep(1500);
-            game.Click(p.Figure);
+            Press(game, p.Figure);
             Thread.Sleep(1500);
             Fight(game, p.Duel, ArenaScene.DuelScene);
 
@@ -262,7 +281,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             Settle(game);
             bossDone = ShotAfter(game, p.BossAtEnd);
             Different(bossOpen, bossDone, p.BossCard, "The boss card after the day's fight");
-            game.Click(p.BossClose);
+            Press(game, p.BossClose);
 
             // The soul tower: three floors, each from the tower's window.
             BattleModesEndToEndTests.Walk(game, left: false);
@@ -271,24 +290,18 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             Fight(game, p.TowerFight, ArenaScene.TowerScene);
             for (var floor = 2; floor <= 3; floor++)
             {
-                game.Click(p.TowerAtSpawn);
+                Press(game, p.TowerAtSpawn);
                 Thread.Sleep(1200);
                 Fight(game, p.TowerFight, ArenaScene.TowerScene);
             }
             floorsCleared = ShotAfter(game, p.TowerAtSpawn);
             Different(floorsBefore, floorsCleared, p.TowerFloors, "The tower's floors after three fights");
-            game.Click(p.TowerClose);
-            Thread.Sleep(800);
 
             // The first floor's red soul spent on the red soul's second bonus.
-            game.Click(p.SoulButton);
-            Thread.Sleep(800);
-            game.Click(p.RedTab);
-            game.Click(p.Option);
-            using var noBonus = ShotAfter(game, p.Tier);
+            using var noBonus = TheBonus(game);
             bonus = ShotAfter(game, p.Spend);
             Different(noBonus, bonus, p.SoulValues, "The red soul's bonuses after a soul spent");
-            game.Click(p.SoulClose);
+            Press(game, p.SoulClose);
             Thread.Sleep(1500);
         }
 
@@ -305,18 +318,12 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             Settle(game);
             using var bossAgain = ShotAfter(game, p.BossAtEnd);
             Same(bossDone, bossAgain, p.BossCard, "The boss card after a restart");
-            game.Click(p.BossClose);
+            Press(game, p.BossClose);
             BattleModesEndToEndTests.Walk(game, left: false);
             Settle(game);
             using var floorsAgain = ShotAfter(game, p.TowerAtEnd);
             Same(floorsCleared, floorsAgain, p.TowerFloors, "The tower's floors after a restart");
-            game.Click(p.TowerClose);
-            Thread.Sleep(800);
-            game.Click(p.SoulButton);
-            Thread.Sleep(800);
-            game.Click(p.RedTab);
-            game.Click(p.Option);
-            using var bonusAgain = ShotAfter(game, p.Tier);
+            using var bonusAgain = TheBonus(game);
             Same(bonus, bonusAgain, p.SoulValues, "The red soul's bonuses after a restart");
         }
         bossDone.Dispose();
