@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SkiaSharp;
 using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.Desktop;
@@ -11,10 +12,12 @@ public sealed class GameWindow : IDisposable
 
     readonly string xdotool;
     readonly XvfbServer x;
+    readonly string folder;
+    int shots;
 
-    GameWindow(ProbeProcess game, XvfbServer x, string xdotool, string window)
+    GameWindow(ProbeProcess game, XvfbServer x, string xdotool, string window, string folder)
     {
-        (Game, this.x, this.xdotool, Window) = (game, x, xdotool, window);
+        (Game, this.x, this.xdotool, Window, this.folder) = (game, x, xdotool, window, folder);
     }
 
     public ProbeProcess Game { get; }
@@ -27,20 +30,27 @@ public sealed class GameWindow : IDisposable
     /// A fresh X server without a window manager can drop the first press into a new window, so that press is
     /// spent on <paramref name="spare"/>, a place where it does nothing.
     /// </summary>
-    public static GameWindow Start(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
+    public static GameWindow Start(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
+        Launch(folder, x, scene, spare, environment, ["--scene", scene, .. args]);
+
+    /// <summary>
+    /// Starts the game with its own command line and waits until <paramref name="scene"/> has loaded and drawn
+    /// for a while (a game started with --db signs in with its kept sign-in and reaches the lobby by itself).
+    /// </summary>
+    public static GameWindow Launch(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
         var env = new Dictionary<string, string?>(Display(x));
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) env[key] = value;
         var app = typeof(App.Program).Assembly.Location;
-        var game = ProbeProcess.StartProgram(app, folder, env, ["--scene", scene, .. args]);
+        var game = ProbeProcess.StartProgram(app, folder, env, args);
         var loaded = $"Scene '{scene}' loaded.";
         var deadline = DateTime.UtcNow + startWait;
         while (!game.Output.Contains(loaded) && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.True(game.Output.Contains(loaded), $"{scene} did not come up. Output:\n" + game.Output);
         Thread.Sleep(3000);
         var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        var started = new GameWindow(game, x, xdotool, window);
+        var started = new GameWindow(game, x, xdotool, window, folder);
         started.Click(spare, 0.3);
         Thread.Sleep(500);
         return started;
@@ -56,6 +66,27 @@ public sealed class GameWindow : IDisposable
     public string Run(params string[] args) => RunTool(xdotool, x.Display, args);
 
     static string Number(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A screenshot the game saves itself (F12), read back.</summary>
+    public SKBitmap Shot()
+    {
+        Run("keydown", "F12", "sleep", "0.2", "keyup", "F12");
+        var saved = "Screenshot saved to";
+        var deadline = DateTime.UtcNow + startWait;
+        while (Count(Game.Output, saved) <= shots && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(Count(Game.Output, saved) > shots, "No screenshot. Output:\n" + Game.Output);
+        shots++;
+        var last = Directory.GetFiles(Path.Combine(folder, "screenshots"), "*.png").Order().Last();
+        return ReadScreenshot(last, Game);
+    }
+
+    /// <summary>How often <paramref name="text"/> stands in <paramref name="output"/>.</summary>
+    public static int Count(string output, string text)
+    {
+        var seen = 0;
+        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
+        return seen;
+    }
 
     public void Dispose() => Game.Dispose();
 }

@@ -27,6 +27,19 @@ public static class ScreenCheck
             wrong.Add($"{what} at ({x},{y}): {got} where {want} was drawn");
     }
 
+    /// <summary>How many pixels (every second one each way) of a rectangle differ clearly between two pictures.</summary>
+    public static int Changed(SKBitmap a, SKBitmap b, int fromX, int fromY, int toX, int toY)
+    {
+        var changed = 0;
+        for (var y = Math.Max(0, fromY); y < Math.Min(toY, a.Height); y += 2)
+            for (var x = Math.Max(0, fromX); x < Math.Min(toX, a.Width); x += 2)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90) changed++;
+            }
+        return changed;
+    }
+
     public static string RunTool(string tool, string display, params string[] args)
     {
         var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -57,7 +57,7 @@ public class BattleModesEndToEndTests : ProbeFixture
 
     /// <summary>Swipes across the open sky until the character has walked to the village's end (dragging right
     /// pushes it left), then lets it and the camera come to rest. The walk right starts at the left end, twice as far.</summary>
-    static void Walk(GameWindow window, bool left)
+    internal static void Walk(GameWindow window, bool left)
     {
         for (var swipe = 0; swipe < (left ? 14 : 28); swipe++)
         {

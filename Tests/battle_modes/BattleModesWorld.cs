@@ -47,6 +47,8 @@ internal sealed class BattleModesWorld : IDisposable
     /// <summary>The game closed and started again, back in the lobby.</summary>
     public void Restart()
     {
+        // A new game process has not come back from any scene.
+        Game.lobby.CharacterSpawnPosition.lastScene = "";
         Lobby.Restart();
         AddTransition();
     }
@@ -109,6 +111,7 @@ internal sealed class BattleModesWorld : IDisposable
     public void Dispose()
     {
         BossDungeon_window.saveDataToFight = null;
+        Game.lobby.CharacterSpawnPosition.lastScene = "";
         (SoulTower_Window.selectedSoulFloor, SoulTower_Window.selectedSoulIndex) = (1, 0);
         Platform.Input.InputState.Reset();
         Lobby.Dispose();

@@ -123,6 +123,8 @@ public static class ArenaScene
     {
         ShellScreens.EnsureShell();
         PVPStatic.Ensure();
+        // Back in the lobby the character stands before the stand of the mode it fought in.
+        new SceneObject("Spawn Position").AddBehaviour<Game.lobby.CharacterSpawnSavePositionInScene>();
         if (!ResourceLibrary.Contains(Buff_HUD.TemplatePath)) ResourceLibrary.Register(Buff_HUD.TemplatePath, () => CombatArt.BuffRowTemplate());
         var camera = Camera();
         new SceneObject("Backdrop").AddBehaviour<BattleBackdrop>(b => (b.biome, b.floorY) = (biome, FloorY));

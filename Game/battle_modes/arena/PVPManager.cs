@@ -214,6 +214,7 @@ public class PVPManager : Behaviour, IBattleSides
         else if (isSoulTower) FloorResult.Show(this, won);
         // A duel pays nothing and saves nothing: the opponent is a stored copy, and nothing reaches the other player.
         else Result?.ShowTitle(won ? ArenaResult.WinText : ArenaResult.LoseText);
+        Platform.Core.Log.Info($"Arena fight over in {Scenes.ActiveSceneName}: {(won ? "won" : "lost")}.");
     }
 
     /// <summary>The soul a tower floor pays, by the floor's place on its page (0 to 6) and its number.</summary>

@@ -23,6 +23,13 @@ public class AI_CharacterLoadManager : Behaviour
     /// <summary>The setting naming one account never shown from the strongest rows (empty: none).</summary>
     public const string ExcludedUidSetting = "lobby.figures_excluded_uid";
 
+    /// <summary>The developers' and tests' setting that holds the figures still where a tap finds them: at the
+    /// spawn points nearest the player's character, in turn, and never strolling ("true"; default "false").</summary>
+    public const string StillSetting = "lobby.figures_still";
+
+    /// <summary>The figures stand still near the player (<see cref="StillSetting"/>).</summary>
+    public static bool Still => string.Equals(Settings.Get(StillSetting, "false"), "true", StringComparison.OrdinalIgnoreCase);
+
     public const int RowsPerRead = 30;
 
     public List<UserRankingData> rankList = [];
@@ -116,6 +123,11 @@ public class AI_CharacterLoadManager : Behaviour
     /// <summary>The spawn points of the figures: the first at random, the second at point 0 unless the first took it.</summary>
     List<int> SpawnPoints(int count)
     {
+        if (Still && SceneObject.FindByPath("Character") is { } character)
+        {
+            var x = character.Transform.Position.X;
+            return [.. Enumerable.Range(0, spawnPoint.Count).OrderBy(i => MathF.Abs(spawnPoint[i].Transform.Position.X - x)).Take(count)];
+        }
         var chosen = new List<int>();
         if (count >= 1) chosen.Add(random.Range(0, spawnPoint.Count));
         if (count >= 2)
@@ -134,7 +146,9 @@ public class AI_CharacterLoadManager : Behaviour
         if (figure.ChildCount > 1 && figure.GetChild(1).GetBehaviour<HeadLabel>() is { } label) label.text = PublicLook.PlainName(row.name);
         var walker = figure.GetBehaviour<AI_Move_InLobby>()!;
         walker.userID = row.userID;
+        walker.still = Still;
         figures.Add(walker);
+        Log.Info($"Lobby figure \"{PublicLook.PlainName(row.name)}\" appears at x {figure.Transform.Position.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}.");
         StartRoutine(Dress(figure, row.userID));
     }
 

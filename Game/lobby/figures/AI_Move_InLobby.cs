@@ -24,6 +24,9 @@ public class AI_Move_InLobby : Behaviour, IPointerClickHandler
     public float timeToAction = 4f;
     public bool isMove;
 
+    /// <summary>Stands where it appeared and never strolls (a developers' and tests' setting of the lobby).</summary>
+    public bool still;
+
     /// <summary>Where the figure's rolls come from (tests seed their own).</summary>
     public static GameRandom random = GameRandom.Shared;
 
@@ -36,7 +39,7 @@ public class AI_Move_InLobby : Behaviour, IPointerClickHandler
     protected override void OnUpdate()
     {
         timeToAction += Clock.DeltaTime;
-        if (timeToAction >= 5f)
+        if (timeToAction >= 5f && !still)
         {
             timeToAction = random.Range(0f, 5f);
             if (random.Range(0, 10) >= 4)

@@ -71,8 +71,9 @@ public class VillageEndToEndTests : ProbeFixture
         }
     }
 
-    /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in).</summary>
-    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null)
+    /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in);
+    /// with <paramref name="ranked"/> it has its own ranking row, from which the lobbies pick the strolling figures.</summary>
+    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null, bool ranked = false)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
@@ -84,7 +85,7 @@ public class VillageEndToEndTests : ProbeFixture
             signIn.CreateUserWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
             var user = DatabasePaths.User("11", signIn.Uid!);
             var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            client.Root.UpdateChildren(new Dictionary<string, object?>
+            var writes = new Dictionary<string, object?>
             {
                 [user + "/status"] = new Dictionary<string, object?>(status ?? [])
                 {
@@ -105,9 +106,21 @@ public class VillageEndToEndTests : ProbeFixture
                     ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
                 },
                 ["Names/11/" + name] = signIn.Uid,
-            }).GetAwaiter().GetResult();
+            };
+            if (ranked) writes[DatabasePaths.RankingRow("11", signIn.Uid!)] = new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 };
+            client.Root.UpdateChildren(writes).GetAwaiter().GetResult();
         }
         finally { DataPaths.UseFolder(null); }
+    }
+
+    /// <summary>A player's own record on server 11 as the server keeps it, read signed in as that player.</summary>
+    internal static DataSnapshot Read(string address, string name, string path)
+    {
+        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+        var signIn = new ServerSignInService(() => client);
+        client.TokenSource = () => signIn.DatabaseToken;
+        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+        return client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path).GetValueAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>One game window under its own X display, driven by xdotool: clicks, drags, screenshots (F12).</summary>
@@ -267,7 +280,11 @@ public class VillageEndToEndTests : ProbeFixture
         public string Address { get; }
 
         /// <summary>A game of the player whose data folder is <paramref name="folder"/>, playing against this server.</summary>
-        public Window Game(string folder, XvfbServer x)
+        public Window Game(string folder, XvfbServer x) =>
+            new(ProbeProcess.StartProgram(app, folder, Environment(x), "--db", Address, "--frames", "100000"), x, folder, xdotool);
+
+        /// <summary>What a game needs to run on that display and patch from the built content, with <paramref name="more"/> settings.</summary>
+        public Dictionary<string, string?> Environment(XvfbServer x, IReadOnlyDictionary<string, string?>? more = null)
         {
             var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
             var environment = new Dictionary<string, string?>(Display(x))
@@ -276,7 +293,8 @@ public class VillageEndToEndTests : ProbeFixture
                 ["RPG_CDN_PORT"] = patch.ToString(),
                 ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
             };
-            return new Window(ProbeProcess.StartProgram(app, folder, environment, "--db", Address, "--frames", "100000"), x, folder, xdotool);
+            foreach (var (key, value) in more ?? new Dictionary<string, string?>()) environment[key] = value;
+            return environment;
         }
 
         public void Dispose() => server.Dispose();
