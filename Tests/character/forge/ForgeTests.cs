@@ -251,6 +251,8 @@ public sealed class ForgeTests : CharacterFixture
         Assert.Equal("0", Shown(forge.mergePage.Find("Panel/Panel/Item Details/pn button add option/Merge Button/Cost")));
 
         forge.OnAddOption();
+        // The stone is spent first; the roll shows a moment after that write has landed.
+        Settle();
         Pass(0.9f);
         Assert.Equal(2, forge.newItem!.itemOptionDataList.Count);
         Assert.Equal(100, Hero.DIAMOND);
