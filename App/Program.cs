@@ -1,3 +1,4 @@
+using Game.combat.battle;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
@@ -182,6 +183,7 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        CombatScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Game.combat.map;
+using Game.combat.world;
 using Game.items;
 using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
 using Game.progression.tutorial;
+using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
@@ -89,6 +92,7 @@ public static class LobbyScene
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
             f.Bounds = ViewArea;
         });
+        camera.AddBehaviour<CameraFollow>(c => c.offset = new Vector3(0, CharacterSpawnPosition.CameraRise, -10));
         Hud();
         // Last, so that the steps find the buttons and windows they point at.
         TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
@@ -170,6 +174,7 @@ public static class LobbyScene
     {
         var npc = new SceneObject(stand.Npc);
         npc.Transform.Position = new Vector3(x, StandY, 0);
+        Spotlight(npc);
         npc.AddBehaviour<SpriteRenderer>(r =>
         {
             r.Sprite = VillageArt.Library.Find(VillageArt.Key(stand.Stand));
@@ -218,6 +223,24 @@ public static class LobbyScene
         });
     }
 
+    /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
+    static void Spotlight(SceneObject npc)
+    {
+        var holder = new SceneObject("Stand");
+        holder.SetParent(npc, keepWorldPosition: false);
+        var light = new SceneObject("NPC_STAND");
+        light.SetParent(holder, keepWorldPosition: false);
+        light.Transform.LocalScale = new Vector3(5f, 1.2f, 1);
+        light.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.Sprite = Game.combat.art.CombatArt.Find("Fx/spark");
+            r.Color = UiTheme.Gold.WithAlpha(0.55f);
+            r.SortingLayer = "Background";
+            r.OrderInLayer = 9;
+        });
+        holder.SetActive(false);
+    }
+
     static SceneObject Character(Vector3 at)
     {
         var character = new SceneObject("Character") { Tag = "Player" };
@@ -258,8 +281,10 @@ public static class LobbyScene
         var inventory = InventoryWindowLayout.Build(canvas);
         var storage = Storage_WindowLayout.Build(canvas);
         var settings = SettingScreen.Build(canvas.Owner);
+        var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
         foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
             if (root != null) windows.Watch(root);
+        foreach (var part in worldMap.Owner.Children) windows.Watch(part);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
@@ -269,6 +294,12 @@ public static class LobbyScene
         hud.Settings.OnClick.AddListener(opener.OpenSetting);
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
             npc.open = storage.OpenWindow;
+        if (SceneObject.FindByPath("NPC_Adventure") is { } gate && gate.GetBehaviour<LobbyNpc>() is { } adventure)
+        {
+            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, gate.Find("Stand/NPC_STAND"), AudioManager.instance?.auditoClipUI.PopUpWindow));
+            worldMap.targetNPC = gateOpener;
+            adventure.open = gateOpener.Open;
+        }
     }
 
     /// <summary>The canvas of the lobby's windows, over the HUD.</summary>

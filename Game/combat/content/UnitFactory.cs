@@ -21,26 +21,61 @@ namespace Game.combat.content;
 public static class UnitFactory
 {
     /// <summary>A unit of the content at <paramref name="at"/>, on <paramref name="team"/>'s side; null for a
-    /// name the content lacks. A hero becomes the player's unit, on the player's status.</summary>
-    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at)
+    /// name the content lacks. A hero becomes the player's unit, on the player's status; with
+    /// <paramref name="playerLook"/> it wears the player's own equipment instead of the record's looks.</summary>
+    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at, bool playerLook = false)
     {
-        if (!library.Catalogue.units.TryGetValue(name, out var r))
-        {
-            Log.Warning($"Combat content: there is no unit \"{name}\".");
-            return null;
-        }
+        if (Record(library, name) is not { } r) return null;
         var unit = new SceneObject(r.name);
         unit.Transform.Position = at;
+        var (combat, status, height) = Build(library, unit, r, team, MonsterScale.None, playerLook);
+        AddBar(unit, status, team, height);
+        return combat;
+    }
+
+    /// <summary>
+    /// A template of a monster or boss of the content, its stats and death reward scaled for a chapter, for
+    /// the battle to copy at each spawn; null for a name the content lacks or a hero. A boss carries the tag
+    /// "Boss"; <paramref name="tag"/> (a wave's "MiniBoss") overrides it.
+    /// </summary>
+    public static SceneObject? MonsterTemplate(CombatLibrary library, string name, MonsterScale scale, string tag = "")
+    {
+        if (Record(library, name) is not { } r) return null;
+        if (r.kind == UnitKind.hero)
+        {
+            Log.Warning($"Combat content: \"{name}\" is a hero, not a monster to spawn.");
+            return null;
+        }
+        var template = SceneObject.CreateTemplate(r.name);
+        template.Tag = tag.Length > 0 ? tag : r.kind == UnitKind.boss ? BossTag : "Untagged";
+        var (_, _, height) = Build(library, template, r, Team.Team2, scale, playerLook: false);
+        template.AddBehaviour<UnitBar>(b => b.height = height);
+        return template;
+    }
+
+    public const string BossTag = "Boss";
+    public const string MiniBossTag = "MiniBoss";
+
+    static UnitRecord? Record(CombatLibrary library, string name)
+    {
+        if (library.Catalogue.units.TryGetValue(name, out var r)) return r;
+        Log.Warning($"Combat content: there is no unit \"{name}\".");
+        return null;
+    }
+
+    static (CharacterCombat Combat, CharacterStatusBase Status, float Height) Build(CombatLibrary library, SceneObject unit, UnitRecord r, Team team, MonsterScale scale, bool playerLook)
+    {
         var hero = r.kind == UnitKind.hero;
         var status = hero ? Player(unit, r) : unit.AddBehaviour<MonsterStatus>(m =>
         {
             Apply(m, r.stats, item: false);
+            scale.ApplyTo(m);
             m.characterName = r.name;
-            m.dropExp = r.dropExp;
-            m.dropCoin = r.dropCoin;
+            m.dropExp = scale.Drop(r.dropExp, scale.exp);
+            m.dropCoin = scale.Drop(r.dropCoin, scale.coin);
             m.buffList = [.. r.buffs.Select(library.Buff)];
         });
-        var figure = hero ? HeroFigure(unit, r) : MonsterFigure(unit, r);
+        var figure = hero ? HeroFigure(unit, r, playerLook) : MonsterFigure(unit, r);
         // The art faces left: the player's side turns to face the enemy.
         if (team == Team.Team1) figure.Transform.LocalScale = figure.Transform.LocalScale with { X = -MathF.Abs(figure.Transform.LocalScale.X) };
         figure.AddBehaviour<EventTriggerManager>();
@@ -57,13 +92,18 @@ public static class UnitFactory
             c.CanKnockBack = r.canKnockBack;
             c.customTriggers = [.. r.triggers.Select(t => library.Trigger(t, figure))];
         });
+        return (combat, status, height);
+    }
+
+    /// <summary>The unit's HP bar over it, in the battle's canvas of unit bars.</summary>
+    internal static void AddBar(SceneObject unit, CharacterStatusBase status, Team team, float height)
+    {
         var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
         bar.height = height + 0.25f;
         // In the fight's own texture, so that every bar over the units draws in one go.
         if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
         if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
             (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
-        return combat;
     }
 
     /// <summary>Puts the buffs a hero's record lists on the player's unit once it has been set up (the
@@ -91,10 +131,10 @@ public static class UnitFactory
         });
     }
 
-    static SceneObject HeroFigure(SceneObject unit, UnitRecord r)
+    static SceneObject HeroFigure(SceneObject unit, UnitRecord r, bool playerLook)
     {
         if (!ResourceLibrary.Contains(CostumeManater.HairTemplatePath(0))) CharacterLooks.RegisterResources();
-        var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
+        var dresser = playerLook ? CharacterLooks.BuildFigure(unit, isPlayerCostume: true) : CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
             m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)]);
         var animator = dresser.GetBehaviour<Animator>()!;
         animator.Controller = BattleClips.Hero;
@@ -143,3 +183,4 @@ public static class UnitFactory
         }
     }
 }
+

@@ -7,6 +7,7 @@ using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
+using Game.shell.startup;
 using Platform.Core;
 using Platform.Engine;
 
@@ -24,6 +25,7 @@ public static class TutorialDevScene
     public static void Build(Scene scene)
     {
         DeveloperPlayer.UseSandboxDatabase();
+        PatchScene.EnsureHolder();
         PlayerObjects.Ensure();
         var content = Path.Combine(AppContext.BaseDirectory, "Content", "item");
         string? Read(string file) => File.Exists(Path.Combine(content, file)) ? File.ReadAllText(Path.Combine(content, file)) : null;

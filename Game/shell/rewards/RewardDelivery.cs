@@ -2,7 +2,9 @@ using Game.items;
 using Game.shell.data;
 using Game.shell.language;
 using Game.shell.signin;
+using Game.shell.ui;
 using Game.social;
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
 
@@ -27,15 +29,31 @@ public static class RewardDelivery
             mailData = RewardString(item, units),
             msg = L.T(BagFullMessage),
         };
-        if (Online_LoadData.mail is { } mailbox)
-        {
-            var entry = mailbox.Push();
-            mail.mailKey = entry.Key ?? "";
-            Online_LoadData.Observe(WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail)), "a lost-item mail");
-        }
-        MailBoxWindow.mailList.Add(mail);
+        if (Online_LoadData.mail is { } mailbox) Send(mailbox, mail);
+        // Before the data is loaded there is no mailbox to write to: the mail lives only in the local list.
+        else MailBoxWindow.mailList.Add(mail);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");
         return false;
+    }
+
+    /// <summary>Writes the mail; only a stored mail enters the mailbox's list, so the player never sees a
+    /// mail that a restart would take away. A failed write says so and signs the player out, as every
+    /// failed save of the player's records does.</summary>
+    static void Send(DatabaseReference mailbox, MailData mail)
+    {
+        var entry = mailbox.Push();
+        mail.mailKey = entry.Key ?? "";
+        var write = WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail));
+        write.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                MailBoxWindow.mailList.Add(mail);
+                return;
+            }
+            Log.Error($"Mailing {mail.mailData} failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+            Warning_Window.ShowWarning(CharacterInventory.WriteFailedText, WarningAction.Logout, null, "Close");
+        }), TaskScheduler.Default);
     }
 
     public const string BagFullMessage = "Your bag was full, so this reward was sent to your mailbox.";

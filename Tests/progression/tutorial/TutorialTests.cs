@@ -12,6 +12,7 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
+using Tests.combat.battle;
 using Tests.Services;
 using static Game.progression.tutorial.T_Static;
 
@@ -52,9 +53,11 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_new_character_is_led_from_walking_to_the_bag_and_the_gift_and_is_left_free()
+    public void A_new_character_is_led_from_walking_through_the_first_battle_to_the_bag_and_the_gift_and_is_left_free()
     {
-        using var w = new LobbyWorld(tutorialDone: false);
+        // No drops in this battle: the bag then holds only the lessons' items, as the counts below expect.
+        using var adventure = new AdventureWorld(world: c => c[0].BiomeDatas[0].Chapters.ForEach(ch => ch!.dropRate = -1), tutorialDone: false);
+        var w = adventure.Lobby;
         WaitForStep(w, TUTORIAL_MOVE);
         var view = Shown(w)!.GetBehaviour<TutorialStepView>()!;
         Assert.NotNull(view.Hole);
@@ -67,12 +70,27 @@ public class TutorialTests
         Assert.True(IsDone(TUTORIAL_MOVE));
         Assert.Null(Shown(w));
         Assert.True(isShowing);
-        // The adventure, the forge and the profile are not in the game: their steps pass, and the first
-        // chapter's weapons still come, for the bag lesson to wear one.
-        WaitForStep(w, TUTORIAL_OPEN_INVENTORY);
-        Assert.Equal(Enumerable.Range(0, 12), w.StoredTutorialWhen(s => s.Count() == 12));
+        // The adventure lesson: the gate, then the first chapter, which the window holds the player to.
+        WaitForStep(w, TUTORIAL_OPEN_ADVENTURE);
+        Assert.False(SceneObject.FindByPath("NPC_Storage")!.GetBehaviour<LobbyNpc>()!.Tap());
+        Assert.True(adventure.TapGate());
+        WaitForStep(w, TUTORIAL_CLICK_SHAPTER);
+        w.W.Runtime.Step();
+        Assert.NotNull(Shown(w)!.GetBehaviour<TutorialStepView>()!.Hole);
+        adventure.Map.CloseWindow();
+        Assert.True(WindowsBase.isOpen);
+        Assert.False(adventure.ChapterButton(1).IsInteractable);
+        adventure.Enter(0);
+        // The first battle is fought while the tutorial holds the next lesson: no way back before its end.
+        Assert.False(adventure.Battle!.backToLobbyBTN!.Interactable);
         var weapon = PlayerStatus.instance!.classPlayer == WeaponClass.Knight ? "KM0001" : "SM0001";
         Assert.Equal([weapon, weapon, weapon], CharacterInventory.inventorySlot.Take(3).Select(s => s.itemData?.itemCode));
+        adventure.PlayToResult();
+        adventure.BackToLobby();
+
+        // The forge and the profile are not in the game: their steps pass, on to the bag lesson.
+        WaitForStep(w, TUTORIAL_OPEN_INVENTORY);
+        Assert.Equal(Enumerable.Range(0, 12), w.StoredTutorialWhen(s => s.Count() == 12));
 
         // Only the bag opens; the window then holds until the weapon is worn.
         Press("Canvas GUI Lobby/Panel/pn right/Setting Button");
@@ -87,7 +105,7 @@ public class TutorialTests
         Assert.True(inventory.page0_Object!.ActiveSelf);
 
         var drag = DragIcon.dragIcon!;
-        drag.dragingSlot = CharacterInventory.inventorySlot[0];
+        drag.dragingSlot = CharacterInventory.inventorySlot.First(s => s.itemData?.itemCode == weapon);
         drag.DropItem(CharacterInventory.itemSlot[3]);
         Assert.Equal(weapon, CharacterInventory.itemSlot[3].itemData?.itemCode);
         WaitForStep(w, TUTORIAL_CLOSE_INVENTORY);
@@ -109,7 +127,7 @@ public class TutorialTests
         Assert.True(WindowsBase.isOpen);
 
         // Back another day: nothing shows, nothing is given again.
-        w.Restart();
+        adventure.Restart();
         w.Play(1);
         Assert.False(isShowing);
         Assert.Equal(bagBefore + 3, CharacterInventory.inventorySlot.Count(s => !s.IsEmpty));

@@ -86,11 +86,44 @@ public class RewardTests : ShellFixture
 
         Assert.All(CharacterInventory.inventorySlot, s => Assert.Equal("SWORD01", s.itemData?.itemCode));
         Assert.Equal("x2", TextAt(popup.w1!, "BG/Items/Cell 0/Amount/Text"));
-        Assert.Equal(["SWORD01|1|,SWORD01|1|", "IRON|2|"], MailBoxWindow.mailList.Select(m => m.mailData));
-        Assert.All(MailBoxWindow.mailList, m => Assert.Equal(MailData.LOST_ITEM, m.mailType));
+        // A mail enters the mailbox's list once it is stored, never before.
         var stored = await Online_LoadData.mail.GetValueAsync().WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, stored.ChildrenCount);
+        RunMainThreadUntil(() => MailBoxWindow.mailList.Count == 2);
+        Assert.Equal(["SWORD01|1|,SWORD01|1|", "IRON|2|"], MailBoxWindow.mailList.Select(m => m.mailData).Order(StringComparer.Ordinal).Reverse());
+        Assert.All(MailBoxWindow.mailList, m => Assert.Equal(MailData.LOST_ITEM, m.mailType));
         Assert.Equal(MailBoxWindow.mailList.Select(m => m.mailKey).Order(), stored.Children.Select(c => c.Key!).Order());
-        Assert.Equal("SWORD01|1|,SWORD01|1|", stored.Child(MailBoxWindow.mailList[0].mailKey).Child("mailData").AsString());
+        var sword = MailBoxWindow.mailList.Single(m => m.mailData.StartsWith("SWORD01", StringComparison.Ordinal));
+        Assert.Equal("SWORD01|1|,SWORD01|1|", stored.Child(sword.mailKey).Child("mailData").AsString());
+    }
+
+    [Fact]
+    public void A_mail_whose_write_fails_is_not_shown_and_the_player_is_told()
+    {
+        ShellScreens.BuildMessageBox();
+        foreach (var slot in CharacterInventory.inventorySlot) slot.itemData = Item("SWORD01");
+        using var engine = DatabaseEngine.InMemory(TestDatabase.GameRules());
+        using var client = DatabaseClient.ForEngine(engine);
+        client.RunAs("player-1");
+        Online_LoadData.mail = client.Reference("GameServer/1/User/player-1/mail");
+        // The batch lands as one update at the root; that update fails.
+        client.InjectFailure("", DatabaseFault.Faulted);
+        using (WriteBatch.Begin("a test's reward")) RewardDelivery.AddToBag(Item("SWORD01"), 1);
+
+        RunMainThreadUntil(() => Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel)!.ActiveSelf);
+        Assert.Empty(MailBoxWindow.mailList);
+        Assert.Equal(CharacterInventory.WriteFailedText, TextAt(Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel)!, "BG/Text"));
+    }
+
+    static void RunMainThreadUntil(Func<bool> condition)
+    {
+        var deadline = Environment.TickCount64 + 5_000;
+        while (!condition())
+        {
+            Assert.True(Environment.TickCount64 < deadline, "The main thread was not told in time.");
+            Platform.Core.MainThread.RunPending();
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]
