@@ -2,6 +2,7 @@ using Game.combat.battle;
 using Game.combat.content;
 using Game.combat.world;
 using Game.lobby;
+using Game.player;
 using Game.shell.startup;
 using Platform.Engine;
 using Platform.UI;
@@ -68,7 +69,7 @@ internal sealed class AdventureWorld : IDisposable
         var end = W.Runtime.Time + limitSeconds;
         while (battle.IsAlive && battle.ResultOnEndCombat_GUI is not { ActiveSelf: true } && W.Runtime.Time < end) W.Runtime.Step();
         W.Runtime.ManualFrameTime = 1f / 60f;
-        Assert.True(battle.IsAlive && battle.ResultOnEndCombat_GUI!.ActiveSelf, "The battle did not reach its result panel.");
+        Assert.True(battle.IsAlive && battle.ResultOnEndCombat_GUI!.ActiveSelf, $"The battle did not reach its result panel ({(battle.IsAlive ? $"dead {battle.isDead}, ended {battle.IsEndCombat}, biome ended {battle.IsEndOfBiome}, chapter {WorldMap.saveSelectedChapter}, kills {battle.killCountInChapter}, wave {battle.current_stage}, map {battle.currentMapPosition}, enemies {battle.team2_alife.Count}, heroes {battle.team1_alife.Count}, hero at {PlayerStatus.instance?.combat?.Transform.Position.X} hp {PlayerStatus.instance?._hp_p}, enemy at {battle.team2_alife.FirstOrDefault()?.Transform.Position.X} hp {battle.team2_alife.FirstOrDefault()?.characterStatus?._hp_p} atk {battle.team2_alife.FirstOrDefault()?.characterStatus?.GetAttack()} anim {battle.team2_alife.FirstOrDefault()?.animator?.CurrentStateName}" : "gone")}). Log: " + string.Join(" | ", W.LogLines.TakeLast(12)));
         return battle;
     }
 
