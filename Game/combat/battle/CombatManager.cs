@@ -250,9 +250,20 @@ public class CombatManager : Behaviour, IBattleSides
             autoSkillButton?.SetActive(true);
             if (entry < 0 || entry >= skillClass.Count || skillClass[entry]?.abilityActionDatas is not { } action) continue;
             action.coolDownTimer = 0;
-            action.skillLevel = player != null && SkillClass(player.classPlayer) is { } k && LevelsOf(player, k) is var levels && entry < levels.Length ? levels[entry] : 0;
+            action.skillLevel = player != null ? SlottedLevel(player, i) : 0;
             SetAbilityActionDatas[i] = action;
         }
+    }
+
+    /// <summary>The player's level of the skill in battle slot <paramref name="slot"/> of the player's own class
+    /// (0 for a class without skills, an empty slot or a slot naming no skill).</summary>
+    static int SlottedLevel(PlayerStatus player, int slot)
+    {
+        if (SkillClass(player.classPlayer) is not { } k) return 0;
+        var slots = SlotsOf(player, k);
+        var levels = LevelsOf(player, k);
+        var index = slot < slots.Length ? slots[slot] : -1;
+        return index >= 0 && index < levels.Length ? levels[index] : 0;
     }
 
     // ---- the sides ----
@@ -799,26 +810,26 @@ public class CombatManager : Behaviour, IBattleSides
 
     // ---- switches ----
 
-    (bool Skill, bool Combat, bool Saver, bool Shown) shownSwitches = (false, false, false, false);
-
     void ShowSwitches(PlayerStatus player)
     {
         var on = player.GetLevel() >= SwitchLevel;
-        var state = (isAutoSkill, autoCombat, enegrySaverEnable, on);
-        if (state == shownSwitches) return;
-        shownSwitches = state;
         Indicator(autoSkillButton, isAutoSkill);
-        autoCombatButton?.SetActive(on);
-        enegrySaverButton?.SetActive(on);
+        Show(autoCombatButton, on);
+        Show(enegrySaverButton, on);
         if (!on) return;
         Indicator(autoCombatButton, autoCombat);
         Indicator(enegrySaverButton, enegrySaverEnable);
     }
 
+    static void Show(SceneObject? o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
+    }
+
     /// <summary>A switch's "on" mark: its first child's first child.</summary>
     static void Indicator(SceneObject? button, bool on)
     {
-        if (button is { ChildCount: > 0 } && button.GetChild(0) is { ChildCount: > 0 } holder) holder.GetChild(0).SetActive(on);
+        if (button is { ChildCount: > 0 } && button.GetChild(0) is { ChildCount: > 0 } holder) Show(holder.GetChild(0), on);
     }
 
     public void Auto()
