@@ -5,7 +5,9 @@ using Platform.World2D;
 
 namespace Game.player;
 
-/// <summary>The small HP bar over a unit: the HP left over all its bars against the total.</summary>
+/// <summary>The small HP bar over a unit: the HP left over all its bars against the total. It is placed after the
+/// battle has moved its units, so it never trails its unit by a frame.</summary>
+[RunOrder(200)]
 public class HealthBar : Behaviour
 {
     public Slider? bar;

@@ -209,8 +209,12 @@ public class CombatManager : Behaviour, IBattleSides
         Start_combat_time = (float)Clock.Time;
         player?.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
         SetAbilityActionDatas = new AbilityActionData?[4];
-        if (player != null && SkillStoreManager.instance is { IsAlive: true } store && SkillClass(player.classPlayer) is { } k)
-            SetupAbilityActionData(SlotsOf(player, k), k switch { 0 => store.class0, 1 => store.class1, 2 => store.class2, _ => store.class3 });
+        if (player != null && SkillClass(player.classPlayer) is { } k)
+        {
+            var store = SkillStoreManager.instance is { IsAlive: true } s ? s : null;
+            SetupAbilityActionData(SlotsOf(player, k), (k switch { 0 => store?.class0, 1 => store?.class1, 2 => store?.class2, _ => store?.class3 }) ?? []);
+        }
+        else autoSkillButton?.SetActive(false);
         StartSaverPreference();
     }
 

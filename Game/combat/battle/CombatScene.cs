@@ -387,6 +387,9 @@ public static class CombatScene
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 8;
         });
+        var none = L.Translated(UiFactory.Label(items.Owner, "No Items", L.T("No item dropped this time"), UiTheme.BodySize, UiTheme.Grey), "No item dropped this time");
+        none.RectTransform.Stretch();
+        none.Owner.SetActive(false);
         var cell = SceneObject.CreateTemplate("Item", new RectTransform());
         ((RectTransform)cell.Transform).SizeDelta = new Vector2(72, 72);
         cell.AddBehaviour<Image>(i => (i.Sprite, i.PreserveAspect) = (UiTheme.RoundButtonSprite(ButtonStyle.Gold), true));
@@ -404,7 +407,7 @@ public static class CombatScene
         {
             (e.Coin_Earned, e.Exp_Earned) = (coin, exp);
             (e.Show_Item_earned_panel, e.ShowDropItem_GUI) = (list.Owner, cell);
-            (e.combatM, e.ads, e.BTN_ViewADS) = (manager, ads, video.Transform);
+            (e.combatM, e.ads, e.BTN_ViewADS, e.noItems) = (manager, ads, video.Transform, none.Owner);
         });
         video.OnClick.AddListener(panel.ViewADS);
         manager.ResultOnEndCombat_GUI = shade.Owner;

@@ -31,6 +31,7 @@ public static class CombatDevScene
     {
         Scenes.Register(SceneName, Build);
         Scenes.Register(BenchSceneName, BuildBench);
+        AdventureBenchScene.Register();
     }
 
     /// <summary>What every developer battle has: the controller under the scene's own name, the camera with its

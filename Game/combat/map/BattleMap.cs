@@ -18,8 +18,12 @@ public static class BattleMap
     /// <summary>Each layer's share of the map's scrolling; 0.5 makes the ground move 2.5 units a second at speed 1.</summary>
     static readonly float[] layerSpeeds = [0.08f, 0.22f, 0.5f];
 
-    /// <summary>The depth every layer is laid at: a belt then starts one and a half tiles left of the camera's whole tile.</summary>
-    const float LayerDepth = 300f;
+    /// <summary>The depth every layer is laid at: a belt is then taken from three tiles left of the camera's whole
+    /// tile, which keeps a tile's width of belt left of the view however far into its tile the camera is.</summary>
+    const float LayerDepth = 600f;
+
+    /// <summary>The most the view reaches either side of the camera, in world units (a very wide window).</summary>
+    const float WidestHalfView = 16f;
 
     public static SceneObject? Template(string biome)
     {
@@ -42,7 +46,8 @@ public static class BattleMap
             var layer = layers[l];
             var belt = Child(root, layer.Key[(layer.Key.LastIndexOf('/') + 1)..]);
             belt.Transform.LocalPosition = new Vector3(0, 0, LayerDepth);
-            var tiles = (int)MathF.Ceiling(40f / layer.Width) + 1;
+            // Three tiles behind the camera's and enough ahead to reach the view's right edge.
+            var tiles = (int)MathF.Ceiling(WidestHalfView / layer.Width) + 4;
             var tile = SceneObject.CreateTemplate(layer.Key);
             tile.Transform.Position = new Vector3(0, layer.Bottom, 0);
             var order = -40 + 10 * l;

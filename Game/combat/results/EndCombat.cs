@@ -37,6 +37,9 @@ public class EndCombat : Behaviour
     public float currentShow_Coin;
     public float currentShow_EXP;
 
+    /// <summary>Says so when no item dropped.</summary>
+    public SceneObject? noItems;
+
     long shownCoin = -1;
     long shownExp = -1;
 
@@ -48,6 +51,7 @@ public class EndCombat : Behaviour
         if (combatM == null) return;
         targetShow_Coin = combatM.GoldEarned;
         targetShow_EXP = combatM.ExpEarned;
+        noItems?.SetActive(combatM.ItemEarned.Count == 0);
         if (ShowDropItem_GUI == null || Show_Item_earned_panel == null) return;
         foreach (var item in combatM.ItemEarned)
         {

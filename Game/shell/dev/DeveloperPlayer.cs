@@ -25,7 +25,8 @@ public static class DeveloperPlayer
         "CYSTAL03|5|", "UPSTONE5|3|", "ENERGY002|4|", "HAT_PIRATE|1|", "BOX_STARTER|2|", "RUNE_POW2|1|",
     ];
 
-    /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the filled inventory.</summary>
+    /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the
+    /// filled inventory, kept across scenes like the signed-in player's own models.</summary>
     public static void Prepare()
     {
         UseSandboxDatabase();
@@ -43,6 +44,8 @@ public static class DeveloperPlayer
         if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
         else Log.Warning("The developer player found no item catalogue next to the program.");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
+        foreach (var kept in (Platform.Engine.Behaviour?[])[PlayerStatus.instance, GameCounter.instance, catalogue, CharacterInventory.instance])
+            kept?.Owner.KeepAcrossLoads();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
