@@ -57,6 +57,8 @@ public static class CombatScene
         var hero = Hero();
         var manager = new SceneObject("Combat").AddBehaviour<CombatManager>(m =>
         {
+            // A developer scene that builds this battle under its own name fights it there.
+            m.battleScene = scene.Name;
             m.map_camera = camera.Transform;
             m.spawnpoint = camera.Owner.Find("Spawn Point")!.Transform;
             m.playerCombat = hero;

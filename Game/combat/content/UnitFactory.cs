@@ -100,6 +100,8 @@ public static class UnitFactory
     {
         var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
         bar.height = height + 0.25f;
+        // A bar is only a picture: a press there reaches the unit under it.
+        foreach (var graphic in bar.Owner.GetBehavioursInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
         // In the fight's own texture, so that every bar over the units draws in one go.
         if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
         if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)

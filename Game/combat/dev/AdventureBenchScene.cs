@@ -11,7 +11,7 @@ namespace Game.combat.dev;
 /// <summary>
 /// The adventure's busiest battle for measuring: the real "5_Combat" with the developer player in the last
 /// chapter of the last biome, its waves (four monsters and the biome's boss) spawning one right after the
-/// other, the hero kept standing, and the frame rate uncapped, so the window draws as fast as it can.
+/// other (one a frame), the hero kept standing, and the frame rate uncapped, so the window draws as fast as it can.
 /// </summary>
 public static class AdventureBenchScene
 {
@@ -26,7 +26,7 @@ public static class AdventureBenchScene
         var last = WorldContent.Continents.SelectMany(c => c.BiomeDatas).LastOrDefault();
         if (last?.Chapters.LastOrDefault() is { } chapter)
         {
-            var waves = chapter.monsterStages.Select(w => new MonsterStage { unit = w.unit, tag = w.tag, scale = w.scale, distance = 0.3f }).ToList();
+            var waves = chapter.monsterStages.Select(w => new MonsterStage { unit = w.unit, tag = w.tag, scale = w.scale, distance = 0 }).ToList();
             WorldMap.saveSelectedBiome = new BiomeData
             {
                 biomeName = last.biomeName,
