@@ -3,6 +3,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.server;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
@@ -34,6 +35,8 @@ public static class Program
             return 0;
         }
         Settings.Load();
+        // Before any database opens: the embedded host and the server's get the game's trusted operations.
+        TrustedOperations.Install();
         try
         {
             if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
@@ -125,9 +128,8 @@ public static class Program
 
     static int RunDatabaseServer()
     {
-        OperatorSeed.SeedLocalDatabase();
         DatabaseServer server;
-        try { server = DatabaseServer.StartFromSettings(); }
+        try { server = DatabaseServer.StartFromSettings(OperatorSeed.OpenLocalDatabase()); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException)
         {
             return Stop("The database server cannot start: " + e.Message);
@@ -138,9 +140,26 @@ public static class Program
             Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");
         Console.WriteLine($"Operator key: {server.Host.Keys.OperatorKeyFile} (tools that connect as the operator from elsewhere need a copy; setting db.operator_key_file).");
         using var stop = new ManualResetEventSlim();
+        DatabaseFileException? damage = null;
+        // Damage found after start (a record read for the first time, or the check of the whole file) stops the
+        // server as damage found at start does; nothing more has been written to the file since.
+        server.Host.Engine.Damaged += e =>
+        {
+            damage = e;
+            stop.Set();
+        };
+        damage ??= server.Host.Engine.Damage;
+        if (damage != null) stop.Set();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
         stop.Wait();
+        if (damage != null)
+        {
+            // The engine has logged it already.
+            if (!Log.EchoToConsole) Console.Error.WriteLine(damage.Message);
+            Log.Close();
+            return 4;
+        }
         Log.Close();
         return 0;
     }
@@ -184,6 +203,7 @@ public static class Program
         }
         LobbyScene.Register();
         CombatScene.Register();
+        Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
         ShellScreens.EnsureShell();

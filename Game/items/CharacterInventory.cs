@@ -111,11 +111,7 @@ public class CharacterInventory : Behaviour
         (SlotType.Rune, "runeSlot", 8),
     ];
 
-    static readonly string[] showSkinKeys =
-    [
-        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
-        "showSkin_hair_item", "showSkin_face_item", "showSkin_rune_item",
-    ];
+    static readonly string[] showSkinKeys = ShowSkinFlags.Keys;
 
     static readonly string[] storageLevelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
 
@@ -449,108 +445,25 @@ public class CharacterInventory : Behaviour
 
     // ---- the worn look ----
 
-    /// <summary>
-    /// Dresses the player's figure from what is worn: fashion-show looks first, then fashion looks, then
-    /// equipment looks (the dresser wears, per body part, the first look that has a piece for it). Each
-    /// fashion kind shows only while its show-skin flag is on; a worn fashion suit, weapon, sub-weapon or rune
-    /// hides the equipment of that kind, and worn hair or face pieces replace the figure's own.
-    /// </summary>
+    /// <summary>Dresses the player's figure from what is worn, with the player's show switches (see <see cref="WornLook"/>).</summary>
     public void UpdateSuitData()
     {
         // A dresser of an earlier scene is gone until the next scene's figure registers.
         if (costumeManater is not { IsAlive: true }) return;
-        var looks = costumeManater.suitDataList;
-        looks.Clear();
-        var inFront = new HashSet<WearableType>();
-        var hidden = new HashSet<WearableType>();
-
-        foreach (var item in ShownFashion(fashionShowSlot))
-        {
-            inFront.Add(item.wearableType);
-            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            AddLook(looks, FashionLook(item));
-        }
-        foreach (var item in ShownFashion(fashionSlot))
-        {
-            if (HiddenEquipment(item.wearableType) is { } kind) hidden.Add(kind);
-            if (!inFront.Contains(item.wearableType)) AddLook(looks, FashionLook(item));
-            if (item.wearableType is WearableType.Fashion_Face or WearableType.Fashion_Hair) inFront.Add(item.wearableType);
-        }
-        foreach (var slot in itemSlot)
-            if (slot.itemData is { } item && !hidden.Contains(item.wearableType))
-                looks.AddRange(item.suitDataList);
-
-        if (inFront.Contains(WearableType.Fashion_Hair)) costumeManater.RemoveHair();
-        else costumeManater.UpdateHair();
-        if (inFront.Contains(WearableType.Fashion_Face)) costumeManater.face?.HideFace();
-        else costumeManater.face?.ShowFace();
-        costumeManater.UpdateCostume();
+        WornLook.Dress(costumeManater, WornLook.Of(Items(itemSlot), Items(fashionSlot), Items(fashionShowSlot), ShowSkins));
     }
+
+    /// <summary>The player's nine show switches as one value.</summary>
+    public ShowSkinFlags ShowSkins => new(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
+        showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
+
+    static ItemData?[] Items(List<Slot> list) => [.. list.Select(s => s.itemData)];
 
     /// <summary>Dresses the figure again and rebuilds the player's item stat layer (a battle calls it when the player joins).</summary>
     public void FourceUpdateCostume()
     {
         UpdateSuitData();
         PlayerStatus.instance?.CalulateItemStatus(itemSlot, fashionSlot);
-    }
-
-    IEnumerable<ItemData> ShownFashion(List<Slot> list)
-    {
-        foreach (var slot in list)
-            if (slot.itemData is { } item && IsFashion(item.wearableType) && ShowsSkin(item.wearableType))
-                yield return item;
-    }
-
-    static bool IsFashion(WearableType type) => type >= WearableType.Fashion_Hat && type <= WearableType.Fashion_Rune;
-
-    bool ShowsSkin(WearableType type) => type switch
-    {
-        WearableType.Fashion_Hat => showSkin_hair,
-        WearableType.Fashion_Mask => showSkin_face,
-        WearableType.Fashion_Weapon => showSkin_weapon,
-        WearableType.Fashion_Suit => showSkin_suit,
-        WearableType.Fashion_Sub_Weapon => showSkin_subweapon,
-        WearableType.Fashion_Wing => showSkin_wing,
-        WearableType.Fashion_Hair => showSkin_hair_item,
-        WearableType.Fashion_Face => showSkin_face_item,
-        WearableType.Fashion_Rune => showSkin_rune_item,
-        _ => false,
-    };
-
-    static WearableType? HiddenEquipment(WearableType fashion) => fashion switch
-    {
-        WearableType.Fashion_Suit => WearableType.Suit,
-        WearableType.Fashion_Weapon => WearableType.Weapon,
-        WearableType.Fashion_Sub_Weapon => WearableType.Sub_Weapon,
-        WearableType.Fashion_Rune => WearableType.Rune,
-        _ => null,
-    };
-
-    /// <summary>
-    /// A fashion piece's look: its first, except weapon and sub-weapon skins, which hold one look per class
-    /// (Archer, Knight, Mage, Sword) and follow the worn weapon (equipment slot 3) or sub-weapon (slot 5).
-    /// </summary>
-    static SuitData? FashionLook(ItemData item)
-    {
-        var index = 0;
-        if (item.wearableType is WearableType.Fashion_Weapon or WearableType.Fashion_Sub_Weapon)
-        {
-            var worn = itemSlot.ElementAtOrDefault(item.wearableType == WearableType.Fashion_Weapon ? 3 : 5)?.itemData;
-            index = worn?.weaponClass switch
-            {
-                WeaponClass.Archer => 0,
-                WeaponClass.Knight => 1,
-                WeaponClass.Mage => 2,
-                WeaponClass.Sword => 3,
-                _ => -1,
-            };
-        }
-        return index >= 0 ? item.suitDataList.ElementAtOrDefault(index) : null;
-    }
-
-    static void AddLook(List<SuitData> looks, SuitData? look)
-    {
-        if (look != null) looks.Add(look);
     }
 
     /// <summary>Once in every scene that has the player's dresser: dress the figure and rebuild the item stat layer.</summary>

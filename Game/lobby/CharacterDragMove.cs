@@ -55,7 +55,23 @@ public class CharacterDragMove : Behaviour
 
     protected override void OnUpdate()
     {
+        if (Drag(ref isDrag, ref saveXPos, clamp: true) is { } force)
+        {
+            rig?.AddForce(force);
+            TutorialManager.Finish(T_Static.TUTORIAL_MOVE);
+        }
+        FollowVelocity(Owner, rig, animate);
+    }
+
+    /// <summary>
+    /// One frame of a drag, for every character the player walks: a press outside the interface starts it
+    /// (unless a window is open or a lesson that leads to a window shows), the release ends it, and the
+    /// pointer's movement since the last frame gives this frame's push (null for none).
+    /// </summary>
+    public static Vector2? Drag(ref bool isDrag, ref float saveXPos, bool clamp)
+    {
         var x = PointerX();
+        Vector2? push = null;
         // The lessons that lead to a window keep the character still, so the press reaches the window's opener.
         var leadsToWindow = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT) || T_Static.Shows(T_Static.TUTORIAL_OPEN_PROFILE)
             || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
@@ -66,35 +82,44 @@ public class CharacterDragMove : Behaviour
                 isDrag = true;
                 saveXPos = x;
             }
-            if (isDrag && DragForce(x - saveXPos) is { } force)
-            {
-                rig?.AddForce(force);
-                TutorialManager.Finish(T_Static.TUTORIAL_MOVE);
-            }
+            if (isDrag) push = DragForce(x - saveXPos, clamp);
             if (InputState.WentUp() && isDrag) isDrag = false;
         }
         saveXPos = x;
+        return push;
+    }
+
+    protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);
+
+    /// <summary>
+    /// What every walking figure does with its body each frame: the walk animation runs at the speed, and the
+    /// figure (the first child) turns to where it walks.
+    /// </summary>
+    public static void FollowVelocity(SceneObject owner, Rigidbody2D? rig, Animator? animate)
+    {
         if (rig == null) return;
         var vx = rig.Velocity.X;
         animate?.SetFloat("MoveSpeed", MathF.Abs(vx / 10f));
-        if (MathF.Abs(vx) >= 0.025f && Owner.ChildCount > 0)
+        if (MathF.Abs(vx) >= 0.025f && owner.ChildCount > 0)
         {
             // The figure is drawn facing left; a body moving right shows it mirrored.
-            var figure = Owner.GetChild(0).Transform;
+            var figure = owner.GetChild(0).Transform;
             var scale = figure.LocalScale;
             figure.LocalScale = scale with { X = vx >= 0 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
         }
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>After all updates: the speed cap, the body frozen for its first second, and a fall caught at y -8.</summary>
+    public static void LimitBody(SceneObject owner, Rigidbody2D? rig, float maxSpeed, ref float timeToPhysics)
     {
         if (rig == null) return;
         if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
         timeToPhysics += Clock.DeltaTime;
         rig.Simulated = timeToPhysics > 1f;
-        var p = Transform.Position;
-        if (p.Y <= -8f) Transform.Position = new Vector3(p.X, -4f, 0);
+        var p = owner.Transform.Position;
+        if (p.Y <= -8f) owner.Transform.Position = new Vector3(p.X, -4f, 0);
     }
 
-    static float PointerX() => Screen.Width > 0 ? InputState.PointerPosition.X / Screen.Width : 0f;
+    /// <summary>The pointer's x as a fraction of the screen width.</summary>
+    public static float PointerX() => Screen.Width > 0 ? InputState.PointerPosition.X / Screen.Width : 0f;
 }

@@ -154,6 +154,21 @@ public class CostumeManater : Behaviour
         hair_object = null;
     }
 
+    /// <summary>Takes the hair off whatever the status (a networked copy of another player has none).</summary>
+    public void ClearHair()
+    {
+        if (HairObject is { } hair) SceneObject.Destroy(hair);
+        hair_object = null;
+    }
+
+    /// <summary>Makes this the player's own figure after its creation (a networked copy learns only then that it is the player's).</summary>
+    public void UseAsPlayerCostume()
+    {
+        if (isPlayerCostume) return;
+        isPlayerCostume = true;
+        StartRoutine(RegisterWithInventory());
+    }
+
     public void UpdateHairColor()
     {
         if (playerStatus == null || HairObject is not { } hair || !HasSprites(hair)) return;

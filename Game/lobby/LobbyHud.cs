@@ -10,7 +10,7 @@ namespace Game.lobby;
 /// Builds the lobby's HUD canvas "Canvas GUI Lobby". Its first child "Panel" is the HUD that some windows hide
 /// while they are open; in it the groups that the features' windows find their buttons in by path:
 /// "Pn EVENT, PROMOTION" (a row under the currency bar, right), "pn left" and "Left_Middle" (the left side),
-/// "pn right" (the right side, with the settings and inventory buttons), and the player's corner at the lower
+/// "pn right" (the right side, with the quest, settings and inventory buttons), and the player's corner at the lower
 /// left. The buttons of features that are not in the game yet are built hidden, with the children their
 /// windows look up; each feature shows its own button. Everything is laid out by shares of the screen, so the
 /// groups never run into each other at any window shape.
@@ -39,7 +39,7 @@ public static class LobbyHud
     }
 
     /// <summary>The HUD's buttons, for the scene to bind.</summary>
-    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory);
+    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory, Button Pets);
 
     public static Parts Build()
     {
@@ -57,9 +57,9 @@ public static class LobbyHud
         var leftSides = left.Rows(Gap, 1, 2);
         LeftButtons(Group(panel.Owner, LeftGroup, leftSides[0]));
         LeftMiddleButtons(Group(panel.Owner, LeftMiddleGroup, leftSides[1]));
-        var (settings, inventory) = RightButtons(Group(panel.Owner, RightGroup, right));
+        var (settings, inventory, pets) = RightButtons(Group(panel.Owner, RightGroup, right));
         PlayerCorner(panel.Owner, bottom.Columns(Gap, 2, 3, 2)[0]);
-        return new Parts(canvas, panel.Owner, settings, inventory);
+        return new Parts(canvas, panel.Owner, settings, inventory, pets);
     }
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] boxes) => (boxes[0], boxes[1], boxes[2]);
@@ -107,16 +107,21 @@ public static class LobbyHud
         UiBox.Whole.PlaceColumn(Gap, Rect(boss), Rect(promotion), Rect(shop));
     }
 
-    static (Button Settings, Button Inventory) RightButtons(SceneObject group)
+    static (Button Settings, Button Inventory, Button Pets) RightButtons(SceneObject group)
     {
         var chat = Feature(group, "btn Chat", "Chat", ButtonStyle.Green);
         Badge(chat, "unread_msg_icon");
         var friends = Feature(group, "btn friends", "Friends", ButtonStyle.Green);
         Badge(friends, "Alert_2");
+        var quests = Feature(group, "btn Quest", "Quest", ButtonStyle.Gold);
+        var skill = Feature(group, "btn Skill", "Skill", ButtonStyle.Gold);
+        Badge(skill, "Alert");
         var settings = L.Translated(UiFactory.Button(group, "Setting Button", L.T("Setting"), ButtonStyle.Gold), "Setting");
         var inventory = L.Translated(UiFactory.Button(group, "Inventory Button", L.T("Inventory"), ButtonStyle.Gold), "Inventory");
-        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), settings.RectTransform, inventory.RectTransform);
-        return (settings, inventory);
+        var pets = L.Translated(UiFactory.Button(group, "Pet Button", L.T("Pets"), ButtonStyle.Gold), "Pets");
+        pets.Owner.AddBehaviour<PlayAudioOnClick>();
+        UiBox.Whole.PlaceColumn(Gap, Rect(chat), Rect(friends), Rect(quests), Rect(skill), settings.RectTransform, inventory.RectTransform, pets.RectTransform);
+        return (settings, inventory, pets);
     }
 
     /// <summary>The player's corner: the avatar with the new-point badge, the name and the EXP bar.</summary>

@@ -3,7 +3,11 @@ using Game.combat.map;
 using Game.combat.world;
 using Game.items;
 using Game.lobby.art;
+using Game.lobby.figures;
+using Game.lobby.pets;
+using Game.lobby.village;
 using Game.player;
+using Game.progression;
 using Game.progression.quests;
 using Game.progression.tutorial;
 using Game.shell.audio;
@@ -13,6 +17,7 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
+using Game.social;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
@@ -41,9 +46,13 @@ public static class LobbyScene
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
         ("mail", "NPC_Mail", "Mail", 1),
-        ("guild", "NPC_Guild", "Guild", 12),
+        // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("guild", "NPC_Guild", "Guild", 12),
     ];
+
+    /// <summary>The stand whose boat takes the player to the online village.</summary>
+    public const string BoatNpc = "NPC_Online_Village";
 
     const float StandSpacing = 6.5f;
     const float StandY = 0.3f;
@@ -54,6 +63,9 @@ public static class LobbyScene
 
     /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
     const float FigureHalfWidth = 0.8f;
+
+    /// <summary>The stretch of the path that figures and pets walk, and its height.</summary>
+    static (float MinX, float MaxX, float PathY) Path => (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, 0f);
 
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 
@@ -67,7 +79,7 @@ public static class LobbyScene
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
-        Backdrop();
+        Backdrop(HalfWidth);
         // The stands' name tags follow the village under the HUD.
         var tags = UiFactory.Canvas("Lobby Name Tags", -1);
         for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
@@ -93,6 +105,8 @@ public static class LobbyScene
             f.Bounds = ViewArea;
         });
         camera.AddBehaviour<CameraFollow>(c => c.offset = new Vector3(0, CharacterSpawnPosition.CameraRise, -10));
+        // Other players stroll about the middle of the village, where the player starts.
+        LobbyFigures.Build([-7.5f, 4.5f, -2f, 9.5f], Path);
         Hud();
         // Last, so that the steps find the buttons and windows they point at.
         TutorialLayout.Build(character, camera.GetBehaviour<FollowCamera>());
@@ -143,7 +157,8 @@ public static class LobbyScene
         }
     }
 
-    static void Backdrop()
+    /// <summary>The village's sky, mountains, hills and ground in parallax layers, tiled over ±<paramref name="halfWidth"/>.</summary>
+    internal static void Backdrop(float halfWidth)
     {
         var library = VillageArt.Library;
         var order = -40;
@@ -152,12 +167,12 @@ public static class LobbyScene
             var root = new SceneObject("Backdrop " + layer.Key);
             root.AddBehaviour<LobbyParallax>(p => p.parallax = layer.Parallax);
             if (DetailLayers.Contains(layer.Key)) root.AddBehaviour<Q_Setting_Object>(q => q.hideWhenQuality = Quality.LOW);
-            var copies = (int)MathF.Ceiling(2 * HalfWidth / layer.Width) + 3;
+            var copies = (int)MathF.Ceiling(2 * halfWidth / layer.Width) + 3;
             for (var c = 0; c < copies; c++)
             {
                 var tile = new SceneObject("Tile" + c);
                 tile.SetParent(root);
-                tile.Transform.LocalPosition = new Vector3(-HalfWidth - layer.Width * 1.5f + c * layer.Width, layer.Bottom, 0);
+                tile.Transform.LocalPosition = new Vector3(-halfWidth - layer.Width * 1.5f + c * layer.Width, layer.Bottom, 0);
                 var at = order;
                 tile.AddBehaviour<SpriteRenderer>(r =>
                 {
@@ -187,7 +202,8 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        npc.AddBehaviour<LobbyNpc>(n =>
+        if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
+        else npc.AddBehaviour<LobbyNpc>(n =>
         {
             n.featureName = stand.Feature;
             // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
@@ -268,7 +284,7 @@ public static class LobbyScene
 
     /// <summary>
     /// The HUD and the currency bar, and above them the windows: the inventory that the HUD's bag button opens,
-    /// the storage of the storage NPC and the settings. While a window shows, the HUD lies dimmed under it and
+    /// the skill window of its skill button, the storage of the storage NPC and the settings. While a window shows, the HUD lies dimmed under it and
     /// takes no taps.
     /// </summary>
     static void Hud()
@@ -282,14 +298,22 @@ public static class LobbyScene
         var storage = Storage_WindowLayout.Build(canvas);
         var settings = SettingScreen.Build(canvas.Owner);
         var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
-        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window])
-            if (root != null) windows.Watch(root);
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
+        var profile = ProfileWindow.Build(canvas.Owner);
+        // The room list blocks nothing, so the shade does not watch it.
+        var rooms = Lobby_Window.Build(canvas.Owner);
+        if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
+        var pets = LobbyPets.Build(canvas.Owner, Path);
+        foreach (var root in (SceneObject?[])[inventory.window, storage.window, settings.window, settings.l_window, profile.window, pets.window])
+            if (root != null) windows.Watch(root);
+        ProgressionWindows.Build(windows);
+        Game.combat.skillwindow.SkillWindowLayout.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
             if (!WindowsBase.isOpen) inventory.OpenWindow();
         });
+        hud.Pets.OnClick.AddListener(pets.OpenWindow);
         var opener = hud.Settings.Owner.AddBehaviour<Setting_Button>();
         hud.Settings.OnClick.AddListener(opener.OpenSetting);
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)

@@ -280,15 +280,22 @@ public class GameCounter : Behaviour
     public void AddValueToCounter(string counterName, int value)
     {
         if (GetActivityCounter(counterName) is not { } slots) return;
-        for (var i = (int)CounterResetType.day; i <= (int)CounterResetType.bp_week1; i++) slots[i] += value;
-        if (Online_Time.IsClockSet(Online_Time.Start_Month_Time))
-        {
-            var t = Online_Time.GetDistanceToNextMonth();
-            if (t <= 2_160_000) slots[(int)CounterResetType.bp_week2] += value;
-            if (t <= 1_555_200) slots[(int)CounterResetType.bp_week3] += value;
-            if (t <= 950_400) slots[(int)CounterResetType.bp_week4] += value;
-        }
+        AddToRunningPeriods(slots, value, Online_Time.IsClockSet(Online_Time.Start_Month_Time) ? Online_Time.GetDistanceToNextMonth() : null);
         SaveValueToDatabase(counterName, slots, true);
+    }
+
+    /// <summary>
+    /// Adds to the slots of an activity array that are running <paramref name="monthDistance"/> seconds before
+    /// the month ends (null while that is unknown: the later battle-pass weeks are then left alone). The
+    /// database server counts a purchase's VIP points the same way.
+    /// </summary>
+    public static void AddToRunningPeriods(int[] slots, int value, long? monthDistance)
+    {
+        for (var i = (int)CounterResetType.day; i <= (int)CounterResetType.bp_week1; i++) slots[i] += value;
+        if (monthDistance is not { } t) return;
+        if (t <= 2_160_000) slots[(int)CounterResetType.bp_week2] += value;
+        if (t <= 1_555_200) slots[(int)CounterResetType.bp_week3] += value;
+        if (t <= 950_400) slots[(int)CounterResetType.bp_week4] += value;
     }
 
     /// <summary>Writes one key (or a path such as "daily_boss/0") of the counter record, not awaited. With
@@ -825,53 +832,41 @@ public class GameCounter : Behaviour
 
     /// <summary>
     /// Writes the user's purchase log at "logsNew/" + <paramref name="key"/> (always, also while loading):
-    /// platform, product, date and time, server seconds and the state. The state is "Waiting", "Fail" or the
-    /// order id with its validation verdict; a store receipt is a purchase token and is never logged.
+    /// platform, product, date and time, server seconds and the state ("Waiting" or "Fail"). A granted
+    /// purchase's line is rewritten by the database server with the store's order id in place of the receipt,
+    /// which is a purchase token and is never logged. Inside a write batch the entry lands with the batch.
     /// </summary>
     public void SaveUserLog2(string key, string productID, object? saveData)
     {
         if (Online_LoadData.userLogsRef is not { } logs) return;
-        var now = GetDummyTime();
-        var moment = DateTimeOffset.FromUnixTimeSeconds(now);
-        var text = DeviceInfo.Platform + "," + productID + "," + DatabasePaths.LogDay(moment) + "-" + moment.ToString("HH:mm", CultureInfo.InvariantCulture)
-            + "," + now.ToString(CultureInfo.InvariantCulture) + "," + Convert.ToString(saveData, CultureInfo.InvariantCulture);
+        var text = PurchaseLogLine.UserLog(DeviceInfo.Platform, productID, GetDummyTime(), Convert.ToString(saveData, CultureInfo.InvariantCulture) ?? "");
         if (!DataPath.IsValidKey(key))
         {
             Log.Warning("A purchase log was not written: its key is not a database key.");
             return;
         }
         var at = logs.ChildKey(key);
-        Online_LoadData.Observe(at.SetValue(text), at.Path);
+        Online_LoadData.Observe(WriteBatch.Set(at, text), at.Path);
     }
 
     /// <summary>
-    /// Writes the server's purchase log of this moment under "Logs/" + date + "/" + server + "/" + "complete/"
-    /// or "fail/" (<paramref name="path"/>). The entry key is the time with seconds, " : " and the uid, so two
-    /// purchases in one minute keep both lines. Clients can write these logs but never read them.
+    /// Writes the server's purchase log of this moment under "Logs/" + date + "/" + server + "/" + "fail/"
+    /// (<paramref name="path"/>). The entry key is the time with seconds, " : " and the uid, so two purchases in
+    /// one minute keep both lines. A completed purchase's line ("complete/") is written by the database server
+    /// with the grant itself, naming the store's order; clients add failures only, and never read these logs.
     /// </summary>
     public void CreateServerLog(string data, string path)
     {
-        if (path is not ("complete/" or "fail/"))
+        if (path != "fail/")
         {
-            Log.Warning("A server purchase log was not written: the outcome must be \"complete/\" or \"fail/\".");
+            Log.Warning(path == "complete/" ? "A completed purchase is logged by the database server with its grant; the game writes no \"complete/\" line."
+                : "A server purchase log was not written: the outcome must be \"fail/\".");
             return;
         }
         if (ServiceRegistry.SignIn.Uid is not { } uid) return;
-        var moment = DateTimeOffset.FromUnixTimeSeconds(GetDummyTime());
-        var outcome = Online_LoadData.Database.Reference(DatabasePaths.ServerPurchaseLogs(moment, Online_Login.server, path.TrimEnd('/')));
-        var at = outcome.ChildKey(moment.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " : " + uid);
+        var now = GetDummyTime();
+        var outcome = Online_LoadData.Database.Reference(DatabasePaths.ServerPurchaseLogs(DateTimeOffset.FromUnixTimeSeconds(now), Online_Login.server, path.TrimEnd('/')));
+        var at = outcome.ChildKey(PurchaseLogLine.ServerLogKey(now, uid));
         Online_LoadData.Observe(at.SetValue(data), at.Path);
-    }
-
-    /// <summary>Adds a purchase price to the server's purchase total with an atomic increment, so that
-    /// concurrent purchases never lose an addition and a failed one leaves the total as it was.</summary>
-    public void AddDiamondTotalBuy(int value)
-    {
-        var total = Online_LoadData.Database.Reference(DatabasePaths.PurchaseTotal(Online_Login.server));
-        Online_LoadData.Observe(total.RunTransaction(node =>
-        {
-            node.Value = node.AsLong() + value;
-            return true;
-        }), total.Path);
     }
 }

@@ -311,11 +311,15 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
     static readonly float[] vipExpBonus = [0, 10, 15, 20, 30, 45, 70, 100, 150, 200, 250];
     static readonly float[] vipCoinBonus = [0, 0, 10, 15, 20, 25, 30, 35, 45, 50, 60];
 
-    static float VipPart(float[] table)
-    {
-        var vip = GameCounter.instance?.currentVIP_level ?? 0;
-        return vip >= 0 && vip < table.Length ? table[vip] : 0;
-    }
+    static float VipPart(float[] table) => At(table, GameCounter.instance?.currentVIP_level ?? 0);
+
+    static float At(float[] table, int vip) => vip >= 0 && vip < table.Length ? table[vip] : 0;
+
+    /// <summary>The EXP bonus in percent that a VIP level gives (the VIP window lists it).</summary>
+    public static float VipExpBonusAt(int vipLevel) => At(vipExpBonus, vipLevel);
+
+    /// <summary>The coin bonus in percent that a VIP level gives.</summary>
+    public static float VipCoinBonusAt(int vipLevel) => At(vipCoinBonus, vipLevel);
 
     public float GetBonusExp() => VipPart(vipExpBonus) + s_expBonus;
 

@@ -17,12 +17,15 @@ public sealed class AssetBundleBuilder
 
     public int Count => assets.Count;
 
+    // The game's readers of authored tables take comments and trailing commas, so the check does too.
+    static readonly JsonDocumentOptions authored = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
     /// <summary>Adds JSON text, checked to be well formed.</summary>
     public AssetBundleBuilder AddJson(string name, string json)
     {
         try
         {
-            using var _ = JsonDocument.Parse(json);
+            using var _ = JsonDocument.Parse(json, authored);
         }
         catch (JsonException e)
         {

@@ -1,5 +1,6 @@
 using Platform.Cloud.Auth;
 using Platform.Cloud.Storage;
+using Platform.Core;
 using Platform.Services.Ads;
 using Platform.Services.Analytics;
 using Platform.Services.Device;
@@ -46,7 +47,8 @@ public static class ServiceRegistry
     public static IAppUpdate AppUpdate { get => Make(ref appUpdate, () => new LocalAppUpdate()); set => appUpdate = value; }
     public static IGalleryPicker Gallery { get => Make(ref gallery, () => new LocalGalleryPicker()); set => gallery = value; }
     public static IClipboard Clipboard { get => Make(ref clipboard, () => new LocalClipboard()); set => clipboard = value; }
-    public static IRoomsService Rooms { get => Make(ref rooms, () => new InProcessRooms(SignIn)); set => rooms = value; }
+    /// <summary>The rooms of the database server the game plays against ("db.address"), or of this process.</summary>
+    public static IRoomsService Rooms { get => Make(ref rooms, NewRooms); set => rooms = value; }
 
     /// <summary>Drops every instance (stopping those that run servers or timers); the next use makes defaults again.</summary>
     public static void Reset()
@@ -68,6 +70,10 @@ public static class ServiceRegistry
         clipboard = null;
         rooms = null;
     }
+
+    static IRoomsService NewRooms() => Settings.Get("db.address").Length > 0
+        ? new RemoteRooms(SignIn, Platform.Cloud.Database.DatabaseClient.Default)
+        : new InProcessRooms(SignIn);
 
     static T Make<T>(ref T? slot, Func<T> make) where T : class => LazyInitializer.EnsureInitialized(ref slot, make);
 }

@@ -84,6 +84,58 @@ public class DamagedFileTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
+    /// <summary>A database whose damage lies in a page in the middle of server 2's records: the start reads none of them, server 1 needs none.</summary>
+    byte[] DamageInTheMiddle(string path)
+    {
+        using (var host = DatabaseHost.Open(folder, TestDatabase.GameRules()))
+        {
+            var writes = new Dictionary<string, object?> { ["GameServer/1/User/u1/status/note"] = "plain", ["Zeta"] = 1 };
+            for (var i = 0; i < 40; i++) writes[$"GameServer/2/User/m{i:D2}/status/note"] = (i == 20 ? "MARKED" : "plain") + new string('x', 400);
+            host.OperatorClient.Root.UpdateChildren(writes).GetAwaiter().GetResult();
+        }
+        var bytes = File.ReadAllBytes(path);
+        var pageSize = bytes[16] << 8 | bytes[17];
+        var page = bytes.AsSpan().IndexOf("MARKED"u8) / pageSize * pageSize;
+        bytes[page] = 0xFF;
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
+
+    [Fact]
+    public async Task Damage_in_a_record_first_read_after_start_fails_that_read_stops_all_writing_and_is_reported_with_the_file_name()
+    {
+        var path = Path.Combine(folder, DatabaseEngine.FileName);
+        var bytes = DamageInTheMiddle(path);
+        using (var host = DatabaseHost.Open(folder, TestDatabase.GameRules()))
+        {
+            var o = host.OperatorClient;
+            Assert.Equal("plain", (await o.Reference("GameServer/1/User/u1/status/note").GetValueAsync()).AsString());
+            var read = await Outcome.Of(o.Reference("GameServer/2/User/m05").GetValueAsync());
+            Assert.StartsWith($"The database file \"{path}\" is damaged (database disk image is malformed). Nothing more is written to it.", read);
+            // Whichever found it first, the read or the check of the whole file after opening, told of it once.
+            Assert.StartsWith($"The database file \"{path}\" is damaged (", host.Engine.Damage?.Message);
+            Assert.Contains("is damaged", await Outcome.Of(o.Reference("GameServer/1/User/u1/status/note").SetValue("changed")));
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void The_server_stops_with_the_message_when_the_check_after_start_finds_damage()
+    {
+        var path = Path.Combine(folder, DatabaseEngine.FileName);
+        DamageInTheMiddle(path);
+        Settings.Set("db.port", "0");
+        var errors = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try { code = App.Program.Main(["--db-server"]); }
+        finally { Console.SetError(console); }
+        Assert.Equal(4, code);
+        Assert.StartsWith($"The database file \"{path}\" is damaged (", errors.ToString());
+        Assert.Contains("Nothing more is written to it.", errors.ToString());
+    }
+
     [Theory]
     [InlineData("--db-server")]
     [InlineData("--headless", "--frames", "1")]

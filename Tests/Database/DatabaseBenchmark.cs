@@ -153,7 +153,8 @@ public class DatabaseBenchmark(ITestOutputHelper output)
 
     static string PlainFile() => Path.Combine(Path.GetTempPath(), "plain-sqlite-" + Guid.NewGuid().ToString("N") + ".sqlite");
 
-    static SqliteConnection OpenPlain(string file)
+    /// <summary>A plain SQLite file with the engine's table (WAL, full sync, exclusive lock).</summary>
+    internal static SqliteConnection OpenPlain(string file)
     {
         var c = new SqliteConnection("Data Source=" + file + ";Pooling=False");
         c.Open();
@@ -202,20 +203,29 @@ public class DatabaseBenchmark(ITestOutputHelper output)
     {
         var file = PlainFile();
         using var c = OpenPlain(file);
+        InsertAll(c, Enumerable.Range(0, 1000).Select(i => ("GameServer/1/User/u1/counter/k" + i, i.ToString(CultureInfo.InvariantCulture))));
+        return file;
+    }
+
+    /// <summary>Inserts rows (a path and its value's JSON) in one transaction; returns how many.</summary>
+    internal static int InsertAll(SqliteConnection c, IEnumerable<(string Path, string Json)> rows)
+    {
         using var tx = c.BeginTransaction();
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = "INSERT INTO tree(path, value) VALUES ($p, $v)";
         var p = cmd.Parameters.Add("$p", SqliteType.Text);
         var v = cmd.Parameters.Add("$v", SqliteType.Text);
-        for (var i = 0; i < 1000; i++)
+        var count = 0;
+        foreach (var (path, json) in rows)
         {
-            p.Value = "GameServer/1/User/u1/counter/k" + i;
-            v.Value = i.ToString(CultureInfo.InvariantCulture);
+            p.Value = path;
+            v.Value = json;
             cmd.ExecuteNonQuery();
+            count++;
         }
         tx.Commit();
-        return file;
+        return count;
     }
 
     static double PlainSqlitePointReads(string file, int reads)

@@ -63,8 +63,10 @@ public class PersistenceTests
         Assert.Contains("\"x/a\"", error);
     }
 
-    [Fact]
-    public async Task A_killed_writer_loses_no_acknowledged_write()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_killed_writer_loses_no_acknowledged_write(bool inRecordsLoadedOnUse)
     {
         using var db = new TestDatabase();
         var file = Path.Combine(db.Folder, "killed.sqlite");
@@ -79,6 +81,15 @@ public class PersistenceTests
         start.ArgumentList.Add(tests);
         start.Environment["DOTNET_STARTUP_HOOKS"] = tests;
         start.Environment[StartupHook.FileVariable] = file;
+        var rules = inRecordsLoadedOnUse ? TestDatabase.FindInRepository(AccessRules.DefaultPath) : "";
+        start.Environment[StartupHook.RulesVariable] = rules;
+        if (inRecordsLoadedOnUse)
+        {
+            // Records already on disk, so that the writer loads each one as its first write reaches it.
+            using var before = DatabaseEngine.Open(file, AccessRules.Load(rules));
+            using var seeding = DatabaseClient.OperatorForEngine(before);
+            await Task.WhenAll(Enumerable.Range(0, StartupHook.Records).Select(r => seeding.Reference(StartupHook.Prefix(r, true) + "status/coin").SetValue(r)));
+        }
 
         var acked = new List<int>();
         using (var writer = Process.Start(start)!)
@@ -95,19 +106,27 @@ public class PersistenceTests
         }
         Assert.True(acked.Count >= 3000, $"the writer acknowledged only {acked.Count} writes");
 
-        using var reopened = DatabaseEngine.Open(file, AccessRules.DenyAll);
+        using var reopened = DatabaseEngine.Open(file, inRecordsLoadedOnUse ? AccessRules.Load(rules) : AccessRules.DenyAll);
         using var o = DatabaseClient.OperatorForEngine(reopened);
-        var probe = await o.Reference("probe").GetValueAsync();
-        var multi = await o.Reference("multi").GetValueAsync();
+        var records = inRecordsLoadedOnUse ? Enumerable.Range(0, StartupHook.Records).Select(r => StartupHook.Prefix(r, true)) : [""];
+        var probes = new List<DataSnapshot>();
+        var multis = new List<DataSnapshot>();
+        foreach (var record in records)
+        {
+            if (inRecordsLoadedOnUse) Assert.Equal(probes.Count, (await o.Reference(record + "status/coin").GetValueAsync()).AsInt(-1));
+            probes.Add(await o.Reference(record + "probe").GetValueAsync());
+            multis.Add(await o.Reference(record + "multi").GetValueAsync());
+        }
+        string Key(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var n in acked)
         {
-            if (n % 2 == 0) Assert.Equal(n, probe.Child(n.ToString(System.Globalization.CultureInfo.InvariantCulture)).AsInt(-1));
-            else Assert.Equal(n, multi.Child(n + "/b/c").AsInt(-1));
+            var record = inRecordsLoadedOnUse ? n % StartupHook.Records : 0;
+            if (n % 2 == 0) Assert.Equal(n, probes[record].Child(Key(n)).AsInt(-1));
+            else Assert.Equal(n, multis[record].Child(Key(n) + "/b/c").AsInt(-1));
         }
         // Writes reach the disk in order and an update reaches it whole: what survived is a gap-free prefix.
-        var survived = probe.Children.Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture))
-            .Concat(multi.Children.Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture))).Order().ToList();
+        var survived = probes.Concat(multis).SelectMany(s => s.Children).Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture)).Order().ToList();
         Assert.Equal(Enumerable.Range(0, survived.Count), survived);
-        Assert.All(multi.Children, c => Assert.Equal(c.Child("a").AsInt(), c.Child("b/c").AsInt(-1)));
+        Assert.All(multis.SelectMany(m => m.Children), c => Assert.Equal(c.Child("a").AsInt(), c.Child("b/c").AsInt(-1)));
     }
 }

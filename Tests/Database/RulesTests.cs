@@ -112,6 +112,10 @@ public class RulesTests
     [InlineData("""{"rules":{"a.b":{}}}""", "a.b: The database key")]
     [InlineData("""{"rules":{"a/b":{".read":"true"},"a":{"b":{".read":"false"}}}}""", "a/b/.read: the condition is given twice")]
     [InlineData("""{"no":{}}""", "must be an object with a \"rules\" object")]
+    [InlineData("""{"rules":{"a":{".loadOnUse":"yes"}}}""", "a/.loadOnUse: expected true or false")]
+    [InlineData("""{"rules":{".loadOnUse":true}}""", ".loadOnUse: the root is always in memory")]
+    [InlineData("""{"rules":{"a":{".indexOn":["b/c",3]}}}""", "a/.indexOn: expected a child path or a list of child paths")]
+    [InlineData("""{"rules":{"a":{".indexOn":"b.c"}}}""", "a/.indexOn: The database key")]
     public void A_malformed_rules_file_is_refused_with_the_place_and_the_fault(string json, string expected)
     {
         var e = Assert.Throws<RulesFormatException>(() => AccessRules.Parse(json, "test.rules.json"));

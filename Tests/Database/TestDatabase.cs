@@ -14,15 +14,17 @@ internal sealed class TestDatabase : IDisposable
     public DatabaseClient Operator { get; private set; }
     public DatabaseClient User { get; private set; }
     readonly AccessRules rules;
+    readonly TimeProvider? clock;
 
-    public TestDatabase(string? rulesJson = null, bool inMemory = false)
+    public TestDatabase(string? rulesJson = null, bool inMemory = false, TimeProvider? clock = null)
     {
+        this.clock = clock;
         Directory.CreateDirectory(Folder);
         DataPaths.UseFolder(Folder);
         Log.EchoToConsole = false;
         MainThread.Clear();
         rules = rulesJson == null ? GameRules() : AccessRules.Parse(rulesJson);
-        Engine = inMemory ? DatabaseEngine.InMemory(rules) : DatabaseEngine.Open(FilePath, rules);
+        Engine = inMemory ? DatabaseEngine.InMemory(rules, clock) : DatabaseEngine.Open(FilePath, rules, clock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         User = DatabaseClient.ForEngine(Engine);
     }
@@ -56,7 +58,7 @@ internal sealed class TestDatabase : IDisposable
         User.Dispose();
         Engine.Dispose();
         whileClosed?.Invoke();
-        Engine = DatabaseEngine.Open(FilePath, rules);
+        Engine = DatabaseEngine.Open(FilePath, rules, clock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         User = DatabaseClient.ForEngine(Engine);
     }

@@ -70,11 +70,14 @@ public class RoomsTests
         var calls = new List<string>();
         mine.CallReceived += call => calls.Add("a got " + call.Method + " from " + call.Sender.UserId);
         seenByB.CallReceived += call => calls.Add("b got " + call.Method + " from " + call.Sender.UserId + " " + call.Arguments[0]);
-        seenByB.Call("Move", RoomCallTarget.All, new Vector2(3, 0));
+        mine.Call("Move", RoomCallTarget.All, new Vector2(3, 0));
         mine.Call("Wave", RoomCallTarget.Others, "hi");
         ServiceTestScope.PumpUntil(() => calls.Count == 3);
-        Assert.Equal(["a got Move from uid-b", "b got Move from uid-b <3, 0>", "b got Wave from uid-a hi"], calls);
+        Assert.Equal(["a got Move from uid-a", "b got Move from uid-a <3, 0>", "b got Wave from uid-a hi"], calls);
+        // Nobody moves another player's object, and only plain, finite values travel.
+        Assert.Throws<InvalidOperationException>(() => seenByB.Call("Move", RoomCallTarget.All, new Vector2(3, 0)));
         Assert.Throws<ArgumentException>(() => mine.Call("Move", RoomCallTarget.All, new object()));
+        Assert.Throws<ArgumentException>(() => mine.Call("Move", RoomCallTarget.All, new Vector2(float.NaN, 0)));
 
         var received = new List<(string, bool, Vector2, bool)>();
         seenByB.StreamReceived += r => received.Add((r.Next(""), r.Next(false), r.Next(Vector2.Zero), r.HasNext));

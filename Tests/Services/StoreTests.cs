@@ -47,6 +47,20 @@ public class StoreTests
         Assert.Equal(ReceiptCheck.AlreadyConsumed, verifier.Consume(receipt, Diamonds.Id, "buyer"));
     }
 
+    [Fact]
+    public void An_order_whose_grant_was_not_written_can_be_granted_again_and_then_only_once()
+    {
+        using var scope = new ServiceTestScope();
+        var receipts = scope.Host.Receipts;
+        var receipt = receipts.Issue("buyer", Diamonds.Id);
+        Assert.Equal(ReceiptCheck.Valid, receipts.Consume(receipt, Diamonds.Id, "buyer", out var order));
+        receipts.Restore(order!);
+        Assert.Equal(ReceiptCheck.Valid, receipts.Consume(receipt, Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.AlreadyConsumed, receipts.Consume(receipt, Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.Forged, receipts.Consume("forged", Diamonds.Id, "buyer", out var none));
+        Assert.Null(none);
+    }
+
     [Theory]
     [InlineData("diamond_35", "decline", "buyer", PurchaseStatus.Cancelled)]
     [InlineData("diamond_35", "fail", "buyer", PurchaseStatus.Failed)]

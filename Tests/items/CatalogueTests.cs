@@ -15,13 +15,7 @@ public sealed class CatalogueTests : ItemFixture
         "RedSoul01", "RedSoul02", "RedSoul03", "YellowSoul01", "YellowSoul02", "YellowSoul03", "WhiteSoul01", "WhiteSoul02", "WhiteSoul03",
     ];
 
-    static string CatalogueText()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.Rpg.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return File.ReadAllText(Path.Combine(dir.FullName, "Content", "item", "ItemPool.json"));
-    }
+    static string CatalogueText() => File.ReadAllText(Repository.Content("item", "ItemPool.json"));
 
     ItemPool LoadShipped()
     {

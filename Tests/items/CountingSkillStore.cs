@@ -7,5 +7,7 @@ internal sealed class CountingSkillStore : SkillStoreManager
 {
     public int Resets;
 
+    public CountingSkillStore() => fromContent = false;
+
     public override void UpdateAndResetPassiveSkill() => Resets++;
 }

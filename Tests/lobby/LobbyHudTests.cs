@@ -1,14 +1,15 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
+using Game.progression.battlepass;
+using Game.progression.loginbonus;
+using Game.progression.quests;
+using Game.progression.vip;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
-using Tests.Services;
-using Tests.shell.signin;
 
 namespace Tests.lobby;
 
@@ -16,34 +17,13 @@ namespace Tests.lobby;
 /// control of an open window in view and on top of the HUD at several window shapes.</summary>
 public sealed class LobbyHudTests : IDisposable
 {
-    readonly SignInWorld w = new(new ScriptedSignIn("kay"));
+    HeadlessLobby? lobby;
 
-    public void Dispose()
-    {
-        InputState.Reset();
-        Screen.SetSize(1280, 720);
-        WindowsBase.isOpen = false;
-        WindowsBase.openWindowObjectList.Clear();
-        w.Dispose();
-    }
+    public void Dispose() => lobby?.Dispose();
 
-    void OpenLobby(int width, int height)
-    {
-        Screen.SetSize(width, height);
-        PlayerObjects.Ensure();
-        w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-        Frames(3);
-    }
+    void OpenLobby(int width, int height) => lobby = new HeadlessLobby(width, height, frames: 3);
 
-    void Frames(int n, Action? input = null)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            InputState.BeginFrame();
-            input?.Invoke();
-            w.Runtime.Step();
-        }
-    }
+    void Frames(int n, Action? input = null) => lobby!.Frames(n, input);
 
     void Click(Vector2 at)
     {
@@ -52,11 +32,7 @@ public sealed class LobbyHudTests : IDisposable
         Frames(2);
     }
 
-    static Vector2 Centre(SceneObject o)
-    {
-        var r = ((RectTransform)o.Transform).ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    static Vector2 Centre(SceneObject o) => HeadlessLobby.Centre(o);
 
     static bool IsWithin(SceneObject o, SceneObject ancestor)
     {
@@ -73,8 +49,6 @@ public sealed class LobbyHudTests : IDisposable
         OpenLobby(1280, 720);
         var hidden = new[]
         {
-            "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn promotion_battle_pass",
-            "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/img_fire_animae",
             "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_MallShop", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/Promotion_Level",
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button", "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/ShowText",
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/LockText", "Canvas GUI Lobby/Panel/Left_Middle/Promotion",
@@ -88,6 +62,11 @@ public sealed class LobbyHudTests : IDisposable
             Assert.True(found != null, path);
             Assert.False(found.ActiveInHierarchy, path + " shows before its feature exists");
         }
+        // The VIP window and the login bonus are in the game: their buttons show (the battle pass's shows by the date).
+        foreach (var shown in (string[])["Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/"])
+            Assert.True(LobbyHud.Find(shown)!.ActiveInHierarchy, shown);
+        Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/img_fire_animae"));
+        Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn promotion_battle_pass"));
         Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Left_Middle/Fight Button")!.GetBehaviour<Button>());
         Assert.Equal("Alert", LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip")!.GetChild(0).Name);
         Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/Promotion_Level")!.GetChild(1).GetBehaviour<Platform.UI.Text>());
@@ -113,12 +92,17 @@ public sealed class LobbyHudTests : IDisposable
         var inventory = SceneObject.FindBehaviour<InventoryWindow>()!;
         var storage = SceneObject.FindBehaviour<Storage_Window>()!;
         var settings = SettingWindow.instance!;
+        var login = SceneObject.FindBehaviour<BonusLoginWindow>()!;
 
         var openers = new (string Name, Action Open, SceneObject Root, Action Close)[]
         {
             ("inventory", () => Click(Centre(SceneObject.FindByPath("Canvas GUI Lobby/Panel/pn right/Inventory Button")!)), inventory.window!, inventory.CloseWindow),
             ("storage", () => SceneObject.FindByPath("NPC_Storage")!.GetBehaviour<LobbyNpc>()!.open!(), storage.window!, storage.CloseWindow),
             ("settings", () => Click(Centre(SceneObject.FindByPath("Canvas GUI Lobby/Panel/pn right/Setting Button")!)), settings.window!, settings.CloseWindow),
+            ("quests", () => SceneObject.FindByPath("NPC_Quest")!.GetBehaviour<LobbyNpc>()!.open!(), QuestWindow.instance!.window!, QuestWindow.instance.CloseWindow),
+            ("vip", () => Click(Centre(LobbyHud.Find(VIP_window.ButtonPath)!)), VIP_window.instance!.Root!, VIP_window.instance.CloseWindow),
+            ("battle pass", BattlePassWindow.instance!.OpenWindow, BattlePassWindow.instance.window!, BattlePassWindow.instance.CloseWindow),
+            ("login bonus", () => Click(Centre(LobbyHud.Find(BonusLoginWindow.ButtonPath)!)), login.window!, login.CloseWindow),
         };
         foreach (var (name, open, root, close) in openers)
         {

@@ -132,7 +132,7 @@ public sealed class LobbyTests : ShellFixture
         var fix = new SceneObject("Fix").AddBehaviour<NewUpdatePassiveSkillFixScript>(f =>
         {
             f.warningWindow = notice;
-            f.passiveSkill = NewUpdatePassiveSkillFixScript.ResetPassiveSkillPoint;
+            f.passiveSkill = new SceneObject("Passive tab").AddBehaviour<Game.combat.skillwindow.TabManager_Passive>();
         });
         fix.SetStart();
         for (var i = 0; i < 70; i++) Runtime.Step(1 / 60f);

@@ -1,23 +1,17 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
-using Tests.Services;
-using Tests.shell.signin;
 
 namespace Tests.lobby;
 
 /// <summary>
-/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage and the
-/// settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
+/// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage, the
+/// skill window and the settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
 /// the village behind it. The developer lobby logs the path of every object a click reaches; where each button
 /// lies is worked out from the same lobby laid out headless at the window's size.
 /// </summary>
@@ -30,6 +24,8 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     const string Settings = "Lobby Windows/Setting Window/";
     const string Box = "Message Box/" + Warning_Window.RedQuestionPanel + "/BG/";
     const string ListItem = "Lobby Windows/Dropdown List/Viewport/Content/Item 1: Thai";
+    const string Skill = "Lobby Windows/Skill Window/window/Panel window/";
+    const string Notice = "Message Box/" + Warning_Window.PlainPanel + "/BG/Close";
 
     /// <summary>One click: the object to press (by its path, or "NPC_Storage" for the stand) and the path the
     /// game must report; a path ending in ":" only has to start the reported one.</summary>
@@ -48,6 +44,16 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         (Storage + "Button Sort Inventory", Storage + "Button Sort Inventory"),
         (Storage + "Footer/P1", Storage + "Footer/P1"),
         (Storage + "Close", Storage + "Close"),
+        (Hud + "btn Skill", Hud + "btn Skill"),
+        (Skill + "[Ability Tab]", Skill + "[Ability Tab]"),
+        (Skill + "Panel Ability/Panel class/class2", Skill + "Panel Ability/Panel class/class2"),
+        (Skill + "Panel Detail/Button Upgrade Ability", Skill + "Panel Detail/Button Upgrade Ability"),
+        (Notice, Notice),
+        (Skill + "[passive Tab]", Skill + "[passive Tab]"),
+        (Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1", Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1"),
+        (Skill + "Panel Detail/Button Upgrade Passive", Skill + "Panel Detail/Button Upgrade Passive"),
+        (Skill + "Panel tab passive/Button_Reset", Skill + "Panel tab passive/Button_Reset"),
+        (Notice, Notice),
         (Hud + "Setting Button", Hud + "Setting Button"),
         (Settings + "Content/Q Low", Settings + "Content/Q Low"),
         (Settings + "Content/Q High", Settings + "Content/Q High"),
@@ -101,68 +107,60 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     /// window opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints(int width, int height)
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
+        using var lobby = new HeadlessLobby(width, height);
+        var points = new Dictionary<string, Vector2>();
+        void Note(string path)
         {
-            Screen.SetSize(width, height);
-            PlayerObjects.Ensure();
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, Vector2>();
-            void Note(string path)
-            {
-                var o = path == ListItem ? SceneObject.FindByPath(path) : LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                Assert.True(o != null, "No " + path);
-                var r = ((RectTransform)o.Transform).ScreenRect;
-                points[path] = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            }
-            var npc = SceneObject.FindByPath("NPC_Storage")!;
-            var stand = npc.GetBehaviour<BoxCollider2D>()!;
-            points["NPC_Storage"] = Camera.Main!.WorldToScreen(npc.Transform.Position + new Vector3(stand.Offset, 0));
+            var o = path == ListItem ? SceneObject.FindByPath(path) : LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
+            Assert.True(o != null, "No " + path);
+            points[path] = HeadlessLobby.Centre(o);
+        }
+        var npc = SceneObject.FindByPath("NPC_Storage")!;
+        var stand = npc.GetBehaviour<BoxCollider2D>()!;
+        points["NPC_Storage"] = Camera.Main!.WorldToScreen(npc.Transform.Position + new Vector3(stand.Offset, 0));
 
-            void NoteAll(string prefix)
-            {
-                foreach (var (target, _) in script.Where(s => s.Target.StartsWith(prefix, StringComparison.Ordinal))) Note(target);
-            }
-            NoteAll("Canvas GUI Lobby");
-            // Each window measured open, once its opening motion is over.
-            foreach (var (opened, prefix) in new (WindowsBase Window, string Prefix)[]
-                     { (SceneObject.FindBehaviour<InventoryWindow>()!, Inventory), (SceneObject.FindBehaviour<Storage_Window>()!, Storage) })
-            {
-                if (opened is InventoryWindow inventory) inventory.OpenWindow();
-                else ((Storage_Window)opened).OpenWindow();
-                Frames(30);
-                NoteAll(prefix);
-                opened.CloseWindow();
-                Frames(3);
-            }
-            var settings = SettingWindow.instance!;
-            settings.OpenWindow();
-            Frames(30);
-            NoteAll(Settings);
-            settings.dropdown!.Show();
-            Frames(3);
-            Note(ListItem);
-            settings.dropdown.Hide();
-            settings.RemoveData();
-            Frames(20);
-            Note(Box + "Cancel");
-            return points;
-        }
-        finally
+        void NoteAll(string prefix)
         {
-            InputState.Reset();
-            Screen.SetSize(1280, 720);
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
+            foreach (var (target, _) in script.Where(s => s.Target.StartsWith(prefix, StringComparison.Ordinal))) Note(target);
         }
+        NoteAll("Canvas GUI Lobby");
+        // Each window measured open, once its opening motion is over.
+        foreach (var (opened, prefix) in new (WindowsBase Window, string Prefix)[]
+                 { (SceneObject.FindBehaviour<InventoryWindow>()!, Inventory), (SceneObject.FindBehaviour<Storage_Window>()!, Storage) })
+        {
+            if (opened is InventoryWindow inventory) inventory.OpenWindow();
+            else ((Storage_Window)opened).OpenWindow();
+            lobby.Frames(30);
+            NoteAll(prefix);
+            opened.CloseWindow();
+            lobby.Frames(3);
+        }
+        var skills = SceneObject.FindBehaviour<Game.combat.skillwindow.SkillPanelManager>()!;
+        skills.OpenWindow();
+        lobby.Frames(30);
+        skills.SwitckPage(0);
+        lobby.Frames(3);
+        foreach (var part in new[] { "[Ability Tab]", "[passive Tab]", "Panel Ability/", "Panel Detail/Button Upgrade Ability" }) NoteAll(Skill + part);
+        skills.SwitckPage(1);
+        lobby.Frames(3);
+        foreach (var part in new[] { "Panel tab passive/", "Panel Detail/Button Upgrade Passive" }) NoteAll(Skill + part);
+        skills.CloseWindow();
+        Warning_Window.ShowWarning("A notice", WarningAction.None, null, "Close");
+        lobby.Frames(3);
+        Note(Notice);
+        Warning_Window.warning!.Close();
+        lobby.Frames(3);
+        var settings = SettingWindow.instance!;
+        settings.OpenWindow();
+        lobby.Frames(30);
+        NoteAll(Settings);
+        settings.dropdown!.Show();
+        lobby.Frames(3);
+        Note(ListItem);
+        settings.dropdown.Hide();
+        settings.RemoveData();
+        lobby.Frames(20);
+        Note(Box + "Cancel");
+        return points;
     }
 }

@@ -10,14 +10,15 @@ namespace Game.combat.art;
 /// </summary>
 internal static class CombatPainter
 {
-    static readonly SKColor White = SKColors.White;
-    static readonly SKColor Gold = Palette.Gold;
-    static readonly SKColor Ember = SKColor.Parse("#FF7A2F");
-    static readonly SKColor Violet = SKColor.Parse("#9B6BE8");
-    static readonly SKColor Frost = SKColor.Parse("#8FD8FF");
-    static readonly SKColor Leaf = SKColor.Parse("#4CC38A");
-    static readonly SKColor Blood = SKColor.Parse("#E0524F");
-    static readonly SKColor Outline = SKColor.Parse("#2B1B3A");
+    // The fight's colours, which the skill icons paint with too.
+    internal static readonly SKColor White = SKColors.White;
+    internal static readonly SKColor Gold = Palette.Gold;
+    internal static readonly SKColor Ember = SKColor.Parse("#FF7A2F");
+    internal static readonly SKColor Violet = SKColor.Parse("#9B6BE8");
+    internal static readonly SKColor Frost = SKColor.Parse("#8FD8FF");
+    internal static readonly SKColor Leaf = SKColor.Parse("#4CC38A");
+    internal static readonly SKColor Blood = SKColor.Parse("#E0524F");
+    internal static readonly SKColor Outline = SKColor.Parse("#2B1B3A");
 
     // ---- blows and projectiles ----
 
@@ -282,17 +283,7 @@ internal static class CombatPainter
                 if (name == "weak") Arrowhead(c, 0.24f, -0.2f, false);
                 break;
             case "burn":
-                using (var flame = Ink.Path(b =>
-                       {
-                           b.MoveTo(0, 0.36f);
-                           b.QuadTo(0.05f, 0.12f, 0.22f, 0.02f);
-                           b.QuadTo(0.26f, -0.3f, 0, -0.33f);
-                           b.QuadTo(-0.26f, -0.3f, -0.22f, 0.02f);
-                           b.QuadTo(-0.12f, 0.12f, 0, 0.36f);
-                           b.Close();
-                       }))
-                    Ink.Shape(c, flame, tone, 0.03f, 0.04f);
-                Ink.Glow(c, 0, -0.12f, 0.12f, Gold, 1.2f);
+                Flame(c, tone, 0.03f);
                 break;
             case "stun":
                 for (var i = 0; i < 3; i++)
@@ -332,6 +323,22 @@ internal static class CombatPainter
         }
         using var rim = Ink.Stroke(SKColor.Parse("#F4E9D0"), 0.04f);
         c.DrawCircle(0, 0, 0.46f, rim);
+    }
+
+    /// <summary>A flame in the icon square, glowing at its heart (the burn icon's and the fire skills').</summary>
+    internal static void Flame(SKCanvas c, Tone tone, float line)
+    {
+        using (var flame = Ink.Path(b =>
+               {
+                   b.MoveTo(0, 0.36f);
+                   b.QuadTo(0.05f, 0.12f, 0.22f, 0.02f);
+                   b.QuadTo(0.26f, -0.3f, 0, -0.33f);
+                   b.QuadTo(-0.26f, -0.3f, -0.22f, 0.02f);
+                   b.QuadTo(-0.12f, 0.12f, 0, 0.36f);
+                   b.Close();
+               }))
+            Ink.Shape(c, flame, tone, line, 0.04f);
+        Ink.Glow(c, 0, -0.12f, 0.12f, Gold, 1.2f);
     }
 
     /// <summary>A small arrow in a corner: up for a raised stat, down for a lowered one.</summary>

@@ -113,8 +113,6 @@ public class CombatManager : Behaviour, IBattleSides
     /// <summary>The map may scroll (the hero is not casting).</summary>
     public bool can_slideMap = true;
 
-    public AbilityActionData?[] SetAbilityActionDatas = new AbilityActionData?[4];
-    public int[] skillLevel = new int[4];
     public Button? backToLobbyBTN;
     public SceneObject? backToLobbyObject;
     public float currentMapPosition;
@@ -207,30 +205,10 @@ public class CombatManager : Behaviour, IBattleSides
             if (background.GetBehaviour<MapController>() is { } map) MapController.instance = map;
         }
         Start_combat_time = (float)Clock.Time;
-        player?.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
-        SetAbilityActionDatas = new AbilityActionData?[4];
-        if (player != null && SkillClass(player.classPlayer) is { } k)
-        {
-            var store = SkillStoreManager.instance is { IsAlive: true } s ? s : null;
-            SetupAbilityActionData(SlotsOf(player, k), (k switch { 0 => store?.class0, 1 => store?.class1, 2 => store?.class2, _ => store?.class3 }) ?? []);
-        }
-        else autoSkillButton?.SetActive(false);
+        // The adventure's hero fights in what the player wears; a developer battle keeps the class it was given.
+        if (IsAdventure) player?.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
         StartSaverPreference();
     }
-
-    /// <summary>The skill class of a weapon class: 0 Sword, 1 Mage, 2 Archer, 3 Knight; none for a player without class.</summary>
-    public static int? SkillClass(WeaponClass c) => c switch
-    {
-        WeaponClass.Sword => 0,
-        WeaponClass.Mage => 1,
-        WeaponClass.Archer => 2,
-        WeaponClass.Knight => 3,
-        _ => null,
-    };
-
-    static int[] SlotsOf(PlayerStatus p, int k) => k switch { 0 => p.UseSlot_Skill_0, 1 => p.UseSlot_Skill_1, 2 => p.UseSlot_Skill_2, _ => p.UseSlot_Skill_3 };
-
-    static int[] LevelsOf(PlayerStatus p, int k) => k switch { 0 => p.abilitySkillLevel_0, 1 => p.abilitySkillLevel_1, 2 => p.abilitySkillLevel_2, _ => p.abilitySkillLevel_3 };
 
     void StartSaverPreference()
     {
@@ -238,36 +216,6 @@ public class CombatManager : Behaviour, IBattleSides
         if (prefs.HasKey(SaverPreference)) enegrySaverEnable = prefs.GetInt(SaverPreference) == 1;
         prefs.SetInt(SaverPreference, enegrySaverEnable ? 1 : 0);
         if (enegrySaverEnable) TurnOnSaverMode();
-    }
-
-    /// <summary>Slots the hero's four battle skills: each slot's skill with its cooldown cleared and the
-    /// player's level of it. The auto-skill switch shows when any slot holds a skill.</summary>
-    public void SetupAbilityActionData(int[] usedSkillSlot, List<SkillData?> skillClass)
-    {
-        autoSkillButton?.SetActive(false);
-        var player = PlayerStatus.instance;
-        for (var i = 0; i < SetAbilityActionDatas.Length && i < usedSkillSlot.Length; i++)
-        {
-            var entry = usedSkillSlot[i];
-            SetAbilityActionDatas[i] = null;
-            if (entry == -1) continue;
-            autoSkillButton?.SetActive(true);
-            if (entry < 0 || entry >= skillClass.Count || skillClass[entry]?.abilityActionDatas is not { } action) continue;
-            action.coolDownTimer = 0;
-            action.skillLevel = player != null ? SlottedLevel(player, i) : 0;
-            SetAbilityActionDatas[i] = action;
-        }
-    }
-
-    /// <summary>The player's level of the skill in battle slot <paramref name="slot"/> of the player's own class
-    /// (0 for a class without skills, an empty slot or a slot naming no skill).</summary>
-    static int SlottedLevel(PlayerStatus player, int slot)
-    {
-        if (SkillClass(player.classPlayer) is not { } k) return 0;
-        var slots = SlotsOf(player, k);
-        var levels = LevelsOf(player, k);
-        var index = slot < slots.Length ? slots[slot] : -1;
-        return index >= 0 && index < levels.Length ? levels[index] : 0;
     }
 
     // ---- the sides ----
@@ -528,9 +476,9 @@ public class CombatManager : Behaviour, IBattleSides
         var monster = characterCombat.characterStatus as MonsterStatus;
         var dropExp = monster == null ? 0 : monster.dropValuesSet ? monster.dropExp_p : monster.dropExp;
         var dropCoin = monster == null ? 0 : monster.dropValuesSet ? monster.dropCoin_p : monster.dropCoin;
-        var (e, c) = KillReward(dropExp, dropCoin, player.GetLevel(), player.GetCoinBonus());
-        var bonus = player.GetBonusExp();
-        ExpEarned += (long)MathF.Truncate(e + e * (bonus / 100f));
+        var e = KillReward.Exp(dropExp, player.GetLevel());
+        var c = KillReward.Coin(dropCoin, player.GetLevel(), player.GetCoinBonus());
+        ExpEarned += KillReward.WithBonus(e, player.GetBonusExp());
         ExpEarnedBeforeBonus += e;
         GoldEarned += c;
         player.AddExp(e);
@@ -539,21 +487,6 @@ public class CombatManager : Behaviour, IBattleSides
         if (T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT)) player.AddExp(10);
         GameCounter.instance?.AddValueToCounter(characterCombat.Owner.Tag == UnitFactory.BossTag ? "kill_boss" : "kill_mon", 1);
         if (CurrentChapter is { } chapter && killCountInChapter == chapter.monsterStages.Count) ChapterWon();
-    }
-
-    /// <summary>
-    /// The EXP and coins of a kill: both scaled by 1.5 - level / 350 (at least 0.15); EXP is 1.75 times the
-    /// monster's, coins twice the monster's with the player's coin bonus. Single-precision arithmetic, each
-    /// step cut to a whole number.
-    /// </summary>
-    public static (int Exp, int Coin) KillReward(int dropExp, int dropCoin, int level, float coinBonus)
-    {
-        var f = 1.5f - level / 350f;
-        if (f < 0.15f) f = 0.15f;
-        var e = (int)MathF.Floor((int)MathF.Floor(dropExp * 1.75f) * f);
-        var withBonus = dropCoin + (int)MathF.Truncate(dropCoin * (coinBonus / 100f));
-        var c = (int)MathF.Floor((int)MathF.Floor(2f * withBonus) * f);
-        return (e, c);
     }
 
     void ChapterWon()
@@ -817,6 +750,8 @@ public class CombatManager : Behaviour, IBattleSides
     void ShowSwitches(PlayerStatus player)
     {
         var on = player.GetLevel() >= SwitchLevel;
+        // The auto-skill switch shows while a slot holds a skill (the developer panel may change them mid-battle).
+        Show(autoSkillButton, BattleSkills.instance is { IsAlive: true, HasAnySkill: true });
         Indicator(autoSkillButton, isAutoSkill);
         Show(autoCombatButton, on);
         Show(enegrySaverButton, on);
@@ -850,14 +785,17 @@ public class CombatManager : Behaviour, IBattleSides
 
     public void OnAutoSkillTick()
     {
-        if ((GameCounter.instance?.currentVIP_level ?? 0) < 1)
-        {
-            autoSkillAlert?.SetActive(true);
-            return;
-        }
-        isAutoSkill = !isAutoSkill;
-        if (playerCombat != null) playerCombat.isAutoSkill = isAutoSkill;
-        Indicator(autoSkillButton, isAutoSkill);
+        if (!BattleSkills.TryToggleAutoSkill(playerCombat)) autoSkillAlert?.SetActive(true);
+        else Indicator(autoSkillButton, isAutoSkill);
+    }
+
+    /// <summary>The developer panel's "clear all": the biome starts over at its first chapter, its wave and kill
+    /// counters before their first step.</summary>
+    public void ResetToFirstChapter()
+    {
+        WorldMap.saveSelectedChapter = 0;
+        current_stage = -1;
+        killCountInChapter = -1;
     }
 
     /// <summary>Leaves the battle's state behind before the way back to the lobby: the fight values, the x1.5 and the pause.</summary>

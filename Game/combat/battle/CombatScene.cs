@@ -4,6 +4,7 @@ using Game.combat.buffs;
 using Game.combat.content;
 using Game.combat.map;
 using Game.combat.results;
+using Game.combat.skills;
 using Game.combat.units;
 using Game.items;
 using Game.player;
@@ -24,8 +25,8 @@ namespace Game.combat.battle;
 /// <summary>
 /// Builds "5_Combat", the adventure battle: the battle camera with the spawn point at its right edge, the
 /// hero of the player's class in the player's own equipment, the controller, and the HUD (the hero's HP and
-/// the chapter line, the switches of auto skill, auto combat, the energy saver and the speed, the pause, the
-/// way back), the chapter banner and the boss warning, the energy-saver screen, the drop icons and the result
+/// the chapter line, the switches of auto combat, the energy saver and the speed, the pause, the way back, the
+/// skill buttons with the auto-skill switch), the chapter banner and the boss warning, the energy-saver screen, the drop icons and the result
 /// panel with its video bonus. The biome's map comes from the controller at its start.
 /// </summary>
 public static class CombatScene
@@ -155,9 +156,6 @@ public static class CombatScene
         // The switches, top right: auto skill, auto combat, energy saver, speed, pause.
         var switches = UiFactory.Element("Switches", root);
         switchPlace.Apply(switches);
-        var autoSkill = Switch(switches.Owner, "Auto Skill", "Auto Skill");
-        autoSkill.OnClick.AddListener(manager.OnAutoSkillTick);
-        manager.autoSkillButton = autoSkill.Owner;
         var auto = Switch(switches.Owner, "Auto Combat", "Auto");
         auto.OnClick.AddListener(manager.Auto);
         manager.autoCombatButton = auto.Owner;
@@ -166,9 +164,8 @@ public static class CombatScene
         manager.enegrySaverButton = saver.Owner;
         var speed = Speed(switches.Owner);
         var pauseButton = L.Translated(UiFactory.Button(switches.Owner, "Pause", L.T("Pause"), ButtonStyle.Gold), "Pause");
-        UiBox.Whole.PlaceRow(Gap, autoSkill.RectTransform, auto.RectTransform, saver.RectTransform, speed, pauseButton.RectTransform);
-        var alert = Notice(root, "Auto Skill Alert", "Auto skill opens at VIP 1", middle.Rows(Gap, 1, 5)[0].Columns(Gap, 1, 1)[1]);
-        manager.autoSkillAlert = alert;
+        UiBox.Whole.PlaceRow(Gap, auto.RectTransform, saver.RectTransform, speed, pauseButton.RectTransform);
+        Skills(root, manager);
 
         // The way back, bottom left; hidden once the result panel shows.
         var back = L.Translated(UiFactory.Button(root, "Back To Lobby", L.T("Lobby"), ButtonStyle.Red), "Lobby");
@@ -184,6 +181,19 @@ public static class CombatScene
         if (manager.warnning_Boss.GetChild(0).GetBehaviour<Text>() is { } warning) L.Translated(warning, "Boss approaching!").Content = L.T("Boss approaching!");
 
         PausePanel(root, manager, pause, pauseButton);
+    }
+
+    /// <summary>The hero's four skill buttons and the auto-skill switch beside them, lower right; the slots
+    /// themselves come from the player's equipped skills as the scene starts.</summary>
+    static void Skills(SceneObject hud, CombatManager manager)
+    {
+        if (SkillStoreManager.instance is not { IsAlive: true }) new SceneObject("Skill Store").AddBehaviour<SkillStoreManager>();
+        new SceneObject("Battle Skills").AddBehaviour<BattleSkills>();
+        var parts = SkillButtonsLayout.Build(hud);
+        SkillButtonsLayout.ForBattle(parts, () => PlayerStatus.instance?.combat);
+        parts.AutoSkill.OnClick.AddListener(manager.OnAutoSkillTick);
+        manager.autoSkillButton = parts.AutoSkill.Owner;
+        manager.autoSkillAlert = parts.AutoSkillAlert;
     }
 
     /// <summary>A switch: a button whose first child holds the "on" mark as its first child.</summary>

@@ -11,13 +11,14 @@ public static class CombatContent
 {
     public const string Bundle = "combat";
 
-    /// <summary>The text of a content asset by name ("attacks", "buffs", "units", "world"), or null.</summary>
+    /// <summary>The text of a content asset by name ("attacks", "buffs", "units", "skills", "world"), or null.</summary>
     public static Func<string, string?>? Source { get; set; }
 
     static CombatCatalogue? catalogue;
     static CombatLibrary? library;
 
-    public static CombatCatalogue Catalogue => catalogue ??= CombatContentLoader.Load(AssetText(CombatContentLoader.AttacksAsset), AssetText(CombatContentLoader.BuffsAsset), AssetText(CombatContentLoader.UnitsAsset));
+    public static CombatCatalogue Catalogue => catalogue ??= CombatContentLoader.Load(AssetText(CombatContentLoader.AttacksAsset), AssetText(CombatContentLoader.BuffsAsset),
+        AssetText(CombatContentLoader.UnitsAsset), AssetText(CombatContentLoader.SkillsAsset));
 
     /// <summary>The templates of this run.</summary>
     public static CombatLibrary Library => library is { BelongsToThisRun: true } l ? l : library = new CombatLibrary(Catalogue);

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Game.combat.attacks;
 using Game.combat.buffs;
+using Game.combat.skills;
 using Game.combat.triggers;
 using Game.items;
 using Platform.Core;
@@ -23,6 +24,10 @@ public static class CombatContentLoader
     public const string AttacksAsset = "attacks";
     public const string BuffsAsset = "buffs";
     public const string UnitsAsset = "units";
+    public const string SkillsAsset = "skills";
+
+    /// <summary>The lists of active abilities in the skills text, by skill class (0 Sword, 1 Mage, 2 Archer, 3 Knight).</summary>
+    public static readonly string[] SkillLists = ["swordSkills", "mageSkills", "archerSkills", "knightSkills"];
 
     static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -33,8 +38,10 @@ public static class CombatContentLoader
         "criChance", "criDamage", "cooldown", "shield", "attackRange", "moveSpeed", "stun", "ccResistance",
     };
 
-    /// <summary>The catalogue of the three texts (a missing or broken text is logged and gives nothing).</summary>
-    public static CombatCatalogue Load(string? attacks, string? buffs, string? units)
+    /// <summary>The catalogue of the texts (a missing or broken text is logged and gives nothing). The skills
+    /// are optional: their text also carries the buffs of the passives' levels. A skill left out keeps its
+    /// place in its list as an empty entry, because players' stored levels and slots point at positions.</summary>
+    public static CombatCatalogue Load(string? attacks, string? buffs, string? units, string? skills = null)
     {
         var catalogue = new CombatCatalogue();
         var reader = new Reader();
@@ -42,9 +49,34 @@ public static class CombatContentLoader
         reader.Each(attacks, AttacksAsset, "attackObjects", e => reader.AttackObject(e), r => Add(catalogue.attackObjects, r.name, r, "attack object"));
         reader.Each(buffs, BuffsAsset, "buffs", e => reader.Buff(e), r => Add(catalogue.buffs, r.name, r, "buff"));
         reader.Each(units, UnitsAsset, "units", e => reader.Unit(e), r => Add(catalogue.units, r.name, r, "unit"));
+        if (skills != null)
+        {
+            reader.Each(skills, SkillsAsset, "buffs", e => reader.Buff(e), r => Add(catalogue.buffs, r.name, r, "buff"));
+            for (var k = 0; k < SkillClass.Count; k++)
+            {
+                var list = catalogue.skills[k];
+                var weapon = SkillClass.WeaponOf(k);
+                reader.Each(skills, SkillsAsset, SkillLists[k], e => reader.Skill(e, weapon), r => AddInPlace(list, r, r.name, "skill"), () => list.Add(null));
+            }
+            reader.Each(skills, SkillsAsset, "passives", e => reader.Passive(e), r => AddInPlace(catalogue.passives, r, r.name, "passive"), () => catalogue.passives.Add(null));
+        }
         catalogue.DropBrokenReferences();
         return catalogue;
     }
+
+    static void AddInPlace<T>(List<T?> into, T record, string name, string what) where T : class
+    {
+        var taken = name.Length == 0 || into.Any(r => r != null && NameOf(r) == name);
+        if (taken) Log.Warning(name.Length == 0 ? $"Combat content: a {what} without a name is left out." : $"Combat content: the {what} \"{name}\" is defined twice; the second is left out.");
+        into.Add(taken ? null : record);
+    }
+
+    static string NameOf(object record) => record switch
+    {
+        SkillRecord s => s.name,
+        PassiveRecord p => p.name,
+        _ => "",
+    };
 
     static void Add<T>(Dictionary<string, T> into, string name, T record, string what)
     {
@@ -58,7 +90,8 @@ public static class CombatContentLoader
         string where = "";
         bool bad;
 
-        public void Each<T>(string? json, string asset, string list, Func<JsonElement, T?> read, Action<T> add) where T : class
+        /// <summary>Reads every record of a list; <paramref name="leftOut"/> hears of each record left out.</summary>
+        public void Each<T>(string? json, string asset, string list, Func<JsonElement, T?> read, Action<T> add, Action? leftOut = null) where T : class
         {
             if (json == null)
             {
@@ -90,10 +123,15 @@ public static class CombatContentLoader
                     if (item.ValueKind != JsonValueKind.Object)
                     {
                         Warn("is not an object and is left out");
+                        leftOut?.Invoke();
                         continue;
                     }
                     var record = read(item);
-                    if (record == null || bad) Log.Warning($"Combat content: {where} is left out.");
+                    if (record == null || bad)
+                    {
+                        Log.Warning($"Combat content: {where} is left out.");
+                        leftOut?.Invoke();
+                    }
                     else add(record);
                 }
             }
@@ -299,6 +337,128 @@ public static class CombatContentLoader
             return r;
         }
 
+        public SkillRecord Skill(JsonElement e, WeaponClass weaponClass)
+        {
+            var r = new SkillRecord { weaponClass = weaponClass };
+            foreach (var p in e.EnumerateObject())
+                switch (p.Name)
+                {
+                    case "name": r.name = Text(p); break;
+                    case "icon": r.icon = Text(p); break;
+                    case "description": r.description = Text(p); break;
+                    case "detail": r.detail = Text(p); break;
+                    case "state": r.state = Text(p); break;
+                    case "range": r.range = Option(p, AutoSkillRange.option); break;
+                    case "tier": r.tier = (int)Number(p, 0); break;
+                    case "requiredLevel": r.requiredLevel = Ints(p); break;
+                    case "price": r.price = Ints(p); break;
+                    case "details":
+                        if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() > 3) Fail("has \"details\" that are not up to three lists of numbers");
+                        else foreach (var list in p.Value.EnumerateArray()) r.details.Add(Ints(list, p.Name));
+                        break;
+                    case "levels":
+                        if (p.Value.ValueKind != JsonValueKind.Array) Fail("has \"levels\" that are not a list");
+                        else
+                            foreach (var level in p.Value.EnumerateArray())
+                                if (SkillLevel(level) is { } l) r.levels.Add(l);
+                        break;
+                    default: Unknown(p); break;
+                }
+            if (r.state.Length == 0) Fail("names no animation state to cast with");
+            if (r.levels.Count == 0) Fail("has no levels");
+            LevelTables(r.requiredLevel, r.levels.Count, r.price);
+            return r;
+        }
+
+        /// <summary>A level table needs a requirement for every level that can still be bought, and a price for each of those.</summary>
+        void LevelTables(List<int> requiredLevel, int maxLevel, List<int>? price)
+        {
+            if (requiredLevel.Count != maxLevel) Fail($"has {requiredLevel.Count} required levels for {maxLevel} levels");
+            if (price != null && price.Count < requiredLevel.Count) Fail($"has {price.Count} prices for {requiredLevel.Count} levels");
+            if (requiredLevel.Any(l => l < 1) || (price != null && price.Any(c => c < 0))) Fail("has a required level below 1 or a price below 0");
+        }
+
+        SkillLevelRecord? SkillLevel(JsonElement e)
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Fail("has a level that is not an object");
+                return null;
+            }
+            var r = new SkillLevelRecord();
+            foreach (var p in e.EnumerateObject())
+                switch (p.Name)
+                {
+                    case "cooldown": r.cooldown = Math.Max(0, Number(p, 0)); break;
+                    case "actions":
+                        if (p.Value.ValueKind != JsonValueKind.Array) Fail("has level \"actions\" that are not a list");
+                        else
+                            foreach (var a in p.Value.EnumerateArray())
+                                if (SkillAction(a) is { } action) r.actions.Add(action);
+                        break;
+                    default: Unknown(p); break;
+                }
+            if (r.actions.Count == 0) Fail("has a level without actions");
+            return r;
+        }
+
+        SkillActionRecord? SkillAction(JsonElement e)
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Fail("has an action that is not an object");
+                return null;
+            }
+            var r = new SkillActionRecord();
+            foreach (var p in e.EnumerateObject())
+                switch (p.Name)
+                {
+                    case "event": r.eventName = Text(p); break;
+                    case "type": r.type = Option(p, SkillActionType.option); break;
+                    case "object": r.obj = Text(p); break;
+                    case "spawn": r.spawn = Text(p); break;
+                    case "sound": r.sound = Text(p); break;
+                    case "playSound": r.playSound = Flag(p, r.playSound); break;
+                    case "buff": r.buff = Text(p); break;
+                    case "target": r.target = Option(p, ["Self", "Friends", "Enemies"]); break;
+                    case "amount": r.amount = Math.Max(1, (int)Number(p, 1)); break;
+                    case "frequency": r.frequency = Math.Max(0, Number(p, r.frequency)); break;
+                    case "multiplier": r.multiplier = Number(p, r.multiplier); break;
+                    case "stat": r.stat = Text(p); break;
+                    default: Unknown(p); break;
+                }
+            if (r.eventName.Length == 0) Fail("has an action that no animation event fires");
+            var type = SkillActionType.option[r.type];
+            if (type is SkillActionType.CreateOFA or SkillActionType.CreateObject && r.obj.Length == 0) Fail($"has a {type} action that spawns nothing");
+            // A spell attack's damage comes from a status getter; a name that is none would leave it undefined.
+            if (type == SkillActionType.CreateOFA && !StatusOption.Names(r.stat)) Fail($"takes its damage from \"{r.stat}\", which is not one of {string.Join(", ", StatusOption.option.Where(StatusOption.Names))}");
+            if (type == SkillActionType.CallBuff && r.buff.Length == 0) Fail("has a CallBuff action without a buff");
+            if (type == SkillActionType.PlaySFX && r.sound.Length == 0) Fail("has a PlaySFX action without a sound");
+            return r;
+        }
+
+        public PassiveRecord Passive(JsonElement e)
+        {
+            var r = new PassiveRecord();
+            foreach (var p in e.EnumerateObject())
+                switch (p.Name)
+                {
+                    case "name": r.name = Text(p); break;
+                    case "icon": r.icon = Text(p); break;
+                    case "description": r.description = Text(p); break;
+                    case "tier": r.tier = (int)Number(p, 0); break;
+                    case "branch": r.branch = (int)Number(p, 0); break;
+                    case "points": r.points = Math.Max(1, (int)Number(p, 1)); break;
+                    case "requiredLevel": r.requiredLevel = Ints(p); break;
+                    case "requires": r.requires = Texts(p); break;
+                    case "buffs": r.buffs = Texts(p); break;
+                    default: Unknown(p); break;
+                }
+            if (r.buffs.Count == 0) Fail("has no levels (no buffs)");
+            LevelTables(r.requiredLevel, r.buffs.Count, null);
+            return r;
+        }
+
         // ---- values ----
 
         void Warn(string what) => Log.Warning($"Combat content: {where} {what}");
@@ -331,6 +491,31 @@ public static class CombatContentLoader
                 if (t.ValueKind == JsonValueKind.String) list.Add(t.GetString()!);
                 else Warn($"has a \"{p.Name}\" entry that is not text");
             return list;
+        }
+
+        List<int> Ints(JsonProperty p) => Ints(p.Value, p.Name);
+
+        List<int> Ints(JsonElement value, string name)
+        {
+            var list = new List<int>();
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                Fail($"has a \"{name}\" that is not a list of whole numbers");
+                return list;
+            }
+            foreach (var v in value.EnumerateArray())
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) list.Add(i);
+                else Fail($"has a \"{name}\" entry that is not a whole number");
+            return list;
+        }
+
+        /// <summary>The index of a text in an option table; any other text leaves the record out.</summary>
+        int Option(JsonProperty p, string[] options)
+        {
+            var i = p.Value.ValueKind == JsonValueKind.String ? Array.IndexOf(options, p.Value.GetString()) : -1;
+            if (i >= 0) return i;
+            Fail($"has a \"{p.Name}\" \"{p.Value}\" that is not one of {string.Join(", ", options)}");
+            return 0;
         }
 
         string[] Languages(JsonProperty p, string[] fallback)

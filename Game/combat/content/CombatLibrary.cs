@@ -231,7 +231,8 @@ public sealed class CombatLibrary(CombatCatalogue catalogue)
         return sprite;
     }
 
-    AudioClip? Clip(string name)
+    /// <summary>A sound of the game by name, or null (with a warning) for a name it lacks.</summary>
+    public AudioClip? Clip(string name)
     {
         if (name.Length == 0) return null;
         var clip = GameAudio.System.Clips.Get(name);

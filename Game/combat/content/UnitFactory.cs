@@ -121,17 +121,18 @@ public static class UnitFactory
 
     /// <summary>The player's status: the one that exists, or (a developer battle) a new one on the hero with
     /// the record's stats as its gear.</summary>
-    static CharacterStatusBase Player(SceneObject unit, UnitRecord r)
+    static CharacterStatusBase Player(SceneObject unit, UnitRecord r) =>
+        PlayerStatus.instance is { IsAlive: true } existing ? existing : HeroStats(unit, r, isPlayer: true);
+
+    /// <summary>A player's status on <paramref name="holder"/> with a hero record's class and its stats as the
+    /// gear; with <paramref name="isPlayer"/> it becomes the player's own (when there is none yet).</summary>
+    public static PlayerStatus HeroStats(SceneObject holder, UnitRecord r, bool isPlayer = false) => holder.AddBehaviour<PlayerStatus>(p =>
     {
-        if (PlayerStatus.instance is { IsAlive: true } existing) return existing;
-        return unit.AddBehaviour<PlayerStatus>(p =>
-        {
-            p.isPlayer = true;
-            p.characterName = r.name;
-            p.classPlayer = r.weaponClass;
-            Apply(p, r.stats, item: true);
-        });
-    }
+        p.isPlayer = isPlayer;
+        p.characterName = r.name;
+        p.classPlayer = r.weaponClass;
+        Apply(p, r.stats, item: true);
+    });
 
     static SceneObject HeroFigure(SceneObject unit, UnitRecord r, bool playerLook)
     {

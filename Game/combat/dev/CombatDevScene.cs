@@ -4,7 +4,10 @@ using Game.combat.battle;
 using Game.combat.buffs;
 using Game.combat.content;
 using Game.combat.numbers;
+using Game.combat.skills;
 using Game.combat.units;
+using Game.items;
+using Game.player;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
@@ -18,20 +21,25 @@ namespace Game.combat.dev;
 
 /// <summary>
 /// Developer battles, off the player's road: "Dev_Combat", a hero of any class fighting waves of the
-/// content's monsters through the three biomes with a boss every fifth wave, with buttons for the class,
-/// the speed and a few of the skills' attacks and buffs; and "Dev_CombatBench", the benchmark fight (one
-/// hero against 50 monsters with 20 buffs each) that reports its frame rate.
+/// content's monsters through the three biomes with a boss every fifth wave, with the hero's four skill
+/// buttons and the auto-skill, buttons for the class, the speed and a few attacks and buffs, and the battle's
+/// developer panel; "Dev_CombatBench", the benchmark fight (one hero against 50 monsters with 20 buffs each)
+/// that reports its frame rate; and "Dev_Balance", which writes the balance figures to the log: each class's
+/// abilities at three player levels and the EXP of each biome's waves.
 /// </summary>
 public static class CombatDevScene
 {
     public const string SceneName = "Dev_Combat";
     public const string BenchSceneName = "Dev_CombatBench";
+    public const string BalanceSceneName = "Dev_Balance";
 
     public static void Register()
     {
         Scenes.Register(SceneName, Build);
         Scenes.Register(BenchSceneName, BuildBench);
         AdventureBenchScene.Register();
+        AdventureDevScene.Register();
+        Scenes.Register(BalanceSceneName, BuildBalance);
     }
 
     /// <summary>What every developer battle has: the controller under the scene's own name, the camera with its
@@ -60,6 +68,86 @@ public static class CombatDevScene
         var hud = UiFactory.Canvas("Dev Combat HUD", 10);
         var battle = new SceneObject("Dev Battle").AddBehaviour<DevBattle>(b => b.cameraFollow = camera.Owner.AddBehaviour<FollowCamera>(f => (f.Offset, f.Smoothing) = (new Vector2(3, 2.1f), 4)));
         Hud(hud.Owner, battle);
+        Skills(hud.Owner, battle);
+    }
+
+    /// <summary>The skills of every battle scene: the store, the hero's slots and the buttons.</summary>
+    static void Skills(SceneObject hud, DevBattle battle)
+    {
+        if (SkillStoreManager.instance is not { IsAlive: true }) new SceneObject("Skill Store").AddBehaviour<SkillStoreManager>();
+        new SceneObject("Battle Skills").AddBehaviour<BattleSkills>();
+        var buttons = SkillButtonsLayout.Build(hud);
+        SkillButtonsLayout.ForBattle(buttons, () => PlayerStatus.instance?.combat);
+        SkillButtonsLayout.BindAutoSkill(buttons, () => PlayerStatus.instance?.combat);
+        DevelopmentPanel(hud, battle.RestartWaves);
+    }
+
+    /// <summary>The developer panel: the skills' level, no cooldown, kills, random slots and the class;
+    /// <paramref name="onResetChapter"/> is what its "clear all" starts over in the host battle.</summary>
+    public static void DevelopmentPanel(SceneObject hud, Action onResetChapter)
+    {
+        var panel = UiFactory.Panel(hud, "Combat Development", PanelStyle.Dark);
+        // Under the wave panel, at the left edge, clear of the class buttons at the bottom.
+        panel.RectTransform.Place(new Vector2(0, 1), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin - 88 - 24), new Vector2(300, 290));
+        panel.Owner.AddBehaviour<GM_MODE>();
+        var rows = UiBox.Whole.Inset(14).Rows(8, 1, 1, 1, 1, 1, 1);
+        var title = UiFactory.Label(panel.Owner, "Level", "Skill level 1", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
+        rows[0].Apply(title.RectTransform);
+        var slider = UiFactory.Slider(panel.Owner, "Skill Level", 1, 10, 1, wholeNumbers: true);
+        rows[1].Apply(slider.RectTransform);
+        slider.OnValueChanged.AddListener(v => title.Content = "Skill level " + (int)v);
+        var tools = panel.Owner.AddBehaviour<Combat_Development>(d => (d.slider, d.onResetChapter) = (slider, onResetChapter));
+        var noCooldown = UiFactory.Toggle(panel.Owner, "No Cooldown", "No cooldown");
+        rows[2].Apply(noCooldown.RectTransform);
+        noCooldown.IsOn = false;
+        noCooldown.Owner.Find("Label")!.GetBehaviour<Text>()!.Color = UiTheme.TextLight;
+        noCooldown.OnValueChanged.AddListener(tools.SetNoCoolDown);
+        var kills = rows[3].Columns(8, 1, 1);
+        Button(panel.Owner, "Kill Monster", "Kill one", kills[0], tools.KillMonster);
+        Button(panel.Owner, "Reset Chapter", "Clear all", kills[1], tools.ResetToChapter_1);
+        Button(panel.Owner, "Random Skill", "Random skills", rows[4], tools.Random_skill);
+        var classes = UiFactory.Dropdown(panel.Owner, "Class", Enum.GetNames<WeaponClass>());
+        rows[5].Apply(classes.RectTransform);
+        classes.OnValueChanged.AddListener(tools.Change_class);
+    }
+
+    static void Button(SceneObject parent, string name, string label, UiBox place, Action click)
+    {
+        var button = UiFactory.Button(parent, name, label, ButtonStyle.Gold);
+        place.Apply(button.RectTransform);
+        button.OnClick.AddListener(click);
+    }
+
+    /// <summary>The balance figures: each class's abilities at three player levels on its hero's stats, the EXP
+    /// of each biome's waves at three levels, and twenty draws from a small reward table.</summary>
+    static void BuildBalance(Scene scene)
+    {
+        ShellScreens.EnsureShell();
+        if (SkillStoreManager.instance is not { IsAlive: true }) new SceneObject("Skill Store").AddBehaviour<SkillStoreManager>();
+        var library = CombatContent.Library;
+        string[] heroes = ["Sword Hero", "Mage Hero", "Archer Hero", "Knight Hero"];
+        for (var k = 0; k < heroes.Length; k++)
+        {
+            if (!library.Catalogue.units.TryGetValue(heroes[k], out var record)) continue;
+            var holder = new SceneObject("Balance " + heroes[k]);
+            var stats = UnitFactory.HeroStats(holder, record);
+            var index = k;
+            holder.AddBehaviour<SkillBalanceTest>(t => (t.skillClass, t.caster) = (index, stats));
+        }
+        foreach (var biome in DevBattle.BiomeOrder)
+            foreach (var level in new[] { 1, 160, PlayerStatus.MaxLevel })
+                new SceneObject("Biome " + biome + " " + level).AddBehaviour<BiomTest>(t =>
+                {
+                    t.playerLevel = level;
+                    t.biom = [.. DevBattle.Waves(biome).Select(n => library.Catalogue.units.TryGetValue(n, out var r) ? new MonsterStatus { dropExp = r.dropExp } : null)];
+                });
+        var catalogue = ItemPoolManager.instance is { IsAlive: true } pool ? pool : Game.shell.dev.DeveloperPlayer.LoadCatalogue();
+        new SceneObject("Fishing").AddBehaviour<FishingTest>(t =>
+        {
+            t.numLoop = 20;
+            foreach (var (code, weight) in new[] { ("BAIT01", 60), ("IRON", 30), ("CYSTAL01", 10) })
+                t.randomData.randomList.Add(new Game.progression.quests.Reward { itemData = catalogue.GetItemByString(code + "|1|"), randomValue = weight, amount = 1 });
+        });
     }
 
     static void Hud(SceneObject canvas, DevBattle battle)

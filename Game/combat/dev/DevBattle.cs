@@ -110,13 +110,37 @@ public class DevBattle : Behaviour
         var biome = BiomeOrder[biomeIndex];
         if (SceneObject.FindBehaviour<BattleBackdrop>() is { } backdrop) backdrop.Show(biome);
         var front = (hero?.Transform.Position.X ?? 0) + 10;
+        var units = Wave(biomeIndex, wave);
+        for (var i = 0; i < units.Count; i++)
+            UnitFactory.Spawn(CombatContent.Library, units[i], Team.Team2, new Vector3(front + i * 1.3f + (i == units.Count - 1 && wave % 5 == 0 ? 1.5f : 0), 0, 0));
+        Log.Info($"Dev battle: wave {wave} in the {biome}.");
+    }
+
+    /// <summary>The units of a wave: two to six monsters, and on every fifth two guards and the biome's boss.</summary>
+    static List<string> Wave(int biomeIndex, int wave)
+    {
+        var biome = BiomeOrder[biomeIndex];
         var title = char.ToUpperInvariant(biome[0]) + biome[1..];
         var kinds = new[] { "Slime", "Beast", "Golem", "Spirit" };
         var count = wave % 5 == 0 ? 2 : Math.Min(2 + (wave - 1) % 5, 6);
-        for (var i = 0; i < count; i++)
-            UnitFactory.Spawn(CombatContent.Library, $"{title} {kinds[(wave + i) % kinds.Length]}", Team.Team2, new Vector3(front + i * 1.3f, 0, 0));
-        if (wave % 5 == 0) UnitFactory.Spawn(CombatContent.Library, bossOfBiome[biomeIndex], Team.Team2, new Vector3(front + count * 1.3f + 1.5f, 0, 0));
-        Log.Info($"Dev battle: wave {wave} in the {biome}.");
+        var units = Enumerable.Range(0, count).Select(i => $"{title} {kinds[(wave + i) % kinds.Length]}").ToList();
+        if (wave % 5 == 0) units.Add(bossOfBiome[biomeIndex]);
+        return units;
+    }
+
+    /// <summary>Every unit of the five waves of a biome, in order.</summary>
+    public static IEnumerable<string> Waves(string biome)
+    {
+        var index = Array.IndexOf(BiomeOrder, biome);
+        return index < 0 ? [] : Enumerable.Range(index * 5 + 1, 5).SelectMany(w => Wave(index, w));
+    }
+
+    /// <summary>The battle starts over at its first wave (the developer panel's chapter reset).</summary>
+    public void RestartWaves()
+    {
+        wave = 0;
+        kills = 0;
+        nextWaveAt = -1;
     }
 
     public void ChangeHero(string name)

@@ -1,27 +1,102 @@
+using Game.combat.buffs;
+using Game.combat.content;
+using Game.player;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.combat.skills;
 
-/// <summary>The skill store: the passive-skill definitions in index order, shared by all classes.</summary>
+/// <summary>
+/// The skills of the running game: the passives of all classes (index i matching entry i of the player's
+/// passive levels) and the active abilities of the four skill classes. It mirrors the player's passive
+/// levels into the definitions and puts the passives' buffs on the player. Made once per run with the
+/// player's models; a later copy gives way.
+/// </summary>
 public class SkillStoreManager : Behaviour
 {
     public static SkillStoreManager? instance;
 
     public List<SkillData?> passiveSkill = [];
-
-    /// <summary>The active skills of the skill classes 0 Sword, 1 Mage, 2 Archer and 3 Knight, by skill index.</summary>
     public List<SkillData?> class0 = [];
     public List<SkillData?> class1 = [];
     public List<SkillData?> class2 = [];
     public List<SkillData?> class3 = [];
 
-    /// <summary>Takes the player's passive-skill buffs off and puts those of the learned levels on again (the skill model fills it in).</summary>
-    public virtual void UpdateAndResetPassiveSkill() { }
+    /// <summary>Whether an empty store takes its definitions from the content when it is made.</summary>
+    public bool fromContent = true;
 
-    protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
+    // The buffs this store put on the player, so that putting the passives on again takes off only these.
+    readonly List<Buff> granted = [];
+
+    /// <summary>The active abilities of skill class k (0 Sword, 1 Mage, 2 Archer, 3 Knight); empty for any other.</summary>
+    public List<SkillData?> ClassList(int k) => k switch
+    {
+        0 => class0,
+        1 => class1,
+        2 => class2,
+        3 => class3,
+        _ => [],
+    };
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.FirstWins(ref instance, this)) return;
+        if (fromContent && passiveSkill.Count == 0 && class0.Count + class1.Count + class2.Count + class3.Count == 0)
+            SkillBook.Fill(this, CombatContent.Library);
+        foreach (var skill in passiveSkill)
+            if (skill != null) skill.levelSkill = 0;
+        PlayerStatus.instance?.SyncPassiveSkill();
+    }
+
+    protected override void OnStart() => Load_PassiveSkill_lv_from_PlayerStatus();
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Copies the player's passive levels into the definitions; a missing definition is reported.</summary>
+    public void Load_PassiveSkill_lv_from_PlayerStatus()
+    {
+        var levels = PlayerStatus.instance?.passiveSkill ?? [];
+        for (var i = 0; i < passiveSkill.Count; i++)
+        {
+            if (passiveSkill[i] is { } skill) skill.levelSkill = SkillClass.At(levels, i);
+            else Log.Warning("SkillStoreManager : [" + i + "] ไม่ได้ใส่ข้อมูล");
+        }
+    }
+
+    /// <summary>
+    /// Puts the passives' buffs on the player again from the current levels: the buffs this store put on
+    /// before come off (only those: a stun or a debuff the player carries stays), then each passive above level
+    /// 0 gives the buff of its level, and the new buffs are armed on the player.
+    /// </summary>
+    public virtual void UpdateAndResetPassiveSkill()
+    {
+        if (PlayerStatus.instance is not { } player) return;
+        foreach (var buff in granted)
+            if (buff.IsAlive && player.buffList.Contains(buff)) player.RemoveBuff(buff);
+        granted.Clear();
+        var kept = new List<Buff>();
+        for (var i = 0; i < passiveSkill.Count; i++)
+        {
+            if (passiveSkill[i] is not { } skill) continue;
+            var level = SkillClass.At(player.passiveSkill, i);
+            skill.levelSkill = level;
+            if (skill.buffList.Count == 0)
+            {
+                Log.Warning("ใส่ buff ด้วย");
+                continue;
+            }
+            if (level <= 0) continue;
+            if (skill.buffList.Count < level)
+            {
+                Log.Warning(skill.skillName + " : ไม่มี Buff Level " + level + " ใส่ด้วย");
+                continue;
+            }
+            if (player.AddBuff(skill.buffList[level - 1], player, setTrigger: false) is { } made) kept.Add(made);
+        }
+        foreach (var buff in kept) buff.SetTrigger(player);
+        granted.AddRange(kept);
     }
 }

@@ -483,13 +483,176 @@ public class CharacterCombat : Behaviour
             if (r.IsAlive) r.Enabled = on;
     }
 
-    // ---- casting (the skill model builds on these) ----
+    // ---- casting ----
 
-    /// <summary>A skill action named by the cast animation's event.</summary>
-    public virtual void SkillEvent(string triggerName) { }
+    /// <summary>The warning of a skill level the ability's data has no entry for.</summary>
+    public const string MissingSkillLevel = "SkillLevel ของ AbilityActionData ไม่ตรงกับ level ของ Skill ที่ Up";
 
-    /// <summary>The hero's automatic skill choice, run every alive frame while the battle's switch is on.</summary>
-    public virtual void UpdateAutoSkill() { }
+    /// <summary>Stunned by gear or by a buff: a stunned unit starts no cast.</summary>
+    public bool IsStunned => characterStatus is { } s && s.c_stun + s.i_stun > 0;
+
+    /// <summary>Whether <see cref="CastSpell"/> would start a cast of <paramref name="skill"/> now.</summary>
+    public bool CanCast(AbilityActionData? skill) => !CastingSpell && skill is { animationName.Length: > 0 };
+
+    /// <summary>Starts a cast of <see cref="currentSkill"/>: its animation state plays (the per-frame update ends
+    /// the cast when it is over) and the cast overlay darkens the battle. Nothing while a cast runs.</summary>
+    public void CastSpell()
+    {
+        if (!CanCast(currentSkill)) return;
+        waitAnimation = 0.5f;
+        CastingSpell = true;
+        eventTriggerManager?.onCastSpell?.Invoke();
+        if (animator != null)
+        {
+            animator.SetBool("IsAttack", false);
+            animator.Play(currentSkill!.animationName);
+        }
+        if (BlackScreenOnCast.instance is { IsAlive: true } overlay) overlay.ShowIn();
+    }
+
+    /// <summary>
+    /// A skill button of the battle: the hero, alive, not stunned and not casting, casts the ability of slot
+    /// <paramref name="index"/> at the player's level of it when its cooldown has run out. The cooldown (the
+    /// level's, shortened by the cooldown stat) is spent only by a cast that starts.
+    /// </summary>
+    public void OnSkill(int index)
+    {
+        if (!isPlayer || CastingSpell || IsStunned || characterStatus is not { _hp_p: > 0 } status) return;
+        if (BattleSkills.Slots is not { } slots || index < 0 || index >= slots.Length || slots[index] is not { } slot) return;
+        slot.skillLevel = status is PlayerStatus player ? SkillClass.LevelInSlot(player, index) : 0;
+        if (slot.Level(slot.skillLevel) is not { } level)
+        {
+            Log.Warning(MissingSkillLevel);
+            return;
+        }
+        if (slot.coolDownTimer > 0 || !CanCast(slot)) return;
+        slot.coolDownTimer = SkillMath.Cooldown(level, status);
+        currentSkill = slot;
+        CastSpell();
+        if (CombatManager.instance is { IsAlive: true } manager) manager.can_slideMap = false;
+    }
+
+    /// <summary>
+    /// The hero's own choice of a skill, once a second: the first slot that is ready and whose range class
+    /// reaches the current target, skipping once a ready slot cast before (the oldest of those is forgotten
+    /// then), so that the slots take turns.
+    /// </summary>
+    public virtual void UpdateAutoSkill()
+    {
+        timeout += Clock.DeltaTime;
+        if (timeout < 1) return;
+        timeout = 0;
+        if (BattleSkills.Slots is not { } slots || characterStatus is not { } status) return;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot || CastingSpell || IsStunned) continue;
+            if (slot.coolDownTimer <= 0 && lastUsedSkill.Contains(i))
+            {
+                lastUsedSkill.RemoveAt(0);
+                continue;
+            }
+            if (slot.coolDownTimer > 0 || !AutoSkillRange.Reaches(slot.PVP_SkillRange, targetDistance)) continue;
+            // An ability slotted before it was learnt has no level to cast.
+            if (slot.Level(slot.skillLevel) is not { } level || !CanCast(slot)) continue;
+            currentSkill = slot;
+            slot.coolDownTimer = SkillMath.Cooldown(level, status);
+            CastSpell();
+            if (CombatManager.instance is { IsAlive: true } manager) manager.can_slideMap = false;
+            lastUsedSkill.Add(i);
+            return;
+        }
+    }
+
+    /// <summary>A skill event of the cast animation: the actions of the cast's level that the event names run in order.</summary>
+    public virtual void SkillEvent(string triggerName)
+    {
+        if (currentSkill is not { } skill || characterStatus is not { } status) return;
+        if (skill.Level(skill.skillLevel) is not { } level)
+        {
+            Log.Warning(MissingSkillLevel);
+            return;
+        }
+        foreach (var action in level.skillActions)
+        {
+            if (action.eventName != triggerName) continue;
+            switch (action.ActionType)
+            {
+                case SkillActionType.CreateOFA:
+                    if (!SkillMath.TrySpellDamage(action, status, out var damage))
+                    {
+                        Log.Warning($"The skill {skill.name} takes its damage from \"{action.modifly_status}\", which {Name} has not.");
+                        continue;
+                    }
+                    var attack = new Attack { Attacker = this, IsSpell = true, OutputDamage = damage };
+                    StartRoutine(SpawnSpellObjects(action, attack));
+                    break;
+                case SkillActionType.CreateObject:
+                    if (CombatManager.instance is not { IsAlive: true, isSaverMode: false } manager) break;
+                    if (action.obj == null)
+                    {
+                        Log.Warning($"The skill {skill.name} has no object to create.");
+                        break;
+                    }
+                    var made = SpawnPool.Spawn(action.obj, SpawnPoint(action.spawn_path));
+                    if (team == Team.Team2) made.Transform.LocalScale = made.Transform.LocalScale with { X = -made.Transform.LocalScale.X };
+                    if (CombatManager.InCombatScene) manager.slideWithMapObject.Add(made);
+                    break;
+                case SkillActionType.CallBuff:
+                    GiveSkillBuff(action, status);
+                    break;
+                case SkillActionType.PlaySFX:
+                    if (action.audio != null && AudioManager.instance is { IsAlive: true }) AudioManager.PlaySFX(action.audio, 1);
+                    break;
+            }
+        }
+    }
+
+    void GiveSkillBuff(SkillAction action, CharacterStatusBase status)
+    {
+        if (action.buff == null) return;
+        if (action.buffTargetIndex == CallBuffTarget.Self)
+        {
+            status.AddBuff(action.buff, status, setTrigger: true);
+            return;
+        }
+        var side = action.buffTargetIndex == CallBuffTarget.Friends ? BattleSides.Friends(team) : BattleSides.Enemies(team);
+        if (side == null) return;
+        // The buff may end a unit's life and take it off the list: walk a copy.
+        foreach (var unit in side.ToArray())
+            if (unit is { IsAlive: true, isDead: false, characterStatus: { } s }) s.AddBuff(action.buff, status, setTrigger: true);
+    }
+
+    /// <summary>Where a skill's object appears: the caster's child at the path, else the caster itself.</summary>
+    Vector3 SpawnPoint(string path)
+    {
+        var trimmed = path.Trim('/');
+        return (trimmed.Length > 0 ? Owner.Find(trimmed) : null)?.Transform.Position ?? Transform.Position;
+    }
+
+    /// <summary>The attack objects of one firing, <see cref="SkillAction.amount"/> of them one
+    /// <see cref="SkillAction.frequency"/> apart, all carrying the same attack.</summary>
+    IEnumerator SpawnSpellObjects(SkillAction action, Attack attack)
+    {
+        for (var i = 0; i < action.amount; i++)
+        {
+            if (action.obj != null)
+            {
+                var made = SpawnPool.Spawn(action.obj, SpawnPoint(action.spawn_path));
+                made.Transform.LocalRotation = action.obj.Transform.LocalRotation;
+                var ofa = made.GetBehaviour<ObjectForAttack>() ?? made.AddBehaviour<ObjectForAttack>();
+                ofa.ignoreArmor = characterStatus?.c_atk_ignore_armor == 1;
+                ofa.ignoreDodge = characterStatus?.c_atk_ignore_dodge == 1;
+                attack.OFA = ofa;
+                ofa.myAttack = attack;
+                ofa.team = team;
+                ofa.ListenToEnemies();
+                if (action.isPlayAudio && action.audio != null) AudioManager.PlaySFX(action.audio, 1);
+                if (team == Team.Team2) made.Transform.LocalScale = made.Transform.LocalScale with { X = -MathF.Abs(made.Transform.LocalScale.X) };
+                if (CombatManager.InCombatScene && CombatManager.instance is { IsAlive: true } manager) manager.slideWithMapObject.Add(made);
+            }
+            yield return Wait.Seconds(action.frequency);
+        }
+    }
 
     // ---- attacks and damage ----
 

@@ -15,6 +15,9 @@ public static class VillageArt
     /// <summary>The stands, by the feature they open (the lobby places them and names their NPCs).</summary>
     public static IReadOnlyList<string> Stands { get; } = StandPainter.Names;
 
+    /// <summary>The gold ring under the player's own character in the online village.</summary>
+    public const string OwnRing = "own_ring";
+
     public static IReadOnlyList<string> Props { get; } = ["tree", "pine", "lamp", "fountain", "bush", "fence"];
 
     /// <summary>Back to front: sky, mountains, hills, the ground strip with the path.</summary>
@@ -58,6 +61,13 @@ public static class VillageArt
         atlas.Add(Key("fountain"), new RectF(-1.5f, -0.05f, 3.0f, 2.2f), BackdropPainter.Fountain);
         atlas.Add(Key("bush"), new RectF(-0.85f, -0.05f, 1.7f, 0.85f), c => BackdropPainter.Bush(c));
         atlas.Add(Key("fence"), new RectF(-1.6f, -0.05f, 3.2f, 1.05f), BackdropPainter.Fence);
+        atlas.Add(Key(OwnRing), new RectF(-0.62f, -0.16f, 1.24f, 0.32f), c =>
+        {
+            using var glow = Ink.Ellipse(0, 0, 0.54f, 0.12f);
+            Ink.Flat(c, glow, Palette.Gold.WithAlpha(70));
+            using var ring = Ink.Ellipse(0, 0, 0.54f, 0.12f);
+            Ink.Outline(c, ring, Palette.Gold, 0.045f);
+        });
         var result = new SpriteLibrary();
         atlas.Build(result);
         return result;

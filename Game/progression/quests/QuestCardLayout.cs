@@ -13,7 +13,8 @@ namespace Game.progression.quests;
 /// The quest card template. Its children stand at fixed positions because the quest code addresses them by
 /// index: 0 the backdrop, 1 the text column (0 description, 1 reward row: 0 coin, 1 diamond, 2 three item
 /// cells each with an icon and a count, 3 battle-pass EXP; every cell's amount is its child 0), 2 the icon
-/// frame (1 the icon), 3 the claim button, 4 the progress bar (0 the fill, 1 the text), 5 the finished mark.
+/// frame (1 the icon), 3 the claim button, 4 the progress bar (0 the fill, 1 the text), 5 the finished mark,
+/// 6 the lock cover of a battle-pass week still ahead.
 /// </summary>
 public static class QuestCardLayout
 {
@@ -93,6 +94,12 @@ public static class QuestCardLayout
         var done = UiFactory.Image(card.Owner, "Finished", UiTheme.CheckSprite, UiTheme.Green);
         done.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-59, 0), new Vector2(64, 64));
         done.Owner.SetActive(false);
+
+        // 6: the cover of a battle-pass week that has not begun; it also keeps the claim from being pressed.
+        var cover = UiFactory.Image(card.Owner, "Lock", null, ShellScreens.Dim);
+        cover.RectTransform.Stretch();
+        L.Translated(UiFactory.Label(cover.Owner, "Text", L.T("Locked"), UiTheme.BodySize, UiTheme.TextLight), "Locked").Bold = true;
+        cover.Owner.SetActive(false);
         return card.Owner;
     }
 

@@ -1,11 +1,8 @@
 using System.Globalization;
-using Game.items;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
-using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Core;
@@ -279,8 +276,7 @@ public class QuestData
         var (goal, current) = GoalAndCurrent(level);
         if (current < goal) return;
         var rewards = goalList[level].rewards;
-        var items = rewards.Where(r => r.optionIndex == Reward.Item && r.itemData != null).Select(r => (r.itemData!, r.amount));
-        if (CharacterInventory.FreeSlotsNeeded(items) > CharacterInventory.CheckFreeSlot())
+        if (!RewardPayment.HasRoom(rewards))
         {
             Warning_Window.ShowWarning(NotEnoughSlots, WarningAction.None, null, "Close");
             return;
@@ -330,31 +326,18 @@ public class QuestData
 
     static void Pay(Reward reward, GameCounter counter)
     {
-        var player = PlayerStatus.instance;
-        switch (reward.optionIndex)
-        {
-            case Reward.Gold when player != null:
-                player.COIN += reward.amount;
-                break;
-            case Reward.Diamond when player != null:
-                player.DIAMOND += reward.amount;
-                break;
-            case Reward.Item when reward.itemData != null:
-                RewardDelivery.AddToBag(reward.itemData, reward.amount);
-                break;
-            case Reward.BattlePassExp:
-                AddBattlePassExp(counter, reward.amount);
-                break;
-        }
+        if (reward.optionIndex == Reward.BattlePassExp) AddBattlePassExp(counter, reward.amount);
+        else RewardPayment.Pay(reward);
     }
 
-    /// <summary>Battle-pass EXP: every whole hundred becomes a level (saved with the chime and the banner), the rest stays.</summary>
-    public static void AddBattlePassExp(GameCounter counter, int amount)
+    /// <summary>Battle-pass EXP: every whole hundred becomes a level (saved with the chime and the banner), the
+    /// rest stays. <paramref name="mostLevels"/> caps the levels one reward can give (the login bonus gives one).</summary>
+    public static void AddBattlePassExp(GameCounter counter, int amount, int mostLevels = int.MaxValue)
     {
         counter.battlePass_exp += amount;
         if (counter.battlePass_exp >= 100)
         {
-            var levels = counter.battlePass_exp / 100;
+            var levels = Math.Min(counter.battlePass_exp / 100, mostLevels);
             counter.battlePass_exp -= 100 * levels;
             counter.battlePass_level += levels;
             counter.SaveValueToDatabase("battlePass_level", counter.battlePass_level, true);

@@ -27,8 +27,7 @@ public static class TutorialDevScene
         DeveloperPlayer.UseSandboxDatabase();
         PatchScene.EnsureHolder();
         PlayerObjects.Ensure();
-        var content = Path.Combine(AppContext.BaseDirectory, "Content", "item");
-        string? Read(string file) => File.Exists(Path.Combine(content, file)) ? File.ReadAllText(Path.Combine(content, file)) : null;
+        string? Read(string file) => DeveloperPlayer.ItemContent(file);
         if (Read("ItemPool.json") is { } items) ItemPoolManager.instance!.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
         else Log.Warning("The developer tutorial found no item catalogue next to the program.");
         QuestManagerInLobby.DefinitionSource = () => Read("QuestData.json");

@@ -1,17 +1,243 @@
+using System.Globalization;
+using Game.items;
+using Game.lobby;
 using Game.player;
+using Game.progression.art;
+using Game.progression.quests;
+using Game.progression.tutorial;
+using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.rewards;
+using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.World2D;
 
 namespace Game.progression.vip;
 
-/// <summary>The VIP window; here only its once-a-day gift.</summary>
-public class VIP_window : Behaviour
+/// <summary>
+/// The VIP window: the ten tiers as a list of tabs, the progress to the next tier, each tier's bonuses and
+/// its one-time gift, paid once when the tier is reached. It also gives the once-a-day gift of VIP 4 to 10.
+/// The window finds its parts by position (see <see cref="VIP_windowLayout"/>).
+/// </summary>
+public class VIP_window : WindowsBase
 {
-    /// <summary>Takes today's VIP gift once: the flag is set and saved. Paying the gift of VIP 4 to 10 belongs
-    /// to the VIP window itself.</summary>
+    public const int TierCount = 10;
+    public const string ButtonPath = "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip";
+
+    /// <summary>What the progress shows once every tier is reached, where the next tier's goal would be.</summary>
+    public const string TopTier = "MAX";
+
+    SceneObject? window;
+    SceneObject? rightPanal;
+
+    public SceneObject? VIP_Panal;
+    public SceneObject? VIP_Bonus_Panal;
+    public SceneObject? VIP_BUTTON;
+    public SceneObject? VIP_FX;
+
+    int selectedIndex;
+
+    public static VIP_window? instance;
+
+    public SceneObject? itemRewardTemplate;
+    public Sprite? coin_icon;
+    public Sprite? diamond_icon;
+
+    public int SelectedIndex => selectedIndex;
+
+    public bool IsWindowShown => window is { ActiveInHierarchy: true };
+
+    public SceneObject? Root => window;
+
+    protected override void OnCreate()
+    {
+        window = Owner.GetChild(0);
+        rightPanal = window.GetChild(0).GetChild(0);
+        instance = this;
+        VIP_BUTTON = LobbyHud.Find(ButtonPath);
+        VIP_BUTTON?.GetBehaviour<Animator>()?.Play(ProgressionMotion.Idle);
+        CharacterInventory.instance?.CalculateAddSlot();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // ---- opening and closing ----
+
+    /// <summary>The VIP button: opens on the highest tier reached (the first while none is).</summary>
+    public void OpenWindow()
+    {
+        if (T_Static.isShowing || isOpen || window == null) return;
+        window.SetActive(true);
+        isOpen = true;
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        var row = Math.Max(VIP_System.LevelOf(VIP_System.CountedValue()) - 1, 0);
+        if (TierToggle(row) is { } toggle) toggle.SetIsOnWithoutNotify(true);
+        selectedIndex = row;
+        UpdateWindow();
+    }
+
+    public override void CloseWindow()
+    {
+        window?.SetActive(false);
+        isOpen = false;
+    }
+
+    /// <summary>A tier tab changed: the selected tier is the last one switched on.</summary>
+    public void SwitchTab()
+    {
+        var selected = 0;
+        for (var i = 0; i < TierCount; i++)
+            if (TierToggle(i) is { IsOn: true }) selected = i;
+        if (selected == selectedIndex) return;
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        selectedIndex = selected;
+        UpdateWindow();
+    }
+
+    Toggle? TierToggle(int row) => VIP_Panal is { } list && row < list.ChildCount ? list.GetChild(row).GetBehaviour<Toggle>() : null;
+
+    // ---- drawing ----
+
+    public override void UpdateWindow()
+    {
+        if (window == null || rightPanal == null || GameCounter.instance is not { } counter) return;
+        var tiers = VIP_System.Tiers;
+        var v = VIP_System.CountedValue();
+        var n = VIP_System.LevelOf(v);
+
+        if (VIP_Panal != null)
+        {
+            for (var i = 0; i < TierCount && i < VIP_Panal.ChildCount; i++)
+            {
+                var row = VIP_Panal.GetChild(i);
+                row.GetChild(3).SetActive(false);
+                row.GetChild(2).SetActive(VIP_System.IsPending(i, v, counter));
+            }
+            if (n < TierCount && n < VIP_Panal.ChildCount) VIP_Panal.GetChild(n).GetChild(3).SetActive(true);
+        }
+
+        Label.Set(window.GetChild(3).GetChild(0), "YOUR VIP LEVEL " + n);
+        var progress = window.GetChild(1).GetChild(0);
+        Label.Set(progress.GetChild(0), "VIP Level : " + n);
+        // Past the last tier there is no next goal: the bar stays full and the next tier reads as the top.
+        var top = n >= tiers.Count;
+        var next = top ? (tiers.Count > 0 ? tiers[^1].GOAL : 0) : tiers[n].GOAL;
+        Label.Set(progress.GetChild(1), v.ToString(CultureInfo.InvariantCulture) + " / " + (top ? TopTier : Number(next)));
+        if (progress.GetChild(2).GetChild(0).GetBehaviour<Image>() is { } bar) bar.FillAmount = top ? 1 : next == 0 ? 1 : (float)v / next;
+        Label.Set(progress.GetChild(3), top
+            ? "<color=#00FF00>VIP " + TopTier + "</color>"
+            : "Recharge <color=#00FF00>" + Number(next) + "</color> diamond, Upgrade to <color=#00FF00>VIP " + (n + 1) + "</color>");
+
+        DrawGifts(selectedIndex < tiers.Count ? tiers[selectedIndex].rewards : []);
+        if (VIP_Bonus_Panal != null)
+            for (var i = 0; i < VIP_Bonus_Panal.ChildCount; i++) VIP_Bonus_Panal.GetChild(i).SetActive(i == selectedIndex);
+
+        var claim = rightPanal.GetChild(2);
+        var stamp = rightPanal.GetChild(1).GetChild(2);
+        var reached = selectedIndex < tiers.Count && v >= tiers[selectedIndex].GOAL;
+        var taken = selectedIndex < counter.vip_claimed.Length && counter.vip_claimed[selectedIndex] == 1;
+        claim.SetActive(!reached || !taken);
+        stamp.SetActive(reached && taken);
+        if (claim.GetBehaviour<Button>() is { } button) button.Interactable = reached && !taken;
+        CharacterInventory.instance?.CalculateAddSlot();
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    void DrawGifts(List<Reward> rewards)
+    {
+        var list = rightPanal!.GetChild(1).GetChild(0);
+        list.GetBehaviour<Animator>()?.Play(ProgressionMotion.RewardIn);
+        foreach (var cell in list.Children.ToList()) SceneObject.DestroyNow(cell);
+        if (itemRewardTemplate == null) return;
+        foreach (var reward in rewards)
+        {
+            var cell = SceneObject.Instantiate(itemRewardTemplate, list);
+            cell.SetActive(true);
+            var item = reward.optionIndex == Reward.Item ? reward.itemData : null;
+            if (cell.GetChild(1).GetBehaviour<Image>() is { } icon)
+                icon.Sprite = reward.optionIndex switch { Reward.Gold => coin_icon, Reward.Diamond => diamond_icon, _ => item?.itemIcon };
+            Label.Set(cell.GetChild(4), "x" + Number(reward.AMOUNT));
+            if (cell.GetBehaviourInChildren<ItemDetailsButton>(includeInactive: true) is { } details)
+            {
+                details.item = item;
+                details.Enabled = item != null;
+            }
+        }
+    }
+
+    // ---- the tier gift ----
+
+    /// <summary>Takes the gift of the selected tier: refused without room in the bag for its items
+    /// ("Not enough inventory slot."); the flag and the gift land as one change.</summary>
+    public void ClaimReward()
+    {
+        if (GameCounter.instance is not { } counter) return;
+        var tiers = VIP_System.Tiers;
+        var tier = selectedIndex;
+        if (tier >= tiers.Count || tier >= counter.vip_claimed.Length) return;
+        // The button is the Part's guard; testing again here keeps a stale press from paying twice.
+        if (!VIP_System.IsPending(tier, VIP_System.CountedValue(), counter)) return;
+        var rewards = tiers[tier].rewards;
+        if (!RewardPayment.HasRoom(rewards))
+        {
+            Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
+            return;
+        }
+        using (WriteBatch.Begin("the VIP " + (tier + 1) + " gift"))
+        {
+            counter.vip_claimed[tier] = 1;
+            counter.SaveValueToDatabase("vip_claimed/" + Number(tier), 1, true);
+            RewardPayment.PayCurrenciesAndItems(rewards);
+        }
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Upgrade, 1);
+        UpdateWindow();
+    }
+
+    // ---- the daily gift ----
+
+    public const string DailyHeader = "VIP {0} REWARD";
+
+    /// <summary>
+    /// Today's VIP gift, once a day: the flag is set and saved first, then the gift of the stored VIP level
+    /// (4 to 10) is paid through the reward popup, the flag and the gift landing together. Diamonds given here
+    /// do not count as bought; an item that finds no room in the bag goes to the mailbox.
+    /// </summary>
     public static void VIPDailyClaim()
     {
         if (GameCounter.instance is not { vipdailyclaim: false } c) return;
-        c.vipdailyclaim = true;
-        c.SaveValueToDatabase("vipdailyclaim", true, true);
+        var level = c.currentVIP_level;
+        var gift = VipDailyGifts.Of(level);
+        var popup = RewardManager.instance is { IsAlive: true } r ? r : null;
+        using (WriteBatch.Begin("the VIP daily gift"))
+        {
+            c.vipdailyclaim = true;
+            c.SaveValueToDatabase("vipdailyclaim", true, true);
+            foreach (var (code, count) in gift)
+            {
+                if (code == "diamond")
+                {
+                    if (popup != null) popup.GiveDiamondReward(count, false);
+                    else if (PlayerStatus.instance is { } player) player.DIAMOND += count;
+                    continue;
+                }
+                if (ItemPoolManager.instance?.GetItemByString(code + "|" + Number(count) + "|") is not { } item)
+                {
+                    Log.Warning($"The VIP {level} daily gift names \"{code}\", which the item catalogue lacks; it was not given.");
+                    continue;
+                }
+                if (popup != null) popup.GiveItemReward(item, count);
+                else RewardDelivery.AddToBag(item, count);
+            }
+        }
+        if (gift.Count == 0 || popup == null) return;
+        popup.SetHeader(string.Format(CultureInfo.InvariantCulture, DailyHeader, level));
+        popup.Fetch(1);
     }
 }

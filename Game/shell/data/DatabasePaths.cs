@@ -41,6 +41,10 @@ public static class DatabasePaths
     public const string UserCount = "UserCount";
     public const string BanList = "GlobalData/BanList";
     public const string WorldBoss = "GlobalData/WorldBoss";
+    public const string RewardCodes = "GlobalData/Code";
+
+    /// <summary>What only the database server keeps for itself (no rule lets a client read or write it).</summary>
+    public const string ServerData = "ServerData";
 
     /// <summary>One game server's own nodes.</summary>
     public static string Server(string server) => "GameServer/" + Key(server);
@@ -53,6 +57,16 @@ public static class DatabasePaths
 
     /// <summary>A child record of a player's record (<see cref="Status"/>, <see cref="Item"/>, ...) or a path inside one.</summary>
     public static string UserRecord(string server, string uid, string record) => User(server, uid) + "/" + record;
+
+    /// <summary>
+    /// The keys of a player's "status" that other players may read (the rules grant exactly these): what a
+    /// figure in the lobby or the village and a profile show of another player.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PublicStatus = ["characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color"];
+
+    /// <summary>One public key of another player's "status"; any other key is a fault of the caller.</summary>
+    public static string PublicStatusKey(string server, string uid, string key) =>
+        PublicStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
 
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";
@@ -73,6 +87,22 @@ public static class DatabasePaths
 
     /// <summary>The world-boss ranking of a group of ten servers.</summary>
     public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
+
+    /// <summary>The ranking of a group of ten servers on one day (a day start in seconds).</summary>
+    public static string WorldBossDay(string realmInTen, long day) => WorldBossRanking(realmInTen) + "/" + day.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A player's entry in a day's world-boss ranking, keyed by server and uid.</summary>
+    public static string WorldBossEntry(string realmInTen, long day, string server, string uid) =>
+        WorldBossDay(realmInTen, day) + "/List/" + Key(server) + "_" + Key(uid);
+
+    /// <summary>The count of the players of a group who fought the world boss on a day.</summary>
+    public static string WorldBossFighterCount(string realmInTen, long day) => WorldBossDay(realmInTen, day) + "/UserCount";
+
+    /// <summary>One reward code the operators made, keyed by the code as the player types it.</summary>
+    public static string RewardCode(string code) => RewardCodes + "/" + Key(code);
+
+    /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
+    public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Game.shell.time;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
@@ -10,10 +9,10 @@ namespace Game.shell.data;
 
 /// <summary>
 /// Counts, per UTC day, how many devices pass a stage of their first run: the first time this device
-/// passes the stage of <see cref="saveStage"/>, one is added to "InstallStats/" + yyyy/MM/dd + "/" + the
-/// stage name, and the stage is marked in the device's preferences only once that addition has landed, so
-/// a failed count is tried again at the next pass. Devices count once they are signed in: the database
-/// takes additions from signed-in players only. Nothing but the count is stored.
+/// passes the stage of <see cref="saveStage"/>, the database server adds one to "InstallStats/" + yyyy/MM/dd
+/// (the server's own day) + "/" + the stage name, and the stage is marked in the device's preferences only
+/// once that addition has landed, so a failed count is tried again at the next pass. Devices count once they
+/// are signed in: the server takes additions from signed-in players only. Nothing but the count is stored.
 /// </summary>
 public class InstallStatsCheck : Behaviour
 {
@@ -22,6 +21,9 @@ public class InstallStatsCheck : Behaviour
     public int saveStage;
 
     public static string? StageName(int stage) => stage >= 0 && stage < stageNames.Length ? stageNames[stage] : null;
+
+    /// <summary>Whether a name is one of the stages (the server counts no other).</summary>
+    public static bool IsStage(string? name) => name != null && stageNames.Contains(name, StringComparer.Ordinal);
 
     protected override void OnStart()
     {
@@ -32,10 +34,8 @@ public class InstallStatsCheck : Behaviour
     public IEnumerator Init(string stage)
     {
         yield return Wait.Until(() => ServiceRegistry.SignIn.Uid != null);
-        var counter = DatabaseClient.Default.Reference(DatabasePaths.InstallStats(Online_Time.DeviceClock.GetUtcNow(), stage));
-        counter.KeepSynced(true);
         // Finished off the scene's objects: a scene change while the count is on its way loses nothing.
-        SharedCount.AddOne(counter).ContinueWith(t => MainThread.Post(() =>
+        SharedCount.AddInstallStage(DatabaseClient.Default, stage).ContinueWith(t => MainThread.Post(() =>
         {
             if (t.IsCompletedSuccessfully) LocalPreferences.Shared.SetInt(stage, 1);
             else Log.Warning("Can't load num: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));

@@ -16,14 +16,36 @@ public static class OperatorSeed
     public const string DefaultPath = "Content/operator_seed.json";
 
     /// <summary>
-    /// Seeds this machine's database (the embedded one, which is also what `--db-server` serves) through its own
-    /// operator connection. Call it at start-up before anything else opens the database file.
+    /// Opens this machine's database (the embedded one, which is also what `--db-server` serves) and seeds it
+    /// through its own operator connection; the host stays open for whoever serves it, so the file is read once.
     /// </summary>
-    public static int SeedLocalDatabase()
+    /// <exception cref="DatabaseFileException">The database file is damaged or empty (and was left as it was).</exception>
+    public static DatabaseHost OpenLocalDatabase()
     {
-        using var host = DatabaseHost.OpenFromSettings();
-        return SeedAsync(host.OperatorClient).GetAwaiter().GetResult();
+        var host = DatabaseHost.OpenFromSettings();
+        try
+        {
+            SeedAsync(host.OperatorClient).GetAwaiter().GetResult();
+            return host;
+        }
+        catch (DatabaseException) when (host.Engine.Damage is { } damage)
+        {
+            // Found damaged while seeding: stop the way a damaged file stops the opening.
+            host.Dispose();
+            throw damage;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>
+    /// The embedded game's start: opens and seeds this machine's database and makes it the game's database
+    /// (<see cref="DatabaseClient.Default"/>, which closes it at the end). Call it before anything else opens the file.
+    /// </summary>
+    public static void SeedLocalDatabase() => DatabaseClient.Default = DatabaseClient.ForHost(OpenLocalDatabase(), ownsHost: true);
 
     /// <summary>Writes the missing seed values through an operator connection; returns how many it wrote.</summary>
     public static async Task<int> SeedAsync(DatabaseClient operatorConnection, string? seedFile = null)

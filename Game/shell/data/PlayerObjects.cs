@@ -1,3 +1,4 @@
+using Game.combat.skills;
 using Game.items;
 using Game.player;
 using Game.progression;
@@ -10,7 +11,7 @@ namespace Game.shell.data;
 
 /// <summary>
 /// The signed-in player's models, made once per run and kept across scenes: the player's data, the
-/// counters, the inventory, the quest levels, the shop counters, the item catalogue and the server clock.
+/// counters, the inventory, the quest levels, the shop counters, the item catalogue, the skills and the server clock.
 /// Sign-in resets them, creation and the data load fill them, and every later scene works on them.
 /// </summary>
 public static class PlayerObjects
@@ -36,6 +37,7 @@ public static class PlayerObjects
         if (QuestManager.instance is not { IsAlive: true }) Add(Holder(), "QuestManager").AddBehaviour<QuestManager>();
         if (DiamondShopCounter.instance is not { IsAlive: true }) Add(Holder(), "DiamondShopCounter").AddBehaviour<DiamondShopCounter>();
         if (ItemPoolManager.instance is not { IsAlive: true }) Add(Holder(), "ItemPoolManager").AddBehaviour<ItemPoolManager>();
+        if (SkillStoreManager.instance is not { IsAlive: true }) Add(Holder(), "SkillStoreManager").AddBehaviour<SkillStoreManager>();
     }
 
     static SceneObject Add(SceneObject root, string name)

@@ -2,8 +2,11 @@ using Game.items;
 using Game.lobby;
 using Game.lobby.art;
 using Game.player;
+using Game.progression.quests;
+using Game.shell.data;
 using Game.shell.signin;
 using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Engine;
 
@@ -13,7 +16,7 @@ namespace Game.shell.dev;
 /// The player of the developer scenes: signed in to a database of its own in memory (the game's rules, a
 /// developer uid), so that the single-device check and every save run as in play and no real record is
 /// touched, with a strong character and a bag of real catalogue items (a sword, stacks, an upgraded piece,
-/// fashion) and a worn sword and armour.
+/// fashion), a worn sword and armour, the game's quests and something to claim in the progression windows.
 /// </summary>
 public static class DeveloperPlayer
 {
@@ -29,7 +32,7 @@ public static class DeveloperPlayer
     /// filled inventory, kept across scenes like the signed-in player's own models.</summary>
     public static void Prepare()
     {
-        UseSandboxDatabase();
+        var sandbox = UseSandboxDatabase();
         new SceneObject("Player").AddBehaviour<PlayerStatus>(p =>
         {
             p.isPlayer = true;
@@ -37,12 +40,33 @@ public static class DeveloperPlayer
             // Strong enough to wear everything in the bag.
             p.level_p = 200;
             p.STR_p = p.AGI_p = p.INT_p = 200;
+            // A character of this game, with its passive points to spend: no old passives to give back.
+            p.forceResetPassiveSkill = true;
+            p.PASSIVE_SKILL_POINT = 2 * 200;
         });
-        new SceneObject("Counter").AddBehaviour<GameCounter>(c => c.isPlayer = true);
-        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", "ItemPool.json");
-        if (File.Exists(path)) catalogue.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(path), ItemIcons.Find, CharacterLooks.Find);
-        else Log.Warning("The developer player found no item catalogue next to the program.");
+        // Something to claim in each progression window: a finished daily hunt, three VIP tiers' worth of
+        // recharged diamonds and five battle-pass levels. The purchases' values stand in the record as the
+        // database server would have left them, and the character with them, so the server grants a purchase.
+        int[] purchased = [0, 0, 0, 1500, 0, 0, 0, 0];
+        const int vip = 3;
+        new SceneObject("Counter").AddBehaviour<GameCounter>(c =>
+        {
+            c.isPlayer = true;
+            c.kill_mon = [40, 40, 40, 40, 0, 0, 0, 0];
+            c.diamond_purchase = purchased;
+            c.currentVIP_level = vip;
+            c.battlePass_level = 4;
+            c.battlePass_exp = 40;
+        });
+        var server = DatabaseHost.For(sandbox).OperatorClient;
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Developer" });
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Counter)).UpdateChildren(new Dictionary<string, object>
+        {
+            [ServerRaisedFields.PurchasedDiamonds] = purchased,
+            [ServerRaisedFields.VipLevel] = vip,
+        });
+        var catalogue = LoadCatalogue();
+        QuestManagerInLobby.DefinitionSource = () => ItemContent("QuestData.json");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
         foreach (var kept in (Platform.Engine.Behaviour?[])[PlayerStatus.instance, GameCounter.instance, catalogue, CharacterInventory.instance])
             kept?.Owner.KeepAcrossLoads();
@@ -52,7 +76,24 @@ public static class DeveloperPlayer
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
     }
 
-    public static void UseSandboxDatabase()
+    /// <summary>A file of the "item" content next to the program (the developer scenes run without the patcher); null when it is not there.</summary>
+    public static string? ItemContent(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "item", file);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>The item catalogue of the content next to the program, for a developer scene.</summary>
+    public static ItemPoolManager LoadCatalogue()
+    {
+        var catalogue = new SceneObject("ItemPoolManager").AddBehaviour<ItemPoolManager>();
+        if (ItemContent("ItemPool.json") is { } items) catalogue.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
+        else Log.Warning("The developer player found no item catalogue next to the program.");
+        return catalogue;
+    }
+
+    /// <summary>Signs the developer in to a database of its own in memory; the database engine it made.</summary>
+    public static DatabaseEngine UseSandboxDatabase()
     {
         var engine = DatabaseEngine.InMemory(AccessRules.LoadFromSettings());
         var client = DatabaseClient.ForEngine(engine);
@@ -63,5 +104,6 @@ public static class DeveloperPlayer
         Online_LoadData.isLoaded = true;
         if (Online_Login.RANDOMCODE.Length == 0) Online_Login.RANDOMCODE = Online_Login.CreateRandomString(10);
         Online_LoadData.counterRef!.Child("last_random_code").SetValue(Online_Login.RANDOMCODE);
+        return engine;
     }
 }

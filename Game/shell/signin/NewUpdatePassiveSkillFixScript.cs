@@ -1,7 +1,6 @@
 using System.Collections;
+using Game.combat.skillwindow;
 using Game.player;
-using Game.shell.language;
-using Game.shell.ui;
 using Platform.Engine;
 
 namespace Game.shell.signin;
@@ -17,9 +16,8 @@ public class NewUpdatePassiveSkillFixScript : Behaviour
     /// <summary>The notice shown after the reset.</summary>
     public SceneObject? warningWindow;
 
-    /// <summary>Performs the reset of the passive-skill tab: every passive skill to level 0 and twice the level
-    /// in points, saved. The lobby sets it; the skill window takes it over when it is built.</summary>
-    public Action<PlayerStatus>? passiveSkill;
+    /// <summary>The passive-skill tab, whose reset this is (the game's own, so it takes no reset item).</summary>
+    public TabManager_Passive? passiveSkill;
 
     public void SetStart() => StartRoutine(Setup());
 
@@ -28,22 +26,9 @@ public class NewUpdatePassiveSkillFixScript : Behaviour
         yield return Wait.Seconds(1f);
         if (PlayerStatus.instance is not { } player || player.forceResetPassiveSkill) yield break;
         var reset = player.GetLevel() > 1;
-        if (reset) passiveSkill?.Invoke(player);
+        if (reset) passiveSkill?.ResetPassiveSkillPoint(useItem: false);
         player.forceResetPassiveSkill = true;
         player.SaveValueToDatabase(FlagKey, true, waitLoaded: true);
         if (reset) warningWindow?.SetActive(true);
-    }
-
-    /// <summary>The reset itself, until the passive-skill tab exists: levels to 0, points to twice the level,
-    /// both saved in one update behind the busy overlay.</summary>
-    public static void ResetPassiveSkillPoint(PlayerStatus player)
-    {
-        Loading_Window.OpenWindow(L.T("Loading"));
-        Array.Clear(player.passiveSkill);
-        player.PASSIVE_SKILL_POINT = player.GetLevel() * 2;
-        var values = new Dictionary<string, object?> { ["passiveSkillPoint"] = player.PASSIVE_SKILL_POINT };
-        for (var i = 0; i < player.passiveSkill.Length; i++) values["passiveSkill/" + i] = 0;
-        player.SaveMultipleValueToDatabase(values, waitLoaded: true);
-        Loading_Window.CloseWindow();
     }
 }

@@ -253,9 +253,7 @@ public class Scene_CreateCharacter : Behaviour
                 yield break;
             }
             Loading_Window.LoadingDetail("Create Character (1 / 1)");
-            var db = DatabaseClient.Default;
-            Online_LoadData.Observe(SharedCount.AddOne(db.Reference(DatabasePaths.UserCount)), DatabasePaths.UserCount);
-            Online_LoadData.Observe(SharedCount.AddOne(db.Reference(DatabasePaths.ServerUserCount(server))), DatabasePaths.ServerUserCount(server));
+            Online_LoadData.Observe(SharedCount.AddUser(DatabaseClient.Default, server), "the user counts");
         }
         finally
         {

@@ -113,7 +113,7 @@ public class AdventureTransition : Behaviour
         // The rooms service tells the room; the local load is ours, since our rooms service only relays it.
         var rooms = ServiceRegistry.Rooms;
         rooms.AutomaticallySyncScene = false;
-        rooms.LoadSceneForRoom(sceneName);
+        if (rooms.IsMaster) rooms.LoadSceneForRoom(sceneName);
         Scenes.Load(sceneName);
         Log.Info("Load Scene Networked : " + sceneName);
         Log.Info("Room : " + (rooms.RoomName ?? "(none)"));
@@ -156,9 +156,12 @@ public class AdventureTransition : Behaviour
         player.Reset_Combat_variable();
     }
 
+    /// <summary>The panel fades out; the passives' buffs go on the player again in the new scene (a battle's
+    /// skill slots put them on once more when the hero's unit stands).</summary>
     void Finish(FadePanel? panel)
     {
         panel?.SetTrigger("completed");
+        if (Game.combat.skills.SkillStoreManager.instance is { IsAlive: true } store) store.UpdateAndResetPassiveSkill();
         isLoading = false;
     }
 }

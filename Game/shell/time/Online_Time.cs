@@ -122,6 +122,9 @@ public class Online_Time : Behaviour
 
     public static long MonthKey(long t) => MonthSeconds * (long)MathF.Floor((float)(t + MonthOffset) / MonthSeconds);
 
+    /// <summary>Seconds from server second <paramref name="t"/> to the end of its 32-day period.</summary>
+    public static long MonthDistanceAt(long t) => MonthKey(t) + MonthSeconds - (t + MonthOffset);
+
     // ---- the clock ----
 
     /// <summary>The database's server-timestamp placeholder, for writes that stamp server time.</summary>

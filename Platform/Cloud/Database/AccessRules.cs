@@ -23,7 +23,14 @@ public sealed class AccessRules
 
     readonly RuleNode root;
 
-    AccessRules(RuleNode root) => this.root = root;
+    AccessRules(RuleNode root)
+    {
+        this.root = root;
+        Layout = TreeLayout.From(root);
+    }
+
+    /// <summary>How the stored tree is kept: what is loaded on use and what is indexed (the ".loadOnUse" and ".indexOn" marks).</summary>
+    internal TreeLayout Layout { get; }
 
     /// <summary>Rules that grant nothing (when no rules file can be found, the database stays closed).</summary>
     public static AccessRules DenyAll { get; } = new(new RuleNode());

@@ -12,6 +12,11 @@ namespace Platform.Cloud.Database;
 /// children. Nodes never change once made; a write builds new nodes along its path and shares the rest, so a
 /// snapshot is just a reference, readers need no lock, and "did this subtree change" is a reference test.
 /// A missing node is null; a branch is never empty (removing its last child removes it).
+/// <para>
+/// A stored subtree that is not in memory stands in the engine's tree as an unloaded node: a branch whose
+/// children are on disk. Looking into one throws <see cref="UnloadedNodeException"/>, which the engine answers
+/// by loading it and trying again; no unloaded node ever leaves the engine in a view.
+/// </para>
 /// </summary>
 internal sealed class DataNode
 {
@@ -33,11 +38,19 @@ internal sealed class DataNode
         Size = scalar is string text ? text.Length + 2 : 8;
     }
 
-    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder, long size)
+    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder, long size, int unloaded)
     {
         this.children = children;
         HasPlaceholder = hasPlaceholder;
         Size = size;
+        UnloadedCount = unloaded;
+    }
+
+    DataNode(UnloadedMark mark, long size)
+    {
+        scalar = mark;
+        Size = size;
+        UnloadedCount = 1;
     }
 
     public static DataNode Leaf(string value) => new(value);
@@ -58,13 +71,30 @@ internal sealed class DataNode
         if (children.Count == 0) return null;
         var placeholder = false;
         long size = EmptyBranchSize;
+        var unloaded = 0;
         foreach (var (key, child) in children)
         {
             placeholder |= child.HasPlaceholder;
             size += EntrySize(key, child);
+            unloaded += child.UnloadedCount;
         }
-        return new DataNode(children, placeholder, size);
+        return new DataNode(children, placeholder, size, unloaded);
     }
+
+    /// <summary>
+    /// The stand-in of the stored subtree at a full path that is not in memory. <paramref name="size"/> is its
+    /// size when known (it was in memory before), otherwise 0.
+    /// </summary>
+    public static DataNode Unloaded(string path, long size) => new(new UnloadedMark(path), size);
+
+    /// <summary>True for the stand-in of a subtree that is not in memory.</summary>
+    public bool IsUnloaded => scalar is UnloadedMark;
+
+    /// <summary>The full path of an unloaded node; null for any other.</summary>
+    public string? UnloadedPath => (scalar as UnloadedMark)?.Path;
+
+    /// <summary>How many unloaded nodes stand at or below this node (0: all of it is in memory).</summary>
+    public int UnloadedCount { get; }
 
     /// <summary>
     /// About how many bytes the node takes as JSON (text counted by characters). Kept with every node, so the
@@ -76,17 +106,18 @@ internal sealed class DataNode
 
     static long EntrySize(string key, DataNode? child) => child == null ? 0 : key.Length + 4 + child.Size;
 
-    public bool IsLeaf => children == null;
+    public bool IsLeaf => children == null && scalar is not UnloadedMark;
 
     /// <summary>The leaf value (long, double, bool or string); null for a branch.</summary>
-    public object? Scalar => scalar is PlaceholderMark ? null : scalar;
+    public object? Scalar => scalar is PlaceholderMark or UnloadedMark ? null : scalar;
 
-    public ImmutableSortedDictionary<string, DataNode> Children => children ?? NoChildren;
+    public ImmutableSortedDictionary<string, DataNode> Children => children ?? (scalar is UnloadedMark u ? throw u.NotLoaded() : NoChildren);
 
     /// <summary>True when a server-timestamp placeholder may sit at or below this node (never false when one does).</summary>
     public bool HasPlaceholder { get; }
 
-    public DataNode? Child(string key) => children != null && children.TryGetValue(key, out var c) ? c : null;
+    public DataNode? Child(string key) =>
+        children != null ? (children.TryGetValue(key, out var c) ? c : null) : scalar is UnloadedMark u ? throw u.NotLoaded() : null;
 
     public static DataNode? At(DataNode? node, string path) => path.Length == 0 ? node : At(node, path.Split('/'));
 
@@ -107,9 +138,13 @@ internal sealed class DataNode
     public static DataNode? SetAt(DataNode? root, string path, DataNode? value) =>
         path.Length == 0 ? value : SetAt(root, path.Split('/'), 0, value);
 
+    /// <summary>The same for a path already cut into its keys.</summary>
+    public static DataNode? SetAt(DataNode? root, string[] keys, DataNode? value) => keys.Length == 0 ? value : SetAt(root, keys, 0, value);
+
     static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value)
     {
         if (index == keys.Length) return value;
+        if (node?.scalar is UnloadedMark u) throw u.NotLoaded();
         var siblings = node?.children ?? NoChildren;
         var old = siblings.TryGetValue(keys[index], out var o) ? o : null;
         var updated = SetAt(old, keys, index + 1, value);
@@ -117,8 +152,10 @@ internal sealed class DataNode
         siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
         // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
         // placeholder is gone, which only costs a needless resolving pass.
-        var size = (node is { IsLeaf: false } ? node.Size : EmptyBranchSize) - EntrySize(keys[index], old) + EntrySize(keys[index], updated);
-        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false), size);
+        var branch = node is { IsLeaf: false };
+        var size = (branch ? node!.Size : EmptyBranchSize) - EntrySize(keys[index], old) + EntrySize(keys[index], updated);
+        var unloaded = (branch ? node!.UnloadedCount : 0) - (old?.UnloadedCount ?? 0) + (updated?.UnloadedCount ?? 0);
+        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false), size, unloaded);
     }
 
     /// <summary>The value with every server-timestamp placeholder replaced by the given server time.</summary>
@@ -135,6 +172,8 @@ internal sealed class DataNode
     public static bool ValueEquals(DataNode? a, DataNode? b)
     {
         if (ReferenceEquals(a, b)) return true;
+        if (a?.scalar is UnloadedMark ua) throw ua.NotLoaded();
+        if (b?.scalar is UnloadedMark ub) throw ub.NotLoaded();
         if (a == null || b == null || a.IsLeaf != b.IsLeaf) return false;
         if (a.IsLeaf) return Equals(a.scalar, b.scalar);
         if (a.children!.Count != b.children!.Count) return false;
@@ -349,6 +388,8 @@ internal sealed class DataNode
                 w.WriteString(".sv", "timestamp");
                 w.WriteEndObject();
                 return;
+            case UnloadedMark u:
+                throw u.NotLoaded();
         }
         if (IsDenseList())
         {
@@ -380,5 +421,12 @@ internal sealed class DataNode
     sealed class PlaceholderMark
     {
         public static readonly PlaceholderMark Timestamp = new();
+    }
+
+    sealed class UnloadedMark(string path)
+    {
+        public string Path { get; } = path;
+
+        public UnloadedNodeException NotLoaded() => new(Path);
     }
 }

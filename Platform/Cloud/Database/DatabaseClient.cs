@@ -79,6 +79,9 @@ public sealed class DatabaseClient : IDisposable
         }
     }
 
+    /// <summary>Where the operations go (the rooms service of a server shares its connection).</summary>
+    internal IDatabaseBackend Backend => backend;
+
     /// <summary>Gives the signed-in user's token for each request; null (or a null token) means not signed in.</summary>
     public Func<string?>? TokenSource { get; set; }
 
@@ -152,6 +155,7 @@ public sealed class DatabaseClient : IDisposable
     {
         lock (gate)
         {
+            if (injected.Count == 0) return null;
             var i = injected.FindIndex(f => f.path == path);
             if (i < 0) return null;
             var fault = injected[i].fault;
@@ -198,10 +202,22 @@ public sealed class DatabaseClient : IDisposable
             var result = await backend.CompareAndSet(token, at.Path, DataNode.Digest(current), data.Result).ConfigureAwait(false);
             if (result.Written) return new TransactionOutcome(true, new DataSnapshot(at.Key, result.Current));
             current = result.Current;
-            // Writers that keep colliding wait a random, growing moment, so a slow one is not starved by fast ones.
-            if (attempt >= 2) await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4))).ConfigureAwait(false);
+            // After a pause the node has likely changed again: what it holds by then is what to compute from.
+            if (await BackOff(attempt).ConfigureAwait(false)) current = await backend.Get(token, at.Path, QueryShape.Plain).ConfigureAwait(false);
         }
         throw new DatabaseException($"The transaction at \"{at.Path}\" gave up: the node changed under it {MaxTransactionAttempts} times.");
+    }
+
+    /// <summary>
+    /// The pause before a transaction's next attempt: none for the first retries, then a random, growing
+    /// moment, so writers that keep colliding spread out and a slow one is not starved by fast ones. True when
+    /// it paused.
+    /// </summary>
+    internal static async Task<bool> BackOff(int attempt)
+    {
+        if (attempt < 2) return false;
+        await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4))).ConfigureAwait(false);
+        return true;
     }
 
     // ---- listeners ----

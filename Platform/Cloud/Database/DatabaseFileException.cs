@@ -16,6 +16,13 @@ public sealed class DatabaseFileException : IOException
     internal static DatabaseFileException Damaged(string file, SqliteException e) => new(
         $"The database file \"{file}\" is damaged ({Reason(e)}). It was left untouched. Restore it from a backup, or move it away to start with an empty database.", e);
 
+    /// <summary>Damage found while the database is in use (a part read for the first time, or the check after
+    /// opening): the engine writes nothing more to the file from then on.</summary>
+    internal static DatabaseFileException DamagedInUse(string file, string reason) => new(
+        $"The database file \"{file}\" is damaged ({reason}). Nothing more is written to it. Restore it from a backup, or move it away to start with an empty database.");
+
+    internal static DatabaseFileException DamagedInUse(string file, SqliteException e) => DamagedInUse(file, Reason(e));
+
     /// <summary>SQLite's own words ("file is not a database") without the code around them.</summary>
     static string Reason(SqliteException e)
     {

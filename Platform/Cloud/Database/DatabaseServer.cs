@@ -39,11 +39,20 @@ public sealed class DatabaseServer : IDisposable
         if (options.Address.Equals(IPAddress.IPv6Any)) listener.Server.DualMode = true;
     }
 
-    /// <summary>Opens the game's database from the settings and serves it as the "db.*" settings say.</summary>
-    public static DatabaseServer StartFromSettings()
+    /// <summary>
+    /// Serves a host (by default the game's database, opened from the settings) as the "db.*" settings say; the
+    /// server closes the host when it is disposed, or when it cannot start.
+    /// </summary>
+    public static DatabaseServer StartFromSettings(DatabaseHost? opened = null)
     {
-        var options = DatabaseServerOptions.FromSettings();
-        var host = DatabaseHost.OpenFromSettings();
+        var host = opened ?? DatabaseHost.OpenFromSettings();
+        DatabaseServerOptions options;
+        try { options = DatabaseServerOptions.FromSettings(); }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         try
         {
             var server = new DatabaseServer(host, options, true);

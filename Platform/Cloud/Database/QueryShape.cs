@@ -72,8 +72,11 @@ internal sealed class QueryShape : IEquatable<QueryShape>
 
     // ---- evaluation ----
 
-    /// <summary>The part of a node the query shows.</summary>
-    public DataNode? View(DataNode? node)
+    /// <summary>
+    /// The part of a node the query shows. <paramref name="skipUnloaded"/> leaves out the children that are
+    /// still on disk (an index has shown that none of them is selected).
+    /// </summary>
+    public DataNode? View(DataNode? node, bool skipUnloaded = false)
     {
         if (ShowsWholeNode || node == null) return node;
         if (node.IsLeaf) return null;
@@ -85,7 +88,7 @@ internal sealed class QueryShape : IEquatable<QueryShape>
             return hit == null ? null : DataNode.Branch(DataNode.NoChildren.Add(key, hit));
         }
         var chosen = new List<KeyValuePair<string, DataNode>>();
-        foreach (var child in Ordered(node))
+        foreach (var child in Ordered(node, skipUnloaded))
             if ((Start == null || CompareToBound(child, Start) >= 0) && (End == null || CompareToBound(child, End) <= 0)) chosen.Add(child);
         IEnumerable<KeyValuePair<string, DataNode>> kept = chosen;
         if (First is { } f) kept = chosen.Take(f);
@@ -95,19 +98,20 @@ internal sealed class QueryShape : IEquatable<QueryShape>
         return DataNode.Branch(b.ToImmutable());
     }
 
-    /// <summary>The children of a node in query order.</summary>
-    public IEnumerable<KeyValuePair<string, DataNode>> Ordered(DataNode node)
+    /// <summary>The children of a node in query order (ordering by key or value never looks into a child still on disk).</summary>
+    public IEnumerable<KeyValuePair<string, DataNode>> Ordered(DataNode node, bool skipUnloaded = false)
     {
-        if (Order == QueryOrder.Key) return node.Children;
-        var list = node.Children.ToList();
-        list.Sort(CompareChildren);
-        return list;
-    }
-
-    int CompareChildren(KeyValuePair<string, DataNode> a, KeyValuePair<string, DataNode> b)
-    {
-        var c = CompareValues(SortValue(a.Value), SortValue(b.Value));
-        return c != 0 ? c : KeyOrder.Instance.Compare(a.Key, b.Key);
+        IEnumerable<KeyValuePair<string, DataNode>> children = skipUnloaded ? node.Children.Where(c => !c.Value.IsUnloaded) : node.Children;
+        if (Order == QueryOrder.Key) return children;
+        // Each child's value is looked up once, before sorting (where a look into a child still on disk would
+        // reach the caller only wrapped in the sort's own exception).
+        var list = children.Select(c => (Child: c, Value: SortValue(c.Value))).ToList();
+        list.Sort(static (a, b) =>
+        {
+            var c = CompareValues(a.Value, b.Value);
+            return c != 0 ? c : KeyOrder.Instance.Compare(a.Child.Key, b.Child.Key);
+        });
+        return list.Select(e => e.Child);
     }
 
     int CompareToBound(KeyValuePair<string, DataNode> child, DataNode bound) =>

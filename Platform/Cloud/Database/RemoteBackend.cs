@@ -86,6 +86,18 @@ internal sealed class RemoteBackend : IDatabaseBackend
         w.WriteRawValue(args);
     }, reply => JsonSerializer.SerializeToUtf8Bytes(reply.GetProperty("value")));
 
+    /// <summary>Rooms messages the server pushes ("t" starting "room."), raised on the connection's reading thread
+    /// while the message is still readable: a handler reads what it needs at once.</summary>
+    public event Action<JsonElement>? RoomMessage;
+
+    /// <summary>Sends a rooms message as the token's holder; false when the server cannot be reached now.</summary>
+    public bool SendRoom(string? token, byte[] frame)
+    {
+        Session? s;
+        lock (gate) s = session;
+        return s != null && SendAs(s, token, frame);
+    }
+
     public string TestToken(string uid) =>
         throw new InvalidOperationException("A client of a database server is whoever signs in on the server; only an in-process database can be told who a client is.");
 
@@ -254,6 +266,11 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     void Dispatch(JsonElement m)
     {
+        if (m.TryGetProperty("t", out var type) && type.ValueKind == JsonValueKind.String && type.GetString()!.StartsWith("room.", StringComparison.Ordinal))
+        {
+            RoomMessage?.Invoke(m);
+            return;
+        }
         if (m.TryGetProperty("re", out var re))
         {
             Pending? p;

@@ -4,7 +4,9 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// One level of the rules tree: conditions for this path and the rules of its children, by literal key or by
-/// one "$name" wildcard that captures whichever key is there. A literal key wins over the wildcard.
+/// one "$name" wildcard that captures whichever key is there. A literal key wins over the wildcard. Beside the
+/// conditions, a level may say how its data is kept: ".loadOnUse" (its subtree is read from disk when first
+/// used and leaves memory when idle) and ".indexOn" (the child values its children are looked up by).
 /// </summary>
 internal sealed class RuleNode
 {
@@ -15,6 +17,16 @@ internal sealed class RuleNode
     public RuleCondition? Read { get; private set; }
     public RuleCondition? Write { get; private set; }
     public RuleCondition? Validate { get; private set; }
+
+    /// <summary>True when each node at this level is read from disk on its own, when first used.</summary>
+    public bool LoadOnUse { get; private set; }
+
+    /// <summary>Child paths (below each child of a node at this level) whose values are indexed on disk.</summary>
+    public IReadOnlyList<string> IndexOn { get; private set; } = [];
+
+    /// <summary>The literal children and the wildcard child, for walking the whole tree of rules.</summary>
+    public IEnumerable<(string? Key, RuleNode Node)> Levels =>
+        literals.Select(l => ((string?)l.Key, l.Value)).Concat(wildcard == null ? [] : [((string?)null, wildcard)]);
 
     /// <summary>The rule node for a child key, adding the key to the captures when a wildcard takes it.</summary>
     public RuleNode? Child(string key, List<string> captures)
@@ -30,6 +42,11 @@ internal sealed class RuleNode
         if (element.ValueKind != JsonValueKind.Object) throw Format(location, "expected an object of rules");
         foreach (var p in element.EnumerateObject())
         {
+            if (p.Name is ".loadOnUse" or ".indexOn")
+            {
+                SetLayout(p.Name, p.Value, location);
+                continue;
+            }
             if (p.Name.StartsWith('.'))
             {
                 SetCondition(p.Name, p.Value, location, captureNames);
@@ -88,6 +105,34 @@ internal sealed class RuleNode
             case ".read" or ".write" or ".validate": throw Format(where, "the condition is given twice");
             default: throw Format(where, "unknown rule kind; use .read, .write or .validate");
         }
+    }
+
+    void SetLayout(string kind, JsonElement value, string location)
+    {
+        var where = (location.Length == 0 ? "" : location + "/") + kind;
+        if (kind == ".loadOnUse")
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Format(where, "expected true or false");
+            if (location.Length == 0) throw Format(where, "the root is always in memory");
+            LoadOnUse = value.GetBoolean();
+            return;
+        }
+        var paths = value.ValueKind switch
+        {
+            JsonValueKind.String => [value.GetString()!],
+            JsonValueKind.Array when value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String) => value.EnumerateArray().Select(e => e.GetString()!).ToList(),
+            _ => throw Format(where, "expected a child path or a list of child paths"),
+        };
+        var normalized = new List<string>(IndexOn);
+        foreach (var path in paths)
+        {
+            string child;
+            try { child = DataPath.Normalize(path); }
+            catch (ArgumentException e) { throw Format(where, e.Message); }
+            if (child.Length == 0) throw Format(where, "an indexed child path must not be empty");
+            if (!normalized.Contains(child)) normalized.Add(child);
+        }
+        IndexOn = normalized;
     }
 
     static RulesFormatException Format(string location, string message) =>

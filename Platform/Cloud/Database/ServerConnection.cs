@@ -8,6 +8,7 @@ using System.Text.Json;
 using System.Threading.Channels;
 using Platform.Cloud.Server;
 using Platform.Core;
+using Platform.Services.Rooms;
 
 namespace Platform.Cloud.Database;
 
@@ -44,6 +45,7 @@ internal sealed class ServerConnection
     int callsInFlight;
     volatile DatabaseIdentity identity = DatabaseIdentity.Anonymous;
     long identityExpires = long.MaxValue;
+    RoomSeat? seat;
 
     public ServerConnection(DatabaseServer server, DatabaseHost host, TcpClient socket, IPAddress address)
     {
@@ -143,6 +145,7 @@ internal sealed class ServerConnection
     void StopAll()
     {
         foreach (var id in subscriptions.Keys) StopListening(id);
+        seat?.Close();
     }
 
     static async Task<Stream> Secure(NetworkStream raw, DatabaseServerOptions options, CancellationToken cancel)
@@ -179,6 +182,11 @@ internal sealed class ServerConnection
         if (m.ValueKind != JsonValueKind.Object) throw new BadRequest(null, "A message must be a JSON object.");
         long? idOrNull = m.TryGetProperty("id", out var idElement) && idElement.TryGetInt64(out var parsed) ? parsed : null;
         var kind = Text(m, "t", idOrNull);
+        if (kind.StartsWith(RoomWire.Prefix, StringComparison.Ordinal))
+        {
+            RoomMessage(kind, m);
+            return false;
+        }
         if (kind == "unlisten")
         {
             StopListening(Number(m, "sub", idOrNull));
@@ -236,6 +244,16 @@ internal sealed class ServerConnection
         {
             throw new BadRequest(id, $"The request \"{Log.Escape(kind)}\" is malformed: {e.Message}");
         }
+    }
+
+    /// <summary>The rooms service's messages go to this connection's seat in the server's rooms hub.</summary>
+    void RoomMessage(string kind, JsonElement m)
+    {
+        seat ??= new RoomSeat(host.Rooms, SendFrame, () => Interlocked.Read(ref queuedBytes), peer);
+        string? cutOff;
+        try { cutOff = seat.Handle(kind, m, Who().Uid); }
+        catch (InvalidDataException e) { throw new BadRequest(null, $"The rooms message \"{Log.Escape(kind)}\" is malformed: {e.Message}"); }
+        if (cutOff != null) throw new BadRequest(null, cutOff);
     }
 
     void SignIn(long id, string? token)
@@ -396,15 +414,21 @@ internal sealed class ServerConnection
             });
         }
         catch (DatabaseException e) { return e; }
+        SendFrame(frame);
+        return null;
+    }
+
+    /// <summary>Queues a built frame (one frame may go to many connections); false once the connection is closing.</summary>
+    bool SendFrame(byte[] frame)
+    {
         if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
         {
             Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
             closed.Cancel();
             outgoing.Writer.TryComplete();
-            return null;
+            return false;
         }
-        outgoing.Writer.TryWrite(frame);
-        return null;
+        return outgoing.Writer.TryWrite(frame);
     }
 
     static byte[] ErrorFrame(string message) => WireMessage.Build(w =>

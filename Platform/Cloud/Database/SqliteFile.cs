@@ -42,6 +42,23 @@ internal static class SqliteFile
         return connection;
     }
 
+    /// <summary>One more connection to a file that is open already (a reader beside the writer).</summary>
+    public static SqliteConnection OpenAnother(string file)
+    {
+        var connection = Connect(file, SqliteOpenMode.ReadWrite);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA query_only = 1");
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return connection;
+    }
+
     /// <summary>A database in memory with the same tables (tests, sandboxes).</summary>
     public static SqliteConnection InMemory(string schema)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Platform.Core;
 
@@ -10,28 +11,49 @@ namespace Platform.Cloud.Database;
 /// after the transaction holding it is committed. The journal is write-ahead with full sync, so neither a
 /// killed process nor a power cut loses an acknowledged write, and the file is locked against a second
 /// process opening it.
+/// <para>
+/// Subtrees are read back on demand (<see cref="Load"/>), on a connection of their own beside the writer's,
+/// so a read from disk never waits for a commit. The partial indexes of the <see cref="TreeLayout"/> live in
+/// the same file and are kept by SQLite in the same transactions as the rows.
+/// </para>
 /// </summary>
 internal sealed class TreeStore : IDisposable
 {
+    readonly string file;
+    readonly DatabaseFileLock fileLock;
     readonly SqliteConnection connection;
+    readonly SqliteConnection reader;
+    readonly TreeLayout layout;
     readonly SqliteCommand upsert, deleteLeaf, deleteBelow, deleteAll;
+    readonly SqliteCommand range, rangeToEnd;
+    readonly Dictionary<string, SqliteCommand> lookups = [];
     readonly Thread writer;
     readonly object gate = new();
     Batch? filling;
     bool closing;
     Exception? failure;
+    long enqueued;
+    long committed;
+    Thread? checker;
+    SqliteConnection? checking;
 
     /// <summary>Told, on the writer thread, the number of row changes in each transaction it commits (the
     /// benchmark holds plain SQLite to transactions of the same sizes).</summary>
     internal Action<int>? Committed { get; set; }
 
-    TreeStore(SqliteConnection connection, string file)
+    TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout)
     {
+        this.file = file;
+        this.fileLock = fileLock;
         this.connection = connection;
-        upsert = Command("INSERT INTO tree(path, value) VALUES ($p, $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value", "$p", "$v");
-        deleteLeaf = Command("DELETE FROM tree WHERE path = $p", "$p");
-        deleteBelow = Command("DELETE FROM tree WHERE path >= $lo AND path < $hi", "$lo", "$hi");
-        deleteAll = Command("DELETE FROM tree");
+        this.reader = reader;
+        this.layout = layout;
+        upsert = Command(connection, "INSERT INTO tree(path, value) VALUES ($p, $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value", "$p", "$v");
+        deleteLeaf = Command(connection, "DELETE FROM tree WHERE path = $p", "$p");
+        deleteBelow = Command(connection, "DELETE FROM tree WHERE path >= $lo AND path < $hi", "$lo", "$hi");
+        deleteAll = Command(connection, "DELETE FROM tree");
+        range = Command(reader, "SELECT path, value FROM tree WHERE path >= $lo AND path < $hi ORDER BY path", "$lo", "$hi");
+        rangeToEnd = Command(reader, "SELECT path, value FROM tree WHERE path >= $lo ORDER BY path", "$lo");
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Database writer " + Path.GetFileName(file) };
         writer.Start();
     }
@@ -39,84 +61,262 @@ internal sealed class TreeStore : IDisposable
     const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
 
     /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
-    public static TreeStore Open(string file)
+    public static TreeStore Open(string file, TreeLayout layout)
     {
-        var connection = SqliteFile.Open(file, Schema, c =>
-        {
-            // The file is ours alone, so waiting for someone else's lock only delays the "in use" message.
-            SqliteFile.Execute(c, "PRAGMA locking_mode = EXCLUSIVE");
-            SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
-            SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
-        });
+        // The lock goes first, so that a second process learns the file is in use before it touches it.
+        var fileLock = File.Exists(file) ? DatabaseFileLock.Take(file) : null;
+        SqliteConnection? connection = null;
+        SqliteConnection? reader = null;
         try
         {
-            // Touching the table takes the exclusive lock now rather than at the first write.
-            SqliteFile.Execute(connection, "BEGIN IMMEDIATE; COMMIT");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
-        {
-            connection.Dispose();
-            throw new IOException($"The database file \"{file}\" is in use by another process.", e);
+            connection = SqliteFile.Open(file, Schema, c =>
+            {
+                SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
+                SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
+            });
+            fileLock ??= DatabaseFileLock.Take(file);
+            try { KeepIndexes(connection, layout); }
+            catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(file, e); }
+            reader = SqliteFile.OpenAnother(file);
+            return new TreeStore(file, fileLock, connection, reader, layout);
         }
         catch
         {
-            connection.Dispose();
+            reader?.Dispose();
+            connection?.Dispose();
+            fileLock?.Dispose();
             throw;
         }
-        return new TreeStore(connection, file);
     }
 
-    /// <summary>Reads the whole tree back (done once, before any write is queued).</summary>
-    public DataNode? Load()
+    /// <summary>Makes the indexes the layout asks for and drops the ones it no longer names, so writes pay for no other.</summary>
+    static void KeepIndexes(SqliteConnection connection, TreeLayout layout)
     {
-        try { return LoadRows(); }
-        catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(connection.DataSource, e); }
-    }
-
-    DataNode? LoadRows()
-    {
-        var top = new Builder();
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT path, value FROM tree";
-        using var reader = cmd.ExecuteReader();
-        var bad = 0;
-        while (reader.Read())
+        var existing = new List<string>();
+        using (var list = connection.CreateCommand())
         {
-            var path = reader.GetString(0);
-            DataNode? leaf;
-            try { leaf = DataNode.FromJson(reader.GetString(1)); }
-            catch (ArgumentException) { leaf = null; }
-            if (leaf is not { IsLeaf: true })
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'tree' AND name LIKE 'tree#_by#_%' ESCAPE '#'";
+            using var rows = list.ExecuteReader();
+            while (rows.Read()) existing.Add(rows.GetString(0));
+        }
+        foreach (var name in existing.Where(n => layout.Indexes.All(i => i.Name != n)))
+            SqliteFile.Execute(connection, $"DROP INDEX \"{name}\"");
+        foreach (var index in layout.Indexes.Where(i => !existing.Contains(i.Name)))
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            SqliteFile.Execute(connection, $"CREATE INDEX \"{index.Name}\" ON tree(value, path) WHERE path GLOB {index.GlobLiteral}");
+            Log.Info($"The database indexed \"{index.Glob}\" in {watch.ElapsedMilliseconds} ms.");
+        }
+    }
+
+    /// <summary>
+    /// Reads the tree at a path back from disk (the whole tree for ""). Nodes at the layout's levels below the
+    /// path come back as unloaded nodes, unless <paramref name="deep"/> asks for everything. Called only with
+    /// the engine's lock held, and only for a path that no write has touched since its rows were last
+    /// committed, so what the disk has there is what the tree has.
+    /// </summary>
+    /// <exception cref="DatabaseFileException">The rows cannot be read: the file is damaged (from now on nothing is written).</exception>
+    public DataNode? Load(string path, bool deep)
+    {
+        try { return LoadRows(path, deep); }
+        catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
+        {
+            var damage = path.Length == 0 ? DatabaseFileException.Damaged(file, e) : DatabaseFileException.DamagedInUse(file, e);
+            Fail(damage);
+            throw damage;
+        }
+    }
+
+    DataNode? LoadRows(string path, bool deep)
+    {
+        var prefix = path.Length == 0 ? "" : path + "/";
+        var level = deep ? null : layout.At(path.Length == 0 ? [] : path.Split('/'));
+        if (level is { HasUnitsBelow: false }) level = null;
+        var top = new Builder();
+        var bad = 0;
+        var from = prefix;
+        for (var more = true; more;)
+        {
+            more = false;
+            var cmd = path.Length == 0 ? rangeToEnd : range;
+            cmd.Parameters[0].Value = from;
+            if (path.Length > 0) cmd.Parameters[1].Value = path + "0";
+            using var rows = cmd.ExecuteReader();
+            while (rows.Read())
             {
-                bad++;
-                continue;
+                var keys = rows.GetString(0)[prefix.Length..] is { Length: > 0 } below ? below.Split('/') : [];
+                if (level != null && UnitAbove(level, keys) is var unit and > 0)
+                {
+                    // Below a node of its own: note it as unloaded and go on after its last row.
+                    top.At(keys, unit).Unloaded = true;
+                    from = prefix + string.Join('/', keys, 0, unit) + "0";
+                    more = true;
+                    break;
+                }
+                if (ReadLeaf(rows.GetString(1)) is not { IsLeaf: true } leaf)
+                {
+                    bad++;
+                    continue;
+                }
+                top.At(keys, keys.Length).Leaf = leaf;
             }
-            var b = top;
-            if (path.Length > 0)
-                foreach (var key in path.Split('/'))
-                    b = b.Children.TryGetValue(key, out var next) ? next : b.Children[key] = new Builder();
-            b.Leaf = leaf;
         }
         // A value with rows below it cannot stand in the tree (a node is a value or a branch, never both); no
         // write of the engine leaves such rows, so they come from outside: the branch is kept and the value
         // is reported as unreadable.
         var shadowed = new List<string>();
-        top.CollectShadowed("", shadowed);
+        top.CollectShadowed(path, shadowed);
         bad += shadowed.Count;
         if (bad > 0)
-            Log.Error($"The database file holds {bad} unreadable row(s); they were skipped."
+            Log.Error($"The database file holds {bad} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
                 + (shadowed.Count > 0 ? " Values with rows below them: " + string.Join(", ", shadowed.Take(5).Select(p => "\"" + p + "\"")) + (shadowed.Count > 5 ? ", …" : "") + "." : ""));
-        return top.Build();
+        return top.Build(path);
     }
+
+    /// <summary>
+    /// A row's value. The forms the engine writes for whole numbers, plain text and bools are read directly
+    /// (most rows are one of them, and loading a record reads a hundred or more); anything else goes through
+    /// the JSON reader. Null for a row that is not one JSON value.
+    /// </summary>
+    static DataNode? ReadLeaf(string json)
+    {
+        switch (json)
+        {
+            case "true": return DataNode.Leaf(true);
+            case "false": return DataNode.Leaf(false);
+            case ['"', .. var text, '"'] when !text.AsSpan().ContainsAny(PlainTextBreakers):
+                return DataNode.Leaf(text);
+            case ['-' or '1' or '2' or '3' or '4' or '5' or '6' or '7' or '8' or '9', ..] or "0" when long.TryParse(json, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) && (json[0] != '-' || json is not ['-', '0', ..]):
+                return DataNode.Leaf(whole);
+        }
+        try { return DataNode.FromJson(json); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>What plain text between quotes cannot hold: a quote, an escape or a control character.</summary>
+    static readonly System.Buffers.SearchValues<char> PlainTextBreakers = System.Buffers.SearchValues.Create(
+        "\"\\" + string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)));
+
+    /// <summary>How many of a row's keys (below the loaded path) lead to a node loaded on its own, if one lies strictly above the row; else 0.</summary>
+    static int UnitAbove(TreeLayout.Level level, string[] keys)
+    {
+        TreeLayout.Level? at = level;
+        for (var i = 0; i < keys.Length - 1 && at != null; i++)
+        {
+            at = at.Child(keys[i]);
+            if (at is { LoadOnUse: true }) return i + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The keys of the children of the node at <paramref name="collectionPath"/> whose value at the index's
+    /// child path equals <paramref name="value"/> on disk. Called with the engine's lock held; the answer is
+    /// right for the children that are not in memory (the others are looked at in memory).
+    /// </summary>
+    public List<string> Lookup(TreeIndex index, string collectionPath, DataNode value)
+    {
+        try
+        {
+            var cmd = LookupCommand(index, collectionPath.Length == 0);
+            var prefix = collectionPath.Length == 0 ? "" : collectionPath + "/";
+            cmd.Parameters[0].Value = value.LeafJson();
+            cmd.Parameters[1].Value = prefix;
+            if (collectionPath.Length > 0) cmd.Parameters[2].Value = collectionPath + "0";
+            var keys = new List<string>();
+            var tail = "/" + index.ChildPath;
+            using var rows = cmd.ExecuteReader();
+            while (rows.Read())
+            {
+                // The pattern's "*" may have stood for several keys: keep the rows exactly one key below.
+                var below = rows.GetString(0)[prefix.Length..];
+                if (!below.EndsWith(tail, StringComparison.Ordinal)) continue;
+                var key = below[..^tail.Length];
+                if (key.Length > 0 && !key.Contains('/')) keys.Add(key);
+            }
+            return keys;
+        }
+        catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
+        {
+            var damage = DatabaseFileException.DamagedInUse(file, e);
+            Fail(damage);
+            throw damage;
+        }
+    }
+
+    SqliteCommand LookupCommand(TreeIndex index, bool atRoot)
+    {
+        var name = index.Name + (atRoot ? "/root" : "");
+        if (lookups.TryGetValue(name, out var cmd)) return cmd;
+        // The pattern is spelled out as in the index, so that SQLite sees the index covers the query.
+        var sql = $"SELECT path FROM tree INDEXED BY \"{index.Name}\" WHERE path GLOB {index.GlobLiteral} AND value = $v AND path >= $lo"
+            + (atRoot ? "" : " AND path < $hi");
+        return lookups[name] = atRoot ? Command(reader, sql, "$v", "$lo") : Command(reader, sql, "$v", "$lo", "$hi");
+    }
+
+    /// <summary>
+    /// Checks the whole file once in the background (SQLite's quick check), so that damage in a part no one
+    /// has read yet is still found soon after start. Damage stops all writing and is reported.
+    /// </summary>
+    public void CheckInBackground(Action<DatabaseFileException> onDamage)
+    {
+        checker = new Thread(() =>
+        {
+            DatabaseFileException? damage = null;
+            try
+            {
+                var c = SqliteFile.OpenAnother(file);
+                lock (gate)
+                {
+                    if (closing)
+                    {
+                        c.Dispose();
+                        return;
+                    }
+                    checking = c;
+                }
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA quick_check(1)";
+                var answer = cmd.ExecuteScalar() as string;
+                if (answer != "ok") damage = DatabaseFileException.DamagedInUse(file, (answer ?? "no answer").Split('\n')[^1].Trim());
+            }
+            catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { damage = DatabaseFileException.DamagedInUse(file, e); }
+            catch (SqliteException) { }
+            finally
+            {
+                lock (gate)
+                {
+                    checking?.Dispose();
+                    checking = null;
+                }
+            }
+            if (damage == null) return;
+            Fail(damage);
+            onDamage(damage);
+        })
+        { IsBackground = true, Name = "Database check " + Path.GetFileName(file), Priority = ThreadPriority.BelowNormal };
+        checker.Start();
+    }
+
+    void Fail(Exception reason)
+    {
+        lock (gate) failure ??= reason;
+    }
+
+    /// <summary>Every change queued with this sequence number or below is on disk.</summary>
+    public long CommittedThrough => Volatile.Read(ref committed);
 
     /// <summary>
     /// Adds the row changes of one write: <paramref name="value"/> now stands at <paramref name="path"/> in
     /// place of what <paramref name="before"/> had there. A leaf above the path is replaced by the branch the
     /// write makes; otherwise the old and new subtrees are compared, so unchanged leaves cost nothing.
     /// </summary>
-    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into)
+    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into) =>
+        AddChanges(before, path, path.Length == 0 ? [] : path.Split('/'), value, into);
+
+    /// <summary>The same for a path already cut into its keys.</summary>
+    public static void AddChanges(DataNode? before, string path, string[] keys, DataNode? value, List<StoreOperation> into)
     {
-        var keys = path.Length == 0 ? [] : path.Split('/');
         var old = before;
         for (var depth = 0; depth < keys.Length && old != null; depth++)
         {
@@ -136,6 +336,12 @@ internal sealed class TreeStore : IDisposable
     static void AddDifferences(DataNode? before, DataNode? after, string path, List<StoreOperation> into)
     {
         if (ReferenceEquals(before, after)) return;
+        if (before is { IsUnloaded: true })
+        {
+            // Replacing what is still on disk: its rows go and the new value's come, without reading them first.
+            into.Add(new StoreOperation(StoreOperation.Kinds.DeleteBelow, path));
+            before = null;
+        }
         if (before != null && (after == null || before.IsLeaf != after.IsLeaf))
         {
             into.Add(new StoreOperation(before.IsLeaf ? StoreOperation.Kinds.DeleteLeaf : StoreOperation.Kinds.DeleteBelow, path));
@@ -156,11 +362,13 @@ internal sealed class TreeStore : IDisposable
     /// <summary>
     /// Queues row changes (in the caller's order, which must be the order of the writes). The task completes
     /// when they are on disk; writes queued while the disk is busy share one task and one transaction.
+    /// <paramref name="sequence"/> is the change's number (see <see cref="CommittedThrough"/>).
     /// </summary>
-    public Task Enqueue(List<StoreOperation> operations)
+    public Task Enqueue(List<StoreOperation> operations, out long sequence)
     {
         lock (gate)
         {
+            sequence = ++enqueued;
             if (failure != null) return Task.FromException(new DatabaseException("The database cannot save changes: " + failure.Message));
             if (closing) return Task.FromException(new ObjectDisposedException(nameof(TreeStore), "The database is closed."));
             if (filling == null)
@@ -169,6 +377,7 @@ internal sealed class TreeStore : IDisposable
                 Monitor.Pulse(gate);
             }
             foreach (var op in operations) filling.Add(op);
+            filling.Sequence = sequence;
             return filling.Done.Task;
         }
     }
@@ -188,6 +397,7 @@ internal sealed class TreeStore : IDisposable
             try
             {
                 Commit(batch);
+                Volatile.Write(ref committed, batch.Sequence);
                 Committed?.Invoke(batch.Count);
                 batch.Done.SetResult();
             }
@@ -241,13 +451,17 @@ internal sealed class TreeStore : IDisposable
             if (closing) return;
             closing = true;
             Monitor.Pulse(gate);
+            if (checking?.Handle is { } handle) SQLitePCL.raw.sqlite3_interrupt(handle);
         }
         writer.Join();
-        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Dispose();
+        checker?.Join();
+        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll, range, rangeToEnd }.Concat(lookups.Values)) cmd.Dispose();
+        reader.Dispose();
         connection.Dispose();
+        fileLock.Dispose();
     }
 
-    SqliteCommand Command(string sql, params string[] parameters)
+    static SqliteCommand Command(SqliteConnection connection, string sql, params string[] parameters)
     {
         var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
@@ -255,21 +469,16 @@ internal sealed class TreeStore : IDisposable
         return cmd;
     }
 
-    static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    /// <summary>The row changes of one transaction, kept in small blocks: a batch can hold hundreds of thousands,
-    /// and one growing array of them would be reallocated on the large-object heap again and again, each time
-    /// bringing the next full garbage collection closer.</summary>
+    /// <summary>The row changes of one transaction, kept in blocks of a fixed size: a batch can hold hundreds of
+    /// thousands, and one growing array of them would be copied again and again on the large-object heap.</summary>
     sealed class Batch : IEnumerable<StoreOperation>
     {
         const int BlockSize = 1024;
         readonly List<StoreOperation[]> blocks = [];
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>The sequence number of the last change in the batch.</summary>
+        public long Sequence;
 
         public int Count { get; private set; }
 
@@ -293,21 +502,34 @@ internal sealed class TreeStore : IDisposable
         public readonly Dictionary<string, Builder> Children = new(StringComparer.Ordinal);
         public DataNode? Leaf;
 
+        /// <summary>True for a node that stays on disk (its rows were skipped).</summary>
+        public bool Unloaded;
+
+        /// <summary>The builder of the node at the first <paramref name="count"/> keys, made as needed.</summary>
+        public Builder At(string[] keys, int count)
+        {
+            var b = this;
+            for (var i = 0; i < count; i++)
+                b = b.Children.TryGetValue(keys[i], out var next) ? next : b.Children[keys[i]] = new Builder();
+            return b;
+        }
+
         /// <summary>The paths of values that have rows below them.</summary>
         public void CollectShadowed(string path, List<string> into)
         {
-            if (Children.Count == 0) return;
+            if (Children.Count == 0 && !Unloaded) return;
             if (Leaf != null) into.Add(path);
-            foreach (var (key, child) in Children) child.CollectShadowed(path.Length == 0 ? key : path + "/" + key, into);
+            foreach (var (key, child) in Children) child.CollectShadowed(DataPath.Join(path, key), into);
         }
 
-        public DataNode? Build()
+        public DataNode? Build(string path)
         {
+            if (Unloaded) return DataNode.Unloaded(path, 0);
             if (Children.Count == 0) return Leaf;
             var b = DataNode.NoChildren.ToBuilder();
             foreach (var (key, child) in Children)
             {
-                var node = child.Build();
+                var node = child.Build(DataPath.Join(path, key));
                 if (node != null) b[key] = node;
             }
             return DataNode.Branch(b.ToImmutable());

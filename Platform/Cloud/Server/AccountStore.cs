@@ -100,6 +100,10 @@ internal sealed class AccountStore : IDisposable
     public bool ConsumeOrder(string orderId, long now) =>
         Run("UPDATE store_orders SET consumed = $b WHERE order_id = $a AND consumed IS NULL", orderId, now) > 0;
 
+    /// <summary>Marks a consumed order unused again; false when it was not consumed.</summary>
+    public bool RestoreOrder(string orderId) =>
+        Run("UPDATE store_orders SET consumed = NULL WHERE order_id = $a AND consumed IS NOT NULL", orderId) > 0;
+
     public void Dispose()
     {
         lock (gate) connection.Dispose();

@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services.Rooms;
 using Platform.Services.Store;
 
 namespace Platform.Cloud.Server;
@@ -24,7 +25,9 @@ public sealed class DatabaseHost : IDisposable
     readonly AccountStore store;
     readonly bool ownsEngine;
     readonly TimeProvider clock;
+    readonly SemaphoreSlim trustedGate = new(1, 1);
     DatabaseClient? operatorClient;
+    RoomsHub? rooms;
 
     DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
     {
@@ -52,6 +55,9 @@ public sealed class DatabaseHost : IDisposable
     public DatabaseEngine Engine { get; }
 
     public ServerOperations Operations { get; } = new();
+
+    /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
+    public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
@@ -84,7 +90,12 @@ public sealed class DatabaseHost : IDisposable
     }
 
     /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings() => Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+    public static DatabaseHost OpenFromSettings()
+    {
+        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
+        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        return host;
+    }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
     public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
@@ -111,12 +122,52 @@ public sealed class DatabaseHost : IDisposable
     internal static string OperatorProof(byte[] operatorKey, string nonce) =>
         Convert.ToBase64String(HMACSHA256.HashData(operatorKey, Encoding.UTF8.GetBytes("database-operator:" + nonce)));
 
+    /// <summary>
+    /// A transaction over several nodes at once, with the operator's rights: how the server's trusted
+    /// operations change a player's record, a shared count and a log line as one change. <paramref name="update"/>
+    /// gets the current value of each path, in the order given, changes them and returns true to write every
+    /// changed one together, or false to leave them all as they are; it may throw (an
+    /// <see cref="OperationRefusal"/> to say no), and then nothing is written. Trusted transactions run one at
+    /// a time, so they never collide with each other; when a client's write changes one of the nodes in
+    /// between, the update runs again on the newer values. The task completes once the change is on disk.
+    /// </summary>
+    public async Task<bool> RunTransaction(IReadOnlyList<string> paths, Func<IReadOnlyList<MutableData>, bool> update)
+    {
+        var at = paths.Select(DataPath.Normalize).ToArray();
+        if (at.Length == 0) throw new ArgumentException("A transaction needs at least one node.", nameof(paths));
+        DataPath.CheckDisjoint(at);
+        for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
+        {
+            Task? written;
+            await trustedGate.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                var read = Engine.ReadWhole(at);
+                var data = read.Select(node => new MutableData(node)).ToArray();
+                if (!update(data)) return false;
+                var writes = new List<KeyValuePair<string, DataNode?>>();
+                for (var i = 0; i < at.Length; i++)
+                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
+                written = Engine.CompareAndSetMany(at, read, writes);
+            }
+            finally { trustedGate.Release(); }
+            if (written != null)
+            {
+                await written.ConfigureAwait(false);
+                return true;
+            }
+            await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
+        }
+        throw new DatabaseException($"The transaction at \"{at[0]}\" and {at.Length - 1} more gave up: clients changed them under it {DatabaseClient.MaxTransactionAttempts} times.");
+    }
+
     /// <summary>A session for a uid without an account, for in-process test clients and developer scenes.</summary>
     internal string UncheckedToken(string uid) => Accounts.OpenUnchecked(uid).Token;
 
     public void Dispose()
     {
         operatorClient?.Dispose();
+        rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
         store.Dispose();
     }

@@ -39,9 +39,16 @@ public sealed class StoreReceipts
     }
 
     /// <summary>Checks a receipt before its product is granted to a player, and consumes it when valid.</summary>
-    public ReceiptCheck Consume(string? receipt, string productId, string uid)
+    public ReceiptCheck Consume(string? receipt, string productId, string uid) => Consume(receipt, productId, uid, out _);
+
+    /// <summary>
+    /// <see cref="Consume(string?, string, string)"/>, also giving the receipt's order (null for a forged
+    /// receipt), which the grant's logs name in place of the receipt itself.
+    /// </summary>
+    public ReceiptCheck Consume(string? receipt, string productId, string uid, out string? orderId)
     {
         var claims = SignedPayload.Open<ReceiptClaims>(keys.Store, Purpose, receipt);
+        orderId = claims?.OrderId;
         var verdict = claims == null ? ReceiptCheck.Forged
             : claims.ProductId != productId ? ReceiptCheck.WrongProduct
             : claims.Uid != uid ? ReceiptCheck.WrongBuyer
@@ -50,5 +57,14 @@ public sealed class StoreReceipts
         if (verdict == ReceiptCheck.Valid) Log.Info($"Receipt of order {claims!.OrderId} for {productId} accepted.");
         else Log.Warning($"A receipt for {Log.Escape(productId)} was refused: {verdict}.");
         return verdict;
+    }
+
+    /// <summary>
+    /// Makes a consumed order unused again, when the grant it paid for could not be written: the player's
+    /// game can then send the same receipt once more.
+    /// </summary>
+    public void Restore(string orderId)
+    {
+        if (store.RestoreOrder(orderId)) Log.Warning($"Order {orderId} was not granted; its receipt can be used again.");
     }
 }

@@ -114,7 +114,8 @@ public abstract class LoopbackFileServer : IDisposable
         given != null && expected.Length > 0 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.UTF8.GetBytes(given), System.Text.Encoding.UTF8.GetBytes(expected));
 
-    static int FreePort()
+    /// <summary>A loopback port that nothing listens on right now.</summary>
+    internal static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

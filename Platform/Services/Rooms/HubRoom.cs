@@ -6,8 +6,8 @@ internal sealed class HubRoom(string name, int maxPlayers)
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
     public string SceneName { get; set; } = "";
-    public List<InProcessRooms> Members { get; } = [];
-    public Dictionary<int, NetworkedObjectInfo> Objects { get; } = [];
+    public List<IRoomMember> Members { get; } = [];
+    public Dictionary<long, NetworkedObjectInfo> Objects { get; } = [];
 
     public RoomInfo Info => new(Name, Members.Count, MaxPlayers);
 }

@@ -13,6 +13,9 @@ public interface IRoomsService
     RoomPlayer? LocalPlayer { get; }
     string? RoomName { get; }
     IReadOnlyList<RoomPlayer> Players { get; }
+
+    /// <summary>The room's networked objects as this client holds them (its own and the others' copies).</summary>
+    IReadOnlyList<NetworkedObject> Objects { get; }
     bool IsMaster { get; }
     string SceneName { get; }
     bool AutomaticallySyncScene { get; set; }

@@ -3,13 +3,14 @@ namespace Platform.Services.Rooms;
 /// <summary>
 /// One player's copy of a networked object. The owner's copy fills <see cref="WriteStream"/>, which the
 /// service calls at its send rate; the other copies get the values through <see cref="StreamReceived"/>.
-/// Calls and stream updates are raised on the main thread.
+/// Only the owner's copy sends calls. Calls and stream updates are raised on the main thread, each with the
+/// sender the rooms service verified.
 /// </summary>
 public sealed class NetworkedObject
 {
-    readonly InProcessRooms client;
+    readonly RoomsClient client;
 
-    internal NetworkedObject(InProcessRooms client, NetworkedObjectInfo info, bool isMine)
+    internal NetworkedObject(RoomsClient client, NetworkedObjectInfo info, bool isMine)
     {
         this.client = client;
         Info = info;
@@ -18,7 +19,7 @@ public sealed class NetworkedObject
 
     public NetworkedObjectInfo Info { get; }
 
-    public int Id => Info.Id;
+    public long Id => Info.Id;
 
     public RoomPlayer Owner => Info.Owner;
 

@@ -1,7 +1,7 @@
 namespace Platform.Services.Store;
 
 /// <summary>
-/// The store's answer to a purchase. A success carries the product and a receipt, which must pass the
-/// <see cref="ReceiptVerifier"/> before anything is granted.
+/// The store's answer to a purchase. A success carries the product and a receipt, which the database
+/// server checks (and consumes) before it grants anything: the game hands the receipt on, never grants itself.
 /// </summary>
 public sealed record PurchaseAnswer(PurchaseStatus Status, string Message, StoreProduct? Product = null, string? Receipt = null);

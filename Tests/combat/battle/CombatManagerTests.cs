@@ -72,7 +72,7 @@ public class CombatManagerTests : CombatWorld
     [InlineData(10, 5, 473, 0, 2, 1)]
     [InlineData(0, 0, 10, 50, 0, 0)]
     public void A_kill_pays_by_the_players_level_and_coin_bonus(int dropExp, int dropCoin, int level, float bonus, int exp, int coins) =>
-        Assert.Equal((exp, coins), CombatManager.KillReward(dropExp, dropCoin, level, bonus));
+        Assert.Equal((exp, coins), (KillReward.Exp(dropExp, level), KillReward.Coin(dropCoin, level, bonus)));
 
     [Theory]
     // the chapter's drop rate, the roll: a kill drops when the rate is at least the roll.
@@ -301,16 +301,24 @@ public class CombatManagerTests : CombatWorld
         Begin(s => (((PlayerStatus)s).abilitySkillLevel_0, ((PlayerStatus)s).UseSlot_Skill_0) = ([0, 0, 3, 0, 0, 0, 0, 0, 0], [-1, 2, -1, -1]));
         // The class comes from the worn weapon; this hero wears none.
         PlayerStatus.instance!.classPlayer = WeaponClass.Sword;
+        var slots = new SceneObject("Battle Skills").AddBehaviour<BattleSkills>();
+        // Its start fills the slots from the player's own skills; the test deals them afterwards.
+        Frames(1);
         var button = new SceneObject("Auto Skill");
         Manager.autoSkillButton = button;
-        var skills = Enumerable.Range(0, 4).Select(i => (SkillData?)new SkillData { abilityActionDatas = new AbilityActionData { coolDownTimer = 9 } }).ToList();
-        Manager.SetupAbilityActionData([-1, -1, -1, -1], skills);
+        var skills = Enumerable.Range(0, 4).Select(i => (SkillData?)new SkillData
+        {
+            abilityActionDatas = new AbilityActionData { coolDownTimer = 9, skillLevelList = [new(), new(), new()] },
+        }).ToList();
+        slots.SetupAbilityActionData([-1, -1, -1, -1], skills);
+        Frames(1);
         Assert.False(button.ActiveSelf);
-        Assert.All(Manager.SetAbilityActionDatas, Assert.Null);
-        Manager.SetupAbilityActionData([-1, 2, -1, -1], skills);
+        Assert.All(slots.SetAbilityActionDatas, Assert.Null);
+        slots.SetupAbilityActionData([-1, 2, -1, -1], skills);
+        Frames(1);
         Assert.True(button.ActiveSelf);
-        Assert.Same(skills[2]!.abilityActionDatas, Manager.SetAbilityActionDatas[1]);
-        Assert.Equal((0f, 3), (Manager.SetAbilityActionDatas[1]!.coolDownTimer, Manager.SetAbilityActionDatas[1]!.skillLevel));
+        Assert.Same(skills[2]!.abilityActionDatas, slots.SetAbilityActionDatas[1]);
+        Assert.Equal((0f, 3), (slots.SetAbilityActionDatas[1]!.coolDownTimer, slots.SetAbilityActionDatas[1]!.skillLevel));
     }
 
     [Fact]

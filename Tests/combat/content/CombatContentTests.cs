@@ -9,14 +9,9 @@ namespace Tests.combat.content;
 
 public class CombatContentTests : CombatWorld
 {
-    internal static string Asset(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.Rpg.sln"))) dir = dir.Parent;
-        return File.ReadAllText(Path.Combine(dir!.FullName, "Content", "combat", name + ".json"));
-    }
+    internal static string Asset(string name) => File.ReadAllText(Repository.Content("combat", name + ".json"));
 
-    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"));
+    internal static CombatCatalogue Shipped() => CombatContentLoader.Load(Asset("attacks"), Asset("buffs"), Asset("units"), Asset("skills"));
 
     [Fact]
     public void The_shipped_content_reads_whole_and_every_unit_of_it_can_take_the_field()

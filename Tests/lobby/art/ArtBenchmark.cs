@@ -38,6 +38,7 @@ public class ArtBenchmark(ITestOutputHelper output)
         Group("monsters (12 bodies, crown, auras)", () => MonsterArt.Generate().Sprites);
         Group("village (4 layers, 10 stands, 6 props)", () => VillageArt.Generate().Sprites);
         foreach (var biome in BiomeArt.Biomes) Group($"biome {biome} (4 layers)", () => BiomeArt.Generate(biome).Sprites);
+        Group($"{Game.combat.art.SkillArt.Themes.Count * Game.combat.art.SkillArt.Symbols.Count} skill icons", () => Game.combat.art.SkillArt.Generate().Sprites);
         var icons = ArtTests.CatalogueIcons();
         Group($"{icons.Count} item icons of the catalogue, prepared together", () =>
         {

@@ -224,10 +224,5 @@ public class ArtTests : WorldFixture
         return catalogue.RootElement.GetProperty("itemList").EnumerateArray().Select(i => i.GetProperty("itemIcon").GetString()!).ToList();
     }
 
-    static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.Rpg.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("The repository was not found.");
-    }
+    static string RepositoryRoot() => Repository.Root;
 }

@@ -30,8 +30,21 @@ public sealed class QuestCatalogueTests : QuestFixture
         Assert.NotNull(lobby.fenlo_quest_combo);
         Assert.NotNull(lobby.weekly_quest_combo);
 
+        // The battle pass's 30 levels (one free reward, two premium), the ten VIP tiers in rising order, seven login days.
+        Assert.Equal(Enumerable.Range(1, 30), lobby.battle_pass_free!.goalList.Select(g => g.GOAL));
+        Assert.Equal(Enumerable.Range(1, 30), lobby.battle_pass_paid!.goalList.Select(g => g.GOAL));
+        Assert.All(lobby.battle_pass_free.goalList, g => Assert.Single(g.rewards));
+        Assert.All(lobby.battle_pass_paid.goalList, g => Assert.Equal(2, g.rewards.Count));
+        var tiers = lobby.VIP!.goalList.Select(g => g.GOAL).ToList();
+        Assert.Equal(10, tiers.Count);
+        Assert.Equal(tiers.Order(), tiers);
+        Assert.Equal("diamond_purchase", QuestProperties.option[lobby.VIP.questPropertiesIndex]);
+        Assert.Equal(7, lobby.bonusLogin!.goalList.Count);
+        Assert.All(Enumerable.Range(1, 4), w => Assert.NotEmpty(lobby.BattlePassWeek(w)));
+
         var texts = LanguageDatabase.BuiltIn.SelectMany(t => t.languageList).ToDictionary(e => e.key, e => e.language);
-        var all = lobby.fenlo_Quest_List.Concat(lobby.weekly_Quest_List).Concat(lobby.adventure_Quest_List).Append(lobby.fenlo_quest_combo!).Append(lobby.weekly_quest_combo!);
+        var all = lobby.fenlo_Quest_List.Concat(lobby.weekly_Quest_List).Concat(lobby.adventure_Quest_List).Append(lobby.fenlo_quest_combo!).Append(lobby.weekly_quest_combo!)
+            .Concat(Enumerable.Range(1, 4).SelectMany(lobby.BattlePassWeek));
         foreach (var quest in all)
         {
             Assert.True(texts.TryGetValue(quest.questDetail, out var nine), $"No texts for \"{quest.questDetail}\".");

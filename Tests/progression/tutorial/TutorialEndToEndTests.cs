@@ -1,16 +1,10 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
-using Game.shell.data;
-using Game.shell.ui;
 using Platform.Engine;
-using Platform.Input;
-using Platform.Rendering;
-using Platform.UI;
 using SkiaSharp;
 using Tests.Desktop;
-using Tests.Services;
-using Tests.shell.signin;
+using Tests.lobby;
 using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.progression.tutorial;
@@ -39,45 +33,24 @@ public class TutorialEndToEndTests : ProbeFixture
     /// 1280x720: the lobby laid out headless, the bag opened once its opening motion is over.</summary>
     static Dictionary<string, (int X, int Y)> Points()
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
+        using var lobby = new HeadlessLobby();
+        var points = new Dictionary<string, (int, int)>();
+        void Note(string path, SceneObject? o = null)
         {
-            Screen.SetSize(1280, 720);
-            PlayerObjects.Ensure();
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
-            var points = new Dictionary<string, (int, int)>();
-            void Note(string path, SceneObject? o = null)
-            {
-                o ??= LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
-                Assert.True(o != null, "No " + path);
-                var r = ((RectTransform)o.Transform).ScreenRect;
-                points[path] = ((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2));
-            }
-            Note(BagButton);
-            var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
-            bag.OpenWindow();
-            Frames(30);
-            Note(FirstCell, SceneObject.FindByPath(FirstCell)!.GetChild(0));
-            Note(CharacterView);
-            Note(Close);
-            bag.CloseWindow();
-            return points;
+            o ??= LobbyHud.Find(path) ?? SceneObject.FindByPath(path);
+            Assert.True(o != null, "No " + path);
+            var c = HeadlessLobby.Centre(o);
+            points[path] = ((int)MathF.Round(c.X), (int)MathF.Round(c.Y));
         }
-        finally
-        {
-            InputState.Reset();
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
-        }
+        Note(BagButton);
+        var bag = SceneObject.FindBehaviour<InventoryWindow>()!;
+        bag.OpenWindow();
+        lobby.Frames(30);
+        Note(FirstCell, SceneObject.FindByPath(FirstCell)!.GetChild(0));
+        Note(CharacterView);
+        Note(Close);
+        bag.CloseWindow();
+        return points;
     }
 
     [Fact]

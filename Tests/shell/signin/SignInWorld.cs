@@ -34,7 +34,9 @@ internal sealed class SignInWorld : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "signin-test-" + Guid.NewGuid().ToString("N"));
     readonly List<string> logLines = [];
 
-    public SignInWorld(ISignInService? signIn = null, string appVersion = "1.0.0")
+    /// <param name="overNetwork">The database is served by a database server started here and the game plays against it over
+    /// the network (as `--db` does), instead of running in the game's process.</param>
+    public SignInWorld(ISignInService? signIn = null, string appVersion = "1.0.0", bool overNetwork = false)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
@@ -44,16 +46,30 @@ internal sealed class SignInWorld : IDisposable
         Runtime = GameRuntime.StartNew(manualClock: true);
         ServerClock = new RuntimeClock(Start);
         Online_Time.DeviceClock = ServerClock;
-        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
+        if (overNetwork)
+        {
+            Host = Platform.Cloud.Server.DatabaseHost.InMemory(TestDatabase.GameRules(), ServerClock);
+            Engine = Host.Engine;
+            Server = new DatabaseServer(Host, new DatabaseServerOptions());
+            Server.Start();
+        }
+        else Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Wait(OperatorSeed.SeedAsync(Operator, TestDatabase.FindInRepository(OperatorSeed.DefaultPath)));
-        Player = DatabaseClient.ForEngine(Engine);
+        Player = Server != null ? DatabaseClient.Connect(Address, RemoteSecurity.Plain) : DatabaseClient.ForEngine(Engine);
         SignIn = SignInFor(signIn);
         Connect();
         // With the figures' looks, as the game reads it: creation dresses its preview from them.
         catalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")), lookLookup: Game.lobby.CharacterLooks.Find);
         ItemPoolManager.ItemPoolSource = () => catalogue;
     }
+
+    /// <summary>The database server the game plays against (when over the network), its side and its address.</summary>
+    public DatabaseServer? Server { get; }
+    public Platform.Cloud.Server.DatabaseHost? Host { get; }
+    public string Address => "127.0.0.1:" + (Server?.Port ?? 0);
+
+    public string Folder => folder;
 
     public GameRuntime Runtime { get; private set; }
     public RuntimeClock ServerClock { get; }
@@ -157,7 +173,9 @@ internal sealed class SignInWorld : IDisposable
         DatabaseClient.Default = null!;
         Player.Dispose();
         Operator.Dispose();
-        Engine.Dispose();
+        Server?.Dispose();
+        if (Host != null) Host.Dispose();
+        else Engine.Dispose();
         Settings.ClearOverrides();
         LocalPreferences.CloseShared();
         Log.LineWritten -= Keep;

@@ -124,4 +124,14 @@ public class ContentBuildTests : StartupFixture
 
         Assert.StartsWith("item/ItemPool.json: ", e.Message);
     }
+
+    [Fact]
+    public void TheGamesOwnContentBuildsAndCommentedTablesPass()
+    {
+        Write("item/ItemPool.json", "{\n  // a comment, as the authored tables have\n  \"items\": [],\n}");
+        ContentBuilder.BuildAll(Content, Cdn);
+
+        var shipped = ContentBuilder.BuildAll(Repository.Content(), Path.Combine(Folder, "shipped-cdn"), key.PrivateKeyPem);
+        Assert.Empty(shipped.Warnings);
+    }
 }

@@ -61,38 +61,6 @@ public class SharedDataTests
     }
 
     [Fact]
-    public void Concurrent_purchases_never_lose_an_addition_to_the_total()
-    {
-        using var world = new ClockWorld(Noon);
-        const string total = "GameServer/1/Total_Money_Get";
-        using var other = DatabaseClient.ForEngine(world.Engine);
-        other.RunAs("player2");
-        int[] packs = [35, 69, 175, 300, 750, 1800, 3500];
-        var expected = 0L;
-        var threads = new List<Thread>();
-        for (var t = 0; t < 4; t++)
-        {
-            var values = Enumerable.Range(0, 20).Select(i => packs[(i + t) % packs.Length]).ToArray();
-            expected += 2 * values.Sum();
-            threads.Add(new Thread(() =>
-            {
-                foreach (var v in values)
-                {
-                    world.Counter.AddDiamondTotalBuy(v);
-                    ClockWorld.Wait(other.Reference(total).RunTransaction(n => { n.Value = n.AsLong() + v; return true; }));
-                }
-            }));
-        }
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        world.StepUntil(() => world.Read(total).AsLong() == expected);
-
-        Assert.False(Accepted(other.Reference(total).SetValue(expected - 1)));
-        Assert.False(Accepted(other.Reference(total).SetValue(expected + 10_000)));
-        Assert.DoesNotContain(world.LogLines, l => l.Contains("failed"));
-    }
-
-    [Fact]
     public void Purchase_logs_land_where_the_GM_tool_reads_them_and_no_client_reads_the_server_logs()
     {
         using var world = new ClockWorld(new DateTimeOffset(2024, 3, 5, 7, 30, 0, TimeSpan.Zero));
@@ -100,18 +68,22 @@ public class SharedDataTests
         var key = Online_LoadData.userLogsRef!.Push().Key!;
         var now = c.GetDummyTime();
         c.SaveUserLog2(key, "diamond_35", "Waiting");
-        c.CreateServerLog("diamond_35 Android : order 4f2a Valid Hero", "complete/");
-        c.CreateServerLog("refused", "../complete/");
+        c.CreateServerLog("The payment was declined. Hero", "fail/");
+        c.CreateServerLog("refused", "../fail/");
+        // A completed purchase's line is the server's, written with the grant.
+        c.CreateServerLog("vyr_70_diamond Android : 4f2a Hero", "complete/");
 
         var userLog = world.Read(ClockWorld.UserPath + "/logsNew/" + key).AsString()!;
         Assert.Matches(new Regex(@"^Android,diamond_35,2024-3-5-07:\d\d," + now + ",Waiting$"), userLog);
         var time = DateTimeOffset.FromUnixTimeSeconds(now).ToString("HH:mm:ss");
-        var entries = world.Read("Logs/2024-3-5/1/complete");
+        var entries = world.Read("Logs/2024-3-5/1/fail");
         Assert.Equal(time + " : " + ClockWorld.Uid, Assert.Single(entries.Children).Key);
-        Assert.Single(world.Read("Logs").Children);
-        Assert.Contains(world.LogLines, l => l.Contains("must be \"complete/\" or \"fail/\""));
+        Assert.Single(world.Read("Logs/2024-3-5/1").Children);
+        Assert.Contains(world.LogLines, l => l.Contains("must be \"fail/\""));
+        Assert.Contains(world.LogLines, l => l.Contains("logged by the database server"));
 
         Assert.False(Accepted(world.Player.Reference("Logs").GetValueAsync()));
-        Assert.False(Accepted(world.Player.Reference("Logs/2024-3-5/1/complete/" + entries.Children.Single().Key).SetValue("changed")));
+        Assert.False(Accepted(world.Player.Reference("Logs/2024-3-5/1/fail/" + entries.Children.Single().Key).SetValue("changed")));
+        Assert.False(Accepted(world.Player.Reference("Logs/2024-3-5/1/complete/" + time + " : " + ClockWorld.Uid).SetValue("vyr_7000_diamond Android : x Hero")));
     }
 }

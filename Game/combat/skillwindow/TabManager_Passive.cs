@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Globalization;
+using Game.combat.buffs;
+using Game.combat.skills;
+using Game.items;
+using Game.player;
+using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.language;
+using Game.shell.signin;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.combat.skillwindow;
+
+/// <summary>
+/// The passive page of the skill window: the passives of every class, the detail of the selected one with
+/// the buff texts of its current and next level, and the button that raises it with passive points (points
+/// and level land in one change, and the passive's conditions are checked again when it is pressed). A reset,
+/// paid with a reset item from the bag, gives back two points a player level: the item, the points and the
+/// levels land in one change under the busy overlay, and a write that fails signs the player out.
+/// </summary>
+public class TabManager_Passive : WindowsBase
+{
+    public const string NoResetItem = "You don't have reset skill item";
+    public const string ResetFailed = "Can't connect to server";
+
+    public SkillPanelManager? skillPanelManager;
+    public int index;
+    public Button? buttonUpgradeSkill;
+    public Button? buttonResetPassive;
+    public SceneObject? confirmResetPassive;
+    public Text? textButtonUpgradeSkill;
+    public SceneObject? lockIcon;
+    public Text? buffDescript;
+    public List<SkillData?> panelArray = [];
+    public PassiveSkillButton[] buttonArray = [];
+    public int lastSelectedIndex;
+    public SceneObject? Alert_Icon;
+    public ItemData? ResetItem;
+    public SceneObject? confirmWindow;
+
+    public static string ButtonsPath => "Panel tab passive/Scroll View/Viewport/Content";
+
+    static PlayerStatus? Player => PlayerStatus.instance;
+
+    protected override void OnStart()
+    {
+        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        if (skillPanelManager is { } shell)
+        {
+            buttonUpgradeSkill = shell.Find<Button>("Panel Detail/Button Upgrade Passive");
+            textButtonUpgradeSkill = buttonUpgradeSkill?.Owner.Find("Text")?.GetBehaviour<Text>();
+            buttonResetPassive = shell.Find<Button>("Panel tab passive/Button_Reset");
+            confirmResetPassive = shell.FindObject("Panel Reset passive point");
+            lockIcon = shell.FindObject("Panel Detail/Image/lock icon");
+            buffDescript = shell.Find<Text>("Panel Detail/Details/P2/Header/Scroll View/Viewport/Content/Text");
+            Alert_Icon = shell.FindObject("[passive Tab]/Alert Icon");
+        }
+        if (SkillStoreManager.instance is { IsAlive: true }) StartRoutine(PassivesAgain());
+    }
+
+    static IEnumerator PassivesAgain()
+    {
+        yield return Wait.Seconds(0.5f);
+        SkillStoreManager.instance?.UpdateAndResetPassiveSkill();
+    }
+
+    public override void Init()
+    {
+        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        buttonArray = [.. skillPanelManager?.window?.GetBehavioursInChildren<PassiveSkillButton>(includeInactive: true) ?? []];
+        for (var i = 0; i < buttonArray.Length; i++) (buttonArray[i].passive_tab_manager, buttonArray[i].index) = (this, i);
+        index = lastSelectedIndex;
+    }
+
+    int Level(int i) => SkillClass.At(Player?.passiveSkill ?? [], i);
+
+    SkillData? Passive(int i) => i >= 0 && i < panelArray.Count ? panelArray[i] : null;
+
+    // ---- the page ----
+
+    public override void UpdateWindow()
+    {
+        if (skillPanelManager is not { } shell || Player is not { } player) return;
+        player.SyncPassiveSkill();
+        shell.FindObject("Panel Detail/Details/P1")?.SetActive(false);
+        shell.FindObject("Panel Detail/Details/P2")?.SetActive(true);
+        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        var s = index;
+        var level = player.GetLevel();
+
+        for (var i = 0; i < panelArray.Count && i < buttonArray.Length; i++)
+        {
+            var button = buttonArray[i].Owner;
+            button.SetActive(true);
+            if (panelArray[i] is not { } skill) continue;
+            if (i == lastSelectedIndex) button.Find("frame")?.SetActive(false);
+            if (i == s) button.Find("frame")?.SetActive(true);
+            var icon = button.Find("img icon")?.GetBehaviour<Image>();
+            icon?.Sprite = skill.skillIcon;
+            if (button.Find("level")?.GetBehaviour<Text>() is { } label) label.Content = Level(i) + "/" + skill.maxLevel;
+            var open = skill.CheckSkillUnlock(panelArray) || Level(i) != 0;
+            button.Find("lock icon")?.SetActive(!open && level < NeedAt(skill, Level(i)));
+            icon?.Color = open ? Color.White : shell.grayMaterial;
+        }
+        // Buttons beyond the list have no passive to show.
+        for (var i = panelArray.Count; i < buttonArray.Length; i++) buttonArray[i].Owner.SetActive(false);
+
+        if (Passive(s) is { } shown) DrawDetail(shell, shown, Level(s), player);
+        lastSelectedIndex = s;
+        if (Alert_Icon != null && Alert_Icon.ActiveSelf != player.PASSIVE_SKILL_POINT > 0) Alert_Icon.SetActive(player.PASSIVE_SKILL_POINT > 0);
+    }
+
+    void DrawDetail(SkillPanelManager shell, SkillData skill, int lv, PlayerStatus player)
+    {
+        var unlock = skill.CheckSkillUnlock(panelArray);
+        var canUpgrade = skill.CheckCanUpgrade(panelArray);
+        if (shell.Find<Image>("Panel Detail/Image/skill icon") is { } icon)
+        {
+            var open = (unlock && canUpgrade) || lv != 0;
+            (icon.Sprite, icon.Color) = (skill.skillIcon, open ? Color.White : shell.grayMaterial);
+            lockIcon?.SetActive(!open);
+        }
+        TabManager_Ability.SetText(shell, "Panel tab passive/pn skill point/Text", player.PASSIVE_SKILL_POINT.ToString(CultureInfo.InvariantCulture));
+        TabManager_Ability.SetText(shell, "Panel Detail/SkillName", L.T(skill.skillName));
+        TabManager_Ability.Pips(shell, lv, skill.maxLevel);
+        TabManager_Ability.SetText(shell, "Panel Detail/Require", string.Format(CultureInfo.InvariantCulture, "Require player level {0}", skill.LevelNeed()));
+
+        if (buffDescript != null && skill.buffList.Count >= lv)
+        {
+            string text;
+            if (lv != 0)
+            {
+                text = Header("Current Level") + Describe(skill.buffList[lv - 1]) + "\n\n";
+                if (lv < skill.buffList.Count) text += Header("Next Level") + Describe(skill.buffList[lv]);
+            }
+            else text = skill.buffList.Count > 0 ? Header("Next Level") + Describe(skill.buffList[0]) : "";
+            buffDescript.Content = text;
+            if (buffDescript.Owner.Parent is { } content) TabManager_Ability.RefreshLayout(content);
+        }
+
+        var points = player.PASSIVE_SKILL_POINT;
+        if (canUpgrade && points >= skill.pointRequest && lv < skill.maxLevel)
+        {
+            buttonUpgradeSkill?.Interactable = true;
+            textButtonUpgradeSkill?.Content = skill.pointRequest + " Point";
+            return;
+        }
+        buttonUpgradeSkill?.Interactable = false;
+        var req = NeedAt(skill, lv);
+        textButtonUpgradeSkill?.Content = lv >= skill.maxLevel ? "<color=#ffffff>Max</color>"
+            : player.GetLevel() < req ? "<color=#ff4444>Request Level " + req + "</color>"
+            : "<color=#ffffff>" + skill.pointRequest + " Point</color>";
+    }
+
+    static int NeedAt(SkillData skill, int lv) => skill.requiredLevel is { Length: > 0 } table && lv >= 0 && lv < table.Length ? table[lv] : 1;
+
+    static string Header(string key) => "<b>(" + L.T(key) + ")</b>\n";
+
+    /// <summary>A buff's text in the player's language, else the first language's, else its plain description.</summary>
+    static string Describe(Buff? buff)
+    {
+        if (buff == null) return "";
+        var language = (int)LanguageManager.CurrentLanguage;
+        var text = language < buff.descriptions.Length ? buff.descriptions[language] : null;
+        if (string.IsNullOrEmpty(text)) text = buff.descriptions.Length > 0 ? buff.descriptions[0] : null;
+        return string.IsNullOrEmpty(text) ? buff.description_string : text;
+    }
+
+    // ---- raising a passive ----
+
+    /// <summary>Raises the selected passive by one level when its conditions still hold and the points cover
+    /// it; in every case the passives' buffs go on again and the page is redrawn.</summary>
+    public void UpgradeSkill()
+    {
+        var t = lastSelectedIndex;
+        if (t != -1 && Player is { } player && Passive(t) is { } skill && t < player.passiveSkill.Length
+            && Level(t) < skill.maxLevel && player.PASSIVE_SKILL_POINT >= skill.pointRequest && skill.CheckCanUpgrade(panelArray))
+        {
+            using (WriteBatch.Begin("the level of the passive " + skill.skillName))
+            {
+                player.PASSIVE_SKILL_POINT -= skill.pointRequest;
+                player.SaveValueToDatabase("passiveSkillPoint", player.PASSIVE_SKILL_POINT, waitLoaded: true);
+                player.passiveSkill[t] += 1;
+                skill.levelSkill = player.passiveSkill[t];
+                player.SaveValueToDatabase("passiveSkill/" + t, player.passiveSkill[t], waitLoaded: true);
+            }
+            AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+        }
+        index = t;
+        SkillStoreManager.instance?.UpdateAndResetPassiveSkill();
+        UpdateWindow();
+        skillPanelManager?.UpdateAndCheckAlert();
+    }
+
+    // ---- the reset ----
+
+    /// <summary>The reset button: asks for confirmation when the bag holds a reset item.</summary>
+    public void OpenResetPassive()
+    {
+        if (CharacterInventory.CheckItemInInventory(ResetItem, 1)) confirmWindow?.SetActive(true);
+        else Warning_Window.ShowWarning(NoResetItem, WarningAction.GotoDiamondShop_Other, null, "Close");
+    }
+
+    /// <summary>The confirmation's button: resets the passives for one reset item.</summary>
+    public void ResetPassiveSkillPoint() => ResetPassiveSkillPoint(useItem: true);
+
+    /// <summary>Resets the passives; the game's own one-time reset of old characters takes no item.</summary>
+    public void ResetPassiveSkillPoint(bool useItem) => StartRoutine(WaitForResetSkill(useItem));
+
+    IEnumerator WaitForResetSkill(bool useItem)
+    {
+        if (Player is not { } player) yield break;
+        var points = 2 * player.GetLevel();
+        confirmWindow?.SetActive(false);
+        Loading_Window.OpenWindow(L.T("Loading"));
+        Task? landed = null;
+        var paid = true;
+        using (WriteBatch.Begin("the passive skills' reset"))
+        {
+            // The item goes first: without it nothing else changes.
+            paid = !useItem || CharacterInventory.UseItemInInventory(ResetItem, 1);
+            if (paid)
+            {
+                Array.Clear(player.passiveSkill);
+                foreach (var skill in panelArray)
+                    if (skill != null) skill.levelSkill = 0;
+                player.PASSIVE_SKILL_POINT = points;
+                if (Online_LoadData.isLoadData && Online_LoadData.statusRef is { } status)
+                    landed = WriteBatch.Update(status, [new("passiveSkillPoint", points), new("passiveSkill", player.passiveSkill.ToArray())]);
+            }
+        }
+        if (!paid)
+        {
+            Loading_Window.CloseWindow();
+            Warning_Window.ShowWarning(NoResetItem, WarningAction.GotoDiamondShop_Other, null, "Close");
+            yield break;
+        }
+        while (landed is { IsCompleted: false }) yield return null;
+        Loading_Window.CloseWindow();
+        if (landed is { IsCompletedSuccessfully: false })
+        {
+            Warning_Window.ShowWarning(ResetFailed, WarningAction.Logout, null, "Close");
+            yield break;
+        }
+        // The buffs of the levels just given back come off with them.
+        SkillStoreManager.instance?.UpdateAndResetPassiveSkill();
+        UpdateWindow();
+        skillPanelManager?.UpdateAndCheckAlert();
+    }
+}

@@ -1,0 +1,458 @@
+using System.Collections;
+using System.Globalization;
+using Game.items;
+using Game.lobby;
+using Game.player;
+using Game.progression.quests;
+using Game.progression.tutorial;
+using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.signin;
+using Game.shell.time;
+using Game.shell.ui;
+using Game.shops.purchases;
+using Platform.Core;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Services;
+using Platform.Services.Analytics;
+using Platform.Services.Store;
+using Platform.UI;
+using StoreProduct = Game.shops.store.StoreProduct;
+
+namespace Game.progression.battlepass;
+
+/// <summary>
+/// The monthly battle pass: a level every 100 EXP, a free and a premium reward per level taken together with
+/// one button, four weekly mission tabs that open as the month runs, and the premium track bought through
+/// the store. Its lobby button shows from the fourth day of the month. The parts are found by position (see
+/// <see cref="BattlePassLayout"/>).
+/// </summary>
+public class BattlePassWindow : WindowsBase, IBattlePassWindow
+{
+    public const string HudButtonPath = "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn promotion_battle_pass";
+    public const string LobbyCanvas = "Canvas GUI Lobby";
+    public const string UpgradeButton = "Upgrade BTN";
+    public const string PremiumMark = "PREMIUM";
+    public const string TransactionFailed = "Transaction Failed";
+    public const string Waiting = "Waiting";
+    public const string PurchaseBusy = "A purchase is already running.";
+    public const float StoreDelay = 0.5f;
+
+    /// <summary>The premium track's store product, by the name its purchase log carries.</summary>
+    public const string Product = nameof(StoreProduct.BattlePass);
+
+    /// <summary>The distances to the month's end at which weeks 2, 3 and 4 open.</summary>
+    public static readonly long[] WeekOpensAt = [2_160_000, 1_555_200, 950_400];
+
+    /// <summary>The lobby button shows while fewer whole days than this are left of the month.</summary>
+    public const long HiddenFromDays = 29;
+
+    public static BattlePassWindow? instance;
+
+    public SceneObject? window;
+    public Button? btn_reward;
+    public Button? btn_mission;
+    public int page;
+    public int weekPage;
+    public SceneObject? reward_obj;
+    public SceneObject? mission_obj;
+    public Sprite? button_normal;
+    public Sprite? button_disable;
+    public Text? coudown_txt;
+    public SceneObject? reciveAllButton;
+    public Text? BP_Level;
+    public Text? BP_EXP_TEXT;
+    public Image? BP_EXP_Bar;
+    public SceneObject? questCard_template;
+    public RecyclingList? scroller;
+    public SceneObject? missionAlert;
+    public SceneObject? rewardAlert;
+    public SceneObject? fireAlert;
+    public SceneObject? week1_Alert;
+    public SceneObject? week2_Alert;
+    public SceneObject? week3_Alert;
+    public SceneObject? week4_Alert;
+    public SceneObject? levelUp_HUD;
+    public SceneObject? battlePassHUD_Button;
+    public long distanceNextMonth;
+    public string lastLogKey = "";
+    public SceneObject? panel_Lobby_ui;
+
+    /// <summary>A premium purchase is between its press and its end; another press is refused meanwhile.</summary>
+    public bool IsBuying { get; private set; }
+
+    static string StoreId => StoreProductGrants.IdOf(Product) ?? Product;
+
+    protected override void OnCreate()
+    {
+        battlePassHUD_Button = LobbyHud.Find(HudButtonPath);
+        if (window != null)
+        {
+            reward_obj = window.GetChild(2);
+            mission_obj = window.GetChild(3);
+        }
+        instance = this;
+        QuestViews.BattlePass = this;
+        StoreProductGrants.Ensure(ServiceRegistry.Store);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(QuestViews.BattlePass, this)) QuestViews.BattlePass = null;
+    }
+
+    public bool IsWindowShown => window is { ActiveInHierarchy: true };
+
+    static GameCounter? Counter => GameCounter.instance;
+
+    static int Level => Counter?.battlePass_level ?? -1;
+
+    static bool Paid => Counter is { battlePass_paid: true };
+
+    /// <summary>Seconds to the month's end; -1 while the server clock is not known.</summary>
+    static long MonthDistance() => Online_Time.IsClockSet(Online_Time.Start_Month_Time) ? Online_Time.GetDistanceToNextMonth() : -1;
+
+    // ---- every frame: the lobby button and the countdown ----
+
+    protected override void OnUpdate()
+    {
+        var d = MonthDistance();
+        distanceNextMonth = d;
+        if (d / 86400 >= HiddenFromDays)
+        {
+            battlePassHUD_Button?.SetActive(false);
+            return;
+        }
+        if (battlePassHUD_Button is { ActiveSelf: false } button) button.SetActive(true);
+        if (!IsWindowShown) return;
+        LobbyPanel()?.SetActive(false);
+        if (coudown_txt != null) coudown_txt.Content = CountdownText(d);
+    }
+
+    SceneObject? LobbyPanel()
+    {
+        panel_Lobby_ui ??= SceneObject.FindByPath(LobbyCanvas);
+        return panel_Lobby_ui is { ChildCount: > 0 } canvas ? canvas.GetChild(0) : null;
+    }
+
+    /// <summary>The month's countdown: minutes and seconds in the last hour, hours and minutes in the last day,
+    /// days and hours before; a placeholder while the clock is not known.</summary>
+    public static string CountdownText(long d)
+    {
+        if (d < 0) return "BattlePass End\n<size=48>--</size>";
+        long a, b;
+        string first, second;
+        if (d <= 3600)
+        {
+            a = d / 60;
+            b = d - 60 * a;
+            (first, second) = ("</color> min <color=#FF4444>", "</color> sec</size>");
+        }
+        else if (d <= 86400)
+        {
+            a = d / 3600;
+            b = (d - 3600 * a) / 60;
+            (first, second) = ("</color> hours <color=#FF4444>", "</color> min</size>");
+        }
+        else
+        {
+            a = d / 86400;
+            b = (d - 86400 * a) / 3600;
+            (first, second) = ("</color> days <color=#FF4444>", "</color> hour</size>");
+        }
+        return "BattlePass End\n" + "<size=48>In <color=#FF4444>" + N(a) + first + N(b) + second;
+    }
+
+    /// <summary>The time until a week opens: minutes up to an hour, days beyond a day, hours between.</summary>
+    public static string LongDateToString(long sec)
+    {
+        if (sec <= 3600) return "In " + N(sec / 60) + " mins";
+        if (sec > 86400) return "In " + N(sec / 86400) + " days";
+        return "In " + N(sec / 3600) + " hours";
+    }
+
+    static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Week 2, 3 or 4 (index 1 to 3) has not begun: the month's distance is above its threshold, or unknown.</summary>
+    static bool IsLocked(int week, long d) => week > 0 && (d < 0 || d > WeekOpensAt[week - 1]);
+
+    // ---- opening and closing ----
+
+    /// <summary>The lobby button: opens on the reward page and the latest open week, with the lobby's HUD hidden.</summary>
+    public void OpenWindow()
+    {
+        if (T_Static.isShowing || isOpen || window == null) return;
+        page = 0;
+        distanceNextMonth = MonthDistance();
+        weekPage = 0;
+        for (var w = 3; w > 0; w--)
+            if (!IsLocked(w, distanceNextMonth))
+            {
+                weekPage = w;
+                break;
+            }
+        OpenWindowObjects(window, refuseWhileOpen: true, LobbyPanel() is { } panel ? [panel] : []);
+    }
+
+    public override void CloseWindow() => CloseWindowObjects();
+
+    public void SwitchTab(int p)
+    {
+        page = p == 1 ? 1 : 0;
+        UpdateWindow();
+    }
+
+    public void SwitchMissionTab(int w)
+    {
+        weekPage = Math.Clamp(w, 0, 3);
+        UpdateWindow();
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+    }
+
+    // ---- drawing ----
+
+    public override void UpdateWindow()
+    {
+        if (window == null || reward_obj == null || mission_obj == null) return;
+        var paid = Paid;
+        window.Find(UpgradeButton)?.SetActive(!paid);
+        window.Find(PremiumMark)?.SetActive(paid);
+        if (!paid && window.Find(UpgradeButton) is { ChildCount: > 1 } upgrade)
+            Label.Set(upgrade.GetChild(1), StoreProductGrants.PriceText(Product));
+        var counter = Counter;
+        if (BP_Level != null) BP_Level.Content = "Level " + N(Level + 1);
+        if (BP_EXP_TEXT != null) BP_EXP_TEXT.Content = N(counter?.battlePass_exp ?? 0) + " / 100";
+        if (BP_EXP_Bar != null) BP_EXP_Bar.FillAmount = (counter?.battlePass_exp ?? 0) / 100f;
+
+        reward_obj.SetActive(page == 0);
+        mission_obj.SetActive(page == 1);
+        if (btn_reward != null) btn_reward.Interactable = page != 0;
+        if (btn_mission != null) btn_mission.Interactable = page != 1;
+        if (page == 0) DrawRewardPage();
+        else DrawMissionPage();
+    }
+
+    void DrawRewardPage()
+    {
+        reciveAllButton?.SetActive(TakeableLevels().Any());
+        if (reward_obj!.ChildCount > 1) UpdateRewardCard(reward_obj.GetChild(1), BattleScrollHelper.CellCount);
+        scroller?.ReloadData();
+    }
+
+    /// <summary>Every level reward that can be taken now, free first, then premium once it is bought.</summary>
+    IEnumerable<(bool Premium, int Index, QuestGoal Goal)> TakeableLevels()
+    {
+        if (QuestManager.instance is not { } m || QuestManagerInLobby.instance is not { } lobby) yield break;
+        foreach (var item in Takeable(lobby.battle_pass_free, m.lv_battle_pass_free)) yield return (false, item.Index, item.Goal);
+        if (!Paid) yield break;
+        foreach (var item in Takeable(lobby.battle_pass_paid, m.lv_battle_pass_paid)) yield return (true, item.Index, item.Goal);
+    }
+
+    static IEnumerable<(int Index, QuestGoal Goal)> Takeable(QuestData? track, int[] taken)
+    {
+        if (track == null) yield break;
+        for (var j = 0; j < track.goalList.Count && j < taken.Length; j++)
+            if (Level + 1 >= track.goalList[j].GOAL && taken[j] == 0) yield return (j, track.goalList[j]);
+    }
+
+    void DrawMissionPage()
+    {
+        var d = distanceNextMonth = MonthDistance();
+        var tabs = mission_obj!.GetChild(1);
+        for (var w = 1; w < 4 && w < tabs.ChildCount; w++)
+        {
+            var tab = tabs.GetChild(w);
+            var locked = IsLocked(w, d);
+            if (tab.GetBehaviour<Image>() is { } face) face.Sprite = locked ? button_disable : button_normal;
+            var prefix = "Week " + N(w + 1);
+            Label.Set(tab.GetChild(0), locked ? prefix + "\n<size=23>( " + (d < 0 ? "--" : LongDateToString(d - WeekOpensAt[w - 1])) + " )</size>" : prefix);
+        }
+        var container = mission_obj.GetChild(0).GetChild(0).GetChild(0);
+        foreach (var card in container.Children.ToList()) SceneObject.DestroyNow(card);
+        for (var w = 0; w < tabs.ChildCount; w++) tabs.GetChild(w).GetChild(1).SetActive(w == weekPage);
+        if (QuestManagerInLobby.instance is not { } lobby || QuestManager.instance is not { } manager || questCard_template == null) return;
+
+        var list = lobby.BattlePassWeek(weekPage + 1);
+        var levels = manager.BattlePassWeekLevels(weekPage + 1);
+        var weekLocked = IsLocked(weekPage, d);
+        for (var i = 0; i < list.Count; i++) list[i].index = i;
+        foreach (var mission in list.OrderByDescending(m => m.GetProcess(levels)).ToList())
+        {
+            var card = SceneObject.Instantiate(questCard_template, container);
+            card.SetActive(true);
+            if (weekLocked && card.ChildCount > 6) card.GetChild(6).SetActive(true);
+            mission.questCard = card;
+            mission.UpdateQuest(levels);
+        }
+    }
+
+    /// <summary>Fills the card of level goal <paramref name="index"/> (0 to 29; 29 is the final card).</summary>
+    public void UpdateRewardCard(SceneObject card, int index)
+    {
+        Label.Set(card.GetChild(4).GetChild(0), index == BattleScrollHelper.CellCount ? "FINAL" : "Lv." + N(index + 1));
+        if (QuestManager.instance is not { } manager) return;
+        var reached = Level >= index;
+        card.GetChild(2).SetActive(!reached);
+        card.GetChild(5).SetActive(!reached);
+        card.GetChild(3).SetActive(!reached || !Paid);
+
+        var lobby = QuestManagerInLobby.instance;
+        var free = card.GetChild(0).GetChild(0);
+        var freeGoals = lobby?.battle_pass_free?.goalList ?? [];
+        free.SetActive(index < freeGoals.Count && freeGoals[index].rewards.Count == 1);
+        if (free.ActiveSelf) UpdateRewardIcon(free, freeGoals[index].rewards[0]);
+
+        var premium = card.GetChild(1);
+        var paidGoals = lobby?.battle_pass_paid?.goalList ?? [];
+        var both = index < paidGoals.Count && paidGoals[index].rewards.Count == 2;
+        for (var s = 0; s < 2; s++)
+        {
+            var slot = premium.GetChild(1 + s);
+            slot.SetActive(both);
+            if (both) UpdateRewardIcon(slot, paidGoals[index].rewards[s]);
+        }
+        card.GetChild(6).SetActive(index < manager.lv_battle_pass_free.Length && manager.lv_battle_pass_free[index] == 1);
+        card.GetChild(7).SetActive(index < manager.lv_battle_pass_paid.Length && manager.lv_battle_pass_paid[index] == 1);
+    }
+
+    /// <summary>Fills one reward slot: its coin, diamond or item part; battle-pass EXP leaves it as it is.</summary>
+    public static void UpdateRewardIcon(SceneObject slot, Reward reward)
+    {
+        if (reward.optionIndex == Reward.BattlePassExp) return;
+        for (var c = 0; c < 3; c++) slot.GetChild(c).SetActive(c == reward.optionIndex);
+        var amount = N(reward.AMOUNT);
+        if (reward.optionIndex != Reward.Item)
+        {
+            Label.Set(slot.GetChild(reward.optionIndex).GetChild(1), amount);
+            return;
+        }
+        var part = slot.GetChild(2);
+        var item = reward.itemData;
+        if (part.GetChild(0).GetBehaviour<Image>() is { } image) image.Sprite = item?.itemIcon;
+        if (part.GetChild(0).GetBehaviour<ItemDetailsButton>() is { } details) details.item = item;
+        var badge = item != null && ((item.itemLevel > 0 && item.canCraft && item.wearable) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal));
+        part.GetChild(1).SetActive(badge);
+        part.GetChild(2).SetActive(badge);
+        if (badge) Label.Set(part.GetChild(2), N(item!.itemLevel));
+        Label.Set(part.GetChild(3), amount);
+    }
+
+    // ---- markers from the quest evaluation ----
+
+    public void SetWeekAlert(int week, bool shown)
+    {
+        var alert = week switch { 1 => week1_Alert, 2 => week2_Alert, 3 => week3_Alert, _ => week4_Alert };
+        alert?.SetActive(shown);
+    }
+
+    public void SetAlerts(bool mission, bool reward, bool fire)
+    {
+        missionAlert?.SetActive(mission);
+        rewardAlert?.SetActive(reward);
+        fireAlert?.SetActive(fire);
+    }
+
+    public void ShowLevelUp(int shownLevel)
+    {
+        if (levelUp_HUD == null) return;
+        levelUp_HUD.SetActive(false);
+        levelUp_HUD.SetActive(true);
+        if (levelUp_HUD.ChildCount > 0 && levelUp_HUD.GetChild(0).ChildCount > 5) Label.Set(levelUp_HUD.GetChild(0).GetChild(5), N(shownLevel));
+    }
+
+    // ---- receive all ----
+
+    /// <summary>
+    /// Takes every level reward that can be taken, free track first. A level whose items do not fit the bag
+    /// (counted with the real stack sizes) says "Not enough inventory slot." and stays untaken; the later
+    /// levels are still tried. Each level's flag and pay land as one change.
+    /// </summary>
+    public void ReciveAllReward()
+    {
+        if (QuestManager.instance is { } manager)
+            foreach (var (premium, j, goal) in TakeableLevels().ToList())
+            {
+                if (!RewardPayment.HasRoom(goal.rewards))
+                {
+                    Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
+                    continue;
+                }
+                var key = premium ? "lv_battle_pass_paid" : "lv_battle_pass_free";
+                using (WriteBatch.Begin("the battle pass's " + key + " " + j))
+                {
+                    (premium ? manager.lv_battle_pass_paid : manager.lv_battle_pass_free)[j] = 1;
+                    manager.SaveValueToDatabase(QuestManager.EntryKey(key, j), 1);
+                    RewardPayment.PayCurrenciesAndItems(goal.rewards);
+                }
+            }
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+        UpdateWindow();
+    }
+
+    // ---- the premium purchase ----
+
+    /// <summary>The upgrade button: one purchase at a time; a press while one runs is refused.</summary>
+    public void UpgradeBattlePass()
+    {
+        if (IsBuying)
+        {
+            Log.Info(PurchaseBusy);
+            return;
+        }
+        if (Paid || Counter == null || Online_LoadData.userLogsRef is null) return;
+        IsBuying = true;
+        StartRoutine(OnBuyComplete());
+    }
+
+    IEnumerator OnBuyComplete()
+    {
+        Loading_Window.OpenWindowTopup("Waiting\ndon't close the game", "");
+        lastLogKey = Online_LoadData.userLogsRef?.Push().Key ?? "";
+        Counter?.SaveUserLog2(lastLogKey, Product, Waiting);
+        yield return Wait.Seconds(StoreDelay);
+        ServiceRegistry.Store.Purchase(StoreId, ProductBoughtCallback);
+    }
+
+    /// <summary>
+    /// The store's answer (on the main thread). A success grants nothing by itself: the receipt goes to the
+    /// database server, which checks it for the pass and this player, and writes the pass, the VIP points and
+    /// the logs. The claim names the product this window asked for, so a receipt of anything else is refused.
+    /// </summary>
+    public void ProductBoughtCallback(PurchaseAnswer answer)
+    {
+        if (answer.Status != PurchaseStatus.Success || answer.Receipt == null)
+        {
+            Fail(answer.Message);
+            return;
+        }
+        StartRoutine(Claim(new PurchaseClaim(StoreId, answer.Receipt, lastLogKey)));
+    }
+
+    /// <summary>Waits for the server's grant, which the claim has taken over once it is set.</summary>
+    IEnumerator Claim(PurchaseClaim claim)
+    {
+        yield return claim.Run();
+        if (claim.Grant == null)
+        {
+            Fail(claim.Refusal ?? "");
+            yield break;
+        }
+        var price = StoreProductGrants.Find(claim.Grant.ProductId)?.total ?? 0;
+        ServiceRegistry.Analytics.LogEvent("purchase", new Dictionary<string, object> { [IAnalytics.Value] = price });
+        UpdateWindow();
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
+        Loading_Window.CloseWindow();
+        IsBuying = false;
+    }
+
+    void Fail(string message)
+    {
+        Counter?.SaveUserLog2(lastLogKey, Product, "Fail");
+        Counter?.CreateServerLog(message + " " + (PlayerStatus.instance?.characterName ?? ""), "fail/");
+        Loading_Window.CloseWindow();
+        Warning_Window.ShowWarning(TransactionFailed, WarningAction.None, null, "Close");
+        IsBuying = false;
+    }
+}

@@ -1,0 +1,50 @@
+using Game.player;
+using Game.shell.signin;
+using Game.shell.time;
+
+namespace Game.shell.data;
+
+/// <summary>
+/// The values that only the database server raises, in one place. They are granted from outside events (a
+/// verified store receipt, a reward code, a fight's damage on the shared boss, a new character or install),
+/// so no player may choose them: the access rules (Content/database.rules.json, the section on values the
+/// server raises) refuse every raise from a client however it is written, by the key itself, by its record or
+/// the whole player record rewritten, or by a removal that would undo a grant, while the writes the game
+/// itself makes that are not raises stay allowed (the month's reset of the premium pass, the period resets
+/// of the purchase counter, saving a value as the server left it). The server writes them through its
+/// operator connection, which the rules do not bind.
+/// </summary>
+public static class ServerRaisedFields
+{
+    // ---- keys of the player's "counter" record ----
+
+    public const string BattlePassPaid = "battlePass_paid";
+    public const string PurchasedDiamonds = "diamond_purchase";
+    public const string VipLevel = "currentVIP_level";
+    public const string UsedRewardCodes = "rewardCodeList";
+
+    public static readonly IReadOnlyList<ServerRaisedField> All =
+    [
+        new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
+            "false (the month's reset) or the value it holds", "a verified battle-pass purchase"),
+        new(PurchasedDiamonds, (s, u, _) => Counter(s, u, PurchasedDiamonds),
+            "each slot kept or lowered (the period resets, the whole array saved as it stands)", "a verified purchase's VIP points"),
+        new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
+        new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
+        new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
+        new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
+            "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),
+        new("UserCount", (_, _, _) => DatabasePaths.UserCount, "nothing", "a new character, once"),
+        new("server UserCount", (s, _, _) => DatabasePaths.ServerUserCount(s), "nothing", "a new character, once"),
+        new("InstallStats", (_, _, t) => DatabasePaths.InstallStats(t, "Install"), "nothing", "a device passing a stage of its first run"),
+        new("world boss HP", (_, _, _) => DatabasePaths.WorldBoss + "/CurrentHp", "the day's refill to the maxima", "a fight's damage"),
+        new("world boss ranking", (s, u, t) => DatabasePaths.WorldBossEntry(Group(s), Online_Time.DayStart(t.ToUnixTimeSeconds()), s, u) + "/damage",
+            "nothing", "a fight's damage"),
+        new("world boss fighters", (s, _, t) => DatabasePaths.WorldBossFighterCount(Group(s), Online_Time.DayStart(t.ToUnixTimeSeconds())),
+            "nothing", "a player's first fight of the day"),
+    ];
+
+    static string Counter(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Counter) + "/" + key;
+
+    static string Group(string server) => Online_Login.GetServerInTen(int.TryParse(server, out var n) ? n : 0);
+}

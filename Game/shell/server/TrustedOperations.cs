@@ -1,0 +1,39 @@
+using Game.battle_modes.worldboss;
+using Game.character.rewardcodes;
+using Game.shell.data;
+using Game.shell.time;
+using Game.shops.purchases;
+using Platform.Cloud.Server;
+
+namespace Game.shell.server;
+
+/// <summary>
+/// The game's trusted operations: the few things the database server decides because no player may choose
+/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts and the world
+/// boss's damage). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
+/// and `--db-server` run the same ones; call it before the first host opens.
+/// </summary>
+public static class TrustedOperations
+{
+    static int installed;
+
+    public static void Install()
+    {
+        if (Interlocked.Exchange(ref installed, 1) == 1) return;
+        DatabaseHost.Opened += Register;
+    }
+
+    /// <summary>The server's clock in whole seconds (log times, time limits, the month's distance).</summary>
+    public static long NowSeconds(DatabaseHost host) => host.Engine.NowMs / 1000;
+
+    /// <summary>Today's start as every client takes it from the server's clock (in the game's rounded server seconds).</summary>
+    public static long Today(DatabaseHost host) => Online_Time.DayStart(Online_Time.ServerSeconds(host.Engine.NowMs));
+
+    static void Register(DatabaseHost host)
+    {
+        SharedCountOperation.Register(host);
+        StorePurchaseOperation.Register(host);
+        RewardCodeOperation.Register(host);
+        WorldBossDamageOperation.Register(host);
+    }
+}

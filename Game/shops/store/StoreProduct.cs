@@ -1,0 +1,56 @@
+namespace Game.shops.store;
+
+/// <summary>
+/// The game's list of store products, in the order the store's product numbers follow. A value's name is the
+/// product name the purchase logs carry; the store knows each product by an id of its own, given with its
+/// price and grant in the product table (<see cref="purchases.StoreProductGrants"/>).
+/// </summary>
+public enum StoreProduct
+{
+    Ticket1,
+    Ticket2,
+    Ticket3,
+    Ticket4,
+    Diamonds140,
+    Diamonds280,
+    Diamonds720,
+    Diamonds1200,
+    Diamonds3000,
+    Diamonds7200,
+    Diamonds14000,
+    BattlePass,
+    Promotion1,
+    Promotion2,
+    Promotion3,
+    Promotion4,
+    Promotion5,
+    ItemMall1,
+    ItemMall2,
+    ItemMall3,
+    ItemMall4,
+    ItemMall5,
+    ItemMall6,
+    ItemMall7,
+    ItemMall8,
+    Promotion6,
+    Promotion7,
+    Promotion0,
+    Item_Mall_1_Week,
+    Item_Mall_2_Week,
+    Item_Mall_3_Week,
+    Item_Mall_4_Week,
+    Item_Mall_5_Week,
+    Item_Mall_6_Week,
+    Item_Mall_7_Week,
+    Item_Mall_8_Week,
+    Item_Mall_1_Resell,
+    Item_Mall_2_Resell,
+    Item_Mall_3_Resell,
+    Item_Mall_4_Resell,
+    Item_Mall_5_Resell,
+    Item_Mall_6_Resell,
+    Item_Mall_7_Resell,
+    Item_Mall_8_Resell,
+    Promotion_Simple,
+    Promotion_Legend,
+}

@@ -1,0 +1,113 @@
+using Game.lobby;
+using Game.lobby.village;
+using Game.shell.startup;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Services;
+using Platform.Services.Rooms;
+using Platform.UI;
+using Tests.progression;
+using Tests.Services;
+using UiText = Platform.UI.Text;
+
+namespace Tests.lobby.village;
+
+/// <summary>The room list and the village of the embedded game, whose rooms run in its own process.</summary>
+public sealed class EmbeddedVillageTests : IDisposable
+{
+    readonly RoomsHub hub = new();
+    readonly LobbyWorld w;
+    readonly InProcessRooms other;
+
+    public EmbeddedVillageTests()
+    {
+        OnlineVillageScene.Register();
+        w = new LobbyWorld();
+        ServiceRegistry.Rooms = new InProcessRooms(w.W.SignIn, hub);
+        PatchScene.AddHolder();
+        w.W.Runtime.Step();
+        other = new InProcessRooms(new ScriptedSignIn("someone"), hub);
+    }
+
+    public void Dispose()
+    {
+        other.Dispose();
+        GameScenes.SetBuilder(OnlineVillageScene.SceneName, _ => { });
+        w.Dispose();
+        hub.Dispose();
+    }
+
+    static string Row(int room) => RoomList.content!.GetChild(room - 1).GetChild(1).GetBehaviour<UiText>()!.Content;
+
+    static Lobby_Window RoomList => SceneObject.FindBehaviours<Lobby_Window>(includeInactive: true).Single();
+
+    void Run(double seconds) => w.W.Runtime.RunFor(seconds);
+
+    [Fact]
+    public void The_room_list_counts_each_room_a_vanished_room_cannot_be_joined_and_an_empty_one_is_made_by_the_first_to_pick_it()
+    {
+        other.Connect();
+        other.CreateRoom("Room2", 20);
+        RoomList.OpenWindow();
+        w.W.StepUntil(() => RealtimeNetwork.instance?.status == RealtimeNetwork.Connected, "the room list");
+        Assert.Equal(["0/20", "1/20", "0/20"], [Row(1), Row(2), Row(3)]);
+
+        // Room2 empties just before the tap reaches it: the join fails, the player is told, the list stays.
+        other.LeaveRoom();
+        RoomList.JointRoom(1);
+        w.W.StepUntil(() => w.W.MessageText != null, "the message box");
+        Assert.Equal("Can not join room", w.W.MessageText);
+        Assert.True(RoomList.window!.ActiveSelf);
+        Assert.Equal("0/20", Row(2));
+
+        RoomList.JointRoom(0);
+        w.W.StepUntil(() => w.W.Scene == OnlineVillageScene.SceneName && Net_HeadChat_View.instance != null, "the village");
+        Assert.Equal("Room1", ServiceRegistry.Rooms.RoomName);
+        Assert.Contains(w.W.LogLines, l => l.Contains("Create New Room : Room1"));
+    }
+
+    [Fact]
+    public void A_message_shows_five_seconds_from_the_last_one_a_second_too_soon_waits_and_a_window_hides_the_chat_line()
+    {
+        RoomList.OpenWindow();
+        w.W.StepUntil(() => RealtimeNetwork.instance?.status == RealtimeNetwork.Connected, "the room list");
+        RoomList.JointRoom(0);
+        w.W.StepUntil(() => w.W.Scene == OnlineVillageScene.SceneName && Net_HeadChat_View.instance?.headChatObject != null, "the village");
+        var me = Net_HeadChat_View.instance!;
+        var chat = SceneObject.FindBehaviour<RealtimeRoomChat>()!;
+        var send = SceneObject.FindByPath(OnlineVillageScene.HudName + "/Chat/Send Button")!.GetBehaviour<Button>()!;
+        void Say(string text)
+        {
+            chat.input!.Text = text;
+            send.OnClick.Invoke();
+        }
+        string Bubble() => me.headChatObject!.ActiveSelf ? me.headChatObject.GetChild(0).GetChild(0).GetBehaviour<UiText>()!.Content : "";
+
+        Say("hello");
+        Run(0.1);
+        Assert.Equal("hello", Bubble());
+        Run(1);
+        Say("too soon");
+        Assert.Equal("too soon", chat.input!.Text);
+        Run(1.9);
+        Say("second");
+        Assert.Equal("", chat.input.Text);
+        Run(4.8);
+        Assert.Equal("second", Bubble());
+        Run(0.4);
+        Assert.Equal("", Bubble());
+
+        WindowsBase.isOpen = true;
+        Run(0.05);
+        Assert.False(chat.headChat!.ActiveSelf);
+        WindowsBase.isOpen = false;
+        Run(0.05);
+        Assert.True(chat.headChat!.ActiveSelf);
+
+        // Leaving goes back to the lobby and off the rooms service.
+        SceneObject.FindByPath(OnlineVillageScene.HudName + "/Leave Button")!.GetBehaviour<Button>()!.OnClick.Invoke();
+        w.W.StepUntil(() => w.W.Scene == LobbyScene.SceneName, "the lobby");
+        Assert.False(ServiceRegistry.Rooms.IsConnected);
+        Assert.Empty(hub.Rooms);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Game.lobby;
+using Game.progression;
+using Game.progression.quests;
+using Game.shell.dev;
+using Platform.UI;
+using SkiaSharp;
+using Tests.Database;
+using Tests.Desktop;
+using Tests.lobby;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.progression.quests;
+
+/// <summary>
+/// The quest window in the game's own window under Xvfb: the developer lobby's player has finished the
+/// daily hunt; the HUD's quest button opens the window, the hunt's card (first, as the furthest along) takes
+/// the claim, and a screenshot shows its claim button gone grey, the next level's goal being far off. Where
+/// the buttons lie is worked out from the same lobby laid out headless at the window's size.
+/// </summary>
+[Trait("Category", "EndToEnd")]
+public class QuestWindowEndToEndTests : ProbeFixture
+{
+    const string Card = "Lobby Windows/Quest Window/Window/Pages/Daily Page/Cards/Viewport/Content/Quest Card(Clone)";
+
+    /// <summary>Where to press the HUD's quest button and the first card's claim button, and a point of that
+    /// button's face beside its label.</summary>
+    static (Vector2 Button, Vector2 Claim, Vector2 Face) ClickPoints()
+    {
+        QuestManagerInLobby.DefinitionSource = () => File.ReadAllText(TestDatabase.FindInRepository("Content/item/QuestData.json"));
+        try
+        {
+            using var lobby = new HeadlessLobby(frames: 60);
+            var button = HeadlessLobby.Centre(LobbyHud.Find(ProgressionWindows.QuestButton)!);
+            QuestWindow.instance!.OpenWindow();
+            lobby.Frames(30);
+            var claim = QuestWindow.instance.content_Fenlo!.GetChild(0).GetChild(3);
+            var r = ((RectTransform)claim.Transform).ScreenRect;
+            return (button, HeadlessLobby.Centre(claim), new Vector2(r.X + 12, r.Y + r.Height / 2));
+        }
+        finally
+        {
+            QuestManagerInLobby.DefinitionSource = null;
+        }
+    }
+
+    [Fact]
+    public void The_quest_button_opens_the_window_and_a_finished_daily_quest_is_claimed()
+    {
+        var (button, claim, face) = ClickPoints();
+        using var x = XvfbServer.Start();
+        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        var game = started.Game;
+
+        started.Click(button);
+        WaitFor(game, LobbyDevScene.ClickLine + "Canvas GUI Lobby/Panel/pn right/btn Quest", $"the quest button at {button}");
+        Thread.Sleep(1000);
+        using (var open = Shot(started, 1))
+        {
+            var c = open.GetPixel((int)face.X, (int)face.Y);
+            Assert.True(c.Green > 150 && c.Red < 150, $"The finished quest's claim button is not green ({c}). Output:\n{game.Output}");
+        }
+
+        started.Click(claim);
+        WaitFor(game, LobbyDevScene.ClickLine + Card + "/Claim", $"the claim button at {claim}");
+        Thread.Sleep(1000);
+        using var claimed = Shot(started, 2);
+        var after = claimed.GetPixel((int)face.X, (int)face.Y);
+        Assert.True(Math.Abs(after.Red - after.Green) < 20 && Math.Abs(after.Green - after.Blue) < 30,
+            $"After the claim the button is not grey ({after}). Output:\n{game.Output}");
+        Assert.DoesNotContain("Message box: ", game.Output);
+    }
+
+    static void WaitFor(ProbeProcess game, string line, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (!game.Output.Contains(line) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(game.Output.Contains(line), $"The click on {what} did not reach it. Output:\n{game.Output}");
+    }
+
+    SKBitmap Shot(GameWindow window, int count)
+    {
+        window.Run("keydown", "F12", "sleep", "0.2", "keyup", "F12");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        string[] Files() => Directory.Exists(Path.Combine(Folder, "screenshots")) ? Directory.GetFiles(Path.Combine(Folder, "screenshots"), "*.png") : [];
+        while (Files().Length < count && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.True(Files().Length >= count, "No screenshot. Output:\n" + window.Game.Output);
+        Thread.Sleep(300);
+        return ReadScreenshot(Files().Order().Last(), window.Game);
+    }
+}
