@@ -346,47 +346,37 @@ public class CombatManager : Behaviour, IBattleSides
     /// player's side is stunned.</summary>
     (float Front, float Back, bool Stunned) UpdateUnits()
     {
-        var front = -100f;
+        var (front, stunned) = UpdateSide(team1_alife, team2_alife, -100f, MathF.Max);
+        var (back, _) = UpdateSide(team2_alife, team1_alife, 100f, MathF.Min);
+        return (front, back, stunned);
+    }
+
+    /// <summary>One side's units take their turn against <paramref name="foes"/>; a gone or dead unit leaves
+    /// the list without the next one losing its turn. Gives the side's edge (<paramref name="pick"/> of the
+    /// units' x from <paramref name="edge"/>) and whether a unit of it is stunned.</summary>
+    static (float Edge, bool Stunned) UpdateSide(List<CharacterCombat> side, List<CharacterCombat> foes, float edge, Func<float, float, float> pick)
+    {
         var stunned = false;
-        for (var i = 0; i < team1_alife.Count;)
+        for (var i = 0; i < side.Count;)
         {
-            var unit = team1_alife[i];
+            var unit = side[i];
             if (unit is not { IsAlive: true })
             {
-                team1_alife.RemoveAt(i);
+                side.RemoveAt(i);
                 continue;
             }
             if (unit.animator != null) unit.animator.Speed = 1;
-            unit.UpdateCombat(team2_alife);
-            front = MathF.Max(front, unit.Transform.Position.X);
+            unit.UpdateCombat(foes);
+            edge = pick(edge, unit.Transform.Position.X);
             if (unit.isDead)
             {
-                team1_alife.RemoveAt(i);
+                side.RemoveAt(i);
                 continue;
             }
             if (unit.characterStatus is { c_stun: > 0 }) stunned = true;
             i++;
         }
-        var back = 100f;
-        for (var i = 0; i < team2_alife.Count;)
-        {
-            var unit = team2_alife[i];
-            if (unit is not { IsAlive: true })
-            {
-                team2_alife.RemoveAt(i);
-                continue;
-            }
-            if (unit.animator != null) unit.animator.Speed = 1;
-            unit.UpdateCombat(team1_alife);
-            back = MathF.Min(back, unit.Transform.Position.X);
-            if (unit.isDead)
-            {
-                team2_alife.RemoveAt(i);
-                continue;
-            }
-            i++;
-        }
-        return (front, back, stunned);
+        return (edge, stunned);
     }
 
     /// <summary>The camera eases towards the middle of the hero's reach and the nearest enemy; the map slows to

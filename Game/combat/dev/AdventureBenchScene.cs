@@ -1,9 +1,6 @@
 using Game.combat.battle;
-using Game.combat.content;
 using Game.combat.world;
 using Game.player;
-using Game.shell.dev;
-using Game.shell.startup;
 using Platform.Engine;
 
 namespace Game.combat.dev;
@@ -21,22 +18,17 @@ public static class AdventureBenchScene
 
     static void Build(Scene scene)
     {
-        DeveloperPlayer.Prepare();
-        PatchScene.EnsureHolder();
         var last = WorldContent.Continents.SelectMany(c => c.BiomeDatas).LastOrDefault();
-        if (last?.Chapters.LastOrDefault() is { } chapter)
-        {
-            var waves = chapter.monsterStages.Select(w => new MonsterStage { unit = w.unit, tag = w.tag, scale = w.scale, distance = 0 }).ToList();
-            WorldMap.saveSelectedBiome = new BiomeData
+        var busiest = last?.Chapters.LastOrDefault() is { } chapter
+            ? new BiomeData
             {
                 biomeName = last.biomeName,
                 art = last.art,
                 index = last.index,
-                Chapters = [new Chapter { level = chapter.level, scale = chapter.scale, drops = chapter.drops, dropRate = 0, monsterStages = waves }],
-            };
-            WorldMap.saveSelectedChapter = 0;
-        }
-        CombatScene.Build(scene);
+                Chapters = [new Chapter { level = chapter.level, scale = chapter.scale, drops = chapter.drops, dropRate = 0, monsterStages = [.. chapter.monsterStages.Select(w => new MonsterStage { unit = w.unit, tag = w.tag, scale = w.scale, distance = 0 })] }],
+            }
+            : null;
+        AdventureDevScene.BuildBattle(scene, busiest);
         new SceneObject("Benchmark").AddBehaviour<AdventureBench>();
     }
 

@@ -18,11 +18,18 @@ public static class AdventureDevScene
 
     static void Build(Scene scene)
     {
-        DeveloperPlayer.Prepare();
-        PatchScene.EnsureHolder();
-        WorldMap.saveSelectedBiome ??= WorldContent.Continents.SelectMany(c => c.BiomeDatas).FirstOrDefault();
-        CombatScene.Build(scene);
+        BuildBattle(scene, WorldMap.saveSelectedBiome ?? WorldContent.Continents.SelectMany(c => c.BiomeDatas).FirstOrDefault());
         if (SceneObject.FindByPath(CombatScene.HudName) is { } hud && CombatManager.instance is { } battle)
             CombatDevScene.DevelopmentPanel(hud, battle.ResetToFirstChapter);
+    }
+
+    /// <summary>"5_Combat" under a developer scene's name, for the developer player in <paramref name="biome"/> from
+    /// its first chapter, without the start road (the lobby's bundles and the player's records stand in memory).</summary>
+    public static void BuildBattle(Scene scene, BiomeData? biome)
+    {
+        DeveloperPlayer.Prepare();
+        PatchScene.EnsureHolder();
+        if (biome != null) (WorldMap.saveSelectedBiome, WorldMap.saveSelectedChapter) = (biome, 0);
+        CombatScene.Build(scene);
     }
 }

@@ -176,6 +176,23 @@ public class CombatManagerTests : CombatWorld
     }
 
     [Fact]
+    public void The_developer_panels_clear_all_starts_the_biome_over_and_fells_every_monster_present_the_golem_too()
+    {
+        var map = Begin(s => (s.attack, s.attackRange) = (1, 1));
+        map.speed = 0;
+        map.position = 7;
+        Frames(3);
+        var monsters = Manager.team2_alife.ToList();
+        Assert.Equal(2, monsters.Count);
+        var panel = new SceneObject("Panel").AddBehaviour<Game.combat.dev.Combat_Development>(d => d.onResetChapter = Manager.ResetToFirstChapter);
+        panel.ResetToChapter_1();
+        Assert.All(monsters, m => Assert.True(m.isDead));
+        Assert.Equal((0, -1), (WorldMap.saveSelectedChapter, Manager.current_stage));
+        // The kills count from the fresh start, so the felled waves do not win the chapter.
+        Assert.False(Manager.IsEndOfBiome);
+    }
+
+    [Fact]
     public void While_paused_the_battle_freezes_and_after_it_the_map_eases_back_to_its_speed()
     {
         var map = Begin();

@@ -71,34 +71,6 @@ public class VillageEndToEndTests : ProbeFixture
         }
     }
 
-    /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in).</summary>
-    static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit)
-    {
-        Directory.CreateDirectory(folder);
-        DataPaths.UseFolder(folder);
-        try
-        {
-            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-            var signIn = new ServerSignInService(() => client);
-            client.TokenSource = () => signIn.DatabaseToken;
-            signIn.CreateUserWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-            var user = DatabasePaths.User("11", signIn.Uid!);
-            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            client.Root.UpdateChildren(new Dictionary<string, object?>
-            {
-                [user + "/status"] = new Dictionary<string, object?> { ["characterName"] = name, ["level"] = 12, ["energy"] = 20, ["coin"] = 300, ["isBan"] = false, ["isGM"] = false, ["face_index"] = face, ["hair_index"] = hair, [NewUpdatePassiveSkillFixScript.FlagKey] = true },
-                [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
-                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = new List<object> { "" } },
-                [user + "/" + TutorialManager.RecordKey] = new Dictionary<string, object?>
-                {
-                    ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
-                },
-                ["Names/11/" + name] = signIn.Uid,
-            }).GetAwaiter().GetResult();
-        }
-        finally { DataPaths.UseFolder(null); }
-    }
-
     sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
     {
         public ProbeProcess Game { get; } = game;
@@ -179,35 +151,16 @@ public class VillageEndToEndTests : ProbeFixture
     {
         var (boat, room1) = Points();
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
-        var app = typeof(App.Program).Assembly.Location;
-        var cdn = Path.Combine(Folder, "cdn");
-        ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-
-        var port = Platform.Services.Http.LoopbackFileServer.FreePort();
-        var address = "127.0.0.1:" + port;
-        var serverFolder = Path.Combine(Folder, "server");
-        Directory.CreateDirectory(serverFolder);
-        using var server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { ["RPG_DB_PORT"] = port.ToString() }, "--db-server");
-        Assert.True(server.WaitForLine($"Database server listening on {address}. Press Ctrl+C to stop.", wait), "The server did not start. Output:\n" + server.Output);
+        using var online = new OnlineGame(Folder);
 
         string[] names = ["Ann", "Bob"];
         var folders = names.Select(n => Path.Combine(Folder, n)).ToArray();
-        Player(address, folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
-        Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
+        online.Player(folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
+        online.Player(folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
 
         using var xa = XvfbServer.Start();
         using var xb = XvfbServer.Start();
-        Window Start(int i, XvfbServer x)
-        {
-            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
-            var environment = new Dictionary<string, string?>(Display(x))
-            {
-                ["RPG_CDN_FOLDER"] = cdn,
-                ["RPG_CDN_PORT"] = patch.ToString(),
-                ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
-            };
-            return new Window(ProbeProcess.StartProgram(app, folders[i], environment, "--db", address, "--frames", "100000"), x, folders[i], xdotool);
-        }
+        Window Start(int i, XvfbServer x) => new(online.Start(folders[i], x, "--frames", "100000"), x, folders[i], xdotool);
         using var ann = Start(0, xa);
         using var bob = Start(1, xb);
 
