@@ -436,7 +436,8 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         yield return claim.Run();
         if (claim.Grant == null)
         {
-            Fail(claim.Refusal ?? "");
+            // Without an answer the server may still have written the grant on the purchase's log line.
+            Fail(claim.Refusal ?? "", markLog: !claim.AnswerLost);
             yield break;
         }
         var price = StoreProductGrants.Find(claim.Grant.ProductId)?.total ?? 0;
@@ -447,9 +448,9 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         IsBuying = false;
     }
 
-    void Fail(string message)
+    void Fail(string message, bool markLog = true)
     {
-        Counter?.SaveUserLog2(lastLogKey, Product, "Fail");
+        if (markLog) Counter?.SaveUserLog2(lastLogKey, Product, "Fail");
         Counter?.CreateServerLog(message + " " + (PlayerStatus.instance?.characterName ?? ""), "fail/");
         Loading_Window.CloseWindow();
         Warning_Window.ShowWarning(TransactionFailed, WarningAction.None, null, "Close");

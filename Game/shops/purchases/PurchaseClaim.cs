@@ -7,6 +7,7 @@ using Game.shell.signin;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
+using Platform.Services.Store;
 
 namespace Game.shops.purchases;
 
@@ -33,20 +34,111 @@ public sealed class PurchaseClaim(string productId, string receipt, string logKe
     public static Task<PurchaseGrant> Call(DatabaseClient database, string server, string productId, string receipt, string logKey) =>
         database.CallAsync<PurchaseGrant>(Operation, new { productId, receipt, server, logKey });
 
-    /// <summary>The routine a purchase window waits for; afterwards <see cref="Grant"/> or <see cref="Refusal"/> says how it went.</summary>
+    /// <summary>How long the claim waits before sending the receipt again after a call that got no answer.</summary>
+    public static readonly float[] RetryDelays = [1f, 3f];
+
+    /// <summary>How a claim reaches the server; tests put a connection that loses answers in its place.</summary>
+    internal static Func<DatabaseClient, string, string, string, string, Task<PurchaseGrant>> Send = Call;
+
+    /// <summary>True when no call got an answer: the server may or may not have granted the purchase.</summary>
+    public bool AnswerLost { get; private set; }
+
+    /// <summary>
+    /// The routine a purchase window waits for; afterwards <see cref="Grant"/> or <see cref="Refusal"/> says how it went.
+    /// A call without an answer is sent again with the same receipt: the server may have granted it before the
+    /// answer was lost, and then says the receipt is used; the grant is then read back from the player's record,
+    /// where the server wrote it under the purchase's log key, so the game neither loses what was paid for
+    /// nor saves its older values over it.
+    /// </summary>
     public IEnumerator Run()
     {
-        var call = Call(Online_LoadData.Database, Online_Login.server, productId, receipt, logKey);
-        yield return Wait.For(call);
-        if (call.IsCompletedSuccessfully)
+        var unanswered = 0;
+        while (true)
         {
-            Grant = call.Result;
-            Adopt(Grant);
+            var call = Send(Online_LoadData.Database, Online_Login.server, productId, receipt, logKey);
+            yield return Wait.For(call);
+            if (call.IsCompletedSuccessfully)
+            {
+                AnswerLost = false;
+                Grant = call.Result;
+                Adopt(Grant);
+                yield break;
+            }
+            var error = call.Exception?.GetBaseException();
+            if (error is DatabaseException { IsServerAnswer: true })
+            {
+                AnswerLost = false;
+                if (unanswered > 0 && error.Message == StorePurchaseOperation.RefusalText(ReceiptCheck.AlreadyConsumed))
+                {
+                    var read = ReadBack();
+                    yield return Wait.For(read);
+                    if (read.IsCompletedSuccessfully && read.Result is { } kept)
+                    {
+                        Grant = kept;
+                        Adopt(kept);
+                        yield break;
+                    }
+                }
+                Refusal = error.Message;
+                Log.Warning("The purchase of " + productId + " was not granted: " + error.Message);
+                yield break;
+            }
+            AnswerLost = true;
+            Log.Warning("The purchase of " + productId + " got no answer: " + (error?.Message ?? "cancelled"));
+            if (unanswered == RetryDelays.Length)
+            {
+                Refusal = NoAnswerText;
+                PlayerStatus.instance?.StartRoutine(KeepReadingBack());
+                yield break;
+            }
+            yield return Wait.Seconds(RetryDelays[unanswered++]);
+        }
+    }
+
+    /// <summary>How often, and how many times, a claim left without any answer looks for its grant in the record.</summary>
+    public const float ReadBackEvery = 5f;
+    public const int ReadBackTimes = 120;
+
+    /// <summary>
+    /// After the last unanswered call the grant may still have been written: once the record can be read
+    /// again, a grant found there is taken over, so the game's next saves start from it.
+    /// </summary>
+    IEnumerator KeepReadingBack()
+    {
+        for (var i = 0; i < ReadBackTimes; i++)
+        {
+            yield return Wait.Seconds(ReadBackEvery);
+            var read = ReadBack();
+            yield return Wait.For(read);
+            if (!read.IsCompletedSuccessfully) continue;
+            if (read.Result is { } kept)
+            {
+                Grant = kept;
+                Adopt(kept);
+                Log.Info("The purchase of " + productId + " was granted before its answer was lost; the game took it over.");
+            }
             yield break;
         }
-        var error = call.Exception?.GetBaseException();
-        Refusal = error is DatabaseException { IsServerAnswer: true } ? error.Message : NoAnswerText;
-        Log.Warning("The purchase of " + productId + " was not granted: " + (error?.Message ?? "cancelled"));
+    }
+
+    /// <summary>
+    /// The grant as the server wrote it, when the purchase's log line names a store order: the player's
+    /// diamonds, purchase counter and VIP level as they stand, and the product's flags and items. Null when
+    /// the line shows no grant (the receipt was used by another claim).
+    /// </summary>
+    async Task<PurchaseGrant?> ReadBack()
+    {
+        var product = StoreProductGrants.Find(productId);
+        if (product == null || Online_LoadData.userRef is not { } user) return null;
+        var line = (await user.Child(DatabasePaths.PurchaseLogs).Child(logKey).GetValueAsync().ConfigureAwait(false)).AsString();
+        var order = line?.Split(',') is { Length: > 4 } fields && fields[1] == productId ? fields[^1] : null;
+        if (order is null or "Waiting" or "Fail") return null;
+        var diamond = await user.Child(DatabasePaths.Status).Child("diamond").GetValueAsync().ConfigureAwait(false);
+        var counter = await user.Child(DatabasePaths.Counter).GetValueAsync().ConfigureAwait(false);
+        var purchased = counter.Child(ServerRaisedFields.PurchasedDiamonds);
+        int[] slots = [.. Enumerable.Range(0, 8).Select(i => purchased.Child(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).AsInt())];
+        return new PurchaseGrant(order, productId, product.diamonds > 0 ? diamond.AsInt() : null, slots,
+            counter.Child(ServerRaisedFields.VipLevel).AsInt(), product.flags, product.items);
     }
 
     /// <summary>

@@ -148,8 +148,9 @@ internal sealed class ClockWorld : IDisposable
     {
         var host = new SceneObject("Routine").AddBehaviour<RoutineHost>();
         var r = host.StartRoutine(routine);
+        // Database answers come on other threads: step with short pauses, as the game's frames would come.
         for (var i = 0; r.IsRunning && i < 1000; i++) Runtime.Step();
-        Assert.False(r.IsRunning, "The routine did not finish.");
+        if (r.IsRunning) StepUntil(() => !r.IsRunning);
         SceneObject.DestroyNow(host.Owner);
     }
 

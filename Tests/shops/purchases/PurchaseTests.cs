@@ -124,6 +124,48 @@ public class PurchaseTests
         if (fault != "no character on the server") Assert.NotNull(Claim(world, Pack, genuine, out _).Grant);
     }
 
+    /// <summary>
+    /// The connection drops around a claim: the game sends the receipt again, and whether or not the server
+    /// granted before the answer was lost, the player ends with one grant, in the record and in the game.
+    /// </summary>
+    [Theory]
+    [InlineData("before the server", 1, true)]
+    [InlineData("after the server granted", 1, true)]
+    [InlineData("after the server granted", 3, false)]
+    public void A_claim_whose_answer_is_lost_is_sent_again_and_ends_with_one_grant(string lost, int lostCalls, bool granted)
+    {
+        using var world = World();
+        var receipt = Host(world).Receipts.Issue(ClockWorld.Uid, Pack);
+        var calls = 0;
+        PurchaseClaim.Send = (db, server, product, r, key) =>
+        {
+            if (++calls > lostCalls) return PurchaseClaim.Call(db, server, product, r, key);
+            var sent = lost == "before the server" ? Task.CompletedTask : PurchaseClaim.Call(db, server, product, r, key);
+            return sent.ContinueWith<PurchaseGrant>(_ => throw new IOException("The connection was closed."), TaskScheduler.Default);
+        };
+        try
+        {
+            var claim = Claim(world, Pack, receipt, out var logKey);
+
+            Assert.Equal(granted, claim.Grant != null);
+            Assert.Equal(!granted, claim.AnswerLost);
+            Assert.Equal(granted ? null : PurchaseClaim.NoAnswerText, claim.Refusal);
+            Assert.Equal(240, world.Read(ClockWorld.UserPath + "/status/diamond").AsInt());
+            Assert.Equal(35, world.Read("GameServer/1/Total_Money_Get").AsInt());
+            // The server's line names the order; the game wrote no "Fail" over it.
+            Assert.DoesNotMatch("(Waiting|Fail)$", world.Read(ClockWorld.UserPath + "/logsNew/" + logKey).AsString()!);
+            // Left without any answer, the game finds the grant in the record once it can read it again.
+            if (!granted) world.StepUntil(() => claim.Grant != null);
+            Assert.Equal(240, world.Status.DIAMOND);
+            Assert.Equal(140, world.Counter.diamond_purchase[3]);
+            // The game's next save keeps the grant.
+            world.Status.DIAMOND -= 40;
+            world.Runtime.RunFrames(2);
+            Assert.Equal(200, world.Read(ClockWorld.UserPath + "/status/diamond").AsInt());
+        }
+        finally { PurchaseClaim.Send = PurchaseClaim.Call; }
+    }
+
     [Fact]
     public void One_receipt_sent_from_two_devices_at_once_grants_once()
     {
