@@ -183,13 +183,14 @@ public static class CombatScene
         PausePanel(root, manager, pause, pauseButton);
     }
 
-    /// <summary>The hero's four skill buttons and the auto-skill switch beside them, lower right; the slots
+    /// <summary>The hero's four skill buttons and the auto-skill switch beside them, bottom right; the slots
     /// themselves come from the player's equipped skills as the scene starts.</summary>
     static void Skills(SceneObject hud, CombatManager manager)
     {
         if (SkillStoreManager.instance is not { IsAlive: true }) new SceneObject("Skill Store").AddBehaviour<SkillStoreManager>();
         new SceneObject("Battle Skills").AddBehaviour<BattleSkills>();
-        var parts = SkillButtonsLayout.Build(hud);
+        // In the bottom row with the way back, below the fight.
+        var parts = SkillButtonsLayout.Build(hud, UiTheme.SafeMargin);
         SkillButtonsLayout.ForBattle(parts, () => PlayerStatus.instance?.combat);
         parts.AutoSkill.OnClick.AddListener(manager.OnAutoSkillTick);
         manager.autoSkillButton = parts.AutoSkill.Owner;
