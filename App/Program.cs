@@ -1,3 +1,4 @@
+using Game.battle_modes.arena;
 using Game.combat.battle;
 using Game.lobby;
 using Game.shell.audio;
@@ -203,6 +204,7 @@ public static class Program
         }
         LobbyScene.Register();
         CombatScene.Register();
+        ArenaScene.Register();
         Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();

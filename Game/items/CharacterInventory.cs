@@ -457,7 +457,8 @@ public class CharacterInventory : Behaviour
     public ShowSkinFlags ShowSkins => new(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
         showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
 
-    static ItemData?[] Items(List<Slot> list) => [.. list.Select(s => s.itemData)];
+    /// <summary>The items of a slot list, null for an empty or missing slot.</summary>
+    public static ItemData?[] Items(IEnumerable<Slot?> list) => [.. list.Select(s => s?.itemData)];
 
     /// <summary>Dresses the figure again and rebuilds the player's item stat layer (a battle calls it when the player joins).</summary>
     public void FourceUpdateCostume()

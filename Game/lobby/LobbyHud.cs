@@ -137,15 +137,8 @@ public static class LobbyHud
         namePlace.Apply(name.RectTransform);
         name.Bold = true;
         name.RichText = false;
-        var track = UiFactory.Image(corner.Owner, "EXP", UiTheme.TrackSprite);
-        track.Type = Platform.UI.ImageType.Sliced;
-        track.PreserveAspect = false;
+        var (track, fill) = UiFactory.FilledBar(corner.Owner, "EXP", UiTheme.Green);
         barPlace.Apply(track.RectTransform);
-        var fill = UiFactory.Image(track.Owner, "Fill", UiTheme.FillSprite, UiTheme.Green);
-        fill.Type = Platform.UI.ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.PreserveAspect = false;
-        fill.RectTransform.Stretch(UiPadding.All(3));
         var badge = UiFactory.Image(corner.Owner, "New Point", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         avatarPlace.Columns(0, 2, 1)[1].Rows(0, 1, 2)[0].Apply(badge.RectTransform);
         UiFactory.Label(badge.Owner, "Text", "!", UiTheme.SmallSize, UiTheme.TextLight).Bold = true;

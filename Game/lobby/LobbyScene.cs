@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.battle_modes;
 using Game.combat.map;
 using Game.combat.world;
 using Game.items;
@@ -38,14 +39,15 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
-        ("boss_gate", "NPC_BossDay", "Daily Boss", 10),
         ("arena", "NPC_PVP", "Arena", 8),
+        ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("forge", "NPC_Craft", "Forge", 3),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
         ("mail", "NPC_Mail", "Mail", 1),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
         ("guild", "NPC_Guild", "Guild", 12),
@@ -122,6 +124,7 @@ public static class LobbyScene
             "KeyDun" => "NPC_BossDay",
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
+            "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
         var i = Array.FindIndex(Stands, s => s.Npc == npc);
@@ -308,6 +311,7 @@ public static class LobbyScene
             if (root != null) windows.Watch(root);
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
+        BattleModesLobby.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Game.battle_modes.pvp;
 using Game.lobby;
 using Game.lobby.figures;
 using Game.player;
@@ -106,8 +107,15 @@ public class ProfileWindow : WindowsBase
         WornLook.Dress(preview, look.Outfit(withShown: true));
     }
 
-    /// <summary>Until the duel mode is in the game, the duel button says so.</summary>
-    public void OnClickDuel() => Warning_Window.ShowWarning(L.T("Duel") + "\n" + L.T("Coming soon!"), WarningAction.None, null, L.T("Close"));
+    /// <summary>
+    /// The duel button: a duel against a stored copy of the shown player, read from the public part of their
+    /// record; the profile closes once the copy is made and the duel opens. Nothing reaches the other player.
+    /// </summary>
+    public void GotoPvP()
+    {
+        if (userID.Length == 0) return;
+        PVPStatic.GotoPvP(server.ToString(System.Globalization.CultureInfo.InvariantCulture), userID, CloseWindow);
+    }
 
     /// <summary>
     /// Builds the window on a window canvas: the figure on the left, name, level and class on the right, the
@@ -157,7 +165,7 @@ public class ProfileWindow : WindowsBase
             w.targetStatus = status;
         });
         parts.Close.OnClick.AddListener(profile.CloseWindow);
-        duel.OnClick.AddListener(profile.OnClickDuel);
+        duel.OnClick.AddListener(profile.GotoPvP);
         return profile;
     }
 

@@ -161,6 +161,21 @@ public static class UiFactory
         });
     }
 
+    /// <summary>A bar to show a share (HP, EXP): a track named <paramref name="name"/> and its "Fill", which
+    /// grows from the left with its fill amount (0 to 1).</summary>
+    public static (Image Track, Image Fill) FilledBar(SceneObject parent, string name, Color fillColor)
+    {
+        var track = Image(parent, name, UiTheme.TrackSprite);
+        track.Type = ImageType.Sliced;
+        track.PreserveAspect = false;
+        var fill = Image(track.Owner, "Fill", UiTheme.FillSprite, fillColor);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.PreserveAspect = false;
+        fill.RectTransform.Stretch(UiPadding.All(3));
+        return (track, fill);
+    }
+
     /// <summary>A slider: "Background" track, "Fill Area/Fill" and "Handle Slide Area/Handle".</summary>
     public static Slider Slider(SceneObject parent, string name, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false)
     {

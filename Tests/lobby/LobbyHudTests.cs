@@ -53,7 +53,7 @@ public sealed class LobbyHudTests : IDisposable
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button", "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/ShowText",
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/LockText", "Canvas GUI Lobby/Panel/Left_Middle/Promotion",
             "Canvas GUI Lobby/Panel/Left_Middle/Promotion/LockText", "Canvas GUI Lobby/Panel/Left_Middle/Promotion/Text",
-            "Canvas GUI Lobby/Panel/Left_Middle/Guild Shop", "Canvas GUI Lobby/Panel/pn left/btn_Soul/Text",
+            "Canvas GUI Lobby/Panel/Left_Middle/Guild Shop",
             "Canvas GUI Lobby/Panel/pn right/btn Chat/unread_msg_icon", "Canvas GUI Lobby/Panel/pn right/btn friends/Alert_2",
         };
         foreach (var path in hidden)
@@ -62,6 +62,8 @@ public sealed class LobbyHudTests : IDisposable
             Assert.True(found != null, path);
             Assert.False(found.ActiveInHierarchy, path + " shows before its feature exists");
         }
+        // The soul window's button shows from the start, with its unlock level until then.
+        Assert.True(LobbyHud.Find("Canvas GUI Lobby/Panel/pn left/btn_Soul/Text")!.ActiveInHierarchy);
         // The VIP window and the login bonus are in the game: their buttons show (the battle pass's shows by the date).
         foreach (var shown in (string[])["Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/"])
             Assert.True(LobbyHud.Find(shown)!.ActiveInHierarchy, shown);

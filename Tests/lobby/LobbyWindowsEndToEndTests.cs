@@ -99,7 +99,7 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         Assert.Contains("Scene '2_Login' loaded.", game.Output);
     }
 
-    static List<string> Clicks(string output) =>
+    internal static List<string> Clicks(string output) =>
         output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(LobbyDevScene.ClickLine))
             .Select(l => l[l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal)..]).ToList();
 

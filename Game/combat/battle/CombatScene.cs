@@ -97,7 +97,7 @@ public static class CombatScene
             WeaponClass.Mage => "Mage Hero",
             _ => "Sword Hero",
         };
-        var hero = UnitFactory.Spawn(CombatContent.Library, name, Team.Team1, heroAt, playerLook: true);
+        var hero = UnitFactory.Spawn(CombatContent.Library, name, Team.Team1, heroAt, playerCostume: true);
         if (hero == null) return null;
         hero.Owner.Tag = "Player";
         hero.Owner.AddBehaviour<Statistic_CharacterCombat>(s => s.evt_trigger = hero.eventTriggerManager);

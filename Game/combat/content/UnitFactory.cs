@@ -22,13 +22,15 @@ public static class UnitFactory
 {
     /// <summary>A unit of the content at <paramref name="at"/>, on <paramref name="team"/>'s side; null for a
     /// name the content lacks. A hero becomes the player's unit, on the player's status; with
-    /// <paramref name="playerLook"/> it wears the player's own equipment instead of the record's looks.</summary>
-    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at, bool playerLook = false)
+    /// <paramref name="asCharacter"/> it is instead a player-class figure on a status of its own (a copy of a
+    /// player that fights in an arena). With <paramref name="playerCostume"/> a hero wears the signed-in
+    /// player's own equipment instead of the record's looks.</summary>
+    public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at, bool asCharacter = false, bool playerCostume = false)
     {
         if (Record(library, name) is not { } r) return null;
         var unit = new SceneObject(r.name);
         unit.Transform.Position = at;
-        var (combat, status, height) = Build(library, unit, r, team, MonsterScale.None, playerLook);
+        var (combat, status, height) = Build(library, unit, r, team, MonsterScale.None, asCharacter, playerCostume);
         AddBar(unit, status, team, height);
         return combat;
     }
@@ -48,7 +50,7 @@ public static class UnitFactory
         }
         var template = SceneObject.CreateTemplate(r.name);
         template.Tag = tag.Length > 0 ? tag : r.kind == UnitKind.boss ? BossTag : "Untagged";
-        var (_, _, height) = Build(library, template, r, Team.Team2, scale, playerLook: false);
+        var (_, _, height) = Build(library, template, r, Team.Team2, scale, asCharacter: false, playerCostume: false);
         template.AddBehaviour<UnitBar>(b => b.height = height);
         return template;
     }
@@ -63,10 +65,10 @@ public static class UnitFactory
         return null;
     }
 
-    static (CharacterCombat Combat, CharacterStatusBase Status, float Height) Build(CombatLibrary library, SceneObject unit, UnitRecord r, Team team, MonsterScale scale, bool playerLook)
+    static (CharacterCombat Combat, CharacterStatusBase Status, float Height) Build(CombatLibrary library, SceneObject unit, UnitRecord r, Team team, MonsterScale scale, bool asCharacter, bool playerCostume)
     {
         var hero = r.kind == UnitKind.hero;
-        var status = hero ? Player(unit, r) : unit.AddBehaviour<MonsterStatus>(m =>
+        var status = hero ? (asCharacter ? Character(unit, r) : Player(unit, r)) : unit.AddBehaviour<MonsterStatus>(m =>
         {
             Apply(m, r.stats, item: false);
             scale.ApplyTo(m);
@@ -75,7 +77,7 @@ public static class UnitFactory
             m.dropCoin = scale.Drop(r.dropCoin, scale.coin);
             m.buffList = [.. r.buffs.Select(library.Buff)];
         });
-        var figure = hero ? HeroFigure(unit, r, playerLook) : MonsterFigure(unit, r);
+        var figure = hero ? HeroFigure(unit, r, playerCostume) : MonsterFigure(unit, r);
         // The art faces left: the player's side turns to face the enemy.
         if (team == Team.Team1) figure.Transform.LocalScale = figure.Transform.LocalScale with { X = -MathF.Abs(figure.Transform.LocalScale.X) };
         figure.AddBehaviour<EventTriggerManager>();
@@ -88,7 +90,8 @@ public static class UnitFactory
         var combat = unit.AddBehaviour<CharacterCombat>(c =>
         {
             c.team = team;
-            c.isPlayer = hero;
+            c.isPlayer = hero && !asCharacter;
+            c.isCharacter = hero && asCharacter;
             c.CanKnockBack = r.canKnockBack;
             c.customTriggers = [.. r.triggers.Select(t => library.Trigger(t, figure))];
         });
@@ -134,11 +137,22 @@ public static class UnitFactory
         Apply(p, r.stats, item: true);
     });
 
-    static SceneObject HeroFigure(SceneObject unit, UnitRecord r, bool playerLook)
+    /// <summary>A status of the unit's own with the record's stats as its gear, never the signed-in player's.</summary>
+    static CharacterStatusBase Character(SceneObject unit, UnitRecord r) => unit.AddBehaviour<PlayerStatus>(p =>
+    {
+        p.isPlayer = false;
+        p.characterName = r.name;
+        p.classPlayer = r.weaponClass;
+        Apply(p, r.stats, item: true);
+    });
+
+    static SceneObject HeroFigure(SceneObject unit, UnitRecord r, bool playerCostume)
     {
         if (!ResourceLibrary.Contains(CostumeManater.HairTemplatePath(0))) CharacterLooks.RegisterResources();
-        var dresser = playerLook ? CharacterLooks.BuildFigure(unit, isPlayerCostume: true) : CharacterLooks.BuildFigure(unit, isPlayerCostume: false, m =>
-            m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)]);
+        var dresser = CharacterLooks.BuildFigure(unit, isPlayerCostume: playerCostume, m =>
+        {
+            if (!playerCostume) m.suitDataList = [.. r.looks.Select(CharacterLooks.Find).Where(l => l != null).Select(l => l!)];
+        });
         var animator = dresser.GetBehaviour<Animator>()!;
         animator.Controller = BattleClips.Hero;
         // Named here, the animator need not look for its rig's library every frame.

@@ -11,6 +11,9 @@ public class BattleBackdrop : Behaviour
 {
     public string biome = "meadow";
 
+    /// <summary>Where the battle's floor is: the layers stand on it.</summary>
+    public float floorY;
+
     readonly List<(BackdropLayer Layer, SpriteRenderer[] Tiles)> layers = [];
     string shown = "";
 
@@ -56,7 +59,7 @@ public class BattleBackdrop : Behaviour
             // The layer moves by its share of the camera's travel; its copies tile from just left of the view.
             var shift = cameraX * layer.Parallax;
             var first = MathF.Floor((cameraX - shift) / layer.Width) * layer.Width - layer.Width * 1.5f + shift;
-            for (var i = 0; i < tiles.Length; i++) tiles[i].Transform.Position = new Vector3(first + i * layer.Width, layer.Bottom, 0);
+            for (var i = 0; i < tiles.Length; i++) tiles[i].Transform.Position = new Vector3(first + i * layer.Width, layer.Bottom + floorY, 0);
         }
     }
 }

@@ -36,6 +36,7 @@ public class CameraFollow : Behaviour
     public float deltaTime;
 
     FollowCamera? follower;
+    Action<SceneObject>? otherSetter;
     Camera? view;
     float baseSize;
 
@@ -58,11 +59,15 @@ public class CameraFollow : Behaviour
         baseSize = view?.OrthographicSize ?? 0;
         _characterFocus = SceneObject.FindByPath(CharacterName);
         focus_target ??= _characterFocus;
+        // The battle modes' windows turn the camera through this follower while it stands.
+        otherSetter = Game.battle_modes.CameraFocus.SetTarget;
+        Game.battle_modes.CameraFocus.SetTarget = target => focus_target = target;
     }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (otherSetter != null) Game.battle_modes.CameraFocus.SetTarget = otherSetter;
     }
 
     protected override void OnFixedUpdate()

@@ -107,6 +107,20 @@ public static class SkillButtonsLayout
         return parts.Panel.AddBehaviour<CoolDownSkill>(c => c.skillPanel = parts.Panel);
     }
 
+    /// <summary>The buttons of an arena battle, which has no adventure slots: the four cast through a
+    /// <see cref="CoolDownSkill_BossDungion"/> of their own, whose copies and cooldowns are apart from any
+    /// automatic caster's.</summary>
+    public static CoolDownSkill_BossDungion ForArena(Parts parts, CharacterCombat hero)
+    {
+        var hud = parts.Panel.AddBehaviour<CoolDownSkill_BossDungion>(c => (c.skillPanel, c.characterCombat) = (parts.Panel, hero));
+        for (var i = 0; i < parts.Buttons.Length; i++)
+        {
+            var slot = i;
+            parts.Buttons[i].OnClick.AddListener(() => hud.OnSkill(slot));
+        }
+        return hud;
+    }
+
     /// <summary>The auto-skill button of a battle without the adventure controller: shown while a slot is
     /// equipped, it switches the hero's own casting (from VIP 1; below, the notice shows) and marks the state.</summary>
     public static void BindAutoSkill(Parts parts, Func<CharacterCombat?> hero)

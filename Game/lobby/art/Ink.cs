@@ -106,6 +106,17 @@ internal static class Ink
         return b.Detach();
     }
 
+    /// <summary>An arch standing on <paramref name="bottom"/>: straight sides up to <paramref name="shoulder"/>,
+    /// <paramref name="half"/> either side of <paramref name="x"/>, and a curve over them toward <paramref name="peak"/>.</summary>
+    public static SKPath Arch(float x, float half, float bottom, float shoulder, float peak) => Path(b =>
+    {
+        b.MoveTo(x - half, bottom);
+        b.LineTo(x - half, shoulder);
+        b.QuadTo(x, peak, x + half, shoulder);
+        b.LineTo(x + half, bottom);
+        b.Close();
+    });
+
     public static SKPath Circle(float x, float y, float r) => Path(b => b.AddCircle(x, y, r, SKPathDirection.Clockwise));
 
     public static SKPath Ellipse(float x, float y, float rx, float ry) => Path(b => b.AddOval(new SKRect(x - rx, y - ry, x + rx, y + ry), SKPathDirection.Clockwise));

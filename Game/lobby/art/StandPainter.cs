@@ -6,13 +6,13 @@ namespace Game.lobby.art;
 /// <summary>
 /// The village's NPC stands, drawn from the middle of their base (world units, y up): a timber house with
 /// a sign for the shop, forge, storage, guild and mail, and built pieces for the adventure gate, the quest
-/// board, the arena, the boss gate and the portal. Each tells what it is by its sign and its props.
+/// board, the arena, the boss gate, the soul tower and the portal. Each tells what it is by its sign and its props.
 /// </summary>
 internal static class StandPainter
 {
     public static readonly RectF Bounds = new(-2.6f, -0.1f, 5.2f, 5.0f);
 
-    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "portal", "mail"];
+    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "soul_tower", "portal", "mail"];
 
     public static void Draw(SKCanvas c, string name)
     {
@@ -57,6 +57,9 @@ internal static class StandPainter
                 break;
             case "arena":
                 Arena(c);
+                break;
+            case "soul_tower":
+                SoulTower(c);
                 break;
             default:
                 Portal(c);
@@ -260,14 +263,7 @@ internal static class StandPainter
             b.LineTo(-1.2f, 0);
             b.Close();
         });
-        using var inside = Ink.Path(b =>
-        {
-            b.MoveTo(-1.2f, 0);
-            b.LineTo(-1.2f, 2.3f);
-            b.QuadTo(0, 3.6f, 1.2f, 2.3f);
-            b.LineTo(1.2f, 0);
-            b.Close();
-        });
+        using var inside = Ink.Arch(0, 1.2f, 0, 2.3f, 3.6f);
         using (var glow = Ink.Fill(SKColors.White))
         {
             var (a, z) = dark ? (SKColor.Parse("#B46CFF"), SKColor.Parse("#2A1850")) : (SKColor.Parse("#BFF4FF"), SKColor.Parse("#4A90E2"));
@@ -355,26 +351,11 @@ internal static class StandPainter
     static void Arena(SKCanvas c)
     {
         var stone = Tone.Of("#D9C8A8");
-        using (var wall = Ink.Path(b =>
-        {
-            b.MoveTo(-2.5f, 0);
-            b.LineTo(-2.5f, 2.6f);
-            b.QuadTo(0, 3.3f, 2.5f, 2.6f);
-            b.LineTo(2.5f, 0);
-            b.Close();
-        }))
-            Ink.Shape(c, wall, stone, 0.045f, 0.2f);
+        using (var wall = Ink.Arch(0, 2.5f, 0, 2.6f, 3.3f)) Ink.Shape(c, wall, stone, 0.045f, 0.2f);
         for (var i = 0; i < 4; i++)
         {
             var x = -1.8f + i * 1.2f;
-            using var arch = Ink.Path(b =>
-            {
-                b.MoveTo(x - 0.35f, 0.3f);
-                b.LineTo(x - 0.35f, 1.4f);
-                b.QuadTo(x, 1.85f, x + 0.35f, 1.4f);
-                b.LineTo(x + 0.35f, 0.3f);
-                b.Close();
-            });
+            using var arch = Ink.Arch(x, 0.35f, 0.3f, 1.4f, 1.85f);
             Ink.Shape(c, arch, Tone.Of("#5A4A5E"), 0.035f, 0.05f);
             using var upper = Ink.Rect(x - 0.25f, 2.0f, x + 0.25f, 2.45f, 0.1f);
             Ink.Shape(c, upper, Tone.Of("#5A4A5E"), 0.03f, 0.03f);
@@ -391,6 +372,26 @@ internal static class StandPainter
                     Ink.Shape(c, guard, Tone.Of(Palette.Gold), 0.04f, 0.02f);
                 });
         });
+    }
+
+    /// <summary>A slim stone tower under a violet spire, its windows lit by the souls inside and a soul
+    /// floating over its top.</summary>
+    static void SoulTower(SKCanvas c)
+    {
+        using (var step = Ink.Ellipse(0, 0.12f, 1.7f, 0.26f)) Ink.Shape(c, step, Tone.Of("#9AA0AE"), 0.04f, 0.06f);
+        using (var body = Ink.Poly(-1.25f, 0.1f, -1.0f, 3.4f, 1.0f, 3.4f, 1.25f, 0.1f)) Ink.Shape(c, body, Tone.Of("#7C7892"), 0.045f, 0.2f);
+        using (var courses = Ink.Lines(-1.2f, 0.9f, 1.2f, 0.9f, -1.15f, 1.8f, 1.15f, 1.8f, -1.08f, 2.7f, 1.08f, 2.7f))
+            Ink.Outline(c, courses, SKColor.Parse("#55516A"), 0.035f);
+        using (var door = Ink.Arch(0, 0.35f, 0.1f, 0.75f, 1.05f)) Ink.Shape(c, door, Tone.Of("#3A2F58"), 0.035f, 0.06f);
+        foreach (var (x, y) in new[] { (0f, 1.35f), (-0.5f, 2.2f), (0.5f, 2.2f), (0f, 3.0f) })
+        {
+            Ink.Glow(c, x, y, 0.35f, SKColor.Parse("#C58CFF"), 0.7f);
+            using var window = Ink.Rect(x - 0.14f, y - 0.22f, x + 0.14f, y + 0.22f, 0.12f);
+            Ink.Shape(c, window, Tone.Of("#E4C8FF"), 0.03f, 0.04f);
+        }
+        using (var spire = Ink.Poly(-1.3f, 3.35f, 0, 4.45f, 1.3f, 3.35f)) Ink.Shape(c, spire, Tone.Of("#6A3FA8"), 0.045f, 0.2f);
+        Ink.Glow(c, 0, 4.62f, 0.45f, SKColor.Parse("#B46CFF"), 0.9f);
+        Ink.Gem(c, 0, 4.62f, 0.16f, SKColor.Parse("#E4C8FF"), 0.03f);
     }
 
     static void Portal(SKCanvas c)

@@ -123,7 +123,7 @@ public static class VIP_windowLayout
         Text(panel.Owner, "Title", "VIP " + level, rows[0], UiTheme.BodySize, UiTheme.Gold, Alignment.Left).Bold = true;
         var lines = new (string Key, string Value)[]
         {
-            ("EXP bonus", " +" + Number(PlayerStatus.VipExpBonusAt(level)) + "%"),
+            ("EXP Bonus", " +" + Number(PlayerStatus.VipExpBonusAt(level)) + "%"),
             ("Coin bonus", " +" + Number(PlayerStatus.VipCoinBonusAt(level)) + "%"),
             ("Energy cap", " +" + Number(level)),
             ("Bag slots", " +" + Number(CharacterInventory.BagSlotsPerVipLevel * level)),

@@ -64,9 +64,24 @@ public static class DatabasePaths
     /// </summary>
     public static readonly IReadOnlyList<string> PublicStatus = ["characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color"];
 
-    /// <summary>One public key of another player's "status"; any other key is a fault of the caller.</summary>
+    /// <summary>
+    /// The further keys of a player's "status" that other players may read, for a duel against a stored copy
+    /// of the player: the attributes, the soul bonuses that change a fight and the slotted abilities with their
+    /// levels (the rules grant exactly these, and no write).
+    /// </summary>
+    public static readonly IReadOnlyList<string> DuelStatus =
+    [
+        "STR", "AGI", "INT",
+        "s_attack", "s_spellPower", "s_attackSpeed", "s_penetration", "s_accuracy", "s_maxHp", "s_defend", "s_dodge",
+        "s_cooldown", "s_hpRegen",
+        "UseSlot_Skill_0", "UseSlot_Skill_1", "UseSlot_Skill_2", "UseSlot_Skill_3",
+        "abilitySkillLevel_0", "abilitySkillLevel_1", "abilitySkillLevel_2", "abilitySkillLevel_3",
+    ];
+
+    /// <summary>One public key of another player's "status" (<see cref="PublicStatus"/> or <see cref="DuelStatus"/>);
+    /// any other key is a fault of the caller.</summary>
     public static string PublicStatusKey(string server, string uid, string key) =>
-        PublicStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+        PublicStatus.Contains(key) || DuelStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
 
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";

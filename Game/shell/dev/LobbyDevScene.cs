@@ -1,6 +1,5 @@
 using Game.lobby;
 using Game.shell.data;
-using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
@@ -21,7 +20,6 @@ public static class LobbyDevScene
     public static void Build(Scene scene)
     {
         ShellScreens.EnsureShell();
-        PatchScene.EnsureHolder();
         DeveloperPlayer.Prepare();
         PlayerObjects.Ensure();
         LobbyScene.Build(scene);

@@ -4,7 +4,6 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
 using Game.social;
-using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
 
@@ -29,34 +28,27 @@ public static class RewardDelivery
             mailData = RewardString(item, units),
             msg = L.T(BagFullMessage),
         };
-        if (Online_LoadData.mail is { } mailbox) Send(mailbox, mail);
-        // Before the data is loaded there is no mailbox to write to: the mail lives only in the local list.
-        else MailBoxWindow.mailList.Add(mail);
+        if (Online_LoadData.mail is not { } mailbox)
+        {
+            Log.Error($"The bag had no room for {units} x {item.itemCode}, and without a signed-in player there is no mailbox to keep them.");
+            return false;
+        }
+        var entry = mailbox.Push();
+        mail.mailKey = entry.Key ?? "";
+        var write = WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail));
+        Online_LoadData.Observe(write, "a lost-item mail");
+        // The mailbox shows the mail only once it is stored: a mail that never landed must not look kept.
+        write.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully) MailBoxWindow.mailList.Add(mail);
+            else Warning_Window.ShowWarning(L.T(MailFailedMessage), WarningAction.None, null, L.T("Close"));
+        }), TaskScheduler.Default);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");
         return false;
     }
 
-    /// <summary>Writes the mail; only a stored mail enters the mailbox's list, so the player never sees a
-    /// mail that a restart would take away. A failed write says so and signs the player out, as every
-    /// failed save of the player's records does.</summary>
-    static void Send(DatabaseReference mailbox, MailData mail)
-    {
-        var entry = mailbox.Push();
-        mail.mailKey = entry.Key ?? "";
-        var write = WriteBatch.SetRawJson(entry, RecordJson.ToJson(mail));
-        write.ContinueWith(t => MainThread.Post(() =>
-        {
-            if (t.IsCompletedSuccessfully)
-            {
-                MailBoxWindow.mailList.Add(mail);
-                return;
-            }
-            Log.Error($"Mailing {mail.mailData} failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
-            Warning_Window.ShowWarning(CharacterInventory.WriteFailedText, WarningAction.Logout, null, "Close");
-        }), TaskScheduler.Default);
-    }
-
     public const string BagFullMessage = "Your bag was full, so this reward was sent to your mailbox.";
+    public const string MailFailedMessage = "Your bag was full and the reward could not be sent to your mailbox: the server could not be reached.";
 
     /// <summary>The item as a reward string of <paramref name="units"/> units: one entry for a stack, one entry
     /// per unit for an item that does not stack (its item string always counts 1).</summary>

@@ -23,6 +23,9 @@ public class TutorialEndToEndTests : ProbeFixture
 
     static bool Dimmed(SKColor c) => c.Blue < 150;
 
+    /// <summary>A point of open sky, clear of the HUD's buttons, where the dim shows.</summary>
+    const int SkyX = 640, SkyY = 200;
+
     const string BagButton = "Canvas GUI Lobby/Panel/pn right/Inventory Button";
     const string Inventory = "Lobby Windows/Inventory Window/Window/";
     const string FirstCell = Inventory + "Inventory_Slot/Scroll View/Viewport/Content";
@@ -96,7 +99,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Thread.Sleep(3000);
         using (var bagStep = Shot(1))
         {
-            Assert.True(Dimmed(bagStep.GetPixel(100, 200)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(100, 200)}).");
+            Assert.True(Dimmed(bagStep.GetPixel(SkyX, SkyY)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(SkyX, SkyY)}).");
             var button = bagStep.GetPixel(points[BagButton].X, points[BagButton].Y);
             Assert.True(button.Red > 200 && button.Green > 150, $"The bag button is not lit in the hole ({button}).");
         }
@@ -115,7 +118,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Click(640, 474);
         Thread.Sleep(1500);
         using var free = Shot(2);
-        Assert.False(Dimmed(free.GetPixel(100, 200)), $"The lobby is still dimmed after the gift ({free.GetPixel(100, 200)}). Output:\n{game.Output}");
+        Assert.False(Dimmed(free.GetPixel(SkyX, SkyY)), $"The lobby is still dimmed after the gift ({free.GetPixel(SkyX, SkyY)}). Output:\n{game.Output}");
     }
 
     static bool WaitForBattle(ProbeProcess game)

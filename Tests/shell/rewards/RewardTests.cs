@@ -86,42 +86,45 @@ public class RewardTests : ShellFixture
 
         Assert.All(CharacterInventory.inventorySlot, s => Assert.Equal("SWORD01", s.itemData?.itemCode));
         Assert.Equal("x2", TextAt(popup.w1!, "BG/Items/Cell 0/Amount/Text"));
-        // A mail enters the mailbox's list once it is stored, never before.
-        var stored = await Online_LoadData.mail.GetValueAsync().WaitAsync(TimeSpan.FromSeconds(5));
-        Assert.Equal(2, stored.ChildrenCount);
-        RunMainThreadUntil(() => MailBoxWindow.mailList.Count == 2);
-        Assert.Equal(["SWORD01|1|,SWORD01|1|", "IRON|2|"], MailBoxWindow.mailList.Select(m => m.mailData).Order(StringComparer.Ordinal).Reverse());
+        // The mailbox shows a mail once its write has landed.
+        MailsShown(2);
+        Assert.Equal(["SWORD01|1|,SWORD01|1|", "IRON|2|"], MailBoxWindow.mailList.Select(m => m.mailData));
         Assert.All(MailBoxWindow.mailList, m => Assert.Equal(MailData.LOST_ITEM, m.mailType));
+        var stored = await Online_LoadData.mail.GetValueAsync().WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(MailBoxWindow.mailList.Select(m => m.mailKey).Order(), stored.Children.Select(c => c.Key!).Order());
-        var sword = MailBoxWindow.mailList.Single(m => m.mailData.StartsWith("SWORD01", StringComparison.Ordinal));
-        Assert.Equal("SWORD01|1|,SWORD01|1|", stored.Child(sword.mailKey).Child("mailData").AsString());
+        Assert.Equal("SWORD01|1|,SWORD01|1|", stored.Child(MailBoxWindow.mailList[0].mailKey).Child("mailData").AsString());
     }
 
     [Fact]
-    public void A_mail_whose_write_fails_is_not_shown_and_the_player_is_told()
+    public void A_lost_item_mail_whose_write_fails_is_not_shown_as_kept_and_the_player_is_told()
     {
-        ShellScreens.BuildMessageBox();
         foreach (var slot in CharacterInventory.inventorySlot) slot.itemData = Item("SWORD01");
         using var engine = DatabaseEngine.InMemory(TestDatabase.GameRules());
         using var client = DatabaseClient.ForEngine(engine);
-        client.RunAs("player-1");
+        // The rules refuse the write: the mailbox is another player's.
+        client.RunAs("player-2");
         Online_LoadData.mail = client.Reference("GameServer/1/User/player-1/mail");
-        // The batch lands as one update at the root; that update fails.
-        client.InjectFailure("", DatabaseFault.Faulted);
-        using (WriteBatch.Begin("a test's reward")) RewardDelivery.AddToBag(Item("SWORD01"), 1);
+        ShellScreens.EnsureShell();
 
-        RunMainThreadUntil(() => Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel)!.ActiveSelf);
+        Assert.False(RewardDelivery.AddToBag(Item("IRON", stack: true), 3));
+
+        var deadline = Environment.TickCount64 + 5000;
+        while (Warning_Window.warning?.Owner.Find(Warning_Window.PlainPanel) is not { ActiveSelf: true } && Environment.TickCount64 < deadline)
+        {
+            Runtime.Step();
+            Thread.Sleep(1);
+        }
         Assert.Empty(MailBoxWindow.mailList);
-        Assert.Equal(CharacterInventory.WriteFailedText, TextAt(Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel)!, "BG/Text"));
+        Assert.Equal(RewardDelivery.MailFailedMessage, Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel + "/BG/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
     }
 
-    static void RunMainThreadUntil(Func<bool> condition)
+    /// <summary>Runs frames until the mailbox shows that many mails.</summary>
+    void MailsShown(int count)
     {
-        var deadline = Environment.TickCount64 + 5_000;
-        while (!condition())
+        var deadline = Environment.TickCount64 + 5000;
+        while (MailBoxWindow.mailList.Count < count && Environment.TickCount64 < deadline)
         {
-            Assert.True(Environment.TickCount64 < deadline, "The main thread was not told in time.");
-            Platform.Core.MainThread.RunPending();
+            Runtime.Step();
             Thread.Sleep(1);
         }
     }

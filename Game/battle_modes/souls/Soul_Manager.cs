@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Globalization;
+using Game.items;
+using Game.lobby;
+using Game.player;
+using Game.progression.tutorial;
+using Game.shell.audio;
+using Game.shell.data;
+using Game.shell.language;
+using Game.shell.rewards;
+using Game.shell.ui;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.battle_modes.souls;
+
+/// <summary>
+/// The soul window: spends the soul tower's souls on permanent bonuses of the signed-in player. Three colours
+/// of soul govern four stats each; spending one soul of a tier adds that tier's fixed amount to the chosen
+/// stat's soul layer and counts the soul, and a reset item gives every spent soul back and sets the twelve
+/// bonuses to zero. Opened by the lobby's soul button from level 80.
+/// </summary>
+public class Soul_Manager : WindowsBase
+{
+    public const string UnlockTextPath = "Canvas GUI Lobby/Panel/pn left/btn_Soul/Text";
+    public const string LobbyScene = "4_Lobby";
+    public const string NotEnoughSlotText = "Not enough inventory slot.";
+
+    /// <summary>One of the twelve bonuses: its status key (the <see cref="PlayerStatus"/> field of the same name),
+    /// whether the stat is whole, the three tiers' amounts, and the field itself.</summary>
+    public sealed record Bonus(string Key, bool Whole, float Tier1, float Tier2, float Tier3, Func<PlayerStatus, double> Get, Action<PlayerStatus, double> Set)
+    {
+        /// <summary>The stat as the status record keeps it: a 32-bit integer or a single-precision float.</summary>
+        public object Stored(PlayerStatus p) => Whole ? (int)Get(p) : (float)Get(p);
+    }
+
+    static int Whole(double v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+
+    /// <summary>The twelve bonuses by colour (0 red, 1 yellow, 2 white) and row.</summary>
+    public static readonly Bonus[][] Bonuses =
+    [
+        [
+            new("s_attack", true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
+            new("s_spellPower", true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
+            new("s_attackSpeed", true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
+            new("s_penetration", true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
+        ],
+        [
+            new("s_accuracy", false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
+            new("s_maxHp", true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
+            new("s_defend", true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
+            new("s_dodge", false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
+        ],
+        [
+            new("s_cooldown", false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
+            new("s_hpRegen", false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
+            new("s_expBonus", false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
+            new("s_goldBonus", false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
+        ],
+    ];
+
+    /// <summary>The spent-soul keys in the order of <see cref="PlayerStatus"/>'s counters: red, yellow, white, tiers 1 to 3.</summary>
+    public static readonly string[] SoulUsedKeys = ["r1", "r2", "r3", "y1", "y2", "y3", "w1", "w2", "w3"];
+
+    public int requestLevel = 80;
+    public SceneObject? window;
+    public Text? unlockText;
+    public Button? soulBTN1, soulBTN2, soulBTN3;
+    public SceneObject? selectedHighlight;
+    public SceneObject? selectedHighlight2;
+    public Color colorNormal = new(1, 1, 1, 0.4f);
+    public Color colorHide = new(1, 1, 1, 0);
+    public Text? titleName;
+    public Color c_red = Color.Hex("#E0524F"), c_yellow = Color.Hex("#F2C14E"), c_white = Color.Hex("#E8ECF4");
+    public Sprite? icon_red, icon_yellow, icon_white;
+    public Image? icon_show;
+    public Image? icon_show_glow;
+    public SceneObject? option0, option1, option2, option3;
+    public SceneObject?[] statusTexts = new SceneObject?[3];
+    public SceneObject?[] itemSlot = new SceneObject?[3];
+    public SceneObject? UpgradeButton;
+    public Button? resetSoulBTN;
+    public SoulSpendEffect? effect;
+
+    public float[][]? valueArray1, valueArray2, valueArray3;
+    public string[] red_text = ["Attack", "Ability Power", "Attack Speed", "Armor Penetration"];
+    public string[] yellow_text = ["Acuracy", "Max HP", "Defend", "Dodge"];
+    public string[] white_text = ["Cooldown", "HP Regen", "EXP Bonus", "Gold Bonus"];
+
+    /// <summary>The nine soul items by colour, tier 1 to 3.</summary>
+    public ItemData?[] itemKey1 = new ItemData?[3], itemKey2 = new ItemData?[3], itemKey3 = new ItemData?[3];
+    public ItemData? resetSoulKey;
+
+    public int selectedSoul;
+    public int selectedOption;
+    public int selectedItem;
+
+    /// <summary>Hides the chat box's item picker; the chat box sets it while one exists.</summary>
+    public static Action? HideChatItemPicker { get; set; }
+
+    static PlayerStatus? Player => PlayerStatus.instance;
+
+    protected override void OnCreate()
+    {
+        UpdateLobbyButton();
+        StartRoutine(LobbyButtonLater());
+    }
+
+    IEnumerator LobbyButtonLater()
+    {
+        yield return Wait.Seconds(0.1f);
+        UpdateLobbyButton();
+    }
+
+    /// <summary>The lobby's soul button reads "Unlock\nLv.80" below the unlock level, else "Soul".</summary>
+    public void UpdateLobbyButton()
+    {
+        unlockText = LobbyHud.Find(UnlockTextPath)?.GetBehaviour<Text>();
+        if (unlockText == null) return;
+        var locked = (Player?.GetLevel() ?? 0) < requestLevel;
+        var (key, suffix) = locked ? ("Unlock\nLv.", requestLevel.ToString(CultureInfo.InvariantCulture)) : ("Soul", "");
+        if (unlockText.GetBehaviour<L_TextWithSuffix>() is { } shown)
+        {
+            (shown.text, shown.suffix) = (key, suffix);
+            shown.UpdateText();
+            return;
+        }
+        foreach (var plain in unlockText.Owner.GetBehaviours<L_Text>()) SceneObject.Destroy(plain);
+        L.Translated(unlockText, key, suffix);
+    }
+
+    // ---- opening and closing ----
+
+    public void OpenWindow()
+    {
+        if ((Player?.GetLevel() ?? 0) < requestLevel || T_Static.isShowing) return;
+        UpdateLobbyButton();
+        if (!isOpen && window != null)
+        {
+            isOpen = true;
+            foreach (var (o, shown) in openWindowObjectList)
+                if (o.IsAlive) o.SetActive(!shown);
+            openWindowObjectList.Clear();
+            openWindowObjectList[window] = true;
+            window.SetActive(true);
+            HideChatItemPicker?.Invoke();
+        }
+        UpdateWindow();
+    }
+
+    public override void CloseWindow()
+    {
+        isOpen = false;
+        openWindowObjectList.Clear();
+        if (Platform.Engine.Scenes.ActiveSceneName != LobbyScene) CameraFocus.BackToPlayer();
+        window?.SetActive(false);
+    }
+
+    public void SelectSoul(int index)
+    {
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        selectedSoul = Math.Clamp(index, 0, 2);
+        UpdateWindow();
+    }
+
+    public void SelectOption(int index)
+    {
+        selectedOption = Math.Clamp(index, 0, 3);
+        UpdateWindow();
+    }
+
+    public void SelectItem(int index)
+    {
+        selectedItem = Math.Clamp(index, 0, 2);
+        UpdateWindow();
+    }
+
+    // ---- the refresh ----
+
+    public override void UpdateWindow()
+    {
+        if (resetSoulBTN != null) resetSoulBTN.Interactable = CharacterInventory.CheckItemInInventory(resetSoulKey, 1);
+        if (valueArray1 == null)
+        {
+            valueArray1 = [.. Bonuses.Select(c => c.Select(b => b.Tier1).ToArray())];
+            valueArray2 = [.. Bonuses.Select(c => c.Select(b => b.Tier2).ToArray())];
+            valueArray3 = [.. Bonuses.Select(c => c.Select(b => b.Tier3).ToArray())];
+        }
+        var tabs = new[] { soulBTN1, soulBTN2, soulBTN3 };
+        for (var i = 0; i < 3; i++)
+        {
+            if (tabs[i] is { } tab && tab.Owner.ChildCount > 0) tab.Owner.GetChild(0).SetActive(i == selectedSoul);
+            if (selectedHighlight != null && i < selectedHighlight.ChildCount && selectedHighlight.GetChild(i).ChildCount > 0)
+                selectedHighlight.GetChild(i).GetChild(0).SetActive(i == selectedSoul);
+            if (selectedHighlight2 != null && i < selectedHighlight2.ChildCount && selectedHighlight2.GetChild(i).GetBehaviour<Image>() is { } band)
+                band.Color = i == selectedSoul ? colorNormal : colorHide;
+        }
+        var rows = Options();
+        for (var i = 0; i < rows.Length; i++)
+            if (rows[i] is { ChildCount: > 0 } row) row.GetChild(0).SetActive(i == selectedOption);
+
+        var tint = Tint(selectedSoul);
+        if (titleName != null)
+        {
+            titleName.Content = L.T(new[] { "Red Souls", "Yellow Souls", "White Souls" }[selectedSoul]);
+            titleName.Color = tint;
+        }
+        if (icon_show != null) icon_show.Sprite = new[] { icon_red, icon_yellow, icon_white }[selectedSoul];
+        if (icon_show_glow != null) icon_show_glow.Color = tint with { A = 0.5f };
+        var souls = Souls(selectedSoul);
+        for (var t = 0; t < itemSlot.Length; t++)
+        {
+            if (itemSlot[t] is not { ChildCount: > 2 } slot) continue;
+            slot.GetChild(0).SetActive(t == selectedItem);
+            if (slot.GetChild(1).GetBehaviour<Image>() is { } picture) picture.Sprite = souls[t]?.itemIcon;
+            SetText(slot.GetChild(2), CharacterInventory.GetAllItemCount(souls[t], false, false).ToString(CultureInfo.InvariantCulture));
+        }
+        UpgradeButton?.SetActive(CharacterInventory.CheckItemInInventory(souls[selectedItem], 1));
+
+        for (var c = 0; c < statusTexts.Length; c++)
+        {
+            if (statusTexts[c] is not { } group) continue;
+            for (var r = 0; r < 4 && r < group.ChildCount; r++)
+            {
+                var value = ValueText(c, r);
+                if (c == selectedSoul && r == selectedOption) value = "<color=#00FF00>" + Shortest(Amount(selectedItem, c, r)) + " + </color>" + value;
+                SetText(group.GetChild(r), value);
+            }
+        }
+        var labels = new[] { red_text, yellow_text, white_text }[selectedSoul];
+        for (var i = 0; i < rows.Length; i++)
+            if (rows[i] is { ChildCount: > 1 } row) SetText(row.GetChild(1), L.T(labels[i]));
+    }
+
+    SceneObject?[] Options() => [option0, option1, option2, option3];
+
+    Color Tint(int colour) => colour switch
+    {
+        0 => c_red,
+        1 => c_yellow,
+        _ => c_white,
+    };
+
+    ItemData?[] Souls(int colour) => colour switch
+    {
+        0 => itemKey1,
+        1 => itemKey2,
+        _ => itemKey3,
+    };
+
+    /// <summary>What one soul of a tier adds to a colour's row.</summary>
+    float Amount(int tier, int colour, int row) => (tier switch
+    {
+        0 => valueArray1,
+        1 => valueArray2,
+        _ => valueArray3,
+    })![colour][row];
+
+    /// <summary>A bonus as the window shows it: whole stats whole, "HP Regen" in full, the other decimals cut to two places.</summary>
+    string ValueText(int colour, int row)
+    {
+        var bonus = Bonuses[colour][row];
+        if (Player is not { } p) return "0";
+        if (bonus.Whole) return ((int)bonus.Get(p)).ToString(CultureInfo.InvariantCulture);
+        var v = (float)bonus.Get(p);
+        return Shortest(bonus.Key == "s_hpRegen" ? v : MathF.Floor(v * 100f) / 100f);
+    }
+
+    /// <summary>A decimal with up to seven significant digits and no trailing zeros: 0.08, 1000, 1.2.</summary>
+    public static string Shortest(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    static void SetText(SceneObject o, string text)
+    {
+        if (o.GetBehaviour<Text>() is { } t) t.Content = text;
+    }
+
+    // ---- spending and resetting ----
+
+    /// <summary>
+    /// Spends one soul of the selected colour and tier on the selected row. The bonus is granted only once the
+    /// soul has left the bag, and the bag, the spent-soul count and the bonus are saved as one change.
+    /// </summary>
+    public void UpdateSoul()
+    {
+        if (Player is not { } p) return;
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
+        effect?.Play();
+        var amount = Amount(selectedItem, selectedSoul, selectedOption);
+        using (WriteBatch.Begin("a soul spent"))
+        {
+            if (!CharacterInventory.UseItemInInventory(Souls(selectedSoul)[selectedItem], 1)) return;
+            var kind = selectedSoul * 3 + selectedItem;
+            p.soul_used[kind] += 1;
+            p.SaveValueToDatabase("soul_used/" + SoulUsedKeys[kind], p.soul_used[kind], true);
+            // A whole stat adds the amount as a whole number; a decimal one in single precision.
+            var bonus = Bonuses[selectedSoul][selectedOption];
+            bonus.Set(p, bonus.Whole ? bonus.Get(p) + (int)amount : (float)bonus.Get(p) + amount);
+            p.SaveValueToDatabase(bonus.Key, bonus.Stored(p), true);
+        }
+        UpdateWindow();
+    }
+
+    /// <summary>
+    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The bag must have room for
+    /// the refund as it stacks (99 a slot, on top of the stacks it holds); otherwise "Not enough inventory
+    /// slot." shows and nothing changes. The reset item is used first, and the refund, the item, the counters
+    /// and the bonuses are saved as one change; a refund the bag still refuses goes to the mailbox.
+    /// </summary>
+    public void ResetSoul()
+    {
+        if (Player is not { } p || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        var refund = new List<(ItemData Item, int Count)>();
+        for (var kind = 0; kind < SoulUsedKeys.Length; kind++)
+            if (p.soul_used[kind] >= 1 && Souls(kind / 3)[kind % 3] is { } soul) refund.Add((soul, p.soul_used[kind]));
+        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(refund))
+        {
+            Warning_Window.ShowWarning(L.T(NotEnoughSlotText), WarningAction.None, null, L.T("Close"));
+            return;
+        }
+        using (WriteBatch.Begin("the souls' reset"))
+        {
+            if (!CharacterInventory.UseItemInInventory(resetSoulKey, 1)) return;
+            foreach (var (soul, count) in refund) RewardDelivery.AddToBag(soul, count);
+            for (var kind = 0; kind < SoulUsedKeys.Length; kind++)
+            {
+                p.soul_used[kind] = 0;
+                p.SaveValueToDatabase("soul_used/" + SoulUsedKeys[kind], 0, true);
+            }
+            foreach (var bonus in Bonuses.SelectMany(c => c))
+            {
+                bonus.Set(p, 0);
+                p.SaveValueToDatabase(bonus.Key, bonus.Stored(p), true);
+            }
+        }
+        UpdateWindow();
+    }
+}

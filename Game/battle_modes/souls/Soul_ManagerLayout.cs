@@ -1,0 +1,187 @@
+using System.Globalization;
+using Game.items;
+using Game.shell.language;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.battle_modes.souls;
+
+/// <summary>
+/// Builds the soul window on a window canvas: the three colour tabs (left), the colour's picture, its three
+/// tier slots and the spend and reset buttons (middle), and the colour's four stat rows with their current
+/// values (right). Every part keeps the children the window reads: a tab's or a row's child 0 is its selected
+/// mark (a row's child 1 its label), a tier slot holds its mark, picture and count, and the values of each
+/// colour sit under that colour's highlight, shown only for the selected colour. The window starts hidden.
+/// </summary>
+public static class Soul_ManagerLayout
+{
+    public const string ObjectName = "Soul Window";
+    public const string ResetItemCode = "RESETSOUL01";
+    static readonly string[] colours = ["Red", "Yellow", "White"];
+
+    const float Gap = 12;
+
+    public static Soul_Manager Build(Canvas canvas, ItemPoolManager? catalogue)
+    {
+        ItemOverlayLayout.Ensure();
+        var holder = UiFactory.Element(ObjectName, canvas.Owner);
+        holder.Stretch();
+        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Soul"), UiBox.Whole.Inset(new UiPadding(110, 110, 40, 30)));
+        L.Translated(parts.Title, "Soul");
+        var content = parts.Content.Owner;
+        var (tabsPlace, middlePlace, rowsPlace) = Three(UiBox.Whole.Columns(2 * Gap, 2, 3, 5));
+
+        ItemData? Item(string code) => catalogue?.GetItemByString(code + "|1|");
+        var window = holder.Owner.AddBehaviour<Soul_Manager>(w =>
+        {
+            w.window = parts.Root;
+            w.itemKey1 = [.. Enumerable.Range(1, 3).Select(t => Item("RedSoul0" + t))];
+            w.itemKey2 = [.. Enumerable.Range(1, 3).Select(t => Item("YellowSoul0" + t))];
+            w.itemKey3 = [.. Enumerable.Range(1, 3).Select(t => Item("WhiteSoul0" + t))];
+            w.resetSoulKey = Item(ResetItemCode);
+        });
+        (window.icon_red, window.icon_yellow, window.icon_white) = (window.itemKey1[2]?.itemIcon, window.itemKey2[2]?.itemIcon, window.itemKey3[2]?.itemIcon);
+        parts.Close.OnClick.AddListener(window.CloseWindow);
+
+        Tabs(content, tabsPlace, window);
+        Middle(content, middlePlace, window);
+        Rows(content, rowsPlace, window);
+        parts.Root.SetActive(false);
+        return window;
+    }
+
+    static (UiBox, UiBox, UiBox) Three(UiBox[] b) => (b[0], b[1], b[2]);
+
+    static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);
+
+    static void Tabs(SceneObject content, UiBox place, Soul_Manager window)
+    {
+        var rows = place.Rows(Gap, 1, 1, 1, 2);
+        var bands = UiFactory.Element("Highlight2", content);
+        bands.Stretch();
+        var tabs = new Button[3];
+        for (var c = 0; c < 3; c++)
+        {
+            var band = UiFactory.Image(bands.Owner, colours[c], UiTheme.ButtonSprite(ButtonStyle.Gold));
+            band.Type = Platform.UI.ImageType.Sliced;
+            band.PreserveAspect = false;
+            rows[c].Inset(-6).Apply(band.RectTransform);
+            band.RaycastTarget = false;
+            var tab = L.Translated(UiFactory.Button(content, colours[c] + " Tab", L.T(colours[c]), ButtonStyle.Green), colours[c]);
+            rows[c].Apply(tab.RectTransform);
+            Mark(tab.Owner, ButtonStyle.Gold, 5);
+            var colour = c;
+            tab.OnClick.AddListener(() => window.SelectSoul(colour));
+            tabs[c] = tab;
+        }
+        (window.soulBTN1, window.soulBTN2, window.soulBTN3) = (tabs[0], tabs[1], tabs[2]);
+        window.selectedHighlight2 = bands.Owner;
+    }
+
+    static void Middle(SceneObject content, UiBox place, Soul_Manager window)
+    {
+        var bands = place.Rows(Gap, 1, 3, 2, 1.2f);
+        var (titlePlace, picturePlace, tiersPlace, buttonsPlace) = (bands[0], bands[1], bands[2], bands[3]);
+        var title = UiFactory.Label(content, "Title", "", UiTheme.TitleSize, UiTheme.TextDark);
+        title.Bold = true;
+        titlePlace.Apply(title.RectTransform);
+        window.titleName = title;
+
+        var glow = UiFactory.Image(content, "Glow", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
+        picturePlace.Centered(0.8f, 1).Apply(glow.RectTransform);
+        glow.RaycastTarget = false;
+        var picture = UiFactory.Image(content, "Picture");
+        picturePlace.Centered(0.55f, 0.8f).Apply(picture.RectTransform);
+        picture.RaycastTarget = false;
+        (window.icon_show, window.icon_show_glow) = (picture, glow);
+        var ring = UiFactory.Image(content, "Effect", UiTheme.RoundButtonSprite(ButtonStyle.Gold), UiTheme.Gold);
+        picturePlace.Centered(0.8f, 1).Apply(ring.RectTransform);
+        ring.RaycastTarget = false;
+        ring.Owner.SetActive(false);
+        window.effect = content.AddBehaviour<SoulSpendEffect>(e => e.ring = ring);
+
+        var tiers = tiersPlace.Columns(Gap, 1, 1, 1);
+        for (var t = 0; t < 3; t++)
+        {
+            var slot = UiFactory.Button(content, "Tier " + (t + 1).ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
+            tiers[t].Apply(slot.RectTransform);
+            slot.Owner.Find("Text")?.SetActive(false);
+            var mark = UiFactory.Image(slot.Owner, "Selected", UiTheme.ButtonSprite(ButtonStyle.Red));
+            mark.Type = Platform.UI.ImageType.Sliced;
+            mark.PreserveAspect = false;
+            mark.RectTransform.Stretch(UiPadding.All(-5));
+            mark.RaycastTarget = false;
+            mark.Owner.SetAsFirstSibling();
+            var icon = UiFactory.Image(slot.Owner, "Icon");
+            icon.RectTransform.Stretch(new UiPadding(10, 10, 6, 24));
+            icon.RaycastTarget = false;
+            icon.Owner.SetSiblingIndex(1);
+            var count = UiFactory.Label(slot.Owner, "Count", "0", UiTheme.SmallSize, UiTheme.TextDark);
+            UiBox.Whole.Rows(0, 3, 1)[1].Apply(count.RectTransform);
+            count.Bold = true;
+            count.Owner.SetSiblingIndex(2);
+            var tier = t;
+            slot.OnClick.AddListener(() => window.SelectItem(tier));
+            window.itemSlot[t] = slot.Owner;
+        }
+
+        var (spendPlace, resetPlace) = Two(buttonsPlace.Columns(Gap, 1, 1));
+        var spend = L.Translated(UiFactory.Button(content, "Spend", L.T("Spend"), ButtonStyle.Green), "Spend");
+        spendPlace.Apply(spend.RectTransform);
+        spend.OnClick.AddListener(window.UpdateSoul);
+        window.UpgradeButton = spend.Owner;
+        var reset = L.Translated(UiFactory.Button(content, "Reset", L.T("Reset"), ButtonStyle.Red), "Reset");
+        resetPlace.Apply(reset.RectTransform);
+        reset.OnClick.AddListener(window.ResetSoul);
+        window.resetSoulBTN = reset;
+    }
+
+    static void Rows(SceneObject content, UiBox place, Soul_Manager window)
+    {
+        var rows = place.Rows(Gap, 1, 1, 1, 1);
+        var options = new SceneObject[4];
+        for (var r = 0; r < 4; r++)
+        {
+            var row = UiFactory.Button(content, "Option " + r.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
+            rows[r].Apply(row.RectTransform);
+            if (row.Owner.Find("Text")?.GetBehaviour<Text>() is { } label)
+            {
+                label.Alignment = Alignment.Left;
+                label.RectTransform.Stretch(new UiPadding(48, 12, 4, 8));
+            }
+            Mark(row.Owner, ButtonStyle.Red, 9);
+            var option = r;
+            row.OnClick.AddListener(() => window.SelectOption(option));
+            options[r] = row.Owner;
+        }
+        (window.option0, window.option1, window.option2, window.option3) = (options[0], options[1], options[2], options[3]);
+
+        var highlight = UiFactory.Element("Highlight", content);
+        highlight.Stretch();
+        for (var c = 0; c < 3; c++)
+        {
+            var colour = UiFactory.Element(colours[c], highlight.Owner);
+            colour.Stretch();
+            var values = UiFactory.Element("Values", colour.Owner);
+            values.Stretch();
+            for (var r = 0; r < 4; r++)
+            {
+                var text = UiFactory.Label(values.Owner, "Value " + r.ToString(CultureInfo.InvariantCulture), "0", UiTheme.BodySize, UiTheme.TextDark, Alignment.Right);
+                rows[r].Inset(new UiPadding(12, 20, 4, 8)).Apply(text.RectTransform);
+                text.Bold = true;
+                text.RaycastTarget = false;
+            }
+            window.statusTexts[c] = values.Owner;
+        }
+        window.selectedHighlight = highlight.Owner;
+    }
+
+    /// <summary>A selected mark as the element's first child, a dot at its left (a share of its width).</summary>
+    static void Mark(SceneObject owner, ButtonStyle style, float share)
+    {
+        var mark = UiFactory.Image(owner, "Selected", UiTheme.RoundButtonSprite(style));
+        UiBox.Whole.Columns(0, 1, share)[0].Inset(8).Apply(mark.RectTransform);
+        mark.RaycastTarget = false;
+        mark.Owner.SetAsFirstSibling();
+    }
+}
