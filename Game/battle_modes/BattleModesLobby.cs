@@ -1,7 +1,9 @@
 using Game.battle_modes.dailyboss;
+using Game.battle_modes.dungeons;
 using Game.battle_modes.pvp;
 using Game.battle_modes.souls;
 using Game.battle_modes.soultower;
+using Game.battle_modes.worldboss;
 using Game.items;
 using Game.lobby;
 using Game.shell.ui;
@@ -12,13 +14,14 @@ namespace Game.battle_modes;
 
 /// <summary>
 /// The battle modes in the lobby: the daily boss window behind the boss gate, the soul tower window behind the
-/// tower, and the soul window behind the HUD's soul button, all on the lobby's window layer; and the holder of
+/// tower, the world boss window behind the HUD's fight button, the key-dungeon window behind the dungeon gate, and the soul window behind the HUD's soul button, all on the lobby's window layer; and the holder of
 /// a duel's opponent, which every arena fight needs.
 /// </summary>
 public static class BattleModesLobby
 {
     public const string BossNpc = "NPC_BossDay";
     public const string TowerNpc = "NPC_SoulTower";
+    public const string DungeonNpc = "NPC_KeyDungeon";
     public const string SoulButton = "Canvas GUI Lobby/Panel/pn left/btn_Soul";
 
     /// <summary>The level that unlocks each stand: the boss gate and the tower.</summary>
@@ -51,6 +54,15 @@ public static class BattleModesLobby
             var npc = stand.AddBehaviour<SoulTower_NPC_Click>(n => (n.soulTowerWindow, n.UnlockLevel) = (tower, TowerUnlockLevel));
             towerTap.open = npc.OnTap;
         }
+
+        var worldBoss = WorldBossWindowLayout.Build(canvas, WorldBossContent.Load());
+        layer.Watch(worldBoss.window!);
+        worldBoss.worldBossIcon?.OnClick.AddListener(worldBoss.OpenWindow);
+
+        var dungeons = KeyDungeon_windowLayout.Build(canvas, KeyDungeonContent.Load());
+        layer.Watch(dungeons.window!);
+        if (SceneObject.FindByPath(DungeonNpc) is { } dungeonGate && dungeonGate.GetBehaviour<LobbyNpc>() is { } dungeonTap)
+            dungeonTap.open = dungeonGate.AddBehaviour<Click_Dungeon>().OnTap;
 
         var souls = Soul_ManagerLayout.Build(canvas, ItemPoolManager.instance);
         layer.Watch(souls.window!);

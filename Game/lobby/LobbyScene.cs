@@ -41,15 +41,16 @@ public static class LobbyScene
     [
         ("arena", "NPC_PVP", "Arena", 8),
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
+        ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
         ("forge", "NPC_Craft", "Forge", 3),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
         ("mail", "NPC_Mail", "Mail", 1),
-        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         // The boat to the online village stands clear of the HUD's column at the village's end.
         ("portal", "NPC_Online_Village", "Online Village", 5),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         ("guild", "NPC_Guild", "Guild", 12),
     ];
 
@@ -121,7 +122,7 @@ public static class LobbyScene
         var npc = point switch
         {
             "Combat" => "NPC_Adventure",
-            "KeyDun" => "NPC_BossDay",
+            "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
             "SoulTower" => BattleModesLobby.TowerNpc,

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Game.battle_modes;
+using Game.battle_modes.worldboss;
 using Game.guild;
 using Game.shell.data;
 using Game.shell.signin;
@@ -711,26 +712,16 @@ public class GameCounter : Behaviour
     // ---- the world boss's daily upkeep ----
 
     /// <summary>
-    /// Starts the shared boss day, once per boss day whoever comes first: a transaction refills the boss only
-    /// while its day is not today, so two clients cannot both refill it and a refill never undoes damage
-    /// already dealt today.
+    /// Asks the database server to start the shared boss day (<see cref="WorldBossNewDay"/>): it does so once
+    /// per day for whoever comes first and never undoes damage dealt today; no client writes the boss itself.
     /// </summary>
     public void CheckResetWorldBossHP()
     {
-        if (Online_LoadData.worldBoss is not { } boss) return;
-        var today = Online_Time.Start_Day_Time;
-        boss.RunTransaction(node =>
+        if (Online_LoadData.worldBoss == null) return;
+        WorldBossNewDay.Start(DatabaseClient.Default).ContinueWith(t =>
         {
-            if (!node.Exists || node.Child("currentBossDay").AsLong() == today) return false;
-            node.Child("CurrentHp").Value = node.Child("MaxHp").AsInt();
-            node.Child("CurrentHp_Mul").Value = node.Child("MaxHp_Mul").AsInt();
-            node.Child("currentBossDay").Value = today;
-            return true;
-        }).ContinueWith(t =>
-        {
-            if (!t.IsCompletedSuccessfully) Log.Warning("Fail To Load");
-            else if (t.Result.Committed) Log.Info("เป็นคน Reset World Boss ( Reset Boss HP )");
-            else if (!t.Result.Snapshot.Exists) Log.Info("Empty Data");
+            if (!t.IsCompletedSuccessfully) Log.Warning("Fail To Load: " + t.Exception?.GetBaseException().Message);
+            else if (t.Result) Log.Info("เป็นคน Reset World Boss ( Reset Boss HP )");
         }, TaskScheduler.Default);
     }
 
@@ -816,12 +807,16 @@ public class GameCounter : Behaviour
         }
     }
 
-    /// <summary>A rank for a player outside the loaded top list: after the listed players, placed among the
-    /// others who fought by how far the damage falls short of the best.</summary>
-    int EstimateRank(int players, long damage)
+    int EstimateRank(int players, long damage) => EstimateRank(rankList, players, damage);
+
+    /// <summary>A rank for a player outside a loaded top list (<paramref name="ascending"/>, the lowest damage
+    /// first): after the listed players, placed among the others who fought by how far the damage falls short
+    /// of the best. The damage counts at most the best, and a list whose best is 0 places the player next.</summary>
+    public static int EstimateRank(IReadOnlyList<WorldBossRankingData> ascending, int players, long damage)
     {
-        var listed = rankList.Count;
-        float top = rankList[^1].damage;
+        var listed = ascending.Count;
+        if (listed == 0) return 1;
+        float top = ascending[^1].damage;
         if (top <= 0) return listed + 1;
         float others = Math.Max(0, players - listed);
         var shortfall = top - Math.Clamp(damage, 0, top);

@@ -29,17 +29,11 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Start(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
+        var xdotool = ExternalTool.Require("xdotool", "xdotool");
         var env = new Dictionary<string, string?>(Display(x));
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) env[key] = value;
         var app = typeof(App.Program).Assembly.Location;
-        return Attach(ProbeProcess.StartProgram(app, folder, env, ["--scene", scene, .. args]), x, scene, spare);
-    }
-
-    /// <summary>Takes over a game started on display <paramref name="x"/> once <paramref name="scene"/> has
-    /// loaded and drawn for a while, spending the first press on <paramref name="spare"/> as <see cref="Start"/> does.</summary>
-    public static GameWindow Attach(ProbeProcess game, XvfbServer x, string scene, Vector2 spare)
-    {
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
+        var game = ProbeProcess.StartProgram(app, folder, env, ["--scene", scene, .. args]);
         var loaded = $"Scene '{scene}' loaded.";
         var deadline = DateTime.UtcNow + startWait;
         while (!game.Output.Contains(loaded) && DateTime.UtcNow < deadline) Thread.Sleep(100);

@@ -93,13 +93,8 @@ public sealed class ProbeProcess : IDisposable
         return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
     }
 
-    bool disposed;
-
     public void Dispose()
     {
-        // A test may close a game early to look at what it left behind; its scope then closes it again.
-        if (disposed) return;
-        disposed = true;
         if (!process.HasExited)
         {
             process.Kill();

@@ -31,7 +31,8 @@ public sealed class XvfbServer : IDisposable
         {
             if (HeldByLiveServer(n)) continue;
             var info = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            // Without auto-repeat ("-r"), a key whose release a busy machine delays arrives once, as it was pressed.
+            foreach (var a in new[] { $":{n}", "-r", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };

@@ -35,16 +35,13 @@ public sealed class ArenaHudLayout
     public static ArenaHudLayout Build(PVPManager manager, bool boss)
     {
         var layout = new ArenaHudLayout();
-        var canvas = UiFactory.Canvas(HudCanvas, 10);
-        canvas.ShowWholeReference = true;
-        var band = UiBox.Whole.Inset(UiTheme.SafeMargin).Rows(Gap, 1, 5)[0];
-        var (left, middle, right) = Three(band.Columns(Gap, 3, 4, 3));
-        PlayerBar(canvas.Owner, left, manager);
-        if (boss) layout.BossBar(canvas.Owner, middle, manager);
-        else layout.floorText = Caption(canvas.Owner, "Floor", middle);
-        layout.opponentName = Caption(canvas.Owner, "Opponent", right);
+        var (canvas, left, middle, right) = Band();
+        (manager.Slider_Hp, manager.Text_Hp) = PlayerBar(canvas, left);
+        if (boss) (layout.bossName, manager.boss_HP_Bar, manager.boss_Hp_Text) = BossBar(canvas, middle);
+        else layout.floorText = Caption(canvas, "Floor", middle);
+        layout.opponentName = Caption(canvas, "Opponent", right);
         // The player's own skill buttons, beside the fighter's automatic caster.
-        if (manager.team1_alife.Count > 0) layout.skills = SkillButtonsLayout.ForArena(SkillButtonsLayout.Build(canvas.Owner), manager.team1_alife[0]);
+        if (manager.team1_alife.Count > 0) layout.skills = SkillButtonsLayout.ForArena(SkillButtonsLayout.Build(canvas), manager.team1_alife[0]);
         manager.endPvPObject = Overlay();
         return layout;
     }
@@ -65,7 +62,18 @@ public sealed class ArenaHudLayout
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] b) => (b[0], b[1], b[2]);
 
-    static void PlayerBar(SceneObject canvas, UiBox place, PVPManager manager)
+    /// <summary>The upper band of an arena fight's screen, cut in its three places (left, middle, right) on a new canvas.</summary>
+    public static (SceneObject Canvas, UiBox Left, UiBox Middle, UiBox Right) Band()
+    {
+        var canvas = UiFactory.Canvas(HudCanvas, 10);
+        canvas.ShowWholeReference = true;
+        var band = UiBox.Whole.Inset(UiTheme.SafeMargin).Rows(Gap, 1, 5)[0];
+        var (left, middle, right) = Three(band.Columns(Gap, 3, 4, 3));
+        return (canvas.Owner, left, middle, right);
+    }
+
+    /// <summary>The player's plate: the name and the HP bar with its number.</summary>
+    public static (Slider Bar, Text Number) PlayerBar(SceneObject canvas, UiBox place)
     {
         var panel = UiFactory.Panel(canvas, "Player", PanelStyle.Dark);
         place.Apply(panel.RectTransform);
@@ -81,15 +89,16 @@ public sealed class ArenaHudLayout
         if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Green;
         var hp = UiFactory.Label(slider.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
         hp.Bold = true;
-        (manager.Slider_Hp, manager.Text_Hp) = (slider, hp);
+        return (slider, hp);
     }
 
-    void BossBar(SceneObject canvas, UiBox place, PVPManager manager)
+    /// <summary>The boss's plate: its name, its bar and the HP text on the bar.</summary>
+    public static (Text Name, Image Fill, Text Number) BossBar(SceneObject canvas, UiBox place)
     {
         var panel = UiFactory.Panel(canvas, "Boss", PanelStyle.Dark);
         place.Apply(panel.RectTransform);
         var (namePlace, barPlace) = Two(UiBox.Whole.Inset(new UiPadding(16, 16, 8, 10)).Rows(4, 1, 1));
-        bossName = UiFactory.Label(panel.Owner, "Name", "", UiTheme.BodySize, UiTheme.Gold);
+        var bossName = UiFactory.Label(panel.Owner, "Name", "", UiTheme.BodySize, UiTheme.Gold);
         bossName.Bold = true;
         namePlace.Apply(bossName.RectTransform);
         var (track, fill) = UiFactory.FilledBar(panel.Owner, "Bar", UiTheme.Red);
@@ -97,11 +106,11 @@ public sealed class ArenaHudLayout
         fill.FillAmount = 1;
         var text = UiFactory.Label(track.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
         text.Bold = true;
-        (manager.boss_HP_Bar, manager.boss_Hp_Text) = (fill, text);
+        return (bossName, fill, text);
     }
 
     /// <summary>A small dark plate with one line, hidden until the mode fills it.</summary>
-    static Text Caption(SceneObject canvas, string name, UiBox place)
+    public static Text Caption(SceneObject canvas, string name, UiBox place)
     {
         var panel = UiFactory.Panel(canvas, name, PanelStyle.Dark);
         place.Rows(0, 1, 1)[0].Apply(panel.RectTransform);
@@ -140,7 +149,8 @@ public sealed class ArenaHudLayout
         var (slotsPlace, currencyPlace) = Two(UiBox.Whole.Inset(new UiPadding(28, 28, 76, 24)).Rows(Gap, 3, 1));
         var slots = UiFactory.Element("Slots", rewardPanel.Owner);
         slotsPlace.Apply(slots);
-        for (var i = 0; i < ArenaResult.RewardSlots; i++) result.slots[i] = Slot(slots.Owner, i);
+        var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1, 1);
+        for (var i = 0; i < ArenaResult.RewardSlots; i++) result.slots[i] = Slot(slots.Owner, i, places[i]);
         var (goldPlace, diamondPlace) = Two(currencyPlace.Columns(Gap, 1, 1));
         result.goldText = Currency(rewardPanel.Owner, "Gold", ShellArt.Coin, goldPlace);
         result.diamondText = Currency(rewardPanel.Owner, "Diamond", ShellArt.Diamond, diamondPlace);
@@ -169,10 +179,11 @@ public sealed class ArenaHudLayout
         return label;
     }
 
-    static ArenaResult.RewardSlot Slot(SceneObject row, int i)
+    /// <summary>A reward slot: child 0 the picture, child 1 the count.</summary>
+    public static ArenaResult.RewardSlot Slot(SceneObject row, int i, UiBox place)
     {
         var cell = UiFactory.Panel(row, "Slot " + i.ToString(CultureInfo.InvariantCulture), PanelStyle.Dark);
-        UiBox.Whole.Columns(Gap, 1, 1, 1, 1, 1)[i].Apply(cell.RectTransform);
+        place.Apply(cell.RectTransform);
         var icon = UiFactory.Image(cell.Owner, "Icon");
         icon.RectTransform.Stretch(new UiPadding(14, 14, 10, 34));
         icon.RaycastTarget = false;

@@ -48,6 +48,8 @@ public static class ArenaScene
         GameScenes.SetBuilder(DuelScene, BuildDuel);
         GameScenes.SetBuilder(BossScene, BuildDailyBoss);
         GameScenes.SetBuilder(TowerScene, BuildTower);
+        Game.battle_modes.worldboss.WorldBossScene.Register();
+        Game.battle_modes.dungeons.DungeonScenes.Register();
     }
 
     /// <summary>The hero of the content that fights for a class (its attacks follow the weapon).</summary>
@@ -104,13 +106,20 @@ public static class ArenaScene
         });
     }
 
-    static string BiomeOf(string? unit) =>
-        unit != null && CombatContent.Catalogue.units.TryGetValue(unit, out var r) ? r.biome : "meadow";
-
     // ---- what every arena has ----
 
     /// <summary>The shell, the camera, the backdrop, the fight's numbers and bars, the manager and the player's fighter.</summary>
     static PVPManager Battlefield(string biome)
+    {
+        var camera = Stage(biome);
+        var manager = new SceneObject("PVPManager").AddBehaviour<PVPManager>(m => m.map_camera = camera.Transform);
+        if (Fighter() is { } fighter) manager.team1_alife.Add(fighter);
+        return manager;
+    }
+
+    /// <summary>What every arena fight stands on: the shell, the camera (returned), the biome's backdrop, the
+    /// damage numbers and the units' bars.</summary>
+    public static SceneObject Stage(string biome)
     {
         ShellScreens.EnsureShell();
         PVPStatic.Ensure();
@@ -119,14 +128,22 @@ public static class ArenaScene
         new SceneObject("Backdrop").AddBehaviour<BattleBackdrop>(b => (b.biome, b.floorY) = (biome, FloorY));
         CombatArt.DamageCounters();
         _ = BattleHud.Canvas;
-        var manager = new SceneObject("PVPManager").AddBehaviour<PVPManager>(m => m.map_camera = camera.Transform);
-        if (UnitFactory.Spawn(CombatContent.Library, HeroFor(PlayerStatus.instance?.classPlayer ?? WeaponClass.Sword), Team.Team1, FighterPoint, asCharacter: true, playerCostume: true) is { } fighter)
-        {
-            fighter.Owner.AddBehaviour<AutoSkillUsePVP>(c => c.isPlayer = true);
-            manager.team1_alife.Add(fighter);
-        }
-        return manager;
+        return camera;
     }
+
+    /// <summary>The player's fighter at its point, dressed as the player, with its caster; the signed-in
+    /// player's values are copied into it once the fight sets it up.</summary>
+    public static CharacterCombat? Fighter()
+    {
+        if (UnitFactory.Spawn(CombatContent.Library, HeroFor(PlayerStatus.instance?.classPlayer ?? WeaponClass.Sword), Team.Team1, FighterPoint, asCharacter: true, playerCostume: true) is not { } fighter)
+            return null;
+        fighter.Owner.AddBehaviour<AutoSkillUsePVP>(c => c.isPlayer = true);
+        return fighter;
+    }
+
+    /// <summary>The biome a unit of the content stands in (the meadow for an unknown one).</summary>
+    public static string BiomeOf(string? unit) =>
+        unit != null && CombatContent.Catalogue.units.TryGetValue(unit, out var r) ? r.biome : "meadow";
 
     /// <summary>The arena camera, back as far as two fronts ten apart need, sweeping from the enemy's side to the
     /// middle while the fighters get ready.</summary>

@@ -156,85 +156,13 @@ public class PVPManager : Behaviour, IBattleSides
 
     void Fight(float dt)
     {
-        casting.Clear();
-        var a = -100f;
-        for (var i = 0; i < team1_alife.Count; i++)
-        {
-            var unit = team1_alife[i];
-            if (unit is not { IsAlive: true }) continue;
-            unit.UpdateCombat(team2_alife);
-            if (unit.CastingSpell) casting.Add(unit);
-            a = MathF.Max(a, unit.Transform.Position.X);
-            // The unit that moves up into this place waits for the next frame.
-            if (unit.isDead) team1_alife.RemoveAt(i);
-        }
-        var b = 100f;
-        for (var i = 0; i < team2_alife.Count; i++)
-        {
-            var unit = team2_alife[i];
-            if (unit is not { IsAlive: true })
-            {
-                team2_alife.RemoveAt(i);
-                i--;
-                continue;
-            }
-            if (unit.CastingSpell) casting.Add(unit);
-            unit.UpdateCombat(team1_alife);
-            b = MathF.Min(b, unit.Transform.Position.X);
-            if (unit.isDead)
-            {
-                team2_alife.RemoveAt(i);
-                i--;
-            }
-        }
-        if (map_camera?.Owner.GetBehaviour<Animator>() is { Enabled: true } opening) opening.Enabled = false;
-        if (team1_alife.Count > 0 && team2_alife.Count > 0) MoveCamera(a, b);
-        SlowMotion(dt);
-        if (team1_alife.Count == 0 || team2_alife.Count == 0)
-        {
-            isEndBattle = true;
-            StartRoutine(ShowEndBattle());
-        }
-    }
-
-    /// <summary>The camera eases a thirtieth of the way a frame toward the middle between the two fronts, closer
-    /// in while they are near each other.</summary>
-    void MoveCamera(float a, float b)
-    {
-        if (map_camera == null) return;
-        var (x, z) = CameraTarget(a, b);
-        var p = map_camera.Position;
-        map_camera.Position = p with { X = p.X + (x - p.X) / 30f, Z = p.Z + (z - p.Z) / 30f };
+        if (!ArenaFightStep.Run(team1_alife, team2_alife, map_camera, casting, dt)) return;
+        isEndBattle = true;
+        StartRoutine(ShowEndBattle());
     }
 
     /// <summary>Where the camera heads for fronts at <paramref name="a"/> (the player's side) and <paramref name="b"/>.</summary>
-    public static (float X, float Z) CameraTarget(float a, float b)
-    {
-        if (b == 100f) b = a;
-        var f = b - a;
-        return (a + f / 2, -18.5f - Math.Clamp(MathF.Abs(f), 5, 10));
-    }
-
-    /// <summary>While a unit casts, everyone else eases toward a twentieth of their speed; when nobody casts,
-    /// all run at full speed again.</summary>
-    void SlowMotion(float dt)
-    {
-        if (casting.Count == 0)
-        {
-            foreach (var u in team1_alife) u.localTimeScale = 1;
-            foreach (var u in team2_alife) u.localTimeScale = 1;
-            return;
-        }
-        var share = Math.Clamp(3 * dt, 0, 1);
-        foreach (var caster in casting)
-        {
-            foreach (var u in team1_alife) Ease(u, caster, share);
-            foreach (var u in team2_alife) Ease(u, caster, share);
-        }
-    }
-
-    static void Ease(CharacterCombat unit, CharacterCombat caster, float share) =>
-        unit.localTimeScale = ReferenceEquals(unit, caster) ? 1 : unit.localTimeScale + (0.05f - unit.localTimeScale) * share;
+    public static (float X, float Z) CameraTarget(float a, float b) => ArenaFightStep.CameraTarget(a, b);
 
     // ---- the HP bars ----
 

@@ -11,8 +11,8 @@ namespace Game.battle_modes.worldboss;
 /// player's ranking entry of the fight's day and that day's count of fighters:
 /// the damage comes off the boss's HP over all its bars as stored at that moment, never below 0; it is added
 /// to the player's entry (made with the character's name and server when it is the player's first fight of
-/// the day, which is also when the day's count grows by one). A boss not yet refilled for today is refilled
-/// first, so a client's refill later in the day finds it done and cannot undo damage. A fight's day must be
+/// the day, which is also when the day's count grows by one). A boss not yet in today's day starts it first
+/// (<see cref="WorldBossNewDay"/>), so a later new-day call finds it done and cannot undo damage. A fight's day must be
 /// today or yesterday (a key spent before midnight), and its damage no more than the boss's full HP.
 /// </summary>
 public static class WorldBossDamageOperation
@@ -31,25 +31,20 @@ public static class WorldBossDamageOperation
         if (args.FightDay != today && args.FightDay != today - Online_Time.DaySeconds) throw new OperationRefusal(DayOverText);
         if (args.Damage < 0) throw new OperationRefusal(BadDamageText);
         var group = Online_Login.GetServerInTen(player.ServerNumber);
+        await WorldBossNewDay.Ensure(call.Host, today).ConfigureAwait(false);
         WorldBossDamageAnswer? answer = null;
         await call.Host.RunTransaction(
             [DatabasePaths.WorldBoss, DatabasePaths.WorldBossEntry(group, args.FightDay, player.Server, player.Uid), DatabasePaths.WorldBossFighterCount(group, args.FightDay)],
             node =>
             {
                 var boss = node[0];
-                long barHp = boss.Child("MaxHp").AsInt(), bars = boss.Child("MaxHp_Mul").AsInt();
+                long barHp = boss.Child("MaxHp").AsLong(), bars = boss.Child("MaxHp_Mul").AsLong();
                 if (barHp <= 0 || bars <= 0) throw new OperationRefusal(NoBossText);
-                if (boss.Child("currentBossDay").AsLong() != today)
-                {
-                    boss.Child("CurrentHp").Value = barHp;
-                    boss.Child("CurrentHp_Mul").Value = bars;
-                    boss.Child("currentBossDay").Value = today;
-                }
                 if (args.Damage > barHp * bars) throw new OperationRefusal(BadDamageText);
                 var left = boss.Child("CurrentHp").AsLong() + barHp * (boss.Child("CurrentHp_Mul").AsLong() - 1);
                 left = Math.Max(0, left - args.Damage);
                 var barsLeft = (int)((left + barHp - 1) / barHp);
-                var hp = (int)(left - barHp * Math.Max(0, barsLeft - 1));
+                var hp = left - barHp * Math.Max(0, barsLeft - 1);
                 boss.Child("CurrentHp").Value = hp;
                 boss.Child("CurrentHp_Mul").Value = barsLeft;
 

@@ -12,7 +12,7 @@ internal static class StandPainter
 {
     public static readonly RectF Bounds = new(-2.6f, -0.1f, 5.2f, 5.0f);
 
-    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "soul_tower", "portal", "mail"];
+    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "dungeon_gate", "soul_tower", "portal", "mail"];
 
     public static void Draw(SKCanvas c, string name)
     {
@@ -51,6 +51,10 @@ internal static class StandPainter
                 break;
             case "boss_gate":
                 Gate(c, "#4A4458", "#2A2438", dark: true);
+                break;
+            case "dungeon_gate":
+                Gate(c, "#5E8C8A", "#2F5C5A", dark: true);
+                Sign(c, 0, 4.3f, s => Coin(s, 0, 0, 0.28f));
                 break;
             case "quests":
                 Board(c);

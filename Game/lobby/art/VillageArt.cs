@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.World2D;
+using SkiaSharp;
 
 namespace Game.lobby.art;
 
@@ -37,6 +38,10 @@ public static class VillageArt
 
     public static string Key(string name) => "Village/" + name;
 
+    public const string DungeonStone = "dungeon_stone";
+    public const string StonePiece = "stone_piece";
+    public const string DiamondPiece = "diamond_piece";
+
     internal static SpriteLibrary Generate()
     {
         var atlas = new AtlasBuilder("Village", PixelsPerUnit);
@@ -61,6 +66,24 @@ public static class VillageArt
         atlas.Add(Key("fountain"), new RectF(-1.5f, -0.05f, 3.0f, 2.2f), BackdropPainter.Fountain);
         atlas.Add(Key("bush"), new RectF(-0.85f, -0.05f, 1.7f, 0.85f), c => BackdropPainter.Bush(c));
         atlas.Add(Key("fence"), new RectF(-1.6f, -0.05f, 3.2f, 1.05f), BackdropPainter.Fence);
+        // The key dungeons' stone and the pieces its breaks throw.
+        atlas.Add(Key(DungeonStone), new RectF(-1.7f, -0.05f, 3.4f, 3.0f), c =>
+        {
+            using var rock = Ink.Poly(-1.5f, 0, -1.6f, 1.2f, -0.9f, 2.5f, 0.2f, 2.8f, 1.2f, 2.2f, 1.6f, 1.0f, 1.4f, 0);
+            Ink.Shape(c, rock, Tone.Of("#9AA0AE"), 0.06f, 0.3f);
+            using var crack = Ink.Lines(-0.4f, 2.3f, -0.1f, 1.5f, 0.3f, 1.2f);
+            Ink.Outline(c, crack, SKColor.Parse("#4A4458"), 0.06f);
+        });
+        atlas.Add(Key(StonePiece), new RectF(-0.3f, -0.3f, 0.6f, 0.6f), c =>
+        {
+            using var chip = Ink.Poly(-0.22f, -0.15f, -0.1f, 0.22f, 0.2f, 0.15f, 0.22f, -0.2f);
+            Ink.Shape(c, chip, Tone.Of("#E8C25A"), 0.04f, 0.1f);
+        });
+        atlas.Add(Key(DiamondPiece), new RectF(-0.3f, -0.3f, 0.6f, 0.6f), c =>
+        {
+            using var gem = Ink.Poly(0, -0.26f, -0.24f, 0.05f, -0.12f, 0.22f, 0.12f, 0.22f, 0.24f, 0.05f);
+            Ink.Shape(c, gem, Tone.Of("#6FD3F5"), 0.04f, 0.1f);
+        });
         atlas.Add(Key(OwnRing), new RectF(-0.62f, -0.16f, 1.24f, 0.32f), c =>
         {
             using var glow = Ink.Ellipse(0, 0, 0.54f, 0.12f);

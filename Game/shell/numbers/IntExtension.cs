@@ -9,11 +9,18 @@ public static class IntExtension
 
     /// <summary>B above a billion, M above a million, K above ten thousand, with <paramref name="tail"/>
     /// decimals (halves away from zero); smaller and negative numbers in plain decimal.</summary>
-    public static string NumberSorter(this long number, int tail)
+    public static string NumberSorter(this long number, int tail) => ShortForm(number, tail, 10_000, 1_000_000, 1_000_000_000);
+
+    /// <summary>
+    /// A short form with its own thresholds: B above <paramref name="billionsAbove"/>, M above
+    /// <paramref name="millionsAbove"/>, K above <paramref name="thousandsAbove"/>, with <paramref name="tail"/>
+    /// decimals and group separators; smaller and negative numbers in plain decimal.
+    /// </summary>
+    public static string ShortForm(this long number, int tail, long thousandsAbove, long millionsAbove, long billionsAbove = long.MaxValue)
     {
-        if (number > 1_000_000_000) return Short(number / 1_000_000_000.0, tail) + "B";
-        if (number > 1_000_000) return Short(number / 1_000_000.0, tail) + "M";
-        if (number > 10_000) return Short(number / 1_000.0, tail) + "K";
+        if (number > billionsAbove) return Short(number / 1_000_000_000.0, tail) + "B";
+        if (number > millionsAbove) return Short(number / 1_000_000.0, tail) + "M";
+        if (number > thousandsAbove) return Short(number / 1_000.0, tail) + "K";
         return number.ToString(CultureInfo.InvariantCulture);
     }
 

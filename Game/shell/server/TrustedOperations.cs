@@ -35,5 +35,6 @@ public static class TrustedOperations
         StorePurchaseOperation.Register(host);
         RewardCodeOperation.Register(host);
         WorldBossDamageOperation.Register(host);
+        WorldBossNewDay.Register(host);
     }
 }

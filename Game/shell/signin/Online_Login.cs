@@ -83,6 +83,9 @@ public class Online_Login : Behaviour
     /// <summary>The realm of guild data: "HopeLand" for servers 30 to 59, "RuinTower" for every other.</summary>
     public static string GetServerForGuild(int ser) => ser is >= 30 and <= 59 ? "HopeLand" : "RuinTower";
 
+    /// <summary>Every group <see cref="GetServerInTen"/> gives, for what the server does to all of them at once.</summary>
+    public static readonly IReadOnlyList<string> ServerGroups = ["0010", "1120", "2130", "3140", "4150", "5160", "6170"];
+
     /// <summary>The world-boss group of a server (server 30 belongs to "3140").</summary>
     public static string GetServerInTen(int ser) => ser switch
     {

@@ -60,9 +60,8 @@ public class ADS : Behaviour
         ServiceRegistry.Ads.Show(_adUnitId, (placement, outcome) =>
         {
             if (mine != round || placement != _adUnitId) return;
-            // A skipped video leaves the status as it was: the caller's wait decides when to give up.
-            if (outcome == AdShowOutcome.Finished) status = AdsComplete;
-            else if (outcome == AdShowOutcome.Failed) status = LoadFail;
+            // A video closed before its end ends the caller's wait as a failed one does, and earns nothing.
+            status = outcome == AdShowOutcome.Finished ? AdsComplete : LoadFail;
         });
     }
 }

@@ -99,4 +99,77 @@ public class WorldBossDamageTests
         Assert.All(world.Read(Day(Today) + "/List").Children, e => Assert.Equal(250, e.Child("damage").AsInt()));
         foreach (var c in fighters.Skip(1)) c.Dispose();
     }
+
+    [Fact]
+    public void The_new_day_refills_the_boss_starts_every_groups_count_and_removes_the_lists_of_two_and_three_days_back()
+    {
+        using var world = World(Today - Online_Time.DaySeconds, 10, 1);
+        foreach (var daysAgo in (int[])[1, 2, 3])
+            foreach (var group in (string[])["0010", "3140"])
+                ClockWorld.Wait(world.Operator.Reference("GlobalData/WorldBossRanking/" + group + "/" + (Today - daysAgo * Online_Time.DaySeconds))
+                    .SetValue(new Dictionary<string, object> { ["UserCount"] = daysAgo, ["List"] = new Dictionary<string, object> { ["1_x"] = new Dictionary<string, object> { ["damage"] = 5 } } }));
+
+        Assert.True(ClockWorld.Wait(WorldBossNewDay.Start(world.Player)));
+        Assert.Equal("""{"CurrentHp":1000,"CurrentHp_Mul":3,"MaxHp":1000,"MaxHp_Mul":3,"currentBossDay":""" + Today + "}", world.Read(Boss).GetRawJson());
+        foreach (var group in (string[])["0010", "3140"])
+        {
+            var root = "GlobalData/WorldBossRanking/" + group + "/";
+            Assert.Equal(1, world.Read(root + (Today - Online_Time.DaySeconds) + "/UserCount").AsInt());
+            Assert.False(world.Read(root + (Today - 2 * Online_Time.DaySeconds)).Exists);
+            Assert.False(world.Read(root + (Today - 3 * Online_Time.DaySeconds)).Exists);
+            Assert.Equal(0, world.Read(root + Today + "/UserCount").AsLong(-1));
+        }
+        // Once today's day has started, a second call (or one after today's damage) changes nothing.
+        Deal(world.Player, 300);
+        Assert.False(ClockWorld.Wait(WorldBossNewDay.Start(world.Player)));
+        Assert.Equal(700, world.Read(Boss + "/CurrentHp").AsInt());
+        Assert.Equal(1, world.Read(Day(Today) + "/UserCount").AsInt());
+    }
+
+    [Fact]
+    public void A_boss_the_operators_have_not_set_starts_no_day_and_takes_no_damage()
+    {
+        using var world = World(Today, 1000, 3);
+        ClockWorld.Wait(world.Operator.Reference(Boss).Remove());
+        Assert.Equal(WorldBossDamageOperation.NoBossText, Refusal(WorldBossNewDay.Start(world.Player)));
+        Assert.Equal(WorldBossDamageOperation.NoBossText, Refusal(WorldBossDamage.Deal(world.Player, "1", Today, 10)));
+        Assert.False(world.Read(Boss).Exists);
+    }
+
+    [Fact]
+    public void Hp_beyond_32_bits_comes_off_exactly()
+    {
+        using var world = World(Today, 1000, 3);
+        const long bar = 3_000_000_000;
+        ClockWorld.Wait(world.Operator.Reference(Boss).UpdateChildren(new Dictionary<string, object> { ["MaxHp"] = bar, ["CurrentHp"] = bar, ["MaxHp_Mul"] = 4, ["CurrentHp_Mul"] = 4 }));
+        Assert.Equal(new WorldBossDamageAnswer(bar - 1, 1, 3 * bar + 1, 1), Deal(world.Player, 3 * bar + 1));
+        Assert.Equal(3 * bar + 1, world.Read(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").AsLong());
+    }
+
+    /// <summary>What a player's own client might try on the shared nodes, each refused with nothing changed.</summary>
+    public static TheoryData<string> Attacks => ["delete the boss", "rewrite the boss", "rewrite GlobalData", "delete today", "own entry", "flood entries", "count", "rewrite the group"];
+
+    [Theory]
+    [MemberData(nameof(Attacks))]
+    public void A_players_client_cannot_change_the_shared_nodes(string attack)
+    {
+        using var world = World(Today, 1000, 3);
+        Deal(world.Player, 100);
+        var before = world.Read("GlobalData").GetRawJson();
+        var me = world.Player;
+        var big = new Dictionary<string, object> { ["damage"] = long.MaxValue, ["name"] = "x", ["server"] = "1" };
+        Task write = attack switch
+        {
+            "delete the boss" => me.Reference(Boss).Remove(),
+            "rewrite the boss" => me.Reference(Boss).SetValue(new Dictionary<string, object> { ["MaxHp"] = 1000, ["MaxHp_Mul"] = 3, ["CurrentHp"] = 1000, ["CurrentHp_Mul"] = 3, ["currentBossDay"] = Today + Online_Time.DaySeconds }),
+            "rewrite GlobalData" => me.Reference("GlobalData").UpdateChildren(new Dictionary<string, object?> { ["WorldBoss"] = null, ["WorldBossRanking"] = null }),
+            "delete today" => me.Reference(Day(Today)).Remove(),
+            "own entry" => me.Reference(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").SetValue(long.MaxValue),
+            "flood entries" => me.Reference(Day(Today) + "/List").UpdateChildren(Enumerable.Range(0, 200).ToDictionary(i => "1_fake" + i, _ => (object)big)),
+            "count" => me.Reference(Day(Today) + "/UserCount").SetValue(0),
+            _ => me.Reference("GlobalData/WorldBossRanking/0010").SetValue(new Dictionary<string, object> { [Today.ToString()] = new Dictionary<string, object> { ["UserCount"] = 1 } }),
+        };
+        Assert.False(WorldBossTests.Accepted(write));
+        Assert.Equal(before, world.Read("GlobalData").GetRawJson());
+    }
 }

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Game.combat.battle;
+using Game.shell.data;
+using Platform.Cloud.Auth;
+using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using SkiaSharp;
 using Tests.Desktop;
+using Tests.lobby.village;
 using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.combat.battle;
@@ -23,12 +28,17 @@ public class AdventureEndToEndTests : ProbeFixture
     public void The_adventure_gate_leads_through_the_first_chapter_to_the_result_panel_and_back()
     {
         var points = AdventureLayout.Points();
-        using var online = new OnlineGame(Folder);
+        using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
         var player = Path.Combine(Folder, "player");
-        var user = online.Player(player, "Kay", face: 2, hair: 3, "SM0001|1|", "AD0006|1|", level: 1, energy: 20);
+        VillageEndToEndTests.Player(server.Address, player, "Kay", face: 2, hair: 3, "SM0001|1|", "AD0006|1|", level: 1);
         using var x = XvfbServer.Start();
-        using var started = GameWindow.Attach(online.Start(player, x, "--frames", "100000"), x, "4_Lobby", new Vector2(640, 110));
+        using var started = server.Game(player, x);
         var game = started.Game;
+        started.WaitFor("Scene '4_Lobby' loaded.", "The lobby");
+        // A first press into a new window under a bare X server can be lost: spend it on the sky.
+        Thread.Sleep(3000);
+        started.Click(new Vector2(640, 110));
+        Thread.Sleep(500);
 
         started.Click(points[AdventureLayout.Gate]);
         Thread.Sleep(1500);
@@ -37,10 +47,7 @@ public class AdventureEndToEndTests : ProbeFixture
         Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
         Thread.Sleep(2500);
 
-        started.Run("keydown", "F12", "sleep", "0.2", "keyup", "F12");
-        Assert.True(WaitFor(game, "Screenshot saved to", wait), "No screenshot. Output:\n" + game.Output);
-        var shot = Directory.GetFiles(Path.Combine(player, "screenshots"), "*.png").Single();
-        using (var bitmap = ReadScreenshot(shot, game))
+        using (var bitmap = started.Shot())
         {
             // The parchment of the result panel fills the middle of the screen.
             var parchment = SKColor.Parse("#F4E9D0");
@@ -61,10 +68,20 @@ public class AdventureEndToEndTests : ProbeFixture
         started.Dispose();
 
         // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned.
-        Assert.Equal("18", online.Read("Kay", user + "/status/energy"));
-        Assert.True(long.Parse(online.Read("Kay", user + "/status/coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
-        Assert.True(long.Parse(online.Read("Kay", user + "/status/level") ?? "0") > 1 || long.Parse(online.Read("Kay", user + "/status/exp") ?? "0") > 0,
-            "No EXP was stored. Output:\n" + game.Output);
+        string? Status(string key) => Read(server.Address, "Kay", "/status/" + key);
+        Assert.Equal("18", Status("energy"));
+        Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
+        Assert.True(long.Parse(Status("level") ?? "0") > 1 || long.Parse(Status("exp") ?? "0") > 0, "No EXP was stored. Output:\n" + game.Output);
+    }
+
+    /// <summary>A value of the player's records as the player reads it, signed in on a device of the test's own.</summary>
+    static string? Read(string address, string name, string path)
+    {
+        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+        var signIn = new ServerSignInService(() => client);
+        client.TokenSource = () => signIn.DatabaseToken;
+        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+        return client.Root.Child(DatabasePaths.User("11", signIn.Uid!) + path).GetValueAsync().GetAwaiter().GetResult().AsString();
     }
 
     static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => WaitFor(game, text, 1, timeout);

@@ -71,7 +71,47 @@ public class VillageEndToEndTests : ProbeFixture
         }
     }
 
-    sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
+    /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in).</summary>
+    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null)
+    {
+        Directory.CreateDirectory(folder);
+        DataPaths.UseFolder(folder);
+        try
+        {
+            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+            var signIn = new ServerSignInService(() => client);
+            client.TokenSource = () => signIn.DatabaseToken;
+            signIn.CreateUserWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+            var user = DatabasePaths.User("11", signIn.Uid!);
+            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            client.Root.UpdateChildren(new Dictionary<string, object?>
+            {
+                [user + "/status"] = new Dictionary<string, object?>(status ?? [])
+                {
+                    ["characterName"] = name,
+                    ["level"] = level,
+                    ["energy"] = 20,
+                    ["coin"] = 300,
+                    ["isBan"] = false,
+                    ["isGM"] = false,
+                    ["face_index"] = face,
+                    ["hair_index"] = hair,
+                    [NewUpdatePassiveSkillFixScript.FlagKey] = true,
+                },
+                [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
+                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = new List<object> { "" } },
+                [user + "/" + TutorialManager.RecordKey] = new Dictionary<string, object?>
+                {
+                    ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
+                },
+                ["Names/11/" + name] = signIn.Uid,
+            }).GetAwaiter().GetResult();
+        }
+        finally { DataPaths.UseFolder(null); }
+    }
+
+    /// <summary>One game window under its own X display, driven by xdotool: clicks, drags, screenshots (F12).</summary>
+    internal sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
     {
         public ProbeProcess Game { get; } = game;
         string? id;
@@ -150,17 +190,17 @@ public class VillageEndToEndTests : ProbeFixture
     public void Two_players_started_as_the_readme_says_see_each_other_in_the_online_village_and_one_closing_its_game_leaves_the_others_view()
     {
         var (boat, room1) = Points();
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
-        using var online = new OnlineGame(Folder);
+        using var server = DatabaseServerProcess.Start(Folder);
+        var address = server.Address;
 
         string[] names = ["Ann", "Bob"];
         var folders = names.Select(n => Path.Combine(Folder, n)).ToArray();
-        online.Player(folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
-        online.Player(folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
+        Player(address, folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
+        Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
 
         using var xa = XvfbServer.Start();
         using var xb = XvfbServer.Start();
-        Window Start(int i, XvfbServer x) => new(online.Start(folders[i], x, "--frames", "100000"), x, folders[i], xdotool);
+        Window Start(int i, XvfbServer x) => server.Game(folders[i], x);
         using var ann = Start(0, xa);
         using var bob = Start(1, xb);
 
@@ -197,5 +237,48 @@ public class VillageEndToEndTests : ProbeFixture
         Thread.Sleep(4000);
         using var bobAlone = bob.Shot();
         Assert.True(Changed(bobWithAnn, bobAlone, 720, 1240) > 150, "Ann's figure did not show on Bob's screen, or stayed after she left. Output:\n" + bob.Game.Output);
+    }
+
+    /// <summary>
+    /// A `--db-server` in its own folder with the game's content built for the patcher, and the games that play
+    /// against it, each under its own X display with a data folder of its own.
+    /// </summary>
+    internal sealed class DatabaseServerProcess : IDisposable
+    {
+        readonly ProbeProcess server;
+        readonly string app = typeof(App.Program).Assembly.Location;
+        readonly string cdn;
+        readonly string xdotool = ExternalTool.Require("xdotool", "xdotool");
+
+        DatabaseServerProcess(string folder)
+        {
+            cdn = Path.Combine(folder, "cdn");
+            ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
+            var port = Platform.Services.Http.LoopbackFileServer.FreePort();
+            Address = "127.0.0.1:" + port;
+            var serverFolder = Path.Combine(folder, "server");
+            Directory.CreateDirectory(serverFolder);
+            server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { ["RPG_DB_PORT"] = port.ToString() }, "--db-server");
+            Assert.True(server.WaitForLine($"Database server listening on {Address}. Press Ctrl+C to stop.", wait), "The server did not start. Output:\n" + server.Output);
+        }
+
+        public static DatabaseServerProcess Start(string folder) => new(folder);
+
+        public string Address { get; }
+
+        /// <summary>A game of the player whose data folder is <paramref name="folder"/>, playing against this server.</summary>
+        public Window Game(string folder, XvfbServer x)
+        {
+            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
+            var environment = new Dictionary<string, string?>(Display(x))
+            {
+                ["RPG_CDN_FOLDER"] = cdn,
+                ["RPG_CDN_PORT"] = patch.ToString(),
+                ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
+            };
+            return new Window(ProbeProcess.StartProgram(app, folder, environment, "--db", Address, "--frames", "100000"), x, folder, xdotool);
+        }
+
+        public void Dispose() => server.Dispose();
     }
 }

@@ -40,11 +40,14 @@ public class FunnelAndSeedTests
         using var db = new TestDatabase(inMemory: true);
         var seed = TestDatabase.FindInRepository(OperatorSeed.DefaultPath);
         SignInWorld.Wait(db.Operator.Reference("NumServer").SetValue(40));
-        Assert.Equal(1, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
+        // The version and the world boss's two maxima; the operators' server count stays.
+        Assert.Equal(3, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(0, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(40, SignInWorld.Wait(db.Operator.Reference("NumServer").GetValueAsync()).AsInt());
         Assert.Equal("1.0", SignInWorld.Wait(db.Operator.Reference("Version/Android").GetValueAsync()).AsString());
+        Assert.Equal("""{"MaxHp":100000000,"MaxHp_Mul":50}""", SignInWorld.Wait(db.Operator.Reference("GlobalData/WorldBoss").GetValueAsync()).GetRawJson());
         var player = db.NewUser("u1");
         Assert.ThrowsAny<Exception>(() => SignInWorld.Wait(player.Reference("Version/Android").SetValue("0.1")));
+        Assert.ThrowsAny<Exception>(() => SignInWorld.Wait(player.Reference("GlobalData/WorldBoss/MaxHp").SetValue(1)));
     }
 }

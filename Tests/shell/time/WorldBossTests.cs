@@ -1,4 +1,4 @@
-using Game.shell.signin;
+using Game.battle_modes.worldboss;
 using Game.shell.time;
 using Platform.Cloud.Database;
 
@@ -69,10 +69,7 @@ public class WorldBossTests
         ClockWorld.Wait(world.Operator.Reference(boss + "/CurrentHp").SetValue(400));
         using var second = DatabaseClient.ForEngine(world.Engine);
         second.RunAs("player2");
-        var own = Online_LoadData.worldBoss;
-        Online_LoadData.worldBoss = second.Reference(boss);
-        world.Counter.CheckResetWorldBossHP();
-        Online_LoadData.worldBoss = own;
+        Assert.False(ClockWorld.Wait(WorldBossNewDay.Start(second)));
         Assert.Equal(400, world.Read(boss + "/CurrentHp").AsInt());
 
         // Nor can a client write the boss otherwise, start a day that has not come, or remove ranking history.
