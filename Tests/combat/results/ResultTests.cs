@@ -94,7 +94,7 @@ public class ResultTests : EngineFixture
     }
 
     [Fact]
-    public void A_video_closed_before_its_end_pays_nothing_once_the_wait_gives_up()
+    public void A_video_closed_before_its_end_pays_nothing_and_says_so()
     {
         var closed = false;
         ads.Videos.Script = v =>
@@ -106,10 +106,10 @@ public class ResultTests : EngineFixture
         var panel = Panel();
         panel.ViewADS();
         StepUntil(() => closed);
-        Runtime.RunFor(EndCombat.ShowTimeout - 2);
-        Assert.Null(Message);
-        Runtime.RunFor(3);
+        // The closed video ends the wait at once, well before the show's time-out.
+        Runtime.RunFor(1);
         Assert.Equal(EndCombat.AdsFail, Message);
+        Runtime.RunFor(EndCombat.ShowTimeout);
         Assert.Equal((1000L, exp), (player.COIN, player.EXP));
     }
 
