@@ -6,6 +6,7 @@ using Game.progression.quests;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
+using Game.shell.startup;
 using Platform.Core;
 using Platform.Engine;
 
@@ -24,6 +25,7 @@ public static class TutorialDevScene
     public static void Build(Scene scene)
     {
         DeveloperPlayer.UseSandboxDatabase();
+        PatchScene.EnsureHolder();
         PlayerObjects.Ensure();
         string? Read(string file) => DeveloperPlayer.ItemContent(file);
         if (Read("ItemPool.json") is { } items) ItemPoolManager.instance!.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
