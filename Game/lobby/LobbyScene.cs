@@ -124,21 +124,25 @@ public static class LobbyScene
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
-    /// <summary>Spawn points stand before the stand of the feature they come back from.</summary>
+    /// <summary>Spawn points stand before the stand of the feature they come back from. Back from an
+    /// adventure the character stands before the forge, on the gate's side: the tutorial's forge lesson follows
+    /// the first battle and keeps the character still, so the forge must show whole and clear of the HUD's
+    /// column from there, with the gate still in view.</summary>
     static float SpawnX(string point)
     {
+        if (point == "Combat") return StandX("NPC_Craft") - 2f;
         var npc = point switch
         {
-            "Combat" => "NPC_Adventure",
             "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
             "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
-        var i = Array.FindIndex(Stands, s => s.Npc == npc);
-        return (i - (Stands.Length - 1) / 2f) * StandSpacing + 1.5f;
+        return StandX(npc) + 1.5f;
     }
+
+    static float StandX(string npc) => (Array.FindIndex(Stands, s => s.Npc == npc) - (Stands.Length - 1) / 2f) * StandSpacing;
 
     /// <summary>The backdrop layers that the low graphics quality leaves out (the sky and the ground stay).</summary>
     static readonly string[] DetailLayers = ["Village/mountains", "Village/hills"];

@@ -55,6 +55,8 @@ public static class CombatScene
         CombatArt.DamageCounters();
         _ = BattleHud.Canvas;
         var pause = new SceneObject("PauseCombat").AddBehaviour<PauseCombat>();
+        // Back in the lobby, the character stands at the adventure's spawn point.
+        new SceneObject("Spawn Save").AddBehaviour<Game.lobby.CharacterSpawnSavePositionInScene>();
         var hero = Hero();
         var manager = new SceneObject("Combat").AddBehaviour<CombatManager>(m =>
         {

@@ -21,7 +21,8 @@ namespace Tests.combat.battle;
 /// </summary>
 internal static class AdventureLayout
 {
-    /// <summary>The adventure gate with the camera on the character, as a lobby opens.</summary>
+    /// <summary>The adventure gate with the camera on the character, as a lobby opens (the gate may stand off the
+    /// screen: its height holds wherever the character walks).</summary>
     public const string Gate = "NPC_Adventure";
 
     /// <summary>The adventure gate while the tutorial turns the camera to it.</summary>
@@ -82,6 +83,8 @@ internal static class AdventureLayout
             WindowsBase.isOpen = false;
             WindowsBase.openWindowObjectList.Clear();
             WorldMap.saveSelectedBiome = null;
+            // The battle built last would send the next lobby's character to the adventure's spawn point.
+            CharacterSpawnPosition.lastScene = "";
         }
     }
 

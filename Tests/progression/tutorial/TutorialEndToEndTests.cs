@@ -55,10 +55,11 @@ public class TutorialEndToEndTests : ProbeFixture
     /// each window opened once its opening motion is over.</summary>
     static Dictionary<string, (int X, int Y)> Points()
     {
-        using var lobby = new HeadlessLobby();
+        // The forge lesson follows the first battle: the lobby as it comes back from it.
+        using var lobby = new HeadlessLobby(prepare: () => CharacterSpawnPosition.lastScene = Game.combat.battle.CombatManager.SceneName);
         lobby.Note(BagButton);
         lobby.Note(Portrait);
-        // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.
+        // The forge's stand as the camera shows it once its turn to the stand is over.
         lobby.NoteStand(Stand);
         var forge = Game.character.forge.CraftWindow.instance!;
         lobby.Measure(forge.OpenWindow, forge.CloseWindow, [CraftButton, ForgeClose]);
