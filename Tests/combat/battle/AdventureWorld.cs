@@ -92,6 +92,8 @@ internal sealed class AdventureWorld : IDisposable
         WorldMap.saveSelectedBiome = null;
         WorldMap.saveSelectedChapter = 0;
         CombatManager.autoCombat = false;
+        // A battle left unfinished would send the next test's lobby character to the adventure's spawn point.
+        CharacterSpawnPosition.lastScene = "";
         GameScenes.SetBuilder(CombatManager.SceneName, _ => { });
         Lobby.Dispose();
     }
