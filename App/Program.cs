@@ -1,4 +1,5 @@
 using Game.battle_modes.arena;
+using Game.combat.battle;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
@@ -202,6 +203,7 @@ public static class Program
             return;
         }
         LobbyScene.Register();
+        CombatScene.Register();
         ArenaScene.Register();
         Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();

@@ -161,6 +161,12 @@ public sealed class DesktopWindow : IDisposable
 
     void DrawFrame()
     {
+        if (!runtime.RendersThisFrame && pendingScreenshot == null)
+        {
+            // A frame left undrawn still takes the next frame's input.
+            Raylib.PollInputEvents();
+            return;
+        }
         var list = FrameRenderer.Build();
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var now = pacer.Now;

@@ -38,6 +38,8 @@ public class CharacterSpawnPosition : Behaviour
             character.Transform.Position = point.Transform.Position;
         }
         Log.Info("lastScene : " + lastScene);
+        // One return, one spawn: a later visit from a scene that leaves no name starts where the lobby puts it.
+        lastScene = "";
         if (cameraMain != null)
         {
             var at = character.Transform.Position;

@@ -3,6 +3,8 @@ using Game.battle_modes;
 using Game.character;
 using Game.character.draws;
 using Game.character.profile;
+using Game.combat.map;
+using Game.combat.world;
 using Game.items;
 using Game.lobby.art;
 using Game.lobby.figures;
@@ -113,6 +115,7 @@ public static class LobbyScene
             f.Offset = new Vector2(0, CharacterSpawnPosition.CameraRise);
             f.Bounds = ViewArea;
         });
+        camera.AddBehaviour<CameraFollow>(c => c.offset = new Vector3(0, CharacterSpawnPosition.CameraRise, -10));
         // Other players stroll about the middle of the village, where the player starts.
         LobbyFigures.Build([-7.5f, 4.5f, -2f, 9.5f], Path);
         Hud();
@@ -121,21 +124,25 @@ public static class LobbyScene
         new SceneObject("Install Stats").AddBehaviour<InstallStatsCheck>(c => c.saveStage = 3);
     }
 
-    /// <summary>Spawn points stand before the stand of the feature they come back from.</summary>
+    /// <summary>Spawn points stand before the stand of the feature they come back from. Back from an
+    /// adventure the character stands before the forge, on the gate's side: the tutorial's forge lesson follows
+    /// the first battle and keeps the character still, so the forge must show whole and clear of the HUD's
+    /// column from there, with the gate still in view.</summary>
     static float SpawnX(string point)
     {
+        if (point == "Combat") return StandX("NPC_Craft") - 2f;
         var npc = point switch
         {
-            "Combat" => "NPC_Adventure",
             "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
             "Guild" => "NPC_Guild",
             "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
-        var i = Array.FindIndex(Stands, s => s.Npc == npc);
-        return (i - (Stands.Length - 1) / 2f) * StandSpacing + 1.5f;
+        return StandX(npc) + 1.5f;
     }
+
+    static float StandX(string npc) => (Array.FindIndex(Stands, s => s.Npc == npc) - (Stands.Length - 1) / 2f) * StandSpacing;
 
     /// <summary>The backdrop layers that the low graphics quality leaves out (the sky and the ground stay).</summary>
     static readonly string[] DetailLayers = ["Village/mountains", "Village/hills"];
@@ -198,6 +205,7 @@ public static class LobbyScene
     {
         var npc = new SceneObject(stand.Npc);
         npc.Transform.Position = new Vector3(x, StandY, 0);
+        Spotlight(npc);
         npc.AddBehaviour<SpriteRenderer>(r =>
         {
             r.Sprite = VillageArt.Library.Find(VillageArt.Key(stand.Stand));
@@ -249,6 +257,24 @@ public static class LobbyScene
         });
     }
 
+    /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
+    static void Spotlight(SceneObject npc)
+    {
+        var holder = new SceneObject("Stand");
+        holder.SetParent(npc, keepWorldPosition: false);
+        var light = new SceneObject("NPC_STAND");
+        light.SetParent(holder, keepWorldPosition: false);
+        light.Transform.LocalScale = new Vector3(5f, 1.2f, 1);
+        light.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.Sprite = Game.combat.art.CombatArt.Find("Fx/spark");
+            r.Color = UiTheme.Gold.WithAlpha(0.55f);
+            r.SortingLayer = "Background";
+            r.OrderInLayer = 9;
+        });
+        holder.SetActive(false);
+    }
+
     static SceneObject Character(Vector3 at)
     {
         var character = new SceneObject("Character") { Tag = "Player" };
@@ -289,6 +315,8 @@ public static class LobbyScene
         var inventory = InventoryWindowLayout.Build(canvas);
         var storage = Storage_WindowLayout.Build(canvas);
         var settings = SettingScreen.Build(canvas.Owner);
+        var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
+        foreach (var part in worldMap.Owner.Children) windows.Watch(part);
         var profile = ProfileWindow.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
@@ -310,6 +338,12 @@ public static class LobbyScene
         if (SceneObject.FindByPath("NPC_Storage")?.GetBehaviour<LobbyNpc>() is { } npc)
             npc.open = storage.OpenWindow;
         CharacterFeatures(windows, hud);
+        if (SceneObject.FindByPath("NPC_Adventure") is { } gate && gate.GetBehaviour<LobbyNpc>() is { } adventure)
+        {
+            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, gate.Find("Stand/NPC_STAND"), AudioManager.instance?.auditoClipUI.PopUpWindow));
+            worldMap.targetNPC = gateOpener;
+            adventure.open = gateOpener.Open;
+        }
     }
 
     /// <summary>

@@ -5,7 +5,9 @@ using Platform.World2D;
 
 namespace Game.player;
 
-/// <summary>The small HP bar over a unit: the HP left over all its bars against the total.</summary>
+/// <summary>The small HP bar over a unit: the HP left over all its bars against the total. It is placed after the
+/// battle has moved its units, so it never trails its unit by a frame.</summary>
+[RunOrder(200)]
 public class HealthBar : Behaviour
 {
     public Slider? bar;
@@ -35,6 +37,12 @@ public class HealthBar : Behaviour
 
     protected override void OnLateUpdate()
     {
+        // A bar outlives nothing: its unit gone, it goes too, so a long battle's canvas does not fill with old bars.
+        if (follow is { IsAlive: false })
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
         if (follow is not { IsAlive: true } unit || Camera.Main is not { } camera || Transform is not RectTransform rt || rt.Canvas is not { } canvas) return;
         var world = unit.Transform.Position + new Vector3(0, height, 0);
         var screen = camera.WorldToScreen(new Vector2(world.X, world.Y));

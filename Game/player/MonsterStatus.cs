@@ -1,7 +1,10 @@
+using Game.combat.results;
+using Platform.UI;
+
 namespace Game.player;
 
 /// <summary>The stats of a monster or boss: its template's numbers plus its name and death reward.</summary>
-public class MonsterStatus : CharacterStatusBase
+public class MonsterStatus : CharacterStatusBase, IPointerDownHandler
 {
     public string characterName = "";
     public int dropCoin;
@@ -18,6 +21,9 @@ public class MonsterStatus : CharacterStatusBase
         dropExp_p = dropExp;
         dropValuesSet = true;
     }
+
+    /// <summary>A press on the monster shows its stat sheet while the press lasts.</summary>
+    public void OnPointerDown(PointerEventData pointer) => Canvas_Monster_Status.instance?.Show(this);
 
     public override long GetCharacterPower()
     {

@@ -37,4 +37,11 @@ public static class Clock
         get => R.TargetFrameRate;
         set => R.TargetFrameRate = value;
     }
+
+    /// <summary>Draw only every n-th frame (0 or 1: every frame), to save power while nothing needs to be seen moving.</summary>
+    public static int RenderFrameInterval
+    {
+        get => R.RenderFrameInterval;
+        set => R.RenderFrameInterval = value;
+    }
 }

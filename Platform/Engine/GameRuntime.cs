@@ -88,6 +88,12 @@ public sealed class GameRuntime
     public long FrameCount { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Draw only every n-th frame (0 or 1: every frame); the frames between still run and take input.</summary>
+    public int RenderFrameInterval { get; set; }
+
+    /// <summary>Whether this frame is one the window draws, by <see cref="RenderFrameInterval"/>.</summary>
+    public bool RendersThisFrame => RenderFrameInterval <= 1 || FrameCount % RenderFrameInterval == 0;
     public bool InFixedStep { get; private set; }
 
     /// <summary>The longest frame the fixed steps catch up on, so that a stall does not run hundreds of steps.</summary>

@@ -43,6 +43,31 @@ public sealed class LobbySceneTests : IDisposable
     }
 
     [Fact]
+    public void Back_from_an_adventure_the_forge_and_the_gate_stand_in_view_clear_of_the_hud()
+    {
+        // The tutorial's forge lesson comes right after the first battle and keeps the character still.
+        using (var battle = new SignInWorld(new Tests.Services.ScriptedSignIn("kay")))
+            battle.Runtime.LoadSceneNow(battle.Runtime.Register(Game.combat.battle.CombatManager.SceneName, Game.combat.battle.CombatScene.Build));
+        try
+        {
+            using var lobby = new HeadlessLobby();
+            var column = ((Platform.UI.RectTransform)LobbyHud.Find("Canvas GUI Lobby/Panel/" + LobbyHud.RightGroup)!.Transform).ScreenRect;
+            var camera = Camera.Main!;
+            Assert.Equal("", CharacterSpawnPosition.lastScene);
+            foreach (var npc in new[] { "NPC_Craft", "NPC_Adventure" })
+            {
+                var bounds = SceneObject.FindByPath(npc)!.GetBehaviour<BoxCollider2D>()!.Bounds;
+                var (left, right) = (camera.WorldToScreen(new Vector2(bounds.X, bounds.Y)).X, camera.WorldToScreen(new Vector2(bounds.XMax, bounds.Y)).X);
+                Assert.True(left >= 0 && right <= column.X, $"{npc} spans {left}..{right}; the screen's free width ends at {column.X}.");
+            }
+        }
+        finally
+        {
+            CharacterSpawnPosition.lastScene = "";
+        }
+    }
+
+    [Fact]
     public void Low_quality_draws_less_of_the_village_and_high_brings_it_back()
     {
         using var w = new SignInWorld(new Tests.Services.ScriptedSignIn("gawain"));

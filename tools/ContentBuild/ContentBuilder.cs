@@ -20,7 +20,7 @@ public static class ContentBuilder
     public const string Platform = "Android";
 
     /// <summary>The bundles the start-up reads; they are built (empty if need be) even when Content has no folder for them.</summary>
-    public static readonly string[] RequiredBundles = ["item", "diamondshop", "scene", "4_lobby"];
+    public static readonly string[] RequiredBundles = ["item", "diamondshop", "scene", "4_lobby", "combat"];
 
     const string SourcesFolder = "tools";
 

@@ -15,7 +15,9 @@ namespace Game.combat.buffs;
 /// The row of buff icons over a fighting unit: one icon per buff name with an icon, framed in the buff or the
 /// debuff colour, filled by the time left and showing its stacks. It follows the unit's buff events, is
 /// cleared at the unit's death and floats over the unit on the battle's HUD canvas.
+/// It is placed after the battle has moved its units, so it never trails its unit by a frame.
 /// </summary>
+[RunOrder(200)]
 public class Buff_HUD : Behaviour
 {
     /// <summary>Where the row's template is found among the built-in resources.</summary>

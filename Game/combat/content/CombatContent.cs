@@ -11,14 +11,14 @@ public static class CombatContent
 {
     public const string Bundle = "combat";
 
-    /// <summary>The text of a content asset by name ("attacks", "buffs", "units", "skills"), or null.</summary>
+    /// <summary>The text of a content asset by name ("attacks", "buffs", "units", "skills", "world"), or null.</summary>
     public static Func<string, string?>? Source { get; set; }
 
     static CombatCatalogue? catalogue;
     static CombatLibrary? library;
 
-    public static CombatCatalogue Catalogue => catalogue ??= CombatContentLoader.Load(Text(CombatContentLoader.AttacksAsset), Text(CombatContentLoader.BuffsAsset),
-        Text(CombatContentLoader.UnitsAsset), Text(CombatContentLoader.SkillsAsset));
+    public static CombatCatalogue Catalogue => catalogue ??= CombatContentLoader.Load(AssetText(CombatContentLoader.AttacksAsset), AssetText(CombatContentLoader.BuffsAsset),
+        AssetText(CombatContentLoader.UnitsAsset), AssetText(CombatContentLoader.SkillsAsset));
 
     /// <summary>The templates of this run.</summary>
     public static CombatLibrary Library => library is { BelongsToThisRun: true } l ? l : library = new CombatLibrary(Catalogue);
@@ -30,7 +30,8 @@ public static class CombatContent
         library = null;
     }
 
-    static string? Text(string asset)
+    /// <summary>The text of an asset of the fight's content (also the world's), or null with the reason logged.</summary>
+    public static string? AssetText(string asset)
     {
         if (Source?.Invoke(asset) is { } text) return text;
         if (Game.shell.startup.BackgroundLoadBundle.instance?.GetAssetBundle(Bundle)?.GetText(asset) is { } bundled) return bundled;

@@ -23,27 +23,61 @@ public static class UnitFactory
     /// <summary>A unit of the content at <paramref name="at"/>, on <paramref name="team"/>'s side; null for a
     /// name the content lacks. A hero becomes the player's unit, on the player's status; with
     /// <paramref name="asCharacter"/> it is instead a player-class figure on a status of its own (a copy of a
-    /// player that fights in an arena), dressed as the signed-in player's figure with
-    /// <paramref name="playerCostume"/>.</summary>
+    /// player that fights in an arena). With <paramref name="playerCostume"/> a hero wears the signed-in
+    /// player's own equipment instead of the record's looks.</summary>
     public static CharacterCombat? Spawn(CombatLibrary library, string name, Team team, Vector3 at, bool asCharacter = false, bool playerCostume = false)
     {
-        if (!library.Catalogue.units.TryGetValue(name, out var r))
-        {
-            Log.Warning($"Combat content: there is no unit \"{name}\".");
-            return null;
-        }
+        if (Record(library, name) is not { } r) return null;
         var unit = new SceneObject(r.name);
         unit.Transform.Position = at;
+        var (combat, status, height) = Build(library, unit, r, team, MonsterScale.None, asCharacter, playerCostume);
+        AddBar(unit, status, team, height);
+        return combat;
+    }
+
+    /// <summary>
+    /// A template of a monster or boss of the content, its stats and death reward scaled for a chapter, for
+    /// the battle to copy at each spawn; null for a name the content lacks or a hero. A boss carries the tag
+    /// "Boss"; <paramref name="tag"/> (a wave's "MiniBoss") overrides it.
+    /// </summary>
+    public static SceneObject? MonsterTemplate(CombatLibrary library, string name, MonsterScale scale, string tag = "")
+    {
+        if (Record(library, name) is not { } r) return null;
+        if (r.kind == UnitKind.hero)
+        {
+            Log.Warning($"Combat content: \"{name}\" is a hero, not a monster to spawn.");
+            return null;
+        }
+        var template = SceneObject.CreateTemplate(r.name);
+        template.Tag = tag.Length > 0 ? tag : r.kind == UnitKind.boss ? BossTag : "Untagged";
+        var (_, _, height) = Build(library, template, r, Team.Team2, scale, asCharacter: false, playerCostume: false);
+        template.AddBehaviour<UnitBar>(b => b.height = height);
+        return template;
+    }
+
+    public const string BossTag = "Boss";
+    public const string MiniBossTag = "MiniBoss";
+
+    static UnitRecord? Record(CombatLibrary library, string name)
+    {
+        if (library.Catalogue.units.TryGetValue(name, out var r)) return r;
+        Log.Warning($"Combat content: there is no unit \"{name}\".");
+        return null;
+    }
+
+    static (CharacterCombat Combat, CharacterStatusBase Status, float Height) Build(CombatLibrary library, SceneObject unit, UnitRecord r, Team team, MonsterScale scale, bool asCharacter, bool playerCostume)
+    {
         var hero = r.kind == UnitKind.hero;
         var status = hero ? (asCharacter ? Character(unit, r) : Player(unit, r)) : unit.AddBehaviour<MonsterStatus>(m =>
         {
             Apply(m, r.stats, item: false);
+            scale.ApplyTo(m);
             m.characterName = r.name;
-            m.dropExp = r.dropExp;
-            m.dropCoin = r.dropCoin;
+            m.dropExp = scale.Drop(r.dropExp, scale.exp);
+            m.dropCoin = scale.Drop(r.dropCoin, scale.coin);
             m.buffList = [.. r.buffs.Select(library.Buff)];
         });
-        var figure = hero ? HeroFigure(unit, r, asCharacter && playerCostume) : MonsterFigure(unit, r);
+        var figure = hero ? HeroFigure(unit, r, playerCostume) : MonsterFigure(unit, r);
         // The art faces left: the player's side turns to face the enemy.
         if (team == Team.Team1) figure.Transform.LocalScale = figure.Transform.LocalScale with { X = -MathF.Abs(figure.Transform.LocalScale.X) };
         figure.AddBehaviour<EventTriggerManager>();
@@ -61,13 +95,20 @@ public static class UnitFactory
             c.CanKnockBack = r.canKnockBack;
             c.customTriggers = [.. r.triggers.Select(t => library.Trigger(t, figure))];
         });
+        return (combat, status, height);
+    }
+
+    /// <summary>The unit's HP bar over it, in the battle's canvas of unit bars.</summary>
+    internal static void AddBar(SceneObject unit, CharacterStatusBase status, Team team, float height)
+    {
         var bar = HealthBar.Build(BattleHud.Canvas, unit, status);
         bar.height = height + 0.25f;
+        // A bar is only a picture: a press there reaches the unit under it.
+        foreach (var graphic in bar.Owner.GetBehavioursInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
         // In the fight's own texture, so that every bar over the units draws in one go.
         if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
         if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
             (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
-        return combat;
     }
 
     /// <summary>Puts the buffs a hero's record lists on the player's unit once it has been set up (the
@@ -159,3 +200,4 @@ public static class UnitFactory
         }
     }
 }
+

@@ -37,6 +37,8 @@ public static class CombatDevScene
     {
         Scenes.Register(SceneName, Build);
         Scenes.Register(BenchSceneName, BuildBench);
+        AdventureBenchScene.Register();
+        AdventureDevScene.Register();
         Scenes.Register(BalanceSceneName, BuildBalance);
     }
 
@@ -77,11 +79,12 @@ public static class CombatDevScene
         var buttons = SkillButtonsLayout.Build(hud);
         SkillButtonsLayout.ForBattle(buttons, () => PlayerStatus.instance?.combat);
         SkillButtonsLayout.BindAutoSkill(buttons, () => PlayerStatus.instance?.combat);
-        DevelopmentPanel(hud, battle);
+        DevelopmentPanel(hud, battle.RestartWaves);
     }
 
-    /// <summary>The developer panel: the skills' level, no cooldown, kills, random slots and the class.</summary>
-    static void DevelopmentPanel(SceneObject hud, DevBattle battle)
+    /// <summary>The developer panel: the skills' level, no cooldown, kills, random slots and the class;
+    /// <paramref name="onResetChapter"/> is what its "clear all" starts over in the host battle.</summary>
+    public static void DevelopmentPanel(SceneObject hud, Action onResetChapter)
     {
         var panel = UiFactory.Panel(hud, "Combat Development", PanelStyle.Dark);
         // Under the wave panel, at the left edge, clear of the class buttons at the bottom.
@@ -93,7 +96,7 @@ public static class CombatDevScene
         var slider = UiFactory.Slider(panel.Owner, "Skill Level", 1, 10, 1, wholeNumbers: true);
         rows[1].Apply(slider.RectTransform);
         slider.OnValueChanged.AddListener(v => title.Content = "Skill level " + (int)v);
-        var tools = panel.Owner.AddBehaviour<Combat_Development>(d => (d.slider, d.onResetChapter) = (slider, battle.RestartWaves));
+        var tools = panel.Owner.AddBehaviour<Combat_Development>(d => (d.slider, d.onResetChapter) = (slider, onResetChapter));
         var noCooldown = UiFactory.Toggle(panel.Owner, "No Cooldown", "No cooldown");
         rows[2].Apply(noCooldown.RectTransform);
         noCooldown.IsOn = false;

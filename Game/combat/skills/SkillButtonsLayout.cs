@@ -24,18 +24,19 @@ public static class SkillButtonsLayout
     const float ButtonSize = 96;
     const float Gap = 14;
 
-    /// <summary>How high the buttons' lower edge sits: over two rows of the battle's own buttons.</summary>
-    const float Bottom = UiTheme.SafeMargin + 176;
+    /// <summary>How high the buttons' lower edge sits by default: over two rows of the battle's own buttons.</summary>
+    public const float Bottom = UiTheme.SafeMargin + 176;
 
     /// <summary>What a battle scene binds: the panel of the four buttons, the auto-skill button and its notice.</summary>
     public sealed record Parts(SceneObject Panel, Button[] Buttons, Button AutoSkill, SceneObject AutoSkillOn, SceneObject AutoSkillAlert);
 
-    public static Parts Build(SceneObject canvas)
+    /// <summary>The buttons with their lower edge <paramref name="bottom"/> above the canvas's lower edge.</summary>
+    public static Parts Build(SceneObject canvas, float bottom = Bottom)
     {
         var panel = UiFactory.Element(PanelName, canvas);
         var width = 4 * ButtonSize + 3 * Gap;
         // Placed by their lower right corner, above the row of the battle's own buttons.
-        panel.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, Bottom), new Vector2(width, ButtonSize));
+        panel.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, bottom), new Vector2(width, ButtonSize));
         var buttons = new Button[SkillClass.SlotCount];
         var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1);
         for (var i = 0; i < buttons.Length; i++)
@@ -45,7 +46,7 @@ public static class SkillButtonsLayout
         }
 
         var auto = L.Translated(UiFactory.Button(canvas, AutoSkillName, L.T("Auto Skill"), ButtonStyle.Gold), "Auto Skill");
-        auto.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - width - 2 * Gap, Bottom + (ButtonSize - 64) / 2), new Vector2(170, 64));
+        auto.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin - width - 2 * Gap, bottom + (ButtonSize - 64) / 2), new Vector2(170, 64));
         // The mark is the button's first child's first child.
         var markHolder = UiFactory.Element("Mark", auto.Owner);
         markHolder.Owner.SetAsFirstSibling();
@@ -57,7 +58,7 @@ public static class SkillButtonsLayout
         ((RectTransform)auto.Owner.Find("Text")!.Transform).Stretch(new UiPadding(40, 10, 4, 8));
 
         var alert = UiFactory.Panel(canvas, AutoSkillAlertName, PanelStyle.Dark);
-        alert.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, Bottom + ButtonSize + Gap), new Vector2(width, 56));
+        alert.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, bottom + ButtonSize + Gap), new Vector2(width, 56));
         alert.RaycastTarget = false;
         L.Translated(UiFactory.Label(alert.Owner, "Text", L.T(AutoSkillAlertKey), UiTheme.SmallSize, UiTheme.Gold), AutoSkillAlertKey);
         alert.Owner.AddBehaviour<Game.shell.behaviours.HideObjectOnTime>(h => h.timeout = 2.5f);

@@ -6,6 +6,7 @@ using Game.progression.quests;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
+using Game.shell.startup;
 using Platform.Core;
 using Platform.Engine;
 
@@ -14,8 +15,8 @@ namespace Game.progression.tutorial;
 /// <summary>
 /// A developer scene, off the player's road: the lobby with a new level-1 character who has just loaded, on
 /// a database of its own in memory, so the tutorial starts at its first step and runs as in play, every click
-/// logged as in the developer lobby. The catalogue, quests, steps and forge and draw tables are read from the
-/// content next to the program.
+/// logged as in the developer lobby, in the battle and the lobby after it too. The catalogue, quests, steps
+/// and forge and draw tables are read from the content next to the program.
 /// </summary>
 public static class TutorialDevScene
 {
@@ -24,6 +25,7 @@ public static class TutorialDevScene
     public static void Build(Scene scene)
     {
         DeveloperPlayer.UseSandboxDatabase();
+        PatchScene.EnsureHolder();
         PlayerObjects.Ensure();
         string? Read(string file) => DeveloperPlayer.ItemContent(file);
         if (Read("ItemPool.json") is { } items) ItemPoolManager.instance!.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
@@ -35,6 +37,7 @@ public static class TutorialDevScene
         CharacterInventory.instance!.ResetAll();
         T_Static.Reset();
         LobbyScene.Build(scene);
-        new SceneObject("Click Trace").AddBehaviour<LobbyDevScene.ClickTrace>();
+        // The tutorial's road runs through the first battle and back to the lobby: the trace goes along.
+        new SceneObject("Click Trace").AddBehaviour<LobbyDevScene.ClickTrace>().Owner.KeepAcrossLoads();
     }
 }

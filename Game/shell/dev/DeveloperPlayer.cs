@@ -33,7 +33,8 @@ public static class DeveloperPlayer
         "SM0009|1|ATK!2|CRC!1|", "SM0009|1|", "SM0009|1|", "BAIT01|12|", "RUNETICKET01|30|", "RESETSTATUS01|1|", "UPSTONE09|2|",
     ];
 
-    /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the filled inventory.</summary>
+    /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the
+    /// filled inventory, kept across scenes like the signed-in player's own models.</summary>
     public static void Prepare()
     {
         var sandbox = UseSandboxDatabase();
@@ -74,6 +75,8 @@ public static class DeveloperPlayer
         Game.character.CharacterContent.Reset();
         Game.character.CharacterContent.AssetSource = name => ItemContent(name + ".json");
         new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
+        foreach (var kept in (Platform.Engine.Behaviour?[])[PlayerStatus.instance, GameCounter.instance, catalogue, CharacterInventory.instance])
+            kept?.Owner.KeepAcrossLoads();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");

@@ -248,6 +248,8 @@ public class Online_LoadData : Behaviour
         Online_Time.instance?.StartLoadTime();
         counter.last_random_code = Online_Login.RANDOMCODE;
         new SceneObject("Install Stats AfterLoad").AddBehaviour<InstallStatsCheck>(s => s.saveStage = 1);
+        // The lobby's world map reads the fight's bundle as it is built.
+        yield return Wait.Until(() => LoadLobbyScene_Oline_LoadData.instance is not { combatLoaded: false });
         Detail("Going to the village!!");
         var lobby = Scenes.LoadAsync(gotoScene, allowActivation: false);
         while (lobby is { IsDone: false })

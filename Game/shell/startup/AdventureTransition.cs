@@ -49,11 +49,12 @@ public class AdventureTransition : Behaviour
         if (barGroup != null) barGroup.Alpha = panels.Length == 0 ? 0f : panels.Max(p => p.Alpha);
     }
 
-    /// <summary>Moves to another scene behind the overlay, unless a transition is running.</summary>
-    public static void LoadScene(string sceneName, BiomeType type)
+    /// <summary>Moves to another scene behind the overlay, unless a transition is running; true when it started.</summary>
+    public static bool LoadScene(string sceneName, BiomeType type)
     {
-        if (Ready(sceneName) is { } overlay)
-            overlay.StartRoutine(overlay.LoadSceneAwait(sceneName, type));
+        if (Ready(sceneName) is not { } overlay) return false;
+        overlay.StartRoutine(overlay.LoadSceneAwait(sceneName, type));
+        return true;
     }
 
     /// <summary>The same fade, with the scene loaded as the realtime room's scene (for the online village room).</summary>

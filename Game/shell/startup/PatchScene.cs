@@ -67,6 +67,12 @@ public static class PatchScene
     /// two full-screen fade panels and the load bar, drawn over every scene. A scene that can be opened on its
     /// own (a developer scene) adds one too; when a holder is already kept, the new copies remove themselves.
     /// </summary>
+    /// <summary>The kept holder, made when no scene before made it (a developer scene opened on its own).</summary>
+    public static void EnsureHolder()
+    {
+        if (AdventureTransition.instance is not { IsAlive: true }) AddHolder();
+    }
+
     public static SceneObject AddHolder()
     {
         var holder = new SceneObject("DontDestroy");

@@ -16,14 +16,17 @@ using static Tests.Desktop.ScreenCheck;
 namespace Tests.progression.tutorial;
 
 /// <summary>The tutorial in the game's window under Xvfb, for a character that has just been made: the
-/// walk, the forge lesson (the stand, three weapons into the craft slots, the craft, the result back to the
-/// bag, the close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag
-/// lesson (open, wear the crafted weapon, close) and the gift, clicked as a player would; the lobby is then
-/// free.</summary>
+/// walk, the adventure lesson (the gate, the first chapter, the battle to its result panel and back), the
+/// forge lesson (the stand, three weapons into the craft slots, the craft, the result back to the bag, the
+/// close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag lesson (open,
+/// wear the crafted weapon, close) and the gift, clicked as a player would; the lobby is then free.</summary>
 [Trait("Category", "EndToEnd")]
 public class TutorialEndToEndTests : ProbeFixture
 {
     static readonly TimeSpan wait = TimeSpan.FromSeconds(40);
+
+    /// <summary>The newcomer's first battle, a biome of three short chapters and a gentle boss, in real time.</summary>
+    static readonly TimeSpan battleWait = TimeSpan.FromSeconds(150);
 
     static bool Dimmed(SKColor c) => c.Blue < 150;
 
@@ -52,10 +55,11 @@ public class TutorialEndToEndTests : ProbeFixture
     /// each window opened once its opening motion is over.</summary>
     static Dictionary<string, (int X, int Y)> Points()
     {
-        using var lobby = new HeadlessLobby();
+        // The forge lesson follows the first battle: the lobby as it comes back from it.
+        using var lobby = new HeadlessLobby(prepare: () => CharacterSpawnPosition.lastScene = Game.combat.battle.CombatManager.SceneName);
         lobby.Note(BagButton);
         lobby.Note(Portrait);
-        // The forge's stand in view of the new character, where the camera comes back to after its turn to the stand.
+        // The forge's stand as the camera shows it once its turn to the stand is over.
         lobby.NoteStand(Stand);
         var forge = Game.character.forge.CraftWindow.instance!;
         lobby.Measure(forge.OpenWindow, forge.CloseWindow, [CraftButton, ForgeClose]);
@@ -78,9 +82,10 @@ public class TutorialEndToEndTests : ProbeFixture
     }
 
     [Fact]
-    public void A_new_player_is_led_from_walking_through_the_forge_the_profile_and_the_bag_to_the_gift_and_left_free()
+    public void A_new_player_is_led_from_walking_through_the_first_battle_the_forge_the_profile_and_the_bag_to_the_gift_and_left_free()
     {
         var points = Points();
+        var adventure = Tests.combat.battle.AdventureLayout.Points();
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
         using var x = XvfbServer.Start();
         var app = typeof(App.Program).Assembly.Location;
@@ -132,7 +137,20 @@ public class TutorialEndToEndTests : ProbeFixture
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "120", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
             "mousemove", "--window", window, "700", "120", "sleep", "0.2", "mousemove", "--window", window, "760", "120", "sleep", "0.2", "mouseup", "1");
         Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
-        Thread.Sleep(2500);
+        // The adventure lesson: the camera turns to the gate for a moment, and the tap is taken then.
+        Thread.Sleep(1200);
+        var gate = adventure[Tests.combat.battle.AdventureLayout.FocusedGate];
+        Click((int)gate.X, (int)gate.Y);
+        Thread.Sleep(1500);
+        var chapter = adventure[Tests.combat.battle.AdventureLayout.FirstChapter];
+        Click((int)chapter.X, (int)chapter.Y);
+        Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", 1), "The first chapter did not open its battle. Output:\n" + game.Output);
+        Assert.True(WaitForBattle(game), "The first battle did not end. Output:\n" + game.Output);
+        Thread.Sleep(3000);
+        var lobby = adventure[Tests.combat.battle.AdventureLayout.ResultLobby];
+        Click((int)lobby.X, (int)lobby.Y);
+        Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 1), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
+        Thread.Sleep(3000);
         using (var forgeStep = Shot(1))
             Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 
@@ -181,6 +199,13 @@ public class TutorialEndToEndTests : ProbeFixture
         Thread.Sleep(1500);
         using var free = Shot(3);
         Assert.False(Dimmed(free.GetPixel(SkyX, SkyY)), $"The lobby is still dimmed after the gift ({free.GetPixel(SkyX, SkyY)}). Output:\n{game.Output}");
+    }
+
+    static bool WaitForBattle(ProbeProcess game)
+    {
+        var deadline = DateTime.UtcNow + battleWait;
+        while (!game.Output.Contains(Game.combat.battle.CombatManager.ResultLine, StringComparison.Ordinal) && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        return game.Output.Contains(Game.combat.battle.CombatManager.ResultLine, StringComparison.Ordinal);
     }
 
     static bool WaitFor(ProbeProcess game, string text, int count)

@@ -22,7 +22,7 @@ public class TutorialResumeTests
     [Theory]
     [InlineData("0-12", false, 1, "", 12, "0-11")]
     [InlineData("0-13", false, 1, "", 15, "0-14")]
-    [InlineData("0", false, 1, "", 3, "0-2")]
+    [InlineData("0", false, 1, "", 1, "0")]
     [InlineData("0-34", false, 1, "", -1, "0-34")]
     [InlineData("", false, 11, "", -1, "")]
     [InlineData("0-4", true, 1, "", 3, "0-2,4")]

@@ -11,6 +11,7 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
+using Tests.combat.battle;
 using Tests.Services;
 using static Game.progression.tutorial.T_Static;
 
@@ -53,9 +54,11 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_new_character_is_led_from_walking_through_the_forge_the_profile_and_the_bag_to_the_gift_and_is_left_free()
+    public void A_new_character_is_led_from_walking_through_the_first_battle_the_forge_the_profile_and_the_bag_to_the_gift_and_is_left_free()
     {
-        using var w = new LobbyWorld(tutorialDone: false);
+        // No drops in this battle: the bag then holds only the lessons' items, as the counts below expect.
+        using var adventure = new AdventureWorld(world: c => c[0].BiomeDatas[0].Chapters.ForEach(ch => ch!.dropRate = -1), tutorialDone: false);
+        var w = adventure.Lobby;
         WaitForStep(w, TUTORIAL_MOVE);
         var view = Shown(w)!.GetBehaviour<TutorialStepView>()!;
         Assert.NotNull(view.Hole);
@@ -68,12 +71,28 @@ public class TutorialTests
         Assert.True(IsDone(TUTORIAL_MOVE));
         Assert.Null(Shown(w));
         Assert.True(isShowing);
-        // The adventure is not in the game: its steps pass, and the first chapter's weapons and level still
-        // come, for the forge lesson to craft with and the profile lesson to spend.
-        WaitForStep(w, TUTORIAL_OPEN_CRAFT);
-        Assert.Equal(Enumerable.Range(0, 3), w.StoredTutorialWhen(s => s.Count() == 3));
+        // The adventure lesson: the gate, then the first chapter, which the window holds the player to.
+        WaitForStep(w, TUTORIAL_OPEN_ADVENTURE);
+        Assert.False(SceneObject.FindByPath("NPC_Storage")!.GetBehaviour<LobbyNpc>()!.Tap());
+        Assert.True(adventure.TapGate());
+        WaitForStep(w, TUTORIAL_CLICK_SHAPTER);
+        w.W.Runtime.Step();
+        Assert.NotNull(Shown(w)!.GetBehaviour<TutorialStepView>()!.Hole);
+        adventure.Map.CloseWindow();
+        Assert.True(WindowsBase.isOpen);
+        Assert.False(adventure.ChapterButton(1).IsInteractable);
+        adventure.Enter(0);
+        // The first battle is fought while the tutorial holds the next lesson: no way back before its end.
+        Assert.False(adventure.Battle!.backToLobbyBTN!.Interactable);
         var weapon = PlayerStatus.instance!.classPlayer == WeaponClass.Knight ? "KM0001" : "SM0001";
         Assert.Equal([weapon, weapon, weapon], CharacterInventory.inventorySlot.Take(3).Select(s => s.itemData?.itemCode));
+        adventure.PlayToResult();
+        adventure.BackToLobby();
+
+
+        // Back in the lobby with the first chapter's weapons and a level's points: the forge lesson.
+        WaitForStep(w, TUTORIAL_OPEN_CRAFT);
+        Assert.Equal(Enumerable.Range(0, 3), w.StoredTutorialWhen(s => s.Count() == 3));
         Assert.True(PlayerStatus.instance.POINT > 0);
 
         // The forge: only its stand opens; three weapons go into the craft slots, the craft, the result to the
@@ -168,7 +187,7 @@ public class TutorialTests
         Assert.True(WindowsBase.isOpen);
 
         // Back another day: nothing shows, nothing is given again.
-        w.Restart();
+        adventure.Restart();
         w.Play(1);
         Assert.False(isShowing);
         Assert.Equal(bagBefore + 3, CharacterInventory.inventorySlot.Count(s => !s.IsEmpty));

@@ -36,10 +36,10 @@ public class ContentBuildTests : StartupFixture
         var second = ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
 
         Assert.Equal((1, true), (first.Version, first.AddedVersion));
-        Assert.Equal(["4_lobby", "diamondshop", "item", "scene"], first.Changed);
+        Assert.Equal(["4_lobby", "combat", "diamondshop", "item", "scene"], first.Changed);
         Assert.Equal(["Not an asset (only .json, .png and .txt are): item/notes.md"], first.Warnings);
         Assert.Equal((1, false), (second.Version, second.AddedVersion));
-        Assert.Equal(("|4_lobby,diamondshop,item,scene,", "0,1"), (Read("index.txt"), Read("version.txt")));
+        Assert.Equal(("|4_lobby,combat,diamondshop,item,scene,", "0,1"), (Read("index.txt"), Read("version.txt")));
         Assert.Equal(["1"], Directory.GetDirectories(Android).Select(Path.GetFileName));
 
         Write("item/ItemPool.json", """{"items":[{"code":"ENERGY002"}]}""");
@@ -47,7 +47,7 @@ public class ContentBuildTests : StartupFixture
 
         Assert.Equal((2, true), (third.Version, third.AddedVersion));
         Assert.Equal(["item"], third.Changed);
-        Assert.Equal(("|4_lobby,diamondshop,item,scene,|item,", "0,1,2"), (Read("index.txt"), Read("version.txt")));
+        Assert.Equal(("|4_lobby,combat,diamondshop,item,scene,|item,", "0,1,2"), (Read("index.txt"), Read("version.txt")));
         Assert.Equal(["item", "manifest.json", "manifest.json.sig"], Directory.GetFiles(Path.Combine(Android, "2")).Select(Path.GetFileName).Order());
         var manifest = CdnManifest.Read(Path.Combine(Android, "2", CdnManifest.FileName));
         Assert.Equal((2, 1, 1), (manifest.Files["item"].Version, manifest.Files["diamondshop"].Version, manifest.Files["scene"].Version));
@@ -69,7 +69,7 @@ public class ContentBuildTests : StartupFixture
         Settings.Set("cdn.base", server.BaseAddress);
 
         var firstRun = PatchOnce();
-        Assert.Equal("1/4_lobby 1/diamondshop 1/item 1/scene", firstRun);
+        Assert.Equal("1/4_lobby 1/combat 1/diamondshop 1/item 1/scene", firstRun);
         RunUntil(() => BackgroundLoadBundle.instance!.CheckIsLoaded("scene"));
         Assert.Equal("a sword", BackgroundLoadBundle.instance!.GetAssetBundle("scene")!.GetText("icons/sword"));
         Assert.Contains(Warnings, w => w.Contains("is not signed"));

@@ -1,0 +1,43 @@
+using Platform.Engine;
+
+namespace Game.combat.map;
+
+/// <summary>
+/// The scrolling map of one biome's battle: the distance travelled (which decides when waves spawn), the
+/// scrolling speed the battle controller sets every frame, and the offset (the battle camera's x) it hands
+/// to its parallax layers. Its first child drifts after the offset.
+/// </summary>
+public class MapController : Behaviour
+{
+    public static MapController? instance;
+
+    public float speed = 1;
+    public float position;
+    public float offstX;
+    public Map_Scroller_Manager[] map_Scroller_Managers = [];
+
+    protected override void OnStart()
+    {
+        map_Scroller_Managers = [.. Owner.GetBehavioursInChildren<Map_Scroller_Manager>(includeInactive: true)];
+        instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        position += Clock.DeltaTime * 5 * speed;
+        foreach (var layer in map_Scroller_Managers)
+        {
+            layer.multipleSpeed = speed;
+            layer.offstX = offstX;
+        }
+        if (Owner.ChildCount == 0) return;
+        var first = Owner.GetChild(0).Transform;
+        var p = first.LocalPosition;
+        first.LocalPosition = p with { X = p.X + (offstX - p.X) / 100 };
+    }
+}

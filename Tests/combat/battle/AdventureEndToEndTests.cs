@@ -1,0 +1,136 @@
+using System.Numerics;
+using Game.combat.battle;
+using Game.shell.data;
+using Platform.Cloud.Auth;
+using Platform.Cloud.Database;
+using Platform.Cloud.Server;
+using SkiaSharp;
+using Tests.Desktop;
+using Tests.lobby.village;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.combat.battle;
+
+/// <summary>
+/// The adventure in the game's window under Xvfb, for a player signed in against the database server as the
+/// README starts it: a click on the adventure gate opens the world map, a click on the first chapter starts
+/// its battle, the battle runs to its result panel (screenshot), the panel's button leads back to the lobby,
+/// and the server holds the energy spent and the EXP and coins earned once the game is closed. Where each
+/// control lies is worked out from the same screens laid out headless.
+/// </summary>
+[Trait("Category", "EndToEnd")]
+public class AdventureEndToEndTests : ProbeFixture
+{
+    static readonly TimeSpan wait = TimeSpan.FromSeconds(40);
+    static readonly TimeSpan battleWait = TimeSpan.FromSeconds(150);
+
+    [Fact]
+    public void The_adventure_gate_leads_through_the_first_chapter_to_the_result_panel_and_back()
+    {
+        var points = AdventureLayout.Points();
+        using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
+        var player = Path.Combine(Folder, "player");
+        VillageEndToEndTests.Player(server.Address, player, "Kay", face: 2, hair: 3, "SM0001|1|", "AD0006|1|", level: 1);
+        using var x = XvfbServer.Start();
+        using var started = server.Game(player, x);
+        var game = started.Game;
+        started.WaitFor("Scene '4_Lobby' loaded.", "The lobby");
+        // A first press into a new window under a bare X server can be lost: spend it on the sky.
+        Thread.Sleep(3000);
+        started.Click(new Vector2(640, 110));
+        Thread.Sleep(500);
+
+        started.Click(GateInView(started, points[AdventureLayout.Gate].Y));
+        Thread.Sleep(1500);
+        started.Click(points[AdventureLayout.FirstChapter]);
+        Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", wait), "The gate or the first chapter did not open the battle. Output:\n" + game.Output);
+        Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
+        Thread.Sleep(2500);
+
+        using (var bitmap = started.Shot())
+        {
+            // The parchment of the result panel fills the middle of the screen.
+            var parchment = SKColor.Parse("#F4E9D0");
+            var panel = 0;
+            for (var y = 200; y < 520; y += 4)
+                for (var px = 320; px < 960; px += 4)
+                    if (Close(bitmap.GetPixel(px, y), parchment)) panel++;
+            Assert.True(panel > 300, $"No result panel on the screen ({panel} parchment pixels).");
+        }
+        // Nothing of the battle failed (the start road's own notes come before it).
+        var battle = game.Output[game.Output.IndexOf("Scene '5_Combat' loaded.", StringComparison.Ordinal)..];
+        Assert.DoesNotContain(" failed: ", battle);
+        Assert.DoesNotContain("World content:", game.Output);
+
+        started.Click(points[AdventureLayout.ResultLobby]);
+        Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 2, wait), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
+        Thread.Sleep(2000);
+        started.Dispose();
+
+        // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned.
+        string? Status(string key) => Read(server.Address, "Kay", "/status/" + key);
+        Assert.Equal("18", Status("energy"));
+        Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
+        Assert.True(long.Parse(Status("level") ?? "0") > 1 || long.Parse(Status("exp") ?? "0") > 0, "No EXP was stored. Output:\n" + game.Output);
+    }
+
+    /// <summary>The gate's arch glows sky blue, as no other stand's does.</summary>
+    static bool Glow(SKColor c) => c.Blue > 215 && c.Green > 135 && c.Red < 200 && c.Blue - c.Red > 40;
+
+    /// <summary>
+    /// Walks the character left until the adventure gate stands in the middle part of the screen, and gives the
+    /// point in its arch: how far a drag carries the character hangs on the frame rate, so the gate is found
+    /// where the screen shows it, by its glow under the height the lobby laid out headless puts its middle at.
+    /// </summary>
+    static Vector2 GateInView(VillageEndToEndTests.Window started, float y)
+    {
+        var seen = "";
+        for (var walk = 0; walk < 12; walk++)
+        {
+            using (var bitmap = started.Shot())
+            {
+                var (count, sum) = (0, 0L);
+                // The arch's lower half, below the hills' line: above it the sky shows the same blues.
+                for (var py = (int)y + 90; py < (int)y + 170; py += 2)
+                    for (var px = 0; px < 1080; px += 2)
+                        if (Glow(bitmap.GetPixel(px, py))) (count, sum) = (count + 1, sum + px);
+                seen += $" {count}" + (count > 0 ? $"@{sum / count}" : "");
+                if (count > 400 && sum / count is > 240 and < 900) return new Vector2(sum / count, y);
+            }
+            // Dragging right pushes the character left.
+            started.Drag(400, 60, 4, 150);
+            Thread.Sleep(1500);
+        }
+        Assert.Fail($"The adventure gate did not come into view (glow pixels after each walk:{seen}). Output:\n{started.Game.Output}");
+        return default;
+    }
+
+    /// <summary>A value of the player's records as the player reads it, signed in on a device of the test's own.</summary>
+    static string? Read(string address, string name, string path)
+    {
+        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+        var signIn = new ServerSignInService(() => client);
+        client.TokenSource = () => signIn.DatabaseToken;
+        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+        return client.Root.Child(DatabasePaths.User("11", signIn.Uid!) + path).GetValueAsync().GetAwaiter().GetResult().AsString();
+    }
+
+    static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => WaitFor(game, text, 1, timeout);
+
+    /// <summary>Waits until the game has said <paramref name="text"/> <paramref name="count"/> times.</summary>
+    static bool WaitFor(ProbeProcess game, string text, int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Count(game.Output, text) < count && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        return Count(game.Output, text) >= count;
+    }
+
+    static int Count(string output, string text)
+    {
+        var seen = 0;
+        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
+        return seen;
+    }
+
+    static bool Close(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 40;
+}
