@@ -90,8 +90,10 @@ internal sealed class BattleModesWorld : IDisposable
     public void BackToLobby(ArenaResult result)
     {
         result.backButton!.OnClick.Invoke();
-        // Until the transition has faded out: it takes no other scene change before.
-        W.StepUntil(() => W.Scene == LobbyScene.SceneName && BossDungeon_window.instance is { IsAlive: true } && AdventureTransition.instance is { isLoading: false }, "the lobby");
+        // Until the transition has faded out: it takes no other scene change before, and its panel keeps taps
+        // off the village until it is clear.
+        W.StepUntil(() => W.Scene == LobbyScene.SceneName && BossDungeon_window.instance is { IsAlive: true } && AdventureTransition.instance is { isLoading: false } t
+            && t.Owner.GetBehavioursInChildren<FadePanel>(includeInactive: true).All(p => p.CurrentStateName == FadePanel.Idle), "the lobby");
     }
 
     /// <summary>A stand of the lobby tapped as the player taps it, with the pointer over it.</summary>
