@@ -317,12 +317,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
 
     // ---- levelling ----
 
-    public long GetNextLevelEXP()
-    {
-        var l = LEVEL;
-        var first = l * l + l * (l * l / 35 + 7) + 4;
-        return (long)first * (10 * l);
-    }
+    public long GetNextLevelEXP() => NextLevelExp(LEVEL);
 
     static readonly float[] vipExpBonus = [0, 10, 15, 20, 30, 45, 70, 100, 150, 200, 250];
     static readonly float[] vipCoinBonus = [0, 0, 10, 15, 20, 25, 30, 35, 45, 50, 60];
@@ -341,37 +336,60 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
 
     public float GetCoinBonus() => VipPart(vipCoinBonus) + s_goldBonus;
 
-    /// <summary>Gains EXP with the bonuses and levels up as often as the EXP covers, up to the cap; each
-    /// level gives a status point and two passive-skill points.</summary>
+    /// <summary>Where the player's levelling stands: the level, the EXP toward the next one and the points the levels gave.</summary>
+    public readonly record struct Levelling(int Level, long Exp, int Point, int PassiveSkillPoint);
+
+    public Levelling CurrentLevelling => new(LEVEL, EXP, POINT, PASSIVE_SKILL_POINT);
+
+    /// <summary>The EXP a level needs to reach the next.</summary>
+    public static long NextLevelExp(int level)
+    {
+        var l = level;
+        var first = l * l + l * (l * l / 35 + 7) + 4;
+        return (long)first * (10 * l);
+    }
+
+    /// <summary>
+    /// The levelling after a gain of EXP from <paramref name="start"/>, with the bonuses: it levels up as often
+    /// as the EXP covers, up to the cap, each level giving a status point and two passive-skill points.
+    /// </summary>
+    public Levelling ExpAfter(Levelling start, float addExp)
+    {
+        if (start.Level >= MaxLevel) return start with { Exp = 0 };
+        var gain = (long)MathF.Truncate(addExp + addExp * (GetBonusExp() / 100f));
+        var (level, exp, point, passive) = (start.Level, start.Exp + gain, start.Point, start.PassiveSkillPoint);
+        while (level < MaxLevel && exp >= NextLevelExp(level))
+        {
+            exp -= NextLevelExp(level);
+            level += 1;
+            point += 1;
+            passive += 2;
+        }
+        if (level >= MaxLevel) exp = 0;
+        return new Levelling(level, exp, point, passive);
+    }
+
+    /// <summary>Takes over a levelling already written (by an atomic change of several records); a level gained shows its banner.</summary>
+    public void AdoptLevelling(Levelling after)
+    {
+        var levelled = after.Level > LEVEL;
+        (LEVEL, EXP, POINT, PASSIVE_SKILL_POINT) = (after.Level, after.Exp, after.Point, after.PassiveSkillPoint);
+        if (levelled) LEVELUP_HUD.instance?.Show_GUD_LevelUp();
+    }
+
+    /// <summary>Gains EXP with the bonuses (<see cref="ExpAfter"/>) and saves what changed.</summary>
     public void AddExp(float addExp)
     {
-        if (LEVEL < MaxLevel)
+        var before = CurrentLevelling;
+        var after = ExpAfter(before, addExp);
+        AdoptLevelling(after);
+        if (after.Level != before.Level)
         {
-            var gain = (long)MathF.Truncate(addExp + addExp * (GetBonusExp() / 100f));
-            EXP += gain;
-            var levelled = false;
-            while (LEVEL < MaxLevel && EXP >= GetNextLevelEXP())
-            {
-                EXP -= GetNextLevelEXP();
-                LEVEL += 1;
-                POINT += 1;
-                PASSIVE_SKILL_POINT += 2;
-                levelled = true;
-            }
-            if (LEVEL >= MaxLevel) EXP = 0;
-            if (levelled)
-            {
-                LEVELUP_HUD.instance?.Show_GUD_LevelUp();
-                SaveValueToDatabase("level", LEVEL, waitLoaded: true);
-                SaveValueToDatabase("point", POINT, waitLoaded: true);
-                SaveValueToDatabase("passiveSkillPoint", PASSIVE_SKILL_POINT, waitLoaded: true);
-            }
+            SaveValueToDatabase("level", LEVEL, waitLoaded: true);
+            SaveValueToDatabase("point", POINT, waitLoaded: true);
+            SaveValueToDatabase("passiveSkillPoint", PASSIVE_SKILL_POINT, waitLoaded: true);
         }
-        else
-        {
-            EXP = 0;
-            SaveValueToDatabase("level", MaxLevel, waitLoaded: true);
-        }
+        else if (before.Level >= MaxLevel) SaveValueToDatabase("level", MaxLevel, waitLoaded: true);
         SaveValueToDatabase("exp", EXP, waitLoaded: true);
     }
 

@@ -17,7 +17,7 @@ namespace Game.player;
 /// <summary>
 /// One change of the signed-in player's records that must land whole: the slots it fills or empties, the
 /// coins and diamonds it spends or pays, the activity counters it raises, the mails it sends and any other
-/// keys of the player's records (status, counter, quest, tutorial…), written as one atomic update of the
+/// keys of the player's records (status, counter, quest, tutorial…) and the EXP it gains, written as one atomic update of the
 /// user's node. A claim, a forge action or a draw and what it pays therefore land whole or not at all: a
 /// crash, a lost connection or a refused part can neither pay twice nor record the claim without the pay.
 /// Nothing in memory changes before the database has taken the update, so a failed write leaves the player
@@ -35,6 +35,7 @@ public sealed class RecordChange(string what = "a change of the player's records
     readonly List<Action> followUps = [];
     long? coin;
     int? diamond;
+    PlayerStatus.Levelling? levelling;
 
     static int inFlight;
 
@@ -150,6 +151,13 @@ public sealed class RecordChange(string what = "a change of the player's records
         return this;
     }
 
+    /// <summary>Gains EXP as <see cref="PlayerStatus.AddExp"/> would, with its bonuses and level-ups (twice in one change adds up).</summary>
+    public RecordChange AddExp(float amount)
+    {
+        if (PlayerStatus.instance is { } player) levelling = player.ExpAfter(levelling ?? player.CurrentLevelling, amount);
+        return this;
+    }
+
     /// <summary>Raises an activity counter as <see cref="GameCounter.AddValueToCounter"/> would (twice in one change adds up).</summary>
     public RecordChange Count(string counterName, int value)
     {
@@ -220,6 +228,16 @@ public sealed class RecordChange(string what = "a change of the player's records
                 values[DatabasePaths.Item + "/" + key + "/" + slot.slotId] = item?.ItemToString() ?? "";
         if (coin is { } c) values[DatabasePaths.Status + "/coin"] = c;
         if (diamond is { } d) values[DatabasePaths.Status + "/diamond"] = d;
+        if (levelling is { } l)
+        {
+            values[DatabasePaths.Status + "/exp"] = l.Exp;
+            if (l.Level != PlayerStatus.instance?.LEVEL)
+            {
+                values[DatabasePaths.Status + "/level"] = l.Level;
+                values[DatabasePaths.Status + "/point"] = l.Point;
+                values[DatabasePaths.Status + "/passiveSkillPoint"] = l.PassiveSkillPoint;
+            }
+        }
         foreach (var (name, array) in counters) values[DatabasePaths.Counter + "/" + name] = array;
         if (mails.Count > 0 && Online_LoadData.mail is { } mailbox)
             foreach (var mail in mails)
@@ -274,6 +292,7 @@ public sealed class RecordChange(string what = "a change of the player's records
         foreach (var (slot, item) in slots)
             CharacterInventory.UpdateItemSlotWhenDrag(slot.slotId, item, slot.slotType);
         PlayerStatus.instance?.AdoptCurrencies(coin, diamond);
+        if (levelling is { } after) PlayerStatus.instance?.AdoptLevelling(after);
         if (GameCounter.instance is { } counter)
             foreach (var (name, array) in counters) counter.AdoptCounter(name, array);
         foreach (var mail in mails) MailBoxWindow.mailList.Add(mail);

@@ -461,7 +461,7 @@ public class CombatManager : Behaviour, IBattleSides
         Team2Dead?.Invoke(characterCombat);
         if (!IsAdventure || !characterCombat.isDead || !paid.Add(characterCombat)) return;
         if (PlayerStatus.instance is not { } player) return;
-        DropItem(characterCombat.Transform.Position);
+        var drop = DropItem(characterCombat.Transform.Position);
         var monster = characterCombat.characterStatus as MonsterStatus;
         var dropExp = monster == null ? 0 : monster.dropValuesSet ? monster.dropExp_p : monster.dropExp;
         var dropCoin = monster == null ? 0 : monster.dropValuesSet ? monster.dropCoin_p : monster.dropCoin;
@@ -470,13 +470,33 @@ public class CombatManager : Behaviour, IBattleSides
         ExpEarned += KillReward.WithBonus(e, player.GetBonusExp());
         ExpEarnedBeforeBonus += e;
         GoldEarned += c;
-        player.AddExp(e);
-        player.COIN += c;
         killCountInChapter += 1;
-        if (T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT)) player.AddExp(10);
-        GameCounter.instance?.AddValueToCounter(characterCombat.Owner.Tag == UnitFactory.BossTag ? "kill_boss" : "kill_mon", 1);
+        var tutorialBonus = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT);
+        var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? "kill_boss" : "kill_mon";
+        PayKill(player, drop, e, c, tutorialBonus, counter);
         if (CurrentChapter is { } chapter && killCountInChapter == chapter.monsterStages.Count) ChapterWon();
     }
+
+    /// <summary>
+    /// A kill's pay lands whole: its drop (or the mail for it), EXP, coins and kill counter in one change,
+    /// made once the change before it has landed. The wait belongs to the player's status, which outlives the
+    /// battle, so a kill made just before the scene changes is still paid.
+    /// </summary>
+    static void PayKill(PlayerStatus player, ItemData? drop, float exp, long coins, bool tutorialBonus, string counter) =>
+        RecordChange.WhenFree(player, () =>
+        {
+            var change = new RecordChange("a kill's pay");
+            if (drop != null && !change.AddToBag(drop, 1))
+            {
+                Log.Info(BagFullLine);
+                change.AddToBagOrMail(drop, 1);
+            }
+            change.AddExp(exp);
+            if (tutorialBonus) change.AddExp(10);
+            if (coins != 0) change.AddCoins(coins);
+            change.Count(counter, 1);
+            change.Commit();
+        });
 
     void ChapterWon()
     {
@@ -525,21 +545,21 @@ public class CombatManager : Behaviour, IBattleSides
     // ---- drops ----
 
     /// <summary>
-    /// A kill may drop one item of the chapter's table: it goes into the bag at once (or, when the bag is full,
-    /// to the mailbox), shows as an icon where the monster fell and is listed on the result panel. In the
-    /// energy saver the same item comes without the icon.
+    /// A kill may drop one item of the chapter's table, returned for the kill's pay to put into the bag (or,
+    /// when the bag is full, into the mailbox); it shows as an icon where the monster fell and is listed on the
+    /// result panel. In the energy saver the same item comes without the icon.
     /// </summary>
-    public void DropItem(Vector3 position)
+    public ItemData? DropItem(Vector3 position)
     {
-        if (CurrentChapter is not { } chapter) return;
+        if (CurrentChapter is not { } chapter) return null;
         if (chapter.itemDrop == null)
         {
             Log.Warning(MissingDropWarning + WorldMap.saveSelectedChapter);
-            return;
+            return null;
         }
         var r = CombatRandom.Roll();
-        if (chapter.dropRate < r) return;
-        if (chapter.itemDrop.GetRendomItem(false) is not { } item) return;
+        if (chapter.dropRate < r) return null;
+        if (chapter.itemDrop.GetRendomItem(false) is not { } item) return null;
         // One piece a drop, in the saver screen too, so that both modes pay alike.
         item.COUNT = 1;
         ItemEarned.Add(item);
@@ -550,7 +570,7 @@ public class CombatManager : Behaviour, IBattleSides
             icon.Transform.Position = position;
             if (icon.GetBehaviourInChildren<SpriteRenderer>(includeInactive: true) is { } picture) picture.Sprite = item.itemIcon;
         }
-        if (!RewardDelivery.AddToBag(item, 1)) Log.Info(BagFullLine);
+        return item;
     }
 
     // ---- the end ----

@@ -92,6 +92,32 @@ public class AdventureTests
     }
 
     [Fact]
+    public void A_kills_pay_lands_whole_or_not_at_all()
+    {
+        using var w = new AdventureWorld(world: AlwaysDrop);
+        w.TapGate();
+        var battle = w.Enter(0);
+        var player = PlayerStatus.instance!;
+        var before = (player.COIN, player.EXP, player.LEVEL);
+        static int Bagged() => CharacterInventory.inventorySlot.Count(s => s.itemData != null);
+        var bagged = Bagged();
+        // The first kill's write fails: neither its drop, its EXP, its coins nor its counter land anywhere.
+        w.W.Player.InjectFailure(Tests.progression.LobbyWorld.User, DatabaseFault.Faulted);
+        w.W.StepUntil(() => w.W.LogLines.Any(l => l.Contains("Writing a kill's pay failed", StringComparison.Ordinal)), "the first kill's failed pay");
+        Assert.Single(battle.ItemEarned);
+        Assert.Equal(before, (player.COIN, player.EXP, player.LEVEL));
+        Assert.Equal(bagged, Bagged());
+        Assert.Equal((300L, 0), (w.Lobby.Read("status/coin").AsLong(), Day(w, "kill_mon")));
+        // The next kill pays whole, in memory and stored alike.
+        w.W.StepUntil(() => battle.ItemEarned.Count == 2 && !RecordChange.IsPending, "the second kill's pay");
+        w.Lobby.Landed("counter/kill_mon/0", v => v.AsLong() == 1);
+        Assert.Equal(bagged + 1, Bagged());
+        Assert.True(player.COIN > 300);
+        Assert.NotEqual((before.EXP, before.LEVEL), (player.EXP, player.LEVEL));
+        Assert.Equal((player.COIN, player.EXP, (long)player.LEVEL), (w.Lobby.Read("status/coin").AsLong(), w.Lobby.Read("status/exp").AsLong(), w.Lobby.Read("status/level").AsLong()));
+    }
+
+    [Fact]
     public void The_hero_falling_ends_the_battle_with_what_it_earned_and_moves_no_progress()
     {
         using var w = new AdventureWorld(world: c =>
