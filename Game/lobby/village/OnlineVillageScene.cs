@@ -35,6 +35,8 @@ public static class OnlineVillageScene
         ShellScreens.EnsureShell();
         CharacterLooks.RegisterResources();
         RealtimeNetwork.Ensure();
+        // The village is left for the lobby, which then starts the character where it always does.
+        new SceneObject("Spawn Position").AddBehaviour<CharacterSpawnSavePositionInScene>();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);

@@ -46,6 +46,8 @@ public class KeyDungeonTests
 
         AdventureTransition.LoadScene(LobbyScene.SceneName, BiomeType.Adventure);
         world.W.StepUntil(() => world.W.Scene == LobbyScene.SceneName && KeyDungeon_window.instance is { IsAlive: true } && AdventureTransition.instance is { isLoading: false }, "the lobby");
+        // Back from a dungeon the character stands before the dungeon gate.
+        Assert.Equal(SceneObject.FindByPath("Position/KeyDun")!.Transform.Position, SceneObject.FindByPath("Character")!.Transform.Position);
         world.Tap(BattleModesLobby.DungeonNpc);
         // The last choice stays chosen while the lobby lives; a new lobby starts at the gold dungeon.
         Window.ClickFight();
