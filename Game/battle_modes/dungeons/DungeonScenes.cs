@@ -46,6 +46,8 @@ public static class DungeonScenes
     static void Build(StageKind kind)
     {
         ShellScreens.EnsureShell();
+        // Back in the lobby the character stands before the dungeon gate.
+        new SceneObject("Spawn Position").AddBehaviour<Game.lobby.CharacterSpawnSavePositionInScene>();
         var content = KeyDungeonContent.Load();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 1.2f, -10);

@@ -46,6 +46,8 @@ public class KeyDungeonTests
 
         AdventureTransition.LoadScene(LobbyScene.SceneName, BiomeType.Adventure);
         world.W.StepUntil(() => world.W.Scene == LobbyScene.SceneName && KeyDungeon_window.instance is { IsAlive: true } && AdventureTransition.instance is { isLoading: false }, "the lobby");
+        // Back from the stage the character stands before the dungeon gate.
+        Assert.Equal(SceneObject.FindByPath("Position/KeyDun")!.Transform.Position.X, SceneObject.FindByPath("Character")!.Transform.Position.X, 0.01f);
         world.Tap(BattleModesLobby.DungeonNpc);
         // The last choice stays chosen while the lobby lives; a new lobby starts at the gold dungeon.
         Window.ClickFight();
@@ -54,6 +56,21 @@ public class KeyDungeonTests
         world.Lobby.Play(1);
         Assert.Equal(LobbyScene.SceneName, world.W.Scene);
         Assert.Equal([1, 1, 1, 1], GameCounter.instance!.dungeon.Take(4));
+    }
+
+    [Fact]
+    public void A_way_in_that_does_not_start_keeps_the_key_and_counts_nothing()
+    {
+        using var world = new BattleModesWorld(Player(15, "KEYDUN001|1|"));
+        world.Tap(BattleModesLobby.DungeonNpc);
+        // A transition already under way takes no other.
+        AdventureTransition.instance!.isLoading = true;
+        Window.ClickFight();
+        AdventureTransition.instance.isLoading = false;
+        world.Lobby.Play(10);
+        Assert.Equal(LobbyScene.SceneName, world.W.Scene);
+        Assert.Equal(1, Units("KEYDUN001"));
+        Assert.Equal(0, GameCounter.instance!.dungeon[0]);
     }
 
     [Fact]
