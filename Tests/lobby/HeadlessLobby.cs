@@ -58,6 +58,30 @@ internal sealed class HeadlessLobby : IDisposable
         }
     }
 
+    /// <summary>A press and release at a point of the screen, as a player's tap; the object the interface
+    /// reports the click on (null when it reached none).</summary>
+    public SceneObject? Click(Vector2 at)
+    {
+        SceneObject? reached = null;
+        void Take(SceneObject o) => reached = o;
+        EventSystem.Clicked += Take;
+        try
+        {
+            Frames(1, () =>
+            {
+                InputState.SetPointer(at);
+                InputState.SetButton(PointerButton.Left, true);
+            });
+            Frames(1, () => InputState.SetButton(PointerButton.Left, false));
+            Frames(2);
+        }
+        finally
+        {
+            EventSystem.Clicked -= Take;
+        }
+        return reached;
+    }
+
     /// <summary>The middle of a control on the screen.</summary>
     public static Vector2 Centre(SceneObject o)
     {

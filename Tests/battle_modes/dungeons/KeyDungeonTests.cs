@@ -74,6 +74,31 @@ public class KeyDungeonTests
     }
 
     [Fact]
+    public void A_tap_on_each_button_of_the_stages_reward_window_reaches_that_button()
+    {
+        // The minute a stage lasts is too long for a real window's test: the window is shown at once here.
+        using var lobby = new Tests.lobby.HeadlessLobby(prepare: () => PlayerStatus.instance!.level_p = 50);
+        // Each video is watched to its end.
+        ((LocalAdService)ServiceRegistry.Ads).Videos.Script = v => v.Tick(AdCountdown.Seconds + 1);
+        foreach (var stage in KeyDungeon_window.Scenes)
+        {
+            lobby.Open(stage);
+            var reward = SceneObject.FindByPath(DungeonScenes.RewardName)!.GetChild(0);
+            foreach (var button in new[] { "Video", "Back" })
+            {
+                reward.SetActive(true);
+                reward.Find("Video")!.SetActive(true);
+                lobby.Frames(3);
+                var control = reward.Find(button)!;
+                var reached = lobby.Click(Tests.lobby.HeadlessLobby.Centre(control));
+                Assert.True(reached == control, $"A tap on the {button} button of {stage} reached {reached?.Name ?? "nothing"}.");
+                // The video ends and the window shows again.
+                for (var i = 0; i < 100 && !reward.ActiveSelf; i++) lobby.Frames(10);
+            }
+        }
+    }
+
+    [Fact]
     public void Below_level_15_the_gate_opens_nothing()
     {
         using var world = new BattleModesWorld(Player(14, "KEYDUN001|1|"));
