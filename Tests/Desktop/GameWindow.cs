@@ -62,6 +62,25 @@ public sealed class GameWindow : IDisposable
         RunTool(xdotool, x.Display, "mousemove", "--window", Window, Number(at.X), Number(at.Y), "sleep", "0.3", "mousedown", "1",
             "sleep", hold.ToString(CultureInfo.InvariantCulture), "mouseup", "1");
 
+    /// <summary>
+    /// A press and a drag along a line in steps, each held for longer than a frame even when frames come
+    /// slowly, so that every step is one frame's movement: what a drag pushes then hardly depends on the
+    /// frame rate (a push of a step is past the speed cap at any rate).
+    /// </summary>
+    public void Drag(int fromX, int step, int steps, int y) => Run(DragArgs(Window, fromX, step, steps, y));
+
+    /// <summary>The xdotool command line of <see cref="Drag"/> on the window of that id.</summary>
+    public static string[] DragArgs(string window, int fromX, int step, int steps, int y)
+    {
+        var args = new List<string> { "mousemove", "--window", window, N(fromX), N(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+        for (var i = 1; i <= steps; i++)
+            args.AddRange(["mousemove", "--window", window, N(fromX + step * i), N(y), "sleep", "0.1"]);
+        args.AddRange(["mouseup", "1", "sleep", "0.1"]);
+        return [.. args];
+    }
+
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Drives xdotool on the game's window with any other command line.</summary>
     public string Run(params string[] args) => RunTool(xdotool, x.Display, args);
 
@@ -78,6 +97,14 @@ public sealed class GameWindow : IDisposable
         shots++;
         var last = Directory.GetFiles(Path.Combine(folder, "screenshots"), "*.png").Order().Last();
         return ReadScreenshot(last, Game);
+    }
+
+    /// <summary>Waits until the game has said <paramref name="text"/> (a scene's "Scene '…' loaded." line, say), and fails the test if it does not.</summary>
+    public void WaitFor(string text)
+    {
+        var deadline = DateTime.UtcNow + startWait;
+        while (!Game.Output.Contains(text) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(Game.Output.Contains(text), $"The game did not say \"{text}\". Output:\n{Game.Output}");
     }
 
     /// <summary>How often <paramref name="text"/> stands in <paramref name="output"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.battle_modes;
+using Game.battle_modes.arena;
 using Game.battle_modes.dailyboss;
 using Game.battle_modes.souls;
 using Game.battle_modes.soultower;
@@ -23,7 +24,8 @@ namespace Tests.battle_modes;
 /// <summary>
 /// The battle modes' windows in the game's own window under Xvfb, driven by real clicks and drags: the soul
 /// window from the HUD's button, then a walk to the village's left end and the daily boss window from the boss
-/// gate, then a walk to its right end and the soul tower window from the tower. A click on each control reaches
+/// gate, then a walk to its right end and the soul tower window from the tower, whose fight button leads to
+/// the tower's fight. A click on each control reaches
 /// that control, not the HUD or the village behind the window. Where each control lies is worked out from the
 /// same lobby laid out headless, with the camera where each walk leaves it.
 /// </summary>
@@ -39,7 +41,8 @@ public class BattleModesEndToEndTests : ProbeFixture
     [
         BattleModesLobby.SoulButton, Soul + "Content/Yellow Tab", Soul + "Content/Option 1", Soul + "Content/Tier 2", Soul + "Close",
         "walk left", BattleModesLobby.BossNpc, Boss + "Close",
-        "walk right", BattleModesLobby.TowerNpc, Tower + "Content/Floors/Floor 2", Tower + "Content/Floors/Floor 1", Tower + "Content/Fight", Tower + "Close",
+        "walk right", BattleModesLobby.TowerNpc, Tower + "Content/Floors/Floor 2", Tower + "Content/Floors/Floor 1", Tower + "Close",
+        BattleModesLobby.TowerNpc, Tower + "Content/Fight",
     ];
 
     [Fact]
@@ -53,6 +56,8 @@ public class BattleModesEndToEndTests : ProbeFixture
             if (step.StartsWith("walk", StringComparison.Ordinal)) Walk(started, step == "walk left");
             else LobbyClicks.Play(started, [(step, step)], points);
         }
+        // The fight button leads to the tower's fight.
+        started.WaitFor($"Scene '{ArenaScene.TowerScene}' loaded.");
     }
 
     /// <summary>Swipes across the open sky until the character has walked to the village's end (dragging right

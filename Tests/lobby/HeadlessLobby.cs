@@ -1,6 +1,8 @@
 using System.Numerics;
+using Game.battle_modes.arena;
 using Game.lobby;
 using Game.shell.data;
+using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
@@ -30,7 +32,18 @@ internal sealed class HeadlessLobby : IDisposable
         Screen.SetSize(width, height);
         PlayerObjects.Ensure();
         prepare?.Invoke();
-        w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
+        // The game's whole build list, for the scenes the lobby's windows lead to.
+        LobbyScene.Register();
+        ArenaScene.Register();
+        GameScenes.RegisterAll();
+        w.Runtime.LoadSceneNow(w.Runtime.FindScene(LobbyScene.SceneName)!);
+        Frames(frames);
+    }
+
+    /// <summary>Opens a scene of the build list, as a window's button leads there, and lets it settle.</summary>
+    public void Open(string scene, int frames = 60)
+    {
+        w.Runtime.LoadSceneNow(w.Runtime.FindScene(scene)!);
         Frames(frames);
     }
 
@@ -43,6 +56,30 @@ internal sealed class HeadlessLobby : IDisposable
             input?.Invoke();
             w.Runtime.Step();
         }
+    }
+
+    /// <summary>A press and release at a point of the screen, as a player's tap; the object the interface
+    /// reports the click on (null when it reached none).</summary>
+    public SceneObject? Click(Vector2 at)
+    {
+        SceneObject? reached = null;
+        void Take(SceneObject o) => reached = o;
+        EventSystem.Clicked += Take;
+        try
+        {
+            Frames(1, () =>
+            {
+                InputState.SetPointer(at);
+                InputState.SetButton(PointerButton.Left, true);
+            });
+            Frames(1, () => InputState.SetButton(PointerButton.Left, false));
+            Frames(2);
+        }
+        finally
+        {
+            EventSystem.Clicked -= Take;
+        }
+        return reached;
     }
 
     /// <summary>The middle of a control on the screen.</summary>
@@ -66,6 +103,31 @@ internal sealed class HeadlessLobby : IDisposable
         var stand = SceneObject.FindByPath(name)!;
         var box = stand.GetBehaviour<BoxCollider2D>()!;
         return Points[name] = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(box.Offset, 0));
+    }
+
+    /// <summary>
+    /// Notes the middle of the part of a lobby object's collider that the screen shows clear of the HUD's
+    /// <paramref name="hudGroups"/> (each cut off on the side it covers), as the camera shows it now: at the
+    /// village's ends a stand may lie half under the HUD's columns, where a player taps the half left in view.
+    /// </summary>
+    public Vector2 NoteStandClearOf(string name, params string[] hudGroups)
+    {
+        var stand = SceneObject.FindByPath(name)!;
+        var box = stand.GetBehaviour<BoxCollider2D>()!;
+        var middle = stand.Transform.Position + new Vector3(box.Offset, 0);
+        var a = Camera.Main!.WorldToScreen(middle - new Vector3(box.Size / 2, 0));
+        var b = Camera.Main!.WorldToScreen(middle + new Vector3(box.Size / 2, 0));
+        var (left, right) = (Math.Max(0, Math.Min(a.X, b.X)), Math.Min(Screen.Width, Math.Max(a.X, b.X)));
+        var y = (a.Y + b.Y) / 2;
+        foreach (var group in hudGroups)
+        {
+            var cover = ((RectTransform)LobbyHud.Find(LobbyHud.CanvasName + "/" + LobbyHud.PanelName + "/" + group)!.Transform).ScreenRect;
+            if (y < cover.Y || y > cover.YMax || cover.XMax <= left || cover.X >= right) continue;
+            if (cover.X - left >= right - cover.XMax) right = cover.X;
+            else left = cover.XMax;
+        }
+        Assert.True(right - left > 40, $"{name} shows no room clear of the HUD to tap ({left}..{right}).");
+        return Points[name] = new Vector2((left + right) / 2, y);
     }
 
     /// <summary>Opens a window, lets it finish opening, notes <paramref name="paths"/> and closes it again.</summary>

@@ -25,12 +25,7 @@ public sealed class LobbyHudTests : IDisposable
 
     void Frames(int n, Action? input = null) => lobby!.Frames(n, input);
 
-    void Click(Vector2 at)
-    {
-        Frames(1, () => { InputState.SetPointer(at); InputState.SetButton(PointerButton.Left, true); });
-        Frames(1, () => InputState.SetButton(PointerButton.Left, false));
-        Frames(2);
-    }
+    void Click(Vector2 at) => lobby!.Click(at);
 
     static Vector2 Centre(SceneObject o) => HeadlessLobby.Centre(o);
 

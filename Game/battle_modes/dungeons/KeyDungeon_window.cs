@@ -63,15 +63,14 @@ public class KeyDungeon_window : WindowsBase
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
     }
 
-    /// <summary>Spends a key, counts the entry and opens the chosen dungeon; without a key says so. Closes the window either way.</summary>
+    /// <summary>Opens the chosen dungeon, spending a key and counting the entry; without a key says so. Closes
+    /// the window either way. A way in that does not start (a transition already under way) keeps the key.</summary>
     public void ClickFight()
     {
-        if (CharacterInventory.UseItemInInventory(KeyItem, 1))
-        {
+        if (CharacterInventory.GetAllItemCount(KeyItem, false, false) < 1)
+            Warning_Window.ShowWarning(L.T(NoKeyText), WarningAction.None, null, L.T("Close"));
+        else if (AdventureTransition.LoadScene(Scenes[dun_selected], BiomeType.Adventure) && CharacterInventory.UseItemInInventory(KeyItem, 1))
             GameCounter.instance?.AddValueToCounter("dungeon", 1);
-            AdventureTransition.LoadScene(Scenes[dun_selected], BiomeType.Adventure);
-        }
-        else Warning_Window.ShowWarning(L.T(NoKeyText), WarningAction.None, null, L.T("Close"));
         CloseWindow();
     }
 

@@ -31,6 +31,8 @@ public static class DeveloperPlayer
         "CYSTAL03|5|", "UPSTONE5|3|", "ENERGY002|4|", "HAT_PIRATE|1|", "BOX_STARTER|2|", "RUNE_POW2|1|",
         // What the forge, the profile and the draws take: three equal swords, bait, rune tickets, a reset item.
         "SM0009|1|ATK!2|CRC!1|", "SM0009|1|", "SM0009|1|", "BAIT01|12|", "RUNETICKET01|30|", "RESETSTATUS01|1|", "UPSTONE09|2|",
+        // One way into a key dungeon.
+        "KEYDUN001|1|",
     ];
 
     /// <summary>Signs the developer in to the sandbox and makes the player, the counters, the catalogue and the
@@ -48,6 +50,9 @@ public static class DeveloperPlayer
             // A character of this game, with its passive points to spend: no old passives to give back.
             p.forceResetPassiveSkill = true;
             p.PASSIVE_SKILL_POINT = 2 * 200;
+            // Into the third biome: the world map shows finished, current and locked biomes.
+            p.index_current_Biome = 2;
+            p.index_current_Chapter = 1;
         });
         // Something to claim in each progression window: a finished daily hunt, three VIP tiers' worth of
         // recharged diamonds and five battle-pass levels. The purchases' values stand in the record as the

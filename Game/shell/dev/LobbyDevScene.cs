@@ -1,5 +1,6 @@
 using Game.lobby;
 using Game.shell.data;
+using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
@@ -10,7 +11,8 @@ namespace Game.shell.dev;
 /// <summary>
 /// A developer scene, off the player's road: the real lobby for the developer player, with every click the
 /// interface takes written to the log as the path of the object that took it ("Click: Lobby Windows/…"), so
-/// that a test driving the window can tell which control a click reached.
+/// that a test driving the window can tell which control a click reached, in the lobby and in every scene it
+/// leads to.
 /// </summary>
 public static class LobbyDevScene
 {
@@ -20,13 +22,16 @@ public static class LobbyDevScene
     public static void Build(Scene scene)
     {
         ShellScreens.EnsureShell();
+        // The scene transition the lobby's ways out fade through, which the start road would have made.
+        PatchScene.EnsureHolder();
         DeveloperPlayer.Prepare();
         PlayerObjects.Ensure();
         LobbyScene.Build(scene);
-        new SceneObject("Click Trace").AddBehaviour<ClickTrace>();
+        // The battle modes lead out of the lobby and back: the trace goes along.
+        new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
     }
 
-    /// <summary>Logs each click while the scene lives.</summary>
+    /// <summary>Logs each click while it lives.</summary>
     public sealed class ClickTrace : Behaviour
     {
         protected override void OnEnabled() => EventSystem.Clicked += Write;

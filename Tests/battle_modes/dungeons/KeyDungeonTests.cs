@@ -59,6 +59,46 @@ public class KeyDungeonTests
     }
 
     [Fact]
+    public void A_way_in_that_does_not_start_keeps_the_key_and_counts_nothing()
+    {
+        using var world = new BattleModesWorld(Player(15, "KEYDUN001|1|"));
+        world.Tap(BattleModesLobby.DungeonNpc);
+        // A transition already under way takes no other.
+        AdventureTransition.instance!.isLoading = true;
+        Window.ClickFight();
+        AdventureTransition.instance.isLoading = false;
+        world.Lobby.Play(10);
+        Assert.Equal(LobbyScene.SceneName, world.W.Scene);
+        Assert.Equal(1, Units("KEYDUN001"));
+        Assert.Equal(0, GameCounter.instance!.dungeon[0]);
+    }
+
+    [Fact]
+    public void A_tap_on_each_button_of_the_stages_reward_window_reaches_that_button()
+    {
+        // The minute a stage lasts is too long for a real window's test: the window is shown at once here.
+        using var lobby = new Tests.lobby.HeadlessLobby(prepare: () => PlayerStatus.instance!.level_p = 50);
+        // Each video is watched to its end.
+        ((LocalAdService)ServiceRegistry.Ads).Videos.Script = v => v.Tick(AdCountdown.Seconds + 1);
+        foreach (var stage in KeyDungeon_window.Scenes)
+        {
+            lobby.Open(stage);
+            var reward = SceneObject.FindByPath(DungeonScenes.RewardName)!.GetChild(0);
+            foreach (var button in new[] { "Video", "Back" })
+            {
+                reward.SetActive(true);
+                reward.Find("Video")!.SetActive(true);
+                lobby.Frames(3);
+                var control = reward.Find(button)!;
+                var reached = lobby.Click(Tests.lobby.HeadlessLobby.Centre(control));
+                Assert.True(reached == control, $"A tap on the {button} button of {stage} reached {reached?.Name ?? "nothing"}.");
+                // The video ends and the window shows again.
+                for (var i = 0; i < 100 && !reward.ActiveSelf; i++) lobby.Frames(10);
+            }
+        }
+    }
+
+    [Fact]
     public void Below_level_15_the_gate_opens_nothing()
     {
         using var world = new BattleModesWorld(Player(14, "KEYDUN001|1|"));

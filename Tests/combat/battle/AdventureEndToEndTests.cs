@@ -40,7 +40,7 @@ public class AdventureEndToEndTests : ProbeFixture
         started.Click(new Vector2(640, 110));
         Thread.Sleep(500);
 
-        started.Click(GateInView(started, points[AdventureLayout.Gate].Y));
+        started.Click(AdventureGateInView.Find(started.Shot, started.Drag, points[AdventureLayout.Gate].Y, () => game.Output));
         Thread.Sleep(1500);
         started.Click(points[AdventureLayout.FirstChapter]);
         Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", wait), "The gate or the first chapter did not open the battle. Output:\n" + game.Output);
@@ -72,37 +72,6 @@ public class AdventureEndToEndTests : ProbeFixture
         Assert.Equal("18", Status("energy"));
         Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
         Assert.True(long.Parse(Status("level") ?? "0") > 1 || long.Parse(Status("exp") ?? "0") > 0, "No EXP was stored. Output:\n" + game.Output);
-    }
-
-    /// <summary>The gate's arch glows sky blue, as no other stand's does.</summary>
-    static bool Glow(SKColor c) => c.Blue > 215 && c.Green > 135 && c.Red < 200 && c.Blue - c.Red > 40;
-
-    /// <summary>
-    /// Walks the character left until the adventure gate stands in the middle part of the screen, and gives the
-    /// point in its arch: how far a drag carries the character hangs on the frame rate, so the gate is found
-    /// where the screen shows it, by its glow under the height the lobby laid out headless puts its middle at.
-    /// </summary>
-    static Vector2 GateInView(VillageEndToEndTests.Window started, float y)
-    {
-        var seen = "";
-        for (var walk = 0; walk < 12; walk++)
-        {
-            using (var bitmap = started.Shot())
-            {
-                var (count, sum) = (0, 0L);
-                // The arch's lower half, below the hills' line: above it the sky shows the same blues.
-                for (var py = (int)y + 90; py < (int)y + 170; py += 2)
-                    for (var px = 0; px < 1080; px += 2)
-                        if (Glow(bitmap.GetPixel(px, py))) (count, sum) = (count + 1, sum + px);
-                seen += $" {count}" + (count > 0 ? $"@{sum / count}" : "");
-                if (count > 400 && sum / count is > 240 and < 900) return new Vector2(sum / count, y);
-            }
-            // Dragging right pushes the character left.
-            started.Drag(400, 60, 4, 150);
-            Thread.Sleep(1500);
-        }
-        Assert.Fail($"The adventure gate did not come into view (glow pixels after each walk:{seen}). Output:\n{started.Game.Output}");
-        return default;
     }
 
     /// <summary>A value of the player's records as the player reads it, signed in on a device of the test's own.</summary>

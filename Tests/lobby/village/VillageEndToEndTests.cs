@@ -151,19 +151,8 @@ public class VillageEndToEndTests : ProbeFixture
 
         public void Click(Vector2 at) => RunTool(xdotool, x.Display, "mousemove", "--window", Id, N(at.X), N(at.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
-        /// <summary>
-        /// A press and a drag along a line in steps, each held for longer than a frame even when frames come
-        /// slowly, so that every step is one frame's movement: what a drag pushes then hardly depends on the
-        /// frame rate (a push of a step is past the speed cap at any rate).
-        /// </summary>
-        public void Drag(int fromX, int step, int steps, int y)
-        {
-            var args = new List<string> { "mousemove", "--window", Id, fromX.ToString(), y.ToString(), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
-            for (var i = 1; i <= steps; i++)
-                args.AddRange(["mousemove", "--window", Id, (fromX + step * i).ToString(), y.ToString(), "sleep", "0.1"]);
-            args.AddRange(["mouseup", "1", "sleep", "0.1"]);
-            RunTool(xdotool, x.Display, [.. args]);
-        }
+        /// <summary>The drag of <see cref="GameWindow.Drag"/>.</summary>
+        public void Drag(int fromX, int step, int steps, int y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(Id, fromX, step, steps, y));
 
         public SKBitmap Shot()
         {
