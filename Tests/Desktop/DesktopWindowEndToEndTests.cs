@@ -24,10 +24,17 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         var window = RunTool(xdotool, x.Display, "search", "--name", "Desktop probe").Split('\n')[0];
         // Held for a tenth of a second: the window polls input once a frame and would miss a shorter press.
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "700", "360", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        // Keys are tapped faster than a frame here, as a quick typist does at a low frame rate.
+        // Keys are tapped faster than a frame here, as a quick typist does at a low frame rate. The window
+        // library queues at most 16 presses for a frame, so each burst waits until the probe has taken the one
+        // before: a frame that a busy machine holds up must not find more than that waiting.
         RunTool(xdotool, x.Display, "type", "Hi1");
+        AssertSeen(probe, 2);
         // Twenty presses 10 ms apart: several fall into one frame, and each must arrive.
-        RunTool(xdotool, x.Display, ["key", "--delay", "10", .. Enumerable.Repeat("BackSpace", 20)]);
+        for (var burst = 1; burst <= 2; burst++)
+        {
+            RunTool(xdotool, x.Display, ["key", "--delay", "10", .. Enumerable.Repeat("BackSpace", 10)]);
+            AssertSeen(probe, 2 + 10 * burst);
+        }
         RunTool(xdotool, x.Display, "key", "Return");
         Assert.True(probe.WaitForExit(wait) == 0, "The probe missed the click or the keys. Output:\n" + probe.Output);
         Assert.Contains("typed Hi1\n", probe.Output);
@@ -47,6 +54,9 @@ public class DesktopWindowEndToEndTests : ProbeFixture
         if (blended is < 40 or > 215) wrong.Add($"smooth strip at (995,485): {blended} is not between black and white");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
+
+    static void AssertSeen(ProbeProcess probe, int keys) =>
+        Assert.True(probe.WaitForLine("seen " + keys, wait), $"The probe did not see {keys} of the keys pressed so far. Output:\n" + probe.Output);
 
     // raylib's own screenshot lands in the folder it started in; ours goes where the caller's path says.
     [Fact]

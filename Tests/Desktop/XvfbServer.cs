@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tests.Desktop;
 
 /// <summary>A virtual X display of 1280×720 that the test starts on a free number and stops again.</summary>
 public sealed class XvfbServer : IDisposable
 {
-    const int FirstDisplay = 93;
-    const int LastDisplay = 99;
     const int SignalTerminate = 15;
     static readonly TimeSpan startWait = TimeSpan.FromSeconds(10);
 
@@ -21,64 +19,39 @@ public sealed class XvfbServer : IDisposable
         Display = display;
     }
 
-    /// <summary>The DISPLAY value, like ":93".</summary>
+    /// <summary>The DISPLAY value, like ":1".</summary>
     public string Display { get; }
 
     public static XvfbServer Start()
     {
         var xvfb = ExternalTool.Require("Xvfb", "xvfb xauth");
-        for (var n = FirstDisplay; n <= LastDisplay; n++)
+        // The server picks a free display itself and writes its number to standard output once it takes
+        // connections. Choosing a number here and waiting for its socket raced with servers that other test
+        // runs start at the same moment: the socket that answered could be theirs, gone when their test ended.
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+        // Without auto-repeat ("-r"), a key whose release a busy machine delays arrives once, as it was pressed.
+        foreach (var a in new[] { "-displayfd", "1", "-r", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var p = Process.Start(info)!;
+        var errors = new StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
         {
-            if (HeldByLiveServer(n)) continue;
-            var info = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            // Without auto-repeat ("-r"), a key whose release a busy machine delays arrives once, as it was pressed.
-            foreach (var a in new[] { $":{n}", "-r", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            var p = Process.Start(info)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var waited = Stopwatch.StartNew();
-            // Ready once its socket takes a connection (a socket file left by a killed server refuses); an
-            // early exit means another server took the number first.
-            while (!p.HasExited && waited.Elapsed < startWait)
-            {
-                if (Accepts($"/tmp/.X11-unix/X{n}")) return new XvfbServer(p, $":{n}");
-                Thread.Sleep(20);
-            }
-            Stop(p);
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(startWait) && int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            return new XvfbServer(p, $":{n}");
         }
-        Assert.Fail($"Xvfb could not start on any display from :{FirstDisplay} to :{LastDisplay}.");
+        Stop(p);
+        string said;
+        lock (errors) said = errors.ToString();
+        Assert.Fail($"Xvfb did not report a display within {startWait.TotalSeconds} s. It said:\n{said}");
         return null!;
     }
 
     public void Dispose() => Stop(process);
-
-    // A lock whose process is gone is stale; Xvfb clears it itself.
-    static bool HeldByLiveServer(int display)
-    {
-        try
-        {
-            var pid = int.Parse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), CultureInfo.InvariantCulture);
-            return Directory.Exists($"/proc/{pid}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
-        {
-            return File.Exists($"/tmp/.X{display}-lock");
-        }
-    }
-
-    static bool Accepts(string socketPath)
-    {
-        if (!File.Exists(socketPath)) return false;
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (SocketException) { return false; }
-    }
 
     // Terminated politely, so that the server removes its lock and socket; killed only if it hangs.
     static void Stop(Process p)

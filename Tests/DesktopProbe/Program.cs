@@ -13,7 +13,8 @@ namespace DesktopProbe;
 /// <list type="bullet">
 /// <item><c>click SHOT.png</c>: draws <see cref="ClickPicture"/>, prints "ready" once it is on screen, waits
 /// for a click on the target and saves the frame after it to SHOT.png, then waits for Enter and prints
-/// "typed TEXT" and "keys NAMES" (<see cref="KeyRecorder"/>; 4: no click or no Enter in time);</item>
+/// "typed TEXT" and "keys NAMES" (<see cref="KeyRecorder"/>; 4: no click or no Enter in time); "seen N" each
+/// frame the count of the recorder's keys has grown to N;</item>
 /// <item><c>picture FRAMES SHOT.png</c>: draws the same picture and leaves it to the window's own
 /// screenshot-then-close option;</item>
 /// <item><c>evict SHOT.png</c>: draws two textures, then only one for 690 frames, then both again; prints
@@ -77,9 +78,11 @@ public static class Program
         using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe" });
         var waited = Stopwatch.StartNew();
         long shotFrame = -1;
+        var seen = 0;
         while (window.RunFrame())
         {
             if (window.FramesRun == ReadyAfterFrames) Console.WriteLine("ready");
+            if (keys.Keys.Count != seen) Console.WriteLine("seen " + (seen = keys.Keys.Count));
             var timedOut = waited.Elapsed > inputWait;
             if (shotFrame < 0 && (target.ClickedFrame >= 0 || timedOut))
             {

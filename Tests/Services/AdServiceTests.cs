@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Services.Ads;
 
 namespace Tests.Services;
@@ -24,6 +25,33 @@ public class AdServiceTests
 
         ServiceTestScope.PumpUntil(() => ended.Count == 1);
         Assert.Equal((AdPlacements.Rewarded, expected), ended[0]);
+    }
+
+    // The video's end is queued for the game's next frame as the video closes: a continuation waiting for a
+    // pool thread would come whole frames late on a busy machine, and the game would run on as if the video
+    // were still playing.
+    [Fact]
+    public void AVideosEndIsQueuedForTheNextFrameAsItCloses()
+    {
+        using var scope = new ServiceTestScope();
+        var ads = ReadyAds();
+        var queuedAtClose = -1;
+        ads.Videos.Script = video =>
+        {
+            video.Close();
+            queuedAtClose = MainThread.PendingCount;
+        };
+        var loaded = false;
+        ads.Load(AdPlacements.Rewarded, _ => loaded = true, (_, m) => Assert.Fail(m));
+        ServiceTestScope.PumpUntil(() => loaded);
+        var ended = new List<AdShowOutcome>();
+        ads.Show(AdPlacements.Rewarded, (_, o) => ended.Add(o));
+
+        MainThread.RunPending();
+        Assert.Equal(1, queuedAtClose);
+        Assert.Empty(ended);
+        MainThread.RunPending();
+        Assert.Equal([AdShowOutcome.Skipped], ended);
     }
 
     [Fact]

@@ -23,6 +23,32 @@ public class PatcherTests : StartupFixture
         }
     }
 
+    /// <summary>The game's own loader, held so that the "scene" bundle finishes before the login scene opens, or
+    /// starts only once it has.</summary>
+    sealed class OrderedAtlasLoader : AtlasLoader
+    {
+        public bool FinishesBeforeLogin;
+        public bool FinishedBeforeLogin;
+
+        public override IEnumerator LoadFile()
+        {
+            if (!FinishesBeforeLogin)
+            {
+                // Far enough for the patcher to open the login scene, and no further until it has.
+                progress = 0.4f;
+                while (Scenes.ActiveSceneName != VYR_PatchManager.LoginScene) yield return null;
+            }
+            var load = base.LoadFile();
+            while (load.MoveNext())
+            {
+                // Short of what the patcher waits for until the load is whole.
+                if (FinishesBeforeLogin) progress = 0;
+                yield return load.Current;
+            }
+            FinishedBeforeLogin = Scenes.ActiveSceneName != VYR_PatchManager.LoginScene;
+        }
+    }
+
     /// <summary>Lays out a CDN folder as the patcher reads it; every named file is a bundle that says which folder it came from.</summary>
     string WriteCdn(string index, string versions)
     {
@@ -107,15 +133,24 @@ public class PatcherTests : StartupFixture
         Assert.DoesNotContain(Messages, m => m.Contains(Key));
     }
 
-    [Fact]
-    public void TheSceneBundleIsRegisteredAfterLoginOpens()
+    // The "scene" bundle loads on a worker while the patcher waits for 40 %: it may finish in the very frame
+    // that asks for the login scene, or only once that scene is open. Either way it ends registered.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSceneBundleIsRegisteredWhetherItFinishesBeforeOrAfterLoginOpens(bool finishesFirst)
     {
         using var server = Serve(WriteCdn("|item,diamondshop,scene,", "0,1"));
-        OpenPatchScene();
+        var patcher = OpenPatchScene();
+        var holder = AtlasLoader.instance!.Owner.Parent!;
+        SceneObject.DestroyNow(AtlasLoader.instance.Owner);
+        var atlas = new SceneObject("AtlasLoader").AddBehaviour<OrderedAtlasLoader>(a => a.FinishesBeforeLogin = finishesFirst);
+        atlas.Owner.SetParent(holder);
+        patcher.atlasLoader = atlas;
 
-        RunUntil(() => BackgroundLoadBundle.instance?.CheckIsLoaded("scene") == true);
+        RunUntil(() => Scenes.ActiveSceneName == "2_Login" && BackgroundLoadBundle.instance?.CheckIsLoaded("scene") == true);
 
-        Assert.Equal("2_Login", Scenes.ActiveSceneName);
+        Assert.Equal(finishesFirst, atlas.FinishedBeforeLogin);
         Assert.Equal(["item", "diamondshop", "scene"], BackgroundLoadBundle.instance!.loadBundles.Select(b => b.fileName));
         Assert.Equal(1f, AtlasLoader.instance!.progress);
         Assert.Equal("1", From("scene"));

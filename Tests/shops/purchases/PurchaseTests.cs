@@ -217,6 +217,20 @@ public class PurchaseTests
         finally { VipTiers.Shipped = null!; }
     }
 
+    /// <summary>Waits, within a bound, for purchase calls that must all be granted; a failure says which call
+    /// failed and what the server logged, since a busy machine is where such a fault shows.</summary>
+    static void AssertAllGranted(ClockWorld world, Task calls)
+    {
+        var limit = TimeSpan.FromSeconds(60);
+        try { Assert.True(calls.Wait(limit), $"The purchases did not finish within {limit.TotalSeconds} s."); }
+        catch (AggregateException e)
+        {
+            var logged = world.LogLines.Where(l => l.Contains("fail") || l.Contains("refused") || l.Contains("gave up"));
+            Assert.Fail("A purchase failed: " + string.Join("; ", e.Flatten().InnerExceptions.Select(x => x.GetType().Name + ": " + x.Message))
+                + "\nThe log said:\n" + string.Join("\n", logged.Take(20)));
+        }
+    }
+
     /// <summary>Purchases on one server at the same moment each add their price to the server's total.</summary>
     [Fact]
     public void Concurrent_purchases_never_lose_an_addition_to_the_total()
@@ -239,7 +253,7 @@ public class PurchaseTests
                 foreach (var (product, receipt) in receipts) await PurchaseClaim.Call(client, "1", product, receipt, "");
             }));
         }
-        Assert.True(Accepted(Task.WhenAll(buyers)));
+        AssertAllGranted(world, Task.WhenAll(buyers));
         Assert.Equal(expected, world.Read("GameServer/1/Total_Money_Get").AsLong());
         Assert.False(Accepted(rival.Reference("GameServer/1/Total_Money_Get").SetValue(expected + 35)));
         Assert.False(Accepted(rival.Reference("GameServer/1/Total_Money_Get").Remove()));
