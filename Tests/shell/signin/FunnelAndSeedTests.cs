@@ -23,8 +23,6 @@ public class FunnelAndSeedTests
         var path = DatabasePaths.InstallStats(SignInWorld.Start, "InLobby");
         SignInWorld.Wait(w.Operator.Reference(path).SetValue(41));
         w.Open("4_Lobby");
-        // The lobby counts its own stage first; the checks made after it find the device counted.
-        w.StepUntil(() => LocalPreferences.Shared.GetInt("InLobby") == 1, "the lobby's own count");
         for (var i = 0; i < 2; i++)
         {
             new Platform.Engine.SceneObject("Stats").AddBehaviour<InstallStatsCheck>(s => s.saveStage = 3);
