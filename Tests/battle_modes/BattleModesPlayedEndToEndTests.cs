@@ -20,6 +20,7 @@ using Tests.Desktop;
 using Tests.lobby.village;
 using Tests.progression;
 using Tests.shell.signin;
+using Xunit.Abstractions;
 
 namespace Tests.battle_modes;
 
@@ -36,7 +37,7 @@ namespace Tests.battle_modes;
 /// without failing it; a press is made again only when the screen shows that nothing took it.
 /// </summary>
 [Trait("Category", "EndToEnd")]
-public class BattleModesPlayedEndToEndTests : ProbeFixture
+public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFixture
 {
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
 
@@ -47,7 +48,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
     /// <summary>The places the window's steps click, and the parts of the screen they compare.</summary>
     sealed class Points
     {
-        public Vector2 Figure, BossAtEnd, BossClose, TowerAtEnd, TowerAtSpawn, TowerClose;
+        public Vector2 Figure, BossAtEnd, BossAtSpawn, BossClose, TowerAtEnd, TowerAtSpawn, TowerClose;
         public Vector2 SoulButton, RedTab, Option, Tier, Spend, SoulClose;
         public float FigureX;
         public RectF Name, Duel, Back, BossFight, TowerFight, BossCard, TowerFloors, SoulValues;
@@ -126,6 +127,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
             var boss = world.FightToTheEnd(ArenaScene.BossScene);
             Assert.Equal(p.Back, RectOf(boss.backButton!.Owner));
             world.BackToLobby(boss);
+            p.BossAtSpawn = StandPoint(BattleModesLobby.BossNpc);
 
             // The soul tower from the right end, and again from where a floor's fight comes back to.
             Put(100);
@@ -218,15 +220,16 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
     /// The lobby as a player sees it before tapping the village: the view at rest and the transition's panel
     /// gone (while it shows, even fading out, it takes the taps).
     /// </summary>
-    static SKBitmap Clear(GameWindow game)
+    SKBitmap Clear(GameWindow game)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
+        for (var waited = 0; ; waited++)
         {
             var shot = Still(game, Ground, "The lobby's view");
             if (!Covered(shot)) return shot;
             shot.Dispose();
             Assert.True(DateTime.UtcNow < deadline, "The transition's panel did not leave the lobby. Output:\n" + game.Game.Output);
+            if (waited == 0) output.WriteLine("The lobby's view rests under the transition's panel; waiting for it to go.");
             Thread.Sleep(400);
         }
     }
@@ -238,20 +241,31 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         Thread.Sleep(400);
     }
 
+    /// <summary>Presses at a point of the lobby until a window opens over the area, and returns the window at rest.</summary>
+    SKBitmap Open(GameWindow game, Vector2 at, RectF area, string what)
+    {
+        Toggle(game, at, area, what, () => Clear(game)).Dispose();
+        return Still(game, area, what);
+    }
+
+    /// <summary>Presses a window's close until the window has left the area (the lobby that shows there again
+    /// may move: its character breathes).</summary>
+    void Close(GameWindow game, Vector2 at, RectF area, string what) =>
+        Toggle(game, at, area, what, () => Still(game, area, what)).Dispose();
+
     /// <summary>
-    /// Presses at a point until a part of the screen shows something else (a window opened there or closed),
-    /// and returns the screen once it has come to rest. The game draws a screenshot after the input that came
-    /// before it, so a press it took shows within moments; only a press that changed nothing is made again.
-    /// From the lobby each press waits for the lobby to be clear first.
+    /// Presses at a point until the area shows something else than <paramref name="before"/> showed, and
+    /// returns that screen. The game draws a screenshot after the input that came before it, so a press it took
+    /// shows within moments; only a press that changed nothing is made again.
     /// </summary>
-    static SKBitmap Toggle(GameWindow game, Vector2 at, RectF area, string what, bool lobby = true)
+    SKBitmap Toggle(GameWindow game, Vector2 at, RectF area, string what, Func<SKBitmap> before)
     {
         for (var press = 0; press < Presses; press++)
         {
-            using var before = lobby ? Clear(game) : Still(game, area, what);
+            using var was = before();
             Press(game, at);
-            using var after = Shows(game, a => Share(before, a, area) > 0.25f, TimeSpan.FromSeconds(3));
-            if (after != null) return Still(game, area, what);
+            if (Shows(game, now => Share(was, now, area) > 0.25f, TimeSpan.FromSeconds(3)) is { } after) return after;
+            output.WriteLine($"{what}: press {press + 1} at ({at.X:0}, {at.Y:0}) changed nothing there.");
         }
         Assert.Fail($"{what}: {Presses} presses at ({at.X:0}, {at.Y:0}) changed nothing there. Output:\n{game.Game.Output}");
         return null!;
@@ -276,7 +290,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
     /// A press taken has the transition's panel over the button a moment later; only while the button still
     /// shows as before, and no scene came, is it pressed again.
     /// </summary>
-    static void Leave(GameWindow game, RectF button, string scene, int count, string what)
+    void Leave(GameWindow game, RectF button, string scene, int count, string what)
     {
         for (var press = 0; press < Presses; press++)
         {
@@ -289,6 +303,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
                 Seen(game, Loaded(scene), count, what);
                 return;
             }
+            output.WriteLine($"{what}: press {press + 1} on its button left nothing.");
         }
         Assert.Fail($"{what}: {Presses} presses on its button at ({Centre(button).X:0}, {Centre(button).Y:0}) left nothing. Output:\n{game.Game.Output}");
     }
@@ -311,7 +326,7 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         Assert.True(Differs(a, b, r), $"{what}: only {Changed(a, b, r)} pixels differ.");
 
     /// <summary>Walks to the village's end once the lobby is clear (a swipe under the transition's panel is lost).</summary>
-    static void Walk(GameWindow game, bool left)
+    void Walk(GameWindow game, bool left)
     {
         Clear(game).Dispose();
         BattleModesEndToEndTests.Walk(game, left);
@@ -346,8 +361,8 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         // From the open tower window to the soul window on the red soul's second bonus and its first tier.
         SKBitmap TheBonus(GameWindow game)
         {
-            Toggle(game, p.TowerClose, p.TowerFloors, "The tower window's close", lobby: false).Dispose();
-            Toggle(game, p.SoulButton, p.SoulValues, "The soul window from the HUD").Dispose();
+            Close(game, p.TowerClose, p.TowerFloors, "The tower window's close");
+            Open(game, p.SoulButton, p.SoulValues, "The soul window from the HUD").Dispose();
             Press(game, p.RedTab);
             Press(game, p.Option);
             Press(game, p.Tier);
@@ -359,29 +374,28 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         {
             // Bob's figure stands still in Ann's lobby; a tap on it opens his profile, whose duel button starts the duel.
             Seen(game, $"Lobby figure \"Bob\" appears at x {p.FigureX.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}.", 1, "Bob's figure");
-            Toggle(game, p.Figure, p.Name, "Bob's profile from his figure").Dispose();
+            Open(game, p.Figure, p.Name, "Bob's profile from his figure").Dispose();
             Fight(game, p.Duel, ArenaScene.DuelScene);
 
             // The daily boss: its card open before the fight, done after it.
             Walk(game, left: true);
-            using var bossOpen = Toggle(game, p.BossAtEnd, p.BossCard, "The boss window from its gate");
+            using var bossOpen = Open(game, p.BossAtEnd, p.BossCard, "The boss window from its gate");
             Fight(game, p.BossFight, ArenaScene.BossScene);
-            // Back before the gate, Ann walks to the village's end again, where the gate stands where it stood.
-            Walk(game, left: true);
-            bossDone = Toggle(game, p.BossAtEnd, p.BossCard, "The boss window after the day's fight");
+            // Back before the gate, Ann taps it again once the lobby has come in.
+            bossDone = Open(game, p.BossAtSpawn, p.BossCard, "The boss window after the day's fight");
             Different(bossOpen, bossDone, p.BossCard, "The boss card after the day's fight");
-            Toggle(game, p.BossClose, p.BossCard, "The boss window's close", lobby: false).Dispose();
+            Close(game, p.BossClose, p.BossCard, "The boss window's close");
 
             // The soul tower: three floors, each from the tower's window.
             Walk(game, left: false);
-            using var floorsBefore = Toggle(game, p.TowerAtEnd, p.TowerFloors, "The tower window from the tower");
+            using var floorsBefore = Open(game, p.TowerAtEnd, p.TowerFloors, "The tower window from the tower");
             Fight(game, p.TowerFight, ArenaScene.TowerScene);
             for (var floor = 2; floor <= 3; floor++)
             {
-                Toggle(game, p.TowerAtSpawn, p.TowerFloors, $"The tower window before floor {floor}").Dispose();
+                Open(game, p.TowerAtSpawn, p.TowerFloors, $"The tower window before floor {floor}").Dispose();
                 Fight(game, p.TowerFight, ArenaScene.TowerScene);
             }
-            floorsCleared = Toggle(game, p.TowerAtSpawn, p.TowerFloors, "The tower window after three floors");
+            floorsCleared = Open(game, p.TowerAtSpawn, p.TowerFloors, "The tower window after three floors");
             Different(floorsBefore, floorsCleared, p.TowerFloors, "The tower's floors after three fights");
 
             // The first floor's red soul spent on the red soul's second bonus (once: a second press would spend another).
@@ -404,11 +418,11 @@ public class BattleModesPlayedEndToEndTests : ProbeFixture
         using (var game = Start())
         {
             Walk(game, left: true);
-            using var bossAgain = Toggle(game, p.BossAtEnd, p.BossCard, "The boss window after a restart");
+            using var bossAgain = Open(game, p.BossAtEnd, p.BossCard, "The boss window after a restart");
             Same(bossDone, bossAgain, p.BossCard, "The boss card after a restart");
-            Toggle(game, p.BossClose, p.BossCard, "The boss window's close after a restart", lobby: false).Dispose();
+            Close(game, p.BossClose, p.BossCard, "The boss window's close after a restart");
             Walk(game, left: false);
-            using var floorsAgain = Toggle(game, p.TowerAtEnd, p.TowerFloors, "The tower window after a restart");
+            using var floorsAgain = Open(game, p.TowerAtEnd, p.TowerFloors, "The tower window after a restart");
             Same(floorsCleared, floorsAgain, p.TowerFloors, "The tower's floors after a restart");
             using var bonusAgain = TheBonus(game);
             Same(bonus, bonusAgain, p.SoulValues, "The red soul's bonuses after a restart");
