@@ -166,20 +166,16 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
     /// <summary>Presses made on a control before a step gives up: one the game took shows on the next screenshot.</summary>
     const int Presses = 3;
 
+    /// <summary>The share of an area that a window or the transition's panel changes as it comes or goes; what
+    /// moves in the lobby by itself (a breathing character, a swaying sign) stays far below it.</summary>
+    const float Covering = 0.25f;
+
     /// <summary>The ground below the path: it moves with the camera only, and the transition's panel covers it.</summary>
     static readonly RectF Ground = new(400, 610, 880, 110);
 
-    /// <summary>True once the game's log holds a line <paramref name="count"/> times, false if it does not within the time.</summary>
-    static bool Came(GameWindow game, string text, int count, TimeSpan within)
-    {
-        var deadline = DateTime.UtcNow + within;
-        while (GameWindow.Count(game.Game.Output, text) < count && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        return GameWindow.Count(game.Game.Output, text) >= count;
-    }
-
     /// <summary>Waits until the game's log holds a line <paramref name="count"/> times.</summary>
     static void Seen(GameWindow game, string text, int count, string what) =>
-        Assert.True(Came(game, text, count, wait), $"{what} did not come. Output:\n{game.Game.Output}");
+        Assert.True(game.Logged(text, count, wait), $"{what} did not come. Output:\n{game.Game.Output}");
 
     /// <summary>
     /// A screenshot once a part of the screen has come to rest: two shots in a row show it alike. The lobby's
@@ -264,7 +260,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         {
             using var was = before();
             Press(game, at);
-            if (Shows(game, now => Share(was, now, area) > 0.25f, TimeSpan.FromSeconds(3)) is { } after) return after;
+            if (Shows(game, now => Share(was, now, area) > Covering, TimeSpan.FromSeconds(3)) is { } after) return after;
             output.WriteLine($"{what}: press {press + 1} at ({at.X:0}, {at.Y:0}) changed nothing there.");
         }
         Assert.Fail($"{what}: {Presses} presses at ({at.X:0}, {at.Y:0}) changed nothing there. Output:\n{game.Game.Output}");
@@ -296,9 +292,9 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         {
             using var before = Still(game, button, what + "'s button");
             Press(game, Centre(button));
-            if (Came(game, Loaded(scene), count, TimeSpan.FromSeconds(8))) return;
+            if (game.Logged(Loaded(scene), count, TimeSpan.FromSeconds(8))) return;
             using var now = game.Shot();
-            if (Share(before, now, button) > 0.25f)
+            if (Share(before, now, button) > Covering)
             {
                 Seen(game, Loaded(scene), count, what);
                 return;
