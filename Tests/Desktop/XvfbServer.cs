@@ -39,11 +39,13 @@ public sealed class XvfbServer : IDisposable
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             var waited = Stopwatch.StartNew();
-            // Ready once its socket takes a connection (a socket file left by a killed server refuses); an
-            // early exit means another server took the number first.
+            // Ready once the number's lock names this server and its socket takes a connection (a socket file
+            // left by a killed server refuses); an early exit means another server took the number first. A
+            // server another test started on the same number a moment before would accept too, and stop with
+            // that test, so the lock decides whose it is.
             while (!p.HasExited && waited.Elapsed < startWait)
             {
-                if (Accepts($"/tmp/.X11-unix/X{n}")) return new XvfbServer(p, $":{n}");
+                if (LockHolder(n) == p.Id && Accepts($"/tmp/.X11-unix/X{n}")) return new XvfbServer(p, $":{n}");
                 Thread.Sleep(20);
             }
             Stop(p);
@@ -55,16 +57,24 @@ public sealed class XvfbServer : IDisposable
     public void Dispose() => Stop(process);
 
     // A lock whose process is gone is stale; Xvfb clears it itself.
-    static bool HeldByLiveServer(int display)
+    static bool HeldByLiveServer(int display) =>
+        LockHolder(display) is { } pid ? pid < 0 || Directory.Exists($"/proc/{pid}") : File.Exists($"/tmp/.X{display}-lock");
+
+    /// <summary>The process id in the display's lock file; -1 for a lock not (yet) readable, null for no lock.</summary>
+    static int? LockHolder(int display)
     {
+        var path = $"/tmp/.X{display}-lock";
         try
         {
-            var pid = int.Parse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), CultureInfo.InvariantCulture);
-            return Directory.Exists($"/proc/{pid}");
+            return int.Parse(File.ReadAllText(path).Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
         {
-            return File.Exists($"/tmp/.X{display}-lock");
+            return File.Exists(path) ? -1 : null;
         }
     }
 
