@@ -115,5 +115,14 @@ public sealed class GameWindow : IDisposable
         return seen;
     }
 
+    /// <summary>True once the game's log holds <paramref name="text"/> <paramref name="count"/> times, false if it
+    /// does not within the time.</summary>
+    public bool Logged(string text, int count, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Count(Game.Output, text) < count && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        return Count(Game.Output, text) >= count;
+    }
+
     public void Dispose() => Game.Dispose();
 }
