@@ -100,12 +100,8 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Waits until the game has said <paramref name="text"/> (a scene's "Scene '…' loaded." line, say), and fails the test if it does not.</summary>
-    public void WaitFor(string text)
-    {
-        var deadline = DateTime.UtcNow + startWait;
-        while (!Game.Output.Contains(text) && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        Assert.True(Game.Output.Contains(text), $"The game did not say \"{text}\". Output:\n{Game.Output}");
-    }
+    public void WaitFor(string text) =>
+        Assert.True(Logged(text, 1, startWait), $"The game did not say \"{text}\". Output:\n{Game.Output}");
 
     /// <summary>How often <paramref name="text"/> stands in <paramref name="output"/>.</summary>
     public static int Count(string output, string text)
