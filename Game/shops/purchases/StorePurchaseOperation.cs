@@ -84,7 +84,10 @@ public static class StorePurchaseOperation
             if (vip != node[2].AsInt() || !node[2].Exists) node[2].Value = vip;
             foreach (var f in flags) node[f].Value = true;
             node[3].Value = PurchaseLogLine.UserLog(DeviceInfo.Platform, product.id, now, order);
-            node[4].Value = product.id + " " + DeviceInfo.Platform + " : " + order + " " + player.CharacterName;
+            // The line's key names the second and the player: a second purchase in the same second joins the
+            // line rather than replacing it.
+            var complete = product.id + " " + DeviceInfo.Platform + " : " + order + " " + player.CharacterName;
+            node[4].Value = node[4].AsString() is { Length: > 0 } earlier ? earlier + " | " + complete : complete;
             if (product.total > 0) node[5].Value = node[5].AsLong() + product.total;
             grant = new PurchaseGrant(order, product.id, diamond, purchased, vip, product.flags, product.items);
             return true;

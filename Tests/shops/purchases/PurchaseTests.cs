@@ -84,6 +84,17 @@ public class PurchaseTests
         Assert.DoesNotContain(world.LogLines, l => l.Contains("failed"));
     }
 
+    [Fact]
+    public void Two_purchases_of_one_player_in_one_second_both_stay_in_the_servers_log()
+    {
+        using var world = World();
+        var receipts = Host(world).Receipts;
+        var first = Claim(world, Pack, receipts.Issue(ClockWorld.Uid, Pack), out _).Grant!;
+        var second = Claim(world, Pack, receipts.Issue(ClockWorld.Uid, Pack), out _).Grant!;
+        var line = Assert.Single(world.Read("Logs/2023-11-15/1/complete").Children);
+        Assert.Equal(Pack + " Android : " + first.OrderId + " Hero | " + Pack + " Android : " + second.OrderId + " Hero", line.AsString());
+    }
+
     /// <summary>Every refusal leaves the player's record, the total and the logs as they were.</summary>
     [Theory]
     [InlineData("forged")]
