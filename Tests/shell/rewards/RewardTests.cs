@@ -87,11 +87,12 @@ public class RewardTests : ShellFixture
         Assert.Equal("x2", TextAt(popup.w1!, "BG/Items/Cell 0/Amount/Text"));
         // The mailbox shows a mail once its write has landed.
         MailsShown(2);
-        Assert.Equal(["SWORD01|1|,SWORD01|1|", "IRON|2|"], MailBoxWindow.mailList.Select(m => m.mailData));
+        // Each mail joins the list as its own write lands, in whichever order they land.
+        Assert.Equal(["IRON|2|", "SWORD01|1|,SWORD01|1|"], MailBoxWindow.mailList.Select(m => m.mailData).Order(StringComparer.Ordinal));
         Assert.All(MailBoxWindow.mailList, m => Assert.Equal(MailData.LOST_ITEM, m.mailType));
         var stored = await Online_LoadData.mail.GetValueAsync().WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(MailBoxWindow.mailList.Select(m => m.mailKey).Order(), stored.Children.Select(c => c.Key!).Order());
-        Assert.Equal("SWORD01|1|,SWORD01|1|", stored.Child(MailBoxWindow.mailList[0].mailKey).Child("mailData").AsString());
+        Assert.All(MailBoxWindow.mailList, m => Assert.Equal(m.mailData, stored.Child(m.mailKey).Child("mailData").AsString()));
     }
 
     [Fact]
