@@ -61,7 +61,8 @@ public class SharedCountTests
         using var nobody = DatabaseClient.ForEngine(world.Engine);
         Assert.Equal("Sign in first.", Refusal(SharedCount.AddInstallStage(nobody, "Install")));
         Assert.Equal(1, world.Read("UserCount").AsInt());
-        Assert.False(world.Read("InstallStats").Exists);
+        // The refused stage counted nothing (the lobby the world stands in may count its own stage meanwhile).
+        Assert.False(world.Read(DatabasePaths.InstallStats(DateTimeOffset.FromUnixTimeMilliseconds(world.Engine.NowMs), "Install")).Exists);
     }
 
     internal static string Refusal(Task call)

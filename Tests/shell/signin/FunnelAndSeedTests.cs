@@ -22,7 +22,8 @@ public class FunnelAndSeedTests
         Assert.Null(InstallStatsCheck.StageName(7));
         var path = DatabasePaths.InstallStats(SignInWorld.Start, "InLobby");
         SignInWorld.Wait(w.Operator.Reference(path).SetValue(41));
-        w.Open("4_Lobby");
+        // A scene of the test's own: the real lobby, once another test has registered it, counts its own stage too.
+        w.Runtime.LoadSceneNow(w.Runtime.Register("Funnel Stage", _ => { }));
         for (var i = 0; i < 2; i++)
         {
             new Platform.Engine.SceneObject("Stats").AddBehaviour<InstallStatsCheck>(s => s.saveStage = 3);
