@@ -32,6 +32,8 @@ public abstract class CombatWorld : EngineFixture
     {
         Log.LineWritten += Collect;
         CombatRandom.Reseed(7);
+        // A test battle is an adventure only when the test picks a biome.
+        battle.AdventureChoice.Forget();
         Runtime.LoadSceneNow(Scenes.Register(scene));
         ResourceLibrary.Register(Buff_HUD.TemplatePath, () => CombatArt.BuffRowTemplate());
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

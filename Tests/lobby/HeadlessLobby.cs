@@ -142,10 +142,18 @@ internal sealed class HeadlessLobby : IDisposable
 
     public void Dispose()
     {
+        PutBack();
+        w.Dispose();
+    }
+
+    /// <summary>Puts back the screen, the input, the window state and the choices the lobby's windows made
+    /// (the world map chooses the player's biome as it opens).</summary>
+    public static void PutBack()
+    {
         InputState.Reset();
         Screen.SetSize(1280, 720);
         WindowsBase.isOpen = false;
         WindowsBase.openWindowObjectList.Clear();
-        w.Dispose();
+        Tests.combat.battle.AdventureChoice.Forget();
     }
 }

@@ -43,6 +43,19 @@ public sealed class LobbySceneTests : IDisposable
     }
 
     [Fact]
+    public void The_biome_the_world_map_chose_headless_is_forgotten_with_the_lobby()
+    {
+        using (var lobby = new HeadlessLobby(frames: 3))
+        {
+            SceneObject.FindBehaviour<Game.combat.world.WorldMap>(includeInactive: true)!.OpenWindow(null);
+            lobby.Frames(3);
+            Assert.NotNull(Game.combat.world.WorldMap.saveSelectedBiome);
+        }
+        // Left chosen, it would turn the next test's battle into that biome's adventure.
+        Assert.Null(Game.combat.world.WorldMap.saveSelectedBiome);
+    }
+
+    [Fact]
     public void Back_from_an_adventure_the_forge_and_the_gate_stand_in_view_clear_of_the_hud()
     {
         // The tutorial's forge lesson comes right after the first battle and keeps the character still.

@@ -78,13 +78,7 @@ internal static class AdventureLayout
         }
         finally
         {
-            InputState.Reset();
-            Screen.SetSize(1280, 720);
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
-            WorldMap.saveSelectedBiome = null;
-            // The battle built last would send the next lobby's character to the adventure's spawn point.
-            CharacterSpawnPosition.lastScene = "";
+            Tests.lobby.HeadlessLobby.PutBack();
         }
     }
 

@@ -89,11 +89,7 @@ internal sealed class AdventureWorld : IDisposable
     public void Dispose()
     {
         WorldContent.Use(null);
-        WorldMap.saveSelectedBiome = null;
-        WorldMap.saveSelectedChapter = 0;
-        CombatManager.autoCombat = false;
-        // A battle left unfinished would send the next test's lobby character to the adventure's spawn point.
-        CharacterSpawnPosition.lastScene = "";
+        AdventureChoice.Forget();
         GameScenes.SetBuilder(CombatManager.SceneName, _ => { });
         Lobby.Dispose();
     }

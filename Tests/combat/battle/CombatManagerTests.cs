@@ -42,9 +42,7 @@ public class CombatManagerTests : CombatWorld
 
     public override void Dispose()
     {
-        WorldMap.saveSelectedBiome = null;
-        WorldMap.saveSelectedChapter = 0;
-        CombatManager.autoCombat = false;
+        AdventureChoice.Forget();
         Clock.TargetFrameRate = 60;
         Clock.RenderFrameInterval = 0;
         base.Dispose();
