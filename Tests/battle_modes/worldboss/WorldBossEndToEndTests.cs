@@ -55,9 +55,7 @@ public class WorldBossEndToEndTests : ProbeFixture
         }
         finally
         {
-            InputState.Reset();
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
+            Tests.lobby.HeadlessLobby.PutBack();
         }
     }
 

@@ -65,9 +65,7 @@ public class VillageEndToEndTests : ProbeFixture
         }
         finally
         {
-            InputState.Reset();
-            WindowsBase.isOpen = false;
-            WindowsBase.openWindowObjectList.Clear();
+            Tests.lobby.HeadlessLobby.PutBack();
         }
     }
 
