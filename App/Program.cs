@@ -208,6 +208,7 @@ public static class Program
         Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
         DeveloperScenes.RegisterAll();
+        LobbyDevScene.TraceClicksWhenAsked();
         ShellScreens.EnsureShell();
     }
 

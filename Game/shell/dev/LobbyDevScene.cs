@@ -12,12 +12,27 @@ namespace Game.shell.dev;
 /// A developer scene, off the player's road: the real lobby for the developer player, with every click the
 /// interface takes written to the log as the path of the object that took it ("Click: Lobby Windows/…"), so
 /// that a test driving the window can tell which control a click reached, in the lobby and in every scene it
-/// leads to.
+/// leads to. The same trace can be had in the game on the player's road (<see cref="TraceSetting"/>), for a
+/// test that plays against a database server.
 /// </summary>
 public static class LobbyDevScene
 {
     public const string SceneName = "Dev_Lobby";
     public const string ClickLine = "Click: ";
+
+    /// <summary>The developers' and tests' setting that logs every click in every scene from start-up ("true";
+    /// default "false").</summary>
+    public const string TraceSetting = "dev.click_trace";
+
+    static bool tracingAll;
+
+    /// <summary>Starts the trace of every click for the whole run when <see cref="TraceSetting"/> asks for it.</summary>
+    public static void TraceClicksWhenAsked()
+    {
+        if (tracingAll || !string.Equals(Settings.Get(TraceSetting, "false"), "true", StringComparison.OrdinalIgnoreCase)) return;
+        tracingAll = true;
+        EventSystem.Clicked += ClickTrace.Write;
+    }
 
     public static void Build(Scene scene)
     {
@@ -31,14 +46,26 @@ public static class LobbyDevScene
         new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
     }
 
-    /// <summary>Logs each click while it lives.</summary>
+    /// <summary>Logs each click while it lives (unless the whole run's trace already does).</summary>
     public sealed class ClickTrace : Behaviour
     {
-        protected override void OnEnabled() => EventSystem.Clicked += Write;
+        bool tracing;
 
-        protected override void OnDisabled() => EventSystem.Clicked -= Write;
+        protected override void OnEnabled()
+        {
+            if (tracingAll) return;
+            tracing = true;
+            EventSystem.Clicked += Write;
+        }
 
-        static void Write(SceneObject target) => Log.Info(ClickLine + PathOf(target));
+        protected override void OnDisabled()
+        {
+            if (!tracing) return;
+            tracing = false;
+            EventSystem.Clicked -= Write;
+        }
+
+        internal static void Write(SceneObject target) => Log.Info(ClickLine + PathOf(target));
 
         static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
     }
