@@ -50,48 +50,35 @@ internal static class AdventureLayout
     /// <summary>The battle's controls the player clicks on its HUD.</summary>
     public static IEnumerable<string> HudControls => [.. Enumerable.Range(0, 4).Select(Skill), AutoSkill, AutoCombat, EnergySaver, Speed, Pause, HudLobby];
 
-    public static Dictionary<string, Vector2> Points(int width = 1280, int height = 720)
+    public static Dictionary<string, Vector2> Points(int width = 1280, int height = 720) => Headless(width, height, (w, points) =>
     {
-        using var w = new SignInWorld(new ScriptedSignIn("kay"));
-        try
-        {
-            Screen.SetSize(width, height);
-            PlayerObjects.Ensure();
-            WorldContent.Use(null);
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            Frames(w, 180);
-            var points = new Dictionary<string, Vector2>();
-            var gate = SceneObject.FindByPath(Gate)!;
-            points[Gate] = Centre(gate);
-            var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
-            var (target, offset) = (follow.Target, follow.Offset);
-            follow.Target = gate;
-            follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
-            follow.SnapToTarget();
-            points[FocusedGate] = Centre(gate);
-            (follow.Target, follow.Offset) = (target, offset);
-            follow.SnapToTarget();
+        w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
+        Frames(w, 180);
+        var gate = SceneObject.FindByPath(Gate)!;
+        points[Gate] = Centre(gate);
+        var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
+        var (target, offset) = (follow.Target, follow.Offset);
+        follow.Target = gate;
+        follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
+        follow.SnapToTarget();
+        points[FocusedGate] = Centre(gate);
+        (follow.Target, follow.Offset) = (target, offset);
+        follow.SnapToTarget();
 
-            var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
-            map.OpenWindow(null);
-            Frames(w, 30);
-            var chapter = Game.progression.tutorial.TutorialStepView.FindTarget(WorldMapLayout.FirstChapterPath)!;
-            points[FirstChapter] = Centre(chapter);
-            map.CloseWindow();
-            Frames(w, 3);
+        var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
+        map.OpenWindow(null);
+        Frames(w, 30);
+        var chapter = Game.progression.tutorial.TutorialStepView.FindTarget(WorldMapLayout.FirstChapterPath)!;
+        points[FirstChapter] = Centre(chapter);
+        map.CloseWindow();
+        Frames(w, 3);
 
-            w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, CombatScene.Build));
-            Frames(w, 5);
-            CombatManager.instance!.ResultOnEndCombat_GUI!.SetActive(true);
-            Frames(w, 30);
-            points[ResultLobby] = Centre(SceneObject.FindByPath(ResultLobby)!);
-            return points;
-        }
-        finally
-        {
-            Tests.lobby.HeadlessLobby.PutBack();
-        }
-    }
+        w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, CombatScene.Build));
+        Frames(w, 5);
+        CombatManager.instance!.ResultOnEndCombat_GUI!.SetActive(true);
+        Frames(w, 30);
+        points[ResultLobby] = Centre(SceneObject.FindByPath(ResultLobby)!);
+    });
 
     /// <summary>
     /// Where the controls of the battle itself lie: "5_Combat" built headless with the developer panel the
@@ -99,7 +86,42 @@ internal static class AdventureLayout
     /// player, a skill button of an empty slot, is measured where it shows for another), then the pause panel
     /// open and the result panel open.
     /// </summary>
-    public static Dictionary<string, Vector2> BattleControls(int width = 1280, int height = 720)
+    public static Dictionary<string, Vector2> BattleControls(int width = 1280, int height = 720) => Headless(width, height, (w, points) =>
+    {
+        w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, scene =>
+        {
+            CombatScene.Build(scene);
+            Game.combat.dev.AdventureDevScene.AddDevelopmentPanel();
+        }));
+        Frames(w, 30);
+        // Shown or hidden: the skill buttons show for the slots the player has filled.
+        static SceneObject Find(string path)
+        {
+            var root = path[..path.IndexOf('/')];
+            var o = SceneObject.FindByPath(root)?.Find(path[(root.Length + 1)..]);
+            Assert.True(o != null, "No " + path);
+            return o;
+        }
+        void Note(params IEnumerable<string> paths)
+        {
+            foreach (var path in paths) points[path] = Centre(Find(path));
+        }
+        Note(HudControls);
+        void Shown(SceneObject panel, params string[] paths)
+        {
+            panel.SetActive(true);
+            Frames(w, 30);
+            Note(paths);
+            panel.SetActive(false);
+            Frames(w, 3);
+        }
+        Shown(Find(PausePanel), Resume, PauseLobby);
+        Shown(CombatManager.instance!.ResultOnEndCombat_GUI!, ResultVideo, ResultLobby);
+    });
+
+    /// <summary>Screens built headless at a size for a signed-in player, measured into the points; the screen, the
+    /// input and the window state are put back after.</summary>
+    static Dictionary<string, Vector2> Headless(int width, int height, Action<SignInWorld, Dictionary<string, Vector2>> measure)
     {
         using var w = new SignInWorld(new ScriptedSignIn("kay"));
         try
@@ -107,36 +129,8 @@ internal static class AdventureLayout
             Screen.SetSize(width, height);
             PlayerObjects.Ensure();
             WorldContent.Use(null);
-            w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, scene =>
-            {
-                CombatScene.Build(scene);
-                Game.combat.dev.AdventureDevScene.AddDevelopmentPanel();
-            }));
-            Frames(w, 30);
             var points = new Dictionary<string, Vector2>();
-            // Shown or hidden: the skill buttons show for the slots the player has filled.
-            static SceneObject Find(string path)
-            {
-                var root = path[..path.IndexOf('/')];
-                var o = SceneObject.FindByPath(root)?.Find(path[(root.Length + 1)..]);
-                Assert.True(o != null, "No " + path);
-                return o;
-            }
-            void Note(params IEnumerable<string> paths)
-            {
-                foreach (var path in paths) points[path] = Centre(Find(path));
-            }
-            Note(HudControls);
-            void Shown(SceneObject panel, params string[] paths)
-            {
-                panel.SetActive(true);
-                Frames(w, 30);
-                Note(paths);
-                panel.SetActive(false);
-                Frames(w, 3);
-            }
-            Shown(Find(PausePanel), Resume, PauseLobby);
-            Shown(CombatManager.instance!.ResultOnEndCombat_GUI!, ResultVideo, ResultLobby);
+            measure(w, points);
             return points;
         }
         finally
