@@ -262,7 +262,7 @@ public static class CombatScene
         return panel.Owner;
     }
 
-    /// <summary>The pause: the battle freezes under a panel of the hero's stats, with the way on.</summary>
+    /// <summary>The pause: the battle freezes under a panel of the hero's stats, with the way on and the way back to the lobby.</summary>
     static void PausePanel(SceneObject root, CombatManager manager, PauseCombat pause, Button pauseButton)
     {
         var shade = UiFactory.Image(root, "Pause Panel", null, ShellScreens.Dim);
@@ -293,10 +293,19 @@ public static class CombatScene
             valuePlace.Apply(value.RectTransform);
             bind(value);
         }
+        var (resumePlace, lobbyPlace) = Two(buttonPlace.Columns(2 * Gap, 1, 1));
         var resume = L.Translated(UiFactory.Button(parts.Content.Owner, "Resume", L.T("Resume"), ButtonStyle.Green), "Resume");
-        buttonPlace.Centered(0.5f, 1f).Apply(resume.RectTransform);
+        resumePlace.Apply(resume.RectTransform);
+        // The shade covers the HUD's own way back, so a paused player leaves from here.
+        var lobby = L.Translated(UiFactory.Button(parts.Content.Owner, "Back To Lobby", L.T("Lobby"), ButtonStyle.Red), "Lobby");
+        lobbyPlace.Apply(lobby.RectTransform);
         parts.Close.OnClick.AddListener(() => Resume(pause, shade.Owner));
         resume.OnClick.AddListener(() => Resume(pause, shade.Owner));
+        lobby.OnClick.AddListener(() =>
+        {
+            Resume(pause, shade.Owner);
+            Leave(manager);
+        });
         pauseButton.OnClick.AddListener(() =>
         {
             pause.Pause();

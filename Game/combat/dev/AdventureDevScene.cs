@@ -9,6 +9,8 @@ namespace Game.combat.dev;
 /// <summary>
 /// The adventure for developers: the real "5_Combat" with the developer player in the first biome (or the biome
 /// already chosen), and the battle's developer panel over its HUD, whose "clear all" starts the biome over.
+/// Every click the interface takes is logged, here and in the lobby the battle leads back to (see
+/// <see cref="LobbyDevScene"/>).
 /// </summary>
 public static class AdventureDevScene
 {
@@ -19,6 +21,13 @@ public static class AdventureDevScene
     static void Build(Scene scene)
     {
         BuildBattle(scene, WorldMap.saveSelectedBiome ?? WorldContent.Continents.SelectMany(c => c.BiomeDatas).FirstOrDefault());
+        AddDevelopmentPanel();
+        LobbyDevScene.ClickTrace.Follow();
+    }
+
+    /// <summary>The battle's developer panel over the HUD of the adventure just built.</summary>
+    public static void AddDevelopmentPanel()
+    {
         if (SceneObject.FindByPath(CombatScene.HudName) is { } hud && CombatManager.instance is { } battle)
             CombatDevScene.DevelopmentPanel(hud, battle.ResetToFirstChapter);
     }

@@ -6,6 +6,7 @@ using Game.player;
 using Game.shell.audio;
 using Game.shell.ui;
 using Game.shops.ads;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI;
 
@@ -20,6 +21,9 @@ public class EndCombat : Behaviour
     public const string LoadVideoText = "Load Video";
     public const string LoadVideoFail = "Load Video Fail!";
     public const string AdsFail = "ADS Fail!";
+
+    /// <summary>The log's line of a video bonus paid.</summary>
+    public const string BonusLine = "Video bonus: ";
 
     /// <summary>How long the video may take to load, and to be watched, before the panel stops waiting (real seconds).</summary>
     public const float LoadTimeout = 20f;
@@ -120,8 +124,11 @@ public class EndCombat : Behaviour
     void Pay()
     {
         if (combatM == null || PlayerStatus.instance is not { } player) return;
-        player.AddExp(MathF.Floor(combatM.ExpEarnedBeforeBonus * 0.5f));
-        player.COIN += (long)Math.Floor(combatM.GoldEarned * 0.5);
+        var exp = MathF.Floor(combatM.ExpEarnedBeforeBonus * 0.5f);
+        var coins = (long)Math.Floor(combatM.GoldEarned * 0.5);
+        player.AddExp(exp);
+        player.COIN += coins;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{BonusLine}+{coins} coins, +{exp} EXP before the EXP bonus."));
         targetShow_Coin *= 1.5f;
         targetShow_EXP *= 1.5f;
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);

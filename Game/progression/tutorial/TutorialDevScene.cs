@@ -38,6 +38,6 @@ public static class TutorialDevScene
         T_Static.Reset();
         LobbyScene.Build(scene);
         // The tutorial's road runs through the first battle and back to the lobby: the trace goes along.
-        new SceneObject("Click Trace").AddBehaviour<LobbyDevScene.ClickTrace>().Owner.KeepAcrossLoads();
+        LobbyDevScene.ClickTrace.Follow();
     }
 }

@@ -43,13 +43,21 @@ public static class LobbyDevScene
         PlayerObjects.Ensure();
         LobbyScene.Build(scene);
         // The battle modes lead out of the lobby and back: the trace goes along.
-        new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
+        ClickTrace.Follow();
     }
 
     /// <summary>Logs each click while it lives (unless the whole run's trace already does).</summary>
     public sealed class ClickTrace : Behaviour
     {
         bool tracing;
+
+        /// <summary>Starts the trace, kept across scenes; a developer scene entered again keeps the one running, so
+        /// no click is logged twice.</summary>
+        public static void Follow()
+        {
+            if (SceneObject.FindBehaviour<ClickTrace>(includeInactive: true) != null) return;
+            new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
+        }
 
         protected override void OnEnabled()
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.combat.battle;
+using Game.combat.skills;
 using Game.combat.world;
 using Game.lobby;
 using Game.shell.data;
@@ -30,8 +31,97 @@ internal static class AdventureLayout
 
     public const string FirstChapter = "first chapter";
     public const string ResultLobby = CombatScene.ResultName + "/Result/Window/Content/Back To Lobby";
+    public const string ResultVideo = CombatScene.ResultName + "/Result/Window/Content/View ADS";
 
-    public static Dictionary<string, Vector2> Points(int width = 1280, int height = 720)
+    const string Hud = CombatScene.HudName + "/";
+    const string Switches = Hud + "Switches/";
+    const string PausePanel = Hud + "Pause Panel";
+    public const string AutoCombat = Switches + "Auto Combat";
+    public const string EnergySaver = Switches + "Energy Saver";
+    public const string Speed = Switches + "Speed";
+    public const string Pause = Switches + "Pause";
+    public const string Resume = PausePanel + "/Window/Content/Resume";
+    public const string PauseLobby = PausePanel + "/Window/Content/Back To Lobby";
+    public const string HudLobby = Hud + "Back To Lobby";
+    public const string AutoSkill = Hud + SkillButtonsLayout.AutoSkillName;
+
+    public static string Skill(int slot) => Hud + SkillButtonsLayout.PanelName + "/" + CoolDownSkill.ButtonPath(slot);
+
+    /// <summary>The battle's controls the player clicks on its HUD.</summary>
+    public static IEnumerable<string> HudControls => [.. Enumerable.Range(0, 4).Select(Skill), AutoSkill, AutoCombat, EnergySaver, Speed, Pause, HudLobby];
+
+    public static Dictionary<string, Vector2> Points(int width = 1280, int height = 720) => Headless(width, height, (w, points) =>
+    {
+        w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
+        Frames(w, 180);
+        var gate = SceneObject.FindByPath(Gate)!;
+        points[Gate] = Centre(gate);
+        var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
+        var (target, offset) = (follow.Target, follow.Offset);
+        follow.Target = gate;
+        follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
+        follow.SnapToTarget();
+        points[FocusedGate] = Centre(gate);
+        (follow.Target, follow.Offset) = (target, offset);
+        follow.SnapToTarget();
+
+        var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
+        map.OpenWindow(null);
+        Frames(w, 30);
+        var chapter = Game.progression.tutorial.TutorialStepView.FindTarget(WorldMapLayout.FirstChapterPath)!;
+        points[FirstChapter] = Centre(chapter);
+        map.CloseWindow();
+        Frames(w, 3);
+
+        w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, CombatScene.Build));
+        Frames(w, 5);
+        CombatManager.instance!.ResultOnEndCombat_GUI!.SetActive(true);
+        Frames(w, 30);
+        points[ResultLobby] = Centre(SceneObject.FindByPath(ResultLobby)!);
+    });
+
+    /// <summary>
+    /// Where the controls of the battle itself lie: "5_Combat" built headless with the developer panel the
+    /// developer adventure puts over its HUD, the HUD's controls as the battle starts (a control hidden for this
+    /// player, a skill button of an empty slot, is measured where it shows for another), then the pause panel
+    /// open and the result panel open.
+    /// </summary>
+    public static Dictionary<string, Vector2> BattleControls(int width = 1280, int height = 720) => Headless(width, height, (w, points) =>
+    {
+        w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, scene =>
+        {
+            CombatScene.Build(scene);
+            Game.combat.dev.AdventureDevScene.AddDevelopmentPanel();
+        }));
+        Frames(w, 30);
+        // Shown or hidden: the skill buttons show for the slots the player has filled.
+        static SceneObject Find(string path)
+        {
+            var root = path[..path.IndexOf('/')];
+            var o = SceneObject.FindByPath(root)?.Find(path[(root.Length + 1)..]);
+            Assert.True(o != null, "No " + path);
+            return o;
+        }
+        void Note(params IEnumerable<string> paths)
+        {
+            foreach (var path in paths) points[path] = Centre(Find(path));
+        }
+        Note(HudControls);
+        void Shown(SceneObject panel, params string[] paths)
+        {
+            panel.SetActive(true);
+            Frames(w, 30);
+            Note(paths);
+            panel.SetActive(false);
+            Frames(w, 3);
+        }
+        Shown(Find(PausePanel), Resume, PauseLobby);
+        Shown(CombatManager.instance!.ResultOnEndCombat_GUI!, ResultVideo, ResultLobby);
+    });
+
+    /// <summary>Screens built headless at a size for a signed-in player, measured into the points; the screen, the
+    /// input and the window state are put back after.</summary>
+    static Dictionary<string, Vector2> Headless(int width, int height, Action<SignInWorld, Dictionary<string, Vector2>> measure)
     {
         using var w = new SignInWorld(new ScriptedSignIn("kay"));
         try
@@ -39,46 +129,22 @@ internal static class AdventureLayout
             Screen.SetSize(width, height);
             PlayerObjects.Ensure();
             WorldContent.Use(null);
-            w.Runtime.LoadSceneNow(w.Runtime.Register(LobbyScene.SceneName, LobbyScene.Build));
-            void Frames(int n)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    InputState.BeginFrame();
-                    w.Runtime.Step();
-                }
-            }
-            Frames(180);
             var points = new Dictionary<string, Vector2>();
-            var gate = SceneObject.FindByPath(Gate)!;
-            points[Gate] = Centre(gate);
-            var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
-            var (target, offset) = (follow.Target, follow.Offset);
-            follow.Target = gate;
-            follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
-            follow.SnapToTarget();
-            points[FocusedGate] = Centre(gate);
-            (follow.Target, follow.Offset) = (target, offset);
-            follow.SnapToTarget();
-
-            var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
-            map.OpenWindow(null);
-            Frames(30);
-            var chapter = Game.progression.tutorial.TutorialStepView.FindTarget(WorldMapLayout.FirstChapterPath)!;
-            points[FirstChapter] = Centre(chapter);
-            map.CloseWindow();
-            Frames(3);
-
-            w.Runtime.LoadSceneNow(w.Runtime.Register(CombatManager.SceneName, CombatScene.Build));
-            Frames(5);
-            CombatManager.instance!.ResultOnEndCombat_GUI!.SetActive(true);
-            Frames(30);
-            points[ResultLobby] = Centre(SceneObject.FindByPath(ResultLobby)!);
+            measure(w, points);
             return points;
         }
         finally
         {
             Tests.lobby.HeadlessLobby.PutBack();
+        }
+    }
+
+    static void Frames(SignInWorld w, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            InputState.BeginFrame();
+            w.Runtime.Step();
         }
     }
 

@@ -228,4 +228,51 @@ public class AdventureTests
         Assert.Equal(0, w.Lobby.Read("counter/energy_spend/0").AsLong());
         AdventureTransition.instance.isLoading = false;
     }
+
+    [Fact]
+    public void A_paused_battle_is_left_from_its_pause_panel_whose_shade_covers_the_huds_own_way_back()
+    {
+        using var w = new AdventureWorld();
+        w.TapGate();
+        var battle = w.Enter(0);
+        // The transition's panel takes every tap until it has faded out.
+        w.W.Runtime.RunFor(3);
+        SceneObject? Tap(string path)
+        {
+            var r = ((RectTransform)SceneObject.FindByPath(path)!.Transform).ScreenRect;
+            SceneObject? reached = null;
+            void Take(SceneObject o) => reached = o;
+            EventSystem.Clicked += Take;
+            try
+            {
+                foreach (var down in new[] { true, false, false })
+                {
+                    Platform.Input.InputState.BeginFrame();
+                    Platform.Input.InputState.SetPointer(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+                    Platform.Input.InputState.SetButton(Platform.Input.PointerButton.Left, down);
+                    w.W.Runtime.Step();
+                }
+            }
+            finally
+            {
+                EventSystem.Clicked -= Take;
+            }
+            return reached;
+        }
+        const string hud = CombatScene.HudName + "/";
+        try
+        {
+            Assert.Equal("Pause", Tap(hud + "Switches/Pause")?.Name);
+            Assert.True(PauseCombat.instance!.pause);
+            Assert.Null(Tap(hud + "Back To Lobby"));
+            Assert.Equal(CombatManager.SceneName, w.W.Scene);
+            Assert.Equal("Back To Lobby", Tap(hud + "Pause Panel/Window/Content/Back To Lobby")?.Name);
+            Assert.False(PauseCombat.instance!.pause);
+            w.W.StepUntil(() => w.W.Scene == "4_Lobby" && !battle.IsAlive, "the lobby");
+        }
+        finally
+        {
+            Platform.Input.InputState.Reset();
+        }
+    }
 }
