@@ -94,16 +94,7 @@ public class DailyBossEndToEndTests : ProbeFixture
         try
         {
             using var lobby = new HeadlessLobby(prepare: () => PlayerStatus.instance!.level_p = 200);
-            void Stand(string name, Vector3 at)
-            {
-                SceneObject.FindByPath("Character")!.Transform.Position = at;
-                lobby.Frames(240);
-                var point = lobby.NoteStandClearOf(BattleModesLobby.BossNpc, LobbyHud.RightGroup, LobbyHud.LeftGroup);
-                Assert.InRange(point.X, 0, 1280);
-                lobby.Points[name] = point;
-            }
-
-            Stand(BattleModesLobby.BossNpc, new Vector3(-100, 0, 0));
+            lobby.NoteStandFrom(BattleModesLobby.BossNpc, BattleModesLobby.BossNpc, new Vector3(-100, 0, 0));
             var window = BossDungeon_window.instance!;
             var cards = window.bossList.Count;
             Assert.True(cards > 1, "The daily boss window shows fewer than two bosses.");
@@ -120,7 +111,7 @@ public class DailyBossEndToEndTests : ProbeFixture
 
             var gate = lobby.Points[BattleModesLobby.BossNpc];
             lobby.Open(LobbyScene.SceneName);
-            Stand(GateOnReturn, SceneObject.FindByPath("Position/" + CharacterSpawnPosition.SpawnPointOf(ArenaScene.BossScene))!.Transform.Position);
+            lobby.NoteStandFrom(GateOnReturn, BattleModesLobby.BossNpc, SceneObject.FindByPath("Position/" + CharacterSpawnPosition.SpawnPointOf(ArenaScene.BossScene))!.Transform.Position);
             lobby.Points[BattleModesLobby.BossNpc] = gate;
             return (lobby.Points, cards);
         }
