@@ -130,6 +130,18 @@ internal sealed class HeadlessLobby : IDisposable
         return Points[name] = new Vector2((left + right) / 2, y);
     }
 
+    /// <summary>Puts the character at a point of the village, lets it and the camera come to rest there, and
+    /// notes under <paramref name="name"/> where a player taps <paramref name="stand"/>: the part of it in view
+    /// clear of the HUD's side columns.</summary>
+    public Vector2 NoteStandFrom(string name, string stand, Vector3 at)
+    {
+        SceneObject.FindByPath("Character")!.Transform.Position = at;
+        Frames(240);
+        var point = NoteStandClearOf(stand, LobbyHud.RightGroup, LobbyHud.LeftGroup);
+        Assert.InRange(point.X, 0, Screen.Width);
+        return Points[name] = point;
+    }
+
     /// <summary>Opens a window, lets it finish opening, notes <paramref name="paths"/> and closes it again.</summary>
     public void Measure(Action open, Action close, IEnumerable<string> paths)
     {
