@@ -72,14 +72,7 @@ public class KeyDungeonEndToEndTests : ProbeFixture
     static Dictionary<string, Vector2> ClickPoints()
     {
         using var lobby = new HeadlessLobby(prepare: () => PlayerStatus.instance!.level_p = 200);
-        void Stand(string name, Vector3 at)
-        {
-            SceneObject.FindByPath("Character")!.Transform.Position = at;
-            lobby.Frames(240);
-            var point = lobby.NoteStandClearOf(BattleModesLobby.DungeonNpc, LobbyHud.RightGroup, LobbyHud.LeftGroup);
-            Assert.InRange(point.X, 0, 1280);
-            lobby.Points[name] = point;
-        }
+        void Stand(string name, Vector3 at) => lobby.NoteStandFrom(name, BattleModesLobby.DungeonNpc, at);
 
         Stand(BattleModesLobby.DungeonNpc, new Vector3(-100, 0, 0));
         var window = KeyDungeon_window.instance!;
