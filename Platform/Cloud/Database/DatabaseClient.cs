@@ -210,13 +210,14 @@ public sealed class DatabaseClient : IDisposable
 
     /// <summary>
     /// The pause before a transaction's next attempt: none for the first retries, then a random, growing
-    /// moment, so writers that keep colliding spread out and a slow one is not starved by fast ones. True when
-    /// it paused.
+    /// moment, so writers that keep colliding spread out and a slow one is not starved by fast ones. The
+    /// pause grows to a quarter of a second at most: a writer on a loaded machine that keeps losing must still
+    /// outwait the others' whole round trips before its last attempts. True when it paused.
     /// </summary>
     internal static async Task<bool> BackOff(int attempt)
     {
         if (attempt < 2) return false;
-        await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 4))).ConfigureAwait(false);
+        await Task.Delay(Random.Shared.Next(1, 2 << Math.Min(attempt - 2, 7))).ConfigureAwait(false);
         return true;
     }
 
