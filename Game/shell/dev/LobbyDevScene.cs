@@ -24,14 +24,10 @@ public static class LobbyDevScene
     /// default "false").</summary>
     public const string TraceSetting = "dev.click_trace";
 
-    static bool tracingAll;
-
     /// <summary>Starts the trace of every click for the whole run when <see cref="TraceSetting"/> asks for it.</summary>
     public static void TraceClicksWhenAsked()
     {
-        if (tracingAll || !string.Equals(Settings.Get(TraceSetting, "false"), "true", StringComparison.OrdinalIgnoreCase)) return;
-        tracingAll = true;
-        EventSystem.Clicked += ClickTrace.Write;
+        if (string.Equals(Settings.Get(TraceSetting, "false"), "true", StringComparison.OrdinalIgnoreCase)) ClickTrace.Follow();
     }
 
     public static void Build(Scene scene)
@@ -46,11 +42,9 @@ public static class LobbyDevScene
         ClickTrace.Follow();
     }
 
-    /// <summary>Logs each click while it lives (unless the whole run's trace already does).</summary>
+    /// <summary>Logs each click while it lives.</summary>
     public sealed class ClickTrace : Behaviour
     {
-        bool tracing;
-
         /// <summary>Starts the trace, kept across scenes; a developer scene entered again keeps the one running, so
         /// no click is logged twice.</summary>
         public static void Follow()
@@ -59,21 +53,11 @@ public static class LobbyDevScene
             new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
         }
 
-        protected override void OnEnabled()
-        {
-            if (tracingAll) return;
-            tracing = true;
-            EventSystem.Clicked += Write;
-        }
+        protected override void OnEnabled() => EventSystem.Clicked += Write;
 
-        protected override void OnDisabled()
-        {
-            if (!tracing) return;
-            tracing = false;
-            EventSystem.Clicked -= Write;
-        }
+        protected override void OnDisabled() => EventSystem.Clicked -= Write;
 
-        internal static void Write(SceneObject target) => Log.Info(ClickLine + PathOf(target));
+        static void Write(SceneObject target) => Log.Info(ClickLine + PathOf(target));
 
         static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
     }
