@@ -624,6 +624,8 @@ public class CombatManager : Behaviour, IBattleSides
         var max = player.GetMaxHp();
         var v = player._hp_p;
         if (v > 0 && v >= max) v = max;
+        // A killing blow leaves the HP below 0; the readout stops at 0, as the arenas' does.
+        if (v < 0) v = 0;
         if (Text_Hp != null) Text_Hp.Content = v.NumberSorter(0);
         Slider_Hp.Value = max > 0 ? (float)v / max : 0;
     }

@@ -133,6 +133,9 @@ public class AdventureTests
 
         Assert.True(battle.isDead && battle.IsEndCombat && !battle.IsEndOfBiome);
         Assert.True(PlayerStatus.instance!.combat!.isDead);
+        // The shot took the hero below 0; the readout stops at 0, as the arenas' does.
+        Assert.True(PlayerStatus.instance._hp_p < 0);
+        Assert.Equal(("0", 0f), (battle.Text_Hp!.Content, battle.Slider_Hp!.Value));
         Assert.Equal(1, GameCounter.instance!.current_Biome);
         w.W.Runtime.RunFor(1);
         Assert.Equal(0, w.Lobby.Read("status/index_current_Biome").AsLong());
