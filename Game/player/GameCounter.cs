@@ -476,8 +476,8 @@ public class GameCounter : Behaviour
 
     /// <summary>
     /// Credits the energy and idle time earned while the app was closed, at the server time of the data load.
-    /// The time away never counts as negative: the saved exit time can lie after the load time (the clock's
-    /// 128-second steps, another device, a device-seeded clock), and that must not take energy away.
+    /// The time away never counts as negative: the saved exit time can lie after the load time (another
+    /// device whose clock ran ahead, a device-seeded clock), and that must not take energy away.
     /// The load writes these itself, since its savers drop writes until it has finished.
     /// </summary>
     public void CreditOfflineEnergy(long loadTime)

@@ -209,7 +209,7 @@ public class Online_LoadData : Behaviour
 
         Bar(0.25f);
         Detail("Checking Time Data");
-        if (Online_Time.instance is { } clock) clock.startTime = (float)Clock.RealtimeSinceStartup;
+        if (Online_Time.instance is { } clock) clock.startTime = Clock.RealtimeSinceStartup;
         long? serverTime = null;
         // A probe that fails tells the player itself (with the sign-out) and never answers.
         yield return Online_Time.GetTime(t => serverTime = t, true);
