@@ -10,6 +10,7 @@ using Game.shell.ui;
 using Game.shops;
 using Game.social;
 using Platform.Cloud.Database;
+using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
@@ -160,6 +161,7 @@ public class Online_LoadData : Behaviour
             Fail(LoadFailText);
             yield break;
         }
+        var storedClass = player.classPlayer;
         Bar(0.05f);
         if (banned || player.isBan)
         {
@@ -242,6 +244,7 @@ public class Online_LoadData : Behaviour
             yield break;
         }
         CharacterInventory.instance!.FillFromRecord(itemRecord);
+        StoreWornClass(player, storedClass);
 
         isLoaded = true;
         Detail("Loading Lobby Asset data");
@@ -259,6 +262,19 @@ public class Online_LoadData : Behaviour
             yield return null;
         }
         Bar(1f);
+    }
+
+    /// <summary>
+    /// The class is the worn weapon's; the stored one is what other players' figures and profiles show. A
+    /// record that holds another class (characters created before creation stored it were all stored as
+    /// swords) takes the worn weapon's, once.
+    /// </summary>
+    static void StoreWornClass(PlayerStatus player, WeaponClass stored)
+    {
+        player.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
+        if (player.classPlayer == WeaponClass.None || player.classPlayer == stored) return;
+        Log.Info($"The stored class {stored} is not the worn weapon's; stored as {player.classPlayer}.");
+        WriteStatus("classPlayer", (int)player.classPlayer);
     }
 
     /// <summary>

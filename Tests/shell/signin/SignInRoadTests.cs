@@ -176,6 +176,26 @@ public class SignInRoadTests
         Assert.True(read.IsOtherDevice);
     }
 
+    /// <summary>A character stored before creation kept the class has the sword's; its first load stores the
+    /// class of the weapon it wears, and later loads write nothing more.</summary>
+    [Fact]
+    public void A_stored_character_takes_the_class_of_its_worn_weapon_once()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("bedivere"));
+        const string user = "GameServer/11/User/bedivere";
+        Fixtures.Character(w, "bedivere", "Bedivere", energy: 20, lastExit: 0);
+        SignInWorld.Wait(w.Operator.Reference(user + "/status/classPlayer").SetValue((int)WeaponClass.Sword));
+        Online_Login.server = "11";
+        for (var load = 0; load < 2; load++)
+        {
+            w.Open("LoadData");
+            w.StepUntil(() => w.Scene == "4_Lobby", "the lobby after load " + load);
+            Assert.Equal(WeaponClass.Knight, PlayerStatus.instance!.classPlayer);
+            Assert.Equal((int)WeaponClass.Knight, w.Read(user + "/status/classPlayer").AsInt());
+        }
+        Assert.Single(w.LogLines, l => l.Contains("is not the worn weapon's", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(-1000, 8, 250)]
     [InlineData(5000, 5, 150)]
