@@ -103,6 +103,9 @@ public class CreationTests
         // Back to idle after the swing, then the attack shows again.
         w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the attack");
         w.StepUntil(() => create.animator.CurrentStateName == "Mage_Attack_1", "the attack again");
+        // The preview swings at nothing: the blow's event of each class's attack is dropped without a word.
+        w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the second attack");
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("has no receiver", StringComparison.Ordinal));
     }
 
     /// <summary>The status record holds the class chosen (other players' figures and profiles read it), before the load.</summary>
