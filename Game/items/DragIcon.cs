@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 

@@ -10,7 +10,8 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 

@@ -21,7 +21,8 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby;

@@ -8,7 +8,7 @@ using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.dailyboss;
 

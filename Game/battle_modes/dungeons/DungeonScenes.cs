@@ -13,7 +13,8 @@ using Game.shell.ui;
 using Game.shops.ads;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.dungeons;

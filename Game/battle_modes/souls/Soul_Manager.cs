@@ -11,7 +11,7 @@ using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.souls;
 

@@ -11,7 +11,7 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.worldboss;

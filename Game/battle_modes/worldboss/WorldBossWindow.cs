@@ -18,7 +18,8 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 

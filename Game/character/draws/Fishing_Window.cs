@@ -6,7 +6,8 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 

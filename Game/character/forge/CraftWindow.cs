@@ -10,7 +10,8 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.forge;
 

@@ -19,7 +19,8 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.character.profile;
 

@@ -4,7 +4,8 @@ using Game.combat.numbers;
 using Game.lobby.art;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using SkiaSharp;
 
@@ -188,7 +189,7 @@ public static class CombatArt
         icon.AddBehaviour<Image>(i =>
         {
             i.Sprite = Find(IconFrameKey);
-            i.Type = Platform.UI.ImageType.Filled;
+            i.Type = Platform.UI.Widgets.ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
             i.FillOrigin = 2;
             i.FillClockwise = false;

@@ -22,7 +22,8 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.battle;

@@ -2,7 +2,8 @@ using Game.shell.behaviours;
 using Game.shell.language;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.progression.art;
 

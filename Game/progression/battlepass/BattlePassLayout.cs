@@ -3,7 +3,8 @@ using Game.progression.quests;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.progression.art.ProgressionLayout;
 
 namespace Game.progression.battlepass;
@@ -157,7 +158,7 @@ public static class BattlePassLayout
         var tab = UiFactory.Button(tabs, "Week " + (w + 1), "Week " + (w + 1), ButtonStyle.Gold);
         place.Apply(tab.RectTransform);
         var mark = UiFactory.Image(tab.Owner, "Selected", UiTheme.FillSprite, UiTheme.Green);
-        mark.Type = Platform.UI.ImageType.Sliced;
+        mark.Type = Platform.UI.Widgets.ImageType.Sliced;
         mark.PreserveAspect = false;
         mark.RaycastTarget = false;
         UiBox.Whole.Rows(0, 5, 1)[1].Inset(new UiPadding(18, 18, 2, 2)).Apply(mark.RectTransform);

@@ -17,7 +17,7 @@ using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Analytics;
 using Platform.Services.Store;
-using Platform.UI;
+using Platform.UI.Widgets;
 using StoreProduct = Game.shops.store.StoreProduct;
 
 namespace Game.progression.battlepass;

@@ -5,7 +5,8 @@ using Game.progression.quests;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.progression.art.ProgressionLayout;
 
 namespace Game.progression.loginbonus;

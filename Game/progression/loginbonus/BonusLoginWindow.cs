@@ -8,7 +8,7 @@ using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.loginbonus;

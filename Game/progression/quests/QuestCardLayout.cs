@@ -5,7 +5,8 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.progression.quests;
 

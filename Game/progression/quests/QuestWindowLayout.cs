@@ -1,7 +1,8 @@
 using Game.progression.art;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.progression.art.ProgressionLayout;
 
 namespace Game.progression.quests;

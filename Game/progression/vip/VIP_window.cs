@@ -12,7 +12,7 @@ using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.vip;

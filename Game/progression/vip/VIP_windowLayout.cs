@@ -6,7 +6,8 @@ using Game.progression.art;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.progression.art.ProgressionLayout;
 
 namespace Game.progression.vip;
@@ -158,11 +159,11 @@ public static class VIP_windowLayout
         var row = UiFactory.Element("Tier " + (i + 1), tiers);
         place.Apply(row);
         var face = UiFactory.Image(row.Owner, "Face", UiTheme.ButtonSprite(ButtonStyle.Gold));
-        face.Type = Platform.UI.ImageType.Sliced;
+        face.Type = Platform.UI.Widgets.ImageType.Sliced;
         face.PreserveAspect = false;
         face.RectTransform.Stretch();
         var selected = UiFactory.Image(face.Owner, "Selected", UiTheme.ButtonSprite(ButtonStyle.Green));
-        selected.Type = Platform.UI.ImageType.Sliced;
+        selected.Type = Platform.UI.Widgets.ImageType.Sliced;
         selected.PreserveAspect = false;
         selected.RaycastTarget = false;
         selected.RectTransform.Stretch();

@@ -6,7 +6,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Http;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.dev;
 

@@ -7,7 +7,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.rewards;
 

@@ -4,7 +4,7 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

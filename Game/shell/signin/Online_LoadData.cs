@@ -13,7 +13,7 @@ using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

@@ -13,7 +13,9 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.shell.signin;

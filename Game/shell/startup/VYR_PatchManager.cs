@@ -8,7 +8,7 @@ using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Http;
 using Platform.Services.Patch;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.startup;
 

@@ -4,7 +4,7 @@ using Game.player;
 using Game.shell.audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 

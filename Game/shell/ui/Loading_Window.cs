@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 

@@ -6,7 +6,9 @@ using Game.shell.rewards;
 using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 

@@ -7,7 +7,7 @@ using Game.items;
 using Game.player;
 using Game.progression.quests;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.battle_modes.arena;
 

@@ -11,7 +11,7 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
 using Tests.Desktop;
 using Tests.Services;
 using Tests.shell.signin;

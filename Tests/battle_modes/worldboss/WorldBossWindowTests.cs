@@ -6,7 +6,7 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using Tests.shell.signin;
 using static Tests.battle_modes.BattleModesWorld;

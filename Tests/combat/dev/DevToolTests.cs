@@ -8,7 +8,7 @@ using Game.combat.units;
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.combat.content;
 using Tests.combat.skills;
 

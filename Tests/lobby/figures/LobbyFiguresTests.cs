@@ -10,7 +10,6 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
 using Platform.World2D;
 using Tests.progression;
 using Tests.shell.signin;

@@ -16,7 +16,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Rooms;
-using Platform.UI;
+using Platform.UI.Layout;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;

@@ -5,7 +5,7 @@ using Game.progression.loginbonus;
 using Game.progression.quests;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using Tests.shell.signin;
 

@@ -9,7 +9,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Services;
 using Tests.shell.startup;
 
