@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.signin;

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Game.art.monsters;
+using Game.art.village;
 using Game.combat.content;
 using Game.items;
-using Game.lobby.art;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;

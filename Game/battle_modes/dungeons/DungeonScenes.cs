@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Game.art.village;
 using Game.battle_modes.arena;
 using Game.combat.content;
 using Game.combat.dev;
 using Game.combat.units;
 using Game.items;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.language;
 using Game.shell.startup;

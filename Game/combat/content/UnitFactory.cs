@@ -1,9 +1,10 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
+using Game.art.figures;
+using Game.art.monsters;
 using Game.combat.battle;
 using Game.combat.units;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Platform.Core;
 using Platform.Data;

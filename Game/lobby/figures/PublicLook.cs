@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.items;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.data;
 using Game.shell.signin;

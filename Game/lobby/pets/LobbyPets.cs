@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.pets;
 using Game.shell.audio;
 using Game.shell.language;
 using Platform.Engine;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Game.art.figures;
 using Game.items;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.player;
 using Game.shell.data;

@@ -5,7 +5,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
-using static Game.progression.art.ProgressionLayout;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.battlepass;
 

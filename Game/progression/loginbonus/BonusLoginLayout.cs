@@ -1,13 +1,13 @@
 using System.Globalization;
 using Game.lobby;
-using Game.progression.art;
 using Game.progression.quests;
+using Game.progression.ui;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
-using static Game.progression.art.ProgressionLayout;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.loginbonus;
 

@@ -1,9 +1,9 @@
-using Game.progression.art;
+using Game.progression.ui;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
-using static Game.progression.art.ProgressionLayout;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.quests;
 

@@ -1,7 +1,7 @@
 using Game.items;
 using Game.player;
-using Game.progression.art;
 using Game.progression.quests;
+using Game.progression.ui;
 using Game.shell.audio;
 using Game.shell.ui;
 using Platform.Engine;

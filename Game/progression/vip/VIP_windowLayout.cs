@@ -2,13 +2,13 @@ using System.Globalization;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression.art;
+using Game.progression.ui;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
-using static Game.progression.art.ProgressionLayout;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.vip;
 

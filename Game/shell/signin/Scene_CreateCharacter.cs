@@ -124,7 +124,7 @@ public class Scene_CreateCharacter : Behaviour
     /// <summary>The preview shows its class's attack again after a short pause.</summary>
     protected override void OnUpdate()
     {
-        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.lobby.art.CharacterClips.Idle)
+        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.art.figures.CharacterClips.Idle)
         {
             idleTime = 0;
             return;

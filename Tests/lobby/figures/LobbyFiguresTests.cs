@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.character.profile;
 using Game.items;
 using Game.lobby;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.player;
 using Game.progression.tutorial;

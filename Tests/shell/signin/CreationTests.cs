@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.lobby;
-using Game.lobby.art;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
