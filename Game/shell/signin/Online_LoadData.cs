@@ -10,6 +10,7 @@ using Game.shell.ui;
 using Game.shops;
 using Game.social;
 using Platform.Cloud.Database;
+using Platform.Cloud.Storage;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
@@ -53,6 +54,9 @@ public class Online_LoadData : Behaviour
 
     /// <summary>The database every reference of the player is made from.</summary>
     public static DatabaseClient Database => DatabaseClient.Default;
+
+    /// <summary>The profile pictures' folder of the file store (the store the game uses now).</summary>
+    public static StorageReference storageRef => new(ServiceRegistry.Storage, StoragePaths.ProfileFolder);
 
     /// <summary>The line under the bar.</summary>
     public Text? text;
