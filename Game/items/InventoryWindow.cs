@@ -152,28 +152,12 @@ public class InventoryWindow : WindowsBase
     public void ToggleShowFashion(int typeIndex)
     {
         if (typeIndex < 0 || typeIndex >= ShowSkinKeys.Length || CharacterInventory.instance is not { } store) return;
-        ref var flag = ref ShowSkinFlag(store, typeIndex);
+        ref var flag = ref store.ShowSkin(ShowSkinKeys[typeIndex]);
         flag = !flag;
         var value = flag;
         _ = store.SaveValueToDatabase(ShowSkinKeys[typeIndex], value);
         ToggleMarks().ElementAt(typeIndex)?.SetActive(value);
         store.UpdateSuitData();
-    }
-
-    static ref bool ShowSkinFlag(CharacterInventory store, int typeIndex)
-    {
-        switch (typeIndex)
-        {
-            case 0: return ref store.showSkin_hair;
-            case 1: return ref store.showSkin_face;
-            case 2: return ref store.showSkin_weapon;
-            case 3: return ref store.showSkin_suit;
-            case 4: return ref store.showSkin_subweapon;
-            case 5: return ref store.showSkin_wing;
-            case 6: return ref store.showSkin_face_item;
-            case 7: return ref store.showSkin_hair_item;
-            default: return ref store.showSkin_rune_item;
-        }
     }
 
     IEnumerable<SceneObject?> ToggleMarks() =>
