@@ -193,23 +193,13 @@ public class GameCounter : Behaviour
     [NonSerialized]
     public bool canBuy;
 
-    int bpLevel;
-    int bpExp;
     Routine? clockSync;
     Routine? deviceCheck;
 
     /// <summary>Working copies of the battle-pass level and EXP, set by the record reader after a load.</summary>
-    public int BP_LEVEL
-    {
-        get => bpLevel;
-        set => bpLevel = value;
-    }
+    public int BP_LEVEL { get; set; }
 
-    public int BP_EXP
-    {
-        get => bpExp;
-        set => bpExp = value;
-    }
+    public int BP_EXP { get; set; }
 
     // ---- the activity arrays and the countable fields by name (names come from quest data) ----
 

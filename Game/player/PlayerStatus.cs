@@ -97,12 +97,16 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
 
     // ---- working values ----
 
-    public int LEVEL
-    {
-        get => level_p;
-        set => level_p = value;
-    }
+    // The working values that only pass their field through; the callers save them.
+    public ref int LEVEL => ref level_p;
+    public ref int GET_STR => ref STR_p;
+    public ref int GET_AGI => ref AGI_p;
+    public ref int GET_INT => ref INT_p;
+    public ref long EXP => ref EXP_p;
+    public ref int PASSIVE_SKILL_POINT => ref _passiveSkillPoint;
+    public ref int POINT => ref point_p;
 
+    // The currencies show their change on the currency bar and save themselves.
     public long COIN
     {
         get => coin_p;
@@ -144,42 +148,6 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
             guildCoin_p = value;
             SaveValueToDatabase("guildCoin", value, waitLoaded: true);
         }
-    }
-
-    public int GET_STR
-    {
-        get => STR_p;
-        set => STR_p = value;
-    }
-
-    public int GET_AGI
-    {
-        get => AGI_p;
-        set => AGI_p = value;
-    }
-
-    public int GET_INT
-    {
-        get => INT_p;
-        set => INT_p = value;
-    }
-
-    public long EXP
-    {
-        get => EXP_p;
-        set => EXP_p = value;
-    }
-
-    public int PASSIVE_SKILL_POINT
-    {
-        get => _passiveSkillPoint;
-        set => _passiveSkillPoint = value;
-    }
-
-    public int POINT
-    {
-        get => point_p;
-        set => point_p = value;
     }
 
     /// <summary>
