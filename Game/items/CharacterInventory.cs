@@ -84,23 +84,21 @@ public class CharacterInventory : ShowSkinHolder
     /// <summary>Every list: its slot kind, its key in the "item" record (its own field name) and its size.</summary>
     static readonly (string Kind, string Key, int Size)[] layout =
     [
-        (SlotType.UseSlot, "itemSlot", 9),
+        (SlotType.UseSlot, ItemKeys.ItemSlot, 9),
         (SlotType.InventorySlot, "inventorySlot", BagSize),
         (SlotType.Storage, "storageSlot", StorageSize),
         (SlotType.Storage2, "storageSlot2", StorageSize),
         (SlotType.Storage3, "storageSlot3", StorageSize),
         (SlotType.Storage4, "storageSlot4", StorageSize),
         (SlotType.Storage5, "storageSlot5", StorageSize),
-        (SlotType.FashionSlot, "fashionSlot", 9),
-        (SlotType.FashionShowSlot, "fashionShowSlot", 9),
+        (SlotType.FashionSlot, ItemKeys.FashionSlot, 9),
+        (SlotType.FashionShowSlot, ItemKeys.FashionShowSlot, 9),
         (SlotType.CraftSlot, "craftSlot", 4),
         (SlotType.MergeSlot, "mergeSlot", 2),
         (SlotType.UpgradeSlot, "upgradeSlot", 3),
         (SlotType.TranferSlot, "tranferSlot", 2),
         (SlotType.Rune, "runeSlot", 8),
     ];
-
-    static readonly string[] storageLevelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
 
     protected override void OnCreate()
     {
@@ -523,7 +521,7 @@ public class CharacterInventory : ShowSkinHolder
         var values = new Dictionary<string, object?>();
         foreach (var slot in slots)
             if (GetRecordKey(slot.slotType) is { } key)
-                values["item/" + key + "/" + slot.slotId] = slot.StoredValue();
+                values[DatabasePaths.Item + "/" + key + "/" + slot.slotId] = slot.StoredValue();
         if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
         return Completed(userRef.UpdateChildren(values), saveTyle);
     }
@@ -564,8 +562,8 @@ public class CharacterInventory : ShowSkinHolder
         ResetAll();
         foreach (var key in ShowSkinFlags.Keys)
             if (record.Child(key) is { Exists: true } flag) ShowSkin(key) = flag.AsBool(true);
-        for (var k = 0; k < storageLevelKeys.Length; k++)
-            if (record.Child(storageLevelKeys[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
+        for (var k = 0; k < ItemKeys.StorageLevels.Count; k++)
+            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
 
         var catalogue = ItemPoolManager.instance;
         foreach (var (kind, key, _) in layout)

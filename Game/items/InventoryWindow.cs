@@ -2,6 +2,7 @@ using System.Collections;
 using Game.combat.skills;
 using Game.player;
 using Game.progression.tutorial;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
@@ -64,8 +65,8 @@ public class InventoryWindow : WindowsBase
     /// <summary>The show-skin flags' record keys, by toggle index.</summary>
     public static readonly string[] ShowSkinKeys =
     [
-        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
-        "showSkin_face_item", "showSkin_hair_item", "showSkin_rune_item",
+        ItemKeys.ShowSkinHair, ItemKeys.ShowSkinFace, ItemKeys.ShowSkinWeapon, ItemKeys.ShowSkinSuit, ItemKeys.ShowSkinSubweapon,
+        ItemKeys.ShowSkinWing, ItemKeys.ShowSkinFaceItem, ItemKeys.ShowSkinHairItem, ItemKeys.ShowSkinRuneItem,
     ];
 
     /// <summary>What was worn at the last redraw; the passive skills are put on again only when it changes.</summary>

@@ -1,4 +1,5 @@
 using Game.items;
+using Game.shell.data;
 using Platform.Engine;
 
 namespace Game.lobby;
@@ -33,17 +34,17 @@ public abstract class ShowSkinHolder : Behaviour
     /// <summary>The switch stored under a key of <see cref="ShowSkinFlags.Keys"/>; any other key is a fault of the caller.</summary>
     public ref bool ShowSkin(string key)
     {
-        switch (Array.IndexOf(ShowSkinFlags.Keys, key))
+        switch (key)
         {
-            case 0: return ref showSkin_hair;
-            case 1: return ref showSkin_face;
-            case 2: return ref showSkin_weapon;
-            case 3: return ref showSkin_suit;
-            case 4: return ref showSkin_subweapon;
-            case 5: return ref showSkin_wing;
-            case 6: return ref showSkin_hair_item;
-            case 7: return ref showSkin_face_item;
-            case 8: return ref showSkin_rune_item;
+            case ItemKeys.ShowSkinHair: return ref showSkin_hair;
+            case ItemKeys.ShowSkinFace: return ref showSkin_face;
+            case ItemKeys.ShowSkinWeapon: return ref showSkin_weapon;
+            case ItemKeys.ShowSkinSuit: return ref showSkin_suit;
+            case ItemKeys.ShowSkinSubweapon: return ref showSkin_subweapon;
+            case ItemKeys.ShowSkinWing: return ref showSkin_wing;
+            case ItemKeys.ShowSkinHairItem: return ref showSkin_hair_item;
+            case ItemKeys.ShowSkinFaceItem: return ref showSkin_face_item;
+            case ItemKeys.ShowSkinRuneItem: return ref showSkin_rune_item;
             default: throw new ArgumentException($"\"{key}\" is not a show switch.", nameof(key));
         }
     }

@@ -3,6 +3,7 @@ using Game.combat.skills;
 using Game.combat.units;
 using Game.items;
 using Game.progression.tutorial;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -114,7 +115,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.CoinChange(value - coin_p);
             coin_p = value;
-            SaveValueToDatabase("coin", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Coin, value, waitLoaded: true);
         }
     }
 
@@ -125,7 +126,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.DiamondChange((long)value - diamond_p);
             diamond_p = value;
-            SaveValueToDatabase("diamond", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Diamond, value, waitLoaded: true);
         }
     }
 
@@ -136,7 +137,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.EnergyChange(value - energy_p);
             energy_p = value;
-            SaveValueToDatabase("energy", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Energy, value, waitLoaded: true);
         }
     }
 
@@ -353,12 +354,12 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         AdoptLevelling(after);
         if (after.Level != before.Level)
         {
-            SaveValueToDatabase("level", LEVEL, waitLoaded: true);
-            SaveValueToDatabase("point", POINT, waitLoaded: true);
-            SaveValueToDatabase("passiveSkillPoint", PASSIVE_SKILL_POINT, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Level, LEVEL, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Point, POINT, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.PassiveSkillPoint, PASSIVE_SKILL_POINT, waitLoaded: true);
         }
-        else if (before.Level >= MaxLevel) SaveValueToDatabase("level", MaxLevel, waitLoaded: true);
-        SaveValueToDatabase("exp", EXP, waitLoaded: true);
+        else if (before.Level >= MaxLevel) SaveValueToDatabase(StatusKeys.Level, MaxLevel, waitLoaded: true);
+        SaveValueToDatabase(StatusKeys.Exp, EXP, waitLoaded: true);
     }
 
     // ---- saving ----
