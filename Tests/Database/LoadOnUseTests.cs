@@ -207,8 +207,9 @@ public class LoadOnUseTests
         MainThread.RunPending();
         Assert.Equal(0, db.Engine.UnloadIdle());
 
+        // The engine's own sweep, on the same clock, lets the idle record go.
         clock.Advance(db.Engine.IdleUnload + TimeSpan.FromSeconds(1));
-        Assert.Equal(1, db.Engine.UnloadIdle());
+        Assert.Equal(0, db.Engine.UnloadIdle());
         Assert.Equal("disk", State(db.Engine, "GameServer/1/User/u1"));
         Assert.Contains("\"coin\":2", State(db.Engine, "GameServer/1/User/u2"));
 

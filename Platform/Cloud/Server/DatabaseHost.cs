@@ -66,6 +66,9 @@ public sealed class DatabaseHost : IDisposable
 
     internal AccountService Accounts { get; }
 
+    /// <summary>The clock of sign-in, sessions and connections' idle times (the system's, or a test's).</summary>
+    internal TimeProvider Clock => clock;
+
     internal PlatformAccountStandIns StandIns { get; }
 
     /// <summary>A client of this database that the rules do not bind, for trusted operations and seeding.</summary>
