@@ -280,7 +280,7 @@ internal sealed class ServerConnection
     static string SafeKind(JsonElement m)
     {
         if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("t", out var v) || v.ValueKind != JsonValueKind.String) return "";
-        try { return " \"" + Log.Escape(v.GetString()!) + "\""; }
+        try { return " \"" + Named(v.GetString()!) + "\""; }
         catch (InvalidOperationException) { return ""; }
     }
 
@@ -302,7 +302,7 @@ internal sealed class ServerConnection
             StopListening(Number(m, "sub", idOrNull));
             return false;
         }
-        var id = idOrNull ?? throw new BadRequest(null, $"The request \"{Log.Escape(kind)}\" has no number \"id\".");
+        var id = idOrNull ?? throw new BadRequest(null, $"The request \"{Named(kind)}\" has no number \"id\".");
         try
         {
             switch (kind)
@@ -351,12 +351,12 @@ internal sealed class ServerConnection
                     Call(id, Text(m, "op", id), args);
                     return true;
                 default:
-                    throw new BadRequest(id, $"There is no request \"{Log.Escape(kind)}\".");
+                    throw new BadRequest(id, $"There is no request \"{Named(kind)}\".");
             }
         }
         catch (Exception e) when (e is not (BadRequest or OutOfMemoryException))
         {
-            throw new BadRequest(id, $"The request \"{Log.Escape(kind)}\" is malformed: {e.Message}");
+            throw new BadRequest(id, $"The request \"{Named(kind)}\" is malformed: {e.Message}");
         }
     }
 
@@ -366,7 +366,7 @@ internal sealed class ServerConnection
         seat ??= new RoomSeat(host.Rooms, SendFrame, () => Interlocked.Read(ref queuedBytes), peer);
         string? cutOff;
         try { cutOff = seat.Handle(kind, m, Who().Uid); }
-        catch (InvalidDataException e) { throw new BadRequest(null, $"The rooms message \"{Log.Escape(kind)}\" is malformed: {e.Message}"); }
+        catch (InvalidDataException e) { throw new BadRequest(null, $"The rooms message \"{Named(kind)}\" is malformed: {e.Message}"); }
         if (cutOff != null) throw new BadRequest(null, cutOff);
     }
 
@@ -603,9 +603,14 @@ internal sealed class ServerConnection
     static JsonElement Element(JsonElement m, string name, long id) =>
         m.TryGetProperty(name, out var v) ? v : throw new BadRequest(id, $"The request has no \"{name}\".");
 
-    /// <summary>A request that breaks the protocol: answered with its reason, then the connection is closed.</summary>
-    sealed class BadRequest(long? id, string message) : Exception(message)
+    /// <summary>A request's kind as an answer or the log may repeat it: one line, and short.</summary>
+    static string Named(string kind) => Log.Escape(kind.Length > 64 ? kind[..64] + "…" : kind);
+
+    /// <summary>A request that breaks the protocol: answered with its reason (cut short when long), then the connection is closed.</summary>
+    sealed class BadRequest(long? id, string message) : Exception(message.Length > MaxReason ? message[..MaxReason] + "…" : message)
     {
+        const int MaxReason = 400;
+
         public long? Id { get; } = id;
     }
 
