@@ -29,7 +29,7 @@ public sealed class DatabaseHost : IDisposable
     DatabaseClient? operatorClient;
     RoomsHub? rooms;
 
-    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
+    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock, SignInLimits? signInLimits = null)
     {
         Engine = engine;
         this.ownsEngine = ownsEngine;
@@ -38,7 +38,7 @@ public sealed class DatabaseHost : IDisposable
         clock = authClock ?? TimeProvider.System;
         Accounts = new AccountService(store, keys, clock,
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
-            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))));
+            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock);
         engine.Host = this;
@@ -101,8 +101,8 @@ public sealed class DatabaseHost : IDisposable
     }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
-    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
-        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock);
+    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null, SignInLimits? signInLimits = null) =>
+        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock, signInLimits);
 
     /// <summary>The host of an engine opened on its own (tests, sandboxes): made on first use, with accounts and keys in memory.</summary>
     public static DatabaseHost For(DatabaseEngine engine)
@@ -178,7 +178,7 @@ public sealed class DatabaseHost : IDisposable
     void RegisterBuiltIns()
     {
         Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignUp, OperationAccess.Anyone, (_, a) => Accounts.SignUp(a.Email ?? "", a.Password ?? ""));
-        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignIn, OperationAccess.Anyone, (_, a) => Accounts.SignIn(a.Email ?? "", a.Password ?? ""));
+        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignIn, OperationAccess.Anyone, (call, a) => Accounts.SignIn(a.Email ?? "", a.Password ?? "", call.Address));
         Operations.Register<CredentialArgs, SessionGrant>(SignInCalls.SignInWithCredential, OperationAccess.Anyone,
             (_, a) => Task.FromResult(Accounts.SignInWithCredential(new ProviderCredential(a.ProviderId ?? "", a.Token ?? "", a.RawNonce))));
         Operations.Register<SessionArgs, SessionGrant>(SignInCalls.Refresh, OperationAccess.Anyone, (_, a) => Task.FromResult(Accounts.Refresh(a.Session ?? "")));
