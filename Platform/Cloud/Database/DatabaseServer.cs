@@ -29,6 +29,7 @@ public sealed class DatabaseServer : IDisposable
     readonly Dictionary<string, int> perUid = new(StringComparer.Ordinal);
     ITimer? sweeping;
     int unsigned;
+    int leaving;
     Task? accepting;
 
     /// <summary>A server for an engine on 127.0.0.1 at a port (0 picks a free one; see <see cref="Port"/>).</summary>
@@ -113,7 +114,8 @@ public sealed class DatabaseServer : IDisposable
             lock (connections)
             {
                 perAddress.TryGetValue(address, out var fromThere);
-                refusal = connections.Count >= Options.MaxConnections ? Full
+                // Those already let go for a newcomer are on their way out and hold no place.
+                refusal = connections.Count - leaving >= Options.MaxConnections ? Full
                     : fromThere >= Options.MaxConnectionsPerAddress ? $"Too many connections from {address} (at most {Options.MaxConnectionsPerAddress})."
                     : unsigned >= MaxUnsignedConnections && !MakeUnsignedRoom() ? Full
                     : null;
@@ -152,7 +154,9 @@ public sealed class DatabaseServer : IDisposable
         {
             if (!c.LetGoIfIdle(0, "The server needed this connection's place for another player; a game connects again when it needs to.")) continue;
             c.CountedUnsigned = false;
+            c.MadeRoom = true;
             unsigned--;
+            leaving++;
             return true;
         }
         return false;
@@ -182,6 +186,7 @@ public sealed class DatabaseServer : IDisposable
         {
             if (!connections.Remove(connection)) return;
             if (--perAddress[connection.Address] == 0) perAddress.Remove(connection.Address);
+            if (connection.MadeRoom) leaving--;
             if (connection.CountedUnsigned)
             {
                 connection.CountedUnsigned = false;

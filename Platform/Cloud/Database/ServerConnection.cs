@@ -79,6 +79,9 @@ internal sealed class ServerConnection
     /// <summary>Whether it counts among the connections nobody signed in on (kept by the server).</summary>
     public bool CountedUnsigned { get; set; }
 
+    /// <summary>Whether the server let it go to make room for a newcomer (kept by the server).</summary>
+    public bool MadeRoom { get; set; }
+
     /// <summary>Whether it proved to be the operator.</summary>
     public bool IsOperator { get; private set; }
 
