@@ -25,7 +25,7 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
         var status = await call.Host.OperatorClient.Reference(DatabasePaths.UserRecord(server!, uid, DatabasePaths.Status)).GetValueAsync().ConfigureAwait(false);
         var name = status.Child("characterName").AsString();
         if (string.IsNullOrEmpty(name)) throw new OperationRefusal(NoCharacterText);
-        if (status.Child("isBan").AsBool()) throw new OperationRefusal(BannedText);
+        if (status.Child("isBan").ReadsAsTrue) throw new OperationRefusal(BannedText);
         return new TrustedPlayer(uid, server!, name);
     }
 

@@ -29,7 +29,7 @@ public static class RecordReaders
     {
         banned = false;
         if (record is not { HasChildren: true } || !RecordJson.TryOverwrite(record.GetRawJson()!, p)) return false;
-        banned = record.Child("isBan").AsBool();
+        banned = record.Child("isBan").ReadsAsTrue;
         p.COIN = p.coin;
         p.GUILD_COIN = p.guildCoin;
         p.DIAMOND = p.diamond;
