@@ -1,6 +1,7 @@
 using Game.battle_modes.worldboss;
 using Game.character.rewardcodes;
 using Game.shell.data;
+using Game.shell.signin;
 using Game.shell.time;
 using Game.shops.purchases;
 using Platform.Cloud.Server;
@@ -36,5 +37,7 @@ public static class TrustedOperations
         RewardCodeOperation.Register(host);
         WorldBossDamageOperation.Register(host);
         WorldBossNewDay.Register(host);
+        CharacterNameClaimOperation.Register(host);
+        FailedPurchaseLogOperation.Register(host);
     }
 }
