@@ -120,6 +120,9 @@ public static class DatabasePaths
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
+    public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);
+
     /// <summary>The server's mark that an account passed a stage of the install funnel (counted once per account).</summary>
     public static string CountedInstall(string uid, string stage) => ServerData + "/CountedInstalls/" + Key(uid) + "/" + Key(stage);
 

@@ -35,6 +35,7 @@ public static class TrustedOperations
         SharedCountOperation.Register(host);
         StorePurchaseOperation.Register(host);
         RewardCodeOperation.Register(host);
+        WorldBossFightOperation.Register(host);
         WorldBossDamageOperation.Register(host);
         WorldBossNewDay.Register(host);
         CharacterNameClaimOperation.Register(host);
