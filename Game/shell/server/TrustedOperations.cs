@@ -32,6 +32,8 @@ public static class TrustedOperations
 
     static void Register(DatabaseHost host)
     {
+        // The store issues no receipt to a player the ban list holds.
+        host.BeforeReceipt = TrustedPlayer.RequireSignedIn;
         SharedCountOperation.Register(host);
         StorePurchaseOperation.Register(host);
         RewardCodeOperation.Register(host);

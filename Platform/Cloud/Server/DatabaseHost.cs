@@ -40,7 +40,7 @@ public sealed class DatabaseHost : IDisposable
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
             TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
-        Receipts = new StoreReceipts(store, keys, clock);
+        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
         engine.Host = this;
         engine.Revalidate = Accounts.Revalidate;
         Accounts.SessionEnded += engine.EndSession;
@@ -58,6 +58,9 @@ public sealed class DatabaseHost : IDisposable
 
     /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
     public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
+
+    /// <summary>What the game checks before the store issues a receipt to a caller (that it is not banned); it refuses by throwing <see cref="OperationRefusal"/>.</summary>
+    public Func<OperationCall, Task>? BeforeReceipt { get; set; }
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
@@ -193,8 +196,12 @@ public sealed class DatabaseHost : IDisposable
         Operations.Register<PlatformArgs, PlatformAnswer>(SignInCalls.PlatformToken, OperationAccess.Anyone, (_, a) =>
             Task.FromResult(new PlatformAnswer(StandIns.IssueToken(a.ProviderId ?? "", a.AccountId ?? "", a.Secret ?? "", a.Name ?? "", a.NonceHash),
                 PlatformTokens.EmailFor((a.Name ?? "").Trim(), a.ProviderId ?? ""))));
-        Operations.Register<ReceiptArgs, ReceiptAnswer>(StoreCalls.Receipt, OperationAccess.SignedIn, (call, a) =>
-            Task.FromResult(new ReceiptAnswer(Receipts.Issue(call.RequireUid(), a.ProductId ?? ""))));
+        Operations.Register<ReceiptArgs, ReceiptAnswer>(StoreCalls.Receipt, OperationAccess.SignedIn, async (call, a) =>
+        {
+            var uid = call.RequireUid();
+            if (BeforeReceipt is { } check) await check(call).ConfigureAwait(false);
+            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? ""));
+        });
     }
 
     sealed record EmailArgs(string? Email, string? Password);
