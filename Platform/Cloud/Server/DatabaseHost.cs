@@ -200,6 +200,7 @@ public sealed class DatabaseHost : IDisposable
         {
             var uid = call.RequireUid();
             if (BeforeReceipt is { } check) await check(call).ConfigureAwait(false);
+            if (!Receipts.TakeTurn(uid)) throw new OperationRefusal(StoreReceipts.TooManyText);
             return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? ""));
         });
     }

@@ -9,9 +9,9 @@ namespace Platform.Cloud.Server;
 /// would keep them: each confirmed purchase is an order, recorded here and answered with a receipt signed
 /// with the store key (which no game holds). Whatever grants a purchase checks the receipt here with
 /// <see cref="Consume"/>: genuine, for that product, bought by that player, and not granted before; a valid
-/// receipt is consumed in the same step, so it grants once only. A player gets at most
-/// <see cref="PerMinute"/> receipts a minute ("store.receipts_per_minute"), so that no game fills the store's
-/// file with orders.
+/// receipt is consumed in the same step, so it grants once only. A player's game gets at most
+/// <see cref="PerMinute"/> receipts a minute ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>),
+/// so that no game fills the store's file with orders.
 /// </summary>
 public sealed class StoreReceipts
 {
@@ -40,7 +40,6 @@ public sealed class StoreReceipts
     public string Issue(string uid, string productId)
     {
         if (productId.Length is 0 or > MaxProductIdLength || productId.Any(char.IsControl)) throw new OperationRefusal("The product is not available.");
-        if (!TakeTurn(uid)) throw new OperationRefusal(TooManyText);
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         var order = RandomNumberGenerator.GetHexString(24, lowercase: true);
         store.AddOrder(order, uid, productId, now);
@@ -48,8 +47,8 @@ public sealed class StoreReceipts
         return SignedPayload.Seal(keys.Store, Purpose, new ReceiptClaims(order, productId, uid, now));
     }
 
-    /// <summary>Whether a player may get another receipt now: fewer than <see cref="PerMinute"/> in the last minute.</summary>
-    bool TakeTurn(string uid)
+    /// <summary>Whether a player may get another receipt now (fewer than <see cref="PerMinute"/> in the last minute), counting this one.</summary>
+    internal bool TakeTurn(string uid)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         lock (recent)
