@@ -24,8 +24,8 @@ public static class CharacterNameClaimOperation
     {
         var uid = await TrustedPlayer.RequireOnServer(call, args.Server).ConfigureAwait(false);
         var name = args.Name ?? "";
-        if (Scene_CreateCharacter.CheckName(name) != "Complete") throw new OperationRefusal(BadNameText);
         var key = CharacterNameIndex.Key(name);
+        if (name.Length == 0 || !Platform.Cloud.Database.DataPath.IsValidKey(key)) throw new OperationRefusal(BadNameText);
         var server = args.Server!;
         var mark = DatabasePaths.NameClaim(server, uid);
         for (var attempt = 0; attempt < MaxAttempts; attempt++)
@@ -46,6 +46,8 @@ public static class CharacterNameClaimOperation
                 }
                 var named = node[2].AsString();
                 if (!string.IsNullOrEmpty(named) && named != name) throw new OperationRefusal(NamedText);
+                // A new name must be one the game lets a player choose; a character keeps the one it bears.
+                if (named != name && Scene_CreateCharacter.CheckName(name) != "Complete") throw new OperationRefusal(BadNameText);
                 node[0].Value = uid;
                 node[1].Value = key;
                 if (node.Count > 3 && node[3].AsString() == uid) node[3].Value = null;
