@@ -147,6 +147,37 @@ public class LifecycleTests : EngineFixture
         Assert.True(copy.ActiveInHierarchy);
     }
 
+    public sealed record IconParts(SceneObject Icon, List<SceneObject> Marks);
+
+    public sealed record OutsideParts(SceneObject Outside, int[] Numbers);
+
+    public sealed class PartsHolder : Behaviour
+    {
+        public IconParts? Parts;
+        public OutsideParts? Elsewhere;
+    }
+
+    [Fact]
+    public void Instantiate_gives_the_copy_its_own_parts_record_and_shares_one_that_points_outside()
+    {
+        var template = SceneObject.CreateTemplate("Cell");
+        var icon = new SceneObject("Icon");
+        icon.SetParent(template);
+        var outside = new SceneObject("Outside");
+        var elsewhere = new OutsideParts(outside, [1, 2]);
+        template.AddBehaviour<PartsHolder>(h =>
+        {
+            h.Parts = new IconParts(icon, [icon, outside]);
+            h.Elsewhere = elsewhere;
+        });
+
+        var copy = SceneObject.Instantiate(template).GetBehaviour<PartsHolder>()!;
+        Assert.Same(copy.Owner.Find("Icon"), copy.Parts!.Icon);
+        Assert.Equal([copy.Owner.Find("Icon")!, outside], copy.Parts.Marks);
+        Assert.Same(icon, template.GetBehaviour<PartsHolder>()!.Parts!.Icon);
+        Assert.Same(elsewhere, copy.Elsewhere);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_its_game_seconds()
     {
