@@ -151,12 +151,6 @@ public class LifecycleTests : EngineFixture
 
     public sealed record OutsideParts(SceneObject Outside, int[] Numbers);
 
-    public sealed class PartsHolder : Behaviour
-    {
-        public IconParts? Parts;
-        public OutsideParts? Elsewhere;
-    }
-
     [Fact]
     public void Instantiate_gives_the_copy_its_own_parts_record_and_shares_one_that_points_outside()
     {
@@ -164,18 +158,15 @@ public class LifecycleTests : EngineFixture
         var icon = new SceneObject("Icon");
         icon.SetParent(template);
         var outside = new SceneObject("Outside");
-        var elsewhere = new OutsideParts(outside, [1, 2]);
-        template.AddBehaviour<PartsHolder>(h =>
-        {
-            h.Parts = new IconParts(icon, [icon, outside]);
-            h.Elsewhere = elsewhere;
-        });
+        var elsewhere = template.HoldParts(new OutsideParts(outside, [1, 2]));
+        template.HoldParts(new IconParts(icon, [icon, outside]));
 
-        var copy = SceneObject.Instantiate(template).GetBehaviour<PartsHolder>()!;
-        Assert.Same(copy.Owner.Find("Icon"), copy.Parts!.Icon);
-        Assert.Equal([copy.Owner.Find("Icon")!, outside], copy.Parts.Marks);
-        Assert.Same(icon, template.GetBehaviour<PartsHolder>()!.Parts!.Icon);
-        Assert.Same(elsewhere, copy.Elsewhere);
+        var copy = SceneObject.Instantiate(template);
+        Assert.Same(copy.Find("Icon"), copy.GetParts<IconParts>()!.Icon);
+        Assert.Equal([copy.Find("Icon")!, outside], copy.GetParts<IconParts>()!.Marks);
+        Assert.Same(icon, template.GetParts<IconParts>()!.Icon);
+        Assert.Same(elsewhere, copy.GetParts<OutsideParts>());
+        Assert.Null(outside.GetParts<IconParts>());
     }
 
     [Fact]

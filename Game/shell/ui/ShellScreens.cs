@@ -80,7 +80,7 @@ public static class ShellScreens
         ok.Owner.AddBehaviour<PlayAudioOnClick>();
         var cancel = UiFactory.Button(bg, "Cancel", "Cancel", ButtonStyle.Grey);
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 28), new Vector2(220, 64));
-        Translated(cancel.Owner.Find("Text"));
+        Translated(cancel.Label!.Owner);
         cancel.OnClick.AddListener(box.OnCancel);
         cancel.Owner.AddBehaviour<PlayAudioOnClick>();
     }
@@ -101,7 +101,7 @@ public static class ShellScreens
         Line(bg, "Detail", "Please contact us on our fan page or Discord.", UiTheme.BodySize, new Vector2(0, -140), 60, translated: true);
         var fanpage = UiFactory.Button(bg, "Fanpage", "Fan page", ButtonStyle.Gold);
         fanpage.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 110), new Vector2(220, 60));
-        Translated(fanpage.Owner.Find("Text"));
+        Translated(fanpage.Label!.Owner);
         fanpage.OnClick.AddListener(box.OpenFanpage);
         fanpage.Owner.AddBehaviour<PlayAudioOnClick>();
         var discord = UiFactory.Button(bg, "Discord", "Discord", ButtonStyle.Gold);
@@ -111,7 +111,7 @@ public static class ShellScreens
         Line(bg, "UID", "", UiTheme.SmallSize, new Vector2(0, -200), 30, translated: false).Color = UiTheme.Grey;
         var quit = UiFactory.Button(bg, "Quit", "Quit", ButtonStyle.Red);
         quit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 60));
-        Translated(quit.Owner.Find("Text"));
+        Translated(quit.Label!.Owner);
         var menu = panel.AddBehaviour<MenuController>();
         quit.OnClick.AddListener(menu.QuitButton);
         quit.Owner.AddBehaviour<PlayAudioOnClick>();
@@ -218,11 +218,8 @@ public static class ShellScreens
         var (diamondText, _) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
 
         // The energy bar only shows the level: no handle, no input.
-        var slider = UiFactory.Slider(energyPanel, "Energy Bar");
+        var slider = UiFactory.Slider(energyPanel, "Energy Bar", withHandle: false);
         slider.Interactable = false;
-        slider.Owner.Find("Handle Slide Area")?.SetActive(false);
-        ((RectTransform)slider.Owner.Find("Background")!.Transform).Stretch();
-        ((RectTransform)slider.Owner.Find("Fill Area")!.Transform).Stretch();
         slider.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(14, -12), new Vector2(170, 12));
         var counter = UiFactory.Image(energyPanel, "Energy Counter", UiTheme.PanelSprite(PanelStyle.Dark));
         counter.Type = ImageType.Sliced;
