@@ -184,7 +184,11 @@ public static class ItemOverlayLayout
         var count = UiFactory.Label(icon.Owner, "Count", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.BottomRight);
         count.Bold = true;
         count.Owner.SetActive(false);
-        return new SceneObject("DragIcon").AddBehaviour<DragIcon>(d => d.icon = icon);
+        return new SceneObject("DragIcon").AddBehaviour<DragIcon>(d =>
+        {
+            d.icon = icon;
+            d.count = count;
+        });
     }
 
     // ---- the modal boxes ----

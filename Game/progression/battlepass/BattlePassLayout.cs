@@ -147,7 +147,7 @@ public static class BattlePassLayout
         upgradePlace.Apply(premium.RectTransform);
         Translated(premium.Owner, "Text", "Premium", UiBox.Whole, UiTheme.TitleSize, UiTheme.Gold).Bold = true;
         premium.Owner.SetActive(false);
-        return new HeaderParts(level, exp, bar, countdown, rewards, missions, upgrade);
+        return new HeaderParts(level, exp, bar, countdown, rewards.Button, missions.Button, upgrade);
     }
 
     static (UiBox, UiBox, UiBox, UiBox) Four(UiBox[] b) => (b[0], b[1], b[2], b[3]);

@@ -93,11 +93,7 @@ public static class BonusLoginLayout
         var amount = reward.AMOUNT.ToString(CultureInfo.InvariantCulture);
         if (reward.optionIndex == Reward.Item)
         {
-            var cell = ItemCell(list, "Item", place);
-            cell.SetActive(true);
-            if (cell.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = reward.itemData?.itemIcon;
-            if (cell.GetChild(0).GetBehaviour<Game.items.ItemDetailsButton>() is { } details) details.item = reward.itemData;
-            Label.Set(cell.GetChild(1), "x" + amount);
+            ItemCell(list, "Item", place).Show(reward.itemData, "x" + amount);
             return;
         }
         if (reward.optionIndex == Reward.BattlePassExp)
@@ -105,9 +101,7 @@ public static class BonusLoginLayout
             Text(list, "EXP", "EXP +" + amount, place, UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
             return;
         }
-        var currency = CurrencyCell(list, reward.optionIndex == Reward.Gold ? "Coin" : "Diamond",
-            reward.optionIndex == Reward.Gold ? ShellArt.Coin : ShellArt.Diamond, place);
-        currency.SetActive(true);
-        Label.Set(currency.GetChild(1), amount);
+        CurrencyCell(list, reward.optionIndex == Reward.Gold ? "Coin" : "Diamond",
+            reward.optionIndex == Reward.Gold ? ShellArt.Coin : ShellArt.Diamond, place).Show(amount);
     }
 }

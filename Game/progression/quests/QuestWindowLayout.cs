@@ -62,16 +62,16 @@ public static class QuestWindowLayout
             w.content_Adventure = adventureCards;
             w.Quest_Card = card;
             w.BTN_BAR = tabs.Owner;
-            w.day_alert = daily.Owner.Find("Alert");
-            w.week_alert = weekly.Owner.Find("Alert");
-            w.adventure_alert = adventure.Owner.Find("Alert");
+            w.day_alert = daily.Alert;
+            w.week_alert = weekly.Alert;
+            w.adventure_alert = adventure.Alert;
             w.QuestCompleted_FX = fx;
             w.QuestCompleted_ICON = icon;
         });
         parts.Close.OnClick.AddListener(window.CloseWindow);
-        daily.OnClick.AddListener(() => window.SwitchTap(0));
-        weekly.OnClick.AddListener(() => window.SwitchTap(1));
-        adventure.OnClick.AddListener(() => window.SwitchTap(2));
+        daily.Button.OnClick.AddListener(() => window.SwitchTap(0));
+        weekly.Button.OnClick.AddListener(() => window.SwitchTap(1));
+        adventure.Button.OnClick.AddListener(() => window.SwitchTap(2));
         for (var k = 0; k < fenlo.Steps.Count; k++)
         {
             var step = k;
