@@ -12,10 +12,10 @@ using static Game.progression.ui.ProgressionLayout;
 namespace Game.progression.loginbonus;
 
 /// <summary>
-/// Builds the login bonus on the lobby's window layer: seven day cards side by side, each a button with
-/// 0 its day, 1 the glow that pulses while the day can be claimed, 2 the day's rewards, 3 the claim hint,
-/// 4 the rim, 5 the lock cover and 6 the claimed mark. It also shows the lobby's seven-day button with its
-/// fire mark and its rocking, and binds it to the window.
+/// Builds the login bonus on the lobby's window layer: seven day cards side by side, each a button with its
+/// day, the glow that pulses while the day can be claimed, the day's rewards, the claim hint, the rim, the
+/// lock cover and the claimed mark, in that order; the window gets them as <see cref="BonusLoginParts"/>. It
+/// also shows the lobby's seven-day button with its fire mark and its rocking, and binds it to the window.
 /// </summary>
 public static class BonusLoginLayout
 {
@@ -41,30 +41,31 @@ public static class BonusLoginLayout
             w.window = parts.Root;
             w.content = content.Owner;
             w.questData = days;
+            w.parts = new BonusLoginParts(cards);
         });
         parts.Close.OnClick.AddListener(window.CloseWindow);
         for (var d = 0; d < cards.Count; d++)
         {
             var day = d;
-            cards[d].OnClick.AddListener(() => window.ClaimReward(day));
+            cards[d].Card.OnClick.AddListener(() => window.ClaimReward(day));
         }
         button?.GetBehaviour<Button>()?.OnClick.AddListener(window.OpenWindow);
         return window;
     }
 
-    static Button DayCard(SceneObject content, int d, UiBox place, List<Reward> rewards)
+    static DayCardParts DayCard(SceneObject content, int d, UiBox place, List<Reward> rewards)
     {
         var card = UiFactory.Button(content, "Day " + (d + 1), "", d == BonusLoginWindow.Days - 1 ? ButtonStyle.Red : ButtonStyle.Gold);
         place.Apply(card.RectTransform);
         var (titlePlace, rewardsPlace, hintPlace) = Three(UiBox.Whole.Inset(8).Rows(6, 1, 4, 1));
-        var title = card.Owner.GetChild(0);
-        titlePlace.Apply((RectTransform)title.Transform);
-        L.Translated(title.GetBehaviour<Text>()!, "Day", " " + (d + 1).ToString(CultureInfo.InvariantCulture));
+        var title = card.Label!;
+        titlePlace.Apply(title.RectTransform);
+        L.Translated(title, "Day", " " + (d + 1).ToString(CultureInfo.InvariantCulture));
 
         var glow = UiFactory.Image(card.Owner, "Glow", null, UiTheme.Gold.WithAlpha(0.35f));
         glow.RaycastTarget = false;
         glow.RectTransform.Stretch(UiPadding.All(4));
-        ProgressionMotion.Add(glow.Owner, ProgressionMotion.Complete);
+        var pulse = ProgressionMotion.Add(glow.Owner, ProgressionMotion.Complete);
 
         var list = UiFactory.Element("Rewards", card.Owner);
         rewardsPlace.Apply(list);
@@ -84,7 +85,7 @@ public static class BonusLoginLayout
         claimed.RaycastTarget = false;
         rewardsPlace.Inset(12).Apply(claimed.RectTransform);
         claimed.Owner.SetActive(false);
-        return card;
+        return new DayCardParts(card, pulse, cover.Owner, claimed.Owner);
     }
 
     /// <summary>One of a day's rewards as the card pictures it: the icon and the amount.</summary>
