@@ -29,6 +29,17 @@ public static class ProgressionLayout
         return (holder.Owner, parts);
     }
 
+    /// <summary>Where a window's own parts go in its root: inside the safe margins, under the title ribbon.</summary>
+    public static readonly UiBox Inside = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
+
+    /// <summary>A hidden holder "Templates" for the templates a window copies its cells from.</summary>
+    public static SceneObject Templates(SceneObject holder)
+    {
+        var templates = UiFactory.Element("Templates", holder);
+        templates.Owner.SetActive(false);
+        return templates.Owner;
+    }
+
     /// <summary>The area inside a window under its title ribbon, as its content has it.</summary>
     public static RectTransform Body(SceneObject root, string name)
     {
