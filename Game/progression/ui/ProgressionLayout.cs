@@ -103,7 +103,7 @@ public static class ProgressionLayout
         Alignment alignment = Alignment.Center) => L.Translated(Text(parent, name, L.T(key), place, size, color, alignment), key);
 
     /// <summary>A coin or diamond cell: the icon "Icon" on the left third, the amount "Amount" beside it; hidden.</summary>
-    public static CurrencyCellParts CurrencyCell(SceneObject parent, string name, Sprite icon, UiBox place)
+    public static AmountCellParts CurrencyCell(SceneObject parent, string name, Sprite icon, UiBox place)
     {
         var cell = UiFactory.Element(name, parent);
         place.Apply(cell);
@@ -114,7 +114,7 @@ public static class ProgressionLayout
         var amount = Text(cell.Owner, "Amount", "", right, UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left);
         amount.Bold = true;
         cell.Owner.SetActive(false);
-        return new CurrencyCellParts(cell.Owner, image, amount);
+        return new AmountCellParts(cell.Owner, amount);
     }
 
     /// <summary>An item cell: the icon "Icon" (holding the item's tooltip on a press) over the count "Count"; hidden.</summary>
