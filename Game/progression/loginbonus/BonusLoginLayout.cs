@@ -30,12 +30,7 @@ public static class BonusLoginLayout
         var cards = Enumerable.Range(0, BonusLoginWindow.Days)
             .Select(d => DayCard(content.Owner, d, places[d], days != null && d < days.goalList.Count ? days.goalList[d].rewards : [])).ToList();
 
-        var button = LobbyHud.Find(BonusLoginWindow.ButtonPath);
-        if (button != null)
-        {
-            button.SetActive(true);
-            ProgressionMotion.Add(button, ProgressionMotion.TouchMe);
-        }
+        var button = HudButton(BonusLoginWindow.ButtonPath, ProgressionMotion.TouchMe);
         var window = holder.AddBehaviour<BonusLoginWindow>(w =>
         {
             w.window = parts.Root;

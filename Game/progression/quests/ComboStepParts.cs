@@ -7,5 +7,4 @@ namespace Game.progression.quests;
 
 /// <summary>One step of a combo row: its button, the badge with its motion, the claimed mark and the reward
 /// cells (coins, diamonds, the item cells in their holder).</summary>
-public sealed record ComboStepParts(Button Button, Image Badge, Animator BadgeMotion, SceneObject Claimed, AmountCellParts Coin,
-    AmountCellParts Diamond, SceneObject Items, IReadOnlyList<ItemCellParts> ItemCells);
+public sealed record ComboStepParts(Button Button, Image Badge, Animator BadgeMotion, SceneObject Claimed, RewardRowParts Rewards);

@@ -108,7 +108,7 @@ public static class QuestCardLayout
         cover.RectTransform.Stretch();
         L.Translated(UiFactory.Label(cover.Owner, "Text", L.T("Locked"), UiTheme.BodySize, UiTheme.TextLight), "Locked").Bold = true;
         cover.Owner.SetActive(false);
-        card.Owner.HoldParts(new QuestCardParts(detail, coin, diamond, holder.Owner, items, exp, icon, claim, fill, progress, done.Owner, cover.Owner));
+        card.Owner.HoldParts(new QuestCardParts(detail, new RewardRowParts(coin, diamond, exp, holder.Owner, items), icon, claim, fill, progress, done.Owner, cover.Owner));
         return card.Owner;
     }
 

@@ -11,11 +11,7 @@ namespace Game.progression.quests;
 /// </summary>
 public sealed record QuestCardParts(
     Text Detail,
-    AmountCellParts Coin,
-    AmountCellParts Diamond,
-    SceneObject Items,
-    IReadOnlyList<ItemCellParts> ItemCells,
-    AmountCellParts Exp,
+    RewardRowParts Rewards,
     Image Icon,
     Button Claim,
     Image Bar,

@@ -191,34 +191,8 @@ public class QuestData
         parts.Claim.Interactable = current >= goal;
         parts.Claim.OnClick.RemoveAllListeners();
         parts.Claim.OnClick.AddListener(() => ClaimQuest(level));
-        DrawRewards(parts, goalList[level].rewards);
-    }
-
-    static void DrawRewards(QuestCardParts card, List<Reward> rewards)
-    {
-        foreach (var cell in (SceneObject[])[card.Coin.Root, card.Diamond.Root, card.Items, card.Exp.Root]) cell.SetActive(false);
-        foreach (var cell in card.ItemCells) cell.Root.SetActive(false);
-        var nextItem = 0;
-        foreach (var reward in rewards)
-        {
-            var amount = reward.amount.ToString(CultureInfo.InvariantCulture);
-            switch (reward.optionIndex)
-            {
-                case Reward.Gold:
-                    card.Coin.Show(amount);
-                    break;
-                case Reward.Diamond:
-                    card.Diamond.Show(amount);
-                    break;
-                case Reward.BattlePassExp:
-                    card.Exp.Show(amount);
-                    break;
-                case Reward.Item when nextItem < card.ItemCells.Count:
-                    card.Items.SetActive(true);
-                    card.ItemCells[nextItem++].Show(reward.itemData, "x" + amount);
-                    break;
-            }
-        }
+        parts.Rewards.Hide();
+        parts.Rewards.Show(goalList[level].rewards);
     }
 
     // ---- the claim ----

@@ -212,36 +212,14 @@ public class QuestWindow : Behaviour, IQuestWindow
         {
             var goal = combo.goalList[k];
             var step = period.Steps[k];
-            DrawComboRewards(step, goal.rewards);
+            // A step shows coins, diamonds and up to three items, not battle-pass EXP; its rewards never
+            // change, so its cells are only switched on.
+            step.Rewards.Show(goal.rewards);
             var reached = count >= goal.GOAL;
             var taken = k < claimed.Length && claimed[k] == 1;
             step.Badge.Color = reached ? m_default : m_gray;
             step.BadgeMotion.Play(reached && !taken ? ProgressionMotion.Complete : ProgressionMotion.Idle);
             step.Claimed.SetActive(reached && taken);
-        }
-    }
-
-    /// <summary>A step's reward cells: coins, diamonds and up to three items; battle-pass EXP is not shown.
-    /// Cells are only switched on, never off: a step's rewards do not change.</summary>
-    static void DrawComboRewards(ComboStepParts step, List<Reward> rewards)
-    {
-        var item = 0;
-        foreach (var reward in rewards)
-        {
-            var amount = reward.AMOUNT.ToString(CultureInfo.InvariantCulture);
-            switch (reward.optionIndex)
-            {
-                case Reward.Gold:
-                    step.Coin.Show(amount);
-                    break;
-                case Reward.Diamond:
-                    step.Diamond.Show(amount);
-                    break;
-                case Reward.Item when item < step.ItemCells.Count:
-                    step.Items.SetActive(true);
-                    step.ItemCells[item++].Show(reward.itemData, "x" + amount);
-                    break;
-            }
         }
     }
 

@@ -176,7 +176,7 @@ public static class QuestWindowLayout
         holder.Owner.SetActive(false);
         var itemPlaces = UiBox.Whole.Columns(4, 1, 1, 1);
         var itemCells = Enumerable.Range(0, QuestCardLayout.ItemCells).Select(j => ItemCell(holder.Owner, "Item" + j, itemPlaces[j])).ToList();
-        return new ComboStepParts(step, badge, motion, mark.Owner, coinCell, diamondCell, holder.Owner, itemCells);
+        return new ComboStepParts(step, badge, motion, mark.Owner, new RewardRowParts(coinCell, diamondCell, null, holder.Owner, itemCells));
     }
 
     /// <summary>The quest board's marks: a burst that plays when a quest becomes claimable and the still "!"

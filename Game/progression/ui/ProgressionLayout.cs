@@ -132,6 +132,17 @@ public static class ProgressionLayout
         return new ItemCellParts(cell.Owner, image, details, count);
     }
 
+    /// <summary>A window's button on the lobby's HUD, by its path in the lobby canvas (null outside the lobby):
+    /// shown, with the motions starting in <paramref name="motion"/>. The window binds its tap once it exists.</summary>
+    public static SceneObject? HudButton(string path, string motion = ProgressionMotion.Idle)
+    {
+        var button = Game.lobby.LobbyHud.Find(path);
+        if (button == null) return null;
+        button.SetActive(true);
+        ProgressionMotion.Add(button, motion);
+        return button;
+    }
+
     /// <summary>A banner over the village, at the top middle of the layer: it pops in each time it is shown
     /// and hides itself a moment later; hidden at first.</summary>
     public static SceneObject Banner(SceneObject holder, string name)

@@ -58,12 +58,7 @@ public static class VIP_windowLayout
         var cell = GiftCell(Templates(holder));
         var (fx, fxText) = LevelUpEffect(holder);
 
-        var button = LobbyHud.Find(VIP_window.ButtonPath);
-        if (button != null)
-        {
-            button.SetActive(true);
-            ProgressionMotion.Add(button);
-        }
+        var button = HudButton(VIP_window.ButtonPath);
         var window = holder.AddBehaviour<VIP_window>(w =>
         {
             w.VIP_Panal = tierList.Owner;
