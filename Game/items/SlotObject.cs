@@ -4,6 +4,7 @@ using Game.character.forge;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -467,7 +468,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                     case ActivePreoperties.ENEGRY: player.ENERGY += v; break;
                     case ActivePreoperties.SKILL_POINT:
                         player.PASSIVE_SKILL_POINT += v;
-                        player.SaveValueToDatabase("passiveSkillPoint", player.PASSIVE_SKILL_POINT, true);
+                        player.SaveValueToDatabase(StatusKeys.PassiveSkillPoint, player.PASSIVE_SKILL_POINT, true);
                         break;
                     case ActivePreoperties.EXP: player.AddExp(v); break;
                 }
@@ -484,12 +485,12 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             case ActiveItemType.HairStyle:
                 if (!int.TryParse(item.active_give_Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hair)) return false;
                 player.hair_index = hair;
-                player.SaveValueToDatabase("hair_index", hair, true);
+                player.SaveValueToDatabase(StatusKeys.HairIndex, hair, true);
                 CharacterInventory.instance?.costumeManater?.UpdateHair();
                 return true;
             case ActiveItemType.HairColor:
                 player.hair_color = "#" + item.active_give_Value;
-                player.SaveValueToDatabase("hair_color", player.hair_color, true);
+                player.SaveValueToDatabase(StatusKeys.HairColor, player.hair_color, true);
                 CharacterInventory.instance?.costumeManater?.UpdateHair();
                 return true;
         }

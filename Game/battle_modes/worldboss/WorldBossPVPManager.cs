@@ -4,6 +4,7 @@ using Game.battle_modes.arena;
 using Game.combat.battle;
 using Game.combat.units;
 using Game.player;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.numbers;
 using Game.shell.signin;
@@ -226,7 +227,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         if (GameCounter.instance is { } counter)
         {
             counter.worldBoss_BestDamage += damage;
-            counter.SaveValueToDatabase("worldBoss_BestDamage", counter.worldBoss_BestDamage, true);
+            counter.SaveValueToDatabase(CounterKeys.WorldBossBestDamage, counter.worldBoss_BestDamage, true);
         }
         endPvPObject?.SetActive(true);
         if (endPvPObject?.GetChild(0).GetChild(0).GetChild(1).GetChild(0).GetBehaviour<Text>() is { } text)

@@ -353,7 +353,7 @@ public class WorldBossWindow : WindowsBase
         foreach (var item in itemList) change.AddToBagOrMail(item, item.COUNT);
         if (coins != 0) change.AddCoins(coins);
         if (diamonds != 0) change.AddDiamonds((int)Math.Min(int.MaxValue - (long)change.Diamonds, diamonds));
-        change.Counter("worldBoss_reward", "").Then(() => counter.worldBoss_reward = "");
+        change.Counter(CounterKeys.WorldBossReward, "").Then(() => counter.worldBoss_reward = "");
         change.Commit(landed =>
         {
             if (landed) AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
@@ -372,7 +372,7 @@ public class WorldBossWindow : WindowsBase
         }
         counter.worldBoss_Key--;
         counter.worldBoss_startDay = Online_Time.Start_Day_Time;
-        counter.SaveMultipleValueToDatabase(new() { ["worldBoss_Key"] = counter.worldBoss_Key, ["worldBoss_startDay"] = counter.worldBoss_startDay }, true);
+        counter.SaveMultipleValueToDatabase(new() { [CounterKeys.WorldBossKey] = counter.worldBoss_Key, [CounterKeys.WorldBossStartDay] = counter.worldBoss_startDay }, true);
         fightHp = Hp;
         AdventureTransition.LoadScene(WorldBossPVPManager.FightScene, BiomeType.Adventure);
     }

@@ -6,6 +6,7 @@ using Game.lobby;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
@@ -286,7 +287,7 @@ public class WorldMap : Behaviour
     public static void SpendEntryEnergy(PlayerStatus player)
     {
         player.ENERGY -= EntryEnergy;
-        Game.player.GameCounter.instance?.AddValueToCounter("energy_spend", EntryEnergy);
+        Game.player.GameCounter.instance?.AddValueToCounter(CounterKeys.EnergySpend, EntryEnergy);
     }
 
     IEnumerator WalkOff(string sceneName, BiomeType biomeType)

@@ -377,7 +377,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
                 Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
                 continue;
             }
-            var key = premium ? "lv_battle_pass_paid" : "lv_battle_pass_free";
+            var key = premium ? QuestKeys.BattlePassPaid : QuestKeys.BattlePassFree;
             var flags = premium ? manager.lv_battle_pass_paid : manager.lv_battle_pass_free;
             var level = j;
             change.Set(DatabasePaths.Quest + "/" + QuestManager.EntryKey(key, level), 1).Then(() => flags[level] = 1);

@@ -104,7 +104,7 @@ public class BonusLoginWindow : WindowsBase
         var change = new RecordChange("the login bonus of day " + (index + 1));
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         QuestData.StageBattlePassExp(change, counter, rewards.Where(r => r.optionIndex == Reward.BattlePassExp).Select(r => r.AMOUNT), mostLevels: 1);
-        change.Counter("day_login_claim/" + index.ToString(CultureInfo.InvariantCulture), 1).Then(() => counter.day_login_claim[index] = 1);
+        change.Counter(CounterKeys.DayLoginClaim + "/" + index.ToString(CultureInfo.InvariantCulture), 1).Then(() => counter.day_login_claim[index] = 1);
         change.Commit(landed =>
         {
             UpdateWindow();

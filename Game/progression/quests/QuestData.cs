@@ -213,13 +213,13 @@ public class QuestData
     /// <summary>The stored key of the level array, as <see cref="LevelArray"/>.</summary>
     string? LevelKey => questType switch
     {
-        QuestType.Fenlo => "lv_Fenlo",
-        QuestType.Week => "lv_Week",
-        QuestType.Adventure => "lv_Adventure",
-        QuestType.Battle_Pass_Week1 => "lv_battle_pass_week1",
-        QuestType.Battle_Pass_Week2 => "lv_battle_pass_week2",
-        QuestType.Battle_Pass_Week3 => "lv_battle_pass_week3",
-        QuestType.Battle_Pass_Week4 => "lv_battle_pass_week4",
+        QuestType.Fenlo => QuestKeys.Fenlo,
+        QuestType.Week => QuestKeys.Week,
+        QuestType.Adventure => QuestKeys.Adventure,
+        QuestType.Battle_Pass_Week1 => QuestKeys.BattlePassWeek1,
+        QuestType.Battle_Pass_Week2 => QuestKeys.BattlePassWeek2,
+        QuestType.Battle_Pass_Week3 => QuestKeys.BattlePassWeek3,
+        QuestType.Battle_Pass_Week4 => QuestKeys.BattlePassWeek4,
         _ => null,
     };
 
@@ -252,9 +252,9 @@ public class QuestData
         var change = new RecordChange("the claim of the quest " + questName);
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         StageBattlePassExp(change, counter, rewards.Where(r => r.optionIndex == Reward.BattlePassExp).Select(r => r.AMOUNT));
-        if (questType == QuestType.Fenlo) change.Count("complete_dialy_quest", 1);
-        else if (questType == QuestType.Week) change.Count("complete_weekly_quest", 1);
-        else if (questType == QuestType.Adventure) change.Count("complete_adventure_quest", 1);
+        if (questType == QuestType.Fenlo) change.Count(CounterKeys.CompleteDailyQuest, 1);
+        else if (questType == QuestType.Week) change.Count(CounterKeys.CompleteWeeklyQuest, 1);
+        else if (questType == QuestType.Adventure) change.Count(CounterKeys.CompleteAdventureQuest, 1);
         StageLevel(change, manager, levels);
         change.Commit(landed =>
         {
@@ -320,8 +320,8 @@ public class QuestData
             paid = true;
         }
         if (!paid) return;
-        if (level != counter.battlePass_level) change.Counter("battlePass_level", level);
-        change.Counter("battlePass_exp", exp).Then(() => ShowBattlePassExp(counter, exp, level));
+        if (level != counter.battlePass_level) change.Counter(CounterKeys.BattlePassLevel, level);
+        change.Counter(CounterKeys.BattlePassExp, exp).Then(() => ShowBattlePassExp(counter, exp, level));
     }
 
     /// <summary>The EXP and level after <paramref name="amount"/> more EXP: every whole hundred becomes a level

@@ -201,7 +201,7 @@ public class QuestWindow : Behaviour, IQuestWindow
     public void UpdateWeeklyComboQuest() =>
         UpdateComboQuest(QuestManagerInLobby.instance?.weekly_quest_combo, ComboCount(daily: false), QuestManager.instance?.lv_Combo_Week, parts?.Weekly);
 
-    static int ComboCount(bool daily) => GameCounter.instance?.GetCountedValue(daily ? "complete_dialy_quest" : "complete_weekly_quest",
+    static int ComboCount(bool daily) => GameCounter.instance?.GetCountedValue(daily ? CounterKeys.CompleteDailyQuest : CounterKeys.CompleteWeeklyQuest,
         daily ? CounterResetType.day : CounterResetType.week) ?? 0;
 
     void UpdateComboQuest(QuestData? combo, int count, int[]? claimed, QuestPeriodParts? period)
@@ -247,7 +247,7 @@ public class QuestWindow : Behaviour, IQuestWindow
             Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
             yield break;
         }
-        var key = daily ? "lv_Combo_Fenlo" : "lv_Combo_Week";
+        var key = daily ? QuestKeys.ComboFenlo : QuestKeys.ComboWeek;
         if (RecordChange.IsPending) yield break;
         var change = new RecordChange("the claim of " + key + " " + index);
         RewardPayment.StageCurrenciesAndItems(change, goal.rewards);

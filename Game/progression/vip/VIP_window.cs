@@ -185,7 +185,7 @@ public class VIP_window : WindowsBase
         }
         if (RecordChange.IsPending) return;
         var change = new RecordChange("the VIP " + (tier + 1) + " gift");
-        change.Counter("vip_claimed/" + Number(tier), 1).Then(() => counter.vip_claimed[tier] = 1);
+        change.Counter(CounterKeys.VipClaimed + "/" + Number(tier), 1).Then(() => counter.vip_claimed[tier] = 1);
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         change.Commit(landed =>
         {
@@ -218,7 +218,7 @@ public class VIP_window : WindowsBase
         {
             // Below VIP 4 the day is only marked: a plain save, which keeps the player's own changes free.
             c.vipdailyclaim = true;
-            c.SaveValueToDatabase("vipdailyclaim", true, true);
+            c.SaveValueToDatabase(CounterKeys.VipDailyClaim, true, true);
             return;
         }
         var change = new RecordChange("the VIP daily gift");
@@ -241,7 +241,7 @@ public class VIP_window : WindowsBase
         }
         // The flag guards the day at once; a failed write gives the day back.
         c.vipdailyclaim = true;
-        change.Counter("vipdailyclaim", true).Commit(landed =>
+        change.Counter(CounterKeys.VipDailyClaim, true).Commit(landed =>
         {
             if (!landed)
             {

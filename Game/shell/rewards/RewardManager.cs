@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.items;
 using Game.player;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.ui;
 using Platform.Audio;
 using Platform.Core;
@@ -53,7 +54,7 @@ public class RewardManager : Behaviour
     public void GiveDiamondReward(int amount, bool saveCounter)
     {
         if (Player() is not { } player) return;
-        if (saveCounter) GameCounter.instance?.AddValueToCounter("diamond_purchase", amount);
+        if (saveCounter) GameCounter.instance?.AddValueToCounter(CounterKeys.DiamondPurchase, amount);
         player.DIAMOND += amount;
         rewardOrders.Add(new RewardOrder(RewardType.Diamond, null, amount));
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Diamond, 1);

@@ -23,9 +23,9 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
         var uid = await RequireSignedIn(call).ConfigureAwait(false);
         if (!IsServerNumber(server)) throw new OperationRefusal(NoServerText);
         var status = await call.Host.OperatorClient.Reference(DatabasePaths.UserRecord(server!, uid, DatabasePaths.Status)).GetValueAsync().ConfigureAwait(false);
-        var name = status.Child("characterName").AsString();
+        var name = status.Child(StatusKeys.CharacterName).AsString();
         if (string.IsNullOrEmpty(name)) throw new OperationRefusal(NoCharacterText);
-        if (status.Child("isBan").AsBool()) throw new OperationRefusal(BannedText);
+        if (status.Child(StatusKeys.IsBan).AsBool()) throw new OperationRefusal(BannedText);
         return new TrustedPlayer(uid, server!, name);
     }
 

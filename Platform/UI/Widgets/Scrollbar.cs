@@ -1,66 +1,28 @@
-using Platform.Engine;
-using Platform.UI.Events;
 using Platform.UI.Layout;
 
 namespace Platform.UI.Widgets;
 
-/// <summary>A scroll view's bar: <see cref="Value"/> 0..1 is the position (0 at the start of
-/// <see cref="Direction"/>), <see cref="Size"/> the visible fraction; the handle is anchored over its part
+/// <summary>A scroll view's bar: <see cref="TrackControl.Value"/> 0..1 is the position (0 at the start of
+/// <see cref="TrackControl.Direction"/>), <see cref="Size"/> the visible fraction; the handle is anchored over its part
 /// of the parent. Pressing the track moves the handle's middle under the pointer; dragging moves it along.</summary>
-public sealed class Scrollbar : Selectable, IDragHandler
+public sealed class Scrollbar : TrackControl
 {
-    float value;
     float size = 0.2f;
 
-    public float Value { get => value; set => Set(value, true); }
+    public Scrollbar() : base(BarDirection.BottomToTop) { }
 
     public float Size { get => size; set { size = Math.Clamp(value, 0, 1); ShowValue(); } }
 
-    public BarDirection Direction { get; set; } = BarDirection.BottomToTop;
+    protected override RectTransform Track => HandleRect?.ParentRect ?? RectTransform;
 
-    public RectTransform? HandleRect { get; set; }
+    protected override void SetFromTrack(float fraction) => Value = size >= 1 ? 0 : (fraction - size / 2) / (1 - size);
 
-    public UiValueEvent<float> OnValueChanged { get; private set; } = new();
+    protected override float Constrain(float v) => Math.Clamp(v, 0, 1);
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    public override void OnPointerDown(PointerEventData pointer)
-    {
-        base.OnPointerDown(pointer);
-        SetFromPointer(pointer);
-    }
-
-    public void OnDrag(PointerEventData pointer) => SetFromPointer(pointer);
-
-    void SetFromPointer(PointerEventData pointer)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable) return;
-        var track = HandleRect?.ParentRect ?? RectTransform;
-        if (Direction.FractionAt(track, pointer.Position) is not { } t) return;
-        Value = size >= 1 ? 0 : (t - size / 2) / (1 - size);
-    }
-
-    void Set(float v, bool notify)
-    {
-        v = Math.Clamp(v, 0, 1);
-        var changed = v != value;
-        value = v;
-        ShowValue();
-        if (changed && notify) OnValueChanged.Invoke(value);
-    }
-
-    void ShowValue()
+    protected override void ShowValue()
     {
         if (HandleRect == null) return;
-        var start = value * (1 - size);
+        var start = Value * (1 - size);
         Direction.SetSpan(HandleRect, start, start + size);
-    }
-
-    protected override void OnEnabled() => ShowValue();
-
-    protected override void OnCloned(Behaviour original)
-    {
-        base.OnCloned(original);
-        OnValueChanged = new UiValueEvent<float>();
     }
 }
