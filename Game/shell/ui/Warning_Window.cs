@@ -22,6 +22,9 @@ public class Warning_Window : Behaviour
 
     public static Warning_Window? warning;
 
+    /// <summary>What the box shows messages in, from its layout.</summary>
+    public MessageBoxParts? parts;
+
     /// <summary>The callback of the box on screen.</summary>
     public static Action? currentAction;
 
@@ -71,9 +74,9 @@ public class Warning_Window : Behaviour
     /// <summary>Shows the ban notice with the user id line; it stays for the rest of the run.</summary>
     public static void ShowBan(string uid)
     {
-        if (warning is not { IsAlive: true } box || box.Owner.Find(BanPanel) is not { } panel) return;
-        panel.SetActive(true);
-        if (panel.ChildCount > 1 && panel.GetChild(1).ChildCount > 6) Label.Set(panel.GetChild(1).GetChild(6), "UID : " + uid);
+        if (warning is not { IsAlive: true, parts: { } parts }) return;
+        parts.Ban.SetActive(true);
+        parts.BanUid.Content = "UID : " + uid;
     }
 
     void Add(Message message)
@@ -93,14 +96,14 @@ public class Warning_Window : Behaviour
             WarningAction.YesNo => QuestionPanel,
             _ => PlainPanel,
         };
-        foreach (var name in (string[])[PlainPanel, QuestionPanel, RedQuestionPanel])
-        {
-            if (Owner.Find(name) is not { } panel) continue;
-            panel.SetActive(name == panelName);
-            if (name != panelName) continue;
-            Label.Set(panel.Find("BG/Text"), message.Text);
-            Label.Set(panel.Find(name == PlainPanel ? "BG/Close/Text" : "BG/OK/Text"), message.ButtonText);
-        }
+        if (parts != null)
+            foreach (var (name, panel) in ((string, MessagePanelParts)[])[(PlainPanel, parts.Plain), (QuestionPanel, parts.Question), (RedQuestionPanel, parts.RedQuestion)])
+            {
+                panel.Panel.SetActive(name == panelName);
+                if (name != panelName) continue;
+                panel.Message.Content = message.Text;
+                panel.Button.Content = message.ButtonText;
+            }
         if (panelName != PlainPanel) isOK = "";
         action = message.Action;
     }
