@@ -191,11 +191,17 @@ public static class ShellScreens
         var spinner = UiFactory.Image(root.Owner, "Spinner", ShellArt.Spinner);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(96, 96));
         spinner.Owner.AddBehaviour<Spinner>();
-        OverlayLine(root.Owner, "Details", UiTheme.TitleSize, new Vector2(0, -10), 80).Bold = true;
-        OverlayLine(root.Owner, "Details2", UiTheme.BodySize, new Vector2(0, -100), 80);
-        OverlayLine(root.Owner, "Details3", 40, new Vector2(0, -180), 70).Color = UiTheme.Gold;
+        var details = OverlayLine(root.Owner, "Details", UiTheme.TitleSize, new Vector2(0, -10), 80);
+        details.Bold = true;
+        var details2 = OverlayLine(root.Owner, "Details2", UiTheme.BodySize, new Vector2(0, -100), 80);
+        var details3 = OverlayLine(root.Owner, "Details3", 40, new Vector2(0, -180), 70);
+        details3.Color = UiTheme.Gold;
         root.Owner.SetActive(false);
-        return canvas.Owner.AddBehaviour<Loading_Window>();
+        return canvas.Owner.AddBehaviour<Loading_Window>(w =>
+        {
+            w.window = root.Owner;
+            w.parts = new LoadingOverlayParts(details, details2, details3);
+        });
     }
 
     static Text OverlayLine(SceneObject root, string name, float size, Vector2 position, float height)
@@ -240,6 +246,7 @@ public static class ShellScreens
             h.txt_diamond = diamondText;
             h.energy = slider;
             h.energy_counter = counter.Owner;
+            h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
             h.increase_color = UiTheme.Green;
             h.decrease_color = UiTheme.Red;

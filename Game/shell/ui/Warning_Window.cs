@@ -90,21 +90,19 @@ public class Warning_Window : Behaviour
     {
         shown = message;
         currentAction = message.Callback;
-        var panelName = message.Action switch
-        {
-            WarningAction.YesNoRed => RedQuestionPanel,
-            WarningAction.YesNo => QuestionPanel,
-            _ => PlainPanel,
-        };
         if (parts != null)
-            foreach (var (name, panel) in ((string, MessagePanelParts)[])[(PlainPanel, parts.Plain), (QuestionPanel, parts.Question), (RedQuestionPanel, parts.RedQuestion)])
+        {
+            var shownPanel = message.Action switch
             {
-                panel.Panel.SetActive(name == panelName);
-                if (name != panelName) continue;
-                panel.Message.Content = message.Text;
-                panel.Button.Content = message.ButtonText;
-            }
-        if (panelName != PlainPanel) isOK = "";
+                WarningAction.YesNoRed => parts.RedQuestion,
+                WarningAction.YesNo => parts.Question,
+                _ => parts.Plain,
+            };
+            foreach (var panel in parts.Panels) panel.Panel.SetActive(ReferenceEquals(panel, shownPanel));
+            shownPanel.Message.Content = message.Text;
+            shownPanel.Button.Content = message.ButtonText;
+        }
+        if (message.Action is WarningAction.YesNoRed or WarningAction.YesNo) isOK = "";
         action = message.Action;
     }
 
@@ -139,8 +137,7 @@ public class Warning_Window : Behaviour
         shown = null;
         closedFrame = Clock.FrameCount;
         RunEffect(action);
-        foreach (var name in (string[])[PlainPanel, QuestionPanel, RedQuestionPanel])
-            Owner.Find(name)?.SetActive(false);
+        foreach (var panel in parts?.Panels ?? []) panel.Panel.SetActive(false);
         if (runCallback) callback?.Invoke();
     }
 
