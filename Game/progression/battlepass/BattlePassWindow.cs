@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Game.items;
 using Game.lobby;
 using Game.player;
 using Game.progression.quests;

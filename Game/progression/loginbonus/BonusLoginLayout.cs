@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.lobby;
 using Game.progression.quests;
 using Game.progression.ui;
 using Game.shell.language;

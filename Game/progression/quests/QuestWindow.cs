@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Game.items;
 using Game.player;
 using Game.progression.tutorial;
 using Game.progression.ui;

@@ -3,7 +3,6 @@ using Game.player;
 using Game.progression.quests;
 using Game.progression.ui;
 using Game.shell.audio;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.World2D;
 

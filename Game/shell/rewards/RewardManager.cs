@@ -3,7 +3,6 @@ using Game.items;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.ui;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Engine;
