@@ -13,7 +13,7 @@ using Platform.Core;
 using Platform.Desktop;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
 
 namespace App;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Game.lobby.art;
+using Game.art.figures;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;

@@ -5,7 +5,9 @@ using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.arena;
 
@@ -172,7 +174,7 @@ public sealed class ArenaHudLayout
     {
         var ribbon = UiFactory.Element("Title", panel);
         ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(380, 60));
-        var face = ribbon.Owner.AddBehaviour<Image>(i => (i.Sprite, i.Type) = (UiTheme.Ribbon, Platform.UI.ImageType.Sliced));
+        var face = ribbon.Owner.AddBehaviour<Image>(i => (i.Sprite, i.Type) = (UiTheme.Ribbon, Platform.UI.Widgets.ImageType.Sliced));
         face.RaycastTarget = false;
         var label = UiFactory.Label(ribbon.Owner, "Text", text, UiTheme.TitleSize, UiTheme.TextDark);
         label.RectTransform.Stretch(new UiPadding(24, 24, 4, 10));

@@ -19,7 +19,8 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.character.profile;
 
@@ -285,7 +286,7 @@ public class PlayerProfile : WindowsBase
         TutorialManager.Finish(T_Static.TUTORIAL_STAT_UP_CONFIRM);
         var left = p.POINT - PendingTotal;
         isSaving = true;
-        new RecordChange().Status("STR", p.GET_STR).Status("AGI", p.GET_AGI).Status("INT", p.GET_INT).Status("point", left)
+        new RecordChange().Status(StatusKeys.STR, p.GET_STR).Status(StatusKeys.AGI, p.GET_AGI).Status(StatusKeys.INT, p.GET_INT).Status(StatusKeys.Point, left)
             .Then(() =>
             {
                 p.POINT = left;
@@ -332,7 +333,7 @@ public class PlayerProfile : WindowsBase
         isSaving = true;
         var points = Math.Max(0, p.GetLevel() - 1);
         var done = false;
-        change.Status("STR", 1).Status("AGI", 1).Status("INT", 1).Status("point", points)
+        change.Status(StatusKeys.STR, 1).Status(StatusKeys.AGI, 1).Status(StatusKeys.INT, 1).Status(StatusKeys.Point, points)
             .Then(() =>
             {
                 preAdd_STR = preAdd_AGI = preAdd_INT = 0;

@@ -22,7 +22,8 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.battle;
@@ -473,7 +474,7 @@ public class CombatManager : Behaviour, IBattleSides
         GoldEarned += c;
         killCountInChapter += 1;
         var tutorialBonus = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT);
-        var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? "kill_boss" : "kill_mon";
+        var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? CounterKeys.KillBoss : CounterKeys.KillMon;
         PayKill(player, drop, e, c, tutorialBonus, counter, landed =>
         {
             if (!landed) TakeOffUnpaidKill(drop, shownExp, e, c);
@@ -527,7 +528,7 @@ public class CombatManager : Behaviour, IBattleSides
         if (WorldMap.saveSelectedChapter < biome.Chapters.Count - 1)
         {
             WorldMap.saveSelectedChapter += 1;
-            GameCounter.instance?.AddValueToCounter("won_chapter", 1);
+            GameCounter.instance?.AddValueToCounter(CounterKeys.WonChapter, 1);
             SaveChapterProgress();
             return;
         }
@@ -614,7 +615,7 @@ public class CombatManager : Behaviour, IBattleSides
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{ResultLine}+{GoldEarned} coins, +{ExpEarned} EXP, {ItemEarned.Count} items, {statistic_Combat.kill} kills."));
         backToLobbyObject?.SetActive(false);
         ResultOnEndCombat_GUI?.SetActive(true);
-        GameCounter.instance?.AddValueToCounter("damageDone", (int)Math.Min(statistic_Combat.DamageDeal, DamageDoneCap));
+        GameCounter.instance?.AddValueToCounter(CounterKeys.DamageDone, (int)Math.Min(statistic_Combat.DamageDeal, DamageDoneCap));
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.battle;
 using Game.combat.buffs;
 using Game.combat.content;
@@ -14,7 +14,8 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.dev;

@@ -271,7 +271,7 @@ public class Online_Time : Behaviour
             instance?.ResetFriendData(time);
             if (!loginScenes.Contains(Scenes.ActiveSceneName) && Online_LoadData.counterRef is { } counterRef)
             {
-                var read = new LoginCodeRead(counterRef.Child("last_random_code"));
+                var read = new LoginCodeRead(counterRef.Child(CounterKeys.LastRandomCode));
                 yield return read.Run();
                 if (read.Failed)
                 {
@@ -308,7 +308,7 @@ public class Online_Time : Behaviour
             // A migration, kept for records that still carry the stamp: those players missed the week reset
             // of that day, so they are treated as away since before the current week began.
             c.last_reset_day += 1;
-            c.SaveValueToDatabase("last_reset_day", c.last_reset_day, true);
+            c.SaveValueToDatabase(CounterKeys.LastResetDay, c.last_reset_day, true);
             c.last_exit_time = WeekKey(time) - 259_700;
         }
         RollOverLoginBonus(c);
@@ -329,7 +329,7 @@ public class Online_Time : Behaviour
         c.Reset(CounterResetType.week, false);
         c.event_int_d = 0;
         c.event_int_w = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0, ["event_int_w"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0, [CounterKeys.EventIntWeek] = 0 }, false);
         return true;
     }
 
@@ -348,7 +348,7 @@ public class Online_Time : Behaviour
         c.ResetBattlePass(false);
         c.event_int_d = 0;
         c.event_int_m = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0, ["event_int_m"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0, [CounterKeys.EventIntMonth] = 0 }, false);
         return true;
     }
 
@@ -372,12 +372,12 @@ public class Online_Time : Behaviour
         DiamondShopCounter.instance?.Reset_Fenlo(false);
         c.Reset(CounterResetType.day, false);
         c.event_int_d = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0 }, false);
         c.day_login += 1;
         c.SaveValueToDatabase("day_login", c.day_login, false);
         c.last_reset_day = d + ResetGrace;
         // Dropped while loading; the data load saves it itself.
-        c.SaveValueToDatabase("last_reset_day", c.last_reset_day, true);
+        c.SaveValueToDatabase(CounterKeys.LastResetDay, c.last_reset_day, true);
     }
 
     static void RollOverLoginBonus(GameCounter c)
@@ -386,7 +386,7 @@ public class Online_Time : Behaviour
         c.day_login = 0;
         c.SaveValueToDatabase("day_login", 0, false);
         c.day_login_claim = new int[7];
-        c.SaveValueToDatabase("day_login_claim", c.day_login_claim, false);
+        c.SaveValueToDatabase(CounterKeys.DayLoginClaim, c.day_login_claim, false);
     }
 
     /// <summary>Clears today's sent-gift flags of every friend and drops gifts that arrived before today.</summary>

@@ -7,7 +7,7 @@ using Game.items;
 using Game.player;
 using Game.progression.quests;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.battle_modes.arena;
 
@@ -104,7 +104,7 @@ public class ArenaManagerTests : ArenaWorld
         Assert.True(Result.resultPanel!.ActiveSelf);
         Assert.Equal(title, Result.title!.Content);
         // The line under the title reads as the title does.
-        Assert.Equal(line, Result.resultPanel.Find("Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal(line, Result.resultPanel.Find("Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         Assert.False(Result.rewardPanel!.ActiveSelf);
     }
 

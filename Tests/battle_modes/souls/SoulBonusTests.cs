@@ -4,7 +4,7 @@ using Game.items;
 using Game.lobby;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using static Tests.battle_modes.BattleModesWorld;
 

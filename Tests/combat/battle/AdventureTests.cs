@@ -7,7 +7,9 @@ using Game.shell.ui;
 using Game.social;
 using Platform.Cloud.Database;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.combat.battle;
 
@@ -60,7 +62,7 @@ public class AdventureTests
         // The counters of the result panel run to the totals.
         w.W.Runtime.RunFor(3);
         Assert.True(battle.statistic_Combat.DamageDeal > 0);
-        Assert.Equal("+" + battle.GoldEarned.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), battle.ResultOnEndCombat_GUI!.Find("Window/Content/Coin/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("+" + battle.GoldEarned.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), battle.ResultOnEndCombat_GUI!.Find("Window/Content/Coin/Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         Assert.False(CombatManager.autoCombat);
 
         var (level, exp, coin) = (player.LEVEL, player.EXP, player.COIN);

@@ -6,10 +6,10 @@ using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Data;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 

@@ -11,11 +11,10 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
 using Tests.Database;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 
