@@ -225,8 +225,8 @@ public static class ShellScreens
         bar.SizeDelta = new Vector2(-2 * UiTheme.SafeMargin, 64);
         bar.AnchoredPosition = new Vector2(0, -UiTheme.SafeMargin / 2);
         var (energyText, energyPanel) = CurrencyPanel(bar.Owner, "Energy", ShellArt.Energy, -560);
-        var (coinText, _) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
-        var (diamondText, _) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        var (coinText, coinPanel) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
+        var (diamondText, diamondPanel) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
 
         // The energy bar only shows the level: no handle, no input.
         var slider = UiFactory.Slider(energyPanel, "Energy Bar", withHandle: false);
@@ -245,6 +245,7 @@ public static class ShellScreens
             h.txt_coin = coinText;
             h.txt_diamond = diamondText;
             h.energy = slider;
+            h.panels = [energyPanel, coinPanel, diamondPanel];
             h.energy_counter = counter.Owner;
             h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
@@ -253,8 +254,7 @@ public static class ShellScreens
         });
     }
 
-    /// <summary>A dark rounded panel with an icon at its left; the value's text sits in "Box", so the panel is
-    /// the parent of the parent of the text.</summary>
+    /// <summary>A dark rounded panel with an icon at its left and the value's text in "Box".</summary>
     static (Text Text, SceneObject Panel) CurrencyPanel(SceneObject bar, string name, Sprite icon, float fromRight)
     {
         var panel = UiFactory.Panel(bar, name, PanelStyle.Dark);
