@@ -9,10 +9,11 @@ using Platform.UI.Widgets;
 namespace Game.items;
 
 /// <summary>
-/// Builds the inventory window on a canvas, at the paths the window binds: the equipment tab and the skin tab
-/// around the character view (left), the fashion-show panel over them, and the 60-cell bag with its counter,
-/// sort and sell buttons (right). The window starts hidden; <see cref="InventoryWindow.OpenWindow"/> shows it.
-/// The shared tooltip, drag icon and pickers are built with it when the scene has none yet.
+/// Builds the inventory window on a canvas, in the one frame of the bag windows: the equipment tab and the
+/// skin tab around the character view (left), the fashion-show panel over them, and the 60-cell bag with its
+/// counter, sort and sell buttons (right). The window gets its cells as <see cref="InventoryWindowParts"/> and
+/// the bag's as <see cref="BagWindow.bagCells"/>; it starts hidden, and <see cref="InventoryWindow.OpenWindow"/>
+/// shows it.
 /// </summary>
 public static class InventoryWindowLayout
 {

@@ -9,7 +9,7 @@ using Platform.UI.Widgets;
 namespace Game.items;
 
 /// <summary>
-/// Builds the storage bank on a canvas, at the paths the window binds: the bag (left) and one page of 70
+/// Builds the storage bank on a canvas, in the one frame of the bag windows: the bag (left) and one page of 70
 /// storage cells (right) with the five page buttons, the two sort buttons, the used/open count and the plate
 /// that covers the locked rows and sells the next row. The window starts hidden; it gets the page's cells and
 /// the unlock label as <see cref="StorageWindowParts"/> and the bag's as <see cref="BagWindow.bagCells"/>.
