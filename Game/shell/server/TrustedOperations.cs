@@ -1,4 +1,5 @@
 using Game.battle_modes.worldboss;
+using Game.chat.sending;
 using Game.character.rewardcodes;
 using Game.shell.data;
 using Game.shell.time;
@@ -9,9 +10,10 @@ namespace Game.shell.server;
 
 /// <summary>
 /// The game's trusted operations: the few things the database server decides because no player may choose
-/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts and the world
-/// boss's damage). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
-/// and `--db-server` run the same ones; call it before the first host opens.
+/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
+/// boss's damage and every chat message, stamped with its sender). <see cref="Install"/> adds them to every
+/// database host as it opens, so the embedded game and `--db-server` run the same ones; call it before the
+/// first host opens.
 /// </summary>
 public static class TrustedOperations
 {
@@ -36,5 +38,6 @@ public static class TrustedOperations
         RewardCodeOperation.Register(host);
         WorldBossDamageOperation.Register(host);
         WorldBossNewDay.Register(host);
+        ChatSendOperation.Register(host);
     }
 }
