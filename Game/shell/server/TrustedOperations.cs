@@ -1,6 +1,6 @@
 using Game.battle_modes.worldboss;
-using Game.chat.sending;
 using Game.character.rewardcodes;
+using Game.chat.sending;
 using Game.shell.data;
 using Game.shell.time;
 using Game.shops.purchases;
