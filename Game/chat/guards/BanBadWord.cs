@@ -24,16 +24,9 @@ public sealed class BanBadWord
     internal static BanBadWord Load(string json, string source)
     {
         var words = new List<string>();
-        foreach (var row in RecordTable.Read<WordRecord>(json, "badWord", source, r => r.word.Length == 0 ? "the word is empty" : null))
+        foreach (var row in RecordTable.Read<BadWordRecord>(json, "badWord", source, r => r.word.Length == 0 ? "the word is empty" : null))
             words.Add(row.word);
         if (words.Count == 0) Log.Warning($"{source}: the bad-word list is empty; chat refuses no word.");
         return new BanBadWord { badWord = words };
-    }
-
-    [Serializable]
-    sealed class WordRecord
-    {
-        public string word = "";
-        public string language = "";
     }
 }
