@@ -10,7 +10,7 @@ namespace Tests.chat;
 /// The chat on the manual clock: <see cref="ClockWorld"/>'s signed-in player ("Hero", uid player1 on game
 /// server 1, with a bag), a second player ("Rival", player2 on the same server) with a client of its own, and a
 /// guild, "g1", that only the first player is a member of, seeded through the operator as the guild's own
-/// operations would make it.
+/// operations would make it. The lobby is the game's, with its chat window and overlay.
 /// </summary>
 internal sealed class ChatWorld : IDisposable
 {
@@ -20,6 +20,9 @@ internal sealed class ChatWorld : IDisposable
 
     public ChatWorld(Action<ClockWorld>? prepare = null)
     {
+        // The lobby with its chat, not an empty scene of that name.
+        Game.lobby.LobbyScene.Register();
+        Game.chat.publicchat.MainPublicChat.ResetRun();
         World = new ClockWorld(new DateTimeOffset(2024, 3, 5, 12, 0, 0, TimeSpan.Zero), w =>
         {
             ClockWorld.Wait(w.Operator.Root.UpdateChildren(new Dictionary<string, object?>
@@ -31,6 +34,9 @@ internal sealed class ChatWorld : IDisposable
             ClockWorld.Wait(GuildMembership.Add(w.Operator, "1", ClockWorld.Uid, Guild));
             prepare?.Invoke(w);
         });
+        // The lobby again, now that the player's data is loaded, as the game opens it after the load.
+        World.Runtime.LoadSceneNow(World.Runtime.FindScene(Game.lobby.LobbyScene.SceneName)!);
+        World.Runtime.RunFrames(3);
         Second = DatabaseClient.ForEngine(World.Engine);
         Second.RunAs(Rival);
     }

@@ -22,7 +22,7 @@ public sealed class EmojiImage : Behaviour, IPointerClickHandler
 
     int curFrame;
     bool isPlaying = true;
-    readonly HashSet<Action<EmojiImage>> OnClickEvent = [];
+    HashSet<Action<EmojiImage>> OnClickEvent = [];
     Image? image;
     List<Sprite> _sprites = [];
     Emoji? _emoji;
@@ -36,6 +36,13 @@ public sealed class EmojiImage : Behaviour, IPointerClickHandler
     }
 
     protected override void OnDestroyed() => IsPlaying = false;
+
+    // A copy has listeners and a loop of its own.
+    protected override void OnCloned(Behaviour original)
+    {
+        OnClickEvent = [];
+        playing = null;
+    }
 
     public Emoji? emoji
     {

@@ -24,7 +24,7 @@ using TextLayout = Platform.UI.Widgets.TextLayout;
 public sealed class EmojiText : Behaviour, ITextGlyphReceiver
 {
     public string sourceText = "";
-    readonly Dictionary<int, EmojiPostion> emDic = [];
+    Dictionary<int, EmojiPostion> emDic = [];
     bool isPlaying = true;
     Text? text;
     public bool updateUI;
@@ -47,6 +47,13 @@ public sealed class EmojiText : Behaviour, ITextGlyphReceiver
     }
 
     protected override void OnDestroyed() => Clear();
+
+    // A copy (a list's row made from its template) places its own emoji.
+    protected override void OnCloned(Behaviour original)
+    {
+        emDic = [];
+        placing = null;
+    }
 
     public string SourceText
     {
