@@ -175,7 +175,7 @@ public sealed class EmojiDB
     /// on its right edge, so that the placement's position (a character's middle moved by half the image's
     /// size to the right and a quarter up) centres the image over that character.
     /// </summary>
-    static SceneObject ImageTemplate()
+    internal static SceneObject ImageTemplate()
     {
         var template = SceneObject.CreateTemplate("Emoji Image", new RectTransform());
         var rt = (RectTransform)template.Transform;

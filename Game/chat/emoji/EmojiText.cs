@@ -102,6 +102,8 @@ public sealed class EmojiText : Behaviour, ITextGlyphReceiver
         if (DB == null || text == null) return;
         var spaceMinus = 0;
         text.Content = DB.ParseEmojiByShortCode(sourceText, (emoji, sb, sb2) => AddEmoji(emoji, sb, sb2, ref spaceMinus));
+        // The new placements wait for their places, also when the shown text (and so its glyphs) stayed the same.
+        updateUI = false;
         if (store_vertices.Count > 0) ModifyVertices(store_vertices);
     }
 
