@@ -29,7 +29,7 @@ public sealed class MainGuildChat : Behaviour
     public Text? loadingText;
     Routine? scrolling;
 
-    bool ListShows => chat_window is { } list && list.Owner.ActiveInHierarchy;
+    bool ListShows => chat_window is { IsShown: true };
 
     /// <summary>Listens to the chat of the player's guild, from its first stored message.</summary>
     public void SetupChat()

@@ -54,7 +54,7 @@ public sealed class MainPublicChat : Behaviour
     public static readonly Vector2 OverlaySize = new(450, 90);
     public static readonly Vector2 OverlayEnlarged = new(450, 460);
 
-    bool WindowListShows => chat_window is { } list && list.Owner.ActiveInHierarchy;
+    bool WindowListShows => chat_window is { IsShown: true };
 
     /// <summary>Puts the run's statics back (a new run of the program).</summary>
     public static void ResetRun()

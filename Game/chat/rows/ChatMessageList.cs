@@ -15,6 +15,18 @@ public sealed class ChatMessageList : ModelListView<ChatData>
 
     protected override ListRow<ChatData> CreateRow() => new ChatMessageViewsHolder(this);
 
+    /// <summary>The list and everything above it are switched on: it shows, also while the objects above it
+    /// are still being switched on (a page's own behaviours hear of it before the page's children do).</summary>
+    public bool IsShown
+    {
+        get
+        {
+            for (var o = Owner; o != null; o = o.Parent)
+                if (!o.ActiveSelf) return false;
+            return true;
+        }
+    }
+
     /// <summary>The rows bound now, for tests and tools.</summary>
     public IEnumerable<ChatMessageViewsHolder> Rows => ScrollRect.Content!.Owner.Children
         .Where(c => c.ActiveSelf).Select(c => c.GetBehaviour<ChatRowViews>()?.holder).OfType<ChatMessageViewsHolder>();
