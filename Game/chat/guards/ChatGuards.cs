@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Game.shell.language;
+using Game.shell.ui;
 
 namespace Game.chat.guards;
 
@@ -54,6 +55,9 @@ public static partial class ChatGuards
         var wait = WaitPattern().Match(refusal);
         return wait.Success ? string.Format(CultureInfo.InvariantCulture, L.T(WaitKey), wait.Groups[1].Value) : L.T(refusal);
     }
+
+    /// <summary>Tells the player why a message did not go, in the one message box.</summary>
+    public static void Tell(string refusal) => Warning_Window.ShowWarning(Translate(refusal), WarningAction.None, null, L.T("Close"));
 
     /// <summary>The translated wait text, with the seconds at "{0}".</summary>
     public const string WaitKey = "Please wait {0} seconds.";

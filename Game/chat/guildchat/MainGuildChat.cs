@@ -41,7 +41,7 @@ public sealed class MainGuildChat : Behaviour
         }
         if (!ListShows) return;
         chat_window!.ResetItems();
-        if (loadingText != null) loadingText.Content = Game.chat.publicchat.MainPublicChat.LoadingText;
+        if (loadingText != null) loadingText.Content = Game.shell.language.L.T(Game.chat.publicchat.MainPublicChat.LoadingText);
         loading?.SetActive(true);
         StartRoutine(WaitForEmpty());
         Log.Info("Guild Chat Setup");

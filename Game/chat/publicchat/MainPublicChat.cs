@@ -136,7 +136,7 @@ public sealed class MainPublicChat : Behaviour
         if (WindowListShows)
         {
             chat_window!.ResetItems();
-            if (loadingText != null) loadingText.Content = LoadingText;
+            if (loadingText != null) loadingText.Content = Game.shell.language.L.T(LoadingText);
             loading?.SetActive(true);
             StartRoutine(WaitForEmpty());
         }

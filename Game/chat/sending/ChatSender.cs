@@ -158,8 +158,7 @@ public abstract class ChatSender : Behaviour
         Warn(refusal);
     }
 
-    /// <summary>Tells the player why in the one message box.</summary>
-    protected static void Warn(string refusal) => Warning_Window.ShowWarning(ChatGuards.Translate(refusal), WarningAction.None, null, L.T("Close"));
+    static void Warn(string refusal) => ChatGuards.Tell(refusal);
 
     // ---- the item picker ----
 
