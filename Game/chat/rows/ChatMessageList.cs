@@ -26,8 +26,4 @@ public sealed class ChatMessageList : ModelListView<ChatData>
             return true;
         }
     }
-
-    /// <summary>The rows bound now, for tests and tools.</summary>
-    public IEnumerable<ChatMessageViewsHolder> Rows => ScrollRect.Content!.Owner.Children
-        .Where(c => c.ActiveSelf).Select(c => c.GetBehaviour<ChatRowViews>()?.holder).OfType<ChatMessageViewsHolder>();
 }

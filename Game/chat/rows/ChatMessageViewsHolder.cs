@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.art.emoji;
+using Platform.Engine;
 using Game.chat.emoji;
 using Game.chat.messages;
 using Game.items;
@@ -41,25 +42,24 @@ public sealed class ChatMessageViewsHolder(ChatMessageList list) : ListRow<ChatD
     public VerticalLayoutGroup? _MessageContentLayoutGroup;
     public int paddingAtIconSide;
     public int paddingAtOtherSide;
-    ChatRowViews? views;
+    ChatRowParts? views;
 
     public ContentSizeFitter? CSF => contentSizeFitter;
 
     /// <summary>The parts of the row, as its layout made them.</summary>
-    public ChatRowViews Views => views!;
+    public ChatRowParts Views => views!;
 
     public override void CollectViews()
     {
-        views = Root.Owner.GetBehaviour<ChatRowViews>() ?? throw new InvalidOperationException("A chat row is made from the chat row template.");
-        views.holder = this;
-        _RootLayoutGroup = views.rootLayout!;
+        views = Root.Owner.GetParts<ChatRowParts>() ?? throw new InvalidOperationException("A chat row is made from the chat row template.");
+        _RootLayoutGroup = views.RootLayout;
         paddingAtIconSide = (int)_RootLayoutGroup.Padding.Right;
         paddingAtOtherSide = (int)_RootLayoutGroup.Padding.Left;
-        contentSizeFitter = views.fitter;
-        if (contentSizeFitter != null) contentSizeFitter.Enabled = false;
-        _MessageContentLayoutGroup = views.textLayout;
-        text = views.text;
-        name_txt = views.name;
+        contentSizeFitter = views.Fitter;
+        contentSizeFitter.Enabled = false;
+        _MessageContentLayoutGroup = views.TextLayout;
+        text = views.Text;
+        name_txt = views.Name;
     }
 
     public override void MarkForMeasure()
@@ -76,20 +76,20 @@ public sealed class ChatMessageViewsHolder(ChatMessageList list) : ListRow<ChatD
     {
         var v = Views;
         name_txt!.Content = AuthorLine(model);
-        v.nameButton!.userID = model.id;
-        v.nameButton.server = model.server;
+        v.NameButton.userID = model.id;
+        v.NameButton.server = model.server;
         var badge = model.vip >= 1 && model.vip <= list.vipImages.Length ? list.vipImages[model.vip - 1] : null;
-        v.vipBadge!.Owner.SetActive(badge != null);
-        v.vipBadge.Sprite = badge;
+        v.VipBadge.Owner.SetActive(badge != null);
+        v.VipBadge.Sprite = badge;
 
-        v.textPanel!.SetActive(model.type == ChatData.Text);
-        v.itemCard!.SetActive(model.type == ChatData.Item);
-        v.emojiPanel!.SetActive(model.type == ChatData.Emoji);
-        v.root!.Color = PlainTint;
+        v.TextPanel.SetActive(model.type == ChatData.Text);
+        v.ItemCard.SetActive(model.type == ChatData.Item);
+        v.EmojiPanel.SetActive(model.type == ChatData.Emoji);
+        v.Root.Color = PlainTint;
         switch (model.type)
         {
             case ChatData.Text:
-                v.textEmoji!.SourceText = model.isGM ? Colored(GMTextColor, model.msg) : RichTextParser.Literal(model.msg);
+                v.TextEmoji.SourceText = model.isGM ? Colored(GMTextColor, model.msg) : RichTextParser.Literal(model.msg);
                 break;
             case ChatData.Item:
                 ShowItem(v, model.msg);
@@ -117,30 +117,30 @@ public sealed class ChatMessageViewsHolder(ChatMessageList list) : ListRow<ChatD
 
     static string Colored(string color, string literal) => "<color=" + color + ">" + RichTextParser.Literal(literal) + "</color>";
 
-    static void ShowItem(ChatRowViews v, string itemString)
+    static void ShowItem(ChatRowParts v, string itemString)
     {
         var item = ItemPoolManager.instance?.GetItemByString(itemString);
-        v.itemDetails!.item = item;
-        v.itemCount!.Owner.SetActive(item != null);
+        v.ItemDetails.item = item;
+        v.ItemCount.Owner.SetActive(item != null);
         if (item == null)
         {
-            v.itemIcon!.Sprite = EmojiArt.Unknown;
-            v.itemIcon.Color = Color.White;
-            v.itemName!.Content = L.T(UnknownItemText);
+            v.ItemIcon.Sprite = EmojiArt.Unknown;
+            v.ItemIcon.Color = Color.White;
+            v.ItemName.Content = L.T(UnknownItemText);
             return;
         }
-        ItemLook.ShowIcon(v.itemIcon!, item);
-        v.itemName!.RichText = false;
-        v.itemName.Content = item.GetItemName();
-        v.itemCount.Content = "x" + item.count.ToString(CultureInfo.InvariantCulture);
+        ItemLook.ShowIcon(v.ItemIcon, item);
+        v.ItemName.RichText = false;
+        v.ItemName.Content = item.GetItemName();
+        v.ItemCount.Content = "x" + item.count.ToString(CultureInfo.InvariantCulture);
         var options = item.itemOptionDataList.Count;
-        if (options is >= 1 and <= 4) v.root!.Color = ItemLook.Glow(options - 1).WithAlpha(GlowAlpha);
+        if (options is >= 1 and <= 4) v.Root.Color = ItemLook.Glow(options - 1).WithAlpha(GlowAlpha);
     }
 
-    static void ShowEmoji(ChatRowViews v, string msg)
+    static void ShowEmoji(ChatRowParts v, string msg)
     {
-        var index = int.TryParse(msg, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < v.emojis.Length ? n : -1;
-        for (var i = 0; i < v.emojis.Length; i++) v.emojis[i].SetActive(i == index);
-        v.emojiUnknown!.SetActive(index < 0);
+        var index = int.TryParse(msg, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < v.Emojis.Count ? n : -1;
+        for (var i = 0; i < v.Emojis.Count; i++) v.Emojis[i].SetActive(i == index);
+        v.EmojiUnknown.SetActive(index < 0);
     }
 }

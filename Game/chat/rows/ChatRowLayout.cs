@@ -20,7 +20,7 @@ namespace Game.chat.rows;
 ///     Item        the item card: 0 the icon (the item's tooltip on a press), 1 the name, the count
 ///     Emoji       the emoji panel: the 25 emoji, then the mark of an unknown one
 /// </code>
-/// Every part is handed to the row through <see cref="ChatRowViews"/>.
+/// The template holds its parts (<see cref="ChatRowParts"/>), and so does every copy of it.
 /// </summary>
 public static class ChatRowLayout
 {
@@ -79,28 +79,8 @@ public static class ChatRowLayout
         var (itemCard, itemIcon, itemName, itemCount, details) = ItemCard(card.Owner, textSize);
         var (emojiPanel, emojis, unknown) = EmojiPanel(card.Owner);
 
-        root.Owner.AddBehaviour<ChatRowViews>(v =>
-        {
-            v.root = root;
-            v.rootLayout = rootLayout;
-            v.fitter = fitter;
-            v.card = card.Owner;
-            v.vipBadge = badge;
-            v.name = name;
-            v.nameButton = nameButton;
-            v.textPanel = textPanel.Owner;
-            v.textLayout = textLayout;
-            v.text = text;
-            v.textEmoji = textEmoji;
-            v.itemCard = itemCard;
-            v.itemIcon = itemIcon;
-            v.itemName = itemName;
-            v.itemCount = itemCount;
-            v.itemDetails = details;
-            v.emojiPanel = emojiPanel;
-            v.emojis = emojis;
-            v.emojiUnknown = unknown;
-        });
+        root.Owner.HoldParts(new ChatRowParts(root, rootLayout, fitter, badge, name, nameButton, textPanel.Owner, textLayout, text, textEmoji,
+            itemCard, itemIcon, itemName, itemCount, details, emojiPanel, emojis, unknown));
         return root.Owner;
     }
 

@@ -180,16 +180,9 @@ public abstract class ChatSender : Behaviour
     public void SetupInventory()
     {
         if (CharacterInventory.instance is not { IsAlive: true } || pickers == null) return;
+        var bound = SlotObject.BindViews(pickers.ItemViews, CharacterInventory.inventorySlot);
         inventorySlot = new SlotObject?[PickerSlots];
-        var bag = CharacterInventory.inventorySlot;
-        for (var k = 0; k < pickers.ItemViews.Count && k < PickerSlots; k++)
-        {
-            var view = pickers.ItemViews[k];
-            inventorySlot[k] = view;
-            if (k >= bag.Count || bag[k] is not { } slot) continue;
-            slot.slotObject = view;
-            view.slot = slot;
-        }
+        for (var k = 0; k < PickerSlots && k < pickers.ItemViews.Count; k++) inventorySlot[k] = k < bound.Length ? bound[k] : pickers.ItemViews[k];
     }
 
     /// <summary>Hides both pickers.</summary>

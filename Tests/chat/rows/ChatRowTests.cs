@@ -90,16 +90,16 @@ public class ChatRowTests
             var s when s.Contains(ChatMessageViewsHolder.OwnColor, StringComparison.Ordinal) => "gold",
             _ => "",
         };
-        var badge = v.vipBadge!.Owner.ActiveSelf ? Array.IndexOf(VipBadgeArt.Badges.Select(b => b.Name).ToArray(), v.vipBadge.Sprite?.Name) + 1 : 0;
-        var panels = new[] { ("text", v.textPanel!), ("item", v.itemCard!), ("emoji", v.emojiPanel!) }.Where(p => p.Item2.ActiveSelf).Select(p => p.Item1).ToList();
+        var badge = v.VipBadge.Owner.ActiveSelf ? Array.IndexOf(VipBadgeArt.Badges.Select(b => b.Name).ToArray(), v.VipBadge.Sprite?.Name) + 1 : 0;
+        var panels = new[] { ("text", v.TextPanel), ("item", v.ItemCard), ("emoji", v.EmojiPanel) }.Where(p => p.Item2.ActiveSelf).Select(p => p.Item1).ToList();
         var detail = panels.SingleOrDefault() switch
         {
-            "text" => Visible(v.textEmoji!.sourceText) + (v.textEmoji.sourceText.Contains(ChatMessageViewsHolder.GMTextColor, StringComparison.Ordinal) ? "(yellow)" : ""),
-            "item" => v.itemName!.Content + " " + (v.itemCount!.Owner.ActiveSelf ? v.itemCount.Content : ReferenceEquals(v.itemIcon!.Sprite, EmojiArt.Unknown) ? "?" : "no icon"),
-            "emoji" => string.Join(",", v.emojis.Select((e, i) => (e, i)).Where(p => p.e.ActiveSelf).Select(p => p.i.ToString()).Concat(v.emojiUnknown!.ActiveSelf ? ["?"] : [])),
+            "text" => Visible(v.TextEmoji.sourceText) + (v.TextEmoji.sourceText.Contains(ChatMessageViewsHolder.GMTextColor, StringComparison.Ordinal) ? "(yellow)" : ""),
+            "item" => v.ItemName.Content + " " + (v.ItemCount.Owner.ActiveSelf ? v.ItemCount.Content : ReferenceEquals(v.ItemIcon.Sprite, EmojiArt.Unknown) ? "?" : "no icon"),
+            "emoji" => string.Join(",", v.Emojis.Select((e, i) => (e, i)).Where(p => p.e.ActiveSelf).Select(p => p.i.ToString()).Concat(v.EmojiUnknown.ActiveSelf ? ["?"] : [])),
             _ => string.Join("+", panels),
         };
-        return new Shown(line + marks, badge, string.Join("+", panels), detail, v.root!.Color, v.nameButton!.userID + "@" + v.nameButton.server);
+        return new Shown(line + marks, badge, string.Join("+", panels), detail, v.Root.Color, v.NameButton.userID + "@" + v.NameButton.server);
     }
 
     /// <summary>The text as the player reads it.</summary>
