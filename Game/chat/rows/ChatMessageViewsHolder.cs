@@ -60,6 +60,7 @@ public sealed class ChatMessageViewsHolder(ChatMessageList list) : ListRow<ChatD
         _MessageContentLayoutGroup = views.TextLayout;
         text = views.Text;
         name_txt = views.Name;
+        views.NameTap.OnClick.AddListener(views.NameButton.ClickButton);
     }
 
     public override void MarkForMeasure()

@@ -56,11 +56,11 @@ public static class ChatRowLayout
         });
         var lineFace = line.Owner.AddBehaviour<Image>(i => i.Color = Color.Clear);
         var nameButton = line.Owner.AddBehaviour<Chat_Name_Click>();
-        line.Owner.AddBehaviour<Button>(b =>
+        // Each copy of the row binds its own line's taps (a copied button starts without listeners).
+        var nameTap = line.Owner.AddBehaviour<Button>(b =>
         {
             b.TargetGraphic = lineFace;
             b.PressedDrop = 0;
-            b.OnClick.AddListener(nameButton.ClickButton);
         });
         var badge = UiFactory.Image(line.Owner, "VIP", null);
         badge.RaycastTarget = false;
@@ -79,7 +79,7 @@ public static class ChatRowLayout
         var (itemCard, itemIcon, itemName, itemCount, details) = ItemCard(card.Owner, textSize);
         var (emojiPanel, emojis, unknown) = EmojiPanel(card.Owner);
 
-        root.Owner.HoldParts(new ChatRowParts(root, rootLayout, fitter, badge, name, nameButton, textPanel.Owner, textLayout, text, textEmoji,
+        root.Owner.HoldParts(new ChatRowParts(root, rootLayout, fitter, badge, name, nameButton, nameTap, textPanel.Owner, textLayout, text, textEmoji,
             itemCard, itemIcon, itemName, itemCount, details, emojiPanel, emojis, unknown));
         return root.Owner;
     }

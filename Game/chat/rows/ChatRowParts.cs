@@ -19,6 +19,7 @@ public sealed record ChatRowParts(
     Image VipBadge,
     Text Name,
     Chat_Name_Click NameButton,
+    Button NameTap,
     SceneObject TextPanel,
     VerticalLayoutGroup TextLayout,
     Text Text,

@@ -150,6 +150,7 @@ public abstract class ChatSender : Behaviour
         IsSending = false;
         if (call.IsCompletedSuccessfully)
         {
+            Log.Info($"Chat: a message of kind {type} went to the {channel} channel.");
             if (clearsField && text != null && text.Text == msg) text.Text = "";
             yield break;
         }

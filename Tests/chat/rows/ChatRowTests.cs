@@ -78,6 +78,11 @@ public class ChatRowTests
             chat.World.Runtime.RunFrames(2);
             Assert.True(expected == Observe(row), $"{name}: {Observe(row)}");
         }
+        // The copy's name line opens the profile of the author it shows.
+        row.UpdateFromModel(M(id: "author7", server: 4));
+        row.Views.NameTap.OnClick.Invoke();
+        var profile = Game.character.profile.ProfileWindow.instance!;
+        Assert.Equal(("author7", 4), (profile.userID, profile.server));
     }
 
     static Shown Observe(ChatMessageViewsHolder row)
