@@ -43,8 +43,8 @@ public class ChatEndToEndTests : ProbeFixture
     static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
     /// <summary>The lobby headless at the window's size, its chat window opened and its controls noted; the
-    /// public and the guild lists hold a text, an item and an emoji, so that the last row's name is where the
-    /// game's will be after the same three sends.</summary>
+    /// public list holds a text, an item and an emoji, so that the last row's name is where the
+    /// game's will be after the same three sends (and the guild's after its one line).</summary>
     static Layout Measure()
     {
         using var lobby = new HeadlessLobby(prepare: () => (PlayerStatus.instance!.guildID, PlayerStatus.instance.guildName) = ("g1", "Guild One"));
@@ -92,7 +92,8 @@ public class ChatEndToEndTests : ProbeFixture
         lobby.Frames(10);
         Note("guild input", parts.GuildInput.Field.Owner);
         Note("guild send", parts.GuildInput.Send.Owner);
-        parts.GuildList.ResetItems([.. three.Select(m => m.Copy())]);
+        // The guild's one line.
+        parts.GuildList.ResetItems([new ChatData { id = "someone", server = 11, type = ChatData.Text, msg = "Guild hello", name = "Bob" }]);
         lobby.Frames(10);
         Note("last guild name", LastRowName(parts.GuildList));
         window.CloseWindow();
