@@ -1,11 +1,11 @@
 using System.Globalization;
 using Game.art.emoji;
-using Platform.Engine;
 using Game.chat.emoji;
 using Game.chat.messages;
 using Game.items;
 using Game.shell.language;
 using Game.shell.signin;
+using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Text;
