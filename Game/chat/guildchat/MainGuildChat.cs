@@ -71,17 +71,7 @@ public sealed class MainGuildChat : Behaviour
     public void HandleChildAdded(object? sender, DatabaseEventArgs e)
     {
         if (!Owner.IsAlive) return;
-        if (e.Error is { } error)
-        {
-            Log.Warning("Error : " + error.Message);
-            return;
-        }
-        if (e.Snapshot is not { } snapshot)
-        {
-            Log.Info("Chat Empty");
-            return;
-        }
-        if (ChatData.Read(snapshot.Key ?? "", snapshot.GetRawJson()) is not { } message) return;
+        if (ChatData.Read(e) is not { } message) return;
         if (ListShows)
         {
             chat_window!.InsertAtEnd([message.Copy()]);

@@ -76,6 +76,25 @@ public sealed class ChatData : IListModel
     }
 
     /// <summary>
+    /// The message a channel's child-added event brings, or null: a database error is logged as "Error : " and
+    /// its text, an event without a snapshot as "Chat Empty", a node that is no message as it is skipped.
+    /// </summary>
+    public static ChatData? Read(Platform.Cloud.Database.DatabaseEventArgs e)
+    {
+        if (e.Error is { } error)
+        {
+            Log.Warning("Error : " + error.Message);
+            return null;
+        }
+        if (e.Snapshot is not { } snapshot)
+        {
+            Log.Info("Chat Empty");
+            return null;
+        }
+        return Read(snapshot.Key ?? "", snapshot.GetRawJson());
+    }
+
+    /// <summary>
     /// A stored message read back, keyed by its node's key; null (logged, so that a feed skips it and goes on)
     /// for a node that is no message: not a JSON object, or without an author or a known kind.
     /// </summary>
