@@ -80,6 +80,57 @@ public sealed class LobbySceneTests : IDisposable
         }
     }
 
+    /// <summary>A swipe that starts on a stand walks the character and opens nothing when it ends, even back on
+    /// the stand; a tap on the stand opens it.</summary>
+    [Theory]
+    [InlineData(400f)]
+    [InlineData(-400f)]
+    public void A_swipe_that_starts_on_a_stand_walks_and_opens_nothing(float swipe)
+    {
+        Platform.UI.Drawing.UiSetup.ConnectWorld();
+        try
+        {
+            using var lobby = new HeadlessLobby();
+            var storage = Game.items.Storage_Window.instance!;
+            var character = SceneObject.FindByPath("Character")!;
+            var from = lobby.NoteStandClearOf("NPC_Storage", LobbyHud.RightGroup, LobbyHud.LeftGroup) + new Vector2(0, -60);
+            var x = character.Transform.Position.X;
+            lobby.Frames(1, () =>
+            {
+                Platform.Input.InputState.SetPointer(from);
+                Platform.Input.InputState.SetButton(Platform.Input.PointerButton.Left, true);
+            });
+            for (var i = 1; i <= 10; i++)
+            {
+                var at = from + new Vector2(swipe * i / 10, 0);
+                lobby.Frames(1, () => Platform.Input.InputState.SetPointer(at));
+            }
+            // Back onto the stand, wherever the walk has taken it on the screen, and let go there.
+            var end = from + new Vector2(swipe, 0);
+            for (var i = 1; i <= 10; i++)
+            {
+                var stand = lobby.NoteStandClearOf("NPC_Storage", LobbyHud.RightGroup, LobbyHud.LeftGroup) + new Vector2(0, -60);
+                end = Vector2.Lerp(end, stand, i / 10f);
+                var at = end;
+                lobby.Frames(1, () => Platform.Input.InputState.SetPointer(at));
+            }
+            Assert.Equal("NPC_Storage", Physics2D.ColliderAtScreenPoint(end)?.Owner.Name);
+            lobby.Frames(1, () => Platform.Input.InputState.SetButton(Platform.Input.PointerButton.Left, false));
+            lobby.Frames(30);
+            Assert.False(storage.window!.ActiveSelf, "The swipe opened the storage.");
+            Assert.True(MathF.Sign(character.Transform.Position.X - x) == -MathF.Sign(swipe), $"The swipe did not walk the character ({x} to {character.Transform.Position.X}).");
+
+            lobby.Frames(120);
+            Assert.NotNull(lobby.Click(lobby.NoteStandClearOf("NPC_Storage", LobbyHud.RightGroup, LobbyHud.LeftGroup)));
+            Assert.True(storage.window!.ActiveSelf, "A tap on the stand did not open the storage.");
+            storage.CloseWindow();
+        }
+        finally
+        {
+            Platform.UI.Events.EventSystem.WorldTarget = null;
+        }
+    }
+
     [Fact]
     public void Low_quality_draws_less_of_the_village_and_high_brings_it_back()
     {
