@@ -54,8 +54,9 @@ public static class LobbyScene
         // The pond lies off the path's ends, which the battle modes' stands keep.
         ("fishing", FishingSpot, "Fishing", 1),
         ("mail", "NPC_Mail", "Mail", 1),
-        // The boat to the online village stands clear of the HUD's column at the village's end.
-        ("portal", "NPC_Online_Village", "Online Village", 5),
+        // The boat to the online village stands clear of the HUD's column at the village's end; its tap asks
+        // for no level, so neither does its tag.
+        ("portal", "NPC_Online_Village", "Online Village", 1),
         ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         ("guild", "NPC_Guild", "Guild", 12),
     ];

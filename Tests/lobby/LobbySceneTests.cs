@@ -131,6 +131,31 @@ public sealed class LobbySceneTests : IDisposable
         }
     }
 
+    /// <summary>A newcomer at the boat: its tag reads its name, not a lock, and a tap on it opens the room list,
+    /// which asks for no level.</summary>
+    [Fact]
+    public void At_level_one_the_boat_shows_its_name_and_opens_the_room_list()
+    {
+        Platform.UI.Drawing.UiSetup.ConnectWorld();
+        try
+        {
+            using var lobby = new HeadlessLobby();
+            Assert.Equal(1, Game.player.PlayerStatus.instance!.GetLevel());
+            var boat = SceneObject.FindByPath(LobbyScene.BoatNpc)!;
+            var at = lobby.NoteStandFrom("boat", LobbyScene.BoatNpc, boat.Transform.Position with { X = boat.Transform.Position.X - 1 });
+            var tag = SceneObject.FindByPath(LobbyScene.NameTagsCanvasName + "/" + LobbyScene.BoatNpc + " Tag")!;
+            Assert.Equal((true, false), (tag.Find("Name")!.ActiveSelf, tag.Find("Lock")!.ActiveSelf));
+            var rooms = boat.GetBehaviour<Game.lobby.village.BoatNPCClick>()!.lobbyWindow!;
+            lobby.Click(at);
+            Assert.True(rooms.window!.ActiveSelf, "The tap on the boat did not open the room list.");
+            rooms.CloseWindow();
+        }
+        finally
+        {
+            Platform.UI.Events.EventSystem.WorldTarget = null;
+        }
+    }
+
     [Fact]
     public void Low_quality_draws_less_of_the_village_and_high_brings_it_back()
     {
