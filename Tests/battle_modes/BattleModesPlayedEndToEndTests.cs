@@ -86,11 +86,11 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
                     w.Runtime.Step();
                 }
             }
+            // The part of the stand clear of the HUD's side columns, where a player taps it.
             Vector2 StandPoint(string npc)
             {
                 Frames(240);
-                var stand = SceneObject.FindByPath(npc)!;
-                return Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(stand.GetBehaviour<BoxCollider2D>()!.Offset, 0)) is var s ? new Vector2(s.X, s.Y) : default;
+                return Tests.lobby.HeadlessLobby.StandClearOf(npc, LobbyHud.RightGroup, LobbyHud.LeftGroup, LobbyHud.LeftMiddleGroup);
             }
             void Put(float x) => SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(x, 0, 0);
 
