@@ -118,7 +118,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             // The daily boss from the village's left end and its first card.
             Put(-100);
             p.BossAtEnd = StandPoint(BattleModesLobby.BossNpc);
-            world.Tap(BattleModesLobby.BossNpc);
+            world.Tap(BattleModesLobby.BossNpc, p.BossAtEnd);
             Frames(30);
             var card = BossDungeon_window.instance!.content!.GetChild(0);
             p.BossCard = RectOf(card);
@@ -133,7 +133,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             // The soul tower from the right end, and again from where a floor's fight comes back to.
             Put(100);
             p.TowerAtEnd = StandPoint(BattleModesLobby.TowerNpc);
-            world.Tap(BattleModesLobby.TowerNpc);
+            world.Tap(BattleModesLobby.TowerNpc, p.TowerAtEnd);
             Frames(30);
             (p.TowerFloors, p.TowerFight, p.TowerClose) = (RectOf(Tower + "Content/Floors"), RectOf(Tower + "Content/Fight"), Centre(RectOf(Tower + "Close")));
             SceneObject.FindByPath(Tower + "Content/Fight")!.GetBehaviour<Button>()!.OnClick.Invoke();
