@@ -122,4 +122,38 @@ public sealed class EmbeddedVillageTests : IDisposable
         Assert.False(ServiceRegistry.Rooms.IsConnected);
         Assert.Empty(hub.Rooms);
     }
+    /// <summary>A long message over a character at either end of the village stays wholly on the screen.</summary>
+    [Theory]
+    [InlineData(-1000f, 1280, 720)]
+    [InlineData(1000f, 1280, 720)]
+    [InlineData(-1000f, 800, 600)]
+    public void A_long_bubble_over_a_character_at_the_windows_edge_stays_on_screen(float x, int width, int height)
+    {
+        Platform.Rendering.Screen.SetSize(width, height);
+        try
+        {
+            RoomList.OpenWindow();
+            w.W.StepUntil(() => RealtimeNetwork.instance?.status == RealtimeNetwork.Connected, "the room list");
+            RoomList.JointRoom(0);
+            w.W.StepUntil(() => w.W.Scene == OnlineVillageScene.SceneName && Net_HeadChat_View.instance?.headChatObject != null, "the village");
+            var me = Net_HeadChat_View.instance!;
+            // Walked to the end of the village, where the camera stops and the character nears the window's edge.
+            for (var i = 0; i < 240; i++)
+            {
+                me.Transform.Position = me.Transform.Position with { X = x };
+                w.W.Runtime.Step();
+            }
+            var feet = Platform.World2D.Camera.Main!.WorldToScreen(me.Transform.Position);
+            Assert.True(feet.X < width * 0.2f || feet.X > width * 0.8f, $"The character stands at {feet.X} of {width}.");
+            Assert.True(me.Say(new string('W', Net_HeadChat_View.MaxLength)));
+            Run(0.2);
+            var bubble = ((Platform.UI.Layout.RectTransform)me.headChatObject!.GetChild(0).Transform).ScreenRect;
+            Assert.True(bubble.Width > width / 3f, $"The bubble is only {bubble.Width} wide.");
+            Assert.True(bubble.X >= 0 && bubble.XMax <= width && bubble.Y >= 0 && bubble.YMax <= height, $"The bubble at {bubble} runs off the {width}x{height} window.");
+        }
+        finally
+        {
+            Platform.Rendering.Screen.SetSize(1280, 720);
+        }
+    }
 }
