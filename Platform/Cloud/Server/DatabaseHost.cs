@@ -138,23 +138,39 @@ public sealed class DatabaseHost : IDisposable
         DataPath.CheckDisjoint(at);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written;
+            Task? written = null;
+            Task settled;
+            var declined = false;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
             await trustedGate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var read = Engine.ReadWhole(at);
+                var read = Engine.ReadWhole(at, out settled);
                 var data = read.Select(node => new MutableData(node)).ToArray();
-                if (!update(data)) return false;
-                var writes = new List<KeyValuePair<string, DataNode?>>();
-                for (var i = 0; i < at.Length; i++)
-                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
-                written = Engine.CompareAndSetMany(at, read, writes);
+                try { declined = !update(data); }
+                catch (Exception e) when (e is not OutOfMemoryException) { refused = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                if (!declined && refused == null)
+                {
+                    var writes = new List<KeyValuePair<string, DataNode?>>();
+                    for (var i = 0; i < at.Length; i++)
+                        if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
+                    written = Engine.CompareAndSetMany(at, read, writes);
+                }
             }
             finally { trustedGate.Release(); }
             if (written != null)
             {
                 await written.ConfigureAwait(false);
                 return true;
+            }
+            if (declined || refused != null)
+            {
+                // Decided from writes that may not be on disk yet: the answer waits for them, and when the disk
+                // refused them (and they were undone) the update runs again on what is stored.
+                try { await settled.ConfigureAwait(false); }
+                catch (Exception) { continue; }
+                refused?.Throw();
+                return false;
             }
             await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
         }

@@ -1,0 +1,95 @@
+using Microsoft.Data.Sqlite;
+using Platform.Cloud.Database;
+using Platform.Core;
+
+namespace Tests.Database;
+
+/// <summary>
+/// A commit the disk refuses: it fails, and so does every write queued behind it; nobody reads or hears what it
+/// held, the tree in memory goes back to what is stored, and writing resumes once the disk takes writes again.
+/// </summary>
+public class RefusedCommitTests
+{
+    static SqliteException DiskFull() => new("SQLite Error 13: 'database or disk is full'.", 13);
+
+    static async Task Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out");
+            await Task.Delay(5);
+            MainThread.RunPending();
+        }
+    }
+
+    [Theory]
+    [InlineData("in the same process")]
+    [InlineData("over the network")]
+    public async Task A_refused_commit_fails_with_the_writes_behind_it_shows_nobody_its_value_and_writing_resumes_once_the_disk_takes_it(string reader)
+    {
+        using var db = new TestDatabase();
+        var lines = new List<string>();
+        void Keep(LogLevel level, string line)
+        {
+            lock (lines) lines.Add(line);
+        }
+        Log.LineWritten += Keep;
+        using var server = reader == "over the network" ? new DatabaseServer(db.Engine, 0) : null;
+        server?.Start();
+        try
+        {
+            db.Engine.CommitRetry = TimeSpan.FromMilliseconds(50);
+            using var other = server == null ? DatabaseClient.OperatorForEngine(db.Engine) : ServerTests.Operator(server);
+            var writer = db.Operator;
+            var stock = writer.Reference("shop/stock");
+            await stock.SetValue(1);
+            var heard = new List<string>();
+            var ownHeard = new List<string>();
+            other.Reference("shop").ValueChanged += (_, e) => heard.Add(e.Snapshot!.GetRawJson()!);
+            stock.ValueChanged += (_, e) => ownHeard.Add(e.Snapshot!.GetRawJson()!);
+            await Until(() => heard.Count == 1 && ownHeard.Count == 1);
+
+            using var inCommit = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            var refusing = 1;
+            db.Engine.Store!.Fault = () =>
+            {
+                if (Volatile.Read(ref refusing) == 0) return null;
+                inCommit.Set();
+                release.Wait();
+                return DiskFull();
+            };
+            var refused = stock.SetValue(2);
+            Assert.True(inCommit.Wait(TimeSpan.FromSeconds(10)));
+            // Another client reads the value while its commit is under way, then writes on what it read.
+            var read = other.Reference("shop/stock").GetValueAsync();
+            var behind = other.Reference("shop/sold").SetValue(1);
+            await Until(() => DataNode.At(db.Engine.Tree, "shop/sold") != null);
+            Assert.False(read.IsCompleted);
+            release.Set();
+
+            Assert.StartsWith("The database could not save the change: database or disk is full", await Outcome.Of(refused));
+            Assert.StartsWith("The database could not save the change: database or disk is full", await Outcome.Of(behind));
+            Assert.Equal(1, (await read).AsInt());
+            Assert.Equal("""{"stock":1}""", DataNode.ToJson(DataNode.At(db.Engine.Tree, "shop")));
+            // While the disk refuses, a write fails at once and changes nothing.
+            Assert.Equal("The database cannot save changes now (database or disk is full); it tries again every 0.1 s.",
+                await Outcome.Of(other.Reference("shop/stock").SetValue(5)));
+            Assert.Equal(1, (await other.Reference("shop/stock").GetValueAsync()).AsInt());
+
+            Volatile.Write(ref refusing, 0);
+            await Until(() => lines.Any(l => l.Contains("The database saves changes again")));
+            await other.Reference("shop/stock").SetValue(3);
+            await Until(() => heard.Count == 2 && ownHeard.Count == 4);
+            // Only its own game saw the refused value, and was shown the stored one again.
+            Assert.Equal(["""{"stock":1}""", """{"stock":3}"""], heard);
+            Assert.Equal(["1", "2", "1", "3"], ownHeard);
+            Assert.Contains(lines, l => l.Contains("The database could not save 2 row change(s): database or disk is full. Those writes and the ones queued behind them failed"));
+        }
+        finally { Log.LineWritten -= Keep; }
+        server?.Dispose();
+        db.Restart();
+        Assert.Equal("""{"stock":3}""", (await db.Operator.Reference("shop").GetValueAsync()).GetRawJson());
+    }
+}
