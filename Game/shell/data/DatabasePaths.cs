@@ -120,6 +120,12 @@ public static class DatabasePaths
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// The server's mark that a store order bought by a player was used, written in the same change as the
+    /// order's grant (so a receipt is used exactly when its grant is stored).
+    /// </summary>
+    public static string StoreOrderUse(string uid, string order) => ServerData + "/StoreOrders/" + Key(uid) + "/" + Key(order);
+
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>
     public static string InstallStats(DateTimeOffset utc, string stage) =>

@@ -13,6 +13,8 @@ internal sealed class AccountStore : IDisposable
 {
     public const string FileName = "accounts.sqlite";
 
+    // An order's "consumed" was set by servers that used orders in this file, before an order's use was kept
+    // with its grant in the database; it is only read now.
     const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
           uid TEXT PRIMARY KEY NOT NULL, provider TEXT NOT NULL, provider_account TEXT NOT NULL, email TEXT NOT NULL,
@@ -96,13 +98,15 @@ internal sealed class AccountStore : IDisposable
     public void AddOrder(string orderId, string uid, string product, long issued) =>
         Run("INSERT INTO store_orders(order_id, uid, product, issued) VALUES ($a, $b, $c, $d)", orderId, uid, product, issued);
 
-    /// <summary>Marks an issued order consumed; false when it was consumed before or never issued here.</summary>
-    public bool ConsumeOrder(string orderId, long now) =>
-        Run("UPDATE store_orders SET consumed = $b WHERE order_id = $a AND consumed IS NULL", orderId, now) > 0;
-
-    /// <summary>Marks a consumed order unused again; false when it was not consumed.</summary>
-    public bool RestoreOrder(string orderId) =>
-        Run("UPDATE store_orders SET consumed = NULL WHERE order_id = $a AND consumed IS NOT NULL", orderId) > 0;
+    /// <summary>
+    /// Whether an order issued here was consumed in this file (how orders were used before their uses were kept
+    /// with their grants in the database); null for an order never issued here.
+    /// </summary>
+    public bool? OrderConsumed(string orderId) => Guarded(() =>
+    {
+        using var cmd = Command("SELECT consumed IS NOT NULL FROM store_orders WHERE order_id = $a", [orderId]);
+        return cmd.ExecuteScalar() is long consumed ? consumed != 0 : (bool?)null;
+    });
 
     public void Dispose()
     {
