@@ -14,6 +14,10 @@ public sealed class DatabaseFileException : IOException
     /// <summary>SQLite's "database disk image is malformed" and "file is not a database".</summary>
     internal static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
 
+    /// <summary>Damage SQLite's check of every page found at opening (its first finding named at the end).</summary>
+    internal static DatabaseFileException FoundByCheck(string file, string finding) => new(
+        $"The database file \"{file}\" is damaged (database disk image is malformed). It was left untouched. Restore it from a backup, or move it away to start with an empty database. SQLite's check found: {finding}.");
+
     internal static DatabaseFileException Damaged(string file, SqliteException e) => new(
         $"The database file \"{file}\" is damaged ({Reason(e)}). It was left untouched. Restore it from a backup, or move it away to start with an empty database.", e);
 

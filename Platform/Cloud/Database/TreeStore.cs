@@ -168,7 +168,7 @@ internal sealed class TreeStore : IDisposable
         var level = deep ? null : layout.At(path.Length == 0 ? [] : path.Split('/'));
         if (level is { HasUnitsBelow: false }) level = null;
         var top = new Builder();
-        var bad = 0;
+        var unreadable = new List<string>();
         var from = prefix;
         for (var more = true; more;)
         {
@@ -190,7 +190,7 @@ internal sealed class TreeStore : IDisposable
                 }
                 if (ReadLeaf(rows.GetString(1)) is not { IsLeaf: true } leaf)
                 {
-                    bad++;
+                    unreadable.Add(rows.GetString(0));
                     continue;
                 }
                 top.At(keys, keys.Length).Leaf = leaf;
@@ -201,12 +201,15 @@ internal sealed class TreeStore : IDisposable
         // is reported as unreadable.
         var shadowed = new List<string>();
         top.CollectShadowed(path, shadowed);
-        bad += shadowed.Count;
-        if (bad > 0)
-            Log.Error($"The database file holds {bad} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
-                + (shadowed.Count > 0 ? " Values with rows below them: " + string.Join(", ", shadowed.Take(5).Select(p => "\"" + p + "\"")) + (shadowed.Count > 5 ? ", …" : "") + "." : ""));
+        if (unreadable.Count + shadowed.Count > 0)
+            Log.Error($"The database file holds {unreadable.Count + shadowed.Count} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
+                + Listed(" Rows that are not one JSON value: ", unreadable) + Listed(" Values with rows below them: ", shadowed));
         return top.Build(path);
     }
+
+    /// <summary>Up to five paths, named in a log line.</summary>
+    static string Listed(string what, List<string> paths) =>
+        paths.Count == 0 ? "" : what + string.Join(", ", paths.Take(5).Select(p => "\"" + p + "\"")) + (paths.Count > 5 ? ", …" : "") + ".";
 
     /// <summary>
     /// A row's value. The forms the engine writes for whole numbers, plain text and bools are read directly
@@ -310,10 +313,7 @@ internal sealed class TreeStore : IDisposable
                     }
                     checking = c;
                 }
-                using var cmd = c.CreateCommand();
-                cmd.CommandText = "PRAGMA quick_check(1)";
-                var answer = cmd.ExecuteScalar() as string;
-                if (answer != "ok") damage = DatabaseFileException.DamagedInUse(file, (answer ?? "no answer").Split('\n')[^1].Trim());
+                if (SqliteFile.QuickCheck(c) is { } fault) damage = DatabaseFileException.DamagedInUse(file, fault);
             }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { damage = DatabaseFileException.DamagedInUse(file, e); }
             catch (SqliteException) { }

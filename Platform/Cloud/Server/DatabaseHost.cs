@@ -42,6 +42,8 @@ public sealed class DatabaseHost : IDisposable
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock);
         engine.Host = this;
+        engine.Damaged += OnDamage;
+        store.DamageFound += OnDamage;
         engine.Revalidate = Accounts.Revalidate;
         Accounts.SessionEnded += engine.EndSession;
         Accounts.RoleChanged += engine.Recheck;
@@ -53,6 +55,27 @@ public sealed class DatabaseHost : IDisposable
     public static event Action<DatabaseHost>? Opened;
 
     public DatabaseEngine Engine { get; }
+
+    /// <summary>
+    /// Raised once, on a worker thread, when the database file or the accounts file turns out damaged (or the
+    /// database file gone) while in use: from then on nothing more is written to it, and whoever runs the host
+    /// stops with the message.
+    /// </summary>
+    public event Action<DatabaseFileException>? Damaged;
+
+    /// <summary>The damage <see cref="Damaged"/> told of (or the engine found before the host was made); null while none is known.</summary>
+    public DatabaseFileException? Damage => damage ?? Engine.Damage;
+
+    DatabaseFileException? damage;
+    int damageTold;
+
+    void OnDamage(DatabaseFileException e)
+    {
+        if (Interlocked.Exchange(ref damageTold, 1) == 1) return;
+        if (!ReferenceEquals(e, Engine.Damage)) Log.Error(e.Message);
+        damage = e;
+        Damaged?.Invoke(e);
+    }
 
     public ServerOperations Operations { get; } = new();
 
