@@ -124,7 +124,7 @@ public static class Program
         Log.Error(message);
         if (!Log.EchoToConsole) Console.Error.WriteLine(message);
         Log.Close();
-        return 4;
+        return DatabaseFileException.ExitCode;
     }
 
     static int RunDatabaseServer()
@@ -178,7 +178,7 @@ public static class Program
             // The engine has logged it already.
             if (!Log.EchoToConsole) Console.Error.WriteLine(damage.Message);
             Log.Close();
-            return 4;
+            return DatabaseFileException.ExitCode;
         }
         Log.Info("Database server stopped.");
         Log.Close();
@@ -261,7 +261,7 @@ public static class Program
             window.Run();
             GameAudio.System.Shutdown();
         }
-        return 0;
+        return runtime.ExitCode;
     }
 
     static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
@@ -273,7 +273,7 @@ public static class Program
         // Frames keep their real pace, so that downloads and database answers arrive as they would in the window.
         var pace = System.Diagnostics.Stopwatch.StartNew();
         var frames = options.Frames ?? 600;
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             runtime.Step();
             var due = (i + 1) * (double)runtime.ManualFrameTime;
@@ -281,6 +281,6 @@ public static class Program
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         Log.Info($"Headless run ended after {runtime.FrameCount} frames in scene '{runtime.ActiveScene.Name}'.");
-        return 0;
+        return runtime.ExitCode;
     }
 }

@@ -85,7 +85,10 @@ public class DamagedFileTests : IDisposable
     }
 
     /// <summary>A database whose damage lies in a page in the middle of server 2's records: the start reads none of them, server 1 needs none.</summary>
-    byte[] DamageInTheMiddle(string path)
+    byte[] DamageInTheMiddle(string path) => DamageInTheMiddle(folder, path);
+
+    /// <summary>The same in a data folder of the caller's; gives the file's bytes as damaged.</summary>
+    internal static byte[] DamageInTheMiddle(string folder, string path)
     {
         using (var host = DatabaseHost.Open(folder, TestDatabase.GameRules()))
         {

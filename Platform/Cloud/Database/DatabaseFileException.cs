@@ -11,6 +11,9 @@ public sealed class DatabaseFileException : IOException
 {
     DatabaseFileException(string message, Exception? inner = null) : base(message, inner) { }
 
+    /// <summary>What the game and the server end with when a file of theirs cannot be used.</summary>
+    public const int ExitCode = 4;
+
     /// <summary>SQLite's "database disk image is malformed" and "file is not a database".</summary>
     internal static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
 
