@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -91,5 +92,73 @@ public class RefusedCommitTests
         server?.Dispose();
         db.Restart();
         Assert.Equal("""{"stock":3}""", (await db.Operator.Reference("shop").GetValueAsync()).GetRawJson());
+    }
+
+    /// <summary>
+    /// The same with a real disk: a server process whose files may not grow beyond 2 MB (a full disk, as the
+    /// operating system tells it). Writes fail once the file would grow, nobody reads the refused one, and once
+    /// the limit is lifted the server takes writes again by itself; after a restart exactly the acknowledged
+    /// writes are there.
+    /// </summary>
+    [Fact]
+    public async Task A_server_whose_disk_is_full_refuses_writes_shows_none_of_them_and_resumes_once_there_is_room()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "full-disk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var big = new string('x', 64 * 1024);
+            var acked = new List<int>();
+            int refusedAt;
+            // A process over its file-size limit gets SIGXFSZ, which would end it; ignored, the write fails instead.
+            var limits = "trap '' XFSZ; ulimit -S -f 2048";
+            // The runtime's own double-mapped code pages are a file too: kept out of the limit.
+            var settings = new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0", ["RPG_DB_RETRY_SECONDS"] = "1" };
+            using (var server = await ServerProcess.Start(folder, limits, settings))
+            {
+                using var writer = server.Operator();
+                using var reader = server.Operator();
+                var heard = new List<string>();
+                reader.Reference("fill").ChildAdded += (_, e) => { lock (heard) heard.Add(e.Snapshot!.Key!); };
+                for (refusedAt = 0; ; refusedAt++)
+                {
+                    var outcome = await Outcome.Of(writer.Reference("fill/" + refusedAt).SetValue(big));
+                    if (outcome != "ok")
+                    {
+                        Assert.StartsWith("The database could not save the change: ", outcome);
+                        break;
+                    }
+                    acked.Add(refusedAt);
+                    Assert.True(refusedAt < 200, "the file-size limit never refused a write");
+                }
+                Assert.False((await reader.Reference("fill/" + refusedAt).GetValueAsync()).Exists);
+                Assert.StartsWith("The database cannot save changes now (", await Outcome.Of(writer.Reference("fill/later").SetValue(1)));
+
+                Assert.Equal(0, RunTool("prlimit", "--pid", server.Id.ToString(CultureInfo.InvariantCulture), "--fsize=unlimited"));
+                await server.WaitForLine("The database saves changes again");
+                Assert.Equal("ok", await Outcome.Of(writer.Reference("fill/later").SetValue(1)));
+                await Until(() => { lock (heard) return heard.Contains("later"); });
+                lock (heard) Assert.DoesNotContain(refusedAt.ToString(CultureInfo.InvariantCulture), heard);
+                Assert.Equal(0, await server.Terminate());
+            }
+            using (var restarted = await ServerProcess.Start(folder))
+            {
+                using var o = restarted.Operator();
+                var fill = await o.Reference("fill").GetValueAsync();
+                Assert.Equal(acked.Select(n => n.ToString(CultureInfo.InvariantCulture)).Append("later").Order(), fill.Children.Select(c => c.Key!).Order());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int RunTool(string tool, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 }

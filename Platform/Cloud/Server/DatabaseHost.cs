@@ -117,6 +117,7 @@ public sealed class DatabaseHost : IDisposable
     {
         var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
         host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
         return host;
     }
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Game.character.rewardcodes;
 using Game.shell.data;
 using Game.shops.purchases;
@@ -22,7 +20,7 @@ namespace Tests.shell.server;
 /// and every code claimed was paid once. The benchmark kills the server many times; run it with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~KilledServerTests" --logger "console;verbosity=detailed"
 /// </summary>
-public partial class KilledServerTests(ITestOutputHelper output)
+public class KilledServerTests(ITestOutputHelper output)
 {
     const string Pack = "vyr_70_diamond";
     const int PackDiamonds = 140;
@@ -77,7 +75,7 @@ public partial class KilledServerTests(ITestOutputHelper output)
             List<Player>? previous = null;
             for (var run = 0; run <= kills; run++)
             {
-                using var server = await Server.Start(folder);
+                using var server = await ServerProcess.Start(folder);
                 if (previous != null)
                 {
                     // The games of the last run: a receipt without an answer is sent again, and a code whose
@@ -99,7 +97,7 @@ public partial class KilledServerTests(ITestOutputHelper output)
                 previous = players;
             }
             var all = runs.SelectMany(r => r).ToList();
-            using (var server = await Server.Start(folder))
+            using (var server = await ServerProcess.Start(folder))
             {
                 using var o = server.Operator();
                 Assert.Equal(PackTotal * all.Sum(p => p.Purchases.Count), (await o.Reference(DatabasePaths.PurchaseTotal("1")).GetValueAsync()).AsLong());
@@ -150,12 +148,12 @@ public partial class KilledServerTests(ITestOutputHelper output)
     static string Code(int n) => "GIFT" + n.ToString("D3", CultureInfo.InvariantCulture);
 
     /// <summary>Every player buys and claims codes until the server has answered <paramref name="acks"/> calls in all, then the server is killed.</summary>
-    static async Task Play(Server server, List<Player> players, int acks)
+    static async Task Play(ServerProcess server, List<Player> players, int acks)
     {
         var answered = 0;
         var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var stop = false;
-        var clients = players.Select(server.Client).ToList();
+        var clients = players.Select(p => server.Client(p.Token)).ToList();
         void Answered()
         {
             if (Interlocked.Increment(ref answered) >= acks) enough.TrySetResult();
@@ -211,13 +209,13 @@ public partial class KilledServerTests(ITestOutputHelper output)
         });
     }
 
-    static async Task<(int Granted, int Refused, int Answered, int Paid)> Recover(Server server, List<Player> players)
+    static async Task<(int Granted, int Refused, int Answered, int Paid)> Recover(ServerProcess server, List<Player> players)
     {
         int granted = 0, refused = 0, answered = 0, paid = 0;
         var usedText = StorePurchaseOperation.RefusalText(Platform.Services.Store.ReceiptCheck.AlreadyConsumed);
         foreach (var p in players)
         {
-            using var db = server.Client(p);
+            using var db = server.Client(p.Token);
             // Every receipt is sent again, even one whose grant was answered: it grants at most once.
             foreach (var (receipt, logKey, wasGranted) in p.Purchases)
             {
@@ -243,7 +241,7 @@ public partial class KilledServerTests(ITestOutputHelper output)
         return (granted, refused, answered, paid);
     }
 
-    static async Task Verify(Server server, List<Player> players)
+    static async Task Verify(ServerProcess server, List<Player> players)
     {
         using var o = server.Operator();
         foreach (var p in players)
@@ -269,81 +267,5 @@ public partial class KilledServerTests(ITestOutputHelper output)
     {
         output.WriteLine(line);
         Console.WriteLine(line);
-    }
-
-    [GeneratedRegex(@"listening on 127\.0\.0\.1:(\d+)")]
-    private static partial Regex Listening();
-
-    /// <summary>One `App --db-server` process on the folder.</summary>
-    sealed class Server : IDisposable
-    {
-        readonly Process process;
-        readonly string folder;
-
-        Server(Process process, string folder, int port)
-        {
-            this.process = process;
-            this.folder = folder;
-            Address = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
-        }
-
-        public string Address { get; }
-
-        public static async Task<Server> Start(string folder)
-        {
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "App"))
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            start.ArgumentList.Add("--db-server");
-            start.Environment["RPG_DATA_DIR"] = folder;
-            start.Environment["RPG_DB_PORT"] = "0";
-            var process = Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
-            while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is { } line)
-            {
-                if (Listening().Match(line) is not { Success: true } m) continue;
-                _ = process.StandardOutput.ReadToEndAsync();
-                return new Server(process, folder, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            }
-            throw new InvalidOperationException("The database server ended before it listened: " + await errors);
-        }
-
-        public DatabaseClient Client(Player p)
-        {
-            var c = DatabaseClient.Connect(Address, RemoteSecurity.Plain);
-            c.TokenSource = () => p.Token;
-            return c;
-        }
-
-        public DatabaseClient Operator() =>
-            DatabaseClient.ConnectAsOperator(Address, ServerKeys.ReadKeyFile(Path.Combine(folder, ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!, RemoteSecurity.Plain);
-
-        /// <summary>kill -9.</summary>
-        public void Kill()
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-
-        /// <summary>SIGTERM, as a service manager stops it; the exit code.</summary>
-        public async Task<int> Terminate()
-        {
-            Assert.Equal(0, kill(process.Id, 15));
-            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            return process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) Kill();
-            process.Dispose();
-        }
-
-        [DllImport("libc", SetLastError = true)]
-        static extern int kill(int pid, int signal);
     }
 }
