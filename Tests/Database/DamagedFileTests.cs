@@ -156,6 +156,24 @@ public class DamagedFileTests : IDisposable
         Assert.DoesNotContain("   at ", errors.ToString());
     }
 
+    [Fact]
+    public async Task A_database_file_deleted_while_in_use_refuses_the_write_that_finds_it_gone_and_is_reported()
+    {
+        var path = Path.Combine(folder, DatabaseEngine.FileName);
+        using var host = DatabaseHost.Open(folder, TestDatabase.GameRules());
+        var reported = new TaskCompletionSource<DatabaseFileException>();
+        host.Damaged += e => reported.TrySetResult(e);
+        var o = host.OperatorClient;
+        await o.Reference("kept").SetValue(1);
+        File.Delete(path);
+
+        Assert.StartsWith($"The database could not save the change: The database file \"{path}\" is gone", await Outcome.Of(o.Reference("lost").SetValue(2)));
+        var gone = await reported.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith($"The database file \"{path}\" is gone: it was deleted or moved while in use. Nothing more is written.", gone.Message);
+        Assert.False((await o.Reference("lost").GetValueAsync()).Exists);
+        Assert.StartsWith("The database cannot save changes: ", await Outcome.Of(o.Reference("later").SetValue(3)));
+    }
+
     /// <summary>
     /// An accounts file of many accounts (more than SQLite keeps in memory), with the first one's address
     /// marked; gives the path and the offset of a page that holds it.

@@ -50,6 +50,12 @@ public sealed class DatabaseEngine : IDisposable
     /// <summary>The tree for readers outside the lock, with what must be on disk before they show it.</summary>
     volatile Published published;
 
+    /// <summary>
+    /// The tree as it is on disk (what is not in memory in it stands on disk), for readers of nodes that no write
+    /// waiting for the disk has touched: they answer from it at once.
+    /// </summary>
+    volatile DataNode? stable;
+
     /// <summary>The writes of the store's newest batch, while it is not yet settled (null when every write is).</summary>
     PendingWrites? newest;
     long batches;
@@ -72,6 +78,7 @@ public sealed class DatabaseEngine : IDisposable
         resident = new ResidentNodes(rules.Layout);
         tree = store?.Load("", deep: false);
         published = new Published(tree, Task.CompletedTask);
+        stable = tree;
         if (store == null) return;
         store.BatchCommitted = OnCommitted;
         store.BatchesFailed = OnRefused;
@@ -190,9 +197,12 @@ public sealed class DatabaseEngine : IDisposable
         var p = published;
         try
         {
-            if (!who.IsOperator && !Rules.CanRead(who, path, p.Tree, NowMs)) return OnceStored<DataNode?>(p.Settled, null, DatabaseException.PermissionDenied(), () => Read(who, path, query));
-            var view = query.View(DataNode.At(p.Tree, path));
-            if (view is not { UnloadedCount: > 0 }) return OnceStored(p.Settled, view, null, () => Read(who, path, query));
+            // Nothing at the path waits for the disk: the answer is the stored tree's, at once (rules included).
+            var at = p.Settled.IsCompletedSuccessfully || !Stored(p.Tree, path, out var storedTree) ? p.Tree : storedTree;
+            var settled = ReferenceEquals(at, p.Tree) ? p.Settled : Task.CompletedTask;
+            if (!who.IsOperator && !Rules.CanRead(who, path, at, NowMs)) return OnceStored<DataNode?>(settled, null, DatabaseException.PermissionDenied(), () => Read(who, path, query));
+            var view = query.View(DataNode.At(at, path));
+            if (view is not { UnloadedCount: > 0 }) return OnceStored(settled, view, null, () => Read(who, path, query));
         }
         catch (UnloadedNodeException) { }
         // Part of it is still on disk.
@@ -211,6 +221,17 @@ public sealed class DatabaseEngine : IDisposable
             catch (DatabaseException e) { return OnceStored<DataNode?>(published.Settled, null, e, () => Read(who, path, query)); }
             return OnceStored(published.Settled, view, null, () => Read(who, path, query));
         }
+    }
+
+    /// <summary>
+    /// Whether the node at a path of <paramref name="tree"/> (the tree in memory, or a published one) is the
+    /// node the stored tree has there: then no write waiting for the disk lies in it. Gives the stored tree.
+    /// </summary>
+    bool Stored(DataNode? tree, string path, out DataNode? storedTree)
+    {
+        storedTree = stable;
+        try { return ReferenceEquals(DataNode.At(tree, path), DataNode.At(storedTree, path)); }
+        catch (UnloadedNodeException) { return false; }
     }
 
     /// <summary>
@@ -268,9 +289,11 @@ public sealed class DatabaseEngine : IDisposable
                     if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs))
                         return OnceStored<CompareAndSetResult>(published.Settled, default, DatabaseException.PermissionDenied(), () => CompareAndSet(who, path, expectedDigest, value, own));
                     var current = WholeAt(path);
-                    // The value it holds now goes back only once it is stored, as a read's would.
-                    if (DataNode.Digest(current) != expectedDigest)
-                        return OnceStored(published.Settled, new CompareAndSetResult(false, current), null, () => CompareAndSet(who, path, expectedDigest, value, own));
+                    // The value it holds now goes back at once, even while it waits for the disk: only the
+                    // transaction's function sees it, and runs again on it; the transaction reports only what it
+                    // stored, and a write made on a value the disk then refuses is refused with it (it is queued
+                    // behind). Waiting for the disk here would let a busy node starve every transaction on it.
+                    if (DataNode.Digest(current) != expectedDigest) return Task.FromResult(new CompareAndSetResult(false, current));
                     var written = ApplyLocked(who, [new(path, value)], own);
                     var stored = DataNode.At(tree, path);
                     return written.ContinueWith(t =>
@@ -306,7 +329,7 @@ public sealed class DatabaseEngine : IDisposable
                         if (!DataNode.ValueEquals(WholeAt(paths[i]), read[i])) return null;
                     }
                     // Nothing to write: done once what was read is on disk.
-                    return writes.Count == 0 ? published.Settled : ApplyLocked(DatabaseIdentity.Operator, writes);
+                    return writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
                 });
             }
             catch (DatabaseException e) { return Task.FromException(e); }
@@ -329,9 +352,19 @@ public sealed class DatabaseEngine : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             var nodes = Loading(() => paths.Select(WholeAt).ToArray());
-            settled = published.Settled;
+            settled = SettledAt(paths);
             return nodes;
         }
+    }
+
+    /// <summary>With the lock held: done when no write at the paths waits for the disk; else the newest batch's task.</summary>
+    Task SettledAt(IReadOnlyList<string> paths)
+    {
+        var settled = published.Settled;
+        if (settled.IsCompletedSuccessfully) return settled;
+        foreach (var path in paths)
+            if (!Stored(tree, path, out _)) return settled;
+        return Task.CompletedTask;
     }
 
     /// <summary>
@@ -391,7 +424,12 @@ public sealed class DatabaseEngine : IDisposable
     void SetTree(DataNode? value)
     {
         tree = value;
-        published = new Published(value, newest is { Settled: false } n ? n.Batch.Done.Task : Task.CompletedTask);
+        if (newest is { Settled: false } n) published = new Published(value, n.Batch.Done.Task);
+        else
+        {
+            published = new Published(value, Task.CompletedTask);
+            stable = value;
+        }
     }
 
     // ---- the disk's answers ----
@@ -407,8 +445,9 @@ public sealed class DatabaseEngine : IDisposable
             if (ReferenceEquals(newest, w))
             {
                 newest = null;
-                published = new Published(tree, Task.CompletedTask);
+                SetTree(tree);
             }
+            else stable = w.Tree;
             if (disposed || w.Touched.Count + w.Waiting.Count == 0) return;
             var due = new HashSet<EngineSubscription>(w.Touched);
             due.UnionWith(w.Waiting);
