@@ -29,7 +29,7 @@ public static class OperatorSeed
             SeedAsync(host.OperatorClient).GetAwaiter().GetResult();
             return host;
         }
-        catch (DatabaseException) when (host.Engine.Damage is { } damage)
+        catch (Exception e) when (e is DatabaseException or IOException && host.Damage is { } damage)
         {
             // Found damaged while seeding: stop the way a damaged file stops the opening.
             host.Dispose();

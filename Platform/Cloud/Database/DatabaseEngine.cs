@@ -160,7 +160,8 @@ public sealed class DatabaseEngine : IDisposable
 
     /// <summary>
     /// Raised once, on a worker thread, when the file turns out to be damaged while in use (a part read for the
-    /// first time, or the check after opening). From then on the engine writes nothing to the file.
+    /// first time, the check after opening, a commit) or gone from its folder. From then on the engine writes
+    /// nothing to the file.
     /// </summary>
     public event Action<DatabaseFileException>? Damaged;
 
