@@ -94,6 +94,47 @@ public class RefusedCommitTests
         Assert.Equal("""{"stock":3}""", (await db.Operator.Reference("shop").GetValueAsync()).GetRawJson());
     }
 
+    /// <summary>Whatever shape the refused writes had, the tree in memory ends exactly as the file has it.</summary>
+    [Fact]
+    public async Task Refused_writes_of_every_shape_are_undone_in_memory_newest_first()
+    {
+        using var db = new TestDatabase();
+        db.Engine.CommitRetry = TimeSpan.FromMilliseconds(50);
+        var o = db.Operator;
+        await o.Root.SetRawJson("""{"a":5,"b":{"c":1,"d":{"e":2}},"f":[1,2,3],"g":"text"}""");
+        var stored = DataNode.ToJson(db.Engine.Tree);
+        using var inCommit = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var refusing = 1;
+        db.Engine.Store!.Fault = () =>
+        {
+            if (Volatile.Read(ref refusing) == 0) return null;
+            inCommit.Set();
+            release.Wait();
+            return DiskFull();
+        };
+        var writes = new List<Task> { o.Reference("g").SetValue("first") };
+        Assert.True(inCommit.Wait(TimeSpan.FromSeconds(10)));
+        // Queued behind the first: a value turned into a branch, a removal that empties its parent, a branch
+        // replaced by a value, one node written twice, a multi-path update, a new subtree and the whole tree.
+        writes.Add(o.Reference("a/x").SetValue(1));
+        writes.Add(o.Reference("b/d/e").Remove());
+        writes.Add(o.Reference("b/c").SetValue(new Dictionary<string, object> { ["deep"] = 1 }));
+        writes.Add(o.Reference("f").SetValue(7));
+        writes.Add(o.Reference("g").SetValue("second"));
+        writes.Add(o.Root.UpdateChildren(new Dictionary<string, object?> { ["a/x/y"] = 2, ["b/d"] = null, ["h/i/j"] = true }));
+        writes.Add(o.Reference("b").SetValue(null));
+        writes.Add(o.Root.SetRawJson("""{"only":1}"""));
+        writes.Add(o.Reference("k").SetValue("last"));
+        release.Set();
+        foreach (var write in writes) Assert.StartsWith("The database could not save the change", await Outcome.Of(write));
+
+        Assert.Equal(stored, DataNode.ToJson(db.Engine.Tree));
+        Volatile.Write(ref refusing, 0);
+        db.Restart();
+        Assert.Equal(stored, DataNode.ToJson(db.Engine.Tree));
+    }
+
     /// <summary>
     /// The same with a real disk: a server process whose files may not grow beyond 2 MB (a full disk, as the
     /// operating system tells it). Writes fail once the file would grow, nobody reads the refused one, and once

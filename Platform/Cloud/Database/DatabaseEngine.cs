@@ -379,11 +379,13 @@ public sealed class DatabaseEngine : IDisposable
         var after = before;
         var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
         var keys = new string[writes.Count][];
+        var replaced = store == null ? null : new DataNode.Replaced[writes.Count];
         for (var i = 0; i < writes.Count; i++)
         {
             resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
             keys[i] = writes[i].Key.Length == 0 ? [] : writes[i].Key.Split('/');
-            after = DataNode.SetAt(after, keys[i], resolved[i].Value);
+            after = DataNode.SetAt(after, keys[i], resolved[i].Value, out var r);
+            if (replaced != null) replaced[i] = r;
         }
         if (!who.IsOperator)
         {
@@ -413,7 +415,7 @@ public sealed class DatabaseEngine : IDisposable
             unsettled.Add(pending);
         }
         pending.Wrote(own);
-        for (var i = 0; i < keys.Length; i++) pending.AddUndo(before, keys[i]);
+        for (var i = 0; i < keys.Length; i++) pending.AddUndo(keys[i], replaced![i]);
         pending.Tree = after;
         SetTree(after);
         if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes, own);
@@ -1026,23 +1028,11 @@ public sealed class DatabaseEngine : IDisposable
         }
 
         /// <summary>
-        /// Keeps what a write at <paramref name="keys"/> replaces in <paramref name="before"/>: the node there,
-        /// or the value above it that the write turned into a branch.
+        /// Keeps what a write at <paramref name="keys"/> replaced: the node there, or the value above it that the
+        /// write turned into a branch.
         /// </summary>
-        public void AddUndo(DataNode? before, string[] keys)
-        {
-            var node = before;
-            for (var depth = 0; depth < keys.Length && node != null; depth++)
-            {
-                if (node.IsLeaf)
-                {
-                    undo.Add((keys[..depth], node));
-                    return;
-                }
-                node = node.Child(keys[depth]);
-            }
-            undo.Add((keys, node));
-        }
+        public void AddUndo(string[] keys, DataNode.Replaced replaced) =>
+            undo.Add((replaced.Depth == keys.Length ? keys : keys[..replaced.Depth], replaced.Node));
 
         /// <summary>The tree with this batch's writes undone, the last first.</summary>
         public DataNode? Undo(DataNode? tree)
