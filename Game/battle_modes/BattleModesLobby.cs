@@ -8,7 +8,8 @@ using Game.items;
 using Game.lobby;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes;
 

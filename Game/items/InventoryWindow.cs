@@ -2,11 +2,12 @@ using System.Collections;
 using Game.combat.skills;
 using Game.player;
 using Game.progression.tutorial;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
@@ -64,8 +65,8 @@ public class InventoryWindow : WindowsBase
     /// <summary>The show-skin flags' record keys, by toggle index.</summary>
     public static readonly string[] ShowSkinKeys =
     [
-        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
-        "showSkin_face_item", "showSkin_hair_item", "showSkin_rune_item",
+        ItemKeys.ShowSkinHair, ItemKeys.ShowSkinFace, ItemKeys.ShowSkinWeapon, ItemKeys.ShowSkinSuit, ItemKeys.ShowSkinSubweapon,
+        ItemKeys.ShowSkinWing, ItemKeys.ShowSkinFaceItem, ItemKeys.ShowSkinHairItem, ItemKeys.ShowSkinRuneItem,
     ];
 
     /// <summary>What was worn at the last redraw; the passive skills are put on again only when it changes.</summary>
@@ -152,28 +153,12 @@ public class InventoryWindow : WindowsBase
     public void ToggleShowFashion(int typeIndex)
     {
         if (typeIndex < 0 || typeIndex >= ShowSkinKeys.Length || CharacterInventory.instance is not { } store) return;
-        ref var flag = ref ShowSkinFlag(store, typeIndex);
+        ref var flag = ref store.ShowSkin(ShowSkinKeys[typeIndex]);
         flag = !flag;
         var value = flag;
         _ = store.SaveValueToDatabase(ShowSkinKeys[typeIndex], value);
         ToggleMarks().ElementAt(typeIndex)?.SetActive(value);
         store.UpdateSuitData();
-    }
-
-    static ref bool ShowSkinFlag(CharacterInventory store, int typeIndex)
-    {
-        switch (typeIndex)
-        {
-            case 0: return ref store.showSkin_hair;
-            case 1: return ref store.showSkin_face;
-            case 2: return ref store.showSkin_weapon;
-            case 3: return ref store.showSkin_suit;
-            case 4: return ref store.showSkin_subweapon;
-            case 5: return ref store.showSkin_wing;
-            case 6: return ref store.showSkin_face_item;
-            case 7: return ref store.showSkin_hair_item;
-            default: return ref store.showSkin_rune_item;
-        }
     }
 
     IEnumerable<SceneObject?> ToggleMarks() =>

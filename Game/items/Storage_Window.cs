@@ -3,10 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using Game.player;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
@@ -43,7 +45,6 @@ public class Storage_Window : WindowsBase
     const string PagePath = "Storage/StorateSlot/Scroll View/Viewport/Content/Content";
 
     static readonly string[] pageKinds = [SlotType.Storage, SlotType.Storage2, SlotType.Storage3, SlotType.Storage4, SlotType.Storage5];
-    static readonly string[] levelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
 
     protected override void OnStart() => instance = this;
 
@@ -156,7 +157,7 @@ public class Storage_Window : WindowsBase
         player.DIAMOND -= price;
         ref var stored = ref LevelRef(store, shown);
         stored = level + 1;
-        _ = store.SaveValueToDatabase(levelKeys[shown], level + 1);
+        _ = store.SaveValueToDatabase(ItemKeys.StorageLevels[shown], level + 1);
         store.CalculateAddSlot();
         UpdateSlot();
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);

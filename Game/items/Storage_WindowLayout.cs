@@ -2,7 +2,9 @@ using System.Numerics;
 using Game.shell.language;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 

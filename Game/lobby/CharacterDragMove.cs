@@ -8,7 +8,8 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby;

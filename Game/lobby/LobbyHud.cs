@@ -2,7 +2,9 @@ using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.lobby;
 

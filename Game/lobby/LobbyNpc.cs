@@ -3,7 +3,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.lobby;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.art.village;
 using Game.battle_modes;
 using Game.character;
 using Game.character.draws;
@@ -6,7 +7,6 @@ using Game.character.profile;
 using Game.combat.map;
 using Game.combat.world;
 using Game.items;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.lobby.pets;
 using Game.lobby.village;
@@ -21,7 +21,8 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby;
@@ -267,7 +268,7 @@ public static class LobbyScene
         light.Transform.LocalScale = new Vector3(5f, 1.2f, 1);
         light.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = Game.combat.art.CombatArt.Find("Fx/spark");
+            r.Sprite = Game.art.battle.CombatArt.Find("Fx/spark");
             r.Color = UiTheme.Gold.WithAlpha(0.55f);
             r.SortingLayer = "Background";
             r.OrderInLayer = 9;

@@ -1,7 +1,8 @@
 using Game.shell.audio;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.lobby;
 

@@ -8,7 +8,7 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.lobby;
 

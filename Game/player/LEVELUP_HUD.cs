@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Game.shell.audio;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.player;
 

@@ -226,16 +226,16 @@ public sealed class RecordChange(string what = "a change of the player's records
         foreach (var (slot, item) in slots)
             if (CharacterInventory.GetRecordKey(slot.slotType) is { } key)
                 values[DatabasePaths.Item + "/" + key + "/" + slot.slotId] = item?.ItemToString() ?? "";
-        if (coin is { } c) values[DatabasePaths.Status + "/coin"] = c;
-        if (diamond is { } d) values[DatabasePaths.Status + "/diamond"] = d;
+        if (coin is { } c) values[DatabasePaths.Status + "/" + StatusKeys.Coin] = c;
+        if (diamond is { } d) values[DatabasePaths.Status + "/" + StatusKeys.Diamond] = d;
         if (levelling is { } l)
         {
-            values[DatabasePaths.Status + "/exp"] = l.Exp;
+            values[DatabasePaths.Status + "/" + StatusKeys.Exp] = l.Exp;
             if (l.Level != PlayerStatus.instance?.LEVEL)
             {
-                values[DatabasePaths.Status + "/level"] = l.Level;
-                values[DatabasePaths.Status + "/point"] = l.Point;
-                values[DatabasePaths.Status + "/passiveSkillPoint"] = l.PassiveSkillPoint;
+                values[DatabasePaths.Status + "/" + StatusKeys.Level] = l.Level;
+                values[DatabasePaths.Status + "/" + StatusKeys.Point] = l.Point;
+                values[DatabasePaths.Status + "/" + StatusKeys.PassiveSkillPoint] = l.PassiveSkillPoint;
             }
         }
         foreach (var (name, array) in counters) values[DatabasePaths.Counter + "/" + name] = array;

@@ -1,3 +1,4 @@
+using Game.shell.data;
 using Game.shell.signin;
 using Platform.Engine;
 
@@ -61,8 +62,8 @@ public class DiamondShopCounter : Behaviour
         daily_coin_buy = 3;
         Write(waitLoaded, new()
         {
-            ["fenlo"] = null,
-            ["fenlo_coin"] = null,
+            [StoreKeys.Fenlo] = null,
+            [StoreKeys.FenloCoin] = null,
             ["mall_fenlo"] = null,
             ["daily_coin_buy"] = daily_coin_buy,
             ["daily_free_diamond"] = daily_free_diamond,
@@ -74,13 +75,13 @@ public class DiamondShopCounter : Behaviour
         weekly = new int[30];
         mall_weekly = new int[30];
         mall_resell = new int[10];
-        Write(waitLoaded, new() { ["weekly"] = null, ["mall_weekly"] = null, ["mall_resell"] = null });
+        Write(waitLoaded, new() { [StoreKeys.Weekly] = null, ["mall_weekly"] = null, ["mall_resell"] = null });
     }
 
     public void Reset_Montly(bool waitLoaded)
     {
         montly = new int[30];
-        Write(waitLoaded, new() { ["montly"] = null });
+        Write(waitLoaded, new() { [StoreKeys.Montly] = null });
     }
 
     static void Write(bool waitLoaded, Dictionary<string, object?> values)

@@ -3,7 +3,9 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 

@@ -6,7 +6,6 @@ using Game.player;
 using Game.shell.startup;
 using Platform.Cloud.Database;
 using Platform.Engine;
-using Platform.UI;
 using Tests.progression;
 using Tests.shell.signin;
 
@@ -106,7 +105,7 @@ internal sealed class BattleModesWorld : IDisposable
 
     public static SceneObject Child(SceneObject o, params int[] path) => path.Aggregate(o, (at, i) => at.GetChild(i));
 
-    public static string TextOf(SceneObject o) => o.GetBehaviour<Platform.UI.Text>()!.Content;
+    public static string TextOf(SceneObject o) => o.GetBehaviour<Platform.UI.Widgets.Text>()!.Content;
 
     public DataSnapshot Read(string path) => Lobby.Read(path);
 

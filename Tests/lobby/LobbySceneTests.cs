@@ -64,7 +64,7 @@ public sealed class LobbySceneTests : IDisposable
         try
         {
             using var lobby = new HeadlessLobby();
-            var column = ((Platform.UI.RectTransform)LobbyHud.Find("Canvas GUI Lobby/Panel/" + LobbyHud.RightGroup)!.Transform).ScreenRect;
+            var column = ((Platform.UI.Layout.RectTransform)LobbyHud.Find("Canvas GUI Lobby/Panel/" + LobbyHud.RightGroup)!.Transform).ScreenRect;
             var camera = Camera.Main!;
             Assert.Equal("", CharacterSpawnPosition.lastScene);
             foreach (var npc in new[] { "NPC_Craft", "NPC_Adventure" })

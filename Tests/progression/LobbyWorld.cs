@@ -7,7 +7,7 @@ using Game.shell.signin;
 using Game.shell.startup;
 using Platform.Cloud.Database;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Database;
 using Tests.Services;
 using Tests.shell.signin;

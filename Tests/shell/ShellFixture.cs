@@ -15,7 +15,8 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
 using Tests.Engine;
 using Tests.Services;
 

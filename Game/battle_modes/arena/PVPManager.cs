@@ -8,7 +8,7 @@ using Game.items;
 using Game.player;
 using Game.shell.numbers;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.arena;

@@ -2,13 +2,14 @@ using System.Globalization;
 using Game.items;
 using Game.player;
 using Game.progression.quests;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.dailyboss;
 
@@ -186,7 +187,7 @@ public class BossDungeon_window : WindowsBase
         if (counter.daily_boss[index] != 0 || (PlayerStatus.instance?.GetLevel() ?? 0) < bossList[index].levelUnlock) return;
         saveDataToFight = bossList[index].Copy();
         counter.daily_boss[index] = 1;
-        counter.SaveValueToDatabase("daily_boss/" + index.ToString(CultureInfo.InvariantCulture), 1, true);
+        counter.SaveValueToDatabase(CounterKeys.DailyBoss + "/" + index.ToString(CultureInfo.InvariantCulture), 1, true);
         AdventureTransition.LoadScene(FightScene, BiomeType.Adventure);
     }
 

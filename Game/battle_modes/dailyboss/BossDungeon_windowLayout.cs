@@ -1,12 +1,15 @@
 using System.Globalization;
+using Game.art.monsters;
+using Game.art.village;
 using Game.combat.content;
 using Game.items;
-using Game.lobby.art;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.dailyboss;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Game.art.village;
 using Game.battle_modes.arena;
 using Game.combat.content;
 using Game.combat.dev;
 using Game.combat.units;
 using Game.items;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.language;
 using Game.shell.startup;
@@ -13,7 +13,8 @@ using Game.shell.ui;
 using Game.shops.ads;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.dungeons;

@@ -3,11 +3,12 @@ using Game.items;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.dungeons;
 
@@ -70,7 +71,7 @@ public class KeyDungeon_window : WindowsBase
         if (CharacterInventory.GetAllItemCount(KeyItem, false, false) < 1)
             Warning_Window.ShowWarning(L.T(NoKeyText), WarningAction.None, null, L.T("Close"));
         else if (AdventureTransition.LoadScene(Scenes[dun_selected], BiomeType.Adventure) && CharacterInventory.UseItemInInventory(KeyItem, 1))
-            GameCounter.instance?.AddValueToCounter("dungeon", 1);
+            GameCounter.instance?.AddValueToCounter(CounterKeys.Dungeon, 1);
         CloseWindow();
     }
 

@@ -8,7 +8,7 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.dungeons;

@@ -10,7 +10,8 @@ using Platform.Audio;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.dungeons;

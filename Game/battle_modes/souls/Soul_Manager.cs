@@ -11,7 +11,7 @@ using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.souls;
 
@@ -44,27 +44,27 @@ public class Soul_Manager : WindowsBase
     public static readonly Bonus[][] Bonuses =
     [
         [
-            new("s_attack", true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
-            new("s_spellPower", true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
-            new("s_attackSpeed", true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
-            new("s_penetration", true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
+            new(StatusKeys.SoulAttack, true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
+            new(StatusKeys.SoulSpellPower, true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
+            new(StatusKeys.SoulAttackSpeed, true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
+            new(StatusKeys.SoulPenetration, true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
         ],
         [
-            new("s_accuracy", false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
-            new("s_maxHp", true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
-            new("s_defend", true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
-            new("s_dodge", false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
+            new(StatusKeys.SoulAccuracy, false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
+            new(StatusKeys.SoulMaxHp, true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
+            new(StatusKeys.SoulDefend, true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
+            new(StatusKeys.SoulDodge, false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
         ],
         [
-            new("s_cooldown", false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
-            new("s_hpRegen", false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
-            new("s_expBonus", false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
-            new("s_goldBonus", false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
+            new(StatusKeys.SoulCooldown, false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
+            new(StatusKeys.SoulHpRegen, false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
+            new(StatusKeys.SoulExpBonus, false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
+            new(StatusKeys.SoulGoldBonus, false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
         ],
     ];
 
     /// <summary>The spent-soul keys in the order of <see cref="PlayerStatus"/>'s counters: red, yellow, white, tiers 1 to 3.</summary>
-    public static readonly string[] SoulUsedKeys = ["r1", "r2", "r3", "y1", "y2", "y3", "w1", "w2", "w3"];
+    public static readonly string[] SoulUsedKeys = [.. StatusKeys.SoulKinds];
 
     public int requestLevel = 80;
     public SceneObject? window;
@@ -267,7 +267,7 @@ public class Soul_Manager : WindowsBase
         if (Player is not { } p) return "0";
         if (bonus.Whole) return ((int)bonus.Get(p)).ToString(CultureInfo.InvariantCulture);
         var v = (float)bonus.Get(p);
-        return Shortest(bonus.Key == "s_hpRegen" ? v : MathF.Floor(v * 100f) / 100f);
+        return Shortest(bonus.Key == StatusKeys.SoulHpRegen ? v : MathF.Floor(v * 100f) / 100f);
     }
 
     /// <summary>A decimal with up to seven significant digits and no trailing zeros: 0.08, 1000, 1.2.</summary>
@@ -298,7 +298,7 @@ public class Soul_Manager : WindowsBase
         // A whole stat adds the amount as a whole number; a decimal one in single precision.
         var bonus = Bonuses[selectedSoul][selectedOption];
         var value = bonus.Whole ? bonus.Get(p) + (int)amount : (float)bonus.Get(p) + amount;
-        change.Status("soul_used/" + SoulUsedKeys[kind], used).Status(bonus.Key, bonus.StoredValue(value)).Then(() =>
+        change.Status(StatusKeys.SoulUsed + "/" + SoulUsedKeys[kind], used).Status(bonus.Key, bonus.StoredValue(value)).Then(() =>
         {
             p.soul_used[kind] = used;
             bonus.Set(p, value);
@@ -307,27 +307,28 @@ public class Soul_Manager : WindowsBase
     }
 
     /// <summary>
-    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The bag must have room for
-    /// the refund as it stacks (99 a slot, on top of the stacks it holds); otherwise "Not enough inventory
-    /// slot." shows and nothing changes. The reset item is used first, and the refund, the item, the counters
-    /// and the bonuses are saved as one change; a refund the bag still refuses goes to the mailbox.
+    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The reset item is taken
+    /// first, so the slot it leaves counts as room; the bag must then have room for the refund as it stacks
+    /// (99 a slot, on top of the stacks it holds), or "Not enough inventory slot." shows and nothing changes.
+    /// The item, the refund, the counters and the bonuses are saved as one change; a refund the bag still
+    /// refuses goes to the mailbox.
     /// </summary>
     public void ResetSoul()
     {
-        if (Player is not { } p || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (Player is not { } p || resetSoulKey == null || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (RecordChange.IsPending) return;
         var refund = new List<(ItemData Item, int Count)>();
         for (var kind = 0; kind < SoulUsedKeys.Length; kind++)
             if (p.soul_used[kind] >= 1 && Souls(kind / 3)[kind % 3] is { } soul) refund.Add((soul, p.soul_used[kind]));
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(refund))
+        var change = new RecordChange("the souls' reset");
+        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
+        if (change.FreeBagSlots() < CharacterInventory.FreeSlotsNeeded(refund, change.Held))
         {
             Warning_Window.ShowWarning(L.T(NotEnoughSlotText), WarningAction.None, null, L.T("Close"));
             return;
         }
-        if (RecordChange.IsPending || resetSoulKey == null) return;
-        var change = new RecordChange("the souls' reset");
-        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
         foreach (var (soul, count) in refund) change.AddToBagOrMail(soul, count);
-        for (var kind = 0; kind < SoulUsedKeys.Length; kind++) change.Status("soul_used/" + SoulUsedKeys[kind], 0);
+        for (var kind = 0; kind < SoulUsedKeys.Length; kind++) change.Status(StatusKeys.SoulUsed + "/" + SoulUsedKeys[kind], 0);
         foreach (var bonus in Bonuses.SelectMany(c => c)) change.Status(bonus.Key, bonus.StoredValue(0));
         change.Then(() =>
         {

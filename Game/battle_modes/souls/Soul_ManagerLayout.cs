@@ -2,7 +2,9 @@ using System.Globalization;
 using Game.items;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.souls;
 
@@ -63,7 +65,7 @@ public static class Soul_ManagerLayout
         for (var c = 0; c < 3; c++)
         {
             var band = UiFactory.Image(bands.Owner, colours[c], UiTheme.ButtonSprite(ButtonStyle.Gold));
-            band.Type = Platform.UI.ImageType.Sliced;
+            band.Type = Platform.UI.Widgets.ImageType.Sliced;
             band.PreserveAspect = false;
             rows[c].Inset(-6).Apply(band.RectTransform);
             band.RaycastTarget = false;
@@ -107,7 +109,7 @@ public static class Soul_ManagerLayout
             tiers[t].Apply(slot.RectTransform);
             slot.Owner.Find("Text")?.SetActive(false);
             var mark = UiFactory.Image(slot.Owner, "Selected", UiTheme.ButtonSprite(ButtonStyle.Red));
-            mark.Type = Platform.UI.ImageType.Sliced;
+            mark.Type = Platform.UI.Widgets.ImageType.Sliced;
             mark.PreserveAspect = false;
             mark.RectTransform.Stretch(UiPadding.All(-5));
             mark.RaycastTarget = false;

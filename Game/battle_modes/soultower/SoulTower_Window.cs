@@ -6,7 +6,7 @@ using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.soultower;
 

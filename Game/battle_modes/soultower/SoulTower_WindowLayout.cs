@@ -2,7 +2,9 @@ using System.Globalization;
 using Game.items;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.soultower;
 
@@ -104,7 +106,7 @@ public static class SoulTower_WindowLayout
         var bg = UiFactory.Element("BG", button.Owner);
         bg.Stretch();
         var cover = UiFactory.Image(bg.Owner, "Lock", UiTheme.ButtonSprite(ButtonStyle.Grey), new Platform.Rendering.Color(0.2f, 0.18f, 0.3f, 0.85f));
-        cover.Type = Platform.UI.ImageType.Sliced;
+        cover.Type = Platform.UI.Widgets.ImageType.Sliced;
         cover.PreserveAspect = false;
         cover.RectTransform.Stretch();
         cover.RaycastTarget = false;

@@ -7,7 +7,8 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 

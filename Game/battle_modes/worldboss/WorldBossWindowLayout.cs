@@ -3,7 +3,9 @@ using Game.progression.battlepass;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 

@@ -4,7 +4,9 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.character.CharacterWidgets;
 
 namespace Game.character.draws;

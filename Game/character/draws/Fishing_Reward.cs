@@ -4,7 +4,7 @@ using Game.shell.audio;
 using Game.shell.dev;
 using Game.shell.signin;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 

@@ -1,12 +1,14 @@
 using System.Globalization;
 using Game.items;
 using Game.player;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 
@@ -163,7 +165,7 @@ public class Fishing_Window : Behaviour
         }
         var change = new RecordChange();
         change.UseFromBag(KeyItem.itemCode, times);
-        change.Count("fishing", times);
+        change.Count(CounterKeys.Fishing, times);
         var (ur, sr) = (counter.fish_ur, counter.fish_sr);
         var items = new List<ItemData>();
         var grades = new List<int>();
@@ -174,7 +176,7 @@ public class Fishing_Window : Behaviour
             items.Add(card.Item);
             grades.Add(card.Grade);
         }
-        change.Counter("fish_ur", ur).Counter("fish_sr", sr).Then(() => (counter.fish_ur, counter.fish_sr) = (ur, sr));
+        change.Counter(CounterKeys.FishUr, ur).Counter(CounterKeys.FishSr, sr).Then(() => (counter.fish_ur, counter.fish_sr) = (ur, sr));
         isDrawing = true;
         change.Commit(ok =>
         {

@@ -4,6 +4,7 @@ using System.Numerics;
 using Game.items;
 using Game.player;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
@@ -11,7 +12,8 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 
@@ -237,7 +239,7 @@ public class RUNE_Window : Behaviour
                 Warning_Window.ShowWarning(L.T(NoDiamonds), WarningAction.GotoDiamondShop, null, L.T("Close"));
                 return;
             }
-            change.AddDiamonds(-diamonds).Count("diamond_spend", diamonds);
+            change.AddDiamonds(-diamonds).Count(CounterKeys.DiamondSpend, diamonds);
         }
         if (times == 1) OnRandomOne(change, counter);
         else OnRandomTen(change, counter);
@@ -265,7 +267,7 @@ public class RUNE_Window : Behaviour
             items.Add(rune);
             grades.Add(grade);
         }
-        change.Counter("rune20", r20).Counter("rune150", r150).Counter("runeTotal", total)
+        change.Counter(CounterKeys.Rune20, r20).Counter(CounterKeys.Rune150, r150).Counter("runeTotal", total)
             .Then(() => (counter.rune20, counter.rune150, counter.runeTotal) = (r20, r150, total));
         isDrawing = true;
         change.Commit(ok =>

@@ -3,7 +3,8 @@ using Game.items;
 using Game.shell.dev;
 using Game.shell.rewards;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 

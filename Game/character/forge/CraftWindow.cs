@@ -3,6 +3,7 @@ using Game.items;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
@@ -10,7 +11,8 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.forge;
 
@@ -584,7 +586,7 @@ public class CraftWindow : WindowsBase
             return;
         }
         new RecordChange().AddCoins(-price).Put(slots[0], null).Put(slots[1], null).Put(slots[2], null).Put(slots[3], result)
-            .Count("craft", 1)
+            .Count(CounterKeys.Craft, 1)
             .Commit(ok =>
             {
                 isBusy = false;
@@ -622,7 +624,7 @@ public class CraftWindow : WindowsBase
         isWaitingToAddOption = true;
         choiceShown = false;
         SetMergeViewsDraggable(false);
-        new RecordChange().AddDiamonds(-price).Count("diamond_spend", price).Count("use_option_stone", 1).TakeOne(slots[1])
+        new RecordChange().AddDiamonds(-price).Count(CounterKeys.DiamondSpend, price).Count(CounterKeys.UseOptionStone, 1).TakeOne(slots[1])
             .Commit(ok =>
             {
                 if (!ok)

@@ -19,7 +19,8 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.character.profile;
 
@@ -285,7 +286,7 @@ public class PlayerProfile : WindowsBase
         TutorialManager.Finish(T_Static.TUTORIAL_STAT_UP_CONFIRM);
         var left = p.POINT - PendingTotal;
         isSaving = true;
-        new RecordChange().Status("STR", p.GET_STR).Status("AGI", p.GET_AGI).Status("INT", p.GET_INT).Status("point", left)
+        new RecordChange().Status(StatusKeys.STR, p.GET_STR).Status(StatusKeys.AGI, p.GET_AGI).Status(StatusKeys.INT, p.GET_INT).Status(StatusKeys.Point, left)
             .Then(() =>
             {
                 p.POINT = left;
@@ -332,7 +333,7 @@ public class PlayerProfile : WindowsBase
         isSaving = true;
         var points = Math.Max(0, p.GetLevel() - 1);
         var done = false;
-        change.Status("STR", 1).Status("AGI", 1).Status("INT", 1).Status("point", points)
+        change.Status(StatusKeys.STR, 1).Status(StatusKeys.AGI, 1).Status(StatusKeys.INT, 1).Status(StatusKeys.Point, points)
             .Then(() =>
             {
                 preAdd_STR = preAdd_AGI = preAdd_INT = 0;
@@ -591,7 +592,7 @@ public class PlayerProfile : WindowsBase
         }
         var rewards = ReadRewards(lookup.data);
         RewardManager.instance?.ClearRewardList();
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(rewards.Items.Select(i => (i, i.count))))
+        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(CodeItems(rewards)))
         {
             Tell(NoBagRoom);
             yield break;
@@ -638,6 +639,10 @@ public class PlayerProfile : WindowsBase
         return rewards;
     }
 
+    /// <summary>A code's items with the counts its entries give: an item that does not stack comes as that
+    /// many pieces, a slot each, as a stacking one comes in stacks of 99.</summary>
+    static List<(ItemData Item, int Count)> CodeItems(RewardList rewards) => [.. rewards.Items.Zip(rewards.Counts)];
+
     /// <summary>Coins, then diamonds, then items, in one write that also takes away the server's note that the
     /// code is unpaid; then the popup. The list of used codes is the server's to write: the game only holds what
     /// the claim's answer carried.</summary>
@@ -651,7 +656,8 @@ public class PlayerProfile : WindowsBase
         var change = new RecordChange("a reward code's rewards");
         if (rewards.CoinAmount > 0) change.AddCoins(rewards.CoinAmount);
         if (rewards.DiamondAmount > 0) change.AddDiamonds(rewards.DiamondAmount);
-        foreach (var item in rewards.Items) change.AddToBagOrMail(item, item.count);
+        var items = CodeItems(rewards);
+        foreach (var (item, count) in items) change.AddToBagOrMail(item, count);
         change.Counter(RewardCodeRedeem.UnpaidKey(code), null);
         change.Commit(ok =>
         {
@@ -660,7 +666,7 @@ public class PlayerProfile : WindowsBase
                 popup.ClearRewardList();
                 if (rewards.CoinAmount > 0) popup.ShowPaid(RewardType.Coin, null, rewards.CoinAmount);
                 if (rewards.DiamondAmount > 0) popup.ShowPaid(RewardType.Diamond, null, rewards.DiamondAmount);
-                foreach (var item in rewards.Items) popup.ShowPaid(RewardType.Item, item, item.count);
+                foreach (var (item, count) in items) popup.ShowPaid(RewardType.Item, item, count);
                 popup.Fetch(2);
             }
             InventoryWindow.inventoryWindow?.UpdateSlot();

@@ -5,7 +5,9 @@ using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using static Game.character.CharacterWidgets;
 
 namespace Game.character.profile;

@@ -9,7 +9,8 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.character.profile;
 
@@ -130,7 +131,7 @@ public class ProfileWindow : WindowsBase
         var (left, right) = Two(UiBox.Whole.Columns(Gap, 1, 1));
 
         var stage = UiFactory.Image(content, "Character View", UiTheme.PanelSprite(PanelStyle.Dark));
-        stage.Type = Platform.UI.ImageType.Sliced;
+        stage.Type = Platform.UI.Widgets.ImageType.Sliced;
         left.Apply(stage.RectTransform);
 
         var figureRoot = new SceneObject("Profile Figure");

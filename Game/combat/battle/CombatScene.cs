@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.buffs;
 using Game.combat.content;
 using Game.combat.map;
@@ -17,7 +17,8 @@ using Game.shops.ads;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.battle;
@@ -207,7 +208,7 @@ public static class CombatScene
         holder.Stretch();
         holder.Owner.SetAsFirstSibling();
         var mark = UiFactory.Image(holder.Owner, "On", UiTheme.ButtonSprite(ButtonStyle.Green));
-        mark.Type = Platform.UI.ImageType.Sliced;
+        mark.Type = Platform.UI.Widgets.ImageType.Sliced;
         mark.PreserveAspect = false;
         mark.RaycastTarget = false;
         mark.RectTransform.Stretch();
@@ -372,11 +373,11 @@ public static class CombatScene
         if (withBar)
         {
             var track = UiFactory.Image(holder.Owner, "Track", UiTheme.TrackSprite);
-            track.Type = Platform.UI.ImageType.Sliced;
+            track.Type = Platform.UI.Widgets.ImageType.Sliced;
             track.PreserveAspect = false;
             iconPlace.Inset(new UiPadding(0, 0, 12, 12)).Apply(track.RectTransform);
             var bar = UiFactory.Image(holder.Owner, "Bar", UiTheme.FillSprite, UiTheme.Green);
-            bar.Type = Platform.UI.ImageType.Filled;
+            bar.Type = Platform.UI.Widgets.ImageType.Filled;
             bar.FillMethod = FillMethod.Horizontal;
             bar.PreserveAspect = false;
             iconPlace.Inset(new UiPadding(3, 3, 15, 15)).Apply(bar.RectTransform);

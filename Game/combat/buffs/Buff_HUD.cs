@@ -6,7 +6,8 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.buffs;

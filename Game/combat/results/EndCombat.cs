@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Game.shops.ads;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.results;
 

@@ -2,7 +2,7 @@ using Game.combat.units;
 using Game.player;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skills;
 

@@ -4,7 +4,9 @@ using Game.combat.units;
 using Game.player;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skills;
 

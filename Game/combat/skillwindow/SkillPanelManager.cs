@@ -8,7 +8,7 @@ using Game.shell.audio;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skillwindow;
 

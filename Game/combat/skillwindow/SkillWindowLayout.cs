@@ -7,8 +7,10 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
-using ImageType = Platform.UI.ImageType;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
+using ImageType = Platform.UI.Widgets.ImageType;
 
 namespace Game.combat.skillwindow;
 

@@ -8,7 +8,9 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skillwindow;
 

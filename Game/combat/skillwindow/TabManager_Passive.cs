@@ -11,7 +11,7 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skillwindow;
 
@@ -184,7 +184,7 @@ public class TabManager_Passive : WindowsBase
             var points = player.PASSIVE_SKILL_POINT - skill.pointRequest;
             var level = player.passiveSkill[t] + 1;
             var change = new RecordChange("the level of the passive " + skill.skillName);
-            change.Status("passiveSkillPoint", points).Status("passiveSkill/" + t, level).Then(() =>
+            change.Status(StatusKeys.PassiveSkillPoint, points).Status(StatusKeys.PassiveSkill + "/" + t, level).Then(() =>
             {
                 player.PASSIVE_SKILL_POINT = points;
                 player.passiveSkill[t] = level;
@@ -237,7 +237,7 @@ public class TabManager_Passive : WindowsBase
             Warning_Window.ShowWarning(NoResetItem, WarningAction.GotoDiamondShop_Other, null, "Close");
             yield break;
         }
-        change.Status("passiveSkillPoint", points).Status("passiveSkill", new int[player.passiveSkill.Length]).Then(() =>
+        change.Status(StatusKeys.PassiveSkillPoint, points).Status(StatusKeys.PassiveSkill, new int[player.passiveSkill.Length]).Then(() =>
         {
             Array.Clear(player.passiveSkill);
             foreach (var skill in panelArray)

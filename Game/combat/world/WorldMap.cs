@@ -6,11 +6,13 @@ using Game.lobby;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.world;
@@ -285,7 +287,7 @@ public class WorldMap : Behaviour
     public static void SpendEntryEnergy(PlayerStatus player)
     {
         player.ENERGY -= EntryEnergy;
-        Game.player.GameCounter.instance?.AddValueToCounter("energy_spend", EntryEnergy);
+        Game.player.GameCounter.instance?.AddValueToCounter(CounterKeys.EnergySpend, EntryEnergy);
     }
 
     IEnumerator WalkOff(string sceneName, BiomeType biomeType)

@@ -6,7 +6,9 @@ using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using static Game.progression.tutorial.T_Static;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.pets;
 using Game.shell.audio;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby.pets;
@@ -69,7 +70,7 @@ public static class LobbyPets
         inner.Apply(middle);
         var rows = UiBox.Whole.Rows(Gap, 3, 0.6f, 1.3f, 0.8f);
         var stage = UiFactory.Image(middle.Owner, "Pet View", UiTheme.PanelSprite(PanelStyle.Dark));
-        stage.Type = Platform.UI.ImageType.Sliced;
+        stage.Type = Platform.UI.Widgets.ImageType.Sliced;
         rows[0].Columns(Gap, 1, 6, 1)[1].Apply(stage.RectTransform);
         var preview = new SceneObject("Pet Preview");
         preview.Transform.Position = new Vector3(0, -520, 0);

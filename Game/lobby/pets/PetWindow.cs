@@ -1,7 +1,8 @@
 using System.Numerics;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby.pets;
@@ -150,6 +151,6 @@ public class PetWindow : WindowsBase
         if (frame.ChildCount > 4) frame.GetChild(4).SetActive(i == petSelectedToViewIndex);
         if (frame.ChildCount > 2 && frame.GetChild(2).GetBehaviour<Text>() is { } name) name.Content = pet.status?.characterName ?? "";
         if (frame.ChildCount > 1 && frame.GetChild(1).GetBehaviour<Image>() is { } icon && pet.status != null)
-            icon.Sprite = Game.lobby.art.PetArt.Library.Find(Game.lobby.art.PetArt.BodyKey(pet.Owner.Name));
+            icon.Sprite = Game.art.pets.PetArt.Library.Find(Game.art.pets.PetArt.BodyKey(pet.Owner.Name));
     }
 }

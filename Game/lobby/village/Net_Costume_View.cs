@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Game.art.figures;
 using Game.items;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.player;
 using Game.shell.data;
@@ -147,7 +147,7 @@ public class Net_Costume_View : Behaviour, INetworkObserved
     IEnumerator LookUpName(string serverKey, string uid)
     {
         Task<DataSnapshot> read;
-        try { read = DatabaseClient.Default.Reference(DatabasePaths.PublicStatusKey(serverKey, uid, "characterName")).GetValueAsync(); }
+        try { read = DatabaseClient.Default.Reference(DatabasePaths.PublicStatusKey(serverKey, uid, StatusKeys.CharacterName)).GetValueAsync(); }
         catch (ArgumentException) { yield break; }
         yield return Wait.For(read);
         if (!read.IsCompletedSuccessfully)

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby.village;

@@ -1,12 +1,13 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.village;
 using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby.village;

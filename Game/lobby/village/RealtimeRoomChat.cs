@@ -1,6 +1,6 @@
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.TextInput;
 
 namespace Game.lobby.village;
 

@@ -3,7 +3,9 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.tutorial;

@@ -27,10 +27,10 @@ public static class DatabasePaths
     public const string PurchaseLogs = "logsNew";
 
     /// <summary>The key of the character's name inside the "status" record.</summary>
-    public const string CharacterName = Status + "/characterName";
+    public const string CharacterName = Status + "/" + StatusKeys.CharacterName;
 
     /// <summary>The login code of the device that signed in last, inside the "counter" record.</summary>
-    public const string LoginCode = Counter + "/last_random_code";
+    public const string LoginCode = Counter + "/" + CounterKeys.LastRandomCode;
 
     // ---- shared nodes ----
 
@@ -63,7 +63,8 @@ public static class DatabasePaths
     /// The keys of a player's "status" that other players may read (the rules grant exactly these): what a
     /// figure in the lobby or the village and a profile show of another player.
     /// </summary>
-    public static readonly IReadOnlyList<string> PublicStatus = ["characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color"];
+    public static readonly IReadOnlyList<string> PublicStatus =
+        [StatusKeys.CharacterName, StatusKeys.Level, StatusKeys.ClassPlayer, StatusKeys.FaceIndex, StatusKeys.HairIndex, StatusKeys.HairColor];
 
     /// <summary>
     /// The further keys of a player's "status" that other players may read, for a duel against a stored copy
@@ -72,11 +73,11 @@ public static class DatabasePaths
     /// </summary>
     public static readonly IReadOnlyList<string> DuelStatus =
     [
-        "STR", "AGI", "INT",
-        "s_attack", "s_spellPower", "s_attackSpeed", "s_penetration", "s_accuracy", "s_maxHp", "s_defend", "s_dodge",
-        "s_cooldown", "s_hpRegen",
-        "UseSlot_Skill_0", "UseSlot_Skill_1", "UseSlot_Skill_2", "UseSlot_Skill_3",
-        "abilitySkillLevel_0", "abilitySkillLevel_1", "abilitySkillLevel_2", "abilitySkillLevel_3",
+        StatusKeys.STR, StatusKeys.AGI, StatusKeys.INT,
+        StatusKeys.SoulAttack, StatusKeys.SoulSpellPower, StatusKeys.SoulAttackSpeed, StatusKeys.SoulPenetration, StatusKeys.SoulAccuracy,
+        StatusKeys.SoulMaxHp, StatusKeys.SoulDefend, StatusKeys.SoulDodge, StatusKeys.SoulCooldown, StatusKeys.SoulHpRegen,
+        StatusKeys.UseSlotSkill(0), StatusKeys.UseSlotSkill(1), StatusKeys.UseSlotSkill(2), StatusKeys.UseSlotSkill(3),
+        StatusKeys.AbilitySkillLevel(0), StatusKeys.AbilitySkillLevel(1), StatusKeys.AbilitySkillLevel(2), StatusKeys.AbilitySkillLevel(3),
     ];
 
     /// <summary>One public key of another player's "status" (<see cref="PublicStatus"/> or <see cref="DuelStatus"/>);
@@ -126,6 +127,15 @@ public static class DatabasePaths
     /// </summary>
     public static string StoreOrderUse(string uid, string order) => ServerData + "/StoreOrders/" + Key(uid) + "/" + Key(order);
 
+    /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
+    public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>The server's mark that an account passed a stage of the install funnel (counted once per account).</summary>
+    public static string CountedInstall(string uid, string stage) => ServerData + "/CountedInstalls/" + Key(uid) + "/" + Key(stage);
+
+    /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
+    public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
+
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>
     public static string InstallStats(DateTimeOffset utc, string stage) =>
@@ -134,6 +144,9 @@ public static class DatabasePaths
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
         "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
+    public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);
 
     /// <summary>The day of a purchase log as its folder and its lines name it: year-month-day without leading zeros.</summary>
     public static string LogDay(DateTimeOffset utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}-{utc.Month}-{utc.Day}");

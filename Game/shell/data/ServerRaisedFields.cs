@@ -18,10 +18,10 @@ public static class ServerRaisedFields
 {
     // ---- keys of the player's "counter" record ----
 
-    public const string BattlePassPaid = "battlePass_paid";
-    public const string PurchasedDiamonds = "diamond_purchase";
-    public const string VipLevel = "currentVIP_level";
-    public const string UsedRewardCodes = "rewardCodeList";
+    public const string BattlePassPaid = CounterKeys.BattlePassPaid;
+    public const string PurchasedDiamonds = CounterKeys.DiamondPurchase;
+    public const string VipLevel = CounterKeys.CurrentVipLevel;
+    public const string UsedRewardCodes = CounterKeys.RewardCodeList;
 
     /// <summary>
     /// The reward codes the server gave a player's device but whose rewards that game has not saved yet, keyed

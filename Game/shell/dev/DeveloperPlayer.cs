@@ -1,6 +1,6 @@
+using Game.art.items;
 using Game.items;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
 using Game.shell.data;
@@ -69,7 +69,7 @@ public static class DeveloperPlayer
             c.battlePass_exp = 40;
         });
         var server = DatabaseHost.For(sandbox).OperatorClient;
-        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Developer" });
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { [StatusKeys.CharacterName] = "Developer" });
         server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Counter)).UpdateChildren(new Dictionary<string, object>
         {
             [ServerRaisedFields.PurchasedDiamonds] = purchased,
@@ -118,7 +118,7 @@ public static class DeveloperPlayer
         Online_LoadData.BuildReferences("0", Uid, "0");
         Online_LoadData.isLoaded = true;
         if (Online_Login.RANDOMCODE.Length == 0) Online_Login.RANDOMCODE = Online_Login.CreateRandomString(10);
-        Online_LoadData.counterRef!.Child("last_random_code").SetValue(Online_Login.RANDOMCODE);
+        Online_LoadData.counterRef!.Child(CounterKeys.LastRandomCode).SetValue(Online_Login.RANDOMCODE);
         return engine;
     }
 }

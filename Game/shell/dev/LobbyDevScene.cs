@@ -4,7 +4,7 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.shell.dev;
 

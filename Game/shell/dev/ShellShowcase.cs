@@ -9,7 +9,8 @@ using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shell.dev;
 

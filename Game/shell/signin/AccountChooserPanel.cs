@@ -2,7 +2,8 @@ using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

@@ -4,7 +4,8 @@ using Game.lobby;
 using Game.shell.data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

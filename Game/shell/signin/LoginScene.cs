@@ -5,7 +5,9 @@ using Platform.Cloud.Auth;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

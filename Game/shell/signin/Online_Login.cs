@@ -11,7 +11,8 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

@@ -3,7 +3,8 @@ using Game.player;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Game.shell.startup;
 

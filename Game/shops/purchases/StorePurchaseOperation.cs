@@ -57,7 +57,7 @@ public static class StorePurchaseOperation
         var tiers = VipTiers.Shipped;
         var paths = new List<string>
         {
-            DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.Status) + "/diamond",
+            DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.Status) + "/" + StatusKeys.Diamond,
             counter + "/" + ServerRaisedFields.PurchasedDiamonds,
             counter + "/" + ServerRaisedFields.VipLevel,
             DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.PurchaseLogs) + "/" + logKey,

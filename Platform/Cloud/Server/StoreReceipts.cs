@@ -12,23 +12,32 @@ namespace Platform.Cloud.Server;
 /// <see cref="Check"/> (genuine, for that product, bought by that player) and marks its order used with
 /// <see cref="Use"/> inside the very transaction that writes the grant, in the database beside it: the receipt
 /// is used exactly when its grant is stored, so it grants once, and a crash can neither use it without the
-/// grant nor grant it twice.
+/// grant nor grant it twice. A player's game gets at most <see cref="PerMinute"/> receipts a minute
+/// ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>), so that no game fills the store's file
+/// with orders.
 /// </summary>
 public sealed class StoreReceipts
 {
     const string Purpose = "store-receipt";
     const int MaxProductIdLength = 64;
 
+    public const string TooManyText = "Too many purchases in a short time. Please try again in a minute.";
+
     readonly AccountStore store;
     readonly ServerKeys keys;
     readonly TimeProvider clock;
+    readonly Dictionary<string, Queue<long>> recent = new(StringComparer.Ordinal);
 
-    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock)
+    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10)
     {
         this.store = store;
         this.keys = keys;
         this.clock = clock;
+        PerMinute = Math.Max(1, perMinute);
     }
+
+    /// <summary>Receipts one player may get in a minute.</summary>
+    public int PerMinute { get; }
 
     /// <summary>A receipt for one new order of a product by a player.</summary>
     public string Issue(string uid, string productId)
@@ -39,6 +48,22 @@ public sealed class StoreReceipts
         store.AddOrder(order, uid, productId, now);
         Log.Info($"Store order {order} of {productId} for {uid}.");
         return SignedPayload.Seal(keys.Store, Purpose, new ReceiptClaims(order, productId, uid, now));
+    }
+
+    /// <summary>Whether a player may get another receipt now (fewer than <see cref="PerMinute"/> in the last minute), counting this one.</summary>
+    internal bool TakeTurn(string uid)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        lock (recent)
+        {
+            if (recent.Count > 10_000)
+                foreach (var quiet in recent.Where(kv => kv.Value.All(t => now - t >= 60_000)).Select(kv => kv.Key).ToList()) recent.Remove(quiet);
+            if (!recent.TryGetValue(uid, out var times)) recent[uid] = times = new Queue<long>();
+            while (times.Count > 0 && now - times.Peek() >= 60_000) times.Dequeue();
+            if (times.Count >= PerMinute) return false;
+            times.Enqueue(now);
+            return true;
+        }
     }
 
     /// <summary>

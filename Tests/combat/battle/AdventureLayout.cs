@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
 using Platform.World2D;
 using Tests.Services;
 using Tests.shell.signin;

@@ -11,7 +11,8 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Tests.progression;
 
 namespace Tests.combat.skillwindow;
@@ -46,7 +47,7 @@ public class SkillWindowTests
 
     static int[] Ints(LobbyWorld q, string path) => [.. q.Read(path).Children.Select(c => c.AsInt())];
 
-    static string Label(string path) => Window.Find<Platform.UI.Text>(path)!.Content;
+    static string Label(string path) => Window.Find<Platform.UI.Widgets.Text>(path)!.Content;
 
     static Vector2 Centre(string path)
     {
@@ -194,7 +195,7 @@ public class SkillWindowTests
         q.Settle();
         q.Landed("status/passiveSkill/0", s => s.AsInt() == 1);
         Assert.Equal(1, q.Read("status/passiveSkillPoint").AsInt());
-        Assert.Equal("1/10", window.FindObject(TabManager_Passive.ButtonsPath + "/passive_0/level")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("1/10", window.FindObject(TabManager_Passive.ButtonsPath + "/passive_0/level")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         var detail = Label("Panel Detail/Details/P2/Header/Scroll View/Viewport/Content/Text");
         Assert.Contains("Max HP +3%", detail);
         Assert.Contains("Max HP +6%", detail);

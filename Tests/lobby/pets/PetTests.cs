@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.pets;
 using Game.lobby.pets;
 using Game.shell.ui;
 using Platform.Engine;

@@ -5,10 +5,10 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Rooms;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using Tests.Services;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.lobby.village;
 

@@ -11,7 +11,7 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Store;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.shell.signin;
 using StoreItem = Platform.Services.Store.StoreProduct;
 

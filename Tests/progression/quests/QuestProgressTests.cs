@@ -5,7 +5,7 @@ using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.progression.quests;
 

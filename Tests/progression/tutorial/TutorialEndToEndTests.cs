@@ -4,7 +4,6 @@ using Game.lobby;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;

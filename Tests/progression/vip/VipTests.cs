@@ -8,7 +8,7 @@ using Game.shell.rewards;
 using Game.shell.ui;
 using Game.shops.store;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Tests.progression.vip;

@@ -11,11 +11,10 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
 using Tests.Database;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 
@@ -26,7 +25,7 @@ namespace Tests.shell.signin;
 /// </summary>
 internal sealed class SignInWorld : IDisposable
 {
-    /// <summary>A server second that the single-precision server clock keeps exactly (a multiple of 128).</summary>
+    /// <summary>The server clock of the tests' start.</summary>
     public static readonly DateTimeOffset Start = DateTimeOffset.FromUnixTimeSeconds(1_699_999_872);
 
     static ItemPool? catalogue;
