@@ -770,7 +770,8 @@ public sealed class DatabaseEngine : IDisposable
         if (Interlocked.Exchange(ref damageReported, 1) == 1) return;
         Log.Error(e.Message);
         Damage = e;
-        Damaged?.Invoke(e);
+        // From a pool thread: it may be found under the lock or on the writer's thread, and whoever is told may close the engine.
+        ThreadPool.QueueUserWorkItem(_ => Damaged?.Invoke(e));
     }
 
     void Notify(IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)

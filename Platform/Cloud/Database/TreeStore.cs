@@ -63,7 +63,7 @@ internal sealed class TreeStore : IDisposable
     /// </summary>
     internal Action<IReadOnlyList<Batch>>? BatchesFailed { get; set; }
 
-    /// <summary>Told once, on a worker thread, that the file is damaged or gone; nothing more is written.</summary>
+    /// <summary>Told, on a pool thread, that the file is damaged or gone; nothing more is written.</summary>
     internal Action<DatabaseFileException>? DamageFound { get; set; }
 
     /// <summary>
@@ -327,7 +327,7 @@ internal sealed class TreeStore : IDisposable
             }
             if (damage == null) return;
             FailForGood(damage);
-            onDamage(damage);
+            ThreadPool.QueueUserWorkItem(_ => onDamage(damage));
         })
         { IsBackground = true, Name = "Database check " + Path.GetFileName(file), Priority = ThreadPriority.BelowNormal };
         checker.Start();
@@ -513,8 +513,11 @@ internal sealed class TreeStore : IDisposable
         Volatile.Write(ref committed, failed[^1].Sequence);
         var refusal = new DatabaseException("The database could not save the change: " + (damage?.Message ?? Reason(e) + "."));
         foreach (var b in failed) b.Done.SetException(refusal);
-        if (damage != null) DamageFound?.Invoke(damage);
+        if (damage != null) TellDamage(damage);
     }
+
+    /// <summary>Tells of damage from a pool thread: whoever is told may close the store, which waits for the writer.</summary>
+    void TellDamage(DatabaseFileException damage) => ThreadPool.QueueUserWorkItem(_ => DamageFound?.Invoke(damage));
 
     void ScheduleRetry()
     {
@@ -558,7 +561,7 @@ internal sealed class TreeStore : IDisposable
             if (damage != null)
             {
                 FailForGood(damage);
-                DamageFound?.Invoke(damage);
+                TellDamage(damage);
                 return;
             }
             lock (gate)
