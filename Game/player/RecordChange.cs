@@ -6,7 +6,7 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;

@@ -10,7 +10,7 @@ using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
 using Game.shops;
-using Game.social;
+using Game.social.mail;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;

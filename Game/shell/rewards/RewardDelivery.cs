@@ -2,7 +2,7 @@ using Game.items;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Core;
 using Platform.Data;
 

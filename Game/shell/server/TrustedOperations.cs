@@ -4,14 +4,16 @@ using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
 using Game.shops.purchases;
+using Game.social.friends;
+using Game.social.mail;
 using Platform.Cloud.Server;
 
 namespace Game.shell.server;
 
 /// <summary>
 /// The game's trusted operations: the few things the database server decides because no player may choose
-/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts and the world
-/// boss's damage). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
+/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
+/// boss's damage, mail claims, friendships and friends' gifts). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
 /// and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
@@ -42,5 +44,7 @@ public static class TrustedOperations
         WorldBossNewDay.Register(host);
         CharacterNameClaimOperation.Register(host);
         FailedPurchaseLogOperation.Register(host);
+        MailOperations.Register(host);
+        FriendOperations.Register(host);
     }
 }

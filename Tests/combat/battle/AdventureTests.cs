@@ -4,7 +4,7 @@ using Game.items;
 using Game.player;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Engine;
 using Platform.UI.Events;
