@@ -328,6 +328,7 @@ public static class LobbyScene
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
         BattleModesLobby.Build(windows);
+        Game.social.SocialWindows.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
