@@ -31,6 +31,7 @@ public class ServerRaisedFieldsTests
         ["world boss HP"] = (800, 0, true),
         ["world boss ranking"] = (1000L, 999_999L, true),
         ["world boss fighters"] = (3, 4, true),
+        [ServerRaisedFields.FriendGift] = (false, true, false),
     };
 
     public static TheoryData<string> Fields => [.. ServerRaisedFields.All.Select(f => f.Name)];
