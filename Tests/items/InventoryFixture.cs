@@ -103,10 +103,13 @@ public abstract class InventoryFixture : EngineFixture
 
     // ---- the signed-in player and the database ----
 
+    /// <summary>The database's clock (the system's unless a fixture moves its own).</summary>
+    protected virtual TimeProvider? ServerClock => null;
+
     /// <summary>Signs the player in with a loaded record: writes go to the database from here on.</summary>
     protected void SignIn(string loginCode = "abcdefghij")
     {
-        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules());
+        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Player = DatabaseClient.ForEngine(Engine);
         Player.RunAs(Uid);

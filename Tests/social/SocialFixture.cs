@@ -18,6 +18,11 @@ public abstract class SocialFixture : CharacterFixture
 {
     protected const string MailPath = "mail";
 
+    /// <summary>The database server's clock, which a test may move on to another day.</summary>
+    protected readonly MovableClock ServerTime = new();
+
+    protected override TimeProvider? ServerClock => ServerTime;
+
     protected SocialFixture()
     {
         Wait(Operator!.Reference(UserPath + "/status").UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Hero", ["level"] = 7 }));
@@ -77,5 +82,16 @@ public abstract class SocialFixture : CharacterFixture
         return friends;
     }
 
+    /// <summary>Closes the plain message box with its button, as the player would.</summary>
+    protected void CloseMessage() => Click(Game.shell.ui.Warning_Window.warning!.Owner.Find(Game.shell.ui.Warning_Window.PlainPanel + "/BG/Close")!);
+
     protected DataSnapshot StoredMail(string key) => Stored(MailPath + "/" + key);
+
+    /// <summary>The system clock, moved on by <see cref="Offset"/>.</summary>
+    protected sealed class MovableClock : TimeProvider
+    {
+        public TimeSpan Offset;
+
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;
+    }
 }
