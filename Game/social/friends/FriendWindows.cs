@@ -48,9 +48,9 @@ public class FriendWindows : WindowsBase
     public SceneObject? objTab1;
     public SceneObject? objTab2;
 
-    /// <summary>Make a friend card and a request card under their page's container (the layout's card templates).</summary>
-    public Func<SceneObject, FriendCardParts>? card_1;
-    public Func<SceneObject, FriendCardParts>? card_2;
+    /// <summary>The templates (hidden) of a friend card and of a request card; each copy holds its own <see cref="FriendCardParts"/>.</summary>
+    public SceneObject? card_1;
+    public SceneObject? card_2;
     public SceneObject? content1;
     public SceneObject? content2;
 
@@ -223,7 +223,7 @@ public class FriendWindows : WindowsBase
             for (var i = friendList.Count - 1; i >= 0; i--)
             {
                 var f = friendList[i];
-                var card = Card(card_1(content1), i, f.userName, f.level, 0);
+                var card = Card(card_1, content1, i, f.userName, f.level, 0);
                 if (f.isGet)
                 {
                     EnableButton(card.Second);
@@ -241,14 +241,17 @@ public class FriendWindows : WindowsBase
             for (var i = friendRequest.Count - 1; i >= 0; i--)
             {
                 var r = friendRequest[i];
-                var card = Card(card_2(content2), i, r.userName, r.level, 1);
+                var card = Card(card_2, content2, i, r.userName, r.level, 1);
                 card.First.OnClick.AddListener(() => StartRoutine(Accept(card.Root)));
                 card.Second.OnClick.AddListener(() => StartRoutine(Decline(card.Root)));
             }
     }
 
-    FriendCardParts Card(FriendCardParts card, int index, string name, int level, int dataType)
+    FriendCardParts Card(SceneObject template, SceneObject content, int index, string name, int level, int dataType)
     {
+        var copy = SceneObject.Instantiate(template, content);
+        copy.SetActive(true);
+        var card = copy.GetParts<FriendCardParts>()!;
         card.Name.Content = name;
         card.Level.Content = "Lv." + level.ToString(CultureInfo.InvariantCulture);
         card.Index.index = index;

@@ -53,8 +53,8 @@ public static class FriendWindowsLayout
             w.tab2 = tab2;
             w.objTab1 = page1;
             w.objTab2 = page2;
-            w.card_1 = parent => Card(parent, "Friend Card", "Send", "Collect");
-            w.card_2 = parent => Card(parent, "Request Card", "Accept", "Decline");
+            w.card_1 = Card(content1, "Friend Card", "Send", "Collect");
+            w.card_2 = Card(content2, "Request Card", "Accept", "Decline");
             w.content1 = content1;
             w.content2 = content2;
             w.gift_alert = giftAlert;
@@ -94,8 +94,9 @@ public static class FriendWindowsLayout
         return (page.Owner, list.Content.Owner);
     }
 
-    /// <summary>A card: the profile button, the name, the level and the page's two buttons, in a row.</summary>
-    static FriendCardParts Card(SceneObject list, string name, string first, string second)
+    /// <summary>A card template (hidden): the profile button, the name, the level and the page's two buttons, in a
+    /// row; it holds its parts, and so does each copy.</summary>
+    static SceneObject Card(SceneObject list, string name, string first, string second)
     {
         var card = UiFactory.Panel(list, name);
         card.RectTransform.SizeDelta = new Vector2(0, CardHeight);
@@ -110,7 +111,9 @@ public static class FriendWindowsLayout
         places[2].Apply(level.RectTransform);
         var one = Button(card.Owner, first, first, ButtonStyle.Green, places[3]);
         var two = Button(card.Owner, second, second, first == "Send" ? ButtonStyle.Gold : ButtonStyle.Red, places[4]);
-        return new FriendCardParts(card.Owner, index, profile, nameText, level, one, two);
+        card.Owner.HoldParts(new FriendCardParts(card.Owner, index, profile, nameText, level, one, two));
+        card.Owner.SetActive(false);
+        return card.Owner;
     }
 
     static Button Button(SceneObject parent, string name, string key, ButtonStyle style, UiBox place)

@@ -49,7 +49,7 @@ public static class MailBoxLayout
         var window = holder.Owner.AddBehaviour<MailBoxWindow>(w =>
         {
             w.window = frame.Root;
-            w.mailCard = Card;
+            w.mailCard = Card(list.Content.Owner);
             w.content = list.Content.Owner;
             w.rightPanal = detail;
             w.diamond_icon = ShellArt.Diamond;
@@ -115,8 +115,9 @@ public static class MailBoxLayout
         return new RewardSlotParts(root.Owner, item, currency, amount, claimed.Owner);
     }
 
-    /// <summary>A mail's card: a button over its parchment backing with the title, the envelope marks and the selection rim.</summary>
-    static MailCardParts Card(SceneObject list)
+    /// <summary>The card template (hidden): a button over its parchment backing with the title, the read and unread
+    /// marks and the selection rim; it holds its parts, and so does each copy.</summary>
+    static SceneObject Card(SceneObject list)
     {
         var card = UiFactory.Element("Mail Card", list);
         card.SizeDelta = new System.Numerics.Vector2(0, 84);
@@ -140,7 +141,9 @@ public static class MailBoxLayout
         rim.RaycastTarget = false;
         rim.RectTransform.Stretch();
         rim.Owner.SetActive(false);
-        return new MailCardParts(card.Owner, button, back, title, read.Owner, unread.Owner, rim.Owner);
+        card.Owner.HoldParts(new MailCardParts(card.Owner, button, back, title, read.Owner, unread.Owner, rim.Owner));
+        card.Owner.SetActive(false);
+        return card.Owner;
     }
 
     static Button Translated(Button button, string key, UiBox place)

@@ -43,8 +43,8 @@ public class MailBoxWindow : WindowsBase
     /// <summary>The window's root, shown while it is open.</summary>
     public SceneObject? window;
 
-    /// <summary>Makes one card under the card container (the layout's card template).</summary>
-    public Func<SceneObject, MailCardParts>? mailCard;
+    /// <summary>The card template (hidden); each copy holds its own <see cref="MailCardParts"/>.</summary>
+    public SceneObject? mailCard;
 
     /// <summary>The container of the cards.</summary>
     public SceneObject? content;
@@ -215,8 +215,10 @@ public class MailBoxWindow : WindowsBase
         {
             var mail = mailList[i];
             if (mail.isDelete) continue;
-            var card = mailCard(content);
-            card.Root.Name = CardPrefix + mail.mailKey;
+            var copy = SceneObject.Instantiate(mailCard, content);
+            copy.Name = CardPrefix + mail.mailKey;
+            copy.SetActive(true);
+            var card = copy.GetParts<MailCardParts>()!;
             card.Title.Content = CardTitle(mail.mailType);
             var index = i;
             card.Button.OnClick.AddListener(() => StartRoutine(UpdateSelected(index, true)));
