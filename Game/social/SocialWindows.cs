@@ -20,10 +20,10 @@ public static class SocialWindows
     public static (MailBoxWindow Mail, FriendWindows Friends) Build(WindowShade layer)
     {
         var canvas = layer.Owner;
-        var mail = MailBoxLayout.Build(canvas);
+        var stand = SceneObject.FindByPath(MailStand);
+        var mail = MailBoxLayout.Build(canvas, stand == null ? null : StandBadge(stand));
         layer.Watch(mail.window!);
-        if (SceneObject.FindByPath(LobbyScene.NameTagsCanvasName + "/" + MailStand + " Tag") is { } tag) mail.alert = LobbyHud.Badge(tag, MailAlertName);
-        if (SceneObject.FindByPath(MailStand)?.GetBehaviour<LobbyNpc>() is { } stand) stand.open = mail.OpenWindow;
+        if (stand?.GetBehaviour<LobbyNpc>() is { } npc) npc.open = mail.OpenWindow;
 
         var friends = FriendWindowsLayout.Build(canvas);
         layer.Watch(friends.window!);
@@ -35,4 +35,29 @@ public static class SocialWindows
         friends.UpdateAlert();
         return (mail, friends);
     }
+
+    /// <summary>The mail stand's unread badge: a red mark over the box's flag, following the stand on the stands' tag canvas (under the HUD).</summary>
+    static SceneObject? StandBadge(SceneObject stand)
+    {
+        if (SceneObject.FindByPath(LobbyScene.NameTagsCanvasName) is not { } tags) return null;
+        var holder = UiFactory.Element(MailAlertName, tags);
+        holder.SetAnchors(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        holder.SizeDelta = new System.Numerics.Vector2(BadgeSize, BadgeSize);
+        holder.Owner.AddBehaviour<LobbyNameTag>(t =>
+        {
+            t.target = stand;
+            t.offset = BadgeOffset;
+        });
+        var badge = UiFactory.Image(holder.Owner, "Badge", UiTheme.RoundButtonSprite(ButtonStyle.Red));
+        badge.RaycastTarget = false;
+        badge.RectTransform.Stretch();
+        UiFactory.Label(badge.Owner, "Text", "!", UiTheme.BodySize, UiTheme.TextLight).Bold = true;
+        badge.Owner.SetActive(false);
+        return badge.Owner;
+    }
+
+    const float BadgeSize = 40;
+
+    /// <summary>Where the badge stands from the stand's foot, in world units: at the box's upper corner.</summary>
+    static readonly System.Numerics.Vector2 BadgeOffset = new(0.6f, 2.0f);
 }

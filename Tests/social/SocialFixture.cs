@@ -55,8 +55,7 @@ public abstract class SocialFixture : CharacterFixture
     /// <summary>The mailbox as the lobby builds it, with its load run to the end.</summary>
     protected MailBoxWindow Mailbox(bool open = true)
     {
-        var box = MailBoxLayout.Build(Canvas.Owner);
-        box.alert = UiFactory.Element("Alert", Canvas.Owner).Owner;
+        var box = MailBoxLayout.Build(Canvas.Owner, UiFactory.Element("Alert", Canvas.Owner).Owner);
         RunUntil(() => box.Loaded);
         Settle();
         if (open)

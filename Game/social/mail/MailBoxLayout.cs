@@ -22,7 +22,8 @@ public static class MailBoxLayout
 
     const float Gap = 12;
 
-    public static MailBoxWindow Build(SceneObject canvas)
+    /// <summary>Builds the window; <paramref name="alert"/> is the badge its unread mails light (the mail stand's).</summary>
+    public static MailBoxWindow Build(SceneObject canvas, SceneObject? alert = null)
     {
         var holder = UiFactory.Element(ObjectName, canvas);
         holder.Stretch();
@@ -57,6 +58,7 @@ public static class MailBoxLayout
             w.claim_BTN = claim;
             w.claimAll_BTN = claimAll;
             w.deleteAll_BTN = deleteAll;
+            w.alert = alert;
         });
         frame.Close.OnClick.AddListener(window.CloseWindow);
         claim.OnClick.AddListener(window.ClaimReward);
