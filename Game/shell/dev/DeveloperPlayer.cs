@@ -96,6 +96,14 @@ public static class DeveloperPlayer
         SeedSocial(server);
     }
 
+    /// <summary>The sandbox's mails by their keys, oldest first (the mailbox lists the newest first).</summary>
+    public static readonly (string Key, MailData Mail)[] SandboxMails =
+    [
+        ("dev-1-welcome", new MailData { mailType = MailData.WELLCOM_ADVENTURE, mailData = Scene_CreateCharacter.WelcomeReward }),
+        ("dev-2-lost", new MailData { mailType = MailData.LOST_ITEM, mailData = "IRON|20|" }),
+        ("dev-3-gift", new MailData { mailType = MailData.GIFT, mailData = "coin|500|", msg = "Thank you for testing!" }),
+    ];
+
     /// <summary>The other players of the sandbox: a friend, a player who asked to be friends, and one to ask by id.</summary>
     public static readonly (string Uid, string Name, int Level)[] SandboxPlayers =
         [("sandbox-fay", "Fay", 30), ("sandbox-asker", "Asker", 12), ("sandbox-newcomer", "Newcomer", 3)];
@@ -110,13 +118,7 @@ public static class DeveloperPlayer
         var s = Online_Login.server;
         foreach (var (uid, name, level) in SandboxPlayers)
             server.Reference(DatabasePaths.UserRecord(s, uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { [StatusKeys.CharacterName] = name, [StatusKeys.Level] = level });
-        MailData[] mails =
-        [
-            new() { mailType = MailData.WELLCOM_ADVENTURE, mailData = Scene_CreateCharacter.WelcomeReward },
-            new() { mailType = MailData.LOST_ITEM, mailData = "IRON|20|" },
-            new() { mailType = MailData.GIFT, mailData = "coin|500|", msg = "Thank you for testing!" },
-        ];
-        foreach (var mail in mails) server.Reference(DatabasePaths.UserMail(s, Uid, PushKey.Next())).SetRawJson(RecordJson.ToJson(mail));
+        foreach (var (key, mail) in SandboxMails) server.Reference(DatabasePaths.UserMail(s, Uid, key)).SetRawJson(RecordJson.ToJson(mail));
         var me = DatabasePaths.PlayerKey(s, Uid);
         var (fay, asker) = (SandboxPlayers[0], SandboxPlayers[1]);
         var number = int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
