@@ -150,6 +150,9 @@ public class VillageEndToEndTests : ProbeFixture
 
         public void Click(Vector2 at) => RunTool(xdotool, x.Display, "mousemove", "--window", Id, N(at.X), N(at.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
+        /// <summary>Types text into the window's keyboard focus, a key at a time.</summary>
+        public void Type(string text) => RunTool(xdotool, x.Display, "sleep", "0.3", "type", "--delay", "60", text);
+
         /// <summary>The drag of <see cref="GameWindow.Drag"/>.</summary>
         public void Drag(int fromX, int step, int steps, int y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(Id, fromX, step, steps, y));
 
