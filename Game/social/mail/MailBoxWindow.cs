@@ -339,7 +339,8 @@ public class MailBoxWindow : WindowsBase
         Log.Warning($"Mail {mail.mailKey} could not be marked read: " + (write.Exception?.GetBaseException().Message ?? "cancelled"));
         mail.readed = false;
         Warning_Window.ShowWarning(L.T(NoConnectionText), WarningAction.None, null, L.T("Close"));
-        StartRoutine(UpdateSelected(selected, false));
+        // Shown unread again; it is read again when the player next chooses it.
+        RefreshMarks();
     }
 
     // ---- claiming ----

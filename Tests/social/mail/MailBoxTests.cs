@@ -188,4 +188,49 @@ public class MailBoxTests : SocialFixture
         Settle();
         Assert.Equal(2, Cards(box).Length);
     }
+
+    /// <summary>A read or a hide that does not land is shown as not made, and the player is told.</summary>
+    [Theory]
+    [InlineData("-Nnews/readed")]
+    [InlineData("")]
+    public void A_write_that_fails_leaves_the_mail_as_it_was_and_says_so(string failing)
+    {
+        Mail("-Nnews", MailData.NEWS, "", readed: failing.Length == 0);
+        if (failing.Length > 0) Player!.InjectFailure(UserPath + "/" + MailPath + "/" + failing, Platform.Cloud.Database.DatabaseFault.Faulted);
+        var box = Mailbox();
+        if (failing.Length == 0)
+        {
+            Player!.InjectFailure(UserPath + "/" + MailPath, Platform.Cloud.Database.DatabaseFault.Faulted);
+            Click(box.deleteAll_BTN!);
+        }
+
+        Assert.Equal(L(MailBoxWindow.NoConnectionText), MessageShown);
+        Assert.Equal(["-Nnews"], Cards(box));
+        Assert.False(MailBoxWindow.mailList[0].isDelete);
+        Assert.Equal(failing.Length == 0, MailBoxWindow.mailList[0].readed);
+    }
+
+    [Fact]
+    public void A_claim_whose_answer_is_lost_signs_the_player_out_and_holds_no_change_back()
+    {
+        Bag();
+        Mail("-Ngift", MailData.GIFT, "diamond|10|");
+        var box = Mailbox();
+        var call = MailClaim.Call;
+        MailClaim.Call = (_, _, _) => Task.FromException<MailClaimAnswer>(new TimeoutException("no answer"));
+        try
+        {
+            Click(box.claim_BTN!);
+        }
+        finally
+        {
+            MailClaim.Call = call;
+        }
+
+        Assert.Equal(L(MailBoxWindow.NoConnectionText), MessageShown);
+        Assert.Equal(Game.shell.ui.WarningAction.Logout, Game.shell.ui.Warning_Window.warning!.action);
+        Assert.False(Game.player.RecordChange.IsPending);
+        Assert.False(MailBoxWindow.mailList[0].readed);
+        Assert.Equal(0, Hero.DIAMOND);
+    }
 }
