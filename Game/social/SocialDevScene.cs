@@ -1,4 +1,3 @@
-using Game.lobby;
 using Game.shell.dev;
 using Platform.Engine;
 
@@ -21,14 +20,7 @@ public static class SocialDevScene
     }
 
     /// <summary>Puts the lobby's character, and the camera over it, just before the mail stand.</summary>
-    public static void StandByTheMailStand()
-    {
-        if (SceneObject.FindByPath("Character") is not { } character || SceneObject.FindByPath(SocialWindows.MailStand) is not { } stand) return;
-        var at = stand.Transform.Position - new System.Numerics.Vector3(StandDistance, 0, 0);
-        character.Transform.Position = at with { Y = character.Transform.Position.Y };
-        if (SceneObject.FindByPath("Main Camera") is { } camera)
-            camera.Transform.Position = new System.Numerics.Vector3(at.X, at.Y + CharacterSpawnPosition.CameraRise, camera.Transform.Position.Z);
-    }
+    public static void StandByTheMailStand() => LobbyDevScene.StandBefore(SocialWindows.MailStand, StandDistance);
 
     const float StandDistance = 2.5f;
 }

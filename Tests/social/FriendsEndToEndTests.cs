@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.lobby;
 using Game.shell.data;
 using Game.social.friends;
-using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;
@@ -41,7 +40,7 @@ public class FriendsEndToEndTests : ProbeFixture
         var folders = names.Select(n => Path.Combine(Folder, n)).ToArray();
         Player(address, folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
         Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
-        var (annUid, bobUid) = (UidOf(address, folders[0], "Ann"), UidOf(address, folders[1], "Bob"));
+        var (annUid, bobUid) = (AsPlayer(address, "Ann", (_, uid) => uid), AsPlayer(address, "Bob", (_, uid) => uid));
 
         using var xa = XvfbServer.Start();
         using var xb = XvfbServer.Start();
@@ -77,7 +76,7 @@ public class FriendsEndToEndTests : ProbeFixture
         Assert.False(Read(address, "Bob", "friend/request").HasChildren);
 
         // The next day: the server's note of today's gift lies a day back, and Ann's day reset clears her sent flag.
-        NextDay(server, folders[0], address, annUid, bobUid);
+        NextDay(address, annUid, bobUid);
         Thread.Sleep(1500);
         ann.Click(points[FriendCard + "Send"]);
         Assert.True(Until(() => Read(address, "Bob", "friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool()), "Ann's gift did not reach Bob's list. Output:\n" + ann.Game.Output);
@@ -112,40 +111,20 @@ public class FriendsEndToEndTests : ProbeFixture
         }
     }
 
-    /// <summary>The uid of a player set up in <paramref name="folder"/>, signed in again as that player.</summary>
-    static string UidOf(string address, string folder, string name)
-    {
-        DataPaths.UseFolder(folder);
-        try
-        {
-            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-            var signIn = new ServerSignInService(() => client);
-            client.TokenSource = () => signIn.DatabaseToken;
-            signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-            return signIn.Uid!;
-        }
-        finally { DataPaths.UseFolder(null); }
-    }
-
     /// <summary>The server's day of Ann's last gift to Bob moved back a day (through the server's operator key), and
     /// Ann's sent flag cleared by Ann herself, as her game's day reset does.</summary>
-    void NextDay(DatabaseServerProcess server, string annFolder, string address, string annUid, string bobUid)
+    void NextDay(string address, string annUid, string bobUid)
     {
         var key = ServerKeys.ReadKeyFile(Path.Combine(Folder, "server", ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
         using var operatorClient = DatabaseClient.ConnectAsOperator(address, key, RemoteSecurity.Plain);
         var note = operatorClient.Reference(DatabasePaths.FriendGiftDay(Server, annUid, DatabasePaths.PlayerKey(Server, bobUid)));
         var day = note.GetValueAsync().GetAwaiter().GetResult().AsLong();
         note.SetValue(day - 86400).GetAwaiter().GetResult();
-        DataPaths.UseFolder(annFolder);
-        try
+        AsPlayer(address, "Ann", (client, _) =>
         {
-            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-            var signIn = new ServerSignInService(() => client);
-            client.TokenSource = () => signIn.DatabaseToken;
-            signIn.SignInWithEmailAsync("ann@example.com", "password-of-Ann").GetAwaiter().GetResult();
             client.Reference(DatabasePaths.FriendEntry(Server, annUid, DatabasePaths.PlayerKey(Server, bobUid)) + "/" + FriendKeys.IsSend).SetValue(false).GetAwaiter().GetResult();
-        }
-        finally { DataPaths.UseFolder(null); }
+            return true;
+        });
     }
 
     /// <summary>Where the friends window's controls and the HUD's badge lie on a 1280x720 screen, from the lobby
@@ -168,10 +147,7 @@ public class FriendsEndToEndTests : ProbeFixture
         lobby.Frames(3);
         lobby.Note(RequestCard + "Accept", friends.content2!.Children.First(c => c.ActiveSelf).GetParts<FriendCardParts>()!.First.Owner);
         friends.CloseWindow();
-        Game.shell.ui.Warning_Window.ShowWarning("?", Game.shell.ui.WarningAction.None, null, "Close");
-        lobby.Frames(30);
-        lobby.Note(MessageClose);
-        Game.shell.ui.Warning_Window.warning!.Close();
+        lobby.NoteMessageBoxButton(MessageClose);
         return lobby.Points;
     }
 }

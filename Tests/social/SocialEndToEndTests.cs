@@ -79,10 +79,7 @@ public class SocialEndToEndTests : ProbeFixture
         friends.CloseWindow();
         lobby.Frames(3);
 
-        Game.shell.ui.Warning_Window.ShowWarning("?", Game.shell.ui.WarningAction.None, null, "Close");
-        lobby.Frames(30);
-        lobby.Note(MessageClose);
-        Game.shell.ui.Warning_Window.warning!.Close();
+        lobby.NoteMessageBoxButton(MessageClose);
         var profile = Game.character.profile.ProfileWindow.instance!;
         lobby.Measure(() => profile.OpenWindow("sandbox-fay", 0), profile.CloseWindow, [ProfileClose]);
         return lobby.Points;

@@ -41,7 +41,7 @@ public sealed class SocialRoadTests
     static void Play()
     {
         using var w = new SignInWorld(overNetwork: true);
-        Create(w);
+        w.NewCharacter("postie@example.com", "letters-and-parcels", "Postie");
         var user = "GameServer/" + Online_Login.server + "/User/" + w.SignIn.Uid;
         var box = w.Find<MailBoxWindow>();
         w.StepUntil(() => box.Loaded, "the mailbox's load");
@@ -92,21 +92,5 @@ public sealed class SocialRoadTests
         var again = MailCalls.ClaimAsync(second, Online_Login.server, mails[0].mailKey);
         Assert.Equal(MailOperations.AlreadyClaimedText, Assert.ThrowsAny<DatabaseException>(() => SignInWorld.Wait(again)).Message);
         Assert.Equal(diamonds + 150, w.Read(user + "/status/diamond").AsInt());
-    }
-
-    static void Create(SignInWorld w)
-    {
-        w.Open("2_Login");
-        var login = w.Find<Online_Login>();
-        w.StepUntil(() => login.login_root!.ActiveSelf, "the sign-in buttons");
-        login.re_email!.Text = "postie@example.com";
-        login.re_pass!.Text = "letters-and-parcels";
-        login.RegisterMail();
-        w.StepUntil(() => w.Scene == "3_Create Character", "character creation");
-        var create = w.Find<Scene_CreateCharacter>();
-        w.StepUntil(() => create.suit_index == 0, "the first class");
-        create.name_txt!.Text = "Postie";
-        create.CreateCharacter();
-        w.StepUntil(() => w.Scene == "4_Lobby", "the lobby");
     }
 }

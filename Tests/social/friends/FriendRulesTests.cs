@@ -3,6 +3,7 @@ using Game.social.friends;
 using Platform.Cloud.Database;
 using Tests.shell.time;
 using static Tests.shell.time.WorldBossTests;
+using static Tests.social.ServerAnswer;
 
 namespace Tests.social.friends;
 
@@ -114,9 +115,7 @@ public class FriendRulesTests
         using (mallory)
         {
             var before = world.Read(DatabasePaths.Users("1")).GetRawJson();
-            var call = FriendCalls.RequestAsync(mallory, "1", "1", typed);
-            Assert.False(Accepted(call));
-            Assert.Equal(FriendOperations.NoUserText, call.Exception!.GetBaseException().Message);
+            Assert.Equal(FriendOperations.NoUserText, Refusal(FriendCalls.RequestAsync(mallory, "1", "1", typed)));
             Assert.Equal(before, world.Read(DatabasePaths.Users("1")).GetRawJson());
         }
     }
@@ -128,11 +127,6 @@ public class FriendRulesTests
         using (world)
         using (mallory)
         {
-            string Refusal(Task t)
-            {
-                Assert.False(Accepted(t));
-                return t.Exception!.GetBaseException().Message;
-            }
             Assert.Equal(FriendOperations.NoRequestText, Refusal(FriendCalls.AcceptAsync(mallory, "1", "1," + Me)));
             Assert.Equal(FriendOperations.NotFriendText, Refusal(FriendCalls.GiftAsync(mallory, "1", "1," + Me)));
             Assert.Equal(FriendOperations.NotFriendText, Refusal(FriendCalls.RemoveAsync(mallory, "1", "1," + Me)));

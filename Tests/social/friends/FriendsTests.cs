@@ -4,6 +4,7 @@ using Game.shell.ui;
 using Game.social.friends;
 using Platform.Cloud.Database;
 using Platform.Engine;
+using static Tests.social.ServerAnswer;
 
 namespace Tests.social.friends;
 
@@ -119,7 +120,7 @@ public class FriendsTests : SocialFixture
         Assert.False(w.request_alert.ActiveSelf);
         // A new friendship counts as today's gift both ways.
         Assert.True(w.friendList[0].isSend);
-        Assert.Equal(FriendOperations.AlreadySentText, Refused(FriendCalls.GiftAsync(cara, "3", Own)));
+        Assert.Equal(FriendOperations.AlreadySentText, Refusal(FriendCalls.GiftAsync(cara, "3", Own)));
         cara.Dispose();
     }
 
@@ -202,20 +203,8 @@ public class FriendsTests : SocialFixture
         Wait(FriendCalls.RemoveAsync(bob, "1", Own));
         Settle();
         Assert.Empty(w.friendList);
-        Assert.Equal(FriendOperations.NotFriendText, Refused(FriendCalls.GiftAsync(bob, "1", Own)));
+        Assert.Equal(FriendOperations.NotFriendText, Refusal(FriendCalls.GiftAsync(bob, "1", Own)));
         Assert.False(At(DatabasePaths.FriendEntry("1", Uid, "1," + Bob)).Exists);
     }
 
-    static string? Refused(Task task)
-    {
-        try
-        {
-            task.GetAwaiter().GetResult();
-            return null;
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
 }

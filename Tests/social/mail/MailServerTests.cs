@@ -5,6 +5,7 @@ using Platform.Cloud.Database;
 using Platform.Data;
 using Tests.shell.time;
 using static Tests.shell.time.WorldBossTests;
+using static Tests.social.ServerAnswer;
 
 namespace Tests.social.mail;
 
@@ -34,19 +35,6 @@ public class MailServerTests
 
     static void Send(ClockWorld world, string key, int type, string reward, bool readed = false) =>
         ClockWorld.Wait(world.Operator.Reference(Mail + "/" + key).SetRawJson(RecordJson.ToJson(new MailData { mailType = type, mailData = reward, readed = readed })));
-
-    static string? Refusal(Task task)
-    {
-        try
-        {
-            task.GetAwaiter().GetResult();
-            return null;
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
 
     static string[] Stored(ClockWorld world, int count) =>
         Enumerable.Range(0, count).Select(i => world.Read(Bag + "/" + i).AsString() ?? "").ToArray();
