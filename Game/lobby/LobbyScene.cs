@@ -318,7 +318,7 @@ public static class LobbyScene
         var settings = SettingScreen.Build(canvas.Owner);
         var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
-        var profile = ProfileWindow.Build(canvas.Owner);
+        var profile = ProfileWindowLayout.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
         if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
