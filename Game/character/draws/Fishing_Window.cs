@@ -2,12 +2,10 @@ using System.Globalization;
 using Game.items;
 using Game.player;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI.Layout;
 using Platform.UI.Widgets;
 
 namespace Game.character.draws;
@@ -34,22 +32,9 @@ public class Fishing_Window : Behaviour
     public RandomData? random_R;
     public RandomData? random_N;
     public SceneObject? contentCard;
-    public SceneObject? showContent1;
-    public SceneObject? showContent2;
-    public SceneObject? showContent3;
-    public SceneObject? showContent4;
-    public float reser_c1 = 400;
-    public float reser_c2 = 400;
-    public float reser_c3 = 400;
-    public float reser_c4 = 400;
-    public List<RectTransform> c1_list = [];
-    public List<RectTransform> c2_list = [];
-    public List<RectTransform> c3_list = [];
-    public List<RectTransform> c4_list = [];
-    public List<float> c1_pos_list = [];
-    public List<float> c2_pos_list = [];
-    public List<float> c3_pos_list = [];
-    public List<float> c4_pos_list = [];
+
+    /// <summary>The showcase rows of the UR, SR, R and N tables, in that order.</summary>
+    public IReadOnlyList<ShowcaseRow> showcase = [];
 
     public const string NoBait = "You don't have fishing bait";
     public const string NoTenBaits = "You don't have 10 fishing baits";
@@ -111,19 +96,13 @@ public class Fishing_Window : Behaviour
     public void UpdateWindow()
     {
         if (baitCount != null) baitCount.Content = CharacterInventory.GetAllItemCount(KeyItem, false, false).ToString(CultureInfo.InvariantCulture);
-        ShowcaseRow.Fill(showContent1, contentCard, random_UR ?? new RandomData(), c1_list, c1_pos_list);
-        ShowcaseRow.Fill(showContent2, contentCard, random_SR ?? new RandomData(), c2_list, c2_pos_list);
-        ShowcaseRow.Fill(showContent3, contentCard, random_R ?? new RandomData(), c3_list, c3_pos_list);
-        ShowcaseRow.Fill(showContent4, contentCard, random_N ?? new RandomData(), c4_list, c4_pos_list);
+        RandomData?[] tables = [random_UR, random_SR, random_R, random_N];
+        for (var i = 0; i < showcase.Count && i < tables.Length; i++) showcase[i].Fill(contentCard, tables[i]);
     }
 
     protected override void OnUpdate()
     {
-        var dt = Clock.DeltaTime;
-        ShowcaseRow.Scroll(c1_list, c1_pos_list, reser_c1, dt);
-        ShowcaseRow.Scroll(c2_list, c2_pos_list, reser_c2, dt);
-        ShowcaseRow.Scroll(c3_list, c3_pos_list, reser_c3, dt);
-        ShowcaseRow.Scroll(c4_list, c4_pos_list, reser_c4, dt);
+        foreach (var row in showcase) row.Scroll(Clock.DeltaTime);
         ShowGuarantees();
     }
 

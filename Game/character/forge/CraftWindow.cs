@@ -4,7 +4,6 @@ using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Audio;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.shell.audio;
-using Game.shell.dev;
-using Game.shell.language;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;

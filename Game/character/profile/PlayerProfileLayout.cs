@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;

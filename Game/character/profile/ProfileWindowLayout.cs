@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.lobby;
 using Game.player;
 using Game.shell.language;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
