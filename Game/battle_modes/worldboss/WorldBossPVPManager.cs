@@ -43,6 +43,10 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
     public Transform? map_camera;
     public float timeout = PVPManager.StartDelay;
     public SceneObject? endPvPObject;
+
+    /// <summary>The end panel's damage line.</summary>
+    public Text? damageText;
+
     public bool isEndBattle;
     public float timeoutSetupEnemy;
     public bool isSetup;
@@ -230,8 +234,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             counter.SaveValueToDatabase(CounterKeys.WorldBossBestDamage, counter.worldBoss_BestDamage, true);
         }
         endPvPObject?.SetActive(true);
-        if (endPvPObject?.GetChild(0).GetChild(0).GetChild(1).GetChild(0).GetBehaviour<Text>() is { } text)
-            text.Content = damage.ToString(CultureInfo.InvariantCulture);
+        if (damageText != null) damageText.Content = damage.ToString(CultureInfo.InvariantCulture);
         if (WorldBossWindow.openedFight is not { } fight)
         {
             Log.Error("The world boss fight was not opened by the server; its damage is not sent.");
