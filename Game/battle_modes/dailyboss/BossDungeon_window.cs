@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.items;
 using Game.player;
 using Game.progression.quests;
 using Game.shell.data;
@@ -34,6 +33,9 @@ public class BossDungeon_window : WindowsBase
 
     /// <summary>The figure shown with the window; the boss NPC sets it before it opens the window.</summary>
     public SceneObject? NPC_STAND;
+
+    /// <summary>The gatekeeper's figure the layout made beside the window, for the boss NPC to show as its stand.</summary>
+    public SceneObject? standFigure;
 
     public List<BossDungeonData> bossList = [];
 

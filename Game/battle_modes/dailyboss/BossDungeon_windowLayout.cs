@@ -57,6 +57,7 @@ public static class BossDungeon_windowLayout
         {
             w.window = parts.Root;
             w.cards = cards;
+            w.standFigure = figure.Owner;
             w.coin_icon = ShellArt.Coin;
             w.diamond_icon = ShellArt.Diamond;
             w.bossList = [.. bosses];

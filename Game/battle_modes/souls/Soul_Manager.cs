@@ -7,7 +7,6 @@ using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
-using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;

@@ -13,7 +13,6 @@ using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
-using Platform.World2D;
 
 namespace Game.battle_modes.worldboss;
 
@@ -133,7 +132,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         {
             if (PlayerStatus.instance is { } player) mine.CopyValue(player);
             mine.isPlayer = false;
-            if (fighter.Owner.ChildCount > 0 && fighter.Owner.GetChild(0).GetBehaviour<Animator>() is { } figure)
+            if (fighter.FigureAnimator is { } figure)
                 figure.SetInteger("Class", PVPManager.ClassParameter(mine.classPlayer));
             if (fighter.GetBehaviour<AutoSkillUsePVP>() is { } caster) caster.startAutoSkill = true;
         }

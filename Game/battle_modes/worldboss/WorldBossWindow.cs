@@ -4,8 +4,6 @@ using System.Numerics;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression.battlepass;
-using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
