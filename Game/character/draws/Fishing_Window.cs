@@ -16,25 +16,18 @@ namespace Game.character.draws;
 /// the counters, the guarantees and the caught items are one atomic change; the reward panel then turns the
 /// cards over. Four rows show what each grade holds.
 /// </summary>
-public class Fishing_Window : Behaviour
+public class Fishing_Window : DrawWindow
 {
     public static Fishing_Window? instance;
 
-    public SceneObject? window;
     public RandomData? random;
-    public Fishing_Reward? fishing_Reward;
     public Text? baitCount;
-    public ItemData? KeyItem;
     public Text? G_UR_text;
     public Text? G_SR_text;
     public RandomData? random_UR;
     public RandomData? random_SR;
     public RandomData? random_R;
     public RandomData? random_N;
-    public SceneObject? contentCard;
-
-    /// <summary>The showcase rows of the UR, SR, R and N tables, in that order.</summary>
-    public IReadOnlyList<ShowcaseRow> showcase = [];
 
     public const string NoBait = "You don't have fishing bait";
     public const string NoTenBaits = "You don't have 10 fishing baits";
@@ -42,8 +35,6 @@ public class Fishing_Window : Behaviour
 
     /// <summary>Grades of a drawn card.</summary>
     public const int UR = 3, SR = 2, Common = 1;
-
-    bool isDrawing;
 
     static DrawTables Tables => CharacterContent.Fishing;
 
@@ -92,17 +83,16 @@ public class Fishing_Window : Behaviour
         Enabled = false;
     }
 
-    /// <summary>The bait count and the four showcase rows, rebuilt from the start.</summary>
-    public void UpdateWindow()
+    /// <summary>The bait count and the four showcase rows (the UR, SR, R and N tables), rebuilt from the start.</summary>
+    public override void UpdateWindow()
     {
         if (baitCount != null) baitCount.Content = CharacterInventory.GetAllItemCount(KeyItem, false, false).ToString(CultureInfo.InvariantCulture);
-        RandomData?[] tables = [random_UR, random_SR, random_R, random_N];
-        for (var i = 0; i < showcase.Count && i < tables.Length; i++) showcase[i].Fill(contentCard, tables[i]);
+        FillShowcase(random_UR, random_SR, random_R, random_N);
     }
 
     protected override void OnUpdate()
     {
-        foreach (var row in showcase) row.Scroll(Clock.DeltaTime);
+        ScrollShowcase(Clock.DeltaTime);
         ShowGuarantees();
     }
 
@@ -156,14 +146,7 @@ public class Fishing_Window : Behaviour
             grades.Add(card.Grade);
         }
         change.Counter(CounterKeys.FishUr, ur).Counter(CounterKeys.FishSr, sr).Then(() => (counter.fish_ur, counter.fish_sr) = (ur, sr));
-        isDrawing = true;
-        change.Commit(ok =>
-        {
-            isDrawing = false;
-            if (ok && items.Count > 0) fishing_Reward?.ShowReward(items, grades);
-            UpdateWindow();
-            InventoryWindow.inventoryWindow?.UpdateSlot();
-        });
+        CommitDraw(change, items, grades);
     }
 
     /// <summary>

@@ -21,25 +21,18 @@ namespace Game.character.draws;
 /// and a grade 3 rune every 150; and the exchange that breaks runes placed in eight slots into tickets. A
 /// draw with its price, its counters and its runes is one atomic change, and so is an exchange.
 /// </summary>
-public class RUNE_Window : Behaviour
+public class RUNE_Window : DrawWindow
 {
     public static RUNE_Window? instance;
 
-    public SceneObject? window;
     public SceneObject? fragmentWindow;
     public RandomData? random_1;
     public RandomData? random_2;
     public RandomData? random_3;
-    public SceneObject? contentCard;
-
-    /// <summary>The showcase rows of the grade 1, 2 and 3 tables, in that order.</summary>
-    public IReadOnlyList<ShowcaseRow> showcase = [];
 
     /// <summary>The exchange's cells and the draw prices, from the layout.</summary>
     public RuneWindowParts? parts;
 
-    public Fishing_Reward? fishing_Reward;
-    public ItemData? KeyItem;
     public Text? G_150_text;
     public Text? G_20_text;
     public Text? fragmentCount;
@@ -55,8 +48,6 @@ public class RUNE_Window : Behaviour
 
     public const string NoBagRoom = "Not enough inventory slot";
     public const string NoDiamonds = "Not enough diamonds";
-
-    bool isDrawing;
 
     static DrawTables Tables => CharacterContent.Rune;
 
@@ -133,16 +124,16 @@ public class RUNE_Window : Behaviour
         UpdateSlot();
     }
 
-    /// <summary>The showcase rows, the ticket count and the two prices (tickets while there are enough, else diamonds).</summary>
-    public void UpdateWindow()
+    /// <summary>The showcase rows (the grade 1, 2 and 3 tables), the ticket count and the two prices (tickets
+    /// while there are enough, else diamonds).</summary>
+    public override void UpdateWindow()
     {
         if (KeyItem != null)
         {
             if (fragmentIcon != null) ItemLook.ShowIcon(fragmentIcon, KeyItem);
             if (fragmentBTNIcon != null) ItemLook.ShowIcon(fragmentBTNIcon, KeyItem);
         }
-        RandomData?[] tables = [random_1, random_2, random_3];
-        for (var i = 0; i < showcase.Count && i < tables.Length; i++) showcase[i].Fill(contentCard, tables[i]);
+        FillShowcase(random_1, random_2, random_3);
         var tickets = Tickets();
         if (fragmentCount != null) fragmentCount.Content = Number(tickets);
         ShowPrice(parts?.One, tickets, "oneTickets", 3, "oneDiamonds", 200);
@@ -184,7 +175,7 @@ public class RUNE_Window : Behaviour
     protected override void OnUpdate()
     {
         if (window is not { ActiveInHierarchy: true }) return;
-        foreach (var row in showcase) row.Scroll(Clock.DeltaTime);
+        ScrollShowcase(Clock.DeltaTime);
         if (GameCounter.instance is not { } counter) return;
         if (G_150_text != null) G_150_text.Content = Number(Math.Max(1, counter.rune150));
         if (G_20_text != null) G_20_text.Content = Number(Math.Max(1, counter.rune20));
@@ -254,14 +245,7 @@ public class RUNE_Window : Behaviour
         }
         change.Counter(CounterKeys.Rune20, r20).Counter(CounterKeys.Rune150, r150).Counter("runeTotal", total)
             .Then(() => (counter.rune20, counter.rune150, counter.runeTotal) = (r20, r150, total));
-        isDrawing = true;
-        change.Commit(ok =>
-        {
-            isDrawing = false;
-            if (ok && items.Count > 0) fishing_Reward?.ShowReward(items, grades);
-            UpdateWindow();
-            InventoryWindow.inventoryWindow?.UpdateSlot();
-        });
+        CommitDraw(change, items, grades);
     }
 
     /// <summary>
