@@ -318,6 +318,8 @@ public static class LobbyScene
         var settings = SettingScreen.Build(canvas.Owner);
         var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
+        // The chat comes before the profile, which its names open over it.
+        Game.chat.ChatLobby.Build(windows, hud);
         var profile = ProfileWindowLayout.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);

@@ -97,6 +97,18 @@ public sealed class EmbeddedVillageTests : IDisposable
         Run(0.4);
         Assert.Equal("", Bubble());
 
+        // The chat's guards hold on the line too: a bad word or a closing tag is refused with its text and
+        // emptied, and nothing shows.
+        foreach (var (typed, told) in new[] { ("you shit", Game.chat.guards.ChatGuards.BadWordText), ("<b>hi</b>", Game.chat.guards.ChatGuards.TagText) })
+        {
+            Say(typed);
+            Run(0.1);
+            Assert.Equal("", chat.input.Text);
+            Assert.Equal("", Bubble());
+            Assert.Contains(w.W.LogLines, l => l.EndsWith("Message box: " + told, StringComparison.Ordinal));
+            Warning_Window.warning!.Close();
+        }
+
         WindowsBase.isOpen = true;
         Run(0.05);
         Assert.False(chat.headChat!.ActiveSelf);
