@@ -343,7 +343,7 @@ public static class LobbyScene
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
         // The chat comes before the profile, which its names open over it.
         Game.chat.ChatLobby.Build(windows, hud);
-        var profile = ProfileWindow.Build(canvas.Owner);
+        var profile = ProfileWindowLayout.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
         if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;

@@ -22,6 +22,9 @@ public class Currency_Hud : Behaviour
     public Text? txt_diamond;
     public Slider? energy;
 
+    /// <summary>The energy panel, the bar's first (the key dungeon's window hides it while it shows).</summary>
+    public SceneObject? energyPanel;
+
     /// <summary>The regeneration countdown and its text.</summary>
     public SceneObject? energy_counter;
     public Text? energy_counter_text;

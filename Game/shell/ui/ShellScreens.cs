@@ -245,6 +245,7 @@ public static class ShellScreens
             h.txt_coin = coinText;
             h.txt_diamond = diamondText;
             h.energy = slider;
+            h.energyPanel = energyPanel;
             h.energy_counter = counter.Owner;
             h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
