@@ -2,6 +2,8 @@ using Game.battle_modes.worldboss;
 using Game.character.rewardcodes;
 using Game.shell.data;
 using Game.shell.time;
+using Game.shops.coinshop;
+using Game.shops.packs;
 using Game.shops.purchases;
 using Platform.Cloud.Server;
 
@@ -9,8 +11,8 @@ namespace Game.shell.server;
 
 /// <summary>
 /// The game's trusted operations: the few things the database server decides because no player may choose
-/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts and the world
-/// boss's damage). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
+/// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
+/// boss's damage and the shops' limited stock). <see cref="Install"/> adds them to every database host as it opens, so the embedded game
 /// and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
@@ -36,5 +38,7 @@ public static class TrustedOperations
         RewardCodeOperation.Register(host);
         WorldBossDamageOperation.Register(host);
         WorldBossNewDay.Register(host);
+        LimitedPackOperation.Register(host);
+        CoinShopOperation.Register(host);
     }
 }
