@@ -19,6 +19,7 @@ using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
+using Game.shops;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
@@ -41,10 +42,13 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
+        // The three shops: the weapon shop where the village's one shop stood, the suit and accessory shops at
+        // the village's two ends, so that every other stand keeps its place.
+        ("shop_suit", ShopsLobby.SuitNpc, "Suit Shop", 1),
         ("arena", "NPC_PVP", "Arena", 8),
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
-        ("shop", "NPC_Shop", "Shop", 1),
+        ("shop", ShopsLobby.WeaponNpc, "Weapon Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
         // The forge and the storage stand in view of where a new character starts: the forge's tutorial
         // lesson keeps the character still.
@@ -58,6 +62,7 @@ public static class LobbyScene
         ("portal", "NPC_Online_Village", "Online Village", 5),
         ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         ("guild", "NPC_Guild", "Guild", 12),
+        ("shop_accessory", ShopsLobby.AccessoryNpc, "Accessory Shop", 1),
     ];
 
     /// <summary>The pond beside the path: a tap opens the fishing draw.</summary>
@@ -219,9 +224,9 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        // The pond is no NPC: its own tap opens the fishing draw (added with the character features).
+        // The boat and the shops take their own taps; the pond's tap is added with the character features.
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
-        else if (stand.Npc != FishingSpot)
+        else if (stand.Npc != FishingSpot && !ShopsLobby.IsShopNpc(stand.Npc))
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
@@ -328,6 +333,7 @@ public static class LobbyScene
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
         BattleModesLobby.Build(windows);
+        ShopsLobby.Build(windows, hud);
 
         hud.Inventory.OnClick.AddListener(() =>
         {

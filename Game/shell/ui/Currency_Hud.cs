@@ -27,6 +27,9 @@ public class Currency_Hud : Behaviour
 
     public int max_energy_to_regen = 10;
 
+    /// <summary>The diamond panel's way to the diamond shop, hidden until a scene with the shop shows it.</summary>
+    public Button? shopButton;
+
     /// <summary>The floating change text (a template with a text component).</summary>
     public SceneObject? TextOnScreen;
 

@@ -215,7 +215,13 @@ public static class ShellScreens
         bar.AnchoredPosition = new Vector2(0, -UiTheme.SafeMargin / 2);
         var (energyText, energyPanel) = CurrencyPanel(bar.Owner, "Energy", ShellArt.Energy, -560);
         var (coinText, _) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
-        var (diamondText, _) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        var (diamondText, diamondPanel) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        // The way to the diamond shop, shown where a scene has one.
+        var shop = UiFactory.IconButton(diamondPanel, "Shop", null, ButtonStyle.Green, 40);
+        shop.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(12, 0), new Vector2(40, 40));
+        UiFactory.Label(shop.Owner, "Text", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
+        shop.Owner.AddBehaviour<PlayAudioOnClick>();
+        shop.Owner.SetActive(false);
 
         // The energy bar only shows the level: no handle, no input.
         var slider = UiFactory.Slider(energyPanel, "Energy Bar");
@@ -238,6 +244,7 @@ public static class ShellScreens
             h.txt_diamond = diamondText;
             h.energy = slider;
             h.energy_counter = counter.Owner;
+            h.shopButton = shop;
             h.TextOnScreen = FloatingTextTemplate();
             h.increase_color = UiTheme.Green;
             h.decrease_color = UiTheme.Red;

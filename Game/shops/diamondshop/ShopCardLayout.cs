@@ -58,6 +58,24 @@ public static class ShopCardLayout
         return new ShopCard(card.Owner, icon, details, title, soldOut.Owner, buy, price, stock);
     }
 
+    /// <summary>A scroll view in a place whose content is a grid of cards of a size, so many to a row; the content.</summary>
+    public static SceneObject Grid(SceneObject parent, string name, UiBox place, System.Numerics.Vector2 cell, int columns)
+    {
+        var scroll = UiFactory.ScrollView(parent, name);
+        place.Apply((RectTransform)scroll.Transform);
+        var content = scroll.Content!;
+        content.Owner.AddBehaviour<GridLayoutGroup>(g =>
+        {
+            g.CellSize = cell;
+            g.Spacing = new System.Numerics.Vector2(2 * Gap, 2 * Gap);
+            g.Padding = UiPadding.All(2 * Gap);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = columns;
+        });
+        content.Owner.AddBehaviour<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        return content.Owner;
+    }
+
     /// <summary>Shows a card's goods: one item with its own icon and name, or several under the card's picture and title.</summary>
     public static void ShowGoods(ShopCard card, cards.DiamondItemData data)
     {

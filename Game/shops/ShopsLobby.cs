@@ -1,0 +1,92 @@
+using Game.items;
+using Game.lobby;
+using Game.shell.audio;
+using Game.shell.ui;
+using Game.shops.coinshop;
+using Game.shops.diamondshop;
+using Game.shops.hair;
+using Game.shops.npc;
+using Platform.Engine;
+using Platform.UI.Widgets;
+
+namespace Game.shops;
+
+/// <summary>
+/// The shops in the lobby, all on the lobby's window layer over the HUD: the weapon and suit shops behind
+/// their stands, the accessory stand's menu leading to the accessory shop and the hair shop, the diamond
+/// shop behind the currency bar's "+" (and the message box's ways to it), and the daily coin shop behind
+/// the HUD's coin-shop button.
+/// </summary>
+public static class ShopsLobby
+{
+    public const string WeaponNpc = "NPC_Shop_Weapon";
+    public const string SuitNpc = "NPC_Shop_Suit";
+    public const string AccessoryNpc = "NPC_Shop_Accessory";
+    public const string CoinShopButton = LobbyHud.CanvasName + "/" + LobbyHud.PanelName + "/" + LobbyHud.LeftGroup + "/" + LobbyHud.CoinShopButtonName;
+
+    public static bool IsShopNpc(string npc) => npc is WeaponNpc or SuitNpc or AccessoryNpc;
+
+    /// <summary>What was built, for the scene and its tests.</summary>
+    public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair);
+
+    public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
+    {
+        var diamond = DiamondShopLayout.Build(layer);
+        if (Currency_Hud.instance?.shopButton is { } plus)
+        {
+            plus.Owner.SetActive(true);
+            plus.OnClick.AddListener(() =>
+            {
+                if (!WindowsBase.isOpen) diamond.Shop.OpenWindow_tab_diamond();
+            });
+        }
+
+        var coinShop = DialyCoinShopLayout.Build(layer);
+        if (LobbyHud.Find(CoinShopButton) is { } button && button.GetBehaviour<Button>() is { } press)
+        {
+            button.SetActive(true);
+            press.OnClick.AddListener(() =>
+            {
+                if (!WindowsBase.isOpen) coinShop.OpenWindow();
+            });
+        }
+
+        var weaponNpc = Npc(WeaponNpc, "Shop_Weapon", NPCShop.WeaponShopName, NPCShop.shopItem.Weapon);
+        var suitNpc = Npc(SuitNpc, "Shop_Suit", "Suit Shop", NPCShop.shopItem.Suit);
+        var accessoryNpc = Npc(AccessoryNpc, "Shop_Accessories", "Accessory Shop", NPCShop.shopItem.Accessories);
+        var weapon = ShopWindowLayout.Build<ShopWindow>(layer, "Weapon Shop", weaponNpc, hud.Panel, withUpgrade: true);
+        var suit = ShopWindowLayout.Build<ShopWindow>(layer, "Suit Shop", suitNpc, hud.Panel, withUpgrade: true);
+        var accessory = ShopWindowLayout.Build<ShopWindow>(layer, "Accessory Shop", accessoryNpc, hud.Panel, withUpgrade: true);
+
+        // The hair shop's two lists are two shops' first tiers; the accessory stand is their stand.
+        var hairNpc = DataNpc("Hair Shop Data", "Shop_Hair", "Hair Shop", accessoryNpc);
+        var dyeNpc = DataNpc("Hair Dye Data", "Shop_HairColor", "Hair Shop", accessoryNpc);
+        var hair = ShopWindowLayout.Build<HairShopWindow>(layer, "Hair Shop", hairNpc, hud.Panel, withUpgrade: false, twoLists: true);
+        hair.content2 = hair.parts!.Content2;
+        hair.targetNPC2 = dyeNpc;
+        var menu = ShopWindowLayout.Menu(layer, accessoryNpc, hud.Panel, accessory, hair);
+        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair);
+    }
+
+    /// <summary>A shop stand's NPC: its shop's data, title and kind, and the stand's light.</summary>
+    static NPCShop Npc(string stand, string fileName, string shopName, NPCShop.shopItem kind)
+    {
+        var o = SceneObject.FindByPath(stand) ?? new SceneObject(stand);
+        return o.AddBehaviour<NPCShop>(n =>
+        {
+            (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, kind);
+            n.NPC_STAND = o.Find("Stand/NPC_STAND");
+            n.audioclip = AudioManager.instance?.auditoClipUI.PopUpWindow;
+            n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
+        });
+    }
+
+    /// <summary>An NPC that is only a shop's data (no stand of its own): it shows <paramref name="standOf"/>'s light.</summary>
+    static NPCShop DataNpc(string name, string fileName, string shopName, NPCShop standOf) =>
+        new SceneObject(name).AddBehaviour<NPCShop>(n =>
+        {
+            (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, (NPCShop.shopItem)(-1));
+            n.NPC_STAND = standOf.NPC_STAND;
+            n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
+        });
+}
