@@ -68,7 +68,7 @@ public class HairShopWindow : ShopWindow
             RefuseShort(item);
             return;
         }
-        if (ShopSpend.Stage("the purchase of " + item.itemCode, [(item, 1)], item.isCoin, (int)p, 1) is not { } change)
+        if (ShopSpend.Stage("the purchase of " + item.itemCode, [(item, 1)], item.isCoin, p, 1) is not { } change)
         {
             Warning_Window.ShowWarning(L.T("Not enough inventory slot."), WarningAction.None, null, L.T("Close"));
             return;

@@ -331,13 +331,13 @@ public class ShopWindow : WindowsBase
         var total = q * p;
         long balance = item.isCoin ? player.COIN : player.DIAMOND;
         var pieces = (long)q * Math.Max(1, item.COUNT);
-        if (balance < total || total > int.MaxValue || pieces > int.MaxValue)
+        if (balance < total)
         {
             isBuying = false;
             RefuseShort(item);
             yield break;
         }
-        if (ShopSpend.Stage("the purchase of " + q + " x " + item.itemCode, [(item, (int)pieces)], item.isCoin, (int)total, q) is not { } change)
+        if (pieces > int.MaxValue || ShopSpend.Stage("the purchase of " + q + " x " + item.itemCode, [(item, (int)pieces)], item.isCoin, total, q) is not { } change)
         {
             isBuying = false;
             Warning_Window.ShowWarning(L.T("Not enough inventory slot."), WarningAction.None, null, L.T("Close"));
