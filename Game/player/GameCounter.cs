@@ -7,6 +7,7 @@ using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
 using Game.shell.ui;
+using Game.shops.purchases;
 using Game.social;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -854,10 +855,10 @@ public class GameCounter : Behaviour
     }
 
     /// <summary>
-    /// Writes the server's purchase log of this moment under "Logs/" + date + "/" + server + "/" + "fail/"
-    /// (<paramref name="path"/>). The entry key is the time with seconds, " : " and the uid, so two purchases in
-    /// one minute keep both lines. A completed purchase's line ("complete/") is written by the database server
-    /// with the grant itself, naming the store's order; clients add failures only, and never read these logs.
+    /// Has the database server write a purchase log line of this moment under "Logs/" + date + "/" + server +
+    /// "/" + "fail/" (<paramref name="path"/>), keyed by the time with seconds, " : " and the uid
+    /// (<see cref="FailedPurchaseLog"/>). A completed purchase's line ("complete/") is written by the server
+    /// with the grant itself, naming the store's order; clients ask for failures only, and never read these logs.
     /// </summary>
     public void CreateServerLog(string data, string path)
     {
@@ -867,10 +868,7 @@ public class GameCounter : Behaviour
                 : "A server purchase log was not written: the outcome must be \"fail/\".");
             return;
         }
-        if (ServiceRegistry.SignIn.Uid is not { } uid) return;
-        var now = GetDummyTime();
-        var outcome = Online_LoadData.Database.Reference(DatabasePaths.ServerPurchaseLogs(DateTimeOffset.FromUnixTimeSeconds(now), Online_Login.server, path.TrimEnd('/')));
-        var at = outcome.ChildKey(PurchaseLogLine.ServerLogKey(now, uid));
-        Online_LoadData.Observe(at.SetValue(data), at.Path);
+        if (ServiceRegistry.SignIn.Uid == null) return;
+        Online_LoadData.Observe(FailedPurchaseLog.Write(Online_LoadData.Database, Online_Login.server, data), "the purchase log");
     }
 }

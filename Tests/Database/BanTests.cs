@@ -56,6 +56,33 @@ public class BanTests
         Assert.False((await db.Operator.Reference(Me).GetValueAsync()).Exists);
     }
 
+    /// <summary>
+    /// The flag as stored, and whether it bans: the boolean true, or a text that reads "true" in any case. The
+    /// rules, the server's operations and the game's reader all take it so.
+    /// </summary>
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("\"true\"", true)]
+    [InlineData("\"TRUE\"", true)]
+    [InlineData("\"tRuE\"", true)]
+    [InlineData("\"True\"", true)]
+    [InlineData("1", false)]
+    [InlineData("\"1\"", false)]
+    [InlineData("\"yes\"", false)]
+    [InlineData("false", false)]
+    public async Task A_ban_flag_means_the_same_to_the_rules_the_servers_operations_and_the_games_reader(string stored, bool bans)
+    {
+        using var db = new TestDatabase(inMemory: true);
+        await db.Operator.Reference(Me + "/status").SetRawJson("{\"characterName\":\"Ann\",\"isBan\":" + stored + "}");
+        using var me = db.NewUser("u1");
+        Assert.Equal(bans ? "Permission denied" : "ok", await Outcome.Of(me.Reference(Me + "/counter/n").SetValue(1)));
+        Assert.Equal(bans ? "Permission denied" : "ok", await Outcome.Of(me.Reference(Me + "/status/isBan").Remove()));
+        if (bans) Assert.Equal(stored, (await db.Operator.Reference(Me + "/status/isBan").GetValueAsync()).GetRawJson());
+        else await db.Operator.Reference(Me + "/status/isBan").SetRawJson(stored);
+        Assert.Equal(bans ? Game.shell.server.TrustedPlayer.BannedText : "ok", await Outcome.Of(Game.shell.data.SharedCount.AddUser(me, "1")));
+        Assert.Equal(bans, (await db.Operator.Reference(Me + "/status/isBan").GetValueAsync()).ReadsAsTrue);
+    }
+
     public enum BanKind { List, Flag, FlagAsText }
 
     [Theory]

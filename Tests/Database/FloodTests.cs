@@ -50,6 +50,17 @@ public class FloodTests
     }
 
     [Fact]
+    public async Task A_flood_of_wrong_passwords_from_many_addresses_holds_up_no_other_players_writes()
+    {
+        using var world = new ServerWorld();
+        var player = await world.NewPlayer("bob");
+        var flood = Enumerable.Range(0, 24).Select(i => PasswordGuessTests.Guess(world, "127.0.4." + (i + 1), $"guesser{i}@example.com", "guess-" + i)).ToList();
+        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.LogLines.Count(l => l.Contains("no account uses guesser")) >= 2));
+        Assert.InRange(await SlowestOf(player, 20), TimeSpan.Zero, StallBound);
+        Assert.All(await Task.WhenAll(flood), answer => Assert.Equal(Platform.Cloud.Auth.SignInMessages.WrongEmailOrPassword, answer));
+    }
+
+    [Fact]
     public async Task One_account_holds_a_few_connections_and_a_further_one_is_told_why_and_closed()
     {
         using var world = new ServerWorld();

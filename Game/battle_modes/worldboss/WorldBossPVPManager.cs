@@ -232,18 +232,24 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         endPvPObject?.SetActive(true);
         if (endPvPObject?.GetChild(0).GetChild(0).GetChild(1).GetChild(0).GetBehaviour<Text>() is { } text)
             text.Content = damage.ToString(CultureInfo.InvariantCulture);
-        yield return SendDamage(GameCounter.instance?.worldBoss_startDay ?? 0, damage);
+        if (WorldBossWindow.openedFight is not { } fight)
+        {
+            Log.Error("The world boss fight was not opened by the server; its damage is not sent.");
+            yield break;
+        }
+        yield return SendDamage(fight, damage);
     }
 
-    /// <summary>Sends the damage to the server, trying again a few times; a refusal (the day is over) is shown
-    /// as the server's reason, and a send that keeps failing offers the player a retry.</summary>
-    IEnumerator SendDamage(long fightDay, long damage)
+    /// <summary>Sends the damage to the server, trying again a few times (the server takes one report per fight
+    /// and answers a repeat with the first one's answer); a refusal (the fight is over) is shown as the server's
+    /// reason, and a send that keeps failing offers the player a retry.</summary>
+    IEnumerator SendDamage(string fight, long damage)
     {
         for (var attempt = 1; attempt <= SendAttempts; attempt++)
         {
             if (attempt > 1) yield return Wait.RealSeconds(RetrySeconds);
             Status(L.T("Saving the damage…"));
-            var send = WorldBossDamage.Deal(DatabaseClient.Default, Online_Login.server, fightDay, damage);
+            var send = WorldBossDamage.Deal(DatabaseClient.Default, Online_Login.server, fight, damage);
             yield return Wait.Until(() => send.IsCompleted);
             if (send.IsCompletedSuccessfully)
             {
@@ -262,7 +268,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             }
         }
         Status(L.T(SendFailText));
-        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fightDay, damage)), L.T(RetryText));
+        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fight, damage)), L.T(RetryText));
     }
 
     void Status(string text)

@@ -47,6 +47,14 @@ public class WorldBossWindow : WindowsBase
     /// <summary>The boss's HP as the window last read it, which the fight starts from.</summary>
     public static WorldBossHp? fightHp;
 
+    /// <summary>The fight the server opened last (what the fight scene's damage report names); null before one.</summary>
+    public static string? openedFight;
+
+    /// <summary>Said when the server cannot be asked to open a fight.</summary>
+    public const string CannotOpenText = "The fight could not be started. Check the connection and try again.";
+
+    bool opening;
+
     public SceneObject? window;
     public string bossName = "";
     public int __max_HP_Multiple = 1;
@@ -361,7 +369,11 @@ public class WorldBossWindow : WindowsBase
         });
     }
 
-    /// <summary>Spends a key and opens the fight; without a key the button only stops answering.</summary>
+    /// <summary>
+    /// Spends a key and opens the fight; without a key the button only stops answering. The server opens the
+    /// fight on its own count of the day's keys (<see cref="WorldBossFight"/>); a refusal shows its reason and
+    /// spends nothing.
+    /// </summary>
     public void GotoBattle()
     {
         if (GameCounter.instance is not { } counter) return;
@@ -370,11 +382,32 @@ public class WorldBossWindow : WindowsBase
             if (fightButton != null) fightButton.Interactable = false;
             return;
         }
-        counter.worldBoss_Key--;
-        counter.worldBoss_startDay = Online_Time.Start_Day_Time;
-        counter.SaveMultipleValueToDatabase(new() { [CounterKeys.WorldBossKey] = counter.worldBoss_Key, [CounterKeys.WorldBossStartDay] = counter.worldBoss_startDay }, true);
-        fightHp = Hp;
-        AdventureTransition.LoadScene(WorldBossPVPManager.FightScene, BiomeType.Adventure);
+        if (opening) return;
+        StartRoutine(OpenFight(counter));
+    }
+
+    IEnumerator OpenFight(GameCounter counter)
+    {
+        opening = true;
+        try
+        {
+            var open = WorldBossFight.Open(Online_LoadData.Database, Online_Login.server);
+            yield return Wait.Until(() => open.IsCompleted);
+            if (!open.IsCompletedSuccessfully)
+            {
+                var error = open.Exception?.GetBaseException();
+                Log.Warning("World boss: the fight could not be opened: " + error?.Message);
+                Warning_Window.ShowWarning(error is Platform.Cloud.Database.DatabaseException { IsServerAnswer: true } ? error.Message : L.T(CannotOpenText), WarningAction.None, null, L.T("Close"));
+                yield break;
+            }
+            openedFight = open.Result.Fight;
+            counter.worldBoss_Key--;
+            counter.worldBoss_startDay = Online_Time.Start_Day_Time;
+            counter.SaveMultipleValueToDatabase(new() { [CounterKeys.WorldBossKey] = counter.worldBoss_Key, [CounterKeys.WorldBossStartDay] = counter.worldBoss_startDay }, true);
+            fightHp = Hp;
+            AdventureTransition.LoadScene(WorldBossPVPManager.FightScene, BiomeType.Adventure);
+        }
+        finally { opening = false; }
     }
 
     // ---- each frame ----

@@ -10,7 +10,8 @@ namespace Game.progression.ui;
 /// <summary>
 /// The pieces the quest, VIP, battle-pass and login-bonus windows are built from, in the one look: a window
 /// that fills the window layer, page tabs, bars, red alert marks, currency cells and item cells. Every piece
-/// is placed by the caller in a <see cref="UiBox"/>.
+/// is placed by the caller in a <see cref="UiBox"/> and returns what the caller fills (a text, an image, or
+/// a parts record such as <see cref="ItemCellParts"/>), so no window looks for a piece's children.
 /// </summary>
 public static class ProgressionLayout
 {
@@ -28,6 +29,17 @@ public static class ProgressionLayout
         return (holder.Owner, parts);
     }
 
+    /// <summary>Where a window's own parts go in its root: inside the safe margins, under the title ribbon.</summary>
+    public static readonly UiBox Inside = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
+
+    /// <summary>A hidden holder "Templates" for the templates a window copies its cells from.</summary>
+    public static SceneObject Templates(SceneObject holder)
+    {
+        var templates = UiFactory.Element("Templates", holder);
+        templates.Owner.SetActive(false);
+        return templates.Owner;
+    }
+
     /// <summary>The area inside a window under its title ribbon, as its content has it.</summary>
     public static RectTransform Body(SceneObject root, string name)
     {
@@ -36,13 +48,12 @@ public static class ProgressionLayout
         return body;
     }
 
-    /// <summary>A page tab: a gold button with a translated label and a red alert mark (child 1), hidden.</summary>
-    public static Button Tab(SceneObject parent, string name, string key, UiBox place)
+    /// <summary>A page tab: a gold button with a translated label and a hidden red alert mark "Alert" after it.</summary>
+    public static TabParts Tab(SceneObject parent, string name, string key, UiBox place)
     {
         var tab = L.Translated(UiFactory.Button(parent, name, L.T(key), ButtonStyle.Gold), key);
         place.Apply(tab.RectTransform);
-        Alert(tab.Owner, "Alert");
-        return tab;
+        return new TabParts(tab, Alert(tab.Owner, "Alert"));
     }
 
     /// <summary>A red mark at an object's upper-right corner, hidden until there is news.</summary>
@@ -91,8 +102,8 @@ public static class ProgressionLayout
     public static Text Translated(SceneObject parent, string name, string key, UiBox place, float size = UiTheme.BodySize, Color? color = null,
         Alignment alignment = Alignment.Center) => L.Translated(Text(parent, name, L.T(key), place, size, color, alignment), key);
 
-    /// <summary>A coin or diamond cell: the icon (child 0) on the left third, the amount (child 1) beside it; hidden.</summary>
-    public static SceneObject CurrencyCell(SceneObject parent, string name, Sprite icon, UiBox place)
+    /// <summary>A coin or diamond cell: the icon "Icon" on the left third, the amount "Amount" beside it; hidden.</summary>
+    public static AmountCellParts CurrencyCell(SceneObject parent, string name, Sprite icon, UiBox place)
     {
         var cell = UiFactory.Element(name, parent);
         place.Apply(cell);
@@ -100,23 +111,36 @@ public static class ProgressionLayout
         var image = UiFactory.Image(cell.Owner, "Icon", icon);
         image.RaycastTarget = false;
         left.Apply(image.RectTransform);
-        Text(cell.Owner, "Amount", "", right, UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left).Bold = true;
+        var amount = Text(cell.Owner, "Amount", "", right, UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left);
+        amount.Bold = true;
         cell.Owner.SetActive(false);
-        return cell.Owner;
+        return new AmountCellParts(cell.Owner, amount);
     }
 
-    /// <summary>An item cell: the icon (child 0, holding the item's tooltip on a press) over the count (child 1); hidden.</summary>
-    public static SceneObject ItemCell(SceneObject parent, string name, UiBox place)
+    /// <summary>An item cell: the icon "Icon" (holding the item's tooltip on a press) over the count "Count"; hidden.</summary>
+    public static ItemCellParts ItemCell(SceneObject parent, string name, UiBox place)
     {
         var cell = UiFactory.Element(name, parent);
         place.Apply(cell);
         var (top, bottom) = Two(UiBox.Whole.Rows(0, 3, 1));
         var image = UiFactory.Image(cell.Owner, "Icon");
         top.Apply(image.RectTransform);
-        image.Owner.AddBehaviour<Game.items.ItemDetailsButton>();
-        Text(cell.Owner, "Count", "", bottom, UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
+        var details = image.Owner.AddBehaviour<Game.items.ItemDetailsButton>();
+        var count = Text(cell.Owner, "Count", "", bottom, UiTheme.SmallSize, UiTheme.TextDark);
+        count.Bold = true;
         cell.Owner.SetActive(false);
-        return cell.Owner;
+        return new ItemCellParts(cell.Owner, image, details, count);
+    }
+
+    /// <summary>A window's button on the lobby's HUD, by its path in the lobby canvas (null outside the lobby):
+    /// shown, with the motions starting in <paramref name="motion"/>. The window binds its tap once it exists.</summary>
+    public static SceneObject? HudButton(string path, string motion = ProgressionMotion.Idle)
+    {
+        var button = Game.lobby.LobbyHud.Find(path);
+        if (button == null) return null;
+        button.SetActive(true);
+        ProgressionMotion.Add(button, motion);
+        return button;
     }
 
     /// <summary>A banner over the village, at the top middle of the layer: it pops in each time it is shown
@@ -133,7 +157,7 @@ public static class ProgressionLayout
 
     public const float BannerSeconds = 2.5f;
 
-    /// <summary>A banner's backing: a gold glow (the first child added) and the ribbon over it (the second).</summary>
+    /// <summary>A banner's backing: a gold glow "Glow" and the ribbon "Ribbon" over it, the next two children.</summary>
     public static void BannerBacking(SceneObject parent)
     {
         var glow = UiFactory.Image(parent, "Glow", null, UiTheme.Gold.WithAlpha(0.35f));

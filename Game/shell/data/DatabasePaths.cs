@@ -121,6 +121,15 @@ public static class DatabasePaths
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
+    public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>The server's mark that an account passed a stage of the install funnel (counted once per account).</summary>
+    public static string CountedInstall(string uid, string stage) => ServerData + "/CountedInstalls/" + Key(uid) + "/" + Key(stage);
+
+    /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
+    public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
+
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>
     public static string InstallStats(DateTimeOffset utc, string stage) =>
@@ -129,6 +138,9 @@ public static class DatabasePaths
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
         "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
+    public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);
 
     /// <summary>The day of a purchase log as its folder and its lines name it: year-month-day without leading zeros.</summary>
     public static string LogDay(DateTimeOffset utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}-{utc.Month}-{utc.Day}");

@@ -32,7 +32,7 @@ public static class L
     /// <summary>The same for the label of a built button.</summary>
     public static Platform.UI.Widgets.Button Translated(Platform.UI.Widgets.Button button, string key)
     {
-        if (button.Owner.GetBehaviourInChildren<Platform.UI.Widgets.Text>() is { } label) Translated(label, key);
+        if ((button.Label ?? button.Owner.GetBehaviourInChildren<Platform.UI.Widgets.Text>()) is { } label) Translated(label, key);
         return button;
     }
 }

@@ -1,6 +1,7 @@
 using Game.battle_modes.worldboss;
 using Game.character.rewardcodes;
 using Game.shell.data;
+using Game.shell.signin;
 using Game.shell.time;
 using Game.shops.coinshop;
 using Game.shops.packs;
@@ -33,11 +34,16 @@ public static class TrustedOperations
 
     static void Register(DatabaseHost host)
     {
+        // The store issues no receipt to a player the ban list holds.
+        host.BeforeReceipt = TrustedPlayer.RequireSignedIn;
         SharedCountOperation.Register(host);
         StorePurchaseOperation.Register(host);
         RewardCodeOperation.Register(host);
+        WorldBossFightOperation.Register(host);
         WorldBossDamageOperation.Register(host);
         WorldBossNewDay.Register(host);
+        CharacterNameClaimOperation.Register(host);
+        FailedPurchaseLogOperation.Register(host);
         LimitedPackOperation.Register(host);
         CoinShopOperation.Register(host);
     }

@@ -28,7 +28,7 @@ public static class RecordReaders
     {
         banned = false;
         if (record is not { HasChildren: true } || !RecordJson.TryOverwrite(record.GetRawJson()!, p)) return false;
-        banned = record.Child(StatusKeys.IsBan).AsBool();
+        banned = record.Child(StatusKeys.IsBan).ReadsAsTrue;
         p.COIN = p.coin;
         p.GUILD_COIN = p.guildCoin;
         p.DIAMOND = p.diamond;

@@ -228,10 +228,10 @@ public class Scene_CreateCharacter : Behaviour
             Loading_Window.LoadingDetail("Checking character name..");
             var server = Online_Login.server;
             var uid = ServiceRegistry.SignIn.Uid;
-            var claim = uid == null ? Task.FromException<TransactionOutcome>(new InvalidOperationException("nobody is signed in"))
-                : CharacterNameIndex.Claim(DatabaseClient.Default, server, name, uid);
+            var claim = uid == null ? Task.FromException<bool>(new InvalidOperationException("nobody is signed in"))
+                : CharacterNameIndex.Claim(DatabaseClient.Default, server, name);
             yield return Wait.For(claim);
-            var free = claim.IsCompletedSuccessfully && claim.Result.Committed;
+            var free = claim.IsCompletedSuccessfully && claim.Result;
             yield return Wait.Seconds(0.5f);
             if (!free)
             {

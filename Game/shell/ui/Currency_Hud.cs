@@ -22,8 +22,9 @@ public class Currency_Hud : Behaviour
     public Text? txt_diamond;
     public Slider? energy;
 
-    /// <summary>The regeneration countdown; its first child carries the countdown text.</summary>
+    /// <summary>The regeneration countdown and its text.</summary>
     public SceneObject? energy_counter;
+    public Text? energy_counter_text;
 
     public int max_energy_to_regen = 10;
 
@@ -70,8 +71,7 @@ public class Currency_Hud : Behaviour
         if (GameCounter.instance is not { IsAlive: true } counter || energy_counter == null) return;
         var regenerating = player.ENERGY < BaseEnergy + counter.currentVIP_level;
         energy_counter.SetActive(regenerating);
-        if (regenerating && energy_counter.ChildCount > 0)
-            Label.Set(energy_counter.GetChild(0), EnergyCountdownText(counter.time_countdown_add_enegey));
+        if (regenerating && energy_counter_text != null) energy_counter_text.Content = EnergyCountdownText(counter.time_countdown_add_enegey);
     }
 
     /// <summary>The energy maximum: 20 plus the VIP level (20 before the counter record exists).</summary>

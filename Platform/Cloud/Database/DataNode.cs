@@ -213,6 +213,18 @@ internal sealed class DataNode
         }
     }
 
+    /// <summary>
+    /// Whether a flag reads as set: the boolean true, or a text that reads "true" in any case (a number is
+    /// none, 1 included). The game's readers, the server's operations and the access rules (".isTrue()")
+    /// share this one test.
+    /// </summary>
+    public bool ReadsAsTrue => scalar switch
+    {
+        bool b => b,
+        string s => bool.TryParse(s, out var v) && v,
+        _ => false,
+    };
+
     public bool TryGetBool(out bool value)
     {
         switch (scalar)

@@ -600,6 +600,9 @@ public sealed class DatabaseEngine : IDisposable
     /// <summary>Ends every listener of a session (signed out or expired): they stop with "Permission denied".</summary>
     internal void EndSession(string sessionId) => EndWhere(s => s.Identity.SessionId == sessionId);
 
+    /// <summary>Ends a group's listeners that run as a session (one connection's, once its token expired).</summary>
+    internal void EndListeners(ListenerGroup group, string sessionId) => EndWhere(s => s.Group == group && s.Identity.SessionId == sessionId);
+
     /// <summary>Checks every listener of a uid again (its role changed).</summary>
     internal void Recheck(string uid)
     {

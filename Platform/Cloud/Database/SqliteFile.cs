@@ -5,18 +5,31 @@ namespace Platform.Cloud.Database;
 /// <summary>
 /// How the server's SQLite files are opened: a new file is made whole under another name first, and an
 /// existing empty or damaged file stops the opening with a <see cref="DatabaseFileException"/>, untouched.
+/// The files and their folder are the owner's alone (0600 and 0700), as the server's keys are; SQLite gives
+/// its journal files the mode of the database they belong to.
 /// </summary>
 internal static class SqliteFile
 {
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
+
     /// <summary>An open connection to the file, which holds its tables (made by <paramref name="schema"/> when new).</summary>
     public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null) Directory.CreateDirectory(folder);
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, OwnerOnlyFolder);
+        }
         // SQLite takes an empty file for a new database. Ours are made whole under another name first, so an
         // empty file under this name was truncated or replaced by something else: never start afresh over it.
         if (File.Exists(file) && new FileInfo(file).Length == 0) throw DatabaseFileException.Empty(file);
         if (!File.Exists(file)) CreateNew(file, schema);
+        // Files left readable by older versions are closed up too.
+        if (!OperatingSystem.IsWindows())
+            foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+                if (File.Exists(f)) File.SetUnixFileMode(f, OwnerOnly);
         var connection = Connect(file, SqliteOpenMode.ReadWrite);
         try
         {
@@ -82,6 +95,10 @@ internal static class SqliteFile
     {
         var making = file + ".new";
         File.Delete(making);
+        // Made empty with the owner's mode first: SQLite takes an empty file for a new database and keeps its mode.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+        using (new FileStream(making, options)) { }
         using (var connection = Connect(making, SqliteOpenMode.ReadWriteCreate))
         {
             connection.Open();

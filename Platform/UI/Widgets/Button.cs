@@ -12,6 +12,12 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>The label it shows ("Text"), when it was made with one.</summary>
+    public Text? Label { get; set; }
+
+    /// <summary>The icon it shows ("Icon"), when it was made with one.</summary>
+    public Image? Icon { get; set; }
+
     public void OnPointerClick(PointerEventData pointer)
     {
         if (pointer.Button == PointerButton.Left && IsActiveAndEnabled && IsInteractable) OnClick.Invoke();

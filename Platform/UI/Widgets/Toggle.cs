@@ -15,6 +15,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public Graphic? Checkmark { get; set; }
 
+    /// <summary>The label beside the box ("Label"), when it was made with one.</summary>
+    public Text? Label { get; set; }
+
     public UiValueEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn { get => isOn; set => Set(value, true); }

@@ -12,8 +12,11 @@ namespace Platform.UI.Widgets;
 /// Builds screens in the game's one look (<see cref="UiTheme"/>): canvases, panels, windows with a title
 /// ribbon and a close button, buttons, labels, toggles, sliders, input fields, dropdowns, scroll views and lists.
 /// Each builder returns its main behaviour at a default size, centred in its parent; place it through its
-/// <c>RectTransform</c>. Child names follow the usual layout ("Text" of a button, "Viewport/Content" of a
-/// scroll list), so that code finds them by path.
+/// <c>RectTransform</c>. What a builder makes inside is reachable from what it returns (a button's
+/// <see cref="Widgets.Button.Label"/> and <see cref="Widgets.Button.Icon"/>, a toggle's label, a scroll view's
+/// content, a window's <see cref="UiWindowParts"/>), so no caller looks for it again. The children keep the
+/// usual names and order ("Text" of a button, "Viewport/Content" of a scroll list) for the paths that tests
+/// and stored data name.
 /// </summary>
 public static class UiFactory
 {
@@ -123,6 +126,7 @@ public static class UiFactory
         var text = Label(rt.Owner, "Text", label, UiTheme.BodySize, UiTheme.ButtonTextColor(style));
         text.RectTransform.Stretch(new UiPadding(12, 12, 4, 8));
         text.Bold = true;
+        button.Label = text;
         return button;
     }
 
@@ -140,6 +144,7 @@ public static class UiFactory
         var image = Image(rt.Owner, "Icon", icon);
         image.RectTransform.Stretch(new UiPadding(size * 0.24f, size * 0.24f, size * 0.2f, size * 0.28f));
         image.RaycastTarget = false;
+        button.Icon = image;
         return button;
     }
 
@@ -161,6 +166,7 @@ public static class UiFactory
         {
             t.TargetGraphic = boxImage;
             t.Checkmark = check;
+            t.Label = text;
             t.Group = group;
         });
     }
@@ -180,16 +186,19 @@ public static class UiFactory
         return (track, fill);
     }
 
-    /// <summary>A slider: "Background" track, "Fill Area/Fill" and "Handle Slide Area/Handle".</summary>
-    public static Slider Slider(SceneObject parent, string name, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false)
+    /// <summary>A slider: "Background" track, "Fill Area/Fill" and "Handle Slide Area/Handle". Without a
+    /// handle it is a bar that only shows its value: the handle's area is hidden and the track fills the height.</summary>
+    public static Slider Slider(SceneObject parent, string name, float min = 0, float max = 1, float value = 0, bool wholeNumbers = false,
+        bool withHandle = true)
     {
         var rt = Element(name, parent);
         rt.SizeDelta = new Vector2(320, 40);
+        var trackInset = withHandle ? new UiPadding(0, 0, 10, 10) : default;
         var track = Element("Background", rt.Owner);
-        track.Stretch(new UiPadding(0, 0, 10, 10));
+        track.Stretch(trackInset);
         Sliced(track, UiTheme.TrackSprite);
         var fillArea = Element("Fill Area", rt.Owner);
-        fillArea.Stretch(new UiPadding(0, 0, 10, 10));
+        fillArea.Stretch(trackInset);
         var fill = Element("Fill", fillArea.Owner);
         fill.SizeDelta = Vector2.Zero;
         Sliced(fill, UiTheme.FillSprite).RaycastTarget = false;
@@ -202,6 +211,7 @@ public static class UiFactory
             i.Sprite = UiTheme.HandleSprite;
             i.PreserveAspect = true;
         });
+        if (!withHandle) handleArea.Owner.SetActive(false);
         return rt.Owner.AddBehaviour<Slider>(s =>
         {
             s.FillRect = fill;

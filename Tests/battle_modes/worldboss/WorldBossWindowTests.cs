@@ -57,7 +57,8 @@ public class WorldBossWindowTests
         Assert.Equal(("???", "0"), (TextOf(Window.myRank!.GetChild(1)), TextOf(Window.myRank.GetChild(3))));
 
         Window.fightButton!.OnClick.Invoke();
-        Assert.Equal(2, GameCounter.instance!.worldBoss_Key);
+        // The server opens the fight first; only then is the key spent.
+        world.W.StepUntil(() => GameCounter.instance!.worldBoss_Key == 2, "the server opening the fight");
         world.Lobby.Landed("counter/worldBoss_Key", v => v.AsInt() == 2);
         world.W.StepUntil(() => world.W.Scene == WorldBossPVPManager.FightScene && WorldBossPVPManager.instance != null, "the fight");
         var fight = WorldBossPVPManager.instance!;

@@ -103,10 +103,11 @@ public class VillageEndToEndTests : ProbeFixture
                 {
                     ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
                 },
-                ["Names/11/" + name] = signIn.Uid,
             };
             if (ranked) writes[DatabasePaths.RankingRow("11", signIn.Uid!)] = new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 };
             client.Root.UpdateChildren(writes).GetAwaiter().GetResult();
+            // The name index is the server's to write: the character's name is claimed through it.
+            Game.shell.signin.CharacterNameIndex.Claim(client, "11", name).GetAwaiter().GetResult();
         }
         finally { DataPaths.UseFolder(null); }
     }

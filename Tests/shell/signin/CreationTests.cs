@@ -150,16 +150,32 @@ public class CreationTests
         {
             var client = DatabaseClient.ForEngine(w.Engine);
             client.RunAs("player" + i);
-            return Task.Run(() => CharacterNameIndex.Claim(client, "11", "Galahad", "player" + i));
+            return Task.Run(() => CharacterNameIndex.Claim(client, "11", "Galahad"));
         }).ToArray();
         await Task.WhenAll(claims);
-        var winner = Assert.Single(claims, c => c.Result.Committed);
+        var winner = Assert.Single(claims, c => c.Result);
         Assert.Equal(w.Read("Names/11/Galahad").AsString(), "player" + Array.IndexOf(claims, winner));
         // Nobody may take over or free another player's name by writing it directly.
         var other = DatabaseClient.ForEngine(w.Engine);
         other.RunAs("thief");
         await Assert.ThrowsAsync<DatabaseException>(() => other.Reference("Names/11/Galahad").SetValue("thief"));
         await Assert.ThrowsAsync<DatabaseException>(() => other.Reference("Names/11/Galahad").Remove());
+    }
+
+    [Fact]
+    public async Task A_player_holds_one_entry_of_the_name_index_the_name_of_its_character()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn(null));
+        var hoarder = DatabaseClient.ForEngine(w.Engine);
+        hoarder.RunAs("hoarder");
+        for (var i = 0; i < 30; i++) Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name" + i));
+        Assert.Equal("hoarder", w.Read("Names/11/Name29").AsString());
+        Assert.Equal(1, w.Read("Names/11").ChildrenCount);
+        // Once its character bears a name, that is the one it holds.
+        await w.Operator.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name29");
+        Assert.Equal(CharacterNameClaimOperation.NamedText, await Tests.Database.Outcome.Of(CharacterNameIndex.Claim(hoarder, "11", "Other")));
+        Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name29"));
+        Assert.Equal(1, w.Read("Names/11").ChildrenCount);
     }
 
     [Fact]
