@@ -27,7 +27,6 @@ public static class LobbyHud
     public const string RightGroup = "pn right";
     public const string PlayerCornerName = "Player HUD";
     public const string RuneButtonName = "Rune Button";
-    public const string CoinShopButtonName = "btn_CoinShop";
 
     const float Gap = 12;
 
@@ -99,8 +98,7 @@ public static class LobbyHud
     {
         var soul = Feature(group, "btn_Soul", "Soul", ButtonStyle.Gold);
         var runes = Feature(group, RuneButtonName, "Runes", ButtonStyle.Gold);
-        var coins = Feature(group, CoinShopButtonName, "Coin Shop", ButtonStyle.Gold);
-        UiBox.Whole.PlaceColumn(Gap, Rect(soul), Rect(runes), Rect(coins));
+        UiBox.Whole.PlaceColumn(Gap, Rect(soul), Rect(runes));
     }
 
     static void LeftMiddleButtons(SceneObject group)

@@ -14,15 +14,14 @@ namespace Game.shops;
 /// <summary>
 /// The shops in the lobby, all on the lobby's window layer over the HUD: the weapon and suit shops behind
 /// their stands, the accessory stand's menu leading to the accessory shop and the hair shop, the diamond
-/// shop behind the currency bar's "+" (and the message box's ways to it), and the daily coin shop behind
-/// the HUD's coin-shop button.
+/// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
+/// coin shop behind the "+" beside its coins.
 /// </summary>
 public static class ShopsLobby
 {
     public const string WeaponNpc = "NPC_Shop_Weapon";
     public const string SuitNpc = "NPC_Shop_Suit";
     public const string AccessoryNpc = "NPC_Shop_Accessory";
-    public const string CoinShopButton = LobbyHud.CanvasName + "/" + LobbyHud.PanelName + "/" + LobbyHud.LeftGroup + "/" + LobbyHud.CoinShopButtonName;
 
     public static bool IsShopNpc(string npc) => npc is WeaponNpc or SuitNpc or AccessoryNpc;
 
@@ -32,24 +31,9 @@ public static class ShopsLobby
     public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
     {
         var diamond = DiamondShopLayout.Build(layer);
-        if (Currency_Hud.instance?.shopButton is { } plus)
-        {
-            plus.Owner.SetActive(true);
-            plus.OnClick.AddListener(() =>
-            {
-                if (!WindowsBase.isOpen) diamond.Shop.OpenWindow_tab_diamond();
-            });
-        }
-
         var coinShop = DialyCoinShopLayout.Build(layer);
-        if (LobbyHud.Find(CoinShopButton) is { } button && button.GetBehaviour<Button>() is { } press)
-        {
-            button.SetActive(true);
-            press.OnClick.AddListener(() =>
-            {
-                if (!WindowsBase.isOpen) coinShop.OpenWindow();
-            });
-        }
+        Show(Currency_Hud.instance?.diamondShopButton, diamond.Shop.OpenWindow_tab_diamond);
+        Show(Currency_Hud.instance?.coinShopButton, coinShop.OpenWindow);
 
         var weaponNpc = Npc(WeaponNpc, "Shop_Weapon", NPCShop.WeaponShopName, NPCShop.shopItem.Weapon);
         var suitNpc = Npc(SuitNpc, "Shop_Suit", "Suit Shop", NPCShop.shopItem.Suit);
@@ -66,6 +50,17 @@ public static class ShopsLobby
         hair.targetNPC2 = dyeNpc;
         var menu = ShopWindowLayout.Menu(layer, accessoryNpc, hud.Panel, accessory, hair);
         return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair);
+    }
+
+    /// <summary>Shows a button of the currency bar and lets it open a shop while no window is open.</summary>
+    static void Show(Button? button, Action open)
+    {
+        if (button == null) return;
+        button.Owner.SetActive(true);
+        button.OnClick.AddListener(() =>
+        {
+            if (!WindowsBase.isOpen) open();
+        });
     }
 
     /// <summary>A shop stand's NPC: its shop's data, title and kind, and the stand's light.</summary>

@@ -9,6 +9,7 @@ using Game.shell.signin;
 using Game.shell.time;
 using Game.shell.ui;
 using Game.shops.stock;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -98,8 +99,10 @@ public class DialyCoinShop : WindowsBase
         trading = false;
         if (call.Answer is { } traded)
         {
+            var gained = traded.Coin - player.COIN;
             Adopt(traded, call.BuyKey);
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Coin, 1);
+            Log.Info($"Coin shop: traded for {gained} coins, {traded.Left} / {DiamondShopCounter.DailyCoinBuys} left.");
         }
         else if (!call.OtherDevice && call.Refusal is { } refusal)
             Warning_Window.ShowWarning(L.T(refusal), refusal == StockTexts.NotEnoughDiamonds ? WarningAction.GotoDiamondShop : WarningAction.None, null, L.T("Close"));

@@ -50,11 +50,11 @@ public static class CostumeTabLayout
         UiFactory.FigureView(stage.Owner, () => dresser.Owner, 150f, new UiPadding(0, 0, 0, 30), 30, 200, mirror: true);
         figureRoot.SetActive(false);
 
-        var (pagesPlace, gridPlace) = Two(shopPlace.Rows(Gap, 1, 7));
+        var (pagesPlace, gridPlace) = Two(shopPlace.Rows(Gap, 1.6f, 7));
         var pages = UiFactory.Element("Menu", panel);
         pagesPlace.Apply(pages);
-        var pageBoxes = UiBox.Whole.Columns(Gap / 2, 1, 1, 1, 1, 1, 1);
-        var menu = new List<(Button, SceneObject)>();
+        var pageBoxes = UiBox.Whole.Grid(3, 2, Gap / 2);
+        var menu = new List<PageButton>();
         for (var p = 0; p < PageNames.Length; p++)
         {
             var button = L.Translated(UiFactory.Button(pages.Owner, "Page " + p, L.T(PageNames[p]), ButtonStyle.Gold), PageNames[p]);
@@ -65,7 +65,7 @@ public static class CostumeTabLayout
             marker.RectTransform.Stretch();
             marker.Owner.SetAsFirstSibling();
             marker.Owner.SetActive(false);
-            menu.Add((button, marker.Owner));
+            menu.Add(new PageButton(button, marker.Owner));
         }
         var content = Game.shops.diamondshop.ShopCardLayout.Grid(panel, "Costumes", gridPlace, CellSize, 3);
 
@@ -80,7 +80,7 @@ public static class CostumeTabLayout
         for (var p = 0; p < menu.Count; p++)
         {
             var page = p;
-            menu[p].Item1.OnClick.AddListener(() => tab.ChangePage(page));
+            menu[p].Button.OnClick.AddListener(() => tab.ChangePage(page));
         }
         back.OnClick.AddListener(tab.BackClass);
         next.OnClick.AddListener(tab.NextClass);
@@ -116,7 +116,7 @@ public static class CostumeTabLayout
         var buy = UiFactory.Button(rt.Owner, "Buy", "", ButtonStyle.Green);
         buyPlace.Apply(buy.RectTransform);
         var (coinPlace, pricePlace) = Two(UiBox.Whole.Inset(new UiPadding(10, 10, 6, 10)).Columns(6, 1, 3));
-        var price = buy.Owner.Find("Text")!.GetBehaviour<Text>()!;
+        var price = buy.Label!;
         pricePlace.Apply(price.RectTransform);
         var diamond = UiFactory.Image(buy.Owner, "Currency", ShellArt.Diamond);
         diamond.RaycastTarget = false;

@@ -7,6 +7,7 @@ using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
 using Game.shops.cards;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -37,7 +38,7 @@ public class Frame_CostumeShop : Behaviour
     public SceneObject? content;
 
     /// <summary>The six page buttons, each with its "selected" marker.</summary>
-    public List<(Button Button, SceneObject Selected)> menuButton = [];
+    public List<PageButton> menuButton = [];
 
     /// <summary>The preview figure's dresser, and the status it takes the hair and face from (on an object above it).</summary>
     public CostumeManater? costume;
@@ -133,12 +134,14 @@ public class Frame_CostumeShop : Behaviour
     {
         itemClass = itemClass >= ClassNames.Length - 1 ? 0 : itemClass + 1;
         UpdateSuitData();
+        Log.Info("Costume preview: " + ClassNames[itemClass]);
     }
 
     public void BackClass()
     {
         itemClass = itemClass <= 0 ? ClassNames.Length - 1 : itemClass - 1;
         UpdateSuitData();
+        Log.Info("Costume preview: " + ClassNames[itemClass]);
     }
 
     /// <summary>Dresses the preview in every page's pick (a weapon or off-hand skin in the look of the class shown) with the player's own hair and face.</summary>
@@ -186,6 +189,7 @@ public class Frame_CostumeShop : Behaviour
         change.Then(() =>
         {
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Diamond, 1);
+            Log.Info($"Shop: bought the costume {item.itemCode} for {price} diamonds.");
             UpdateSelected();
         }).Commit();
     }

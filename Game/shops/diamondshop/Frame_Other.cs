@@ -6,6 +6,7 @@ using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
 using Game.shops.cards;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.shops.diamondshop;
@@ -91,6 +92,7 @@ public class Frame_Other : Behaviour
         change.Then(() =>
         {
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Diamond, 1);
+            Log.Info($"Shop: {fileName} card {index} bought for {price} diamonds.");
             UpdateWindow();
         }).Commit();
     }

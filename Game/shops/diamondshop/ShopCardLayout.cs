@@ -18,7 +18,7 @@ public static class ShopCardLayout
     const float Gap = 6;
 
     /// <summary>Where the cards of a tab stand: a fixed cell in a scroll view's grid.</summary>
-    public static readonly System.Numerics.Vector2 CellSize = new(196, 244);
+    public static readonly System.Numerics.Vector2 CellSize = new(208, 244);
 
     public static ShopCard Build(SceneObject parent, string name, Sprite currency)
     {
@@ -45,7 +45,7 @@ public static class ShopCardLayout
         var buy = UiFactory.Button(card.Owner, "Buy", "", ButtonStyle.Green);
         buyPlace.Apply(buy.RectTransform);
         var (coinPlace, pricePlace) = Two(UiBox.Whole.Inset(new UiPadding(10, 10, 6, 10)).Columns(Gap, 1, 3));
-        var price = buy.Owner.Find("Text")!.GetBehaviour<Text>()!;
+        var price = buy.Label!;
         pricePlace.Apply(price.RectTransform);
         var coin = UiFactory.Image(buy.Owner, "Currency", currency);
         coin.RaycastTarget = false;

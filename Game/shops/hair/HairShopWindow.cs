@@ -4,6 +4,7 @@ using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
 using Game.shops.npc;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.shops.hair;
@@ -73,6 +74,10 @@ public class HairShopWindow : ShopWindow
             Warning_Window.ShowWarning(L.T("Not enough inventory slot."), WarningAction.None, null, L.T("Close"));
             return;
         }
-        change.Then(() => AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Coin, 1)).Commit();
+        change.Then(() =>
+        {
+            AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Coin, 1);
+            Log.Info($"Shop: bought 1 x {item.itemCode} for {p} {(item.isCoin ? "coins" : "diamonds")}.");
+        }).Commit();
     }
 }

@@ -14,7 +14,7 @@ namespace Game.shops.npc;
 /// within a second on its own collider, no window open, no tutorial step showing, not over the interface)
 /// turns the camera to it and opens its shop window.
 /// </summary>
-public class NPCShop : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class NPCShop : Behaviour, IPointerDownHandler, IPointerClickHandler
 {
     /// <summary>The shop's kind, which is also its index into the player's shop tiers.</summary>
     public enum shopItem
@@ -63,7 +63,8 @@ public class NPCShop : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (!T_Static.isShowing) saveTime = Clock.RealtimeSinceStartup;
     }
 
-    public void OnPointerUp(PointerEventData pointer)
+    /// <summary>The release over the NPC that was pressed.</summary>
+    public void OnPointerClick(PointerEventData pointer)
     {
         if (T_Static.isShowing || WindowsBase.isOpen || !isCanClick || Clock.RealtimeSinceStartup - saveTime >= TapSeconds) return;
         if (EventSystem.Current?.IsPointerOverUi() == true || UiRaycaster.IsOverUi(pointer.Position)) return;

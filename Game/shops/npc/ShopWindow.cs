@@ -8,6 +8,7 @@ using Game.shell.data;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Widgets;
@@ -240,6 +241,7 @@ public class ShopWindow : WindowsBase
                 if (player.tiersLevel.Length <= shop) Array.Resize(ref player.tiersLevel, Math.Max(4, shop + 1));
                 player.tiersLevel[shop] = t + 1;
                 AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
+                Log.Info($"Shop: {targetNPC?.shopName} rose to tier {t + 2}.");
             })
             .Commit(_ => UpdateWindow());
     }
@@ -343,7 +345,11 @@ public class ShopWindow : WindowsBase
             Warning_Window.ShowWarning(L.T("Not enough inventory slot."), WarningAction.None, null, L.T("Close"));
             yield break;
         }
-        change.Then(() => AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Coin, 1)).Commit(_ => isBuying = false);
+        change.Then(() =>
+        {
+            AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Coin, 1);
+            Log.Info($"Shop: bought {q} x {item.itemCode} for {total} {(item.isCoin ? "coins" : "diamonds")}.");
+        }).Commit(_ => isBuying = false);
     }
 
     /// <summary>Too little of the item's currency: "Not enough coins" with its sound, or the window closes for "Not enough diamonds", which leads to the diamond shop.</summary>

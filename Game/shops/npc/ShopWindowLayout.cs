@@ -45,7 +45,7 @@ public static class ShopWindowLayout
             upgrade = UiFactory.Button(frame.Content.Owner, "Button upgrade", "", ButtonStyle.Gold);
             footPlace.Columns(Gap, 2, 1)[1].Apply(upgrade.RectTransform);
             var (captionPlace, pricePlace) = Two(UiBox.Whole.Inset(new UiPadding(10, 10, 4, 8)).Columns(Gap / 2, 3, 2));
-            caption = upgrade.Owner.Find("Text")!.GetBehaviour<Text>()!;
+            caption = upgrade.Label!;
             caption.Owner.Name = "TextDetail";
             captionPlace.Apply(caption.RectTransform);
             price = UiFactory.Label(upgrade.Owner, "Text (TMP)", "", UiTheme.BodySize, UiTheme.TextDark);
@@ -127,7 +127,7 @@ public static class ShopWindowLayout
     {
         var card = UiFactory.Panel(parent, name, PanelStyle.Parchment);
         card.RectTransform.SizeDelta = CardSize;
-        var (iconPlace, middlePlace, rightPlace) = Three(UiBox.Whole.Inset(Gap).Columns(Gap, 1.1f, 2.2f, 1.2f));
+        var (iconPlace, middlePlace, rightPlace) = Three(UiBox.Whole.Inset(Gap).Columns(Gap, 0.9f, 2.6f, 1f));
 
         var oval = UiFactory.Image(card.Owner, "oval icon", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         iconPlace.Centered(1f, 0.62f).Apply(oval.RectTransform);
@@ -148,8 +148,13 @@ public static class ShopWindowLayout
         var values = ProgressionLayout.Text(description.Owner, "Text (TMP)_value", "", valuePlace, UiTheme.SmallSize, UiTheme.TextDark, Alignment.Right);
         var require = UiFactory.Element("require", card.Owner);
         requirePlace.Apply(require);
-        var requireBoxes = UiBox.Whole.Columns(Gap / 2, 1, 1, 1, 1);
-        Text Require(string n, int i) => ProgressionLayout.Text(require.Owner, n, "", requireBoxes[i], UiTheme.SmallSize, UiTheme.Red);
+        var requireBoxes = UiBox.Whole.Columns(Gap / 2, 1.1f, 1, 1, 1);
+        Text Require(string n, int i)
+        {
+            var label = ProgressionLayout.Text(require.Owner, n, "", requireBoxes[i], UiTheme.SmallSize - 2, UiTheme.Red, Alignment.Left);
+            label.Wrap = false;
+            return label;
+        }
         var (lv, str, agi, intel) = (Require("Text require_lv", 0), Require("Text require_Str", 1), Require("Text require_Agi", 2), Require("Text require_Int", 3));
 
         var (classPlace, buyPlace) = Two(rightPlace.Rows(Gap, 1, 1));
@@ -162,12 +167,13 @@ public static class ShopWindowLayout
         buyPlace.Apply(buy.RectTransform);
         var bar = UiFactory.Element("price bar", buy.Owner);
         bar.Stretch(new UiPadding(6, 6, 4, 8));
-        var price = buy.Owner.Find("Text")!;
-        price.SetParent(bar.Owner, keepWorldPosition: false);
-        price.Name = "Text (TMP) price";
-        ((RectTransform)price.Transform).Stretch();
+        var price = buy.Label!;
+        price.Owner.SetParent(bar.Owner, keepWorldPosition: false);
+        price.Owner.Name = "Text (TMP) price";
+        price.RectTransform.Stretch();
+        price.Wrap = false;
         var cart = card.Owner.AddBehaviour<CartData>();
-        return new ShopItemCard(card.Owner, icon, price.GetBehaviour<Text>()!, title, labels, values, lv, str, agi, intel, classIcon, buy, cart);
+        return new ShopItemCard(card.Owner, icon, price, title, labels, values, lv, str, agi, intel, classIcon, buy, cart);
     }
 
     /// <summary>The accessory NPC's menu: a small window with its two choices.</summary>

@@ -10,6 +10,7 @@ using Game.shell.ui;
 using Game.shops.cards;
 using Game.shops.diamondshop;
 using Game.shops.stock;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -160,6 +161,7 @@ public class FrameFenloPack : Behaviour
         {
             Adopt(tab, index, bought, purchase.BuyKey);
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Diamond, 1);
+            Log.Info($"Shop: {fileName} card {index} bought, Stock {Math.Max(0, card.storeCount - bought.Count)}/{card.storeCount} left.");
         }
         else if (!purchase.OtherDevice && purchase.Refusal is { } refusal)
             Warning_Window.ShowWarning(L.T(refusal), refusal == StockTexts.NotEnoughDiamonds ? WarningAction.GotoDiamondShop : WarningAction.None, null, L.T("Close"));

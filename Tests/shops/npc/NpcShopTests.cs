@@ -183,7 +183,7 @@ public class NpcShopTests : ShopFixture
         InputState.SetPointer(pointer.Position);
         npc.OnPointerDown(pointer);
         for (var t = 0.0; t < held; t += 0.1) Runtime.Step(0.1f);
-        npc.OnPointerUp(pointer);
+        npc.OnPointerClick(pointer);
         Assert.Equal(opens, Weapon.window!.ActiveSelf);
     }
 
