@@ -23,6 +23,7 @@ using Game.shops;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
+using Platform.UI.Layout;
 using Platform.UI.Widgets;
 using Platform.World2D;
 
@@ -42,13 +43,10 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
-        // The three shops: the weapon shop where the village's one shop stood, the suit and accessory shops at
-        // the village's two ends, so that every other stand keeps its place.
-        ("shop_suit", ShopsLobby.SuitNpc, "Suit Shop", 1),
         ("arena", "NPC_PVP", "Arena", 8),
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
-        ("shop", ShopsLobby.WeaponNpc, "Weapon Shop", 1),
+        ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
         // The forge and the storage stand in view of where a new character starts: the forge's tutorial
         // lesson keeps the character still.
@@ -62,7 +60,6 @@ public static class LobbyScene
         ("portal", "NPC_Online_Village", "Online Village", 5),
         ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         ("guild", "NPC_Guild", "Guild", 12),
-        ("shop_accessory", ShopsLobby.AccessoryNpc, "Accessory Shop", 1),
     ];
 
     /// <summary>The pond beside the path: a tap opens the fishing draw.</summary>
@@ -224,9 +221,10 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        // The boat and the shops take their own taps; the pond's tap is added with the character features.
+        // The pond is no NPC: its own tap opens the fishing draw (added with the character features). The
+        // shop's house is none either: its three shopkeepers take the taps (added with the shops).
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
-        else if (stand.Npc != FishingSpot && !ShopsLobby.IsShopNpc(stand.Npc))
+        else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse)
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
@@ -239,18 +237,7 @@ public static class LobbyScene
                 };
             });
 
-        var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
-        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
-        tag.SizeDelta = new Vector2(220, 44);
-        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
-        {
-            t.target = npc;
-            t.offset = new Vector2(0, 4.6f);
-        });
-        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
-        name.RectTransform.Stretch();
-        name.RaycastTarget = false;
-        UiFactory.Label(name.Owner, "Text", L.T(stand.Feature), UiTheme.BodySize, UiTheme.TextLight).Bold = true;
+        var (tag, name) = NameTag(canvas, stand.Npc + " Tag", npc, 4.6f, stand.Feature, new Vector2(220, 44), UiTheme.BodySize);
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
@@ -263,8 +250,29 @@ public static class LobbyScene
         });
     }
 
+    /// <summary>
+    /// A name tag over a lobby object: an element of the tags' canvas kept <paramref name="height"/> world
+    /// units above it, with its translated name on a dark panel (the element's "Name").
+    /// </summary>
+    public static (RectTransform Tag, Image Name) NameTag(SceneObject canvas, string objectName, SceneObject target, float height, string feature, Vector2 size, float textSize)
+    {
+        var tag = UiFactory.Element(objectName, canvas);
+        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
+        tag.SizeDelta = size;
+        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
+        {
+            t.target = target;
+            t.offset = new Vector2(0, height);
+        });
+        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
+        name.RectTransform.Stretch();
+        name.RaycastTarget = false;
+        UiFactory.Label(name.Owner, "Text", L.T(feature), textSize, UiTheme.TextLight).Bold = true;
+        return (tag, name);
+    }
+
     /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
-    static void Spotlight(SceneObject npc)
+    public static void Spotlight(SceneObject npc)
     {
         var holder = new SceneObject("Stand");
         holder.SetParent(npc, keepWorldPosition: false);

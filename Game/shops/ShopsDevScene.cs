@@ -26,7 +26,7 @@ public static class ShopsDevScene
             // The record holds the level the coin shop's server reads.
             player.SaveValueToDatabase(StatusKeys.Level, player.LEVEL, waitLoaded: true);
         }
-        StandBy(ShopsLobby.WeaponNpc);
+        StandBy(ShopsLobby.ShopHouse);
         // The sandbox has no server time: the device's clock stands in, so the tabs count down to their resets.
         var now = Online_Time.DeviceClock.GetUtcNow().ToUnixTimeSeconds();
         (Online_Time.startGameTime, Online_Time.Start_Day_Time) = (now, Online_Time.DayStart(now));

@@ -12,18 +12,20 @@ using Platform.UI.Widgets;
 namespace Game.shops;
 
 /// <summary>
-/// The shops in the lobby, all on the lobby's window layer over the HUD: the weapon and suit shops behind
-/// their stands, the accessory stand's menu leading to the accessory shop and the hair shop, the diamond
+/// The shops in the lobby, all on the lobby's window layer over the HUD: three shopkeepers before the
+/// village's shop house, the weapon and suit sellers opening their shops, the jeweller opening the menu that
+/// leads to the accessory shop and the hair shop; the diamond
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
 /// coin shop behind the "+" beside its coins.
 /// </summary>
 public static class ShopsLobby
 {
-    public const string WeaponNpc = "NPC_Shop_Weapon";
-    public const string SuitNpc = "NPC_Shop_Suit";
-    public const string AccessoryNpc = "NPC_Shop_Accessory";
+    /// <summary>The village's shop house; its shopkeepers stand before it.</summary>
+    public const string ShopHouse = "NPC_Shop";
 
-    public static bool IsShopNpc(string npc) => npc is WeaponNpc or SuitNpc or AccessoryNpc;
+    public const string WeaponNpc = ShopHouse + "/NPC_Shop_Weapon";
+    public const string SuitNpc = ShopHouse + "/NPC_Shop_Suit";
+    public const string AccessoryNpc = ShopHouse + "/NPC_Shop_Accessory";
 
     /// <summary>What was built, for the scene and its tests.</summary>
     public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair);
@@ -35,9 +37,13 @@ public static class ShopsLobby
         Show(Currency_Hud.instance?.diamondShopButton, diamond.Shop.OpenWindow_tab_diamond);
         Show(Currency_Hud.instance?.coinShopButton, coinShop.OpenWindow);
 
-        var weaponNpc = Npc(WeaponNpc, "Shop_Weapon", NPCShop.WeaponShopName, NPCShop.shopItem.Weapon);
-        var suitNpc = Npc(SuitNpc, "Shop_Suit", "Suit Shop", NPCShop.shopItem.Suit);
-        var accessoryNpc = Npc(AccessoryNpc, "Shop_Accessories", "Accessory Shop", NPCShop.shopItem.Accessories);
+        var house = SceneObject.FindByPath(ShopHouse) ?? new SceneObject(ShopHouse);
+        var tags = ShopkeeperLayout.Tags(house);
+        var weaponNpc = Keeper(ShopkeeperLayout.Build(house, tags, WeaponNpc, -1.8f, "Weapons", ["Look/AD0005", "Look/SM0006"]),
+            "Shop_Weapon", NPCShop.WeaponShopName, NPCShop.shopItem.Weapon);
+        var suitNpc = Keeper(ShopkeeperLayout.Build(house, tags, SuitNpc, 0f, "Suits", ["Look/AH0006"]), "Shop_Suit", "Suit Shop", NPCShop.shopItem.Suit);
+        var accessoryNpc = Keeper(ShopkeeperLayout.Build(house, tags, AccessoryNpc, 1.8f, "Accessories", ["Look/AR0006", "Look/HAT_ANGEL"]),
+            "Shop_Accessories", "Accessory Shop", NPCShop.shopItem.Accessories);
         var weapon = ShopWindowLayout.Build<ShopWindow>(layer, "Weapon Shop", weaponNpc, hud.Panel, withUpgrade: true);
         var suit = ShopWindowLayout.Build<ShopWindow>(layer, "Suit Shop", suitNpc, hud.Panel, withUpgrade: true);
         var accessory = ShopWindowLayout.Build<ShopWindow>(layer, "Accessory Shop", accessoryNpc, hud.Panel, withUpgrade: true);
@@ -63,18 +69,15 @@ public static class ShopsLobby
         });
     }
 
-    /// <summary>A shop stand's NPC: its shop's data, title and kind, and the stand's light.</summary>
-    static NPCShop Npc(string stand, string fileName, string shopName, NPCShop.shopItem kind)
-    {
-        var o = SceneObject.FindByPath(stand) ?? new SceneObject(stand);
-        return o.AddBehaviour<NPCShop>(n =>
+    /// <summary>A shopkeeper's shop: its data, title and kind, its light and its sound.</summary>
+    static NPCShop Keeper(SceneObject keeper, string fileName, string shopName, NPCShop.shopItem kind) =>
+        keeper.AddBehaviour<NPCShop>(n =>
         {
             (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, kind);
-            n.NPC_STAND = o.Find("Stand/NPC_STAND");
+            n.NPC_STAND = keeper.Find(ShopkeeperLayout.LightPath);
             n.audioclip = AudioManager.instance?.auditoClipUI.PopUpWindow;
             n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
         });
-    }
 
     /// <summary>An NPC that is only a shop's data (no stand of its own): it shows <paramref name="standOf"/>'s light.</summary>
     static NPCShop DataNpc(string name, string fileName, string shopName, NPCShop standOf) =>

@@ -50,6 +50,9 @@ public class ShopsEndToEndTests : ProbeFixture
         void Clicks(params string[] targets) => LobbyClicks.Play(started, targets.Select(t => (t, t)), points);
         void Saw(string line, int count = 1) => Assert.True(started.Logged(line, count, TimeSpan.FromSeconds(20)), $"The game did not say \"{line}\". Output:\n{game.Output}");
 
+        // The shop house with its three keepers.
+        Shoot(started, "the shop house", window: false).Dispose();
+
         // The weapon shop: a quantity chosen on the slider (a quarter along, more than one), then the tier.
         Clicks(ShopsLobby.WeaponNpc, Weapon + "Content/Cards/Viewport/Content/Card 0/Button Buy");
         started.Click(points[Slider]);
@@ -106,7 +109,7 @@ public class ShopsEndToEndTests : ProbeFixture
     }
 
     /// <summary>A screenshot, also kept beside the test's output for a look (RPG_SHOTS names a folder).</summary>
-    static SKBitmap Shoot(GameWindow started, string what)
+    static SKBitmap Shoot(GameWindow started, string what, bool window = true)
     {
         var shot = started.Shot();
         if (Environment.GetEnvironmentVariable("RPG_SHOTS") is { Length: > 0 } folder)
@@ -115,6 +118,7 @@ public class ShopsEndToEndTests : ProbeFixture
             using var file = File.Create(Path.Combine(folder, what.Replace(' ', '_') + ".png"));
             shot.Encode(file, SKEncodedImageFormat.Png, 100);
         }
+        if (!window) return shot;
         // Something of the shops' parchment shows.
         var parchment = SKColor.Parse("#F4E9D0");
         var seen = 0;
@@ -133,7 +137,7 @@ public class ShopsEndToEndTests : ProbeFixture
     {
         using var lobby = new HeadlessLobby(prepare: () =>
             ItemPoolManager.instance!.itemPoolData = ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json"))));
-        var stand = SceneObject.FindByPath(ShopsLobby.WeaponNpc)!.Transform.Position;
+        var stand = SceneObject.FindByPath(ShopsLobby.ShopHouse)!.Transform.Position;
         var character = SceneObject.FindByPath("Character")!.Transform.Position;
         lobby.NoteStandFrom(ShopsLobby.WeaponNpc, ShopsLobby.WeaponNpc, new Vector3(stand.X + 3f, character.Y, 0));
         lobby.Note(Plus, Game.shell.ui.Currency_Hud.instance!.diamondShopButton!.Owner);

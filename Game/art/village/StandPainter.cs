@@ -7,14 +7,14 @@ namespace Game.art.village;
 
 /// <summary>
 /// The village's NPC stands, drawn from the middle of their base (world units, y up): a timber house with
-/// a sign for the weapon, suit and accessory shops, the forge, storage, guild and mail, and built pieces for the adventure gate, the quest
+/// a sign for the shop, forge, storage, guild and mail, and built pieces for the adventure gate, the quest
 /// board, the arena, the boss gate, the soul tower and the portal. Each tells what it is by its sign and its props.
 /// </summary>
 internal static class StandPainter
 {
     public static readonly RectF Bounds = new(-2.6f, -0.1f, 5.2f, 5.0f);
 
-    public static readonly string[] Names = ["shop", "shop_suit", "shop_accessory", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "dungeon_gate", "soul_tower", "portal", "mail", "fishing"];
+    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "dungeon_gate", "soul_tower", "portal", "mail", "fishing"];
 
     public static void Draw(SKCanvas c, string name)
     {
@@ -24,19 +24,7 @@ internal static class StandPainter
                 House(c, 3.6f, 2.2f, "#F4E9D0", "#E0524F", chimney: false);
                 Awning(c, 3.8f, 2.0f, "#E0524F");
                 Counter(c);
-                Sign(c, 0, 3.35f, Blade);
-                break;
-            case "shop_suit":
-                House(c, 3.6f, 2.2f, "#F4E9D0", "#3E5A9A", chimney: false);
-                Awning(c, 3.8f, 2.0f, "#4A90E2");
-                Counter(c);
-                Sign(c, 0, 3.35f, Armour);
-                break;
-            case "shop_accessory":
-                House(c, 3.6f, 2.2f, "#F4E9D0", "#7A4FB0", chimney: false);
-                Awning(c, 3.8f, 2.0f, "#9B6BD6");
-                Counter(c);
-                Sign(c, 0, 3.35f, Ring);
+                Sign(c, 0, 3.35f, s => Coin(s, 0, 0, 0.28f));
                 break;
             case "forge":
                 House(c, 3.4f, 2.0f, "#9AA0AE", "#4A4458", chimney: true);
@@ -187,35 +175,6 @@ internal static class StandPainter
         Ink.Shape(c, coin, Tone.Of(Palette.Gold), 0.04f, r * 0.2f);
         using var inner = Ink.Circle(x, y, r * 0.62f);
         Ink.Outline(c, inner, Tone.Of(Palette.Gold).Dark, 0.04f);
-    }
-
-    static void Blade(SKCanvas c)
-    {
-        Ink.With(c, 0, 0, -40, 1, () =>
-        {
-            using var blade = Ink.Poly(-0.05f, -0.05f, 0.05f, -0.05f, 0.05f, 0.26f, 0, 0.34f, -0.05f, 0.26f);
-            Ink.Shape(c, blade, Tone.Of("#D8DCE6"), 0.03f, 0.03f);
-            using var guard = Ink.Rect(-0.14f, -0.1f, 0.14f, -0.05f, 0.02f);
-            Ink.Shape(c, guard, Tone.Of(Palette.Gold), 0.03f, 0.02f);
-            using var grip = Ink.Rect(-0.035f, -0.28f, 0.035f, -0.1f, 0.02f);
-            Ink.Shape(c, grip, Tone.Of("#8A5A2B"), 0.03f, 0.02f);
-        });
-    }
-
-    static void Armour(SKCanvas c)
-    {
-        using var body = Ink.Poly(-0.28f, 0.22f, -0.14f, 0.28f, 0, 0.2f, 0.14f, 0.28f, 0.28f, 0.22f, 0.22f, -0.04f, 0.18f, -0.28f, -0.18f, -0.28f, -0.22f, -0.04f);
-        Ink.Shape(c, body, Tone.Of("#4A90E2"), 0.03f, 0.04f);
-        using var plate = Ink.Lines(0, 0.2f, 0, -0.28f);
-        Ink.Outline(c, plate, Tone.Of("#4A90E2").Dark, 0.04f);
-    }
-
-    static void Ring(SKCanvas c)
-    {
-        using var band = Ink.Circle(0, -0.06f, 0.2f);
-        Ink.Outline(c, band, Tone.Of(Palette.Gold).Dark, 0.09f);
-        using var gem = Ink.Poly(-0.1f, 0.16f, 0, 0.3f, 0.1f, 0.16f, 0, 0.06f);
-        Ink.Shape(c, gem, Tone.Of("#9B6BD6"), 0.03f, 0.03f);
     }
 
     static void Hammer(SKCanvas c)

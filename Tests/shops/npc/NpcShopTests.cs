@@ -23,8 +23,6 @@ public class NpcShopTests : ShopFixture
     public NpcShopTests()
     {
         var hud = LobbyHud.Build();
-        foreach (var npc in new[] { ShopsLobby.WeaponNpc, ShopsLobby.SuitNpc, ShopsLobby.AccessoryNpc })
-            new SceneObject(npc).AddBehaviour<BoxCollider2D>(b => b.Size = new Vector2(4, 4));
         shops = ShopsLobby.Build(Layer, hud);
         Runtime.Step();
     }
@@ -175,11 +173,12 @@ public class NpcShopTests : ShopFixture
     [InlineData(0.3, true, false)]
     public void A_tap_on_the_shop_npc_opens_its_window(double held, bool windowOpen, bool opens)
     {
-        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddBehaviour<Camera>(c => c.OrthographicSize = 4f);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddBehaviour<Camera>(c => c.OrthographicSize = 4f);
         Runtime.Step();
         var npc = SceneObject.FindByPath(ShopsLobby.WeaponNpc)!.GetBehaviour<NPCShop>()!;
         if (windowOpen) WindowsBase.isOpen = true;
-        var pointer = new PointerEventData { Position = new Vector2(640, 360) };
+        var box = npc.GetBehaviour<BoxCollider2D>()!;
+        var pointer = new PointerEventData { Position = camera.WorldToScreen(npc.Transform.Position + new Vector3(box.Offset, 0)) };
         InputState.SetPointer(pointer.Position);
         npc.OnPointerDown(pointer);
         for (var t = 0.0; t < held; t += 0.1) Runtime.Step(0.1f);
