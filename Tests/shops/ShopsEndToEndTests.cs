@@ -19,7 +19,8 @@ namespace Tests.shops;
 
 /// <summary>
 /// The shops in the game's own window under Xvfb, from the lobby in the developer scene by the weapon shop,
-/// driven by real clicks: the weapon shop's purchase through its quantity slider and its tier upgrade; the
+/// driven by real clicks: the weapon shop's purchase through its quantity slider and its tier upgrade; a
+/// hairstyle from the jeweller's hair shop; the
 /// diamond shop opened from the currency bar, each of its tabs, a day pack bought to "Stock 0/1", a costume
 /// picked and previewed on each class and bought; the daily coin shop's three trades, opened from the coins. Every click reaches its
 /// control, not the HUD or the village behind; the screenshots show the windows and the preview changing with
@@ -37,6 +38,9 @@ public class ShopsEndToEndTests : ProbeFixture
     const string Plus = "Currency HUD/Bar/Diamond/Shop";
     const string CoinPlus = "Currency HUD/Bar/Coin/Shop";
     const string Slider = Weapon + "Selected Window/Panel/Slider";
+    const string Menu = "Lobby Windows/Accessory Menu/Window/";
+    const string Hair = "Lobby Windows/Hair Shop/Window/";
+    const string Hairstyle = Hair + "Content/Hairstyles/Cards/Viewport/Content/Card 0/Button Buy";
 
     static readonly string[] tabNames = ["btn tab weekly pack", "btn tab montly pack", "btn tab spacial", "btn tab other", "btn tab diamond", "btn tab fenlo pack"];
 
@@ -64,6 +68,12 @@ public class ShopsEndToEndTests : ProbeFixture
         Saw("Shop: Weapon Shop rose to tier 2.");
         Shoot(started, "weapon shop tier 2");
         Clicks(Weapon + "Close");
+
+        // The jeweller's menu leads to the hair shop, where a tap buys a hairstyle at once.
+        Clicks(ShopsLobby.AccessoryNpc, Menu + "Content/Hair Shop", Hairstyle);
+        Saw("Shop: bought 1 x HAIRSTYLE01");
+        Shoot(started, "hair shop").Dispose();
+        Clicks(Hair + "Close");
 
         // The diamond shop from the currency bar: every tab, a day pack to the end of its stock.
         Clicks(Plus);
@@ -152,6 +162,12 @@ public class ShopsEndToEndTests : ProbeFixture
         lobby.Points[Slider] = new Vector2(track.X + track.Width / 4, track.Y + track.Height / 2);
         weapon.selectedWindow.SetActive(false);
         weapon.CloseWindow();
+
+        lobby.NoteStand(ShopsLobby.AccessoryNpc);
+        var menu = SceneObject.FindByPath("Lobby Windows/Accessory Menu")!.GetBehaviour<Game.shops.hair.AccessorryMenu>()!;
+        lobby.Measure(menu.OpenWindow, menu.CloseWindow, [Menu + "Content/Hair Shop"]);
+        var hair = menu.hairShop!;
+        lobby.Measure(hair.OpenWindow, hair.CloseWindow, [Hairstyle, Hair + "Close"]);
 
         var shop = DiamondShop_window.instance!;
         lobby.Measure(shop.OpenWindow_tab_dialy, () => { }, [.. tabNames.Select(t => Tabs + t), Tabs + "btn tab costume", Diamond + "Close",

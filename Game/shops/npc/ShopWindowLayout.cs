@@ -22,6 +22,9 @@ public static class ShopWindowLayout
 
     public static readonly Vector2 CardSize = new(350, 184);
 
+    /// <summary>A card of the hair shop's lists, one a row in each half of the window.</summary>
+    public static readonly Vector2 ListCardSize = new(490, 184);
+
     /// <summary>A shop window of kind <typeparamref name="T"/> for an NPC: its parts, its quantity panel, and its buttons bound.</summary>
     public static T Build<T>(WindowShade layer, string name, NPCShop npc, SceneObject? hudPanel, bool withUpgrade, bool twoLists = false) where T : ShopWindow, new()
     {
@@ -88,7 +91,7 @@ public static class ShopWindowLayout
         place.Apply(column);
         var (titlePlace, listPlace) = Two(UiBox.Whole.Rows(Gap / 2, 1, 9));
         ProgressionLayout.Translated(column.Owner, "Title", titleKey, titlePlace, UiTheme.BodySize, UiTheme.TextDark).Bold = true;
-        return ShopCardLayout.Grid(column.Owner, "Cards", listPlace, CardSize, 1);
+        return ShopCardLayout.Grid(column.Owner, "Cards", listPlace, ListCardSize, 1);
     }
 
     /// <summary>The quantity panel over the window: the item's icon, the slider between its count and its maximum, the total and the buttons.</summary>
@@ -127,7 +130,7 @@ public static class ShopWindowLayout
     {
         var card = UiFactory.Panel(parent, name, PanelStyle.Parchment);
         card.RectTransform.SizeDelta = CardSize;
-        var (iconPlace, middlePlace, rightPlace) = Three(UiBox.Whole.Inset(Gap).Columns(Gap, 0.9f, 2.6f, 1f));
+        var (iconPlace, middlePlace, rightPlace) = Three(UiBox.Whole.Inset(Gap).Columns(Gap, 0.9f, 2.3f, 1.3f));
 
         var oval = UiFactory.Image(card.Owner, "oval icon", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         iconPlace.Centered(1f, 0.62f).Apply(oval.RectTransform);
@@ -172,6 +175,7 @@ public static class ShopWindowLayout
         price.Owner.Name = "Text (TMP) price";
         price.RectTransform.Stretch();
         price.Wrap = false;
+        price.FontSize = UiTheme.SmallSize + 2;
         var cart = card.Owner.AddBehaviour<CartData>();
         return new ShopItemCard(card.Owner, icon, price, title, labels, values, lv, str, agi, intel, classIcon, buy, cart);
     }
