@@ -106,14 +106,18 @@ public static class Program
     }
 
     /// <summary>The game patches from a CDN; on one machine that is our own patch server on loopback, serving the
-    /// content build ("cdn.serve" false leaves it to a server elsewhere).</summary>
-    static IDisposable? StartPatchServer()
+    /// content build ("cdn.serve" false leaves it to a server elsewhere). A second game on the machine finds the
+    /// patch port taken, by the first game's server, and patches from that one: that is said as information.</summary>
+    internal static IDisposable? StartPatchServer()
     {
         if (Settings.Get("cdn.serve", "true") != "true") return null;
         try { return new Platform.Services.Patch.PatchServer(); }
-        catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            Log.Warning($"The patch server could not start ({e.Message}); the game patches from {Settings.Get("cdn.base")}.");
+            var port = Settings.GetInt("cdn.port", 0);
+            if (port > 0 && Platform.Services.Http.LoopbackFileServer.IsListenedOn(port))
+                Log.Info($"The patch port {port} is taken (another game on this machine serves the patch); this game patches from {Settings.Get("cdn.base")}.");
+            else Log.Warning($"The patch server could not start ({e.Message}); the game patches from {Settings.Get("cdn.base")}.");
             return null;
         }
     }

@@ -18,6 +18,10 @@ public sealed class RewardList
     /// <summary>The item entries in order, each with the count its string gave.</summary>
     public List<ItemData> Items { get; } = [];
 
+    /// <summary>The count each item entry's string asks for, beside <see cref="Items"/>: for an item that does
+    /// not stack (read as one piece) the number of pieces the entry stands for.</summary>
+    public List<int> Counts { get; } = [];
+
     /// <summary>Entries that gave nothing (malformed, or a code the catalogue lacks), as they stood.</summary>
     public List<string> UnreadEntries { get; } = [];
 
@@ -34,6 +38,7 @@ public sealed class RewardList
             else if (pool?.GetItemByString(entry) is { } item)
             {
                 list.Items.Add(item);
+                list.Counts.Add(ItemStringParts.TryParse(entry, out _)?.Count ?? item.count);
                 read = true;
             }
             else read = false;

@@ -72,6 +72,7 @@ public static class CharacterLooks
         }
         rig.Owner.AddBehaviour<Animator>(a => a.Controller = CharacterArt.Controller);
         rig.Owner.AddBehaviour<FaceManager>();
+        rig.Owner.AddBehaviour<FigureCombatEvents>();
         return rig.Owner.AddBehaviour<CostumeManater>(m =>
         {
             m.nudeSuit = Nude;

@@ -467,8 +467,8 @@ public class GameCounter : Behaviour
 
     /// <summary>
     /// Credits the energy and idle time earned while the app was closed, at the server time of the data load.
-    /// The time away never counts as negative: the saved exit time can lie after the load time (the clock's
-    /// 128-second steps, another device, a device-seeded clock), and that must not take energy away.
+    /// The time away never counts as negative: the saved exit time can lie after the load time (another
+    /// device whose clock ran ahead, a device-seeded clock), and that must not take energy away.
     /// The load writes these itself, since its savers drop writes until it has finished.
     /// </summary>
     public void CreditOfflineEnergy(long loadTime)
@@ -820,17 +820,18 @@ public class GameCounter : Behaviour
     int EstimateRank(int players, long damage) => EstimateRank(rankList, players, damage);
 
     /// <summary>A rank for a player outside a loaded top list (<paramref name="ascending"/>, the lowest damage
-    /// first): after the listed players, placed among the others who fought by how far the damage falls short
-    /// of the best. The damage counts at most the best, and a list whose best is 0 places the player next.</summary>
+    /// first): after the listed players, placed by the day's count of fighters scaled by the square of how far
+    /// the damage falls short of the best. The damage counts at most the best, and a list whose best is 0
+    /// places the player next.</summary>
     public static int EstimateRank(IReadOnlyList<WorldBossRankingData> ascending, int players, long damage)
     {
         var listed = ascending.Count;
         if (listed == 0) return 1;
         float top = ascending[^1].damage;
         if (top <= 0) return listed + 1;
-        float others = Math.Max(0, players - listed);
+        float fighters = Math.Max(0, players);
         var shortfall = top - Math.Clamp(damage, 0, top);
-        return listed + (int)MathF.Floor(others / top * (shortfall * (shortfall / top))) + 1;
+        return listed + (int)MathF.Floor(fighters / top * (shortfall * (shortfall / top))) + 1;
     }
 
     // ---- purchase logs ----

@@ -141,8 +141,9 @@ public sealed class ArenaHudLayout
         panels.Centered(0.4f, 0.45f).Apply(resultPanel.RectTransform);
         var title = Ribbon(resultPanel.Owner, ArenaResult.LoseText);
         (result.resultPanel, result.titleElement, result.title) = (resultPanel.Owner, title.Owner.Parent, title);
-        var line = L.Translated(UiFactory.Label(resultPanel.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark), "Better luck next time!");
+        var line = L.Translated(UiFactory.Label(resultPanel.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark), ArenaResult.LoseLine);
         UiBox.Whole.Inset(new UiPadding(24, 24, 70, 24)).Apply(line.RectTransform);
+        result.line = line.Owner.GetBehaviour<L_Text>();
 
         var rewardPanel = UiFactory.Panel(root, "Reward Panel");
         panels.Centered(0.62f, 0.8f).Apply(rewardPanel.RectTransform);

@@ -307,25 +307,26 @@ public class Soul_Manager : WindowsBase
     }
 
     /// <summary>
-    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The bag must have room for
-    /// the refund as it stacks (99 a slot, on top of the stacks it holds); otherwise "Not enough inventory
-    /// slot." shows and nothing changes. The reset item is used first, and the refund, the item, the counters
-    /// and the bonuses are saved as one change; a refund the bag still refuses goes to the mailbox.
+    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The reset item is taken
+    /// first, so the slot it leaves counts as room; the bag must then have room for the refund as it stacks
+    /// (99 a slot, on top of the stacks it holds), or "Not enough inventory slot." shows and nothing changes.
+    /// The item, the refund, the counters and the bonuses are saved as one change; a refund the bag still
+    /// refuses goes to the mailbox.
     /// </summary>
     public void ResetSoul()
     {
-        if (Player is not { } p || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (Player is not { } p || resetSoulKey == null || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (RecordChange.IsPending) return;
         var refund = new List<(ItemData Item, int Count)>();
         for (var kind = 0; kind < SoulUsedKeys.Length; kind++)
             if (p.soul_used[kind] >= 1 && Souls(kind / 3)[kind % 3] is { } soul) refund.Add((soul, p.soul_used[kind]));
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(refund))
+        var change = new RecordChange("the souls' reset");
+        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
+        if (change.FreeBagSlots() < CharacterInventory.FreeSlotsNeeded(refund, change.Held))
         {
             Warning_Window.ShowWarning(L.T(NotEnoughSlotText), WarningAction.None, null, L.T("Close"));
             return;
         }
-        if (RecordChange.IsPending || resetSoulKey == null) return;
-        var change = new RecordChange("the souls' reset");
-        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
         foreach (var (soul, count) in refund) change.AddToBagOrMail(soul, count);
         for (var kind = 0; kind < SoulUsedKeys.Length; kind++) change.Status(StatusKeys.SoulUsed + "/" + SoulUsedKeys[kind], 0);
         foreach (var bonus in Bonuses.SelectMany(c => c)) change.Status(bonus.Key, bonus.StoredValue(0));

@@ -587,7 +587,7 @@ public class PlayerProfile : WindowsBase
         }
         var rewards = ReadRewards(lookup.data);
         RewardManager.instance?.ClearRewardList();
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(rewards.Items.Select(i => (i, i.count))))
+        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(CodeItems(rewards)))
         {
             Tell(NoBagRoom);
             yield break;
@@ -633,6 +633,10 @@ public class PlayerProfile : WindowsBase
         return rewards;
     }
 
+    /// <summary>A code's items with the counts its entries give: an item that does not stack comes as that
+    /// many pieces, a slot each, as a stacking one comes in stacks of 99.</summary>
+    static List<(ItemData Item, int Count)> CodeItems(RewardList rewards) => [.. rewards.Items.Zip(rewards.Counts)];
+
     /// <summary>Coins, then diamonds, then items, in one write; then the popup. The list of used codes is the
     /// server's to write: the game only holds what the claim's answer carried.</summary>
     void Pay(RewardList rewards, Action<bool> done)
@@ -645,7 +649,8 @@ public class PlayerProfile : WindowsBase
         var change = new RecordChange("a reward code's rewards");
         if (rewards.CoinAmount > 0) change.AddCoins(rewards.CoinAmount);
         if (rewards.DiamondAmount > 0) change.AddDiamonds(rewards.DiamondAmount);
-        foreach (var item in rewards.Items) change.AddToBagOrMail(item, item.count);
+        var items = CodeItems(rewards);
+        foreach (var (item, count) in items) change.AddToBagOrMail(item, count);
         change.Commit(ok =>
         {
             if (ok && RewardManager.instance is { } popup)
@@ -653,7 +658,7 @@ public class PlayerProfile : WindowsBase
                 popup.ClearRewardList();
                 if (rewards.CoinAmount > 0) popup.ShowPaid(RewardType.Coin, null, rewards.CoinAmount);
                 if (rewards.DiamondAmount > 0) popup.ShowPaid(RewardType.Diamond, null, rewards.DiamondAmount);
-                foreach (var item in rewards.Items) popup.ShowPaid(RewardType.Item, item, item.count);
+                foreach (var (item, count) in items) popup.ShowPaid(RewardType.Item, item, count);
                 popup.Fetch(2);
             }
             InventoryWindow.inventoryWindow?.UpdateSlot();

@@ -103,6 +103,8 @@ public class ProfileWindow : WindowsBase
         if (classText != null) classText.Content = look == null ? "" : L.T(look.classPlayer.ToString());
         if (statusText != null) statusText.Content = "";
         if (preview == null) return;
+        // The figure lies under its status's object, which holds it out of the world until there is a look to show.
+        (targetStatus?.Owner ?? preview.Owner).SetActive(look != null);
         preview.Owner.SetActive(look != null);
         if (look == null || targetStatus == null) return;
         look.CopyLookTo(targetStatus);

@@ -468,22 +468,27 @@ public class CombatManager : Behaviour, IBattleSides
         var dropCoin = monster == null ? 0 : monster.dropValuesSet ? monster.dropCoin_p : monster.dropCoin;
         var e = KillReward.Exp(dropExp, player.GetLevel());
         var c = KillReward.Coin(dropCoin, player.GetLevel(), player.GetCoinBonus());
-        ExpEarned += KillReward.WithBonus(e, player.GetBonusExp());
+        var shownExp = KillReward.WithBonus(e, player.GetBonusExp());
+        ExpEarned += shownExp;
         ExpEarnedBeforeBonus += e;
         GoldEarned += c;
         killCountInChapter += 1;
         var tutorialBonus = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT);
         var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? CounterKeys.KillBoss : CounterKeys.KillMon;
-        PayKill(player, drop, e, c, tutorialBonus, counter);
+        PayKill(player, drop, e, c, tutorialBonus, counter, landed =>
+        {
+            if (!landed) TakeOffUnpaidKill(drop, shownExp, e, c);
+        });
         if (CurrentChapter is { } chapter && killCountInChapter == chapter.monsterStages.Count) ChapterWon();
     }
 
     /// <summary>
     /// A kill's pay lands whole: its drop (or the mail for it), EXP, coins and kill counter in one change,
     /// made once the change before it has landed. The wait belongs to the player's status, which outlives the
-    /// battle, so a kill made just before the scene changes is still paid.
+    /// battle, so a kill made just before the scene changes is still paid. <paramref name="done"/> hears
+    /// whether it landed.
     /// </summary>
-    static void PayKill(PlayerStatus player, ItemData? drop, float exp, long coins, bool tutorialBonus, string counter) =>
+    static void PayKill(PlayerStatus player, ItemData? drop, float exp, long coins, bool tutorialBonus, string counter, Action<bool> done) =>
         RecordChange.WhenFree(player, () =>
         {
             var change = new RecordChange("a kill's pay");
@@ -496,8 +501,24 @@ public class CombatManager : Behaviour, IBattleSides
             if (tutorialBonus) change.AddExp(10);
             if (coins != 0) change.AddCoins(coins);
             change.Count(counter, 1);
-            change.Commit();
+            change.Commit(done);
         });
+
+    public const string UnpaidKillLine = "A kill's pay was not stored, so the result leaves it out: ";
+
+    /// <summary>
+    /// A kill whose pay did not land gave the player nothing: its drop leaves the result's list, and its EXP
+    /// and coins leave the totals (and so the video bonus worked out from them).
+    /// </summary>
+    void TakeOffUnpaidKill(ItemData? drop, long shownExp, long exp, long coins)
+    {
+        var dropped = drop != null && ItemEarned.Remove(drop);
+        ExpEarned -= shownExp;
+        ExpEarnedBeforeBonus -= exp;
+        GoldEarned -= coins;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"{UnpaidKillLine}{(dropped ? "its drop " + drop!.itemCode + ", " : "")}{shownExp} EXP and {coins} coins."));
+    }
 
     void ChapterWon()
     {
@@ -625,6 +646,8 @@ public class CombatManager : Behaviour, IBattleSides
         var max = player.GetMaxHp();
         var v = player._hp_p;
         if (v > 0 && v >= max) v = max;
+        // A killing blow leaves the HP below 0; the readout stops at 0, as the arenas' does.
+        if (v < 0) v = 0;
         if (Text_Hp != null) Text_Hp.Content = v.NumberSorter(0);
         Slider_Hp.Value = max > 0 ? (float)v / max : 0;
     }

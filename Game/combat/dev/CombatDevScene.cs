@@ -26,7 +26,8 @@ namespace Game.combat.dev;
 /// buttons and the auto-skill, buttons for the class, the speed and a few attacks and buffs, and the battle's
 /// developer panel; "Dev_CombatBench", the benchmark fight (one hero against 50 monsters with 20 buffs each)
 /// that reports its frame rate; and "Dev_Balance", which writes the balance figures to the log: each class's
-/// abilities at three player levels and the EXP of each biome's waves.
+/// abilities at three player levels and the EXP of each biome's waves, and then plays the first biomes with a
+/// newcomer of each class (<see cref="NewcomerBalanceTest"/>, in the scene "Dev_BalanceFight").
 /// </summary>
 public static class CombatDevScene
 {
@@ -41,6 +42,7 @@ public static class CombatDevScene
         AdventureBenchScene.Register();
         AdventureDevScene.Register();
         Scenes.Register(BalanceSceneName, BuildBalance);
+        Scenes.Register(NewcomerBalanceTest.FightScene, NewcomerBalanceTest.BuildFight);
     }
 
     /// <summary>What every developer battle has: the controller under the scene's own name, the camera with its
@@ -120,7 +122,8 @@ public static class CombatDevScene
     }
 
     /// <summary>The balance figures: each class's abilities at three player levels on its hero's stats, the EXP
-    /// of each biome's waves at three levels, and twenty draws from a small reward table.</summary>
+    /// of each biome's waves at three levels, twenty draws from a small reward table, and the newcomers' check
+    /// of the first two biomes.</summary>
     static void BuildBalance(Scene scene)
     {
         ShellScreens.EnsureShell();
@@ -143,6 +146,7 @@ public static class CombatDevScene
                     t.biom = [.. DevBattle.Waves(biome).Select(n => library.Catalogue.units.TryGetValue(n, out var r) ? new MonsterStatus { dropExp = r.dropExp } : null)];
                 });
         var catalogue = ItemPoolManager.instance is { IsAlive: true } pool ? pool : Game.shell.dev.DeveloperPlayer.LoadCatalogue();
+        new SceneObject("Newcomers").AddBehaviour<NewcomerBalanceTest>();
         new SceneObject("Fishing").AddBehaviour<FishingTest>(t =>
         {
             t.numLoop = 20;

@@ -7,6 +7,9 @@ namespace Game.shell.data;
 /// </summary>
 public static class ItemKeys
 {
+    /// <summary>The bag: one item string per bag slot, keyed by the slot number.</summary>
+    public const string InventorySlot = "inventorySlot";
+
     // ---- the worn lists, one item string per slot ----
 
     public const string ItemSlot = "itemSlot";

@@ -63,6 +63,13 @@ public static class StatusKeys
     /// <summary>Set by moderation outside the game; a banned player writes nothing.</summary>
     public const string IsBan = "isBan";
 
+    /// <summary>Set by game masters only; a chat message's GM mark is stamped from it.</summary>
+    public const string IsGM = "isGM";
+
+    /// <summary>The guild the player belongs to, by its id and its name (empty for none).</summary>
+    public const string GuildID = "guildID";
+    public const string GuildName = "guildName";
+
     /// <summary>The levels of one class's abilities (class 0 to 3).</summary>
     public static string AbilitySkillLevel(int weaponClass) => "abilitySkillLevel_" + weaponClass.ToString(CultureInfo.InvariantCulture);
 

@@ -11,6 +11,7 @@ using Game.shops;
 using Game.social;
 using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
+using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
@@ -164,6 +165,7 @@ public class Online_LoadData : Behaviour
             Fail(LoadFailText);
             yield break;
         }
+        var storedClass = player.classPlayer;
         Bar(0.05f);
         if (banned || player.isBan)
         {
@@ -213,7 +215,7 @@ public class Online_LoadData : Behaviour
 
         Bar(0.25f);
         Detail("Checking Time Data");
-        if (Online_Time.instance is { } clock) clock.startTime = (float)Clock.RealtimeSinceStartup;
+        if (Online_Time.instance is { } clock) clock.startTime = Clock.RealtimeSinceStartup;
         long? serverTime = null;
         // A probe that fails tells the player itself (with the sign-out) and never answers.
         yield return Online_Time.GetTime(t => serverTime = t, true);
@@ -247,6 +249,7 @@ public class Online_LoadData : Behaviour
             yield break;
         }
         CharacterInventory.instance!.FillFromRecord(itemRecord);
+        StoreWornClass(player, storedClass);
 
         isLoaded = true;
         // Goods of a shop purchase whose answer never came back are put into the bag now.
@@ -266,6 +269,19 @@ public class Online_LoadData : Behaviour
             yield return null;
         }
         Bar(1f);
+    }
+
+    /// <summary>
+    /// The class is the worn weapon's; the stored one is what other players' figures and profiles show. A
+    /// record that holds another class (characters created before creation stored it were all stored as
+    /// swords) takes the worn weapon's, once.
+    /// </summary>
+    static void StoreWornClass(PlayerStatus player, WeaponClass stored)
+    {
+        player.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
+        if (player.classPlayer == WeaponClass.None || player.classPlayer == stored) return;
+        Log.Info($"The stored class {stored} is not the worn weapon's; stored as {player.classPlayer}.");
+        WriteStatus(StatusKeys.ClassPlayer, (int)player.classPlayer);
     }
 
     /// <summary>

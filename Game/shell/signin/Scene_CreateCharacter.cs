@@ -243,6 +243,8 @@ public class Scene_CreateCharacter : Behaviour
             yield return Wait.Seconds(0.5f);
 
             Player!.characterName = name;
+            // The status record carries the class chosen, which other players read for figures and profiles.
+            Player.classPlayer = weaponItems[suit_index]?.weaponClass ?? WeaponClass.Sword;
             Loading_Window.LoadingDetail("Create Character (0 / 1)");
             var write = WriteNewCharacter(server, uid!);
             yield return Wait.For(write);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Platform.Core;
 
@@ -25,17 +26,22 @@ public abstract class LoopbackFileServer : IDisposable
         Port = port > 0 ? port : FreePort();
         listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
         listener.Prefixes.Add("http://localhost:" + Port + "/");
+        // Whether a port that cannot be listened on is a fault is the caller's to say: a second game on the
+        // machine finds the patch port taken by the first, as it should.
         try { listener.Start(); }
         catch (HttpListenerException e)
         {
-            Log.Error(name + " could not listen on port " + Port + ": " + e.Message);
-            throw;
+            throw new IOException(name + " could not listen on port " + Port + ": " + e.Message, e);
         }
         _ = Task.Run(Serve);
         Log.Info(name + " serves " + root + " at " + BaseAddress);
     }
 
     public int Port { get; }
+
+    /// <summary>Whether something on this machine listens on the TCP port.</summary>
+    public static bool IsListenedOn(int port) =>
+        IPGlobalProperties.GetIPGlobalProperties().GetActiveTcpListeners().Any(e => e.Port == port);
 
     public string BaseAddress => "http://127.0.0.1:" + Port + "/";
 

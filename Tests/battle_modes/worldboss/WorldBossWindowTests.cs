@@ -173,7 +173,7 @@ public class WorldBossWindowTests
         Assert.Equal((fight, ranking), (WorldBossPVPManager.NumberSorter(number, 0), WorldBossWindow.NumberSorterK(number, 0)));
 
     [Theory]
-    [InlineData(50, 1_000_000, 500_000, 200, 50 + 37 + 1)]   // 150 others × 0.25
+    [InlineData(50, 1_000_000, 500_000, 200, 50 + 50 + 1)]   // 200 fighters × 0.25
     [InlineData(3, 100, 250, 3, 4)]                          // more than the top (a list that timed out): right after it
     [InlineData(3, 0, 10, 9, 4)]                             // a top of 0 divides nothing
     public void A_player_outside_the_list_gets_the_clamped_estimate(int rows, long top, long mine, int fighters, int rank)

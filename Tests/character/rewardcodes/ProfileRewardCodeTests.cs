@@ -101,6 +101,27 @@ public sealed class ProfileRewardCodeTests : CharacterFixture
         Assert.DoesNotContain(LogLines, l => l.Contains(code, StringComparison.Ordinal) && code.Length > 4);
     }
 
+    /// <summary>A piece that does not stack takes a slot each, a stacking item a slot per 99: with room the
+    /// code pays every unit, without it the code pays nothing and stays unused.</summary>
+    [Theory]
+    [InlineData("SM0001|3|", 3, new[] { "SM0001|1|", "SM0001|1|", "SM0001|1|" })]
+    [InlineData("SM0001|3|", 2, new string[0])]
+    [InlineData("IRON|150|", 2, new[] { "IRON|99|", "IRON|51|" })]
+    [InlineData("IRON|150|", 1, new string[0])]
+    public void A_code_pays_its_items_whole_count_when_the_bag_has_a_slot_for_each_piece_and_stack(string entry, int free, string[] bagged)
+    {
+        Publish("COUNTED1", entry + ",coin|10|", -1);
+        for (var i = free; i < CharacterInventory.BagOpenWithoutVip; i++) Put(i, "AD0001|1|");
+        Redeem("COUNTED1");
+
+        var paid = bagged.Length > 0;
+        Assert.Equal(paid ? "" : PlayerProfile.NoBagRoom, MessageShown);
+        Assert.Equal(bagged, Enumerable.Range(0, free).Select(i => Stored("item/inventorySlot/" + i).AsString() ?? "").Where(s => s.Length > 0));
+        Assert.Equal(paid ? 10 : 0, Stored("status/coin").AsLong());
+        Assert.Equal(paid, Stored("counter/rewardCodeList").Exists);
+        Assert.False(Stored("mail").Exists);
+    }
+
     [Fact]
     public void A_code_without_a_time_limit_pays_and_the_used_list_keeps_every_code()
     {

@@ -103,15 +103,21 @@ public class AdventureTests
         var before = (player.COIN, player.EXP, player.LEVEL);
         static int Bagged() => CharacterInventory.inventorySlot.Count(s => s.itemData != null);
         var bagged = Bagged();
-        // The first kill's write fails: neither its drop, its EXP, its coins nor its counter land anywhere.
+        // The first kill's write fails: neither its drop, its EXP, its coins nor its counter land anywhere,
+        // and the result lists none of them, saying why in the log.
         w.W.Player.InjectFailure(Tests.progression.LobbyWorld.User, DatabaseFault.Faulted);
-        w.W.StepUntil(() => w.W.LogLines.Any(l => l.Contains("Writing a kill's pay failed", StringComparison.Ordinal)), "the first kill's failed pay");
-        Assert.Single(battle.ItemEarned);
+        w.W.StepUntil(() => w.W.LogLines.Any(l => l.Contains(CombatManager.UnpaidKillLine, StringComparison.Ordinal)), "the first kill's failed pay");
+        Assert.Contains(w.W.LogLines, l => l.Contains("Writing a kill's pay failed", StringComparison.Ordinal));
+        Assert.Contains(w.W.LogLines, l => l.Contains(CombatManager.UnpaidKillLine + "its drop ", StringComparison.Ordinal));
+        Assert.Empty(battle.ItemEarned);
+        Assert.Equal((0L, 0L, 0L), (battle.GoldEarned, battle.ExpEarned, battle.ExpEarnedBeforeBonus));
         Assert.Equal(before, (player.COIN, player.EXP, player.LEVEL));
         Assert.Equal(bagged, Bagged());
         Assert.Equal((300L, 0), (w.Lobby.Read("status/coin").AsLong(), Day(w, "kill_mon")));
-        // The next kill pays whole, in memory and stored alike.
-        w.W.StepUntil(() => battle.ItemEarned.Count == 2 && !RecordChange.IsPending, "the second kill's pay");
+        // The next kill pays whole, in memory and stored alike, and the result lists what it paid.
+        w.W.StepUntil(() => battle.killCountInChapter == 2 && !RecordChange.IsPending, "the second kill's pay");
+        Assert.Single(battle.ItemEarned);
+        Assert.Equal(player.COIN - 300, battle.GoldEarned);
         w.Lobby.Landed("counter/kill_mon/0", v => v.AsLong() == 1);
         Assert.Equal(bagged + 1, Bagged());
         Assert.True(player.COIN > 300);
@@ -135,6 +141,9 @@ public class AdventureTests
 
         Assert.True(battle.isDead && battle.IsEndCombat && !battle.IsEndOfBiome);
         Assert.True(PlayerStatus.instance!.combat!.isDead);
+        // The shot took the hero below 0; the readout stops at 0, as the arenas' does.
+        Assert.True(PlayerStatus.instance._hp_p < 0);
+        Assert.Equal(("0", 0f), (battle.Text_Hp!.Content, battle.Slider_Hp!.Value));
         Assert.Equal(1, GameCounter.instance!.current_Biome);
         w.W.Runtime.RunFor(1);
         Assert.Equal(0, w.Lobby.Read("status/index_current_Biome").AsLong());

@@ -103,6 +103,26 @@ public class CreationTests
         // Back to idle after the swing, then the attack shows again.
         w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the attack");
         w.StepUntil(() => create.animator.CurrentStateName == "Mage_Attack_1", "the attack again");
+        // The preview swings at nothing: the blow's event of each class's attack is dropped without a word.
+        w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the second attack");
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("has no receiver", StringComparison.Ordinal));
+    }
+
+    /// <summary>The status record holds the class chosen (other players' figures and profiles read it), before the load.</summary>
+    [Theory]
+    [InlineData(1, Game.items.WeaponClass.Knight)]
+    [InlineData(2, Game.items.WeaponClass.Archer)]
+    [InlineData(3, Game.items.WeaponClass.Mage)]
+    public void Creation_stores_the_class_chosen(int steps, Game.items.WeaponClass chosen)
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("pelleas"));
+        var create = OpenCreation(w, "11");
+        for (var i = 0; i < steps; i++) create.NextSuit();
+        create.name_txt!.Text = "Pelleas";
+        create.CreateCharacter();
+        w.StepUntil(() => w.Read("GameServer/11/User/pelleas/status").Exists, "the new records");
+        Assert.Equal((int)chosen, w.Read("GameServer/11/User/pelleas/status/classPlayer").AsInt());
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("is not the worn weapon's", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ namespace Tests.shell.signin;
 /// </summary>
 internal sealed class SignInWorld : IDisposable
 {
-    /// <summary>A server second that the single-precision server clock keeps exactly (a multiple of 128).</summary>
+    /// <summary>The server clock of the tests' start.</summary>
     public static readonly DateTimeOffset Start = DateTimeOffset.FromUnixTimeSeconds(1_699_999_872);
 
     static ItemPool? catalogue;
