@@ -575,12 +575,17 @@ public class PlayerProfile : WindowsBase
             Tell(InvalidCode);
             yield break;
         }
-        if (CheckEverUsedCode(text))
+        // Given to this device before and never paid (the game closed first, or its writes failed): it is
+        // claimed again, and the server answers with the same rewards.
+        var unpaid = RewardCodeRedeem.IsUnpaidHere(text);
+        yield return Wait.For(unpaid);
+        var owed = unpaid.IsCompletedSuccessfully && unpaid.Result;
+        if (!owed && CheckEverUsedCode(text))
         {
             Tell(UsedCode);
             yield break;
         }
-        if (!CheckTimeout(lookup.timeout))
+        if (!owed && !CheckTimeout(lookup.timeout))
         {
             Tell(ExpiredCode);
             yield break;
@@ -603,13 +608,14 @@ public class PlayerProfile : WindowsBase
             yield break;
         }
         // The server has marked the code used: the payment is tried again after a failed write, so a lost
-        // connection does not cost the player a code that was never paid.
+        // connection does not cost the player a code that was never paid (and should every try fail, the
+        // server answers the code again until a payment is saved).
         var paid = false;
         for (var attempt = 0; attempt < PaymentAttempts && !paid; attempt++)
         {
             if (attempt > 0) yield return Wait.RealSeconds(PaymentRetrySeconds);
             var done = false;
-            Pay(ReadRewards(answer.Data), ok =>
+            Pay(text, ReadRewards(answer.Data), ok =>
             {
                 paid = ok;
                 done = true;
@@ -637,9 +643,10 @@ public class PlayerProfile : WindowsBase
     /// many pieces, a slot each, as a stacking one comes in stacks of 99.</summary>
     static List<(ItemData Item, int Count)> CodeItems(RewardList rewards) => [.. rewards.Items.Zip(rewards.Counts)];
 
-    /// <summary>Coins, then diamonds, then items, in one write; then the popup. The list of used codes is the
-    /// server's to write: the game only holds what the claim's answer carried.</summary>
-    void Pay(RewardList rewards, Action<bool> done)
+    /// <summary>Coins, then diamonds, then items, in one write that also takes away the server's note that the
+    /// code is unpaid; then the popup. The list of used codes is the server's to write: the game only holds what
+    /// the claim's answer carried.</summary>
+    void Pay(string code, RewardList rewards, Action<bool> done)
     {
         if (Player is null)
         {
@@ -651,6 +658,7 @@ public class PlayerProfile : WindowsBase
         if (rewards.DiamondAmount > 0) change.AddDiamonds(rewards.DiamondAmount);
         var items = CodeItems(rewards);
         foreach (var (item, count) in items) change.AddToBagOrMail(item, count);
+        change.Counter(RewardCodeRedeem.UnpaidKey(code), null);
         change.Commit(ok =>
         {
             if (ok && RewardManager.instance is { } popup)

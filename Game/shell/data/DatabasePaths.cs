@@ -142,6 +142,12 @@ public static class DatabasePaths
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// The server's mark that a store order bought by a player was used, written in the same change as the
+    /// order's grant (so a receipt is used exactly when its grant is stored).
+    /// </summary>
+    public static string StoreOrderUse(string uid, string order) => ServerData + "/StoreOrders/" + Key(uid) + "/" + Key(order);
+
     /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
     public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);
 

@@ -28,6 +28,13 @@ public static class ServerRaisedFields
     public const string VipLevel = CounterKeys.CurrentVipLevel;
     public const string UsedRewardCodes = CounterKeys.RewardCodeList;
 
+    /// <summary>
+    /// The reward codes the server gave a player's device but whose rewards that game has not saved yet, keyed
+    /// by code, each holding the device: the server answers that device's claim of the code again with the same
+    /// rewards until the game's write of the payment takes the entry away.
+    /// </summary>
+    public const string UnpaidRewardCodes = "rewardCodeClaims";
+
     // ---- keys of the player's "store" record ----
 
     public const string DayPackCounts = StoreKeys.Fenlo;
@@ -47,6 +54,7 @@ public static class ServerRaisedFields
             "each slot kept or lowered (the period resets, the whole array saved as it stands)", "a verified purchase's VIP points"),
         new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
         new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
+        new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),
