@@ -9,7 +9,7 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.shops;
+using Game.shops.diamondshop;
 using Game.social;
 using Platform.Core;
 using Platform.Engine;

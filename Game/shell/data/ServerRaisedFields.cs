@@ -13,6 +13,11 @@ namespace Game.shell.data;
 /// itself makes that are not raises stay allowed (the month's reset of the premium pass, the period resets
 /// of the purchase counter, saving a value as the server left it). The server writes them through its
 /// operator connection, which the rules do not bind.
+/// <para>
+/// A shop's limited stock is counted here too (a sale past the stock is value from nowhere): the limited
+/// cards' counts and the coin shop's trades left, each with the start of its period. A count of an earlier
+/// period reads as none, so the period resets remove nothing; the game writes none of these keys at all.
+/// </para>
 /// </summary>
 public static class ServerRaisedFields
 {
@@ -29,6 +34,17 @@ public static class ServerRaisedFields
     /// rewards until the game's write of the payment takes the entry away.
     /// </summary>
     public const string UnpaidRewardCodes = "rewardCodeClaims";
+
+    // ---- keys of the player's "store" record ----
+
+    public const string DayPackCounts = StoreKeys.Fenlo;
+    public const string WeekPackCounts = StoreKeys.Weekly;
+    public const string MonthPackCounts = StoreKeys.Montly;
+    public const string CoinPackCounts = StoreKeys.FenloCoin;
+    public const string CoinTradesLeft = StoreKeys.DailyCoinBuy;
+    public const string CoinTradesDay = StoreKeys.DailyCoinBuyStart;
+
+    const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
 
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
@@ -50,7 +66,15 @@ public static class ServerRaisedFields
             "nothing", "a fight's damage"),
         new("world boss fighters", (s, _, t) => DatabasePaths.WorldBossFighterCount(Group(s), Online_Time.DayStart(t.ToUnixTimeSeconds())),
             "nothing", "a player's first fight of the day"),
+        new(DayPackCounts, (s, u, _) => Store(s, u, DayPackCounts + "/0"), KeptAsStored, "a day pack's purchase"),
+        new(WeekPackCounts, (s, u, _) => Store(s, u, WeekPackCounts + "/0"), KeptAsStored, "a week pack's purchase"),
+        new(MonthPackCounts, (s, u, _) => Store(s, u, MonthPackCounts + "/0"), KeptAsStored, "a month pack's purchase"),
+        new(CoinPackCounts, (s, u, _) => Store(s, u, CoinPackCounts + "/0"), KeptAsStored, "a coin pack's purchase"),
+        new(CoinTradesLeft, (s, u, _) => Store(s, u, CoinTradesLeft), "the value it holds", "a coin-shop trade (which lowers it)"),
+        new(CoinTradesDay, (s, u, _) => Store(s, u, CoinTradesDay), "the value it holds", "a coin-shop trade (the day it was counted on)"),
     ];
+
+    static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;
 
     static string Counter(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Counter) + "/" + key;
 

@@ -31,6 +31,10 @@ public class Currency_Hud : Behaviour
 
     public int max_energy_to_regen = 10;
 
+    /// <summary>The coin and diamond panels' ways to the coin shop and the diamond shop, hidden until a scene with the shops shows them.</summary>
+    public Button? coinShopButton;
+    public Button? diamondShopButton;
+
     /// <summary>The floating change text (a template with a text component).</summary>
     public SceneObject? TextOnScreen;
 
