@@ -201,9 +201,9 @@ public static class InventoryWindowLayout
     /// <summary>
     /// A scroll view "Scroll View/Viewport/Content" over the whole of <paramref name="parent"/> whose content
     /// is a grid of <paramref name="cells"/> cells of <paramref name="cell"/> units, six to a row; the storage,
-    /// forge and rune windows' bags share it.
+    /// forge and rune windows' bags share it. Returns the cells in order.
     /// </summary>
-    public static void BagGrid(SceneObject parent, int cells, SlotWindowType type, float cell = Cell)
+    public static IReadOnlyList<SlotObject> BagGrid(SceneObject parent, int cells, SlotWindowType type, float cell = Cell)
     {
         var scroll = UiFactory.ScrollView(parent, "Scroll View");
         ((RectTransform)scroll.Transform).Stretch();
@@ -218,6 +218,6 @@ public static class InventoryWindowLayout
             g.ConstraintCount = 6;
         });
         content.Owner.AddBehaviour<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        for (var i = 0; i < cells; i++) SlotCellLayout.Build(content.Owner, type, cell);
+        return [.. Enumerable.Range(0, cells).Select(_ => SlotCellLayout.Build(content.Owner, type, cell))];
     }
 }

@@ -149,9 +149,10 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         ResetSellLabel();
     }
 
+    /// <summary>A tap on a view of a chat's item picker shares its item in the chat that shows.</summary>
     public void OnPointerClick(PointerEventData pointer)
     {
-        // Posting an item link into a chat comes with the chat's item picker.
+        if (isChatItem && slot?.itemData is { } item) Game.chat.sending.ChatSender.ShareFromPicker(item);
     }
 
     bool ScrollsInstead => scrollParent != null && slot?.itemData == null;

@@ -78,7 +78,7 @@ public class CharacterDragMove : Behaviour
             || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
         if (!WindowsBase.isOpen && !(InputState.WentDown() && leadsToWindow))
         {
-            if (InputState.WentDown() && !(EventSystem.Current?.IsPointerOverUi() ?? false))
+            if (InputState.WentDown() && !PressOnInterface())
             {
                 isDrag = true;
                 saveXPos = x;
@@ -88,6 +88,18 @@ public class CharacterDragMove : Behaviour
         }
         saveXPos = x;
         return push;
+    }
+
+    /// <summary>
+    /// Whether the press is on the interface. A tutorial step's dim is not, for walking: it keeps taps from what
+    /// lies under it, but a drag on it walks, so the player can bring a step's target into view (the steps that
+    /// hold the character still have refused the press before).
+    /// </summary>
+    static bool PressOnInterface()
+    {
+        if (EventSystem.Current is not { } events || !events.IsPointerOverUi()) return false;
+        var hits = events.Pointer.Hits;
+        return hits.Count == 0 || !TutorialStepView.IsDim(hits[0].Object);
     }
 
     protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);

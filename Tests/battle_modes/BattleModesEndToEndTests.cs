@@ -84,11 +84,12 @@ public class BattleModesEndToEndTests : ProbeFixture
     {
         using var lobby = new HeadlessLobby(width, height, prepare: () => PlayerStatus.instance!.level_p = 200);
         IEnumerable<string> Targets(string prefix) => script.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
+        // The part of the stand clear of the HUD's side columns, where a player taps it.
         void Stand(string npc, float toX)
         {
             SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(toX, 0, 0);
             lobby.Frames(240);
-            Assert.InRange(lobby.NoteStand(npc).X, 0, width);
+            Assert.InRange(lobby.NoteStandClearOf(npc, LobbyHud.RightGroup, LobbyHud.LeftGroup, LobbyHud.LeftMiddleGroup).X, 0, width);
         }
 
         lobby.Note(BattleModesLobby.SoulButton);

@@ -86,11 +86,11 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
                     w.Runtime.Step();
                 }
             }
+            // The part of the stand clear of the HUD's side columns, where a player taps it.
             Vector2 StandPoint(string npc)
             {
                 Frames(240);
-                var stand = SceneObject.FindByPath(npc)!;
-                return Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(stand.GetBehaviour<BoxCollider2D>()!.Offset, 0)) is var s ? new Vector2(s.X, s.Y) : default;
+                return Tests.lobby.HeadlessLobby.StandClearOf(npc, LobbyHud.RightGroup, LobbyHud.LeftGroup, LobbyHud.LeftMiddleGroup);
             }
             void Put(float x) => SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(x, 0, 0);
 
@@ -118,7 +118,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             // The daily boss from the village's left end and its first card.
             Put(-100);
             p.BossAtEnd = StandPoint(BattleModesLobby.BossNpc);
-            world.Tap(BattleModesLobby.BossNpc);
+            world.Tap(BattleModesLobby.BossNpc, p.BossAtEnd);
             Frames(30);
             var card = BossDungeon_window.instance!.content!.GetChild(0);
             p.BossCard = RectOf(card);
@@ -133,7 +133,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             // The soul tower from the right end, and again from where a floor's fight comes back to.
             Put(100);
             p.TowerAtEnd = StandPoint(BattleModesLobby.TowerNpc);
-            world.Tap(BattleModesLobby.TowerNpc);
+            world.Tap(BattleModesLobby.TowerNpc, p.TowerAtEnd);
             Frames(30);
             (p.TowerFloors, p.TowerFight, p.TowerClose) = (RectOf(Tower + "Content/Floors"), RectOf(Tower + "Content/Fight"), Centre(RectOf(Tower + "Close")));
             SceneObject.FindByPath(Tower + "Content/Fight")!.GetBehaviour<Button>()!.OnClick.Invoke();

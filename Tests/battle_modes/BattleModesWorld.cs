@@ -96,10 +96,11 @@ internal sealed class BattleModesWorld : IDisposable
     }
 
     /// <summary>A stand of the lobby tapped as the player taps it, with the pointer over it.</summary>
-    public void Tap(string npc)
+    /// <summary>A tap on a stand, at <paramref name="at"/> on the screen (by default the stand's middle, as the camera shows it).</summary>
+    public void Tap(string npc, System.Numerics.Vector2? at = null)
     {
         var stand = SceneObject.FindByPath(npc)!;
-        Platform.Input.InputState.SetPointer(Platform.World2D.Camera.Main!.WorldToScreen(stand.Transform.Position + new System.Numerics.Vector3(0, 2, 0)));
+        Platform.Input.InputState.SetPointer(at ?? Platform.World2D.Camera.Main!.WorldToScreen(stand.Transform.Position + new System.Numerics.Vector3(0, 2, 0)));
         Assert.True(stand.GetBehaviour<LobbyNpc>()!.Tap(), npc + " took no tap");
     }
 

@@ -103,13 +103,11 @@ public abstract class InventoryFixture : EngineFixture
 
     // ---- the signed-in player and the database ----
 
-    /// <summary>The database's clock (the system's unless a fixture moves its own).</summary>
-    protected virtual TimeProvider? ServerClock => null;
-
-    /// <summary>Signs the player in with a loaded record: writes go to the database from here on.</summary>
-    protected void SignIn(string loginCode = "abcdefghij")
+    /// <summary>Signs the player in with a loaded record: writes go to the database from here on. The
+    /// database's server clock is <paramref name="clock"/> (the wall clock unless given).</summary>
+    protected void SignIn(string loginCode = "abcdefghij", TimeProvider? clock = null)
     {
-        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
+        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), clock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Player = DatabaseClient.ForEngine(Engine);
         Player.RunAs(Uid);

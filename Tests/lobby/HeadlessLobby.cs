@@ -111,7 +111,11 @@ internal sealed class HeadlessLobby : IDisposable
     /// <paramref name="hudGroups"/> (each cut off on the side it covers), as the camera shows it now: at the
     /// village's ends a stand may lie half under the HUD's columns, where a player taps the half left in view.
     /// </summary>
-    public Vector2 NoteStandClearOf(string name, params string[] hudGroups)
+    public Vector2 NoteStandClearOf(string name, params string[] hudGroups) => Points[name] = StandClearOf(name, hudGroups);
+
+    /// <summary>The middle of the part of a lobby object's collider clear of the HUD's <paramref name="hudGroups"/>, as
+    /// the camera shows it now (see <see cref="NoteStandClearOf"/>), in any lobby.</summary>
+    public static Vector2 StandClearOf(string name, params string[] hudGroups)
     {
         var stand = SceneObject.FindByPath(name)!;
         var box = stand.GetBehaviour<BoxCollider2D>()!;
@@ -128,7 +132,7 @@ internal sealed class HeadlessLobby : IDisposable
             else left = cover.XMax;
         }
         Assert.True(right - left > 40, $"{name} shows no room clear of the HUD to tap ({left}..{right}).");
-        return Points[name] = new Vector2((left + right) / 2, y);
+        return new Vector2((left + right) / 2, y);
     }
 
     /// <summary>Puts the character at a point of the village, lets it and the camera come to rest there, and

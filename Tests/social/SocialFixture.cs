@@ -19,12 +19,13 @@ public abstract class SocialFixture : CharacterFixture
     protected const string MailPath = "mail";
 
     /// <summary>The database server's clock, which a test may move on to another day.</summary>
-    protected readonly MovableClock ServerTime = new();
+    protected readonly MovableClock ServerTime;
 
-    protected override TimeProvider? ServerClock => ServerTime;
+    protected SocialFixture() : this(new MovableClock()) { }
 
-    protected SocialFixture()
+    SocialFixture(MovableClock clock) : base(clock)
     {
+        ServerTime = clock;
         Wait(Operator!.Reference(UserPath + "/status").UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Hero", ["level"] = 7 }));
         Hero.characterName = "Hero";
     }

@@ -176,8 +176,9 @@ public static class SkillWindowLayout
         alert.RaycastTarget = false;
         UiBox.Whole.Columns(0, 7, 1)[1].Rows(0, 1, 3)[0].Apply(alert.RectTransform);
         alert.Owner.SetActive(false);
-        var locked = UiFactory.Image(card.Owner, "lock", null, new Color(0.08f, 0.07f, 0.15f, 0.75f));
-        locked.RectTransform.Stretch(UiPadding.All(3));
+        // A locked card shows the lock alone: the cover is the card's own panel, opaque, over all of it.
+        var locked = UiFactory.Panel(card.Owner, "lock", PanelStyle.Dark);
+        locked.RectTransform.Stretch();
         locked.RaycastTarget = false;
         var lockIcon = UiFactory.Image(locked.Owner, "Icon", ItemWindowArt.Lock);
         iconPlace.Inset(14).Apply(lockIcon.RectTransform);

@@ -58,6 +58,10 @@ public class WorldMap : Behaviour
 
     PlayerStatus? Player => PlayerStatus.instance;
 
+    /// <summary>The player's unit object in this scene: its fighting unit where it has one, in the lobby its
+    /// walking character (the unit of a battle left behind is gone with that battle's scene).</summary>
+    SceneObject? Hero => Player?.combat is { IsAlive: true } unit ? unit.Owner : CameraFollow.instance?._characterFocus;
+
     Animator? Motion => GetBehaviour<Animator>();
 
     SceneObject? Part(int i) => i < Owner.ChildCount ? Owner.GetChild(i) : null;
@@ -117,7 +121,7 @@ public class WorldMap : Behaviour
         LobbyHud?.SetActive(true);
         WindowsBase.isOpen = false;
         WindowsBase.openWindowObjectList.Clear();
-        if (CameraFollow.instance is { } camera && Player?.combat?.Owner is { } hero) camera.focus_target = hero;
+        if (CameraFollow.instance is { } camera && Hero is { IsAlive: true } hero) camera.focus_target = hero;
         for (var i = 0; i < 3; i++) Part(i)?.SetActive(false);
     }
 
@@ -293,7 +297,7 @@ public class WorldMap : Behaviour
     IEnumerator WalkOff(string sceneName, BiomeType biomeType)
     {
         yield return Wait.Seconds(0.3f);
-        if (Player?.combat?.Owner is { } hero)
+        if (Hero is { IsAlive: true } hero)
         {
             if (hero.ChildCount > 0)
             {

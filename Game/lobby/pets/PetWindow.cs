@@ -128,7 +128,11 @@ public class PetWindow : WindowsBase
             group.SortingLayer = "UI";
             group.OrderInLayer = 600;
         }
+        // The window's copy stands still where the window shows it: it neither keeps to the village path nor
+        // follows anyone, so it never joins the pet in use out in the village.
         if (copy.GetBehaviour<Rigidbody2D>() is { } body) body.IsKinematic = true;
+        if (copy.GetBehaviour<LobbyWalkBounds>() is { } path) path.Enabled = false;
+        if (copy.GetBehaviour<AI_PetFollowInLobby>() is { } follow) follow.target = null;
     }
 
     void SetUpCard(SceneObject card, int i, PetCharacter pet)

@@ -14,6 +14,9 @@ public class FocusTutorial : Behaviour
     public const float FocusSeconds = 2.5f;
     public const float FocusRise = 0.5f;
 
+    /// <summary>The log's line when a focus ends and the camera follows the character again.</summary>
+    public const string FocusOverLine = "Tutorial focus over: the camera follows the character again.";
+
     public static FocusTutorial? instance;
 
     /// <summary>The camera's usual target, the player's character.</summary>
@@ -63,6 +66,7 @@ public class FocusTutorial : Behaviour
                 cameraF.Target = oldTarget;
                 startFollow = false;
                 cameraF.Offset = cameraF.Offset with { Y = usualRise };
+                Log.Info(FocusOverLine);
             }
         }
         if (!IsDone(TUTORIAL_COMPLETE)) return;

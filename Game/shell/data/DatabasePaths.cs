@@ -122,6 +122,27 @@ public static class DatabasePaths
     /// <summary>The public chat of a server's region: servers 0-29 share one tree, the later ones another.</summary>
     public static string Chat(int serverNumber) => serverNumber <= 29 ? "GlobalData/Chat" : "GlobalData/ChatSv30";
 
+    /// <summary>A public region channel (<see cref="ChatKeys.Regions"/>) of a server's chat tree; its messages
+    /// are its children under push keys.</summary>
+    public static string PublicChannel(int serverNumber, string region) => Chat(serverNumber) + "/" + ChatKeys.PublicFolder + "/" + Key(region);
+
+    /// <summary>The guilds of a realm ("RuinTower", "HopeLand").</summary>
+    public static string Guilds(string realm) => "GlobalData/Guild/" + Key(realm);
+
+    /// <summary>One guild's record node.</summary>
+    public static string GuildRecord(string realm, string guildId) => Guilds(realm) + "/" + GuildKeys.GuildList + "/" + Key(guildId);
+
+    /// <summary>A guild's chat channel inside its record node.</summary>
+    public static string GuildChat(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.Chat;
+
+    /// <summary>A member of a guild, keyed by the member's server number, "," and uid.</summary>
+    public static string GuildMember(string realm, string guildId, string server, string uid) =>
+        GuildRecord(realm, guildId) + "/" + GuildKeys.MemberList + "/" + GuildKeys.MemberKey(Key(server), Key(uid));
+
+    /// <summary>A member of a guild by uid alone: what the access rules tell a member by.</summary>
+    public static string GuildMemberUid(string realm, string guildId, string uid) =>
+        GuildRecord(realm, guildId) + "/" + GuildKeys.MemberUid + "/" + Key(uid);
+
     /// <summary>The world-boss ranking of a group of ten servers.</summary>
     public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
 
@@ -140,6 +161,12 @@ public static class DatabasePaths
 
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>
+    /// The server's mark that a store order bought by a player was used, written in the same change as the
+    /// order's grant (so a receipt is used exactly when its grant is stored).
+    /// </summary>
+    public static string StoreOrderUse(string uid, string order) => ServerData + "/StoreOrders/" + Key(uid) + "/" + Key(order);
 
     /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
     public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);

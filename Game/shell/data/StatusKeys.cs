@@ -54,12 +54,21 @@ public static class StatusKeys
     /// <summary>The passive levels, keyed below it by passive index.</summary>
     public const string PassiveSkill = "passiveSkill";
 
+    /// <summary>The player's tier in each NPC shop, stored entry by entry ("tiersLevel/0" is the weapon shop's).</summary>
+    public const string TiersLevel = "tiersLevel";
     public const string Coin = "coin";
     public const string Diamond = "diamond";
     public const string Energy = "energy";
 
     /// <summary>Set by moderation outside the game; a banned player writes nothing.</summary>
     public const string IsBan = "isBan";
+
+    /// <summary>Set by game masters only; a chat message's GM mark is stamped from it.</summary>
+    public const string IsGM = "isGM";
+
+    /// <summary>The guild the player belongs to, by its id and its name (empty for none).</summary>
+    public const string GuildID = "guildID";
+    public const string GuildName = "guildName";
 
     /// <summary>The levels of one class's abilities (class 0 to 3).</summary>
     public static string AbilitySkillLevel(int weaponClass) => "abilitySkillLevel_" + weaponClass.ToString(CultureInfo.InvariantCulture);

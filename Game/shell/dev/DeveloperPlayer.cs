@@ -88,6 +88,9 @@ public static class DeveloperPlayer
             kept?.Owner.KeepAcrossLoads();
         for (var i = 0; i < bag.Length; i++)
             CharacterInventory.inventorySlot[i].itemData = catalogue.GetItemByString(bag[i]);
+        // The bag stands in the record as the game saves it, so that the server finds what the chat shares.
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Item + "/" + ItemKeys.InventorySlot))
+            .UpdateChildren(Enumerable.Range(0, bag.Length).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), i => (object)bag[i]));
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
         // The bag as the record keeps it: what the server places there (a mail's claim) lands beside these items.

@@ -13,7 +13,8 @@ namespace Platform.UI.Events;
 /// hit object or, failing that, of its nearest ancestor that has one:
 /// <list type="bullet">
 /// <item>down goes to the first down handler up the chain; up goes to that same object when the pointer comes up;</item>
-/// <item>click needs the down and the up over the same click handler, with no drag in between;</item>
+/// <item>click needs the down and the up over the same click handler, with the pointer never
+/// <see cref="DragThreshold"/> pixels or more from where it went down (a swipe that ends where it began is no tap);</item>
 /// <item>the first drag handler up the chain takes the drag once the pointer has moved <see cref="DragThreshold"/>
 /// pixels; a pressed control that is not that object is released then (so a button in a scroll view scrolls the view
 /// instead of clicking);</item>
@@ -32,6 +33,9 @@ public sealed class EventSystem : Behaviour
     List<SceneObject> hovered = [];
     SceneObject? clickTarget;
     Vector2? lastPosition;
+
+    /// <summary>The pointer has been <see cref="DragThreshold"/> or more from where it went down since the press.</summary>
+    bool movedOff;
 
     public static EventSystem? Current => current is { IsAlive: true } c && c.Owner.Runtime == GameRuntime.Current ? c : null;
 
@@ -85,6 +89,8 @@ public sealed class EventSystem : Behaviour
         UpdateHover(over);
 
         if (InputState.WentDown()) Press(over);
+        else if (InputState.IsHeld() || InputState.WentUp())
+            movedOff |= Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold;
         if (pointer.Dragged != null && (InputState.IsHeld() || InputState.WentUp())) Drag();
         if (InputState.WentUp()) Release(over);
 
@@ -121,6 +127,7 @@ public sealed class EventSystem : Behaviour
     {
         pointer.PressPosition = pointer.Position;
         pointer.IsDragging = false;
+        movedOff = false;
         clickTarget = Find<IPointerClickHandler>(over);
         pointer.Pressed = Bubble<IPointerDownHandler>(over, h => h.OnPointerDown(pointer)) ?? clickTarget;
         pointer.Dragged = Find<IDragHandler>(over);
@@ -154,7 +161,7 @@ public sealed class EventSystem : Behaviour
     void Release(SceneObject? over)
     {
         if (pointer.Pressed is { IsAlive: true } pressed) Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(pointer));
-        if (clickTarget is { IsAlive: true } && Find<IPointerClickHandler>(over) == clickTarget)
+        if (clickTarget is { IsAlive: true } && !movedOff && Find<IPointerClickHandler>(over) == clickTarget)
         {
             Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(pointer));
             Clicked?.Invoke(clickTarget);

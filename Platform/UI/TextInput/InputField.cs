@@ -358,27 +358,29 @@ public sealed class InputField : Selectable, IKeyboardFocusHandler
 
     /// <summary>
     /// A text wider than the field slides left so that the caret stays in view (with its width to spare); the
-    /// text is moved, not cut, and the field's mask clips it. A text that fits stands where its alignment puts it.
+    /// text is moved, not cut, and the field's mask clips it. The label then grows to the text's whole width,
+    /// so that it always covers the part of the field the text shows in (a label slid wholly out of the mask
+    /// would not be drawn at all). A text that fits stands where its alignment puts it.
     /// </summary>
     void ScrollToCaret(Text label)
     {
         var view = (label.Transform.Parent as RectTransform)?.Rect.Width ?? label.RectTransform.Rect.Width;
-        var before = scroll;
-        if (textWidth + CaretWidth <= view) scroll = 0;
+        var overflow = Math.Max(0, textWidth + CaretWidth - view);
+        if (overflow == 0) scroll = 0;
         else
         {
             if (caretX - scroll > view - CaretWidth) scroll = caretX - view + CaretWidth;
             if (caretX - scroll < 0) scroll = caretX;
-            scroll = Math.Clamp(scroll, 0, textWidth + CaretWidth - view);
+            scroll = Math.Clamp(scroll, 0, overflow);
         }
-        if (before == scroll && label.RectTransform.OffsetMin.X == -scroll) return;
         var rt = label.RectTransform;
+        if (rt.OffsetMin.X == -scroll && rt.OffsetMax.X == overflow - scroll) return;
         rt.OffsetMin = new Vector2(-scroll, rt.OffsetMin.Y);
-        rt.OffsetMax = new Vector2(-scroll, rt.OffsetMax.Y);
+        rt.OffsetMax = new Vector2(overflow - scroll, rt.OffsetMax.Y);
     }
 
     /// <summary>Where a point of the text, measured from its start, lies across the label.</summary>
-    float TextX(Text label, float x) => scroll > 0 ? x : x + (label.RectTransform.Size.X - textWidth) * label.Alignment.Horizontal();
+    float TextX(Text label, float x) => x + (label.RectTransform.Size.X - textWidth) * label.Alignment.Horizontal();
 
     float Top(Text label) => (label.RectTransform.Size.Y - lineHeight) * label.Alignment.Vertical();
 

@@ -8,7 +8,8 @@ namespace Platform.UI.Widgets;
 /// <summary>
 /// The text renderer used until a real shaper is plugged in (and by headless tests): every character is half
 /// the font size wide, lines are 1.2 font sizes apart (times the line spacing), wrapping breaks at spaces (or
-/// inside a word longer than the line), and each visible character is drawn as a solid box. Markup is not
+/// inside a word longer than the line), and each visible character is drawn as a solid box (an ideographic
+/// space keeps its place as a placeholder box). Markup is not
 /// parsed: the string is measured as it is.
 /// </summary>
 public sealed class FixedAdvanceTextRenderer : ITextRenderer
@@ -25,6 +26,7 @@ public sealed class FixedAdvanceTextRenderer : ITextRenderer
         var advance = Advance(style);
         var top = (box.Y - size.Y) * style.Alignment.Vertical();
         var glyphs = new List<GlyphQuad>();
+        var placeholders = new List<GlyphQuad>();
         for (var li = 0; li < lines.Count; li++)
         {
             var (start, length) = lines[li];
@@ -32,12 +34,15 @@ public sealed class FixedAdvanceTextRenderer : ITextRenderer
             var y = top + li * lineHeight;
             for (var k = 0; k < length; k++)
             {
-                if (char.IsWhiteSpace(text[start + k])) continue;
+                var c = text[start + k];
+                if (c == TextLayout.PlaceholderChar)
+                    placeholders.Add(new GlyphQuad(new RectF(left + k * advance, y, advance, lineHeight), Texture.WhitePixel, Vector2.Zero, Vector2.One, null, start + k));
+                if (char.IsWhiteSpace(c)) continue;
                 var rect = new RectF(left + (k + 0.1f) * advance, y + 0.2f * lineHeight, 0.8f * advance, 0.6f * lineHeight);
                 glyphs.Add(new GlyphQuad(rect, Texture.WhitePixel, Vector2.Zero, Vector2.One, null, start + k));
             }
         }
-        return new TextLayout(glyphs, size, lines.Count);
+        return new TextLayout(glyphs, size, lines.Count, placeholders);
     }
 
     static float Advance(TextStyle style) => 0.5f * style.FontSize;

@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Platform.Text;
 using Platform.UI.Layout;
 using ShapedLayout = Platform.Text.TextLayout;
+using TextLayout = Platform.UI.Widgets.TextLayout;
 
 namespace Platform.UI.Widgets;
 
@@ -34,9 +35,16 @@ public sealed class ShapedTextRenderer(TextSystem system) : ITextRenderer
             lineLimit = fitting.Height > 0 ? fitting.Top + fitting.Height : 0;
         }
         var glyphs = new List<GlyphQuad>();
+        var placeholders = new List<GlyphQuad>();
         foreach (var q in system.Atlas.BuildQuads(layout))
         {
-            if (q.IsBlank || q.Destination.Bottom > lineLimit + 0.5f) continue;
+            if (q.Destination.Bottom > lineLimit + 0.5f) continue;
+            if (q.IsBlank)
+            {
+                if (q.CharIndex < layout.Text.Length && layout.Text[q.CharIndex] == TextLayout.PlaceholderChar)
+                    placeholders.Add(new GlyphQuad(new RectF(q.Destination.X, q.Destination.Y, q.Destination.Width, q.Destination.Height), Texture.WhitePixel, Vector2.Zero, Vector2.One, null, q.CharIndex));
+                continue;
+            }
             var page = system.Atlas.Pages[q.Page];
             var texture = PageTexture(page);
             var uv0 = new Vector2(q.Source.X / (float)page.Width, q.Source.Y / (float)page.Height);
@@ -51,7 +59,7 @@ public sealed class ShapedTextRenderer(TextSystem system) : ITextRenderer
             glyphs.Add(new GlyphQuad(new RectF(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height), sprite.Texture, sprite.Uv(0, 1), sprite.Uv(1, 0), Color.White, s.CharIndex));
         }
         var lines = style.Overflow == TextOverflow.Truncate ? layout.Lines.Count(l => l.Top + l.Height <= lineLimit + 0.5f) : layout.Lines.Count;
-        return new TextLayout(glyphs, new Vector2(layout.Size.Width, layout.Size.Height), lines);
+        return new TextLayout(glyphs, new Vector2(layout.Size.Width, layout.Size.Height), lines, placeholders);
     }
 
     /// <summary>The texture of an atlas page, marked changed whenever the page gained glyphs.</summary>

@@ -26,9 +26,6 @@ internal static class AdventureLayout
     /// screen: its height holds wherever the character walks).</summary>
     public const string Gate = "NPC_Adventure";
 
-    /// <summary>The adventure gate while the tutorial turns the camera to it.</summary>
-    public const string FocusedGate = "NPC_Adventure (focused)";
-
     public const string FirstChapter = "first chapter";
     public const string ResultLobby = CombatScene.ResultName + "/Result/Window/Content/Back To Lobby";
     public const string ResultVideo = CombatScene.ResultName + "/Result/Window/Content/View ADS";
@@ -56,14 +53,6 @@ internal static class AdventureLayout
         Frames(w, 180);
         var gate = SceneObject.FindByPath(Gate)!;
         points[Gate] = Centre(gate);
-        var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
-        var (target, offset) = (follow.Target, follow.Offset);
-        follow.Target = gate;
-        follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
-        follow.SnapToTarget();
-        points[FocusedGate] = Centre(gate);
-        (follow.Target, follow.Offset) = (target, offset);
-        follow.SnapToTarget();
 
         var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
         map.OpenWindow(null);

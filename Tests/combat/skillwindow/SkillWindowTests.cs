@@ -83,6 +83,33 @@ public class SkillWindowTests
         Assert.False(window.window!.ActiveSelf, "not during a tutorial step");
     }
 
+    /// <summary>A card the player's level does not reach yet is covered by its lock, which reads "Unlock lv."
+    /// and the level: nothing of the card (its name, its level badge) is drawn through it.</summary>
+    [Fact]
+    public void A_locked_card_is_covered_by_its_lock_and_reads_the_level_that_unlocks_it()
+    {
+        using var q = Lobby(level: 40);
+        var window = Open(q, page: 0);
+        var skills = Game.combat.skills.SkillStoreManager.instance!.ClassList(Knight).Select(s => s!).ToList();
+        var locked = Enumerable.Range(0, skills.Count).Where(i => skills[i].requiredLevel[0] > 40).ToList();
+        Assert.NotEmpty(locked);
+        foreach (var i in locked)
+        {
+            var card = window.FindObject(TabManager_Ability.CardPath(i))!;
+            var cover = card.Find("lock")!;
+            Assert.True(cover.ActiveSelf);
+            Assert.Equal("Unlock lv." + skills[i].requiredLevel[0], cover.Find("Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
+            var image = cover.GetBehaviour<Image>()!;
+            Assert.Equal(1f, image.Color.A);
+            Assert.NotNull(image.Sprite);
+            Assert.Equal(((RectTransform)card.Transform).ScreenRect, ((RectTransform)cover.Transform).ScreenRect);
+            // Drawn after everything else the card holds, so over it.
+            foreach (var part in card.Children.Where(c => c != cover && c.ActiveSelf && c.Name != "img frame selecting"))
+                Assert.True(part.SiblingIndex < cover.SiblingIndex, $"{part.Name} is drawn over the lock");
+        }
+        window.CloseWindow();
+    }
+
     [Fact]
     public void Buying_a_level_takes_the_coins_and_raises_the_level_in_one_change_and_too_few_coins_change_nothing()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.items;
 using Game.lobby;
+using Game.progression.tutorial;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -15,9 +16,9 @@ using static Tests.Desktop.ScreenCheck;
 namespace Tests.progression.tutorial;
 
 /// <summary>The tutorial in the game's window under Xvfb, for a character that has just been made: the
-/// walk, the adventure lesson (the gate, the first chapter, the battle to its result panel and back), the
-/// forge lesson (the stand, three weapons into the craft slots, the craft, the result back to the bag, the
-/// close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag lesson (open,
+/// walk, the adventure lesson (a walk over the step's dim to the gate the camera showed, its tap, the first
+/// chapter, the battle to its result panel and back), the forge lesson (the stand, three weapons into the
+/// craft slots, the craft, the result back to the bag, the close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag lesson (open,
 /// wear the crafted weapon, close) and the gift, clicked as a player would; the lobby is then free.</summary>
 [Trait("Category", "EndToEnd")]
 public class TutorialEndToEndTests : ProbeFixture
@@ -43,6 +44,7 @@ public class TutorialEndToEndTests : ProbeFixture
     const string CraftResult = "craft result";
     const string ForgeClose = Forge + "Frame/Close";
     const string Stand = "NPC_Craft";
+    const string Gate = Tests.combat.battle.AdventureLayout.Gate;
     const string Portrait = "Canvas GUI Lobby/Panel/Player HUD";
     const string Profile = "Lobby Windows/Player Profile/Window/";
     const string StrPlus = Profile + "left panel/Status/Status/panel Str/Button increse";
@@ -136,10 +138,15 @@ public class TutorialEndToEndTests : ProbeFixture
         RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "120", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
             "mousemove", "--window", window, "700", "120", "sleep", "0.2", "mousemove", "--window", window, "760", "120", "sleep", "0.2", "mouseup", "1");
         Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
-        // The adventure lesson: the camera turns to the gate for a moment, and the tap is taken then.
-        Thread.Sleep(1200);
-        var gate = adventure[Tests.combat.battle.AdventureLayout.FocusedGate];
-        Click((int)gate.X, (int)gate.Y);
+        // The adventure lesson: the camera turns to the gate for a moment and back to the character; the player
+        // then walks, dragging over the step's dim, until the gate shows, and taps it.
+        Assert.True(WaitFor(game, FocusTutorial.FocusOverLine, 1), "The camera did not come back from the gate. Output:\n" + game.Output);
+        var shots = 0;
+        var gate = Tests.combat.battle.AdventureGateInView.Find(() => Shot(++shots),
+            (fromX, step, steps, y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(window, fromX, step, steps, y)),
+            adventure[Tests.combat.battle.AdventureLayout.Gate].Y, () => game.Output);
+        points[Gate] = ((int)gate.X, (int)gate.Y);
+        Press(Gate);
         Thread.Sleep(1500);
         var chapter = adventure[Tests.combat.battle.AdventureLayout.FirstChapter];
         Click((int)chapter.X, (int)chapter.Y);
@@ -149,8 +156,9 @@ public class TutorialEndToEndTests : ProbeFixture
         var lobby = adventure[Tests.combat.battle.AdventureLayout.ResultLobby];
         Click((int)lobby.X, (int)lobby.Y);
         Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 1), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
-        Thread.Sleep(3000);
-        using (var forgeStep = Shot(1))
+        // The forge lesson holds the character still: once the camera is back from the forge, the forge stands in view.
+        Assert.True(WaitFor(game, FocusTutorial.FocusOverLine, 2), "The camera did not come back from the forge. Output:\n" + game.Output);
+        using (var forgeStep = Shot(++shots))
             Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 
         // The forge lesson.
@@ -180,7 +188,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Press(ProfileClose);
         Thread.Sleep(3000);
 
-        using (var bagStep = Shot(2))
+        using (var bagStep = Shot(++shots))
         {
             Assert.True(Dimmed(bagStep.GetPixel(SkyX, SkyY)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(SkyX, SkyY)}).");
             var button = bagStep.GetPixel(points[BagButton].X, points[BagButton].Y);
@@ -196,7 +204,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Thread.Sleep(3000);
         Click(640, 474);
         Thread.Sleep(1500);
-        using var free = Shot(3);
+        using var free = Shot(++shots);
         Assert.False(Dimmed(free.GetPixel(SkyX, SkyY)), $"The lobby is still dimmed after the gift ({free.GetPixel(SkyX, SkyY)}). Output:\n{game.Output}");
     }
 
