@@ -189,7 +189,7 @@ public class CharacterInventory : ShowSkinHolder
 
     int OpenCount(string kind, int vipLevel) => kind switch
     {
-        SlotType.InventorySlot => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize),
+        SlotType.InventorySlot => BagOpenCount(vipLevel),
         SlotType.Storage => StorageOpen(storageLevel),
         SlotType.Storage2 => StorageOpen(storage2Level),
         SlotType.Storage3 => StorageOpen(storage3Level),
@@ -199,6 +199,9 @@ public class CharacterInventory : ShowSkinHolder
     };
 
     static int StorageOpen(int level) => Math.Clamp(StorageOpenAtLevel0 + StorageSlotsPerLevel * level, 0, StorageSize);
+
+    /// <summary>The bag slots open at a VIP level: 30, and 5 more a level, up to the bag's 60.</summary>
+    public static int BagOpenCount(int vipLevel) => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize);
 
     // ---- the bag ----
 
@@ -210,16 +213,16 @@ public class CharacterInventory : ShowSkinHolder
     /// stacks of its code plus the empty open slots (less <paramref name="addCount"/> slots kept for
     /// something else), 99 units each for an item that stacks and one unit each otherwise.
     /// </summary>
-    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount, Held) < itemCount;
+    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(inventorySlot, item, addCount, Held) < itemCount;
 
     static ItemData? Held(Slot slot) => slot.itemData;
 
-    static long BagRoomFor(ItemData item, int keptSlots, Func<Slot, ItemData?> held)
+    static long BagRoomFor(IReadOnlyList<Slot> bag, ItemData item, int keptSlots, Func<Slot, ItemData?> held)
     {
-        var freeSlots = Math.Max(0, inventorySlot.Count(s => IsFree(s, held)) - keptSlots);
+        var freeSlots = Math.Max(0, bag.Count(s => IsFree(s, held)) - keptSlots);
         if (!item.canStack) return freeSlots;
         long room = (long)freeSlots * MaxStack;
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
             if (IsOpenStackOf(slot, held(slot), item)) room += Math.Max(0, MaxStack - held(slot)!.count);
         return room;
     }
@@ -268,14 +271,17 @@ public class CharacterInventory : ShowSkinHolder
     /// slots 99 at a time; any other item takes one empty open slot per unit. Each placement is a slot and
     /// the units it gains. Null when the whole count does not fit.
     /// </summary>
-    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held)
+    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held) => PlanAdd(inventorySlot, item, count, held);
+
+    /// <summary>The same placement in any bag's slots: the database server places items in a stored bag with it.</summary>
+    public static List<(Slot Slot, int Units)>? PlanAdd(IReadOnlyList<Slot> bag, ItemData item, int count, Func<Slot, ItemData?> held)
     {
-        if (count < 0 || BagRoomFor(item, 0, held) < count) return null;
+        if (count < 0 || BagRoomFor(bag, item, 0, held) < count) return null;
         var plan = new List<(Slot, int)>();
         var rest = count;
         if (item.canStack)
         {
-            foreach (var slot in inventorySlot)
+            foreach (var slot in bag)
             {
                 if (rest == 0) break;
                 if (!IsOpenStackOf(slot, held(slot), item) || held(slot)!.count >= MaxStack) continue;
@@ -284,7 +290,7 @@ public class CharacterInventory : ShowSkinHolder
                 plan.Add((slot, put));
             }
         }
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
         {
             if (rest == 0) break;
             if (!IsFree(slot, held)) continue;

@@ -154,6 +154,6 @@ public class Storage_Window : BagWindow
     {
         window?.SetActive(false);
         CloseWindowObjects();
-        if (Currency_Hud.instance?.panels is [var energy, ..]) energy.SetActive(true);
+        Currency_Hud.instance?.energyPanel?.SetActive(true);
     }
 }

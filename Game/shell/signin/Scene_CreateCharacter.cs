@@ -7,7 +7,7 @@ using Game.player;
 using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;

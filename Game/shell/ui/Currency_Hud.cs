@@ -25,11 +25,18 @@ public class Currency_Hud : Behaviour
     /// <summary>The energy, coin and diamond panels, in that order.</summary>
     public IReadOnlyList<SceneObject> panels = [];
 
+    /// <summary>The energy panel, the bar's first (the key dungeon's window hides it while it shows).</summary>
+    public SceneObject? energyPanel;
+
     /// <summary>The regeneration countdown and its text.</summary>
     public SceneObject? energy_counter;
     public Text? energy_counter_text;
 
     public int max_energy_to_regen = 10;
+
+    /// <summary>The coin and diamond panels' ways to the coin shop and the diamond shop, hidden until a scene with the shops shows them.</summary>
+    public Button? coinShopButton;
+    public Button? diamondShopButton;
 
     /// <summary>The floating change text (a template with a text component).</summary>
     public SceneObject? TextOnScreen;

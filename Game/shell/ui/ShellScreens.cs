@@ -227,6 +227,9 @@ public static class ShellScreens
         var (energyText, energyPanel) = CurrencyPanel(bar.Owner, "Energy", ShellArt.Energy, -560);
         var (coinText, coinPanel) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
         var (diamondText, diamondPanel) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        // The ways to the coin shop and the diamond shop, shown where a scene has them.
+        var coinShop = ShopButton(coinPanel);
+        var diamondShop = ShopButton(diamondPanel);
 
         // The energy bar only shows the level: no handle, no input.
         var slider = UiFactory.Slider(energyPanel, "Energy Bar", withHandle: false);
@@ -246,12 +249,27 @@ public static class ShellScreens
             h.txt_diamond = diamondText;
             h.energy = slider;
             h.panels = [energyPanel, coinPanel, diamondPanel];
+            h.energyPanel = energyPanel;
             h.energy_counter = counter.Owner;
+            h.coinShopButton = coinShop;
+            h.diamondShopButton = diamondShop;
             h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
             h.increase_color = UiTheme.Green;
             h.decrease_color = UiTheme.Red;
         });
+    }
+
+    /// <summary>A round green "+" at a currency panel's right end, hidden.</summary>
+    static Button ShopButton(SceneObject panel)
+    {
+        var button = UiFactory.IconButton(panel, "Shop", null, ButtonStyle.Green, 36);
+        button.Icon!.Enabled = false;
+        button.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 36));
+        UiFactory.Label(button.Owner, "Text", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
+        button.Owner.AddBehaviour<PlayAudioOnClick>();
+        button.Owner.SetActive(false);
+        return button;
     }
 
     /// <summary>A dark rounded panel with an icon at its left and the value's text in "Box".</summary>
@@ -263,7 +281,8 @@ public static class ShellScreens
         image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(56, 56));
         image.RaycastTarget = false;
         var box = UiFactory.Element("Box", panel.Owner);
-        box.Stretch(new UiPadding(50, 16, 4, 6));
+        // Room at the right end for the way to the panel's shop, where a scene shows one.
+        box.Stretch(new UiPadding(50, 44, 4, 6));
         var text = UiFactory.Label(box.Owner, "Text", "0", UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
         text.Bold = true;
         return (text, panel.Owner);
