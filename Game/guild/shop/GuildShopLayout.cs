@@ -1,7 +1,7 @@
 using Game.shell.language;
 using Game.shell.ui;
-using Game.shops.diamondshop;
 using Game.shops.cards;
+using Game.shops.diamondshop;
 using Platform.Engine;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Game.combat.world;
 using Game.guild.actions;
 using Game.guild.positions;
 using Game.guild.records;
@@ -10,7 +11,6 @@ using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
-using Game.combat.world;
 using Platform.Engine;
 using Platform.UI.Widgets;
 

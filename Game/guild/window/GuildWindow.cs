@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Game.combat.map;
+using Game.combat.world;
 using Game.guild.founding;
 using Game.guild.records;
 using Game.guild.server;
@@ -12,7 +13,6 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.combat.world;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;

@@ -77,7 +77,7 @@ public class GuildShopTests
         Assert.Equal(50, g.L.Read("counter/" + CounterKeys.GuildCoinSpend).AsInt());
         shop.BIT(shop.cards[0].Data);
         g.W.StepUntil(() => g.Message != null, "the refusal");
-        Assert.Equal(GuildShopWindow.NotEnoughGuildCoin, g.Message);
+        Assert.Equal(Game.shell.language.L.T(GuildShopWindow.NotEnoughGuildCoin), g.Message);
         Assert.Equal(50, g.L.Read("counter/" + CounterKeys.GuildCoinSpend).AsInt());
     }
 }
