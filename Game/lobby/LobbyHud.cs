@@ -120,6 +120,7 @@ public static class LobbyHud
         rows[0].Apply(Rect(boss));
         rows[1].Apply(Rect(promotion));
         rows[2].Columns(0, 3, 2)[0].Apply(Rect(shop));
+        shop.GetBehaviour<Button>()!.Label!.FontSize = UiTheme.SmallSize;
     }
 
     static (Button Settings, Button Inventory, Button Pets) RightButtons(SceneObject group)

@@ -10,16 +10,14 @@ namespace Game.guild.shop;
 
 /// <summary>
 /// Builds the guild shop on a window canvas: over the grid of cards, the personal guild coin ("Coin", its
-/// value in "Value" and a loading sign in "Loading"). The tiers are the "diamondshop" lists "Guild_1",
-/// "Guild_2", ... read in order until one is missing; the HUD's "Guild Shop" button opens it.
+/// value in "Value" and a loading sign in "Loading"). The tiers are the "diamondshop" lists of
+/// <see cref="Tiers"/>, the first tier first; the HUD's "Guild Shop" button opens it.
 /// </summary>
 public static class GuildShopLayout
 {
     public const string ObjectName = "Guild Shop";
-    public const string TierPrefix = "Guild_";
-
-    /// <summary>The most tiers the shop looks for (one per guild level).</summary>
-    const int MostTiers = 10;
+    /// <summary>The tiers' lists in the "diamondshop" bundle: a guild of level L opens the first L.</summary>
+    public static readonly IReadOnlyList<string> Tiers = ["Guild_1", "Guild_2", "Guild_3", "Guild_4"];
 
     const float Gap = 12;
 
@@ -46,8 +44,8 @@ public static class GuildShopLayout
         var content = ShopCardLayout.Grid(frame.Content.Owner, "Goods", gridPlace, ShopCardLayout.CellSize, 4);
 
         var tiers = new List<DiamondShopData>();
-        for (var tier = 1; tier <= MostTiers && DiamondShopTables.Text(TierPrefix + tier) != null; tier++)
-            if (DiamondShopTables.Load(TierPrefix + tier) is { } list) tiers.Add(list);
+        // A refused list (logged) keeps its tier's place, empty, so that no card opens at another level.
+        foreach (var name in Tiers) tiers.Add(DiamondShopTables.Load(name) ?? new DiamondShopData { name = name });
         var window = holder.Owner.AddBehaviour<GuildShopWindow>(w =>
         {
             w.window = frame.Root;

@@ -35,7 +35,7 @@ public partial class GuildWindow
     {
         Loading_Window.OpenWindow(L.T("Saveing Data"));
         GuildAnswer? answer = null;
-        yield return Ask(GuildCalls.CheckInAsync(Online_LoadData.Database, Online_Login.server), a => answer = a);
+        yield return Ask("the check-in", GuildCalls.CheckInAsync(Online_LoadData.Database, Online_Login.server), a => answer = a);
         if (answer != null)
         {
             if (GameCounter.instance is { } counter) counter.g_check = true;
@@ -71,7 +71,7 @@ public partial class GuildWindow
         Loading_Window.OpenWindow(L.T("Checking Guild Data.."));
         parts?.Loading.SetActive(true);
         GuildAnswer? answer = null;
-        yield return Ask(GuildCalls.UpgradeAsync(Online_LoadData.Database, Online_Login.server), a => answer = a);
+        yield return Ask("the upgrade", GuildCalls.UpgradeAsync(Online_LoadData.Database, Online_Login.server), a => answer = a);
         if (answer != null && parts != null)
         {
             parts.UpgradeEffect.SetActive(false);
@@ -103,7 +103,7 @@ public partial class GuildWindow
     {
         if (busy || saveKickMember is not { } member) return;
         parts?.Kick.Panel.SetActive(false);
-        StartRoutine(RemovalAwait(GuildCalls.KickAsync(Online_LoadData.Database, Online_Login.server, member.userId), "Checking Data", leaves: false));
+        StartRoutine(RemovalAwait("the kick", GuildCalls.KickAsync(Online_LoadData.Database, Online_Login.server, member.userId), "Checking Data", leaves: false));
     }
 
     // ---- positions ----
@@ -133,7 +133,7 @@ public partial class GuildWindow
     IEnumerator PositionAwait(string memberKey, int position)
     {
         Loading_Window.OpenWindow(L.T("Checking Data"));
-        yield return Ask(GuildCalls.SetPositionAsync(Online_LoadData.Database, Online_Login.server, memberKey, position), _ => { });
+        yield return Ask("the position", GuildCalls.SetPositionAsync(Online_LoadData.Database, Online_Login.server, memberKey, position), _ => { });
         UpdateWindow();
     }
 
@@ -154,7 +154,7 @@ public partial class GuildWindow
             Warning_Window.ShowWarning(locked, WarningAction.None, null, L.T("Close"));
             return;
         }
-        StartRoutine(RemovalAwait(GuildCalls.LeaveAsync(Online_LoadData.Database, Online_Login.server), null, leaves: true));
+        StartRoutine(RemovalAwait("leaving", GuildCalls.LeaveAsync(Online_LoadData.Database, Online_Login.server), null, leaves: true));
     }
 
     public void GuildMasterWantToLeave()
@@ -179,19 +179,19 @@ public partial class GuildWindow
         saveKickMember = successor;
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
         parts.LeaveMaster.Panel.SetActive(false);
-        StartRoutine(RemovalAwait(GuildCalls.HandOverAsync(Online_LoadData.Database, Online_Login.server, successor.userId), "Checking Guild Data", leaves: true));
+        StartRoutine(RemovalAwait("the hand-over", GuildCalls.HandOverAsync(Online_LoadData.Database, Online_Login.server, successor.userId), "Checking Guild Data", leaves: true));
     }
 
     /// <summary>
     /// A removal the server makes (a kick, a leave, the hand-over): the overlay stays up until its answer, the
     /// window reads the guild again, and outside the lobby the lobby loads.
     /// </summary>
-    IEnumerator RemovalAwait(Task<GuildAnswer> call, string? overlay, bool leaves)
+    IEnumerator RemovalAwait(string what, Task<GuildAnswer> call, string? overlay, bool leaves)
     {
         if (overlay != null) Loading_Window.OpenWindow(L.T(overlay));
         parts?.Loading.SetActive(true);
         GuildAnswer? answer = null;
-        yield return Ask(call, a => answer = a);
+        yield return Ask(what, call, a => answer = a);
         if (answer != null && leaves && Player != null) Player.guildID = answer.GuildId;
         UpdateWindow();
         if (Scenes.ActiveSceneName != LobbyScene) AdventureTransition.LoadScene(LobbyScene, BiomeType.Adventure);

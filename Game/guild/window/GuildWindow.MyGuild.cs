@@ -214,7 +214,7 @@ public partial class GuildWindow
     {
         Loading_Window.OpenWindow(L.T("Saveing Data"));
         GuildAnswer? answer = null;
-        yield return Ask(GuildCalls.NoticeAsync(Online_LoadData.Database, Online_Login.server, text), a => answer = a);
+        yield return Ask("the notice", GuildCalls.NoticeAsync(Online_LoadData.Database, Online_Login.server, text), a => answer = a);
         if (answer == null) yield break;
         myGuildData.info = text;
         Tell(GuildTexts.SaveDataComplete);

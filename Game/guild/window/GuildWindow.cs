@@ -160,6 +160,7 @@ public partial class GuildWindow : WindowsBase
         }
         if (Player != null) Player.guildID = id;
         if (id.Length > 0) yield break;
+        Log.Info("Guild: the player is no longer in the guild.");
         if (Scenes.ActiveSceneName == LobbyScene) StartRoutine(LoadGuildRankList());
         else AdventureTransition.LoadScene(LobbyScene, BiomeType.Adventure);
     }
@@ -208,6 +209,9 @@ public partial class GuildWindow : WindowsBase
         card.RequestLevel.Content = ": " + N(Math.Max(20, URD.req_level));
         card.Join.guildWindow = this;
         card.Join.guildId = id;
+        // Each copy of the card binds its own button (a copy keeps the listeners its template was given).
+        card.JoinButton.OnClick.RemoveAllListeners();
+        card.JoinButton.OnClick.AddListener(card.Join.ClickJointGuild);
     }
 
     // ---- founding ----
@@ -266,7 +270,7 @@ public partial class GuildWindow : WindowsBase
         var name = parts.Create.Name.Text;
         Loading_Window.OpenWindow(L.T("Creating Guild.."));
         GuildAnswer? answer = null;
-        yield return Ask(GuildCalls.CreateAsync(Online_LoadData.Database, Online_Login.server, name), a => answer = a);
+        yield return Ask("founding", GuildCalls.CreateAsync(Online_LoadData.Database, Online_Login.server, name), a => answer = a);
         if (answer == null) yield break;
         Player?.AdoptCurrencies(null, answer.Diamond);
         if (Player != null) Player.guildID = answer.GuildId;
@@ -291,7 +295,7 @@ public partial class GuildWindow : WindowsBase
     {
         Loading_Window.OpenWindow(L.T("Checking Guild Data.."));
         GuildAnswer? answer = null;
-        yield return Ask(GuildCalls.JoinAsync(Online_LoadData.Database, Online_Login.server, guildId), a => answer = a);
+        yield return Ask("joining", GuildCalls.JoinAsync(Online_LoadData.Database, Online_Login.server, guildId), a => answer = a);
         if (answer == null) yield break;
         if (Player != null) Player.guildID = answer.GuildId;
         if (GameCounter.instance is { } counter && answer.JoinedAt is { } joined) counter.g_timeCheck = joined;
@@ -304,7 +308,7 @@ public partial class GuildWindow : WindowsBase
     /// Waits for a call with the overlay up (the caller opened it), then closes it: the answer goes to
     /// <paramref name="done"/>; a refusal is shown as the server gave it, no answer as a lost connection.
     /// </summary>
-    IEnumerator Ask(Task<GuildAnswer> call, Action<GuildAnswer> done)
+    IEnumerator Ask(string what, Task<GuildAnswer> call, Action<GuildAnswer> done)
     {
         busy = true;
         yield return Wait.For(call);
@@ -312,6 +316,7 @@ public partial class GuildWindow : WindowsBase
         Loading_Window.CloseWindow();
         if (call.IsCompletedSuccessfully)
         {
+            Log.Info("Guild: " + what + " done.");
             done(call.Result);
             yield break;
         }

@@ -134,8 +134,7 @@ public static class GuildWindowLayout
         var join = L.Translated(UiFactory.Button(card.Owner, "Join", L.T("Join"), ButtonStyle.Green), "Join");
         places[5].Apply(join.RectTransform);
         var joint = join.Owner.AddBehaviour<JointGuildButton>();
-        join.OnClick.AddListener(joint.ClickJointGuild);
-        card.Owner.HoldParts(new GuildCardParts(name, level, member, profile, value, joint));
+        card.Owner.HoldParts(new GuildCardParts(name, level, member, profile, value, join, joint));
         return card.Owner.AddBehaviour<GuildListCard>();
     }
 
@@ -216,7 +215,7 @@ public static class GuildWindowLayout
         var card = UiFactory.Panel(templates, objectName, PanelStyle.Dark);
         card.RectTransform.SizeDelta = new Vector2(0, MemberCardHeight);
         var places = leader
-            ? UiBox.Whole.Inset(new UiPadding(8, 8, 6, 6)).Columns(Gap, 0.9f, 2.4f, 1.3f, 1.3f, 1.8f, 1.2f, 1.3f)
+            ? UiBox.Whole.Inset(new UiPadding(8, 8, 6, 6)).Columns(Gap, 0.9f, 2.4f, 1.2f, 1.2f, 1.6f, 1.2f, 1.5f)
             : UiBox.Whole.Inset(new UiPadding(8, 8, 6, 6)).Columns(Gap, 0.9f, 2.4f, 1.3f, 1.3f, 1.8f);
         var icon = UiFactory.Image(card.Owner, "Icon");
         places[0].Apply(icon.RectTransform);

@@ -216,7 +216,7 @@ public class GuildWindowTests
         g.Set(GuildLobbyWorld.Record(id) + "/level", 3);
         g.Window.OpenWindow();
         g.Until(() => g.Window.guildList.Count == 1 && g.Parts.Scroller.ActiveCells.Any(), "the join list");
-        Card(g, 0).Join.ClickJointGuild();
+        Card(g, 0).JoinButton.OnClick.Invoke();
         g.Until(() => g.Parts.MyGuildPage.ActiveSelf && g.Parts.Info.Name.Content == "Wolf", "the joined guild");
         Assert.Equal(id, g.Read(GuildLobbyWorld.Status(Tests.progression.LobbyWorld.Uid, StatusKeys.GuildID)).AsString());
         var info = g.Parts.Info;
