@@ -24,6 +24,7 @@ public static class DatabasePaths
     public const string Friend = "friend";
     public const string Mail = "mail";
     public const string Tutorial = "toturial";
+    public const string PrivateChats = "PMChat";
     public const string PurchaseLogs = "logsNew";
 
     /// <summary>The key of the character's name inside the "status" record.</summary>
@@ -105,6 +106,31 @@ public static class DatabasePaths
     /// <summary>A public region channel (<see cref="ChatKeys.Regions"/>) of a server's chat tree; its messages
     /// are its children under push keys.</summary>
     public static string PublicChannel(int serverNumber, string region) => Chat(serverNumber) + "/" + ChatKeys.PublicFolder + "/" + Key(region);
+
+    /// <summary>
+    /// The private rooms, one tree for every game server, so that players of servers up to 29 and from 30 on
+    /// reach each other; each room is a header naming its two players and their messages under push keys.
+    /// </summary>
+    public const string PrivateRooms = "GlobalData/Chat/Private";
+
+    /// <summary>One private room (<see cref="PrivateChatKeys.User1"/>, <see cref="PrivateChatKeys.User2"/> and
+    /// its messages under <see cref="PrivateChatKeys.Messages"/>).</summary>
+    public static string PrivateRoom(string roomKey) => PrivateRooms + "/" + Key(roomKey);
+
+    /// <summary>The messages of a private room.</summary>
+    public static string PrivateRoomMessages(string roomKey) => PrivateRoom(roomKey) + "/" + PrivateChatKeys.Messages;
+
+    /// <summary>A player's private conversations, one entry per partner.</summary>
+    public static string PrivateChatEntries(string server, string uid) => UserRecord(server, uid, PrivateChats);
+
+    /// <summary>One entry of a player's private conversations, keyed as <see cref="PrivateChatKeys"/> says.</summary>
+    public static string PrivateChatEntry(string server, string uid, string entryKey) => PrivateChatEntries(server, uid) + "/" + Key(entryKey);
+
+    /// <summary>Another player's portrait number, which any signed-in player reads (the rules grant it, no write).</summary>
+    public static string PublicAvatar(string server, string uid) => UserRecord(server, uid, Status + "/" + StatusKeys.Avatar);
+
+    /// <summary>When another player last played, which any signed-in player reads (whether they are online).</summary>
+    public static string PublicLastExitTime(string server, string uid) => UserRecord(server, uid, Counter + "/" + CounterKeys.LastExitTime);
 
     /// <summary>The guilds of a realm ("RuinTower", "HopeLand").</summary>
     public static string Guilds(string realm) => "GlobalData/Guild/" + Key(realm);

@@ -45,5 +45,7 @@ public static class TrustedOperations
         CharacterNameClaimOperation.Register(host);
         FailedPurchaseLogOperation.Register(host);
         ChatSendOperation.Register(host);
+        Game.chat.privatechat.PrivateChatOpenOperation.Register(host);
+        Game.chat.privatechat.PrivateChatRemoveOperation.Register(host);
     }
 }
