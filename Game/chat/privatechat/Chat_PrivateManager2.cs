@@ -188,6 +188,9 @@ public sealed class Chat_PrivateManager2 : ChatSender
         }
         RestartPortraitLoader();
 
+        // The partner this rebuild opens; a rebuild whose partner changes while it waits gives way.
+        var (partner, partnerServer) = (list.selectedChatUserId, list.selectedChatUserServer);
+        bool Stale() => list.selectedChatUserId != partner || list.selectedChatUserServer != partnerServer;
         roomKey = "";
         isCreateNewRoom = false;
         (tradeMsg1, tradeMsg2, tradeStage) = ("", "", PrivateChatData.none);
@@ -198,6 +201,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
             var call = PrivateChatCalls.OpenConversation(Online_LoadData.Database, Online_Login.server, ChatSend.Private,
                 PrivateChatKeys.PartnerKey(list.selectedChatUserServer, list.selectedChatUserId));
             yield return Wait.For(call);
+            if (Stale()) yield break;
             if (!call.IsCompletedSuccessfully)
             {
                 Log.Warning("The conversation was not opened: " + (call.Exception?.GetBaseException().Message ?? "cancelled"));
@@ -243,7 +247,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
             }
         }
         yield return Wait.EndOfFrame;
-        if (list.selectedChatIndex == -1) yield break;
+        if (list.selectedChatIndex == -1 || (partner.Length > 0 && Stale())) yield break;
 
         // The third step: the open conversation's row and entry.
         if (list.selectedChatIndex < list.rows.Count) list.rows[list.selectedChatIndex].Card.Color = selectedCard;

@@ -302,6 +302,9 @@ public sealed class MainPrivateChat : Behaviour
         {
             if (Selected is not { } entry) yield break;
             Log.Info("เช็คฝ่ายตรงข้ามก่อนว่าลบแชทเราหรือยัง");
+            // The selection goes first: the entry's removal reaches the list before the server's answer, and the
+            // room view, rebuilding then, must not open the removed conversation again.
+            ClearSelection();
             var call = PrivateChatCalls.RemoveConversation(Online_LoadData.Database, Online_Login.server, PrivateChatKeys.PartnerKey(entry.server, entry.userID));
             yield return Wait.For(call);
             if (!call.IsCompletedSuccessfully)
@@ -309,10 +312,10 @@ public sealed class MainPrivateChat : Behaviour
                 var refusal = ChatSend.Refusal(call);
                 Log.Warning("The conversation was not removed: " + (call.Exception?.GetBaseException().Message ?? "cancelled"));
                 Game.chat.guards.ChatGuards.Tell(refusal == ChatSend.NotSentText ? PrivateChatRemoveOperation.BusyText : refusal);
+                if (selectedChatUserId.Length == 0) Select(entry.userID, entry.userName, entry.server);
                 yield break;
             }
             Log.Info("ลบแชทเราออก");
-            if (IsSelected(entry)) ClearSelection();
             if (call.Result.RoomRemoved) Log.Info("อีกฝ่ายลบแชทเราไปแล้ว (หรือยังไม่ได้เริ่มส่งข้อความ) ให้ลบ ChatRoom ด้วยเลย");
             SortList();
             chat_PrivateManager?.UpdateLeftUserUI();

@@ -98,8 +98,15 @@ internal sealed class PrivateChatWorld : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the condition holds.</summary>
-    public void Until(Func<bool> condition) => World.StepUntil(condition);
+    /// <summary>Steps frames until the condition holds; when it does not in time, the failure shows the game's last log lines.</summary>
+    public void Until(Func<bool> condition)
+    {
+        try { World.StepUntil(condition); }
+        catch (Xunit.Sdk.XunitException)
+        {
+            throw new Xunit.Sdk.XunitException("The condition did not hold in time. The log ended:\n" + string.Join("\n", World.LogLines.TakeLast(40)));
+        }
+    }
 
     public void Dispose()
     {
