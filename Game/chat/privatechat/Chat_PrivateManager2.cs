@@ -11,7 +11,6 @@ using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.Services;
 using Platform.UI.Layout;
 
 namespace Game.chat.privatechat;
@@ -63,6 +62,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
 
     /// <summary>Entries waiting for their partner's portrait number, in order of asking.</summary>
     public readonly Queue<PrivateChatData> loadProfileQ = new();
+    readonly HashSet<PrivateChatData> queued = [];
 
     public string roomKey = "";
     public bool isCreateNewRoom;
@@ -460,7 +460,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
 
     void ShowPortrait(PrivateChatData entry, Platform.UI.Widgets.RawImage image)
     {
-        if (!entry.isLoadProfileView && !loadProfileQ.Contains(entry)) loadProfileQ.Enqueue(entry);
+        if (!entry.isLoadProfileView && queued.Add(entry)) loadProfileQ.Enqueue(entry);
         Portraits.Show(entry, image);
     }
 
@@ -498,14 +498,11 @@ public sealed class Chat_PrivateManager2 : ChatSender
                 if (at >= 0 && at < list.rows.Count) Portraits.Show(entry, list.rows[at].Portrait);
                 if (at >= 0 && at == list.selectedChatIndex && parts != null) Portraits.Show(entry, parts.Portrait);
             }
-            loadProfileQ.Dequeue();
+            queued.Remove(loadProfileQ.Dequeue());
         }
         portraitLoader = null;
     }
 
     /// <summary>Forgets a row that is destroyed.</summary>
     public void ForgetRow(PrivateRowParts row) => portraits?.Forget(row.Portrait);
-
-    /// <summary>The signed-in player's uid.</summary>
-    static string? OwnUid => ServiceRegistry.SignIn.Uid;
 }

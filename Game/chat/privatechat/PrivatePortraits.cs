@@ -40,11 +40,11 @@ public sealed class PrivatePortraits(Behaviour host)
         DownloadProfileImage(entry.userID, entry.server, image);
     }
 
-    /// <summary>Shows nothing in the picture.</summary>
+    /// <summary>Shows nothing in the picture (its frame stays).</summary>
     public void Clear(RawImage image)
     {
         wanted[image] = null;
-        image.Texture = null;
+        Put(image, null, new RectF(0, 0, 1, 1));
     }
 
     /// <summary>The uploaded picture of (<paramref name="uid"/>, <paramref name="server"/>) into the picture.</summary>
@@ -57,7 +57,7 @@ public sealed class PrivatePortraits(Behaviour host)
             Put(image, known, new RectF(0, 0, 1, 1));
             return;
         }
-        image.Texture = null;
+        Put(image, null, new RectF(0, 0, 1, 1));
         if (fetching.Add(key)) host.StartRoutine(DownloadImage(key));
     }
 
@@ -93,17 +93,19 @@ public sealed class PrivatePortraits(Behaviour host)
     {
         if (icon == null)
         {
-            image.Texture = null;
+            Put(image, null, new RectF(0, 0, 1, 1));
             return;
         }
         var t = icon.Texture;
         Put(image, t, new RectF(icon.Rect.X / t.Width, icon.Rect.Y / t.Height, icon.Rect.Width / t.Width, icon.Rect.Height / t.Height));
     }
 
-    static void Put(RawImage image, Texture texture, RectF uv)
+    /// <summary>A picture, or none: a raw image without a texture would draw as a plain white square.</summary>
+    static void Put(RawImage image, Texture? texture, RectF uv)
     {
         image.Texture = texture;
         image.UvRect = uv;
+        image.Color = texture == null ? Color.Clear : Color.White;
     }
 
     /// <summary>Forgets the pictures of destroyed rows.</summary>
