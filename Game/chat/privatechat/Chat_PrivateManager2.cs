@@ -12,6 +12,7 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.chat.privatechat;
 
@@ -22,7 +23,7 @@ namespace Game.chat.privatechat;
 /// new ones, and sends text, shared items and emoji into it through the server with the chat's guards. One
 /// rebuild runs at a time; a room that cannot be read is reported, never taken for an empty one.
 /// </summary>
-public sealed class Chat_PrivateManager2 : ChatSender
+public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
 {
     public const string LoadingText = "Loading..";
     public const string EmptyText = "Empty Chat";
@@ -172,20 +173,17 @@ public sealed class Chat_PrivateManager2 : ChatSender
         historyLoaded = false;
         lastTimeChat = currentTime;
 
-        list.ClearRows();
         Log.Info("mainPrivateChat.privateChatList.Cout : " + list.privateChatList.Count);
         list.selectedChatIndex = -1;
         for (var i = 0; i < list.privateChatList.Count; i++)
         {
             var entry = list.privateChatList[i];
-            RowFill(list.AddRow(), entry);
-            if (list.IsSelected(entry))
-            {
-                list.selectedChatIndex = i;
-                list.selectedChatUserName = entry.userName;
-                lastTimeChat = entry.lastTime;
-            }
+            if (!list.IsSelected(entry)) continue;
+            list.selectedChatIndex = i;
+            list.selectedChatUserName = entry.userName;
+            lastTimeChat = entry.lastTime;
         }
+        list.ReloadRows();
         RestartPortraitLoader();
 
         // The partner this rebuild opens; a rebuild whose partner changes while it waits gives way.
@@ -250,7 +248,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
         if (list.selectedChatIndex == -1 || (partner.Length > 0 && Stale())) yield break;
 
         // The third step: the open conversation's row and entry.
-        if (list.selectedChatIndex < list.rows.Count) list.rows[list.selectedChatIndex].Card.Color = selectedCard;
+        if (list.Row(list.selectedChatIndex) is { } selectedRow) selectedRow.Card.Color = selectedCard;
         Log.Info("mainPrivateChat.selectedChatIndex : " + list.selectedChatIndex);
         Log.Info("สร้าง Private Chat ให้ตัวเอง");
         var index = list.Find(list.selectedChatUserId, list.selectedChatUserServer);
@@ -271,15 +269,13 @@ public sealed class Chat_PrivateManager2 : ChatSender
                 tradeMsg2 = tradeMsg2,
                 tradeStage = tradeStage,
             });
-            if (pmUserChatContent is { ActiveInHierarchy: true })
-            {
-                var row = list.AddRow();
-                row.Card.Color = selectedCard;
-            }
-            UpdateLeftUserUI();
         }
         else if (roomKey.Length > 0) list.privateChatList[index].chatID = roomKey;
         list.selectedChatIndex = list.Find(list.selectedChatUserId, list.selectedChatUserServer);
+        list.ReloadRows();
+        // The open conversation's row in view (the most recent is the last).
+        list.rowList?.ScrollToIndex(list.selectedChatIndex);
+        RestartPortraitLoader();
         list.UpdateUnread();
         loading?.SetActive(false);
         loadingChat?.SetActive(true);
@@ -428,37 +424,45 @@ public sealed class Chat_PrivateManager2 : ChatSender
 
     // ---- the rows and portraits ----
 
-    /// <summary>Fills a new row from its entry.</summary>
-    void RowFill(PrivateRowParts row, PrivateChatData entry)
-    {
-        row.Name.Content = "";
-        row.Age.Content = "";
-        row.Fourth.SetActive(false);
-        row.Toggle.chat_pm = this;
-        ShowPortrait(entry, row.Portrait);
-        row.Name.Content = entry.userName;
-        row.Age.Content = PrivateChatAge.Text(currentTime - entry.lastTime);
-        row.Unread.SetActive(entry.IsUnread);
-    }
-
-    /// <summary>Every row again from its entry: name, portrait, card colour, age and unread mark.</summary>
+    /// <summary>Every row in view again from its entry: name, portrait, card colour, age and unread mark.</summary>
     public void UpdateLeftUserUI()
     {
-        if (mainPrivateChat is not { } list) return;
-        for (var i = 0; i < list.privateChatList.Count && i < list.rows.Count; i++)
-        {
-            var (entry, row) = (list.privateChatList[i], list.rows[i]);
-            row.Name.Content = entry.userName;
-            ShowPortrait(entry, row.Portrait);
-            row.Card.Color = i == list.selectedChatIndex ? selectedCard : normalCard;
-            row.Age.Content = PrivateChatAge.Text(currentTime - entry.lastTime);
-            row.Fourth.SetActive(false);
-            row.Unread.SetActive(entry.IsUnread);
-        }
+        if (mainPrivateChat?.rowList is { IsAlive: true } rows && rows.CellCount == mainPrivateChat.privateChatList.Count) rows.RefreshActiveCells();
+        else mainPrivateChat?.ReloadRows();
         RestartPortraitLoader();
     }
 
-    void ShowPortrait(PrivateChatData entry, Platform.UI.Widgets.RawImage image)
+    /// <summary>Row <paramref name="index"/> from its entry.</summary>
+    void FillRow(PrivateRowParts row, PrivateChatData entry, int index)
+    {
+        row.Toggle.chat_pm = this;
+        row.Name.Content = entry.userName;
+        ShowPortrait(entry, row.Portrait);
+        row.Card.Color = index == mainPrivateChat?.selectedChatIndex ? selectedCard : normalCard;
+        row.Age.Content = PrivateChatAge.Text(currentTime - entry.lastTime);
+        row.Fourth.SetActive(false);
+        row.Unread.SetActive(entry.IsUnread);
+    }
+
+    // ---- the rows' list ----
+
+    readonly HashSet<Direct_Message_Toggle> boundRows = [];
+
+    public int GetCellCount(RecyclingList list) => mainPrivateChat?.privateChatList.Count ?? 0;
+
+    public float GetCellSize(RecyclingList list, int dataIndex) => PrivateRowLayout.Height;
+
+    public ListCell GetCellView(RecyclingList list, int dataIndex)
+    {
+        var cell = list.GetCellView(pmUserPrefab!.GetBehaviour<Direct_Message_Toggle>()!);
+        var row = cell.Owner.GetParts<PrivateRowParts>()!;
+        // A row made from the template starts without listeners: each binds its own tap, once.
+        if (boundRows.Add(cell)) row.Button.OnClick.AddListener(cell.onClickButton);
+        if (mainPrivateChat is { } chats && dataIndex < chats.privateChatList.Count) FillRow(row, chats.privateChatList[dataIndex], dataIndex);
+        return cell;
+    }
+
+    void ShowPortrait(PrivateChatData entry, RawImage image)
     {
         if (!entry.isLoadProfileView && queued.Add(entry)) loadProfileQ.Enqueue(entry);
         Portraits.Show(entry, image);
@@ -495,7 +499,7 @@ public sealed class Chat_PrivateManager2 : ChatSender
             if (mainPrivateChat is { } list)
             {
                 var at = list.privateChatList.IndexOf(entry);
-                if (at >= 0 && at < list.rows.Count) Portraits.Show(entry, list.rows[at].Portrait);
+                if (list.Row(at) is { } row) Portraits.Show(entry, row.Portrait);
                 if (at >= 0 && at == list.selectedChatIndex && parts != null) Portraits.Show(entry, parts.Portrait);
             }
             queued.Remove(loadProfileQ.Dequeue());
@@ -503,6 +507,4 @@ public sealed class Chat_PrivateManager2 : ChatSender
         portraitLoader = null;
     }
 
-    /// <summary>Forgets a row that is destroyed.</summary>
-    public void ForgetRow(PrivateRowParts row) => portraits?.Forget(row.Portrait);
 }

@@ -9,6 +9,7 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
+using Platform.UI.Widgets;
 
 namespace Game.chat.privatechat;
 
@@ -43,14 +44,16 @@ public sealed class MainPrivateChat : Behaviour
     public UnreadBadgeParts? UnreadIcon_in;
     public UnreadBadgeParts? UnreadIcon_out;
 
-    /// <summary>The rows under <see cref="pmUserChatContent"/>: row i shows entry i of <see cref="privateChatList"/>.</summary>
-    public readonly List<PrivateRowParts> rows = [];
+    /// <summary>The rows under <see cref="pmUserChatContent"/>, made for the rows in view only: row i shows entry i
+    /// of <see cref="privateChatList"/>.</summary>
+    public RecyclingList? rowList;
 
     Routine? removing;
 
     /// <summary>Takes the private tab's rows, room view and badge, as the chat window's layout made them.</summary>
     public void Bind(PrivateTabParts tab)
     {
+        rowList = tab.RowList;
         pmUserChatContent = tab.Rows;
         pmUserPrefab = tab.RowTemplate;
         chat_PrivateManager = tab.Room;
@@ -87,7 +90,7 @@ public sealed class MainPrivateChat : Behaviour
         if (Online_LoadData.isLoadData && !isSetup)
         {
             privateChatList.Clear();
-            ClearRows();
+            ReloadRows();
             if (pmUserRef != null) Detach();
             pmUserRef = null;
             if (Online_LoadData.userRef is { } user)
@@ -150,7 +153,7 @@ public sealed class MainPrivateChat : Behaviour
         }
         if (!fromListener) Log.Info("ไม่อยู่ใน List สร้าง pmUserPrefab ใหม่เข้าไปใน List");
         privateChatList.Add(entry);
-        if (pmUserChatContent is { ActiveInHierarchy: true }) AddRow().Unread.SetActive(entry.IsUnread);
+        ReloadRows();
     }
 
     /// <summary>An entry changed: the listed one takes the new room, time, trade and read state (its name and
@@ -187,8 +190,8 @@ public sealed class MainPrivateChat : Behaviour
         }
         if (e.Snapshot is { } snapshot && PrivateChatKeys.TrySplit(snapshot.Key, out var server, out var uid) && Find(uid, server) is var i and >= 0)
         {
-            if (i < rows.Count) RemoveRow(i);
             privateChatList.RemoveAt(i);
+            ReloadRows();
         }
         SortList();
         chat_PrivateManager?.CreatePMUserList();
@@ -260,31 +263,20 @@ public sealed class MainPrivateChat : Behaviour
 
     // ---- rows ----
 
-    /// <summary>A new row from the template at the end of the rows.</summary>
-    public PrivateRowParts AddRow()
+    /// <summary>The rows again for the entries as they are now (their count, and those in view filled anew),
+    /// while the rows show.</summary>
+    public void ReloadRows()
     {
-        var copy = SceneObject.Instantiate(pmUserPrefab!, pmUserChatContent);
-        copy.SetActive(true);
-        var row = copy.GetParts<PrivateRowParts>()!;
-        row.Toggle.chat_pm = chat_PrivateManager;
-        // A copied button starts without listeners: each row binds its own tap.
-        row.Button.OnClick.AddListener(row.Toggle.onClickButton);
-        rows.Add(row);
-        return row;
+        if (rowList is { IsAlive: true } rows && pmUserChatContent is { ActiveInHierarchy: true }) rows.ReloadData();
     }
 
-    void RemoveRow(int i)
-    {
-        chat_PrivateManager?.ForgetRow(rows[i]);
-        SceneObject.Destroy(rows[i].Card.Owner);
-        rows.RemoveAt(i);
-    }
+    /// <summary>The row of entry <paramref name="index"/>, while it is in view; else null.</summary>
+    public PrivateRowParts? Row(int index) =>
+        rowList?.ActiveCells.FirstOrDefault(c => c.DataIndex == index)?.Owner.GetParts<PrivateRowParts>();
 
-    /// <summary>Destroys every row.</summary>
-    public void ClearRows()
-    {
-        for (var i = rows.Count - 1; i >= 0; i--) RemoveRow(i);
-    }
+    /// <summary>The rows in view, with the entries they show.</summary>
+    public IEnumerable<(int Index, PrivateRowParts Row)> ShownRows =>
+        (rowList?.ActiveCells ?? []).Where(c => c.DataIndex >= 0 && c.DataIndex < privateChatList.Count).Select(c => (c.DataIndex, c.Owner.GetParts<PrivateRowParts>()!));
 
     // ---- removing and the trade ----
 

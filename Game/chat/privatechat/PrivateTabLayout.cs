@@ -41,7 +41,14 @@ public static class PrivateTabLayout
         UiBox.Whole.Apply(conversations);
         var direct = L.Translated(UiFactory.Button(conversations.Owner, "Messages", L.T("Messages"), ButtonStyle.Gold), "Messages");
         barPlace.Apply(direct.RectTransform);
-        var (rows, scroll) = RowList(conversations.Owner, "List", rowsPlace);
+        var scroll = UiFactory.ScrollView(conversations.Owner, "List");
+        rowsPlace.Apply((RectTransform)scroll.Transform);
+        var rows = scroll.Content!.Owner;
+        var rowList = scroll.Owner.AddBehaviour<RecyclingList>(l =>
+        {
+            l.Spacing = Gap;
+            l.Padding = UiPadding.All(Gap);
+        });
         var loading = UiFactory.Panel(conversations.Owner, "Loading", PanelStyle.Dark);
         rowsPlace.Apply(loading.RectTransform);
         var loadingText = UiFactory.Label(loading.Owner, "Text", L.T(Chat_PrivateManager2.LoadingText), UiTheme.BodySize, UiTheme.TextLight);
@@ -96,7 +103,8 @@ public static class PrivateTabLayout
 
         var unread = UnreadBadge(privateTab, "UnreadIcon_in");
         var (directPage, manager, directParts) = DirectPage(pages, place, templates, messageRow);
-        return new PrivateTabParts(page.Owner, view, roomParts, rows, rowTemplate, direct, unread, directPage, manager, directParts);
+        rowList.DataSource = view;
+        return new PrivateTabParts(page.Owner, view, roomParts, rowList, rows, rowTemplate, direct, unread, directPage, manager, directParts);
     }
 
     /// <summary>A count badge at the top right of <paramref name="owner"/> (hidden).</summary>
@@ -121,7 +129,7 @@ public static class PrivateTabLayout
         return parts;
     }
 
-    /// <summary>A vertical list of rows that keep their own height.</summary>
+    /// <summary>A vertical list of rows that keep their own height (the direct messages' few).</summary>
     static (SceneObject Content, ScrollRect Scroll) RowList(SceneObject parent, string name, UiBox place)
     {
         var scroll = UiFactory.ScrollList(parent, name);

@@ -81,8 +81,8 @@ public class ConversationListTests
         pm.Until(() => room.HeaderAndInput.ActiveSelf);
         var list = List;
         Assert.Equal(("Rival", ChatWorld.Rival, 1), (room.Name.Content, room.NameButton.userID, room.NameButton.server));
-        Assert.Single(list.rows);
-        Assert.Equal(Chat_PrivateManager2.SelectedCard, list.rows[0].Card.Color);
+        Assert.Single(list.ShownRows);
+        Assert.Equal(Chat_PrivateManager2.SelectedCard, list.Row(0)!.Card.Color);
         Assert.Contains(pm.World.LogLines, l => l.Contains("สร้าง ChatRoom ใหม่ : "));
 
         room.Input.Field.Text = "hello Rival";

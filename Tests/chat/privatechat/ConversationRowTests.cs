@@ -71,14 +71,14 @@ public class ConversationRowTests
         pm.Until(() => list.privateChatList.Count == 4);
         Window.OpenPrivateChat("", "", -1);
         var room = Tab.RoomParts;
-        pm.Until(() => list.rows.Count == 4);
+        pm.Until(() => list.ShownRows.Count() == 4);
         // While the portraits load, Ann's conversation becomes the most recent: the rows move under them.
         ClockWorld.Wait(pm.World.Operator.Reference(DatabasePaths.PrivateChatEntry("1", ClockWorld.Uid, Key(1, "ann")) + "/lastTime").SetValue(50));
-        pm.Until(() => list.privateChatList[^1].userID == "ann" && list.privateChatList.All(e => e.isLoadProfileView) && list.rows[2].Portrait.Texture != null);
+        pm.Until(() => list.privateChatList[^1].userID == "ann" && list.privateChatList.All(e => e.isLoadProfileView) && list.Row(2)?.Portrait.Texture != null);
         pm.Until(() => room.HeaderAndInput.ActiveSelf);
 
         Assert.Equal(["bob", "cid", "dee", "ann"], list.privateChatList.Select(e => e.userID));
-        var rows = list.rows;
+        var rows = Enumerable.Range(0, 4).Select(i => list.Row(i)!).ToList();
         Assert.Equal(Icon(5), (rows[0].Portrait.Texture, rows[0].Portrait.UvRect));
         Assert.Equal(Icon(7), (rows[1].Portrait.Texture, rows[1].Portrait.UvRect));
         Assert.Equal((64, 64), (rows[2].Portrait.Texture!.Width, rows[2].Portrait.Texture!.Height));
@@ -112,9 +112,9 @@ public class ConversationRowTests
         // Open the rival's conversation from its row, then remove it: the rival keeps it, so the room stays.
         Window.OpenPrivateChat("", "", -1);
         var room = Tab.RoomParts;
-        pm.Until(() => room.HeaderAndInput.ActiveSelf && list.rows.Count == 2);
+        pm.Until(() => room.HeaderAndInput.ActiveSelf && list.ShownRows.Count() == 2);
         Assert.Equal(Third, room.NameButton.userID);
-        list.rows[list.privateChatList.FindIndex(e => e.userID == ChatWorld.Rival)].Button.OnClick.Invoke();
+        list.Row(list.privateChatList.FindIndex(e => e.userID == ChatWorld.Rival))!.Button.OnClick.Invoke();
         pm.Until(() => room.HeaderAndInput.ActiveSelf && room.NameButton.userID == ChatWorld.Rival);
         room.Remove.OnClick.Invoke();
         pm.Until(() => list.privateChatList.Count == 1 && room.HeaderAndInput.ActiveSelf);

@@ -66,7 +66,9 @@ public class PrivateChatEndToEndTests : ProbeFixture
         var tab = parts.Private;
         var room = tab.RoomParts;
         var list = window.mainPrivateChat!;
-        var row = list.AddRow();
+        list.privateChatList.Add(new PrivateChatData { userID = "someone", userName = "Bob", server = 11, chatID = "-room", readed = true, show = true });
+        list.ReloadRows();
+        var row = list.Row(0)!;
         room.HeaderAndInput.SetActive(true);
         room.ScrollSize.OffsetMin = room.ScrollSize.OffsetMin with { Y = Chat_PrivateManager2.PreparingInset };
         room.LoadingChat.SetActive(false);
