@@ -427,8 +427,9 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
     /// <summary>Every row in view again from its entry: name, portrait, card colour, age and unread mark.</summary>
     public void UpdateLeftUserUI()
     {
-        if (mainPrivateChat?.rowList is { IsAlive: true } rows && rows.CellCount == mainPrivateChat.privateChatList.Count) rows.RefreshActiveCells();
-        else mainPrivateChat?.ReloadRows();
+        if (mainPrivateChat is not { } list || pmUserChatContent is not { ActiveInHierarchy: true }) return;
+        if (list.rowList is { IsAlive: true } rows && rows.CellCount == list.privateChatList.Count) rows.RefreshActiveCells();
+        else list.ReloadRows();
         RestartPortraitLoader();
     }
 
