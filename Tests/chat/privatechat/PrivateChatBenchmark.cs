@@ -36,24 +36,31 @@ public class PrivateChatBenchmark(ITestOutputHelper output)
             var room = "-room" + i.ToString("D3");
             writes[DatabasePaths.PrivateChatEntry("1", ClockWorld.Uid, Key(1, uid))] = new Dictionary<string, object?>
             {
-                ["chatID"] = room, ["userName"] = "Partner " + i, ["readed"] = i % 3 != 0, ["show"] = true, ["lastTime"] = 1000 + i, ["server"] = 1,
-                ["tradeStage"] = "none", ["tradeMsg1"] = "", ["tradeMsg2"] = "",
+                ["chatID"] = room,
+                ["userName"] = "Partner " + i,
+                ["readed"] = i % 3 != 0,
+                ["show"] = true,
+                ["lastTime"] = 1000 + i,
+                ["server"] = 1,
+                ["tradeStage"] = "none",
+                ["tradeMsg1"] = "",
+                ["tradeMsg2"] = "",
             };
             writes[DatabasePaths.User("1", uid) + "/status"] = new Dictionary<string, object?> { ["characterName"] = "Partner " + i, ["avatar"] = i % 12 };
             writes[DatabasePaths.PrivateRoom(room) + "/user1"] = ClockWorld.Uid;
             writes[DatabasePaths.PrivateRoom(room) + "/user2"] = uid;
             var messages = i == Conversations - 1 ? NewestMessages : 3;
             for (var m = 0; m < messages; m++)
-                writes[DatabasePaths.PrivateRoomMessages(room) + "/" + PushKey.Next()] = Platform.Data.RecordJson.ToJson(new ChatData
+                writes[DatabasePaths.PrivateRoomMessages(room) + "/" + PushKey.Next()] = new Dictionary<string, object?>
                 {
-                    server = 1, type = ChatData.Text, msg = "line " + m + " of a conversation", id = m % 2 == 0 ? uid : ClockWorld.Uid, name = m % 2 == 0 ? "Partner " + i : "Hero",
-                });
-        }
-        // One multi-path write sets raw records as values: messages go as their parsed form.
-        foreach (var (path, value) in writes.Where(kv => kv.Value is string s && s.StartsWith('{')).ToList())
-        {
-            writes.Remove(path);
-            ClockWorld.Wait(w.Operator.Reference(path).SetRawJson((string)value!));
+                    ["server"] = 1,
+                    ["isGM"] = false,
+                    ["vip"] = 0,
+                    ["type"] = ChatData.Text,
+                    ["msg"] = "line " + m + " of a conversation",
+                    ["id"] = m % 2 == 0 ? uid : ClockWorld.Uid,
+                    ["name"] = m % 2 == 0 ? "Partner " + i : "Hero",
+                };
         }
         ClockWorld.Wait(w.Operator.Root.UpdateChildren(writes));
     }
