@@ -15,9 +15,9 @@ namespace Game.chat.privatechat;
 /// <code>
 /// Private                      the tab's page, with the room view
 ///   Conversations              the button "Messages" (the direct messages), the rows, the list's busy panel
-///   Messages                   the open room's messages and their busy panel; its bottom inset leaves room for
-///   chatHeaderAndInput         Image (the partner's picture, the name's button), Panel/name, Remove, Trade, Input
-///   Item Picker, Emoji Picker
+///   Room/Messages Area         the open room's messages and their busy panel; its bottom inset leaves room for
+///   Room/chatHeaderAndInput    Image (the partner's picture, the name's button), Panel/name, Remove, Trade, Input
+///   Room/Item Picker, Emoji Picker
 /// Direct Messages              the direct messages' page (hidden), with their window
 ///   Users                      Back, the rows, the list's busy panel
 ///   Header                     Panel/name, Image (the name's button)
@@ -57,9 +57,9 @@ public static class PrivateTabLayout
         // The room: the messages above, the header and the input at the bottom.
         var room = UiFactory.Element("Room", page.Owner);
         roomPlace.Apply(room);
-        var (messages, loadingChat, _) = MessageList(room.Owner, "Messages", UiBox.Whole, messageRow);
-        var scrollSize = (RectTransform)messages.Owner.Parent!.Transform;
-        scrollSize.OffsetMin = scrollSize.OffsetMin with { Y = Chat_PrivateManager2.PreparingInset };
+        var scrollSize = UiFactory.Element("Messages Area", room.Owner);
+        scrollSize.Stretch(new UiPadding(0, 0, 0, Chat_PrivateManager2.PreparingInset));
+        var (messages, loadingChat, _) = MessageList(scrollSize.Owner, "Messages", UiBox.Whole, messageRow);
         var headerAndInput = UiFactory.Element("chatHeaderAndInput", room.Owner);
         new UiBox(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Chat_PrivateManager2.PreparingInset - Gap)).Apply(headerAndInput);
         var (headerPlace, inputPlace) = Two(UiBox.Whole.Rows(Gap, 1, 1));

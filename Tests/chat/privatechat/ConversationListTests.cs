@@ -97,4 +97,18 @@ public class ConversationListTests
         pm.Until(() => pm.Entry("1", ClockWorld.Uid, Key(1, ChatWorld.Rival)).Child("readed").AsBool());
         Assert.False(list.UnreadIcon_in!.Badge.ActiveSelf);
     }
+
+    [Fact]
+    public void Without_the_servers_time_the_tab_stops_waiting_and_says_why()
+    {
+        using var pm = new PrivateChatWorld();
+        // The server's clock never answers: its probe's write never completes.
+        pm.Hero.InjectFailure(DatabasePaths.TimeStampProbe, Platform.Cloud.Database.DatabaseFault.NeverCompletes);
+        Window.OpenPrivateChat("", "", -1);
+        pm.Chat.Wait(25);
+        Assert.Contains("Message box: " + Chat_PrivateManager2.NoTimeText, pm.World.LogLines);
+        var room = Tab.RoomParts;
+        Assert.Equal(Chat_PrivateManager2.EmptyText, room.LoadingText.Content);
+        Assert.False(room.LoadingChat.ActiveSelf || room.HeaderAndInput.ActiveSelf);
+    }
 }
