@@ -115,6 +115,7 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
     protected override void OnDisabled()
     {
         DetachRoom();
+        StopSending();
         rebuild = history = portraitLoader = scroll = null;
     }
 

@@ -41,6 +41,10 @@ public abstract class ChatSender : Behaviour
     /// <summary>A send waits for the server's answer; the next one waits for it.</summary>
     public bool IsSending { get; private set; }
 
+    /// <summary>The sender is switched off: a send it waited for no longer holds the next one back (its routine
+    /// stopped with the sender, and the server's answer goes unheard).</summary>
+    protected void StopSending() => IsSending = false;
+
     /// <summary>The channel this sender writes to now (<see cref="ChatSend.Public"/> or <see cref="ChatSend.Guild"/>
     /// and its target), or null while it has none.</summary>
     protected abstract (string Channel, string Target)? Destination { get; }

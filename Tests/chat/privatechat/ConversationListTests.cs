@@ -111,4 +111,23 @@ public class ConversationListTests
         Assert.Equal(Chat_PrivateManager2.EmptyText, room.LoadingText.Content);
         Assert.False(room.LoadingChat.ActiveSelf || room.HeaderAndInput.ActiveSelf);
     }
+
+    [Fact]
+    public void A_send_cut_off_by_leaving_the_tab_does_not_hold_back_the_next_one()
+    {
+        using var pm = new PrivateChatWorld();
+        var window = Window;
+        window.OpenPrivateChat(ChatWorld.Rival, "Rival", 1);
+        var room = Tab.RoomParts;
+        pm.Until(() => room.HeaderAndInput.ActiveSelf);
+        room.Input.Field.Text = "first";
+        room.Input.Send.OnClick.Invoke();
+        // Away and back before the server's answer is heard.
+        window.parts!.Tabs[Chat_Window.PublicTab].IsOn = true;
+        window.parts.Tabs[Chat_Window.PrivateTab].IsOn = true;
+        pm.Until(() => room.HeaderAndInput.ActiveSelf);
+        room.Input.Field.Text = "second";
+        room.Input.Send.OnClick.Invoke();
+        pm.Until(() => room.Messages.Items.Any(m => m.msg == "second"));
+    }
 }
