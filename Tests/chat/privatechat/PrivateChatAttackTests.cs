@@ -17,18 +17,8 @@ public class PrivateChatAttackTests
 {
     const string Denial = DatabaseException.PermissionDeniedMessage;
 
-    static string Outcome(Task write)
-    {
-        try
-        {
-            write.GetAwaiter().GetResult();
-            return "ok";
-        }
-        catch (DatabaseException e)
-        {
-            return e.Message;
-        }
-    }
+    /// <summary>"ok" when the database took it, else its refusal.</summary>
+    static string Outcome(Task write) => Tests.social.ServerAnswer.Refusal(write) ?? "ok";
 
     [Fact]
     public void Every_attack_on_another_players_list_or_room_is_refused_and_changes_nothing()

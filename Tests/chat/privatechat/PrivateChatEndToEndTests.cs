@@ -8,8 +8,6 @@ using Game.chat.window;
 using Game.lobby;
 using Game.shell.data;
 using Game.shell.dev;
-using Platform.Cloud.Auth;
-using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Layout;
@@ -124,24 +122,14 @@ public class PrivateChatEndToEndTests : ProbeFixture
         game.Run("type", "--delay", "40", text);
     }
 
-    /// <summary>A client of the server signed in as one of the players the test made.</summary>
-    static DatabaseClient Signed(string address, string name)
-    {
-        var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return client;
-    }
-
     /// <summary>Player <paramref name="name"/> opens a conversation with <paramref name="partner"/> of server 11
     /// through the server and, when given, says <paramref name="line"/>.</summary>
-    static void Converse(string address, string name, string partner, string? line)
+    static void Converse(string address, string name, string partner, string? line) => VillageEndToEndTests.AsPlayer(address, name, (client, _) =>
     {
-        using var client = Signed(address, name);
         PrivateChatCalls.OpenConversation(client, "11", ChatSend.Private, PrivateChatKeys.PartnerKey(11, partner)).GetAwaiter().GetResult();
         if (line != null) ChatSend.Call(client, "11", ChatSend.Private, PrivateChatKeys.PartnerKey(11, partner), ChatData.Text, line).GetAwaiter().GetResult();
-    }
+        return true;
+    });
 
     GameWindow Launch(VillageEndToEndTests.DatabaseServerProcess server, string folder, XvfbServer x) =>
         GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
