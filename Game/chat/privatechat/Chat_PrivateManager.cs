@@ -392,15 +392,8 @@ public sealed class Chat_PrivateManager : Behaviour
     /// fails or finds no time keeps the frame's "not yet known" colour.</summary>
     public IEnumerator CheckAndUpdateOnlinetime(long time, DirectRowParts row, string uid, int server)
     {
-        Task<DataSnapshot> read;
-        try
-        {
-            read = Online_LoadData.Database.Reference(DatabasePaths.PublicLastExitTime((server < 0 ? Online_Login.ServerIndex : server).ToString(CultureInfo.InvariantCulture), uid)).GetValueAsync();
-        }
-        catch (ArgumentException e)
-        {
-            read = Task.FromException<DataSnapshot>(e);
-        }
+        // The uid is an entry's key, so it is one key of a path.
+        var read = Online_LoadData.Database.Reference(DatabasePaths.PublicLastExitTime((server < 0 ? Online_Login.ServerIndex : server).ToString(CultureInfo.InvariantCulture), uid)).GetValueAsync();
         yield return Wait.For(read);
         if (!read.IsCompletedSuccessfully)
         {

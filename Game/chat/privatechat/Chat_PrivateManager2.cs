@@ -488,12 +488,7 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
             if (!entry.isLoadProfileView)
             {
                 Log.Info("Load Image Avatar : " + entry.userName);
-                Task<DataSnapshot> read;
-                try { read = Online_LoadData.Database.Reference(DatabasePaths.PublicAvatar(entry.server.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.userID)).GetValueAsync(); }
-                catch (ArgumentException e)
-                {
-                    read = Task.FromException<DataSnapshot>(e);
-                }
+                var read = Online_LoadData.Database.Reference(DatabasePaths.PublicAvatar(entry.server.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.userID)).GetValueAsync();
                 yield return Wait.For(read);
                 entry.profileIndex = !read.IsCompletedSuccessfully ? 0 : read.Result.Exists ? read.Result.AsInt() : -1;
                 entry.isLoadProfileView = true;

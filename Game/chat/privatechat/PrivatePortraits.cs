@@ -63,12 +63,7 @@ public sealed class PrivatePortraits(Behaviour host)
 
     IEnumerator DownloadImage((int Server, string Uid) key)
     {
-        Task<Uri> address;
-        try { address = ServiceRegistry.Storage.GetDownloadUrlAsync(StoragePaths.ProfilePicture(key.Server, key.Uid, second: true)); }
-        catch (ArgumentException e)
-        {
-            address = Task.FromException<Uri>(e);
-        }
+        var address = ServiceRegistry.Storage.GetDownloadUrlAsync(StoragePaths.ProfilePicture(key.Server, key.Uid, second: true));
         yield return Wait.For(address);
         if (!address.IsCompletedSuccessfully)
         {

@@ -64,14 +64,21 @@ public static class PrivateRowLayout
         picture.Stretch(UiPadding.All(5));
         var image = picture.Owner.AddBehaviour<RawImage>(r => r.RaycastTarget = false);
 
-        var unread = UiFactory.Image(card.Owner, "Unread", UiTheme.RoundButtonSprite(ButtonStyle.Red));
+        var unread = UnreadMark(card.Owner, markPlace);
+
+        card.Owner.HoldParts(new PrivateRowParts(card, name, age, note.Owner, image, unread, button, toggle));
+        return card.Owner;
+    }
+
+    /// <summary>A row's unread mark, a small red disc in the middle of <paramref name="place"/> (hidden).</summary>
+    public static SceneObject UnreadMark(SceneObject row, UiBox place)
+    {
+        var unread = UiFactory.Image(row, "Unread", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         unread.RaycastTarget = false;
-        markPlace.Center(unread.RectTransform);
+        place.Center(unread.RectTransform);
         unread.RectTransform.SizeDelta = new System.Numerics.Vector2(26, 26);
         unread.Owner.SetActive(false);
-
-        card.Owner.HoldParts(new PrivateRowParts(card, name, age, note.Owner, image, unread.Owner, button, toggle));
-        return card.Owner;
+        return unread.Owner;
     }
 
     static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);

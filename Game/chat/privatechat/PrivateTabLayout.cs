@@ -32,15 +32,7 @@ public static class PrivateTabLayout
 
     public static PrivateTabParts Build(SceneObject pages, UiBox place, SceneObject templates, SceneObject messageRow, SceneObject privateTab)
     {
-        var page = UiFactory.Panel(pages, "Private", PanelStyle.Dark);
-        place.Apply(page.RectTransform);
-        var (listPlace, roomPlace) = Two(UiBox.Whole.Inset(Gap).Columns(Gap, 2, 3));
-        var (barPlace, rowsPlace) = Two(listPlace.Rows(Gap, 1, 8));
-
-        var conversations = UiFactory.Element("Conversations", page.Owner);
-        UiBox.Whole.Apply(conversations);
-        var direct = L.Translated(UiFactory.Button(conversations.Owner, "Messages", L.T("Messages"), ButtonStyle.Gold), "Messages");
-        barPlace.Apply(direct.RectTransform);
+        var (page, conversations, direct, rowsPlace, roomPlace) = Page(pages, "Private", place, "Conversations", "Messages");
         var scroll = UiFactory.ScrollView(conversations.Owner, "List");
         rowsPlace.Apply((RectTransform)scroll.Transform);
         var rows = scroll.Content!.Owner;
@@ -107,6 +99,20 @@ public static class PrivateTabLayout
         return new PrivateTabParts(page.Owner, view, roomParts, rowList, rows, rowTemplate, direct, unread, directPage, manager, directParts);
     }
 
+    /// <summary>A page of two columns: the list's (its button on top, the rows below) and the room's.</summary>
+    static (Image Page, RectTransform Column, Button Button, UiBox Rows, UiBox Room) Page(SceneObject pages, string name, UiBox place, string column, string button)
+    {
+        var page = UiFactory.Panel(pages, name, PanelStyle.Dark);
+        place.Apply(page.RectTransform);
+        var (listPlace, roomPlace) = Two(UiBox.Whole.Inset(Gap).Columns(Gap, 2, 3));
+        var (barPlace, rowsPlace) = Two(listPlace.Rows(Gap, 1, 8));
+        var list = UiFactory.Element(column, page.Owner);
+        UiBox.Whole.Apply(list);
+        var top = L.Translated(UiFactory.Button(list.Owner, button, L.T(button), ButtonStyle.Gold), button);
+        barPlace.Apply(top.RectTransform);
+        return (page, list, top, rowsPlace, roomPlace);
+    }
+
     /// <summary>A count badge at the top right of <paramref name="owner"/> (hidden).</summary>
     public static UnreadBadgeParts UnreadBadge(SceneObject owner, string name)
     {
@@ -161,15 +167,7 @@ public static class PrivateTabLayout
 
     static (SceneObject Page, Chat_PrivateManager Manager, DirectMessagesParts Parts) DirectPage(SceneObject pages, UiBox place, SceneObject templates, SceneObject messageRow)
     {
-        var page = UiFactory.Panel(pages, "Direct Messages", PanelStyle.Dark);
-        place.Apply(page.RectTransform);
-        var (listPlace, roomPlace) = Two(UiBox.Whole.Inset(Gap).Columns(Gap, 2, 3));
-        var (barPlace, rowsPlace) = Two(listPlace.Rows(Gap, 1, 8));
-
-        var users = UiFactory.Element("Users", page.Owner);
-        UiBox.Whole.Apply(users);
-        var back = L.Translated(UiFactory.Button(users.Owner, "Back", L.T("Back"), ButtonStyle.Gold), "Back");
-        barPlace.Apply(back.RectTransform);
+        var (page, users, back, rowsPlace, roomPlace) = Page(pages, "Direct Messages", place, "Users", "Back");
         var (rows, _) = RowList(users.Owner, "List", rowsPlace);
         var listLoading = UiFactory.Panel(users.Owner, "Loading", PanelStyle.Dark);
         rowsPlace.Apply(listLoading.RectTransform);
@@ -261,15 +259,11 @@ public static class PrivateTabLayout
         var age = UiFactory.Label(root.Owner, "txt last_time_msg", "", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
         agePlace.Apply(age.RectTransform);
         var (unreadPlace, stagePlace) = Two(markPlace.Columns(4, 1, 1));
-        var unread = UiFactory.Image(root.Owner, "Unread", UiTheme.RoundButtonSprite(ButtonStyle.Red));
-        unread.RaycastTarget = false;
-        unreadPlace.Center(unread.RectTransform);
-        unread.RectTransform.SizeDelta = new Vector2(24, 24);
-        unread.Owner.SetActive(false);
+        var unread = PrivateRowLayout.UnreadMark(root.Owner, unreadPlace);
         var stages = UiFactory.Element("Trade", root.Owner);
         stagePlace.Apply(stages);
         var (group, icons) = StageIcons(stages.Owner, "Icons");
-        root.Owner.HoldParts(new DirectRowParts(root.Owner, name, age, frame, highlight, unread.Owner, group, icons));
+        root.Owner.HoldParts(new DirectRowParts(root.Owner, name, age, frame, highlight, unread, group, icons));
         return root.Owner;
     }
 

@@ -16,6 +16,7 @@ using Tests.Desktop;
 using Tests.lobby;
 using Tests.lobby.village;
 using Tests.shell.dev;
+using static Tests.chat.window.ChatEndToEndTests;
 
 namespace Tests.chat.privatechat;
 
@@ -33,16 +34,9 @@ public class PrivateChatEndToEndTests : ProbeFixture
     const string Sent = "Chat: a message of kind ";
     const string Loaded = "Hide LoadingChat";
 
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, (Vector2 From, Vector2 To) Badge)
-    {
-        public (string, string) Step(string name) => (name, Paths[name]);
-    }
-
-    static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
-
     /// <summary>The lobby headless at the window's size, its private tab shown with one conversation and the
     /// room open (a line, an item and an emoji after the partner's line), then the direct messages.</summary>
-    static Layout Measure()
+    static (Layout Layout, (Vector2 From, Vector2 To) Badge) Measure()
     {
         using var lobby = new HeadlessLobby();
         var paths = new Dictionary<string, string>();
@@ -109,17 +103,7 @@ public class PrivateChatEndToEndTests : ProbeFixture
         lobby.Frames(30);
         Note("profile close", SceneObject.FindByPath("Lobby Windows/Profile Window/Close")!);
         profile.CloseWindow();
-        return new Layout(lobby.Points, paths, (new Vector2(badge.X, badge.Y), new Vector2(badge.XMax, badge.YMax)));
-    }
-
-    static SceneObject LastRowName(ChatMessageList list) =>
-        list.ScrollRect.Content!.Owner.Children.Where(c => c.ActiveSelf && c.GetParts<ChatRowParts>() != null)
-            .OrderBy(c => ((RectTransform)c.Transform).ScreenRect.Y).Last().GetParts<ChatRowParts>()!.NameButton.Owner;
-
-    static void Type(GameWindow game, Vector2 field, string text)
-    {
-        game.Click(field);
-        game.Run("type", "--delay", "40", text);
+        return (new Layout(lobby.Points, paths), (new Vector2(badge.X, badge.Y), new Vector2(badge.XMax, badge.YMax)));
     }
 
     /// <summary>Player <paramref name="name"/> opens a conversation with <paramref name="partner"/> of server 11
@@ -138,7 +122,7 @@ public class PrivateChatEndToEndTests : ProbeFixture
     [Fact]
     public void A_click_on_each_control_of_the_private_chat_reaches_it_and_what_it_sends_goes()
     {
-        var layout = Measure();
+        var (layout, _) = Measure();
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
         var annFolder = Path.Combine(Folder, "Ann");
         var ann = VillageEndToEndTests.Player(server.Address, annFolder, "Ann", 3, 4, "KM0004|1|", "AD0006|1|", bag: ["SM0009|1|"]);
@@ -182,7 +166,7 @@ public class PrivateChatEndToEndTests : ProbeFixture
     [Fact]
     public void A_message_from_one_game_raises_the_badge_on_the_others_chat_button_and_shows_in_its_room()
     {
-        var layout = Measure();
+        var (layout, badgeRect) = Measure();
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
         var annFolder = Path.Combine(Folder, "Ann");
         var bobFolder = Path.Combine(Folder, "Bob");
@@ -207,7 +191,7 @@ public class PrivateChatEndToEndTests : ProbeFixture
         Assert.True(annGame.Logged(Sent + ChatData.Text + " went to the private channel", 1, TimeSpan.FromSeconds(20)), "Ann's line was not sent. Output:\n" + annGame.Game.Output);
 
         // Bob's chat button shows the badge.
-        var (from, to) = layout.Badge;
+        var (from, to) = badgeRect;
         Assert.True(Eventually(() =>
         {
             using var now = bobGame.Shot();
@@ -218,28 +202,5 @@ public class PrivateChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(bobGame, [layout.Step("chat button"), layout.Step("private tab")], p);
         Assert.True(bobGame.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "Bob's room did not open. Output:\n" + bobGame.Game.Output);
         LobbyClicks.Play(bobGame, [layout.Step("only name"), layout.Step("profile close")], p, pause: _ => 1200);
-    }
-
-    static bool Eventually(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(300);
-        }
-        return false;
-    }
-
-    static int Changed(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
-    {
-        var changed = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(a.Height, y1); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(a.Width, x1); x++)
-            {
-                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90) changed++;
-            }
-        return changed;
     }
 }
