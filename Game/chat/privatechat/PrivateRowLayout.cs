@@ -43,13 +43,7 @@ public static class PrivateRowLayout
         shade.RectTransform.Stretch(UiPadding.All(3));
 
         var (portraitPlace, textPlace, markPlace) = Three(UiBox.Whole.Inset(Gap).Columns(Gap, 1, 4, 0.5f));
-        var (namePlace, agePlace) = Two(textPlace.Rows(2, 3, 2));
-        var name = UiFactory.Label(card.Owner, "txt Name", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        name.Bold = true;
-        name.RichText = false;
-        namePlace.Apply(name.RectTransform);
-        var age = UiFactory.Label(card.Owner, "txt last_time_msg", "", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
-        agePlace.Apply(age.RectTransform);
+        var (name, age) = NameAndAge(card.Owner, textPlace);
 
         var note = UiFactory.Element("Note", card.Owner);
         note.Owner.SetActive(false);
@@ -68,6 +62,19 @@ public static class PrivateRowLayout
 
         card.Owner.HoldParts(new PrivateRowParts(card, name, age, note.Owner, image, unread, button, toggle));
         return card.Owner;
+    }
+
+    /// <summary>A row's partner name (shown as it is, no markup) over the age of its last activity.</summary>
+    public static (Text Name, Text Age) NameAndAge(SceneObject row, UiBox place)
+    {
+        var (namePlace, agePlace) = Two(place.Rows(2, 3, 2));
+        var name = UiFactory.Label(row, "txt Name", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
+        name.Bold = true;
+        name.RichText = false;
+        namePlace.Apply(name.RectTransform);
+        var age = UiFactory.Label(row, "txt last_time_msg", "", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
+        agePlace.Apply(age.RectTransform);
+        return (name, age);
     }
 
     /// <summary>A row's unread mark, a small red disc in the middle of <paramref name="place"/> (hidden).</summary>

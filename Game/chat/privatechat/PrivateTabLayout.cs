@@ -251,13 +251,7 @@ public static class PrivateTabLayout
         frame.PreserveAspect = true;
         frame.RaycastTarget = false;
         frame.RectTransform.Stretch(UiPadding.All(6));
-        var (namePlace, agePlace) = Two(textPlace.Rows(2, 3, 2));
-        var name = UiFactory.Label(root.Owner, "txt Name", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
-        name.Bold = true;
-        name.RichText = false;
-        namePlace.Apply(name.RectTransform);
-        var age = UiFactory.Label(root.Owner, "txt last_time_msg", "", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
-        agePlace.Apply(age.RectTransform);
+        var (name, age) = PrivateRowLayout.NameAndAge(root.Owner, textPlace);
         var (unreadPlace, stagePlace) = Two(markPlace.Columns(4, 1, 1));
         var unread = PrivateRowLayout.UnreadMark(root.Owner, unreadPlace);
         var stages = UiFactory.Element("Trade", root.Owner);
