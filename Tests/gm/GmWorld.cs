@@ -26,9 +26,11 @@ internal sealed class GmWorld : IDisposable
     public const string PlayerEmail = "player@example.com";
     public const string PlayerPassword = "player-password-1";
 
-    public GmWorld()
+    /// <param name="overNetwork">The game plays against a database server started here, over the network, as the GM
+    /// tool does against the operators' server.</param>
+    public GmWorld(bool overNetwork = false)
     {
-        World = new SignInWorld();
+        World = new SignInWorld(overNetwork: overNetwork);
         GmUid = Account(GmEmail, GmPassword);
         PlayerUid = Account(PlayerEmail, PlayerPassword);
         SignInWorld.Wait(World.Operator.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = GmEmail, role = DatabaseHost.GameMasterRole }));

@@ -1,3 +1,4 @@
+using Game.gm.viewer;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.social.mail;
@@ -147,13 +148,8 @@ public static class GmOperations
     }
 
     /// <summary>The uid of the player with that character name on the server (names are unique there), or null.</summary>
-    static async Task<string?> FindByName(OperationCall call, string server, string name)
-    {
-        if (name.Length == 0) return null;
-        var found = await call.Host.OperatorClient.Reference(DatabasePaths.Users(server)).OrderByChild(DatabasePaths.CharacterName).EqualTo(name)
-            .GetValueAsync().ConfigureAwait(false);
-        return found.Children.FirstOrDefault()?.Key;
-    }
+    static async Task<string?> FindByName(OperationCall call, string server, string name) =>
+        (await CharacterLookup.ByName(call.Host.OperatorClient, server, name).ConfigureAwait(false))?.Key;
 
     /// <summary>The server index as given, when it is one of the game's servers.</summary>
     static async Task<string> RequireServer(OperationCall call, string? server)

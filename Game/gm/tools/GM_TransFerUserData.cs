@@ -1,5 +1,6 @@
 using System.Collections;
 using Game.gm.server;
+using Game.gm.viewer;
 using Game.shell.data;
 using Game.shell.server;
 using Game.shell.ui;
@@ -122,12 +123,11 @@ public class GM_TransFerUserData : Behaviour
         var byName = ByName;
         Log.Info(byName ? CheckNameText : CheckIdText);
         var key = Text(server);
-        Task<DataSnapshot>? read = null;
-        // Keys are checked before they go into a path; a name only goes into the query's value.
+        Task<DataSnapshot?>? read = null;
+        // Keys are checked before they go into a path; a name goes into the names index only as a key of its own.
         if (TrustedPlayer.IsServerNumber(key) && (byName ? name.Length > 0 : GmKeys.IsUid(name)))
         {
-            var users = DatabaseClient.Default.Reference(DatabasePaths.Users(key));
-            read = byName ? users.OrderByChild(DatabasePaths.CharacterName).EqualTo(name).GetValueAsync() : users.ChildKey(name).GetValueAsync();
+            read = byName ? CharacterLookup.ByName(DatabaseClient.Default, key, name) : CharacterLookup.ByUid(DatabaseClient.Default, key, name);
             yield return Wait.For(read);
         }
         if (read == null || !read.IsCompletedSuccessfully)
@@ -136,8 +136,8 @@ public class GM_TransFerUserData : Behaviour
             Finish(LoadFailText + (read == null ? ": " + (byName ? "no name given" : GmKeys.BadUidText) : ": " + Reason(read)));
             yield break;
         }
-        var record = byName ? read.Result.Children.FirstOrDefault() : read.Result;
-        Log.Info(read.Result.GetRawJson() ?? "null");
+        var record = read.Result;
+        Log.Info(record?.GetRawJson() ?? "null");
         var found = record is { HasChildren: true };
         Log.Info(found ? byName ? FoundNameText : FoundIdText : byName ? MissingNameText : MissingIdText);
         Finish(found ? "Found " + record!.Child(DatabasePaths.CharacterName).AsString() + " (" + record.Key + ")" : "Not found");

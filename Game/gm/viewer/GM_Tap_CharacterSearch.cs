@@ -16,7 +16,7 @@ namespace Game.gm.viewer;
 
 /// <summary>
 /// The character viewer, tab 1 of the GM scene: one player on one game server, found by uid or by character
-/// name (through the names index of the player records), with the 9 equipment and 9 fashion slots, the bag's
+/// name (<see cref="CharacterLookup"/>), with the 9 equipment and 9 fashion slots, the bag's
 /// 60 and the first three storage pages of 70, and a figure dressed in what they wear. The purchase-log browser
 /// opens it on a buyer through its statics, once. Each search clears every slot first, so nothing of the
 /// character before stays on screen. The viewer only reads.
@@ -132,8 +132,8 @@ public class GM_Tap_CharacterSearch : Behaviour
         var search = new CharacterSearch();
         if (refusal == null && id_arg.Length > 0)
         {
-            var users = DatabaseClient.Default.Reference(DatabasePaths.Users(server_arg));
-            var ask = searchByName ? users.OrderByChild(DatabasePaths.CharacterName).EqualTo(id_arg).GetValueAsync() : users.ChildKey(id_arg).GetValueAsync();
+            var ask = searchByName ? CharacterLookup.ByName(DatabaseClient.Default, server_arg, id_arg)
+                : CharacterLookup.ByUid(DatabaseClient.Default, server_arg, id_arg);
             ask.ContinueWith(t =>
             {
                 if (!t.IsCompletedSuccessfully)
@@ -141,7 +141,7 @@ public class GM_Tap_CharacterSearch : Behaviour
                     search.isComplete = 0;
                     return;
                 }
-                var record = searchByName ? t.Result.Children.FirstOrDefault() : t.Result;
+                var record = t.Result;
                 if (record is not { HasChildren: true })
                 {
                     search.isComplete = 0;

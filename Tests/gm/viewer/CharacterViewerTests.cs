@@ -84,6 +84,11 @@ public class CharacterViewerTests
         // Fashion first, the fashion weapon in the look of the sword worn, then the equipment but the weapon it replaces.
         Assert.Equal(["Look/HAT_PIRATE", "Look/FWEAPON_PIRATE/Sword", "Look/AD0017", "Look/SS0003"], Looks(viewer));
 
+        // The names index first; an entry whose record bears another name leads to the records' own index.
+        gm.Set(DatabasePaths.Names("0") + "/Hero", "bee");
+        Search(gm, "0", "Hero", byName: true);
+        Assert.Equal("hero", viewer.ShownUid);
+        gm.Set(DatabasePaths.Names("0") + "/Hero", "hero");
         Search(gm, "0", "Hero", byName: true);
         Assert.Equal(byUid, new[] { viewer.itemSlot, viewer.fashionSlot, viewer.inventorySlot, viewer.storage1, viewer.storage2, viewer.storage3 }.Select(Strings).ToList());
 
