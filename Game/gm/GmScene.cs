@@ -38,6 +38,8 @@ public static class GmScene
         if (ItemPoolManager.instance is { itemPoolData: null } pool && BuiltInContent.Read(ItemPoolFile) is { } items)
             pool.itemPoolData = ItemPoolLoader.Load(items, ItemIcons.Find, CharacterLooks.Find);
         ItemOverlayLayout.Ensure();
+        // The viewer's figure: its hair and face.
+        CharacterLooks.RegisterResources();
 
         var canvas = UiFactory.Canvas("GM Canvas", ShellScreens.WindowOrder).Owner;
         UiFactory.Image(canvas, "Background", null, UiTheme.Background).RectTransform.Stretch();

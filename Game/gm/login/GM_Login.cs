@@ -180,6 +180,7 @@ public class GM_Login : Behaviour
         if (opened) yield break;
         opened = true;
         if (signedIn != null) signedIn.Content = auth?.CurrentUser?.Email ?? "";
+        Log.Info("GM tools open for " + auth?.CurrentUser?.UserId + ".");
         alphaWait?.SetActive(false);
         tapManager?.Select(0);
     }

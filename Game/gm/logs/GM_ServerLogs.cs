@@ -86,6 +86,7 @@ public class GM_ServerLogs : Behaviour, IListDataSource
         if (!days.IsCompletedSuccessfully) Fail(days);
         else if (days.Result.Days.Count == 0) Log.Info(EmptyText);
         else dataList = LogDays.NewestFirst(days.Result.Days);
+        Log.Info($"Purchase logs: {dataList.Count} days.");
         UpdateWindow();
     }
 
@@ -113,6 +114,7 @@ public class GM_ServerLogs : Behaviour, IListDataSource
         day_s = index;
         serverList = [.. read.Result.Children];
         if (serverList.Count == 0) Log.Info(EmptyText);
+        Log.Info($"Purchase logs of {Day}: {serverList.Count} servers.");
         UpdateWindow();
     }
 

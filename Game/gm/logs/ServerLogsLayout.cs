@@ -11,7 +11,7 @@ namespace Game.gm.logs;
 /// </summary>
 public static class ServerLogsLayout
 {
-    public const float CardHeight = 76;
+    public const float CardHeight = 84;
 
     /// <summary>The captions of the detail box's seven texts, in their order.</summary>
     public static readonly IReadOnlyList<string> BoxCaptions = ["Name", "UID", "Server", "Day", "Time", "Order", "Price"];
@@ -57,7 +57,7 @@ public static class ServerLogsLayout
             i.Type = ImageType.Sliced;
         });
         var button = card.Owner.AddBehaviour<Button>(b => b.TargetGraphic = back);
-        var (firstPlace, secondPlace) = Two(UiBox.Whole.Inset(new UiPadding(16, 16, 6, 6)).Rows(2, 3, 2));
+        var (firstPlace, secondPlace) = Two(UiBox.Whole.Inset(new UiPadding(16, 16, 8, 10)).Rows(4, 1, 1));
         var first = UiFactory.Label(card.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
         first.Bold = true;
         first.RichText = false;

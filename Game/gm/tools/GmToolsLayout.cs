@@ -36,6 +36,7 @@ public static class GmToolsLayout
         var byName = UiFactory.Toggle(copy, "By Name", "The source is a character name");
         copyRows[3].Apply(byName.RectTransform);
         byName.IsOn = false;
+        byName.Label!.Color = UiTheme.TextLight;
         var targetServer = Field(copy, "Target Server", "To server", "Server index", copyRows[4]);
         var id2 = Field(copy, "Target", "To UID", "Target uid", copyRows[5]);
         var (copyPlace, checkPlace) = Two(copyRows[6].Columns(Gap, 1, 1));

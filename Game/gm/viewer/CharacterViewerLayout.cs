@@ -46,7 +46,7 @@ public static class CharacterViewerLayout
         title.RichText = false;
         titleRow.Apply(title.RectTransform);
         var (wornSide, pageSide) = Two(slotsRow.Columns(Gap * 2, 5, 6));
-        var (figurePlace, wornPlace) = Two(wornSide.Columns(Gap, 2, 3));
+        var (figurePlace, wornPlace) = Two(wornSide.Columns(Gap, 3, 2));
         var (equipmentPlace, fashionPlace) = Two(wornPlace.Rows(Gap * 2, 1, 1));
 
         var stage = UiFactory.Image(second.Owner, "Character View", UiTheme.PanelSprite(PanelStyle.Dark));

@@ -205,6 +205,7 @@ public class GM_Tap_CharacterSearch : Behaviour
         }
         UpdateSuitData(showSkin);
         DrawAll();
+        Log.Info($"Character viewer: {status.Child(StatusKeys.CharacterName).AsString()} ({ShownUid}) on server {serverKey}.");
     }
 
     /// <summary>Empties every slot, the title and the figure, before anything of a new search shows.</summary>

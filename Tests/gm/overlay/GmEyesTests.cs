@@ -55,4 +55,19 @@ public class GmEyesTests
         Assert.Equal(("", ""), (eyes.Text3.Content, eyes.Text4.Content));
         Assert.True(eyes.board!.ActiveSelf);
     }
+
+    [Fact]
+    public void In_the_lobby_a_game_masters_button_takes_its_tap_above_the_hud_and_the_board_closes()
+    {
+        using var lobby = new Tests.lobby.HeadlessLobby(prepare: () => PlayerStatus.instance!.isGM = true);
+        var eyes = SceneObject.FindBehaviour<GM_EYES_InScene>()!;
+        Assert.True(eyes.showBTN!.ActiveSelf);
+        Assert.Equal(eyes.showBTN, lobby.Click(Tests.lobby.HeadlessLobby.Centre(eyes.showBTN)));
+        Assert.True(eyes.board!.ActiveSelf);
+        Assert.StartsWith("attack : ", eyes.Text1!.Content);
+        lobby.Frames(30);
+        var close = eyes.board.Children.First(c => c.Name == "Close");
+        Assert.Equal(close, lobby.Click(Tests.lobby.HeadlessLobby.Centre(close)));
+        Assert.False(eyes.board.ActiveSelf);
+    }
 }
