@@ -255,7 +255,7 @@ public class GM_ServerLogs : Behaviour, IListDataSource
         _ => logList.Count,
     };
 
-    public float GetCellSize(RecyclingList list, int dataIndex) => ServerLogsLayout.CardHeight;
+    public float GetCellSize(RecyclingList list, int dataIndex) => stage >= 3 ? ServerLogsLayout.CardHeight : ServerLogsLayout.LineCardHeight;
 
     public ListCell GetCellView(RecyclingList list, int dataIndex)
     {
@@ -264,7 +264,7 @@ public class GM_ServerLogs : Behaviour, IListDataSource
         var (first, second) = CardText(dataIndex);
         card.First.Content = first;
         card.Second.Content = second;
-        card.Second.Owner.SetActive(second.Length > 0);
+        ServerLogsLayout.FitCard(card, second.Length > 0);
         card.Button.OnClick.RemoveAllListeners();
         card.Button.OnClick.AddListener(() => Click(dataIndex));
         return cell;

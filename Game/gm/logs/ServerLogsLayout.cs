@@ -11,7 +11,11 @@ namespace Game.gm.logs;
 /// </summary>
 public static class ServerLogsLayout
 {
+    /// <summary>The height of a purchase's card (two lines) and of a day's, a server's or an outcome's (one).</summary>
     public const float CardHeight = 84;
+    public const float LineCardHeight = 56;
+
+    static readonly UiBox cardInside = UiBox.Whole.Inset(new UiPadding(16, 16, 8, 10));
 
     /// <summary>The captions of the detail box's seven texts, in their order.</summary>
     public static readonly IReadOnlyList<string> BoxCaptions = ["Name", "UID", "Server", "Day", "Time", "Order", "Price"];
@@ -57,18 +61,34 @@ public static class ServerLogsLayout
             i.Type = ImageType.Sliced;
         });
         var button = card.Owner.AddBehaviour<Button>(b => b.TargetGraphic = back);
-        var (firstPlace, secondPlace) = Two(UiBox.Whole.Inset(new UiPadding(16, 16, 8, 10)).Rows(4, 1, 1));
         var first = UiFactory.Label(card.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark, Alignment.Left);
         first.Bold = true;
         first.RichText = false;
-        firstPlace.Apply(first.RectTransform);
         var second = UiFactory.Label(card.Owner, "Text 2", "", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left);
         second.RichText = false;
-        secondPlace.Apply(second.RectTransform);
+        var parts = new LogCardParts(button, first, second);
+        FitCard(parts, twoLines: true);
         var cell = card.Owner.AddBehaviour<ListCell>();
-        card.Owner.HoldParts(new LogCardParts(button, first, second));
+        card.Owner.HoldParts(parts);
         card.Owner.SetActive(false);
         return cell;
+    }
+
+    /// <summary>
+    /// Lays a card's texts out for what it shows: a purchase's two lines, one over the other, or a single line
+    /// (a day, a server, an outcome) across the whole card, in the middle of its lower height.
+    /// </summary>
+    public static void FitCard(LogCardParts card, bool twoLines)
+    {
+        card.Second.Owner.SetActive(twoLines);
+        if (!twoLines)
+        {
+            cardInside.Apply(card.First.RectTransform);
+            return;
+        }
+        var (firstPlace, secondPlace) = Two(cardInside.Rows(4, 1, 1));
+        firstPlace.Apply(card.First.RectTransform);
+        secondPlace.Apply(card.Second.RectTransform);
     }
 
     /// <summary>The detail box (hidden): a caption and a text for each of the seven lines, the character button under them.</summary>

@@ -128,9 +128,9 @@ public static class GmOperations
                 if (node[1].Child(DatabasePaths.Status + "/" + StatusKeys.GuildName).Exists) node[1].Child(DatabasePaths.Status + "/" + StatusKeys.GuildName).Value = "";
                 node[1].Child(DatabasePaths.LoginCode).Value = null;
                 // The target now bears the source's name: it takes that name's claim on its server when the name is
-                // free there, and lets its earlier claim go.
+                // free there (on the source's own server the source bears it still), and lets its earlier claim go.
                 var holder = nameKey != null ? node[5].AsString() : null;
-                var claims = nameKey != null && (holder == null || holder == targetUid);
+                var claims = nameKey != null && (holder == targetUid || (holder == null && targetServer != server));
                 if (claims) node[5].Value = targetUid;
                 node[4].Value = claims ? nameKey : null;
                 if (node.Count > 6 && node[6].AsString() == targetUid) node[6].Value = null;

@@ -92,7 +92,9 @@ public class GM_TransFerUserData : Behaviour
         if (answer.TargetExists && !answer.Copied)
         {
             var confirmed = false;
-            Warning_Window.ShowWarning(ConfirmText(answer, target, targetUid), WarningAction.YesNoRed, () => confirmed = true, "Copy");
+            var question = ConfirmText(answer, target, targetUid);
+            Log.Info(question);
+            Warning_Window.ShowWarning(question, WarningAction.YesNoRed, () => confirmed = true, "Copy");
             yield return Wait.Until(() => Warning_Window.warning is not { IsAlive: true } box || box.isOK.Length > 0);
             if (!confirmed)
             {

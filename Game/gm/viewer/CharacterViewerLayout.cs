@@ -11,8 +11,9 @@ namespace Game.gm.viewer;
 
 /// <summary>
 /// Builds the character viewer on its tab's panel: the search row (server index, mode, uid or name, search) on
-/// top; below it the first panel (what to search) or the second, the character's title over the figure, the
-/// equipment and fashion slots on the left and the bag and storage pages, a tab each, on the right. The figure
+/// top; below it the first panel (what to search) or the second: the character's title over the figure, the
+/// equipment and fashion slots beside it, each named for what it holds, and the bag and storage pages, a tab
+/// each, on the right. The figure
 /// stands far below the world, where no camera looks, and shows in the panel through a picture of it.
 /// </summary>
 public static class CharacterViewerLayout
@@ -45,9 +46,8 @@ public static class CharacterViewerLayout
         title.Bold = true;
         title.RichText = false;
         titleRow.Apply(title.RectTransform);
-        var (wornSide, pageSide) = Two(slotsRow.Columns(Gap * 2, 5, 6));
-        var (figurePlace, wornPlace) = Two(wornSide.Columns(Gap, 3, 2));
-        var (equipmentPlace, fashionPlace) = Two(wornPlace.Rows(Gap * 2, 1, 1));
+        var (figurePlace, wornPlace, pageSide) = Three(slotsRow.Columns(Gap * 2, 2, 3, 6));
+        var wornRows = wornPlace.Rows(Gap / 2, 1, 8, 1, 8);
 
         var stage = UiFactory.Image(second.Owner, "Character View", UiTheme.PanelSprite(PanelStyle.Dark));
         stage.Type = Platform.UI.Widgets.ImageType.Sliced;
@@ -59,8 +59,10 @@ public static class CharacterViewerLayout
         figureRoot.SetActive(false);
         UiFactory.FigureView(stage.Owner, () => dresser.Owner, 95f, new UiPadding(6, 6, 24, 30), 30, 150, mirror: true);
 
-        var (_, equipment) = Grid(second.Owner, "Equipment", equipmentPlace, 3, 3, 9);
-        var (_, fashion) = Grid(second.Owner, "Fashion", fashionPlace, 3, 3, 9);
+        Heading(second.Owner, "Equipment", wornRows[0]);
+        var (_, equipment) = Grid(second.Owner, "Equipment", wornRows[1], 3, 3, 9, InventoryWindowLayout.EquipmentNames);
+        Heading(second.Owner, "Fashion", wornRows[2]);
+        var (_, fashion) = Grid(second.Owner, "Fashion", wornRows[3], 3, 3, 9, InventoryWindowLayout.FashionNames);
 
         var (tabsRow, pagesRow) = Two(pageSide.Rows(Gap, 1, 8));
         var tabPlaces = tabsRow.Columns(Gap, 1, 1, 1, 1);
@@ -73,7 +75,7 @@ public static class CharacterViewerLayout
             tabPlaces[p].Apply(tab.RectTransform);
             tabs.Add(tab);
             var size = GM_Tap_CharacterSearch.Lists[2 + p].Size;
-            var (page, views) = Grid(second.Owner, PageNames[p], pagesRow, 10, (size + 9) / 10, size);
+            var (page, views) = Grid(second.Owner, PageNames[p], pagesRow, 10, (size + 9) / 10, size, null);
             pages.Add(page);
             containers.Add(views);
         }
@@ -109,24 +111,47 @@ public static class CharacterViewerLayout
         return field;
     }
 
-    /// <summary>A container of <paramref name="count"/> slot views in a grid, slot i in cell i.</summary>
-    static (SceneObject Root, List<GmSlotParts> Views) Grid(SceneObject parent, string name, UiBox place, int columns, int rows, int count)
+    static void Heading(SceneObject parent, string text, UiBox place)
     {
+        var heading = UiFactory.Label(parent, text + " Heading", text, UiTheme.SmallSize, UiTheme.TextDark, Alignment.Left);
+        heading.Bold = true;
+        place.Apply(heading.RectTransform);
+    }
+
+    /// <summary>
+    /// A container of <paramref name="count"/> slot views in a grid, slot i in cell i, each as large as the
+    /// smaller side of its cell allows (its badge, level and count drawn for that size), in the middle of it;
+    /// with <paramref name="captions"/> each slot has what it holds written under it.
+    /// </summary>
+    static (SceneObject Root, List<GmSlotParts> Views) Grid(SceneObject parent, string name, UiBox place, int columns, int rows, int count, IReadOnlyList<string>? captions)
+    {
+        const float spacing = 6;
         var grid = UiFactory.Element(name, parent);
         place.Apply(grid);
-        var cells = UiBox.Whole.Grid(columns, rows, 6);
+        var cells = UiBox.Whole.Grid(columns, rows, spacing);
+        var area = grid.Size;
+        var cellWidth = (area.X - spacing * (columns - 1)) / columns;
+        var cellHeight = (area.Y - spacing * (rows - 1)) / rows;
         var views = new List<GmSlotParts>();
         for (var i = 0; i < count; i++)
         {
-            var slot = SlotCellLayout.Build(grid.Owner, SlotWindowType.None, withLock: false);
+            var (slotPlace, captionPlace) = captions != null ? Two(cells[i].Rows(1, 4, 1)) : (cells[i], default);
+            var size = MathF.Max(1, MathF.Floor(MathF.Min(cellWidth, captions != null ? (cellHeight - 1) * 4 / 5 : cellHeight)));
+            var slot = SlotCellLayout.Build(grid.Owner, SlotWindowType.None, size, withLock: false);
             slot.canDrag = false;
             slot.Owner.Name = "Slot " + i;
-            cells[i].Apply((RectTransform)slot.Owner.Transform);
+            slotPlace.Center((RectTransform)slot.Owner.Transform);
             var details = slot.Owner.AddBehaviour<ItemDetailsButton>();
             views.Add(new GmSlotParts(slot.parts!, details));
+            if (captions == null || i >= captions.Count) continue;
+            var caption = UiFactory.Label(grid.Owner, "Caption " + i, captions[i], UiTheme.SmallSize * 0.75f, UiTheme.TextDark);
+            caption.RichText = false;
+            captionPlace.Apply(caption.RectTransform);
         }
         return (grid.Owner, views);
     }
+
+    static (UiBox, UiBox, UiBox) Three(UiBox[] b) => (b[0], b[1], b[2]);
 
     static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);
 }

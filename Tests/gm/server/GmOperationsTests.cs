@@ -91,6 +91,11 @@ public class GmOperationsTests
         Assert.Equal("Keeper", (await w.Read(victim + "/" + DatabasePaths.CharacterName)).AsString());
         Assert.Empty(await w.Audit());
         Assert.Equal(w.Gm.Uid, (await GmCalls.SessionAsync(w.Gm.Client)).Uid);
+
+        // A role taken away holds no more for the session that signed in with it.
+        await w.Server.Operator.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = w.Gm.Uid, role = (string?)null });
+        Assert.Equal(ServerOperations.NotGameMasterText, await Outcome.Of(GmCalls.MailAsync(w.Gm.Client, "1", w.Player.Uid, Campaign)));
+        Assert.Equal("Permission denied", await Outcome.Of(w.Gm.Client.Reference(DatabasePaths.Logs).GetValueAsync()));
     }
 
     [Theory]
@@ -194,6 +199,21 @@ public class GmOperationsTests
         Assert.Equal((GmOperations.CopyAction, "4/newcomer"), (line.action, line.target));
         Assert.Contains("1/" + w.Player.Uid, line.detail);
         Assert.Contains(copied.BackupKey, line.detail);
+    }
+
+    [Fact]
+    public async Task A_copy_on_the_sources_own_server_leaves_the_name_to_the_source()
+    {
+        // The source's record is older than the names index: its name has no entry there.
+        using var w = await World.Start();
+        await w.Character("1", "newcomer", "Old");
+
+        var copied = await GmCalls.CopyAsync(w.Gm.Client, "1", w.Player.Uid, false, "1", "newcomer", true);
+
+        Assert.True(copied.Copied);
+        Assert.Equal(GmOperations.NameTakenText, copied.Text);
+        Assert.False((await w.Read(DatabasePaths.Names("1") + "/Hero")).Exists);
+        Assert.False((await w.Read(DatabasePaths.NameClaim("1", "newcomer"))).Exists);
     }
 
     [Fact]
