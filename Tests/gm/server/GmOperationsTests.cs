@@ -136,6 +136,13 @@ public class GmOperationsTests
         Assert.Equal(100, (await w.Read(DatabasePaths.UserRecord("1", w.Player.Uid, DatabasePaths.Status + "/" + StatusKeys.Diamond))).AsInt());
         var line = Assert.Single(await w.Audit());
         Assert.Equal((w.Gm.Uid, GmOperations.MailAction, "1/" + w.Player.Uid, Campaign), (line.gm, line.action, line.target, line.detail));
+        // The audit is the server's: neither the game master nor the player rewrites or wipes it.
+        foreach (var client in new[] { w.Gm.Client, w.Player.Client })
+        {
+            Assert.Equal("Permission denied", await Outcome.Of(client.Reference(DatabasePaths.GmAudit).Remove()));
+            Assert.Equal("Permission denied", await Outcome.Of(client.Reference(DatabasePaths.GmAuditLine(DateTimeOffset.UtcNow, "forged")).SetValue("x")));
+        }
+        Assert.Single(await w.Audit());
 
         // A campaign named as an operators' server-wide mail would take that mail's content: it sends nothing.
         await w.Node(DatabasePaths.MainMailEntry(GmOperations.MailKey("season"))).SetRawJson("{\"mailType\":2,\"mailData\":\"diamond|9999|\",\"msg\":\"\"}");
