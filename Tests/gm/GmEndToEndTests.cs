@@ -80,6 +80,7 @@ public class GmEndToEndTests : ProbeFixture
             SignIn(GmWorld.GmEmail, GmWorld.GmPassword);
             game.WaitFor("GM tools open for ");
             game.WaitFor("Purchase logs: 1 days.");
+            using (game.Shot()) { }
             Press("Card");
             game.WaitFor($"Purchase logs of {Day}: 1 servers.");
             Press("Card");
