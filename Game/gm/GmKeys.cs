@@ -22,6 +22,10 @@ public static class GmKeys
     public static bool IsServer(string? text, int serverCount) =>
         TrustedPlayer.IsServerNumber(text) && int.Parse(text!, CultureInfo.InvariantCulture) < serverCount;
 
+    /// <summary>A server as players count it (its index plus one); a key that is no index as it stands.</summary>
+    public static string Shown(string key) =>
+        int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < int.MaxValue ? (n + 1).ToString(CultureInfo.InvariantCulture) : key;
+
     public static bool IsUid(string? uid) => DataPath.IsValidKey(uid);
 
     public static bool IsCampaign(string? campaign) => DataPath.IsValidKey(campaign) && campaign!.Length <= MaxCampaignLength;

@@ -166,20 +166,16 @@ public class GM_ServerLogs : Behaviour, IListDataSource
     string PathText() => stage switch
     {
         1 => "> " + Day,
-        2 => "> " + Day + " > Server " + ServerNumber(ServerKey),
-        3 => "> " + Day + " > Server " + ServerNumber(ServerKey) + " > " + stageList[stage_s].Key,
+        2 => "> " + Day + " > Server " + GmKeys.Shown(ServerKey),
+        3 => "> " + Day + " > Server " + GmKeys.Shown(ServerKey) + " > " + stageList[stage_s].Key,
         _ => "",
     };
-
-    /// <summary>A server as players count it: its index plus one.</summary>
-    static string ServerNumber(string key) =>
-        int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (n + 1).ToString(CultureInfo.InvariantCulture) : key;
 
     /// <summary>The texts of card <paramref name="index"/> of the current level.</summary>
     public (string First, string Second) CardText(int index) => stage switch
     {
         0 => (dataList[index], ""),
-        1 => ("Server : " + ServerNumber(serverList[index].Key ?? ""), ""),
+        1 => ("Server : " + GmKeys.Shown(serverList[index].Key ?? ""), ""),
         2 => (stageList[index].Key ?? "", ""),
         _ => (LogLine.CardTitle(logList[index].Key ?? "", Value(logList[index])), LogLine.CardDetail(Value(logList[index]))),
     };
@@ -215,7 +211,7 @@ public class GM_ServerLogs : Behaviour, IListDataSource
             var product = LogLine.Product(value);
             texts =
             [
-                LogLine.CharacterName(value), currentUID, ServerNumber(ServerKey), Day, LogLine.Time(key), LogLine.Order(value),
+                LogLine.CharacterName(value), currentUID, GmKeys.Shown(ServerKey), Day, LogLine.Time(key), LogLine.Order(value),
                 GetPrice(product).ToString(CultureInfo.InvariantCulture) + PriceJoint + product,
             ];
         }

@@ -117,7 +117,7 @@ public class GM_TransFerUserData : Behaviour
     /// <summary>What the game master is asked before a record is replaced.</summary>
     public static string ConfirmText(GmCopyAnswer answer, string targetServer, string targetUid) =>
         "Replace the record of " + (answer.TargetName.Length > 0 ? answer.TargetName + " (" + targetUid + ")" : targetUid)
-        + " on server " + ServerNumber(targetServer) + " with the record of " + answer.SourceUid + "? A backup of it is kept.";
+        + " on server " + GmKeys.Shown(targetServer) + " with the record of " + answer.SourceUid + "? A backup of it is kept.";
 
     IEnumerator CheckCharacterOnlyName(string name)
     {
@@ -153,7 +153,4 @@ public class GM_TransFerUserData : Behaviour
     }
 
     static string Reason(Task task) => task.Exception?.GetBaseException().Message ?? "";
-
-    static string ServerNumber(string key) =>
-        int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : key;
 }

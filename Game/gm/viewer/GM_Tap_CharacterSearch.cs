@@ -176,7 +176,7 @@ public class GM_Tap_CharacterSearch : Behaviour
         var status = record.Child(DatabasePaths.Status);
         if (parts != null)
             parts.Title.Content = string.Create(CultureInfo.InvariantCulture,
-                $"{status.Child(StatusKeys.CharacterName).AsString()}   Lv {status.Child(StatusKeys.Level).AsInt()}   UID {ShownUid}   Server {int.Parse(serverKey, CultureInfo.InvariantCulture) + 1}");
+                $"{status.Child(StatusKeys.CharacterName).AsString()}   Lv {status.Child(StatusKeys.Level).AsInt()}   UID {ShownUid}   Server {GmKeys.Shown(serverKey)}");
         if (targetStatus != null)
         {
             targetStatus.characterName = status.Child(StatusKeys.CharacterName).AsString() ?? "";
