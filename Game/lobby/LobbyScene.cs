@@ -370,6 +370,8 @@ public static class LobbyScene
         BattleModesLobby.Build(windows);
         ShopsLobby.Build(windows, hud);
         Game.social.SocialWindows.Build(windows);
+        // A game master's stat board, over the HUD (only a game master sees its button).
+        Game.gm.overlay.GmOverlayLayout.Build();
 
         hud.Inventory.OnClick.AddListener(() =>
         {

@@ -212,9 +212,24 @@ public static class DatabasePaths
     public static string InstallStats(DateTimeOffset utc, string stage) =>
         "InstallStats/" + utc.UtcDateTime.ToString("yyyy'/'MM'/'dd", CultureInfo.InvariantCulture) + "/" + Key(stage);
 
+    /// <summary>The server purchase logs, one child per UTC day (<see cref="LogDay"/>), each kept on disk until used.</summary>
+    public const string Logs = "Logs";
+
+    /// <summary>The server purchase logs of one day, by its key as the logs name it ("2024-9-30").</summary>
+    public static string LogDayNode(string day) => Logs + "/" + Key(day);
+
+    /// <summary>The game masters' audit: one child per UTC day, each line under a push key. Only game masters read it.</summary>
+    public const string GmAudit = "GmAudit";
+
+    /// <summary>One line of the game masters' audit on a UTC day.</summary>
+    public static string GmAuditLine(DateTimeOffset utc, string key) => GmAudit + "/" + LogDay(utc) + "/" + Key(key);
+
+    /// <summary>A player's record as it stood before a game master's copy replaced it, one per copy under a push key.</summary>
+    public static string GmBackup(string server, string uid, string key) => ServerData + "/GmBackups/" + Key(server) + "/" + Key(uid) + "/" + Key(key);
+
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
-        "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+        Logs + "/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
 
     /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
     public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);

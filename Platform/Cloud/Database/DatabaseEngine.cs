@@ -225,6 +225,21 @@ public sealed class DatabaseEngine : IDisposable
     }
 
     /// <summary>
+    /// The keys of a node's children, in key order, without reading from disk the children that are kept there
+    /// on their own (the ".loadOnUse" level below it, such as the days of a log kept by day): for the server's
+    /// trusted operations, which list a node first and read one child of it later. No rules apply.
+    /// </summary>
+    public IReadOnlyList<string> ChildKeys(string path)
+    {
+        var at = DataPath.Normalize(path);
+        lock (gate)
+        {
+            if (disposed) throw new DatabaseException("The database is closed.");
+            return Loading(() => DataNode.At(tree, at) is { IsLeaf: false } node ? (IReadOnlyList<string>)[.. node.Children.Keys] : []);
+        }
+    }
+
+    /// <summary>
     /// Whether the node at a path of <paramref name="tree"/> (the tree in memory, or a published one) is the
     /// node the stored tree has there: then no write waiting for the disk lies in it. Gives the stored tree.
     /// </summary>
