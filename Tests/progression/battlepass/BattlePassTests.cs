@@ -38,7 +38,7 @@ public class BattlePassTests
         public StoreItem? Find(string productId) => catalogue.Find(productId);
         public string PriceText(string productId) => catalogue.PriceText(productId);
 
-        public void Purchase(string productId, Action<PurchaseAnswer> answered)
+        public void Purchase(string productId, string payload, Action<PurchaseAnswer> answered)
         {
             Purchases++;
             var answer = Answer(Find(productId)!);
@@ -199,13 +199,14 @@ public class BattlePassTests
     static string Everything(LobbyWorld q) => q.W.Read("").GetRawJson() ?? "";
 
     /// <summary>A receipt the server does not accept for the pass, or a store that did not sell it: nothing is
-    /// granted, the game says so, and the server's failure log keeps the reason.</summary>
+    /// granted, the game says why (the server's refusal, or "Transaction Failed" for the store's), and the
+    /// server's failure log keeps the reason.</summary>
     [Theory]
     [InlineData("forged", "The receipt is not valid.")]
     [InlineData("replayed", "The receipt has been used already.")]
     [InlineData("declined", "The payment was declined.")]
     [InlineData("a diamond pack's receipt", "The receipt is for another product.")]
-    public void A_purchase_that_is_not_verified_grants_nothing_and_says_the_transaction_failed(string kind, string reason)
+    public void A_purchase_that_is_not_verified_grants_nothing_and_says_why(string kind, string reason)
     {
         using var q = new LobbyWorld();
         var store = Store(q);
@@ -226,7 +227,7 @@ public class BattlePassTests
         q.W.StepUntil(() => !Window.IsBuying, "the end of the purchase");
 
         Assert.False(GameCounter.instance!.battlePass_paid);
-        Assert.Equal(BattlePassWindow.TransactionFailed, q.W.MessageText);
+        Assert.Equal(kind == "declined" ? BattlePassWindow.TransactionFailed : reason, q.W.MessageText);
         Assert.True(Window.window!.Find("Upgrade BTN")!.ActiveSelf);
         Assert.False(q.Read("counter/battlePass_paid").AsBool());
         Assert.Equal(0, q.Read("counter/diamond_purchase/3").AsInt());

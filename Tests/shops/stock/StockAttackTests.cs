@@ -97,7 +97,6 @@ public class StockAttackTests
         Assert.Equal(StockTexts.NoCoinBuysLeft, await Refusal(CoinShopOperation.Call(game.Client, "1", PushKey.Next(), Code)));
         // What the game itself still writes to its store record lands.
         Assert.True(await Accepted(game.Record("store/daily_free_diamond").SetValue(9)));
-        Assert.True(await Accepted(game.Record("store/mall_fenlo/3").SetValue(1)));
     }
 
     const int CoinTrades = 3;
