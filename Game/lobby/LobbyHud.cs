@@ -96,7 +96,8 @@ public static class LobbyHud
         icon.RaycastTarget = false;
         UiBox.Whole.Columns(0, 1, 3)[0].Apply(icon.RectTransform);
         icon.Owner.SetAsFirstSibling();
-        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket));
+        var cards = Feature(group, "btn_CardFlip", "Lucky Cards", ButtonStyle.Gold);
+        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket), Rect(cards));
     }
 
     static void LeftButtons(SceneObject group)

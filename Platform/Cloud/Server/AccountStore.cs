@@ -122,10 +122,10 @@ internal sealed class AccountStore : IDisposable
         return 0;
     });
 
-    /// <summary>A player's unfinished orders, oldest first, at most <paramref name="limit"/> of them.</summary>
-    public List<UnfinishedOrder> UnfinishedOrders(string uid, int limit) => Guarded(() =>
+    /// <summary>A player's unfinished orders issued from <paramref name="since"/> on, oldest first, at most <paramref name="limit"/> of them.</summary>
+    public List<UnfinishedOrder> UnfinishedOrders(string uid, int limit, long since) => Guarded(() =>
     {
-        using var cmd = Command("SELECT order_id, product, payload, issued FROM store_unfinished WHERE uid = $a ORDER BY issued, order_id LIMIT $b", [uid, limit]);
+        using var cmd = Command("SELECT order_id, product, payload, issued FROM store_unfinished WHERE uid = $a AND issued >= $c ORDER BY issued, order_id LIMIT $b", [uid, limit, since]);
         using var r = cmd.ExecuteReader();
         var all = new List<UnfinishedOrder>();
         while (r.Read()) all.Add(new UnfinishedOrder(r.GetString(0), uid, r.GetString(1), r.GetString(2), r.GetInt64(3)));

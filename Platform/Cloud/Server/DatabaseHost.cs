@@ -40,7 +40,7 @@ public sealed class DatabaseHost : IDisposable
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
             TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
-        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
+        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10), Settings.GetInt("store.refund_days", 3));
         engine.Host = this;
         engine.Damaged += OnDamage;
         store.DamageFound += OnDamage;

@@ -34,13 +34,17 @@ public sealed class StoreReceipts
     readonly TimeProvider clock;
     readonly Dictionary<string, Queue<long>> recent = new(StringComparer.Ordinal);
 
-    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10)
+    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10, int refundDays = 3)
     {
         this.store = store;
         this.keys = keys;
         this.clock = clock;
         PerMinute = Math.Max(1, perMinute);
+        RefundDays = Math.Max(0, refundDays);
     }
+
+    /// <summary>Days an unfinished purchase is handed over again ("store.refund_days"); older ones count as refunded.</summary>
+    public int RefundDays { get; }
 
     /// <summary>Receipts one player may get in a minute.</summary>
     public int PerMinute { get; }
@@ -63,11 +67,15 @@ public sealed class StoreReceipts
     public ReceiptClaims? Open(string? receipt) => SignedPayload.Open<ReceiptClaims>(keys.Store, Purpose, receipt);
 
     /// <summary>
-    /// A player's paid purchases that their game has not finished, oldest first (at most <see cref="UnfinishedLimit"/>):
-    /// each with its receipt, sealed again as it was issued, and its payload.
+    /// A player's paid purchases that their game has not finished, from the last <see cref="RefundDays"/> days,
+    /// oldest first (at most <see cref="UnfinishedLimit"/>): each with its receipt, sealed again as it was issued,
+    /// and its payload.
     /// </summary>
-    public IReadOnlyList<(string ProductId, string Receipt, string Payload)> Unfinished(string uid) =>
-        [.. store.UnfinishedOrders(uid, UnfinishedLimit).Select(o => (o.Product, Seal(new ReceiptClaims(o.OrderId, o.Product, o.Uid, o.Issued, o.Payload)), o.Payload))];
+    public IReadOnlyList<(string ProductId, string Receipt, string Payload)> Unfinished(string uid)
+    {
+        var since = clock.GetUtcNow().ToUnixTimeSeconds() - RefundDays * 86_400L;
+        return [.. store.UnfinishedOrders(uid, UnfinishedLimit, since).Select(o => (o.Product, Seal(new ReceiptClaims(o.OrderId, o.Product, o.Uid, o.Issued, o.Payload)), o.Payload))];
+    }
 
     /// <summary>Finishes the purchase of a genuine receipt of this player: it is handed over no more. False for any other.</summary>
     public bool Finish(string uid, string? receipt) => Open(receipt) is { } claims && claims.Uid == uid && store.FinishOrder(claims.OrderId, uid);
