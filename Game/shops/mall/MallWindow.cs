@@ -96,7 +96,7 @@ public class MallWindow : WindowsBase
     {
         mallButtonIcon = LobbyHud.Find(ButtonPath);
         if (mallButtonIcon == null) return;
-        mallButtonIcon.SetActive((PlayerStatus.instance?.level ?? 0) >= UnlockLevel);
+        mallButtonIcon.SetActive((PlayerStatus.instance?.GetLevel() ?? 0) >= UnlockLevel);
         mallButtonIcon.GetBehaviour<Button>()?.OnClick.AddListener(OpenWindow);
     }
 

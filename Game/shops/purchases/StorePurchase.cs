@@ -188,8 +188,17 @@ public sealed class StorePurchase(StoreProduct product, string bundle = "")
     void End(string? message)
     {
         Loading_Window.CloseWindow();
-        if (message != null) Warning_Window.ShowWarning(L.T(message), WarningAction.None, null, L.T("Close"));
+        if (message != null) Warning_Window.ShowWarning(Translated(message), WarningAction.None, null, L.T("Close"));
         IsRunning = false;
+    }
+
+    /// <summary>A message in the player's language; a refusal at the grant is the bundle's reason followed by the receipt's note, each translated.</summary>
+    static string Translated(string message)
+    {
+        var note = " " + StorePurchaseOperation.ReceiptKeptText;
+        return message.EndsWith(note, StringComparison.Ordinal) && message.Length > note.Length
+            ? L.T(message[..^note.Length]) + " " + L.T(StorePurchaseOperation.ReceiptKeptText)
+            : L.T(message);
     }
 
     /// <summary>The analytics event of a granted purchase, with the product's price as its value.</summary>
