@@ -99,4 +99,39 @@ public class DiamondTopUpTests
         Assert.Equal(140, q.Read("counter/diamond_purchase/3").AsInt());
         Assert.DoesNotContain("Waiting", q.Read("logsNew").Children.Single().AsString());
     }
+
+    /// <summary>
+    /// The game closed while the store held a paid purchase (a mall bundle, named in what the store kept): the
+    /// next start settles it, once, with its bundle's grant and its own log line; a later start grants nothing more.
+    /// </summary>
+    [Fact]
+    public void A_purchase_paid_while_the_game_was_closing_is_settled_once_at_the_next_start()
+    {
+        using var q = new LobbyWorld(w => w.Seed("status/level", 20));
+        var host = DatabaseHost.For(q.W.Engine);
+        var store = ScriptedStore.Install(host, LobbyWorld.Uid);
+        store.Hold = true;
+        var coins = Game.player.PlayerStatus.instance!.COIN;
+        Game.shops.mall.MallWindow.instance!.BuyPackage(Game.shops.mall.Mall_Option_Price.vyr_mall_35, Game.shops.mall.MallBundles.DailyPage, 0);
+        q.Play(1);
+        Assert.EndsWith(",Waiting", q.Read("logsNew").Children.Single().AsString());
+
+        ScriptedStore? next = null;
+        q.Restart(() => next = ScriptedStore.Install(host, LobbyWorld.Uid));
+        q.W.StepUntil(() => next!.Finished.Count == 1 && !Game.player.RecordChange.IsPending, "the settled purchase");
+        Assert.Equal(coins + 30_000, q.Read("status/coin").AsLong());
+        Assert.Equal(coins + 30_000, Game.player.PlayerStatus.instance!.COIN);
+        Assert.Equal(1, q.Read("store/mall_fenlo/0/count").AsInt());
+        Assert.True(Game.shops.DiamondShopCounter.instance!.MallBought(Game.shops.mall.MallBundles.DailyPage, 0));
+        Assert.StartsWith("Android,vyr_mall_35(Daily Gold Sack),", q.Read("logsNew").Children.Single().AsString());
+        Assert.Equal(StorePurchase.DeliveredLaterText, q.W.MessageText);
+        Assert.Empty(host.Receipts.Unfinished(LobbyWorld.Uid));
+
+        ScriptedStore? third = null;
+        q.Restart(() => third = ScriptedStore.Install(host, LobbyWorld.Uid));
+        q.Play(1);
+        Assert.Empty(third!.Finished);
+        Assert.Equal(coins + 30_000, q.Read("status/coin").AsLong());
+        Assert.Equal(35, q.W.Read("GameServer/11/Total_Money_Get").AsInt());
+    }
 }
