@@ -60,7 +60,7 @@ public static class LobbyHud
         var (events, middle, bottom) = Three(body.Rows(Gap, 1, 5, 2));
         var (left, _, right) = Three(middle.Columns(Gap, 1, 5, 1));
 
-        EventButtons(Group(panel.Owner, EventGroup, events.Columns(Gap, 1, 1)[1]));
+        EventButtons(Group(panel.Owner, EventGroup, events.Columns(Gap, 1, 2)[1]));
         var leftSides = left.Rows(Gap, 1, 2);
         LeftButtons(Group(panel.Owner, LeftGroup, leftSides[0]));
         LeftMiddleButtons(Group(panel.Owner, LeftMiddleGroup, leftSides[1]));
@@ -90,8 +90,13 @@ public static class LobbyHud
         var login = Feature(group, "btn_7_Day", "7 Days", ButtonStyle.Gold);
         Badge(login, "img_fire_animae");
         var mall = Feature(group, "btn_MallShop", "Mall", ButtonStyle.Gold);
-        // The ticket offer's countdown is the button's second child.
+        // The ticket offer's countdown is the button's second child: a large "Ticket" over the time left, on one line each.
         var ticket = Feature(group, "Promotion_Level", "Ticket", ButtonStyle.Gold);
+        if (ticket.Find("Text")?.GetBehaviour<Text>() is { } countdown)
+        {
+            (countdown.Wrap, countdown.FontSize, countdown.LineSpacing) = (false, UiTheme.SmallSize, 0.85f);
+            UiBox.Whole.Columns(0, 1, 3)[1].Inset(new UiPadding(0, 4, 2, 4)).Apply(countdown.RectTransform);
+        }
         var icon = UiFactory.Image(ticket, "Icon", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         icon.RaycastTarget = false;
         UiBox.Whole.Columns(0, 1, 3)[0].Apply(icon.RectTransform);

@@ -35,7 +35,7 @@ public static class MallWindowLayout
     ];
 
     static readonly System.Numerics.Vector2 CardSize = new(208, 260);
-    static readonly System.Numerics.Vector2 ResaleSize = new(300, 330);
+    static readonly System.Numerics.Vector2 ResaleSize = new(264, 330);
 
     public static MallWindow Build(WindowShade layer)
     {
@@ -109,19 +109,20 @@ public static class MallWindowLayout
         })],
     })];
 
-    /// <summary>A tab: a gold button with the red "selected" mark behind its label and the "Frame" over its face.</summary>
+    /// <summary>A tab: a gold button with its "Frame" over its face (bright while chosen, dim otherwise) and the red
+    /// "selected" bar along its foot while its page shows.</summary>
     static MallTabParts Tab(SceneObject row, string name, string label, UiBox place)
     {
         var button = L.Translated(UiFactory.Button(row, name, L.T(label), ButtonStyle.Gold), label);
         place.Apply(button.RectTransform);
-        var selected = UiFactory.Image(button.Owner, "selected", UiTheme.ButtonSprite(ButtonStyle.Red));
-        selected.Type = ImageType.Sliced;
-        selected.RaycastTarget = false;
-        selected.RectTransform.Stretch(UiPadding.All(4));
         var frame = UiFactory.Image(button.Owner, "Frame", UiTheme.ButtonSprite(ButtonStyle.Gold), new Platform.Rendering.Color(0.4f, 0.4f, 0.4f, 0.5f));
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         frame.RectTransform.Stretch();
+        var selected = UiFactory.Image(button.Owner, "selected", UiTheme.ButtonSprite(ButtonStyle.Red));
+        selected.Type = ImageType.Sliced;
+        selected.RaycastTarget = false;
+        UiBox.Whole.Rows(0, 5, 1)[1].Inset(new UiPadding(18, 18, 0, 2)).Apply(selected.RectTransform);
         // The label stays over both.
         button.Label!.Owner.SetAsLastSibling();
         selected.Owner.SetActive(false);

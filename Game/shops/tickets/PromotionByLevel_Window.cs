@@ -144,9 +144,11 @@ public class PromotionByLevel_Window : WindowsBase
 
     bool OnSale(PromotionDataSave save, float since) => !save.buyed && save.startTime >= 0 && Remaining(save, since) >= 0;
 
-    /// <summary>Starts the offers due at this level and rebuilds the cards of those on sale.</summary>
+    /// <summary>Starts the offers due at this level and rebuilds the cards of those on sale. Without a server
+    /// time (-1, before the player's data is loaded) nothing starts: an offer started then would count as ended.</summary>
     public void UpdateWindow(long time)
     {
+        if (time < 0) return;
         (getTime, timeAfterGetTime) = (time, 0);
         scroller?.ResetToFirst();
         scroller?.RemoveAllPages();
