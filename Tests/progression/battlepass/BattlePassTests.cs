@@ -13,6 +13,7 @@ using Platform.Services;
 using Platform.Services.Store;
 using Platform.UI.Widgets;
 using Tests.shell.signin;
+using Tests.shops.purchases;
 using StoreItem = Platform.Services.Store.StoreProduct;
 
 namespace Tests.progression.battlepass;
@@ -22,46 +23,13 @@ namespace Tests.progression.battlepass;
 /// be granted.</summary>
 public class BattlePassTests
 {
-    /// <summary>A store that answers each purchase at once, by default with a genuine receipt of its order
-    /// for the player, as the store's side on the database server signs it.</summary>
-    sealed class ScriptedStore(StoreReceipts receipts) : IStore
-    {
-        readonly LocalStore catalogue = new();
-        public readonly StoreReceipts Receipts = receipts;
-        public Func<StoreItem, PurchaseAnswer> Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipts.Issue(LobbyWorld.Uid, p.Id));
-        public int Purchases;
-        public bool Hold;
-        Action? held;
-
-        public IReadOnlyList<StoreItem> Catalogue => catalogue.Catalogue;
-        public void SetCatalogue(IEnumerable<StoreItem> products) => catalogue.SetCatalogue(products);
-        public StoreItem? Find(string productId) => catalogue.Find(productId);
-        public string PriceText(string productId) => catalogue.PriceText(productId);
-
-        public void Purchase(string productId, string payload, Action<PurchaseAnswer> answered)
-        {
-            Purchases++;
-            var answer = Answer(Find(productId)!);
-            if (Hold) held = () => answered(answer);
-            else MainThread.Post(() => answered(answer));
-        }
-
-        public void Release() => MainThread.Post(held!);
-    }
-
     static BattlePassWindow Window => BattlePassWindow.instance!;
 
     static SceneObject Card(int index) => index == BattleScrollHelper.CellCount
         ? Window.reward_obj!.GetChild(1)
         : Window.scroller!.ActiveCells.Single(c => c.DataIndex == index).Owner;
 
-    static ScriptedStore Store(LobbyWorld q)
-    {
-        var store = new ScriptedStore(DatabaseHost.For(q.W.Engine).Receipts);
-        ServiceRegistry.Store = store;
-        StoreProductGrants.Ensure(store);
-        return store;
-    }
+    static ScriptedStore Store(LobbyWorld q) => ScriptedStore.Install(DatabaseHost.For(q.W.Engine), LobbyWorld.Uid);
 
     static readonly string PassId = StoreProductGrants.IdOf(BattlePassWindow.Product)!;
 
@@ -157,7 +125,7 @@ public class BattlePassTests
         using var q = new LobbyWorld(w => Level(w, 1));
         var store = Store(q);
         string? receipt = null;
-        store.Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = store.Receipts.Issue(LobbyWorld.Uid, p.Id));
+        store.Answer = (p, _) => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = store.Receipts.Issue(LobbyWorld.Uid, p.Id));
         Window.OpenWindow();
         Window.UpgradeBattlePass();
         Window.UpgradeBattlePass();
@@ -215,7 +183,7 @@ public class BattlePassTests
         Assert.Equal(ReceiptCheck.Valid, store.Receipts.Check(earlier, PassId, LobbyWorld.Uid, out var order));
         SignInWorld.Wait(q.W.Operator.Reference(Game.shell.data.DatabasePaths.StoreOrderUse(LobbyWorld.Uid, order!)).SetValue(new Dictionary<string, object> { ["product"] = PassId, ["used"] = 1 }));
         var diamonds = PlayerStatus.instance!.DIAMOND;
-        store.Answer = p => kind switch
+        store.Answer = (p, _) => kind switch
         {
             "forged" => new PurchaseAnswer(PurchaseStatus.Success, "", p, store.Receipts.Issue(LobbyWorld.Uid, p.Id)[..^4] + "AAAA"),
             "replayed" => new PurchaseAnswer(PurchaseStatus.Success, "", p, earlier),

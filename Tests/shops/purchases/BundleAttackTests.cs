@@ -7,6 +7,7 @@ using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Services.Store;
 using Tests.Database;
+using static Tests.Database.ServerAnswers;
 
 namespace Tests.shops.purchases;
 
@@ -34,32 +35,6 @@ public class BundleAttackTests
 
     static Task<PurchaseGrant> Claim(ServerWorld.Game game, string product, string receipt, string bundle, string? logKey = null) =>
         PurchaseClaim.Call(game.Client, "1", product, receipt, logKey ?? PushKey.Next(), bundle);
-
-    static async Task<string?> Refusal(Task call)
-    {
-        try
-        {
-            await call;
-            return null;
-        }
-        catch (DatabaseException e) when (e.IsServerAnswer)
-        {
-            return e.Message;
-        }
-    }
-
-    static async Task<bool> Accepted(Task write)
-    {
-        try
-        {
-            await write;
-            return true;
-        }
-        catch (DatabaseException)
-        {
-            return false;
-        }
-    }
 
     static async Task<string?> Stored(ServerWorld world, ServerWorld.Game game, string path = "") =>
         (await world.Operator.Reference("GameServer/1/User/" + game.Uid + (path.Length == 0 ? "" : "/" + path)).GetValueAsync()).GetRawJson();

@@ -16,6 +16,7 @@ using Tests.Desktop;
 using Tests.lobby;
 using Tests.shell.dev;
 using static Tests.Desktop.ScreenCheck;
+using static Tests.shops.ShopShots;
 
 namespace Tests.shops.purchases;
 
@@ -108,36 +109,6 @@ public class StorePurchasesEndToEndTests : ProbeFixture
         Clicks(Tickets + "Close");
         Assert.DoesNotContain(" failed: ", game.Output);
         Assert.DoesNotContain("Message box: ", game.Output);
-    }
-
-    /// <summary>A screenshot, also kept beside the test's output for a look (RPG_SHOTS names a folder).</summary>
-    static SKBitmap Shoot(GameWindow started, string what, bool window = true)
-    {
-        var shot = started.Shot();
-        if (Environment.GetEnvironmentVariable("RPG_SHOTS") is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-            using var file = File.Create(Path.Combine(folder, what.Replace(' ', '_') + ".png"));
-            shot.Encode(file, SKEncodedImageFormat.Png, 100);
-        }
-        if (!window) return shot;
-        var parchment = SKColor.Parse("#F4E9D0");
-        var seen = 0;
-        for (var y = 0; y < shot.Height; y += 8)
-            for (var px = 0; px < shot.Width; px += 8)
-                if (Math.Abs(shot.GetPixel(px, y).Red - parchment.Red) + Math.Abs(shot.GetPixel(px, y).Green - parchment.Green) + Math.Abs(shot.GetPixel(px, y).Blue - parchment.Blue) < 30) seen++;
-        Assert.True(seen > 200, $"No window on the screen for {what} ({seen} parchment points).");
-        return shot;
-    }
-
-    static Platform.Rendering.RectF Rect(Dictionary<string, Vector2> points, string key) =>
-        new(points[key + "#min"].X, points[key + "#min"].Y, points[key + "#max"].X - points[key + "#min"].X, points[key + "#max"].Y - points[key + "#min"].Y);
-
-    static void NoteRect(HeadlessLobby lobby, string path)
-    {
-        var rect = ((RectTransform)SceneObject.FindByPath(path)!.Transform).ScreenRect;
-        lobby.Points[path + "#min"] = new Vector2(rect.X, rect.Y);
-        lobby.Points[path + "#max"] = new Vector2(rect.XMax, rect.YMax);
     }
 
     /// <summary>Where each control lies on a 1280x720 screen: the lobby built headless for a level-200 player with the catalogue, each window opened as the script opens it.</summary>

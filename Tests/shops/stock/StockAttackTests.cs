@@ -6,6 +6,7 @@ using Game.shops.stock;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Tests.Database;
+using static Tests.Database.ServerAnswers;
 
 namespace Tests.shops.stock;
 
@@ -34,32 +35,6 @@ public class StockAttackTests
 
     static Task<LimitedPackAnswer> Buy(ServerWorld.Game game, ShopResetType tab, int index, string? key = null) =>
         LimitedPackOperation.Call(game.Client, "1", tab, index, key ?? PushKey.Next(), Code);
-
-    static async Task<string?> Refusal(Task call)
-    {
-        try
-        {
-            await call;
-            return null;
-        }
-        catch (DatabaseException e) when (e.IsServerAnswer)
-        {
-            return e.Message;
-        }
-    }
-
-    static async Task<bool> Accepted(Task write)
-    {
-        try
-        {
-            await write;
-            return true;
-        }
-        catch (DatabaseException)
-        {
-            return false;
-        }
-    }
 
     static long Today(ServerWorld world) => Online_Time.DayStart(Online_Time.ServerSeconds(world.Host.Engine.NowMs));
 
