@@ -134,4 +134,34 @@ public class DiamondTopUpTests
         Assert.Equal(coins + 30_000, q.Read("status/coin").AsLong());
         Assert.Equal(35, q.W.Read("GameServer/11/Total_Money_Get").AsInt());
     }
+
+    /// <summary>A store that confirms a purchase but gives no receipt: nothing is granted, the player is told, and
+    /// the next start settles the paid order the store still holds.</summary>
+    [Fact]
+    public void A_success_without_a_receipt_grants_nothing_until_the_next_start_settles_it()
+    {
+        using var q = new LobbyWorld();
+        var host = DatabaseHost.For(q.W.Engine);
+        var (store, analytics) = Services(q);
+        store.Answer = (p, payload) =>
+        {
+            host.Receipts.Issue(LobbyWorld.Uid, p.Id, payload);
+            return new PurchaseAnswer(PurchaseStatus.Success, "", p, null, payload);
+        };
+        var before = PlayerStatus.instance!.DIAMOND;
+        Press(1);
+        q.W.StepUntil(() => !Tab.IsBuying, "the end of the purchase");
+        Assert.Equal(StorePurchase.UnconfirmedText, q.W.MessageText);
+        Assert.Equal(before, q.Read("status/diamond").AsInt());
+        Assert.EndsWith(",Waiting", q.Read("logsNew").Children.Single().AsString());
+        Assert.Empty(analytics.Events);
+
+        ScriptedStore? next = null;
+        q.Restart(() => next = ScriptedStore.Install(host, LobbyWorld.Uid));
+        q.W.StepUntil(() => next!.Finished.Count == 1, "the settled purchase");
+        Assert.Equal(before + 290, PlayerStatus.instance!.DIAMOND);
+        Assert.Equal(before + 290, q.Read("status/diamond").AsInt());
+        Assert.Equal(69, q.W.Read("GameServer/11/Total_Money_Get").AsInt());
+        Assert.DoesNotContain("Waiting", q.Read("logsNew").Children.Single().AsString());
+    }
 }
