@@ -10,6 +10,7 @@ using Game.shell.ui;
 using Game.shops;
 using Game.shops.purchases;
 using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
 using Platform.Core;

@@ -44,6 +44,7 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.MallWeekFlags] = (Pack(1, Today()), Pack(1, Today() - 7 * 86_400), true),
         [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.TicketBought] = (true, false, true),
+        [ServerRaisedFields.FriendGift] = (false, true, false),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };
