@@ -130,6 +130,8 @@ public class BundleAttackTests
             ["the start moved on"] = game.Record("promotion/0/startTime").SetValue(now + 86_400),
             ["the start removed"] = game.Record("promotion/0/startTime").Remove(),
             ["the record removed"] = game.Record("promotion/0").Remove(),
+            ["every offer's record removed"] = game.Record("promotion").Remove(),
+            ["the offers rewritten"] = game.Record("promotion").SetRawJson("{}"),
             ["the record written again"] = game.Record("promotion/0").SetRawJson(record.Replace(now.ToString(System.Globalization.CultureInfo.InvariantCulture), (now + 60).ToString(System.Globalization.CultureInfo.InvariantCulture))),
             ["bought set by hand"] = game.Record("promotion/0/buyed").SetValue(true),
         };
