@@ -60,7 +60,7 @@ public static class LobbyHud
         var (events, middle, bottom) = Three(body.Rows(Gap, 1, 5, 2));
         var (left, _, right) = Three(middle.Columns(Gap, 1, 5, 1));
 
-        EventButtons(Group(panel.Owner, EventGroup, events.Columns(Gap, 1, 2)[1]));
+        EventButtons(Group(panel.Owner, EventGroup, events.Columns(Gap, 1, 1)[1]));
         var leftSides = left.Rows(Gap, 1, 2);
         LeftButtons(Group(panel.Owner, LeftGroup, leftSides[0]));
         LeftMiddleButtons(Group(panel.Owner, LeftMiddleGroup, leftSides[1]));
@@ -95,11 +95,12 @@ public static class LobbyHud
         if (ticket.Find("Text")?.GetBehaviour<Text>() is { } countdown)
         {
             (countdown.Wrap, countdown.FontSize, countdown.LineSpacing) = (false, UiTheme.SmallSize, 0.85f);
-            UiBox.Whole.Columns(0, 1, 3)[1].Inset(new UiPadding(0, 4, 2, 4)).Apply(countdown.RectTransform);
+            UiBox.Whole.Inset(new UiPadding(2, 4, 2, 4)).Apply(countdown.RectTransform);
         }
+        // A small red mark in the upper-left corner, clear of the text: the offer is on sale.
         var icon = UiFactory.Image(ticket, "Icon", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         icon.RaycastTarget = false;
-        UiBox.Whole.Columns(0, 1, 3)[0].Apply(icon.RectTransform);
+        UiBox.Whole.Columns(0, 1, 4)[0].Rows(0, 1, 2)[0].Apply(icon.RectTransform);
         icon.Owner.SetAsFirstSibling();
         var cards = Feature(group, "btn_CardFlip", "Lucky Cards", ButtonStyle.Gold);
         UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket), Rect(cards));
