@@ -27,6 +27,9 @@ public static class DatabasePaths
     public const string PrivateChats = "PMChat";
     public const string PurchaseLogs = "logsNew";
 
+    /// <summary>The level ticket offers this player has started, by the offer's index.</summary>
+    public const string Promotion = "promotion";
+
     /// <summary>The key of the character's name inside the "status" record.</summary>
     public const string CharacterName = Status + "/" + StatusKeys.CharacterName;
 
