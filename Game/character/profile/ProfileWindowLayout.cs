@@ -56,7 +56,7 @@ public static class ProfileWindowLayout
         var (iconPlace, linePlace, closePlace) = Three(UiBox.Whole.Centered(0.6f, 0.6f).Rows(Gap, 2, 1, 1));
         iconPlace.Centered(0.3f, 1).Apply(loadingIcon.RectTransform);
         loadingIcon.PreserveAspect = true;
-        var loadingText = L.Translated(UiFactory.Label(loading.Owner, "Text", L.T("Loading"), UiTheme.BodySize, UiTheme.TextDark), "Loading");
+        var loadingText = UiFactory.Label(loading.Owner, "Text", L.T("Loading"), UiTheme.BodySize, UiTheme.TextDark);
         linePlace.Apply(loadingText.RectTransform);
         var loadingClose = L.Translated(UiFactory.Button(loading.Owner, "Close", L.T("Close"), ButtonStyle.Gold), "Close");
         closePlace.Centered(0.4f, 1).Apply(loadingClose.RectTransform);
