@@ -144,6 +144,8 @@ public class RankingWindow : WindowsBase
         for (var b = 0; b < parts.PageButtons.Count; b++) parts.PageButtons[b].Interactable = b != page;
         parts.Empty.Owner.SetActive(false);
         parts.Loading.SetActive(true);
+        parts.CharacterLoading.SetActive(true);
+        HidePreview();
         var read = ++listRead;
         if (page == RankingRows.GuildPage)
         {
@@ -152,8 +154,6 @@ public class RankingWindow : WindowsBase
             return;
         }
         myRankData = null;
-        parts.CharacterLoading.SetActive(true);
-        HidePreview();
         parts.MyRankRow.SetActive(true);
         parts.MyRank.Rank.Content = parts.MyRank.Name.Content = parts.MyRank.Value.Content = "";
         parts.MyRank.IconHolder.SetActive(false);
