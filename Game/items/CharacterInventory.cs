@@ -569,7 +569,7 @@ public class CharacterInventory : ShowSkinHolder
         foreach (var key in ShowSkinFlags.Keys)
             if (record.Child(key) is { Exists: true } flag) ShowSkin(key) = flag.AsBool(true);
         for (var k = 0; k < ItemKeys.StorageLevels.Count; k++)
-            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
+            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) StorageLevel(k) = level.AsInt();
 
         var catalogue = ItemPoolManager.instance;
         foreach (var (kind, key, _) in layout)
@@ -601,15 +601,16 @@ public class CharacterInventory : ShowSkinHolder
         FourceUpdateCostume();
     }
 
-    void SetStorageLevel(int page, int level)
+    /// <summary>The purchase level of storage page <paramref name="page"/>, 0 to 4 (a higher page is the last).</summary>
+    public ref int StorageLevel(int page)
     {
         switch (page)
         {
-            case 0: storageLevel = level; break;
-            case 1: storage2Level = level; break;
-            case 2: storage3Level = level; break;
-            case 3: storage4Level = level; break;
-            case 4: storage5Level = level; break;
+            case 0: return ref storageLevel;
+            case 1: return ref storage2Level;
+            case 2: return ref storage3Level;
+            case 3: return ref storage4Level;
+            default: return ref storage5Level;
         }
     }
 

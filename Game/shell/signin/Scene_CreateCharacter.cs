@@ -100,7 +100,6 @@ public class Scene_CreateCharacter : Behaviour
 
     protected override void OnStart()
     {
-        costume = character?.Find("Character")?.GetBehaviour<CostumeManater>();
         animator ??= costume?.GetBehaviour<Animator>();
         StartRoutine(Init());
         BackgroundLoadBundle.instance?.Unload("3_create");
