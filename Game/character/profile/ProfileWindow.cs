@@ -417,6 +417,7 @@ public class ProfileWindow : WindowsBase
         var (online, text) = Seen(now - targetCounter.last_exit_time);
         parts.OnlineLamp.Color = online ? OnlineColor : OfflineColor;
         parts.Online.Content = text;
+        Log.Info($"Profile of \"{targetStatus?.characterName}\": {parts.Level.Content}, power {parts.Power.Content}, {text}.");
     }
 
     /// <summary>Whether a player last seen <paramref name="seconds"/> ago is online, and the line that says so:

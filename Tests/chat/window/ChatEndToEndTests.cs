@@ -31,7 +31,7 @@ namespace Tests.chat.window;
 public class ChatEndToEndTests : ProbeFixture
 {
     const string Sent = "Chat: a message of kind ";
-    const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
+    internal const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
     const string Overlay = "Canvas GUI Lobby/Panel/pn chat/Chat Overlay/chat_overay/Max Size";
 
     /// <summary>Where each control lies (by a name of the script's own) and the path the game reports for it.</summary>
@@ -118,7 +118,7 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>The name line of the lowest row a list shows.</summary>
-    static SceneObject LastRowName(ChatMessageList list) =>
+    internal static SceneObject LastRowName(ChatMessageList list) =>
         list.ScrollRect.Content!.Owner.Children.Where(c => c.ActiveSelf && c.GetParts<ChatRowParts>() != null)
             .OrderBy(c => ((Platform.UI.Layout.RectTransform)c.Transform).ScreenRect.Y).Last().GetParts<ChatRowParts>()!.NameButton.Owner;
 
