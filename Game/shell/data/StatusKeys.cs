@@ -74,6 +74,9 @@ public static class StatusKeys
     public const string GuildID = "guildID";
     public const string GuildName = "guildName";
 
+    /// <summary>The portrait: a built-in one by its number, or -1 for the picture the player uploaded.</summary>
+    public const string Avatar = "avatar";
+
     /// <summary>The levels of one class's abilities (class 0 to 3).</summary>
     public static string AbilitySkillLevel(int weaponClass) => "abilitySkillLevel_" + weaponClass.ToString(CultureInfo.InvariantCulture);
 
