@@ -19,7 +19,7 @@ public static class StatusKeys
     public const string HairColor = "hair_color";
 
     /// <summary>The portrait: n ≥ 0 the built-in icon n, -1 the player's uploaded picture. Other players
-    /// read it for the conversation rows.</summary>
+    /// read it for the conversation rows, the profile and the rankings.</summary>
     public const string Avatar = "avatar";
 
     public const string STR = "STR";
@@ -73,9 +73,6 @@ public static class StatusKeys
     /// <summary>The guild the player belongs to, by its id and its name (empty for none).</summary>
     public const string GuildID = "guildID";
     public const string GuildName = "guildName";
-
-    /// <summary>The portrait: a built-in one by its number, or -1 for the picture the player uploaded.</summary>
-    public const string Avatar = "avatar";
 
     /// <summary>The levels of one class's abilities (class 0 to 3).</summary>
     public static string AbilitySkillLevel(int weaponClass) => "abilitySkillLevel_" + weaponClass.ToString(CultureInfo.InvariantCulture);
