@@ -28,9 +28,10 @@ namespace Tests.guild.window;
 [Trait("Category", "EndToEnd")]
 public class GuildEndToEndTests : ProbeFixture
 {
-    const int Swipes = 6;
+    /// <summary>Where the walk should leave the character: this far before the guild stand, its tap clear of the HUD.</summary>
+    const float StandBefore = 1f;
 
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
+    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, int Swipes)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
@@ -48,9 +49,9 @@ public class GuildEndToEndTests : ProbeFixture
         for (var i = 0; i < 6; i++) yield return (to, false);
     }
 
-    static void Walk(GameWindow game)
+    static void Walk(GameWindow game, int swipes)
     {
-        for (var swipe = 0; swipe < Swipes; swipe++)
+        for (var swipe = 0; swipe < swipes; swipe++)
         {
             var args = new List<string> { "mousemove", "--window", game.Window, "1030", "450", "sleep", "0.1", "mousedown", "1" };
             for (var i = 1; i <= 16; i++) args.AddRange(["mousemove", "--window", game.Window, (1030 + (50 - 1030) * i / 16).ToString(CultureInfo.InvariantCulture), "450", "sleep", "0.017"]);
@@ -71,14 +72,33 @@ public class GuildEndToEndTests : ProbeFixture
             lobby.Note(name, o);
             paths[name] = PathOf(o);
         }
-        for (var swipe = 0; swipe < Swipes; swipe++)
-            foreach (var (x, down) in Swipe())
-                lobby.Frames(1, () =>
-                {
-                    InputState.SetPointer(new Vector2(x, 450));
-                    InputState.SetButton(PointerButton.Left, down);
-                });
-        lobby.Frames(240);
+        // How many swipes from where the character starts bring it to rest just before the stand.
+        var character = SceneObject.FindByPath("Character")!;
+        var body = character.GetBehaviour<Platform.World2D.Rigidbody2D>()!;
+        var start = character.Transform.Position;
+        var goal = SceneObject.FindByPath(GUILD_NPC_ON_LOBBY.StandName)!.Transform.Position.X - StandBefore;
+        var (swipes, best) = (0, float.MaxValue);
+        // The swipes played frame by frame from the start, and the character left to come to rest.
+        void WalkFrom(int n)
+        {
+            (character.Transform.Position, body.Velocity) = (start, Vector2.Zero);
+            lobby.Frames(2);
+            for (var swipe = 0; swipe < n; swipe++)
+                foreach (var (x, down) in Swipe())
+                    lobby.Frames(1, () =>
+                    {
+                        InputState.SetPointer(new Vector2(x, 450));
+                        InputState.SetButton(PointerButton.Left, down);
+                    });
+            lobby.Frames(240);
+        }
+        for (var n = 1; n <= 14; n++)
+        {
+            WalkFrom(n);
+            var off = MathF.Abs(character.Transform.Position.X - goal);
+            if (off < best) (swipes, best) = (n, off);
+        }
+        WalkFrom(swipes);
         lobby.Points["stand"] = HeadlessLobby.StandClearOf(GUILD_NPC_ON_LOBBY.StandName, Game.lobby.LobbyHud.LeftGroup, Game.lobby.LobbyHud.RightGroup);
         paths["stand"] = GUILD_NPC_ON_LOBBY.StandName;
 
@@ -130,7 +150,7 @@ public class GuildEndToEndTests : ProbeFixture
         Note("info tab", parts.Tabs.Info.Owner);
         Note("close", window.window!.Find("Close")!);
         Note("check in", parts.Info.CheckIn.Owner);
-        return new Layout(lobby.Points, paths);
+        return new Layout(lobby.Points, paths, swipes);
     }
 
     static void Type(GameWindow game, Vector2 field, string text)
@@ -169,8 +189,8 @@ public class GuildEndToEndTests : ProbeFixture
             server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }), "--db", server.Address, "--frames", "100000");
         using var annGame = Launch(annFolder, xa);
         using var bobGame = Launch(bobFolder, xb);
-        Walk(annGame);
-        Walk(bobGame);
+        Walk(annGame, layout.Swipes);
+        Walk(bobGame, layout.Swipes);
 
         // Ann founds "Wolves".
         LobbyClicks.Play(annGame, [layout.Step("stand"), layout.Step("create guild")], p, pause: _ => 1500);
