@@ -89,4 +89,7 @@ public static class CounterKeys
 
     /// <summary>The reward codes redeemed; only the database server adds to it.</summary>
     public const string RewardCodeList = "rewardCodeList";
+
+    /// <summary>The sale packs bought, each purchase its pack's name followed by ",".</summary>
+    public const string PromotionList = "promotionList";
 }

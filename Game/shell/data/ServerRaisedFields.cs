@@ -29,6 +29,10 @@ public static class ServerRaisedFields
     public const string PurchasedDiamonds = CounterKeys.DiamondPurchase;
     public const string VipLevel = CounterKeys.CurrentVipLevel;
     public const string UsedRewardCodes = CounterKeys.RewardCodeList;
+    public const string BoughtPacks = CounterKeys.PromotionList;
+
+    /// <summary>The diamond combo events a player joined, by name: the baseline and the claims.</summary>
+    public const string ComboEvents = "combo_event";
 
     /// <summary>
     /// The reward codes the server gave a player's device but whose rewards that game has not saved yet, keyed
@@ -67,6 +71,8 @@ public static class ServerRaisedFields
             "each slot kept or lowered (the period resets, the whole array saved as it stands)", "a verified purchase's VIP points"),
         new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
         new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
+        new(BoughtPacks, (s, u, _) => Counter(s, u, BoughtPacks), "the value it holds", "a sale pack's purchase"),
+        new(ComboEvents, (s, u, _) => Counter(s, u, ComboEvents + "/SPRING/claims"), "nothing: the server keeps each event's baseline and claims", "a combo goal's claim"),
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),

@@ -6,6 +6,7 @@ using Game.shell.signin;
 using Game.shell.time;
 using Game.shops.coinshop;
 using Game.shops.packs;
+using Game.shops.promotions.combo;
 using Game.shops.purchases;
 using Game.social.friends;
 using Game.social.mail;
@@ -53,5 +54,6 @@ public static class TrustedOperations
         CoinShopOperation.Register(host);
         MailOperations.Register(host);
         FriendOperations.Register(host);
+        ComboOperations.Register(host);
     }
 }

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Game.shops.promotions;
+
+/// <summary>The promotion panels' countdown to their end: "01d 02h 03m 04s", "03m 04s", "59s".</summary>
+public static class PromotionCountdown
+{
+    public static string Text(long seconds)
+    {
+        var s = Math.Max(0, seconds);
+        var (d, h) = (s / 86400, s % 86400 / 3600);
+        var (m, sec) = (s % 3600 / 60, s % 60);
+        var text = d >= 1 ? Two(d) + "d " + Two(h) + "h " : h >= 1 ? Two(h) + "h " : "";
+        if (d >= 1 || h >= 1 || m >= 1) text += Two(m) + "m ";
+        return text + Two(sec) + "s";
+    }
+
+    static string Two(long n) => n.ToString("00", CultureInfo.InvariantCulture);
+}
