@@ -1,8 +1,8 @@
+using System.Globalization;
 using Game.shell.data;
 using Game.shops.cards;
 using Game.shops.purchases;
 using Platform.Cloud.Database;
-using System.Globalization;
 
 namespace Game.shops.promotions.packs;
 

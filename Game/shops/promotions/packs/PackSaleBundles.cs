@@ -1,6 +1,6 @@
 using System.Globalization;
-using Game.shops.purchases;
 using Game.shell.data;
+using Game.shops.purchases;
 using Platform.Data;
 using StoreProduct = Game.shops.store.StoreProduct;
 
