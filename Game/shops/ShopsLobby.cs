@@ -8,6 +8,7 @@ using Game.shops.diamondshop;
 using Game.shops.hair;
 using Game.shops.mall;
 using Game.shops.npc;
+using Game.shops.promotions;
 using Game.shops.tickets;
 using Platform.Engine;
 using Platform.UI.Widgets;
@@ -21,7 +22,7 @@ namespace Game.shops;
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
 /// coin shop behind the "+" beside its coins; the item mall behind the HUD's mall button and the level tickets
 /// behind its ticket button, which counts down the first ticket on sale; the card-flip pack behind the HUD's
-/// card-flip button.
+/// card-flip button; the promotion window behind the HUD's promotion button.
 /// </summary>
 public static class ShopsLobby
 {
@@ -34,7 +35,7 @@ public static class ShopsLobby
 
     /// <summary>What was built, for the scene and its tests.</summary>
     public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair,
-        MallWindow Mall, PromotionByLevel_Window Tickets, RedCardPromotion CardFlip);
+        MallWindow Mall, PromotionByLevel_Window Tickets, RedCardPromotion CardFlip, PromotionWindow Promotions);
 
     public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
     {
@@ -64,7 +65,8 @@ public static class ShopsLobby
         var mall = MallWindowLayout.Build(layer);
         var tickets = TicketWindowLayout.Build(layer);
         var cardFlip = CardFlipLayout.Build(layer);
-        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip);
+        var promotions = PromotionWindowLayout.Build(layer);
+        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip, promotions);
     }
 
     /// <summary>Shows a button of the currency bar and lets it open a shop while no window is open.</summary>

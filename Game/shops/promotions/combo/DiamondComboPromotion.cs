@@ -56,8 +56,9 @@ public class DiamondComboPromotion : PromotionBase
     {
         combo ??= ComboEvents.Find(promotionName);
         SetupAndUpdateWindow();
-        if (joining || combo == null || !Online_LoadData.isLoadData || !IsAlive) return;
-        StartRoutine(Join());
+        if (joining || Joined || combo == null || !Online_LoadData.isLoadData) return;
+        // Run by the window, which stays active: the panel itself is hidden until its entry is selected.
+        if (((Behaviour?)PromotionWindow.instance ?? PlayerStatus.instance) is { IsAlive: true } runner) runner.StartRoutine(Join());
     }
 
     IEnumerator Join()
