@@ -2,6 +2,7 @@ using Game.items;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.ui;
+using Game.shops.ads;
 using Game.shops.cardflip;
 using Game.shops.coinshop;
 using Game.shops.diamondshop;
@@ -22,7 +23,7 @@ namespace Game.shops;
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
 /// coin shop behind the "+" beside its coins; the item mall behind the HUD's mall button and the level tickets
 /// behind its ticket button, which counts down the first ticket on sale; the card-flip pack behind the HUD's
-/// card-flip button; the promotion window behind the HUD's promotion button.
+/// card-flip button; the promotion window behind the HUD's promotion button; the video service's start.
 /// </summary>
 public static class ShopsLobby
 {
@@ -66,6 +67,8 @@ public static class ShopsLobby
         var tickets = TicketWindowLayout.Build(layer);
         var cardFlip = CardFlipLayout.Build(layer);
         var promotions = PromotionWindowLayout.Build(layer);
+        // The video service starts with the first lobby and stays started; later lobbies' managers start nothing.
+        new SceneObject("ADS_Manager").AddBehaviour<ADS_Manager>();
         return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip, promotions);
     }
 
