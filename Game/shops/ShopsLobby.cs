@@ -7,6 +7,7 @@ using Game.shops.cardflip;
 using Game.shops.coinshop;
 using Game.shops.diamondshop;
 using Game.shops.hair;
+using Game.shops.idle;
 using Game.shops.mall;
 using Game.shops.npc;
 using Game.shops.promotions;
@@ -23,12 +24,16 @@ namespace Game.shops;
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
 /// coin shop behind the "+" beside its coins; the item mall behind the HUD's mall button and the level tickets
 /// behind its ticket button, which counts down the first ticket on sale; the card-flip pack behind the HUD's
-/// card-flip button; the promotion window behind the HUD's promotion button; the video service's start.
+/// card-flip button; the promotion window behind the HUD's promotion button; the idle bonus's window; the video
+/// service's start.
 /// </summary>
 public static class ShopsLobby
 {
     /// <summary>The village's shop house; its shopkeepers stand before it.</summary>
     public const string ShopHouse = "NPC_Shop";
+
+    /// <summary>The lobby's idle-bonus object with its window, which the tutorial's manager starts once the tutorial is settled.</summary>
+    public const string AfkObject = "AFK_Bonus_Window";
 
     public const string WeaponNpc = ShopHouse + "/NPC_Shop_Weapon";
     public const string SuitNpc = ShopHouse + "/NPC_Shop_Suit";
@@ -67,6 +72,7 @@ public static class ShopsLobby
         var tickets = TicketWindowLayout.Build(layer);
         var cardFlip = CardFlipLayout.Build(layer);
         var promotions = PromotionWindowLayout.Build(layer);
+        AfkBonusLayout.Build(layer, new SceneObject(AfkObject).AddBehaviour<AFK_Bonus_Window>());
         // The video service starts with the first lobby and stays started; later lobbies' managers start nothing.
         new SceneObject("ADS_Manager").AddBehaviour<ADS_Manager>();
         return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip, promotions);
