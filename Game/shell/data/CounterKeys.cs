@@ -35,6 +35,9 @@ public static class CounterKeys
     public const string CurrentBiome = "current_Biome";
     public const string DailyVideoAdsWatch = "dailyVideoAdsWatch";
 
+    /// <summary>The lucky draws a player takes part in, by event name: the won cells and the day's draws.</summary>
+    public const string LuckyDraw = "lucky_draw";
+
     // ---- VIP and the battle pass ----
 
     /// <summary>The VIP level reached; only the database server raises it.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Game.shell.language;
+using Game.shell.time;
 
 namespace Game.shops.promotions;
 
@@ -13,6 +15,13 @@ public static class PromotionCountdown
         var text = d >= 1 ? Two(d) + "d " + Two(h) + "h " : h >= 1 ? Two(h) + "h " : "";
         if (d >= 1 || h >= 1 || m >= 1) text += Two(m) + "m ";
         return text + Two(sec) + "s";
+    }
+
+    /// <summary>A panel's countdown to its end, or "Loading Reset Data" once it has passed or before the clock is known.</summary>
+    public static string Until(long end)
+    {
+        var d = Online_Time.GetDistance(end);
+        return PromotionWindow.ClockReady && d >= 0 ? Text(d) : L.T(PromotionWindow.EndedText);
     }
 
     static string Two(long n) => n.ToString("00", CultureInfo.InvariantCulture);

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Game.items;
+using Game.shell.language;
 using Game.shell.ui;
+using Game.shell.audio;
 using Game.shops.promotions.combo;
+using Game.shops.promotions.draws;
 using Game.shops.promotions.packs;
 using Platform.Engine;
 using Platform.UI.Layout;
@@ -13,8 +16,9 @@ namespace Game.shops.promotions;
 /// <summary>
 /// Builds the promotion window on a window layer: a column of tabs on the left, one per entry, and the
 /// selected entry's panel on the right. The entries are the shipped tables' (Content/rewards/pack_sales.json,
-/// combo_events.json): one pack-sale panel per pack, then one combo panel per event; their end times come
-/// from Content/rewards/promotion_window.json. Hidden at first.
+/// combo_events.json): one pack-sale panel per pack, then one combo panel per event, then the lucky draw and the
+/// spinning wheel (lucky_draw.json, spin_wheel.json); their end times come from Content/rewards/promotion_window.json.
+/// Hidden at first.
 /// </summary>
 public static class PromotionWindowLayout
 {
@@ -34,6 +38,8 @@ public static class PromotionWindowLayout
         for (var i = 0; i < PackSaleBundles.Shipped.Count; i++)
             if (PackSaleBundles.Shipped[i] is { } pack) entries.Add((pack.promotionName, PackPanel(panels.Owner, i, pack)));
         foreach (var combo in ComboEvents.Shipped) entries.Add(("Diamond Combo", ComboPanel(panels.Owner, combo)));
+        entries.Add(("Lucky Draw", LuckyDrawPanel(panels.Owner)));
+        entries.Add(("Spin Wheel", WheelPanel(panels.Owner)));
 
         var ends = PromotionEnds.Shipped;
         var boxes = UiBox.Whole.Rows(Gap, [.. Enumerable.Repeat(1f, Math.Max(5, entries.Count))]);
@@ -148,6 +154,115 @@ public static class PromotionWindowLayout
         var claim = UiFactory.Button(row.Owner, "Claim", Game.shell.language.L.T("Claim"), ButtonStyle.Green);
         claimPlace.Apply(claim.RectTransform);
         return new ComboRowParts(row.Owner, progress, claim, cells);
+    }
+
+    /// <summary>The lucky draw: the keys held, the draws left today and the countdown over a grid of 18 cells, and the draw button.</summary>
+    static SceneObject LuckyDrawPanel(SceneObject parent)
+    {
+        var draw = PromotionDraws.LuckyDraw;
+        var panel = UiFactory.Panel(parent, "Lucky Draw", PanelStyle.Parchment);
+        panel.RectTransform.Stretch();
+        var (topPlace, gridPlace, buttonPlace) = Three(UiBox.Whole.Inset(14).Rows(Gap, 1, 6, 1.1f));
+        var (keysPlace, leftPlace, timePlace) = Three(topPlace.Columns(Gap, 1, 1, 1.6f));
+        var keys = KeyCount(panel.Owner, keysPlace, draw.KeyItem());
+        var left = Text(panel.Owner, "Day Limit", "", leftPlace, UiTheme.BodySize, UiTheme.TextDark);
+        left.Bold = true;
+        var countdown = Text(panel.Owner, "Countdown", "", timePlace, UiTheme.BodySize, UiTheme.Red);
+        var grid = UiFactory.Element("Cells", panel.Owner);
+        gridPlace.Apply(grid);
+        var boxes = UiBox.Whole.Grid(6, 3, 8);
+        var cells = new List<LuckyCellParts>();
+        for (var k = 0; k < PromotionDraws.Cells; k++)
+        {
+            var cell = UiFactory.Element("Cell " + k.ToString(CultureInfo.InvariantCulture), grid.Owner);
+            boxes[k].Apply(cell);
+            var back = UiFactory.Image(cell.Owner, "Background", UiTheme.ButtonSprite(ButtonStyle.Gold));
+            back.Type = ImageType.Sliced;
+            back.RaycastTarget = false;
+            back.RectTransform.Stretch();
+            var icon = UiFactory.Image(cell.Owner, "Icon");
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            UiBox.Whole.Inset(8).Apply(icon.RectTransform);
+            var markImage = UiFactory.Image(cell.Owner, "Mark", UiTheme.RoundButtonSprite(ButtonStyle.Green));
+            markImage.RaycastTarget = false;
+            UiBox.Whole.Columns(0, 2, 1)[1].Rows(0, 1, 2)[0].Apply(markImage.RectTransform);
+            var amount = Text(cell.Owner, "Amount", "", UiBox.Whole.Rows(0, 2, 1)[1], UiTheme.SmallSize, UiTheme.TextDark);
+            amount.Bold = true;
+            cells.Add(new LuckyCellParts(cell.Owner, back, icon, markImage.Owner, amount));
+        }
+        var button = L.Translated(UiFactory.Button(panel.Owner, "Draw", L.T("Draw"), ButtonStyle.Green), "Draw");
+        buttonPlace.Centered(0.34f, 1f).Apply(button.RectTransform);
+        var complete = Text(panel.Owner, "Complete", L.T("Complete"), buttonPlace, UiTheme.TitleSize, UiTheme.Green);
+        complete.Bold = true;
+        complete.Owner.SetActive(false);
+        var lucky = panel.Owner.AddBehaviour<RandomItemPromotion>(r =>
+        {
+            (r.content, r.randomBTN, r.completeObj, r.dayLimitText, r.textRestore, r.itemCount) = (cells, button, complete.Owner, left, countdown, keys);
+            (r.normal, r.completed, r.highlight) = (UiTheme.ButtonSprite(ButtonStyle.Gold), UiTheme.ButtonSprite(ButtonStyle.Grey), UiTheme.ButtonSprite(ButtonStyle.Green));
+            (r.randomData, r.KeyItem) = (draw.Table(PromotionDraws.CellsTable), draw.KeyItem());
+            (r.keyItemUse, r.canUsePerDay) = (draw.Number("keyItemUse", 1), draw.Number("canUsePerDay", 5));
+            (r.tickSound, r.completeSount) = (AudioManager.instance?.auditoClipUI.GeneralButton, AudioManager.instance?.auditoClipUI.VIPComplete);
+        });
+        button.OnClick.AddListener(lucky.RandomItem);
+        return panel.Owner;
+    }
+
+    /// <summary>The wheel: its cards on a circle with the pointer at the top, and below it the keys held, the spin button and the countdown.</summary>
+    static SceneObject WheelPanel(SceneObject parent)
+    {
+        var draw = PromotionDraws.Wheel;
+        var table = draw.Table(PromotionDraws.CardsTable);
+        var panel = UiFactory.Panel(parent, "Spin Wheel", PanelStyle.Parchment);
+        panel.RectTransform.Stretch();
+        var (wheelPlace, bottomPlace) = Two(UiBox.Whole.Inset(14).Rows(Gap, 6, 1.1f));
+        var disc = UiFactory.Image(panel.Owner, "Wheel", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
+        disc.RaycastTarget = false;
+        disc.PreserveAspect = true;
+        wheelPlace.Apply(disc.RectTransform);
+        var cards = new List<WheelCardParts>();
+        for (var k = 0; k < table.randomList.Count; k++)
+        {
+            var card = UiFactory.Panel(disc.Owner, "Card " + k.ToString(CultureInfo.InvariantCulture), PanelStyle.Dark);
+            card.RaycastTarget = false;
+            card.RectTransform.SetAnchors(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f));
+            card.RectTransform.SizeDelta = new System.Numerics.Vector2(64, 72);
+            var icon = UiFactory.Image(card.Owner, "Icon");
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            UiBox.Whole.Inset(4).Rows(0, 2, 1)[0].Apply(icon.RectTransform);
+            var amount = Text(card.Owner, "Amount", "", UiBox.Whole.Rows(0, 2, 1)[1], UiTheme.SmallSize, UiTheme.Gold);
+            cards.Add(new WheelCardParts(card.RectTransform, icon, amount));
+        }
+        var pointer = UiFactory.Image(panel.Owner, "Pointer", UiTheme.ButtonSprite(ButtonStyle.Red));
+        pointer.RaycastTarget = false;
+        wheelPlace.Rows(0, 1, 9)[0].Centered(0.05f, 1f).Apply(pointer.RectTransform);
+        var (keysPlace, buttonPlace, timePlace) = Three(bottomPlace.Columns(Gap, 1, 1.2f, 1.6f));
+        var keys = KeyCount(panel.Owner, keysPlace, draw.KeyItem());
+        var button = L.Translated(UiFactory.Button(panel.Owner, "Spin", L.T("Spin"), ButtonStyle.Green), "Spin");
+        buttonPlace.Apply(button.RectTransform);
+        var countdown = Text(panel.Owner, "Countdown", "", timePlace, UiTheme.BodySize, UiTheme.Red);
+        var wheel = panel.Owner.AddBehaviour<Event_SpiningRandomItem>(w =>
+        {
+            (w.cards, w.content, w.mark, w.randomBTN, w.textRestore, w.itemCount) = (cards, disc.RectTransform, pointer.RectTransform, button, countdown, keys);
+            (w.randomData, w.KeyItem, w.radius, w.itemScale) = (table, draw.KeyItem(), 150, 1);
+            w.maskTick_sound = AudioManager.instance?.auditoClipUI.GeneralButton;
+        });
+        button.OnClick.AddListener(wheel.StartSpin);
+        return panel.Owner;
+    }
+
+    /// <summary>The key item's icon and how many the bag holds.</summary>
+    static Text KeyCount(SceneObject panel, UiBox place, ItemData? key)
+    {
+        var (iconPlace, countPlace) = Two(place.Columns(4, 1, 2));
+        var icon = UiFactory.Image(panel, "Key", key?.itemIcon);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        iconPlace.Apply(icon.RectTransform);
+        var count = Text(panel, "Key Count", "", countPlace, UiTheme.BodySize, UiTheme.TextDark);
+        count.Bold = true;
+        return count;
     }
 
     static (UiBox, UiBox, UiBox, UiBox, UiBox) Five(UiBox[] b) => (b[0], b[1], b[2], b[3], b[4]);

@@ -172,7 +172,6 @@ public class DiamondComboPromotion : PromotionBase
         if (timeout_text == null || timeout_limit == -1 || Online_Time.instance == null) return;
         timeout += Clock.DeltaTime;
         if (timeout < 0.5f) return;
-        var d = Online_Time.GetDistance(timeout_limit);
-        timeout_text.Content = PromotionWindow.ClockReady && d >= 0 ? PromotionCountdown.Text(d) : L.T(PromotionWindow.EndedText);
+        timeout_text.Content = PromotionCountdown.Until(timeout_limit);
     }
 }

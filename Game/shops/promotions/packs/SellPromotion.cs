@@ -141,7 +141,6 @@ public class SellPromotion : PromotionBase
     protected override void OnUpdate()
     {
         if (timeout_text == null || timeout_limit == -1 || Online_Time.instance == null) return;
-        var d = Online_Time.GetDistance(timeout_limit);
-        timeout_text.Content = PromotionWindow.ClockReady && d >= 0 ? PromotionCountdown.Text(d) : L.T(PromotionWindow.EndedText);
+        timeout_text.Content = PromotionCountdown.Until(timeout_limit);
     }
 }
