@@ -44,12 +44,12 @@ public class PromotionWindowTests
         using var q = World();
         q.Play(1.5);
         var now = Online_Time.GetDummyTime();
-        long[] ends = [now - 1, -1, now + 1, now - 2];
+        long[] ends = [now - 1, -1, now + 1, now - 2, -1, now + 100];
         for (var i = 0; i < ends.Length; i++) Window.promotionList[i].timeout = ends[i];
         Window.OpenWindow();
         Assert.Equal(1, Window.SelectedIndex);
         bool[] shown = [.. Window.promotionList.Select(e => e.showObject[0].ActiveSelf)];
-        Assert.Equal([false, true, true, false], shown);
+        Assert.Equal([false, true, true, false, true, true], shown);
         Assert.Equal(-1, Window.promotionList[1].showObject[1].GetBehaviour<PromotionBase>()!.timeout_limit);
         Assert.True(Window.promotionList[1].showObject[1].ActiveSelf);
         Window.Selected(2);
