@@ -74,7 +74,7 @@ public static class PromotionWindowLayout
         var left = Text(panel.Owner, "Left", "", leftPlace, UiTheme.BodySize, UiTheme.TextDark);
         var buy = UiFactory.Button(panel.Owner, "Buy", "", ButtonStyle.Green);
         buyPlace.Centered(0.4f, 1f).Apply(buy.RectTransform);
-        var soldOut = Text(panel.Owner, "Sold Out", Game.shell.language.L.T("Sold Out"), buyPlace, UiTheme.TitleSize, UiTheme.Red);
+        var soldOut = Text(panel.Owner, "Sold Out", Game.shell.language.L.T("Sold out"), buyPlace, UiTheme.TitleSize, UiTheme.Red);
         soldOut.Bold = true;
         soldOut.Owner.SetActive(false);
         var countdown = Text(panel.Owner, "Countdown", "", timePlace, UiTheme.BodySize, UiTheme.Red);
