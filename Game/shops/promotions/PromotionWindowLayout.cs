@@ -1,8 +1,8 @@
 using System.Globalization;
 using Game.items;
+using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
-using Game.shell.audio;
 using Game.shops.promotions.combo;
 using Game.shops.promotions.draws;
 using Game.shops.promotions.packs;
