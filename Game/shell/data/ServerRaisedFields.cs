@@ -51,6 +51,12 @@ public static class ServerRaisedFields
 
     public const string FriendGift = FriendKeys.IsGet;
 
+    // ---- keys of a trade's record, the bare-uid entry of the player's "PMChat" about the partner ----
+
+    public const string TradeStage = PrivateChatKeys.TradeStage;
+    public const string TradeOwnOffer = PrivateChatKeys.TradeMsg1;
+    public const string TradePartnerOffer = PrivateChatKeys.TradeMsg2;
+
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
         new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
@@ -62,6 +68,9 @@ public static class ServerRaisedFields
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
+        new(TradeStage, (s, u, _) => Trade(s, u, TradeStage), "nothing", "a trade's move"),
+        new(TradeOwnOffer, (s, u, _) => Trade(s, u, TradeOwnOffer), "nothing", "a trade's offer (the pieces held by the server)"),
+        new(TradePartnerOffer, (s, u, _) => Trade(s, u, TradePartnerOffer), "nothing", "the partner's offer in a trade (the pieces held by the server)"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),
@@ -80,6 +89,8 @@ public static class ServerRaisedFields
         new(CoinTradesLeft, (s, u, _) => Store(s, u, CoinTradesLeft), "the value it holds", "a coin-shop trade (which lowers it)"),
         new(CoinTradesDay, (s, u, _) => Store(s, u, CoinTradesDay), "the value it holds", "a coin-shop trade (the day it was counted on)"),
     ];
+
+    static string Trade(string server, string uid, string key) => DatabasePaths.PrivateChatEntry(server, uid, "trader-of-" + uid) + "/" + key;
 
     static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;
 

@@ -40,6 +40,10 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.CoinTradesLeft] = (0, 3, true),
         [ServerRaisedFields.CoinTradesDay] = (Today(), Today() - 86_400, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
+        // A trade's record at "complete" with an offer to collect would pay from nowhere; removing it would drop a trade.
+        [ServerRaisedFields.TradeStage] = ("none", "complete", true),
+        [ServerRaisedFields.TradeOwnOffer] = ("", "SM0020|1|@@@@@@@@", true),
+        [ServerRaisedFields.TradePartnerOffer] = ("", "SM0020|99|@@@@@@@@", true),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };
