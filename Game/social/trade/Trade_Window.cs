@@ -296,6 +296,8 @@ public sealed class Trade_Window : Behaviour
         }
         var fresh = PrivateChatData.Read(userID, args.Snapshot?.GetRawJson() ?? "{}") ?? new PrivateChatData();
         var old = pmChatData ?? fresh;
+        // A record the partner's first move makes may come before its name does: the name stays the one known.
+        if (fresh.userName.Length == 0) fresh.userName = old.userName;
         var notice = Notice(old, fresh);
         pmChatData = fresh;
         if (notice != null)
