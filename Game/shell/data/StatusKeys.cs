@@ -19,7 +19,7 @@ public static class StatusKeys
     public const string HairColor = "hair_color";
 
     /// <summary>The portrait: n ≥ 0 the built-in icon n, -1 the player's uploaded picture. Other players
-    /// read it for the conversation rows.</summary>
+    /// read it for the conversation rows and the profile.</summary>
     public const string Avatar = "avatar";
 
     public const string STR = "STR";

@@ -31,7 +31,7 @@ namespace Tests.chat.window;
 public class ChatEndToEndTests : ProbeFixture
 {
     const string Sent = "Chat: a message of kind ";
-    const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
+    internal const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
     const string Overlay = "Canvas GUI Lobby/Panel/pn chat/Chat Overlay/chat_overay/Max Size";
 
     /// <summary>Where each control lies (by a name of the script's own) and the path the game reports for it.</summary>
