@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.chat.privatechat;
+using Game.shell.language;
 
 namespace Game.social.trade;
 
@@ -42,10 +43,10 @@ public sealed record TradeStageLayout(
         for (var i = 0; i < parts.Groups.Count; i++) parts.Groups[i].SetActive(i == Group);
         parts.OwnWaiting.SetActive(OwnOverlay);
         // An empty label text hides the label, as a label the stage gives no text.
-        parts.OwnWaitingText.Content = OwnLabel ?? "";
+        parts.OwnWaitingText.Content = string.IsNullOrEmpty(OwnLabel) ? "" : L.T(OwnLabel);
         parts.OwnWaitingText.Owner.SetActive(!string.IsNullOrEmpty(OwnLabel));
         parts.PartnerWaiting.SetActive(PartnerOverlay);
-        if (PartnerLabel != null) parts.PartnerWaitingText.Content = PartnerLabel;
+        if (PartnerLabel != null) parts.PartnerWaitingText.Content = L.T(PartnerLabel);
         parts.PartnerWaitingLabel.SetActive(PartnerLabelShown);
         parts.PartnerCancelled.SetActive(Cancelled);
         parts.BagCover.SetActive(Cover);

@@ -48,7 +48,7 @@ public static class TradeWindowLayout
         var box = UiFactory.Element("OfferBox", body);
         box.Place(new Vector2(0.5f, 0.5f), TradeStageLayout.BoxAlone, OfferBoxSize);
         var (ownPlace, markPlace, partnerPlace) = Three(UiBox.Whole.Rows(Gap, 5, 1, 5));
-        var c1 = Row(box.Owner, "C1", ownPlace, L.T("Your Offer"), out var ownSlots, out var ownWaiting, out var ownLabel, out _, out _, out _, out _);
+        var c1 = Row(box.Owner, "C1", ownPlace, "Your Offer", out var ownSlots, out var ownWaiting, out var ownLabel, out _, out _, out _, out _);
         var mark = UiFactory.Image(box.Owner, "Swap", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         mark.RaycastTarget = false;
         markPlace.Apply(mark.RectTransform);
@@ -78,7 +78,7 @@ public static class TradeWindowLayout
         var loading = Dialog(root.Owner, "Loading", "Loading...", out _);
         Footer(loading, Action(loading.Dialog, "Close", ButtonStyle.Red, window.CloseWindow));
         var busy = Overlay(root.Owner, "Busy", 0.35f);
-        var busyText = UiFactory.Label(busy, "Text", L.T("Please wait..."), UiTheme.TitleSize, UiTheme.TextLight, Alignment.Center);
+        var busyText = L.Translated(UiFactory.Label(busy, "Text", "", UiTheme.TitleSize, UiTheme.TextLight, Alignment.Center), "Please wait...");
         busyText.RectTransform.Stretch();
         var message = Dialog(root.Owner, "Message", "", out var messageText);
         Footer(message, Action(message.Dialog, "OK", ButtonStyle.Green, window.isCancleLoad));
@@ -121,7 +121,8 @@ public static class TradeWindowLayout
         var (headerPlace, slotsPlace) = Two(UiBox.Whole.Inset(Gap).Rows(Gap, 1, 2));
         var header = UiFactory.Element("Header", row.Owner);
         headerPlace.Apply(header);
-        headerText = UiFactory.Label(header.Owner, "Text", title, UiTheme.BodySize, UiTheme.Gold, Alignment.Left);
+        headerText = UiFactory.Label(header.Owner, "Text", "", UiTheme.BodySize, UiTheme.Gold, Alignment.Left);
+        if (title.Length > 0) L.Translated(headerText, title);
         headerText.RectTransform.Stretch();
         headerText.RichText = false;
         var container = UiFactory.Element("Slots", row.Owner);

@@ -1,10 +1,13 @@
 using System.Collections;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.chat.privatechat;
 using Game.items;
 using Game.items.server;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.data;
+using Game.shell.language;
 using Game.shell.signin;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -23,13 +26,17 @@ namespace Game.social.trade;
 /// partner's moves show as notices and redraws. A move refused because the stages moved on waits a moment
 /// and says "Have Some Error!!"; the redraw then shows the real stage.
 /// </summary>
-public sealed class Trade_Window : Behaviour
+public sealed partial class Trade_Window : Behaviour
 {
     public const string HaveSomeError = TradeOperations.HaveSomeErrorText;
     public const string CanceledText = "The offer was canceled";
     public const string RejectedText = "The offer was rejected";
-    public const string OfferSuffix = " offer to exchange";
-    public const string CancelSuffix = " was cancel offer";
+    /// <summary>The partner's name followed by " offer to exchange", "{0}" standing for the name in every language.</summary>
+    public const string OfferNotice = "{0} offer to exchange";
+    /// <summary>The partner's name followed by " was cancel offer".</summary>
+    public const string CancelNotice = "{0} was cancel offer";
+    /// <summary>"Need ", the count and " Free Slots", the count at "{0}".</summary>
+    public const string NeedSlotsKey = "Need {0} Free Slots";
     public const string WaitingText = "Waiting";
     public const string WaitingForConfirmText = "Waiting For Confirm";
     public const string CompleteText = "Complete";
@@ -137,7 +144,7 @@ public sealed class Trade_Window : Behaviour
     void Refuse(string why)
     {
         ShowAlone(PanelRefusal);
-        parts!.RefusalText.Content = why;
+        parts!.RefusalText.Content = Said(why);
     }
 
     // ---- the moves ----
@@ -222,7 +229,7 @@ public sealed class Trade_Window : Behaviour
             var why = Refusal(call);
             if (why == HaveSomeError) yield return Wait.Seconds(ErrorWait);
             Message(why, hides);
-            if (why.StartsWith("Need ", StringComparison.Ordinal)) AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.NotGoldEnough, 1);
+            if (NeedSlots().IsMatch(why)) AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.NotGoldEnough, 1);
             yield break;
         }
         InventoryWindow.inventoryWindow?.UpdateSlot();
@@ -239,7 +246,7 @@ public sealed class Trade_Window : Behaviour
         parts!.Panels[PanelBusy].SetActive(false);
         if (hides) HidePopUps();
         parts.Panels[PanelMessage].SetActive(true);
-        parts.MessageText.Content = text;
+        parts.MessageText.Content = Said(text);
     }
 
     void HidePopUps()
@@ -311,13 +318,25 @@ public sealed class Trade_Window : Behaviour
     /// <summary>The notice a change of stage gives, or none.</summary>
     public static string? Notice(PrivateChatData old, PrivateChatData fresh) => (old.tradeStage, fresh.tradeStage) switch
     {
-        var (o, n) when o == PrivateChatData.haveOffer && n == PrivateChatData.none => CanceledText,
-        var (o, n) when o == PrivateChatData.none && n == PrivateChatData.haveOffer => old.userName + OfferSuffix,
-        var (o, n) when o == PrivateChatData.waitForAccept && n == PrivateChatData.isCancle => old.userName + CancelSuffix,
-        var (o, n) when o == PrivateChatData.waitForComfirm && n == PrivateChatData.isCancle => RejectedText,
-        var (o, n) when o == PrivateChatData.isAccept && n == PrivateChatData.isCancle => old.userName + CancelSuffix,
+        var (o, n) when o == PrivateChatData.haveOffer && n == PrivateChatData.none => L.T(CanceledText),
+        var (o, n) when o == PrivateChatData.none && n == PrivateChatData.haveOffer => Named(OfferNotice, old.userName),
+        var (o, n) when o == PrivateChatData.waitForAccept && n == PrivateChatData.isCancle => Named(CancelNotice, old.userName),
+        var (o, n) when o == PrivateChatData.waitForComfirm && n == PrivateChatData.isCancle => L.T(RejectedText),
+        var (o, n) when o == PrivateChatData.isAccept && n == PrivateChatData.isCancle => Named(CancelNotice, old.userName),
         _ => null,
     };
+
+    static string Named(string key, string name) => string.Format(CultureInfo.InvariantCulture, L.T(key), name);
+
+    /// <summary>A message or refusal in the player's language; the free-slot count keeps its number.</summary>
+    public static string Said(string text)
+    {
+        var need = NeedSlots().Match(text);
+        return need.Success ? string.Format(CultureInfo.InvariantCulture, L.T(NeedSlotsKey), need.Groups[1].Value) : L.T(text);
+    }
+
+    [GeneratedRegex(@"^Need (\d+) Free Slots$")]
+    private static partial Regex NeedSlots();
 
     static PrivateChatData Record(TradeAnswer answer, PrivateChatData? basis = null)
     {
