@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.chat.privatechat;
 using Game.shell.language;
+using Platform.UI.Layout;
 
 namespace Game.social.trade;
 
@@ -8,15 +9,28 @@ namespace Game.social.trade;
 /// How the trade window looks at each stage: whether the partner's row and the bag show, where the offer box,
 /// the bag and the buttons sit (three layouts: before an offer reaches the player, with an offer to answer,
 /// and the later stages without the bag), which button group shows, the overlays over both rows and the bag,
-/// and whether the own row takes drags. A stage outside the table changes none of it.
+/// and whether the own row takes drags. The places are shares of the main panel's body, so the window fits any
+/// screen. A stage outside the table changes none of it.
 /// </summary>
 public sealed record TradeStageLayout(
-    bool Partner, bool Bag, bool Mark, Vector2 Box, Vector2? BagAt, Vector2 Buttons, int Group,
+    bool Partner, bool Bag, bool Mark, UiBox Box, UiBox? BagAt, UiBox Buttons, int Group,
     string? OwnLabel, bool OwnOverlay, bool PartnerOverlay, string? PartnerLabel, bool PartnerLabelShown, bool Cancelled, bool Cover, bool Drag)
 {
-    public static readonly Vector2 BoxAlone = new(-450, 180), BoxWithOffer = new(-450, 60), BoxCentred = new(0, 60);
-    public static readonly Vector2 BagBeside = new(470, 0);
-    public static readonly Vector2 ButtonsUnderOne = new(-450, -200), ButtonsUnderTwo = new(-450, -400), ButtonsCentred = new(0, -400);
+    /// <summary>Before an offer reaches the player: the own row high on the left, the buttons under it (over the
+    /// hidden partner's row), the bag on the right.</summary>
+    public static readonly UiBox BoxAlone = Share(0, 0.28f, 0.58f, 1), ButtonsUnderOne = Share(0.04f, 0.5f, 0.54f, 0.62f);
+
+    /// <summary>With an offer to answer: both rows on the left, a little lower, the buttons at the foot.</summary>
+    public static readonly UiBox BoxWithOffer = Share(0, 0.15f, 0.58f, 0.97f), ButtonsUnderTwo = Share(0.04f, 0, 0.54f, 0.12f);
+
+    /// <summary>The bag's column beside the rows.</summary>
+    public static readonly UiBox BagBeside = Share(0.6f, 0, 1, 1);
+
+    /// <summary>The later stages, without the bag: both rows in the middle, the buttons under them.</summary>
+    public static readonly UiBox BoxCentred = Share(0.2f, 0.15f, 0.8f, 0.97f), ButtonsCentred = Share(0.25f, 0, 0.75f, 0.12f);
+
+    /// <summary>A place by its shares of the body: left, bottom, right, top.</summary>
+    static UiBox Share(float left, float bottom, float right, float top) => new(new Vector2(left, bottom), new Vector2(right, top), Vector2.Zero, Vector2.Zero);
 
     static readonly Dictionary<string, TradeStageLayout> stages = new()
     {
@@ -37,9 +51,9 @@ public sealed record TradeStageLayout(
         window.C2_Object?.SetActive(Partner);
         window.Inventory_Object?.SetActive(Bag);
         parts.OfferBoxMark.SetActive(Mark);
-        parts.OfferBox.AnchoredPosition = Box;
-        if (BagAt is { } at) parts.Bag.AnchoredPosition = at;
-        parts.Buttons.AnchoredPosition = Buttons;
+        Box.Apply(parts.OfferBox);
+        if (BagAt is { } at) at.Apply(parts.Bag);
+        Buttons.Apply(parts.Buttons);
         for (var i = 0; i < parts.Groups.Count; i++) parts.Groups[i].SetActive(i == Group);
         parts.OwnWaiting.SetActive(OwnOverlay);
         // An empty label text hides the label, as a label the stage gives no text.

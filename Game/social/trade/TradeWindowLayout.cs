@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.items;
 using Game.shell.language;
 using Platform.Engine;
@@ -14,8 +13,8 @@ namespace Game.social.trade;
 /// rejection; the refusal panel; the pop-ups confirming the counter-offer's withdrawal, a decline and a
 /// confirmation). The main panel holds the offer box (the own row "C1" over the partner's row "C2", each with
 /// its "Waiting" overlay, and a mark between them), the bag ("Inventory_Slot", one view per bag slot, with its
-/// cover) and the button panel "BTN_Panal" with a group per stage. The three blocks the stages move are placed
-/// by position and size, the rest by rows and columns. The window's behaviour sits on a holder that stays
+/// cover) and the button panel "BTN_Panal" with a group per stage. The three blocks the stages move take the
+/// places of <see cref="TradeStageLayout"/>, the rest rows and columns inside them. The window's behaviour sits on a holder that stays
 /// active, so its listener runs while the window is closed.
 /// </summary>
 public static class TradeWindowLayout
@@ -23,12 +22,7 @@ public static class TradeWindowLayout
     public const string ObjectName = "Trade";
 
     const float Gap = 12;
-    const float Cell = 88;
-
-    // The blocks the stages move (their positions are the stage table's, about the main panel's centre).
-    static readonly Vector2 OfferBoxSize = new(8 * (Cell + Gap) + 3 * Gap, 2 * (Cell + 90) + 60);
-    static readonly Vector2 BagSize = new(6 * (Cell + 10) + 30, 640);
-    static readonly Vector2 ButtonsSize = new(8 * (Cell + Gap), 84);
+    const float Cell = 64;
 
     public static Trade_Window Build(SceneObject parent)
     {
@@ -46,7 +40,7 @@ public static class TradeWindowLayout
         var body = main.Content.Owner;
 
         var box = UiFactory.Element("OfferBox", body);
-        box.Place(new Vector2(0.5f, 0.5f), TradeStageLayout.BoxAlone, OfferBoxSize);
+        TradeStageLayout.BoxAlone.Apply(box);
         var (ownPlace, markPlace, partnerPlace) = Three(UiBox.Whole.Rows(Gap, 5, 1, 5));
         var c1 = Row(box.Owner, "C1", ownPlace, "Your Offer", out var ownSlots, out var ownWaiting, out var ownLabel, out _, out _, out _, out _);
         var mark = UiFactory.Image(box.Owner, "Swap", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
@@ -55,12 +49,12 @@ public static class TradeWindowLayout
         var c2 = Row(box.Owner, "C2", partnerPlace, "", out var partnerSlots, out var partnerWaiting, out _, out var partnerLabelHolder, out var partnerLabel, out var cancelled, out var partnerName);
 
         var bag = UiFactory.Element("Inventory_Slot", body);
-        bag.Place(new Vector2(0.5f, 0.5f), TradeStageLayout.BagBeside, BagSize);
-        var bagViews = InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
+        TradeStageLayout.BagBeside.Apply(bag);
+        var bagViews = InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None, Cell);
         var cover = Overlay(bag.Owner, "Waiting", 0.45f);
 
         var buttons = UiFactory.Element("BTN_Panal", body);
-        buttons.Place(new Vector2(0.5f, 0.5f), TradeStageLayout.ButtonsUnderOne, ButtonsSize);
+        TradeStageLayout.ButtonsUnderOne.Apply(buttons);
         var send = Action(buttons.Owner, "Send", ButtonStyle.Green, window.SendOffer);
         var counter = Action(buttons.Owner, "Counter Offer", ButtonStyle.Green, window.Stage3Accept);
         SceneObject[] groups =
@@ -128,7 +122,9 @@ public static class TradeWindowLayout
         var container = UiFactory.Element("Slots", row.Owner);
         slotsPlace.Apply(container);
         slots = [.. Enumerable.Range(0, TradeOffer.Places).Select(_ => SlotCellLayout.Build(container.Owner, SlotWindowType.None, Cell, withLock: false))];
-        UiBox.Whole.PlaceRow(Gap, [.. slots.Select(s => (RectTransform)s.Owner.Transform)]);
+        // Each cell keeps its square size in its column.
+        var columns = UiBox.Whole.Columns(Gap, [.. Enumerable.Repeat(1f, TradeOffer.Places)]);
+        for (var i = 0; i < slots.Count; i++) columns[i].Center((RectTransform)slots[i].Owner.Transform);
 
         waiting = Overlay(row.Owner, "Waiting", 0.55f);
         if (name == "C1")

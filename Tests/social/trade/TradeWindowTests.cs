@@ -15,6 +15,8 @@ public class TradeWindowTests
     static readonly string[] HeroBag = ["IRON|40|", "SM0001|1|"];
     static readonly string[] RivalBag = ["SM0002|1|"];
 
+    static Platform.UI.Layout.UiBox Place(Platform.UI.Layout.RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax);
+
     static void Drag(Trade_Window w, int bagSlot, int place, int count)
     {
         var copy = w.slotInventory[bagSlot].itemData!;
@@ -47,7 +49,7 @@ public class TradeWindowTests
         t.Pm.Until(() => parts.Panels[Trade_Window.PanelMain].ActiveSelf && w.pmChatData != null);
 
         // No trade yet: the own row and the bag, the send button waiting for an item.
-        Assert.Equal((TradeStageLayout.BoxAlone, false, true), (parts.OfferBox.AnchoredPosition, w.C2_Object!.ActiveSelf, w.Inventory_Object!.ActiveSelf));
+        Assert.Equal((TradeStageLayout.BoxAlone, false, true), (Place(parts.OfferBox), w.C2_Object!.ActiveSelf, w.Inventory_Object!.ActiveSelf));
         Assert.Equal([true, false, false, false, false, false, false], parts.Groups.Select(g => g.ActiveSelf));
         Assert.False(parts.Send.Interactable);
         Drag(w, 1, 0, 1);
@@ -77,7 +79,7 @@ public class TradeWindowTests
         // The rival counters: the hero's window redraws at "accept", without the bag, the offer box centred.
         Assert.Null(Move(t.RivalClient, Hero, TradeMoves.Counter, new TradeOfferSlot(0, 1, "SM0002|1|")).Refusal);
         t.Pm.Until(() => w.pmChatData?.tradeStage == PrivateChatData.isAccept);
-        Assert.Equal((TradeStageLayout.BoxCentred, true, false), (parts.OfferBox.AnchoredPosition, w.C2_Object.ActiveSelf, w.Inventory_Object.ActiveSelf));
+        Assert.Equal((TradeStageLayout.BoxCentred, true, false), (Place(parts.OfferBox), w.C2_Object.ActiveSelf, w.Inventory_Object.ActiveSelf));
         Assert.Equal([false, false, false, false, true, false, false], parts.Groups.Select(g => g.ActiveSelf));
         Assert.Equal("SM0002", w.slotObjectC2[0].slot!.itemData?.itemCode);
         Assert.Equal("Rival", parts.PartnerName.Content);
@@ -108,7 +110,7 @@ public class TradeWindowTests
         w.isCancleLoad();
         Assert.True(parts.Groups[2].ActiveSelf);
         Assert.False(parts.Counter.Interactable);
-        Assert.Equal((TradeStageLayout.BoxWithOffer, true), (parts.OfferBox.AnchoredPosition, w.C2_Object!.ActiveSelf));
+        Assert.Equal((TradeStageLayout.BoxWithOffer, true), (Place(parts.OfferBox), w.C2_Object!.ActiveSelf));
 
         // The rival withdraws while the hero's window still shows the offer: the hero's counter-offer is refused
         // by the server after the wait, and nothing leaves the bag.
