@@ -43,6 +43,15 @@ public sealed partial class Trade_Window : Behaviour
     public const string NoAnswerText = "The server did not answer. Please try again.";
     public const string DataNotLoadedText = "Your data has not loaded yet.";
 
+    /// <summary>The log line of every redraw, followed by the stage drawn.</summary>
+    public const string DrawnLine = "Trade window drawn at stage ";
+
+    /// <summary>The log line of the refusal panel, followed by why.</summary>
+    public const string RefusedLine = "Trade window refused: ";
+
+    /// <summary>The log line of every text the message panel shows, followed by the text.</summary>
+    public const string SaysLine = "Trade window says: ";
+
     /// <summary>Seconds a refused move waits before it says so, as the stages' re-read always did.</summary>
     public const float ErrorWait = 3;
 
@@ -145,6 +154,7 @@ public sealed partial class Trade_Window : Behaviour
     {
         ShowAlone(PanelRefusal);
         parts!.RefusalText.Content = Said(why);
+        Log.Info(RefusedLine + Log.Escape(why));
     }
 
     // ---- the moves ----
@@ -247,6 +257,7 @@ public sealed partial class Trade_Window : Behaviour
         if (hides) HidePopUps();
         parts.Panels[PanelMessage].SetActive(true);
         parts.MessageText.Content = Said(text);
+        Log.Info(SaysLine + Log.Escape(text));
     }
 
     void HidePopUps()
@@ -311,6 +322,7 @@ public sealed partial class Trade_Window : Behaviour
         {
             parts.Panels[PanelMessage].SetActive(true);
             parts.MessageText.Content = notice;
+            Log.Info(SaysLine + Log.Escape(notice));
         }
         else if (!IsMoving) UpdateWindow();
     }
@@ -363,6 +375,7 @@ public sealed partial class Trade_Window : Behaviour
         parts.PartnerName.Content = pmChatData.userName;
         if (TradeStageLayout.For(pmChatData.tradeStage) is { } layout) layout.Apply(this, parts);
         SetupItemSlot();
+        Log.Info(DrawnLine + Log.Escape(pmChatData.tradeStage) + ".");
     }
 
     /// <summary>Rebuilds the working copy of the bag and both offer rows from the record.</summary>

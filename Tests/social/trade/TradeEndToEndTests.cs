@@ -205,25 +205,42 @@ public class TradeEndToEndTests : ProbeFixture
         game.Run([.. args]);
     }
 
-    /// <summary>The chat window's private tab with the partner's conversation, and from there the trade.</summary>
-    static void OpenFromRoom(GameWindow game, Layout layout)
+    /// <summary>The chat window's private tab with the partner's conversation, and from there the trade, drawn at <paramref name="stage"/>.</summary>
+    static void OpenFromRoom(GameWindow game, Layout layout, string stage)
     {
         LobbyClicks.Play(game, [layout.Step("chat button"), layout.Step("private tab")], layout.Points);
         Assert.True(game.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "The conversation did not open. Output:\n" + game.Game.Output);
-        LobbyClicks.Play(game, [layout.Step("trade")], layout.Points, pause: _ => 2500);
+        ClickUntil(game, layout, stage, "trade");
     }
 
-    /// <summary>The chat window's direct messages, and from there the trade.</summary>
-    static void OpenFromDirect(GameWindow game, Layout layout)
+    /// <summary>The chat window's direct messages, and from there the trade, drawn at <paramref name="stage"/>.</summary>
+    static void OpenFromDirect(GameWindow game, Layout layout, string stage)
     {
         LobbyClicks.Play(game, [layout.Step("chat button"), layout.Step("private tab")], layout.Points);
         Assert.True(game.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "The conversation did not open. Output:\n" + game.Game.Output);
         LobbyClicks.Play(game, [layout.Step("messages button")], layout.Points, pause: _ => 2500);
-        LobbyClicks.Play(game, [layout.Step("direct trade")], layout.Points, pause: _ => 2500);
+        ClickUntil(game, layout, stage, "direct trade");
     }
 
     static void Click(GameWindow game, Layout layout, params string[] targets) =>
-        LobbyClicks.Play(game, targets.Select(layout.Step), layout.Points, pause: _ => 1200);
+        LobbyClicks.Play(game, targets.Select(layout.Step), layout.Points, pause: _ => 1000);
+
+    /// <summary>Clicks, then waits until the game's trade window has been drawn at <paramref name="stage"/> once more.</summary>
+    static void ClickUntil(GameWindow game, Layout layout, string stage, params string[] targets)
+    {
+        var before = Drawn(game, stage);
+        Click(game, layout, targets);
+        Redrawn(game, stage, before);
+    }
+
+    /// <summary>Waits until the trade window's message panel has shown <paramref name="text"/> <paramref name="count"/> times.</summary>
+    static void Told(GameWindow game, string text, int count) =>
+        Assert.True(game.Logged(Trade_Window.SaysLine + text, count, TimeSpan.FromSeconds(20)), $"The trade window did not say \"{text}\". Output:\n" + game.Game.Output);
+
+    static int Drawn(GameWindow game, string stage) => GameWindow.Count(game.Game.Output, Trade_Window.DrawnLine + stage + ".");
+
+    static void Redrawn(GameWindow game, string stage, int before) =>
+        Assert.True(game.Logged(Trade_Window.DrawnLine + stage + ".", before + 1, TimeSpan.FromSeconds(20)), $"The trade window was not drawn at \"{stage}\". Output:\n" + game.Game.Output);
 
     [Fact]
     public void Two_games_swap_items_by_offer_counter_offer_confirmation_and_collection()
@@ -242,7 +259,7 @@ public class TradeEndToEndTests : ProbeFixture
         using (var bob = Launch(server, bobFolder, xb))
         {
             // Ann: her two items into places 0 and 2 of her offer, sent; the withdrawal asked and not made.
-            OpenFromRoom(ann, layout);
+            OpenFromRoom(ann, layout, PrivateChatData.none);
             Drag(ann, p["bag 0"], p["place 0"]);
             Drag(ann, p["bag 1"], p["place 2"]);
             Click(ann, layout, "send");
@@ -252,23 +269,24 @@ public class TradeEndToEndTests : ProbeFixture
             Click(ann, layout, "withdraw", "No 4");
 
             // Bob, from his direct messages: the rejection asked and not made, his item as the counter-offer.
-            OpenFromDirect(bob, layout);
+            OpenFromDirect(bob, layout, PrivateChatData.haveOffer);
             Click(bob, layout, "reject", "No 5");
             Drag(bob, p["bag 0"], p["offer place 0"]);
+            var annAccept = Drawn(ann, PrivateChatData.isAccept);
             Click(bob, layout, "counter");
             pair.Reaches("Bob", PrivateChatData.waitForComfirm, totals, bob);
             Assert.Empty(pair.Bag("Bob"));
             Click(bob, layout, "withdraw counter", "No 7");
 
             // Ann's window shows the counter-offer: the decline asked and not made, the confirmation asked twice.
-            pair.Reaches("Ann", PrivateChatData.isAccept, totals, ann);
-            Thread.Sleep(1000);
+            Redrawn(ann, PrivateChatData.isAccept, annAccept);
+            var bobComplete = Drawn(bob, PrivateChatData.isComplete);
             Click(ann, layout, "decline", "No 8", "confirm", "No 9", "confirm", "Yes 9");
             pair.Reaches("Ann", PrivateChatData.none, totals, ann);
             Assert.Equal(BobItems, pair.Bag("Ann"));
             pair.Reaches("Bob", PrivateChatData.isComplete, totals, bob);
 
-            Thread.Sleep(1000);
+            Redrawn(bob, PrivateChatData.isComplete, bobComplete);
             Click(bob, layout, "collect");
             pair.Reaches("Bob", PrivateChatData.none, totals, bob);
             Assert.Equal(AnnItems.Order(), pair.Bag("Bob").Order());
@@ -309,44 +327,52 @@ public class TradeEndToEndTests : ProbeFixture
         }
 
         // Ann withdraws her offer before an answer: it is home, and her window stays open for the next.
-        OpenFromRoom(ann, layout);
+        OpenFromRoom(ann, layout, PrivateChatData.none);
         Offer();
-        Click(ann, layout, "withdraw", "Yes 4");
+        ClickUntil(ann, layout, PrivateChatData.none, "withdraw", "Yes 4");
         pair.Reaches("Ann", PrivateChatData.none, totals, ann);
         Assert.Equal(AnnItems, pair.Bag("Ann"));
 
         // Bob rejects the next: Ann is told, and until she takes her item back Bob's trade with her is refused.
         Offer();
-        OpenFromDirect(bob, layout);
+        OpenFromDirect(bob, layout, PrivateChatData.haveOffer);
         Click(bob, layout, "reject", "Yes 5");
         pair.Reaches("Ann", PrivateChatData.isCancle, totals, ann);
+        Told(ann, "Bob" + Trade_Window.CancelNotice[3..], 1);
         Click(bob, layout, "direct trade", "Close 6");
-        Click(ann, layout, "OK 3", "take back");
+        Assert.True(bob.Logged(Trade_Window.RefusedLine + TradeOperations.CantTradeText, 1, TimeSpan.FromSeconds(5)));
+        ClickUntil(ann, layout, PrivateChatData.isCancle, "OK 3");
+        ClickUntil(ann, layout, PrivateChatData.none, "take back");
         pair.Reaches("Ann", PrivateChatData.none, totals, ann);
         Assert.Equal(AnnItems.Order(), pair.Bag("Ann").Order());
 
         // Bob counters and withdraws the counter-offer: his item is home, Ann is told and takes hers back.
         Offer();
-        Click(bob, layout, "direct trade");
+        ClickUntil(bob, layout, PrivateChatData.haveOffer, "direct trade");
         Drag(bob, p["bag 0"], p["offer place 0"]);
         Click(bob, layout, "counter");
         pair.Reaches("Bob", PrivateChatData.waitForComfirm, totals, bob);
         Click(bob, layout, "withdraw counter", "Yes 7");
         pair.Reaches("Ann", PrivateChatData.isCancle, totals, ann);
         Assert.Equal(BobItems, pair.Bag("Bob"));
-        Click(ann, layout, "OK 3", "take back");
+        Told(ann, "Bob" + Trade_Window.CancelNotice[3..], 2);
+        ClickUntil(ann, layout, PrivateChatData.isCancle, "OK 3");
+        ClickUntil(ann, layout, PrivateChatData.none, "take back");
         pair.Reaches("Ann", PrivateChatData.none, totals, ann);
 
         // Ann declines Bob's counter-offer: hers is home at once, Bob is told and takes his back.
         Offer();
-        Click(bob, layout, "direct trade");
+        ClickUntil(bob, layout, PrivateChatData.haveOffer, "direct trade");
         Drag(bob, p["bag 0"], p["offer place 0"]);
+        var annAccept = Drawn(ann, PrivateChatData.isAccept);
         Click(bob, layout, "counter");
         pair.Reaches("Ann", PrivateChatData.isAccept, totals, ann);
-        Thread.Sleep(1000);
+        Redrawn(ann, PrivateChatData.isAccept, annAccept);
         Click(ann, layout, "decline", "Yes 8");
         pair.Reaches("Bob", PrivateChatData.isCancle, totals, bob);
-        Click(bob, layout, "OK 3", "take back");
+        Told(bob, Trade_Window.RejectedText, 1);
+        ClickUntil(bob, layout, PrivateChatData.isCancle, "OK 3");
+        ClickUntil(bob, layout, PrivateChatData.none, "take back");
         pair.Reaches("Bob", PrivateChatData.none, totals, bob);
         Click(bob, layout, "window close");
 
