@@ -149,7 +149,7 @@ public static class TradeOperations
     /// the one the game saw, an item the catalogue reads back to the same string, and at most its count; the
     /// rest of a stack stays in its slot. Returns the offer text of the pieces taken.
     /// </summary>
-    static string TakeOut(MutableData bag, IReadOnlyList<TradeOfferSlot?>? offer, ItemPool? catalogue, Dictionary<int, string> slots)
+    internal static string TakeOut(MutableData bag, IReadOnlyList<TradeOfferSlot?>? offer, ItemPool? catalogue, Dictionary<int, string> slots)
     {
         if (offer == null || offer.Count > TradeOffer.Places || offer.All(p => p == null)) throw new OperationRefusal(EmptyOfferText);
         if (catalogue == null) throw new OperationRefusal(NotTradableText);
@@ -174,7 +174,7 @@ public static class TradeOperations
 
     /// <summary>Puts the pieces held for one side into the stored bag, when it has a free slot for each filled
     /// place; otherwise refuses with the slots it needs and nothing moves. The escrow entry goes.</summary>
-    static void PayOut(MutableData held, MutableData bag, MutableData vip, ItemPool? catalogue, Dictionary<int, string> slots)
+    internal static void PayOut(MutableData held, MutableData bag, MutableData vip, ItemPool? catalogue, Dictionary<int, string> slots)
     {
         var pieces = TradeOffer.Read(held.AsString()).Where(p => p.Length > 0).ToList();
         if (held.Exists && held.Value is not string) throw new OperationRefusal(BrokenEscrowText);
