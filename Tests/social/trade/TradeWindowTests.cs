@@ -127,6 +127,78 @@ public class TradeWindowTests
         Assert.Equal(["IRON|40|", "SM0001|1|"], CharacterInventory.inventorySlot.Take(2).Select(s => s.StoredText()));
     }
 
+    [Fact]
+    public void Each_stage_draws_its_layout_and_a_stage_outside_the_table_only_the_name_and_rows()
+    {
+        using var t = World();
+        var w = Trade_Window.instance!;
+        var parts = w.parts!;
+        PrivateTrade.Open(Rival);
+        t.Pm.Until(() => parts.Panels[Trade_Window.PanelMain].ActiveSelf && w.pmChatData != null);
+        var places = new HashSet<(Platform.UI.Layout.UiBox, Platform.UI.Layout.UiBox)>();
+        // stage, group, partner's row, bag, cover, own label, partner's label shown, cancelled mark, own row takes drags
+        (string Stage, int Group, bool Partner, bool Bag, bool Cover, string Own, bool PartnerLabel, bool Cancelled, bool Drag)[] table =
+        [
+            ("none", 0, false, true, false, "", false, false, true),
+            ("waitAccept", 1, false, true, true, Trade_Window.WaitingText, true, false, false),
+            ("offer", 2, true, true, false, "", false, false, true),
+            ("waitComfirm", 3, true, false, true, "", true, false, false),
+            ("accept", 4, true, false, true, "", false, false, false),
+            ("complete", 5, true, false, true, Trade_Window.CompleteText, false, false, false),
+            ("cancle", 6, true, false, true, "", false, true, false),
+        ];
+        foreach (var row in table)
+        {
+            w.pmChatData = new PrivateChatData { tradeStage = row.Stage, userName = "Rival", tradeMsg1 = "IRON|5|@@SM0001|1|@@@@@@", tradeMsg2 = "@@@SM0002|1|@@@@" };
+            w.UpdateWindow();
+            Assert.Equal(Enumerable.Range(0, 7).Select(i => i == row.Group), parts.Groups.Select(g => g.ActiveSelf));
+            Assert.Equal((row.Partner, row.Bag, row.Cover), (w.C2_Object!.ActiveSelf, w.Inventory_Object!.ActiveSelf, parts.BagCover.ActiveSelf));
+            Assert.Equal(row.Own, parts.OwnWaitingText.Owner.ActiveSelf ? parts.OwnWaitingText.Content : "");
+            Assert.Equal((row.PartnerLabel, row.Cancelled), (parts.PartnerWaitingLabel.ActiveSelf && parts.PartnerWaiting.ActiveSelf, parts.PartnerCancelled.ActiveSelf));
+            Assert.All(w.slotObjectC1, v => Assert.Equal(row.Drag, v.canDrag));
+            Assert.All(w.slotObjectC2, v => Assert.False(v.canDrag));
+            Assert.Equal(["IRON", null, "SM0001", null], w.slotObjectC1.Take(4).Select(v => v.slot!.itemData?.itemCode));
+            Assert.Equal("SM0002", w.slotObjectC2[3].slot!.itemData?.itemCode);
+            places.Add((Place(parts.OfferBox), Place(parts.Buttons)));
+        }
+        Assert.Equal(3, places.Count);
+
+        // A stage outside the table keeps the last layout; the name and both rows are drawn from the record,
+        // an empty field empties its place and a text of fewer than eight parts empties the row.
+        var before = (Place(parts.OfferBox), parts.Groups.Select(g => g.ActiveSelf).ToList());
+        w.pmChatData = new PrivateChatData { tradeStage = "elsewhere", userName = "Someone", tradeMsg1 = "IRON|5|@@@@@@@", tradeMsg2 = "SM0002|1|@@@@@@" };
+        w.UpdateWindow();
+        Assert.Equal(before.Item1, Place(parts.OfferBox));
+        Assert.Equal(before.Item2, parts.Groups.Select(g => g.ActiveSelf));
+        Assert.Equal("Someone", parts.PartnerName.Content);
+        Assert.Equal(["IRON", null, null], w.slotObjectC1.Take(3).Select(v => v.slot!.itemData?.itemCode));
+        Assert.All(w.slotObjectC2, v => Assert.Null(v.slot!.itemData));
+    }
+
+    [Fact]
+    public void The_windows_texts_show_in_the_players_language_with_the_name_and_count_in_place()
+    {
+        var holder = new Platform.Engine.SceneObject("Language Manager");
+        holder.AddBehaviour<Game.shell.language.LanguageManager>(m =>
+        {
+            m.language = (int)Game.shell.language.Language.French;
+            m.databaseList = [.. Game.shell.language.LanguageDatabase.BuiltIn];
+        });
+        try
+        {
+            Assert.Equal("Il faut 3 emplacements libres", Trade_Window.Said(TradeOperations.NeedSlotsText(3)));
+            Assert.Equal("Une erreur est survenue !!", Trade_Window.Said(Trade_Window.HaveSomeError));
+            Assert.Equal("Rival propose un échange", Trade_Window.Notice(new PrivateChatData { tradeStage = "none", userName = "Rival" }, new PrivateChatData { tradeStage = "offer" }));
+            // A name is the player's own text, never read as a pattern.
+            Assert.Equal("{0} a annulé l'offre", Trade_Window.Notice(new PrivateChatData { tradeStage = "accept", userName = "{0}" }, new PrivateChatData { tradeStage = "cancle" }));
+        }
+        finally
+        {
+            Game.shell.language.LanguageManager.instance = null;
+            Platform.Engine.SceneObject.DestroyNow(holder);
+        }
+    }
+
     [Theory]
     [InlineData("offer", "none", "The offer was canceled")]
     [InlineData("none", "offer", "Rival offer to exchange")]
