@@ -119,6 +119,13 @@ public class TradeEndToEndTests : ProbeFixture
         Note("collect", t.Groups[5].GetChild(0));
         Stage(PrivateChatData.isCancle);
         Note("take back", t.Groups[6].GetChild(0));
+        // The loading panel shows only while the open check runs, too short a time for a click of the script:
+        // its close takes a tap at its place in this same layout.
+        t.Panels[Trade_Window.PanelLoading].SetActive(true);
+        lobby.Frames(5);
+        var loadingClose = SceneObject.FindByPath(paths["trade window"] + "/" + t.Panels[Trade_Window.PanelLoading].Name + "/Dialog/Footer/Close")!;
+        Assert.Same(loadingClose, lobby.Click(HeadlessLobby.Centre(loadingClose)));
+        Assert.False(trade.window.ActiveSelf);
         trade.CloseWindow();
         chat.CloseDirectMessages();
         chat.CloseWindow();
