@@ -57,12 +57,6 @@ public class ProfileWindow : WindowsBase
 
     public static ProfileWindow? instance;
 
-    /// <summary>
-    /// The private conversation the chat button opens, with the shown player's uid, name and server: the private
-    /// chat sets it when it is built. Until it has, the button opens the chat window on its private tab.
-    /// </summary>
-    public static Action<string, string, int>? openPrivateChat;
-
     public SceneObject? window;
     public ProfileWindowParts? parts;
 
@@ -438,18 +432,13 @@ public class ProfileWindow : WindowsBase
 
     // ---- the buttons ----
 
-    /// <summary>The chat button: a private conversation with the shown player.</summary>
+    /// <summary>The chat button: the chat window on its private tab, in the conversation with the shown player.</summary>
     public void OpenPrivateChat()
     {
         if (loaded == null || targetStatus == null) return;
         var (id, name, server) = (userID, targetStatus.characterName, targetServer);
         CloseWindow();
-        if (openPrivateChat != null) openPrivateChat(id, name, server);
-        else if (Chat_Window.instance is { IsAlive: true } chat)
-        {
-            chat.OpenWindow();
-            chat.SwitchMainTab(Chat_Window.PrivateTab);
-        }
+        if (Chat_Window.instance is { IsAlive: true } chat) chat.OpenPrivateChat(id, name, server);
     }
 
     /// <summary>Asks the shown player to be friends (the server sends the request and the answer is shown); once per opening.</summary>

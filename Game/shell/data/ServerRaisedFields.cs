@@ -55,6 +55,14 @@ public static class ServerRaisedFields
 
     const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
 
+    // ---- keys of the player's "status" record ----
+
+    /// <summary>The personal guild coin: raised by the guild's operations (the check-in, the guild's rewards); the guild shop lowers it.</summary>
+    public const string GuildCoin = StatusKeys.GuildCoin;
+
+    /// <summary>The player's guild: set by the guild's operations (founding, joining, leaving, a kick, the hand-over).</summary>
+    public const string GuildId = StatusKeys.GuildID;
+
     // ---- keys of an entry of the player's friend list ----
 
     public const string FriendGift = FriendKeys.IsGet;
@@ -79,6 +87,10 @@ public static class ServerRaisedFields
         new(TradeStage, (s, u, _) => Trade(s, u, TradeStage), "nothing", "a trade's move"),
         new(TradeOwnOffer, (s, u, _) => Trade(s, u, TradeOwnOffer), "nothing", "a trade's offer (the pieces held by the server)"),
         new(TradePartnerOffer, (s, u, _) => Trade(s, u, TradePartnerOffer), "nothing", "the partner's offer in a trade (the pieces held by the server)"),
+        new(GuildCoin, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildCoin,
+            "lowered (a guild-shop purchase) or the value it holds", "a guild check-in or another guild reward"),
+        new(GuildId, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildId,
+            "the value it holds (a new record starts it empty)", "founding or joining a guild; leaving, a kick and the hand-over empty it"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),

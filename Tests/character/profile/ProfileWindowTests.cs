@@ -158,6 +158,22 @@ public class ProfileWindowTests
     }
 
     [Fact]
+    public void The_chat_button_opens_the_conversation_with_the_shown_player_in_place_of_the_profile()
+    {
+        using var w = new LobbyWorld(Seed);
+        var profile = Loaded(w, Bob);
+        profile.parts!.Chat.OnClick.Invoke();
+        Assert.False(profile.window!.ActiveSelf);
+        var chat = Game.chat.window.Chat_Window.instance!;
+        var room = chat.parts!.Private.RoomParts;
+        w.W.StepUntil(() => room.HeaderAndInput.ActiveSelf, "the conversation with Bob");
+        Assert.True(chat.parts.Tabs[Game.chat.window.Chat_Window.PrivateTab].IsOn);
+        Assert.Equal(("Bob", Bob, 11), (room.Name.Content, room.NameButton.userID, room.NameButton.server));
+        // The server opened it: the player's own entry about Bob.
+        w.W.StepUntil(() => w.W.Read(DatabasePaths.PrivateChatEntries("11", LobbyWorld.Uid) + "/" + DatabasePaths.PlayerKey("11", Bob)).Exists, "the conversation's entry");
+    }
+
+    [Fact]
     public void Opening_one_player_while_another_loads_shows_the_second_alone()
     {
         using var w = new LobbyWorld(Seed);

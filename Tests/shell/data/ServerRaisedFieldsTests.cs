@@ -49,6 +49,9 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.TradeStage] = ("none", "complete", true),
         [ServerRaisedFields.TradeOwnOffer] = ("", "SM0020|1|@@@@@@@@", true),
         [ServerRaisedFields.TradePartnerOffer] = ("", "SM0020|99|@@@@@@@@", true),
+        // Removing the coin only lowers it; removing the guild would let a member join a second guild.
+        [ServerRaisedFields.GuildCoin] = (40, 1000, false),
+        [ServerRaisedFields.GuildId] = ("1700000000abcde", "1700000000zzzzz", true),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };

@@ -28,10 +28,10 @@ namespace Tests.social.ranking;
 /// clicks: Ann and Bob play on server 11, and each game uploads its own ranking row. Ann taps the ranking
 /// stand, each page button, Bob's row and the preview's profile button; Bob's profile shows his level, power
 /// and that he is online; from it she asks him to be friends, reports him and closes it, then opens it again
-/// from the line Bob says in the public chat, presses chat, and once more from his line presses the duel,
-/// which opens the duel against his copy. What lands on the server is checked there. The games start before
-/// the ranking stand (a setting for tests) and log every click; where each control lies is worked out from the
-/// same lobby played headless.
+/// from the line Bob says in the public chat, presses chat (the conversation with him opens), and once more
+/// from his line presses the duel, which opens the duel against his copy. What lands on the server is checked
+/// there. The games start before the ranking stand (a setting for tests) and log every click; where each
+/// control lies is worked out from the same lobby played headless.
 /// </summary>
 [Trait("Category", "EndToEnd")]
 public class RankingEndToEndTests : ProbeFixture
@@ -102,7 +102,10 @@ public class RankingEndToEndTests : ProbeFixture
         LobbyClicks.Play(ann, layout.Steps("chat button"), p, pause: _ => 1800);
         LobbyClicks.Play(ann, layout.Steps("public tab", "last name"), p, pause: _ => 2500);
         Assert.True(ann.Logged(bobShown, 2, TimeSpan.FromSeconds(20)), "Bob's line did not open his profile. Output:\n" + ann.Game.Output);
-        LobbyClicks.Play(ann, layout.Steps("profile chat", "chat close"), p, pause: _ => 1500);
+        LobbyClicks.Play(ann, layout.Steps("profile chat"), p, pause: _ => 1500);
+        Assert.True(Until(() => Read(address, "Ann", DatabasePaths.PrivateChats).HasChild(DatabasePaths.PlayerKey(Server, bobUid))),
+            "The profile's chat button opened no conversation with Bob. Output:\n" + ann.Game.Output);
+        LobbyClicks.Play(ann, layout.Steps("chat close"), p);
 
         // Once more from his line: the duel against his copy.
         LobbyClicks.Play(ann, layout.Steps("chat button"), p, pause: _ => 1800);
