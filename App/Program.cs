@@ -110,7 +110,14 @@ public static class Program
     static IDisposable? StartPatchServer()
     {
         if (Settings.Get("cdn.serve", "true") != "true") return null;
-        try { return new Platform.Services.Patch.PatchServer(); }
+        try
+        {
+            var server = new Platform.Services.Patch.PatchServer();
+            // On a port the system picked ("cdn.port" 0) nobody else can know of, the game patches from its own
+            // server: several games on one machine (a test run) each patch from theirs.
+            if (Settings.GetInt("cdn.port", 0) == 0) Settings.Set("cdn.base", server.BaseAddress);
+            return server;
+        }
         catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException or IOException)
         {
             Log.Warning($"The patch server could not start ({e.Message}); the game patches from {Settings.Get("cdn.base")}.");

@@ -230,11 +230,11 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         }
     }
 
-    /// <summary>A press held for longer than a frame of a busy machine, and a moment for the game to answer it.</summary>
+    /// <summary>A press the game has taken, and a frame drawn after it, which shows the answer.</summary>
     static void Press(GameWindow game, Vector2 at)
     {
-        game.Click(at, 0.4);
-        Thread.Sleep(400);
+        game.Click(at);
+        game.NextFrame();
     }
 
     /// <summary>Presses at a point of the lobby until a window opens over the area, and returns the window at rest.</summary>
@@ -339,9 +339,7 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         VillageEndToEndTests.Player(server.Address, ann, "Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", level: 200, strong, ranked: true);
         VillageEndToEndTests.Player(server.Address, Path.Combine(Folder, "Bob"), "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 200, ranked: true);
         DataSnapshot Record(string path) => VillageEndToEndTests.Read(server.Address, "Ann", path);
-        using var x = XvfbServer.Start();
-        var environment = server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
-        GameWindow Start() => GameWindow.Launch(ann, x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", server.Address, "--frames", "100000");
+        GameWindow Start() => server.Game(ann, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
         var lobbies = 1;
         var fights = new Dictionary<string, int>();
 

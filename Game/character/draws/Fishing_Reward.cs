@@ -3,6 +3,7 @@ using Game.items;
 using Game.shell.audio;
 using Game.shell.dev;
 using Game.shell.signin;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI;
 
@@ -22,6 +23,9 @@ public class Fishing_Reward : Behaviour
     public float wait_time = 0.3f;
 
     public const float RevealWait = 0.4f;
+
+    /// <summary>What the log says once every card has turned and the claim shows.</summary>
+    public const string RevealedLine = "Draw revealed; the claim shows.";
 
     Routine? reveal;
 
@@ -69,6 +73,7 @@ public class Fishing_Reward : Behaviour
         }
         Frame_animation?.SetActive(true);
         claimBtn?.SetActive(true);
+        Log.Info(RevealedLine);
     }
 
     /// <summary>The skip button: the cards left turn over one a frame.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.UI;
@@ -24,6 +25,13 @@ public class Loading_Window : Behaviour
 
     public SceneObject? window;
     public bool isTopupLoading;
+
+    /// <summary>What the log says when the overlay comes up and when it has gone again (taps reach the screen
+    /// below only then).</summary>
+    public const string ShownLine = "Busy overlay shown.";
+    public const string HiddenLine = "Busy overlay hidden.";
+
+    bool shown;
 
     protected override void OnCreate()
     {
@@ -79,6 +87,15 @@ public class Loading_Window : Behaviour
     public static void CloseWindow()
     {
         if (instance is { IsAlive: true } overlay) overlay.window?.SetActive(false);
+    }
+
+    // Whoever shows or hides it, the log hears of it once the frame's updates are over.
+    protected override void OnLateUpdate()
+    {
+        var now = window is { ActiveInHierarchy: true };
+        if (now == shown) return;
+        shown = now;
+        Log.Info(now ? ShownLine : HiddenLine);
     }
 
     protected override void OnUpdate()

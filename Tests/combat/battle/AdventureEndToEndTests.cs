@@ -31,22 +31,19 @@ public class AdventureEndToEndTests : ProbeFixture
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
         var player = Path.Combine(Folder, "player");
         VillageEndToEndTests.Player(server.Address, player, "Kay", face: 2, hair: 3, "SM0001|1|", "AD0006|1|", level: 1);
-        using var x = XvfbServer.Start();
-        using var started = server.Game(player, x);
+        using var started = server.Game(player);
         var game = started.Game;
-        started.WaitFor("Scene '4_Lobby' loaded.", "The lobby");
-        // A first press into a new window under a bare X server can be lost: spend it on the sky.
-        Thread.Sleep(3000);
-        started.Click(new Vector2(640, 110));
-        Thread.Sleep(500);
+        // A swipe under the lobby's arriving transition is lost.
+        started.UntilTransitionCleared();
 
-        started.Click(AdventureGateInView.Find(started.Shot, started.Drag, points[AdventureLayout.Gate].Y, () => game.Output));
-        Thread.Sleep(1500);
+        started.Click(AdventureGateInView.Find(started, points[AdventureLayout.Gate].Y));
+        // The map is drawn before its chapter is pressed.
+        started.NextFrame();
         started.Click(points[AdventureLayout.FirstChapter]);
         Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", wait), "The gate or the first chapter did not open the battle. Output:\n" + game.Output);
         Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
-        Thread.Sleep(2500);
 
+        // The result panel shows with the result's line; the screenshot is drawn after it.
         using (var bitmap = started.Shot())
         {
             // The parchment of the result panel fills the middle of the screen.
@@ -64,11 +61,13 @@ public class AdventureEndToEndTests : ProbeFixture
 
         started.Click(points[AdventureLayout.ResultLobby]);
         Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 2, wait), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
-        Thread.Sleep(2000);
-        started.Dispose();
 
-        // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned.
+        // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned, once the
+        // game's writes have reached it.
         string? Status(string key) => Read(server.Address, "Kay", "/status/" + key);
+        var deadline = DateTime.UtcNow + wait;
+        while (Status("energy") != "18" && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        started.Dispose();
         Assert.Equal("18", Status("energy"));
         Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
         Assert.True(long.Parse(Status("level") ?? "0") > 1 || long.Parse(Status("exp") ?? "0") > 0, "No EXP was stored. Output:\n" + game.Output);

@@ -15,12 +15,15 @@ internal static class LobbyClicks
 
     /// <summary>
     /// Clicks each target at its point and checks that the game reports the object the script names for it,
-    /// waiting <paramref name="pause"/> milliseconds after each click for what it opened to finish opening.
-    /// The targets <paramref name="arriving"/> names are the first of a scene just loaded: the transition's
-    /// panel takes every tap until it has faded out, so a click there that reaches nothing is made again.
+    /// then waits for a frame drawn after the click, which shows what it opened, and until the screen takes taps
+    /// again (see <see cref="GameWindow.UntilIdle"/>); where
+    /// <paramref name="settled"/> names a line for a target, the game must also have said it (a draw's cards all
+    /// turned, say) before the next click. The targets <paramref name="arriving"/> names are the first of a scene
+    /// just loaded: the click waits for the scene's transition to clear, and a click that still reaches nothing
+    /// (a window that comes with the server's answer) is made again.
     /// </summary>
     public static void Play(GameWindow started, IEnumerable<(string Target, string Reached)> script, IReadOnlyDictionary<string, Vector2> points,
-        Func<string, int>? pause = null, Func<string, bool>? arriving = null)
+        Func<string, bool>? arriving = null, Func<string, string?>? settled = null)
     {
         var game = started.Game;
         var seen = Of(game.Output).Count;
@@ -28,19 +31,26 @@ internal static class LobbyClicks
         {
             var at = points[target];
             var patient = arriving?.Invoke(target) ?? false;
+            if (patient) started.UntilTransitionCleared();
             var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(patient ? 40 : 10);
+            var line = settled?.Invoke(target);
+            var said = line != null ? game.CountLines(line) : 0;
+            var reports = 0;
             do
             {
                 started.Click(at);
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(patient ? 2 : 10);
-                while (Of(game.Output).Count <= seen && DateTime.UtcNow < until) Thread.Sleep(50);
+                // The trace logs the click in the frame that takes the release; what the click opened is drawn in
+                // the frame after it, and what it set going (a busy overlay, the view turning) has ended.
+                started.NextFrame();
+                started.UntilIdle();
+                reports = game.CountLines(LobbyDevScene.ClickLine);
             }
-            while (patient && Of(game.Output).Count <= seen && DateTime.UtcNow < giveUp);
+            while (patient && reports <= seen && DateTime.UtcNow < giveUp);
             var clicks = Of(game.Output);
             Assert.True(clicks.Count > seen, $"The click on {target} at {at} reached nothing. Output:\n{game.Output}");
             Assert.True(clicks[seen] == reached, $"The click on {target} at {at} reached \"{clicks[seen]}\", not \"{reached}\".");
             seen = clicks.Count;
-            Thread.Sleep(pause?.Invoke(target) ?? 700);
+            if (line != null) started.WaitFor(line, said + 1, $"After the click on {target}, \"{line}\"");
         }
     }
 }

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Game.shell.ui;
+using Platform.Core;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.World2D;
+
+namespace Game.shell.dev;
+
+/// <summary>
+/// Beside the click trace, for a test that drives the window from outside: what the game took of the pointer
+/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110.") and
+/// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; the
+/// draw-back of a window's zoom aside, since the world takes no taps behind a window), so that
+/// the test waits for these instead of for a time a busy machine may outlast.
+/// </summary>
+public sealed class InputTrace : Behaviour
+{
+    public const string DownLine = "Pointer down at ";
+    public const string MoveLine = "Pointer at ";
+    public const string UpLine = "Pointer up at ";
+    public const string MovingLine = "View moving.";
+    public const string RestLine = "View at rest.";
+
+    /// <summary>Frames in a row the camera must stay within <see cref="StillPixels"/> to be at rest.</summary>
+    const int StillFrames = 10;
+
+    /// <summary>Screen pixels a frame's camera movement may reach while counting as still.</summary>
+    const float StillPixels = 0.05f;
+
+    static int running;
+
+    /// <summary>Whether a trace runs: the game's other parts then say more of what the tests wait for.</summary>
+    public static bool IsOn => running > 0;
+
+    Vector2 lastPointer;
+    Camera? camera;
+    Vector3 lastView;
+    float lastSize;
+    bool moving;
+    int still;
+
+    /// <summary>A point as the lines write it, in whole pixels of the screen.</summary>
+    public static string Point(Vector2 p) =>
+        ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnabled() => running++;
+
+    protected override void OnDisabled() => running--;
+
+    protected override void OnUpdate()
+    {
+        var p = InputState.PointerPosition;
+        if (InputState.WentDown()) Log.Info(DownLine + Point(p) + ".");
+        else if (InputState.IsHeld() && Point(p) != Point(lastPointer)) Log.Info(MoveLine + Point(p) + ".");
+        if (InputState.WentUp()) Log.Info(UpLine + Point(p) + ".");
+        lastPointer = p;
+        WatchView();
+    }
+
+    // The camera's movement over the last frame (it follows its target after every update).
+    void WatchView()
+    {
+        var main = Camera.Main;
+        if (main == null) return;
+        var view = main.Transform.Position;
+        if (!ReferenceEquals(main, camera))
+        {
+            (camera, lastView, lastSize, moving, still) = (main, view, main.OrthographicSize, false, 0);
+            return;
+        }
+        // A zoom moves the screen's edge the most: its share of the view's half width. The lobby draws back while
+        // a window is open, slowly, but the world takes no tap meanwhile, so that zoom does not count.
+        var size = main.OrthographicSize;
+        var zoomed = WindowsBase.isOpen ? 0 : MathF.Abs(size - lastSize) / size * Screen.Width / 2;
+        var moved = MathF.Max(Vector2.Distance(new Vector2(view.X, view.Y), new Vector2(lastView.X, lastView.Y)) * main.PixelsPerUnit, zoomed);
+        (lastView, lastSize) = (view, size);
+        if (moved > StillPixels)
+        {
+            if (!moving) Log.Info(MovingLine);
+            (moving, still) = (true, 0);
+            return;
+        }
+        if (moving && ++still >= StillFrames)
+        {
+            moving = false;
+            Log.Info(RestLine);
+        }
+    }
+}
