@@ -207,6 +207,7 @@ public static class Program
         if (options.Showcase)
         {
             Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            LobbyDevScene.TraceClicksWhenAsked();
             return;
         }
         LobbyScene.Register();

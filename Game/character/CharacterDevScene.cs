@@ -5,7 +5,6 @@ using Game.lobby;
 using Game.player;
 using Game.shell.dev;
 using Game.shell.ui;
-using Platform.Core;
 using Platform.Engine;
 
 namespace Game.character;
@@ -53,9 +52,6 @@ public static class CharacterDevScene
 /// <summary>Opens the developer scene's forge on its upgrade tab once it has bound its cells.</summary>
 public class CharacterDevOpener : Behaviour
 {
-    /// <summary>What the log says once the forge is open.</summary>
-    public const string OpenedLine = "Developer scene: the forge is open on its upgrade tab.";
-
     protected override void OnStart() => StartRoutine(Open());
 
     IEnumerator Open()
@@ -64,6 +60,6 @@ public class CharacterDevOpener : Behaviour
         if (CraftWindow.instance is not { } forge || WindowsBase.isOpen) yield break;
         forge.OpenWindow();
         forge.SwitchTab(2);
-        Log.Info(OpenedLine);
+        DeveloperScenes.Ready("the forge open on its upgrade tab");
     }
 }

@@ -88,9 +88,6 @@ public sealed class GameWindow : IDisposable
             var window = RunTool(xdotool, x.Display, "search", "--sync", "--name", "Realm Online").Split('\n')[0];
             var started = new GameWindow(game, x, xdotool, window, folder);
             started.Click(spare);
-            // The points a test clicks are measured with the camera over the character at rest: a camera that
-            // eases to the character at the scene's start does so in its first frames.
-            started.UntilViewStill();
             return started;
         }
         catch
@@ -176,34 +173,36 @@ public sealed class GameWindow : IDisposable
     /// going has been said by the time the game took the last release.</summary>
     public void UntilAtRest(Action moves)
     {
-        var (starts, rests) = (Game.CountLines(InputTrace.MovingLine), Game.CountLines(InputTrace.RestLine));
+        var starts = Game.CountLines(InputTrace.MovingLine);
         moves();
-        if (Game.CountLines(InputTrace.MovingLine) == starts) return;
-        Assert.True(Game.WaitForLines(InputTrace.RestLine, rests + 1, StartWait), $"The view did not come to rest. Output:\n{Game.Output}");
+        if (Game.CountLines(InputTrace.MovingLine) > starts) UntilViewStill();
     }
 
     /// <summary>Waits until the scene transitions that began have all cleared again: taps under a transition's
     /// panel, even one fading out, reach nothing.</summary>
-    public void UntilTransitionCleared()
-    {
-        var covering = Game.CountLines(global::Game.shell.startup.FadePanel.CoveringLine);
-        WaitFor(global::Game.shell.startup.FadePanel.ClearedLine, covering, "The scene transition's end");
-    }
+    public void UntilTransitionCleared() =>
+        UntilLast([global::Game.shell.startup.FadePanel.CoveringLine, global::Game.shell.startup.FadePanel.ClearedLine], global::Game.shell.startup.FadePanel.ClearedLine, "The scene transition's end");
 
     /// <summary>
     /// Waits until the screen takes taps where the headless layout measured them: the scene transitions and
-    /// busy overlays that came have gone, and the view, moved or zoomed, has come to rest.
+    /// busy overlays that came have gone, and with <paramref name="view"/> (for a tap on the world) the view,
+    /// moved or zoomed, has come to rest.
     /// </summary>
-    public void UntilIdle()
+    public void UntilIdle(bool view = true)
     {
         UntilTransitionCleared();
-        WaitFor(global::Game.shell.ui.Loading_Window.HiddenLine, Game.CountLines(global::Game.shell.ui.Loading_Window.ShownLine), "The busy overlay's end");
-        UntilViewStill();
+        UntilLast([global::Game.shell.ui.Loading_Window.ShownLine, global::Game.shell.ui.Loading_Window.HiddenLine], global::Game.shell.ui.Loading_Window.HiddenLine, "The busy overlay's end");
+        if (view) UntilViewStill();
     }
 
-    /// <summary>Waits until every movement of the view that began has come to rest again.</summary>
-    public void UntilViewStill() =>
-        WaitFor(InputTrace.RestLine, Game.CountLines(InputTrace.MovingLine), "The view at rest");
+    /// <summary>Waits until the view, if it moved, has come to rest again.</summary>
+    public void UntilViewStill() => UntilLast([InputTrace.MovingLine, InputTrace.RestLine], InputTrace.RestLine, "The view at rest");
+
+    /// <summary>Waits until the last line so far holding any of <paramref name="lines"/> holds <paramref name="last"/>
+    /// (or none has come), and fails the test, naming <paramref name="what"/>, if that does not happen in time.</summary>
+    void UntilLast(string[] lines, string last, string what) =>
+        Assert.True(Game.WaitUntil(all => all.LastOrDefault(l => lines.Any(x => l.Contains(x, StringComparison.Ordinal))) is not { } l || l.Contains(last, StringComparison.Ordinal), StartWait),
+            $"{what} did not come. Output:\n{Game.Output}");
 
     /// <summary>Drives xdotool on the game's window with any other command line.</summary>
     public string Run(params string[] args) => RunTool(xdotool, x.Display, args);

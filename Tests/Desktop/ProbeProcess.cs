@@ -90,6 +90,23 @@ public sealed class ProbeProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until <paramref name="condition"/> holds for the lines of the output so far (both streams),
+    /// looked at again as each line comes; false if it does not within the time.</summary>
+    public bool WaitUntil(Func<IReadOnlyList<string>, bool> condition, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        lock (all)
+        {
+            while (!condition(all))
+            {
+                var left = Remaining(timeout, waited);
+                if (streamsEnded == 2 || left == TimeSpan.Zero) return false;
+                Monitor.Wait(all, left);
+            }
+            return true;
+        }
+    }
+
     /// <summary>How many lines of the output so far contain <paramref name="text"/>.</summary>
     public int CountLines(string text)
     {

@@ -76,8 +76,7 @@ public class CharacterWindowsEndToEndTests : ProbeFixture
         var points = ClickPoints();
         // The first press goes to the currency bar, under the open forge.
         using var started = GameWindow.StartOnOwnDisplay(Folder, CharacterDevScene.SceneName, new Vector2(640, 40), null, "--frames", "100000");
-        started.WaitFor(CharacterDevOpener.OpenedLine, "The forge open on its upgrade tab");
-        started.NextFrame();
+        started.WaitFor(DeveloperScenes.ReadyLine, "The forge open on its upgrade tab");
         // A draw turns its cards before the panel's buttons answer.
         LobbyClicks.Play(started, script.Select(t => (t, t)), points, settled: t => t.EndsWith("One/Button", StringComparison.Ordinal) ? Fishing_Reward.RevealedLine : null);
         Assert.Contains(Upgraded, started.Game.Output);

@@ -12,8 +12,8 @@ namespace Game.shell.dev;
 /// <summary>
 /// Beside the click trace, for a test that drives the window from outside: what the game took of the pointer
 /// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110.") and
-/// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; the
-/// draw-back of a window's zoom aside, since the world takes no taps behind a window), so that
+/// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; not
+/// while a window is open, since the world takes no taps behind it), so that
 /// the test waits for these instead of for a time a busy machine may outlast.
 /// </summary>
 public sealed class InputTrace : Behaviour
@@ -68,14 +68,15 @@ public sealed class InputTrace : Behaviour
         var view = main.Transform.Position;
         if (!ReferenceEquals(main, camera))
         {
-            (camera, lastView, lastSize, moving, still) = (main, view, main.OrthographicSize, false, 0);
+            // A new scene's camera: a view that was moving rests once this one has been still long enough.
+            (camera, lastView, lastSize, still) = (main, view, main.OrthographicSize, 0);
             return;
         }
-        // A zoom moves the screen's edge the most: its share of the view's half width. The lobby draws back while
-        // a window is open, slowly, but the world takes no tap meanwhile, so that zoom does not count.
+        // A zoom moves the screen's edge the most: its share of the view's half width. While a window is open the
+        // world takes no taps, so the view's turn to a stand and the window's draw-back do not count.
         var size = main.OrthographicSize;
-        var zoomed = WindowsBase.isOpen ? 0 : MathF.Abs(size - lastSize) / size * Screen.Width / 2;
-        var moved = MathF.Max(Vector2.Distance(new Vector2(view.X, view.Y), new Vector2(lastView.X, lastView.Y)) * main.PixelsPerUnit, zoomed);
+        var moved = WindowsBase.isOpen ? 0
+            : MathF.Max(Vector2.Distance(new Vector2(view.X, view.Y), new Vector2(lastView.X, lastView.Y)) * main.PixelsPerUnit, MathF.Abs(size - lastSize) / size * Screen.Width / 2);
         (lastView, lastSize) = (view, size);
         if (moved > StillPixels)
         {

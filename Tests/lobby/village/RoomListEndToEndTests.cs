@@ -80,11 +80,12 @@ public class RoomListEndToEndTests : ProbeFixture
         var shown = GameWindow.Count(started.Game.Output, ListShown);
         for (var press = 0; press < 3; press++)
         {
+            started.UntilIdle();
             started.Click(boat);
             if (started.Logged(ListShown, shown + 1, TimeSpan.FromSeconds(10)))
             {
-                // The list pops in before its rows take a click.
-                Thread.Sleep(700);
+                // The rows take clicks once the list is drawn with them.
+                started.NextFrame();
                 return;
             }
         }

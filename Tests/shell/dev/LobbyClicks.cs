@@ -14,13 +14,13 @@ internal static class LobbyClicks
             .Select(l => l[(l.IndexOf(LobbyDevScene.ClickLine, StringComparison.Ordinal) + LobbyDevScene.ClickLine.Length)..]).ToList();
 
     /// <summary>
-    /// Clicks each target at its point and checks that the game reports the object the script names for it,
-    /// then waits for a frame drawn after the click, which shows what it opened, and until the screen takes taps
-    /// again (see <see cref="GameWindow.UntilIdle"/>); where
+    /// Clicks each target at its point and checks that the game reports the object the script names for it.
+    /// Each click waits until the screen takes taps where the headless layout measured them (a scene's
+    /// transition and a busy overlay gone; for a target in the world, named without a path like a stand, the
+    /// view at rest as well), and is followed by a frame drawn after it, which shows what it opened. Where
     /// <paramref name="settled"/> names a line for a target, the game must also have said it (a draw's cards all
-    /// turned, say) before the next click. The targets <paramref name="arriving"/> names are the first of a scene
-    /// just loaded: the click waits for the scene's transition to clear, and a click that still reaches nothing
-    /// (a window that comes with the server's answer) is made again.
+    /// turned, say) before the next click. A click on a target <paramref name="arriving"/> names (the first of a
+    /// scene just loaded, a window that comes with the server's answer) that reaches nothing is made again.
     /// </summary>
     public static void Play(GameWindow started, IEnumerable<(string Target, string Reached)> script, IReadOnlyDictionary<string, Vector2> points,
         Func<string, bool>? arriving = null, Func<string, string?>? settled = null)
@@ -31,21 +31,18 @@ internal static class LobbyClicks
         {
             var at = points[target];
             var patient = arriving?.Invoke(target) ?? false;
-            if (patient) started.UntilTransitionCleared();
+            var inWorld = !target.Contains('/');
             var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(patient ? 40 : 10);
             var line = settled?.Invoke(target);
             var said = line != null ? game.CountLines(line) : 0;
-            var reports = 0;
             do
             {
+                started.UntilIdle(view: inWorld);
                 started.Click(at);
-                // The trace logs the click in the frame that takes the release; what the click opened is drawn in
-                // the frame after it, and what it set going (a busy overlay, the view turning) has ended.
+                // The trace logs the click in the frame that takes the release.
                 started.NextFrame();
-                started.UntilIdle();
-                reports = game.CountLines(LobbyDevScene.ClickLine);
             }
-            while (patient && reports <= seen && DateTime.UtcNow < giveUp);
+            while (patient && Of(game.Output).Count <= seen && DateTime.UtcNow < giveUp);
             var clicks = Of(game.Output);
             Assert.True(clicks.Count > seen, $"The click on {target} at {at} reached nothing. Output:\n{game.Output}");
             Assert.True(clicks[seen] == reached, $"The click on {target} at {at} reached \"{clicks[seen]}\", not \"{reached}\".");
