@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.shell.dev;
+using Game.shell.ui;
 using Platform.Core;
 using SkiaSharp;
 using static Tests.Desktop.ScreenCheck;
@@ -184,16 +185,26 @@ public sealed class GameWindow : IDisposable
         UntilLast([global::Game.shell.startup.FadePanel.CoveringLine, global::Game.shell.startup.FadePanel.ClearedLine], global::Game.shell.startup.FadePanel.ClearedLine, "The scene transition's end");
 
     /// <summary>
-    /// Waits until the screen takes taps where the headless layout measured them: the scene transitions and
-    /// busy overlays that came have gone, and with <paramref name="view"/> (for a tap on the world) the view,
-    /// moved or zoomed, has come to rest.
+    /// Waits until the screen takes taps where the headless layout measured them: the scene transitions that
+    /// began have cleared, and with <paramref name="view"/> (for a tap on the world) the view, moved or zoomed,
+    /// has come to rest.
     /// </summary>
     public void UntilIdle(bool view = true)
     {
         UntilTransitionCleared();
-        UntilLast([global::Game.shell.ui.Loading_Window.ShownLine, global::Game.shell.ui.Loading_Window.HiddenLine], global::Game.shell.ui.Loading_Window.HiddenLine, "The busy overlay's end");
         if (view) UntilViewStill();
     }
+
+    /// <summary>Whether the busy overlay shows now (by the game's last word on it). Some windows come above it.</summary>
+    public bool Busy => Game.WaitUntil(all => all.LastOrDefault(IsBusyLine) is { } l && l.Contains(Loading_Window.ShownLine, StringComparison.Ordinal), TimeSpan.Zero);
+
+    /// <summary>How often the busy overlay has come up so far.</summary>
+    public int BusyCount => Game.CountLines(Loading_Window.ShownLine);
+
+    /// <summary>Waits until the busy overlay, if it shows, has gone.</summary>
+    public void UntilNotBusy() => UntilLast([Loading_Window.ShownLine, Loading_Window.HiddenLine], Loading_Window.HiddenLine, "The busy overlay's end");
+
+    static bool IsBusyLine(string l) => l.Contains(Loading_Window.ShownLine, StringComparison.Ordinal) || l.Contains(Loading_Window.HiddenLine, StringComparison.Ordinal);
 
     /// <summary>Waits until the view, if it moved, has come to rest again.</summary>
     public void UntilViewStill() => UntilLast([InputTrace.MovingLine, InputTrace.RestLine], InputTrace.RestLine, "The view at rest");

@@ -16,8 +16,9 @@ internal static class LobbyClicks
     /// <summary>
     /// Clicks each target at its point and checks that the game reports the object the script names for it.
     /// Each click waits until the screen takes taps where the headless layout measured them (a scene's
-    /// transition and a busy overlay gone; for a target in the world, named without a path like a stand, the
-    /// view at rest as well), and is followed by a frame drawn after it, which shows what it opened. Where
+    /// transition gone; for a target in the world, named without a path like a stand, the view at rest as
+    /// well), and is followed by a frame drawn after it, which shows what it opened. A click that reached
+    /// nothing because the busy overlay met it is made again once the overlay has gone. Where
     /// <paramref name="settled"/> names a line for a target, the game must also have said it (a draw's cards all
     /// turned, say) before the next click. A click on a target <paramref name="arriving"/> names (the first of a
     /// scene just loaded, a window that comes with the server's answer) that reaches nothing is made again.
@@ -35,14 +36,20 @@ internal static class LobbyClicks
             var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(patient ? 40 : 10);
             var line = settled?.Invoke(target);
             var said = line != null ? game.CountLines(line) : 0;
-            do
+            while (true)
             {
                 started.UntilIdle(view: inWorld);
+                var (busy, overlays) = (started.Busy, started.BusyCount);
                 started.Click(at);
                 // The trace logs the click in the frame that takes the release.
                 started.NextFrame();
+                if (Of(game.Output).Count > seen || (patient && DateTime.UtcNow > giveUp)) break;
+                // A click that met the busy overlay (the server's answer to the last click still on its way) is
+                // made again once the overlay has gone; one on what is still to come, again at once.
+                if (patient) continue;
+                if (!busy && started.BusyCount == overlays) break;
+                started.UntilNotBusy();
             }
-            while (patient && Of(game.Output).Count <= seen && DateTime.UtcNow < giveUp);
             var clicks = Of(game.Output);
             Assert.True(clicks.Count > seen, $"The click on {target} at {at} reached nothing. Output:\n{game.Output}");
             Assert.True(clicks[seen] == reached, $"The click on {target} at {at} reached \"{clicks[seen]}\", not \"{reached}\".");
