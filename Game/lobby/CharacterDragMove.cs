@@ -5,6 +5,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -89,6 +90,10 @@ public class CharacterDragMove : Behaviour
         return push;
     }
 
+    /// <summary>What the log says, while a trace runs, once the player's character's body takes pushes (after its
+    /// first second in a scene).</summary>
+    public const string FreeLine = "Character: the body takes pushes.";
+
     protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);
 
     /// <summary>
@@ -115,7 +120,9 @@ public class CharacterDragMove : Behaviour
         if (rig == null) return;
         if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
         timeToPhysics += Clock.DeltaTime;
+        var held = !rig.Simulated;
         rig.Simulated = timeToPhysics > 1f;
+        if (held && rig.Simulated && InputTrace.IsOn) Log.Info(FreeLine);
         var p = owner.Transform.Position;
         if (p.Y <= -8f) owner.Transform.Position = new Vector3(p.X, -4f, 0);
     }

@@ -88,6 +88,8 @@ public sealed class GameWindow : IDisposable
             // The window opened before the first scene was built.
             var window = RunTool(xdotool, x.Display, "search", "--sync", "--name", "Realm Online").Split('\n')[0];
             var started = new GameWindow(game, x, xdotool, window, folder);
+            // The spare place is open sky once the camera has eased to the character.
+            started.UntilViewStill();
             started.Click(spare);
             return started;
         }
@@ -169,14 +171,20 @@ public sealed class GameWindow : IDisposable
             $"The game did not take the release. Output:\n{Game.Output}");
     }
 
-    /// <summary>Runs <paramref name="moves"/> (presses, drags) and then, if they set the view moving, waits until
-    /// it has come to rest. The view follows the character in the frame that pushes it, so a move that set it
-    /// going has been said by the time the game took the last release.</summary>
+    /// <summary>
+    /// Runs <paramref name="moves"/> (presses, drags that walk the character) once the view is at rest, and
+    /// then waits until it has come to rest again. A scene's camera eases to the character in its first moments,
+    /// while the character's body is still held; the view follows the character in the frames that push it, so
+    /// a move that set it going has been said by the time the game took the last release.
+    /// </summary>
     public void UntilAtRest(Action moves)
     {
-        var starts = Game.CountLines(InputTrace.MovingLine);
+        UntilViewStill();
+        Assert.True(Game.WaitUntil(all => all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal))
+            < all.FindLastIndex(l => l.Contains(global::Game.lobby.CharacterDragMove.FreeLine, StringComparison.Ordinal)), StartWait),
+            $"The character's body did not take pushes. Output:\n{Game.Output}");
         moves();
-        if (Game.CountLines(InputTrace.MovingLine) > starts) UntilViewStill();
+        UntilViewStill();
     }
 
     /// <summary>Waits until the scene transitions that began have all cleared again: taps under a transition's
@@ -186,14 +194,21 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Waits until the screen takes taps where the headless layout measured them: the scene transitions that
-    /// began have cleared, and with <paramref name="view"/> (for a tap on the world) the view, moved or zoomed,
-    /// has come to rest.
+    /// began have cleared, the windows that opened are in place, and with <paramref name="view"/> (for a tap on
+    /// the world) the view, moved or zoomed, has come to rest.
     /// </summary>
     public void UntilIdle(bool view = true)
     {
         UntilTransitionCleared();
+        UntilWindowsInPlace();
         if (view) UntilViewStill();
     }
+
+    /// <summary>Waits until every window that began its opening motion has ended it.</summary>
+    public void UntilWindowsInPlace() =>
+        Assert.True(Game.WaitUntil(all => Count(all, InputTrace.InPlaceLine) >= Count(all, InputTrace.PoppingLine), StartWait), $"A window's opening did not end. Output:\n{Game.Output}");
+
+    static int Count(List<string> lines, string text) => lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Whether the busy overlay shows now (by the game's last word on it). Some windows come above it.</summary>
     public bool Busy => Game.WaitUntil(all => all.LastOrDefault(IsBusyLine) is { } l && l.Contains(Loading_Window.ShownLine, StringComparison.Ordinal), TimeSpan.Zero);
@@ -206,14 +221,38 @@ public sealed class GameWindow : IDisposable
 
     static bool IsBusyLine(string l) => l.Contains(Loading_Window.ShownLine, StringComparison.Ordinal) || l.Contains(Loading_Window.HiddenLine, StringComparison.Ordinal);
 
-    /// <summary>Waits until the view, if it moved, has come to rest again.</summary>
-    public void UntilViewStill() => UntilLast([InputTrace.MovingLine, InputTrace.RestLine], InputTrace.RestLine, "The view at rest");
+    /// <summary>Waits until the view of the scene now shown has come to rest (the game says where it stands in
+    /// a scene's first frame).</summary>
+    public void UntilViewStill() =>
+        Assert.True(Game.WaitUntil(all =>
+        {
+            var scene = all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal));
+            var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
+            return view > scene && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal);
+        }, StartWait), $"The view did not come to rest. Output:\n{Game.Output}");
 
     /// <summary>Waits until the last line so far holding any of <paramref name="lines"/> holds <paramref name="last"/>
     /// (or none has come), and fails the test, naming <paramref name="what"/>, if that does not happen in time.</summary>
     void UntilLast(string[] lines, string last, string what) =>
         Assert.True(Game.WaitUntil(all => all.LastOrDefault(l => lines.Any(x => l.Contains(x, StringComparison.Ordinal))) is not { } l || l.Contains(last, StringComparison.Ordinal), StartWait),
             $"{what} did not come. Output:\n{Game.Output}");
+
+    /// <summary>
+    /// Swipes until the character has walked to the end of its scene, where the camera stops at the scene's
+    /// edge: a swipe that no longer moves the view. How far one swipe carries the character hangs on how long it
+    /// keeps it at its top speed, so the walk is known done by the view, not by a count of swipes.
+    /// </summary>
+    public void WalkToEnd(Action swipe)
+    {
+        const int MostSwipes = 80;
+        for (var swipes = 0; swipes < MostSwipes; swipes++)
+        {
+            var moves = Game.CountLines(InputTrace.MovingLine);
+            UntilAtRest(swipe);
+            if (Game.CountLines(InputTrace.MovingLine) == moves) return;
+        }
+        Assert.Fail($"The view still moved after {MostSwipes} swipes. Output:\n{Game.Output}");
+    }
 
     /// <summary>Drives xdotool on the game's window with any other command line.</summary>
     public string Run(params string[] args) => RunTool(xdotool, x.Display, args);

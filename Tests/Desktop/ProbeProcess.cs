@@ -92,7 +92,7 @@ public sealed class ProbeProcess : IDisposable
 
     /// <summary>Waits until <paramref name="condition"/> holds for the lines of the output so far (both streams),
     /// looked at again as each line comes; false if it does not within the time.</summary>
-    public bool WaitUntil(Func<IReadOnlyList<string>, bool> condition, TimeSpan timeout)
+    public bool WaitUntil(Func<List<string>, bool> condition, TimeSpan timeout)
     {
         var waited = Stopwatch.StartNew();
         lock (all)
@@ -147,8 +147,12 @@ public sealed class ProbeProcess : IDisposable
         return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill();

@@ -59,17 +59,16 @@ public class BattleModesEndToEndTests : ProbeFixture
     }
 
     /// <summary>Swipes across the open sky until the character has walked to the village's end (dragging right
-    /// pushes it left), then waits until it and the camera have come to rest. The walk right starts at the left
-    /// end, twice as far. Each swipe's steps are a frame's movement each, however fast frames come.</summary>
-    internal static void Walk(GameWindow window, bool left) =>
-        window.UntilAtRest(() =>
+    /// pushes it left) and it and the camera have come to rest there. Each swipe's steps are a frame's movement
+    /// each, however fast frames come.</summary>
+    internal static void Walk(GameWindow window, bool left)
+    {
+        var (from, to) = left ? (250, 1230) : (1030, 50);
+        window.WalkToEnd(() =>
         {
-            for (var swipe = 0; swipe < (left ? 14 : 28); swipe++)
-            {
-                var (from, to) = left ? (250, 1230) : (1030, 50);
-                window.Drag(from, (to - from) / 16, 16, 450);
-            }
+            for (var swipe = 0; swipe < 4; swipe++) window.Drag(from, (to - from) / 16, 16, 450);
         });
+    }
 
     /// <summary>Where each control of the script lies on a screen of that size: the lobby built headless for a
     /// player of level 200, the character put at each end of the village for the stands, each window opened as

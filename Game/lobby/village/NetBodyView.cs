@@ -26,7 +26,7 @@ public class NetBodyView : Behaviour, INetworkObserved
     /// <summary>A frame's step and a speed under which a copy counts as standing.</summary>
     const float StillStep = 0.0005f, StillSpeed = 0.01f;
 
-    bool moving;
+    bool moving = true;
 
     NetworkView? view;
     Rigidbody2D? rig;

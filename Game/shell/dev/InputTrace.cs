@@ -5,13 +5,15 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.UI;
 using Platform.World2D;
 
 namespace Game.shell.dev;
 
 /// <summary>
 /// Beside the click trace, for a test that drives the window from outside: what the game took of the pointer
-/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110.") and
+/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110."), when a
+/// window's opening motion starts and ends ("A window opens.", "The window is in place.") and
 /// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; not
 /// while a window is open, since the world takes no taps behind it), so that
 /// the test waits for these instead of for a time a busy machine may outlast.
@@ -21,6 +23,8 @@ public sealed class InputTrace : Behaviour
     public const string DownLine = "Pointer down at ";
     public const string MoveLine = "Pointer at ";
     public const string UpLine = "Pointer up at ";
+    public const string PoppingLine = "A window opens.";
+    public const string InPlaceLine = "The window is in place.";
     public const string MovingLine = "View moving.";
     public const string RestLine = "View at rest.";
 
@@ -36,6 +40,7 @@ public sealed class InputTrace : Behaviour
     public static bool IsOn => running > 0;
 
     Vector2 lastPointer;
+    Scene? scene;
     Camera? camera;
     Vector3 lastView;
     float lastSize;
@@ -46,9 +51,19 @@ public sealed class InputTrace : Behaviour
     public static string Point(Vector2 p) =>
         ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
 
-    protected override void OnEnabled() => running++;
+    protected override void OnEnabled()
+    {
+        running++;
+        PopIn.Playing += SayOpening;
+    }
 
-    protected override void OnDisabled() => running--;
+    protected override void OnDisabled()
+    {
+        running--;
+        PopIn.Playing -= SayOpening;
+    }
+
+    static void SayOpening(PopIn window, bool starts) => Log.Info(starts ? PoppingLine : InPlaceLine);
 
     protected override void OnUpdate()
     {
@@ -60,15 +75,22 @@ public sealed class InputTrace : Behaviour
         WatchView();
     }
 
-    // The camera's movement over the last frame (it follows its target after every update).
+    // The camera's movement over the last frame (it follows its target after every update). A scene's first
+    // frame says where its view stands: moving until it has been still a while, or at rest without a camera.
     void WatchView()
     {
         var main = Camera.Main;
+        var scene = GameRuntime.Current.ActiveScene;
+        if (!ReferenceEquals(scene, this.scene))
+        {
+            this.scene = scene;
+            (camera, moving, still) = (null, main != null, 0);
+            Log.Info(moving ? MovingLine : RestLine);
+        }
         if (main == null) return;
         var view = main.Transform.Position;
         if (!ReferenceEquals(main, camera))
         {
-            // A new scene's camera: a view that was moving rests once this one has been still long enough.
             (camera, lastView, lastSize, still) = (main, view, main.OrthographicSize, 0);
             return;
         }

@@ -43,7 +43,8 @@ public class AdventureEndToEndTests : ProbeFixture
         Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", wait), "The gate or the first chapter did not open the battle. Output:\n" + game.Output);
         Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
 
-        // The result panel shows with the result's line; the screenshot is drawn after it.
+        // The result panel shows with the result's line, and opens.
+        started.UntilWindowsInPlace();
         using (var bitmap = started.Shot())
         {
             // The parchment of the result panel fills the middle of the screen.

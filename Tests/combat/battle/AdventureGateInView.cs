@@ -20,6 +20,8 @@ internal static class AdventureGateInView
     public static Vector2 Find(GameWindow game, float y)
     {
         var seen = "";
+        // The lobby's camera eases to the character when the lobby comes in.
+        game.UntilViewStill();
         for (var walk = 0; walk < 12; walk++)
         {
             using (var bitmap = game.Shot())

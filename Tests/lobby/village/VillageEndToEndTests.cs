@@ -152,9 +152,9 @@ public class VillageEndToEndTests : ProbeFixture
         void IntoTheVillage(GameWindow w)
         {
             // Walk to the village's end, where the boat is: dragging left pushes the character right.
-            w.UntilAtRest(() =>
+            w.WalkToEnd(() =>
             {
-                for (var i = 0; i < 10; i++) w.Drag(1050, -120, 7, 150);
+                for (var i = 0; i < 3; i++) w.Drag(1050, -120, 7, 150);
             });
             w.Click(boat);
             w.WaitFor("LobbyWindow_RoomUpdate", "The room list");
@@ -223,9 +223,10 @@ public class VillageEndToEndTests : ProbeFixture
         public string Address { get; }
 
         /// <summary>A game of the player whose data folder is <paramref name="folder"/>, on a display of its own,
-        /// playing against this server; it has signed in with the kept sign-in and come into the lobby.</summary>
+        /// playing against this server; it has signed in with the kept sign-in and come into the lobby, and its
+        /// first press has gone to the open ground below the path (the sky above the start holds the storage's sign).</summary>
         public GameWindow Game(string folder, IReadOnlyDictionary<string, string?>? more = null) =>
-            GameWindow.LaunchOnOwnDisplay(folder, LobbyScene.SceneName, new Vector2(640, 110), Environment(more), "--db", Address, "--frames", "100000");
+            GameWindow.LaunchOnOwnDisplay(folder, LobbyScene.SceneName, new Vector2(800, 580), Environment(more), "--db", Address, "--frames", "100000");
 
         /// <summary>What a game needs to patch from the built content, with <paramref name="more"/> settings.</summary>
         public Dictionary<string, string?> Environment(IReadOnlyDictionary<string, string?>? more = null)
