@@ -8,6 +8,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI;
@@ -187,10 +188,20 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (DragIcon.dragIcon is { } drag) drag.showIcon = false;
         scrollParent?.OnEndDrag(pointer);
-        StartRoutine(DropRoutine(pointer));
+        StartRoutine(Traced(DropRoutine(pointer)));
     }
 
-    public void OnPointerUp(PointerEventData pointer) => StartRoutine(ReleaseRoutine(pointer));
+    public void OnPointerUp(PointerEventData pointer) => StartRoutine(Traced(ReleaseRoutine(pointer)));
+
+    /// <summary>What the log says, while a trace runs, once a release or a drop on a slot has been handled (after
+    /// the single-device check's answer): a test's next tap waits for it.</summary>
+    public const string HandledLine = "Slot: the release is handled.";
+
+    static IEnumerator Traced(IEnumerator handling)
+    {
+        yield return handling;
+        if (InputTrace.IsOn) Log.Info(HandledLine);
+    }
 
     /// <summary>The last object under the point named as a drop target, in the order the ray cast returns them.</summary>
     public static SceneObject? FindTarget(IEnumerable<SceneObject?> hits)

@@ -180,9 +180,7 @@ public sealed class GameWindow : IDisposable
     public void UntilAtRest(Action moves)
     {
         UntilViewStill();
-        Assert.True(Game.WaitUntil(all => all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal))
-            < all.FindLastIndex(l => l.Contains(global::Game.lobby.CharacterDragMove.FreeLine, StringComparison.Ordinal)), StartWait),
-            $"The character's body did not take pushes. Output:\n{Game.Output}");
+        WaitForSinceScene(global::Game.lobby.CharacterDragMove.FreeLine, "The character's body taking pushes");
         moves();
         UntilViewStill();
     }
@@ -221,12 +219,31 @@ public sealed class GameWindow : IDisposable
 
     static bool IsBusyLine(string l) => l.Contains(Loading_Window.ShownLine, StringComparison.Ordinal) || l.Contains(Loading_Window.HiddenLine, StringComparison.Ordinal);
 
+    /// <summary>Waits until the game has said <paramref name="text"/> in the scene now shown, and fails the test,
+    /// naming <paramref name="what"/>, if it does not.</summary>
+    public void WaitForSinceScene(string text, string what) =>
+        Assert.True(Game.WaitUntil(all => all.FindLastIndex(l => l.Contains(text, StringComparison.Ordinal)) > LastSceneLoaded(all), StartWait),
+            $"{what} did not come. Output:\n{Game.Output}");
+
+    static int LastSceneLoaded(List<string> all) =>
+        all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal));
+
+    /// <summary>Waits until the view has come to rest after the game last said <paramref name="line"/> (a turn of
+    /// the camera it began, say).</summary>
+    public void UntilViewStillAfter(string line) =>
+        Assert.True(Game.WaitUntil(all =>
+        {
+            var said = all.FindLastIndex(l => l.Contains(line, StringComparison.Ordinal));
+            var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
+            return said >= 0 && view > said && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal);
+        }, StartWait), $"The view did not come to rest after \"{line}\". Output:\n{Game.Output}");
+
     /// <summary>Waits until the view of the scene now shown has come to rest (the game says where it stands in
     /// a scene's first frame).</summary>
     public void UntilViewStill() =>
         Assert.True(Game.WaitUntil(all =>
         {
-            var scene = all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal));
+            var scene = LastSceneLoaded(all);
             var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
             return view > scene && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal);
         }, StartWait), $"The view did not come to rest. Output:\n{Game.Output}");

@@ -14,6 +14,10 @@ public class FocusTutorial : Behaviour
     public const float FocusSeconds = 2.5f;
     public const float FocusRise = 0.5f;
 
+    /// <summary>What the log says as the camera turns to a step's object, and once it is back on the player.</summary>
+    public const string FocusLine = "Tutorial focus: the camera turns to ";
+    public const string BackLine = "Tutorial focus: the camera is back on the player.";
+
     public static FocusTutorial? instance;
 
     /// <summary>The camera's usual target, the player's character.</summary>
@@ -43,6 +47,7 @@ public class FocusTutorial : Behaviour
     public void OnChangeFocusTarget(SceneObject? target)
     {
         if (cameraF == null || target == null) return;
+        Log.Info(FocusLine + target.Name + ".");
         if (!startFollow) usualRise = cameraF.Offset.Y;
         cameraF.Target = target;
         timeout = FocusSeconds;
@@ -63,6 +68,7 @@ public class FocusTutorial : Behaviour
                 cameraF.Target = oldTarget;
                 startFollow = false;
                 cameraF.Offset = cameraF.Offset with { Y = usualRise };
+                Log.Info(BackLine);
             }
         }
         if (!IsDone(TUTORIAL_COMPLETE)) return;

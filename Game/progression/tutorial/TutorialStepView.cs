@@ -40,13 +40,25 @@ public class TutorialStepView : Behaviour
     /// <summary>The hole in canvas units (y up), or null when no target shows.</summary>
     public RectF? Hole { get; private set; }
 
+    /// <summary>What the log says in the first frame a step shows, before the step's number.</summary>
+    public const string ShowsLine = "Tutorial step shows: ";
+
+    bool said;
+
     protected override void OnEnabled()
     {
+        said = false;
         if (focus.Length > 0) FocusTutorial.instance?.OnChangeFocusTarget(SceneObject.FindByPath(focus));
         Place();
     }
 
-    protected override void OnLateUpdate() => Place();
+    protected override void OnLateUpdate()
+    {
+        Place();
+        if (said) return;
+        said = true;
+        Log.Info(ShowsLine + step.ToString(CultureInfo.InvariantCulture) + ".");
+    }
 
     /// <summary>Finds a target by its path ("#n" picks child n of the object before it).</summary>
     public static SceneObject? FindTarget(string path)
