@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.progression.tutorial;
 using Game.shell.dev;
 using Game.shell.ui;
 using Platform.Core;
@@ -239,13 +240,16 @@ public sealed class GameWindow : IDisposable
         }, StartWait), $"The view did not come to rest after \"{line}\". Output:\n{Game.Output}");
 
     /// <summary>Waits until the view of the scene now shown has come to rest (the game says where it stands in
-    /// a scene's first frame).</summary>
+    /// a scene's first frame), and no turn of the camera to a tutorial step's object is under way: a lobby that
+    /// comes in turns it for a moment.</summary>
     public void UntilViewStill() =>
         Assert.True(Game.WaitUntil(all =>
         {
             var scene = LastSceneLoaded(all);
             var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
-            return view > scene && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal);
+            var focus = all.FindLastIndex(l => l.Contains(FocusTutorial.FocusLine, StringComparison.Ordinal) || l.Contains(FocusTutorial.BackLine, StringComparison.Ordinal));
+            return view > scene && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal)
+                && (focus < 0 || all[focus].Contains(FocusTutorial.BackLine, StringComparison.Ordinal));
         }, StartWait), $"The view did not come to rest. Output:\n{Game.Output}");
 
     /// <summary>Waits until the last line so far holding any of <paramref name="lines"/> holds <paramref name="last"/>

@@ -70,8 +70,9 @@ public class VillageEndToEndTests : ProbeFixture
     }
 
     /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in);
-    /// with <paramref name="ranked"/> it has its own ranking row, from which the lobbies pick the strolling figures.</summary>
-    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null, bool ranked = false)
+    /// with <paramref name="ranked"/> it has its own ranking row, from which the lobbies pick the strolling figures; <paramref name="bag"/> is what its bag holds.</summary>
+    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null,
+        bool ranked = false, List<object>? bag = null)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
@@ -98,7 +99,7 @@ public class VillageEndToEndTests : ProbeFixture
                     [NewUpdatePassiveSkillFixScript.FlagKey] = true,
                 },
                 [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
-                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = new List<object> { "" } },
+                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = bag ?? [""] },
                 [user + "/" + TutorialManager.RecordKey] = new Dictionary<string, object?>
                 {
                     ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
