@@ -7,7 +7,7 @@ public abstract class ProbeFixture : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("KEEPDBG") == null) try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }
 }

@@ -41,7 +41,7 @@ public class WorldMapEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_world_map_reaches_it()
     {
         var points = ClickPoints();
-                using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         points[Gate] = AdventureGateInView.Find(started, points[Gate].Y);
         LobbyClicks.Play(started, script.Select(s => (s, s)), points);
     }

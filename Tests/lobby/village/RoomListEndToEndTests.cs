@@ -46,7 +46,7 @@ public class RoomListEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_room_list_reaches_it_and_each_row_joins_its_own_room()
     {
         var points = ClickPoints();
-                using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var arriving = false;
         var visits = new Dictionary<string, int>();
         foreach (var step in script)

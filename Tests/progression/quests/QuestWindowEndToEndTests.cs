@@ -69,7 +69,7 @@ public class QuestWindowEndToEndTests : ProbeFixture
     public void The_quest_button_opens_the_window_a_finished_daily_quest_is_claimed_and_each_page_and_the_close_take_a_click()
     {
         var (button, claim, face, points) = ClickPoints();
-                using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var game = started.Game;
 
         started.Click(button);
