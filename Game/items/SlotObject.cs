@@ -138,6 +138,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         Details?.OpenItemDetail(item);
         if (!canDrag) return;
         saveTime = (float)Clock.Time;
+        releasedAt = null;
         if (slotWindowType == SlotWindowType.MainInventory && SellText is { } sell)
             sell.Content = item.canSell ? SalePrice(item).ToString(CultureInfo.InvariantCulture) + " <sprite name=coin>" : CannotSellLabel;
         if (DragIcon.dragIcon is { } drag) drag.showIcon = true;
@@ -346,6 +347,8 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     IEnumerator ReleaseRoutine(PointerEventData pointer)
     {
+        // A tap is as long as the finger was down: the device check's round trip below does not count.
+        releasedAt = (float)Clock.Time;
         var target = FindTarget(HitsAt(pointer));
         var ok = false;
         yield return CheckDevice(v => ok = v);
@@ -372,7 +375,11 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     // ---- tap moves between the bag and the forge ----
 
-    bool IsTap => (float)Clock.Time - saveTime <= TapSeconds && slot?.itemData != null;
+    /// <summary>When the press that is being handled ended (null while it is held, or when a move is asked for
+    /// outside a release).</summary>
+    float? releasedAt;
+
+    bool IsTap => (releasedAt ?? (float)Clock.Time) - saveTime <= TapSeconds && slot?.itemData != null;
 
     /// <summary>
     /// A tap on a bag item in the forge's craft tab: it goes to the first empty of craft slots 1, 0 and 2 when
@@ -447,7 +454,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>A tap on a usable bag item: asks for confirmation, then uses one unit.</summary>
     public IEnumerator ActiveItem()
     {
-        if ((float)Clock.Time - saveTime > TapSeconds || slot?.itemData is not { } item || ConfirmItemUseWindow.instance is not { } confirm) yield break;
+        if ((releasedAt ?? (float)Clock.Time) - saveTime > TapSeconds || slot?.itemData is not { } item || ConfirmItemUseWindow.instance is not { } confirm) yield break;
         var yes = false;
         yield return confirm.GetValue(v => yes = v);
         // The confirmation waits for the player; only the very item that was tapped is used.

@@ -90,8 +90,7 @@ internal sealed class BattleModesPlayed : IDisposable
     /// game's writes go out in the background), then closes the game.</summary>
     public void CloseOnceStored(GameWindow game, string path, int value)
     {
-        var deadline = DateTime.UtcNow + wait;
-        while (Record(path).AsInt() != value && DateTime.UtcNow < deadline) game.NextFrame();
+        VillageEndToEndTests.UntilStored(server.Address, "Ann", path, s => s.AsInt() == value, game.NextFrame);
         game.Dispose();
     }
 

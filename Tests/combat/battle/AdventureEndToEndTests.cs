@@ -66,8 +66,7 @@ public class AdventureEndToEndTests : ProbeFixture
         // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned, once the
         // game's writes have reached it.
         string? Status(string key) => Read(server.Address, "Kay", "/status/" + key);
-        var deadline = DateTime.UtcNow + wait;
-        while (Status("energy") != "18" && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        VillageEndToEndTests.UntilStored(server.Address, "Kay", "status/energy", s => s.AsString() == "18", started.NextFrame);
         started.Dispose();
         Assert.Equal("18", Status("energy"));
         Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);

@@ -122,6 +122,24 @@ public class VillageEndToEndTests : ProbeFixture
         return client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path).GetValueAsync().GetAwaiter().GetResult();
     }
 
+    /// <summary>Waits until the player's record on server 11 holds what <paramref name="holds"/> looks for at
+    /// <paramref name="path"/> (a game's writes land in the background), read again on one session of the test's
+    /// own after each <paramref name="between"/> (a frame of the game, say); fails the test if it does not in time.</summary>
+    internal static void UntilStored(string address, string name, string path, Func<DataSnapshot, bool> holds, Action between)
+    {
+        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+        var signIn = new ServerSignInService(() => client);
+        client.TokenSource = () => signIn.DatabaseToken;
+        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+        var at = client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path);
+        var deadline = DateTime.UtcNow + wait;
+        while (!holds(at.GetValueAsync().GetAwaiter().GetResult()))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"The server did not come to hold the expected {path} of {name}.");
+            between();
+        }
+    }
+
     /// <summary>How many pixels of a band across the figures' height differ between two pictures, within a span of x.</summary>
     static int Changed(SKBitmap a, SKBitmap b, int fromX, int toX)
     {

@@ -87,7 +87,9 @@ public class LoginBonusTests
         });
         Window.OpenWindow();
         Window.ClaimReward(4);
-        q.Play(1);
+        // The claim checks the device against the server first: it pays, or says why not.
+        q.W.StepUntil(() => GameCounter.instance!.day_login_claim[4] == 1 || q.W.MessageText != null, "the claim's answer");
+        q.Settle();
         Assert.Equal(paid ? 1 : 0, GameCounter.instance!.day_login_claim[4]);
         Assert.Equal(paid ? null : QuestData.NotEnoughSlots, q.W.MessageText);
         Assert.Equal(paid ? 55 : 50, CharacterInventory.inventorySlot.Where(s => s.itemData?.itemCode == "IRON").Sum(s => s.itemData!.count));
