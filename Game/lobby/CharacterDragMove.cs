@@ -119,8 +119,8 @@ public class CharacterDragMove : Behaviour
     {
         if (rig == null) return;
         if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
+        var held = timeToPhysics <= 1f;
         timeToPhysics += Clock.DeltaTime;
-        var held = !rig.Simulated;
         rig.Simulated = timeToPhysics > 1f;
         if (held && rig.Simulated && InputTrace.IsOn) Log.Info(FreeLine);
         var p = owner.Transform.Position;

@@ -275,6 +275,21 @@ public sealed class GameWindow : IDisposable
         Assert.Fail($"The view still moved after {MostSwipes} swipes. Output:\n{Game.Output}");
     }
 
+    /// <summary>Types <paramref name="text"/> at the pace a quick typist keeps, and waits until the game has taken
+    /// every character of it.</summary>
+    public void Type(string text)
+    {
+        var before = TypedSoFar();
+        Run("type", "--delay", "60", text);
+        Assert.True(Game.WaitUntil(_ => TypedSoFar().Length >= before.Length + text.Length, StartWait),
+            $"The game did not take \"{text}\" (it took \"{TypedSoFar()[before.Length..]}\"). Output:\n{Game.Output}");
+        Assert.Equal(text, TypedSoFar()[before.Length..]);
+    }
+
+    /// <summary>Every character the game has said it took from the keyboard, in order.</summary>
+    string TypedSoFar() => string.Concat(Game.Lines.Where(l => l.Contains(InputTrace.TypedLine, StringComparison.Ordinal))
+        .Select(l => l[(l.IndexOf(InputTrace.TypedLine, StringComparison.Ordinal) + InputTrace.TypedLine.Length)..]));
+
     /// <summary>Drives xdotool on the game's window with any other command line.</summary>
     public string Run(params string[] args) => RunTool(xdotool, x.Display, args);
 

@@ -107,6 +107,12 @@ public sealed class ProbeProcess : IDisposable
         }
     }
 
+    /// <summary>The lines of the output so far, both streams.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (all) return [.. all]; }
+    }
+
     /// <summary>How many lines of the output so far contain <paramref name="text"/>.</summary>
     public int CountLines(string text)
     {

@@ -21,7 +21,7 @@ public class ShowcaseEndToEndTests : ProbeFixture
         started.Click(new Vector2(304, 246));
         Assert.True(game.WaitForLines("showcase: button clicked 1", 1, wait), "The button did not take the click. Output:\n" + game.Output);
         started.Click(new Vector2(304, 545));
-        started.Run("type", "--delay", "60", "Hello");
+        started.Type("Hello");
         started.Run("key", "Return");
 
         Assert.True(game.WaitForExit(wait) == 0, "The game did not end cleanly. Output:\n" + game.Output);

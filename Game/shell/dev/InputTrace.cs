@@ -12,7 +12,8 @@ namespace Game.shell.dev;
 
 /// <summary>
 /// Beside the click trace, for a test that drives the window from outside: what the game took of the pointer
-/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110."), when a
+/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110.") and of
+/// the keyboard ("Typed: abc", the characters of a frame), when a
 /// window's opening motion starts and ends ("A window opens.", "The window is in place.") and
 /// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; not
 /// while a window is open, since the world takes no taps behind it), so that
@@ -23,6 +24,7 @@ public sealed class InputTrace : Behaviour
     public const string DownLine = "Pointer down at ";
     public const string MoveLine = "Pointer at ";
     public const string UpLine = "Pointer up at ";
+    public const string TypedLine = "Typed: ";
     public const string PoppingLine = "A window opens.";
     public const string InPlaceLine = "The window is in place.";
     public const string MovingLine = "View moving.";
@@ -71,6 +73,7 @@ public sealed class InputTrace : Behaviour
         if (InputState.WentDown()) Log.Info(DownLine + Point(p) + ".");
         else if (InputState.IsHeld() && Point(p) != Point(lastPointer)) Log.Info(MoveLine + Point(p) + ".");
         if (InputState.WentUp()) Log.Info(UpLine + Point(p) + ".");
+        if (InputState.TypedText.Length > 0) Log.Info(TypedLine + InputState.TypedText);
         lastPointer = p;
         WatchView();
     }

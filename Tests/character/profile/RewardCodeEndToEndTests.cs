@@ -43,7 +43,7 @@ public class RewardCodeEndToEndTests : ProbeFixture
         LobbyClicks.Play(started, [(Corner, Corner), (Profile + "right panel/Panel profile/Reward Code/Button", Profile + "right panel/Panel profile/Reward Code/Button")], points);
         // The field takes the keyboard on its press and reports no click; the popup below shows it got the code.
         started.Click(points[Field]);
-        started.Run("sleep", "0.3", "type", "--delay", "60", Code);
+        started.Type(Code);
         LobbyClicks.Play(started, [(Box + "Confirm/Button", Box + "Confirm/Button")], points);
         LobbyClicks.Play(started, [(PopupPoint, Popup)], points, arriving: _ => true);
         LobbyClicks.Play(started, [(Profile + "Frame/Close", Profile + "Frame/Close")], points);
