@@ -83,22 +83,10 @@ public class AdventureEndToEndTests : ProbeFixture
         return client.Root.Child(DatabasePaths.User("11", signIn.Uid!) + path).GetValueAsync().GetAwaiter().GetResult().AsString();
     }
 
-    static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => WaitFor(game, text, 1, timeout);
+    static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => game.WaitForLines(text, 1, timeout);
 
     /// <summary>Waits until the game has said <paramref name="text"/> <paramref name="count"/> times.</summary>
-    static bool WaitFor(ProbeProcess game, string text, int count, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (Count(game.Output, text) < count && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        return Count(game.Output, text) >= count;
-    }
-
-    static int Count(string output, string text)
-    {
-        var seen = 0;
-        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
-        return seen;
-    }
+    static bool WaitFor(ProbeProcess game, string text, int count, TimeSpan timeout) => game.WaitForLines(text, count, timeout);
 
     static bool Close(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 40;
 }
