@@ -44,18 +44,33 @@ public sealed class GameWindow : IDisposable
     public string Window { get; }
 
     /// <summary>Starts an X display of its own and the game on it in <paramref name="scene"/> (see
-    /// <see cref="Launch"/>); the display stops with the game.</summary>
+    /// <see cref="LaunchOnOwnDisplay"/>).</summary>
     public static GameWindow StartOnOwnDisplay(string folder, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
         LaunchOnOwnDisplay(folder, scene, spare, environment, ["--scene", scene, .. args]);
 
-    /// <summary>Starts an X display of its own and the game on it with its own command line (see
-    /// <see cref="Launch"/>); the display stops with the game.</summary>
-    public static GameWindow LaunchOnOwnDisplay(string folder, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Starts an X display of its own and the game on it in a battle scene: the battle's camera follows its
+    /// fighters, and the first press goes to the HUD's side of the screen, which does not move with it (see
+    /// <see cref="LaunchOnOwnDisplay"/>).</summary>
+    public static GameWindow StartBattleOnOwnDisplay(string folder, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
+        OnOwnDisplay(x => Launch(folder, x, scene, spare, environment, stillView: false, ["--scene", scene, .. args]));
+
+    /// <summary>
+    /// Starts an X display of its own and the game on it with its own command line, in <paramref name="folder"/>
+    /// (its data folder and HOME), and returns once <paramref name="scene"/> has loaded, its view has come to rest
+    /// and the game has taken a first click (a game started with --db signs in with its kept sign-in and reaches
+    /// the lobby by itself). That click is spent on <paramref name="spare"/>, a place where it does nothing: a
+    /// fresh X server can drop the first press into a new window, and a press that comes late must not reach a
+    /// control. The display stops with the game.
+    /// </summary>
+    public static GameWindow LaunchOnOwnDisplay(string folder, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        OnOwnDisplay(x => Launch(folder, x, scene, spare, environment, stillView: true, args));
+
+    static GameWindow OnOwnDisplay(Func<XvfbServer, GameWindow> launch)
     {
         var x = XvfbServer.Start();
         try
         {
-            var started = Launch(folder, x, scene, spare, environment, args);
+            var started = launch(x);
             started.ownsDisplay = true;
             return started;
         }
@@ -66,18 +81,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Starts the game in <paramref name="scene"/> (see <see cref="Launch"/>).</summary>
-    public static GameWindow Start(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
-        Launch(folder, x, scene, spare, environment, ["--scene", scene, .. args]);
-
-    /// <summary>
-    /// Starts the game with its own command line, in <paramref name="folder"/> (its data folder and HOME), and
-    /// returns once <paramref name="scene"/> has loaded and the game has taken a first click (a game started with
-    /// --db signs in with its kept sign-in and reaches the lobby by itself). That click is spent on
-    /// <paramref name="spare"/>, a place where it does nothing: a fresh X server can drop the first press into a
-    /// new window, and a press that comes late must not reach a control.
-    /// </summary>
-    public static GameWindow Launch(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    static GameWindow Launch(string folder, XvfbServer x, string scene, Vector2 spare, IReadOnlyDictionary<string, string?>? environment, bool stillView, string[] args)
     {
         var xdotool = ExternalTool.Require("xdotool", "xdotool");
         var env = new Dictionary<string, string?>(Display(x)) { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" };
@@ -90,7 +94,7 @@ public sealed class GameWindow : IDisposable
             var window = RunTool(xdotool, x.Display, "search", "--sync", "--name", "Realm Online").Split('\n')[0];
             var started = new GameWindow(game, x, xdotool, window, folder);
             // The spare place is open sky once the camera has eased to the character.
-            started.UntilViewStill();
+            if (stillView) started.UntilViewStill();
             started.Click(spare);
             return started;
         }
@@ -99,6 +103,28 @@ public sealed class GameWindow : IDisposable
             game.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// A quick tap at a point, shorter than the slots' tap limit however slowly frames come: the press and the
+    /// release go out together, a twentieth of a second apart, and the game must have taken both (one that fell
+    /// into a single frame, which the game cannot see, is made again).
+    /// </summary>
+    public void Tap(Vector2 at)
+    {
+        var point = InputTrace.Point(at);
+        for (var press = 0; press < Presses; press++)
+        {
+            var (downs, ups) = (Game.CountLines(InputTrace.DownLine), Game.CountLines(InputTrace.UpLine));
+            Run("mousemove", "--window", Window, Number(at.X), Number(at.Y), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            // A frame that takes the release has taken the press before it; one that takes neither shows nothing.
+            NextFrame();
+            if (Game.CountLines(InputTrace.UpLine) == ups) continue;
+            var down = Game.Lines.Where(l => l.Contains(InputTrace.DownLine, StringComparison.Ordinal)).Skip(downs).FirstOrDefault();
+            Assert.True(down?.Contains(InputTrace.DownLine + point + ".", StringComparison.Ordinal) == true, $"The tap meant for {point} was taken elsewhere: {down}");
+            return;
+        }
+        Assert.Fail($"The game took none of {Presses} taps at {point}. Output:\n{Game.Output}");
     }
 
     /// <summary>

@@ -21,13 +21,14 @@ public class CombatEndToEndTests : ProbeFixture
     {
         var shot = Path.Combine(Folder, "battle.png");
         // The first press goes to the sky.
-        using var started = GameWindow.StartOnOwnDisplay(Folder, "Dev_Combat", new Vector2(640, 250), null, "--frames", "1800", "--screenshot", shot);
+        using var started = GameWindow.StartBattleOnOwnDisplay(Folder, "Dev_Combat", new Vector2(640, 250), null, "--frames", "1800", "--screenshot", shot);
         var game = started.Game;
         Assert.True(WaitFor(game, "Dev battle: wave 1 in the meadow.", wait), "The battle did not start. Output:\n" + game.Output);
         started.Click(new Vector2(434, 630));
         Assert.True(WaitFor(game, "Dev battle: the hero is now the Archer Hero.", wait), "The class button did not answer. Output:\n" + game.Output);
 
-        Assert.True(game.WaitForExit(wait) == 0, "The game did not end cleanly. Output:\n" + game.Output);
+        // The run ends by itself after its frames, however slowly they come.
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The game did not end cleanly. Output:\n" + game.Output);
         // No behaviour threw and the content read whole (the patch server of a test run may complain; it is not asked here).
         Assert.DoesNotContain(" failed: ", game.Output);
         Assert.DoesNotContain("Combat content", game.Output);

@@ -52,7 +52,7 @@ public class AdventureControlsEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_adventure_battle_reaches_it()
     {
         var points = ClickPoints();
-        using var started = GameWindow.StartOnOwnDisplay(Folder, Game.combat.dev.AdventureDevScene.SceneName, new Vector2(560, 20), null, "--frames", "100000");
+        using var started = GameWindow.StartBattleOnOwnDisplay(Folder, Game.combat.dev.AdventureDevScene.SceneName, new Vector2(560, 20), null, "--frames", "100000");
         var game = started.Game;
         var arriving = false;
         var scenes = new Dictionary<string, int>();

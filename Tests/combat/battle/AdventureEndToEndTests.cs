@@ -74,14 +74,7 @@ public class AdventureEndToEndTests : ProbeFixture
     }
 
     /// <summary>A value of the player's records as the player reads it, signed in on a device of the test's own.</summary>
-    static string? Read(string address, string name, string path)
-    {
-        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return client.Root.Child(DatabasePaths.User("11", signIn.Uid!) + path).GetValueAsync().GetAwaiter().GetResult().AsString();
-    }
+    static string? Read(string address, string name, string path) => VillageEndToEndTests.Read(address, name, path.TrimStart('/')).AsString();
 
     static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => game.WaitForLines(text, 1, timeout);
 

@@ -113,32 +113,48 @@ public class VillageEndToEndTests : ProbeFixture
     }
 
     /// <summary>A player's own record on server 11 as the server keeps it, read signed in as that player.</summary>
-    internal static DataSnapshot Read(string address, string name, string path)
+    internal static DataSnapshot Read(string address, string name, string path) =>
+        AsPlayer(address, name, user => user.Child(path).GetValueAsync().GetAwaiter().GetResult());
+
+    /// <summary>
+    /// Signs in as the player on a device of the test's own, whose kept sign-in lies in a data folder of its own
+    /// (test processes running side by side must not share one), and reads on that session from the player's
+    /// record on server 11.
+    /// </summary>
+    internal static T AsPlayer<T>(string address, string name, Func<DatabaseReference, T> read)
     {
-        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path).GetValueAsync().GetAwaiter().GetResult();
+        var device = Directory.CreateTempSubdirectory("rpg-device-").FullName;
+        DataPaths.UseFolder(device);
+        try
+        {
+            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
+            var signIn = new ServerSignInService(() => client);
+            client.TokenSource = () => signIn.DatabaseToken;
+            signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
+            return read(client.Reference(DatabasePaths.User("11", signIn.Uid!)));
+        }
+        finally
+        {
+            DataPaths.UseFolder(null);
+            try { Directory.Delete(device, recursive: true); } catch (IOException) { }
+        }
     }
 
     /// <summary>Waits until the player's record on server 11 holds what <paramref name="holds"/> looks for at
     /// <paramref name="path"/> (a game's writes land in the background), read again on one session of the test's
     /// own after each <paramref name="between"/> (a frame of the game, say); fails the test if it does not in time.</summary>
-    internal static void UntilStored(string address, string name, string path, Func<DataSnapshot, bool> holds, Action between)
-    {
-        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        var at = client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path);
-        var deadline = DateTime.UtcNow + wait;
-        while (!holds(at.GetValueAsync().GetAwaiter().GetResult()))
+    internal static void UntilStored(string address, string name, string path, Func<DataSnapshot, bool> holds, Action between) =>
+        AsPlayer(address, name, user =>
         {
-            Assert.True(DateTime.UtcNow < deadline, $"The server did not come to hold the expected {path} of {name}.");
-            between();
-        }
-    }
+            var at = user.Child(path);
+            var deadline = DateTime.UtcNow + wait;
+            while (!holds(at.GetValueAsync().GetAwaiter().GetResult()))
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"The server did not come to hold the expected {path} of {name}.");
+                between();
+            }
+            return true;
+        });
 
     /// <summary>How many pixels of a band across the figures' height differ between two pictures, within a span of x.</summary>
     static int Changed(SKBitmap a, SKBitmap b, int fromX, int toX)

@@ -119,7 +119,7 @@ public class TutorialEndToEndTests : ProbeFixture
         void Tap((int X, int Y) at)
         {
             var handled = game.CountLines(SlotObject.HandledLine);
-            started.Click(new Vector2(at.X, at.Y));
+            started.Tap(new Vector2(at.X, at.Y));
             started.WaitFor(SlotObject.HandledLine, handled + 1, $"The slot's answer to the tap at {at}");
         }
 
