@@ -30,11 +30,13 @@ public sealed class InputTrace : Behaviour
     public const string MovingLine = "View moving.";
     public const string RestLine = "View at rest.";
 
-    /// <summary>Frames in a row the camera must stay within <see cref="StillPixels"/> to be at rest.</summary>
-    const int StillFrames = 10;
+    /// <summary>Game seconds, and frames, the camera must stay under <see cref="StillSpeed"/> to be at rest: a
+    /// frame rate that a busy machine lowers does not lengthen the wait.</summary>
+    const float StillSeconds = 0.15f;
+    const int StillFrames = 3;
 
-    /// <summary>Screen pixels a frame's camera movement may reach while counting as still.</summary>
-    const float StillPixels = 0.05f;
+    /// <summary>Screen pixels a second the camera may move while counting as still.</summary>
+    const float StillSpeed = 3f;
 
     static int running;
 
@@ -48,6 +50,7 @@ public sealed class InputTrace : Behaviour
     float lastSize;
     bool moving;
     int still;
+    float stillFor;
 
     /// <summary>A point as the lines write it, in whole pixels of the screen.</summary>
     public static string Point(Vector2 p) =>
@@ -87,14 +90,14 @@ public sealed class InputTrace : Behaviour
         if (!ReferenceEquals(scene, this.scene))
         {
             this.scene = scene;
-            (camera, moving, still) = (null, main != null, 0);
+            (camera, moving, still, stillFor) = (null, main != null, 0, 0f);
             Log.Info(moving ? MovingLine : RestLine);
         }
         if (main == null) return;
         var view = main.Transform.Position;
         if (!ReferenceEquals(main, camera))
         {
-            (camera, lastView, lastSize, still) = (main, view, main.OrthographicSize, 0);
+            (camera, lastView, lastSize, still, stillFor) = (main, view, main.OrthographicSize, 0, 0f);
             return;
         }
         // A zoom moves the screen's edge the most: its share of the view's half width. While a window is open the
@@ -103,13 +106,15 @@ public sealed class InputTrace : Behaviour
         var moved = WindowsBase.isOpen ? 0
             : MathF.Max(Vector2.Distance(new Vector2(view.X, view.Y), new Vector2(lastView.X, lastView.Y)) * main.PixelsPerUnit, MathF.Abs(size - lastSize) / size * Screen.Width / 2);
         (lastView, lastSize) = (view, size);
-        if (moved > StillPixels)
+        var frame = Clock.UnscaledDeltaTime;
+        if (moved > StillSpeed * frame)
         {
             if (!moving) Log.Info(MovingLine);
-            (moving, still) = (true, 0);
+            (moving, still, stillFor) = (true, 0, 0f);
             return;
         }
-        if (moving && ++still >= StillFrames)
+        stillFor += frame;
+        if (moving && ++still >= StillFrames && stillFor >= StillSeconds)
         {
             moving = false;
             Log.Info(RestLine);
