@@ -106,25 +106,36 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// A quick tap at a point, shorter than the slots' tap limit however slowly frames come: the press and the
-    /// release go out together, a twentieth of a second apart, and the game must have taken both (one that fell
-    /// into a single frame, which the game cannot see, is made again).
+    /// A quick tap at a point, held for a game time under <paramref name="under"/> seconds (the slots' tap
+    /// limit, say): the press and the release go out together, a moment apart. A tap that fell into a single
+    /// frame, which the game cannot see, is made again held a little longer; one that a slow frame stretched past
+    /// the limit is made again as it was.
     /// </summary>
-    public void Tap(Vector2 at)
+    public void Tap(Vector2 at, double under)
     {
+        const int Taps = 12;
         var point = InputTrace.Point(at);
-        for (var press = 0; press < Presses; press++)
+        var hold = 0.05;
+        var taken = new List<string>();
+        for (var tap = 0; tap < Taps; tap++)
         {
             var (downs, ups) = (Game.CountLines(InputTrace.DownLine), Game.CountLines(InputTrace.UpLine));
-            Run("mousemove", "--window", Window, Number(at.X), Number(at.Y), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            Run("mousemove", "--window", Window, Number(at.X), Number(at.Y), "mousedown", "1", "sleep", hold.ToString("0.00", CultureInfo.InvariantCulture), "mouseup", "1");
             // A frame that takes the release has taken the press before it; one that takes neither shows nothing.
             NextFrame();
-            if (Game.CountLines(InputTrace.UpLine) == ups) continue;
+            var up = Game.Lines.Where(l => l.Contains(InputTrace.UpLine, StringComparison.Ordinal)).Skip(ups).FirstOrDefault();
+            if (up == null)
+            {
+                hold += 0.05;
+                continue;
+            }
             var down = Game.Lines.Where(l => l.Contains(InputTrace.DownLine, StringComparison.Ordinal)).Skip(downs).FirstOrDefault();
             Assert.True(down?.Contains(InputTrace.DownLine + point + ".", StringComparison.Ordinal) == true, $"The tap meant for {point} was taken elsewhere: {down}");
-            return;
+            var held = double.Parse(up[(up.LastIndexOf(InputTrace.HeldLine, StringComparison.Ordinal) + InputTrace.HeldLine.Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
+            if (held < under) return;
+            taken.Add(held.ToString("0.000", CultureInfo.InvariantCulture));
         }
-        Assert.Fail($"The game took none of {Presses} taps at {point}. Output:\n{Game.Output}");
+        Assert.Fail($"The game took no tap at {point} shorter than {under} s in {Taps} (held {string.Join(", ", taken)} s). Output:\n{Game.Output}");
     }
 
     /// <summary>

@@ -40,11 +40,13 @@ internal sealed class HeadlessLobby : IDisposable
         Frames(frames);
     }
 
-    /// <summary>Opens a scene of the build list, as a window's button leads there, and lets it settle.</summary>
+    /// <summary>Opens a scene of the build list, as a window's button leads there, and lets it settle: a scene
+    /// transition still under way from before (its last wait runs on real time) has cleared.</summary>
     public void Open(string scene, int frames = 60)
     {
         w.Runtime.LoadSceneNow(w.Runtime.FindScene(scene)!);
         Frames(frames);
+        w.StepUntil(() => SceneObject.FindBehaviours<FadePanel>(includeInactive: true).All(p => p.CurrentStateName == FadePanel.Idle), "the scene transition's end");
     }
 
     /// <summary>Runs frames; <paramref name="input"/> sets each frame's pointer and buttons.</summary>

@@ -12,7 +12,8 @@ namespace Game.shell.dev;
 
 /// <summary>
 /// Beside the click trace, for a test that drives the window from outside: what the game took of the pointer
-/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110.") and of
+/// ("Pointer down at 640,110.", "Pointer at 700,110." while held and moving, "Pointer up at 760,110 after 0.250 s.",
+/// the game time it was held) and of
 /// the keyboard ("Typed: abc", the characters of a frame), when a
 /// window's opening motion starts and ends ("A window opens.", "The window is in place.") and
 /// when the view starts to move or zoom and when it has come to rest again ("View moving.", "View at rest."; not
@@ -24,6 +25,7 @@ public sealed class InputTrace : Behaviour
     public const string DownLine = "Pointer down at ";
     public const string MoveLine = "Pointer at ";
     public const string UpLine = "Pointer up at ";
+    public const string HeldLine = " after ";
     public const string TypedLine = "Typed: ";
     public const string PoppingLine = "A window opens.";
     public const string InPlaceLine = "The window is in place.";
@@ -44,6 +46,7 @@ public sealed class InputTrace : Behaviour
     public static bool IsOn => running > 0;
 
     Vector2 lastPointer;
+    double pressedAt;
     Scene? scene;
     Camera? camera;
     Vector3 lastView;
@@ -73,9 +76,13 @@ public sealed class InputTrace : Behaviour
     protected override void OnUpdate()
     {
         var p = InputState.PointerPosition;
-        if (InputState.WentDown()) Log.Info(DownLine + Point(p) + ".");
+        if (InputState.WentDown())
+        {
+            Log.Info(DownLine + Point(p) + ".");
+            pressedAt = Clock.Time;
+        }
         else if (InputState.IsHeld() && Point(p) != Point(lastPointer)) Log.Info(MoveLine + Point(p) + ".");
-        if (InputState.WentUp()) Log.Info(UpLine + Point(p) + ".");
+        if (InputState.WentUp()) Log.Info(UpLine + Point(p) + HeldLine + (Clock.Time - pressedAt).ToString("0.000", CultureInfo.InvariantCulture) + " s.");
         if (InputState.TypedText.Length > 0) Log.Info(TypedLine + InputState.TypedText);
         lastPointer = p;
         WatchView();

@@ -44,6 +44,7 @@ public class AdventureEndToEndTests : ProbeFixture
         Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
 
         // The result panel shows with the result's line, and opens.
+        started.NextFrame();
         started.UntilWindowsInPlace();
         using (var bitmap = started.Shot())
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby;
 using Game.progression.tutorial;
+using Game.shell.dev;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -118,9 +119,10 @@ public class TutorialEndToEndTests : ProbeFixture
         // A press shorter than the slots' quick-tap limit, and the slot's answer to it (after the device check).
         void Tap((int X, int Y) at)
         {
-            var handled = game.CountLines(SlotObject.HandledLine);
-            started.Tap(new Vector2(at.X, at.Y));
-            started.WaitFor(SlotObject.HandledLine, handled + 1, $"The slot's answer to the tap at {at}");
+            var (handled, releases) = (game.CountLines(SlotObject.HandledLine), game.CountLines(InputTrace.UpLine));
+            started.Tap(new Vector2(at.X, at.Y), SlotObject.TapSeconds);
+            // Every release the tap took (a tap that came too slowly is made again) has had its answer.
+            started.WaitFor(SlotObject.HandledLine, handled + game.CountLines(InputTrace.UpLine) - releases, $"The slot's answer to the tap at {at}");
         }
 
         // A drag in steps, each seen by the game, and the drop's answer.
@@ -148,6 +150,7 @@ public class TutorialEndToEndTests : ProbeFixture
         Assert.True(started.Logged("Scene '5_Combat' loaded.", 1, wait), "The first chapter did not open its battle. Output:\n" + game.Output);
         Assert.True(started.Logged(Game.combat.battle.CombatManager.ResultLine, 1, battleWait), "The first battle did not end. Output:\n" + game.Output);
         // The result panel shows with the result's line, and opens.
+        started.NextFrame();
         started.UntilWindowsInPlace();
         var lobby = adventure[Tests.combat.battle.AdventureLayout.ResultLobby];
         Click((int)lobby.X, (int)lobby.Y);
