@@ -49,6 +49,10 @@ internal sealed class HeadlessLobby : IDisposable
         w.StepUntil(() => SceneObject.FindBehaviours<FadePanel>(includeInactive: true).All(p => p.CurrentStateName == FadePanel.Idle), "the scene transition's end");
     }
 
+    /// <summary>Runs frames until the condition holds; work on other threads (a video's end, a write) gets real time
+    /// to finish.</summary>
+    public void StepUntil(Func<bool> condition, string what) => w.StepUntil(condition, what);
+
     /// <summary>Runs frames; <paramref name="input"/> sets each frame's pointer and buttons.</summary>
     public void Frames(int n, Action? input = null)
     {
