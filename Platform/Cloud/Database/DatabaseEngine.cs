@@ -41,7 +41,7 @@ public sealed class DatabaseEngine : IDisposable
     volatile DataNode? tree;
     TimeSpan idleUnload = DefaultIdleUnload;
     long nextSequence;
-    int damageReported;
+    DatabaseFileException? damage;
     bool disposed;
 
     DatabaseEngine(TreeStore? store, AccessRules rules, TimeProvider? clock)
@@ -112,7 +112,7 @@ public sealed class DatabaseEngine : IDisposable
     public event Action<DatabaseFileException>? Damaged;
 
     /// <summary>The damage <see cref="Damaged"/> told of, for whoever looks after it was raised; null while none is known.</summary>
-    public DatabaseFileException? Damage { get; private set; }
+    public DatabaseFileException? Damage => Volatile.Read(ref damage);
 
     /// <summary>The server's clock in Unix milliseconds (used for the timestamp placeholder and "now" in rules).</summary>
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -482,9 +482,10 @@ public sealed class DatabaseEngine : IDisposable
 
     void OnDamage(DatabaseFileException e)
     {
-        if (Interlocked.Exchange(ref damageReported, 1) == 1) return;
+        // The first damage found is the one told of; a read that fails on damage the check after opening found a
+        // moment before finds it known already.
+        if (Interlocked.CompareExchange(ref damage, e, null) != null) return;
         Log.Error(e.Message);
-        Damage = e;
         Damaged?.Invoke(e);
     }
 
