@@ -60,18 +60,20 @@ filter() {
 started=$(date +%s)
 pids=()
 names=()
+# The end-to-end shards run at a lower priority: their games wait on what they show and only slow down when the
+# machine is busy, while some in-process tests time the server's answers.
 launch() {
-  local name=$1 filter=$2
-  dotnet test Tests/Tests.csproj --no-build -c Release --filter "$filter" --results-directory "$results/$name" \
+  local name=$1 niceness=$2 filter=$3
+  nice -n "$niceness" dotnet test Tests/Tests.csproj --no-build -c Release --filter "$filter" --results-directory "$results/$name" \
     --logger "trx;LogFileName=$name.trx" >"$results/$name.log" 2>&1 &
   pids+=($!)
   names+=("$name")
 }
 
 e2e=$(deal "$shards" "$endtoend" 60)
-for ((g = 0; g < shards; g++)); do launch "endtoend-$((g + 1))" "$(filter 'Category=EndToEnd' "$e2e" "$g" $((shards - 1)))"; done
+for ((g = 0; g < shards; g++)); do launch "endtoend-$((g + 1))" 10 "$(filter 'Category=EndToEnd' "$e2e" "$g" $((shards - 1)))"; done
 own=$(deal "$inprocess" "$namespaces" 2)
-for ((g = 0; g < inprocess; g++)); do launch "inprocess-$((g + 1))" "$(filter 'Category!=EndToEnd&Category!=Benchmark' "$own" "$g" $((inprocess - 1)))"; done
+for ((g = 0; g < inprocess; g++)); do launch "inprocess-$((g + 1))" 0 "$(filter 'Category!=EndToEnd&Category!=Benchmark' "$own" "$g" $((inprocess - 1)))"; done
 echo "Running the tests in $inprocess in-process and $shards end-to-end processes ($cores cores); logs in $results."
 
 passed=0 failed=0 skipped=0 broken=0
