@@ -374,9 +374,6 @@ public sealed class GameWindow : IDisposable
     /// they do not within the time.</summary>
     public bool Logged(string text, int count, TimeSpan within) => Game.WaitForLines(text, count, within);
 
-    /// <summary>The X display the game runs on.</summary>
-    public XvfbServer XServer => x;
-
     /// <summary>Closes the game (as a player closing its window would, without a word to a server), and stops
     /// its display if it has its own.</summary>
     public void Dispose()
