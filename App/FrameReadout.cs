@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace App;
 

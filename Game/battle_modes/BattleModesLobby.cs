@@ -8,7 +8,8 @@ using Game.items;
 using Game.lobby;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes;
 
@@ -41,7 +42,7 @@ public static class BattleModesLobby
             var npc = gate.AddBehaviour<NPCDungeon_boss>(n =>
             {
                 n.bossDungeon_Window = boss;
-                n.NPC_STAND = canvas.Owner.Find(BossDungeon_windowLayout.StandName + "/Figure");
+                n.NPC_STAND = boss.standFigure;
                 n.UnlockLevel = BossUnlockLevel;
             });
             gateTap.open = npc.OnTap;

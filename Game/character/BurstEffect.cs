@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
 
 namespace Game.character;
 

@@ -5,7 +5,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.rewards;
 using Game.shell.ui;
-using Platform.UI;
+using Platform.UI.Drawing;
 
 namespace Game.character;
 

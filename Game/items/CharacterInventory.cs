@@ -19,7 +19,7 @@ namespace Game.items;
 /// figure, and the user's "item" record that keeps the lists from one sign-in to the next. The object that
 /// carries it must survive scene changes: its per-frame check dresses the player once in every scene.
 /// </summary>
-public class CharacterInventory : Behaviour
+public class CharacterInventory : ShowSkinHolder
 {
     /// <summary>The largest stack the store builds.</summary>
     public const int MaxStack = 99;
@@ -66,16 +66,6 @@ public class CharacterInventory : Behaviour
     /// <summary>The wear type each fashion slot (and fashion-show slot) takes.</summary>
     public WearableType[] fashionSlotType = [];
 
-    public bool showSkin_hair = true;
-    public bool showSkin_face = true;
-    public bool showSkin_weapon = true;
-    public bool showSkin_suit = true;
-    public bool showSkin_subweapon = true;
-    public bool showSkin_wing = true;
-    public bool showSkin_hair_item = true;
-    public bool showSkin_face_item = true;
-    public bool showSkin_rune_item = true;
-
     public int storageLevel;
     public int storage2Level;
     public int storage3Level;
@@ -94,25 +84,21 @@ public class CharacterInventory : Behaviour
     /// <summary>Every list: its slot kind, its key in the "item" record (its own field name) and its size.</summary>
     static readonly (string Kind, string Key, int Size)[] layout =
     [
-        (SlotType.UseSlot, "itemSlot", 9),
+        (SlotType.UseSlot, ItemKeys.ItemSlot, 9),
         (SlotType.InventorySlot, "inventorySlot", BagSize),
         (SlotType.Storage, "storageSlot", StorageSize),
         (SlotType.Storage2, "storageSlot2", StorageSize),
         (SlotType.Storage3, "storageSlot3", StorageSize),
         (SlotType.Storage4, "storageSlot4", StorageSize),
         (SlotType.Storage5, "storageSlot5", StorageSize),
-        (SlotType.FashionSlot, "fashionSlot", 9),
-        (SlotType.FashionShowSlot, "fashionShowSlot", 9),
+        (SlotType.FashionSlot, ItemKeys.FashionSlot, 9),
+        (SlotType.FashionShowSlot, ItemKeys.FashionShowSlot, 9),
         (SlotType.CraftSlot, "craftSlot", 4),
         (SlotType.MergeSlot, "mergeSlot", 2),
         (SlotType.UpgradeSlot, "upgradeSlot", 3),
         (SlotType.TranferSlot, "tranferSlot", 2),
         (SlotType.Rune, "runeSlot", 8),
     ];
-
-    static readonly string[] showSkinKeys = ShowSkinFlags.Keys;
-
-    static readonly string[] storageLevelKeys = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
 
     protected override void OnCreate()
     {
@@ -173,8 +159,7 @@ public class CharacterInventory : Behaviour
     /// <summary>Fresh, empty lists and the defaults; the bag opens 30 slots and each storage page 14.</summary>
     public void ResetAll()
     {
-        showSkin_hair = showSkin_face = showSkin_weapon = showSkin_suit = showSkin_subweapon = showSkin_wing = true;
-        showSkin_hair_item = showSkin_face_item = showSkin_rune_item = true;
+        ShowSkins = ShowSkinFlags.AllShown;
         storageLevel = storage2Level = storage3Level = storage4Level = storage5Level = 0;
         instance = this;
         foreach (var (kind, _, size) in layout)
@@ -204,7 +189,7 @@ public class CharacterInventory : Behaviour
 
     int OpenCount(string kind, int vipLevel) => kind switch
     {
-        SlotType.InventorySlot => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize),
+        SlotType.InventorySlot => BagOpenCount(vipLevel),
         SlotType.Storage => StorageOpen(storageLevel),
         SlotType.Storage2 => StorageOpen(storage2Level),
         SlotType.Storage3 => StorageOpen(storage3Level),
@@ -214,6 +199,9 @@ public class CharacterInventory : Behaviour
     };
 
     static int StorageOpen(int level) => Math.Clamp(StorageOpenAtLevel0 + StorageSlotsPerLevel * level, 0, StorageSize);
+
+    /// <summary>The bag slots open at a VIP level: 30, and 5 more a level, up to the bag's 60.</summary>
+    public static int BagOpenCount(int vipLevel) => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize);
 
     // ---- the bag ----
 
@@ -225,16 +213,16 @@ public class CharacterInventory : Behaviour
     /// stacks of its code plus the empty open slots (less <paramref name="addCount"/> slots kept for
     /// something else), 99 units each for an item that stacks and one unit each otherwise.
     /// </summary>
-    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount, Held) < itemCount;
+    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(inventorySlot, item, addCount, Held) < itemCount;
 
     static ItemData? Held(Slot slot) => slot.itemData;
 
-    static long BagRoomFor(ItemData item, int keptSlots, Func<Slot, ItemData?> held)
+    static long BagRoomFor(IReadOnlyList<Slot> bag, ItemData item, int keptSlots, Func<Slot, ItemData?> held)
     {
-        var freeSlots = Math.Max(0, inventorySlot.Count(s => IsFree(s, held)) - keptSlots);
+        var freeSlots = Math.Max(0, bag.Count(s => IsFree(s, held)) - keptSlots);
         if (!item.canStack) return freeSlots;
         long room = (long)freeSlots * MaxStack;
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
             if (IsOpenStackOf(slot, held(slot), item)) room += Math.Max(0, MaxStack - held(slot)!.count);
         return room;
     }
@@ -283,14 +271,17 @@ public class CharacterInventory : Behaviour
     /// slots 99 at a time; any other item takes one empty open slot per unit. Each placement is a slot and
     /// the units it gains. Null when the whole count does not fit.
     /// </summary>
-    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held)
+    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held) => PlanAdd(inventorySlot, item, count, held);
+
+    /// <summary>The same placement in any bag's slots: the database server places items in a stored bag with it.</summary>
+    public static List<(Slot Slot, int Units)>? PlanAdd(IReadOnlyList<Slot> bag, ItemData item, int count, Func<Slot, ItemData?> held)
     {
-        if (count < 0 || BagRoomFor(item, 0, held) < count) return null;
+        if (count < 0 || BagRoomFor(bag, item, 0, held) < count) return null;
         var plan = new List<(Slot, int)>();
         var rest = count;
         if (item.canStack)
         {
-            foreach (var slot in inventorySlot)
+            foreach (var slot in bag)
             {
                 if (rest == 0) break;
                 if (!IsOpenStackOf(slot, held(slot), item) || held(slot)!.count >= MaxStack) continue;
@@ -299,7 +290,7 @@ public class CharacterInventory : Behaviour
                 plan.Add((slot, put));
             }
         }
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
         {
             if (rest == 0) break;
             if (!IsFree(slot, held)) continue;
@@ -487,12 +478,8 @@ public class CharacterInventory : Behaviour
     {
         // A dresser of an earlier scene is gone until the next scene's figure registers.
         if (costumeManater is not { IsAlive: true }) return;
-        WornLook.Dress(costumeManater, WornLook.Of(Items(itemSlot), Items(fashionSlot), Items(fashionShowSlot), ShowSkins));
+        DressWithShowSkins(costumeManater, itemSlot, fashionSlot, fashionShowSlot);
     }
-
-    /// <summary>The player's nine show switches as one value.</summary>
-    public ShowSkinFlags ShowSkins => new(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
-        showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
 
     /// <summary>The items of a slot list, null for an empty or missing slot.</summary>
     public static ItemData?[] Items(IEnumerable<Slot?> list) => [.. list.Select(s => s?.itemData)];
@@ -540,7 +527,7 @@ public class CharacterInventory : Behaviour
         var values = new Dictionary<string, object?>();
         foreach (var slot in slots)
             if (GetRecordKey(slot.slotType) is { } key)
-                values["item/" + key + "/" + slot.slotId] = slot.StoredValue();
+                values[DatabasePaths.Item + "/" + key + "/" + slot.slotId] = slot.StoredValue();
         if (values.Count == 0 || !CanWrite(out var userRef)) return Task.FromResult(false);
         return Completed(userRef.UpdateChildren(values), saveTyle);
     }
@@ -579,10 +566,10 @@ public class CharacterInventory : Behaviour
     public void FillFromRecord(DataSnapshot record)
     {
         ResetAll();
-        foreach (var key in showSkinKeys)
-            if (record.Child(key) is { Exists: true } flag) SetShowSkin(key, flag.AsBool(true));
-        for (var k = 0; k < storageLevelKeys.Length; k++)
-            if (record.Child(storageLevelKeys[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
+        foreach (var key in ShowSkinFlags.Keys)
+            if (record.Child(key) is { Exists: true } flag) ShowSkin(key) = flag.AsBool(true);
+        for (var k = 0; k < ItemKeys.StorageLevels.Count; k++)
+            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) StorageLevel(k) = level.AsInt();
 
         var catalogue = ItemPoolManager.instance;
         foreach (var (kind, key, _) in layout)
@@ -614,31 +601,16 @@ public class CharacterInventory : Behaviour
         FourceUpdateCostume();
     }
 
-    void SetShowSkin(string key, bool value)
-    {
-        switch (key)
-        {
-            case "showSkin_hair": showSkin_hair = value; break;
-            case "showSkin_face": showSkin_face = value; break;
-            case "showSkin_weapon": showSkin_weapon = value; break;
-            case "showSkin_suit": showSkin_suit = value; break;
-            case "showSkin_subweapon": showSkin_subweapon = value; break;
-            case "showSkin_wing": showSkin_wing = value; break;
-            case "showSkin_hair_item": showSkin_hair_item = value; break;
-            case "showSkin_face_item": showSkin_face_item = value; break;
-            case "showSkin_rune_item": showSkin_rune_item = value; break;
-        }
-    }
-
-    void SetStorageLevel(int page, int level)
+    /// <summary>The purchase level of storage page <paramref name="page"/>, 0 to 4 (a higher page is the last).</summary>
+    public ref int StorageLevel(int page)
     {
         switch (page)
         {
-            case 0: storageLevel = level; break;
-            case 1: storage2Level = level; break;
-            case 2: storage3Level = level; break;
-            case 3: storage4Level = level; break;
-            case 4: storage5Level = level; break;
+            case 0: return ref storageLevel;
+            case 1: return ref storage2Level;
+            case 2: return ref storage3Level;
+            case 3: return ref storage4Level;
+            default: return ref storage5Level;
         }
     }
 

@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
@@ -27,8 +27,9 @@ public class DragIcon : Behaviour
     public Slot? lastDragingSlot;
     public Slot? lastDragingSlot2;
 
-    /// <summary>The floating icon; its first child is the count label.</summary>
+    /// <summary>The floating icon and its count label.</summary>
     public Image? icon;
+    public Text? count;
 
     public bool isShowDetail;
     public bool showIcon;
@@ -51,8 +52,6 @@ public class DragIcon : Behaviour
         if (ReferenceEquals(dragIcon, this)) dragIcon = null;
     }
 
-    Text? CountLabel => icon is { Owner.ChildCount: > 0 } ? icon.Owner.GetChild(0).GetBehaviour<Text>() : null;
-
     protected override void OnUpdate()
     {
         var details = ItemDetailsWindow.instance;
@@ -71,10 +70,10 @@ public class DragIcon : Behaviour
             }
             else
             {
-                CountLabel?.Owner.SetActive(false);
+                count?.Owner.SetActive(false);
                 details?.CloseItemDetail();
             }
-            if (CountLabel is { } count)
+            if (count != null)
             {
                 count.Owner.SetActive(item.canStack);
                 count.Content = item.count.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -92,7 +91,7 @@ public class DragIcon : Behaviour
             if (icon != null) icon.Enabled = false;
             details?.CloseItemDetail();
         }
-        CountLabel?.Owner.SetActive(false);
+        count?.Owner.SetActive(false);
     }
 
     // ---- the drop ----
@@ -260,7 +259,7 @@ public class DragIcon : Behaviour
         dragingSlot = null;
         if (InventoryWindow.inventoryWindow is { isOpening: true } inventory) inventory.UpdateSlot();
         RefreshForgeAndRunes();
-        CountLabel?.Owner.SetActive(false);
+        count?.Owner.SetActive(false);
     }
 
     // ---- admission ----

@@ -1,7 +1,7 @@
 using Game.shell.dev;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 

@@ -2,11 +2,12 @@ using System.Collections;
 using Game.combat.skills;
 using Game.player;
 using Game.progression.tutorial;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
@@ -15,18 +16,19 @@ namespace Game.items;
 /// and the bag. It binds its slot views to the store's lists, switches between the equipment and the skin
 /// tab, saves the show-skin toggles, counts the bag and sorts it after the single-device check.
 /// </summary>
-public class InventoryWindow : WindowsBase
+public class InventoryWindow : BagWindow
 {
     /// <summary>The window, or null while no inventory window exists.</summary>
     public static InventoryWindow? inventoryWindow;
 
     public bool isOpening;
-    public SceneObject? window;
 
     public SlotObject?[] itemSlot = [];
     public SlotObject?[] fashionSlot = [];
     public SlotObject?[] fashionShowSlot = [];
-    public SlotObject?[] inventorySlot = [];
+
+    /// <summary>The equipment and fashion cells, from the layout.</summary>
+    public InventoryWindowParts? parts;
 
     /// <summary>The bag count: used slots "/" unlocked slots.</summary>
     public Text? itemCountText;
@@ -56,16 +58,11 @@ public class InventoryWindow : WindowsBase
 
     bool onInit;
 
-    const string EquipmentPath = "Wearing slot/Wearing tab/Wearing";
-    const string FashionPath = "Wearing slot/Skin Tab/Wear_skin";
-    const string FashionShowPath = "ShowSkinWindows/Skin Tab/Wear_skin";
-    const string BagPath = "Inventory_Slot/Scroll View/Viewport/Content";
-
     /// <summary>The show-skin flags' record keys, by toggle index.</summary>
     public static readonly string[] ShowSkinKeys =
     [
-        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
-        "showSkin_face_item", "showSkin_hair_item", "showSkin_rune_item",
+        ItemKeys.ShowSkinHair, ItemKeys.ShowSkinFace, ItemKeys.ShowSkinWeapon, ItemKeys.ShowSkinSuit, ItemKeys.ShowSkinSubweapon,
+        ItemKeys.ShowSkinWing, ItemKeys.ShowSkinFaceItem, ItemKeys.ShowSkinHairItem, ItemKeys.ShowSkinRuneItem,
     ];
 
     /// <summary>What was worn at the last redraw; the passive skills are put on again only when it changes.</summary>
@@ -92,16 +89,14 @@ public class InventoryWindow : WindowsBase
     /// <summary>Binds the slot views to the store's lists (view k and slot k both ways) and redraws.</summary>
     public void OnSteupInit()
     {
-        if (CharacterInventory.instance == null || window == null) return;
+        if (CharacterInventory.instance == null || window == null || parts == null) return;
         onInit = true;
-        itemSlot = Bind(EquipmentPath, CharacterInventory.itemSlot);
-        fashionSlot = Bind(FashionPath, CharacterInventory.fashionSlot);
-        fashionShowSlot = Bind(FashionShowPath, CharacterInventory.fashionShowSlot);
-        inventorySlot = Bind(BagPath, CharacterInventory.inventorySlot);
+        itemSlot = SlotObject.BindViews(parts.Equipment, CharacterInventory.itemSlot);
+        fashionSlot = SlotObject.BindViews(parts.Fashion, CharacterInventory.fashionSlot);
+        fashionShowSlot = SlotObject.BindViews(parts.FashionShow, CharacterInventory.fashionShowSlot);
+        BindBag();
         UpdateSlot();
     }
-
-    SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
     /// <summary>Opens the window; while the tutorial shows a step only its bag lesson may, and the step is
     /// done once the window is really open.</summary>
@@ -152,28 +147,12 @@ public class InventoryWindow : WindowsBase
     public void ToggleShowFashion(int typeIndex)
     {
         if (typeIndex < 0 || typeIndex >= ShowSkinKeys.Length || CharacterInventory.instance is not { } store) return;
-        ref var flag = ref ShowSkinFlag(store, typeIndex);
+        ref var flag = ref store.ShowSkin(ShowSkinKeys[typeIndex]);
         flag = !flag;
         var value = flag;
         _ = store.SaveValueToDatabase(ShowSkinKeys[typeIndex], value);
         ToggleMarks().ElementAt(typeIndex)?.SetActive(value);
         store.UpdateSuitData();
-    }
-
-    static ref bool ShowSkinFlag(CharacterInventory store, int typeIndex)
-    {
-        switch (typeIndex)
-        {
-            case 0: return ref store.showSkin_hair;
-            case 1: return ref store.showSkin_face;
-            case 2: return ref store.showSkin_weapon;
-            case 3: return ref store.showSkin_suit;
-            case 4: return ref store.showSkin_subweapon;
-            case 5: return ref store.showSkin_wing;
-            case 6: return ref store.showSkin_face_item;
-            case 7: return ref store.showSkin_hair_item;
-            default: return ref store.showSkin_rune_item;
-        }
     }
 
     IEnumerable<SceneObject?> ToggleMarks() =>
@@ -192,28 +171,8 @@ public class InventoryWindow : WindowsBase
         if (sorted) OnSteupInit();
     }
 
-    /// <summary>
-    /// The bag's sort button of every window that shows the bag: the single-device check behind the
-    /// "Loading" overlay, then the sort; <paramref name="done"/> hears whether the bag was sorted.
-    /// </summary>
-    public static IEnumerator SortBagAfterDeviceCheck(Action<bool> done)
-    {
-        Loading_Window.OpenWindow("Loading");
-        var ok = false;
-        if (GameCounter.instance is { } counter)
-        {
-            yield return counter.CheckCanBuy();
-            ok = counter.canBuy;
-        }
-        Loading_Window.CloseWindow();
-        if (!ok || CharacterInventory.instance?.SortInventory(SlotType.InventorySlot) is not { } sort)
-        {
-            done(false);
-            yield break;
-        }
-        yield return sort;
-        done(true);
-    }
+    /// <summary>The bag's sort button of every window that shows the bag (see <see cref="BagWindow.SortAfterDeviceCheck"/>).</summary>
+    public static IEnumerator SortBagAfterDeviceCheck(Action<bool> done) => SortAfterDeviceCheck(SlotType.InventorySlot, done);
 
     protected override void OnDestroyed()
     {

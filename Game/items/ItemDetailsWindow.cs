@@ -4,7 +4,8 @@ using Game.shell.language;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
@@ -28,15 +29,17 @@ public class ItemDetailsWindow : Behaviour
     /// <summary>The panel of page 1.</summary>
     public SceneObject? item_detail_mul;
 
-    /// <summary>The line template ("Lable" and the star marks "s1" to "s3").</summary>
+    /// <summary>The line template ("Lable" and the star marks "s1" to "s3"), holding its <see cref="TooltipLineParts"/>.</summary>
     public SceneObject? statusSlot;
+
+    /// <summary>What the two pages show their item or pack in, from the layout.</summary>
+    public ItemTooltipParts? single;
+    public ItemPackTooltipParts? pack;
 
     bool isShowing;
     int page;
 
     public bool IsShowing => isShowing;
-
-    const int MultipleCells = 8;
 
     protected override void OnCreate()
     {
@@ -97,82 +100,77 @@ public class ItemDetailsWindow : Behaviour
 
     void SetupSingle()
     {
-        if (item_detail is not { } panel || itemData is not { } item) return;
+        if (item_detail is not { } panel || single is not { } page || itemData is not { } item) return;
         var player = PlayerStatus.instance;
         panel.SetActive(false);
-        Set(panel, "Head/Name", item.GetItemName());
-        Active(panel, "Head/CanCraft", item.canCraft);
-        Active(panel, "Head/CanNotUseStone", !(item.canUseCraftStone && item.canUpgrade));
+        page.Name.Content = item.GetItemName();
+        page.CanCraft.SetActive(item.canCraft);
+        page.CanNotUseStone.SetActive(!(item.canUseCraftStone && item.canUpgrade));
         var upgraded = item.canUpgrade && item.upgradeLevel > 0;
-        Active(panel, "Head/Upgrade", upgraded);
-        if (upgraded) Set(panel, "Head/Upgrade", "+" + item.upgradeLevel);
+        page.Upgrade.Owner.SetActive(upgraded);
+        if (upgraded) page.Upgrade.Content = "+" + item.upgradeLevel;
 
         var (key, glow) = ItemTooltipText.Rank(item);
-        if (panel.Find("Head/Lable")?.GetBehaviour<Text>() is { } label)
-        {
-            label.Content = L.T(key);
-            label.Color = ItemLook.Glow(glow);
-        }
-        if (panel.Find("Head/Color Rank")?.GetBehaviour<Image>() is { } rank)
-            rank.Color = ItemTooltipText.IsFashion(item) ? new Color(0.5f, 0.25f, 0.37f, 0.33f) : new Color(0.47f, 0.47f, 0.47f, 0.33f);
+        page.Rank.Content = L.T(key);
+        page.Rank.Color = ItemLook.Glow(glow);
+        page.RankBand.Color = ItemTooltipText.IsFashion(item) ? new Color(0.5f, 0.25f, 0.37f, 0.33f) : new Color(0.47f, 0.47f, 0.47f, 0.33f);
 
-        string[] requirementPaths = ["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"];
-        foreach (var path in requirementPaths) Active(panel, "Require/require/" + path, false);
+        foreach (var line in page.Requirements) line.Owner.SetActive(false);
         foreach (var row in item.requirementList)
         {
             if (ItemTooltipText.Requirement(row, player) is not { } text) continue;
-            var path = "Require/require/" + requirementPaths[Array.IndexOf(["Level", "STR", "AGI", "INT"], row.id)];
-            Active(panel, path, true);
-            Set(panel, path, text);
+            var at = Array.IndexOf(["Level", "STR", "AGI", "INT"], row.id);
+            if (at < 0 || at >= page.Requirements.Count) continue;
+            page.Requirements[at].Owner.SetActive(true);
+            page.Requirements[at].Content = text;
         }
 
         var detail = ItemTooltipText.Description(item, player?.GetLevel() ?? 1);
-        Active(panel, "Line0", detail.Length > 0);
-        Active(panel, "Detail", detail.Length > 0);
-        Set(panel, "Detail/Lable", detail);
-        Active(panel, "Line1", item.requirementList.Count > 0);
-        Active(panel, "Require", item.requirementList.Count > 0);
+        page.DetailLine.SetActive(detail.Length > 0);
+        page.Detail.SetActive(detail.Length > 0);
+        page.Description.Content = detail;
+        page.RequireLine.SetActive(item.requirementList.Count > 0);
+        page.Require.SetActive(item.requirementList.Count > 0);
 
-        var status = FillLines(panel.Find("Status"), item.statusList.Select(row => (ItemTooltipText.StatLine(item, row), 0)));
-        Active(panel, "Line2", item.statusList.Count > 0);
-        status?.SetActive(item.statusList.Count > 0);
-        var options = FillLines(panel.Find("Option"), item.itemOptionDataList.Select(o => ItemTooltipText.OptionLine(item, o)));
-        Active(panel, "Line3", item.itemOptionDataList.Count > 0);
-        options?.SetActive(item.itemOptionDataList.Count > 0);
+        FillLines(page.Status, item.statusList.Select(row => (ItemTooltipText.StatLine(item, row), 0)));
+        page.StatusLine.SetActive(item.statusList.Count > 0);
+        page.Status.SetActive(item.statusList.Count > 0);
+        FillLines(page.Option, item.itemOptionDataList.Select(o => ItemTooltipText.OptionLine(item, o)));
+        page.OptionLine.SetActive(item.itemOptionDataList.Count > 0);
+        page.Option.SetActive(item.itemOptionDataList.Count > 0);
 
         panel.SetActive(true);
-        RefreshLayout(status);
-        RefreshLayout(options);
+        RefreshLayout(page.Status);
+        RefreshLayout(page.Option);
         RefreshLayout(panel);
     }
 
-    SceneObject? FillLines(SceneObject? container, IEnumerable<(string Text, int Stars)> lines)
+    void FillLines(SceneObject container, IEnumerable<(string Text, int Stars)> lines)
     {
-        if (container == null || statusSlot == null) return container;
+        if (statusSlot == null) return;
         foreach (var old in container.Children.ToList()) SceneObject.DestroyNow(old);
         foreach (var (text, stars) in lines)
         {
             var line = SceneObject.Instantiate(statusSlot, container);
             line.SetActive(true);
-            Set(line, "Lable", text);
-            for (var s = 1; s <= 3; s++) Active(line, "s" + s, s <= stars);
+            if (line.GetParts<TooltipLineParts>() is not { } parts) continue;
+            parts.Text.Content = text;
+            for (var s = 0; s < parts.Stars.Count; s++) parts.Stars[s].SetActive(s < stars);
         }
-        return container;
     }
 
     void SetupMultiple()
     {
-        if (item_detail_mul is not { } panel) return;
+        if (item_detail_mul is not { } panel || pack is not { } page) return;
         panel.SetActive(false);
-        Set(panel, "Head/Name", multipleName);
-        for (var j = 0; j < MultipleCells; j++) Active(panel, "Require/ItemSlot" + j, false);
-        for (var j = 0; j < Math.Min(MultipleCells, itemData_mul.Count); j++)
+        page.Name.Content = multipleName;
+        foreach (var icon in page.Icons) icon.Owner.SetActive(false);
+        for (var j = 0; j < Math.Min(page.Icons.Count, itemData_mul.Count); j++)
         {
             if (itemData_mul[j] is not { } item) continue;
-            var cell = panel.Find("Require/ItemSlot" + j);
-            cell?.SetActive(true);
-            if (cell?.GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, item);
-            Set(panel, "Require/ItemSlot" + j + "/Text", "x" + itemNum_mul.ElementAtOrDefault(j));
+            page.Icons[j].Owner.SetActive(true);
+            ItemLook.ShowIcon(page.Icons[j], item);
+            page.Counts[j].Content = "x" + itemNum_mul.ElementAtOrDefault(j);
         }
         panel.SetActive(true);
         RefreshLayout(panel);
@@ -204,10 +202,4 @@ public class ItemDetailsWindow : Behaviour
         panel.SetActive(true);
     }
 
-    static void Set(SceneObject root, string path, string text)
-    {
-        if (root.Find(path)?.GetBehaviour<Text>() is { } t) t.Content = text;
-    }
-
-    static void Active(SceneObject root, string path, bool active) => root.Find(path)?.SetActive(active);
 }

@@ -3,14 +3,15 @@ using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
 /// <summary>
 /// Builds what every item window shares, once per scene, on its own canvas above the windows: the item
-/// tooltip (both pages, at the child paths the tooltip fills), the floating drag icon, the amount picker and
-/// the use-confirmation box.
+/// tooltip (both pages, handed to it as <see cref="ItemTooltipParts"/> and <see cref="ItemPackTooltipParts"/>),
+/// the floating drag icon, the amount picker and the use-confirmation box.
 /// </summary>
 public static class ItemOverlayLayout
 {
@@ -35,8 +36,8 @@ public static class ItemOverlayLayout
         var root = UiFactory.Element("Item Details", canvas);
         root.Stretch();
         var single = Column(root.Owner, "Item Detail");
-        Head(single, withMarks: true);
-        Separator(single, "Line1");
+        var head = Head(single, withMarks: true);
+        var requireLine = Separator(single, "Line1");
         var require = Row(single, "Require", 56);
         var requireGrid = UiFactory.Element("require", require.Owner);
         requireGrid.Stretch();
@@ -46,19 +47,19 @@ public static class ItemOverlayLayout
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 2;
         });
-        foreach (var name in (string[])["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"])
-            UiFactory.Label(requireGrid.Owner, name, "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
-        Separator(single, "Line2");
-        Lines(single, "Status");
-        Separator(single, "Line3");
-        Lines(single, "Option");
-        Separator(single, "Line0");
+        var requirements = ((string[])["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"])
+            .Select(name => UiFactory.Label(requireGrid.Owner, name, "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left)).ToList();
+        var statusLine = Separator(single, "Line2");
+        var status = Lines(single, "Status");
+        var optionLine = Separator(single, "Line3");
+        var option = Lines(single, "Option");
+        var detailLine = Separator(single, "Line0");
         var detail = Lines(single, "Detail");
         var text = UiFactory.Label(detail.Owner, "Lable", "", UiTheme.SmallSize, Color.Hex("#D9D4F0"), Alignment.TopLeft);
         text.Wrap = true;
 
         var multiple = Column(root.Owner, "Item Detail Multiple");
-        Head(multiple, withMarks: false);
+        var packHead = Head(multiple, withMarks: false);
         var cells = Row(multiple, "Require", 2 * 84);
         cells.Owner.AddBehaviour<GridLayoutGroup>(g =>
         {
@@ -68,6 +69,8 @@ public static class ItemOverlayLayout
             g.ConstraintCount = 4;
             g.ChildAlignment = Alignment.Top;
         });
+        var icons = new List<Image>();
+        var counts = new List<Text>();
         for (var j = 0; j < 8; j++)
         {
             var cell = UiFactory.Image(cells.Owner, "ItemSlot" + j);
@@ -75,18 +78,24 @@ public static class ItemOverlayLayout
             cell.RaycastTarget = false;
             var count = UiFactory.Label(cell.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.BottomRight);
             count.Bold = true;
+            icons.Add(cell);
+            counts.Add(count);
         }
 
         var line = UiFactory.Element("Status Slot", root.Owner);
         line.Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 24);
-        UiFactory.Label(line.Owner, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left).RichText = true;
+        var lineText = UiFactory.Label(line.Owner, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
+        lineText.RichText = true;
+        var stars = new List<SceneObject>();
         for (var s = 1; s <= 3; s++)
         {
             var star = UiFactory.Image(line.Owner, "s" + s, ItemWindowArt.Star);
             star.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-(3 - s) * 20, 0), new Vector2(18, 18));
             star.RaycastTarget = false;
             star.Owner.SetActive(false);
+            stars.Add(star.Owner);
         }
+        line.Owner.HoldParts(new TooltipLineParts(lineText, stars));
         line.Owner.SetActive(false);
         single.Owner.SetActive(false);
         multiple.Owner.SetActive(false);
@@ -96,6 +105,9 @@ public static class ItemOverlayLayout
             w.item_detail = single.Owner;
             w.item_detail_mul = multiple.Owner;
             w.statusSlot = line.Owner;
+            w.single = new ItemTooltipParts(head.Name, head.CanCraft!, head.CanNotUseStone!, head.Upgrade!, head.Rank!, head.RankBand!, require.Owner,
+                requireLine, requirements, status.Owner, statusLine, option.Owner, optionLine, detail.Owner, detailLine, text);
+            w.pack = new ItemPackTooltipParts(packHead.Name, icons, counts);
         });
     }
 
@@ -134,20 +146,23 @@ public static class ItemOverlayLayout
         return lines;
     }
 
-    static void Separator(RectTransform column, string name)
+    static SceneObject Separator(RectTransform column, string name)
     {
         var line = UiFactory.Image(column.Owner, name, null, UiTheme.Gold.WithAlpha(0.35f));
         line.RaycastTarget = false;
         line.Owner.AddBehaviour<LayoutElement>(l => l.PreferredHeight = 2);
+        return line.Owner;
     }
 
     // The name, and on page 0 the rank band, the rank label, the upgrade level and the two forge marks.
-    static void Head(RectTransform column, bool withMarks)
+    static (Text Name, SceneObject? CanCraft, SceneObject? CanNotUseStone, Text? Upgrade, Text? Rank, Image? RankBand) Head(RectTransform column,
+        bool withMarks)
     {
         var head = Row(column, "Head", withMarks ? 64 : 36);
+        Image? band = null;
         if (withMarks)
         {
-            var band = UiFactory.Image(head.Owner, "Color Rank", UiTheme.PanelSprite(PanelStyle.Dark));
+            band = UiFactory.Image(head.Owner, "Color Rank", UiTheme.PanelSprite(PanelStyle.Dark));
             band.Type = ImageType.Sliced;
             band.RectTransform.Stretch(new UiPadding(-6, -6, -4, -2));
             band.RaycastTarget = false;
@@ -155,21 +170,23 @@ public static class ItemOverlayLayout
         var name = UiFactory.Label(head.Owner, "Name", "", 22, UiTheme.TextLight, Alignment.TopLeft);
         name.Bold = true;
         name.RectTransform.Stretch(new UiPadding(0, 60, 0, 0));
-        if (!withMarks) return;
+        if (!withMarks) return (name, null, null, null, null, null);
         var upgrade = UiFactory.Label(head.Owner, "Upgrade", "", 22, UiTheme.Gold, Alignment.TopRight);
         upgrade.Bold = true;
-        UiFactory.Label(head.Owner, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.BottomLeft);
-        Mark(head, "CanCraft", "Craft", UiTheme.Green, 0);
-        Mark(head, "CanNotUseStone", "No stone", UiTheme.Grey, 1);
+        var rank = UiFactory.Label(head.Owner, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.BottomLeft);
+        var craft = Mark(head, "CanCraft", "Craft", UiTheme.Green, 0);
+        var noStone = Mark(head, "CanNotUseStone", "No stone", UiTheme.Grey, 1);
+        return (name, craft, noStone, upgrade, rank, band);
     }
 
-    static void Mark(RectTransform head, string name, string text, Color colour, int index)
+    static SceneObject Mark(RectTransform head, string name, string text, Color colour, int index)
     {
         var tag = UiFactory.Image(head.Owner, name, UiTheme.ButtonSprite(ButtonStyle.Grey), colour);
         tag.Type = ImageType.Sliced;
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(1, 0), new Vector2(-index * 92, 0), new Vector2(86, 24));
         UiFactory.Label(tag.Owner, "Text", L.T(text), 14, UiTheme.TextLight);
+        return tag.Owner;
     }
 
     // ---- the drag icon ----
@@ -183,7 +200,11 @@ public static class ItemOverlayLayout
         var count = UiFactory.Label(icon.Owner, "Count", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.BottomRight);
         count.Bold = true;
         count.Owner.SetActive(false);
-        return new SceneObject("DragIcon").AddBehaviour<DragIcon>(d => d.icon = icon);
+        return new SceneObject("DragIcon").AddBehaviour<DragIcon>(d =>
+        {
+            d.icon = icon;
+            d.count = count;
+        });
     }
 
     // ---- the modal boxes ----

@@ -1,7 +1,7 @@
 using System.Collections;
 using Game.shell.audio;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 

@@ -18,6 +18,10 @@ public sealed class RewardList
     /// <summary>The item entries in order, each with the count its string gave.</summary>
     public List<ItemData> Items { get; } = [];
 
+    /// <summary>The count each item entry's string asks for, beside <see cref="Items"/>: for an item that does
+    /// not stack (read as one piece) the number of pieces the entry stands for.</summary>
+    public List<int> Counts { get; } = [];
+
     /// <summary>Entries that gave nothing (malformed, or a code the catalogue lacks), as they stood.</summary>
     public List<string> UnreadEntries { get; } = [];
 
@@ -34,6 +38,7 @@ public sealed class RewardList
             else if (pool?.GetItemByString(entry) is { } item)
             {
                 list.Items.Add(item);
+                list.Counts.Add(ItemStringParts.TryParse(entry, out _)?.Count ?? item.count);
                 read = true;
             }
             else read = false;
@@ -42,14 +47,17 @@ public sealed class RewardList
         return list;
     }
 
-    /// <summary>"diamond|100|" or "coin|100": a non-negative amount and nothing else.</summary>
+    /// <summary>"diamond|100|" or "coin|100": a non-negative whole amount and nothing else.</summary>
+    public static bool TryCurrency(string entry, out int amount)
+    {
+        amount = 0;
+        var fields = entry.Split('|');
+        return (fields.Length == 2 || (fields.Length == 3 && fields[2].Length == 0)) && ItemStringParts.TryDigits(fields[1], out amount);
+    }
+
     bool AddCurrency(string entry, string code)
     {
-        var amount = 0;
-        var fields = entry.Split('|');
-        var wellFormed = (fields.Length == 2 || (fields.Length == 3 && fields[2].Length == 0))
-            && ItemStringParts.TryDigits(fields[1], out amount);
-        if (!wellFormed)
+        if (!TryCurrency(entry, out var amount))
         {
             Log.Warning($"Bad currency entry {LogText.Quote(entry)} in a reward list");
             return false;

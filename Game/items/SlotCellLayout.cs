@@ -1,14 +1,16 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
 /// <summary>
-/// Builds one item cell, named as the drop search looks for it, with its children in the order the slot view
-/// addresses them: 0 rarity frame, 1 class badge, 2 icon, 3 level plate (its child 0 the level), 4 count,
-/// 5 cannot-wear mark, 6 lock overlay. Only the socket takes the pointer, so the cell itself is the hit.
+/// Builds one item cell, named as the drop search looks for it, and hands its parts (<see cref="SlotCellParts"/>)
+/// to the cell's <see cref="SlotObject"/>: the rarity frame, class badge, icon, level plate with its level,
+/// count, cannot-wear mark and lock overlay, in that order. Only the socket takes the pointer, so the cell
+/// itself is the hit.
 /// </summary>
 public static class SlotCellLayout
 {
@@ -36,7 +38,8 @@ public static class SlotCellLayout
         var plate = Part(cell, "Level", ItemWindowArt.Plate, default);
         plate.Type = ImageType.Sliced;
         plate.RectTransform.Place(Vector2.Zero, new Vector2(3, 3), new Vector2(size * 0.4f, size * 0.26f));
-        UiFactory.Label(plate.Owner, "Text", "", UiTheme.SmallSize * size / DefaultSize, UiTheme.Gold).Bold = true;
+        var plateLevel = UiFactory.Label(plate.Owner, "Text", "", UiTheme.SmallSize * size / DefaultSize, UiTheme.Gold);
+        plateLevel.Bold = true;
 
         var count = UiFactory.Label(cell.Owner, "Count", "", UiTheme.SmallSize * size / DefaultSize + 1, UiTheme.TextLight, Alignment.BottomRight);
         count.RectTransform.Stretch(new UiPadding(4, 6, 4, 3));
@@ -45,9 +48,10 @@ public static class SlotCellLayout
         var cannotWear = Part(cell, "CannotWear", ItemWindowArt.Cross, UiPadding.All(size * 0.25f));
         cannotWear.Color = Color.White.WithAlpha(0.9f);
 
+        Image? shade = null;
         if (withLock)
         {
-            var shade = Part(cell, "Lock", null, UiPadding.All(2));
+            shade = Part(cell, "Lock", null, UiPadding.All(2));
             shade.Color = new Color(0.07f, 0.06f, 0.14f, 0.72f);
             var padlock = UiFactory.Image(shade.Owner, "Icon", ItemWindowArt.Lock);
             padlock.RectTransform.Stretch(UiPadding.All(size * 0.26f));
@@ -59,6 +63,7 @@ public static class SlotCellLayout
         {
             s.slotWindowType = windowType;
             s.Class_Image = ItemWindowArt.ClassBadges;
+            s.parts = new SlotCellParts(frame, badge, icon, plate, plateLevel, count, cannotWear, shade);
         });
     }
 

@@ -4,6 +4,7 @@ using Game.character.forge;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -11,21 +12,25 @@ using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 
 namespace Game.items;
 
 /// <summary>
-/// The view and pointer controller of one item cell. Its children, by position: 0 glow frame, 1 class badge,
-/// 2 icon, 3 level plate (its child 0 the level text), 4 count, 5 cannot-wear mark, 6 lock overlay (only
-/// cells with more than six children). Pressing shows the item's details, dragging starts a drag-and-drop
-/// whose target is found under the release point, and a tap on a usable bag item uses it.
+/// The view and pointer controller of one item cell, drawn into the parts its layout made
+/// (<see cref="SlotCellParts"/>; a cell without them only takes the pointer). Pressing shows the item's
+/// details, dragging starts a drag-and-drop whose target is found under the release point, and a tap on a
+/// usable bag item uses it.
 /// </summary>
 public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The slot shown; the owning window binds it.</summary>
     public Slot? slot;
+
+    /// <summary>What the cell draws into, from its layout.</summary>
+    public SlotCellParts? parts;
 
     /// <summary>The cell takes part in drag-and-drop; a display cell only shows details.</summary>
     public bool canDrag = true;
@@ -57,44 +62,39 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnStart() => scrollParent = Owner.Parent?.GetBehaviourInParent<ScrollRect>();
 
-    SceneObject? Child(int index) => index < Owner.ChildCount ? Owner.GetChild(index) : null;
-
     /// <summary>Redraws the cell from its slot; nothing without a slot. Changes no data.</summary>
     public virtual void UpdateSlotObject()
     {
-        if (slot == null) return;
+        if (slot == null || parts is not { } p) return;
         if (slot.itemData is { } item && !slot.isLock)
         {
-            if (Child(2)?.GetBehaviour<Image>() is { } icon)
-            {
-                icon.Owner.SetActive(true);
-                ItemLook.ShowIcon(icon, item);
-            }
+            p.Icon.Owner.SetActive(true);
+            ItemLook.ShowIcon(p.Icon, item);
             var glow = ItemLook.GlowIndex(item);
-            Child(0)?.SetActive(glow >= 0);
-            if (glow >= 0 && Child(0)?.GetBehaviour<Image>() is { } frame) frame.Color = ItemLook.Glow(glow);
+            p.Glow.Owner.SetActive(glow >= 0);
+            if (glow >= 0) p.Glow.Color = ItemLook.Glow(glow);
 
             var plate = (item.itemLevel > 0 && item.nextLevel != null && item.wearable) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal);
-            Child(3)?.SetActive(plate);
-            if (plate && Child(3) is { ChildCount: > 0 } p && p.GetChild(0).GetBehaviour<Text>() is { } level) level.Content = LevelPlate(item.itemLevel);
+            p.Plate.Owner.SetActive(plate);
+            if (plate) p.PlateLevel.Content = LevelPlate(item.itemLevel);
 
             var upgraded = item.upgradeLevel > 0 && item.canUpgrade;
-            Child(4)?.SetActive(item.canStack || upgraded);
-            if (Child(4)?.GetBehaviour<Text>() is { } count)
-                count.Content = upgraded ? "<color=#FFC036>+" + item.upgradeLevel + "</color>" : item.count.ToString(CultureInfo.InvariantCulture);
+            p.Count.Owner.SetActive(item.canStack || upgraded);
+            p.Count.Content = upgraded ? "<color=#FFC036>+" + item.upgradeLevel + "</color>" : item.count.ToString(CultureInfo.InvariantCulture);
 
             var badge = item.wearableType is WearableType.Weapon or WearableType.Sub_Weapon ? ClassBadge(item.weaponClass) : null;
-            Child(1)?.SetActive(badge != null);
-            if (badge != null && Child(1)?.GetBehaviour<Image>() is { } b) b.Sprite = badge;
-            Child(5)?.SetActive(false);
+            p.ClassBadge.Owner.SetActive(badge != null);
+            if (badge != null) p.ClassBadge.Sprite = badge;
+            p.CannotWear.Owner.SetActive(false);
         }
         else
         {
-            for (var i = 0; i <= 5; i++) Child(i)?.SetActive(false);
+            foreach (var part in p.All)
+                if (part != p.Lock?.Owner) part.SetActive(false);
         }
-        if (Owner.ChildCount > 6) Owner.GetChild(6).SetActive(slot.isLock);
+        p.Lock?.Owner.SetActive(slot.isLock);
         if (slotWindowType == SlotWindowType.UsedInventory && slot.itemData is { wearable: true } worn && !slot.isLock)
-            Child(5)?.SetActive(!worn.CheckRequestment(PlayerStatus.instance));
+            p.CannotWear.Owner.SetActive(!worn.CheckRequestment(PlayerStatus.instance));
     }
 
     Sprite? ClassBadge(WeaponClass weaponClass)
@@ -151,9 +151,10 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         ResetSellLabel();
     }
 
+    /// <summary>A tap on a view of a chat's item picker shares its item in the chat that shows.</summary>
     public void OnPointerClick(PointerEventData pointer)
     {
-        // Posting an item link into a chat comes with the chat's item picker.
+        if (isChatItem && slot?.itemData is { } item) Game.chat.sending.ChatSender.ShareFromPicker(item);
     }
 
     bool ScrollsInstead => scrollParent != null && slot?.itemData == null;
@@ -175,7 +176,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (slot.itemData == null || DragIcon.dragIcon is not { } drag) return;
         saveTime = (float)Clock.Time;
         drag.dragingSlot = slot;
-        for (var i = 0; i < Math.Min(7, Owner.ChildCount); i++) Owner.GetChild(i).SetActive(false);
+        foreach (var part in parts?.All ?? []) part.SetActive(false);
         drag.showIcon = true;
     }
 
@@ -214,15 +215,19 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>Binds the slot views under <paramref name="root"/>, in hierarchy order, to a slot list (each way).</summary>
-    public static SlotObject?[] BindViews(SceneObject? root, List<Slot> slots)
+    public static SlotObject?[] BindViews(SceneObject? root, List<Slot> slots) =>
+        BindViews(root?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [], slots);
+
+    /// <summary>Binds the cells a layout made, in order, to a slot list (each way); the views beyond the
+    /// cells stay empty.</summary>
+    public static SlotObject?[] BindViews(IReadOnlyList<SlotObject> cells, List<Slot> slots)
     {
         var views = new SlotObject?[slots.Count];
-        var found = root?.GetBehavioursInChildren<SlotObject>(includeInactive: true) ?? [];
-        for (var i = 0; i < views.Length && i < found.Count; i++)
+        for (var i = 0; i < views.Length && i < cells.Count; i++)
         {
-            views[i] = found[i];
-            found[i].slot = slots[i];
-            slots[i].slotObject = found[i];
+            views[i] = cells[i];
+            cells[i].slot = slots[i];
+            slots[i].slotObject = cells[i];
         }
         return views;
     }
@@ -482,7 +487,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                     case ActivePreoperties.ENEGRY: player.ENERGY += v; break;
                     case ActivePreoperties.SKILL_POINT:
                         player.PASSIVE_SKILL_POINT += v;
-                        player.SaveValueToDatabase("passiveSkillPoint", player.PASSIVE_SKILL_POINT, true);
+                        player.SaveValueToDatabase(StatusKeys.PassiveSkillPoint, player.PASSIVE_SKILL_POINT, true);
                         break;
                     case ActivePreoperties.EXP: player.AddExp(v); break;
                 }
@@ -499,12 +504,12 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             case ActiveItemType.HairStyle:
                 if (!int.TryParse(item.active_give_Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hair)) return false;
                 player.hair_index = hair;
-                player.SaveValueToDatabase("hair_index", hair, true);
+                player.SaveValueToDatabase(StatusKeys.HairIndex, hair, true);
                 CharacterInventory.instance?.costumeManater?.UpdateHair();
                 return true;
             case ActiveItemType.HairColor:
                 player.hair_color = "#" + item.active_give_Value;
-                player.SaveValueToDatabase("hair_color", player.hair_color, true);
+                player.SaveValueToDatabase(StatusKeys.HairColor, player.hair_color, true);
                 CharacterInventory.instance?.costumeManater?.UpdateHair();
                 return true;
         }

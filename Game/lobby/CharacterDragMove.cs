@@ -9,7 +9,8 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby;
@@ -78,7 +79,7 @@ public class CharacterDragMove : Behaviour
             || T_Static.Shows(T_Static.TUTORIAL_OPEN_INVENTORY);
         if (!WindowsBase.isOpen && !(InputState.WentDown() && leadsToWindow))
         {
-            if (InputState.WentDown() && !(EventSystem.Current?.IsPointerOverUi() ?? false))
+            if (InputState.WentDown() && !PressOnInterface())
             {
                 isDrag = true;
                 saveXPos = x;
@@ -93,6 +94,18 @@ public class CharacterDragMove : Behaviour
     /// <summary>What the log says, while a trace runs, once the player's character's body takes pushes (after its
     /// first second in a scene).</summary>
     public const string FreeLine = "Character: the body takes pushes.";
+
+    /// <summary>
+    /// Whether the press is on the interface. A tutorial step's dim is not, for walking: it keeps taps from what
+    /// lies under it, but a drag on it walks, so the player can bring a step's target into view (the steps that
+    /// hold the character still have refused the press before).
+    /// </summary>
+    static bool PressOnInterface()
+    {
+        if (EventSystem.Current is not { } events || !events.IsPointerOverUi()) return false;
+        var hits = events.Pointer.Hits;
+        return hits.Count == 0 || !TutorialStepView.IsDim(hits[0].Object);
+    }
 
     protected override void OnLateUpdate() => LimitBody(Owner, rig, maxSpeed, ref timeToPhysics);
 

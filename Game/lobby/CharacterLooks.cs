@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Game.lobby.art;
+using Game.art.figures;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
@@ -72,6 +72,7 @@ public static class CharacterLooks
         }
         rig.Owner.AddBehaviour<Animator>(a => a.Controller = CharacterArt.Controller);
         rig.Owner.AddBehaviour<FaceManager>();
+        rig.Owner.AddBehaviour<FigureCombatEvents>();
         return rig.Owner.AddBehaviour<CostumeManater>(m =>
         {
             m.nudeSuit = Nude;

@@ -106,6 +106,9 @@ public class CostumeManater : Behaviour
             if (noWeapons && cp.bodyPart is BodyPart.Weapon1 or BodyPart.Weapon2 or BodyPart.Weapon2_In) continue;
             switch (piece.type)
             {
+                case ImageType.SpriteMesh:
+                    if (cp.MeshRenderer is { } mesh) mesh.Mesh = piece.spriteMesh;
+                    break;
                 case ImageType.Sprite:
                     if (cp.Renderer is { } renderer) renderer.Sprite = piece.sprite;
                     break;

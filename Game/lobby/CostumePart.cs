@@ -8,6 +8,9 @@ public class CostumePart : Behaviour
 {
     public BodyPart bodyPart;
 
+    /// <summary>The part's mesh renderer, if it has one, taken from the same object when missing.</summary>
+    public SpriteMeshRenderer? spriteMeshInstance;
+
     /// <summary>The part's renderer, taken from the same object when missing.</summary>
     public SpriteRenderer? spriteRenderer;
 
@@ -15,4 +18,6 @@ public class CostumePart : Behaviour
     public bool isHaveItem;
 
     public SpriteRenderer? Renderer => spriteRenderer ??= GetBehaviour<SpriteRenderer>();
+
+    public SpriteMeshRenderer? MeshRenderer => spriteMeshInstance ??= GetBehaviour<SpriteMeshRenderer>();
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.lobby;
 

@@ -2,7 +2,9 @@ using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.lobby;
 
@@ -10,9 +12,9 @@ namespace Game.lobby;
 /// Builds the lobby's HUD canvas "Canvas GUI Lobby". Its first child "Panel" is the HUD that some windows hide
 /// while they are open; in it the groups that the features' windows find their buttons in by path:
 /// "Pn EVENT, PROMOTION" (a row under the currency bar, right), "pn left" and "Left_Middle" (the left side),
-/// "pn right" (the right side, with the quest, settings and inventory buttons), and the player's corner at the lower
-/// left. The buttons of features that are not in the game yet are built hidden, with the children their
-/// windows look up; each feature shows its own button. Everything is laid out by shares of the screen, so the
+/// "pn right" (the right side, with the quest, settings and inventory buttons), the player's corner at the lower
+/// left and, beside it, "pn chat", the place of the chat overlay. The buttons of features that are not in the
+/// game yet are built hidden, with the children their windows look up; each feature shows its own button. Everything is laid out by shares of the screen, so the
 /// groups never run into each other at any window shape.
 /// </summary>
 public static class LobbyHud
@@ -40,8 +42,11 @@ public static class LobbyHud
         return slash < 0 || root == null ? root : root.Find(path[(slash + 1)..].TrimEnd('/'));
     }
 
-    /// <summary>The HUD's buttons, for the scene to bind.</summary>
-    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory, Button Pets);
+    /// <summary>The place of the lobby's chat overlay: the bottom band between the player's corner and the right side, where no button is.</summary>
+    public const string ChatGroup = "pn chat";
+
+    /// <summary>The HUD's buttons, for the scene to bind, and the chat overlay's place.</summary>
+    public sealed record Parts(Canvas Canvas, SceneObject Panel, Button Settings, Button Inventory, Button Pets, SceneObject Chat);
 
     public static Parts Build()
     {
@@ -60,8 +65,10 @@ public static class LobbyHud
         LeftButtons(Group(panel.Owner, LeftGroup, leftSides[0]));
         LeftMiddleButtons(Group(panel.Owner, LeftMiddleGroup, leftSides[1]));
         var (settings, inventory, pets) = RightButtons(Group(panel.Owner, RightGroup, right));
-        PlayerCorner(panel.Owner, bottom.Columns(Gap, 2, 3, 2)[0]);
-        return new Parts(canvas, panel.Owner, settings, inventory, pets);
+        var bottomCells = bottom.Columns(Gap, 2, 3, 2);
+        PlayerCorner(panel.Owner, bottomCells[0]);
+        var chat = Group(panel.Owner, ChatGroup, bottomCells[1]);
+        return new Parts(canvas, panel.Owner, settings, inventory, pets, chat);
     }
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] boxes) => (boxes[0], boxes[1], boxes[2]);
@@ -102,7 +109,7 @@ public static class LobbyHud
     static void LeftMiddleButtons(SceneObject group)
     {
         var boss = Feature(group, "Fight Button", "World Boss", ButtonStyle.Red);
-        boss.Find("Text")!.Name = "ShowText";
+        boss.GetBehaviour<Button>()!.Label!.Owner.Name = "ShowText";
         LockLine(boss);
         var promotion = Feature(group, "Promotion", "Promotion", ButtonStyle.Gold);
         LockLine(promotion);

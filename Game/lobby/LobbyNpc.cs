@@ -3,7 +3,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.lobby;
 
@@ -24,6 +24,9 @@ public class LobbyNpc : Behaviour, IPointerClickHandler
 
     /// <summary>The tap itself finishes <see cref="tutorialStep"/> (otherwise the window it opens does).</summary>
     public bool tapFinishesStep;
+
+    /// <summary>The stand's light, under its holder; the window the stand opens shows it.</summary>
+    public SceneObject? spotlight;
 
     public void OnPointerClick(PointerEventData pointer) => Tap();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.art.village;
 using Game.battle_modes;
 using Game.character;
 using Game.character.draws;
@@ -6,7 +7,6 @@ using Game.character.profile;
 using Game.combat.map;
 using Game.combat.world;
 using Game.items;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.lobby.pets;
 using Game.lobby.village;
@@ -19,9 +19,12 @@ using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
+using Game.shops;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.lobby;
@@ -40,9 +43,11 @@ public static class LobbyScene
     /// as the player reads it, and the level that unlocks it.</summary>
     public static readonly (string Stand, string Npc, string Feature, int UnlockLevel)[] Stands =
     [
-        ("arena", "NPC_PVP", "Arena", 8),
+        // The battle modes' stands keep the left end; the daily boss's gate stands last, where a walk to the end
+        // brings it to the middle of the screen.
         ("boss_gate", BattleModesLobby.BossNpc, "Daily Boss", BattleModesLobby.BossUnlockLevel),
         ("dungeon_gate", BattleModesLobby.DungeonNpc, "Key Dungeon", Game.battle_modes.dungeons.KeyDungeon_window.UnlockLevel),
+        ("arena", "NPC_PVP", "Arena", 8),
         ("shop", "NPC_Shop", "Shop", 1),
         ("adventure_gate", "NPC_Adventure", "Adventure", 1),
         // The forge and the storage stand in view of where a new character starts: the forge's tutorial
@@ -50,13 +55,15 @@ public static class LobbyScene
         ("forge", "NPC_Craft", "Forge", 3),
         ("storage", "NPC_Storage", "Storage", 1),
         ("quests", "NPC_Quest", "Quest", 2),
-        // The pond lies off the path's ends, which the battle modes' stands keep.
+        // The pond lies off the path's ends.
         ("fishing", FishingSpot, "Fishing", 1),
         ("mail", "NPC_Mail", "Mail", 1),
-        // The boat to the online village stands clear of the HUD's column at the village's end.
-        ("portal", "NPC_Online_Village", "Online Village", 5),
-        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
+        // The tall stands stand where the camera can bring their tops into the left half of the screen, clear
+        // of the event buttons along the top right.
         ("guild", "NPC_Guild", "Guild", 12),
+        ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
+        // The boat to the online village at the right end: its tap asks for no level, so neither does its tag.
+        ("portal", "NPC_Online_Village", "Online Village", 1),
     ];
 
     /// <summary>The pond beside the path: a tap opens the fishing draw.</summary>
@@ -67,16 +74,36 @@ public static class LobbyScene
 
     const float StandSpacing = 6.5f;
     const float StandY = 0.3f;
-    static float HalfWidth => (Stands.Length + 1) * StandSpacing / 2f;
+
+    /// <summary>The stand laid out first: a new character starts this far right of its middle, and an adventure
+    /// sends it back there. The tutorial's forge lesson keeps the character still, so the forge must show whole
+    /// from there, in the left half of the screen where its chimney stays clear of the event buttons along the
+    /// top right; the other stands follow at their spacing.</summary>
+    const string StartStand = "NPC_Craft";
+    const float StartStandGap = 2.4f;
+
+    /// <summary>The middle of stand <paramref name="i"/> of the table.</summary>
+    static float StandX(int i) => (i - Array.FindIndex(Stands, s => s.Npc == StartStand)) * StandSpacing - StartStandGap;
+
+    static float StandX(string npc) => StandX(Array.FindIndex(Stands, s => s.Npc == npc));
+
+    /// <summary>How far short of the last stand at either end a walk ends: with the character there the camera
+    /// brings that stand to the middle of the screen, clear of the HUD's columns, and the character itself stands
+    /// clear of them and of the player's corner.</summary>
+    const float WalkEndGap = 1f;
+
+    /// <summary>How far past the last stands the camera may look: far enough to keep following the character to
+    /// a walk's end on the widest window the HUD is laid out for (21:9).</summary>
+    const float EndRoom = 9f;
 
     /// <summary>The part of the village the camera may show.</summary>
-    static RectF ViewArea => new(-HalfWidth + 6f, -10f, 2 * HalfWidth - 12f, 30f);
+    static RectF ViewArea => RectF.FromMinMax(new Vector2(StandX(0) - EndRoom, -10f), new Vector2(StandX(Stands.Length - 1) + EndRoom, 20f));
 
-    /// <summary>How far the figure's middle keeps from the shown area's ends, so that all of it stays in view.</summary>
-    const float FigureHalfWidth = 0.8f;
+    /// <summary>The camera's half height in world units.</summary>
+    const float ViewHalfHeight = 4.2f;
 
-    /// <summary>The stretch of the path that figures and pets walk, and its height.</summary>
-    static (float MinX, float MaxX, float PathY) Path => (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, 0f);
+    /// <summary>The stretch of the path that the character, figures and pets walk, and its height.</summary>
+    static (float MinX, float MaxX, float PathY) Path => (StandX(0) + WalkEndGap, StandX(Stands.Length - 1) - WalkEndGap, 0f);
 
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 
@@ -89,11 +116,11 @@ public static class LobbyScene
         CharacterLooks.RegisterResources();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddBehaviour<Camera>(c => c.OrthographicSize = 4.2f);
-        Backdrop(HalfWidth);
+        camera.AddBehaviour<Camera>(c => c.OrthographicSize = ViewHalfHeight);
+        Backdrop(MathF.Max(-ViewArea.X, ViewArea.XMax));
         // The stands' name tags follow the village under the HUD.
         var tags = UiFactory.Canvas(NameTagsCanvasName, -1);
-        for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], (i - (Stands.Length - 1) / 2f) * StandSpacing);
+        for (var i = 0; i < Stands.Length; i++) Stand(tags.Owner, Stands[i], StandX(i));
         Props();
         var character = Character(new Vector3(0, 0, 0));
         var position = new SceneObject("Position");
@@ -125,12 +152,10 @@ public static class LobbyScene
     }
 
     /// <summary>Spawn points stand before the stand of the feature they come back from. Back from an
-    /// adventure the character stands before the forge, on the gate's side: the tutorial's forge lesson follows
-    /// the first battle and keeps the character still, so the forge must show whole and clear of the HUD's
-    /// column from there, with the gate still in view.</summary>
+    /// adventure the character stands where a new character starts, beside the forge (see <see cref="StartStand"/>).</summary>
     static float SpawnX(string point)
     {
-        if (point == "Combat") return StandX("NPC_Craft") - 2f;
+        if (point == "Combat") return StandX(StartStand) + StartStandGap;
         var npc = point switch
         {
             "KeyDun" => BattleModesLobby.DungeonNpc,
@@ -141,8 +166,6 @@ public static class LobbyScene
         };
         return StandX(npc) + 1.5f;
     }
-
-    static float StandX(string npc) => (Array.FindIndex(Stands, s => s.Npc == npc) - (Stands.Length - 1) / 2f) * StandSpacing;
 
     /// <summary>The backdrop layers that the low graphics quality leaves out (the sky and the ground stay).</summary>
     static readonly string[] DetailLayers = ["Village/mountains", "Village/hills"];
@@ -162,7 +185,7 @@ public static class LobbyScene
             var key = PropCycle[gap % PropCycle.Length];
             var prop = new SceneObject("Prop " + key);
             prop.SetParent(props);
-            prop.Transform.Position = new Vector3((gap + 0.5f - (Stands.Length - 1) / 2f) * StandSpacing, StandY, 0);
+            prop.Transform.Position = new Vector3(StandX(gap) + StandSpacing / 2, StandY, 0);
             prop.AddBehaviour<SpriteRenderer>(r =>
             {
                 r.Sprite = VillageArt.Library.Find(VillageArt.Key(key));
@@ -201,11 +224,15 @@ public static class LobbyScene
         }
     }
 
+    /// <summary>How high over a stand's foot its name tag stands: over the top of the stand, just under the
+    /// band of the HUD's event buttons at every window shape, so a tag never shows under them.</summary>
+    const float TagRise = 3.8f;
+
     static void Stand(SceneObject canvas, (string Stand, string Npc, string Feature, int UnlockLevel) stand, float x)
     {
         var npc = new SceneObject(stand.Npc);
         npc.Transform.Position = new Vector3(x, StandY, 0);
-        Spotlight(npc);
+        var light = Spotlight(npc);
         npc.AddBehaviour<SpriteRenderer>(r =>
         {
             r.Sprite = VillageArt.Library.Find(VillageArt.Key(stand.Stand));
@@ -218,12 +245,14 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        // The pond is no NPC: its own tap opens the fishing draw (added with the character features).
+        // The pond is no NPC: its own tap opens the fishing draw (added with the character features). The
+        // shop's house is none either: its three shopkeepers take the taps (added with the shops).
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
-        else if (stand.Npc != FishingSpot)
+        else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse)
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
+                n.spotlight = light;
                 // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
                 (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
                 {
@@ -233,18 +262,7 @@ public static class LobbyScene
                 };
             });
 
-        var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
-        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
-        tag.SizeDelta = new Vector2(220, 44);
-        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
-        {
-            t.target = npc;
-            t.offset = new Vector2(0, 4.6f);
-        });
-        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
-        name.RectTransform.Stretch();
-        name.RaycastTarget = false;
-        UiFactory.Label(name.Owner, "Text", L.T(stand.Feature), UiTheme.BodySize, UiTheme.TextLight).Bold = true;
+        var (tag, name) = NameTag(canvas, stand.Npc + " Tag", npc, TagRise, stand.Feature, new Vector2(220, 44), UiTheme.BodySize);
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
@@ -257,8 +275,29 @@ public static class LobbyScene
         });
     }
 
-    /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
-    static void Spotlight(SceneObject npc)
+    /// <summary>
+    /// A name tag over a lobby object: an element of the tags' canvas kept <paramref name="height"/> world
+    /// units above it, with its translated name on a dark panel (the element's "Name").
+    /// </summary>
+    public static (RectTransform Tag, Image Name) NameTag(SceneObject canvas, string objectName, SceneObject target, float height, string feature, Vector2 size, float textSize)
+    {
+        var tag = UiFactory.Element(objectName, canvas);
+        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
+        tag.SizeDelta = size;
+        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
+        {
+            t.target = target;
+            t.offset = new Vector2(0, height);
+        });
+        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
+        name.RectTransform.Stretch();
+        name.RaycastTarget = false;
+        UiFactory.Label(name.Owner, "Text", L.T(feature), textSize, UiTheme.TextLight).Bold = true;
+        return (tag, name);
+    }
+
+    /// <summary>The stand's light "Stand/NPC_STAND", shown (with its holder) while the stand's window is open.</summary>
+    public static SceneObject Spotlight(SceneObject npc)
     {
         var holder = new SceneObject("Stand");
         holder.SetParent(npc, keepWorldPosition: false);
@@ -267,12 +306,13 @@ public static class LobbyScene
         light.Transform.LocalScale = new Vector3(5f, 1.2f, 1);
         light.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = Game.combat.art.CombatArt.Find("Fx/spark");
+            r.Sprite = Game.art.battle.CombatArt.Find("Fx/spark");
             r.Color = UiTheme.Gold.WithAlpha(0.55f);
             r.SortingLayer = "Background";
             r.OrderInLayer = 9;
         });
         holder.SetActive(false);
+        return light;
     }
 
     static SceneObject Character(Vector3 at)
@@ -284,8 +324,7 @@ public static class LobbyScene
             r.GravityScale = 0f;
             r.Drag = 4f;
         });
-        // The walk ends where the camera stops, never beyond what it can show.
-        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (ViewArea.X + FigureHalfWidth, ViewArea.XMax - FigureHalfWidth, at.Y));
+        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (Path.MinX, Path.MaxX, at.Y));
         character.AddBehaviour<BoxCollider2D>(b =>
         {
             b.Size = new Vector2(0.7f, 1.7f);
@@ -317,7 +356,9 @@ public static class LobbyScene
         var settings = SettingScreen.Build(canvas.Owner);
         var worldMap = WorldMapLayout.Build(canvas, WorldContent.Continents);
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
-        var profile = ProfileWindow.Build(canvas.Owner);
+        // The chat comes before the profile, which its names open over it.
+        Game.chat.ChatLobby.Build(windows, hud);
+        var profile = ProfileWindowLayout.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
         if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
@@ -327,6 +368,8 @@ public static class LobbyScene
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
         BattleModesLobby.Build(windows);
+        ShopsLobby.Build(windows, hud);
+        Game.social.SocialWindows.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
@@ -340,7 +383,7 @@ public static class LobbyScene
         CharacterFeatures(windows, hud);
         if (SceneObject.FindByPath("NPC_Adventure") is { } gate && gate.GetBehaviour<LobbyNpc>() is { } adventure)
         {
-            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, gate.Find("Stand/NPC_STAND"), AudioManager.instance?.auditoClipUI.PopUpWindow));
+            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, adventure.spotlight, AudioManager.instance?.auditoClipUI.PopUpWindow));
             worldMap.targetNPC = gateOpener;
             adventure.open = gateOpener.Open;
         }

@@ -1,4 +1,5 @@
 using Game.items;
+using Game.shell.data;
 
 namespace Game.lobby;
 
@@ -12,8 +13,8 @@ public sealed record ShowSkinFlags(bool hair = true, bool face = true, bool weap
     /// <summary>The keys of the switches in the "item" record, in order.</summary>
     public static readonly string[] Keys =
     [
-        "showSkin_hair", "showSkin_face", "showSkin_weapon", "showSkin_suit", "showSkin_subweapon", "showSkin_wing",
-        "showSkin_hair_item", "showSkin_face_item", "showSkin_rune_item",
+        ItemKeys.ShowSkinHair, ItemKeys.ShowSkinFace, ItemKeys.ShowSkinWeapon, ItemKeys.ShowSkinSuit, ItemKeys.ShowSkinSubweapon,
+        ItemKeys.ShowSkinWing, ItemKeys.ShowSkinHairItem, ItemKeys.ShowSkinFaceItem, ItemKeys.ShowSkinRuneItem,
     ];
 
     public static ShowSkinFlags AllShown { get; } = new();

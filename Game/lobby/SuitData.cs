@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Game.lobby;
 
 /// <summary>
@@ -8,6 +10,9 @@ public sealed class SuitData
 {
     /// <summary>The look's key ("Look/KM0003"), for the log.</summary>
     public string name = "";
+
+    /// <summary>Carried with the look; nothing draws it.</summary>
+    public Sprite? none_texture;
 
     public List<CostumeImageData> list = [];
 

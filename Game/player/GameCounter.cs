@@ -7,6 +7,7 @@ using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
 using Game.shell.ui;
+using Game.shops.purchases;
 using Game.social;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -193,23 +194,13 @@ public class GameCounter : Behaviour
     [NonSerialized]
     public bool canBuy;
 
-    int bpLevel;
-    int bpExp;
     Routine? clockSync;
     Routine? deviceCheck;
 
     /// <summary>Working copies of the battle-pass level and EXP, set by the record reader after a load.</summary>
-    public int BP_LEVEL
-    {
-        get => bpLevel;
-        set => bpLevel = value;
-    }
+    public int BP_LEVEL { get; set; }
 
-    public int BP_EXP
-    {
-        get => bpExp;
-        set => bpExp = value;
-    }
+    public int BP_EXP { get; set; }
 
     // ---- the activity arrays and the countable fields by name (names come from quest data) ----
 
@@ -217,35 +208,35 @@ public class GameCounter : Behaviour
 
     static readonly CounterArray[] activityArrays =
     [
-        new("diamond_purchase", c => c.diamond_purchase, (c, v) => c.diamond_purchase = v),
-        new("coin_spend", c => c.coin_spend, (c, v) => c.coin_spend = v),
-        new("diamond_spend", c => c.diamond_spend, (c, v) => c.diamond_spend = v),
-        new("craft", c => c.craft, (c, v) => c.craft = v),
-        new("dungeon", c => c.dungeon, (c, v) => c.dungeon = v),
-        new("fishing", c => c.fishing, (c, v) => c.fishing = v),
-        new("buy", c => c.buy, (c, v) => c.buy = v),
-        new("trade", c => c.trade, (c, v) => c.trade = v),
-        new("kill_mon", c => c.kill_mon, (c, v) => c.kill_mon = v),
-        new("kill_boss", c => c.kill_boss, (c, v) => c.kill_boss = v),
-        new("online_time", c => c.online_time, (c, v) => c.online_time = v),
-        new("damageDone", c => c.damageDone, (c, v) => c.damageDone = v),
-        new("energy_spend", c => c.energy_spend, (c, v) => c.energy_spend = v),
-        new("use_option_stone", c => c.use_option_stone, (c, v) => c.use_option_stone = v),
-        new("won_chapter", c => c.won_chapter, (c, v) => c.won_chapter = v),
-        new("complete_dialy_quest", c => c.complete_dialy_quest, (c, v) => c.complete_dialy_quest = v),
-        new("complete_weekly_quest", c => c.complete_weekly_quest, (c, v) => c.complete_weekly_quest = v),
-        new("complete_adventure_quest", c => c.complete_adventure_quest, (c, v) => c.complete_adventure_quest = v),
+        new(CounterKeys.DiamondPurchase, c => c.diamond_purchase, (c, v) => c.diamond_purchase = v),
+        new(CounterKeys.CoinSpend, c => c.coin_spend, (c, v) => c.coin_spend = v),
+        new(CounterKeys.DiamondSpend, c => c.diamond_spend, (c, v) => c.diamond_spend = v),
+        new(CounterKeys.Craft, c => c.craft, (c, v) => c.craft = v),
+        new(CounterKeys.Dungeon, c => c.dungeon, (c, v) => c.dungeon = v),
+        new(CounterKeys.Fishing, c => c.fishing, (c, v) => c.fishing = v),
+        new(CounterKeys.Buy, c => c.buy, (c, v) => c.buy = v),
+        new(CounterKeys.Trade, c => c.trade, (c, v) => c.trade = v),
+        new(CounterKeys.KillMon, c => c.kill_mon, (c, v) => c.kill_mon = v),
+        new(CounterKeys.KillBoss, c => c.kill_boss, (c, v) => c.kill_boss = v),
+        new(CounterKeys.OnlineTime, c => c.online_time, (c, v) => c.online_time = v),
+        new(CounterKeys.DamageDone, c => c.damageDone, (c, v) => c.damageDone = v),
+        new(CounterKeys.EnergySpend, c => c.energy_spend, (c, v) => c.energy_spend = v),
+        new(CounterKeys.UseOptionStone, c => c.use_option_stone, (c, v) => c.use_option_stone = v),
+        new(CounterKeys.WonChapter, c => c.won_chapter, (c, v) => c.won_chapter = v),
+        new(CounterKeys.CompleteDailyQuest, c => c.complete_dialy_quest, (c, v) => c.complete_dialy_quest = v),
+        new(CounterKeys.CompleteWeeklyQuest, c => c.complete_weekly_quest, (c, v) => c.complete_weekly_quest = v),
+        new(CounterKeys.CompleteAdventureQuest, c => c.complete_adventure_quest, (c, v) => c.complete_adventure_quest = v),
     ];
 
     static readonly Dictionary<string, CounterArray> arraysByName = activityArrays.ToDictionary(a => a.Name);
 
     static readonly Dictionary<string, Func<GameCounter, int>> singleCounts = new()
     {
-        ["current_Chapter"] = c => c.current_Chapter,
-        ["current_Biome"] = c => c.current_Biome,
-        ["battlePass_level"] = c => c.battlePass_level,
-        ["battlePass_exp"] = c => c.battlePass_exp,
-        ["dailyVideoAdsWatch"] = c => c.dailyVideoAdsWatch,
+        [CounterKeys.CurrentChapter] = c => c.current_Chapter,
+        [CounterKeys.CurrentBiome] = c => c.current_Biome,
+        [CounterKeys.BattlePassLevel] = c => c.battlePass_level,
+        [CounterKeys.BattlePassExp] = c => c.battlePass_exp,
+        [CounterKeys.DailyVideoAdsWatch] = c => c.dailyVideoAdsWatch,
     };
 
     /// <summary>The names of the 18 activity arrays, in their stored order.</summary>
@@ -323,7 +314,7 @@ public class GameCounter : Behaviour
     public void SaveValueToDatabase(string status, object? value, bool waitLoaded)
     {
         if (!isPlayer || (waitLoaded && !Online_LoadData.isLoadData)) return;
-        if (status == "last_reset_day") Log.Info("Save last_reset_day : " + Convert.ToString(value, CultureInfo.InvariantCulture));
+        if (status == CounterKeys.LastResetDay) Log.Info("Save last_reset_day : " + Convert.ToString(value, CultureInfo.InvariantCulture));
         if (Online_LoadData.counterRef is not { } counter) return;
         var at = counter.Child(status);
         Online_LoadData.Observe(at.SetValue(value), at.Path);
@@ -424,11 +415,11 @@ public class GameCounter : Behaviour
     {
         var update = new Dictionary<string, object?>();
         vipdailyclaim = false;
-        update["vipdailyclaim"] = false;
+        update[CounterKeys.VipDailyClaim] = false;
         daily_boss = new int[10];
-        for (var i = 0; i < daily_boss.Length; i++) update["daily_boss/" + i] = 0;
+        for (var i = 0; i < daily_boss.Length; i++) update[CounterKeys.DailyBoss + "/" + i] = 0;
         dailyVideoAdsWatch = 0;
-        update["dailyVideoAdsWatch"] = 0;
+        update[CounterKeys.DailyVideoAdsWatch] = 0;
         if (worldBoss_startDay != 0 && worldBoss_BestDamage != 0) ResetWorldBoss();
         if (!isLoadCheckResetBoss)
         {
@@ -437,8 +428,8 @@ public class GameCounter : Behaviour
         }
         worldBoss_Key = 3;
         worldBoss_BestDamage = 0;
-        update["worldBoss_Key"] = 3;
-        update["worldBoss_BestDamage"] = 0;
+        update[CounterKeys.WorldBossKey] = 3;
+        update[CounterKeys.WorldBossBestDamage] = 0;
         g_check = false;
         g_timeCheck = 0;
         update["g_check"] = false;
@@ -446,8 +437,8 @@ public class GameCounter : Behaviour
         g_quest = NewGuildQuests();
         for (var i = 0; i < g_quest.Length; i++)
         {
-            update["g_quest/" + i + "/type"] = -1;
-            update["g_quest/" + i + "/complete"] = false;
+            update[CounterKeys.GuildQuest + "/" + i + "/" + CounterKeys.GuildQuestType] = -1;
+            update[CounterKeys.GuildQuest + "/" + i + "/" + CounterKeys.GuildQuestComplete] = false;
         }
         SaveMultipleValueToDatabase(update, waitLoaded);
     }
@@ -458,7 +449,7 @@ public class GameCounter : Behaviour
         battlePass_level = -1;
         battlePass_paid = false;
         battlePass_exp = 0;
-        SaveMultipleValueToDatabase(new() { ["battlePass_level"] = -1, ["battlePass_exp"] = 0, ["battlePass_paid"] = false }, waitLoaded);
+        SaveMultipleValueToDatabase(new() { [CounterKeys.BattlePassLevel] = -1, [CounterKeys.BattlePassExp] = 0, [CounterKeys.BattlePassPaid] = false }, waitLoaded);
         Reset(CounterResetType.bp_week1, waitLoaded);
         Reset(CounterResetType.bp_week2, waitLoaded);
         Reset(CounterResetType.bp_week3, waitLoaded);
@@ -476,8 +467,8 @@ public class GameCounter : Behaviour
 
     /// <summary>
     /// Credits the energy and idle time earned while the app was closed, at the server time of the data load.
-    /// The time away never counts as negative: the saved exit time can lie after the load time (the clock's
-    /// 128-second steps, another device, a device-seeded clock), and that must not take energy away.
+    /// The time away never counts as negative: the saved exit time can lie after the load time (another
+    /// device whose clock ran ahead, a device-seeded clock), and that must not take energy away.
     /// The load writes these itself, since its savers drop writes until it has finished.
     /// </summary>
     public void CreditOfflineEnergy(long loadTime)
@@ -500,7 +491,7 @@ public class GameCounter : Behaviour
         else if (player.ENERGY < cap)
         {
             player.ENERGY = (int)Math.Min(cap, player.ENERGY + points);
-            player.SaveValueToDatabase("energy", player.ENERGY, false);
+            player.SaveValueToDatabase(StatusKeys.Energy, player.ENERGY, false);
             time_countdown_add_enegey = total - (long)EnergySeconds * points;
             SaveValueToDatabase("time_countdown_add_enegey", time_countdown_add_enegey, false);
         }
@@ -614,7 +605,7 @@ public class GameCounter : Behaviour
         if (Online_LoadData.counterRef is not { } counter) yield break;
         if (lastLogin == null)
         {
-            lastLogin = counter.Child("last_random_code");
+            lastLogin = counter.Child(CounterKeys.LastRandomCode);
             lastLogin.KeepSynced(true);
         }
         var read = new LoginCodeRead(lastLogin);
@@ -634,8 +625,8 @@ public class GameCounter : Behaviour
             Scenes.Load("2_Login");
             yield break;
         }
-        if (saveExitTime) SaveValueToDatabase("last_exit_time", last_exit_time, true);
-        SaveValueToDatabase("online_time", online_time, true);
+        if (saveExitTime) SaveValueToDatabase(CounterKeys.LastExitTime, last_exit_time, true);
+        SaveValueToDatabase(CounterKeys.OnlineTime, online_time, true);
     }
 
     /// <summary>
@@ -647,7 +638,7 @@ public class GameCounter : Behaviour
     {
         canBuy = false;
         if (!Online_LoadData.isLoadData || Online_LoadData.counterRef is not { } counter) yield break;
-        var read = new LoginCodeRead(counter.Child("last_random_code"));
+        var read = new LoginCodeRead(counter.Child(CounterKeys.LastRandomCode));
         yield return read.Run();
         if (read.Failed)
         {
@@ -759,7 +750,7 @@ public class GameCounter : Behaviour
         if (fightDay != Online_Time.Start_Day_Time - Online_Time.DaySeconds)
         {
             Log.Info("orldBoss_startDay ไม่ได้รับเกิน 1 วันสละสิท");
-            SaveValueToDatabase("worldBoss_startDay", 0, false);
+            SaveValueToDatabase(CounterKeys.WorldBossStartDay, 0, false);
             return;
         }
         StartRoutine(CheckWorldBossReward(fightDay, damage));
@@ -784,7 +775,7 @@ public class GameCounter : Behaviour
             if (!entries.HasChildren)
             {
                 Log.Info("Empty Data");
-                SaveValueToDatabase("worldBoss_startDay", 0, false);
+                SaveValueToDatabase(CounterKeys.WorldBossStartDay, 0, false);
                 yield break;
             }
             var me = Online_Login.server + "_" + ServiceRegistry.SignIn.Uid;
@@ -814,14 +805,14 @@ public class GameCounter : Behaviour
             if (!players.Exists)
             {
                 Log.Info("Empty Data");
-                SaveValueToDatabase("worldBoss_startDay", 0, false);
+                SaveValueToDatabase(CounterKeys.WorldBossStartDay, 0, false);
                 yield break;
             }
             myRankData ??= new WorldBossRankingData { damage = damage, ranking = EstimateRank(players.AsInt(), damage) };
             Log.Info("Your ranking is : " + myRankData.ranking);
             worldBoss_reward = WorldBossRankRewards.Of(myRankData.ranking);
             // The fight day is cleared together with the reward, so a failed read above loses nothing.
-            SaveMultipleValueToDatabase(new() { ["worldBoss_reward"] = worldBoss_reward, ["worldBoss_startDay"] = 0 }, false);
+            SaveMultipleValueToDatabase(new() { [CounterKeys.WorldBossReward] = worldBoss_reward, [CounterKeys.WorldBossStartDay] = 0 }, false);
             yield break;
         }
     }
@@ -829,17 +820,18 @@ public class GameCounter : Behaviour
     int EstimateRank(int players, long damage) => EstimateRank(rankList, players, damage);
 
     /// <summary>A rank for a player outside a loaded top list (<paramref name="ascending"/>, the lowest damage
-    /// first): after the listed players, placed among the others who fought by how far the damage falls short
-    /// of the best. The damage counts at most the best, and a list whose best is 0 places the player next.</summary>
+    /// first): after the listed players, placed by the day's count of fighters scaled by the square of how far
+    /// the damage falls short of the best. The damage counts at most the best, and a list whose best is 0
+    /// places the player next.</summary>
     public static int EstimateRank(IReadOnlyList<WorldBossRankingData> ascending, int players, long damage)
     {
         var listed = ascending.Count;
         if (listed == 0) return 1;
         float top = ascending[^1].damage;
         if (top <= 0) return listed + 1;
-        float others = Math.Max(0, players - listed);
+        float fighters = Math.Max(0, players);
         var shortfall = top - Math.Clamp(damage, 0, top);
-        return listed + (int)MathF.Floor(others / top * (shortfall * (shortfall / top))) + 1;
+        return listed + (int)MathF.Floor(fighters / top * (shortfall * (shortfall / top))) + 1;
     }
 
     // ---- purchase logs ----
@@ -864,10 +856,10 @@ public class GameCounter : Behaviour
     }
 
     /// <summary>
-    /// Writes the server's purchase log of this moment under "Logs/" + date + "/" + server + "/" + "fail/"
-    /// (<paramref name="path"/>). The entry key is the time with seconds, " : " and the uid, so two purchases in
-    /// one minute keep both lines. A completed purchase's line ("complete/") is written by the database server
-    /// with the grant itself, naming the store's order; clients add failures only, and never read these logs.
+    /// Has the database server write a purchase log line of this moment under "Logs/" + date + "/" + server +
+    /// "/" + "fail/" (<paramref name="path"/>), keyed by the time with seconds, " : " and the uid
+    /// (<see cref="FailedPurchaseLog"/>). A completed purchase's line ("complete/") is written by the server
+    /// with the grant itself, naming the store's order; clients ask for failures only, and never read these logs.
     /// </summary>
     public void CreateServerLog(string data, string path)
     {
@@ -877,10 +869,7 @@ public class GameCounter : Behaviour
                 : "A server purchase log was not written: the outcome must be \"fail/\".");
             return;
         }
-        if (ServiceRegistry.SignIn.Uid is not { } uid) return;
-        var now = GetDummyTime();
-        var outcome = Online_LoadData.Database.Reference(DatabasePaths.ServerPurchaseLogs(DateTimeOffset.FromUnixTimeSeconds(now), Online_Login.server, path.TrimEnd('/')));
-        var at = outcome.ChildKey(PurchaseLogLine.ServerLogKey(now, uid));
-        Online_LoadData.Observe(at.SetValue(data), at.Path);
+        if (ServiceRegistry.SignIn.Uid == null) return;
+        Online_LoadData.Observe(FailedPurchaseLog.Write(Online_LoadData.Database, Online_Login.server, data), "the purchase log");
     }
 }

@@ -1,5 +1,5 @@
 using Game.combat.results;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.player;
 

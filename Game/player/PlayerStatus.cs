@@ -3,6 +3,7 @@ using Game.combat.skills;
 using Game.combat.units;
 using Game.items;
 using Game.progression.tutorial;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -97,12 +98,16 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
 
     // ---- working values ----
 
-    public int LEVEL
-    {
-        get => level_p;
-        set => level_p = value;
-    }
+    // The working values that only pass their field through; the callers save them.
+    public ref int LEVEL => ref level_p;
+    public ref int GET_STR => ref STR_p;
+    public ref int GET_AGI => ref AGI_p;
+    public ref int GET_INT => ref INT_p;
+    public ref long EXP => ref EXP_p;
+    public ref int PASSIVE_SKILL_POINT => ref _passiveSkillPoint;
+    public ref int POINT => ref point_p;
 
+    // The currencies show their change on the currency bar and save themselves.
     public long COIN
     {
         get => coin_p;
@@ -110,7 +115,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.CoinChange(value - coin_p);
             coin_p = value;
-            SaveValueToDatabase("coin", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Coin, value, waitLoaded: true);
         }
     }
 
@@ -121,7 +126,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.DiamondChange((long)value - diamond_p);
             diamond_p = value;
-            SaveValueToDatabase("diamond", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Diamond, value, waitLoaded: true);
         }
     }
 
@@ -132,7 +137,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         {
             Currency_Hud.instance?.EnergyChange(value - energy_p);
             energy_p = value;
-            SaveValueToDatabase("energy", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Energy, value, waitLoaded: true);
         }
     }
 
@@ -144,42 +149,6 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
             guildCoin_p = value;
             SaveValueToDatabase("guildCoin", value, waitLoaded: true);
         }
-    }
-
-    public int GET_STR
-    {
-        get => STR_p;
-        set => STR_p = value;
-    }
-
-    public int GET_AGI
-    {
-        get => AGI_p;
-        set => AGI_p = value;
-    }
-
-    public int GET_INT
-    {
-        get => INT_p;
-        set => INT_p = value;
-    }
-
-    public long EXP
-    {
-        get => EXP_p;
-        set => EXP_p = value;
-    }
-
-    public int PASSIVE_SKILL_POINT
-    {
-        get => _passiveSkillPoint;
-        set => _passiveSkillPoint = value;
-    }
-
-    public int POINT
-    {
-        get => point_p;
-        set => point_p = value;
     }
 
     /// <summary>
@@ -385,12 +354,12 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         AdoptLevelling(after);
         if (after.Level != before.Level)
         {
-            SaveValueToDatabase("level", LEVEL, waitLoaded: true);
-            SaveValueToDatabase("point", POINT, waitLoaded: true);
-            SaveValueToDatabase("passiveSkillPoint", PASSIVE_SKILL_POINT, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Level, LEVEL, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.Point, POINT, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.PassiveSkillPoint, PASSIVE_SKILL_POINT, waitLoaded: true);
         }
-        else if (before.Level >= MaxLevel) SaveValueToDatabase("level", MaxLevel, waitLoaded: true);
-        SaveValueToDatabase("exp", EXP, waitLoaded: true);
+        else if (before.Level >= MaxLevel) SaveValueToDatabase(StatusKeys.Level, MaxLevel, waitLoaded: true);
+        SaveValueToDatabase(StatusKeys.Exp, EXP, waitLoaded: true);
     }
 
     // ---- saving ----

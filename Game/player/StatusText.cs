@@ -20,7 +20,7 @@ public class StatusText : Behaviour, ILiveText
     public bool showFloatFormat;
 
     /// <summary>Where the text goes: the plain UI text on the object, else the rich one.</summary>
-    public Platform.UI.Text? label;
+    public Platform.UI.Widgets.Text? label;
 
     bool ILiveText.realTimeUpdate => realTimeUpdate;
 
@@ -63,7 +63,7 @@ public class StatusText : Behaviour, ILiveText
         ["GetCharacterName"] = (Shown.User, p => p.GetCharacterName()),
     };
 
-    protected override void OnCreate() => label ??= GetBehaviour<Platform.UI.Text>();
+    protected override void OnCreate() => label ??= GetBehaviour<Platform.UI.Widgets.Text>();
 
     protected override void OnStart() => Init();
 

@@ -5,7 +5,7 @@ namespace Game.player;
 /// <summary>The EXP text: the EXP gathered, "/", and what the next level needs.</summary>
 public class StatusText_EXP : StatusText
 {
-    public Platform.UI.Text? text_exp;
+    public Platform.UI.Widgets.Text? text_exp;
 
     public override void UpdateText()
     {

@@ -31,7 +31,7 @@ public static class ProgressionWindows
         if (LobbyHud.Find(QuestButton) is { } button)
         {
             button.SetActive(true);
-            button.GetBehaviour<Platform.UI.Button>()?.OnClick.AddListener(quests.OpenWindow);
+            button.GetBehaviour<Platform.UI.Widgets.Button>()?.OnClick.AddListener(quests.OpenWindow);
         }
 
         var vip = VIP_windowLayout.Build(canvas);

@@ -7,11 +7,15 @@ namespace Platform.Engine;
 /// <summary>
 /// Copies an object tree the way a scene template is copied: names, tags, layers, active flags, transforms
 /// and every behaviour's fields. References that point inside the copied tree are pointed at the copies;
-/// lists and arrays are copied so that two copies never share one.
+/// lists and arrays are copied so that two copies never share one. A record (a window's or a cell's parts)
+/// that points inside the tree is copied too, its references pointed at the copies, so that each copy of a
+/// template holds its own parts; a record that points at nothing inside the tree is shared as it is.
 /// </summary>
 internal static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly ConcurrentDictionary<Type, MethodInfo?> recordCopiers = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
 
     public static SceneObject Clone(SceneObject original, SceneObject? parent, bool keepWorldPosition)
     {
@@ -68,34 +72,80 @@ internal static class ObjectCloner
         {
             var value = f.GetValue(copy);
             if (value == null) continue;
-            var replaced = RemapValue(value, f.FieldType, map);
+            var replaced = RemapValue(value, map);
             if (!ReferenceEquals(replaced, value)) f.SetValue(copy, replaced);
         }
     }
 
-    static object RemapValue(object value, Type declared, Dictionary<object, object> map)
+    // A behaviour's lists and arrays are always copied; inside a record (shared unless it points into the
+    // tree) only those whose elements change.
+    static object RemapValue(object value, Dictionary<object, object> map, bool copyCollections = true)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;
         if (value is string) return value;
         if (value is Array array)
         {
             var copy = (Array)array.Clone();
+            if (array.GetType().GetElementType()!.IsValueType) return copyCollections ? copy : array;
+            var changed = false;
             for (var i = 0; i < copy.Length; i++)
-            {
-                var e = copy.GetValue(i);
-                if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-            }
-            return copy;
+                if (copy.GetValue(i) is { } e && RemapValue(e, map, copyCollections) is var r && !ReferenceEquals(r, e))
+                {
+                    copy.SetValue(r, i);
+                    changed = true;
+                }
+            return changed || copyCollections ? copy : array;
         }
         var type = value.GetType();
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            var references = !type.GetGenericArguments()[0].IsValueType;
+            if (!references && !copyCollections) return value;
             var copy = (IList)Activator.CreateInstance(type)!;
-            foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-            return copy;
+            var changed = false;
+            foreach (var e in list)
+            {
+                var r = references && e != null ? RemapValue(e, map, copyCollections) : e;
+                changed |= !ReferenceEquals(r, e);
+                copy.Add(r);
+            }
+            return changed || copyCollections ? copy : value;
         }
+        if (RecordCopier(type) is { } copier) return RemapRecord(value, copier, map);
         return value;
     }
+
+    // A record's members are remapped like a behaviour's fields; the record is copied only when one of them
+    // points into the tree. The copy is noted in the map first, so a record reached twice is copied once.
+    static object RemapRecord(object record, MethodInfo copier, Dictionary<object, object> map)
+    {
+        var copy = copier.Invoke(record, null)!;
+        map[record] = copy;
+        var changed = false;
+        foreach (var f in RecordFields(record.GetType()))
+        {
+            if (f.GetValue(record) is not { } value || value.GetType().IsValueType) continue;
+            var replaced = RemapValue(value, map, copyCollections: false);
+            if (ReferenceEquals(replaced, value)) continue;
+            f.SetValue(copy, replaced);
+            changed = true;
+        }
+        if (changed) return copy;
+        map[record] = record;
+        return record;
+    }
+
+    // Records have the compiler's copy method; other classes are shared by reference, as before.
+    static MethodInfo? RecordCopier(Type type) => recordCopiers.GetOrAdd(type, t =>
+        t.IsValueType ? null : t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
+
+    static FieldInfo[] RecordFields(Type type) => recordFields.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+            fields.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return fields.ToArray();
+    });
 
     static FieldInfo[] Fields(Type type) => fieldCache.GetOrAdd(type, t =>
     {

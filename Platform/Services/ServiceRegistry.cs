@@ -18,8 +18,8 @@ namespace Platform.Services;
 public static class ServiceRegistry
 {
     static ISignInService? signIn;
-    static IPlatformAccountSignIn? google;
-    static IPlatformAccountSignIn? facebook;
+    static IGoogleAccountSignIn? google;
+    static IFacebookAccountSignIn? facebook;
     static IAppleAccountSignIn? apple;
     static IFileStorage? storage;
     static IHttpService? http;
@@ -34,8 +34,8 @@ public static class ServiceRegistry
     static IRoomsService? rooms;
 
     public static ISignInService SignIn { get => Make(ref signIn, () => new ServerSignInService()); set => signIn = value; }
-    public static IPlatformAccountSignIn GoogleAccount { get => Make(ref google, () => new PlatformAccountStandIn(SignInProviders.Google)); set => google = value; }
-    public static IPlatformAccountSignIn FacebookAccount { get => Make(ref facebook, () => new PlatformAccountStandIn(SignInProviders.Facebook)); set => facebook = value; }
+    public static IGoogleAccountSignIn GoogleAccount { get => Make(ref google, () => new GoogleAccountStandIn()); set => google = value; }
+    public static IFacebookAccountSignIn FacebookAccount { get => Make(ref facebook, () => new FacebookAccountStandIn()); set => facebook = value; }
     public static IAppleAccountSignIn AppleAccount { get => Make(ref apple, () => new AppleAccountStandIn()); set => apple = value; }
     public static IFileStorage Storage { get => Make(ref storage, () => new LocalFileStorage(SignIn)); set => storage = value; }
     public static IHttpService Http { get => Make(ref http, () => new HttpService()); set => http = value; }
@@ -56,7 +56,8 @@ public static class ServiceRegistry
         object?[] all = [signIn, google, facebook, apple, storage, http, store, ads, analytics, notifications, rating, appUpdate, gallery, clipboard, rooms];
         foreach (var service in all) (service as IDisposable)?.Dispose();
         signIn = null;
-        google = facebook = null;
+        google = null;
+        facebook = null;
         apple = null;
         storage = null;
         http = null;

@@ -8,10 +8,15 @@ namespace Platform.Text;
 /// &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; with their closing tags, and inline sprites &lt;sprite name=X&gt;,
 /// &lt;sprite name="X"&gt; and &lt;sprite=N&gt;. Anything else that looks like a tag (unknown names, bad values,
 /// a closing tag with nothing open) stays in the text as typed, so a typo shows instead of vanishing.
-/// Closing tags end the innermost open tag of their kind; tags left open run to the end.
+/// Closing tags end the innermost open tag of their kind; tags left open run to the end. Everything between
+/// &lt;noparse&gt; and &lt;/noparse&gt; (or the end) shows as it stands, in the style around it: that is how
+/// a player's text goes inside the game's own marks (see <see cref="Literal"/>).
 /// </summary>
 public static class RichTextParser
 {
+    const string NoParse = "<noparse>";
+    const string NoParseEnd = "</noparse>";
+
     public static RichText Parse(string markup)
     {
         var state = new ParseState();
@@ -19,6 +24,14 @@ public static class RichTextParser
         while (i < markup.Length)
         {
             var c = markup[i];
+            if (c == '<' && markup.AsSpan(i).StartsWith(NoParse, StringComparison.OrdinalIgnoreCase))
+            {
+                var end = markup.IndexOf(NoParseEnd, i + NoParse.Length, StringComparison.OrdinalIgnoreCase);
+                var stop = end < 0 ? markup.Length : end;
+                for (var k = i + NoParse.Length; k < stop; k++) state.Append(markup[k]);
+                i = end < 0 ? markup.Length : end + NoParseEnd.Length;
+                continue;
+            }
             if (c == '<' && TryTag(markup, i, state, out var next))
             {
                 i = next;
@@ -28,6 +41,23 @@ public static class RichTextParser
             i++;
         }
         return state.Finish();
+    }
+
+    /// <summary>
+    /// Markup that shows <paramref name="text"/> exactly as it stands, whatever tags it holds, so that a
+    /// player's name or message can sit inside the game's own colour and bold tags. A "&lt;/noparse&gt;" in
+    /// the text is split so that it cannot end the literal part.
+    /// </summary>
+    public static string Literal(string text)
+    {
+        var b = new StringBuilder(NoParse, text.Length + 2 * NoParse.Length + 1);
+        var at = 0;
+        for (var end = text.IndexOf(NoParseEnd, StringComparison.OrdinalIgnoreCase); end >= 0; end = text.IndexOf(NoParseEnd, at, StringComparison.OrdinalIgnoreCase))
+        {
+            b.Append(text, at, end - at + 1).Append(NoParseEnd).Append(NoParse);
+            at = end + 1;
+        }
+        return b.Append(text, at, text.Length - at).Append(NoParseEnd).ToString();
     }
 
     /// <summary>Parses <paramref name="text"/> as markup, or takes it literally when <paramref name="richText"/> is false.</summary>

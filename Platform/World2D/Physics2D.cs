@@ -41,12 +41,17 @@ public static class Physics2D
     }
 
     /// <summary>The collider under a screen pixel as the main camera sees it (on a layer the camera draws),
-    /// or null: what a tap on the world hits once the UI has let it through.</summary>
+    /// or null: what a tap on the world hits once the UI has let it through. Of several there, the first the
+    /// ray from the camera meets: the nearest the camera, and of equally near ones the one drawn in front (a
+    /// figure before a stand takes the tap, whichever of the two came alive first).</summary>
     public static Collider2D? ColliderAtScreenPoint(Vector2 screenPoint)
     {
         if (Camera.Main is not { } camera) return null;
         var world = camera.ScreenToWorld(screenPoint);
-        return OverlapPoint(new Vector2(world.X, world.Y), camera.CullingMask);
+        var hits = OverlapPointAll(new Vector2(world.X, world.Y), camera.CullingMask);
+        if (hits.Count < 2) return hits.FirstOrDefault();
+        // OrderBy is stable: of colliders drawn at the same depth the first to come alive stays first.
+        return hits.OrderBy(c => c.Transform.Position.Z).ThenByDescending(c => WorldPass.FrontOf(c.Owner, camera)).First();
     }
 
     static IEnumerable<Collider2D> Candidates(int layerMask) =>

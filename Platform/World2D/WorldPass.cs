@@ -29,6 +29,39 @@ public static class WorldPass
         Emit(top, camera, list);
     }
 
+    /// <summary>
+    /// Where the frontmost of what an object draws (its renderers and its children's) stands in the drawing
+    /// order, as one comparable number: a sorting group it lies in sorts all of it at the group's place, as the
+    /// pass draws it. An object that draws nothing the camera sees stands behind everything.
+    /// </summary>
+    internal static long FrontOf(SceneObject o, Camera camera)
+    {
+        SceneObject? grouped = null;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.GetBehaviour<SortingGroup>() is { IsActiveAndEnabled: true }) grouped = p;
+        if (grouped != null) return Key(grouped.GetBehaviour<SortingGroup>()!);
+        var front = long.MinValue;
+        Front(o, camera, ref front);
+        return front;
+    }
+
+    static long Key(Sortable2D s) => ((long)s.LayerIndex << 32) + s.OrderInLayer;
+
+    static void Front(SceneObject o, Camera camera, ref long front)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetBehaviour<SortingGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            front = Math.Max(front, Key(group));
+            return;
+        }
+        if (camera.Sees(o.Layer))
+            foreach (var b in o.Behaviours)
+                if (b is Renderer2D { IsActiveAndEnabled: true } r)
+                    front = Math.Max(front, Key(r));
+        foreach (var child in o.Children) Front(child, camera, ref front);
+    }
+
     readonly record struct Entry(int Layer, int Order, int Sequence, Renderer2D? Renderer, List<Entry>? Members);
 
     static void Collect(SceneObject o, List<Entry> into, Camera camera, ref int sequence)

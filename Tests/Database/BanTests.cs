@@ -56,6 +56,33 @@ public class BanTests
         Assert.False((await db.Operator.Reference(Me).GetValueAsync()).Exists);
     }
 
+    /// <summary>
+    /// The flag as stored, and whether it bans: the boolean true, or a text that reads "true" in any case. The
+    /// rules, the server's operations and the game's reader all take it so.
+    /// </summary>
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("\"true\"", true)]
+    [InlineData("\"TRUE\"", true)]
+    [InlineData("\"tRuE\"", true)]
+    [InlineData("\"True\"", true)]
+    [InlineData("1", false)]
+    [InlineData("\"1\"", false)]
+    [InlineData("\"yes\"", false)]
+    [InlineData("false", false)]
+    public async Task A_ban_flag_means_the_same_to_the_rules_the_servers_operations_and_the_games_reader(string stored, bool bans)
+    {
+        using var db = new TestDatabase(inMemory: true);
+        await db.Operator.Reference(Me + "/status").SetRawJson("{\"characterName\":\"Ann\",\"isBan\":" + stored + "}");
+        using var me = db.NewUser("u1");
+        Assert.Equal(bans ? "Permission denied" : "ok", await Outcome.Of(me.Reference(Me + "/counter/n").SetValue(1)));
+        Assert.Equal(bans ? "Permission denied" : "ok", await Outcome.Of(me.Reference(Me + "/status/isBan").Remove()));
+        if (bans) Assert.Equal(stored, (await db.Operator.Reference(Me + "/status/isBan").GetValueAsync()).GetRawJson());
+        else await db.Operator.Reference(Me + "/status/isBan").SetRawJson(stored);
+        Assert.Equal(bans ? Game.shell.server.TrustedPlayer.BannedText : "ok", await Outcome.Of(Game.shell.data.SharedCount.AddUser(me, "1")));
+        Assert.Equal(bans, (await db.Operator.Reference(Me + "/status/isBan").GetValueAsync()).ReadsAsTrue);
+    }
+
     public enum BanKind { List, Flag, FlagAsText }
 
     [Theory]
@@ -102,14 +129,14 @@ public class BanTests
     {
         using var world = new ServerWorld();
         var player = await world.NewPlayer("ann");
-        await player.Record().SetRawJson("""{"status":{"characterName":"Ann","isBan":false},"counter":{"n":1},"mail":{"m1":"hi"}}""");
+        await player.Record().SetRawJson("""{"status":{"characterName":"Ann","isBan":false},"counter":{"n":1},"quest":{"m1":"hi"}}""");
         var events = new List<string>();
         void Watch(string path) => player.Record(path).ValueChanged += (_, e) =>
         {
             lock (events) events.Add(path + ": " + (e.Error?.Message ?? e.Snapshot!.GetRawJson()));
         };
         Watch("counter");
-        Watch("mail");
+        Watch("quest");
         Watch("status/characterName");
         await Until(() => events.Count == 3);
 
@@ -119,7 +146,7 @@ public class BanTests
         await world.Operator.Reference("GameServer/1/User/" + player.Uid + "/counter/n").SetValue(2);
         await Until(() => events.Count == 6);
         await Task.Delay(200);
-        Assert.Equal(["counter: {\"n\":1}", "mail: {\"m1\":\"hi\"}", "status/characterName: \"Ann\"", "counter: Permission denied", "mail: Permission denied",
+        Assert.Equal(["counter: {\"n\":1}", "quest: {\"m1\":\"hi\"}", "status/characterName: \"Ann\"", "counter: Permission denied", "quest: Permission denied",
             "status/characterName: \"Ann (banned)\""], Sorted(events));
         Assert.Equal("Permission denied", await Outcome.Of(player.Record("counter").GetValueAsync()));
     }

@@ -50,6 +50,17 @@ public class FloodTests
     }
 
     [Fact]
+    public async Task A_flood_of_wrong_passwords_from_many_addresses_holds_up_no_other_players_writes()
+    {
+        using var world = new ServerWorld();
+        var player = await world.NewPlayer("bob");
+        var flood = Enumerable.Range(0, 24).Select(i => PasswordGuessTests.Guess(world, "127.0.4." + (i + 1), $"guesser{i}@example.com", "guess-" + i)).ToList();
+        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.LogLines.Count(l => l.Contains("no account uses guesser")) >= 2));
+        Assert.InRange(await SlowestOf(player, 20), TimeSpan.Zero, StallBound);
+        Assert.All(await Task.WhenAll(flood), answer => Assert.Equal(Platform.Cloud.Auth.SignInMessages.WrongEmailOrPassword, answer));
+    }
+
+    [Fact]
     public async Task One_account_holds_a_few_connections_and_a_further_one_is_told_why_and_closed()
     {
         using var world = new ServerWorld();
@@ -218,15 +229,15 @@ public class FloodTests
         using var me = db.NewUser("u1");
         var record = me.Reference("GameServer/1/User/u1");
         var big = new string('x', 2000);
-        var refused = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("mail/a").SetValue(big));
+        var refused = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("quest/a").SetValue(big));
         Assert.Equal("The write holds about 2 KiB; one write may hold at most 1 KiB.", refused.Message);
-        for (var i = 0; i < 4; i++) await record.Child("mail/m" + i).SetValue(new string('y', 900));
-        var full = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("mail/m4").SetValue(new string('y', 900)));
+        for (var i = 0; i < 4; i++) await record.Child("quest/m" + i).SetValue(new string('y', 900));
+        var full = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("quest/m4").SetValue(new string('y', 900)));
         Assert.StartsWith("The record \"GameServer/1/User/u1\" would hold about 5 KiB; a record may hold at most 4 KiB.", full.Message);
-        await record.Child("mail/m0").Remove();
-        await record.Child("mail/m4").SetValue(new string('y', 500));
+        await record.Child("quest/m0").Remove();
+        await record.Child("quest/m4").SetValue(new string('y', 500));
         // The operator is not bound by the limits.
-        await db.Operator.Reference("GameServer/1/User/u1/mail/huge").SetValue(new string('z', 20_000));
-        await record.Child("mail/huge").Remove();
+        await db.Operator.Reference("GameServer/1/User/u1/quest/huge").SetValue(new string('z', 20_000));
+        await record.Child("quest/huge").Remove();
     }
 }

@@ -70,7 +70,7 @@ public class LoadOnUseTests
         Assert.Equal(2, db.Engine.ResidentCount);
 
         // A transaction on what is still on disk starts from the stored value.
-        var claimed = await u3.Reference("Names/1/Player 3").RunTransaction(n =>
+        var claimed = await db.Operator.Reference("Names/1/Player 3").RunTransaction(n =>
         {
             if (n.AsString() != "u3") return false;
             n.Value = "u3";
@@ -101,8 +101,9 @@ public class LoadOnUseTests
         { "u5", "read", "GameServer/1/User/u5/status", "ok" },
         { "u5", "write", "GameServer/1/User/u5/status/isBan", "Permission denied" },
         { "u39", "write", "GameServer/1/User/u39/status/coin", "Permission denied" },
-        { "u3", "write", "Names/1/Player 4", "Permission denied" },
-        { "u3", "write", "Names/1/Fresh name", "ok" },
+        { "u3", "read", "Names/1/Player 4", "ok" },
+        // The names index is the server's to write (its name claims).
+        { "u3", "write", "Names/1/Fresh name", "Permission denied" },
     };
 
     [Theory]
@@ -207,8 +208,9 @@ public class LoadOnUseTests
         MainThread.RunPending();
         Assert.Equal(0, db.Engine.UnloadIdle());
 
+        // The engine's own sweep, on the same clock, lets the idle record go.
         clock.Advance(db.Engine.IdleUnload + TimeSpan.FromSeconds(1));
-        Assert.Equal(1, db.Engine.UnloadIdle());
+        Assert.Equal(0, db.Engine.UnloadIdle());
         Assert.Equal("disk", State(db.Engine, "GameServer/1/User/u1"));
         Assert.Contains("\"coin\":2", State(db.Engine, "GameServer/1/User/u2"));
 

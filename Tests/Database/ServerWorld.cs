@@ -17,14 +17,14 @@ internal sealed class ServerWorld : IDisposable
     readonly List<string> logLines = [];
     DatabaseClient? operatorClient;
 
-    public ServerWorld(DatabaseServerOptions? options = null, string? rulesJson = null)
+    public ServerWorld(DatabaseServerOptions? options = null, string? rulesJson = null, SignInLimits? signIn = null)
     {
         Directory.CreateDirectory(Folder);
         DataPaths.UseFolder(Path.Combine(Folder, "server"));
         Log.EchoToConsole = false;
         Log.LineWritten += Keep;
         MainThread.Clear();
-        Host = DatabaseHost.InMemory(rulesJson == null ? TestDatabase.GameRules() : AccessRules.Parse(rulesJson), authClock: AuthClock);
+        Host = DatabaseHost.InMemory(rulesJson == null ? TestDatabase.GameRules() : AccessRules.Parse(rulesJson), authClock: AuthClock, signInLimits: signIn);
         Server = new DatabaseServer(Host, options ?? new DatabaseServerOptions());
         Server.Start();
         Security = Server.Options.Certificate is { } certificate ? new RemoteSecurity(true, DatabaseServerOptions.Fingerprint(certificate)) : RemoteSecurity.Plain;

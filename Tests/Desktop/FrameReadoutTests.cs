@@ -3,7 +3,7 @@ using Platform.Core;
 using Platform.Engine;
 using Tests.Engine;
 using Tests.Text;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.Desktop;
 

@@ -263,30 +263,38 @@ public sealed class GameWindow : IDisposable
         Assert.True(Game.WaitUntil(all => all.FindLastIndex(l => l.Contains(text, StringComparison.Ordinal)) > LastSceneLoaded(all), StartWait),
             $"{what} did not come. Output:\n{Game.Output}");
 
+    /// <summary>Waits until the game has said <paramref name="text"/> after the last line holding
+    /// <paramref name="after"/>, and fails the test, naming <paramref name="what"/>, if it does not.</summary>
+    public void WaitForAfter(string after, string text, string what) =>
+        Assert.True(Game.WaitUntil(all => all.FindLastIndex(l => l.Contains(text, StringComparison.Ordinal)) > all.FindLastIndex(l => l.Contains(after, StringComparison.Ordinal)), StartWait),
+            $"{what} did not come. Output:\n{Game.Output}");
+
     static int LastSceneLoaded(List<string> all) =>
         all.FindLastIndex(l => l.Contains("Scene '", StringComparison.Ordinal) && l.EndsWith("' loaded.", StringComparison.Ordinal));
 
-    /// <summary>Waits until the view has come to rest after the game last said <paramref name="line"/> (a turn of
-    /// the camera it began, say).</summary>
+    /// <summary>Waits until the game has said <paramref name="line"/> (a turn of the camera it began, say) in the
+    /// scene now shown, and the view has come to rest after the last time it did.</summary>
     public void UntilViewStillAfter(string line) =>
         Assert.True(Game.WaitUntil(all =>
         {
             var said = all.FindLastIndex(l => l.Contains(line, StringComparison.Ordinal));
+            if (said <= LastSceneLoaded(all)) return false;
             var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
             return said >= 0 && view > said && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal);
         }, StartWait), $"The view did not come to rest after \"{line}\". Output:\n{Game.Output}");
 
     /// <summary>Waits until the view of the scene now shown has come to rest (the game says where it stands in
     /// a scene's first frame), and no turn of the camera to a tutorial step's object is under way: a lobby that
-    /// comes in turns it for a moment.</summary>
+    /// comes in turns it for a moment. A turn that ended sets the camera going back, so the rest must come after
+    /// its end.</summary>
     public void UntilViewStill() =>
         Assert.True(Game.WaitUntil(all =>
         {
             var scene = LastSceneLoaded(all);
             var view = all.FindLastIndex(l => l.Contains(InputTrace.MovingLine, StringComparison.Ordinal) || l.Contains(InputTrace.RestLine, StringComparison.Ordinal));
-            var focus = all.FindLastIndex(l => l.Contains(FocusTutorial.FocusLine, StringComparison.Ordinal) || l.Contains(FocusTutorial.BackLine, StringComparison.Ordinal));
+            var focus = all.FindLastIndex(l => l.Contains(FocusTutorial.FocusLine, StringComparison.Ordinal) || l.Contains(FocusTutorial.FocusOverLine, StringComparison.Ordinal));
             return view > scene && all[view].Contains(InputTrace.RestLine, StringComparison.Ordinal)
-                && (focus < 0 || all[focus].Contains(FocusTutorial.BackLine, StringComparison.Ordinal));
+                && (focus < scene || (all[focus].Contains(FocusTutorial.FocusOverLine, StringComparison.Ordinal) && view > focus));
         }, StartWait), $"The view did not come to rest. Output:\n{Game.Output}");
 
     /// <summary>Waits until the last line so far holding any of <paramref name="lines"/> holds <paramref name="last"/>

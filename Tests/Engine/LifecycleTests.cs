@@ -147,6 +147,28 @@ public class LifecycleTests : EngineFixture
         Assert.True(copy.ActiveInHierarchy);
     }
 
+    public sealed record IconParts(SceneObject Icon, List<SceneObject> Marks);
+
+    public sealed record OutsideParts(SceneObject Outside, int[] Numbers);
+
+    [Fact]
+    public void Instantiate_gives_the_copy_its_own_parts_record_and_shares_one_that_points_outside()
+    {
+        var template = SceneObject.CreateTemplate("Cell");
+        var icon = new SceneObject("Icon");
+        icon.SetParent(template);
+        var outside = new SceneObject("Outside");
+        var elsewhere = template.HoldParts(new OutsideParts(outside, [1, 2]));
+        template.HoldParts(new IconParts(icon, [icon, outside]));
+
+        var copy = SceneObject.Instantiate(template);
+        Assert.Same(copy.Find("Icon"), copy.GetParts<IconParts>()!.Icon);
+        Assert.Equal([copy.Find("Icon")!, outside], copy.GetParts<IconParts>()!.Marks);
+        Assert.Same(icon, template.GetParts<IconParts>()!.Icon);
+        Assert.Same(elsewhere, copy.GetParts<OutsideParts>());
+        Assert.Null(outside.GetParts<IconParts>());
+    }
+
     [Fact]
     public void Delayed_destroy_waits_its_game_seconds()
     {

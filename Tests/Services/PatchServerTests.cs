@@ -20,6 +20,31 @@ public class PatchServerTests
         return new PatchServer(folder);
     }
 
+    /// <summary>Two games on one machine: the second finds the patch port taken by the first's server and
+    /// patches from it, which it says as information, not as a fault.</summary>
+    [Fact]
+    public void A_game_finding_the_patch_port_taken_says_so_as_information()
+    {
+        using var scope = new ServiceTestScope();
+        using var first = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        first.Start();
+        var port = ((System.Net.IPEndPoint)first.LocalEndpoint).Port;
+        Settings.Set("cdn.port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Settings.Set("cdn.folder", Path.Combine(scope.Folder, "cdn"));
+        var lines = new List<(LogLevel Level, string Text)>();
+        void Keep(LogLevel level, string text)
+        {
+            lock (lines) lines.Add((level, text));
+        }
+        Log.LineWritten += Keep;
+        try { Assert.Null(App.Program.StartPatchServer()); }
+        finally { Log.LineWritten -= Keep; }
+
+        var line = Assert.Single(lines);
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Contains($"The patch port {port} is taken", line.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DataFilesNeedTheKeyAndStreamWithLengthAndProgress()
     {

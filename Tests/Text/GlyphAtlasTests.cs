@@ -60,7 +60,7 @@ public class GlyphAtlasTests
         Assert.All(quads.Where(q => !q.IsBlank && q.CharIndex < 2), q => Assert.Equal(new Rgba(20, 20, 20, 200), q.Color));
 
         // In the interface, a letter takes the label's colour and an emoji stays white (its own colours).
-        var ui = new Platform.UI.ShapedTextRenderer(TestFonts.System).Layout("a😀", new Platform.UI.TextStyle { FontSize = 24 }, new System.Numerics.Vector2(200, 40));
+        var ui = new Platform.UI.Widgets.ShapedTextRenderer(TestFonts.System).Layout("a😀", new Platform.UI.Widgets.TextStyle { FontSize = 24 }, new System.Numerics.Vector2(200, 40));
         Assert.Equal([null, Platform.Rendering.Color.White], ui.Glyphs.OrderBy(g => g.CharIndex).Select(g => g.Color));
     }
 

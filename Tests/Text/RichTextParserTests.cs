@@ -70,4 +70,20 @@ public class RichTextParserTests
         Assert.Empty(rt.Sprites);
         Assert.Equal(typed, Describe(rt));
     }
+
+    /// <summary>A player's text inside the game's own marks: its tags show as typed, in the marks' style, and
+    /// nothing it holds ends the literal part early.</summary>
+    [Theory]
+    [InlineData("<b>GM</b>", "<b>GM</b>")]
+    [InlineData("a</noparse><color=red>b", "a</noparse><color=red>b")]
+    [InlineData("</NOPARSE></noparse><noparse>", "</NOPARSE></noparse><noparse>")]
+    [InlineData("", "")]
+    public void A_literal_inside_markup_shows_as_typed(string typed, string shown)
+    {
+        var rt = RichTextParser.Parse("<color=#FFE700>[" + RichTextParser.Literal(typed) + "]</color>");
+        Assert.Equal("[" + shown + "]", rt.Text);
+        Assert.True(Rgba.TryParse("#FFE700", out var gold));
+        Assert.All(rt.Ranges, r => Assert.Equal(gold, r.Style.Color));
+        Assert.Equal("x<b>y", RichTextParser.Parse("<noparse>x<b>y").Text);
+    }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 
-using Text = Platform.UI.Text;
+using Text = Platform.UI.Widgets.Text;
 
 public class EventSystemTests : UiFixture
 {
@@ -83,6 +86,33 @@ public class EventSystemTests : UiFixture
         Assert.Equal(["down", "exit", "up"], a.Calls);          // up goes to the pressed object, without a click
         Assert.Equal(["enter"], b.Calls);
         Assert.Same(label.Owner, UiRaycaster.RaycastAll(Screen720(30, 30))[0].Object);
+    }
+
+    /// <summary>A release is a click only when the pointer stayed within the drag threshold of where it went
+    /// down: a swipe that starts and ends on one object (a world object drags nothing) clicks nothing, even
+    /// when it comes back to where it began; a small shake still clicks.</summary>
+    [Theory]
+    [InlineData(6f, 0f, true)]
+    [InlineData(0f, 9f, true)]
+    [InlineData(10f, 0f, false)]
+    [InlineData(400f, 0f, false)]
+    [InlineData(400f, 400f, false)]
+    public void A_release_is_a_click_only_when_the_pointer_stayed_within_the_drag_threshold(float outward, float back, bool clicks)
+    {
+        var stand = new SceneObject("Stand");
+        var recorder = stand.AddBehaviour<Recorder>();
+        EventSystem.WorldTarget = new World(stand);
+        var start = new Vector2(300, 300);
+        Down(start);
+        Move(start + new Vector2(outward / 2, 0));
+        Move(start + new Vector2(outward, 0));
+        Up(start + new Vector2(outward - back, 0));
+        Assert.Equal(clicks, recorder.Calls.Contains("click"));
+        Assert.Equal(10f, EventSystem.DragThreshold);
+
+        recorder.Calls.Clear();
+        Click(start);
+        Assert.Contains("click", recorder.Calls);
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
-using UiText = Platform.UI.Text;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.UI;
 

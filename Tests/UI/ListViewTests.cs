@@ -1,12 +1,13 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 
-using Text = Platform.UI.Text;
-using TextLayout = Platform.UI.TextLayout;
+using Text = Platform.UI.Widgets.Text;
+using TextLayout = Platform.UI.Widgets.TextLayout;
 
 public class ListViewTests : UiFixture
 {

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 
-using Text = Platform.UI.Text;
+using Text = Platform.UI.Widgets.Text;
 
 public class LookTests : UiFixture
 {

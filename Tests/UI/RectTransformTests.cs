@@ -1,7 +1,8 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 

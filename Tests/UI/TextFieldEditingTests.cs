@@ -1,9 +1,12 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 
@@ -110,21 +113,40 @@ public class TextFieldEditingTests : UiFixture
         Assert.Equal("😀😀😀😀", field.Text);
     }
 
-    [Fact]
-    public void A_long_text_scrolls_to_keep_the_caret_in_view()
+    /// <summary>A text of any length scrolls: the caret stays at the field's right end and the characters
+    /// before it are drawn up to it, however many field widths the text runs to; Home brings its start back.</summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(65)]
+    [InlineData(254)]
+    public void A_long_text_scrolls_to_keep_the_caret_in_view(int length)
     {
         var field = Field(width: 160);
         var area = (RectTransform)field.Owner.Find("Text Area")!.Transform;
-        Typed(new string('W', 40));
+        Typed(new string('W', length));
         Frame();
         Assert.True(field.ScrollOffset > 0);
         var caret = field.Caret!.RectTransform.ScreenRect;
         var view = area.ScreenRect;
         Assert.InRange(caret.X + caret.Width, view.X + view.Width * 0.8f, view.X + view.Width + 0.01f);
+        // The last characters are drawn inside the field, ending at the caret.
+        var shown = GlyphsIn(view);
+        Assert.True(shown.Count > 3, $"{shown.Count} characters of {length} show in the field");
+        Assert.InRange(shown.Max(g => g.XMax), caret.X - caret.Width * 4, caret.X + 0.5f);
 
         Press("Home");
         Frame();
         Assert.Equal(0, field.ScrollOffset);
         Assert.InRange(field.Caret.RectTransform.ScreenRect.X, view.X - 0.01f, view.X + 1);
+        Assert.InRange(GlyphsIn(view).Min(g => g.X), view.X - 0.5f, view.X + 4);
+    }
+
+    /// <summary>The text's glyphs drawn this frame that lie (partly) inside <paramref name="view"/> (screen pixels, y down).</summary>
+    static List<RectF> GlyphsIn(RectF view)
+    {
+        // In the text's colour and wider than the caret, which is drawn in that colour too.
+        return FrameRenderer.Build().Quads.Where(q => q.A.Color == UiTheme.TextDark)
+            .Select(q => RectF.FromMinMax(Vector2.Min(q.A.Position, q.C.Position), Vector2.Max(q.A.Position, q.C.Position)))
+            .Where(r => r.Width > 3 && r.Overlaps(view)).ToList();
     }
 }

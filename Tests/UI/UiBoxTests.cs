@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.UI;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Tests.Engine;
 
 namespace Tests.UI;

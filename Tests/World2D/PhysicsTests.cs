@@ -156,4 +156,33 @@ public class PhysicsTests : EngineFixture
         Assert.Null(ColliderPointer.Release(npcOnScreen));
         Assert.Equal(4, log.Seen.Count);
     }
+    /// <summary>Of two colliders under a tap, the first the camera's ray meets takes it: the nearer one, and of
+    /// two equally near the one drawn in front (its own renderers, its children's, or the sorting group it lies
+    /// in), whichever came alive first.</summary>
+    [Fact]
+    public void A_tap_takes_the_collider_nearest_the_camera_and_then_the_one_drawn_in_front()
+    {
+        MainCamera();
+        SceneObject Drawn(string name, string layer, int order, float z = 0)
+        {
+            var o = Place<BoxCollider2D>(name, new Vector2(1, 1), setup: c => c.Size = new Vector2(2, 2)).Owner;
+            o.Transform.Position = o.Transform.Position with { Z = z };
+            var look = new SceneObject(name + " look");
+            look.SetParent(o, keepWorldPosition: false);
+            look.AddBehaviour<SpriteRenderer>(r => (r.SortingLayer, r.OrderInLayer) = (layer, order));
+            return o;
+        }
+        var at = new Vector2(712, 288);
+        var stand = Drawn("Stand", "Background", 10);
+        var figure = Drawn("Figure", SortingLayers.Default, -40);
+        Assert.Same(figure, Physics2D.ColliderAtScreenPoint(at)?.Owner);
+
+        // A sorting group draws all of its object at its own place.
+        stand.AddBehaviour<SortingGroup>(g => g.SortingLayer = "Foreground");
+        Assert.Same(stand, Physics2D.ColliderAtScreenPoint(at)?.Owner);
+
+        // Nearer the camera comes first.
+        var near = Drawn("Near", "Background", 0, z: -1);
+        Assert.Same(near, Physics2D.ColliderAtScreenPoint(at)?.Owner);
+    }
 }

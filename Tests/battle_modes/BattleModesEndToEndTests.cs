@@ -12,7 +12,6 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
 using Tests.lobby;
@@ -77,11 +76,12 @@ public class BattleModesEndToEndTests : ProbeFixture
     {
         using var lobby = new HeadlessLobby(width, height, prepare: () => PlayerStatus.instance!.level_p = 200);
         IEnumerable<string> Targets(string prefix) => script.Where(s => s.StartsWith(prefix, StringComparison.Ordinal));
+        // The part of the stand clear of the HUD's side columns, where a player taps it.
         void Stand(string npc, float toX)
         {
             SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(toX, 0, 0);
             lobby.Frames(240);
-            Assert.InRange(lobby.NoteStand(npc).X, 0, width);
+            Assert.InRange(lobby.NoteStandClearOf(npc, LobbyHud.RightGroup, LobbyHud.LeftGroup, LobbyHud.LeftMiddleGroup).X, 0, width);
         }
 
         lobby.Note(BattleModesLobby.SoulButton);

@@ -13,7 +13,8 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;
@@ -62,7 +63,7 @@ internal sealed class BattleModesPlayed : IDisposable
     readonly Dictionary<string, int> fights = [];
 
     /// <summary>The server, Ann in it with <paramref name="bag"/> in her bag, and Bob beside her in the ranking.</summary>
-    public BattleModesPlayed(string folder, ITestOutputHelper output, List<object>? bag = null)
+    public BattleModesPlayed(string folder, ITestOutputHelper output, IReadOnlyList<string>? bag = null)
     {
         P = measured.Value;
         this.output = output;
@@ -127,11 +128,11 @@ internal sealed class BattleModesPlayed : IDisposable
                     w.Runtime.Step();
                 }
             }
+            // The part of the stand clear of the HUD's side columns, where a player taps it.
             Vector2 StandPoint(string npc)
             {
                 Frames(240);
-                var stand = SceneObject.FindByPath(npc)!;
-                return Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(stand.GetBehaviour<BoxCollider2D>()!.Offset, 0)) is var s ? new Vector2(s.X, s.Y) : default;
+                return Tests.lobby.HeadlessLobby.StandClearOf(npc, LobbyHud.RightGroup, LobbyHud.LeftGroup, LobbyHud.LeftMiddleGroup);
             }
             void Put(float x) => SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(x, 0, 0);
 
@@ -159,7 +160,7 @@ internal sealed class BattleModesPlayed : IDisposable
             // The daily boss from the village's left end and its first card.
             Put(-100);
             p.BossAtEnd = StandPoint(BattleModesLobby.BossNpc);
-            world.Tap(BattleModesLobby.BossNpc);
+            world.Tap(BattleModesLobby.BossNpc, p.BossAtEnd);
             Frames(30);
             var card = BossDungeon_window.instance!.content!.GetChild(0);
             p.BossCard = RectOf(card);
@@ -174,7 +175,7 @@ internal sealed class BattleModesPlayed : IDisposable
             // The soul tower from the right end, and again from where a floor's fight comes back to.
             Put(100);
             p.TowerAtEnd = StandPoint(BattleModesLobby.TowerNpc);
-            world.Tap(BattleModesLobby.TowerNpc);
+            world.Tap(BattleModesLobby.TowerNpc, p.TowerAtEnd);
             Frames(30);
             (p.TowerFloors, p.TowerFight, p.TowerClose) = (RectOf(Tower + "Content/Floors"), RectOf(Tower + "Content/Fight"), Centre(RectOf(Tower + "Close")));
             SceneObject.FindByPath(Tower + "Content/Fight")!.GetBehaviour<Button>()!.OnClick.Invoke();

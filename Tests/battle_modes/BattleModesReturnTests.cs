@@ -2,7 +2,7 @@ using Game.battle_modes;
 using Game.battle_modes.arena;
 using Game.battle_modes.dailyboss;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.battle_modes;
 

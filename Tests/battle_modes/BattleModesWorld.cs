@@ -6,7 +6,6 @@ using Game.player;
 using Game.shell.startup;
 using Platform.Cloud.Database;
 using Platform.Engine;
-using Platform.UI;
 using Tests.progression;
 using Tests.shell.signin;
 
@@ -97,16 +96,17 @@ internal sealed class BattleModesWorld : IDisposable
     }
 
     /// <summary>A stand of the lobby tapped as the player taps it, with the pointer over it.</summary>
-    public void Tap(string npc)
+    /// <summary>A tap on a stand, at <paramref name="at"/> on the screen (by default the stand's middle, as the camera shows it).</summary>
+    public void Tap(string npc, System.Numerics.Vector2? at = null)
     {
         var stand = SceneObject.FindByPath(npc)!;
-        Platform.Input.InputState.SetPointer(Platform.World2D.Camera.Main!.WorldToScreen(stand.Transform.Position + new System.Numerics.Vector3(0, 2, 0)));
+        Platform.Input.InputState.SetPointer(at ?? Platform.World2D.Camera.Main!.WorldToScreen(stand.Transform.Position + new System.Numerics.Vector3(0, 2, 0)));
         Assert.True(stand.GetBehaviour<LobbyNpc>()!.Tap(), npc + " took no tap");
     }
 
     public static SceneObject Child(SceneObject o, params int[] path) => path.Aggregate(o, (at, i) => at.GetChild(i));
 
-    public static string TextOf(SceneObject o) => o.GetBehaviour<Platform.UI.Text>()!.Content;
+    public static string TextOf(SceneObject o) => o.GetBehaviour<Platform.UI.Widgets.Text>()!.Content;
 
     public DataSnapshot Read(string path) => Lobby.Read(path);
 

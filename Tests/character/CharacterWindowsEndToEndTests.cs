@@ -11,7 +11,6 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using Tests.Desktop;
 using Tests.lobby;

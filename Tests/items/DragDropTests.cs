@@ -1,7 +1,7 @@
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Xunit;
 
 namespace Tests.items;

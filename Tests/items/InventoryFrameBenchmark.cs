@@ -6,7 +6,7 @@ using Game.shell.signin;
 using Platform.Cloud.Database;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
 using Tests.Database;
 using Tests.Engine;
 using Xunit.Abstractions;

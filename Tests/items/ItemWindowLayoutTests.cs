@@ -4,7 +4,9 @@ using Game.player;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Xunit;
 
 namespace Tests.items;
@@ -59,7 +61,7 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
         var cell = root.Find("Inventory_Slot/Scroll View/Viewport/Content")!.GetChild(0);
         Assert.Equal(SlotObject.TemplateName, cell.Name);
         Assert.Equal(7, cell.ChildCount);
-        Assert.NotNull(cell.GetChild(3).GetChild(0).GetBehaviour<Platform.UI.Text>());
+        Assert.NotNull(cell.GetChild(3).GetChild(0).GetBehaviour<Platform.UI.Widgets.Text>());
 
         var tooltip = ItemDetailsWindow.instance!;
         foreach (var path in (string[])["Head/Name", "Head/Upgrade", "Head/Lable", "Head/CanCraft", "Head/CanNotUseStone", "Head/Color Rank",
@@ -98,7 +100,7 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
         Assert.True(sword.GetChild(2).ActiveSelf);
         Assert.Same(Bag(0).itemData!.itemIcon, sword.GetChild(2).GetBehaviour<Image>()!.Sprite);
         Assert.True(bag[1]!.Owner.GetChild(4).ActiveSelf);
-        Assert.Equal("5", bag[1]!.Owner.GetChild(4).GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("5", bag[1]!.Owner.GetChild(4).GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         Assert.False(bag[2]!.Owner.GetChild(2).ActiveSelf);
         Assert.Equal("2/30", window.itemCountText!.Content);
 
@@ -146,11 +148,11 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
             Assert.True(panel.ActiveSelf);
             if (icon == pack.Owner)
             {
-                Assert.Equal("Starter pack", panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Text>()!.Content);
-                Assert.Equal("x5", panel.Find("Require/ItemSlot0/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+                Assert.Equal("Starter pack", panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
+                Assert.Equal("x5", panel.Find("Require/ItemSlot0/Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
                 Assert.False(panel.Find("Require/ItemSlot2")!.ActiveSelf);
             }
-            else Assert.Equal(New("SM0001|1").GetItemName(), panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Text>()!.Content);
+            else Assert.Equal(New("SM0001|1").GetItemName(), panel.Find("Head/Name")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
             Frame(() => InputState.SetButton(PointerButton.Left, false));
             Assert.False(tooltip.IsShowing);
             Assert.False(panel.ActiveSelf);
@@ -201,7 +203,7 @@ public sealed class ItemWindowLayoutTests : InventoryFixture
         var manager = new SceneObject("Language Manager").AddBehaviour<Game.shell.language.LanguageManager>(m => m.databaseList = Game.shell.language.LanguageDatabase.BuiltIn);
         var window = InventoryWindowLayout.Build(canvas);
         for (var i = 0; i < 3; i++) Frame();
-        var title = window.Owner.Find("Window")!.GetBehavioursInChildren<Platform.UI.Text>(includeInactive: true).First(t => t.Content == "Inventory");
+        var title = window.Owner.Find("Window")!.GetBehavioursInChildren<Platform.UI.Widgets.Text>(includeInactive: true).First(t => t.Content == "Inventory");
         manager.language = (int)Game.shell.language.Language.Thai;
         Frame();
         Assert.Equal("กระเป๋า", title.Content);

@@ -1,14 +1,15 @@
 using Game.combat.skills;
 using Game.items;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.items;
 
 public sealed class WindowTests : InventoryFixture
 {
     readonly InventoryWindow window;
-    readonly Platform.UI.Text countText;
+    readonly Platform.UI.Widgets.Text countText;
     readonly CountingSkillStore skills;
 
     public WindowTests()
@@ -20,7 +21,7 @@ public sealed class WindowTests : InventoryFixture
             child.SetParent(root);
             return child;
         }
-        countText = Child("Count").AddBehaviour<Platform.UI.Text>();
+        countText = Child("Count").AddBehaviour<Platform.UI.Widgets.Text>();
         window = root.AddBehaviour<InventoryWindow>(w =>
         {
             w.itemCountText = countText;
@@ -106,7 +107,7 @@ public sealed class WindowTests : InventoryFixture
     {
         var panel = new SceneObject("Picker");
         var slider = new SceneObject("Slider", new RectTransform()).AddBehaviour<Slider>();
-        var label = new SceneObject("Amount").AddBehaviour<Platform.UI.Text>();
+        var label = new SceneObject("Amount").AddBehaviour<Platform.UI.Widgets.Text>();
         var picker = new SceneObject("Item Value Select").AddBehaviour<ItemValueSelectWindow>(p => (p.window, p.slider, p.max) = (panel, slider, label));
         var answers = new List<int>();
 

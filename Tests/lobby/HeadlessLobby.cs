@@ -7,7 +7,8 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
 using Platform.World2D;
 using Tests.Services;
 using Tests.shell.signin;
@@ -116,7 +117,11 @@ internal sealed class HeadlessLobby : IDisposable
     /// <paramref name="hudGroups"/> (each cut off on the side it covers), as the camera shows it now: at the
     /// village's ends a stand may lie half under the HUD's columns, where a player taps the half left in view.
     /// </summary>
-    public Vector2 NoteStandClearOf(string name, params string[] hudGroups)
+    public Vector2 NoteStandClearOf(string name, params string[] hudGroups) => Points[name] = StandClearOf(name, hudGroups);
+
+    /// <summary>The middle of the part of a lobby object's collider clear of the HUD's <paramref name="hudGroups"/>, as
+    /// the camera shows it now (see <see cref="NoteStandClearOf"/>), in any lobby.</summary>
+    public static Vector2 StandClearOf(string name, params string[] hudGroups)
     {
         var stand = SceneObject.FindByPath(name)!;
         var box = stand.GetBehaviour<BoxCollider2D>()!;
@@ -133,7 +138,7 @@ internal sealed class HeadlessLobby : IDisposable
             else left = cover.XMax;
         }
         Assert.True(right - left > 40, $"{name} shows no room clear of the HUD to tap ({left}..{right}).");
-        return Points[name] = new Vector2((left + right) / 2, y);
+        return new Vector2((left + right) / 2, y);
     }
 
     /// <summary>Puts the character at a point of the village, lets it and the camera come to rest there, and
@@ -149,6 +154,16 @@ internal sealed class HeadlessLobby : IDisposable
     }
 
     /// <summary>Opens a window, lets it finish opening, notes <paramref name="paths"/> and closes it again.</summary>
+    /// <summary>Notes, under <paramref name="path"/>, where the plain message box's button lies, the box shown for the measure.</summary>
+    public void NoteMessageBoxButton(string path)
+    {
+        Game.shell.ui.Warning_Window.ShowWarning("?", Game.shell.ui.WarningAction.None, null, "Close");
+        Frames(30);
+        Note(path);
+        Game.shell.ui.Warning_Window.warning!.Close();
+        Frames(3);
+    }
+
     public void Measure(Action open, Action close, IEnumerable<string> paths)
     {
         open();

@@ -9,7 +9,9 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.lobby;
 
@@ -66,7 +68,7 @@ public sealed class LobbyHudTests : IDisposable
         Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn promotion_battle_pass"));
         Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Left_Middle/Fight Button")!.GetBehaviour<Button>());
         Assert.Equal("Alert", LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip")!.GetChild(0).Name);
-        Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/Promotion_Level")!.GetChild(1).GetBehaviour<Platform.UI.Text>());
+        Assert.NotNull(LobbyHud.Find("Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/Promotion_Level")!.GetChild(1).GetBehaviour<Platform.UI.Widgets.Text>());
         // The lobby panel is the canvas's first child: the windows that hide the HUD hide it.
         Assert.Equal("Panel", SceneObject.FindByPath("Canvas GUI Lobby")!.GetChild(0).Name);
         Assert.True(SceneObject.FindByPath("Canvas GUI Lobby/Panel/pn right/Inventory Button")!.ActiveInHierarchy);

@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.signin;
@@ -53,8 +53,8 @@ public sealed class LobbyTests : ShellFixture
     public void The_player_panel_shows_the_built_in_avatar_and_follows_a_change()
     {
         PlayerStatus.instance = new SceneObject("Player").AddBehaviour<PlayerStatus>(p => p.avatar = 3);
-        var canvas = Platform.UI.UiFactory.Canvas("Canvas");
-        var image = Platform.UI.UiFactory.Image(canvas.Owner, "Avatar");
+        var canvas = Platform.UI.Widgets.UiFactory.Canvas("Canvas");
+        var image = Platform.UI.Widgets.UiFactory.Image(canvas.Owner, "Avatar");
         new SceneObject("HUD").AddBehaviour<YouHaveStatusPoint>(h => h.avatarIcon = image);
         var icons = Enumerable.Range(0, CharacterArt.AvatarCount).Select(i => ResourceLibrary.Load<Platform.Rendering.Sprite>(CharacterLooks.AvatarIconPath(i))).ToList();
         Assert.All(icons, Assert.NotNull);
@@ -83,7 +83,7 @@ public sealed class LobbyTests : ShellFixture
         WindowsBase.isOpen = false;
         Assert.True(npc.Tap());
         Assert.True(plain.ActiveSelf);
-        Assert.Contains("Coming soon!", string.Join("\n", plain.GetBehavioursInChildren<Platform.UI.Text>(true).Select(t => t.Content)));
+        Assert.Contains("Coming soon!", string.Join("\n", plain.GetBehavioursInChildren<Platform.UI.Widgets.Text>(true).Select(t => t.Content)));
     }
 
     [Fact]

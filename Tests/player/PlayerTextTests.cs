@@ -1,12 +1,12 @@
 using Game.player;
 using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Engine;
 
 namespace Tests.player;
 
-using Text = Platform.UI.Text;
+using Text = Platform.UI.Widgets.Text;
 
 public class PlayerTextTests : EngineFixture
 {

@@ -9,13 +9,15 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.shops;
+using Game.shops.diamondshop;
 using Game.social;
+using Game.social.mail;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
 using Tests.Engine;
 using Tests.Services;
 

@@ -6,7 +6,10 @@ The chapters run the player from level 1 to 350. A chapter is made for one level
 so that a player of that level, in the gear of that level and with half of the status points in strength,
 fells a small monster in about three blows and takes some forty of its blows to fall; a kill pays about
 1/k of that level's EXP (k grows from 6 to 30 kills a level) and a share of the coins the gear of that
-level costs. The first biome is the newcomer's: without gear, short, and ending with a gentle boss.
+level costs. The first two biomes are the newcomer's, who reaches them in the tutorial's kit (a weapon and a
+sub-weapon, and the mage's give no attack): their monsters are made for the bare attack and HP of a player
+without gear. The first is short, without golems, and ends with a gentle boss; the second grows a little
+stronger each chapter. The balance scene ("Dev_Balance") plays both with a newcomer of each class.
 
 Run it again after changing the tables below: python3 Content/combat/tools/make_world.py
 """
@@ -37,6 +40,10 @@ BIOMES = [
     ("Obsidian Sands", "desert", 12, 5),
     ("Everwinter Crown", "snow", 12, 5),
 ]
+# How many biomes from the first are made for the newcomer, and how much stronger each chapter of the second is
+# than the one before.
+NEWCOMER_BIOMES = 2
+NEWCOMER_RAMP = 0.05
 ART_TITLE = {"meadow": "Meadow", "desert": "Desert", "snow": "Snow"}
 BOSS = {"meadow": "Meadow King", "desert": "Desert Colossus", "snow": "Frost Wraith"}
 # The waves of a chapter, in turn (a chapter takes as many as it has, starting at its own number).
@@ -164,15 +171,17 @@ def build():
     biomes = []
     k = 0
     for index, (name, art, count, waves) in enumerate(BIOMES):
-        newcomer = index == 0
+        first = index == 0
+        newcomer = index < NEWCOMER_BIOMES
         chapters = []
         title = ART_TITLE[art]
         for c in range(count):
             level = levels[k]
+            power = 1.0 if first or not newcomer else 1.0 + NEWCOMER_RAMP * c
             stages = []
             for w in range(waves):
                 kind = WAVE_KINDS[(c + w) % len(WAVE_KINDS)]
-                if newcomer and kind == "Golem":
+                if first and kind == "Golem":
                     kind = "Slime"
                 stage = {"unit": "%s %s" % (title, kind), "distance": FIRST_DISTANCE if w == 0 else DISTANCES[(c + w) % len(DISTANCES)]}
                 stages.append(stage)
@@ -187,21 +196,22 @@ def build():
                 toughness = (4.0 if newcomer else 8.0) * slime["stats"]["maxHp"] / (record["stats"]["maxHp"] * bars)
                 strike = (1.4 if newcomer else 2.0) * slime["stats"]["attack"] / record["stats"]["attack"]
                 pay = 6.0 * slime["dropExp"] / record["dropExp"]
-                s = scale_for(level, art, newcomer)
+                s = scale_for(level, art, newcomer, power)
                 stages.append({"unit": boss, "distance": 8.0, "scale": {
                     "hp": round(s["hp"] * toughness, 6), "attack": round(s["attack"] * strike, 6), "defend": s["defend"],
                     "exp": round(s["exp"] * pay, 6), "coin": round(s["coin"] * 6.0 * slime["dropCoin"] / record["dropCoin"], 6),
                 }})
             elif (c + 1) % 5 == 0:
-                # Every fifth chapter ends with a mini-boss: a golem twice as strong, worth three.
-                s = scale_for(level, art, newcomer, power=2.0, reward=3.0)
+                # Every fifth chapter ends with a mini-boss: a golem twice as strong (a quarter stronger for the
+                # newcomer), worth three.
+                s = scale_for(level, art, newcomer, power=(1.25 if newcomer else 2.0) * power, reward=3.0)
                 stages.append({"unit": "%s Golem" % title, "distance": 7.0, "tag": "MiniBoss", "scale": s})
             chapters.append({
                 "level": level,
-                "dropRate": 12 if newcomer else 6,
-                "powerMonsters": round(player(level, not newcomer)[0] * 10),
-                "scale": scale_for(level, art, newcomer),
-                "itemDrop": drops(level, newcomer),
+                "dropRate": 12 if first else 6,
+                "powerMonsters": round(player(level, not newcomer)[0] * 10 * power),
+                "scale": scale_for(level, art, newcomer, power),
+                "itemDrop": drops(level, first),
                 "monsterStages": stages,
             })
             k += 1

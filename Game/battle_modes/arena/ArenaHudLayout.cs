@@ -5,7 +5,8 @@ using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.arena;
 
@@ -85,7 +86,7 @@ public sealed class ArenaHudLayout
         var slider = UiFactory.Slider(panel.Owner, "HP", 0, 1, 1);
         barPlace.Apply((RectTransform)slider.Transform);
         slider.Interactable = false;
-        slider.Owner.Find("Handle Slide Area")?.SetActive(false);
+        slider.HandleRect?.Owner.SetActive(false);
         if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Green;
         var hp = UiFactory.Label(slider.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
         hp.Bold = true;
@@ -139,8 +140,9 @@ public sealed class ArenaHudLayout
         panels.Centered(0.4f, 0.45f).Apply(resultPanel.RectTransform);
         var title = Ribbon(resultPanel.Owner, ArenaResult.LoseText);
         (result.resultPanel, result.titleElement, result.title) = (resultPanel.Owner, title.Owner.Parent, title);
-        var line = L.Translated(UiFactory.Label(resultPanel.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark), "Better luck next time!");
+        var line = L.Translated(UiFactory.Label(resultPanel.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark), ArenaResult.LoseLine);
         UiBox.Whole.Inset(new UiPadding(24, 24, 70, 24)).Apply(line.RectTransform);
+        result.line = line.Owner.GetBehaviour<L_Text>();
 
         var rewardPanel = UiFactory.Panel(root, "Reward Panel");
         panels.Centered(0.62f, 0.8f).Apply(rewardPanel.RectTransform);
@@ -171,7 +173,7 @@ public sealed class ArenaHudLayout
     {
         var ribbon = UiFactory.Element("Title", panel);
         ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, 18), new Vector2(380, 60));
-        var face = ribbon.Owner.AddBehaviour<Image>(i => (i.Sprite, i.Type) = (UiTheme.Ribbon, Platform.UI.ImageType.Sliced));
+        var face = ribbon.Owner.AddBehaviour<Image>(i => (i.Sprite, i.Type) = (UiTheme.Ribbon, Platform.UI.Widgets.ImageType.Sliced));
         face.RaycastTarget = false;
         var label = UiFactory.Label(ribbon.Owner, "Text", text, UiTheme.TitleSize, UiTheme.TextDark);
         label.RectTransform.Stretch(new UiPadding(24, 24, 4, 10));

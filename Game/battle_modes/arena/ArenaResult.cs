@@ -1,11 +1,12 @@
+using Game.shell.language;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.arena;
 
 /// <summary>
 /// The result overlay of an arena fight, as the end steps fill it: child 0 is the result panel with its title
-/// element, child 1 the reward panel with five reward slots (an icon and a count each), the gold and the
+/// element and a line under it that follows the title, child 1 the reward panel with five reward slots (an icon and a count each), the gold and the
 /// diamond text; the way back to the lobby stays under both.
 /// </summary>
 public class ArenaResult : Behaviour
@@ -13,10 +14,13 @@ public class ArenaResult : Behaviour
     public const int RewardSlots = 5;
     public const string WinText = "You Win";
     public const string LoseText = "You Lose";
+    public const string WinLine = "Well fought!";
+    public const string LoseLine = "Better luck next time!";
 
     public SceneObject? resultPanel;
     public SceneObject? titleElement;
     public Text? title;
+    public L_Text? line;
     public SceneObject? rewardPanel;
     public readonly RewardSlot[] slots = new RewardSlot[RewardSlots];
     public Text? goldText;
@@ -31,6 +35,11 @@ public class ArenaResult : Behaviour
         resultPanel?.SetActive(true);
         titleElement?.SetActive(true);
         if (title != null) title.Content = text;
+        if (line != null)
+        {
+            line.text = text == WinText ? WinLine : LoseLine;
+            line.UpdateText();
+        }
     }
 
     /// <summary>Shows the result panel as the scene made it.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Game.art.battle;
 using Game.battle_modes.dailyboss;
 using Game.battle_modes.pvp;
 using Game.battle_modes.soultower;
-using Game.combat.art;
 using Game.combat.battle;
 using Game.combat.buffs;
 using Game.combat.content;

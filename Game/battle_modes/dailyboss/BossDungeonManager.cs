@@ -4,7 +4,7 @@ using Game.combat.units;
 using Game.shell.language;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.dailyboss;
 

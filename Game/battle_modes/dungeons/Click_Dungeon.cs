@@ -2,7 +2,7 @@ using Game.player;
 using Game.progression.tutorial;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.battle_modes.dungeons;
 

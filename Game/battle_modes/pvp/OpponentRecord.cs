@@ -66,23 +66,23 @@ public sealed class OpponentRecord
         int Whole(string k, int fallback, int min, int max) => Key(k) is { } v ? Math.Clamp(v.AsInt(fallback), min, max) : fallback;
         float Decimal(string k) => Key(k)?.AsFloat() is { } v && float.IsFinite(v) ? Math.Clamp(v, 0, MaxDecimalBonus) : 0;
 
-        r.STR = Whole("STR", 1, 0, MaxAttribute);
-        r.AGI = Whole("AGI", 1, 0, MaxAttribute);
-        r.INT = Whole("INT", 1, 0, MaxAttribute);
-        r.s_attack = Whole("s_attack", 0, 0, MaxWholeBonus);
-        r.s_spellPower = Whole("s_spellPower", 0, 0, MaxWholeBonus);
-        r.s_attackSpeed = Whole("s_attackSpeed", 0, 0, MaxWholeBonus);
-        r.s_penetration = Whole("s_penetration", 0, 0, MaxWholeBonus);
-        r.s_maxHp = Whole("s_maxHp", 0, 0, MaxWholeBonus);
-        r.s_defend = Whole("s_defend", 0, 0, MaxWholeBonus);
-        r.s_accuracy = Decimal("s_accuracy");
-        r.s_dodge = Decimal("s_dodge");
-        r.s_cooldown = Decimal("s_cooldown");
-        r.s_hpRegen = Decimal("s_hpRegen");
+        r.STR = Whole(StatusKeys.STR, 1, 0, MaxAttribute);
+        r.AGI = Whole(StatusKeys.AGI, 1, 0, MaxAttribute);
+        r.INT = Whole(StatusKeys.INT, 1, 0, MaxAttribute);
+        r.s_attack = Whole(StatusKeys.SoulAttack, 0, 0, MaxWholeBonus);
+        r.s_spellPower = Whole(StatusKeys.SoulSpellPower, 0, 0, MaxWholeBonus);
+        r.s_attackSpeed = Whole(StatusKeys.SoulAttackSpeed, 0, 0, MaxWholeBonus);
+        r.s_penetration = Whole(StatusKeys.SoulPenetration, 0, 0, MaxWholeBonus);
+        r.s_maxHp = Whole(StatusKeys.SoulMaxHp, 0, 0, MaxWholeBonus);
+        r.s_defend = Whole(StatusKeys.SoulDefend, 0, 0, MaxWholeBonus);
+        r.s_accuracy = Decimal(StatusKeys.SoulAccuracy);
+        r.s_dodge = Decimal(StatusKeys.SoulDodge);
+        r.s_cooldown = Decimal(StatusKeys.SoulCooldown);
+        r.s_hpRegen = Decimal(StatusKeys.SoulHpRegen);
         for (var k = 0; k < 4; k++)
         {
-            Entries(Key("UseSlot_Skill_" + k), r.UseSlot_Skill[k], v => Math.Clamp(v, -1, SkillsPerClass - 1));
-            Entries(Key("abilitySkillLevel_" + k), r.abilitySkillLevel[k], v => Math.Clamp(v, 0, MaxSkillLevel));
+            Entries(Key(StatusKeys.UseSlotSkill(k)), r.UseSlot_Skill[k], v => Math.Clamp(v, -1, SkillsPerClass - 1));
+            Entries(Key(StatusKeys.AbilitySkillLevel(k)), r.abilitySkillLevel[k], v => Math.Clamp(v, 0, MaxSkillLevel));
         }
         return r;
     }

@@ -17,7 +17,7 @@ namespace Game.battle_modes.pvp;
 /// <see cref="PlayerStatus"/> on the holder's own object; its equipment, fashion and show switches dress the
 /// opponent's figure. Nothing is exchanged with the other player: the duel fights the copy.
 /// </summary>
-public class PVPStatic : Behaviour
+public class PVPStatic : ShowSkinHolder
 {
     public const string DuelScene = "6_PVP";
     public const string ObjectName = "PVPStatic";
@@ -32,16 +32,6 @@ public class PVPStatic : Behaviour
 
     /// <summary>The looks shown in place of the worn fashion.</summary>
     public List<Slot> fashionShowSlot = [];
-
-    public bool showSkin_hair = true;
-    public bool showSkin_face = true;
-    public bool showSkin_weapon = true;
-    public bool showSkin_suit = true;
-    public bool showSkin_subweapon = true;
-    public bool showSkin_wing = true;
-    public bool showSkin_hair_item = true;
-    public bool showSkin_face_item = true;
-    public bool showSkin_rune_item = true;
 
     bool reading;
 
@@ -112,8 +102,7 @@ public class PVPStatic : Behaviour
         itemSlot = Slots(look.equipment, SlotType.UseSlot);
         fashionSlot = Slots(look.fashion, SlotType.FashionSlot);
         fashionShowSlot = Slots(look.fashionShown, SlotType.FashionShowSlot);
-        (showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon) = (look.show.hair, look.show.face, look.show.weapon, look.show.suit, look.show.subweapon);
-        (showSkin_wing, showSkin_hair_item, showSkin_face_item, showSkin_rune_item) = (look.show.wing, look.show.hair_item, look.show.face_item, look.show.rune_item);
+        ShowSkins = look.show;
         CalulateStatus();
     }
 
@@ -135,10 +124,6 @@ public class PVPStatic : Behaviour
         if (costumeManater == null) return;
         costumeManater.playerStatus = targetStatus;
         costumeManater.face ??= costumeManater.GetBehaviour<FaceManager>();
-        WornLook.Dress(costumeManater, WornLook.Of(CharacterInventory.Items(itemSlot), CharacterInventory.Items(fashionSlot), CharacterInventory.Items(fashionShowSlot), ShowSkins));
+        DressWithShowSkins(costumeManater, itemSlot, fashionSlot, fashionShowSlot);
     }
-
-    /// <summary>The copy's nine show switches as one value.</summary>
-    public ShowSkinFlags ShowSkins => new(showSkin_hair, showSkin_face, showSkin_weapon, showSkin_suit, showSkin_subweapon, showSkin_wing,
-        showSkin_hair_item, showSkin_face_item, showSkin_rune_item);
 }

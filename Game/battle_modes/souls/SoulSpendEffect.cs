@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.souls;
 

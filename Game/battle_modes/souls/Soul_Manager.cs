@@ -7,11 +7,10 @@ using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
-using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.souls;
 
@@ -44,34 +43,35 @@ public class Soul_Manager : WindowsBase
     public static readonly Bonus[][] Bonuses =
     [
         [
-            new("s_attack", true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
-            new("s_spellPower", true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
-            new("s_attackSpeed", true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
-            new("s_penetration", true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
+            new(StatusKeys.SoulAttack, true, 1000, 5000, 25000, p => p.s_attack, (p, v) => p.s_attack = Whole(v)),
+            new(StatusKeys.SoulSpellPower, true, 1000, 5000, 25000, p => p.s_spellPower, (p, v) => p.s_spellPower = Whole(v)),
+            new(StatusKeys.SoulAttackSpeed, true, 1, 5, 20, p => p.s_attackSpeed, (p, v) => p.s_attackSpeed = Whole(v)),
+            new(StatusKeys.SoulPenetration, true, 1000, 5000, 25000, p => p.s_penetration, (p, v) => p.s_penetration = Whole(v)),
         ],
         [
-            new("s_accuracy", false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
-            new("s_maxHp", true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
-            new("s_defend", true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
-            new("s_dodge", false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
+            new(StatusKeys.SoulAccuracy, false, 0.08f, 0.4f, 2, p => p.s_accuracy, (p, v) => p.s_accuracy = (float)v),
+            new(StatusKeys.SoulMaxHp, true, 10000, 50000, 250000, p => p.s_maxHp, (p, v) => p.s_maxHp = Whole(v)),
+            new(StatusKeys.SoulDefend, true, 1000, 5000, 25000, p => p.s_defend, (p, v) => p.s_defend = Whole(v)),
+            new(StatusKeys.SoulDodge, false, 0.08f, 0.4f, 2, p => p.s_dodge, (p, v) => p.s_dodge = (float)v),
         ],
         [
-            new("s_cooldown", false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
-            new("s_hpRegen", false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
-            new("s_expBonus", false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
-            new("s_goldBonus", false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
+            new(StatusKeys.SoulCooldown, false, 0.08f, 0.4f, 2, p => p.s_cooldown, (p, v) => p.s_cooldown = (float)v),
+            new(StatusKeys.SoulHpRegen, false, 5000, 25000, 12500, p => p.s_hpRegen, (p, v) => p.s_hpRegen = (float)v),
+            new(StatusKeys.SoulExpBonus, false, 1.2f, 6, 30, p => p.s_expBonus, (p, v) => p.s_expBonus = (float)v),
+            new(StatusKeys.SoulGoldBonus, false, 1.2f, 6, 30, p => p.s_goldBonus, (p, v) => p.s_goldBonus = (float)v),
         ],
     ];
 
     /// <summary>The spent-soul keys in the order of <see cref="PlayerStatus"/>'s counters: red, yellow, white, tiers 1 to 3.</summary>
-    public static readonly string[] SoulUsedKeys = ["r1", "r2", "r3", "y1", "y2", "y3", "w1", "w2", "w3"];
+    public static readonly string[] SoulUsedKeys = [.. StatusKeys.SoulKinds];
 
     public int requestLevel = 80;
     public SceneObject? window;
     public Text? unlockText;
-    public Button? soulBTN1, soulBTN2, soulBTN3;
-    public SceneObject? selectedHighlight;
-    public SceneObject? selectedHighlight2;
+
+    /// <summary>The tabs' marks and bands, the tier slots, the stat rows and the values, from the layout.</summary>
+    public SoulWindowParts? parts;
+
     public Color colorNormal = new(1, 1, 1, 0.4f);
     public Color colorHide = new(1, 1, 1, 0);
     public Text? titleName;
@@ -79,9 +79,10 @@ public class Soul_Manager : WindowsBase
     public Sprite? icon_red, icon_yellow, icon_white;
     public Image? icon_show;
     public Image? icon_show_glow;
-    public SceneObject? option0, option1, option2, option3;
+
+    /// <summary>Each colour's group of values, shown for the selected colour only.</summary>
     public SceneObject?[] statusTexts = new SceneObject?[3];
-    public SceneObject?[] itemSlot = new SceneObject?[3];
+
     public SceneObject? UpgradeButton;
     public Button? resetSoulBTN;
     public SoulSpendEffect? effect;
@@ -190,18 +191,14 @@ public class Soul_Manager : WindowsBase
             valueArray2 = [.. Bonuses.Select(c => c.Select(b => b.Tier2).ToArray())];
             valueArray3 = [.. Bonuses.Select(c => c.Select(b => b.Tier3).ToArray())];
         }
-        var tabs = new[] { soulBTN1, soulBTN2, soulBTN3 };
         for (var i = 0; i < 3; i++)
         {
-            if (tabs[i] is { } tab && tab.Owner.ChildCount > 0) tab.Owner.GetChild(0).SetActive(i == selectedSoul);
-            if (selectedHighlight != null && i < selectedHighlight.ChildCount && selectedHighlight.GetChild(i).ChildCount > 0)
-                selectedHighlight.GetChild(i).GetChild(0).SetActive(i == selectedSoul);
-            if (selectedHighlight2 != null && i < selectedHighlight2.ChildCount && selectedHighlight2.GetChild(i).GetBehaviour<Image>() is { } band)
-                band.Color = i == selectedSoul ? colorNormal : colorHide;
+            parts?.TabMarks.ElementAtOrDefault(i)?.SetActive(i == selectedSoul);
+            statusTexts[i]?.SetActive(i == selectedSoul);
+            if (parts?.Bands.ElementAtOrDefault(i) is { } band) band.Color = i == selectedSoul ? colorNormal : colorHide;
         }
-        var rows = Options();
-        for (var i = 0; i < rows.Length; i++)
-            if (rows[i] is { ChildCount: > 0 } row) row.GetChild(0).SetActive(i == selectedOption);
+        var rows = parts?.Options ?? [];
+        for (var i = 0; i < rows.Count; i++) rows[i].Selected.SetActive(i == selectedOption);
 
         var tint = Tint(selectedSoul);
         if (titleName != null)
@@ -212,31 +209,28 @@ public class Soul_Manager : WindowsBase
         if (icon_show != null) icon_show.Sprite = new[] { icon_red, icon_yellow, icon_white }[selectedSoul];
         if (icon_show_glow != null) icon_show_glow.Color = tint with { A = 0.5f };
         var souls = Souls(selectedSoul);
-        for (var t = 0; t < itemSlot.Length; t++)
+        var tiers = parts?.Tiers ?? [];
+        for (var t = 0; t < tiers.Count && t < souls.Length; t++)
         {
-            if (itemSlot[t] is not { ChildCount: > 2 } slot) continue;
-            slot.GetChild(0).SetActive(t == selectedItem);
-            if (slot.GetChild(1).GetBehaviour<Image>() is { } picture) picture.Sprite = souls[t]?.itemIcon;
-            SetText(slot.GetChild(2), CharacterInventory.GetAllItemCount(souls[t], false, false).ToString(CultureInfo.InvariantCulture));
+            tiers[t].Selected.SetActive(t == selectedItem);
+            tiers[t].Icon.Sprite = souls[t]?.itemIcon;
+            tiers[t].Count.Content = CharacterInventory.GetAllItemCount(souls[t], false, false).ToString(CultureInfo.InvariantCulture);
         }
         UpgradeButton?.SetActive(CharacterInventory.CheckItemInInventory(souls[selectedItem], 1));
 
-        for (var c = 0; c < statusTexts.Length; c++)
+        var values = parts?.Values ?? [];
+        for (var c = 0; c < values.Count; c++)
         {
-            if (statusTexts[c] is not { } group) continue;
-            for (var r = 0; r < 4 && r < group.ChildCount; r++)
+            for (var r = 0; r < 4 && r < values[c].Count; r++)
             {
                 var value = ValueText(c, r);
                 if (c == selectedSoul && r == selectedOption) value = "<color=#00FF00>" + Shortest(Amount(selectedItem, c, r)) + " + </color>" + value;
-                SetText(group.GetChild(r), value);
+                values[c][r].Content = value;
             }
         }
         var labels = new[] { red_text, yellow_text, white_text }[selectedSoul];
-        for (var i = 0; i < rows.Length; i++)
-            if (rows[i] is { ChildCount: > 1 } row) SetText(row.GetChild(1), L.T(labels[i]));
+        for (var i = 0; i < rows.Count && i < labels.Length; i++) rows[i].Label.Content = L.T(labels[i]);
     }
-
-    SceneObject?[] Options() => [option0, option1, option2, option3];
 
     Color Tint(int colour) => colour switch
     {
@@ -267,16 +261,11 @@ public class Soul_Manager : WindowsBase
         if (Player is not { } p) return "0";
         if (bonus.Whole) return ((int)bonus.Get(p)).ToString(CultureInfo.InvariantCulture);
         var v = (float)bonus.Get(p);
-        return Shortest(bonus.Key == "s_hpRegen" ? v : MathF.Floor(v * 100f) / 100f);
+        return Shortest(bonus.Key == StatusKeys.SoulHpRegen ? v : MathF.Floor(v * 100f) / 100f);
     }
 
     /// <summary>A decimal with up to seven significant digits and no trailing zeros: 0.08, 1000, 1.2.</summary>
     public static string Shortest(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
-
-    static void SetText(SceneObject o, string text)
-    {
-        if (o.GetBehaviour<Text>() is { } t) t.Content = text;
-    }
 
     // ---- spending and resetting ----
 
@@ -298,7 +287,7 @@ public class Soul_Manager : WindowsBase
         // A whole stat adds the amount as a whole number; a decimal one in single precision.
         var bonus = Bonuses[selectedSoul][selectedOption];
         var value = bonus.Whole ? bonus.Get(p) + (int)amount : (float)bonus.Get(p) + amount;
-        change.Status("soul_used/" + SoulUsedKeys[kind], used).Status(bonus.Key, bonus.StoredValue(value)).Then(() =>
+        change.Status(StatusKeys.SoulUsed + "/" + SoulUsedKeys[kind], used).Status(bonus.Key, bonus.StoredValue(value)).Then(() =>
         {
             p.soul_used[kind] = used;
             bonus.Set(p, value);
@@ -307,27 +296,28 @@ public class Soul_Manager : WindowsBase
     }
 
     /// <summary>
-    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The bag must have room for
-    /// the refund as it stacks (99 a slot, on top of the stacks it holds); otherwise "Not enough inventory
-    /// slot." shows and nothing changes. The reset item is used first, and the refund, the item, the counters
-    /// and the bonuses are saved as one change; a refund the bag still refuses goes to the mailbox.
+    /// Uses a reset item to give back every spent soul and zero the twelve bonuses. The reset item is taken
+    /// first, so the slot it leaves counts as room; the bag must then have room for the refund as it stacks
+    /// (99 a slot, on top of the stacks it holds), or "Not enough inventory slot." shows and nothing changes.
+    /// The item, the refund, the counters and the bonuses are saved as one change; a refund the bag still
+    /// refuses goes to the mailbox.
     /// </summary>
     public void ResetSoul()
     {
-        if (Player is not { } p || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (Player is not { } p || resetSoulKey == null || !CharacterInventory.CheckItemInInventory(resetSoulKey, 1)) return;
+        if (RecordChange.IsPending) return;
         var refund = new List<(ItemData Item, int Count)>();
         for (var kind = 0; kind < SoulUsedKeys.Length; kind++)
             if (p.soul_used[kind] >= 1 && Souls(kind / 3)[kind % 3] is { } soul) refund.Add((soul, p.soul_used[kind]));
-        if (CharacterInventory.CheckFreeSlot() < CharacterInventory.FreeSlotsNeeded(refund))
+        var change = new RecordChange("the souls' reset");
+        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
+        if (change.FreeBagSlots() < CharacterInventory.FreeSlotsNeeded(refund, change.Held))
         {
             Warning_Window.ShowWarning(L.T(NotEnoughSlotText), WarningAction.None, null, L.T("Close"));
             return;
         }
-        if (RecordChange.IsPending || resetSoulKey == null) return;
-        var change = new RecordChange("the souls' reset");
-        if (!change.UseFromBag(resetSoulKey.itemCode, 1)) return;
         foreach (var (soul, count) in refund) change.AddToBagOrMail(soul, count);
-        for (var kind = 0; kind < SoulUsedKeys.Length; kind++) change.Status("soul_used/" + SoulUsedKeys[kind], 0);
+        for (var kind = 0; kind < SoulUsedKeys.Length; kind++) change.Status(StatusKeys.SoulUsed + "/" + SoulUsedKeys[kind], 0);
         foreach (var bonus in Bonuses.SelectMany(c => c)) change.Status(bonus.Key, bonus.StoredValue(0));
         change.Then(() =>
         {

@@ -1,5 +1,6 @@
 using Game.battle_modes.arena;
 using Game.player;
+using Game.shell.data;
 using Game.shell.rewards;
 using Platform.Core;
 
@@ -37,7 +38,7 @@ public static class FloorResult
             if (soul != null) change.AddToBagOrMail(soul, 1);
             else Log.Warning($"Soul tower: floor {SoulTower_Window.selectedSoulFloor} has no soul to pay.");
             var level = player.soul_tower_level + 1;
-            change.Status("soul_tower_level", level).Then(() => player.soul_tower_level = level).Commit();
+            change.Status(StatusKeys.SoulTowerLevel, level).Then(() => player.soul_tower_level = level).Commit();
         });
     }
 }

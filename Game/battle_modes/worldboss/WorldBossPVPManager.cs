@@ -4,6 +4,7 @@ using Game.battle_modes.arena;
 using Game.combat.battle;
 using Game.combat.units;
 using Game.player;
+using Game.shell.data;
 using Game.shell.language;
 using Game.shell.numbers;
 using Game.shell.signin;
@@ -11,8 +12,7 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
-using Platform.World2D;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 
@@ -42,6 +42,10 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
     public Transform? map_camera;
     public float timeout = PVPManager.StartDelay;
     public SceneObject? endPvPObject;
+
+    /// <summary>The end panel's damage line.</summary>
+    public Text? damageText;
+
     public bool isEndBattle;
     public float timeoutSetupEnemy;
     public bool isSetup;
@@ -128,7 +132,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         {
             if (PlayerStatus.instance is { } player) mine.CopyValue(player);
             mine.isPlayer = false;
-            if (fighter.Owner.ChildCount > 0 && fighter.Owner.GetChild(0).GetBehaviour<Animator>() is { } figure)
+            if (fighter.FigureAnimator is { } figure)
                 figure.SetInteger("Class", PVPManager.ClassParameter(mine.classPlayer));
             if (fighter.GetBehaviour<AutoSkillUsePVP>() is { } caster) caster.startAutoSkill = true;
         }
@@ -226,23 +230,28 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         if (GameCounter.instance is { } counter)
         {
             counter.worldBoss_BestDamage += damage;
-            counter.SaveValueToDatabase("worldBoss_BestDamage", counter.worldBoss_BestDamage, true);
+            counter.SaveValueToDatabase(CounterKeys.WorldBossBestDamage, counter.worldBoss_BestDamage, true);
         }
         endPvPObject?.SetActive(true);
-        if (endPvPObject?.GetChild(0).GetChild(0).GetChild(1).GetChild(0).GetBehaviour<Text>() is { } text)
-            text.Content = damage.ToString(CultureInfo.InvariantCulture);
-        yield return SendDamage(GameCounter.instance?.worldBoss_startDay ?? 0, damage);
+        if (damageText != null) damageText.Content = damage.ToString(CultureInfo.InvariantCulture);
+        if (WorldBossWindow.openedFight is not { } fight)
+        {
+            Log.Error("The world boss fight was not opened by the server; its damage is not sent.");
+            yield break;
+        }
+        yield return SendDamage(fight, damage);
     }
 
-    /// <summary>Sends the damage to the server, trying again a few times; a refusal (the day is over) is shown
-    /// as the server's reason, and a send that keeps failing offers the player a retry.</summary>
-    IEnumerator SendDamage(long fightDay, long damage)
+    /// <summary>Sends the damage to the server, trying again a few times (the server takes one report per fight
+    /// and answers a repeat with the first one's answer); a refusal (the fight is over) is shown as the server's
+    /// reason, and a send that keeps failing offers the player a retry.</summary>
+    IEnumerator SendDamage(string fight, long damage)
     {
         for (var attempt = 1; attempt <= SendAttempts; attempt++)
         {
             if (attempt > 1) yield return Wait.RealSeconds(RetrySeconds);
             Status(L.T("Saving the damage…"));
-            var send = WorldBossDamage.Deal(DatabaseClient.Default, Online_Login.server, fightDay, damage);
+            var send = WorldBossDamage.Deal(DatabaseClient.Default, Online_Login.server, fight, damage);
             yield return Wait.Until(() => send.IsCompleted);
             if (send.IsCompletedSuccessfully)
             {
@@ -261,7 +270,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             }
         }
         Status(L.T(SendFailText));
-        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fightDay, damage)), L.T(RetryText));
+        Warning_Window.ShowWarning(L.T(SendFailText), WarningAction.None, () => StartRoutine(SendDamage(fight, damage)), L.T(RetryText));
     }
 
     void Status(string text)

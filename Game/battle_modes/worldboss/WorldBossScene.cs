@@ -7,7 +7,8 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 
@@ -75,6 +76,7 @@ public static class WorldBossScene
         damage.Bold = true;
         damage.RichText = false;
         damage.RectTransform.Stretch();
+        manager.damageText = damage;
         var status = UiFactory.Label(body.Owner, "Status", "", UiTheme.SmallSize, UiTheme.TextDark);
         statusPlace.Apply(status.RectTransform);
         status.Owner.SetActive(false);

@@ -1,6 +1,6 @@
 using Game.progression.battlepass;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.battle_modes.worldboss;
 

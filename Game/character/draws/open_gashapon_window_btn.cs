@@ -5,7 +5,7 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Audio;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.character.draws;
 

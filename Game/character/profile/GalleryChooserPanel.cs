@@ -5,7 +5,9 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 using static Game.character.CharacterWidgets;
 
 namespace Game.character.profile;

@@ -1,5 +1,6 @@
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 
 namespace Game.character.profile;
 

@@ -1,5 +1,6 @@
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Game.combat.battle;
 

@@ -22,7 +22,8 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.battle;
@@ -319,8 +320,8 @@ public class CombatManager : Behaviour, IBattleSides
             {
                 // Once a chapter: a banner that has played its clip stays away until the next chapter begins.
                 bannerChapter = chapter;
-                if (endOfChapters.ChildCount > 0 && endOfChapters.GetChild(0).GetBehaviour<Text>() is { } text)
-                    text.Content = string.Format(CultureInfo.InvariantCulture, BannerText, chapter);
+                if (endOfChapters.GetParts<BannerParts>() is { } banner)
+                    banner.Text.Content = string.Format(CultureInfo.InvariantCulture, BannerText, chapter);
                 endOfChapters.SetActive(false);
                 endOfChapters.SetActive(true);
             }
@@ -467,22 +468,27 @@ public class CombatManager : Behaviour, IBattleSides
         var dropCoin = monster == null ? 0 : monster.dropValuesSet ? monster.dropCoin_p : monster.dropCoin;
         var e = KillReward.Exp(dropExp, player.GetLevel());
         var c = KillReward.Coin(dropCoin, player.GetLevel(), player.GetCoinBonus());
-        ExpEarned += KillReward.WithBonus(e, player.GetBonusExp());
+        var shownExp = KillReward.WithBonus(e, player.GetBonusExp());
+        ExpEarned += shownExp;
         ExpEarnedBeforeBonus += e;
         GoldEarned += c;
         killCountInChapter += 1;
         var tutorialBonus = T_Static.Shows(T_Static.TUTORIAL_OPEN_CRAFT);
-        var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? "kill_boss" : "kill_mon";
-        PayKill(player, drop, e, c, tutorialBonus, counter);
+        var counter = characterCombat.Owner.Tag == UnitFactory.BossTag ? CounterKeys.KillBoss : CounterKeys.KillMon;
+        PayKill(player, drop, e, c, tutorialBonus, counter, landed =>
+        {
+            if (!landed) TakeOffUnpaidKill(drop, shownExp, e, c);
+        });
         if (CurrentChapter is { } chapter && killCountInChapter == chapter.monsterStages.Count) ChapterWon();
     }
 
     /// <summary>
     /// A kill's pay lands whole: its drop (or the mail for it), EXP, coins and kill counter in one change,
     /// made once the change before it has landed. The wait belongs to the player's status, which outlives the
-    /// battle, so a kill made just before the scene changes is still paid.
+    /// battle, so a kill made just before the scene changes is still paid. <paramref name="done"/> hears
+    /// whether it landed.
     /// </summary>
-    static void PayKill(PlayerStatus player, ItemData? drop, float exp, long coins, bool tutorialBonus, string counter) =>
+    static void PayKill(PlayerStatus player, ItemData? drop, float exp, long coins, bool tutorialBonus, string counter, Action<bool> done) =>
         RecordChange.WhenFree(player, () =>
         {
             var change = new RecordChange("a kill's pay");
@@ -495,8 +501,24 @@ public class CombatManager : Behaviour, IBattleSides
             if (tutorialBonus) change.AddExp(10);
             if (coins != 0) change.AddCoins(coins);
             change.Count(counter, 1);
-            change.Commit();
+            change.Commit(done);
         });
+
+    public const string UnpaidKillLine = "A kill's pay was not stored, so the result leaves it out: ";
+
+    /// <summary>
+    /// A kill whose pay did not land gave the player nothing: its drop leaves the result's list, and its EXP
+    /// and coins leave the totals (and so the video bonus worked out from them).
+    /// </summary>
+    void TakeOffUnpaidKill(ItemData? drop, long shownExp, long exp, long coins)
+    {
+        var dropped = drop != null && ItemEarned.Remove(drop);
+        ExpEarned -= shownExp;
+        ExpEarnedBeforeBonus -= exp;
+        GoldEarned -= coins;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"{UnpaidKillLine}{(dropped ? "its drop " + drop!.itemCode + ", " : "")}{shownExp} EXP and {coins} coins."));
+    }
 
     void ChapterWon()
     {
@@ -506,7 +528,7 @@ public class CombatManager : Behaviour, IBattleSides
         if (WorldMap.saveSelectedChapter < biome.Chapters.Count - 1)
         {
             WorldMap.saveSelectedChapter += 1;
-            GameCounter.instance?.AddValueToCounter("won_chapter", 1);
+            GameCounter.instance?.AddValueToCounter(CounterKeys.WonChapter, 1);
             SaveChapterProgress();
             return;
         }
@@ -593,7 +615,7 @@ public class CombatManager : Behaviour, IBattleSides
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{ResultLine}+{GoldEarned} coins, +{ExpEarned} EXP, {ItemEarned.Count} items, {statistic_Combat.kill} kills."));
         backToLobbyObject?.SetActive(false);
         ResultOnEndCombat_GUI?.SetActive(true);
-        GameCounter.instance?.AddValueToCounter("damageDone", (int)Math.Min(statistic_Combat.DamageDeal, DamageDoneCap));
+        GameCounter.instance?.AddValueToCounter(CounterKeys.DamageDone, (int)Math.Min(statistic_Combat.DamageDeal, DamageDoneCap));
     }
 
     /// <summary>
@@ -624,6 +646,8 @@ public class CombatManager : Behaviour, IBattleSides
         var max = player.GetMaxHp();
         var v = player._hp_p;
         if (v > 0 && v >= max) v = max;
+        // A killing blow leaves the HP below 0; the readout stops at 0, as the arenas' does.
+        if (v < 0) v = 0;
         if (Text_Hp != null) Text_Hp.Content = v.NumberSorter(0);
         Slider_Hp.Value = max > 0 ? (float)v / max : 0;
     }
@@ -774,10 +798,10 @@ public class CombatManager : Behaviour, IBattleSides
         if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
-    /// <summary>A switch's "on" mark: its first child's first child.</summary>
+    /// <summary>A switch's "on" mark, as its layout made it.</summary>
     static void Indicator(SceneObject? button, bool on)
     {
-        if (button is { ChildCount: > 0 } && button.GetChild(0) is { ChildCount: > 0 } holder) Show(holder.GetChild(0), on);
+        if (button.GetParts<SwitchParts>() is { } parts) Show(parts.On, on);
     }
 
     public void Auto()

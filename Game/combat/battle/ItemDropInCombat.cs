@@ -4,7 +4,7 @@ using Game.shell.audio;
 using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
 using Platform.World2D;
 
 namespace Game.combat.battle;

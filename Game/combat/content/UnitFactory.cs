@@ -1,14 +1,16 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
+using Game.art.figures;
+using Game.art.monsters;
 using Game.combat.battle;
 using Game.combat.units;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.content;
@@ -106,9 +108,9 @@ public static class UnitFactory
         // A bar is only a picture: a press there reaches the unit under it.
         foreach (var graphic in bar.Owner.GetBehavioursInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
         // In the fight's own texture, so that every bar over the units draws in one go.
-        if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.ImageType.Simple);
+        if (bar.bar?.BackgroundRect?.Owner.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.Widgets.ImageType.Simple);
         if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
-            (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
+            (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.Widgets.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
     }
 
     /// <summary>Puts the buffs a hero's record lists on the player's unit once it has been set up (the

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.village;
 using Platform.Engine;
 using Platform.World2D;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.battle;
 using Game.combat.buffs;
 using Game.combat.content;
@@ -14,7 +14,8 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.dev;
@@ -25,7 +26,8 @@ namespace Game.combat.dev;
 /// buttons and the auto-skill, buttons for the class, the speed and a few attacks and buffs, and the battle's
 /// developer panel; "Dev_CombatBench", the benchmark fight (one hero against 50 monsters with 20 buffs each)
 /// that reports its frame rate; and "Dev_Balance", which writes the balance figures to the log: each class's
-/// abilities at three player levels and the EXP of each biome's waves.
+/// abilities at three player levels and the EXP of each biome's waves, and then plays the first biomes with a
+/// newcomer of each class (<see cref="NewcomerBalanceTest"/>, in the scene "Dev_BalanceFight").
 /// </summary>
 public static class CombatDevScene
 {
@@ -40,6 +42,7 @@ public static class CombatDevScene
         AdventureBenchScene.Register();
         AdventureDevScene.Register();
         Scenes.Register(BalanceSceneName, BuildBalance);
+        Scenes.Register(NewcomerBalanceTest.FightScene, NewcomerBalanceTest.BuildFight);
     }
 
     /// <summary>What every developer battle has: the controller under the scene's own name, the camera with its
@@ -100,7 +103,7 @@ public static class CombatDevScene
         var noCooldown = UiFactory.Toggle(panel.Owner, "No Cooldown", "No cooldown");
         rows[2].Apply(noCooldown.RectTransform);
         noCooldown.IsOn = false;
-        noCooldown.Owner.Find("Label")!.GetBehaviour<Text>()!.Color = UiTheme.TextLight;
+        noCooldown.Label!.Color = UiTheme.TextLight;
         noCooldown.OnValueChanged.AddListener(tools.SetNoCoolDown);
         var kills = rows[3].Columns(8, 1, 1);
         Button(panel.Owner, "Kill Monster", "Kill one", kills[0], tools.KillMonster);
@@ -119,7 +122,8 @@ public static class CombatDevScene
     }
 
     /// <summary>The balance figures: each class's abilities at three player levels on its hero's stats, the EXP
-    /// of each biome's waves at three levels, and twenty draws from a small reward table.</summary>
+    /// of each biome's waves at three levels, twenty draws from a small reward table, and the newcomers' check
+    /// of the first two biomes.</summary>
     static void BuildBalance(Scene scene)
     {
         ShellScreens.EnsureShell();
@@ -142,6 +146,7 @@ public static class CombatDevScene
                     t.biom = [.. DevBattle.Waves(biome).Select(n => library.Catalogue.units.TryGetValue(n, out var r) ? new MonsterStatus { dropExp = r.dropExp } : null)];
                 });
         var catalogue = ItemPoolManager.instance is { IsAlive: true } pool ? pool : Game.shell.dev.DeveloperPlayer.LoadCatalogue();
+        new SceneObject("Newcomers").AddBehaviour<NewcomerBalanceTest>();
         new SceneObject("Fishing").AddBehaviour<FishingTest>(t =>
         {
             t.numLoop = 20;
@@ -178,7 +183,7 @@ public static class CombatDevScene
         }
         var speed = UiFactory.Button(canvas, "Speed Button", "x1", ButtonStyle.Green);
         speed.RectTransform.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin - 60, -UiTheme.SafeMargin - 32), new Vector2(120, 64));
-        var label = speed.Owner.Find("Text")!.GetBehaviour<Text>()!;
+        var label = speed.Label!;
         speed.OnClick.AddListener(() => label.Content = "x" + battle.NextSpeed());
     }
 

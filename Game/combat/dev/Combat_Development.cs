@@ -4,7 +4,7 @@ using Game.combat.skills;
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.dev;
 

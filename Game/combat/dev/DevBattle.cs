@@ -6,7 +6,7 @@ using Game.combat.triggers;
 using Game.combat.units;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.combat.dev;

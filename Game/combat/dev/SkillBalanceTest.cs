@@ -1,7 +1,7 @@
 using System.Globalization;
-using Game.combat.art;
+using Game.art.battle;
+using Game.art.figures;
 using Game.combat.skills;
-using Game.lobby.art;
 using Game.player;
 using Platform.Core;
 using Platform.Engine;

@@ -2,7 +2,7 @@ using Game.combat.battle;
 using Game.player;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.map;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.World2D;

@@ -3,7 +3,7 @@ using Game.player;
 using Game.shell.numbers;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.results;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.results;
 

@@ -2,7 +2,7 @@ using Game.combat.units;
 using Game.player;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.combat.skills;
 
@@ -25,7 +25,7 @@ public class CoolDownSkill_BossDungion : Behaviour
     protected override void OnStart()
     {
         instance = this;
-        CoolDownSkill.FindParts(skillPanel, cooldown, textCoolDown);
+        CoolDownSkill.TakeParts(skillPanel, cooldown, textCoolDown);
         SetAbilityActionDatas = new AbilityActionData?[SkillClass.SlotCount];
         var player = characterStatus ?? PlayerStatus.instance;
         var k = player != null ? SkillClass.Of(player.classPlayer) : -1;

@@ -1,4 +1,4 @@
-using Game.combat.art;
+using Game.art.icons;
 using Game.combat.content;
 using Platform.Core;
 

@@ -1,5 +1,6 @@
 using Game.items;
 using Game.player;
+using Game.shell.data;
 
 namespace Game.combat.skills;
 
@@ -34,10 +35,10 @@ public static class SkillClass
     };
 
     /// <summary>The status key of the ability levels of class k.</summary>
-    public static string LevelKey(int k) => "abilitySkillLevel_" + k;
+    public static string LevelKey(int k) => StatusKeys.AbilitySkillLevel(k);
 
     /// <summary>The status key of the four use slots of class k.</summary>
-    public static string SlotKey(int k) => "UseSlot_Skill_" + k;
+    public static string SlotKey(int k) => StatusKeys.UseSlotSkill(k);
 
     /// <summary>The player's ability levels of class k, by ability index.</summary>
     public static int[] Levels(PlayerStatus p, int k) => k switch

@@ -1,7 +1,7 @@
 using Game.shell.audio;
 using Platform.Audio;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.combat.world;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Game.art.village;
 using Game.combat.content;
-using Game.lobby.art;
 using Game.shell.startup;
 using Platform.Core;
 

@@ -7,7 +7,7 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
+using Platform.UI.Events;
 using Platform.World2D;
 
 namespace Game.lobby.figures;

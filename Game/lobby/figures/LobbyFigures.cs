@@ -17,6 +17,9 @@ public static class LobbyFigures
 
     public const string TemplateName = "AI Character";
 
+    /// <summary>The figure's width and height as drawn, from its feet.</summary>
+    public static readonly Vector2 TapArea = new(1.1f, 2f);
+
     /// <param name="spawnXs">Where figures may appear along the path.</param>
     /// <param name="bounds">The walkable stretch of the path (min and max x) and its height.</param>
     public static AI_CharacterLoadManager Build(IReadOnlyList<float> spawnXs, (float MinX, float MaxX, float PathY) bounds)
@@ -46,17 +49,19 @@ public static class LobbyFigures
             r.GravityScale = 0f;
             r.Drag = 4f;
         });
+        // The tap area is the figure as drawn, its head and hair included: a tap on any of it is the figure's,
+        // never the stand's behind it.
         template.AddBehaviour<BoxCollider2D>(b =>
         {
-            b.Size = new Vector2(0.7f, 1.7f);
-            b.Offset = new Vector2(0, 0.85f);
+            b.Size = TapArea;
+            b.Offset = new Vector2(0, TapArea.Y / 2);
         });
         template.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = bounds);
         template.AddBehaviour<PlayerStatus>(p => p.isPlayer = false);
-        CharacterLooks.BuildFigure(template, isPlayerCostume: false);
+        var dresser = CharacterLooks.BuildFigure(template, isPlayerCostume: false);
         var name = new SceneObject("Name");
         name.SetParent(template, keepWorldPosition: false);
-        name.AddBehaviour<HeadLabel>();
+        template.HoldParts(new FigureParts(dresser, name.AddBehaviour<HeadLabel>()));
         template.AddBehaviour<AI_Move_InLobby>();
         return template;
     }

@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.items;
-using Game.lobby.art;
 using Game.player;
 using Game.shell.data;
 using Game.shell.signin;
@@ -55,19 +55,19 @@ public sealed class PublicLook
         var look = new PublicLook();
         DataSnapshot? Key(string k) => status.TryGetValue(k, out var s) && s.Exists ? s : null;
         look.hasStatus = DatabasePaths.PublicStatus.Any(k => Key(k) != null);
-        if (Key("characterName")?.AsString() is { } name) look.characterName = PlainName(name);
-        if (Key("level") is { } level) look.level = Math.Clamp(level.AsInt(1), 1, PlayerStatus.MaxLevel);
-        if (Key("classPlayer") is { } cls && Enum.IsDefined((WeaponClass)cls.AsInt(-1))) look.classPlayer = (WeaponClass)cls.AsInt();
-        if (Key("face_index") is { } face) look.face_index = InRange(face.AsInt(-1), CharacterArt.FaceStyles);
-        if (Key("hair_index") is { } hair) look.hair_index = InRange(hair.AsInt(-1), CharacterArt.HairStyles);
-        if (Key("hair_color")?.AsString() is { } color && color.Length == 7 && Color.TryParseHex(color, out _)) look.hair_color = color;
+        if (Key(StatusKeys.CharacterName)?.AsString() is { } name) look.characterName = PlainName(name);
+        if (Key(StatusKeys.Level) is { } level) look.level = Math.Clamp(level.AsInt(1), 1, PlayerStatus.MaxLevel);
+        if (Key(StatusKeys.ClassPlayer) is { } cls && Enum.IsDefined((WeaponClass)cls.AsInt(-1))) look.classPlayer = (WeaponClass)cls.AsInt();
+        if (Key(StatusKeys.FaceIndex) is { } face) look.face_index = InRange(face.AsInt(-1), CharacterArt.FaceStyles);
+        if (Key(StatusKeys.HairIndex) is { } hair) look.hair_index = InRange(hair.AsInt(-1), CharacterArt.HairStyles);
+        if (Key(StatusKeys.HairColor)?.AsString() is { } color && color.Length == 7 && Color.TryParseHex(color, out _)) look.hair_color = color;
         if (item.Exists)
         {
             look.hasItems = true;
             look.show = ShowSkinFlags.From([.. ShowSkinFlags.Keys.Select(k => item.Child(k).AsBool(true))]);
-            Fill(look.equipment, item.Child("itemSlot"), catalogue);
-            Fill(look.fashion, item.Child("fashionSlot"), catalogue);
-            Fill(look.fashionShown, item.Child("fashionShowSlot"), catalogue);
+            Fill(look.equipment, item.Child(ItemKeys.ItemSlot), catalogue);
+            Fill(look.fashion, item.Child(ItemKeys.FashionSlot), catalogue);
+            Fill(look.fashionShown, item.Child(ItemKeys.FashionShowSlot), catalogue);
         }
         return look;
     }

@@ -1,4 +1,5 @@
-using Game.lobby.art;
+using Game.art.painting;
+
 
 namespace Game.lobby.pets;
 

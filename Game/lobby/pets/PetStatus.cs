@@ -12,20 +12,9 @@ public class PetStatus : CharacterStatusBase
     public int level = 1;
     public int exp;
 
-    int levelValue = 1;
-    int expValue = 1;
+    public int LEVEL { get; set; } = 1;
 
-    public int LEVEL
-    {
-        get => levelValue;
-        set => levelValue = value;
-    }
-
-    public int EXP
-    {
-        get => expValue;
-        set => expValue = value;
-    }
+    public int EXP { get; set; } = 1;
 
     /// <summary>The pet's power, worked out in single precision in a fixed order and rounded half to even.</summary>
     public override long GetCharacterPower()

@@ -2,7 +2,7 @@ using Game.progression.tutorial;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
+using Platform.UI.Events;
 using Platform.World2D;
 
 namespace Game.lobby.village;

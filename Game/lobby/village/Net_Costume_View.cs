@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Game.art.figures;
 using Game.items;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.player;
 using Game.shell.data;
@@ -40,8 +40,6 @@ public class Net_Costume_View : Behaviour, INetworkObserved
     protected override void OnCreate()
     {
         view = GetBehaviour<NetworkView>();
-        costumeManater ??= Owner.ChildCount > 0 ? Owner.GetChild(0).GetBehaviourInChildren<CostumeManater>(includeInactive: true) : null;
-        name_text ??= Owner.ChildCount > 1 ? Owner.GetChild(1).GetBehaviour<HeadLabel>() : null;
         if (view is not { IsMine: true }) return;
         server = Online_Login.server;
         userID = ServiceRegistry.SignIn.Uid ?? "";
@@ -147,7 +145,7 @@ public class Net_Costume_View : Behaviour, INetworkObserved
     IEnumerator LookUpName(string serverKey, string uid)
     {
         Task<DataSnapshot> read;
-        try { read = DatabaseClient.Default.Reference(DatabasePaths.PublicStatusKey(serverKey, uid, "characterName")).GetValueAsync(); }
+        try { read = DatabaseClient.Default.Reference(DatabasePaths.PublicStatusKey(serverKey, uid, StatusKeys.CharacterName)).GetValueAsync(); }
         catch (ArgumentException) { yield break; }
         yield return Wait.For(read);
         if (!read.IsCompletedSuccessfully)

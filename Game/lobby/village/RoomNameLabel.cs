@@ -1,7 +1,7 @@
 using Game.shell.language;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.lobby.village;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Game.items;
 using Game.lobby;
 using Game.player;
 using Game.progression.quests;
@@ -17,7 +16,7 @@ using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Analytics;
 using Platform.Services.Store;
-using Platform.UI;
+using Platform.UI.Widgets;
 using StoreProduct = Game.shops.store.StoreProduct;
 
 namespace Game.progression.battlepass;
@@ -25,13 +24,16 @@ namespace Game.progression.battlepass;
 /// <summary>
 /// The monthly battle pass: a level every 100 EXP, a free and a premium reward per level taken together with
 /// one button, four weekly mission tabs that open as the month runs, and the premium track bought through
-/// the store. Its lobby button shows from the fourth day of the month. The parts are found by position (see
-/// <see cref="BattlePassLayout"/>).
+/// the store. Its lobby button shows from the fourth day of the month. It draws into the parts its layout made
+/// (<see cref="BattlePassParts"/>, and each level card's <see cref="LevelCardParts"/>).
 /// </summary>
 public class BattlePassWindow : WindowsBase, IBattlePassWindow
 {
     public const string HudButtonPath = "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn promotion_battle_pass";
-    public const string LobbyCanvas = "Canvas GUI Lobby";
+    public const string LobbyCanvas = LobbyHud.CanvasName;
+
+    /// <summary>The lobby's HUD, which the open window hides.</summary>
+    public const string LobbyPanelPath = LobbyCanvas + "/" + LobbyHud.PanelName;
     public const string UpgradeButton = "Upgrade BTN";
     public const string PremiumMark = "PREMIUM";
     public const string TransactionFailed = "Transaction Failed";
@@ -79,6 +81,9 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     public string lastLogKey = "";
     public SceneObject? panel_Lobby_ui;
 
+    /// <summary>What the window draws into, from its layout.</summary>
+    public BattlePassParts? parts;
+
     /// <summary>A premium purchase is between its press and its end; another press is refused meanwhile.</summary>
     public bool IsBuying { get; private set; }
 
@@ -87,11 +92,6 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     protected override void OnCreate()
     {
         battlePassHUD_Button = LobbyHud.Find(HudButtonPath);
-        if (window != null)
-        {
-            reward_obj = window.GetChild(2);
-            mission_obj = window.GetChild(3);
-        }
         instance = this;
         QuestViews.BattlePass = this;
         StoreProductGrants.Ensure(ServiceRegistry.Store);
@@ -131,11 +131,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         if (coudown_txt != null) coudown_txt.Content = CountdownText(d);
     }
 
-    SceneObject? LobbyPanel()
-    {
-        panel_Lobby_ui ??= SceneObject.FindByPath(LobbyCanvas);
-        return panel_Lobby_ui is { ChildCount: > 0 } canvas ? canvas.GetChild(0) : null;
-    }
+    SceneObject? LobbyPanel() => panel_Lobby_ui ??= LobbyHud.Find(LobbyPanelPath);
 
     /// <summary>The month's countdown: minutes and seconds in the last hour, hours and minutes in the last day,
     /// days and hours before; a placeholder while the clock is not known.</summary>
@@ -215,12 +211,11 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
 
     public override void UpdateWindow()
     {
-        if (window == null || reward_obj == null || mission_obj == null) return;
+        if (window == null || reward_obj == null || mission_obj == null || parts == null) return;
         var paid = Paid;
-        window.Find(UpgradeButton)?.SetActive(!paid);
-        window.Find(PremiumMark)?.SetActive(paid);
-        if (!paid && window.Find(UpgradeButton) is { ChildCount: > 1 } upgrade)
-            Label.Set(upgrade.GetChild(1), StoreProductGrants.PriceText(Product));
+        parts.Header.Upgrade.Owner.SetActive(!paid);
+        parts.Header.Premium.SetActive(paid);
+        if (!paid) parts.Header.Price.Content = StoreProductGrants.PriceText(Product);
         var counter = Counter;
         if (BP_Level != null) BP_Level.Content = "Level " + N(Level + 1);
         if (BP_EXP_TEXT != null) BP_EXP_TEXT.Content = N(counter?.battlePass_exp ?? 0) + " / 100";
@@ -237,7 +232,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     void DrawRewardPage()
     {
         reciveAllButton?.SetActive(TakeableLevels().Any());
-        if (reward_obj!.ChildCount > 1) UpdateRewardCard(reward_obj.GetChild(1), BattleScrollHelper.CellCount);
+        DrawRewardCard(parts!.FinalCard, BattleScrollHelper.CellCount);
         scroller?.ReloadData();
     }
 
@@ -259,19 +254,18 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
 
     void DrawMissionPage()
     {
+        var p = parts!;
         var d = distanceNextMonth = MonthDistance();
-        var tabs = mission_obj!.GetChild(1);
-        for (var w = 1; w < 4 && w < tabs.ChildCount; w++)
+        for (var w = 1; w < p.Weeks.Count; w++)
         {
-            var tab = tabs.GetChild(w);
+            var tab = p.Weeks[w];
             var locked = IsLocked(w, d);
-            if (tab.GetBehaviour<Image>() is { } face) face.Sprite = locked ? button_disable : button_normal;
+            tab.Face.Sprite = locked ? button_disable : button_normal;
             var prefix = "Week " + N(w + 1);
-            Label.Set(tab.GetChild(0), locked ? prefix + "\n<size=23>( " + (d < 0 ? "--" : LongDateToString(d - WeekOpensAt[w - 1])) + " )</size>" : prefix);
+            tab.Label.Content = locked ? prefix + "\n<size=23>( " + (d < 0 ? "--" : LongDateToString(d - WeekOpensAt[w - 1])) + " )</size>" : prefix;
         }
-        var container = mission_obj.GetChild(0).GetChild(0).GetChild(0);
-        foreach (var card in container.Children.ToList()) SceneObject.DestroyNow(card);
-        for (var w = 0; w < tabs.ChildCount; w++) tabs.GetChild(w).GetChild(1).SetActive(w == weekPage);
+        foreach (var card in p.MissionCards.Children.ToList()) SceneObject.DestroyNow(card);
+        for (var w = 0; w < p.Weeks.Count; w++) p.Weeks[w].Selected.SetActive(w == weekPage);
         if (QuestManagerInLobby.instance is not { } lobby || QuestManager.instance is not { } manager || questCard_template == null) return;
 
         var list = lobby.BattlePassWeek(weekPage + 1);
@@ -280,9 +274,9 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         for (var i = 0; i < list.Count; i++) list[i].index = i;
         foreach (var mission in list.OrderByDescending(m => m.GetProcess(levels)).ToList())
         {
-            var card = SceneObject.Instantiate(questCard_template, container);
+            var card = SceneObject.Instantiate(questCard_template, p.MissionCards);
             card.SetActive(true);
-            if (weekLocked && card.ChildCount > 6) card.GetChild(6).SetActive(true);
+            if (weekLocked) card.GetParts<QuestCardParts>()?.Lock.SetActive(true);
             mission.questCard = card;
             mission.UpdateQuest(levels);
         }
@@ -291,52 +285,52 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     /// <summary>Fills the card of level goal <paramref name="index"/> (0 to 29; 29 is the final card).</summary>
     public void UpdateRewardCard(SceneObject card, int index)
     {
-        Label.Set(card.GetChild(4).GetChild(0), index == BattleScrollHelper.CellCount ? "FINAL" : "Lv." + N(index + 1));
+        if (card.GetParts<LevelCardParts>() is { } parts) DrawRewardCard(parts, index);
+    }
+
+    void DrawRewardCard(LevelCardParts card, int index)
+    {
+        card.Label.Content = index == BattleScrollHelper.CellCount ? "FINAL" : "Lv." + N(index + 1);
         if (QuestManager.instance is not { } manager) return;
         var reached = Level >= index;
-        card.GetChild(2).SetActive(!reached);
-        card.GetChild(5).SetActive(!reached);
-        card.GetChild(3).SetActive(!reached || !Paid);
+        card.Ahead.SetActive(!reached);
+        card.AheadMark.SetActive(!reached);
+        card.PremiumLock.SetActive(!reached || !Paid);
 
         var lobby = QuestManagerInLobby.instance;
-        var free = card.GetChild(0).GetChild(0);
         var freeGoals = lobby?.battle_pass_free?.goalList ?? [];
-        free.SetActive(index < freeGoals.Count && freeGoals[index].rewards.Count == 1);
-        if (free.ActiveSelf) UpdateRewardIcon(free, freeGoals[index].rewards[0]);
+        card.Free.Root.SetActive(index < freeGoals.Count && freeGoals[index].rewards.Count == 1);
+        if (card.Free.Root.ActiveSelf) UpdateRewardIcon(card.Free, freeGoals[index].rewards[0]);
 
-        var premium = card.GetChild(1);
         var paidGoals = lobby?.battle_pass_paid?.goalList ?? [];
         var both = index < paidGoals.Count && paidGoals[index].rewards.Count == 2;
-        for (var s = 0; s < 2; s++)
+        for (var s = 0; s < card.Premium.Count; s++)
         {
-            var slot = premium.GetChild(1 + s);
-            slot.SetActive(both);
-            if (both) UpdateRewardIcon(slot, paidGoals[index].rewards[s]);
+            card.Premium[s].Root.SetActive(both);
+            if (both) UpdateRewardIcon(card.Premium[s], paidGoals[index].rewards[s]);
         }
-        card.GetChild(6).SetActive(index < manager.lv_battle_pass_free.Length && manager.lv_battle_pass_free[index] == 1);
-        card.GetChild(7).SetActive(index < manager.lv_battle_pass_paid.Length && manager.lv_battle_pass_paid[index] == 1);
+        card.FreeTaken.SetActive(index < manager.lv_battle_pass_free.Length && manager.lv_battle_pass_free[index] == 1);
+        card.PremiumTaken.SetActive(index < manager.lv_battle_pass_paid.Length && manager.lv_battle_pass_paid[index] == 1);
     }
 
     /// <summary>Fills one reward slot: its coin, diamond or item part; battle-pass EXP leaves it as it is.</summary>
-    public static void UpdateRewardIcon(SceneObject slot, Reward reward)
+    public static void UpdateRewardIcon(RewardSlotParts slot, Reward reward)
     {
         if (reward.optionIndex == Reward.BattlePassExp) return;
-        for (var c = 0; c < 3; c++) slot.GetChild(c).SetActive(c == reward.optionIndex);
+        var kinds = slot.Kinds;
+        for (var c = 0; c < kinds.Length; c++) kinds[c].SetActive(c == reward.optionIndex);
         var amount = N(reward.AMOUNT);
         if (reward.optionIndex != Reward.Item)
         {
-            Label.Set(slot.GetChild(reward.optionIndex).GetChild(1), amount);
+            (reward.optionIndex == Reward.Gold ? slot.Coin : slot.Diamond).Amount.Content = amount;
             return;
         }
-        var part = slot.GetChild(2);
         var item = reward.itemData;
-        if (part.GetChild(0).GetBehaviour<Image>() is { } image) image.Sprite = item?.itemIcon;
-        if (part.GetChild(0).GetBehaviour<ItemDetailsButton>() is { } details) details.item = item;
+        slot.Item.Show(item, amount);
         var badge = item != null && ((item.itemLevel > 0 && item.canCraft && item.wearable) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal));
-        part.GetChild(1).SetActive(badge);
-        part.GetChild(2).SetActive(badge);
-        if (badge) Label.Set(part.GetChild(2), N(item!.itemLevel));
-        Label.Set(part.GetChild(3), amount);
+        slot.Badge.SetActive(badge);
+        slot.BadgeLevel.Owner.SetActive(badge);
+        if (badge) slot.BadgeLevel.Content = N(item!.itemLevel);
     }
 
     // ---- markers from the quest evaluation ----
@@ -359,7 +353,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
         if (levelUp_HUD == null) return;
         levelUp_HUD.SetActive(false);
         levelUp_HUD.SetActive(true);
-        if (levelUp_HUD.ChildCount > 0 && levelUp_HUD.GetChild(0).ChildCount > 5) Label.Set(levelUp_HUD.GetChild(0).GetChild(5), N(shownLevel));
+        if (parts != null) parts.LevelUpLevel.Content = N(shownLevel);
     }
 
     // ---- receive all ----
@@ -382,7 +376,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
                 Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
                 continue;
             }
-            var key = premium ? "lv_battle_pass_paid" : "lv_battle_pass_free";
+            var key = premium ? QuestKeys.BattlePassPaid : QuestKeys.BattlePassFree;
             var flags = premium ? manager.lv_battle_pass_paid : manager.lv_battle_pass_free;
             var level = j;
             change.Set(DatabasePaths.Quest + "/" + QuestManager.EntryKey(key, level), 1).Then(() => flags[level] = 1);

@@ -1,4 +1,4 @@
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.progression.battlepass;
 

@@ -1,20 +1,20 @@
 using System.Globalization;
-using Game.lobby;
-using Game.progression.art;
 using Game.progression.quests;
+using Game.progression.ui;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
-using static Game.progression.art.ProgressionLayout;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.loginbonus;
 
 /// <summary>
-/// Builds the login bonus on the lobby's window layer: seven day cards side by side, each a button with
-/// 0 its day, 1 the glow that pulses while the day can be claimed, 2 the day's rewards, 3 the claim hint,
-/// 4 the rim, 5 the lock cover and 6 the claimed mark. It also shows the lobby's seven-day button with its
-/// fire mark and its rocking, and binds it to the window.
+/// Builds the login bonus on the lobby's window layer: seven day cards side by side, each a button with its
+/// day, the glow that pulses while the day can be claimed, the day's rewards, the claim hint, the rim, the
+/// lock cover and the claimed mark, in that order; the window gets them as <see cref="BonusLoginParts"/>. It
+/// also shows the lobby's seven-day button with its fire mark and its rocking, and binds it to the window.
 /// </summary>
 public static class BonusLoginLayout
 {
@@ -29,41 +29,37 @@ public static class BonusLoginLayout
         var cards = Enumerable.Range(0, BonusLoginWindow.Days)
             .Select(d => DayCard(content.Owner, d, places[d], days != null && d < days.goalList.Count ? days.goalList[d].rewards : [])).ToList();
 
-        var button = LobbyHud.Find(BonusLoginWindow.ButtonPath);
-        if (button != null)
-        {
-            button.SetActive(true);
-            ProgressionMotion.Add(button, ProgressionMotion.TouchMe);
-        }
+        var button = HudButton(BonusLoginWindow.ButtonPath, ProgressionMotion.TouchMe);
         var window = holder.AddBehaviour<BonusLoginWindow>(w =>
         {
             w.window = parts.Root;
             w.content = content.Owner;
             w.questData = days;
+            w.parts = new BonusLoginParts(cards);
         });
         parts.Close.OnClick.AddListener(window.CloseWindow);
         for (var d = 0; d < cards.Count; d++)
         {
             var day = d;
-            cards[d].OnClick.AddListener(() => window.ClaimReward(day));
+            cards[d].Card.OnClick.AddListener(() => window.ClaimReward(day));
         }
         button?.GetBehaviour<Button>()?.OnClick.AddListener(window.OpenWindow);
         return window;
     }
 
-    static Button DayCard(SceneObject content, int d, UiBox place, List<Reward> rewards)
+    static DayCardParts DayCard(SceneObject content, int d, UiBox place, List<Reward> rewards)
     {
         var card = UiFactory.Button(content, "Day " + (d + 1), "", d == BonusLoginWindow.Days - 1 ? ButtonStyle.Red : ButtonStyle.Gold);
         place.Apply(card.RectTransform);
         var (titlePlace, rewardsPlace, hintPlace) = Three(UiBox.Whole.Inset(8).Rows(6, 1, 4, 1));
-        var title = card.Owner.GetChild(0);
-        titlePlace.Apply((RectTransform)title.Transform);
-        L.Translated(title.GetBehaviour<Text>()!, "Day", " " + (d + 1).ToString(CultureInfo.InvariantCulture));
+        var title = card.Label!;
+        titlePlace.Apply(title.RectTransform);
+        L.Translated(title, "Day", " " + (d + 1).ToString(CultureInfo.InvariantCulture));
 
         var glow = UiFactory.Image(card.Owner, "Glow", null, UiTheme.Gold.WithAlpha(0.35f));
         glow.RaycastTarget = false;
         glow.RectTransform.Stretch(UiPadding.All(4));
-        ProgressionMotion.Add(glow.Owner, ProgressionMotion.Complete);
+        var pulse = ProgressionMotion.Add(glow.Owner, ProgressionMotion.Complete);
 
         var list = UiFactory.Element("Rewards", card.Owner);
         rewardsPlace.Apply(list);
@@ -83,7 +79,7 @@ public static class BonusLoginLayout
         claimed.RaycastTarget = false;
         rewardsPlace.Inset(12).Apply(claimed.RectTransform);
         claimed.Owner.SetActive(false);
-        return card;
+        return new DayCardParts(card, pulse, cover.Owner, claimed.Owner);
     }
 
     /// <summary>One of a day's rewards as the card pictures it: the icon and the amount.</summary>
@@ -92,11 +88,7 @@ public static class BonusLoginLayout
         var amount = reward.AMOUNT.ToString(CultureInfo.InvariantCulture);
         if (reward.optionIndex == Reward.Item)
         {
-            var cell = ItemCell(list, "Item", place);
-            cell.SetActive(true);
-            if (cell.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = reward.itemData?.itemIcon;
-            if (cell.GetChild(0).GetBehaviour<Game.items.ItemDetailsButton>() is { } details) details.item = reward.itemData;
-            Label.Set(cell.GetChild(1), "x" + amount);
+            ItemCell(list, "Item", place).Show(reward.itemData, "x" + amount);
             return;
         }
         if (reward.optionIndex == Reward.BattlePassExp)
@@ -104,9 +96,7 @@ public static class BonusLoginLayout
             Text(list, "EXP", "EXP +" + amount, place, UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
             return;
         }
-        var currency = CurrencyCell(list, reward.optionIndex == Reward.Gold ? "Coin" : "Diamond",
-            reward.optionIndex == Reward.Gold ? ShellArt.Coin : ShellArt.Diamond, place);
-        currency.SetActive(true);
-        Label.Set(currency.GetChild(1), amount);
+        CurrencyCell(list, reward.optionIndex == Reward.Gold ? "Coin" : "Diamond",
+            reward.optionIndex == Reward.Gold ? ShellArt.Coin : ShellArt.Diamond, place).Show(amount);
     }
 }

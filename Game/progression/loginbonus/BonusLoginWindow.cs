@@ -2,13 +2,13 @@ using System.Collections;
 using System.Globalization;
 using Game.lobby;
 using Game.player;
-using Game.progression.art;
 using Game.progression.quests;
+using Game.progression.ui;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.loginbonus;
@@ -27,8 +27,11 @@ public class BonusLoginWindow : WindowsBase
 
     public SceneObject? window;
 
-    /// <summary>Its cards, child d for day d.</summary>
+    /// <summary>The object that holds the day cards.</summary>
     public SceneObject? content;
+
+    /// <summary>What the window draws: the day cards, from its layout.</summary>
+    public BonusLoginParts? parts;
 
     /// <summary>The days' rewards: goal d holds day d's (its goal number is not read).</summary>
     public QuestData? questData;
@@ -55,23 +58,21 @@ public class BonusLoginWindow : WindowsBase
 
     public override void UpdateWindow()
     {
-        if (content == null || GameCounter.instance is not { } counter) return;
-        for (var d = 0; d < Days && d < content.ChildCount; d++)
+        if (parts == null || GameCounter.instance is not { } counter) return;
+        for (var d = 0; d < parts.Days.Count; d++)
         {
-            var card = content.GetChild(d);
-            var button = card.GetBehaviour<Button>();
-            var glow = card.GetChild(1).GetBehaviour<Animator>();
+            var card = parts.Days[d];
             var locked = counter.day_login < d;
-            card.GetChild(5).SetActive(locked);
-            if (button != null) button.Interactable = !locked;
-            if (locked) ProgressionMotion.Stop(glow);
-            else ProgressionMotion.Run(glow, ProgressionMotion.Complete);
+            card.Lock.SetActive(locked);
+            card.Card.Interactable = !locked;
+            if (locked) ProgressionMotion.Stop(card.Glow);
+            else ProgressionMotion.Run(card.Glow, ProgressionMotion.Complete);
             var claimed = d < counter.day_login_claim.Length && counter.day_login_claim[d] == 1;
-            card.GetChild(6).SetActive(claimed);
+            card.Claimed.SetActive(claimed);
             if (claimed)
             {
-                ProgressionMotion.Stop(glow);
-                if (button != null) button.Interactable = false;
+                ProgressionMotion.Stop(card.Glow);
+                card.Card.Interactable = false;
             }
         }
         ShowAlert(counter);
@@ -103,7 +104,7 @@ public class BonusLoginWindow : WindowsBase
         var change = new RecordChange("the login bonus of day " + (index + 1));
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         QuestData.StageBattlePassExp(change, counter, rewards.Where(r => r.optionIndex == Reward.BattlePassExp).Select(r => r.AMOUNT), mostLevels: 1);
-        change.Counter("day_login_claim/" + index.ToString(CultureInfo.InvariantCulture), 1).Then(() => counter.day_login_claim[index] = 1);
+        change.Counter(CounterKeys.DayLoginClaim + "/" + index.ToString(CultureInfo.InvariantCulture), 1).Then(() => counter.day_login_claim[index] = 1);
         change.Commit(landed =>
         {
             UpdateWindow();

@@ -1,20 +1,22 @@
 using System.Numerics;
+using Game.progression.ui;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.progression.quests;
 
 /// <summary>
-/// The quest card template. Its children stand at fixed positions because the quest code addresses them by
-/// index: 0 the backdrop, 1 the text column (0 description, 1 reward row: 0 coin, 1 diamond, 2 three item
-/// cells each with an icon and a count, 3 battle-pass EXP; every cell's amount is its child 0), 2 the icon
-/// frame (1 the icon), 3 the claim button, 4 the progress bar (0 the fill, 1 the text), 5 the finished mark,
-/// 6 the lock cover of a battle-pass week still ahead.
+/// The quest card template, holding its parts (<see cref="QuestCardParts"/>) so that each copy is filled
+/// through its own. Its children keep the order the tests walk: the backdrop, the text column (the
+/// description, the reward row: coin, diamond, three item cells each with an icon and a count, battle-pass
+/// EXP, every cell's amount first), the icon frame (the icon second), the claim button, the progress bar
+/// (its fill, its text), the finished mark, the lock cover of a battle-pass week still ahead.
 /// </summary>
 public static class QuestCardLayout
 {
@@ -46,8 +48,8 @@ public static class QuestCardLayout
             h.ForceExpandChildWidth = false;
             h.ChildAlignment = Alignment.Left;
         });
-        Cell(row.Owner, "Coin", ShellArt.Coin);
-        Cell(row.Owner, "Diamond", ShellArt.Diamond);
+        var coin = Cell(row.Owner, "Coin", ShellArt.Coin);
+        var diamond = Cell(row.Owner, "Diamond", ShellArt.Diamond);
         var holder = UiFactory.Element("Items", row.Owner);
         holder.SizeDelta = new Vector2(ItemCells * 72, 36);
         holder.Owner.AddBehaviour<HorizontalLayoutGroup>(h =>
@@ -56,20 +58,25 @@ public static class QuestCardLayout
             h.ControlChildWidth = false;
             h.ForceExpandChildWidth = false;
         });
+        var items = new List<ItemCellParts>();
         for (var i = 0; i < ItemCells; i++)
         {
             var cell = UiFactory.Element("Item" + i, holder.Owner);
             cell.SizeDelta = new Vector2(66, 36);
-            UiFactory.Image(cell.Owner, "Icon").RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(34, 34));
-            UiFactory.Label(cell.Owner, "Count", "", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Right).Bold = true;
+            var itemIcon = UiFactory.Image(cell.Owner, "Icon");
+            itemIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(34, 34));
+            var count = UiFactory.Label(cell.Owner, "Count", "", UiTheme.SmallSize, UiTheme.TextDark, Alignment.Right);
+            count.Bold = true;
+            items.Add(new ItemCellParts(cell.Owner, itemIcon, null, count));
         }
-        Cell(row.Owner, "EXP", null, "EXP");
+        var exp = Cell(row.Owner, "EXP", null, "EXP");
 
         // 2: the icon in its frame.
         var frame = UiFactory.Element("Icon", card.Owner);
         frame.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(96, 96));
         UiFactory.Image(frame.Owner, "Frame", UiTheme.RoundButtonSprite(ButtonStyle.Gold)).RectTransform.Stretch();
-        UiFactory.Image(frame.Owner, "Image").RectTransform.Stretch(UiPadding.All(18));
+        var icon = UiFactory.Image(frame.Owner, "Image");
+        icon.RectTransform.Stretch(UiPadding.All(18));
 
         // 3: the claim button.
         var claim = L.Translated(UiFactory.Button(card.Owner, "Claim", L.T("Claim")), "Claim");
@@ -88,7 +95,8 @@ public static class QuestCardLayout
         fill.FillMethod = FillMethod.Horizontal;
         fill.PreserveAspect = false;
         fill.RectTransform.Stretch(UiPadding.All(3));
-        UiFactory.Label(bar.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight).Bold = true;
+        var progress = UiFactory.Label(bar.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
+        progress.Bold = true;
 
         // 5: the finished mark over the button's place.
         var done = UiFactory.Image(card.Owner, "Finished", UiTheme.CheckSprite, UiTheme.Green);
@@ -100,10 +108,11 @@ public static class QuestCardLayout
         cover.RectTransform.Stretch();
         L.Translated(UiFactory.Label(cover.Owner, "Text", L.T("Locked"), UiTheme.BodySize, UiTheme.TextLight), "Locked").Bold = true;
         cover.Owner.SetActive(false);
+        card.Owner.HoldParts(new QuestCardParts(detail, new RewardRowParts(coin, diamond, exp, holder.Owner, items), icon, claim, fill, progress, done.Owner, cover.Owner));
         return card.Owner;
     }
 
-    static void Cell(SceneObject row, string name, Platform.Rendering.Sprite? icon, string? caption = null)
+    static AmountCellParts Cell(SceneObject row, string name, Platform.Rendering.Sprite? icon, string? caption = null)
     {
         var cell = UiFactory.Element(name, row);
         cell.SizeDelta = new Vector2(96, 36);
@@ -112,18 +121,6 @@ public static class QuestCardLayout
         amount.Bold = true;
         if (icon != null) UiFactory.Image(cell.Owner, "Icon", icon).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(17, 0), new Vector2(32, 32));
         else UiFactory.Label(cell.Owner, "Icon", caption ?? "", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left).Bold = true;
-    }
-
-    /// <summary>True when the object has the children the quest code addresses.</summary>
-    public static bool Fits(SceneObject card)
-    {
-        if (card.ChildCount < 6 || card.GetChild(1).ChildCount < 2 || card.GetChild(2).ChildCount < 2 || card.GetChild(4).ChildCount < 2) return false;
-        var row = card.GetChild(1).GetChild(1);
-        if (row.ChildCount < 4 || row.GetChild(2).ChildCount < ItemCells) return false;
-        for (var i = 0; i < 4; i++)
-            if (i != 2 && row.GetChild(i).ChildCount < 1) return false;
-        for (var i = 0; i < ItemCells; i++)
-            if (row.GetChild(2).GetChild(i).ChildCount < 2) return false;
-        return true;
+        return new AmountCellParts(cell.Owner, amount);
     }
 }

@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.quests;
@@ -149,21 +149,16 @@ public class QuestData
         return claimed > goalList.Count - 1 ? null : claimed;
     }
 
-    /// <summary>
-    /// Fills the card from the level shown. The template's layout is fixed and addressed by child position:
-    /// 1/0 description, 1/1 reward row (0 coin, 1 diamond, 2 three item cells, 3 battle-pass EXP), 2/1 icon,
-    /// 3 claim button, 4/0 bar, 4/1 progress text, 5 finished mark.
-    /// </summary>
+    /// <summary>Fills the card from the level shown, through the parts its layout made (<see cref="QuestCardParts"/>).</summary>
     void DrawCard(SceneObject card, bool finished, int level, int goal, int current)
     {
-        if (!QuestCardLayout.Fits(card))
+        if (card.GetParts<QuestCardParts>() is not { } parts)
         {
             Log.Error($"The card of the quest \"{questName}\" lacks the quest card's layout; it is not drawn.");
             return;
         }
-        var claim = card.GetChild(3);
-        claim.SetActive(!finished);
-        card.GetChild(5).SetActive(finished);
+        parts.Claim.Owner.SetActive(!finished);
+        parts.Finished.SetActive(finished);
 
         var shownGoal = goal;
         var shownCurrent = current;
@@ -189,44 +184,15 @@ public class QuestData
             fill = Ratio(current, goal);
             detailGoal = shownGoal;
         }
-        Label.Set(card.GetChild(4).GetChild(1), progress);
-        if (card.GetChild(4).GetChild(0).GetBehaviour<Image>() is { } bar) bar.FillAmount = fill;
-        Label.Set(card.GetChild(1).GetChild(0), L.T(questDetail).Replace("[]", detailGoal.ToString(CultureInfo.InvariantCulture)));
-        if (card.GetChild(2).GetChild(1).GetBehaviour<Image>() is { } icon) icon.Sprite = questIcon;
-        if (claim.GetBehaviour<Button>() is { } button)
-        {
-            button.Interactable = current >= goal;
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => ClaimQuest(level));
-        }
-        DrawRewards(card.GetChild(1).GetChild(1), goalList[level].rewards);
-    }
-
-    static void DrawRewards(SceneObject row, List<Reward> rewards)
-    {
-        for (var c = 0; c < 4; c++) row.GetChild(c).SetActive(false);
-        var holder = row.GetChild(2);
-        for (var c = 0; c < QuestCardLayout.ItemCells; c++) holder.GetChild(c).SetActive(false);
-        var nextItem = 0;
-        foreach (var reward in rewards)
-        {
-            var amount = reward.amount.ToString(CultureInfo.InvariantCulture);
-            switch (reward.optionIndex)
-            {
-                case Reward.Gold or Reward.Diamond or Reward.BattlePassExp:
-                    var cell = row.GetChild(reward.optionIndex == Reward.BattlePassExp ? 3 : reward.optionIndex);
-                    cell.SetActive(true);
-                    Label.Set(cell.GetChild(0), amount);
-                    break;
-                case Reward.Item when nextItem < QuestCardLayout.ItemCells:
-                    holder.SetActive(true);
-                    var itemCell = holder.GetChild(nextItem++);
-                    itemCell.SetActive(true);
-                    if (itemCell.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = reward.itemData?.itemIcon;
-                    Label.Set(itemCell.GetChild(1), "x" + amount);
-                    break;
-            }
-        }
+        parts.Progress.Content = progress;
+        parts.Bar.FillAmount = fill;
+        parts.Detail.Content = L.T(questDetail).Replace("[]", detailGoal.ToString(CultureInfo.InvariantCulture));
+        parts.Icon.Sprite = questIcon;
+        parts.Claim.Interactable = current >= goal;
+        parts.Claim.OnClick.RemoveAllListeners();
+        parts.Claim.OnClick.AddListener(() => ClaimQuest(level));
+        parts.Rewards.Hide();
+        parts.Rewards.Show(goalList[level].rewards);
     }
 
     // ---- the claim ----
@@ -247,13 +213,13 @@ public class QuestData
     /// <summary>The stored key of the level array, as <see cref="LevelArray"/>.</summary>
     string? LevelKey => questType switch
     {
-        QuestType.Fenlo => "lv_Fenlo",
-        QuestType.Week => "lv_Week",
-        QuestType.Adventure => "lv_Adventure",
-        QuestType.Battle_Pass_Week1 => "lv_battle_pass_week1",
-        QuestType.Battle_Pass_Week2 => "lv_battle_pass_week2",
-        QuestType.Battle_Pass_Week3 => "lv_battle_pass_week3",
-        QuestType.Battle_Pass_Week4 => "lv_battle_pass_week4",
+        QuestType.Fenlo => QuestKeys.Fenlo,
+        QuestType.Week => QuestKeys.Week,
+        QuestType.Adventure => QuestKeys.Adventure,
+        QuestType.Battle_Pass_Week1 => QuestKeys.BattlePassWeek1,
+        QuestType.Battle_Pass_Week2 => QuestKeys.BattlePassWeek2,
+        QuestType.Battle_Pass_Week3 => QuestKeys.BattlePassWeek3,
+        QuestType.Battle_Pass_Week4 => QuestKeys.BattlePassWeek4,
         _ => null,
     };
 
@@ -286,9 +252,9 @@ public class QuestData
         var change = new RecordChange("the claim of the quest " + questName);
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         StageBattlePassExp(change, counter, rewards.Where(r => r.optionIndex == Reward.BattlePassExp).Select(r => r.AMOUNT));
-        if (questType == QuestType.Fenlo) change.Count("complete_dialy_quest", 1);
-        else if (questType == QuestType.Week) change.Count("complete_weekly_quest", 1);
-        else if (questType == QuestType.Adventure) change.Count("complete_adventure_quest", 1);
+        if (questType == QuestType.Fenlo) change.Count(CounterKeys.CompleteDailyQuest, 1);
+        else if (questType == QuestType.Week) change.Count(CounterKeys.CompleteWeeklyQuest, 1);
+        else if (questType == QuestType.Adventure) change.Count(CounterKeys.CompleteAdventureQuest, 1);
         StageLevel(change, manager, levels);
         change.Commit(landed =>
         {
@@ -329,9 +295,8 @@ public class QuestData
             if (IsBattlePassKind) manager.lv_Battle_Pass_Mission += 1;
             if (questType == QuestType.Promotion) manager.lv_Promotion += 1;
             // These kinds keep no claimed level to test again, so the card that was claimed takes no second tap.
-            if (questType is QuestType.Battle_Pass_Mission or QuestType.Promotion && questCard != null && QuestCardLayout.Fits(questCard)
-                && questCard.GetChild(3).GetBehaviour<Button>() is { } button)
-                button.Interactable = false;
+            if (questType is QuestType.Battle_Pass_Mission or QuestType.Promotion && questCard.GetParts<QuestCardParts>() is { } card)
+                card.Claim.Interactable = false;
         });
     }
 
@@ -355,8 +320,8 @@ public class QuestData
             paid = true;
         }
         if (!paid) return;
-        if (level != counter.battlePass_level) change.Counter("battlePass_level", level);
-        change.Counter("battlePass_exp", exp).Then(() => ShowBattlePassExp(counter, exp, level));
+        if (level != counter.battlePass_level) change.Counter(CounterKeys.BattlePassLevel, level);
+        change.Counter(CounterKeys.BattlePassExp, exp).Then(() => ShowBattlePassExp(counter, exp, level));
     }
 
     /// <summary>The EXP and level after <paramref name="amount"/> more EXP: every whole hundred becomes a level

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.player;
+using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
@@ -164,8 +165,8 @@ public class QuestManager : Behaviour
         var claimable = Evaluate(lobby.fenlo_Quest_List, lv_Fenlo, QuestType.Fenlo)
             + Evaluate(lobby.weekly_Quest_List, lv_Week, QuestType.Week)
             + Evaluate(lobby.adventure_Quest_List, lv_Adventure, QuestType.Adventure)
-            + ClaimableComboGoals(lobby.fenlo_quest_combo, "complete_dialy_quest", CounterResetType.day, lv_Combo_Fenlo)
-            + ClaimableComboGoals(lobby.weekly_quest_combo, "complete_weekly_quest", CounterResetType.week, lv_Combo_Week);
+            + ClaimableComboGoals(lobby.fenlo_quest_combo, CounterKeys.CompleteDailyQuest, CounterResetType.day, lv_Combo_Fenlo)
+            + ClaimableComboGoals(lobby.weekly_quest_combo, CounterKeys.CompleteWeeklyQuest, CounterResetType.week, lv_Combo_Week);
         if (claimable == 0 && window is { IsActive: true }) window.HideQuestCompleted();
 
         var weeks = new int[4];
@@ -230,22 +231,22 @@ public class QuestManager : Behaviour
     public void Reset_DayQuest(bool waitLoaded)
     {
         NewDayLevels();
-        RemoveKeys(waitLoaded, "lv_Fenlo", "lv_Combo_Fenlo");
+        RemoveKeys(waitLoaded, QuestKeys.Fenlo, QuestKeys.ComboFenlo);
         RedrawQuestWindow();
     }
 
     public void Reset_WeekQuest(bool waitLoaded)
     {
         NewWeekLevels();
-        RemoveKeys(waitLoaded, "lv_Week", "lv_Combo_Week");
+        RemoveKeys(waitLoaded, QuestKeys.Week, QuestKeys.ComboWeek);
         RedrawQuestWindow();
     }
 
     public void Reset_MonthBattlePass(bool waitLoaded)
     {
         NewMonthLevels();
-        RemoveKeys(waitLoaded, "lv_battle_pass_free", "lv_battle_pass_paid",
-            "lv_battle_pass_week1", "lv_battle_pass_week2", "lv_battle_pass_week3", "lv_battle_pass_week4");
+        RemoveKeys(waitLoaded, QuestKeys.BattlePassFree, QuestKeys.BattlePassPaid,
+            QuestKeys.BattlePassWeek1, QuestKeys.BattlePassWeek2, QuestKeys.BattlePassWeek3, QuestKeys.BattlePassWeek4);
         RedrawQuestWindow();
     }
 

@@ -1,5 +1,5 @@
+using Game.art.items;
 using Game.items;
-using Game.lobby.art;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.signin;

@@ -1,3 +1,5 @@
+using Game.shell.data;
+
 namespace Game.progression.quests;
 
 /// <summary>
@@ -8,10 +10,11 @@ public static class QuestProperties
 {
     public static readonly string[] option =
     [
-        "diamond_purchase", "coin_spend", "diamond_spend", "craft", "dungeon", "fishing", "buy", "trade", "kill_mon",
-        "kill_boss", "online_time", "damageDone", "energy_spend", "use_option_stone", "won_chapter", "complete_dialy_quest",
-        "complete_weekly_quest", "complete_adventure_quest", "current_Chapter", "current_Biome", "battlePass_level",
-        "battlePass_exp", "dailyVideoAdsWatch",
+        CounterKeys.DiamondPurchase, CounterKeys.CoinSpend, CounterKeys.DiamondSpend, CounterKeys.Craft, CounterKeys.Dungeon,
+        CounterKeys.Fishing, CounterKeys.Buy, CounterKeys.Trade, CounterKeys.KillMon, CounterKeys.KillBoss, CounterKeys.OnlineTime,
+        CounterKeys.DamageDone, CounterKeys.EnergySpend, CounterKeys.UseOptionStone, CounterKeys.WonChapter, CounterKeys.CompleteDailyQuest,
+        CounterKeys.CompleteWeeklyQuest, CounterKeys.CompleteAdventureQuest, CounterKeys.CurrentChapter, CounterKeys.CurrentBiome,
+        CounterKeys.BattlePassLevel, CounterKeys.BattlePassExp, CounterKeys.DailyVideoAdsWatch,
     ];
 
     /// <summary>Counted in seconds, shown in minutes.</summary>

@@ -1,16 +1,15 @@
 using System.Collections;
 using System.Globalization;
-using Game.items;
 using Game.player;
-using Game.progression.art;
 using Game.progression.tutorial;
+using Game.progression.ui;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.quests;
@@ -19,8 +18,8 @@ namespace Game.progression.quests;
 /// The lobby's quest window: the daily, weekly and adventure quests as cards on three pages, the daily and
 /// weekly combo rows (rewards for claiming a number of quest levels in the period) and the time left to
 /// the next daily and weekly reset. Its object stays active for the whole lobby, so that the quest
-/// evaluation can light its completed-quest effect while the window itself is closed. The window's parts are
-/// found by position (see <see cref="QuestWindowLayout"/>).
+/// evaluation can light its completed-quest effect while the window itself is closed. It draws into the parts
+/// its layout made (<see cref="QuestWindowParts"/>).
 /// </summary>
 public class QuestWindow : Behaviour, IQuestWindow
 {
@@ -42,6 +41,9 @@ public class QuestWindow : Behaviour, IQuestWindow
     public SceneObject? QuestCompleted_ICON;
     public SceneObject? BTN_BAR;
 
+    /// <summary>What the window draws into, from its layout.</summary>
+    public QuestWindowParts? parts;
+
     /// <summary>0 daily, 1 weekly, 2 adventure; kept while the window is closed.</summary>
     public int page;
 
@@ -60,10 +62,6 @@ public class QuestWindow : Behaviour, IQuestWindow
 
     protected override void OnCreate()
     {
-        window = Owner.GetChild(1);
-        var pages = window.GetChild(1);
-        fenlo_combo_content = pages.GetChild(2).GetChild(1);
-        weekly_combo_content = pages.GetChild(3).GetChild(1);
         instance = this;
         QuestViews.Quest = this;
     }
@@ -128,12 +126,9 @@ public class QuestWindow : Behaviour, IQuestWindow
     /// <summary>Rebuilds the shown page's cards and combo row (the other pages are left as they are).</summary>
     public void UpdateWindow()
     {
-        if (window == null) return;
-        var pages = window.GetChild(1);
-        for (var p = 0; p < 3; p++) pages.GetChild(2 + p).SetActive(p == page);
-        if (BTN_BAR != null)
-            for (var p = 0; p < 3 && p < BTN_BAR.ChildCount; p++)
-                if (BTN_BAR.GetChild(p).GetBehaviour<Button>() is { } tab) tab.Interactable = p != page;
+        if (window == null || parts == null) return;
+        for (var p = 0; p < parts.Pages.Count; p++) parts.Pages[p].SetActive(p == page);
+        for (var p = 0; p < parts.Tabs.Count; p++) parts.Tabs[p].Button.Interactable = p != page;
 
         var container = Container(page);
         if (container != null)
@@ -200,58 +195,30 @@ public class QuestWindow : Behaviour, IQuestWindow
     // ---- the combo rows ----
 
     public void UpdateDialyComboQuest() =>
-        UpdateComboQuest(QuestManagerInLobby.instance?.fenlo_quest_combo, ComboCount(daily: true), QuestManager.instance?.lv_Combo_Fenlo, fenlo_combo_content);
+        UpdateComboQuest(QuestManagerInLobby.instance?.fenlo_quest_combo, ComboCount(daily: true), QuestManager.instance?.lv_Combo_Fenlo, parts?.Daily);
 
     public void UpdateWeeklyComboQuest() =>
-        UpdateComboQuest(QuestManagerInLobby.instance?.weekly_quest_combo, ComboCount(daily: false), QuestManager.instance?.lv_Combo_Week, weekly_combo_content);
+        UpdateComboQuest(QuestManagerInLobby.instance?.weekly_quest_combo, ComboCount(daily: false), QuestManager.instance?.lv_Combo_Week, parts?.Weekly);
 
-    static int ComboCount(bool daily) => GameCounter.instance?.GetCountedValue(daily ? "complete_dialy_quest" : "complete_weekly_quest",
+    static int ComboCount(bool daily) => GameCounter.instance?.GetCountedValue(daily ? CounterKeys.CompleteDailyQuest : CounterKeys.CompleteWeeklyQuest,
         daily ? CounterResetType.day : CounterResetType.week) ?? 0;
 
-    void UpdateComboQuest(QuestData? combo, int count, int[]? claimed, SceneObject? area)
+    void UpdateComboQuest(QuestData? combo, int count, int[]? claimed, QuestPeriodParts? period)
     {
-        if (combo == null || claimed == null || area == null || combo.goalList.Count == 0) return;
-        if (area.GetChild(1).GetBehaviour<Image>() is { } progress) progress.FillAmount = (float)count / combo.goalList[^1].GOAL;
-        var rows = area.GetChild(2);
-        for (var k = 0; k < combo.goalList.Count && k + 1 < rows.ChildCount; k++)
+        if (combo == null || claimed == null || period == null || combo.goalList.Count == 0) return;
+        period.ComboProgress.FillAmount = (float)count / combo.goalList[^1].GOAL;
+        for (var k = 0; k < combo.goalList.Count && k < period.Steps.Count; k++)
         {
             var goal = combo.goalList[k];
-            var row = rows.GetChild(k + 1);
-            DrawComboRewards(row.GetChild(3), goal.rewards);
+            var step = period.Steps[k];
+            // A step shows coins, diamonds and up to three items, not battle-pass EXP; its rewards never
+            // change, so its cells are only switched on.
+            step.Rewards.Show(goal.rewards);
             var reached = count >= goal.GOAL;
             var taken = k < claimed.Length && claimed[k] == 1;
-            var badge = row.GetChild(0);
-            if (badge.GetBehaviour<Image>() is { } look) look.Color = reached ? m_default : m_gray;
-            badge.GetBehaviour<Animator>()?.Play(reached && !taken ? ProgressionMotion.Complete : ProgressionMotion.Idle);
-            row.GetChild(1).SetActive(reached && taken);
-        }
-    }
-
-    /// <summary>A step's reward cells: coins, diamonds and up to three items; battle-pass EXP is not shown.
-    /// Cells are only switched on, never off: a step's rewards do not change.</summary>
-    static void DrawComboRewards(SceneObject cells, List<Reward> rewards)
-    {
-        var item = 0;
-        foreach (var reward in rewards)
-        {
-            var amount = reward.AMOUNT.ToString(CultureInfo.InvariantCulture);
-            switch (reward.optionIndex)
-            {
-                case Reward.Gold or Reward.Diamond:
-                    var cell = cells.GetChild(reward.optionIndex);
-                    cell.SetActive(true);
-                    Label.Set(cell.GetChild(1), amount);
-                    break;
-                case Reward.Item when item < QuestCardLayout.ItemCells:
-                    var holder = cells.GetChild(2);
-                    holder.SetActive(true);
-                    var itemCell = holder.GetChild(item++);
-                    itemCell.SetActive(true);
-                    if (itemCell.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = reward.itemData?.itemIcon;
-                    if (itemCell.GetChild(0).GetBehaviour<ItemDetailsButton>() is { } details) details.item = reward.itemData;
-                    Label.Set(itemCell.GetChild(1), "x" + amount);
-                    break;
-            }
+            step.Badge.Color = reached ? m_default : m_gray;
+            step.BadgeMotion.Play(reached && !taken ? ProgressionMotion.Complete : ProgressionMotion.Idle);
+            step.Claimed.SetActive(reached && taken);
         }
     }
 
@@ -279,7 +246,7 @@ public class QuestWindow : Behaviour, IQuestWindow
             Warning_Window.ShowWarning(QuestData.NotEnoughSlots, WarningAction.None, null, "Close");
             yield break;
         }
-        var key = daily ? "lv_Combo_Fenlo" : "lv_Combo_Week";
+        var key = daily ? QuestKeys.ComboFenlo : QuestKeys.ComboWeek;
         if (RecordChange.IsPending) yield break;
         var change = new RecordChange("the claim of " + key + " " + index);
         RewardPayment.StageCurrenciesAndItems(change, goal.rewards);
@@ -320,11 +287,11 @@ public class QuestWindow : Behaviour, IQuestWindow
         timeout += Clock.DeltaTime;
         if (timeout < 0.5f) return;
         timeout = 0;
-        if (!IsWindowShown || Online_Time.instance == null || window == null || page == 2) return;
-        var countdown = window.GetChild(1).GetChild(2 + page).GetChild(2);
+        if (!IsWindowShown || Online_Time.instance == null || parts == null || page == 2) return;
+        var period = page == 0 ? parts.Daily : parts.Weekly;
         var (text, fill) = page == 0 ? DailyCountdown() : WeeklyCountdown();
-        if (countdown.GetChild(0).GetBehaviour<Image>() is { } bar) bar.FillAmount = fill;
-        Label.Set(countdown.GetChild(1), text);
+        period.CountdownFill.FillAmount = fill;
+        period.Countdown.Content = text;
     }
 
     static (string Text, float Fill) DailyCountdown() =>

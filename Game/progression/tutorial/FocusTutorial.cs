@@ -14,9 +14,10 @@ public class FocusTutorial : Behaviour
     public const float FocusSeconds = 2.5f;
     public const float FocusRise = 0.5f;
 
-    /// <summary>What the log says as the camera turns to a step's object, and once it is back on the player.</summary>
+    /// <summary>What the log says as the camera turns to a step's object, and once a focus ends and the camera
+    /// follows the character again.</summary>
     public const string FocusLine = "Tutorial focus: the camera turns to ";
-    public const string BackLine = "Tutorial focus: the camera is back on the player.";
+    public const string FocusOverLine = "Tutorial focus over: the camera follows the character again.";
 
     public static FocusTutorial? instance;
 
@@ -68,7 +69,7 @@ public class FocusTutorial : Behaviour
                 cameraF.Target = oldTarget;
                 startFollow = false;
                 cameraF.Offset = cameraF.Offset with { Y = usualRise };
-                Log.Info(BackLine);
+                Log.Info(FocusOverLine);
             }
         }
         if (!IsDone(TUTORIAL_COMPLETE)) return;

@@ -4,7 +4,7 @@ using Game.shell.rewards;
 using Game.shell.signin;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.progression.tutorial;
 

@@ -1,6 +1,6 @@
+using Game.art.items;
 using Game.items;
 using Game.lobby;
-using Game.lobby.art;
 using Game.player;
 using Game.progression.quests;
 using Game.shell.data;

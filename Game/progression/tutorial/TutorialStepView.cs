@@ -3,17 +3,22 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.tutorial;
 
 /// <summary>
 /// A step object on screen: a dim over everything but the hole around the step's targets (taking the taps
-/// that miss the hole, when the step blocks), an arrow at the first target and the step's text beside the
-/// hole. It follows its targets every frame, interface elements and lobby objects alike, so it stays over
-/// the real window or button the step asks for. A target that cannot be found blocks nothing.
+/// that miss the hole, when the step blocks; a drag on it still walks the lobby character, see
+/// <see cref="IsDim"/>), an arrow at the first target and the step's text beside the hole. It follows its
+/// targets every frame, interface elements and lobby objects alike, so it stays over the real window or button
+/// the step asks for, and over a lobby object as the camera moves. A target that cannot be found blocks nothing.
 /// </summary>
+// After the follow camera: the hole is placed where the frame shows its targets.
+[RunOrder(1100)]
 public class TutorialStepView : Behaviour
 {
     public const float HolePadding = 14f;
@@ -59,6 +64,10 @@ public class TutorialStepView : Behaviour
         said = true;
         Log.Info(ShowsLine + step.ToString(CultureInfo.InvariantCulture) + ".");
     }
+
+    /// <summary>Whether an interface object is one of the four sides of a step's dim.</summary>
+    public static bool IsDim(SceneObject o) =>
+        o.Parent?.GetBehaviour<TutorialStepView>() is { } view && view.masks.Any(m => m != null && m.Owner == o);
 
     /// <summary>Finds a target by its path ("#n" picks child n of the object before it).</summary>
     public static SceneObject? FindTarget(string path)

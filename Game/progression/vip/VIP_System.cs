@@ -1,9 +1,8 @@
 using Game.items;
 using Game.player;
-using Game.progression.art;
 using Game.progression.quests;
+using Game.progression.ui;
 using Game.shell.audio;
-using Game.shell.ui;
 using Platform.Engine;
 using Platform.World2D;
 
@@ -76,14 +75,14 @@ public class VIP_System : Behaviour
             {
                 fx.SetActive(false);
                 fx.SetActive(true);
-                if (fx.ChildCount > 2 && fx.GetChild(2).ChildCount > 0) Label.Set(fx.GetChild(2).GetChild(0), "VIP " + stored);
+                if (window.parts is { } parts) parts.LevelUpText.Content = "VIP " + stored;
             }
             AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
         }
         if (window is { IsActiveAndEnabled: true, VIP_BUTTON: { ActiveInHierarchy: true } button })
         {
             var pending = Enumerable.Range(0, VIP_window.TierCount).Any(i => IsPending(i, v, counter));
-            if (button.ChildCount > 0) button.GetChild(0).SetActive(pending);
+            window.VIP_Alert?.SetActive(pending);
             // The button rests again once every reached gift is taken.
             button.GetBehaviour<Animator>()?.Play(pending ? ProgressionMotion.TouchMe : ProgressionMotion.Idle);
         }

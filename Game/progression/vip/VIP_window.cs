@@ -2,9 +2,9 @@ using System.Globalization;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression.art;
 using Game.progression.quests;
 using Game.progression.tutorial;
+using Game.progression.ui;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.rewards;
@@ -12,7 +12,7 @@ using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.progression.vip;
@@ -20,22 +20,28 @@ namespace Game.progression.vip;
 /// <summary>
 /// The VIP window: the ten tiers as a list of tabs, the progress to the next tier, each tier's bonuses and
 /// its one-time gift, paid once when the tier is reached. It also gives the once-a-day gift of VIP 4 to 10.
-/// The window finds its parts by position (see <see cref="VIP_windowLayout"/>).
+/// It draws into the parts its layout made (<see cref="VipWindowParts"/>).
 /// </summary>
 public class VIP_window : WindowsBase
 {
     public const int TierCount = 10;
     public const string ButtonPath = "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip";
+    public const string AlertPath = ButtonPath + "/Alert";
 
     /// <summary>What the progress shows once every tier is reached, where the next tier's goal would be.</summary>
     public const string TopTier = "MAX";
 
     SceneObject? window;
-    SceneObject? rightPanal;
+
+    /// <summary>What the window draws into, from its layout.</summary>
+    public VipWindowParts? parts;
 
     public SceneObject? VIP_Panal;
     public SceneObject? VIP_Bonus_Panal;
     public SceneObject? VIP_BUTTON;
+
+    /// <summary>The lobby VIP button's mark of a gift waiting.</summary>
+    public SceneObject? VIP_Alert;
     public SceneObject? VIP_FX;
 
     int selectedIndex;
@@ -54,10 +60,10 @@ public class VIP_window : WindowsBase
 
     protected override void OnCreate()
     {
-        window = Owner.GetChild(0);
-        rightPanal = window.GetChild(0).GetChild(0);
+        window = parts?.Frame.Root;
         instance = this;
         VIP_BUTTON = LobbyHud.Find(ButtonPath);
+        VIP_Alert = LobbyHud.Find(AlertPath);
         VIP_BUTTON?.GetBehaviour<Animator>()?.Play(ProgressionMotion.Idle);
         CharacterInventory.instance?.CalculateAddSlot();
     }
@@ -100,75 +106,62 @@ public class VIP_window : WindowsBase
         UpdateWindow();
     }
 
-    Toggle? TierToggle(int row) => VIP_Panal is { } list && row < list.ChildCount ? list.GetChild(row).GetBehaviour<Toggle>() : null;
+    Toggle? TierToggle(int row) => parts is { } p && row < p.Tiers.Count ? p.Tiers[row].Toggle : null;
 
     // ---- drawing ----
 
     public override void UpdateWindow()
     {
-        if (window == null || rightPanal == null || GameCounter.instance is not { } counter) return;
+        if (window == null || parts is not { } p || GameCounter.instance is not { } counter) return;
         var tiers = VIP_System.Tiers;
         var v = VIP_System.CountedValue();
         var n = VIP_System.LevelOf(v);
 
-        if (VIP_Panal != null)
+        for (var i = 0; i < p.Tiers.Count; i++)
         {
-            for (var i = 0; i < TierCount && i < VIP_Panal.ChildCount; i++)
-            {
-                var row = VIP_Panal.GetChild(i);
-                row.GetChild(3).SetActive(false);
-                row.GetChild(2).SetActive(VIP_System.IsPending(i, v, counter));
-            }
-            if (n < TierCount && n < VIP_Panal.ChildCount) VIP_Panal.GetChild(n).GetChild(3).SetActive(true);
+            p.Tiers[i].Next.SetActive(i == n);
+            p.Tiers[i].Alert.SetActive(VIP_System.IsPending(i, v, counter));
         }
 
-        Label.Set(window.GetChild(3).GetChild(0), "YOUR VIP LEVEL " + n);
-        var progress = window.GetChild(1).GetChild(0);
-        Label.Set(progress.GetChild(0), "VIP Level : " + n);
+        p.LevelTitle.Content = "YOUR VIP LEVEL " + n;
+        p.Level.Content = "VIP Level : " + n;
         // Past the last tier there is no next goal: the bar stays full and the next tier reads as the top.
         var top = n >= tiers.Count;
         var next = top ? (tiers.Count > 0 ? tiers[^1].GOAL : 0) : tiers[n].GOAL;
-        Label.Set(progress.GetChild(1), v.ToString(CultureInfo.InvariantCulture) + " / " + (top ? TopTier : Number(next)));
-        if (progress.GetChild(2).GetChild(0).GetBehaviour<Image>() is { } bar) bar.FillAmount = top ? 1 : next == 0 ? 1 : (float)v / next;
-        Label.Set(progress.GetChild(3), top
+        p.Value.Content = v.ToString(CultureInfo.InvariantCulture) + " / " + (top ? TopTier : Number(next));
+        p.Bar.FillAmount = top ? 1 : next == 0 ? 1 : (float)v / next;
+        p.Next.Content = top
             ? "<color=#00FF00>VIP " + TopTier + "</color>"
-            : "Recharge <color=#00FF00>" + Number(next) + "</color> diamond, Upgrade to <color=#00FF00>VIP " + (n + 1) + "</color>");
+            : "Recharge <color=#00FF00>" + Number(next) + "</color> diamond, Upgrade to <color=#00FF00>VIP " + (n + 1) + "</color>";
 
-        DrawGifts(selectedIndex < tiers.Count ? tiers[selectedIndex].rewards : []);
-        if (VIP_Bonus_Panal != null)
-            for (var i = 0; i < VIP_Bonus_Panal.ChildCount; i++) VIP_Bonus_Panal.GetChild(i).SetActive(i == selectedIndex);
+        DrawGifts(p, selectedIndex < tiers.Count ? tiers[selectedIndex].rewards : []);
+        for (var i = 0; i < p.Bonuses.Count; i++) p.Bonuses[i].SetActive(i == selectedIndex);
 
-        var claim = rightPanal.GetChild(2);
-        var stamp = rightPanal.GetChild(1).GetChild(2);
         var reached = selectedIndex < tiers.Count && v >= tiers[selectedIndex].GOAL;
         var taken = selectedIndex < counter.vip_claimed.Length && counter.vip_claimed[selectedIndex] == 1;
-        claim.SetActive(!reached || !taken);
-        stamp.SetActive(reached && taken);
-        if (claim.GetBehaviour<Button>() is { } button) button.Interactable = reached && !taken;
+        p.Claim.Owner.SetActive(!reached || !taken);
+        p.Stamp.SetActive(reached && taken);
+        p.Claim.Interactable = reached && !taken;
         CharacterInventory.instance?.CalculateAddSlot();
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    void DrawGifts(List<Reward> rewards)
+    void DrawGifts(VipWindowParts p, List<Reward> rewards)
     {
-        var list = rightPanal!.GetChild(1).GetChild(0);
-        list.GetBehaviour<Animator>()?.Play(ProgressionMotion.RewardIn);
-        foreach (var cell in list.Children.ToList()) SceneObject.DestroyNow(cell);
+        p.GiftListMotion.Play(ProgressionMotion.RewardIn);
+        foreach (var cell in p.GiftList.Children.ToList()) SceneObject.DestroyNow(cell);
         if (itemRewardTemplate == null) return;
         foreach (var reward in rewards)
         {
-            var cell = SceneObject.Instantiate(itemRewardTemplate, list);
+            var cell = SceneObject.Instantiate(itemRewardTemplate, p.GiftList);
             cell.SetActive(true);
+            if (cell.GetParts<VipGiftCellParts>() is not { } gift) continue;
             var item = reward.optionIndex == Reward.Item ? reward.itemData : null;
-            if (cell.GetChild(1).GetBehaviour<Image>() is { } icon)
-                icon.Sprite = reward.optionIndex switch { Reward.Gold => coin_icon, Reward.Diamond => diamond_icon, _ => item?.itemIcon };
-            Label.Set(cell.GetChild(4), "x" + Number(reward.AMOUNT));
-            if (cell.GetBehaviourInChildren<ItemDetailsButton>(includeInactive: true) is { } details)
-            {
-                details.item = item;
-                details.Enabled = item != null;
-            }
+            gift.Icon.Sprite = reward.optionIndex switch { Reward.Gold => coin_icon, Reward.Diamond => diamond_icon, _ => item?.itemIcon };
+            gift.Amount.Content = "x" + Number(reward.AMOUNT);
+            gift.Details.item = item;
+            gift.Details.Enabled = item != null;
         }
     }
 
@@ -192,7 +185,7 @@ public class VIP_window : WindowsBase
         }
         if (RecordChange.IsPending) return;
         var change = new RecordChange("the VIP " + (tier + 1) + " gift");
-        change.Counter("vip_claimed/" + Number(tier), 1).Then(() => counter.vip_claimed[tier] = 1);
+        change.Counter(CounterKeys.VipClaimed + "/" + Number(tier), 1).Then(() => counter.vip_claimed[tier] = 1);
         RewardPayment.StageCurrenciesAndItems(change, rewards);
         change.Commit(landed =>
         {
@@ -225,7 +218,7 @@ public class VIP_window : WindowsBase
         {
             // Below VIP 4 the day is only marked: a plain save, which keeps the player's own changes free.
             c.vipdailyclaim = true;
-            c.SaveValueToDatabase("vipdailyclaim", true, true);
+            c.SaveValueToDatabase(CounterKeys.VipDailyClaim, true, true);
             return;
         }
         var change = new RecordChange("the VIP daily gift");
@@ -248,7 +241,7 @@ public class VIP_window : WindowsBase
         }
         // The flag guards the day at once; a failed write gives the day back.
         c.vipdailyclaim = true;
-        change.Counter("vipdailyclaim", true).Commit(landed =>
+        change.Counter(CounterKeys.VipDailyClaim, true).Commit(landed =>
         {
             if (!landed)
             {

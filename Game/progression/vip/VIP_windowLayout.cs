@@ -1,26 +1,28 @@
 using System.Globalization;
 using Game.items;
-using Game.lobby;
 using Game.player;
-using Game.progression.art;
+using Game.progression.ui;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
-using static Game.progression.art.ProgressionLayout;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
+using Platform.World2D;
+using static Game.progression.ui.ProgressionLayout;
 
 namespace Game.progression.vip;
 
 /// <summary>
-/// Builds the VIP window on the lobby's window layer, at the positions the window finds its parts by:
+/// Builds the VIP window on the lobby's window layer and hands the window what it fills
+/// (<see cref="VipWindowParts"/>). The tree keeps the order the tests walk:
 /// <code>
-/// VIP Window              the object: 0 the root, 1 the hidden gift cell template, 2 the level-up effect
-///   0 Window              the root
-///     0 Gift Side         0 the gift panel: 0 the ten tiers' bonuses, 1 the gifts (0 the cells, 1 the
-///                         caption, 2 the claimed stamp), 2 the claim button
-///     1 Progress          0 the level, 1 the value and goal, 2 the bar (0 its fill), 3 the next tier
-///     2 Tiers             ten tabs: 0 the face, 1 the name, 2 the gift alert, 3 the next-tier marker
-///     3 Header            0 the level title
+/// VIP Window              the object: the root "Window", the hidden gift cell template, the level-up effect
+///   Window                the root
+///     Gift Side           the gift panel: the ten tiers' bonuses, the gifts (the cells, the caption, the
+///                         claimed stamp), the claim button
+///     Progress            its panel: the level, the value and goal, the bar (its fill), the next tier
+///     Tiers               ten tabs: the face, the name, the gift alert, the next-tier marker
+///     Header              the level title
 /// </code>
 /// It also shows the lobby's VIP button, which rocks while a gift waits, and binds it to the window.
 /// </summary>
@@ -30,55 +32,53 @@ public static class VIP_windowLayout
 
     public static VIP_window Build(SceneObject canvas)
     {
-        var (holder, parts) = Window(canvas, ObjectName, "VIP");
-        var root = parts.Root;
-        var (tiersPlace, sidePlace) = Two(UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin)).Columns(2 * Gap, 1, 3));
+        var (holder, frame) = Window(canvas, ObjectName, "VIP");
+        var root = frame.Root;
+        var (tiersPlace, sidePlace) = Two(Inside.Columns(2 * Gap, 1, 3));
         var (headerPlace, progressPlace, giftPlace) = Three(sidePlace.Rows(Gap, 1, 2, 5));
 
         var side = UiFactory.Element("Gift Side", root);
         giftPlace.Apply(side);
-        var (bonuses, claim) = GiftPanel(side.Owner);
+        var gifts = GiftPanel(side.Owner);
         var progress = UiFactory.Element("Progress", root);
         progressPlace.Apply(progress);
-        Progress(progress.Owner);
-        var tiers = UiFactory.Element("Tiers", root);
-        tiersPlace.Apply(tiers);
-        var group = tiers.Owner.AddBehaviour<ToggleGroup>();
+        var (level, value, bar, next) = Progress(progress.Owner);
+        var tierList = UiFactory.Element("Tiers", root);
+        tiersPlace.Apply(tierList);
+        var group = tierList.Owner.AddBehaviour<ToggleGroup>();
         var places = UiBox.Whole.Rows(6, Enumerable.Repeat(1f, VIP_window.TierCount).ToArray());
-        var toggles = Enumerable.Range(0, VIP_window.TierCount).Select(i => TierTab(tiers.Owner, i, places[i], group)).ToList();
+        var tiers = Enumerable.Range(0, VIP_window.TierCount).Select(i => TierTab(tierList.Owner, i, places[i], group)).ToList();
         var header = UiFactory.Element("Header", root);
         headerPlace.Apply(header);
-        Text(header.Owner, "Level Title", "", UiBox.Whole, UiTheme.TitleSize, UiTheme.TextDark).Bold = true;
-        foreach (var (o, i) in new[] { side.Owner, progress.Owner, tiers.Owner, header.Owner }.Select((o, i) => (o, i))) o.SetSiblingIndex(i);
+        var title = Text(header.Owner, "Level Title", "", UiBox.Whole, UiTheme.TitleSize, UiTheme.TextDark);
+        title.Bold = true;
+        foreach (var (o, i) in new[] { side.Owner, progress.Owner, tierList.Owner, header.Owner }.Select((o, i) => (o, i))) o.SetSiblingIndex(i);
 
-        var templates = UiFactory.Element("Templates", holder);
-        templates.Owner.SetActive(false);
-        var cell = GiftCell(templates.Owner);
-        var fx = LevelUpEffect(holder);
+        var cell = GiftCell(Templates(holder));
+        var (fx, fxText) = LevelUpEffect(holder);
 
-        var button = LobbyHud.Find(VIP_window.ButtonPath);
-        if (button != null)
-        {
-            button.SetActive(true);
-            ProgressionMotion.Add(button);
-        }
+        var button = HudButton(VIP_window.ButtonPath);
         var window = holder.AddBehaviour<VIP_window>(w =>
         {
-            w.VIP_Panal = tiers.Owner;
-            w.VIP_Bonus_Panal = bonuses;
+            w.VIP_Panal = tierList.Owner;
+            w.VIP_Bonus_Panal = gifts.BonusPanel;
             w.VIP_FX = fx;
             w.itemRewardTemplate = cell;
             w.coin_icon = ShellArt.Coin;
             w.diamond_icon = ShellArt.Diamond;
+            w.parts = new VipWindowParts(frame, title, level, value, bar, next, tiers, gifts.Bonuses, gifts.List, gifts.ListMotion, gifts.Stamp,
+                gifts.Claim, fxText);
         });
-        parts.Close.OnClick.AddListener(window.CloseWindow);
-        claim.OnClick.AddListener(window.ClaimReward);
-        foreach (var toggle in toggles) toggle.OnValueChanged.AddListener(_ => window.SwitchTab());
+        frame.Close.OnClick.AddListener(window.CloseWindow);
+        gifts.Claim.OnClick.AddListener(window.ClaimReward);
+        foreach (var tier in tiers) tier.Toggle.OnValueChanged.AddListener(_ => window.SwitchTab());
         button?.GetBehaviour<Button>()?.OnClick.AddListener(window.OpenWindow);
         return window;
     }
 
-    static (SceneObject Bonuses, Button Claim) GiftPanel(SceneObject side)
+    /// <summary>The gift panel: the tiers' bonuses (one shown at a time), the selected tier's gifts with the
+    /// claimed stamp over them, and the claim button.</summary>
+    static (SceneObject BonusPanel, List<SceneObject> Bonuses, SceneObject List, Animator ListMotion, SceneObject Stamp, Button Claim) GiftPanel(SceneObject side)
     {
         var panel = UiFactory.Panel(side, "Gift Panel");
         panel.RectTransform.Stretch();
@@ -86,7 +86,7 @@ public static class VIP_windowLayout
 
         var bonuses = UiFactory.Element("Bonuses", panel.Owner);
         bonusPlace.Apply(bonuses);
-        for (var i = 0; i < VIP_window.TierCount; i++) Bonus(bonuses.Owner, i + 1);
+        var tierBonuses = Enumerable.Range(1, VIP_window.TierCount).Select(level => Bonus(bonuses.Owner, level)).ToList();
 
         var gifts = UiFactory.Element("Gifts", panel.Owner);
         giftPlace.Apply(gifts);
@@ -102,7 +102,7 @@ public static class VIP_windowLayout
             h.ForceExpandChildWidth = false;
             h.ForceExpandChildHeight = false;
         });
-        ProgressionMotion.Add(list.Owner, ProgressionMotion.RewardIn);
+        var popIn = ProgressionMotion.Add(list.Owner, ProgressionMotion.RewardIn);
         Translated(gifts.Owner, "Caption", "VIP gift", captionPlace, UiTheme.BodySize, UiTheme.TextDark, Alignment.Left).Bold = true;
         var stamp = UiFactory.Image(gifts.Owner, "Claimed", UiTheme.CheckSprite, UiTheme.Green);
         stamp.RaycastTarget = false;
@@ -111,11 +111,11 @@ public static class VIP_windowLayout
 
         var claim = L.Translated(UiFactory.Button(panel.Owner, "Claim", L.T("Claim"), ButtonStyle.Green), "Claim");
         claimPlace.Columns(0, 1, 1, 1)[1].Apply(claim.RectTransform);
-        return (bonuses.Owner, claim);
+        return (bonuses.Owner, tierBonuses, list.Owner, popIn, stamp.Owner, claim);
     }
 
-    /// <summary>What a VIP level gives, from the same tables the game applies.</summary>
-    static void Bonus(SceneObject bonuses, int level)
+    /// <summary>What a VIP level gives, from the same tables the game applies; hidden.</summary>
+    static SceneObject Bonus(SceneObject bonuses, int level)
     {
         var panel = UiFactory.Element("VIP " + level, bonuses);
         panel.Stretch();
@@ -135,54 +135,58 @@ public static class VIP_windowLayout
             L.Translated(line, lines[i].Key, lines[i].Value);
         }
         panel.Owner.SetActive(false);
+        return panel.Owner;
     }
 
     static string Number(float n) => n.ToString("0.##", CultureInfo.InvariantCulture);
 
-    static void Progress(SceneObject progress)
+    static (Text Level, Text Value, Image Bar, Text Next) Progress(SceneObject progress)
     {
         var panel = UiFactory.Panel(progress, "Panel", PanelStyle.Dark);
         panel.RectTransform.Stretch();
         var rows = UiBox.Whole.Inset(Gap).Rows(6, 1, 1);
         var (levelPlace, valuePlace) = Two(rows[0].Columns(Gap, 1, 1));
         var (barPlace, nextPlace) = Two(rows[1].Columns(Gap, 1, 1));
-        Text(panel.Owner, "Level", "", levelPlace, UiTheme.BodySize, UiTheme.Gold, Alignment.Left).Bold = true;
-        Text(panel.Owner, "Value", "", valuePlace, UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
+        var level = Text(panel.Owner, "Level", "", levelPlace, UiTheme.BodySize, UiTheme.Gold, Alignment.Left);
+        level.Bold = true;
+        var value = Text(panel.Owner, "Value", "", valuePlace, UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
         var track = Track(panel.Owner, "Bar", barPlace);
-        Fill(track.Owner, "Fill", UiBox.Whole.Inset(3), UiTheme.Gold);
-        Text(panel.Owner, "Next", "", nextPlace, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Right);
+        var bar = Fill(track.Owner, "Fill", UiBox.Whole.Inset(3), UiTheme.Gold);
+        var next = Text(panel.Owner, "Next", "", nextPlace, UiTheme.SmallSize, UiTheme.TextLight, Alignment.Right);
+        return (level, value, bar, next);
     }
 
-    static Toggle TierTab(SceneObject tiers, int i, UiBox place, ToggleGroup group)
+    static VipTierParts TierTab(SceneObject tiers, int i, UiBox place, ToggleGroup group)
     {
         var row = UiFactory.Element("Tier " + (i + 1), tiers);
         place.Apply(row);
         var face = UiFactory.Image(row.Owner, "Face", UiTheme.ButtonSprite(ButtonStyle.Gold));
-        face.Type = Platform.UI.ImageType.Sliced;
+        face.Type = Platform.UI.Widgets.ImageType.Sliced;
         face.PreserveAspect = false;
         face.RectTransform.Stretch();
         var selected = UiFactory.Image(face.Owner, "Selected", UiTheme.ButtonSprite(ButtonStyle.Green));
-        selected.Type = Platform.UI.ImageType.Sliced;
+        selected.Type = Platform.UI.Widgets.ImageType.Sliced;
         selected.PreserveAspect = false;
         selected.RaycastTarget = false;
         selected.RectTransform.Stretch();
         Text(row.Owner, "Name", "VIP " + (i + 1), UiBox.Whole, UiTheme.BodySize, UiTheme.TextDark).Bold = true;
-        Alert(row.Owner, "Alert");
+        var alert = Alert(row.Owner, "Alert");
         var next = UiFactory.Image(row.Owner, "Next", UiTheme.ArrowSprite);
         next.RaycastTarget = false;
         next.RectTransform.LocalRotation = 90;
         UiBox.Whole.Columns(0, 1, 5)[0].Apply(next.RectTransform);
         next.Owner.SetActive(false);
-        return row.Owner.AddBehaviour<Toggle>(t =>
+        var toggle = row.Owner.AddBehaviour<Toggle>(t =>
         {
             t.TargetGraphic = face;
             t.Checkmark = selected;
             t.Group = group;
         });
+        return new VipTierParts(toggle, alert, next.Owner);
     }
 
-    /// <summary>One gift cell: 0 its frame, 1 the icon (with the item's tooltip), 2 and 3 the frame's
-    /// shine and rim, 4 the amount.</summary>
+    /// <summary>The gift cell template, holding its parts (<see cref="VipGiftCellParts"/>): its frame, the icon
+    /// (with the item's tooltip), the frame's shine and rim, the amount.</summary>
     static SceneObject GiftCell(SceneObject templates)
     {
         var cell = UiFactory.Element("Gift Cell", templates);
@@ -192,24 +196,27 @@ public static class VIP_windowLayout
         iconPlace.Apply(frame.RectTransform);
         var icon = UiFactory.Image(cell.Owner, "Icon");
         iconPlace.Inset(14).Apply(icon.RectTransform);
-        icon.Owner.AddBehaviour<ItemDetailsButton>();
+        var details = icon.Owner.AddBehaviour<ItemDetailsButton>();
         var shine = UiFactory.Image(cell.Owner, "Shine", null, Platform.Rendering.Color.White.WithAlpha(0.12f));
         shine.RaycastTarget = false;
         iconPlace.Rows(0, 1, 1)[0].Inset(18).Apply(shine.RectTransform);
         var rim = UiFactory.Element("Rim", cell.Owner);
         iconPlace.Apply(rim);
-        Text(cell.Owner, "Amount", "", amountPlace, UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
+        var amount = Text(cell.Owner, "Amount", "", amountPlace, UiTheme.SmallSize, UiTheme.TextDark);
+        amount.Bold = true;
+        cell.Owner.HoldParts(new VipGiftCellParts(icon, details, amount));
         return cell.Owner;
     }
 
-    /// <summary>The level-up banner over the village: 0 the glow, 1 the ribbon, 2 the banner (0 its text).</summary>
-    static SceneObject LevelUpEffect(SceneObject holder)
+    /// <summary>The level-up banner over the village: the glow, the ribbon, the banner with its text.</summary>
+    static (SceneObject Fx, Text Text) LevelUpEffect(SceneObject holder)
     {
         var fx = Banner(holder, "VIP FX");
         BannerBacking(fx);
         var banner = UiFactory.Element("Banner", fx);
         banner.Stretch();
-        Text(banner.Owner, "Text", "", UiBox.Whole, UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
-        return fx;
+        var text = Text(banner.Owner, "Text", "", UiBox.Whole, UiTheme.TitleSize, UiTheme.TextLight);
+        text.Bold = true;
+        return (fx, text);
     }
 }

@@ -1,5 +1,5 @@
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
 
 namespace Game.shell.behaviours;
 

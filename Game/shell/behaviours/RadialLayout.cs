@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
 
 namespace Game.shell.behaviours;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shell.behaviours;
 

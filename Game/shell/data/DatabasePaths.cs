@@ -27,10 +27,10 @@ public static class DatabasePaths
     public const string PurchaseLogs = "logsNew";
 
     /// <summary>The key of the character's name inside the "status" record.</summary>
-    public const string CharacterName = Status + "/characterName";
+    public const string CharacterName = Status + "/" + StatusKeys.CharacterName;
 
     /// <summary>The login code of the device that signed in last, inside the "counter" record.</summary>
-    public const string LoginCode = Counter + "/last_random_code";
+    public const string LoginCode = Counter + "/" + CounterKeys.LastRandomCode;
 
     // ---- shared nodes ----
 
@@ -43,6 +43,9 @@ public static class DatabasePaths
     public const string BanList = "GlobalData/BanList";
     public const string WorldBoss = "GlobalData/WorldBoss";
     public const string RewardCodes = "GlobalData/Code";
+
+    /// <summary>The operators' server-wide mails, one child per mail by a key of their choosing.</summary>
+    public const string MainMail = "MainMail";
 
     /// <summary>What only the database server keeps for itself (no rule lets a client read or write it).</summary>
     public const string ServerData = "ServerData";
@@ -63,7 +66,8 @@ public static class DatabasePaths
     /// The keys of a player's "status" that other players may read (the rules grant exactly these): what a
     /// figure in the lobby or the village and a profile show of another player.
     /// </summary>
-    public static readonly IReadOnlyList<string> PublicStatus = ["characterName", "level", "classPlayer", "face_index", "hair_index", "hair_color"];
+    public static readonly IReadOnlyList<string> PublicStatus =
+        [StatusKeys.CharacterName, StatusKeys.Level, StatusKeys.ClassPlayer, StatusKeys.FaceIndex, StatusKeys.HairIndex, StatusKeys.HairColor];
 
     /// <summary>
     /// The further keys of a player's "status" that other players may read, for a duel against a stored copy
@@ -72,17 +76,34 @@ public static class DatabasePaths
     /// </summary>
     public static readonly IReadOnlyList<string> DuelStatus =
     [
-        "STR", "AGI", "INT",
-        "s_attack", "s_spellPower", "s_attackSpeed", "s_penetration", "s_accuracy", "s_maxHp", "s_defend", "s_dodge",
-        "s_cooldown", "s_hpRegen",
-        "UseSlot_Skill_0", "UseSlot_Skill_1", "UseSlot_Skill_2", "UseSlot_Skill_3",
-        "abilitySkillLevel_0", "abilitySkillLevel_1", "abilitySkillLevel_2", "abilitySkillLevel_3",
+        StatusKeys.STR, StatusKeys.AGI, StatusKeys.INT,
+        StatusKeys.SoulAttack, StatusKeys.SoulSpellPower, StatusKeys.SoulAttackSpeed, StatusKeys.SoulPenetration, StatusKeys.SoulAccuracy,
+        StatusKeys.SoulMaxHp, StatusKeys.SoulDefend, StatusKeys.SoulDodge, StatusKeys.SoulCooldown, StatusKeys.SoulHpRegen,
+        StatusKeys.UseSlotSkill(0), StatusKeys.UseSlotSkill(1), StatusKeys.UseSlotSkill(2), StatusKeys.UseSlotSkill(3),
+        StatusKeys.AbilitySkillLevel(0), StatusKeys.AbilitySkillLevel(1), StatusKeys.AbilitySkillLevel(2), StatusKeys.AbilitySkillLevel(3),
     ];
 
     /// <summary>One public key of another player's "status" (<see cref="PublicStatus"/> or <see cref="DuelStatus"/>);
     /// any other key is a fault of the caller.</summary>
     public static string PublicStatusKey(string server, string uid, string key) =>
         PublicStatus.Contains(key) || DuelStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+
+    /// <summary>One mail of a player's box, by its key (a push key, or a server-wide mail's key).</summary>
+    public static string UserMail(string server, string uid, string mailKey) => UserRecord(server, uid, Mail) + "/" + Key(mailKey);
+
+    /// <summary>One server-wide mail of the operators.</summary>
+    public static string MainMailEntry(string key) => MainMail + "/" + Key(key);
+
+    /// <summary>The key another player goes by in a player's friend lists: their server, "," and their uid.</summary>
+    public static string PlayerKey(string server, string uid) => Key(server) + "," + Key(uid);
+
+    /// <summary>A player's entry for a friend (keyed by <see cref="PlayerKey"/>) in their friend list.</summary>
+    public static string FriendEntry(string server, string uid, string friendKey) =>
+        UserRecord(server, uid, Friend + "/" + FriendKeys.List) + "/" + Key(friendKey);
+
+    /// <summary>A request made to a player by the player of <paramref name="requesterKey"/> (<see cref="PlayerKey"/>).</summary>
+    public static string FriendRequestEntry(string server, string uid, string requesterKey) =>
+        UserRecord(server, uid, Friend + "/" + FriendKeys.Request) + "/" + Key(requesterKey);
 
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";
@@ -100,6 +121,27 @@ public static class DatabasePaths
 
     /// <summary>The public chat of a server's region: servers 0-29 share one tree, the later ones another.</summary>
     public static string Chat(int serverNumber) => serverNumber <= 29 ? "GlobalData/Chat" : "GlobalData/ChatSv30";
+
+    /// <summary>A public region channel (<see cref="ChatKeys.Regions"/>) of a server's chat tree; its messages
+    /// are its children under push keys.</summary>
+    public static string PublicChannel(int serverNumber, string region) => Chat(serverNumber) + "/" + ChatKeys.PublicFolder + "/" + Key(region);
+
+    /// <summary>The guilds of a realm ("RuinTower", "HopeLand").</summary>
+    public static string Guilds(string realm) => "GlobalData/Guild/" + Key(realm);
+
+    /// <summary>One guild's record node.</summary>
+    public static string GuildRecord(string realm, string guildId) => Guilds(realm) + "/" + GuildKeys.GuildList + "/" + Key(guildId);
+
+    /// <summary>A guild's chat channel inside its record node.</summary>
+    public static string GuildChat(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.Chat;
+
+    /// <summary>A member of a guild, keyed by the member's server number, "," and uid.</summary>
+    public static string GuildMember(string realm, string guildId, string server, string uid) =>
+        GuildRecord(realm, guildId) + "/" + GuildKeys.MemberList + "/" + GuildKeys.MemberKey(Key(server), Key(uid));
+
+    /// <summary>A member of a guild by uid alone: what the access rules tell a member by.</summary>
+    public static string GuildMemberUid(string realm, string guildId, string uid) =>
+        GuildRecord(realm, guildId) + "/" + GuildKeys.MemberUid + "/" + Key(uid);
 
     /// <summary>The world-boss ranking of a group of ten servers.</summary>
     public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
@@ -120,6 +162,25 @@ public static class DatabasePaths
     /// <summary>The server's mark that a player of a server has been counted among the users (once).</summary>
     public static string CountedUser(string server, string uid) => ServerData + "/CountedUsers/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// The server's mark that a store order bought by a player was used, written in the same change as the
+    /// order's grant (so a receipt is used exactly when its grant is stored).
+    /// </summary>
+    public static string StoreOrderUse(string uid, string order) => ServerData + "/StoreOrders/" + Key(uid) + "/" + Key(order);
+
+    /// <summary>The server's record of a player's world-boss fights on a server today: their count and the one last opened.</summary>
+    public static string WorldBossFights(string server, string uid) => ServerData + "/WorldBossFights/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>The server's mark that an account passed a stage of the install funnel (counted once per account).</summary>
+    public static string CountedInstall(string uid, string stage) => ServerData + "/CountedInstalls/" + Key(uid) + "/" + Key(stage);
+
+    /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
+    public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>The server's day of the last energy gift a player of a server sent to one friend (<see cref="PlayerKey"/>).</summary>
+    public static string FriendGiftDay(string server, string uid, string friendKey) =>
+        ServerData + "/FriendGifts/" + Key(server) + "/" + Key(uid) + "/" + Key(friendKey);
+
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>
     public static string InstallStats(DateTimeOffset utc, string stage) =>
@@ -128,6 +189,9 @@ public static class DatabasePaths
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
         "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
+    public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);
 
     /// <summary>The day of a purchase log as its folder and its lines name it: year-month-day without leading zeros.</summary>
     public static string LogDay(DateTimeOffset utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}-{utc.Month}-{utc.Day}");

@@ -18,7 +18,8 @@ public static class SharedCount
     public static Task<SharedCountAnswer> AddUser(DatabaseClient database, string server) =>
         database.CallAsync<SharedCountAnswer>(UsersOperation, new { server });
 
-    /// <summary>Counts a device that passed a stage of its first run on today's UTC day (the server's day).</summary>
+    /// <summary>Counts a device that passed a stage of its first run on today's UTC day (the server's day); the
+    /// server counts each account once per stage, so a call made again answers with the count and raises nothing.</summary>
     public static Task<SharedCountAnswer> AddInstallStage(DatabaseClient database, string stage) =>
         database.CallAsync<SharedCountAnswer>(InstallStageOperation, new { stage });
 }

@@ -17,18 +17,6 @@ public static class SharedCountOperation
         host.Operations.Register<StageArgs, SharedCountAnswer>(SharedCount.InstallStageOperation, OperationAccess.SignedIn, CountStage);
     }
 
-    /// <summary>Adds <paramref name="by"/> to the number at a path (a missing one counts as 0); the number after it.</summary>
-    static async Task<long> Add(DatabaseHost host, string path, long by)
-    {
-        long count = 0;
-        await host.RunTransaction([path], node =>
-        {
-            node[0].Value = count = node[0].AsLong() + by;
-            return true;
-        }).ConfigureAwait(false);
-        return count;
-    }
-
     /// <summary>A character is counted once: the server keeps its own mark beside the two counts, in the same change.</summary>
     static async Task<SharedCountAnswer> CountUser(OperationCall call, UserArgs args)
     {
@@ -47,12 +35,25 @@ public static class SharedCountOperation
         return new SharedCountAnswer(count);
     }
 
+    /// <summary>
+    /// A device counts a stage once by its own mark; the server adds its own bound, once per account and
+    /// stage, by a mark of its own apart from the funnel's counts (which keep no uid), in the same change.
+    /// </summary>
     static async Task<SharedCountAnswer> CountStage(OperationCall call, StageArgs args)
     {
-        await TrustedPlayer.RequireSignedIn(call).ConfigureAwait(false);
+        var uid = await TrustedPlayer.RequireSignedIn(call).ConfigureAwait(false);
         if (!InstallStatsCheck.IsStage(args.Stage)) throw new OperationRefusal(UnknownStageText);
         var today = DateTimeOffset.FromUnixTimeMilliseconds(call.Host.Engine.NowMs);
-        return new SharedCountAnswer(await Add(call.Host, DatabasePaths.InstallStats(today, args.Stage!), 1).ConfigureAwait(false));
+        long count = 0;
+        await call.Host.RunTransaction([DatabasePaths.CountedInstall(uid, args.Stage!), DatabasePaths.InstallStats(today, args.Stage!)], node =>
+        {
+            count = node[1].AsLong();
+            if (node[0].Exists) return false;
+            node[0].Value = true;
+            node[1].Value = ++count;
+            return true;
+        }).ConfigureAwait(false);
+        return new SharedCountAnswer(count);
     }
 
     sealed record UserArgs(string? Server);

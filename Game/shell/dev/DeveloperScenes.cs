@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.dev;
 
@@ -25,8 +25,11 @@ public static class DeveloperScenes
         Scenes.Register(ShellShowcase.SceneName, ShellShowcase.Build);
         Scenes.Register(Game.items.InventoryDevScene.SceneName, Game.items.InventoryDevScene.Build);
         Scenes.Register(LobbyDevScene.SceneName, LobbyDevScene.Build);
+        Scenes.Register(Game.lobby.preview.DresserPreviewScene.SceneName, Game.lobby.preview.DresserPreviewScene.Build);
         Scenes.Register(Game.progression.tutorial.TutorialDevScene.SceneName, Game.progression.tutorial.TutorialDevScene.Build);
         Scenes.Register(Game.character.CharacterDevScene.SceneName, Game.character.CharacterDevScene.Build);
+        Scenes.Register(Game.shops.ShopsDevScene.SceneName, Game.shops.ShopsDevScene.Build);
+        Scenes.Register(Game.social.SocialDevScene.SceneName, Game.social.SocialDevScene.Build);
         Game.combat.dev.CombatDevScene.Register();
     }
 

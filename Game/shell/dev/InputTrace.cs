@@ -5,7 +5,7 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.shell.dev;
@@ -50,6 +50,7 @@ public sealed class InputTrace : Behaviour
     Scene? scene;
     Camera? camera;
     Vector3 lastView;
+    (SceneObject?, Vector2?) lastGoal;
     float lastSize;
     bool moving;
     int still;
@@ -102,11 +103,22 @@ public sealed class InputTrace : Behaviour
         }
         if (main == null) return;
         var view = main.Transform.Position;
+        var follow = main.GetBehaviour<FollowCamera>();
+        var goal = (follow?.Target, follow?.Offset);
         if (!ReferenceEquals(main, camera))
         {
-            (camera, lastView, lastSize, still, stillFor) = (main, view, main.OrthographicSize, 0, 0f);
+            (camera, lastView, lastSize, lastGoal, still, stillFor) = (main, view, main.OrthographicSize, goal, 0, 0f);
             return;
         }
+        // A camera given a new target sets off for it: the view moves from then on, even if its first frames
+        // carry it less than a pixel, and is at rest again once it has arrived.
+        if (goal != lastGoal && !WindowsBase.isOpen)
+        {
+            lastGoal = goal;
+            if (!moving) Log.Info(MovingLine);
+            (moving, still, stillFor) = (true, 0, 0f);
+        }
+        lastGoal = goal;
         // A zoom moves the screen's edge the most: its share of the view's half width. While a window is open the
         // world takes no taps, so the view's turn to a stand and the window's draw-back do not count.
         var size = main.OrthographicSize;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Game.shell.signin;
 using Platform.Cloud.Storage;
 using Platform.Core;
 using Platform.Data;
@@ -6,7 +7,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Http;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.dev;
 
@@ -17,9 +18,10 @@ namespace Game.shell.dev;
 /// </summary>
 public class TestStorage : Behaviour
 {
-    /// <summary>The storage path of the test picture. The store lets a player write only pictures named
-    /// after their own uid, so the test picture is the player's own, not one shared object anyone overwrites.</summary>
-    public string riversRef = "";
+    /// <summary>The test picture in the profile pictures' folder. The store lets a player write only pictures
+    /// named after their own uid, so the test picture is the player's own, not one shared object anyone
+    /// overwrites.</summary>
+    public StorageReference? riversRef;
 
     /// <summary>Shows the picked picture as its sprite and the downloaded copy as its override sprite.</summary>
     public Image image = null!;
@@ -28,7 +30,7 @@ public class TestStorage : Behaviour
     {
         var uid = ServiceRegistry.SignIn.Uid;
         if (uid == null) Log.Warning("TestStorage: sign in first; the test picture is stored under the player's own name.");
-        riversRef = StoragePaths.ProfileFolder + "images/" + uid + "_rivers.jpg";
+        riversRef = Online_LoadData.storageRef.Child("images/" + uid + "_rivers.jpg");
     }
 
     public void PickImage()
@@ -60,10 +62,11 @@ public class TestStorage : Behaviour
     public IEnumerator UploadImage(string path) =>
         FetchPicture(path, picture => Upload(PictureCodec.EncodeJpeg(ScaleTexture(new RgbaTexture(picture.Width, picture.Height, picture.Rgba), 256, 256), 80)));
 
+    /// <summary>Asks for the test picture's download address and, on the main thread, downloads it.</summary>
     public void LoadFileTest()
     {
         Log.Info("LoadFileTest");
-        ServiceRegistry.Storage.GetDownloadUrlAsync(riversRef).ContinueWith(task => MainThread.Post(() =>
+        riversRef!.GetDownloadUrlAsync().ContinueWith(task => MainThread.Post(() =>
         {
             if (!task.IsCompletedSuccessfully || !IsAlive) return;
             // The address carries the object's access token in its query, which the log must not keep.
@@ -111,7 +114,7 @@ public class TestStorage : Behaviour
 
     /// <summary>Uploads; the storage's continuation runs on its worker and only logs and asks for the address.</summary>
     void Upload(byte[] bytes) =>
-        ServiceRegistry.Storage.UploadAsync(riversRef, bytes).ContinueWith(task =>
+        riversRef!.PutBytesAsync(bytes).ContinueWith(task =>
         {
             if (!task.IsCompletedSuccessfully)
             {

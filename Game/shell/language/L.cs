@@ -6,7 +6,7 @@ public static class L
     public static string T(string key) => LanguageManager.T(key);
 
     /// <summary>Keeps a built label in the current language: it shows the key's text and follows language changes.</summary>
-    public static Platform.UI.Text Translated(Platform.UI.Text label, string key)
+    public static Platform.UI.Widgets.Text Translated(Platform.UI.Widgets.Text label, string key)
     {
         label.Content = T(key);
         label.Owner.AddBehaviour<L_Text>(t =>
@@ -18,7 +18,7 @@ public static class L
     }
 
     /// <summary>A label showing the translation of <paramref name="key"/> followed by <paramref name="suffix"/>, kept so.</summary>
-    public static Platform.UI.Text Translated(Platform.UI.Text label, string key, string suffix)
+    public static Platform.UI.Widgets.Text Translated(Platform.UI.Widgets.Text label, string key, string suffix)
     {
         label.Content = T(key) + suffix;
         label.Owner.AddBehaviour<L_TextWithSuffix>(t =>
@@ -30,9 +30,9 @@ public static class L
     }
 
     /// <summary>The same for the label of a built button.</summary>
-    public static Platform.UI.Button Translated(Platform.UI.Button button, string key)
+    public static Platform.UI.Widgets.Button Translated(Platform.UI.Widgets.Button button, string key)
     {
-        if (button.Owner.GetBehaviourInChildren<Platform.UI.Text>() is { } label) Translated(label, key);
+        if ((button.Label ?? button.Owner.GetBehaviourInChildren<Platform.UI.Widgets.Text>()) is { } label) Translated(label, key);
         return button;
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.language;
 

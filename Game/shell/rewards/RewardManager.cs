@@ -2,12 +2,12 @@ using System.Globalization;
 using Game.items;
 using Game.player;
 using Game.shell.audio;
-using Game.shell.ui;
+using Game.shell.data;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.rewards;
 
@@ -53,7 +53,7 @@ public class RewardManager : Behaviour
     public void GiveDiamondReward(int amount, bool saveCounter)
     {
         if (Player() is not { } player) return;
-        if (saveCounter) GameCounter.instance?.AddValueToCounter("diamond_purchase", amount);
+        if (saveCounter) GameCounter.instance?.AddValueToCounter(CounterKeys.DiamondPurchase, amount);
         player.DIAMOND += amount;
         rewardOrders.Add(new RewardOrder(RewardType.Diamond, null, amount));
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.Diamond, 1);
@@ -90,16 +90,20 @@ public class RewardManager : Behaviour
         if (window == null) return;
         window.SetActive(true);
         header?.Owner.SetActive(true);
-        for (var i = 0; i < CellCount; i++)
+        if (window.GetParts<RewardPopupParts>() is not { } layout)
         {
-            if (Cell(window, i) is not { } cell) return;
-            cell.SetActive(i < rewardOrders.Count);
+            Log.Error($"The reward popup '{window.Name}' lacks its row of {CellCount} cells.");
+            return;
+        }
+        for (var i = 0; i < CellCount && i < layout.Cells.Count; i++)
+        {
+            var cell = layout.Cells[i];
+            cell.Root.SetActive(i < rewardOrders.Count);
             if (i >= rewardOrders.Count) continue;
             var line = rewardOrders[i];
-            if (cell.GetChild(0).GetBehaviour<Image>() is { } icon)
-                icon.Sprite = line.rewardType switch { RewardType.Item => line.itemdata?.itemIcon, RewardType.Coin => coid, _ => diamond };
+            cell.Icon.Sprite = line.rewardType switch { RewardType.Item => line.itemdata?.itemIcon, RewardType.Coin => coid, _ => diamond };
             var amount = line.amount.ToString("N0", CultureInfo.InvariantCulture);
-            Label.Set(cell.GetChild(1).GetChild(0), (line.rewardType == RewardType.Item ? "x" : "+") + amount);
+            cell.Amount.Content = (line.rewardType == RewardType.Item ? "x" : "+") + amount;
         }
     }
 
@@ -113,16 +117,6 @@ public class RewardManager : Behaviour
     }
 
     public void ClearRewardList() => rewardOrders.Clear();
-
-    /// <summary>Cell i of a layout: the row of five cells is the third child of the layout's second child.</summary>
-    static SceneObject? Cell(SceneObject layout, int i)
-    {
-        if (layout.ChildCount > 1 && layout.GetChild(1).ChildCount > 2 && layout.GetChild(1).GetChild(2) is { ChildCount: > CellCount - 1 } row
-            && row.GetChild(i) is { ChildCount: > 1 } cell && cell.GetChild(1).ChildCount > 0)
-            return cell;
-        Log.Error($"The reward popup '{layout.Name}' lacks its row of {CellCount} cells (icon, then a text under the second child).");
-        return null;
-    }
 
     static PlayerStatus? Player()
     {

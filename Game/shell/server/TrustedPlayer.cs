@@ -23,10 +23,20 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
         var uid = await RequireSignedIn(call).ConfigureAwait(false);
         if (!IsServerNumber(server)) throw new OperationRefusal(NoServerText);
         var status = await call.Host.OperatorClient.Reference(DatabasePaths.UserRecord(server!, uid, DatabasePaths.Status)).GetValueAsync().ConfigureAwait(false);
-        var name = status.Child("characterName").AsString();
+        var name = status.Child(StatusKeys.CharacterName).AsString();
         if (string.IsNullOrEmpty(name)) throw new OperationRefusal(NoCharacterText);
-        if (status.Child("isBan").AsBool()) throw new OperationRefusal(BannedText);
+        if (status.Child(StatusKeys.IsBan).ReadsAsTrue) throw new OperationRefusal(BannedText);
         return new TrustedPlayer(uid, server!, name);
+    }
+
+    /// <summary>The caller on <paramref name="server"/> before a character exists there: not banned by the list nor by the flag of its record there.</summary>
+    public static async Task<string> RequireOnServer(OperationCall call, string? server)
+    {
+        var uid = await RequireSignedIn(call).ConfigureAwait(false);
+        if (!IsServerNumber(server)) throw new OperationRefusal(NoServerText);
+        var flag = await call.Host.OperatorClient.Reference(DatabasePaths.UserRecord(server!, uid, DatabasePaths.Status + "/isBan")).GetValueAsync().ConfigureAwait(false);
+        if (flag.ReadsAsTrue) throw new OperationRefusal(BannedText);
+        return uid;
     }
 
     /// <summary>The signed-in caller, when the ban list does not hold them (for what needs no character yet).</summary>
@@ -39,7 +49,7 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
     }
 
     /// <summary>A server as the game names it: its number, counted from 0, as plain decimal text.</summary>
-    static bool IsServerNumber(string? server) =>
+    public static bool IsServerNumber(string? server) =>
         server is { Length: > 0 and <= 6 } && int.TryParse(server, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
         && n.ToString(CultureInfo.InvariantCulture) == server;
 

@@ -2,7 +2,8 @@ using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 
@@ -38,7 +39,7 @@ public class AccountChooserPanel : ChooserPanel<AccountChooser>
         {
             var b = SceneObject.Instantiate(accountButton.Owner, accounts).GetBehaviour<Button>()!;
             b.Owner.SetActive(true);
-            if (b.Owner.Find("Text")?.GetBehaviour<Text>() is { } label) label.Content = name;
+            b.Label?.Content = name;
             b.OnClick.AddListener(() => Choose(name));
         }
     }

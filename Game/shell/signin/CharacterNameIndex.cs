@@ -5,9 +5,10 @@ namespace Game.shell.signin;
 
 /// <summary>
 /// The names taken on each server: "Names/" + server + "/" + the name's key holds the uid of the player who
-/// claimed it. A name is claimed in a transaction, so two players who press create at the same moment cannot
-/// both get it, and no player has to read other players' records to learn whether a name is free. Names
-/// compare as exact text, within one server.
+/// claimed it. The database server claims a name for the player (<see cref="CharacterNameClaimOperation"/>),
+/// one at a time, so two players who press create at the same moment cannot both get it, a player holds the
+/// entry of one name only, and no player has to read other players' records to learn whether a name is free.
+/// Names compare as exact text, within one server.
 /// </summary>
 public static class CharacterNameIndex
 {
@@ -30,13 +31,9 @@ public static class CharacterNameIndex
         return key.ToString();
     }
 
-    /// <summary>Committed when the name was free or is already this player's; aborted when another player holds it.</summary>
-    public static Task<TransactionOutcome> Claim(DatabaseClient db, string server, string name, string uid) =>
-        Entry(db, server, name).RunTransaction(node =>
-        {
-            var holder = node.AsString();
-            if (holder != null && holder != uid) return false;
-            node.Value = uid;
-            return true;
-        });
+    public const string ClaimOperation = "names.claim";
+
+    /// <summary>True when the name was free or is already the signed-in player's; false when another player holds it.</summary>
+    public static async Task<bool> Claim(DatabaseClient db, string server, string name) =>
+        (await db.CallAsync<NameClaimAnswer>(ClaimOperation, new { server, name }).ConfigureAwait(false)).Claimed;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 

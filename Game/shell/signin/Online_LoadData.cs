@@ -8,12 +8,14 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Game.shops;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
+using Platform.Cloud.Storage;
+using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 
@@ -53,6 +55,9 @@ public class Online_LoadData : Behaviour
 
     /// <summary>The database every reference of the player is made from.</summary>
     public static DatabaseClient Database => DatabaseClient.Default;
+
+    /// <summary>The profile pictures' folder of the file store (the store the game uses now).</summary>
+    public static StorageReference storageRef => new(ServiceRegistry.Storage, StoragePaths.ProfileFolder);
 
     /// <summary>The line under the bar.</summary>
     public Text? text;
@@ -100,10 +105,10 @@ public class Online_LoadData : Behaviour
     }
 
     /// <summary>Writes one key or path of the signed-in player's "status" record (not awaited).</summary>
-    public static void WriteStatus(string key, object? value) => Observe(statusRef is { } s ? s.Child(key).SetValue(value) : null, "status/" + key);
+    public static void WriteStatus(string key, object? value) => Observe(statusRef is { } s ? s.Child(key).SetValue(value) : null, DatabasePaths.Status + "/" + key);
 
     /// <summary>Writes several keys of the "status" record in one update (not awaited).</summary>
-    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef is { } s ? s.UpdateChildren(values) : null, "status");
+    public static void WriteStatus(Dictionary<string, object?> values) => Observe(statusRef is { } s ? s.UpdateChildren(values) : null, DatabasePaths.Status);
 
     /// <summary>A write nobody waits for still gets its failure logged, so a lost save is never silent.</summary>
     public static void Observe(Task? write, string what)
@@ -152,7 +157,7 @@ public class Online_LoadData : Behaviour
 
         Detail("Load Status Data");
         player.ResetAll();
-        Observe(statusRef!.Child("buffList").Remove(), "status/buffList");
+        Observe(statusRef!.Child("buffList").Remove(), DatabasePaths.Status + "/buffList");
         var status = new DatabaseRead(statusRef);
         yield return status.Run();
         if (!RecordReaders.ReadStatus(status.Snapshot, player, out var banned))
@@ -160,6 +165,7 @@ public class Online_LoadData : Behaviour
             Fail(LoadFailText);
             yield break;
         }
+        var storedClass = player.classPlayer;
         Bar(0.05f);
         if (banned || player.isBan)
         {
@@ -209,7 +215,7 @@ public class Online_LoadData : Behaviour
 
         Bar(0.25f);
         Detail("Checking Time Data");
-        if (Online_Time.instance is { } clock) clock.startTime = (float)Clock.RealtimeSinceStartup;
+        if (Online_Time.instance is { } clock) clock.startTime = Clock.RealtimeSinceStartup;
         long? serverTime = null;
         // A probe that fails tells the player itself (with the sign-out) and never answers.
         yield return Online_Time.GetTime(t => serverTime = t, true);
@@ -230,6 +236,7 @@ public class Online_LoadData : Behaviour
         }
         counter.CreditOfflineEnergy(loadTime);
         RunResets(periods.Result, loadTime, counter);
+        DiamondShopCounter.instance?.DropPastPeriods(loadTime);
         Detail("Loading Bundle");
         yield return Wait.Seconds(0.25f);
         yield return Wait.Until(() => AtlasLoader.instance?.bundleLoadRequest is not { IsDone: false });
@@ -242,8 +249,11 @@ public class Online_LoadData : Behaviour
             yield break;
         }
         CharacterInventory.instance!.FillFromRecord(itemRecord);
+        StoreWornClass(player, storedClass);
 
         isLoaded = true;
+        // Goods of a shop purchase whose answer never came back are put into the bag now.
+        DiamondShopCounter.instance?.DeliverPendingGoods();
         Detail("Loading Lobby Asset data");
         Online_Time.instance?.StartLoadTime();
         counter.last_random_code = Online_Login.RANDOMCODE;
@@ -262,6 +272,19 @@ public class Online_LoadData : Behaviour
     }
 
     /// <summary>
+    /// The class is the worn weapon's; the stored one is what other players' figures and profiles show. A
+    /// record that holds another class (characters created before creation stored it were all stored as
+    /// swords) takes the worn weapon's, once.
+    /// </summary>
+    static void StoreWornClass(PlayerStatus player, WeaponClass stored)
+    {
+        player.CalulateItemStatus(CharacterInventory.itemSlot, CharacterInventory.fashionSlot);
+        if (player.classPlayer == WeaponClass.None || player.classPlayer == stored) return;
+        Log.Info($"The stored class {stored} is not the worn weapon's; stored as {player.classPlayer}.");
+        WriteStatus(StatusKeys.ClassPlayer, (int)player.classPlayer);
+    }
+
+    /// <summary>
     /// The shared period starts known so far, then the day, week and period resets at the load time. The
     /// resets still see the exit time of the player's previous visit; the new one is saved after them.
     /// </summary>
@@ -274,11 +297,11 @@ public class Online_LoadData : Behaviour
         {
             Online_Time.instance?.ResetFriendData(loadTime);
             counter.last_reset_day = Online_Time.DayStart(loadTime) + 512;
-            counter.SaveValueToDatabase("last_reset_day", counter.last_reset_day, false);
+            counter.SaveValueToDatabase(CounterKeys.LastResetDay, counter.last_reset_day, false);
         }
         Online_Time.ResetWeek(loadTime);
         Online_Time.ResetMonth(loadTime);
         counter.last_exit_time = loadTime;
-        counter.SaveValueToDatabase("last_exit_time", loadTime, false);
+        counter.SaveValueToDatabase(CounterKeys.LastExitTime, loadTime, false);
     }
 }

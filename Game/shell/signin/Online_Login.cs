@@ -11,7 +11,8 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 
 namespace Game.shell.signin;
 
@@ -320,8 +321,7 @@ public class Online_Login : Behaviour
     void SetServer(int index)
     {
         server = index.ToString(CultureInfo.InvariantCulture);
-        if (serverList?.Owner.ChildCount > 0 && serverList.Owner.GetChild(0).GetBehaviour<Text>() is { } label)
-            label.Content = ServerLabel(index);
+        serverList?.Label?.Content = ServerLabel(index);
     }
 
     /// <summary>Takes the picker's choice: the label, the stored preference and the e-mail button.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.player;
 using Game.progression.quests;
+using Game.shell.data;
 using Game.shops;
 using Platform.Cloud.Database;
 using Platform.Core;
@@ -16,12 +17,10 @@ namespace Game.shell.signin;
 /// </summary>
 public static class RecordReaders
 {
-    static readonly string[] soulKinds = ["r1", "r2", "r3", "y1", "y2", "y3", "w1", "w2", "w3"];
-
     static readonly string[] questLists =
     [
-        "lv_Fenlo", "lv_Week", "lv_Adventure", "lv_Combo_Fenlo", "lv_Combo_Week", "lv_battle_pass_week1", "lv_battle_pass_week2",
-        "lv_battle_pass_week3", "lv_battle_pass_week4", "lv_battle_pass_free", "lv_battle_pass_paid",
+        QuestKeys.Fenlo, QuestKeys.Week, QuestKeys.Adventure, QuestKeys.ComboFenlo, QuestKeys.ComboWeek, QuestKeys.BattlePassWeek1,
+        QuestKeys.BattlePassWeek2, QuestKeys.BattlePassWeek3, QuestKeys.BattlePassWeek4, QuestKeys.BattlePassFree, QuestKeys.BattlePassPaid,
     ];
 
     /// <summary>The status record; false for a failed read and for a record without keys (there is no character to load).</summary>
@@ -29,7 +28,7 @@ public static class RecordReaders
     {
         banned = false;
         if (record is not { HasChildren: true } || !RecordJson.TryOverwrite(record.GetRawJson()!, p)) return false;
-        banned = record.Child("isBan").AsBool();
+        banned = record.Child(StatusKeys.IsBan).ReadsAsTrue;
         p.COIN = p.coin;
         p.GUILD_COIN = p.guildCoin;
         p.DIAMOND = p.diamond;
@@ -43,36 +42,34 @@ public static class RecordReaders
         p.GET_INT = p.INT;
         Array.Resize(ref p.passiveSkill, 80);
 
-        ReadInt(record, "s_attack", v => p.s_attack = v);
-        ReadInt(record, "s_spellPower", v => p.s_spellPower = v);
-        ReadInt(record, "s_attackSpeed", v => p.s_attackSpeed = v);
-        ReadInt(record, "s_penetration", v => p.s_penetration = v);
-        ReadInt(record, "s_maxHp", v => p.s_maxHp = v);
-        ReadInt(record, "s_defend", v => p.s_defend = v);
-        ReadFloat(record, "s_accuracy", v => p.s_accuracy = v);
-        ReadFloat(record, "s_dodge", v => p.s_dodge = v);
-        ReadFloat(record, "s_cooldown", v => p.s_cooldown = v);
-        ReadFloat(record, "s_hpRegen", v => p.s_hpRegen = v);
-        ReadFloat(record, "s_expBonus", v => p.s_expBonus = v);
-        ReadFloat(record, "s_goldBonus", v => p.s_goldBonus = v);
-        p.soul_tower_level = record.Child("soul_tower_level") is { Exists: true } tower ? (int)tower.AsFloat(1) : 1;
-        for (var i = 0; i < soulKinds.Length; i++)
-            ReadInt(record, "soul_used/" + soulKinds[i], v => p.soul_used[i] = v);
+        ReadInt(record, StatusKeys.SoulAttack, v => p.s_attack = v);
+        ReadInt(record, StatusKeys.SoulSpellPower, v => p.s_spellPower = v);
+        ReadInt(record, StatusKeys.SoulAttackSpeed, v => p.s_attackSpeed = v);
+        ReadInt(record, StatusKeys.SoulPenetration, v => p.s_penetration = v);
+        ReadInt(record, StatusKeys.SoulMaxHp, v => p.s_maxHp = v);
+        ReadInt(record, StatusKeys.SoulDefend, v => p.s_defend = v);
+        ReadFloat(record, StatusKeys.SoulAccuracy, v => p.s_accuracy = v);
+        ReadFloat(record, StatusKeys.SoulDodge, v => p.s_dodge = v);
+        ReadFloat(record, StatusKeys.SoulCooldown, v => p.s_cooldown = v);
+        ReadFloat(record, StatusKeys.SoulHpRegen, v => p.s_hpRegen = v);
+        ReadFloat(record, StatusKeys.SoulExpBonus, v => p.s_expBonus = v);
+        ReadFloat(record, StatusKeys.SoulGoldBonus, v => p.s_goldBonus = v);
+        p.soul_tower_level = record.Child(StatusKeys.SoulTowerLevel) is { Exists: true } tower ? (int)tower.AsFloat(1) : 1;
+        for (var i = 0; i < StatusKeys.SoulKinds.Count; i++)
+            ReadInt(record, StatusKeys.SoulUsed + "/" + StatusKeys.SoulKinds[i], v => p.soul_used[i] = v);
         p.SyncPassiveSkill();
         return true;
     }
 
-    /// <summary>The shop counters; a missing or empty record leaves the defaults.</summary>
+    /// <summary>The shop counters; a missing or empty record leaves the defaults. The limited counters are
+    /// read entry by entry with their periods' starts (see <see cref="DiamondShopCounter.ReadStoredEntries"/>).</summary>
     public static bool ReadStore(DataSnapshot? record, DiamondShopCounter c)
     {
         c.ResetAll();
         if (record == null) return false;
         if (!record.HasChildren || !RecordJson.TryOverwrite(record.GetRawJson()!, c)) return true;
         c.SetupAfterLoad();
-        ReadEntries(record, "fenlo", c.fenlo);
-        ReadEntries(record, "weekly", c.weekly);
-        ReadEntries(record, "montly", c.montly);
-        ReadEntries(record, "fenlo_coin", c.fenlo_coin);
+        c.ReadStoredEntries(record);
         return true;
     }
 
@@ -90,17 +87,17 @@ public static class RecordReaders
 
     static int[]? QuestList(QuestManager q, string name) => name switch
     {
-        "lv_Fenlo" => q.lv_Fenlo,
-        "lv_Week" => q.lv_Week,
-        "lv_Adventure" => q.lv_Adventure,
-        "lv_Combo_Fenlo" => q.lv_Combo_Fenlo,
-        "lv_Combo_Week" => q.lv_Combo_Week,
-        "lv_battle_pass_week1" => q.lv_battle_pass_week1,
-        "lv_battle_pass_week2" => q.lv_battle_pass_week2,
-        "lv_battle_pass_week3" => q.lv_battle_pass_week3,
-        "lv_battle_pass_week4" => q.lv_battle_pass_week4,
-        "lv_battle_pass_free" => q.lv_battle_pass_free,
-        "lv_battle_pass_paid" => q.lv_battle_pass_paid,
+        QuestKeys.Fenlo => q.lv_Fenlo,
+        QuestKeys.Week => q.lv_Week,
+        QuestKeys.Adventure => q.lv_Adventure,
+        QuestKeys.ComboFenlo => q.lv_Combo_Fenlo,
+        QuestKeys.ComboWeek => q.lv_Combo_Week,
+        QuestKeys.BattlePassWeek1 => q.lv_battle_pass_week1,
+        QuestKeys.BattlePassWeek2 => q.lv_battle_pass_week2,
+        QuestKeys.BattlePassWeek3 => q.lv_battle_pass_week3,
+        QuestKeys.BattlePassWeek4 => q.lv_battle_pass_week4,
+        QuestKeys.BattlePassFree => q.lv_battle_pass_free,
+        QuestKeys.BattlePassPaid => q.lv_battle_pass_paid,
         _ => null,
     };
 
@@ -114,18 +111,18 @@ public static class RecordReaders
         if (record == null) return false;
         if (record.HasChildren && RecordJson.TryOverwrite(record.GetRawJson()!, c))
         {
-            if (!record.HasChild("last_reset_day")) c.last_reset_day = 0;
-            ReadInt(record, "rune150", v => c.rune150 = v);
-            ReadInt(record, "rune20", v => c.rune20 = v);
-            ReadInt(record, "fish_sr", v => c.fish_sr = v);
-            ReadInt(record, "fish_ur", v => c.fish_ur = v);
-            ReadInt(record, "event_int_d", v => c.event_int_d = v);
-            ReadInt(record, "event_int_w", v => c.event_int_w = v);
-            ReadInt(record, "event_int_m", v => c.event_int_m = v);
-            ReadInt(record, "worldBoss_Key", v => c.worldBoss_Key = v);
-            if (record.Child("worldBoss_BestDamage") is { Exists: true } best) c.worldBoss_BestDamage = best.AsLong();
-            if (record.Child("worldBoss_reward") is { Exists: true } reward) c.worldBoss_reward = reward.AsString() ?? "";
-            if (record.Child("worldBoss_startDay") is { Exists: true } start) c.worldBoss_startDay = start.AsLong();
+            if (!record.HasChild(CounterKeys.LastResetDay)) c.last_reset_day = 0;
+            ReadInt(record, CounterKeys.Rune150, v => c.rune150 = v);
+            ReadInt(record, CounterKeys.Rune20, v => c.rune20 = v);
+            ReadInt(record, CounterKeys.FishSr, v => c.fish_sr = v);
+            ReadInt(record, CounterKeys.FishUr, v => c.fish_ur = v);
+            ReadInt(record, CounterKeys.EventIntDay, v => c.event_int_d = v);
+            ReadInt(record, CounterKeys.EventIntWeek, v => c.event_int_w = v);
+            ReadInt(record, CounterKeys.EventIntMonth, v => c.event_int_m = v);
+            ReadInt(record, CounterKeys.WorldBossKey, v => c.worldBoss_Key = v);
+            if (record.Child(CounterKeys.WorldBossBestDamage) is { Exists: true } best) c.worldBoss_BestDamage = best.AsLong();
+            if (record.Child(CounterKeys.WorldBossReward) is { Exists: true } reward) c.worldBoss_reward = reward.AsString() ?? "";
+            if (record.Child(CounterKeys.WorldBossStartDay) is { Exists: true } start) c.worldBoss_startDay = start.AsLong();
         }
         else c.last_reset_day = 0;
         c.BP_LEVEL = c.battlePass_level;
@@ -135,9 +132,9 @@ public static class RecordReaders
         c.lastLogin = null;
         foreach (var name in GameCounter.ActivityCounterNames)
             if (c.GetActivityCounter(name) is { } list) ReadEntries(record, name, list);
-        ReadEntries(record, "vip_claimed", c.vip_claimed);
-        ReadEntries(record, "day_login_claim", c.day_login_claim);
-        ReadEntries(record, "daily_boss", c.daily_boss);
+        ReadEntries(record, CounterKeys.VipClaimed, c.vip_claimed);
+        ReadEntries(record, CounterKeys.DayLoginClaim, c.day_login_claim);
+        ReadEntries(record, CounterKeys.DailyBoss, c.daily_boss);
         return true;
     }
 

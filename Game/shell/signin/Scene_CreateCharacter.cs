@@ -7,13 +7,15 @@ using Game.player;
 using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.shell.signin;
@@ -98,7 +100,6 @@ public class Scene_CreateCharacter : Behaviour
 
     protected override void OnStart()
     {
-        costume = character?.Find("Character")?.GetBehaviour<CostumeManater>();
         animator ??= costume?.GetBehaviour<Animator>();
         StartRoutine(Init());
         BackgroundLoadBundle.instance?.Unload("3_create");
@@ -122,7 +123,7 @@ public class Scene_CreateCharacter : Behaviour
     /// <summary>The preview shows its class's attack again after a short pause.</summary>
     protected override void OnUpdate()
     {
-        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.lobby.art.CharacterClips.Idle)
+        if (animator == null || suit_index < 0 || animator.IsInTransition || animator.CurrentStateName != Game.art.figures.CharacterClips.Idle)
         {
             idleTime = 0;
             return;
@@ -226,10 +227,10 @@ public class Scene_CreateCharacter : Behaviour
             Loading_Window.LoadingDetail("Checking character name..");
             var server = Online_Login.server;
             var uid = ServiceRegistry.SignIn.Uid;
-            var claim = uid == null ? Task.FromException<TransactionOutcome>(new InvalidOperationException("nobody is signed in"))
-                : CharacterNameIndex.Claim(DatabaseClient.Default, server, name, uid);
+            var claim = uid == null ? Task.FromException<bool>(new InvalidOperationException("nobody is signed in"))
+                : CharacterNameIndex.Claim(DatabaseClient.Default, server, name);
             yield return Wait.For(claim);
-            var free = claim.IsCompletedSuccessfully && claim.Result.Committed;
+            var free = claim.IsCompletedSuccessfully && claim.Result;
             yield return Wait.Seconds(0.5f);
             if (!free)
             {
@@ -241,6 +242,8 @@ public class Scene_CreateCharacter : Behaviour
             yield return Wait.Seconds(0.5f);
 
             Player!.characterName = name;
+            // The status record carries the class chosen, which other players read for figures and profiles.
+            Player.classPlayer = weaponItems[suit_index]?.weaponClass ?? WeaponClass.Sword;
             Loading_Window.LoadingDetail("Create Character (0 / 1)");
             var write = WriteNewCharacter(server, uid!);
             yield return Wait.For(write);

@@ -2,7 +2,7 @@ using Game.shell.data;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 using SkiaSharp;
 
 namespace Game.shell.signin;

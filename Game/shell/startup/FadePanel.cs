@@ -1,6 +1,6 @@
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
 
 namespace Game.shell.startup;
 

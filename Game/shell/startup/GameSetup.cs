@@ -1,6 +1,6 @@
+using Game.art.items;
 using Game.items;
 using Game.lobby;
-using Game.lobby.art;
 using Game.progression.quests;
 using Game.progression.tutorial;
 using Game.shell.ui;
@@ -24,7 +24,7 @@ public static class GameSetup
         QuestManagerInLobby.DefinitionSource = () => ItemBundleText(QuestAsset);
         TutorialLayout.StepSource = () => ItemBundleText(TutorialAsset);
         Game.character.CharacterContent.AssetSource = ItemBundleText;
-        if (Platform.UI.Text.Renderer is Platform.UI.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
+        if (Platform.UI.Widgets.Text.Renderer is Platform.UI.Widgets.ShapedTextRenderer shaped) shaped.SpriteResolver = InlineSprite;
     }
 
     /// <summary>The pictures rich texts place inline by name: the currency icons of prices.</summary>

@@ -2,7 +2,7 @@ using System.Collections;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.startup;
 

@@ -8,7 +8,7 @@ using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Http;
 using Platform.Services.Patch;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.startup;
 
@@ -19,8 +19,10 @@ namespace Game.shell.startup;
 /// that bundle is 40 % loaded.
 /// Every download is checked against the manifest of the online version, signed by the content build
 /// (setting "cdn.manifest_key" holds the public half of its key): a file whose size or SHA-256 differs is
-/// retried like a download cut short and never installed. A CDN without a manifest is patched with the
-/// length checks alone, with a warning in the log. Every failure ends in the message box with Retry.
+/// retried like a download cut short and never installed. With the key set, a CDN that offers no manifest,
+/// or an unsigned one, is not patched from: the message box says it cannot connect and offers Retry. Only a
+/// game without the key patches from a CDN without a manifest (length checks alone) or with an unsigned one
+/// (its hashes unchecked), with a warning in the log. Every failure ends in the message box with Retry.
 /// </summary>
 public class VYR_PatchManager : Behaviour
 {
@@ -287,9 +289,11 @@ public class VYR_PatchManager : Behaviour
     readonly record struct ManifestRead(bool Ok, CdnManifest? Manifest);
 
     /// <summary>
-    /// Reads the online version's manifest and its signature. No manifest (404) falls back to the length
-    /// checks; a manifest without a signature, or a game without the key, is used for its hashes with a
-    /// warning; a signature that does not hold, or an unreadable manifest, refuses the patch.
+    /// Reads the online version's manifest and its signature. With the manifest key set, only a manifest whose
+    /// signature holds is taken: none, an unsigned one, a signature that does not hold or an unreadable
+    /// manifest refuses the patch (a CDN cannot pass off its files by leaving the manifest out). Without the
+    /// key, no manifest (404) falls back to the length checks and a manifest is used for its hashes, each with a
+    /// warning.
     /// </summary>
     async Task<ManifestRead> ReadManifest(int online)
     {
@@ -299,6 +303,11 @@ public class VYR_PatchManager : Behaviour
         // Everything the main thread owns is read before the first answer; the rest runs on a worker.
         var (manifestUrl, signatureUrl) = (folder + CdnManifest.FileName + "?r=" + CreateRandomString(10), folder + ManifestSignature.FileName + "?r=" + CreateRandomString(10));
         var text = await ServiceRegistry.Http.GetTextAsync(manifestUrl, headers).ConfigureAwait(false);
+        if (text.StatusCode == 404 && key.Length > 0)
+        {
+            Log.Error("The CDN publishes no manifest for version " + online + "; nothing is downloaded without one.");
+            return new ManifestRead(false, null);
+        }
         if (text.StatusCode == 404)
         {
             Log.Warning("The CDN publishes no manifest for version " + online + "; downloads are checked by their length only.");
@@ -307,6 +316,11 @@ public class VYR_PatchManager : Behaviour
         if (!text.Succeeded) return new ManifestRead(false, null);
         var bytes = Encoding.UTF8.GetBytes(text.Value ?? "");
         var signature = await ServiceRegistry.Http.GetTextAsync(signatureUrl, headers).ConfigureAwait(false);
+        if (signature.StatusCode == 404 && key.Length > 0)
+        {
+            Log.Error("The manifest of version " + online + " is not signed; nothing is downloaded.");
+            return new ManifestRead(false, null);
+        }
         if (signature.StatusCode == 404) Log.Warning("The manifest of version " + online + " is not signed; it is checked against itself only.");
         else if (!signature.Succeeded) return new ManifestRead(false, null);
         else if (key.Length == 0) Log.Warning("No manifest key is set (cdn.manifest_key); the manifest's signature is not checked.");

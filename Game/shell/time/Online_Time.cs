@@ -18,10 +18,9 @@ namespace Game.shell.time;
 /// current day, week and 32-day period as the first client to notice each of them wrote it. This class
 /// applies the day, week and period resets to the player's data, once while loading and whenever a day ends.
 /// <para>
-/// Server seconds and the period keys are rounded through single precision on purpose: every client of the
-/// shared "Time" node and of the stored "last_exit_time" / "last_reset_day" stamps computes them that way,
-/// and the 512-second grace of the resets is sized for the resulting 128-second steps. Computing them
-/// exactly would make this client disagree with the others for up to a minute around every boundary.
+/// Server seconds and the period keys are whole 64-bit seconds throughout: a pass through a float would round
+/// present-day times to steps of 128 s, so that two games would disagree on the clock and on every countdown
+/// by up to a minute or two, and a period would begin up to a minute early or late.
 /// </para>
 /// </summary>
 public class Online_Time : Behaviour
@@ -67,7 +66,7 @@ public class Online_Time : Behaviour
     public static TimeProvider DeviceClock { get; set; } = TimeProvider.System;
 
     /// <summary>Real time since start-up at which <see cref="startGameTime"/> was taken.</summary>
-    public float startTime;
+    public double startTime;
 
 #if DEBUG
     /// <summary>Seconds added to the clock, to try a later day in a development build; 0 in normal play.
@@ -98,7 +97,7 @@ public class Online_Time : Behaviour
             Start_Month_Time = MonthKey(startGameTime);
             counter.last_exit_time = startGameTime;
             // Without a matching base the seeded clock would run ahead by the time since the previous base.
-            (instance ?? this).startTime = (float)Clock.RealtimeSinceStartup;
+            (instance ?? this).startTime = Clock.RealtimeSinceStartup;
         }
         Singleton.FirstWins(ref instance, this);
     }
@@ -110,16 +109,23 @@ public class Online_Time : Behaviour
         instance = null;
     }
 
-    // ---- the period keys, in single precision like every other client ----
+    // ---- the period keys ----
 
-    /// <summary>Milliseconds of the database's clock as the game's server seconds (a multiple of 128 today).</summary>
-    public static long ServerSeconds(long milliseconds) => (long)(float)(milliseconds / 1000);
+    /// <summary>Milliseconds of the database's clock as the game's server seconds (whole seconds, rounded down).</summary>
+    public static long ServerSeconds(long milliseconds) => FloorDivide(milliseconds, 1000);
 
-    public static long DayStart(long t) => DaySeconds * (long)MathF.Floor((float)t / DaySeconds);
+    public static long DayStart(long t) => DaySeconds * FloorDivide(t, DaySeconds);
 
-    public static long WeekKey(long t) => WeekSeconds * (long)MathF.Floor((float)(t + WeekOffset) / WeekSeconds);
+    public static long WeekKey(long t) => WeekSeconds * FloorDivide(t + WeekOffset, WeekSeconds);
 
-    public static long MonthKey(long t) => MonthSeconds * (long)MathF.Floor((float)(t + MonthOffset) / MonthSeconds);
+    public static long MonthKey(long t) => MonthSeconds * FloorDivide(t + MonthOffset, MonthSeconds);
+
+    /// <summary>The quotient rounded toward minus infinity, so that a time before 1970 falls in its own period.</summary>
+    static long FloorDivide(long a, long b)
+    {
+        var q = Math.DivRem(a, b, out var r);
+        return r < 0 ? q - 1 : q;
+    }
 
     /// <summary>Seconds from server second <paramref name="t"/> to the end of its 32-day period.</summary>
     public static long MonthDistanceAt(long t) => MonthKey(t) + MonthSeconds - (t + MonthOffset);
@@ -132,7 +138,7 @@ public class Online_Time : Behaviour
     /// <summary>The current server time estimate: the last probe plus the real time since it was taken.</summary>
     public static long GetDummyTime()
     {
-        var since = Clock.RealtimeSinceStartup - (instance?.startTime ?? 0f);
+        var since = Clock.RealtimeSinceStartup - (instance?.startTime ?? 0);
         return startGameTime + (long)since + TestTime;
     }
 
@@ -214,7 +220,7 @@ public class Online_Time : Behaviour
         {
             startGameTime = s;
             // The base is taken with the answer, so the clock does not run ahead by the wait.
-            startTime = (float)Clock.RealtimeSinceStartup;
+            startTime = Clock.RealtimeSinceStartup;
         }, () => startGameTime = -1);
 
     /// <summary>Writes the timestamp placeholder, reads it back and hands over the server seconds.</summary>
@@ -265,7 +271,7 @@ public class Online_Time : Behaviour
             instance?.ResetFriendData(time);
             if (!loginScenes.Contains(Scenes.ActiveSceneName) && Online_LoadData.counterRef is { } counterRef)
             {
-                var read = new LoginCodeRead(counterRef.Child("last_random_code"));
+                var read = new LoginCodeRead(counterRef.Child(CounterKeys.LastRandomCode));
                 yield return read.Run();
                 if (read.Failed)
                 {
@@ -302,7 +308,7 @@ public class Online_Time : Behaviour
             // A migration, kept for records that still carry the stamp: those players missed the week reset
             // of that day, so they are treated as away since before the current week began.
             c.last_reset_day += 1;
-            c.SaveValueToDatabase("last_reset_day", c.last_reset_day, true);
+            c.SaveValueToDatabase(CounterKeys.LastResetDay, c.last_reset_day, true);
             c.last_exit_time = WeekKey(time) - 259_700;
         }
         RollOverLoginBonus(c);
@@ -323,7 +329,7 @@ public class Online_Time : Behaviour
         c.Reset(CounterResetType.week, false);
         c.event_int_d = 0;
         c.event_int_w = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0, ["event_int_w"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0, [CounterKeys.EventIntWeek] = 0 }, false);
         return true;
     }
 
@@ -342,7 +348,7 @@ public class Online_Time : Behaviour
         c.ResetBattlePass(false);
         c.event_int_d = 0;
         c.event_int_m = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0, ["event_int_m"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0, [CounterKeys.EventIntMonth] = 0 }, false);
         return true;
     }
 
@@ -366,12 +372,12 @@ public class Online_Time : Behaviour
         DiamondShopCounter.instance?.Reset_Fenlo(false);
         c.Reset(CounterResetType.day, false);
         c.event_int_d = 0;
-        c.SaveMultipleValueToDatabase(new() { ["event_int_d"] = 0 }, false);
+        c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0 }, false);
         c.day_login += 1;
         c.SaveValueToDatabase("day_login", c.day_login, false);
         c.last_reset_day = d + ResetGrace;
         // Dropped while loading; the data load saves it itself.
-        c.SaveValueToDatabase("last_reset_day", c.last_reset_day, true);
+        c.SaveValueToDatabase(CounterKeys.LastResetDay, c.last_reset_day, true);
     }
 
     static void RollOverLoginBonus(GameCounter c)
@@ -380,7 +386,7 @@ public class Online_Time : Behaviour
         c.day_login = 0;
         c.SaveValueToDatabase("day_login", 0, false);
         c.day_login_claim = new int[7];
-        c.SaveValueToDatabase("day_login_claim", c.day_login_claim, false);
+        c.SaveValueToDatabase(CounterKeys.DayLoginClaim, c.day_login_claim, false);
     }
 
     /// <summary>Clears today's sent-gift flags of every friend and drops gifts that arrived before today.</summary>

@@ -4,7 +4,7 @@ using Game.player;
 using Game.shell.audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 
@@ -22,10 +22,21 @@ public class Currency_Hud : Behaviour
     public Text? txt_diamond;
     public Slider? energy;
 
-    /// <summary>The regeneration countdown; its first child carries the countdown text.</summary>
+    /// <summary>The energy, coin and diamond panels, in that order.</summary>
+    public IReadOnlyList<SceneObject> panels = [];
+
+    /// <summary>The energy panel, the bar's first (the key dungeon's window hides it while it shows).</summary>
+    public SceneObject? energyPanel;
+
+    /// <summary>The regeneration countdown and its text.</summary>
     public SceneObject? energy_counter;
+    public Text? energy_counter_text;
 
     public int max_energy_to_regen = 10;
+
+    /// <summary>The coin and diamond panels' ways to the coin shop and the diamond shop, hidden until a scene with the shops shows them.</summary>
+    public Button? coinShopButton;
+    public Button? diamondShopButton;
 
     /// <summary>The floating change text (a template with a text component).</summary>
     public SceneObject? TextOnScreen;
@@ -67,8 +78,7 @@ public class Currency_Hud : Behaviour
         if (GameCounter.instance is not { IsAlive: true } counter || energy_counter == null) return;
         var regenerating = player.ENERGY < BaseEnergy + counter.currentVIP_level;
         energy_counter.SetActive(regenerating);
-        if (regenerating && energy_counter.ChildCount > 0)
-            Label.Set(energy_counter.GetChild(0), EnergyCountdownText(counter.time_countdown_add_enegey));
+        if (regenerating && energy_counter_text != null) energy_counter_text.Content = EnergyCountdownText(counter.time_countdown_add_enegey);
     }
 
     /// <summary>The energy maximum: 20 plus the VIP level (20 before the counter record exists).</summary>
@@ -104,15 +114,14 @@ public class Currency_Hud : Behaviour
         Float(txt_diamond, num >= 1 ? "+" + Invariant(num) : Invariant(num), num >= 1);
     }
 
-    /// <summary>Hides the three panels (each the parent of the parent of its text).</summary>
+    /// <summary>Hides the three panels.</summary>
     public void Hide_HUD() => SetPanels(false);
 
     public void Show_HUD() => SetPanels(true);
 
     void SetPanels(bool visible)
     {
-        foreach (var text in (Text?[])[txt_energy, txt_coin, txt_diamond])
-            text?.Owner.Parent?.Parent?.SetActive(visible);
+        foreach (var panel in panels) panel.SetActive(visible);
     }
 
     /// <summary>A floating change text beside a label, in the gain or the loss colour.</summary>

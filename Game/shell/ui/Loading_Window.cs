@@ -2,7 +2,7 @@ using System.Globalization;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 
@@ -26,6 +26,9 @@ public class Loading_Window : Behaviour
     public SceneObject? window;
     public bool isTopupLoading;
 
+    /// <summary>The overlay's lines, from its layout.</summary>
+    public LoadingOverlayParts? parts;
+
     /// <summary>What the log says when the overlay comes up and when it has gone again (taps reach the screen
     /// below only then).</summary>
     public const string ShownLine = "Busy overlay shown.";
@@ -33,55 +36,49 @@ public class Loading_Window : Behaviour
 
     bool shown;
 
-    protected override void OnCreate()
-    {
-        if (!Singleton.FirstWins(ref instance, this)) return;
-        window = Owner.Find(RootName);
-    }
+    protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    SceneObject? Line(string name) => window?.Find(name);
-
     /// <summary>Shows the overlay with one detail line.</summary>
     public static void OpenWindow(string text)
     {
-        if (instance is not { IsAlive: true, window: { } root } overlay) return;
+        if (instance is not { IsAlive: true, window: { } root, parts: { } lines } overlay) return;
         overlay.isTopupLoading = false;
         root.SetActive(true);
-        overlay.Line("Details")?.SetActive(true);
-        Label.Set(overlay.Line("Details"), text);
-        overlay.Line("Details2")?.SetActive(false);
-        overlay.Line("Details3")?.SetActive(false);
+        lines.Details.Owner.SetActive(true);
+        lines.Details.Content = text;
+        lines.Details2.Owner.SetActive(false);
+        lines.Details3.Owner.SetActive(false);
     }
 
     /// <summary>Shows the overlay in top-up mode. The callers' texts are not shown: the mode has its own,
     /// chosen by the device's language.</summary>
     public static void OpenWindowTopup(string text, string detail2)
     {
-        if (instance is not { IsAlive: true, window: { } root } overlay) return;
+        if (instance is not { IsAlive: true, window: { } root, parts: { } lines } overlay) return;
         overlay.isTopupLoading = true;
         root.SetActive(true);
-        foreach (var name in (string[])["Details", "Details2", "Details3"]) overlay.Line(name)?.SetActive(true);
+        foreach (var line in lines.Lines) line.Owner.SetActive(true);
         timeout = TopupSeconds;
-        detail3 = overlay.Line("Details3")?.GetBehaviour<Text>();
+        detail3 = lines.Details3;
         var (first, second) = DeviceInfo.SystemLanguage switch
         {
             "Thai" => ("รอสักครู่\nกรุณาอย่าปิดเกม", "กรณีเติมเงินผ่าน PromptPay หรือ ธนาคาร อาจใช้เวลานานกว่าปกติ\nกรุณารอ 2 - 3 นาที"),
             "Indonesian" => ("Waiting\nDon't close the game", "Dalam hal isi ulang melalui aplikasi bank Mungkin perlu waktu lebih lama dari biasanya.\nHarap tunggu 2 - 3 menit."),
             _ => ("Waiting\nDon't close the game", "In the case of top-up through Bank application It may take longer than usual.\nPlease wait 2 - 3 minutes."),
         };
-        Label.Set(overlay.Line("Details"), first);
-        Label.Set(overlay.Line("Details2"), second);
+        lines.Details.Content = first;
+        lines.Details2.Content = second;
     }
 
     /// <summary>Replaces the detail line, in either mode.</summary>
     public static void LoadingDetail(string text)
     {
-        if (instance is { IsAlive: true } overlay) Label.Set(overlay.Line("Details"), text);
+        if (instance is { IsAlive: true, parts: { } lines }) lines.Details.Content = text;
     }
 
     public static void CloseWindow()

@@ -2,7 +2,8 @@ using System.Numerics;
 using Game.character.profile;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
 
 namespace Game.shell.ui;
 

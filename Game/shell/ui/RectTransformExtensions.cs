@@ -1,4 +1,4 @@
-using Platform.UI;
+using Platform.UI.Layout;
 
 namespace Game.shell.ui;
 

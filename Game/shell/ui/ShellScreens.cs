@@ -6,7 +6,9 @@ using Game.shell.rewards;
 using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 
@@ -53,41 +55,44 @@ public static class ShellScreens
     {
         var canvas = UiFactory.Canvas("Message Box", MessageBoxOrder);
         var box = canvas.Owner.AddBehaviour<Warning_Window>();
-        BuildPlainPanel(canvas.Owner, box);
-        BuildQuestionPanel(canvas.Owner, box, Warning_Window.QuestionPanel, "Confirm", red: false);
-        BuildQuestionPanel(canvas.Owner, box, Warning_Window.RedQuestionPanel, "Warning", red: true);
-        BuildBanPanel(canvas.Owner, box);
+        var plain = BuildPlainPanel(canvas.Owner, box);
+        var question = BuildQuestionPanel(canvas.Owner, box, Warning_Window.QuestionPanel, "Confirm", red: false);
+        var redQuestion = BuildQuestionPanel(canvas.Owner, box, Warning_Window.RedQuestionPanel, "Warning", red: true);
+        var (ban, uid) = BuildBanPanel(canvas.Owner, box);
+        box.parts = new MessageBoxParts(plain, question, redQuestion, ban, uid);
         return box;
     }
 
-    static void BuildPlainPanel(SceneObject root, Warning_Window box)
+    static MessagePanelParts BuildPlainPanel(SceneObject root, Warning_Window box)
     {
-        var bg = MessagePanel(root, Warning_Window.PlainPanel, "Notice", red: false, new Vector2(560, 300));
+        var (panel, bg, text) = MessagePanel(root, Warning_Window.PlainPanel, "Notice", red: false, new Vector2(560, 300));
         var close = UiFactory.Button(bg, "Close", "Close");
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 64));
         close.OnClick.AddListener(box.Close);
         close.Owner.AddBehaviour<PlayAudioOnClick>();
+        return new MessagePanelParts(panel, text, close.Label!);
     }
 
-    static void BuildQuestionPanel(SceneObject root, Warning_Window box, string name, string title, bool red)
+    static MessagePanelParts BuildQuestionPanel(SceneObject root, Warning_Window box, string name, string title, bool red)
     {
-        var bg = MessagePanel(root, name, title, red, new Vector2(600, 320));
+        var (panel, bg, text) = MessagePanel(root, name, title, red, new Vector2(600, 320));
         var ok = UiFactory.Button(bg, "OK", "OK", red ? ButtonStyle.Red : ButtonStyle.Green);
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 28), new Vector2(220, 64));
         ok.OnClick.AddListener(box.OnOK);
         ok.Owner.AddBehaviour<PlayAudioOnClick>();
         var cancel = UiFactory.Button(bg, "Cancel", "Cancel", ButtonStyle.Grey);
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 28), new Vector2(220, 64));
-        Translated(cancel.Owner.Find("Text"));
+        Translated(cancel.Label!.Owner);
         cancel.OnClick.AddListener(box.OnCancel);
         cancel.Owner.AddBehaviour<PlayAudioOnClick>();
+        return new MessagePanelParts(panel, text, ok.Label!);
     }
 
     /// <summary>
-    /// The ban notice. Its user id line is the seventh child of its second child, where the callers of the
+    /// The ban notice. Its user id line stays the seventh child of its second child, where the callers of the
     /// notice look for it. The notice never closes; it offers the fan page, the community and quitting.
     /// </summary>
-    static void BuildBanPanel(SceneObject root, Warning_Window box)
+    static (SceneObject Panel, Text Uid) BuildBanPanel(SceneObject root, Warning_Window box)
     {
         var panel = Backdrop(root, Warning_Window.BanPanel);
         UiFactory.Image(panel, "Vignette", null, UiTheme.Red.WithAlpha(0.18f)).RectTransform.Stretch();
@@ -99,25 +104,27 @@ public static class ShellScreens
         Line(bg, "Detail", "Please contact us on our fan page or Discord.", UiTheme.BodySize, new Vector2(0, -140), 60, translated: true);
         var fanpage = UiFactory.Button(bg, "Fanpage", "Fan page", ButtonStyle.Gold);
         fanpage.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-130, 110), new Vector2(220, 60));
-        Translated(fanpage.Owner.Find("Text"));
+        Translated(fanpage.Label!.Owner);
         fanpage.OnClick.AddListener(box.OpenFanpage);
         fanpage.Owner.AddBehaviour<PlayAudioOnClick>();
         var discord = UiFactory.Button(bg, "Discord", "Discord", ButtonStyle.Gold);
         discord.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 110), new Vector2(220, 60));
         discord.OnClick.AddListener(box.OpenDiscord);
         discord.Owner.AddBehaviour<PlayAudioOnClick>();
-        Line(bg, "UID", "", UiTheme.SmallSize, new Vector2(0, -200), 30, translated: false).Color = UiTheme.Grey;
+        var uid = Line(bg, "UID", "", UiTheme.SmallSize, new Vector2(0, -200), 30, translated: false);
+        uid.Color = UiTheme.Grey;
         var quit = UiFactory.Button(bg, "Quit", "Quit", ButtonStyle.Red);
         quit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 60));
-        Translated(quit.Owner.Find("Text"));
+        Translated(quit.Label!.Owner);
         var menu = panel.AddBehaviour<MenuController>();
         quit.OnClick.AddListener(menu.QuitButton);
         quit.Owner.AddBehaviour<PlayAudioOnClick>();
+        return (panel, uid);
     }
 
     /// <summary>A hidden full-screen panel that dims the screen and takes every tap, with its box "BG" in
     /// the middle holding "Title", the message "Text" and the buttons.</summary>
-    static SceneObject MessagePanel(SceneObject root, string name, string title, bool red, Vector2 size)
+    static (SceneObject Panel, SceneObject Box, Text Message) MessagePanel(SceneObject root, string name, string title, bool red, Vector2 size)
     {
         var panel = Backdrop(root, name);
         var bg = Panel(panel, size, red);
@@ -125,7 +132,7 @@ public static class ShellScreens
         var text = UiFactory.Label(bg, "Text", "", UiTheme.BodySize, UiTheme.TextDark);
         text.RectTransform.Stretch(new UiPadding(40, 40, 56, 108));
         text.Wrap = true;
-        return bg;
+        return (panel, bg, text);
     }
 
     static SceneObject Backdrop(SceneObject root, string name)
@@ -184,11 +191,17 @@ public static class ShellScreens
         var spinner = UiFactory.Image(root.Owner, "Spinner", ShellArt.Spinner);
         spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(96, 96));
         spinner.Owner.AddBehaviour<Spinner>();
-        OverlayLine(root.Owner, "Details", UiTheme.TitleSize, new Vector2(0, -10), 80).Bold = true;
-        OverlayLine(root.Owner, "Details2", UiTheme.BodySize, new Vector2(0, -100), 80);
-        OverlayLine(root.Owner, "Details3", 40, new Vector2(0, -180), 70).Color = UiTheme.Gold;
+        var details = OverlayLine(root.Owner, "Details", UiTheme.TitleSize, new Vector2(0, -10), 80);
+        details.Bold = true;
+        var details2 = OverlayLine(root.Owner, "Details2", UiTheme.BodySize, new Vector2(0, -100), 80);
+        var details3 = OverlayLine(root.Owner, "Details3", 40, new Vector2(0, -180), 70);
+        details3.Color = UiTheme.Gold;
         root.Owner.SetActive(false);
-        return canvas.Owner.AddBehaviour<Loading_Window>();
+        return canvas.Owner.AddBehaviour<Loading_Window>(w =>
+        {
+            w.window = root.Owner;
+            w.parts = new LoadingOverlayParts(details, details2, details3);
+        });
     }
 
     static Text OverlayLine(SceneObject root, string name, float size, Vector2 position, float height)
@@ -212,15 +225,15 @@ public static class ShellScreens
         bar.SizeDelta = new Vector2(-2 * UiTheme.SafeMargin, 64);
         bar.AnchoredPosition = new Vector2(0, -UiTheme.SafeMargin / 2);
         var (energyText, energyPanel) = CurrencyPanel(bar.Owner, "Energy", ShellArt.Energy, -560);
-        var (coinText, _) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
-        var (diamondText, _) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        var (coinText, coinPanel) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
+        var (diamondText, diamondPanel) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        // The ways to the coin shop and the diamond shop, shown where a scene has them.
+        var coinShop = ShopButton(coinPanel);
+        var diamondShop = ShopButton(diamondPanel);
 
         // The energy bar only shows the level: no handle, no input.
-        var slider = UiFactory.Slider(energyPanel, "Energy Bar");
+        var slider = UiFactory.Slider(energyPanel, "Energy Bar", withHandle: false);
         slider.Interactable = false;
-        slider.Owner.Find("Handle Slide Area")?.SetActive(false);
-        ((RectTransform)slider.Owner.Find("Background")!.Transform).Stretch();
-        ((RectTransform)slider.Owner.Find("Fill Area")!.Transform).Stretch();
         slider.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(14, -12), new Vector2(170, 12));
         var counter = UiFactory.Image(energyPanel, "Energy Counter", UiTheme.PanelSprite(PanelStyle.Dark));
         counter.Type = ImageType.Sliced;
@@ -235,15 +248,31 @@ public static class ShellScreens
             h.txt_coin = coinText;
             h.txt_diamond = diamondText;
             h.energy = slider;
+            h.panels = [energyPanel, coinPanel, diamondPanel];
+            h.energyPanel = energyPanel;
             h.energy_counter = counter.Owner;
+            h.coinShopButton = coinShop;
+            h.diamondShopButton = diamondShop;
+            h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
             h.increase_color = UiTheme.Green;
             h.decrease_color = UiTheme.Red;
         });
     }
 
-    /// <summary>A dark rounded panel with an icon at its left; the value's text sits in "Box", so the panel is
-    /// the parent of the parent of the text.</summary>
+    /// <summary>A round green "+" at a currency panel's right end, hidden.</summary>
+    static Button ShopButton(SceneObject panel)
+    {
+        var button = UiFactory.IconButton(panel, "Shop", null, ButtonStyle.Green, 36);
+        button.Icon!.Enabled = false;
+        button.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 36));
+        UiFactory.Label(button.Owner, "Text", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
+        button.Owner.AddBehaviour<PlayAudioOnClick>();
+        button.Owner.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A dark rounded panel with an icon at its left and the value's text in "Box".</summary>
     static (Text Text, SceneObject Panel) CurrencyPanel(SceneObject bar, string name, Sprite icon, float fromRight)
     {
         var panel = UiFactory.Panel(bar, name, PanelStyle.Dark);
@@ -252,7 +281,8 @@ public static class ShellScreens
         image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(56, 56));
         image.RaycastTarget = false;
         var box = UiFactory.Element("Box", panel.Owner);
-        box.Stretch(new UiPadding(50, 16, 4, 6));
+        // Room at the right end for the way to the panel's shop, where a scene shows one.
+        box.Stretch(new UiPadding(50, 44, 4, 6));
         var text = UiFactory.Label(box.Owner, "Text", "0", UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
         text.Bold = true;
         return (text, panel.Owner);
@@ -277,9 +307,9 @@ public static class ShellScreens
     // ---- reward popup ----
 
     /// <summary>
-    /// The reward popup with its two layouts: 1, a parchment window, and 2, a wide dark banner. In each, the
-    /// row of five cells is the third child of the second child; a cell holds its icon first and its amount
-    /// text under its second child. A tap anywhere accepts.
+    /// The reward popup with its two layouts: 1, a parchment window, and 2, a wide dark banner. Each holds its
+    /// row of five cells (<see cref="RewardPopupParts"/>): the row is the third child of the second child, a
+    /// cell holds its icon first and its amount text under its second child. A tap anywhere accepts.
     /// </summary>
     public static RewardManager BuildRewardPopup(AudioClip? touchAudio)
     {
@@ -336,7 +366,7 @@ public static class ShellScreens
             g.ForceExpandChildWidth = false;
             g.ForceExpandChildHeight = false;
         });
-        for (var i = 0; i < RewardManager.CellCount; i++) RewardCell(row.Owner, i);
+        layout.Owner.HoldParts(new RewardPopupParts(Enumerable.Range(0, RewardManager.CellCount).Select(i => RewardCell(row.Owner, i)).ToList()));
         var ribbon = UiFactory.Image(layout.Owner, "Ribbon", UiTheme.Ribbon);
         ribbon.Type = ImageType.Sliced;
         ribbon.PreserveAspect = false;
@@ -346,7 +376,7 @@ public static class ShellScreens
         return layout.Owner;
     }
 
-    static void RewardCell(SceneObject row, int index)
+    static RewardCellParts RewardCell(SceneObject row, int index)
     {
         var cell = UiFactory.Panel(row, "Cell " + index, PanelStyle.Dark);
         cell.RectTransform.SizeDelta = new Vector2(100, 130);
@@ -360,6 +390,8 @@ public static class ShellScreens
         icon.PreserveAspect = true;
         var amount = UiFactory.Element("Amount", cell.Owner);
         amount.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(96, 32));
-        UiFactory.Label(amount.Owner, "Text", "", UiTheme.BodySize, UiTheme.Gold).Bold = true;
+        var text = UiFactory.Label(amount.Owner, "Text", "", UiTheme.BodySize, UiTheme.Gold);
+        text.Bold = true;
+        return new RewardCellParts(cell.Owner, icon, text);
     }
 }

@@ -1,6 +1,6 @@
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 

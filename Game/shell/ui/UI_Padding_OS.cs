@@ -1,6 +1,6 @@
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Layout;
 
 namespace Game.shell.ui;
 

@@ -1,5 +1,5 @@
 using Game.shell.signin;
-using Game.shops;
+using Game.shops.diamondshop;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
@@ -21,6 +21,9 @@ public class Warning_Window : Behaviour
     public const string BanPanel = "Warning Ban";
 
     public static Warning_Window? warning;
+
+    /// <summary>What the box shows messages in, from its layout.</summary>
+    public MessageBoxParts? parts;
 
     /// <summary>The callback of the box on screen.</summary>
     public static Action? currentAction;
@@ -71,9 +74,9 @@ public class Warning_Window : Behaviour
     /// <summary>Shows the ban notice with the user id line; it stays for the rest of the run.</summary>
     public static void ShowBan(string uid)
     {
-        if (warning is not { IsAlive: true } box || box.Owner.Find(BanPanel) is not { } panel) return;
-        panel.SetActive(true);
-        if (panel.ChildCount > 1 && panel.GetChild(1).ChildCount > 6) Label.Set(panel.GetChild(1).GetChild(6), "UID : " + uid);
+        if (warning is not { IsAlive: true, parts: { } parts }) return;
+        parts.Ban.SetActive(true);
+        parts.BanUid.Content = "UID : " + uid;
     }
 
     void Add(Message message)
@@ -87,21 +90,19 @@ public class Warning_Window : Behaviour
     {
         shown = message;
         currentAction = message.Callback;
-        var panelName = message.Action switch
+        if (parts != null)
         {
-            WarningAction.YesNoRed => RedQuestionPanel,
-            WarningAction.YesNo => QuestionPanel,
-            _ => PlainPanel,
-        };
-        foreach (var name in (string[])[PlainPanel, QuestionPanel, RedQuestionPanel])
-        {
-            if (Owner.Find(name) is not { } panel) continue;
-            panel.SetActive(name == panelName);
-            if (name != panelName) continue;
-            Label.Set(panel.Find("BG/Text"), message.Text);
-            Label.Set(panel.Find(name == PlainPanel ? "BG/Close/Text" : "BG/OK/Text"), message.ButtonText);
+            var shownPanel = message.Action switch
+            {
+                WarningAction.YesNoRed => parts.RedQuestion,
+                WarningAction.YesNo => parts.Question,
+                _ => parts.Plain,
+            };
+            foreach (var panel in parts.Panels) panel.Panel.SetActive(ReferenceEquals(panel, shownPanel));
+            shownPanel.Message.Content = message.Text;
+            shownPanel.Button.Content = message.ButtonText;
         }
-        if (panelName != PlainPanel) isOK = "";
+        if (message.Action is WarningAction.YesNoRed or WarningAction.YesNo) isOK = "";
         action = message.Action;
     }
 
@@ -136,8 +137,7 @@ public class Warning_Window : Behaviour
         shown = null;
         closedFrame = Clock.FrameCount;
         RunEffect(action);
-        foreach (var name in (string[])[PlainPanel, QuestionPanel, RedQuestionPanel])
-            Owner.Find(name)?.SetActive(false);
+        foreach (var panel in parts?.Panels ?? []) panel.Panel.SetActive(false);
         if (runCallback) callback?.Invoke();
     }
 

@@ -7,7 +7,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Game.shell.ui;
 

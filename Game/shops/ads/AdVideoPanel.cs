@@ -5,7 +5,8 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Ads;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shops.ads;
 

@@ -133,7 +133,7 @@ public sealed class PurchaseClaim(string productId, string receipt, string logKe
         var line = (await user.Child(DatabasePaths.PurchaseLogs).Child(logKey).GetValueAsync().ConfigureAwait(false)).AsString();
         var order = line?.Split(',') is { Length: > 4 } fields && fields[1] == productId ? fields[^1] : null;
         if (order is null or "Waiting" or "Fail") return null;
-        var diamond = await user.Child(DatabasePaths.Status).Child("diamond").GetValueAsync().ConfigureAwait(false);
+        var diamond = await user.Child(DatabasePaths.Status).Child(StatusKeys.Diamond).GetValueAsync().ConfigureAwait(false);
         var counter = await user.Child(DatabasePaths.Counter).GetValueAsync().ConfigureAwait(false);
         var purchased = counter.Child(ServerRaisedFields.PurchasedDiamonds);
         int[] slots = [.. Enumerable.Range(0, 8).Select(i => purchased.Child(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).AsInt())];

@@ -3,7 +3,8 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Store;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shops.store;
 

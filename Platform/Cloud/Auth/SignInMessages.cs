@@ -12,5 +12,6 @@ public static class SignInMessages
     public const string EmailTaken = "This e-mail address cannot be used for a new account. Sign in with it, or register another address.";
     public const string AccountNotVerified = "The account could not be verified. Please try again.";
     public const string SessionEnded = "The sign-in has ended. Please sign in again.";
+    public const string Busy = "The sign-in service is busy. Please try again in a moment.";
     public const string Unreachable = "The sign-in service cannot be reached. Please check the connection and try again.";
 }

@@ -24,6 +24,9 @@ public abstract class DataReader
 
     public float AsFloat(float fallback = 0) => Node != null && Node.TryGetDouble(out var v) ? (float)v : fallback;
 
+    /// <summary>Whether the leaf reads as a set flag (<see cref="DataNode.ReadsAsTrue"/>); false when missing.</summary>
+    public bool ReadsAsTrue => Node?.ReadsAsTrue == true;
+
     public bool AsBool(bool fallback = false) => Node != null && Node.TryGetBool(out var v) ? v : fallback;
 
     /// <summary>The leaf as text (numbers invariant, bools "True"/"False"); null when missing or a branch.</summary>

@@ -14,6 +14,10 @@ namespace Platform.Cloud.Database;
 /// "call" for a named server operation) gets a reply {"re":id} (with "error" on failure); listeners receive
 /// {"sub":id,"patch":[[path,value],...]} or {"sub":id,"error"}. A client that breaks the protocol or a limit
 /// gets {"t":"error","error"} (or its request's error reply) naming what was wrong, and is disconnected.
+/// Connections nobody signed in on hold at most half of the places: one that stays silent for the idle time
+/// is let go (its farewell carries "idle":true, and the game reconnects when it next needs to), and when that
+/// half is full a newcomer takes the place of the one silent longest. Once a connection's token expires
+/// without a newer one, its listeners end as on a sign-out.
 /// </summary>
 public sealed class DatabaseServer : IDisposable
 {
@@ -23,6 +27,9 @@ public sealed class DatabaseServer : IDisposable
     readonly HashSet<ServerConnection> connections = [];
     readonly Dictionary<IPAddress, int> perAddress = [];
     readonly Dictionary<string, int> perUid = new(StringComparer.Ordinal);
+    ITimer? sweeping;
+    int unsigned;
+    int leaving;
     Task? accepting;
 
     /// <summary>A server for an engine on 127.0.0.1 at a port (0 picks a free one; see <see cref="Port"/>).</summary>
@@ -76,9 +83,19 @@ public sealed class DatabaseServer : IDisposable
     /// <summary>The address and port listened on, as clients would name it.</summary>
     public string Endpoint => listener.LocalEndpoint.ToString() ?? "";
 
+    /// <summary>Connections open now (those on their way out included until they are gone).</summary>
+    internal int ConnectionCount
+    {
+        get { lock (connections) return connections.Count; }
+    }
+
+    /// <summary>The most connections nobody is signed in on: half of all.</summary>
+    public int MaxUnsignedConnections => Math.Max(1, Options.MaxConnections / 2);
+
     public void Start()
     {
         listener.Start();
+        sweeping = host.Clock.CreateTimer(_ => Sweep(), null, SweepPeriod, SweepPeriod);
         accepting = Task.Run(AcceptLoop);
         Log.Info($"Database server listening on {Endpoint}{(Options.Certificate != null ? " with TLS" : "")}.");
     }
@@ -97,14 +114,17 @@ public sealed class DatabaseServer : IDisposable
             lock (connections)
             {
                 perAddress.TryGetValue(address, out var fromThere);
-                refusal = connections.Count >= Options.MaxConnections ? $"The server is full ({Options.MaxConnections} connections); please try again later."
+                // Those already let go for a newcomer are on their way out and hold no place.
+                refusal = connections.Count - leaving >= Options.MaxConnections ? Full
                     : fromThere >= Options.MaxConnectionsPerAddress ? $"Too many connections from {address} (at most {Options.MaxConnectionsPerAddress})."
+                    : unsigned >= MaxUnsignedConnections && !MakeUnsignedRoom() ? Full
                     : null;
                 if (refusal == null)
                 {
-                    connection = new ServerConnection(this, host, socket, address);
+                    connection = new ServerConnection(this, host, socket, address) { CountedUnsigned = true };
                     connections.Add(connection);
                     perAddress[address] = fromThere + 1;
+                    unsigned++;
                 }
             }
             if (connection == null)
@@ -115,9 +135,48 @@ public sealed class DatabaseServer : IDisposable
             }
             _ = Task.Run(async () =>
             {
-                await connection.Run().ConfigureAwait(false);
-                Forget(connection);
+                // However the connection's handler ends, its place is given back.
+                try { await connection.Run().ConfigureAwait(false); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"Database server: a connection from {address} ended with {e.GetType().Name}: {e.Message}"); }
+                finally { Forget(connection); }
             });
+        }
+    }
+
+    string Full => $"The server is full ({Options.MaxConnections} connections); please try again later.";
+
+    static readonly TimeSpan SweepPeriod = TimeSpan.FromSeconds(1);
+
+    /// <summary>Lets the connection nobody signed in on that has been silent longest go; false when each is busy.</summary>
+    bool MakeUnsignedRoom()
+    {
+        foreach (var c in connections.Where(c => c.CountedUnsigned && !c.IsWorking).OrderBy(c => c.LastHeardMs).ToList())
+        {
+            if (!c.LetGoIfIdle(0, "The server needed this connection's place for another player; a game connects again when it needs to.")) continue;
+            c.CountedUnsigned = false;
+            c.MadeRoom = true;
+            unsigned--;
+            leaving++;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Once a second: tokens that expired end their listeners, and silent connections nobody signed in on are let go.</summary>
+    void Sweep()
+    {
+        List<ServerConnection> open;
+        lock (connections) open = [.. connections];
+        var idleMs = (long)Options.IdleTimeout.TotalMilliseconds;
+        var reason = $"Nobody signed in on this connection and it sent nothing for {Options.IdleTimeout.TotalSeconds:0.#} s; a game connects again when it needs to.";
+        foreach (var c in open)
+        {
+            try
+            {
+                c.ExpireIfDue();
+                if (c.CountedUnsigned) c.LetGoIfIdle(idleMs, reason);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { }
         }
     }
 
@@ -127,6 +186,12 @@ public sealed class DatabaseServer : IDisposable
         {
             if (!connections.Remove(connection)) return;
             if (--perAddress[connection.Address] == 0) perAddress.Remove(connection.Address);
+            if (connection.MadeRoom) leaving--;
+            if (connection.CountedUnsigned)
+            {
+                connection.CountedUnsigned = false;
+                unsigned--;
+            }
         }
         Account(connection, null);
     }
@@ -149,6 +214,19 @@ public sealed class DatabaseServer : IDisposable
             }
             if (old != null && --perUid[old] == 0) perUid.Remove(old);
             connection.CountedUid = uid;
+            // Signing in (or proving to be the operator) leaves the share of those nobody signed in on; signing
+            // out, or a token's expiry, returns to it while the connection is still open.
+            var signed = uid != null || connection.IsOperator;
+            if (signed && connection.CountedUnsigned)
+            {
+                connection.CountedUnsigned = false;
+                unsigned--;
+            }
+            else if (!signed && !connection.CountedUnsigned && connections.Contains(connection))
+            {
+                connection.CountedUnsigned = true;
+                unsigned++;
+            }
             return true;
         }
     }
@@ -156,6 +234,7 @@ public sealed class DatabaseServer : IDisposable
     /// <summary>Stops listening, disconnects every client and (when it opened it) closes the database.</summary>
     public void Dispose()
     {
+        sweeping?.Dispose();
         listener.Stop();
         accepting?.Wait();
         List<ServerConnection> open;

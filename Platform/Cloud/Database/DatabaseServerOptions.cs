@@ -30,6 +30,9 @@ public sealed record DatabaseServerOptions
     /// <summary>How long a client may take to send the rest of a message it began (and to finish the TLS handshake).</summary>
     public TimeSpan FrameTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a connection nobody signed in on may stay silent, with nothing of it being worked on, before it is let go.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Requests of one connection being worked on at once; the server reads no further until one is answered.</summary>
     public int MaxRequestsInFlight { get; init; } = 64;
 
@@ -47,6 +50,7 @@ public sealed record DatabaseServerOptions
             MaxConnectionsPerAddress = Math.Max(1, Settings.GetInt("db.max_connections_per_address", 32)),
             MaxConnectionsPerUid = Math.Max(1, Settings.GetInt("db.max_connections_per_uid", 4)),
             FrameTimeout = TimeSpan.FromSeconds(Math.Max(1, Settings.GetInt("db.frame_timeout_seconds", 10))),
+            IdleTimeout = TimeSpan.FromSeconds(Math.Max(1, Settings.GetInt("db.idle_seconds", 10))),
         };
     }
 

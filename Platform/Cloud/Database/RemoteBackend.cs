@@ -12,7 +12,10 @@ namespace Platform.Cloud.Database;
 /// loss; while it is away, ".info/connected" is false, requests in flight fault, and new requests wait for the
 /// connection up to <see cref="ConnectWait"/>. Listeners stay attached across a reconnect: the server sends
 /// their whole view again and only real differences reach the handlers. The connection runs as whoever the
-/// last token sent said: a request with another token is preceded by an "auth" message.
+/// last token sent said: a request with another token is preceded by an "auth" message. A connection the
+/// server let go because it sat idle with nobody signed in is reopened quietly when next needed (a request,
+/// a listener, a rooms message): meanwhile the client still counts as connected, and a request the server
+/// had not begun to work on when it let go is sent again on the new connection.
 /// </summary>
 internal sealed class RemoteBackend : IDatabaseBackend
 {
@@ -29,6 +32,8 @@ internal sealed class RemoteBackend : IDatabaseBackend
     readonly Dictionary<long, RemoteListen> listens = [];
     readonly CancellationTokenSource disposed = new();
     TaskCompletionSource connectedSignal = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    TaskCompletionSource needed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly List<KeyValuePair<long, Pending>> toResend = [];
     Session? session;
     long nextId;
     volatile bool connected;
@@ -94,7 +99,11 @@ internal sealed class RemoteBackend : IDatabaseBackend
     public bool SendRoom(string? token, byte[] frame)
     {
         Session? s;
-        lock (gate) s = session;
+        lock (gate)
+        {
+            s = session;
+            if (s == null) needed.TrySetResult();
+        }
         return s != null && SendAs(s, token, frame);
     }
 
@@ -115,7 +124,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         {
             if (e is OperationCanceledException) done.TrySetCanceled();
             else done.TrySetException(e);
-        });
+        }, token, frame);
         if (!SendAs(s, token, frame))
         {
             lock (gate) pending.Remove(id);
@@ -144,6 +153,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         {
             if (session != null) return session;
             signal = connectedSignal.Task;
+            needed.TrySetResult();
         }
         try { await signal.WaitAsync(ConnectWait, disposed.Token).ConfigureAwait(false); }
         catch (TimeoutException) { throw new DatabaseException($"Cannot reach the database server at {address}."); }
@@ -162,6 +172,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         {
             listens[l.Id] = l;
             if (session != null) SendAs(session, l.Token(), ListenFrame(l));
+            else needed.TrySetResult();
         }
         return new Unlisten(this, l.Id);
     }
@@ -194,9 +205,18 @@ internal sealed class RemoteBackend : IDatabaseBackend
     async Task ConnectionLoop()
     {
         var reportedFailure = false;
+        var letGo = false;
         while (!disposed.IsCancellationRequested)
         {
             Session? live = null;
+            if (letGo)
+            {
+                // Let go while idle: connect again once something needs the server.
+                Task wanted;
+                lock (gate) wanted = listens.Count > 0 || toResend.Count > 0 ? Task.CompletedTask : needed.Task;
+                try { await wanted.WaitAsync(disposed.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+            }
             try
             {
                 using var socket = new TcpClient { NoDelay = true };
@@ -209,32 +229,61 @@ internal sealed class RemoteBackend : IDatabaseBackend
                 }
                 live = await Handshake(socket, stream).ConfigureAwait(false);
                 reportedFailure = false;
+                bool wasConnected;
                 lock (gate)
                 {
                     session = live;
+                    needed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                     foreach (var l in listens.Values) SendAs(live, l.Token(), ListenFrame(l));
+                    foreach (var (id, p) in toResend)
+                    {
+                        p.Session = live;
+                        pending[id] = p;
+                        if (!SendAs(live, p.Token, p.Frame!)) break;
+                    }
+                    toResend.Clear();
+                    wasConnected = connected;
                     connected = true;
                     connectedSignal.TrySetResult();
                 }
-                ConnectionChanged?.Invoke(true);
+                letGo = false;
+                if (!wasConnected) ConnectionChanged?.Invoke(true);
                 while (true)
                 {
                     using var message = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false);
                     if (message == null) break;
-                    Dispatch(message.RootElement);
+                    Dispatch(live, message.RootElement);
                 }
             }
             catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException or AuthenticationException
                                           or InvalidOperationException or ArgumentException or DatabaseException or OperationCanceledException or TimeoutException)
             {
-                if (!reportedFailure && !disposed.IsCancellationRequested)
+                if (!reportedFailure && !disposed.IsCancellationRequested && live?.LetGo != true)
                     Log.Warning($"Database server {address}: {(live == null ? "cannot connect" : "connection lost")} ({e.Message}); retrying.");
-                reportedFailure = true;
+                if (live?.LetGo != true) reportedFailure = true;
             }
             if (live != null) Disconnected(live);
+            else if (letGo) Unreachable();
+            letGo = live?.LetGo == true && !disposed.IsCancellationRequested;
+            if (letGo) continue;
             try { await Task.Delay(RetryDelay, disposed.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
         }
+    }
+
+    /// <summary>Reconnecting after an idle let-go failed: the client is now plainly away, and what waited to be sent again fails.</summary>
+    void Unreachable()
+    {
+        List<Pending> failed;
+        lock (gate)
+        {
+            failed = [.. toResend.Select(kv => kv.Value)];
+            toResend.Clear();
+            if (!connected) return;
+            connected = false;
+        }
+        foreach (var p in failed) p.Fail(Lost());
+        ConnectionChanged?.Invoke(false);
     }
 
     async Task<Stream> Secure(NetworkStream raw, CancellationToken cancel)
@@ -264,7 +313,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         return s;
     }
 
-    void Dispatch(JsonElement m)
+    void Dispatch(Session live, JsonElement m)
     {
         if (m.TryGetProperty("t", out var type) && type.ValueKind == JsonValueKind.String && type.GetString()!.StartsWith("room.", StringComparison.Ordinal))
         {
@@ -286,8 +335,9 @@ internal sealed class RemoteBackend : IDatabaseBackend
         }
         if (!m.TryGetProperty("sub", out var subElement))
         {
-            // The server's word before it hangs up (a limit, a broken message).
-            if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {address}: {farewell.GetString()}");
+            // The server's word before it hangs up (a limit, a broken message), or that it let an idle connection go.
+            if (m.TryGetProperty(ServerConnection.IdleMark, out var idle) && idle.ValueKind == JsonValueKind.True) live.LetGo = true;
+            else if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {address}: {farewell.GetString()}");
             return;
         }
         var sub = subElement.GetInt64();
@@ -310,10 +360,17 @@ internal sealed class RemoteBackend : IDatabaseBackend
         lock (gate)
         {
             if (session == live) session = null;
-            connected = false;
             connectedSignal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            failed = [.. pending.Values.Where(p => p.Session == live)];
-            foreach (var key in pending.Where(kv => kv.Value.Session == live).Select(kv => kv.Key).ToList()) pending.Remove(key);
+            var cut = pending.Where(kv => kv.Value.Session == live).ToList();
+            foreach (var (key, _) in cut) pending.Remove(key);
+            if (live.LetGo && !disposed.IsCancellationRequested)
+            {
+                // The server works on nothing that reaches it after it let the connection go: send those again.
+                toResend.AddRange(cut.Where(kv => kv.Value.Frame != null));
+                return;
+            }
+            connected = false;
+            failed = [.. cut.Select(kv => kv.Value)];
         }
         // Requests cut off by closing the client are cancelled; those cut off by the network fault.
         Exception error = disposed.IsCancellationRequested ? new OperationCanceledException("The database client was closed.") : Lost();
@@ -334,7 +391,15 @@ internal sealed class RemoteBackend : IDatabaseBackend
         s?.Close();
     }
 
-    sealed record Pending(Session Session, Action<JsonElement> Complete, Action<Exception> Fail);
+    /// <summary>A request waiting for its answer: the frame and token kept so that it can be sent again.</summary>
+    sealed class Pending(Session session, Action<JsonElement> complete, Action<Exception> fail, string? token = null, byte[]? frame = null)
+    {
+        public Session Session { get; set; } = session;
+        public Action<JsonElement> Complete { get; } = complete;
+        public Action<Exception> Fail { get; } = fail;
+        public string? Token { get; } = token;
+        public byte[]? Frame { get; } = frame;
+    }
 
     sealed class RemoteListen(long id, Func<string?> token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {
@@ -360,6 +425,9 @@ internal sealed class RemoteBackend : IDatabaseBackend
     {
         readonly object sendGate = new();
         string? provenToken;
+
+        /// <summary>Set when the server said it let this connection go for being idle.</summary>
+        public volatile bool LetGo;
 
         /// <summary>
         /// Sends a frame, preceded by the frame <paramref name="authFor"/> makes when <paramref name="token"/> is not

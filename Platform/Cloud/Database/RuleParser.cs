@@ -11,6 +11,7 @@ namespace Platform.Cloud.Database;
 ///              auth (null when not signed in), now (server ms),
 ///              data (the node before), newData (the node after), root (the tree before), $captured keys
 ///   methods    s.child(path) s.hasChild(path) s.val() s.exists() s.isNumber() s.isString() s.isBoolean()
+///              s.isTrue() (the boolean true, or a text that reads "true" in any case: <see cref="DataNode.ReadsAsTrue"/>)
 ///   operators  ( )  !  -x  + -  == != &lt; &lt;= &gt; &gt;=  &amp;&amp;  ||   (+ joins text when either side is text)
 /// </code>
 /// </summary>
@@ -152,7 +153,7 @@ internal sealed class RuleParser
     Func<RuleContext, object?> Method(Func<RuleContext, object?> target, Token name, List<Func<RuleContext, object?>> args)
     {
         var arity = name.Text is "child" or "hasChild" ? 1 : 0;
-        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean"))
+        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean" or "isTrue"))
             throw Error($"unknown method \"{name.Text}\"", name);
         if (args.Count != arity) throw Error($"{name.Text}() takes {arity} argument{(arity == 1 ? "" : "s")}", name);
         var method = name.Text;
@@ -181,6 +182,7 @@ internal sealed class RuleParser
                 "exists" => s.Node != null,
                 "isNumber" => s.Node?.Scalar is long or double,
                 "isString" => s.Node?.Scalar is string,
+                "isTrue" => s.Node?.ReadsAsTrue == true,
                 _ => s.Node?.Scalar is bool,
             };
         };

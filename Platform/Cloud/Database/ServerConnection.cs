@@ -18,7 +18,9 @@ namespace Platform.Cloud.Database;
 /// write is on disk and after the listener views it caused for this client. Listener views are worked out
 /// by the connection's own <see cref="ListenerGroup"/>, outside the engine's lock. At most a fixed number of
 /// requests are worked on at once (the server reads no further meanwhile); a client that does not read what
-/// it is sent, breaks the protocol or leaves a message half sent is told why and disconnected.
+/// it is sent, breaks the protocol or leaves a message half sent is told why and disconnected. A connection
+/// that is not signed in and has nothing to wait for is closed once it stays silent for the idle time (or
+/// when the server needs its place): the farewell says "idle", and the game connects again when it needs to.
 /// </summary>
 internal sealed class ServerConnection
 {
@@ -38,7 +40,9 @@ internal sealed class ServerConnection
     readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     readonly ConcurrentDictionary<long, Subscription> subscriptions = new();
     readonly CancellationTokenSource closed = new();
+    readonly CancellationTokenSource stopReading = new();
     readonly SemaphoreSlim inFlight;
+    readonly object idleGate = new();
     readonly string nonce = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
     Stream? stream;
     long queuedBytes;
@@ -46,6 +50,9 @@ internal sealed class ServerConnection
     volatile DatabaseIdentity identity = DatabaseIdentity.Anonymous;
     long identityExpires = long.MaxValue;
     RoomSeat? seat;
+    int working;
+    long lastHeardMs;
+    bool leaving;
 
     public ServerConnection(DatabaseServer server, DatabaseHost host, TcpClient socket, IPAddress address)
     {
@@ -58,12 +65,33 @@ internal sealed class ServerConnection
         peer = socket.Client.RemoteEndPoint?.ToString() ?? "?";
         group = new ListenerGroup(engine, queued: true);
         inFlight = new SemaphoreSlim(server.Options.MaxRequestsInFlight);
+        lastHeardMs = NowMs;
     }
+
+    /// <summary>The farewell's mark that the server closed a quiet connection, which the game reopens when it needs one.</summary>
+    public const string IdleMark = "idle";
 
     public IPAddress Address { get; }
 
     /// <summary>The uid this connection counts for in the server's per-account limit (kept by the server).</summary>
     public string? CountedUid { get; set; }
+
+    /// <summary>Whether it counts among the connections nobody signed in on (kept by the server).</summary>
+    public bool CountedUnsigned { get; set; }
+
+    /// <summary>Whether the server let it go to make room for a newcomer (kept by the server).</summary>
+    public bool MadeRoom { get; set; }
+
+    /// <summary>Whether it proved to be the operator.</summary>
+    public bool IsOperator { get; private set; }
+
+    /// <summary>When it last sent a message or had a request answered (server clock, ms).</summary>
+    public long LastHeardMs => Interlocked.Read(ref lastHeardMs);
+
+    /// <summary>Whether a request of it is being worked on (a sign-in waiting out its delay, say).</summary>
+    public bool IsWorking => Volatile.Read(ref working) > 0;
+
+    long NowMs => host.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Tells a client that it cannot be served, then hangs up.</summary>
     public static async Task Refuse(TcpClient socket, string reason, DatabaseServerOptions options)
@@ -97,18 +125,30 @@ internal sealed class ServerConnection
                 w.WriteString("t", "hello");
                 w.WriteString("nonce", nonce);
             });
-            while (!closed.IsCancellationRequested)
+            using var reading = CancellationTokenSource.CreateLinkedTokenSource(closed.Token, stopReading.Token);
+            while (!reading.IsCancellationRequested)
             {
-                await inFlight.WaitAsync(closed.Token).ConfigureAwait(false);
+                await inFlight.WaitAsync(reading.Token).ConfigureAwait(false);
                 JsonDocument? message;
-                try { message = await WireMessage.Read(stream, closed.Token, server.Options.FrameTimeout).ConfigureAwait(false); }
+                try { message = await WireMessage.Read(stream, reading.Token, server.Options.FrameTimeout).ConfigureAwait(false); }
                 catch
                 {
                     inFlight.Release();
                     throw;
                 }
                 if (message == null) break;
-                using (message) Handle(message.RootElement);
+                using (message)
+                {
+                    // Once the server has let this connection go, what still arrives is not worked on: the game
+                    // sends it again on its next connection.
+                    lock (idleGate)
+                    {
+                        if (leaving) break;
+                        working++;
+                        Interlocked.Exchange(ref lastHeardMs, NowMs);
+                    }
+                    Handle(message.RootElement);
+                }
             }
         }
         catch (BadRequest e)
@@ -123,9 +163,16 @@ internal sealed class ServerConnection
             Send(w => w.WriteString("error", e.Message), "error");
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException) { }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of the server's own: the client is told so, and its place is given back all the same.
+            Log.Error($"Database client {peer}: the server failed on its message: {e.GetType().Name}: {e.Message}");
+            farewell = "The server could not handle a message of this connection.";
+            Send(w => w.WriteString("error", farewell), "error");
+        }
         finally
         {
-            if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {farewell}");
+            if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {Log.Escape(farewell)}");
             StopAll();
             outgoing.Writer.TryComplete();
             // What is queued (the farewell first of all) still goes out, unless the client does not read it.
@@ -140,6 +187,42 @@ internal sealed class ServerConnection
         if (!closed.IsCancellationRequested) closed.Cancel();
         outgoing.Writer.TryComplete();
         socket.Dispose();
+    }
+
+    /// <summary>
+    /// Lets the connection go when nobody is signed in on it and it has nothing to wait for: after the idle time
+    /// without a word, or at once (<paramref name="quietForMs"/> 0) when the server needs its place. Tells the
+    /// client why, with the idle mark, so that its game reconnects quietly when it next needs to. False when
+    /// it is busy or not quiet long enough.
+    /// </summary>
+    public bool LetGoIfIdle(long quietForMs, string reason)
+    {
+        lock (idleGate)
+        {
+            if (leaving || working > 0 || NowMs - Interlocked.Read(ref lastHeardMs) < quietForMs) return false;
+            leaving = true;
+        }
+        Send(w =>
+        {
+            w.WriteString("error", reason);
+            w.WriteBoolean(IdleMark, true);
+        }, "error");
+        stopReading.Cancel();
+        return true;
+    }
+
+    /// <summary>
+    /// Ends what the connection's identity held once its token has expired without a newer one: its listeners
+    /// stop as on a sign-out and it counts as not signed in. True when it did.
+    /// </summary>
+    public bool ExpireIfDue()
+    {
+        var who = identity;
+        if (who.SessionId == null || host.Accounts.NowSeconds <= Interlocked.Read(ref identityExpires)) return false;
+        if (!ReferenceEquals(Interlocked.CompareExchange(ref identity, DatabaseIdentity.Anonymous, who), who)) return false;
+        engine.EndListeners(group, who.SessionId);
+        server.Account(this, null);
+        return true;
     }
 
     void StopAll()
@@ -171,16 +254,46 @@ internal sealed class ServerConnection
     {
         var later = false;
         try { later = Dispatch(m); }
+        catch (BadRequest) { throw; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever a field held that the reading of it did not expect: answered as malformed, never let through.
+            throw new BadRequest(SafeId(m), $"The request{SafeKind(m)} is malformed: {e.Message}");
+        }
         finally
         {
-            if (!later) inFlight.Release();
+            if (!later) Finished();
         }
+    }
+
+    /// <summary>A request is answered: its place among those in flight is free, and the connection was heard from now.</summary>
+    void Finished()
+    {
+        lock (idleGate)
+        {
+            working--;
+            Interlocked.Exchange(ref lastHeardMs, NowMs);
+        }
+        inFlight.Release();
+    }
+
+    static long? SafeId(JsonElement m) =>
+        m.ValueKind == JsonValueKind.Object && m.TryGetProperty("id", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var id) ? id : null;
+
+    static string SafeKind(JsonElement m)
+    {
+        if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("t", out var v) || v.ValueKind != JsonValueKind.String) return "";
+        try { return " \"" + Named(v.GetString()!) + "\""; }
+        catch (InvalidOperationException) { return ""; }
     }
 
     bool Dispatch(JsonElement m)
     {
         if (m.ValueKind != JsonValueKind.Object) throw new BadRequest(null, "A message must be a JSON object.");
-        long? idOrNull = m.TryGetProperty("id", out var idElement) && idElement.TryGetInt64(out var parsed) ? parsed : null;
+        long? idOrNull = null;
+        if (m.TryGetProperty("id", out var idElement))
+            idOrNull = idElement.ValueKind == JsonValueKind.Number && idElement.TryGetInt64(out var parsed) ? parsed
+                : throw new BadRequest(null, "The request's \"id\" is not a whole number.");
         var kind = Text(m, "t", idOrNull);
         if (kind.StartsWith(RoomWire.Prefix, StringComparison.Ordinal))
         {
@@ -192,30 +305,30 @@ internal sealed class ServerConnection
             StopListening(Number(m, "sub", idOrNull));
             return false;
         }
-        var id = idOrNull ?? throw new BadRequest(null, $"The request \"{Log.Escape(kind)}\" has no number \"id\".");
+        var id = idOrNull ?? throw new BadRequest(null, $"The request \"{Named(kind)}\" has no number \"id\".");
         try
         {
             switch (kind)
             {
                 case "auth":
-                    SignIn(id, m.TryGetProperty("token", out var token) && token.ValueKind == JsonValueKind.String ? token.GetString() : null);
+                    SignIn(id, OptionalText(m, "token", id));
                     return false;
                 case "operator":
-                    var proof = m.TryGetProperty("proof", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                    var proof = OptionalText(m, "proof", id);
                     if (!host.IsOperatorProof(nonce, proof))
                     {
                         Log.Warning($"Database client {peer} failed the operator check.");
                         Reply(id, "The operator key does not match this server's.", null);
                         return false;
                     }
+                    IsOperator = true;
                     server.Account(this, null);
                     identity = DatabaseIdentity.Operator;
                     Interlocked.Exchange(ref identityExpires, long.MaxValue);
                     Reply(id, null, null);
                     return false;
                 case "get":
-                    Get(id, m);
-                    return false;
+                    return Get(id, m);
                 case "write":
                     ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
                     return true;
@@ -234,15 +347,18 @@ internal sealed class ServerConnection
                     Listen(id, m);
                     return false;
                 case "call":
-                    Call(id, Text(m, "op", id), m.TryGetProperty("args", out var args) ? args : default);
+                    var args = m.TryGetProperty("args", out var given) ? given : default;
+                    if (args.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
+                        throw new BadRequest(id, "The request's \"args\" is not an object.");
+                    Call(id, Text(m, "op", id), args);
                     return true;
                 default:
-                    throw new BadRequest(id, $"There is no request \"{Log.Escape(kind)}\".");
+                    throw new BadRequest(id, $"There is no request \"{Named(kind)}\".");
             }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is not (BadRequest or OutOfMemoryException))
         {
-            throw new BadRequest(id, $"The request \"{Log.Escape(kind)}\" is malformed: {e.Message}");
+            throw new BadRequest(id, $"The request \"{Named(kind)}\" is malformed: {e.Message}");
         }
     }
 
@@ -252,7 +368,7 @@ internal sealed class ServerConnection
         seat ??= new RoomSeat(host.Rooms, SendFrame, () => Interlocked.Read(ref queuedBytes), peer);
         string? cutOff;
         try { cutOff = seat.Handle(kind, m, Who().Uid); }
-        catch (InvalidDataException e) { throw new BadRequest(null, $"The rooms message \"{Log.Escape(kind)}\" is malformed: {e.Message}"); }
+        catch (InvalidDataException e) { throw new BadRequest(null, $"The rooms message \"{Named(kind)}\" is malformed: {e.Message}"); }
         if (cutOff != null) throw new BadRequest(null, cutOff);
     }
 
@@ -274,17 +390,33 @@ internal sealed class ServerConnection
         Reply(id, null, null);
     }
 
-    void Get(long id, JsonElement m)
+    /// <summary>Answers a read; true when the answer comes later (once what it shows is on disk), keeping its place among those in flight.</summary>
+    bool Get(long id, JsonElement m)
     {
         var path = DataPath.Normalize(Text(m, "path", id));
         var query = QueryShape.FromJson(Element(m, "query", id));
-        DataNode? view;
-        try { view = engine.Read(Who(), path, query); }
-        catch (DatabaseException e)
+        var read = engine.Read(Who(), path, query);
+        if (read.IsCompleted)
         {
-            Reply(id, e.Message, null);
+            Answer(id, read);
+            return false;
+        }
+        read.ContinueWith(t =>
+        {
+            try { Answer(id, t); }
+            finally { inFlight.Release(); }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return true;
+    }
+
+    void Answer(long id, Task<DataNode?> read)
+    {
+        if (!read.IsCompletedSuccessfully)
+        {
+            Reply(id, read.Exception?.InnerException?.Message ?? "The read was cancelled.", null);
             return;
         }
+        var view = read.Result;
         Reply(id, null, w =>
         {
             w.WritePropertyName("value");
@@ -298,11 +430,21 @@ internal sealed class ServerConnection
         {
             Interlocked.Decrement(ref callsInFlight);
             Reply(id, $"At most {MaxCallsInFlight} server operations may run at once on one connection; wait for their answers.", null);
-            inFlight.Release();
+            Finished();
             return;
         }
-        var bytes = args.ValueKind == JsonValueKind.Undefined ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(args);
-        var answer = host.Operations.Invoke(new OperationCall(host, Who(), peer), operation, bytes);
+        byte[] bytes;
+        Task<byte[]> answer;
+        try
+        {
+            bytes = args.ValueKind == JsonValueKind.Undefined ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(args);
+            answer = host.Operations.Invoke(new OperationCall(host, Who(), peer, Address), operation, bytes);
+        }
+        catch
+        {
+            Interlocked.Decrement(ref callsInFlight);
+            throw;
+        }
         answer.ContinueWith(t =>
         {
             try
@@ -318,7 +460,7 @@ internal sealed class ServerConnection
             finally
             {
                 Interlocked.Decrement(ref callsInFlight);
-                inFlight.Release();
+                Finished();
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -327,7 +469,9 @@ internal sealed class ServerConnection
     {
         var path = DataPath.Normalize(Text(m, "path", id));
         var query = QueryShape.FromJson(Element(m, "query", id));
-        var priority = m.TryGetProperty("priority", out var p) && p.TryGetInt32(out var given) ? given : 0;
+        var priority = 0;
+        if (m.TryGetProperty("priority", out var p))
+            priority = p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var given) ? given : throw new BadRequest(id, "The request's \"priority\" is not a whole number.");
         StopListening(id);
         if (subscriptions.Count >= MaxSubscriptions)
         {
@@ -387,7 +531,7 @@ internal sealed class ServerConnection
                 if (t.IsCompletedSuccessfully) Reply(id, null, body);
                 else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
             }
-            finally { inFlight.Release(); }
+            finally { Finished(); }
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
@@ -457,17 +601,34 @@ internal sealed class ServerConnection
     // ---- reading requests ----
 
     static string Text(JsonElement m, string name, long? id) =>
-        m.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new BadRequest(id, $"The request has no text \"{name}\".");
+        m.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? TextOf(v, name, id) : throw new BadRequest(id, $"The request has no text \"{name}\".");
+
+    /// <summary>A text field that may be left out (null then); any other kind of value is malformed.</summary>
+    static string? OptionalText(JsonElement m, string name, long id) =>
+        !m.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null ? null
+        : v.ValueKind == JsonValueKind.String ? TextOf(v, name, id)
+        : throw new BadRequest(id, $"The request's \"{name}\" is not text.");
+
+    static string TextOf(JsonElement v, string name, long? id)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { throw new BadRequest(id, $"The request's \"{name}\" is not valid text (it holds half of a surrogate pair)."); }
+    }
 
     static long Number(JsonElement m, string name, long? id) =>
-        m.TryGetProperty(name, out var v) && v.TryGetInt64(out var n) ? n : throw new BadRequest(id, $"The request has no number \"{name}\".");
+        m.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : throw new BadRequest(id, $"The request has no number \"{name}\".");
 
     static JsonElement Element(JsonElement m, string name, long id) =>
         m.TryGetProperty(name, out var v) ? v : throw new BadRequest(id, $"The request has no \"{name}\".");
 
-    /// <summary>A request that breaks the protocol: answered with its reason, then the connection is closed.</summary>
-    sealed class BadRequest(long? id, string message) : Exception(message)
+    /// <summary>A request's kind as an answer or the log may repeat it: one line, and short.</summary>
+    static string Named(string kind) => Log.Escape(kind.Length > 64 ? kind[..64] + "…" : kind);
+
+    /// <summary>A request that breaks the protocol: answered with its reason (cut short when long), then the connection is closed.</summary>
+    sealed class BadRequest(long? id, string message) : Exception(message.Length > MaxReason ? message[..MaxReason] + "…" : message)
     {
+        const int MaxReason = 400;
+
         public long? Id { get; } = id;
     }
 

@@ -13,7 +13,8 @@ namespace Platform.Cloud.Server;
 /// session and answers with its secret (kept only by the game that signed in) and a short-lived database
 /// token; the game refreshes the token with the secret and ends the session by signing out. A second
 /// device's sign-in opens a session of its own and leaves the first one standing (the game's own login code
-/// signs the older device out). Password work is slow on purpose, so at most one per processor runs at once.
+/// signs the older device out). Password work is slow on purpose: it runs on workers of its own
+/// (<see cref="PasswordWorkers"/>), and repeated failed sign-ins wait longer and longer (<see cref="SignInThrottle"/>).
 /// </summary>
 internal sealed class AccountService
 {
@@ -25,7 +26,6 @@ internal sealed class AccountService
     public const int MaxSessionsPerAccount = 8;
 
     const string UidAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
-    static readonly SemaphoreSlim hashing = new(Math.Max(1, Environment.ProcessorCount));
 
     readonly AccountStore store;
     readonly ServerKeys keys;
@@ -35,12 +35,17 @@ internal sealed class AccountService
     readonly ConcurrentDictionary<string, SessionRow> sessions = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, string?> roles = new(StringComparer.Ordinal);
     readonly object sessionGate = new();
+    readonly SignInThrottle throttle;
+    readonly PasswordWorkers hashing;
 
-    public AccountService(AccountStore store, ServerKeys keys, TimeProvider clock, TimeSpan tokenLifetime, TimeSpan sessionLifetime)
+    public AccountService(AccountStore store, ServerKeys keys, TimeProvider clock, TimeSpan tokenLifetime, TimeSpan sessionLifetime, SignInLimits? limits = null)
     {
         this.store = store;
         this.keys = keys;
         this.clock = clock;
+        limits ??= new SignInLimits();
+        throttle = new SignInThrottle(clock, limits);
+        hashing = PasswordWorkers.For(limits);
         this.sessionLifetime = sessionLifetime;
         tokens = new SessionTokens(keys.Signing, tokenLifetime);
         store.RemoveExpiredSessions(Now);
@@ -61,7 +66,7 @@ internal sealed class AccountService
     {
         var address = NormaliseEmail(email) ?? throw new OperationRefusal(SignInMessages.NotAnEmail);
         if (password.Length < MinPasswordLength || password.Length > MaxPasswordLength) throw new OperationRefusal(SignInMessages.PasswordLength);
-        var hash = await Hashing(() => PasswordHasher.Hash(password)).ConfigureAwait(false);
+        var hash = await hashing.Run(() => PasswordHasher.Hash(password)).ConfigureAwait(false);
         var account = new AccountRow(NewUid(), SignInProviders.Password, address, address, address[..address.IndexOf('@')], hash, null, Now);
         if (!store.TryAddAccount(account))
         {
@@ -72,18 +77,23 @@ internal sealed class AccountService
         return Open(account);
     }
 
-    public async Task<SessionGrant> SignIn(string email, string password)
+    /// <param name="from">The address the attempt came from (null in process), whose failures hold it back too.</param>
+    public async Task<SessionGrant> SignIn(string email, string password, System.Net.IPAddress? from = null)
     {
         var address = NormaliseEmail(email) ?? throw new OperationRefusal(SignInMessages.NotAnEmail);
+        // Every attempt counts until it succeeds, an unknown address too, so that guesses tell nothing by their wait either.
+        var wait = throttle.Admit(from, address);
+        if (wait > TimeSpan.Zero) await Task.Delay(wait, clock).ConfigureAwait(false);
         if (password.Length > MaxPasswordLength) throw new OperationRefusal(SignInMessages.WrongEmailOrPassword);
         var account = store.FindAccount(SignInProviders.Password, address);
         // An unknown address costs as much time as a wrong password, so the answer's speed tells nothing either.
-        var matches = await Hashing(() => account?.Password == null ? PasswordHasher.Waste(password) : PasswordHasher.Matches(password, account.Password)).ConfigureAwait(false);
+        var matches = await hashing.Run(() => account?.Password == null ? PasswordHasher.Waste(password) : PasswordHasher.Matches(password, account.Password)).ConfigureAwait(false);
         if (account == null || !matches)
         {
             Log.Warning("E-mail sign-in refused: " + (account == null ? "no account uses " + address : "wrong password for " + address) + ".");
             throw new OperationRefusal(SignInMessages.WrongEmailOrPassword);
         }
+        throttle.Succeeded(from, address);
         return Open(account);
     }
 
@@ -215,13 +225,6 @@ internal sealed class AccountService
     }
 
     string? RoleOf(string uid) => roles.GetOrAdd(uid, u => store.FindAccountByUid(u)?.Role);
-
-    static async Task<T> Hashing<T>(Func<T> work)
-    {
-        await hashing.WaitAsync().ConfigureAwait(false);
-        try { return await Task.Run(work).ConfigureAwait(false); }
-        finally { hashing.Release(); }
-    }
 
     static string HashOf(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 

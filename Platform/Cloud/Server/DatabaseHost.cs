@@ -29,7 +29,7 @@ public sealed class DatabaseHost : IDisposable
     DatabaseClient? operatorClient;
     RoomsHub? rooms;
 
-    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock)
+    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock, SignInLimits? signInLimits = null)
     {
         Engine = engine;
         this.ownsEngine = ownsEngine;
@@ -38,10 +38,12 @@ public sealed class DatabaseHost : IDisposable
         clock = authClock ?? TimeProvider.System;
         Accounts = new AccountService(store, keys, clock,
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
-            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))));
+            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
-        Receipts = new StoreReceipts(store, keys, clock);
+        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
         engine.Host = this;
+        engine.Damaged += OnDamage;
+        store.DamageFound += OnDamage;
         engine.Revalidate = Accounts.Revalidate;
         Accounts.SessionEnded += engine.EndSession;
         Accounts.RoleChanged += engine.Recheck;
@@ -54,10 +56,34 @@ public sealed class DatabaseHost : IDisposable
 
     public DatabaseEngine Engine { get; }
 
+    /// <summary>
+    /// Raised once, on a worker thread, when the database file or the accounts file turns out damaged (or the
+    /// database file gone) while in use: from then on nothing more is written to it, and whoever runs the host
+    /// stops with the message.
+    /// </summary>
+    public event Action<DatabaseFileException>? Damaged;
+
+    /// <summary>The damage <see cref="Damaged"/> told of (or the engine found before the host was made); null while none is known.</summary>
+    public DatabaseFileException? Damage => damage ?? Engine.Damage;
+
+    DatabaseFileException? damage;
+    int damageTold;
+
+    void OnDamage(DatabaseFileException e)
+    {
+        if (Interlocked.Exchange(ref damageTold, 1) == 1) return;
+        if (!ReferenceEquals(e, Engine.Damage)) Log.Error(e.Message);
+        damage = e;
+        Damaged?.Invoke(e);
+    }
+
     public ServerOperations Operations { get; } = new();
 
     /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
     public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
+
+    /// <summary>What the game checks before the store issues a receipt to a caller (that it is not banned); it refuses by throwing <see cref="OperationRefusal"/>.</summary>
+    public Func<OperationCall, Task>? BeforeReceipt { get; set; }
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
@@ -65,6 +91,9 @@ public sealed class DatabaseHost : IDisposable
     public ServerKeys Keys { get; }
 
     internal AccountService Accounts { get; }
+
+    /// <summary>The clock of sign-in, sessions and connections' idle times (the system's, or a test's).</summary>
+    internal TimeProvider Clock => clock;
 
     internal PlatformAccountStandIns StandIns { get; }
 
@@ -94,12 +123,13 @@ public sealed class DatabaseHost : IDisposable
     {
         var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
         host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
         return host;
     }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
-    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null) =>
-        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock);
+    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null, SignInLimits? signInLimits = null) =>
+        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock, signInLimits);
 
     /// <summary>The host of an engine opened on its own (tests, sandboxes): made on first use, with accounts and keys in memory.</summary>
     public static DatabaseHost For(DatabaseEngine engine)
@@ -138,23 +168,39 @@ public sealed class DatabaseHost : IDisposable
         DataPath.CheckDisjoint(at);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written;
+            Task? written = null;
+            Task settled;
+            var declined = false;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
             await trustedGate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var read = Engine.ReadWhole(at);
+                var read = Engine.ReadWhole(at, out settled);
                 var data = read.Select(node => new MutableData(node)).ToArray();
-                if (!update(data)) return false;
-                var writes = new List<KeyValuePair<string, DataNode?>>();
-                for (var i = 0; i < at.Length; i++)
-                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
-                written = Engine.CompareAndSetMany(at, read, writes);
+                try { declined = !update(data); }
+                catch (Exception e) when (e is not OutOfMemoryException) { refused = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                if (!declined && refused == null)
+                {
+                    var writes = new List<KeyValuePair<string, DataNode?>>();
+                    for (var i = 0; i < at.Length; i++)
+                        if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
+                    written = Engine.CompareAndSetMany(at, read, writes);
+                }
             }
             finally { trustedGate.Release(); }
             if (written != null)
             {
                 await written.ConfigureAwait(false);
                 return true;
+            }
+            if (declined || refused != null)
+            {
+                // Decided from writes that may not be on disk yet: the answer waits for them, and when the disk
+                // refused them (and they were undone) the update runs again on what is stored.
+                try { await settled.ConfigureAwait(false); }
+                catch (Exception) { continue; }
+                refused?.Throw();
+                return false;
             }
             await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
         }
@@ -175,7 +221,7 @@ public sealed class DatabaseHost : IDisposable
     void RegisterBuiltIns()
     {
         Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignUp, OperationAccess.Anyone, (_, a) => Accounts.SignUp(a.Email ?? "", a.Password ?? ""));
-        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignIn, OperationAccess.Anyone, (_, a) => Accounts.SignIn(a.Email ?? "", a.Password ?? ""));
+        Operations.Register<EmailArgs, SessionGrant>(SignInCalls.SignIn, OperationAccess.Anyone, (call, a) => Accounts.SignIn(a.Email ?? "", a.Password ?? "", call.Address));
         Operations.Register<CredentialArgs, SessionGrant>(SignInCalls.SignInWithCredential, OperationAccess.Anyone,
             (_, a) => Task.FromResult(Accounts.SignInWithCredential(new ProviderCredential(a.ProviderId ?? "", a.Token ?? "", a.RawNonce))));
         Operations.Register<SessionArgs, SessionGrant>(SignInCalls.Refresh, OperationAccess.Anyone, (_, a) => Task.FromResult(Accounts.Refresh(a.Session ?? "")));
@@ -190,8 +236,13 @@ public sealed class DatabaseHost : IDisposable
         Operations.Register<PlatformArgs, PlatformAnswer>(SignInCalls.PlatformToken, OperationAccess.Anyone, (_, a) =>
             Task.FromResult(new PlatformAnswer(StandIns.IssueToken(a.ProviderId ?? "", a.AccountId ?? "", a.Secret ?? "", a.Name ?? "", a.NonceHash),
                 PlatformTokens.EmailFor((a.Name ?? "").Trim(), a.ProviderId ?? ""))));
-        Operations.Register<ReceiptArgs, ReceiptAnswer>(StoreCalls.Receipt, OperationAccess.SignedIn, (call, a) =>
-            Task.FromResult(new ReceiptAnswer(Receipts.Issue(call.RequireUid(), a.ProductId ?? ""))));
+        Operations.Register<ReceiptArgs, ReceiptAnswer>(StoreCalls.Receipt, OperationAccess.SignedIn, async (call, a) =>
+        {
+            var uid = call.RequireUid();
+            if (BeforeReceipt is { } check) await check(call).ConfigureAwait(false);
+            if (!Receipts.TakeTurn(uid)) throw new OperationRefusal(StoreReceipts.TooManyText);
+            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? ""));
+        });
     }
 
     sealed record EmailArgs(string? Email, string? Password);

@@ -1,3 +1,4 @@
+using System.Net;
 using Platform.Cloud.Database;
 
 namespace Platform.Cloud.Server;
@@ -8,11 +9,12 @@ namespace Platform.Cloud.Server;
 /// </summary>
 public sealed class OperationCall
 {
-    internal OperationCall(DatabaseHost host, DatabaseIdentity identity, string peer)
+    internal OperationCall(DatabaseHost host, DatabaseIdentity identity, string peer, IPAddress? address = null)
     {
         Host = host;
         Identity = identity;
         Peer = peer;
+        Address = address;
     }
 
     /// <summary>The database, the sign-in service and the store beside it (operations write through its operator client).</summary>
@@ -28,6 +30,9 @@ public sealed class OperationCall
 
     /// <summary>Where the call came from (an address and port, or "in-process"), for the log.</summary>
     public string Peer { get; }
+
+    /// <summary>The address the call came from over the network; null in process.</summary>
+    public IPAddress? Address { get; }
 
     internal DatabaseIdentity Identity { get; }
 

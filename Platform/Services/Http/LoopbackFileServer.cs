@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Platform.Core;
 
@@ -28,6 +29,10 @@ public abstract class LoopbackFileServer : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>Whether something on this machine listens on the TCP port.</summary>
+    public static bool IsListenedOn(int port) =>
+        IPGlobalProperties.GetIPGlobalProperties().GetActiveTcpListeners().Any(e => e.Port == port);
 
     public string BaseAddress => "http://127.0.0.1:" + Port + "/";
 
@@ -126,8 +131,9 @@ public abstract class LoopbackFileServer : IDisposable
             {
                 listener.Close();
                 if (port == 0 && attempt < Attempts) continue;
-                Log.Error(name + " could not listen on port " + chosen + ": " + e.Message);
-                throw;
+                // Whether a port that cannot be listened on is a fault is the caller's to say: a second game on
+                // the machine finds the patch port taken by the first, as it should.
+                throw new IOException(name + " could not listen on port " + chosen + ": " + e.Message, e);
             }
         }
     }

@@ -3,7 +3,7 @@ using Game.battle_modes.arena;
 using Game.battle_modes.soultower;
 using Game.combat.skills;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using static Tests.battle_modes.BattleModesWorld;
 
 namespace Tests.battle_modes.arena;

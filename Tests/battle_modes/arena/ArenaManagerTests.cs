@@ -7,7 +7,7 @@ using Game.items;
 using Game.player;
 using Game.progression.quests;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.battle_modes.arena;
 
@@ -79,10 +79,10 @@ public class ArenaManagerTests : ArenaWorld
     public enum Outcome { EnemyFalls, FighterFalls, BothFall }
 
     [Theory]
-    [InlineData(Outcome.EnemyFalls, ArenaResult.WinText)]
-    [InlineData(Outcome.FighterFalls, ArenaResult.LoseText)]
-    [InlineData(Outcome.BothFall, ArenaResult.LoseText)]
-    public void A_duel_shows_its_outcome_two_seconds_after_a_side_falls(Outcome outcome, string title)
+    [InlineData(Outcome.EnemyFalls, ArenaResult.WinText, ArenaResult.WinLine)]
+    [InlineData(Outcome.FighterFalls, ArenaResult.LoseText, ArenaResult.LoseLine)]
+    [InlineData(Outcome.BothFall, ArenaResult.LoseText, ArenaResult.LoseLine)]
+    public void A_duel_shows_its_outcome_two_seconds_after_a_side_falls(Outcome outcome, string title, string line)
     {
         Holder();
         var fighter = Fighter();
@@ -103,6 +103,8 @@ public class ArenaManagerTests : ArenaWorld
         Assert.True(Arena.endPvPObject.ActiveSelf);
         Assert.True(Result.resultPanel!.ActiveSelf);
         Assert.Equal(title, Result.title!.Content);
+        // The line under the title reads as the title does.
+        Assert.Equal(line, Result.resultPanel.Find("Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         Assert.False(Result.rewardPanel!.ActiveSelf);
     }
 

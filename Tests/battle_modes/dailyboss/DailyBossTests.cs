@@ -5,7 +5,7 @@ using Game.items;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using static Tests.battle_modes.BattleModesWorld;
 
 namespace Tests.battle_modes.dailyboss;

@@ -4,7 +4,7 @@ using Game.items;
 using Game.lobby;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using static Tests.battle_modes.BattleModesWorld;
 
@@ -115,16 +115,21 @@ public class SoulBonusTests
     }
 
     [Theory]
-    // Souls spent of each kind, free bag slots: whether the reset gives them back
-    [InlineData(1, 8, false)]
-    [InlineData(1, 9, true)]
-    [InlineData(120, 17, false)]
-    [InlineData(120, 18, true)]
-    public void A_reset_gives_back_every_spent_soul_only_when_the_bag_holds_them_as_they_stack(int spent, int free, bool refunded)
+    // Souls spent of each kind, free bag slots, reset items in their slot: whether the reset gives them back.
+    // The reset item is taken first: a last one leaves its slot to the refund.
+    [InlineData(1, 7, 1, false)]
+    [InlineData(1, 8, 1, true)]
+    [InlineData(1, 8, 2, false)]
+    [InlineData(1, 9, 2, true)]
+    [InlineData(120, 17, 2, false)]
+    [InlineData(120, 18, 2, true)]
+    [InlineData(150, 16, 1, false)]
+    [InlineData(150, 17, 1, true)]
+    public void A_reset_gives_back_every_spent_soul_only_when_the_bag_holds_them_as_they_stack(int spent, int free, int resetItems, bool refunded)
     {
         var kinds = Soul_Manager.SoulUsedKeys;
         // Thirty open slots: the reset item, junk, and the free ones.
-        var bag = new[] { "RESETSOUL01|1|" }.Concat(Enumerable.Repeat("SM0012|1|", 29 - free)).ToArray();
+        var bag = new[] { "RESETSOUL01|" + resetItems + "|" }.Concat(Enumerable.Repeat("SM0012|1|", 29 - free)).ToArray();
         using var world = new BattleModesWorld(w =>
         {
             Bag(bag)(w);
@@ -137,7 +142,7 @@ public class SoulBonusTests
 
         string[] codes = ["RedSoul01", "RedSoul02", "RedSoul03", "YellowSoul01", "YellowSoul02", "YellowSoul03", "WhiteSoul01", "WhiteSoul02", "WhiteSoul03"];
         Assert.Equal(refunded ? Enumerable.Repeat(spent, 9) : Enumerable.Repeat(0, 9), codes.Select(Units));
-        Assert.Equal(refunded ? 0 : 1, Units(Soul_ManagerLayout.ResetItemCode));
+        Assert.Equal(refunded ? resetItems - 1 : resetItems, Units(Soul_ManagerLayout.ResetItemCode));
         Assert.Equal(refunded ? 0 : 9000, Player.s_defend);
         Assert.All(Player.soul_used, n => Assert.Equal(refunded ? 0 : spent, n));
         Assert.Equal(refunded ? null : Soul_Manager.NotEnoughSlotText, world.W.MessageText);

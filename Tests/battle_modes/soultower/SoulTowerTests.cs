@@ -4,7 +4,7 @@ using Game.battle_modes.soultower;
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.shell;
 using static Tests.battle_modes.BattleModesWorld;
 
@@ -45,7 +45,7 @@ public class SoulTowerTests : ShellFixture
         Assert.Equal((fight, claimed), (w.FightBTN!.ActiveSelf, w.rewardClaimIcon!.ActiveSelf));
         Assert.Equal((floor, (floor - 1) % 7), (SoulTower_Window.selectedSoulFloor, SoulTower_Window.selectedSoulIndex));
         var first = (floor - 1) / 7 * 7 + 1;
-        Assert.Equal("Floor " + first, Floor(w, 0).Find("Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("Floor " + first, Floor(w, 0).Find("Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         for (var i = 0; i < 7; i++)
         {
             var f = first + i;
@@ -54,7 +54,7 @@ public class SoulTowerTests : ShellFixture
             Assert.Equal(i == (floor - 1) % 7, button.Find("Selected")!.ActiveSelf);
             var open = f <= towerLevel && 100 + 3 * (f - 1) <= level;
             Assert.Equal(!open, button.Find("BG/Lock")!.ActiveSelf);
-            Assert.Equal(open ? "" : "Unlock\nLv." + (100 + 3 * (f - 1)), button.Find("Unlock_Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+            Assert.Equal(open ? "" : "Unlock\nLv." + (100 + 3 * (f - 1)), button.Find("Unlock_Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         }
         Assert.Equal(Tower().SoulOf((floor - 1) % 7, floor)!.itemCode, w.reward_content!.GetChild(0).GetBehaviour<ItemDetailsButton>()!.item!.itemCode);
     }

@@ -6,7 +6,10 @@ using static Tests.shell.data.SharedCountTests;
 
 namespace Tests.battle_modes.worldboss;
 
-/// <summary>A fight's damage on the shared boss, taken by the server: over the bars, never below 0, counted once a day.</summary>
+/// <summary>
+/// A fight's damage on the shared boss, taken by the server: each fight opened by the server on its own count
+/// and clock, each report taken once within the fight's time, over the bars, never below 0, counted once a day.
+/// </summary>
 public class WorldBossDamageTests
 {
     static readonly DateTimeOffset Noon = new(2023, 11, 15, 12, 0, 0, TimeSpan.Zero);
@@ -18,7 +21,7 @@ public class WorldBossDamageTests
     {
         var world = new ClockWorld(Noon);
         foreach (var uid in players.Prepend(ClockWorld.Uid))
-            ClockWorld.Wait(world.Operator.Reference("GameServer/1/User/" + uid + "/status/characterName").SetValue("Name" + uid));
+            ClockWorld.Wait(world.Operator.Reference("GameServer/1/User/" + uid + "/status").UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Name" + uid, ["level"] = WorldBossFight.Level }));
         ClockWorld.Wait(world.Operator.Reference(Boss).SetValue(new Dictionary<string, object>
         {
             ["MaxHp"] = 1000,
@@ -37,7 +40,8 @@ public class WorldBossDamageTests
         return c;
     }
 
-    static WorldBossDamageAnswer Deal(DatabaseClient c, long damage, long? day = null) => ClockWorld.Wait(WorldBossDamage.Deal(c, "1", day ?? Today, damage));
+    /// <summary>A whole fight: opened by the server, then its damage reported.</summary>
+    static WorldBossDamageAnswer Deal(DatabaseClient c, long damage) => ClockWorld.Wait(WorldBossDamage.Deal(c, "1", ClockWorld.Wait(WorldBossFight.Open(c, "1")).Fight, damage));
 
     [Fact]
     public void Damage_comes_off_the_bars_adds_to_the_days_entry_and_counts_each_fighter_once()
@@ -49,14 +53,63 @@ public class WorldBossDamageTests
         Assert.Equal(new WorldBossDamageAnswer(300, 2, 1700, 1), Deal(world.Player, 200));
         Assert.Equal(new WorldBossDamageAnswer(900, 1, 400, 2), Deal(rival, 400));
         Assert.Equal("""{"damage":1700,"name":"Nameplayer1","server":"1"}""", world.Read(Day(Today) + "/List/1_" + ClockWorld.Uid).GetRawJson());
-        // The boss falls, and stays at 0 however much more damage comes.
+        // The boss falls, and stays at 0 however much more damage comes from a fight opened before.
+        var opened = ClockWorld.Wait(WorldBossFight.Open(world.Player, "1"));
         Assert.Equal(new WorldBossDamageAnswer(0, 0, 2400, 2), Deal(rival, 2000));
-        Assert.Equal(new WorldBossDamageAnswer(0, 0, 1710, 2), Deal(world.Player, 10));
+        Assert.Equal(new WorldBossDamageAnswer(0, 0, 1710, 2), ClockWorld.Wait(WorldBossDamage.Deal(world.Player, "1", opened.Fight, 10)));
         Assert.Equal("""{"CurrentHp":0,"CurrentHp_Mul":0,"MaxHp":1000,"MaxHp_Mul":3,"currentBossDay":""" + Today + "}", world.Read(Boss).GetRawJson());
         Assert.Equal(2, world.Read(Day(Today) + "/UserCount").AsInt());
-        // A fight that began before midnight still counts, under its own day.
-        Assert.Equal(1, Deal(world.Player, 10, Today - Online_Time.DaySeconds).Fighters);
-        Assert.Equal(10, world.Read(Day(Today - Online_Time.DaySeconds) + "/List/1_" + ClockWorld.Uid + "/damage").AsInt());
+    }
+
+    [Fact]
+    public void The_server_opens_three_fights_a_day_at_the_level_with_the_boss_alive_and_takes_each_fights_damage_once_in_its_time()
+    {
+        using var world = World(Today, 1000, 3, "player2");
+        using var low = As(world, "player2");
+        ClockWorld.Wait(world.Operator.Reference("GameServer/1/User/player2/status/level").SetValue(WorldBossFight.Level - 1));
+        Assert.Equal(WorldBossFightOperation.LevelText, Refusal(WorldBossFight.Open(low, "1")));
+
+        // Five reports of the whole HP for one fight take it once; a repeat gets the first answer.
+        var fight = ClockWorld.Wait(WorldBossFight.Open(world.Player, "1"));
+        Assert.Equal((Today, 2), (fight.Day, fight.KeysLeft));
+        var first = ClockWorld.Wait(WorldBossDamage.Deal(world.Player, "1", fight.Fight, 100));
+        for (var i = 0; i < 5; i++) Assert.Equal(first, ClockWorld.Wait(WorldBossDamage.Deal(world.Player, "1", fight.Fight, 3000)));
+        Assert.Equal(100, world.Read(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").AsInt());
+        Assert.Equal(WorldBossDamageOperation.NoFightText, Refusal(WorldBossDamage.Deal(world.Player, "1", "made-up", 10)));
+
+        // A report after the fight's time (its start, 30 s, its end and the margin) takes nothing.
+        var late = ClockWorld.Wait(WorldBossFight.Open(world.Player, "1"));
+        world.RunUntil(world.Now + WorldBossFight.ReportWindow + TimeSpan.FromSeconds(2));
+        Assert.Equal(WorldBossDamageOperation.FightOverText, Refusal(WorldBossDamage.Deal(world.Player, "1", late.Fight, 10)));
+        // The third key; then the server opens no more today, whatever the game's own keys say.
+        Deal(world.Player, 10);
+        ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/counter/worldBoss_Key").SetValue(3));
+        Assert.Equal(WorldBossFightOperation.NoKeyText, Refusal(WorldBossFight.Open(world.Player, "1")));
+        Assert.Equal(110, world.Read(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").AsInt());
+        Assert.False(WorldBossTests.Accepted(world.Player.Reference("ServerData").GetValueAsync()));
+
+        // A fallen boss opens no fight.
+        ClockWorld.Wait(world.Operator.Reference(Boss).UpdateChildren(new Dictionary<string, object> { ["CurrentHp"] = 0, ["CurrentHp_Mul"] = 0 }));
+        Assert.Equal(WorldBossFightOperation.FallenText, Refusal(WorldBossFight.Open(world.Player, "1")));
+    }
+
+    [Fact]
+    public void A_fight_opened_before_midnight_counts_under_its_own_day_and_the_new_day_gives_new_keys()
+    {
+        // The last second of the day as the server's rounded seconds take it.
+        var evening = Enumerable.Range(1, 400).Select(s => DateTimeOffset.FromUnixTimeSeconds(Today + Online_Time.DaySeconds - s))
+            .First(t => Online_Time.DayStart(Online_Time.ServerSeconds(t.ToUnixTimeMilliseconds())) == Today);
+        using var world = new ClockWorld(evening);
+        ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/status").UpdateChildren(new Dictionary<string, object> { ["characterName"] = "Late", ["level"] = 40 }));
+        ClockWorld.Wait(world.Operator.Reference(Boss).SetValue(new Dictionary<string, object> { ["MaxHp"] = 1000, ["MaxHp_Mul"] = 3, ["CurrentHp"] = 1000, ["CurrentHp_Mul"] = 3, ["currentBossDay"] = Today }));
+        for (var i = 0; i < 2; i++) Deal(world.Player, 1);
+        var fight = ClockWorld.Wait(WorldBossFight.Open(world.Player, "1"));
+        Assert.Equal(WorldBossFightOperation.NoKeyText, Refusal(WorldBossFight.Open(world.Player, "1")));
+        world.RunUntil(evening.AddSeconds(30));
+        Assert.Equal(1, ClockWorld.Wait(WorldBossDamage.Deal(world.Player, "1", fight.Fight, 10)).Fighters);
+        Assert.Equal(Today + Online_Time.DaySeconds, Online_Time.DayStart(Online_Time.ServerSeconds(world.Engine.NowMs)));
+        Assert.Equal(12, world.Read(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").AsInt());
+        Assert.Equal(WorldBossFight.KeysADay - 1, ClockWorld.Wait(WorldBossFight.Open(world.Player, "1")).KeysLeft);
     }
 
     [Fact]
@@ -71,32 +124,32 @@ public class WorldBossDamageTests
     }
 
     [Theory]
-    [InlineData(2, 100, WorldBossDamageOperation.DayOverText)]
-    [InlineData(-1, 100, WorldBossDamageOperation.DayOverText)]
-    [InlineData(0, -1, WorldBossDamageOperation.BadDamageText)]
-    [InlineData(0, 3001, WorldBossDamageOperation.BadDamageText)]
-    public void A_fight_of_another_day_or_an_impossible_damage_is_refused(int daysAgo, long damage, string refusal)
+    [InlineData(-1, WorldBossDamageOperation.BadDamageText)]
+    [InlineData(3001, WorldBossDamageOperation.BadDamageText)]
+    public void An_impossible_damage_is_refused(long damage, string refusal)
     {
         using var world = World(Today, 1000, 3);
-        Assert.Equal(refusal, Refusal(WorldBossDamage.Deal(world.Player, "1", Today - daysAgo * Online_Time.DaySeconds, damage)));
+        var fight = ClockWorld.Wait(WorldBossFight.Open(world.Player, "1"));
+        Assert.Equal(refusal, Refusal(WorldBossDamage.Deal(world.Player, "1", fight.Fight, damage)));
         Assert.Equal(1000, world.Read(Boss + "/CurrentHp").AsInt());
-        Assert.False(world.Read("GlobalData/WorldBossRanking").Exists);
+        Assert.False(world.Read("GlobalData/WorldBossRanking/0010/" + Today + "/List").Exists);
     }
 
     [Fact]
-    public void Eight_fighters_ending_together_all_count()
+    public void Forty_fighters_ending_their_fights_together_all_count()
     {
-        var uids = Enumerable.Range(2, 7).Select(i => "player" + i).ToArray();
+        var uids = Enumerable.Range(2, 39).Select(i => "player" + i).ToArray();
         using var world = World(Today, 1000, 3, uids);
         var fighters = uids.Select(u => As(world, u)).Prepend(world.Player).ToList();
         Assert.True(WorldBossTests.Accepted(Task.WhenAll(fighters.Select(c => Task.Run(async () =>
         {
-            for (var i = 0; i < 250; i++) await WorldBossDamage.Deal(c, "1", Today, 1);
+            for (var i = 0; i < WorldBossFight.KeysADay; i++)
+                await WorldBossDamage.Deal(c, "1", (await WorldBossFight.Open(c, "1")).Fight, 10);
         })))));
-        Assert.Equal(1000, world.Read(Boss + "/CurrentHp").AsInt());
-        Assert.Equal(1, world.Read(Boss + "/CurrentHp_Mul").AsInt());
-        Assert.Equal(8, world.Read(Day(Today) + "/UserCount").AsInt());
-        Assert.All(world.Read(Day(Today) + "/List").Children, e => Assert.Equal(250, e.Child("damage").AsInt()));
+        Assert.Equal(800, world.Read(Boss + "/CurrentHp").AsInt());
+        Assert.Equal(2, world.Read(Boss + "/CurrentHp_Mul").AsInt());
+        Assert.Equal(40, world.Read(Day(Today) + "/UserCount").AsInt());
+        Assert.All(world.Read(Day(Today) + "/List").Children, e => Assert.Equal(30, e.Child("damage").AsInt()));
         foreach (var c in fighters.Skip(1)) c.Dispose();
     }
 
@@ -132,7 +185,7 @@ public class WorldBossDamageTests
         using var world = World(Today, 1000, 3);
         ClockWorld.Wait(world.Operator.Reference(Boss).Remove());
         Assert.Equal(WorldBossDamageOperation.NoBossText, Refusal(WorldBossNewDay.Start(world.Player)));
-        Assert.Equal(WorldBossDamageOperation.NoBossText, Refusal(WorldBossDamage.Deal(world.Player, "1", Today, 10)));
+        Assert.Equal(WorldBossDamageOperation.NoBossText, Refusal(WorldBossFight.Open(world.Player, "1")));
         Assert.False(world.Read(Boss).Exists);
     }
 
@@ -147,7 +200,7 @@ public class WorldBossDamageTests
     }
 
     /// <summary>What a player's own client might try on the shared nodes, each refused with nothing changed.</summary>
-    public static TheoryData<string> Attacks => ["delete the boss", "rewrite the boss", "rewrite GlobalData", "delete today", "own entry", "flood entries", "count", "rewrite the group"];
+    public static TheoryData<string> Attacks => ["delete the boss", "rewrite the boss", "refill with a later day", "rewrite GlobalData", "delete today", "own entry", "flood entries", "count", "rewrite the group"];
 
     [Theory]
     [MemberData(nameof(Attacks))]
@@ -163,6 +216,7 @@ public class WorldBossDamageTests
             "delete the boss" => me.Reference(Boss).Remove(),
             "rewrite the boss" => me.Reference(Boss).SetValue(new Dictionary<string, object> { ["MaxHp"] = 1000, ["MaxHp_Mul"] = 3, ["CurrentHp"] = 1000, ["CurrentHp_Mul"] = 3, ["currentBossDay"] = Today + Online_Time.DaySeconds }),
             "rewrite GlobalData" => me.Reference("GlobalData").UpdateChildren(new Dictionary<string, object?> { ["WorldBoss"] = null, ["WorldBossRanking"] = null }),
+            "refill with a later day" => me.Reference(Boss).SetValue(new Dictionary<string, object> { ["MaxHp"] = 1000, ["MaxHp_Mul"] = 3, ["CurrentHp"] = 1000, ["CurrentHp_Mul"] = 3, ["currentBossDay"] = Today + 1 }),
             "delete today" => me.Reference(Day(Today)).Remove(),
             "own entry" => me.Reference(Day(Today) + "/List/1_" + ClockWorld.Uid + "/damage").SetValue(long.MaxValue),
             "flood entries" => me.Reference(Day(Today) + "/List").UpdateChildren(Enumerable.Range(0, 200).ToDictionary(i => "1_fake" + i, _ => (object)big)),

@@ -11,7 +11,7 @@ using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
 using Tests.Desktop;
 using Tests.Services;
 using Tests.shell.signin;
@@ -108,8 +108,8 @@ public class WorldBossEndToEndTests : ProbeFixture
             var signIn = new ServerSignInService(() => client);
             client.TokenSource = () => signIn.DatabaseToken;
             signIn.SignInWithEmailAsync(email, password).GetAwaiter().GetResult();
-            var today = Online_Time.DayStart(Online_Time.ServerSeconds(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-            WorldBossDamage.Deal(client, "11", today, damage).GetAwaiter().GetResult();
+            var fight = WorldBossFight.Open(client, "11").GetAwaiter().GetResult();
+            WorldBossDamage.Deal(client, "11", fight.Fight, damage).GetAwaiter().GetResult();
         }
         finally { DataPaths.UseFolder(null); }
     }

@@ -6,7 +6,7 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using Tests.shell.signin;
 using static Tests.battle_modes.BattleModesWorld;
@@ -57,7 +57,8 @@ public class WorldBossWindowTests
         Assert.Equal(("???", "0"), (TextOf(Window.myRank!.GetChild(1)), TextOf(Window.myRank.GetChild(3))));
 
         Window.fightButton!.OnClick.Invoke();
-        Assert.Equal(2, GameCounter.instance!.worldBoss_Key);
+        // The server opens the fight first; only then is the key spent.
+        world.W.StepUntil(() => GameCounter.instance!.worldBoss_Key == 2, "the server opening the fight");
         world.Lobby.Landed("counter/worldBoss_Key", v => v.AsInt() == 2);
         world.W.StepUntil(() => world.W.Scene == WorldBossPVPManager.FightScene && WorldBossPVPManager.instance != null, "the fight");
         var fight = WorldBossPVPManager.instance!;
@@ -172,7 +173,7 @@ public class WorldBossWindowTests
         Assert.Equal((fight, ranking), (WorldBossPVPManager.NumberSorter(number, 0), WorldBossWindow.NumberSorterK(number, 0)));
 
     [Theory]
-    [InlineData(50, 1_000_000, 500_000, 200, 50 + 37 + 1)]   // 150 others × 0.25
+    [InlineData(50, 1_000_000, 500_000, 200, 50 + 50 + 1)]   // 200 fighters × 0.25
     [InlineData(3, 100, 250, 3, 4)]                          // more than the top (a list that timed out): right after it
     [InlineData(3, 0, 10, 9, 4)]                             // a top of 0 divides nothing
     public void A_player_outside_the_list_gets_the_clamped_estimate(int rows, long top, long mine, int fighters, int rank)

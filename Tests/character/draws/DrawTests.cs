@@ -7,7 +7,8 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Tests.character.draws;
 

@@ -8,7 +8,8 @@ using Game.shell.ui;
 using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace Tests.character.forge;
 

@@ -11,7 +11,9 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Drawing;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.character.profile;
 

@@ -1,4 +1,5 @@
 using Game.character.profile;
+using Game.character.rewardcodes;
 using Game.items;
 using Game.shell.data;
 using Game.shell.language;
@@ -101,6 +102,27 @@ public sealed class ProfileRewardCodeTests : CharacterFixture
         Assert.DoesNotContain(LogLines, l => l.Contains(code, StringComparison.Ordinal) && code.Length > 4);
     }
 
+    /// <summary>A piece that does not stack takes a slot each, a stacking item a slot per 99: with room the
+    /// code pays every unit, without it the code pays nothing and stays unused.</summary>
+    [Theory]
+    [InlineData("SM0001|3|", 3, new[] { "SM0001|1|", "SM0001|1|", "SM0001|1|" })]
+    [InlineData("SM0001|3|", 2, new string[0])]
+    [InlineData("IRON|150|", 2, new[] { "IRON|99|", "IRON|51|" })]
+    [InlineData("IRON|150|", 1, new string[0])]
+    public void A_code_pays_its_items_whole_count_when_the_bag_has_a_slot_for_each_piece_and_stack(string entry, int free, string[] bagged)
+    {
+        Publish("COUNTED1", entry + ",coin|10|", -1);
+        for (var i = free; i < CharacterInventory.BagOpenWithoutVip; i++) Put(i, "AD0001|1|");
+        Redeem("COUNTED1");
+
+        var paid = bagged.Length > 0;
+        Assert.Equal(paid ? "" : PlayerProfile.NoBagRoom, MessageShown);
+        Assert.Equal(bagged, Enumerable.Range(0, free).Select(i => Stored("item/inventorySlot/" + i).AsString() ?? "").Where(s => s.Length > 0));
+        Assert.Equal(paid ? 10 : 0, Stored("status/coin").AsLong());
+        Assert.Equal(paid, Stored("counter/rewardCodeList").Exists);
+        Assert.False(Stored("mail").Exists);
+    }
+
     [Fact]
     public void A_code_without_a_time_limit_pays_and_the_used_list_keeps_every_code()
     {
@@ -129,6 +151,42 @@ public sealed class ProfileRewardCodeTests : CharacterFixture
         Assert.Equal(40, Hero.COIN);
         Assert.Equal("ODDBOX1,", Stored("counter/rewardCodeList").AsString());
         Assert.Contains(LogLines, l => l.Contains("1 entries that name no catalogue item", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A claim the server took whose rewards the game never saved, because the answer was lost or the game
+    /// closed before it paid: trying the code again pays it, once, and then it is used.
+    /// </summary>
+    [Theory]
+    [InlineData("the answer was lost")]
+    [InlineData("the game closed before it paid")]
+    public void A_claim_whose_payment_was_not_saved_pays_once_when_tried_again(string how)
+    {
+        Publish("LOST1", "coin|70|", Now + 3600);
+        if (how == "the answer was lost")
+        {
+            RewardCodeRedeem.Send = (db, server, code) => RewardCodeRedeem.Call(db, server, code)
+                .ContinueWith<RewardCodeAnswer>(_ => throw new IOException("The connection was closed."), TaskScheduler.Default);
+            try { Redeem("LOST1"); }
+            finally { RewardCodeRedeem.Send = (db, server, code) => RewardCodeRedeem.Call(db, server, code); }
+            Assert.Equal(RewardCodeRedeem.NoAnswerText, MessageShown);
+            Warning_Window.warning!.Close();
+        }
+        else Counter.rewardCodeList = Wait(RewardCodeRedeem.Call(Player!, "1", "LOST1")).RewardCodeList;
+        Assert.Equal("LOST1,", Stored("counter/rewardCodeList").AsString());
+        Assert.Equal(0, Stored("status/coin").AsLong());
+
+        Redeem("LOST1");
+        Assert.Equal("", MessageShown);
+        Assert.Equal((70L, 70L), (Stored("status/coin").AsLong(), Hero.COIN));
+        Assert.False(Stored("counter/" + RewardCodeRedeem.UnpaidKey("LOST1")).Exists);
+        popup.TouchToAccept();
+
+        // Paid: from now on the code is used, on this device and any other.
+        Counter.rewardCodeList = "";
+        Redeem("LOST1");
+        Assert.Equal(PlayerProfile.UsedCode, MessageShown);
+        Assert.Equal(70, Stored("status/coin").AsLong());
     }
 
     /// <summary>The used list is the server's: a player who empties it, or rewrites the whole counter record

@@ -29,9 +29,6 @@ public class AdventureControlsEndToEndTests : ProbeFixture
     const string Chapter = "Lobby Windows/" + WorldMapLayout.ObjectName + "/" + WorldMapLayout.ChapterWindow + "/" + WorldMapLayout.ChapterPanel + "/"
         + WorldMapLayout.ListName + "/Viewport/Content/biome_3/Chapter 1";
 
-    /// <summary>The gate once the character has come back from a battle and stands at its spawn point.</summary>
-    const string GateOnReturn = Gate + " (back)";
-
     /// <summary>A step: "scene" and the scene to wait for, "log" and a line to wait for, "find gate" (walk until
     /// the gate shows), or a click on an object (by its path, or the gate), which the game must report.</summary>
     static readonly string[] script =
@@ -42,7 +39,7 @@ public class AdventureControlsEndToEndTests : ProbeFixture
         AdventureLayout.AutoSkill, AdventureLayout.AutoSkill, AdventureLayout.AutoCombat, AdventureLayout.AutoCombat,
         AdventureLayout.EnergySaver, AdventureLayout.EnergySaver,
         AdventureLayout.Speed, AdventureLayout.Pause, AdventureLayout.Resume, AdventureLayout.Pause, AdventureLayout.PauseLobby,
-        "scene " + LobbyScene.SceneName, GateOnReturn, Chapter, "scene " + CombatManager.SceneName, AdventureLayout.HudLobby,
+        "scene " + LobbyScene.SceneName, "find gate", Gate, Chapter, "scene " + CombatManager.SceneName, AdventureLayout.HudLobby,
         "scene " + LobbyScene.SceneName,
     ];
 
@@ -71,8 +68,7 @@ public class AdventureControlsEndToEndTests : ProbeFixture
                 points[Gate] = AdventureGateInView.Find(started, points[Gate].Y);
             else
             {
-                var reached = step == GateOnReturn ? Gate : step;
-                LobbyClicks.Play(started, [(step, reached)], points, arriving: _ => arriving);
+                LobbyClicks.Play(started, [(step, step)], points, arriving: _ => arriving);
                 arriving = false;
             }
         }
@@ -83,8 +79,8 @@ public class AdventureControlsEndToEndTests : ProbeFixture
 
     /// <summary>Where each control of the script lies on a 1280x720 screen: the battle's controls from the battle
     /// built headless, and the lobby built headless for the developer player's progress (the third biome's
-    /// second chapter): the gate's height, the gate with the character at the spot a battle sends it back to,
-    /// and the first chapter of the map the gate opens.</summary>
+    /// second chapter): the gate's height (a walk back from each battle finds it along the screen) and the first
+    /// chapter of the map the gate opens.</summary>
     static Dictionary<string, Vector2> ClickPoints()
     {
         var points = AdventureLayout.BattleControls();
@@ -94,11 +90,6 @@ public class AdventureControlsEndToEndTests : ProbeFixture
             (player.level_p, player.index_current_Biome, player.index_current_Chapter) = (200, 2, 1);
         });
         points[Gate] = lobby.NoteStand(Gate);
-        SceneObject.FindByPath("Character")!.Transform.Position = SceneObject.FindByPath("Position/" + CharacterSpawnPosition.SpawnPointOf(CombatManager.SceneName))!.Transform.Position;
-        lobby.Frames(240);
-        var back = lobby.NoteStandClearOf(Gate, LobbyHud.RightGroup, LobbyHud.LeftGroup);
-        Assert.InRange(back.X, 0, 1280);
-        points[GateOnReturn] = back;
         var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
         lobby.Measure(() => map.OpenWindow(null), map.CloseWindow, [Chapter]);
         points[Chapter] = lobby.Points[Chapter];

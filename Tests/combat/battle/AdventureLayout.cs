@@ -8,7 +8,7 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
 using Platform.World2D;
 using Tests.Services;
 using Tests.shell.signin;
@@ -25,9 +25,6 @@ internal static class AdventureLayout
     /// <summary>The adventure gate with the camera on the character, as a lobby opens (the gate may stand off the
     /// screen: its height holds wherever the character walks).</summary>
     public const string Gate = "NPC_Adventure";
-
-    /// <summary>The adventure gate while the tutorial turns the camera to it.</summary>
-    public const string FocusedGate = "NPC_Adventure (focused)";
 
     public const string FirstChapter = "first chapter";
     public const string ResultLobby = CombatScene.ResultName + "/Result/Window/Content/Back To Lobby";
@@ -56,14 +53,6 @@ internal static class AdventureLayout
         Frames(w, 180);
         var gate = SceneObject.FindByPath(Gate)!;
         points[Gate] = Centre(gate);
-        var follow = Camera.Main!.GetBehaviour<FollowCamera>()!;
-        var (target, offset) = (follow.Target, follow.Offset);
-        follow.Target = gate;
-        follow.Offset = offset with { Y = Game.progression.tutorial.FocusTutorial.FocusRise };
-        follow.SnapToTarget();
-        points[FocusedGate] = Centre(gate);
-        (follow.Target, follow.Offset) = (target, offset);
-        follow.SnapToTarget();
 
         var map = SceneObject.FindBehaviour<WorldMap>(includeInactive: true)!;
         map.OpenWindow(null);

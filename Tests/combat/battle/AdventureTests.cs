@@ -4,10 +4,12 @@ using Game.items;
 using Game.player;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Tests.combat.battle;
 
@@ -62,7 +64,7 @@ public class AdventureTests
         // The counters of the result panel run to the totals.
         w.W.Runtime.RunFor(3);
         Assert.True(battle.statistic_Combat.DamageDeal > 0);
-        Assert.Equal("+" + battle.GoldEarned.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), battle.ResultOnEndCombat_GUI!.Find("Window/Content/Coin/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("+" + battle.GoldEarned.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), battle.ResultOnEndCombat_GUI!.Find("Window/Content/Coin/Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         Assert.False(CombatManager.autoCombat);
 
         var (level, exp, coin) = (player.LEVEL, player.EXP, player.COIN);
@@ -84,12 +86,12 @@ public class AdventureTests
 
         var dropped = battle.ItemEarned.Select(i => i.ItemToString()).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(10, dropped.Count);
-        w.Lobby.Landed("mail", m => m.ChildrenCount == 10);
-        var mails = w.Lobby.Read("mail").Children.ToList();
+        w.Lobby.Landed("mail", m => Tests.progression.LobbyWorld.LostItems(m) == 10);
+        var mails = w.Lobby.LostItemMails();
         Assert.All(mails, m => Assert.Equal(MailData.LOST_ITEM, (int)m.Child("mailType").AsLong()));
         Assert.Equal(dropped, mails.Select(m => m.Child("mailData").AsString()).Order(StringComparer.Ordinal));
-        w.W.StepUntil(() => MailBoxWindow.mailList.Count == 10, "the mailbox's list");
-        Assert.Equal(mails.Select(m => m.Key).Order(), MailBoxWindow.mailList.Select(m => m.mailKey).Order());
+        w.W.StepUntil(() => MailBoxWindow.mailList.Count(m => m.mailType == MailData.LOST_ITEM) == 10, "the mailbox's list");
+        Assert.Equal(mails.Select(m => m.Key).Order(), MailBoxWindow.mailList.Where(m => m.mailType == MailData.LOST_ITEM).Select(m => m.mailKey).Order());
         Assert.All(CharacterInventory.inventorySlot, s => Assert.Equal("SM0001", s.itemData?.itemCode));
     }
 
@@ -103,15 +105,21 @@ public class AdventureTests
         var before = (player.COIN, player.EXP, player.LEVEL);
         static int Bagged() => CharacterInventory.inventorySlot.Count(s => s.itemData != null);
         var bagged = Bagged();
-        // The first kill's write fails: neither its drop, its EXP, its coins nor its counter land anywhere.
+        // The first kill's write fails: neither its drop, its EXP, its coins nor its counter land anywhere,
+        // and the result lists none of them, saying why in the log.
         w.W.Player.InjectFailure(Tests.progression.LobbyWorld.User, DatabaseFault.Faulted);
-        w.W.StepUntil(() => w.W.LogLines.Any(l => l.Contains("Writing a kill's pay failed", StringComparison.Ordinal)), "the first kill's failed pay");
-        Assert.Single(battle.ItemEarned);
+        w.W.StepUntil(() => w.W.LogLines.Any(l => l.Contains(CombatManager.UnpaidKillLine, StringComparison.Ordinal)), "the first kill's failed pay");
+        Assert.Contains(w.W.LogLines, l => l.Contains("Writing a kill's pay failed", StringComparison.Ordinal));
+        Assert.Contains(w.W.LogLines, l => l.Contains(CombatManager.UnpaidKillLine + "its drop ", StringComparison.Ordinal));
+        Assert.Empty(battle.ItemEarned);
+        Assert.Equal((0L, 0L, 0L), (battle.GoldEarned, battle.ExpEarned, battle.ExpEarnedBeforeBonus));
         Assert.Equal(before, (player.COIN, player.EXP, player.LEVEL));
         Assert.Equal(bagged, Bagged());
         Assert.Equal((300L, 0), (w.Lobby.Read("status/coin").AsLong(), Day(w, "kill_mon")));
-        // The next kill pays whole, in memory and stored alike.
-        w.W.StepUntil(() => battle.ItemEarned.Count == 2 && !RecordChange.IsPending, "the second kill's pay");
+        // The next kill pays whole, in memory and stored alike, and the result lists what it paid.
+        w.W.StepUntil(() => battle.killCountInChapter == 2 && !RecordChange.IsPending, "the second kill's pay");
+        Assert.Single(battle.ItemEarned);
+        Assert.Equal(player.COIN - 300, battle.GoldEarned);
         w.Lobby.Landed("counter/kill_mon/0", v => v.AsLong() == 1);
         Assert.Equal(bagged + 1, Bagged());
         Assert.True(player.COIN > 300);
@@ -135,6 +143,9 @@ public class AdventureTests
 
         Assert.True(battle.isDead && battle.IsEndCombat && !battle.IsEndOfBiome);
         Assert.True(PlayerStatus.instance!.combat!.isDead);
+        // The shot took the hero below 0; the readout stops at 0, as the arenas' does.
+        Assert.True(PlayerStatus.instance._hp_p < 0);
+        Assert.Equal(("0", 0f), (battle.Text_Hp!.Content, battle.Slider_Hp!.Value));
         Assert.Equal(1, GameCounter.instance!.current_Biome);
         w.W.Runtime.RunFor(1);
         Assert.Equal(0, w.Lobby.Read("status/index_current_Biome").AsLong());

@@ -5,7 +5,7 @@ using Game.lobby;
 using Game.player;
 using Game.shell.startup;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Database;
 using Tests.progression;
 

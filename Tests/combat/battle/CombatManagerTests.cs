@@ -246,12 +246,12 @@ public class CombatManagerTests : CombatWorld
     public void The_energy_saver_shows_its_plain_screen_and_gives_the_battle_back()
     {
         Begin();
-        var screen = Platform.UI.UiFactory.Canvas("Saver");
-        var root = Platform.UI.UiFactory.Element("Root", screen.Owner);
+        var screen = Platform.UI.Widgets.UiFactory.Canvas("Saver");
+        var root = Platform.UI.Widgets.UiFactory.Element("Root", screen.Owner);
         foreach (var part in new[] { "Battery/Text", "Energy/Text", "Time", "Chapter", "Status", "OutOfEnegry", "YouDead" })
         {
-            var parent = part.Contains('/') ? root.Owner.Find(part[..part.IndexOf('/')]) ?? Platform.UI.UiFactory.Element(part[..part.IndexOf('/')], root.Owner).Owner : root.Owner;
-            Platform.UI.UiFactory.Label(parent, part[(part.LastIndexOf('/') + 1)..], "");
+            var parent = part.Contains('/') ? root.Owner.Find(part[..part.IndexOf('/')]) ?? Platform.UI.Widgets.UiFactory.Element(part[..part.IndexOf('/')], root.Owner).Owner : root.Owner;
+            Platform.UI.Widgets.UiFactory.Label(parent, part[(part.LastIndexOf('/') + 1)..], "");
         }
         Manager.saveModeCamera = screen;
         screen.Owner.SetActive(false);
@@ -270,7 +270,7 @@ public class CombatManagerTests : CombatWorld
         Assert.False(screen.Owner.ActiveSelf);
     }
 
-    static string Text(SceneObject root, string path) => root.Find(path)!.GetBehaviour<Platform.UI.Text>()!.Content;
+    static string Text(SceneObject root, string path) => root.Find(path)!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content;
 
     [Theory]
     [InlineData(9, 5, "9:5")]

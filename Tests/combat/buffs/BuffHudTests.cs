@@ -1,7 +1,7 @@
 using Game.combat.buffs;
 using Game.combat.units;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.combat.buffs;
 
@@ -28,7 +28,7 @@ public class BuffHudTests : CombatWorld
 
         Assert.Equal(["Haste(Clone)", "Rage(Clone)", "Curse(Clone)"], Icons(row));
         Image Frame(string n) => row.Owner.Find(n)!.GetBehaviour<Image>()!;
-        string Count(string n) => row.Owner.Find(n + "/Text")!.GetBehaviour<Platform.UI.Text>()!.Content;
+        string Count(string n) => row.Owner.Find(n + "/Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content;
         Assert.Equal(0.75f, Frame("Haste(Clone)").FillAmount, 2);
         Assert.Equal((1f, "2", ""), (Frame("Rage(Clone)").FillAmount, Count("Rage(Clone)"), Count("Haste(Clone)")));
         Assert.Equal((row.Buff_Color, row.DeBuff_Color), (Frame("Haste(Clone)").Color, Frame("Curse(Clone)").Color));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.battle;
 using Game.combat.content;
 using Game.combat.dev;
@@ -8,7 +8,7 @@ using Game.combat.units;
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.combat.content;
 using Tests.combat.skills;
 

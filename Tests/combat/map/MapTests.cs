@@ -4,7 +4,7 @@ using Game.combat.map;
 using Game.player;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Engine;
 
 namespace Tests.combat.map;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.attacks;
 using Game.combat.numbers;
 using Game.combat.units;

@@ -8,7 +8,8 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
 using Platform.Services.Ads;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Widgets;
 using Tests.Engine;
 
 namespace Tests.combat.results;
@@ -58,7 +59,7 @@ public class ResultTests : EngineFixture
         }
     }
 
-    string? Message => Warning_Window.warning?.Owner.Find(Warning_Window.PlainPanel) is { ActiveSelf: true } panel ? panel.Find("BG/Text")?.GetBehaviour<Platform.UI.Text>()?.Content : null;
+    string? Message => Warning_Window.warning?.Owner.Find(Warning_Window.PlainPanel) is { ActiveSelf: true } panel ? panel.Find("BG/Text")?.GetBehaviour<Platform.UI.Widgets.Text>()?.Content : null;
 
     [Fact]
     public void The_counters_run_to_the_totals_and_a_watched_video_pays_half_as_much_again_once()

@@ -1,7 +1,7 @@
 using Game.combat.skills;
 using Game.items;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.combat.skills;
 

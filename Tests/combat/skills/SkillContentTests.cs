@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.combat.art;
+using Game.art.battle;
 using Game.combat.content;
 using Game.combat.skills;
 using Game.combat.units;

@@ -5,7 +5,7 @@ using Game.combat.units;
 using Game.items;
 using Game.player;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Tests.combat.skills;

@@ -11,7 +11,8 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Tests.progression;
 
 namespace Tests.combat.skillwindow;
@@ -46,7 +47,7 @@ public class SkillWindowTests
 
     static int[] Ints(LobbyWorld q, string path) => [.. q.Read(path).Children.Select(c => c.AsInt())];
 
-    static string Label(string path) => Window.Find<Platform.UI.Text>(path)!.Content;
+    static string Label(string path) => Window.Find<Platform.UI.Widgets.Text>(path)!.Content;
 
     static Vector2 Centre(string path)
     {
@@ -80,6 +81,33 @@ public class SkillWindowTests
         T_Static.isShowing = true;
         window.OpenWindow();
         Assert.False(window.window!.ActiveSelf, "not during a tutorial step");
+    }
+
+    /// <summary>A card the player's level does not reach yet is covered by its lock, which reads "Unlock lv."
+    /// and the level: nothing of the card (its name, its level badge) is drawn through it.</summary>
+    [Fact]
+    public void A_locked_card_is_covered_by_its_lock_and_reads_the_level_that_unlocks_it()
+    {
+        using var q = Lobby(level: 40);
+        var window = Open(q, page: 0);
+        var skills = Game.combat.skills.SkillStoreManager.instance!.ClassList(Knight).Select(s => s!).ToList();
+        var locked = Enumerable.Range(0, skills.Count).Where(i => skills[i].requiredLevel[0] > 40).ToList();
+        Assert.NotEmpty(locked);
+        foreach (var i in locked)
+        {
+            var card = window.FindObject(TabManager_Ability.CardPath(i))!;
+            var cover = card.Find("lock")!;
+            Assert.True(cover.ActiveSelf);
+            Assert.Equal("Unlock lv." + skills[i].requiredLevel[0], cover.Find("Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
+            var image = cover.GetBehaviour<Image>()!;
+            Assert.Equal(1f, image.Color.A);
+            Assert.NotNull(image.Sprite);
+            Assert.Equal(((RectTransform)card.Transform).ScreenRect, ((RectTransform)cover.Transform).ScreenRect);
+            // Drawn after everything else the card holds, so over it.
+            foreach (var part in card.Children.Where(c => c != cover && c.ActiveSelf && c.Name != "img frame selecting"))
+                Assert.True(part.SiblingIndex < cover.SiblingIndex, $"{part.Name} is drawn over the lock");
+        }
+        window.CloseWindow();
     }
 
     [Fact]
@@ -194,7 +222,7 @@ public class SkillWindowTests
         q.Settle();
         q.Landed("status/passiveSkill/0", s => s.AsInt() == 1);
         Assert.Equal(1, q.Read("status/passiveSkillPoint").AsInt());
-        Assert.Equal("1/10", window.FindObject(TabManager_Passive.ButtonsPath + "/passive_0/level")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("1/10", window.FindObject(TabManager_Passive.ButtonsPath + "/passive_0/level")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
         var detail = Label("Panel Detail/Details/P2/Header/Scroll View/Viewport/Content/Text");
         Assert.Contains("Max HP +3%", detail);
         Assert.Contains("Max HP +6%", detail);

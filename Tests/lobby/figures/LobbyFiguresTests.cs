@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.character.profile;
 using Game.items;
 using Game.lobby;
-using Game.lobby.art;
 using Game.lobby.figures;
 using Game.player;
 using Game.progression.tutorial;
@@ -10,7 +9,6 @@ using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
 using Platform.World2D;
 using Tests.progression;
 using Tests.shell.signin;
@@ -137,9 +135,71 @@ public sealed class LobbyFiguresTests : IDisposable
         w.W.StepUntil(() => profile.nameText!.Content == "Ann", "the profile filled in");
         Assert.Equal(("Ann", "Level 37", "Knight"), (profile.nameText!.Content, profile.levelText!.Content, profile.classText!.Content));
         Assert.False(profile.nameText.RichText);
+        // Her figure stands in the window's frame, dressed as she is.
+        w.W.Runtime.RunFrames(2);
+        var frame = ((Platform.UI.Layout.RectTransform)profile.window!.Find("Content/Character View")!.Transform).ScreenRect;
+        var art = profile.preview!.Owner.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true).Where(r => r.Sprite != null).Select(r => r.Sprite!.Texture).ToHashSet();
+        var drawn = Platform.Rendering.FrameRenderer.Build().Quads.Count(q => art.Contains(q.Texture) && frame.Contains(q.A.Position) && frame.Contains(q.C.Position));
+        Assert.True(drawn >= 5, $"The profile's frame draws {drawn} pieces of the figure.");
         Assert.False(figure.Tap());
         profile.CloseWindow();
         Assert.False(WindowsBase.isOpen);
+    }
+
+    /// <summary>A figure standing before a stand: a tap anywhere on it as drawn (feet, body, head, hair) opens
+    /// its player's profile and not the stand; the stand beside it still takes its own taps.</summary>
+    [Fact]
+    public void A_tap_on_a_figure_before_a_stand_is_the_figures()
+    {
+        Platform.Core.Settings.Set(AI_CharacterLoadManager.StillSetting, "true");
+        Platform.UI.Drawing.UiSetup.ConnectWorld();
+        try
+        {
+            using var w = new LobbyWorld(w =>
+            {
+                Rank(w, LobbyWorld.Uid, 50);
+                Rank(w, "ann", 10);
+            });
+            var figure = Assert.Single(Loaded(w).figures);
+            var stand = SceneObject.FindByPath("NPC_Storage")!;
+            var storage = Storage_Window.instance!;
+            var x = stand.Transform.Position.X + 1f;
+            figure.Transform.Position = figure.Transform.Position with { X = x };
+            SceneObject.FindByPath("Character")!.Transform.Position = new Vector3(x - 4f, 0, 0);
+            w.W.Runtime.RunFrames(240);
+            var camera = Camera.Main!;
+            void Tap(Vector3 world)
+            {
+                var p = camera.WorldToScreen(world);
+                InputState.BeginFrame();
+                InputState.SetPointer(new Vector2(p.X, p.Y));
+                InputState.SetButton(PointerButton.Left, true);
+                w.W.Runtime.Step();
+                InputState.BeginFrame();
+                InputState.SetButton(PointerButton.Left, false);
+                w.W.Runtime.Step();
+            }
+            var profile = ProfileWindow.instance!;
+            (float X, float Y)[] onFigure = [(0, 0.3f), (0, 1f), (0, 1.4f), (0, 1.85f), (-0.45f, 1.2f), (0.45f, 1.2f)];
+            foreach (var (dx, dy) in onFigure)
+            {
+                Tap(figure.Transform.Position + new Vector3(dx, dy, 0));
+                Assert.True(profile.window!.ActiveSelf, $"A tap at ({dx}, {dy}) on the figure did not open its profile.");
+                Assert.False(storage.window!.ActiveSelf, $"A tap at ({dx}, {dy}) on the figure opened the storage behind it.");
+                profile.CloseWindow();
+                w.W.Runtime.RunFrames(5);
+            }
+            Tap(stand.Transform.Position + new Vector3(-1.2f, 2.5f, 0));
+            Assert.True(storage.window!.ActiveSelf, "The stand beside the figure took no tap.");
+            Assert.False(profile.window!.ActiveSelf);
+            storage.CloseWindow();
+        }
+        finally
+        {
+            Platform.UI.Events.EventSystem.WorldTarget = null;
+            Platform.Core.Settings.ClearOverrides();
+            Tests.lobby.HeadlessLobby.PutBack();
+        }
     }
 
     [Theory]

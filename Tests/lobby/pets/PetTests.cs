@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.lobby.art;
+using Game.art.pets;
 using Game.lobby.pets;
 using Game.shell.ui;
 using Platform.Engine;
@@ -54,6 +54,17 @@ public class PetTests
         Assert.Equal(["a"], read.Select(p => p.key));
     }
 
+    /// <summary>The pets the lobby camera shows.</summary>
+    static List<SceneObject> PetsInView()
+    {
+        var camera = Camera.Main!;
+        return [.. SceneObject.FindBehaviours<PetCharacter>().Where(p => p.Owner.ActiveInHierarchy).Select(p => p.Owner).Where(o =>
+        {
+            var at = camera.WorldToScreen(o.Transform.Position);
+            return at.X >= 0 && at.X <= Platform.Rendering.Screen.Width && at.Y >= 0 && at.Y <= Platform.Rendering.Screen.Height;
+        })];
+    }
+
     [Fact]
     public void The_pet_window_views_uses_swaps_and_puts_away_a_pet_that_follows_sleeps_and_wakes()
     {
@@ -92,6 +103,9 @@ public class PetTests
         window.SelectPetInList(0);
         Assert.Equal((true, false), (window.useButton.ActiveSelf, window.unusingButton.ActiveSelf));
         window.CloseWindow();
+        // One pet stands in the village, the one in use: the window's own view of a pet stays in the window.
+        w.W.Runtime.RunFrames(30);
+        Assert.Equal([manager.currentPet!.Owner], PetsInView());
 
         // The pet catches up with a character that walks off, then dozes off once left standing for 10 s.
         var pet = manager.currentPet!;

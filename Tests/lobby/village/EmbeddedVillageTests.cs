@@ -5,10 +5,10 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Rooms;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.progression;
 using Tests.Services;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.lobby.village;
 
@@ -97,6 +97,18 @@ public sealed class EmbeddedVillageTests : IDisposable
         Run(0.4);
         Assert.Equal("", Bubble());
 
+        // The chat's guards hold on the line too: a bad word or a closing tag is refused with its text and
+        // emptied, and nothing shows.
+        foreach (var (typed, told) in new[] { ("you shit", Game.chat.guards.ChatGuards.BadWordText), ("<b>hi</b>", Game.chat.guards.ChatGuards.TagText) })
+        {
+            Say(typed);
+            Run(0.1);
+            Assert.Equal("", chat.input.Text);
+            Assert.Equal("", Bubble());
+            Assert.Contains(w.W.LogLines, l => l.EndsWith("Message box: " + told, StringComparison.Ordinal));
+            Warning_Window.warning!.Close();
+        }
+
         WindowsBase.isOpen = true;
         Run(0.05);
         Assert.False(chat.headChat!.ActiveSelf);
@@ -109,5 +121,39 @@ public sealed class EmbeddedVillageTests : IDisposable
         w.W.StepUntil(() => w.W.Scene == LobbyScene.SceneName, "the lobby");
         Assert.False(ServiceRegistry.Rooms.IsConnected);
         Assert.Empty(hub.Rooms);
+    }
+    /// <summary>A long message over a character at either end of the village stays wholly on the screen.</summary>
+    [Theory]
+    [InlineData(-1000f, 1280, 720)]
+    [InlineData(1000f, 1280, 720)]
+    [InlineData(-1000f, 800, 600)]
+    public void A_long_bubble_over_a_character_at_the_windows_edge_stays_on_screen(float x, int width, int height)
+    {
+        Platform.Rendering.Screen.SetSize(width, height);
+        try
+        {
+            RoomList.OpenWindow();
+            w.W.StepUntil(() => RealtimeNetwork.instance?.status == RealtimeNetwork.Connected, "the room list");
+            RoomList.JointRoom(0);
+            w.W.StepUntil(() => w.W.Scene == OnlineVillageScene.SceneName && Net_HeadChat_View.instance?.headChatObject != null, "the village");
+            var me = Net_HeadChat_View.instance!;
+            // Walked to the end of the village, where the camera stops and the character nears the window's edge.
+            for (var i = 0; i < 240; i++)
+            {
+                me.Transform.Position = me.Transform.Position with { X = x };
+                w.W.Runtime.Step();
+            }
+            var feet = Platform.World2D.Camera.Main!.WorldToScreen(me.Transform.Position);
+            Assert.True(feet.X < width * 0.2f || feet.X > width * 0.8f, $"The character stands at {feet.X} of {width}.");
+            Assert.True(me.Say(new string('W', Net_HeadChat_View.MaxLength)));
+            Run(0.2);
+            var bubble = ((Platform.UI.Layout.RectTransform)me.headChatObject!.GetChild(0).Transform).ScreenRect;
+            Assert.True(bubble.Width > width / 3f, $"The bubble is only {bubble.Width} wide.");
+            Assert.True(bubble.X >= 0 && bubble.XMax <= width && bubble.Y >= 0 && bubble.YMax <= height, $"The bubble at {bubble} runs off the {width}x{height} window.");
+        }
+        finally
+        {
+            Platform.Rendering.Screen.SetSize(1280, 720);
+        }
     }
 }

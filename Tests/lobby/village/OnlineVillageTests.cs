@@ -10,11 +10,13 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
 using Platform.Services.Rooms;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.TextInput;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using Tests.Database;
 using Tests.shell.signin;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.lobby.village;
 

@@ -9,7 +9,6 @@ using Game.shell.dev;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
-using Platform.UI;
 using Platform.World2D;
 using Tests.battle_modes;
 using Tests.Desktop;

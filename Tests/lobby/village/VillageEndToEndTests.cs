@@ -16,7 +16,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.Services.Rooms;
-using Platform.UI;
+using Platform.UI.Layout;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;
@@ -70,9 +70,9 @@ public class VillageEndToEndTests : ProbeFixture
     }
 
     /// <summary>An account with a finished character on game server 11, signed up from the player's own data folder (where the game finds the kept sign-in);
-    /// with <paramref name="ranked"/> it has its own ranking row, from which the lobbies pick the strolling figures; <paramref name="bag"/> is what its bag holds.</summary>
-    internal static void Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null,
-        bool ranked = false, List<object>? bag = null)
+    /// with <paramref name="ranked"/> it has its own ranking row, from which the lobbies pick the strolling figures, and <paramref name="bag"/> fills its bag. Its uid.</summary>
+    internal static string Player(string address, string folder, string name, int face, int hair, string weapon, string suit, int level = 12, Dictionary<string, object?>? status = null, bool ranked = false,
+        IReadOnlyList<string>? bag = null)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
@@ -99,29 +99,31 @@ public class VillageEndToEndTests : ProbeFixture
                     [NewUpdatePassiveSkillFixScript.FlagKey] = true,
                 },
                 [user + "/counter"] = new Dictionary<string, object?> { ["last_exit_time"] = now - 60, ["last_random_code"] = "earlier" },
-                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = bag ?? [""] },
+                [user + "/item"] = new Dictionary<string, object?> { ["itemSlot"] = new List<object> { "", "", "", weapon, suit, "", "", "", "" }, ["inventorySlot"] = (bag ?? [""]).Cast<object>().ToList() },
                 [user + "/" + TutorialManager.RecordKey] = new Dictionary<string, object?>
                 {
                     ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
                 },
-                ["Names/11/" + name] = signIn.Uid,
             };
             if (ranked) writes[DatabasePaths.RankingRow("11", signIn.Uid!)] = new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 };
             client.Root.UpdateChildren(writes).GetAwaiter().GetResult();
+            // The name index is the server's to write: the character's name is claimed through it.
+            Game.shell.signin.CharacterNameIndex.Claim(client, "11", name).GetAwaiter().GetResult();
+            return signIn.Uid!;
         }
         finally { DataPaths.UseFolder(null); }
     }
 
     /// <summary>A player's own record on server 11 as the server keeps it, read signed in as that player.</summary>
     internal static DataSnapshot Read(string address, string name, string path) =>
-        AsPlayer(address, name, user => user.Child(path).GetValueAsync().GetAwaiter().GetResult());
+        AsPlayer(address, name, (client, uid) => client.Reference(DatabasePaths.User("11", uid) + "/" + path).GetValueAsync().GetAwaiter().GetResult());
 
     /// <summary>
-    /// Signs in as the player on a device of the test's own, whose kept sign-in lies in a data folder of its own
-    /// (test processes running side by side must not share one), and reads on that session from the player's
-    /// record on server 11.
+    /// Does something over a connection of its own, signed in as a player set up by <see cref="Player"/>; the
+    /// player's uid comes along. The device's kept sign-in lies in a data folder of the test's own (test processes
+    /// running side by side must not share one).
     /// </summary>
-    internal static T AsPlayer<T>(string address, string name, Func<DatabaseReference, T> read)
+    internal static T AsPlayer<T>(string address, string name, Func<DatabaseClient, string, T> use)
     {
         var device = Directory.CreateTempSubdirectory("rpg-device-").FullName;
         DataPaths.UseFolder(device);
@@ -131,7 +133,7 @@ public class VillageEndToEndTests : ProbeFixture
             var signIn = new ServerSignInService(() => client);
             client.TokenSource = () => signIn.DatabaseToken;
             signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-            return read(client.Reference(DatabasePaths.User("11", signIn.Uid!)));
+            return use(client, signIn.Uid!);
         }
         finally
         {
@@ -144,9 +146,9 @@ public class VillageEndToEndTests : ProbeFixture
     /// <paramref name="path"/> (a game's writes land in the background), read again on one session of the test's
     /// own after each <paramref name="between"/> (a frame of the game, say); fails the test if it does not in time.</summary>
     internal static void UntilStored(string address, string name, string path, Func<DataSnapshot, bool> holds, Action between) =>
-        AsPlayer(address, name, user =>
+        AsPlayer(address, name, (client, uid) =>
         {
-            var at = user.Child(path);
+            var at = client.Reference(DatabasePaths.User("11", uid) + "/" + path);
             var deadline = DateTime.UtcNow + wait;
             while (!holds(at.GetValueAsync().GetAwaiter().GetResult()))
             {

@@ -5,7 +5,7 @@ using Game.progression.loginbonus;
 using Game.progression.quests;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 using Tests.shell.signin;
 
@@ -87,7 +87,6 @@ public class LoginBonusTests
         });
         Window.OpenWindow();
         Window.ClaimReward(4);
-        // The claim checks the device against the server first: it pays, or says why not.
         q.W.StepUntil(() => GameCounter.instance!.day_login_claim[4] == 1 || q.W.MessageText != null, "the claim's answer");
         q.Settle();
         Assert.Equal(paid ? 1 : 0, GameCounter.instance!.day_login_claim[4]);

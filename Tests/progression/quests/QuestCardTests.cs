@@ -3,7 +3,7 @@ using Game.progression.quests;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.progression.quests;
 

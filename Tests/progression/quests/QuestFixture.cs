@@ -6,7 +6,7 @@ using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Database;
 using Tests.shell;
 

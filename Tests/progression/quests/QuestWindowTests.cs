@@ -6,7 +6,7 @@ using Game.progression.tutorial;
 using Game.shell.time;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Tests.progression.quests;

@@ -6,7 +6,6 @@ using Game.shell.dev;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
 using Platform.World2D;
 using SkiaSharp;
 using Tests.Desktop;
@@ -17,9 +16,9 @@ using Tests.shell.dev;
 namespace Tests.progression.tutorial;
 
 /// <summary>The tutorial in the game's window under Xvfb, for a character that has just been made: the
-/// walk, the adventure lesson (the gate, the first chapter, the battle to its result panel and back), the
-/// forge lesson (the stand, three weapons into the craft slots, the craft, the result back to the bag, the
-/// close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag lesson (open,
+/// walk, the adventure lesson (a walk over the step's dim to the gate the camera showed, its tap, the first
+/// chapter, the battle to its result panel and back), the forge lesson (the stand, three weapons into the
+/// craft slots, the craft, the result back to the bag, the close), the profile lesson (the portrait, a point on the main attribute, save, close), the bag lesson (open,
 /// wear the crafted weapon, close) and the gift, clicked as a player would; the lobby is then free.</summary>
 [Trait("Category", "EndToEnd")]
 public class TutorialEndToEndTests : ProbeFixture
@@ -45,6 +44,7 @@ public class TutorialEndToEndTests : ProbeFixture
     const string CraftResult = "craft result";
     const string ForgeClose = Forge + "Frame/Close";
     const string Stand = "NPC_Craft";
+    const string Gate = Tests.combat.battle.AdventureLayout.Gate;
     const string Portrait = "Canvas GUI Lobby/Panel/Player HUD";
     const string Profile = "Lobby Windows/Player Profile/Window/";
     const string StrPlus = Profile + "left panel/Status/Status/panel Str/Button increse";
@@ -102,17 +102,21 @@ public class TutorialEndToEndTests : ProbeFixture
             started.UntilNotBusy();
         }
 
+        // A click on a control, and whether the game reported it (a frame drawn after the click shows it).
+        int Reports(string path) => LobbyClicks.Of(game.Output).Count(c => c == path);
+        bool Pressed(string path)
+        {
+            var before = Reports(path);
+            Click(points[path].X, points[path].Y);
+            started.NextFrame();
+            return Reports(path) > before;
+        }
+
         // A click on a control, pressed again if the game did not report it (a fresh X server can drop a press).
         void Press(string path)
         {
-            int Reports() => LobbyClicks.Of(game.Output).Count(c => c == path);
             for (var attempt = 0; attempt < 2; attempt++)
-            {
-                var before = Reports();
-                Click(points[path].X, points[path].Y);
-                started.NextFrame();
-                if (Reports() > before) return;
-            }
+                if (Pressed(path)) return;
             Assert.Fail($"The click on {path} did not reach it. Output:\n{game.Output}");
         }
 
@@ -138,12 +142,20 @@ public class TutorialEndToEndTests : ProbeFixture
         NextStep("The walk's step");
         started.Drag(new Vector2(640, 120), new Vector2(700, 120), new Vector2(760, 120));
         Assert.True(started.Logged("Add Index (WaitForT2) 1", 1, wait), "The walk did not finish the first step. Output:\n" + game.Output);
-        // The adventure lesson: the camera turns to the gate for a moment, and the tap is taken then.
+        // The adventure lesson: the camera turns to the gate for a moment and back to the character; the player
+        // then walks, dragging over the step's dim, until the gate shows, and taps it. A tap the gate did not
+        // take is made again where the screen shows the gate once the view is at rest.
         NextStep("The adventure lesson's step");
-        started.WaitForSinceScene(FocusTutorial.FocusLine + "NPC_Adventure", "The camera's turn to the gate");
-        started.UntilViewStillAfter(FocusTutorial.FocusLine);
-        var gate = adventure[Tests.combat.battle.AdventureLayout.FocusedGate];
-        Click((int)gate.X, (int)gate.Y);
+        started.WaitForSinceScene(FocusTutorial.FocusLine + Gate, "The camera's turn to the gate");
+        started.UntilViewStillAfter(FocusTutorial.FocusOverLine);
+        var gateHeight = adventure[Tests.combat.battle.AdventureLayout.Gate].Y;
+        for (var attempt = 1; ; attempt++)
+        {
+            var gate = Tests.combat.battle.AdventureGateInView.Find(started, gateHeight);
+            points[Gate] = ((int)gate.X, (int)gate.Y);
+            if (Pressed(Gate)) break;
+            Assert.True(attempt < 3, $"The click on {Gate} did not reach it in {attempt} tries where the gate showed. Output:\n{game.Output}");
+        }
         NextStep("The chapter's step on the map");
         var chapter = adventure[Tests.combat.battle.AdventureLayout.FirstChapter];
         Click((int)chapter.X, (int)chapter.Y);
@@ -155,10 +167,10 @@ public class TutorialEndToEndTests : ProbeFixture
         var lobby = adventure[Tests.combat.battle.AdventureLayout.ResultLobby];
         Click((int)lobby.X, (int)lobby.Y);
         Assert.True(started.Logged("Scene '4_Lobby' loaded.", 1, wait), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
-        // The forge's step turns the camera to the stand for a moment, and back.
+        // The forge lesson holds the character still: once the camera is back from the forge, the forge stands in view.
         NextStep("The forge lesson's step");
-        started.WaitForSinceScene(FocusTutorial.BackLine, "The camera back from the forge");
-        started.UntilViewStillAfter(FocusTutorial.BackLine);
+        started.WaitForSinceScene(FocusTutorial.FocusLine + Stand, "The camera's turn to the forge");
+        started.UntilViewStillAfter(FocusTutorial.FocusOverLine);
         using (var forgeStep = Shot())
             Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 

@@ -10,7 +10,9 @@ using Game.shell.ui;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
-using Platform.UI;
+using Platform.UI.Events;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 using Tests.combat.battle;
 using Tests.Services;
 using static Game.progression.tutorial.T_Static;
@@ -191,6 +193,89 @@ public class TutorialTests
         w.Play(1);
         Assert.False(isShowing);
         Assert.Equal(bagBefore + 3, CharacterInventory.inventorySlot.Count(s => !s.IsEmpty));
+    }
+
+    /// <summary>
+    /// The gate's lesson after its camera turn: the gate stands off the screen, the step's dim takes the taps
+    /// beside the hole, and yet a drag on the dim walks the character; the hole and the arrow go along with the
+    /// gate as it comes into view, and a tap on it there is the step's. The lessons that lead to a window hold
+    /// the character still.
+    /// </summary>
+    [Fact]
+    public void At_the_gates_lesson_the_player_walks_over_the_dim_to_the_gate_and_taps_it()
+    {
+        Platform.UI.Drawing.UiSetup.ConnectWorld();
+        try
+        {
+            using var adventure = new AdventureWorld(tutorialDone: false);
+            var w = adventure.Lobby;
+            WaitForStep(w, TUTORIAL_MOVE);
+            DragTheGround(w);
+            WaitForStep(w, TUTORIAL_OPEN_ADVENTURE);
+            var view = Shown(w)!.GetBehaviour<TutorialStepView>()!;
+            // The camera turns to the gate for a moment, then back to the character.
+            Assert.True(FocusTutorial.instance!.startFollow);
+            w.W.StepUntil(() => !FocusTutorial.instance.startFollow, "the camera back on the character");
+            w.Play(1);
+            var gate = SceneObject.FindByPath("NPC_Adventure")!;
+            RectF GateOnScreen()
+            {
+                var b = gate.GetBehaviour<Platform.World2D.BoxCollider2D>()!.Bounds;
+                var camera = Platform.World2D.Camera.Main!;
+                var (a, c) = (camera.WorldToScreen(new Vector2(b.X, b.YMax)), camera.WorldToScreen(new Vector2(b.XMax, b.Y)));
+                return RectF.FromMinMax(a, c);
+            }
+            Assert.True(GateOnScreen().Center.X < 0, $"The gate stands at {GateOnScreen()}, in view already.");
+
+            // The sky beside the hole is the dim's: it takes the press, but a drag there walks.
+            var sky = new Vector2(Screen.Width * 0.4f, Screen.Height * 0.2f);
+            InputState.SetPointer(sky);
+            Assert.True(TutorialStepView.IsDim(UiRaycaster.RaycastAll(sky)[0].Object));
+            for (var walk = 0; walk < 30 && GateOnScreen().Center.X < Screen.Width * 0.3f; walk++)
+            {
+                Frame(w, sky, true);
+                for (var i = 1; i <= 6; i++) Frame(w, sky + new Vector2(40 * i, 0));
+                Frame(w, sky + new Vector2(240, 0), false);
+                w.Play(0.3);
+            }
+            w.Play(3);
+            var onScreen = GateOnScreen();
+            Assert.InRange(onScreen.Center.X, Screen.Width * 0.3f, Screen.Width * 0.7f);
+            // The hole is around the gate where it now stands (the canvas's y runs up).
+            var hole = view.Hole!.Value;
+            Assert.InRange(hole.Center.X, onScreen.Center.X - 2, onScreen.Center.X + 2);
+            Assert.InRange(Screen.Height - hole.Center.Y, onScreen.Center.Y - 2, onScreen.Center.Y + 2);
+            Assert.InRange(view.arrow!.AnchoredPosition.X, onScreen.Center.X - 2, onScreen.Center.X + 2);
+
+            // A tap on the gate in the hole: the step is done and the world map opens on its chapters.
+            Frame(w, onScreen.Center, true);
+            Frame(w, onScreen.Center, false);
+            WaitForStep(w, TUTORIAL_CLICK_SHAPTER);
+            Assert.True(IsDone(TUTORIAL_OPEN_ADVENTURE));
+            Assert.True(adventure.Map.Owner.Find(Game.combat.world.WorldMapLayout.ChapterWindow)!.ActiveSelf);
+        }
+        finally
+        {
+            EventSystem.WorldTarget = null;
+        }
+    }
+
+    /// <summary>During a lesson that leads to a window a drag on the dim walks nothing.</summary>
+    [Fact]
+    public void During_the_bag_lesson_a_drag_on_the_dim_walks_nothing()
+    {
+        using var w = new LobbyWorld(r => r.SeedTutorial(Enumerable.Range(0, TUTORIAL_OPEN_INVENTORY)), tutorialDone: false);
+        WaitForStep(w, TUTORIAL_OPEN_INVENTORY);
+        w.Play(2);
+        var character = SceneObject.FindByPath("Character")!;
+        var x = character.Transform.Position.X;
+        var sky = new Vector2(Screen.Width * 0.4f, Screen.Height * 0.2f);
+        Assert.True(TutorialStepView.IsDim(UiRaycaster.RaycastAll(sky)[0].Object));
+        Frame(w, sky, true);
+        for (var i = 1; i <= 6; i++) Frame(w, sky + new Vector2(40 * i, 0));
+        Frame(w, sky + new Vector2(240, 0), false);
+        w.Play(1);
+        Assert.Equal(x, character.Transform.Position.X);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Game.shell.audio;
 using Platform.Audio;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.shell.audio;
 

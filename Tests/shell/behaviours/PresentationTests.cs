@@ -4,7 +4,7 @@ using Game.shell.behaviours;
 using Game.shell.ui;
 using Platform.Core;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.shell.behaviours;
 

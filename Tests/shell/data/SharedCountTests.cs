@@ -11,21 +11,25 @@ namespace Tests.shell.data;
 public class SharedCountTests
 {
     [Fact]
-    public async Task Eight_clients_raising_one_count_through_the_server_a_thousand_times_each_end_at_exactly_8000()
+    public async Task Eight_clients_raising_one_count_through_the_server_for_a_thousand_players_each_end_at_exactly_8000()
     {
         using var world = new ServerWorld();
-        var clients = Enumerable.Range(0, 8).Select(i =>
-        {
-            var c = DatabaseClient.Connect(world.Address, world.Security);
-            c.TokenSource = ServerTests.As(world.Server, "player" + i);
-            return c;
-        }).ToList();
+        // Each client signs in as a thousand players in turn: the server counts an account once per stage.
+        var players = Enumerable.Range(0, 8).Select(i => Enumerable.Range(0, 1000).Select(k => ServerTests.As(world.Server, $"player{i}-{k}")()).ToArray()).ToArray();
+        var clients = Enumerable.Range(0, 8).Select(_ => DatabaseClient.Connect(world.Address, world.Security)).ToList();
         try
         {
-            var answers = await Task.WhenAll(clients.Select(c => Task.Run(async () =>
+            var answers = await Task.WhenAll(clients.Select((c, i) => Task.Run(async () =>
             {
                 var seen = new List<long>();
-                for (var i = 0; i < 1000; i++) seen.Add((await SharedCount.AddInstallStage(c, "InLobby")).Count);
+                for (var k = 0; k < 1000; k++)
+                {
+                    var token = players[i][k];
+                    c.TokenSource = () => token;
+                    seen.Add((await SharedCount.AddInstallStage(c, "InLobby")).Count);
+                    // The same account's call again raises nothing (the total below counts each account once).
+                    if (k % 100 == 0) await SharedCount.AddInstallStage(c, "InLobby");
+                }
                 return seen;
             })));
             var path = DatabasePaths.InstallStats(DateTimeOffset.FromUnixTimeMilliseconds(world.Host.Engine.NowMs), "InLobby");
@@ -51,6 +55,9 @@ public class SharedCountTests
         Assert.Equal(1, world.Read("UserCount").AsInt());
         Assert.Equal(1, world.Read("GameServer/1/UserCount").AsInt());
         Assert.False(Accepted(world.Player.Reference("ServerData").GetValueAsync()));
+        // A stage counts once per account however often the player calls, and the funnel keeps no uid.
+        for (var i = 0; i < 20; i++) Assert.Equal(1, ClockWorld.Wait(SharedCount.AddInstallStage(world.Player, "InCreate")).Count);
+        Assert.DoesNotContain(ClockWorld.Uid, world.Read("InstallStats").GetRawJson());
 
         Assert.Equal(TrustedPlayer.NoCharacterText, Refusal(SharedCount.AddUser(world.Player, "2")));
         Assert.Equal(TrustedPlayer.NoServerText, Refusal(SharedCount.AddUser(world.Player, "../1")));

@@ -9,7 +9,7 @@ using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Services;
 using Tests.shell.startup;
 
@@ -43,11 +43,33 @@ public class DeveloperSceneTests : StartupFixture
 
         Assert.Equal((40, 10), (test.image.Sprite!.Texture.Width, test.image.Sprite.Texture.Height));
         Assert.Equal((380, 380), (test.image.OverrideSprite!.Texture.Width, test.image.OverrideSprite.Texture.Height));
-        var stored = ((LocalFileStorage)ServiceRegistry.Storage).Find(test.riversRef)!;
+        var stored = ((LocalFileStorage)ServiceRegistry.Storage).Find(test.riversRef!.Path)!;
         Assert.Equal("images/profile/images/" + Uid + "_rivers.jpg", stored.Metadata.Path);
         Assert.Contains("md5 hash = " + stored.Metadata.Md5Hash, Messages);
         Assert.Single(Messages, m => m.StartsWith("Download URL: http://127.0.0.1:") && m.EndsWith("/images/profile/images/" + Uid + "_rivers.jpg"));
         Assert.DoesNotContain(Messages, m => m.Contains(stored.DownloadToken));
+    }
+
+    /// <summary>The chain from an address: the picture fetched, made 256 x 256, uploaded as the test picture and
+    /// then downloaded again through the test picture's own address.</summary>
+    [Fact]
+    public async Task APictureAtAnAddressIsUploadedSquareAndThenDownloadedFromTheTestPicturesAddress()
+    {
+        var test = OpenStorageTest("unused.png");
+        var source = StoragePaths.ProfilePicture(1, Uid);
+        var put = ServiceRegistry.Storage.UploadAsync(source, PictureCodec.EncodePng(new RgbaTexture(50, 20)));
+        RunUntil(() => put.IsCompleted);
+        var address = ServiceRegistry.Storage.GetDownloadUrlAsync(source);
+        RunUntil(() => address.IsCompleted);
+
+        test.StartRoutine(test.UploadImage((await address).AbsoluteUri));
+        RunUntil(() => test.image.OverrideSprite != null);
+
+        Assert.Equal((256, 256), (test.image.OverrideSprite!.Texture.Width, test.image.OverrideSprite.Texture.Height));
+        var stored = ((LocalFileStorage)ServiceRegistry.Storage).Find(test.riversRef!.Path)!;
+        Assert.Equal(Online_LoadData.storageRef.Path + "images/" + Uid + "_rivers.jpg", stored.Metadata.Path);
+        string[] chain = ["Finished uploading...", "md5 hash = " + stored.Metadata.Md5Hash, "LoadFileTest", "DownloadImage"];
+        Assert.Equal(chain, Messages.Where(chain.Contains));
     }
 
     [Fact]
@@ -81,7 +103,7 @@ public class DeveloperSceneTests : StartupFixture
         RunUntil(() => first.IsCompleted);
         Assert.True(first.IsCompletedSuccessfully, first.Exception?.GetBaseException().Message);
         Assert.Equal("WELCOME2025,", (await first).RewardCodeList);
-        var again = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025");
+        var again = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025", "another device");
         RunUntil(() => again.IsCompleted);
         Assert.Equal(RewardCodeRedeem.UsedText, again.Exception!.GetBaseException().Message);
     }

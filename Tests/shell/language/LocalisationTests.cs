@@ -1,7 +1,7 @@
 using Game.shell.language;
 using Platform.Data;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.shell.language;
 
@@ -25,7 +25,7 @@ public class LocalisationTests : ShellFixture
             m.databaseList = [.. tables];
         });
 
-    static Platform.UI.Text Label(string name, string content, bool shown = true)
+    static Platform.UI.Widgets.Text Label(string name, string content, bool shown = true)
     {
         var text = UiFactory.Label(UiFactory.Element(name + " Parent", null).Owner, name, content);
         text.Owner.Parent!.SetActive(shown);
@@ -64,7 +64,7 @@ public class LocalisationTests : ShellFixture
         Assert.Equal("ยกเลิก", hidden.Content);
         Assert.Equal("ยกเลิก 10", unlock.Content);
         Assert.Equal(9, full.textList.Length);
-        Assert.Equal("Eleven", full.Owner.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal("Eleven", full.Owner.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
     }
 
     [Fact]

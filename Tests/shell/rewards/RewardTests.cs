@@ -5,7 +5,7 @@ using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;
@@ -115,7 +115,7 @@ public class RewardTests : ShellFixture
             Thread.Sleep(1);
         }
         Assert.Empty(MailBoxWindow.mailList);
-        Assert.Equal(RewardDelivery.MailFailedMessage, Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel + "/BG/Text")!.GetBehaviour<Platform.UI.Text>()!.Content);
+        Assert.Equal(RewardDelivery.MailFailedMessage, Warning_Window.warning!.Owner.Find(Warning_Window.PlainPanel + "/BG/Text")!.GetBehaviour<Platform.UI.Widgets.Text>()!.Content);
     }
 
     /// <summary>Runs frames until the mailbox shows that many mails.</summary>

@@ -1,5 +1,5 @@
+using Game.art.figures;
 using Game.lobby;
-using Game.lobby.art;
 using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Cloud.Database;
@@ -103,6 +103,26 @@ public class CreationTests
         // Back to idle after the swing, then the attack shows again.
         w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the attack");
         w.StepUntil(() => create.animator.CurrentStateName == "Mage_Attack_1", "the attack again");
+        // The preview swings at nothing: the blow's event of each class's attack is dropped without a word.
+        w.StepUntil(() => create.animator.CurrentStateName == "idle_move", "the idle after the second attack");
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("has no receiver", StringComparison.Ordinal));
+    }
+
+    /// <summary>The status record holds the class chosen (other players' figures and profiles read it), before the load.</summary>
+    [Theory]
+    [InlineData(1, Game.items.WeaponClass.Knight)]
+    [InlineData(2, Game.items.WeaponClass.Archer)]
+    [InlineData(3, Game.items.WeaponClass.Mage)]
+    public void Creation_stores_the_class_chosen(int steps, Game.items.WeaponClass chosen)
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("pelleas"));
+        var create = OpenCreation(w, "11");
+        for (var i = 0; i < steps; i++) create.NextSuit();
+        create.name_txt!.Text = "Pelleas";
+        create.CreateCharacter();
+        w.StepUntil(() => w.Read("GameServer/11/User/pelleas/status").Exists, "the new records");
+        Assert.Equal((int)chosen, w.Read("GameServer/11/User/pelleas/status/classPlayer").AsInt());
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("is not the worn weapon's", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -150,16 +170,32 @@ public class CreationTests
         {
             var client = DatabaseClient.ForEngine(w.Engine);
             client.RunAs("player" + i);
-            return Task.Run(() => CharacterNameIndex.Claim(client, "11", "Galahad", "player" + i));
+            return Task.Run(() => CharacterNameIndex.Claim(client, "11", "Galahad"));
         }).ToArray();
         await Task.WhenAll(claims);
-        var winner = Assert.Single(claims, c => c.Result.Committed);
+        var winner = Assert.Single(claims, c => c.Result);
         Assert.Equal(w.Read("Names/11/Galahad").AsString(), "player" + Array.IndexOf(claims, winner));
         // Nobody may take over or free another player's name by writing it directly.
         var other = DatabaseClient.ForEngine(w.Engine);
         other.RunAs("thief");
         await Assert.ThrowsAsync<DatabaseException>(() => other.Reference("Names/11/Galahad").SetValue("thief"));
         await Assert.ThrowsAsync<DatabaseException>(() => other.Reference("Names/11/Galahad").Remove());
+    }
+
+    [Fact]
+    public async Task A_player_holds_one_entry_of_the_name_index_the_name_of_its_character()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn(null));
+        var hoarder = DatabaseClient.ForEngine(w.Engine);
+        hoarder.RunAs("hoarder");
+        for (var i = 0; i < 30; i++) Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name" + i));
+        Assert.Equal("hoarder", w.Read("Names/11/Name29").AsString());
+        Assert.Equal(1, w.Read("Names/11").ChildrenCount);
+        // Once its character bears a name, that is the one it holds.
+        await w.Operator.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name29");
+        Assert.Equal(CharacterNameClaimOperation.NamedText, await Tests.Database.Outcome.Of(CharacterNameIndex.Claim(hoarder, "11", "Other")));
+        Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name29"));
+        Assert.Equal(1, w.Read("Names/11").ChildrenCount);
     }
 
     [Fact]

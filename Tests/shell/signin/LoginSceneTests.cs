@@ -5,10 +5,10 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 
@@ -88,6 +88,80 @@ public class LoginSceneTests
         Assert.Equal("Arthur", w.SignIn.CurrentUser.DisplayName);
     }
 
+    /// <summary>Each button's own road: Google's id token, Facebook's access token after the SDK's start, Apple's
+    /// identity token with its nonce; each ends in the cloud sign-in and the game goes on as that account.</summary>
+    [Theory]
+    [InlineData(SignInProviders.Google, "Google Sign Successfully")]
+    [InlineData(SignInProviders.Facebook, "Facebook Sign Successfully")]
+    [InlineData(SignInProviders.Apple, "Apple Sign Successfully")]
+    public void Each_account_service_signs_in_through_its_own_steps(string provider, string success)
+    {
+        Settings.Set("device.platform", "iOS");
+        using var w = new SignInWorld();
+        var login = OpenLogin(w);
+        Assert.Contains("Facebook app activated.", w.LogLines);
+        // No Apple account has been used on this machine: the quick login has nothing to offer.
+        w.StepUntil(() => w.LogLines.Any(l => l.StartsWith("Quick Login Failed " + AppleSignInException.Unknown + " ")), "the quick login's answer");
+        Assert.Null(w.MessageText);
+        Assert.True(login.apple!.button!.Interactable);
+
+        var (standIn, button) = provider switch
+        {
+            SignInProviders.Google => ((PlatformAccountStandIn)ServiceRegistry.GoogleAccount, (AccountLoginBase)login.google!),
+            SignInProviders.Facebook => ((PlatformAccountStandIn)ServiceRegistry.FacebookAccount, login.facebook!),
+            _ => ((PlatformAccountStandIn)ServiceRegistry.AppleAccount, login.apple),
+        };
+        standIn.Choosers.Script = q => q.Choose("Morgan");
+        button.OnSignIn();
+        w.StepUntil(() => w.Scene == "3_Create Character", "character creation after the " + provider + " sign-in");
+        Assert.Equal((provider, "Morgan"), (w.SignIn.CurrentUser!.ProviderId, w.SignIn.CurrentUser.DisplayName));
+        Assert.Contains(success, w.LogLines);
+    }
+
+    /// <summary>A Facebook SDK that could not start, and an Apple token the server does not take (a forged one):
+    /// the cover goes, the player is told, and the Apple button can be tried again.</summary>
+    [Fact]
+    public void A_facebook_sdk_that_did_not_start_and_a_forged_apple_token_get_nobody_in()
+    {
+        Settings.Set("facebook.app_id", "");
+        Settings.Set("device.platform", "iOS");
+        using var w = new SignInWorld();
+        ServiceRegistry.AppleAccount = new ForgedApple();
+        var login = OpenLogin(w);
+        Assert.Contains("Something went wrong to Initialize the Facebook SDK", w.LogLines);
+        login.facebook!.OnSignIn();
+        w.StepUntil(() => w.MessageText != null, "the Facebook refusal");
+        Assert.Equal((AccountLoginBase.FailText, false), (w.MessageText, login.facebook.alpha!.ActiveSelf));
+        Assert.Contains("User cancelled login", w.LogLines);
+        Warning_Window.warning!.Close();
+
+        login.apple!.OnSignIn();
+        w.StepUntil(() => w.MessageText != null, "the Apple refusal");
+        Assert.Contains("SignIn error", w.LogLines);
+        Assert.Contains(w.LogLines, l => l.Contains("the token is not genuine"));
+        Assert.Equal((AccountLoginBase.FailText, true, false), (w.MessageText, login.apple.button!.Interactable, login.apple.alpha!.ActiveSelf));
+        Assert.Null(w.SignIn.CurrentUser);
+    }
+
+    /// <summary>An Apple account that hands the game whatever token it likes.</summary>
+    sealed class ForgedApple : IAppleAccountSignIn
+    {
+        public string ProviderId => SignInProviders.Apple;
+
+        public Task<PlatformAccount> SignInAsync(string? nonceHash = null, CancellationToken cancel = default) =>
+            Task.FromResult(new PlatformAccount(ProviderId, "someone-else", "Someone", "someone@apple.com", "forged." + nonceHash));
+
+        public Task<PlatformAccount> QuickLoginAsync(string nonceHash, CancellationToken cancel = default) =>
+            Task.FromException<PlatformAccount>(new AppleSignInException(AppleSignInException.Unknown, "none"));
+
+        public Task<AppleCredentialState> GetCredentialStateAsync(string appleUserId, CancellationToken cancel = default) =>
+            Task.FromResult(AppleCredentialState.NotFound);
+
+        public void SetCredentialsRevokedCallback(Action<string>? callback) { }
+
+        public void Update() { }
+    }
+
     [Fact]
     public void The_sign_in_messages_tell_a_malformed_address_apart_and_an_empty_account_name_says_why_it_does_not_go_on()
     {
@@ -144,8 +218,22 @@ public class LoginSceneTests
         Assert.All(nonces, n => Assert.Matches("^[0-9A-Za-z]{32}$", n));
         Assert.NotEqual(nonces[0], nonces[1]);
 
+        // Without the kept id, the next start of the button offers the account this machine used, in a quick login.
         var appleId = LocalPreferences.Shared.GetString(Apple_Login.UserIdPreference);
+        var uid = w.LogLines.Last(l => l.StartsWith("Signed in as "));
+        LocalPreferences.Shared.DeleteKey(Apple_Login.UserIdPreference);
+        AccountChooser? offered = null;
+        apple.Choosers.Script = q => (offered = q).Choose(q.AccountNames[0]);
+        login.apple.StartINIT();
+        w.StepUntil(() => w.SignIn.CurrentUser != null, "the quick login");
+        Assert.Equal(["Guinevere"], offered!.AccountNames);
+        Assert.Equal(uid, w.LogLines.Last(l => l.StartsWith("Signed in as ")));
+        Assert.Equal(appleId, LocalPreferences.Shared.GetString(Apple_Login.UserIdPreference));
+
+        // Access withdrawn in the account's settings: Apple's callback, delivered by the frame's update.
         Assert.True(apple.Revoke(appleId));
+        w.StepUntil(() => !LocalPreferences.Shared.HasKey(Apple_Login.UserIdPreference), "the withdrawn access noticed");
+        LocalPreferences.Shared.SetString(Apple_Login.UserIdPreference, appleId);
         var host = new SceneObject("Check").AddBehaviour<RoutineHost>();
         var check = host.StartRoutine(login.apple.CheckCredentialStatusForUserId(appleId));
         w.StepUntil(() => !check.IsRunning, "the credential check");

@@ -6,10 +6,10 @@ using Game.shell.ui;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Data;
-using Platform.UI;
+using Platform.UI.Widgets;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 
@@ -52,7 +52,8 @@ public class SignInRoadTests
         Assert.Equal("Lancelot", w.Read(user + "/status/characterName").AsString());
         Assert.Equal("KM0001|1|", w.Read(user + "/item/itemSlot/3").AsString());
         Assert.Equal("KS0001|1|", w.Read(user + "/item/itemSlot/5").AsString());
-        var mail = Assert.Single(w.Read(user + "/mail").Children);
+        // The season's mail to everyone arrives beside the welcome gift; the gift is the one personal mail.
+        var mail = Assert.Single(w.Read(user + "/mail").Children, m => m.Key != "WELCOME_SEASON");
         Assert.Equal(Scene_CreateCharacter.WelcomeReward, mail.Child("mailData").AsString());
         Assert.Equal(3, mail.Child("mailType").AsInt());
         Assert.False(mail.Child("readed").AsBool(true));
@@ -176,6 +177,26 @@ public class SignInRoadTests
         Assert.True(read.IsOtherDevice);
     }
 
+    /// <summary>A character stored before creation kept the class has the sword's; its first load stores the
+    /// class of the weapon it wears, and later loads write nothing more.</summary>
+    [Fact]
+    public void A_stored_character_takes_the_class_of_its_worn_weapon_once()
+    {
+        using var w = new SignInWorld(new ScriptedSignIn("bedivere"));
+        const string user = "GameServer/11/User/bedivere";
+        Fixtures.Character(w, "bedivere", "Bedivere", energy: 20, lastExit: 0);
+        SignInWorld.Wait(w.Operator.Reference(user + "/status/classPlayer").SetValue((int)WeaponClass.Sword));
+        Online_Login.server = "11";
+        for (var load = 0; load < 2; load++)
+        {
+            w.Open("LoadData");
+            w.StepUntil(() => w.Scene == "4_Lobby", "the lobby after load " + load);
+            Assert.Equal(WeaponClass.Knight, PlayerStatus.instance!.classPlayer);
+            Assert.Equal((int)WeaponClass.Knight, w.Read(user + "/status/classPlayer").AsInt());
+        }
+        Assert.Single(w.LogLines, l => l.Contains("is not the worn weapon's", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(-1000, 8, 250)]
     [InlineData(5000, 5, 150)]
@@ -185,16 +206,19 @@ public class SignInRoadTests
         var now = SignInWorld.Start.ToUnixTimeSeconds();
         Fixtures.Character(w, "percival", "Percival", energy: 5, lastExit: now + awaySeconds, remainder: 150);
         Online_Login.server = "11";
+        const string user = "GameServer/11/User/percival";
+        var loaded = new long[2];
         for (var load = 0; load < 2; load++)
         {
             w.Open("LoadData");
             w.StepUntil(() => w.Scene == "4_Lobby", "the lobby after load " + load);
             Assert.Equal(energy, PlayerStatus.instance!.ENERGY);
+            loaded[load] = w.Read(user + "/counter/last_exit_time").AsLong();
         }
-        const string user = "GameServer/11/User/percival";
+        Assert.Equal(now, loaded[0]);
         Assert.Equal(energy, w.Read(user + "/status/energy").AsInt());
-        Assert.Equal(remainder, w.Read(user + "/counter/time_countdown_add_enegey").AsInt());
+        // The second load counts the seconds since the first as time away, to the second.
+        Assert.Equal(remainder + loaded[1] - loaded[0], w.Read(user + "/counter/time_countdown_add_enegey").AsInt());
         Assert.Equal(awaySeconds < 0 ? 1000 : 0, w.Read(user + "/counter/time_afk_stack").AsInt());
-        Assert.Equal(now, w.Read(user + "/counter/last_exit_time").AsLong());
     }
 }

@@ -11,11 +11,10 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
-using Platform.UI;
 using Tests.Database;
 using Tests.Services;
 using Tests.shell.time;
-using UiText = Platform.UI.Text;
+using UiText = Platform.UI.Widgets.Text;
 
 namespace Tests.shell.signin;
 
@@ -26,7 +25,7 @@ namespace Tests.shell.signin;
 /// </summary>
 internal sealed class SignInWorld : IDisposable
 {
-    /// <summary>A server second that the single-precision server clock keeps exactly (a multiple of 128).</summary>
+    /// <summary>The server clock of the tests' start.</summary>
     public static readonly DateTimeOffset Start = DateTimeOffset.FromUnixTimeSeconds(1_699_999_872);
 
     static ItemPool? catalogue;
@@ -127,6 +126,25 @@ internal sealed class SignInWorld : IDisposable
     }
 
     public T Find<T>() where T : class => SceneObject.FindBehaviour<T>()!;
+
+    /// <summary>From the login scene: signs up with an e-mail and password and creates a character of that name
+    /// (<paramref name="choose"/> picks its class and looks first), up to the lobby.</summary>
+    public void NewCharacter(string email, string password, string name, Action<Scene_CreateCharacter>? choose = null)
+    {
+        Open("2_Login");
+        var login = Find<Online_Login>();
+        StepUntil(() => login.login_root!.ActiveSelf, "the sign-in buttons");
+        login.re_email!.Text = email;
+        login.re_pass!.Text = password;
+        login.RegisterMail();
+        StepUntil(() => Scene == "3_Create Character", "character creation");
+        var create = Find<Scene_CreateCharacter>();
+        StepUntil(() => create.suit_index == 0, "the first class");
+        choose?.Invoke(create);
+        create.name_txt!.Text = name;
+        create.CreateCharacter();
+        StepUntil(() => Scene == "4_Lobby", "the lobby");
+    }
 
     /// <summary>The text of the message box on screen, or null when none shows.</summary>
     public string? MessageText =>

@@ -59,12 +59,12 @@ public class ContentBuildTests : StartupFixture
     {
         Write("item/ItemPool.json", """{"items":[]}""");
         Write("scene/icons/sword.txt", "a sword");
-        // A CDN made before its manifests were signed: the game takes the hashes and says so.
+        // A CDN made before its manifests were signed, and a game without the key: it takes the hashes and says so.
         var unsigned = ContentBuilder.BuildAll(Content, Cdn);
         Assert.Contains(unsigned.Warnings, w => w.StartsWith("No signing key", StringComparison.Ordinal));
         Settings.Set("cdn.port", "0");
         Settings.Set("cdn.access_key", "key-of-this-test");
-        Settings.Set("cdn.manifest_key", key.PublicKey);
+        Settings.Set("cdn.manifest_key", "");
         using var server = new PatchServer(Cdn);
         Settings.Set("cdn.base", server.BaseAddress);
 
@@ -80,6 +80,8 @@ public class ContentBuildTests : StartupFixture
         Write("diamondshop/tabs/0.json", "[100]");
         ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
         ContentBuilder.BuildAll(Content, Cdn, key.PrivateKeyPem);
+        // A game that holds the key takes the signed manifest, and says nothing.
+        Settings.Set("cdn.manifest_key", key.PublicKey);
         var warningsBefore = Warnings.Count;
 
         Assert.Equal("2/diamondshop", PatchOnce());

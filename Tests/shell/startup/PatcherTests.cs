@@ -301,6 +301,8 @@ public class PatcherTests : StartupFixture
     [InlineData("the manifest is altered after signing", 0)]
     [InlineData("the manifest is an older version's", 0)]
     [InlineData("the manifest stalls", 0)]
+    [InlineData("there is no manifest", 0)]
+    [InlineData("the manifest is not signed", 0)]
     public void ABadAnswerEndsInTheRetryBoxAndInstallsNothing(string answer, int fileRequests)
     {
         var setup = new HostileSetup(Folder);
@@ -317,6 +319,9 @@ public class PatcherTests : StartupFixture
             ("the manifest is an older version's", "/Android/2/manifest.json") => ScriptedCdn.Reply.Text(older),
             ("the manifest is an older version's", "/Android/2/manifest.json.sig") => ScriptedCdn.Reply.Text(setup.Sign(older)),
             ("the manifest stalls", "/Android/2/manifest.json") => Stalled(System.Text.Encoding.UTF8.GetBytes(setup.Manifest)),
+            // With the key held, a CDN that leaves the manifest or its signature out is not patched from.
+            ("there is no manifest", "/Android/2/manifest.json") => new ScriptedCdn.Reply(404, []),
+            ("the manifest is not signed", "/Android/2/manifest.json.sig") => new ScriptedCdn.Reply(404, []),
             _ => null,
         });
         var box = Box(OpenPatchScene());
@@ -333,21 +338,22 @@ public class PatcherTests : StartupFixture
 
     [Theory]
     [InlineData("signed", null)]
-    [InlineData("unsigned", "is not signed")]
+    [InlineData("unsigned, no key in the game", "is not signed")]
     [InlineData("no key in the game", "No manifest key is set")]
-    [InlineData("no manifest", "publishes no manifest")]
+    [InlineData("no manifest, no key in the game", "publishes no manifest")]
     public void AWholeFileIsInstalledAndAMissingCheckIsLogged(string kind, string? warning)
     {
         var setup = new HostileSetup(Folder);
         using var cdn = HostileCdn(setup, path => (kind, path) switch
         {
-            ("unsigned", "/Android/2/manifest.json.sig") => new ScriptedCdn.Reply(404, []),
-            ("no manifest", "/Android/2/manifest.json") => new ScriptedCdn.Reply(404, []),
+            ("unsigned, no key in the game", "/Android/2/manifest.json.sig") => new ScriptedCdn.Reply(404, []),
+            ("no manifest, no key in the game", "/Android/2/manifest.json") => new ScriptedCdn.Reply(404, []),
             // Without a manifest a body without its length can only be taken as it comes.
-            ("no manifest", "/Android/2/item") => new ScriptedCdn.Reply(200, setup.Item, SendLength: false),
+            ("no manifest, no key in the game", "/Android/2/item") => new ScriptedCdn.Reply(200, setup.Item, SendLength: false),
             _ => null,
         });
-        if (kind == "no key in the game") Settings.Set("cdn.manifest_key", "");
+        // Only a game without the manifest key falls back.
+        if (kind.Contains("no key in the game")) Settings.Set("cdn.manifest_key", "");
         OpenPatchScene();
 
         RunUntil(() => Scenes.ActiveSceneName == "2_Login");

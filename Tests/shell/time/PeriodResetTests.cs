@@ -8,13 +8,17 @@ public class PeriodResetTests
     static DateTimeOffset Utc(int y, int mo, int d, int h, int mi, int s = 0) => new(y, mo, d, h, mi, s, TimeSpan.Zero);
 
     [Theory]
-    [InlineData("server", 1_700_006_335_123, 1_700_006_272)]
-    [InlineData("day", 1_700_006_336, 1_700_006_400)]   // 23:58:56 UTC already rounds into the next day
-    [InlineData("day", 1_700_006_335, 1_699_920_000)]
+    [InlineData("server", 1_700_006_335_123, 1_700_006_335)]
+    [InlineData("server", 1_700_006_399_999, 1_700_006_399)]
+    [InlineData("day", 1_700_006_336, 1_699_920_000)]   // 23:58:56 UTC is still the day before
+    [InlineData("day", 1_700_006_399, 1_699_920_000)]
+    [InlineData("day", 1_700_006_400, 1_700_006_400)]   // midnight begins the day
     [InlineData("week", 1_699_833_600, 1_700_092_800)]  // Monday 2023-11-13: the Monday plus 259,200 s
+    [InlineData("week", 1_699_833_599, 1_699_488_000)]  // a second before, the week before
     [InlineData("month", 1_698_710_400, 1_700_352_000)] // 2023-10-31 starts a 32-day period
     [InlineData("month", 1_701_475_200, 1_703_116_800)] // and 2023-12-02 the next one
-    public void Server_seconds_and_period_keys_are_taken_in_single_precision(string kind, long t, long expected)
+    [InlineData("month", 1_701_475_199, 1_700_352_000)]
+    public void Server_seconds_and_period_keys_are_whole_seconds(string kind, long t, long expected)
     {
         var key = kind switch
         {
@@ -24,6 +28,23 @@ public class PeriodResetTests
             _ => Online_Time.MonthKey(t),
         };
         Assert.Equal(expected, key);
+    }
+
+    /// <summary>The clock a game loads keeps the database's every second, so two games agree on each countdown.</summary>
+    [Theory]
+    [InlineData(12, 0, 37)]
+    [InlineData(23, 58, 56)]
+    public void The_loaded_clock_and_its_countdowns_keep_every_second(int h, int m, int s)
+    {
+        var loaded = Utc(2023, 11, 15, h, m, s);
+        using var world = new ClockWorld(loaded);
+        Assert.Equal(loaded.ToUnixTimeSeconds(), Online_Time.startGameTime);
+        var midnight = Utc(2023, 11, 16, 0, 0);
+        Assert.Equal(midnight.ToUnixTimeSeconds() - Online_Time.DaySeconds, Online_Time.Start_Day_Time);
+        var left = (long)(midnight - loaded).TotalSeconds;
+        Assert.Equal(left, Online_Time.GetDistanceToNextDay());
+        world.RunUntil(loaded.AddSeconds(10));
+        Assert.Equal(left - 10, Online_Time.GetDistanceToNextDay());
     }
 
     [Theory]

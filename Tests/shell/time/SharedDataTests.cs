@@ -64,6 +64,7 @@ public class SharedDataTests
     public void Purchase_logs_land_where_the_GM_tool_reads_them_and_no_client_reads_the_server_logs()
     {
         using var world = new ClockWorld(new DateTimeOffset(2024, 3, 5, 7, 30, 0, TimeSpan.Zero));
+        ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/status/characterName").SetValue("Hero"));
         var c = world.Counter;
         var key = Online_LoadData.userLogsRef!.Push().Key!;
         var now = c.GetDummyTime();
@@ -75,7 +76,9 @@ public class SharedDataTests
 
         var userLog = world.Read(ClockWorld.UserPath + "/logsNew/" + key).AsString()!;
         Assert.Matches(new Regex(@"^Android,diamond_35,2024-3-5-07:\d\d," + now + ",Waiting$"), userLog);
-        var time = DateTimeOffset.FromUnixTimeSeconds(now).ToString("HH:mm:ss");
+        // The server writes the failure's line under its own time.
+        var time = DateTimeOffset.FromUnixTimeMilliseconds(world.Engine.NowMs).ToString("HH:mm:ss");
+        world.StepUntil(() => world.Read("Logs/2024-3-5/1/fail").Exists);
         var entries = world.Read("Logs/2024-3-5/1/fail");
         Assert.Equal(time + " : " + ClockWorld.Uid, Assert.Single(entries.Children).Key);
         Assert.Single(world.Read("Logs/2024-3-5/1").Children);

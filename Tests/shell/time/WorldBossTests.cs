@@ -16,7 +16,8 @@ public class WorldBossTests
     /// </summary>
     [Theory]
     [InlineData("50,100,300*,400,500", 5, 300, 1, "diamond|100|,IRON|3|")] // third
-    [InlineData("100,200,300", 13, 150, 1, "diamond|80|,IRON|2|")]         // not listed: 3 + 2 + 1 = 6th
+    [InlineData("100,200,300", 13, 150, 1, "diamond|80|,IRON|2|")]         // not listed: 3 + 3 + 1 = 7th
+    [InlineData("10,20,30,40,50,60,70,80,90,100", 164, 50, 1, "diamond|40|")] // 10 + 164 × 0.25 + 1 = 52nd
     [InlineData("1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20", 20, 1, 1, "diamond|60|,IRON|1|")]
     [InlineData("100*", 1, 100, 2, "")]                                     // two days ago: forfeited
     public void Yesterdays_fight_earns_the_reward_of_its_rank(string list, int players, long damage, int daysAgo, string reward)

@@ -1,7 +1,7 @@
 using Game.player;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI;
+using Platform.UI.Widgets;
 
 namespace Tests.shell.ui;
 
@@ -25,9 +25,9 @@ public class CurrencyBarTests : ShellFixture
         Runtime.Step();
     }
 
-    IEnumerable<(string Text, Platform.Rendering.Color Color)> Floating(Platform.UI.Text beside) =>
+    IEnumerable<(string Text, Platform.Rendering.Color Color)> Floating(Platform.UI.Widgets.Text beside) =>
         beside.Owner.Parent!.Children.Where(c => c.Name.StartsWith("TextOnScreen", StringComparison.Ordinal))
-            .Select(c => c.GetBehaviour<Platform.UI.Text>()!).Select(t => (t.Content, t.Color));
+            .Select(c => c.GetBehaviour<Platform.UI.Widgets.Text>()!).Select(t => (t.Content, t.Color));
 
     [Fact]
     public void The_bar_shows_the_formatted_values_and_each_change_floats()

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
+using Game.chat.guards;
+using Game.chat.messages;
+using Game.guild;
+using Game.items;
+using Game.shell.data;
+using Game.shell.server;
+using Platform.Cloud.Database;
+using Platform.Cloud.Server;
+using Platform.Engine;
+
+namespace Game.chat.sending;
+
+/// <summary>
+/// The server's side of a chat message, for every channel: the player it works for is the caller its session
+/// proves, with a character on the game server named; the message is checked again (bad words, closing tags,
+/// the length; a shared item must be in the sender's stored bag; an emoji is one of the chat's), then the wait
+/// and the spam window of that player's sender of this kind (public, guild), on the server's clock. A guild
+/// message needs the sender to be a member of that guild now. The server stamps the message with the sender's
+/// server, GM mark (the account's role or the record's flag, which only game masters set), VIP level (which
+/// only purchases raise), uid and character name, writes it under a new key and drops the channel's oldest
+/// messages beyond its length, in one change. No player can write a channel any other way.
+/// </summary>
+public static class ChatSendOperation
+{
+    /// <summary>The messages a public channel keeps, and a guild's.</summary>
+    public const int PublicCap = 150;
+    public const int GuildCap = 80;
+
+    /// <summary>
+    /// Seconds the server's spam window is shorter than the game's: sends arrive with the network's delays, so
+    /// five sends that the game saw within its window may reach the server a little further apart or closer
+    /// together; the shorter window never refuses what the game let through.
+    /// </summary>
+    public const double WindowSlack = 1;
+
+    public const string NotInBagText = "This item is not in your bag.";
+    public const string NotMemberText = "You are not a member of this guild.";
+    public const string NoEmojiText = "There is no such emoji.";
+    public const string NoChannelText = "There is no such chat channel.";
+    public const string EmptyText = "There is nothing to send.";
+
+    static readonly ConditionalWeakTable<DatabaseHost, SpamBook> books = new();
+
+    public static void Register(DatabaseHost host) =>
+        host.Operations.Register<SendArgs, ChatSendAnswer>(ChatSend.Operation, OperationAccess.SignedIn, Send);
+
+    static async Task<ChatSendAnswer> Send(OperationCall call, SendArgs args)
+    {
+        var player = await TrustedPlayer.Require(call, args.Server).ConfigureAwait(false);
+        var msg = args.Msg ?? "";
+        var trusted = call.Host.OperatorClient;
+        var serverNumber = player.ServerNumber;
+        string channel;
+        int cap;
+        switch (args.Channel)
+        {
+            case ChatSend.Public when args.Target is { } region && ChatKeys.Regions.Contains(region):
+                channel = DatabasePaths.PublicChannel(serverNumber, region);
+                cap = PublicCap;
+                break;
+            case ChatSend.Guild when args.Target is { } guild && DataPath.IsValidKey(guild):
+                if (!await GuildMembership.IsMember(trusted, player.Server, player.Uid, guild).ConfigureAwait(false)) throw new OperationRefusal(NotMemberText);
+                channel = DatabasePaths.GuildChat(GuildMembership.Realm(serverNumber), guild);
+                cap = GuildCap;
+                break;
+            default:
+                throw new OperationRefusal(NoChannelText);
+        }
+
+        switch (args.Type)
+        {
+            case ChatData.Text:
+                if (ChatGuards.ContentRefusal(msg, BanBadWord.Shared.badWord) is { } refusal) throw new OperationRefusal(refusal);
+                if (msg.Length == 0) throw new OperationRefusal(EmptyText);
+                break;
+            case ChatData.Item:
+                if (ItemStringParts.TryParse(msg, out _) == null || !await InBag(trusted, player, msg).ConfigureAwait(false)) throw new OperationRefusal(NotInBagText);
+                break;
+            case ChatData.Emoji:
+                if (!int.TryParse(msg, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index >= ChatData.EmojiCount
+                    || index.ToString(CultureInfo.InvariantCulture) != msg) throw new OperationRefusal(NoEmojiText);
+                break;
+            default:
+                throw new OperationRefusal(NoChannelText);
+        }
+
+        var now = call.Host.Engine.NowMs / 1000.0;
+        if (books.GetValue(call.Host, _ => new SpamBook()).Count(player.Uid + "/" + args.Channel, now) is { } spam) throw new OperationRefusal(spam);
+
+        var user = DatabasePaths.User(player.Server, player.Uid);
+        var isGM = await trusted.Reference(user + "/" + DatabasePaths.Status + "/" + StatusKeys.IsGM).GetValueAsync().ConfigureAwait(false);
+        var vip = await trusted.Reference(user + "/" + DatabasePaths.Counter + "/" + CounterKeys.CurrentVipLevel).GetValueAsync().ConfigureAwait(false);
+        var message = new ChatData
+        {
+            server = serverNumber,
+            isGM = call.Role == DatabaseHost.GameMasterRole || isGM.AsBool(),
+            vip = Math.Max(0, vip.AsInt()),
+            type = args.Type,
+            msg = msg,
+            id = player.Uid,
+            name = player.CharacterName,
+        };
+        var key = PushKey.Next();
+        var json = message.StoredJson();
+        await call.Host.RunTransaction([channel], node =>
+        {
+            node[0].Child(key).SetRawJson(json);
+            Trim(node[0], cap);
+            return true;
+        }).ConfigureAwait(false);
+        return new ChatSendAnswer(key);
+    }
+
+    /// <summary>Removes the oldest messages (the first keys) beyond <paramref name="cap"/>.</summary>
+    static void Trim(MutableData channel, int cap)
+    {
+        var keys = channel.Children.Select(c => c.Key!).ToList();
+        if (keys.Count <= cap) return;
+        keys.Sort(KeyOrder.Instance);
+        foreach (var old in keys.Take(keys.Count - cap)) channel.Child(old).Value = null;
+    }
+
+    /// <summary>Whether one slot of the player's stored bag holds exactly this item string.</summary>
+    static async Task<bool> InBag(DatabaseClient trusted, TrustedPlayer player, string item)
+    {
+        var bag = await trusted.Reference(DatabasePaths.UserRecord(player.Server, player.Uid, DatabasePaths.Item + "/" + ItemKeys.InventorySlot)).GetValueAsync().ConfigureAwait(false);
+        return bag.Children.Any(slot => slot.AsString() == item);
+    }
+
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    sealed record SendArgs(string? Server, string? Channel, string? Target, int Type, string? Msg);
+
+    /// <summary>The spam counters of every player's senders on one server, by uid and kind of channel; those
+    /// unused for longer than a wait and a window are dropped now and then.</summary>
+    sealed class SpamBook
+    {
+        readonly ConcurrentDictionary<string, ChatSpamGuard> guards = new(StringComparer.Ordinal);
+        int calls;
+
+        public string? Count(string sender, double now)
+        {
+            if (Interlocked.Increment(ref calls) % 1024 == 0)
+                foreach (var (k, g) in guards)
+                    if (now - g.LastUsed > ChatGuards.WaitSeconds + ChatGuards.SpamWindowSeconds) guards.TryRemove(k, out _);
+            var guard = guards.GetOrAdd(sender, _ => new ChatSpamGuard(ChatGuards.SpamWindowSeconds - WindowSlack));
+            lock (guard) return guard.Count(now);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+using Game.chat.rows;
+using Platform.Engine;
+
+namespace Game.chat.window;
+
+/// <summary>
+/// The window's public list as it shows: the busy panel for a second, then the list holds what the overlay
+/// holds, in its order; the feed adds the messages that come after.
+/// </summary>
+public sealed class ChatSceneEntry : Behaviour
+{
+    public ChatMessageList? overay;
+    public ChatMessageList? adapter;
+    public SceneObject? loading;
+
+    protected override void OnEnabled()
+    {
+        loading?.SetActive(true);
+        StartRoutine(Entry());
+    }
+
+    IEnumerator Entry()
+    {
+        yield return Wait.Seconds(1f);
+        loading?.SetActive(false);
+        if (adapter == null) yield break;
+        adapter.ResetItems();
+        if (overay is not { Count: > 0 } overlay) yield break;
+        foreach (var message in overlay.Items) message.HasPendingVisualSizeChange = true;
+        adapter.InsertAtStart([.. overlay.Items]);
+    }
+}

@@ -1,4 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The button colours of the look: confirm, danger, reward/currency, and disabled.</summary>
-public enum ButtonStyle { Green, Red, Gold, Grey }

@@ -1,0 +1,46 @@
+using Platform.Rendering;
+using Platform.UI.Layout;
+
+namespace Platform.UI.Drawing;
+
+/// <summary>
+/// The UI drawing pass (frame order 100, above the world): the root canvases from the lowest sorting order
+/// up, each walked in hierarchy order, every graphic emitting its quads in screen pixels. Masks become clip
+/// rectangles of the draw list; graphics wholly outside their clip are left out.
+/// </summary>
+public static class UiRenderer
+{
+    public const int PassOrder = 100;
+
+    static bool registered;
+
+    internal static void EnsureRegistered()
+    {
+        if (registered) return;
+        registered = true;
+        FrameRenderer.Register(PassOrder, "UI", Draw);
+    }
+
+    public static void Draw(DrawList list)
+    {
+        var painter = new UiPainter();
+        var height = Screen.Height;
+        foreach (var canvas in Canvas.RootsInDrawOrder())
+        {
+            RectF? open = null;
+            UiWalker.Walk(canvas, visual: true, (Graphic g, in UiNode node) =>
+            {
+                if (node.Clip is { } clip && !clip.Overlaps(UiMath.Bounds(node.LocalRect, node.World))) return;
+                if (node.Clip != open)
+                {
+                    if (open != null) list.PopClip();
+                    if (node.Clip is { } c) list.PushClip(UiMath.FlipY(c, height));
+                    open = node.Clip;
+                }
+                painter.Begin(list, node, g.Tint);
+                g.Populate(painter);
+            });
+            if (open != null) list.PopClip();
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>Lays its children out left to right.</summary>
-public sealed class HorizontalLayoutGroup : LinearLayoutGroup
-{
-    internal override bool IsVertical => false;
-}

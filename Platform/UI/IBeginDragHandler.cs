@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer moved past the drag threshold while down; sent to the object that takes the drag.</summary>
-public interface IBeginDragHandler
-{
-    void OnBeginDrag(PointerEventData pointer);
-}

@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer came up after a drag.</summary>
-public interface IEndDragHandler
-{
-    void OnEndDrag(PointerEventData pointer);
-}

@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer went down where this object would take a drag (a scroll view stops coasting here).</summary>
-public interface IInitializePotentialDragHandler
-{
-    void OnInitializePotentialDrag(PointerEventData pointer);
-}

@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer went down and came up over this object without dragging.</summary>
-public interface IPointerClickHandler
-{
-    void OnPointerClick(PointerEventData pointer);
-}

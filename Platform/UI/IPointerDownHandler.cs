@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer went down over this object (or a child without its own handler).</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData pointer);
-}

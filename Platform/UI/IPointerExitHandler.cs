@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The pointer left this object and its children.</summary>
-public interface IPointerExitHandler
-{
-    void OnPointerExit(PointerEventData pointer);
-}

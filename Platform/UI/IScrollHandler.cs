@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The mouse wheel turned over this object.</summary>
-public interface IScrollHandler
-{
-    void OnScroll(PointerEventData pointer);
-}

@@ -1,4 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>The two panel looks: parchment windows and dark blue-violet panels.</summary>
-public enum PanelStyle { Parchment, Dark }

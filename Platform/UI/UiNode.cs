@@ -1,8 +1,0 @@
-using System.Numerics;
-using Platform.Rendering;
-
-namespace Platform.UI;
-
-/// <summary>One element as the UI walk reaches it: its matrix to screen pixels (y up), its local rectangle
-/// (pivot-relative), the alpha of its canvas groups, the clip (screen pixels, y up) and whether clicks may hit it.</summary>
-internal readonly record struct UiNode(RectTransform Rect, Matrix3x2 World, RectF LocalRect, float Alpha, RectF? Clip, bool BlocksRaycasts);

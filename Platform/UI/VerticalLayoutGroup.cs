@@ -1,7 +1,0 @@
-namespace Platform.UI;
-
-/// <summary>Lays its children out top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LinearLayoutGroup
-{
-    internal override bool IsVertical => true;
-}
