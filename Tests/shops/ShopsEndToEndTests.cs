@@ -50,7 +50,9 @@ public class ShopsEndToEndTests : ProbeFixture
         var points = ClickPoints();
         using var started = GameWindow.StartOnOwnDisplay(Folder, ShopsDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var game = started.Game;
-        void Clicks(params string[] targets) => LobbyClicks.Play(started, targets.Select(t => (t, t)), points);
+        // The shop house's keepers stand in the world: a click on one waits for the view to rest.
+        void Clicks(params string[] targets) =>
+            LobbyClicks.Play(started, targets.Select(t => (t, t)), points, inWorld: t => t.StartsWith(ShopsLobby.ShopHouse + "/", StringComparison.Ordinal));
         void Saw(string line, int count = 1) => Assert.True(started.Logged(line, count, TimeSpan.FromSeconds(20)), $"The game did not say \"{line}\". Output:\n{game.Output}");
 
         // The shop house with its three keepers.

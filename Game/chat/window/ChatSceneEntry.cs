@@ -26,8 +26,11 @@ public sealed class ChatSceneEntry : Behaviour
         loading?.SetActive(false);
         if (adapter == null) yield break;
         adapter.ResetItems();
-        if (overay is not { Count: > 0 } overlay) yield break;
-        foreach (var message in overlay.Items) message.HasPendingVisualSizeChange = true;
-        adapter.InsertAtStart([.. overlay.Items]);
+        if (overay is { Count: > 0 } overlay)
+        {
+            foreach (var message in overlay.Items) message.HasPendingVisualSizeChange = true;
+            adapter.InsertAtStart([.. overlay.Items]);
+        }
+        StartRoutine(ChatMessageList.SaySettled());
     }
 }

@@ -16,15 +16,15 @@ internal static class LobbyClicks
     /// <summary>
     /// Clicks each target at its point and checks that the game reports the object the script names for it.
     /// Each click waits until the screen takes taps where the headless layout measured them (a scene's
-    /// transition gone; for a target in the world, named without a path like a stand, the view at rest as
-    /// well), and is followed by a frame drawn after it, which shows what it opened. A click that reached
+    /// transition gone; for a target in the world, named without a path like a stand or one that
+    /// <paramref name="inWorld"/> names, the view at rest as well), and is followed by a frame drawn after it, which shows what it opened. A click that reached
     /// nothing because the busy overlay met it is made again once the overlay has gone. Where
     /// <paramref name="settled"/> names a line for a target, the game must also have said it (a draw's cards all
     /// turned, say) before the next click. A click on a target <paramref name="arriving"/> names (the first of a
     /// scene just loaded, a window that comes with the server's answer) that reaches nothing is made again.
     /// </summary>
     public static void Play(GameWindow started, IEnumerable<(string Target, string Reached)> script, IReadOnlyDictionary<string, Vector2> points,
-        Func<string, bool>? arriving = null, Func<string, string?>? settled = null)
+        Func<string, bool>? arriving = null, Func<string, string?>? settled = null, Func<string, bool>? inWorld = null)
     {
         var game = started.Game;
         var seen = Of(game.Output).Count;
@@ -32,13 +32,13 @@ internal static class LobbyClicks
         {
             var at = points[target];
             var patient = arriving?.Invoke(target) ?? false;
-            var inWorld = !target.Contains('/');
+            var world = !target.Contains('/') || (inWorld?.Invoke(target) ?? false);
             var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(patient ? 40 : 10);
             var line = settled?.Invoke(target);
             var said = line != null ? game.CountLines(line) : 0;
             while (true)
             {
-                started.UntilIdle(view: inWorld);
+                started.UntilIdle(view: world);
                 var (busy, overlays) = (started.Busy, started.BusyCount);
                 started.Click(at);
                 // The trace logs the click in the frame that takes the release.
