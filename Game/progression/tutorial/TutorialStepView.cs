@@ -53,15 +53,17 @@ public class TutorialStepView : Behaviour
     protected override void OnEnabled()
     {
         said = false;
-        if (focus.Length > 0) FocusTutorial.instance?.OnChangeFocusTarget(SceneObject.FindByPath(focus));
         Place();
     }
 
+    // The camera turns to the step's object in the first frame the step shows: a lobby builds its steps and puts
+    // away those it does not show within one frame, and those turn nothing.
     protected override void OnLateUpdate()
     {
         Place();
         if (said) return;
         said = true;
+        if (focus.Length > 0) FocusTutorial.instance?.OnChangeFocusTarget(SceneObject.FindByPath(focus));
         Log.Info(ShowsLine + step.ToString(CultureInfo.InvariantCulture) + ".");
     }
 

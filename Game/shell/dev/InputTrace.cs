@@ -111,10 +111,9 @@ public sealed class InputTrace : Behaviour
             return;
         }
         // A camera given a new target sets off for it: the view moves from then on, even if its first frames
-        // carry it less than a pixel, and is at rest again once it has arrived.
-        if (goal != lastGoal && !WindowsBase.isOpen)
+        // carry it less than a pixel, and is at rest again once it has arrived (at once while a window is open).
+        if (goal != lastGoal)
         {
-            lastGoal = goal;
             if (!moving) Log.Info(MovingLine);
             (moving, still, stillFor) = (true, 0, 0f);
         }
