@@ -25,7 +25,8 @@ public class IdleConnectionTests
             Assert.True((await c.Read())!.Value.TryGetProperty("nonce", out _));
             flood.Add(c);
         }
-        Assert.InRange(world.Server.ConnectionCount, 8, 9);
+        // The count holds a connection let go until it is gone.
+        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.Server.ConnectionCount is >= 8 and <= 9));
         Assert.Equal("ok", await Outcome.Of(bob.Record("status/level").SetValue(1)));
         // A newcomer still gets in and signs in, and the game at the login screen is served when it asks again.
         var carol = await world.NewPlayer("carol");

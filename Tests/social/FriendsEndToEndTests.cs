@@ -9,6 +9,7 @@ using Platform.Engine;
 using SkiaSharp;
 using Tests.Desktop;
 using Tests.lobby;
+using Tests.lobby.village;
 using Tests.shell.dev;
 using static Tests.lobby.village.VillageEndToEndTests;
 
@@ -43,6 +44,9 @@ public class FriendsEndToEndTests : ProbeFixture
         Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
         var (annUid, bobUid) = (AsPlayer(address, "Ann", (_, uid) => uid), AsPlayer(address, "Bob", (_, uid) => uid));
 
+        // The test reads each player's record on one session of its own.
+        using var annRecords = PlayerSession.SignIn(address, "Ann");
+        using var bobRecords = PlayerSession.SignIn(address, "Bob");
         using var ann = server.Game(folders[0]);
         using var bob = server.Game(folders[1]);
         void Clicks(GameWindow w, params string[] targets) => LobbyClicks.Play(w, targets.Select(t => (t, t)), points);
@@ -59,18 +63,18 @@ public class FriendsEndToEndTests : ProbeFixture
 
         Assert.True(Until(() => BadgeShows(bob.Shot(), points)), "Bob's friends button did not light its badge for Ann's request. Output:\n" + bob.Game.Output);
         Clicks(bob, FriendWindows.ButtonPath, Friends + "Content/Tab Requests", RequestCard + "Accept");
-        Assert.True(Until(() => Read(address, "Bob", "friend/list").HasChild(DatabasePaths.PlayerKey(Server, annUid))), "Bob's accept did not make the friendship.");
-        Assert.True(Read(address, "Ann", "friend/list").HasChild(DatabasePaths.PlayerKey(Server, bobUid)));
-        Assert.False(Read(address, "Bob", "friend/request").HasChildren);
+        Assert.True(Until(() => bobRecords.Read("friend/list").HasChild(DatabasePaths.PlayerKey(Server, annUid))), "Bob's accept did not make the friendship.");
+        Assert.True(annRecords.Read("friend/list").HasChild(DatabasePaths.PlayerKey(Server, bobUid)));
+        Assert.False(bobRecords.Read("friend/request").HasChildren);
 
         // The next day: the server's note of today's gift lies a day back, and Ann's day reset clears her sent flag.
         NextDay(address, annUid, bobUid);
         // Ann's card lets her send once her game has the cleared flag, Bob's lets him collect once his has the gift.
-        ClickUntil(ann, points[FriendCard + "Send"], () => Read(address, "Bob", "friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool(),
+        ClickUntil(ann, points[FriendCard + "Send"], () => bobRecords.Read("friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool(),
             "Ann's gift did not reach Bob's list.");
         Clicks(bob, Friends + "Content/Tab Friends");
-        ClickUntil(bob, points[FriendCard + "Collect"], () => Read(address, "Bob", "status/energy").AsInt() == 21, "Bob's collect did not add the energy point.");
-        Assert.False(Read(address, "Bob", "friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool());
+        ClickUntil(bob, points[FriendCard + "Collect"], () => bobRecords.Read("status/energy").AsInt() == 21, "Bob's collect did not add the energy point.");
+        Assert.False(bobRecords.Read("friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool());
         Assert.DoesNotContain("Lost connection", ann.Game.Output + bob.Game.Output);
     }
 

@@ -118,28 +118,12 @@ public class VillageEndToEndTests : ProbeFixture
     internal static DataSnapshot Read(string address, string name, string path) =>
         AsPlayer(address, name, (client, uid) => client.Reference(DatabasePaths.User("11", uid) + "/" + path).GetValueAsync().GetAwaiter().GetResult());
 
-    /// <summary>
-    /// Does something over a connection of its own, signed in as a player set up by <see cref="Player"/>; the
-    /// player's uid comes along. The device's kept sign-in lies in a data folder of the test's own (test processes
-    /// running side by side must not share one).
-    /// </summary>
+    /// <summary>Does something over a connection of its own (see <see cref="PlayerSession"/>), signed in as a player
+    /// set up by <see cref="Player"/>; the player's uid comes along.</summary>
     internal static T AsPlayer<T>(string address, string name, Func<DatabaseClient, string, T> use)
     {
-        var device = Directory.CreateTempSubdirectory("rpg-device-").FullName;
-        DataPaths.UseFolder(device);
-        try
-        {
-            using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-            var signIn = new ServerSignInService(() => client);
-            client.TokenSource = () => signIn.DatabaseToken;
-            signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-            return use(client, signIn.Uid!);
-        }
-        finally
-        {
-            DataPaths.UseFolder(null);
-            try { Directory.Delete(device, recursive: true); } catch (IOException) { }
-        }
+        using var session = PlayerSession.SignIn(address, name);
+        return use(session.Client, session.Uid);
     }
 
     /// <summary>Waits until the player's record on server 11 holds what <paramref name="holds"/> looks for at
