@@ -165,8 +165,9 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     public event Action<DatabaseFileException>? Damaged;
 
-    /// <summary>The damage <see cref="Damaged"/> told of, for whoever looks after it was raised; null while none is known.</summary>
-    public DatabaseFileException? Damage => Volatile.Read(ref damage);
+    /// <summary>The damage <see cref="Damaged"/> tells of, from the moment writing stopped for it (the event comes a
+    /// moment later, from a pool thread), for whoever looks; null while none is known.</summary>
+    public DatabaseFileException? Damage => Volatile.Read(ref damage) ?? store?.Damage;
 
     /// <summary>The server's clock in Unix milliseconds (used for the timestamp placeholder and "now" in rules).</summary>
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
