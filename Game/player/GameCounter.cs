@@ -432,8 +432,8 @@ public class GameCounter : Behaviour
         update[CounterKeys.WorldBossBestDamage] = 0;
         g_check = false;
         g_timeCheck = 0;
-        update["g_check"] = false;
-        update["g_timeCheck"] = 0;
+        update[CounterKeys.GuildCheck] = false;
+        update[CounterKeys.GuildTimeCheck] = 0;
         g_quest = NewGuildQuests();
         for (var i = 0; i < g_quest.Length; i++)
         {
@@ -706,16 +706,8 @@ public class GameCounter : Behaviour
             Online_LoadData.Observe(row.Remove(), row.Path);
             return;
         }
-        lastLevel = MathF.Round(((float)player.GetEXP() / player.GetNextLevelEXP() + player.LEVEL) * 100f) / 100f;
-        lastPower = player.GetCharacterPower();
-        var data = new UserRankingData
-        {
-            name = player.characterName,
-            avatar = player.avatar,
-            power = lastPower,
-            level = lastLevel,
-            chapter = player.index_current_Chapter + 32 * player.index_current_Biome,
-        };
+        var data = UserRankingData.Of(player);
+        (lastLevel, lastPower) = (data.level, data.power);
         Online_LoadData.Observe(row.SetRawJson(RecordJson.ToJson(data)), row.Path);
     }
 

@@ -16,7 +16,8 @@ namespace Game.shell.data;
 /// operator connection, which the rules do not bind.
 /// <para>
 /// A shop's limited stock is counted here too (a sale past the stock is value from nowhere): the limited
-/// cards' counts and the coin shop's trades left, each with the start of its period. A count of an earlier
+/// cards' counts, the mall's bought flags and the coin shop's trades left, each with the start of its
+/// period; and a level ticket's "buyed". A count of an earlier
 /// period reads as none, so the period resets remove nothing; the game writes none of these keys at all.
 /// </para>
 /// </summary>
@@ -44,8 +45,23 @@ public static class ServerRaisedFields
     public const string CoinPackCounts = StoreKeys.FenloCoin;
     public const string CoinTradesLeft = StoreKeys.DailyCoinBuy;
     public const string CoinTradesDay = StoreKeys.DailyCoinBuyStart;
+    public const string MallDayFlags = StoreKeys.MallFenlo;
+    public const string MallWeekFlags = StoreKeys.MallWeekly;
+    public const string MallResaleFlags = StoreKeys.MallResell;
+
+    // ---- a level ticket offer's record in "promotion" ----
+
+    public const string TicketBought = "ticket bought";
 
     const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
+
+    // ---- keys of the player's "status" record ----
+
+    /// <summary>The personal guild coin: raised by the guild's operations (the check-in, the guild's rewards); the guild shop lowers it.</summary>
+    public const string GuildCoin = StatusKeys.GuildCoin;
+
+    /// <summary>The player's guild: set by the guild's operations (founding, joining, leaving, a kick, the hand-over).</summary>
+    public const string GuildId = StatusKeys.GuildID;
 
     // ---- keys of an entry of the player's friend list ----
 
@@ -62,6 +78,10 @@ public static class ServerRaisedFields
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
+        new(GuildCoin, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildCoin,
+            "lowered (a guild-shop purchase) or the value it holds", "a guild check-in or another guild reward"),
+        new(GuildId, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildId,
+            "the value it holds (a new record starts it empty)", "founding or joining a guild; leaving, a kick and the hand-over empty it"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),
@@ -79,6 +99,11 @@ public static class ServerRaisedFields
         new(CoinPackCounts, (s, u, _) => Store(s, u, CoinPackCounts + "/0"), KeptAsStored, "a coin pack's purchase"),
         new(CoinTradesLeft, (s, u, _) => Store(s, u, CoinTradesLeft), "the value it holds", "a coin-shop trade (which lowers it)"),
         new(CoinTradesDay, (s, u, _) => Store(s, u, CoinTradesDay), "the value it holds", "a coin-shop trade (the day it was counted on)"),
+        new(MallDayFlags, (s, u, _) => Store(s, u, MallDayFlags + "/0"), KeptAsStored, "a daily mall bundle's purchase"),
+        new(MallWeekFlags, (s, u, _) => Store(s, u, MallWeekFlags + "/0"), KeptAsStored, "a weekly mall bundle's purchase"),
+        new(MallResaleFlags, (s, u, _) => Store(s, u, MallResaleFlags + "/0"), KeptAsStored, "a resale bundle's purchase"),
+        new(TicketBought, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Promotion + "/0/buyed"),
+            "false when the offer's record is made, else the value it holds", "a level ticket's purchase"),
     ];
 
     static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;

@@ -39,7 +39,15 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.CoinPackCounts] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.CoinTradesLeft] = (0, 3, true),
         [ServerRaisedFields.CoinTradesDay] = (Today(), Today() - 86_400, true),
+        // A bought flag lowered, moved to an earlier period or removed would sell the bundle again.
+        [ServerRaisedFields.MallDayFlags] = (Pack(1, Today()), Pack(0, Today()), true),
+        [ServerRaisedFields.MallWeekFlags] = (Pack(1, Today()), Pack(1, Today() - 7 * 86_400), true),
+        [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
+        [ServerRaisedFields.TicketBought] = (true, false, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
+        // Removing the coin only lowers it; removing the guild would let a member join a second guild.
+        [ServerRaisedFields.GuildCoin] = (40, 1000, false),
+        [ServerRaisedFields.GuildId] = ("1700000000abcde", "1700000000zzzzz", true),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };
