@@ -21,13 +21,14 @@ public sealed class ChatMessageList : ModelListView<ChatData>
     /// is over: what they show then stays put.</summary>
     public const string SettledLine = "Chat: the lists are settled on the newest message.";
 
-    /// <summary>While a trace runs, says <see cref="SettledLine"/> once a glide begun now is over.</summary>
-    public static IEnumerator SaySettled()
+    /// <summary>While a trace runs, says <paramref name="line"/> (<see cref="SettledLine"/> unless told) once a glide
+    /// begun now is over.</summary>
+    public static IEnumerator SaySettled(string line = SettledLine)
     {
         if (!InputTrace.IsOn) yield break;
         yield return Wait.Seconds(GlideSeconds);
         yield return null;
-        Log.Info(SettledLine);
+        Log.Info(line);
     }
 
     /// <summary>The VIP badges the rows show, element v − 1 for VIP v (the chat window's).</summary>

@@ -188,7 +188,7 @@ public class ChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(bobGame, [layout.Step("shrink")], p);
 
         // In his window, the newest row is Ann's emoji once the list has filled; her name opens her profile.
-        LobbyClicks.Play(bobGame, [layout.Step("chat button")], p, settled: _ => ChatMessageList.SettledLine);
+        LobbyClicks.Play(bobGame, [layout.Step("chat button")], p, settled: _ => ChatSceneEntry.ShownLine);
         LobbyClicks.Play(bobGame, [layout.Step("last name"), layout.Step("profile close")], p);
 
         // Bob speaks in the guild, empty so far; Ann reads it in her guild tab, where his name is the newest row's.

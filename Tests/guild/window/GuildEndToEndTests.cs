@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.guild.records;
 using Game.guild.window;
+using Game.lobby;
 using Game.player;
 using Game.shell.data;
 using Game.shell.dev;
@@ -28,38 +29,26 @@ namespace Tests.guild.window;
 [Trait("Category", "EndToEnd")]
 public class GuildEndToEndTests : ProbeFixture
 {
-    /// <summary>Where the walk should leave the character: this far before the guild stand, its tap clear of the HUD.</summary>
-    const float StandBefore = 1f;
-
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, int Swipes)
+    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
 
     static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
-    /// <summary>One swipe to the left, which walks the character right: the same moves the game's window gets.</summary>
-    static IEnumerable<(int X, bool Down)> Swipe()
-    {
-        const int from = 1030, to = 50;
-        for (var i = 0; i < 6; i++) yield return (from, false);
-        yield return (from, true);
-        for (var i = 1; i <= 16; i++) yield return (from + (to - from) * i / 16, true);
-        yield return (to, false);
-        for (var i = 0; i < 6; i++) yield return (to, false);
-    }
+    /// <summary>The players' games start before the guild stand, far along the path (a walk there is another test's).</summary>
+    static readonly Dictionary<string, string?> beforeTheStand = new() { [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = GUILD_NPC_ON_LOBBY.StandName };
 
-    /// <summary>The swipes of <see cref="Swipe"/> in the game's window, each step seen by the game in a frame of its
-    /// own as the headless walk has it, each once the view has come to rest after the one before.</summary>
-    static void Walk(GameWindow game, int swipes)
-    {
-        for (var swipe = 0; swipe < swipes; swipe++)
-            game.UntilAtRest(() => game.Drag(new Vector2(1030, 450), [.. Enumerable.Range(1, 16).Select(i => new Vector2(1030 + (50 - 1030) * i / 16, 450))]));
-    }
-
-    /// <summary>The lobby headless at the window's size: the walk to the guild stand played frame by frame, then the
-    /// guild window on each face with a guild card and two members, its controls noted.</summary>
+    /// <summary>The lobby headless at the window's size, the character before the guild stand as the games start it,
+    /// then the guild window on each face with a guild card and two members, its controls noted.</summary>
     static Layout Measure()
+    {
+        Settings.Set(CharacterSpawnPosition.StartBeforeSetting, GUILD_NPC_ON_LOBBY.StandName);
+        try { return MeasureBeforeTheStand(); }
+        finally { Settings.ClearOverrides(); }
+    }
+
+    static Layout MeasureBeforeTheStand()
     {
         using var lobby = new HeadlessLobby(prepare: () => (PlayerStatus.instance!.level_p, PlayerStatus.instance.forceResetPassiveSkill) = (30, true));
         var paths = new Dictionary<string, string>();
@@ -68,33 +57,8 @@ public class GuildEndToEndTests : ProbeFixture
             lobby.Note(name, o);
             paths[name] = PathOf(o);
         }
-        // How many swipes from where the character starts bring it to rest just before the stand.
-        var character = SceneObject.FindByPath("Character")!;
-        var body = character.GetBehaviour<Platform.World2D.Rigidbody2D>()!;
-        var start = character.Transform.Position;
-        var goal = SceneObject.FindByPath(GUILD_NPC_ON_LOBBY.StandName)!.Transform.Position.X - StandBefore;
-        var (swipes, best) = (0, float.MaxValue);
-        // The swipes played frame by frame from the start, and the character left to come to rest.
-        void WalkFrom(int n)
-        {
-            (character.Transform.Position, body.Velocity) = (start, Vector2.Zero);
-            lobby.Frames(2);
-            for (var swipe = 0; swipe < n; swipe++)
-                foreach (var (x, down) in Swipe())
-                    lobby.Frames(1, () =>
-                    {
-                        InputState.SetPointer(new Vector2(x, 450));
-                        InputState.SetButton(PointerButton.Left, down);
-                    });
-            lobby.Frames(240);
-        }
-        for (var n = 1; n <= 14; n++)
-        {
-            WalkFrom(n);
-            var off = MathF.Abs(character.Transform.Position.X - goal);
-            if (off < best) (swipes, best) = (n, off);
-        }
-        WalkFrom(swipes);
+        // The character starts before the stand, as the games' do, and the camera has eased to it.
+        lobby.Frames(240);
         lobby.Points["stand"] = HeadlessLobby.StandClearOf(GUILD_NPC_ON_LOBBY.StandName, Game.lobby.LobbyHud.LeftGroup, Game.lobby.LobbyHud.RightGroup);
         paths["stand"] = GUILD_NPC_ON_LOBBY.StandName;
 
@@ -146,7 +110,7 @@ public class GuildEndToEndTests : ProbeFixture
         Note("info tab", parts.Tabs.Info.Owner);
         Note("close", window.window!.Find("Close")!);
         Note("check in", parts.Info.CheckIn.Owner);
-        return new Layout(lobby.Points, paths, swipes);
+        return new Layout(lobby.Points, paths);
     }
 
     static void Type(GameWindow game, Vector2 field, string text)
@@ -180,12 +144,10 @@ public class GuildEndToEndTests : ProbeFixture
             [DatabasePaths.UserRecord("11", ann, DatabasePaths.Counter + "/" + CounterKeys.Fishing)] = new[] { 0, 0, 0, 60, 0, 0, 0, 0 },
         }));
 
-        using var annGame = server.Game(annFolder);
-        using var bobGame = server.Game(bobFolder);
+        using var annGame = server.Game(annFolder, beforeTheStand);
+        using var bobGame = server.Game(bobFolder, beforeTheStand);
         // A tap on the stand waits for the window to show what it read.
         string? Shown(string step) => step == "stand" ? GuildWindow.ShownLine : null;
-        Walk(annGame, layout.Swipes);
-        Walk(bobGame, layout.Swipes);
 
         // Ann founds "Wolves".
         LobbyClicks.Play(annGame, [layout.Step("stand"), layout.Step("create guild")], p, settled: Shown);

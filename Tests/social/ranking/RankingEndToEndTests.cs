@@ -76,7 +76,7 @@ public class RankingEndToEndTests : ProbeFixture
         // The chat's public list, once it has taken the overlay's lines since the chat button opened the window (on
         // the tab it was left on: the public tab's own click may be what shows the list).
         void ChatShown(GameWindow w) =>
-            w.WaitForAfter(LobbyDevScene.ClickLine + layout.Paths["chat button"], ChatMessageList.SettledLine, "The chat's public list");
+            w.WaitForAfter(LobbyDevScene.ClickLine + layout.Paths["chat button"], ChatSceneEntry.ShownLine, "The chat's public list");
         Assert.True(Until(() => Rows(address).Count == 2), "The games did not upload both ranking rows. Rows: " + string.Join(", ", Rows(address)));
         Assert.Equal(["Ann", "Bob"], Rows(address).Select(r => r.Name));
         var p = layout.Points;
