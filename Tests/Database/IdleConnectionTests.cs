@@ -25,8 +25,9 @@ public class IdleConnectionTests
             Assert.True((await c.Read())!.Value.TryGetProperty("nonce", out _));
             flood.Add(c);
         }
-        // The count holds a connection let go until it is gone.
-        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.Server.ConnectionCount is >= 8 and <= 9));
+        // Those let go are told at once and gone soon after (until then they still count as open).
+        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.Server.ConnectionCount <= 9));
+        Assert.InRange(world.Server.ConnectionCount, 8, 9);
         Assert.Equal("ok", await Outcome.Of(bob.Record("status/level").SetValue(1)));
         // A newcomer still gets in and signs in, and the game at the login screen is served when it asks again.
         var carol = await world.NewPlayer("carol");
