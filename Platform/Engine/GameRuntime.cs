@@ -24,9 +24,9 @@ public sealed class GameRuntime
 {
     static GameRuntime? current;
 
-    readonly CallList updates = new(b => b.updateState, (b, s) => b.updateState = s);
-    readonly CallList lateUpdates = new(b => b.lateState, (b, s) => b.lateState = s);
-    readonly CallList fixedUpdates = new(b => b.fixedState, (b, s) => b.fixedState = s);
+    readonly CallList<UpdateCall> updates = new();
+    readonly CallList<LateUpdateCall> lateUpdates = new();
+    readonly CallList<FixedUpdateCall> fixedUpdates = new();
     readonly List<Behaviour> startQueue = [];
     readonly List<(object Target, double Due)> destroyQueue = [];
     readonly List<SceneLoad> loads = [];
@@ -180,22 +180,10 @@ public sealed class GameRuntime
         lateUpdates.Settle();
         fixedUpdates.Settle();
         RunFixedSteps();
-        for (var i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (!updates.IsRunning(b)) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { Log.Error($"{b}.OnUpdate failed: {e}"); }
-        }
+        updates.CallAll();
         Routines.RunFrame();
         Timers.RunFrame();
-        for (var i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (!lateUpdates.IsRunning(b)) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { Log.Error($"{b}.OnLateUpdate failed: {e}"); }
-        }
+        lateUpdates.CallAll();
         try { FrameRendering?.Invoke(); }
         catch (Exception e) { Log.Error("Drawing the frame failed: " + e); }
         Routines.RunEndOfFrame();
@@ -244,13 +232,7 @@ public sealed class GameRuntime
             fixedAccumulator -= FixedDeltaTime;
             InFixedStep = true;
             DeltaTime = FixedDeltaTime;
-            for (var i = 0; i < fixedUpdates.Count; i++)
-            {
-                var b = fixedUpdates[i];
-                if (!fixedUpdates.IsRunning(b)) continue;
-                try { b.CallFixedUpdate(); }
-                catch (Exception e) { Log.Error($"{b}.OnFixedUpdate failed: {e}"); }
-            }
+            fixedUpdates.CallAll();
             InFixedStep = false;
             DeltaTime = normalDelta;
         }
