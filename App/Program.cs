@@ -226,6 +226,8 @@ public static class Program
                 FrameLimit = options.Frames,
                 ScreenshotAfterFrames = options.ScreenshotFile != null ? options.Frames ?? 60 : null,
                 ScreenshotFile = options.ScreenshotFile,
+                ReferenceFile = options.ReferenceFile,
+                RecordingFile = options.RecordingFile,
                 FrameRateCap = CommandLine.FrameRateCap(),
             });
         }

@@ -33,6 +33,9 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Where the pixels are opaque, worked out on first need for the version it names.</summary>
+    internal TextureOpacity? Opacity { get; set; }
+
     public void SetPixel(int x, int y, Color c)
     {
         var i = (y * Width + x) * 4;
