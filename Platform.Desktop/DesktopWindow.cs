@@ -42,8 +42,10 @@ public sealed class DesktopWindow : IDisposable
     // Whether the kept frame (the back buffer where parts are presented) holds what is on screen.
     bool targetCurrent;
     (int Width, int Height) backSize;
-    // The part of the back buffer drawn but not yet presented.
-    PixelRect? presentPending;
+    // The areas of this frame that changed.
+    readonly List<RectF> changed = [];
+    // The parts of the back buffer drawn but not yet presented.
+    readonly List<PixelRect> presentPending = [];
     bool focused = true;
     double lastPresent = double.NegativeInfinity;
     bool closeRequested;
@@ -198,9 +200,9 @@ public sealed class DesktopWindow : IDisposable
             onScreen.Forget();
             targetCurrent = false;
         }
-        var changed = onScreen.ChangedArea(list, width, height);
+        var anyChange = onScreen.ChangedAreas(list, width, height, changed);
         var refresh = now - lastPresent >= repaintAtLeastEvery.TotalSeconds;
-        if (changed == null && pendingScreenshot == null && !refresh)
+        if (!anyChange && pendingScreenshot == null && !refresh)
         {
             textures.EndFrame();
             PresentPending();
@@ -212,9 +214,9 @@ public sealed class DesktopWindow : IDisposable
         PresentPending();
         try
         {
-            if (subBuffer != null) DrawIntoBackBuffer(list, changed, width, height);
-            else DrawAndSwap(list, changed, width, height);
-            if (changed != null) onScreen.Remember(list, width, height);
+            if (subBuffer != null) DrawIntoBackBuffer(list, width, height);
+            else DrawAndSwap(list, width, height);
+            if (anyChange) onScreen.Remember(list, width, height);
         }
         finally
         {
@@ -224,31 +226,38 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Draws the changed area into the back buffer, which keeps the rest of the frame, and leaves
-    /// that area to be presented (at once when the window waits between frames, otherwise with the next frame).</summary>
-    void DrawIntoBackBuffer(DrawList list, RectF? changed, int width, int height)
+    /// <summary>Draws the changed areas into the back buffer, which keeps the rest of the frame, and leaves
+    /// them to be presented (at once when the window waits between frames, otherwise with the next frame).</summary>
+    void DrawIntoBackBuffer(DrawList list, int width, int height)
     {
         var whole = new RectF(0, 0, width, height);
         Raylib.BeginDrawing();
-        var area = targetCurrent ? changed : whole;
-        if (area is { } a) painter.Paint(list, a);
+        if (!targetCurrent)
+        {
+            changed.Clear();
+            changed.Add(whole);
+        }
+        if (changed.Count > 0) painter.Paint(list, changed);
         else textures.EndFrame();
         targetCurrent = true;
         Keep(list, whole);
         Rlgl.DrawRenderBatchActive();
         GlxSubBuffer.Flush();
         // A refresh of an unchanged frame shows the whole of it again.
-        presentPending = PixelRect.Round(area ?? whole);
+        if (changed.Count == 0) presentPending.Add(PixelRect.Round(whole));
+        foreach (var r in changed) presentPending.Add(PixelRect.Round(r));
         Raylib.PollInputEvents();
     }
 
     /// <summary>Draws into the frame kept off screen and presents it whole, or, for a change over most of the
     /// window (a scene coming in, everything moving), straight into the window: the copy would cost more than
     /// the part left alone saves. The kept frame is then behind and is drawn whole the next time only a part changes.</summary>
-    void DrawAndSwap(DrawList list, RectF? changed, int width, int height)
+    void DrawAndSwap(DrawList list, int width, int height)
     {
         var whole = new RectF(0, 0, width, height);
-        var direct = changed is { } c ? c.Width * c.Height >= whole.Width * whole.Height * DirectShare : !targetCurrent;
+        var changedPixels = 0f;
+        foreach (var c in changed) changedPixels += c.Width * c.Height;
+        var direct = changed.Count > 0 ? changedPixels >= whole.Width * whole.Height * DirectShare : !targetCurrent;
         try
         {
             if (direct)
@@ -259,10 +268,14 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
-                if (changed is { } area)
+                if (changed.Count > 0)
                 {
                     target.BeginDrawing();
-                    try { painter.Paint(list, targetCurrent ? area : whole); }
+                    try
+                    {
+                        if (targetCurrent) painter.Paint(list, changed);
+                        else painter.Paint(list, whole);
+                    }
                     finally { target.EndDrawing(); }
                     targetCurrent = true;
                 }
@@ -282,9 +295,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Shows what was drawn into the back buffer and not presented yet.</summary>
     void PresentPending()
     {
-        if (presentPending is not { } r || subBuffer == null) return;
-        presentPending = null;
-        subBuffer.Present(r, backSize.Height);
+        if (subBuffer == null) return;
+        foreach (var r in presentPending) subBuffer.Present(r, backSize.Height);
+        presentPending.Clear();
     }
 
     /// <summary>The screenshot asked for, with the reference picture and the drawing calls beside it.</summary>
@@ -295,7 +308,7 @@ public sealed class DesktopWindow : IDisposable
         if (!screenshotOfOptions) return;
         var screen = whole.Width * whole.Height;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"The frame paints {painter.Visible.PaintedPixels / screen:F2} screens of pixels ({painter.Visible.WholePixels / screen:F2} with every quad whole)."));
+            $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
         if (options.RecordingFile != null)
         {
             // The same frame painted whole once more, its calls written down; the back buffer ends as it was.
@@ -327,6 +340,9 @@ public sealed class DesktopWindow : IDisposable
         try { Export(image, path, "Screenshot"); }
         finally { Raylib.UnloadImage(image); }
     }
+
+    static string Describe(List<RectF> areas) =>
+        areas.Count == 0 ? "no changed area" : string.Join(", ", areas.Select(a => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{a.X:F0},{a.Y:F0} {a.Width:F0}x{a.Height:F0}")));
 
     static void Export(Image image, string path, string what)
     {

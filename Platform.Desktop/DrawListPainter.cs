@@ -13,9 +13,10 @@ namespace Platform.Desktop;
 internal sealed class DrawListPainter(GpuTextures textures)
 {
     readonly VisibleParts visible = new();
+    readonly RectF[] one = new RectF[1];
 
-    /// <summary>What the last paint showed of each quad.</summary>
-    public VisibleParts Visible => visible;
+    /// <summary>Pixels the last paint painted and would have painted with every quad whole, added up over its areas.</summary>
+    public (long Painted, long Whole) Pixels { get; private set; }
 
     /// <summary>Set to write down the calls of the next paint (for replaying them in a bare program).</summary>
     public PaintRecording? Recording { get; set; }
@@ -23,7 +24,31 @@ internal sealed class DrawListPainter(GpuTextures textures)
     /// <param name="cut">False paints every quad whole within its clip, the plain way (for comparing).</param>
     public void Paint(DrawList list, RectF area, bool cut = true)
     {
+        one[0] = area;
+        Paint(list, one, cut);
+    }
+
+    /// <summary>Paints each of the areas (which do not overlap) in turn.</summary>
+    public void Paint(DrawList list, IReadOnlyList<RectF> areas, bool cut = true)
+    {
         textures.BeginPaint();
+        (long painted, long whole) = (0, 0);
+        for (var a = 0; a < areas.Count; a++)
+        {
+            PaintArea(list, areas[a], cut);
+            painted += visible.PaintedPixels;
+            whole += visible.WholePixels;
+        }
+        Pixels = (painted, whole);
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+        textures.EndFrame();
+        Recording?.EndPaint();
+        Recording = null;
+    }
+
+    void PaintArea(DrawList list, RectF area, bool cut)
+    {
         visible.Work(list, area, cut);
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -76,11 +101,6 @@ internal sealed class DrawListPainter(GpuTextures textures)
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Raylib.EndScissorMode();
-        textures.EndFrame();
-        Recording?.EndPaint();
-        Recording = null;
     }
 
     static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);

@@ -9,7 +9,7 @@ namespace Platform.Desktop;
 /// the window, and the back buffer, never swapped, keeps every pixel drawn into it. A frame that changed
 /// a little then costs the drawing of that part and the copy of that part.
 /// </summary>
-internal sealed class GlxSubBuffer
+public sealed class GlxSubBuffer
 {
     const string Gl = "libGL.so.1";
     const string X11 = "libX11.so.6";

@@ -23,13 +23,19 @@ public static class BareWindow
         /// <summary>Drawn and presented once; then the program only polls its input at the same rate (the
         /// least an unchanged window can cost).</summary>
         Once,
+
+        /// <summary>Drawn once; then only the given rectangles are drawn again and presented every frame, each
+        /// on its own (the least a window that changes there every frame can cost).</summary>
+        Part,
     }
 
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
-    /// <summary>Shows a picture (a screenshot of the game's frame) for a number of seconds.</summary>
-    public static int ShowPicture(string picture, double seconds, Showing showing)
+    /// <summary>Shows a picture (a screenshot of the game's frame) for a number of seconds; <paramref name="parts"/>
+    /// are the rectangles <see cref="Showing.Part"/> draws again.</summary>
+    public static int ShowPicture(string picture, double seconds, Showing showing, IReadOnlyList<Platform.Rendering.PixelRect>? parts = null)
     {
+        if (showing == Showing.Part) return ShowParts(picture, seconds, parts ?? []);
         Open("Bare picture");
         Raylib.SetTargetFPS(60);
         var texture = Raylib.LoadTexture(picture);
@@ -67,6 +73,43 @@ public static class BareWindow
             frames++;
         }
         Raylib.UnloadRenderTexture(copy);
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    static int ShowParts(string picture, double seconds, IReadOnlyList<Platform.Rendering.PixelRect> parts)
+    {
+        Open("Bare picture");
+        Raylib.SetTargetFPS(0);
+        var texture = Raylib.LoadTexture(picture);
+        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
+        if (present == null)
+        {
+            Console.Error.WriteLine("This GL presents no part of a frame.");
+            return 2;
+        }
+        var height = Raylib.GetScreenHeight();
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            foreach (var r in frames == 0 ? [new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height)] : parts)
+            {
+                Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+                Raylib.DrawTexture(texture, 0, 0, Color.White);
+                Raylib.EndScissorMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Platform.Desktop.GlxSubBuffer.Flush();
+            foreach (var r in frames == 0 ? [new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height)] : parts) present.Present(r, height);
+            Raylib.PollInputEvents();
+            frames++;
+            var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
+            if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
+        }
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         Console.WriteLine($"frames {frames}");

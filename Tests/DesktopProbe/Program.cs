@@ -25,7 +25,7 @@ namespace DesktopProbe;
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES";</item>
-/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c> <c>bare-bench mixed|grouped FRAMES</c>, <c>bare-replay RECORDING FRAMES</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
+/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c>, <c>bare-picture PNG SECONDS part X,Y,W,H;…</c>, <c>bare-bench mixed|grouped FRAMES</c>, <c>bare-replay RECORDING FRAMES</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
 /// <see cref="BareWindow"/>.</item>
 /// </list>
 /// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
@@ -50,6 +50,8 @@ public static class Program
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
                 ["bare-picture", var png, var seconds, var how] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s)
                     && Enum.TryParse<BareWindow.Showing>(how, ignoreCase: true, out var showing) => BareWindow.ShowPicture(png, s, showing),
+                ["bare-picture", var png, var seconds, "part", var rects] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) =>
+                    BareWindow.ShowPicture(png, s, BareWindow.Showing.Part, ParseRects(rects)),
                 ["bare-bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 =>
                     BareWindow.Bench(args[1] == "mixed", n),
                 ["bare-replay", var file, var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.Replay(file, n),
@@ -64,10 +66,15 @@ public static class Program
         }
     }
 
+    /// <summary>Rectangles written "X,Y,WIDTH,HEIGHT;…" (the window's own log writes them "X,Y WIDTHxHEIGHT, …").</summary>
+    static List<PixelRect> ParseRects(string text) =>
+        [.. text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+            .Select(v => new PixelRect(v[0], v[1], v[0] + v[2], v[1] + v[3]))];
+
     static int Usage()
     {
         Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS"
-            + " | bare-picture PNG SECONDS redraw|copy|once | bare-bench mixed|grouped FRAMES | bare-replay RECORDING FRAMES | bare-start FRAMES");
+            + " | bare-picture PNG SECONDS redraw|copy|once|part [X,Y,W,H;…] | bare-bench mixed|grouped FRAMES | bare-replay RECORDING FRAMES | bare-start FRAMES");
         return 2;
     }
 
