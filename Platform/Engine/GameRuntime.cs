@@ -43,8 +43,8 @@ public sealed class GameRuntime
         ManualClock = manualClock;
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
-        ActiveScene = new Scene("Untitled", -1);
-        PersistentScene = new Scene("KeptAcrossLoads", -1);
+        ActiveScene = new Scene(this, "Untitled", -1);
+        PersistentScene = new Scene(this, "KeptAcrossLoads", -1);
         MainThread.Adopt();
     }
 
@@ -153,8 +153,9 @@ public sealed class GameRuntime
     {
         foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyObjectNow(root);
         ActiveScene.IsLoaded = false;
-        var scene = new Scene(def.Name, def.BuildIndex);
+        var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
+        HierarchyTouched();
         building = scene;
         try { def.Build(scene); }
         catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e}"); }
@@ -477,4 +478,14 @@ public sealed class GameRuntime
     }
 
     internal long NextStartSerial() => ++startSerial;
+
+    /// <summary>
+    /// Moves on whenever anything that decides what is drawn, and in what order, may have changed: an object
+    /// shown, hidden, moved in the hierarchy, added or destroyed, a behaviour added, removed, enabled or
+    /// disabled, a layer or a sorting key changed, a scene loaded. Drawing passes keep what they worked out
+    /// from the hierarchy while it stays the same.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyTouched() => HierarchyVersion++;
 }

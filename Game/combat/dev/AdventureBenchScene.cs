@@ -36,8 +36,8 @@ public static class AdventureBenchScene
     public const string RateLine = "Adventure benchmark: ";
 
     /// <summary>Keeps the frame rate uncapped and the hero on its feet, so the fight goes on at its busiest,
-    /// and logs the frame rate over each span of frames once the first ones (the battle's art made, the
-    /// waves come in) are behind.</summary>
+    /// and logs the frame rate and the main thread's allocations over each span of frames once the first ones
+    /// (the battle's art made, the waves come in) are behind.</summary>
     sealed class AdventureBench : Behaviour
     {
         const int WarmUp = 300;
@@ -45,6 +45,7 @@ public static class AdventureBenchScene
 
         long spanStart = -1;
         double spanStartTime;
+        long spanStartBytes;
 
         /// <summary>Spare HP bars: the last chapter's blows fell a hero of the developer's level within a frame,
         /// faster than a refill once a frame keeps up with, and the battle would end in its result panel.</summary>
@@ -61,12 +62,12 @@ public static class AdventureBenchScene
 
         void LogRate()
         {
-            var (frame, now) = (Clock.FrameCount, Clock.RealtimeSinceStartup);
-            if (spanStart < 0 && frame >= WarmUp) (spanStart, spanStartTime) = (frame, now);
+            var (frame, now, bytes) = (Clock.FrameCount, Clock.RealtimeSinceStartup, GC.GetAllocatedBytesForCurrentThread());
+            if (spanStart < 0 && frame >= WarmUp) (spanStart, spanStartTime, spanStartBytes) = (frame, now, bytes);
             if (spanStart < 0 || frame - spanStart < Span) return;
             Platform.Core.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{RateLine}{(frame - spanStart) / (now - spanStartTime):F1} frames a second over frames {spanStart}-{frame}."));
-            (spanStart, spanStartTime) = (frame, now);
+                $"{RateLine}{(frame - spanStart) / (now - spanStartTime):F1} frames a second over frames {spanStart}-{frame}, {(bytes - spanStartBytes) / (frame - spanStart)} bytes allocated a frame on the main thread."));
+            (spanStart, spanStartTime, spanStartBytes) = (frame, now, bytes);
         }
     }
 }
