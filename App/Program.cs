@@ -4,6 +4,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.language;
 using Game.shell.server;
 using Game.shell.signin;
 using Game.shell.startup;
@@ -82,7 +83,8 @@ public static class Program
         }
     }
 
-    /// <summary>The patch server listening, and the fonts and the first screens' art ready, begun on threads of their own.</summary>
+    /// <summary>The patch server listening, and the fonts, the first screens' art and the shell's texts and
+    /// sounds ready, begun on threads of their own while the window opens.</summary>
     static (Task<IDisposable?> Services, Task Fonts) StartServices()
     {
         var services = Task.Run(StartPatchServer);
@@ -92,7 +94,14 @@ public static class Program
             // The login screen's painted backdrop, the largest picture on the way there.
             _ = SignInArt.Backdrop;
         });
-        return (services, fonts);
+        // What the shell (built before the first scene) reads and plays: the texts of the nine languages and
+        // the interface's sounds, synthesized on first use.
+        var shell = Task.Run(() =>
+        {
+            _ = LanguageDatabase.BuiltIn;
+            _ = ShellSounds.UiClips(GameAudio.System.Clips);
+        });
+        return (services, Task.WhenAll(fonts, shell));
     }
 
     /// <summary>Waits for what <see cref="StartServices"/> began and connects the rest.</summary>

@@ -48,7 +48,7 @@ public class TabManager_Passive : WindowsBase
 
     protected override void OnStart()
     {
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         if (skillPanelManager is { } shell)
         {
             buttonUpgradeSkill = shell.Find<Button>("Panel Detail/Button Upgrade Passive");
@@ -70,7 +70,7 @@ public class TabManager_Passive : WindowsBase
 
     public override void Init()
     {
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         buttonArray = [.. skillPanelManager?.window?.GetBehavioursInChildren<PassiveSkillButton>(includeInactive: true) ?? []];
         for (var i = 0; i < buttonArray.Length; i++) (buttonArray[i].passive_tab_manager, buttonArray[i].index) = (this, i);
         index = lastSelectedIndex;
@@ -88,7 +88,7 @@ public class TabManager_Passive : WindowsBase
         player.SyncPassiveSkill();
         shell.FindObject("Panel Detail/Details/P1")?.SetActive(false);
         shell.FindObject("Panel Detail/Details/P2")?.SetActive(true);
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         var s = index;
         var level = player.GetLevel();
 
