@@ -22,6 +22,9 @@ namespace DesktopProbe;
 /// <item><c>idle SHOT.png</c>: draws the same picture unchanged for 100 frames at 60 a second, then moves a
 /// small square for the last 10; prints "presented N M seconds S" (frames presented by the end of the
 /// unchanged part and by the end, and the run's length) and saves the last frame;</item>
+/// <item><c>hold SHOT.png</c>: draws the same picture, moves the small square a few times (each move presented
+/// as a part of the frame), saves the last frame, prints "holding" and then draws nothing new until a file
+/// SHOT.png.seen appears, so that the window's content can be compared with the saved frame;</item>
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES";</item>
@@ -46,6 +49,7 @@ public static class Program
                 ["picture", var frames, var shot] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Picture(n, shot),
                 ["evict", var shot] => Evict(shot),
                 ["idle", var shot] => Idle(shot),
+                ["hold", var shot] => Hold(shot),
                 ["bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Bench(args[1] == "mixed", n),
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
                 ["bare-picture", var png, var seconds, var how] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s)
@@ -155,6 +159,25 @@ public static class Program
             if (window.FramesRun == still + moving - 1) window.SaveScreenshot(shot);
         }
         Console.WriteLine($"presented {presentedStill} {window.FramesPresented} seconds {watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    static int Hold(string shot)
+    {
+        var moves = new[] { MoverBefore, MoverAfter, MoverBefore with { X = 300 }, MoverAfter with { Y = 560 } };
+        const int framesAMove = 5;
+        var runtime = GameRuntime.StartNew(manualClock: false);
+        ShowClickPicture(runtime);
+        using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe" });
+        FrameRenderer.Register(1, "mover", list => list.AddFill(moves[(int)Math.Min(moves.Length - 1, window.FramesRun / framesAMove)], Color.Hex("#F2C14E")));
+        var last = moves.Length * framesAMove;
+        var waited = Stopwatch.StartNew();
+        while (window.RunFrame())
+        {
+            if (window.FramesRun == last) window.SaveScreenshot(shot);
+            if (window.FramesRun == last + 3) Console.WriteLine("holding");
+            if (File.Exists(shot + ".seen") || waited.Elapsed > inputWait * 3) window.Close();
+        }
         return 0;
     }
 
