@@ -137,7 +137,7 @@ public static class Program
         Log.Error(message);
         if (!Log.EchoToConsole) Console.Error.WriteLine(message);
         Log.Close();
-        return 4;
+        return DatabaseFileException.ExitCode;
     }
 
     static int RunDatabaseServer()
@@ -148,32 +148,52 @@ public static class Program
         {
             return Stop("The database server cannot start: " + e.Message);
         }
-        using var running = server;
         Console.WriteLine($"Database server listening on {server.Endpoint}{(server.Options.Certificate != null ? " (TLS)" : "")}. Press Ctrl+C to stop.");
         if (server.Options.Certificate is { } certificate)
             Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");
         Console.WriteLine($"Operator key: {server.Host.Keys.OperatorKeyFile} (tools that connect as the operator from elsewhere need a copy; setting db.operator_key_file).");
         using var stop = new ManualResetEventSlim();
         DatabaseFileException? damage = null;
-        // Damage found after start (a record read for the first time, or the check of the whole file) stops the
-        // server as damage found at start does; nothing more has been written to the file since.
-        server.Host.Engine.Damaged += e =>
+        // Damage found after start (a record read for the first time, the check of the whole file, a commit, or
+        // the accounts file) stops the server as damage found at start does; nothing more has been written to
+        // that file since.
+        server.Host.Damaged += e =>
         {
             damage = e;
             stop.Set();
         };
-        damage ??= server.Host.Engine.Damage;
+        damage ??= server.Host.Damage;
         if (damage != null) stop.Set();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
-        stop.Wait();
+        ConsoleCancelEventHandler interrupted = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        EventHandler exiting = (_, _) => stop.Set();
+        Console.CancelKeyPress += interrupted;
+        AppDomain.CurrentDomain.ProcessExit += exiting;
+        // A service manager's stop (SIGTERM) ends the server as Ctrl+C does: what is queued is committed, and
+        // the exit code says it stopped cleanly.
+        using (System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Set();
+        }))
+        {
+            stop.Wait();
+        }
+        Console.CancelKeyPress -= interrupted;
+        AppDomain.CurrentDomain.ProcessExit -= exiting;
+        // Stops listening, lets the clients go and commits what is queued.
+        server.Dispose();
         if (damage != null)
         {
             // The engine has logged it already.
             if (!Log.EchoToConsole) Console.Error.WriteLine(damage.Message);
             Log.Close();
-            return 4;
+            return DatabaseFileException.ExitCode;
         }
+        Log.Info("Database server stopped.");
         Log.Close();
         return 0;
     }
@@ -256,7 +276,7 @@ public static class Program
             window.Run();
             GameAudio.System.Shutdown();
         }
-        return 0;
+        return runtime.ExitCode;
     }
 
     static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
@@ -268,7 +288,7 @@ public static class Program
         // Frames keep their real pace, so that downloads and database answers arrive as they would in the window.
         var pace = System.Diagnostics.Stopwatch.StartNew();
         var frames = options.Frames ?? 600;
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             runtime.Step();
             var due = (i + 1) * (double)runtime.ManualFrameTime;
@@ -276,6 +296,6 @@ public static class Program
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         Log.Info($"Headless run ended after {runtime.FrameCount} frames in scene '{runtime.ActiveScene.Name}'.");
-        return 0;
+        return runtime.ExitCode;
     }
 }

@@ -95,8 +95,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Sound to play while the window runs; it is fed every frame and closed with the window.</summary>
     public RaylibAudioStream? Audio { get; set; }
 
-    /// <summary>Runs frames until the player closes the window, <see cref="Close"/> is asked for, or the
-    /// options' frame limit or screenshot frame is reached; then closes the window.</summary>
+    /// <summary>Runs frames until the player closes the window, <see cref="Close"/> is asked for, the game
+    /// asks to quit, or the options' frame limit or screenshot frame is reached; then closes the window.</summary>
     public void Run()
     {
         while (RunFrame()) { }
@@ -106,7 +106,7 @@ public sealed class DesktopWindow : IDisposable
     public bool RunFrame()
     {
         if (closed) return false;
-        if (closeRequested || Raylib.WindowShouldClose() || FramesRun >= options.FrameLimit)
+        if (closeRequested || runtime.QuitRequested || Raylib.WindowShouldClose() || FramesRun >= options.FrameLimit)
         {
             Dispose();
             return false;

@@ -42,7 +42,7 @@ public static class BattleModesLobby
             var npc = gate.AddBehaviour<NPCDungeon_boss>(n =>
             {
                 n.bossDungeon_Window = boss;
-                n.NPC_STAND = canvas.Owner.Find(BossDungeon_windowLayout.StandName + "/Figure");
+                n.NPC_STAND = boss.standFigure;
                 n.UnlockLevel = BossUnlockLevel;
             });
             gateTap.open = npc.OnTap;

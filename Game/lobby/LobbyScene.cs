@@ -19,9 +19,11 @@ using Game.shell.data;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
+using Game.shops;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
+using Platform.UI.Layout;
 using Platform.UI.Widgets;
 using Platform.World2D;
 
@@ -230,7 +232,7 @@ public static class LobbyScene
     {
         var npc = new SceneObject(stand.Npc);
         npc.Transform.Position = new Vector3(x, StandY, 0);
-        Spotlight(npc);
+        var light = Spotlight(npc);
         npc.AddBehaviour<SpriteRenderer>(r =>
         {
             r.Sprite = VillageArt.Library.Find(VillageArt.Key(stand.Stand));
@@ -243,12 +245,14 @@ public static class LobbyScene
             b.Offset = new Vector2(0, 2.1f);
             b.IsTrigger = true;
         });
-        // The pond is no NPC: its own tap opens the fishing draw (added with the character features).
+        // The pond is no NPC: its own tap opens the fishing draw (added with the character features). The
+        // shop's house is none either: its three shopkeepers take the taps (added with the shops).
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
-        else if (stand.Npc != FishingSpot)
+        else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse)
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
+                n.spotlight = light;
                 // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
                 (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
                 {
@@ -258,18 +262,7 @@ public static class LobbyScene
                 };
             });
 
-        var tag = UiFactory.Element(stand.Npc + " Tag", canvas);
-        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
-        tag.SizeDelta = new Vector2(220, 44);
-        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
-        {
-            t.target = npc;
-            t.offset = new Vector2(0, TagRise);
-        });
-        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
-        name.RectTransform.Stretch();
-        name.RaycastTarget = false;
-        UiFactory.Label(name.Owner, "Text", L.T(stand.Feature), UiTheme.BodySize, UiTheme.TextLight).Bold = true;
+        var (tag, name) = NameTag(canvas, stand.Npc + " Tag", npc, TagRise, stand.Feature, new Vector2(220, 44), UiTheme.BodySize);
         var lockIcon = UiFactory.Panel(tag.Owner, "Lock", PanelStyle.Dark);
         lockIcon.RectTransform.Stretch();
         lockIcon.RaycastTarget = false;
@@ -282,8 +275,29 @@ public static class LobbyScene
         });
     }
 
-    /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
-    static void Spotlight(SceneObject npc)
+    /// <summary>
+    /// A name tag over a lobby object: an element of the tags' canvas kept <paramref name="height"/> world
+    /// units above it, with its translated name on a dark panel (the element's "Name").
+    /// </summary>
+    public static (RectTransform Tag, Image Name) NameTag(SceneObject canvas, string objectName, SceneObject target, float height, string feature, Vector2 size, float textSize)
+    {
+        var tag = UiFactory.Element(objectName, canvas);
+        tag.SetAnchors(Vector2.Zero, Vector2.Zero);
+        tag.SizeDelta = size;
+        tag.Owner.AddBehaviour<LobbyNameTag>(t =>
+        {
+            t.target = target;
+            t.offset = new Vector2(0, height);
+        });
+        var name = UiFactory.Panel(tag.Owner, "Name", PanelStyle.Dark);
+        name.RectTransform.Stretch();
+        name.RaycastTarget = false;
+        UiFactory.Label(name.Owner, "Text", L.T(feature), textSize, UiTheme.TextLight).Bold = true;
+        return (tag, name);
+    }
+
+    /// <summary>The stand's light "Stand/NPC_STAND", shown (with its holder) while the stand's window is open.</summary>
+    public static SceneObject Spotlight(SceneObject npc)
     {
         var holder = new SceneObject("Stand");
         holder.SetParent(npc, keepWorldPosition: false);
@@ -298,6 +312,7 @@ public static class LobbyScene
             r.OrderInLayer = 9;
         });
         holder.SetActive(false);
+        return light;
     }
 
     static SceneObject Character(Vector3 at)
@@ -343,7 +358,7 @@ public static class LobbyScene
         foreach (var part in worldMap.Owner.Children) windows.Watch(part);
         // The chat comes before the profile, which its names open over it.
         Game.chat.ChatLobby.Build(windows, hud);
-        var profile = ProfileWindow.Build(canvas.Owner);
+        var profile = ProfileWindowLayout.Build(canvas.Owner);
         // The room list blocks nothing, so the shade does not watch it.
         var rooms = Lobby_Window.Build(canvas.Owner);
         if (SceneObject.FindByPath(BoatNpc)?.GetBehaviour<BoatNPCClick>() is { } boat) boat.lobbyWindow = rooms;
@@ -353,6 +368,8 @@ public static class LobbyScene
         ProgressionWindows.Build(windows);
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
         BattleModesLobby.Build(windows);
+        ShopsLobby.Build(windows, hud);
+        Game.social.SocialWindows.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
@@ -366,7 +383,7 @@ public static class LobbyScene
         CharacterFeatures(windows, hud);
         if (SceneObject.FindByPath("NPC_Adventure") is { } gate && gate.GetBehaviour<LobbyNpc>() is { } adventure)
         {
-            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, gate.Find("Stand/NPC_STAND"), AudioManager.instance?.auditoClipUI.PopUpWindow));
+            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, adventure.spotlight, AudioManager.instance?.auditoClipUI.PopUpWindow));
             worldMap.targetNPC = gateOpener;
             adventure.open = gateOpener.Open;
         }

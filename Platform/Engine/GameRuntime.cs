@@ -99,6 +99,21 @@ public sealed class GameRuntime
     /// <summary>The longest frame the fixed steps catch up on, so that a stall does not run hundreds of steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    // ---- ending the program ----
+
+    /// <summary>The code the program ends with (0 unless something made it fail, such as a damaged data file).</summary>
+    public int ExitCode { get; set; }
+
+    /// <summary>Set once the game asked to end: the frame loop (the window's or the headless one) stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Ends the program after this frame, with <paramref name="exitCode"/> when given.</summary>
+    public void Quit(int? exitCode = null)
+    {
+        if (exitCode is { } code) ExitCode = code;
+        QuitRequested = true;
+    }
+
     // ---- scenes ----
 
     public Scene ActiveScene { get; private set; }

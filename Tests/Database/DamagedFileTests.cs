@@ -85,7 +85,10 @@ public class DamagedFileTests : IDisposable
     }
 
     /// <summary>A database whose damage lies in a page in the middle of server 2's records: the start reads none of them, server 1 needs none.</summary>
-    byte[] DamageInTheMiddle(string path)
+    byte[] DamageInTheMiddle(string path) => DamageInTheMiddle(folder, path);
+
+    /// <summary>The same in a data folder of the caller's; gives the file's bytes as damaged.</summary>
+    internal static byte[] DamageInTheMiddle(string folder, string path)
     {
         using (var host = DatabaseHost.Open(folder, TestDatabase.GameRules()))
         {
@@ -151,5 +154,103 @@ public class DamagedFileTests : IDisposable
         Assert.Equal(4, code);
         Assert.StartsWith($"The database file \"{path}\" is damaged", errors.ToString());
         Assert.DoesNotContain("   at ", errors.ToString());
+    }
+
+    [Fact]
+    public async Task A_database_file_deleted_while_in_use_refuses_the_write_that_finds_it_gone_and_is_reported()
+    {
+        var path = Path.Combine(folder, DatabaseEngine.FileName);
+        using var host = DatabaseHost.Open(folder, TestDatabase.GameRules());
+        var reported = new TaskCompletionSource<DatabaseFileException>();
+        host.Damaged += e => reported.TrySetResult(e);
+        var o = host.OperatorClient;
+        await o.Reference("kept").SetValue(1);
+        File.Delete(path);
+
+        Assert.StartsWith($"The database could not save the change: The database file \"{path}\" is gone", await Outcome.Of(o.Reference("lost").SetValue(2)));
+        var gone = await reported.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith($"The database file \"{path}\" is gone: it was deleted or moved while in use. Nothing more is written.", gone.Message);
+        Assert.False((await o.Reference("lost").GetValueAsync()).Exists);
+        Assert.StartsWith("The database cannot save changes: ", await Outcome.Of(o.Reference("later").SetValue(3)));
+    }
+
+    /// <summary>
+    /// An accounts file of many accounts (more than SQLite keeps in memory), with the first one's address
+    /// marked; gives the path and the offset of a page that holds it.
+    /// </summary>
+    (string Path, long Page) ManyAccounts()
+    {
+        using (DatabaseHost.Open(folder, TestDatabase.GameRules())) { }
+        var path = Path.Combine(folder, ServerKeys.FolderName, AccountStore.FileName);
+        using (var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            file.Open();
+            using var tx = file.BeginTransaction();
+            using var insert = file.CreateCommand();
+            insert.CommandText = "INSERT INTO accounts(uid, provider, provider_account, email, display_name, created) VALUES ($u, 'password', $e, $e, $n, 0)";
+            var uid = insert.Parameters.Add("$u", Microsoft.Data.Sqlite.SqliteType.Text);
+            var email = insert.Parameters.Add("$e", Microsoft.Data.Sqlite.SqliteType.Text);
+            insert.Parameters.AddWithValue("$n", new string('n', 300));
+            for (var i = 0; i < 20_000; i++)
+            {
+                uid.Value = "u" + i;
+                email.Value = (i == 0 ? "aaa-marked" : "player" + i) + "@example.com";
+                insert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        var bytes = File.ReadAllBytes(path);
+        var pageSize = bytes[16] << 8 | bytes[17];
+        return (path, (long)bytes.AsSpan().IndexOf("aaa-marked@example.com"u8) / pageSize * pageSize);
+    }
+
+    static void Break(string path, long page)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        s.Position = page;
+        s.Write(RandomNumberGenerator.GetBytes(64));
+    }
+
+    static byte[] Files(string path) => [.. File.ReadAllBytes(path), .. File.Exists(path + "-wal") ? File.ReadAllBytes(path + "-wal") : []];
+
+    [Fact]
+    public void Damage_in_accounts_that_the_start_reads_nothing_of_still_stops_the_opening()
+    {
+        var (path, page) = ManyAccounts();
+        Break(path, page);
+        var before = File.ReadAllBytes(path);
+        var e = Assert.Throws<DatabaseFileException>(() => DatabaseHost.Open(folder, TestDatabase.GameRules()).Dispose());
+        Assert.StartsWith($"The database file \"{path}\" is damaged (database disk image is malformed). It was left untouched.", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public async Task Damage_in_accounts_found_in_use_fails_every_later_call_writes_nothing_more_and_is_reported()
+    {
+        var (path, page) = ManyAccounts();
+        using var host = DatabaseHost.Open(folder, TestDatabase.GameRules());
+        var reported = new TaskCompletionSource<DatabaseFileException>();
+        host.Damaged += e => reported.TrySetResult(e);
+        Break(path, page);
+        var left = Files(path);
+        async Task<string> Call(string name, string json)
+        {
+            try
+            {
+                await host.Operations.Invoke(new OperationCall(host, DatabaseIdentity.Anonymous, "test"), name, System.Text.Encoding.UTF8.GetBytes(json));
+                return "ok";
+            }
+            catch (OperationRefusal r) { return r.Message; }
+        }
+
+        Assert.Equal("The server could not complete \"auth.signIn\". Please try again later.",
+            await Call(Platform.Cloud.Auth.SignInCalls.SignIn, """{"email":"aaa-marked@example.com","password":"secret-one"}"""));
+        var damage = await reported.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith($"The database file \"{path}\" is damaged (", damage.Message);
+        Assert.Contains("Nothing more is written to it.", damage.Message);
+        Assert.Same(damage, host.Damage);
+        // A new account is not written into the damaged file.
+        Assert.NotEqual("ok", await Call(Platform.Cloud.Auth.SignInCalls.SignUp, """{"email":"new@example.com","password":"secret-two"}"""));
+        Assert.Equal(left, Files(path));
     }
 }

@@ -60,7 +60,8 @@ public class PersistenceTests
         Assert.Equal("""{"kept":1,"x":{"a":{"b":"below"}}}""", (await db.Operator.Root.GetValueAsync()).GetRawJson());
         var error = Assert.Single(errors);
         Assert.Contains("3 unreadable row(s)", error);
-        Assert.Contains("\"x/a\"", error);
+        Assert.Contains("Rows that are not one JSON value: \"y\", \"z\".", error);
+        Assert.Contains("Values with rows below them: \"x/a\".", error);
     }
 
     [Theory]

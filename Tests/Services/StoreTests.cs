@@ -36,29 +36,36 @@ public class StoreTests
         var dot = receipt.IndexOf('.');
         var otherBody = Base64Url.EncodeToString("{\"orderId\":\"x\",\"productId\":\"diamond_35\",\"uid\":\"buyer\",\"purchasedAt\":0}"u8);
         using var elsewhere = DatabaseHost.InMemory(TestDatabase.GameRules());
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(otherBody + receipt[dot..], Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume("not a receipt", Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(null, Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Check(otherBody + receipt[dot..], Diamonds.Id, "buyer", out _));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Check("not a receipt", Diamonds.Id, "buyer", out _));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Check(null, Diamonds.Id, "buyer", out var none));
+        Assert.Null(none);
         // Another server's store (any key a game could hold) makes receipts this one does not take.
-        Assert.Equal(ReceiptCheck.Forged, verifier.Consume(elsewhere.Receipts.Issue("buyer", Diamonds.Id), Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.WrongProduct, verifier.Consume(receipt, Pass.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.WrongBuyer, verifier.Consume(receipt, Diamonds.Id, "someone else"));
-        Assert.Equal(ReceiptCheck.Valid, verifier.Consume(receipt, Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.AlreadyConsumed, verifier.Consume(receipt, Diamonds.Id, "buyer"));
+        Assert.Equal(ReceiptCheck.Forged, verifier.Check(elsewhere.Receipts.Issue("buyer", Diamonds.Id), Diamonds.Id, "buyer", out _));
+        Assert.Equal(ReceiptCheck.WrongProduct, verifier.Check(receipt, Pass.Id, "buyer", out _));
+        Assert.Equal(ReceiptCheck.WrongBuyer, verifier.Check(receipt, Diamonds.Id, "someone else", out _));
+        Assert.Equal(ReceiptCheck.Valid, verifier.Check(receipt, Diamonds.Id, "buyer", out var order));
+        // Its order is used in the transaction that writes its grant, and only once.
+        bool Use() => scope.Host.RunTransaction(["ServerData/StoreOrders/buyer/" + order], n => StoreReceipts.Use(n[0], Diamonds.Id, 1)).GetAwaiter().GetResult();
+        Assert.True(Use());
+        Assert.False(Use());
     }
 
     [Fact]
-    public void An_order_whose_grant_was_not_written_can_be_granted_again_and_then_only_once()
+    public void An_order_used_in_the_accounts_file_by_an_earlier_server_stays_used()
     {
         using var scope = new ServiceTestScope();
-        var receipts = scope.Host.Receipts;
-        var receipt = receipts.Issue("buyer", Diamonds.Id);
-        Assert.Equal(ReceiptCheck.Valid, receipts.Consume(receipt, Diamonds.Id, "buyer", out var order));
-        receipts.Restore(order!);
-        Assert.Equal(ReceiptCheck.Valid, receipts.Consume(receipt, Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.AlreadyConsumed, receipts.Consume(receipt, Diamonds.Id, "buyer"));
-        Assert.Equal(ReceiptCheck.Forged, receipts.Consume("forged", Diamonds.Id, "buyer", out var none));
-        Assert.Null(none);
+        string receipt;
+        using (var host = DatabaseHost.Open(scope.Folder, TestDatabase.GameRules())) receipt = host.Receipts.Issue("buyer", Diamonds.Id);
+        using (var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(scope.Folder, ServerKeys.FolderName, AccountStore.FileName)};Pooling=False"))
+        {
+            file.Open();
+            using var consume = file.CreateCommand();
+            consume.CommandText = "UPDATE store_orders SET consumed = 1";
+            consume.ExecuteNonQuery();
+        }
+        using var reopened = DatabaseHost.Open(scope.Folder, TestDatabase.GameRules());
+        Assert.Equal(ReceiptCheck.AlreadyConsumed, reopened.Receipts.Check(receipt, Diamonds.Id, "buyer", out _));
     }
 
     [Theory]

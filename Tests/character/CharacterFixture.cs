@@ -36,7 +36,8 @@ public abstract class CharacterFixture : InventoryFixture
     protected readonly GameCounter Counter;
     protected readonly Canvas Canvas;
 
-    protected CharacterFixture()
+    /// <param name="clock">The server's clock, which the game's clock follows (the wall clock unless given).</param>
+    protected CharacterFixture(TimeProvider? clock = null)
     {
         realCatalogue ??= ItemPoolLoader.Load(File.ReadAllText(TestDatabase.FindInRepository("Content/item/ItemPool.json")));
         Catalogue.itemPoolData = realCatalogue;
@@ -55,11 +56,11 @@ public abstract class CharacterFixture : InventoryFixture
         T_Static.tutorialList = [.. new bool[T_Static.StepCount]];
         WindowsBase.isOpen = false;
         WindowsBase.openWindowObjectList.Clear();
-        SignIn();
+        SignIn(clock: clock);
         ServiceRegistry.SignIn = new ScriptedSignIn(Uid);
         Online_Login.server = "1";
         // The game's clock at the wall clock's time, which the database's rules also read.
-        Online_Time.startGameTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - (long)Clock.RealtimeSinceStartup;
+        Online_Time.startGameTime = (clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds() - (long)Clock.RealtimeSinceStartup;
         Online_Time.Start_Day_Time = Online_Time.DayStart(Online_Time.startGameTime);
         Hero = new SceneObject("Player").AddBehaviour<PlayerStatus>(p => p.isPlayer = true);
         PlayerStatus.instance = Hero;

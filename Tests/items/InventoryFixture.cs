@@ -103,10 +103,11 @@ public abstract class InventoryFixture : EngineFixture
 
     // ---- the signed-in player and the database ----
 
-    /// <summary>Signs the player in with a loaded record: writes go to the database from here on.</summary>
-    protected void SignIn(string loginCode = "abcdefghij")
+    /// <summary>Signs the player in with a loaded record: writes go to the database from here on. The
+    /// database's server clock is <paramref name="clock"/> (the wall clock unless given).</summary>
+    protected void SignIn(string loginCode = "abcdefghij", TimeProvider? clock = null)
     {
-        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules());
+        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), clock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
         Player = DatabaseClient.ForEngine(Engine);
         Player.RunAs(Uid);

@@ -12,7 +12,7 @@ namespace Tests.lobby;
 
 /// <summary>
 /// The lobby in the game's own window under Xvfb, driven by real clicks: with the inventory, the storage, the
-/// skill window and the settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
+/// skill window (whose reset, without its scroll, leads to the diamond shop) and the settings window open in turn, a click on each of their buttons reaches that window's button, not the HUD or
 /// the village behind it. The developer lobby logs the path of every object a click reaches; where each button
 /// lies is worked out from the same lobby laid out headless at the window's size.
 /// </summary>
@@ -27,6 +27,7 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     const string ListItem = "Lobby Windows/Dropdown List/Viewport/Content/Item 1: Thai";
     const string Skill = "Lobby Windows/Skill Window/window/Panel window/";
     const string Notice = "Message Box/" + Warning_Window.PlainPanel + "/BG/Close";
+    const string DiamondShop = "Lobby Windows/" + Game.shops.diamondshop.DiamondShopLayout.ObjectName + "/Window/Close";
 
     /// <summary>One click: the object to press (by its path, or "NPC_Storage" for the stand) and the path the
     /// game must report.</summary>
@@ -54,7 +55,9 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
         (Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1", Skill + "Panel tab passive/Scroll View/Viewport/Content/passive_1"),
         (Skill + "Panel Detail/Button Upgrade Passive", Skill + "Panel Detail/Button Upgrade Passive"),
         (Skill + "Panel tab passive/Button_Reset", Skill + "Panel tab passive/Button_Reset"),
+        // Without a reset scroll the box leads to the diamond shop's other goods, in place of the skill window.
         (Notice, Notice),
+        (DiamondShop, DiamondShop),
         (Hud + "Setting Button", Hud + "Setting Button"),
         (Settings + "Content/Q Low", Settings + "Content/Q Low"),
         (Settings + "Content/Q High", Settings + "Content/Q High"),
@@ -110,6 +113,8 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
             foreach (var path in Targets(Skill + part)) lobby.Note(path);
         skills.CloseWindow();
         lobby.Measure(() => Warning_Window.ShowWarning("A notice", WarningAction.None, null, "Close"), () => Warning_Window.warning!.Close(), [Notice]);
+        var shop = Game.shops.diamondshop.DiamondShop_window.instance!;
+        lobby.Measure(shop.OpenWindow_tab_other, shop.CloseWindow, [DiamondShop]);
         var settings = SettingWindow.instance!;
         settings.OpenWindow();
         lobby.Frames(30);

@@ -5,7 +5,6 @@ using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI.Drawing;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
 
@@ -87,7 +86,7 @@ public sealed class ArenaHudLayout
         var slider = UiFactory.Slider(panel.Owner, "HP", 0, 1, 1);
         barPlace.Apply((RectTransform)slider.Transform);
         slider.Interactable = false;
-        slider.Owner.Find("Handle Slide Area")?.SetActive(false);
+        slider.HandleRect?.Owner.SetActive(false);
         if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Green;
         var hp = UiFactory.Label(slider.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextLight);
         hp.Bold = true;

@@ -9,7 +9,6 @@ using Game.player;
 using Game.shell.numbers;
 using Platform.Engine;
 using Platform.UI.Widgets;
-using Platform.World2D;
 
 namespace Game.battle_modes.arena;
 
@@ -131,7 +130,7 @@ public class PVPManager : Behaviour, IBattleSides
             if (PlayerStatus.instance is { } player) mine.CopyValue(player);
             mine.isPlayer = false;
             if (!isDairyBoss) mine._HP = mine.GetMaxHp();
-            if (fighter.Owner.ChildCount > 0 && fighter.Owner.GetChild(0).GetBehaviour<Animator>() is { } figure)
+            if (fighter.FigureAnimator is { } figure)
                 figure.SetInteger("Class", ClassParameter(mine.classPlayer));
             if (fighter.GetBehaviour<AutoSkillUsePVP>() is { } caster) caster.startAutoSkill = true;
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.items;
 using Game.player;
 using Game.progression.quests;
 using Game.shell.data;
@@ -35,10 +34,16 @@ public class BossDungeon_window : WindowsBase
     /// <summary>The figure shown with the window; the boss NPC sets it before it opens the window.</summary>
     public SceneObject? NPC_STAND;
 
+    /// <summary>The gatekeeper's figure the layout made beside the window, for the boss NPC to show as its stand.</summary>
+    public SceneObject? standFigure;
+
     public List<BossDungeonData> bossList = [];
 
     /// <summary>The cards, one child per boss, in the same order.</summary>
     public SceneObject? content;
+
+    /// <summary>What each card shows, boss i at i, from the layout.</summary>
+    public IReadOnlyList<BossCardParts> cards = [];
 
     /// <summary>The copy of the chosen boss, read in the fight scene.</summary>
     public static BossDungeonData? saveDataToFight;
@@ -49,7 +54,6 @@ public class BossDungeon_window : WindowsBase
     protected override void OnCreate()
     {
         instance = this;
-        window = Owner.ChildCount > 0 ? Owner.GetChild(0) : null;
         Enabled = false;
     }
 
@@ -89,91 +93,66 @@ public class BossDungeon_window : WindowsBase
 
     public override void UpdateWindow()
     {
-        if (content == null) return;
         var level = PlayerStatus.instance?.GetLevel() ?? 0;
         var flags = GameCounter.instance?.daily_boss ?? [];
-        for (var i = 0; i < content.ChildCount && i < bossList.Count; i++)
+        for (var i = 0; i < cards.Count && i < bossList.Count; i++)
         {
-            var card = content.GetChild(i);
+            var card = cards[i];
             var boss = bossList[i];
-            SetText(card.GetChild(0), L.T(boss.bossName));
-            var open = card.GetChild(1).GetChild(0);
-            var locked = card.GetChild(4);
+            card.Name.Content = L.T(boss.bossName);
             if (level < boss.levelUnlock)
             {
-                open.SetActive(false);
-                locked.SetActive(true);
-                SetText(locked.GetChild(0), L.T("Unlock\nLevel ") + boss.levelUnlock.ToString(CultureInfo.InvariantCulture));
-                card.GetChild(3).SetActive(false);
+                card.Open.SetActive(false);
+                card.Lock.SetActive(true);
+                card.LockText.Content = L.T("Unlock\nLevel ") + boss.levelUnlock.ToString(CultureInfo.InvariantCulture);
+                card.Done.SetActive(false);
                 continue;
             }
-            open.SetActive(true);
-            var panel = open;
-            SetText(panel.GetChild(0).GetChild(0), boss.fixed_gold.ToString(CultureInfo.InvariantCulture));
-            SetText(panel.GetChild(1).GetChild(0), boss.fixed_diamond.ToString(CultureInfo.InvariantCulture));
-            if (panel.GetChild(3).GetBehaviour<Button>() is { } fight)
-            {
-                var index = i;
-                fight.OnClick.RemoveAllListeners();
-                fight.OnClick.AddListener(() => ClickFight(index));
-            }
-            locked.SetActive(false);
-            ShowRewards(panel.GetChild(2), boss.rewards);
+            card.Open.SetActive(true);
+            card.Gold.Content = boss.fixed_gold.ToString(CultureInfo.InvariantCulture);
+            card.Diamond.Content = boss.fixed_diamond.ToString(CultureInfo.InvariantCulture);
+            card.Lock.SetActive(false);
+            ShowRewards(card.Rewards, boss.rewards);
             var done = i < flags.Length && flags[i] != 0;
-            card.GetChild(3).SetActive(done);
-            if (done) open.SetActive(false);
+            card.Done.SetActive(done);
+            if (done) card.Open.SetActive(false);
         }
     }
 
-    void ShowRewards(SceneObject cells, List<Reward> rewards)
+    void ShowRewards(IReadOnlyList<BossRewardCellParts> cells, List<Reward> rewards)
     {
-        for (var j = 0; j < CardRewardCells && j < cells.ChildCount; j++)
+        for (var j = 0; j < CardRewardCells && j < cells.Count; j++)
         {
-            var cell = cells.GetChild(j);
+            var cell = cells[j];
             if (j >= rewards.Count)
             {
-                cell.SetActive(false);
+                cell.Cell.SetActive(false);
                 continue;
             }
             var line = rewards[j];
-            var details = cell.GetBehaviour<ItemDetailsButton>();
             var count = "x" + line.AMOUNT.ToString(CultureInfo.InvariantCulture);
             switch (line.optionIndex)
             {
                 case Reward.Gold:
                 case Reward.Diamond:
-                    cell.SetActive(true);
-                    SetIcon(cell, line.optionIndex == Reward.Gold ? coin_icon : diamond_icon);
-                    SetText(cell.GetChild(1), count);
-                    if (details != null) details.Enabled = false;
-                    cell.GetChild(2).SetActive(false);
+                    cell.Cell.SetActive(true);
+                    cell.Icon.Sprite = line.optionIndex == Reward.Gold ? coin_icon : diamond_icon;
+                    cell.Count.Content = count;
+                    cell.Details.Enabled = false;
+                    cell.Level.SetActive(false);
                     break;
                 case Reward.Item when line.itemData is { } item:
-                    cell.SetActive(true);
-                    SetIcon(cell, item.itemIcon);
-                    SetText(cell.GetChild(1), count);
-                    if (details != null)
-                    {
-                        details.Enabled = true;
-                        details.item = item;
-                    }
-                    var badge = cell.GetChild(2);
+                    cell.Cell.SetActive(true);
+                    cell.Icon.Sprite = item.itemIcon;
+                    cell.Count.Content = count;
+                    cell.Details.Enabled = true;
+                    cell.Details.item = item;
                     var showLevel = (item.wearable && item.canCraft && item.itemLevel >= 1) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal);
-                    badge.SetActive(showLevel);
-                    if (showLevel) SetText(badge.GetChild(0), item.itemLevel.ToString(CultureInfo.InvariantCulture));
+                    cell.Level.SetActive(showLevel);
+                    if (showLevel) cell.LevelText.Content = item.itemLevel.ToString(CultureInfo.InvariantCulture);
                     break;
             }
         }
-    }
-
-    static void SetIcon(SceneObject cell, Sprite? sprite)
-    {
-        if (cell.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = sprite;
-    }
-
-    static void SetText(SceneObject o, string text)
-    {
-        if (o.GetBehaviour<Text>() is { } t) t.Content = text;
     }
 
     // ---- the fight ----

@@ -15,10 +15,11 @@ namespace Game.battle_modes.dailyboss;
 
 /// <summary>
 /// Builds the daily boss window on a window canvas: the gatekeeper's figure at the left (the stand the boss NPC
-/// shows with the window), and the window with a row of boss cards and the countdown to the next day. A card
-/// keeps the children the window reads: 0 the name, 1/0 the open panel (0/0 the gold text, 1/0 the diamond
-/// text, 2 the three reward cells, 3 the fight button), 2 the boss's picture, 3 the done-for-today mark, 4 the
-/// lock panel with its text. The window starts hidden.
+/// shows with the window), and the window with a row of boss cards and the countdown to the next day; the
+/// window gets the cards as <see cref="BossCardParts"/>. A card's children keep the order the tests walk: 0 the
+/// name, 1/0 the open panel (0/0 the gold text, 1/0 the diamond text, 2 the three reward cells, 3 the fight
+/// button), 2 the boss's picture, 3 the done-for-today mark, 4 the lock panel with its text. The window starts
+/// hidden.
 /// </summary>
 public static class BossDungeon_windowLayout
 {
@@ -43,7 +44,7 @@ public static class BossDungeon_windowLayout
         var restore = UiFactory.Label(parts.Content.Owner, "Reset", "", UiTheme.BodySize, UiTheme.TextDark, Alignment.Right);
         restore.Bold = true;
         footerPlace.Apply(restore.RectTransform);
-        for (var i = 0; i < bosses.Count; i++) Card(scroll.Content!.Owner, i, bosses[i]);
+        var cards = Enumerable.Range(0, bosses.Count).Select(i => Card(scroll.Content!.Owner, i, bosses[i])).ToList();
 
         var stand = UiFactory.Element(StandName, canvas.Owner);
         standPlace.Apply(stand);
@@ -54,6 +55,9 @@ public static class BossDungeon_windowLayout
 
         var window = holder.Owner.AddBehaviour<BossDungeon_window>(w =>
         {
+            w.window = parts.Root;
+            w.cards = cards;
+            w.standFigure = figure.Owner;
             w.coin_icon = ShellArt.Coin;
             w.diamond_icon = ShellArt.Diamond;
             w.bossList = [.. bosses];
@@ -61,13 +65,18 @@ public static class BossDungeon_windowLayout
             w.textRestore = restore;
         });
         parts.Close.OnClick.AddListener(window.CloseWindow);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var index = i;
+            cards[i].Fight.OnClick.AddListener(() => window.ClickFight(index));
+        }
         parts.Root.SetActive(false);
         return window;
     }
 
     static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);
 
-    static void Card(SceneObject list, int index, BossDungeonData boss)
+    static BossCardParts Card(SceneObject list, int index, BossDungeonData boss)
     {
         var card = UiFactory.Panel(list, "Boss " + index.ToString(CultureInfo.InvariantCulture), PanelStyle.Dark);
         card.Owner.AddBehaviour<LayoutElement>(l => l.PreferredWidth = CardWidth);
@@ -83,12 +92,12 @@ public static class BossDungeon_windowLayout
         panel.Stretch();
         var (currencies, rewards, fight) = Three(UiBox.Whole.Rows(Gap, 1, 2, 1.2f));
         var (goldPlace, diamondPlace) = Two(currencies.Columns(Gap, 1, 1));
-        Amount(panel.Owner, "Gold", ShellArt.Coin, goldPlace);
-        Amount(panel.Owner, "Diamond", ShellArt.Diamond, diamondPlace);
+        var gold = Amount(panel.Owner, "Gold", ShellArt.Coin, goldPlace);
+        var diamond = Amount(panel.Owner, "Diamond", ShellArt.Diamond, diamondPlace);
         var cells = UiFactory.Element("Rewards", panel.Owner);
         rewards.Apply(cells);
         var cellPlaces = UiBox.Whole.Columns(Gap, 1, 1, 1);
-        for (var j = 0; j < BossDungeon_window.CardRewardCells; j++) RewardCell(cells.Owner, j, cellPlaces[j]);
+        var rewardCells = Enumerable.Range(0, BossDungeon_window.CardRewardCells).Select(j => RewardCell(cells.Owner, j, cellPlaces[j])).ToList();
         var button = L.Translated(UiFactory.Button(panel.Owner, "Fight", L.T("Fight"), ButtonStyle.Red), "Fight");
         fight.Apply(button.RectTransform);
 
@@ -106,12 +115,13 @@ public static class BossDungeon_windowLayout
         var lockText = UiFactory.Label(locked.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextDark);
         lockText.Bold = true;
         locked.Owner.SetActive(false);
+        return new BossCardParts(name, panel.Owner, gold, diamond, rewardCells, button, done.Owner, locked.Owner, lockText);
     }
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] b) => (b[0], b[1], b[2]);
 
-    /// <summary>A currency line: its text first (the window fills child 0), the icon beside it.</summary>
-    static void Amount(SceneObject panel, string name, Sprite icon, UiBox place)
+    /// <summary>A currency line: its text first, the icon beside it; the text the window fills.</summary>
+    static Text Amount(SceneObject panel, string name, Sprite icon, UiBox place)
     {
         var line = UiFactory.Element(name, panel);
         place.Apply(line);
@@ -122,10 +132,11 @@ public static class BossDungeon_windowLayout
         var picture = UiFactory.Image(line.Owner, "Icon", icon);
         iconPlace.Apply(picture.RectTransform);
         picture.RaycastTarget = false;
+        return text;
     }
 
     /// <summary>A reward cell: the picture, the count, the level badge with its text, and the item's details on a long press.</summary>
-    static void RewardCell(SceneObject cells, int j, UiBox place)
+    static BossRewardCellParts RewardCell(SceneObject cells, int j, UiBox place)
     {
         var cell = UiFactory.Panel(cells, "Reward " + j.ToString(CultureInfo.InvariantCulture), PanelStyle.Parchment);
         place.Apply(cell.RectTransform);
@@ -138,9 +149,11 @@ public static class BossDungeon_windowLayout
         var badge = UiFactory.Image(cell.Owner, "Level", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         UiBox.Whole.Columns(0, 1, 1)[0].Rows(0, 1, 1)[0].Apply(badge.RectTransform);
         badge.RaycastTarget = false;
-        UiFactory.Label(badge.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
+        var level = UiFactory.Label(badge.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextDark);
+        level.Bold = true;
         badge.Owner.SetActive(false);
-        cell.Owner.AddBehaviour<ItemDetailsButton>();
+        var details = cell.Owner.AddBehaviour<ItemDetailsButton>();
+        return new BossRewardCellParts(cell.Owner, details, icon, count, badge.Owner, level);
     }
 
     /// <summary>The boss's body as the fight draws it.</summary>

@@ -24,7 +24,7 @@ namespace Game.battle_modes.dungeons;
 /// stone's bars across the top with the pause switch, the pause panel (go on, or leave for the lobby), and
 /// the reward window: child 0 its title, 1 the way back to the lobby, 2 what was earned (the EXP stage's line
 /// at child 3 of it; the gold stage's two slots and the stone stage's slots, each a picture and a count), 3
-/// the video button.
+/// the video button. The stage gets the slots and the EXP line as they were made.
 /// </summary>
 public static class DungeonScenes
 {
@@ -85,13 +85,18 @@ public static class DungeonScenes
         var pause = L.Translated(UiFactory.Button(canvas.Owner, "Pause", L.T("Pause"), ButtonStyle.Grey), "Pause");
         pausePlace.Apply(pause.RectTransform);
 
-        var (reward, video) = RewardWindow(kind);
+        var (reward, video, slots, exp) = RewardWindow(kind);
 
         TapStage stage = kind == StageKind.Exp
-            ? stone.AddBehaviour<EXP_Tab>(s => Bind(s, content, bar, sub, time, reward, video, ads, camera, figure))
+            ? stone.AddBehaviour<EXP_Tab>(s =>
+            {
+                Bind(s, content, bar, sub, time, reward, video, ads, camera, figure);
+                s.expText = exp;
+            })
             : stone.AddBehaviour<Stone_Tab>(s =>
             {
                 Bind(s, content, bar, sub, time, reward, video, ads, camera, figure);
+                s.rewardSlots = slots;
                 s.isStone = kind == StageKind.Stone;
                 s.content = content;
                 s.figure = figure?.Transform;
@@ -108,7 +113,7 @@ public static class DungeonScenes
         (s.tap_damage, s.cri, s.tap_targethp, s.timeout) = (content.tap.tap_damage, content.tap.cri, content.tap.tap_targethp, content.tap.timeout);
         (s.hp_bar, s.hp_bar_sub, s.timeText, s.rewardWindow, s.viewADS_BTN, s.ads) = (bar, sub, time, reward, video, ads);
         s.camTransform = camera.Transform;
-        s.character_animator = figure != null && figure.Owner.ChildCount > 0 ? figure.Owner.GetChild(0).GetBehaviour<Animator>() : null;
+        s.character_animator = figure?.FigureAnimator;
     }
 
     /// <summary>A reward piece's template: a small picture (the drawn item's for the stone stage) with its mover, kept hidden.</summary>
@@ -121,7 +126,7 @@ public static class DungeonScenes
         return piece;
     }
 
-    static (SceneObject Window, SceneObject Video) RewardWindow(StageKind kind)
+    static (SceneObject Window, SceneObject Video, List<ArenaResult.RewardSlot> Slots, Text? Exp) RewardWindow(StageKind kind)
     {
         var canvas = UiFactory.Canvas(RewardName, ShellScreens.WindowOrder);
         canvas.ShowWholeReference = true;
@@ -138,10 +143,12 @@ public static class DungeonScenes
         back.OnClick.AddListener(() => AdventureTransition.LoadScene(ArenaHudLayout.LobbyScene, BiomeType.Adventure));
         var slots = UiFactory.Panel(root, "Earned", PanelStyle.Parchment);
         slotsPlace.Apply(slots.RectTransform);
+        var earned = new List<ArenaResult.RewardSlot>();
+        Text? exp = null;
         if (kind == StageKind.Exp)
         {
             for (var i = 0; i < 3; i++) UiFactory.Element("Space " + i.ToString(CultureInfo.InvariantCulture), slots.Owner).Owner.SetActive(false);
-            var exp = UiFactory.Label(slots.Owner, "EXP", "EXP : 0", UiTheme.TitleSize * 1.4f, UiTheme.TextDark);
+            exp = UiFactory.Label(slots.Owner, "EXP", "EXP : 0", UiTheme.TitleSize * 1.4f, UiTheme.TextDark);
             exp.Bold = true;
             exp.RichText = false;
             exp.RectTransform.Stretch();
@@ -150,14 +157,19 @@ public static class DungeonScenes
         {
             var count = kind == StageKind.Gold ? 2 : StoneSlots;
             var cells = UiBox.Whole.Inset(Gap).Grid(kind == StageKind.Gold ? 2 : 8, kind == StageKind.Gold ? 1 : 2, Gap);
-            for (var i = 0; i < count; i++) ArenaHudLayout.Slot(slots.Owner, i, cells[i]).root.SetActive(false);
+            for (var i = 0; i < count; i++)
+            {
+                var slot = ArenaHudLayout.Slot(slots.Owner, i, cells[i]);
+                slot.root.SetActive(false);
+                earned.Add(slot);
+            }
         }
         var video = L.Translated(UiFactory.Button(root, "Video", L.T("Watch a video: double"), ButtonStyle.Green), "Watch a video: double");
         videoPlace.Apply(video.RectTransform);
         // The EXP stage shows its video button with the window; the others have it from the start.
         video.Owner.SetActive(kind != StageKind.Exp);
         root.SetActive(false);
-        return (root, video.Owner);
+        return (root, video.Owner, earned, exp);
     }
 
     static void PausePanel(Stone_TimeScale switcher, Button pause)

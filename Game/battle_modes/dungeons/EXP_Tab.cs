@@ -15,6 +15,9 @@ public class EXP_Tab : TapStage
     public int expEarn;
     public float currentExpShow;
 
+    /// <summary>The reward window's line of the EXP earned.</summary>
+    public Text? expText;
+
     int frameRateBefore = -1;
 
     protected override float HpPerBreak => 30;
@@ -50,8 +53,7 @@ public class EXP_Tab : TapStage
     {
         if (rewardWindowDeray > 0) return;
         currentExpShow += (expEarn - currentExpShow) * Math.Clamp(5 * dt, 0, 1);
-        if (rewardWindow?.GetChild(2).GetChild(3).GetBehaviour<Text>() is { } text)
-            text.Content = "EXP : " + ((int)MathF.Ceiling(currentExpShow)).ToString(CultureInfo.InvariantCulture);
+        if (expText != null) expText.Content = "EXP : " + ((int)MathF.Ceiling(currentExpShow)).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void RestoreFrameRate()

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Game.items;
 using Game.player;
-using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
@@ -32,12 +31,15 @@ public class KeyDungeon_window : WindowsBase
     public Text? key_text;
     public int dun_selected;
     public SceneObject?[] dun_content = new SceneObject?[3];
+
+    /// <summary>Each choice's selected mark, from the layout.</summary>
+    public SceneObject?[] dun_selected_mark = new SceneObject?[3];
+
     public SceneObject?[] right_content = new SceneObject?[3];
 
     protected override void OnCreate()
     {
         instance = this;
-        window ??= Owner.ChildCount > 0 ? Owner.GetChild(0) : null;
     }
 
     protected override void OnDestroyed()
@@ -58,7 +60,7 @@ public class KeyDungeon_window : WindowsBase
         dun_selected = Math.Clamp(index, 0, Scenes.Length - 1);
         for (var i = 0; i < 3; i++)
         {
-            dun_content[i]?.GetChild(0).SetActive(i == dun_selected);
+            dun_selected_mark[i]?.SetActive(i == dun_selected);
             right_content[i]?.SetActive(i == dun_selected);
         }
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
@@ -82,6 +84,5 @@ public class KeyDungeon_window : WindowsBase
         CurrencyFirst()?.SetActive(true);
     }
 
-    static SceneObject? CurrencyFirst() =>
-        Currency_Hud.instance is { IsAlive: true } bar && bar.Owner.ChildCount > 0 && bar.Owner.GetChild(0).ChildCount > 0 ? bar.Owner.GetChild(0).GetChild(0) : null;
+    static SceneObject? CurrencyFirst() => Currency_Hud.instance is { IsAlive: true } bar ? bar.energyPanel : null;
 }

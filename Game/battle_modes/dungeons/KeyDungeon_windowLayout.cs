@@ -1,7 +1,5 @@
 using Game.items;
 using Game.shell.language;
-using Game.shell.ui;
-using Platform.Engine;
 using Platform.UI.Drawing;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
@@ -10,7 +8,8 @@ namespace Game.battle_modes.dungeons;
 
 /// <summary>
 /// Builds the key-dungeon window on a window canvas: the three dungeons to choose at the left (child 0 of each
-/// its selected mark), the chosen one's detail panel at the right, the keys the bag holds and the enter button.
+/// its selected mark), the chosen one's detail panel at the right, the keys the bag holds and the enter button;
+/// the window gets each of them.
 /// The window starts hidden.
 /// </summary>
 public static class KeyDungeon_windowLayout
@@ -54,6 +53,7 @@ public static class KeyDungeon_windowLayout
             mark.Owner.SetActive(i == 0);
             entry.OnClick.AddListener(() => window.SelectDungeon(index));
             window.dun_content[i] = entry.Owner;
+            window.dun_selected_mark[i] = mark.Owner;
 
             var detail = UiFactory.Panel(body, "Detail " + i, PanelStyle.Dark);
             detailsPlace.Apply(detail.RectTransform);

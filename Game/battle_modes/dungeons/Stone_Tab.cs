@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.battle_modes.arena;
 using Game.items;
 using Game.player;
 using Game.shell.audio;
@@ -8,7 +9,6 @@ using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI.Widgets;
 using Platform.World2D;
 
 namespace Game.battle_modes.dungeons;
@@ -146,27 +146,26 @@ public class Stone_Tab : TapStage
 
     protected override void ShowReward(float dt)
     {
-        if (rewardWindow is not { ChildCount: >= 3 }) return;
-        var slots = rewardWindow.GetChild(2);
+        var slots = rewardSlots;
         if (isStone)
         {
-            for (var i = 0; i < RewardShowItem.Count && i < slots.ChildCount; i++)
-                Fill(slots.GetChild(i), RewardShowItem[i].itemIcon, RewardShowItem[i].COUNT);
+            for (var i = 0; i < RewardShowItem.Count && i < slots.Count; i++)
+                Fill(slots[i], RewardShowItem[i].itemIcon, RewardShowItem[i].COUNT);
             return;
         }
-        if (coin_count != 0 && slots.ChildCount > 0)
+        if (coin_count != 0 && slots.Count > 0)
         {
             show_coin += (int)MathF.Ceiling((current_coin - show_coin) / 10f);
-            Fill(slots.GetChild(0), coin_sprite, show_coin);
+            Fill(slots[0], coin_sprite, show_coin);
         }
-        if (diamond_count != 0 && slots.ChildCount > 1) Fill(slots.GetChild(1), diamond_sprite, diamond_count);
+        if (diamond_count != 0 && slots.Count > 1) Fill(slots[1], diamond_sprite, diamond_count);
     }
 
-    static void Fill(SceneObject slot, Sprite? picture, int count)
+    static void Fill(ArenaResult.RewardSlot slot, Sprite? picture, int count)
     {
-        slot.SetActive(true);
-        if (slot.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = picture;
-        if (slot.GetChild(1).GetBehaviour<Text>() is { } text) text.Content = count.ToString("N0", CultureInfo.InvariantCulture);
+        slot.root.SetActive(true);
+        slot.icon.Sprite = picture;
+        slot.count.Content = count.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     protected override void PayVideo()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Game.battle_modes.arena;
 using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.startup;
@@ -52,6 +53,10 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
     public Image? hp_bar, hp_bar_sub;
     public Text? timeText;
     public SceneObject? rewardWindow;
+
+    /// <summary>The reward window's slots of what was earned (a picture and a count each); none on the EXP stage.</summary>
+    public IReadOnlyList<ArenaResult.RewardSlot> rewardSlots = [];
+
     public SceneObject? viewADS_BTN;
     public ADS? ads;
     public Transform? camTransform;
@@ -107,7 +112,7 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
         if (hitCounter != null)
         {
             var counter = Spawn(hitCounter, position, scale);
-            if (counter.GetChild(0).GetChild(0).GetBehaviour<Text>() is { } number)
+            if (counter.GetBehaviourInChildren<Text>(includeInactive: true) is { } number)
             {
                 number.Content = damage.ToString(CultureInfo.InvariantCulture);
                 if (critical) number.Color = cirColor;

@@ -7,7 +7,6 @@ using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
-using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
@@ -69,9 +68,10 @@ public class Soul_Manager : WindowsBase
     public int requestLevel = 80;
     public SceneObject? window;
     public Text? unlockText;
-    public Button? soulBTN1, soulBTN2, soulBTN3;
-    public SceneObject? selectedHighlight;
-    public SceneObject? selectedHighlight2;
+
+    /// <summary>The tabs' marks and bands, the tier slots, the stat rows and the values, from the layout.</summary>
+    public SoulWindowParts? parts;
+
     public Color colorNormal = new(1, 1, 1, 0.4f);
     public Color colorHide = new(1, 1, 1, 0);
     public Text? titleName;
@@ -79,9 +79,10 @@ public class Soul_Manager : WindowsBase
     public Sprite? icon_red, icon_yellow, icon_white;
     public Image? icon_show;
     public Image? icon_show_glow;
-    public SceneObject? option0, option1, option2, option3;
+
+    /// <summary>Each colour's group of values, shown for the selected colour only.</summary>
     public SceneObject?[] statusTexts = new SceneObject?[3];
-    public SceneObject?[] itemSlot = new SceneObject?[3];
+
     public SceneObject? UpgradeButton;
     public Button? resetSoulBTN;
     public SoulSpendEffect? effect;
@@ -190,18 +191,14 @@ public class Soul_Manager : WindowsBase
             valueArray2 = [.. Bonuses.Select(c => c.Select(b => b.Tier2).ToArray())];
             valueArray3 = [.. Bonuses.Select(c => c.Select(b => b.Tier3).ToArray())];
         }
-        var tabs = new[] { soulBTN1, soulBTN2, soulBTN3 };
         for (var i = 0; i < 3; i++)
         {
-            if (tabs[i] is { } tab && tab.Owner.ChildCount > 0) tab.Owner.GetChild(0).SetActive(i == selectedSoul);
-            if (selectedHighlight != null && i < selectedHighlight.ChildCount && selectedHighlight.GetChild(i).ChildCount > 0)
-                selectedHighlight.GetChild(i).GetChild(0).SetActive(i == selectedSoul);
-            if (selectedHighlight2 != null && i < selectedHighlight2.ChildCount && selectedHighlight2.GetChild(i).GetBehaviour<Image>() is { } band)
-                band.Color = i == selectedSoul ? colorNormal : colorHide;
+            parts?.TabMarks.ElementAtOrDefault(i)?.SetActive(i == selectedSoul);
+            statusTexts[i]?.SetActive(i == selectedSoul);
+            if (parts?.Bands.ElementAtOrDefault(i) is { } band) band.Color = i == selectedSoul ? colorNormal : colorHide;
         }
-        var rows = Options();
-        for (var i = 0; i < rows.Length; i++)
-            if (rows[i] is { ChildCount: > 0 } row) row.GetChild(0).SetActive(i == selectedOption);
+        var rows = parts?.Options ?? [];
+        for (var i = 0; i < rows.Count; i++) rows[i].Selected.SetActive(i == selectedOption);
 
         var tint = Tint(selectedSoul);
         if (titleName != null)
@@ -212,31 +209,28 @@ public class Soul_Manager : WindowsBase
         if (icon_show != null) icon_show.Sprite = new[] { icon_red, icon_yellow, icon_white }[selectedSoul];
         if (icon_show_glow != null) icon_show_glow.Color = tint with { A = 0.5f };
         var souls = Souls(selectedSoul);
-        for (var t = 0; t < itemSlot.Length; t++)
+        var tiers = parts?.Tiers ?? [];
+        for (var t = 0; t < tiers.Count && t < souls.Length; t++)
         {
-            if (itemSlot[t] is not { ChildCount: > 2 } slot) continue;
-            slot.GetChild(0).SetActive(t == selectedItem);
-            if (slot.GetChild(1).GetBehaviour<Image>() is { } picture) picture.Sprite = souls[t]?.itemIcon;
-            SetText(slot.GetChild(2), CharacterInventory.GetAllItemCount(souls[t], false, false).ToString(CultureInfo.InvariantCulture));
+            tiers[t].Selected.SetActive(t == selectedItem);
+            tiers[t].Icon.Sprite = souls[t]?.itemIcon;
+            tiers[t].Count.Content = CharacterInventory.GetAllItemCount(souls[t], false, false).ToString(CultureInfo.InvariantCulture);
         }
         UpgradeButton?.SetActive(CharacterInventory.CheckItemInInventory(souls[selectedItem], 1));
 
-        for (var c = 0; c < statusTexts.Length; c++)
+        var values = parts?.Values ?? [];
+        for (var c = 0; c < values.Count; c++)
         {
-            if (statusTexts[c] is not { } group) continue;
-            for (var r = 0; r < 4 && r < group.ChildCount; r++)
+            for (var r = 0; r < 4 && r < values[c].Count; r++)
             {
                 var value = ValueText(c, r);
                 if (c == selectedSoul && r == selectedOption) value = "<color=#00FF00>" + Shortest(Amount(selectedItem, c, r)) + " + </color>" + value;
-                SetText(group.GetChild(r), value);
+                values[c][r].Content = value;
             }
         }
         var labels = new[] { red_text, yellow_text, white_text }[selectedSoul];
-        for (var i = 0; i < rows.Length; i++)
-            if (rows[i] is { ChildCount: > 1 } row) SetText(row.GetChild(1), L.T(labels[i]));
+        for (var i = 0; i < rows.Count && i < labels.Length; i++) rows[i].Label.Content = L.T(labels[i]);
     }
-
-    SceneObject?[] Options() => [option0, option1, option2, option3];
 
     Color Tint(int colour) => colour switch
     {
@@ -272,11 +266,6 @@ public class Soul_Manager : WindowsBase
 
     /// <summary>A decimal with up to seven significant digits and no trailing zeros: 0.08, 1000, 1.2.</summary>
     public static string Shortest(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
-
-    static void SetText(SceneObject o, string text)
-    {
-        if (o.GetBehaviour<Text>() is { } t) t.Content = text;
-    }
 
     // ---- spending and resetting ----
 

@@ -11,9 +11,9 @@ namespace Game.battle_modes.souls;
 /// <summary>
 /// Builds the soul window on a window canvas: the three colour tabs (left), the colour's picture, its three
 /// tier slots and the spend and reset buttons (middle), and the colour's four stat rows with their current
-/// values (right). Every part keeps the children the window reads: a tab's or a row's child 0 is its selected
-/// mark (a row's child 1 its label), a tier slot holds its mark, picture and count, and the values of each
-/// colour sit under that colour's highlight, shown only for the selected colour. The window starts hidden.
+/// values (right); the window gets them as <see cref="SoulWindowParts"/>. A tab's or a row's child 0 is its
+/// selected mark (a row's child 1 its label), a tier slot holds its mark, picture and count, and the values of
+/// each colour sit under that colour's highlight, shown only for the selected colour. The window starts hidden.
 /// </summary>
 public static class Soul_ManagerLayout
 {
@@ -45,9 +45,10 @@ public static class Soul_ManagerLayout
         (window.icon_red, window.icon_yellow, window.icon_white) = (window.itemKey1[2]?.itemIcon, window.itemKey2[2]?.itemIcon, window.itemKey3[2]?.itemIcon);
         parts.Close.OnClick.AddListener(window.CloseWindow);
 
-        Tabs(content, tabsPlace, window);
-        Middle(content, middlePlace, window);
-        Rows(content, rowsPlace, window);
+        var (marks, bands) = Tabs(content, tabsPlace, window);
+        var tiers = Middle(content, middlePlace, window);
+        var (options, values) = Rows(content, rowsPlace, window);
+        window.parts = new SoulWindowParts(marks, bands, tiers, options, values);
         parts.Root.SetActive(false);
         return window;
     }
@@ -56,12 +57,13 @@ public static class Soul_ManagerLayout
 
     static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);
 
-    static void Tabs(SceneObject content, UiBox place, Soul_Manager window)
+    static (List<SceneObject> Marks, List<Image> Bands) Tabs(SceneObject content, UiBox place, Soul_Manager window)
     {
         var rows = place.Rows(Gap, 1, 1, 1, 2);
         var bands = UiFactory.Element("Highlight2", content);
         bands.Stretch();
-        var tabs = new Button[3];
+        var marks = new List<SceneObject>();
+        var images = new List<Image>();
         for (var c = 0; c < 3; c++)
         {
             var band = UiFactory.Image(bands.Owner, colours[c], UiTheme.ButtonSprite(ButtonStyle.Gold));
@@ -69,18 +71,17 @@ public static class Soul_ManagerLayout
             band.PreserveAspect = false;
             rows[c].Inset(-6).Apply(band.RectTransform);
             band.RaycastTarget = false;
+            images.Add(band);
             var tab = L.Translated(UiFactory.Button(content, colours[c] + " Tab", L.T(colours[c]), ButtonStyle.Green), colours[c]);
             rows[c].Apply(tab.RectTransform);
-            Mark(tab.Owner, ButtonStyle.Gold, 5);
+            marks.Add(Mark(tab.Owner, ButtonStyle.Gold, 5));
             var colour = c;
             tab.OnClick.AddListener(() => window.SelectSoul(colour));
-            tabs[c] = tab;
         }
-        (window.soulBTN1, window.soulBTN2, window.soulBTN3) = (tabs[0], tabs[1], tabs[2]);
-        window.selectedHighlight2 = bands.Owner;
+        return (marks, images);
     }
 
-    static void Middle(SceneObject content, UiBox place, Soul_Manager window)
+    static List<SoulTierParts> Middle(SceneObject content, UiBox place, Soul_Manager window)
     {
         var bands = place.Rows(Gap, 1, 3, 2, 1.2f);
         var (titlePlace, picturePlace, tiersPlace, buttonsPlace) = (bands[0], bands[1], bands[2], bands[3]);
@@ -103,11 +104,12 @@ public static class Soul_ManagerLayout
         window.effect = content.AddBehaviour<SoulSpendEffect>(e => e.ring = ring);
 
         var tiers = tiersPlace.Columns(Gap, 1, 1, 1);
+        var slots = new List<SoulTierParts>();
         for (var t = 0; t < 3; t++)
         {
             var slot = UiFactory.Button(content, "Tier " + (t + 1).ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
             tiers[t].Apply(slot.RectTransform);
-            slot.Owner.Find("Text")?.SetActive(false);
+            slot.Label!.Owner.SetActive(false);
             var mark = UiFactory.Image(slot.Owner, "Selected", UiTheme.ButtonSprite(ButtonStyle.Red));
             mark.Type = Platform.UI.Widgets.ImageType.Sliced;
             mark.PreserveAspect = false;
@@ -124,7 +126,7 @@ public static class Soul_ManagerLayout
             count.Owner.SetSiblingIndex(2);
             var tier = t;
             slot.OnClick.AddListener(() => window.SelectItem(tier));
-            window.itemSlot[t] = slot.Owner;
+            slots.Add(new SoulTierParts(mark.Owner, icon, count));
         }
 
         var (spendPlace, resetPlace) = Two(buttonsPlace.Columns(Gap, 1, 1));
@@ -136,54 +138,57 @@ public static class Soul_ManagerLayout
         resetPlace.Apply(reset.RectTransform);
         reset.OnClick.AddListener(window.ResetSoul);
         window.resetSoulBTN = reset;
+        return slots;
     }
 
-    static void Rows(SceneObject content, UiBox place, Soul_Manager window)
+    static (List<SoulOptionParts> Options, List<IReadOnlyList<Text>> Values) Rows(SceneObject content, UiBox place, Soul_Manager window)
     {
         var rows = place.Rows(Gap, 1, 1, 1, 1);
-        var options = new SceneObject[4];
+        var options = new List<SoulOptionParts>();
         for (var r = 0; r < 4; r++)
         {
             var row = UiFactory.Button(content, "Option " + r.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
             rows[r].Apply(row.RectTransform);
-            if (row.Owner.Find("Text")?.GetBehaviour<Text>() is { } label)
-            {
-                label.Alignment = Alignment.Left;
-                label.RectTransform.Stretch(new UiPadding(48, 12, 4, 8));
-            }
-            Mark(row.Owner, ButtonStyle.Red, 9);
+            var label = row.Label!;
+            label.Alignment = Alignment.Left;
+            label.RectTransform.Stretch(new UiPadding(48, 12, 4, 8));
+            var mark = Mark(row.Owner, ButtonStyle.Red, 9);
             var option = r;
             row.OnClick.AddListener(() => window.SelectOption(option));
-            options[r] = row.Owner;
+            options.Add(new SoulOptionParts(mark, label));
         }
-        (window.option0, window.option1, window.option2, window.option3) = (options[0], options[1], options[2], options[3]);
 
         var highlight = UiFactory.Element("Highlight", content);
         highlight.Stretch();
+        var texts = new List<IReadOnlyList<Text>>();
         for (var c = 0; c < 3; c++)
         {
             var colour = UiFactory.Element(colours[c], highlight.Owner);
             colour.Stretch();
             var values = UiFactory.Element("Values", colour.Owner);
             values.Stretch();
+            var column = new List<Text>();
             for (var r = 0; r < 4; r++)
             {
                 var text = UiFactory.Label(values.Owner, "Value " + r.ToString(CultureInfo.InvariantCulture), "0", UiTheme.BodySize, UiTheme.TextDark, Alignment.Right);
                 rows[r].Inset(new UiPadding(12, 20, 4, 8)).Apply(text.RectTransform);
                 text.Bold = true;
                 text.RaycastTarget = false;
+                column.Add(text);
             }
+            texts.Add(column);
             window.statusTexts[c] = values.Owner;
         }
-        window.selectedHighlight = highlight.Owner;
+        return (options, texts);
     }
 
     /// <summary>A selected mark as the element's first child, a dot at its left (a share of its width).</summary>
-    static void Mark(SceneObject owner, ButtonStyle style, float share)
+    static SceneObject Mark(SceneObject owner, ButtonStyle style, float share)
     {
         var mark = UiFactory.Image(owner, "Selected", UiTheme.RoundButtonSprite(style));
         UiBox.Whole.Columns(0, 1, share)[0].Inset(8).Apply(mark.RectTransform);
         mark.RaycastTarget = false;
         mark.Owner.SetAsFirstSibling();
+        return mark.Owner;
     }
 }

@@ -42,8 +42,11 @@ public class SoulTower_Window : WindowsBase
     public SceneObject? rewardClaimIcon;
     public ItemData? reward_r_small, reward_w_small, reward_y_small, reward_r_middle, reward_w_middle, reward_y_middle;
 
-    /// <summary>The reward cells: cell 0 has its picture at child 1 and the soul's details on itself.</summary>
+    /// <summary>The reward area: the soul's cell and the claimed mark.</summary>
     public SceneObject? reward_content;
+
+    /// <summary>The floors and the soul cell the window fills, from its layout.</summary>
+    public SoulTowerParts? parts;
 
     /// <summary>The last floor of the tower.</summary>
     public int topFloor = SoulTowerFloors.LevelCapFloor;
@@ -68,7 +71,7 @@ public class SoulTower_Window : WindowsBase
             var floor = SoulTowerFloors.Floor(i, page);
             if (floor < TowerLevel && floor <= topFloor)
             {
-                Floor(i)?.Find("Clear")?.SetActive(true);
+                Floor(i)?.Clear.SetActive(true);
                 // A conquered tower keeps its top floor selected.
                 selected = i;
                 continue;
@@ -80,40 +83,39 @@ public class SoulTower_Window : WindowsBase
         Enabled = true;
     }
 
-    SceneObject? Floor(int position) => content != null && position < content.ChildCount ? content.GetChild(position) : null;
+    TowerFloorParts? Floor(int position) => parts?.Floors.ElementAtOrDefault(position);
 
     public override void UpdateWindow()
     {
         var page = Page;
         var level = PlayerLevel;
         var tower = TowerLevel;
-        if (reward_content != null)
-            foreach (var cell in reward_content.Children) cell.SetActive(false);
+        parts?.Soul.SetActive(false);
+        rewardClaimIcon?.SetActive(false);
         for (var i = 0; i < SoulTowerFloors.FloorsPerPage; i++)
         {
             if (Floor(i) is not { } button) continue;
             var floor = SoulTowerFloors.Floor(i, page);
-            button.SetActive(floor <= topFloor);
+            button.Button.SetActive(floor <= topFloor);
             var unlock = SoulTowerFloors.UnlockLevel(floor);
-            SetText(button.Find("Text"), L.T("Floor ") + Number(floor));
-            button.Find("Clear")?.SetActive(floor < tower);
+            button.Name.Content = L.T("Floor ") + Number(floor);
+            button.Clear.SetActive(floor < tower);
             var open = floor <= tower && unlock <= level;
-            button.Find("BG/Lock")?.SetActive(!open);
-            SetText(button.Find("Unlock_Text"), open ? "" : L.T("Unlock\nLv.") + Number(unlock));
-            button.Find("Selected")?.SetActive(i == selected);
+            button.Lock.SetActive(!open);
+            button.Unlock.Content = open ? "" : L.T("Unlock\nLv.") + Number(unlock);
+            button.Selected.SetActive(i == selected);
         }
 
         var f = SoulTowerFloors.Floor(selected, page);
         var u = SoulTowerFloors.UnlockLevel(f);
         selectedSoulFloor = f;
         selectedSoulIndex = selected;
-        if (reward_content is { ChildCount: > 0 })
+        if (parts != null)
         {
-            var cell = reward_content.GetChild(0);
-            cell.SetActive(true);
+            parts.Soul.SetActive(true);
             var soul = SoulTowerFloors.SoulOf(selected, f, reward_r_small, reward_w_small, reward_y_small, reward_r_middle, reward_w_middle, reward_y_middle);
-            if (cell.ChildCount > 1 && cell.GetChild(1).GetBehaviour<Image>() is { } picture) picture.Sprite = soul?.itemIcon;
-            if (cell.GetBehaviour<ItemDetailsButton>() is { } details) details.item = soul;
+            parts.SoulIcon.Sprite = soul?.itemIcon;
+            parts.SoulDetails.item = soul;
         }
         if (detail_header != null) detail_header.Content = L.T("Floor ") + Number(f);
         var (info, claimed, fight) = level < u ? (L.T(UnlockInText) + Number(u), false, false)
@@ -144,9 +146,4 @@ public class SoulTower_Window : WindowsBase
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    static void SetText(SceneObject? o, string text)
-    {
-        if (o?.GetBehaviour<Text>() is { } t) t.Content = text;
-    }
 }

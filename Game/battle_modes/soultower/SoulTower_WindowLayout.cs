@@ -10,9 +10,9 @@ namespace Game.battle_modes.soultower;
 
 /// <summary>
 /// Builds the soul tower window on a window canvas: the page's seven floors as a tower (its first floor at the
-/// bottom), each floor button with the children the window finds by name ("Text", "Clear", "BG/Lock",
-/// "Unlock_Text", "Selected"), and beside it the selected floor's header, state, soul (the reward cell's
-/// picture at child 1), claimed mark and fight button. The window starts hidden.
+/// bottom), each floor button with its name "Text", "Clear", "BG/Lock", "Unlock_Text" and "Selected", and
+/// beside it the selected floor's header, state, soul (the reward cell's picture at child 1), claimed mark and
+/// fight button; the window gets them as <see cref="SoulTowerParts"/>. The window starts hidden.
 /// </summary>
 public static class SoulTower_WindowLayout
 {
@@ -33,9 +33,8 @@ public static class SoulTower_WindowLayout
         floorsPlace.Apply(floors);
         // The tower's first floor stands at the bottom.
         var rows = UiBox.Whole.Rows(Gap / 2, 1, 1, 1, 1, 1, 1, 1).Reverse().ToArray();
-        var buttons = new Button[SoulTowerFloors.FloorsPerPage];
-        // Made in place order: the window reads position i as child i.
-        for (var i = 0; i < buttons.Length; i++) buttons[i] = FloorButton(floors.Owner, i, rows[i]);
+        // Made in place order: position i is child i.
+        var buttons = Enumerable.Range(0, SoulTowerFloors.FloorsPerPage).Select(i => FloorButton(floors.Owner, i, rows[i])).ToList();
         var (header, info, rewardPlace, fightPlace) = Four(detailPlace.Rows(Gap, 1, 2, 3, 1.2f));
         var detailHeader = UiFactory.Label(parts.Content.Owner, "Header", "", UiTheme.TitleSize, UiTheme.TextDark);
         detailHeader.Bold = true;
@@ -52,7 +51,7 @@ public static class SoulTower_WindowLayout
         var picture = UiFactory.Image(cell.Owner, "Icon");
         picture.RectTransform.Stretch(UiPadding.All(18));
         picture.RaycastTarget = false;
-        cell.Owner.AddBehaviour<ItemDetailsButton>();
+        var details = cell.Owner.AddBehaviour<ItemDetailsButton>();
         var claimed = UiFactory.Image(rewards.Owner, "Claimed", UiTheme.CheckSprite, UiTheme.Green);
         UiBox.Whole.Columns(0, 2, 1)[1].Rows(0, 1, 2)[0].Apply(claimed.RectTransform);
         claimed.RaycastTarget = false;
@@ -71,14 +70,15 @@ public static class SoulTower_WindowLayout
             w.FightBTN = fight.Owner;
             w.rewardClaimIcon = claimed.Owner;
             w.reward_content = rewards.Owner;
+            w.parts = new SoulTowerParts([.. buttons.Select(b => b.Parts)], cell.Owner, picture, details);
             w.topFloor = tower.topFloor;
             (w.reward_r_small, w.reward_w_small, w.reward_y_small) = (tower.reward_r_small, tower.reward_w_small, tower.reward_y_small);
             (w.reward_r_middle, w.reward_w_middle, w.reward_y_middle) = (tower.reward_r_middle, tower.reward_w_middle, tower.reward_y_middle);
         });
-        for (var i = 0; i < buttons.Length; i++)
+        for (var i = 0; i < buttons.Count; i++)
         {
             var position = i;
-            buttons[i].OnClick.AddListener(() => window.SelectLevel(position));
+            buttons[i].Button.OnClick.AddListener(() => window.SelectLevel(position));
         }
         fight.OnClick.AddListener(window.GotoCombat);
         parts.Close.OnClick.AddListener(window.CloseWindow);
@@ -92,17 +92,15 @@ public static class SoulTower_WindowLayout
     static (UiBox, UiBox, UiBox, UiBox) Four(UiBox[] b) => (b[0], b[1], b[2], b[3]);
 
     /// <summary>One floor: its label, the lock cover with its unlock line over it, the cleared mark and the selection frame.</summary>
-    static Button FloorButton(SceneObject floors, int position, UiBox place)
+    static (Button Button, TowerFloorParts Parts) FloorButton(SceneObject floors, int position, UiBox place)
     {
         var button = UiFactory.Button(floors, "Floor " + (position + 1).ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Gold);
         place.Apply(button.RectTransform);
         // The selection dot, the floor's name, its unlock line and the cleared mark side by side.
         var (dotPlace, labelPlace, unlockPlace, clearPlace) = Four(UiBox.Whole.Inset(new UiPadding(8, 8, 4, 8)).Columns(4, 1, 4, 3, 1));
-        if (button.Owner.Find("Text")?.GetBehaviour<Text>() is { } label)
-        {
-            labelPlace.Apply(label.RectTransform);
-            label.Alignment = Alignment.Left;
-        }
+        var label = button.Label!;
+        labelPlace.Apply(label.RectTransform);
+        label.Alignment = Alignment.Left;
         var bg = UiFactory.Element("BG", button.Owner);
         bg.Stretch();
         var cover = UiFactory.Image(bg.Owner, "Lock", UiTheme.ButtonSprite(ButtonStyle.Grey), new Platform.Rendering.Color(0.2f, 0.18f, 0.3f, 0.85f));
@@ -121,6 +119,6 @@ public static class SoulTower_WindowLayout
         dotPlace.Apply(selected.RectTransform);
         selected.RaycastTarget = false;
         selected.Owner.SetActive(false);
-        return button;
+        return (button, new TowerFloorParts(button.Owner, label, clear.Owner, cover.Owner, unlock, selected.Owner));
     }
 }

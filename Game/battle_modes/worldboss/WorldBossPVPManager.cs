@@ -13,7 +13,6 @@ using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
-using Platform.World2D;
 
 namespace Game.battle_modes.worldboss;
 
@@ -43,6 +42,10 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
     public Transform? map_camera;
     public float timeout = PVPManager.StartDelay;
     public SceneObject? endPvPObject;
+
+    /// <summary>The end panel's damage line.</summary>
+    public Text? damageText;
+
     public bool isEndBattle;
     public float timeoutSetupEnemy;
     public bool isSetup;
@@ -129,7 +132,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
         {
             if (PlayerStatus.instance is { } player) mine.CopyValue(player);
             mine.isPlayer = false;
-            if (fighter.Owner.ChildCount > 0 && fighter.Owner.GetChild(0).GetBehaviour<Animator>() is { } figure)
+            if (fighter.FigureAnimator is { } figure)
                 figure.SetInteger("Class", PVPManager.ClassParameter(mine.classPlayer));
             if (fighter.GetBehaviour<AutoSkillUsePVP>() is { } caster) caster.startAutoSkill = true;
         }
@@ -230,8 +233,7 @@ public class WorldBossPVPManager : Behaviour, IBattleSides
             counter.SaveValueToDatabase(CounterKeys.WorldBossBestDamage, counter.worldBoss_BestDamage, true);
         }
         endPvPObject?.SetActive(true);
-        if (endPvPObject?.GetChild(0).GetChild(0).GetChild(1).GetChild(0).GetBehaviour<Text>() is { } text)
-            text.Content = damage.ToString(CultureInfo.InvariantCulture);
+        if (damageText != null) damageText.Content = damage.ToString(CultureInfo.InvariantCulture);
         if (WorldBossWindow.openedFight is not { } fight)
         {
             Log.Error("The world boss fight was not opened by the server; its damage is not sent.");

@@ -76,6 +76,7 @@ public static class WorldBossScene
         damage.Bold = true;
         damage.RichText = false;
         damage.RectTransform.Stretch();
+        manager.damageText = damage;
         var status = UiFactory.Label(body.Owner, "Status", "", UiTheme.SmallSize, UiTheme.TextDark);
         statusPlace.Apply(status.RectTransform);
         status.Owner.SetActive(false);

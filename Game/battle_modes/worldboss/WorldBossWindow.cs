@@ -4,8 +4,6 @@ using System.Numerics;
 using Game.items;
 using Game.lobby;
 using Game.player;
-using Game.progression.battlepass;
-using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.language;
@@ -39,6 +37,8 @@ public class WorldBossWindow : WindowsBase
     public const int ListSize = 50;
     public const float ReadSeconds = 5;
     public const string IconPath = "Canvas GUI Lobby/Panel/Left_Middle/Fight Button";
+    public const string ShowTextPath = IconPath + "/ShowText";
+    public const string LockTextPath = IconPath + "/LockText";
     public const string NoBossText = "The world boss could not be loaded. Try again later.";
     public const string FullBagText = "Not enough inventory slot";
 
@@ -67,6 +67,9 @@ public class WorldBossWindow : WindowsBase
     public Button? fightButton;
     public SceneObject? myRank;
     public SceneObject? reward_window;
+
+    /// <summary>The reward block's cards, from the layout.</summary>
+    public IReadOnlyList<BossRewardCardParts> rewardCards = [];
     public Sprite? diamond_icon, coin_icon;
     /// <summary>The boss's HP over all bars, as the fill of its bar.</summary>
     public Image? hpSlider;
@@ -96,7 +99,6 @@ public class WorldBossWindow : WindowsBase
     {
         instance = this;
         myRankData = null;
-        window ??= Owner.ChildCount > 0 ? Owner.GetChild(0) : null;
         SetupIcon();
     }
 
@@ -111,8 +113,8 @@ public class WorldBossWindow : WindowsBase
         // The window is built with the lobby only, so the button is the lobby HUD's.
         var icon = LobbyHud.Find(IconPath);
         worldBossIcon = icon?.GetBehaviour<Button>();
-        sohwText = icon?.Find("ShowText");
-        lockText = icon?.Find("LockText");
+        sohwText = LobbyHud.Find(ShowTextPath);
+        lockText = LobbyHud.Find(LockTextPath);
         if (icon == null) return;
         var level = PlayerStatus.instance?.GetLevel() ?? 0;
         if (level < ShowLevel)
@@ -169,19 +171,15 @@ public class WorldBossWindow : WindowsBase
         loading = StartRoutine(LoadBossData());
     }
 
-    /// <summary>The reward block's cards: children of the block's child 2, one per entry; each card (child 0)
-    /// shows a currency's icon (child 2) and amount (child 4), or an item's icon (child 0) and count (child 1).</summary>
+    /// <summary>The reward block's cards, one per entry: a currency's icon and amount, or an item's icon and count.</summary>
     void DrawRewardCards(string reward)
     {
-        if (reward_window == null || reward_window.ChildCount < 3) return;
-        var cards = reward_window.GetChild(2);
-        for (var i = 0; i < cards.ChildCount; i++) cards.GetChild(i).SetActive(false);
+        foreach (var card in rewardCards) card.Holder.SetActive(false);
         var entries = reward.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < entries.Length && i < cards.ChildCount; i++)
+        for (var i = 0; i < entries.Length && i < rewardCards.Count; i++)
         {
             var (code, amount) = Split(entries[i]);
-            var holder = cards.GetChild(i);
-            var card = holder.GetChild(0);
+            var card = rewardCards[i];
             var currency = code is "diamond" or "coin";
             ItemData? item = null;
             if (!currency && (item = ItemPoolManager.instance?.GetItemByString(entries[i])) == null)
@@ -189,20 +187,20 @@ public class WorldBossWindow : WindowsBase
                 Log.Warning($"World boss reward: \"{entries[i]}\" is not an item of the catalogue; it is not shown.");
                 continue;
             }
-            holder.SetActive(true);
-            card.GetChild(0).SetActive(!currency);
-            card.GetChild(1).SetActive(!currency);
-            card.GetChild(2).SetActive(currency);
-            card.GetChild(4).SetActive(currency);
+            card.Holder.SetActive(true);
+            card.Item.Owner.SetActive(!currency);
+            card.Count.Owner.SetActive(!currency);
+            card.Currency.Owner.SetActive(currency);
+            card.Amount.Owner.SetActive(currency);
             if (currency)
             {
-                if (card.GetChild(2).GetBehaviour<Image>() is { } icon) icon.Sprite = code == "diamond" ? diamond_icon : coin_icon;
-                SetText(card.GetChild(4), amount);
+                card.Currency.Sprite = code == "diamond" ? diamond_icon : coin_icon;
+                card.Amount.Content = amount;
             }
             else
             {
-                if (card.GetChild(0).GetBehaviour<Image>() is { } icon) icon.Sprite = item!.itemIcon;
-                SetText(card.GetChild(1), "x" + item!.COUNT.ToString(CultureInfo.InvariantCulture));
+                card.Item.Sprite = item!.itemIcon;
+                card.Count.Content = "x" + item!.COUNT.ToString(CultureInfo.InvariantCulture);
             }
         }
     }
@@ -438,26 +436,23 @@ public class WorldBossWindow : WindowsBase
 
     public void UpdateRankingCard(SceneObject t, int index) => UpdateRankingCard(t, rankList[index], index, false, true);
 
-    /// <summary>Fills a row: child 1 the place, child 2 the name (with the server in a list row), child 3 the damage.</summary>
+    /// <summary>Fills a row: the place, the name (with the server in a list row), the damage.</summary>
     public void UpdateRankingCard(SceneObject t, WorldBossRankingData urd, int index, bool changeBG, bool updateIcon)
     {
-        if (!updateIcon || t.ChildCount < 4) return;
+        if (!updateIcon || t.GetParts<RankRowParts>() is not { } row) return;
         var own = ReferenceEquals(t, myRank);
-        if (t.GetChild(1).GetBehaviour<Text>() is { } rank)
+        row.Rank.Content = index == -2 ? "???" : (index + 1).ToString(CultureInfo.InvariantCulture);
+        (row.Rank.FontSize, row.Rank.Color) = index switch
         {
-            rank.Content = index == -2 ? "???" : (index + 1).ToString(CultureInfo.InvariantCulture);
-            (rank.FontSize, rank.Color) = index switch
-            {
-                0 => (80f * TextScale, rank1_color),
-                1 => (75f * TextScale, rank2_color),
-                2 => (70f * TextScale, rank3_color),
-                _ => (65f * TextScale, rank0_color),
-            };
-        }
+            0 => (80f * TextScale, rank1_color),
+            1 => (75f * TextScale, rank2_color),
+            2 => (70f * TextScale, rank3_color),
+            _ => (65f * TextScale, rank0_color),
+        };
         var server = int.TryParse(urd.server, NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s + 1 : 0;
-        SetText(t.GetChild(2), own ? Sized(40, Escape(urd.name))
-            : Sized(22, L.T("Server ") + server.ToString(CultureInfo.InvariantCulture)) + "\n" + Escape(urd.name));
-        SetText(t.GetChild(3), NumberSorterK(urd.damage, 0));
+        row.Name.Content = own ? Sized(40, Escape(urd.name))
+            : Sized(22, L.T("Server ") + server.ToString(CultureInfo.InvariantCulture)) + "\n" + Escape(urd.name);
+        row.Damage.Content = NumberSorterK(urd.damage, 0);
     }
 
     /// <summary>The rows' text sizes are those of a 1920-wide screen; the window's reference is 1280×720.</summary>
@@ -467,11 +462,6 @@ public class WorldBossWindow : WindowsBase
 
     /// <summary>A player's name shows as typed: no markup of theirs reaches the row.</summary>
     static string Escape(string name) => name.Replace("<", "<\u200B", StringComparison.Ordinal);
-
-    static void SetText(SceneObject o, string text)
-    {
-        if (o.GetBehaviour<Text>() is { } t) t.Content = text;
-    }
 
     /// <summary>K above 1,000, M above a million, B above a billion.</summary>
     public static string NumberSorter(long number, int tail) => WorldBossPVPManager.NumberSorter(number, tail);

@@ -14,8 +14,9 @@ namespace Game.battle_modes.worldboss;
 /// ranking list at the left, and at the right the player's own row with the fight button (its keys on it) or,
 /// while a reward waits, the reward block (child 0 its title, 1 the claim button, 2 the cards; each card under
 /// its holder keeps children 0 the item's icon, 1 its count, 2 a currency's icon, 3 a frame, 4 the amount).
-/// A row keeps children 1 the place, 2 the name, 3 the damage. The reset countdown stands at the bottom and a
-/// loading line over the list. The window starts hidden.
+/// A row keeps children 1 the place, 2 the name, 3 the damage, and holds them as <see cref="RankRowParts"/>;
+/// the window gets the reward cards as <see cref="BossRewardCardParts"/>. The reset countdown stands at the
+/// bottom and a loading line over the list. The window starts hidden.
 /// </summary>
 public static class WorldBossWindowLayout
 {
@@ -79,6 +80,7 @@ public static class WorldBossWindowLayout
             w.fightButton = fight;
             w.myRank = myRank;
             w.reward_window = reward.Block;
+            w.rewardCards = reward.Cards;
             (w.diamond_icon, w.coin_icon) = (ShellArt.Diamond, ShellArt.Coin);
             w.hpSlider = fill;
             w.scroller = list;
@@ -109,10 +111,11 @@ public static class WorldBossWindowLayout
         damage.Bold = true;
         damage.RichText = false;
         damagePlace.Apply(damage.RectTransform);
+        row.Owner.HoldParts(new RankRowParts(rank, who, damage));
         return row.Owner;
     }
 
-    static (SceneObject Block, Button Claim) RewardBlock(SceneObject parent, UiBox place)
+    static (SceneObject Block, Button Claim, List<BossRewardCardParts> Cards) RewardBlock(SceneObject parent, UiBox place)
     {
         var block = UiFactory.Panel(parent, "Reward", PanelStyle.Parchment);
         place.Apply(block.RectTransform);
@@ -125,6 +128,7 @@ public static class WorldBossWindowLayout
         var cards = UiFactory.Element("Cards", block.Owner);
         cardsPlace.Apply(cards);
         var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1, 1);
+        var parts = new List<BossRewardCardParts>();
         for (var i = 0; i < RewardCards; i++)
         {
             var cardHolder = UiFactory.Element("Card " + i.ToString(CultureInfo.InvariantCulture), cards.Owner);
@@ -141,9 +145,10 @@ public static class WorldBossWindowLayout
             var amount = UiFactory.Label(card.Owner, "Amount", "", UiTheme.SmallSize, UiTheme.Gold);
             UiBox.Whole.Rows(0, 3, 1)[1].Apply(amount.RectTransform);
             cardHolder.Owner.SetActive(false);
+            parts.Add(new BossRewardCardParts(cardHolder.Owner, item, count, currency, amount));
         }
         block.Owner.SetActive(false);
-        return (block.Owner, claim);
+        return (block.Owner, claim, parts);
     }
 
     static (UiBox, UiBox) Two(UiBox[] b) => (b[0], b[1]);

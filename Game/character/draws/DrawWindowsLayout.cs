@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
@@ -12,14 +11,17 @@ using static Game.character.CharacterWidgets;
 namespace Game.character.draws;
 
 /// <summary>
-/// Builds the fishing window, the rune window and the draw reward panel they share, with the children their
-/// code looks up: the showcase rows (cards drift inside masked strips), the guarantee texts, the draw
-/// buttons with their prices, the rune exchange's bag and eight rune slots, and the panel's ten card slots.
+/// Builds the fishing window, the rune window and the draw reward panel they share, and hands each what it
+/// fills: the showcase rows (cards drift inside masked strips), the guarantee texts, the draw buttons with
+/// their prices, the rune exchange's bag and eight rune slots, and the panel's ten card slots.
 /// </summary>
 public static class DrawWindowsLayout
 {
     const float CardSize = 64;
     const float Gap = 12;
+
+    /// <summary>Where a showcase card that went round comes back in, at the earliest.</summary>
+    const float Reentry = 640;
 
     static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);
 
@@ -48,7 +50,7 @@ public static class DrawWindowsLayout
         rows[0].Apply(title.RectTransform);
         var group = In(cover.Owner, "panelgroup", rows[1]);
         Grid(group, new Vector2(120, 150), 24, 5);
-        for (var i = 0; i < 10; i++) CardSlot(group.Owner, i);
+        var cards = Enumerable.Range(0, 10).Select(i => CardSlot(group.Owner, i)).ToList();
         var done = Label(cover.Owner, "Frame_animation", "Complete!", UiTheme.TitleSize, UiTheme.Green);
         rows[2].Apply(done.RectTransform);
         done.Bold = true;
@@ -57,6 +59,7 @@ public static class DrawWindowsLayout
         {
             r.window = cover.Owner;
             r.panelgroup = group.Owner;
+            r.cards = cards;
             r.Frame_animation = done.Owner;
         });
         var choices = rows[3].Columns(Gap, 1, 1, 1, 1, 1);
@@ -71,13 +74,13 @@ public static class DrawWindowsLayout
     }
 
     /// <summary>A card slot: 0 the face (its child 2 the icon, with the tooltip), 1 the turning effect, 2 the rare highlight.</summary>
-    static void CardSlot(SceneObject group, int index)
+    static DrawCardParts CardSlot(SceneObject group, int index)
     {
         var slot = UiFactory.Element("Card " + index, group);
         var face = UiFactory.Image(slot.Owner, "Face", UiTheme.PanelSprite(PanelStyle.Parchment));
         face.Type = ImageType.Sliced;
         face.RectTransform.Stretch();
-        face.Owner.AddBehaviour<ItemDetailsButton>();
+        var details = face.Owner.AddBehaviour<ItemDetailsButton>();
         var socketPlace = UiBox.Whole.Rows(0, 1, 5, 3)[1].Columns(0, 1, 8, 1)[1];
         var socket = UiFactory.Image(face.Owner, "Socket", ItemWindowArt.Socket);
         socket.Type = ImageType.Sliced;
@@ -100,11 +103,13 @@ public static class DrawWindowsLayout
         rare.RaycastTarget = false;
         rare.Owner.SetActive(false);
         slot.Owner.SetActive(false);
+        return new DrawCardParts(slot.Owner, face.Owner, icon, details, turn.Owner, rare.Owner);
     }
 
     // ---- showcase rows ----
 
-    /// <summary>The card template of the showcase rows: child 0 the icon, with the item's tooltip.</summary>
+    /// <summary>The card template of the showcase rows: child 0 the icon, with the item's tooltip; it holds them
+    /// as <see cref="ShowcaseCardParts"/>.</summary>
     static SceneObject CardTemplate()
     {
         var card = SceneObject.CreateTemplate("Card", new RectTransform());
@@ -119,7 +124,7 @@ public static class DrawWindowsLayout
         });
         var icon = UiFactory.Image(card, "Icon");
         icon.RectTransform.Stretch(UiPadding.All(8));
-        icon.Owner.AddBehaviour<ItemDetailsButton>();
+        card.HoldParts(new ShowcaseCardParts(icon, icon.Owner.AddBehaviour<ItemDetailsButton>()));
         return card;
     }
 
@@ -138,20 +143,20 @@ public static class DrawWindowsLayout
         return row.Owner;
     }
 
-    /// <summary>The showcase strips, one above the other in the place given.</summary>
-    static SceneObject[] Strips(SceneObject parent, UiBox place, params (string Name, string Key, Color Colour)[] strips)
+    /// <summary>The showcase strips, one above the other in the place given, each a row of drifting cards.</summary>
+    static ShowcaseRow[] Strips(SceneObject parent, UiBox place, params (string Name, string Key, Color Colour)[] strips)
     {
         var rows = place.Rows(6, [.. strips.Select(_ => 1f)]);
-        return [.. strips.Select((s, i) => Strip(parent, s.Name, s.Key, s.Colour, rows[i]))];
+        return [.. strips.Select((s, i) => new ShowcaseRow(Strip(parent, s.Name, s.Key, s.Colour, rows[i]), Reentry))];
     }
 
     /// <summary>A draw button: its label, and under it a price holder (child 0 the price icon, child 1 the price).</summary>
-    static Image PricedDraw(SceneObject parent, string name, string key, Action click, UiBox place)
+    static DrawPriceParts PricedDraw(SceneObject parent, string name, string key, Action click, UiBox place)
     {
         var area = In(parent, name, place);
         var button = Button(area.Owner, "Button", key, ButtonStyle.Green, click);
         var (labelPlace, pricePlace) = Two(UiBox.Whole.Rows(0, 55, 45));
-        labelPlace.Apply(button.Owner.Find("Text")!.GetBehaviour<Text>()!.RectTransform);
+        labelPlace.Apply(button.Label!.RectTransform);
         var price = In(button.Owner, "Price", pricePlace.Inset(new UiPadding(0, 0, 0, 4)).Columns(0, 1, 2, 1)[1]);
         var icon = UiFactory.Image(price.Owner, "Icon", ShellArt.Diamond);
         icon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 20));
@@ -159,7 +164,7 @@ public static class DrawWindowsLayout
         var amount = Value(price.Owner, "Amount", UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
         amount.RectTransform.Stretch();
         amount.Bold = true;
-        return icon;
+        return new DrawPriceParts(icon, amount);
     }
 
     // ---- fishing ----
@@ -184,8 +189,7 @@ public static class DrawWindowsLayout
             f.G_UR_text = urText;
             f.G_SR_text = srText;
             f.contentCard = CardTemplate();
-            (f.showContent1, f.showContent2, f.showContent3, f.showContent4) = (ur, sr, r, n);
-            f.reser_c1 = f.reser_c2 = f.reser_c3 = f.reser_c4 = 640;
+            f.showcase = [ur, sr, r, n];
         });
         fishing.UseContentTables();
         if (fishing.KeyItem != null) ItemLook.ShowIcon(bait, fishing.KeyItem);
@@ -254,13 +258,13 @@ public static class DrawWindowsLayout
             w.G_20_text = g20;
             w.diamondIcon = ShellArt.Diamond;
             w.contentCard = CardTemplate();
-            (w.showContent1, w.showContent2, w.showContent3) = (grade1, grade2, grade3);
-            w.reser_c1 = w.reser_c2 = w.reser_c3 = 640;
+            w.showcase = [grade1, grade2, grade3];
         });
         var (one, ten) = Two(UiBox.Whole.Columns(Gap, 1, 1));
-        rune.iconDiamondx1 = PricedDraw(buttons.Owner, "One", "Draw x1", rune.RandomOne, one);
-        rune.iconDiamondx10 = PricedDraw(buttons.Owner, "Ten", "Draw x10", rune.RandomTen, ten);
-        Button(In(fragment.Panel.Find("Panal")!, "Exchange Button Area", fragment.ButtonPlace).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
+        var priceOne = PricedDraw(buttons.Owner, "One", "Draw x1", rune.RandomOne, one);
+        var priceTen = PricedDraw(buttons.Owner, "Ten", "Draw x10", rune.RandomTen, ten);
+        rune.parts = new RuneWindowParts(fragment.Bag, fragment.Runes, priceOne, priceTen);
+        Button(In(fragment.Inner, "Exchange Button Area", fragment.ButtonPlace).Owner, "Button", "Break into tickets", ButtonStyle.Gold, rune.OnGetFragment);
 
         var tabs = In(root, "Tabs", tabsPlace.Columns(0, 1, 1)[0]);
         var (drawTab, exchangeTab) = Two(UiBox.Whole.Columns(Gap, 1, 1));
@@ -270,9 +274,9 @@ public static class DrawWindowsLayout
         return rune;
     }
 
-    /// <summary>The exchange panel: the bag and the eight rune slots, the tickets they would give and the button.</summary>
-    /// <summary>The exchange panel: the bag and the eight rune slots, the tickets they would give and the button.</summary>
-    static (SceneObject Panel, Image Icon, Text Gets, UiBox ButtonPlace) Exchange(SceneObject root, UiBox place)
+    /// <summary>The exchange panel: the bag and the eight rune slots, the tickets they would give and the
+    /// place of the button in the panel's "Panal".</summary>
+    static (SceneObject Panel, SceneObject Inner, IReadOnlyList<SlotObject> Bag, IReadOnlyList<SlotObject> Runes, Image Icon, Text Gets, UiBox ButtonPlace) Exchange(SceneObject root, UiBox place)
     {
         var panel = In(root, "Fragment Window", place);
         var inner = UiFactory.Image(panel.Owner, "Panal", UiTheme.PanelSprite(PanelStyle.Parchment));
@@ -280,7 +284,7 @@ public static class DrawWindowsLayout
         inner.RectTransform.Stretch();
         var (leftPlace, bagPlace) = Two(UiBox.Whole.Inset(6).Columns(Gap, 1, 1));
         var bag = In(inner.Owner, "Inventory_Slot", bagPlace);
-        InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToRune, 64);
+        var bagCells = InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToRune, 64);
         var (fragmentsPlace, footPlace) = Two(leftPlace.Rows(Gap, 5, 1));
         var fragments = In(inner.Owner, "Fragmented Slots", fragmentsPlace);
         Backdrop(fragments.Owner, "Backdrop");
@@ -289,7 +293,7 @@ public static class DrawWindowsLayout
         var items = In(fragments.Owner, "Item Slots", itemsPlace);
         var slots = In(items.Owner, "Rune Slots", UiBox.Whole);
         Grid(slots, new Vector2(80, 80), 16, 4);
-        for (var i = 0; i < 8; i++) SlotCellLayout.Build(slots.Owner, SlotWindowType.RuneToInventory, 80, withLock: false);
+        var runes = Enumerable.Range(0, 8).Select(_ => SlotCellLayout.Build(slots.Owner, SlotWindowType.RuneToInventory, 80, withLock: false)).ToList();
         var (getsPlace, buttonPlace) = Two(footPlace.Columns(Gap, 3, 2));
         var gets = In(inner.Owner, "Gets", getsPlace);
         var (iconPlace, captionPlace, countPlace) = (UiBox.Whole.Columns(6, 1, 4, 2)[0], UiBox.Whole.Columns(6, 1, 4, 2)[1], UiBox.Whole.Columns(6, 1, 4, 2)[2]);
@@ -301,6 +305,6 @@ public static class DrawWindowsLayout
         countPlace.Apply(count.RectTransform);
         count.Bold = true;
         panel.Owner.SetActive(false);
-        return (panel.Owner, icon, count, buttonPlace);
+        return (panel.Owner, inner.Owner, bagCells, runes, icon, count, buttonPlace);
     }
 }

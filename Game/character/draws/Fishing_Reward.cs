@@ -1,22 +1,22 @@
 using System.Collections;
 using Game.items;
 using Game.shell.audio;
-using Game.shell.dev;
-using Game.shell.signin;
 using Platform.Engine;
-using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 
 /// <summary>
 /// The draw reward panel of the fishing and the rune draw: the drawn items, already in the bag, turn over
-/// one by one; a rare grade (3 or 2) lights its card. It pays nothing. A card slot's children: 0 the face
-/// (its child 2 the icon, with the item's tooltip), 1 the turning effect, 2 the rare highlight.
+/// one by one; a rare grade (3 or 2) lights its card. It pays nothing.
 /// </summary>
 public class Fishing_Reward : Behaviour
 {
     public SceneObject? window;
     public SceneObject? panelgroup;
+
+    /// <summary>The card slots of <see cref="panelgroup"/> in order, as the layout made them.</summary>
+    public IReadOnlyList<DrawCardParts> cards = [];
+
     public SceneObject? Frame_animation;
     public SceneObject? claimBtn;
     public float wait_time = 0.3f;
@@ -32,23 +32,21 @@ public class Fishing_Reward : Behaviour
         window?.SetActive(true);
         wait_time = RevealWait;
         Frame_animation?.SetActive(false);
-        if (panelgroup == null) return;
+        if (cards.Count == 0) return;
         HideSlots(hideHighlights: boolList != null);
-        for (var i = 0; i < list.Count && i < panelgroup.ChildCount; i++) panelgroup.GetChild(i).SetActive(true);
+        for (var i = 0; i < list.Count && i < cards.Count; i++) cards[i].Slot.SetActive(true);
         if (reveal != null) StopRoutine(reveal);
         reveal = StartRoutine(Reveal(list, boolList));
     }
 
-    static SceneObject? Part(SceneObject slot, int child) => child < slot.ChildCount ? slot.GetChild(child) : null;
-
     IEnumerator Reveal(List<ItemData> list, List<int>? grades)
     {
         yield return Wait.Seconds(0.3f);
-        for (var i = 0; i < panelgroup!.ChildCount; i++)
+        for (var i = 0; i < cards.Count; i++)
         {
-            var slot = panelgroup.GetChild(i);
-            if (!slot.ActiveSelf) continue;
-            Part(slot, 1)?.SetActive(true);
+            var card = cards[i];
+            if (!card.Slot.ActiveSelf) continue;
+            card.Turning.SetActive(true);
             // The wait reads wait_time every frame, so a skip also cuts short the card that is turning.
             var waited = 0f;
             do
@@ -58,14 +56,14 @@ public class Fishing_Reward : Behaviour
             }
             while (waited < wait_time);
             // The turn is over: the face takes the card's place.
-            Part(slot, 1)?.SetActive(false);
-            if (Part(slot, 0) is { } face && i < list.Count)
+            card.Turning.SetActive(false);
+            if (i < list.Count)
             {
-                face.SetActive(true);
-                if (Part(face, 2)?.GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, list[i]);
-                if (face.GetBehaviour<ItemDetailsButton>() is { } details) details.item = list[i];
+                card.Face.SetActive(true);
+                ItemLook.ShowIcon(card.Icon, list[i]);
+                card.Details.item = list[i];
             }
-            if (grades != null && i < grades.Count) Part(slot, 2)?.SetActive(grades[i] is 3 or 2);
+            if (grades != null && i < grades.Count) card.Highlight.SetActive(grades[i] is 3 or 2);
         }
         Frame_animation?.SetActive(true);
         claimBtn?.SetActive(true);
@@ -85,14 +83,12 @@ public class Fishing_Reward : Behaviour
     /// <summary>Every card slot hidden with its face and its turn (and its highlight when asked).</summary>
     void HideSlots(bool hideHighlights)
     {
-        if (panelgroup == null) return;
-        for (var i = 0; i < panelgroup.ChildCount; i++)
+        foreach (var card in cards)
         {
-            var slot = panelgroup.GetChild(i);
-            slot.SetActive(false);
-            Part(slot, 0)?.SetActive(false);
-            Part(slot, 1)?.SetActive(false);
-            if (hideHighlights) Part(slot, 2)?.SetActive(false);
+            card.Slot.SetActive(false);
+            card.Face.SetActive(false);
+            card.Turning.SetActive(false);
+            if (hideHighlights) card.Highlight.SetActive(false);
         }
     }
 

@@ -2,12 +2,10 @@ using System.Globalization;
 using Game.items;
 using Game.player;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Engine;
-using Platform.UI.Layout;
 using Platform.UI.Widgets;
 
 namespace Game.character.draws;
@@ -18,38 +16,18 @@ namespace Game.character.draws;
 /// the counters, the guarantees and the caught items are one atomic change; the reward panel then turns the
 /// cards over. Four rows show what each grade holds.
 /// </summary>
-public class Fishing_Window : Behaviour
+public class Fishing_Window : DrawWindow
 {
     public static Fishing_Window? instance;
 
-    public SceneObject? window;
     public RandomData? random;
-    public Fishing_Reward? fishing_Reward;
     public Text? baitCount;
-    public ItemData? KeyItem;
     public Text? G_UR_text;
     public Text? G_SR_text;
     public RandomData? random_UR;
     public RandomData? random_SR;
     public RandomData? random_R;
     public RandomData? random_N;
-    public SceneObject? contentCard;
-    public SceneObject? showContent1;
-    public SceneObject? showContent2;
-    public SceneObject? showContent3;
-    public SceneObject? showContent4;
-    public float reser_c1 = 400;
-    public float reser_c2 = 400;
-    public float reser_c3 = 400;
-    public float reser_c4 = 400;
-    public List<RectTransform> c1_list = [];
-    public List<RectTransform> c2_list = [];
-    public List<RectTransform> c3_list = [];
-    public List<RectTransform> c4_list = [];
-    public List<float> c1_pos_list = [];
-    public List<float> c2_pos_list = [];
-    public List<float> c3_pos_list = [];
-    public List<float> c4_pos_list = [];
 
     public const string NoBait = "You don't have fishing bait";
     public const string NoTenBaits = "You don't have 10 fishing baits";
@@ -57,8 +35,6 @@ public class Fishing_Window : Behaviour
 
     /// <summary>Grades of a drawn card.</summary>
     public const int UR = 3, SR = 2, Common = 1;
-
-    bool isDrawing;
 
     static DrawTables Tables => CharacterContent.Fishing;
 
@@ -107,23 +83,16 @@ public class Fishing_Window : Behaviour
         Enabled = false;
     }
 
-    /// <summary>The bait count and the four showcase rows, rebuilt from the start.</summary>
-    public void UpdateWindow()
+    /// <summary>The bait count and the four showcase rows (the UR, SR, R and N tables), rebuilt from the start.</summary>
+    public override void UpdateWindow()
     {
         if (baitCount != null) baitCount.Content = CharacterInventory.GetAllItemCount(KeyItem, false, false).ToString(CultureInfo.InvariantCulture);
-        ShowcaseRow.Fill(showContent1, contentCard, random_UR ?? new RandomData(), c1_list, c1_pos_list);
-        ShowcaseRow.Fill(showContent2, contentCard, random_SR ?? new RandomData(), c2_list, c2_pos_list);
-        ShowcaseRow.Fill(showContent3, contentCard, random_R ?? new RandomData(), c3_list, c3_pos_list);
-        ShowcaseRow.Fill(showContent4, contentCard, random_N ?? new RandomData(), c4_list, c4_pos_list);
+        FillShowcase(random_UR, random_SR, random_R, random_N);
     }
 
     protected override void OnUpdate()
     {
-        var dt = Clock.DeltaTime;
-        ShowcaseRow.Scroll(c1_list, c1_pos_list, reser_c1, dt);
-        ShowcaseRow.Scroll(c2_list, c2_pos_list, reser_c2, dt);
-        ShowcaseRow.Scroll(c3_list, c3_pos_list, reser_c3, dt);
-        ShowcaseRow.Scroll(c4_list, c4_pos_list, reser_c4, dt);
+        ScrollShowcase(Clock.DeltaTime);
         ShowGuarantees();
     }
 
@@ -177,14 +146,7 @@ public class Fishing_Window : Behaviour
             grades.Add(card.Grade);
         }
         change.Counter(CounterKeys.FishUr, ur).Counter(CounterKeys.FishSr, sr).Then(() => (counter.fish_ur, counter.fish_sr) = (ur, sr));
-        isDrawing = true;
-        change.Commit(ok =>
-        {
-            isDrawing = false;
-            if (ok && items.Count > 0) fishing_Reward?.ShowReward(items, grades);
-            UpdateWindow();
-            InventoryWindow.inventoryWindow?.UpdateSlot();
-        });
+        CommitDraw(change, items, grades);
     }
 
     /// <summary>

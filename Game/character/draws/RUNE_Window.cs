@@ -5,14 +5,12 @@ using Game.items;
 using Game.player;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.UI.Layout;
 using Platform.UI.Widgets;
 
 namespace Game.character.draws;
@@ -23,38 +21,24 @@ namespace Game.character.draws;
 /// and a grade 3 rune every 150; and the exchange that breaks runes placed in eight slots into tickets. A
 /// draw with its price, its counters and its runes is one atomic change, and so is an exchange.
 /// </summary>
-public class RUNE_Window : Behaviour
+public class RUNE_Window : DrawWindow
 {
     public static RUNE_Window? instance;
 
-    public SceneObject? window;
     public SceneObject? fragmentWindow;
     public RandomData? random_1;
     public RandomData? random_2;
     public RandomData? random_3;
-    public SceneObject? showContent1;
-    public SceneObject? showContent2;
-    public SceneObject? showContent3;
-    public float reser_c1 = 400;
-    public float reser_c2 = 400;
-    public float reser_c3 = 400;
-    public SceneObject? contentCard;
-    public Fishing_Reward? fishing_Reward;
-    public List<RectTransform> c1_list = [];
-    public List<RectTransform> c2_list = [];
-    public List<RectTransform> c3_list = [];
-    public List<float> c1_pos_list = [];
-    public List<float> c2_pos_list = [];
-    public List<float> c3_pos_list = [];
-    public ItemData? KeyItem;
+
+    /// <summary>The exchange's cells and the draw prices, from the layout.</summary>
+    public RuneWindowParts? parts;
+
     public Text? G_150_text;
     public Text? G_20_text;
     public Text? fragmentCount;
     public Image? fragmentIcon;
     public Image? fragmentBTNIcon;
     public Sprite? diamondIcon;
-    public Image? iconDiamondx1;
-    public Image? iconDiamondx10;
     public SlotObject?[] inventorySlot = new SlotObject?[CharacterInventory.BagSize];
     public SlotObject?[] runeSlot = new SlotObject?[8];
     public bool onInit;
@@ -64,10 +48,6 @@ public class RUNE_Window : Behaviour
 
     public const string NoBagRoom = "Not enough inventory slot";
     public const string NoDiamonds = "Not enough diamonds";
-    public const string BagPath = "Panal/Inventory_Slot/Scroll View/Viewport/Content";
-    public const string RuneSlotsPath = "Panal/Fragmented Slots/Item Slots/Rune Slots";
-
-    bool isDrawing;
 
     static DrawTables Tables => CharacterContent.Rune;
 
@@ -108,8 +88,8 @@ public class RUNE_Window : Behaviour
         random_2 ??= Tables.Table("2");
         random_3 ??= Tables.Table("3");
         KeyItem ??= Tables.KeyItem();
-        inventorySlot = SlotObject.BindViews(fragmentWindow?.Find(BagPath), CharacterInventory.inventorySlot);
-        runeSlot = SlotObject.BindViews(fragmentWindow?.Find(RuneSlotsPath), CharacterInventory.runeSlot);
+        inventorySlot = SlotObject.BindViews(parts?.Bag ?? [], CharacterInventory.inventorySlot);
+        runeSlot = SlotObject.BindViews(parts?.Runes ?? [], CharacterInventory.runeSlot);
         UpdateWindow();
     }
 
@@ -144,37 +124,36 @@ public class RUNE_Window : Behaviour
         UpdateSlot();
     }
 
-    /// <summary>The showcase rows, the ticket count and the two prices (tickets while there are enough, else diamonds).</summary>
-    public void UpdateWindow()
+    /// <summary>The showcase rows (the grade 1, 2 and 3 tables), the ticket count and the two prices (tickets
+    /// while there are enough, else diamonds).</summary>
+    public override void UpdateWindow()
     {
         if (KeyItem != null)
         {
             if (fragmentIcon != null) ItemLook.ShowIcon(fragmentIcon, KeyItem);
             if (fragmentBTNIcon != null) ItemLook.ShowIcon(fragmentBTNIcon, KeyItem);
         }
-        ShowcaseRow.Fill(showContent1, contentCard, random_1 ?? new RandomData(), c1_list, c1_pos_list);
-        ShowcaseRow.Fill(showContent2, contentCard, random_2 ?? new RandomData(), c2_list, c2_pos_list);
-        ShowcaseRow.Fill(showContent3, contentCard, random_3 ?? new RandomData(), c3_list, c3_pos_list);
+        FillShowcase(random_1, random_2, random_3);
         var tickets = Tickets();
         if (fragmentCount != null) fragmentCount.Content = Number(tickets);
-        ShowPrice(iconDiamondx1, tickets, "oneTickets", 3, "oneDiamonds", 200);
-        ShowPrice(iconDiamondx10, tickets, "tenTickets", 27, "tenDiamonds", 1800);
+        ShowPrice(parts?.One, tickets, "oneTickets", 3, "oneDiamonds", 200);
+        ShowPrice(parts?.Ten, tickets, "tenTickets", 27, "tenDiamonds", 1800);
         UpdateSlot();
     }
 
     int Tickets() => CharacterInventory.GetAllItemCount(KeyItem, false, false);
 
-    void ShowPrice(Image? icon, int tickets, string ticketName, int ticketDefault, string diamondName, int diamondDefault)
+    void ShowPrice(DrawPriceParts? price, int tickets, string ticketName, int ticketDefault, string diamondName, int diamondDefault)
     {
-        if (icon == null) return;
+        if (price == null) return;
+        var icon = price.Icon;
         var ticketPrice = Tables.Number(ticketName, ticketDefault);
         var byTickets = tickets >= ticketPrice && KeyItem != null;
         if (byTickets) ItemLook.ShowIcon(icon, KeyItem!);
         else icon.Sprite = diamondIcon;
         if (!byTickets) icon.Color = Color.White;
         icon.RectTransform.SizeDelta = byTickets ? new Vector2(30, 30) : new Vector2(30, 20);
-        if (icon.Owner.Parent is { ChildCount: > 1 } holder)
-            Label.Set(holder.GetChild(1), Number(byTickets ? ticketPrice : Tables.Number(diamondName, diamondDefault)));
+        price.Amount.Content = Number(byTickets ? ticketPrice : Tables.Number(diamondName, diamondDefault));
     }
 
     /// <summary>The bag and rune views of the exchange, the tickets it would give and the tickets held.</summary>
@@ -196,10 +175,7 @@ public class RUNE_Window : Behaviour
     protected override void OnUpdate()
     {
         if (window is not { ActiveInHierarchy: true }) return;
-        var dt = Clock.DeltaTime;
-        ShowcaseRow.Scroll(c1_list, c1_pos_list, reser_c1, dt);
-        ShowcaseRow.Scroll(c2_list, c2_pos_list, reser_c2, dt);
-        ShowcaseRow.Scroll(c3_list, c3_pos_list, reser_c3, dt);
+        ScrollShowcase(Clock.DeltaTime);
         if (GameCounter.instance is not { } counter) return;
         if (G_150_text != null) G_150_text.Content = Number(Math.Max(1, counter.rune150));
         if (G_20_text != null) G_20_text.Content = Number(Math.Max(1, counter.rune20));
@@ -269,14 +245,7 @@ public class RUNE_Window : Behaviour
         }
         change.Counter(CounterKeys.Rune20, r20).Counter(CounterKeys.Rune150, r150).Counter("runeTotal", total)
             .Then(() => (counter.rune20, counter.rune150, counter.runeTotal) = (r20, r150, total));
-        isDrawing = true;
-        change.Commit(ok =>
-        {
-            isDrawing = false;
-            if (ok && items.Count > 0) fishing_Reward?.ShowReward(items, grades);
-            UpdateWindow();
-            InventoryWindow.inventoryWindow?.UpdateSlot();
-        });
+        CommitDraw(change, items, grades);
     }
 
     /// <summary>

@@ -1,22 +1,33 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.dev;
 using Game.shell.rewards;
 using Platform.Engine;
 using Platform.UI.Layout;
-using Platform.UI.Widgets;
 
 namespace Game.character.draws;
 
 /// <summary>
-/// The scrolling showcase rows of the draw windows: one card per line of a table, 80 apart, drifting left at
-/// 25 units a second; a card that has passed −90 goes round to the end of its row.
+/// A scrolling showcase row of the draw windows (fishing and runes): one card per line of a table, 80 apart,
+/// drifting left at 25 units a second; a card that has passed −90 goes round to the end of its row, at its
+/// re-entry point at the earliest. The row holds its cards and where each stands.
 /// </summary>
-public static class ShowcaseRow
+public sealed class ShowcaseRow(SceneObject row, float reentry)
 {
     public const float Spacing = 80;
     public const float Speed = 25;
     public const float Exit = -90;
+
+    readonly List<RectTransform> cards = [];
+    readonly List<float> positions = [];
+
+    /// <summary>The object the cards drift in.</summary>
+    public SceneObject Row => row;
+
+    /// <summary>Empties the row and fills it with a copy of <paramref name="template"/> for every line of the table.</summary>
+    public void Fill(SceneObject? template, RandomData? table) => Fill(row, template, table ?? new RandomData(), cards, positions);
+
+    /// <summary>One frame of the row.</summary>
+    public void Scroll(float deltaTime) => Scroll(cards, positions, reentry, deltaTime);
 
     /// <summary>Empties a row and fills it with a card of every line of the table, in table order.</summary>
     public static void Fill(SceneObject? row, SceneObject? template, RandomData table, List<RectTransform> cards, List<float> positions)
@@ -30,8 +41,11 @@ public static class ShowcaseRow
             if (line.itemData is not { } item) continue;
             var card = SceneObject.Instantiate(template, row);
             card.SetActive(true);
-            if (card.ChildCount > 0 && card.GetChild(0).GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, item);
-            if (card.GetBehaviourInChildren<ItemDetailsButton>(includeInactive: true) is { } details) details.item = item;
+            if (card.GetParts<ShowcaseCardParts>() is { } parts)
+            {
+                ItemLook.ShowIcon(parts.Icon, item);
+                parts.Details.item = item;
+            }
             var rt = (RectTransform)card.Transform;
             var x = positions.Count * Spacing;
             rt.AnchoredPosition = new Vector2(x, 0);

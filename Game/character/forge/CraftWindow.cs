@@ -4,7 +4,6 @@ using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Audio;
@@ -27,10 +26,11 @@ public class CraftWindow : WindowsBase
 {
     public static CraftWindow? instance;
 
-    /// <summary>The window's child "Item Details", when it has one.</summary>
-    public static SceneObject? item_detail;
-
     public SceneObject? window;
+
+    /// <summary>What the window draws into: the bag, the four tabs' parts and the choice's panels, from its layout.</summary>
+    public CraftWindowParts? parts;
+
     public SlotObject?[] inventorySlot = new SlotObject?[CharacterInventory.BagSize];
     public SlotObject?[] craftSlotObject = new SlotObject?[4];
     public SlotObject?[] mergeSlotObject = new SlotObject?[2];
@@ -84,7 +84,6 @@ public class CraftWindow : WindowsBase
     public const string CannotEquipQuestion = "If you upgrade an item, it cannot be equipped.";
     public const string TransferReplaces = "The receiving item's options will be replaced by the other item's options. Continue?";
     public const string TransferWipes = "The other item has no options, so the receiving item will lose all of its options. Continue?";
-    public const string BagPath = "Inventory_Slot/Scroll View/Viewport/Content";
     public const string FinishFlag = "isFinish";
 
     /// <summary>A craft question is open, or an upgrade, transfer or craft is being written.</summary>
@@ -126,22 +125,18 @@ public class CraftWindow : WindowsBase
     /// <summary>Binds the bag view and the four tabs' slot views to the store's lists, each way, and redraws.</summary>
     public void OnSetupInit()
     {
-        if (instance == null || window == null) return;
+        if (instance == null || window == null || parts == null) return;
         onInit = true;
-        item_detail = window.Find("Item Details");
-        inventorySlot = SlotObject.BindViews(window.Find(BagPath), CharacterInventory.inventorySlot);
-        var craft = Page(1);
-        var inputs = SlotObject.BindViews(craft?.Find("Panel/Panel/Panel/backdrop_1"), CharacterInventory.craftSlot.Take(3).ToList());
-        var result = SlotObject.BindViews(craft?.Find("Panel/Panel/finish"), CharacterInventory.craftSlot.Skip(3).ToList());
+        inventorySlot = SlotObject.BindViews(parts.Bag, CharacterInventory.inventorySlot);
+        var inputs = SlotObject.BindViews(parts.Craft.Inputs, CharacterInventory.craftSlot.Take(3).ToList());
+        var result = SlotObject.BindViews([parts.Craft.Result], CharacterInventory.craftSlot.Skip(3).ToList());
         craftSlotObject = [.. inputs, .. result];
-        mergeSlotObject = SlotObject.BindViews(Page(2)?.Find("Panel/Panel/Panel"), CharacterInventory.mergeSlot);
-        upgradeSlotObject = SlotObject.BindViews(Page(3)?.Find("Panel/Panel/Panel"), CharacterInventory.upgradeSlot);
-        transferSlotObject = SlotObject.BindViews(Page(4)?.Find("Panel/Panel/Panel"), CharacterInventory.tranferSlot);
+        mergeSlotObject = SlotObject.BindViews(parts.Merge.Cells, CharacterInventory.mergeSlot);
+        upgradeSlotObject = SlotObject.BindViews(parts.Upgrade.Cells, CharacterInventory.upgradeSlot);
+        transferSlotObject = SlotObject.BindViews(parts.Transfer.Cells, CharacterInventory.tranferSlot);
         UpdateSlot();
         UpdateIconAlert();
     }
-
-    SceneObject? Page(int child) => window != null && child < window.ChildCount ? window.GetChild(child) : null;
 
     /// <summary>
     /// Opens on the craft tab with the lock flags cleared, refused while another window is open or a
@@ -209,8 +204,8 @@ public class CraftWindow : WindowsBase
     /// <summary>Sorts the bag after the single-device check; the forge slots are not touched.</summary>
     public void Sort() => StartRoutine(InventoryWindow.SortBagAfterDeviceCheck(sorted =>
     {
-        if (!sorted) return;
-        inventorySlot = SlotObject.BindViews(window?.Find(BagPath), CharacterInventory.inventorySlot);
+        if (!sorted || parts == null) return;
+        inventorySlot = SlotObject.BindViews(parts.Bag, CharacterInventory.inventorySlot);
         UpdateSlot();
     }));
 
@@ -247,48 +242,43 @@ public class CraftWindow : WindowsBase
         if (!isWaitingToAddOption) chooseDetail?.SetActive(false);
         Redraw(craftSlotObject);
         Redraw(inventorySlot);
-        var craft = Page(1);
+        if (parts?.Craft is not { } craft) return;
         var slots = CharacterInventory.craftSlot;
-        var preview = craft?.Find("Panel/Panel/finish/finish");
-        var levelText = preview?.Find("Text");
-        var glow = craft?.Find("Panel/Panel/finish/Glow");
-        var hint = craft?.Find("Panel/Panel/Panel/Text");
         var resultView = craftSlotObject.ElementAtOrDefault(3)?.Owner;
         if (slots[3].itemData == null)
         {
             resultView?.SetActive(false);
-            preview?.SetActive(true);
+            craft.Preview.SetActive(true);
             SetFinished(craft, false);
             if (slots[1].itemData is not { } x)
             {
                 finishIcon?.SetActive(false);
-                glow?.SetActive(false);
-                hint?.SetActive(true);
-                levelText?.SetActive(false);
+                craft.Glow.Owner.SetActive(false);
+                craft.Hint.SetActive(true);
+                craft.Level.Owner.SetActive(false);
             }
             else if (ForgeRules.CraftResult(x) is { } made)
             {
-                hint?.SetActive(false);
+                craft.Hint.SetActive(false);
                 finishIcon?.SetActive(true);
                 if (finishIcon?.GetBehaviour<ItemDetailsButton>() is { } details) details.item = made;
                 if (finishIcon?.GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, made);
-                levelText?.SetActive(made.upgradeLevel >= 1);
-                if (made.upgradeLevel >= 1) Label.Set(levelText, ForgeText.Level(made.upgradeLevel));
-                ShowGlow(glow, made);
+                craft.Level.Owner.SetActive(made.upgradeLevel >= 1);
+                if (made.upgradeLevel >= 1) craft.Level.Content = ForgeText.Level(made.upgradeLevel);
+                ShowGlow(craft.Glow, made);
             }
         }
         else
         {
             resultView?.SetActive(true);
-            preview?.SetActive(false);
-            hint?.SetActive(true);
-            levelText?.SetActive(false);
+            craft.Preview.SetActive(false);
+            craft.Hint.SetActive(true);
+            craft.Level.Owner.SetActive(false);
             SetFinished(craft, true);
         }
 
         var priced = slots[1].itemData ?? slots[2].itemData ?? slots[0].itemData;
-        if (craftButton is { Owner.ChildCount: > 1 } button && button.Owner.GetChild(1) is { ChildCount: > 0 } price)
-            Label.Set(price.GetChild(0), priced == null ? "0" : Number(ForgeRules.CraftPrice(priced)));
+        craft.Price.Content = priced == null ? "0" : Number(ForgeRules.CraftPrice(priced));
         var ready = slots[0].itemData != null && slots[1].itemData != null && slots[2].itemData != null;
         if (craftButton != null)
         {
@@ -304,18 +294,16 @@ public class CraftWindow : WindowsBase
     }
 
     /// <summary>The finished result pulses while it waits in the result slot.</summary>
-    static void SetFinished(SceneObject? craft, bool finished)
+    static void SetFinished(CraftPageParts craft, bool finished)
     {
-        if (craft?.Find("Panel/Panel") is { } panel && craft.Find("Panel/Panel/Panel") is { ActiveInHierarchy: true }
-            && panel.GetBehaviour<FinishPulse>() is { } pulse)
-            pulse.SetBool(FinishFlag, finished);
+        if (craft.InputPanel.ActiveInHierarchy) craft.Pulse.SetBool(FinishFlag, finished);
     }
 
-    static void ShowGlow(SceneObject? glow, ItemData item)
+    static void ShowGlow(Image glow, ItemData item)
     {
         var colour = ForgeText.PreviewGlow(item);
-        glow?.SetActive(colour != null);
-        if (colour is { } c && glow?.GetBehaviour<Image>() is { } image) image.Color = c;
+        glow.Owner.SetActive(colour != null);
+        if (colour is { } c) glow.Color = c;
     }
 
     void DrawAddOption()
@@ -334,25 +322,23 @@ public class CraftWindow : WindowsBase
         Redraw(mergeSlotObject);
         Redraw(inventorySlot);
 
-        var details = mergePage?.Find("Panel/Panel/Item Details");
-        var block = details?.Find("Item Details_1");
+        if (parts?.Merge is not { } merge) return;
         var stoneLines = ForgeRules.StoneLines(CharacterInventory.mergeSlot[1].itemData);
-        if (item == null) block?.SetActive(false);
-        else if (block != null)
+        if (item == null) merge.Block.SetActive(false);
+        else
         {
-            block.SetActive(true);
-            if (block.Find("img icon")?.GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, item);
-            Label.Set(block.Find("txt name"), item.GetItemName());
-            ShowRarity(block.Find("detail"), item);
-            DrawOptionRows(block.Find("Option"), item, stoneLines);
+            merge.Block.SetActive(true);
+            ItemLook.ShowIcon(merge.Icon, item);
+            merge.Name.Content = item.GetItemName();
+            ShowRarity(merge.Rarity, item);
+            DrawOptionRows(merge.Options, item, stoneLines);
         }
         var lines = item?.itemOptionDataList.Count ?? 0;
         var price = ForgeRules.LockPrice(ForgeRules.EffectiveLocks(lockOption, lines, stoneLines));
-        var cost = details?.Find("pn button add option/Merge Button/Cost");
-        Label.Set(cost, Number(price));
+        merge.Cost.Content = Number(price);
         var ready = item != null && CharacterInventory.mergeSlot[1].itemData != null;
         if (mergeButton != null) mergeButton.Interactable = ready;
-        if (!ready) Label.Set(mergeButton?.Owner.Find("Cost"), "0");
+        if (!ready) merge.Cost.Content = "0";
     }
 
     static readonly Color Kept = new(1, 1, 1, 0.4f);
@@ -364,73 +350,65 @@ public class CraftWindow : WindowsBase
     /// The five option rows of the add-option tab: the item's lines as they are, the lines the stone adds,
     /// the lines it re-rolls (with their lock toggles) and the lines it drops.
     /// </summary>
-    void DrawOptionRows(SceneObject? rows, ItemData item, int d)
+    void DrawOptionRows(IReadOnlyList<OptionRowParts> rows, ItemData item, int d)
     {
-        if (rows == null) return;
         var f = item.itemOptionDataList.Count;
-        for (var idx = 0; idx < rows.ChildCount; idx++)
+        for (var idx = 0; idx < rows.Count; idx++)
         {
-            var row = rows.GetChild(idx);
-            row.SetActive(false);
-            if (row.ChildCount < 9) continue;
+            var row = rows[idx];
+            row.Row.Owner.SetActive(false);
             var option = idx < f ? item.itemOptionDataList[idx] : null;
-            Label.Set(row.GetChild(3), option == null ? "???" : ForgeText.OptionLine(item, option));
+            row.Text.Content = option == null ? "???" : ForgeText.OptionLine(item, option);
             DrawStars(row, option?.star ?? 0);
-            row.GetChild(7).SetActive(false);
+            row.Missing.SetActive(false);
             if (idx < f)
             {
-                row.SetActive(true);
-                Tint(row, Kept);
-                for (var m = 0; m <= 2; m++) row.GetChild(m).SetActive(false);
-                row.GetChild(8).SetActive(false);
+                row.Row.Owner.SetActive(true);
+                row.Row.Color = Kept;
+                ShowMark(row, null);
+                row.Toggle.SetActive(false);
             }
             if (f < d && idx >= f && idx < d)
             {
-                row.SetActive(true);
-                Tint(row, Added);
-                row.GetChild(0).SetActive(true);
-                row.GetChild(1).SetActive(false);
-                row.GetChild(2).SetActive(false);
-                row.GetChild(8).SetActive(false);
+                row.Row.Owner.SetActive(true);
+                row.Row.Color = Added;
+                ShowMark(row, row.Add);
+                row.Toggle.SetActive(false);
             }
             if (idx < f && idx < d)
             {
                 var locked = idx < lockOption.Length && lockOption[idx];
-                row.GetChild(8).SetActive(true);
-                if (row.GetChild(8).ChildCount > 0) row.GetChild(8).GetChild(0).SetActive(locked);
-                row.GetChild(1).SetActive(!locked);
-                row.GetChild(0).SetActive(false);
-                row.GetChild(2).SetActive(false);
-                Tint(row, locked ? LockedLine : Rerolled);
+                row.Toggle.SetActive(true);
+                row.Locked.SetActive(locked);
+                ShowMark(row, locked ? null : row.Reroll);
+                row.Row.Color = locked ? LockedLine : Rerolled;
             }
             if (d > 0 && idx >= d && idx < f)
             {
-                row.GetChild(7).SetActive(true);
-                row.GetChild(2).SetActive(true);
-                row.GetChild(0).SetActive(false);
-                row.GetChild(1).SetActive(false);
-                row.GetChild(8).SetActive(false);
-                Tint(row, Kept);
+                row.Missing.SetActive(true);
+                ShowMark(row, row.Lost);
+                row.Toggle.SetActive(false);
+                row.Row.Color = Kept;
             }
         }
     }
 
-    void DrawStars(SceneObject row, int stars)
+    /// <summary>Shows one of a row's add, re-roll and drop marks (or none) and hides the others.</summary>
+    static void ShowMark(OptionRowParts row, SceneObject? shown)
     {
-        for (var s = 0; s < 3; s++)
-            if (row.GetChild(4 + s).GetBehaviour<Image>() is { } image) image.Sprite = s < stars ? star2 : star1;
+        foreach (var mark in (SceneObject[])[row.Add, row.Reroll, row.Lost]) mark.SetActive(ReferenceEquals(mark, shown));
     }
 
-    static void Tint(SceneObject row, Color color)
+    void DrawStars(OptionRowParts row, int stars)
     {
-        if (row.GetBehaviour<Image>() is { } image) image.Color = color;
+        for (var s = 0; s < row.Stars.Count; s++) row.Stars[s].Sprite = s < stars ? star2 : star1;
     }
 
-    static void ShowRarity(SceneObject? label, ItemData item)
+    static void ShowRarity(Text label, ItemData item)
     {
-        if (label?.GetBehaviour<Text>() is not { } text || ForgeText.Rarity(item) is not { } rarity) return;
-        text.Content = L.T(rarity.Key);
-        text.Color = rarity.Color;
+        if (ForgeText.Rarity(item) is not { } rarity) return;
+        label.Content = L.T(rarity.Key);
+        label.Color = rarity.Color;
     }
 
     void DrawUpgrade()
@@ -439,51 +417,40 @@ public class CraftWindow : WindowsBase
         if (!isWaitingToAddOption) chooseDetail?.SetActive(false);
         Redraw(upgradeSlotObject);
         Redraw(inventorySlot);
-        var upgrade = Page(3);
-        var details = upgrade?.Find("Panel/Panel/Item Details");
-        var block = details is { ChildCount: > 0 } ? details.GetChild(0) : null;
-        var buttons = details is { ChildCount: > 1 } ? details.GetChild(1) : null;
-        var button = buttons is { ChildCount: > 0 } ? buttons.GetChild(0).GetBehaviour<Button>() : null;
-        var price = button is { Owner.ChildCount: > 2 } ? button.Owner.GetChild(2) : null;
-        var hint = upgrade?.Find("Panel/Panel/Panel") is { ChildCount: > 2 } slots ? slots.GetChild(2) : null;
+        if (parts?.Upgrade is not { } upgrade) return;
         var y = CharacterInventory.upgradeSlot[0].itemData;
-        if (y != null && block is { ChildCount: > 7 })
+        if (y != null)
         {
             var level = y.upgradeLevel;
             var top = ForgeRules.MaxUpgradeLevel;
-            block.SetActive(true);
-            hint?.SetActive(false);
-            Label.Set(price, Number(ForgeRules.UpgradePrice(level)));
-            if (block.GetChild(0).GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, y);
-            Label.Set(block.GetChild(1), y.GetItemName());
-            ShowRarity(block.GetChild(2), y);
-            Label.Set(block.GetChild(6), ForgeText.Level(level));
-            Label.Set(block.GetChild(7), level < top ? ForgeText.Level(level + 1) : "MAX");
-            buttons?.SetActive(level < top);
-            var now = block.GetChild(4);
-            var next = block.GetChild(5);
-            for (var i = 0; i < now.ChildCount; i++) now.GetChild(i).SetActive(false);
-            for (var i = 0; i < next.ChildCount; i++) next.GetChild(i).SetActive(false);
-            for (var i = 0; i < 4 && i < y.statusList.Count && i < now.ChildCount && i < next.ChildCount; i++)
+            upgrade.Block.SetActive(true);
+            upgrade.Hint.SetActive(false);
+            upgrade.Price.Content = Number(ForgeRules.UpgradePrice(level));
+            ItemLook.ShowIcon(upgrade.Icon, y);
+            upgrade.Name.Content = y.GetItemName();
+            ShowRarity(upgrade.Rarity, y);
+            upgrade.LevelNow.Content = ForgeText.Level(level);
+            upgrade.LevelNext.Content = level < top ? ForgeText.Level(level + 1) : "MAX";
+            upgrade.Buttons.SetActive(level < top);
+            foreach (var row in upgrade.Now.Concat(upgrade.Next)) row.Row.SetActive(false);
+            for (var i = 0; i < 4 && i < y.statusList.Count && i < upgrade.Now.Count && i < upgrade.Next.Count; i++)
             {
                 var stat = y.statusList[i];
                 var name = ForgeText.Capitalised(stat.id) + " ";
-                now.GetChild(i).SetActive(true);
-                next.GetChild(i).SetActive(true);
-                Label.Set(RowText(now.GetChild(i)), name + ForgeText.AddValue(stat, level, y.divValue));
-                Label.Set(RowText(next.GetChild(i)), level < top ? name + ForgeText.AddValue(stat, level + 1, y.divValue) : "MAX");
+                upgrade.Now[i].Row.SetActive(true);
+                upgrade.Next[i].Row.SetActive(true);
+                upgrade.Now[i].Text.Content = name + ForgeText.AddValue(stat, level, y.divValue);
+                upgrade.Next[i].Text.Content = level < top ? name + ForgeText.AddValue(stat, level + 1, y.divValue) : "MAX";
             }
         }
         else
         {
-            block?.SetActive(false);
-            hint?.SetActive(true);
-            Label.Set(price, "0");
+            upgrade.Block.SetActive(false);
+            upgrade.Hint.SetActive(true);
+            upgrade.Price.Content = "0";
         }
-        if (button != null) button.Interactable = ForgeRules.CanUpgrade(y, CharacterInventory.upgradeSlot[1].itemData);
+        upgrade.Button.Interactable = ForgeRules.CanUpgrade(y, CharacterInventory.upgradeSlot[1].itemData);
     }
-
-    static SceneObject? RowText(SceneObject row) => row.ChildCount > 0 ? row.GetChild(0) : row;
 
     void DrawTransfer()
     {
@@ -491,23 +458,20 @@ public class CraftWindow : WindowsBase
         if (!isWaitingToAddOption) chooseDetail?.SetActive(false);
         Redraw(transferSlotObject);
         Redraw(inventorySlot);
-        if (Page(4)?.Find("Panel/Panel/Panel") is not { ChildCount: > 6 } panel) return;
+        if (parts?.Transfer is not { } transfer) return;
         var receiver = CharacterInventory.tranferSlot[0].itemData;
         var giver = CharacterInventory.tranferSlot[1].itemData;
-        panel.GetChild(2).SetActive(receiver == null);
-        panel.GetChild(4).SetActive(giver == null);
-        var preview = panel.GetChild(5);
-        var placeholder = panel.GetChild(0) is { ChildCount: > 5 } frame ? frame.GetChild(5) : null;
-        var button = panel.GetChild(6) is { ChildCount: > 0 } holder ? holder.GetChild(0).GetBehaviour<Button>() : null;
+        transfer.ReceiverHint.SetActive(receiver == null);
+        transfer.GiverHint.SetActive(giver == null);
         var both = receiver != null && giver != null;
-        preview.SetActive(both);
-        placeholder?.SetActive(!both);
-        if (button != null) button.Interactable = both;
+        transfer.Preview.SetActive(both);
+        transfer.Placeholder.SetActive(!both);
+        transfer.Button.Interactable = both;
         if (!both) return;
         var result = ForgeRules.TransferResult(receiver!, giver!);
-        if (preview.GetBehaviour<ItemDetailsButton>() is { } details) details.item = result;
-        if (preview.ChildCount > 2 && preview.GetChild(2).GetBehaviour<Image>() is { } icon) ItemLook.ShowIcon(icon, result);
-        if (preview.ChildCount > 0) ShowGlow(preview.GetChild(0), result);
+        transfer.Details.item = result;
+        ItemLook.ShowIcon(transfer.Icon, result);
+        ShowGlow(transfer.Glow, result);
     }
 
     /// <summary>A tab's alert shows while any of its slots holds an item (the craft tab's waiting result too).</summary>
@@ -658,11 +622,11 @@ public class CraftWindow : WindowsBase
             yield break;
         }
         Currency_Hud.instance?.Hide_HUD();
-        ShowOptionDetail(chooseDetail?.Find("Item Details OLD"), item);
+        ShowOptionDetail(parts?.Old, item);
         var candidate = CharacterInventory.PlacedCopy(item, item.count);
         candidate.itemOptionDataList = ForgeRules.Reroll(item, numNewOption, lockOption);
         newItem = candidate;
-        ShowOptionDetail(chooseDetail?.Find("Item Details NEW"), candidate);
+        ShowOptionDetail(parts?.New, candidate);
         choiceShown = true;
         chooseDetail?.SetActive(true);
     }
@@ -751,15 +715,12 @@ public class CraftWindow : WindowsBase
             {
                 Log.Info($"Forge: the upgrade of {y.itemCode} from +{level} {(success ? "succeeded" : "failed")}.");
                 Redraw(upgradeSlotObject);
-                Effect(3, success ? 1 : 2)?.Play();
+                (success ? parts?.Upgrade.Success : parts?.Upgrade.Fail)?.Play();
                 AudioManager.PlaySFX(success ? upgradeComplete : upgradeFail, 1);
             }
             UpdateSlot();
         });
     }
-
-    BurstEffect? Effect(int pageChild, int child) =>
-        Page(pageChild) is { } p && child < p.ChildCount ? p.GetChild(child).GetBehaviour<BurstEffect>() : null;
 
     // ---- transfer ----
 
@@ -809,7 +770,7 @@ public class CraftWindow : WindowsBase
                 isBusy = false;
                 if (ok)
                 {
-                    Effect(4, 1)?.Play();
+                    parts?.Transfer.Effect.Play();
                     Redraw(transferSlotObject);
                     AudioManager.PlaySFX(audioOnMerge, 1);
                 }
@@ -819,50 +780,49 @@ public class CraftWindow : WindowsBase
 
     // ---- the detail panels ----
 
-    /// <summary>Fills a detail panel ("Item Details OLD" or "NEW") with an item and rebuilds its layout.</summary>
-    public void ShowOptionDetail(SceneObject? t, ItemData itemData)
+    /// <summary>Fills a detail panel of the choice (the old or the new item's) with an item and rebuilds its layout.</summary>
+    public void ShowOptionDetail(ForgeDetailParts? t, ItemData itemData)
     {
         if (t == null) return;
-        t.SetActive(false);
-        Label.Set(t.Find("Head/Name"), itemData.GetItemName());
-        if (t.Find("Head/Image")?.GetBehaviour<Image>() is { } image) ItemLook.ShowIcon(image, itemData);
-        ShowRarity(t.Find("Head/Lable"), itemData);
+        t.Panel.SetActive(false);
+        t.Name.Content = itemData.GetItemName();
+        ItemLook.ShowIcon(t.Image, itemData);
+        ShowRarity(t.Rarity, itemData);
 
-        var require = t.Find("Require/require");
-        var texts = new Dictionary<string, string> { ["Level"] = "Text require_lv", ["STR"] = "Text require_Str", ["AGI"] = "Text require_Agi", ["INT"] = "Text require_Int" };
-        foreach (var name in texts.Values) require?.Find(name)?.SetActive(false);
+        foreach (var text in t.Requirements.Values) text.Owner.SetActive(false);
         foreach (var row in itemData.requirementList)
         {
-            if (!texts.TryGetValue(row.id, out var name) || ForgeText.Requirement(row) is not { } text) continue;
-            require?.Find(name)?.SetActive(true);
-            Label.Set(require?.Find(name), text);
+            if (!t.Requirements.TryGetValue(row.id, out var shown) || ForgeText.Requirement(row) is not { } text) continue;
+            shown.Owner.SetActive(true);
+            shown.Content = text;
         }
         var required = itemData.requirementList.Count > 0;
-        t.Find("Line1")?.SetActive(required);
-        t.Find("Require")?.SetActive(required);
+        t.RequireLine.SetActive(required);
+        t.Require.SetActive(required);
 
-        FillRows(t.Find("Status"), itemData.statusList.Select(s => (ForgeText.PanelStatRow(itemData, s), 0)));
-        t.Find("Line2")?.SetActive(itemData.statusList.Count > 0);
-        t.Find("Status")?.SetActive(itemData.statusList.Count > 0);
-        FillRows(t.Find("Option"), itemData.itemOptionDataList.Select(o => (ForgeText.OptionLine(itemData, o), o.star)));
-        t.Find("Line3")?.SetActive(itemData.itemOptionDataList.Count > 0);
-        t.Find("Option")?.SetActive(itemData.itemOptionDataList.Count > 0);
+        FillRows(t.Status, itemData.statusList.Select(s => (ForgeText.PanelStatRow(itemData, s), 0)));
+        t.StatusLine.SetActive(itemData.statusList.Count > 0);
+        t.Status.SetActive(itemData.statusList.Count > 0);
+        FillRows(t.Option, itemData.itemOptionDataList.Select(o => (ForgeText.OptionLine(itemData, o), o.star)));
+        t.OptionLine.SetActive(itemData.itemOptionDataList.Count > 0);
+        t.Option.SetActive(itemData.itemOptionDataList.Count > 0);
 
-        RefreshLayout(t);
-        StartRoutine(WaitRefreshLayout(t));
+        RefreshLayout(t.Panel);
+        StartRoutine(WaitRefreshLayout(t.Panel));
     }
 
-    void FillRows(SceneObject? container, IEnumerable<(string Text, int Stars)> rows)
+    void FillRows(SceneObject container, IEnumerable<(string Text, int Stars)> rows)
     {
-        if (container == null || statusSlot == null) return;
+        if (statusSlot == null) return;
         foreach (var old in container.Children.ToList()) SceneObject.DestroyNow(old);
         foreach (var (text, stars) in rows)
         {
             var row = SceneObject.Instantiate(statusSlot, container);
             row.SetActive(true);
             row.Transform.LocalScale = System.Numerics.Vector3.One;
-            Label.Set(row.Find("Lable"), text);
-            for (var s = 1; s <= 3; s++) row.Find("s" + s)?.SetActive(stars >= s);
+            if (row.GetParts<TooltipLineParts>() is not { } line) continue;
+            line.Text.Content = text;
+            for (var s = 0; s < line.Stars.Count; s++) line.Stars[s].SetActive(stars > s);
         }
     }
 

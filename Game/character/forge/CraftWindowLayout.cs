@@ -1,9 +1,6 @@
 using System.Numerics;
 using Game.items;
 using Game.shell.audio;
-using Game.shell.dev;
-using Game.shell.language;
-using Game.shell.signin;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
@@ -15,10 +12,11 @@ using static Game.character.CharacterWidgets;
 namespace Game.character.forge;
 
 /// <summary>
-/// Builds the forge window on a canvas with the children the window looks up: the frame (child 0), the four
-/// tab pages (children 1 to 4), the bag, the tab row and the re-roll's choice panel over everything. The
-/// tabs and the pages take the left of the frame and the bag its right, in rows and columns of the frame's
-/// inside; cells and icons keep their own size in the middle of their places.
+/// Builds the forge window on a canvas and hands the window what it draws (<see cref="CraftWindowParts"/>):
+/// the frame (child 0), the four tab pages (children 1 to 4), the bag, the tab row and the re-roll's choice
+/// panel over everything, in the order the tutorial and the tests name. The tabs and the pages take the left
+/// of the frame and the bag its right, in rows and columns of the frame's inside; cells and icons keep their
+/// own size in the middle of their places.
 /// </summary>
 public static class CraftWindowLayout
 {
@@ -48,14 +46,15 @@ public static class CraftWindowLayout
         });
         frame.Close.OnClick.AddListener(forge.CloseWindow);
 
-        forge.craftPage = CraftPage(root, forge);
-        forge.mergePage = MergePage(root, forge);
-        forge.upgradePage = UpgradePage(root, forge);
-        forge.transferPage = TransferPage(root, forge);
-        Bag(root, forge);
+        var craft = CraftPage(root, forge);
+        var merge = MergePage(root, forge);
+        var upgrade = UpgradePage(root, forge);
+        var transfer = TransferPage(root, forge);
+        var bag = Bag(root, forge);
         Tabs(root, forge);
-        forge.chooseDetail = ChoosePanel(root, forge);
+        var (old, made) = ChoosePanel(root, forge);
         forge.tutorial1 = StoneHint(root);
+        forge.parts = new CraftWindowParts(bag, craft, merge, upgrade, transfer, old, made);
         return forge;
     }
 
@@ -108,15 +107,15 @@ public static class CraftWindowLayout
 
     // ---- craft ----
 
-    static SceneObject CraftPage(SceneObject root, CraftWindow forge)
+    static CraftPageParts CraftPage(SceneObject root, CraftWindow forge)
     {
         var (page, inner) = Page(root, "Panel Craft");
-        inner.AddBehaviour<FinishPulse>();
+        var pulse = inner.AddBehaviour<FinishPulse>();
         var rows = UiBox.Whole.Rows(Gap, 38, 6, 32, 14);
         var inputs = In(inner, "Panel", rows[0]);
         var (cellsPlace, hintPlace) = Two(UiBox.Whole.Rows(Gap, 3, 2));
         var row = In(inputs.Owner, "backdrop_1", cellsPlace.Columns(0, 1, 8, 1)[1]);
-        foreach (var place in UiBox.Whole.Columns(Gap, 1, 1, 1)) CellAt(row.Owner, place);
+        var cells = UiBox.Whole.Columns(Gap, 1, 1, 1).Select(place => CellAt(row.Owner, place)).ToList();
         var hint = Label(inputs.Owner, "Text", "Put three equal items here, or one item between two craft stones of its level.", UiTheme.SmallSize, UiTheme.TextLight);
         hintPlace.Apply(hint.RectTransform);
         Arrow(inner, rows[1], 0);
@@ -135,20 +134,22 @@ public static class CraftWindowLayout
         level.RectTransform.Stretch(new UiPadding(4, 6, 4, 3));
         level.Bold = true;
         forge.finishIcon = icon.Owner;
-        if (inner.GetBehaviour<FinishPulse>() is { } pulse) pulse.target = finish.Owner;
+        pulse.target = finish.Owner;
 
         var bar = In(inner, "Craft Bar", rows[3].Columns(0, 1, 2, 1)[1]);
-        forge.craftButton = PricedButton(bar.Owner, "Craft Button", "Craft", ShellArt.Coin, forge.OnCraftItem);
+        var craft = PricedButton(bar.Owner, "Craft Button", "Craft", ShellArt.Coin, forge.OnCraftItem);
+        forge.craftButton = craft.Button;
         forge.craftParticle = Burst(inner, "Craft Effect", UiTheme.Gold);
-        return page;
+        forge.craftPage = page;
+        return new CraftPageParts(cells, inputs.Owner, hint.Owner, result, preview.Owner, level, glow, pulse, craft.Amount);
     }
 
     /// <summary>A button whose child 0 is its label and child 1 a price holder (child 0 the price text), an icon beside the price.</summary>
-    static Button PricedButton(SceneObject parent, string name, string key, Sprite currency, Action click)
+    static (Button Button, SceneObject Price, Text Amount, Image Icon) PricedButton(SceneObject parent, string name, string key, Sprite currency, Action click)
     {
         var button = Button(parent, name, key, ButtonStyle.Green, click);
         var (labelPlace, pricePlace) = Two(UiBox.Whole.Columns(0, 55, 45));
-        labelPlace.Apply(button.Owner.Find("Text")!.GetBehaviour<Text>()!.RectTransform);
+        labelPlace.Apply(button.Label!.RectTransform);
         var price = In(button.Owner, "Price", pricePlace.Inset(new UiPadding(0, 6, 4, 4)));
         var (iconPlace, amountPlace) = Two(UiBox.Whole.Columns(4, 1, 2));
         var amount = UiFactory.Label(price.Owner, "Amount", "0", UiTheme.BodySize, UiTheme.TextLight, Alignment.Left);
@@ -157,21 +158,20 @@ public static class CraftWindowLayout
         var icon = UiFactory.Image(price.Owner, "Icon", currency);
         iconPlace.Apply(icon.RectTransform);
         icon.RaycastTarget = false;
-        return button;
+        return (button, price.Owner, amount, icon);
     }
 
     static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);
 
     // ---- add option ----
 
-    static SceneObject MergePage(SceneObject root, CraftWindow forge)
+    static MergePageParts MergePage(SceneObject root, CraftWindow forge)
     {
         var (page, inner) = Page(root, "Panel Merge");
         var (cellsPlace, detailsPlace) = Two(UiBox.Whole.Rows(Gap, 24, 76));
         var cells = In(inner, "Panel", cellsPlace.Columns(0, 15, 70, 15)[1]);
         var slots = UiBox.Whole.Columns(0, 2, 1, 2);
-        CellAt(cells.Owner, slots[0]);
-        CellAt(cells.Owner, slots[2]);
+        List<SlotObject> views = [CellAt(cells.Owner, slots[0]), CellAt(cells.Owner, slots[2])];
         var plus = Label(cells.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.Gold);
         slots[1].Apply(plus.RectTransform);
 
@@ -179,79 +179,83 @@ public static class CraftWindowLayout
         var (blockPlace, barPlace) = Two(UiBox.Whole.Rows(Gap, 84, 16));
         var block = In(details.Owner, "Item Details_1", blockPlace);
         var (headerPlace, rowsPlace) = Two(UiBox.Whole.Rows(Gap, 1, 5));
-        Header(block.Owner, "img icon", "txt name", "detail", headerPlace);
+        var (icon, name, rarity) = Header(block.Owner, "img icon", "txt name", "detail", headerPlace);
         var rows = In(block.Owner, "Option", rowsPlace);
-        var options = new RectTransform[5];
-        for (var i = 0; i < 5; i++) options[i] = OptionRow(rows.Owner, i, forge);
-        UiBox.Whole.PlaceColumn(6, options);
+        var options = Enumerable.Range(0, 5).Select(i => OptionRow(rows.Owner, i, forge)).ToList();
+        UiBox.Whole.PlaceColumn(6, [.. options.Select(o => o.Row.RectTransform)]);
 
         var bar = In(details.Owner, "pn button add option", barPlace.Columns(0, 1, 3, 1)[1]);
         var merge = PricedButton(bar.Owner, "Merge Button", "Add option", ShellArt.Diamond, forge.OnAddOption);
         // The lock price sits in the button's child "Cost".
-        var cost = merge.Owner.Find("Price/Amount")!;
-        cost.Name = "Cost";
-        cost.SetParent(merge.Owner, keepWorldPosition: false);
-        UiBox.Whole.Columns(0, 72, 28)[1].Apply((RectTransform)cost.Transform);
-        forge.mergeButton = merge;
+        var cost = merge.Amount;
+        cost.Owner.Name = "Cost";
+        cost.Owner.SetParent(merge.Button.Owner, keepWorldPosition: false);
+        UiBox.Whole.Columns(0, 72, 28)[1].Apply(cost.RectTransform);
+        forge.mergeButton = merge.Button;
         forge.mergeParticle = Burst(inner, "Merge Effect", Color.Hex("#A35BE0"));
-        return page;
+        forge.mergePage = page;
+        return new MergePageParts(views, block.Owner, icon, name, rarity, options, cost);
     }
 
     /// <summary>
     /// One option row with its nine children: 0 a line the stone adds, 1 a line it re-rolls, 2 a line it
     /// drops, 3 the text, 4 to 6 the stars, 7 a missing line, 8 the lock toggle (child 0 its lock).
     /// </summary>
-    static RectTransform OptionRow(SceneObject parent, int index, CraftWindow forge)
+    static OptionRowParts OptionRow(SceneObject parent, int index, CraftWindow forge)
     {
         var row = UiFactory.Image(parent, "Option " + index, UiTheme.PanelSprite(PanelStyle.Dark));
         row.Type = ImageType.Sliced;
         var columns = UiBox.Whole.Inset(new UiPadding(6, 6, 4, 4)).Columns(6, 1, 9, 1, 1, 1, 2);
+        var marks = new List<SceneObject>();
         foreach (var (name, sprite) in new[] { ("Add", UiTheme.RoundButtonSprite(ButtonStyle.Green)), ("Reroll", UiTheme.RoundButtonSprite(ButtonStyle.Gold)), ("Lost", ItemWindowArt.Cross) })
         {
             var mark = UiFactory.Image(row.Owner, name, sprite);
             columns[0].Apply(mark.RectTransform);
             mark.RaycastTarget = false;
             mark.Owner.SetActive(false);
+            marks.Add(mark.Owner);
         }
         var text = Value(row.Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
         columns[1].Apply(text.RectTransform);
+        var stars = new List<Image>();
         for (var s = 0; s < 3; s++)
         {
             var star = UiFactory.Image(row.Owner, "Star" + (s + 1), ItemWindowArt.EmptyStar);
             columns[2 + s].Apply(star.RectTransform);
             star.RaycastTarget = false;
+            stars.Add(star);
         }
         var missing = UiFactory.Image(row.Owner, "Missing", null, new Color(0, 0, 0, 0.35f));
         missing.RectTransform.Stretch();
         missing.RaycastTarget = false;
         var lockButton = UiFactory.IconButton(row.Owner, "Lock", null, ButtonStyle.Grey, 34);
         columns[5].Apply(lockButton.RectTransform);
-        // The toggle's child 0 is the lock that shows while the line is locked.
-        lockButton.Owner.Find("Icon")!.GetBehaviour<Image>()!.Sprite = ItemWindowArt.Lock;
+        // The toggle's icon is the lock that shows while the line is locked.
+        var locked = lockButton.Icon!;
+        locked.Sprite = ItemWindowArt.Lock;
         lockButton.OnClick.AddListener(() => forge.LockOption(index));
         row.Owner.SetActive(false);
-        return row.RectTransform;
+        return new OptionRowParts(row, marks[0], marks[1], marks[2], text, stars, missing.Owner, lockButton.Owner, locked.Owner);
     }
 
     // ---- upgrade ----
 
-    static SceneObject UpgradePage(SceneObject root, CraftWindow forge)
+    static UpgradePageParts UpgradePage(SceneObject root, CraftWindow forge)
     {
         var (page, inner) = Page(root, "Panel Upgrade");
         forge.upgradePage = page;
         // Children 1 and 2 of the page are the success and the failure bursts.
-        Burst(page, "Success", UiTheme.Green);
-        Burst(page, "Fail", UiTheme.Red);
+        var success = Burst(page, "Success", UiTheme.Green);
+        var fail = Burst(page, "Fail", UiTheme.Red);
 
         var rows = UiBox.Whole.Rows(Gap, 20, 5, 75);
         // The cells' group spans the page, so that its empty-slot hint (child 2) can lie where the details show.
         var cells = In(inner, "Panel", UiBox.Whole);
         var slots = rows[0].Columns(0, 1, 1, 1);
-        CellAt(cells.Owner, slots[0]);
-        CellAt(cells.Owner, slots[1]);
+        List<SlotObject> views = [CellAt(cells.Owner, slots[0]), CellAt(cells.Owner, slots[1])];
         var hint = Label(cells.Owner, "Hint", "Put an item of equipment here to upgrade it.", UiTheme.SmallSize, UiTheme.TextLight);
         rows[2].Rows(0, 1, 3)[0].Apply(hint.RectTransform);
-        CellAt(cells.Owner, slots[2]);
+        views.Add(CellAt(cells.Owner, slots[2]));
         var captions = rows[1].Columns(0, 1, 1, 1);
         Caption(cells.Owner, "Caption Item", "Item", captions[0]);
         Caption(cells.Owner, "Caption Stone", "Upgrade stone", captions[1]);
@@ -261,12 +265,12 @@ public static class CraftWindowLayout
         var (blockPlace, buttonsPlace) = Two(UiBox.Whole.Rows(Gap, 80, 20));
         var block = In(details.Owner, "Detail", blockPlace);
         var blockRows = UiBox.Whole.Rows(Gap, 2, 2, 5);
-        Header(block.Owner, "Icon", "Name", "Rarity", blockRows[0]);
+        var (icon, name, rarity) = Header(block.Owner, "Icon", "Name", "Rarity", blockRows[0]);
         var levels = blockRows[1].Columns(Gap, 9, 2, 9);
         var values = blockRows[2].Columns(Gap, 9, 2, 9);
         Arrow(block.Owner, levels[1], 90);
-        ValueRows(block.Owner, "Now", values[0]);
-        ValueRows(block.Owner, "Next", values[2]);
+        var nowRows = ValueRows(block.Owner, "Now", values[0]);
+        var nextRows = ValueRows(block.Owner, "Next", values[2]);
         var now = Value(block.Owner, "Level Now", UiTheme.TitleSize, UiTheme.Gold);
         levels[0].Apply(now.RectTransform);
         now.Bold = true;
@@ -277,20 +281,18 @@ public static class CraftWindowLayout
         var buttons = In(details.Owner, "Buttons", buttonsPlace.Columns(0, 1, 3, 1)[1]);
         var upgrade = PricedButton(buttons.Owner, "Upgrade Button", "Upgrade", ShellArt.Coin, forge.OnUpgrade);
         // The price text is the button's child 2: label, icon, price.
-        var price = upgrade.Owner.Find("Price")!;
-        var icon2 = price.Find("Icon")!;
-        var amount = price.Find("Amount")!;
-        icon2.SetParent(upgrade.Owner, keepWorldPosition: false);
-        amount.SetParent(upgrade.Owner, keepWorldPosition: false);
+        var (button, price, amount, icon2) = upgrade;
+        icon2.Owner.SetParent(button.Owner, keepWorldPosition: false);
+        amount.Owner.SetParent(button.Owner, keepWorldPosition: false);
         var pricePlaces = UiBox.Whole.Columns(4, 55, 15, 30);
-        pricePlaces[1].Inset(new UiPadding(0, 0, 6, 6)).Apply((RectTransform)icon2.Transform);
-        pricePlaces[2].Apply((RectTransform)amount.Transform);
+        pricePlaces[1].Inset(new UiPadding(0, 0, 6, 6)).Apply(icon2.RectTransform);
+        pricePlaces[2].Apply(amount.RectTransform);
         SceneObject.DestroyNow(price);
-        return page;
+        return new UpgradePageParts(views, hint.Owner, block.Owner, icon, name, rarity, now, next, nowRows, nextRows, buttons.Owner, button, amount, success, fail);
     }
 
     /// <summary>An item's icon, name and rarity label across a place of a detail block, in that child order.</summary>
-    static void Header(SceneObject block, string iconName, string nameName, string rarityName, UiBox place)
+    static (Image Icon, Text Name, Text Rarity) Header(SceneObject block, string iconName, string nameName, string rarityName, UiBox place)
     {
         var columns = place.Columns(Gap, 1, 6, 3);
         var icon = UiFactory.Image(block, iconName);
@@ -301,28 +303,31 @@ public static class CraftWindowLayout
         name.Bold = true;
         var rarity = Value(block, rarityName, UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Right);
         columns[2].Apply(rarity.RectTransform);
+        return (icon, name, rarity);
     }
 
     /// <summary>Four rows of values (each row's text is its child 0) in a place of the detail block.</summary>
-    static void ValueRows(SceneObject block, string name, UiBox place)
+    static List<ValueRowParts> ValueRows(SceneObject block, string name, UiBox place)
     {
         var column = In(block, name, place);
         var rows = new RectTransform[4];
+        var parts = new List<ValueRowParts>();
         for (var i = 0; i < 4; i++)
         {
             rows[i] = UiFactory.Element("Row " + i, column.Owner);
-            Value(rows[i].Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight);
+            parts.Add(new ValueRowParts(rows[i].Owner, Value(rows[i].Owner, "Text", UiTheme.SmallSize, UiTheme.TextLight)));
             rows[i].Owner.SetActive(false);
         }
         UiBox.Whole.PlaceColumn(4, rows);
+        return parts;
     }
 
     // ---- transfer ----
 
-    static SceneObject TransferPage(SceneObject root, CraftWindow forge)
+    static TransferPageParts TransferPage(SceneObject root, CraftWindow forge)
     {
         var (page, inner) = Page(root, "Panel Transfer");
-        Burst(page, "Transfer Effect", Color.Hex("#4A8FE7"));
+        var effect = Burst(page, "Transfer Effect", Color.Hex("#4A8FE7"));
         var panel = In(inner, "Panel", UiBox.Whole);
         var rows = UiBox.Whole.Rows(Gap, 26, 7, 9, 26, 7, 13);
         var top = rows[0].Columns(0, 1, 1, 1);
@@ -340,13 +345,13 @@ public static class CraftWindowLayout
         var placeholder = Socket(decor.Owner, "Placeholder", rows[3], Cell, ItemWindowArt.Socket, Color.White.WithAlpha(0.5f));
         Label(placeholder.Owner, "Text", "?", UiTheme.TitleSize, UiTheme.TextLight);
 
-        CellAt(panel.Owner, top[0]);
-        Caption(panel.Owner, "Hint Receiver", "Put an item here", top[0]);
-        CellAt(panel.Owner, top[2]);
-        Caption(panel.Owner, "Hint Giver", "Put an item here", top[2]);
+        var receiver = CellAt(panel.Owner, top[0]);
+        var receiverHint = Caption(panel.Owner, "Hint Receiver", "Put an item here", top[0]);
+        var giver = CellAt(panel.Owner, top[2]);
+        var giverHint = Caption(panel.Owner, "Hint Giver", "Put an item here", top[2]);
 
         var preview = Socket(panel.Owner, "Result", rows[3], Cell, ItemWindowArt.Socket);
-        preview.Owner.AddBehaviour<ItemDetailsButton>();
+        var details = preview.Owner.AddBehaviour<ItemDetailsButton>();
         var glow = UiFactory.Image(preview.Owner, "Glow", ItemWindowArt.RarityFrame);
         glow.Type = ImageType.Sliced;
         glow.RectTransform.Stretch();
@@ -358,19 +363,21 @@ public static class CraftWindowLayout
         preview.Owner.SetActive(false);
 
         var holder = In(panel.Owner, "Transfer Bar", rows[5].Columns(0, 1, 2, 1)[1]);
-        Button(holder.Owner, "Transfer Button", "Transfer", ButtonStyle.Green, forge.OnTransfer);
-        return page;
+        var button = Button(holder.Owner, "Transfer Button", "Transfer", ButtonStyle.Green, forge.OnTransfer);
+        forge.transferPage = page;
+        return new TransferPageParts([receiver, giver], receiverHint.Owner, giverHint.Owner, preview.Owner, details, icon, glow, placeholder.Owner, button, effect);
     }
 
     // ---- bag, tabs, choice ----
 
-    static void Bag(SceneObject root, CraftWindow forge)
+    static IReadOnlyList<SlotObject> Bag(SceneObject root, CraftWindow forge)
     {
         var (bagPlace, barPlace) = Two(Right.Rows(Gap, 8, 1));
         var bag = In(root, "Inventory_Slot", bagPlace);
-        InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToCraft, 70);
+        var cells = InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.InVentoryToCraft, 70);
         var bar = In(root, "Bag Bar", barPlace.Columns(0, 1, 1, 1)[1]);
         Button(bar.Owner, "Button Sort", "Sort", ButtonStyle.Gold, forge.Sort);
+        return cells;
     }
 
     static void Tabs(SceneObject root, CraftWindow forge)
@@ -392,7 +399,7 @@ public static class CraftWindowLayout
     }
 
     /// <summary>The re-roll's choice: the old and the new item side by side over the whole window, and the two choices.</summary>
-    static SceneObject ChoosePanel(SceneObject root, CraftWindow forge)
+    static (ForgeDetailParts Old, ForgeDetailParts New) ChoosePanel(SceneObject root, CraftWindow forge)
     {
         var panel = UiFactory.Image(root, "Choose Detail", null, new Color(0.05f, 0.04f, 0.12f, 0.75f));
         panel.RectTransform.Stretch();
@@ -400,20 +407,21 @@ public static class CraftWindowLayout
         var title = Label(panel.Owner, "Title", "Keep the old item or take the new one?", UiTheme.TitleSize, UiTheme.TextLight);
         rows[0].Apply(title.RectTransform);
         var sides = rows[1].Columns(4 * Gap, 1, 1);
-        DetailPanel(panel.Owner, "Item Details OLD", sides[0], "Old");
-        DetailPanel(panel.Owner, "Item Details NEW", sides[1], "New");
+        var old = DetailPanel(panel.Owner, "Item Details OLD", sides[0], "Old");
+        var made = DetailPanel(panel.Owner, "Item Details NEW", sides[1], "New");
         var choices = rows[2].Columns(Gap, 1, 2, 1, 2, 1);
         Button(In(panel.Owner, "Old Button", choices[1]).Owner, "Button", "Keep old", ButtonStyle.Gold, forge.GetOldItem);
         Button(In(panel.Owner, "New Button", choices[3]).Owner, "Button", "Take new", ButtonStyle.Green, forge.GetNewItem);
         panel.Owner.SetActive(false);
-        return panel.Owner;
+        forge.chooseDetail = panel.Owner;
+        return (old, made);
     }
 
     /// <summary>
-    /// A detail panel with the children the panel filler looks up: "Head" (name, icon, rarity), "Require"
-    /// with its four texts, "Status" and "Option" for the generated rows, and the separators "Line1" to "Line3".
+    /// A detail panel: "Head" (name, icon, rarity), "Require" with its four texts, "Status" and "Option" for
+    /// the generated rows, and the separators "Line1" to "Line3".
     /// </summary>
-    public static SceneObject DetailPanel(SceneObject parent, string name, UiBox place, string captionKey)
+    public static ForgeDetailParts DetailPanel(SceneObject parent, string name, UiBox place, string captionKey)
     {
         var frame = In(parent, name + " Frame", place);
         Backdrop(frame.Owner, "Backdrop");
@@ -438,15 +446,17 @@ public static class CraftWindowLayout
         title.Bold = true;
         var rarity = Value(head.Owner, "Lable", UiTheme.SmallSize, ItemLook.CommonGrey, Alignment.Left);
         rarityPlace.Apply(rarity.RectTransform);
-        Line(panel.Owner, "Line1");
+        var requireLine = Line(panel.Owner, "Line1");
         var require = Sized(panel.Owner, "Require", 26);
         var texts = In(require.Owner, "require", UiBox.Whole);
         var requirements = (string[])["Text require_lv", "Text require_Str", "Text require_Agi", "Text require_Int"];
         var cells = new RectTransform[requirements.Length];
+        var shown = new Dictionary<string, Text>();
+        string[] ids = ["Level", "STR", "AGI", "INT"];
         for (var i = 0; i < requirements.Length; i++)
         {
             cells[i] = UiFactory.Element(requirements[i], texts.Owner);
-            cells[i].Owner.AddBehaviour<Text>(x =>
+            shown[ids[i]] = cells[i].Owner.AddBehaviour<Text>(x =>
             {
                 x.FontSize = UiTheme.SmallSize;
                 x.Color = UiTheme.TextLight;
@@ -454,11 +464,11 @@ public static class CraftWindowLayout
             });
         }
         UiBox.Whole.PlaceRow(Gap, cells);
-        Line(panel.Owner, "Line2");
-        Rows(panel.Owner, "Status");
-        Line(panel.Owner, "Line3");
-        Rows(panel.Owner, "Option");
-        return panel.Owner;
+        var statusLine = Line(panel.Owner, "Line2");
+        var status = Rows(panel.Owner, "Status");
+        var optionLine = Line(panel.Owner, "Line3");
+        var option = Rows(panel.Owner, "Option");
+        return new ForgeDetailParts(panel.Owner, title, image, rarity, require.Owner, shown, status, option, requireLine, statusLine, optionLine);
     }
 
     static RectTransform Sized(SceneObject parent, string name, float height)
@@ -468,14 +478,15 @@ public static class CraftWindowLayout
         return rt;
     }
 
-    static void Line(SceneObject parent, string name)
+    static SceneObject Line(SceneObject parent, string name)
     {
         var line = UiFactory.Image(parent, name, null, UiTheme.Gold.WithAlpha(0.5f));
         line.RaycastTarget = false;
         line.Owner.AddBehaviour<LayoutElement>(e => e.PreferredHeight = e.MinHeight = 2);
+        return line.Owner;
     }
 
-    static void Rows(SceneObject parent, string name)
+    static SceneObject Rows(SceneObject parent, string name)
     {
         var rows = UiFactory.Element(name, parent);
         rows.Owner.AddBehaviour<VerticalLayoutGroup>(g =>
@@ -485,9 +496,11 @@ public static class CraftWindowLayout
             g.ForceExpandChildWidth = true;
             g.ForceExpandChildHeight = false;
         });
+        return rows.Owner;
     }
 
-    /// <summary>The template of a detail row: the text "Lable" and three stars "s1" to "s3", hidden.</summary>
+    /// <summary>The template of a detail row: the text "Lable" and three stars "s1" to "s3", hidden; it holds
+    /// them as <see cref="TooltipLineParts"/>, as the item tooltip's lines do.</summary>
     static SceneObject DetailRowTemplate()
     {
         var template = SceneObject.CreateTemplate("Status Slot", new RectTransform());
@@ -495,13 +508,16 @@ public static class CraftWindowLayout
         var columns = UiBox.Whole.Columns(2, 11, 1, 1, 1);
         var text = UiFactory.Label(template, "Lable", "", UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
         columns[0].Apply(text.RectTransform);
+        var stars = new List<SceneObject>();
         for (var s = 1; s <= 3; s++)
         {
             var star = UiFactory.Image(template, "s" + s, ItemWindowArt.Star);
             columns[s].Apply(star.RectTransform);
             star.RaycastTarget = false;
             star.Owner.SetActive(false);
+            stars.Add(star.Owner);
         }
+        template.HoldParts(new TooltipLineParts(text, stars));
         return template;
     }
 

@@ -35,7 +35,6 @@ public class PlayerProfile : WindowsBase
     public Text? Level_value;
     public Text? Show_Exp;
     public Text? classText;
-    public SceneObject? statusValue;
     public Button? resetStatus;
     public Button? saveBTN;
     public Button? cancelBTN;
@@ -65,6 +64,9 @@ public class PlayerProfile : WindowsBase
     public InputField? rewardCodeInput;
     public SceneObject? rewardCodeWindow;
 
+    /// <summary>The stats, + buttons, avatar and popups' lines the window fills, from its layout.</summary>
+    public PlayerProfileParts? parts;
+
     public const string NoResetItem = "You don't have reset status item";
     public const string InvalidCode = RewardCodeRedeem.InvalidText;
     public const string UsedCode = RewardCodeRedeem.UsedText;
@@ -78,11 +80,6 @@ public class PlayerProfile : WindowsBase
 
     /// <summary>The side a gallery picture is decoded at, at most, before it is framed.</summary>
     public const int PictureDecodeSide = 512;
-
-    const string LeftStats = "left panel/Scroll View/Viewport/Content/State panel/left";
-    const string RightStats = "left panel/Scroll View/Viewport/Content/State panel/right";
-    const string PlusButtons = "left panel/Status/Status";
-    const string AvatarImage = "right panel/Panel profile/AvatarIcon";
 
     static readonly string[] classNames = ["Sword", "Archer", "Knight", "Mage"];
 
@@ -102,10 +99,6 @@ public class PlayerProfile : WindowsBase
     {
         preAdd_STR = preAdd_AGI = preAdd_INT = 0;
         lastSelect = -1;
-        value_str = statusValue?.Find("panel Str/Txt Str/Txt Str_value")?.GetBehaviour<Text>();
-        value_agi = statusValue?.Find("panel Agi/Txt Agi/Txt Agi_value")?.GetBehaviour<Text>();
-        value_int = statusValue?.Find("panel Int/Txt Int/Txt Int_value")?.GetBehaviour<Text>();
-        preAdd_STR = preAdd_AGI = preAdd_INT = 0;
         UpdateWindow();
     }
 
@@ -170,7 +163,8 @@ public class PlayerProfile : WindowsBase
         SetAttribute(value_agi, p.GetAGI(), preAdd_AGI);
         SetAttribute(value_int, p.GetINT(), preAdd_INT);
 
-        foreach (var (column, entry, text) in StatTexts(p)) Label.Set(window?.Find(column + "/" + entry + "/Value"), text);
+        foreach (var (entry, text) in StatTexts(p))
+            if (parts?.Stats.TryGetValue(entry, out var value) == true) value.Content = text;
 
         Label.Set(pointBalance, Number(Unspent));
         ActiveButtonUpgradeStatus(Unspent > 0);
@@ -184,37 +178,36 @@ public class PlayerProfile : WindowsBase
     }
 
     /// <summary>The derived stats: each entry of the left and right columns with its text.</summary>
-    public static IEnumerable<(string Column, string Entry, string Text)> StatTexts(PlayerStatus p)
+    public static IEnumerable<(string Entry, string Text)> StatTexts(PlayerStatus p)
     {
         var critical = p.criChance + p.c_criChance + p.i_criChance;
         return
         [
-            (LeftStats, "MaxHP", Number(p.GetMaxHp())),
-            (LeftStats, "Def", Number(p.GetDefend())),
-            (LeftStats, "Atk", Number(p.GetAttack())),
-            (LeftStats, "Atk_spd", F1(p.GetAttackSpeed()) + "%"),
-            (LeftStats, "Ability_power", Number(p.GetSpellPower())),
-            (LeftStats, "Accuracy", p.GetAccuracy().ToString(CultureInfo.InvariantCulture)),
-            (RightStats, "Hp_regen", p.GetHpRegen().ToString(CultureInfo.InvariantCulture)),
-            (RightStats, "dodge", F1(p.GetDodge()) + "%"),
-            (RightStats, "Cri_Chance", F1(Math.Max(0, critical)) + "%"),
-            (RightStats, "Cri_dmg", F1(p.criDamage + p.c_criDamage + p.i_criDamage) + "%"),
-            (RightStats, "cooldown", F1(p.GetCooldown()) + "%"),
-            (RightStats, "Pen", Number(p.GetPenetration())),
+            ("MaxHP", Number(p.GetMaxHp())),
+            ("Def", Number(p.GetDefend())),
+            ("Atk", Number(p.GetAttack())),
+            ("Atk_spd", F1(p.GetAttackSpeed()) + "%"),
+            ("Ability_power", Number(p.GetSpellPower())),
+            ("Accuracy", p.GetAccuracy().ToString(CultureInfo.InvariantCulture)),
+            ("Hp_regen", p.GetHpRegen().ToString(CultureInfo.InvariantCulture)),
+            ("dodge", F1(p.GetDodge()) + "%"),
+            ("Cri_Chance", F1(Math.Max(0, critical)) + "%"),
+            ("Cri_dmg", F1(p.criDamage + p.c_criDamage + p.i_criDamage) + "%"),
+            ("cooldown", F1(p.GetCooldown()) + "%"),
+            ("Pen", Number(p.GetPenetration())),
         ];
     }
 
     /// <summary>Shows or hides the three + buttons together.</summary>
     public void ActiveButtonUpgradeStatus(bool active)
     {
-        foreach (var name in (string[])["panel Str", "panel Agi", "panel Int"])
-            window?.Find(PlusButtons + "/" + name + "/Button increse")?.SetActive(active);
+        foreach (var plus in parts?.Plus ?? []) plus.Owner.SetActive(active);
     }
 
     /// <summary>The built-in icon, or (avatar −1) the uploaded picture fetched from the picture store.</summary>
     void ShowAvatar(PlayerStatus p)
     {
-        if (window?.Find(AvatarImage)?.GetBehaviour<Image>() is not { } image) return;
+        if (parts?.Avatar is not { } image) return;
         if (p.avatar != -1)
         {
             image.Sprite = CharacterLooks.AvatarIcon(p.avatar);
@@ -351,11 +344,12 @@ public class PlayerProfile : WindowsBase
 
     // ---- the attribute detail popups ----
 
-    static readonly (string Panel, float[] Factors)[] details =
+    /// <summary>The shares each point of STR, AGI and INT gives the three lines of its popup.</summary>
+    static readonly float[][] details =
     [
-        ("Detail Str", [0.5f, 0.5f, 0.25f]),
-        ("Detail Agi", [0.5f, 0.25f, 0.05f]),
-        ("Detail Int", [0.5f, 0.25f, 0.05f]),
+        [0.5f, 0.5f, 0.25f],
+        [0.5f, 0.25f, 0.05f],
+        [0.5f, 0.25f, 0.05f],
     ];
 
     public void OnClickStr() => FillDetail(0);
@@ -374,9 +368,9 @@ public class PlayerProfile : WindowsBase
             1 => (p.GetAGI(), preAdd_AGI),
             _ => (p.GetINT(), preAdd_INT),
         };
-        var (panel, factors) = details[attribute];
-        for (var i = 0; i < 3; i++)
-            Label.Set(window?.Parent?.Find(panel + "/Status/Status_Slot_" + (i + 1) + "/Value"), DetailLine(value, pending, factors[i]));
+        var factors = details[attribute];
+        if (parts?.DetailLines.ElementAtOrDefault(attribute) is not { } lines) return;
+        for (var i = 0; i < 3 && i < lines.Count; i++) lines[i].Content = DetailLine(value, pending, factors[i]);
     }
 
     /// <summary>"(12.50%)", and " &lt;color=#2FFF41&gt;+1.00%&lt;/color&gt;" after it while points are pending.</summary>
@@ -411,9 +405,8 @@ public class PlayerProfile : WindowsBase
 
     void ShowMarks()
     {
-        if (avatarContent == null) return;
-        for (var i = 0; i < avatarContent.ChildCount && i < CharacterLooks.AvatarCount; i++)
-            if (avatarContent.GetChild(i).ChildCount > 0) avatarContent.GetChild(i).GetChild(0).SetActive(i == lastSelect);
+        var marks = parts?.AvatarMarks ?? [];
+        for (var i = 0; i < marks.Count && i < CharacterLooks.AvatarCount; i++) marks[i].SetActive(i == lastSelect);
     }
 
     /// <summary>Closing always commits the choice (an untouched chooser saves the avatar it opened with).</summary>
@@ -474,7 +467,7 @@ public class PlayerProfile : WindowsBase
         var second = ServiceRegistry.Storage.UploadAsync(small, PictureCodec.EncodePng(ScaleTexture(framed, 64, 64)));
         StartRoutine(AfterSmallUpload(second));
 
-        if (window?.Find(AvatarImage)?.GetBehaviour<Image>() is { } shown)
+        if (parts?.Avatar is { } shown)
             shown.Sprite = Sprite.Whole(new Texture(framed.Width, framed.Height, framed.Pixels, "avatar"), "avatar");
         shownPicture = StoragePaths.ProfilePicture(Online_Login.ServerIndex, uid);
         CloseAvatarWindow();
@@ -575,12 +568,17 @@ public class PlayerProfile : WindowsBase
             Tell(InvalidCode);
             yield break;
         }
-        if (CheckEverUsedCode(text))
+        // Given to this device before and never paid (the game closed first, or its writes failed): it is
+        // claimed again, and the server answers with the same rewards.
+        var unpaid = RewardCodeRedeem.IsUnpaidHere(text);
+        yield return Wait.For(unpaid);
+        var owed = unpaid.IsCompletedSuccessfully && unpaid.Result;
+        if (!owed && CheckEverUsedCode(text))
         {
             Tell(UsedCode);
             yield break;
         }
-        if (!CheckTimeout(lookup.timeout))
+        if (!owed && !CheckTimeout(lookup.timeout))
         {
             Tell(ExpiredCode);
             yield break;
@@ -603,13 +601,14 @@ public class PlayerProfile : WindowsBase
             yield break;
         }
         // The server has marked the code used: the payment is tried again after a failed write, so a lost
-        // connection does not cost the player a code that was never paid.
+        // connection does not cost the player a code that was never paid (and should every try fail, the
+        // server answers the code again until a payment is saved).
         var paid = false;
         for (var attempt = 0; attempt < PaymentAttempts && !paid; attempt++)
         {
             if (attempt > 0) yield return Wait.RealSeconds(PaymentRetrySeconds);
             var done = false;
-            Pay(ReadRewards(answer.Data), ok =>
+            Pay(text, ReadRewards(answer.Data), ok =>
             {
                 paid = ok;
                 done = true;
@@ -637,9 +636,10 @@ public class PlayerProfile : WindowsBase
     /// many pieces, a slot each, as a stacking one comes in stacks of 99.</summary>
     static List<(ItemData Item, int Count)> CodeItems(RewardList rewards) => [.. rewards.Items.Zip(rewards.Counts)];
 
-    /// <summary>Coins, then diamonds, then items, in one write; then the popup. The list of used codes is the
-    /// server's to write: the game only holds what the claim's answer carried.</summary>
-    void Pay(RewardList rewards, Action<bool> done)
+    /// <summary>Coins, then diamonds, then items, in one write that also takes away the server's note that the
+    /// code is unpaid; then the popup. The list of used codes is the server's to write: the game only holds what
+    /// the claim's answer carried.</summary>
+    void Pay(string code, RewardList rewards, Action<bool> done)
     {
         if (Player is null)
         {
@@ -651,6 +651,7 @@ public class PlayerProfile : WindowsBase
         if (rewards.DiamondAmount > 0) change.AddDiamonds(rewards.DiamondAmount);
         var items = CodeItems(rewards);
         foreach (var (item, count) in items) change.AddToBagOrMail(item, count);
+        change.Counter(RewardCodeRedeem.UnpaidKey(code), null);
         change.Commit(ok =>
         {
             if (ok && RewardManager.instance is { } popup)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.items;
-using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.ui;
 using Platform.Engine;
@@ -13,10 +12,10 @@ using static Game.character.CharacterWidgets;
 namespace Game.character.profile;
 
 /// <summary>
-/// Builds the profile window with the children the window looks up: the attributes with their + buttons
-/// and the points (top left), the derived stats in two columns (bottom left), the portrait with level, EXP,
-/// server and user id (right), the attribute detail popups beside the window, and the avatar chooser and
-/// the reward-code box over it.
+/// Builds the profile window and hands it what it fills (<see cref="PlayerProfileParts"/>): the attributes
+/// with their + buttons and the points (top left), the derived stats in two columns (bottom left), the
+/// portrait with level, EXP, server and user id (right), the attribute detail popups beside the window, and
+/// the avatar chooser and the reward-code box over it.
 /// </summary>
 public static class PlayerProfileLayout
 {
@@ -53,13 +52,13 @@ public static class PlayerProfileLayout
         ItemOverlayLayout.Ensure();
         var (holder, root, frame) = Window(canvas, ObjectName, "Profile");
         var parts = new Parts();
-        Attributes(root, parts);
-        Stats(root);
+        var left = Attributes(root, parts);
+        var stats = Stats(left);
         Portrait(root, parts);
         var profile = holder.Owner.AddBehaviour<PlayerProfile>(p =>
         {
             p.window = root;
-            p.statusValue = parts.Status;
+            (p.value_str, p.value_agi, p.value_int) = (parts.Values[0], parts.Values[1], parts.Values[2]);
             p.Level_value = parts.Level;
             p.Show_Exp = parts.Exp;
             p.classText = parts.Class;
@@ -75,25 +74,32 @@ public static class PlayerProfileLayout
         });
         frame.Close.OnClick.AddListener(profile.CloseWindow);
         Wire(profile, parts);
-        DetailPopups(holder.Owner, profile);
-        profile.avatarWindow = AvatarChooser(root, profile);
+        var details = DetailPopups(holder.Owner, profile, parts);
+        var (chooser, marks) = AvatarChooser(root, profile);
+        profile.avatarWindow = chooser;
         profile.rewardCodeWindow = CodeBox(root, profile);
+        profile.parts = new PlayerProfileParts(stats, [.. parts.Plus.Select(b => b!)], parts.AvatarImage!, marks, details);
+        // Drawn once more now that the window holds its parts: its first drawing came before they were handed over.
+        profile.UpdateWindow();
         return profile;
     }
 
+    /// <summary>What the layout's steps hand each other while the window is made.</summary>
     sealed class Parts
     {
-        public SceneObject? Status;
         public Text? Level, Exp, Class, UserId, Server;
         public SceneObject? ExpBar, Points;
+        public Image? AvatarImage;
         public Button? Reset, Save, Cancel, Avatar, Copy, ChangeAvatar, Code;
         public readonly Button?[] Plus = new Button?[3];
         public readonly SceneObject?[] Labels = new SceneObject?[3];
+        public readonly Text?[] Values = new Text?[3];
     }
 
     // ---- the attributes ----
 
-    static void Attributes(SceneObject root, Parts parts)
+    /// <summary>The attributes and the points at the top of "left panel", which it returns.</summary>
+    static SceneObject Attributes(SceneObject root, Parts parts)
     {
         var left = In(root, "left panel", LeftSide);
         var (statusPlace, _) = Two(UiBox.Whole.Rows(Gap, 46, 54));
@@ -101,7 +107,6 @@ public static class PlayerProfileLayout
         Backdrop(box.Owner, "Backdrop");
         var (attributesPlace, pointsPlace) = Two(UiBox.Whole.Inset(Gap).Columns(2 * Gap, 3, 2));
         var status = In(box.Owner, "Status", attributesPlace);
-        parts.Status = status.Owner;
         var rows = new RectTransform[3];
         for (var i = 0; i < 3; i++)
         {
@@ -115,9 +120,10 @@ public static class PlayerProfileLayout
             value.RectTransform.Stretch(new UiPadding(0, Gap, 0, 0));
             value.Bold = true;
             parts.Labels[i] = caption.Owner;
+            parts.Values[i] = value;
             var plus = UiFactory.IconButton(rows[i].Owner, "Button increse", null, ButtonStyle.Green, 44);
             plusPlace.Center(plus.RectTransform);
-            plus.Owner.Find("Icon")!.SetActive(false);
+            plus.Icon!.Owner.SetActive(false);
             Label(plus.Owner, "Plus", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
             parts.Plus[i] = plus;
         }
@@ -133,11 +139,12 @@ public static class PlayerProfileLayout
         parts.Reset = Button(In(side.Owner, "Reset", sideRows[2]).Owner, "Button", "Reset", ButtonStyle.Red, () => { });
         parts.Save = Button(In(side.Owner, "Save", sideRows[2]).Owner, "Button", "Save", ButtonStyle.Green, () => { });
         parts.Cancel = Button(In(side.Owner, "Cancel", sideRows[3]).Owner, "Button", "Cancel", ButtonStyle.Grey, () => { });
+        return left.Owner;
     }
 
-    static void Stats(SceneObject root)
+    /// <summary>The derived stats under "left panel"; their value texts by entry.</summary>
+    static Dictionary<string, Text> Stats(SceneObject left)
     {
-        var left = root.Find("left panel")!;
         var (_, statsPlace) = Two(UiBox.Whole.Rows(Gap, 46, 54));
         // The scroll view hangs under "left panel" as the window's paths expect.
         var scroll = UiFactory.ScrollView(left, "Scroll View");
@@ -148,11 +155,13 @@ public static class PlayerProfileLayout
         var panel = In(content.Owner, "State panel", UiBox.Whole);
         Backdrop(panel.Owner, "Backdrop");
         var (leftColumn, rightColumn) = Two(UiBox.Whole.Inset(Gap).Columns(2 * Gap, 1, 1));
-        StatColumn(panel.Owner, "left", leftColumn, leftStats);
-        StatColumn(panel.Owner, "right", rightColumn, rightStats);
+        var values = new Dictionary<string, Text>();
+        StatColumn(panel.Owner, "left", leftColumn, leftStats, values);
+        StatColumn(panel.Owner, "right", rightColumn, rightStats, values);
+        return values;
     }
 
-    static void StatColumn(SceneObject panel, string name, UiBox place, (string Entry, string Caption)[] stats)
+    static void StatColumn(SceneObject panel, string name, UiBox place, (string Entry, string Caption)[] stats, Dictionary<string, Text> values)
     {
         var column = In(panel, name, place);
         var rows = new List<RectTransform>();
@@ -164,6 +173,7 @@ public static class PlayerProfileLayout
             var value = Value(row.Owner, "Value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
             value.RectTransform.Stretch();
             value.Bold = true;
+            values[entry] = value;
         }
         Column(column.Owner, 2, rows);
     }
@@ -179,6 +189,7 @@ public static class PlayerProfileLayout
         var avatar = UiFactory.Image(panel.Owner, "AvatarIcon", Game.lobby.CharacterLooks.AvatarIcon(0));
         avatar.RectTransform.SizeDelta = new Vector2(128, 128);
         rows[0].Center(avatar.RectTransform);
+        parts.AvatarImage = avatar;
         parts.Avatar = avatar.Owner.AddBehaviour<Button>(b => b.TargetGraphic = avatar);
         var (classPlace, levelPlace) = Two(rows[1].Columns(Gap, 1, 1));
         parts.Class = Value(panel.Owner, "Class", UiTheme.SmallSize, UiTheme.Gold, Alignment.Left);
@@ -203,7 +214,7 @@ public static class PlayerProfileLayout
         parts.UserId = CaptionedValue(panel.Owner, "User Id", "ID", "userID", idPlace, 13, UiTheme.TextLight);
         parts.UserId.Wrap = false;
         parts.Copy = Button(In(panel.Owner, "Copy", copyPlace).Owner, "Button", "Copy", ButtonStyle.Gold, () => { });
-        parts.Copy.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = UiTheme.SmallSize;
+        parts.Copy.Label!.FontSize = UiTheme.SmallSize;
 
         parts.ChangeAvatar = Button(In(panel.Owner, "Change Avatar", rows[7]).Owner, "Button", "Change avatar", ButtonStyle.Gold, () => { });
         parts.Code = Button(In(panel.Owner, "Reward Code", rows[8]).Owner, "Button", "Reward code", ButtonStyle.Green, () => { });
@@ -241,32 +252,35 @@ public static class PlayerProfileLayout
                 u.status_type = type;
             });
         }
-        profile.statusValue = parts.Status;
     }
 
-    /// <summary>The three detail popups beside the window ("Detail Str/Status/Status_Slot_1/Value" and so on), each shown while its attribute is held.</summary>
-    static void DetailPopups(SceneObject holder, PlayerProfile profile)
+    /// <summary>The three detail popups beside the window ("Detail Str/Status/Status_Slot_1/Value" and so on),
+    /// each shown while its attribute is held; each popup's three value lines.</summary>
+    static List<IReadOnlyList<Text>> DetailPopups(SceneObject holder, PlayerProfile profile, Parts parts)
     {
-        var window = profile.window!;
+        var lines = new List<IReadOnlyList<Text>>();
         for (var i = 0; i < 3; i++)
         {
-            var (panel, _, key, lines) = attributes[i];
+            var (panel, _, key, captions) = attributes[i];
             var popup = UiFactory.Panel(holder, "Detail " + panel, PanelStyle.Dark);
             popup.RaycastTarget = false;
             popup.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 150));
             Label(popup.Owner, "Title", key, UiTheme.BodySize, UiTheme.Gold).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(300, 28));
             var status = In(popup.Owner, "Status", UiBox.Whole.Inset(new UiPadding(Gap, Gap, 40, 6)));
             var slots = new RectTransform[3];
+            var values = new List<Text>();
             for (var s = 0; s < 3; s++)
             {
                 slots[s] = UiFactory.Element("Status_Slot_" + (s + 1), status.Owner);
-                Label(slots[s].Owner, "Caption", lines[s], UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
+                Label(slots[s].Owner, "Caption", captions[s], UiTheme.SmallSize, UiTheme.TextLight, Alignment.Left);
                 var value = Value(slots[s].Owner, "Value", UiTheme.SmallSize, UiTheme.Gold, Alignment.Right);
                 value.RichText = true;
+                values.Add(value);
             }
+            lines.Add(values);
             Column(status.Owner, 2, slots);
             popup.Owner.SetActive(false);
-            var label = window.Find("left panel/Status/Status/panel " + panel + "/Txt " + panel)!;
+            var label = parts.Labels[i]!;
             var index = i;
             label.AddBehaviour<MouseDownPopup>(m =>
             {
@@ -276,11 +290,13 @@ public static class PlayerProfileLayout
                 m.offset = new Vector2(180, -40);
             });
         }
+        return lines;
     }
 
     // ---- the avatar chooser and the code box ----
 
-    static SceneObject AvatarChooser(SceneObject root, PlayerProfile profile)
+    /// <summary>The avatar chooser over the window, and each avatar's selected mark.</summary>
+    static (SceneObject Chooser, List<SceneObject> Marks) AvatarChooser(SceneObject root, PlayerProfile profile)
     {
         var cover = UiFactory.Image(root, "Avatar Window", null, new Color(0.05f, 0.04f, 0.12f, 0.7f));
         cover.RectTransform.Stretch();
@@ -290,6 +306,7 @@ public static class PlayerProfileLayout
         rows[0].Apply(Label(panel.Owner, "Title", "Choose your avatar", UiTheme.TitleSize, UiTheme.TextDark).RectTransform);
         var grid = In(panel.Owner, "Avatar Content", rows[1].Columns(0, 1, 12, 1)[1]);
         var icons = new List<RectTransform>();
+        var marks = new List<SceneObject>();
         for (var i = 0; i < Game.lobby.CharacterLooks.AvatarCount; i++)
         {
             var index = i;
@@ -299,6 +316,7 @@ public static class PlayerProfileLayout
             UiBox.Whole.Columns(0, 2, 1)[1].Rows(0, 2, 1)[1].Apply(mark.RectTransform);
             mark.RaycastTarget = false;
             mark.Owner.SetActive(false);
+            marks.Add(mark.Owner);
             icon.Owner.AddBehaviour<Button>(b =>
             {
                 b.TargetGraphic = icon;
@@ -311,7 +329,7 @@ public static class PlayerProfileLayout
         Button(In(panel.Owner, "Upload", upload).Owner, "Button", "Upload a picture", ButtonStyle.Gold, profile.UploadImage);
         Button(In(panel.Owner, "Done", done).Owner, "Button", "OK", ButtonStyle.Green, profile.CloseAvatarWindow);
         cover.Owner.SetActive(false);
-        return cover.Owner;
+        return (cover.Owner, marks);
     }
 
     static SceneObject CodeBox(SceneObject root, PlayerProfile profile)

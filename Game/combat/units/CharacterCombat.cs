@@ -56,6 +56,11 @@ public class CharacterCombat : Behaviour
     public float localTimeScale = 1;
     public CharacterStatusBase? characterStatus;
     public Animator? animator;
+
+    /// <summary>The animator of the unit's figure: the unit's own, else that of its first child, where the unit
+    /// factory puts the figure's rig.</summary>
+    public Animator? FigureAnimator => animator ?? (Owner.ChildCount > 0 ? Owner.GetChild(0).GetBehaviour<Animator>() : null);
+
     public EventTriggerManager? eventTriggerManager;
     public Team team = Team.Team1;
     public PetType petType;
@@ -177,7 +182,7 @@ public class CharacterCombat : Behaviour
             buffHud?.Init(characterStatus);
         }
         if (!isPlayer) characterStatus.AddBuffFromEditorMode();
-        if (animator == null && Owner.ChildCount > 0) animator = Owner.GetChild(0).GetBehaviour<Animator>();
+        animator ??= FigureAnimator;
         if (animator != null && (isPlayer || isCharacter) && characterStatus is PlayerStatus player)
             animator.SetInteger("Class", player.classPlayer == WeaponClass.None ? 0 : (int)player.classPlayer);
         if (CombatManager.InCombatScene) CheckAddCharacterToCombat();

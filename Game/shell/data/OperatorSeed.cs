@@ -29,7 +29,7 @@ public static class OperatorSeed
             SeedAsync(host.OperatorClient).GetAwaiter().GetResult();
             return host;
         }
-        catch (DatabaseException) when (host.Engine.Damage is { } damage)
+        catch (Exception e) when (e is DatabaseException or IOException && host.Damage is { } damage)
         {
             // Found damaged while seeding: stop the way a damaged file stops the opening.
             host.Dispose();
@@ -44,9 +44,15 @@ public static class OperatorSeed
 
     /// <summary>
     /// The embedded game's start: opens and seeds this machine's database and makes it the game's database
-    /// (<see cref="DatabaseClient.Default"/>, which closes it at the end). Call it before anything else opens the file.
+    /// (<see cref="DatabaseClient.Default"/>, which closes it at the end), watched for damage found later
+    /// (<see cref="LocalDataDamage"/>). Call it before anything else opens the file.
     /// </summary>
-    public static void SeedLocalDatabase() => DatabaseClient.Default = DatabaseClient.ForHost(OpenLocalDatabase(), ownsHost: true);
+    public static void SeedLocalDatabase()
+    {
+        var host = OpenLocalDatabase();
+        LocalDataDamage.Watch(host);
+        DatabaseClient.Default = DatabaseClient.ForHost(host, ownsHost: true);
+    }
 
     /// <summary>Writes the missing seed values through an operator connection; returns how many it wrote.</summary>
     public static async Task<int> SeedAsync(DatabaseClient operatorConnection, string? seedFile = null)

@@ -6,13 +6,19 @@ namespace Game.shell.data;
 
 /// <summary>
 /// The values that only the database server raises, in one place. They are granted from outside events (a
-/// verified store receipt, a reward code, a fight's damage on the shared boss, a new character or install),
-/// so no player may choose them: the access rules (Content/database.rules.json, the section on values the
-/// server raises) refuse every raise from a client however it is written, by the key itself, by its record or
-/// the whole player record rewritten, or by a removal that would undo a grant, while the writes the game
+/// verified store receipt, a reward code, a fight's damage on the shared boss, a new character or install, a
+/// friend's energy gift), so no player may choose them: the access rules (Content/database.rules.json, the
+/// sections on values the server raises and on friends) refuse every raise from a client however it is
+/// written, by the key itself, by its record or the whole player record rewritten, or by a removal that would
+/// undo a grant, while the writes the game
 /// itself makes that are not raises stay allowed (the month's reset of the premium pass, the period resets
 /// of the purchase counter, saving a value as the server left it). The server writes them through its
 /// operator connection, which the rules do not bind.
+/// <para>
+/// A shop's limited stock is counted here too (a sale past the stock is value from nowhere): the limited
+/// cards' counts and the coin shop's trades left, each with the start of its period. A count of an earlier
+/// period reads as none, so the period resets remove nothing; the game writes none of these keys at all.
+/// </para>
 /// </summary>
 public static class ServerRaisedFields
 {
@@ -23,6 +29,28 @@ public static class ServerRaisedFields
     public const string VipLevel = CounterKeys.CurrentVipLevel;
     public const string UsedRewardCodes = CounterKeys.RewardCodeList;
 
+    /// <summary>
+    /// The reward codes the server gave a player's device but whose rewards that game has not saved yet, keyed
+    /// by code, each holding the device: the server answers that device's claim of the code again with the same
+    /// rewards until the game's write of the payment takes the entry away.
+    /// </summary>
+    public const string UnpaidRewardCodes = "rewardCodeClaims";
+
+    // ---- keys of the player's "store" record ----
+
+    public const string DayPackCounts = StoreKeys.Fenlo;
+    public const string WeekPackCounts = StoreKeys.Weekly;
+    public const string MonthPackCounts = StoreKeys.Montly;
+    public const string CoinPackCounts = StoreKeys.FenloCoin;
+    public const string CoinTradesLeft = StoreKeys.DailyCoinBuy;
+    public const string CoinTradesDay = StoreKeys.DailyCoinBuyStart;
+
+    const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
+
+    // ---- keys of an entry of the player's friend list ----
+
+    public const string FriendGift = FriendKeys.IsGet;
+
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
         new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
@@ -31,6 +59,9 @@ public static class ServerRaisedFields
             "each slot kept or lowered (the period resets, the whole array saved as it stands)", "a verified purchase's VIP points"),
         new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
         new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
+        new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
+        new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
+            "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),
@@ -42,7 +73,15 @@ public static class ServerRaisedFields
             "nothing", "a fight's damage"),
         new("world boss fighters", (s, _, t) => DatabasePaths.WorldBossFighterCount(Group(s), Online_Time.DayStart(t.ToUnixTimeSeconds())),
             "nothing", "a player's first fight of the day"),
+        new(DayPackCounts, (s, u, _) => Store(s, u, DayPackCounts + "/0"), KeptAsStored, "a day pack's purchase"),
+        new(WeekPackCounts, (s, u, _) => Store(s, u, WeekPackCounts + "/0"), KeptAsStored, "a week pack's purchase"),
+        new(MonthPackCounts, (s, u, _) => Store(s, u, MonthPackCounts + "/0"), KeptAsStored, "a month pack's purchase"),
+        new(CoinPackCounts, (s, u, _) => Store(s, u, CoinPackCounts + "/0"), KeptAsStored, "a coin pack's purchase"),
+        new(CoinTradesLeft, (s, u, _) => Store(s, u, CoinTradesLeft), "the value it holds", "a coin-shop trade (which lowers it)"),
+        new(CoinTradesDay, (s, u, _) => Store(s, u, CoinTradesDay), "the value it holds", "a coin-shop trade (the day it was counted on)"),
     ];
+
+    static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;
 
     static string Counter(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Counter) + "/" + key;
 

@@ -54,6 +54,8 @@ public static class StatusKeys
     /// <summary>The passive levels, keyed below it by passive index.</summary>
     public const string PassiveSkill = "passiveSkill";
 
+    /// <summary>The player's tier in each NPC shop, stored entry by entry ("tiersLevel/0" is the weapon shop's).</summary>
+    public const string TiersLevel = "tiersLevel";
     public const string Coin = "coin";
     public const string Diamond = "diamond";
     public const string Energy = "energy";

@@ -4,7 +4,11 @@ using Game.chat.sending;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
+using Game.shops.coinshop;
+using Game.shops.packs;
 using Game.shops.purchases;
+using Game.social.friends;
+using Game.social.mail;
 using Platform.Cloud.Server;
 
 namespace Game.shell.server;
@@ -12,9 +16,9 @@ namespace Game.shell.server;
 /// <summary>
 /// The game's trusted operations: the few things the database server decides because no player may choose
 /// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
-/// boss's damage and every chat message, stamped with its sender). <see cref="Install"/> adds them to every
-/// database host as it opens, so the embedded game and `--db-server` run the same ones; call it before the
-/// first host opens.
+/// boss's damage, every chat message, stamped with its sender, the shops' limited stock, mail claims,
+/// friendships and friends' gifts). <see cref="Install"/> adds them to every database host as it opens, so the
+/// embedded game and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
 {
@@ -45,5 +49,9 @@ public static class TrustedOperations
         CharacterNameClaimOperation.Register(host);
         FailedPurchaseLogOperation.Register(host);
         ChatSendOperation.Register(host);
+        LimitedPackOperation.Register(host);
+        CoinShopOperation.Register(host);
+        MailOperations.Register(host);
+        FriendOperations.Register(host);
     }
 }

@@ -8,7 +8,7 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Game.shops;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
 using Platform.Core;
@@ -236,6 +236,7 @@ public class Online_LoadData : Behaviour
         }
         counter.CreditOfflineEnergy(loadTime);
         RunResets(periods.Result, loadTime, counter);
+        DiamondShopCounter.instance?.DropPastPeriods(loadTime);
         Detail("Loading Bundle");
         yield return Wait.Seconds(0.25f);
         yield return Wait.Until(() => AtlasLoader.instance?.bundleLoadRequest is not { IsDone: false });
@@ -251,6 +252,8 @@ public class Online_LoadData : Behaviour
         StoreWornClass(player, storedClass);
 
         isLoaded = true;
+        // Goods of a shop purchase whose answer never came back are put into the bag now.
+        DiamondShopCounter.instance?.DeliverPendingGoods();
         Detail("Loading Lobby Asset data");
         Online_Time.instance?.StartLoadTime();
         counter.last_random_code = Online_Login.RANDOMCODE;

@@ -61,17 +61,15 @@ public static class RecordReaders
         return true;
     }
 
-    /// <summary>The shop counters; a missing or empty record leaves the defaults.</summary>
+    /// <summary>The shop counters; a missing or empty record leaves the defaults. The limited counters are
+    /// read entry by entry with their periods' starts (see <see cref="DiamondShopCounter.ReadStoredEntries"/>).</summary>
     public static bool ReadStore(DataSnapshot? record, DiamondShopCounter c)
     {
         c.ResetAll();
         if (record == null) return false;
         if (!record.HasChildren || !RecordJson.TryOverwrite(record.GetRawJson()!, c)) return true;
         c.SetupAfterLoad();
-        ReadEntries(record, StoreKeys.Fenlo, c.fenlo);
-        ReadEntries(record, StoreKeys.Weekly, c.weekly);
-        ReadEntries(record, StoreKeys.Montly, c.montly);
-        ReadEntries(record, StoreKeys.FenloCoin, c.fenlo_coin);
+        c.ReadStoredEntries(record);
         return true;
     }
 

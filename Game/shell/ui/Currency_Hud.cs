@@ -22,11 +22,21 @@ public class Currency_Hud : Behaviour
     public Text? txt_diamond;
     public Slider? energy;
 
+    /// <summary>The energy, coin and diamond panels, in that order.</summary>
+    public IReadOnlyList<SceneObject> panels = [];
+
+    /// <summary>The energy panel, the bar's first (the key dungeon's window hides it while it shows).</summary>
+    public SceneObject? energyPanel;
+
     /// <summary>The regeneration countdown and its text.</summary>
     public SceneObject? energy_counter;
     public Text? energy_counter_text;
 
     public int max_energy_to_regen = 10;
+
+    /// <summary>The coin and diamond panels' ways to the coin shop and the diamond shop, hidden until a scene with the shops shows them.</summary>
+    public Button? coinShopButton;
+    public Button? diamondShopButton;
 
     /// <summary>The floating change text (a template with a text component).</summary>
     public SceneObject? TextOnScreen;
@@ -104,15 +114,14 @@ public class Currency_Hud : Behaviour
         Float(txt_diamond, num >= 1 ? "+" + Invariant(num) : Invariant(num), num >= 1);
     }
 
-    /// <summary>Hides the three panels (each the parent of the parent of its text).</summary>
+    /// <summary>Hides the three panels.</summary>
     public void Hide_HUD() => SetPanels(false);
 
     public void Show_HUD() => SetPanels(true);
 
     void SetPanels(bool visible)
     {
-        foreach (var text in (Text?[])[txt_energy, txt_coin, txt_diamond])
-            text?.Owner.Parent?.Parent?.SetActive(visible);
+        foreach (var panel in panels) panel.SetActive(visible);
     }
 
     /// <summary>A floating change text beside a label, in the gain or the loss colour.</summary>

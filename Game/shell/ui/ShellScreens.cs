@@ -225,8 +225,11 @@ public static class ShellScreens
         bar.SizeDelta = new Vector2(-2 * UiTheme.SafeMargin, 64);
         bar.AnchoredPosition = new Vector2(0, -UiTheme.SafeMargin / 2);
         var (energyText, energyPanel) = CurrencyPanel(bar.Owner, "Energy", ShellArt.Energy, -560);
-        var (coinText, _) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
-        var (diamondText, _) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        var (coinText, coinPanel) = CurrencyPanel(bar.Owner, "Coin", ShellArt.Coin, -310);
+        var (diamondText, diamondPanel) = CurrencyPanel(bar.Owner, "Diamond", ShellArt.Diamond, -60);
+        // The ways to the coin shop and the diamond shop, shown where a scene has them.
+        var coinShop = ShopButton(coinPanel);
+        var diamondShop = ShopButton(diamondPanel);
 
         // The energy bar only shows the level: no handle, no input.
         var slider = UiFactory.Slider(energyPanel, "Energy Bar", withHandle: false);
@@ -245,7 +248,11 @@ public static class ShellScreens
             h.txt_coin = coinText;
             h.txt_diamond = diamondText;
             h.energy = slider;
+            h.panels = [energyPanel, coinPanel, diamondPanel];
+            h.energyPanel = energyPanel;
             h.energy_counter = counter.Owner;
+            h.coinShopButton = coinShop;
+            h.diamondShopButton = diamondShop;
             h.energy_counter_text = countdown;
             h.TextOnScreen = FloatingTextTemplate();
             h.increase_color = UiTheme.Green;
@@ -253,8 +260,19 @@ public static class ShellScreens
         });
     }
 
-    /// <summary>A dark rounded panel with an icon at its left; the value's text sits in "Box", so the panel is
-    /// the parent of the parent of the text.</summary>
+    /// <summary>A round green "+" at a currency panel's right end, hidden.</summary>
+    static Button ShopButton(SceneObject panel)
+    {
+        var button = UiFactory.IconButton(panel, "Shop", null, ButtonStyle.Green, 36);
+        button.Icon!.Enabled = false;
+        button.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 36));
+        UiFactory.Label(button.Owner, "Text", "+", UiTheme.TitleSize, UiTheme.TextLight).Bold = true;
+        button.Owner.AddBehaviour<PlayAudioOnClick>();
+        button.Owner.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A dark rounded panel with an icon at its left and the value's text in "Box".</summary>
     static (Text Text, SceneObject Panel) CurrencyPanel(SceneObject bar, string name, Sprite icon, float fromRight)
     {
         var panel = UiFactory.Panel(bar, name, PanelStyle.Dark);
@@ -263,7 +281,8 @@ public static class ShellScreens
         image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(56, 56));
         image.RaycastTarget = false;
         var box = UiFactory.Element("Box", panel.Owner);
-        box.Stretch(new UiPadding(50, 16, 4, 6));
+        // Room at the right end for the way to the panel's shop, where a scene shows one.
+        box.Stretch(new UiPadding(50, 44, 4, 6));
         var text = UiFactory.Label(box.Owner, "Text", "0", UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
         text.Bold = true;
         return (text, panel.Owner);

@@ -1,5 +1,5 @@
 using Game.shell.signin;
-using Game.shops;
+using Game.shops.diamondshop;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;

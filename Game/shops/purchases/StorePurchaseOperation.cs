@@ -5,6 +5,7 @@ using Game.shell.server;
 using Game.shell.time;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
+using Platform.Core;
 using Platform.Data;
 using Platform.Services.Store;
 
@@ -12,11 +13,12 @@ namespace Game.shops.purchases;
 
 /// <summary>
 /// The server's side of a store purchase. The receipt is checked (genuine, for this product, bought by this
-/// player) and consumed, so it grants once; then one change writes the grant with its logs: the diamonds,
-/// the purchase counter and the VIP level it reaches, the product's flags, the user's purchase log and the
-/// server's under "complete", and the server's purchase total. The logs name the store's order, never the
-/// receipt. When that change cannot be written the order is made unused again, so the game can send the same
-/// receipt once more. Items are not placed here: the game puts them into the bag (or the mail).
+/// player); then one change marks its order used and writes the grant with its logs: the diamonds, the
+/// purchase counter and the VIP level it reaches, the product's flags, the user's purchase log and the
+/// server's under "complete", and the server's purchase total. So the receipt is used exactly when its grant
+/// is stored: it grants once, and a change that cannot be written (or a crash before it is) leaves it unused,
+/// for the game to send again. The logs name the store's order, never the receipt. Items are not placed here:
+/// the game puts them into the bag (or the mail).
 /// </summary>
 public static class StorePurchaseOperation
 {
@@ -40,14 +42,11 @@ public static class StorePurchaseOperation
         var player = await TrustedPlayer.Require(call, args.Server).ConfigureAwait(false);
         var product = StoreProductGrants.Find(args.ProductId) ?? throw new OperationRefusal(UnknownProductText);
         var logKey = string.IsNullOrEmpty(args.LogKey) ? PushKey.Next() : DataPath.IsValidKey(args.LogKey) ? args.LogKey : throw new OperationRefusal(BadLogKeyText);
-        var verdict = call.Host.Receipts.Consume(args.Receipt, product.id, player.Uid, out var order);
+        var verdict = call.Host.Receipts.Check(args.Receipt, product.id, player.Uid, out var order);
         if (verdict != ReceiptCheck.Valid) throw new OperationRefusal(RefusalText(verdict));
-        try { return await Write(call.Host, player, product, logKey, order!).ConfigureAwait(false); }
-        catch
-        {
-            call.Host.Receipts.Restore(order!);
-            throw;
-        }
+        var grant = await Write(call.Host, player, product, logKey, order!).ConfigureAwait(false);
+        Log.Info($"Order {order} of {product.id} granted to {player.Uid}.");
+        return grant;
     }
 
     static async Task<PurchaseGrant> Write(DatabaseHost host, TrustedPlayer player, StoreProductGrant product, string logKey, string order)
@@ -67,10 +66,25 @@ public static class StorePurchaseOperation
         };
         var vipCounted = Add(paths, counter + "/" + tiers.CounterName);
         var flags = product.flags.Distinct().Select(f => Add(paths, counter + "/" + f)).ToList();
+        var use = Add(paths, DatabasePaths.StoreOrderUse(player.Uid, order));
 
         PurchaseGrant? grant = null;
-        await host.RunTransaction(paths, node =>
+        var usedBefore = false;
+        try
         {
+            await host.RunTransaction(paths, Grant).ConfigureAwait(false);
+        }
+        catch (OperationRefusal) when (usedBefore)
+        {
+            Log.Warning($"The receipt of order {order} was sent again after its grant; nothing more was granted.");
+            throw;
+        }
+        return grant!;
+
+        bool Grant(IReadOnlyList<MutableData> node)
+        {
+            usedBefore = !StoreReceipts.Use(node[use], product.id, now);
+            if (usedBefore) throw new OperationRefusal(RefusalText(ReceiptCheck.AlreadyConsumed));
             int? diamond = null;
             if (product.diamonds > 0) node[0].Value = diamond = (int)Math.Min(int.MaxValue, node[0].AsLong() + product.diamonds);
             var purchased = Slots(node[1]);
@@ -91,8 +105,7 @@ public static class StorePurchaseOperation
             if (product.total > 0) node[5].Value = node[5].AsLong() + product.total;
             grant = new PurchaseGrant(order, product.id, diamond, purchased, vip, product.flags, product.items);
             return true;
-        }).ConfigureAwait(false);
-        return grant!;
+        }
     }
 
     /// <summary>Adds a path once; its index among the paths.</summary>

@@ -135,19 +135,43 @@ internal sealed class DataNode
     }
 
     /// <summary>The tree with the node at <paramref name="path"/> replaced (null removes it); the rest is shared.</summary>
-    public static DataNode? SetAt(DataNode? root, string path, DataNode? value) =>
-        path.Length == 0 ? value : SetAt(root, path.Split('/'), 0, value);
+    public static DataNode? SetAt(DataNode? root, string path, DataNode? value)
+    {
+        var replaced = default(Replaced);
+        return path.Length == 0 ? value : SetAt(root, path.Split('/'), 0, value, ref replaced);
+    }
 
     /// <summary>The same for a path already cut into its keys.</summary>
-    public static DataNode? SetAt(DataNode? root, string[] keys, DataNode? value) => keys.Length == 0 ? value : SetAt(root, keys, 0, value);
+    public static DataNode? SetAt(DataNode? root, string[] keys, DataNode? value) => SetAt(root, keys, value, out _);
 
-    static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value)
+    /// <summary>
+    /// The same, also giving what the change replaced, so that it can be undone: the node that stood at the
+    /// path, or, where a value stood above it (which becomes a branch), that value and the length of its path.
+    /// </summary>
+    internal static DataNode? SetAt(DataNode? root, string[] keys, DataNode? value, out Replaced replaced)
     {
-        if (index == keys.Length) return value;
+        replaced = default;
+        if (keys.Length > 0) return SetAt(root, keys, 0, value, ref replaced);
+        replaced = new Replaced(root, 0, true);
+        return value;
+    }
+
+    /// <summary>What a change replaced: <see cref="Node"/> at the first <see cref="Depth"/> keys of its path.</summary>
+    internal record struct Replaced(DataNode? Node, int Depth, bool Found);
+
+    static DataNode? SetAt(DataNode? node, string[] keys, int index, DataNode? value, ref Replaced replaced)
+    {
+        if (index == keys.Length)
+        {
+            if (!replaced.Found) replaced = new Replaced(node, index, true);
+            return value;
+        }
         if (node?.scalar is UnloadedMark u) throw u.NotLoaded();
+        // A value above the path: the change turns it into a branch.
+        if (node is { children: null } && !replaced.Found) replaced = new Replaced(node, index, true);
         var siblings = node?.children ?? NoChildren;
         var old = siblings.TryGetValue(keys[index], out var o) ? o : null;
-        var updated = SetAt(old, keys, index + 1, value);
+        var updated = SetAt(old, keys, index + 1, value, ref replaced);
         if (ReferenceEquals(updated, old)) return node;
         siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
         // Never rescan the siblings: a node may have many thousands. The flag may stay set after its

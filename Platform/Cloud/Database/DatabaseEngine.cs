@@ -4,9 +4,16 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// The database itself: the JSON tree in memory, the access rules, the subscriptions and the store on disk.
-/// A write is checked against the rules, applied to the tree (so every later read and every listener sees it
-/// at once) and queued for the disk under one lock, which fixes the order of all writes; its task completes
-/// when the disk has it. Reads take no lock: the tree is immutable and swapped whole.
+/// A write is checked against the rules, applied to the tree (so every later write and rule works from it)
+/// and queued for the disk under one lock, which fixes the order of all writes; its task completes when the
+/// disk has it. Reads take no lock: the tree is immutable and swapped whole.
+/// <para>
+/// Nothing is shown before it is stored: a read's answer and a listener's view that hold a write go out once
+/// the commit holding that write is on disk, as the write's own acknowledgement does. When the disk refuses a
+/// commit, its writes and every write queued behind it fail, the tree in memory goes back to what is stored
+/// (each refused write undone, newest first), and whatever waited is worked out again from it; so a value the
+/// disk refused is never seen. The store keeps trying the disk and takes writes again once it can.
+/// </para>
 /// <para>
 /// Where the rules file marks a level ".loadOnUse" (a game server, a player's record), each node there stays
 /// on disk until something first looks into it: the tree holds an unloaded stand-in, and an operation that
@@ -38,7 +45,26 @@ public sealed class DatabaseEngine : IDisposable
     readonly List<StoreOperation> changes = [];
     readonly ResidentNodes resident;
     readonly ITimer? unloading;
-    volatile DataNode? tree;
+    DataNode? tree;
+
+    /// <summary>The tree for readers outside the lock, with what must be on disk before they show it.</summary>
+    volatile Published published;
+
+    /// <summary>
+    /// The tree as it is on disk (what is not in memory in it stands on disk), for readers of nodes that no write
+    /// waiting for the disk has touched: they answer from it at once.
+    /// </summary>
+    volatile DataNode? stable;
+
+    /// <summary>The writes of the store's newest batch, while it is not yet settled (null when every write is).</summary>
+    PendingWrites? newest;
+    long batches;
+
+    /// <summary>The batches not yet settled, oldest first (one being committed, one filling behind it).</summary>
+    readonly List<PendingWrites> unsettled = [];
+
+    TreeSource Head => head ??= new HeadSource(this);
+    TreeSource? head;
     TimeSpan idleUnload = DefaultIdleUnload;
     long nextSequence;
     int damageReported;
@@ -51,7 +77,13 @@ public sealed class DatabaseEngine : IDisposable
         this.clock = clock ?? TimeProvider.System;
         resident = new ResidentNodes(rules.Layout);
         tree = store?.Load("", deep: false);
-        if (store == null || tree is not { UnloadedCount: > 0 }) return;
+        published = new Published(tree, Task.CompletedTask);
+        stable = tree;
+        if (store == null) return;
+        store.BatchCommitted = OnCommitted;
+        store.BatchesFailed = OnRefused;
+        store.DamageFound = OnDamage;
+        if (tree is not { UnloadedCount: > 0 }) return;
         // What stays on disk is not read at start: check the file in the background, as reading it all would have.
         store.CheckInBackground(OnDamage);
         unloading = this.clock.CreateTimer(_ => UnloadIdleQuietly(), null, SweepPeriod(idleUnload), SweepPeriod(idleUnload));
@@ -61,7 +93,7 @@ public sealed class DatabaseEngine : IDisposable
     /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
     public static DatabaseEngine Open(string file, AccessRules rules, TimeProvider? clock = null)
     {
-        var store = TreeStore.Open(file, rules.Layout);
+        var store = TreeStore.Open(file, rules.Layout, clock);
         try { return new DatabaseEngine(store, rules, clock); }
         catch
         {
@@ -79,7 +111,28 @@ public sealed class DatabaseEngine : IDisposable
         var engine = Open(Path.Combine(DataPaths.DataFolder, FileName), AccessRules.LoadFromSettings());
         engine.Limits = DatabaseLimits.FromSettings();
         engine.IdleUnload = IdleUnloadFromSettings();
+        engine.CommitRetry = CommitRetryFromSettings();
         return engine;
+    }
+
+    /// <summary>The "db.retry_seconds" setting: how long the store waits to try the disk again after it refused a commit.</summary>
+    public static TimeSpan CommitRetryFromSettings() =>
+        TimeSpan.FromSeconds(Math.Max(1, Settings.GetInt("db.retry_seconds", (int)DefaultCommitRetry.TotalSeconds)));
+
+    /// <summary>How long the store waits before it tries the disk again, unless "db.retry_seconds" says otherwise.</summary>
+    public static readonly TimeSpan DefaultCommitRetry = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long the store waits, after the disk refused a commit, before it tries again; writes are refused
+    /// meanwhile. Nothing for a database in memory.
+    /// </summary>
+    public TimeSpan CommitRetry
+    {
+        get => store?.RetryInterval ?? DefaultCommitRetry;
+        set
+        {
+            if (store != null) store.RetryInterval = value;
+        }
     }
 
     /// <summary>The "db.unload_idle_seconds" setting (0 keeps everything that was loaded).</summary>
@@ -107,7 +160,8 @@ public sealed class DatabaseEngine : IDisposable
 
     /// <summary>
     /// Raised once, on a worker thread, when the file turns out to be damaged while in use (a part read for the
-    /// first time, or the check after opening). From then on the engine writes nothing to the file.
+    /// first time, the check after opening, a commit) or gone from its folder. From then on the engine writes
+    /// nothing to the file.
     /// </summary>
     public event Action<DatabaseFileException>? Damaged;
 
@@ -134,42 +188,87 @@ public sealed class DatabaseEngine : IDisposable
     /// <summary>The sign-in service and operations that run beside this engine, once made.</summary>
     internal Server.DatabaseHost? Host { get; set; }
 
-    /// <summary>The view of a path (or of a query on it); throws "Permission denied" when the rules refuse.</summary>
-    internal DataNode? Read(DatabaseIdentity who, string path, QueryShape query)
+    /// <summary>
+    /// The view of a path (or of a query on it), given once every write it shows is on disk; fails with
+    /// "Permission denied" when the rules refuse.
+    /// </summary>
+    internal Task<DataNode?> Read(DatabaseIdentity who, string path, QueryShape query)
     {
         resident.Touch(path, NowMs);
-        var current = tree;
+        var p = published;
         try
         {
-            if (!who.IsOperator && !Rules.CanRead(who, path, current, NowMs)) throw DatabaseException.PermissionDenied();
-            var view = query.View(DataNode.At(current, path));
-            if (view is not { UnloadedCount: > 0 }) return view;
+            // Nothing at the path waits for the disk: the answer is the stored tree's, at once (rules included).
+            var at = p.Settled.IsCompletedSuccessfully || !Stored(p.Tree, path, out var storedTree) ? p.Tree : storedTree;
+            var settled = ReferenceEquals(at, p.Tree) ? p.Settled : Task.CompletedTask;
+            if (!who.IsOperator && !Rules.CanRead(who, path, at, NowMs)) return OnceStored<DataNode?>(settled, null, DatabaseException.PermissionDenied(), () => Read(who, path, query));
+            var view = query.View(DataNode.At(at, path));
+            if (view is not { UnloadedCount: > 0 }) return OnceStored(settled, view, null, () => Read(who, path, query));
         }
         catch (UnloadedNodeException) { }
         // Part of it is still on disk.
         lock (gate)
         {
-            if (disposed) throw new DatabaseException("The database is closed.");
-            return Loading(() =>
+            if (disposed) return Task.FromException<DataNode?>(new DatabaseException("The database is closed."));
+            DataNode? view;
+            try
             {
-                if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs)) throw DatabaseException.PermissionDenied();
-                return ViewLocked(path, query);
-            });
+                view = Loading(() =>
+                {
+                    if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs)) throw DatabaseException.PermissionDenied();
+                    return ViewLocked(path, query);
+                });
+            }
+            catch (DatabaseException e) { return OnceStored<DataNode?>(published.Settled, null, e, () => Read(who, path, query)); }
+            return OnceStored(published.Settled, view, null, () => Read(who, path, query));
+        }
+    }
+
+    /// <summary>
+    /// Whether the node at a path of <paramref name="tree"/> (the tree in memory, or a published one) is the
+    /// node the stored tree has there: then no write waiting for the disk lies in it. Gives the stored tree.
+    /// </summary>
+    bool Stored(DataNode? tree, string path, out DataNode? storedTree)
+    {
+        storedTree = stable;
+        try { return ReferenceEquals(DataNode.At(tree, path), DataNode.At(storedTree, path)); }
+        catch (UnloadedNodeException) { return false; }
+    }
+
+    /// <summary>
+    /// An answer worked out from a tree, given once <paramref name="settled"/> (the newest batch of writes in
+    /// that tree) is on disk. When the disk refused it, the tree has gone back to what is stored and the answer
+    /// is worked out again (<paramref name="again"/>) from that.
+    /// </summary>
+    static Task<T> OnceStored<T>(Task settled, T answer, Exception? refusal, Func<Task<T>> again)
+    {
+        if (settled.IsCompletedSuccessfully) return refusal == null ? Task.FromResult(answer) : Task.FromException<T>(refusal);
+        return Later(settled, answer, refusal, again);
+
+        static async Task<T> Later(Task settled, T answer, Exception? refusal, Func<Task<T>> again)
+        {
+            try { await settled.ConfigureAwait(false); }
+            catch (Exception) { return await again().ConfigureAwait(false); }
+            if (refusal != null) throw refusal;
+            return answer;
         }
     }
 
     /// <summary>
     /// Applies writes at several full paths as one change: all of them or (when the rules refuse any) none.
-    /// The paths must not overlap. The task completes when the change is on disk.
+    /// The paths must not overlap. The task completes when the change is on disk. The listeners of the
+    /// writer's own in-process group (<paramref name="own"/>: one local game) are shown its write at once, as a
+    /// game shows its own change before the disk has it; should the disk refuse it, they are shown the stored
+    /// value again. Everyone else sees it once it is on disk.
     /// </summary>
-    internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)
     {
         if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
         if (!who.IsOperator && Limits.TooLarge(writes) is { } tooLarge) return Task.FromException(tooLarge);
         lock (gate)
         {
             if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return Loading((who, writes), static (engine, w) => engine.ApplyLocked(w.who, w.writes)); }
+            try { return Loading((who, writes, own), static (engine, w) => engine.ApplyLocked(w.who, w.writes, w.own)); }
             catch (DatabaseException e) { return Task.FromException(e); }
         }
     }
@@ -178,7 +277,7 @@ public sealed class DatabaseEngine : IDisposable
     /// Replaces the node at a path only if it still has the value the caller computed from (by digest);
     /// otherwise reports the value it has now, so the caller can compute again. This is what transactions use.
     /// </summary>
-    internal Task<CompareAndSetResult> CompareAndSet(DatabaseIdentity who, string path, string expectedDigest, DataNode? value)
+    internal Task<CompareAndSetResult> CompareAndSet(DatabaseIdentity who, string path, string expectedDigest, DataNode? value, ListenerGroup? own = null)
     {
         if (!who.IsOperator && Limits.TooLarge([new(path, value)]) is { } tooLarge) return Task.FromException<CompareAndSetResult>(tooLarge);
         lock (gate)
@@ -188,10 +287,15 @@ public sealed class DatabaseEngine : IDisposable
             {
                 return Loading(() =>
                 {
-                    if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs)) return Task.FromException<CompareAndSetResult>(DatabaseException.PermissionDenied());
+                    if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs))
+                        return OnceStored<CompareAndSetResult>(published.Settled, default, DatabaseException.PermissionDenied(), () => CompareAndSet(who, path, expectedDigest, value, own));
                     var current = WholeAt(path);
+                    // The value it holds now goes back at once, even while it waits for the disk: only the
+                    // transaction's function sees it, and runs again on it; the transaction reports only what it
+                    // stored, and a write made on a value the disk then refuses is refused with it (it is queued
+                    // behind). Waiting for the disk here would let a busy node starve every transaction on it.
                     if (DataNode.Digest(current) != expectedDigest) return Task.FromResult(new CompareAndSetResult(false, current));
-                    var written = ApplyLocked(who, [new(path, value)]);
+                    var written = ApplyLocked(who, [new(path, value)], own);
                     var stored = DataNode.At(tree, path);
                     return written.ContinueWith(t =>
                     {
@@ -225,7 +329,8 @@ public sealed class DatabaseEngine : IDisposable
                     {
                         if (!DataNode.ValueEquals(WholeAt(paths[i]), read[i])) return null;
                     }
-                    return writes.Count == 0 ? Task.CompletedTask : ApplyLocked(DatabaseIdentity.Operator, writes);
+                    // Nothing to write: done once what was read is on disk.
+                    return writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
                 });
             }
             catch (DatabaseException e) { return Task.FromException(e); }
@@ -236,31 +341,51 @@ public sealed class DatabaseEngine : IDisposable
     /// The nodes at several paths as they stand now, each wholly in memory (whatever of them was still on disk
     /// is loaded first): what a trusted operation reads before it decides.
     /// </summary>
-    internal DataNode?[] ReadWhole(IReadOnlyList<string> paths)
+    internal DataNode?[] ReadWhole(IReadOnlyList<string> paths) => ReadWhole(paths, out _);
+
+    /// <summary>
+    /// The same, with the writes they may show that are not yet on disk: a decision the caller takes from them
+    /// alone (a refusal) waits for <paramref name="settled"/>, and is taken again if the disk refused it.
+    /// </summary>
+    internal DataNode?[] ReadWhole(IReadOnlyList<string> paths, out Task settled)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return Loading(() => paths.Select(WholeAt).ToArray());
+            var nodes = Loading(() => paths.Select(WholeAt).ToArray());
+            settled = SettledAt(paths);
+            return nodes;
         }
+    }
+
+    /// <summary>With the lock held: done when no write at the paths waits for the disk; else the newest batch's task.</summary>
+    Task SettledAt(IReadOnlyList<string> paths)
+    {
+        var settled = published.Settled;
+        if (settled.IsCompletedSuccessfully) return settled;
+        foreach (var path in paths)
+            if (!Stored(tree, path, out _)) return settled;
+        return Task.CompletedTask;
     }
 
     /// <summary>
     /// Applies a write to the current tree. Anything that looks into a node still on disk throws before the
     /// tree changes, so the caller can load it and call again; from the swap on nothing throws that way.
     /// </summary>
-    Task ApplyLocked(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    Task ApplyLocked(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)
     {
         var now = NowMs;
         var before = tree;
         var after = before;
         var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
         var keys = new string[writes.Count][];
+        var replaced = store == null ? null : new DataNode.Replaced[writes.Count];
         for (var i = 0; i < writes.Count; i++)
         {
             resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
             keys[i] = writes[i].Key.Length == 0 ? [] : writes[i].Key.Split('/');
-            after = DataNode.SetAt(after, keys[i], resolved[i].Value);
+            after = DataNode.SetAt(after, keys[i], resolved[i].Value, out var r);
+            if (replaced != null) replaced[i] = r;
         }
         if (!who.IsOperator)
         {
@@ -268,18 +393,130 @@ public sealed class DatabaseEngine : IDisposable
             if (!Rules.CanWrite(who, writes.Select(w => w.Key), before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
             if (Limits.RecordTooLarge(records, before, after) is { } tooLarge) return Task.FromException(tooLarge);
         }
-        if (store != null)
+        if (store == null)
         {
-            changes.Clear();
-            for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(before, resolved[i].Key, keys[i], resolved[i].Value, changes);
+            SetTree(after);
+            if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes);
+            return Task.CompletedTask;
         }
-        tree = after;
-        if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes);
+        changes.Clear();
+        for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(before, resolved[i].Key, keys[i], resolved[i].Value, changes);
+        // Queued before the tree changes: a write the store refuses now leaves nothing to undo.
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
-        if (store == null) return Task.CompletedTask;
-        var done = store.Enqueue(changes, out var sequence);
+        TreeStore.Batch batch;
+        long sequence;
+        try { batch = store.Enqueue(changes, out sequence); }
+        catch (Exception e) when (e is DatabaseException or ObjectDisposedException) { return Task.FromException(e); }
+        if (batch.Tag is not PendingWrites pending)
+        {
+            pending = new PendingWrites(batch, ++batches);
+            batch.Tag = pending;
+            newest = pending;
+            unsettled.Add(pending);
+        }
+        pending.Wrote(own);
+        for (var i = 0; i < keys.Length; i++) pending.AddUndo(keys[i], replaced![i]);
+        pending.Tree = after;
+        SetTree(after);
+        if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes, own);
         resident.Wrote(resolved, tree, now, sequence);
-        return done;
+        return batch.Done.Task;
+    }
+
+    /// <summary>Puts a new tree in place, for writers under the lock and for readers outside it.</summary>
+    void SetTree(DataNode? value)
+    {
+        tree = value;
+        if (newest is { Settled: false } n) published = new Published(value, n.Batch.Done.Task);
+        else
+        {
+            published = new Published(value, Task.CompletedTask);
+            stable = value;
+        }
+    }
+
+    // ---- the disk's answers ----
+
+    /// <summary>A batch is on disk: the listeners its writes reached (or that waited for it) get their views of it.</summary>
+    void OnCommitted(TreeStore.Batch batch)
+    {
+        lock (gate)
+        {
+            if (batch.Tag is not PendingWrites w) return;
+            w.Settled = true;
+            unsettled.Remove(w);
+            if (ReferenceEquals(newest, w))
+            {
+                newest = null;
+                SetTree(tree);
+            }
+            else stable = w.Tree;
+            if (disposed || w.Touched.Count + w.Waiting.Count == 0) return;
+            var due = new HashSet<EngineSubscription>(w.Touched);
+            due.UnionWith(w.Waiting);
+            foreach (var s in InOrder(due))
+            {
+                // A local listener shown a later batch already waits for that one.
+                if (s.ShownEarlyIn > w.Number) continue;
+                s.ShownEarlyIn = 0;
+                Show(s, w.Tree);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The disk refused batches (the last queued one last): their writes are undone in memory, newest first, so
+    /// the tree is what is stored again, and the listeners that waited for them get their views of that.
+    /// </summary>
+    void OnRefused(IReadOnlyList<TreeStore.Batch> failed)
+    {
+        lock (gate)
+        {
+            var refused = failed.Select(b => b.Tag).OfType<PendingWrites>().ToList();
+            var restored = tree;
+            for (var i = refused.Count - 1; i >= 0; i--) restored = refused[i].Undo(restored);
+            foreach (var w in refused)
+            {
+                w.Settled = true;
+                unsettled.Remove(w);
+            }
+            // Nothing was queued behind them: the store refuses every write from the refusal on.
+            newest = null;
+            SetTree(restored);
+            if (disposed) return;
+            // The listeners their writes reached saw nothing of them, but for the writer's own game, which is
+            // shown the stored value again; those that waited to start or to be checked again go on now.
+            foreach (var s in InOrder(refused.SelectMany(w => w.Waiting.Concat(w.ShownEarly))))
+            {
+                s.ShownEarlyIn = 0;
+                Schedule(s);
+            }
+        }
+    }
+
+    static List<EngineSubscription> InOrder(IEnumerable<EngineSubscription> subscriptions)
+    {
+        var list = subscriptions.Distinct().ToList();
+        list.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
+        return list;
+    }
+
+    /// <summary>A subscription gets its view of the tree as it stands now, once that is on disk.</summary>
+    void Schedule(EngineSubscription s)
+    {
+        if (newest is { Settled: false } w)
+        {
+            w.Waiting.Add(s);
+            return;
+        }
+        Show(s, tree);
+    }
+
+    /// <summary>A subscription gets its view of a tree that is on disk: marked for a queued group, at once for an in-process one.</summary>
+    void Show(EngineSubscription s, DataNode? at)
+    {
+        if (s.Group.Queued) s.Group.Mark(s, at);
+        else Deliver(s, at);
     }
 
     // ---- loading on use ----
@@ -328,23 +565,68 @@ public sealed class DatabaseEngine : IDisposable
             node = node.Child(keys[i]);
         }
         if (node is not { IsUnloaded: true }) return;
-        DataNode? loaded;
-        try { loaded = store!.Load(path, deep); }
+        var loaded = LoadStored(path, deep);
+        SetTree(DataNode.SetAt(tree, path, loaded));
+        resident.Loaded(path, loaded, NowMs);
+    }
+
+    /// <summary>The subtree at a path as it is on disk; damage found there is reported and fails the caller.</summary>
+    DataNode? LoadStored(string path, bool deep)
+    {
+        try { return store!.Load(path, deep); }
         catch (DatabaseFileException e)
         {
             OnDamage(e);
             throw new DatabaseException(e.Message);
         }
-        tree = DataNode.SetAt(tree, path, loaded);
-        resident.Loaded(path, loaded, NowMs);
+    }
+
+    /// <summary>
+    /// A tree (a snapshot a listener is shown) with the stored subtree at a path in place of its stand-in.
+    /// Where the tree in memory still has that node on disk too, it is loaded there as well and kept; otherwise
+    /// it is read from disk for the snapshot alone (what is on disk is stored, so it never shows a refused write).
+    /// </summary>
+    DataNode? WithStored(DataNode? root, string path, bool deep)
+    {
+        var keys = path.Split('/');
+        var node = root;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (node == null || node.IsLeaf) return root;
+            if (node.IsUnloaded) return WithStored(WithStored(root, node.UnloadedPath!, deep: false), path, deep);
+            node = node.Child(keys[i]);
+        }
+        if (node is not { IsUnloaded: true }) return root;
+        if (OnDiskInMemory(path))
+        {
+            LoadLocked(path, deep);
+            var loaded = DataNode.At(tree, keys);
+            if (loaded is not { UnloadedCount: > 0 } || !deep) return DataNode.SetAt(root, keys, loaded);
+        }
+        return DataNode.SetAt(root, keys, LoadStored(path, deep));
+    }
+
+    /// <summary>Whether the tree in memory has the node at a path (or one above it) still on disk.</summary>
+    bool OnDiskInMemory(string path)
+    {
+        var node = tree;
+        foreach (var key in path.Split('/'))
+        {
+            if (node == null || node.IsLeaf) return false;
+            if (node.IsUnloaded) return true;
+            node = node.Child(key);
+        }
+        return node is { IsUnloaded: true };
     }
 
     /// <summary>Loads every node still on disk inside a node of the tree (or of a view made from it).</summary>
-    void LoadAllBelow(DataNode node)
+    void LoadAllBelow(DataNode node) => LoadAllBelow(node, Head);
+
+    void LoadAllBelow(DataNode node, TreeSource source)
     {
         var found = new List<string>();
         CollectUnloaded(node, found);
-        foreach (var path in found) LoadLocked(path, deep: true);
+        foreach (var path in found) source.Load(path, deep: true);
     }
 
     static void CollectUnloaded(DataNode node, List<string> into)
@@ -370,18 +652,21 @@ public sealed class DatabaseEngine : IDisposable
     /// value the layout indexes looks up on disk which of the children still there match, and loads only those;
     /// any other view that needs what is on disk loads it.
     /// </summary>
-    DataNode? ViewLocked(string path, QueryShape query)
+    DataNode? ViewLocked(string path, QueryShape query) => ViewIn(Head, path, query);
+
+    /// <summary>The same, in the tree of <paramref name="source"/> (the tree in memory, or a snapshot that is on disk).</summary>
+    DataNode? ViewIn(TreeSource source, string path, QueryShape query)
     {
         while (true)
         {
-            var node = DataNode.At(tree, path);
+            var node = DataNode.At(source.Root, path);
             DataNode? view;
             if (node is { UnloadedCount: > 0 } && IndexFor(path, query) is { } index)
             {
                 var matching = store!.Lookup(index, path, query.Start!).Where(key => node.Child(key) is { IsUnloaded: true }).ToList();
                 if (matching.Count > 0)
                 {
-                    foreach (var key in matching) LoadLocked(DataPath.Join(path, key), deep: true);
+                    foreach (var key in matching) source.Load(DataPath.Join(path, key), deep: true);
                     continue;
                 }
                 // Every child still on disk is known not to match.
@@ -394,12 +679,12 @@ public sealed class DatabaseEngine : IDisposable
                 {
                     // The order looks into the children: all of them are needed.
                     WarnUnindexed(path, query, node!.UnloadedCount);
-                    LoadAllBelow(node);
+                    LoadAllBelow(node, source);
                     continue;
                 }
             }
             if (view is not { UnloadedCount: > 0 }) return view;
-            LoadAllBelow(view);
+            LoadAllBelow(view, source);
         }
     }
 
@@ -434,7 +719,7 @@ public sealed class DatabaseEngine : IDisposable
             {
                 resident.Forget(path);
                 if (InMemoryAt(path) is not { IsLeaf: false, IsUnloaded: false } node) continue;
-                tree = DataNode.SetAt(tree, path, DataNode.Unloaded(path, node.Size));
+                SetTree(DataNode.SetAt(tree, path, DataNode.Unloaded(path, node.Size)));
                 left++;
             }
             return left;
@@ -485,16 +770,39 @@ public sealed class DatabaseEngine : IDisposable
         if (Interlocked.Exchange(ref damageReported, 1) == 1) return;
         Log.Error(e.Message);
         Damage = e;
-        Damaged?.Invoke(e);
+        // From a pool thread: it may be found under the lock or on the writer's thread, and whoever is told may close the engine.
+        ThreadPool.QueueUserWorkItem(_ => Damaged?.Invoke(e));
     }
 
-    void Notify(IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    void Notify(IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)
     {
         var touched = new HashSet<EngineSubscription>();
         foreach (var (path, _) in writes)
         {
             subscriptions.CollectTouched(path, touched);
             dependents.CollectTouched(path, touched);
+        }
+        if (store != null)
+        {
+            // Everyone is shown the write once it is on disk; the writer's own local game at once, while
+            // nothing but its own writes waits for the disk (it must never see another's before it is stored).
+            var showOwn = own is { Queued: false } && unsettled.TrueForAll(w => w.OnlyWriter == own);
+            List<EngineSubscription>? early = null;
+            foreach (var s in touched)
+            {
+                if (showOwn && s.Group == own) (early ??= []).Add(s);
+                else newest!.Touched.Add(s);
+            }
+            if (early == null) return;
+            // Shown the batch again once it is on disk (it may hold others' writes too), and nothing older before then.
+            newest!.ShownEarly.UnionWith(early);
+            newest.Touched.UnionWith(early);
+            foreach (var s in InOrder(early))
+            {
+                s.ShownEarlyIn = newest.Number;
+                Deliver(s, tree);
+            }
+            return;
         }
         List<EngineSubscription>? inline = null;
         foreach (var s in touched)
@@ -508,9 +816,9 @@ public sealed class DatabaseEngine : IDisposable
     }
 
     /// <summary>
-    /// Sends a subscription its view of a tree, after checking again that its caller may read the path there
-    /// (and that the caller's session still stands); otherwise ends it. Called under the lock for in-process
-    /// groups and by a queued group's worker outside it.
+    /// Sends a subscription its view of a tree that is on disk, after checking again that its caller may read
+    /// the path there (and that the caller's session still stands); otherwise ends it. Called under the lock for
+    /// in-process groups and by a queued group's worker outside it.
     /// </summary>
     internal void Deliver(EngineSubscription s, DataNode? at)
     {
@@ -521,17 +829,17 @@ public sealed class DatabaseEngine : IDisposable
                 // A queued group's worker: the view is worked out without the lock, unless part of it is on disk.
                 try
                 {
-                    DeliverFrom(s, at, locked: false);
+                    DeliverFrom(s, at, null);
                     return;
                 }
                 catch (UnloadedNodeException) { }
                 lock (gate)
                 {
-                    if (!disposed) Loading(() => DeliverFrom(s, tree, locked: true));
+                    if (!disposed) DeliverLocked(s, at);
                 }
                 return;
             }
-            Loading(() => DeliverFrom(s, tree, locked: true));
+            DeliverLocked(s, at);
         }
         catch (DatabaseException e)
         {
@@ -540,7 +848,32 @@ public sealed class DatabaseEngine : IDisposable
         }
     }
 
-    bool DeliverFrom(EngineSubscription s, DataNode? at, bool locked)
+    /// <summary>
+    /// The same with the lock held: what of the view is still on disk is read into the snapshot (and into the
+    /// tree in memory where that has it on disk as well), never taken from the newer tree in memory, which may
+    /// hold writes that are not on disk yet.
+    /// </summary>
+    void DeliverLocked(EngineSubscription s, DataNode? at)
+    {
+        var snapshot = new Snapshot(this, at);
+        string? last = null;
+        while (true)
+        {
+            try
+            {
+                DeliverFrom(s, snapshot.Root, snapshot);
+                return;
+            }
+            catch (UnloadedNodeException e)
+            {
+                if (e.Path == last) throw new InvalidOperationException($"The database node \"{e.Path}\" stays unloaded after loading it.", e);
+                last = e.Path;
+                snapshot.Load(e.Path, deep: false);
+            }
+        }
+    }
+
+    bool DeliverFrom(EngineSubscription s, DataNode? at, Snapshot? loading)
     {
         if (s.Ended) return false;
         var who = s.Identity;
@@ -556,7 +889,7 @@ public sealed class DatabaseEngine : IDisposable
             }
             if (!reads.SetEquals(s.Depends)) Refile(s, reads);
         }
-        var view = locked ? ViewLocked(s.Path, s.Query) : s.Query.View(DataNode.At(at, s.Path));
+        var view = loading != null ? ViewIn(loading, s.Path, s.Query) : s.Query.View(DataNode.At(at, s.Path));
         if (view is { UnloadedCount: > 0 }) throw new UnloadedNodeException(s.Path);
         if (s.Started && ReferenceEquals(view, s.LastView)) return false;
         s.Started = true;
@@ -586,8 +919,7 @@ public sealed class DatabaseEngine : IDisposable
             live.Add(s);
             subscriptions.Add(path, s);
             foreach (var d in reads) dependents.Add(d, s);
-            if (group.Queued) group.Mark(s, tree);
-            else Deliver(s, tree);
+            Schedule(s);
             return s;
         }
     }
@@ -609,11 +941,7 @@ public sealed class DatabaseEngine : IDisposable
         lock (gate)
         {
             if (disposed) return;
-            foreach (var s in live.Where(s => s.Identity.Uid == uid).ToList())
-            {
-                if (s.Group.Queued) s.Group.Mark(s, tree);
-                else Deliver(s, tree);
-            }
+            foreach (var s in live.Where(s => s.Identity.Uid == uid).ToList()) Schedule(s);
         }
     }
 
@@ -662,5 +990,85 @@ public sealed class DatabaseEngine : IDisposable
         }
         unloading?.Dispose();
         store?.Dispose();
+    }
+
+    /// <summary>A tree as readers outside the lock take it, with the task of the newest batch of writes in it (done: all on disk).</summary>
+    sealed class Published(DataNode? tree, Task settled)
+    {
+        public readonly DataNode? Tree = tree;
+        public readonly Task Settled = settled;
+    }
+
+    /// <summary>
+    /// What the engine keeps with one batch of the store until it is settled: how to undo its writes, the tree
+    /// after its last write, the listeners its writes reached and the ones that wait for it to start or to be
+    /// checked again. Used with the lock held.
+    /// </summary>
+    sealed class PendingWrites(TreeStore.Batch batch, long number)
+    {
+        readonly List<(string[] Keys, DataNode? Before)> undo = [];
+
+        public TreeStore.Batch Batch { get; } = batch;
+
+        /// <summary>Batches are numbered in the order they are queued (and committed).</summary>
+        public long Number { get; } = number;
+        public DataNode? Tree;
+        public bool Settled;
+        public readonly HashSet<EngineSubscription> Touched = [];
+        public readonly HashSet<EngineSubscription> Waiting = [];
+
+        /// <summary>The writer's own game's listeners, shown a write of the batch before it was on disk.</summary>
+        public readonly HashSet<EngineSubscription> ShownEarly = [];
+
+        /// <summary>The in-process group every write of the batch came from; null once two writers (or one from elsewhere) wrote in it.</summary>
+        public ListenerGroup? OnlyWriter { get; private set; }
+
+        int writes;
+
+        public void Wrote(ListenerGroup? writer)
+        {
+            if (writes++ == 0) OnlyWriter = writer;
+            else if (OnlyWriter != writer) OnlyWriter = null;
+        }
+
+        /// <summary>
+        /// Keeps what a write at <paramref name="keys"/> replaced: the node there, or the value above it that the
+        /// write turned into a branch.
+        /// </summary>
+        public void AddUndo(string[] keys, DataNode.Replaced replaced) =>
+            undo.Add((replaced.Depth == keys.Length ? keys : keys[..replaced.Depth], replaced.Node));
+
+        /// <summary>The tree with this batch's writes undone, the last first.</summary>
+        public DataNode? Undo(DataNode? tree)
+        {
+            for (var i = undo.Count - 1; i >= 0; i--) tree = DataNode.SetAt(tree, undo[i].Keys, undo[i].Before);
+            return tree;
+        }
+    }
+
+    /// <summary>Where a view is worked out with the lock held, and how what it needs from disk is put in.</summary>
+    abstract class TreeSource
+    {
+        public abstract DataNode? Root { get; }
+
+        public abstract void Load(string path, bool deep);
+    }
+
+    /// <summary>The tree in memory: what is loaded stays.</summary>
+    sealed class HeadSource(DatabaseEngine engine) : TreeSource
+    {
+        public override DataNode? Root => engine.tree;
+
+        public override void Load(string path, bool deep) => engine.LoadLocked(path, deep);
+    }
+
+    /// <summary>A tree that is on disk (what a listener is shown): what it needs is read in from disk.</summary>
+    sealed class Snapshot(DatabaseEngine engine, DataNode? root) : TreeSource
+    {
+        DataNode? root = root;
+
+        public override DataNode? Root => root;
+
+        public override void Load(string path, bool deep) => root = engine.WithStored(root, path, deep);
     }
 }

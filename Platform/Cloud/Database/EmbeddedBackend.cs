@@ -39,14 +39,14 @@ internal sealed class EmbeddedBackend(DatabaseHost host, bool asOperator, bool o
 
     public Task<DataNode?> Get(string? token, string path, QueryShape query)
     {
-        try { return Task.FromResult(Engine.Read(Identity(token), path, query)); }
+        try { return Engine.Read(Identity(token), path, query); }
         catch (DatabaseException e) { return Task.FromException<DataNode?>(e); }
     }
 
-    public Task Write(string? token, IReadOnlyList<KeyValuePair<string, DataNode?>> writes) => Engine.Write(Identity(token), writes);
+    public Task Write(string? token, IReadOnlyList<KeyValuePair<string, DataNode?>> writes) => Engine.Write(Identity(token), writes, group);
 
     public Task<CompareAndSetResult> CompareAndSet(string? token, string path, string expectedDigest, DataNode? value) =>
-        Engine.CompareAndSet(Identity(token), path, expectedDigest, value);
+        Engine.CompareAndSet(Identity(token), path, expectedDigest, value, group);
 
     public IDisposable Listen(Func<string?> token, string path, QueryShape query, int priority, Action<DataNode?> onView, Action<Exception> onError)
     {

@@ -31,6 +31,12 @@ internal sealed class EngineSubscription(DatabaseIdentity identity, string path,
     /// <summary>The stored paths that the read grant looked at; a write there checks the grant again.</summary>
     public HashSet<string> Depends { get; set; } = [];
 
+    /// <summary>
+    /// The number of the batch of writes whose view a local game's listener was shown before it was on disk
+    /// (its own write); 0 when none is. Views of older batches are not shown after it. Under the engine's lock.
+    /// </summary>
+    public long ShownEarlyIn { get; set; }
+
     /// <summary>Set once, under the engine's lock, when the subscription is stopped or ended.</summary>
     public volatile bool Ended;
 }

@@ -328,8 +328,7 @@ internal sealed class ServerConnection
                     Reply(id, null, null);
                     return false;
                 case "get":
-                    Get(id, m);
-                    return false;
+                    return Get(id, m);
                 case "write":
                     ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
                     return true;
@@ -391,17 +390,33 @@ internal sealed class ServerConnection
         Reply(id, null, null);
     }
 
-    void Get(long id, JsonElement m)
+    /// <summary>Answers a read; true when the answer comes later (once what it shows is on disk), keeping its place among those in flight.</summary>
+    bool Get(long id, JsonElement m)
     {
         var path = DataPath.Normalize(Text(m, "path", id));
         var query = QueryShape.FromJson(Element(m, "query", id));
-        DataNode? view;
-        try { view = engine.Read(Who(), path, query); }
-        catch (DatabaseException e)
+        var read = engine.Read(Who(), path, query);
+        if (read.IsCompleted)
         {
-            Reply(id, e.Message, null);
+            Answer(id, read);
+            return false;
+        }
+        read.ContinueWith(t =>
+        {
+            try { Answer(id, t); }
+            finally { inFlight.Release(); }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return true;
+    }
+
+    void Answer(long id, Task<DataNode?> read)
+    {
+        if (!read.IsCompletedSuccessfully)
+        {
+            Reply(id, read.Exception?.InnerException?.Message ?? "The read was cancelled.", null);
             return;
         }
+        var view = read.Result;
         Reply(id, null, w =>
         {
             w.WritePropertyName("value");

@@ -4,7 +4,8 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// How the server's SQLite files are opened: a new file is made whole under another name first, and an
-/// existing empty or damaged file stops the opening with a <see cref="DatabaseFileException"/>, untouched.
+/// existing empty or damaged file stops the opening with a <see cref="DatabaseFileException"/>, untouched. A
+/// small file can be checked whole at opening (SQLite's quick check), before anything could write to it.
 /// The files and their folder are the owner's alone (0600 and 0700), as the server's keys are; SQLite gives
 /// its journal files the mode of the database they belong to.
 /// </summary>
@@ -13,8 +14,11 @@ internal static class SqliteFile
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
 
-    /// <summary>An open connection to the file, which holds its tables (made by <paramref name="schema"/> when new).</summary>
-    public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null)
+    /// <summary>
+    /// An open connection to the file, which holds its tables (made by <paramref name="schema"/> when new);
+    /// <paramref name="checkWhole"/> checks every page of an existing file first.
+    /// </summary>
+    public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null, bool checkWhole = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null)
@@ -25,7 +29,8 @@ internal static class SqliteFile
         // SQLite takes an empty file for a new database. Ours are made whole under another name first, so an
         // empty file under this name was truncated or replaced by something else: never start afresh over it.
         if (File.Exists(file) && new FileInfo(file).Length == 0) throw DatabaseFileException.Empty(file);
-        if (!File.Exists(file)) CreateNew(file, schema);
+        var existed = File.Exists(file);
+        if (!existed) CreateNew(file, schema);
         // Files left readable by older versions are closed up too.
         if (!OperatingSystem.IsWindows())
             foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
@@ -34,6 +39,7 @@ internal static class SqliteFile
         try
         {
             connection.Open();
+            if (existed && checkWhole && QuickCheck(connection) is { } fault) throw DatabaseFileException.FoundByCheck(file, fault);
             prepare?.Invoke(connection);
             Execute(connection, schema);
         }
@@ -46,6 +52,11 @@ internal static class SqliteFile
         {
             connection.Dispose();
             throw DatabaseFileException.Damaged(file, e);
+        }
+        catch (DatabaseFileException)
+        {
+            connection.Dispose();
+            throw;
         }
         catch
         {
@@ -79,6 +90,15 @@ internal static class SqliteFile
         connection.Open();
         Execute(connection, schema);
         return connection;
+    }
+
+    /// <summary>SQLite's quick check of every page: null when the file is sound, else its first finding.</summary>
+    public static string? QuickCheck(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(1)";
+        var answer = cmd.ExecuteScalar() as string;
+        return answer == "ok" ? null : (answer ?? "no answer").Split('\n')[^1].Trim();
     }
 
     public static void Execute(SqliteConnection connection, string sql)

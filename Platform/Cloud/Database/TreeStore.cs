@@ -12,6 +12,13 @@ namespace Platform.Cloud.Database;
 /// killed process nor a power cut loses an acknowledged write, and the file is locked against a second
 /// process opening it.
 /// <para>
+/// A commit the disk refuses (full, or failing) fails its writes and every write queued behind them, and the
+/// engine is told before their tasks fail, so it can put its tree back as it was. Further writes are refused
+/// at once while the store tries again every <see cref="RetryInterval"/>; once the disk takes a write again the
+/// store says so in the log and takes writes as before. A file found damaged, or gone from its folder, stops
+/// all writing for good and is reported through <see cref="DamageFound"/>.
+/// </para>
+/// <para>
 /// Subtrees are read back on demand (<see cref="Load"/>), on a connection of their own beside the writer's,
 /// so a read from disk never waits for a commit. The partial indexes of the <see cref="TreeLayout"/> live in
 /// the same file and are kept by SQLite in the same transactions as the rows.
@@ -28,10 +35,16 @@ internal sealed class TreeStore : IDisposable
     readonly SqliteCommand range, rangeToEnd;
     readonly Dictionary<string, SqliteCommand> lookups = [];
     readonly Thread writer;
+    readonly TimeProvider clock;
     readonly object gate = new();
     Batch? filling;
     bool closing;
+    bool retryDue;
+    ITimer? retrying;
+
+    /// <summary>Why writes are refused now: the disk's refusal while it is tried again, or for good a damaged or missing file.</summary>
     Exception? failure;
+    bool failedForGood;
     long enqueued;
     long committed;
     Thread? checker;
@@ -41,9 +54,31 @@ internal sealed class TreeStore : IDisposable
     /// benchmark holds plain SQLite to transactions of the same sizes).</summary>
     internal Action<int>? Committed { get; set; }
 
-    TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout)
+    /// <summary>Told, on the writer thread, of each batch once it is on disk, before its task completes.</summary>
+    internal Action<Batch>? BatchCommitted { get; set; }
+
+    /// <summary>
+    /// Told, on the writer thread, of the batches a refused commit failed (the refused one first, then the one
+    /// queued behind it, if any) before their tasks fail: nothing of them is on disk.
+    /// </summary>
+    internal Action<IReadOnlyList<Batch>>? BatchesFailed { get; set; }
+
+    /// <summary>Told, on a pool thread, that the file is damaged or gone; nothing more is written.</summary>
+    internal Action<DatabaseFileException>? DamageFound { get; set; }
+
+    /// <summary>
+    /// For tests: asked before each commit and each try after a refusal; an exception it gives is taken as the
+    /// disk's refusal of that commit.
+    /// </summary>
+    internal Func<Exception?>? Fault { get; set; }
+
+    /// <summary>How long the store waits after the disk refused a commit before it tries again.</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout, TimeProvider clock)
     {
         this.file = file;
+        this.clock = clock;
         this.fileLock = fileLock;
         this.connection = connection;
         this.reader = reader;
@@ -61,7 +96,7 @@ internal sealed class TreeStore : IDisposable
     const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
 
     /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
-    public static TreeStore Open(string file, TreeLayout layout)
+    public static TreeStore Open(string file, TreeLayout layout, TimeProvider? clock = null)
     {
         // The lock goes first, so that a second process learns the file is in use before it touches it.
         var fileLock = File.Exists(file) ? DatabaseFileLock.Take(file) : null;
@@ -78,7 +113,7 @@ internal sealed class TreeStore : IDisposable
             try { KeepIndexes(connection, layout); }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(file, e); }
             reader = SqliteFile.OpenAnother(file);
-            return new TreeStore(file, fileLock, connection, reader, layout);
+            return new TreeStore(file, fileLock, connection, reader, layout, clock ?? TimeProvider.System);
         }
         catch
         {
@@ -122,7 +157,7 @@ internal sealed class TreeStore : IDisposable
         catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
         {
             var damage = path.Length == 0 ? DatabaseFileException.Damaged(file, e) : DatabaseFileException.DamagedInUse(file, e);
-            Fail(damage);
+            FailForGood(damage);
             throw damage;
         }
     }
@@ -133,7 +168,7 @@ internal sealed class TreeStore : IDisposable
         var level = deep ? null : layout.At(path.Length == 0 ? [] : path.Split('/'));
         if (level is { HasUnitsBelow: false }) level = null;
         var top = new Builder();
-        var bad = 0;
+        var unreadable = new List<string>();
         var from = prefix;
         for (var more = true; more;)
         {
@@ -155,7 +190,7 @@ internal sealed class TreeStore : IDisposable
                 }
                 if (ReadLeaf(rows.GetString(1)) is not { IsLeaf: true } leaf)
                 {
-                    bad++;
+                    unreadable.Add(rows.GetString(0));
                     continue;
                 }
                 top.At(keys, keys.Length).Leaf = leaf;
@@ -166,12 +201,15 @@ internal sealed class TreeStore : IDisposable
         // is reported as unreadable.
         var shadowed = new List<string>();
         top.CollectShadowed(path, shadowed);
-        bad += shadowed.Count;
-        if (bad > 0)
-            Log.Error($"The database file holds {bad} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
-                + (shadowed.Count > 0 ? " Values with rows below them: " + string.Join(", ", shadowed.Take(5).Select(p => "\"" + p + "\"")) + (shadowed.Count > 5 ? ", …" : "") + "." : ""));
+        if (unreadable.Count + shadowed.Count > 0)
+            Log.Error($"The database file holds {unreadable.Count + shadowed.Count} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
+                + Listed(" Rows that are not one JSON value: ", unreadable) + Listed(" Values with rows below them: ", shadowed));
         return top.Build(path);
     }
+
+    /// <summary>Up to five paths, named in a log line.</summary>
+    static string Listed(string what, List<string> paths) =>
+        paths.Count == 0 ? "" : what + string.Join(", ", paths.Take(5).Select(p => "\"" + p + "\"")) + (paths.Count > 5 ? ", …" : "") + ".";
 
     /// <summary>
     /// A row's value. The forms the engine writes for whole numbers, plain text and bools are read directly
@@ -239,7 +277,7 @@ internal sealed class TreeStore : IDisposable
         catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
         {
             var damage = DatabaseFileException.DamagedInUse(file, e);
-            Fail(damage);
+            FailForGood(damage);
             throw damage;
         }
     }
@@ -275,10 +313,7 @@ internal sealed class TreeStore : IDisposable
                     }
                     checking = c;
                 }
-                using var cmd = c.CreateCommand();
-                cmd.CommandText = "PRAGMA quick_check(1)";
-                var answer = cmd.ExecuteScalar() as string;
-                if (answer != "ok") damage = DatabaseFileException.DamagedInUse(file, (answer ?? "no answer").Split('\n')[^1].Trim());
+                if (SqliteFile.QuickCheck(c) is { } fault) damage = DatabaseFileException.DamagedInUse(file, fault);
             }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { damage = DatabaseFileException.DamagedInUse(file, e); }
             catch (SqliteException) { }
@@ -291,19 +326,30 @@ internal sealed class TreeStore : IDisposable
                 }
             }
             if (damage == null) return;
-            Fail(damage);
-            onDamage(damage);
+            FailForGood(damage);
+            ThreadPool.QueueUserWorkItem(_ => onDamage(damage));
         })
         { IsBackground = true, Name = "Database check " + Path.GetFileName(file), Priority = ThreadPriority.BelowNormal };
         checker.Start();
     }
 
-    void Fail(Exception reason)
+    /// <summary>Stops all writing for good (the file is damaged or gone).</summary>
+    void FailForGood(DatabaseFileException reason)
     {
-        lock (gate) failure ??= reason;
+        lock (gate)
+        {
+            if (failedForGood) return;
+            failure = reason;
+            failedForGood = true;
+            retrying?.Dispose();
+            retrying = null;
+        }
     }
 
-    /// <summary>Every change queued with this sequence number or below is on disk.</summary>
+    /// <summary>
+    /// Every change queued with this sequence number or below is settled: on disk, or refused by the disk (and
+    /// then undone in the engine's memory).
+    /// </summary>
     public long CommittedThrough => Volatile.Read(ref committed);
 
     /// <summary>
@@ -360,17 +406,19 @@ internal sealed class TreeStore : IDisposable
     }
 
     /// <summary>
-    /// Queues row changes (in the caller's order, which must be the order of the writes). The task completes
-    /// when they are on disk; writes queued while the disk is busy share one task and one transaction.
-    /// <paramref name="sequence"/> is the change's number (see <see cref="CommittedThrough"/>).
+    /// Queues row changes (in the caller's order, which must be the order of the writes). The batch's task
+    /// completes when they are on disk; writes queued while the disk is busy share one batch and one
+    /// transaction. <paramref name="sequence"/> is the change's number (see <see cref="CommittedThrough"/>).
     /// </summary>
-    public Task Enqueue(List<StoreOperation> operations, out long sequence)
+    /// <exception cref="DatabaseException">Writes are refused now (the disk refused the last commit, or the file is damaged).</exception>
+    /// <exception cref="ObjectDisposedException">The store is closed.</exception>
+    public Batch Enqueue(List<StoreOperation> operations, out long sequence)
     {
         lock (gate)
         {
+            if (failure != null) throw Refusal(failure);
+            if (closing) throw new ObjectDisposedException(nameof(TreeStore), "The database is closed.");
             sequence = ++enqueued;
-            if (failure != null) return Task.FromException(new DatabaseException("The database cannot save changes: " + failure.Message));
-            if (closing) return Task.FromException(new ObjectDisposedException(nameof(TreeStore), "The database is closed."));
             if (filling == null)
             {
                 filling = new Batch();
@@ -378,38 +426,159 @@ internal sealed class TreeStore : IDisposable
             }
             foreach (var op in operations) filling.Add(op);
             filling.Sequence = sequence;
-            return filling.Done.Task;
+            return filling;
         }
     }
+
+    /// <summary>What a write is told while writes are refused.</summary>
+    DatabaseException Refusal(Exception reason) => failedForGood
+        ? new DatabaseException("The database cannot save changes: " + reason.Message)
+        : new DatabaseException($"The database cannot save changes now ({Reason(reason)}); it tries again every {RetryInterval.TotalSeconds:0.#} s.");
+
+    static string Reason(Exception e) => e is SqliteException s ? s.Message.Replace("SQLite Error " + s.SqliteErrorCode + ": ", "").Trim('\'', '.', ' ') : e.Message.TrimEnd('.');
 
     void WriteLoop()
     {
         while (true)
         {
-            Batch batch;
+            Batch? batch = null;
             lock (gate)
             {
-                while (filling == null && !closing) Monitor.Wait(gate);
-                if (filling == null) return;
-                batch = filling;
-                filling = null;
+                while (filling == null && !closing && !retryDue) Monitor.Wait(gate);
+                if (filling != null)
+                {
+                    batch = filling;
+                    filling = null;
+                }
+                else if (retryDue) retryDue = false;
+                else return;
+            }
+            if (batch == null)
+            {
+                TryAgain();
+                continue;
             }
             try
             {
+                if (Fault?.Invoke() is { } fault) throw fault;
                 Commit(batch);
-                Volatile.Write(ref committed, batch.Sequence);
-                Committed?.Invoke(batch.Count);
-                batch.Done.SetResult();
+                // A file removed from its folder takes every later commit with it: stop before acknowledging one.
+                if (!File.Exists(file)) throw Gone();
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
-                // The tree in memory is ahead of the disk now; refuse further writes rather than let them
-                // be acknowledged on top of a gap.
-                Log.Error("The database could not save changes: " + e.Message);
-                lock (gate) failure = e;
-                batch.Done.SetException(new DatabaseException("The database could not save the change: " + e.Message));
+                Refused(batch, e);
+                continue;
+            }
+            Volatile.Write(ref committed, batch.Sequence);
+            Committed?.Invoke(batch.Count);
+            BatchCommitted?.Invoke(batch);
+            batch.Done.SetResult();
+        }
+    }
+
+    DatabaseFileException Gone() => DatabaseFileException.Gone(file);
+
+    /// <summary>
+    /// The disk refused a batch: it fails, and so does the batch queued behind it, which was written on top of
+    /// it; writes are refused from now until the disk takes one again (or for good, when the file is damaged or gone).
+    /// </summary>
+    void Refused(Batch batch, Exception e)
+    {
+        var damage = e as DatabaseFileException
+            ?? (e is SqliteException s && DatabaseFileException.IsDamage(s) ? DatabaseFileException.DamagedInUse(file, s)
+            : !File.Exists(file) ? Gone() : null);
+        Batch? behind;
+        lock (gate)
+        {
+            behind = filling;
+            filling = null;
+            if (damage != null)
+            {
+                failure ??= damage;
+                failedForGood = true;
+            }
+            else if (!failedForGood)
+            {
+                failure = e;
+                ScheduleRetry();
             }
         }
+        var failed = behind == null ? new[] { batch } : [batch, behind];
+        var writes = failed.Sum(b => b.Count);
+        if (damage == null)
+            Log.Error($"The database could not save {writes} row change(s): {Reason(e)}. Those writes and the ones queued behind them failed; "
+                + $"writes are refused until the disk takes them again (tried every {RetryInterval.TotalSeconds:0.#} s).");
+        BatchesFailed?.Invoke(failed);
+        Volatile.Write(ref committed, failed[^1].Sequence);
+        var refusal = new DatabaseException("The database could not save the change: " + (damage?.Message ?? Reason(e) + "."));
+        foreach (var b in failed) b.Done.SetException(refusal);
+        if (damage != null) TellDamage(damage);
+    }
+
+    /// <summary>Tells of damage from a pool thread: whoever is told may close the store, which waits for the writer.</summary>
+    void TellDamage(DatabaseFileException damage) => ThreadPool.QueueUserWorkItem(_ => DamageFound?.Invoke(damage));
+
+    void ScheduleRetry()
+    {
+        if (closing) return;
+        retrying?.Dispose();
+        retrying = clock.CreateTimer(_ =>
+        {
+            lock (gate)
+            {
+                retryDue = true;
+                Monitor.Pulse(gate);
+            }
+        }, null, RetryInterval, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>After a refusal: one small write of the file's header, to see whether the disk takes writes again.</summary>
+    void TryAgain()
+    {
+        lock (gate)
+        {
+            if (failedForGood || failure == null || closing) return;
+        }
+        try
+        {
+            if (Fault?.Invoke() is { } fault) throw fault;
+            using (var tx = connection.BeginTransaction())
+            {
+                using var version = connection.CreateCommand();
+                version.Transaction = tx;
+                version.CommandText = "PRAGMA user_version";
+                var current = Convert.ToInt64(version.ExecuteScalar(), CultureInfo.InvariantCulture);
+                version.CommandText = "PRAGMA user_version = " + current.ToString(CultureInfo.InvariantCulture);
+                version.ExecuteNonQuery();
+                tx.Commit();
+            }
+            if (!File.Exists(file)) throw Gone();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            var damage = e as DatabaseFileException ?? (e is SqliteException s && DatabaseFileException.IsDamage(s) ? DatabaseFileException.DamagedInUse(file, s) : null);
+            if (damage != null)
+            {
+                FailForGood(damage);
+                TellDamage(damage);
+                return;
+            }
+            lock (gate)
+            {
+                if (!failedForGood) failure = e;
+                ScheduleRetry();
+            }
+            return;
+        }
+        lock (gate)
+        {
+            if (failedForGood) return;
+            failure = null;
+            retrying?.Dispose();
+            retrying = null;
+        }
+        Log.Info("The database saves changes again: the disk took a write.");
     }
 
     void Commit(Batch operations)
@@ -450,6 +619,8 @@ internal sealed class TreeStore : IDisposable
         {
             if (closing) return;
             closing = true;
+            retrying?.Dispose();
+            retrying = null;
             Monitor.Pulse(gate);
             if (checking?.Handle is { } handle) SQLitePCL.raw.sqlite3_interrupt(handle);
         }
@@ -471,11 +642,14 @@ internal sealed class TreeStore : IDisposable
 
     /// <summary>The row changes of one transaction, kept in blocks of a fixed size: a batch can hold hundreds of
     /// thousands, and one growing array of them would be copied again and again on the large-object heap.</summary>
-    sealed class Batch : IEnumerable<StoreOperation>
+    internal sealed class Batch : IEnumerable<StoreOperation>
     {
         const int BlockSize = 1024;
         readonly List<StoreOperation[]> blocks = [];
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>What the engine keeps with the batch (set and read with the engine's lock held).</summary>
+        public object? Tag;
 
         /// <summary>The sequence number of the last change in the batch.</summary>
         public long Sequence;

@@ -7,12 +7,16 @@ namespace Platform.Cloud.Server;
 /// What the sign-in and store services keep on the server: accounts (passwords only as salted hashes),
 /// sessions (their secrets only as hashes), the identities of the platform account stand-ins and the store's
 /// orders. One SQLite file beside the database ("server/accounts.sqlite"), locked to this process; every
-/// change is committed before it is answered. Thread-safe.
+/// change is committed before it is answered. The file is checked whole when it is opened; damage found later
+/// (a page no check had read yet) fails that call and every later one, so nothing more is written to it, and
+/// is told once through <see cref="DamageFound"/>. Thread-safe.
 /// </summary>
 internal sealed class AccountStore : IDisposable
 {
     public const string FileName = "accounts.sqlite";
 
+    // An order's "consumed" was set by servers that used orders in this file, before an order's use was kept
+    // with its grant in the database; it is only read now.
     const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
           uid TEXT PRIMARY KEY NOT NULL, provider TEXT NOT NULL, provider_account TEXT NOT NULL, email TEXT NOT NULL,
@@ -29,16 +33,20 @@ internal sealed class AccountStore : IDisposable
 
     readonly object gate = new();
     readonly SqliteConnection connection;
+    DatabaseFileException? damage;
 
     AccountStore(SqliteConnection connection) => this.connection = connection;
 
-    /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
     public static AccountStore Open(string file) => new(SqliteFile.Open(file, Schema, c =>
     {
         SqliteFile.Execute(c, "PRAGMA locking_mode = EXCLUSIVE");
         SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
         SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
-    }));
+    }, checkWhole: true));
+
+    /// <summary>Told once, on the caller's thread, that the file turned out damaged while in use.</summary>
+    public event Action<DatabaseFileException>? DamageFound;
 
     public static AccountStore InMemory() => new(SqliteFile.InMemory(Schema));
 
@@ -96,13 +104,15 @@ internal sealed class AccountStore : IDisposable
     public void AddOrder(string orderId, string uid, string product, long issued) =>
         Run("INSERT INTO store_orders(order_id, uid, product, issued) VALUES ($a, $b, $c, $d)", orderId, uid, product, issued);
 
-    /// <summary>Marks an issued order consumed; false when it was consumed before or never issued here.</summary>
-    public bool ConsumeOrder(string orderId, long now) =>
-        Run("UPDATE store_orders SET consumed = $b WHERE order_id = $a AND consumed IS NULL", orderId, now) > 0;
-
-    /// <summary>Marks a consumed order unused again; false when it was not consumed.</summary>
-    public bool RestoreOrder(string orderId) =>
-        Run("UPDATE store_orders SET consumed = NULL WHERE order_id = $a AND consumed IS NOT NULL", orderId) > 0;
+    /// <summary>
+    /// Whether an order issued here was consumed in this file (how orders were used before their uses were kept
+    /// with their grants in the database); null for an order never issued here.
+    /// </summary>
+    public bool? OrderConsumed(string orderId) => Guarded(() =>
+    {
+        using var cmd = Command("SELECT consumed IS NOT NULL FROM store_orders WHERE order_id = $a", [orderId]);
+        return cmd.ExecuteScalar() is long consumed ? consumed != 0 : (bool?)null;
+    });
 
     public void Dispose()
     {
@@ -143,14 +153,24 @@ internal sealed class AccountStore : IDisposable
         return all;
     });
 
-    /// <summary>Runs a statement under the lock; damage found on the way is reported as the file's, like at opening.</summary>
+    /// <summary>
+    /// Runs a statement under the lock. Damage found on the way fails it and every later statement (nothing
+    /// more is written to a damaged file) and is told once.
+    /// </summary>
     T Guarded<T>(Func<T> work)
     {
+        DatabaseFileException? found;
         lock (gate)
         {
+            if (damage != null) throw damage;
             try { return work(); }
-            catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(connection.DataSource, e); }
+            catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
+            {
+                found = damage = DatabaseFileException.DamagedInUse(connection.DataSource, e);
+            }
         }
+        DamageFound?.Invoke(found);
+        throw found;
     }
 
     SqliteCommand Command(string sql, object?[] values)

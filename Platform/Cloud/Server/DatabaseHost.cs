@@ -42,6 +42,8 @@ public sealed class DatabaseHost : IDisposable
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
         engine.Host = this;
+        engine.Damaged += OnDamage;
+        store.DamageFound += OnDamage;
         engine.Revalidate = Accounts.Revalidate;
         Accounts.SessionEnded += engine.EndSession;
         Accounts.RoleChanged += engine.Recheck;
@@ -53,6 +55,27 @@ public sealed class DatabaseHost : IDisposable
     public static event Action<DatabaseHost>? Opened;
 
     public DatabaseEngine Engine { get; }
+
+    /// <summary>
+    /// Raised once, on a worker thread, when the database file or the accounts file turns out damaged (or the
+    /// database file gone) while in use: from then on nothing more is written to it, and whoever runs the host
+    /// stops with the message.
+    /// </summary>
+    public event Action<DatabaseFileException>? Damaged;
+
+    /// <summary>The damage <see cref="Damaged"/> told of (or the engine found before the host was made); null while none is known.</summary>
+    public DatabaseFileException? Damage => damage ?? Engine.Damage;
+
+    DatabaseFileException? damage;
+    int damageTold;
+
+    void OnDamage(DatabaseFileException e)
+    {
+        if (Interlocked.Exchange(ref damageTold, 1) == 1) return;
+        if (!ReferenceEquals(e, Engine.Damage)) Log.Error(e.Message);
+        damage = e;
+        Damaged?.Invoke(e);
+    }
 
     public ServerOperations Operations { get; } = new();
 
@@ -100,6 +123,7 @@ public sealed class DatabaseHost : IDisposable
     {
         var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
         host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
+        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
         return host;
     }
 
@@ -144,23 +168,39 @@ public sealed class DatabaseHost : IDisposable
         DataPath.CheckDisjoint(at);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written;
+            Task? written = null;
+            Task settled;
+            var declined = false;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
             await trustedGate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var read = Engine.ReadWhole(at);
+                var read = Engine.ReadWhole(at, out settled);
                 var data = read.Select(node => new MutableData(node)).ToArray();
-                if (!update(data)) return false;
-                var writes = new List<KeyValuePair<string, DataNode?>>();
-                for (var i = 0; i < at.Length; i++)
-                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
-                written = Engine.CompareAndSetMany(at, read, writes);
+                try { declined = !update(data); }
+                catch (Exception e) when (e is not OutOfMemoryException) { refused = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                if (!declined && refused == null)
+                {
+                    var writes = new List<KeyValuePair<string, DataNode?>>();
+                    for (var i = 0; i < at.Length; i++)
+                        if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(at[i], data[i].Result));
+                    written = Engine.CompareAndSetMany(at, read, writes);
+                }
             }
             finally { trustedGate.Release(); }
             if (written != null)
             {
                 await written.ConfigureAwait(false);
                 return true;
+            }
+            if (declined || refused != null)
+            {
+                // Decided from writes that may not be on disk yet: the answer waits for them, and when the disk
+                // refused them (and they were undone) the update runs again on what is stored.
+                try { await settled.ConfigureAwait(false); }
+                catch (Exception) { continue; }
+                refused?.Throw();
+                return false;
             }
             await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
         }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Services.Store;
 
@@ -8,10 +9,12 @@ namespace Platform.Cloud.Server;
 /// The store stand-in's receipts, beside the sign-in service on the server, as a platform's store servers
 /// would keep them: each confirmed purchase is an order, recorded here and answered with a receipt signed
 /// with the store key (which no game holds). Whatever grants a purchase checks the receipt here with
-/// <see cref="Consume"/>: genuine, for that product, bought by that player, and not granted before; a valid
-/// receipt is consumed in the same step, so it grants once only. A player's game gets at most
-/// <see cref="PerMinute"/> receipts a minute ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>),
-/// so that no game fills the store's file with orders.
+/// <see cref="Check"/> (genuine, for that product, bought by that player) and marks its order used with
+/// <see cref="Use"/> inside the very transaction that writes the grant, in the database beside it: the receipt
+/// is used exactly when its grant is stored, so it grants once, and a crash can neither use it without the
+/// grant nor grant it twice. A player's game gets at most <see cref="PerMinute"/> receipts a minute
+/// ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>), so that no game fills the store's file
+/// with orders.
 /// </summary>
 public sealed class StoreReceipts
 {
@@ -63,33 +66,39 @@ public sealed class StoreReceipts
         }
     }
 
-    /// <summary>Checks a receipt before its product is granted to a player, and consumes it when valid.</summary>
-    public ReceiptCheck Consume(string? receipt, string productId, string uid) => Consume(receipt, productId, uid, out _);
-
     /// <summary>
-    /// <see cref="Consume(string?, string, string)"/>, also giving the receipt's order (null for a forged
-    /// receipt), which the grant's logs name in place of the receipt itself.
+    /// Checks a receipt before its product is granted to a player: genuine, issued by this store, for that
+    /// product and bought by that player; gives its order (null for a forged receipt), which the grant marks
+    /// used with <see cref="Use"/> and whose logs name it in place of the receipt itself. Whether the order was
+    /// used is the grant's transaction's to find; orders used before their uses were kept with the grants are
+    /// marked in the accounts file and refused here.
     /// </summary>
-    public ReceiptCheck Consume(string? receipt, string productId, string uid, out string? orderId)
+    public ReceiptCheck Check(string? receipt, string productId, string uid, out string? orderId)
     {
         var claims = SignedPayload.Open<ReceiptClaims>(keys.Store, Purpose, receipt);
         orderId = claims?.OrderId;
         var verdict = claims == null ? ReceiptCheck.Forged
             : claims.ProductId != productId ? ReceiptCheck.WrongProduct
             : claims.Uid != uid ? ReceiptCheck.WrongBuyer
-            : store.ConsumeOrder(claims.OrderId, clock.GetUtcNow().ToUnixTimeSeconds()) ? ReceiptCheck.Valid
-            : ReceiptCheck.AlreadyConsumed;
-        if (verdict == ReceiptCheck.Valid) Log.Info($"Receipt of order {claims!.OrderId} for {productId} accepted.");
-        else Log.Warning($"A receipt for {Log.Escape(productId)} was refused: {verdict}.");
+            : store.OrderConsumed(claims.OrderId) switch
+            {
+                null => ReceiptCheck.Forged,
+                true => ReceiptCheck.AlreadyConsumed,
+                false => ReceiptCheck.Valid,
+            };
+        if (verdict != ReceiptCheck.Valid) Log.Warning($"A receipt for {Log.Escape(productId)} was refused: {verdict}.");
         return verdict;
     }
 
     /// <summary>
-    /// Makes a consumed order unused again, when the grant it paid for could not be written: the player's
-    /// game can then send the same receipt once more.
+    /// In the transaction that writes an order's grant, with <paramref name="use"/> the node where the order's
+    /// use is kept (one node per order, which only the server writes): false when the order was used before;
+    /// otherwise marks it used by this grant, and the transaction writes the mark with the grant.
     /// </summary>
-    public void Restore(string orderId)
+    public static bool Use(MutableData use, string productId, long now)
     {
-        if (store.RestoreOrder(orderId)) Log.Warning($"Order {orderId} was not granted; its receipt can be used again.");
+        if (use.Exists) return false;
+        use.Value = new Dictionary<string, object> { ["product"] = productId, ["used"] = now };
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using Game.character.profile;
+using Game.character.rewardcodes;
 using Game.items;
 using Game.shell.data;
 using Game.shell.language;
@@ -150,6 +151,42 @@ public sealed class ProfileRewardCodeTests : CharacterFixture
         Assert.Equal(40, Hero.COIN);
         Assert.Equal("ODDBOX1,", Stored("counter/rewardCodeList").AsString());
         Assert.Contains(LogLines, l => l.Contains("1 entries that name no catalogue item", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A claim the server took whose rewards the game never saved, because the answer was lost or the game
+    /// closed before it paid: trying the code again pays it, once, and then it is used.
+    /// </summary>
+    [Theory]
+    [InlineData("the answer was lost")]
+    [InlineData("the game closed before it paid")]
+    public void A_claim_whose_payment_was_not_saved_pays_once_when_tried_again(string how)
+    {
+        Publish("LOST1", "coin|70|", Now + 3600);
+        if (how == "the answer was lost")
+        {
+            RewardCodeRedeem.Send = (db, server, code) => RewardCodeRedeem.Call(db, server, code)
+                .ContinueWith<RewardCodeAnswer>(_ => throw new IOException("The connection was closed."), TaskScheduler.Default);
+            try { Redeem("LOST1"); }
+            finally { RewardCodeRedeem.Send = (db, server, code) => RewardCodeRedeem.Call(db, server, code); }
+            Assert.Equal(RewardCodeRedeem.NoAnswerText, MessageShown);
+            Warning_Window.warning!.Close();
+        }
+        else Counter.rewardCodeList = Wait(RewardCodeRedeem.Call(Player!, "1", "LOST1")).RewardCodeList;
+        Assert.Equal("LOST1,", Stored("counter/rewardCodeList").AsString());
+        Assert.Equal(0, Stored("status/coin").AsLong());
+
+        Redeem("LOST1");
+        Assert.Equal("", MessageShown);
+        Assert.Equal((70L, 70L), (Stored("status/coin").AsLong(), Hero.COIN));
+        Assert.False(Stored("counter/" + RewardCodeRedeem.UnpaidKey("LOST1")).Exists);
+        popup.TouchToAccept();
+
+        // Paid: from now on the code is used, on this device and any other.
+        Counter.rewardCodeList = "";
+        Redeem("LOST1");
+        Assert.Equal(PlayerProfile.UsedCode, MessageShown);
+        Assert.Equal(70, Stored("status/coin").AsLong());
     }
 
     /// <summary>The used list is the server's: a player who empties it, or rewrites the whole counter record

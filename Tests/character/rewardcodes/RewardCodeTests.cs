@@ -28,6 +28,13 @@ public class RewardCodeTests
         return redeem;
     }
 
+    static string? Refusal(Task call)
+    {
+        try { ClockWorld.Wait(call); }
+        catch (DatabaseException e) { return e.Message; }
+        return null;
+    }
+
     [Fact]
     public void A_code_pays_once_and_is_refused_the_second_time()
     {
@@ -38,6 +45,10 @@ public class RewardCodeTests
         var first = Redeem(world, "SPRING24");
         Assert.Equal(new RewardCodeAnswer(Rewards, "SPRING24,"), first.Answer);
         Assert.Equal("SPRING24,", world.Counter.rewardCodeList);
+        // Until the game's payment takes the server's note away, this device is answered the same again.
+        Assert.Equal(first.Answer, Redeem(world, "SPRING24").Answer);
+        Assert.Equal(RewardCodeRedeem.UsedText, Refusal(RewardCodeRedeem.Call(world.Player, "1", "SPRING24", "another device")));
+        ClockWorld.Wait(world.Player.Reference(ClockWorld.UserPath + "/counter/" + RewardCodeRedeem.UnpaidKey("SPRING24")).Remove());
         Assert.Equal(RewardCodeRedeem.UsedText, Redeem(world, "SPRING24").Refusal);
         Assert.Equal("AUTUMN24,", Redeem(world, "AUTUMN24").Answer!.RewardCodeList[^9..]);
         Assert.Equal("SPRING24,AUTUMN24,", world.Counted("rewardCodeList").AsString());
@@ -83,7 +94,7 @@ public class RewardCodeTests
         {
             var code = "GIFT" + round.ToString("D3");
             MakeCode(world, code, -1);
-            var both = new[] { world.Player, second }.Select(c => Task.Run(() => RewardCodeRedeem.Call(c, "1", code))).ToArray();
+            var both = new[] { (world.Player, "phone"), (second, "tablet") }.Select(c => Task.Run(() => RewardCodeRedeem.Call(c.Item1, "1", code, c.Item2))).ToArray();
             Assert.Equal(1, both.Count(t => Accepted(t)));
             var refused = both.Single(t => !t.IsCompletedSuccessfully);
             Assert.Equal(RewardCodeRedeem.UsedText, refused.Exception!.GetBaseException().Message);

@@ -210,7 +210,9 @@ public class BattlePassTests
         using var q = new LobbyWorld();
         var store = Store(q);
         var earlier = store.Receipts.Issue(LobbyWorld.Uid, PassId);
-        Assert.Equal(ReceiptCheck.Valid, store.Receipts.Consume(earlier, PassId, LobbyWorld.Uid));
+        // Used by an earlier grant: its order's use is kept where the server keeps it, beside that grant.
+        Assert.Equal(ReceiptCheck.Valid, store.Receipts.Check(earlier, PassId, LobbyWorld.Uid, out var order));
+        SignInWorld.Wait(q.W.Operator.Reference(Game.shell.data.DatabasePaths.StoreOrderUse(LobbyWorld.Uid, order!)).SetValue(new Dictionary<string, object> { ["product"] = PassId, ["used"] = 1 }));
         var diamonds = PlayerStatus.instance!.DIAMOND;
         store.Answer = p => kind switch
         {

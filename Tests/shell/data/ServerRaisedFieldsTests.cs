@@ -23,6 +23,7 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.PurchasedDiamonds] = (new[] { 10, 10, 10, 10, 10, 0, 0, 0 }, new[] { 10, 10, 10, 5000, 10, 0, 0, 0 }, false),
         [ServerRaisedFields.VipLevel] = (2, 3, true),
         [ServerRaisedFields.UsedRewardCodes] = ("SPRING24,AUTUMN24,", "SPRING24,", true),
+        [ServerRaisedFields.UnpaidRewardCodes] = (new Dictionary<string, string> { ["SPRING24"] = "phone" }, new Dictionary<string, string> { ["SPRING24"] = "phone", ["AUTUMN24"] = "phone" }, false),
         ["Total_Money_Get"] = (100, 135, true),
         ["complete purchase logs"] = ("vyr_70_diamond Android : 4f2a Hero", "vyr_7000_diamond Android : 4f2a Hero", true),
         ["UserCount"] = (5, 6, true),
@@ -31,7 +32,17 @@ public class ServerRaisedFieldsTests
         ["world boss HP"] = (800, 0, true),
         ["world boss ranking"] = (1000L, 999_999L, true),
         ["world boss fighters"] = (3, 4, true),
+        // A lower count, or one of an earlier period, would sell past the stock; so would a removal.
+        [ServerRaisedFields.DayPackCounts] = (Pack(1, Today()), Pack(0, Today()), true),
+        [ServerRaisedFields.WeekPackCounts] = (Pack(2, Today()), Pack(2, Today() - 7 * 86_400), true),
+        [ServerRaisedFields.MonthPackCounts] = (Pack(1, Today()), Pack(0, Today()), true),
+        [ServerRaisedFields.CoinPackCounts] = (Pack(1, Today()), Pack(1, 0), true),
+        [ServerRaisedFields.CoinTradesLeft] = (0, 3, true),
+        [ServerRaisedFields.CoinTradesDay] = (Today(), Today() - 86_400, true),
+        [ServerRaisedFields.FriendGift] = (false, true, false),
     };
+
+    static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };
 
     public static TheoryData<string> Fields => [.. ServerRaisedFields.All.Select(f => f.Name)];
 
@@ -131,15 +142,23 @@ public class ServerRaisedFieldsTests
     static Task RewriteWith(ClockWorld world, string at, string path, object forged)
     {
         if (!path.StartsWith(at + "/", StringComparison.Ordinal)) return Task.FromException(new DatabaseException("not inside"));
-        var record = JsonNode.Parse(world.Read(at).GetRawJson() ?? "{}")!.AsObject();
+        var record = Keyed(JsonNode.Parse(world.Read(at).GetRawJson() ?? "{}"));
         var keys = path[(at.Length + 1)..].Split('/');
         var node = record;
         foreach (var key in keys[..^1])
         {
-            node[key] ??= new JsonObject();
+            node[key] = Keyed(node[key]?.DeepClone());
             node = node[key]!.AsObject();
         }
         node[keys[^1]] = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(forged));
         return world.Player.Reference(at).SetRawJson(record.ToJsonString());
     }
+
+    /// <summary>A node as an object: a list (how the database gives back entries keyed 0, 1, ...) keyed by index.</summary>
+    static JsonObject Keyed(JsonNode? node) => node switch
+    {
+        JsonObject o => o,
+        JsonArray a => new JsonObject(a.Select((v, i) => KeyValuePair.Create(i.ToString(System.Globalization.CultureInfo.InvariantCulture), v?.DeepClone()))),
+        _ => new JsonObject(),
+    };
 }

@@ -103,7 +103,7 @@ public class DeveloperSceneTests : StartupFixture
         RunUntil(() => first.IsCompleted);
         Assert.True(first.IsCompletedSuccessfully, first.Exception?.GetBaseException().Message);
         Assert.Equal("WELCOME2025,", (await first).RewardCodeList);
-        var again = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025");
+        var again = RewardCodeRedeem.Call(DatabaseClient.Default, Online_Login.server, "WELCOME2025", "another device");
         RunUntil(() => again.IsCompleted);
         Assert.Equal(RewardCodeRedeem.UsedText, again.Exception!.GetBaseException().Message);
     }

@@ -12,13 +12,16 @@ namespace Tests.shell.server;
 /// <summary>
 /// The trusted operations through a database server as `--db-server` runs it (the database and the store's
 /// orders on disk), from one client and from eight at once, beside plain writes of the same clients in the
-/// same run. Run with
+/// same run; each figure is the median of three runs, the kinds taking turns. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~TrustedOperationsBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
 public class TrustedOperationsBenchmark(ITestOutputHelper output)
 {
     const string Pack = "vyr_70_diamond";
+    const int Runs = 3;
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     [BenchmarkFact]
     public async Task Purchases_and_increments_beside_plain_writes()
@@ -50,11 +53,19 @@ public class TrustedOperationsBenchmark(ITestOutputHelper output)
             {
                 var users = clients[..count];
                 const int Each = 1000;
-                var plain = await Timed(users, Each, (c, uid, i) => c.Reference(DatabasePaths.UserRecord("1", uid, DatabasePaths.Counter) + "/k" + (i % 100)).SetValue(i));
-                var increments = await Timed(users, Each, (c, _, _) => SharedCount.AddInstallStage(c, "InLobby"));
-                var receipts = users.Select((_, u) => Enumerable.Range(0, Each).Select(_ => host.Receipts.Issue("bench" + u, Pack)).ToArray()).ToArray();
-                var purchases = await Timed(users, Each, (c, uid, i) => PurchaseClaim.Call(c, "1", Pack, receipts[int.Parse(uid[5..])][i], ""));
-                Report($"{count} client(s), each awaiting one request at a time: plain writes {plain:N0}/s, increments {increments:N0}/s ({increments / plain:P0} of plain), purchases {purchases:N0}/s ({purchases / plain:P0} of plain)");
+                var plain = new List<double>();
+                var increments = new List<double>();
+                var purchases = new List<double>();
+                // The three kinds in turn, three times, so that a slow moment of the shared disk weighs on each alike.
+                for (var run = 0; run < Runs; run++)
+                {
+                    plain.Add(await Timed(users, Each, (c, uid, i) => c.Reference(DatabasePaths.UserRecord("1", uid, DatabasePaths.Counter) + "/k" + (i % 100)).SetValue(i)));
+                    increments.Add(await Timed(users, Each, (c, _, _) => SharedCount.AddInstallStage(c, "InLobby")));
+                    var receipts = users.Select((_, u) => Enumerable.Range(0, Each).Select(_ => host.Receipts.Issue("bench" + u, Pack)).ToArray()).ToArray();
+                    purchases.Add(await Timed(users, Each, (c, uid, i) => PurchaseClaim.Call(c, "1", Pack, receipts[int.Parse(uid[5..])][i], "")));
+                }
+                Report($"{count} client(s), each awaiting one request at a time, medians of {Runs}: plain writes {Median(plain):N0}/s, "
+                    + $"increments {Median(increments):N0}/s ({Median(increments) / Median(plain):P0} of plain), purchases {Median(purchases):N0}/s ({Median(purchases) / Median(plain):P0} of plain)");
             }
             foreach (var c in clients) c.Dispose();
         }

@@ -1,5 +1,5 @@
 using Game.shell.ui;
-using Game.shops;
+using Game.shops.diamondshop;
 using Platform.Engine;
 
 namespace Tests.shell.ui;

@@ -1,0 +1,90 @@
+using Game.items;
+using Game.lobby;
+using Game.shell.audio;
+using Game.shell.ui;
+using Game.shops.coinshop;
+using Game.shops.diamondshop;
+using Game.shops.hair;
+using Game.shops.npc;
+using Platform.Engine;
+using Platform.UI.Widgets;
+
+namespace Game.shops;
+
+/// <summary>
+/// The shops in the lobby, all on the lobby's window layer over the HUD: three shopkeepers before the
+/// village's shop house, the weapon and suit sellers opening their shops, the jeweller opening the menu that
+/// leads to the accessory shop and the hair shop; the diamond
+/// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
+/// coin shop behind the "+" beside its coins.
+/// </summary>
+public static class ShopsLobby
+{
+    /// <summary>The village's shop house; its shopkeepers stand before it.</summary>
+    public const string ShopHouse = "NPC_Shop";
+
+    public const string WeaponNpc = ShopHouse + "/NPC_Shop_Weapon";
+    public const string SuitNpc = ShopHouse + "/NPC_Shop_Suit";
+    public const string AccessoryNpc = ShopHouse + "/NPC_Shop_Accessory";
+
+    /// <summary>What was built, for the scene and its tests.</summary>
+    public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair);
+
+    public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
+    {
+        var diamond = DiamondShopLayout.Build(layer);
+        var coinShop = DialyCoinShopLayout.Build(layer);
+        Show(Currency_Hud.instance?.diamondShopButton, diamond.Shop.OpenWindow_tab_diamond);
+        Show(Currency_Hud.instance?.coinShopButton, coinShop.OpenWindow);
+
+        var house = SceneObject.FindByPath(ShopHouse) ?? new SceneObject(ShopHouse);
+        var tags = ShopkeeperLayout.Tags(house);
+        var weaponNpc = Keeper(ShopkeeperLayout.Build(house, tags, WeaponNpc, -1.8f, "Weapons", ["Look/AD0005", "Look/SM0006"]),
+            "Shop_Weapon", NPCShop.WeaponShopName, NPCShop.shopItem.Weapon);
+        var suitNpc = Keeper(ShopkeeperLayout.Build(house, tags, SuitNpc, 0f, "Suits", ["Look/AH0006"]), "Shop_Suit", "Suit Shop", NPCShop.shopItem.Suit);
+        var accessoryNpc = Keeper(ShopkeeperLayout.Build(house, tags, AccessoryNpc, 1.8f, "Accessories", ["Look/AR0006", "Look/HAT_ANGEL"]),
+            "Shop_Accessories", "Accessory Shop", NPCShop.shopItem.Accessories);
+        var weapon = ShopWindowLayout.Build<ShopWindow>(layer, "Weapon Shop", weaponNpc, hud.Panel, withUpgrade: true);
+        var suit = ShopWindowLayout.Build<ShopWindow>(layer, "Suit Shop", suitNpc, hud.Panel, withUpgrade: true);
+        var accessory = ShopWindowLayout.Build<ShopWindow>(layer, "Accessory Shop", accessoryNpc, hud.Panel, withUpgrade: true);
+
+        // The hair shop's two lists are two shops' first tiers; the accessory stand is their stand.
+        var hairNpc = DataNpc("Hair Shop Data", "Shop_Hair", "Hair Shop", accessoryNpc);
+        var dyeNpc = DataNpc("Hair Dye Data", "Shop_HairColor", "Hair Shop", accessoryNpc);
+        var hair = ShopWindowLayout.Build<HairShopWindow>(layer, "Hair Shop", hairNpc, hud.Panel, withUpgrade: false, twoLists: true);
+        hair.content2 = hair.parts!.Content2;
+        hair.targetNPC2 = dyeNpc;
+        var menu = ShopWindowLayout.Menu(layer, accessoryNpc, hud.Panel, accessory, hair);
+        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair);
+    }
+
+    /// <summary>Shows a button of the currency bar and lets it open a shop while no window is open.</summary>
+    static void Show(Button? button, Action open)
+    {
+        if (button == null) return;
+        button.Owner.SetActive(true);
+        button.OnClick.AddListener(() =>
+        {
+            if (!WindowsBase.isOpen) open();
+        });
+    }
+
+    /// <summary>A shopkeeper's shop: its data, title and kind, its light and its sound.</summary>
+    static NPCShop Keeper(ShopkeeperParts keeper, string fileName, string shopName, NPCShop.shopItem kind) =>
+        keeper.Keeper.AddBehaviour<NPCShop>(n =>
+        {
+            (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, kind);
+            n.NPC_STAND = keeper.Light;
+            n.audioclip = AudioManager.instance?.auditoClipUI.PopUpWindow;
+            n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
+        });
+
+    /// <summary>An NPC that is only a shop's data (no stand of its own): it shows <paramref name="standOf"/>'s light.</summary>
+    static NPCShop DataNpc(string name, string fileName, string shopName, NPCShop standOf) =>
+        new SceneObject(name).AddBehaviour<NPCShop>(n =>
+        {
+            (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, (NPCShop.shopItem)(-1));
+            n.NPC_STAND = standOf.NPC_STAND;
+            n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
+        });
+}
