@@ -305,10 +305,10 @@ public sealed class DesktopWindow : IDisposable
     {
         if (pendingScreenshot == null) return;
         WriteScreenshot(pendingScreenshot);
-        if (!screenshotOfOptions) return;
         var screen = whole.Width * whole.Height;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
+        if (!screenshotOfOptions) return;
         if (options.RecordingFile != null)
         {
             // The same frame painted whole once more, its calls written down; the back buffer ends as it was.

@@ -80,7 +80,7 @@ public sealed class VisibleParts
             // Uncut, a quad keeps the scissor of its clip, so that neighbours under one clip still batch.
             scissors[i] = shown == whole ? clip : shown;
             PaintedPixels += shown.Area;
-            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q) is { } opaque) AddCover(opaque.Intersect(clip));
+            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, whole) is { } opaque) AddCover(opaque);
         }
         if (cut)
             for (var c = 0; c < coverCount; c++)
@@ -155,18 +155,22 @@ public sealed class VisibleParts
     // ---- what a quad paints opaque ----
 
     /// <summary>
-    /// The pixels a quad paints wholly opaque: for an upright rectangle of a texture region (mirrored or not)
-    /// whose colour is fully opaque, its full width over the longest run of rows whose every sampled texel is
-    /// opaque (a smooth texture blends the two texels nearest each sample; one more on each side allows for
-    /// rounding). Null for anything else.
+    /// The pixels a quad paints wholly opaque within <paramref name="within"/> (the part of it that can be
+    /// painted: its clip inside the area): for an upright rectangle of a texture region (mirrored or not)
+    /// whose colour is fully opaque, the width of it inside <paramref name="within"/> over the longest run of
+    /// rows whose every texel sampled there is opaque (a smooth texture blends the two texels nearest each
+    /// sample; one more on each side allows for rounding). Looking only at the columns that are painted finds
+    /// more of a bumpy layer opaque in a narrow area (a hill belt behind a figure that moves). Null for
+    /// anything else.
     /// </summary>
-    PixelRect? OpaquePart(in DrawQuad q)
+    PixelRect? OpaquePart(in DrawQuad q, PixelRect within)
     {
         if (!OpaqueColour(q.A.Color) || !OpaqueColour(q.B.Color) || !OpaqueColour(q.C.Color) || !OpaqueColour(q.D.Color)) return null;
         if (!Upright(q, out var left, out var right, out var top, out var bottom)) return null;
         var texture = q.Texture;
         var (x0, x1) = Covered(left.Position.X, right.Position.X);
         var (y0, y1) = Covered(top.Position.Y, bottom.Position.Y);
+        (x0, x1, y0, y1) = (Math.Max(x0, within.X0), Math.Min(x1, within.X1), Math.Max(y0, within.Y0), Math.Min(y1, within.Y1));
         if (x1 <= x0 || y1 <= y0) return null;
         var (w, h) = (texture.Width, texture.Height);
         var smooth = texture.Smooth;

@@ -32,8 +32,11 @@ public static class AdventureBenchScene
         new SceneObject("Benchmark").AddBehaviour<AdventureBench>();
     }
 
-    /// <summary>The line the benchmark logs its frame rate with, every <see cref="AdventureBench.Span"/> frames once warm.</summary>
+    /// <summary>The line the benchmark logs its frame rate with, every <see cref="Span"/> frames once warm.</summary>
     public const string RateLine = "Adventure benchmark: ";
+
+    /// <summary>The frames each logged frame rate is measured over.</summary>
+    public const int Span = 600;
 
     /// <summary>Keeps the frame rate uncapped and the hero on its feet, so the fight goes on at its busiest,
     /// and logs the frame rate and the main thread's allocations over each span of frames once the first ones
@@ -41,7 +44,6 @@ public static class AdventureBenchScene
     sealed class AdventureBench : Behaviour
     {
         const int WarmUp = 300;
-        public const int Span = 600;
 
         long spanStart = -1;
         double spanStartTime;
