@@ -9,7 +9,8 @@ namespace Platform.Rendering;
 /// and the version of every texture drawn). The window builds each frame's draw list as always and draws
 /// only where it differs from this copy, so that a screen where nothing moves costs no drawing at all and a
 /// small animation costs the drawing of its own area, while any change (a hover, an animation, a new glyph
-/// in an atlas) shows in the frame it happens.
+/// in an atlas) shows in the frame it happens. A quad changes only the part of it that shows, in the frame
+/// before and in the new one: a figure that breathes behind an opaque window changes nothing on screen.
 /// </summary>
 public sealed class PresentedFrame
 {
@@ -27,6 +28,10 @@ public sealed class PresentedFrame
     readonly List<int> versions = [];
     readonly List<RectF> clips = [];
     readonly List<RectF> areas = [];
+    // The part of each remembered quad that showed, and the same worked out for the frame compared last.
+    readonly List<PixelRect> shownBefore = [];
+    readonly VisibleParts view = new();
+    DrawList? viewed;
     Color background;
     (int Width, int Height) size = (-1, -1);
 
@@ -46,12 +51,15 @@ public sealed class PresentedFrame
     /// The parts of the window (screen pixels, y down, whole pixels, at most <see cref="MaxAreas"/> of them, none
     /// overlapping) that showing <paramref name="list"/> would change, put into <paramref name="into"/>; false
     /// when it would change nothing. The two lists are walked side by side past their common beginning and end,
-    /// looking a few quads ahead where quads were added or taken away; every quad that differs adds what it
-    /// covered before and what it covers now. A new size, background or set of clips changes the whole window.
+    /// looking a few quads ahead where quads were added or taken away; every quad that differs adds the part
+    /// of it that showed before and the part that shows now (<see cref="VisibleParts.Shown"/>: what opaque
+    /// quads in front hide changes nothing). A new size, background or set of clips changes the whole window.
     /// </summary>
     public bool ChangedAreas(DrawList list, int width, int height, List<RectF> into)
     {
         into.Clear();
+        // A list may be built again into the same object: what was worked out for it last is stale.
+        viewed = null;
         var whole = new RectF(0, 0, width, height);
         if (size != (width, height) || list.Background != background || !SameClips(list))
         {
@@ -65,6 +73,7 @@ public sealed class PresentedFrame
         if (start == next.Count && start == quads.Count) return false;
         var end = 0;
         while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Count - 1 - end])) end++;
+        View(list, whole);
         int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Count - end;
         while (i < oldEnd && j < newEnd)
         {
@@ -80,21 +89,21 @@ public sealed class PresentedFrame
             {
                 if (i + k < oldEnd && Same(i + k, next[j]))
                 {
-                    for (; k > 0; k--) Add(into, Bounds(quads[i++], clips));
+                    for (; k > 0; k--) Add(into, ShownBefore(i++));
                     resync = true;
                 }
                 else if (j + k < newEnd && Same(i, next[j + k]))
                 {
-                    for (; k > 0; k--) Add(into, Bounds(next[j++], clips));
+                    for (; k > 0; k--) Add(into, ShownNow(j++));
                     resync = true;
                 }
             }
             if (resync) continue;
-            Add(into, Bounds(quads[i++], clips));
-            Add(into, Bounds(next[j++], clips));
+            Add(into, ShownBefore(i++));
+            Add(into, ShownNow(j++));
         }
-        for (; i < oldEnd; i++) Add(into, Bounds(quads[i], clips));
-        for (; j < newEnd; j++) Add(into, Bounds(next[j], clips));
+        for (; i < oldEnd; i++) Add(into, ShownBefore(i));
+        for (; j < newEnd; j++) Add(into, ShownNow(j));
         // Out to whole pixels inside the window; quads wholly clipped away or off the window change nothing.
         var kept = 0;
         for (var a = 0; a < into.Count; a++)
@@ -121,7 +130,25 @@ public sealed class PresentedFrame
         }
         clips.Clear();
         clips.AddRange(list.Clips);
+        View(list, new RectF(0, 0, width, height));
+        shownBefore.Clear();
+        for (var i = 0; i < list.Quads.Count; i++) shownBefore.Add(view.Shown(i));
+        viewed = null;
     }
+
+    /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list.</summary>
+    void View(DrawList list, RectF whole)
+    {
+        if (ReferenceEquals(viewed, list) && view.Count == list.Quads.Count) return;
+        view.Work(list, whole);
+        viewed = list;
+    }
+
+    RectF ShownBefore(int i) => ToRect(shownBefore[i]);
+
+    RectF ShownNow(int j) => ToRect(view.Shown(j));
+
+    static RectF ToRect(PixelRect r) => r.IsEmpty ? default : new RectF(r.X0, r.Y0, r.Width, r.Height);
 
     /// <summary>Forgets the frame, so that the next one is drawn whole whatever it shows (when what is on
     /// screen can no longer be trusted).</summary>

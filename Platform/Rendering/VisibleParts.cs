@@ -23,6 +23,7 @@ public sealed class VisibleParts
     const int MaxCovers = 16;
 
     PixelRect[] scissors = new PixelRect[256];
+    PixelRect[] shownParts = new PixelRect[256];
     readonly PixelRect[] covers = new PixelRect[MaxCovers];
     int coverCount;
     bool[] rowOpaque = new bool[256];
@@ -46,6 +47,10 @@ public sealed class VisibleParts
     /// opaque quads in front of it hide it.</summary>
     public PixelRect Scissor(int index) => scissors[index];
 
+    /// <summary>The pixels quad <paramref name="index"/> can change: its bounds within its clip and the area,
+    /// cut where opaque quads in front of it hide it (empty when it is hidden or outside).</summary>
+    public PixelRect Shown(int index) => shownParts[index];
+
     /// <summary>Works out every quad of <paramref name="list"/> for painting into <paramref name="area"/>;
     /// with <paramref name="cut"/> false each quad keeps its whole clip within the area (the plain way, for
     /// comparing).</summary>
@@ -53,7 +58,11 @@ public sealed class VisibleParts
     {
         var quads = list.Quads;
         Count = quads.Count;
-        if (scissors.Length < Count) scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
+        if (scissors.Length < Count)
+        {
+            scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
+            shownParts = new PixelRect[scissors.Length];
+        }
         coverCount = 0;
         AreaCovered = false;
         PaintedPixels = WholePixels = 0;
@@ -65,13 +74,14 @@ public sealed class VisibleParts
             var bounds = PresentedFrame.Bounds(q, clips);
             if (!bounds.Overlaps(area))
             {
-                scissors[i] = default;
+                scissors[i] = shownParts[i] = default;
                 continue;
             }
             var clip = q.Clip >= 0 && q.Clip < clips.Count ? PixelRect.Round(clips[q.Clip].Intersect(area)) : areaPixels;
             var whole = PixelRect.Outside(bounds).Intersect(clip);
             WholePixels += whole.Area;
             var shown = cut ? Cut(whole) : whole;
+            shownParts[i] = shown;
             if (shown.IsEmpty)
             {
                 scissors[i] = default;

@@ -23,7 +23,7 @@ public partial class FramePartsEndToEndTests : ProbeFixture
     /// <summary>The busiest battle (the backdrop's layers cut behind one another, the whole window changing each
     /// frame), the lobby (its figure breathing: parts of frames) and the forge over the lobby's HUD.</summary>
     [Theory]
-    [InlineData("Dev_AdventureBench", 240, true)]
+    [InlineData("Dev_AdventureBench", 420, true)]
     [InlineData("Dev_Lobby", 240, false)]
     [InlineData("Dev_Character", 240, false)]
     public void A_frame_painted_with_the_shortcuts_is_the_frame_painted_plainly(string scene, int frames, bool whole)
