@@ -24,6 +24,10 @@ public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
         return r.IsEmpty ? default : r;
     }
 
+    /// <summary>The smallest rectangle holding both (an empty one adds nothing).</summary>
+    public PixelRect Union(PixelRect o) =>
+        IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
     public bool Contains(PixelRect o) => !o.IsEmpty && o.X0 >= X0 && o.X1 <= X1 && o.Y0 >= Y0 && o.Y1 <= Y1;
 
     public RectF ToRectF() => new(X0, Y0, Width, Height);
