@@ -15,6 +15,7 @@ using Platform.Desktop;
 using Platform.Engine;
 using Platform.Services;
 using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace App;
 
@@ -109,7 +110,12 @@ public static class Program
         var services = Task.Run(StartPatchServer);
         var fonts = Task.Run(() =>
         {
-            UiSetup.WarmUpText();
+            // The glyphs of the patch and login screens' titles, labels and buttons, and their panels and bar.
+            UiSetup.WarmUpText((PatchScene.TitleSize, true), (LoginScene.TitleSize, true), (UiTheme.TitleSize, false),
+                (UiTheme.BodySize, true), (UiTheme.SmallSize, false), (UiTheme.SmallSize, true));
+            _ = UiTheme.PanelSprite(PanelStyle.Dark);
+            _ = UiTheme.TrackSprite;
+            _ = UiTheme.FillSprite;
             // The login screen's painted backdrop, the largest picture on the way there.
             _ = SignInArt.Backdrop;
         });
