@@ -41,8 +41,19 @@ public static class Program
         // Before any database opens: the embedded host and the server's get the game's trusted operations.
         TrustedOperations.Install();
         if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
-        if (options.RoleAccount != null) return SetRole(options.RoleAccount, options.RoleGranted);
-        if (options.DatabaseServer) return RunDatabaseServer();
+        try
+        {
+            if (options.RoleAccount != null) return SetRole(options.RoleAccount, options.RoleGranted);
+            if (options.DatabaseServer) return RunDatabaseServer();
+        }
+        catch (DatabaseFileException e)
+        {
+            return Stop(e.Message);
+        }
+        catch (IOException e)
+        {
+            return Stop("The database cannot be opened: " + e.Message);
+        }
         // The database opens on a thread of its own while the window opens (headless, at once); a database that
         // cannot be used stops the game before any of it is built (see OpenedDatabase).
         var database = options.Headless ? Task.FromResult(OpenDatabase()) : Task.Run(OpenDatabase);
