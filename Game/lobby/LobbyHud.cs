@@ -90,13 +90,20 @@ public static class LobbyHud
         var login = Feature(group, "btn_7_Day", "7 Days", ButtonStyle.Gold);
         Badge(login, "img_fire_animae");
         var mall = Feature(group, "btn_MallShop", "Mall", ButtonStyle.Gold);
-        // The ticket offer's countdown is the button's second child.
+        // The ticket offer's countdown is the button's second child: a large "Ticket" over the time left, on one line each.
         var ticket = Feature(group, "Promotion_Level", "Ticket", ButtonStyle.Gold);
+        if (ticket.Find("Text")?.GetBehaviour<Text>() is { } countdown)
+        {
+            (countdown.Wrap, countdown.FontSize, countdown.LineSpacing) = (false, UiTheme.SmallSize, 0.85f);
+            UiBox.Whole.Inset(new UiPadding(2, 4, 2, 4)).Apply(countdown.RectTransform);
+        }
+        // A small red mark in the upper-left corner, clear of the text: the offer is on sale.
         var icon = UiFactory.Image(ticket, "Icon", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         icon.RaycastTarget = false;
-        UiBox.Whole.Columns(0, 1, 3)[0].Apply(icon.RectTransform);
+        UiBox.Whole.Columns(0, 1, 4)[0].Rows(0, 1, 2)[0].Apply(icon.RectTransform);
         icon.Owner.SetAsFirstSibling();
-        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket));
+        var cards = Feature(group, "btn_CardFlip", "Lucky Cards", ButtonStyle.Gold);
+        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket), Rect(cards));
     }
 
     static void LeftButtons(SceneObject group)
@@ -114,7 +121,13 @@ public static class LobbyHud
         var promotion = Feature(group, "Promotion", "Promotion", ButtonStyle.Gold);
         LockLine(promotion);
         var shop = Feature(group, "Guild Shop", "Guild Shop", ButtonStyle.Gold);
-        UiBox.Whole.PlaceColumn(Gap, Rect(boss), Rect(promotion), Rect(shop));
+        // The guild shop shows to every player: a low band at the bottom, off the column's right side, where the
+        // forge that a new character starts beside stays clear of it on the narrower screens.
+        var rows = UiBox.Whole.Rows(Gap, 2, 2, 1);
+        rows[0].Apply(Rect(boss));
+        rows[1].Apply(Rect(promotion));
+        rows[2].Columns(0, 3, 2)[0].Apply(Rect(shop));
+        shop.GetBehaviour<Button>()!.Label!.FontSize = UiTheme.SmallSize;
     }
 
     static (Button Settings, Button Inventory, Button Pets) RightButtons(SceneObject group)

@@ -138,6 +138,9 @@ public class GameCounter : Behaviour
     public int event_int_d;
     public int event_int_w;
     public int event_int_m;
+
+    /// <summary>The lucky draws the player takes part in, by event name (so two draws never reset each other).</summary>
+    public Dictionary<string, Game.shops.promotions.draws.LuckyDrawRecord> lucky_draw = [];
     public string promotionList = "";
 
     /// <summary>The login code of the device that signed in last; after a load, this sign-in's.</summary>
@@ -367,6 +370,7 @@ public class GameCounter : Behaviour
         fish_ur = 350;
         event_string_1 = event_string_2 = event_string_3 = event_string_4 = event_string_5 = event_string_6 = "";
         event_int_d = event_int_w = event_int_m = 0;
+        lucky_draw = [];
         promotionList = "";
         rewardCodeList = "";
         LEGENCOIN_USED = 0;
@@ -432,8 +436,8 @@ public class GameCounter : Behaviour
         update[CounterKeys.WorldBossBestDamage] = 0;
         g_check = false;
         g_timeCheck = 0;
-        update["g_check"] = false;
-        update["g_timeCheck"] = 0;
+        update[CounterKeys.GuildCheck] = false;
+        update[CounterKeys.GuildTimeCheck] = 0;
         g_quest = NewGuildQuests();
         for (var i = 0; i < g_quest.Length; i++)
         {
@@ -706,16 +710,8 @@ public class GameCounter : Behaviour
             Online_LoadData.Observe(row.Remove(), row.Path);
             return;
         }
-        lastLevel = MathF.Round(((float)player.GetEXP() / player.GetNextLevelEXP() + player.LEVEL) * 100f) / 100f;
-        lastPower = player.GetCharacterPower();
-        var data = new UserRankingData
-        {
-            name = player.characterName,
-            avatar = player.avatar,
-            power = lastPower,
-            level = lastLevel,
-            chapter = player.index_current_Chapter + 32 * player.index_current_Biome,
-        };
+        var data = UserRankingData.Of(player);
+        (lastLevel, lastPower) = (data.level, data.power);
         Online_LoadData.Observe(row.SetRawJson(RecordJson.ToJson(data)), row.Path);
     }
 

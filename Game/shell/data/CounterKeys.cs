@@ -35,6 +35,9 @@ public static class CounterKeys
     public const string CurrentBiome = "current_Biome";
     public const string DailyVideoAdsWatch = "dailyVideoAdsWatch";
 
+    /// <summary>The lucky draws a player takes part in, by event name: the won cells and the day's draws.</summary>
+    public const string LuckyDraw = "lucky_draw";
+
     // ---- VIP and the battle pass ----
 
     /// <summary>The VIP level reached; only the database server raises it.</summary>
@@ -89,4 +92,16 @@ public static class CounterKeys
 
     /// <summary>The reward codes redeemed; only the database server adds to it.</summary>
     public const string RewardCodeList = "rewardCodeList";
+
+    /// <summary>The day's guild check-in is done (the day's reset clears it; the server keeps its own day of each check-in).</summary>
+    public const string GuildCheck = "g_check";
+
+    /// <summary>Server seconds when the player joined a guild (the leave lock counts from it; the day's reset sets 0).</summary>
+    public const string GuildTimeCheck = "g_timeCheck";
+
+    /// <summary>All the personal guild coin ever spent in the guild shop.</summary>
+    public const string GuildCoinSpend = "guild_coin_spend";
+
+    /// <summary>The sale packs bought, each purchase its pack's name followed by ",".</summary>
+    public const string PromotionList = "promotionList";
 }

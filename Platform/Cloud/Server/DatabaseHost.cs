@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services.Ads;
 using Platform.Services.Rooms;
 using Platform.Services.Store;
 
@@ -40,7 +41,8 @@ public sealed class DatabaseHost : IDisposable
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
             TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
-        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
+        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10), Settings.GetInt("store.refund_days", 3));
+        AdCompletions = new AdCompletions(keys, () => engine.NowMs / 1000);
         engine.Host = this;
         engine.Damaged += OnDamage;
         store.DamageFound += OnDamage;
@@ -87,6 +89,9 @@ public sealed class DatabaseHost : IDisposable
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
+
+    /// <summary>The ad stand-in's signed video completions.</summary>
+    public AdCompletions AdCompletions { get; }
 
     public ServerKeys Keys { get; }
 
@@ -241,8 +246,14 @@ public sealed class DatabaseHost : IDisposable
             var uid = call.RequireUid();
             if (BeforeReceipt is { } check) await check(call).ConfigureAwait(false);
             if (!Receipts.TakeTurn(uid)) throw new OperationRefusal(StoreReceipts.TooManyText);
-            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? ""));
+            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? "", a.Payload ?? ""));
         });
+        Operations.Register<NoArgs, UnfinishedAnswer>(StoreCalls.Unfinished, OperationAccess.SignedIn, (call, _) =>
+            Task.FromResult(new UnfinishedAnswer([.. Receipts.Unfinished(call.RequireUid()).Select(p => new UnfinishedPurchase(p.ProductId, p.Receipt, p.Payload))])));
+        Operations.Register<AdArgs, AdAnswer>(AdCalls.Complete, OperationAccess.SignedIn, (call, a) =>
+            Task.FromResult(new AdAnswer(AdCompletions.Issue(call.RequireUid(), a.Placement ?? ""))));
+        Operations.Register<FinishArgs, FinishAnswer>(StoreCalls.Finish, OperationAccess.SignedIn, (call, a) =>
+            Task.FromResult(new FinishAnswer(Receipts.Finish(call.RequireUid(), a.Receipt))));
     }
 
     sealed record EmailArgs(string? Email, string? Password);
@@ -252,7 +263,14 @@ public sealed class DatabaseHost : IDisposable
     sealed record RoleAnswer(string Uid);
     sealed record PlatformArgs(string? ProviderId, string? AccountId, string? Secret, string? Name, string? NonceHash);
     sealed record PlatformAnswer(string Token, string Email);
-    sealed record ReceiptArgs(string? ProductId);
+    sealed record ReceiptArgs(string? ProductId, string? Payload);
+    sealed record NoArgs;
+    sealed record UnfinishedPurchase(string ProductId, string Receipt, string Payload);
+    sealed record UnfinishedAnswer(List<UnfinishedPurchase> Purchases);
+    sealed record FinishArgs(string? Receipt);
+    sealed record FinishAnswer(bool Done);
     sealed record ReceiptAnswer(string Receipt);
+    sealed record AdArgs(string? Placement);
+    sealed record AdAnswer(string Completion);
     sealed record Done;
 }

@@ -5,6 +5,7 @@ using Game.chat.window;
 using Game.guild;
 using Game.lobby;
 using Game.player;
+using Game.shell.data;
 using Game.shell.dev;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
@@ -31,16 +32,16 @@ namespace Tests.chat.window;
 public class ChatEndToEndTests : ProbeFixture
 {
     const string Sent = "Chat: a message of kind ";
-    const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
+    internal const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
     const string Overlay = "Canvas GUI Lobby/Panel/pn chat/Chat Overlay/chat_overay/Max Size";
 
     /// <summary>Where each control lies (by a name of the script's own) and the path the game reports for it.</summary>
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
+    internal sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
 
-    static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
+    internal static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
     /// <summary>The lobby headless at the window's size, its chat window opened and its controls noted; the
     /// public list holds a text, an item and an emoji, so that the last row's name is where the
@@ -118,12 +119,12 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>The name line of the lowest row a list shows.</summary>
-    static SceneObject LastRowName(ChatMessageList list) =>
+    internal static SceneObject LastRowName(ChatMessageList list) =>
         list.ScrollRect.Content!.Owner.Children.Where(c => c.ActiveSelf && c.GetParts<ChatRowParts>() != null)
             .OrderBy(c => ((Platform.UI.Layout.RectTransform)c.Transform).ScreenRect.Y).Last().GetParts<ChatRowParts>()!.NameButton.Owner;
 
     /// <summary>Clicks a field and types into it (a field takes the keys, not a click of its own).</summary>
-    static void Type(GameWindow game, Vector2 field, string text)
+    internal static void Type(GameWindow game, Vector2 field, string text)
     {
         game.Click(field);
         game.Run("type", "--delay", "40", text);
@@ -156,7 +157,7 @@ public class ChatEndToEndTests : ProbeFixture
     {
         var layout = Measure();
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        var guild = new Dictionary<string, object?> { ["guildID"] = "g1", ["guildName"] = "Guild One" };
+        var guild = new Dictionary<string, object?> { ["guildName"] = "Guild One" };
         var annFolder = Path.Combine(Folder, "Ann");
         var bobFolder = Path.Combine(Folder, "Bob");
         var ann = VillageEndToEndTests.Player(server.Address, annFolder, "Ann", 3, 4, "KM0004|1|", "AD0006|1|", status: new(guild), bag: ["SM0009|1|"]);
@@ -200,16 +201,20 @@ public class ChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(annGame, [layout.Step("last guild name"), layout.Step("profile close")], p, pause: _ => 1200);
     }
 
-    /// <summary>Makes the players members of guild "g1", as the guild's own operations would, through the server's operator key.</summary>
+    /// <summary>Makes the players members of guild "g1", with the guild in their records, as the guild's own operations would, through the server's operator key.</summary>
     static void JoinGuild(string address, string serverFolder, params string[] uids)
     {
         var key = ServerKeys.ReadKeyFile(Path.Combine(serverFolder, ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
         using var op = DatabaseClient.ConnectAsOperator(address, key, RemoteSecurity.Plain);
-        foreach (var uid in uids) GuildMembership.Add(op, "11", uid, "g1").GetAwaiter().GetResult();
+        foreach (var uid in uids)
+        {
+            GuildMembership.Add(op, "11", uid, "g1").GetAwaiter().GetResult();
+            op.Reference(DatabasePaths.UserRecord("11", uid, DatabasePaths.Status + "/" + StatusKeys.GuildID)).SetValue("g1").GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>Polls a condition for up to 20 seconds.</summary>
-    static bool Eventually(Func<bool> condition)
+    internal static bool Eventually(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
@@ -221,7 +226,7 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>How many pixels of a rectangle differ clearly between two pictures.</summary>
-    static int Changed(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
+    internal static int Changed(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
     {
         var changed = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(a.Height, y1); y += 2)

@@ -6,6 +6,7 @@ using Game.shops.stock;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Tests.Database;
+using static Tests.Database.ServerAnswers;
 
 namespace Tests.shops.stock;
 
@@ -35,32 +36,6 @@ public class StockAttackTests
     static Task<LimitedPackAnswer> Buy(ServerWorld.Game game, ShopResetType tab, int index, string? key = null) =>
         LimitedPackOperation.Call(game.Client, "1", tab, index, key ?? PushKey.Next(), Code);
 
-    static async Task<string?> Refusal(Task call)
-    {
-        try
-        {
-            await call;
-            return null;
-        }
-        catch (DatabaseException e) when (e.IsServerAnswer)
-        {
-            return e.Message;
-        }
-    }
-
-    static async Task<bool> Accepted(Task write)
-    {
-        try
-        {
-            await write;
-            return true;
-        }
-        catch (DatabaseException)
-        {
-            return false;
-        }
-    }
-
     static long Today(ServerWorld world) => Online_Time.DayStart(Online_Time.ServerSeconds(world.Host.Engine.NowMs));
 
     [Fact]
@@ -88,6 +63,7 @@ public class StockAttackTests
             ["the coin trades put back"] = game.Record("store/daily_coin_buy").SetValue(3),
             ["the coin trades' day moved back"] = game.Record("store/daily_coin_buy_start").SetValue(Today(world) - 86_400),
             ["goods left for the bag made up"] = game.Record("store/pending_goods/-Nmine").SetValue("SM0020*1"),
+            ["the free videos put back"] = game.Record("store/daily_free_diamond").SetValue(10),
         };
         foreach (var (how, attack) in attacks)
             Assert.False(await Accepted(attack), how + " was accepted");
@@ -95,9 +71,8 @@ public class StockAttackTests
         Assert.Equal(before, (await world.Operator.Reference(DatabasePaths.UserRecord("1", game.Uid, DatabasePaths.Store)).GetValueAsync()).GetRawJson());
         Assert.Equal(StockTexts.SoldOut, await Refusal(Buy(game, ShopResetType.Day, 0)));
         Assert.Equal(StockTexts.NoCoinBuysLeft, await Refusal(CoinShopOperation.Call(game.Client, "1", PushKey.Next(), Code)));
-        // What the game itself still writes to its store record lands.
-        Assert.True(await Accepted(game.Record("store/daily_free_diamond").SetValue(9)));
-        Assert.True(await Accepted(game.Record("store/mall_fenlo/3").SetValue(1)));
+        // What the game itself still writes to its store record lands: goods it has put into the bag taken away.
+        Assert.True(await Accepted(game.Record("store/pending_goods/-Nmine").Remove()));
     }
 
     const int CoinTrades = 3;
