@@ -166,7 +166,7 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         for (var run = 0; run < Runs; run++)
         {
             var folder = Directory.CreateDirectory(Path.Combine(Folder, "lobby-" + run)).FullName;
-            using var game = GameWindow.Start(folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000");
+            using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000");
             lobby.Add(CoreShare(game.Game, settle));
             if (run == 0) lobbyFrame = Frame(game, folder);
             game.Click(inventoryButton);
