@@ -77,6 +77,12 @@ public static class ServerRaisedFields
 
     public const string FriendGift = FriendKeys.IsGet;
 
+    // ---- keys of a trade's record, the bare-uid entry of the player's "PMChat" about the partner ----
+
+    public const string TradeStage = PrivateChatKeys.TradeStage;
+    public const string TradeOwnOffer = PrivateChatKeys.TradeMsg1;
+    public const string TradePartnerOffer = PrivateChatKeys.TradeMsg2;
+
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
         new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
@@ -91,6 +97,9 @@ public static class ServerRaisedFields
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
+        new(TradeStage, (s, u, _) => Trade(s, u, TradeStage), "nothing", "a trade's move"),
+        new(TradeOwnOffer, (s, u, _) => Trade(s, u, TradeOwnOffer), "nothing", "a trade's offer (the pieces held by the server)"),
+        new(TradePartnerOffer, (s, u, _) => Trade(s, u, TradePartnerOffer), "nothing", "the partner's offer in a trade (the pieces held by the server)"),
         new(GuildCoin, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildCoin,
             "lowered (a guild-shop purchase) or the value it holds", "a guild check-in or another guild reward"),
         new(GuildId, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildId,
@@ -121,6 +130,8 @@ public static class ServerRaisedFields
         new(TicketBought, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Promotion + "/0/buyed"),
             "false when the offer's record is made, else the value it holds", "a level ticket's purchase"),
     ];
+
+    static string Trade(string server, string uid, string key) => DatabasePaths.PrivateChatEntry(server, uid, "trader-of-" + uid) + "/" + key;
 
     static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;
 

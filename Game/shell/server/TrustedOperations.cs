@@ -60,6 +60,7 @@ public static class TrustedOperations
         LimitedPackOperation.Register(host);
         CoinShopOperation.Register(host);
         MailOperations.Register(host);
+        Game.social.trade.TradeOperations.Register(host);
         FriendOperations.Register(host);
         GuildOperations.Register(host);
         GmOperations.Register(host);

@@ -54,6 +54,10 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.TicketBought] = (true, false, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
+        // A trade's record at "complete" with an offer to collect would pay from nowhere; removing it would drop a trade.
+        [ServerRaisedFields.TradeStage] = ("none", "complete", true),
+        [ServerRaisedFields.TradeOwnOffer] = ("", "SM0020|1|@@@@@@@@", true),
+        [ServerRaisedFields.TradePartnerOffer] = ("", "SM0020|99|@@@@@@@@", true),
         // Removing the coin only lowers it; removing the guild would let a member join a second guild.
         [ServerRaisedFields.GuildCoin] = (40, 1000, false),
         [ServerRaisedFields.GuildId] = ("1700000000abcde", "1700000000zzzzz", true),
