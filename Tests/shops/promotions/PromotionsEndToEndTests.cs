@@ -4,7 +4,6 @@ using Game.items;
 using Game.lobby;
 using Game.player;
 using Game.shell.data;
-using Game.shell.dev;
 using Game.shell.rewards;
 using Game.shell.ui;
 using Game.shops.ads;
@@ -17,12 +16,12 @@ using Game.shops.promotions.packs;
 using Game.shops.store;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
-using Platform.Core;
 using Platform.Engine;
 using Tests.Database;
 using Tests.Desktop;
 using Tests.lobby;
 using Tests.shell.dev;
+using static Tests.chat.window.ChatEndToEndTests;
 using static Tests.lobby.village.VillageEndToEndTests;
 using static Tests.shops.ShopShots;
 
@@ -61,8 +60,6 @@ public class PromotionsEndToEndTests : ProbeFixture
 
     static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
-    static readonly TimeSpan wait = TimeSpan.FromSeconds(40);
-
     [Fact]
     public void Every_promotion_pays_what_its_press_asks_once_and_every_button_is_reached_above_the_hud()
     {
@@ -73,34 +70,27 @@ public class PromotionsEndToEndTests : ProbeFixture
         var folder = Path.Combine(Folder, Name);
         var uid = Player(address, folder, Name, 3, 4, "KM0004|1|", "AD0006|1|", level: Level,
             bag: [PromotionDraws.LuckyDraw.keyItem + "|1|", PromotionDraws.Wheel.keyItem + "|1|"]);
-        AsPlayer(address, Name, (client, uid) =>
-        {
-            client.Reference(DatabasePaths.User("11", uid) + "/" + DatabasePaths.Counter + "/time_afk_stack").SetValue(Away).GetAwaiter().GetResult();
-            return true;
-        });
-        // The server's records are read through its operator key: a sign-in of the player's own would be a second device.
+        // The server's records are written and read through its operator key: a sign-in of the player's own would be a second device.
         using var records = DatabaseClient.ConnectAsOperator(address, ServerKeys.ReadKeyFile(Path.Combine(Folder, "server", ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!, RemoteSecurity.Plain);
+        var afk = DatabasePaths.User("11", uid) + "/" + DatabasePaths.Counter + "/time_afk_stack";
+        Write(records, afk, Away);
         DataSnapshot Record(string path) => records.Reference(DatabasePaths.User("11", uid) + "/" + path).GetValueAsync().GetAwaiter().GetResult();
         long Number(string path) => Record(path).AsLong();
         string? Text(string path) => Record(path).AsString();
-        void Until(Func<bool> condition, string what, GameWindow game)
-        {
-            var deadline = DateTime.UtcNow + wait;
-            while (!condition() && DateTime.UtcNow < deadline) Thread.Sleep(200);
-            Assert.True(condition(), $"{what} did not come. Output:\n{game.Game.Output}");
-        }
+        // Each look at a record is a round trip to the server: the wait asks again as soon as it has the answer.
+        void Until(Func<bool> condition, string what, GameWindow game) =>
+            Assert.True(Eventually(condition), $"{what} did not come. Output:\n{game.Game.Output}");
         var (coins, diamonds) = (Number("status/coin"), Number("status/diamond"));
 
-        GameWindow Launch(XvfbServer x) => GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }),
-            "--db", address, "--frames", "100000");
+        // The idle bonus opens by itself in the screen's middle, over the open ground the village's games spend
+        // their first press on: this one goes to the sky above it, where a window that came first shows only its frame.
+        GameWindow Launch() => GameWindow.LaunchOnOwnDisplay(folder, LobbyScene.SceneName, new Vector2(640, 110), server.Environment(), "--db", address, "--frames", "100000");
         // A press on what shows only once something has answered (a window opening by itself, the store's sheet,
         // a popup after the server's payment or the wheel's stop) reaches nothing until then, and is made again.
-        void Press(GameWindow game, params string[] names) => LobbyClicks.Play(game, names.Select(layout.Step), p, pause: _ => 0);
-        void PressWhenShown(GameWindow game, string name) => LobbyClicks.Play(game, [layout.Step(name)], p, pause: _ => 0, arriving: _ => true);
+        void Press(GameWindow game, params string[] names) => LobbyClicks.Play(game, names.Select(layout.Step), p);
+        void PressWhenShown(GameWindow game, string name) => LobbyClicks.Play(game, [layout.Step(name)], p, arriving: _ => true);
 
-        using (var x = XvfbServer.Start())
-        using (var game = Launch(x))
+        using (var game = Launch())
         {
             // The idle bonus opened by itself; its claim pays the capped six hours (before any VIP tier) and empties the stack.
             PressWhenShown(game, "idle claim");
@@ -146,7 +136,7 @@ public class PromotionsEndToEndTests : ProbeFixture
             Shoot(game, "free diamond 9 of 10").Dispose();
             Press(game, "watch");
             PressWhenShown(game, "video close");
-            Assert.True(game.Logged("Ad shown to its end: False", 1, wait), "The video closed early did not end. Output:\n" + game.Game.Output);
+            game.WaitFor("Ad shown to its end: False", "The end of the video closed early");
             Press(game, "diamond close");
             Assert.DoesNotContain("Message box: ", game.Game.Output);
             Assert.DoesNotContain("Permission denied", game.Game.Output);
@@ -154,9 +144,8 @@ public class PromotionsEndToEndTests : ProbeFixture
 
         // Away again for hours (the stack written while the game is closed): after the restart the idle bonus
         // opens again, and its close keeps the stack for a later claim and pays nothing.
-        Write(records, DatabasePaths.User("11", uid) + "/" + DatabasePaths.Counter + "/time_afk_stack", Away);
-        using (var x = XvfbServer.Start())
-        using (var game = Launch(x))
+        Write(records, afk, Away);
+        using (var game = Launch())
         {
             PressWhenShown(game, "idle close");
             Shoot(game, "lobby after the idle bonus closed", window: false).Dispose();
