@@ -97,7 +97,7 @@ public class DiamondComboPromotion : PromotionBase
             if (goal == null) continue;
             var p = Progress;
             row.Progress.Content = p.ToString(CultureInfo.InvariantCulture) + "/" + goal.goal.ToString(CultureInfo.InvariantCulture);
-            row.Progress.Color = UiTheme.TextDark;
+            row.Progress.Color = UiTheme.TextLight;
             var reward = MailReward.Read(goal.reward, ItemPoolManager.instance?.Pool);
             var cells = Lines(reward).ToList();
             for (var k = 0; k < row.Cells.Count; k++)
