@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.art.village;
+using Game.combat.map;
 using Game.guild.furniture;
 using Game.guild.minigames;
 using Game.guild.room.panels;
@@ -9,9 +10,8 @@ using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.World2D;
 using Platform.UI.Widgets;
-using Game.combat.map;
+using Platform.World2D;
 
 namespace Game.guild.room;
 

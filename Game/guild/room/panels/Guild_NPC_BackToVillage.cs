@@ -1,6 +1,6 @@
-using Game.shell.startup;
 using Game.lobby;
 using Game.shell.language;
+using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Engine;
 using Platform.UI.Events;
