@@ -154,7 +154,8 @@ internal sealed class ServerConnection
         catch (BadRequest e)
         {
             farewell = e.Message;
-            if (e.Id is { } id) Reply(id, e.Message, null);
+            // Its request was counted done already: the answer only goes out.
+            if (e.Id is { } id) SendFrame(ReplyFrame(id, e.Message, null));
             else Send(w => w.WriteString("error", e.Message), "error");
         }
         catch (Exception e) when (e is TimeoutException or InvalidDataException)
@@ -249,11 +250,11 @@ internal sealed class ServerConnection
         return now;
     }
 
-    /// <summary>Handles one request; one that completes later keeps its place among those in flight until it does.</summary>
+    /// <summary>Handles one request; one that is answered (at once or later) keeps its place among those in flight until its answer goes.</summary>
     void Handle(JsonElement m)
     {
-        var later = false;
-        try { later = Dispatch(m); }
+        var answered = false;
+        try { answered = Dispatch(m); }
         catch (BadRequest) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -262,18 +263,25 @@ internal sealed class ServerConnection
         }
         finally
         {
-            if (!later) Finished();
+            if (!answered) Finished();
         }
     }
 
-    /// <summary>A request is answered: its place among those in flight is free, and the connection was heard from now.</summary>
-    void Finished()
+    /// <summary>
+    /// A request is done: the connection was heard from now and the request's place among those in flight is
+    /// free. Its answer, if it has one, is queued in the same step, so that a client holding the answer finds the
+    /// connection quiet since then, and it is never let go between the two.
+    /// </summary>
+    void Finished(byte[]? answer = null)
     {
+        var fits = true;
         lock (idleGate)
         {
             working--;
             Interlocked.Exchange(ref lastHeardMs, NowMs);
+            if (answer != null && (fits = WithinUnread(answer))) outgoing.Writer.TryWrite(answer);
         }
+        if (!fits) CutOffUnread();
         inFlight.Release();
     }
 
@@ -312,23 +320,24 @@ internal sealed class ServerConnection
             {
                 case "auth":
                     SignIn(id, OptionalText(m, "token", id));
-                    return false;
+                    return true;
                 case "operator":
                     var proof = OptionalText(m, "proof", id);
                     if (!host.IsOperatorProof(nonce, proof))
                     {
                         Log.Warning($"Database client {peer} failed the operator check.");
                         Reply(id, "The operator key does not match this server's.", null);
-                        return false;
+                        return true;
                     }
                     IsOperator = true;
                     server.Account(this, null);
                     identity = DatabaseIdentity.Operator;
                     Interlocked.Exchange(ref identityExpires, long.MaxValue);
                     Reply(id, null, null);
-                    return false;
+                    return true;
                 case "get":
-                    return Get(id, m);
+                    Get(id, m);
+                    return true;
                 case "write":
                     ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
                     return true;
@@ -390,8 +399,8 @@ internal sealed class ServerConnection
         Reply(id, null, null);
     }
 
-    /// <summary>Answers a read; true when the answer comes later (once what it shows is on disk), keeping its place among those in flight.</summary>
-    bool Get(long id, JsonElement m)
+    /// <summary>Answers a read, at once or once what it shows is on disk (keeping its place among those in flight until then).</summary>
+    void Get(long id, JsonElement m)
     {
         var path = DataPath.Normalize(Text(m, "path", id));
         var query = QueryShape.FromJson(Element(m, "query", id));
@@ -399,14 +408,17 @@ internal sealed class ServerConnection
         if (read.IsCompleted)
         {
             Answer(id, read);
-            return false;
+            return;
         }
         read.ContinueWith(t =>
         {
             try { Answer(id, t); }
-            finally { inFlight.Release(); }
+            catch
+            {
+                Finished();
+                throw;
+            }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return true;
     }
 
     void Answer(long id, Task<DataNode?> read)
@@ -430,7 +442,6 @@ internal sealed class ServerConnection
         {
             Interlocked.Decrement(ref callsInFlight);
             Reply(id, $"At most {MaxCallsInFlight} server operations may run at once on one connection; wait for their answers.", null);
-            Finished();
             return;
         }
         byte[] bytes;
@@ -447,6 +458,9 @@ internal sealed class ServerConnection
         }
         answer.ContinueWith(t =>
         {
+            // The operation's place is free before its answer goes: a client that waits for an answer to send
+            // another is never told that too many run.
+            Interlocked.Decrement(ref callsInFlight);
             try
             {
                 if (t.IsCompletedSuccessfully)
@@ -457,10 +471,10 @@ internal sealed class ServerConnection
                     });
                 else Reply(id, t.Exception?.InnerException is OperationRefusal r ? r.Message : "The operation was cancelled.", null);
             }
-            finally
+            catch
             {
-                Interlocked.Decrement(ref callsInFlight);
                 Finished();
+                throw;
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -531,18 +545,29 @@ internal sealed class ServerConnection
                 if (t.IsCompletedSuccessfully) Reply(id, null, body);
                 else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
             }
-            finally { Finished(); }
+            catch
+            {
+                Finished();
+                throw;
+            }
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-    void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
+    /// <summary>Answers a request, which is done with that (see <see cref="Finished"/>).</summary>
+    void Reply(long id, string? error, Action<Utf8JsonWriter>? body) => Finished(ReplyFrame(id, error, body));
+
+    /// <summary>A reply's frame; one saying why instead when the answer is too large to send.</summary>
+    static byte[] ReplyFrame(long id, string? error, Action<Utf8JsonWriter>? body)
     {
-        var tooLarge = Send(w =>
+        try
         {
-            w.WriteNumber("re", id);
-            if (error != null) w.WriteString("error", error);
-            else body?.Invoke(w);
-        });
-        if (tooLarge != null) Reply(id, tooLarge.Message, null);
+            return WireMessage.Build(w =>
+            {
+                w.WriteNumber("re", id);
+                if (error != null) w.WriteString("error", error);
+                else body?.Invoke(w);
+            });
+        }
+        catch (DatabaseException e) { return ReplyFrame(id, e.Message, null); }
     }
 
     /// <summary>Queues a message; gives the reason instead when it is too large to send.</summary>
@@ -565,14 +590,22 @@ internal sealed class ServerConnection
     /// <summary>Queues a built frame (one frame may go to many connections); false once the connection is closing.</summary>
     bool SendFrame(byte[] frame)
     {
-        if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
+        if (!WithinUnread(frame))
         {
-            Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
-            closed.Cancel();
-            outgoing.Writer.TryComplete();
+            CutOffUnread();
             return false;
         }
         return outgoing.Writer.TryWrite(frame);
+    }
+
+    /// <summary>Counts a frame among those queued; false when the client has left too much unread.</summary>
+    bool WithinUnread(byte[] frame) => Interlocked.Add(ref queuedBytes, frame.Length) <= MaxQueuedBytes;
+
+    void CutOffUnread()
+    {
+        Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
+        closed.Cancel();
+        outgoing.Writer.TryComplete();
     }
 
     static byte[] ErrorFrame(string message) => WireMessage.Build(w =>
