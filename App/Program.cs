@@ -111,7 +111,14 @@ public static class Program
     internal static IDisposable? StartPatchServer()
     {
         if (Settings.Get("cdn.serve", "true") != "true") return null;
-        try { return new Platform.Services.Patch.PatchServer(); }
+        try
+        {
+            var server = new Platform.Services.Patch.PatchServer();
+            // On a port the system picked ("cdn.port" 0) nobody else can know of, the game patches from its own
+            // server: several games on one machine (a test run) each patch from theirs.
+            if (Settings.GetInt("cdn.port", 0) == 0) Settings.Set("cdn.base", server.BaseAddress);
+            return server;
+        }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
             var port = Settings.GetInt("cdn.port", 0);
@@ -224,6 +231,7 @@ public static class Program
         if (options.Showcase)
         {
             Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            LobbyDevScene.TraceClicksWhenAsked();
             return;
         }
         LobbyScene.Register();
