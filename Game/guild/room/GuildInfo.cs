@@ -123,6 +123,7 @@ public class GuildInfo : Behaviour
             return false;
         }
         var now = Online_Time.GetDummyTime();
+        var before = memberInGuildList.Count;
         foreach (var pair in memberInGuildList.Where(p => myGuildData.memberList.All(m => m.userId != p.memberDaa.userId)).ToList()) Remove(pair);
         foreach (var member in myGuildData.memberList.Where(m => m.userId != OwnKey))
         {
@@ -144,6 +145,7 @@ public class GuildInfo : Behaviour
             pair.memberDaa = member;
             pair.UpdatePosition();
         }
+        if (memberInGuildList.Count != before) Log.Info($"Guild room: {memberInGuildList.Count} members in view.");
         return true;
     }
 
