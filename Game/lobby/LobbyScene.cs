@@ -107,7 +107,12 @@ public static class LobbyScene
     /// <summary>The stretch of the path that the character, figures and pets walk, and its height.</summary>
     static (float MinX, float MaxX, float PathY) Path => (StandX(0) + WalkEndGap, StandX(Stands.Length - 1) - WalkEndGap, 0f);
 
-    public static void Register() => GameScenes.SetBuilder(SceneName, Build);
+    /// <summary>The lobby's builder, and the guild room's, which only the lobby leads to.</summary>
+    public static void Register()
+    {
+        GameScenes.SetBuilder(SceneName, Build);
+        Game.guild.room.GuildRoomScene.Register();
+    }
 
     public static void Build(Scene scene)
     {
@@ -343,8 +348,10 @@ public static class LobbyScene
         return light;
     }
 
-    static SceneObject Character(Vector3 at)
+    /// <summary>The player's dressed character that walks by dragging, along <paramref name="walk"/> (the village's path unless given).</summary>
+    internal static SceneObject Character(Vector3 at, (float MinX, float MaxX, float PathY)? walk = null)
     {
+        var bounds = walk ?? Path;
         var character = new SceneObject("Character") { Tag = "Player" };
         character.Transform.Position = at;
         var body = character.AddBehaviour<Rigidbody2D>(r =>
@@ -352,7 +359,7 @@ public static class LobbyScene
             r.GravityScale = 0f;
             r.Drag = 4f;
         });
-        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (Path.MinX, Path.MaxX, at.Y));
+        character.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = (bounds.MinX, bounds.MaxX, at.Y));
         character.AddBehaviour<BoxCollider2D>(b =>
         {
             b.Size = new Vector2(0.7f, 1.7f);

@@ -16,7 +16,8 @@ namespace Tests.guild;
 /// plain form of the same work in the same run. 32 members of one guild check in at once, each on a connection
 /// of its own, against 32 connections each sending one plain update-children of the same seven keys (no rule
 /// and no transaction in the way: the least the same writes cost). The join list's ordered query over the
-/// rank entries of 5,000 guilds against reading its 50 entries one by one by key. Run with
+/// rank entries of 5,000 guilds against reading its 50 entries one by one by key. The guild room's 32 reports
+/// of a place (checked by the rules) against the same writes plainly, and the read that shows them. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~GuildBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -106,6 +107,39 @@ public class GuildBenchmark(ITestOutputHelper output)
             var checkInRatio = checkIns / plain;
             Report($"{Members} members checking in at once: {checkIns.TotalMilliseconds / Rounds:N1} ms a round against {plain.TotalMilliseconds / Rounds:N1} ms for " +
                 $"{Members} plain update-children of the same keys; {checkInRatio:N2}× the plain form, none lost ({coin} guild coin after {Rounds} rounds)");
+
+            // The guild room: every member reports its place (three keys of its own entry, through the rules), and
+            // another member's next read sees it; against the same three keys written plainly.
+            TimeSpan reports = default, plainReports = default, seen = default;
+            // The first round warms both forms up and is not counted.
+            for (var round = -1; round < Rounds; round++)
+            {
+                if (round == 0) (reports, plainReports, seen) = (default, default, default);
+                var nowSeconds = host.Engine.NowMs / 1000;
+                var sw = Stopwatch.StartNew();
+                await Task.WhenAll(players.Select((p, i) => p.Reference(DatabasePaths.GuildMember(Realm, Id, S, uids[i])).UpdateChildren(new Dictionary<string, object?>
+                {
+                    [GuildKeys.InX] = round + 0.5,
+                    [GuildKeys.InY] = 1.0,
+                    [GuildKeys.InLast] = nowSeconds,
+                })));
+                reports += sw.Elapsed;
+                sw.Restart();
+                var others = await players[0].Reference(DatabasePaths.GuildMembers(Realm, Id)).GetValueAsync();
+                seen += sw.Elapsed;
+                Assert.All(others.Children, m => Assert.Equal(round + 0.5, m.Child(GuildKeys.InX).AsDouble()));
+                sw.Restart();
+                await Task.WhenAll(plainClients.Select((c, i) => c.Reference(DatabasePaths.GuildMember(Realm, Id, S, uids[i])).UpdateChildren(new Dictionary<string, object?>
+                {
+                    [GuildKeys.InX] = round + 0.5,
+                    [GuildKeys.InY] = 1.0,
+                    [GuildKeys.InLast] = nowSeconds,
+                })));
+                plainReports += sw.Elapsed;
+            }
+            var reportRatio = reports / plainReports;
+            Report($"{Members} members reporting their place at once: {reports.TotalMilliseconds / Rounds:N1} ms a round through the rules against {plainReports.TotalMilliseconds / Rounds:N1} ms plain " +
+                $"({reportRatio:N2}×); another member's read of all the places after it: {seen.TotalMilliseconds / Rounds:N1} ms");
 
             // The join list: the 50 guilds with the most free places out of 5,000.
             var ranks = new Dictionary<string, object?>();

@@ -31,7 +31,7 @@ internal sealed class GuildLobbyWorld : IDisposable
     public readonly LobbyWorld L;
     readonly List<DatabaseClient> clients = [];
 
-    public GuildLobbyWorld(int level = 30, int diamonds = 1000, int guildCoin = 0)
+    public GuildLobbyWorld(int level = 30, int diamonds = 1000, int guildCoin = 0, IReadOnlyList<string>? bag = null)
     {
         Screen.SetSize(1280, 720);
         L = new LobbyWorld(l =>
@@ -44,6 +44,7 @@ internal sealed class GuildLobbyWorld : IDisposable
             l.Seed("status/" + NewUpdatePassiveSkillFixScript.FlagKey, true);
             l.Seed("counter/" + CounterKeys.KillMon, new[] { 0, 0, 0, 2500, 0, 0, 0, 0 });
             l.Seed("counter/" + CounterKeys.Fishing, new[] { 0, 0, 0, 60, 0, 0, 0, 0 });
+            if (bag != null) l.Seed("item/inventorySlot", bag.Concat(Enumerable.Repeat("", 60 - bag.Count)).ToList());
         });
     }
 

@@ -19,6 +19,8 @@ public static class GuildCalls
     public const string HandOver = "guild.handover";
     public const string Notice = "guild.notice";
     public const string Upkeep = "guild.upkeep";
+    public const string Donate = "guild.donate";
+    public const string CompleteQuest = "guild.quest";
 
     public static Task<GuildAnswer> CreateAsync(DatabaseClient db, string server, string name) => db.CallAsync<GuildAnswer>(Create, new { server, name });
 
@@ -40,4 +42,12 @@ public static class GuildCalls
     public static Task<GuildAnswer> NoticeAsync(DatabaseClient db, string server, string text) => db.CallAsync<GuildAnswer>(Notice, new { server, text });
 
     public static Task<GuildAnswer> UpkeepAsync(DatabaseClient db, string server) => db.CallAsync<GuildAnswer>(Upkeep, new { server });
+
+    /// <summary>Donates up to <paramref name="amount"/> wood from the stored bag to furniture piece <paramref name="piece"/> (0 to 8).</summary>
+    public static Task<GuildDonateAnswer> DonateAsync(DatabaseClient db, string server, int piece, int amount) =>
+        db.CallAsync<GuildDonateAnswer>(Donate, new { server, piece, amount });
+
+    /// <summary>Reports the day's guild quest of <paramref name="kind"/> finished: the server pays an open, unpaid slot that holds it, once.</summary>
+    public static Task<GuildQuestAnswer> CompleteQuestAsync(DatabaseClient db, string server, int kind) =>
+        db.CallAsync<GuildQuestAnswer>(CompleteQuest, new { server, kind });
 }

@@ -14,5 +14,7 @@ public static class GuildOperations
         GuildMemberOperations.Register(host);
         GuildNoticeOperation.Register(host);
         GuildUpkeepOperation.Register(host);
+        GuildDonateOperation.Register(host);
+        GuildQuestOperation.Register(host);
     }
 }

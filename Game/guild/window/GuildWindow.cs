@@ -168,6 +168,20 @@ public partial class GuildWindow : WindowsBase
         else AdventureTransition.LoadScene(LobbyScene, BiomeType.Adventure);
     }
 
+    /// <summary>Reads the guild id again outside the lobby (the guild room): a player who has lost the guild goes back to the lobby.</summary>
+    public static IEnumerator BackToLobbyWhenOut()
+    {
+        string? id = null;
+        yield return ReadGuildId(read => id = read);
+        if (id == null)
+        {
+            Tell(GuildTexts.CannotLoad);
+            yield break;
+        }
+        if (Player != null) Player.guildID = id;
+        if (id.Length == 0 && Scenes.ActiveSceneName != LobbyScene) AdventureTransition.LoadScene(LobbyScene, BiomeType.Adventure);
+    }
+
     // ---- the join list ----
 
     public IEnumerator LoadGuildRankList()

@@ -50,6 +50,33 @@ public static class StoredBag
         return new StoredBagPlacement(written, null);
     }
 
+    /// <summary>How many pieces of <paramref name="itemCode"/> the open slots of <paramref name="bag"/> hold.</summary>
+    public static long Count(MutableData bag, int vipLevel, string itemCode, ItemPool catalogue) =>
+        Read(bag, vipLevel, catalogue).Where(s => !s.isLock && s.itemData?.itemCode == itemCode).Sum(s => (long)s.itemData!.count);
+
+    /// <summary>
+    /// Takes <paramref name="count"/> pieces of <paramref name="itemCode"/> out of the open slots of
+    /// <paramref name="bag"/>, in slot order, and writes the slots it changed (an emptied slot holds the empty
+    /// text); the slots written with their new text, or null and nothing written when the bag holds fewer.
+    /// </summary>
+    public static IReadOnlyDictionary<int, string>? Take(MutableData bag, int vipLevel, string itemCode, int count, ItemPool? catalogue)
+    {
+        if (catalogue == null || count <= 0 || Count(bag, vipLevel, itemCode, catalogue) < count) return null;
+        var written = new SortedDictionary<int, string>();
+        var left = count;
+        foreach (var slot in Read(bag, vipLevel, catalogue))
+        {
+            if (left == 0) break;
+            if (slot.isLock || slot.itemData is not { } item || item.itemCode != itemCode) continue;
+            var taken = Math.Min(left, item.count);
+            left -= taken;
+            var text = item.count > taken ? CharacterInventory.PlacedCopy(item, item.count - taken).ItemToString() : "";
+            written[slot.slotId] = text;
+            bag.Child(slot.slotId.ToString(CultureInfo.InvariantCulture)).Value = text;
+        }
+        return written;
+    }
+
     /// <summary>The slots of <paramref name="bag"/> that are open and hold nothing (an entry no item reads as is kept, so its slot is taken).</summary>
     public static int FreeSlots(MutableData bag, int vipLevel, ItemPool? catalogue) =>
         catalogue == null ? 0 : Read(bag, vipLevel, catalogue).Count(s => CharacterInventory.IsFree(s, x => x.itemData));

@@ -252,6 +252,11 @@ public static class DatabasePaths
     /// <summary>The server's day of a player's last guild check-in (a day start in server seconds).</summary>
     public static string GuildCheckInDay(string server, string uid) => ServerData + "/GuildCheckIns/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>The server's note of a player's guild quests paid on a day: the day's start ("day") and, under
+    /// "paid", each slot paid that day. Only the server writes it; a slot paid stays paid whatever the player's
+    /// own record says until the next day.</summary>
+    public static string GuildQuestsPaid(string server, string uid) => ServerData + "/GuildQuests/" + Key(server) + "/" + Key(uid);
+
     /// <summary>
     /// A typed name as one key, told apart exactly as typed: every character a key may not hold, and "%", is
     /// written as "%" and its UTF-16 code in four hex digits, so that no two names share a key.

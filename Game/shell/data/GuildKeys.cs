@@ -33,6 +33,12 @@ public static class GuildKeys
     public const string ReqLevel = "req_level";
     public const string ReqPower = "req_power";
     public const string ObjsList = "objsList";
+
+    // ---- a member's place in the guild room, which the member's own game reports ----
+
+    public const string InX = "in_x";
+    public const string InY = "in_y";
+    public const string InLast = "in_last";
     public const string LastWeekUpdate = "lastWeekUpdate";
     public const string GuildLogs = "guildLogs";
     public const string NeedMember = "needMember";

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Game.guild;
+using Game.guild.furniture;
+using Game.guild.minigames;
+using Game.guild.quests;
+using Game.guild.room;
+using Game.guild.room.panels;
+using Game.items;
+using Game.player;
+using Game.shell.data;
+using Game.shell.time;
+using Platform.Engine;
+using Platform.UI.Layout;
+using Tests.progression;
+
+namespace Tests.guild.room;
+
+/// <summary>
+/// The guild room headless, entered from the guild window: the members' figures by how lately they reported,
+/// the player's own report, the quest board's slots by the server day's hours, a donation through the
+/// furniture board and the furniture's look, and each mini-game played frame by frame to its end at 30 and at
+/// 120 frames a second.
+/// </summary>
+public class GuildRoomTests
+{
+    const string S = GuildLobbyWorld.Server;
+
+    /// <summary>The hero founds "Wolf" through the window (Bob and Cat join it), then enters the room.</summary>
+    static (GuildLobbyWorld G, string Id) InTheRoom(Action<GuildLobbyWorld, string>? before = null, IReadOnlyList<string>? bag = null)
+    {
+        var g = new GuildLobbyWorld(bag: bag);
+        g.Window.OpenWindow();
+        g.Until(() => g.Parts.JoinPage.ActiveSelf, "the join list");
+        g.Parts.Create.Name.Text = "Wolf";
+        g.Window.CreateGuild();
+        g.Until(() => g.Parts.MyGuildPage.ActiveSelf && g.Parts.Info.Name.Content == "Wolf", "the own guild");
+        var id = PlayerStatus.instance!.guildID;
+        before?.Invoke(g, id);
+        g.Window.CLoseWindow();
+        // The guild window's button loads the room through the transition, which a headless game lacks.
+        g.W.Runtime.LoadSceneNow(g.W.Runtime.FindScene(GuildRoomScene.SceneName)!);
+        g.W.StepUntil(() => g.W.Scene == GuildRoomScene.SceneName && SceneObject.FindBehaviour<GuildInfo>() is { startRunning: true }, "the guild room");
+        return (g, id);
+    }
+
+    static void Members(GuildLobbyWorld g, string id, params (string Uid, long Ago)[] seen)
+    {
+        var now = Online_Time.GetDummyTime();
+        g.Set(GuildLobbyWorld.Record(id) + "/level", 3);
+        foreach (var (uid, ago) in seen)
+        {
+            Tests.shell.signin.SignInWorld.Wait(Game.guild.server.GuildCalls.JoinAsync(g.Other(uid, uid.ToUpperInvariant()), S, id));
+            var entry = DatabasePaths.GuildMember(GuildLobbyWorld.Realm, id, S, uid);
+            g.Set(entry + "/in_last", now - ago);
+            g.Set(entry + "/in_x", 5.0);
+        }
+    }
+
+    [Fact]
+    public void Members_seen_lately_walk_in_the_room_and_go_when_they_stop_reporting()
+    {
+        var (g, id) = InTheRoom((g, id) => Members(g, id, ("bob", 150), ("cat", 30)));
+        using var _ = g;
+        var info = SceneObject.FindBehaviour<GuildInfo>()!;
+        Assert.Equal(["11,bob", "11,cat"], info.memberInGuildList.Select(p => p.memberDaa.userId).Order());
+        // The next refresh (2 s on) drops Bob, seen 152 s ago; Cat walks to her place; the hero reported its own.
+        g.L.Play(2.5, 1 / 30f);
+        Assert.Equal(["11,cat"], info.memberInGuildList.Select(p => p.memberDaa.userId));
+        var cat = info.memberInGuildList[0].obj;
+        Assert.Equal(new Vector2(5, 0), cat.targetPosition);
+        var own = g.Read(DatabasePaths.GuildMember(GuildLobbyWorld.Realm, id, S, LobbyWorld.Uid));
+        Assert.True(own.Child("in_last").AsLong() >= Online_Time.GetDummyTime() - 3 && own.Child("in_x").Exists);
+        // Cat leaves the guild: her figure goes at the next refresh.
+        Tests.shell.signin.SignInWorld.Wait(Game.guild.server.GuildCalls.KickAsync(g.W.Player, S, GuildLobbyWorld.Key("cat")));
+        g.L.Play(2.5, 1 / 30f);
+        Assert.Empty(info.memberInGuildList);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void A_figure_walks_to_its_target_at_any_frame_rate_and_stands_within_half_a_unit(int fps)
+    {
+        using var g = new GuildLobbyWorld();
+        var figure = new SceneObject("Figure");
+        new SceneObject("Look").SetParent(figure);
+        var walk = figure.AddBehaviour<AI_Character_MoveInGuild>();
+        walk.targetPosition = new Vector2(0.4f, 0);
+        walk.Step(1f / fps);
+        Assert.Equal((0f, 0f), (figure.Transform.Position.X, walk.speed));
+        walk.targetPosition = new Vector2(6, 0);
+        walk.Step(1f / fps);
+        Assert.Equal(8, walk.maxSpeed);
+        for (var i = 1; i < fps; i++) walk.Step(1f / fps);
+        // A second on, it has eased toward 8 units a second (a target to its right turns it round).
+        Assert.InRange(figure.Transform.Position.X, 4.9f, 5.5f);
+        Assert.True(figure.GetChild(0).Transform.LocalScale.X < 0);
+    }
+
+    [Fact]
+    public void The_quest_board_opens_a_slot_every_five_hours_with_kinds_not_drawn_that_day()
+    {
+        var (g, _) = InTheRoom();
+        using var __ = g;
+        var board = SceneObject.FindBehaviour<Guild_Quest_Public>(includeInactive: true)!;
+        var counter = GameCounter.instance!;
+        var now = Online_Time.GetDummyTime();
+        var dayStart = Online_Time.Start_Day_Time;
+        try
+        {
+            Online_Time.Start_Day_Time = now - 4 * 3600;
+            board.OpenWindowns();
+            Assert.Equal(1, board.questBoardContent!.Children.Count(c => c.ActiveSelf));
+            Assert.Equal([false, true, true, true], counter.g_quest.Select(q => q.type == -1));
+            Online_Time.Start_Day_Time = now - 11 * 3600;
+            board.UpdateWindows();
+            var kinds = counter.g_quest.Take(3).Select(q => q.type).ToList();
+            Assert.Equal(3, kinds.Distinct().Count());
+            Assert.All(kinds, k => Assert.InRange(k, 0, 5));
+            Assert.Equal(-1, counter.g_quest[3].type);
+            Assert.Equal(3, board.questBoardContent.Children.Count(c => c.ActiveSelf));
+            board.CloseWindows();
+            Assert.False(Guild_Windows.isOpen);
+        }
+        finally { Online_Time.Start_Day_Time = dayStart; }
+    }
+
+    [Fact]
+    public void Wood_donated_on_the_board_levels_the_piece_and_changes_its_look_in_the_room()
+    {
+        var (g, id) = InTheRoom(bag: ["WOOD01|40|"]);
+        using var _ = g;
+        var board = SceneObject.FindBehaviour<Guild_Decoration>(includeInactive: true)!;
+        board.OpenWindowns();
+        g.W.StepUntil(() => board.Itemscount == 40, "the board");
+        Assert.Equal(("40", "next rank: 0/30 Wood"), (board.parts!.WoodCount.Content, board.parts.Rows[0].Rank.Content));
+        board.UpgradeWall(0);
+        Assert.Equal(30, board.parts.Slider.MaxValue);
+        board.parts.Slider.Value = 30;
+        board.SliderConfirm();
+        g.W.StepUntil(() => board.furnituresliest[0].furData.level == 1, "the donation");
+        Assert.Equal(("10", "Banner level 2"), (board.parts.WoodCount.Content, board.parts.Rows[0].Name.Content));
+        Assert.Equal(1, board.furnituresliest[0].furnitureObject!.shownLevel);
+        Assert.Equal(1, g.Read(GuildLobbyWorld.Record(id) + "/objsList/0/level").AsInt());
+        Assert.Equal(30, PlayerStatus.instance!.GUILD_COIN);
+        Assert.Equal(10, CharacterInventory.CountIn(CharacterInventory.inventorySlot, "WOOD01", s => s.itemData));
+    }
+
+    public static TheoryData<int, string, bool, int> Games()
+    {
+        var data = new TheoryData<int, string, bool, int>();
+        foreach (var fps in new[] { 30, 120 })
+        {
+            data.Add(0, "tap", true, fps);
+            data.Add(0, "idle", false, fps);
+            data.Add(1, "tap", true, fps);
+            data.Add(1, "idle", false, fps);
+            data.Add(2, "tap", true, fps);
+            data.Add(2, "idle", false, fps);
+            data.Add(3, "catch", true, fps);
+            data.Add(3, "miss", false, fps);
+            data.Add(4, "tap", true, fps);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void Each_mini_game_ends_as_its_play_deserves_at_any_frame_rate(int index, string play, bool success, int fps)
+    {
+        var (g, _) = InTheRoom();
+        using var __ = g;
+        var game = SceneObject.FindBehaviour<Guild_Quest_Public>(includeInactive: true)!.minigameParent[index];
+        game.random = new Random(7);
+        if (game is Bodyguard escort && play == "idle") escort.maxGameTime = 60;
+        game.Owner.SetActive(true);
+        Assert.True(Guild_Windows.isOpen);
+        g.W.Runtime.ManualFrameTime = 1f / fps;
+        try
+        {
+            g.W.StepUntil(() => game.parts!.TapToStart.ActiveInHierarchy, "the tap-to-start screen");
+            game.parts!.Start.OnClick.Invoke();
+            for (var frame = 0; frame < fps * 400 && game.ended == null; frame++)
+            {
+                Play(game, play);
+                g.W.Runtime.Step();
+            }
+            Assert.Equal(success, game.ended);
+            g.W.Runtime.RunFor(1);
+            Assert.Equal(success, game.parts.Complete.ActiveSelf);
+            Assert.Equal(!success, game.parts.Fail.ActiveSelf);
+            (success ? game.parts.CompleteButton : game.parts.FailButton).OnClick.Invoke();
+            Assert.False(Guild_Windows.isOpen);
+        }
+        finally { g.W.Runtime.ManualFrameTime = 1f / 60f; }
+    }
+
+    /// <summary>One frame of the player's part: taps on every monster (or the anvil), or the cat's jumps right or wrong.</summary>
+    static void Play(GuildMiniGame game, string play)
+    {
+        switch (game)
+        {
+            case MonsterWaveGame wave when play == "tap":
+                foreach (var m in wave.monsterForClear.ToList()) m.Tap();
+                break;
+            case Bodyguard escort when play == "tap":
+                foreach (var m in escort.monsterList.ToList()) m.Tap();
+                break;
+            case Catch_a_cat cat when cat.fish is { } fish && cat.cat is { } c:
+                var ahead = fish.Rect.AnchoredPosition.X - c.Rect.AnchoredPosition.X;
+                if (ahead is > 0 and < 300 && !fish.passed && (fish.High == (play == "catch"))) cat.Jump();
+                break;
+            case Forge_Iron forge when play == "tap":
+                forge.anvil!.Press();
+                break;
+        }
+    }
+}
