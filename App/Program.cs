@@ -162,7 +162,7 @@ public static class Program
             // On a port the system picked ("cdn.port" 0) nobody else can know of, the game patches from its own
             // server: several games on one machine (a test run) each patch from theirs.
             if (Settings.GetInt("cdn.port", 0) == 0) Settings.Set("cdn.base", server.BaseAddress);
-            WarmUpHttp(server.BaseAddress);
+            WarmUpHttp(server);
             return server;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
@@ -177,10 +177,14 @@ public static class Program
 
     /// <summary>Asks the patch server for the platform's index once, on this thread while the window opens: the
     /// first request through the HTTP client and server costs about a tenth of a second of setting up, which
-    /// the patcher's first question would otherwise wait for.</summary>
-    static void WarmUpHttp(string baseAddress)
+    /// the patcher's first question would otherwise wait for. Only when there is an index to serve: a game
+    /// started straight into a scene may have no content build yet, and a refused request would be logged as
+    /// a failure.</summary>
+    static void WarmUpHttp(Platform.Services.Patch.PatchServer server)
     {
-        var asked = ServiceRegistry.Http.GetTextAsync(baseAddress + Platform.Data.DeviceInfo.Platform + "/index.txt");
+        var index = Path.Combine(server.RootFolder, Platform.Data.DeviceInfo.Platform, "index.txt");
+        if (!File.Exists(index)) return;
+        var asked = ServiceRegistry.Http.GetTextAsync(server.BaseAddress + Platform.Data.DeviceInfo.Platform + "/index.txt");
         asked.Wait(TimeSpan.FromSeconds(2));
     }
 
