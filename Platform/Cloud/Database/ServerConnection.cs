@@ -5,7 +5,6 @@ using System.Net.Sockets;
 using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Text.Json;
-using System.Threading.Channels;
 using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Services.Rooms;
@@ -37,7 +36,11 @@ internal sealed class ServerConnection
     readonly TcpClient socket;
     readonly string peer;
     readonly ListenerGroup group;
-    readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    readonly object sendGate = new();
+    readonly Queue<byte[]> outgoing = new();
+    readonly TaskCompletionSource sent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    bool writing;
+    bool sendingClosed;
     readonly ConcurrentDictionary<long, Subscription> subscriptions = new();
     readonly CancellationTokenSource closed = new();
     readonly CancellationTokenSource stopReading = new();
@@ -110,7 +113,6 @@ internal sealed class ServerConnection
     /// <summary>Serves the client until it leaves or is cut off.</summary>
     public async Task Run()
     {
-        Task? sending = null;
         string? farewell = null;
         try
         {
@@ -119,7 +121,7 @@ internal sealed class ServerConnection
                 handshake.CancelAfter(server.Options.FrameTimeout);
                 stream = await Secure(socket.GetStream(), server.Options, handshake.Token).ConfigureAwait(false);
             }
-            sending = Task.Run(SendLoop);
+            StartSending();
             Send(w =>
             {
                 w.WriteString("t", "hello");
@@ -174,9 +176,9 @@ internal sealed class ServerConnection
         {
             if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {Log.Escape(farewell)}");
             StopAll();
-            outgoing.Writer.TryComplete();
             // What is queued (the farewell first of all) still goes out, unless the client does not read it.
-            if (sending != null) await Task.WhenAny(sending, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
+            var allSent = CloseSending();
+            if (stream != null) await Task.WhenAny(allSent, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
             Close();
         }
     }
@@ -185,7 +187,7 @@ internal sealed class ServerConnection
     {
         StopAll();
         if (!closed.IsCancellationRequested) closed.Cancel();
-        outgoing.Writer.TryComplete();
+        CloseSending();
         socket.Dispose();
     }
 
@@ -330,8 +332,12 @@ internal sealed class ServerConnection
                 case "get":
                     return Get(id, m);
                 case "write":
-                    ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
-                    return true;
+                    {
+                        var written = engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id)), answeredBy: group);
+                        if (written.IsCompleted) ReplyWhenDone(id, written, null);
+                        else group.OnceStored(written, t => ReplyDone(id, t, null));
+                        return true;
+                    }
                 case "cas":
                     {
                         var cas = engine.CompareAndSet(Who(), DataPath.Normalize(Text(m, "path", id)), Text(m, "digest", id), DataNode.FromJson(Element(m, "value", id)));
@@ -524,15 +530,18 @@ internal sealed class ServerConnection
     });
 
     void ReplyWhenDone(long id, Task task, Action<Utf8JsonWriter>? body) =>
-        task.ContinueWith(t => group.AfterDeliveries(() =>
+        task.ContinueWith(t => group.AfterDeliveries(() => ReplyDone(id, t, body)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>Answers a request whose work is done, and frees its place among those in flight.</summary>
+    void ReplyDone(long id, Task done, Action<Utf8JsonWriter>? body)
+    {
+        try
         {
-            try
-            {
-                if (t.IsCompletedSuccessfully) Reply(id, null, body);
-                else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
-            }
-            finally { Finished(); }
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (done.IsCompletedSuccessfully) Reply(id, null, body);
+            else Reply(id, done.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
+        }
+        finally { Finished(); }
+    }
 
     void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
     {
@@ -562,17 +571,90 @@ internal sealed class ServerConnection
         return null;
     }
 
-    /// <summary>Queues a built frame (one frame may go to many connections); false once the connection is closing.</summary>
+    /// <summary>
+    /// Sends a built frame (one frame may go to many connections); false once the connection is closing. It is
+    /// written at once, on the caller's thread, when nothing else is being written and the socket takes it
+    /// without waiting (so a listener's view goes out from the delivery thread that worked it out); otherwise
+    /// it is queued behind the others.
+    /// </summary>
     bool SendFrame(byte[] frame)
     {
         if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
         {
             Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
             closed.Cancel();
-            outgoing.Writer.TryComplete();
+            CloseSending();
             return false;
         }
-        return outgoing.Writer.TryWrite(frame);
+        lock (sendGate)
+        {
+            if (sendingClosed) return false;
+            outgoing.Enqueue(frame);
+            if (writing || stream == null) return true;
+            writing = true;
+        }
+        _ = WriteQueued();
+        return true;
+    }
+
+    /// <summary>Starts writing what was queued before the stream was ready.</summary>
+    void StartSending()
+    {
+        lock (sendGate)
+        {
+            if (writing || outgoing.Count == 0) return;
+            writing = true;
+        }
+        _ = WriteQueued();
+    }
+
+    /// <summary>No frame is taken any more; done once what was queued has been written (or could not be).</summary>
+    Task CloseSending()
+    {
+        lock (sendGate)
+        {
+            sendingClosed = true;
+            if (!writing) sent.TrySetResult();
+        }
+        return sent.Task;
+    }
+
+    /// <summary>
+    /// Writes the queued frames one after another, as the one writer of the stream, until none is left. Runs on
+    /// the caller's thread until a write has to wait for the socket, and on from wherever that write completes.
+    /// </summary>
+    async Task WriteQueued()
+    {
+        try
+        {
+            while (true)
+            {
+                byte[]? frame;
+                lock (sendGate)
+                {
+                    if (!outgoing.TryDequeue(out frame))
+                    {
+                        writing = false;
+                        if (sendingClosed) sent.TrySetResult();
+                        return;
+                    }
+                }
+                await stream!.WriteAsync(frame, closed.Token).ConfigureAwait(false);
+                Interlocked.Add(ref queuedBytes, -frame.Length);
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException)
+        {
+            lock (sendGate)
+            {
+                outgoing.Clear();
+                writing = false;
+                sendingClosed = true;
+                sent.TrySetResult();
+            }
+            // The caller may hold the engine's lock: the connection's end is worked on elsewhere.
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.closed.Cancel(), this, preferLocal: false);
+        }
     }
 
     static byte[] ErrorFrame(string message) => WireMessage.Build(w =>
@@ -580,23 +662,6 @@ internal sealed class ServerConnection
         w.WriteString("t", "error");
         w.WriteString("error", message);
     });
-
-    async Task SendLoop()
-    {
-        try
-        {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
-            {
-                await stream!.WriteAsync(frame, closed.Token).ConfigureAwait(false);
-                Interlocked.Add(ref queuedBytes, -frame.Length);
-            }
-            await stream!.FlushAsync(closed.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            closed.Cancel();
-        }
-    }
 
     // ---- reading requests ----
 
