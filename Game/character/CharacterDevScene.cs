@@ -37,14 +37,7 @@ public static class CharacterDevScene
     }
 
     /// <summary>Puts the lobby's character, and the camera over it, just before the fishing pond.</summary>
-    public static void StandByThePond()
-    {
-        if (SceneObject.FindByPath("Character") is not { } character || SceneObject.FindByPath(LobbyScene.FishingSpot) is not { } pond) return;
-        var at = pond.Transform.Position - new System.Numerics.Vector3(PondDistance, 0, 0);
-        character.Transform.Position = at with { Y = character.Transform.Position.Y };
-        if (SceneObject.FindByPath("Main Camera") is { } camera)
-            camera.Transform.Position = new System.Numerics.Vector3(at.X, at.Y + CharacterSpawnPosition.CameraRise, camera.Transform.Position.Z);
-    }
+    public static void StandByThePond() => LobbyDevScene.StandBefore(LobbyScene.FishingSpot, PondDistance);
 
     const float PondDistance = 3.5f;
 }

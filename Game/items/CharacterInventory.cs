@@ -189,7 +189,7 @@ public class CharacterInventory : ShowSkinHolder
 
     int OpenCount(string kind, int vipLevel) => kind switch
     {
-        SlotType.InventorySlot => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize),
+        SlotType.InventorySlot => BagOpenCount(vipLevel),
         SlotType.Storage => StorageOpen(storageLevel),
         SlotType.Storage2 => StorageOpen(storage2Level),
         SlotType.Storage3 => StorageOpen(storage3Level),
@@ -199,6 +199,9 @@ public class CharacterInventory : ShowSkinHolder
     };
 
     static int StorageOpen(int level) => Math.Clamp(StorageOpenAtLevel0 + StorageSlotsPerLevel * level, 0, StorageSize);
+
+    /// <summary>The bag slots open at a VIP level: 30, and 5 more a level, up to the bag's 60.</summary>
+    public static int BagOpenCount(int vipLevel) => Math.Clamp(BagOpenWithoutVip + BagSlotsPerVipLevel * vipLevel, 0, BagSize);
 
     // ---- the bag ----
 
@@ -210,16 +213,16 @@ public class CharacterInventory : ShowSkinHolder
     /// stacks of its code plus the empty open slots (less <paramref name="addCount"/> slots kept for
     /// something else), 99 units each for an item that stacks and one unit each otherwise.
     /// </summary>
-    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(item, addCount, Held) < itemCount;
+    public static bool CheckInventoryFull(ItemData item, int itemCount, int addCount) => BagRoomFor(inventorySlot, item, addCount, Held) < itemCount;
 
     static ItemData? Held(Slot slot) => slot.itemData;
 
-    static long BagRoomFor(ItemData item, int keptSlots, Func<Slot, ItemData?> held)
+    static long BagRoomFor(IReadOnlyList<Slot> bag, ItemData item, int keptSlots, Func<Slot, ItemData?> held)
     {
-        var freeSlots = Math.Max(0, inventorySlot.Count(s => IsFree(s, held)) - keptSlots);
+        var freeSlots = Math.Max(0, bag.Count(s => IsFree(s, held)) - keptSlots);
         if (!item.canStack) return freeSlots;
         long room = (long)freeSlots * MaxStack;
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
             if (IsOpenStackOf(slot, held(slot), item)) room += Math.Max(0, MaxStack - held(slot)!.count);
         return room;
     }
@@ -268,14 +271,17 @@ public class CharacterInventory : ShowSkinHolder
     /// slots 99 at a time; any other item takes one empty open slot per unit. Each placement is a slot and
     /// the units it gains. Null when the whole count does not fit.
     /// </summary>
-    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held)
+    public static List<(Slot Slot, int Units)>? PlanAdd(ItemData item, int count, Func<Slot, ItemData?> held) => PlanAdd(inventorySlot, item, count, held);
+
+    /// <summary>The same placement in any bag's slots: the database server places items in a stored bag with it.</summary>
+    public static List<(Slot Slot, int Units)>? PlanAdd(IReadOnlyList<Slot> bag, ItemData item, int count, Func<Slot, ItemData?> held)
     {
-        if (count < 0 || BagRoomFor(item, 0, held) < count) return null;
+        if (count < 0 || BagRoomFor(bag, item, 0, held) < count) return null;
         var plan = new List<(Slot, int)>();
         var rest = count;
         if (item.canStack)
         {
-            foreach (var slot in inventorySlot)
+            foreach (var slot in bag)
             {
                 if (rest == 0) break;
                 if (!IsOpenStackOf(slot, held(slot), item) || held(slot)!.count >= MaxStack) continue;
@@ -284,7 +290,7 @@ public class CharacterInventory : ShowSkinHolder
                 plan.Add((slot, put));
             }
         }
-        foreach (var slot in inventorySlot)
+        foreach (var slot in bag)
         {
             if (rest == 0) break;
             if (!IsFree(slot, held)) continue;
@@ -563,7 +569,7 @@ public class CharacterInventory : ShowSkinHolder
         foreach (var key in ShowSkinFlags.Keys)
             if (record.Child(key) is { Exists: true } flag) ShowSkin(key) = flag.AsBool(true);
         for (var k = 0; k < ItemKeys.StorageLevels.Count; k++)
-            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) SetStorageLevel(k, level.AsInt());
+            if (record.Child(ItemKeys.StorageLevels[k]) is { Exists: true } level) StorageLevel(k) = level.AsInt();
 
         var catalogue = ItemPoolManager.instance;
         foreach (var (kind, key, _) in layout)
@@ -595,15 +601,16 @@ public class CharacterInventory : ShowSkinHolder
         FourceUpdateCostume();
     }
 
-    void SetStorageLevel(int page, int level)
+    /// <summary>The purchase level of storage page <paramref name="page"/>, 0 to 4 (a higher page is the last).</summary>
+    public ref int StorageLevel(int page)
     {
         switch (page)
         {
-            case 0: storageLevel = level; break;
-            case 1: storage2Level = level; break;
-            case 2: storage3Level = level; break;
-            case 3: storage4Level = level; break;
-            case 4: storage5Level = level; break;
+            case 0: return ref storageLevel;
+            case 1: return ref storage2Level;
+            case 2: return ref storage3Level;
+            case 3: return ref storage4Level;
+            default: return ref storage5Level;
         }
     }
 

@@ -16,18 +16,19 @@ namespace Game.items;
 /// and the bag. It binds its slot views to the store's lists, switches between the equipment and the skin
 /// tab, saves the show-skin toggles, counts the bag and sorts it after the single-device check.
 /// </summary>
-public class InventoryWindow : WindowsBase
+public class InventoryWindow : BagWindow
 {
     /// <summary>The window, or null while no inventory window exists.</summary>
     public static InventoryWindow? inventoryWindow;
 
     public bool isOpening;
-    public SceneObject? window;
 
     public SlotObject?[] itemSlot = [];
     public SlotObject?[] fashionSlot = [];
     public SlotObject?[] fashionShowSlot = [];
-    public SlotObject?[] inventorySlot = [];
+
+    /// <summary>The equipment and fashion cells, from the layout.</summary>
+    public InventoryWindowParts? parts;
 
     /// <summary>The bag count: used slots "/" unlocked slots.</summary>
     public Text? itemCountText;
@@ -56,11 +57,6 @@ public class InventoryWindow : WindowsBase
     public SceneObject? renderCamera;
 
     bool onInit;
-
-    const string EquipmentPath = "Wearing slot/Wearing tab/Wearing";
-    const string FashionPath = "Wearing slot/Skin Tab/Wear_skin";
-    const string FashionShowPath = "ShowSkinWindows/Skin Tab/Wear_skin";
-    const string BagPath = "Inventory_Slot/Scroll View/Viewport/Content";
 
     /// <summary>The show-skin flags' record keys, by toggle index.</summary>
     public static readonly string[] ShowSkinKeys =
@@ -93,16 +89,14 @@ public class InventoryWindow : WindowsBase
     /// <summary>Binds the slot views to the store's lists (view k and slot k both ways) and redraws.</summary>
     public void OnSteupInit()
     {
-        if (CharacterInventory.instance == null || window == null) return;
+        if (CharacterInventory.instance == null || window == null || parts == null) return;
         onInit = true;
-        itemSlot = Bind(EquipmentPath, CharacterInventory.itemSlot);
-        fashionSlot = Bind(FashionPath, CharacterInventory.fashionSlot);
-        fashionShowSlot = Bind(FashionShowPath, CharacterInventory.fashionShowSlot);
-        inventorySlot = Bind(BagPath, CharacterInventory.inventorySlot);
+        itemSlot = SlotObject.BindViews(parts.Equipment, CharacterInventory.itemSlot);
+        fashionSlot = SlotObject.BindViews(parts.Fashion, CharacterInventory.fashionSlot);
+        fashionShowSlot = SlotObject.BindViews(parts.FashionShow, CharacterInventory.fashionShowSlot);
+        BindBag();
         UpdateSlot();
     }
-
-    SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
     /// <summary>Opens the window; while the tutorial shows a step only its bag lesson may, and the step is
     /// done once the window is really open.</summary>
@@ -177,28 +171,8 @@ public class InventoryWindow : WindowsBase
         if (sorted) OnSteupInit();
     }
 
-    /// <summary>
-    /// The bag's sort button of every window that shows the bag: the single-device check behind the
-    /// "Loading" overlay, then the sort; <paramref name="done"/> hears whether the bag was sorted.
-    /// </summary>
-    public static IEnumerator SortBagAfterDeviceCheck(Action<bool> done)
-    {
-        Loading_Window.OpenWindow("Loading");
-        var ok = false;
-        if (GameCounter.instance is { } counter)
-        {
-            yield return counter.CheckCanBuy();
-            ok = counter.canBuy;
-        }
-        Loading_Window.CloseWindow();
-        if (!ok || CharacterInventory.instance?.SortInventory(SlotType.InventorySlot) is not { } sort)
-        {
-            done(false);
-            yield break;
-        }
-        yield return sort;
-        done(true);
-    }
+    /// <summary>The bag's sort button of every window that shows the bag (see <see cref="BagWindow.SortAfterDeviceCheck"/>).</summary>
+    public static IEnumerator SortBagAfterDeviceCheck(Action<bool> done) => SortAfterDeviceCheck(SlotType.InventorySlot, done);
 
     protected override void OnDestroyed()
     {

@@ -9,22 +9,22 @@ using Platform.UI.Widgets;
 namespace Game.items;
 
 /// <summary>
-/// Builds the inventory window on a canvas, at the paths the window binds: the equipment tab and the skin tab
-/// around the character view (left), the fashion-show panel over them, and the 60-cell bag with its counter,
-/// sort and sell buttons (right). The window starts hidden; <see cref="InventoryWindow.OpenWindow"/> shows it.
-/// The shared tooltip, drag icon and pickers are built with it when the scene has none yet.
+/// Builds the inventory window on a canvas, in the one frame of the bag windows: the equipment tab and the
+/// skin tab around the character view (left), the fashion-show panel over them, and the 60-cell bag with its
+/// counter, sort and sell buttons (right). The window gets its cells as <see cref="InventoryWindowParts"/> and
+/// the bag's as <see cref="BagWindow.bagCells"/>; it starts hidden, and <see cref="InventoryWindow.OpenWindow"/>
+/// shows it.
 /// </summary>
 public static class InventoryWindowLayout
 {
     public const string ObjectName = "Inventory Window";
 
     const float Cell = SlotCellLayout.DefaultSize;
-    const float Gap = 12;
+    const float Gap = BagWindowLayout.Gap;
 
-    /// <summary>Inside the window: the ribbon's band at the top, then the wearing side (left) and the bag side (right).</summary>
-    static readonly UiBox inner = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
-    static UiBox WearingSide => inner.Columns(2 * Gap, 560, 570)[0];
-    static UiBox BagSide => inner.Columns(2 * Gap, 560, 570)[1];
+    /// <summary>Inside the window: the wearing side (left) and the bag side (right).</summary>
+    static UiBox WearingSide => BagWindowLayout.Inner.Columns(2 * Gap, 560, 570)[0];
+    static UiBox BagSide => BagWindowLayout.Inner.Columns(2 * Gap, 560, 570)[1];
 
     static readonly string[] equipmentNames = ["Earring", "Necklace", "Earring", "Weapon", "Suit", "Sub weapon", "Ring", "Rune", "Ring"];
     static readonly string[] fashionNames = ["Hat", "Mask", "Weapon", "Suit", "Sub weapon", "Wing", "Face", "Hair", "Rune"];
@@ -35,25 +35,18 @@ public static class InventoryWindowLayout
 
     public static InventoryWindow Build(Canvas canvas)
     {
-        ItemOverlayLayout.Ensure();
-        var holder = UiFactory.Element(ObjectName, canvas.Owner);
-        holder.Stretch();
-        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Inventory"), UiBox.Whole.Inset(new UiPadding(40, 40, 35, 35)));
-        L.Translated(parts.Title, "Inventory");
-        var root = parts.Root;
-        var window = holder.Owner.AddBehaviour<InventoryWindow>(w => w.window = root);
-        parts.Close.OnClick.AddListener(window.CloseWindow);
-
-        BuildWearing(window, root);
-        BuildFashionShow(window, root);
-        BuildBag(window, root);
+        var (window, root) = BagWindowLayout.Frame<InventoryWindow>(canvas, ObjectName, "Inventory", new UiPadding(40, 40, 35, 35));
+        var (equipment, fashion) = BuildWearing(window, root);
+        var fashionShow = BuildFashionShow(window, root);
+        window.bagCells = BuildBag(window, root);
+        window.parts = new InventoryWindowParts(equipment, fashion, fashionShow);
         root.SetActive(false);
         return window;
     }
 
     // ---- the left side ----
 
-    static void BuildWearing(InventoryWindow window, SceneObject root)
+    static (IReadOnlyList<SlotObject> Equipment, IReadOnlyList<SlotObject> Fashion) BuildWearing(InventoryWindow window, SceneObject root)
     {
         var area = UiFactory.Element("Wearing slot", root);
         WearingSide.Apply(area);
@@ -70,12 +63,12 @@ public static class InventoryWindowLayout
         var wearing = UiFactory.Element("Wearing tab", area.Owner);
         wearing.Stretch();
         window.page0_Object = wearing.Owner;
-        Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, equipmentNames, body, null);
+        var equipment = Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, equipmentNames, body, null);
 
         var skin = UiFactory.Element("Skin Tab", area.Owner);
         skin.Stretch();
         window.page1_Object = skin.Owner;
-        Cells(skin.Owner, "Wear_skin", SlotWindowType.None, fashionNames, body, (i, mark) =>
+        var fashion = Cells(skin.Owner, "Wear_skin", SlotWindowType.None, fashionNames, body, (i, mark) =>
         {
             var toggle = toggleOfFashionSlot[i];
             switch (toggle)
@@ -105,6 +98,7 @@ public static class InventoryWindowLayout
         tabsPlace.Columns(0, 1, 2, 1)[1].Apply(tabs);
         UiBox.Whole.PlaceRow(Gap / 2, Tab(tabs.Owner, "Tab Equipment", "Equipment", () => window.SwitchTab(0)),
             Tab(tabs.Owner, "Tab Skin", "Skin", () => window.SwitchTab(1)));
+        return (equipment, fashion);
     }
 
     static RectTransform Tab(SceneObject parent, string name, string key, Action click)
@@ -117,17 +111,19 @@ public static class InventoryWindowLayout
     /// <summary>
     /// Nine cells in two columns beside the character view (five left, four right, set half a row lower), each
     /// with a caption under it; with <paramref name="toggle"/> the caption is a tick that shows or hides the kind
-    /// on the figure.
+    /// on the figure. Returns the cells in order.
     /// </summary>
-    static void Cells(SceneObject parent, string name, SlotWindowType type, string[] captions, UiBox body, Func<int, SceneObject, Action>? toggle)
+    static IReadOnlyList<SlotObject> Cells(SceneObject parent, string name, SlotWindowType type, string[] captions, UiBox body, Func<int, SceneObject, Action>? toggle)
     {
         var group = UiFactory.Element(name, parent);
         group.Stretch();
         var columns = body.Columns(0, 100, 360, 100);
         var places = columns[0].Rows(0, 1, 1, 1, 1, 1).Concat(columns[2].Rows(0, 0.5f, 1, 1, 1, 1, 0.5f)[1..5]).ToArray();
+        var cells = new List<SlotObject>();
         for (var i = 0; i < 9; i++)
         {
             var cell = SlotCellLayout.Build(group.Owner, type, Cell, withLock: false);
+            cells.Add(cell);
             var cellAndCaption = places[i].Rows(0, 80, 20);
             cellAndCaption[0].Center((RectTransform)cell.Transform);
             var caption = UiFactory.Element("Caption " + i, group.Owner);
@@ -139,17 +135,19 @@ public static class InventoryWindowLayout
             }
             var box = UiFactory.Button(caption.Owner, "Show", "", ButtonStyle.Grey);
             box.RectTransform.Stretch();
-            ((RectTransform)box.Owner.Find("Text")!.Transform).Stretch(new UiPadding(18, 2, 0, 2));
-            box.Owner.Find("Text")!.GetBehaviour<Text>()!.Content = L.T(captions[i]);
-            box.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = 13;
+            var label = box.Label!;
+            label.RectTransform.Stretch(new UiPadding(18, 2, 0, 2));
+            label.Content = L.T(captions[i]);
+            label.FontSize = 13;
             var mark = UiFactory.Image(box.Owner, "Mark", UiTheme.CheckSprite);
             UiBox.Whole.Columns(0, 1, 4)[0].Inset(2).Apply(mark.RectTransform);
             mark.RaycastTarget = false;
             box.OnClick.AddListener(toggle(i, mark.Owner));
         }
+        return cells;
     }
 
-    static void BuildFashionShow(InventoryWindow window, SceneObject root)
+    static IReadOnlyList<SlotObject> BuildFashionShow(InventoryWindow window, SceneObject root)
     {
         var panel = UiFactory.Panel(root, "ShowSkinWindows");
         WearingSide.Apply(panel.RectTransform);
@@ -163,7 +161,13 @@ public static class InventoryWindowLayout
         var rows = UiBox.Whole.Inset(new UiPadding(0, 0, 70, 20)).Rows(Gap, 360, 56);
         rows[0].Columns(0, 1, 3, 1)[1].Apply(cells);
         var grid = UiBox.Whole.Grid(3, 3, 24);
-        for (var i = 0; i < 9; i++) grid[i].Center((RectTransform)SlotCellLayout.Build(cells.Owner, SlotWindowType.None, 96, withLock: false).Transform);
+        var shown = new List<SlotObject>();
+        for (var i = 0; i < 9; i++)
+        {
+            var cell = SlotCellLayout.Build(cells.Owner, SlotWindowType.None, 96, withLock: false);
+            grid[i].Center((RectTransform)cell.Transform);
+            shown.Add(cell);
+        }
         var back = L.Translated(UiFactory.Button(panel.Owner, "Back", L.T("Back"), ButtonStyle.Gold), "Back");
         rows[1].Columns(0, 1, 1, 1)[1].Apply(back.RectTransform);
         back.OnClick.AddListener(() =>
@@ -172,16 +176,17 @@ public static class InventoryWindowLayout
             window.SwitchTab(1);
         });
         panel.Owner.SetActive(false);
+        return shown;
     }
 
     // ---- the bag ----
 
-    static void BuildBag(InventoryWindow window, SceneObject root)
+    static IReadOnlyList<SlotObject> BuildBag(InventoryWindow window, SceneObject root)
     {
         var side = BagSide.Rows(18, 480, 64);
         var bag = UiFactory.Element("Inventory_Slot", root);
         side[0].Apply(bag);
-        BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.MainInventory);
+        var cells = BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.MainInventory);
 
         var footer = UiFactory.Element("Footer", root);
         side[1].Apply(footer);
@@ -191,11 +196,12 @@ public static class InventoryWindowLayout
         var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort", L.T("Sort"), ButtonStyle.Gold), "Sort");
         sort.OnClick.AddListener(window.Sort);
         var sell = UiFactory.Button(footer.Owner, SlotObject.SellButtonName, SlotObject.SellLabel, ButtonStyle.Red);
-        window.sellText = sell.Owner.Find("Text")!.GetBehaviour<Text>();
+        window.sellText = sell.Label;
         var columns = UiBox.Whole.Columns(2 * Gap, 170, 150, 210);
         columns[0].Inset(new UiPadding(8, 0, 0, 0)).Apply(count.RectTransform);
         columns[1].Apply(sort.RectTransform);
         columns[2].Apply(sell.RectTransform);
+        return cells;
     }
 
     /// <summary>

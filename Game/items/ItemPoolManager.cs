@@ -26,47 +26,26 @@ public sealed class ItemPoolManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>The catalogue, loaded on first use; null while it is not available.</summary>
+    public ItemPool? Pool => EnsureLoaded() ? itemPoolData : null;
+
     /// <summary>A new instance for the item string, or null when it is empty, malformed or names no catalogue item.</summary>
     public ItemData? GetItemByString(string? data) => ReadItemString(data, out var item) == ItemStringStatus.Ok ? item : null;
 
     /// <summary>
-    /// Reads an item string and says why when it gives no item. A malformed string is logged; an unknown code
-    /// is not (the caller decides what an absent item means). Options that the item's pool lacks are dropped.
+    /// Reads an item string and says why when it gives no item (see <see cref="ItemPool.ReadItemString"/>);
+    /// without a catalogue it gives <see cref="ItemStringStatus.NoCatalogue"/>.
     /// </summary>
     public ItemStringStatus ReadItemString(string? data, out ItemData? item)
     {
         item = null;
         if (string.IsNullOrEmpty(data)) return ItemStringStatus.Empty;
-        var parts = ItemStringParts.TryParse(data, out var problem);
-        if (parts == null)
+        if (ItemStringParts.TryParse(data, out var problem) == null)
         {
             Log.Warning($"Bad item string {LogText.Quote(data)}: {problem}");
             return ItemStringStatus.Malformed;
         }
-        if (!EnsureLoaded()) return ItemStringStatus.NoCatalogue;
-
-        var definition = itemPoolData!.itemList.FirstOrDefault(d => d != null && d.itemCode == parts.Code && d.itemIcon != null);
-        if (definition == null) return ItemStringStatus.UnknownCode;
-
-        item = definition.CopyDefinition();
-        // Only the string's own options: options on a definition would otherwise be written out and read in
-        // again in front of the parsed ones, growing with every save.
-        item.itemOptionDataList.Clear();
-        if (parts.Count > 1 && !item.canStack)
-            Log.Warning($"Item string {LogText.Quote(data)}: {parts.Code} does not stack; count {parts.Count} read as 1");
-        item.count = item.canStack ? parts.Count : 1;
-        if (item.itemOption != null)
-        {
-            foreach (var (statusType, star) in parts.Options)
-            {
-                var option = item.itemOption.GetItemOptionData(statusType);
-                if (option == null) continue;
-                option.star = star;
-                item.itemOptionDataList.Add(option);
-            }
-        }
-        item.upgradeLevel = parts.Upgrade;
-        return ItemStringStatus.Ok;
+        return EnsureLoaded() ? itemPoolData!.ReadItemString(data, out item) : ItemStringStatus.NoCatalogue;
     }
 
     /// <summary>

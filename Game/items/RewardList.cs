@@ -47,14 +47,17 @@ public sealed class RewardList
         return list;
     }
 
-    /// <summary>"diamond|100|" or "coin|100": a non-negative amount and nothing else.</summary>
+    /// <summary>"diamond|100|" or "coin|100": a non-negative whole amount and nothing else.</summary>
+    public static bool TryCurrency(string entry, out int amount)
+    {
+        amount = 0;
+        var fields = entry.Split('|');
+        return (fields.Length == 2 || (fields.Length == 3 && fields[2].Length == 0)) && ItemStringParts.TryDigits(fields[1], out amount);
+    }
+
     bool AddCurrency(string entry, string code)
     {
-        var amount = 0;
-        var fields = entry.Split('|');
-        var wellFormed = (fields.Length == 2 || (fields.Length == 3 && fields[2].Length == 0))
-            && ItemStringParts.TryDigits(fields[1], out amount);
-        if (!wellFormed)
+        if (!TryCurrency(entry, out var amount))
         {
             Log.Warning($"Bad currency entry {LogText.Quote(entry)} in a reward list");
             return false;

@@ -16,12 +16,10 @@ namespace Game.items;
 /// The storage bank: the bag beside five storage pages of 70 slots. Items move by drag-and-drop; the window
 /// switches pages, sorts the bag or the shown page, and sells further storage rows for diamonds.
 /// </summary>
-public class Storage_Window : WindowsBase
+public class Storage_Window : BagWindow
 {
     public static Storage_Window? instance;
 
-    public SceneObject? window;
-    public SlotObject?[] inventorySlot = [];
     public SlotObject?[] storageSlot = [];
     public SlotObject?[] storageSlot2 = [];
     public SlotObject?[] storageSlot3 = [];
@@ -38,11 +36,11 @@ public class Storage_Window : WindowsBase
 
     public Button? P1, P2, P3, P4, P5;
 
+    /// <summary>The page's cells and the unlock label, from the layout.</summary>
+    public StorageWindowParts? parts;
+
     public const string NotEnoughDiamonds = "Not enough diamonds";
     public const int MaxLevel = 8;
-
-    const string BagPath = "Inventory/Inventory_Slot/Scroll View/Viewport/Content";
-    const string PagePath = "Storage/StorateSlot/Scroll View/Viewport/Content/Content";
 
     static readonly string[] pageKinds = [SlotType.Storage, SlotType.Storage2, SlotType.Storage3, SlotType.Storage4, SlotType.Storage5];
 
@@ -56,19 +54,7 @@ public class Storage_Window : WindowsBase
     public string PageKind => pageKinds[Math.Clamp(page, 0, 4)];
 
     /// <summary>The shown page's storage level.</summary>
-    public int PageLevel => CharacterInventory.instance is { } s ? LevelRef(s, page) : 0;
-
-    static ref int LevelRef(CharacterInventory store, int page)
-    {
-        switch (page)
-        {
-            case 0: return ref store.storageLevel;
-            case 1: return ref store.storage2Level;
-            case 2: return ref store.storage3Level;
-            case 3: return ref store.storage4Level;
-            default: return ref store.storage5Level;
-        }
-    }
+    public int PageLevel => CharacterInventory.instance is { } s ? s.StorageLevel(page) : 0;
 
     /// <summary>The price of the next storage level: 50 × (level + 1) diamonds.</summary>
     public static int UnlockPrice(int level) => 50 * (level + 1);
@@ -85,17 +71,15 @@ public class Storage_Window : WindowsBase
     /// <summary>Binds the bag views, then redraws.</summary>
     public override void Init()
     {
-        inventorySlot = Bind(BagPath, CharacterInventory.inventorySlot);
+        BindBag();
         UpdateSlot();
     }
-
-    SlotObject?[] Bind(string path, List<Slot> slots) => SlotObject.BindViews(window?.Find(path), slots);
 
     /// <summary>Binds the shown page's views, recomputes locks and redraws the bag, the page, the plate and the count.</summary>
     public void UpdateSlot()
     {
         var list = CharacterInventory.GetSlotList(PageKind)!;
-        var views = Bind(PagePath, list);
+        var views = SlotObject.BindViews(parts?.Page ?? [], list);
         storageSlot = page == 0 ? views : new SlotObject?[CharacterInventory.StorageSize];
         storageSlot2 = page == 1 ? views : new SlotObject?[CharacterInventory.StorageSize];
         storageSlot3 = page == 2 ? views : new SlotObject?[CharacterInventory.StorageSize];
@@ -113,8 +97,7 @@ public class Storage_Window : WindowsBase
         {
             border.Owner.SetActive(level < MaxLevel);
             border.AnchoredPosition = new Vector2(0, 293 - 117 * level);
-            if (border.Owner.Find("Button/Text")?.GetBehaviour<Text>() is { } price)
-                price.Content = L.T("Unlock") + " " + UnlockPrice(level).ToString(CultureInfo.InvariantCulture);
+            if (parts != null) parts.UnlockLabel.Content = L.T("Unlock") + " " + UnlockPrice(level).ToString(CultureInfo.InvariantCulture);
         }
         var open = list.Count(s => !s.isLock);
         var used = list.Count(s => !s.isLock && s.itemData != null);
@@ -147,45 +130,30 @@ public class Storage_Window : WindowsBase
             yield break;
         }
         var ok = false;
-        if (GameCounter.instance is { } counter)
-        {
-            yield return counter.CheckCanBuy();
-            ok = counter.canBuy;
-        }
+        yield return DeviceCheck(answer => ok = answer);
         if (!ok || player.DIAMOND < price) yield break;
         var shown = page;
         player.DIAMOND -= price;
-        ref var stored = ref LevelRef(store, shown);
-        stored = level + 1;
+        store.StorageLevel(shown) = level + 1;
         _ = store.SaveValueToDatabase(ItemKeys.StorageLevels[shown], level + 1);
         store.CalculateAddSlot();
         UpdateSlot();
         AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.QuestClaim, 1);
     }
 
-    public void SortInventory() => StartRoutine(SortRoutine(SlotType.InventorySlot));
+    public void SortInventory() => StartRoutine(SortAfterDeviceCheck(SlotType.InventorySlot, SortedThen));
 
-    public void SortStorage() => StartRoutine(SortRoutine(PageKind));
+    public void SortStorage() => StartRoutine(SortAfterDeviceCheck(PageKind, SortedThen));
 
-    IEnumerator SortRoutine(string kind)
+    void SortedThen(bool sorted)
     {
-        Loading_Window.OpenWindow("Loading");
-        var ok = false;
-        if (GameCounter.instance is { } counter)
-        {
-            yield return counter.CheckCanBuy();
-            ok = counter.canBuy;
-        }
-        Loading_Window.CloseWindow();
-        if (!ok || CharacterInventory.instance?.SortInventory(kind) is not { } sort) yield break;
-        yield return sort;
-        Init();
+        if (sorted) Init();
     }
 
     public override void CloseWindow()
     {
         window?.SetActive(false);
         CloseWindowObjects();
-        if (Currency_Hud.instance is { Owner.ChildCount: > 0 } hud && hud.Owner.GetChild(0).ChildCount > 0) hud.Owner.GetChild(0).GetChild(0).SetActive(true);
+        Currency_Hud.instance?.energyPanel?.SetActive(true);
     }
 }

@@ -9,20 +9,19 @@ using Platform.UI.Widgets;
 namespace Game.items;
 
 /// <summary>
-/// Builds the storage bank on a canvas, at the paths the window binds: the bag (left) and one page of 70
+/// Builds the storage bank on a canvas, in the one frame of the bag windows: the bag (left) and one page of 70
 /// storage cells (right) with the five page buttons, the two sort buttons, the used/open count and the plate
-/// that covers the locked rows and sells the next row. The window starts hidden.
+/// that covers the locked rows and sells the next row. The window starts hidden; it gets the page's cells and
+/// the unlock label as <see cref="StorageWindowParts"/> and the bag's as <see cref="BagWindow.bagCells"/>.
 /// </summary>
 public static class Storage_WindowLayout
 {
     public const string ObjectName = "Storage Window";
 
-    const float Gap = 12;
+    const float Gap = BagWindowLayout.Gap;
 
-    /// <summary>Inside the window: the ribbon's band at the top, then the bag side (left) and the page side (right),
-    /// each with a footer row under it.</summary>
-    static readonly UiBox inner = UiBox.Whole.Inset(new UiPadding(UiTheme.SafeMargin, UiTheme.SafeMargin, 64, UiTheme.SafeMargin));
-    static UiBox[] Sides => inner.Columns(2 * Gap, 566, 590);
+    /// <summary>Inside the window: the bag side (left) and the page side (right), each with a footer row under it.</summary>
+    static UiBox[] Sides => BagWindowLayout.Inner.Columns(2 * Gap, 566, 590);
 
     // The plate steps 117 units per storage level (one row of seven cells), so the page is laid out at that
     // pitch and shown scaled down to fit beside the bag.
@@ -34,31 +33,23 @@ public static class Storage_WindowLayout
 
     public static Storage_Window Build(Canvas canvas)
     {
-        ItemOverlayLayout.Ensure();
-        var holder = UiFactory.Element(ObjectName, canvas.Owner);
-        holder.Stretch();
-        var parts = UiFactory.Window(holder.Owner, "Window", L.T("Storage"), UiBox.Whole.Inset(new UiPadding(30, 30, 35, 35)));
-        L.Translated(parts.Title, "Storage");
-        var root = parts.Root;
-        var window = holder.Owner.AddBehaviour<Storage_Window>(w => w.window = root);
-        parts.Close.OnClick.AddListener(window.CloseWindow);
-
+        var (window, root) = BagWindowLayout.Frame<Storage_Window>(canvas, ObjectName, "Storage", new UiPadding(30, 30, 35, 35));
         var bagRows = Sides[0].Rows(Gap, 490, 60);
         var bagSide = UiFactory.Element("Inventory", root);
         bagRows[0].Apply(bagSide);
         var bag = UiFactory.Element("Inventory_Slot", bagSide.Owner);
         bag.Stretch();
-        InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
+        window.bagCells = InventoryWindowLayout.BagGrid(bag.Owner, CharacterInventory.BagSize, SlotWindowType.None);
         var sortBag = L.Translated(UiFactory.Button(root, "Button Sort Inventory", L.T("Sort"), ButtonStyle.Gold), "Sort");
         bagRows[1].Columns(Gap, 160, 406)[0].Apply(sortBag.RectTransform);
         sortBag.OnClick.AddListener(window.SortInventory);
 
-        BuildPage(window, root);
+        window.parts = BuildPage(window, root);
         root.SetActive(false);
         return window;
     }
 
-    static void BuildPage(Storage_Window window, SceneObject root)
+    static StorageWindowParts BuildPage(Storage_Window window, SceneObject root)
     {
         var pageRows = Sides[1].Rows(Gap, 490, 60);
         var side = UiFactory.Element("Storage", root);
@@ -91,7 +82,7 @@ public static class Storage_WindowLayout
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = PageColumns;
         });
-        for (var i = 0; i < CharacterInventory.StorageSize; i++) SlotCellLayout.Build(grid.Owner, SlotWindowType.None, PageCell);
+        var cells = Enumerable.Range(0, CharacterInventory.StorageSize).Select(_ => SlotCellLayout.Build(grid.Owner, SlotWindowType.None, PageCell)).ToList();
 
         var plate = UiFactory.Panel(grid.Owner, "Border", PanelStyle.Dark);
         plate.Color = Color.White.WithAlpha(0.94f);
@@ -104,7 +95,7 @@ public static class Storage_WindowLayout
         padlock.RaycastTarget = false;
         var unlock = L.Translated(UiFactory.Button(plate.Owner, "Button", L.T("Unlock"), ButtonStyle.Green), "Unlock");
         unlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, -36), new Vector2(340, 84));
-        unlock.Owner.Find("Text")!.GetBehaviour<Text>()!.FontSize = 30;
+        unlock.Label!.FontSize = 30;
         unlock.OnClick.AddListener(window.UnlockStorageLevel);
         window.border = plate.RectTransform;
 
@@ -128,5 +119,6 @@ public static class Storage_WindowLayout
         var sort = L.Translated(UiFactory.Button(footer.Owner, "Button Sort Storage", L.T("Sort"), ButtonStyle.Gold), "Sort");
         columns[2].Apply(sort.RectTransform);
         sort.OnClick.AddListener(window.SortStorage);
+        return new StorageWindowParts(cells, unlock.Label);
     }
 }

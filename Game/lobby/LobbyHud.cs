@@ -109,7 +109,7 @@ public static class LobbyHud
     static void LeftMiddleButtons(SceneObject group)
     {
         var boss = Feature(group, "Fight Button", "World Boss", ButtonStyle.Red);
-        boss.Find("Text")!.Name = "ShowText";
+        boss.GetBehaviour<Button>()!.Label!.Owner.Name = "ShowText";
         LockLine(boss);
         var promotion = Feature(group, "Promotion", "Promotion", ButtonStyle.Gold);
         LockLine(promotion);

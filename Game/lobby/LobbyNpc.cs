@@ -25,6 +25,9 @@ public class LobbyNpc : Behaviour, IPointerClickHandler
     /// <summary>The tap itself finishes <see cref="tutorialStep"/> (otherwise the window it opens does).</summary>
     public bool tapFinishesStep;
 
+    /// <summary>The stand's light, under its holder; the window the stand opens shows it.</summary>
+    public SceneObject? spotlight;
+
     public void OnPointerClick(PointerEventData pointer) => Tap();
 
     /// <summary>True when the tap was taken.</summary>

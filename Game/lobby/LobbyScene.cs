@@ -232,7 +232,7 @@ public static class LobbyScene
     {
         var npc = new SceneObject(stand.Npc);
         npc.Transform.Position = new Vector3(x, StandY, 0);
-        Spotlight(npc);
+        var light = Spotlight(npc);
         npc.AddBehaviour<SpriteRenderer>(r =>
         {
             r.Sprite = VillageArt.Library.Find(VillageArt.Key(stand.Stand));
@@ -252,6 +252,7 @@ public static class LobbyScene
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
+                n.spotlight = light;
                 // The tutorial's lessons start at these two stands: the adventure gate's tap is itself the step.
                 (n.tutorialStep, n.tapFinishesStep) = stand.Npc switch
                 {
@@ -295,8 +296,8 @@ public static class LobbyScene
         return (tag, name);
     }
 
-    /// <summary>The stand's light, shown (with its holder) while the stand's window is open.</summary>
-    public static void Spotlight(SceneObject npc)
+    /// <summary>The stand's light "Stand/NPC_STAND", shown (with its holder) while the stand's window is open.</summary>
+    public static SceneObject Spotlight(SceneObject npc)
     {
         var holder = new SceneObject("Stand");
         holder.SetParent(npc, keepWorldPosition: false);
@@ -311,6 +312,7 @@ public static class LobbyScene
             r.OrderInLayer = 9;
         });
         holder.SetActive(false);
+        return light;
     }
 
     static SceneObject Character(Vector3 at)
@@ -367,6 +369,7 @@ public static class LobbyScene
         Game.combat.skillwindow.SkillWindowLayout.Build(windows);
         BattleModesLobby.Build(windows);
         ShopsLobby.Build(windows, hud);
+        Game.social.SocialWindows.Build(windows);
 
         hud.Inventory.OnClick.AddListener(() =>
         {
@@ -380,7 +383,7 @@ public static class LobbyScene
         CharacterFeatures(windows, hud);
         if (SceneObject.FindByPath("NPC_Adventure") is { } gate && gate.GetBehaviour<LobbyNpc>() is { } adventure)
         {
-            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, gate.Find("Stand/NPC_STAND"), AudioManager.instance?.auditoClipUI.PopUpWindow));
+            var gateOpener = gate.AddBehaviour<NPCAdventure>(n => (n.worldMap, n.NPC_STAND, n.audioClip) = (worldMap, adventure.spotlight, AudioManager.instance?.auditoClipUI.PopUpWindow));
             worldMap.targetNPC = gateOpener;
             adventure.open = gateOpener.Open;
         }

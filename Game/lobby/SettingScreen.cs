@@ -38,7 +38,7 @@ public static class SettingScreen
         var toggles = new[] { "Low", "Medium", "High" }.Select((label, i) =>
         {
             var toggle = UiFactory.Toggle(content, "Q " + label, L.T(label), group);
-            L.Translated(toggle.Owner.Find("Label")!.GetBehaviour<Text>()!, label);
+            L.Translated(toggle.Label!, label);
             var quality = i;
             toggle.OnValueChanged.AddListener(on => { if (on) settings.QChange(quality); });
             return toggle;

@@ -26,8 +26,9 @@ public class SettingWindow : WindowsBase
     public Toggle? q_l, q_m, q_h;
     List<string> dropdown_options = [];
 
-    /// <summary>The language list panel; its rows are the children of "Panel/Content", each row's first child its selection mark.</summary>
+    /// <summary>The language list panel and its rows' selection marks, language i's at i.</summary>
     public SceneObject? l_window;
+    public IReadOnlyList<SceneObject> l_marks = [];
     public int l_indexSelect;
 
     protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
@@ -80,9 +81,7 @@ public class SettingWindow : WindowsBase
     public void LanguageWindowSelect(int index)
     {
         l_indexSelect = index;
-        if (l_window?.Find("Panel/Content") is { } rows)
-            for (var i = 0; i < rows.ChildCount; i++)
-                if (rows.GetChild(i).ChildCount > 0) rows.GetChild(i).GetChild(0).SetActive(i == index);
+        for (var i = 0; i < l_marks.Count; i++) l_marks[i].SetActive(i == index);
         dropdown?.SetValueWithoutNotify(index);
     }
 

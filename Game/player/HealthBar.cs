@@ -61,8 +61,7 @@ public class HealthBar : Behaviour
         var slider = UiFactory.Slider(root.Owner, "Bar", 0, 1, 1);
         ((RectTransform)slider.Transform).Stretch();
         // The slider's track leaves room for a handle above and below; a bar this thin has none.
-        foreach (var part in new[] { "Background", "Fill Area" })
-            if (slider.Owner.Find(part)?.Transform is RectTransform inner) inner.Stretch();
+        foreach (var inner in new[] { slider.BackgroundRect, slider.FillRect?.ParentRect }) inner?.Stretch();
         slider.Interactable = false;
         if (slider.FillRect?.Owner.GetBehaviour<Image>() is { } fill) fill.Color = UiTheme.Red;
         if (slider.HandleRect != null) slider.HandleRect.Owner.SetActive(false);

@@ -32,7 +32,6 @@ public class LEVELUP_HUD : Behaviour
             return;
         }
         canvas ??= GetBehaviour<Canvas>();
-        textLevelUp ??= levelUp?.Find("level up/Text (TMP)")?.GetBehaviour<Text>();
         instance = this;
         if (textLevelUp != null) textLevelUp.Content = LevelText();
     }
@@ -48,7 +47,7 @@ public class LEVELUP_HUD : Behaviour
     {
         StopAllRoutines();
         if (textLevelUp != null) textLevelUp.Content = LevelText();
-        if (Owner.ChildCount > 0) Owner.GetChild(0).SetActive(true);
+        levelUp?.SetActive(true);
         if (AudioManager.instance is { IsAlive: true } audio) AudioManager.PlaySFX(audio.auditoClipUI.levelup, 1f);
         StartRoutine(Hide());
     }

@@ -6,7 +6,7 @@ using Game.shell.language;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
@@ -59,6 +59,32 @@ public sealed class RecordChange(string what = "a change of the player's records
             return;
         }
         owner.StartRoutine(AfterPending(makeChange));
+    }
+
+    /// <summary>
+    /// Counts a change that the database server makes in the player's records for the game (a mail's claim
+    /// placing items in the bag) as one being written, until the handle is disposed once its answer is taken
+    /// over: the game's own changes wait for it as they wait for each other, so none is made from slots or
+    /// currencies the server is changing meanwhile. Main thread only.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        var run = GameRuntime.Current;
+        if (!IsPending) (inFlight, writingIn) = (0, run);
+        inFlight++;
+        return new Holding(run);
+    }
+
+    sealed class Holding(GameRuntime run) : IDisposable
+    {
+        bool released;
+
+        public void Dispose()
+        {
+            if (released) return;
+            released = true;
+            if (ReferenceEquals(writingIn, run) && inFlight > 0) inFlight--;
+        }
     }
 
     static IEnumerator AfterPending(Action makeChange)
@@ -295,7 +321,7 @@ public sealed class RecordChange(string what = "a change of the player's records
         if (levelling is { } after) PlayerStatus.instance?.AdoptLevelling(after);
         if (GameCounter.instance is { } counter)
             foreach (var (name, array) in counters) counter.AdoptCounter(name, array);
-        foreach (var mail in mails) MailBoxWindow.mailList.Add(mail);
+        foreach (var mail in mails) MailBoxWindow.Received(mail);
         foreach (var followUp in followUps) followUp();
     }
 }

@@ -14,9 +14,6 @@ namespace Game.shops;
 /// </summary>
 public static class ShopkeeperLayout
 {
-    /// <summary>The light under a shopkeeper, shown with its holder while its shop is open.</summary>
-    public const string LightPath = "Stand/NPC_STAND";
-
     /// <summary>The holder of the shopkeepers' name tags on the stands' tag canvas; the house shows and hides it with its own tag.</summary>
     public static SceneObject Tags(SceneObject house)
     {
@@ -34,7 +31,7 @@ public static class ShopkeeperLayout
     /// <paramref name="looks"/> and named by <paramref name="label"/> (a text key); its object is named by the
     /// last part of <paramref name="path"/>.
     /// </summary>
-    public static SceneObject Build(SceneObject house, SceneObject tags, string path, float x, string label, string[] looks)
+    public static ShopkeeperParts Build(SceneObject house, SceneObject tags, string path, float x, string label, string[] looks)
     {
         var keeper = new SceneObject(path[(path.LastIndexOf('/') + 1)..]);
         keeper.SetParent(house, keepWorldPosition: false);
@@ -46,7 +43,7 @@ public static class ShopkeeperLayout
             b.Offset = new Vector2(0, 1.15f);
             b.IsTrigger = true;
         });
-        LobbyScene.Spotlight(keeper);
+        var light = LobbyScene.Spotlight(keeper);
         var figure = new SceneObject("Figure");
         figure.SetParent(keeper, keepWorldPosition: false);
         figure.AddBehaviour<PlayerStatus>(p => (p.isPlayer, p.hair_index, p.face_index) = (false, path.Length % 4, path.Length % 3));
@@ -56,6 +53,6 @@ public static class ShopkeeperLayout
                 if (CharacterLooks.Find(look) is { } suit) m.suitDataList.Add(suit);
         });
         LobbyScene.NameTag(tags, keeper.Name + " Tag", keeper, 2.7f, label, new Vector2(150, 34), UiTheme.SmallSize);
-        return keeper;
+        return new ShopkeeperParts(keeper, light);
     }
 }

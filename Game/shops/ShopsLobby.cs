@@ -70,11 +70,11 @@ public static class ShopsLobby
     }
 
     /// <summary>A shopkeeper's shop: its data, title and kind, its light and its sound.</summary>
-    static NPCShop Keeper(SceneObject keeper, string fileName, string shopName, NPCShop.shopItem kind) =>
-        keeper.AddBehaviour<NPCShop>(n =>
+    static NPCShop Keeper(ShopkeeperParts keeper, string fileName, string shopName, NPCShop.shopItem kind) =>
+        keeper.Keeper.AddBehaviour<NPCShop>(n =>
         {
             (n.fileName, n.shopName, n.shopItems) = (fileName, shopName, kind);
-            n.NPC_STAND = keeper.Find(ShopkeeperLayout.LightPath);
+            n.NPC_STAND = keeper.Light;
             n.audioclip = AudioManager.instance?.auditoClipUI.PopUpWindow;
             n.shopData = ShopDataLoader.Load(fileName, ItemPoolManager.instance);
         });

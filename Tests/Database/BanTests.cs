@@ -129,14 +129,14 @@ public class BanTests
     {
         using var world = new ServerWorld();
         var player = await world.NewPlayer("ann");
-        await player.Record().SetRawJson("""{"status":{"characterName":"Ann","isBan":false},"counter":{"n":1},"mail":{"m1":"hi"}}""");
+        await player.Record().SetRawJson("""{"status":{"characterName":"Ann","isBan":false},"counter":{"n":1},"quest":{"m1":"hi"}}""");
         var events = new List<string>();
         void Watch(string path) => player.Record(path).ValueChanged += (_, e) =>
         {
             lock (events) events.Add(path + ": " + (e.Error?.Message ?? e.Snapshot!.GetRawJson()));
         };
         Watch("counter");
-        Watch("mail");
+        Watch("quest");
         Watch("status/characterName");
         await Until(() => events.Count == 3);
 
@@ -146,7 +146,7 @@ public class BanTests
         await world.Operator.Reference("GameServer/1/User/" + player.Uid + "/counter/n").SetValue(2);
         await Until(() => events.Count == 6);
         await Task.Delay(200);
-        Assert.Equal(["counter: {\"n\":1}", "mail: {\"m1\":\"hi\"}", "status/characterName: \"Ann\"", "counter: Permission denied", "mail: Permission denied",
+        Assert.Equal(["counter: {\"n\":1}", "quest: {\"m1\":\"hi\"}", "status/characterName: \"Ann\"", "counter: Permission denied", "quest: Permission denied",
             "status/characterName: \"Ann (banned)\""], Sorted(events));
         Assert.Equal("Permission denied", await Outcome.Of(player.Record("counter").GetValueAsync()));
     }

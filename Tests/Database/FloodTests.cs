@@ -229,15 +229,15 @@ public class FloodTests
         using var me = db.NewUser("u1");
         var record = me.Reference("GameServer/1/User/u1");
         var big = new string('x', 2000);
-        var refused = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("mail/a").SetValue(big));
+        var refused = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("quest/a").SetValue(big));
         Assert.Equal("The write holds about 2 KiB; one write may hold at most 1 KiB.", refused.Message);
-        for (var i = 0; i < 4; i++) await record.Child("mail/m" + i).SetValue(new string('y', 900));
-        var full = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("mail/m4").SetValue(new string('y', 900)));
+        for (var i = 0; i < 4; i++) await record.Child("quest/m" + i).SetValue(new string('y', 900));
+        var full = await Assert.ThrowsAsync<DatabaseException>(() => record.Child("quest/m4").SetValue(new string('y', 900)));
         Assert.StartsWith("The record \"GameServer/1/User/u1\" would hold about 5 KiB; a record may hold at most 4 KiB.", full.Message);
-        await record.Child("mail/m0").Remove();
-        await record.Child("mail/m4").SetValue(new string('y', 500));
+        await record.Child("quest/m0").Remove();
+        await record.Child("quest/m4").SetValue(new string('y', 500));
         // The operator is not bound by the limits.
-        await db.Operator.Reference("GameServer/1/User/u1/mail/huge").SetValue(new string('z', 20_000));
-        await record.Child("mail/huge").Remove();
+        await db.Operator.Reference("GameServer/1/User/u1/quest/huge").SetValue(new string('z', 20_000));
+        await record.Child("quest/huge").Remove();
     }
 }

@@ -99,13 +99,13 @@ public class ServerTests
         var connected = new List<bool>();
         alice.Reference(".info/connected").ValueChanged += (_, e) => connected.Add(e.Snapshot!.AsBool());
         var added = new List<string>();
-        alice.Reference("GameServer/1/User/alice/mail").ChildAdded += (_, e) => added.Add(e.Snapshot!.Key!);
-        await alice.Reference("GameServer/1/User/alice/mail/m1").SetValue("hi");
+        alice.Reference("GameServer/1/User/alice/quest").ChildAdded += (_, e) => added.Add(e.Snapshot!.Key!);
+        await alice.Reference("GameServer/1/User/alice/quest/m1").SetValue("hi");
         await Until(() => added.Count == 1);
 
         server.Dispose();
         await Until(() => connected.LastOrDefault() == false && connected.Contains(true));
-        await db.Operator.Reference("GameServer/1/User/alice/mail/m2").SetValue("while away");
+        await db.Operator.Reference("GameServer/1/User/alice/quest/m2").SetValue("while away");
         using var again = new DatabaseServer(db.Engine, port);
         again.Start();
         await Until(() => added.Count == 2);

@@ -44,19 +44,7 @@ public sealed class LobbyFlowTests
     static void Play()
     {
         using var w = new SignInWorld();
-        w.Open("2_Login");
-        var login = w.Find<Online_Login>();
-        w.StepUntil(() => login.login_root!.ActiveSelf, "the sign-in buttons");
-        login.re_email!.Text = "smith@example.com";
-        login.re_pass!.Text = "hammer-and-tongs";
-        login.RegisterMail();
-        w.StepUntil(() => w.Scene == "3_Create Character", "character creation");
-        var create = w.Find<Scene_CreateCharacter>();
-        w.StepUntil(() => create.suit_index == 0, "the first class");
-        create.NextSuit();
-        create.name_txt!.Text = "Wayland";
-        create.CreateCharacter();
-        w.StepUntil(() => w.Scene == "4_Lobby", "the lobby");
+        w.NewCharacter("smith@example.com", "hammer-and-tongs", "Wayland", create => create.NextSuit());
 
         // What the player has earned by now: coins, diamonds, levels and points, materials in the bag.
         var user = "GameServer/" + Online_Login.server + "/User/" + w.SignIn.Uid;

@@ -148,6 +148,16 @@ internal sealed class HeadlessLobby : IDisposable
     }
 
     /// <summary>Opens a window, lets it finish opening, notes <paramref name="paths"/> and closes it again.</summary>
+    /// <summary>Notes, under <paramref name="path"/>, where the plain message box's button lies, the box shown for the measure.</summary>
+    public void NoteMessageBoxButton(string path)
+    {
+        Game.shell.ui.Warning_Window.ShowWarning("?", Game.shell.ui.WarningAction.None, null, "Close");
+        Frames(30);
+        Note(path);
+        Game.shell.ui.Warning_Window.warning!.Close();
+        Frames(3);
+    }
+
     public void Measure(Action open, Action close, IEnumerable<string> paths)
     {
         open();

@@ -5,6 +5,7 @@ using Game.progression.tutorial;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.startup;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Engine;
 using Platform.UI.Widgets;
@@ -110,6 +111,12 @@ internal sealed class LobbyWorld : IDisposable
 
     /// <summary>Runs frames until the change of the records in flight has landed and the game has taken it.</summary>
     public void Settle() => W.StepUntil(() => !RecordChange.IsPending, "the change's write");
+
+    /// <summary>The lost-item mails of a box (the mail the game sends for what found no room in the bag); the
+    /// box also holds the copies of the operators' server-wide mails.</summary>
+    public static int LostItems(DataSnapshot box) => box.Children.Count(m => m.Child("mailType").AsInt() == MailData.LOST_ITEM);
+
+    public List<DataSnapshot> LostItemMails() => [.. Read("mail").Children.Where(m => m.Child("mailType").AsInt() == MailData.LOST_ITEM)];
 
     /// <summary>Waits until the database holds what the game wrote.</summary>
     public void Landed(string path, Func<DataSnapshot, bool> holds) => W.StepUntil(() => holds(Read(path)) && !RecordChange.IsPending, path);

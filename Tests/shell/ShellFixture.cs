@@ -11,6 +11,7 @@ using Game.shell.signin;
 using Game.shell.ui;
 using Game.shops.diamondshop;
 using Game.social;
+using Game.social.mail;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Input;

@@ -89,7 +89,7 @@ public static class CombatArt
     public static SceneObject DamageNumberTemplate(DamageCounterType kind)
     {
         var root = SceneObject.CreateTemplate("Damage " + kind);
-        root.AddBehaviour<FontDamageCounter>();
+        var counter = root.AddBehaviour<FontDamageCounter>();
         var motion = Child(root, "animator");
         var critical = kind == DamageCounterType.critical;
         motion.AddBehaviour<DamagePop>(p =>
@@ -98,7 +98,7 @@ public static class CombatArt
             p.scale = critical ? 1.35f : 1f;
             p.rise = kind == DamageCounterType.heal ? 1.1f : 0.9f;
         });
-        if (kind == DamageCounterType.miss) motion.AddBehaviour<Animator>(a => a.Controller = MissController());
+        if (kind == DamageCounterType.miss) counter.miss = motion.AddBehaviour<Animator>(a => a.Controller = MissController());
         if (critical)
         {
             var burst = Child(motion, "burst");
@@ -118,7 +118,7 @@ public static class CombatArt
                 r.SortingLayer = "Effect";
                 r.OrderInLayer = 100;
             });
-        text.AddBehaviour<DamageText>(t =>
+        counter.mesh = text.AddBehaviour<DamageText>(t =>
         {
             t.glyphs = glyphs;
             t.Color = NumberColor(kind);
@@ -186,7 +186,7 @@ public static class CombatArt
         rt.SizeDelta = new Vector2(200, 32);
         var icon = SceneObject.CreateTemplate("Buff Icon", new RectTransform());
         ((RectTransform)icon.Transform).SizeDelta = new Vector2(30, 30);
-        icon.AddBehaviour<Image>(i =>
+        var frame = icon.AddBehaviour<Image>(i =>
         {
             i.Sprite = Find(IconFrameKey);
             i.Type = Platform.UI.Widgets.ImageType.Filled;
@@ -203,7 +203,7 @@ public static class CombatArt
         var count = UiFactory.Label(icon, "Text", "", 14, UiTheme.TextLight, Alignment.BottomRight);
         count.Bold = true;
         count.RectTransform.Stretch(new UiPadding(0, 0, -4, -4));
-        icon.AddBehaviour<BuffIconView>();
+        icon.AddBehaviour<BuffIconView>(v => (v.frame, v.count, v.picture) = (frame, count, picture));
         row.AddBehaviour<Buff_HUD>(h => h.Buff_HUD_Mode = icon);
         return row;
     }

@@ -320,8 +320,8 @@ public class CombatManager : Behaviour, IBattleSides
             {
                 // Once a chapter: a banner that has played its clip stays away until the next chapter begins.
                 bannerChapter = chapter;
-                if (endOfChapters.ChildCount > 0 && endOfChapters.GetChild(0).GetBehaviour<Text>() is { } text)
-                    text.Content = string.Format(CultureInfo.InvariantCulture, BannerText, chapter);
+                if (endOfChapters.GetParts<BannerParts>() is { } banner)
+                    banner.Text.Content = string.Format(CultureInfo.InvariantCulture, BannerText, chapter);
                 endOfChapters.SetActive(false);
                 endOfChapters.SetActive(true);
             }
@@ -798,10 +798,10 @@ public class CombatManager : Behaviour, IBattleSides
         if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
-    /// <summary>A switch's "on" mark: its first child's first child.</summary>
+    /// <summary>A switch's "on" mark, as its layout made it.</summary>
     static void Indicator(SceneObject? button, bool on)
     {
-        if (button is { ChildCount: > 0 } && button.GetChild(0) is { ChildCount: > 0 } holder) Show(holder.GetChild(0), on);
+        if (button.GetParts<SwitchParts>() is { } parts) Show(parts.On, on);
     }
 
     public void Auto()

@@ -52,7 +52,7 @@ public static class CombatScene
     {
         ShellScreens.EnsureShell();
         ResourceLibrary.Register(Buff_HUD.TemplatePath, () => CombatArt.BuffRowTemplate());
-        var camera = Camera();
+        var (camera, spawn) = Camera();
         CombatArt.DamageCounters();
         _ = BattleHud.Canvas;
         var pause = new SceneObject("PauseCombat").AddBehaviour<PauseCombat>();
@@ -64,7 +64,7 @@ public static class CombatScene
             // A developer scene that builds this battle under its own name fights it there.
             m.battleScene = scene.Name;
             m.map_camera = camera.Transform;
-            m.spawnpoint = camera.Owner.Find("Spawn Point")!.Transform;
+            m.spawnpoint = spawn.Transform;
             m.playerCombat = hero;
             m.ItemDrop_template = DropIcon();
         });
@@ -75,7 +75,8 @@ public static class CombatScene
         AudioManager.PlayBGM(GameAudio.System.Clips.Get(GameSounds.BattleTheme));
     }
 
-    static Camera Camera()
+    /// <summary>The battle's camera and, ahead of it, the point where the waves appear.</summary>
+    static (Camera Camera, SceneObject Spawn) Camera()
     {
         var o = new SceneObject("Main Camera") { Tag = Platform.World2D.Camera.MainCameraTag };
         o.Transform.Position = new Vector3(CameraStartX, CombatManager.CameraHeight, -10);
@@ -87,7 +88,7 @@ public static class CombatScene
         var spawn = new SceneObject("Spawn Point");
         spawn.SetParent(o, keepWorldPosition: false);
         spawn.Transform.LocalPosition = new Vector3(SpawnAhead, BattleMap.GroundY - CombatManager.CameraHeight, 10);
-        return view;
+        return (view, spawn);
     }
 
     /// <summary>The content's hero of the player's class, on the player's status, dressed in the player's equipment.</summary>
@@ -181,7 +182,7 @@ public static class CombatScene
         var (bannerPlace, warningPlace) = Two(middle.Rows(Gap, 1, 1, 3).Take(2).Select(b => b.Centered(0.42f, 0.9f)).ToArray());
         manager.endOfChapters = Banner(root, "End Of Chapters", bannerPlace, PanelStyle.Dark, UiTheme.Gold);
         manager.warnning_Boss = Banner(root, "Warning Boss", warningPlace, PanelStyle.Dark, UiTheme.Red);
-        if (manager.warnning_Boss.GetChild(0).GetBehaviour<Text>() is { } warning) L.Translated(warning, "Boss approaching!").Content = L.T("Boss approaching!");
+        L.Translated(manager.warnning_Boss.GetParts<BannerParts>()!.Text, "Boss approaching!").Content = L.T("Boss approaching!");
 
         PausePanel(root, manager, pause, pauseButton);
     }
@@ -200,7 +201,8 @@ public static class CombatScene
         manager.autoSkillAlert = parts.AutoSkillAlert;
     }
 
-    /// <summary>A switch: a button whose first child holds the "on" mark as its first child.</summary>
+    /// <summary>A switch: a button whose first child holds the "on" mark as its first child; the button holds
+    /// the mark as <see cref="SwitchParts"/>.</summary>
     static Button Switch(SceneObject parent, string name, string label)
     {
         var button = UiFactory.Button(parent, name, "", ButtonStyle.Grey);
@@ -213,7 +215,8 @@ public static class CombatScene
         mark.RaycastTarget = false;
         mark.RectTransform.Stretch();
         mark.Owner.SetActive(false);
-        if (button.Owner.Find("Text")?.GetBehaviour<Text>() is { } text) L.Translated(text, label).Content = L.T(label);
+        button.Owner.HoldParts(new SwitchParts(mark.Owner));
+        L.Translated(button.Label!, label).Content = L.T(label);
         return button;
     }
 
@@ -222,7 +225,7 @@ public static class CombatScene
     {
         var toggle = UiFactory.Toggle(parent, "Speed", "x1.5");
         var rt = (RectTransform)toggle.Transform;
-        var icon = toggle.Owner.Find("Background")?.GetBehaviour<Image>();
+        var icon = toggle.TargetGraphic as Image;
         var warning = Notice(parent, "Speed Warning", "x1.5 opens at level 5", UiBox.Whole.Rows(0, 1, 1)[1]);
         var scale = toggle.Owner.AddBehaviour<TimeScale>(t => (t.icon, t.warning) = (icon, warning));
         toggle.OnValueChanged.AddListener(_ => scale.OnChangeValue());
@@ -242,7 +245,8 @@ public static class CombatScene
         return panel.Owner;
     }
 
-    /// <summary>A banner whose first child is its text; its clip plays once and the battle then hides it.</summary>
+    /// <summary>A banner whose first child is its text (held as <see cref="BannerParts"/>); its clip plays once
+    /// and the battle then hides it.</summary>
     static SceneObject Banner(SceneObject parent, string name, UiBox place, PanelStyle style, Color color)
     {
         var panel = UiFactory.Panel(parent, name, style);
@@ -252,6 +256,7 @@ public static class CombatScene
         text.Bold = true;
         text.RectTransform.Stretch(UiPadding.All(8));
         text.Owner.SetAsFirstSibling();
+        panel.Owner.HoldParts(new BannerParts(text));
         panel.Owner.AddBehaviour<PopIn>();
         panel.Owner.AddBehaviour<Animator>(a => a.Controller = new AnimationController
         {
@@ -421,6 +426,7 @@ public static class CombatScene
         var picture = UiFactory.Image(cell, "Icon");
         picture.RectTransform.Stretch(UiPadding.All(10));
         picture.RaycastTarget = false;
+        cell.HoldParts(new DropCellParts(picture));
         var (videoPlace, lobbyPlace) = Two(buttonsPlace.Columns(2 * Gap, 1, 1));
         var video = L.Translated(UiFactory.Button(parts.Content.Owner, "View ADS", L.T("Watch a video: x1.5"), ButtonStyle.Gold), "Watch a video: x1.5");
         videoPlace.Apply(video.RectTransform);

@@ -3,8 +3,9 @@ using Platform.UI.Widgets;
 
 namespace Game.combat.buffs;
 
-/// <summary>The parts of one buff icon: its frame (whose fill shows the time left), its stack count under
-/// "Text" and its picture at "Mask/btn_icon". It writes a count only when the count changes.</summary>
+/// <summary>The parts of one buff icon, as its template made them: its frame (whose fill shows the time left),
+/// its stack count under "Text" and its picture at "Mask/btn_icon". It writes a count only when the count
+/// changes.</summary>
 public class BuffIconView : Behaviour
 {
     static readonly string[] counts = Enumerable.Range(0, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -15,12 +16,7 @@ public class BuffIconView : Behaviour
 
     int shownStack = -1;
 
-    protected override void OnCreate()
-    {
-        frame ??= GetBehaviour<Image>();
-        count ??= Owner.Find("Text")?.GetBehaviour<Text>();
-        picture ??= Owner.Find("Mask/btn_icon")?.GetBehaviour<Image>();
-    }
+    protected override void OnCreate() => frame ??= GetBehaviour<Image>();
 
     /// <summary>The stack in decimal, or nothing (-1 or below).</summary>
     public void ShowStack(int stack)

@@ -87,8 +87,9 @@ public class Buff_HUD : Behaviour
         var icon = SceneObject.Instantiate(Buff_HUD_Mode, Owner);
         icon.Name = _buff.BuffName;
         var debuff = follow?.team is { } mine && _buff.Creator?.combat?.team is { } theirs && mine != theirs;
-        if (icon.GetBehaviour<Image>() is { } frame) frame.Color = debuff ? DeBuff_Color : Buff_Color;
-        if (icon.Find("Mask/btn_icon")?.GetBehaviour<Image>() is { } picture) picture.Sprite = _buff.IconSprite;
+        var view = icon.GetBehaviour<BuffIconView>();
+        if (view?.frame is { } frame) frame.Color = debuff ? DeBuff_Color : Buff_Color;
+        if (view?.picture is { } picture) picture.Sprite = _buff.IconSprite;
         PlaceIcons();
     }
 
@@ -115,7 +116,7 @@ public class Buff_HUD : Behaviour
     public void RemoveTrigger(CharacterCombat? Killer)
     {
         Unsubscribe();
-        for (var i = Owner.ChildCount - 1; i >= 0; i--) SceneObject.DestroyNow(Owner.GetChild(i));
+        foreach (var icon in Owner.Children.ToList()) SceneObject.DestroyNow(icon);
     }
 
     void Unsubscribe()

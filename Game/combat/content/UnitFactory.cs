@@ -108,7 +108,7 @@ public static class UnitFactory
         // A bar is only a picture: a press there reaches the unit under it.
         foreach (var graphic in bar.Owner.GetBehavioursInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
         // In the fight's own texture, so that every bar over the units draws in one go.
-        if (bar.bar?.Owner.Find("Background")?.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.Widgets.ImageType.Simple);
+        if (bar.bar?.BackgroundRect?.Owner.GetBehaviour<Image>() is { } track) (track.Sprite, track.Type) = (CombatArt.Find(CombatArt.BarBackKey), Platform.UI.Widgets.ImageType.Simple);
         if (bar.bar?.FillRect?.Owner.GetBehaviour<Image>() is { } fill)
             (fill.Sprite, fill.Type, fill.Color) = (CombatArt.Find(CombatArt.BarFillKey), Platform.UI.Widgets.ImageType.Simple, team == Team.Team1 ? UiTheme.Green : UiTheme.Red);
     }

@@ -103,7 +103,7 @@ public static class CombatDevScene
         var noCooldown = UiFactory.Toggle(panel.Owner, "No Cooldown", "No cooldown");
         rows[2].Apply(noCooldown.RectTransform);
         noCooldown.IsOn = false;
-        noCooldown.Owner.Find("Label")!.GetBehaviour<Text>()!.Color = UiTheme.TextLight;
+        noCooldown.Label!.Color = UiTheme.TextLight;
         noCooldown.OnValueChanged.AddListener(tools.SetNoCoolDown);
         var kills = rows[3].Columns(8, 1, 1);
         Button(panel.Owner, "Kill Monster", "Kill one", kills[0], tools.KillMonster);
@@ -183,7 +183,7 @@ public static class CombatDevScene
         }
         var speed = UiFactory.Button(canvas, "Speed Button", "x1", ButtonStyle.Green);
         speed.RectTransform.Place(Vector2.One, new Vector2(-UiTheme.SafeMargin - 60, -UiTheme.SafeMargin - 32), new Vector2(120, 64));
-        var label = speed.Owner.Find("Text")!.GetBehaviour<Text>()!;
+        var label = speed.Label!;
         speed.OnClick.AddListener(() => label.Content = "x" + battle.NextSpeed());
     }
 

@@ -31,10 +31,11 @@ public static class BattleMap
         var layers = BiomeArt.Layers(biome);
         var root = SceneObject.CreateTemplate("Map " + biome);
         root.Transform.Position = new Vector3(0, GroundY, 0);
-        root.AddBehaviour<MapController>();
+        var controller = root.AddBehaviour<MapController>();
 
         var sky = layers[0];
         var drift = Child(root, "Sky");
+        controller.drift = drift.Transform;
         var skyTile = Child(drift, "Tile");
         // Twice as wide as drawn, so the sky still covers the view while it catches up with the camera.
         skyTile.Transform.LocalPosition = new Vector3(-sky.Width, sky.Bottom, 0);

@@ -5,7 +5,7 @@ namespace Game.combat.map;
 /// <summary>
 /// The scrolling map of one biome's battle: the distance travelled (which decides when waves spawn), the
 /// scrolling speed the battle controller sets every frame, and the offset (the battle camera's x) it hands
-/// to its parallax layers. Its first child drifts after the offset.
+/// to its parallax layers. Its sky (its first child, <see cref="drift"/>) drifts after the offset.
 /// </summary>
 public class MapController : Behaviour
 {
@@ -15,6 +15,9 @@ public class MapController : Behaviour
     public float position;
     public float offstX;
     public Map_Scroller_Manager[] map_Scroller_Managers = [];
+
+    /// <summary>The layer that drifts after the offset, as the map's layout made it.</summary>
+    public Transform? drift;
 
     protected override void OnStart()
     {
@@ -35,9 +38,8 @@ public class MapController : Behaviour
             layer.multipleSpeed = speed;
             layer.offstX = offstX;
         }
-        if (Owner.ChildCount == 0) return;
-        var first = Owner.GetChild(0).Transform;
-        var p = first.LocalPosition;
-        first.LocalPosition = p with { X = p.X + (offstX - p.X) / 100 };
+        if (drift == null) return;
+        var p = drift.LocalPosition;
+        drift.LocalPosition = p with { X = p.X + (offstX - p.X) / 100 };
     }
 }

@@ -46,9 +46,9 @@ public class DamageCounterManager : Behaviour
         if (instance is not { IsAlive: true } manager || manager.Template(damageType) is not { } template) return null;
         var copy = SpawnPool.Spawn(template, position);
         copy.Transform.LocalRotation = 0;
-        if (damageType == DamageCounterType.miss && copy.ChildCount > 0) copy.GetChild(0).GetBehaviour<Animator>()?.SetBool("IsMiss", true);
         var counter = copy.GetBehaviour<FontDamageCounter>();
         if (counter == null) return null;
+        if (damageType == DamageCounterType.miss) counter.miss?.SetBool("IsMiss", true);
         counter.Direction = damageType == DamageCounterType.heal ? 0 : team == Team.Team1 ? -1 : 1;
         return counter;
     }

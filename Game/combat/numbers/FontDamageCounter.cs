@@ -1,18 +1,18 @@
 using System.Numerics;
 using Game.combat.attacks;
 using Platform.Engine;
+using Platform.World2D;
 
 namespace Game.combat.numbers;
 
 /// <summary>
-/// One floating text: it shows its message on the text mesh at "animator/text", drifts sideways away from
-/// the battle line and ends after 1.5 s. Numbers are written straight into its own buffer, so a hit's text
-/// costs no new string.
+/// One floating text: it shows its message on the text mesh its template made ("animator/text"), drifts
+/// sideways away from the battle line and ends after 1.5 s. Numbers are written straight into its own
+/// buffer, so a hit's text costs no new string.
 /// </summary>
 public class FontDamageCounter : Behaviour, IPoolable
 {
     public const float LifeTime = 1.5f;
-    public const string TextPath = "animator/text";
 
     public int Direction;
     public float time = LifeTime;
@@ -20,7 +20,10 @@ public class FontDamageCounter : Behaviour, IPoolable
     readonly char[] letters = new char[ShortNumber.MaxLength + 4];
     int length;
     string? written = "";
-    DamageText? mesh;
+
+    /// <summary>The text mesh, and a miss's wobble, as the template made them.</summary>
+    public DamageText? mesh;
+    public Animator? miss;
 
     /// <summary>The message shown.</summary>
     public string text
@@ -47,7 +50,6 @@ public class FontDamageCounter : Behaviour, IPoolable
 
     void Show()
     {
-        mesh ??= Owner.Find(TextPath)?.GetBehaviour<DamageText>();
         mesh?.Show(letters.AsSpan(0, length));
     }
 

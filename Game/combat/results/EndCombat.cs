@@ -61,7 +61,7 @@ public class EndCombat : Behaviour
         {
             var icon = SceneObject.Instantiate(ShowDropItem_GUI, Show_Item_earned_panel);
             icon.SetActive(true);
-            if (icon.ChildCount > 0 && icon.GetChild(0).GetBehaviour<Image>() is { } image) image.Sprite = item.itemIcon;
+            if (icon.GetParts<DropCellParts>() is { } cell) cell.Icon.Sprite = item.itemIcon;
         }
     }
 

@@ -22,15 +22,13 @@ public class CoolDownSkill : Behaviour
     /// <summary>The abilities already counted down this frame: one slotted twice runs down once.</summary>
     public List<string> saveSkinnNameToCheck = [];
 
+    /// <summary>The name of a skill button in its panel.</summary>
     public static string ButtonPath(int slot) => "btn skill_" + (slot + 1);
-    public static string IconPath(int slot) => ButtonPath(slot) + "/Image/mask icon/icon skill";
-    public static string FillPath(int slot) => ButtonPath(slot) + "/Image/cooldown";
-    public static string LabelPath(int slot) => FillPath(slot) + "/Text (TMP) cooldown";
 
     protected override void OnStart()
     {
         instance = this;
-        FindParts(skillPanel, cooldown, textCoolDown);
+        TakeParts(skillPanel, cooldown, textCoolDown);
         InitSetup();
     }
 
@@ -39,13 +37,17 @@ public class CoolDownSkill : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Finds the fills and labels of the four buttons and blanks the labels.</summary>
-    internal static void FindParts(SceneObject? panel, Image?[] fills, Text?[] labels)
+    /// <summary>The four buttons' parts, as the panel's layout made them (none on a panel it did not make).</summary>
+    static IReadOnlyList<SkillButtonParts> Buttons(SceneObject? panel) => panel.GetParts<SkillButtonsLayout.Parts>()?.Slots ?? [];
+
+    /// <summary>Takes the fills and labels of the four buttons and blanks the labels.</summary>
+    internal static void TakeParts(SceneObject? panel, Image?[] fills, Text?[] labels)
     {
+        var buttons = Buttons(panel);
         for (var i = 0; i < SkillClass.SlotCount; i++)
         {
-            fills[i] = panel?.Find(FillPath(i))?.GetBehaviour<Image>();
-            labels[i] = panel?.Find(LabelPath(i))?.GetBehaviour<Text>();
+            fills[i] = i < buttons.Count ? buttons[i].Cooldown : null;
+            labels[i] = i < buttons.Count ? buttons[i].Seconds : null;
             if (labels[i] != null) labels[i]!.Content = " ";
         }
     }
@@ -76,13 +78,16 @@ public class CoolDownSkill : Behaviour
         var k = player != null ? SkillClass.Of(player.classPlayer) : -1;
         int[] slots = player != null && k >= 0 ? SkillClass.Slots(player, k) : [-1, -1, -1, -1];
         var list = SkillStoreManager.instance?.ClassList(k) ?? [];
+        var buttons = Buttons(panel);
         for (var i = 0; i < SkillClass.SlotCount; i++)
         {
             var entry = SkillClass.At(slots, i, -1);
             if (filled != null && (i >= filled.Length || filled[i] == null)) entry = -1;
-            if (panel?.Find(ButtonPath(i)) is { } button) button.SetActive(entry != -1);
-            if (entry != -1 && panel?.Find(IconPath(i))?.GetBehaviour<Image>() is { } icon)
-                icon.Sprite = entry >= 0 && entry < list.Count ? list[entry]?.skillIcon : null;
+            if (i < buttons.Count)
+            {
+                buttons[i].Button.SetActive(entry != -1);
+                if (entry != -1) buttons[i].Icon.Sprite = entry >= 0 && entry < list.Count ? list[entry]?.skillIcon : null;
+            }
             if (fills[i] != null) fills[i]!.FillAmount = 0;
         }
     }

@@ -25,7 +25,7 @@ public class CoolDownSkill_BossDungion : Behaviour
     protected override void OnStart()
     {
         instance = this;
-        CoolDownSkill.FindParts(skillPanel, cooldown, textCoolDown);
+        CoolDownSkill.TakeParts(skillPanel, cooldown, textCoolDown);
         SetAbilityActionDatas = new AbilityActionData?[SkillClass.SlotCount];
         var player = characterStatus ?? PlayerStatus.instance;
         var k = player != null ? SkillClass.Of(player.classPlayer) : -1;

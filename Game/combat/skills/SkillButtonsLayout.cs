@@ -14,7 +14,9 @@ namespace Game.combat.skills;
 /// Builds a battle's skill buttons on its HUD canvas, at the paths the skill HUDs look up: four round buttons
 /// "btn skill_1" to "btn skill_4" in the lower right, each with its icon under "Image/mask icon/icon skill" and
 /// its cooldown fill and seconds under "Image/cooldown"; and the auto-skill button beside them (its first
-/// child's first child is the "on" mark) with the notice shown when the auto skill needs a VIP level.
+/// child's first child is the "on" mark) with the notice shown when the auto skill needs a VIP level. The
+/// panel holds the <see cref="Parts"/> for the skill HUDs that draw on it; the auto-skill button holds its mark
+/// as <see cref="SwitchParts"/>.
 /// </summary>
 public static class SkillButtonsLayout
 {
@@ -29,8 +31,10 @@ public static class SkillButtonsLayout
     /// <summary>How high the buttons' lower edge sits by default: over two rows of the battle's own buttons.</summary>
     public const float Bottom = UiTheme.SafeMargin + 176;
 
-    /// <summary>What a battle scene binds: the panel of the four buttons, the auto-skill button and its notice.</summary>
-    public sealed record Parts(SceneObject Panel, Button[] Buttons, Button AutoSkill, SceneObject AutoSkillOn, SceneObject AutoSkillAlert);
+    /// <summary>What a battle scene binds: the panel of the four buttons, the auto-skill button and its notice;
+    /// and what the skill HUDs draw, the buttons' icons and cooldowns (slot i's at i).</summary>
+    public sealed record Parts(SceneObject Panel, Button[] Buttons, Button AutoSkill, SceneObject AutoSkillOn, SceneObject AutoSkillAlert,
+        IReadOnlyList<SkillButtonParts> Slots);
 
     /// <summary>The buttons with their lower edge <paramref name="bottom"/> above the canvas's lower edge.</summary>
     public static Parts Build(SceneObject canvas, float bottom = Bottom)
@@ -40,10 +44,13 @@ public static class SkillButtonsLayout
         // Placed by their lower right corner, above the row of the battle's own buttons.
         panel.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, bottom), new Vector2(width, ButtonSize));
         var buttons = new Button[SkillClass.SlotCount];
+        var slots = new List<SkillButtonParts>();
         var places = UiBox.Whole.Columns(Gap, 1, 1, 1, 1);
         for (var i = 0; i < buttons.Length; i++)
         {
-            buttons[i] = SkillButton(panel.Owner, i);
+            var slot = SkillButton(panel.Owner, i);
+            slots.Add(slot);
+            buttons[i] = slot.Button.GetBehaviour<Button>()!;
             places[i].Apply(buttons[i].RectTransform);
         }
 
@@ -57,7 +64,8 @@ public static class SkillButtonsLayout
         mark.RectTransform.Stretch();
         mark.RaycastTarget = false;
         mark.Owner.SetActive(false);
-        ((RectTransform)auto.Owner.Find("Text")!.Transform).Stretch(new UiPadding(40, 10, 4, 8));
+        auto.Owner.HoldParts(new SwitchParts(mark.Owner));
+        auto.Label!.RectTransform.Stretch(new UiPadding(40, 10, 4, 8));
 
         var alert = UiFactory.Panel(canvas, AutoSkillAlertName, PanelStyle.Dark);
         alert.RectTransform.Place(new Vector2(1, 0), new Vector2(-UiTheme.SafeMargin, bottom + ButtonSize + Gap), new Vector2(width, 56));
@@ -66,14 +74,15 @@ public static class SkillButtonsLayout
         alert.Owner.AddBehaviour<Game.shell.behaviours.HideObjectOnTime>(h => h.timeout = 2.5f);
         alert.Owner.SetActive(false);
         auto.Owner.SetActive(false);
-        return new Parts(panel.Owner, buttons, auto, mark.Owner, alert.Owner);
+        return panel.Owner.HoldParts(new Parts(panel.Owner, buttons, auto, mark.Owner, alert.Owner, slots));
     }
 
-    static Button SkillButton(SceneObject panel, int slot)
+    static SkillButtonParts SkillButton(SceneObject panel, int slot)
     {
         var button = UiFactory.IconButton(panel, CoolDownSkill.ButtonPath(slot), null, ButtonStyle.Gold, ButtonSize);
         // The icon button's own picture is not used: the skill's sits in its mask.
-        SceneObject.DestroyNow(button.Owner.Find("Icon")!);
+        SceneObject.DestroyNow(button.Icon!.Owner);
+        button.Icon = null;
         var frame = UiFactory.Image(button.Owner, "Image", UiTheme.RoundButtonSprite(ButtonStyle.Grey), UiTheme.Background);
         frame.RectTransform.Stretch(UiPadding.All(9));
         frame.RaycastTarget = false;
@@ -94,7 +103,7 @@ public static class SkillButtonsLayout
         var seconds = UiFactory.Label(fill.Owner, "Text (TMP) cooldown", " ", UiTheme.TitleSize, UiTheme.TextLight);
         seconds.RectTransform.Stretch();
         seconds.Bold = true;
-        return button;
+        return new SkillButtonParts(button.Owner, icon, fill, seconds);
     }
 
     /// <summary>The buttons of a battle with adventure slots: the four cast through the hero's <c>OnSkill</c>,

@@ -40,6 +40,10 @@ public class SkillPanelManager : WindowsBase
     public SceneObject? passiveBtnAlert;
     public float timeout;
 
+    /// <summary>What the pages draw, from the layout.</summary>
+    public SkillWindowParts? parts;
+
+    /// <summary>Where the window's parts lie under its holder, for the tests that reach them by path.</summary>
     public const string PanelPath = "window/Panel window/";
 
     /// <summary>The player's own skill class: 0 Sword, 1 Mage, 2 Archer, 3 Knight; -1 for class None.</summary>
@@ -88,12 +92,15 @@ public class SkillPanelManager : WindowsBase
     {
         openingPage = page;
         var passive = page == 1;
-        Find<Button>("[passive Tab]")?.Interactable = !passive;
-        Find<Button>("[Ability Tab]")?.Interactable = passive;
-        FindObject("Panel Ability")?.SetActive(!passive);
-        FindObject("Panel tab passive")?.SetActive(passive);
-        FindObject("Panel Detail/Button Upgrade Ability")?.SetActive(!passive);
-        FindObject("Panel Detail/Button Upgrade Passive")?.SetActive(passive);
+        if (parts is { } p)
+        {
+            p.PassiveTab.Interactable = !passive;
+            p.AbilityTab.Interactable = passive;
+            p.AbilityPage.SetActive(!passive);
+            p.PassivePage.SetActive(passive);
+            p.UpgradeAbility.Owner.SetActive(!passive);
+            p.UpgradePassive.Owner.SetActive(passive);
+        }
         if (passive) tabManager_Passive?.UpdateWindow();
         else if (tabManager_Ability != null)
         {
@@ -121,6 +128,7 @@ public class SkillPanelManager : WindowsBase
         if (badge != null && badge.ActiveSelf != shown) badge.SetActive(shown);
     }
 
+    /// <summary>A part by its path under the window's panel: the tests' way in, never the pages'.</summary>
     internal SceneObject? FindObject(string path) => Owner.Find(PanelPath + path);
 
     internal T? Find<T>(string path) where T : Behaviour => FindObject(path)?.GetBehaviour<T>();

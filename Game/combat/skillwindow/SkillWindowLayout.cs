@@ -15,16 +15,17 @@ using ImageType = Platform.UI.Widgets.ImageType;
 namespace Game.combat.skillwindow;
 
 /// <summary>
-/// Builds the skill window on a scene's window layer, at the paths its pages look up: the two tabs over the
-/// page area (left) and the detail panel (right); on the active page the four class tabs, the cards of the
-/// class's abilities and the four active slots; on the passive page the passives by tier, the points and
-/// the reset button, with its confirmation. It shows the lobby's skill button and binds it, and sets up the
-/// one-time passive reset of old characters with its notice.
+/// Builds the skill window on a scene's window layer: the two tabs over the page area (left) and the detail
+/// panel (right); on the active page the four class tabs, the cards of the class's abilities and the four
+/// active slots; on the passive page the passives by tier, the points and the reset button, with its
+/// confirmation. The pages get what they draw as <see cref="SkillWindowParts"/>. It shows the lobby's skill
+/// button and binds it, and sets up the one-time passive reset of old characters with its notice.
 /// </summary>
 public static class SkillWindowLayout
 {
     public const string ObjectName = "Skill Window";
     public const string LobbyButtonPath = LobbyHud.CanvasName + "/" + LobbyHud.PanelName + "/" + LobbyHud.RightGroup + "/btn Skill";
+    public const string LobbyAlertPath = LobbyButtonPath + "/Alert";
     public const string ResetItemCode = "RESETSKILL01";
     public const string NoticeName = "Passive Reset Notice";
 
@@ -55,11 +56,20 @@ public static class SkillWindowLayout
 
         var (head, body) = Two(UiBox.Whole.Rows(Gap, 56, 540));
         var (pageArea, detailArea) = Two(body.Columns(2 * Gap, 700, 470));
-        Tabs(panel.Owner, head.Columns(Gap, 1, 1, 3), shell);
-        AbilityPage(panel.Owner, pageArea, ability);
-        PassivePage(panel.Owner, pageArea, passive);
-        Detail(panel.Owner, detailArea, ability, passive);
+        var (abilityTab, passiveTab) = Tabs(panel.Owner, head.Columns(Gap, 1, 1, 3), shell);
+        var (abilityPage, classMarks, cards, slots) = AbilityPage(panel.Owner, pageArea, ability);
+        var (passivePage, passives, points, reset) = PassivePage(panel.Owner, pageArea, passive);
+        var (detail, upgradeAbility, upgradePassive) = Detail(panel.Owner, detailArea, ability, passive);
         passive.confirmWindow = Confirmation(panel.Owner, passive);
+        shell.parts = new SkillWindowParts(abilityTab, passiveTab, abilityPage, passivePage, upgradeAbility, upgradePassive, detail,
+            classMarks, cards, slots, passives, points);
+        passive.buttonUpgradeSkill = upgradePassive;
+        passive.textButtonUpgradeSkill = upgradePassive.Label;
+        passive.buttonResetPassive = reset;
+        passive.confirmResetPassive = passive.confirmWindow;
+        passive.lockIcon = detail.Lock;
+        passive.buffDescript = detail.Buffs;
+        passive.Alert_Icon = shell.passiveBtnAlert;
 
         var drag = UiFactory.Image(parts.Root, "Drag Icon");
         drag.RectTransform.SizeDelta = new Vector2(88, 88);
@@ -85,7 +95,7 @@ public static class SkillWindowLayout
 
     // ---- tabs ----
 
-    static void Tabs(SceneObject panel, UiBox[] places, SkillPanelManager shell)
+    static (Button Ability, Button Passive) Tabs(SceneObject panel, UiBox[] places, SkillPanelManager shell)
     {
         var active = L.Translated(UiFactory.Button(panel, "[Ability Tab]", L.T("Active"), ButtonStyle.Gold), "Active");
         places[0].Apply(active.RectTransform);
@@ -95,6 +105,7 @@ public static class SkillWindowLayout
         places[1].Apply(passive.RectTransform);
         passive.OnClick.AddListener(() => shell.SwitckPage(1));
         shell.passiveBtnAlert = Badge(passive.Owner, "Alert Icon");
+        return (active, passive);
     }
 
     static SceneObject Badge(SceneObject button, string name)
@@ -109,7 +120,8 @@ public static class SkillWindowLayout
 
     // ---- the active page ----
 
-    static void AbilityPage(SceneObject panel, UiBox place, TabManager_Ability tab)
+    static (SceneObject Page, IReadOnlyList<SceneObject> ClassMarks, IReadOnlyList<SkillCardParts> Cards, IReadOnlyList<SkillSlotParts> Slots) AbilityPage(
+        SceneObject panel, UiBox place, TabManager_Ability tab)
     {
         var page = UiFactory.Element("Panel Ability", panel);
         place.Apply(page);
@@ -118,6 +130,7 @@ public static class SkillWindowLayout
         var classes = UiFactory.Element("Panel class", page.Owner);
         classRow.Apply(classes);
         var columns = UiBox.Whole.Columns(Gap, 1, 1, 1, 1);
+        var marks = new List<SceneObject>();
         for (var k = 0; k < SkillClass.Count; k++)
         {
             var index = k;
@@ -130,13 +143,14 @@ public static class SkillWindowLayout
             mark.RaycastTarget = false;
             UiBox.Whole.Rows(0, 5, 1)[1].Inset(new UiPadding(22, 22, 1, 1)).Apply(mark.RectTransform);
             mark.Owner.SetActive(false);
+            marks.Add(mark.Owner);
         }
 
         var cards = UiFactory.Element("skill pool", page.Owner);
         pool.Apply(cards);
         var count = Enumerable.Range(0, SkillClass.Count).Max(k => SkillStoreManager.instance?.ClassList(k).Count ?? 0);
         var grid = UiBox.Whole.Grid(3, Math.Max(1, (count + 2) / 3), Gap);
-        for (var i = 0; i < count; i++) Card(cards.Owner, grid[i], i, tab);
+        var cardParts = Enumerable.Range(0, count).Select(i => Card(cards.Owner, grid[i], i, tab)).ToList();
 
         var holder = UiFactory.Panel(page.Owner, "Skill Slots Text", PanelStyle.Dark);
         holder.Type = ImageType.Sliced;
@@ -149,12 +163,13 @@ public static class SkillWindowLayout
         var selected = UiFactory.Element("selected ability", holder.Owner);
         row.Apply(selected);
         var slotPlaces = UiBox.Whole.Columns(2 * Gap, 1, 1, 1, 1);
-        for (var t = 0; t < SkillClass.SlotCount; t++) Slot(selected.Owner, slotPlaces[t], t, tab);
+        var slotParts = Enumerable.Range(0, SkillClass.SlotCount).Select(t => Slot(selected.Owner, slotPlaces[t], t, tab)).ToList();
+        return (page.Owner, marks, cardParts, slotParts);
     }
 
     static (UiBox, UiBox, UiBox) Three(UiBox[] boxes) => (boxes[0], boxes[1], boxes[2]);
 
-    static void Card(SceneObject pool, UiBox place, int skill, TabManager_Ability tab)
+    static SkillCardParts Card(SceneObject pool, UiBox place, int skill, TabManager_Ability tab)
     {
         var card = UiFactory.Panel(pool, "skill_" + (skill + 1), PanelStyle.Dark);
         card.Type = ImageType.Sliced;
@@ -171,7 +186,8 @@ public static class SkillWindowLayout
         var level = UiFactory.Image(card.Owner, "lv_skill", UiTheme.RoundButtonSprite(ButtonStyle.Gold));
         level.RaycastTarget = false;
         iconPlace.Columns(0, 1, 1)[1].Rows(0, 1, 1)[1].Apply(level.RectTransform);
-        UiFactory.Label(level.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextDark).Bold = true;
+        var levelText = UiFactory.Label(level.Owner, "Text", "", UiTheme.SmallSize, UiTheme.TextDark);
+        levelText.Bold = true;
         var alert = UiFactory.Image(card.Owner, "alert", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         alert.RaycastTarget = false;
         UiBox.Whole.Columns(0, 7, 1)[1].Rows(0, 1, 3)[0].Apply(alert.RectTransform);
@@ -193,9 +209,10 @@ public static class SkillWindowLayout
         // Under the icon and the texts: it lights the card, not what is on it.
         frame.Owner.SetAsFirstSibling();
         frame.Owner.SetActive(false);
+        return new SkillCardParts(card.Owner, icon, name, level.Owner, levelText, alert.Owner, locked.Owner, unlock, frame.Owner);
     }
 
-    static void Slot(SceneObject row, UiBox place, int t, TabManager_Ability tab)
+    static SkillSlotParts Slot(SceneObject row, UiBox place, int t, TabManager_Ability tab)
     {
         var slot = UiFactory.Image(row, TabManager_Ability.SlotName(t), UiTheme.RoundButtonSprite(ButtonStyle.Grey), UiTheme.Background);
         place.Center(slot.RectTransform);
@@ -211,11 +228,12 @@ public static class SkillWindowLayout
         locked.RectTransform.Stretch(UiPadding.All(16));
         locked.RaycastTarget = false;
         locked.Owner.SetActive(false);
+        return new SkillSlotParts(icon, locked.Owner);
     }
 
     // ---- the passive page ----
 
-    static void PassivePage(SceneObject panel, UiBox place, TabManager_Passive tab)
+    static (SceneObject Page, IReadOnlyList<PassiveButtonParts> Passives, Text Points, Button Reset) PassivePage(SceneObject panel, UiBox place, TabManager_Passive tab)
     {
         var page = UiFactory.Element("Panel tab passive", panel);
         place.Apply(page);
@@ -227,11 +245,12 @@ public static class SkillWindowLayout
         var tiers = passives.Select(p => p?.skillLayer ?? 0).DefaultIfEmpty(0).Max() + 1;
         content.SizeDelta = new Vector2(0, tiers * PassiveRow);
         var placed = new int[tiers];
+        var buttons = new List<PassiveButtonParts>();
         for (var i = 0; i < passives.Count; i++)
         {
             var tier = passives[i]?.skillLayer ?? 0;
             var column = placed[tier]++ % PassiveColumns;
-            PassiveButton(content.Owner, i, tier, column, passives[i]);
+            buttons.Add(PassiveButton(content.Owner, i, tier, column, passives[i]));
         }
 
         var points = UiFactory.Panel(page.Owner, "pn skill point", PanelStyle.Dark);
@@ -247,9 +266,10 @@ public static class SkillWindowLayout
         var reset = L.Translated(UiFactory.Button(page.Owner, "Button_Reset", L.T("Reset"), ButtonStyle.Red), "Reset");
         resetPlace.Apply(reset.RectTransform);
         reset.OnClick.AddListener(tab.OpenResetPassive);
+        return (page.Owner, buttons, value, reset);
     }
 
-    static void PassiveButton(SceneObject content, int i, int tier, int column, SkillData? skill)
+    static PassiveButtonParts PassiveButton(SceneObject content, int i, int tier, int column, SkillData? skill)
     {
         var button = UiFactory.Button(content, "passive_" + i, "", ButtonStyle.Grey);
         var rt = button.RectTransform;
@@ -257,8 +277,9 @@ public static class SkillWindowLayout
         rt.Pivot = new Vector2(0.5f, 1);
         rt.AnchoredPosition = new Vector2(0, -tier * PassiveRow - 6);
         rt.SizeDelta = new Vector2(-2 * Gap, PassiveRow - 12);
-        button.Owner.AddBehaviour<PassiveSkillButton>();
-        SceneObject.DestroyNow(button.Owner.Find("Text")!);
+        var behaviour = button.Owner.AddBehaviour<PassiveSkillButton>();
+        SceneObject.DestroyNow(button.Label!.Owner);
+        button.Label = null;
         var frame = UiFactory.Image(button.Owner, "frame", UiTheme.PanelSprite(PanelStyle.Parchment), UiTheme.Gold.WithAlpha(0.6f));
         frame.Type = ImageType.Sliced;
         frame.RectTransform.Stretch(UiPadding.All(-4));
@@ -281,6 +302,7 @@ public static class SkillWindowLayout
         iconPlace.Inset(12).Apply(locked.RectTransform);
         locked.RaycastTarget = false;
         locked.Owner.SetActive(false);
+        return new PassiveButtonParts(behaviour, frame.Owner, icon, level, locked.Owner);
     }
 
     static SceneObject Confirmation(SceneObject panel, TabManager_Passive tab)
@@ -304,7 +326,8 @@ public static class SkillWindowLayout
 
     // ---- the detail ----
 
-    static void Detail(SceneObject panel, UiBox place, TabManager_Ability ability, TabManager_Passive passive)
+    static (SkillDetailParts Detail, Button UpgradeAbility, Button UpgradePassive) Detail(SceneObject panel, UiBox place, TabManager_Ability ability,
+        TabManager_Passive passive)
     {
         var detail = UiFactory.Panel(panel, "Panel Detail", PanelStyle.Dark);
         detail.Type = ImageType.Sliced;
@@ -327,11 +350,13 @@ public static class SkillWindowLayout
         var pips = UiFactory.Element("pn skill Level", detail.Owner);
         pipsPlace.Apply(pips);
         var pipPlaces = UiBox.Whole.Columns(2, Enumerable.Repeat(1f, 30).ToArray());
+        var pipImages = new List<Image>();
         for (var j = 0; j < 30; j++)
         {
             var pip = UiFactory.Image(pips.Owner, "pip " + (j + 1), UiTheme.RoundButtonSprite(ButtonStyle.Gold));
             pipPlaces[j].Inset(new UiPadding(0, 0, 8, 8)).Apply(pip.RectTransform);
             pip.RaycastTarget = false;
+            pipImages.Add(pip);
         }
         var require = UiFactory.Label(detail.Owner, "Require", "", UiTheme.SmallSize, UiTheme.TextLight.WithAlpha(0.8f), Alignment.Left);
         requirement.Apply(require.RectTransform);
@@ -341,11 +366,11 @@ public static class SkillWindowLayout
         var p1 = UiFactory.Element("P1", area.Owner);
         p1.Stretch();
         var (description, stats) = Two(UiBox.Whole.Rows(Gap, 1, 2));
-        TextScroll(p1.Owner, "Description", description, ability);
-        TextScroll(p1.Owner, "Passive Stats", stats, ability);
+        var (descriptionText, _) = TextScroll(p1.Owner, "Description", description);
+        var (statsText, statsContent) = TextScroll(p1.Owner, "Passive Stats", stats);
         var p2 = UiFactory.Element("P2", area.Owner);
         p2.Stretch();
-        TextScroll(p2.Owner, "Header", UiBox.Whole, ability);
+        var (buffsText, buffsContent) = TextScroll(p2.Owner, "Header", UiBox.Whole);
         p2.Owner.SetActive(false);
 
         var upgradeAbility = UiFactory.Button(detail.Owner, "Button Upgrade Ability", "", ButtonStyle.Green);
@@ -354,12 +379,16 @@ public static class SkillWindowLayout
         var upgradePassive = UiFactory.Button(detail.Owner, "Button Upgrade Passive", "", ButtonStyle.Green);
         bottom.Columns(0, 1, 3, 1)[1].Apply(upgradePassive.RectTransform);
         upgradePassive.OnClick.AddListener(passive.UpgradeSkill);
+        var parts = new SkillDetailParts(icon, locked.Owner, name, pipImages, require, p1.Owner, descriptionText, statsText, statsContent,
+            p2.Owner, buffsText, buffsContent);
+        return (parts, upgradeAbility, upgradePassive);
     }
 
     static (UiBox, UiBox, UiBox, UiBox) Four(UiBox[] b) => (b[0], b[1], b[2], b[3]);
 
-    /// <summary>A scroll view "name/Scroll View/Viewport/Content/Text" whose text grows its content.</summary>
-    static void TextScroll(SceneObject parent, string name, UiBox place, TabManager_Ability _)
+    /// <summary>A scroll view "name/Scroll View/Viewport/Content/Text" whose text grows its content; returns
+    /// the text and the content.</summary>
+    static (Text Text, SceneObject Content) TextScroll(SceneObject parent, string name, UiBox place)
     {
         var holder = UiFactory.Element(name, parent);
         place.Apply(holder);
@@ -368,6 +397,7 @@ public static class SkillWindowLayout
         var text = UiFactory.Label(scroll.Content!.Owner, "Text", "", UiTheme.BodySize, UiTheme.TextLight, Alignment.TopLeft);
         text.RaycastTarget = false;
         text.RichText = true;
+        return (text, scroll.Content.Owner);
     }
 
     // ---- the lobby ----
@@ -377,7 +407,7 @@ public static class SkillWindowLayout
         if (LobbyHud.Find(LobbyButtonPath) is not { } button) return;
         button.SetActive(true);
         button.GetBehaviour<Button>()?.OnClick.AddListener(shell.OpenWindow);
-        shell.skillBtnAlert = button.Find("Alert");
+        shell.skillBtnAlert = LobbyHud.Find(LobbyAlertPath);
     }
 
     /// <summary>The one-time reset of the passives of old characters, with the notice it shows.</summary>

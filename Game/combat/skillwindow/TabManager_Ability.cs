@@ -36,6 +36,7 @@ public class TabManager_Ability : WindowsBase
     public SceneObject? dragObject;
     public int dragingIndex = -1;
 
+    /// <summary>The paths of a card and a slot under the window's panel (see <see cref="SkillPanelManager.FindObject"/>).</summary>
     public static string CardPath(int skill) => "Panel Ability/skill pool/skill_" + (skill + 1);
     public static string SlotName(int slot) => "active skill slot " + slot;
     public static string SlotPath(int slot) => "Panel Ability/Skill Slots Text/selected ability/" + SlotName(slot);
@@ -81,93 +82,90 @@ public class TabManager_Ability : WindowsBase
 
     public override void UpdateWindow()
     {
-        if (skillPanelManager is not { } shell || Player is not { } player) return;
+        if (skillPanelManager is not { parts: { } parts } shell || Player is not { } player) return;
         var k = selectedClass;
         var list = List(k);
         var levels = SkillClass.Levels(player, k);
-        shell.FindObject("Panel Detail/Details/P1")?.SetActive(true);
-        shell.FindObject("Panel Detail/Details/P2")?.SetActive(false);
-        var upgrade = shell.Find<Button>("Panel Detail/Button Upgrade Ability");
-        upgrade?.Interactable = false;
+        parts.Detail.ActiveTexts.SetActive(true);
+        parts.Detail.PassiveTexts.SetActive(false);
+        var upgrade = parts.UpgradeAbility;
+        upgrade.Interactable = false;
 
-        for (var i = 0; shell.FindObject(CardPath(i)) is { } card; i++)
+        for (var i = 0; i < parts.Cards.Count; i++)
         {
+            var card = parts.Cards[i];
             var skill = i < list.Count ? list[i] : null;
-            card.SetActive(skill != null);
+            card.Card.SetActive(skill != null);
             if (skill != null) DrawCard(shell, card, skill, SkillClass.At(levels, i), i == selectedSkill, k, player);
         }
 
-        if (selectedSkill >= 0 && selectedSkill < list.Count && list[selectedSkill] is { } s) DrawDetail(shell, s, SkillClass.At(levels, selectedSkill), upgrade);
+        if (selectedSkill >= 0 && selectedSkill < list.Count && list[selectedSkill] is { } s) DrawDetail(shell, parts.Detail, s, SkillClass.At(levels, selectedSkill), upgrade);
 
         var slots = SkillClass.Slots(player, k);
-        for (var t = 0; t < SkillClass.SlotCount; t++)
+        for (var t = 0; t < SkillClass.SlotCount && t < parts.Slots.Count; t++)
         {
-            var lockIcon = shell.FindObject(SlotPath(t) + "/icon masker/lock");
-            var icon = shell.FindObject(SlotPath(t) + "/icon masker/skill icon");
-            lockIcon?.SetActive(false);
+            var slot = parts.Slots[t];
+            slot.Lock.SetActive(false);
             if (PlayerLevel < SkillClass.At(levelUnlock, t))
             {
-                lockIcon?.SetActive(true);
-                icon?.SetActive(false);
+                slot.Lock.SetActive(true);
+                slot.Icon.Owner.SetActive(false);
                 continue;
             }
             var entry = SkillClass.At(slots, t, -1);
-            icon?.SetActive(entry != -1);
-            if (entry >= 0 && entry < list.Count && icon?.GetBehaviour<Image>() is { } image) image.Sprite = list[entry]?.skillIcon;
+            slot.Icon.Owner.SetActive(entry != -1);
+            if (entry >= 0 && entry < list.Count) slot.Icon.Sprite = list[entry]?.skillIcon;
         }
-        for (var l = 0; l < SkillClass.Count; l++) shell.FindObject("Panel Ability/Panel class/class" + l + "/Image")?.SetActive(l == k);
+        for (var l = 0; l < parts.ClassMarks.Count; l++) parts.ClassMarks[l].SetActive(l == k);
     }
 
-    void DrawCard(SkillPanelManager shell, SceneObject card, SkillData skill, int lv, bool selected, int k, PlayerStatus player)
+    void DrawCard(SkillPanelManager shell, SkillCardParts card, SkillData skill, int lv, bool selected, int k, PlayerStatus player)
     {
-        var icon = card.Find("icon skill")?.GetBehaviour<Image>();
-        if (icon != null) (icon.Sprite, icon.Color) = (skill.skillIcon, shell.grayMaterial);
-        if (card.Find("name")?.GetBehaviour<Text>() is { } name) name.Content = Game.shell.language.L.T(skill.skillName);
-        var badge = card.Find("lv_skill");
-        badge?.SetActive(lv >= 1);
-        if (lv >= 1 && badge?.Find("Text")?.GetBehaviour<Text>() is { } level) level.Content = lv.ToString(CultureInfo.InvariantCulture);
-        card.Find("alert")?.SetActive(player.classPlayer != Game.items.WeaponClass.None && k == SkillPanelManager.PlayerClass && CanBuyNow(skill, lv, player));
+        var icon = card.Icon;
+        (icon.Sprite, icon.Color) = (skill.skillIcon, shell.grayMaterial);
+        card.Name.Content = Game.shell.language.L.T(skill.skillName);
+        card.LevelBadge.SetActive(lv >= 1);
+        if (lv >= 1) card.Level.Content = lv.ToString(CultureInfo.InvariantCulture);
+        card.Alert.SetActive(player.classPlayer != Game.items.WeaponClass.None && k == SkillPanelManager.PlayerClass && CanBuyNow(skill, lv, player));
         var locked = skill.requiredLevel.Length > 0 && player.GetLevel() < skill.requiredLevel[0];
-        var lockMark = card.Find("lock");
-        lockMark?.SetActive(locked);
-        if (locked && lockMark?.Find("Text")?.GetBehaviour<Text>() is { } unlock) unlock.Content = "Unlock lv." + skill.requiredLevel[Math.Clamp(lv, 0, skill.requiredLevel.Length - 1)];
-        else if (icon != null && lv >= 1) icon.Color = Color.White;
-        card.Find("img frame selecting")?.SetActive(selected);
+        card.Lock.SetActive(locked);
+        if (locked) card.Unlock.Content = "Unlock lv." + skill.requiredLevel[Math.Clamp(lv, 0, skill.requiredLevel.Length - 1)];
+        else if (lv >= 1) icon.Color = Color.White;
+        card.Frame.SetActive(selected);
     }
 
-    void DrawDetail(SkillPanelManager shell, SkillData skill, int lv, Button? upgrade)
+    void DrawDetail(SkillPanelManager shell, SkillDetailParts detail, SkillData skill, int lv, Button upgrade)
     {
-        const string P1 = "Panel Detail/Details/P1/";
-        SetText(shell, P1 + "Description/Scroll View/Viewport/Content/Text", Game.shell.language.L.T(skill.description));
-        SetText(shell, "Panel Detail/SkillName", Game.shell.language.L.T(skill.skillName));
-        if (shell.Find<Image>("Panel Detail/Image/skill icon") is { } icon) (icon.Sprite, icon.Color) = (skill.skillIcon, Color.White);
-        shell.FindObject("Panel Detail/Image/lock icon")?.SetActive(false);
+        detail.Description.Content = Game.shell.language.L.T(skill.description);
+        detail.Name.Content = Game.shell.language.L.T(skill.skillName);
+        (detail.Icon.Sprite, detail.Icon.Color) = (skill.skillIcon, Color.White);
+        detail.Lock.SetActive(false);
         var template = Game.shell.language.L.T(skill.description_1);
-        string detail;
-        if (lv <= 0) detail = (skill.maxLevel == 0 ? "<b>Max Level</b>\n" : "") + Fill(skill, template, 0, 1);
-        else if (lv >= skill.maxLevel) detail = "<b>Max Level</b>\n" + Fill(skill, template, lv - 1, lv);
-        else detail = "<b>Current Level</b>\n" + Fill(skill, template, lv - 1, lv + 1) + "\n\n" + "<b>Next Level</b>\n" + Fill(skill, template, lv, lv + 1);
-        SetText(shell, P1 + "Passive Stats/Scroll View/Viewport/Content/Text", detail);
-        if (shell.FindObject(P1 + "Passive Stats/Scroll View/Viewport/Content") is { } content) RefreshLayout(content);
+        string text;
+        if (lv <= 0) text = (skill.maxLevel == 0 ? "<b>Max Level</b>\n" : "") + Fill(skill, template, 0, 1);
+        else if (lv >= skill.maxLevel) text = "<b>Max Level</b>\n" + Fill(skill, template, lv - 1, lv);
+        else text = "<b>Current Level</b>\n" + Fill(skill, template, lv - 1, lv + 1) + "\n\n" + "<b>Next Level</b>\n" + Fill(skill, template, lv, lv + 1);
+        detail.Stats.Content = text;
+        RefreshLayout(detail.StatsContent);
 
         var req = RequiredAt(skill, lv);
-        var label = upgrade?.Owner.Find("Text")?.GetBehaviour<Text>();
+        var label = upgrade.Label;
         if (PlayerLevel < req)
         {
-            upgrade?.Interactable = false;
+            upgrade.Interactable = false;
             label?.Content = string.Format(CultureInfo.InvariantCulture, "Reqyest Level {0}", req);
         }
         else if (lv < skill.maxLevel && lv < skill.paymentSkill.Count)
         {
             label?.Content = string.Format(CultureInfo.InvariantCulture, "{0} <sprite name=\"coin\">", skill.paymentSkill[lv]);
-            upgrade?.Interactable = true;
+            upgrade.Interactable = true;
         }
         else
         {
-            upgrade?.Interactable = false;
+            upgrade.Interactable = false;
             label?.Content = "Max Level";
         }
-        Pips(shell, lv, skill.maxLevel);
+        Pips(shell, detail, lv, skill.maxLevel);
     }
 
     /// <summary>The level the next level needs, or the last level's need beyond the table.</summary>
@@ -188,20 +186,14 @@ public class TabManager_Ability : WindowsBase
     }
 
     /// <summary>The 30 level pips of the detail: lit up to the level, shown up to the highest level.</summary>
-    internal static void Pips(SkillPanelManager shell, int lv, int maxLevel)
+    internal static void Pips(SkillPanelManager shell, SkillDetailParts detail, int lv, int maxLevel)
     {
-        if (shell.FindObject("Panel Detail/pn skill Level") is not { } row) return;
-        for (var j = 1; j <= 30 && j <= row.ChildCount; j++)
+        for (var j = 1; j <= 30 && j <= detail.Pips.Count; j++)
         {
-            var pip = row.GetChild(j - 1);
-            if (pip.GetBehaviour<Image>() is { } image) image.Color = j > lv ? new Color(0, 0, 0, 0.6f) : shell.color;
-            pip.SetActive(j <= maxLevel);
+            var pip = detail.Pips[j - 1];
+            pip.Color = j > lv ? new Color(0, 0, 0, 0.6f) : shell.color;
+            pip.Owner.SetActive(j <= maxLevel);
         }
-    }
-
-    internal static void SetText(SkillPanelManager shell, string path, string text)
-    {
-        if (shell.Find<Text>(path) is { } label) label.Content = text;
     }
 
     /// <summary>Lays a grown text's parent out again at once, so its scroll view fits it.</summary>

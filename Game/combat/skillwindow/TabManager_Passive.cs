@@ -42,6 +42,7 @@ public class TabManager_Passive : WindowsBase
     public ItemData? ResetItem;
     public SceneObject? confirmWindow;
 
+    /// <summary>Where the passives' buttons lie under the window's panel (see <see cref="SkillPanelManager.FindObject"/>).</summary>
     public static string ButtonsPath => "Panel tab passive/Scroll View/Viewport/Content";
 
     static PlayerStatus? Player => PlayerStatus.instance;
@@ -49,16 +50,6 @@ public class TabManager_Passive : WindowsBase
     protected override void OnStart()
     {
         panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
-        if (skillPanelManager is { } shell)
-        {
-            buttonUpgradeSkill = shell.Find<Button>("Panel Detail/Button Upgrade Passive");
-            textButtonUpgradeSkill = buttonUpgradeSkill?.Owner.Find("Text")?.GetBehaviour<Text>();
-            buttonResetPassive = shell.Find<Button>("Panel tab passive/Button_Reset");
-            confirmResetPassive = shell.FindObject("Panel Reset passive point");
-            lockIcon = shell.FindObject("Panel Detail/Image/lock icon");
-            buffDescript = shell.Find<Text>("Panel Detail/Details/P2/Header/Scroll View/Viewport/Content/Text");
-            Alert_Icon = shell.FindObject("[passive Tab]/Alert Icon");
-        }
         if (SkillStoreManager.instance is { IsAlive: true }) StartRoutine(PassivesAgain());
     }
 
@@ -71,7 +62,7 @@ public class TabManager_Passive : WindowsBase
     public override void Init()
     {
         panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
-        buttonArray = [.. skillPanelManager?.window?.GetBehavioursInChildren<PassiveSkillButton>(includeInactive: true) ?? []];
+        buttonArray = [.. skillPanelManager?.parts?.Passives.Select(p => p.Button) ?? []];
         for (var i = 0; i < buttonArray.Length; i++) (buttonArray[i].passive_tab_manager, buttonArray[i].index) = (this, i);
         index = lastSelectedIndex;
     }
@@ -84,50 +75,47 @@ public class TabManager_Passive : WindowsBase
 
     public override void UpdateWindow()
     {
-        if (skillPanelManager is not { } shell || Player is not { } player) return;
+        if (skillPanelManager is not { parts: { } parts } shell || Player is not { } player) return;
         player.SyncPassiveSkill();
-        shell.FindObject("Panel Detail/Details/P1")?.SetActive(false);
-        shell.FindObject("Panel Detail/Details/P2")?.SetActive(true);
+        parts.Detail.ActiveTexts.SetActive(false);
+        parts.Detail.PassiveTexts.SetActive(true);
         panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
         var s = index;
         var level = player.GetLevel();
 
-        for (var i = 0; i < panelArray.Count && i < buttonArray.Length; i++)
+        for (var i = 0; i < panelArray.Count && i < buttonArray.Length && i < parts.Passives.Count; i++)
         {
-            var button = buttonArray[i].Owner;
-            button.SetActive(true);
+            var button = parts.Passives[i];
+            buttonArray[i].Owner.SetActive(true);
             if (panelArray[i] is not { } skill) continue;
-            if (i == lastSelectedIndex) button.Find("frame")?.SetActive(false);
-            if (i == s) button.Find("frame")?.SetActive(true);
-            var icon = button.Find("img icon")?.GetBehaviour<Image>();
-            icon?.Sprite = skill.skillIcon;
-            if (button.Find("level")?.GetBehaviour<Text>() is { } label) label.Content = Level(i) + "/" + skill.maxLevel;
+            if (i == lastSelectedIndex) button.Frame.SetActive(false);
+            if (i == s) button.Frame.SetActive(true);
+            button.Icon.Sprite = skill.skillIcon;
+            button.Level.Content = Level(i) + "/" + skill.maxLevel;
             var open = skill.CheckSkillUnlock(panelArray) || Level(i) != 0;
-            button.Find("lock icon")?.SetActive(!open && level < NeedAt(skill, Level(i)));
-            icon?.Color = open ? Color.White : shell.grayMaterial;
+            button.Lock.SetActive(!open && level < NeedAt(skill, Level(i)));
+            button.Icon.Color = open ? Color.White : shell.grayMaterial;
         }
         // Buttons beyond the list have no passive to show.
         for (var i = panelArray.Count; i < buttonArray.Length; i++) buttonArray[i].Owner.SetActive(false);
 
-        if (Passive(s) is { } shown) DrawDetail(shell, shown, Level(s), player);
+        if (Passive(s) is { } shown) DrawDetail(shell, parts, shown, Level(s), player);
         lastSelectedIndex = s;
         if (Alert_Icon != null && Alert_Icon.ActiveSelf != player.PASSIVE_SKILL_POINT > 0) Alert_Icon.SetActive(player.PASSIVE_SKILL_POINT > 0);
     }
 
-    void DrawDetail(SkillPanelManager shell, SkillData skill, int lv, PlayerStatus player)
+    void DrawDetail(SkillPanelManager shell, SkillWindowParts parts, SkillData skill, int lv, PlayerStatus player)
     {
         var unlock = skill.CheckSkillUnlock(panelArray);
         var canUpgrade = skill.CheckCanUpgrade(panelArray);
-        if (shell.Find<Image>("Panel Detail/Image/skill icon") is { } icon)
-        {
-            var open = (unlock && canUpgrade) || lv != 0;
-            (icon.Sprite, icon.Color) = (skill.skillIcon, open ? Color.White : shell.grayMaterial);
-            lockIcon?.SetActive(!open);
-        }
-        TabManager_Ability.SetText(shell, "Panel tab passive/pn skill point/Text", player.PASSIVE_SKILL_POINT.ToString(CultureInfo.InvariantCulture));
-        TabManager_Ability.SetText(shell, "Panel Detail/SkillName", L.T(skill.skillName));
-        TabManager_Ability.Pips(shell, lv, skill.maxLevel);
-        TabManager_Ability.SetText(shell, "Panel Detail/Require", string.Format(CultureInfo.InvariantCulture, "Require player level {0}", skill.LevelNeed()));
+        var detail = parts.Detail;
+        var open = (unlock && canUpgrade) || lv != 0;
+        (detail.Icon.Sprite, detail.Icon.Color) = (skill.skillIcon, open ? Color.White : shell.grayMaterial);
+        lockIcon?.SetActive(!open);
+        parts.PassivePoints.Content = player.PASSIVE_SKILL_POINT.ToString(CultureInfo.InvariantCulture);
+        detail.Name.Content = L.T(skill.skillName);
+        TabManager_Ability.Pips(shell, detail, lv, skill.maxLevel);
+        detail.Require.Content = string.Format(CultureInfo.InvariantCulture, "Require player level {0}", skill.LevelNeed());
 
         if (buffDescript != null && skill.buffList.Count >= lv)
         {
@@ -139,7 +127,7 @@ public class TabManager_Passive : WindowsBase
             }
             else text = skill.buffList.Count > 0 ? Header("Next Level") + Describe(skill.buffList[0]) : "";
             buffDescript.Content = text;
-            if (buffDescript.Owner.Parent is { } content) TabManager_Ability.RefreshLayout(content);
+            TabManager_Ability.RefreshLayout(detail.BuffsContent);
         }
 
         var points = player.PASSIVE_SKILL_POINT;

@@ -52,6 +52,9 @@ public class WorldMap : Behaviour
     public RectTransform? chapterFlag;
     public SceneObject? NPC_STAND;
 
+    /// <summary>The views, buttons and panels the window fills, from its layout.</summary>
+    public WorldMapParts? parts;
+
     Routine? flag;
 
     protected override void OnCreate() => saveSelectedBiome = null;
@@ -64,9 +67,11 @@ public class WorldMap : Behaviour
 
     Animator? Motion => GetBehaviour<Animator>();
 
-    SceneObject? Part(int i) => i < Owner.ChildCount ? Owner.GetChild(i) : null;
+    /// <summary>View i: 0 the continent view, 1 the chapter window, 2 the entry's cost.</summary>
+    SceneObject? Part(int i) => parts is { } p && i < p.Views.Count ? p.Views[i] : null;
 
-    static SceneObject? LobbyHud => SceneObject.FindByPath(LobbyHudCanvas) is { ChildCount: > 0 } canvas ? canvas.GetChild(0) : null;
+    /// <summary>The lobby's HUD, hidden while the window shows.</summary>
+    static SceneObject? LobbyHud => Game.lobby.LobbyHud.Find(LobbyHudCanvas + "/" + Game.lobby.LobbyHud.PanelName);
 
     // ---- opening and closing ----
 
@@ -143,9 +148,9 @@ public class WorldMap : Behaviour
 
     static void CurrencyPanels(bool shown)
     {
-        if (Currency_Hud.instance is not { IsAlive: true } bar || bar.Owner.ChildCount == 0) return;
-        var panels = bar.Owner.GetChild(0);
-        for (var i = 0; i < 3 && i < panels.ChildCount; i++) panels.GetChild(i).SetActive(shown);
+        if (Currency_Hud.instance is not { IsAlive: true } bar) return;
+        if (shown) bar.Show_HUD();
+        else bar.Hide_HUD();
     }
 
     /// <summary>A biome button of the continent view: that biome's chapter window.</summary>
@@ -165,30 +170,27 @@ public class WorldMap : Behaviour
     /// biome's chapter window (numbers, locks, finished and current chapters, the flag).</summary>
     public void FetchMap()
     {
-        if (Player is not { } player || Continent(player) is not { } continent) return;
-        if (biome_map != null)
-            for (var i = 0; i < biome_map.Owner.ChildCount; i++)
-            {
-                var panel = biome_map.Owner.GetChild(i);
-                if (panel.Name == FlagName) continue;
-                panel.SetActive(i == saveSelectedBiome?.index);
-            }
-        var content = worldmap_content?.Owner;
-        var marker = content?.Find("Continent/you here")?.Transform as RectTransform;
+        if (Player is not { } player || Continent(player) is not { } continent || parts == null) return;
+        for (var i = 0; i < parts.ChapterPanels.Count; i++) parts.ChapterPanels[i].Panel.SetActive(i == saveSelectedBiome?.index);
+        var marker = parts.Marker;
         for (var i = 0; i < continent.BiomeDatas.Count; i++)
         {
             var biome = continent.BiomeDatas[i];
             var n = i + 1;
-            var button = content?.Find("Continent/biome" + n);
-            SetLabel(button?.Find(NumberLabel), n.ToString(CultureInfo.InvariantCulture));
-            SetLabel(button?.Find(NameLabel), biome.biomeName);
             biome.isLock = player.index_current_Biome < biome.index;
-            button?.Find("lock_ico")?.SetActive(biome.isLock);
-            if (button?.GetBehaviour<Button>() is { } b) b.Interactable = !biome.isLock;
-            if (!biome.isLock && marker != null && button?.Transform is RectTransform place)
+            if (i < parts.Biomes.Count)
             {
-                marker.SetAnchors(place.AnchorMin, place.AnchorMax);
-                marker.AnchoredPosition = place.AnchoredPosition + new Vector2(30, 0);
+                var button = parts.Biomes[i];
+                button.Number.Content = n.ToString(CultureInfo.InvariantCulture);
+                button.Name.Content = biome.biomeName;
+                button.Lock.SetActive(biome.isLock);
+                button.Button.Interactable = !biome.isLock;
+                if (!biome.isLock)
+                {
+                    var place = button.Button.RectTransform;
+                    marker.SetAnchors(place.AnchorMin, place.AnchorMax);
+                    marker.AnchoredPosition = place.AnchoredPosition + new Vector2(30, 0);
+                }
             }
             if (biome.index == saveSelectedBiome?.index) FillChapters(player, biome, i, n);
         }
@@ -196,29 +198,27 @@ public class WorldMap : Behaviour
 
     public const string FlagName = "Flag";
     public const string NumberLabel = "Number";
-    public const string NameLabel = "Mask/Name";
 
     void FillChapters(PlayerStatus player, BiomeData biome, int i, int n)
     {
-        if (Part(1)?.Find("Windows biome map/header")?.GetBehaviourInChildren<Text>() is { } title) title.Content = biome.biomeName;
-        var panel = biome_map?.Owner.Find("biome_" + n);
+        if (parts == null) return;
+        parts.ChapterTitle.Content = biome.biomeName;
+        var panel = i < parts.ChapterPanels.Count ? parts.ChapterPanels[i] : null;
         chapterFlag?.Owner.SetActive(false);
         for (var c = 0; c < biome.Chapters.Count; c++)
         {
             if (biome.Chapters[c] is not { } chapter) continue;
             chapter.index = c;
-            if (panel == null || c >= panel.ChildCount) continue;
-            var cell = panel.GetChild(c);
-            if (cell.ChildCount > 0) SetLabel(cell.GetChild(0), (c + 1).ToString(CultureInfo.InvariantCulture));
+            if (panel == null || c >= panel.Chapters.Count) continue;
+            var button = panel.Chapters[c];
+            var cell = button.Owner;
+            button.Label?.Content = (c + 1).ToString(CultureInfo.InvariantCulture);
             var state = ChapterState(c, i, player.index_current_Chapter, player.index_current_Biome);
             chapter.isLock = state == ChapterLook.Locked;
-            if (cell.GetBehaviour<Button>() is { } button)
-            {
-                button.OnClick.RemoveAllListeners();
-                var index = c;
-                button.OnClick.AddListener(() => OnClickChapter(BattleScene, biome.biomeType, index));
-                button.Interactable = !chapter.isLock;
-            }
+            button.OnClick.RemoveAllListeners();
+            var index = c;
+            button.OnClick.AddListener(() => OnClickChapter(BattleScene, biome.biomeType, index));
+            button.Interactable = !chapter.isLock;
             if (cell.GetBehaviour<Image>() is { } image)
                 image.Sprite = state switch { ChapterLook.Locked => lock_chapter, ChapterLook.Complete => complete_chapter, _ => current_chapter };
             if (state != ChapterLook.Current || chapterFlag == null) continue;
@@ -240,11 +240,6 @@ public class WorldMap : Behaviour
     {
         if (c > currentChapter && biome >= currentBiome) return ChapterLook.Locked;
         return c < currentChapter || biome < currentBiome ? ChapterLook.Complete : ChapterLook.Current;
-    }
-
-    static void SetLabel(SceneObject? o, string text)
-    {
-        if (o?.GetBehaviour<Text>() is { } label) label.Content = text;
     }
 
     /// <summary>Places the flag on the chapter to play once the list is laid out, scrolling it into view.</summary>

@@ -19,8 +19,8 @@ namespace Game.combat.world;
 /// view (child 0, "Continent View": the biome buttons "Continent/biome" + n with their number, name and
 /// lock, and the "you here" marker), the chapter window (child 1: "Windows biome map" with its title under
 /// "header", the scrolling list whose content holds a panel "biome_" + n of chapter buttons per biome and the
-/// "Flag"), and the entry's cost (child 2). The window starts closed. Where it is built, the tutorial's
-/// adventure lesson (the gate, then the first chapter) can show.
+/// "Flag"), and the entry's cost (child 2). The window gets them as <see cref="WorldMapParts"/> and starts
+/// closed. Where it is built, the tutorial's adventure lesson (the gate, then the first chapter) can show.
 /// </summary>
 public static class WorldMapLayout
 {
@@ -51,11 +51,12 @@ public static class WorldMapLayout
             m.lock_chapter = UiTheme.ButtonSprite(ButtonStyle.Grey);
         });
         var continent = world.Count > 0 ? world[0] : new ContinentData();
-        BuildContinentView(holder.Owner, map, continent);
-        BuildChapterWindow(holder.Owner, map, continent);
-        BuildCost(holder.Owner);
+        var (continentView, marker, biomes) = BuildContinentView(holder.Owner, map, continent);
+        var (chapterWindow, title, chapters) = BuildChapterWindow(holder.Owner, map, continent);
+        var cost = BuildCost(holder.Owner);
         holder.Owner.AddBehaviour<Animator>(a => a.Controller = Motion());
-        for (var i = 0; i < holder.Owner.ChildCount; i++) holder.Owner.GetChild(i).SetActive(false);
+        map.parts = new WorldMapParts([continentView, chapterWindow, cost], title, marker, biomes, chapters);
+        foreach (var view in map.parts.Views) view.SetActive(false);
         TutorialSteps.Wire(TUTORIAL_OPEN_ADVENTURE, TUTORIAL_CLICK_SHAPTER);
         return map;
     }
@@ -85,7 +86,8 @@ public static class WorldMapLayout
 
     // ---- the continent view ----
 
-    static void BuildContinentView(SceneObject holder, WorldMap map, ContinentData continent)
+    static (SceneObject View, RectTransform Marker, IReadOnlyList<BiomeButtonParts> Biomes) BuildContinentView(SceneObject holder, WorldMap map,
+        ContinentData continent)
     {
         var parts = UiFactory.Window(holder, ContinentView, L.T("World Map"), UiBox.Whole.Inset(new UiPadding(40, 40, 40, 40)));
         L.Translated(parts.Title, "World Map");
@@ -96,6 +98,7 @@ public static class WorldMapLayout
         var count = continent.BiomeDatas.Count;
         var rows = Math.Max(1, (count + 3) / 4);
         var places = UiBox.Whole.Inset(Gap).Grid(4, rows, 2 * Gap);
+        var biomes = new List<BiomeButtonParts>();
         for (var i = 0; i < count; i++)
         {
             var biome = continent.BiomeDatas[i];
@@ -110,10 +113,10 @@ public static class WorldMapLayout
             button.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             button.RectTransform.AnchoredPosition = (cell.OffsetMin + cell.OffsetMax) / 2;
             button.RectTransform.SizeDelta = BiomeButtonSize;
-            var number = button.Owner.Find("Text")!;
-            number.Name = WorldMap.NumberLabel;
-            ((RectTransform)number.Transform).Stretch(new UiPadding(12, 12, 8, 52));
-            number.GetBehaviour<Text>()!.FontSize = UiTheme.TitleSize;
+            var number = button.Label!;
+            number.Owner.Name = WorldMap.NumberLabel;
+            number.RectTransform.Stretch(new UiPadding(12, 12, 8, 52));
+            number.FontSize = UiTheme.TitleSize;
             var mask = UiFactory.Element("Mask", button.Owner);
             mask.Stretch(new UiPadding(10, 10, 56, 10));
             mask.Owner.AddBehaviour<RectMask>();
@@ -124,6 +127,7 @@ public static class WorldMapLayout
             padlock.RectTransform.Place(new Vector2(1, 1), new Vector2(-26, -26), new Vector2(40, 40));
             var index = i;
             button.OnClick.AddListener(() => map.OnSelectBiom(index));
+            biomes.Add(new BiomeButtonParts(button, number, name, padlock.Owner));
         }
         // The marker stands beside the buttons' anchors: it shares their anchoring, so the same offsets place it.
         var marker = UiFactory.Image(land.Owner, "you here", UiTheme.PointerSprite);
@@ -131,6 +135,7 @@ public static class WorldMapLayout
         marker.RectTransform.SizeDelta = new Vector2(40, 40);
         // It points down from above the place it is given.
         marker.RectTransform.Pivot = new Vector2(0.5f, -1.4f);
+        return (parts.Root, marker.RectTransform, biomes);
     }
 
     /// <summary>The button colour of an art biome: green fields, golden sand, grey snow.</summary>
@@ -138,7 +143,8 @@ public static class WorldMapLayout
 
     // ---- the chapter window ----
 
-    static void BuildChapterWindow(SceneObject holder, WorldMap map, ContinentData continent)
+    static (SceneObject Window, Text Title, IReadOnlyList<ChapterPanelParts> Panels) BuildChapterWindow(SceneObject holder, WorldMap map,
+        ContinentData continent)
     {
         var part = UiFactory.Element(ChapterWindow, holder);
         part.Stretch();
@@ -153,6 +159,7 @@ public static class WorldMapLayout
         content.Owner.Name = "Content";
         map.biome_map = content;
         var most = 1;
+        var panels = new List<ChapterPanelParts>();
         for (var i = 0; i < continent.BiomeDatas.Count; i++)
         {
             var biome = continent.BiomeDatas[i];
@@ -167,17 +174,20 @@ public static class WorldMapLayout
                 g.Constraint = GridConstraint.FixedColumnCount;
                 g.ConstraintCount = Columns;
             });
+            var chapters = new List<Button>();
             for (var c = 0; c < biome.Chapters.Count; c++)
             {
                 var button = UiFactory.Button(panel.Owner, "Chapter " + (c + 1), (c + 1).ToString(CultureInfo.InvariantCulture), ButtonStyle.Gold);
-                var number = button.Owner.Find("Text")!;
-                ((RectTransform)number.Transform).Stretch(new UiPadding(8, 8, 8, 40));
-                number.GetBehaviour<Text>()!.FontSize = UiTheme.TitleSize;
+                chapters.Add(button);
+                var number = button.Label!;
+                number.RectTransform.Stretch(new UiPadding(8, 8, 8, 40));
+                number.FontSize = UiTheme.TitleSize;
                 var level = UiFactory.Label(button.Owner, "Level", "Lv " + (biome.Chapters[c]?.level ?? 1).ToString(CultureInfo.InvariantCulture), UiTheme.SmallSize, UiTheme.TextDark);
                 level.RectTransform.Stretch(new UiPadding(6, 6, 62, 10));
                 level.RaycastTarget = false;
             }
             panel.Owner.SetActive(false);
+            panels.Add(new ChapterPanelParts(panel.Owner, chapters));
         }
         var rows = (most + Columns - 1) / Columns;
         content.SizeDelta = new Vector2(0, rows * (Cell + 2 * Gap) + 2 * Gap);
@@ -194,10 +204,11 @@ public static class WorldMapLayout
         var worldButton = L.Translated(UiFactory.Button(footer.Owner, "World Map Button", L.T("World Map"), ButtonStyle.Gold), "World Map");
         UiBox.Whole.Columns(Gap, 1, 2)[0].Apply(worldButton.RectTransform);
         worldButton.OnClick.AddListener(map.OpenWorldMap);
+        return (part.Owner, parts.Title, panels);
     }
 
     /// <summary>Below the window: what a battle costs.</summary>
-    static void BuildCost(SceneObject holder)
+    static SceneObject BuildCost(SceneObject holder)
     {
         var plate = UiFactory.Panel(holder, CostName, PanelStyle.Dark);
         UiBox.Whole.Rows(0, 13, 1)[1].Centered(0.3f, 0.8f).Apply(plate.RectTransform);
@@ -208,6 +219,7 @@ public static class WorldMapLayout
         icon.RaycastTarget = false;
         var text = L.Translated(UiFactory.Label(plate.Owner, "Text", L.T("2 energy a battle"), UiTheme.BodySize, UiTheme.TextLight, Alignment.Left), "2 energy a battle");
         textPlace.Apply(text.RectTransform);
+        return plate.Owner;
     }
 
     static (UiBox, UiBox) Two(UiBox[] boxes) => (boxes[0], boxes[1]);

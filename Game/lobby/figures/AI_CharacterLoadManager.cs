@@ -143,7 +143,7 @@ public class AI_CharacterLoadManager : Behaviour
         var figure = SceneObject.Instantiate(characterTemplate!);
         figure.Transform.Position = point.Transform.Position with { Z = LobbyFigures.FigureZ };
         figure.Transform.Rotation = 0;
-        if (figure.ChildCount > 1 && figure.GetChild(1).GetBehaviour<HeadLabel>() is { } label) label.text = PublicLook.PlainName(row.name);
+        if (figure.GetParts<FigureParts>() is { } parts) parts.Name.text = PublicLook.PlainName(row.name);
         var walker = figure.GetBehaviour<AI_Move_InLobby>()!;
         walker.userID = row.userID;
         walker.still = Still;

@@ -58,10 +58,10 @@ public static class LobbyFigures
         });
         template.AddBehaviour<LobbyWalkBounds>(b => (b.minX, b.maxX, b.pathY) = bounds);
         template.AddBehaviour<PlayerStatus>(p => p.isPlayer = false);
-        CharacterLooks.BuildFigure(template, isPlayerCostume: false);
+        var dresser = CharacterLooks.BuildFigure(template, isPlayerCostume: false);
         var name = new SceneObject("Name");
         name.SetParent(template, keepWorldPosition: false);
-        name.AddBehaviour<HeadLabel>();
+        template.HoldParts(new FigureParts(dresser, name.AddBehaviour<HeadLabel>()));
         template.AddBehaviour<AI_Move_InLobby>();
         return template;
     }

@@ -26,7 +26,6 @@ public class AI_PetFollowInLobby : Behaviour
     protected override void OnStart()
     {
         rig ??= GetBehaviour<Rigidbody2D>();
-        animator ??= Owner.ChildCount > 0 ? Owner.GetChild(0).GetBehaviour<Animator>() : null;
     }
 
     protected override void OnUpdate()

@@ -44,12 +44,12 @@ public static class LobbyPets
             s.hpRegen = pet.hpRegen;
         });
         var rig = SpriteRig.Build(PetArt.Rig(pet), PetArt.Library, template);
-        rig.Owner.AddBehaviour<Animator>(a =>
+        var animator = rig.Owner.AddBehaviour<Animator>(a =>
         {
             a.Controller = PetArt.Controller(pet);
             a.Sprites = PetArt.Library;
         });
-        template.AddBehaviour<AI_PetFollowInLobby>();
+        template.AddBehaviour<AI_PetFollowInLobby>(f => f.animator = animator);
         return template.AddBehaviour<PetCharacter>(c => c.status = status);
     }
 
@@ -74,7 +74,8 @@ public static class LobbyPets
         rows[0].Columns(Gap, 1, 6, 1)[1].Apply(stage.RectTransform);
         var preview = new SceneObject("Pet Preview");
         preview.Transform.Position = new Vector3(0, -520, 0);
-        UiFactory.FigureView(stage.Owner, () => preview.ChildCount > 0 ? preview.GetChild(0) : null, 150f, new UiPadding(10, 10, 20, 30), 30, 160, mirror: true);
+        PetWindow? shown = null;
+        UiFactory.FigureView(stage.Owner, () => shown?.previewFigure, 150f, new UiPadding(10, 10, 20, 30), 30, 160, mirror: true);
         var back = Arrow(middle.Owner, "Back", "<");
         rows[0].Columns(Gap, 1, 6, 1)[0].Center(back.RectTransform);
         var next = Arrow(middle.Owner, "Next", ">");
@@ -105,7 +106,9 @@ public static class LobbyPets
             w.unusingButton = stop.Owner;
             w.petCard = card;
             w.cardContentParent = cards.Owner;
+            w.parts = new PetWindowParts(middle.Owner, none.Owner);
         });
+        shown = window;
         parts.Close.OnClick.AddListener(window.CloseWindow);
         back.OnClick.AddListener(window.BackPet);
         next.OnClick.AddListener(window.NextPet);
@@ -123,11 +126,12 @@ public static class LobbyPets
         return button;
     }
 
-    /// <summary>The card copied for each pet: a button whose first child holds the background, the icon, the name, the level and the selection mark.</summary>
+    /// <summary>The card copied for each pet: a button whose first child holds the background, the icon, the name,
+    /// the level and the selection mark; it holds its <see cref="PetCardParts"/>.</summary>
     static SceneObject Card(SceneObject root)
     {
         var card = UiFactory.Button(root, "Pet Card", "", ButtonStyle.Gold);
-        card.Owner.Find("Text")!.SetActive(false);
+        card.Label!.Owner.SetActive(false);
         card.Owner.AddBehaviour<SelectedIndex>();
         var frame = UiFactory.Element("Frame", card.Owner);
         frame.Stretch();
@@ -142,6 +146,7 @@ public static class LobbyPets
         var mark = UiFactory.Image(frame.Owner, "Selected", UiTheme.PanelSprite(PanelStyle.Dark), UiTheme.Gold.WithAlpha(0.35f));
         mark.RaycastTarget = false;
         mark.RectTransform.Stretch();
+        card.Owner.HoldParts(new PetCardParts(icon, name, mark.Owner));
         card.Owner.SetActive(false);
         return card.Owner;
     }

@@ -27,17 +27,21 @@ public class PetWindow : WindowsBase
     public SceneObject? cardContentParent;
     public int lastListChild = -1;
 
+    /// <summary>The window's panels, from its layout.</summary>
+    public PetWindowParts? parts;
+
+    /// <summary>The copy of the viewed pet standing in the preview.</summary>
+    public SceneObject? previewFigure;
+
+    /// <summary>The copies of the card, pet i's at i.</summary>
+    readonly List<SceneObject> cards = [];
+
     static List<PetCharacter> Pets => PetManager.instance?.petList ?? [];
 
-    protected override void OnStart()
-    {
-        window ??= Owner.Find(RootName);
-        window?.SetActive(false);
-    }
+    protected override void OnStart() => window?.SetActive(false);
 
     public void OpenWindow()
     {
-        window ??= Owner.Find(RootName);
         if (window == null || isOpen || !OpenWindowObjects(window, refuseWhileOpen: true)) return;
         UpdateWindow2();
     }
@@ -83,9 +87,12 @@ public class PetWindow : WindowsBase
         var pets = Pets;
         var n = pets.Count;
         if (cardContentParent != null && lastListChild != n)
-            foreach (var card in cardContentParent.Children.ToArray()) SceneObject.DestroyNow(card);
-        var middle = window?.Find("Middle");
-        var none = window?.Find("NULL");
+        {
+            foreach (var card in cards) SceneObject.DestroyNow(card);
+            cards.Clear();
+        }
+        var middle = parts?.Middle;
+        var none = parts?.None;
         if (n == 0 || petSelectedToViewIndex >= n)
         {
             middle?.SetActive(false);
@@ -101,8 +108,12 @@ public class PetWindow : WindowsBase
             var reuse = lastListChild == n;
             for (var i = 0; i < n; i++)
             {
-                var card = reuse ? cardContentParent.GetChild(i) : SceneObject.Instantiate(petCard, cardContentParent);
-                if (!reuse) card.SetActive(true);
+                var card = reuse ? cards[i] : SceneObject.Instantiate(petCard, cardContentParent);
+                if (!reuse)
+                {
+                    card.SetActive(true);
+                    cards.Add(card);
+                }
                 SetUpCard(card, i, pets[i]);
             }
             lastListChild = n;
@@ -118,8 +129,8 @@ public class PetWindow : WindowsBase
         selecedPetCharacter = pet;
         if (nameText != null) nameText.Content = pet.status?.characterName ?? "";
         if (petPreview == null) return;
-        if (petPreview.ChildCount > 0) SceneObject.DestroyNow(petPreview.GetChild(0));
-        var copy = SceneObject.Instantiate(pet.Owner, petPreview);
+        if (previewFigure is { IsAlive: true } shown) SceneObject.DestroyNow(shown);
+        var copy = previewFigure = SceneObject.Instantiate(pet.Owner, petPreview);
         copy.Transform.LocalPosition = Vector3.Zero;
         var groups = copy.GetBehavioursInChildren<SortingGroup>(includeInactive: true);
         if (groups.Count == 0) groups = [copy.AddBehaviour<SortingGroup>()];
@@ -150,11 +161,9 @@ public class PetWindow : WindowsBase
         }
         card.Transform.LocalPosition = Vector3.Zero;
         card.Transform.LocalScale = Vector3.One;
-        if (card.ChildCount == 0) return;
-        var frame = card.GetChild(0);
-        if (frame.ChildCount > 4) frame.GetChild(4).SetActive(i == petSelectedToViewIndex);
-        if (frame.ChildCount > 2 && frame.GetChild(2).GetBehaviour<Text>() is { } name) name.Content = pet.status?.characterName ?? "";
-        if (frame.ChildCount > 1 && frame.GetChild(1).GetBehaviour<Image>() is { } icon && pet.status != null)
-            icon.Sprite = Game.art.pets.PetArt.Library.Find(Game.art.pets.PetArt.BodyKey(pet.Owner.Name));
+        if (card.GetParts<PetCardParts>() is not { } cardParts) return;
+        cardParts.Selected.SetActive(i == petSelectedToViewIndex);
+        cardParts.Name.Content = pet.status?.characterName ?? "";
+        if (pet.status != null) cardParts.Icon.Sprite = Game.art.pets.PetArt.Library.Find(Game.art.pets.PetArt.BodyKey(pet.Owner.Name));
     }
 }

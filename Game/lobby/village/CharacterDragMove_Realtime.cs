@@ -31,7 +31,6 @@ public class CharacterDragMove_Realtime : Behaviour
     protected override void OnCreate()
     {
         rig = GetBehaviour<Rigidbody2D>();
-        animate = Owner.ChildCount > 0 ? Owner.GetChild(0).GetBehaviourInChildren<Animator>(includeInactive: true) : null;
         view = GetBehaviour<NetworkView>();
         view?.RegisterCall(MoveCall, c => Move(c.Arguments.Count > 0 && c.Arguments[0] is Vector2 f ? f : Vector2.Zero));
     }

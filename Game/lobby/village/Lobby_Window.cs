@@ -21,6 +21,9 @@ public class Lobby_Window : Behaviour
     public SceneObject? loading;
     public SceneObject? content;
 
+    /// <summary>The rows' counts, from the layout.</summary>
+    public RoomListParts? parts;
+
     public void OpenWindow()
     {
         var network = RealtimeNetwork.Ensure();
@@ -55,10 +58,9 @@ public class Lobby_Window : Behaviour
     {
         Log.Info("LobbyWindow_RoomUpdate");
         loading?.SetActive(false);
-        if (RealtimeNetwork.instance is not { } network || content == null) return;
-        for (var i = 0; i < network.roomList.Count && i < content.ChildCount; i++)
-            if (content.GetChild(i) is { ChildCount: > 1 } row && row.GetChild(1).GetBehaviour<Text>() is { } count)
-                count.Content = network.roomList[i].playerCount + "/" + RealtimeNetwork.MaxPlayers;
+        if (RealtimeNetwork.instance is not { } network || parts == null) return;
+        for (var i = 0; i < network.roomList.Count && i < parts.Counts.Count; i++)
+            parts.Counts[i].Content = network.roomList[i].playerCount + "/" + RealtimeNetwork.MaxPlayers;
     }
 
     public void JointedRoom()
@@ -100,23 +102,26 @@ public class Lobby_Window : Behaviour
             w.window = parts.Root;
             w.content = list.Owner;
         });
+        var counts = new List<Text>();
         for (var i = 0; i < 3; i++)
         {
             var index = i;
             var row = UiFactory.Button(list.Owner, "Room" + (i + 1), "", ButtonStyle.Green);
             rows[i].Apply(row.RectTransform);
-            var label = row.Owner.Find("Text")!.GetBehaviour<Text>()!;
+            var label = row.Label!;
             label.Content = L.T("Room") + " " + (i + 1);
             label.Alignment = Alignment.Left;
             label.RectTransform.Stretch(new UiPadding(24, 24, 4, 8));
             var count = UiFactory.Label(row.Owner, "Count", "0/" + RealtimeNetwork.MaxPlayers, UiTheme.BodySize, UiTheme.TextLight, Alignment.Right);
             count.RectTransform.Stretch(new UiPadding(24, 24, 4, 8));
             count.Bold = true;
+            counts.Add(count);
             row.OnClick.AddListener(() => view.JointRoom(index));
         }
         var busy = L.Translated(UiFactory.Label(content, "Loading", L.T("Loading"), UiTheme.SmallSize, UiTheme.TextDark), "Loading");
         rows[3].Apply(busy.RectTransform);
         view.loading = busy.Owner;
+        view.parts = new RoomListParts(counts);
         parts.Close.OnClick.AddListener(view.CloseWindow);
         parts.Root.SetActive(false);
         return view;

@@ -40,8 +40,6 @@ public class Net_Costume_View : Behaviour, INetworkObserved
     protected override void OnCreate()
     {
         view = GetBehaviour<NetworkView>();
-        costumeManater ??= Owner.ChildCount > 0 ? Owner.GetChild(0).GetBehaviourInChildren<CostumeManater>(includeInactive: true) : null;
-        name_text ??= Owner.ChildCount > 1 ? Owner.GetChild(1).GetBehaviour<HeadLabel>() : null;
         if (view is not { IsMine: true }) return;
         server = Online_Login.server;
         userID = ServiceRegistry.SignIn.Uid ?? "";

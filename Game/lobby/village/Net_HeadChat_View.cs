@@ -70,17 +70,16 @@ public class Net_HeadChat_View : Behaviour, INetworkObserved
     {
         msg = Clean(getMsg);
         timeout = ShowSeconds;
-        if (headChatObject is not { IsAlive: true } bubble || bubble.ChildCount < 2) return;
-        var textBubble = bubble.GetChild(0);
-        textBubble.SetActive(type == 0);
-        bubble.GetChild(1).SetActive(type != 0);
-        if (type == 0 && textBubble.ChildCount > 0 && textBubble.GetChild(0).GetBehaviour<Text>() is { } label)
+        if (headChatObject is not { IsAlive: true } bubble || bubble.GetParts<HeadChatBubbleParts>() is not { } parts) return;
+        parts.TextBubble.SetActive(type == 0);
+        parts.Other.SetActive(type != 0);
+        if (type == 0)
         {
-            label.RichText = false;
-            label.Content = msg;
+            parts.Text.RichText = false;
+            parts.Text.Content = msg;
         }
-        RefreshLayout(textBubble);
-        if (textBubble.ChildCount > 0) RefreshLayout(textBubble.GetChild(0));
+        RefreshLayout(parts.TextBubble);
+        RefreshLayout(parts.Text.Owner);
     }
 
     /// <summary>Lays the bubble out again at once, so that it fits its new text.</summary>

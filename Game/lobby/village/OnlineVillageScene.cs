@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.art.village;
+using Game.lobby.figures;
 using Game.shell.audio;
 using Game.shell.language;
 using Game.shell.startup;
@@ -58,7 +59,7 @@ public static class OnlineVillageScene
     /// <summary>
     /// The networked character: its body and walking, its network view and the views of its looks, its place
     /// and its chat bubble; the dressed rig as its first child (with the ring shown under the player's own)
-    /// and the name as its second.
+    /// and the name as its second; it holds them as <see cref="FigureParts"/>.
     /// </summary>
     static SceneObject CharacterTemplate(SceneObject bubble)
     {
@@ -83,15 +84,17 @@ public static class OnlineVillageScene
         view.ownMarker = ring;
         var name = new SceneObject("Name");
         name.SetParent(template, keepWorldPosition: false);
-        name.AddBehaviour<HeadLabel>();
-        template.AddBehaviour<CharacterDragMove_Realtime>();
-        template.AddBehaviour<Net_Costume_View>();
+        var label = name.AddBehaviour<HeadLabel>();
+        template.HoldParts(new FigureParts(dresser, label));
+        template.AddBehaviour<CharacterDragMove_Realtime>(m => m.animate = dresser.GetBehaviour<Animator>());
+        template.AddBehaviour<Net_Costume_View>(v => (v.costumeManater, v.name_text) = (dresser, label));
         template.AddBehaviour<Net_HeadChat_View>(h => h.headChatTemplate = bubble);
         template.AddBehaviour<NetBodyView>();
         return template;
     }
 
-    /// <summary>A chat bubble: the text bubble (sized to its text) first, the bubble of another kind second.</summary>
+    /// <summary>A chat bubble: the text bubble (sized to its text) first, the bubble of another kind second; it
+    /// holds them as <see cref="HeadChatBubbleParts"/>.</summary>
     static SceneObject BubbleTemplate()
     {
         var bubble = SceneObject.CreateTemplate("Head Chat Bubble", new RectTransform());
@@ -115,6 +118,7 @@ public static class OnlineVillageScene
         other.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(72, 56));
         UiFactory.Label(other.Owner, "Text", "…", UiTheme.BodySize, UiTheme.TextDark).Bold = true;
         other.Owner.SetActive(false);
+        bubble.HoldParts(new HeadChatBubbleParts(textBubble.Owner, text, other.Owner));
         return bubble;
     }
 

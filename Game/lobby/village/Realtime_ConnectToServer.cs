@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.lobby.figures;
 using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
@@ -41,10 +42,11 @@ public class Realtime_ConnectToServer : Behaviour
         var character = objects.Instantiate(OnlineVillageScene.TemplateName, Vector2.Zero);
         if (character == null) return;
         characterObject = character;
-        var rig = character.GetChild(0);
-        rig.GetBehaviourInChildren<CostumeManater>()?.UseAsPlayerCostume();
+        var figure = character.GetParts<FigureParts>();
+        figure?.Costume.UseAsPlayerCostume();
         foreach (var o in character.SelfAndDescendants()) o.Layer = CharacterLayer;
-        foreach (var o in character.GetChild(1).SelfAndDescendants()) o.Layer = NameLayer;
+        if (figure != null)
+            foreach (var o in figure.Name.Owner.SelfAndDescendants()) o.Layer = NameLayer;
         character.GetBehaviour<NetworkView>()?.ownMarker?.SetActive(true);
         if (cameraFollow != null)
         {

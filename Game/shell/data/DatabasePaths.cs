@@ -44,6 +44,9 @@ public static class DatabasePaths
     public const string WorldBoss = "GlobalData/WorldBoss";
     public const string RewardCodes = "GlobalData/Code";
 
+    /// <summary>The operators' server-wide mails, one child per mail by a key of their choosing.</summary>
+    public const string MainMail = "MainMail";
+
     /// <summary>What only the database server keeps for itself (no rule lets a client read or write it).</summary>
     public const string ServerData = "ServerData";
 
@@ -84,6 +87,23 @@ public static class DatabasePaths
     /// any other key is a fault of the caller.</summary>
     public static string PublicStatusKey(string server, string uid, string key) =>
         PublicStatus.Contains(key) || DuelStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+
+    /// <summary>One mail of a player's box, by its key (a push key, or a server-wide mail's key).</summary>
+    public static string UserMail(string server, string uid, string mailKey) => UserRecord(server, uid, Mail) + "/" + Key(mailKey);
+
+    /// <summary>One server-wide mail of the operators.</summary>
+    public static string MainMailEntry(string key) => MainMail + "/" + Key(key);
+
+    /// <summary>The key another player goes by in a player's friend lists: their server, "," and their uid.</summary>
+    public static string PlayerKey(string server, string uid) => Key(server) + "," + Key(uid);
+
+    /// <summary>A player's entry for a friend (keyed by <see cref="PlayerKey"/>) in their friend list.</summary>
+    public static string FriendEntry(string server, string uid, string friendKey) =>
+        UserRecord(server, uid, Friend + "/" + FriendKeys.List) + "/" + Key(friendKey);
+
+    /// <summary>A request made to a player by the player of <paramref name="requesterKey"/> (<see cref="PlayerKey"/>).</summary>
+    public static string FriendRequestEntry(string server, string uid, string requesterKey) =>
+        UserRecord(server, uid, Friend + "/" + FriendKeys.Request) + "/" + Key(requesterKey);
 
     /// <summary>The count of the characters created on a server.</summary>
     public static string ServerUserCount(string server) => Server(server) + "/UserCount";
@@ -156,6 +176,10 @@ public static class DatabasePaths
 
     /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
     public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>The server's day of the last energy gift a player of a server sent to one friend (<see cref="PlayerKey"/>).</summary>
+    public static string FriendGiftDay(string server, string uid, string friendKey) =>
+        ServerData + "/FriendGifts/" + Key(server) + "/" + Key(uid) + "/" + Key(friendKey);
 
     /// <summary>The install funnel's count of a stage on a UTC day; the year is part of the path, so the days
     /// of different years stay apart.</summary>

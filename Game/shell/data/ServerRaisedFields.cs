@@ -6,10 +6,11 @@ namespace Game.shell.data;
 
 /// <summary>
 /// The values that only the database server raises, in one place. They are granted from outside events (a
-/// verified store receipt, a reward code, a fight's damage on the shared boss, a new character or install),
-/// so no player may choose them: the access rules (Content/database.rules.json, the section on values the
-/// server raises) refuse every raise from a client however it is written, by the key itself, by its record or
-/// the whole player record rewritten, or by a removal that would undo a grant, while the writes the game
+/// verified store receipt, a reward code, a fight's damage on the shared boss, a new character or install, a
+/// friend's energy gift), so no player may choose them: the access rules (Content/database.rules.json, the
+/// sections on values the server raises and on friends) refuse every raise from a client however it is
+/// written, by the key itself, by its record or the whole player record rewritten, or by a removal that would
+/// undo a grant, while the writes the game
 /// itself makes that are not raises stay allowed (the month's reset of the premium pass, the period resets
 /// of the purchase counter, saving a value as the server left it). The server writes them through its
 /// operator connection, which the rules do not bind.
@@ -46,6 +47,10 @@ public static class ServerRaisedFields
 
     const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
 
+    // ---- keys of an entry of the player's friend list ----
+
+    public const string FriendGift = FriendKeys.IsGet;
+
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
         new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
@@ -55,6 +60,8 @@ public static class ServerRaisedFields
         new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
         new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
+        new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
+            "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),

@@ -5,9 +5,13 @@ using Game.player;
 using Game.progression.quests;
 using Game.shell.data;
 using Game.shell.signin;
+using Game.shell.time;
+using Game.social.friends;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 
@@ -69,7 +73,7 @@ public static class DeveloperPlayer
             c.battlePass_exp = 40;
         });
         var server = DatabaseHost.For(sandbox).OperatorClient;
-        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { [StatusKeys.CharacterName] = "Developer" });
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { [StatusKeys.CharacterName] = "Developer", [StatusKeys.Level] = 200 });
         server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Counter)).UpdateChildren(new Dictionary<string, object>
         {
             [ServerRaisedFields.PurchasedDiamonds] = purchased,
@@ -89,6 +93,50 @@ public static class DeveloperPlayer
             .UpdateChildren(Enumerable.Range(0, bag.Length).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), i => (object)bag[i]));
         CharacterInventory.itemSlot[3].itemData = catalogue.GetItemByString("SM0004|1|");
         CharacterInventory.itemSlot[4].itemData = catalogue.GetItemByString("AD0005|1|");
+        // The bag as the record keeps it: what the server places there (a mail's claim) lands beside these items.
+        server.Reference(DatabasePaths.UserRecord(Online_Login.server, Uid, DatabasePaths.Item + "/" + ItemKeys.InventorySlot))
+            .SetValue(CharacterInventory.inventorySlot.Select(s => s.StoredText()).ToList());
+        SeedSocial(server);
+    }
+
+    /// <summary>The sandbox's mails by their keys, oldest first (the mailbox lists the newest first).</summary>
+    public static readonly (string Key, MailData Mail)[] SandboxMails =
+    [
+        ("dev-1-welcome", new MailData { mailType = MailData.WELLCOM_ADVENTURE, mailData = Scene_CreateCharacter.WelcomeReward }),
+        ("dev-2-lost", new MailData { mailType = MailData.LOST_ITEM, mailData = "IRON|20|" }),
+        ("dev-3-gift", new MailData { mailType = MailData.GIFT, mailData = "coin|500|", msg = "Thank you for testing!" }),
+    ];
+
+    /// <summary>The other players of the sandbox: a friend, a player who asked to be friends, and one to ask by id.</summary>
+    public static readonly (string Uid, string Name, int Level)[] SandboxPlayers =
+        [("sandbox-fay", "Fay", 30), ("sandbox-asker", "Asker", 12), ("sandbox-newcomer", "Newcomer", 3)];
+
+    /// <summary>
+    /// Something for the mailbox and the friends window: the welcome gift, a lost item and a gift in the box, a friend whose energy
+    /// point of the day waits to be collected and to whom today's is still to send, and a request from another
+    /// player, written as the server would have written them.
+    /// </summary>
+    static void SeedSocial(DatabaseClient server)
+    {
+        var s = Online_Login.server;
+        foreach (var (uid, name, level) in SandboxPlayers)
+            server.Reference(DatabasePaths.UserRecord(s, uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object> { [StatusKeys.CharacterName] = name, [StatusKeys.Level] = level });
+        foreach (var (key, mail) in SandboxMails) server.Reference(DatabasePaths.UserMail(s, Uid, key)).SetRawJson(RecordJson.ToJson(mail));
+        var me = DatabasePaths.PlayerKey(s, Uid);
+        var (fay, asker) = (SandboxPlayers[0], SandboxPlayers[1]);
+        var number = int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+        server.Reference(DatabasePaths.FriendEntry(s, Uid, DatabasePaths.PlayerKey(s, fay.Uid))).SetRawJson(RecordJson.ToJson(new FriendData
+        {
+            userName = fay.Name,
+            level = fay.Level,
+            isGet = true,
+            isSend = false,
+            getTime = Online_Time.GetDummyTime(),
+            server = number,
+        }));
+        server.Reference(DatabasePaths.FriendEntry(s, fay.Uid, me)).SetRawJson(RecordJson.ToJson(new FriendData { userName = "Developer", level = 200, server = number }));
+        server.Reference(DatabasePaths.FriendRequestEntry(s, Uid, DatabasePaths.PlayerKey(s, asker.Uid)))
+            .SetRawJson(RecordJson.ToJson(new FriendRequest { userName = asker.Name, level = asker.Level, server = number }));
     }
 
     /// <summary>A file of the "item" content next to the program (the developer scenes run without the patcher); null when it is not there.</summary>

@@ -22,6 +22,7 @@ public static class DeveloperScenes
         Scenes.Register(Game.progression.tutorial.TutorialDevScene.SceneName, Game.progression.tutorial.TutorialDevScene.Build);
         Scenes.Register(Game.character.CharacterDevScene.SceneName, Game.character.CharacterDevScene.Build);
         Scenes.Register(Game.shops.ShopsDevScene.SceneName, Game.shops.ShopsDevScene.Build);
+        Scenes.Register(Game.social.SocialDevScene.SceneName, Game.social.SocialDevScene.Build);
         Game.combat.dev.CombatDevScene.Register();
     }
 

@@ -42,6 +42,17 @@ public static class LobbyDevScene
         ClickTrace.Follow();
     }
 
+    /// <summary>Puts the lobby's character <paramref name="distance"/> world units before the object of that name, with
+    /// the camera over it (a developer scene that starts by a stand).</summary>
+    public static void StandBefore(string objectName, float distance)
+    {
+        if (SceneObject.FindByPath("Character") is not { } character || SceneObject.FindByPath(objectName) is not { } target) return;
+        var at = target.Transform.Position - new System.Numerics.Vector3(distance, 0, 0);
+        character.Transform.Position = at with { Y = character.Transform.Position.Y };
+        if (SceneObject.FindByPath("Main Camera") is { } camera)
+            camera.Transform.Position = new System.Numerics.Vector3(at.X, at.Y + CharacterSpawnPosition.CameraRise, camera.Transform.Position.Z);
+    }
+
     /// <summary>Logs each click while it lives.</summary>
     public sealed class ClickTrace : Behaviour
     {

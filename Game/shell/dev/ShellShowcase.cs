@@ -113,7 +113,7 @@ public class ShellShowcase : Behaviour
         Warning_Window.ShowBan("0123456789abcdef");
         yield return Wait.Seconds(4);
         // Only the showcase takes the notice away: in the game it is final.
-        Warning_Window.warning?.Owner.Find(Warning_Window.BanPanel)?.SetActive(false);
+        Warning_Window.warning?.parts?.Ban.SetActive(false);
     }
 
     IEnumerator Busy()

@@ -2,7 +2,7 @@ using Game.items;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Core;
 using Platform.Data;
 
@@ -34,7 +34,7 @@ public static class RewardDelivery
         // The mailbox shows the mail only once it is stored: a mail that never landed must not look kept.
         write.ContinueWith(t => MainThread.Post(() =>
         {
-            if (t.IsCompletedSuccessfully) MailBoxWindow.mailList.Add(mail);
+            if (t.IsCompletedSuccessfully) MailBoxWindow.Received(mail);
             else Warning_Window.ShowWarning(L.T(MailFailedMessage), WarningAction.None, null, L.T("Close"));
         }), TaskScheduler.Default);
         Log.Warning($"The bag had no room for {units} x {item.itemCode}; they were sent to the mailbox.");

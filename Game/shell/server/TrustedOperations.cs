@@ -7,6 +7,8 @@ using Game.shell.time;
 using Game.shops.coinshop;
 using Game.shops.packs;
 using Game.shops.purchases;
+using Game.social.friends;
+using Game.social.mail;
 using Platform.Cloud.Server;
 
 namespace Game.shell.server;
@@ -14,9 +16,9 @@ namespace Game.shell.server;
 /// <summary>
 /// The game's trusted operations: the few things the database server decides because no player may choose
 /// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
-/// boss's damage, every chat message, stamped with its sender, and the shops' limited stock). <see cref="Install"/>
-/// adds them to every database host as it opens, so the embedded game and `--db-server` run the same ones; call
-/// it before the first host opens.
+/// boss's damage, every chat message, stamped with its sender, the shops' limited stock, mail claims,
+/// friendships and friends' gifts). <see cref="Install"/> adds them to every database host as it opens, so the
+/// embedded game and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
 {
@@ -49,5 +51,7 @@ public static class TrustedOperations
         ChatSendOperation.Register(host);
         LimitedPackOperation.Register(host);
         CoinShopOperation.Register(host);
+        MailOperations.Register(host);
+        FriendOperations.Register(host);
     }
 }

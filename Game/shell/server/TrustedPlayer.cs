@@ -49,7 +49,7 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
     }
 
     /// <summary>A server as the game names it: its number, counted from 0, as plain decimal text.</summary>
-    static bool IsServerNumber(string? server) =>
+    public static bool IsServerNumber(string? server) =>
         server is { Length: > 0 and <= 6 } && int.TryParse(server, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
         && n.ToString(CultureInfo.InvariantCulture) == server;
 

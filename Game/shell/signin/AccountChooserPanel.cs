@@ -39,7 +39,7 @@ public class AccountChooserPanel : ChooserPanel<AccountChooser>
         {
             var b = SceneObject.Instantiate(accountButton.Owner, accounts).GetBehaviour<Button>()!;
             b.Owner.SetActive(true);
-            if (b.Owner.Find("Text")?.GetBehaviour<Text>() is { } label) label.Content = name;
+            b.Label?.Content = name;
             b.OnClick.AddListener(() => Choose(name));
         }
     }

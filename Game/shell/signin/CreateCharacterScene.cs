@@ -27,8 +27,8 @@ public static class CreateCharacterScene
         // The figure lives in the world like the lobby's (this scene has no camera, so only its picture in
         // the interface is drawn).
         var preview = new SceneObject("Character Preview");
-        CharacterLooks.BuildFigure(preview, isPlayerCostume: true);
-        var controller = new SceneObject("Scene_CreateCharacter").AddBehaviour<Scene_CreateCharacter>(c => c.character = preview);
+        var figure = CharacterLooks.BuildFigure(preview, isPlayerCostume: true);
+        var controller = new SceneObject("Scene_CreateCharacter").AddBehaviour<Scene_CreateCharacter>(c => (c.character, c.costume) = (preview, figure));
 
         BuildClassPicker(canvas, controller);
         BuildLooksPanel(canvas, controller);
@@ -45,7 +45,7 @@ public static class CreateCharacterScene
     {
         var stage = UiFactory.Element("Character", canvas);
         stage.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(420, 640));
-        UiFactory.FigureView(stage.Owner, () => controller.character?.Find("Character"), 250f, new UiPadding(0, 0, 0, 118), 128, 240, mirror: true);
+        UiFactory.FigureView(stage.Owner, () => controller.costume?.Owner, 250f, new UiPadding(0, 0, 0, 118), 128, 240, mirror: true);
 
         var name = UiFactory.Panel(stage.Owner, "Class", PanelStyle.Dark);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(300, 64));
@@ -103,7 +103,7 @@ public static class CreateCharacterScene
         for (var i = 0; i < controller.colors.Length; i++)
         {
             var swatch = UiFactory.IconButton(swatches.Owner, "Colour " + (i + 1), null, ButtonStyle.Grey, 52);
-            if (swatch.Owner.Find("Icon")?.GetBehaviour<Image>() is { } dot)
+            if (swatch.Icon is { } dot)
             {
                 dot.Sprite = UiTheme.RoundButtonSprite(ButtonStyle.Grey);
                 dot.Color = Color.Hex(controller.colors[i]);

@@ -200,8 +200,8 @@ public static class LoginScene
             g.ConstraintCount = 5;
             g.Padding = UiPadding.All(8);
         });
-        for (var i = 0; i < Online_Login.ServersPerLand; i++)
-            ServerFace(servers.Owner, "Server " + (i + 1).ToString("000", CultureInfo.InvariantCulture), 58);
+        picker.serverButtons = [.. Enumerable.Range(0, Online_Login.ServersPerLand)
+            .Select(i => ServerFace(servers.Owner, "Server " + (i + 1).ToString("000", CultureInfo.InvariantCulture), 58))];
         picker.rightContent = servers.Owner;
         dim.Owner.SetActive(false);
         return picker;
@@ -213,7 +213,7 @@ public static class LoginScene
         var button = UiFactory.Button(parent, name, name, ButtonStyle.Gold);
         button.RectTransform.SizeDelta = new Vector2(220, height);
         if (button.TargetGraphic is Image face) face.Sprite = UiTheme.PanelSprite(PanelStyle.Parchment);
-        if (button.Owner.Find("Text")?.GetBehaviour<Text>() is { } text) text.Color = UiTheme.TextDark;
+        button.Label?.Color = UiTheme.TextDark;
         return button;
     }
 

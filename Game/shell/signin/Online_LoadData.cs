@@ -8,7 +8,7 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Game.shops;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
 using Platform.Core;

@@ -321,8 +321,7 @@ public class Online_Login : Behaviour
     void SetServer(int index)
     {
         server = index.ToString(CultureInfo.InvariantCulture);
-        if (serverList?.Owner.ChildCount > 0 && serverList.Owner.GetChild(0).GetBehaviour<Text>() is { } label)
-            label.Content = ServerLabel(index);
+        serverList?.Label?.Content = ServerLabel(index);
     }
 
     /// <summary>Takes the picker's choice: the label, the stored preference and the e-mail button.</summary>

@@ -7,7 +7,7 @@ using Game.player;
 using Game.shell.data;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
@@ -100,7 +100,6 @@ public class Scene_CreateCharacter : Behaviour
 
     protected override void OnStart()
     {
-        costume = character?.Find("Character")?.GetBehaviour<CostumeManater>();
         animator ??= costume?.GetBehaviour<Animator>();
         StartRoutine(Init());
         BackgroundLoadBundle.instance?.Unload("3_create");

@@ -14,13 +14,16 @@ public class SelectServerWindow : Behaviour
     public SceneObject? window;
     public Online_Login? onlineLogin;
 
-    /// <summary>The land card template (a button whose child "Text" is the land's name).</summary>
+    /// <summary>The land card template (a button whose label is the land's name).</summary>
     public Button? leftCard;
 
     public SceneObject? leftContent;
 
-    /// <summary>Holds exactly 30 server buttons.</summary>
+    /// <summary>Holds exactly 30 server buttons, <see cref="serverButtons"/>.</summary>
     public SceneObject? rightContent;
+
+    /// <summary>The server buttons the layout made, in their order in <see cref="rightContent"/>.</summary>
+    public IReadOnlyList<Button> serverButtons = [];
 
     public Sprite? normal;
     public Sprite? select;
@@ -50,7 +53,7 @@ public class SelectServerWindow : Behaviour
             var card = SceneObject.Instantiate(leftCard.Owner, leftContent).GetBehaviour<Button>()!;
             card.Owner.Name = "Land " + land.ToString(CultureInfo.InvariantCulture);
             card.Owner.SetActive(true);
-            if (card.Owner.Find("Text")?.GetBehaviour<Text>() is { } text) text.Content = Online_Login.LandName(land);
+            card.Label?.Content = Online_Login.LandName(land);
             var picked = land;
             card.OnClick.AddListener(() => SelectLedt(picked));
             cards.Add(card);
@@ -62,15 +65,13 @@ public class SelectServerWindow : Behaviour
     {
         for (var land = 0; land < cards.Count; land++)
             Face(cards[land], land == dummySelect);
-        if (rightContent == null) return;
-        for (var i = 0; i < rightContent.ChildCount; i++)
+        for (var i = 0; i < serverButtons.Count; i++)
         {
-            var button = rightContent.GetChild(i);
+            var b = serverButtons[i];
             var shown = i < Online_Login.NumServer - Online_Login.ServersPerLand * dummySelect;
-            button.SetActive(shown);
-            if (!shown || button.GetBehaviour<Button>() is not { } b) continue;
-            if (button.Find("Text")?.GetBehaviour<Text>() is { } text)
-                text.Content = "Server " + (i + 1).ToString("000", CultureInfo.InvariantCulture);
+            b.Owner.SetActive(shown);
+            if (!shown) continue;
+            b.Label?.Content = "Server " + (i + 1).ToString("000", CultureInfo.InvariantCulture);
             var index = Online_Login.ServersPerLand * dummySelect + i;
             b.OnClick.RemoveAllListeners();
             b.OnClick.AddListener(() => SelectRight(index));

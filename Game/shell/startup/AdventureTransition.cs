@@ -29,13 +29,17 @@ public class AdventureTransition : Behaviour
     /// <summary>The load progress shown on the overlay, 0 to 1.</summary>
     public Slider progessBar = null!;
 
+    /// <summary>The fades over an adventure's and over a dungeon's load, as the overlay's layout made them.</summary>
+    public FadePanel? adventurePanel;
+    public FadePanel? dungeonPanel;
+
     FadePanel[] panels = [];
     CanvasGroup? barGroup;
 
     protected override void OnStart()
     {
         if (!Singleton.FirstWins(ref instance, this)) return;
-        panels = [.. Owner.GetBehavioursInChildren<FadePanel>(includeInactive: true)];
+        panels = [.. new[] { adventurePanel, dungeonPanel }.OfType<FadePanel>()];
         barGroup = progessBar.GetBehaviour<CanvasGroup>();
     }
 
@@ -127,7 +131,7 @@ public class AdventureTransition : Behaviour
         progessBar.Value = 0f;
         isLoading = true;
         Owner.SetActive(true);
-        var panel = Owner.Find(type == BiomeType.Dungeon ? PanelDungeon : PanelAdventure)?.GetBehaviour<FadePanel>();
+        var panel = type == BiomeType.Dungeon ? dungeonPanel : adventurePanel;
         if (panel == null) Log.Warning("The transition overlay has no " + (type == BiomeType.Dungeon ? PanelDungeon : PanelAdventure) + ".");
         panel?.ResetTrigger("start");
         panel?.SetTrigger("start");

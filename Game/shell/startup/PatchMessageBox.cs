@@ -29,7 +29,7 @@ public class PatchMessageBox : Behaviour, IPatchView
         var box = dim.Owner.AddBehaviour<PatchMessageBox>(b =>
         {
             b.message = text;
-            b.buttonLabel = close.Owner.Find("Text")!.GetBehaviour<Text>()!;
+            b.buttonLabel = close.Label!;
         });
         close.OnClick.AddListener(box.Press);
         dim.Owner.SetActive(false);

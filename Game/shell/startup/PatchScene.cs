@@ -18,7 +18,7 @@ public static class PatchScene
 
     public static void Build(Scene scene)
     {
-        var atlas = AddHolder().Find("AtlasLoader")!.GetBehaviour<AtlasLoader>()!;
+        var (_, atlas) = Holder();
         var root = UiFactory.Canvas("Canvas").Owner;
         UiFactory.Image(root, "Background", null, UiTheme.Background).RectTransform.Stretch();
         var title = UiFactory.Label(root, "Title", "Realm Online", 64, UiTheme.Gold);
@@ -75,17 +75,19 @@ public static class PatchScene
         if (AdventureTransition.instance is not { IsAlive: true }) AddHolder();
     }
 
-    public static SceneObject AddHolder()
+    public static SceneObject AddHolder() => Holder().Holder;
+
+    static (SceneObject Holder, AtlasLoader Atlas) Holder()
     {
         var holder = new SceneObject("DontDestroy");
         holder.AddBehaviour<DontDestroyObject>();
         Child(holder, "BackgroundLoadBundle").AddBehaviour<BackgroundLoadBundle>();
-        Child(holder, "AtlasLoader").AddBehaviour<AtlasLoader>();
+        var atlas = Child(holder, "AtlasLoader").AddBehaviour<AtlasLoader>();
 
         var overlay = UiFactory.Canvas("AdventureTransition", sortingOrder: 1000).Owner;
         overlay.SetParent(holder, keepWorldPosition: false);
-        FadePanel(overlay, AdventureTransition.PanelAdventure, UiTheme.Background);
-        FadePanel(overlay, AdventureTransition.PanelDungeon, Color.Hex("#140E1C"));
+        var adventure = FadePanel(overlay, AdventureTransition.PanelAdventure, UiTheme.Background);
+        var dungeon = FadePanel(overlay, AdventureTransition.PanelDungeon, Color.Hex("#140E1C"));
         var bar = UiFactory.Slider(overlay, "progessBar");
         bar.Interactable = false;
         bar.HandleRect!.Owner.SetActive(false);
@@ -95,11 +97,11 @@ public static class PatchScene
             g.Alpha = 0;
             g.BlocksRaycasts = false;
         });
-        overlay.AddBehaviour<AdventureTransition>(t => t.progessBar = bar);
-        return holder;
+        overlay.AddBehaviour<AdventureTransition>(t => (t.progessBar, t.adventurePanel, t.dungeonPanel) = (bar, adventure, dungeon));
+        return (holder, atlas);
     }
 
-    static void FadePanel(SceneObject overlay, string name, Color color)
+    static FadePanel FadePanel(SceneObject overlay, string name, Color color)
     {
         var panel = UiFactory.Image(overlay, name, null, color);
         panel.RectTransform.Stretch();
@@ -108,7 +110,7 @@ public static class PatchScene
             g.Alpha = 0;
             g.BlocksRaycasts = false;
         });
-        panel.Owner.AddBehaviour<FadePanel>();
+        return panel.Owner.AddBehaviour<FadePanel>();
     }
 
     static Text Line(SceneObject parent, string name, float size, Color color, Alignment alignment)

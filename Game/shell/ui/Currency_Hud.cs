@@ -22,6 +22,9 @@ public class Currency_Hud : Behaviour
     public Text? txt_diamond;
     public Slider? energy;
 
+    /// <summary>The energy, coin and diamond panels, in that order.</summary>
+    public IReadOnlyList<SceneObject> panels = [];
+
     /// <summary>The energy panel, the bar's first (the key dungeon's window hides it while it shows).</summary>
     public SceneObject? energyPanel;
 
@@ -111,15 +114,14 @@ public class Currency_Hud : Behaviour
         Float(txt_diamond, num >= 1 ? "+" + Invariant(num) : Invariant(num), num >= 1);
     }
 
-    /// <summary>Hides the three panels (each the parent of the parent of its text).</summary>
+    /// <summary>Hides the three panels.</summary>
     public void Hide_HUD() => SetPanels(false);
 
     public void Show_HUD() => SetPanels(true);
 
     void SetPanels(bool visible)
     {
-        foreach (var text in (Text?[])[txt_energy, txt_coin, txt_diamond])
-            text?.Owner.Parent?.Parent?.SetActive(visible);
+        foreach (var panel in panels) panel.SetActive(visible);
     }
 
     /// <summary>A floating change text beside a label, in the gain or the loss colour.</summary>

@@ -248,6 +248,7 @@ public static class ShellScreens
             h.txt_coin = coinText;
             h.txt_diamond = diamondText;
             h.energy = slider;
+            h.panels = [energyPanel, coinPanel, diamondPanel];
             h.energyPanel = energyPanel;
             h.energy_counter = counter.Owner;
             h.coinShopButton = coinShop;
@@ -271,8 +272,7 @@ public static class ShellScreens
         return button;
     }
 
-    /// <summary>A dark rounded panel with an icon at its left; the value's text sits in "Box", so the panel is
-    /// the parent of the parent of the text.</summary>
+    /// <summary>A dark rounded panel with an icon at its left and the value's text in "Box".</summary>
     static (Text Text, SceneObject Panel) CurrencyPanel(SceneObject bar, string name, Sprite icon, float fromRight)
     {
         var panel = UiFactory.Panel(bar, name, PanelStyle.Dark);

@@ -30,6 +30,9 @@ public sealed class Slider : TrackControl
 
     public RectTransform? FillRect { get; set; }
 
+    /// <summary>The track's picture ("Background"), when it was made with one.</summary>
+    public RectTransform? BackgroundRect { get; set; }
+
     protected override RectTransform Track => HandleRect?.ParentRect ?? FillRect?.ParentRect ?? RectTransform;
 
     protected override void SetFromTrack(float fraction) => NormalizedValue = fraction;

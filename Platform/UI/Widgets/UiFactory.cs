@@ -215,6 +215,7 @@ public static class UiFactory
         return rt.Owner.AddBehaviour<Slider>(s =>
         {
             s.FillRect = fill;
+            s.BackgroundRect = track;
             s.HandleRect = handle;
             s.TargetGraphic = knob;
             s.MinValue = min;

@@ -192,7 +192,7 @@ public class KeyDungeonTests
         var shown = stage.RewardShowItem.Sum(i => i.COUNT);
         Assert.True(shown >= stage.stoneLevel - 1, "a piece for every break at least");
         Assert.Equal(0, Units("IRON") + Units("IRON2"));
-        world.Lobby.Landed("mail", v => v.ChildrenCount == shown);
+        world.Lobby.Landed("mail", v => Tests.progression.LobbyWorld.LostItems(v) == shown);
         world.Lobby.Play(1);
         Assert.Equal(stage.RewardShowItem[0].COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture), BattleModesWorld.TextOf(Child(stage.rewardWindow!, 2, 0, 1)));
     }

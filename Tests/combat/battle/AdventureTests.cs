@@ -4,7 +4,7 @@ using Game.items;
 using Game.player;
 using Game.shell.startup;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Engine;
 using Platform.UI.Events;
@@ -84,12 +84,12 @@ public class AdventureTests
 
         var dropped = battle.ItemEarned.Select(i => i.ItemToString()).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(10, dropped.Count);
-        w.Lobby.Landed("mail", m => m.ChildrenCount == 10);
-        var mails = w.Lobby.Read("mail").Children.ToList();
+        w.Lobby.Landed("mail", m => Tests.progression.LobbyWorld.LostItems(m) == 10);
+        var mails = w.Lobby.LostItemMails();
         Assert.All(mails, m => Assert.Equal(MailData.LOST_ITEM, (int)m.Child("mailType").AsLong()));
         Assert.Equal(dropped, mails.Select(m => m.Child("mailData").AsString()).Order(StringComparer.Ordinal));
-        w.W.StepUntil(() => MailBoxWindow.mailList.Count == 10, "the mailbox's list");
-        Assert.Equal(mails.Select(m => m.Key).Order(), MailBoxWindow.mailList.Select(m => m.mailKey).Order());
+        w.W.StepUntil(() => MailBoxWindow.mailList.Count(m => m.mailType == MailData.LOST_ITEM) == 10, "the mailbox's list");
+        Assert.Equal(mails.Select(m => m.Key).Order(), MailBoxWindow.mailList.Where(m => m.mailType == MailData.LOST_ITEM).Select(m => m.mailKey).Order());
         Assert.All(CharacterInventory.inventorySlot, s => Assert.Equal("SM0001", s.itemData?.itemCode));
     }
 

@@ -33,7 +33,10 @@ public class PublicLookTests
                 ["guildID"] = "g1",
             },
             ["counter"] = new Dictionary<string, object?> { ["last_random_code"] = "SECRETCODE" },
-            ["mail"] = new Dictionary<string, object?> { ["m1"] = "a private gift" },
+            ["mail"] = new Dictionary<string, object?>
+            {
+                ["m1"] = new Dictionary<string, object?> { ["mailType"] = 1, ["mailData"] = "IRON|1|", ["readed"] = false, ["isDelete"] = false, ["msg"] = "a private gift" },
+            },
             ["item"] = new Dictionary<string, object?> { ["showSkin_suit"] = false },
         });
         var attacker = await world.NewPlayer("attacker");

@@ -115,13 +115,17 @@ public class VillageEndToEndTests : ProbeFixture
     }
 
     /// <summary>A player's own record on server 11 as the server keeps it, read signed in as that player.</summary>
-    internal static DataSnapshot Read(string address, string name, string path)
+    internal static DataSnapshot Read(string address, string name, string path) =>
+        AsPlayer(address, name, (client, uid) => client.Reference(DatabasePaths.User("11", uid) + "/" + path).GetValueAsync().GetAwaiter().GetResult());
+
+    /// <summary>Does something over a connection of its own, signed in as a player set up by <see cref="Player"/>; the player's uid comes along.</summary>
+    internal static T AsPlayer<T>(string address, string name, Func<DatabaseClient, string, T> use)
     {
         using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
         var signIn = new ServerSignInService(() => client);
         client.TokenSource = () => signIn.DatabaseToken;
         signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return client.Reference(DatabasePaths.User("11", signIn.Uid!) + "/" + path).GetValueAsync().GetAwaiter().GetResult();
+        return use(client, signIn.Uid!);
     }
 
     /// <summary>One game window under its own X display, driven by xdotool: clicks, drags, screenshots (F12).</summary>
@@ -151,6 +155,9 @@ public class VillageEndToEndTests : ProbeFixture
         }
 
         public void Click(Vector2 at) => RunTool(xdotool, x.Display, "mousemove", "--window", Id, N(at.X), N(at.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+        /// <summary>Types text into the window's keyboard focus, a key at a time.</summary>
+        public void Type(string text) => RunTool(xdotool, x.Display, "sleep", "0.3", "type", "--delay", "60", text);
 
         /// <summary>The drag of <see cref="GameWindow.Drag"/>.</summary>
         public void Drag(int fromX, int step, int steps, int y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(Id, fromX, step, steps, y));

@@ -96,7 +96,7 @@ public class QuestProgressTests
             Assert.Equal(52, CharacterInventory.inventorySlot[0].itemData!.count);
             q.Landed("quest/lv_Fenlo/1", s => s.AsInt() == 2);
             Assert.Equal("IRON|52|", q.Read("item/inventorySlot/0").AsString());
-            Assert.Empty(q.Read("mail").Children);
+            Assert.Empty(q.LostItemMails());
         }
         else
         {

@@ -204,8 +204,8 @@ public class VipTests
         counter.currentVIP_level = 6;
         VIP_window.VIPDailyClaim();
         q.Settle();
-        q.Landed("mail", s => s.ChildrenCount == 1);
-        Assert.Contains("KEYDUN001", q.Read("mail").Children.Single().Child("mailData").AsString());
+        q.Landed("mail", s => LobbyWorld.LostItems(s) == 1);
+        Assert.Contains("KEYDUN001", q.LostItemMails().Single().Child("mailData").AsString());
     }
 
     [Fact]

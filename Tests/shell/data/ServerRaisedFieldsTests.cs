@@ -39,6 +39,7 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.CoinPackCounts] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.CoinTradesLeft] = (0, 3, true),
         [ServerRaisedFields.CoinTradesDay] = (Today(), Today() - 86_400, true),
+        [ServerRaisedFields.FriendGift] = (false, true, false),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };

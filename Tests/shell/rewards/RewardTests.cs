@@ -5,7 +5,7 @@ using Game.shell.data;
 using Game.shell.rewards;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Data;
 using Platform.Engine;

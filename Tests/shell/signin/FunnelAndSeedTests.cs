@@ -41,8 +41,9 @@ public class FunnelAndSeedTests
         using var db = new TestDatabase(inMemory: true);
         var seed = TestDatabase.FindInRepository(OperatorSeed.DefaultPath);
         SignInWorld.Wait(db.Operator.Reference("NumServer").SetValue(40));
-        // Everything but the server count: the version, the reward codes' two keys each and the world boss's two maxima.
-        Assert.Equal(11, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
+        // Everything but the server count: the version, the server-wide mail's four keys, the reward codes' two keys
+        // each and the world boss's two maxima.
+        Assert.Equal(15, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(0, SignInWorld.Wait(OperatorSeed.SeedAsync(db.Operator, seed)));
         Assert.Equal(40, SignInWorld.Wait(db.Operator.Reference("NumServer").GetValueAsync()).AsInt());
         Assert.Equal("1.0", SignInWorld.Wait(db.Operator.Reference("Version/Android").GetValueAsync()).AsString());

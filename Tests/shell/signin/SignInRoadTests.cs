@@ -52,7 +52,8 @@ public class SignInRoadTests
         Assert.Equal("Lancelot", w.Read(user + "/status/characterName").AsString());
         Assert.Equal("KM0001|1|", w.Read(user + "/item/itemSlot/3").AsString());
         Assert.Equal("KS0001|1|", w.Read(user + "/item/itemSlot/5").AsString());
-        var mail = Assert.Single(w.Read(user + "/mail").Children);
+        // The season's mail to everyone arrives beside the welcome gift; the gift is the one personal mail.
+        var mail = Assert.Single(w.Read(user + "/mail").Children, m => m.Key != "WELCOME_SEASON");
         Assert.Equal(Scene_CreateCharacter.WelcomeReward, mail.Child("mailData").AsString());
         Assert.Equal(3, mail.Child("mailType").AsInt());
         Assert.False(mail.Child("readed").AsBool(true));

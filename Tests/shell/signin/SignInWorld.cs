@@ -127,6 +127,25 @@ internal sealed class SignInWorld : IDisposable
 
     public T Find<T>() where T : class => SceneObject.FindBehaviour<T>()!;
 
+    /// <summary>From the login scene: signs up with an e-mail and password and creates a character of that name
+    /// (<paramref name="choose"/> picks its class and looks first), up to the lobby.</summary>
+    public void NewCharacter(string email, string password, string name, Action<Scene_CreateCharacter>? choose = null)
+    {
+        Open("2_Login");
+        var login = Find<Online_Login>();
+        StepUntil(() => login.login_root!.ActiveSelf, "the sign-in buttons");
+        login.re_email!.Text = email;
+        login.re_pass!.Text = password;
+        login.RegisterMail();
+        StepUntil(() => Scene == "3_Create Character", "character creation");
+        var create = Find<Scene_CreateCharacter>();
+        StepUntil(() => create.suit_index == 0, "the first class");
+        choose?.Invoke(create);
+        create.name_txt!.Text = name;
+        create.CreateCharacter();
+        StepUntil(() => Scene == "4_Lobby", "the lobby");
+    }
+
     /// <summary>The text of the message box on screen, or null when none shows.</summary>
     public string? MessageText =>
         Warning_Window.warning?.Owner.Find(Warning_Window.PlainPanel) is { ActiveSelf: true } panel ? panel.Find("BG/Text")?.GetBehaviour<UiText>()?.Content : null;
