@@ -26,6 +26,9 @@ internal sealed class ListenerGroup
 
     public bool Queued { get; }
 
+    /// <summary>The connection a queued group's deliveries are sent on: each round of them goes out in one write.</summary>
+    public IHeldSending? Frames { get; init; }
+
     /// <summary>A change reached a listener of the group; called under the engine's lock.</summary>
     internal void Mark(EngineSubscription s, DataNode? tree)
     {
@@ -120,10 +123,15 @@ internal sealed class ListenerGroup
                 tree = newest;
             }
             due.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
-            foreach (var s in due) Guarded(() => engine.Deliver(s, tree));
-            foreach (var action in then) Guarded(action);
-            if (settled != null)
-                foreach (var (stored, answer) in settled) Guarded(() => answer(stored));
+            Frames?.Hold();
+            try
+            {
+                foreach (var s in due) Guarded(() => engine.Deliver(s, tree));
+                foreach (var action in then) Guarded(action);
+                if (settled != null)
+                    foreach (var (stored, answer) in settled) Guarded(() => answer(stored));
+            }
+            finally { Frames?.Release(); }
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
@@ -21,7 +22,7 @@ namespace Platform.Cloud.Database;
 /// that is not signed in and has nothing to wait for is closed once it stays silent for the idle time (or
 /// when the server needs its place): the farewell says "idle", and the game connects again when it needs to.
 /// </summary>
-internal sealed class ServerConnection
+internal sealed class ServerConnection : IHeldSending
 {
     public const int MaxSubscriptions = 1024;
 
@@ -29,6 +30,9 @@ internal sealed class ServerConnection
     public const int MaxCallsInFlight = 4;
 
     const long MaxQueuedBytes = 64L * 1024 * 1024;
+
+    /// <summary>At most this much of what waits to be sent goes out in one write of the socket.</summary>
+    const int CoalescedBytes = 64 * 1024;
 
     readonly DatabaseServer server;
     readonly DatabaseHost host;
@@ -41,6 +45,7 @@ internal sealed class ServerConnection
     readonly TaskCompletionSource sent = new(TaskCreationOptions.RunContinuationsAsynchronously);
     bool writing;
     bool sendingClosed;
+    int held;
     readonly ConcurrentDictionary<long, Subscription> subscriptions = new();
     readonly CancellationTokenSource closed = new();
     readonly CancellationTokenSource stopReading = new();
@@ -66,7 +71,7 @@ internal sealed class ServerConnection
         Address = address;
         socket.NoDelay = true;
         peer = socket.Client.RemoteEndPoint?.ToString() ?? "?";
-        group = new ListenerGroup(engine, queued: true);
+        group = new ListenerGroup(engine, queued: true) { Frames = this };
         inFlight = new SemaphoreSlim(server.Options.MaxRequestsInFlight);
         lastHeardMs = NowMs;
     }
@@ -590,11 +595,36 @@ internal sealed class ServerConnection
         {
             if (sendingClosed) return false;
             outgoing.Enqueue(frame);
-            if (writing || stream == null) return true;
+            if (writing || held > 0 || stream == null) return true;
             writing = true;
         }
         _ = WriteQueued();
         return true;
+    }
+
+    /// <summary>
+    /// Frames sent from now on wait until <see cref="Release"/>, which writes them to the socket together: a
+    /// delivery's views and the answers that follow them reach the client in one write.
+    /// </summary>
+    public void Hold()
+    {
+        lock (sendGate) held++;
+    }
+
+    /// <summary>Ends a <see cref="Hold"/>: what it kept back is written now.</summary>
+    public void Release()
+    {
+        lock (sendGate)
+        {
+            if (--held > 0 || writing) return;
+            if (outgoing.Count == 0 || stream == null)
+            {
+                if (sendingClosed) sent.TrySetResult();
+                return;
+            }
+            writing = true;
+        }
+        _ = WriteQueued();
     }
 
     /// <summary>Starts writing what was queued before the stream was ready.</summary>
@@ -602,7 +632,7 @@ internal sealed class ServerConnection
     {
         lock (sendGate)
         {
-            if (writing || outgoing.Count == 0) return;
+            if (writing || held > 0 || outgoing.Count == 0) return;
             writing = true;
         }
         _ = WriteQueued();
@@ -614,14 +644,16 @@ internal sealed class ServerConnection
         lock (sendGate)
         {
             sendingClosed = true;
-            if (!writing) sent.TrySetResult();
+            // What a hold kept back still goes out when it ends.
+            if (!writing && (held == 0 || outgoing.Count == 0)) sent.TrySetResult();
         }
         return sent.Task;
     }
 
     /// <summary>
-    /// Writes the queued frames one after another, as the one writer of the stream, until none is left. Runs on
-    /// the caller's thread until a write has to wait for the socket, and on from wherever that write completes.
+    /// Writes the queued frames, as the one writer of the stream, until none is left: frames waiting together
+    /// go out in one write of the socket (up to <see cref="CoalescedBytes"/>). Runs on the caller's thread
+    /// until a write has to wait for the socket, and on from wherever that write completes.
     /// </summary>
     async Task WriteQueued()
     {
@@ -630,6 +662,8 @@ internal sealed class ServerConnection
             while (true)
             {
                 byte[]? frame;
+                byte[]? joined = null;
+                var length = 0;
                 lock (sendGate)
                 {
                     if (!outgoing.TryDequeue(out frame))
@@ -638,9 +672,25 @@ internal sealed class ServerConnection
                         if (sendingClosed) sent.TrySetResult();
                         return;
                     }
+                    length = frame.Length;
+                    if (outgoing.TryPeek(out var next) && length + next.Length <= CoalescedBytes)
+                    {
+                        joined = ArrayPool<byte>.Shared.Rent(CoalescedBytes);
+                        frame.CopyTo(joined, 0);
+                        while (outgoing.TryPeek(out next) && length + next.Length <= CoalescedBytes)
+                        {
+                            next.CopyTo(joined, length);
+                            length += next.Length;
+                            outgoing.Dequeue();
+                        }
+                    }
                 }
-                await stream!.WriteAsync(frame, closed.Token).ConfigureAwait(false);
-                Interlocked.Add(ref queuedBytes, -frame.Length);
+                try { await stream!.WriteAsync(joined == null ? frame : joined.AsMemory(0, length), closed.Token).ConfigureAwait(false); }
+                finally
+                {
+                    if (joined != null) ArrayPool<byte>.Shared.Return(joined);
+                }
+                Interlocked.Add(ref queuedBytes, -length);
             }
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException)
