@@ -145,11 +145,13 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                         }
                         catch (IOException) { }
                     }
-                }) { IsBackground = true };
+                })
+                { IsBackground = true };
                 lock (serving) serving.Add(t);
                 t.Start();
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         accepting.Start();
         var times = new List<double>[clients];
         var deadline = Stopwatch.GetTimestamp() + (long)(during.TotalSeconds * Stopwatch.Frequency);
@@ -168,7 +170,8 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                 stream.ReadExactly(reply);
                 mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         accepting.Join();
