@@ -15,6 +15,7 @@ public sealed class CommandLine
           --grant-gm [EMAIL]    give the account (default: setting gm.email) the game-master role, on the server
                                 of --db or else in this data folder's database
           --revoke-gm [EMAIL]   take the game-master role away again
+          --gm                  open the GM tool (administrators sign in there with a game-master account)
           --showcase            open the developer showcase of every widget instead of the game
           --help                this text
 
@@ -69,6 +70,7 @@ public sealed class CommandLine
                     break;
                 case "--db-server": o.DatabaseServer = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--gm": o.SceneName = Game.gm.GmScene.SceneName; break;
                 case "--scene":
                     if (i + 1 >= args.Length) throw new ArgumentException("--scene needs a scene name.");
                     o.SceneName = args[++i];

@@ -231,6 +231,8 @@ public static class Program
         ArenaScene.Register();
         Game.lobby.village.OnlineVillageScene.Register();
         GameScenes.RegisterAll();
+        // The administrators' scene: no scene of the game leads there, only the command line (--gm).
+        Game.gm.GmScene.Register();
         DeveloperScenes.RegisterAll();
         LobbyDevScene.TraceClicksWhenAsked();
         ShellScreens.EnsureShell();

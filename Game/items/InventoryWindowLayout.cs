@@ -26,8 +26,9 @@ public static class InventoryWindowLayout
     static UiBox WearingSide => BagWindowLayout.Inner.Columns(2 * Gap, 560, 570)[0];
     static UiBox BagSide => BagWindowLayout.Inner.Columns(2 * Gap, 560, 570)[1];
 
-    static readonly string[] equipmentNames = ["Earring", "Necklace", "Earring", "Weapon", "Suit", "Sub weapon", "Ring", "Rune", "Ring"];
-    static readonly string[] fashionNames = ["Hat", "Mask", "Weapon", "Suit", "Sub weapon", "Wing", "Face", "Hair", "Rune"];
+    /// <summary>What each of the nine equipment and fashion slots holds, in slot order (the GM tool's viewer names its slots so too).</summary>
+    public static readonly IReadOnlyList<string> EquipmentNames = ["Earring", "Necklace", "Earring", "Weapon", "Suit", "Sub weapon", "Ring", "Rune", "Ring"];
+    public static readonly IReadOnlyList<string> FashionNames = ["Hat", "Mask", "Weapon", "Suit", "Sub weapon", "Wing", "Face", "Hair", "Rune"];
 
     // The show-skin toggle under each fashion cell: hat shows the hair item, mask the face item, face and hair
     // their own looks.
@@ -63,12 +64,12 @@ public static class InventoryWindowLayout
         var wearing = UiFactory.Element("Wearing tab", area.Owner);
         wearing.Stretch();
         window.page0_Object = wearing.Owner;
-        var equipment = Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, equipmentNames, body, null);
+        var equipment = Cells(wearing.Owner, "Wearing", SlotWindowType.UsedInventory, EquipmentNames, body, null);
 
         var skin = UiFactory.Element("Skin Tab", area.Owner);
         skin.Stretch();
         window.page1_Object = skin.Owner;
-        var fashion = Cells(skin.Owner, "Wear_skin", SlotWindowType.None, fashionNames, body, (i, mark) =>
+        var fashion = Cells(skin.Owner, "Wear_skin", SlotWindowType.None, FashionNames, body, (i, mark) =>
         {
             var toggle = toggleOfFashionSlot[i];
             switch (toggle)
@@ -113,7 +114,7 @@ public static class InventoryWindowLayout
     /// with a caption under it; with <paramref name="toggle"/> the caption is a tick that shows or hides the kind
     /// on the figure. Returns the cells in order.
     /// </summary>
-    static IReadOnlyList<SlotObject> Cells(SceneObject parent, string name, SlotWindowType type, string[] captions, UiBox body, Func<int, SceneObject, Action>? toggle)
+    static IReadOnlyList<SlotObject> Cells(SceneObject parent, string name, SlotWindowType type, IReadOnlyList<string> captions, UiBox body, Func<int, SceneObject, Action>? toggle)
     {
         var group = UiFactory.Element(name, parent);
         group.Stretch();

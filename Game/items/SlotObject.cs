@@ -73,9 +73,9 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             p.Glow.Owner.SetActive(glow >= 0);
             if (glow >= 0) p.Glow.Color = ItemLook.Glow(glow);
 
-            var plate = (item.itemLevel > 0 && item.nextLevel != null && item.wearable) || item.itemCode.Contains("UPSTONE", StringComparison.Ordinal);
+            var plate = ItemLevelBadge.Shows(item);
             p.Plate.Owner.SetActive(plate);
-            if (plate) p.PlateLevel.Content = LevelPlate(item.itemLevel);
+            if (plate) p.PlateLevel.Content = ItemLevelBadge.Text(item.itemLevel);
 
             var upgraded = item.upgradeLevel > 0 && item.canUpgrade;
             p.Count.Owner.SetActive(item.canStack || upgraded);
@@ -108,9 +108,6 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         };
         return index >= 0 && index < Class_Image.Length ? Class_Image[index] : null;
     }
-
-    /// <summary>The level plate's text: levels from 20 count every four as one.</summary>
-    public static string LevelPlate(int level) => (level >= 20 ? 20 + (level - 20) / 4 : level).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What the item sells for: max(1, (COIN_COST / 3) × count) × (upgrade level + 1).</summary>
     public static long SalePrice(ItemData item)

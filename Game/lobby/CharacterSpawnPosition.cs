@@ -9,6 +9,13 @@ public class CharacterSpawnPosition : Behaviour
 {
     public const float CameraRise = 2.4f;
 
+    /// <summary>For developers and tests: the stand before which a character arriving from no fight starts
+    /// ("" for where the lobby puts it), so that a test's game reaches a stand far along the path with no walk.</summary>
+    public const string StartBeforeSetting = "lobby.start_before";
+
+    /// <summary>How far before that stand the character starts.</summary>
+    public const float StartBeforeDistance = 2.5f;
+
     /// <summary>The scene that was active before the lobby ("" after start-up).</summary>
     public static string lastScene = "";
 
@@ -37,6 +44,8 @@ public class CharacterSpawnPosition : Behaviour
             var point = position.Find(name) ?? throw new InvalidOperationException($"The lobby has no spawn point '{name}'.");
             character.Transform.Position = point.Transform.Position;
         }
+        else if (Settings.Get(StartBeforeSetting) is { Length: > 0 } stand && SceneObject.FindByPath(stand) is { } before)
+            character.Transform.Position = character.Transform.Position with { X = before.Transform.Position.X - StartBeforeDistance };
         Log.Info("lastScene : " + lastScene);
         // One return, one spawn: a later visit from a scene that leaves no name starts where the lobby puts it.
         lastScene = "";

@@ -90,13 +90,20 @@ public static class LobbyHud
         var login = Feature(group, "btn_7_Day", "7 Days", ButtonStyle.Gold);
         Badge(login, "img_fire_animae");
         var mall = Feature(group, "btn_MallShop", "Mall", ButtonStyle.Gold);
-        // The ticket offer's countdown is the button's second child.
+        // The ticket offer's countdown is the button's second child: a large "Ticket" over the time left, on one line each.
         var ticket = Feature(group, "Promotion_Level", "Ticket", ButtonStyle.Gold);
+        if (ticket.Find("Text")?.GetBehaviour<Text>() is { } countdown)
+        {
+            (countdown.Wrap, countdown.FontSize, countdown.LineSpacing) = (false, UiTheme.SmallSize, 0.85f);
+            UiBox.Whole.Inset(new UiPadding(2, 4, 2, 4)).Apply(countdown.RectTransform);
+        }
+        // A small red mark in the upper-left corner, clear of the text: the offer is on sale.
         var icon = UiFactory.Image(ticket, "Icon", UiTheme.RoundButtonSprite(ButtonStyle.Red));
         icon.RaycastTarget = false;
-        UiBox.Whole.Columns(0, 1, 3)[0].Apply(icon.RectTransform);
+        UiBox.Whole.Columns(0, 1, 4)[0].Rows(0, 1, 2)[0].Apply(icon.RectTransform);
         icon.Owner.SetAsFirstSibling();
-        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket));
+        var cards = Feature(group, "btn_CardFlip", "Lucky Cards", ButtonStyle.Gold);
+        UiBox.Whole.PlaceRow(Gap, Rect(vip), Rect(pass), Rect(login), Rect(mall), Rect(ticket), Rect(cards));
     }
 
     static void LeftButtons(SceneObject group)

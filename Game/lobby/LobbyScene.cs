@@ -20,6 +20,7 @@ using Game.shell.language;
 using Game.shell.startup;
 using Game.shell.ui;
 using Game.shops;
+using Game.social.ranking;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
@@ -58,6 +59,7 @@ public static class LobbyScene
         // The pond lies off the path's ends.
         ("fishing", FishingSpot, "Fishing", 1),
         ("mail", "NPC_Mail", "Mail", 1),
+        ("ranking", Ranking_NPC.StandName, "Ranking", Ranking_NPC.UnlockLevel),
         // The tall stands stand where the camera can bring their tops into the left half of the screen, clear
         // of the event buttons along the top right.
         ("guild", "NPC_Guild", "Guild", 12),
@@ -248,6 +250,11 @@ public static class LobbyScene
         // The pond is no NPC: its own tap opens the fishing draw (added with the character features). The
         // shop's house is none either: its three shopkeepers take the taps (added with the shops).
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
+        else if (stand.Npc == Ranking_NPC.StandName)
+        {
+            RankingStand(canvas, npc, stand.Feature, stand.UnlockLevel);
+            return;
+        }
         else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse)
             npc.AddBehaviour<LobbyNpc>(n =>
             {
@@ -273,6 +280,26 @@ public static class LobbyScene
             s.showKeyIcon = lockIcon.Owner;
             s.UnlockLevel = stand.UnlockLevel;
         });
+    }
+
+    /// <summary>
+    /// The ranking stand takes its own taps and shows its own sign: under its tag, the sign whose first child
+    /// holds the stand's name (shown from the unlock level) and its unlock level (shown below it).
+    /// </summary>
+    static void RankingStand(SceneObject canvas, SceneObject npc, string feature, int unlockLevel)
+    {
+        var (tag, name) = NameTag(canvas, npc.Name + " Tag", npc, TagRise, feature, new Vector2(220, 44), UiTheme.BodySize);
+        var sign = UiFactory.Element("Sign", tag.Owner);
+        sign.Stretch();
+        var faces = UiFactory.Element("Faces", sign.Owner);
+        faces.Stretch();
+        name.Owner.SetParent(faces.Owner, keepWorldPosition: false);
+        name.RectTransform.Stretch();
+        var lockIcon = UiFactory.Panel(faces.Owner, "Lock", PanelStyle.Dark);
+        lockIcon.RectTransform.Stretch();
+        lockIcon.RaycastTarget = false;
+        L.Translated(UiFactory.Label(lockIcon.Owner, "Text", "", UiTheme.SmallSize, UiTheme.Gold), "Unlock at level", " " + unlockLevel);
+        npc.AddBehaviour<Ranking_NPC>(r => (r.showKeyIcon, r.openSign, r.lockedSign) = (sign.Owner, name.Owner, lockIcon.Owner));
     }
 
     /// <summary>
@@ -370,6 +397,8 @@ public static class LobbyScene
         BattleModesLobby.Build(windows);
         ShopsLobby.Build(windows, hud);
         Game.social.SocialWindows.Build(windows);
+        // A game master's stat board, over the HUD (only a game master sees its button).
+        Game.gm.overlay.GmOverlayLayout.Build();
 
         hud.Inventory.OnClick.AddListener(() =>
         {

@@ -706,16 +706,8 @@ public class GameCounter : Behaviour
             Online_LoadData.Observe(row.Remove(), row.Path);
             return;
         }
-        lastLevel = MathF.Round(((float)player.GetEXP() / player.GetNextLevelEXP() + player.LEVEL) * 100f) / 100f;
-        lastPower = player.GetCharacterPower();
-        var data = new UserRankingData
-        {
-            name = player.characterName,
-            avatar = player.avatar,
-            power = lastPower,
-            level = lastLevel,
-            chapter = player.index_current_Chapter + 32 * player.index_current_Biome,
-        };
+        var data = UserRankingData.Of(player);
+        (lastLevel, lastPower) = (data.level, data.power);
         Online_LoadData.Observe(row.SetRawJson(RecordJson.ToJson(data)), row.Path);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
+using Game.shops.mall;
 using Game.shops.packs;
 using Game.shops.stock;
 using Platform.Cloud.Database;
@@ -15,9 +16,9 @@ namespace Game.shops;
 /// bought in the current day, week or period, which mall bundles were bought, and how many coin-shop buys
 /// and free-diamond videos are left today.
 /// <para>
-/// The limited counters and the coin shop's buys are the database server's to raise (a purchase is one trusted
-/// operation): each count is stored with the start of the period it was counted in, and a count of an older
-/// period reads as none. So the period resets only clear this copy and redraw; they remove nothing, and the
+/// The limited counters, the mall's bought flags and the coin shop's buys are the database server's to raise (a
+/// purchase is one trusted operation): each count is stored with the start of the period it was counted in,
+/// and a count of an older period reads as none. So the period resets only clear this copy and redraw; they remove nothing, and the
 /// access rules refuse every write of the game to those keys.
 /// </para>
 /// </summary>
@@ -40,8 +41,13 @@ public class DiamondShopCounter : Behaviour
     [NonSerialized]
     public int[] fenlo_coin = new int[30];
 
+    [NonSerialized]
     public int[] mall_fenlo = new int[30];
+
+    [NonSerialized]
     public int[] mall_weekly = new int[30];
+
+    [NonSerialized]
     public int[] mall_resell = new int[10];
     public int daily_free_diamond = DailyFreeDiamonds;
     public int daily_coin_buy = DailyCoinBuys;
@@ -51,6 +57,14 @@ public class DiamondShopCounter : Behaviour
 
     /// <summary>The period start of each limited counter's entry, as stored beside its count.</summary>
     readonly Dictionary<ShopResetType, long[]> starts = LimitedTabs.All.ToDictionary(t => t, t => new long[LimitedTabs.Length(t)]);
+
+    /// <summary>The period start of each mall flag, as stored beside it, by the flags' key.</summary>
+    readonly Dictionary<string, long[]> mallStarts = new(StringComparer.Ordinal)
+    {
+        [StoreKeys.MallResell] = new long[10],
+        [StoreKeys.MallFenlo] = new long[30],
+        [StoreKeys.MallWeekly] = new long[30],
+    };
 
     /// <summary>Goods of limited purchases still to be put into the bag, by purchase key (read with the record).</summary>
     [NonSerialized]
@@ -113,6 +127,8 @@ public class DiamondShopCounter : Behaviour
         Array.Resize(ref fenlo_coin, 30);
         foreach (var type in LimitedTabs.All)
             if (!starts.TryGetValue(type, out var s) || s.Length != Counts(type).Length) starts[type] = new long[Counts(type).Length];
+        foreach (var key in MallKeys)
+            if (!mallStarts.TryGetValue(key, out var s) || s.Length != MallFlags(key).Length) mallStarts[key] = new long[MallFlags(key).Length];
     }
 
     /// <summary>
@@ -122,23 +138,8 @@ public class DiamondShopCounter : Behaviour
     /// </summary>
     public void ReadStoredEntries(DataSnapshot record)
     {
-        foreach (var type in LimitedTabs.All)
-        {
-            var key = LimitedTabs.StoreKey(type);
-            var counts = Counts(type);
-            foreach (var entry in record.Child(key).Children)
-            {
-                if (!int.TryParse(entry.Key, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index >= counts.Length)
-                {
-                    Log.Warning($"{key}/{entry.Key}: not an entry of the {counts.Length} of the list; left out.");
-                    continue;
-                }
-                var count = entry.HasChildren ? entry.Child(StoreKeys.Count).AsInt() : entry.AsInt();
-                if (count <= 0) continue;
-                counts[index] = count;
-                starts[type][index] = entry.HasChildren ? entry.Child(StoreKeys.Start).AsLong() : 0;
-            }
-        }
+        foreach (var type in LimitedTabs.All) ReadEntries(record, LimitedTabs.StoreKey(type), Counts(type), starts[type]);
+        foreach (var key in MallKeys) ReadEntries(record, key, MallFlags(key), mallStarts[key]);
         foreach (var pending in record.Child(StoreKeys.PendingGoods).Children)
             if (pending.Key is { } buyKey) pendingGoods[buyKey] = pending.AsString() ?? "";
     }
@@ -158,6 +159,29 @@ public class DiamondShopCounter : Behaviour
                 if (counts[i] != 0 && starts[type][i] != current) (counts[i], starts[type][i]) = (0, 0);
         }
         if (daily_coin_buy_start != LimitedTabs.PeriodStart(ShopResetType.Day, now)) (daily_coin_buy, daily_coin_buy_start) = (DailyCoinBuys, 0);
+        for (var page = MallBundles.ResalePage; page <= MallBundles.WeeklyPage; page++)
+        {
+            var key = MallBundles.FlagKey(page)!;
+            var (flags, current) = (MallFlags(key), MallBundles.PeriodStart(page, now));
+            for (var i = 0; i < flags.Length; i++)
+                if (flags[i] != 0 && mallStarts[key][i] != current) (flags[i], mallStarts[key][i]) = (0, 0);
+        }
+    }
+
+    static void ReadEntries(DataSnapshot record, string key, int[] counts, long[] starts)
+    {
+        foreach (var entry in record.Child(key).Children)
+        {
+            if (!int.TryParse(entry.Key, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index >= counts.Length)
+            {
+                Log.Warning($"{key}/{entry.Key}: not an entry of the {counts.Length} of the list; left out.");
+                continue;
+            }
+            var count = entry.HasChildren ? entry.Child(StoreKeys.Count).AsInt() : entry.AsInt();
+            if (count <= 0) continue;
+            counts[index] = count;
+            starts[index] = entry.HasChildren ? entry.Child(StoreKeys.Start).AsLong() : 0;
+        }
     }
 
     /// <summary>Delivers the goods of purchases whose answer never reached the game (the data load calls it).</summary>
@@ -200,37 +224,62 @@ public class DiamondShopCounter : Behaviour
     /// <summary>Takes over the coin shop's buys left that the server wrote, with the start of their day.</summary>
     public void AdoptCoinBuys(int left, long dayStart) => (daily_coin_buy, daily_coin_buy_start) = (left, dayStart);
 
+    // ---- the mall's bought flags ----
+
+    static readonly string[] MallKeys = [StoreKeys.MallResell, StoreKeys.MallFenlo, StoreKeys.MallWeekly];
+
+    /// <summary>The bought flags under a key of the store record ("mall_fenlo").</summary>
+    public int[] MallFlags(string key) => key switch
+    {
+        StoreKeys.MallResell => mall_resell,
+        StoreKeys.MallFenlo => mall_fenlo,
+        _ => mall_weekly,
+    };
+
+    /// <summary>Whether the bundle at <paramref name="index"/> of a mall page was bought in its current period (never for the soul page).</summary>
+    public bool MallBought(int page, int index)
+    {
+        if (MallBundles.FlagKey(page) is not { } key) return false;
+        var flags = MallFlags(key);
+        if (index < 0 || index >= flags.Length || flags[index] == 0) return false;
+        // A flag of an earlier period that no reset has cleared yet (the day has just turned) is none.
+        return !Online_Time.IsClockSet(Online_Time.Start_Day_Time) || mallStarts[key][index] == MallBundles.PeriodStart(page, Online_Time.GetDummyTime());
+    }
+
+    /// <summary>Takes over a mall flag the server wrote, with the start of its period.</summary>
+    public void AdoptMallFlag(string key, int index, long start)
+    {
+        var flags = MallFlags(key);
+        if (index < 0 || index >= flags.Length) return;
+        flags[index] = 1;
+        mallStarts[key][index] = start;
+    }
+
     // ---- the period resets ----
 
     /// <summary>The day's reset: the day pack, coin pack and daily mall counters clear, the coin shop's and
-    /// the videos' daily uses come back; the open limited tab redraws.</summary>
+    /// the videos' daily uses come back; the open limited tab and the open mall redraw.</summary>
     public void Reset_Fenlo(bool waitLoaded)
     {
         Clear(ShopResetType.Day);
         Clear(ShopResetType.Day_Coin);
         daily_free_diamond = DailyFreeDiamonds;
         (daily_coin_buy, daily_coin_buy_start) = (DailyCoinBuys, 0);
-        mall_fenlo = new int[30];
-        if (!waitLoaded || Online_LoadData.isLoadData)
-        {
-            SaveValueToDatabase(StoreKeys.DailyFreeDiamond, daily_free_diamond, waitLoaded);
-            Remove(StoreKeys.MallFenlo);
-        }
+        ClearMall(StoreKeys.MallFenlo);
+        if (!waitLoaded || Online_LoadData.isLoadData) SaveValueToDatabase(StoreKeys.DailyFreeDiamond, daily_free_diamond, waitLoaded);
         RedrawPackTab();
+        RedrawMall();
     }
 
-    /// <summary>The week's reset: the week pack and the weekly and resale mall counters clear.</summary>
+    /// <summary>The week's reset: the week pack and the weekly and resale mall counters clear (in this copy:
+    /// a stored flag of the past week reads as none).</summary>
     public void Reset_Weekly(bool waitLoaded)
     {
         Clear(ShopResetType.Week);
-        mall_weekly = new int[30];
-        mall_resell = new int[10];
-        if (!waitLoaded || Online_LoadData.isLoadData)
-        {
-            Remove(StoreKeys.MallWeekly);
-            Remove(StoreKeys.MallResell);
-        }
+        ClearMall(StoreKeys.MallWeekly);
+        ClearMall(StoreKeys.MallResell);
         RedrawPackTab();
+        RedrawMall();
     }
 
     /// <summary>The period's reset: the month pack's counters clear.</summary>
@@ -246,16 +295,22 @@ public class DiamondShopCounter : Behaviour
         Array.Clear(starts[type]);
     }
 
+    void ClearMall(string key)
+    {
+        Array.Clear(MallFlags(key));
+        if (mallStarts.TryGetValue(key, out var s)) Array.Clear(s);
+    }
+
     void ResetStarts()
     {
         foreach (var type in LimitedTabs.All) starts[type] = new long[Counts(type).Length];
+        foreach (var key in MallKeys) mallStarts[key] = new long[MallFlags(key).Length];
     }
 
-    static void Remove(string key)
+    /// <summary>The mall redraws its current page while it shows.</summary>
+    static void RedrawMall()
     {
-        if (Online_LoadData.storeRef is not { } store) return;
-        var at = store.Child(key);
-        Online_LoadData.Observe(at.Remove(), at.Path);
+        if (MallWindow.instance is { IsAlive: true, window.ActiveInHierarchy: true } mall) mall.UpdateWindow(mall.currentPage);
     }
 
     /// <summary>The limited tab drawn last redraws while it shows.</summary>

@@ -2,10 +2,13 @@ using Game.items;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.ui;
+using Game.shops.cardflip;
 using Game.shops.coinshop;
 using Game.shops.diamondshop;
 using Game.shops.hair;
+using Game.shops.mall;
 using Game.shops.npc;
+using Game.shops.tickets;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -16,7 +19,9 @@ namespace Game.shops;
 /// village's shop house, the weapon and suit sellers opening their shops, the jeweller opening the menu that
 /// leads to the accessory shop and the hair shop; the diamond
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
-/// coin shop behind the "+" beside its coins.
+/// coin shop behind the "+" beside its coins; the item mall behind the HUD's mall button and the level tickets
+/// behind its ticket button, which counts down the first ticket on sale; the card-flip pack behind the HUD's
+/// card-flip button.
 /// </summary>
 public static class ShopsLobby
 {
@@ -28,7 +33,8 @@ public static class ShopsLobby
     public const string AccessoryNpc = ShopHouse + "/NPC_Shop_Accessory";
 
     /// <summary>What was built, for the scene and its tests.</summary>
-    public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair);
+    public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair,
+        MallWindow Mall, PromotionByLevel_Window Tickets, RedCardPromotion CardFlip);
 
     public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
     {
@@ -55,7 +61,10 @@ public static class ShopsLobby
         hair.content2 = hair.parts!.Content2;
         hair.targetNPC2 = dyeNpc;
         var menu = ShopWindowLayout.Menu(layer, accessoryNpc, hud.Panel, accessory, hair);
-        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair);
+        var mall = MallWindowLayout.Build(layer);
+        var tickets = TicketWindowLayout.Build(layer);
+        var cardFlip = CardFlipLayout.Build(layer);
+        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip);
     }
 
     /// <summary>Shows a button of the currency bar and lets it open a shop while no window is open.</summary>

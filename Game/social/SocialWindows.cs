@@ -1,7 +1,9 @@
+using Game.guild;
 using Game.lobby;
 using Game.shell.ui;
 using Game.social.friends;
 using Game.social.mail;
+using Game.social.ranking;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -9,15 +11,16 @@ namespace Game.social;
 
 /// <summary>
 /// Puts the social windows into the lobby, on its window layer over the HUD: the mailbox behind the mail
-/// stand (whose name tag carries the unread badge) and the friends window behind the HUD's friends button
-/// (whose badge "Alert_2" tells of a request or a gift).
+/// stand (whose name tag carries the unread badge), the friends window behind the HUD's friends button
+/// (whose badge "Alert_2" tells of a request or a gift), and the rankings behind the ranking stand, with the
+/// guild profile they open over themselves.
 /// </summary>
 public static class SocialWindows
 {
     public const string MailStand = "NPC_Mail";
     public const string MailAlertName = "Mail Alert";
 
-    public static (MailBoxWindow Mail, FriendWindows Friends) Build(WindowShade layer)
+    public static (MailBoxWindow Mail, FriendWindows Friends, RankingWindow Rankings) Build(WindowShade layer)
     {
         var canvas = layer.Owner;
         var stand = SceneObject.FindByPath(MailStand);
@@ -33,7 +36,12 @@ public static class SocialWindows
             button.GetBehaviour<Button>()?.OnClick.AddListener(friends.OpenWindow);
         }
         friends.UpdateAlert();
-        return (mail, friends);
+
+        var rankings = RankingWindowLayout.Build(canvas);
+        layer.Watch(rankings.window!);
+        var guild = GuildProfileViewLayout.Build(canvas);
+        layer.Watch(guild.window!);
+        return (mail, friends, rankings);
     }
 
     /// <summary>The mail stand's unread badge: a red mark over the box's flag, following the stand on the stands' tag canvas (under the HUD).</summary>

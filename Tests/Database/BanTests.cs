@@ -47,10 +47,10 @@ public class BanTests
     {
         using var db = new TestDatabase(inMemory: true);
         using var me = db.NewUser("u1");
-        await me.Reference(Me + "/status").SetRawJson("""{"characterName":"Ann","isGM":false,"isBan":false}""");
+        await me.Reference(Me + "/status").SetRawJson("""{"characterName":"Ann","level":5,"isGM":false,"isBan":false}""");
         Assert.Equal("Permission denied", await Outcome.Of(me.Reference(Me + "/status/isGM").SetValue(true)));
         await me.Reference(Me + "/status/coin").SetValue(3);
-        await me.Reference("GameServer/1/Ranking/User/u1").SetRawJson("""{"name":"Ann","avatar":0,"power":1,"level":1,"chapter":0}""");
+        await me.Reference("GameServer/1/Ranking/User/u1").SetRawJson("""{"name":"Ann","avatar":0,"power":1,"level":5,"chapter":0}""");
         // Deleting one's data (the settings window) takes the record and the ranking row in one write.
         await me.Root.UpdateChildren(new Dictionary<string, object?> { [Me] = null, ["GameServer/1/Ranking/User/u1"] = null });
         Assert.False((await db.Operator.Reference(Me).GetValueAsync()).Exists);

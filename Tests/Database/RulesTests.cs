@@ -105,6 +105,7 @@ public class RulesTests
     [InlineData("""{"rules":{"a":{".read":"$uid == 'x'"}}}""", "\"$uid\" is not a key captured")]
     [InlineData("""{"rules":{"a":{".read":"data.run()"}}}""", "unknown method \"run\"")]
     [InlineData("""{"rules":{"a":{".read":"System.IO"}}}""", "unknown name \"System\"")]
+    [InlineData("""{"rules":{"$a":{".read":"$a.contains()"}}}""", "contains() takes 1 argument")]
     [InlineData("""{"rules":{"a":{".read":"'open"}}}""", "unterminated text literal")]
     [InlineData("""{"rules":{"a":{".read":"1 ; 2"}}}""", "unexpected character ';'")]
     [InlineData("""{"rules":{"a":{".reed":"true"}}}""", "unknown rule kind")]

@@ -142,7 +142,8 @@ public class SessionAttackTests
         await world.Operator.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "gm@example.com", role = DatabaseHost.GameMasterRole });
         await world.Operator.Reference("Version/Android").SetValue("1.0");
         Assert.Equal(10, (await gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/coin").GetValueAsync()).AsInt());
-        Assert.Equal("ok", await Outcome.Of(gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/isBan").SetValue(true)));
+        // A game master writes another player's record only through the server's GM operations, which audit it.
+        Assert.Equal("Permission denied", await Outcome.Of(gm.Client.Reference("GameServer/1/User/" + player.Uid + "/status/isBan").SetValue(true)));
         Assert.Equal("ok", await Outcome.Of(gm.Client.Reference("Logs").GetValueAsync()));
         Assert.Equal("Permission denied", await Outcome.Of(player.Client.Reference("GameServer/1/User/" + gm.Uid).GetValueAsync()));
 

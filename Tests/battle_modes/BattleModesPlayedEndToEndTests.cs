@@ -107,10 +107,10 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             InputState.SetPointer(p.Figure);
             Assert.True(figure.Tap(), "the still figure took no tap");
             var profile = ProfileWindow.instance!;
-            w.StepUntil(() => profile.nameText!.Content == "Bob", "the profile filled in");
+            w.StepUntil(() => profile.loaded != null && profile.parts!.Name.Content == "Bob", "the profile filled in");
             Frames(30);
-            (p.Name, p.Duel) = (RectOf(profile.nameText!.Owner), RectOf(profile.duelButton!.Owner));
-            profile.duelButton.OnClick.Invoke();
+            (p.Name, p.Duel) = (RectOf(profile.parts!.Name.Owner), RectOf(profile.parts.Duel.Owner));
+            profile.parts.Duel.OnClick.Invoke();
             var duel = world.FightToTheEnd(ArenaScene.DuelScene);
             p.Back = RectOf(duel.backButton!.Owner);
             world.BackToLobby(duel);

@@ -51,10 +51,12 @@ internal sealed class LobbyWorld : IDisposable
         W.StepUntil(() => W.Scene == "4_Lobby" && QuestManagerInLobby.instance != null && Online_LoadData.isLoadData && !RecordChange.IsPending, "the lobby");
     }
 
-    /// <summary>The game closed and started again: the same player signs in to the same records.</summary>
-    public void Restart()
+    /// <summary>The game closed and started again: the same player signs in to the same records;
+    /// <paramref name="beforeLoad"/> sets up the new run's services before the player signs in.</summary>
+    public void Restart(Action? beforeLoad = null)
     {
         W.Restart(new ScriptedSignIn(Uid));
+        beforeLoad?.Invoke();
         EnterLobby();
     }
 

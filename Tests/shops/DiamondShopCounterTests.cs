@@ -44,7 +44,8 @@ public class DiamondShopCounterTests : ShopFixture
             ["fenlo"] = new Dictionary<string, object> { ["4"] = Entry(1, Today), ["7"] = Entry(2, Today - 86_400), ["abc"] = Entry(1, Today), ["99"] = Entry(1, Today), ["9"] = 5 },
             ["weekly"] = new Dictionary<string, object> { ["2"] = Entry(2, week), ["28"] = Entry(1, week) },
             ["fenlo_coin"] = new Dictionary<string, object> { ["0"] = Entry(3, Today) },
-            ["mall_fenlo"] = Enumerable.Range(0, 40).Select(i => i % 2).ToArray(),
+            ["mall_fenlo"] = new Dictionary<string, object> { ["29"] = Entry(1, Today), ["28"] = Entry(1, Today - 86_400), ["35"] = Entry(1, Today), ["3"] = 1 },
+            ["mall_weekly"] = new Dictionary<string, object> { ["2"] = Entry(1, week) },
             ["daily_coin_buy"] = 1,
             ["daily_coin_buy_start"] = Today - 86_400,
             ["daily_free_diamond"] = 4,
@@ -58,6 +59,11 @@ public class DiamondShopCounterTests : ShopFixture
         Assert.Equal(3, Shop.Bought(ShopResetType.Day_Coin, 0));
         Assert.Equal(30, Shop.mall_fenlo.Length);
         Assert.Equal(1, Shop.mall_fenlo[29]);
+        Assert.True(Shop.MallBought(1, 29));
+        Assert.False(Shop.MallBought(1, 28));
+        Assert.False(Shop.MallBought(1, 3));
+        Assert.True(Shop.MallBought(2, 2));
+        Assert.Contains(LogLines, l => l.Contains("mall_fenlo/35"));
         // Yesterday's coin trades are all back; today's free-diamond videos stand as stored.
         Assert.Equal((3, 4), (Shop.daily_coin_buy, Shop.daily_free_diamond));
         Assert.Contains(LogLines, l => l.Contains("fenlo/abc"));
@@ -90,17 +96,17 @@ public class DiamondShopCounterTests : ShopFixture
     public void Saves_wait_for_the_loaded_data_when_asked_to()
     {
         Online_LoadData.isLoaded = false;
-        Shop.SaveValueToDatabase("mall_fenlo/2", 1, true);
-        Shop.SaveMultipleValueToDatabase(new() { ["mall_weekly/1"] = 1 });
+        Shop.SaveValueToDatabase("daily_free_diamond", 4, true);
+        Shop.SaveMultipleValueToDatabase(new() { ["daily_free_diamond"] = 5 });
         Settle();
         Assert.False(Stored("store").Exists);
-        Shop.SaveValueToDatabase("mall_fenlo/2", 1, false);
+        Shop.SaveValueToDatabase("daily_free_diamond", 4, false);
         Settle();
-        Assert.Equal(1, Stored("store/mall_fenlo/2").AsInt());
+        Assert.Equal(4, Stored("store/daily_free_diamond").AsInt());
         Online_LoadData.isLoaded = true;
-        Shop.SaveMultipleValueToDatabase(new() { ["mall_weekly/1"] = 1 });
+        Shop.SaveMultipleValueToDatabase(new() { ["daily_free_diamond"] = 5 });
         Settle();
-        Assert.Equal(1, Stored("store/mall_weekly/1").AsInt());
+        Assert.Equal(5, Stored("store/daily_free_diamond").AsInt());
     }
 
     [Fact]

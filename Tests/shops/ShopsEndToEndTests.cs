@@ -14,6 +14,7 @@ using Tests.Desktop;
 using Tests.lobby;
 using Tests.shell.dev;
 using static Tests.Desktop.ScreenCheck;
+using static Tests.shops.ShopShots;
 
 namespace Tests.shops;
 
@@ -118,30 +119,6 @@ public class ShopsEndToEndTests : ProbeFixture
         Assert.DoesNotContain(" failed: ", game.Output);
     }
 
-    /// <summary>A screenshot, also kept beside the test's output for a look (RPG_SHOTS names a folder).</summary>
-    static SKBitmap Shoot(GameWindow started, string what, bool window = true)
-    {
-        var shot = started.Shot();
-        if (Environment.GetEnvironmentVariable("RPG_SHOTS") is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-            using var file = File.Create(Path.Combine(folder, what.Replace(' ', '_') + ".png"));
-            shot.Encode(file, SKEncodedImageFormat.Png, 100);
-        }
-        if (!window) return shot;
-        // Something of the shops' parchment shows.
-        var parchment = SKColor.Parse("#F4E9D0");
-        var seen = 0;
-        for (var y = 0; y < shot.Height; y += 8)
-            for (var px = 0; px < shot.Width; px += 8)
-                if (Math.Abs(shot.GetPixel(px, y).Red - parchment.Red) + Math.Abs(shot.GetPixel(px, y).Green - parchment.Green) + Math.Abs(shot.GetPixel(px, y).Blue - parchment.Blue) < 30) seen++;
-        Assert.True(seen > 200, $"No window on the screen for {what} ({seen} parchment points).");
-        return shot;
-    }
-
-    static RectF Rect(Dictionary<string, Vector2> points, string key) =>
-        new(points[key + "#min"].X, points[key + "#min"].Y, points[key + "#max"].X - points[key + "#min"].X, points[key + "#max"].Y - points[key + "#min"].Y);
-
     /// <summary>Where each control lies on a 1280x720 screen: the lobby built headless with the catalogue and the developer by the weapon shop, each window opened as the script opens it.</summary>
     static Dictionary<string, Vector2> ClickPoints()
     {
@@ -174,9 +151,7 @@ public class ShopsEndToEndTests : ProbeFixture
             Panels + "Panel Fenlo Pack/Packs/Viewport/Content/Card 1/Buy"]);
         lobby.Measure(shop.OpenWindow_tab_costume, () =>
         {
-            var preview = ((RectTransform)SceneObject.FindByPath(Costumes + "Preview")!.Transform).ScreenRect;
-            lobby.Points[Costumes + "Preview#min"] = new Vector2(preview.X, preview.Y);
-            lobby.Points[Costumes + "Preview#max"] = new Vector2(preview.XMax, preview.YMax);
+            ShopShots.NoteRect(lobby, Costumes + "Preview");
             shop.CloseWindow();
         }, [Costumes + "Costumes/Viewport/Content/Costume 0", Costumes + "Costumes/Viewport/Content/Costume 0/Buy", Costumes + "Preview/Next Class"]);
 

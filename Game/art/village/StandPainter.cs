@@ -8,13 +8,13 @@ namespace Game.art.village;
 /// <summary>
 /// The village's NPC stands, drawn from the middle of their base (world units, y up): a timber house with
 /// a sign for the shop, forge, storage, guild and mail, and built pieces for the adventure gate, the quest
-/// board, the arena, the boss gate, the soul tower and the portal. Each tells what it is by its sign and its props.
+/// board, the arena, the boss gate, the soul tower, the portal and the rankings' podium. Each tells what it is by its sign and its props.
 /// </summary>
 internal static class StandPainter
 {
     public static readonly RectF Bounds = new(-2.6f, -0.1f, 5.2f, 5.0f);
 
-    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "dungeon_gate", "soul_tower", "portal", "mail", "fishing"];
+    public static readonly string[] Names = ["shop", "forge", "adventure_gate", "storage", "guild", "quests", "arena", "boss_gate", "dungeon_gate", "soul_tower", "portal", "mail", "fishing", "ranking"];
 
     public static void Draw(SKCanvas c, string name)
     {
@@ -63,6 +63,9 @@ internal static class StandPainter
                 break;
             case "quests":
                 Board(c);
+                break;
+            case "ranking":
+                Podium(c);
                 break;
             case "arena":
                 Arena(c);
@@ -341,6 +344,57 @@ internal static class StandPainter
             using var flame = Ink.Blob(x - 0.15f, 1.85f, x, 2.3f, x + 0.15f, 1.85f, x, 1.75f);
             Ink.Shape(c, flame, Tone.Of(dark ? "#C58BFF" : "#FFC04A"), 0.02f, 0.03f);
         }
+    }
+
+    /// <summary>The rankings: a podium of three steps (2, 1, 3) with a trophy on the highest, under a pennant line.</summary>
+    static void Podium(SKCanvas c)
+    {
+        foreach (var x in new[] { -1.9f, 1.9f })
+            using (var pole = Ink.Rect(x - 0.07f, 0, x + 0.07f, 3.2f, 0.03f))
+                Ink.Shape(c, pole, Tone.Of("#8A5A2B"), 0.03f, 0.04f);
+        using (var rope = Ink.Curve(-1.9f, 3.1f, 0, 2.75f, 1.9f, 3.1f)) Ink.Outline(c, rope, SKColor.Parse("#5A3426"), 0.035f);
+        string[] pennants = ["#E0524F", "#F2C14E", "#4CC38A", "#3E5A9A", "#E0524F", "#F2C14E"];
+        for (var i = 0; i < pennants.Length; i++)
+        {
+            var x = -1.55f + i * 0.62f;
+            var y = 3.02f - 0.32f * (1 - MathF.Pow((x / 1.9f), 2));
+            using var flag = Ink.Poly(x - 0.18f, y, x + 0.18f, y, x, y - 0.38f);
+            Ink.Shape(c, flag, Tone.Of(pennants[i]), 0.025f, 0.02f);
+        }
+        (float X, float H, string Color, int Place)[] steps = [(-1.05f, 0.8f, "#C9CED8", 2), (0, 1.25f, "#F2C14E", 1), (1.05f, 0.55f, "#C27A3A", 3)];
+        foreach (var (x, h, color, place) in steps)
+        {
+            using var step = Ink.Rect(x - 0.52f, 0, x + 0.52f, h, 0.05f);
+            Ink.Shape(c, step, Tone.Of(color), 0.04f, 0.1f);
+            using var plate = Ink.Circle(x, h * 0.5f, 0.2f);
+            Ink.Shape(c, plate, Tone.Of(Palette.Parchment), 0.03f, 0.02f);
+            using var mark = Ink.Path(b =>
+            {
+                for (var i = 0; i < place; i++)
+                {
+                    var dx = (i - (place - 1) / 2f) * 0.1f;
+                    b.MoveTo(x + dx, h * 0.5f - 0.1f);
+                    b.LineTo(x + dx, h * 0.5f + 0.1f);
+                }
+            });
+            Ink.Outline(c, mark, SKColor.Parse("#5A3426"), 0.045f);
+        }
+        var gold = Tone.Of(Palette.Gold);
+        using (var cup = Ink.Path(b =>
+        {
+            b.MoveTo(-0.38f, 2.35f);
+            b.LineTo(0.38f, 2.35f);
+            b.QuadTo(0.36f, 1.8f, 0, 1.7f);
+            b.QuadTo(-0.36f, 1.8f, -0.38f, 2.35f);
+            b.Close();
+        }))
+            Ink.Shape(c, cup, gold, 0.04f, 0.08f);
+        foreach (var side in new[] { -1f, 1f })
+            using (var handle = Ink.Curve(0.36f * side, 2.25f, 0.56f * side, 2.15f, 0.3f * side, 1.9f))
+                Ink.Outline(c, handle, gold.Line, 0.06f);
+        using (var stem = Ink.Rect(-0.07f, 1.45f, 0.07f, 1.72f)) Ink.Shape(c, stem, gold, 0.03f, 0.02f);
+        using (var foot = Ink.Rect(-0.25f, 1.25f, 0.25f, 1.45f, 0.03f)) Ink.Shape(c, foot, gold, 0.035f, 0.03f);
+        Ink.Shine(c, -0.22f, 2.25f, -0.12f, 1.9f, 0.05f);
     }
 
     static void Board(SKCanvas c)

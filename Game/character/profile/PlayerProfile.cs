@@ -219,25 +219,11 @@ public class PlayerProfile : WindowsBase
         // Every redraw (a + press) would fetch it again: the picture shown is fetched once, until a new upload.
         if (picture == shownPicture) return;
         riversRef = shownPicture = picture;
-        StartRoutine(DownloadPicture(image, ServiceRegistry.Storage.GetDownloadUrlAsync(riversRef)));
+        StartRoutine(ProfilePicture.Download(image, riversRef, loading: null));
     }
 
     /// <summary>The stored picture the avatar image shows (or is fetching), so it is fetched once.</summary>
     string? shownPicture;
-
-    static IEnumerator DownloadPicture(Image image, Task<Uri> address)
-    {
-        yield return Wait.For(address);
-        if (!address.IsCompletedSuccessfully) yield break;
-        var download = ServiceRegistry.Http.GetPictureAsync(address.Result.ToString());
-        yield return Wait.For(download);
-        if (!download.IsCompletedSuccessfully || download.Result is not { Succeeded: true, Value: { } picture })
-        {
-            Log.Warning(download.IsCompletedSuccessfully ? download.Result.Error : "The profile picture could not be downloaded.");
-            yield break;
-        }
-        image.Sprite = Sprite.Whole(new Texture(picture.Width, picture.Height, picture.Rgba, "avatar"), "avatar");
-    }
 
     // ---- status points ----
 

@@ -42,6 +42,7 @@ public sealed class Chat_GuildManager : ChatSender
     protected override void OnDisabled()
     {
         isSetup = false;
+        StopSending();
         mainGuildChat?.Close();
     }
 

@@ -57,19 +57,30 @@ public sealed class ChatData : IListModel
     };
 
     /// <summary>The stored form: one JSON object with the keys in their order, every text escaped.</summary>
-    public string StoredJson()
+    public string StoredJson() => Json(direct: false);
+
+    /// <summary>The stored form of a direct message: the author's VIP level, the kind, the text or item
+    /// string, the author's uid and name, then the author's game server (so that the name finds its player);
+    /// no GM mark.</summary>
+    public string DirectJson() => Json(direct: true);
+
+    string Json(bool direct)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteNumber(ChatKeys.Server, server);
-            w.WriteBoolean(ChatKeys.IsGM, isGM);
+            if (!direct)
+            {
+                w.WriteNumber(ChatKeys.Server, server);
+                w.WriteBoolean(ChatKeys.IsGM, isGM);
+            }
             w.WriteNumber(ChatKeys.Vip, vip);
             w.WriteNumber(ChatKeys.Type, type);
             w.WriteString(ChatKeys.Msg, msg);
             w.WriteString(ChatKeys.Id, id);
             w.WriteString(ChatKeys.Name, name);
+            if (direct) w.WriteNumber(ChatKeys.Server, server);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -31,7 +31,11 @@ public sealed class Chat_PublicManager : ChatSender
         StartRoutine(SetupLater());
     }
 
-    protected override void OnDisabled() => isSetup = false;
+    protected override void OnDisabled()
+    {
+        isSetup = false;
+        StopSending();
+    }
 
     protected override void OnDestroyed()
     {

@@ -11,10 +11,14 @@ public static class ChatSend
 {
     public const string Operation = "chat.send";
 
-    /// <summary>The kinds of channel a message goes to: a public region (the target is its code) or the
-    /// sender's guild (the target is the guild's id).</summary>
+    /// <summary>The kinds of channel a message goes to: a public region (the target is its code), the
+    /// sender's guild (the target is the guild's id), the room of a conversation of the list (the target is
+    /// the partner's server, "," and uid) or of the direct messages (the target is the partner's uid, on the
+    /// sender's own server).</summary>
     public const string Public = "public";
     public const string Guild = "guild";
+    public const string Private = "private";
+    public const string Direct = "direct";
 
     public const string NotSentText = "The message could not be sent. Please try again.";
 

@@ -4,10 +4,12 @@ using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Game.chat.guards;
 using Game.chat.messages;
+using Game.chat.privatechat;
 using Game.guild;
 using Game.items;
 using Game.shell.data;
 using Game.shell.server;
+using Game.shell.time;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Engine;
@@ -18,11 +20,14 @@ namespace Game.chat.sending;
 /// The server's side of a chat message, for every channel: the player it works for is the caller its session
 /// proves, with a character on the game server named; the message is checked again (bad words, closing tags,
 /// the length; a shared item must be in the sender's stored bag; an emoji is one of the chat's), then the wait
-/// and the spam window of that player's sender of this kind (public, guild), on the server's clock. A guild
+/// and the spam window of that player's sender of this kind (public, guild, private, direct), on the server's clock. A guild
 /// message needs the sender to be a member of that guild now. The server stamps the message with the sender's
 /// server, GM mark (the account's role or the record's flag, which only game masters set), VIP level (which
 /// only purchases raise), uid and character name, writes it under a new key and drops the channel's oldest
-/// messages beyond its length, in one change. No player can write a channel any other way.
+/// messages beyond its length, in one change. A private message goes into the room of an opened conversation
+/// with both players' entries in the same change (a room keeps every message); the direct messages are bounded
+/// only in length and by the spam window, and carry no GM mark. No player can write a channel or a room any
+/// other way.
 /// </summary>
 public static class ChatSendOperation
 {
@@ -42,6 +47,10 @@ public static class ChatSendOperation
     public const string NoEmojiText = "There is no such emoji.";
     public const string NoChannelText = "There is no such chat channel.";
     public const string EmptyText = "There is nothing to send.";
+    public const string NoRoomText = "Open the conversation first.";
+
+    /// <summary>Tries of a private message when an opening of the same conversation changes it meanwhile.</summary>
+    const int PrivateAttempts = 5;
 
     static readonly ConditionalWeakTable<DatabaseHost, SpamBook> books = new();
 
@@ -54,8 +63,9 @@ public static class ChatSendOperation
         var msg = args.Msg ?? "";
         var trusted = call.Host.OperatorClient;
         var serverNumber = player.ServerNumber;
-        string channel;
-        int cap;
+        string? channel = null;
+        var cap = 0;
+        PrivateChatPair? pair = null;
         switch (args.Channel)
         {
             case ChatSend.Public when args.Target is { } region && ChatKeys.Regions.Contains(region):
@@ -67,11 +77,55 @@ public static class ChatSendOperation
                 channel = DatabasePaths.GuildChat(GuildMembership.Realm(serverNumber), guild);
                 cap = GuildCap;
                 break;
+            case ChatSend.Private or ChatSend.Direct:
+                pair = await PrivateChatPair.Of(call, player, args.Channel, args.Target).ConfigureAwait(false);
+                break;
             default:
                 throw new OperationRefusal(NoChannelText);
         }
 
-        switch (args.Type)
+        if (pair is { Direct: true })
+            DirectBounds(args.Type, msg);
+        else
+            await Checked(trusted, player, args.Type, msg).ConfigureAwait(false);
+
+        var now = call.Host.Engine.NowMs / 1000.0;
+        if (books.GetValue(call.Host, _ => new SpamBook()).Count(player.Uid + "/" + args.Channel, now) is { } spam) throw new OperationRefusal(spam);
+
+        var user = DatabasePaths.User(player.Server, player.Uid);
+        var isGM = await trusted.Reference(user + "/" + DatabasePaths.Status + "/" + StatusKeys.IsGM).GetValueAsync().ConfigureAwait(false);
+        var vip = await trusted.Reference(user + "/" + DatabasePaths.Counter + "/" + CounterKeys.CurrentVipLevel).GetValueAsync().ConfigureAwait(false);
+        var message = new ChatData
+        {
+            server = serverNumber,
+            isGM = pair is not { Direct: true } && (call.Role == DatabaseHost.GameMasterRole || isGM.AsBool()),
+            vip = Math.Max(0, vip.AsInt()),
+            type = args.Type,
+            msg = msg,
+            id = player.Uid,
+            name = player.CharacterName,
+        };
+        var key = PushKey.Next();
+        if (pair != null)
+        {
+            await PrivateWrite(call, pair, key, pair.Direct ? message.DirectJson() : message.StoredJson()).ConfigureAwait(false);
+            return new ChatSendAnswer(key);
+        }
+        var json = message.StoredJson();
+        await call.Host.RunTransaction([channel!], node =>
+        {
+            node[0].Child(key).SetRawJson(json);
+            Trim(node[0], cap);
+            return true;
+        }).ConfigureAwait(false);
+        return new ChatSendAnswer(key);
+    }
+
+    /// <summary>The checks of a message to a channel or a conversation of the list: its content, a shared
+    /// item in the sender's stored bag, an emoji of the chat's.</summary>
+    static async Task Checked(DatabaseClient trusted, TrustedPlayer player, int type, string msg)
+    {
+        switch (type)
         {
             case ChatData.Text:
                 if (ChatGuards.ContentRefusal(msg, BanBadWord.Shared.badWord) is { } refusal) throw new OperationRefusal(refusal);
@@ -87,32 +141,60 @@ public static class ChatSendOperation
             default:
                 throw new OperationRefusal(NoChannelText);
         }
+    }
 
-        var now = call.Host.Engine.NowMs / 1000.0;
-        if (books.GetValue(call.Host, _ => new SpamBook()).Count(player.Uid + "/" + args.Channel, now) is { } spam) throw new OperationRefusal(spam);
+    /// <summary>The direct messages' bounds: a text or an item string, not empty and not too long; what it says is
+    /// the sender's (its readers show it literally).</summary>
+    static void DirectBounds(int type, string msg)
+    {
+        if (type is not (ChatData.Text or ChatData.Item)) throw new OperationRefusal(NoChannelText);
+        if (msg.Length == 0) throw new OperationRefusal(EmptyText);
+        if (ChatGuards.TooLong(msg)) throw new OperationRefusal(ChatGuards.TooLongText);
+    }
 
-        var user = DatabasePaths.User(player.Server, player.Uid);
-        var isGM = await trusted.Reference(user + "/" + DatabasePaths.Status + "/" + StatusKeys.IsGM).GetValueAsync().ConfigureAwait(false);
-        var vip = await trusted.Reference(user + "/" + DatabasePaths.Counter + "/" + CounterKeys.CurrentVipLevel).GetValueAsync().ConfigureAwait(false);
-        var message = new ChatData
+    /// <summary>
+    /// A message into the pair's room, with both entries, in one change: the sender's entry is marked active now,
+    /// read and shown; the partner's gets the room, the sender's name from its record, the time, unread and shown
+    /// (created with these keys alone in the list, whole in the direct messages, when absent). The room is the
+    /// one the sender's entry names, and its header must name the two of them: a conversation is opened first.
+    /// </summary>
+    static async Task PrivateWrite(OperationCall call, PrivateChatPair pair, string key, string json)
+    {
+        for (var attempt = 0; attempt < PrivateAttempts; attempt++)
         {
-            server = serverNumber,
-            isGM = call.Role == DatabaseHost.GameMasterRole || isGM.AsBool(),
-            vip = Math.Max(0, vip.AsInt()),
-            type = args.Type,
-            msg = msg,
-            id = player.Uid,
-            name = player.CharacterName,
-        };
-        var key = PushKey.Next();
-        var json = message.StoredJson();
-        await call.Host.RunTransaction([channel], node =>
-        {
-            node[0].Child(key).SetRawJson(json);
-            Trim(node[0], cap);
-            return true;
-        }).ConfigureAwait(false);
-        return new ChatSendAnswer(key);
+            var own = await call.Host.OperatorClient.Reference(pair.OwnEntry).GetValueAsync().ConfigureAwait(false);
+            var room = PrivateChatPair.RoomKey(own.Child(PrivateChatKeys.ChatID).AsString()) ?? throw new OperationRefusal(NoRoomText);
+            List<string> paths = [.. PrivateChatPair.HeaderPaths(room), pair.OwnEntry, pair.PartnerEntry, DatabasePaths.PrivateRoomMessages(room) + "/" + key];
+            var now = Online_Time.ServerSeconds(call.Host.Engine.NowMs);
+            var written = await call.Host.RunTransaction(paths, nodes =>
+            {
+                var (ownNode, theirNode) = (nodes[2], nodes[3]);
+                if (PrivateChatPair.RoomKey(ownNode.Child(PrivateChatKeys.ChatID).AsString()) != room) return false;
+                if (!pair.Named(nodes[0], nodes[1])) throw new OperationRefusal(NoRoomText);
+                nodes[4].SetRawJson(json);
+                ownNode.Child(PrivateChatKeys.LastTime).Value = now;
+                ownNode.Child(PrivateChatKeys.Readed).Value = true;
+                ownNode.Child(PrivateChatKeys.Show).Value = true;
+                if (pair.Direct) ownNode.Child(PrivateChatKeys.Server).Value = (long)pair.PartnerNumber;
+                if (pair.Direct && !theirNode.Exists)
+                {
+                    theirNode.SetRawJson(new PrivateChatData { chatID = room, userName = pair.Player.CharacterName, readed = false, show = true, lastTime = now, server = pair.Player.ServerNumber }.StoredJson());
+                    return true;
+                }
+                if (!pair.Direct)
+                {
+                    theirNode.Child(PrivateChatKeys.ChatID).Value = room;
+                    theirNode.Child(PrivateChatKeys.UserName).Value = pair.Player.CharacterName;
+                }
+                theirNode.Child(PrivateChatKeys.LastTime).Value = now;
+                theirNode.Child(PrivateChatKeys.Readed).Value = false;
+                theirNode.Child(PrivateChatKeys.Show).Value = true;
+                if (pair.Direct) theirNode.Child(PrivateChatKeys.Server).Value = (long)pair.Player.ServerNumber;
+                return true;
+            }).ConfigureAwait(false);
+            if (written) return;
+        }
+        throw new OperationRefusal(ChatSend.NotSentText);
     }
 
     /// <summary>Removes the oldest messages (the first keys) beyond <paramref name="cap"/>.</summary>

@@ -41,6 +41,10 @@ public abstract class ChatSender : Behaviour
     /// <summary>A send waits for the server's answer; the next one waits for it.</summary>
     public bool IsSending { get; private set; }
 
+    /// <summary>The sender is switched off: a send it waited for no longer holds the next one back (its routine
+    /// stopped with the sender, and the server's answer goes unheard).</summary>
+    protected void StopSending() => IsSending = false;
+
     /// <summary>The channel this sender writes to now (<see cref="ChatSend.Public"/> or <see cref="ChatSend.Guild"/>
     /// and its target), or null while it has none.</summary>
     protected abstract (string Channel, string Target)? Destination { get; }
@@ -127,11 +131,14 @@ public abstract class ChatSender : Behaviour
         return false;
     }
 
+    /// <summary>What the player is told when this sender has nowhere to send to now.</summary>
+    protected virtual string NoDestinationText => ChatSend.NotSentText;
+
     void Send(int type, string msg, bool clearsField)
     {
         if (Destination is not { } to)
         {
-            Warn(ChatSend.NotSentText);
+            Warn(NoDestinationText);
             return;
         }
         StartRoutine(Sending(to.Channel, to.Target, type, msg, clearsField));
@@ -164,27 +171,10 @@ public abstract class ChatSender : Behaviour
     // ---- the item picker ----
 
     /// <summary>Shows the item picker over the bag's items, or hides it.</summary>
-    public void OpenPickItem()
-    {
-        if (inventoryWindow == null) return;
-        if (inventoryWindow.ActiveSelf)
-        {
-            inventoryWindow.SetActive(false);
-            return;
-        }
-        inventoryWindow.SetActive(true);
-        SetupInventory();
-        for (var i = 0; i < CharacterInventory.inventorySlot.Count && i < inventorySlot.Length; i++) inventorySlot[i]?.UpdateSlotObject();
-    }
+    public void OpenPickItem() => pickers?.ToggleItems(inventorySlot);
 
     /// <summary>Binds the picker's views to the bag's slots, both ways, view k to bag place k.</summary>
-    public void SetupInventory()
-    {
-        if (CharacterInventory.instance is not { IsAlive: true } || pickers == null) return;
-        var bound = SlotObject.BindViews(pickers.ItemViews, CharacterInventory.inventorySlot);
-        inventorySlot = new SlotObject?[PickerSlots];
-        for (var k = 0; k < PickerSlots && k < pickers.ItemViews.Count; k++) inventorySlot[k] = k < bound.Length ? bound[k] : pickers.ItemViews[k];
-    }
+    public void SetupInventory() => pickers?.BindBag(inventorySlot);
 
     /// <summary>Hides both pickers.</summary>
     protected void HidePickers()
@@ -197,7 +187,7 @@ public abstract class ChatSender : Behaviour
 
     /// <summary>
     /// A tap on an item of a chat's item picker: every chat sender that shows now shares the item and hides
-    /// its item picker (public, then guild).
+    /// its item picker (public, then the private room, then guild), and so do the direct messages while they show.
     /// </summary>
     public static void ShareFromPicker(ItemData item)
     {
@@ -208,6 +198,11 @@ public abstract class ChatSender : Behaviour
             if (!sender.IsActiveAndEnabled) continue;
             sender.SendItem(item);
             sender.inventoryWindow?.SetActive(false);
+        }
+        if (Game.chat.privatechat.Chat_PrivateManager.instance is { IsActiveAndEnabled: true } direct)
+        {
+            direct.SendItem(item);
+            direct.inventoryWindow?.SetActive(false);
         }
     }
 

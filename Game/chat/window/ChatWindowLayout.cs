@@ -1,5 +1,6 @@
 using Game.art.badges;
 using Game.chat.guildchat;
+using Game.chat.privatechat;
 using Game.chat.publicchat;
 using Game.chat.rows;
 using Game.chat.sending;
@@ -20,8 +21,9 @@ namespace Game.chat.window;
 ///   Window                    the root, with its title and close button
 ///     Panel padding/ChatList  Menu_tap: the tabs public, private and guild
 ///     Public                  the region list, the region dropdown, the messages, the input row, the pickers
-///     Private                 the private conversations' page
+///     Private                 the conversation list and the open room (see PrivateTabLayout)
 ///     Guild                   the messages, the input row, the pickers
+///     Direct Messages         the direct messages' page, opened from the private tab
 /// </code>
 /// </summary>
 public static class ChatWindowLayout
@@ -31,7 +33,7 @@ public static class ChatWindowLayout
     /// <summary>The regions as the list and the dropdown name them, in channel order (translated keys).</summary>
     public static readonly IReadOnlyList<string> RegionLabels = ["World", "English", "Thai", "French", "Spanish", "Russian", "Malay", "Filipino", "Chinese", "Vietnamese"];
 
-    public static Chat_Window Build(SceneObject canvas, MainPublicChat feed, ChatMessageList overlay)
+    public static Chat_Window Build(SceneObject canvas, MainPublicChat feed, ChatMessageList overlay, MainPrivateChat conversations)
     {
         var holder = UiFactory.Element(ObjectName, canvas);
         holder.Stretch();
@@ -60,17 +62,16 @@ public static class ChatWindowLayout
         ];
 
         var (publicPage, publicList, regions, dropdown, publicSender, publicInput) = PublicPage(padding.Owner, pageArea, row, feed, overlay);
-        var privatePage = UiFactory.Panel(padding.Owner, "Private", PanelStyle.Dark);
-        pageArea.Apply(privatePage.RectTransform);
+        var privateTab = PrivateTabLayout.Build(padding.Owner, pageArea, templates.Owner, row, tabs[Chat_Window.PrivateTab].Owner);
         var (guildPage, guildList, guildSender, guildInput) = GuildPage(padding.Owner, pageArea, row);
-        SceneObject[] pages = [publicPage, privatePage.Owner, guildPage];
+        SceneObject[] pages = [publicPage, privateTab.Page, guildPage];
 
         var window = holder.Owner.AddBehaviour<Chat_Window>(w =>
         {
             w.window = root;
             w.vip_image = VipBadgeArt.Badges;
-            w.mainPrivateChat = privatePage.Owner;
-            w.parts = new ChatWindowParts(tabs, pages, publicList, guildList, regions, dropdown, publicSender, guildSender, publicInput, guildInput, frame.Close);
+            w.mainPrivateChat = conversations;
+            w.parts = new ChatWindowParts(tabs, pages, publicList, guildList, regions, dropdown, publicSender, guildSender, publicInput, guildInput, frame.Close, privateTab);
         });
         frame.Close.OnClick.AddListener(window.CloseWindow);
         for (var i = 0; i < tabs.Length; i++)
@@ -78,11 +79,16 @@ public static class ChatWindowLayout
             var (tab, page) = (i, pages[i]);
             tabs[i].OnValueChanged.AddListener(on =>
             {
+                // Any tab leaves the direct messages for the tab's own page.
+                privateTab.DirectPage.SetActive(false);
                 page.SetActive(on);
                 if (on && window.IsShowing) Game.shell.audio.AudioManager.PlaySFX(Game.shell.audio.AudioManager.instance?.auditoClipUI.GeneralButton, 1);
             });
             page.SetActive(i == Chat_Window.PublicTab);
         }
+        conversations.Bind(privateTab);
+        privateTab.DirectButton.OnClick.AddListener(window.OpenDirectMessages);
+        privateTab.DirectParts.Back.OnClick.AddListener(window.CloseDirectMessages);
         tabs[Chat_Window.PublicTab].SetIsOnWithoutNotify(true);
         return window;
     }

@@ -1,4 +1,5 @@
 using Game.chat.guildchat;
+using Game.chat.privatechat;
 using Game.chat.publicchat;
 using Game.chat.rows;
 using Platform.Engine;
@@ -9,7 +10,8 @@ namespace Game.chat.window;
 
 /// <summary>
 /// What the chat window's layout made: the three tab toggles (public, private, guild) with their pages, the
-/// two message lists, the region list and dropdown, and the senders with their inputs and buttons.
+/// two message lists, the region list and dropdown, the senders with their inputs and buttons, and the private
+/// tab's own parts (the conversation list, the open room and the direct messages).
 /// </summary>
 public sealed record ChatWindowParts(
     IReadOnlyList<Toggle> Tabs,
@@ -22,4 +24,5 @@ public sealed record ChatWindowParts(
     Chat_GuildManager GuildSender,
     ChatInputParts PublicInput,
     ChatInputParts GuildInput,
-    Button Close);
+    Button Close,
+    PrivateTabParts Private);

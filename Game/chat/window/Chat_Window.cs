@@ -1,3 +1,4 @@
+using Game.chat.privatechat;
 using Game.player;
 using Game.progression.tutorial;
 using Game.shell.audio;
@@ -24,8 +25,8 @@ public sealed class Chat_Window : WindowsBase
     /// <summary>The VIP badges, element v − 1 for VIP v.</summary>
     public Sprite[] vip_image = [];
 
-    /// <summary>The private tab's page.</summary>
-    public SceneObject? mainPrivateChat;
+    /// <summary>The private conversation list, which the private tab shows.</summary>
+    public MainPrivateChat? mainPrivateChat;
 
     public SceneObject? window;
     public ChatWindowParts? parts;
@@ -73,6 +74,48 @@ public sealed class Chat_Window : WindowsBase
     {
         OpenWindow();
         SwitchTab(PublicTab);
+    }
+
+    /// <summary>
+    /// Opens on the private tab with partner <paramref name="userID"/> of game server <paramref name="server"/>
+    /// chosen: the tab opens that conversation (making it when it is new). The partner is chosen also when the
+    /// window cannot open now, for its next opening; with the tab already showing, it opens at once.
+    /// </summary>
+    public void OpenPrivateChat(string userID, string userName, int server)
+    {
+        var showing = IsShowing;
+        OpenWindow();
+        mainPrivateChat?.Select(userID, userName, server);
+        if (parts == null) return;
+        var page = parts.Pages[PrivateTab];
+        var already = showing && parts.Tabs[PrivateTab].IsOn && page.ActiveSelf;
+        parts.Private.DirectPage.SetActive(false);
+        SwitchTab(PrivateTab);
+        page.SetActive(parts.Tabs[PrivateTab].IsOn);
+        if (already) parts.Private.Room.CreatePMUserList();
+    }
+
+    /// <summary>
+    /// The private tab's "Messages" button: the direct messages in place of the tab's page, with the partner
+    /// selected in the list chosen when both play on this server (the trade goes between such two players).
+    /// </summary>
+    public void OpenDirectMessages()
+    {
+        if (parts == null) return;
+        if (mainPrivateChat is { selectedChatUserId.Length: > 0 } list && list.selectedChatUserServer == Online_Login.ServerIndex)
+            parts.Private.Direct.OpenPrivateChatByUserID(list.selectedChatUserId, list.selectedChatUserName, list.selectedChatUserServer);
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        parts.Pages[PrivateTab].SetActive(false);
+        parts.Private.DirectPage.SetActive(true);
+    }
+
+    /// <summary>The direct messages' back button: the private tab's page again.</summary>
+    public void CloseDirectMessages()
+    {
+        if (parts == null) return;
+        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.GeneralButton, 1);
+        parts.Private.DirectPage.SetActive(false);
+        parts.Pages[PrivateTab].SetActive(parts.Tabs[PrivateTab].IsOn);
     }
 
     /// <summary>A tab's button: its page shows.</summary>

@@ -61,7 +61,7 @@ public class AI_CharacterLoadManager : Behaviour
             IsDone = true;
             yield break;
         }
-        var rows = ranking.Child("User");
+        var rows = ranking.Child(DatabasePaths.RankingUser);
         var strongest = new DatabaseRead(rows.OrderByChild("power").LimitToLast(RowsPerRead));
         yield return strongest.Run();
         if (!Take(strongest, Settings.Get(ExcludedUidSetting)))

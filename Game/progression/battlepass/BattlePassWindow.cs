@@ -36,8 +36,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     public const string LobbyPanelPath = LobbyCanvas + "/" + LobbyHud.PanelName;
     public const string UpgradeButton = "Upgrade BTN";
     public const string PremiumMark = "PREMIUM";
-    public const string TransactionFailed = "Transaction Failed";
-    public const string Waiting = "Waiting";
+    public const string TransactionFailed = StorePurchase.TransactionFailed;
     public const string PurchaseBusy = "A purchase is already running.";
     public const float StoreDelay = 0.5f;
 
@@ -85,9 +84,7 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
     public BattlePassParts? parts;
 
     /// <summary>A premium purchase is between its press and its end; another press is refused meanwhile.</summary>
-    public bool IsBuying { get; private set; }
-
-    static string StoreId => StoreProductGrants.IdOf(Product) ?? Product;
+    public bool IsBuying => purchase is { IsRunning: true };
 
     protected override void OnCreate()
     {
@@ -397,7 +394,10 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
 
     // ---- the premium purchase ----
 
-    /// <summary>The upgrade button: one purchase at a time; a press while one runs is refused.</summary>
+    StorePurchase? purchase;
+
+    /// <summary>The upgrade button: the premium track bought through the store, one purchase at a time; a press
+    /// while one runs is refused. The server grants the pass for the receipt of the pass and nothing else.</summary>
     public void UpgradeBattlePass()
     {
         if (IsBuying)
@@ -406,58 +406,17 @@ public class BattlePassWindow : WindowsBase, IBattlePassWindow
             return;
         }
         if (Paid || Counter == null || Online_LoadData.userLogsRef is null) return;
-        IsBuying = true;
-        StartRoutine(OnBuyComplete());
-    }
-
-    IEnumerator OnBuyComplete()
-    {
-        Loading_Window.OpenWindowTopup("Waiting\ndon't close the game", "");
-        lastLogKey = Online_LoadData.userLogsRef?.Push().Key ?? "";
-        Counter?.SaveUserLog2(lastLogKey, Product, Waiting);
-        yield return Wait.Seconds(StoreDelay);
-        ServiceRegistry.Store.Purchase(StoreId, ProductBoughtCallback);
-    }
-
-    /// <summary>
-    /// The store's answer (on the main thread). A success grants nothing by itself: the receipt goes to the
-    /// database server, which checks it for the pass and this player, and writes the pass, the VIP points and
-    /// the logs. The claim names the product this window asked for, so a receipt of anything else is refused.
-    /// </summary>
-    public void ProductBoughtCallback(PurchaseAnswer answer)
-    {
-        if (answer.Status != PurchaseStatus.Success || answer.Receipt == null)
+        purchase = new StorePurchase(StoreProduct.BattlePass)
         {
-            Fail(answer.Message);
-            return;
-        }
-        StartRoutine(Claim(new PurchaseClaim(StoreId, answer.Receipt, lastLogKey)));
-    }
-
-    /// <summary>Waits for the server's grant, which the claim has taken over once it is set.</summary>
-    IEnumerator Claim(PurchaseClaim claim)
-    {
-        yield return claim.Run();
-        if (claim.Grant == null)
-        {
-            // Without an answer the server may still have written the grant on the purchase's log line.
-            Fail(claim.Refusal ?? "", markLog: !claim.AnswerLost);
-            yield break;
-        }
-        var price = StoreProductGrants.Find(claim.Grant.ProductId)?.total ?? 0;
-        ServiceRegistry.Analytics.LogEvent("purchase", new Dictionary<string, object> { [IAnalytics.Value] = price });
-        UpdateWindow();
-        AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
-        Loading_Window.CloseWindow();
-        IsBuying = false;
-    }
-
-    void Fail(string message, bool markLog = true)
-    {
-        if (markLog) Counter?.SaveUserLog2(lastLogKey, Product, "Fail");
-        Counter?.CreateServerLog(message + " " + (PlayerStatus.instance?.characterName ?? ""), "fail/");
-        Loading_Window.CloseWindow();
-        Warning_Window.ShowWarning(TransactionFailed, WarningAction.None, null, "Close");
-        IsBuying = false;
+            StoreDelay = StoreDelay,
+            Granted = _ =>
+            {
+                if (!IsAlive) return;
+                UpdateWindow();
+                AudioManager.PlaySFX(AudioManager.instance?.auditoClipUI.VIPComplete, 1);
+            },
+        };
+        StartRoutine(purchase.Run());
+        lastLogKey = purchase.LogKey;
     }
 }

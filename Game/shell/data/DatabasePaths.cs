@@ -24,7 +24,11 @@ public static class DatabasePaths
     public const string Friend = "friend";
     public const string Mail = "mail";
     public const string Tutorial = "toturial";
+    public const string PrivateChats = "PMChat";
     public const string PurchaseLogs = "logsNew";
+
+    /// <summary>The level ticket offers this player has started, by the offer's index.</summary>
+    public const string Promotion = "promotion";
 
     /// <summary>The key of the character's name inside the "status" record.</summary>
     public const string CharacterName = Status + "/" + StatusKeys.CharacterName;
@@ -83,10 +87,29 @@ public static class DatabasePaths
         StatusKeys.AbilitySkillLevel(0), StatusKeys.AbilitySkillLevel(1), StatusKeys.AbilitySkillLevel(2), StatusKeys.AbilitySkillLevel(3),
     ];
 
-    /// <summary>One public key of another player's "status" (<see cref="PublicStatus"/> or <see cref="DuelStatus"/>);
-    /// any other key is a fault of the caller.</summary>
+    /// <summary>
+    /// The further keys of a player's "status" that another player's profile shows (the rules grant exactly
+    /// these, and no write): the portrait, the guild, the banned mark and the passive skills' levels.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ProfileStatus =
+        [StatusKeys.Avatar, StatusKeys.GuildID, StatusKeys.GuildName, StatusKeys.IsBan, StatusKeys.PassiveSkill];
+
+    /// <summary>The keys of a player's "counter" that another player's profile shows: the last time the player
+    /// was seen playing (the online mark) and the VIP level (the badge). The rules grant exactly these, and no write.</summary>
+    public static readonly IReadOnlyList<string> ProfileCounter = [CounterKeys.LastExitTime, CounterKeys.CurrentVipLevel];
+
+    /// <summary>One public key of another player's "status" (<see cref="PublicStatus"/>, <see cref="DuelStatus"/>
+    /// or <see cref="ProfileStatus"/>); any other key is a fault of the caller.</summary>
     public static string PublicStatusKey(string server, string uid, string key) =>
-        PublicStatus.Contains(key) || DuelStatus.Contains(key) ? UserRecord(server, uid, Status + "/" + key) : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+        PublicStatus.Contains(key) || DuelStatus.Contains(key) || ProfileStatus.Contains(key)
+            ? UserRecord(server, uid, Status + "/" + key)
+            : throw new ArgumentException($"\"{key}\" is not a public key of a player's status.", nameof(key));
+
+    /// <summary>One public key of another player's "counter" (<see cref="ProfileCounter"/>); any other key is a fault of the caller.</summary>
+    public static string PublicCounterKey(string server, string uid, string key) =>
+        ProfileCounter.Contains(key)
+            ? UserRecord(server, uid, Counter + "/" + key)
+            : throw new ArgumentException($"\"{key}\" is not a public key of a player's counter.", nameof(key));
 
     /// <summary>One mail of a player's box, by its key (a push key, or a server-wide mail's key).</summary>
     public static string UserMail(string server, string uid, string mailKey) => UserRecord(server, uid, Mail) + "/" + Key(mailKey);
@@ -111,7 +134,26 @@ public static class DatabasePaths
     /// <summary>The ranking rows of a server, keyed under "User" by uid.</summary>
     public static string Ranking(string server) => Server(server) + "/Ranking";
 
-    public static string RankingRow(string server, string uid) => Ranking(server) + "/User/" + Key(uid);
+    /// <summary>The players' rows of a server's ranking, one child per uid, read ordered by one of <see cref="RankingKeys"/>.</summary>
+    public static string RankingRows(string server) => Ranking(server) + "/" + RankingUser;
+
+    public static string RankingRow(string server, string uid) => RankingRows(server) + "/" + Key(uid);
+
+    /// <summary>The child of <see cref="Ranking"/> that holds the players' rows.</summary>
+    public const string RankingUser = "User";
+
+    /// <summary>The values the players' rows are ranked by (the rules index each): combat power, level, adventure progress.</summary>
+    public static readonly IReadOnlyList<string> RankingKeys = ["power", "level", "chapter"];
+
+    /// <summary>
+    /// Where a report about a player goes: the day it was made (year-month-day, see <see cref="LogDay"/>), then
+    /// one node per reported player named by the server, the uid and the name, then one text per report under a
+    /// push key. The game masters read them; a player can only add one.
+    /// </summary>
+    public static string ReportsAbout(DateTimeOffset utc, int server, string uid, string plainName) =>
+        Reports + "/" + LogDay(utc) + "/" + Key(string.Create(CultureInfo.InvariantCulture, $"SV{server} - {Key(uid)} - {plainName}"));
+
+    public const string Reports = "Reports";
 
     /// <summary>The server's running total of purchase prices.</summary>
     public static string PurchaseTotal(string server) => Server(server) + "/Total_Money_Get";
@@ -126,11 +168,45 @@ public static class DatabasePaths
     /// are its children under push keys.</summary>
     public static string PublicChannel(int serverNumber, string region) => Chat(serverNumber) + "/" + ChatKeys.PublicFolder + "/" + Key(region);
 
+    /// <summary>
+    /// The private rooms, one tree for every game server, so that players of servers up to 29 and from 30 on
+    /// reach each other; each room is a header naming its two players and their messages under push keys.
+    /// </summary>
+    public const string PrivateRooms = "GlobalData/Chat/Private";
+
+    /// <summary>One private room (<see cref="PrivateChatKeys.User1"/>, <see cref="PrivateChatKeys.User2"/> and
+    /// its messages under <see cref="PrivateChatKeys.Messages"/>).</summary>
+    public static string PrivateRoom(string roomKey) => PrivateRooms + "/" + Key(roomKey);
+
+    /// <summary>The messages of a private room.</summary>
+    public static string PrivateRoomMessages(string roomKey) => PrivateRoom(roomKey) + "/" + PrivateChatKeys.Messages;
+
+    /// <summary>A player's private conversations, one entry per partner.</summary>
+    public static string PrivateChatEntries(string server, string uid) => UserRecord(server, uid, PrivateChats);
+
+    /// <summary>One entry of a player's private conversations, keyed as <see cref="PrivateChatKeys"/> says.</summary>
+    public static string PrivateChatEntry(string server, string uid, string entryKey) => PrivateChatEntries(server, uid) + "/" + Key(entryKey);
+
+    /// <summary>Another player's portrait number, which any signed-in player reads (the rules grant it, no write).</summary>
+    public static string PublicAvatar(string server, string uid) => UserRecord(server, uid, Status + "/" + StatusKeys.Avatar);
+
+    /// <summary>When another player last played, which any signed-in player reads (whether they are online).</summary>
+    public static string PublicLastExitTime(string server, string uid) => UserRecord(server, uid, Counter + "/" + CounterKeys.LastExitTime);
+
     /// <summary>The guilds of a realm ("RuinTower", "HopeLand").</summary>
     public static string Guilds(string realm) => "GlobalData/Guild/" + Key(realm);
 
     /// <summary>One guild's record node.</summary>
     public static string GuildRecord(string realm, string guildId) => Guilds(realm) + "/" + GuildKeys.GuildList + "/" + Key(guildId);
+
+    /// <summary>A realm's guild ranking: one entry per guild, keyed by its id.</summary>
+    public static string GuildRanks(string realm) => Guilds(realm) + "/" + GuildKeys.Rank;
+
+    /// <summary>One guild's entry in its realm's ranking.</summary>
+    public static string GuildRank(string realm, string guildId) => GuildRanks(realm) + "/" + Key(guildId);
+
+    /// <summary>The members of a guild, keyed by server number, "," and uid.</summary>
+    public static string GuildMembers(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.MemberList;
 
     /// <summary>A guild's chat channel inside its record node.</summary>
     public static string GuildChat(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.Chat;
@@ -186,9 +262,24 @@ public static class DatabasePaths
     public static string InstallStats(DateTimeOffset utc, string stage) =>
         "InstallStats/" + utc.UtcDateTime.ToString("yyyy'/'MM'/'dd", CultureInfo.InvariantCulture) + "/" + Key(stage);
 
+    /// <summary>The server purchase logs, one child per UTC day (<see cref="LogDay"/>), each kept on disk until used.</summary>
+    public const string Logs = "Logs";
+
+    /// <summary>The server purchase logs of one day, by its key as the logs name it ("2024-9-30").</summary>
+    public static string LogDayNode(string day) => Logs + "/" + Key(day);
+
+    /// <summary>The game masters' audit: one child per UTC day, each line under a push key. Only game masters read it.</summary>
+    public const string GmAudit = "GmAudit";
+
+    /// <summary>One line of the game masters' audit on a UTC day.</summary>
+    public static string GmAuditLine(DateTimeOffset utc, string key) => GmAudit + "/" + LogDay(utc) + "/" + Key(key);
+
+    /// <summary>A player's record as it stood before a game master's copy replaced it, one per copy under a push key.</summary>
+    public static string GmBackup(string server, string uid, string key) => ServerData + "/GmBackups/" + Key(server) + "/" + Key(uid) + "/" + Key(key);
+
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
-        "Logs/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+        Logs + "/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
 
     /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
     public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);

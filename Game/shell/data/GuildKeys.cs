@@ -1,8 +1,8 @@
 namespace Game.shell.data;
 
 /// <summary>
-/// The children of a guild's record node (<see cref="DatabasePaths.GuildRecord"/>) that the chat reads: the
-/// guild's chat channel and its members. "memberList" keys a member by server number, "," and uid;
+/// The children of a guild's record node (<see cref="DatabasePaths.GuildRecord"/>) that the chat and the
+/// rankings read: the guild's chat channel and its members, and the keys of a realm's guild ranking. "memberList" keys a member by server number, "," and uid;
 /// "memberUid" keys the same members by uid alone (holding the server number), so that the access rules can
 /// tell a member from the reader's uid. Only trusted code (the operators, the guild's server operations)
 /// writes either, and always both together.
@@ -10,6 +10,17 @@ namespace Game.shell.data;
 public static class GuildKeys
 {
     public const string GuildList = "GuildList";
+
+    /// <summary>The realm's guild ranking: one entry per guild, keyed by its id (name, level, reputation, members).</summary>
+    public const string Rank = "rank";
+    public const string Name = "name";
+    public const string Level = "level";
+    public const string Reputation = "reputation";
+    public const string MemberCount = "memberCount";
+    public const string NeedMember = "needMember";
+    public const string RegOpen = "reg_open";
+    public const string ReqLevel = "req_level";
+    public const string ReqPower = "req_power";
     public const string Chat = "Chat";
     public const string MemberList = "memberList";
     public const string MemberUid = "memberUid";

@@ -28,6 +28,14 @@ public static class ItemKeys
     public const string ShowSkinFaceItem = "showSkin_face_item";
     public const string ShowSkinRuneItem = "showSkin_rune_item";
 
+    /// <summary>The first three storage pages, as the GM tool's character viewer shows them.</summary>
+    public const string StorageSlot = "storageSlot";
+    public const string StorageSlot2 = "storageSlot2";
+    public const string StorageSlot3 = "storageSlot3";
+
+    /// <summary>One switch for all worn fashion, which only the GM tool's viewer reads (true when absent).</summary>
+    public const string ShowSkin = "showSkin";
+
     /// <summary>The purchase levels of the five storage pages, in page order.</summary>
     public static readonly IReadOnlyList<string> StorageLevels = ["storageLevel", "storage2Level", "storage3Level", "storage4Level", "storage5Level"];
 }

@@ -16,7 +16,8 @@ namespace Game.shell.data;
 /// operator connection, which the rules do not bind.
 /// <para>
 /// A shop's limited stock is counted here too (a sale past the stock is value from nowhere): the limited
-/// cards' counts and the coin shop's trades left, each with the start of its period. A count of an earlier
+/// cards' counts, the mall's bought flags and the coin shop's trades left, each with the start of its
+/// period; and a level ticket's "buyed". A count of an earlier
 /// period reads as none, so the period resets remove nothing; the game writes none of these keys at all.
 /// </para>
 /// </summary>
@@ -44,6 +45,13 @@ public static class ServerRaisedFields
     public const string CoinPackCounts = StoreKeys.FenloCoin;
     public const string CoinTradesLeft = StoreKeys.DailyCoinBuy;
     public const string CoinTradesDay = StoreKeys.DailyCoinBuyStart;
+    public const string MallDayFlags = StoreKeys.MallFenlo;
+    public const string MallWeekFlags = StoreKeys.MallWeekly;
+    public const string MallResaleFlags = StoreKeys.MallResell;
+
+    // ---- a level ticket offer's record in "promotion" ----
+
+    public const string TicketBought = "ticket bought";
 
     const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
 
@@ -79,6 +87,11 @@ public static class ServerRaisedFields
         new(CoinPackCounts, (s, u, _) => Store(s, u, CoinPackCounts + "/0"), KeptAsStored, "a coin pack's purchase"),
         new(CoinTradesLeft, (s, u, _) => Store(s, u, CoinTradesLeft), "the value it holds", "a coin-shop trade (which lowers it)"),
         new(CoinTradesDay, (s, u, _) => Store(s, u, CoinTradesDay), "the value it holds", "a coin-shop trade (the day it was counted on)"),
+        new(MallDayFlags, (s, u, _) => Store(s, u, MallDayFlags + "/0"), KeptAsStored, "a daily mall bundle's purchase"),
+        new(MallWeekFlags, (s, u, _) => Store(s, u, MallWeekFlags + "/0"), KeptAsStored, "a weekly mall bundle's purchase"),
+        new(MallResaleFlags, (s, u, _) => Store(s, u, MallResaleFlags + "/0"), KeptAsStored, "a resale bundle's purchase"),
+        new(TicketBought, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Promotion + "/0/buyed"),
+            "false when the offer's record is made, else the value it holds", "a level ticket's purchase"),
     ];
 
     static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;

@@ -18,6 +18,10 @@ public static class StatusKeys
     public const string HairIndex = "hair_index";
     public const string HairColor = "hair_color";
 
+    /// <summary>The portrait: n ≥ 0 the built-in icon n, -1 the player's uploaded picture. Other players
+    /// read it for the conversation rows, the profile and the rankings.</summary>
+    public const string Avatar = "avatar";
+
     public const string STR = "STR";
     public const string AGI = "AGI";
     public const string INT = "INT";

@@ -1,6 +1,7 @@
 using Game.battle_modes.worldboss;
 using Game.character.rewardcodes;
 using Game.chat.sending;
+using Game.gm.server;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
@@ -17,7 +18,7 @@ namespace Game.shell.server;
 /// The game's trusted operations: the few things the database server decides because no player may choose
 /// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
 /// boss's damage, every chat message, stamped with its sender, the shops' limited stock, mail claims,
-/// friendships and friends' gifts). <see cref="Install"/> adds them to every database host as it opens, so the
+/// friendships and friends' gifts, and the GM tool's writes with their audit). <see cref="Install"/> adds them to every database host as it opens, so the
 /// embedded game and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
@@ -49,9 +50,12 @@ public static class TrustedOperations
         CharacterNameClaimOperation.Register(host);
         FailedPurchaseLogOperation.Register(host);
         ChatSendOperation.Register(host);
+        Game.chat.privatechat.PrivateChatOpenOperation.Register(host);
+        Game.chat.privatechat.PrivateChatRemoveOperation.Register(host);
         LimitedPackOperation.Register(host);
         CoinShopOperation.Register(host);
         MailOperations.Register(host);
         FriendOperations.Register(host);
+        GmOperations.Register(host);
     }
 }

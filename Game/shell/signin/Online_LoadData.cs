@@ -8,6 +8,8 @@ using Game.shell.startup;
 using Game.shell.time;
 using Game.shell.ui;
 using Game.shops;
+using Game.shops.purchases;
+using Game.social;
 using Game.social.mail;
 using Platform.Cloud.Database;
 using Platform.Cloud.Storage;
@@ -254,6 +256,8 @@ public class Online_LoadData : Behaviour
         isLoaded = true;
         // Goods of a shop purchase whose answer never came back are put into the bag now.
         DiamondShopCounter.instance?.DeliverPendingGoods();
+        // Store purchases paid but never finished (the game closed before their grant) are settled now.
+        StorePurchase.SettleUnfinished();
         Detail("Loading Lobby Asset data");
         Online_Time.instance?.StartLoadTime();
         counter.last_random_code = Online_Login.RANDOMCODE;

@@ -6,10 +6,14 @@ namespace Game.shops.cards;
 
 /// <summary>
 /// The goods text a limited card's purchase leaves with the database server until the game has put them
-/// into the bag: "CODE*count" entries joined by ",", a count of 1 standing for the item's own count.
+/// into the bag: "CODE*count" entries joined by ",", a count of 1 standing for the item's own count, and
+/// "coin*amount" entries for coins that come with them (a store bundle's gold).
 /// </summary>
 public static class ShopGoods
 {
+    /// <summary>The code of an entry that is an amount of coins.</summary>
+    public const string CoinCode = "coin";
+
     /// <summary>What a coin-shop trade leaves under its purchase key: nothing for the bag, only the mark that the trade was made.</summary>
     public const string TradeMark = "coins";
 
@@ -21,6 +25,7 @@ public static class ShopGoods
         if (string.IsNullOrEmpty(text) || text == TradeMark) return goods;
         foreach (var entry in text.Split(','))
         {
+            if (entry.StartsWith(CoinCode + "*", StringComparison.Ordinal)) continue;
             var star = entry.LastIndexOf('*');
             if (star <= 0 || !int.TryParse(entry[(star + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
             {
@@ -35,5 +40,16 @@ public static class ShopGoods
             goods.Add((item, count));
         }
         return goods;
+    }
+
+    /// <summary>The coins of the goods: the sum of their "coin*amount" entries.</summary>
+    public static long Coins(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text == TradeMark) return 0;
+        var coins = 0L;
+        foreach (var entry in text.Split(','))
+            if (entry.StartsWith(CoinCode + "*", StringComparison.Ordinal) && long.TryParse(entry[(CoinCode.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                coins += n;
+        return coins;
     }
 }

@@ -13,7 +13,7 @@ namespace Game.shops.diamondshop;
 /// Builds the diamond shop on a window layer: a window over the whole layer with the column of tab buttons
 /// on its left ("Panel padding/left/Image/Scroll View/Viewport/Content/" + each tab's name) and the tabs'
 /// panels on its right: the coin packs under "spacial", the costumes, the day, week and month packs, the
-/// other goods, and the diamond top-up's panel (its packs are the store's). The window starts hidden on
+/// other goods, and the diamond top-up's seven packs (bought through the store). The window starts hidden on
 /// the day packs' tab.
 /// </summary>
 public static class DiamondShopLayout
@@ -23,8 +23,8 @@ public static class DiamondShopLayout
 
     const float Gap = 12;
 
-    /// <summary>What the layout made: the window, its tabs' components and the diamond tab's panel, for the store's packs.</summary>
-    public sealed record Parts(DiamondShop_window Shop, IReadOnlyList<FrameFenloPack> Packs, Frame_Other Other, Frame_CostumeShop Costumes, SceneObject DiamondPanel);
+    /// <summary>What the layout made: the window and its tabs' components.</summary>
+    public sealed record Parts(DiamondShop_window Shop, IReadOnlyList<FrameFenloPack> Packs, Frame_Other Other, Frame_CostumeShop Costumes, Frame_Diamond Diamonds);
 
     /// <summary>The tabs in the column's order: the toggle's object name, its label and the panel's name.</summary>
     static readonly (string Toggle, string Label, string Panel)[] Tabs =
@@ -76,8 +76,7 @@ public static class DiamondShopLayout
         var otherPanel = panels["btn tab other"];
         var otherContent = ShopCardLayout.Grid(otherPanel, "Goods", UiBox.Whole, ShopCardLayout.CellSize, 4);
         var other = otherPanel.AddBehaviour<Frame_Other>(o => (o.content, o.fileName) = (otherContent, "Other"));
-        var diamondPanel = panels["btn tab diamond"];
-        ProgressionLayout.Translated(diamondPanel, "Coming", "Coming soon!", UiBox.Whole.Centered(0.8f, 0.2f), UiTheme.TitleSize, UiTheme.TextDark);
+        var diamonds = DiamondPackLayout.Build(panels["btn tab diamond"]);
 
         var shop = holder.AddBehaviour<DiamondShop_window>(w =>
         {
@@ -105,7 +104,7 @@ public static class DiamondShopLayout
         frame.Close.OnClick.AddListener(shop.CloseWindow);
         root.SetActive(false);
         layer.Watch(root);
-        return new Parts(shop, packs, other, costumes, diamondPanel);
+        return new Parts(shop, packs, other, costumes, diamonds);
     }
 
     /// <summary>A tab's button: a gold face, the red mark that shows while it is chosen, and its label.</summary>

@@ -7,7 +7,8 @@ using Platform.Engine;
 namespace Game.shops.stock;
 
 /// <summary>
-/// Puts the goods of a purchase the server made into the bag, the mailbox taking what does not fit, and
+/// Puts the goods of a purchase the server made into the bag, the mailbox taking what does not fit, with
+/// their coins, and
 /// clears the purchase's key in the same change of the player's records: the goods land once, and a change
 /// that cannot be written leaves the key for the next load to deliver.
 /// </summary>
@@ -23,6 +24,7 @@ public static class ShopDelivery
         {
             var change = new RecordChange("the goods of a shop purchase");
             foreach (var (item, count) in ShopGoods.Read(goods, ItemPoolManager.instance)) change.AddToBagOrMail(item, count);
+            if (ShopGoods.Coins(goods) is > 0 and var coins) change.AddCoins(coins);
             change.Set(PendingPath(buyKey), null).Then(() =>
             {
                 DiamondShopCounter.instance?.pendingGoods.Remove(buyKey);

@@ -368,8 +368,9 @@ public class FriendWindows : WindowsBase
         UpdateAlert();
     }
 
-    /// <summary>Asks whether to unfriend the player of that uid (the profile's button), and on yes has the server end the friendship on both sides.</summary>
-    public void RemoveFriend(string userID) => StartRoutine(Unfriend(userID));
+    /// <summary>Asks whether to unfriend the player of that uid (the profile's button), and on yes has the server end
+    /// the friendship on both sides; the routine ends once the question is answered and the answer carried out.</summary>
+    public Routine RemoveFriend(string userID) => StartRoutine(Unfriend(userID));
 
     IEnumerator Unfriend(string userID)
     {

@@ -31,6 +31,11 @@ internal sealed class DataNode
     readonly object? scalar;
     readonly ImmutableSortedDictionary<string, DataNode>? children;
 
+    // The orders of the children that queries asked for, made on first use and carried into the next version
+    // of the branch by each write (see ChildOrderIndex). Written without a lock: two readers that make one at
+    // once both make the same, and a version that misses one makes it again when asked.
+    ChildOrderIndex[]? orderIndexes;
+
     DataNode(object scalar)
     {
         this.scalar = scalar;
@@ -179,7 +184,33 @@ internal sealed class DataNode
         var branch = node is { IsLeaf: false };
         var size = (branch ? node!.Size : EmptyBranchSize) - EntrySize(keys[index], old) + EntrySize(keys[index], updated);
         var unloaded = (branch ? node!.UnloadedCount : 0) - (old?.UnloadedCount ?? 0) + (updated?.UnloadedCount ?? 0);
-        return siblings.Count == 0 ? null : new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false), size, unloaded);
+        if (siblings.Count == 0) return null;
+        var result = new DataNode(siblings, (node?.HasPlaceholder ?? false) || (updated?.HasPlaceholder ?? false), size, unloaded);
+        if (node?.orderIndexes is { } indexes) result.orderIndexes = Carried(indexes, keys[index], old, updated);
+        return result;
+    }
+
+    static ChildOrderIndex[]? Carried(ChildOrderIndex[] indexes, string key, DataNode? old, DataNode? updated)
+    {
+        var kept = new List<ChildOrderIndex>(indexes.Length);
+        foreach (var index in indexes)
+            if (index.With(key, old, updated) is { } next) kept.Add(next);
+        return kept.Count == 0 ? null : [.. kept];
+    }
+
+    /// <summary>
+    /// The children of this branch ordered by the value at <paramref name="childPath"/>, made on first use and
+    /// kept with the branch and its later versions; null when some child is still on disk.
+    /// </summary>
+    public ChildOrderIndex? OrderIndex(string childPath)
+    {
+        var known = orderIndexes;
+        if (known != null)
+            foreach (var index in known)
+                if (index.ChildPath == childPath) return index;
+        if (ChildOrderIndex.Build(this, childPath) is not { } made) return null;
+        orderIndexes = known == null ? [made] : [.. known, made];
+        return made;
     }
 
     /// <summary>The value with every server-timestamp placeholder replaced by the given server time.</summary>

@@ -206,7 +206,7 @@ public sealed class DatabaseEngine : IDisposable
             var at = p.Settled.IsCompletedSuccessfully || !Stored(p.Tree, path, out var storedTree) ? p.Tree : storedTree;
             var settled = ReferenceEquals(at, p.Tree) ? p.Settled : Task.CompletedTask;
             if (!who.IsOperator && !Rules.CanRead(who, path, at, NowMs)) return OnceStored<DataNode?>(settled, null, DatabaseException.PermissionDenied(), () => Read(who, path, query));
-            var view = query.View(DataNode.At(at, path));
+            var view = query.View(DataNode.At(at, path), indexed: Indexed(path, query));
             if (view is not { UnloadedCount: > 0 }) return OnceStored(settled, view, null, () => Read(who, path, query));
         }
         catch (UnloadedNodeException) { }
@@ -225,6 +225,21 @@ public sealed class DatabaseEngine : IDisposable
             }
             catch (DatabaseException e) { return OnceStored<DataNode?>(published.Settled, null, e, () => Read(who, path, query)); }
             return OnceStored(published.Settled, view, null, () => Read(who, path, query));
+        }
+    }
+
+    /// <summary>
+    /// The keys of a node's children, in key order, without reading from disk the children that are kept there
+    /// on their own (the ".loadOnUse" level below it, such as the days of a log kept by day): for the server's
+    /// trusted operations, which list a node first and read one child of it later. No rules apply.
+    /// </summary>
+    public IReadOnlyList<string> ChildKeys(string path)
+    {
+        var at = DataPath.Normalize(path);
+        lock (gate)
+        {
+            if (disposed) throw new DatabaseException("The database is closed.");
+            return Loading(() => DataNode.At(tree, at) is { IsLeaf: false } node ? (IReadOnlyList<string>)[.. node.Children.Keys] : []);
         }
     }
 
@@ -691,7 +706,7 @@ public sealed class DatabaseEngine : IDisposable
             }
             else
             {
-                try { view = query.View(node); }
+                try { view = query.View(node, indexed: Indexed(path, query)); }
                 catch (UnloadedNodeException)
                 {
                     // The order looks into the children: all of them are needed.
@@ -704,6 +719,10 @@ public sealed class DatabaseEngine : IDisposable
             LoadAllBelow(view, source);
         }
     }
+
+    /// <summary>Whether the rules keep the children of the node at a path ordered by the query's child (".indexOn").</summary>
+    bool Indexed(string path, QueryShape query) =>
+        query.Order == QueryOrder.Child && (query.First != null || query.Last != null) && Rules.Layout.IndexFor(path, query.ChildPath!) != null;
 
     TreeIndex? IndexFor(string path, QueryShape query) =>
         query.Order == QueryOrder.Child && query.Start != null && ReferenceEquals(query.Start, query.End) ? Rules.Layout.IndexFor(path, query.ChildPath!) : null;
@@ -906,7 +925,7 @@ public sealed class DatabaseEngine : IDisposable
             }
             if (!reads.SetEquals(s.Depends)) Refile(s, reads);
         }
-        var view = loading != null ? ViewIn(loading, s.Path, s.Query) : s.Query.View(DataNode.At(at, s.Path));
+        var view = loading != null ? ViewIn(loading, s.Path, s.Query) : s.Query.View(DataNode.At(at, s.Path), indexed: Indexed(s.Path, s.Query));
         if (view is { UnloadedCount: > 0 }) throw new UnloadedNodeException(s.Path);
         if (s.Started && ReferenceEquals(view, s.LastView)) return false;
         s.Started = true;

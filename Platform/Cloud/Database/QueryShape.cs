@@ -76,7 +76,10 @@ internal sealed class QueryShape : IEquatable<QueryShape>
     /// The part of a node the query shows. <paramref name="skipUnloaded"/> leaves out the children that are
     /// still on disk (an index has shown that none of them is selected).
     /// </summary>
-    public DataNode? View(DataNode? node, bool skipUnloaded = false)
+    /// <para><paramref name="indexed"/> says the rules keep an order of this node's children by the query's
+    /// child (".indexOn"): a query that only takes the first or last children in that order reads them from the
+    /// branch's <see cref="ChildOrderIndex"/> instead of sorting every child.</para>
+    public DataNode? View(DataNode? node, bool skipUnloaded = false, bool indexed = false)
     {
         if (ShowsWholeNode || node == null) return node;
         if (node.IsLeaf) return null;
@@ -86,6 +89,14 @@ internal sealed class QueryShape : IEquatable<QueryShape>
             var key = (string)Start.Scalar!;
             var hit = node.Child(key);
             return hit == null ? null : DataNode.Branch(DataNode.NoChildren.Add(key, hit));
+        }
+        if (indexed && Order == QueryOrder.Child && Start == null && End == null && !skipUnloaded && node.UnloadedCount == 0
+            && node.OrderIndex(ChildPath!) is { } order)
+        {
+            var taken = First is { } n ? order.Ascending.Take(n) : order.Descending.Take(Last!.Value);
+            var picked = DataNode.NoChildren.ToBuilder();
+            foreach (var key in taken) picked.Add(key, node.Child(key)!);
+            return DataNode.Branch(picked.ToImmutable());
         }
         var chosen = new List<KeyValuePair<string, DataNode>>();
         foreach (var child in Ordered(node, skipUnloaded))

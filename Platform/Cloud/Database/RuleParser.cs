@@ -12,6 +12,8 @@ namespace Platform.Cloud.Database;
 ///              data (the node before), newData (the node after), root (the tree before), $captured keys
 ///   methods    s.child(path) s.hasChild(path) s.val() s.exists() s.isNumber() s.isString() s.isBoolean()
 ///              s.isTrue() (the boolean true, or a text that reads "true" in any case: <see cref="DataNode.ReadsAsTrue"/>)
+///              t.contains(text) (whether a text, such as a captured key, holds another)
+///              t.length() (the number of characters of a text, such as a value read with val())
 ///   operators  ( )  !  -x  + -  == != &lt; &lt;= &gt; &gt;=  &amp;&amp;  ||   (+ joins text when either side is text)
 /// </code>
 /// </summary>
@@ -163,12 +165,18 @@ internal sealed class RuleParser
 
     Func<RuleContext, object?> Method(Func<RuleContext, object?> target, Token name, List<Func<RuleContext, object?>> args)
     {
-        var arity = name.Text is "child" or "hasChild" ? 1 : 0;
-        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean" or "isTrue"))
+        var arity = name.Text is "child" or "hasChild" or "contains" ? 1 : 0;
+        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean" or "isTrue" or "contains" or "length"))
             throw Error($"unknown method \"{name.Text}\"", name);
         if (args.Count != arity) throw Error($"{name.Text}() takes {arity} argument{(arity == 1 ? "" : "s")}", name);
         var method = name.Text;
         var arg = arity == 1 ? args[0] : null;
+        if (method == "contains")
+            return c => target(c) is string text && arg!(c) is string part
+                ? text.Contains(part, StringComparison.Ordinal)
+                : throw new RuleEvaluationException("contains() takes a text and is called on a text");
+        if (method == "length")
+            return c => target(c) is string text ? (double)text.Length : throw new RuleEvaluationException("length() is called on a text");
         var walk = arg != null && texts.TryGetValue(arg, out var parts) ? KeyWalk(parts) : null;
         return c =>
         {

@@ -29,6 +29,9 @@ internal sealed class AccountStore : IDisposable
           provider TEXT NOT NULL, account_id TEXT NOT NULL, secret_hash TEXT NOT NULL, PRIMARY KEY (provider, account_id));
         CREATE TABLE IF NOT EXISTS store_orders (
           order_id TEXT PRIMARY KEY NOT NULL, uid TEXT NOT NULL, product TEXT NOT NULL, issued INTEGER NOT NULL, consumed INTEGER);
+        CREATE TABLE IF NOT EXISTS store_unfinished (
+          order_id TEXT PRIMARY KEY NOT NULL, uid TEXT NOT NULL, product TEXT NOT NULL, payload TEXT NOT NULL, issued INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS store_unfinished_by_uid ON store_unfinished(uid, issued);
         """;
 
     readonly object gate = new();
@@ -101,8 +104,36 @@ internal sealed class AccountStore : IDisposable
 
     // ---- store orders ----
 
-    public void AddOrder(string orderId, string uid, string product, long issued) =>
-        Run("INSERT INTO store_orders(order_id, uid, product, issued) VALUES ($a, $b, $c, $d)", orderId, uid, product, issued);
+    /// <summary>Records a new order, unfinished until its game finishes it (both in one commit).</summary>
+    public void AddOrder(string orderId, string uid, string product, long issued, string payload = "") => Guarded(() =>
+    {
+        using var transaction = connection.BeginTransaction();
+        foreach (var (sql, values) in new (string, object?[])[]
+        {
+            ("INSERT INTO store_orders(order_id, uid, product, issued) VALUES ($a, $b, $c, $d)", [orderId, uid, product, issued]),
+            ("INSERT INTO store_unfinished(order_id, uid, product, payload, issued) VALUES ($a, $b, $c, $d, $e)", [orderId, uid, product, payload, issued]),
+        })
+        {
+            using var cmd = Command(sql, values);
+            cmd.Transaction = transaction;
+            cmd.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return 0;
+    });
+
+    /// <summary>A player's unfinished orders issued from <paramref name="since"/> on, oldest first, at most <paramref name="limit"/> of them.</summary>
+    public List<UnfinishedOrder> UnfinishedOrders(string uid, int limit, long since) => Guarded(() =>
+    {
+        using var cmd = Command("SELECT order_id, product, payload, issued FROM store_unfinished WHERE uid = $a AND issued >= $c ORDER BY issued, order_id LIMIT $b", [uid, limit, since]);
+        using var r = cmd.ExecuteReader();
+        var all = new List<UnfinishedOrder>();
+        while (r.Read()) all.Add(new UnfinishedOrder(r.GetString(0), uid, r.GetString(1), r.GetString(2), r.GetInt64(3)));
+        return all;
+    });
+
+    /// <summary>Finishes a player's order; false when it was not unfinished (or not theirs).</summary>
+    public bool FinishOrder(string orderId, string uid) => Run("DELETE FROM store_unfinished WHERE order_id = $a AND uid = $b", orderId, uid) > 0;
 
     /// <summary>
     /// Whether an order issued here was consumed in this file (how orders were used before their uses were kept

@@ -40,7 +40,7 @@ public sealed class DatabaseHost : IDisposable
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
             TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
-        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10));
+        Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10), Settings.GetInt("store.refund_days", 3));
         engine.Host = this;
         engine.Damaged += OnDamage;
         store.DamageFound += OnDamage;
@@ -241,8 +241,12 @@ public sealed class DatabaseHost : IDisposable
             var uid = call.RequireUid();
             if (BeforeReceipt is { } check) await check(call).ConfigureAwait(false);
             if (!Receipts.TakeTurn(uid)) throw new OperationRefusal(StoreReceipts.TooManyText);
-            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? ""));
+            return new ReceiptAnswer(Receipts.Issue(uid, a.ProductId ?? "", a.Payload ?? ""));
         });
+        Operations.Register<NoArgs, UnfinishedAnswer>(StoreCalls.Unfinished, OperationAccess.SignedIn, (call, _) =>
+            Task.FromResult(new UnfinishedAnswer([.. Receipts.Unfinished(call.RequireUid()).Select(p => new UnfinishedPurchase(p.ProductId, p.Receipt, p.Payload))])));
+        Operations.Register<FinishArgs, FinishAnswer>(StoreCalls.Finish, OperationAccess.SignedIn, (call, a) =>
+            Task.FromResult(new FinishAnswer(Receipts.Finish(call.RequireUid(), a.Receipt))));
     }
 
     sealed record EmailArgs(string? Email, string? Password);
@@ -252,7 +256,12 @@ public sealed class DatabaseHost : IDisposable
     sealed record RoleAnswer(string Uid);
     sealed record PlatformArgs(string? ProviderId, string? AccountId, string? Secret, string? Name, string? NonceHash);
     sealed record PlatformAnswer(string Token, string Email);
-    sealed record ReceiptArgs(string? ProductId);
+    sealed record ReceiptArgs(string? ProductId, string? Payload);
+    sealed record NoArgs;
+    sealed record UnfinishedPurchase(string ProductId, string Receipt, string Payload);
+    sealed record UnfinishedAnswer(List<UnfinishedPurchase> Purchases);
+    sealed record FinishArgs(string? Receipt);
+    sealed record FinishAnswer(bool Done);
     sealed record ReceiptAnswer(string Receipt);
     sealed record Done;
 }

@@ -9,6 +9,9 @@ public enum OperationAccess
     /// <summary>A caller whose token the server issued and whose session still stands.</summary>
     SignedIn,
 
+    /// <summary>A signed-in caller whose account holds the game-master role now (the server's role, never a flag of the caller's).</summary>
+    GameMaster,
+
     /// <summary>The operator connection only.</summary>
     Operator,
 }

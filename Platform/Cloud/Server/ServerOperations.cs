@@ -17,6 +17,9 @@ public sealed class ServerOperations
     /// <summary>The longest operation name the wire takes.</summary>
     public const int MaxNameLength = 64;
 
+    /// <summary>The refusal of a game masters' operation to anyone else.</summary>
+    public const string NotGameMasterText = "This account is not a game master.";
+
     readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Names => [.. entries.Keys];
@@ -43,7 +46,8 @@ public sealed class ServerOperations
     {
         if (!entries.TryGetValue(name, out var entry)) throw new OperationRefusal($"The server has no operation \"{Log.Escape(name)}\".");
         if (entry.Access == OperationAccess.Operator && !call.IsOperator) throw new OperationRefusal("Only the operator may do this.");
-        if (entry.Access == OperationAccess.SignedIn && call.Uid == null) throw new OperationRefusal("Sign in first.");
+        if (entry.Access is OperationAccess.SignedIn or OperationAccess.GameMaster && call.Uid == null) throw new OperationRefusal("Sign in first.");
+        if (entry.Access == OperationAccess.GameMaster && call.Role != DatabaseHost.GameMasterRole) throw new OperationRefusal(NotGameMasterText);
         try { return await entry.Run(call, args).ConfigureAwait(false); }
         catch (OperationRefusal) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)

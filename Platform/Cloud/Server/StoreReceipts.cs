@@ -21,6 +21,12 @@ public sealed class StoreReceipts
     const string Purpose = "store-receipt";
     const int MaxProductIdLength = 64;
 
+    /// <summary>The longest payload a game may give a purchase.</summary>
+    public const int MaxPayloadLength = 256;
+
+    /// <summary>The most unfinished purchases handed over at once.</summary>
+    public const int UnfinishedLimit = 20;
+
     public const string TooManyText = "Too many purchases in a short time. Please try again in a minute.";
 
     readonly AccountStore store;
@@ -28,27 +34,51 @@ public sealed class StoreReceipts
     readonly TimeProvider clock;
     readonly Dictionary<string, Queue<long>> recent = new(StringComparer.Ordinal);
 
-    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10)
+    internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10, int refundDays = 3)
     {
         this.store = store;
         this.keys = keys;
         this.clock = clock;
         PerMinute = Math.Max(1, perMinute);
+        RefundDays = Math.Max(0, refundDays);
     }
+
+    /// <summary>Days an unfinished purchase is handed over again ("store.refund_days"); older ones count as refunded.</summary>
+    public int RefundDays { get; }
 
     /// <summary>Receipts one player may get in a minute.</summary>
     public int PerMinute { get; }
 
-    /// <summary>A receipt for one new order of a product by a player.</summary>
-    public string Issue(string uid, string productId)
+    /// <summary>A receipt for one new order of a product by a player, with the game's payload for it sealed in.</summary>
+    public string Issue(string uid, string productId, string payload = "")
     {
         if (productId.Length is 0 or > MaxProductIdLength || productId.Any(char.IsControl)) throw new OperationRefusal("The product is not available.");
+        if (payload.Length > MaxPayloadLength || payload.Any(char.IsControl)) throw new OperationRefusal("The purchase's payload is not one the store keeps.");
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         var order = RandomNumberGenerator.GetHexString(24, lowercase: true);
-        store.AddOrder(order, uid, productId, now);
+        store.AddOrder(order, uid, productId, now, payload);
         Log.Info($"Store order {order} of {productId} for {uid}.");
-        return SignedPayload.Seal(keys.Store, Purpose, new ReceiptClaims(order, productId, uid, now));
+        return Seal(new ReceiptClaims(order, productId, uid, now, payload));
     }
+
+    string Seal(ReceiptClaims claims) => SignedPayload.Seal(keys.Store, Purpose, claims);
+
+    /// <summary>What a genuine receipt of this store says; null for any other text.</summary>
+    public ReceiptClaims? Open(string? receipt) => SignedPayload.Open<ReceiptClaims>(keys.Store, Purpose, receipt);
+
+    /// <summary>
+    /// A player's paid purchases that their game has not finished, from the last <see cref="RefundDays"/> days,
+    /// oldest first (at most <see cref="UnfinishedLimit"/>): each with its receipt, sealed again as it was issued,
+    /// and its payload.
+    /// </summary>
+    public IReadOnlyList<(string ProductId, string Receipt, string Payload)> Unfinished(string uid)
+    {
+        var since = clock.GetUtcNow().ToUnixTimeSeconds() - RefundDays * 86_400L;
+        return [.. store.UnfinishedOrders(uid, UnfinishedLimit, since).Select(o => (o.Product, Seal(new ReceiptClaims(o.OrderId, o.Product, o.Uid, o.Issued, o.Payload)), o.Payload))];
+    }
+
+    /// <summary>Finishes the purchase of a genuine receipt of this player: it is handed over no more. False for any other.</summary>
+    public bool Finish(string uid, string? receipt) => Open(receipt) is { } claims && claims.Uid == uid && store.FinishOrder(claims.OrderId, uid);
 
     /// <summary>Whether a player may get another receipt now (fewer than <see cref="PerMinute"/> in the last minute), counting this one.</summary>
     internal bool TakeTurn(string uid)

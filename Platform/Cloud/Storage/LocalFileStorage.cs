@@ -12,7 +12,8 @@ namespace Platform.Cloud.Storage;
 /// Write rule: the writer is signed in; the path is made of plain names (letters, digits, '_', '-', '.');
 /// the file name is the writer's uid, or the uid followed by "_" and more, with the extension ".jpg" or
 /// ".png"; the bytes are a JPEG or PNG picture (told by their first bytes, whatever the extension says) of
-/// at most 2 MB. Anyone holding an object's download address may read it.
+/// at most 2 MB. A signed-in player may ask for any picture's download address (the profiles and the rankings
+/// show other players' pictures); anyone holding that address may read it.
 /// </summary>
 public sealed class LocalFileStorage(ISignInService signIn) : IFileStorage, IDisposable
 {
@@ -58,6 +59,7 @@ public sealed class LocalFileStorage(ISignInService signIn) : IFileStorage, IDis
     public Task<Uri> GetDownloadUrlAsync(string objectPath, CancellationToken cancel = default) => Task.Run(() =>
     {
         var segments = Segments(objectPath);
+        if (signIn.Uid == null) throw Refuse(objectPath, "Sign in to see pictures.");
         var stored = Find(string.Join('/', segments)) ?? throw Refuse(objectPath, "The picture does not exist.");
         cancel.ThrowIfCancellationRequested();
         lock (gate) server ??= new StorageDownloadServer(this);

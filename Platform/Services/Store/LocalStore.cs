@@ -7,6 +7,8 @@ namespace Platform.Services.Store;
 /// The store stand-in: a purchase shows a <see cref="PurchaseDialog"/> (drawn by the window layer, answered
 /// by script when headless) and a confirmed one is answered with a receipt that the store's side on the
 /// database server issues and signs (as a platform's store servers would), so no game can make one itself.
+/// The store's side also keeps each paid purchase unfinished until the game finishes it, and hands the
+/// unfinished ones over again when asked.
 /// </summary>
 public sealed class LocalStore(Func<DatabaseClient>? database = null) : IStore
 {
@@ -30,7 +32,11 @@ public sealed class LocalStore(Func<DatabaseClient>? database = null) : IStore
 
     public string PriceText(string productId) => Find(productId)?.LocalizedPrice ?? "";
 
-    public void Purchase(string productId, Action<PurchaseAnswer> answered)
+    DatabaseClient Database => (database ?? (() => DatabaseClient.Default))();
+
+    public void Purchase(string productId, Action<PurchaseAnswer> answered) => Purchase(productId, "", answered);
+
+    public void Purchase(string productId, string payload, Action<PurchaseAnswer> answered)
     {
         var product = Find(productId);
         if (product == null)
@@ -42,7 +48,7 @@ public sealed class LocalStore(Func<DatabaseClient>? database = null) : IStore
         var dialog = new PurchaseDialog(product);
         dialog.WhenAnswered(status =>
         {
-            if (status == PurchaseStatus.Success) Pay(product, answered);
+            if (status == PurchaseStatus.Success) Pay(product, payload, answered);
             else answered(status == PurchaseStatus.Cancelled
                 ? new PurchaseAnswer(PurchaseStatus.Cancelled, "The purchase was cancelled.", product)
                 : new PurchaseAnswer(PurchaseStatus.Failed, "The payment was declined.", product));
@@ -51,16 +57,44 @@ public sealed class LocalStore(Func<DatabaseClient>? database = null) : IStore
     }
 
     /// <summary>The store's side records the order and signs its receipt; the answer comes on the main thread.</summary>
-    void Pay(StoreProduct product, Action<PurchaseAnswer> answered) =>
-        (database ?? (() => DatabaseClient.Default))().CallAsync<ReceiptAnswer>(StoreCalls.Receipt, new { productId = product.Id }).ContinueWith(t =>
+    void Pay(StoreProduct product, string payload, Action<PurchaseAnswer> answered) =>
+        Database.CallAsync<ReceiptAnswer>(StoreCalls.Receipt, new { productId = product.Id, payload }).ContinueWith(t =>
         {
             var answer = t.IsCompletedSuccessfully
-                ? new PurchaseAnswer(PurchaseStatus.Success, "", product, t.Result.Receipt)
+                ? new PurchaseAnswer(PurchaseStatus.Success, "", product, t.Result.Receipt, payload)
                 : new PurchaseAnswer(PurchaseStatus.Failed, t.Exception?.GetBaseException() is DatabaseException { IsServerAnswer: true } refused
                     ? refused.Message : "The store cannot be reached. Nothing was charged.", product);
             if (!t.IsCompletedSuccessfully) Log.Warning("The store refused the purchase of " + product.Id + ": " + t.Exception?.GetBaseException().Message);
             MainThread.Post(() => answered(answer));
         }, TaskScheduler.Default);
 
+    public void Unfinished(Action<PurchaseAnswer> answered) =>
+        Database.CallAsync<UnfinishedAnswer>(StoreCalls.Unfinished, new { }).ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                Log.Warning("The store's unfinished purchases could not be read: " + t.Exception?.GetBaseException().Message);
+                return;
+            }
+            foreach (var p in t.Result.Purchases ?? [])
+            {
+                var product = Find(p.ProductId ?? "") ?? new StoreProduct(p.ProductId ?? "", ProductKind.Consumable, "");
+                var answer = new PurchaseAnswer(PurchaseStatus.Success, "", product, p.Receipt, p.Payload ?? "");
+                MainThread.Post(() => answered(answer));
+            }
+        }, TaskScheduler.Default);
+
+    public void Finish(string receipt) =>
+        Database.CallAsync<Finished>(StoreCalls.Finish, new { receipt }).ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully) Log.Warning("A purchase could not be finished with the store: " + t.Exception?.GetBaseException().Message);
+        }, TaskScheduler.Default);
+
     sealed record ReceiptAnswer(string Receipt);
+
+    sealed record UnfinishedPurchase(string? ProductId, string? Receipt, string? Payload);
+
+    sealed record UnfinishedAnswer(List<UnfinishedPurchase>? Purchases);
+
+    sealed record Finished(bool Done);
 }

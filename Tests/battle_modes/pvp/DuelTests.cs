@@ -16,7 +16,7 @@ public class DuelTests
     const string Rival = "rival";
     const string RivalUser = "GameServer/11/User/" + Rival;
 
-    /// <summary>Another player of server 11: an archer with a fortune and a guild, neither of which a duel may see.</summary>
+    /// <summary>Another player of server 11: an archer in a guild, with a fortune that a duel may not see.</summary>
     static void SeedRival(LobbyWorld w) => SignInWorld.Wait(w.W.Operator.Root.UpdateChildren(new Dictionary<string, object?>
     {
         [RivalUser + "/status"] = new Dictionary<string, object?>
@@ -69,21 +69,22 @@ public class DuelTests
         Platform.Input.InputState.SetPointer(new System.Numerics.Vector2(screen.X, screen.Y));
         Assert.True(figure.Tap());
         var profile = ProfileWindow.instance!;
-        world.W.StepUntil(() => profile.nameText!.Content == "Rival", "the profile filled in");
-        profile.duelButton!.OnClick.Invoke();
+        world.W.StepUntil(() => profile.loaded != null && profile.parts!.Name.Content == "Rival", "the profile filled in");
+        profile.parts!.Duel.OnClick.Invoke();
         var result = world.FightToTheEnd(ArenaScene.DuelScene);
         Assert.False(profile.IsAlive && profile.window!.ActiveSelf);
 
         Assert.Equal(ArenaResult.WinText, result.title!.Content);
         Assert.False(result.rewardPanel!.ActiveSelf);
-        // The copy holds what the rival's public record says, and nothing of their fortune, roles or guild.
+        // The copy holds what the rival's public record says (their guild too, which their profile shows), and
+        // nothing of their fortune or roles.
         var copy = PVPStatic.instance!.Status!;
         Assert.Equal(("Rival", 12, 30, 250, 2, "#AA3322"), (copy.characterName, copy.GetLevel(), copy.STR, copy.s_defend, copy.face_index, copy.hair_color));
         Assert.Equal(WeaponClass.Archer, copy.classPlayer);
         Assert.Equal([1, -1, -1, -1], copy.UseSlot_Skill_2);
         Assert.NotEqual(987_654, copy.COIN);
         Assert.NotEqual(4_321, copy.DIAMOND);
-        Assert.Equal(("", false, 20), (copy.guildID, copy.isGM, copy.energy));
+        Assert.Equal(("guild-7", false, 20), (copy.guildID, copy.isGM, copy.energy));
         Assert.False(PVPStatic.instance.showSkin_hair);
         Assert.Equal("BM0003", PVPStatic.instance.itemSlot[3].itemData!.itemCode);
 
@@ -95,17 +96,17 @@ public class DuelTests
     }
 
     [Fact]
-    public void Another_player_reads_only_the_looks_and_fight_keys_of_a_status_and_writes_none_of_them()
+    public void Another_player_reads_only_the_public_keys_of_a_status_and_writes_none_of_them()
     {
         using var world = new BattleModesWorld(SeedRival);
         var db = world.W.Player;
         static bool Done(Task t) => SignInWorld.Wait(t.ContinueWith(r => r.IsCompletedSuccessfully));
-        foreach (var key in DatabasePaths.PublicStatus.Concat(DatabasePaths.DuelStatus))
+        foreach (var key in DatabasePaths.PublicStatus.Concat(DatabasePaths.DuelStatus).Concat(DatabasePaths.ProfileStatus))
         {
             Assert.True(Done(db.Reference(DatabasePaths.PublicStatusKey("11", Rival, key)).GetValueAsync()), key + " is refused");
             Assert.False(Done(db.Reference(RivalUser + "/status/" + key).SetValue(999)), key + " is writable by another player");
         }
-        foreach (var key in new[] { "", "coin", "diamond", "isGM", "isBan", "guildID", "energy", "soul_tower_level", "soul_used", "s_expBonus", "s_goldBonus" })
+        foreach (var key in new[] { "", "coin", "diamond", "isGM", "energy", "soul_tower_level", "soul_used", "s_expBonus", "s_goldBonus" })
         {
             var read = db.Reference(RivalUser + "/status" + (key.Length > 0 ? "/" + key : "")).GetValueAsync();
             Assert.False(Done(read), (key.Length > 0 ? key : "the whole status") + " is readable by another player");

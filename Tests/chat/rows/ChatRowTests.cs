@@ -82,7 +82,7 @@ public class ChatRowTests
         row.UpdateFromModel(M(id: "author7", server: 4));
         row.Views.NameTap.OnClick.Invoke();
         var profile = Game.character.profile.ProfileWindow.instance!;
-        Assert.Equal(("author7", 4), (profile.userID, profile.server));
+        Assert.Equal(("author7", 4), (profile.userID, profile.targetServer));
     }
 
     static Shown Observe(ChatMessageViewsHolder row)

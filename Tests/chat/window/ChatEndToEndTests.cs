@@ -31,16 +31,16 @@ namespace Tests.chat.window;
 public class ChatEndToEndTests : ProbeFixture
 {
     const string Sent = "Chat: a message of kind ";
-    const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
+    internal const string Hud = "Canvas GUI Lobby/Panel/pn right/btn Chat";
     const string Overlay = "Canvas GUI Lobby/Panel/pn chat/Chat Overlay/chat_overay/Max Size";
 
     /// <summary>Where each control lies (by a name of the script's own) and the path the game reports for it.</summary>
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
+    internal sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
 
-    static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
+    internal static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
     /// <summary>The lobby headless at the window's size, its chat window opened and its controls noted; the
     /// public list holds a text, an item and an emoji, so that the last row's name is where the
@@ -118,12 +118,12 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>The name line of the lowest row a list shows.</summary>
-    static SceneObject LastRowName(ChatMessageList list) =>
+    internal static SceneObject LastRowName(ChatMessageList list) =>
         list.ScrollRect.Content!.Owner.Children.Where(c => c.ActiveSelf && c.GetParts<ChatRowParts>() != null)
             .OrderBy(c => ((Platform.UI.Layout.RectTransform)c.Transform).ScreenRect.Y).Last().GetParts<ChatRowParts>()!.NameButton.Owner;
 
     /// <summary>Clicks a field and types into it (a field takes the keys, not a click of its own).</summary>
-    static void Type(GameWindow game, Vector2 field, string text)
+    internal static void Type(GameWindow game, Vector2 field, string text)
     {
         game.Click(field);
         game.Run("type", "--delay", "40", text);
@@ -209,7 +209,7 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>Polls a condition for up to 20 seconds.</summary>
-    static bool Eventually(Func<bool> condition)
+    internal static bool Eventually(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
@@ -221,7 +221,7 @@ public class ChatEndToEndTests : ProbeFixture
     }
 
     /// <summary>How many pixels of a rectangle differ clearly between two pictures.</summary>
-    static int Changed(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
+    internal static int Changed(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
     {
         var changed = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(a.Height, y1); y += 2)

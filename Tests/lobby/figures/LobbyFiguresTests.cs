@@ -132,13 +132,13 @@ public sealed class LobbyFiguresTests : IDisposable
         var profile = ProfileWindow.instance!;
         Assert.True(profile.window!.ActiveSelf);
         Assert.True(WindowsBase.isOpen);
-        w.W.StepUntil(() => profile.nameText!.Content == "Ann", "the profile filled in");
-        Assert.Equal(("Ann", "Level 37", "Knight"), (profile.nameText!.Content, profile.levelText!.Content, profile.classText!.Content));
-        Assert.False(profile.nameText.RichText);
+        w.W.StepUntil(() => profile.loaded != null, "the profile filled in");
+        Assert.Equal(("Ann", "Level : 37", WeaponClass.Knight), (profile.parts!.Name.Content, profile.parts.Level.Content, profile.targetStatus!.classPlayer));
+        Assert.False(profile.parts.Name.RichText);
         // Her figure stands in the window's frame, dressed as she is.
         w.W.Runtime.RunFrames(2);
-        var frame = ((Platform.UI.Layout.RectTransform)profile.window!.Find("Content/Character View")!.Transform).ScreenRect;
-        var art = profile.preview!.Owner.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true).Where(r => r.Sprite != null).Select(r => r.Sprite!.Texture).ToHashSet();
+        var frame = ((Platform.UI.Layout.RectTransform)profile.window!.Find("Content/Panel/Character View")!.Transform).ScreenRect;
+        var art = profile.costumeManater!.Owner.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true).Where(r => r.Sprite != null).Select(r => r.Sprite!.Texture).ToHashSet();
         var drawn = Platform.Rendering.FrameRenderer.Build().Quads.Count(q => art.Contains(q.Texture) && frame.Contains(q.A.Position) && frame.Contains(q.C.Position));
         Assert.True(drawn >= 5, $"The profile's frame draws {drawn} pieces of the figure.");
         Assert.False(figure.Tap());

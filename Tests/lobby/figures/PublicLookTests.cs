@@ -47,8 +47,8 @@ public class PublicLookTests
             Assert.Equal("ok", await Outcome.Of(db.Reference(victimRecord + "/status/" + key).GetValueAsync()));
         string[] secret =
         [
-            victimRecord, victimRecord + "/status", victimRecord + "/status/coin", victimRecord + "/status/diamond", victimRecord + "/status/isBan",
-            victimRecord + "/status/isGM", victimRecord + "/status/exp", victimRecord + "/status/guildID", victimRecord + "/counter",
+            victimRecord, victimRecord + "/status", victimRecord + "/status/coin", victimRecord + "/status/diamond",
+            victimRecord + "/status/isGM", victimRecord + "/status/exp", victimRecord + "/counter",
             victimRecord + "/counter/last_random_code", victimRecord + "/mail", DatabasePaths.Users("1"), "GameServer/1",
         ];
         foreach (var path in secret)

@@ -111,14 +111,14 @@ public class ProfileEndToEndTests : ProbeFixture
             InputState.SetPointer(points[Figure]);
             Assert.True(figure.Tap(), "the still figure took no tap");
             var profile = ProfileWindow.instance!;
-            w.StepUntil(() => profile.nameText!.Content == "Bob", "the profile filled in");
+            w.StepUntil(() => profile.loaded != null && profile.parts!.Name.Content == "Bob", "the profile filled in");
             Frames(30);
             Note(Close);
             Note(Duel);
             var layout = new Layout(points, PathOf(figure.Owner), figure.Transform.Position.X);
             if (!arena) return layout;
 
-            profile.duelButton!.OnClick.Invoke();
+            profile.parts!.Duel.OnClick.Invoke();
             w.StepUntil(() => w.Scene == ArenaScene.DuelScene && CoolDownSkill_BossDungion.instance != null, "the duel");
             Frames(10);
             for (var slot = 0; slot < SkillClass.SlotCount; slot++) Note(Tests.battle_modes.arena.ArenaHudEndToEndTests.Skill(slot));

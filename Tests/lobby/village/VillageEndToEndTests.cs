@@ -105,8 +105,10 @@ public class VillageEndToEndTests : ProbeFixture
                     ["tutorialList"] = Enumerable.Range(0, T_Static.StepCount).ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (object?)true),
                 },
             };
-            if (ranked) writes[DatabasePaths.RankingRow("11", signIn.Uid!)] = new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 };
             client.Root.UpdateChildren(writes).GetAwaiter().GetResult();
+            // A row is taken only for a character the server already holds (its level and name), so it comes after.
+            if (ranked)
+                client.Reference(DatabasePaths.RankingRow("11", signIn.Uid!)).SetValue(new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 }).GetAwaiter().GetResult();
             // The name index is the server's to write: the character's name is claimed through it.
             Game.shell.signin.CharacterNameIndex.Claim(client, "11", name).GetAwaiter().GetResult();
             return signIn.Uid!;

@@ -13,6 +13,7 @@ using Platform.Services;
 using Platform.Services.Store;
 using Platform.UI.Widgets;
 using Tests.shell.signin;
+using Tests.shops.purchases;
 using StoreItem = Platform.Services.Store.StoreProduct;
 
 namespace Tests.progression.battlepass;
@@ -22,46 +23,13 @@ namespace Tests.progression.battlepass;
 /// be granted.</summary>
 public class BattlePassTests
 {
-    /// <summary>A store that answers each purchase at once, by default with a genuine receipt of its order
-    /// for the player, as the store's side on the database server signs it.</summary>
-    sealed class ScriptedStore(StoreReceipts receipts) : IStore
-    {
-        readonly LocalStore catalogue = new();
-        public readonly StoreReceipts Receipts = receipts;
-        public Func<StoreItem, PurchaseAnswer> Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipts.Issue(LobbyWorld.Uid, p.Id));
-        public int Purchases;
-        public bool Hold;
-        Action? held;
-
-        public IReadOnlyList<StoreItem> Catalogue => catalogue.Catalogue;
-        public void SetCatalogue(IEnumerable<StoreItem> products) => catalogue.SetCatalogue(products);
-        public StoreItem? Find(string productId) => catalogue.Find(productId);
-        public string PriceText(string productId) => catalogue.PriceText(productId);
-
-        public void Purchase(string productId, Action<PurchaseAnswer> answered)
-        {
-            Purchases++;
-            var answer = Answer(Find(productId)!);
-            if (Hold) held = () => answered(answer);
-            else MainThread.Post(() => answered(answer));
-        }
-
-        public void Release() => MainThread.Post(held!);
-    }
-
     static BattlePassWindow Window => BattlePassWindow.instance!;
 
     static SceneObject Card(int index) => index == BattleScrollHelper.CellCount
         ? Window.reward_obj!.GetChild(1)
         : Window.scroller!.ActiveCells.Single(c => c.DataIndex == index).Owner;
 
-    static ScriptedStore Store(LobbyWorld q)
-    {
-        var store = new ScriptedStore(DatabaseHost.For(q.W.Engine).Receipts);
-        ServiceRegistry.Store = store;
-        StoreProductGrants.Ensure(store);
-        return store;
-    }
+    static ScriptedStore Store(LobbyWorld q) => ScriptedStore.Install(DatabaseHost.For(q.W.Engine), LobbyWorld.Uid);
 
     static readonly string PassId = StoreProductGrants.IdOf(BattlePassWindow.Product)!;
 
@@ -157,7 +125,7 @@ public class BattlePassTests
         using var q = new LobbyWorld(w => Level(w, 1));
         var store = Store(q);
         string? receipt = null;
-        store.Answer = p => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = store.Receipts.Issue(LobbyWorld.Uid, p.Id));
+        store.Answer = (p, _) => new PurchaseAnswer(PurchaseStatus.Success, "", p, receipt = store.Receipts.Issue(LobbyWorld.Uid, p.Id));
         Window.OpenWindow();
         Window.UpgradeBattlePass();
         Window.UpgradeBattlePass();
@@ -199,13 +167,14 @@ public class BattlePassTests
     static string Everything(LobbyWorld q) => q.W.Read("").GetRawJson() ?? "";
 
     /// <summary>A receipt the server does not accept for the pass, or a store that did not sell it: nothing is
-    /// granted, the game says so, and the server's failure log keeps the reason.</summary>
+    /// granted, the game says why (the server's refusal, or "Transaction Failed" for the store's), and the
+    /// server's failure log keeps the reason.</summary>
     [Theory]
     [InlineData("forged", "The receipt is not valid.")]
     [InlineData("replayed", "The receipt has been used already.")]
     [InlineData("declined", "The payment was declined.")]
     [InlineData("a diamond pack's receipt", "The receipt is for another product.")]
-    public void A_purchase_that_is_not_verified_grants_nothing_and_says_the_transaction_failed(string kind, string reason)
+    public void A_purchase_that_is_not_verified_grants_nothing_and_says_why(string kind, string reason)
     {
         using var q = new LobbyWorld();
         var store = Store(q);
@@ -214,7 +183,7 @@ public class BattlePassTests
         Assert.Equal(ReceiptCheck.Valid, store.Receipts.Check(earlier, PassId, LobbyWorld.Uid, out var order));
         SignInWorld.Wait(q.W.Operator.Reference(Game.shell.data.DatabasePaths.StoreOrderUse(LobbyWorld.Uid, order!)).SetValue(new Dictionary<string, object> { ["product"] = PassId, ["used"] = 1 }));
         var diamonds = PlayerStatus.instance!.DIAMOND;
-        store.Answer = p => kind switch
+        store.Answer = (p, _) => kind switch
         {
             "forged" => new PurchaseAnswer(PurchaseStatus.Success, "", p, store.Receipts.Issue(LobbyWorld.Uid, p.Id)[..^4] + "AAAA"),
             "replayed" => new PurchaseAnswer(PurchaseStatus.Success, "", p, earlier),
@@ -226,7 +195,7 @@ public class BattlePassTests
         q.W.StepUntil(() => !Window.IsBuying, "the end of the purchase");
 
         Assert.False(GameCounter.instance!.battlePass_paid);
-        Assert.Equal(BattlePassWindow.TransactionFailed, q.W.MessageText);
+        Assert.Equal(kind == "declined" ? BattlePassWindow.TransactionFailed : reason, q.W.MessageText);
         Assert.True(Window.window!.Find("Upgrade BTN")!.ActiveSelf);
         Assert.False(q.Read("counter/battlePass_paid").AsBool());
         Assert.Equal(0, q.Read("counter/diamond_purchase/3").AsInt());

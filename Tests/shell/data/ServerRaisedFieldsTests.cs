@@ -39,6 +39,11 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.CoinPackCounts] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.CoinTradesLeft] = (0, 3, true),
         [ServerRaisedFields.CoinTradesDay] = (Today(), Today() - 86_400, true),
+        // A bought flag lowered, moved to an earlier period or removed would sell the bundle again.
+        [ServerRaisedFields.MallDayFlags] = (Pack(1, Today()), Pack(0, Today()), true),
+        [ServerRaisedFields.MallWeekFlags] = (Pack(1, Today()), Pack(1, Today() - 7 * 86_400), true),
+        [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
+        [ServerRaisedFields.TicketBought] = (true, false, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
     };
 

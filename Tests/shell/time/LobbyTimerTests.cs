@@ -27,6 +27,8 @@ public class LobbyTimerTests
         p.index_current_Chapter = 2;
         p.index_current_Biome = 1;
         p.isBan = banned;
+        // The server takes a row only as the player's stored status has it: the name, and a level of 5 or more.
+        ClockWorld.Wait(world.Operator.Reference(ClockWorld.UserPath + "/status").UpdateChildren(new Dictionary<string, object?> { ["characterName"] = p.characterName, ["level"] = level }));
         world.Runtime.LoadSceneNow(world.Runtime.FindScene(scene)!);
         world.Runtime.ManualFrameTime = 0.25f;
         world.Runtime.RunFor(23);

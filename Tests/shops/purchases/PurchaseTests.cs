@@ -148,10 +148,10 @@ public class PurchaseTests
         using var world = World();
         var receipt = Host(world).Receipts.Issue(ClockWorld.Uid, Pack);
         var calls = 0;
-        PurchaseClaim.Send = (db, server, product, r, key) =>
+        PurchaseClaim.Send = (db, server, product, r, key, bundle) =>
         {
-            if (++calls > lostCalls) return PurchaseClaim.Call(db, server, product, r, key);
-            var sent = lost == "before the server" ? Task.CompletedTask : PurchaseClaim.Call(db, server, product, r, key);
+            if (++calls > lostCalls) return PurchaseClaim.Call(db, server, product, r, key, bundle);
+            var sent = lost == "before the server" ? Task.CompletedTask : PurchaseClaim.Call(db, server, product, r, key, bundle);
             return sent.ContinueWith<PurchaseGrant>(_ => throw new IOException("The connection was closed."), TaskScheduler.Default);
         };
         try

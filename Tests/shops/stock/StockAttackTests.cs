@@ -6,6 +6,7 @@ using Game.shops.stock;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Tests.Database;
+using static Tests.Database.ServerAnswers;
 
 namespace Tests.shops.stock;
 
@@ -34,32 +35,6 @@ public class StockAttackTests
 
     static Task<LimitedPackAnswer> Buy(ServerWorld.Game game, ShopResetType tab, int index, string? key = null) =>
         LimitedPackOperation.Call(game.Client, "1", tab, index, key ?? PushKey.Next(), Code);
-
-    static async Task<string?> Refusal(Task call)
-    {
-        try
-        {
-            await call;
-            return null;
-        }
-        catch (DatabaseException e) when (e.IsServerAnswer)
-        {
-            return e.Message;
-        }
-    }
-
-    static async Task<bool> Accepted(Task write)
-    {
-        try
-        {
-            await write;
-            return true;
-        }
-        catch (DatabaseException)
-        {
-            return false;
-        }
-    }
 
     static long Today(ServerWorld world) => Online_Time.DayStart(Online_Time.ServerSeconds(world.Host.Engine.NowMs));
 
@@ -97,7 +72,6 @@ public class StockAttackTests
         Assert.Equal(StockTexts.NoCoinBuysLeft, await Refusal(CoinShopOperation.Call(game.Client, "1", PushKey.Next(), Code)));
         // What the game itself still writes to its store record lands.
         Assert.True(await Accepted(game.Record("store/daily_free_diamond").SetValue(9)));
-        Assert.True(await Accepted(game.Record("store/mall_fenlo/3").SetValue(1)));
     }
 
     const int CoinTrades = 3;
