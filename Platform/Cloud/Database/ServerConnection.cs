@@ -204,16 +204,22 @@ internal sealed class ServerConnection : IHeldSending
     /// </summary>
     public bool LetGoIfIdle(long quietForMs, string reason)
     {
+        var farewell = WireMessage.Build(w =>
+        {
+            w.WriteString("t", "error");
+            w.WriteString("error", reason);
+            w.WriteBoolean(IdleMark, true);
+        });
+        bool write;
         lock (idleGate)
         {
             if (leaving || working > 0 || NowMs - Interlocked.Read(ref lastHeardMs) < quietForMs) return false;
+            // The farewell is queued before the reading side can see the connection leaving and close it, so
+            // the close waits for it: a game that misses it takes the let-go for a lost connection.
             leaving = true;
+            Queue(farewell, out write);
         }
-        Send(w =>
-        {
-            w.WriteString("error", reason);
-            w.WriteBoolean(IdleMark, true);
-        }, "error");
+        if (write) _ = WriteQueued();
         stopReading.Cancel();
         return true;
     }
@@ -415,7 +421,7 @@ internal sealed class ServerConnection : IHeldSending
         read.ContinueWith(t =>
         {
             try { Answer(id, t); }
-            finally { inFlight.Release(); }
+            finally { Finished(); }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
@@ -584,6 +590,18 @@ internal sealed class ServerConnection : IHeldSending
     /// </summary>
     bool SendFrame(byte[] frame)
     {
+        if (!Queue(frame, out var write)) return false;
+        if (write) _ = WriteQueued();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts a frame in line to be sent; false (the frame dropped) once sending has closed. <paramref name="write"/>
+    /// is true when the caller has become the one writer and is to start <see cref="WriteQueued"/>.
+    /// </summary>
+    bool Queue(byte[] frame, out bool write)
+    {
+        write = false;
         if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
         {
             Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
@@ -597,9 +615,9 @@ internal sealed class ServerConnection : IHeldSending
             outgoing.Enqueue(frame);
             if (writing || held > 0 || stream == null) return true;
             writing = true;
+            write = true;
+            return true;
         }
-        _ = WriteQueued();
-        return true;
     }
 
     /// <summary>
