@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.guild.records;
 using Game.lobby.figures;
 using Game.shell.data;
 using Game.shell.signin;
@@ -95,7 +96,7 @@ public static class GuildMembership
             needMember = Math.Max(0, entry.Child(GuildKeys.NeedMember).AsInt()),
             reg_open = entry.Child(GuildKeys.RegOpen).AsBool(),
             req_level = Math.Max(0, entry.Child(GuildKeys.ReqLevel).AsInt()),
-            req_power = Math.Max(0, entry.Child(GuildKeys.ReqPower).AsLong()),
+            req_power = Math.Max(0, entry.Child(GuildKeys.ReqPower).AsInt()),
         };
     }
 

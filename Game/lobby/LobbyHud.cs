@@ -121,7 +121,13 @@ public static class LobbyHud
         var promotion = Feature(group, "Promotion", "Promotion", ButtonStyle.Gold);
         LockLine(promotion);
         var shop = Feature(group, "Guild Shop", "Guild Shop", ButtonStyle.Gold);
-        UiBox.Whole.PlaceColumn(Gap, Rect(boss), Rect(promotion), Rect(shop));
+        // The guild shop shows to every player: a low band at the bottom, off the column's right side, where the
+        // forge that a new character starts beside stays clear of it on the narrower screens.
+        var rows = UiBox.Whole.Rows(Gap, 2, 2, 1);
+        rows[0].Apply(Rect(boss));
+        rows[1].Apply(Rect(promotion));
+        rows[2].Columns(0, 3, 2)[0].Apply(Rect(shop));
+        shop.GetBehaviour<Button>()!.Label!.FontSize = UiTheme.SmallSize;
     }
 
     static (Button Settings, Button Inventory, Button Pets) RightButtons(SceneObject group)

@@ -62,7 +62,7 @@ public static class LobbyScene
         ("ranking", Ranking_NPC.StandName, "Ranking", Ranking_NPC.UnlockLevel),
         // The tall stands stand where the camera can bring their tops into the left half of the screen, clear
         // of the event buttons along the top right.
-        ("guild", "NPC_Guild", "Guild", 12),
+        ("guild", Game.guild.window.GUILD_NPC_ON_LOBBY.StandName, "Guild", Game.guild.window.GUILD_NPC_ON_LOBBY.UnlockLevel),
         ("soul_tower", BattleModesLobby.TowerNpc, "Soul Tower", BattleModesLobby.TowerUnlockLevel),
         // The boat to the online village at the right end: its tap asks for no level, so neither does its tag.
         ("portal", "NPC_Online_Village", "Online Village", 1),
@@ -162,7 +162,7 @@ public static class LobbyScene
         {
             "KeyDun" => BattleModesLobby.DungeonNpc,
             "BossDun" => "NPC_BossDay",
-            "Guild" => "NPC_Guild",
+            "Guild" => Game.guild.window.GUILD_NPC_ON_LOBBY.StandName,
             "SoulTower" => BattleModesLobby.TowerNpc,
             _ => "NPC_Online_Village",
         };
@@ -249,13 +249,14 @@ public static class LobbyScene
         });
         // The pond is no NPC: its own tap opens the fishing draw (added with the character features). The
         // shop's house is none either: its three shopkeepers take the taps (added with the shops).
+        // The guild stand takes its own taps too (added with the guild window).
         if (stand.Npc == BoatNpc) npc.AddBehaviour<BoatNPCClick>();
         else if (stand.Npc == Ranking_NPC.StandName)
         {
             RankingStand(canvas, npc, stand.Feature, stand.UnlockLevel);
             return;
         }
-        else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse)
+        else if (stand.Npc != FishingSpot && stand.Npc != ShopsLobby.ShopHouse && stand.Npc != Game.guild.window.GUILD_NPC_ON_LOBBY.StandName)
             npc.AddBehaviour<LobbyNpc>(n =>
             {
                 n.featureName = stand.Feature;
@@ -397,6 +398,7 @@ public static class LobbyScene
         BattleModesLobby.Build(windows);
         ShopsLobby.Build(windows, hud);
         Game.social.SocialWindows.Build(windows);
+        Game.guild.GuildLobby.Build(windows);
         // A game master's stat board, over the HUD (only a game master sees its button).
         Game.gm.overlay.GmOverlayLayout.Build();
 

@@ -432,8 +432,8 @@ public class GameCounter : Behaviour
         update[CounterKeys.WorldBossBestDamage] = 0;
         g_check = false;
         g_timeCheck = 0;
-        update["g_check"] = false;
-        update["g_timeCheck"] = 0;
+        update[CounterKeys.GuildCheck] = false;
+        update[CounterKeys.GuildTimeCheck] = 0;
         g_quest = NewGuildQuests();
         for (var i = 0; i < g_quest.Length; i++)
         {

@@ -147,7 +147,7 @@ public class PlayerStatus : CharacterStatusBase, IItemWearer
         set
         {
             guildCoin_p = value;
-            SaveValueToDatabase("guildCoin", value, waitLoaded: true);
+            SaveValueToDatabase(StatusKeys.GuildCoin, value, waitLoaded: true);
         }
     }
 

@@ -39,8 +39,6 @@ public static class SocialWindows
 
         var rankings = RankingWindowLayout.Build(canvas);
         layer.Watch(rankings.window!);
-        var guild = GuildProfileViewLayout.Build(canvas);
-        layer.Watch(guild.window!);
         return (mail, friends, rankings);
     }
 

@@ -18,7 +18,7 @@ internal sealed class ChatWorld : IDisposable
     public const string Guild = "g1";
     public const string HeldItem = "IRON|3|";
 
-    public ChatWorld(Action<ClockWorld>? prepare = null)
+    public ChatWorld(Action<ClockWorld>? prepare = null, bool overNetwork = false)
     {
         // The lobby with its chat, not an empty scene of that name.
         Game.lobby.LobbyScene.Register();
@@ -33,7 +33,7 @@ internal sealed class ChatWorld : IDisposable
             }));
             ClockWorld.Wait(GuildMembership.Add(w.Operator, "1", ClockWorld.Uid, Guild));
             prepare?.Invoke(w);
-        });
+        }, overNetwork);
         // The lobby again, now that the player's data is loaded, as the game opens it after the load.
         World.Runtime.LoadSceneNow(World.Runtime.FindScene(Game.lobby.LobbyScene.SceneName)!);
         World.Runtime.RunFrames(3);

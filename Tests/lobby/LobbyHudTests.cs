@@ -50,7 +50,6 @@ public sealed class LobbyHudTests : IDisposable
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button", "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/ShowText",
             "Canvas GUI Lobby/Panel/Left_Middle/Fight Button/LockText", "Canvas GUI Lobby/Panel/Left_Middle/Promotion",
             "Canvas GUI Lobby/Panel/Left_Middle/Promotion/LockText", "Canvas GUI Lobby/Panel/Left_Middle/Promotion/Text",
-            "Canvas GUI Lobby/Panel/Left_Middle/Guild Shop",
             "Canvas GUI Lobby/Panel/pn right/btn Chat/unread_msg_icon", "Canvas GUI Lobby/Panel/pn right/btn friends/Alert_2",
         };
         foreach (var path in hidden)
@@ -61,6 +60,7 @@ public sealed class LobbyHudTests : IDisposable
         }
         // The soul window's button shows from the start, with its unlock level until then.
         Assert.True(LobbyHud.Find("Canvas GUI Lobby/Panel/pn left/btn_Soul/Text")!.ActiveInHierarchy);
+        Assert.True(LobbyHud.Find(Game.guild.GuildLobby.ShopButtonPath)!.ActiveInHierarchy, "the guild shop's button shows to every player");
         // The VIP window and the login bonus are in the game: their buttons show (the battle pass's shows by the date).
         foreach (var shown in (string[])["Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_vip", "Canvas GUI Lobby/Panel/Pn EVENT, PROMOTION/btn_7_Day/"])
             Assert.True(LobbyHud.Find(shown)!.ActiveInHierarchy, shown);
@@ -102,6 +102,9 @@ public sealed class LobbyHudTests : IDisposable
             ("vip", () => Click(Centre(LobbyHud.Find(VIP_window.ButtonPath)!)), VIP_window.instance!.Root!, VIP_window.instance.CloseWindow),
             ("battle pass", BattlePassWindow.instance!.OpenWindow, BattlePassWindow.instance.window!, BattlePassWindow.instance.CloseWindow),
             ("login bonus", () => Click(Centre(LobbyHud.Find(BonusLoginWindow.ButtonPath)!)), login.window!, login.CloseWindow),
+            ("guild shop", () => Click(Centre(LobbyHud.Find(Game.guild.GuildLobby.ShopButtonPath)!)), Game.guild.shop.GuildShopWindow.instance!.window!,
+                Game.guild.shop.GuildShopWindow.instance.CloseWindow),
+            ("guild", Game.guild.window.GuildWindow.instance!.OpenWindow, Game.guild.window.GuildWindow.instance.window!, Game.guild.window.GuildWindow.instance.CLoseWindow),
         };
         foreach (var (name, open, root, close) in openers)
         {

@@ -84,6 +84,13 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
     bool historyLoaded;
 
     Routine? rebuild, history, portraitLoader, scroll;
+
+    /// <summary>The history read sent as the view opens, beside the server's time, for the room the rebuild is
+    /// about to open; the history load takes it when that room is the one it opens.</summary>
+    (string Room, Task<DataSnapshot> Read)? earlyHistory;
+
+    /// <summary>The portrait numbers asked for and not yet taken by the loader, by entry.</summary>
+    readonly Dictionary<PrivateChatData, Task<DataSnapshot>> portraitReads = [];
     PrivatePortraits? portraits;
 
     PrivatePortraits Portraits => portraits ??= new PrivatePortraits(this);
@@ -103,6 +110,7 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
     {
         instance = this;
         StartRoutine(WaitForTime());
+        ReadHistoryEarly();
         chatHeaderAndInput?.SetActive(false);
         loading?.SetActive(true);
         loadingChat?.SetActive(true);
@@ -114,6 +122,7 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
 
     protected override void OnDisabled()
     {
+        earlyHistory = null;
         DetachRoom();
         StopSending();
         rebuild = history = portraitLoader = scroll = null;
@@ -125,25 +134,43 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>The server's time, then the rebuild; without an answer in time, the view says why and stops waiting.</summary>
+    /// <summary>The server's time, then the rebuild in the frame the time comes; without an answer in time, the
+    /// view says why and stops waiting.</summary>
     IEnumerator WaitForTime()
     {
         long? time = null;
-        StartRoutine(Online_Time.GetTime(t => time = t, false));
-        var deadline = Clock.RealtimeSinceStartup + TimeWait;
-        yield return Wait.Until(() => time != null || Clock.RealtimeSinceStartup >= deadline);
-        if (time is { } t and >= 0)
+        var gaveUp = false;
+        StartRoutine(Online_Time.GetTime(t =>
         {
-            CreatePMUserList(t);
-            yield break;
-        }
+            if (gaveUp) return;
+            time = t;
+            if (t >= 0) CreatePMUserList(t);
+        }, false));
+        var deadline = Clock.RealtimeSinceStartup + TimeWait;
+        if (time == null) yield return Wait.Until(() => time != null || Clock.RealtimeSinceStartup >= deadline);
+        if (time is >= 0) yield break;
         if (time == null)
         {
+            gaveUp = true;
             Log.Warning("The private conversations gave up waiting for the server's time.");
             ChatGuards.Tell(NoTimeText);
         }
         ShowEmpty();
     }
+
+    /// <summary>Asks for the latest messages of the room the rebuild will open from the list (the chosen
+    /// partner's, or without one the most recent), so that they travel beside the server's time.</summary>
+    void ReadHistoryEarly()
+    {
+        earlyHistory = null;
+        if (mainPrivateChat is not { } list || !Online_LoadData.isLoadData) return;
+        var entry = list.selectedChatUserId.Length > 0 ? list.Selected : list.privateChatList.LastOrDefault();
+        if (entry == null || !DataPath.IsValidKey(entry.chatID)) return;
+        earlyHistory = (entry.chatID, HistoryQuery(entry.chatID).GetValueAsync());
+    }
+
+    static DatabaseQuery HistoryQuery(string room) =>
+        Online_LoadData.Database.Reference(DatabasePaths.PrivateRoomMessages(room)).LimitToLast(HistoryLength);
 
     /// <summary>The server's time came: ages count from it, and the rebuild starts.</summary>
     public void CreatePMUserList(long time)
@@ -338,12 +365,14 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
         ForgetShown();
         if (mainPrivateChat?.Selected is not { } entry || !DataPath.IsValidKey(entry.chatID)) yield break;
         Log.Info("LoadChatData : " + entry.chatID);
-        var query = Online_LoadData.Database.Reference(DatabasePaths.PrivateRoomMessages(entry.chatID)).LimitToLast(HistoryLength);
+        var query = HistoryQuery(entry.chatID);
         Task<DataSnapshot>? read = null;
         for (var attempt = 0; attempt < ReadAttempts; attempt++)
         {
-            read = query.GetValueAsync();
-            yield return Wait.For(read);
+            read = attempt == 0 && earlyHistory is { } early && early.Room == entry.chatID ? early.Read : query.GetValueAsync();
+            earlyHistory = null;
+            // An answer already here is shown in this frame.
+            if (!read.IsCompleted) yield return Wait.For(read);
             if (read.IsCompletedSuccessfully) break;
             Log.Warning("Load Chat Error!");
             yield return Wait.RealSeconds(0.5f * (attempt + 1));
@@ -477,19 +506,21 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
         if (Owner.ActiveInHierarchy && loadProfileQ.Count > 0) portraitLoader = StartRoutine(LoadProfileImage());
     }
 
-    /// <summary>Reads each queued partner's portrait number, one at a time, and shows it on their row (and in
-    /// the header when theirs is the open conversation). The queue holds entries, so a re-sort meanwhile
-    /// puts every portrait where its partner now is.</summary>
+    /// <summary>Asks for every queued partner's portrait number at once, then shows each, in the order of
+    /// asking, on their row (and in the header when theirs is the open conversation). The queue holds
+    /// entries, so a re-sort meanwhile puts every portrait where its partner now is.</summary>
     public IEnumerator LoadProfileImage()
     {
         while (loadProfileQ.Count > 0)
         {
+            // Rows that came into view meanwhile queued more.
+            AskQueuedPortraits();
             var entry = loadProfileQ.Peek();
             if (!entry.isLoadProfileView)
             {
-                Log.Info("Load Image Avatar : " + entry.userName);
-                var read = Online_LoadData.Database.Reference(DatabasePaths.PublicAvatar(entry.server.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.userID)).GetValueAsync();
-                yield return Wait.For(read);
+                var read = portraitReads[entry];
+                if (!read.IsCompleted) yield return Wait.For(read);
+                portraitReads.Remove(entry);
                 entry.profileIndex = !read.IsCompletedSuccessfully ? 0 : read.Result.Exists ? read.Result.AsInt() : -1;
                 entry.isLoadProfileView = true;
             }
@@ -504,4 +535,13 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
         portraitLoader = null;
     }
 
+    void AskQueuedPortraits()
+    {
+        foreach (var waiting in loadProfileQ)
+        {
+            if (waiting.isLoadProfileView || portraitReads.ContainsKey(waiting)) continue;
+            Log.Info("Load Image Avatar : " + waiting.userName);
+            portraitReads[waiting] = Online_LoadData.Database.Reference(DatabasePaths.PublicAvatar(waiting.server.ToString(System.Globalization.CultureInfo.InvariantCulture), waiting.userID)).GetValueAsync();
+        }
+    }
 }

@@ -89,4 +89,13 @@ public static class CounterKeys
 
     /// <summary>The reward codes redeemed; only the database server adds to it.</summary>
     public const string RewardCodeList = "rewardCodeList";
+
+    /// <summary>The day's guild check-in is done (the day's reset clears it; the server keeps its own day of each check-in).</summary>
+    public const string GuildCheck = "g_check";
+
+    /// <summary>Server seconds when the player joined a guild (the leave lock counts from it; the day's reset sets 0).</summary>
+    public const string GuildTimeCheck = "g_timeCheck";
+
+    /// <summary>All the personal guild coin ever spent in the guild shop.</summary>
+    public const string GuildCoinSpend = "guild_coin_spend";
 }

@@ -219,6 +219,44 @@ public static class DatabasePaths
     public static string GuildMemberUid(string realm, string guildId, string uid) =>
         GuildRecord(realm, guildId) + "/" + GuildKeys.MemberUid + "/" + Key(uid);
 
+    /// <summary>A guild's members by uid alone (each holding the member's server number).</summary>
+    public static string GuildMemberUids(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.MemberUid;
+
+    /// <summary>A member of a guild by the member key (server number, "," and uid), as the guild's list keys it.</summary>
+    public static string GuildMemberByKey(string realm, string guildId, string memberKey) => GuildMembers(realm, guildId) + "/" + Key(memberKey);
+
+    /// <summary>One stored value of a guild's record (<see cref="GuildKeys.RecordValues"/>).</summary>
+    public static string GuildValue(string realm, string guildId, string key) =>
+        GuildKeys.RecordValues.Contains(key) ? GuildRecord(realm, guildId) + "/" + key : throw new ArgumentException($"\"{key}\" is not a value of a guild's record.", nameof(key));
+
+    /// <summary>A guild's log, one line per push key.</summary>
+    public static string GuildLogs(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.GuildLogs;
+
+    public static string GuildLog(string realm, string guildId, string key) => GuildLogs(realm, guildId) + "/" + Key(key);
+
+
+    /// <summary>The server's claim of a guild name in a realm, holding the guild's id: names are told apart as typed
+    /// (letter case included), and the name is kept as a key by <see cref="NameKey"/>.</summary>
+    public static string GuildNameClaim(string realm, string name) => ServerData + "/GuildNames/" + Key(realm) + "/" + NameKey(name);
+
+    /// <summary>The server's day of a player's last guild check-in (a day start in server seconds).</summary>
+    public static string GuildCheckInDay(string server, string uid) => ServerData + "/GuildCheckIns/" + Key(server) + "/" + Key(uid);
+
+    /// <summary>
+    /// A typed name as one key, told apart exactly as typed: every character a key may not hold, and "%", is
+    /// written as "%" and its UTF-16 code in four hex digits, so that no two names share a key.
+    /// </summary>
+    public static string NameKey(string name)
+    {
+        var key = new System.Text.StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            if (c == '%' || !DataPath.IsValidKey(c.ToString())) key.Append('%').Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else key.Append(c);
+        }
+        return Key(key.ToString());
+    }
+
     /// <summary>The world-boss ranking of a group of ten servers.</summary>
     public static string WorldBossRanking(string realmInTen) => "GlobalData/WorldBossRanking/" + Key(realmInTen);
 

@@ -55,6 +55,14 @@ public static class ServerRaisedFields
 
     const string KeptAsStored = "nothing: each entry's count and period start stay as the server left them (no reset removes them)";
 
+    // ---- keys of the player's "status" record ----
+
+    /// <summary>The personal guild coin: raised by the guild's operations (the check-in, the guild's rewards); the guild shop lowers it.</summary>
+    public const string GuildCoin = StatusKeys.GuildCoin;
+
+    /// <summary>The player's guild: set by the guild's operations (founding, joining, leaving, a kick, the hand-over).</summary>
+    public const string GuildId = StatusKeys.GuildID;
+
     // ---- keys of an entry of the player's friend list ----
 
     public const string FriendGift = FriendKeys.IsGet;
@@ -70,6 +78,10 @@ public static class ServerRaisedFields
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
+        new(GuildCoin, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildCoin,
+            "lowered (a guild-shop purchase) or the value it holds", "a guild check-in or another guild reward"),
+        new(GuildId, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildId,
+            "the value it holds (a new record starts it empty)", "founding or joining a guild; leaving, a kick and the hand-over empty it"),
         new("Total_Money_Get", (s, _, _) => DatabasePaths.PurchaseTotal(s), "nothing", "every verified purchase's price"),
         new("complete purchase logs", (s, u, t) => DatabasePaths.ServerPurchaseLogs(t, s, "complete") + "/" + PurchaseLogLine.ServerLogKey(t.ToUnixTimeSeconds(), u),
             "nothing (a client adds lines under \"fail\" only)", "a verified purchase"),

@@ -79,4 +79,11 @@ public static class StatusKeys
 
     /// <summary>The four slotted abilities of one class (class 0 to 3).</summary>
     public static string UseSlotSkill(int weaponClass) => "UseSlot_Skill_" + weaponClass.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The personal guild coin: raised only by the guild's server operations, spent in the guild shop.</summary>
+    public const string GuildCoin = "guildCoin";
+
+    /// <summary>The adventure's progress: the biome and the chapter reached.</summary>
+    public const string IndexCurrentBiome = "index_current_Biome";
+    public const string IndexCurrentChapter = "index_current_Chapter";
 }

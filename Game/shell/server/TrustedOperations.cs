@@ -2,6 +2,7 @@ using Game.battle_modes.worldboss;
 using Game.character.rewardcodes;
 using Game.chat.sending;
 using Game.gm.server;
+using Game.guild.server;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
@@ -18,7 +19,7 @@ namespace Game.shell.server;
 /// The game's trusted operations: the few things the database server decides because no player may choose
 /// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
 /// boss's damage, every chat message, stamped with its sender, the shops' limited stock, mail claims,
-/// friendships and friends' gifts, and the GM tool's writes with their audit). <see cref="Install"/> adds them to every database host as it opens, so the
+/// friendships and friends' gifts, guilds' founding, members, funds and ranks, and the GM tool's writes with their audit). <see cref="Install"/> adds them to every database host as it opens, so the
 /// embedded game and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
@@ -56,6 +57,7 @@ public static class TrustedOperations
         CoinShopOperation.Register(host);
         MailOperations.Register(host);
         FriendOperations.Register(host);
+        GuildOperations.Register(host);
         GmOperations.Register(host);
     }
 }

@@ -1,4 +1,5 @@
 using Game.guild;
+using Game.guild.records;
 using Game.lobby.figures;
 using Platform.Cloud.Database;
 

@@ -442,7 +442,7 @@ public class RankingWindow : WindowsBase
         var row = rankList[indexSelect];
         if (page == RankingRows.GuildPage)
         {
-            GuildProfileView.instance?.OpenWindow(Realm, row.userID);
+            Game.guild.profile.GuildProfileView.instance?.OpenWindow(Realm, row.userID);
             return;
         }
         CloseWindow();

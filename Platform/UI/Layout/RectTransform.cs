@@ -218,21 +218,33 @@ public sealed class RectTransform : Transform
     /// <summary>Brings this element's and its descendants' base local positions up to date.</summary>
     internal void SyncTree()
     {
-        SyncLocalPosition();
-        SyncChildren();
+        var (parentSize, parentPivot) = Parent is RectTransform p ? (p.Size, p.pivot) : (Vector2.Zero, Vector2.Zero);
+        SyncTree(parentSize, parentPivot);
     }
 
-    void SyncChildren()
+    // A size is worked out from every parent's up to the canvas; going down the tree, each element's size is
+    // worked out once from its parent's and handed to its children, so a deep window costs one pass, not
+    // one walk up to the canvas per element.
+    void SyncTree(Vector2 parentSize, Vector2 parentPivot)
+    {
+        SyncLocalPosition(ComputeLocalPosition(parentSize, parentPivot));
+        SyncChildren(CanvasRoot != null ? CanvasRoot.Size : ComputeRect(parentSize).Size);
+    }
+
+    void SyncChildren() => SyncChildren(Size);
+
+    void SyncChildren(Vector2 size)
     {
         var children = Owner.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].Transform is RectTransform r) r.SyncTree();
+            if (children[i].Transform is RectTransform r) r.SyncTree(size, pivot);
     }
 
-    void SyncLocalPosition()
+    void SyncLocalPosition() => SyncLocalPosition(ExpectedLocalPosition());
+
+    void SyncLocalPosition(Vector2 p)
     {
         if (CanvasRoot != null) return;
-        var p = ExpectedLocalPosition();
         var lp = LocalPosition;
         if (lp.X == p.X && lp.Y == p.Y) return;
         syncing = true;

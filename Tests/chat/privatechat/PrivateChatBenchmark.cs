@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.chat.messages;
+using Game.chat.privatechat;
 using Game.chat.window;
 using Game.shell.data;
 using Platform.Cloud.Database;
@@ -12,12 +13,17 @@ namespace Tests.chat.privatechat;
 
 /// <summary>
 /// A player with 200 conversations opens the private tab: the time from the tap to the list's rows built and
-/// the newest conversation's room shown (its latest messages in the list, the header and input up), in the
-/// headless game over the embedded database, against plain reads of the same nodes (the player's
-/// conversations, then the newest room's latest messages) by the same client in the same run; each round
-/// does both, median of the rounds. The game steps its frames as fast as it can (the manual clock, one frame
-/// a 60th of a second), so the figure is the work done, not the frames waited; the chat window's own opening
-/// frame (on its public tab) is given beside it, since the reads in process cost next to nothing. Run with
+/// the newest conversation's room shown (its latest messages in the list, the header and input up), beside
+/// plain reads of the same nodes (the player's conversations and the newest room's latest messages, both
+/// asked for at once) by the same client in the same run. Measured twice: as the game is played, its
+/// database a database server on loopback (as `--db-server` serves it, the game's rules on every read), and
+/// in process over the embedded database, where the reads cost next to nothing and the figure is the game's
+/// own work (the chat window's opening frame, measured on its public tab, is given beside it). Each round
+/// does one opening and one plain read, the order taking turns; medians of the rounds after a warm-up long
+/// enough for the code to be compiled at its final tier, and the machine's load before and after. The game
+/// steps its frames as fast as it can (the manual clock, a 60th of a second each), so the figure is the work
+/// and the waiting for answers, not the display's frames, whose count is given: each is one display frame
+/// in the real window. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~PrivateChatBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -25,7 +31,9 @@ public class PrivateChatBenchmark(ITestOutputHelper output)
 {
     const int Conversations = 200;
     const int NewestMessages = 150;
-    const int Rounds = 15;
+    const int WarmUp = 40;
+    const int Rounds = 41;
+    static readonly int Shown = Chat_PrivateManager2.HistoryLength;
 
     static void Seed(ClockWorld w)
     {
@@ -66,66 +74,111 @@ public class PrivateChatBenchmark(ITestOutputHelper output)
     }
 
     [BenchmarkFact]
-    public void Opening_the_private_tab_with_200_conversations_beside_plain_reads_of_the_same_nodes()
+    public void Opening_the_private_tab_against_a_database_server_beside_plain_reads_of_the_same_nodes() => Measure(overNetwork: true);
+
+    [BenchmarkFact]
+    public void Opening_the_private_tab_in_process_beside_plain_reads_of_the_same_nodes() => Measure(overNetwork: false);
+
+    void Measure(bool overNetwork)
     {
-        using var pm = new PrivateChatWorld(Seed);
+        var loadBefore = Load();
+        using var pm = new PrivateChatWorld(Seed, overNetwork);
         var world = pm.World;
         var list = List;
         pm.Until(() => list.privateChatList.Count == Conversations);
         var window = Window;
         var room = Tab.RoomParts;
         var client = world.Player;
-        var newest = DatabasePaths.PrivateRoomMessages("-room" + (Conversations - 1).ToString("D3"));
+        var entries = client.Reference(DatabasePaths.PrivateChatEntries("1", ClockWorld.Uid));
+        var newest = client.Reference(DatabasePaths.PrivateRoomMessages("-room" + (Conversations - 1).ToString("D3"))).LimitToLast(Shown);
+        var frames = new List<double>();
 
-        var game = new List<double>();
-        var plain = new List<double>();
-        var opening = new List<double>();
-        var frames = new List<int>();
-        for (var r = 0; r < Rounds + 2; r++)
+        double Opening()
         {
             var watch = Stopwatch.StartNew();
             window.OpenPrivateChat("", "", -1);
             var n = 0;
-            while (!(room.HeaderAndInput.ActiveSelf && list.rowList!.CellCount == Conversations && list.Row(Conversations - 1) != null && room.Messages.Count == Game.chat.privatechat.Chat_PrivateManager2.HistoryLength))
+            while (!(room.HeaderAndInput.ActiveSelf && list.rowList!.CellCount == Conversations && list.Row(Conversations - 1) != null && room.Messages.Count == Shown))
             {
                 world.Runtime.Step();
                 n++;
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "The private tab did not open.");
             }
-            var gameMs = watch.Elapsed.TotalMilliseconds;
+            var ms = watch.Elapsed.TotalMilliseconds;
+            Assert.Equal("Partner " + (Conversations - 1), room.Name.Content);
+            frames.Add(n);
             window.CloseWindow();
             world.Runtime.RunFrames(5);
+            return ms;
+        }
 
-            // The chat window's own share: its opening frame on the public tab, where nothing private happens.
-            watch.Restart();
+        double Plain()
+        {
+            var watch = Stopwatch.StartNew();
+            var (a, b) = (entries.GetValueAsync(), newest.GetValueAsync());
+            ClockWorld.Wait(Task.WhenAll(a, b));
+            var ms = watch.Elapsed.TotalMilliseconds;
+            Assert.Equal((Conversations, Shown), (a.Result.ChildrenCount, b.Result.ChildrenCount));
+            return ms;
+        }
+
+        // The chat window's own share: its opening frame on the public tab, where nothing private happens.
+        double WindowFrame()
+        {
+            var watch = Stopwatch.StartNew();
             window.OpenPublicChat();
             world.Runtime.Step();
-            var windowMs = watch.Elapsed.TotalMilliseconds;
+            var ms = watch.Elapsed.TotalMilliseconds;
             window.CloseWindow();
             world.Runtime.RunFrames(5);
+            return ms;
+        }
 
-            watch.Restart();
-            var entries = ClockWorld.Wait(client.Reference(DatabasePaths.PrivateChatEntries("1", ClockWorld.Uid)).GetValueAsync());
-            var messages = ClockWorld.Wait(client.Reference(newest).LimitToLast(Game.chat.privatechat.Chat_PrivateManager2.HistoryLength).GetValueAsync());
-            var plainMs = watch.Elapsed.TotalMilliseconds;
-            Assert.Equal((Conversations, Game.chat.privatechat.Chat_PrivateManager2.HistoryLength), (entries.ChildrenCount, messages.ChildrenCount));
-            if (r < 2) continue;
-            game.Add(gameMs);
-            plain.Add(plainMs);
-            opening.Add(windowMs);
-            frames.Add(n);
+        for (var i = 0; i < WarmUp; i++)
+        {
+            Opening();
+            Plain();
+            WindowFrame();
+        }
+        frames.Clear();
+        var (game, plain, opening) = (new List<double>(), new List<double>(), new List<double>());
+        for (var r = 0; r < Rounds; r++)
+        {
+            if (r % 2 == 0)
+            {
+                game.Add(Opening());
+                plain.Add(Plain());
+            }
+            else
+            {
+                plain.Add(Plain());
+                game.Add(Opening());
+            }
+            opening.Add(WindowFrame());
         }
         var (g, p) = (Median(game), Median(plain));
-        output.WriteLine($"Opening the private tab with {Conversations} conversations, the newest with {NewestMessages} messages ({Rounds} rounds, median; in process, embedded database):");
-        output.WriteLine($"  the game: the list's {Conversations} rows and the newest room's last {Game.chat.privatechat.Chat_PrivateManager2.HistoryLength} messages shown in {g:F1} ms over {Median(frames.Select(f => (double)f).ToList()):F0} frames");
-        output.WriteLine($"  of which the chat window's own opening frame (measured on its public tab): {Median(opening):F1} ms");
-        output.WriteLine($"  plain reads of the conversations and of the room's last messages: {p:F2} ms");
-        output.WriteLine($"  ratio game/plain: {g / p:F2}x");
+        Report($"Opening the private tab with {Conversations} conversations, the newest with {NewestMessages} messages " +
+            (overNetwork ? "(against a database server on loopback, the game's rules" : "(in process, the embedded database") +
+            $"; {Rounds} rounds after {WarmUp} to warm up, medians; machine load {loadBefore} before, {Load()} after, {Environment.ProcessorCount} cores):");
+        Report($"  the game: the list's {Conversations} rows and the newest room's last {Shown} messages shown in {g:F2} ms (p90 {Percentile(game, 0.9):F2}) over {Median(frames):F0} frames");
+        Report($"  of which the chat window's own opening frame (measured on its public tab): {Median(opening):F2} ms");
+        Report($"  plain reads of the conversations and of the room's last messages, at once: {p:F2} ms (p90 {Percentile(plain, 0.9):F2})");
+        Report($"  ratio game/plain: {g / p:F2}x");
     }
 
-    static double Median(List<double> values)
+    static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    static double Median(List<double> values) => Percentile(values, 0.5);
+
+    static double Percentile(List<double> values, double p)
     {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    }
+
+    void Report(string line)
+    {
+        output.WriteLine(line);
+        Console.WriteLine(line);
     }
 }

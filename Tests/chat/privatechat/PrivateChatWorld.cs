@@ -21,7 +21,8 @@ internal sealed class PrivateChatWorld : IDisposable
 
     readonly List<DatabaseClient> clients = [];
 
-    public PrivateChatWorld(Action<ClockWorld>? prepare = null)
+    /// <param name="overNetwork">The player's game plays against a database server over loopback (<see cref="ClockWorld"/>).</param>
+    public PrivateChatWorld(Action<ClockWorld>? prepare = null, bool overNetwork = false)
     {
         Chat = new ChatWorld(w =>
         {
@@ -32,7 +33,7 @@ internal sealed class PrivateChatWorld : IDisposable
                 [DatabasePaths.User("35", ThirtyFive) + "/status/characterName"] = "Tor",
             }));
             prepare?.Invoke(w);
-        });
+        }, overNetwork);
         ThirdClient = Client(Third);
         FiveClient = Client(Five);
         ThirtyFiveClient = Client(ThirtyFive);

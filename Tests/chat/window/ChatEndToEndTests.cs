@@ -5,6 +5,7 @@ using Game.chat.window;
 using Game.guild;
 using Game.lobby;
 using Game.player;
+using Game.shell.data;
 using Game.shell.dev;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
@@ -156,7 +157,7 @@ public class ChatEndToEndTests : ProbeFixture
     {
         var layout = Measure();
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        var guild = new Dictionary<string, object?> { ["guildID"] = "g1", ["guildName"] = "Guild One" };
+        var guild = new Dictionary<string, object?> { ["guildName"] = "Guild One" };
         var annFolder = Path.Combine(Folder, "Ann");
         var bobFolder = Path.Combine(Folder, "Bob");
         var ann = VillageEndToEndTests.Player(server.Address, annFolder, "Ann", 3, 4, "KM0004|1|", "AD0006|1|", status: new(guild), bag: ["SM0009|1|"]);
@@ -200,12 +201,16 @@ public class ChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(annGame, [layout.Step("last guild name"), layout.Step("profile close")], p, pause: _ => 1200);
     }
 
-    /// <summary>Makes the players members of guild "g1", as the guild's own operations would, through the server's operator key.</summary>
+    /// <summary>Makes the players members of guild "g1", with the guild in their records, as the guild's own operations would, through the server's operator key.</summary>
     static void JoinGuild(string address, string serverFolder, params string[] uids)
     {
         var key = ServerKeys.ReadKeyFile(Path.Combine(serverFolder, ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
         using var op = DatabaseClient.ConnectAsOperator(address, key, RemoteSecurity.Plain);
-        foreach (var uid in uids) GuildMembership.Add(op, "11", uid, "g1").GetAwaiter().GetResult();
+        foreach (var uid in uids)
+        {
+            GuildMembership.Add(op, "11", uid, "g1").GetAwaiter().GetResult();
+            op.Reference(DatabasePaths.UserRecord("11", uid, DatabasePaths.Status + "/" + StatusKeys.GuildID)).SetValue("g1").GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>Polls a condition for up to 20 seconds.</summary>

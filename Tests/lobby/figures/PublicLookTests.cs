@@ -30,7 +30,8 @@ public class PublicLookTests
                 ["isBan"] = false,
                 ["isGM"] = false,
                 ["exp"] = 77,
-                ["guildID"] = "g1",
+                // A new record holds no guild: only the server's guild operations set one.
+                ["guildID"] = "",
             },
             ["counter"] = new Dictionary<string, object?> { ["last_random_code"] = "SECRETCODE" },
             ["mail"] = new Dictionary<string, object?>

@@ -45,6 +45,9 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.TicketBought] = (true, false, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
+        // Removing the coin only lowers it; removing the guild would let a member join a second guild.
+        [ServerRaisedFields.GuildCoin] = (40, 1000, false),
+        [ServerRaisedFields.GuildId] = ("1700000000abcde", "1700000000zzzzz", true),
     };
 
     static Dictionary<string, object> Pack(int count, long start) => new() { ["count"] = count, ["start"] = start };

@@ -10,6 +10,7 @@ using Game.shell.time;
 using Game.shell.ui;
 using Game.shops;
 using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Services;
@@ -35,6 +36,8 @@ internal sealed class RoutineHost : Behaviour;
 /// One signed-in player under the manual clock: an in-memory database under the game's rules whose server
 /// clock is the engine's clock, the player's persistent objects (counter, status, clock, quests, shop
 /// counters), the player's database references and a loaded lobby. Every static it touches is put back.
+/// Over the network, a database server started here serves that database and the player's game plays
+/// against it on loopback, as against `--db-server`; the operator and the test's other clients stay in process.
 /// </summary>
 internal sealed class ClockWorld : IDisposable
 {
@@ -43,18 +46,28 @@ internal sealed class ClockWorld : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "clock-test-" + Guid.NewGuid().ToString("N"));
     readonly List<string> logLines = [];
     readonly SceneObject keeper;
+    readonly DatabaseClient? tokens;
 
-    public ClockWorld(DateTimeOffset start, Action<ClockWorld>? prepare = null)
+    public ClockWorld(DateTimeOffset start, Action<ClockWorld>? prepare = null, bool overNetwork = false)
     {
         Directory.CreateDirectory(folder);
         DataPaths.UseFolder(folder);
         Log.EchoToConsole = false;
         Runtime = GameRuntime.StartNew(manualClock: true);
         ServerClock = new RuntimeClock(start);
-        Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
+        if (overNetwork)
+        {
+            Host = DatabaseHost.InMemory(TestDatabase.GameRules(), ServerClock);
+            Engine = Host.Engine;
+            Server = new DatabaseServer(Host, new DatabaseServerOptions());
+            Server.Start();
+        }
+        else Engine = DatabaseEngine.InMemory(TestDatabase.GameRules(), ServerClock);
         Operator = DatabaseClient.OperatorForEngine(Engine);
-        Player = DatabaseClient.ForEngine(Engine);
-        SignIn = new ScriptedSignIn(Uid, Player);
+        Player = Server != null ? DatabaseClient.Connect("127.0.0.1:" + Server.Port, RemoteSecurity.Plain) : DatabaseClient.ForEngine(Engine);
+        // The session comes from the same host either way: a server honours what its own host issued.
+        tokens = Server != null ? DatabaseClient.ForEngine(Engine) : null;
+        SignIn = new ScriptedSignIn(Uid, tokens ?? Player);
         Player.TokenSource = () => SignIn.DatabaseToken;
         DatabaseClient.Default = Player;
         ServiceRegistry.SignIn = SignIn;
@@ -81,6 +94,10 @@ internal sealed class ClockWorld : IDisposable
         prepare?.Invoke(this);
         Load();
     }
+
+    /// <summary>The database server the player's game plays against, when over the network.</summary>
+    public DatabaseServer? Server { get; }
+    public DatabaseHost? Host { get; }
 
     public GameRuntime Runtime { get; }
     public RuntimeClock ServerClock { get; }
@@ -214,8 +231,11 @@ internal sealed class ClockWorld : IDisposable
         GameRuntime.StartNew(manualClock: true);
         DatabaseClient.Default = null!;
         Player.Dispose();
+        tokens?.Dispose();
         Operator.Dispose();
-        Engine.Dispose();
+        Server?.Dispose();
+        if (Host != null) Host.Dispose();
+        else Engine.Dispose();
         ServiceRegistry.Reset();
         Settings.ClearOverrides();
         MainThread.Clear();

@@ -95,7 +95,15 @@ public class RankingTests
             var realm = GuildMembership.Realm(11);
             records[DatabasePaths.GuildRank(realm, "g1")] = new Dictionary<string, object?> { ["name"] = "Knights", ["level"] = 3, ["reputation"] = 120, ["memberCount"] = 2 };
             records[DatabasePaths.GuildRank(realm, "g2")] = new Dictionary<string, object?> { ["name"] = "Odd", ["level"] = 1, ["reputation"] = 10 };
-            records[DatabasePaths.GuildMembers(realm, "g1")] = new Dictionary<string, object?> { ["11,bob"] = new Dictionary<string, object?> { ["memberType"] = 1 }, ["11,ann"] = new Dictionary<string, object?> { ["memberType"] = 0 } };
+            records[DatabasePaths.GuildMembers(realm, "g1")] = new Dictionary<string, object?>
+            {
+                ["11,bob"] = new Dictionary<string, object?> { ["memberType"] = 1, ["userName"] = "Bob" },
+                ["11,ann"] = new Dictionary<string, object?> { ["memberType"] = 0, ["userName"] = "Ann" },
+            };
+            // The guild's record, which its profile shows.
+            records[DatabasePaths.GuildValue(realm, "g1", GuildKeys.Name)] = "Knights";
+            records[DatabasePaths.GuildValue(realm, "g1", GuildKeys.Level)] = 3;
+            records[DatabasePaths.GuildValue(realm, "g1", GuildKeys.Reputation)] = 120;
             // A master whose key names no player: its preview shows nothing, and nothing breaks.
             records[DatabasePaths.GuildMembers(realm, "g2")] = new Dictionary<string, object?> { ["nocomma"] = new Dictionary<string, object?> { ["memberType"] = 0 } };
         }
@@ -225,9 +233,10 @@ public class RankingTests
 
         // The guild profile opens over the rankings, which stay open beneath it.
         p.ViewProfile.OnClick.Invoke();
-        var guild = GuildProfileView.instance!;
+        var guild = Game.guild.profile.GuildProfileView.instance!;
         g.W.StepUntil(() => guild.parts!.Name.Content == "Knights", "the guild profile");
-        Assert.Equal(("Level : 3", "Members : 2"), (guild.parts!.Level.Content, guild.parts.Members.Content));
+        Assert.Equal(("Guild Level : 3", "2 / 5", "120"), (guild.parts!.Level.Content, guild.parts.Status[0].Content, guild.parts.Status[1].Content));
+        Assert.Contains("Ann", guild.parts.Master.Content);
         Assert.True(r.window!.ActiveSelf);
         guild.CloseWindow();
         Assert.True(WindowsBase.isOpen);
