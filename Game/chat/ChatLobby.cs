@@ -27,6 +27,9 @@ public static class ChatLobby
         var overlay = ChatOverlayLayout.Build(hud.Chat, Platform.UI.Layout.UiBox.Whole, feed);
         var window = ChatWindowLayout.Build(layer.Owner, feed, overlay, conversations);
         layer.Watch(window.window!);
+        // The trade opens from the conversations, over the chat window.
+        var trade = Game.social.trade.TradeWindowLayout.Build(layer.Owner);
+        layer.Watch(trade.window!);
         if (LobbyHud.Find(ChatButton) is { } button)
         {
             button.SetActive(true);

@@ -5,7 +5,7 @@ using Game.player;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.ui;
-using Game.social;
+using Game.social.trade;
 using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Engine;

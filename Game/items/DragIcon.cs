@@ -233,6 +233,7 @@ public class DragIcon : Behaviour
         target.slotObject?.UpdateSlotObject();
         if (InventoryWindow.inventoryWindow is { window.ActiveInHierarchy: true } inventory) inventory.UpdateSlot();
         if (Storage_Window.instance is { window.ActiveInHierarchy: true } storage) storage.UpdateSlot();
+        if (Game.social.trade.Trade_Window.instance is { window.ActiveInHierarchy: true } trade) trade.UpdateItemSlot();
         RefreshForgeAndRunes();
     }
 
@@ -258,6 +259,7 @@ public class DragIcon : Behaviour
     {
         dragingSlot = null;
         if (InventoryWindow.inventoryWindow is { isOpening: true } inventory) inventory.UpdateSlot();
+        if (Game.social.trade.Trade_Window.instance is { isOpening: true } trade) trade.UpdateItemSlot();
         RefreshForgeAndRunes();
         count?.Owner.SetActive(false);
     }

@@ -138,6 +138,9 @@ public class GameCounter : Behaviour
     public int event_int_d;
     public int event_int_w;
     public int event_int_m;
+
+    /// <summary>The lucky draws the player takes part in, by event name (so two draws never reset each other).</summary>
+    public Dictionary<string, Game.shops.promotions.draws.LuckyDrawRecord> lucky_draw = [];
     public string promotionList = "";
 
     /// <summary>The login code of the device that signed in last; after a load, this sign-in's.</summary>
@@ -367,6 +370,7 @@ public class GameCounter : Behaviour
         fish_ur = 350;
         event_string_1 = event_string_2 = event_string_3 = event_string_4 = event_string_5 = event_string_6 = "";
         event_int_d = event_int_w = event_int_m = 0;
+        lucky_draw = [];
         promotionList = "";
         rewardCodeList = "";
         LEGENCOIN_USED = 0;

@@ -16,7 +16,7 @@ namespace Game.shops;
 /// bought in the current day, week or period, which mall bundles were bought, and how many coin-shop buys
 /// and free-diamond videos are left today.
 /// <para>
-/// The limited counters, the mall's bought flags and the coin shop's buys are the database server's to raise (a
+/// The limited counters, the mall's bought flags, the coin shop's buys and the free-diamond videos are the database server's to raise (a
 /// purchase is one trusted operation): each count is stored with the start of the period it was counted in,
 /// and a count of an older period reads as none. So the period resets only clear this copy and redraw; they remove nothing, and the
 /// access rules refuse every write of the game to those keys.
@@ -50,6 +50,10 @@ public class DiamondShopCounter : Behaviour
     [NonSerialized]
     public int[] mall_resell = new int[10];
     public int daily_free_diamond = DailyFreeDiamonds;
+
+    /// <summary>The start of the day <see cref="daily_free_diamond"/> was counted on (0: never).</summary>
+    public long daily_free_diamond_start;
+
     public int daily_coin_buy = DailyCoinBuys;
 
     /// <summary>The start of the day <see cref="daily_coin_buy"/> was counted on (0: never).</summary>
@@ -109,6 +113,7 @@ public class DiamondShopCounter : Behaviour
         mall_weekly = new int[30];
         mall_resell = new int[10];
         daily_free_diamond = DailyFreeDiamonds;
+        daily_free_diamond_start = 0;
         daily_coin_buy = DailyCoinBuys;
         daily_coin_buy_start = 0;
         pendingGoods = [];
@@ -159,6 +164,7 @@ public class DiamondShopCounter : Behaviour
                 if (counts[i] != 0 && starts[type][i] != current) (counts[i], starts[type][i]) = (0, 0);
         }
         if (daily_coin_buy_start != LimitedTabs.PeriodStart(ShopResetType.Day, now)) (daily_coin_buy, daily_coin_buy_start) = (DailyCoinBuys, 0);
+        if (daily_free_diamond_start != LimitedTabs.PeriodStart(ShopResetType.Day, now)) (daily_free_diamond, daily_free_diamond_start) = (DailyFreeDiamonds, 0);
         for (var page = MallBundles.ResalePage; page <= MallBundles.WeeklyPage; page++)
         {
             var key = MallBundles.FlagKey(page)!;
@@ -224,6 +230,9 @@ public class DiamondShopCounter : Behaviour
     /// <summary>Takes over the coin shop's buys left that the server wrote, with the start of their day.</summary>
     public void AdoptCoinBuys(int left, long dayStart) => (daily_coin_buy, daily_coin_buy_start) = (left, dayStart);
 
+    /// <summary>Takes over the free-diamond videos left that the server wrote, with the start of their day.</summary>
+    public void AdoptFreeDiamonds(int left, long dayStart) => (daily_free_diamond, daily_free_diamond_start) = (left, dayStart);
+
     // ---- the mall's bought flags ----
 
     static readonly string[] MallKeys = [StoreKeys.MallResell, StoreKeys.MallFenlo, StoreKeys.MallWeekly];
@@ -263,10 +272,9 @@ public class DiamondShopCounter : Behaviour
     {
         Clear(ShopResetType.Day);
         Clear(ShopResetType.Day_Coin);
-        daily_free_diamond = DailyFreeDiamonds;
+        (daily_free_diamond, daily_free_diamond_start) = (DailyFreeDiamonds, 0);
         (daily_coin_buy, daily_coin_buy_start) = (DailyCoinBuys, 0);
         ClearMall(StoreKeys.MallFenlo);
-        if (!waitLoaded || Online_LoadData.isLoadData) SaveValueToDatabase(StoreKeys.DailyFreeDiamond, daily_free_diamond, waitLoaded);
         RedrawPackTab();
         RedrawMall();
     }

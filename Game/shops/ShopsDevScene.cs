@@ -3,7 +3,10 @@ using Game.player;
 using Game.shell.data;
 using Game.shell.dev;
 using Game.shell.time;
+using Game.shops.ads;
 using Platform.Engine;
+using Platform.UI.Layout;
+using Platform.UI.Widgets;
 
 namespace Game.shops;
 
@@ -27,6 +30,7 @@ public static class ShopsDevScene
             player.SaveValueToDatabase(StatusKeys.Level, player.LEVEL, waitLoaded: true);
         }
         StandBy(ShopsLobby.ShopHouse);
+        BannerButtons();
         // The sandbox has no server time: the device's clock stands in, so the tabs count down to their resets.
         var now = Online_Time.DeviceClock.GetUtcNow().ToUnixTimeSeconds();
         (Online_Time.startGameTime, Online_Time.Start_Day_Time) = (now, Online_Time.DayStart(now));
@@ -45,4 +49,22 @@ public static class ShopsDevScene
     }
 
     const float StandDistance = 3f;
+
+    /// <summary>The banner's three buttons (load, show, hide) in a column at the left edge, and the banner they drive.</summary>
+    static void BannerButtons()
+    {
+        var canvas = UiFactory.Canvas("Banner Buttons", Game.shell.ui.ShellScreens.CurrencyBarOrder - 1);
+        var column = UiFactory.Element("Buttons", canvas.Owner);
+        UiBox.Whole.Inset(24).Columns(0, 1, 6)[0].Rows(8, 1, 1, 1, 5)[0].Apply(column);
+        var rows = UiBox.Whole.Rows(8, 1, 1, 1);
+        Button Make(string name, int row)
+        {
+            var button = UiFactory.Button(column.Owner, name, name, ButtonStyle.Gold);
+            rows[row].Apply(button.RectTransform);
+            return button;
+        }
+        var (load, show, hide) = (Make("Load Banner", 0), Make("Show Banner", 1), Make("Hide Banner", 2));
+        canvas.Owner.AddBehaviour<ADS_Banner>(b => (b._loadBannerButton, b._showBannerButton, b._hideBannerButton) = (load, show, hide));
+        AdBannerView.Build(canvas.Owner);
+    }
 }

@@ -2,12 +2,15 @@ using Game.items;
 using Game.lobby;
 using Game.shell.audio;
 using Game.shell.ui;
+using Game.shops.ads;
 using Game.shops.cardflip;
 using Game.shops.coinshop;
 using Game.shops.diamondshop;
 using Game.shops.hair;
+using Game.shops.idle;
 using Game.shops.mall;
 using Game.shops.npc;
+using Game.shops.promotions;
 using Game.shops.tickets;
 using Platform.Engine;
 using Platform.UI.Widgets;
@@ -21,12 +24,16 @@ namespace Game.shops;
 /// shop behind the "+" beside the currency bar's diamonds (and the message box's ways to it), and the daily
 /// coin shop behind the "+" beside its coins; the item mall behind the HUD's mall button and the level tickets
 /// behind its ticket button, which counts down the first ticket on sale; the card-flip pack behind the HUD's
-/// card-flip button.
+/// card-flip button; the promotion window behind the HUD's promotion button; the idle bonus's window; the video
+/// service's start.
 /// </summary>
 public static class ShopsLobby
 {
     /// <summary>The village's shop house; its shopkeepers stand before it.</summary>
     public const string ShopHouse = "NPC_Shop";
+
+    /// <summary>The lobby's idle-bonus object with its window, which the tutorial's manager starts once the tutorial is settled.</summary>
+    public const string AfkObject = "AFK_Bonus_Window";
 
     public const string WeaponNpc = ShopHouse + "/NPC_Shop_Weapon";
     public const string SuitNpc = ShopHouse + "/NPC_Shop_Suit";
@@ -34,7 +41,7 @@ public static class ShopsLobby
 
     /// <summary>What was built, for the scene and its tests.</summary>
     public sealed record Parts(DiamondShopLayout.Parts Diamond, DialyCoinShop CoinShop, ShopWindow Weapon, ShopWindow Suit, AccessorryMenu Menu, ShopWindow Accessory, HairShopWindow Hair,
-        MallWindow Mall, PromotionByLevel_Window Tickets, RedCardPromotion CardFlip);
+        MallWindow Mall, PromotionByLevel_Window Tickets, RedCardPromotion CardFlip, PromotionWindow Promotions);
 
     public static Parts Build(WindowShade layer, LobbyHud.Parts hud)
     {
@@ -64,7 +71,11 @@ public static class ShopsLobby
         var mall = MallWindowLayout.Build(layer);
         var tickets = TicketWindowLayout.Build(layer);
         var cardFlip = CardFlipLayout.Build(layer);
-        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip);
+        var promotions = PromotionWindowLayout.Build(layer);
+        AfkBonusLayout.Build(layer, new SceneObject(AfkObject).AddBehaviour<AFK_Bonus_Window>());
+        // The video service starts with the first lobby and stays started; later lobbies' managers start nothing.
+        new SceneObject("ADS_Manager").AddBehaviour<ADS_Manager>();
+        return new Parts(diamond, coinShop, weapon, suit, menu, accessory, hair, mall, tickets, cardFlip, promotions);
     }
 
     /// <summary>Shows a button of the currency bar and lets it open a shop while no window is open.</summary>

@@ -26,6 +26,8 @@ public class IdleConnectionTests
             Assert.True((await c.Read())!.Value.TryGetProperty("nonce", out _));
             flood.Add(c);
         }
+        // Those let go are told at once and gone soon after (until then they still count as open).
+        await SessionAttackTests.AssertEventually(() => Task.FromResult(world.Server.ConnectionCount <= 9));
         Assert.InRange(world.Server.ConnectionCount, 8, 9);
         Assert.Equal("ok", await Outcome.Of(bob.Record("status/level").SetValue(1)));
         // A newcomer still gets in and signs in, and the game at the login screen is served when it asks again.

@@ -21,7 +21,7 @@ public class AdServiceTests
             else { video.Tick(2.5f); video.Tick(0.5f); }
         };
         var ended = new List<(string, AdShowOutcome)>();
-        ads.Load(AdPlacements.Rewarded, _ => ads.Show(AdPlacements.Rewarded, (p, o) => ended.Add((p, o))), (_, m) => Assert.Fail(m));
+        ads.Load(AdPlacements.Rewarded, _ => ads.Show(AdPlacements.Rewarded, e => ended.Add((e.Placement, e.Outcome))), (_, m) => Assert.Fail(m));
 
         ServiceTestScope.PumpUntil(() => ended.Count == 1);
         Assert.Equal((AdPlacements.Rewarded, expected), ended[0]);
@@ -45,7 +45,7 @@ public class AdServiceTests
         ads.Load(AdPlacements.Rewarded, _ => loaded = true, (_, m) => Assert.Fail(m));
         ServiceTestScope.PumpUntil(() => loaded);
         var ended = new List<AdShowOutcome>();
-        ads.Show(AdPlacements.Rewarded, (_, o) => ended.Add(o));
+        ads.Show(AdPlacements.Rewarded, e => ended.Add(e.Outcome));
 
         MainThread.RunPending();
         Assert.Equal(1, queuedAtClose);
@@ -67,11 +67,11 @@ public class AdServiceTests
             act();
             ServiceTestScope.PumpUntil(() => events.Count > before);
         }
-        Step(() => ads.Show(AdPlacements.Rewarded, (_, o) => events.Add(o.ToString())));
+        Step(() => ads.Show(AdPlacements.Rewarded, e => events.Add(e.Outcome.ToString())));
         Step(() => ads.Load("Rewarded_iOS", p => events.Add("loaded " + p), (p, _) => events.Add("load failed " + p)));
         Step(() => ads.Load(AdPlacements.Rewarded, p => events.Add("loaded " + p), (p, _) => events.Add("load failed " + p)));
-        Step(() => ads.Show(AdPlacements.Rewarded, (_, o) => events.Add(o.ToString())));
-        Step(() => ads.Show(AdPlacements.Rewarded, (_, o) => events.Add(o.ToString())));
+        Step(() => ads.Show(AdPlacements.Rewarded, e => events.Add(e.Outcome.ToString())));
+        Step(() => ads.Show(AdPlacements.Rewarded, e => events.Add(e.Outcome.ToString())));
         Assert.Equal(["Failed", "load failed Rewarded_iOS", "loaded Rewarded_Android", "Finished", "Failed"], events);
     }
 
@@ -101,7 +101,7 @@ public class AdServiceTests
         using var scope = new ServiceTestScope();
         var ads = new LocalAdService { ScriptedFailure = "no network" };
         string? failure = null;
-        ads.Initialise(true, () => failure = "", m => failure = m);
+        ads.Initialise("test-game", true, () => failure = "", m => failure = m);
         ServiceTestScope.PumpUntil(() => failure != null);
         Assert.Equal("no network", failure);
         Assert.False(ads.IsInitialised);
@@ -111,7 +111,7 @@ public class AdServiceTests
     {
         var ads = new LocalAdService();
         var done = false;
-        ads.Initialise(true, () => done = true, Assert.Fail);
+        ads.Initialise("test-game", true, () => done = true, Assert.Fail);
         ServiceTestScope.PumpUntil(() => done);
         return ads;
     }

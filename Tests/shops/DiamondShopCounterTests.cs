@@ -49,6 +49,7 @@ public class DiamondShopCounterTests : ShopFixture
             ["daily_coin_buy"] = 1,
             ["daily_coin_buy_start"] = Today - 86_400,
             ["daily_free_diamond"] = 4,
+            ["daily_free_diamond_start"] = Today,
         });
         Assert.Equal(1, Shop.fenlo[4]);
         Assert.Equal(0, Shop.fenlo[7]);
@@ -88,7 +89,9 @@ public class DiamondShopCounterTests : ShopFixture
         Assert.Equal(0, Shop.fenlo[0]);
         Assert.Equal("Stock " + stock + "/" + stock, tab.cards.Single(c => c.Data.itemIndexInShop == 0).Card.Stock.Content);
         Assert.Equal(1, Stored("store/fenlo/0/count").AsInt());
-        Assert.Equal(10, Stored("store/daily_free_diamond").AsInt());
+        // The videos' day is the server's: the reset writes none of it.
+        Assert.Equal(10, Shop.daily_free_diamond);
+        Assert.False(Stored("store/daily_free_diamond").Exists);
         Assert.DoesNotContain(LogLines, l => l.Contains("failed"));
     }
 
@@ -96,17 +99,17 @@ public class DiamondShopCounterTests : ShopFixture
     public void Saves_wait_for_the_loaded_data_when_asked_to()
     {
         Online_LoadData.isLoaded = false;
-        Shop.SaveValueToDatabase("daily_free_diamond", 4, true);
-        Shop.SaveMultipleValueToDatabase(new() { ["daily_free_diamond"] = 5 });
+        Shop.SaveValueToDatabase("saved_key", 4, true);
+        Shop.SaveMultipleValueToDatabase(new() { ["saved_key"] = 5 });
         Settle();
         Assert.False(Stored("store").Exists);
-        Shop.SaveValueToDatabase("daily_free_diamond", 4, false);
+        Shop.SaveValueToDatabase("saved_key", 4, false);
         Settle();
-        Assert.Equal(4, Stored("store/daily_free_diamond").AsInt());
+        Assert.Equal(4, Stored("store/saved_key").AsInt());
         Online_LoadData.isLoaded = true;
-        Shop.SaveMultipleValueToDatabase(new() { ["daily_free_diamond"] = 5 });
+        Shop.SaveMultipleValueToDatabase(new() { ["saved_key"] = 5 });
         Settle();
-        Assert.Equal(5, Stored("store/daily_free_diamond").AsInt());
+        Assert.Equal(5, Stored("store/saved_key").AsInt());
     }
 
     [Fact]

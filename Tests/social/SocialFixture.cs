@@ -67,6 +67,16 @@ public abstract class SocialFixture : CharacterFixture
         return box;
     }
 
+    /// <summary>Presses a claim button and runs the frames until the server's answers are all taken.</summary>
+    protected void Claim(MailBoxWindow box, SceneObject button)
+    {
+        Click(button);
+        RunUntil(() => !box.Claiming);
+        Settle();
+    }
+
+    protected void Claim(MailBoxWindow box, Behaviour button) => Claim(box, button.Owner);
+
     /// <summary>The cards the list shows, in order, by their mails' keys.</summary>
     protected static string[] Cards(MailBoxWindow box) =>
         [.. box.content!.Children.Where(c => c.ActiveSelf).Select(c => c.Name[MailBoxWindow.CardPrefix.Length..])];

@@ -18,16 +18,16 @@ namespace Game.combat.results;
 /// </summary>
 public class EndCombat : Behaviour
 {
-    public const string LoadVideoText = "Load Video";
-    public const string LoadVideoFail = "Load Video Fail!";
+    public const string LoadVideoText = ADS.LoadVideoText;
+    public const string LoadVideoFail = ADS.LoadVideoFail;
     public const string AdsFail = "ADS Fail!";
 
     /// <summary>The log's line of a video bonus paid.</summary>
     public const string BonusLine = "Video bonus: ";
 
     /// <summary>How long the video may take to load, and to be watched, before the panel stops waiting (real seconds).</summary>
-    public const float LoadTimeout = 20f;
-    public const float ShowTimeout = 90f;
+    public const float LoadTimeout = ADS.LoadTimeout;
+    public const float ShowTimeout = ADS.ShowTimeout;
 
     public Text? Coin_Earned;
     public Text? Exp_Earned;

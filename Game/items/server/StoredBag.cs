@@ -50,6 +50,10 @@ public static class StoredBag
         return new StoredBagPlacement(written, null);
     }
 
+    /// <summary>The slots of <paramref name="bag"/> that are open and hold nothing (an entry no item reads as is kept, so its slot is taken).</summary>
+    public static int FreeSlots(MutableData bag, int vipLevel, ItemPool? catalogue) =>
+        catalogue == null ? 0 : Read(bag, vipLevel, catalogue).Count(s => CharacterInventory.IsFree(s, x => x.itemData));
+
     /// <summary>The stored bag as slots: its 60 places, locked beyond the VIP level's open count, each holding
     /// the item its entry names or, for an entry that names none, that entry kept.</summary>
     static List<Slot> Read(MutableData bag, int vipLevel, ItemPool catalogue)

@@ -33,7 +33,8 @@ public static class TutorialLayout
 
     public static TutorialManager Build(SceneObject character, FollowCamera? camera)
     {
-        var afk = new SceneObject("AFK_Bonus_Window").AddBehaviour<AFK_Bonus_Window>();
+        // The shops build the idle bonus with its window; a scene without them gets the bare check.
+        var afk = SceneObject.FindBehaviour<AFK_Bonus_Window>() ?? new SceneObject("AFK_Bonus_Window").AddBehaviour<AFK_Bonus_Window>();
         new SceneObject("FocusTutorial").AddBehaviour<FocusTutorial>(f =>
         {
             f.cameraF = camera;

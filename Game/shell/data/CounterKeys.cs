@@ -35,6 +35,9 @@ public static class CounterKeys
     public const string CurrentBiome = "current_Biome";
     public const string DailyVideoAdsWatch = "dailyVideoAdsWatch";
 
+    /// <summary>The lucky draws a player takes part in, by event name: the won cells and the day's draws.</summary>
+    public const string LuckyDraw = "lucky_draw";
+
     // ---- VIP and the battle pass ----
 
     /// <summary>The VIP level reached; only the database server raises it.</summary>
@@ -98,4 +101,7 @@ public static class CounterKeys
 
     /// <summary>All the personal guild coin ever spent in the guild shop.</summary>
     public const string GuildCoinSpend = "guild_coin_spend";
+
+    /// <summary>The sale packs bought, each purchase its pack's name followed by ",".</summary>
+    public const string PromotionList = "promotionList";
 }

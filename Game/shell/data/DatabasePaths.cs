@@ -193,6 +193,16 @@ public static class DatabasePaths
     /// <summary>When another player last played, which any signed-in player reads (whether they are online).</summary>
     public static string PublicLastExitTime(string server, string uid) => UserRecord(server, uid, Counter + "/" + CounterKeys.LastExitTime);
 
+    /// <summary>
+    /// The items two players of a server hold in a trade, kept by the server alone: the pair's node (its key the
+    /// two uids in order, joined by ","), with each player's pieces in flight under their uid as an offer text.
+    /// </summary>
+    public static string TradeEscrow(string server, string uid, string partnerUid)
+    {
+        var (a, b) = string.CompareOrdinal(uid, partnerUid) <= 0 ? (uid, partnerUid) : (partnerUid, uid);
+        return "ServerData/Trades/" + Key(server) + "/" + Key(a) + "," + Key(b);
+    }
+
     /// <summary>The guilds of a realm ("RuinTower", "HopeLand").</summary>
     public static string Guilds(string realm) => "GlobalData/Guild/" + Key(realm);
 

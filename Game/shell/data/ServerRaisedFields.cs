@@ -16,7 +16,7 @@ namespace Game.shell.data;
 /// operator connection, which the rules do not bind.
 /// <para>
 /// A shop's limited stock is counted here too (a sale past the stock is value from nowhere): the limited
-/// cards' counts, the mall's bought flags and the coin shop's trades left, each with the start of its
+/// cards' counts, the mall's bought flags, the coin shop's trades left and the free-diamond videos left, each with the start of its
 /// period; and a level ticket's "buyed". A count of an earlier
 /// period reads as none, so the period resets remove nothing; the game writes none of these keys at all.
 /// </para>
@@ -29,6 +29,13 @@ public static class ServerRaisedFields
     public const string PurchasedDiamonds = CounterKeys.DiamondPurchase;
     public const string VipLevel = CounterKeys.CurrentVipLevel;
     public const string UsedRewardCodes = CounterKeys.RewardCodeList;
+    public const string BoughtPacks = CounterKeys.PromotionList;
+
+    /// <summary>The diamond combo events a player joined, by name: the baseline and the claims.</summary>
+    public const string ComboEvents = "combo_event";
+
+    /// <summary>The day's count of videos watched, which only a paid free-diamond video raises (quests count it).</summary>
+    public const string VideosWatched = CounterKeys.DailyVideoAdsWatch;
 
     /// <summary>
     /// The reward codes the server gave a player's device but whose rewards that game has not saved yet, keyed
@@ -48,6 +55,9 @@ public static class ServerRaisedFields
     public const string MallDayFlags = StoreKeys.MallFenlo;
     public const string MallWeekFlags = StoreKeys.MallWeekly;
     public const string MallResaleFlags = StoreKeys.MallResell;
+    public const string FreeVideosLeft = StoreKeys.DailyFreeDiamond;
+    public const string FreeVideosDay = StoreKeys.DailyFreeDiamondStart;
+    public const string FreeVideosPaid = StoreKeys.DailyFreeDiamondShows;
 
     // ---- a level ticket offer's record in "promotion" ----
 
@@ -67,6 +77,12 @@ public static class ServerRaisedFields
 
     public const string FriendGift = FriendKeys.IsGet;
 
+    // ---- keys of a trade's record, the bare-uid entry of the player's "PMChat" about the partner ----
+
+    public const string TradeStage = PrivateChatKeys.TradeStage;
+    public const string TradeOwnOffer = PrivateChatKeys.TradeMsg1;
+    public const string TradePartnerOffer = PrivateChatKeys.TradeMsg2;
+
     public static readonly IReadOnlyList<ServerRaisedField> All =
     [
         new(BattlePassPaid, (s, u, _) => Counter(s, u, BattlePassPaid),
@@ -75,9 +91,15 @@ public static class ServerRaisedFields
             "each slot kept or lowered (the period resets, the whole array saved as it stands)", "a verified purchase's VIP points"),
         new(VipLevel, (s, u, _) => Counter(s, u, VipLevel), "the value it holds", "a verified purchase that reaches a VIP tier"),
         new(UsedRewardCodes, (s, u, _) => Counter(s, u, UsedRewardCodes), "the value it holds", "a reward code claimed once"),
+        new(BoughtPacks, (s, u, _) => Counter(s, u, BoughtPacks), "the value it holds", "a sale pack's purchase"),
+        new(ComboEvents, (s, u, _) => Counter(s, u, ComboEvents + "/SPRING/claims"), "nothing: the server keeps each event's baseline and claims", "a combo goal's claim"),
+        new(VideosWatched, (s, u, _) => Counter(s, u, VideosWatched), "each value kept or lowered (the day's reset)", "a free-diamond video paid"),
         new(UnpaidRewardCodes, (s, u, _) => Counter(s, u, UnpaidRewardCodes), "each entry kept or removed (the payment's write removes it)", "a reward code claimed, until it is paid"),
         new(FriendGift, (s, u, _) => DatabasePaths.FriendEntry(s, u, DatabasePaths.PlayerKey(s, "friend-of-" + u)) + "/" + FriendGift,
             "false (collecting the gift, the day's reset) or the value it holds", "a friend's energy gift, once a day"),
+        new(TradeStage, (s, u, _) => Trade(s, u, TradeStage), "nothing", "a trade's move"),
+        new(TradeOwnOffer, (s, u, _) => Trade(s, u, TradeOwnOffer), "nothing", "a trade's offer (the pieces held by the server)"),
+        new(TradePartnerOffer, (s, u, _) => Trade(s, u, TradePartnerOffer), "nothing", "the partner's offer in a trade (the pieces held by the server)"),
         new(GuildCoin, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildCoin,
             "lowered (a guild-shop purchase) or the value it holds", "a guild check-in or another guild reward"),
         new(GuildId, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Status) + "/" + GuildId,
@@ -102,9 +124,14 @@ public static class ServerRaisedFields
         new(MallDayFlags, (s, u, _) => Store(s, u, MallDayFlags + "/0"), KeptAsStored, "a daily mall bundle's purchase"),
         new(MallWeekFlags, (s, u, _) => Store(s, u, MallWeekFlags + "/0"), KeptAsStored, "a weekly mall bundle's purchase"),
         new(MallResaleFlags, (s, u, _) => Store(s, u, MallResaleFlags + "/0"), KeptAsStored, "a resale bundle's purchase"),
+        new(FreeVideosLeft, (s, u, _) => Store(s, u, FreeVideosLeft), "the value it holds", "a free-diamond video paid (which lowers it)"),
+        new(FreeVideosDay, (s, u, _) => Store(s, u, FreeVideosDay), "the value it holds", "a free-diamond video paid (the day it was counted on)"),
+        new(FreeVideosPaid, (s, u, _) => Store(s, u, FreeVideosPaid), "the value it holds", "a free-diamond video paid (its show, paid once)"),
         new(TicketBought, (s, u, _) => DatabasePaths.UserRecord(s, u, DatabasePaths.Promotion + "/0/buyed"),
             "false when the offer's record is made, else the value it holds", "a level ticket's purchase"),
     ];
+
+    static string Trade(string server, string uid, string key) => DatabasePaths.PrivateChatEntry(server, uid, "trader-of-" + uid) + "/" + key;
 
     static string Store(string server, string uid, string key) => DatabasePaths.UserRecord(server, uid, DatabasePaths.Store) + "/" + key;
 

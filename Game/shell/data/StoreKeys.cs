@@ -20,7 +20,12 @@ public static class StoreKeys
     public const string DailyCoinBuy = "daily_coin_buy";
     public const string DailyCoinBuyStart = "daily_coin_buy_start";
 
+    /// <summary>The free-diamond videos left today, the start of the day they were counted on, and the shows
+    /// paid that day (their ids joined by ","): the database server writes all three with each paid video.</summary>
     public const string DailyFreeDiamond = "daily_free_diamond";
+    public const string DailyFreeDiamondStart = "daily_free_diamond_start";
+    public const string DailyFreeDiamondShows = "daily_free_diamond_shows";
+
     public const string MallFenlo = "mall_fenlo";
     public const string MallWeekly = "mall_weekly";
     public const string MallResell = "mall_resell";

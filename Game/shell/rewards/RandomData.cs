@@ -19,16 +19,26 @@ public class RandomData
     /// </summary>
     public ItemData? GetRendomItem(bool addToinventory)
     {
-        var total = randomList.Sum(r => (long)Math.Max(0, r.randomValue));
-        if (total <= 0) return null;
+        var index = PickIndex([.. randomList.Select(r => r.randomValue)]);
+        return index < 0 ? null : Give(randomList[index], addToinventory);
+    }
+
+    /// <summary>
+    /// A weighted pick: the index of the entry whose share of the running total holds a whole number drawn
+    /// below the total weight (negative weights count as 0), or -1 when no entry has any weight.
+    /// </summary>
+    public static int PickIndex(IReadOnlyList<int> weights)
+    {
+        var total = weights.Sum(w => (long)Math.Max(0, w));
+        if (total <= 0) return -1;
         var draw = GameRandom.Shared.Range(0, (int)Math.Min(total, int.MaxValue));
         long running = 0;
-        foreach (var entry in randomList)
+        for (var i = 0; i < weights.Count; i++)
         {
-            running += Math.Max(0, entry.randomValue);
-            if (running > draw) return Give(entry, addToinventory);
+            running += Math.Max(0, weights[i]);
+            if (running > draw) return i;
         }
-        return null;
+        return -1;
     }
 
     static ItemData? Give(Reward entry, bool addToinventory)

@@ -6,8 +6,10 @@ using Game.guild.server;
 using Game.shell.data;
 using Game.shell.signin;
 using Game.shell.time;
+using Game.shops.ads;
 using Game.shops.coinshop;
 using Game.shops.packs;
+using Game.shops.promotions.combo;
 using Game.shops.purchases;
 using Game.social.friends;
 using Game.social.mail;
@@ -19,7 +21,9 @@ namespace Game.shell.server;
 /// The game's trusted operations: the few things the database server decides because no player may choose
 /// them (purchases granted for verified receipts, reward codes claimed once, the shared counts, the world
 /// boss's damage, every chat message, stamped with its sender, the shops' limited stock, mail claims,
-/// friendships and friends' gifts, guilds' founding, members, funds and ranks, and the GM tool's writes with their audit). <see cref="Install"/> adds them to every database host as it opens, so the
+/// friendships and friends' gifts, guilds' founding, members, funds and ranks, the promotions' sale packs and combo
+/// goals, the free-diamond videos, and the GM tool's writes with their audit). <see cref="Install"/> adds them to
+/// every database host as it opens, so the
 /// embedded game and `--db-server` run the same ones; call it before the first host opens.
 /// </summary>
 public static class TrustedOperations
@@ -56,8 +60,11 @@ public static class TrustedOperations
         LimitedPackOperation.Register(host);
         CoinShopOperation.Register(host);
         MailOperations.Register(host);
+        Game.social.trade.TradeOperations.Register(host);
         FriendOperations.Register(host);
         GuildOperations.Register(host);
         GmOperations.Register(host);
+        ComboOperations.Register(host);
+        VideoRewardOperation.Register(host);
     }
 }

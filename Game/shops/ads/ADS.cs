@@ -18,6 +18,13 @@ public class ADS : Behaviour
     public const string AdsComplete = "adsComplete";
     public const string LoadFail = "loadFail";
 
+    /// <summary>How long a caller waits for a video to load, and to be watched, before it gives up (real seconds).</summary>
+    public const float LoadTimeout = 20f;
+    public const float ShowTimeout = 90f;
+
+    public const string LoadVideoText = "Load Video";
+    public const string LoadVideoFail = "Load Video Fail!";
+
     /// <summary>Empty at creation, then one of the four states.</summary>
     public string status = "";
 
@@ -28,14 +35,14 @@ public class ADS : Behaviour
 
     protected override void OnCreate() => _adUnitId = AdPlacements.Rewarded;
 
-    /// <summary>Starts loading the video; the service is started first when no one has started it yet.</summary>
+    /// <summary>Starts loading the video; the service is started first when no manager has started it yet.</summary>
     public void LoadAd()
     {
         status = IsLoad;
         var mine = ++round;
         var service = ServiceRegistry.Ads;
         if (service.IsInitialised) Load(service, mine);
-        else service.Initialise(false, () => Load(service, mine), message =>
+        else ADS_Manager.Start(service, () => Load(service, mine), message =>
         {
             Log.Warning("The video service did not start: " + message);
             if (mine == round) status = LoadFail;
@@ -57,11 +64,11 @@ public class ADS : Behaviour
         if (status != LoadComplete) return;
         var mine = round;
         AdVideoPanel.Ensure();
-        ServiceRegistry.Ads.Show(_adUnitId, (placement, outcome) =>
+        ServiceRegistry.Ads.Show(_adUnitId, end =>
         {
-            if (mine != round || placement != _adUnitId) return;
+            if (mine != round || end.Placement != _adUnitId) return;
             // A video closed before its end ends the caller's wait as a failed one does, and earns nothing.
-            status = outcome == AdShowOutcome.Finished ? AdsComplete : LoadFail;
+            status = end.Outcome == AdShowOutcome.Finished ? AdsComplete : LoadFail;
         });
     }
 }

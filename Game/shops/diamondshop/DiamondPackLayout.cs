@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.progression.ui;
 using Game.shell.language;
 using Game.shell.ui;
+using Game.shops.ads;
 using Game.shops.purchases;
 using Platform.Engine;
 using Platform.UI.Layout;
@@ -12,13 +13,17 @@ namespace Game.shops.diamondshop;
 /// <summary>
 /// The diamond tab's seven packs, in a grid of cards "Pack 0" to "Pack 6" (the names of their buttons'
 /// actions, "Buy60" to "Buy6000", in that order): the pack's diamonds drawn as a heap that grows with the
-/// pack, the diamonds it credits, and a green button "Buy" with the store's price.
+/// pack, the diamonds it credits, and a green button "Buy" with the store's price; after them the free-diamond
+/// card "Free Diamond", whose gold button plays a video for 5 diamonds and reads the videos left today ("n/10").
 /// </summary>
 public static class DiamondPackLayout
 {
     static readonly System.Numerics.Vector2 CellSize = new(196, 232);
 
-    public static Frame_Diamond Build(SceneObject panel)
+    /// <summary>What the layout made: the packs' tab and the free-diamond button.</summary>
+    public sealed record Parts(Frame_Diamond Packs, ADS_Reward FreeDiamond, Button Watch);
+
+    public static Parts Build(SceneObject panel)
     {
         var content = ShopCardLayout.Grid(panel, "Packs", UiBox.Whole, CellSize, 4);
         var labels = new Text[Frame_Diamond.Packs.Count];
@@ -43,7 +48,24 @@ public static class DiamondPackLayout
         });
         Action[] buys = [frame.Buy60, frame.Buy240, frame.Buy480, frame.Buy900, frame.Buy1800, frame.Buy3600, frame.Buy6000];
         for (var i = 0; i < buttons.Length; i++) buttons[i].OnClick.AddListener(buys[i]);
-        return frame;
+        var (reward, watch) = FreeDiamond(panel, content);
+        return new Parts(frame, reward, watch);
+    }
+
+    /// <summary>The free-diamond card: one diamond, "+5", and the gold button with the videos left.</summary>
+    static (ADS_Reward, Button) FreeDiamond(SceneObject panel, SceneObject content)
+    {
+        var card = UiFactory.Panel(content, "Free Diamond", PanelStyle.Parchment);
+        card.RectTransform.SizeDelta = CellSize;
+        var (heapPlace, amountPlace, watchPlace) = ProgressionLayout.Three(UiBox.Whole.Inset(12).Rows(6, 4, 1.4f, 1.6f));
+        Heap(card.Owner, heapPlace, 0);
+        var amount = ProgressionLayout.Text(card.Owner, "Amount", "+" + VideoRewardOperation.Diamonds.ToString(CultureInfo.InvariantCulture), amountPlace, UiTheme.TitleSize, UiTheme.TextDark);
+        amount.Bold = true;
+        var watch = UiFactory.Button(card.Owner, "Watch", "", ButtonStyle.Gold);
+        watchPlace.Apply(watch.RectTransform);
+        var reward = panel.AddBehaviour<ADS_Reward>(r => (r.freeDiamondBTN, r.countText) = (card.Owner, watch.Label));
+        watch.OnClick.AddListener(reward.ShowADS);
+        return (reward, watch);
     }
 
     /// <summary>The diamonds of each row of a heap, top to bottom, by pack: one for the first, six in a pyramid for the largest.</summary>

@@ -24,7 +24,8 @@ public static class DiamondShopLayout
     const float Gap = 12;
 
     /// <summary>What the layout made: the window and its tabs' components.</summary>
-    public sealed record Parts(DiamondShop_window Shop, IReadOnlyList<FrameFenloPack> Packs, Frame_Other Other, Frame_CostumeShop Costumes, Frame_Diamond Diamonds);
+    public sealed record Parts(DiamondShop_window Shop, IReadOnlyList<FrameFenloPack> Packs, Frame_Other Other, Frame_CostumeShop Costumes, Frame_Diamond Diamonds,
+        DiamondPackLayout.Parts DiamondTab);
 
     /// <summary>The tabs in the column's order: the toggle's object name, its label and the panel's name.</summary>
     static readonly (string Toggle, string Label, string Panel)[] Tabs =
@@ -104,7 +105,7 @@ public static class DiamondShopLayout
         frame.Close.OnClick.AddListener(shop.CloseWindow);
         root.SetActive(false);
         layer.Watch(root);
-        return new Parts(shop, packs, other, costumes, diamonds);
+        return new Parts(shop, packs, other, costumes, diamonds.Packs, diamonds);
     }
 
     /// <summary>A tab's button: a gold face, the red mark that shows while it is chosen, and its label.</summary>

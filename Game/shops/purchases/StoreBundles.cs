@@ -1,5 +1,6 @@
 using Game.shops.cardflip;
 using Game.shops.mall;
+using Game.shops.promotions.packs;
 using Game.shops.tickets;
 
 namespace Game.shops.purchases;
@@ -7,7 +8,7 @@ namespace Game.shops.purchases;
 /// <summary>
 /// The bundles of the products that sell several, by the name a purchase gives them: "mall/" + page + "/" +
 /// position (<see cref="MallBundles"/>), "ticket/" + offer (<see cref="TicketBundles"/>), "cardflip/" + pack
-/// (<see cref="CardFlipBundles"/>). The database server resolves a name from its own tables only; the game
+/// (<see cref="CardFlipBundles"/>), "pack/" + place (<see cref="PackSaleBundles"/>). The database server resolves a name from its own tables only; the game
 /// uses the same names for what it shows.
 /// </summary>
 public static class StoreBundles
@@ -17,6 +18,7 @@ public static class StoreBundles
         [MallBundles.Kind] = MallBundles.Find,
         [TicketBundles.Kind] = TicketBundles.Find,
         [CardFlipBundles.Kind] = CardFlipBundles.Find,
+        [PackSaleBundles.Kind] = PackSaleBundles.Find,
     };
 
     /// <summary>The bundle of that name; null for a name no table holds.</summary>

@@ -73,6 +73,9 @@ public class MailBoxWindow : WindowsBase
     DatabaseReference? listened;
     bool claiming;
 
+    /// <summary>True while a claim (of one mail or of all) waits for the server.</summary>
+    public bool Claiming => claiming;
+
     /// <summary>True once the mails of this lobby have been read (or there was nothing to read).</summary>
     public bool Loaded { get; private set; }
 

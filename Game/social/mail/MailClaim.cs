@@ -1,4 +1,5 @@
 using Game.items;
+using Game.items.server;
 using Game.player;
 using Game.shell.signin;
 using Platform.Cloud.Database;
@@ -59,17 +60,7 @@ public sealed class MailClaim(MailData mail)
     /// <summary>Takes over what the server wrote: the filled bag slots, then the coins and diamonds (the currency bar shows the change).</summary>
     public static void Adopt(MailClaimAnswer answer)
     {
-        foreach (var (slot, text) in answer.Slots)
-        {
-            if (ItemPoolManager.instance?.GetItemByString(text) is { } item) CharacterInventory.SetItemToSlot(slot, item, SlotType.InventorySlot);
-            else if (slot >= 0 && slot < CharacterInventory.inventorySlot.Count)
-            {
-                // Kept as the record holds it, so that no save of the game writes the slot over.
-                Log.Warning($"Bag slot {slot} now holds {text}, which the game's catalogue cannot read.");
-                CharacterInventory.inventorySlot[slot].itemData = null;
-                CharacterInventory.inventorySlot[slot].unreadStoredJson = JsonText.Escape(text);
-            }
-        }
+        StoredBagAnswer.Adopt(answer.Slots);
         PlayerStatus.instance?.AdoptCurrencies(answer.Coin, answer.Diamond);
         if (answer.Unknown.Count > 0) Log.Warning($"A mail held {answer.Unknown.Count} entries that name no catalogue item; they paid nothing.");
         InventoryWindow.inventoryWindow?.UpdateSlot();

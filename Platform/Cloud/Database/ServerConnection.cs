@@ -161,7 +161,8 @@ internal sealed class ServerConnection : IHeldSending
         catch (BadRequest e)
         {
             farewell = e.Message;
-            if (e.Id is { } id) Reply(id, e.Message, null);
+            // Its request was counted done already: the answer only goes out.
+            if (e.Id is { } id) SendFrame(ReplyFrame(id, e.Message, null));
             else Send(w => w.WriteString("error", e.Message), "error");
         }
         catch (Exception e) when (e is TimeoutException or InvalidDataException)
@@ -210,16 +211,16 @@ internal sealed class ServerConnection : IHeldSending
             w.WriteString("error", reason);
             w.WriteBoolean(IdleMark, true);
         });
-        bool write;
+        bool write, cutOff;
         lock (idleGate)
         {
             if (leaving || working > 0 || NowMs - Interlocked.Read(ref lastHeardMs) < quietForMs) return false;
             // The farewell is queued before the reading side can see the connection leaving and close it, so
             // the close waits for it: a game that misses it takes the let-go for a lost connection.
             leaving = true;
-            Queue(farewell, out write);
+            Queue(farewell, out write, out cutOff);
         }
-        if (write) _ = WriteQueued();
+        AfterQueue(write, cutOff);
         stopReading.Cancel();
         return true;
     }
@@ -262,11 +263,11 @@ internal sealed class ServerConnection : IHeldSending
         return now;
     }
 
-    /// <summary>Handles one request; one that completes later keeps its place among those in flight until it does.</summary>
+    /// <summary>Handles one request; one that is answered (at once or later) keeps its place among those in flight until its answer goes.</summary>
     void Handle(JsonElement m)
     {
-        var later = false;
-        try { later = Dispatch(m); }
+        var answered = false;
+        try { answered = Dispatch(m); }
         catch (BadRequest) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -275,18 +276,25 @@ internal sealed class ServerConnection : IHeldSending
         }
         finally
         {
-            if (!later) Finished();
+            if (!answered) Finished();
         }
     }
 
-    /// <summary>A request is answered: its place among those in flight is free, and the connection was heard from now.</summary>
-    void Finished()
+    /// <summary>
+    /// A request is done: the connection was heard from now and the request's place among those in flight is
+    /// free. Its answer, if it has one, is queued in the same step, so that a client holding the answer finds the
+    /// connection quiet since then, and it is never let go between the two.
+    /// </summary>
+    void Finished(byte[]? answer = null)
     {
+        bool write = false, cutOff = false;
         lock (idleGate)
         {
             working--;
             Interlocked.Exchange(ref lastHeardMs, NowMs);
+            if (answer != null) Queue(answer, out write, out cutOff);
         }
+        AfterQueue(write, cutOff);
         inFlight.Release();
     }
 
@@ -325,23 +333,24 @@ internal sealed class ServerConnection : IHeldSending
             {
                 case "auth":
                     SignIn(id, OptionalText(m, "token", id));
-                    return false;
+                    return true;
                 case "operator":
                     var proof = OptionalText(m, "proof", id);
                     if (!host.IsOperatorProof(nonce, proof))
                     {
                         Log.Warning($"Database client {peer} failed the operator check.");
                         Reply(id, "The operator key does not match this server's.", null);
-                        return false;
+                        return true;
                     }
                     IsOperator = true;
                     server.Account(this, null);
                     identity = DatabaseIdentity.Operator;
                     Interlocked.Exchange(ref identityExpires, long.MaxValue);
                     Reply(id, null, null);
-                    return false;
+                    return true;
                 case "get":
-                    return Get(id, m);
+                    Get(id, m);
+                    return true;
                 case "write":
                     {
                         var written = engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id)), answeredBy: group);
@@ -407,8 +416,8 @@ internal sealed class ServerConnection : IHeldSending
         Reply(id, null, null);
     }
 
-    /// <summary>Answers a read; true when the answer comes later (once what it shows is on disk), keeping its place among those in flight.</summary>
-    bool Get(long id, JsonElement m)
+    /// <summary>Answers a read, at once or once what it shows is on disk (keeping its place among those in flight until then).</summary>
+    void Get(long id, JsonElement m)
     {
         var path = DataPath.Normalize(Text(m, "path", id));
         var query = QueryShape.FromJson(Element(m, "query", id));
@@ -416,14 +425,17 @@ internal sealed class ServerConnection : IHeldSending
         if (read.IsCompleted)
         {
             Answer(id, read);
-            return false;
+            return;
         }
         read.ContinueWith(t =>
         {
             try { Answer(id, t); }
-            finally { Finished(); }
+            catch
+            {
+                Finished();
+                throw;
+            }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return true;
     }
 
     void Answer(long id, Task<DataNode?> read)
@@ -447,7 +459,6 @@ internal sealed class ServerConnection : IHeldSending
         {
             Interlocked.Decrement(ref callsInFlight);
             Reply(id, $"At most {MaxCallsInFlight} server operations may run at once on one connection; wait for their answers.", null);
-            Finished();
             return;
         }
         byte[] bytes;
@@ -464,6 +475,9 @@ internal sealed class ServerConnection : IHeldSending
         }
         answer.ContinueWith(t =>
         {
+            // The operation's place is free before its answer goes: a client that waits for an answer to send
+            // another is never told that too many run.
+            Interlocked.Decrement(ref callsInFlight);
             try
             {
                 if (t.IsCompletedSuccessfully)
@@ -474,10 +488,10 @@ internal sealed class ServerConnection : IHeldSending
                     });
                 else Reply(id, t.Exception?.InnerException is OperationRefusal r ? r.Message : "The operation was cancelled.", null);
             }
-            finally
+            catch
             {
-                Interlocked.Decrement(ref callsInFlight);
                 Finished();
+                throw;
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -543,7 +557,7 @@ internal sealed class ServerConnection : IHeldSending
     void ReplyWhenDone(long id, Task task, Action<Utf8JsonWriter>? body) =>
         task.ContinueWith(t => group.AfterDeliveries(() => ReplyDone(id, t, body)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-    /// <summary>Answers a request whose work is done, and frees its place among those in flight.</summary>
+    /// <summary>Answers a request whose work is done, which frees its place among those in flight (see <see cref="Finished"/>).</summary>
     void ReplyDone(long id, Task done, Action<Utf8JsonWriter>? body)
     {
         try
@@ -551,18 +565,29 @@ internal sealed class ServerConnection : IHeldSending
             if (done.IsCompletedSuccessfully) Reply(id, null, body);
             else Reply(id, done.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
         }
-        finally { Finished(); }
+        catch
+        {
+            Finished();
+            throw;
+        }
     }
 
-    void Reply(long id, string? error, Action<Utf8JsonWriter>? body)
+    /// <summary>Answers a request, which is done with that (see <see cref="Finished"/>).</summary>
+    void Reply(long id, string? error, Action<Utf8JsonWriter>? body) => Finished(ReplyFrame(id, error, body));
+
+    /// <summary>A reply's frame; one saying why instead when the answer is too large to send.</summary>
+    static byte[] ReplyFrame(long id, string? error, Action<Utf8JsonWriter>? body)
     {
-        var tooLarge = Send(w =>
+        try
         {
-            w.WriteNumber("re", id);
-            if (error != null) w.WriteString("error", error);
-            else body?.Invoke(w);
-        });
-        if (tooLarge != null) Reply(id, tooLarge.Message, null);
+            return WireMessage.Build(w =>
+            {
+                w.WriteNumber("re", id);
+                if (error != null) w.WriteString("error", error);
+                else body?.Invoke(w);
+            });
+        }
+        catch (DatabaseException e) { return ReplyFrame(id, e.Message, null); }
     }
 
     /// <summary>Queues a message; gives the reason instead when it is too large to send.</summary>
@@ -590,25 +615,22 @@ internal sealed class ServerConnection : IHeldSending
     /// </summary>
     bool SendFrame(byte[] frame)
     {
-        if (!Queue(frame, out var write)) return false;
-        if (write) _ = WriteQueued();
-        return true;
+        var queued = Queue(frame, out var write, out var cutOff);
+        AfterQueue(write, cutOff);
+        return queued;
     }
 
     /// <summary>
-    /// Puts a frame in line to be sent; false (the frame dropped) once sending has closed. <paramref name="write"/>
-    /// is true when the caller has become the one writer and is to start <see cref="WriteQueued"/>.
+    /// Puts a frame in line to be sent; false (the frame dropped) once sending has closed or when the client has
+    /// left too much unread. What is left to do is done by <see cref="AfterQueue"/> once the caller has let go of
+    /// its locks: <paramref name="write"/> when the caller has become the one writer, <paramref name="cutOff"/>
+    /// when the connection is to be cut off.
     /// </summary>
-    bool Queue(byte[] frame, out bool write)
+    bool Queue(byte[] frame, out bool write, out bool cutOff)
     {
         write = false;
-        if (Interlocked.Add(ref queuedBytes, frame.Length) > MaxQueuedBytes)
-        {
-            Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
-            closed.Cancel();
-            CloseSending();
-            return false;
-        }
+        cutOff = !WithinUnread(frame);
+        if (cutOff) return false;
         lock (sendGate)
         {
             if (sendingClosed) return false;
@@ -723,6 +745,23 @@ internal sealed class ServerConnection : IHeldSending
             // The caller may hold the engine's lock: the connection's end is worked on elsewhere.
             ThreadPool.UnsafeQueueUserWorkItem(static c => c.closed.Cancel(), this, preferLocal: false);
         }
+    }
+
+    /// <summary>Counts a frame among those queued; false when the client has left too much unread.</summary>
+    bool WithinUnread(byte[] frame) => Interlocked.Add(ref queuedBytes, frame.Length) <= MaxQueuedBytes;
+
+    /// <summary>Writes what a <see cref="Queue"/> made the caller the writer of, or cuts off a client that does not read.</summary>
+    void AfterQueue(bool write, bool cutOff)
+    {
+        if (cutOff) CutOffUnread();
+        else if (write) _ = WriteQueued();
+    }
+
+    void CutOffUnread()
+    {
+        Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
+        closed.Cancel();
+        CloseSending();
     }
 
     static byte[] ErrorFrame(string message) => WireMessage.Build(w =>

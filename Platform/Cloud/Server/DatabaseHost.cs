@@ -3,6 +3,7 @@ using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Core;
+using Platform.Services.Ads;
 using Platform.Services.Rooms;
 using Platform.Services.Store;
 
@@ -41,6 +42,7 @@ public sealed class DatabaseHost : IDisposable
             TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10), Settings.GetInt("store.refund_days", 3));
+        AdCompletions = new AdCompletions(keys, () => engine.NowMs / 1000);
         engine.Host = this;
         engine.Damaged += OnDamage;
         store.DamageFound += OnDamage;
@@ -87,6 +89,9 @@ public sealed class DatabaseHost : IDisposable
 
     /// <summary>The store's receipts: issued by "store.receipt", checked and consumed by whatever grants a purchase.</summary>
     public StoreReceipts Receipts { get; }
+
+    /// <summary>The ad stand-in's signed video completions.</summary>
+    public AdCompletions AdCompletions { get; }
 
     public ServerKeys Keys { get; }
 
@@ -245,6 +250,8 @@ public sealed class DatabaseHost : IDisposable
         });
         Operations.Register<NoArgs, UnfinishedAnswer>(StoreCalls.Unfinished, OperationAccess.SignedIn, (call, _) =>
             Task.FromResult(new UnfinishedAnswer([.. Receipts.Unfinished(call.RequireUid()).Select(p => new UnfinishedPurchase(p.ProductId, p.Receipt, p.Payload))])));
+        Operations.Register<AdArgs, AdAnswer>(AdCalls.Complete, OperationAccess.SignedIn, (call, a) =>
+            Task.FromResult(new AdAnswer(AdCompletions.Issue(call.RequireUid(), a.Placement ?? ""))));
         Operations.Register<FinishArgs, FinishAnswer>(StoreCalls.Finish, OperationAccess.SignedIn, (call, a) =>
             Task.FromResult(new FinishAnswer(Receipts.Finish(call.RequireUid(), a.Receipt))));
     }
@@ -263,5 +270,7 @@ public sealed class DatabaseHost : IDisposable
     sealed record FinishArgs(string? Receipt);
     sealed record FinishAnswer(bool Done);
     sealed record ReceiptAnswer(string Receipt);
+    sealed record AdArgs(string? Placement);
+    sealed record AdAnswer(string Completion);
     sealed record Done;
 }

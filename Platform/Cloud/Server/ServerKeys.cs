@@ -6,7 +6,7 @@ namespace Platform.Cloud.Server;
 /// <summary>
 /// The database server's own keys, made once with the cryptographic generator and kept in the "server" folder
 /// of the server's data folder (owner-only), never in anything a player's game reads: the key that signs
-/// sessions and account tokens, the store's receipt key, and the operator key that seeding and tools prove
+/// sessions and account tokens, the store's receipt key, the video ads' completion key, and the operator key that seeding and tools prove
 /// themselves with. A game that plays against another machine's server holds none of them.
 /// </summary>
 public sealed class ServerKeys
@@ -14,16 +14,18 @@ public sealed class ServerKeys
     public const string FolderName = "server";
     public const string OperatorKeyFileName = "operator.key";
 
-    ServerKeys(byte[] signing, byte[] store, byte[] operatorKey, string? folder)
+    ServerKeys(byte[] signing, byte[] store, byte[] ads, byte[] operatorKey, string? folder)
     {
         Signing = signing;
         Store = store;
+        Ads = ads;
         Operator = operatorKey;
         Folder = folder;
     }
 
     internal byte[] Signing { get; }
     internal byte[] Store { get; }
+    internal byte[] Ads { get; }
     internal byte[] Operator { get; }
 
     /// <summary>Where the keys are kept (null for keys that live in memory only).</summary>
@@ -33,7 +35,7 @@ public sealed class ServerKeys
     public string? OperatorKeyFile => Folder == null ? null : Path.Combine(Folder, OperatorKeyFileName);
 
     /// <summary>Keys for one run only (tests, a developer's sandbox database).</summary>
-    public static ServerKeys InMemory() => new(RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), null);
+    public static ServerKeys InMemory() => new(RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), RandomNumberGenerator.GetBytes(32), null);
 
     /// <summary>The keys kept in "server" under a data folder, made there on first use.</summary>
     public static ServerKeys InDataFolder(string dataFolder)
@@ -41,7 +43,7 @@ public sealed class ServerKeys
         var folder = Path.Combine(dataFolder, FolderName);
         Directory.CreateDirectory(folder);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new ServerKeys(Load(folder, "signing.key"), Load(folder, "store.key"), Load(folder, OperatorKeyFileName), folder);
+        return new ServerKeys(Load(folder, "signing.key"), Load(folder, "store.key"), Load(folder, "ads.key"), Load(folder, OperatorKeyFileName), folder);
     }
 
     /// <summary>Reads a key file (hex) such as the operator key a tool was handed; null when it is missing or unreadable.</summary>

@@ -3,6 +3,8 @@ namespace Platform.Services.Ads;
 /// <summary>
 /// Rewarded videos and the banner. Every callback runs on the main thread. A video must be loaded before
 /// each show; showing an unloaded one ends at once as <see cref="AdShowOutcome.Failed"/>.
+/// A video watched to its end is answered with a completion signed by the service's side on the database
+/// server, which the game hands on to be paid, never pays itself.
 /// </summary>
 public interface IAdService
 {
@@ -10,11 +12,13 @@ public interface IAdService
 
     BannerState Banner { get; }
 
-    void Initialise(bool testMode, Action completed, Action<string> failed);
+    /// <summary>Starts the service for the game's id at it; a service started once stays started.</summary>
+    void Initialise(string gameId, bool testMode, Action completed, Action<string> failed);
 
     void Load(string placement, Action<string> loaded, Action<string, string> failed);
 
-    void Show(string placement, Action<string, AdShowOutcome> ended);
+    /// <summary>Shows a loaded video; the end is answered once, a finished video's with its signed completion.</summary>
+    void Show(string placement, Action<AdShowEnd> ended);
 
     void LoadBanner(string placement, Action loaded, Action<string> failed);
 

@@ -94,6 +94,11 @@ public class PrivateChatEndToEndTests : ProbeFixture
         lobby.Frames(30);
         Note("direct trade", tab.DirectParts.Trade.Owner);
         Note("direct back", tab.DirectParts.Back.Owner);
+        var trade = Game.social.trade.Trade_Window.instance!;
+        trade.window!.SetActive(true);
+        lobby.Frames(10);
+        Note("trade close", trade.parts!.Close.Owner);
+        trade.CloseWindow();
         window.CloseDirectMessages();
         window.CloseWindow();
         lobby.Frames(3);
@@ -146,13 +151,14 @@ public class PrivateChatEndToEndTests : ProbeFixture
         // The partner's name opens his profile over the chat; the newest message's name too.
         LobbyClicks.Play(game, [layout.Step("name"), layout.Step("profile close"), layout.Step("last name"), layout.Step("profile close")], p, pause: _ => 1200);
 
-        // The direct messages with Bob (both play on server 11): the pair of entries is made, the trade button answers.
+        // The direct messages with Bob (both play on server 11): the pair of entries is made, the trade button
+        // opens the trade window over the chat, and its close brings the direct messages back.
         LobbyClicks.Play(game, [layout.Step("messages button")], p, pause: _ => 2500);
-        LobbyClicks.Play(game, [layout.Step("direct trade")], p);
-        Assert.True(game.Logged("No trade window to open with " + bob, 1, TimeSpan.FromSeconds(20)), "The trade button did not answer. Output:\n" + game.Game.Output);
+        LobbyClicks.Play(game, [layout.Step("direct trade"), layout.Step("trade close")], p, pause: _ => 2500);
         LobbyClicks.Play(game, [layout.Step("direct back")], p, pause: _ => 2500);
         Assert.True(game.Logged(Loaded, 2, TimeSpan.FromSeconds(30)), "The private tab did not come back. Output:\n" + game.Game.Output);
-        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("remove")], p);
+        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("trade close")], p, pause: _ => 2500);
+        LobbyClicks.Play(game, [layout.Step("remove")], p);
         Assert.True(game.Logged("ลบแชทเราออก", 1, TimeSpan.FromSeconds(20)), "The conversation was not removed. Output:\n" + game.Game.Output);
         Assert.DoesNotContain("Message box:", game.Game.Output);
 

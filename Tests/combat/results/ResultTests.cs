@@ -133,9 +133,9 @@ public class ResultTests : EngineFixture
     {
         public bool IsInitialised => true;
         public BannerState Banner => new(false, false, BannerAnchor.BottomCenter);
-        public void Initialise(bool testMode, Action completed, Action<string> failed) { }
+        public void Initialise(string gameId, bool testMode, Action completed, Action<string> failed) { }
         public void Load(string placement, Action<string> loaded, Action<string, string> failed) { }
-        public void Show(string placement, Action<string, AdShowOutcome> ended) { }
+        public void Show(string placement, Action<AdShowEnd> ended) { }
         public void LoadBanner(string placement, Action loaded, Action<string> failed) { }
         public void ShowBanner(BannerAnchor anchor) { }
         public void HideBanner() { }

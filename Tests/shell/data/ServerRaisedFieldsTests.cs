@@ -23,6 +23,15 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.PurchasedDiamonds] = (new[] { 10, 10, 10, 10, 10, 0, 0, 0 }, new[] { 10, 10, 10, 5000, 10, 0, 0, 0 }, false),
         [ServerRaisedFields.VipLevel] = (2, 3, true),
         [ServerRaisedFields.UsedRewardCodes] = ("SPRING24,AUTUMN24,", "SPRING24,", true),
+        // A pack list shortened would sell a pack past its limit; claims lowered would pay a goal twice.
+        [ServerRaisedFields.BoughtPacks] = ("Starter Pack,Starter Pack,", "Starter Pack,", true),
+        [ServerRaisedFields.ComboEvents] = ("1,0,0,0,0", "0,0,0,0,0", true),
+        // A count raised would finish a video quest unwatched; videos put back or a paid show taken off the day's
+        // list would pay a video again.
+        [ServerRaisedFields.VideosWatched] = (2, 9, false),
+        [ServerRaisedFields.FreeVideosLeft] = (0, 10, true),
+        [ServerRaisedFields.FreeVideosDay] = (Today(), Today() - 86_400, true),
+        [ServerRaisedFields.FreeVideosPaid] = ("a1,b2", "a1", true),
         [ServerRaisedFields.UnpaidRewardCodes] = (new Dictionary<string, string> { ["SPRING24"] = "phone" }, new Dictionary<string, string> { ["SPRING24"] = "phone", ["AUTUMN24"] = "phone" }, false),
         ["Total_Money_Get"] = (100, 135, true),
         ["complete purchase logs"] = ("vyr_70_diamond Android : 4f2a Hero", "vyr_7000_diamond Android : 4f2a Hero", true),
@@ -45,6 +54,10 @@ public class ServerRaisedFieldsTests
         [ServerRaisedFields.MallResaleFlags] = (Pack(1, Today()), Pack(1, 0), true),
         [ServerRaisedFields.TicketBought] = (true, false, true),
         [ServerRaisedFields.FriendGift] = (false, true, false),
+        // A trade's record at "complete" with an offer to collect would pay from nowhere; removing it would drop a trade.
+        [ServerRaisedFields.TradeStage] = ("none", "complete", true),
+        [ServerRaisedFields.TradeOwnOffer] = ("", "SM0020|1|@@@@@@@@", true),
+        [ServerRaisedFields.TradePartnerOffer] = ("", "SM0020|99|@@@@@@@@", true),
         // Removing the coin only lowers it; removing the guild would let a member join a second guild.
         [ServerRaisedFields.GuildCoin] = (40, 1000, false),
         [ServerRaisedFields.GuildId] = ("1700000000abcde", "1700000000zzzzz", true),

@@ -63,6 +63,7 @@ public class StockAttackTests
             ["the coin trades put back"] = game.Record("store/daily_coin_buy").SetValue(3),
             ["the coin trades' day moved back"] = game.Record("store/daily_coin_buy_start").SetValue(Today(world) - 86_400),
             ["goods left for the bag made up"] = game.Record("store/pending_goods/-Nmine").SetValue("SM0020*1"),
+            ["the free videos put back"] = game.Record("store/daily_free_diamond").SetValue(10),
         };
         foreach (var (how, attack) in attacks)
             Assert.False(await Accepted(attack), how + " was accepted");
@@ -70,8 +71,8 @@ public class StockAttackTests
         Assert.Equal(before, (await world.Operator.Reference(DatabasePaths.UserRecord("1", game.Uid, DatabasePaths.Store)).GetValueAsync()).GetRawJson());
         Assert.Equal(StockTexts.SoldOut, await Refusal(Buy(game, ShopResetType.Day, 0)));
         Assert.Equal(StockTexts.NoCoinBuysLeft, await Refusal(CoinShopOperation.Call(game.Client, "1", PushKey.Next(), Code)));
-        // What the game itself still writes to its store record lands.
-        Assert.True(await Accepted(game.Record("store/daily_free_diamond").SetValue(9)));
+        // What the game itself still writes to its store record lands: goods it has put into the bag taken away.
+        Assert.True(await Accepted(game.Record("store/pending_goods/-Nmine").Remove()));
     }
 
     const int CoinTrades = 3;

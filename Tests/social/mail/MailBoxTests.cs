@@ -30,7 +30,7 @@ public class MailBoxTests : SocialFixture
         Assert.True(box.claim_BTN!.Interactable);
         Assert.True(box.alert!.ActiveSelf);
 
-        Click(box.claim_BTN);
+        Claim(box, box.claim_BTN);
 
         Assert.Equal(105, Hero.DIAMOND);
         Assert.Equal("ENERGY002|1|", Bag(1).itemData!.ItemToString());
@@ -64,7 +64,7 @@ public class MailBoxTests : SocialFixture
         other.RunAs(Uid);
         Wait(MailCalls.ClaimAsync(other, "1", "-Ngift"));
 
-        Click(box.claim_BTN!);
+        Claim(box, box.claim_BTN!);
 
         Assert.Equal(L(MailOperations.AlreadyClaimedText), MessageShown);
         Assert.True(box.rightPanal!.Slots[0].Claimed.ActiveSelf);
@@ -114,7 +114,7 @@ public class MailBoxTests : SocialFixture
         if (!copied) return;
         Assert.Equal("Spring is here", box.rightPanal!.RewardMessage.Content);
         Assert.Equal(MailBoxWindow.CardTitle(MailData.GIFT), Game.shell.ui.Label.Get(Card(box, "SPRING").Find("Title")));
-        Click(box.claim_BTN!);
+        Claim(box, box.claim_BTN!);
         Assert.Equal(25, Stored("status/diamond").AsInt());
     }
 
@@ -141,7 +141,7 @@ public class MailBoxTests : SocialFixture
         var box = Mailbox();
         Assert.Equal(["-Nc", "-Nb", "-Na"], Cards(box));
 
-        Click(box.claimAll_BTN!);
+        Claim(box, box.claimAll_BTN!);
 
         Assert.Equal(L(MailBoxWindow.NotEnoughSlotText), MessageShown);
         Assert.Equal([true, true, false], new[] { "-Nc", "-Nb", "-Na" }.Select(k => StoredMail(k).Child("readed").AsBool()));
@@ -220,7 +220,7 @@ public class MailBoxTests : SocialFixture
         MailClaim.Call = (_, _, _) => Task.FromException<MailClaimAnswer>(new TimeoutException("no answer"));
         try
         {
-            Click(box.claim_BTN!);
+            Claim(box, box.claim_BTN!);
         }
         finally
         {
