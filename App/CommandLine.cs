@@ -10,6 +10,8 @@ public sealed class CommandLine
           --headless            run without a window (no drawing; frames keep their real pace)
           --frames N            stop after N frames (headless default 600)
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
+          --reference FILE      with --screenshot: also save that frame painted the plain way (every quad whole)
+          --record-draws FILE   with --screenshot: also write that frame's drawing calls, for a bare program to replay
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one
           --grant-gm [EMAIL]    give the account (default: setting gm.email) the game-master role, on the server
@@ -28,6 +30,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    public string? ReferenceFile { get; private set; }
+    public string? RecordingFile { get; private set; }
     public bool DatabaseServer { get; private set; }
     public bool Showcase { get; private set; }
     public string? SceneName { get; private set; }
@@ -68,6 +72,14 @@ public sealed class CommandLine
                     if (i + 1 >= args.Length) throw new ArgumentException("--screenshot needs a file name.");
                     o.ScreenshotFile = args[++i];
                     break;
+                case "--reference":
+                    if (i + 1 >= args.Length) throw new ArgumentException("--reference needs a file name.");
+                    o.ReferenceFile = args[++i];
+                    break;
+                case "--record-draws":
+                    if (i + 1 >= args.Length) throw new ArgumentException("--record-draws needs a file name.");
+                    o.RecordingFile = args[++i];
+                    break;
                 case "--db-server": o.DatabaseServer = true; break;
                 case "--showcase": o.Showcase = true; break;
                 case "--gm": o.SceneName = Game.gm.GmScene.SceneName; break;
@@ -88,6 +100,8 @@ public sealed class CommandLine
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
+        if ((o.ReferenceFile != null || o.RecordingFile != null) && o.ScreenshotFile == null)
+            throw new ArgumentException("--reference and --record-draws go with --screenshot.");
         return o;
     }
 }

@@ -4,6 +4,7 @@ using Game.lobby;
 using Game.shell.audio;
 using Game.shell.data;
 using Game.shell.dev;
+using Game.shell.language;
 using Game.shell.server;
 using Game.shell.signin;
 using Game.shell.startup;
@@ -14,6 +15,7 @@ using Platform.Desktop;
 using Platform.Engine;
 using Platform.Services;
 using Platform.UI.Drawing;
+using Platform.UI.Widgets;
 
 namespace App;
 
@@ -38,14 +40,11 @@ public static class Program
         Settings.Load();
         // Before any database opens: the embedded host and the server's get the game's trusted operations.
         TrustedOperations.Install();
+        if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
         try
         {
-            if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
             if (options.RoleAccount != null) return SetRole(options.RoleAccount, options.RoleGranted);
             if (options.DatabaseServer) return RunDatabaseServer();
-            if (Settings.Get("db.address").Length == 0) OperatorSeed.SeedLocalDatabase();
-            // Opened here, so that a database that cannot be used stops the game before any window opens.
-            _ = DatabaseClient.Default;
         }
         catch (DatabaseFileException e)
         {
@@ -55,15 +54,16 @@ public static class Program
         {
             return Stop("The database cannot be opened: " + e.Message);
         }
-        var signIn = ServiceRegistry.SignIn;
-        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        // The database opens on a thread of its own while the window opens (headless, at once); a database that
+        // cannot be used stops the game before any of it is built (see OpenedDatabase).
+        var database = options.Headless ? Task.FromResult(OpenDatabase()) : Task.Run(OpenDatabase);
         var runtime = GameRuntime.StartNew(manualClock: options.Headless);
         // The patch server and the fonts get ready on other threads while the window opens; nothing of the
         // game is built before they are (see Ready).
         var starting = StartServices();
         try
         {
-            return options.Headless ? RunHeadless(runtime, options, starting) : RunWindow(runtime, options, starting);
+            return options.Headless ? RunHeadless(runtime, options, starting, database) : RunWindow(runtime, options, starting, database);
         }
         catch (ArgumentException e)
         {
@@ -74,25 +74,70 @@ public static class Program
         {
             // Also when the game ended before it was ready (no display): the patch server is let go only once the
             // thread that starts it is done.
-            Task.WaitAll([starting.Services.ContinueWith(_ => { }), starting.Fonts.ContinueWith(_ => { })]);
+            Task.WaitAll([starting.Services.ContinueWith(_ => { }), starting.Fonts.ContinueWith(_ => { }), database.ContinueWith(_ => { })]);
             if (starting.Services.IsCompletedSuccessfully) starting.Services.Result?.Dispose();
-            DatabaseClient.Default.Dispose();
+            // A database that could not be opened has nothing to let go.
+            if (database.IsCompletedSuccessfully && database.Result == null) DatabaseClient.Default.Dispose();
             ServiceRegistry.Reset();
             Log.Close();
         }
     }
 
-    /// <summary>The patch server listening, and the fonts and the first screens' art ready, begun on threads of their own.</summary>
+    /// <summary>Opens the game's database (the embedded one, or the connection to "db.address"); the message
+    /// that stops the game when it cannot be used, or null.</summary>
+    static string? OpenDatabase()
+    {
+        try
+        {
+            if (Settings.Get("db.address").Length == 0) OperatorSeed.SeedLocalDatabase();
+            _ = DatabaseClient.Default;
+            return null;
+        }
+        catch (DatabaseFileException e)
+        {
+            return e.Message;
+        }
+        catch (IOException e)
+        {
+            return "The database cannot be opened: " + e.Message;
+        }
+    }
+
+    /// <summary>Waits for the database <see cref="OpenDatabase"/> opens; false (the game to stop with the
+    /// message) when it cannot be used. Then the sign-in hands the database its sessions.</summary>
+    static bool OpenedDatabase(Task<string?> database, out string? problem)
+    {
+        problem = database.GetAwaiter().GetResult();
+        if (problem != null) return false;
+        var signIn = ServiceRegistry.SignIn;
+        DatabaseClient.Default.TokenSource = () => signIn.DatabaseToken;
+        return true;
+    }
+
+    /// <summary>The patch server listening, and the fonts, the first screens' art and the shell's texts and
+    /// sounds ready, begun on threads of their own while the window opens.</summary>
     static (Task<IDisposable?> Services, Task Fonts) StartServices()
     {
         var services = Task.Run(StartPatchServer);
         var fonts = Task.Run(() =>
         {
-            UiSetup.WarmUpText();
+            // The glyphs of the patch and login screens' titles, labels and buttons, and their panels and bar.
+            UiSetup.WarmUpText((PatchScene.TitleSize, true), (LoginScene.TitleSize, true), (UiTheme.TitleSize, false),
+                (UiTheme.BodySize, true), (UiTheme.SmallSize, false), (UiTheme.SmallSize, true));
+            _ = UiTheme.PanelSprite(PanelStyle.Dark);
+            _ = UiTheme.TrackSprite;
+            _ = UiTheme.FillSprite;
             // The login screen's painted backdrop, the largest picture on the way there.
             _ = SignInArt.Backdrop;
         });
-        return (services, fonts);
+        // What the shell (built before the first scene) reads and plays: the texts of the nine languages and
+        // the interface's sounds, synthesized on first use.
+        var shell = Task.Run(() =>
+        {
+            _ = LanguageDatabase.BuiltIn;
+            _ = ShellSounds.UiClips(GameAudio.System.Clips);
+        });
+        return (services, Task.WhenAll(fonts, shell));
     }
 
     /// <summary>Waits for what <see cref="StartServices"/> began and connects the rest.</summary>
@@ -111,7 +156,15 @@ public static class Program
     internal static IDisposable? StartPatchServer()
     {
         if (Settings.Get("cdn.serve", "true") != "true") return null;
-        try { return new Platform.Services.Patch.PatchServer(); }
+        try
+        {
+            var server = new Platform.Services.Patch.PatchServer();
+            // On a port the system picked ("cdn.port" 0) nobody else can know of, the game patches from its own
+            // server: several games on one machine (a test run) each patch from theirs.
+            if (Settings.GetInt("cdn.port", 0) == 0) Settings.Set("cdn.base", server.BaseAddress);
+            WarmUpHttp(server.BaseAddress);
+            return server;
+        }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
             var port = Settings.GetInt("cdn.port", 0);
@@ -120,6 +173,15 @@ public static class Program
             else Log.Warning($"The patch server could not start ({e.Message}); the game patches from {Settings.Get("cdn.base")}.");
             return null;
         }
+    }
+
+    /// <summary>Asks the patch server for the platform's index once, on this thread while the window opens: the
+    /// first request through the HTTP client and server costs about a tenth of a second of setting up, which
+    /// the patcher's first question would otherwise wait for.</summary>
+    static void WarmUpHttp(string baseAddress)
+    {
+        var asked = ServiceRegistry.Http.GetTextAsync(baseAddress + Platform.Data.DeviceInfo.Platform + "/index.txt");
+        asked.Wait(TimeSpan.FromSeconds(2));
     }
 
     /// <summary>A database that cannot be used stops everything with its message (the file is left as it is).</summary>
@@ -224,6 +286,7 @@ public static class Program
         if (options.Showcase)
         {
             Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+            LobbyDevScene.TraceClicksWhenAsked();
             return;
         }
         LobbyScene.Register();
@@ -238,7 +301,7 @@ public static class Program
         ShellScreens.EnsureShell();
     }
 
-    static int RunWindow(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
+    static int RunWindow(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
     {
         DesktopWindow window;
         try
@@ -248,6 +311,8 @@ public static class Program
                 FrameLimit = options.Frames,
                 ScreenshotAfterFrames = options.ScreenshotFile != null ? options.Frames ?? 60 : null,
                 ScreenshotFile = options.ScreenshotFile,
+                ReferenceFile = options.ReferenceFile,
+                RecordingFile = options.RecordingFile,
                 FrameRateCap = CommandLine.FrameRateCap(),
             });
         }
@@ -255,7 +320,13 @@ public static class Program
         {
             Console.Error.WriteLine($"Realm Online needs a display to open its window: {e.Message}");
             Console.Error.WriteLine("Start it from a desktop session, under Xvfb, or with --headless --frames N.");
+            database.Wait();
             return 3;
+        }
+        if (!OpenedDatabase(database, out var problem))
+        {
+            window.Dispose();
+            return Stop(problem!);
         }
         Ready(starting);
         RegisterScenes(options);
@@ -270,8 +341,9 @@ public static class Program
         return runtime.ExitCode;
     }
 
-    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting)
+    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
     {
+        if (!OpenedDatabase(database, out var problem)) return Stop(problem!);
         Ready(starting);
         RegisterScenes(options);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");

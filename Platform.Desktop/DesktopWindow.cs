@@ -12,10 +12,14 @@ namespace Platform.Desktop;
 /// frame time and, inside the runtime's <see cref="GameRuntime.FrameRendering"/> event (after the late
 /// updates, before the end-of-frame routines), builds the frame with <see cref="FrameRenderer.Build"/>.
 /// The frame is drawn and presented only when it differs from the one on screen (<see cref="PresentedFrame"/>),
-/// and then only its changed area is drawn, into a frame kept off screen that is copied to the window: the
-/// game's logic runs every frame, a screen where nothing moves costs no drawing, a small animation costs its
-/// own area, and the first frame that shows an input's or an animation's effect is presented at once. The frame
-/// rate follows <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
+/// and then only its changed area is drawn: the game's logic runs every frame, a screen where nothing moves
+/// costs no drawing, a small animation costs its own area, and the first frame that shows an input's or an
+/// animation's effect is presented at once. Where the GL can present a part of the back buffer
+/// (<see cref="GlxSubBuffer"/>), the back buffer keeps the frame and only the changed area is copied to the
+/// window; elsewhere the changed area is drawn into a frame kept off screen, which is copied whole to the
+/// window and swapped in. Running uncapped, a frame is handed to the GL and presented only when the next one
+/// is drawn, so that the GL rasterises it while the game works out the next. The frame rate follows
+/// <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
 /// F12 saves a screenshot to "screenshots/" in the data folder.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -34,13 +38,21 @@ public sealed class DesktopWindow : IDisposable
     readonly FramePacer pacer = new();
     readonly PresentedFrame onScreen = new();
     readonly FrameTarget target = new();
-    // Whether the kept frame holds what is on screen (false after a frame drawn straight into the window).
+    GlxSubBuffer? subBuffer;
+    // Whether the kept frame (the back buffer where parts are presented) holds what is on screen.
     bool targetCurrent;
+    (int Width, int Height) backSize;
+    // The areas of this frame that changed.
+    readonly List<RectF> changed = [];
+    // The parts of the back buffer drawn but not yet presented.
+    readonly List<PixelRect> presentPending = [];
     bool focused = true;
     double lastPresent = double.NegativeInfinity;
     bool closeRequested;
     bool closed;
     string? pendingScreenshot;
+    // Whether the screenshot to take is the options' own (the reference picture and the recording go with it).
+    bool screenshotOfOptions;
 
     DesktopWindow(GameRuntime runtime, DesktopWindowOptions options)
     {
@@ -113,11 +125,14 @@ public sealed class DesktopWindow : IDisposable
         if (FramesRun == options.ScreenshotAfterFrames && options.ScreenshotFile != null)
         {
             SaveScreenshot(options.ScreenshotFile);
+            screenshotOfOptions = true;
             closeRequested = true;
         }
         else if (InputState.KeyWentDown("F12"))
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
         runtime.Step(frameTime);
+        // A frame kept back to overlap the next frame's work is presented before a wait.
+        if (FrameRate > 0) PresentPending();
         Audio?.Update();
         LastFrameWork = pacer.FrameWork;
         pacer.WaitForNextFrame(FrameRate);
@@ -126,7 +141,11 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Saves the frame about to be drawn as a PNG (the path is taken as absolute from the current
     /// folder now, whatever folder raylib started in).</summary>
-    public void SaveScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+    public void SaveScreenshot(string path)
+    {
+        pendingScreenshot = Path.GetFullPath(path);
+        screenshotOfOptions = false;
+    }
 
     /// <summary>Asks the window to close before the next frame.</summary>
     public void Close() => closeRequested = true;
@@ -137,6 +156,7 @@ public sealed class DesktopWindow : IDisposable
         closed = true;
         Log.Info($"Window closed after {FramesRun} frames, {FramesPresented} of them presented.");
         runtime.FrameRendering -= DrawFrame;
+        PresentPending();
         Audio?.Dispose();
         Audio = null;
         target.Dispose();
@@ -156,7 +176,9 @@ public sealed class DesktopWindow : IDisposable
         // The window keeps its own beat (see FramePacer), so that a frame it does not present still waits.
         Raylib.SetTargetFPS(0);
         runtime.FrameRendering += DrawFrame;
-        Log.Info($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        subBuffer = options.PartialPresents ? GlxSubBuffer.ForCurrentWindow() : null;
+        Log.Info($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
+            + (subBuffer != null ? ", presenting changed parts." : ", presenting whole frames."));
     }
 
     void DrawFrame()
@@ -164,30 +186,78 @@ public sealed class DesktopWindow : IDisposable
         if (!runtime.RendersThisFrame && pendingScreenshot == null)
         {
             // A frame left undrawn still takes the next frame's input.
+            PresentPending();
             Raylib.PollInputEvents();
             return;
         }
         var list = FrameRenderer.Build();
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var now = pacer.Now;
-        var whole = new RectF(0, 0, width, height);
-        if (target.EnsureSize(width, height))
+        var madeAfresh = subBuffer == null && target.EnsureSize(width, height);
+        if (backSize != (width, height) || madeAfresh)
         {
+            backSize = (width, height);
             onScreen.Forget();
             targetCurrent = false;
         }
-        var changed = onScreen.ChangedArea(list, width, height);
-        if (changed == null && pendingScreenshot == null && now - lastPresent < repaintAtLeastEvery.TotalSeconds)
+        var anyChange = onScreen.ChangedAreas(list, width, height, changed);
+        var refresh = now - lastPresent >= repaintAtLeastEvery.TotalSeconds;
+        if (!anyChange && pendingScreenshot == null && !refresh)
         {
             textures.EndFrame();
+            PresentPending();
             // What presenting would have done last: take the next frame's input.
             Raylib.PollInputEvents();
             return;
         }
-        // A change over most of the window (a scene coming in, everything moving) is drawn straight into the
-        // window: the copy would cost more than the part left alone saves. The kept frame is then behind and is
-        // drawn whole the next time only a part changes.
-        var direct = changed is { } c ? c.Width * c.Height >= whole.Width * whole.Height * DirectShare : !targetCurrent;
+        // The frame before is shown now, before this one is drawn over it.
+        PresentPending();
+        try
+        {
+            if (subBuffer != null) DrawIntoBackBuffer(list, width, height);
+            else DrawAndSwap(list, width, height);
+            if (anyChange) onScreen.Remember(list, width, height);
+        }
+        finally
+        {
+            pendingScreenshot = null;
+            lastPresent = now;
+            FramesPresented++;
+        }
+    }
+
+    /// <summary>Draws the changed areas into the back buffer, which keeps the rest of the frame, and leaves
+    /// them to be presented (at once when the window waits between frames, otherwise with the next frame).</summary>
+    void DrawIntoBackBuffer(DrawList list, int width, int height)
+    {
+        var whole = new RectF(0, 0, width, height);
+        Raylib.BeginDrawing();
+        if (!targetCurrent)
+        {
+            changed.Clear();
+            changed.Add(whole);
+        }
+        if (changed.Count > 0) painter.Paint(list, changed);
+        else textures.EndFrame();
+        targetCurrent = true;
+        Keep(list, whole);
+        Rlgl.DrawRenderBatchActive();
+        GlxSubBuffer.Flush();
+        // A refresh of an unchanged frame shows the whole of it again.
+        if (changed.Count == 0) presentPending.Add(PixelRect.Round(whole));
+        foreach (var r in changed) presentPending.Add(PixelRect.Round(r));
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Draws into the frame kept off screen and presents it whole, or, for a change over most of the
+    /// window (a scene coming in, everything moving), straight into the window: the copy would cost more than
+    /// the part left alone saves. The kept frame is then behind and is drawn whole the next time only a part changes.</summary>
+    void DrawAndSwap(DrawList list, int width, int height)
+    {
+        var whole = new RectF(0, 0, width, height);
+        var changedPixels = 0f;
+        foreach (var c in changed) changedPixels += c.Width * c.Height;
+        var direct = changed.Count > 0 ? changedPixels >= whole.Width * whole.Height * DirectShare : !targetCurrent;
         try
         {
             if (direct)
@@ -198,10 +268,14 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
-                if (changed is { } area)
+                if (changed.Count > 0)
                 {
                     target.BeginDrawing();
-                    try { painter.Paint(list, targetCurrent ? area : whole); }
+                    try
+                    {
+                        if (targetCurrent) painter.Paint(list, changed);
+                        else painter.Paint(list, whole);
+                    }
                     finally { target.EndDrawing(); }
                     targetCurrent = true;
                 }
@@ -209,17 +283,52 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.BeginDrawing();
                 target.CopyToWindow();
             }
-            if (changed != null) onScreen.Remember(list, width, height);
-            if (pendingScreenshot != null) WriteScreenshot(pendingScreenshot);
+            Keep(list, whole);
         }
         finally
         {
-            pendingScreenshot = null;
             // Also swaps the buffers and polls the next frame's input.
             Raylib.EndDrawing();
-            lastPresent = now;
-            FramesPresented++;
         }
+    }
+
+    /// <summary>Shows what was drawn into the back buffer and not presented yet.</summary>
+    void PresentPending()
+    {
+        if (subBuffer == null) return;
+        foreach (var r in presentPending) subBuffer.Present(r, backSize.Height);
+        presentPending.Clear();
+    }
+
+    /// <summary>The screenshot asked for, with the reference picture and the drawing calls beside it.</summary>
+    void Keep(DrawList list, RectF whole)
+    {
+        if (pendingScreenshot == null) return;
+        WriteScreenshot(pendingScreenshot);
+        var screen = whole.Width * whole.Height;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
+        if (!screenshotOfOptions) return;
+        if (options.RecordingFile != null)
+        {
+            // The same frame painted whole once more, its calls written down; the back buffer ends as it was.
+            painter.Recording = new PaintRecording(options.RecordingFile, (int)whole.Width, (int)whole.Height);
+            painter.Paint(list, whole);
+        }
+        if (options.ReferenceFile != null) WriteReference(list, whole);
+    }
+
+    /// <summary>The frame painted the plain way over the back buffer (every quad whole, nothing kept from
+    /// earlier frames) and read back; then painted again as the window paints it, so the back buffer ends as
+    /// a whole paint of this frame.</summary>
+    void WriteReference(DrawList list, RectF whole)
+    {
+        painter.Paint(list, whole, cut: false);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try { Export(image, options.ReferenceFile!, "Reference picture"); }
+        finally { Raylib.UnloadImage(image); }
+        painter.Paint(list, whole);
     }
 
     // Read from the back buffer before the swap, while it still holds this frame.
@@ -228,11 +337,17 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (Raylib.ExportImage(image, path) && File.Exists(path)) Log.Info($"Screenshot saved to {path}.");
-            else Log.Error($"The screenshot could not be written to {path}.");
-        }
+        try { Export(image, path, "Screenshot"); }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    static string Describe(List<RectF> areas) =>
+        areas.Count == 0 ? "no changed area" : string.Join(", ", areas.Select(a => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{a.X:F0},{a.Y:F0} {a.Width:F0}x{a.Height:F0}")));
+
+    static void Export(Image image, string path, string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (Raylib.ExportImage(image, path) && File.Exists(path)) Log.Info($"{what} saved to {path}.");
+        else Log.Error($"The {what.ToLowerInvariant()} could not be written to {path}.");
     }
 }

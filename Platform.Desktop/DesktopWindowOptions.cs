@@ -20,6 +20,18 @@ public sealed class DesktopWindowOptions
 
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>With the screenshot: the same frame painted again the plain way (every quad whole, nothing
+    /// kept from earlier frames), saved as a PNG beside it, to check the window's shortcuts against.</summary>
+    public string? ReferenceFile { get; init; }
+
+    /// <summary>With the screenshot: the frame's drawing calls, written for a bare program to replay
+    /// (see <see cref="PaintRecording"/>).</summary>
+    public string? RecordingFile { get; init; }
+
+    /// <summary>False presents whole frames even where the GL can present a part of one (as on drivers
+    /// that cannot), for tests of that way.</summary>
+    public bool PartialPresents { get; init; } = true;
+
     /// <summary>The most frames a second the window runs, whatever rate the game asks for (null: the game's
     /// rate; 0: as fast as it can, for measuring).</summary>
     public int? FrameRateCap { get; init; }

@@ -5,70 +5,105 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Draws a frame's <see cref="DrawList"/> through rlgl, into one area of the target (the part of the frame
-/// that changed; the rest of the target keeps what it shows). Quads go out in list order, those wholly
-/// outside the area left out; a run of neighbours that share a texture and a clip rectangle is one batch,
-/// which is why text labels share an atlas texture.
+/// that changed; the rest of the target keeps what it shows). Quads go out in list order, each within the
+/// scissor <see cref="VisibleParts"/> gives it: those wholly outside the area or hidden under opaque quads in
+/// front are left out, those partly hidden are cut to what shows. A run of neighbours that share a texture
+/// and a scissor is one batch, which is why text labels share an atlas texture.
 /// </summary>
 internal sealed class DrawListPainter(GpuTextures textures)
 {
-    public void Paint(DrawList list, RectF area)
+    readonly VisibleParts visible = new();
+    readonly RectF[] one = new RectF[1];
+
+    /// <summary>Pixels the last paint painted and would have painted with every quad whole, added up over its areas.</summary>
+    public (long Painted, long Whole) Pixels { get; private set; }
+
+    /// <summary>Set to write down the calls of the next paint (for replaying them in a bare program).</summary>
+    public PaintRecording? Recording { get; set; }
+
+    /// <param name="cut">False paints every quad whole within its clip, the plain way (for comparing).</param>
+    public void Paint(DrawList list, RectF area, bool cut = true)
+    {
+        one[0] = area;
+        Paint(list, one, cut);
+    }
+
+    /// <summary>Paints each of the areas (which do not overlap) in turn.</summary>
+    public void Paint(DrawList list, IReadOnlyList<RectF> areas, bool cut = true)
     {
         textures.BeginPaint();
-        Scissor(area);
-        Raylib.ClearBackground(ToRaylib(list.Background));
+        (long painted, long whole) = (0, 0);
+        for (var a = 0; a < areas.Count; a++)
+        {
+            PaintArea(list, areas[a], cut);
+            painted += visible.PaintedPixels;
+            whole += visible.WholePixels;
+        }
+        Pixels = (painted, whole);
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+        textures.EndFrame();
+        Recording?.EndPaint();
+        Recording = null;
+    }
+
+    void PaintArea(DrawList list, RectF area, bool cut)
+    {
+        visible.Work(list, area, cut);
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         // Quads come in either winding (mirrored sprites, any-four-point shapes); none may be culled.
         Rlgl.DisableBackfaceCulling();
+        var scissor = PixelRect.Round(area);
+        Scissor(scissor);
+        if (!visible.AreaCovered)
+        {
+            Raylib.ClearBackground(ToRaylib(list.Background));
+            Recording?.Clear(scissor, list.Background);
+        }
         var quads = list.Quads;
-        var clip = -1;
         var i = 0;
         while (i < quads.Count)
         {
-            var texture = quads[i].Texture;
-            if (!PresentedFrame.Bounds(quads[i], list.Clips).Overlaps(area))
+            if (!visible.Shows(i))
             {
-                // Left out, but still on screen from an earlier frame.
-                textures.KeepOnScreen(texture);
+                // Left out, but still on screen from an earlier frame or under what covers it.
+                textures.KeepOnScreen(quads[i].Texture);
                 i++;
                 continue;
             }
-            if (quads[i].Clip != clip)
+            var texture = quads[i].Texture;
+            var s = visible.Scissor(i);
+            if (s != scissor)
             {
-                clip = quads[i].Clip;
-                ApplyClip(list, clip, area);
+                scissor = s;
+                Scissor(scissor);
             }
-            var end = i + 1;
-            while (end < quads.Count && quads[end].Texture == texture && quads[end].Clip == clip) end++;
             Rlgl.SetTexture(textures.Use(texture));
+            Recording?.BeginBatch(texture, scissor);
             Rlgl.Begin(DrawMode.Quads);
-            for (; i < end; i++)
+            // The batch runs on over quads left out, which paint nothing, to the next one that shows
+            // with another texture or scissor.
+            for (; i < quads.Count; i++)
             {
+                if (!visible.Shows(i))
+                {
+                    textures.KeepOnScreen(quads[i].Texture);
+                    continue;
+                }
                 var q = quads[i];
+                if (q.Texture != texture || visible.Scissor(i) != scissor) break;
                 Vertex(q.A);
                 Vertex(q.B);
                 Vertex(q.C);
                 Vertex(q.D);
+                Recording?.Add(q);
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Raylib.EndScissorMode();
-        textures.EndFrame();
     }
 
-    static void ApplyClip(DrawList list, int clip, RectF area) =>
-        Scissor(clip < 0 || clip >= list.Clips.Count ? area : list.Clips[clip].Intersect(area));
-
-    static void Scissor(RectF r)
-    {
-        // Whole pixels whose centres lie inside the rectangle, as the quads themselves are filled.
-        var x0 = (int)MathF.Round(r.X);
-        var y0 = (int)MathF.Round(r.Y);
-        var x1 = (int)MathF.Round(r.XMax);
-        var y1 = (int)MathF.Round(r.YMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
+    static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
 
     static void Vertex(in DrawVertex v)
     {
@@ -78,6 +113,6 @@ internal sealed class DrawListPainter(GpuTextures textures)
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    static Raylib_cs.Color ToRaylib(Rendering.Color c) =>
+    internal static Raylib_cs.Color ToRaylib(Rendering.Color c) =>
         new(Rendering.Color.B8(c.R), Rendering.Color.B8(c.G), Rendering.Color.B8(c.B), Rendering.Color.B8(c.A));
 }

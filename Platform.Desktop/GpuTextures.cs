@@ -24,6 +24,8 @@ internal sealed class GpuTextures : IDisposable
 
     readonly Dictionary<Rendering.Texture, Entry> entries = [];
     readonly List<Rendering.Texture> unused = [];
+    // The changed part of a texture, row after row, for a partial upload.
+    byte[] region = [];
     long frame;
 
     public int Count => entries.Count;
@@ -58,13 +60,14 @@ internal sealed class GpuTextures : IDisposable
                 // raylib samples a new texture by point.
                 entry = new Entry { Gpu = Raylib.LoadTextureFromImage(image), Version = texture.Version, Smooth = false };
             }
+            texture.TakeChanged();
             // Clamped, so that a smooth texture's edge does not blend in the opposite edge.
             Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
             entries.Add(texture, entry);
         }
         else if (entry.Version != texture.Version)
         {
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            Upload(entry.Gpu, texture);
             entry.Version = texture.Version;
         }
         if (entry.Smooth != texture.Smooth)
@@ -74,6 +77,24 @@ internal sealed class GpuTextures : IDisposable
         }
         entry.OnScreen = true;
         return entry.Gpu.Id;
+    }
+
+    /// <summary>Uploads what changed of a texture: the part marked changed (a new glyph in a 2048-pixel atlas
+    /// page is a few hundred bytes, not sixteen megabytes), or all of it.</summary>
+    unsafe void Upload(Texture2D gpu, Rendering.Texture texture)
+    {
+        var part = texture.TakeChanged();
+        if (part is not { } r || r.Area * 2 > (long)texture.Width * texture.Height)
+        {
+            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(gpu, pixels);
+            return;
+        }
+        if (r.IsEmpty) return;
+        var rowBytes = r.Width * 4;
+        if (region.Length < rowBytes * r.Height) region = new byte[Math.Max(rowBytes * r.Height, region.Length * 2)];
+        for (var y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(texture.Pixels, ((r.Y0 + y) * texture.Width + r.X0) * 4, region, y * rowBytes, rowBytes);
+        fixed (byte* pixels = region) Raylib.UpdateTextureRec(gpu, new Rectangle(r.X0, r.Y0, r.Width, r.Height), pixels);
     }
 
     /// <summary>Call once after each frame, presented or not.</summary>

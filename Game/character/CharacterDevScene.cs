@@ -53,5 +53,6 @@ public class CharacterDevOpener : Behaviour
         if (CraftWindow.instance is not { } forge || WindowsBase.isOpen) yield break;
         forge.OpenWindow();
         forge.SwitchTab(2);
+        DeveloperScenes.Ready("the forge open on its upgrade tab");
     }
 }

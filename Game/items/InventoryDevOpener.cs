@@ -15,5 +15,6 @@ public class InventoryDevOpener : Behaviour
         yield return Wait.Seconds(0.3f);
         window?.OpenWindow();
         if (CharacterInventory.inventorySlot[0].itemData is { } item) ItemDetailsWindow.instance?.OpenItemDetail(item);
+        Game.shell.dev.DeveloperScenes.Ready("the bag open");
     }
 }

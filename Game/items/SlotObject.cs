@@ -9,6 +9,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Events;
@@ -134,6 +135,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         Details?.OpenItemDetail(item);
         if (!canDrag) return;
         saveTime = (float)Clock.Time;
+        releasedAt = null;
         if (slotWindowType == SlotWindowType.MainInventory && SellText is { } sell)
             sell.Content = item.canSell ? SalePrice(item).ToString(CultureInfo.InvariantCulture) + " <sprite name=coin>" : CannotSellLabel;
         if (DragIcon.dragIcon is { } drag) drag.showIcon = true;
@@ -185,10 +187,20 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (DragIcon.dragIcon is { } drag) drag.showIcon = false;
         scrollParent?.OnEndDrag(pointer);
-        StartRoutine(DropRoutine(pointer));
+        StartRoutine(Traced(DropRoutine(pointer)));
     }
 
-    public void OnPointerUp(PointerEventData pointer) => StartRoutine(ReleaseRoutine(pointer));
+    public void OnPointerUp(PointerEventData pointer) => StartRoutine(Traced(ReleaseRoutine(pointer)));
+
+    /// <summary>What the log says, while a trace runs, once a release or a drop on a slot has been handled (after
+    /// the single-device check's answer): a test's next tap waits for it.</summary>
+    public const string HandledLine = "Slot: the release is handled.";
+
+    static IEnumerator Traced(IEnumerator handling)
+    {
+        yield return handling;
+        if (InputTrace.IsOn) Log.Info(HandledLine);
+    }
 
     /// <summary>The last object under the point named as a drop target, in the order the ray cast returns them.</summary>
     public static SceneObject? FindTarget(IEnumerable<SceneObject?> hits)
@@ -337,6 +349,8 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     IEnumerator ReleaseRoutine(PointerEventData pointer)
     {
+        // A tap is as long as the finger was down: the device check's round trip below does not count.
+        releasedAt = (float)Clock.Time;
         var target = FindTarget(HitsAt(pointer));
         var ok = false;
         yield return CheckDevice(v => ok = v);
@@ -363,7 +377,11 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     // ---- tap moves between the bag and the forge ----
 
-    bool IsTap => (float)Clock.Time - saveTime <= TapSeconds && slot?.itemData != null;
+    /// <summary>When the press that is being handled ended (null while it is held, or when a move is asked for
+    /// outside a release).</summary>
+    float? releasedAt;
+
+    bool IsTap => (releasedAt ?? (float)Clock.Time) - saveTime <= TapSeconds && slot?.itemData != null;
 
     /// <summary>
     /// A tap on a bag item in the forge's craft tab: it goes to the first empty of craft slots 1, 0 and 2 when
@@ -438,7 +456,7 @@ public class SlotObject : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>A tap on a usable bag item: asks for confirmation, then uses one unit.</summary>
     public IEnumerator ActiveItem()
     {
-        if ((float)Clock.Time - saveTime > TapSeconds || slot?.itemData is not { } item || ConfirmItemUseWindow.instance is not { } confirm) yield break;
+        if ((releasedAt ?? (float)Clock.Time) - saveTime > TapSeconds || slot?.itemData is not { } item || ConfirmItemUseWindow.instance is not { } confirm) yield break;
         var yes = false;
         yield return confirm.GetValue(v => yes = v);
         // The confirmation waits for the player; only the very item that was tapped is used.

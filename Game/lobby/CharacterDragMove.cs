@@ -5,6 +5,7 @@ using Game.shell.dev;
 using Game.shell.language;
 using Game.shell.signin;
 using Game.shell.ui;
+using Platform.Core;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -90,6 +91,10 @@ public class CharacterDragMove : Behaviour
         return push;
     }
 
+    /// <summary>What the log says, while a trace runs, once the player's character's body takes pushes (after its
+    /// first second in a scene).</summary>
+    public const string FreeLine = "Character: the body takes pushes.";
+
     /// <summary>
     /// Whether the press is on the interface. A tutorial step's dim is not, for walking: it keeps taps from what
     /// lies under it, but a drag on it walks, so the player can bring a step's target into view (the steps that
@@ -127,8 +132,10 @@ public class CharacterDragMove : Behaviour
     {
         if (rig == null) return;
         if (rig.Speed > maxSpeed) rig.Velocity = Vector2.Normalize(rig.Velocity) * maxSpeed;
+        var held = timeToPhysics <= 1f;
         timeToPhysics += Clock.DeltaTime;
         rig.Simulated = timeToPhysics > 1f;
+        if (held && rig.Simulated && InputTrace.IsOn) Log.Info(FreeLine);
         var p = owner.Transform.Position;
         if (p.Y <= -8f) owner.Transform.Position = new Vector3(p.X, -4f, 0);
     }

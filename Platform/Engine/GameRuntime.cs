@@ -24,9 +24,9 @@ public sealed class GameRuntime
 {
     static GameRuntime? current;
 
-    readonly CallList updates = new(b => b.updateState, (b, s) => b.updateState = s);
-    readonly CallList lateUpdates = new(b => b.lateState, (b, s) => b.lateState = s);
-    readonly CallList fixedUpdates = new(b => b.fixedState, (b, s) => b.fixedState = s);
+    readonly CallList<UpdateCall> updates = new();
+    readonly CallList<LateUpdateCall> lateUpdates = new();
+    readonly CallList<FixedUpdateCall> fixedUpdates = new();
     readonly List<Behaviour> startQueue = [];
     readonly List<(object Target, double Due)> destroyQueue = [];
     readonly List<SceneLoad> loads = [];
@@ -43,8 +43,8 @@ public sealed class GameRuntime
         ManualClock = manualClock;
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
-        ActiveScene = new Scene("Untitled", -1);
-        PersistentScene = new Scene("KeptAcrossLoads", -1);
+        ActiveScene = new Scene(this, "Untitled", -1);
+        PersistentScene = new Scene(this, "KeptAcrossLoads", -1);
         MainThread.Adopt();
     }
 
@@ -168,8 +168,9 @@ public sealed class GameRuntime
     {
         foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyObjectNow(root);
         ActiveScene.IsLoaded = false;
-        var scene = new Scene(def.Name, def.BuildIndex);
+        var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
+        HierarchyTouched();
         building = scene;
         try { def.Build(scene); }
         catch (Exception e) { Log.Error($"Building scene '{def.Name}' failed: {e}"); }
@@ -195,22 +196,10 @@ public sealed class GameRuntime
         lateUpdates.Settle();
         fixedUpdates.Settle();
         RunFixedSteps();
-        for (var i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (!updates.IsRunning(b)) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { Log.Error($"{b}.OnUpdate failed: {e}"); }
-        }
+        updates.CallAll();
         Routines.RunFrame();
         Timers.RunFrame();
-        for (var i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (!lateUpdates.IsRunning(b)) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { Log.Error($"{b}.OnLateUpdate failed: {e}"); }
-        }
+        lateUpdates.CallAll();
         try { FrameRendering?.Invoke(); }
         catch (Exception e) { Log.Error("Drawing the frame failed: " + e); }
         Routines.RunEndOfFrame();
@@ -259,13 +248,7 @@ public sealed class GameRuntime
             fixedAccumulator -= FixedDeltaTime;
             InFixedStep = true;
             DeltaTime = FixedDeltaTime;
-            for (var i = 0; i < fixedUpdates.Count; i++)
-            {
-                var b = fixedUpdates[i];
-                if (!fixedUpdates.IsRunning(b)) continue;
-                try { b.CallFixedUpdate(); }
-                catch (Exception e) { Log.Error($"{b}.OnFixedUpdate failed: {e}"); }
-            }
+            fixedUpdates.CallAll();
             InFixedStep = false;
             DeltaTime = normalDelta;
         }
@@ -510,4 +493,14 @@ public sealed class GameRuntime
     }
 
     internal long NextStartSerial() => ++startSerial;
+
+    /// <summary>
+    /// Moves on whenever anything that decides what is drawn, and in what order, may have changed: an object
+    /// shown, hidden, moved in the hierarchy, added or destroyed, a behaviour added, removed, enabled or
+    /// disabled, a layer or a sorting key changed, a scene loaded. Drawing passes keep what they worked out
+    /// from the hierarchy while it stays the same.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyTouched() => HierarchyVersion++;
 }

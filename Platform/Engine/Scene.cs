@@ -4,9 +4,11 @@ namespace Platform.Engine;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = [];
+    readonly GameRuntime runtime;
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(GameRuntime runtime, string name, int buildIndex)
     {
+        this.runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
     }
@@ -18,14 +20,19 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ListView<SceneObject> RootObjects => new(roots);
 
     internal void AddRoot(SceneObject o)
     {
-        if (!roots.Contains(o)) roots.Add(o);
+        if (roots.Contains(o)) return;
+        roots.Add(o);
+        runtime.HierarchyTouched();
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (roots.Remove(o)) runtime.HierarchyTouched();
+    }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
@@ -33,6 +40,7 @@ public sealed class Scene
     {
         if (!roots.Remove(o)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        runtime.HierarchyTouched();
     }
 
     public override string ToString() => Name;

@@ -10,6 +10,7 @@ public sealed class SceneObject
     readonly List<SceneObject> children = [];
     readonly List<Behaviour> behaviours = [];
     bool activeSelf = true;
+    int layer;
     internal bool activeInHierarchy;
     internal bool destroyed;
     internal bool destroyQueued;
@@ -43,7 +44,16 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The layer number 0..31 (2D ray casts and cameras filter by it).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Runtime.HierarchyTouched();
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -61,11 +71,11 @@ public sealed class SceneObject
     /// <summary>Active and all its ancestors active (always false for templates).</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ListView<Behaviour> Behaviours => new(behaviours);
 
     public SceneObject Root => Parent == null ? this : Parent.Root;
 
@@ -352,6 +362,7 @@ public sealed class SceneObject
     {
         destroyed = true;
         activeInHierarchy = false;
+        Runtime.HierarchyTouched();
     }
 
     internal void SetActiveSelfRaw(bool value) => activeSelf = value;

@@ -86,7 +86,11 @@ public class Transform
     /// removed, enabled or disabled.</summary>
     protected virtual void OnHierarchyChanged() { }
 
-    internal void HierarchyChanged() => OnHierarchyChanged();
+    internal void HierarchyChanged()
+    {
+        Owner.Runtime.HierarchyTouched();
+        OnHierarchyChanged();
+    }
 
     /// <summary>Copies the local values of another transform (used when an object is cloned).</summary>
     internal virtual void CopyFrom(Transform other)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Rendering;
 
@@ -7,43 +9,111 @@ namespace Platform.Rendering;
 /// and the version of every texture drawn). The window builds each frame's draw list as always and draws
 /// only where it differs from this copy, so that a screen where nothing moves costs no drawing at all and a
 /// small animation costs the drawing of its own area, while any change (a hover, an animation, a new glyph
-/// in an atlas) shows in the frame it happens.
+/// in an atlas) shows in the frame it happens. A quad changes only the part of it that shows, in the frame
+/// before and in the new one: a figure that breathes behind an opaque window changes nothing on screen.
 /// </summary>
 public sealed class PresentedFrame
 {
+    /// <summary>Changes far apart (a breathing figure and a blinking badge) stay apart, up to this many areas.</summary>
+    public const int MaxAreas = 4;
+
+    /// <summary>How far the lists are looked ahead in for the place where they agree again, past quads added
+    /// or taken away.</summary>
+    const int Lookahead = 8;
+
+    /// <summary>Two changed areas are drawn as one when that adds at most this many pixels.</summary>
+    const float JoinSlack = 64 * 64;
+
     readonly List<DrawQuad> quads = [];
     readonly List<int> versions = [];
     readonly List<RectF> clips = [];
+    readonly List<RectF> areas = [];
+    // The part of each remembered quad that showed, and the same worked out for the frame compared last.
+    readonly List<PixelRect> shownBefore = [];
+    readonly VisibleParts view = new();
+    DrawList? viewed;
     Color background;
     (int Width, int Height) size = (-1, -1);
 
     /// <summary>Whether showing <paramref name="list"/> at this window size would change what is on screen.</summary>
     public bool Differs(DrawList list, int width, int height) => ChangedArea(list, width, height) != null;
 
-    /// <summary>
-    /// The part of the window (screen pixels, y down, whole pixels) that showing <paramref name="list"/> would
-    /// change, or null when it would change nothing. The quads that differ are found as the run between the
-    /// longest unchanged beginning and the longest unchanged end of the two lists; the area is what those quads
-    /// covered before and cover now. A new size, background or set of clips changes the whole window.
-    /// </summary>
+    /// <summary>All that <see cref="ChangedAreas"/> finds, as one rectangle (null: nothing changes).</summary>
     public RectF? ChangedArea(DrawList list, int width, int height)
     {
+        if (!ChangedAreas(list, width, height, areas)) return null;
+        var all = areas[0];
+        for (var i = 1; i < areas.Count; i++) all = RectF.FromMinMax(Vector2.Min(all.Min, areas[i].Min), Vector2.Max(all.Max, areas[i].Max));
+        return all;
+    }
+
+    /// <summary>
+    /// The parts of the window (screen pixels, y down, whole pixels, at most <see cref="MaxAreas"/> of them, none
+    /// overlapping) that showing <paramref name="list"/> would change, put into <paramref name="into"/>; false
+    /// when it would change nothing. The two lists are walked side by side past their common beginning and end,
+    /// looking a few quads ahead where quads were added or taken away; every quad that differs adds the part
+    /// of it that showed before and the part that shows now (<see cref="VisibleParts.Shown"/>: what opaque
+    /// quads in front hide changes nothing). A new size, background or set of clips changes the whole window.
+    /// </summary>
+    public bool ChangedAreas(DrawList list, int width, int height, List<RectF> into)
+    {
+        into.Clear();
+        // A list may be built again into the same object: what was worked out for it last is stale.
+        viewed = null;
         var whole = new RectF(0, 0, width, height);
-        if (size != (width, height) || list.Background != background || !SameClips(list)) return whole;
+        if (size != (width, height) || list.Background != background || !SameClips(list))
+        {
+            into.Add(whole);
+            return true;
+        }
         var next = list.Quads;
         var shortest = Math.Min(next.Count, quads.Count);
         var start = 0;
         while (start < shortest && Same(start, next[start])) start++;
-        if (start == next.Count && start == quads.Count) return null;
+        if (start == next.Count && start == quads.Count) return false;
         var end = 0;
         while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Count - 1 - end])) end++;
-        RectF? area = null;
-        for (var i = start; i < quads.Count - end; i++) area = Union(area, Bounds(quads[i], clips));
-        for (var i = start; i < next.Count - end; i++) area = Union(area, Bounds(next[i], clips));
-        // Quads wholly clipped away or off the window change nothing on screen.
-        if (area is not { } a) return null;
-        var changed = Whole(a).Intersect(whole);
-        return changed.Width > 0 && changed.Height > 0 ? changed : null;
+        View(list, whole);
+        int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Count - end;
+        while (i < oldEnd && j < newEnd)
+        {
+            if (Same(i, next[j]))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            // Quads taken away before this one, or added before the one shown here?
+            var resync = false;
+            for (var k = 1; k <= Lookahead && !resync; k++)
+            {
+                if (i + k < oldEnd && Same(i + k, next[j]))
+                {
+                    for (; k > 0; k--) Add(into, ShownBefore(i++));
+                    resync = true;
+                }
+                else if (j + k < newEnd && Same(i, next[j + k]))
+                {
+                    for (; k > 0; k--) Add(into, ShownNow(j++));
+                    resync = true;
+                }
+            }
+            if (resync) continue;
+            Add(into, ShownBefore(i++));
+            Add(into, ShownNow(j++));
+        }
+        for (; i < oldEnd; i++) Add(into, ShownBefore(i));
+        for (; j < newEnd; j++) Add(into, ShownNow(j));
+        // Out to whole pixels inside the window; quads wholly clipped away or off the window change nothing.
+        var kept = 0;
+        for (var a = 0; a < into.Count; a++)
+        {
+            var r = Whole(into[a]).Intersect(whole);
+            if (r.Width > 0 && r.Height > 0) into[kept++] = r;
+        }
+        into.RemoveRange(kept, into.Count - kept);
+        JoinOverlapping(into);
+        return into.Count > 0;
     }
 
     /// <summary>Remembers <paramref name="list"/> as the frame on screen.</summary>
@@ -60,13 +130,41 @@ public sealed class PresentedFrame
         }
         clips.Clear();
         clips.AddRange(list.Clips);
+        View(list, new RectF(0, 0, width, height));
+        shownBefore.Clear();
+        for (var i = 0; i < list.Quads.Count; i++) shownBefore.Add(view.Shown(i));
+        viewed = null;
     }
+
+    /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list.</summary>
+    void View(DrawList list, RectF whole)
+    {
+        if (ReferenceEquals(viewed, list) && view.Count == list.Quads.Count) return;
+        view.Work(list, whole);
+        viewed = list;
+    }
+
+    RectF ShownBefore(int i) => ToRect(shownBefore[i]);
+
+    RectF ShownNow(int j) => ToRect(view.Shown(j));
+
+    static RectF ToRect(PixelRect r) => r.IsEmpty ? default : new RectF(r.X0, r.Y0, r.Width, r.Height);
 
     /// <summary>Forgets the frame, so that the next one is drawn whole whatever it shows (when what is on
     /// screen can no longer be trusted).</summary>
     public void Forget() => size = (-1, -1);
 
-    bool Same(int shownIndex, in DrawQuad q) => q.Texture.Version == versions[shownIndex] && q.Equals(quads[shownIndex]);
+    bool Same(int shownIndex, in DrawQuad q)
+    {
+        var shown = quads[shownIndex];
+        return q.Texture == shown.Texture && q.Clip == shown.Clip && q.Texture.Version == versions[shownIndex]
+            && Same(q.A, shown.A) && Same(q.B, shown.B) && Same(q.C, shown.C) && Same(q.D, shown.D);
+    }
+
+    // A corner is eight floats; compared as their bits at once (a corner that differs only in the sign of a
+    // zero counts as changed, which costs a repaint and nothing more).
+    static bool Same(DrawVertex a, DrawVertex b) =>
+        Unsafe.As<DrawVertex, Vector256<float>>(ref a).AsInt32() == Unsafe.As<DrawVertex, Vector256<float>>(ref b).AsInt32();
 
     bool SameClips(DrawList list)
     {
@@ -85,11 +183,42 @@ public sealed class PresentedFrame
         return q.Clip >= 0 && q.Clip < clips.Count ? r.Intersect(clips[q.Clip]) : r;
     }
 
-    static RectF? Union(RectF? a, RectF b)
+    /// <summary>Adds a changed rectangle: into an area it joins at little cost, as an area of its own while
+    /// there is room, else into the area it grows least.</summary>
+    static void Add(List<RectF> into, RectF r)
     {
-        if (b.Width <= 0 || b.Height <= 0) return a;
-        return a is { } r ? RectF.FromMinMax(Vector2.Min(r.Min, b.Min), Vector2.Max(r.Max, b.Max)) : b;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var best = -1;
+        var bestGrowth = float.MaxValue;
+        for (var a = 0; a < into.Count; a++)
+        {
+            var growth = Area(Union(into[a], r)) - Area(into[a]) - Area(r);
+            if (growth < bestGrowth) (best, bestGrowth) = (a, growth);
+        }
+        if (best >= 0 && (bestGrowth <= JoinSlack || into.Count == MaxAreas)) into[best] = Union(into[best], r);
+        else into.Add(r);
     }
+
+    /// <summary>Areas that overlap once out to whole pixels become one, until none do.</summary>
+    static void JoinOverlapping(List<RectF> areas)
+    {
+        for (var joined = true; joined;)
+        {
+            joined = false;
+            for (var a = 0; a < areas.Count && !joined; a++)
+                for (var b = a + 1; b < areas.Count && !joined; b++)
+                    if (areas[a].Overlaps(areas[b]))
+                    {
+                        areas[a] = Union(areas[a], areas[b]);
+                        areas.RemoveAt(b);
+                        joined = true;
+                    }
+        }
+    }
+
+    static RectF Union(RectF a, RectF b) => RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    static float Area(RectF r) => r.Width * r.Height;
 
     // Out to whole pixels, with one more around it for the edge pixels a smooth texture blends in.
     static RectF Whole(RectF r)

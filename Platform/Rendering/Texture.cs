@@ -2,7 +2,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Pixels in memory (RGBA, 8 bits a channel, unpremultiplied, rows top to bottom). The window uploads a
-/// texture the first time it is drawn and again whenever <see cref="Version"/> moves on.
+/// texture the first time it is drawn and again whenever <see cref="Version"/> moves on: the part marked
+/// changed, or all of it.
 /// </summary>
 public sealed class Texture
 {
@@ -31,7 +32,36 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
-    public void MarkChanged() => Version++;
+    // The part changed since the window last took it (TakeChanged); all of it when unknown.
+    PixelRect changed;
+    bool changedWhole = true;
+
+    /// <summary>Marks the pixels changed: the window uploads the whole texture again.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        changedWhole = true;
+    }
+
+    /// <summary>Marks a part of the pixels changed (a glyph added to an atlas page): the window uploads only
+    /// the parts changed since its last upload.</summary>
+    public void MarkChanged(PixelRect region)
+    {
+        Version++;
+        changed = changed.Union(region.Intersect(new PixelRect(0, 0, Width, Height)));
+    }
+
+    /// <summary>The part changed since the last call, or null when it may be all of it; for the one window that
+    /// uploads the texture, which takes it with each upload.</summary>
+    public PixelRect? TakeChanged()
+    {
+        PixelRect? taken = changedWhole ? null : changed;
+        (changed, changedWhole) = (default, false);
+        return taken;
+    }
+
+    /// <summary>Where the pixels are opaque, worked out on first need for the version it names.</summary>
+    internal TextureOpacity? Opacity { get; set; }
 
     public void SetPixel(int x, int y, Color c)
     {

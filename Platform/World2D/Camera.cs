@@ -26,7 +26,15 @@ public sealed class Camera : Behaviour
     public int CullingMask { get; set; } = -1;
 
     /// <summary>The first live camera whose object is tagged "MainCamera", or null.</summary>
-    public static Camera? Main => cameras.Value.FirstOrDefault(c => c.Owner.Tag == MainCameraTag);
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in cameras.Value)
+                if (c.Owner.Tag == MainCameraTag) return c;
+            return null;
+        }
+    }
 
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);

@@ -48,10 +48,29 @@ public static class Physics2D
     {
         if (Camera.Main is not { } camera) return null;
         var world = camera.ScreenToWorld(screenPoint);
-        var hits = OverlapPointAll(new Vector2(world.X, world.Y), camera.CullingMask);
-        if (hits.Count < 2) return hits.FirstOrDefault();
-        // OrderBy is stable: of colliders drawn at the same depth the first to come alive stays first.
-        return hits.OrderBy(c => c.Transform.Position.Z).ThenByDescending(c => WorldPass.FrontOf(c.Owner, camera)).First();
+        var point = new Vector2(world.X, world.Y);
+        // One pass, nothing made: the event system asks every frame where the pointer is.
+        Collider2D? best = null;
+        var (bestZ, bestFront, frontKnown) = (0f, 0L, false);
+        var colliders = PhysicsWorld.Current.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.InWorld || (camera.CullingMask & (1 << c.Layer)) == 0 || !c.OverlapPoint(point)) continue;
+            var z = c.Transform.Position.Z;
+            if (best != null && z > bestZ) continue;
+            if (best != null && z == bestZ)
+            {
+                // Of colliders at one depth the one drawn in front; of those, the first to come alive stays.
+                if (!frontKnown) (bestFront, frontKnown) = (WorldPass.FrontOf(best.Owner, camera), true);
+                var front = WorldPass.FrontOf(c.Owner, camera);
+                if (front <= bestFront) continue;
+                (best, bestFront) = (c, front);
+                continue;
+            }
+            (best, bestZ, frontKnown) = (c, z, false);
+        }
+        return best;
     }
 
     static IEnumerable<Collider2D> Candidates(int layerMask) =>

@@ -11,6 +11,9 @@ public sealed class ProbeProcess : IDisposable
     readonly Process process;
     readonly BlockingCollection<string> lines = [];
     readonly StringBuilder output = new();
+    // Every line of both streams in order, for waits that wake when a line comes rather than polling.
+    readonly List<string> all = [];
+    int streamsEnded;
 
     ProbeProcess(Process process)
     {
@@ -45,6 +48,9 @@ public sealed class ProbeProcess : IDisposable
         info.Environment["RPG_DATA_DIR"] = folder;
         info.Environment["HOME"] = folder;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // A patch server of its own on a port the system picks, which the game then patches from: games of
+        // tests running side by side never meet on one port.
+        info.Environment[Platform.Core.Settings.EnvironmentName("cdn.port")] = "0";
         foreach (var (key, value) in environment)
             if (value == null) info.Environment.Remove(key);
             else info.Environment[key] = value;
@@ -57,6 +63,60 @@ public sealed class ProbeProcess : IDisposable
         var self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="count"/> lines of the output (both streams) contain <paramref name="text"/>;
+    /// false if they do not come within the time or the program ends first.
+    /// </summary>
+    public bool WaitForLines(string text, int count, TimeSpan timeout) => WaitFor(l => l.Contains(text, StringComparison.Ordinal), count, timeout) != null;
+
+    /// <summary>The <paramref name="count"/>th line that <paramref name="match"/> takes, once it has come; null if it
+    /// does not come within the time or the program ends first. Waits are woken by each line, not polled.</summary>
+    public string? WaitFor(Func<string, bool> match, int count, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        lock (all)
+        {
+            var (seen, at) = (0, 0);
+            while (true)
+            {
+                for (; at < all.Count; at++)
+                    if (match(all[at]) && ++seen >= count) return all[at];
+                var left = Remaining(timeout, waited);
+                if (streamsEnded == 2 || left == TimeSpan.Zero) return null;
+                Monitor.Wait(all, left);
+            }
+        }
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds for the lines of the output so far (both streams),
+    /// looked at again as each line comes; false if it does not within the time.</summary>
+    public bool WaitUntil(Func<List<string>, bool> condition, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        lock (all)
+        {
+            while (!condition(all))
+            {
+                var left = Remaining(timeout, waited);
+                if (streamsEnded == 2 || left == TimeSpan.Zero) return false;
+                Monitor.Wait(all, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The lines of the output so far, both streams.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (all) return [.. all]; }
+    }
+
+    /// <summary>How many lines of the output so far contain <paramref name="text"/>.</summary>
+    public int CountLines(string text)
+    {
+        lock (all) return all.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     public bool WaitForLine(string line, TimeSpan timeout)
@@ -93,8 +153,12 @@ public sealed class ProbeProcess : IDisposable
         return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill();
@@ -105,8 +169,22 @@ public sealed class ProbeProcess : IDisposable
 
     void Collect(string? line, bool toLines)
     {
-        if (line == null) return;
+        if (line == null)
+        {
+            // Both streams at their end: the program is gone, and nothing more will come.
+            lock (all)
+            {
+                streamsEnded++;
+                Monitor.PulseAll(all);
+            }
+            return;
+        }
         lock (output) output.AppendLine(line);
+        lock (all)
+        {
+            all.Add(line);
+            Monitor.PulseAll(all);
+        }
         if (toLines) lines.Add(line);
     }
 

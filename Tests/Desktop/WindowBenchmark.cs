@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using ContentBuild;
+using Game.shell.dev;
 using Tests.Database;
 using Tests.Desktop;
+using Tests.lobby;
 using Xunit.Abstractions;
 using static Tests.Desktop.ScreenCheck;
 
@@ -14,12 +18,15 @@ namespace Tests.Desktop;
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~WindowBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
-public class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
+public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
 {
     const int Runs = 3;
     static readonly TimeSpan settle = TimeSpan.FromSeconds(4);
     static readonly TimeSpan measure = TimeSpan.FromSeconds(8);
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
+
+    /// <summary>The time the lobby's camera takes to come to rest on its zoom once a window has opened.</summary>
+    static readonly TimeSpan zoomRest = TimeSpan.FromSeconds(8);
 
     static string Cdn(string folder)
     {
@@ -72,7 +79,7 @@ public class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
     }
 
     [BenchmarkFact]
-    public void Idle_processor_time_of_the_login_and_the_lobby_against_a_bare_window_showing_the_same_frame()
+    public void Idle_processor_time_of_the_login_against_a_bare_window_showing_the_same_frame()
     {
         using var x = XvfbServer.Start();
         Report($"Idle processor time, all threads of the process (the software rasterizer's included), {measure.TotalSeconds:F0} s after");
@@ -80,11 +87,7 @@ public class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         Report("The bare programs show a screenshot of the game's frame: drawn as one picture and presented every frame,");
         Report("copied from a frame buffer and presented every frame (the cheapest way to present every frame), or drawn once");
         Report("and then only polled at the same rate (the least an unchanged window can cost).");
-        foreach (var (name, loaded, args) in new[]
-                 {
-                     ("login", "Scene '2_Login' loaded.", Array.Empty<string>()),
-                     ("lobby (the village scene opened directly, no player signed in)", "Scene '4_Lobby' loaded.", new[] { "--scene", "4_Lobby" }),
-                 })
+        foreach (var (name, loaded, args) in new[] { ("login", "Scene '2_Login' loaded.", Array.Empty<string>()) })
         {
             var folder = Directory.CreateDirectory(Path.Combine(Folder, "game-" + name[..5])).FullName;
             var shot = Path.Combine(folder, "frame.png");
@@ -113,6 +116,74 @@ public class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
             Report($"{name}: game {g:P0} of one core; bare window drawing it every frame {bare["redraw"]:P0} (game {g / bare["redraw"]:F2}x), "
                 + $"copying it every frame {bare["copy"]:P0} ({g / bare["copy"]:F2}x), drawing it once {bare["once"]:P0} ({g / bare["once"]:F2}x)");
         }
+    }
+
+    /// <summary>Processor time of the bare window showing a picture the given way, median of the runs.</summary>
+    static double Bare(XvfbServer x, string folder, params string[] how)
+    {
+        var shares = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            using var probe = ProbeProcess.Start(folder, Display(x), ["bare-picture", .. how[..1], "30", .. how[1..]]);
+            Thread.Sleep(500);
+            shares.Add(CoreShare(probe, TimeSpan.FromSeconds(2.5)));
+        }
+        return Median(shares);
+    }
+
+    /// <summary>A frame the game saves itself (F12), with the areas of it that changed since the frame before
+    /// written as the bare window takes them ("X,Y,W,H;…"); a frame where nothing changed is taken again.</summary>
+    static (string Shot, string Parts) Frame(GameWindow game, string folder)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            game.Shot().Dispose();
+            var shot = Directory.GetFiles(Path.Combine(folder, "screenshots"), "*.png").Order().Last();
+            var areas = PaintsLine().Matches(game.Game.Output)[^1].Groups["areas"].Value;
+            if (areas != "no changed area")
+                return (shot, string.Join(';', areas.Split(", ").Select(a => a.Replace(' ', ',').Replace('x', ','))));
+            Assert.True(tries < 10, "The idle frame never changed. Output:\n" + game.Game.Output);
+        }
+    }
+
+    [GeneratedRegex(@"The frame paints [0-9.]+ screens of pixels \([0-9.]+ with every quad whole\) in (?<areas>[^\r\n]*)\.")]
+    private static partial Regex PaintsLine();
+
+    [BenchmarkFact]
+    public void Idle_processor_time_of_the_lobby_and_the_inventory_over_it_against_bare_windows_redrawing_it_whole_or_in_part()
+    {
+        const string button = "Canvas GUI Lobby/Panel/pn right/Inventory Button";
+        Vector2 inventoryButton;
+        using (var headless = new HeadlessLobby()) inventoryButton = headless.Note(button);
+        using var x = XvfbServer.Start();
+        Report($"Idle processor time, all threads of the process (the software rasterizer's included), over {measure.TotalSeconds:F0} s after");
+        Report($"{settle.TotalSeconds:F0} s of settling, at the default 60 frames a second, median of {Runs}; 100 % = one core busy. The developer");
+        Report("lobby (its figure breathing, so every frame changes a little), then the inventory opened over it by a click on the HUD's");
+        Report($"button, in the same process, measured {(settle + zoomRest).TotalSeconds:F0} s after the click (the window's opening and the camera's zoom over). The bare programs show the game's own frame (saved by it): drawn whole and presented");
+        Report("every frame, or drawn once and then only the rectangles the game found changed drawn again and presented, every frame.");
+        var (lobby, inventory) = (new List<double>(), new List<double>());
+        (string Shot, string Parts) lobbyFrame = default, inventoryFrame = default;
+        for (var run = 0; run < Runs; run++)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Folder, "lobby-" + run)).FullName;
+            using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000");
+            lobby.Add(CoreShare(game.Game, settle));
+            if (run == 0) lobbyFrame = Frame(game, folder);
+            game.Click(inventoryButton);
+            game.WaitFor(LobbyDevScene.ClickLine + button);
+            inventory.Add(CoreShare(game.Game, settle + zoomRest));
+            if (run == 0) inventoryFrame = Frame(game, folder);
+        }
+        var (l, i) = (Median(lobby), Median(inventory));
+        foreach (var (name, share, (shot, parts)) in new[] { ("lobby", l, lobbyFrame), ("inventory over the lobby", i, inventoryFrame) })
+        {
+            var folder = Path.GetDirectoryName(shot)!;
+            var (whole, part) = (Bare(x, folder, shot, "redraw"), Bare(x, folder, shot, "part", parts));
+            Report($"{name}: game {share:P0} of one core (runs {string.Join(", ", (name == "lobby" ? lobby : inventory).Select(v => v.ToString("P0", CultureInfo.InvariantCulture)))}); "
+                + $"bare window redrawing it whole {whole:P0} (game {share / whole:F2}x); bare window redrawing and presenting only {parts} {part:P0} (game {share / part:F2}x)");
+        }
+        Report($"inventory over the lobby / the lobby alone: {i / l:F2}x");
+        Report($"Machine load (1, 5, 15 minutes): {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])} on {Environment.ProcessorCount} cores.");
     }
 
     [BenchmarkFact]

@@ -23,13 +23,19 @@ public static class BareWindow
         /// <summary>Drawn and presented once; then the program only polls its input at the same rate (the
         /// least an unchanged window can cost).</summary>
         Once,
+
+        /// <summary>Drawn once; then only the given rectangles are drawn again and presented every frame, each
+        /// on its own (the least a window that changes there every frame can cost).</summary>
+        Part,
     }
 
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
-    /// <summary>Shows a picture (a screenshot of the game's frame) for a number of seconds.</summary>
-    public static int ShowPicture(string picture, double seconds, Showing showing)
+    /// <summary>Shows a picture (a screenshot of the game's frame) for a number of seconds; <paramref name="parts"/>
+    /// are the rectangles <see cref="Showing.Part"/> draws again.</summary>
+    public static int ShowPicture(string picture, double seconds, Showing showing, IReadOnlyList<Platform.Rendering.PixelRect>? parts = null)
     {
+        if (showing == Showing.Part) return ShowParts(picture, seconds, parts ?? []);
         Open("Bare picture");
         Raylib.SetTargetFPS(60);
         var texture = Raylib.LoadTexture(picture);
@@ -67,6 +73,43 @@ public static class BareWindow
             frames++;
         }
         Raylib.UnloadRenderTexture(copy);
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    static int ShowParts(string picture, double seconds, IReadOnlyList<Platform.Rendering.PixelRect> parts)
+    {
+        Open("Bare picture");
+        Raylib.SetTargetFPS(0);
+        var texture = Raylib.LoadTexture(picture);
+        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
+        if (present == null)
+        {
+            Console.Error.WriteLine("This GL presents no part of a frame.");
+            return 2;
+        }
+        var height = Raylib.GetScreenHeight();
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            foreach (var r in frames == 0 ? [new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height)] : parts)
+            {
+                Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+                Raylib.DrawTexture(texture, 0, 0, Color.White);
+                Raylib.EndScissorMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Platform.Desktop.GlxSubBuffer.Flush();
+            foreach (var r in frames == 0 ? [new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height)] : parts) present.Present(r, height);
+            Raylib.PollInputEvents();
+            frames++;
+            var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
+            if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
+        }
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         Console.WriteLine($"frames {frames}");
@@ -125,6 +168,62 @@ public static class BareWindow
         }
         Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
         foreach (var g in gpu.Values) Raylib.UnloadTexture(g);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Replays a frame's recorded drawing calls (<see cref="Platform.Desktop.PaintRecording"/>) with the
+    /// same rlgl calls the window makes, unthrottled; prints "fps N".</summary>
+    public static int Replay(string file, int frames)
+    {
+        const int warmUp = 30;
+        var frame = Platform.Desktop.PaintRecording.Read(file);
+        Open("Bare replay");
+        var gpu = new List<Texture2D>();
+        foreach (var t in frame.Textures)
+        {
+            var blank = Raylib.GenImageColor(t.Width, t.Height, Color.Blank);
+            var g = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.UpdateTexture(g, t.Pixels);
+            Raylib.SetTextureWrap(g, TextureWrap.Clamp);
+            Raylib.SetTextureFilter(g, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            gpu.Add(g);
+        }
+        var watch = new Stopwatch();
+        for (var f = 0; f < warmUp + frames; f++)
+        {
+            if (f == warmUp) watch.Start();
+            Raylib.BeginDrawing();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var call in frame.Calls)
+            {
+                var s = call.Scissor;
+                Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
+                if (call.Texture < 0)
+                {
+                    var c = call.ClearColour;
+                    Raylib.ClearBackground(new Color(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A)));
+                    continue;
+                }
+                Rlgl.SetTexture(gpu[call.Texture].Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (var v in call.Vertices)
+                {
+                    var c = v.Color;
+                    Rlgl.Color4ub(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A));
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            Raylib.EndScissorMode();
+            Raylib.EndDrawing();
+        }
+        Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
+        foreach (var g in gpu) Raylib.UnloadTexture(g);
         Raylib.CloseWindow();
         return 0;
     }

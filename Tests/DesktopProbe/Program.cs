@@ -22,10 +22,13 @@ namespace DesktopProbe;
 /// <item><c>idle SHOT.png</c>: draws the same picture unchanged for 100 frames at 60 a second, then moves a
 /// small square for the last 10; prints "presented N M seconds S" (frames presented by the end of the
 /// unchanged part and by the end, and the run's length) and saves the last frame;</item>
+/// <item><c>hold SHOT.png</c>: draws the same picture, moves the small square a few times (each move presented
+/// as a part of the frame), saves the last frame, prints "holding" and then draws nothing new until a file
+/// SHOT.png.seen appears, so that the window's content can be compared with the saved frame;</item>
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES";</item>
-/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c> <c>bare-bench mixed|grouped FRAMES</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
+/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c>, <c>bare-picture PNG SECONDS part X,Y,W,H;…</c>, <c>bare-bench mixed|grouped FRAMES</c>, <c>bare-replay RECORDING FRAMES</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
 /// <see cref="BareWindow"/>.</item>
 /// </list>
 /// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
@@ -46,12 +49,16 @@ public static class Program
                 ["picture", var frames, var shot] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Picture(n, shot),
                 ["evict", var shot] => Evict(shot),
                 ["idle", var shot] => Idle(shot),
+                ["hold", var shot] => Hold(shot),
                 ["bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => Bench(args[1] == "mixed", n),
                 ["audio", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) => Audio(s),
                 ["bare-picture", var png, var seconds, var how] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s)
                     && Enum.TryParse<BareWindow.Showing>(how, ignoreCase: true, out var showing) => BareWindow.ShowPicture(png, s, showing),
+                ["bare-picture", var png, var seconds, "part", var rects] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) =>
+                    BareWindow.ShowPicture(png, s, BareWindow.Showing.Part, ParseRects(rects)),
                 ["bare-bench", "mixed" or "grouped", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 =>
                     BareWindow.Bench(args[1] == "mixed", n),
+                ["bare-replay", var file, var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.Replay(file, n),
                 ["bare-start", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.OpenAndDraw(n),
                 _ => Usage(),
             };
@@ -63,10 +70,15 @@ public static class Program
         }
     }
 
+    /// <summary>Rectangles written "X,Y,WIDTH,HEIGHT;…" (the window's own log writes them "X,Y WIDTHxHEIGHT, …").</summary>
+    static List<PixelRect> ParseRects(string text) =>
+        [.. text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+            .Select(v => new PixelRect(v[0], v[1], v[0] + v[2], v[1] + v[3]))];
+
     static int Usage()
     {
         Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS"
-            + " | bare-picture PNG SECONDS redraw|copy|once | bare-bench mixed|grouped FRAMES | bare-start FRAMES");
+            + " | bare-picture PNG SECONDS redraw|copy|once|part [X,Y,W,H;…] | bare-bench mixed|grouped FRAMES | bare-replay RECORDING FRAMES | bare-start FRAMES");
         return 2;
     }
 
@@ -147,6 +159,25 @@ public static class Program
             if (window.FramesRun == still + moving - 1) window.SaveScreenshot(shot);
         }
         Console.WriteLine($"presented {presentedStill} {window.FramesPresented} seconds {watch.Elapsed.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    static int Hold(string shot)
+    {
+        var moves = new[] { MoverBefore, MoverAfter, MoverBefore with { X = 300 }, MoverAfter with { Y = 560 } };
+        const int framesAMove = 5;
+        var runtime = GameRuntime.StartNew(manualClock: false);
+        ShowClickPicture(runtime);
+        using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe" });
+        FrameRenderer.Register(1, "mover", list => list.AddFill(moves[(int)Math.Min(moves.Length - 1, window.FramesRun / framesAMove)], Color.Hex("#F2C14E")));
+        var last = moves.Length * framesAMove;
+        var waited = Stopwatch.StartNew();
+        while (window.RunFrame())
+        {
+            if (window.FramesRun == last) window.SaveScreenshot(shot);
+            if (window.FramesRun == last + 3) Console.WriteLine("holding");
+            if (File.Exists(shot + ".seen") || waited.Elapsed > inputWait * 3) window.Close();
+        }
         return 0;
     }
 

@@ -24,6 +24,12 @@ public class LifecycleTests : EngineFixture
         protected override void OnUpdate() => Recorder.Calls.Add("early");
     }
 
+    public sealed class Thrower : Behaviour
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken update");
+        protected override void OnLateUpdate() => throw new InvalidOperationException("broken late update");
+    }
+
     public LifecycleTests() => Recorder.Calls.Clear();
 
     [Fact]
@@ -76,6 +82,30 @@ public class LifecycleTests : EngineFixture
         Runtime.Step();
         var updates = Recorder.Calls.Where(c => c.EndsWith("update") || c == "early").ToList();
         Assert.Equal(["early", "first:update", "second:update"], updates);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_others_after_it_still_run()
+    {
+        var errors = new List<string>();
+        void Collect(Platform.Core.LogLevel level, string line)
+        {
+            if (level == Platform.Core.LogLevel.Error) errors.Add(line);
+        }
+        Platform.Core.Log.LineWritten += Collect;
+        try
+        {
+            new SceneObject("1").AddBehaviour<Recorder>(r => r.Label = "first");
+            new SceneObject("Broken").AddBehaviour<Thrower>();
+            new SceneObject("2").AddBehaviour<Recorder>(r => r.Label = "second");
+            Runtime.RunFrames(2);
+        }
+        finally { Platform.Core.Log.LineWritten -= Collect; }
+        var calls = Recorder.Calls.Where(c => c.EndsWith("update") || c.EndsWith("late")).ToList();
+        Assert.Equal(["first:update", "second:update", "first:late", "second:late", "first:update", "second:update", "first:late", "second:late"], calls);
+        Assert.Equal(4, errors.Count);
+        Assert.Contains(errors, e => e.Contains("Thrower on Broken.OnUpdate failed") && e.Contains("broken update"));
+        Assert.Contains(errors, e => e.Contains("Thrower on Broken.OnLateUpdate failed"));
     }
 
     [Fact]

@@ -100,4 +100,55 @@ public class PresentedFrameTests
         shown.Remember(Build(changed: false), 1280, 720);
         Assert.Equal(area, shown.ChangedArea(Build(changed: true), 1280, 720));
     }
+
+    [Fact]
+    public void Changes_far_apart_stay_separate_areas_and_quads_between_them_or_added_elsewhere_are_left_alone()
+    {
+        // A figure at the left, a badge at the top right, and fifty quads between them in the list.
+        DrawList Build(float breath, bool badgeUp, bool withExtra)
+        {
+            var list = new DrawList();
+            list.AddFill(new RectF(100, 400, 80, 120 + breath), Color.White);
+            for (var i = 0; i < 50; i++) list.AddFill(new RectF(300 + i * 10, 300, 8, 8), Color.Grey);
+            if (withExtra) list.AddFill(new RectF(600, 600, 10, 10), Color.Red);
+            list.AddFill(new RectF(1100, badgeUp ? 40 : 42, 30, 30), Color.Yellow);
+            return list;
+        }
+
+        var shown = new PresentedFrame();
+        shown.Remember(Build(0, badgeUp: false, withExtra: false), 1280, 720);
+        var areas = new List<RectF>();
+        Assert.True(shown.ChangedAreas(Build(1, badgeUp: true, withExtra: true), 1280, 720, areas));
+        Assert.Equal(
+            [new RectF(99, 399, 82, 123), new RectF(599, 599, 12, 12), new RectF(1099, 39, 32, 34)],
+            areas.OrderBy(a => a.X));
+        Assert.Equal(new RectF(99, 39, 1032, 572), shown.ChangedArea(Build(1, badgeUp: true, withExtra: true), 1280, 720));
+    }
+
+    [Fact]
+    public void A_change_behind_an_opaque_quad_changes_nothing_and_one_it_uncovers_changes_what_shows()
+    {
+        // A figure breathing behind a window, and a badge breathing beside it.
+        DrawList Build(float breath, float windowX = 100, float windowAlpha = 1)
+        {
+            var list = new DrawList();
+            list.AddFill(new RectF(200, 200, 80, 120 + breath), Color.Grey);
+            list.AddFill(new RectF(700, 200, 30, 30 + breath), Color.Yellow);
+            list.AddFill(new RectF(windowX, 100, 500, 400), Color.White.WithAlpha(windowAlpha));
+            return list;
+        }
+
+        var shown = new PresentedFrame();
+        shown.Remember(Build(0), 1280, 720);
+        var areas = new List<RectF>();
+        Assert.True(shown.ChangedAreas(Build(1), 1280, 720, areas));
+        Assert.Equal([new RectF(699, 199, 32, 33)], areas);
+        // Behind a translucent window the figure's breath shows.
+        shown.Remember(Build(0, windowAlpha: 0.9f), 1280, 720);
+        Assert.True(shown.ChangedAreas(Build(1, windowAlpha: 0.9f), 1280, 720, areas));
+        Assert.Equal([new RectF(199, 199, 82, 123), new RectF(699, 199, 32, 33)], areas.OrderBy(a => a.X));
+        // The window slid off the figure: its old and new places change, the figure's breath with them.
+        shown.Remember(Build(0), 1280, 720);
+        Assert.Equal(new RectF(99, 99, 652, 402), shown.ChangedArea(Build(1, windowX: 250), 1280, 720));
+    }
 }

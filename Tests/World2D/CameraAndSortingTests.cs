@@ -53,6 +53,48 @@ public class CameraAndSortingTests : WorldFixture
         Assert.Equal(camera.BackgroundColor, FrameRenderer.Current.Background);
     }
 
+    public static TheoryData<string, string[]> Reorders => new()
+    {
+        { "an order in layer", ["b", "c", "a"] },
+        { "a sorting layer", ["a", "c", "b"] },
+        { "an object hidden", ["a", "c"] },
+        { "siblings swapped", ["a", "c", "b"] },
+        { "a renderer disabled", ["b", "c"] },
+        { "an object's layer the camera does not see", ["a", "b"] },
+        { "into a sorting group", ["a", "c", "b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reorders))]
+    public void The_kept_drawing_order_follows_every_change_that_reorders_it_and_an_unchanged_frame_makes_no_garbage(string change, string[] order)
+    {
+        var camera = MainCamera();
+        camera.CullingMask = ~(1 << 5);
+        var parent = new SceneObject("Parent");
+        var a = SpriteAt("a", Vector2.Zero, SortingLayers.Default, 0, parent);
+        var b = SpriteAt("b", Vector2.Zero, SortingLayers.Default, 1, parent);
+        var c = SpriteAt("c", Vector2.Zero, SortingLayers.Default, 1, parent);
+        var group = new SceneObject("Group");
+        group.AddBehaviour<SortingGroup>(g => g.SortingLayer = "Foreground");
+        string[] Drawn() => [.. FrameRenderer.Build().Quads.Select(q => q.Texture.Name)];
+        Assert.Equal(["a", "b", "c"], Drawn());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) FrameRenderer.Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        switch (change)
+        {
+            case "an order in layer": a.OrderInLayer = 2; break;
+            case "a sorting layer": b.SortingLayer = "Effect"; break;
+            case "an object hidden": b.Owner.SetActive(false); break;
+            case "siblings swapped": c.Owner.SetSiblingIndex(1); break;
+            case "a renderer disabled": a.Enabled = false; break;
+            case "an object's layer the camera does not see": c.Owner.Layer = 5; break;
+            default: b.Owner.SetParent(group); break;
+        }
+        Assert.Equal(order, Drawn());
+    }
+
     [Fact]
     public void A_sprite_quad_is_placed_by_pivot_size_and_flip()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.battle_modes;
 using Game.battle_modes.arena;
@@ -48,8 +47,7 @@ public class BattleModesEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_battle_modes_windows_reaches_it()
     {
         var points = ClickPoints(1280, 720);
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         foreach (var step in script)
         {
             if (step.StartsWith("walk", StringComparison.Ordinal)) Walk(started, step == "walk left");
@@ -60,22 +58,16 @@ public class BattleModesEndToEndTests : ProbeFixture
     }
 
     /// <summary>Swipes across the open sky until the character has walked to the village's end (dragging right
-    /// pushes it left), then lets it and the camera come to rest. The walk right starts at the left end, twice as far.</summary>
+    /// pushes it left) and it and the camera have come to rest there. Each swipe's steps are a frame's movement
+    /// each, however fast frames come.</summary>
     internal static void Walk(GameWindow window, bool left)
     {
-        for (var swipe = 0; swipe < (left ? 14 : 28); swipe++)
+        var (from, to) = left ? (250, 1230) : (1030, 50);
+        window.WalkToEnd(() =>
         {
-            var args = new List<string>();
-            var (from, to) = left ? (250, 1230) : (1030, 50);
-            args.AddRange(["mousemove", "--window", window.Window, N(from), "450", "sleep", "0.1", "mousedown", "1"]);
-            for (var i = 1; i <= 16; i++) args.AddRange(["mousemove", "--window", window.Window, N(from + (to - from) * i / 16), "450", "sleep", "0.017"]);
-            args.AddRange(["mouseup", "1", "sleep", "0.1"]);
-            window.Run([.. args]);
-        }
-        Thread.Sleep(4000);
+            for (var swipe = 0; swipe < 4; swipe++) window.Drag(from, (to - from) / 16, 16, 450);
+        });
     }
-
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Where each control of the script lies on a screen of that size: the lobby built headless for a
     /// player of level 200, the character put at each end of the village for the stands, each window opened as

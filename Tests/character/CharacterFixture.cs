@@ -78,13 +78,14 @@ public abstract class CharacterFixture : InventoryFixture
         Settle();
     }
 
-    /// <summary>Runs frames until every write in flight has landed and its completion has run.</summary>
+    /// <summary>Runs frames until every write in flight has landed and its completion has run, and three frames in
+    /// a row have started no other (a routine that resumes in the next frame may start one).</summary>
     protected void Settle()
     {
-        RunUntil(() => !RecordChange.IsPending && Platform.Core.MainThread.PendingCount == 0);
-        for (var i = 0; i < 3; i++)
+        static bool Idle() => !RecordChange.IsPending && Platform.Core.MainThread.PendingCount == 0;
+        for (var quiet = 0; quiet < 3; quiet = Idle() ? quiet + 1 : 0)
         {
-            Thread.Sleep(2);
+            RunUntil(Idle);
             Runtime.Step();
         }
     }

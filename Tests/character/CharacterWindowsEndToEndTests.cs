@@ -73,11 +73,11 @@ public class CharacterWindowsEndToEndTests : ProbeFixture
     public void A_click_on_each_button_of_the_character_windows_reaches_that_button()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
         // The first press goes to the currency bar, under the open forge.
-        using var started = GameWindow.Start(Folder, x, CharacterDevScene.SceneName, new Vector2(640, 40), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, CharacterDevScene.SceneName, new Vector2(640, 40), null, "--frames", "100000");
+        started.WaitFor(DeveloperScenes.ReadyLine, "The forge open on its upgrade tab");
         // A draw turns its cards before the panel's buttons answer.
-        LobbyClicks.Play(started, script.Select(t => (t, t)), points, t => t.EndsWith("One/Button", StringComparison.Ordinal) ? 1500 : 700);
+        LobbyClicks.Play(started, script.Select(t => (t, t)), points, settled: t => t.EndsWith("One/Button", StringComparison.Ordinal) ? Fishing_Reward.RevealedLine : null);
         Assert.Contains(Upgraded, started.Game.Output);
     }
 

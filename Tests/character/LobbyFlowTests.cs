@@ -145,7 +145,17 @@ public sealed class LobbyFlowTests
         Assert.DoesNotContain(w.LogLines, l => l.Contains("WELCOME2025", StringComparison.Ordinal));
     }
 
-    static void Settle(SignInWorld w) => w.StepUntil(() => !RecordChange.IsPending && MainThreadIdle(), "the writes");
+    /// <summary>Runs frames until the writes in flight have landed and three frames in a row have started no other
+    /// (a routine that resumes in the next frame may start one).</summary>
+    static void Settle(SignInWorld w)
+    {
+        static bool Idle() => !RecordChange.IsPending && MainThreadIdle();
+        for (var quiet = 0; quiet < 3; quiet = Idle() ? quiet + 1 : 0)
+        {
+            w.StepUntil(Idle, "the writes");
+            w.Runtime.Step();
+        }
+    }
 
     static bool MainThreadIdle()
     {

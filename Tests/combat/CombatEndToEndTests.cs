@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SkiaSharp;
 using Tests.Desktop;
 using Xunit.Abstractions;
@@ -18,20 +19,16 @@ public class CombatEndToEndTests : ProbeFixture
     [Fact]
     public void The_developer_battle_fights_waves_and_its_buttons_change_the_hero()
     {
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
-        using var x = XvfbServer.Start();
         var shot = Path.Combine(Folder, "battle.png");
-        using var game = ProbeProcess.StartProgram(App, Folder, Display(x), "--scene", "Dev_Combat", "--frames", "1800", "--screenshot", shot);
+        // The first press goes to the sky.
+        using var started = GameWindow.StartBattleOnOwnDisplay(Folder, "Dev_Combat", new Vector2(640, 250), null, "--frames", "1800", "--screenshot", shot);
+        var game = started.Game;
         Assert.True(WaitFor(game, "Dev battle: wave 1 in the meadow.", wait), "The battle did not start. Output:\n" + game.Output);
-        Thread.Sleep(1500);
-        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        // A fresh X server without a window manager can drop the first press into a new window: spend it on the sky.
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "250", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
-        Thread.Sleep(300);
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "434", "630", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+        started.Click(new Vector2(434, 630));
         Assert.True(WaitFor(game, "Dev battle: the hero is now the Archer Hero.", wait), "The class button did not answer. Output:\n" + game.Output);
 
-        Assert.True(game.WaitForExit(wait) == 0, "The game did not end cleanly. Output:\n" + game.Output);
+        // The run ends by itself after its frames, however slowly they come.
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The game did not end cleanly. Output:\n" + game.Output);
         // No behaviour threw and the content read whole (the patch server of a test run may complain; it is not asked here).
         Assert.DoesNotContain(" failed: ", game.Output);
         Assert.DoesNotContain("Combat content", game.Output);
@@ -46,12 +43,7 @@ public class CombatEndToEndTests : ProbeFixture
     }
 
     /// <summary>Waits for a log line of the game (its lines carry a time stamp before the text).</summary>
-    internal static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (!game.Output.Contains(text, StringComparison.Ordinal) && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        return game.Output.Contains(text, StringComparison.Ordinal);
-    }
+    internal static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => game.WaitForLines(text, 1, timeout);
 
     static bool Close(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 60;
 }

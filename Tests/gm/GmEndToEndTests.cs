@@ -47,8 +47,7 @@ public class GmEndToEndTests : ProbeFixture
         Seed();
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(Folder, "Assets", "Resources")).FullName, "test.txt"), "hero, bee\n");
 
-        using var x = XvfbServer.Start();
-        using (var game = GameWindow.Launch(Folder, x, GmScene.SceneName, new Vector2(80, 680), new Dictionary<string, string?> { ["RPG_DEV_CLICK_TRACE"] = "true" }, "--gm", "--frames", "100000"))
+        using (var game = GameWindow.LaunchOnOwnDisplay(Folder, GmScene.SceneName, new Vector2(80, 680), null, "--gm", "--frames", "100000"))
         {
             var presses = new Dictionary<string, int>();
             // A press of a button, a toggle or a dropdown, and the trace's word that the click reached it.
@@ -62,7 +61,9 @@ public class GmEndToEndTests : ProbeFixture
             void Type(string field, string text)
             {
                 game.Click(controls[field].At);
-                game.Run("sleep", "0.3", "keydown", "ctrl", "keydown", "a", "sleep", "0.2", "keyup", "a", "keyup", "ctrl", "sleep", "0.2", "type", "--delay", "60", text);
+                // Select all, the chord held past a frame, then the text, each character waited for.
+                game.Run("keydown", "ctrl", "keydown", "a", "sleep", "0.2", "keyup", "a", "keyup", "ctrl");
+                game.Type(text);
             }
             void SignIn(string email, string password)
             {

@@ -17,16 +17,13 @@ public class InventoryEndToEndTests : ProbeFixture
     [Fact]
     public void A_weapon_dragged_onto_the_weapon_slot_is_worn()
     {
-        using var x = XvfbServer.Start();
         var shot = Path.Combine(Folder, "inventory.png");
         // The first press goes to empty ground.
-        using var started = GameWindow.Start(Folder, x, "Dev_Inventory", new Vector2(1262, 705), null, "--frames", "600", "--screenshot", shot);
-        var (game, window) = (started.Game, started.Window);
-        // The rare sword in the first bag cell, dragged in steps (each held past a frame) onto the weapon slot.
-        started.Run("mousemove", "--window", window, "695", "148", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-            "mousemove", "--window", window, "600", "250", "sleep", "0.2",
-            "mousemove", "--window", window, "300", "450", "sleep", "0.2",
-            "mousemove", "--window", window, "113", "500", "sleep", "0.3", "mouseup", "1");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, "Dev_Inventory", new Vector2(1262, 705), null, "--frames", "600", "--screenshot", shot);
+        var game = started.Game;
+        started.WaitFor(Game.shell.dev.DeveloperScenes.ReadyLine, "The bag open");
+        // The rare sword in the first bag cell, dragged in steps (each seen by the game) onto the weapon slot.
+        started.Drag(new Vector2(695, 148), new Vector2(600, 250), new Vector2(300, 450), new Vector2(113, 500));
 
         Assert.True(game.WaitForExit(wait) == 0, "The game did not end cleanly. Output:\n" + game.Output);
         using var bitmap = ReadScreenshot(shot, game);

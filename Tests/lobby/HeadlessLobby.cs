@@ -41,12 +41,18 @@ internal sealed class HeadlessLobby : IDisposable
         Frames(frames);
     }
 
-    /// <summary>Opens a scene of the build list, as a window's button leads there, and lets it settle.</summary>
+    /// <summary>Opens a scene of the build list, as a window's button leads there, and lets it settle: a scene
+    /// transition still under way from before (its last wait runs on real time) has cleared.</summary>
     public void Open(string scene, int frames = 60)
     {
         w.Runtime.LoadSceneNow(w.Runtime.FindScene(scene)!);
         Frames(frames);
+        w.StepUntil(() => SceneObject.FindBehaviours<FadePanel>(includeInactive: true).All(p => p.CurrentStateName == FadePanel.Idle), "the scene transition's end");
     }
+
+    /// <summary>Runs frames until the condition holds; work on other threads (a video's end, a write) gets real time
+    /// to finish.</summary>
+    public void StepUntil(Func<bool> condition, string what) => w.StepUntil(condition, what);
 
     /// <summary>Runs frames; <paramref name="input"/> sets each frame's pointer and buttons.</summary>
     public void Frames(int n, Action? input = null)

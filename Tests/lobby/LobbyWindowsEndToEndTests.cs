@@ -76,16 +76,12 @@ public class LobbyWindowsEndToEndTests : ProbeFixture
     public void A_click_on_each_button_of_the_open_windows_reaches_that_window()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
         // The link buttons are pressed too: addresses the game refuses to open keep a browser out of the test.
         var environment = new Dictionary<string, string?> { ["RPG_LINKS_FANPAGE"] = "none:", ["RPG_LINKS_DISCORD"] = "none:" };
         // The first press goes to the sky.
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), environment, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), environment, "--frames", "100000");
         LobbyClicks.Play(started, script, points);
-        var game = started.Game;
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!game.Output.Contains("Scene '2_Login' loaded.") && DateTime.UtcNow < end) Thread.Sleep(100);
-        Assert.Contains("Scene '2_Login' loaded.", game.Output);
+        started.WaitFor("Scene '2_Login' loaded.", "The login after the logout");
     }
 
     /// <summary>Where each control of the script lies on the window: the lobby built headless, each window

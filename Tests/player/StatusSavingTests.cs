@@ -46,7 +46,9 @@ public class StatusSavingTests : IDisposable
         p.AddExp(30);
         p.SaveValueToDatabase("tiersLevel/2", 4, waitLoaded: true);
         p.SaveMultipleValueToDatabase(new() { ["STR"] = 5, ["point"] = 3 }, waitLoaded: true);
-        await Task.Delay(100);
+        // The saves go out in the background, in order: the last one has landed once its point is there.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while ((await Status("point")).AsInt(0) != 3) Assert.True(DateTime.UtcNow < deadline, "The last save did not land.");
 
         Assert.Equal(300, (await Status("coin")).AsLong(0));
         Assert.Equal(2, (await Status("level")).AsInt(0));

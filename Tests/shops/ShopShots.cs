@@ -14,6 +14,8 @@ internal static class ShopShots
     /// <paramref name="window"/>, something of the shops' parchment must show.</summary>
     public static SKBitmap Shoot(GameWindow started, string what, bool window = true)
     {
+        // What the last click opened has finished its opening motion.
+        started.UntilWindowsInPlace();
         var shot = started.Shot();
         if (Environment.GetEnvironmentVariable("RPG_SHOTS") is { Length: > 0 } folder)
         {

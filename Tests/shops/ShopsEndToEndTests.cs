@@ -49,10 +49,11 @@ public class ShopsEndToEndTests : ProbeFixture
     public void A_player_buys_in_each_shop_by_real_clicks_from_the_lobby()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, ShopsDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, ShopsDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var game = started.Game;
-        void Clicks(params string[] targets) => LobbyClicks.Play(started, targets.Select(t => (t, t)), points);
+        // The shop house's keepers stand in the world: a click on one waits for the view to rest.
+        void Clicks(params string[] targets) =>
+            LobbyClicks.Play(started, targets.Select(t => (t, t)), points, inWorld: t => t.StartsWith(ShopsLobby.ShopHouse + "/", StringComparison.Ordinal));
         void Saw(string line, int count = 1) => Assert.True(started.Logged(line, count, TimeSpan.FromSeconds(20)), $"The game did not say \"{line}\". Output:\n{game.Output}");
 
         // The shop house with its three keepers.

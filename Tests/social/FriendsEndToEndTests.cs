@@ -9,6 +9,8 @@ using Platform.Engine;
 using SkiaSharp;
 using Tests.Desktop;
 using Tests.lobby;
+using Tests.lobby.village;
+using Tests.shell.dev;
 using static Tests.lobby.village.VillageEndToEndTests;
 
 namespace Tests.social;
@@ -42,62 +44,66 @@ public class FriendsEndToEndTests : ProbeFixture
         Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
         var (annUid, bobUid) = (AsPlayer(address, "Ann", (_, uid) => uid), AsPlayer(address, "Bob", (_, uid) => uid));
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        using var ann = server.Game(folders[0], xa);
-        using var bob = server.Game(folders[1], xb);
-        foreach (var w in new[] { ann, bob })
-        {
-            w.WaitFor($"Scene '{LobbyScene.SceneName}' loaded.", "The lobby");
-            // A first press into a new window under a bare X server can be lost: spend it on the sky.
-            Thread.Sleep(3000);
-            w.Click(new Vector2(640, 110));
-        }
+        // The test reads each player's record on one session of its own.
+        using var annRecords = PlayerSession.SignIn(address, "Ann");
+        using var bobRecords = PlayerSession.SignIn(address, "Bob");
+        using var ann = server.Game(folders[0]);
+        using var bob = server.Game(folders[1]);
+        void Clicks(GameWindow w, params string[] targets) => LobbyClicks.Play(w, targets.Select(t => (t, t)), points);
         Assert.False(BadgeShows(bob.Shot(), points), "Bob's friends button shows a badge before any request.");
 
         // Ann asks Bob by his id.
-        ann.Click(points[FriendWindows.ButtonPath]);
-        Thread.Sleep(800);
+        Clicks(ann, FriendWindows.ButtonPath);
         // The field takes the keyboard on its press.
         ann.Click(points[IdField]);
         ann.Type(bobUid);
-        ann.Click(points[Friends + "Content/Add"]);
+        Clicks(ann, Friends + "Content/Add");
         ann.WaitFor("Message box: " + FriendWindows.SentText, "Ann's request");
-        ann.Click(points[MessageClose]);
+        Clicks(ann, MessageClose);
 
         Assert.True(Until(() => BadgeShows(bob.Shot(), points)), "Bob's friends button did not light its badge for Ann's request. Output:\n" + bob.Game.Output);
-        bob.Click(points[FriendWindows.ButtonPath]);
-        Thread.Sleep(800);
-        bob.Click(points[Friends + "Content/Tab Requests"]);
-        Thread.Sleep(800);
-        bob.Click(points[RequestCard + "Accept"]);
-        Assert.True(Until(() => Read(address, "Bob", "friend/list").HasChild(DatabasePaths.PlayerKey(Server, annUid))), "Bob's accept did not make the friendship.");
-        Assert.True(Read(address, "Ann", "friend/list").HasChild(DatabasePaths.PlayerKey(Server, bobUid)));
-        Assert.False(Read(address, "Bob", "friend/request").HasChildren);
+        Clicks(bob, FriendWindows.ButtonPath, Friends + "Content/Tab Requests", RequestCard + "Accept");
+        Assert.True(Until(() => bobRecords.Read("friend/list").HasChild(DatabasePaths.PlayerKey(Server, annUid))), "Bob's accept did not make the friendship.");
+        Assert.True(annRecords.Read("friend/list").HasChild(DatabasePaths.PlayerKey(Server, bobUid)));
+        Assert.False(bobRecords.Read("friend/request").HasChildren);
 
         // The next day: the server's note of today's gift lies a day back, and Ann's day reset clears her sent flag.
         NextDay(address, annUid, bobUid);
-        Thread.Sleep(1500);
-        ann.Click(points[FriendCard + "Send"]);
-        Assert.True(Until(() => Read(address, "Bob", "friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool()), "Ann's gift did not reach Bob's list. Output:\n" + ann.Game.Output);
-        bob.Click(points[Friends + "Content/Tab Friends"]);
-        Thread.Sleep(800);
-        bob.Click(points[FriendCard + "Collect"]);
-        Assert.True(Until(() => Read(address, "Bob", "status/energy").AsInt() == 21), "Bob's collect did not add the energy point. Output:\n" + bob.Game.Output);
-        Assert.False(Read(address, "Bob", "friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool());
+        // Ann's card lets her send once her game has the cleared flag, Bob's lets him collect once his has the gift.
+        ClickUntil(ann, points[FriendCard + "Send"], () => bobRecords.Read("friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool(),
+            "Ann's gift did not reach Bob's list.");
+        Clicks(bob, Friends + "Content/Tab Friends");
+        ClickUntil(bob, points[FriendCard + "Collect"], () => bobRecords.Read("status/energy").AsInt() == 21, "Bob's collect did not add the energy point.");
+        Assert.False(bobRecords.Read("friend/list/" + DatabasePaths.PlayerKey(Server, annUid) + "/isGet").AsBool());
         Assert.DoesNotContain("Lost connection", ann.Game.Output + bob.Game.Output);
     }
 
-    /// <summary>Polls a condition every half second for up to half a minute.</summary>
-    static bool Until(Func<bool> condition)
+    /// <summary>Checks a condition again and again (each check asks the server or the screen afresh) for up to
+    /// <paramref name="within"/>, half a minute unless told.</summary>
+    static bool Until(Func<bool> condition, TimeSpan? within = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromSeconds(30));
         while (DateTime.UtcNow < deadline)
         {
             if (condition()) return true;
-            Thread.Sleep(500);
+            Thread.Sleep(100);
         }
         return condition();
+    }
+
+    /// <summary>Clicks until the server holds what the click is for: a click the game took before it had the change
+    /// that lets the button act (its card still off) is made again.</summary>
+    static void ClickUntil(GameWindow w, Vector2 at, Func<bool> done, string what)
+    {
+        const int Clicks = 5;
+        for (var click = 0; click < Clicks; click++)
+        {
+            w.UntilIdle(view: false);
+            w.UntilNotBusy();
+            w.Click(at);
+            if (Until(done, TimeSpan.FromSeconds(6))) return;
+        }
+        Assert.Fail($"{what} (after {Clicks} clicks) Output:\n{w.Game.Output}");
     }
 
     /// <summary>Whether the red badge shows at the friends button's corner in a screenshot.</summary>

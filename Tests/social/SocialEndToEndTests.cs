@@ -35,13 +35,12 @@ public class SocialEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_mailbox_and_the_friends_window_reaches_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, SocialDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, SocialDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         string[] mailbox = [SocialWindows.MailStand, MailCard("dev-2-lost"), Mail + "Content/Claim", Mail + "Content/Claim All", Mail + "Content/Delete All", Mail + "Close", FriendsButton];
         LobbyClicks.Play(started, mailbox.Select(t => (t, t)), points);
         // The field takes the keyboard on its press and reports no click.
         started.Click(points[IdField]);
-        started.Run("sleep", "0.3", "type", "--delay", "60", DeveloperPlayer.SandboxPlayers[2].Uid);
+        started.Type(DeveloperPlayer.SandboxPlayers[2].Uid);
         string[] friends = [Friends + "Content/Add", MessageClose, Friends + "Content/Tab Requests", RequestCard + "Accept", Friends + "Content/Tab Friends",
             FriendCard + "Send", FriendCard + "Collect", FriendCard + "Profile", ProfileClose];
         LobbyClicks.Play(started, friends.Select(t => (t, t)), points);

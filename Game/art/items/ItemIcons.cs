@@ -92,7 +92,7 @@ public static partial class ItemIcons
         var (x, y) = (slot % PerRow * Size, slot / PerRow * Size);
         for (var row = 0; row < Size; row++)
             Array.Copy(pixels, row * Size * 4, page.Pixels, ((y + row) * PageSide + x) * 4, Size * 4);
-        page.MarkChanged();
+        page.MarkChanged(new PixelRect(x, y, x + Size, y + Size));
         var sprite = new Sprite(page, new RectF(x, y, Size, Size), new Vector2(0.5f, 0.5f), 100f, default, $"{icon.Kind} {icon.Variant} {icon.Rarity}");
         made[icon] = sprite;
         return sprite;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.items;
 using Game.shell.audio;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.character.draws;
@@ -22,6 +23,9 @@ public class Fishing_Reward : Behaviour
     public float wait_time = 0.3f;
 
     public const float RevealWait = 0.4f;
+
+    /// <summary>What the log says once every card has turned and the claim shows.</summary>
+    public const string RevealedLine = "Draw revealed; the claim shows.";
 
     Routine? reveal;
 
@@ -67,6 +71,7 @@ public class Fishing_Reward : Behaviour
         }
         Frame_animation?.SetActive(true);
         claimBtn?.SetActive(true);
+        Log.Info(RevealedLine);
     }
 
     /// <summary>The skip button: the cards left turn over one a frame.</summary>

@@ -87,7 +87,8 @@ public sealed class MainGuildChat : Behaviour
     {
         yield return Wait.Seconds(0.1f);
         scrolling = null;
-        if (ListShows) chat_window!.SmoothScrollToEnd(0.25f);
+        if (ListShows) chat_window!.SmoothScrollToEnd(ChatMessageList.GlideSeconds);
+        StartRoutine(ChatMessageList.SaySettled());
     }
 
     public IEnumerator WaitForEmpty()

@@ -28,6 +28,9 @@ namespace Game.chat.privatechat;
 /// </summary>
 public sealed class Chat_PrivateManager : Behaviour
 {
+    /// <summary>What the log says once a conversation's page has laid out its messages and header.</summary>
+    public const string ShownLine = "Direct messages: the conversation shows.";
+
     public const long OnlineSeconds = 180;
     public const string OnlineFailLog = "Load Data Fail 2";
 
@@ -481,6 +484,7 @@ public sealed class Chat_PrivateManager : Behaviour
             pmChatLoading?.SetActive(false);
         }
         pmUserLoading?.SetActive(false);
+        Log.Info(ShownLine);
     }
 
     public IEnumerator ScrollToBottom()

@@ -449,7 +449,8 @@ public sealed class Chat_PrivateManager2 : ChatSender, IListDataSource
     {
         yield return Wait.Seconds(0.1f);
         scroll = null;
-        if (adapter is { IsShown: true, Count: > 0 } list) list.SmoothScrollToEnd(0.25f);
+        if (adapter is { IsShown: true, Count: > 0 } list) list.SmoothScrollToEnd(ChatMessageList.GlideSeconds);
+        StartRoutine(ChatMessageList.SaySettled());
     }
 
     // ---- the rows and portraits ----

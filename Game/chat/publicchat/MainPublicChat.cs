@@ -192,9 +192,12 @@ public sealed class MainPublicChat : Behaviour
     {
         yield return Wait.Seconds(0.3f);
         scrolling = null;
-        if (chat_overay is not { Count: > 0 } overlay || overlay.PositionFromEnd > 0.1f) yield break;
-        overlay.SmoothScrollToEnd(0.25f);
-        if (WindowListShows) chat_window!.SmoothScrollToEnd(0.25f);
+        if (chat_overay is { Count: > 0 } overlay && overlay.PositionFromEnd <= 0.1f)
+        {
+            overlay.SmoothScrollToEnd(ChatMessageList.GlideSeconds);
+            if (WindowListShows) chat_window!.SmoothScrollToEnd(ChatMessageList.GlideSeconds);
+        }
+        StartRoutine(ChatMessageList.SaySettled());
     }
 
     public IEnumerator WaitForEmpty()

@@ -10,6 +10,10 @@ namespace Game.chat.window;
 /// </summary>
 public sealed class ChatSceneEntry : Behaviour
 {
+    /// <summary>What the log says, while a trace runs, once the window's list holds the overlay's messages and has
+    /// laid them out.</summary>
+    public const string ShownLine = "Chat: the window's list shows the overlay's messages.";
+
     public ChatMessageList? overay;
     public ChatMessageList? adapter;
     public SceneObject? loading;
@@ -26,8 +30,11 @@ public sealed class ChatSceneEntry : Behaviour
         loading?.SetActive(false);
         if (adapter == null) yield break;
         adapter.ResetItems();
-        if (overay is not { Count: > 0 } overlay) yield break;
-        foreach (var message in overlay.Items) message.HasPendingVisualSizeChange = true;
-        adapter.InsertAtStart([.. overlay.Items]);
+        if (overay is { Count: > 0 } overlay)
+        {
+            foreach (var message in overlay.Items) message.HasPendingVisualSizeChange = true;
+            adapter.InsertAtStart([.. overlay.Items]);
+        }
+        StartRoutine(ChatMessageList.SaySettled(ShownLine));
     }
 }

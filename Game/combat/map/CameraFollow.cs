@@ -94,11 +94,21 @@ public class CameraFollow : Behaviour
     /// <summary>The depth correction for the screen's shape: 0 at a height of 0.4 of the width, more for squarer screens.</summary>
     public static float AspectRatio(float height, float width) => width > 0 ? (height / width - 0.4f) * -30 : 0;
 
-    /// <summary>One step of the window zoom: towards <paramref name="max"/> while a window is open, back to 0 at
-    /// <paramref name="max"/> units a second (exactly 0 at the end) otherwise.</summary>
+    /// <summary>Within this much of the full zoom the view comes to rest on it: what remains of the approach
+    /// moves the picture by less than a twentieth of a pixel, yet would keep every frame changing (and the
+    /// whole window repainted) for seconds more.</summary>
+    const float ZoomRest = 1e-3f;
+
+    /// <summary>One step of the window zoom: towards <paramref name="max"/> while a window is open (exactly
+    /// <paramref name="max"/> once within <see cref="ZoomRest"/> of it), back to 0 at <paramref name="max"/>
+    /// units a second (exactly 0 at the end) otherwise.</summary>
     public static float Zoom(float zoom, float max, bool windowOpen, float step)
     {
-        if (windowOpen) return zoom + (max - zoom) * MathF.Min(1, step);
+        if (windowOpen)
+        {
+            var next = zoom + (max - zoom) * MathF.Min(1, step);
+            return MathF.Abs(max - next) <= ZoomRest ? max : next;
+        }
         return zoom > 0 ? MathF.Max(0, zoom - max * step) : MathF.Min(0, zoom + max * step);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Game.combat.buffs;
 using Game.combat.content;
 using Game.player;
@@ -25,11 +26,39 @@ public class SkillStoreManager : Behaviour
     /// <summary>Whether an empty store takes its definitions from the content when it is made.</summary>
     public bool fromContent = true;
 
+    /// <summary>Whether the content's definitions come a moment after the store is made (once the first screen
+    /// has shown) rather than at once: the sign-in road makes the store with the player's models, and its first
+    /// screen need not wait for the skills' content, art and sounds. Asking the store for its skills before
+    /// then fills it at once.</summary>
+    public bool fillLater;
+
+    /// <summary>How long after it is made a store that fills later waits (real seconds): past the first
+    /// screen's opening animation.</summary>
+    const float FillDelay = 0.5f;
+
+    bool filled;
+
     // The buffs this store put on the player, so that putting the passives on again takes off only these.
     readonly List<Buff> granted = [];
 
+    /// <summary>The passives of every class, filled first if they have not come yet.</summary>
+    public List<SkillData?> Passives
+    {
+        get
+        {
+            EnsureFilled();
+            return passiveSkill;
+        }
+    }
+
     /// <summary>The active abilities of skill class k (0 Sword, 1 Mage, 2 Archer, 3 Knight); empty for any other.</summary>
-    public List<SkillData?> ClassList(int k) => k switch
+    public List<SkillData?> ClassList(int k)
+    {
+        EnsureFilled();
+        return ClassOf(k);
+    }
+
+    List<SkillData?> ClassOf(int k) => k switch
     {
         0 => class0,
         1 => class1,
@@ -41,6 +70,17 @@ public class SkillStoreManager : Behaviour
     protected override void OnCreate()
     {
         if (!Singleton.FirstWins(ref instance, this)) return;
+        if (fillLater) StartRoutine(FillSoon());
+        else EnsureFilled();
+    }
+
+    protected override void OnStart() => Load_PassiveSkill_lv_from_PlayerStatus();
+
+    /// <summary>Takes the content's definitions now if they have not come yet.</summary>
+    public void EnsureFilled()
+    {
+        if (filled) return;
+        filled = true;
         if (fromContent && passiveSkill.Count == 0 && class0.Count + class1.Count + class2.Count + class3.Count == 0)
             SkillBook.Fill(this, CombatContent.Library);
         foreach (var skill in passiveSkill)
@@ -48,7 +88,13 @@ public class SkillStoreManager : Behaviour
         PlayerStatus.instance?.SyncPassiveSkill();
     }
 
-    protected override void OnStart() => Load_PassiveSkill_lv_from_PlayerStatus();
+    IEnumerator FillSoon()
+    {
+        yield return Wait.RealSeconds(FillDelay);
+        if (filled) yield break;
+        EnsureFilled();
+        Load_PassiveSkill_lv_from_PlayerStatus();
+    }
 
     protected override void OnDestroyed()
     {
@@ -74,6 +120,7 @@ public class SkillStoreManager : Behaviour
     public virtual void UpdateAndResetPassiveSkill()
     {
         if (PlayerStatus.instance is not { } player) return;
+        EnsureFilled();
         foreach (var buff in granted)
             if (buff.IsAlive && player.buffList.Contains(buff)) player.RemoveBuff(buff);
         granted.Clear();

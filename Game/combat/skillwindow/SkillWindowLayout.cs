@@ -241,7 +241,7 @@ public static class SkillWindowLayout
         var scroll = UiFactory.ScrollView(page.Owner, "Scroll View");
         list.Apply((RectTransform)scroll.Owner.Transform);
         var content = scroll.Content!;
-        var passives = SkillStoreManager.instance?.passiveSkill ?? [];
+        var passives = SkillStoreManager.instance?.Passives ?? [];
         var tiers = passives.Select(p => p?.skillLayer ?? 0).DefaultIfEmpty(0).Max() + 1;
         content.SizeDelta = new Vector2(0, tiers * PassiveRow);
         var placed = new int[tiers];

@@ -49,7 +49,7 @@ public class TabManager_Passive : WindowsBase
 
     protected override void OnStart()
     {
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         if (SkillStoreManager.instance is { IsAlive: true }) StartRoutine(PassivesAgain());
     }
 
@@ -61,7 +61,7 @@ public class TabManager_Passive : WindowsBase
 
     public override void Init()
     {
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         buttonArray = [.. skillPanelManager?.parts?.Passives.Select(p => p.Button) ?? []];
         for (var i = 0; i < buttonArray.Length; i++) (buttonArray[i].passive_tab_manager, buttonArray[i].index) = (this, i);
         index = lastSelectedIndex;
@@ -79,7 +79,7 @@ public class TabManager_Passive : WindowsBase
         player.SyncPassiveSkill();
         parts.Detail.ActiveTexts.SetActive(false);
         parts.Detail.PassiveTexts.SetActive(true);
-        panelArray = SkillStoreManager.instance?.passiveSkill ?? [];
+        panelArray = SkillStoreManager.instance?.Passives ?? [];
         var s = index;
         var level = player.GetLevel();
 

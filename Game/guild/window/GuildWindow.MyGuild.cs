@@ -63,6 +63,7 @@ public partial class GuildWindow
         parts.Loading.SetActive(false);
         UpdateMyGuildWindow(0);
         UpdateMemberStatus();
+        Log.Info(ShownLine);
     }
 
     /// <summary>One reading of a guild with its members and log; null (logged) when it failed.</summary>

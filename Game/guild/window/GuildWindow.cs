@@ -30,6 +30,9 @@ namespace Game.guild.window;
 /// </summary>
 public partial class GuildWindow : WindowsBase
 {
+    /// <summary>What the log says once the window shows what it read: the join list, or the player's guild.</summary>
+    public const string ShownLine = "Guild: the window shows what it read.";
+
     public const string LobbyScene = "4_Lobby";
     public const string GuildRoomScene = "11_Guild room";
     public const int JoinListSize = 50;
@@ -186,6 +189,7 @@ public partial class GuildWindow : WindowsBase
                 if (GuildRecordReader.RankEntry(child) is { } entry) guildList.Add(entry);
         guildList.Sort((a, b) => b.GetPower().CompareTo(a.GetPower()));
         parts.Scroller.ReloadData();
+        Log.Info(ShownLine);
     }
 
     /// <summary>Fills a join-list card from the entry at <paramref name="index"/>.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.shell.dev;
+using Platform.Core;
 using Platform.Engine;
 using Platform.World2D;
 
@@ -17,6 +19,14 @@ public class NetBodyView : Behaviour, INetworkObserved
 
     /// <summary>The share of the distance made up each second.</summary>
     const float Ease = 6f;
+
+    /// <summary>What the log says, while a trace runs, when another player's figure here has come to rest.</summary>
+    public const string RestLine = "Village: another player's figure came to rest.";
+
+    /// <summary>A frame's step and a speed under which a copy counts as standing.</summary>
+    const float StillStep = 0.0005f, StillSpeed = 0.01f;
+
+    bool moving = true;
 
     NetworkView? view;
     Rigidbody2D? rig;
@@ -51,5 +61,8 @@ public class NetBodyView : Behaviour, INetworkObserved
         var step = MathF.Abs(off) > SnapDistance ? off : off * Math.Min(1f, Ease * Clock.DeltaTime);
         Transform.Position = p with { X = p.X + step };
         targetX = x + (rig?.Velocity.X ?? 0) * Clock.DeltaTime;
+        var nowMoving = MathF.Abs(step) > StillStep || MathF.Abs(rig?.Velocity.X ?? 0) > StillSpeed;
+        if (moving && !nowMoving && InputTrace.IsOn) Log.Info(RestLine);
+        moving = nowMoving;
     }
 }

@@ -77,8 +77,13 @@ public class RealtimeObjects : Behaviour
         return copy;
     }
 
+    /// <summary>What the log says when another player's object has left the village with its owner.</summary>
+    public const string LeftLine = "Village: another player's object left with its owner.";
+
     void Remove(NetworkedObject o)
     {
-        if (copies.Remove(o.Id, out var copy)) SceneObject.Destroy(copy);
+        if (!copies.Remove(o.Id, out var copy)) return;
+        SceneObject.Destroy(copy);
+        Log.Info(LeftLine);
     }
 }

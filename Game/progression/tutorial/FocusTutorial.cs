@@ -14,7 +14,9 @@ public class FocusTutorial : Behaviour
     public const float FocusSeconds = 2.5f;
     public const float FocusRise = 0.5f;
 
-    /// <summary>The log's line when a focus ends and the camera follows the character again.</summary>
+    /// <summary>What the log says as the camera turns to a step's object, and once a focus ends and the camera
+    /// follows the character again.</summary>
+    public const string FocusLine = "Tutorial focus: the camera turns to ";
     public const string FocusOverLine = "Tutorial focus over: the camera follows the character again.";
 
     public static FocusTutorial? instance;
@@ -46,6 +48,7 @@ public class FocusTutorial : Behaviour
     public void OnChangeFocusTarget(SceneObject? target)
     {
         if (cameraF == null || target == null) return;
+        Log.Info(FocusLine + target.Name + ".");
         if (!startFollow) usualRise = cameraF.Offset.Y;
         cameraF.Target = target;
         timeout = FocusSeconds;

@@ -45,13 +45,27 @@ public class TutorialStepView : Behaviour
     /// <summary>The hole in canvas units (y up), or null when no target shows.</summary>
     public RectF? Hole { get; private set; }
 
+    /// <summary>What the log says in the first frame a step shows, before the step's number.</summary>
+    public const string ShowsLine = "Tutorial step shows: ";
+
+    bool said;
+
     protected override void OnEnabled()
     {
-        if (focus.Length > 0) FocusTutorial.instance?.OnChangeFocusTarget(SceneObject.FindByPath(focus));
+        said = false;
         Place();
     }
 
-    protected override void OnLateUpdate() => Place();
+    // The camera turns to the step's object in the first frame the step shows: a lobby builds its steps and puts
+    // away those it does not show within one frame, and those turn nothing.
+    protected override void OnLateUpdate()
+    {
+        Place();
+        if (said) return;
+        said = true;
+        if (focus.Length > 0) FocusTutorial.instance?.OnChangeFocusTarget(SceneObject.FindByPath(focus));
+        Log.Info(ShowsLine + step.ToString(CultureInfo.InvariantCulture) + ".");
+    }
 
     /// <summary>Whether an interface object is one of the four sides of a step's dim.</summary>
     public static bool IsDim(SceneObject o) =>

@@ -36,7 +36,8 @@ public static class PlayerObjects
         if (QuestManager.instance is not { IsAlive: true }) Add(Holder(), "QuestManager").AddBehaviour<QuestManager>();
         if (DiamondShopCounter.instance is not { IsAlive: true }) Add(Holder(), "DiamondShopCounter").AddBehaviour<DiamondShopCounter>();
         if (ItemPoolManager.instance is not { IsAlive: true }) Add(Holder(), "ItemPoolManager").AddBehaviour<ItemPoolManager>();
-        if (SkillStoreManager.instance is not { IsAlive: true }) Add(Holder(), "SkillStoreManager").AddBehaviour<SkillStoreManager>();
+        // Its skills come once the first screen shows: the sign-in road's screens need none.
+        if (SkillStoreManager.instance is not { IsAlive: true }) Add(Holder(), "SkillStoreManager").AddBehaviour<SkillStoreManager>(s => s.fillLater = true);
     }
 
     static SceneObject Add(SceneObject root, string name)

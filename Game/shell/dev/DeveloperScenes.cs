@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Widgets;
 
@@ -11,6 +12,12 @@ namespace Game.shell.dev;
 public static class DeveloperScenes
 {
     public const string StorageTest = "TestStorage";
+
+    /// <summary>What the log says once a developer scene has opened what it shows (a test takes it from there).</summary>
+    public const string ReadyLine = "Developer scene ready: ";
+
+    /// <summary>Says in the log that the developer scene shows <paramref name="what"/> now.</summary>
+    public static void Ready(string what) => Log.Info(ReadyLine + what + ".");
 
     public static void RegisterAll()
     {

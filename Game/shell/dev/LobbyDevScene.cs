@@ -61,7 +61,11 @@ public static class LobbyDevScene
         public static void Follow()
         {
             if (SceneObject.FindBehaviour<ClickTrace>(includeInactive: true) != null) return;
-            new SceneObject("Click Trace").AddBehaviour<ClickTrace>().Owner.KeepAcrossLoads();
+            var trace = new SceneObject("Click Trace");
+            trace.AddBehaviour<ClickTrace>();
+            // What the pointer did and when the view rests, for the tests that wait on it.
+            trace.AddBehaviour<InputTrace>();
+            trace.KeepAcrossLoads();
         }
 
         protected override void OnEnabled() => EventSystem.Clicked += Write;

@@ -19,13 +19,16 @@ namespace Game.shell.signin;
 /// </summary>
 public static class LoginScene
 {
+    /// <summary>The size of the screen's title.</summary>
+    public const float TitleSize = 76;
+
     public static void Build(Scene scene)
     {
         var canvas = SignInArt.BackdropCanvas();
 
         var logo = UiFactory.Element("Logo", canvas);
         logo.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 170));
-        var title = UiFactory.Label(logo.Owner, "Title", "Realm Online", 76, UiTheme.Gold);
+        var title = UiFactory.Label(logo.Owner, "Title", "Realm Online", TitleSize, UiTheme.Gold);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 110));
         var tagline = UiFactory.Label(logo.Owner, "Tagline", "Adventure awaits", UiTheme.TitleSize, UiTheme.TextLight);

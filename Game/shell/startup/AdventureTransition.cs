@@ -51,7 +51,11 @@ public class AdventureTransition : Behaviour
     /// <summary>The bar shows while a panel covers the screen.</summary>
     protected override void OnLateUpdate()
     {
-        if (barGroup != null) barGroup.Alpha = panels.Length == 0 ? 0f : panels.Max(p => p.Alpha);
+        if (barGroup == null) return;
+        // A loop rather than Max: it runs every frame, and Max over an array makes an enumerator each time.
+        var alpha = 0f;
+        foreach (var p in panels) alpha = MathF.Max(alpha, p.Alpha);
+        barGroup.Alpha = alpha;
     }
 
     /// <summary>Moves to another scene behind the overlay, unless a transition is running; true when it started.</summary>

@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Engine;
 using Platform.UI.Drawing;
 
@@ -17,6 +18,11 @@ public sealed class FadePanel : Behaviour
     public const string FadeIn = "fadeIn";
     public const string Covered = "covered";
     public const string FadeOut = "fadeOut";
+
+    /// <summary>What the log says as the panel starts to cover the screen, and once it has gone again (from then
+    /// on taps reach the scene).</summary>
+    public const string CoveringLine = "Scene transition covering the screen.";
+    public const string ClearedLine = "Scene transition cleared.";
 
     /// <summary>Seconds of each fade.</summary>
     public float fadeSeconds = 0.35f;
@@ -63,6 +69,8 @@ public sealed class FadePanel : Behaviour
 
     void Enter(string state)
     {
+        if (state == FadeIn) Log.Info(CoveringLine);
+        else if (state == Idle) Log.Info(ClearedLine);
         CurrentStateName = state;
         stateTime = 0f;
     }

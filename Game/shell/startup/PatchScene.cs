@@ -16,12 +16,15 @@ public static class PatchScene
 {
     const float BarWidth = 760;
 
+    /// <summary>The size of the screen's title.</summary>
+    public const float TitleSize = 64;
+
     public static void Build(Scene scene)
     {
         var (_, atlas) = Holder();
         var root = UiFactory.Canvas("Canvas").Owner;
         UiFactory.Image(root, "Background", null, UiTheme.Background).RectTransform.Stretch();
-        var title = UiFactory.Label(root, "Title", "Realm Online", 64, UiTheme.Gold);
+        var title = UiFactory.Label(root, "Title", "Realm Online", TitleSize, UiTheme.Gold);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 100));
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.UI.Widgets;
@@ -27,6 +28,13 @@ public class Loading_Window : Behaviour
 
     /// <summary>The overlay's lines, from its layout.</summary>
     public LoadingOverlayParts? parts;
+
+    /// <summary>What the log says when the overlay comes up and when it has gone again (taps reach the screen
+    /// below only then).</summary>
+    public const string ShownLine = "Busy overlay shown.";
+    public const string HiddenLine = "Busy overlay hidden.";
+
+    bool shown;
 
     protected override void OnCreate() => Singleton.FirstWins(ref instance, this);
 
@@ -76,6 +84,15 @@ public class Loading_Window : Behaviour
     public static void CloseWindow()
     {
         if (instance is { IsAlive: true } overlay) overlay.window?.SetActive(false);
+    }
+
+    // Whoever shows or hides it, the log hears of it once the frame's updates are over.
+    protected override void OnLateUpdate()
+    {
+        var now = window is { ActiveInHierarchy: true };
+        if (now == shown) return;
+        shown = now;
+        Log.Info(now ? ShownLine : HiddenLine);
     }
 
     protected override void OnUpdate()

@@ -1,4 +1,5 @@
 using Game.shell.audio;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.shops.cardflip;
@@ -21,6 +22,9 @@ public class CardFlipMotion : Behaviour
     float time;
     int turned;
     bool claimShown;
+
+    /// <summary>What the log says once every card has turned and the claim button shows.</summary>
+    public const string TurnedLine = "Card flip: every card turned; the claim shows.";
 
     /// <summary>The whole animation's length, from the cards showing to the claim button.</summary>
     public static float Length => FirstTurn + 2 * Between + TurnSeconds + ClaimAfter;
@@ -51,6 +55,7 @@ public class CardFlipMotion : Behaviour
         {
             claimShown = true;
             events?.ShowClaimBtn();
+            Log.Info(TurnedLine);
         }
     }
 

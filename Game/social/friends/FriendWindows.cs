@@ -102,12 +102,24 @@ public class FriendWindows : WindowsBase
 
     // ---- the lists ----
 
+    /// <summary>A list's listener ended with an error: the connection was lost, unless the player signed out, which
+    /// ends every listener of theirs on the way to the login (nothing to tell then).</summary>
+    void ListenerEnded()
+    {
+        if (ServiceRegistry.SignIn.Uid == null)
+        {
+            Detach();
+            return;
+        }
+        Warning_Window.ShowWarning(L.T(LostConnectionText), WarningAction.Logout, null, L.T("Close"));
+    }
+
     /// <summary>Rebuilds the requests from the node: each child keyed by the requester's server and uid; a key of another form is removed.</summary>
     public void Request_ValueChangedHandler(object? sender, DatabaseEventArgs args)
     {
         if (args.Snapshot is not { } node)
         {
-            Warning_Window.ShowWarning(L.T(LostConnectionText), WarningAction.Logout, null, L.T("Close"));
+            ListenerEnded();
             return;
         }
         friendRequest.Clear();
@@ -133,7 +145,7 @@ public class FriendWindows : WindowsBase
     {
         if (args.Snapshot is not { } node)
         {
-            Warning_Window.ShowWarning(L.T(LostConnectionText), WarningAction.Logout, null, L.T("Close"));
+            ListenerEnded();
             return;
         }
         friendList.Clear();

@@ -35,6 +35,11 @@ namespace Game.social.ranking;
 public class RankingWindow : WindowsBase
 {
     public const string EmptyText = "No one is ranked here yet.";
+
+    /// <summary>What the log says once a page's read has arrived and the list shows it, and once the preview
+    /// shows the selected entry with its profile button.</summary>
+    public const string PageLine = "Ranking: the page shows its read.";
+    public const string PreviewLine = "Ranking: the preview shows the selected entry.";
     public const string FailedText = "The rankings could not be loaded.";
 
     public static RankingWindow? instance;
@@ -209,6 +214,7 @@ public class RankingWindow : WindowsBase
     {
         if (parts == null) return;
         if (line != null) Log.Info(line == EmptyText ? "Empty Data" : line);
+        Log.Info(PageLine);
         rankList = rows;
         indexSelect = Math.Clamp(indexSelect, 0, Math.Max(0, rows.Count - 1));
         parts.Empty.Content = line == null ? "" : L.T(line);
@@ -390,6 +396,7 @@ public class RankingWindow : WindowsBase
         if (preview != previewRead) yield break;
         UpdateSuitData(look.show);
         parts.ViewProfile.Owner.SetActive(true);
+        Log.Info(PreviewLine);
         yield return ShowOwnRow(preview);
     }
 

@@ -67,7 +67,7 @@ public sealed class DatabaseEngine : IDisposable
     TreeSource? head;
     TimeSpan idleUnload = DefaultIdleUnload;
     long nextSequence;
-    int damageReported;
+    DatabaseFileException? damage;
     bool disposed;
 
     DatabaseEngine(TreeStore? store, AccessRules rules, TimeProvider? clock)
@@ -166,8 +166,9 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     public event Action<DatabaseFileException>? Damaged;
 
-    /// <summary>The damage <see cref="Damaged"/> told of, for whoever looks after it was raised; null while none is known.</summary>
-    public DatabaseFileException? Damage { get; private set; }
+    /// <summary>The damage <see cref="Damaged"/> tells of, from the moment writing stopped for it (the event comes a
+    /// moment later, from a pool thread), for whoever looks; null while none is known.</summary>
+    public DatabaseFileException? Damage => Volatile.Read(ref damage) ?? store?.Damage;
 
     /// <summary>The server's clock in Unix milliseconds (used for the timestamp placeholder and "now" in rules).</summary>
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -803,9 +804,10 @@ public sealed class DatabaseEngine : IDisposable
 
     void OnDamage(DatabaseFileException e)
     {
-        if (Interlocked.Exchange(ref damageReported, 1) == 1) return;
+        // The first damage found is the one told of; a read that fails on damage the check after opening found a
+        // moment before finds it known already.
+        if (Interlocked.CompareExchange(ref damage, e, null) != null) return;
         Log.Error(e.Message);
-        Damage = e;
         // From a pool thread: it may be found under the lock or on the writer's thread, and whoever is told may close the engine.
         ThreadPool.QueueUserWorkItem(_ => Damaged?.Invoke(e));
     }

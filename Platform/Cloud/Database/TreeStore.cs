@@ -336,6 +336,16 @@ internal sealed class TreeStore : IDisposable
         checker.Start();
     }
 
+    /// <summary>The damage that stopped all writing for good, from the moment it did (whoever is told of it hears
+    /// a moment later, from a pool thread); null while none is known.</summary>
+    internal DatabaseFileException? Damage
+    {
+        get
+        {
+            lock (gate) return failedForGood ? failure as DatabaseFileException : null;
+        }
+    }
+
     /// <summary>Stops all writing for good (the file is damaged or gone).</summary>
     void FailForGood(DatabaseFileException reason)
     {

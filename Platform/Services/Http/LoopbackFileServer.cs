@@ -13,7 +13,7 @@ namespace Platform.Services.Http;
 /// </summary>
 public abstract class LoopbackFileServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly CancellationTokenSource stopping = new();
     readonly string root;
     readonly string name;
@@ -23,16 +23,7 @@ public abstract class LoopbackFileServer : IDisposable
         this.name = name;
         root = Path.GetFullPath(rootFolder);
         Directory.CreateDirectory(root);
-        Port = port > 0 ? port : FreePort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Prefixes.Add("http://localhost:" + Port + "/");
-        // Whether a port that cannot be listened on is a fault is the caller's to say: a second game on the
-        // machine finds the patch port taken by the first, as it should.
-        try { listener.Start(); }
-        catch (HttpListenerException e)
-        {
-            throw new IOException(name + " could not listen on port " + Port + ": " + e.Message, e);
-        }
+        (listener, Port) = Listen(name, port);
         _ = Task.Run(Serve);
         Log.Info(name + " serves " + root + " at " + BaseAddress);
     }
@@ -119,6 +110,33 @@ public abstract class LoopbackFileServer : IDisposable
     protected static bool SameSecret(string? given, string expected) =>
         given != null && expected.Length > 0 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.UTF8.GetBytes(given), System.Text.Encoding.UTF8.GetBytes(expected));
+
+    /// <summary>Listens on the port, or with 0 on a free one; a free port that another program takes between the pick
+    /// and the listen (several games starting at once) is picked again.</summary>
+    static (HttpListener, int) Listen(string name, int port)
+    {
+        const int Attempts = 5;
+        for (var attempt = 1; ; attempt++)
+        {
+            var chosen = port > 0 ? port : FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + chosen + "/");
+            listener.Prefixes.Add("http://localhost:" + chosen + "/");
+            try
+            {
+                listener.Start();
+                return (listener, chosen);
+            }
+            catch (HttpListenerException e)
+            {
+                listener.Close();
+                if (port == 0 && attempt < Attempts) continue;
+                // Whether a port that cannot be listened on is a fault is the caller's to say: a second game on
+                // the machine finds the patch port taken by the first, as it should.
+                throw new IOException(name + " could not listen on port " + chosen + ": " + e.Message, e);
+            }
+        }
+    }
 
     /// <summary>A loopback port that nothing listens on right now.</summary>
     internal static int FreePort()

@@ -21,26 +21,41 @@ public static class UiRenderer
         FrameRenderer.Register(PassOrder, "UI", Draw);
     }
 
+    // The walk's state: one frame is drawn at a time, on the main thread, and nothing of it is made again a frame.
+    static readonly UiPainter painter = new();
+    static readonly List<Canvas> roots = [];
+    static readonly UiWalker.Visit visit = Visit;
+    static DrawList? target;
+    static RectF? open;
+    static float height;
+
     public static void Draw(DrawList list)
     {
-        var painter = new UiPainter();
-        var height = Screen.Height;
-        foreach (var canvas in Canvas.RootsInDrawOrder())
+        target = list;
+        height = Screen.Height;
+        try
         {
-            RectF? open = null;
-            UiWalker.Walk(canvas, visual: true, (Graphic g, in UiNode node) =>
+            foreach (var canvas in Canvas.RootsInDrawOrder(roots))
             {
-                if (node.Clip is { } clip && !clip.Overlaps(UiMath.Bounds(node.LocalRect, node.World))) return;
-                if (node.Clip != open)
-                {
-                    if (open != null) list.PopClip();
-                    if (node.Clip is { } c) list.PushClip(UiMath.FlipY(c, height));
-                    open = node.Clip;
-                }
-                painter.Begin(list, node, g.Tint);
-                g.Populate(painter);
-            });
-            if (open != null) list.PopClip();
+                open = null;
+                UiWalker.Walk(canvas, visual: true, visit);
+                if (open != null) list.PopClip();
+            }
         }
+        finally { target = null; }
+    }
+
+    static void Visit(Graphic g, in UiNode node)
+    {
+        var list = target!;
+        if (node.Clip is { } clip && !clip.Overlaps(UiMath.Bounds(node.LocalRect, node.World))) return;
+        if (node.Clip != open)
+        {
+            if (open != null) list.PopClip();
+            if (node.Clip is { } c) list.PushClip(UiMath.FlipY(c, height));
+            open = node.Clip;
+        }
+        painter.Begin(list, node, g.Tint);
+        g.Populate(painter);
     }
 }

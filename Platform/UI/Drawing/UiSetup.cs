@@ -12,12 +12,18 @@ public static class UiSetup
 {
     public static void UseShapedText() => Text.Renderer = new ShapedTextRenderer(TextSystem.Shared);
 
-    /// <summary>Loads the fonts and shapes a line of each script once, so that the first screen does not wait
-    /// for them. Safe on another thread while no text is laid out yet (the game starts it while the window opens).</summary>
-    public static void WarmUpText()
+    /// <summary>The Latin letters, digits and marks, put into the glyph atlas ahead of the first screens.</summary>
+    const string Latin = "ABCDEFGHIJKLMNOPQRSTUVWXYZ abcdefghijklmnopqrstuvwxyz 0123456789 %/:().,!?'-+";
+
+    /// <summary>Loads the fonts and shapes a line of each script once, and puts the Latin glyphs into the atlas
+    /// at each of <paramref name="firstScreens"/>' sizes and weights, so that the first screen waits for neither.
+    /// Safe on another thread while no text is laid out yet (the game starts it while the window opens).</summary>
+    public static void WarmUpText(params (float Size, bool Bold)[] firstScreens)
     {
         foreach (var sample in new[] { "Realm Online 0123456789 %/:()", "ภาษาไทย", "Tiếng Việt Русский", "中文 日本語 한국어" })
             TextSystem.Shared.Layout(sample, new TextSettings());
+        foreach (var (size, bold) in firstScreens)
+            TextSystem.Shared.Atlas.BuildQuads(TextSystem.Shared.Layout(Latin, new TextSettings { FontSize = size, Bold = bold, WordWrap = false }));
     }
 
     public static void ConnectWorld() => EventSystem.WorldTarget = new WorldPointerTarget();

@@ -31,6 +31,8 @@ public sealed class EventSystem : Behaviour
     readonly PointerEventData pointer = new();
     readonly List<UiRaycastHit> frameHits = [];
     List<SceneObject> hovered = [];
+    // The chain under the pointer this frame; the two lists trade places every frame.
+    List<SceneObject> nextHovered = [];
     SceneObject? clickTarget;
     Vector2? lastPosition;
 
@@ -114,13 +116,14 @@ public sealed class EventSystem : Behaviour
 
     void UpdateHover(SceneObject? over)
     {
-        var chain = new List<SceneObject>();
+        var chain = nextHovered;
+        chain.Clear();
         for (var o = over; o != null; o = o.Parent) chain.Add(o);
         foreach (var o in hovered)
             if (!chain.Contains(o) && o.IsAlive) Send<IPointerExitHandler>(o, h => h.OnPointerExit(pointer));
         for (var i = chain.Count - 1; i >= 0; i--)
             if (!hovered.Contains(chain[i])) Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(pointer));
-        hovered = chain;
+        (hovered, nextHovered) = (chain, hovered);
     }
 
     void Press(SceneObject? over)

@@ -110,11 +110,11 @@ public sealed class Image : Graphic, ILayoutElement
         // Borders larger than the rectangle shrink together, so that opposite corners meet in the middle.
         var kx = px.X + px.Z > rect.Width ? rect.Width / (px.X + px.Z) : 1f;
         var ky = px.Y + px.W > rect.Height ? rect.Height / (px.Y + px.W) : 1f;
-        float[] xs = [rect.X, rect.X + px.X * kx, rect.XMax - px.Z * kx, rect.XMax];
-        float[] ys = [rect.Y, rect.Y + px.Y * ky, rect.YMax - px.W * ky, rect.YMax];
+        ReadOnlySpan<float> xs = [rect.X, rect.X + px.X * kx, rect.XMax - px.Z * kx, rect.XMax];
+        ReadOnlySpan<float> ys = [rect.Y, rect.Y + px.Y * ky, rect.YMax - px.W * ky, rect.YMax];
         var b = sprite.Border;
-        float[] us = [0, b.X / sprite.Rect.Width, 1 - b.Z / sprite.Rect.Width, 1];
-        float[] vs = [0, b.Y / sprite.Rect.Height, 1 - b.W / sprite.Rect.Height, 1];
+        ReadOnlySpan<float> us = [0, b.X / sprite.Rect.Width, 1 - b.Z / sprite.Rect.Width, 1];
+        ReadOnlySpan<float> vs = [0, b.Y / sprite.Rect.Height, 1 - b.W / sprite.Rect.Height, 1];
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
@@ -179,7 +179,7 @@ public sealed class Image : Graphic, ILayoutElement
                 for (var t = 0; t < ((turns % 4) + 4) % 4; t++) p = new Vector2(p.Y, -p.X);
                 return (p + Vector2.One) / 2;
             }
-            var n = new[] { new Vector2(0.5f, 0.5f), Place(start), Place(corner), Place(end) };
+            ReadOnlySpan<Vector2> n = [new Vector2(0.5f, 0.5f), Place(start), Place(corner), Place(end)];
             painter.AddQuad(sprite?.Texture ?? Texture.WhitePixel,
                 Point(rect, n[0].X, n[0].Y), Point(rect, n[1].X, n[1].Y), Point(rect, n[2].X, n[2].Y), Point(rect, n[3].X, n[3].Y),
                 Uv(sprite, n[0].X, n[0].Y), Uv(sprite, n[1].X, n[1].Y), Uv(sprite, n[2].X, n[2].Y), Uv(sprite, n[3].X, n[3].Y), Color);

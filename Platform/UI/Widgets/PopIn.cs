@@ -14,17 +14,35 @@ public sealed class PopIn : Behaviour
     /// <summary>The scale the window starts from.</summary>
     public float StartScale { get; set; } = 0.9f;
 
+    /// <summary>A window starts (true) or has ended (false) its opening, or was hidden during it; for a trace
+    /// of when the screen is in place.</summary>
+    public static event Action<PopIn, bool>? Playing;
+
+    bool playing;
+
     protected override void OnEnabled() => StartRoutine(Play());
+
+    protected override void OnDisabled() => Stop();
 
     IEnumerator Play()
     {
         var group = GetBehaviour<CanvasGroup>();
+        playing = true;
+        Playing?.Invoke(this, true);
         for (var t = 0f; t < Duration; t += Clock.UnscaledDeltaTime)
         {
             Show(t / Duration, group);
             yield return null;
         }
         Show(1, group);
+        Stop();
+    }
+
+    void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        Playing?.Invoke(this, false);
     }
 
     void Show(float k, CanvasGroup? group)

@@ -66,10 +66,17 @@ public sealed class ShapedTextRenderer(TextSystem system) : ITextRenderer
     Texture PageTexture(AtlasPage page)
     {
         if (!pages.TryGetValue(page.Index, out var entry))
+        {
             entry = (new Texture(page.Width, page.Height, page.Pixels, "glyphs" + page.Index), page.Version);
+            page.TakeDirtyRegion();
+        }
         else if (entry.Version != page.Version)
         {
-            entry.Texture.MarkChanged();
+            // Only the glyphs added since are uploaded again; a part not known (taken by another renderer of
+            // the same atlas) uploads the page whole.
+            var r = page.TakeDirtyRegion();
+            if (r.IsEmpty) entry.Texture.MarkChanged();
+            else entry.Texture.MarkChanged(new PixelRect(r.X, r.Y, r.Right, r.Bottom));
             entry.Version = page.Version;
         }
         pages[page.Index] = entry;

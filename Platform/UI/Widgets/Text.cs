@@ -102,8 +102,10 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void Populate(UiPainter painter)
     {
         var r = painter.Rect;
-        foreach (var g in EnsureLayout().Glyphs)
+        var glyphs = EnsureLayout().Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var rect = new RectF(r.X + g.Rect.X, r.YMax - g.Rect.YMax, g.Rect.Width, g.Rect.Height);
             var color = g.Color is { } c ? c.WithAlpha(c.A * Color.A) : Color;
             painter.AddRect(g.Texture, rect, g.UvTopLeft, g.UvBottomRight, color);

@@ -37,8 +37,7 @@ public class ArenaHudEndToEndTests : ProbeFixture
     {
         var layout = ProfileEndToEndTests.Measure(Ann(), arena: true);
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        using var x = XvfbServer.Start();
-        using var game = ProfileEndToEndTests.AnnMeetsBob(server, x, Folder, layout, Ann());
+        using var game = ProfileEndToEndTests.AnnMeetsBob(server, Folder, layout, Ann());
         LobbyClicks.Play(game, [(ProfileEndToEndTests.Figure, layout.FigurePath)], layout.Points, arriving: _ => true);
         LobbyClicks.Play(game, [(ProfileEndToEndTests.Duel, ProfileEndToEndTests.Duel)], layout.Points);
         game.WaitFor($"Scene '{ArenaScene.DuelScene}' loaded.");

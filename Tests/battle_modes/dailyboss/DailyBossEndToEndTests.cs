@@ -54,8 +54,7 @@ public class DailyBossEndToEndTests : ProbeFixture
     public void A_click_on_the_first_and_last_cards_fight_and_on_the_fights_way_back_reaches_it()
     {
         var (points, cards) = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var arriving = false;
         var scenes = new Dictionary<string, int>();
         foreach (var step in Script(cards))

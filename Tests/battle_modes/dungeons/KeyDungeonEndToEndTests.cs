@@ -46,8 +46,7 @@ public class KeyDungeonEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_key_dungeon_window_and_its_stage_reaches_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var arriving = false;
         foreach (var step in script)
         {

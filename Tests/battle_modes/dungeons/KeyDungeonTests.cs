@@ -92,8 +92,9 @@ public class KeyDungeonTests
                 var control = reward.Find(button)!;
                 var reached = lobby.Click(Tests.lobby.HeadlessLobby.Centre(control));
                 Assert.True(reached == control, $"A tap on the {button} button of {stage} reached {reached?.Name ?? "nothing"}.");
-                // The video ends and the window shows again.
-                for (var i = 0; i < 100 && !reward.ActiveSelf; i++) lobby.Frames(10);
+                // The video ends and the window shows again; the way back leaves it.
+                if (button == "Video") lobby.StepUntil(() => reward.ActiveSelf, "the window again once the video has ended");
+                else for (var i = 0; i < 100 && !reward.ActiveSelf; i++) lobby.Frames(10);
             }
         }
     }

@@ -70,16 +70,13 @@ public class WorldBossEndToEndTests : ProbeFixture
         var bobFolder = Path.Combine(Folder, "Bob");
         Player(server.Address, bobFolder, "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 40);
         EarlierFight(server.Address, bobFolder, "bob@example.com", "password-of-Bob", 1_234_567);
-        using var x = XvfbServer.Start();
-        using var ann = server.Game(folder, x);
+        using var ann = server.Game(folder);
 
-        ann.WaitFor($"Scene '{LobbyScene.SceneName}' loaded.", "The lobby");
-        // A first press into a new window under a bare X server can be lost: spend it on the sky.
-        Thread.Sleep(3000);
-        ann.Click(new Vector2(640, 110));
+        // The HUD takes taps once the lobby's transition has gone.
+        ann.UntilTransitionCleared();
         ann.Click(icon);
         ann.WaitFor("LoadData Complete 2", "The ranking");
-        Thread.Sleep(1500);
+        // The screenshot is drawn after the ranking came.
         using (var ranking = ann.Shot())
         {
             var colours = new HashSet<uint>();

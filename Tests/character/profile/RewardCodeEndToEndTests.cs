@@ -39,12 +39,11 @@ public class RewardCodeEndToEndTests : ProbeFixture
     public void A_claimed_reward_codes_popup_takes_the_tap_that_closes_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         LobbyClicks.Play(started, [(Corner, Corner), (Profile + "right panel/Panel profile/Reward Code/Button", Profile + "right panel/Panel profile/Reward Code/Button")], points);
         // The field takes the keyboard on its press and reports no click; the popup below shows it got the code.
         started.Click(points[Field]);
-        started.Run("sleep", "0.3", "type", "--delay", "60", Code);
+        started.Type(Code);
         LobbyClicks.Play(started, [(Box + "Confirm/Button", Box + "Confirm/Button")], points);
         LobbyClicks.Play(started, [(PopupPoint, Popup)], points, arriving: _ => true);
         LobbyClicks.Play(started, [(Profile + "Frame/Close", Profile + "Frame/Close")], points);

@@ -120,9 +120,8 @@ public class PrivateChatEndToEndTests : ProbeFixture
         return true;
     });
 
-    GameWindow Launch(VillageEndToEndTests.DatabaseServerProcess server, string folder, XvfbServer x) =>
-        GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }), "--db", server.Address, "--frames", "100000");
+    /// <summary>Waits until the conversation's list has taken the line last sent and come to rest on it.</summary>
+    static void Settled(GameWindow game) => game.WaitForAfter(Sent, ChatMessageList.SettledLine, "The list's rest on the line sent");
 
     [Fact]
     public void A_click_on_each_control_of_the_private_chat_reaches_it_and_what_it_sends_goes()
@@ -135,8 +134,7 @@ public class PrivateChatEndToEndTests : ProbeFixture
         // Bob wrote to Ann before she came.
         Converse(server.Address, "Bob", ann, "Hi Ann");
 
-        using var x = XvfbServer.Start();
-        using var game = Launch(server, annFolder, x);
+        using var game = server.Game(annFolder);
         var p = layout.Points;
         LobbyClicks.Play(game, [layout.Step("chat button"), layout.Step("private tab")], p);
         Assert.True(game.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "Bob's conversation did not open. Output:\n" + game.Game.Output);
@@ -149,15 +147,16 @@ public class PrivateChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(game, [layout.Step("emoji button"), layout.Step("emoji 7")], p);
         Assert.True(game.Logged(Sent + ChatData.Emoji + " went to the private channel", 1, TimeSpan.FromSeconds(20)), "The emoji was not sent. Output:\n" + game.Game.Output);
         // The partner's name opens his profile over the chat; the newest message's name too.
-        LobbyClicks.Play(game, [layout.Step("name"), layout.Step("profile close"), layout.Step("last name"), layout.Step("profile close")], p, pause: _ => 1200);
+        Settled(game);
+        LobbyClicks.Play(game, [layout.Step("name"), layout.Step("profile close"), layout.Step("last name"), layout.Step("profile close")], p);
 
         // The direct messages with Bob (both play on server 11): the pair of entries is made, the trade button
         // opens the trade window over the chat, and its close brings the direct messages back.
-        LobbyClicks.Play(game, [layout.Step("messages button")], p, pause: _ => 2500);
-        LobbyClicks.Play(game, [layout.Step("direct trade"), layout.Step("trade close")], p, pause: _ => 2500);
-        LobbyClicks.Play(game, [layout.Step("direct back")], p, pause: _ => 2500);
+        LobbyClicks.Play(game, [layout.Step("messages button")], p, settled: _ => Chat_PrivateManager.ShownLine);
+        LobbyClicks.Play(game, [layout.Step("direct trade"), layout.Step("trade close")], p);
+        LobbyClicks.Play(game, [layout.Step("direct back")], p);
         Assert.True(game.Logged(Loaded, 2, TimeSpan.FromSeconds(30)), "The private tab did not come back. Output:\n" + game.Game.Output);
-        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("trade close")], p, pause: _ => 2500);
+        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("trade close")], p);
         LobbyClicks.Play(game, [layout.Step("remove")], p);
         Assert.True(game.Logged("ลบแชทเราออก", 1, TimeSpan.FromSeconds(20)), "The conversation was not removed. Output:\n" + game.Game.Output);
         Assert.DoesNotContain("Message box:", game.Game.Output);
@@ -181,13 +180,9 @@ public class PrivateChatEndToEndTests : ProbeFixture
         // Ann chose Bob (as his profile's chat button would), so her private tab opens his conversation.
         Converse(server.Address, "Ann", bob, null);
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        using var annGame = Launch(server, annFolder, xa);
-        using var bobGame = Launch(server, bobFolder, xb);
+        using var annGame = server.Game(annFolder);
+        using var bobGame = server.Game(bobFolder);
         var p = layout.Points;
-        Assert.True(bobGame.Logged("Scene '4_Lobby' loaded.", 1, TimeSpan.FromSeconds(60)), "Bob's lobby did not open. Output:\n" + bobGame.Game.Output);
-        Thread.Sleep(1500);
         using var bobBefore = bobGame.Shot();
 
         LobbyClicks.Play(annGame, [layout.Step("chat button"), layout.Step("private tab")], p);
@@ -207,6 +202,6 @@ public class PrivateChatEndToEndTests : ProbeFixture
         // In his private tab, Ann's conversation opens with her line: its name opens her profile.
         LobbyClicks.Play(bobGame, [layout.Step("chat button"), layout.Step("private tab")], p);
         Assert.True(bobGame.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "Bob's room did not open. Output:\n" + bobGame.Game.Output);
-        LobbyClicks.Play(bobGame, [layout.Step("only name"), layout.Step("profile close")], p, pause: _ => 1200);
+        LobbyClicks.Play(bobGame, [layout.Step("only name"), layout.Step("profile close")], p);
     }
 }

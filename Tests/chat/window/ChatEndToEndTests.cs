@@ -127,15 +127,17 @@ public class ChatEndToEndTests : ProbeFixture
     internal static void Type(GameWindow game, Vector2 field, string text)
     {
         game.Click(field);
-        game.Run("type", "--delay", "40", text);
+        game.Type(text);
     }
+
+    /// <summary>Waits until the lists have taken the line last sent and come to rest on it.</summary>
+    static void Settled(GameWindow game) => game.WaitForAfter(Sent, ChatMessageList.SettledLine, "The lists' rest on the line sent");
 
     [Fact]
     public void A_click_on_each_control_of_the_chat_reaches_it_and_what_it_sends_comes_back_in_the_list()
     {
         var layout = Measure();
-        using var x = XvfbServer.Start();
-        using var game = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var game = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var p = layout.Points;
         LobbyClicks.Play(game, [layout.Step("chat button")], p);
         Type(game, p["input"], "Hello from the test :smile: <b>");
@@ -146,7 +148,8 @@ public class ChatEndToEndTests : ProbeFixture
         LobbyClicks.Play(game, [layout.Step("emoji button"), layout.Step("emoji 7")], p);
         Assert.True(game.Logged(Sent + ChatData.Emoji, 1, TimeSpan.FromSeconds(20)), "The emoji was not sent. Output:\n" + game.Game.Output);
         // The newest row is the emoji's; its author's name opens the profile over the chat.
-        LobbyClicks.Play(game, [layout.Step("last name"), layout.Step("profile close")], p, pause: _ => 1200);
+        Settled(game);
+        LobbyClicks.Play(game, [layout.Step("last name"), layout.Step("profile close")], p);
         LobbyClicks.Play(game, [layout.Step("private tab"), layout.Step("public tab"), layout.Step("region 2"), layout.Step("dropdown"), layout.Step("dropdown english"),
             layout.Step("close"), layout.Step("enlarge"), layout.Step("shrink")], p);
         Assert.DoesNotContain("Message box:", game.Game.Output);
@@ -164,12 +167,8 @@ public class ChatEndToEndTests : ProbeFixture
         var bob = VillageEndToEndTests.Player(server.Address, bobFolder, "Bob", 6, 9, "MM0005|1|", "AH0006|1|", status: new(guild));
         JoinGuild(server.Address, Path.Combine(Folder, "server"), ann, bob);
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        GameWindow Launch(string folder, XvfbServer x) => GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }), "--db", server.Address, "--frames", "100000");
-        using var annGame = Launch(annFolder, xa);
-        using var bobGame = Launch(bobFolder, xb);
+        using var annGame = server.Game(annFolder);
+        using var bobGame = server.Game(bobFolder);
         var p = layout.Points;
         using var bobBefore = bobGame.Shot();
 
@@ -188,17 +187,17 @@ public class ChatEndToEndTests : ProbeFixture
         }), "Ann's lines did not show in Bob's overlay. Output:\n" + bobGame.Game.Output);
         LobbyClicks.Play(bobGame, [layout.Step("shrink")], p);
 
-        // In his window, the newest row is Ann's emoji; her name opens her profile.
-        LobbyClicks.Play(bobGame, [layout.Step("chat button")], p, pause: _ => 1800);
-        LobbyClicks.Play(bobGame, [layout.Step("last name"), layout.Step("profile close")], p, pause: _ => 1200);
+        // In his window, the newest row is Ann's emoji once the list has filled; her name opens her profile.
+        LobbyClicks.Play(bobGame, [layout.Step("chat button")], p, settled: _ => ChatSceneEntry.ShownLine);
+        LobbyClicks.Play(bobGame, [layout.Step("last name"), layout.Step("profile close")], p);
 
-        // Bob speaks in the guild; Ann reads it in her guild tab, where his name is the newest row's.
-        LobbyClicks.Play(bobGame, [layout.Step("guild tab")], p, pause: _ => 1800);
+        // Bob speaks in the guild, empty so far; Ann reads it in her guild tab, where his name is the newest row's.
+        LobbyClicks.Play(bobGame, [layout.Step("guild tab")], p);
         Type(bobGame, p["guild input"], "Guild hello");
         LobbyClicks.Play(bobGame, [layout.Step("guild send")], p);
         Assert.True(bobGame.Logged(Sent + ChatData.Text + " went to the guild", 1, TimeSpan.FromSeconds(20)), "Bob's guild line was not sent. Output:\n" + bobGame.Game.Output);
-        LobbyClicks.Play(annGame, [layout.Step("guild tab")], p, pause: _ => 1800);
-        LobbyClicks.Play(annGame, [layout.Step("last guild name"), layout.Step("profile close")], p, pause: _ => 1200);
+        LobbyClicks.Play(annGame, [layout.Step("guild tab")], p, settled: _ => ChatMessageList.SettledLine);
+        LobbyClicks.Play(annGame, [layout.Step("last guild name"), layout.Step("profile close")], p);
     }
 
     /// <summary>Makes the players members of guild "g1", with the guild in their records, as the guild's own operations would, through the server's operator key.</summary>
@@ -213,15 +212,13 @@ public class ChatEndToEndTests : ProbeFixture
         }
     }
 
-    /// <summary>Polls a condition for up to 20 seconds.</summary>
+    /// <summary>Checks a condition on each new look at the screen (every check waits for a frame of its own) for up
+    /// to 20 seconds.</summary>
     internal static bool Eventually(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
-        {
             if (condition()) return true;
-            Thread.Sleep(300);
-        }
         return false;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.combat.dev;
 using Tests.Database;
 using Tests.Desktop;
@@ -11,48 +12,80 @@ namespace Tests.combat.battle;
 /// <summary>
 /// Not timed tests: run with RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter
 /// "FullyQualifiedName~AdventureBenchmark" --logger "console;verbosity=detailed". The adventure battle's frame
-/// rate in the window at its busiest (the last chapter's four monsters and its boss on screen at once) beside
-/// the widget showcase in the same run, both uncapped; and a biome simulated headless against the real time
-/// it plays in.
+/// rate in the window at its busiest (the last chapter's four monsters and its boss on screen at once),
+/// uncapped, against a bare program replaying the drawing calls the game makes for that frame, in the same run;
+/// and a biome simulated headless against the real time it plays in.
 /// </summary>
 [Trait("Category", "Benchmark")]
-public class AdventureBenchmark(ITestOutputHelper output) : ProbeFixture
+public partial class AdventureBenchmark(ITestOutputHelper output) : ProbeFixture
 {
-    const int Frames = 1800;
+    const int Frames = 2100;
+    const int ReplayFrames = 1500;
     const int Runs = 3;
 
     static string App => typeof(App.Program).Assembly.Location;
 
-    /// <summary>Frames a second from the scene's load to the window's close, by the game's own time stamps.</summary>
-    double Fps(XvfbServer x, string[] args, string loaded)
+    /// <summary>One run of the busiest battle, uncapped: its frame rate and the main thread's bytes a frame over
+    /// the spans the scene logs once warm, and its last frame's drawing calls written down, with the share of the
+    /// screen that frame paints.</summary>
+    static (double Fps, long Bytes, string Recording, string Paints) Battle(XvfbServer x)
     {
         var folder = Directory.CreateTempSubdirectory("bench-").FullName;
+        var (shot, recording) = (Path.Combine(folder, "shot.png"), Path.Combine(folder, "frame.draws"));
         var env = Display(x);
         env["RPG_ENGINE_TARGET_FPS"] = "0";
-        using var game = ProbeProcess.StartProgram(App, folder, env, [.. args, "--frames", Frames.ToString(CultureInfo.InvariantCulture)]);
+        using var game = ProbeProcess.StartProgram(App, folder, env, "--scene", AdventureBenchScene.SceneName,
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--record-draws", recording);
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The game failed. Output:\n" + game.Output);
-        var lines = game.Output.Split('\n');
-        static DateTime At(string line) => DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        var start = At(lines.First(l => l.Contains(loaded, StringComparison.Ordinal)));
-        var end = At(lines.First(l => l.Contains("Window closed after", StringComparison.Ordinal)));
-        return Frames / (end - start).TotalSeconds;
+        var spans = RateLine().Matches(game.Output);
+        Assert.True(spans.Count > 0, "The battle logged no frame rate. Output:\n" + game.Output);
+        var paints = game.Output.Split('\n').Last(l => l.Contains("The frame paints", StringComparison.Ordinal));
+        return (Median(spans.Select(m => double.Parse(m.Groups["fps"].Value, CultureInfo.InvariantCulture))),
+            spans.Max(m => long.Parse(m.Groups["bytes"].Value, CultureInfo.InvariantCulture)), recording, paints[paints.IndexOf("The frame", StringComparison.Ordinal)..].Trim());
     }
 
+    /// <summary>A bare raylib program replaying the recorded calls as fast as it can.</summary>
+    static double Replay(XvfbServer x, string recording)
+    {
+        using var probe = ProbeProcess.Start(Path.GetDirectoryName(recording)!, Display(x), "bare-replay", recording, ReplayFrames.ToString(CultureInfo.InvariantCulture));
+        Assert.True(probe.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The replay failed. Output:\n" + probe.Output);
+        var fps = FpsLine().Match(probe.Output);
+        Assert.True(fps.Success, "The replay printed no frame rate. Output:\n" + probe.Output);
+        return double.Parse(fps.Groups["fps"].Value, CultureInfo.InvariantCulture);
+    }
+
+    static double Median(IEnumerable<double> values) => values.Order().ElementAt(values.Count() / 2);
+
+    static string All(IEnumerable<double> values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
+
+    [GeneratedRegex(AdventureBenchScene.RateLine + @"(?<fps>[0-9.]+) frames a second over frames [0-9-]+, (?<bytes>[0-9]+) bytes allocated a frame")]
+    private static partial Regex RateLine();
+
+    [GeneratedRegex(@"fps (?<fps>[0-9.]+)")]
+    private static partial Regex FpsLine();
+
     [BenchmarkFact]
-    public void Frames_per_second_of_the_busiest_battle_beside_the_showcase()
+    public void Frames_per_second_of_the_busiest_battle_against_a_bare_replay_of_its_drawing_calls()
     {
         using var x = XvfbServer.Start();
-        var battle = new List<double>();
-        var showcase = new List<double>();
+        var (battle, replay, bytes) = (new List<double>(), new List<double>(), new List<long>());
+        var paints = "";
         for (var run = 0; run < Runs; run++)
         {
-            battle.Add(Fps(x, ["--scene", AdventureBenchScene.SceneName], $"Scene '{AdventureBenchScene.SceneName}' loaded."));
-            showcase.Add(Fps(x, ["--showcase"], "Scene 'Showcase' loaded."));
+            var (fps, made, recording, painted) = Battle(x);
+            battle.Add(fps);
+            bytes.Add(made);
+            paints = painted;
+            replay.Add(Replay(x, recording));
         }
-        var (b, s) = (battle.Order().ElementAt(1), showcase.Order().ElementAt(1));
-        output.WriteLine($"Busiest adventure battle: {b:F1} frames per second; the showcase in the same run {s:F1}; ratio {b / s:F2}x "
-            + $"(uncapped, {Frames} frames from the scene's load to the window's close, median of {Runs}; all runs: {string.Join(", ", battle.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} / {string.Join(", ", showcase.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}).");
-        Assert.True(b > 0 && s > 0);
+        var (b, r) = (Median(battle), Median(replay));
+        output.WriteLine($"Busiest adventure battle, uncapped: {b:F1} frames a second (the median of the game's own {AdventureBenchScene.Span}-frame spans after its warm-up, "
+            + $"{Frames} frames a run); a bare raylib program replaying the drawing calls the game made for its last frame (the same textures, vertices, "
+            + $"scissors and blending through rlgl, {ReplayFrames} frames as fast as it can) {r:F1}; ratio {b / r:F2}x. Median of {Runs} runs, "
+            + $"each game run followed by its replay; all runs: {All(battle)} / {All(replay)}.");
+        output.WriteLine($"Main thread's bytes allocated a frame, the most of any span: {string.Join(", ", bytes)}. {paints}");
+        output.WriteLine($"Machine load (1, 5, 15 minutes): {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((p, q) => p + ", " + q)} on {Environment.ProcessorCount} cores.");
+        Assert.True(b > 0 && r > 0);
     }
 
     [BenchmarkFact]

@@ -49,8 +49,7 @@ public class AdventureControlsEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_adventure_battle_reaches_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, Game.combat.dev.AdventureDevScene.SceneName, new Vector2(560, 20), null, "--frames", "100000");
+        using var started = GameWindow.StartBattleOnOwnDisplay(Folder, Game.combat.dev.AdventureDevScene.SceneName, new Vector2(560, 20), null, "--frames", "100000");
         var game = started.Game;
         var arriving = false;
         var scenes = new Dictionary<string, int>();
@@ -66,7 +65,7 @@ public class AdventureControlsEndToEndTests : ProbeFixture
             else if (step.StartsWith("log ", StringComparison.Ordinal))
                 Assert.True(started.Logged(step["log ".Length..], 1, battleWait), $"The game did not say \"{step["log ".Length..]}\". Output:\n{game.Output}");
             else if (step == "find gate")
-                points[Gate] = AdventureGateInView.Find(started.Shot, started.Drag, points[Gate].Y, () => game.Output);
+                points[Gate] = AdventureGateInView.Find(started, points[Gate].Y);
             else
             {
                 LobbyClicks.Play(started, [(step, step)], points, arriving: _ => arriving);

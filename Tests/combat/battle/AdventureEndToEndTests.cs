@@ -31,22 +31,21 @@ public class AdventureEndToEndTests : ProbeFixture
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
         var player = Path.Combine(Folder, "player");
         VillageEndToEndTests.Player(server.Address, player, "Kay", face: 2, hair: 3, "SM0001|1|", "AD0006|1|", level: 1);
-        using var x = XvfbServer.Start();
-        using var started = server.Game(player, x);
+        using var started = server.Game(player);
         var game = started.Game;
-        started.WaitFor("Scene '4_Lobby' loaded.", "The lobby");
-        // A first press into a new window under a bare X server can be lost: spend it on the sky.
-        Thread.Sleep(3000);
-        started.Click(new Vector2(640, 110));
-        Thread.Sleep(500);
+        // A swipe under the lobby's arriving transition is lost.
+        started.UntilTransitionCleared();
 
-        started.Click(AdventureGateInView.Find(started.Shot, started.Drag, points[AdventureLayout.Gate].Y, () => game.Output));
-        Thread.Sleep(1500);
+        started.Click(AdventureGateInView.Find(started, points[AdventureLayout.Gate].Y));
+        // The map is drawn before its chapter is pressed.
+        started.NextFrame();
         started.Click(points[AdventureLayout.FirstChapter]);
         Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", wait), "The gate or the first chapter did not open the battle. Output:\n" + game.Output);
         Assert.True(WaitFor(game, CombatManager.ResultLine, battleWait), "The battle did not end. Output:\n" + game.Output);
-        Thread.Sleep(2500);
 
+        // The result panel shows with the result's line, and opens.
+        started.NextFrame();
+        started.UntilWindowsInPlace();
         using (var bitmap = started.Shot())
         {
             // The parchment of the result panel fills the middle of the screen.
@@ -64,42 +63,24 @@ public class AdventureEndToEndTests : ProbeFixture
 
         started.Click(points[AdventureLayout.ResultLobby]);
         Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 2, wait), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
-        Thread.Sleep(2000);
-        started.Dispose();
 
-        // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned.
+        // What the battle paid is the server's, not the window's: 2 energy spent, EXP and coins earned, once the
+        // game's writes have reached it.
         string? Status(string key) => Read(server.Address, "Kay", "/status/" + key);
+        VillageEndToEndTests.UntilStored(server.Address, "Kay", "status/energy", s => s.AsString() == "18", started.NextFrame);
+        started.Dispose();
         Assert.Equal("18", Status("energy"));
         Assert.True(long.Parse(Status("coin") ?? "0") > 300, "No coins were stored. Output:\n" + game.Output);
         Assert.True(long.Parse(Status("level") ?? "0") > 1 || long.Parse(Status("exp") ?? "0") > 0, "No EXP was stored. Output:\n" + game.Output);
     }
 
     /// <summary>A value of the player's records as the player reads it, signed in on a device of the test's own.</summary>
-    static string? Read(string address, string name, string path)
-    {
-        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return client.Root.Child(DatabasePaths.User("11", signIn.Uid!) + path).GetValueAsync().GetAwaiter().GetResult().AsString();
-    }
+    static string? Read(string address, string name, string path) => VillageEndToEndTests.Read(address, name, path.TrimStart('/')).AsString();
 
-    static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => WaitFor(game, text, 1, timeout);
+    static bool WaitFor(ProbeProcess game, string text, TimeSpan timeout) => game.WaitForLines(text, 1, timeout);
 
     /// <summary>Waits until the game has said <paramref name="text"/> <paramref name="count"/> times.</summary>
-    static bool WaitFor(ProbeProcess game, string text, int count, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (Count(game.Output, text) < count && DateTime.UtcNow < deadline) Thread.Sleep(100);
-        return Count(game.Output, text) >= count;
-    }
-
-    static int Count(string output, string text)
-    {
-        var seen = 0;
-        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
-        return seen;
-    }
+    static bool WaitFor(ProbeProcess game, string text, int count, TimeSpan timeout) => game.WaitForLines(text, count, timeout);
 
     static bool Close(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 40;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Tests.Desktop;
 
 namespace Tests.combat.battle;
 
@@ -14,16 +15,16 @@ internal static class AdventureGateInView
     /// <summary>The gate's arch glows sky blue, as no other stand's does.</summary>
     static bool Glow(SKColor c) => c.Blue > 215 && c.Green > 135 && c.Red < 200 && c.Blue - c.Red > 40;
 
-    /// <param name="shot">A screenshot of the window.</param>
-    /// <param name="drag">A drag (from x, step, steps, y) across the window.</param>
+    /// <param name="game">The game's window.</param>
     /// <param name="y">The height of the gate's middle.</param>
-    /// <param name="output">What the game has said, for the failure's message.</param>
-    public static Vector2 Find(Func<SKBitmap> shot, Action<int, int, int, int> drag, float y, Func<string> output)
+    public static Vector2 Find(GameWindow game, float y)
     {
         var seen = "";
+        // The lobby's camera eases to the character when the lobby comes in.
+        game.UntilViewStill();
         for (var walk = 0; walk < 12; walk++)
         {
-            using (var bitmap = shot())
+            using (var bitmap = game.Shot())
             {
                 var (count, sum) = (0, 0L);
                 // The arch's lower half, below the hills' line: above it the sky shows the same blues.
@@ -33,11 +34,10 @@ internal static class AdventureGateInView
                 seen += $" {count}" + (count > 0 ? $"@{sum / count}" : "");
                 if (count > 400 && sum / count is > 240 and < 900) return new Vector2(sum / count, y);
             }
-            // Dragging right pushes the character left.
-            drag(400, 60, 4, 150);
-            Thread.Sleep(1500);
+            // Dragging right pushes the character left; the next look is once the view has come to rest.
+            game.UntilAtRest(() => game.Drag(400, 60, 4, 150));
         }
-        Assert.Fail($"The adventure gate did not come into view (glow pixels after each walk:{seen}). Output:\n{output()}");
+        Assert.Fail($"The adventure gate did not come into view (glow pixels after each walk:{seen}). Output:\n{game.Game.Output}");
         return default;
     }
 }

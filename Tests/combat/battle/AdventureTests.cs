@@ -42,6 +42,8 @@ public class AdventureTests
         // The entry's energy goes when the battle's scene starts loading, once.
         Assert.Equal(18, PlayerStatus.instance!.ENERGY);
         battle = w.PlayToResult();
+        // What the kills paid lands with its writes.
+        w.Lobby.Settle();
 
         Assert.False(battle.isDead);
         Assert.True(battle.IsEndOfBiome);

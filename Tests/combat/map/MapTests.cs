@@ -94,11 +94,14 @@ public class MapTests : EngineFixture
         Assert.Equal(correction, CameraFollow.AspectRatio(height, width), 3);
 
     [Fact]
-    public void The_window_zoom_draws_the_view_back_while_a_window_is_open_and_returns_at_its_own_pace()
+    public void The_window_zoom_draws_the_view_back_while_a_window_is_open_comes_to_rest_and_returns_at_its_own_pace()
     {
         var zoom = 0f;
-        for (var i = 0; i < 500; i++) zoom = CameraFollow.Zoom(zoom, 3, windowOpen: true, 0.02f);
-        Assert.Equal(3, zoom, 2);
+        var steps = 0;
+        for (; zoom != 3 && steps < 1000; steps++) zoom = CameraFollow.Zoom(zoom, 3, windowOpen: true, 0.02f);
+        // It comes to rest on the full zoom, so that the frames stop changing, once what is left is too small to see.
+        Assert.Equal(3f, zoom);
+        Assert.InRange(steps, 350, 450);
         // Back at 3 units a second: 0.5 s takes half of it, 1 s all of it, and it stops at 0.
         for (var i = 0; i < 25; i++) zoom = CameraFollow.Zoom(zoom, 3, windowOpen: false, 0.02f);
         Assert.Equal(1.5f, zoom, 1);

@@ -85,6 +85,24 @@ public class SkillModelTests : SkillWorld
     }
 
     [Fact]
+    public void A_store_that_fills_later_takes_the_contents_skills_after_a_moment_or_at_once_when_asked_for_them()
+    {
+        Game.combat.content.CombatContent.Use(content.CombatContentTests.Shipped());
+        SceneObject.DestroyNow(Store.Owner);
+        var later = new SceneObject("Store").AddBehaviour<SkillStoreManager>(s => s.fillLater = true);
+        Frames(2);
+        Assert.Empty(later.class0);
+        Runtime.RunFor(0.5);
+        Assert.NotEmpty(later.class0);
+        Assert.NotEmpty(later.passiveSkill);
+
+        SceneObject.DestroyNow(later.Owner);
+        var asked = new SceneObject("Store").AddBehaviour<SkillStoreManager>(s => s.fillLater = true);
+        Assert.NotEmpty(asked.ClassList(0));
+        Assert.NotEmpty(asked.Passives);
+    }
+
+    [Fact]
     public void A_store_made_after_the_player_mirrors_the_stored_passive_levels_and_reports_a_missing_definition()
     {
         Hero();

@@ -41,9 +41,8 @@ public class WorldMapEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_world_map_reaches_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
-        points[Gate] = AdventureGateInView.Find(started.Shot, started.Drag, points[Gate].Y, () => started.Game.Output);
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        points[Gate] = AdventureGateInView.Find(started, points[Gate].Y);
         LobbyClicks.Play(started, script.Select(s => (s, s)), points);
     }
 

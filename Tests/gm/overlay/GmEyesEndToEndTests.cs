@@ -44,9 +44,7 @@ public class GmEyesEndToEndTests : ProbeFixture
             SignInWorld.Wait(op.Reference(DatabasePaths.User("11", uid) + "/" + DatabasePaths.Status + "/" + StatusKeys.IsGM).SetValue(true));
         }
 
-        using var x = XvfbServer.Start();
-        var environment = server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" });
-        using var game = GameWindow.Launch(keeper, x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", server.Address, "--frames", "100000");
+        using var game = server.Game(keeper);
         LobbyClicks.Play(game, [(Button, paths[Button])], points, arriving: _ => true);
         using (game.Shot()) { }
         LobbyClicks.Play(game, [(Close, paths[Close])], points);

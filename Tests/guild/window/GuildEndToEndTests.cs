@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.guild.records;
 using Game.guild.window;
+using Game.lobby;
 using Game.player;
 using Game.shell.data;
 using Game.shell.dev;
@@ -28,42 +29,26 @@ namespace Tests.guild.window;
 [Trait("Category", "EndToEnd")]
 public class GuildEndToEndTests : ProbeFixture
 {
-    /// <summary>Where the walk should leave the character: this far before the guild stand, its tap clear of the HUD.</summary>
-    const float StandBefore = 1f;
-
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, int Swipes)
+    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
 
     static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
-    /// <summary>One swipe to the left, which walks the character right: the same moves the game's window gets.</summary>
-    static IEnumerable<(int X, bool Down)> Swipe()
-    {
-        const int from = 1030, to = 50;
-        for (var i = 0; i < 6; i++) yield return (from, false);
-        yield return (from, true);
-        for (var i = 1; i <= 16; i++) yield return (from + (to - from) * i / 16, true);
-        yield return (to, false);
-        for (var i = 0; i < 6; i++) yield return (to, false);
-    }
+    /// <summary>The players' games start before the guild stand, far along the path (a walk there is another test's).</summary>
+    static readonly Dictionary<string, string?> beforeTheStand = new() { [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = GUILD_NPC_ON_LOBBY.StandName };
 
-    static void Walk(GameWindow game, int swipes)
-    {
-        for (var swipe = 0; swipe < swipes; swipe++)
-        {
-            var args = new List<string> { "mousemove", "--window", game.Window, "1030", "450", "sleep", "0.1", "mousedown", "1" };
-            for (var i = 1; i <= 16; i++) args.AddRange(["mousemove", "--window", game.Window, (1030 + (50 - 1030) * i / 16).ToString(CultureInfo.InvariantCulture), "450", "sleep", "0.017"]);
-            args.AddRange(["mouseup", "1", "sleep", "0.1"]);
-            game.Run([.. args]);
-        }
-        Thread.Sleep(4000);
-    }
-
-    /// <summary>The lobby headless at the window's size: the walk to the guild stand played frame by frame, then the
-    /// guild window on each face with a guild card and two members, its controls noted.</summary>
+    /// <summary>The lobby headless at the window's size, the character before the guild stand as the games start it,
+    /// then the guild window on each face with a guild card and two members, its controls noted.</summary>
     static Layout Measure()
+    {
+        Settings.Set(CharacterSpawnPosition.StartBeforeSetting, GUILD_NPC_ON_LOBBY.StandName);
+        try { return MeasureBeforeTheStand(); }
+        finally { Settings.ClearOverrides(); }
+    }
+
+    static Layout MeasureBeforeTheStand()
     {
         using var lobby = new HeadlessLobby(prepare: () => (PlayerStatus.instance!.level_p, PlayerStatus.instance.forceResetPassiveSkill) = (30, true));
         var paths = new Dictionary<string, string>();
@@ -72,33 +57,8 @@ public class GuildEndToEndTests : ProbeFixture
             lobby.Note(name, o);
             paths[name] = PathOf(o);
         }
-        // How many swipes from where the character starts bring it to rest just before the stand.
-        var character = SceneObject.FindByPath("Character")!;
-        var body = character.GetBehaviour<Platform.World2D.Rigidbody2D>()!;
-        var start = character.Transform.Position;
-        var goal = SceneObject.FindByPath(GUILD_NPC_ON_LOBBY.StandName)!.Transform.Position.X - StandBefore;
-        var (swipes, best) = (0, float.MaxValue);
-        // The swipes played frame by frame from the start, and the character left to come to rest.
-        void WalkFrom(int n)
-        {
-            (character.Transform.Position, body.Velocity) = (start, Vector2.Zero);
-            lobby.Frames(2);
-            for (var swipe = 0; swipe < n; swipe++)
-                foreach (var (x, down) in Swipe())
-                    lobby.Frames(1, () =>
-                    {
-                        InputState.SetPointer(new Vector2(x, 450));
-                        InputState.SetButton(PointerButton.Left, down);
-                    });
-            lobby.Frames(240);
-        }
-        for (var n = 1; n <= 14; n++)
-        {
-            WalkFrom(n);
-            var off = MathF.Abs(character.Transform.Position.X - goal);
-            if (off < best) (swipes, best) = (n, off);
-        }
-        WalkFrom(swipes);
+        // The character starts before the stand, as the games' do, and the camera has eased to it.
+        lobby.Frames(240);
         lobby.Points["stand"] = HeadlessLobby.StandClearOf(GUILD_NPC_ON_LOBBY.StandName, Game.lobby.LobbyHud.LeftGroup, Game.lobby.LobbyHud.RightGroup);
         paths["stand"] = GUILD_NPC_ON_LOBBY.StandName;
 
@@ -150,13 +110,14 @@ public class GuildEndToEndTests : ProbeFixture
         Note("info tab", parts.Tabs.Info.Owner);
         Note("close", window.window!.Find("Close")!);
         Note("check in", parts.Info.CheckIn.Owner);
-        return new Layout(lobby.Points, paths, swipes);
+        return new Layout(lobby.Points, paths);
     }
 
     static void Type(GameWindow game, Vector2 field, string text)
     {
+        game.UntilIdle(view: false);
         game.Click(field);
-        game.Run("sleep", "0.3", "type", "--delay", "60", text);
+        game.Type(text);
     }
 
     static void Answered(GameWindow game, string what, int count = 1) =>
@@ -183,17 +144,13 @@ public class GuildEndToEndTests : ProbeFixture
             [DatabasePaths.UserRecord("11", ann, DatabasePaths.Counter + "/" + CounterKeys.Fishing)] = new[] { 0, 0, 0, 60, 0, 0, 0, 0 },
         }));
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        GameWindow Launch(string folder, XvfbServer x) => GameWindow.Launch(folder, x, Game.lobby.LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }), "--db", server.Address, "--frames", "100000");
-        using var annGame = Launch(annFolder, xa);
-        using var bobGame = Launch(bobFolder, xb);
-        Walk(annGame, layout.Swipes);
-        Walk(bobGame, layout.Swipes);
+        using var annGame = server.Game(annFolder, beforeTheStand);
+        using var bobGame = server.Game(bobFolder, beforeTheStand);
+        // A tap on the stand waits for the window to show what it read.
+        string? Shown(string step) => step == "stand" ? GuildWindow.ShownLine : null;
 
         // Ann founds "Wolves".
-        LobbyClicks.Play(annGame, [layout.Step("stand"), layout.Step("create guild")], p, pause: _ => 1500);
+        LobbyClicks.Play(annGame, [layout.Step("stand"), layout.Step("create guild")], p, settled: Shown);
         Type(annGame, p["name"], "Wolves");
         LobbyClicks.Play(annGame, [layout.Step("create")], p);
         Answered(annGame, "founding");
@@ -201,15 +158,16 @@ public class GuildEndToEndTests : ProbeFixture
         Assert.Equal("Wolves", Read(op, DatabasePaths.GuildRecord("RuinTower", id) + "/name").AsString());
 
         // Bob joins from the list, whose one card is Ann's guild.
-        LobbyClicks.Play(bobGame, [layout.Step("stand")], p, pause: _ => 2500);
+        LobbyClicks.Play(bobGame, [layout.Step("stand")], p, settled: Shown);
         LobbyClicks.Play(bobGame, [layout.Step("join")], p);
         Answered(bobGame, "joining");
-        Thread.Sleep(1500);
+        bobGame.WaitForAfter("Guild: joining done.", GuildWindow.ShownLine, "Bob's guild page");
+        bobGame.UntilIdle(view: false);
         using var bobMember = bobGame.Shot();
 
         // Ann opens her window again (each opening reads the guild afresh) and makes Bob deputy; Bob checks in.
-        LobbyClicks.Play(annGame, [layout.Step("close"), layout.Step("stand")], p, pause: _ => 2000);
-        LobbyClicks.Play(annGame, [layout.Step("members tab"), layout.Step("select job"), layout.Step("appoint")], p, pause: _ => 1500);
+        LobbyClicks.Play(annGame, [layout.Step("close"), layout.Step("stand")], p, settled: Shown);
+        LobbyClicks.Play(annGame, [layout.Step("members tab"), layout.Step("select job"), layout.Step("appoint")], p);
         Answered(annGame, "the position");
         Assert.Equal(Game.guild.GuildMember.GUILD_DEPUTY,
             Read(op, DatabasePaths.GuildMember("RuinTower", id, "11", bob) + "/memberType").AsInt(-1));
@@ -218,13 +176,14 @@ public class GuildEndToEndTests : ProbeFixture
         Assert.Equal(10, Read(op, DatabasePaths.GuildRecord("RuinTower", id) + "/coin").AsInt());
 
         // Ann kicks Bob; Bob's next look at the info tab finds him out, on the join list.
-        Thread.Sleep(1500);
-        LobbyClicks.Play(annGame, [layout.Step("members tab"), layout.Step("kick"), layout.Step("confirm kick")], p, pause: _ => 1500);
+        annGame.UntilNotBusy();
+        LobbyClicks.Play(annGame, [layout.Step("members tab"), layout.Step("kick"), layout.Step("confirm kick")], p);
         Answered(annGame, "the kick");
         using var annAfter = annGame.Shot();
         LobbyClicks.Play(bobGame, [layout.Step("members tab"), layout.Step("info tab")], p);
         Assert.True(bobGame.Logged("Guild: the player is no longer in the guild.", 1, TimeSpan.FromSeconds(20)), "Bob's window did not find him out. Output:\n" + bobGame.Game.Output);
-        Thread.Sleep(1500);
+        bobGame.WaitForAfter("Guild: the player is no longer in the guild.", GuildWindow.ShownLine, "Bob's join list");
+        bobGame.UntilIdle(view: false);
         using var bobOut = bobGame.Shot();
         Assert.True(Changed(bobMember, bobOut) > 2000, "Bob's window still shows the guild.");
         Assert.Equal("", Read(op, DatabasePaths.UserRecord("11", bob, DatabasePaths.Status + "/" + StatusKeys.GuildID)).AsString());

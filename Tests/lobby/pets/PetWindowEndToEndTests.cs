@@ -37,8 +37,7 @@ public class PetWindowEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_pet_window_reaches_it()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         LobbyClicks.Play(started, script, points);
     }
 

@@ -40,8 +40,7 @@ public class ProfileEndToEndTests : ProbeFixture
     {
         var layout = Measure();
         using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        using var x = XvfbServer.Start();
-        using var game = AnnMeetsBob(server, x, Folder, layout);
+        using var game = AnnMeetsBob(server, Folder, layout);
         // The first tap may meet the transition's panel still fading from the lobby's arrival.
         LobbyClicks.Play(game, [(Figure, layout.FigurePath)], layout.Points, arriving: _ => true);
         LobbyClicks.Play(game, [(Close, Close), (Figure, layout.FigurePath), (Duel, Duel)], layout.Points);
@@ -142,17 +141,12 @@ public class ProfileEndToEndTests : ProbeFixture
     /// ranking beside her; it has started in the lobby, where Bob's figure has appeared where the headless lobby
     /// put it. The game holds the figures still and logs every click.
     /// </summary>
-    internal static GameWindow AnnMeetsBob(VillageEndToEndTests.DatabaseServerProcess server, XvfbServer x, string folder, Layout layout, Dictionary<string, object?>? status = null)
+    internal static GameWindow AnnMeetsBob(VillageEndToEndTests.DatabaseServerProcess server, string folder, Layout layout, Dictionary<string, object?>? status = null)
     {
         var ann = Path.Combine(folder, "Ann");
         VillageEndToEndTests.Player(server.Address, ann, "Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", level: 200, status, ranked: true);
         VillageEndToEndTests.Player(server.Address, Path.Combine(folder, "Bob"), "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 200, ranked: true);
-        var environment = server.Environment(x, new Dictionary<string, string?>
-        {
-            [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true",
-            [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true",
-        });
-        var game = GameWindow.Launch(ann, x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", server.Address, "--frames", "100000");
+        var game = server.Game(ann, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
         try
         {
             game.WaitFor($"Lobby figure \"Bob\" appears at x {layout.FigureX.ToString("0.##", CultureInfo.InvariantCulture)}.");

@@ -46,8 +46,7 @@ public class RoomListEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_room_list_reaches_it_and_each_row_joins_its_own_room()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var arriving = false;
         var visits = new Dictionary<string, int>();
         foreach (var step in script)
@@ -81,11 +80,12 @@ public class RoomListEndToEndTests : ProbeFixture
         var shown = GameWindow.Count(started.Game.Output, ListShown);
         for (var press = 0; press < 3; press++)
         {
+            started.UntilIdle();
             started.Click(boat);
             if (started.Logged(ListShown, shown + 1, TimeSpan.FromSeconds(10)))
             {
-                // The list pops in before its rows take a click.
-                Thread.Sleep(700);
+                // The rows take clicks once the list is drawn with them.
+                started.NextFrame();
                 return;
             }
         }

@@ -120,70 +120,29 @@ public class VillageEndToEndTests : ProbeFixture
     internal static DataSnapshot Read(string address, string name, string path) =>
         AsPlayer(address, name, (client, uid) => client.Reference(DatabasePaths.User("11", uid) + "/" + path).GetValueAsync().GetAwaiter().GetResult());
 
-    /// <summary>Does something over a connection of its own, signed in as a player set up by <see cref="Player"/>; the player's uid comes along.</summary>
+    /// <summary>Does something over a connection of its own (see <see cref="PlayerSession"/>), signed in as a player
+    /// set up by <see cref="Player"/>; the player's uid comes along.</summary>
     internal static T AsPlayer<T>(string address, string name, Func<DatabaseClient, string, T> use)
     {
-        using var client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        var signIn = new ServerSignInService(() => client);
-        client.TokenSource = () => signIn.DatabaseToken;
-        signIn.SignInWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
-        return use(client, signIn.Uid!);
+        using var session = PlayerSession.SignIn(address, name);
+        return use(session.Client, session.Uid);
     }
 
-    /// <summary>One game window under its own X display, driven by xdotool: clicks, drags, screenshots (F12).</summary>
-    internal sealed class Window(ProbeProcess game, XvfbServer x, string folder, string xdotool) : IDisposable
-    {
-        public ProbeProcess Game { get; } = game;
-        string? id;
-        int shots;
-
-        string Id => id ??= RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-
-        public void WaitFor(string text, string what) =>
-            Assert.True(Seen(text, 1), $"{what} did not come. Output:\n{Game.Output}");
-
-        bool Seen(string text, int count)
+    /// <summary>Waits until the player's record on server 11 holds what <paramref name="holds"/> looks for at
+    /// <paramref name="path"/> (a game's writes land in the background), read again on one session of the test's
+    /// own after each <paramref name="between"/> (a frame of the game, say); fails the test if it does not in time.</summary>
+    internal static void UntilStored(string address, string name, string path, Func<DataSnapshot, bool> holds, Action between) =>
+        AsPlayer(address, name, (client, uid) =>
         {
+            var at = client.Reference(DatabasePaths.User("11", uid) + "/" + path);
             var deadline = DateTime.UtcNow + wait;
-            while (DateTime.UtcNow < deadline)
+            while (!holds(at.GetValueAsync().GetAwaiter().GetResult()))
             {
-                var output = Game.Output;
-                var seen = 0;
-                for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
-                if (seen >= count) return true;
-                Thread.Sleep(100);
+                Assert.True(DateTime.UtcNow < deadline, $"The server did not come to hold the expected {path} of {name}.");
+                between();
             }
-            return false;
-        }
-
-        public void Click(Vector2 at) => RunTool(xdotool, x.Display, "mousemove", "--window", Id, N(at.X), N(at.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
-
-        /// <summary>Types text into the window's keyboard focus, a key at a time.</summary>
-        public void Type(string text) => RunTool(xdotool, x.Display, "sleep", "0.3", "type", "--delay", "60", text);
-
-        /// <summary>The drag of <see cref="GameWindow.Drag"/>.</summary>
-        public void Drag(int fromX, int step, int steps, int y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(Id, fromX, step, steps, y));
-
-        public SKBitmap Shot()
-        {
-            RunTool(xdotool, x.Display, "mousemove", "--window", Id, "640", "60", "keydown", "F12", "sleep", "0.2", "keyup", "F12");
-            Assert.True(Seen("Screenshot saved to", ++shots), "No screenshot. Output:\n" + Game.Output);
-            var last = Directory.GetFiles(Path.Combine(folder, "screenshots"), "*.png").Order().Last();
-            return ReadScreenshot(last, Game);
-        }
-
-        static string N(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-        bool closed;
-
-        /// <summary>Closes the game (as a player closing its window would, without a word to the server).</summary>
-        public void Dispose()
-        {
-            if (closed) return;
-            closed = true;
-            Game.Dispose();
-        }
-    }
+            return true;
+        });
 
     /// <summary>How many pixels of a band across the figures' height differ between two pictures, within a span of x.</summary>
     static int Changed(SKBitmap a, SKBitmap b, int fromX, int toX)
@@ -210,45 +169,51 @@ public class VillageEndToEndTests : ProbeFixture
         Player(address, folders[0], names[0], face: 3, hair: 4, "KM0004|1|", "AD0006|1|");
         Player(address, folders[1], names[1], face: 6, hair: 9, "MM0005|1|", "AH0006|1|");
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        Window Start(int i, XvfbServer x) => server.Game(folders[i], x);
-        using var ann = Start(0, xa);
-        using var bob = Start(1, xb);
+        using var ann = server.Game(folders[0]);
+        using var bob = server.Game(folders[1]);
 
-        void IntoTheVillage(Window w)
+        void IntoTheVillage(GameWindow w)
         {
-            w.WaitFor($"Scene '{LobbyScene.SceneName}' loaded.", "The lobby");
-            // A first press into a new window under a bare X server can be lost: spend it on the sky.
-            Thread.Sleep(3000);
-            w.Click(new Vector2(640, 110));
             // Walk to the village's end, where the boat is: dragging left pushes the character right.
-            for (var i = 0; i < 10; i++) w.Drag(1050, -120, 7, 150);
-            Thread.Sleep(2500);
+            w.WalkToEnd(() =>
+            {
+                for (var i = 0; i < 3; i++) w.Drag(1050, -120, 7, 150);
+            });
             w.Click(boat);
             w.WaitFor("LobbyWindow_RoomUpdate", "The room list");
-            Thread.Sleep(800);
+            w.NextFrame();
             w.Click(room1);
             w.WaitFor($"Scene '{OnlineVillageScene.SceneName}' loaded.", "The village");
-            Thread.Sleep(2500);
+            w.UntilTransitionCleared();
         }
 
         IntoTheVillage(ann);
-        using var annAlone = ann.Shot();
+        using var annAlone = Shot(ann);
         IntoTheVillage(bob);
+        // Bob's figure has come into Ann's village and stands where he came in.
+        ann.WaitFor(NetBodyView.RestLine, "Bob's figure in Ann's village");
         // Bob walks off to the left (dragging right pushes left), on both screens.
-        bob.Drag(300, 100, 4, 250);
-        Thread.Sleep(3000);
-        using var annWithBob = ann.Shot();
-        using var bobWithAnn = bob.Shot();
+        var stood = ann.Game.CountLines(NetBodyView.RestLine);
+        bob.UntilAtRest(() => bob.Drag(300, 100, 4, 250));
+        ann.WaitFor(NetBodyView.RestLine, stood + 1, "Bob's figure at rest again on Ann's screen");
+        using var annWithBob = Shot(ann);
+        using var bobWithAnn = Shot(bob);
         // Ann stands in the middle of her screen with Bob to her left; Bob in the middle of his with Ann to his right.
         Assert.True(Changed(annAlone, annWithBob, 40, 560) > 150, "Bob's figure does not show on Ann's screen. Output:\n" + ann.Game.Output);
 
         // Ann closes her game: her figure leaves Bob's village.
+        var left = bob.Game.CountLines(RealtimeObjects.LeftLine);
         ann.Dispose();
-        Thread.Sleep(4000);
-        using var bobAlone = bob.Shot();
+        bob.WaitFor(RealtimeObjects.LeftLine, left + 1, "Ann leaving Bob's village");
+        using var bobAlone = Shot(bob);
         Assert.True(Changed(bobWithAnn, bobAlone, 720, 1240) > 150, "Ann's figure did not show on Bob's screen, or stayed after she left. Output:\n" + bob.Game.Output);
+    }
+
+    /// <summary>A screenshot with the pointer moved off the village's figures.</summary>
+    static SKBitmap Shot(GameWindow w)
+    {
+        w.Run("mousemove", "--window", w.Window, "640", "60");
+        return w.Shot();
     }
 
     /// <summary>
@@ -260,38 +225,36 @@ public class VillageEndToEndTests : ProbeFixture
         readonly ProbeProcess server;
         readonly string app = typeof(App.Program).Assembly.Location;
         readonly string cdn;
-        readonly string xdotool = ExternalTool.Require("xdotool", "xdotool");
 
         DatabaseServerProcess(string folder)
         {
             cdn = Path.Combine(folder, "cdn");
             ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-            var port = Platform.Services.Http.LoopbackFileServer.FreePort();
-            Address = "127.0.0.1:" + port;
             var serverFolder = Path.Combine(folder, "server");
             Directory.CreateDirectory(serverFolder);
-            server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { ["RPG_DB_PORT"] = port.ToString() }, "--db-server");
-            Assert.True(server.WaitForLine($"Database server listening on {Address}. Press Ctrl+C to stop.", wait), "The server did not start. Output:\n" + server.Output);
+            // On a port the system picks, which the server names once it listens: servers of tests running side by
+            // side never meet on one.
+            server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { [Settings.EnvironmentName("db.port")] = "0" }, "--db-server");
+            const string Listening = "Database server listening on ";
+            var line = server.WaitFor(l => l.StartsWith(Listening, StringComparison.Ordinal) && l.EndsWith(". Press Ctrl+C to stop.", StringComparison.Ordinal), 1, wait);
+            Assert.True(line != null, "The server did not start. Output:\n" + server.Output);
+            Address = line![Listening.Length..line.IndexOf(". Press", StringComparison.Ordinal)];
         }
 
         public static DatabaseServerProcess Start(string folder) => new(folder);
 
         public string Address { get; }
 
-        /// <summary>A game of the player whose data folder is <paramref name="folder"/>, playing against this server.</summary>
-        public Window Game(string folder, XvfbServer x) =>
-            new(ProbeProcess.StartProgram(app, folder, Environment(x), "--db", Address, "--frames", "100000"), x, folder, xdotool);
+        /// <summary>A game of the player whose data folder is <paramref name="folder"/>, on a display of its own,
+        /// playing against this server; it has signed in with the kept sign-in and come into the lobby, and its
+        /// first press has gone to the open ground below the path (the sky above the start holds the storage's sign).</summary>
+        public GameWindow Game(string folder, IReadOnlyDictionary<string, string?>? more = null) =>
+            GameWindow.LaunchOnOwnDisplay(folder, LobbyScene.SceneName, new Vector2(800, 580), Environment(more), "--db", Address, "--frames", "100000");
 
-        /// <summary>What a game needs to run on that display and patch from the built content, with <paramref name="more"/> settings.</summary>
-        public Dictionary<string, string?> Environment(XvfbServer x, IReadOnlyDictionary<string, string?>? more = null)
+        /// <summary>What a game needs to patch from the built content, with <paramref name="more"/> settings.</summary>
+        public Dictionary<string, string?> Environment(IReadOnlyDictionary<string, string?>? more = null)
         {
-            var patch = Platform.Services.Http.LoopbackFileServer.FreePort();
-            var environment = new Dictionary<string, string?>(Display(x))
-            {
-                ["RPG_CDN_FOLDER"] = cdn,
-                ["RPG_CDN_PORT"] = patch.ToString(),
-                ["RPG_CDN_BASE"] = $"http://127.0.0.1:{patch}/",
-            };
+            var environment = new Dictionary<string, string?> { [Settings.EnvironmentName("cdn.folder")] = cdn };
             foreach (var (key, value) in more ?? new Dictionary<string, string?>()) environment[key] = value;
             return environment;
         }

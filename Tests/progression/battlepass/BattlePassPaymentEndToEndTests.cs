@@ -44,8 +44,7 @@ public class BattlePassPaymentEndToEndTests : ProbeFixture
     public void A_click_on_each_control_of_the_payment_sheet_reaches_it_and_only_pay_buys_the_pass()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         for (var i = 0; i < script.Length; i++)
         {
             var waits = Waits(script[i], i > 0 ? script[i - 1] : "");

@@ -10,7 +10,6 @@ using Tests.Database;
 using Tests.Desktop;
 using Tests.lobby;
 using Tests.shell.dev;
-using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.progression.quests;
 
@@ -72,23 +71,21 @@ public class QuestWindowEndToEndTests : ProbeFixture
     public void The_quest_button_opens_the_window_a_finished_daily_quest_is_claimed_and_each_page_and_the_close_take_a_click()
     {
         var (button, claim, face, points) = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var game = started.Game;
 
         started.Click(button);
-        WaitFor(game, LobbyDevScene.ClickLine + "Canvas GUI Lobby/Panel/pn right/btn Quest", $"the quest button at {button}");
-        Thread.Sleep(1000);
-        using (var open = Shot(started, 1))
+        started.WaitFor(LobbyDevScene.ClickLine + "Canvas GUI Lobby/Panel/pn right/btn Quest", $"The click on the quest button at {button}");
+        // The screenshot is drawn after the click that opened the window.
+        using (var open = started.Shot())
         {
             var c = open.GetPixel((int)face.X, (int)face.Y);
             Assert.True(c.Green > 150 && c.Red < 150, $"The finished quest's claim button is not green ({c}). Output:\n{game.Output}");
         }
 
         started.Click(claim);
-        WaitFor(game, LobbyDevScene.ClickLine + Card + "/Claim", $"the claim button at {claim}");
-        Thread.Sleep(1000);
-        using var claimed = Shot(started, 2);
+        started.WaitFor(LobbyDevScene.ClickLine + Card + "/Claim", $"The click on the claim button at {claim}");
+        using var claimed = started.Shot();
         var after = claimed.GetPixel((int)face.X, (int)face.Y);
         Assert.True(Math.Abs(after.Red - after.Green) < 20 && Math.Abs(after.Green - after.Blue) < 30,
             $"After the claim the button is not grey ({after}). Output:\n{game.Output}");
@@ -96,23 +93,5 @@ public class QuestWindowEndToEndTests : ProbeFixture
 
         LobbyClicks.Play(started, pages.Select(p => (p, p)), points);
         Assert.DoesNotContain("Message box: ", game.Output);
-    }
-
-    static void WaitFor(ProbeProcess game, string line, string what)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!game.Output.Contains(line) && DateTime.UtcNow < until) Thread.Sleep(50);
-        Assert.True(game.Output.Contains(line), $"The click on {what} did not reach it. Output:\n{game.Output}");
-    }
-
-    SKBitmap Shot(GameWindow window, int count)
-    {
-        window.Run("keydown", "F12", "sleep", "0.2", "keyup", "F12");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        string[] Files() => Directory.Exists(Path.Combine(Folder, "screenshots")) ? Directory.GetFiles(Path.Combine(Folder, "screenshots"), "*.png") : [];
-        while (Files().Length < count && DateTime.UtcNow < until) Thread.Sleep(100);
-        Assert.True(Files().Length >= count, "No screenshot. Output:\n" + window.Game.Output);
-        Thread.Sleep(300);
-        return ReadScreenshot(Files().Order().Last(), window.Game);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.items;
 using Game.lobby;
 using Game.progression.tutorial;
+using Game.shell.dev;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -11,7 +12,6 @@ using Tests.Desktop;
 using Tests.lobby;
 using Tests.Services;
 using Tests.shell.dev;
-using static Tests.Desktop.ScreenCheck;
 
 namespace Tests.progression.tutorial;
 
@@ -87,108 +87,119 @@ public class TutorialEndToEndTests : ProbeFixture
     {
         var points = Points();
         var adventure = Tests.combat.battle.AdventureLayout.Points();
-        var xdotool = ExternalTool.Require("xdotool", "xdotool");
-        using var x = XvfbServer.Start();
-        var app = typeof(App.Program).Assembly.Location;
-        using var game = ProbeProcess.StartProgram(app, Folder, Display(x), "--scene", "Dev_Tutorial", "--frames", "100000");
-        Assert.True(WaitFor(game, "Scene 'Dev_Tutorial' loaded.", 1), "The lobby did not come up. Output:\n" + game.Output);
-        Thread.Sleep(3000);
-        var window = RunTool(xdotool, x.Display, "search", "--name", "Realm Online").Split('\n')[0];
-        void Click(int px, int py) => RunTool(xdotool, x.Display, "mousemove", "--window", window, px.ToString(), py.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
-        SKBitmap Shot(int count)
+        // The first press goes to empty ground.
+        using var started = GameWindow.StartOnOwnDisplay(Folder, "Dev_Tutorial", new Vector2(1262, 705), null, "--frames", "100000");
+        var game = started.Game;
+        void Click(int px, int py) => started.Click(new Vector2(px, py));
+        SKBitmap Shot() => started.Shot();
+
+        // Each lesson's step shows once the one before is done; an action waits for the step it leads to.
+        var steps = 0;
+        void NextStep(string what)
         {
-            RunTool(xdotool, x.Display, "keydown", "F12", "sleep", "0.2", "keyup", "F12");
-            Assert.True(WaitFor(game, "Screenshot saved to", count), "No screenshot. Output:\n" + game.Output);
-            var last = Directory.GetFiles(Path.Combine(Folder, "screenshots"), "*.png").Order().Last();
-            return ReadScreenshot(last, game);
+            started.WaitFor(TutorialStepView.ShowsLine, ++steps, what);
+            started.UntilIdle(view: false);
+            started.UntilNotBusy();
+        }
+
+        // A click on a control, and whether the game reported it (a frame drawn after the click shows it).
+        int Reports(string path) => LobbyClicks.Of(game.Output).Count(c => c == path);
+        bool Pressed(string path)
+        {
+            var before = Reports(path);
+            Click(points[path].X, points[path].Y);
+            started.NextFrame();
+            return Reports(path) > before;
         }
 
         // A click on a control, pressed again if the game did not report it (a fresh X server can drop a press).
         void Press(string path)
         {
-            int Reports() => LobbyClicks.Of(game.Output).Count(c => c == path);
             for (var attempt = 0; attempt < 2; attempt++)
-            {
-                var before = Reports();
-                Click(points[path].X, points[path].Y);
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(4);
-                while (Reports() == before && DateTime.UtcNow < until) Thread.Sleep(50);
-                if (Reports() > before) return;
-            }
+                if (Pressed(path)) return;
             Assert.Fail($"The click on {path} did not reach it. Output:\n{game.Output}");
         }
 
-        // A press shorter than the slots' quick-tap limit.
-        void Tap((int X, int Y) at) =>
-            RunTool(xdotool, x.Display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // A press shorter than the slots' quick-tap limit, and the slot's answer to it (after the device check).
+        void Tap((int X, int Y) at)
+        {
+            var (handled, releases) = (game.CountLines(SlotObject.HandledLine), game.CountLines(InputTrace.UpLine));
+            started.Tap(new Vector2(at.X, at.Y), SlotObject.TapSeconds);
+            // Every release the tap took (a tap that came too slowly is made again) has had its answer.
+            started.WaitFor(SlotObject.HandledLine, handled + game.CountLines(InputTrace.UpLine) - releases, $"The slot's answer to the tap at {at}");
+        }
 
-        // A drag in steps, each held past a frame.
+        // A drag in steps, each seen by the game, and the drop's answer.
         void Drag((int X, int Y) start, (int X, int Y) end)
         {
             var (from, to) = (new Vector2(start.X, start.Y), new Vector2(end.X, end.Y));
-            string At(float t, bool y) => ((int)MathF.Round(y ? from.Y + (to.Y - from.Y) * t : from.X + (to.X - from.X) * t)).ToString();
-            RunTool(xdotool, x.Display, "mousemove", "--window", window, At(0, false), At(0, true), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, At(0.3f, false), At(0.3f, true), "sleep", "0.2", "mousemove", "--window", window, At(0.7f, false), At(0.7f, true), "sleep", "0.2",
-                "mousemove", "--window", window, At(1, false), At(1, true), "sleep", "0.3", "mouseup", "1");
+            var handled = game.CountLines(SlotObject.HandledLine);
+            started.Drag(from, Vector2.Lerp(from, to, 0.3f), Vector2.Lerp(from, to, 0.7f), to);
+            started.WaitFor(SlotObject.HandledLine, handled + 1, $"The drop at {end}");
         }
 
-        // A fresh X server without a window manager can drop the first press into a new window: spend it on empty ground.
-        Click(1262, 705);
-        Thread.Sleep(500);
-        RunTool(xdotool, x.Display, "mousemove", "--window", window, "640", "120", "sleep", "0.3", "mousedown", "1", "sleep", "0.2",
-            "mousemove", "--window", window, "700", "120", "sleep", "0.2", "mousemove", "--window", window, "760", "120", "sleep", "0.2", "mouseup", "1");
-        Assert.True(WaitFor(game, "Add Index (WaitForT2) 1", 1), "The walk did not finish the first step. Output:\n" + game.Output);
+        // The walk's step shows at the start.
+        NextStep("The walk's step");
+        started.Drag(new Vector2(640, 120), new Vector2(700, 120), new Vector2(760, 120));
+        Assert.True(started.Logged("Add Index (WaitForT2) 1", 1, wait), "The walk did not finish the first step. Output:\n" + game.Output);
         // The adventure lesson: the camera turns to the gate for a moment and back to the character; the player
-        // then walks, dragging over the step's dim, until the gate shows, and taps it.
-        Assert.True(WaitFor(game, FocusTutorial.FocusOverLine, 1), "The camera did not come back from the gate. Output:\n" + game.Output);
-        var shots = 0;
-        var gate = Tests.combat.battle.AdventureGateInView.Find(() => Shot(++shots),
-            (fromX, step, steps, y) => RunTool(xdotool, x.Display, GameWindow.DragArgs(window, fromX, step, steps, y)),
-            adventure[Tests.combat.battle.AdventureLayout.Gate].Y, () => game.Output);
-        points[Gate] = ((int)gate.X, (int)gate.Y);
-        Press(Gate);
-        Thread.Sleep(1500);
+        // then walks, dragging over the step's dim, until the gate shows, and taps it. A tap the gate did not
+        // take is made again where the screen shows the gate once the view is at rest.
+        NextStep("The adventure lesson's step");
+        started.WaitForSinceScene(FocusTutorial.FocusLine + Gate, "The camera's turn to the gate");
+        started.UntilViewStillAfter(FocusTutorial.FocusOverLine);
+        var gateHeight = adventure[Tests.combat.battle.AdventureLayout.Gate].Y;
+        for (var attempt = 1; ; attempt++)
+        {
+            var gate = Tests.combat.battle.AdventureGateInView.Find(started, gateHeight);
+            points[Gate] = ((int)gate.X, (int)gate.Y);
+            if (Pressed(Gate)) break;
+            Assert.True(attempt < 3, $"The click on {Gate} did not reach it in {attempt} tries where the gate showed. Output:\n{game.Output}");
+        }
+        NextStep("The chapter's step on the map");
         var chapter = adventure[Tests.combat.battle.AdventureLayout.FirstChapter];
         Click((int)chapter.X, (int)chapter.Y);
-        Assert.True(WaitFor(game, "Scene '5_Combat' loaded.", 1), "The first chapter did not open its battle. Output:\n" + game.Output);
-        Assert.True(WaitForBattle(game), "The first battle did not end. Output:\n" + game.Output);
-        Thread.Sleep(3000);
+        Assert.True(started.Logged("Scene '5_Combat' loaded.", 1, wait), "The first chapter did not open its battle. Output:\n" + game.Output);
+        Assert.True(started.Logged(Game.combat.battle.CombatManager.ResultLine, 1, battleWait), "The first battle did not end. Output:\n" + game.Output);
+        // The result panel shows with the result's line, and opens.
+        started.NextFrame();
+        started.UntilWindowsInPlace();
         var lobby = adventure[Tests.combat.battle.AdventureLayout.ResultLobby];
         Click((int)lobby.X, (int)lobby.Y);
-        Assert.True(WaitFor(game, "Scene '4_Lobby' loaded.", 1), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
+        Assert.True(started.Logged("Scene '4_Lobby' loaded.", 1, wait), "The result panel did not lead back to the lobby. Output:\n" + game.Output);
         // The forge lesson holds the character still: once the camera is back from the forge, the forge stands in view.
-        Assert.True(WaitFor(game, FocusTutorial.FocusOverLine, 2), "The camera did not come back from the forge. Output:\n" + game.Output);
-        using (var forgeStep = Shot(++shots))
+        NextStep("The forge lesson's step");
+        started.WaitForSinceScene(FocusTutorial.FocusLine + Stand, "The camera's turn to the forge");
+        started.UntilViewStillAfter(FocusTutorial.FocusOverLine);
+        using (var forgeStep = Shot())
             Assert.True(Dimmed(forgeStep.GetPixel(1270, 100)), $"The lobby is not dimmed around the forge ({forgeStep.GetPixel(1270, 100)}).");
 
         // The forge lesson.
         Press(Stand);
-        Thread.Sleep(1500);
+        NextStep("The forge's first step");
         // During the lesson a quick tap on each of the three weapons moves it into the craft slots.
-        for (var i = 0; i < 3; i++)
-        {
-            Tap(points[ForgeBag + "#" + i]);
-            Thread.Sleep(1000);
-        }
+        for (var i = 0; i < 3; i++) Tap(points[ForgeBag + "#" + i]);
+        NextStep("The craft's step");
         Press(CraftButton);
-        Thread.Sleep(1500);
+        started.WaitFor("Forge: crafted ", "The craft");
+        NextStep("The result's step");
         // A quick tap takes the result back to the bag.
         Tap(points[CraftResult]);
-        Thread.Sleep(1500);
+        NextStep("The forge's close step");
         Press(ForgeClose);
-        Thread.Sleep(3000);
 
         // The profile lesson.
+        NextStep("The profile lesson's step");
         Press(Portrait);
-        Thread.Sleep(1500);
+        NextStep("The point's step");
         Press(StrPlus);
-        Thread.Sleep(1000);
+        NextStep("The save's step");
         Press(SavePoints);
-        Thread.Sleep(1500);
+        NextStep("The profile's close step");
         Press(ProfileClose);
-        Thread.Sleep(3000);
 
-        using (var bagStep = Shot(++shots))
+        NextStep("The bag lesson's step");
+        using (var bagStep = Shot())
         {
             Assert.True(Dimmed(bagStep.GetPixel(SkyX, SkyY)), $"The lobby is not dimmed around the bag button ({bagStep.GetPixel(SkyX, SkyY)}).");
             var button = bagStep.GetPixel(points[BagButton].X, points[BagButton].Y);
@@ -196,36 +207,16 @@ public class TutorialEndToEndTests : ProbeFixture
         }
 
         Press(BagButton);
-        Thread.Sleep(1500);
+        NextStep("The drag's step");
         // The first bag cell's weapon, the one crafted, dragged onto the character.
         Drag(points[FirstCell], points[CharacterView]);
-        Thread.Sleep(1500);
+        NextStep("The bag's close step");
         Press(Close);
-        Thread.Sleep(3000);
+        NextStep("The gift");
         Click(640, 474);
-        Thread.Sleep(1500);
-        using var free = Shot(++shots);
+        started.NextFrame();
+        started.UntilIdle(view: false);
+        using var free = Shot();
         Assert.False(Dimmed(free.GetPixel(SkyX, SkyY)), $"The lobby is still dimmed after the gift ({free.GetPixel(SkyX, SkyY)}). Output:\n{game.Output}");
-    }
-
-    static bool WaitForBattle(ProbeProcess game)
-    {
-        var deadline = DateTime.UtcNow + battleWait;
-        while (!game.Output.Contains(Game.combat.battle.CombatManager.ResultLine, StringComparison.Ordinal) && DateTime.UtcNow < deadline) Thread.Sleep(200);
-        return game.Output.Contains(Game.combat.battle.CombatManager.ResultLine, StringComparison.Ordinal);
-    }
-
-    static bool WaitFor(ProbeProcess game, string text, int count)
-    {
-        var deadline = DateTime.UtcNow + wait;
-        while (DateTime.UtcNow < deadline)
-        {
-            var output = game.Output;
-            var seen = 0;
-            for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + 1, StringComparison.Ordinal)) seen++;
-            if (seen >= count) return true;
-            Thread.Sleep(100);
-        }
-        return false;
     }
 }

@@ -213,7 +213,8 @@ public class TutorialTests
             DragTheGround(w);
             WaitForStep(w, TUTORIAL_OPEN_ADVENTURE);
             var view = Shown(w)!.GetBehaviour<TutorialStepView>()!;
-            // The camera turns to the gate for a moment, then back to the character.
+            // The camera turns to the gate for a moment, from the step's first frame on screen, then back to the character.
+            w.W.Runtime.Step();
             Assert.True(FocusTutorial.instance!.startFollow);
             w.W.StepUntil(() => !FocusTutorial.instance.startFollow, "the camera back on the character");
             w.Play(1);
@@ -258,6 +259,17 @@ public class TutorialTests
         {
             EventSystem.WorldTarget = null;
         }
+    }
+
+    /// <summary>A lobby builds every lesson's step and puts away those it does not show: the camera turns to none of
+    /// their objects.</summary>
+    [Fact]
+    public void A_lobby_whose_tutorial_is_done_turns_the_camera_to_no_lessons_object()
+    {
+        using var w = new LobbyWorld();
+        w.Play(0.5);
+        Assert.Null(Shown(w));
+        Assert.False(FocusTutorial.instance!.startFollow);
     }
 
     /// <summary>During a lesson that leads to a window a drag on the dim walks nothing.</summary>

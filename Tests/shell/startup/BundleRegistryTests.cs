@@ -79,7 +79,9 @@ public class BundleRegistryTests : StartupFixture
         var loader = new SceneObject("Atlas").AddBehaviour<AtlasLoader>();
 
         loader.StartLoadScene();
-        Assert.False(registry.CheckIsLoaded("scene"));
+        // Not before the load has ended (a load that ended at once is registered at once).
+        var registered = registry.CheckIsLoaded("scene");
+        Assert.True(!registered || loader.bundleLoadRequest!.IsDone, "The bundle was registered before its load ended.");
         RunUntil(() => registry.CheckIsLoaded("scene"));
 
         Assert.True(loader.bundleLoadRequest!.IsDone);

@@ -50,8 +50,7 @@ public class StorePurchasesEndToEndTests : ProbeFixture
     public void A_player_buys_a_diamond_pack_a_mall_bundle_the_card_flip_and_a_ticket_by_real_clicks()
     {
         var points = ClickPoints();
-        using var x = XvfbServer.Start();
-        using var started = GameWindow.Start(Folder, x, ShopsDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
+        using var started = GameWindow.StartOnOwnDisplay(Folder, ShopsDevScene.SceneName, new Vector2(640, 110), null, "--frames", "100000");
         var game = started.Game;
         void Clicks(params string[] targets) => LobbyClicks.Play(started, targets.Select(t => (t, t)), points);
         // The sheet shows once the store has its moment (after the server's check of a bundle): a click there is made again until it is.
@@ -67,7 +66,7 @@ public class StorePurchasesEndToEndTests : ProbeFixture
         PayOnSheet();
         Saw("Diamond shop: vyr_70_diamond bought, 20140 diamonds now.");
         Clicks(Diamond + "Close");
-        Thread.Sleep(1500);
+        started.UntilIdle(view: false);
         using var after = Shoot(started, "lobby after the diamond pack", window: false);
         var bar = Rect(points, Bar);
         Assert.True(Changed(before, after, (int)bar.X, (int)bar.Y, (int)bar.XMax, (int)bar.YMax) > 20, "The currency bar's diamonds did not change.");
@@ -81,7 +80,7 @@ public class StorePurchasesEndToEndTests : ProbeFixture
         PayOnSheet();
         Saw("Mall: Daily Gold Sack bought.");
         LobbyClicks.Play(started, [(PopupPoint, Popup)], points);
-        Thread.Sleep(500);
+        started.UntilIdle(view: false);
         using var soldOut = Shoot(started, "mall daily bundle sold out");
         var card = Rect(points, DailyCard);
         Assert.True(Changed(buyable, soldOut, (int)card.X, (int)card.Y, (int)card.XMax, (int)card.YMax) > 50, "The bought card did not change to sold out.");
@@ -93,7 +92,7 @@ public class StorePurchasesEndToEndTests : ProbeFixture
         Clicks(Cards + "Content/Buy");
         PayOnSheet();
         Saw("Card flip: ");
-        Thread.Sleep((int)(CardFlipMotion.Length * 1000) + 500);
+        Saw(CardFlipMotion.TurnedLine);
         Shoot(started, "three cards turned over").Dispose();
         LobbyClicks.Play(started, [(Cards + "Claim", Cards + "Claim")], points, arriving: _ => true);
         Clicks(Cards + "Close");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Game.battle_modes.arena;
 using Game.character.profile;
 using Game.chat.messages;
+using Game.chat.rows;
 using Game.chat.window;
 using Game.lobby;
 using Game.shell.data;
@@ -16,6 +17,7 @@ using Platform.Input;
 using Tests.chat.window;
 using Tests.Desktop;
 using Tests.lobby;
+using Tests.lobby.village;
 using Tests.progression;
 using Tests.shell.dev;
 using Tests.shell.signin;
@@ -62,24 +64,27 @@ public class RankingEndToEndTests : ProbeFixture
         var annUid = Player(address, annFolder, "Ann", 3, 4, "KM0004|1|", "AD0006|1|", level: 200);
         var bobUid = Player(address, bobFolder, "Bob", 6, 9, "MM0005|1|", "AH0006|1|", level: 12);
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        GameWindow Launch(string folder, XvfbServer x) => GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?>
-            {
-                [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true",
-                [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = Ranking_NPC.StandName,
-            }), "--db", address, "--frames", "100000");
-        using var ann = Launch(annFolder, xa);
-        using var bob = Launch(bobFolder, xb);
+        GameWindow Launch(string folder) =>
+            server.Game(folder, new Dictionary<string, string?> { [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = Ranking_NPC.StandName });
+        // The test reads Ann's record on one session of its own.
+        using var annRecords = PlayerSession.SignIn(address, "Ann");
+        using var ann = Launch(annFolder);
+        using var bob = Launch(bobFolder);
+        // A page's click waits for its read to show, a row's for its preview; the chat button's for the list to take the overlay's lines.
+        string? Settled(string step) => step == "stand" || step.EndsWith(" page", StringComparison.Ordinal) ? RankingWindow.PageLine
+            : step == "second row" ? RankingWindow.PreviewLine : null;
+        // The chat's public list, once it has taken the overlay's lines since the chat button opened the window (on
+        // the tab it was left on: the public tab's own click may be what shows the list).
+        void ChatShown(GameWindow w) =>
+            w.WaitForAfter(LobbyDevScene.ClickLine + layout.Paths["chat button"], ChatSceneEntry.ShownLine, "The chat's public list");
         Assert.True(Until(() => Rows(address).Count == 2), "The games did not upload both ranking rows. Rows: " + string.Join(", ", Rows(address)));
         Assert.Equal(["Ann", "Bob"], Rows(address).Select(r => r.Name));
         var p = layout.Points;
 
         // The stand, each page and back to the power page, where Bob stands second; his row, his profile.
-        LobbyClicks.Play(ann, [layout.Step("stand")], p, arriving: _ => true);
-        LobbyClicks.Play(ann, layout.Steps("level page", "chapter page", "guild page", "power page"), p, pause: _ => 1500);
-        LobbyClicks.Play(ann, layout.Steps("second row", "view profile"), p, pause: _ => 1500);
+        LobbyClicks.Play(ann, [layout.Step("stand")], p, arriving: _ => true, settled: Settled);
+        LobbyClicks.Play(ann, layout.Steps("level page", "chapter page", "guild page", "power page"), p, settled: Settled);
+        LobbyClicks.Play(ann, layout.Steps("second row", "view profile"), p, settled: Settled);
         var bobShown = $"Profile of \"Bob\": Level : 12, power ";
         Assert.True(ann.Logged(bobShown, 1, TimeSpan.FromSeconds(20)), "Bob's profile did not show. Output:\n" + ann.Game.Output);
         Assert.EndsWith("Online", OnlineOf(ann.Game.Output, bobShown).TrimEnd('.'));
@@ -89,27 +94,30 @@ public class RankingEndToEndTests : ProbeFixture
         ann.WaitFor("Message box: " + Game.social.friends.FriendWindows.SentText);
         LobbyClicks.Play(ann, layout.Steps("message close", "report"), p);
         ann.Click(p["report field"]);
-        ann.Run("sleep", "0.3", "type", "--delay", "40", Report);
+        ann.Type(Report);
         LobbyClicks.Play(ann, layout.Steps("report send", "profile close"), p);
 
         // Bob says a line in the public chat; its name in Ann's chat opens his profile, whose chat button opens
         // the conversation with him.
-        LobbyClicks.Play(bob, layout.Steps("chat button"), p, pause: _ => 1500);
+        LobbyClicks.Play(bob, layout.Steps("chat button"), p);
+        ChatShown(bob);
         bob.Click(p["chat input"]);
-        bob.Run("type", "--delay", "40", "Hello Ann");
+        bob.Type("Hello Ann");
         LobbyClicks.Play(bob, layout.Steps("chat send"), p);
         Assert.True(bob.Logged("Chat: a message of kind " + ChatData.Text, 1, TimeSpan.FromSeconds(20)), "Bob's line was not sent. Output:\n" + bob.Game.Output);
-        LobbyClicks.Play(ann, layout.Steps("chat button"), p, pause: _ => 1800);
-        LobbyClicks.Play(ann, layout.Steps("public tab", "last name"), p, pause: _ => 2500);
+        LobbyClicks.Play(ann, layout.Steps("chat button", "public tab"), p);
+        ChatShown(ann);
+        LobbyClicks.Play(ann, layout.Steps("last name"), p);
         Assert.True(ann.Logged(bobShown, 2, TimeSpan.FromSeconds(20)), "Bob's line did not open his profile. Output:\n" + ann.Game.Output);
-        LobbyClicks.Play(ann, layout.Steps("profile chat"), p, pause: _ => 1500);
-        Assert.True(Until(() => Read(address, "Ann", DatabasePaths.PrivateChats).HasChild(DatabasePaths.PlayerKey(Server, bobUid))),
+        LobbyClicks.Play(ann, layout.Steps("profile chat"), p);
+        Assert.True(Until(() => annRecords.Read(DatabasePaths.PrivateChats).HasChild(DatabasePaths.PlayerKey(Server, bobUid))),
             "The profile's chat button opened no conversation with Bob. Output:\n" + ann.Game.Output);
         LobbyClicks.Play(ann, layout.Steps("chat close"), p);
 
         // Once more from his line: the duel against his copy.
-        LobbyClicks.Play(ann, layout.Steps("chat button"), p, pause: _ => 1800);
-        LobbyClicks.Play(ann, layout.Steps("public tab", "last name"), p, pause: _ => 2500);
+        LobbyClicks.Play(ann, layout.Steps("chat button", "public tab"), p);
+        ChatShown(ann);
+        LobbyClicks.Play(ann, layout.Steps("last name"), p);
         Assert.True(ann.Logged(bobShown, 3, TimeSpan.FromSeconds(20)), "Bob's line did not open his profile again. Output:\n" + ann.Game.Output);
         LobbyClicks.Play(ann, layout.Steps("duel"), p);
         ann.WaitFor($"Scene '{ArenaScene.DuelScene}' loaded.");

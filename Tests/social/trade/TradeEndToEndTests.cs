@@ -193,23 +193,15 @@ public class TradeEndToEndTests : ProbeFixture
         return (new Pair(server, Folder, ann, bob), annFolder, bobFolder);
     }
 
-    static GameWindow Launch(VillageEndToEndTests.DatabaseServerProcess server, string folder, XvfbServer x) =>
-        GameWindow.Launch(folder, x, LobbyScene.SceneName, new Vector2(640, 110),
-            server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(LobbyDevScene.TraceSetting)] = "true" }), "--db", server.Address, "--frames", "100000");
+    static GameWindow Launch(VillageEndToEndTests.DatabaseServerProcess server, string folder) => server.Game(folder);
 
-    /// <summary>A press on one point, a slow move to another and the release there, each step outlasting a frame.</summary>
+    /// <summary>A press on one point, a move to another in steps and the release there, each step taken by the game
+    /// before the next (the drop is handled in the frame that takes the release), once what opened is in place.</summary>
     static void Drag(GameWindow game, Vector2 from, Vector2 to)
     {
-        static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-        var args = new List<string> { "mousemove", "--window", game.Window, N(from.X), N(from.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.2" };
         const int steps = 12;
-        for (var i = 1; i <= steps; i++)
-        {
-            var at = Vector2.Lerp(from, to, i / (float)steps);
-            args.AddRange(["mousemove", "--window", game.Window, N(at.X), N(at.Y), "sleep", "0.08"]);
-        }
-        args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.5"]);
-        game.Run([.. args]);
+        game.UntilIdle(view: false);
+        game.Drag(from, [.. Enumerable.Range(1, steps).Select(i => Vector2.Lerp(from, to, i / (float)steps))]);
     }
 
     /// <summary>The chat window's private tab with the partner's conversation, and from there the trade, drawn at <paramref name="stage"/>.</summary>
@@ -225,12 +217,12 @@ public class TradeEndToEndTests : ProbeFixture
     {
         LobbyClicks.Play(game, [layout.Step("chat button"), layout.Step("private tab")], layout.Points);
         Assert.True(game.Logged(Loaded, 1, TimeSpan.FromSeconds(30)), "The conversation did not open. Output:\n" + game.Game.Output);
-        LobbyClicks.Play(game, [layout.Step("messages button")], layout.Points, pause: _ => 2500);
+        LobbyClicks.Play(game, [layout.Step("messages button")], layout.Points, settled: _ => Chat_PrivateManager.ShownLine);
         ClickUntil(game, layout, stage, "direct trade");
     }
 
     static void Click(GameWindow game, Layout layout, params string[] targets) =>
-        LobbyClicks.Play(game, targets.Select(layout.Step), layout.Points, pause: _ => 1000);
+        LobbyClicks.Play(game, targets.Select(layout.Step), layout.Points);
 
     /// <summary>Clicks, then waits until the game's trade window has been drawn at <paramref name="stage"/> once more.</summary>
     static void ClickUntil(GameWindow game, Layout layout, string stage, params string[] targets)
@@ -260,10 +252,8 @@ public class TradeEndToEndTests : ProbeFixture
         Assert.Equal(3, totals.Values.Sum());
         var p = layout.Points;
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        using (var ann = Launch(server, annFolder, xa))
-        using (var bob = Launch(server, bobFolder, xb))
+        using (var ann = Launch(server, annFolder))
+        using (var bob = Launch(server, bobFolder))
         {
             // Ann: her two items into places 0 and 2 of her offer, sent; the withdrawal asked and not made.
             OpenFromRoom(ann, layout, PrivateChatData.none);
@@ -301,8 +291,8 @@ public class TradeEndToEndTests : ProbeFixture
         }
 
         // Both games again: each bag keeps the swap through the game's own load and saves.
-        using (var ann = Launch(server, annFolder, xa))
-        using (var bob = Launch(server, bobFolder, xb))
+        using (var ann = Launch(server, annFolder))
+        using (var bob = Launch(server, bobFolder))
         {
             LobbyClicks.Play(ann, [layout.Step("chat button")], p);
             LobbyClicks.Play(bob, [layout.Step("chat button")], p);
@@ -322,10 +312,8 @@ public class TradeEndToEndTests : ProbeFixture
         var totals = pair.Totals();
         var p = layout.Points;
 
-        using var xa = XvfbServer.Start();
-        using var xb = XvfbServer.Start();
-        using var ann = Launch(server, annFolder, xa);
-        using var bob = Launch(server, bobFolder, xb);
+        using var ann = Launch(server, annFolder);
+        using var bob = Launch(server, bobFolder);
         void Offer()
         {
             Drag(ann, p["bag 0"], p["place 0"]);

@@ -27,18 +27,16 @@ namespace Tests.battle_modes;
 
 /// <summary>
 /// The battle modes played from the lobby in the game's window under Xvfb, against `App --db-server`, as a
-/// player plays them: Ann taps Bob's figure in her lobby and duels his copy from his profile, beats the daily
-/// boss, climbs three floors of the soul tower and spends the first floor's soul; after a restart of her game
-/// the boss card still shows the day's fight done, the tower its three floors cleared and the soul window the
-/// bonus, on screen and in the server's records. Every fight is watched to its end in the game's log and left
-/// through the result's own button. Where each control lies is worked out from the same lobby played headless,
-/// with the character where each step of the window leaves it. The lobby holds the figures still (a setting for
-/// tests) so that a tap finds Bob's. Each press waits for what a player waits for (the view at rest, the scene
-/// transition's panel gone) and is checked by what it opens on screen, so a loaded machine slows the run down
-/// without failing it; a press is made again only when the screen shows that nothing took it.
+/// player plays them: Ann, strong enough to win every fight in a blow, and Bob, only in the ranking, never
+/// playing, signed up on a server of the test's own. Every fight is watched to its end in the game's log and
+/// left through the result's own button. Where each control lies is worked out from the same lobby played
+/// headless, with the character where each step of the window leaves it. The lobby holds the figures still
+/// (a setting for tests) so that a tap finds Bob's. Each press waits for what a player waits for (the view at
+/// rest, the scene transition's panel gone, a window in place) and is checked by what it opens on screen, so a
+/// loaded machine slows the run down without failing it; a press is made again only when the screen shows that
+/// nothing took it.
 /// </summary>
-[Trait("Category", "EndToEnd")]
-public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFixture
+internal sealed class BattleModesPlayed : IDisposable
 {
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
 
@@ -47,13 +45,57 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
     const string Tower = "Lobby Windows/SoulTower Window/Window/";
 
     /// <summary>The places the window's steps click, and the parts of the screen they compare.</summary>
-    sealed class Points
+    public sealed class Points
     {
         public Vector2 Figure, BossAtEnd, BossAtSpawn, BossClose, TowerAtEnd, TowerAtSpawn, TowerClose;
         public Vector2 SoulButton, RedTab, Option, Tier, Spend, SoulClose;
         public float FigureX;
         public RectF Name, Duel, Back, BossFight, TowerFight, BossCard, TowerFloors, SoulValues;
     }
+
+    // Measured once a test process: the classes that play the modes share it.
+    static readonly Lazy<Points> measured = new(Measure);
+
+    readonly ITestOutputHelper output;
+    readonly VillageEndToEndTests.DatabaseServerProcess server;
+    readonly string ann;
+    int lobbies;
+    readonly Dictionary<string, int> fights = [];
+
+    /// <summary>The server, Ann in it with <paramref name="bag"/> in her bag, and Bob beside her in the ranking.</summary>
+    public BattleModesPlayed(string folder, ITestOutputHelper output, IReadOnlyList<string>? bag = null)
+    {
+        P = measured.Value;
+        this.output = output;
+        server = VillageEndToEndTests.DatabaseServerProcess.Start(folder);
+        ann = Path.Combine(folder, "Ann");
+        var strong = new Dictionary<string, object?> { ["s_attack"] = 1_000_000_000, ["s_maxHp"] = 1_000_000_000 };
+        VillageEndToEndTests.Player(server.Address, ann, "Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", level: 200, strong, ranked: true, bag: bag);
+        VillageEndToEndTests.Player(server.Address, Path.Combine(folder, "Bob"), "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 200, ranked: true);
+    }
+
+    public Points P { get; }
+
+    /// <summary>Ann's game, started (again) in the lobby.</summary>
+    public GameWindow Start()
+    {
+        lobbies = 1;
+        fights.Clear();
+        return server.Game(ann, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
+    }
+
+    /// <summary>Ann's own record as the server keeps it.</summary>
+    public DataSnapshot Record(string path) => VillageEndToEndTests.Read(server.Address, "Ann", path);
+
+    /// <summary>Waits until the server holds <paramref name="value"/> at <paramref name="path"/> of Ann's record (her
+    /// game's writes go out in the background), then closes the game.</summary>
+    public void CloseOnceStored(GameWindow game, string path, int value)
+    {
+        VillageEndToEndTests.UntilStored(server.Address, "Ann", path, s => s.AsInt() == value, game.NextFrame);
+        game.Dispose();
+    }
+
+    public void Dispose() => server.Dispose();
 
     static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
@@ -171,25 +213,22 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
     /// moves in the lobby by itself (a breathing character, a swaying sign) stays far below it.</summary>
     const float Covering = 0.25f;
 
-    /// <summary>The ground below the path: it moves with the camera only, and the transition's panel covers it.</summary>
-    static readonly RectF Ground = new(400, 610, 880, 110);
-
     /// <summary>Waits until the game's log holds a line <paramref name="count"/> times.</summary>
-    static void Seen(GameWindow game, string text, int count, string what) =>
+    public static void Seen(GameWindow game, string text, int count, string what) =>
         Assert.True(game.Logged(text, count, wait), $"{what} did not come. Output:\n{game.Game.Output}");
 
     /// <summary>
-    /// A screenshot once a part of the screen has come to rest: two shots in a row show it alike. The lobby's
-    /// camera eases after the character and a window pops in, and on a slow machine a frame takes long enough
-    /// that a fixed wait may end mid-way.
+    /// A screenshot once the screen has come to rest: the transition's panel gone, the windows in place, the
+    /// lobby's view, which eases after the character, at rest, and <paramref name="area"/> shown alike in two
+    /// frames drawn one after the other (what a window shows may come with the server's answer, or move a while).
     /// </summary>
-    static SKBitmap Still(GameWindow game, RectF area, string what)
+    public static SKBitmap Still(GameWindow game, RectF area, string what)
     {
+        game.UntilIdle();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         var before = game.Shot();
         while (DateTime.UtcNow < deadline)
         {
-            Thread.Sleep(400);
             var now = game.Shot();
             var moved = Changed(before, now, area);
             before.Dispose();
@@ -201,45 +240,15 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         return null!;
     }
 
-    /// <summary>Whether the transition's panel (mostly) covers the ground: it may rest there while the next scene loads.</summary>
-    static bool Covered(SKBitmap shot)
+    /// <summary>A press the game has taken, and a frame drawn after it, which shows the answer.</summary>
+    public static void Press(GameWindow game, Vector2 at)
     {
-        var panel = UiTheme.Background;
-        var (r, g, b) = ((int)(panel.R * 255), (int)(panel.G * 255), (int)(panel.B * 255));
-        var (dark, all) = (0, 0);
-        for (var y = (int)Ground.Y; y < Ground.Y + Ground.Height; y += 2)
-            for (var x = (int)Ground.X; x < Ground.X + Ground.Width; x += 2, all++)
-                if (shot.GetPixel(x, y) is var c && Math.Abs(c.Red - r) + Math.Abs(c.Green - g) + Math.Abs(c.Blue - b) < 45) dark++;
-        return dark * 2 > all;
-    }
-
-    /// <summary>
-    /// The lobby as a player sees it before tapping the village: the view at rest and the transition's panel
-    /// gone (while it shows, even fading out, it takes the taps).
-    /// </summary>
-    SKBitmap Clear(GameWindow game)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        for (var waited = 0; ; waited++)
-        {
-            var shot = Still(game, Ground, "The lobby's view");
-            if (!Covered(shot)) return shot;
-            shot.Dispose();
-            Assert.True(DateTime.UtcNow < deadline, "The transition's panel did not leave the lobby. Output:\n" + game.Game.Output);
-            if (waited == 0) output.WriteLine("The lobby's view rests under the transition's panel; waiting for it to go.");
-            Thread.Sleep(400);
-        }
-    }
-
-    /// <summary>A press held for longer than a frame of a busy machine, and a moment for the game to answer it.</summary>
-    static void Press(GameWindow game, Vector2 at)
-    {
-        game.Click(at, 0.4);
-        Thread.Sleep(400);
+        game.Click(at);
+        game.NextFrame();
     }
 
     /// <summary>Presses at a point of the lobby until a window opens over the area, and returns the window at rest.</summary>
-    SKBitmap Open(GameWindow game, Vector2 at, RectF area, string what)
+    public SKBitmap Open(GameWindow game, Vector2 at, RectF area, string what)
     {
         Toggle(game, at, area, what, () => Clear(game)).Dispose();
         return Still(game, area, what);
@@ -247,13 +256,20 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
 
     /// <summary>Presses a window's close until the window has left the area (the lobby that shows there again
     /// may move: its character breathes).</summary>
-    void Close(GameWindow game, Vector2 at, RectF area, string what) =>
-        Toggle(game, at, area, what, () => Still(game, area, what)).Dispose();
+    public void Close(GameWindow game, Vector2 at, RectF area, string what) => Toggle(game, at, area, what, () => Still(game, area, what)).Dispose();
+
+    /// <summary>The lobby as a player sees it before tapping the village: the view at rest and the transition's
+    /// panel gone (while it shows, even fading out, it takes the taps).</summary>
+    static SKBitmap Clear(GameWindow game)
+    {
+        game.UntilIdle();
+        return game.Shot();
+    }
 
     /// <summary>
-    /// Presses at a point until the area shows something else than <paramref name="before"/> showed, and
-    /// returns that screen. The game draws a screenshot after the input that came before it, so a press it took
-    /// shows within moments; only a press that changed nothing is made again.
+    /// Presses at a point until the area shows something else than <paramref name="before"/> showed, and returns that
+    /// screen. The game draws a screenshot after the input that came before it, so a press it took shows within
+    /// moments; only a press that changed nothing is made again.
     /// </summary>
     SKBitmap Toggle(GameWindow game, Vector2 at, RectF area, string what, Func<SKBitmap> before)
     {
@@ -268,8 +284,9 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         return null!;
     }
 
-    /// <summary>A screenshot that shows what <paramref name="shown"/> looks for, or null if none does within the time.</summary>
-    static SKBitmap? Shows(GameWindow game, Func<SKBitmap, bool> shown, TimeSpan within)
+    /// <summary>A screenshot that shows what <paramref name="shown"/> looks for, or null if none does within the
+    /// time; each screenshot is the next frame the game draws.</summary>
+    public static SKBitmap? Shows(GameWindow game, Func<SKBitmap, bool> shown, TimeSpan within)
     {
         var deadline = DateTime.UtcNow + within;
         do
@@ -277,7 +294,6 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
             var shot = game.Shot();
             if (shown(shot)) return shot;
             shot.Dispose();
-            Thread.Sleep(300);
         } while (DateTime.UtcNow < deadline);
         return null;
     }
@@ -305,6 +321,25 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
         Assert.Fail($"{what}: {Presses} presses on its button at ({Centre(button).X:0}, {Centre(button).Y:0}) left nothing. Output:\n{game.Game.Output}");
     }
 
+    /// <summary>One fight: the button that opens it, the fight to its end in the log, the result's button back.</summary>
+    public void Fight(GameWindow game, RectF button, string scene)
+    {
+        fights[scene] = fights.GetValueOrDefault(scene) + 1;
+        Leave(game, button, scene, fights[scene], "The fight in " + scene);
+        Seen(game, $"Arena fight over in {scene}: won.", fights[scene], "The won end of the fight in " + scene);
+        Leave(game, P.Back, LobbyScene.SceneName, ++lobbies, "The lobby after the fight in " + scene);
+    }
+
+    /// <summary>The soul window from the HUD, on the red soul's second bonus and its first tier.</summary>
+    public SKBitmap TheBonus(GameWindow game)
+    {
+        Open(game, P.SoulButton, P.SoulValues, "The soul window from the HUD").Dispose();
+        Press(game, P.RedTab);
+        Press(game, P.Option);
+        Press(game, P.Tier);
+        return Still(game, P.SoulValues, "The red soul's bonuses");
+    }
+
     static string Loaded(string scene) => $"Scene '{scene}' loaded.";
 
     static int Changed(SKBitmap a, SKBitmap b, RectF r) => ScreenCheck.Changed(a, b, (int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height));
@@ -313,122 +348,19 @@ public class BattleModesPlayedEndToEndTests(ITestOutputHelper output) : ProbeFix
     static float Share(SKBitmap a, SKBitmap b, RectF r) => Changed(a, b, r) * 4f / (r.Width * r.Height);
 
     /// <summary>A part of two screens shows the same: hardly a pixel in two hundred differs.</summary>
-    static void Same(SKBitmap a, SKBitmap b, RectF r, string what) =>
+    public static void Same(SKBitmap a, SKBitmap b, RectF r, string what) =>
         Assert.True(Share(a, b, r) < 1 / 200f, $"{what}: {Changed(a, b, r)} pixels differ.");
 
     /// <summary>A part of two screens shows something else: at least a few words' worth of pixels differ.</summary>
-    static bool Differs(SKBitmap a, SKBitmap b, RectF r) => Changed(a, b, r) > 60;
+    public static bool Differs(SKBitmap a, SKBitmap b, RectF r) => Changed(a, b, r) > 60;
 
-    static void Different(SKBitmap a, SKBitmap b, RectF r, string what) =>
+    public static void Different(SKBitmap a, SKBitmap b, RectF r, string what) =>
         Assert.True(Differs(a, b, r), $"{what}: only {Changed(a, b, r)} pixels differ.");
 
-    /// <summary>Walks to the village's end once the lobby is clear (a swipe under the transition's panel is lost).</summary>
-    void Walk(GameWindow game, bool left)
+    /// <summary>Walks to the village's end once the lobby takes swipes (one under the transition's panel is lost).</summary>
+    public static void Walk(GameWindow game, bool left)
     {
-        Clear(game).Dispose();
+        game.UntilIdle();
         BattleModesEndToEndTests.Walk(game, left);
-    }
-
-    [Fact]
-    public void A_player_duels_another_players_copy_beats_the_daily_boss_climbs_three_floors_and_spends_a_soul_all_kept_across_a_restart()
-    {
-        var p = Measure();
-        using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        var ann = Path.Combine(Folder, "Ann");
-        // Ann is strong enough to win every fight in a blow; Bob is only in the ranking, never playing.
-        var strong = new Dictionary<string, object?> { ["s_attack"] = 1_000_000_000, ["s_maxHp"] = 1_000_000_000 };
-        VillageEndToEndTests.Player(server.Address, ann, "Ann", face: 3, hair: 4, "KM0004|1|", "AD0006|1|", level: 200, strong, ranked: true);
-        VillageEndToEndTests.Player(server.Address, Path.Combine(Folder, "Bob"), "Bob", face: 6, hair: 9, "MM0005|1|", "AH0006|1|", level: 200, ranked: true);
-        DataSnapshot Record(string path) => VillageEndToEndTests.Read(server.Address, "Ann", path);
-        using var x = XvfbServer.Start();
-        var environment = server.Environment(x, new Dictionary<string, string?> { [Settings.EnvironmentName(AI_CharacterLoadManager.StillSetting)] = "true" });
-        GameWindow Start() => GameWindow.Launch(ann, x, LobbyScene.SceneName, new Vector2(640, 110), environment, "--db", server.Address, "--frames", "100000");
-        var lobbies = 1;
-        var fights = new Dictionary<string, int>();
-
-        // One fight: the button that opens it, the fight to its end in the log, the result's button back.
-        void Fight(GameWindow game, RectF button, string scene)
-        {
-            fights[scene] = fights.GetValueOrDefault(scene) + 1;
-            Leave(game, button, scene, fights[scene], "The fight in " + scene);
-            Seen(game, $"Arena fight over in {scene}: won.", fights[scene], "The won end of the fight in " + scene);
-            Leave(game, p.Back, LobbyScene.SceneName, ++lobbies, "The lobby after the fight in " + scene);
-        }
-
-        // From the open tower window to the soul window on the red soul's second bonus and its first tier.
-        SKBitmap TheBonus(GameWindow game)
-        {
-            Close(game, p.TowerClose, p.TowerFloors, "The tower window's close");
-            Open(game, p.SoulButton, p.SoulValues, "The soul window from the HUD").Dispose();
-            Press(game, p.RedTab);
-            Press(game, p.Option);
-            Press(game, p.Tier);
-            return Still(game, p.SoulValues, "The red soul's bonuses");
-        }
-
-        SKBitmap bossDone, floorsCleared, bonus;
-        using (var game = Start())
-        {
-            // Bob's figure stands still in Ann's lobby; a tap on it opens his profile, whose duel button starts the duel.
-            Seen(game, $"Lobby figure \"Bob\" appears at x {p.FigureX.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}.", 1, "Bob's figure");
-            Open(game, p.Figure, p.Name, "Bob's profile from his figure").Dispose();
-            Fight(game, p.Duel, ArenaScene.DuelScene);
-
-            // The daily boss: its card open before the fight, done after it.
-            Walk(game, left: true);
-            using var bossOpen = Open(game, p.BossAtEnd, p.BossCard, "The boss window from its gate");
-            Fight(game, p.BossFight, ArenaScene.BossScene);
-            // Back before the gate, Ann taps it again once the lobby has come in.
-            bossDone = Open(game, p.BossAtSpawn, p.BossCard, "The boss window after the day's fight");
-            Different(bossOpen, bossDone, p.BossCard, "The boss card after the day's fight");
-            Close(game, p.BossClose, p.BossCard, "The boss window's close");
-
-            // The soul tower: three floors, each from the tower's window.
-            Walk(game, left: false);
-            using var floorsBefore = Open(game, p.TowerAtEnd, p.TowerFloors, "The tower window from the tower");
-            Fight(game, p.TowerFight, ArenaScene.TowerScene);
-            for (var floor = 2; floor <= 3; floor++)
-            {
-                Open(game, p.TowerAtSpawn, p.TowerFloors, $"The tower window before floor {floor}").Dispose();
-                Fight(game, p.TowerFight, ArenaScene.TowerScene);
-            }
-            floorsCleared = Open(game, p.TowerAtSpawn, p.TowerFloors, "The tower window after three floors");
-            Different(floorsBefore, floorsCleared, p.TowerFloors, "The tower's floors after three fights");
-
-            // The first floor's red soul spent on the red soul's second bonus (once: a second press would spend another).
-            using var noBonus = TheBonus(game);
-            Press(game, p.Spend);
-            using (var spent = Shows(game, s => Differs(noBonus, s, p.SoulValues), TimeSpan.FromSeconds(10)))
-                Assert.True(spent != null, "The red soul's bonuses did not change after a soul spent.");
-            bonus = Still(game, p.SoulValues, "The red soul's bonuses after a soul spent");
-            Press(game, p.SoulClose);
-            Thread.Sleep(1500);
-        }
-
-        Assert.Equal(1, Record("counter/daily_boss/0").AsInt());
-        Assert.Equal(4, Record("status/soul_tower_level").AsInt());
-        Assert.Equal(1, Record("status/soul_used/r1").AsInt());
-        Assert.Equal(1000, Record("status/s_spellPower").AsInt());
-
-        // Ann starts her game again: the boss card, the tower's floors and the bonus show as she left them.
-        lobbies = 1;
-        using (var game = Start())
-        {
-            Walk(game, left: true);
-            using var bossAgain = Open(game, p.BossAtEnd, p.BossCard, "The boss window after a restart");
-            Same(bossDone, bossAgain, p.BossCard, "The boss card after a restart");
-            Close(game, p.BossClose, p.BossCard, "The boss window's close after a restart");
-            Walk(game, left: false);
-            using var floorsAgain = Open(game, p.TowerAtEnd, p.TowerFloors, "The tower window after a restart");
-            Same(floorsCleared, floorsAgain, p.TowerFloors, "The tower's floors after a restart");
-            using var bonusAgain = TheBonus(game);
-            Same(bonus, bonusAgain, p.SoulValues, "The red soul's bonuses after a restart");
-        }
-        bossDone.Dispose();
-        floorsCleared.Dispose();
-        bonus.Dispose();
-        Assert.Equal(4, Record("status/soul_tower_level").AsInt());
-        Assert.Equal(1000, Record("status/s_spellPower").AsInt());
-        Assert.Equal(1, Record("counter/daily_boss/0").AsInt());
     }
 }

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using static Tests.Desktop.ScreenCheck;
+
+namespace Tests.Desktop;
+
+/// <summary>
+/// The window's shortcuts change no pixel: a frame painted with the hidden parts of quads left out, out of
+/// parts drawn over several frames and presented as parts, is the frame painted plainly (every quad whole, into
+/// a fresh back buffer) pixel for pixel, and what the window shows is what its back buffer holds.
+/// </summary>
+[Trait("Category", "EndToEnd")]
+public partial class FramePartsEndToEndTests : ProbeFixture
+{
+    static readonly TimeSpan wait = TimeSpan.FromSeconds(90);
+
+    static string App => typeof(App.Program).Assembly.Location;
+
+    [GeneratedRegex(@"The frame paints (?<painted>[0-9.]+) screens of pixels \((?<whole>[0-9.]+) with every quad whole\) in (?<areas>[^\r\n]*)\.")]
+    private static partial Regex PaintsLine();
+
+    /// <summary>The busiest battle (the backdrop's layers cut behind one another, the whole window changing each
+    /// frame), the lobby (its figure breathing: parts of frames) and the forge over the lobby's HUD.</summary>
+    [Theory]
+    [InlineData("Dev_AdventureBench", 420, true)]
+    [InlineData("Dev_Lobby", 240, false)]
+    [InlineData("Dev_Character", 240, false)]
+    public void A_frame_painted_with_the_shortcuts_is_the_frame_painted_plainly(string scene, int frames, bool whole)
+    {
+        using var x = XvfbServer.Start();
+        var (shot, reference) = (Path.Combine(Folder, "shot.png"), Path.Combine(Folder, "reference.png"));
+        using var game = ProbeProcess.StartProgram(App, Folder, Display(x), "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--reference", reference);
+        Assert.True(game.WaitForExit(wait) == 0, "The game failed. Output:\n" + game.Output);
+        var paints = PaintsLine().Match(game.Output);
+        Assert.True(paints.Success, "The frame's figures were not logged. Output:\n" + game.Output);
+        // What the battle leaves out is checked in process (the backdrop's layers cut behind one another); here
+        // it is not asserted, since now and then a battle frame is painted with nothing cut.
+        if (whole) Assert.Equal("0,0 1280x720", paints.Groups["areas"].Value);
+        else Assert.DoesNotContain("1280x720", paints.Groups["areas"].Value);
+        using var a = ReadScreenshot(shot, game);
+        using var b = ReadScreenshot(reference, game);
+        Assert.Equal(0, Differences(a, b));
+    }
+
+    [Fact]
+    public void What_the_window_shows_after_changes_presented_as_parts_is_the_whole_frame()
+    {
+        var import = ExternalTool.Require("import", "imagemagick");
+        var xdotool = ExternalTool.Require("xdotool", "xdotool");
+        using var x = XvfbServer.Start();
+        var shot = Path.Combine(Folder, "held.png");
+        using var probe = ProbeProcess.Start(Folder, Display(x), "hold", shot);
+        try
+        {
+            Assert.True(probe.WaitForLine("holding", wait), "The probe did not hold its frame. Output:\n" + probe.Output);
+            var window = RunTool(xdotool, x.Display, "search", "--name", "Desktop probe").Split('\n')[0];
+            var shown = Path.Combine(Folder, "shown.png");
+            RunTool(import, x.Display, "-window", window, shown);
+            using var saved = ReadScreenshot(shot, probe);
+            using var onScreen = ReadScreenshot(shown, probe);
+            Assert.Equal(0, Differences(saved, onScreen));
+        }
+        finally { File.WriteAllText(shot + ".seen", ""); }
+        Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
+    }
+
+    /// <summary>Pixels whose colour differs at all (alpha left aside: the window has none).</summary>
+    static int Differences(SKBitmap a, SKBitmap b)
+    {
+        var differ = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (p.Red != q.Red || p.Green != q.Green || p.Blue != q.Blue) differ++;
+            }
+        return differ;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Tests.Rendering;
+
+public class VisiblePartsTests
+{
+    static readonly RectF window = new(0, 0, 1280, 720);
+
+    /// <summary>A texture whose rows from <paramref name="opaqueFrom"/> down are opaque and those above clear.</summary>
+    static Texture Belt(int width, int height, int opaqueFrom)
+    {
+        var t = new Texture(width, height, name: $"belt from {opaqueFrom}");
+        for (var y = opaqueFrom; y < height; y++)
+            for (var x = 0; x < width; x++)
+                t.SetPixel(x, y, Color.White);
+        return t;
+    }
+
+    static readonly Texture solid = Belt(16, 16, 0);
+
+    static void Add(DrawList list, Texture t, RectF at, float alpha = 1) => list.AddRect(t, at, Vector2.Zero, Vector2.One, Color.White.WithAlpha(alpha));
+
+    [Fact]
+    public void A_quad_under_an_opaque_one_is_left_out_and_one_under_a_translucent_one_is_kept()
+    {
+        var list = new DrawList();
+        Add(list, solid, new RectF(100, 100, 200, 200));
+        Add(list, solid, new RectF(500, 100, 200, 200));
+        Add(list, solid, new RectF(50, 50, 300, 300));
+        Add(list, solid, new RectF(450, 50, 300, 300), alpha: 0.99f);
+        var parts = new VisibleParts();
+        parts.Work(list, window);
+        Assert.False(parts.Shows(0));
+        Assert.True(parts.Shows(1));
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(1));
+        Assert.True(parts.Shows(2) && parts.Shows(3));
+        Assert.False(parts.AreaCovered);
+
+        // Painted plainly, every quad keeps its clip.
+        parts.Work(list, window, cut: false);
+        Assert.True(parts.Shows(0));
+        Assert.Equal(parts.WholePixels, parts.PaintedPixels);
+    }
+
+    [Fact]
+    public void Backdrop_layers_cut_what_lies_behind_them_to_the_band_that_shows_and_a_full_cover_needs_no_clear()
+    {
+        // Sky over the whole window, a hill belt opaque from its middle down (two tiles side by side, as a
+        // scrolling layer is drawn), and the ground, wholly opaque.
+        var hill = Belt(64, 64, 32);
+        var list = new DrawList();
+        Add(list, solid, window);
+        Add(list, hill, new RectF(0, 200, 640, 320));
+        Add(list, hill, new RectF(640, 200, 640, 320));
+        Add(list, solid, new RectF(0, 500, 1280, 220));
+        var parts = new VisibleParts();
+        parts.Work(list, window);
+
+        var sky = parts.Scissor(0);
+        // The sky is drawn down to where the hills turn opaque (row 360, less the rows a smooth sample blends).
+        Assert.Equal((0, 0, 1280), (sky.X0, sky.Y0, sky.X1));
+        Assert.InRange(sky.Y1, 360, 372);
+        // The hills down to the ground.
+        Assert.Equal(new PixelRect(0, 200, 640, 500), parts.Scissor(1));
+        Assert.Equal(new PixelRect(640, 200, 1280, 500), parts.Scissor(2));
+        // The ground, in front of everything, keeps its clip.
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(3));
+        Assert.True(parts.PaintedPixels < parts.WholePixels * 0.75);
+
+        // An opaque quad over the whole area: nothing under it is painted, and the area needs no clearing.
+        Add(list, solid, window);
+        parts.Work(list, window);
+        Assert.True(parts.AreaCovered);
+        Assert.Equal([false, false, false, false, true], Enumerable.Range(0, 5).Select(parts.Shows));
+    }
+
+    public static TheoryData<string> NoCovers => ["turned", "small", "translucent texels"];
+
+    [Theory]
+    [MemberData(nameof(NoCovers))]
+    public void Only_upright_large_wholly_opaque_quads_cover_anything(string cover)
+    {
+        var list = new DrawList();
+        Add(list, solid, new RectF(100, 100, 40, 40));
+        switch (cover)
+        {
+            case "turned":
+                // A square turned by a few degrees over the small quad.
+                var c = new Vector2(120, 120);
+                Vector2 Corner(float x, float y) => c + Vector2.Transform(new Vector2(x, y), Matrix3x2.CreateRotation(0.1f));
+                list.Add(new DrawQuad(solid, new DrawVertex(Corner(-200, -200), Vector2.Zero, Color.White), new DrawVertex(Corner(200, -200), Vector2.UnitX, Color.White),
+                    new DrawVertex(Corner(200, 200), Vector2.One, Color.White), new DrawVertex(Corner(-200, 200), Vector2.UnitY, Color.White)));
+                break;
+            case "small":
+                Add(list, solid, new RectF(90, 90, 60, 60));
+                break;
+            default:
+                var speckled = Belt(16, 16, 0);
+                // Over the rows the small quad lies in.
+                speckled.SetPixel(7, 4, Color.White.WithAlpha(0.5f));
+                Add(list, speckled, new RectF(0, 0, 400, 400));
+                break;
+        }
+        var parts = new VisibleParts();
+        parts.Work(list, window);
+        Assert.True(parts.Shows(0));
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(0));
+    }
+
+    [Fact]
+    public void Within_a_changed_area_the_scissors_stay_inside_it()
+    {
+        var list = new DrawList();
+        Add(list, solid, window);
+        Add(list, Belt(64, 64, 32), new RectF(0, 200, 1280, 320));
+        var area = new RectF(600, 300, 100, 200);
+        var parts = new VisibleParts();
+        parts.Work(list, area);
+        for (var i = 0; i < 2; i++)
+            Assert.True(!parts.Shows(i) || new PixelRect(600, 300, 700, 500).Contains(parts.Scissor(i)), $"quad {i}: {parts.Scissor(i)}");
+        Assert.Equal(new PixelRect(600, 300, 700, 367), parts.Scissor(0));
+    }
+}
