@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
+using Platform.Cloud.Server;
 
 namespace Tests.Database;
 
@@ -73,6 +74,67 @@ public class IdleConnectionTests
         await world.Operator.Reference(path).SetValue(2);
         var patch = (await renewed.ReadUntil("sub"))!.Value;
         Assert.Equal(2, patch.GetProperty("patch")[0][1].GetInt32());
+    }
+
+    [Fact]
+    public async Task Requests_made_while_the_server_lets_a_quiet_connection_go_are_answered_on_the_next_one()
+    {
+        using var world = new ServerWorld();
+        var waiting = world.NewGame("login");
+        var version = waiting.Client.Reference("Version");
+        Assert.Equal("ok", await Outcome.Of(version.GetValueAsync()));
+        // Each round the server lets the connection go just as reads are on their way: whatever moment the game's
+        // request meets the farewell or the closing socket, it is answered, here or on the connection after.
+        for (var round = 0; round < 150; round++)
+        {
+            var letGo = Task.Run(() => world.AuthClock.Advance(TimeSpan.FromSeconds(11)));
+            var reads = Enumerable.Range(0, 3).Select(_ => Outcome.Of(version.GetValueAsync())).ToList();
+            await letGo;
+            Assert.All(await Task.WhenAll(reads), r => Assert.Equal("ok", r));
+        }
+        Assert.DoesNotContain(world.LogLines, l => l.Contains("connection lost"));
+    }
+
+    [Fact]
+    public async Task A_connection_whose_read_waited_for_the_disk_is_quiet_again_once_answered()
+    {
+        using var db = new TestDatabase();
+        using var server = new DatabaseServer(DatabaseHost.For(db.Engine), new DatabaseServerOptions { MaxConnections = 2 });
+        server.Start();
+        await db.Operator.Reference("shop/stock").SetValue(1);
+        using var inCommit = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        db.Engine.Store!.Fault = () =>
+        {
+            inCommit.Set();
+            release.Wait();
+            return null;
+        };
+        var written = db.Operator.Reference("shop/stock").SetValue(2);
+        Assert.True(inCommit.Wait(TimeSpan.FromSeconds(10)));
+
+        // A game at its login screen reads what the disk has not taken yet: that answer waits for the commit,
+        // while one of a settled node comes at once.
+        using var reader = await WireClient.Connect(server.Port);
+        await reader.Read();
+        await reader.Send(new { id = 1, t = "get", path = "shop/stock", query = new { } });
+        await reader.Send(new { id = 2, t = "get", path = "other", query = new { } });
+        Assert.Equal(2, (await reader.ReadUntil("re"))!.Value.GetProperty("re").GetInt64());
+        release.Set();
+        await written;
+        Assert.Equal(1, (await reader.ReadUntil("re"))!.Value.GetProperty("re").GetInt64());
+
+        // Answered, it is a silent connection nobody signed in on like any other: a newcomer takes its place
+        // (once the server has counted the answer, which may reach the game a moment before).
+        var newcomers = new List<WireClient>();
+        await SessionAttackTests.AssertEventually(async () =>
+        {
+            var newcomer = await WireClient.Connect(server.Port);
+            newcomers.Add(newcomer);
+            return (await newcomer.Read())!.Value.TryGetProperty("nonce", out _);
+        });
+        Assert.True((await ReadFarewell(reader)).GetProperty(ServerConnection.IdleMark).GetBoolean());
+        newcomers.ForEach(c => c.Dispose());
     }
 
     static async Task<JsonElement> ReadFarewell(WireClient c)

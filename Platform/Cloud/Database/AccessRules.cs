@@ -88,7 +88,7 @@ public sealed class AccessRules
         var keys = Keys(path);
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
+            context.At(keys, depth);
             if (node.Read != null && node.Read.Holds(context)) return true;
             if (depth == keys.Length) return false;
             node = node.Child(keys[depth], context.Captures);
@@ -97,32 +97,38 @@ public sealed class AccessRules
     }
 
     /// <summary>
-    /// Whether writes at these paths, turning <paramref name="before"/> into <paramref name="after"/>, may be
-    /// made. <paramref name="grants"/> receives the paths whose ".write" granted them (the records written),
-    /// so that the caller can bound their size.
+    /// Whether writes at these paths (each cut into its keys), turning <paramref name="before"/> into
+    /// <paramref name="after"/>, may be made. <paramref name="grants"/> receives the nodes whose ".write"
+    /// granted them (the records written), so that the caller can bound their size.
     /// </summary>
-    internal bool CanWrite(DatabaseIdentity who, IEnumerable<string> paths, DataNode? before, DataNode? after, long now, List<string>? grants = null)
+    internal bool CanWrite(DatabaseIdentity who, IReadOnlyList<string[]> paths, DataNode? before, DataNode? after, long now, List<Grant>? grants = null)
     {
-        foreach (var path in paths)
+        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+        foreach (var keys in paths)
         {
-            var keys = Keys(path);
-            var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+            context.Captures.Clear();
             if (!WriteGranted(keys, context, grants)) return false;
-            context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+            context.Captures.Clear();
             if (!Validates(keys, context)) return false;
         }
         return true;
     }
 
-    bool WriteGranted(string[] keys, RuleContext context, List<string>? grants)
+    /// <summary>A node whose ".write" granted a write: the first <see cref="Depth"/> of <see cref="Keys"/>.</summary>
+    internal readonly record struct Grant(string[] Keys, int Depth)
+    {
+        public string Path => string.Join('/', Keys, 0, Depth);
+    }
+
+    bool WriteGranted(string[] keys, RuleContext context, List<Grant>? grants)
     {
         var node = root;
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
+            context.At(keys, depth);
             if (node.Write != null && node.Write.Holds(context))
             {
-                grants?.Add(context.Path);
+                grants?.Add(new Grant(keys, depth));
                 return true;
             }
             if (depth == keys.Length) return GrantedBelow(node, context, grants);
@@ -132,7 +138,7 @@ public sealed class AccessRules
     }
 
     /// <summary>With no grant at or above <see cref="RuleContext.Path"/>: is every changed child granted below?</summary>
-    bool GrantedBelow(RuleNode node, RuleContext context, List<string>? grants)
+    bool GrantedBelow(RuleNode node, RuleContext context, List<Grant>? grants)
     {
         var path = context.Path;
         var before = DataNode.At(context.OldRoot, path);
@@ -148,7 +154,11 @@ public sealed class AccessRules
             var child = node.Child(key, context.Captures);
             context.Path = DataPath.Join(path, key);
             var here = child?.Write != null && child.Write.Holds(context);
-            if (here) grants?.Add(context.Path);
+            if (here && grants != null)
+            {
+                var record = Keys(context.Path);
+                grants.Add(new Grant(record, record.Length));
+            }
             var granted = child != null && (here || GrantedBelow(child, context, grants));
             context.Captures.RemoveRange(mark, context.Captures.Count - mark);
             context.Path = path;
@@ -164,7 +174,7 @@ public sealed class AccessRules
         var after = context.NewRoot;
         for (var depth = 0; ; depth++)
         {
-            context.Path = Prefix(keys, depth);
+            context.At(keys, depth);
             if (node.Validate != null && Touched(before, after) && !node.Validate.Holds(context)) return false;
             if (depth == keys.Length) return ValidatesBelow(node, context, before, after);
             node = node.Child(keys[depth], context.Captures);
@@ -209,6 +219,4 @@ public sealed class AccessRules
     static bool Touched(DataNode? before, DataNode? after) => !ReferenceEquals(before, after) && (before != null || after != null);
 
     static string[] Keys(string path) => path.Length == 0 ? [] : path.Split('/');
-
-    static string Prefix(string[] keys, int depth) => string.Join('/', keys, 0, depth);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -20,7 +19,7 @@ namespace Platform.Cloud.Database;
 /// </summary>
 internal sealed class DataNode
 {
-    public static readonly ImmutableSortedDictionary<string, DataNode> NoChildren = ImmutableSortedDictionary.Create<string, DataNode>(KeyOrder.Instance);
+    public static readonly ChildMap NoChildren = ChildMap.Empty;
 
     /// <summary>The server-timestamp placeholder inside a value on its way to the engine (never stored).</summary>
     public static readonly DataNode TimestampPlaceholder = new(PlaceholderMark.Timestamp);
@@ -29,7 +28,7 @@ internal sealed class DataNode
     static readonly JsonDocumentOptions readerOptions = new() { MaxDepth = DataPath.MaxDepth + 2 };
 
     readonly object? scalar;
-    readonly ImmutableSortedDictionary<string, DataNode>? children;
+    readonly ChildMap? children;
 
     // The orders of the children that queries asked for, made on first use and carried into the next version
     // of the branch by each write (see ChildOrderIndex). Written without a lock: two readers that make one at
@@ -43,7 +42,7 @@ internal sealed class DataNode
         Size = scalar is string text ? text.Length + 2 : 8;
     }
 
-    DataNode(ImmutableSortedDictionary<string, DataNode> children, bool hasPlaceholder, long size, int unloaded)
+    DataNode(ChildMap children, bool hasPlaceholder, long size, int unloaded)
     {
         this.children = children;
         HasPlaceholder = hasPlaceholder;
@@ -71,7 +70,7 @@ internal sealed class DataNode
     }
 
     /// <summary>A branch made from scratch (its children are looked at once); empty children make no node.</summary>
-    public static DataNode? Branch(ImmutableSortedDictionary<string, DataNode> children)
+    public static DataNode? Branch(ChildMap children)
     {
         if (children.Count == 0) return null;
         var placeholder = false;
@@ -116,7 +115,7 @@ internal sealed class DataNode
     /// <summary>The leaf value (long, double, bool or string); null for a branch.</summary>
     public object? Scalar => scalar is PlaceholderMark or UnloadedMark ? null : scalar;
 
-    public ImmutableSortedDictionary<string, DataNode> Children => children ?? (scalar is UnloadedMark u ? throw u.NotLoaded() : NoChildren);
+    public ChildMap Children => children ?? (scalar is UnloadedMark u ? throw u.NotLoaded() : NoChildren);
 
     /// <summary>True when a server-timestamp placeholder may sit at or below this node (never false when one does).</summary>
     public bool HasPlaceholder { get; }

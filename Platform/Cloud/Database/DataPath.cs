@@ -25,8 +25,32 @@ public static class DataPath
     public static string Normalize(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // Most paths are canonical already: checked in place, they are given back as they are.
+        if (IsCanonical(path)) return path;
         var keys = Split(path);
         return keys.Length == 0 ? "" : string.Join('/', keys);
+    }
+
+    /// <summary>Whether a path is in its canonical form with every key allowed (false sends it the long way, which names the fault).</summary>
+    static bool IsCanonical(string path)
+    {
+        if (path.Length == 0) return true;
+        var depth = 1;
+        var start = 0;
+        for (var i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length && path[i] != '/')
+            {
+                var c = path[i];
+                if (c is '.' or '#' or '$' or '[' or ']' || char.IsControl(c)) return false;
+                continue;
+            }
+            // Keys of up to a quarter of the byte limit in characters are within it whatever they hold.
+            if (i == start || i - start > MaxKeyBytes / 4) return false;
+            if (i < path.Length && ++depth > MaxDepth) return false;
+            start = i + 1;
+        }
+        return true;
     }
 
     /// <summary>The keys of a path (empty segments from repeated or edge slashes are dropped).</summary>

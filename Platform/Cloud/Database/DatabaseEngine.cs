@@ -82,6 +82,7 @@ public sealed class DatabaseEngine : IDisposable
         if (store == null) return;
         store.BatchCommitted = OnCommitted;
         store.BatchesFailed = OnRefused;
+        store.BatchSettled = OnSettled;
         store.DamageFound = OnDamage;
         if (tree is not { UnloadedCount: > 0 }) return;
         // What stays on disk is not read at start: check the file in the background, as reading it all would have.
@@ -189,6 +190,9 @@ public sealed class DatabaseEngine : IDisposable
     /// <summary>The sign-in service and operations that run beside this engine, once made.</summary>
     internal Server.DatabaseHost? Host { get; set; }
 
+    /// <summary>The threads that serve the network listeners' views and the answers that follow them.</summary>
+    internal DeliveryThreads Deliveries { get; } = new(DeliveryThreads.DefaultCount);
+
     /// <summary>
     /// The view of a path (or of a query on it), given once every write it shows is on disk; fails with
     /// "Permission denied" when the rules refuse.
@@ -275,16 +279,18 @@ public sealed class DatabaseEngine : IDisposable
     /// The paths must not overlap. The task completes when the change is on disk. The listeners of the
     /// writer's own in-process group (<paramref name="own"/>: one local game) are shown its write at once, as a
     /// game shows its own change before the disk has it; should the disk refuse it, they are shown the stored
-    /// value again. Everyone else sees it once it is on disk.
+    /// value again. Everyone else sees it once it is on disk. A queued group that answers the write
+    /// (<paramref name="answeredBy"/>: a network connection) is woken once the commit holding it is settled,
+    /// so that its <see cref="ListenerGroup.OnceStored"/> answer goes out with the views, from the delivery threads.
     /// </summary>
-    internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)
+    internal Task Write(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null, ListenerGroup? answeredBy = null)
     {
         if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
         if (!who.IsOperator && Limits.TooLarge(writes) is { } tooLarge) return Task.FromException(tooLarge);
         lock (gate)
         {
             if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return Loading((who, writes, own), static (engine, w) => engine.ApplyLocked(w.who, w.writes, w.own)); }
+            try { return Loading((who, writes, own, answeredBy), static (engine, w) => engine.ApplyLocked(w.who, w.writes, w.own, w.answeredBy)); }
             catch (DatabaseException e) { return Task.FromException(e); }
         }
     }
@@ -388,7 +394,7 @@ public sealed class DatabaseEngine : IDisposable
     /// Applies a write to the current tree. Anything that looks into a node still on disk throws before the
     /// tree changes, so the caller can load it and call again; from the swap on nothing throws that way.
     /// </summary>
-    Task ApplyLocked(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null)
+    Task ApplyLocked(DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, ListenerGroup? own = null, ListenerGroup? answeredBy = null)
     {
         var now = NowMs;
         var before = tree;
@@ -405,8 +411,8 @@ public sealed class DatabaseEngine : IDisposable
         }
         if (!who.IsOperator)
         {
-            var records = new List<string>();
-            if (!Rules.CanWrite(who, writes.Select(w => w.Key), before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
+            var records = new List<AccessRules.Grant>(1);
+            if (!Rules.CanWrite(who, keys, before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
             if (Limits.RecordTooLarge(records, before, after) is { } tooLarge) return Task.FromException(tooLarge);
         }
         if (store == null)
@@ -416,7 +422,7 @@ public sealed class DatabaseEngine : IDisposable
             return Task.CompletedTask;
         }
         changes.Clear();
-        for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(before, resolved[i].Key, keys[i], resolved[i].Value, changes);
+        for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
         // Queued before the tree changes: a write the store refuses now leaves nothing to undo.
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
         TreeStore.Batch batch;
@@ -431,7 +437,8 @@ public sealed class DatabaseEngine : IDisposable
             unsettled.Add(pending);
         }
         pending.Wrote(own);
-        for (var i = 0; i < keys.Length; i++) pending.AddUndo(keys[i], replaced![i]);
+        if (answeredBy != null) pending.Answered.Add(answeredBy);
+        for (var i = 0; i < keys.Length; i++) pending.AddUndo(resolved[i].Key, replaced![i]);
         pending.Tree = after;
         SetTree(after);
         if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes, own);
@@ -508,6 +515,16 @@ public sealed class DatabaseEngine : IDisposable
                 Schedule(s);
             }
         }
+    }
+
+    /// <summary>
+    /// A batch's task is done: the groups that answer its writes send their answers. On the writer thread,
+    /// after the batch was committed or refused under the lock, so no write adds to it any longer.
+    /// </summary>
+    static void OnSettled(TreeStore.Batch batch)
+    {
+        if (batch.Tag is not PendingWrites w) return;
+        foreach (var group in w.Answered) group.Settled();
     }
 
     static List<EngineSubscription> InOrder(IEnumerable<EngineSubscription> subscriptions)
@@ -1011,6 +1028,7 @@ public sealed class DatabaseEngine : IDisposable
         }
         unloading?.Dispose();
         store?.Dispose();
+        Deliveries.Stop();
     }
 
     /// <summary>A tree as readers outside the lock take it, with the task of the newest batch of writes in it (done: all on disk).</summary>
@@ -1027,7 +1045,7 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     sealed class PendingWrites(TreeStore.Batch batch, long number)
     {
-        readonly List<(string[] Keys, DataNode? Before)> undo = [];
+        readonly List<(string Path, int Depth, DataNode? Before)> undo = [];
 
         public TreeStore.Batch Batch { get; } = batch;
 
@@ -1037,6 +1055,9 @@ public sealed class DatabaseEngine : IDisposable
         public bool Settled;
         public readonly HashSet<EngineSubscription> Touched = [];
         public readonly HashSet<EngineSubscription> Waiting = [];
+
+        /// <summary>The queued groups that answer writes of the batch once it is settled.</summary>
+        public readonly HashSet<ListenerGroup> Answered = [];
 
         /// <summary>The writer's own game's listeners, shown a write of the batch before it was on disk.</summary>
         public readonly HashSet<EngineSubscription> ShownEarly = [];
@@ -1053,16 +1074,21 @@ public sealed class DatabaseEngine : IDisposable
         }
 
         /// <summary>
-        /// Keeps what a write at <paramref name="keys"/> replaced: the node there, or the value above it that the
-        /// write turned into a branch.
+        /// Keeps what a write at <paramref name="path"/> replaced: the node there, or the value above it that the
+        /// write turned into a branch. The path is kept whole (the store's row change holds it too) and cut into
+        /// its keys again only for an undo, which is rare.
         /// </summary>
-        public void AddUndo(string[] keys, DataNode.Replaced replaced) =>
-            undo.Add((replaced.Depth == keys.Length ? keys : keys[..replaced.Depth], replaced.Node));
+        public void AddUndo(string path, DataNode.Replaced replaced) => undo.Add((path, replaced.Depth, replaced.Node));
 
         /// <summary>The tree with this batch's writes undone, the last first.</summary>
         public DataNode? Undo(DataNode? tree)
         {
-            for (var i = undo.Count - 1; i >= 0; i--) tree = DataNode.SetAt(tree, undo[i].Keys, undo[i].Before);
+            for (var i = undo.Count - 1; i >= 0; i--)
+            {
+                var (path, depth, before) = undo[i];
+                var keys = path.Length == 0 ? [] : path.Split('/');
+                tree = DataNode.SetAt(tree, depth == keys.Length ? keys : keys[..depth], before);
+            }
             return tree;
         }
     }

@@ -17,18 +17,18 @@ public sealed record DatabaseLimits(long MaxWriteBytes = 1024 * 1024, long MaxRe
     internal DatabaseException? TooLarge(IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
         long size = 0;
-        foreach (var (_, value) in writes) size += value?.Size ?? 0;
+        for (var i = 0; i < writes.Count; i++) size += writes[i].Value?.Size ?? 0;
         return size <= MaxWriteBytes ? null
             : new DatabaseException($"The write holds about {Kib(size)} KiB; one write may hold at most {Kib(MaxWriteBytes)} KiB.") { IsServerAnswer = true };
     }
 
-    internal DatabaseException? RecordTooLarge(List<string> records, DataNode? before, DataNode? after)
+    internal DatabaseException? RecordTooLarge(List<AccessRules.Grant> records, DataNode? before, DataNode? after)
     {
-        foreach (var path in records)
+        foreach (var record in records)
         {
-            var grown = DataNode.At(after, path)?.Size ?? 0;
-            if (grown <= MaxRecordBytes || grown <= (DataNode.At(before, path)?.Size ?? 0)) continue;
-            return new DatabaseException($"The record \"{path}\" would hold about {Kib(grown)} KiB; a record may hold at most {Kib(MaxRecordBytes)} KiB.") { IsServerAnswer = true };
+            var grown = DataNode.At(after, record.Keys, record.Depth)?.Size ?? 0;
+            if (grown <= MaxRecordBytes || grown <= (DataNode.At(before, record.Keys, record.Depth)?.Size ?? 0)) continue;
+            return new DatabaseException($"The record \"{record.Path}\" would hold about {Kib(grown)} KiB; a record may hold at most {Kib(MaxRecordBytes)} KiB.") { IsServerAnswer = true };
         }
         return null;
     }

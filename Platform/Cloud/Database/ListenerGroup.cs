@@ -3,9 +3,10 @@ namespace Platform.Cloud.Database;
 /// <summary>
 /// The listeners of one client of the engine. An in-process group gets its views at once, under the
 /// engine's lock, in write order (one local game). A queued group (one network connection) is only marked
-/// under the lock: its own worker works the views out afterwards, outside the lock, from the newest tree,
-/// so a client with many listeners or a slow link costs the writes of others nothing but the marking, and
-/// what it waits for is bounded by its own listeners however many writes come in meanwhile.
+/// under the lock: the engine's <see cref="DeliveryThreads"/> work the views out afterwards, outside the lock,
+/// from the newest tree, so a client with many listeners or a slow link costs the writes of others nothing but
+/// the marking, and what it waits for is bounded by its own listeners however many writes come in meanwhile.
+/// The answers to a queued group's writes go out from the same threads, after the views their writes caused.
 /// </summary>
 internal sealed class ListenerGroup
 {
@@ -13,6 +14,7 @@ internal sealed class ListenerGroup
     readonly object gate = new();
     readonly HashSet<EngineSubscription> dirty = [];
     readonly List<Action> barriers = [];
+    readonly Queue<(Task Stored, Action<Task> Answer)> answers = new();
     DataNode? newest;
     bool draining;
 
@@ -23,6 +25,9 @@ internal sealed class ListenerGroup
     }
 
     public bool Queued { get; }
+
+    /// <summary>The connection a queued group's deliveries are sent on: each round of them goes out in one write.</summary>
+    public IHeldSending? Frames { get; init; }
 
     /// <summary>A change reached a listener of the group; called under the engine's lock.</summary>
     internal void Mark(EngineSubscription s, DataNode? tree)
@@ -53,14 +58,37 @@ internal sealed class ListenerGroup
         action();
     }
 
+    /// <summary>
+    /// Answers a write of this group's (one the engine was told it answers: see <see cref="DatabaseEngine.Write"/>)
+    /// once it is stored or refused, after the views the commit holding it caused, from the delivery threads.
+    /// </summary>
+    public void OnceStored(Task stored, Action<Task> answer)
+    {
+        lock (gate)
+        {
+            answers.Enqueue((stored, answer));
+            // The commit's wake-up may have come before the answer was queued.
+            if (stored.IsCompleted) StartDraining();
+        }
+    }
+
+    /// <summary>A commit holding a write this group answers is settled (its task is done): answer it.</summary>
+    internal void Settled()
+    {
+        lock (gate)
+        {
+            if (answers.Count > 0) StartDraining();
+        }
+    }
+
     void StartDraining()
     {
         if (draining) return;
         draining = true;
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        engine.Deliveries.Queue(this);
     }
 
-    /// <summary>A fault in one delivery must not stop the others (or the process, from a pool thread).</summary>
+    /// <summary>A fault in one delivery must not stop the others (or the delivery thread).</summary>
     static void Guarded(Action work)
     {
         try { work(); }
@@ -70,16 +98,20 @@ internal sealed class ListenerGroup
         }
     }
 
-    void Drain()
+    /// <summary>Works out and sends what is due; called on a delivery thread.</summary>
+    internal void Drain()
     {
         while (true)
         {
             List<EngineSubscription> due;
             List<Action> then;
+            List<(Task Stored, Action<Task> Answer)>? settled = null;
             DataNode? tree;
             lock (gate)
             {
-                if (dirty.Count == 0 && barriers.Count == 0)
+                // An answer whose write is stored now had its views marked before: they go out first.
+                while (answers.TryPeek(out var a) && a.Stored.IsCompleted) (settled ??= []).Add(answers.Dequeue());
+                if (dirty.Count == 0 && barriers.Count == 0 && settled == null)
                 {
                     draining = false;
                     return;
@@ -91,8 +123,15 @@ internal sealed class ListenerGroup
                 tree = newest;
             }
             due.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
-            foreach (var s in due) Guarded(() => engine.Deliver(s, tree));
-            foreach (var action in then) Guarded(action);
+            Frames?.Hold();
+            try
+            {
+                foreach (var s in due) Guarded(() => engine.Deliver(s, tree));
+                foreach (var action in then) Guarded(action);
+                if (settled != null)
+                    foreach (var (stored, answer) in settled) Guarded(() => answer(stored));
+            }
+            finally { Frames?.Release(); }
         }
     }
 }

@@ -125,12 +125,33 @@ internal sealed class RemoteBackend : IDatabaseBackend
             if (e is OperationCanceledException) done.TrySetCanceled();
             else done.TrySetException(e);
         }, token, frame);
-        if (!SendAs(s, token, frame))
-        {
-            lock (gate) pending.Remove(id);
-            throw Lost();
-        }
+        if (!SendAs(s, token, frame) && !StillOnItsWay(id, s)) throw Lost();
         return await done.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A request could not be sent on the connection it was made on: whether it is still on its way (false:
+    /// it was taken back, and is lost). While that connection's end has not been worked on, the end decides, as
+    /// for any request in flight; once it has, and the server had let that connection go, the request goes on
+    /// the next connection, as those cut off by the let-go do.
+    /// </summary>
+    bool StillOnItsWay(long id, Session s)
+    {
+        lock (gate)
+        {
+            if (session == s || !pending.Remove(id, out var p)) return true;
+            if (!s.LetGo || disposed.IsCancellationRequested) return false;
+            if (session == null)
+            {
+                toResend.Add(new(id, p));
+                needed.TrySetResult();
+                return true;
+            }
+            p.Session = session;
+            pending[id] = p;
+            SendAs(session, p.Token, p.Frame!);
+            return true;
+        }
     }
 
     /// <summary>Sends a frame as the given token's holder: first the token itself when the connection runs as someone else.</summary>

@@ -25,6 +25,16 @@ internal sealed class RuleParser
     /// <summary>What "auth" is when someone is signed in (only its null-ness and its uid can be used).</summary>
     static readonly object SignedIn = new();
 
+    /// <summary>The two truth values, boxed once: a condition is evaluated for every write and listener view.</summary>
+    static readonly object True = true, False = false;
+
+    /// <summary>
+    /// The parts of the text an expression makes, for the expressions made only of text literals and captured
+    /// keys joined with "+": a child path such as 'GlobalData/BanList/' + $uid is then walked key by key,
+    /// without joining the text and cutting it up again at every evaluation.
+    /// </summary>
+    readonly Dictionary<Func<RuleContext, object?>, List<(string? Text, int Capture)>> texts = new(ReferenceEqualityComparer.Instance);
+
     readonly string text;
     readonly IReadOnlyList<string> captures;
     readonly List<Token> tokens = [];
@@ -57,7 +67,7 @@ internal sealed class RuleParser
         {
             var l = left;
             var r = ParseAnd();
-            left = c => Bool(l(c), "||") || Bool(r(c), "||");
+            left = c => Box(Bool(l(c), "||") || Bool(r(c), "||"));
         }
         return left;
     }
@@ -69,7 +79,7 @@ internal sealed class RuleParser
         {
             var l = left;
             var r = ParseComparison();
-            left = c => Bool(l(c), "&&") && Bool(r(c), "&&");
+            left = c => Box(Bool(l(c), "&&") && Bool(r(c), "&&"));
         }
         return left;
     }
@@ -84,9 +94,9 @@ internal sealed class RuleParser
             var r = ParseSum();
             return op switch
             {
-                "==" => c => Same(l(c), r(c)),
-                "!=" => c => !Same(l(c), r(c)),
-                _ => c => Order(l(c), r(c), op),
+                "==" => c => Box(Same(l(c), r(c))),
+                "!=" => c => Box(!Same(l(c), r(c))),
+                _ => c => Box(Order(l(c), r(c), op)),
             };
         }
         return left;
@@ -102,6 +112,7 @@ internal sealed class RuleParser
                 var l = left;
                 var r = ParseUnary();
                 left = c => Add(l(c), r(c));
+                if (texts.TryGetValue(l, out var lt) && texts.TryGetValue(r, out var rt)) texts[left] = [.. lt, .. rt];
             }
             else if (Accept("-"))
             {
@@ -121,7 +132,7 @@ internal sealed class RuleParser
             if (Accept("!"))
             {
                 var e = ParseUnary();
-                return c => !Bool(e(c), "!");
+                return c => Box(!Bool(e(c), "!"));
             }
             if (Accept("-"))
             {
@@ -166,35 +177,86 @@ internal sealed class RuleParser
                 : throw new RuleEvaluationException("contains() takes a text and is called on a text");
         if (method == "length")
             return c => target(c) is string text ? (double)text.Length : throw new RuleEvaluationException("length() is called on a text");
+        var walk = arg != null && texts.TryGetValue(arg, out var parts) ? KeyWalk(parts) : null;
         return c =>
         {
             if (target(c) is not RuleSnapshot s) throw new RuleEvaluationException($"{method}() needs a node (data, newData, root or a child of one)");
-            if (method == "child")
+            if (method is "child" or "hasChild")
             {
-                var keys = ChildKeys(arg!(c));
+                DataNode? found;
+                string[]? keys = null;
+                if (walk != null) found = Walk(s.Node, walk, c.Captures);
+                else
+                {
+                    keys = ChildKeys(arg!(c));
+                    found = DataNode.At(s.Node, keys);
+                }
                 // Where the child stands matters only to an evaluation that collects what it read.
-                var at = s.Path == null || c.Reads == null ? null : DataPath.Join(s.Path, string.Join('/', keys));
-                return new RuleSnapshot(DataNode.At(s.Node, keys), at);
-            }
-            if (method == "hasChild")
-            {
-                var keys = ChildKeys(arg!(c));
-                if (s.Path != null) c.Reads?.Add(DataPath.Join(s.Path, string.Join('/', keys)));
-                return DataNode.At(s.Node, keys) != null;
+                var at = s.Path == null || c.Reads == null ? null : DataPath.Join(s.Path, keys != null ? string.Join('/', keys) : Joined(walk!, c.Captures));
+                if (method == "child") return new RuleSnapshot(found, at);
+                if (at != null) c.Reads!.Add(at);
+                return Box(found != null);
             }
             // What the stored tree said decides the outcome: a later write there may change it.
             if (s.Path != null) c.Reads?.Add(s.Path);
             return method switch
             {
                 "val" => s.Node == null ? null : s.Node.IsLeaf ? Plain(s.Node.Scalar) : throw new RuleEvaluationException("val() of a node with children"),
-                "exists" => s.Node != null,
-                "isNumber" => s.Node?.Scalar is long or double,
-                "isString" => s.Node?.Scalar is string,
-                "isTrue" => s.Node?.ReadsAsTrue == true,
-                _ => s.Node?.Scalar is bool,
+                "exists" => Box(s.Node != null),
+                "isNumber" => Box(s.Node?.Scalar is long or double),
+                "isString" => Box(s.Node?.Scalar is string),
+                "isTrue" => Box(s.Node?.ReadsAsTrue == true),
+                _ => Box(s.Node?.Scalar is bool),
             };
         };
     }
+
+    /// <summary>
+    /// The keys of a child path made of text literals and captured keys, each key a literal or a capture's
+    /// index; null when a capture would be joined to other text within one key, or the path would not be a
+    /// valid one (such paths are cut up at evaluation, as any other text, and fail there as before).
+    /// </summary>
+    static List<(string? Key, int Capture)>? KeyWalk(List<(string? Text, int Capture)> parts)
+    {
+        var keys = new List<(string? Key, int Capture)>();
+        // Whether the text so far ends between two keys (at the start, or after a "/").
+        var atBoundary = true;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var (text, capture) = parts[i];
+            if (text == null)
+            {
+                var nextStartsKey = i + 1 == parts.Count || parts[i + 1].Text is ['/', ..];
+                if (!atBoundary || !nextStartsKey) return null;
+                keys.Add((null, capture));
+                atBoundary = false;
+                continue;
+            }
+            if (text.Length == 0) continue;
+            if (!atBoundary && text[0] != '/') return null;
+            foreach (var key in text.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!DataPath.IsValidKey(key)) return null;
+                keys.Add((key, -1));
+            }
+            atBoundary = text[^1] == '/';
+        }
+        return keys.Count is > 0 and <= DataPath.MaxDepth ? keys : null;
+    }
+
+    /// <summary>The node at a child path made by <see cref="KeyWalk"/> (a captured key is a valid key already).</summary>
+    static DataNode? Walk(DataNode? node, List<(string? Key, int Capture)> keys, List<string> captures)
+    {
+        foreach (var (key, capture) in keys)
+        {
+            if (node == null) return null;
+            node = node.Child(key ?? captures[capture]);
+        }
+        return node;
+    }
+
+    static string Joined(List<(string? Key, int Capture)> keys, List<string> captures) =>
+        string.Join('/', keys.Select(k => k.Key ?? captures[k.Capture]));
 
     Func<RuleContext, object?> ParsePrimary()
     {
@@ -209,23 +271,28 @@ internal sealed class RuleParser
             case TokenKind.String:
                 {
                     var v = t.Text;
-                    return _ => v;
+                    Func<RuleContext, object?> literal = _ => v;
+                    texts[literal] = [(v, -1)];
+                    return literal;
                 }
             case TokenKind.Capture:
                 {
                     var index = LastIndexOf(t.Text);
                     if (index < 0) throw Error($"\"{t.Text}\" is not a key captured on this rule's path", t);
-                    return c => c.Captures[index];
+                    Func<RuleContext, object?> captured = c => c.Captures[index];
+                    texts[captured] = [(null, index)];
+                    return captured;
                 }
             case TokenKind.Name:
                 switch (t.Text)
                 {
-                    case "true": return _ => true;
-                    case "false": return _ => false;
+                    case "true": return _ => True;
+                    case "false": return _ => False;
                     case "null": return _ => null;
                     case "now": return c => (double)c.Now;
-                    case "data": return c => new RuleSnapshot(DataNode.At(c.OldRoot, c.Path), c.Path);
-                    case "newData": return c => new RuleSnapshot(DataNode.At(c.NewRoot, c.Path), null);
+                    // Where "data" stands is kept only for an evaluation that collects what it read.
+                    case "data": return c => new RuleSnapshot(c.NodeIn(c.OldRoot), c.Reads == null ? "" : c.Path);
+                    case "newData": return c => new RuleSnapshot(c.NodeIn(c.NewRoot), null);
                     case "root": return c => new RuleSnapshot(c.OldRoot, "");
                     case "auth":
                         if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text is "uid" or "role")
@@ -258,6 +325,8 @@ internal sealed class RuleParser
     // ---- values ----
 
     static object? Plain(object? scalar) => scalar is long l ? (double)l : scalar;
+
+    static object Box(bool b) => b ? True : False;
 
     static bool Bool(object? v, string op) => v as bool? ?? throw new RuleEvaluationException($"\"{op}\" needs true or false, not {Describe(v)}");
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
@@ -5,7 +6,6 @@ using System.Net.Sockets;
 using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Text.Json;
-using System.Threading.Channels;
 using Platform.Cloud.Server;
 using Platform.Core;
 using Platform.Services.Rooms;
@@ -22,7 +22,7 @@ namespace Platform.Cloud.Database;
 /// that is not signed in and has nothing to wait for is closed once it stays silent for the idle time (or
 /// when the server needs its place): the farewell says "idle", and the game connects again when it needs to.
 /// </summary>
-internal sealed class ServerConnection
+internal sealed class ServerConnection : IHeldSending
 {
     public const int MaxSubscriptions = 1024;
 
@@ -31,13 +31,21 @@ internal sealed class ServerConnection
 
     const long MaxQueuedBytes = 64L * 1024 * 1024;
 
+    /// <summary>At most this much of what waits to be sent goes out in one write of the socket.</summary>
+    const int CoalescedBytes = 64 * 1024;
+
     readonly DatabaseServer server;
     readonly DatabaseHost host;
     readonly DatabaseEngine engine;
     readonly TcpClient socket;
     readonly string peer;
     readonly ListenerGroup group;
-    readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    readonly object sendGate = new();
+    readonly Queue<byte[]> outgoing = new();
+    readonly TaskCompletionSource sent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    bool writing;
+    bool sendingClosed;
+    int held;
     readonly ConcurrentDictionary<long, Subscription> subscriptions = new();
     readonly CancellationTokenSource closed = new();
     readonly CancellationTokenSource stopReading = new();
@@ -63,7 +71,7 @@ internal sealed class ServerConnection
         Address = address;
         socket.NoDelay = true;
         peer = socket.Client.RemoteEndPoint?.ToString() ?? "?";
-        group = new ListenerGroup(engine, queued: true);
+        group = new ListenerGroup(engine, queued: true) { Frames = this };
         inFlight = new SemaphoreSlim(server.Options.MaxRequestsInFlight);
         lastHeardMs = NowMs;
     }
@@ -110,7 +118,6 @@ internal sealed class ServerConnection
     /// <summary>Serves the client until it leaves or is cut off.</summary>
     public async Task Run()
     {
-        Task? sending = null;
         string? farewell = null;
         try
         {
@@ -119,7 +126,7 @@ internal sealed class ServerConnection
                 handshake.CancelAfter(server.Options.FrameTimeout);
                 stream = await Secure(socket.GetStream(), server.Options, handshake.Token).ConfigureAwait(false);
             }
-            sending = Task.Run(SendLoop);
+            StartSending();
             Send(w =>
             {
                 w.WriteString("t", "hello");
@@ -175,9 +182,9 @@ internal sealed class ServerConnection
         {
             if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {Log.Escape(farewell)}");
             StopAll();
-            outgoing.Writer.TryComplete();
             // What is queued (the farewell first of all) still goes out, unless the client does not read it.
-            if (sending != null) await Task.WhenAny(sending, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
+            var allSent = CloseSending();
+            if (stream != null) await Task.WhenAny(allSent, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
             Close();
         }
     }
@@ -186,7 +193,7 @@ internal sealed class ServerConnection
     {
         StopAll();
         if (!closed.IsCancellationRequested) closed.Cancel();
-        outgoing.Writer.TryComplete();
+        CloseSending();
         socket.Dispose();
     }
 
@@ -198,16 +205,22 @@ internal sealed class ServerConnection
     /// </summary>
     public bool LetGoIfIdle(long quietForMs, string reason)
     {
+        var farewell = WireMessage.Build(w =>
+        {
+            w.WriteString("t", "error");
+            w.WriteString("error", reason);
+            w.WriteBoolean(IdleMark, true);
+        });
+        bool write, cutOff;
         lock (idleGate)
         {
             if (leaving || working > 0 || NowMs - Interlocked.Read(ref lastHeardMs) < quietForMs) return false;
+            // The farewell is queued before the reading side can see the connection leaving and close it, so
+            // the close waits for it: a game that misses it takes the let-go for a lost connection.
             leaving = true;
+            Queue(farewell, out write, out cutOff);
         }
-        Send(w =>
-        {
-            w.WriteString("error", reason);
-            w.WriteBoolean(IdleMark, true);
-        }, "error");
+        AfterQueue(write, cutOff);
         stopReading.Cancel();
         return true;
     }
@@ -274,14 +287,14 @@ internal sealed class ServerConnection
     /// </summary>
     void Finished(byte[]? answer = null)
     {
-        var fits = true;
+        bool write = false, cutOff = false;
         lock (idleGate)
         {
             working--;
             Interlocked.Exchange(ref lastHeardMs, NowMs);
-            if (answer != null && (fits = WithinUnread(answer))) outgoing.Writer.TryWrite(answer);
+            if (answer != null) Queue(answer, out write, out cutOff);
         }
-        if (!fits) CutOffUnread();
+        AfterQueue(write, cutOff);
         inFlight.Release();
     }
 
@@ -339,8 +352,12 @@ internal sealed class ServerConnection
                     Get(id, m);
                     return true;
                 case "write":
-                    ReplyWhenDone(id, engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id))), null);
-                    return true;
+                    {
+                        var written = engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id)), answeredBy: group);
+                        if (written.IsCompleted) ReplyWhenDone(id, written, null);
+                        else group.OnceStored(written, t => ReplyDone(id, t, null));
+                        return true;
+                    }
                 case "cas":
                     {
                         var cas = engine.CompareAndSet(Who(), DataPath.Normalize(Text(m, "path", id)), Text(m, "digest", id), DataNode.FromJson(Element(m, "value", id)));
@@ -538,19 +555,22 @@ internal sealed class ServerConnection
     });
 
     void ReplyWhenDone(long id, Task task, Action<Utf8JsonWriter>? body) =>
-        task.ContinueWith(t => group.AfterDeliveries(() =>
+        task.ContinueWith(t => group.AfterDeliveries(() => ReplyDone(id, t, body)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>Answers a request whose work is done, which frees its place among those in flight (see <see cref="Finished"/>).</summary>
+    void ReplyDone(long id, Task done, Action<Utf8JsonWriter>? body)
+    {
+        try
         {
-            try
-            {
-                if (t.IsCompletedSuccessfully) Reply(id, null, body);
-                else Reply(id, t.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
-            }
-            catch
-            {
-                Finished();
-                throw;
-            }
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (done.IsCompletedSuccessfully) Reply(id, null, body);
+            else Reply(id, done.Exception?.InnerException?.Message ?? "The operation was cancelled.", null);
+        }
+        catch
+        {
+            Finished();
+            throw;
+        }
+    }
 
     /// <summary>Answers a request, which is done with that (see <see cref="Finished"/>).</summary>
     void Reply(long id, string? error, Action<Utf8JsonWriter>? body) => Finished(ReplyFrame(id, error, body));
@@ -587,25 +607,161 @@ internal sealed class ServerConnection
         return null;
     }
 
-    /// <summary>Queues a built frame (one frame may go to many connections); false once the connection is closing.</summary>
+    /// <summary>
+    /// Sends a built frame (one frame may go to many connections); false once the connection is closing. It is
+    /// written at once, on the caller's thread, when nothing else is being written and the socket takes it
+    /// without waiting (so a listener's view goes out from the delivery thread that worked it out); otherwise
+    /// it is queued behind the others.
+    /// </summary>
     bool SendFrame(byte[] frame)
     {
-        if (!WithinUnread(frame))
+        var queued = Queue(frame, out var write, out var cutOff);
+        AfterQueue(write, cutOff);
+        return queued;
+    }
+
+    /// <summary>
+    /// Puts a frame in line to be sent; false (the frame dropped) once sending has closed or when the client has
+    /// left too much unread. What is left to do is done by <see cref="AfterQueue"/> once the caller has let go of
+    /// its locks: <paramref name="write"/> when the caller has become the one writer, <paramref name="cutOff"/>
+    /// when the connection is to be cut off.
+    /// </summary>
+    bool Queue(byte[] frame, out bool write, out bool cutOff)
+    {
+        write = false;
+        cutOff = !WithinUnread(frame);
+        if (cutOff) return false;
+        lock (sendGate)
         {
-            CutOffUnread();
-            return false;
+            if (sendingClosed) return false;
+            outgoing.Enqueue(frame);
+            if (writing || held > 0 || stream == null) return true;
+            writing = true;
+            write = true;
+            return true;
         }
-        return outgoing.Writer.TryWrite(frame);
+    }
+
+    /// <summary>
+    /// Frames sent from now on wait until <see cref="Release"/>, which writes them to the socket together: a
+    /// delivery's views and the answers that follow them reach the client in one write.
+    /// </summary>
+    public void Hold()
+    {
+        lock (sendGate) held++;
+    }
+
+    /// <summary>Ends a <see cref="Hold"/>: what it kept back is written now.</summary>
+    public void Release()
+    {
+        lock (sendGate)
+        {
+            if (--held > 0 || writing) return;
+            if (outgoing.Count == 0 || stream == null)
+            {
+                if (sendingClosed) sent.TrySetResult();
+                return;
+            }
+            writing = true;
+        }
+        _ = WriteQueued();
+    }
+
+    /// <summary>Starts writing what was queued before the stream was ready.</summary>
+    void StartSending()
+    {
+        lock (sendGate)
+        {
+            if (writing || held > 0 || outgoing.Count == 0) return;
+            writing = true;
+        }
+        _ = WriteQueued();
+    }
+
+    /// <summary>No frame is taken any more; done once what was queued has been written (or could not be).</summary>
+    Task CloseSending()
+    {
+        lock (sendGate)
+        {
+            sendingClosed = true;
+            // What a hold kept back still goes out when it ends.
+            if (!writing && (held == 0 || outgoing.Count == 0)) sent.TrySetResult();
+        }
+        return sent.Task;
+    }
+
+    /// <summary>
+    /// Writes the queued frames, as the one writer of the stream, until none is left: frames waiting together
+    /// go out in one write of the socket (up to <see cref="CoalescedBytes"/>). Runs on the caller's thread
+    /// until a write has to wait for the socket, and on from wherever that write completes.
+    /// </summary>
+    async Task WriteQueued()
+    {
+        try
+        {
+            while (true)
+            {
+                byte[]? frame;
+                byte[]? joined = null;
+                var length = 0;
+                lock (sendGate)
+                {
+                    if (!outgoing.TryDequeue(out frame))
+                    {
+                        writing = false;
+                        if (sendingClosed) sent.TrySetResult();
+                        return;
+                    }
+                    length = frame.Length;
+                    if (outgoing.TryPeek(out var next) && length + next.Length <= CoalescedBytes)
+                    {
+                        joined = ArrayPool<byte>.Shared.Rent(CoalescedBytes);
+                        frame.CopyTo(joined, 0);
+                        while (outgoing.TryPeek(out next) && length + next.Length <= CoalescedBytes)
+                        {
+                            next.CopyTo(joined, length);
+                            length += next.Length;
+                            outgoing.Dequeue();
+                        }
+                    }
+                }
+                try { await stream!.WriteAsync(joined == null ? frame : joined.AsMemory(0, length), closed.Token).ConfigureAwait(false); }
+                finally
+                {
+                    if (joined != null) ArrayPool<byte>.Shared.Return(joined);
+                }
+                Interlocked.Add(ref queuedBytes, -length);
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException)
+        {
+            lock (sendGate)
+            {
+                outgoing.Clear();
+                writing = false;
+                sendingClosed = true;
+                sent.TrySetResult();
+            }
+            // The caller may hold the engine's lock: the connection's end is worked on elsewhere.
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.closed.Cancel(), this, preferLocal: false);
+        }
     }
 
     /// <summary>Counts a frame among those queued; false when the client has left too much unread.</summary>
     bool WithinUnread(byte[] frame) => Interlocked.Add(ref queuedBytes, frame.Length) <= MaxQueuedBytes;
 
+    /// <summary>Writes what a <see cref="Queue"/> made the caller the writer of, or cuts off a client that does not read.</summary>
+    void AfterQueue(bool write, bool cutOff)
+    {
+        if (cutOff) CutOffUnread();
+        else if (write) _ = WriteQueued();
+    }
+
     void CutOffUnread()
     {
         Log.Warning($"Database client {peer} is not reading its messages and was disconnected.");
         closed.Cancel();
-        outgoing.Writer.TryComplete();
+        CloseSending();
     }
 
     static byte[] ErrorFrame(string message) => WireMessage.Build(w =>
@@ -613,23 +769,6 @@ internal sealed class ServerConnection
         w.WriteString("t", "error");
         w.WriteString("error", message);
     });
-
-    async Task SendLoop()
-    {
-        try
-        {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
-            {
-                await stream!.WriteAsync(frame, closed.Token).ConfigureAwait(false);
-                Interlocked.Add(ref queuedBytes, -frame.Length);
-            }
-            await stream!.FlushAsync(closed.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            closed.Cancel();
-        }
-    }
 
     // ---- reading requests ----
 

@@ -63,6 +63,9 @@ internal sealed class TreeStore : IDisposable
     /// </summary>
     internal Action<IReadOnlyList<Batch>>? BatchesFailed { get; set; }
 
+    /// <summary>Told, on the writer thread, of each batch once its task is done (committed or failed).</summary>
+    internal Action<Batch>? BatchSettled { get; set; }
+
     /// <summary>Told, on a pool thread, that the file is damaged or gone; nothing more is written.</summary>
     internal Action<DatabaseFileException>? DamageFound { get; set; }
 
@@ -363,30 +366,22 @@ internal sealed class TreeStore : IDisposable
     public long CommittedThrough => Volatile.Read(ref committed);
 
     /// <summary>
-    /// Adds the row changes of one write: <paramref name="value"/> now stands at <paramref name="path"/> in
-    /// place of what <paramref name="before"/> had there. A leaf above the path is replaced by the branch the
-    /// write makes; otherwise the old and new subtrees are compared, so unchanged leaves cost nothing.
+    /// Adds the row changes of one write at <paramref name="path"/> (cut into <paramref name="keys"/>), from what
+    /// its change of the tree replaced (<see cref="DataNode.SetAt(DataNode?, string[], DataNode?, out DataNode.Replaced)"/>),
+    /// so that the old tree is not walked again: a leaf above the path is replaced by the branch the write
+    /// makes; otherwise the old and new subtrees are compared, so unchanged leaves cost nothing.
     /// </summary>
-    public static void AddChanges(DataNode? before, string path, DataNode? value, List<StoreOperation> into) =>
-        AddChanges(before, path, path.Length == 0 ? [] : path.Split('/'), value, into);
-
-    /// <summary>The same for a path already cut into its keys.</summary>
-    public static void AddChanges(DataNode? before, string path, string[] keys, DataNode? value, List<StoreOperation> into)
+    public static void AddChanges(DataNode.Replaced replaced, string path, string[] keys, DataNode? value, List<StoreOperation> into)
     {
-        var old = before;
-        for (var depth = 0; depth < keys.Length && old != null; depth++)
+        if (replaced.Depth < keys.Length)
         {
-            if (old.IsLeaf)
-            {
-                // Removing below a leaf changes nothing; writing below it turns it into a branch.
-                if (value == null) return;
-                into.Add(new StoreOperation(StoreOperation.Kinds.DeleteLeaf, string.Join('/', keys, 0, depth)));
-                AddDifferences(null, value, path, into);
-                return;
-            }
-            old = old.Child(keys[depth]);
+            // A leaf above the path: removing below it changes nothing; writing below it turns it into a branch.
+            if (value == null) return;
+            into.Add(new StoreOperation(StoreOperation.Kinds.DeleteLeaf, string.Join('/', keys, 0, replaced.Depth)));
+            AddDifferences(null, value, path, into);
+            return;
         }
-        AddDifferences(old, value, path, into);
+        AddDifferences(replaced.Node, value, path, into);
     }
 
     static void AddDifferences(DataNode? before, DataNode? after, string path, List<StoreOperation> into)
@@ -484,6 +479,7 @@ internal sealed class TreeStore : IDisposable
             Committed?.Invoke(batch.Count);
             BatchCommitted?.Invoke(batch);
             batch.Done.SetResult();
+            BatchSettled?.Invoke(batch);
         }
     }
 
@@ -523,6 +519,7 @@ internal sealed class TreeStore : IDisposable
         Volatile.Write(ref committed, failed[^1].Sequence);
         var refusal = new DatabaseException("The database could not save the change: " + (damage?.Message ?? Reason(e) + "."));
         foreach (var b in failed) b.Done.SetException(refusal);
+        foreach (var b in failed) BatchSettled?.Invoke(b);
         if (damage != null) TellDamage(damage);
     }
 

@@ -1,0 +1,417 @@
+using System.Collections;
+
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// The children of a branch: an immutable map from key to node in <see cref="KeyOrder"/>, kept as a B+-tree
+/// of short sorted arrays. A small branch is one array pair; a large one (a node with hundreds of thousands of
+/// children) is a shallow tree of them. A change copies only the arrays on the way to its key (a few hundred
+/// bytes each) and shares the rest, and each child costs two array slots instead of a tree node of its own.
+/// </summary>
+internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
+{
+    /// <summary>The most entries a leaf, or children an inner node, holds; a full one splits in two halves.</summary>
+    internal const int MaxWidth = 16;
+
+    /// <summary>Below this a node that lost entries is joined with a neighbour, when the two fit in one.</summary>
+    const int MinWidth = MaxWidth / 4;
+
+    public static readonly ChildMap Empty = new(new Leaf([], []), 0);
+
+    readonly Node root;
+
+    ChildMap(Node root, int count)
+    {
+        this.root = root;
+        Count = count;
+    }
+
+    public int Count { get; }
+
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            foreach (var (key, _) in this) yield return key;
+        }
+    }
+
+    public IEnumerable<DataNode> Values
+    {
+        get
+        {
+            foreach (var (_, value) in this) yield return value;
+        }
+    }
+
+    public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+    public bool TryGetValue(string key, out DataNode value)
+    {
+        var node = root;
+        while (node is Inner inner) node = inner.Children[inner.ChildFor(key)];
+        var leaf = (Leaf)node;
+        var at = Find(leaf.Keys, 0, key);
+        if (at >= 0)
+        {
+            value = leaf.Values[at];
+            return true;
+        }
+        value = null!;
+        return false;
+    }
+
+    /// <summary>The map with the key set to the value (the same map when it already held that very node).</summary>
+    public ChildMap SetItem(string key, DataNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        var added = false;
+        var updated = Set(root, key, value, ref added, out var split, out var splitKey);
+        if (ReferenceEquals(updated, root)) return this;
+        if (split != null) updated = new Inner([null!, splitKey!], [updated, split]);
+        return new ChildMap(updated, added ? Count + 1 : Count);
+    }
+
+    /// <summary>The map with the key added; throws when the key is there already with another node.</summary>
+    public ChildMap Add(string key, DataNode value)
+    {
+        if (TryGetValue(key, out var there))
+            return ReferenceEquals(there, value) ? this : throw new ArgumentException($"The key \"{key}\" is there already.", nameof(key));
+        return SetItem(key, value);
+    }
+
+    /// <summary>The map without the key (the same map when it did not hold it).</summary>
+    public ChildMap Remove(string key)
+    {
+        var updated = Without(root, key);
+        if (ReferenceEquals(updated, root)) return this;
+        if (updated == null) return Empty;
+        // A root left with one child gives way to it.
+        while (updated is Inner { Children.Length: 1 } lone) updated = lone.Children[0];
+        return new ChildMap(updated, Count - 1);
+    }
+
+    public Builder ToBuilder() => new(this);
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<KeyValuePair<string, DataNode>> IEnumerable<KeyValuePair<string, DataNode>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The map of entries already in key order, without duplicates: leaves filled evenly, then the levels above.</summary>
+    static ChildMap FromSorted(string[] keys, DataNode[] values)
+    {
+        if (keys.Length <= MaxWidth) return keys.Length == 0 ? Empty : new ChildMap(new Leaf(keys, values), keys.Length);
+        var level = new List<(Node Node, string First)>();
+        foreach (var (start, length) in Chunks(keys.Length))
+            level.Add((new Leaf(keys.AsSpan(start, length).ToArray(), values.AsSpan(start, length).ToArray()), keys[start]));
+        while (level.Count > 1)
+        {
+            var above = new List<(Node Node, string First)>();
+            foreach (var (start, length) in Chunks(level.Count))
+            {
+                var separators = new string[length];
+                var children = new Node[length];
+                for (var i = 0; i < length; i++)
+                {
+                    children[i] = level[start + i].Node;
+                    separators[i] = i == 0 ? null! : level[start + i].First;
+                }
+                above.Add((new Inner(separators, children), level[start].First));
+            }
+            level = above;
+        }
+        return new ChildMap(level[0].Node, keys.Length);
+    }
+
+    /// <summary>Cuts a run into as few pieces of at most <see cref="MaxWidth"/> as it takes, of lengths that differ by one at most.</summary>
+    static IEnumerable<(int Start, int Length)> Chunks(int total)
+    {
+        var pieces = (total + MaxWidth - 1) / MaxWidth;
+        var start = 0;
+        for (var i = 0; i < pieces; i++)
+        {
+            var length = total / pieces + (i < total % pieces ? 1 : 0);
+            yield return (start, length);
+            start += length;
+        }
+    }
+
+    /// <summary>Where the key stands among sorted keys from <paramref name="from"/> on: its index, or the bitwise complement of where it would go.</summary>
+    static int Find(string[] keys, int from, string key)
+    {
+        int low = from, high = keys.Length - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) >>> 1;
+            var c = KeyOrder.Instance.Compare(keys[middle], key);
+            if (c == 0) return middle;
+            if (c < 0) low = middle + 1;
+            else high = middle - 1;
+        }
+        return ~low;
+    }
+
+    static Node Set(Node node, string key, DataNode value, ref bool added, out Node? split, out string? splitKey)
+    {
+        split = null;
+        splitKey = null;
+        if (node is Leaf leaf)
+        {
+            var at = Find(leaf.Keys, 0, key);
+            if (at >= 0)
+            {
+                if (ReferenceEquals(leaf.Values[at], value)) return leaf;
+                var values = (DataNode[])leaf.Values.Clone();
+                values[at] = value;
+                return new Leaf(leaf.Keys, values);
+            }
+            added = true;
+            var (keys, nodes) = (Inserted(leaf.Keys, ~at, key), Inserted(leaf.Values, ~at, value));
+            if (keys.Length <= MaxWidth) return new Leaf(keys, nodes);
+            var half = keys.Length / 2;
+            split = new Leaf(keys[half..], nodes[half..]);
+            splitKey = keys[half];
+            return new Leaf(keys[..half], nodes[..half]);
+        }
+        var inner = (Inner)node;
+        var index = inner.ChildFor(key);
+        var child = inner.Children[index];
+        var updated = Set(child, key, value, ref added, out var childSplit, out var childSplitKey);
+        if (ReferenceEquals(updated, child)) return inner;
+        if (childSplit == null)
+        {
+            var children = (Node[])inner.Children.Clone();
+            children[index] = updated;
+            return new Inner(inner.Separators, children);
+        }
+        var separators = Inserted(inner.Separators, index + 1, childSplitKey!);
+        var grown = Inserted(inner.Children, index + 1, childSplit);
+        grown[index] = updated;
+        if (grown.Length <= MaxWidth) return new Inner(separators, grown);
+        var middle = grown.Length / 2;
+        split = new Inner(separators[middle..], grown[middle..]);
+        splitKey = separators[middle];
+        return new Inner(separators[..middle], grown[..middle]);
+    }
+
+    /// <summary>The node without the key: the same node when it was not there, null when nothing is left.</summary>
+    static Node? Without(Node node, string key)
+    {
+        if (node is Leaf leaf)
+        {
+            var at = Find(leaf.Keys, 0, key);
+            if (at < 0) return leaf;
+            return leaf.Keys.Length == 1 ? null : new Leaf(Removed(leaf.Keys, at), Removed(leaf.Values, at));
+        }
+        var inner = (Inner)node;
+        var index = inner.ChildFor(key);
+        var child = inner.Children[index];
+        var updated = Without(child, key);
+        if (ReferenceEquals(updated, child)) return inner;
+        if (updated == null)
+        {
+            if (inner.Children.Length == 1) return null;
+            var separators = Removed(inner.Separators, index);
+            // The first child's separator is never read: the one that takes its place keeps its own.
+            if (index == 0) separators[0] = null!;
+            return new Inner(separators, Removed(inner.Children, index));
+        }
+        if (Width(updated) < MinWidth && inner.Children.Length > 1)
+        {
+            // Join the thinned child with a neighbour when both fit in one node.
+            var left = index > 0 ? index - 1 : index;
+            var a = left == index ? updated : inner.Children[left];
+            var b = left == index ? inner.Children[index + 1] : updated;
+            if (Width(a) + Width(b) <= MaxWidth)
+            {
+                var joined = Joined(a, b, inner.Separators[left + 1]);
+                var separators = Removed(inner.Separators, left + 1);
+                var children = Removed(inner.Children, left + 1);
+                children[left] = joined;
+                return new Inner(separators, children);
+            }
+        }
+        var copy = (Node[])inner.Children.Clone();
+        copy[index] = updated;
+        return new Inner(inner.Separators, copy);
+    }
+
+    static int Width(Node node) => node is Leaf leaf ? leaf.Keys.Length : ((Inner)node).Children.Length;
+
+    /// <summary>Two neighbouring nodes of one level as one; <paramref name="separator"/> is the lowest key of the second.</summary>
+    static Node Joined(Node a, Node b, string separator)
+    {
+        if (a is Leaf la)
+        {
+            var lb = (Leaf)b;
+            return new Leaf([.. la.Keys, .. lb.Keys], [.. la.Values, .. lb.Values]);
+        }
+        var ia = (Inner)a;
+        var ib = (Inner)b;
+        var separators = new string[ia.Separators.Length + ib.Separators.Length];
+        ia.Separators.CopyTo(separators, 0);
+        ib.Separators.CopyTo(separators, ia.Separators.Length);
+        separators[ia.Separators.Length] = separator;
+        return new Inner(separators, [.. ia.Children, .. ib.Children]);
+    }
+
+    static T[] Inserted<T>(T[] items, int at, T item)
+    {
+        var result = new T[items.Length + 1];
+        Array.Copy(items, 0, result, 0, at);
+        result[at] = item;
+        Array.Copy(items, at, result, at + 1, items.Length - at);
+        return result;
+    }
+
+    static T[] Removed<T>(T[] items, int at)
+    {
+        var result = new T[items.Length - 1];
+        Array.Copy(items, 0, result, 0, at);
+        Array.Copy(items, at + 1, result, at, items.Length - at - 1);
+        return result;
+    }
+
+    abstract class Node;
+
+    /// <summary>Entries in key order; never empty except in the empty map.</summary>
+    sealed class Leaf(string[] keys, DataNode[] values) : Node
+    {
+        public readonly string[] Keys = keys;
+        public readonly DataNode[] Values = values;
+    }
+
+    /// <summary>Children in key order; <see cref="Separators"/>[i] is the lowest key under child i (the first is never read).</summary>
+    sealed class Inner(string[] separators, Node[] children) : Node
+    {
+        public readonly string[] Separators = separators;
+        public readonly Node[] Children = children;
+
+        /// <summary>The child whose keys would include this one.</summary>
+        public int ChildFor(string key)
+        {
+            var at = Find(Separators, 1, key);
+            return at >= 0 ? at : ~at - 1;
+        }
+    }
+
+    /// <summary>Walks the entries in key order, keeping the way down to the current leaf.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<string, DataNode>>
+    {
+        readonly Node root;
+        Leaf? leaf;
+        int index;
+        Inner[]? path;
+        int[]? positions;
+        int depth;
+
+        internal Enumerator(ChildMap map)
+        {
+            root = map.root;
+            leaf = null;
+            index = -1;
+            path = null;
+            positions = null;
+            depth = 0;
+        }
+
+        public readonly KeyValuePair<string, DataNode> Current => new(leaf!.Keys[index], leaf.Values[index]);
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (leaf == null)
+            {
+                Descend(root);
+                return leaf!.Keys.Length > 0;
+            }
+            if (++index < leaf.Keys.Length) return true;
+            // Up to the nearest inner node with a child to the right, then down its leftmost leaves.
+            while (depth > 0)
+            {
+                var up = path![depth - 1];
+                var next = positions![depth - 1] + 1;
+                if (next < up.Children.Length)
+                {
+                    positions[depth - 1] = next;
+                    Descend(up.Children[next]);
+                    return true;
+                }
+                depth--;
+            }
+            return false;
+        }
+
+        void Descend(Node node)
+        {
+            while (node is Inner inner)
+            {
+                path ??= new Inner[8];
+                positions ??= new int[8];
+                if (depth == path.Length)
+                {
+                    Array.Resize(ref path, depth * 2);
+                    Array.Resize(ref positions, depth * 2);
+                }
+                path[depth] = inner;
+                positions[depth] = 0;
+                depth++;
+                node = inner.Children[0];
+            }
+            leaf = (Leaf)node;
+            index = 0;
+        }
+
+        public void Reset()
+        {
+            leaf = null;
+            index = -1;
+            depth = 0;
+        }
+
+        public readonly void Dispose() { }
+    }
+
+    /// <summary>Gathers entries in any order (a later one for a key replaces the earlier), then makes the map at once.</summary>
+    public sealed class Builder
+    {
+        readonly Dictionary<string, DataNode> entries = new(StringComparer.Ordinal);
+
+        internal Builder(ChildMap from)
+        {
+            foreach (var (key, value) in from) entries[key] = value;
+        }
+
+        public int Count => entries.Count;
+
+        public DataNode this[string key]
+        {
+            set => entries[key] = value ?? throw new ArgumentNullException(nameof(value));
+        }
+
+        /// <summary>Adds an entry; throws when the key is there already.</summary>
+        public void Add(string key, DataNode value)
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (!entries.TryAdd(key, value)) throw new ArgumentException($"The key \"{key}\" is there already.", nameof(key));
+        }
+
+        public ChildMap ToImmutable()
+        {
+            var keys = new string[entries.Count];
+            var values = new DataNode[entries.Count];
+            var i = 0;
+            foreach (var (key, value) in entries)
+            {
+                keys[i] = key;
+                values[i++] = value;
+            }
+            Array.Sort(keys, values, KeyOrder.Instance);
+            return FromSorted(keys, values);
+        }
+    }
+}
