@@ -44,7 +44,7 @@ public sealed class SocialRoadTests
         w.NewCharacter("postie@example.com", "letters-and-parcels", "Postie");
         var user = "GameServer/" + Online_Login.server + "/User/" + w.SignIn.Uid;
         var box = w.Find<MailBoxWindow>();
-        w.StepUntil(() => box.Loaded, "the mailbox's load");
+        w.StepUntil(() => box.Loaded && MailBoxWindow.mailList.Count == 2, "the mailbox's load with the server-wide mail");
         var mails = MailBoxWindow.mailList.Select(m => (m.mailKey, m.mailType)).ToList();
         Assert.Equal(2, mails.Count);
         Assert.Equal(MailData.WELLCOM_ADVENTURE, mails[0].mailType);

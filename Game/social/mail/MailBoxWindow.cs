@@ -121,10 +121,14 @@ public class MailBoxWindow : WindowsBase
             Loaded = true;
             yield break;
         }
+        if (listened != null) listened.ChildAdded -= HandleChildAdded;
+        listened = null;
         // The server decides which server-wide mails this box gets, by its own clock; the game asks only
-        // once its own clock runs, as it hands out none before.
+        // once its own clock runs, as it hands out none before. A box read before the clock is set loads
+        // again once it is, so the server-wide mails are not missed until the next lobby.
         var copied = new List<string>();
-        if (Online_Time.IsClockSet(Online_Time.Start_Day_Time))
+        var clockSet = Online_Time.IsClockSet(Online_Time.Start_Day_Time);
+        if (clockSet)
         {
             var copy = MailCalls.CopyAsync(Online_LoadData.Database, Online_Login.server);
             yield return Wait.For(copy);
@@ -160,6 +164,13 @@ public class MailBoxWindow : WindowsBase
         listened = box;
         box.ChildAdded += HandleChildAdded;
         UpdateWindow();
+        if (!clockSet) StartRoutine(LoadOnceTheClockRuns());
+    }
+
+    IEnumerator LoadOnceTheClockRuns()
+    {
+        yield return Wait.Until(() => Online_Time.IsClockSet(Online_Time.Start_Day_Time));
+        yield return LoadData();
     }
 
     /// <summary>
