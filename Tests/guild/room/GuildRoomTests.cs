@@ -26,7 +26,7 @@ public class GuildRoomTests
     const string S = GuildLobbyWorld.Server;
 
     /// <summary>The hero founds "Wolf" through the window (Bob and Cat join it), then enters the room.</summary>
-    static (GuildLobbyWorld G, string Id) InTheRoom(Action<GuildLobbyWorld, string>? before = null, IReadOnlyList<string>? bag = null)
+    internal static (GuildLobbyWorld G, string Id) InTheRoom(Action<GuildLobbyWorld, string>? before = null, IReadOnlyList<string>? bag = null)
     {
         var g = new GuildLobbyWorld(bag: bag);
         g.Window.OpenWindow();
