@@ -34,6 +34,9 @@ public class PrivateChatEndToEndTests : ProbeFixture
     const string Sent = "Chat: a message of kind ";
     const string Loaded = "Hide LoadingChat";
 
+    /// <summary>After a press on a trade button the next click waits until the trade window has drawn itself.</summary>
+    static string? TradeDrawn(string target) => target is "direct trade" or "trade" ? Game.social.trade.Trade_Window.DrawnLine : null;
+
     /// <summary>The lobby headless at the window's size, its private tab shown with one conversation and the
     /// room open (a line, an item and an emoji after the partner's line), then the direct messages.</summary>
     static (Layout Layout, (Vector2 From, Vector2 To) Badge) Measure()
@@ -153,10 +156,11 @@ public class PrivateChatEndToEndTests : ProbeFixture
         // The direct messages with Bob (both play on server 11): the pair of entries is made, the trade button
         // opens the trade window over the chat, and its close brings the direct messages back.
         LobbyClicks.Play(game, [layout.Step("messages button")], p, settled: _ => Chat_PrivateManager.ShownLine);
-        LobbyClicks.Play(game, [layout.Step("direct trade"), layout.Step("trade close")], p);
+        // The trade window shows with the server's answer to its opening check, over the chat's own close.
+        LobbyClicks.Play(game, [layout.Step("direct trade"), layout.Step("trade close")], p, settled: TradeDrawn);
         LobbyClicks.Play(game, [layout.Step("direct back")], p);
         Assert.True(game.Logged(Loaded, 2, TimeSpan.FromSeconds(30)), "The private tab did not come back. Output:\n" + game.Game.Output);
-        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("trade close")], p);
+        LobbyClicks.Play(game, [layout.Step("trade"), layout.Step("trade close")], p, settled: TradeDrawn);
         LobbyClicks.Play(game, [layout.Step("remove")], p);
         Assert.True(game.Logged("ลบแชทเราออก", 1, TimeSpan.FromSeconds(20)), "The conversation was not removed. Output:\n" + game.Game.Output);
         Assert.DoesNotContain("Message box:", game.Game.Output);
