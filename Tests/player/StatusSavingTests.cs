@@ -16,6 +16,8 @@ public class StatusSavingTests : IDisposable
         GameRuntime.StartNew(manualClock: true);
         var client = db.NewUser("u1");
         DatabaseClient.Default = client;
+        // A test before this one in the process may have left a player loaded.
+        Online_LoadData.ClearReferences();
         Online_LoadData.BuildReferences("3", "u1", "0");
     }
 
