@@ -2,7 +2,7 @@
 # Fonts: Noto (Latin, Cyrillic, Vietnamese, Thai), WenQuanYi Micro Hei (Chinese, Japanese, Korean) and
 # Noto Color Emoji (emoji in names and chat).
 # Xvfb, xdotool and ImageMagick drive the window in the end-to-end tests.
-REQUIRED_PACKAGES="fonts-noto-core fonts-wqy-microhei fonts-noto-color-emoji xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libasound2"
+REQUIRED_PACKAGES="fonts-noto-core fonts-wqy-microhei fonts-noto-color-emoji xvfb xauth xdotool imagemagick libgl1 libgl1-mesa-dri libasound2 postgresql"
 
 setup_system_packages() {
   local missing=""
