@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using Npgsql;
+using Platform.Cloud.Database.Postgres;
+
+namespace Tests.Database;
+
+/// <summary>
+/// A PostgreSQL cluster of this test process, made and started on first use in a temporary folder on a free
+/// loopback port (by the game's own tools/postgres.sh, so as the postgres user when the tests run as root), and
+/// stopped when the process ends. Each caller gets a database of its own (<see cref="NewDatabase"/>). The
+/// password is a random one, set in this process's environment where the server's code (and any server
+/// process the test starts) reads it.
+/// </summary>
+internal static class PostgresCluster
+{
+    static readonly Lazy<Cluster> cluster = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+    static int databases;
+
+    public static string Folder => cluster.Value.Folder;
+    public static int Port => cluster.Value.Port;
+
+    /// <summary>The connection string (without the password) of a new, empty database.</summary>
+    public static string NewDatabase(string? name = null)
+    {
+        var c = cluster.Value;
+        name ??= $"t{Environment.ProcessId}_{Interlocked.Increment(ref databases)}";
+        using (var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password))
+        {
+            admin.Open();
+            using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", admin);
+            create.ExecuteNonQuery();
+        }
+        return c.ConnectionString(name);
+    }
+
+    /// <summary>Stops the cluster (a restart's first half); <see cref="Restart"/> starts it again.</summary>
+    public static void Stop() => cluster.Value.Run("stop");
+
+    /// <summary>Starts the cluster again after <see cref="Stop"/>.</summary>
+    public static void Restart() => cluster.Value.Run("start");
+
+    sealed record Cluster(string Folder, int Port, string Password)
+    {
+        public string ConnectionString(string database) => $"Host=127.0.0.1;Port={Port};Database={database};Username=realm;Pooling=true";
+
+        public void Run(string command)
+        {
+            var script = Path.Combine(Repository.Root, "tools", "postgres.sh");
+            var start = new ProcessStartInfo(script) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(command);
+            start.ArgumentList.Add(Folder);
+            if (command == "start") start.ArgumentList.Add(Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.Environment[PostgresSettings.PasswordVariable] = Password;
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"tools/postgres.sh {command} failed ({p.ExitCode}): {errors}{output.Result}");
+        }
+    }
+
+    static Cluster Start()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"realm-pg-{Environment.ProcessId}-{RandomNumberGenerator.GetHexString(6, lowercase: true)}");
+        Directory.CreateDirectory(folder);
+        var password = RandomNumberGenerator.GetHexString(24, lowercase: true);
+        Environment.SetEnvironmentVariable(PostgresSettings.PasswordVariable, password);
+        var c = new Cluster(Path.Combine(folder, "cluster"), FreePort(), password);
+        c.Run("start");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { c.Run("stop"); }
+            catch (Exception) { }
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception) { }
+        };
+        return c;
+    }
+
+    static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}
