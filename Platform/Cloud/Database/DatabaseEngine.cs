@@ -37,7 +37,7 @@ public sealed class DatabaseEngine : IDisposable
     static readonly HashSet<string> warned = [];
 
     readonly object gate = new();
-    readonly TreeStore? store;
+    readonly ITreeStore? store;
     readonly TimeProvider clock;
     readonly SubscriptionIndex subscriptions = new();
     readonly SubscriptionIndex dependents = new();
@@ -70,7 +70,7 @@ public sealed class DatabaseEngine : IDisposable
     DatabaseFileException? damage;
     bool disposed;
 
-    DatabaseEngine(TreeStore? store, AccessRules rules, TimeProvider? clock)
+    DatabaseEngine(ITreeStore? store, AccessRules rules, TimeProvider? clock)
     {
         this.store = store;
         Rules = rules;
@@ -176,7 +176,7 @@ public sealed class DatabaseEngine : IDisposable
     internal DataNode? Tree => tree;
 
     /// <summary>The store on disk (null in memory).</summary>
-    internal TreeStore? Store => store;
+    internal ITreeStore? Store => store;
 
     /// <summary>How many nodes loaded on their own are in memory now.</summary>
     internal int ResidentCount => resident.Count;
@@ -425,9 +425,9 @@ public sealed class DatabaseEngine : IDisposable
         for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
         // Queued before the tree changes: a write the store refuses now leaves nothing to undo.
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
-        TreeStore.Batch batch;
+        StoreBatch batch;
         long sequence;
-        try { batch = store.Enqueue(changes, out sequence); }
+        try { batch = store.Enqueue(changes, resolved, out sequence); }
         catch (Exception e) when (e is DatabaseException or ObjectDisposedException) { return Task.FromException(e); }
         if (batch.Tag is not PendingWrites pending)
         {
@@ -461,7 +461,7 @@ public sealed class DatabaseEngine : IDisposable
     // ---- the disk's answers ----
 
     /// <summary>A batch is on disk: the listeners its writes reached (or that waited for it) get their views of it.</summary>
-    void OnCommitted(TreeStore.Batch batch)
+    void OnCommitted(StoreBatch batch)
     {
         lock (gate)
         {
@@ -491,7 +491,7 @@ public sealed class DatabaseEngine : IDisposable
     /// The disk refused batches (the last queued one last): their writes are undone in memory, newest first, so
     /// the tree is what is stored again, and the listeners that waited for them get their views of that.
     /// </summary>
-    void OnRefused(IReadOnlyList<TreeStore.Batch> failed)
+    void OnRefused(IReadOnlyList<StoreBatch> failed)
     {
         lock (gate)
         {
@@ -521,7 +521,7 @@ public sealed class DatabaseEngine : IDisposable
     /// A batch's task is done: the groups that answer its writes send their answers. On the writer thread,
     /// after the batch was committed or refused under the lock, so no write adds to it any longer.
     /// </summary>
-    static void OnSettled(TreeStore.Batch batch)
+    static void OnSettled(StoreBatch batch)
     {
         if (batch.Tag is not PendingWrites w) return;
         foreach (var group in w.Answered) group.Settled();
@@ -1043,11 +1043,11 @@ public sealed class DatabaseEngine : IDisposable
     /// after its last write, the listeners its writes reached and the ones that wait for it to start or to be
     /// checked again. Used with the lock held.
     /// </summary>
-    sealed class PendingWrites(TreeStore.Batch batch, long number)
+    sealed class PendingWrites(StoreBatch batch, long number)
     {
         readonly List<(string Path, int Depth, DataNode? Before)> undo = [];
 
-        public TreeStore.Batch Batch { get; } = batch;
+        public StoreBatch Batch { get; } = batch;
 
         /// <summary>Batches are numbered in the order they are queued (and committed).</summary>
         public long Number { get; } = number;

@@ -24,7 +24,7 @@ namespace Platform.Cloud.Database;
 /// the same file and are kept by SQLite in the same transactions as the rows.
 /// </para>
 /// </summary>
-internal sealed class TreeStore : IDisposable
+internal sealed class TreeStore : ITreeStore
 {
     readonly string file;
     readonly DatabaseFileLock fileLock;
@@ -37,7 +37,7 @@ internal sealed class TreeStore : IDisposable
     readonly Thread writer;
     readonly TimeProvider clock;
     readonly object gate = new();
-    Batch? filling;
+    StoreBatch? filling;
     bool closing;
     bool retryDue;
     ITimer? retrying;
@@ -52,31 +52,31 @@ internal sealed class TreeStore : IDisposable
 
     /// <summary>Told, on the writer thread, the number of row changes in each transaction it commits (the
     /// benchmark holds plain SQLite to transactions of the same sizes).</summary>
-    internal Action<int>? Committed { get; set; }
+    public Action<int>? Committed { get; set; }
 
     /// <summary>Told, on the writer thread, of each batch once it is on disk, before its task completes.</summary>
-    internal Action<Batch>? BatchCommitted { get; set; }
+    public Action<StoreBatch>? BatchCommitted { get; set; }
 
     /// <summary>
     /// Told, on the writer thread, of the batches a refused commit failed (the refused one first, then the one
     /// queued behind it, if any) before their tasks fail: nothing of them is on disk.
     /// </summary>
-    internal Action<IReadOnlyList<Batch>>? BatchesFailed { get; set; }
+    public Action<IReadOnlyList<StoreBatch>>? BatchesFailed { get; set; }
 
     /// <summary>Told, on the writer thread, of each batch once its task is done (committed or failed).</summary>
-    internal Action<Batch>? BatchSettled { get; set; }
+    public Action<StoreBatch>? BatchSettled { get; set; }
 
     /// <summary>Told, on a pool thread, that the file is damaged or gone; nothing more is written.</summary>
-    internal Action<DatabaseFileException>? DamageFound { get; set; }
+    public Action<DatabaseFileException>? DamageFound { get; set; }
 
     /// <summary>
     /// For tests: asked before each commit and each try after a refusal; an exception it gives is taken as the
     /// disk's refusal of that commit.
     /// </summary>
-    internal Func<Exception?>? Fault { get; set; }
+    public Func<Exception?>? Fault { get; set; }
 
     /// <summary>How long the store waits after the disk refused a commit before it tries again.</summary>
-    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout, TimeProvider clock)
     {
@@ -255,6 +255,13 @@ internal sealed class TreeStore : IDisposable
     /// child path equals <paramref name="value"/> on disk. Called with the engine's lock held; the answer is
     /// right for the children that are not in memory (the others are looked at in memory).
     /// </summary>
+    // One process owns the file: nothing changes it from elsewhere, and every commit is decided here.
+    public Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
+    public Action? BeforeClose { get; set; }
+    public bool Shared => false;
+    public void CatchUp() { }
+    public void RequestCommit() { }
+
     public List<string> Lookup(TreeIndex index, string collectionPath, DataNode value)
     {
         try
@@ -338,7 +345,7 @@ internal sealed class TreeStore : IDisposable
 
     /// <summary>The damage that stopped all writing for good, from the moment it did (whoever is told of it hears
     /// a moment later, from a pool thread); null while none is known.</summary>
-    internal DatabaseFileException? Damage
+    public DatabaseFileException? Damage
     {
         get
         {
@@ -417,7 +424,7 @@ internal sealed class TreeStore : IDisposable
     /// </summary>
     /// <exception cref="DatabaseException">Writes are refused now (the disk refused the last commit, or the file is damaged).</exception>
     /// <exception cref="ObjectDisposedException">The store is closed.</exception>
-    public Batch Enqueue(List<StoreOperation> operations, out long sequence)
+    public StoreBatch Enqueue(List<StoreOperation> operations, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, out long sequence)
     {
         lock (gate)
         {
@@ -426,7 +433,7 @@ internal sealed class TreeStore : IDisposable
             sequence = ++enqueued;
             if (filling == null)
             {
-                filling = new Batch();
+                filling = new StoreBatch();
                 Monitor.Pulse(gate);
             }
             foreach (var op in operations) filling.Add(op);
@@ -446,7 +453,7 @@ internal sealed class TreeStore : IDisposable
     {
         while (true)
         {
-            Batch? batch = null;
+            StoreBatch? batch = null;
             lock (gate)
             {
                 while (filling == null && !closing && !retryDue) Monitor.Wait(gate);
@@ -489,12 +496,12 @@ internal sealed class TreeStore : IDisposable
     /// The disk refused a batch: it fails, and so does the batch queued behind it, which was written on top of
     /// it; writes are refused from now until the disk takes one again (or for good, when the file is damaged or gone).
     /// </summary>
-    void Refused(Batch batch, Exception e)
+    void Refused(StoreBatch batch, Exception e)
     {
         var damage = e as DatabaseFileException
             ?? (e is SqliteException s && DatabaseFileException.IsDamage(s) ? DatabaseFileException.DamagedInUse(file, s)
             : !File.Exists(file) ? Gone() : null);
-        Batch? behind;
+        StoreBatch? behind;
         lock (gate)
         {
             behind = filling;
@@ -588,7 +595,7 @@ internal sealed class TreeStore : IDisposable
         Log.Info("The database saves changes again: the disk took a write.");
     }
 
-    void Commit(Batch operations)
+    void Commit(StoreBatch operations)
     {
         using var tx = connection.BeginTransaction();
         foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Transaction = tx;
@@ -649,35 +656,6 @@ internal sealed class TreeStore : IDisposable
 
     /// <summary>The row changes of one transaction, kept in blocks of a fixed size: a batch can hold hundreds of
     /// thousands, and one growing array of them would be copied again and again on the large-object heap.</summary>
-    internal sealed class Batch : IEnumerable<StoreOperation>
-    {
-        const int BlockSize = 1024;
-        readonly List<StoreOperation[]> blocks = [];
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        /// <summary>What the engine keeps with the batch (set and read with the engine's lock held).</summary>
-        public object? Tag;
-
-        /// <summary>The sequence number of the last change in the batch.</summary>
-        public long Sequence;
-
-        public int Count { get; private set; }
-
-        public void Add(StoreOperation op)
-        {
-            if (Count % BlockSize == 0) blocks.Add(new StoreOperation[BlockSize]);
-            blocks[^1][Count % BlockSize] = op;
-            Count++;
-        }
-
-        public IEnumerator<StoreOperation> GetEnumerator()
-        {
-            for (var i = 0; i < Count; i++) yield return blocks[i / BlockSize][i % BlockSize];
-        }
-
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-    }
-
     sealed class Builder
     {
         public readonly Dictionary<string, Builder> Children = new(StringComparer.Ordinal);

@@ -1,0 +1,74 @@
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// Where the engine's tree is stored: one row per leaf keyed by its full path, written in group commits by a
+/// writer thread of the store (see <see cref="TreeStore"/>, the server's own SQLite file). A store that
+/// several server processes share (PostgreSQL) also tells the engine what the others changed, and lets it
+/// decide compare-and-sets at the moment of the commit, when no other process can commit.
+/// </summary>
+internal interface ITreeStore : IDisposable
+{
+    /// <summary>Told, on the writer thread, the number of row changes in each transaction it commits.</summary>
+    Action<int>? Committed { get; set; }
+
+    /// <summary>Told, on the writer thread, of each batch once it is stored, before its task completes.</summary>
+    Action<StoreBatch>? BatchCommitted { get; set; }
+
+    /// <summary>Told, on the writer thread, of the batches a refused commit failed (the refused one first), before their tasks fail.</summary>
+    Action<IReadOnlyList<StoreBatch>>? BatchesFailed { get; set; }
+
+    /// <summary>Told, on the writer thread, of each batch once its task is done (committed or failed).</summary>
+    Action<StoreBatch>? BatchSettled { get; set; }
+
+    /// <summary>Told, on a pool thread, that the store is damaged or gone; nothing more is written.</summary>
+    Action<DatabaseFileException>? DamageFound { get; set; }
+
+    /// <summary>For tests: asked before each commit; an exception it gives is taken as the store's refusal.</summary>
+    Func<Exception?>? Fault { get; set; }
+
+    /// <summary>How long the store waits after a refused commit before it tries again.</summary>
+    TimeSpan RetryInterval { get; set; }
+
+    /// <summary>The damage that stopped all writing for good; null while none is known.</summary>
+    DatabaseFileException? Damage { get; }
+
+    /// <summary>Every change queued with this sequence number or below is settled (stored, or refused and undone).</summary>
+    long CommittedThrough { get; }
+
+    /// <summary>Whether other processes write to the same store (and so <see cref="ChangedElsewhere"/> is told).</summary>
+    bool Shared { get; }
+
+    /// <summary>
+    /// Told of the write paths other processes committed since it was last told, in their order (a path stands
+    /// for everything below it); the engine reads them again. Called on the store's threads, never with the
+    /// engine's lock held by the caller, and one call at a time.
+    /// </summary>
+    Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
+
+    /// <summary>
+    /// Called by a shared store's writer just before it closes a batch for its commit, with the commit lock of
+    /// every process held and what the others committed already told: the engine may queue more writes then,
+    /// into the batch being closed (the compare-and-sets it decides at that moment).
+    /// </summary>
+    Action? BeforeClose { get; set; }
+
+    /// <summary>Reads the tree at a path back from the store (see <see cref="TreeStore.Load"/>).</summary>
+    DataNode? Load(string path, bool deep);
+
+    /// <summary>The keys of the stored children at a collection whose indexed child equals a value.</summary>
+    List<string> Lookup(TreeIndex index, string collectionPath, DataNode value);
+
+    /// <summary>Checks the store whole once in the background; damage stops all writing and is reported.</summary>
+    void CheckInBackground(Action<DatabaseFileException> onDamage);
+
+    /// <summary>Queues the row changes of writes (in write order); the batch's task completes when they are stored.</summary>
+    /// <exception cref="DatabaseException">Writes are refused now.</exception>
+    /// <exception cref="ObjectDisposedException">The store is closed.</exception>
+    StoreBatch Enqueue(List<StoreOperation> operations, IReadOnlyList<KeyValuePair<string, DataNode?>> writes, out long sequence);
+
+    /// <summary>Returns once every write other processes committed before the call has been told (a shared store).</summary>
+    void CatchUp();
+
+    /// <summary>Has the writer run a commit soon even with no batch filling, so <see cref="BeforeClose"/> is called.</summary>
+    void RequestCommit();
+}

@@ -1,0 +1,35 @@
+namespace Platform.Cloud.Database;
+
+/// <summary>The row changes one commit of the store writes, with the task that completes once they are stored.</summary>
+internal sealed class StoreBatch : IEnumerable<StoreOperation>
+{
+    const int BlockSize = 1024;
+    readonly List<StoreOperation[]> blocks = [];
+    public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>What the engine keeps with the batch (set and read with the engine's lock held).</summary>
+    public object? Tag;
+
+    /// <summary>The sequence number of the last change in the batch.</summary>
+    public long Sequence;
+
+    public int Count { get; private set; }
+
+    /// <summary>The engine's write paths in the batch (the top of each write), as a store shared by several
+    /// processes tells the others what changed.</summary>
+    public readonly List<string> WritePaths = [];
+
+    public void Add(StoreOperation op)
+    {
+        if (Count % BlockSize == 0) blocks.Add(new StoreOperation[BlockSize]);
+        blocks[^1][Count % BlockSize] = op;
+        Count++;
+    }
+
+    public IEnumerator<StoreOperation> GetEnumerator()
+    {
+        for (var i = 0; i < Count; i++) yield return blocks[i / BlockSize][i % BlockSize];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
