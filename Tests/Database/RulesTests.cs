@@ -58,6 +58,103 @@ public class RulesTests
         Assert.Equal(1, (await db.Operator.Reference("GameServer/1/User/u1/status/coin").GetValueAsync()).AsInt());
     }
 
+    const string SharedRules = """
+        {
+          "rules": {
+            // One condition on two keys of each entry, and one that looks at the node it stands on.
+            "Room/$entry/x": { ".write": "root.child('Owners/' + $entry).val() == auth.uid" },
+            "Room/$entry/y": { ".write": "root.child('Owners/' + $entry).val() == auth.uid" },
+            "Once/$key": { ".write": "auth.uid != null && !data.exists()" }
+          }
+        }
+        """;
+
+    [Fact]
+    public async Task A_condition_shared_by_the_keys_of_one_write_still_decides_for_each_entry_and_each_node()
+    {
+        using var db = new TestDatabase(SharedRules);
+        await db.Operator.Root.UpdateChildren(new Dictionary<string, object?> { ["Owners/a"] = "u1", ["Owners/b"] = "u2", ["Once/taken"] = 1 });
+        using var u1 = db.NewUser("u1");
+        var room = u1.Reference("Room");
+        Assert.Equal("ok", await Outcome.Of(room.UpdateChildren(new Dictionary<string, object> { ["a/x"] = 1, ["a/y"] = 2 })));
+        // The own entry first and another's after it in the same write: the other's keys are refused, and the write whole.
+        Assert.Equal("Permission denied", await Outcome.Of(room.UpdateChildren(new Dictionary<string, object> { ["a/x"] = 3, ["a/y"] = 3, ["b/x"] = 3, ["b/y"] = 3 })));
+        Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Once").UpdateChildren(new Dictionary<string, object> { ["fresh"] = 1, ["taken"] = 2 })));
+        Assert.Equal("ok", await Outcome.Of(u1.Reference("Once").UpdateChildren(new Dictionary<string, object> { ["fresh"] = 1, ["new"] = 2 })));
+        Assert.Equal("""{"a":{"x":1,"y":2}}""", (await db.Operator.Reference("Room").GetValueAsync()).GetRawJson());
+        Assert.Equal(1, (await db.Operator.Reference("Once/taken").GetValueAsync()).AsInt());
+    }
+
+    const string Guild = "GlobalData/Guild/RuinTower/GuildList/g1/";
+
+    /// <summary>Writes of several keys at once under the game's rules, each with what the rules must decide:
+    /// places in the guild room, a player's own record with its guarded flags, and mixes of them.</summary>
+    public static TheoryData<string, string, bool> SeveralKeys => new()
+    {
+        { "u1", "memberList/1,u1/in_x=3.5 memberList/1,u1/in_y=1 memberList/1,u1/in_last=NOW", true },
+        { "u1", "memberList/1,u1/in_x=3.5 memberList/1,u1/in_y=1 memberList/1,u2/in_x=9", false },
+        { "u1", "memberList/1,u1/in_x=3.5 memberList/1,u1/in_y=2000 memberList/1,u1/in_last=NOW", false },
+        { "u1", "memberList/1,u1/in_x=3.5 memberList/1,u1/in_last=FAR", false },
+        { "u1", "memberList/1,u1={in} USER/u1/status/coin=5", true },
+        { "u2", "memberList/1,u1={in}", false },
+        { "u3", "memberList/1,u3/in_x=1 memberList/1,u3/in_y=1", false },
+        { "u4", "memberList/1,u4/in_x=1 memberList/1,u4/in_y=1", false },
+        { "u5", "memberList/1,u5/in_x=1 memberList/1,u5/in_y=1", false },
+        { "u1", "memberList/1,u1/in_x=1 memberList/1,u1/userLevel=30 memberList/1,u1/image=2", true },
+        { "u1", "USER/u1/status/coin=5 USER/u1/status/isGM=false USER/u1/counter/n=1", true },
+        { "u1", "USER/u1/status/coin=5 USER/u1/status/isBan=true", false },
+        { "u1", "USER/u1/status/isGM=false USER/u1/status/isBan=true", false },
+        { "u1", "USER/u1/status/coin=5 USER/u2/status/coin=5", false },
+        { "u1", "USER/u1/status/coin=5 memberList/1,u1/in_x=2 memberList/1,u1/in_y=2", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeveralKeys))]
+    public void Keys_written_together_are_decided_alike_whether_a_shared_condition_is_evaluated_once_or_for_each(string uid, string writes, bool granted)
+    {
+        var rules = TestDatabase.GameRules();
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var member = (string name) => DataNode.FromObject(new Dictionary<string, object?> { ["userName"] = name, ["memberType"] = 1, ["server"] = 1 });
+        // u1 and u2 are members; u3 was kicked (its entry lost its position), u4 has no entry, u5 is banned.
+        var before = Tree(null, new()
+        {
+            [Guild + "memberUid/u1"] = DataNode.FromObject("1"),
+            [Guild + "memberUid/u2"] = DataNode.FromObject("1"),
+            [Guild + "memberUid/u3"] = DataNode.FromObject("1"),
+            [Guild + "memberUid/u4"] = DataNode.FromObject("1"),
+            [Guild + "memberUid/u5"] = DataNode.FromObject("1"),
+            [Guild + "memberList/1,u1"] = member("Ann"),
+            [Guild + "memberList/1,u2"] = member("Bob"),
+            [Guild + "memberList/1,u3/userName"] = DataNode.FromObject("Cat"),
+            [Guild + "memberList/1,u5"] = member("Eve"),
+            ["GlobalData/BanList/u5"] = DataNode.FromObject(true),
+            ["GameServer/1/User/u1/status/isBan"] = DataNode.FromObject(false),
+            ["GameServer/1/User/u1/status/characterName"] = DataNode.FromObject("Ann"),
+        });
+        var changes = writes.Split(' ').Select(w => w.Split('=')).ToDictionary(
+            w => w[0].StartsWith("USER/", StringComparison.Ordinal) ? "GameServer/1/User/" + w[0]["USER/".Length..] : Guild + w[0],
+            w => w[1] switch
+            {
+                "NOW" => DataNode.FromObject(now / 1000),
+                "FAR" => DataNode.FromObject(now / 1000 + 3600),
+                "{in}" => DataNode.FromObject(new Dictionary<string, object?> { ["userName"] = "Ann", ["memberType"] = 1, ["server"] = 1, ["in_x"] = 1.5, ["in_y"] = 2.5 }),
+                "true" or "false" => DataNode.FromObject(w[1] == "true"),
+                _ => DataNode.FromObject(double.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture)),
+            });
+        var after = Tree(before, changes);
+        var paths = changes.Keys.Select(k => k.Split('/')).ToList();
+        var who = DatabaseIdentity.ForUid(uid);
+        var once = rules.CanWrite(who, paths, before, after, now);
+        var each = rules.CanWrite(who, paths, before, after, now, shareOutcomes: false);
+        Assert.Equal((granted, granted), (once, each));
+    }
+
+    static DataNode? Tree(DataNode? root, Dictionary<string, DataNode?> values)
+    {
+        foreach (var (path, value) in values) root = DataNode.SetAt(root, path, value);
+        return root;
+    }
+
     const string CounterRules = """
         {
           "rules": {

@@ -99,11 +99,14 @@ public sealed class AccessRules
     /// <summary>
     /// Whether writes at these paths (each cut into its keys), turning <paramref name="before"/> into
     /// <paramref name="after"/>, may be made. <paramref name="grants"/> receives the nodes whose ".write"
-    /// granted them (the records written), so that the caller can bound their size.
+    /// granted them (the records written), so that the caller can bound their size. A condition that does not
+    /// look at "data" or "newData" is evaluated once for each set of captured keys it meets here: the keys of
+    /// one record written under one rule text are decided by one evaluation (unless
+    /// <paramref name="shareOutcomes"/> is false).
     /// </summary>
-    internal bool CanWrite(DatabaseIdentity who, IReadOnlyList<string[]> paths, DataNode? before, DataNode? after, long now, List<Grant>? grants = null)
+    internal bool CanWrite(DatabaseIdentity who, IReadOnlyList<string[]> paths, DataNode? before, DataNode? after, long now, List<Grant>? grants = null, bool shareOutcomes = true)
     {
-        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now };
+        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now, SharesOutcomes = shareOutcomes };
         foreach (var keys in paths)
         {
             context.Captures.Clear();
@@ -126,7 +129,7 @@ public sealed class AccessRules
         for (var depth = 0; ; depth++)
         {
             context.At(keys, depth);
-            if (node.Write != null && node.Write.Holds(context))
+            if (node.Write != null && node.Write.HoldsOnce(context))
             {
                 grants?.Add(new Grant(keys, depth));
                 return true;
@@ -153,7 +156,7 @@ public sealed class AccessRules
             var mark = context.Captures.Count;
             var child = node.Child(key, context.Captures);
             context.Path = DataPath.Join(path, key);
-            var here = child?.Write != null && child.Write.Holds(context);
+            var here = child?.Write != null && child.Write.HoldsOnce(context);
             if (here && grants != null)
             {
                 var record = Keys(context.Path);
@@ -174,8 +177,8 @@ public sealed class AccessRules
         var after = context.NewRoot;
         for (var depth = 0; ; depth++)
         {
-            context.At(keys, depth);
-            if (node.Validate != null && Touched(before, after) && !node.Validate.Holds(context)) return false;
+            context.At(keys, depth, before, after);
+            if (node.Validate != null && Touched(before, after) && !node.Validate.HoldsOnce(context)) return false;
             if (depth == keys.Length) return ValidatesBelow(node, context, before, after);
             node = node.Child(keys[depth], context.Captures);
             if (node == null) return true;
@@ -196,10 +199,10 @@ public sealed class AccessRules
             if (!Touched(was, now)) continue;
             var mark = context.Captures.Count;
             var child = node.Child(key, context.Captures);
-            context.Path = DataPath.Join(path, key);
-            var ok = child == null || ((child.Validate == null || child.Validate.Holds(context)) && ValidatesBelow(child, context, was, now));
+            context.StandAt(DataPath.Join(path, key), was, now);
+            var ok = child == null || ((child.Validate == null || child.Validate.HoldsOnce(context)) && ValidatesBelow(child, context, was, now));
             context.Captures.RemoveRange(mark, context.Captures.Count - mark);
-            context.Path = path;
+            context.StandAt(path, before, after);
             if (!ok) return false;
         }
         return true;

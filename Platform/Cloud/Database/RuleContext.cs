@@ -6,6 +6,8 @@ internal sealed class RuleContext
     string? path;
     string[]? keys;
     int depth;
+    bool nodesKnown;
+    DataNode? dataHere, newDataHere;
 
     public required string? Uid { get; init; }
 
@@ -28,6 +30,7 @@ internal sealed class RuleContext
         {
             path = value;
             keys = null;
+            nodesKnown = false;
         }
     }
 
@@ -37,11 +40,42 @@ internal sealed class RuleContext
         keys = pathKeys;
         depth = count;
         path = null;
+        nodesKnown = false;
     }
 
+    /// <summary>The same, where the walk down both trees already holds the nodes there ("data" and "newData").</summary>
+    public void At(string[] pathKeys, int count, DataNode? data, DataNode? newData)
+    {
+        At(pathKeys, count);
+        (dataHere, newDataHere, nodesKnown) = (data, newData, true);
+    }
+
+    /// <summary>Points the rule at <paramref name="at"/>, where the walk holds both trees' nodes.</summary>
+    public void StandAt(string at, DataNode? data, DataNode? newData)
+    {
+        Path = at;
+        (dataHere, newDataHere, nodesKnown) = (data, newData, true);
+    }
+
+    /// <summary>The node at <see cref="Path"/> before the write ("data").</summary>
+    public DataNode? Data => nodesKnown ? dataHere : NodeIn(OldRoot);
+
+    /// <summary>The node at <see cref="Path"/> as the write leaves it ("newData").</summary>
+    public DataNode? NewData => nodesKnown ? newDataHere : NodeIn(NewRoot);
+
     /// <summary>The node at <see cref="Path"/> in a tree.</summary>
-    public DataNode? NodeIn(DataNode? root) => keys != null ? DataNode.At(root, keys, depth) : DataNode.At(root, Path);
+    DataNode? NodeIn(DataNode? root) => keys != null ? DataNode.At(root, keys, depth) : DataNode.At(root, Path);
 
     /// <summary>When set, collects the stored paths whose values the evaluation looked at.</summary>
     public HashSet<string>? Reads { get; init; }
+
+    /// <summary>
+    /// Whether one check of a write keeps the outcomes of the conditions that do not look at "data" or
+    /// "newData" (<see cref="Outcomes"/>): such a condition decides the same wherever it stands, so the keys of
+    /// one record written together under one rule text are decided once.
+    /// </summary>
+    public bool SharesOutcomes { get; init; }
+
+    /// <summary>The outcomes kept so far, by condition and captured keys (made with the first one).</summary>
+    public Dictionary<(int Condition, string Captures), bool>? Outcomes { get; set; }
 }

@@ -95,7 +95,11 @@ internal sealed class RuleNode
             _ => throw Format(where, "a condition must be text or true/false"),
         };
         RuleCondition condition;
-        try { condition = new RuleCondition(where, RuleParser.Compile(source, captureNames)); }
+        try
+        {
+            var test = RuleParser.Compile(source, captureNames, out var looksAtNodes);
+            condition = new RuleCondition(where, test, looksAtNodes ? null : RuleCondition.SharedId(source, captureNames));
+        }
         catch (FormatException e) { throw Format(where, e.Message); }
         switch (kind)
         {

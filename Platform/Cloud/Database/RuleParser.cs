@@ -40,6 +40,7 @@ internal sealed class RuleParser
     readonly List<Token> tokens = [];
     int pos;
     int nesting;
+    bool looksAtNodes;
 
     RuleParser(string text, IReadOnlyList<string> captures)
     {
@@ -47,14 +48,19 @@ internal sealed class RuleParser
         this.captures = captures;
     }
 
-    /// <summary>Compiles a condition; <paramref name="captures"/> are the "$" names in scope, outermost first.</summary>
-    public static Func<RuleContext, object?> Compile(string text, IReadOnlyList<string> captures)
+    /// <summary>
+    /// Compiles a condition; <paramref name="captures"/> are the "$" names in scope, outermost first.
+    /// <paramref name="looksAtNodes"/> tells whether it names "data" or "newData", the nodes where it stands:
+    /// one that names neither sees only the caller, the captured keys, the stored tree and the clock.
+    /// </summary>
+    public static Func<RuleContext, object?> Compile(string text, IReadOnlyList<string> captures, out bool looksAtNodes)
     {
         if (text.Length > MaxLength) throw new FormatException($"the condition is longer than {MaxLength} characters");
         var p = new RuleParser(text, captures);
         p.Tokenize();
         var e = p.ParseOr();
         if (p.Peek.Kind != TokenKind.End) throw p.Error("unexpected " + p.Peek.Describe());
+        looksAtNodes = p.looksAtNodes;
         return e;
     }
 
@@ -291,8 +297,12 @@ internal sealed class RuleParser
                     case "null": return _ => null;
                     case "now": return c => (double)c.Now;
                     // Where "data" stands is kept only for an evaluation that collects what it read.
-                    case "data": return c => new RuleSnapshot(c.NodeIn(c.OldRoot), c.Reads == null ? "" : c.Path);
-                    case "newData": return c => new RuleSnapshot(c.NodeIn(c.NewRoot), null);
+                    case "data":
+                        looksAtNodes = true;
+                        return c => new RuleSnapshot(c.Data, c.Reads == null ? "" : c.Path);
+                    case "newData":
+                        looksAtNodes = true;
+                        return c => new RuleSnapshot(c.NewData, null);
                     case "root": return c => new RuleSnapshot(c.OldRoot, "");
                     case "auth":
                         if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text is "uid" or "role")
