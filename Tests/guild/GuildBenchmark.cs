@@ -17,7 +17,9 @@ namespace Tests.guild;
 /// of its own, against 32 connections each sending one plain update-children of the same seven keys (no rule
 /// and no transaction in the way: the least the same writes cost). The join list's ordered query over the
 /// rank entries of 5,000 guilds against reading its 50 entries one by one by key. The guild room's 32 reports
-/// of a place (checked by the rules) against the same writes plainly, and the read that shows them. Run with
+/// of a place (checked by the rules) against the same three keys written plainly, each form changing what is
+/// stored as a report does, and the read that shows them: after a warm-up, rounds taking turns, the median
+/// round of each of three runs and the middle run's ratio. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~GuildBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -28,6 +30,8 @@ public class GuildBenchmark(ITestOutputHelper output)
     const string Id = "1700000000bench";
     const int Members = 32;
     const int Rounds = 10;
+    const int RoomWarmUp = 300;
+    const int RoomRounds = 100;
 
     [BenchmarkFact]
     public async Task Check_ins_at_once_and_the_join_list_beside_plain_writes_and_reads()
@@ -109,37 +113,56 @@ public class GuildBenchmark(ITestOutputHelper output)
                 $"{Members} plain update-children of the same keys; {checkInRatio:N2}× the plain form, none lost ({coin} guild coin after {Rounds} rounds)");
 
             // The guild room: every member reports its place (three keys of its own entry, through the rules), and
-            // another member's next read sees it; against the same three keys written plainly.
-            TimeSpan reports = default, plainReports = default, seen = default;
-            // The first round warms both forms up and is not counted.
-            for (var round = -1; round < Rounds; round++)
+            // another member's next read sees it; against the same three keys of the same entries written plainly.
+            // Each form writes other values than the other left there, so that both store three changed keys a
+            // member: a plain write of what is stored already would cost the disk nothing.
+            async Task<TimeSpan> Reports(DatabaseClient[] clients, int round, bool plainly)
             {
-                if (round == 0) (reports, plainReports, seen) = (default, default, default);
-                var nowSeconds = host.Engine.NowMs / 1000;
+                var now = host.Engine.NowMs / 1000;
                 var sw = Stopwatch.StartNew();
-                await Task.WhenAll(players.Select((p, i) => p.Reference(DatabasePaths.GuildMember(Realm, Id, S, uids[i])).UpdateChildren(new Dictionary<string, object?>
+                await Task.WhenAll(clients.Select((c, i) => c.Reference(DatabasePaths.GuildMember(Realm, Id, S, uids[i])).UpdateChildren(new Dictionary<string, object?>
                 {
-                    [GuildKeys.InX] = round + 0.5,
-                    [GuildKeys.InY] = 1.0,
-                    [GuildKeys.InLast] = nowSeconds,
+                    [GuildKeys.InX] = round % 500 + (plainly ? 0.25 : 0.5),
+                    [GuildKeys.InY] = plainly ? -1.0 : 1.0,
+                    [GuildKeys.InLast] = now - (plainly ? 2 : 1),
                 })));
-                reports += sw.Elapsed;
-                sw.Restart();
-                var others = await players[0].Reference(DatabasePaths.GuildMembers(Realm, Id)).GetValueAsync();
-                seen += sw.Elapsed;
-                Assert.All(others.Children, m => Assert.Equal(round + 0.5, m.Child(GuildKeys.InX).AsDouble()));
-                sw.Restart();
-                await Task.WhenAll(plainClients.Select((c, i) => c.Reference(DatabasePaths.GuildMember(Realm, Id, S, uids[i])).UpdateChildren(new Dictionary<string, object?>
-                {
-                    [GuildKeys.InX] = round + 0.5,
-                    [GuildKeys.InY] = 1.0,
-                    [GuildKeys.InLast] = nowSeconds,
-                })));
-                plainReports += sw.Elapsed;
+                return sw.Elapsed;
             }
-            var reportRatio = reports / plainReports;
-            Report($"{Members} members reporting their place at once: {reports.TotalMilliseconds / Rounds:N1} ms a round through the rules against {plainReports.TotalMilliseconds / Rounds:N1} ms plain " +
-                $"({reportRatio:N2}×); another member's read of all the places after it: {seen.TotalMilliseconds / Rounds:N1} ms");
+            async Task<TimeSpan> Seen(int round)
+            {
+                var sw = Stopwatch.StartNew();
+                var others = await players[0].Reference(DatabasePaths.GuildMembers(Realm, Id)).GetValueAsync();
+                var elapsed = sw.Elapsed;
+                Assert.All(others.Children, m => Assert.Equal(round % 500 + 0.5, m.Child(GuildKeys.InX).AsDouble()));
+                return elapsed;
+            }
+            // The first rounds after the start show the server's code before the runtime has recompiled what runs
+            // hot (it does so after many calls); a server that has been up a while runs the recompiled code, which
+            // the runs after the warm-up measure.
+            var cold = new List<double>();
+            for (var round = 0; round < RoomWarmUp; round++)
+            {
+                var (r, p) = (await Reports(players, round, false), await Reports(plainClients, round, true));
+                if (round < Rounds) cold.Add(r / p);
+            }
+            var runs = new List<(double Report, double Plain, double Seen)>();
+            for (var run = 0; run < 3; run++)
+            {
+                var (reports, plainReports, seen) = (new List<double>(), new List<double>(), new List<double>());
+                for (var round = 0; round < RoomRounds; round++)
+                {
+                    reports.Add((await Reports(players, round, false)).TotalMilliseconds);
+                    seen.Add((await Seen(round)).TotalMilliseconds);
+                    plainReports.Add((await Reports(plainClients, round, true)).TotalMilliseconds);
+                }
+                runs.Add((Median(reports), Median(plainReports), Median(seen)));
+            }
+            var middle = runs.OrderBy(r => r.Report / r.Plain).ElementAt(1);
+            var reportRatio = middle.Report / middle.Plain;
+            Report($"{Members} members reporting their place at once (median round of {RoomRounds}, the middle of 3 runs, after {RoomWarmUp} rounds of warm-up): " +
+                $"{middle.Report:N2} ms a round through the rules ({middle.Report * 1000 / Members:N0} µs a report) against {middle.Plain:N2} ms plain; {reportRatio:N2}× " +
+                $"(runs: {string.Join(", ", runs.Select(r => (r.Report / r.Plain).ToString("N2")))}×); another member's read of all the places after it: {middle.Seen:N2} ms; " +
+                $"in the first {Rounds} rounds after the start, before the warm-up: {Median(cold):N2}×");
 
             // The join list: the 50 guilds with the most free places out of 5,000.
             var ranks = new Dictionary<string, object?>();
@@ -178,6 +201,7 @@ public class GuildBenchmark(ITestOutputHelper output)
             foreach (var c in players.Concat(plainClients)) c.Dispose();
             Assert.True(checkInRatio <= 3, $"The check-ins took {checkInRatio:N2}× the plain writes.");
             Assert.True(listRatio <= 2, $"The join list took {listRatio:N2}× the reads by key.");
+            Assert.True(reportRatio <= 2, $"The reports of a place took {reportRatio:N2}× the plain writes.");
         }
         finally
         {
@@ -188,6 +212,8 @@ public class GuildBenchmark(ITestOutputHelper output)
             catch (IOException) { }
         }
     }
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     void Report(string line)
     {
