@@ -4,6 +4,7 @@ using Game.combat.map;
 using Game.guild.furniture;
 using Game.guild.minigames;
 using Game.guild.room.panels;
+using Game.guild.shop;
 using Game.lobby;
 using Game.player;
 using Game.shell.startup;
@@ -19,7 +20,7 @@ namespace Game.guild.room;
 /// Builds "11_Guild room": the guild's hall over the village's backdrop, the player's character that walks by
 /// dragging, the other members who are in the room (<see cref="GuildInfo"/>), the nine furniture pieces whose
 /// look follows their level, the three NPCs (the furniture board, the quest board and the way back to the
-/// lobby), and over it all the two boards and the five mini-games.
+/// lobby), the HUD's guild shop button, and over it all the two boards, the guild shop and the five mini-games.
 /// </summary>
 public static class GuildRoomScene
 {
@@ -76,6 +77,9 @@ public static class GuildRoomScene
         var quests = GuildRoomPanelsLayout.Quests(windows.Owner);
         windows.Watch(board.windows!);
         windows.Watch(quests.windows!);
+        var shop = GuildShopLayout.Build(windows.Owner, null);
+        windows.Watch(shop.window!);
+        GuildRoomHud.Build(WindowsCanvasName + "/" + GuildShopLayout.ObjectName);
         quests.minigameParent = GuildMiniGameLayout.Build();
         npcs[0].AddBehaviour<Guild_NPC>(n => n.script_windows = board);
         npcs[1].AddBehaviour<Guild_NPC>(n => n.script_windows = quests);

@@ -146,6 +146,45 @@ public class GuildRoomTests
         Assert.Equal(10, CharacterInventory.CountIn(CharacterInventory.inventorySlot, "WOOD01", s => s.itemData));
     }
 
+    /// <summary>A window class the room's opener does not know, whatever operations it has.</summary>
+    sealed class UnlistedWindow : Game.shell.ui.WindowsBase
+    {
+        public int opened;
+
+        public void OpenWindow() => opened++;
+    }
+
+    [Fact]
+    public void The_rooms_guild_shop_button_opens_the_shop_by_its_path_and_an_unlisted_window_stays_shut()
+    {
+        var (g, _) = InTheRoom();
+        using var __ = g;
+        var button = SceneObject.FindByPath(GuildRoomHud.CanvasName + "/Panel/" + GuildRoomHud.ShopButtonName)!;
+        var shop = Game.guild.shop.GuildShopWindow.instance!;
+        Assert.False(shop.window!.ActiveSelf);
+        // A player's tap on the button, through the interface.
+        var at = GuildLobbyWorld.Centre(button);
+        foreach (var down in new[] { true, false })
+        {
+            Platform.Input.InputState.BeginFrame();
+            Platform.Input.InputState.SetPointer(at);
+            Platform.Input.InputState.SetButton(Platform.Input.PointerButton.Left, down);
+            g.W.Runtime.Step();
+        }
+        g.W.StepUntil(() => shop.cards.Count > 0, "the shop's cards");
+        Assert.True(shop.window.ActiveSelf && Game.shell.ui.WindowsBase.isOpen);
+        shop.CloseWindow();
+        Assert.False(Game.shell.ui.WindowsBase.isOpen);
+
+        var unlisted = new SceneObject("Unlisted").AddBehaviour<UnlistedWindow>();
+        foreach (var path in new[] { "Unlisted", "Nothing here" })
+        {
+            var opener = new SceneObject("Opener").AddBehaviour<OpenWindowWithName>(o => o.path = path);
+            opener.OnOpen();
+        }
+        Assert.Equal(0, unlisted.opened);
+    }
+
     public static TheoryData<int, string, bool, int> Games()
     {
         var data = new TheoryData<int, string, bool, int>();
