@@ -24,6 +24,7 @@ namespace Game.guild.furniture;
 public class Guild_Decoration : Guild_Windows
 {
     public const string NoWood = GuildDonateOperation.NoWood;
+    public const string ShownLine = "Guild room: the furniture shows what it read.";
 
     public int Itemscount;
     public SceneObject? cc_wood_windows;
@@ -39,7 +40,12 @@ public class Guild_Decoration : Guild_Windows
 
     protected override void OnStart()
     {
+        // The room starts with nothing open: no room panel, and not the lobby window the player came through
+        // (the guild window's button leaves for the room with it open), which would hold the walk and the
+        // room's own windows shut.
         isOpen = false;
+        WindowsBase.isOpen = false;
+        WindowsBase.openWindowObjectList.Clear();
         keyItem ??= ItemPoolManager.instance?.GetItemByString(GuildDonateOperation.WoodItem + "|1|");
         StartRoutine(LoadGuildObjectList());
     }
@@ -77,6 +83,7 @@ public class Guild_Decoration : Guild_Windows
             else Log.Warning("Load Data Fail: " + (read.Exception?.GetBaseException().Message ?? "DATABASE ERROR!!!"));
         }
         UpdateWindows();
+        Log.Info(ShownLine);
     }
 
     public void UpdateWindows()

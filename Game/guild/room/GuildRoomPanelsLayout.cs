@@ -9,7 +9,7 @@ using Platform.UI.Widgets;
 namespace Game.guild.room;
 
 /// <summary>
-/// The guild room's two boards on its window canvas. The furniture board ("Furniture Board/Board": the wood in
+/// The guild room's two boards on its window canvas. The furniture board ("Furniture Board/Window", its "Board": the wood in
 /// the bag under "Currency/Wood_Count", the nine rows under "Furniture_List", each with its picture, name,
 /// progress and donate button) with its amount dialog ("Wood count confirm": the slider and the two amount
 /// lines). The quest board: the six quest cards ("Quest Board", card k of kind k) over the six sheets, each
@@ -25,7 +25,11 @@ public static class GuildRoomPanelsLayout
 
     public static Guild_Decoration Furniture(SceneObject canvas, IReadOnlyList<string> pieceNames)
     {
-        var frame = UiFactory.Window(canvas, "Furniture Board", L.T("Furniture Board"), UiBox.Whole.Centered(0.84f, 0.88f));
+        // The board lives on a holder that stays active, so that it starts with the room (it reads the
+        // furniture then, and the room starts with nothing open); its window is the panel it shows.
+        var holder = UiFactory.Element("Furniture Board", canvas);
+        holder.Stretch();
+        var frame = UiFactory.Window(holder.Owner, "Window", L.T("Furniture Board"), UiBox.Whole.Centered(0.84f, 0.88f));
         L.Translated(frame.Title, "Furniture Board");
         var board = UiFactory.Element("Board", frame.Content.Owner);
         board.Stretch();
@@ -82,7 +86,7 @@ public static class GuildRoomPanelsLayout
         shade.SetActive(false);
 
         var parts = new FurnitureBoardParts(count, rows, shade, slider, woodSelect, guildCoin, confirm, cancel, frame.Close);
-        var deco = frame.Root.AddBehaviour<Guild_Decoration>(d =>
+        var deco = holder.Owner.AddBehaviour<Guild_Decoration>(d =>
         {
             d.windows = frame.Root;
             d.cc_wood_windows = shade;

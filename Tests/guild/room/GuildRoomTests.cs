@@ -26,7 +26,7 @@ public class GuildRoomTests
     const string S = GuildLobbyWorld.Server;
 
     /// <summary>The hero founds "Wolf" through the window (Bob and Cat join it), then enters the room.</summary>
-    internal static (GuildLobbyWorld G, string Id) InTheRoom(Action<GuildLobbyWorld, string>? before = null, IReadOnlyList<string>? bag = null)
+    internal static (GuildLobbyWorld G, string Id) InTheRoom(Action<GuildLobbyWorld, string>? before = null, IReadOnlyList<string>? bag = null, bool closeWindow = true)
     {
         var g = new GuildLobbyWorld(bag: bag);
         g.Window.OpenWindow();
@@ -36,7 +36,14 @@ public class GuildRoomTests
         g.Until(() => g.Parts.MyGuildPage.ActiveSelf && g.Parts.Info.Name.Content == "Wolf", "the own guild");
         var id = PlayerStatus.instance!.guildID;
         before?.Invoke(g, id);
-        g.Window.CLoseWindow();
+        if (closeWindow) g.Window.CLoseWindow();
+        else
+        {
+            // The window open, done reading, as its button leaves for the room.
+            g.Window.OpenWindow();
+            g.Until(() => Game.shell.ui.Loading_Window.instance?.window?.ActiveSelf == false, "the guild window's reading");
+            Assert.True(Game.shell.ui.WindowsBase.isOpen);
+        }
         // The guild window's button loads the room through the transition, which a headless game lacks.
         g.W.Runtime.LoadSceneNow(g.W.Runtime.FindScene(GuildRoomScene.SceneName)!);
         g.W.StepUntil(() => g.W.Scene == GuildRoomScene.SceneName && SceneObject.FindBehaviour<GuildInfo>() is { startRunning: true }, "the guild room");
@@ -155,10 +162,16 @@ public class GuildRoomTests
     }
 
     [Fact]
-    public void The_rooms_guild_shop_button_opens_the_shop_by_its_path_and_an_unlisted_window_stays_shut()
+    public void Entered_from_the_open_guild_window_the_room_starts_with_nothing_open_and_its_stored_furniture_and_its_shop_button_opens_the_shop()
     {
-        var (g, _) = InTheRoom();
+        // Entered as the guild window's button enters, the window still open as the room comes; the fourth
+        // piece stands at level 3.
+        var (g, _) = InTheRoom((g, id) => g.Set(GuildLobbyWorld.Record(id) + "/objsList/3/level", 3), closeWindow: false);
         using var __ = g;
+        var pieces = SceneObject.FindBehaviour<Guild_Decoration>(includeInactive: true)!.furnituresliest;
+        g.W.StepUntil(() => pieces[3].furnitureObject!.shownLevel == 3, "the furniture as stored");
+        Assert.Equal(0, pieces[2].furnitureObject!.shownLevel);
+        Assert.False(Guild_Windows.isOpen || Game.shell.ui.WindowsBase.isOpen);
         var button = SceneObject.FindByPath(GuildRoomHud.CanvasName + "/Panel/" + GuildRoomHud.ShopButtonName)!;
         var shop = Game.guild.shop.GuildShopWindow.instance!;
         Assert.False(shop.window!.ActiveSelf);
