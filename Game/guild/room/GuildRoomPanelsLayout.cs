@@ -12,8 +12,8 @@ namespace Game.guild.room;
 /// The guild room's two boards on its window canvas. The furniture board ("Furniture Board/Window", its "Board": the wood in
 /// the bag under "Currency/Wood_Count", the nine rows under "Furniture_List", each with its picture, name,
 /// progress and donate button) with its amount dialog ("Wood count confirm": the slider and the two amount
-/// lines). The quest board: the six quest cards ("Quest Board", card k of kind k) over the six sheets, each
-/// with its start button.
+/// lines). The quest board ("Quest Board/Window"): the six quest cards ("Quest Board", card k of kind k) over
+/// the six sheets, each with its start button.
 /// </summary>
 public static class GuildRoomPanelsLayout
 {
@@ -120,7 +120,11 @@ public static class GuildRoomPanelsLayout
 
     public static Guild_Quest_Public Quests(SceneObject canvas)
     {
-        var frame = UiFactory.Window(canvas, "Quest Board", L.T("Guild Quests"), UiBox.Whole.Centered(0.8f, 0.84f));
+        // As the furniture board: the board's holder stays active while its window hides for a mini-game, so
+        // that the board still hears the game's end and has its quest paid.
+        var holder = UiFactory.Element("Quest Board", canvas);
+        holder.Stretch();
+        var frame = UiFactory.Window(holder.Owner, "Window", L.T("Guild Quests"), UiBox.Whole.Centered(0.8f, 0.84f));
         L.Translated(frame.Title, "Guild Quests");
         var content = UiFactory.Element("Quest Board", frame.Content.Owner);
         content.Stretch();
@@ -149,7 +153,7 @@ public static class GuildRoomPanelsLayout
             starts.Add(start);
         }
         sheets.Owner.SetActive(false);
-        var board = frame.Root.AddBehaviour<Guild_Quest_Public>(q =>
+        var board = holder.Owner.AddBehaviour<Guild_Quest_Public>(q =>
         {
             q.windows = frame.Root;
             q.questBoardContent = content.Owner;

@@ -133,6 +133,36 @@ public class GuildRoomTests
     }
 
     [Fact]
+    public void A_quest_started_from_the_board_and_claimed_when_its_game_is_won_is_paid()
+    {
+        var (g, id) = InTheRoom();
+        using var __ = g;
+        const int Forge = 4;
+        var board = SceneObject.FindBehaviour<Guild_Quest_Public>(includeInactive: true)!;
+        var slot = GameCounter.instance!.g_quest[0];
+        (slot.type, slot.complete) = (Forge, false);
+        g.Set(DatabasePaths.UserRecord(S, LobbyWorld.Uid, DatabasePaths.Counter + "/" + CounterKeys.GuildQuest + "/0/" + CounterKeys.GuildQuestType), Forge);
+        var diamonds = g.Read(GuildLobbyWorld.Status(LobbyWorld.Uid, StatusKeys.Diamond)).AsInt();
+        board.OpenWindowns();
+        var card = board.questBoardContent!.GetChild(Forge);
+        Assert.True(card.ActiveSelf);
+        // The card, its sheet's start, the game's start, the game won, and its claim: as the player's taps run them.
+        card.GetBehaviour<Platform.UI.Widgets.Button>()!.OnClick.Invoke();
+        board.questSheetParent!.GetChild(Forge).Find("Start")!.GetBehaviour<Platform.UI.Widgets.Button>()!.OnClick.Invoke();
+        var game = (Forge_Iron)board.minigameParent[Guild_Quest_Public.GameOfKind[Forge]];
+        g.W.StepUntil(() => game.parts!.TapToStart.ActiveInHierarchy, "the tap-to-start screen");
+        game.parts!.Start.OnClick.Invoke();
+        game.currentPoint = game.targetPoint;
+        g.W.StepUntil(() => game.parts.Complete.ActiveInHierarchy, "the completion panel");
+        game.parts.CompleteButton.OnClick.Invoke();
+        g.W.StepUntil(() => slot.complete, "the quest's pay");
+        Assert.Equal(diamonds + 15, g.Read(GuildLobbyWorld.Status(LobbyWorld.Uid, StatusKeys.Diamond)).AsInt());
+        Assert.Equal(3, g.Read(GuildLobbyWorld.Record(id) + "/" + GuildKeys.Coin).AsInt());
+        Assert.Equal(3, PlayerStatus.instance!.GUILD_COIN);
+        Assert.False(card.ActiveSelf);
+    }
+
+    [Fact]
     public void Wood_donated_on_the_board_levels_the_piece_and_changes_its_look_in_the_room()
     {
         var (g, id) = InTheRoom(bag: ["WOOD01|40|"]);
