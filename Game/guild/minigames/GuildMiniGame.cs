@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.guild.quests;
 using Game.guild.room.panels;
+using Platform.Core;
 using Platform.Engine;
 
 namespace Game.guild.minigames;
@@ -16,6 +17,10 @@ namespace Game.guild.minigames;
 public abstract class GuildMiniGame : Behaviour
 {
     public const float CurtainSeconds = 1;
+    public const string ReadyLine = "Guild mini-game: the tap-to-start screen shows.";
+    public const string CompleteLine = "Guild mini-game: the completion panel shows.";
+    public const string FailLine = "Guild mini-game: the failure panel shows.";
+    public const string ClosedLine = "Guild mini-game: closed.";
 
     public GuildMiniGameParts? parts;
 
@@ -58,6 +63,7 @@ public abstract class GuildMiniGame : Behaviour
         parts?.TapToStart.SetActive(true);
         yield return Wait.Seconds(OpeningCurtain);
         parts?.Curtain.SetActive(false);
+        Log.Info(ReadyLine);
     }
 
     /// <summary>The tap-to-start button.</summary>
@@ -84,7 +90,11 @@ public abstract class GuildMiniGame : Behaviour
         ended = success;
         OnEnded();
         if (success) StartRoutine(ShowComplete());
-        else parts?.Fail.SetActive(true);
+        else
+        {
+            parts?.Fail.SetActive(true);
+            Log.Info(FailLine);
+        }
     }
 
     /// <summary>The completion panel, after the game's own pause.</summary>
@@ -92,6 +102,7 @@ public abstract class GuildMiniGame : Behaviour
     {
         if (CompleteDelay > 0) yield return Wait.Seconds(CompleteDelay);
         parts?.Complete.SetActive(true);
+        Log.Info(CompleteLine);
     }
 
     /// <summary>The completion panel's button: the board hears the quest kind, and the game closes.</summary>
@@ -120,6 +131,7 @@ public abstract class GuildMiniGame : Behaviour
         parts?.Fail.SetActive(false);
         parts?.Curtain.SetActive(false);
         Owner.SetActive(false);
+        Log.Info(ClosedLine);
     }
 
     /// <summary>How long after the success its panel shows.</summary>

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using Game.shell.dev;
+using Platform.Core;
 using Platform.Engine;
 using Platform.World2D;
 
@@ -12,6 +15,7 @@ namespace Game.guild.room;
 public class AI_Character_MoveInGuild : Behaviour
 {
     public const float StandWithin = 0.5f;
+    public const string StoodLine = "Guild room: a member's figure walked to x=";
 
     /// <summary>The share of the gap to the top speed closed per sixtieth of a second.</summary>
     const float Easing = 0.1f;
@@ -20,6 +24,7 @@ public class AI_Character_MoveInGuild : Behaviour
     public Vector2 targetPosition;
     public float maxSpeed = 3;
     public float speed;
+    bool walking;
 
     protected override void OnStart() => animate ??= GetBehaviourInChildren<Animator>();
 
@@ -33,8 +38,11 @@ public class AI_Character_MoveInGuild : Behaviour
         if (d <= StandWithin)
         {
             animate?.SetFloat("MoveSpeed", 0);
+            if (walking && InputTrace.IsOn) Log.Info(StoodLine + at.X.ToString("F1", CultureInfo.InvariantCulture) + ".");
+            walking = false;
             return;
         }
+        walking = true;
         // The figure is drawn facing left; a target to its right turns it round (mirrored).
         if (Owner.ChildCount > 0)
         {

@@ -40,7 +40,10 @@ public static class GuildRoomScene
     const float Half = 14f;
     const float Spacing = 3f;
 
-    static (float MinX, float MaxX, float PathY) Walk => (-Half + 1, Half - 1, 0);
+    /// <summary>Where the walk stops at the room's left end, before the furniture board.</summary>
+    public const float LeftEnd = -Half + 1;
+
+    static (float MinX, float MaxX, float PathY) Walk => (LeftEnd, Half - 1, 0);
 
     public static void Register() => GameScenes.SetBuilder(SceneName, Build);
 

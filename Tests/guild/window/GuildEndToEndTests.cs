@@ -29,7 +29,7 @@ namespace Tests.guild.window;
 [Trait("Category", "EndToEnd")]
 public class GuildEndToEndTests : ProbeFixture
 {
-    sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
+    internal sealed record Layout(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
@@ -37,11 +37,11 @@ public class GuildEndToEndTests : ProbeFixture
     static string PathOf(SceneObject o) => o.Parent is { } p ? PathOf(p) + "/" + o.Name : o.Name;
 
     /// <summary>The players' games start before the guild stand, far along the path (a walk there is another test's).</summary>
-    static readonly Dictionary<string, string?> beforeTheStand = new() { [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = GUILD_NPC_ON_LOBBY.StandName };
+    internal static readonly Dictionary<string, string?> BeforeTheStand = new() { [Settings.EnvironmentName(CharacterSpawnPosition.StartBeforeSetting)] = GUILD_NPC_ON_LOBBY.StandName };
 
     /// <summary>The lobby headless at the window's size, the character before the guild stand as the games start it,
     /// then the guild window on each face with a guild card and two members, its controls noted.</summary>
-    static Layout Measure()
+    internal static Layout Measure()
     {
         Settings.Set(CharacterSpawnPosition.StartBeforeSetting, GUILD_NPC_ON_LOBBY.StandName);
         try { return MeasureBeforeTheStand(); }
@@ -145,8 +145,8 @@ public class GuildEndToEndTests : ProbeFixture
             [DatabasePaths.UserRecord("11", ann, DatabasePaths.Counter + "/" + CounterKeys.Fishing)] = new[] { 0, 0, 0, 60, 0, 0, 0, 0 },
         }));
 
-        using var annGame = server.Game(annFolder, beforeTheStand);
-        using var bobGame = server.Game(bobFolder, beforeTheStand);
+        using var annGame = server.Game(annFolder, BeforeTheStand);
+        using var bobGame = server.Game(bobFolder, BeforeTheStand);
         // A tap on the stand waits for the window to show what it read.
         string? Shown(string step) => step == "stand" ? GuildWindow.ShownLine : null;
 
@@ -194,51 +194,6 @@ public class GuildEndToEndTests : ProbeFixture
     static DataSnapshot Read(DatabaseClient op, string path) => op.Reference(path).GetValueAsync().GetAwaiter().GetResult();
 
     static void Done(Task write) => write.GetAwaiter().GetResult();
-
-    [Fact]
-    public void Two_members_enter_the_guild_room_and_each_sees_the_other()
-    {
-        var layout = Measure();
-        var p = layout.Points;
-        using var server = VillageEndToEndTests.DatabaseServerProcess.Start(Folder);
-        var annFolder = Path.Combine(Folder, "Ann");
-        var bobFolder = Path.Combine(Folder, "Bob");
-        var ann = VillageEndToEndTests.Player(server.Address, annFolder, "Ann", 3, 4, "KM0004|1|", "AD0006|1|", level: 30);
-        var bob = VillageEndToEndTests.Player(server.Address, bobFolder, "Bob", 6, 9, "MM0005|1|", "AH0006|1|", level: 30);
-        var key = ServerKeys.ReadKeyFile(Path.Combine(Folder, "server", ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
-        using var op = DatabaseClient.ConnectAsOperator(server.Address, key, RemoteSecurity.Plain);
-        // One guild of the two, as founding and joining leave it.
-        const string id = "1700000000wolfs";
-        var member = (string uid, string name, int position) => new Dictionary<string, object?> { ["userName"] = name, ["userLevel"] = 30, ["server"] = 11, ["memberType"] = position };
-        Done(op.Root.UpdateChildren(new Dictionary<string, object?>
-        {
-            [DatabasePaths.GuildValue("RuinTower", id, GuildKeys.Name)] = "Wolves",
-            [DatabasePaths.GuildValue("RuinTower", id, GuildKeys.Level)] = 1,
-            [DatabasePaths.GuildMember("RuinTower", id, "11", ann)] = member(ann, "Ann", 0),
-            [DatabasePaths.GuildMember("RuinTower", id, "11", bob)] = member(bob, "Bob", 1),
-            [DatabasePaths.GuildMemberUid("RuinTower", id, ann)] = "11",
-            [DatabasePaths.GuildMemberUid("RuinTower", id, bob)] = "11",
-            [DatabasePaths.UserRecord("11", ann, DatabasePaths.Status + "/" + StatusKeys.GuildID)] = id,
-            [DatabasePaths.UserRecord("11", bob, DatabasePaths.Status + "/" + StatusKeys.GuildID)] = id,
-        }));
-
-        using var annGame = server.Game(annFolder, beforeTheStand);
-        using var bobGame = server.Game(bobFolder, beforeTheStand);
-        foreach (var game in new[] { annGame, bobGame })
-        {
-            LobbyClicks.Play(game, [layout.Step("stand")], p, settled: step => step == "stand" ? GuildWindow.ShownLine : null);
-            LobbyClicks.Play(game, [layout.Step("guild room")], p);
-            game.WaitFor("Scene '" + Game.guild.room.GuildRoomScene.SceneName + "' loaded.");
-        }
-        // Each reports its place every 2 s and reads the other's: each sees one member walking.
-        foreach (var game in new[] { annGame, bobGame })
-            Assert.True(game.Logged("Guild room: 1 members in view.", 1, TimeSpan.FromSeconds(30)), "A member did not see the other. Output:\n" + game.Game.Output);
-        Thread.Sleep(2000);
-        annGame.Shot().Dispose();
-        bobGame.Shot().Dispose();
-        Assert.True(Read(op, DatabasePaths.GuildMember("RuinTower", id, "11", bob) + "/in_last").AsLong() > 0);
-        Assert.DoesNotContain("Message box:", annGame.Game.Output + bobGame.Game.Output);
-    }
 
     /// <summary>How many pixels differ clearly between two pictures (every other pixel of every other row).</summary>
     static int Changed(SKBitmap a, SKBitmap b)
