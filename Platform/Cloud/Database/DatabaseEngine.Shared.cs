@@ -7,7 +7,8 @@ namespace Platform.Cloud.Database;
 /// <item>What another process committed is read again: the store tells the paths it changed (from its change
 /// table, on its notification, at each of this process's commits and before each read), and each such node that
 /// is in memory here is loaded anew, with this process's own writes not yet committed laid over it (they commit
-/// after it, so they win where they touch it), and its listeners are shown it. A node still on disk here is read
+/// after it, so they win where they touch it; a store marks a batch <see cref="StoreBatch.Stored"/> before it
+/// tells of anything committed after it), and its listeners are shown it. A node still on disk here is read
 /// when it is used, as always.</item>
 /// <item>A read, a listener's start and a trusted operation's read first take in everything committed before
 /// them, so a read after an acknowledged write sees it on every process.</item>
@@ -86,7 +87,8 @@ public sealed partial class DatabaseEngine
         var overlaid = stored;
         foreach (var w in unsettled)
         {
-            overlaid = Overlay(overlaid, path, w.Batch);
+            // One committed already (not yet settled here) is older than what was read: nothing of it goes over it.
+            if (!w.Batch.Stored) overlaid = Overlay(overlaid, path, w.Batch);
             w.Tree = SetWhereLoaded(w.Tree, keys, overlaid);
         }
         var before = DataNode.At(tree, keys);

@@ -91,6 +91,17 @@ public sealed partial class DatabaseEngine : IDisposable
         unloading = this.clock.CreateTimer(_ => UnloadIdleQuietly(), null, SweepPeriod(idleUnload), SweepPeriod(idleUnload));
     }
 
+    /// <summary>An engine over a store opened by the caller (which the engine closes with itself).</summary>
+    internal static DatabaseEngine Over(ITreeStore store, AccessRules rules, TimeProvider? clock = null)
+    {
+        try { return new DatabaseEngine(store, rules, clock); }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Opens (or creates) the database in a file; what the rules mark ".loadOnUse" stays on disk until used.</summary>
     /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
     public static DatabaseEngine Open(string file, AccessRules rules, TimeProvider? clock = null)
