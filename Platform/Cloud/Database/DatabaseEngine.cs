@@ -254,6 +254,7 @@ public sealed partial class DatabaseEngine : IDisposable
     public IReadOnlyList<string> ChildKeys(string path)
     {
         var at = DataPath.Normalize(path);
+        CatchUp();
         lock (gate)
         {
             if (disposed) throw new DatabaseException("The database is closed.");
