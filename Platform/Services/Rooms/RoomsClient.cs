@@ -420,6 +420,10 @@ public abstract class RoomsClient : IRoomsService, IDisposable
                 return true;
             case RoomEvent.JoinFailed or RoomEvent.CreateFailed when h.Connected && h.Room != null:
                 // The room went when its last player did, or someone made it again meanwhile: the other way in.
+                lock (gate)
+                {
+                    if (held != h) return true;
+                }
                 if (++h.Attempts > RejoinAttempts)
                 {
                     GiveUp("The room could not be joined again: " + (e is RoomEvent.JoinFailed j ? j.Reason : ((RoomEvent.CreateFailed)e).Reason));
