@@ -11,14 +11,18 @@ namespace Tests.Database;
 /// process's cluster), each with a data folder of its own, as an operator starts them for many players. Players
 /// sign up over the wire on any of them; a token one issued is good on the others.
 /// </summary>
-public sealed class CrossProcessServers(int count) : IAsyncLifetime
+public sealed class CrossProcessServers : IAsyncLifetime
 {
     public const int Count = 3;
+
+    readonly int count;
 
     public CrossProcessServers()
         : this(Count)
     {
     }
+
+    internal CrossProcessServers(int count) => this.count = count;
 
     readonly List<ServerProcess> servers = [];
     readonly List<string> folders = [];
@@ -74,7 +78,7 @@ public sealed class CrossProcessServers(int count) : IAsyncLifetime
     public void Tell(ITestOutputHelper output)
     {
         foreach (var (s, i) in servers.Select((s, i) => (s, i)))
-            foreach (var line in s.Lines.TakeLast(40)) output.WriteLine($"[server {i}] {line}");
+            foreach (var line in s.Lines.Where(l => !l.Contains("Seeded", StringComparison.Ordinal) && !l.Contains("indexed", StringComparison.Ordinal)).TakeLast(30)) output.WriteLine($"[server {i}] {line}");
     }
 
     public Task DisposeAsync()
