@@ -36,6 +36,17 @@ internal static class PostgresCluster
         return c.ConnectionString(name);
     }
 
+    /// <summary>Drops a database <see cref="NewDatabase"/> made, once nothing uses it any longer (what still does is cut off).</summary>
+    public static void DropDatabase(string connectionString)
+    {
+        var c = cluster.Value;
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        using var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password);
+        admin.Open();
+        using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
+        drop.ExecuteNonQuery();
+    }
+
     /// <summary>Stops the cluster (a restart's first half); <see cref="Restart"/> starts it again.</summary>
     public static void Stop() => cluster.Value.Run("stop");
 

@@ -110,9 +110,21 @@ public sealed class DatabaseHost : IDisposable
     public static DatabaseHost Open(string dataFolder, AccessRules rules, DatabaseLimits? limits = null, TimeProvider? clock = null)
     {
         var engine = DatabaseEngine.Open(Path.Combine(dataFolder, DatabaseEngine.FileName), rules, clock);
+        if (limits != null) engine.Limits = limits;
+        return WithAccounts(engine, dataFolder);
+    }
+
+    /// <summary>
+    /// The game's own: the database the settings choose (the data folder's file, or PostgreSQL), with the
+    /// "db.rules" rules and the limits of the settings, and the data folder's accounts and keys.
+    /// </summary>
+    public static DatabaseHost OpenFromSettings() => WithAccounts(DatabaseEngine.OpenFromSettings(), DataPaths.DataFolder);
+
+    /// <summary>A host of an engine just opened, with the accounts and keys of a data folder; the engine is closed when that fails.</summary>
+    static DatabaseHost WithAccounts(DatabaseEngine engine, string dataFolder)
+    {
         try
         {
-            if (limits != null) engine.Limits = limits;
             var keys = ServerKeys.InDataFolder(dataFolder);
             return new DatabaseHost(engine, true, AccountStore.Open(Path.Combine(keys.Folder!, AccountStore.FileName)), keys, null);
         }
@@ -121,15 +133,6 @@ public sealed class DatabaseHost : IDisposable
             engine.Dispose();
             throw;
         }
-    }
-
-    /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings()
-    {
-        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
-        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
-        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
-        return host;
     }
 
     /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
