@@ -93,12 +93,12 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
         var players = await Task.WhenAll(Enumerable.Range(0, 9).Select(i => Player("Boss Fighter " + i, WorldBossFight.Level)));
         try
         {
-            async Task<List<WorldBossDamageAnswer>> Round(long damage) =>
-                [.. await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
-                {
-                    var db = p.On[i % CrossProcessServers.Count];
-                    return await WorldBossDamage.Deal(db, Server, (await WorldBossFight.Open(db, Server)).Fight, damage);
-                })))];
+            // Every fight of a round is opened before any ends (a boss that has fallen opens no more fights).
+            async Task<List<WorldBossDamageAnswer>> Round(long damage)
+            {
+                var fights = await Task.WhenAll(players.Select((p, i) => WorldBossFight.Open(p.On[i % CrossProcessServers.Count], Server)));
+                return [.. await Task.WhenAll(players.Select((p, i) => Task.Run(() => WorldBossDamage.Deal(p.On[i % CrossProcessServers.Count], Server, fights[i].Fight, damage))))];
+            }
             static long Left(WorldBossDamageAnswer a) => a.CurrentHpMul == 0 ? a.CurrentHp : a.CurrentHp + 10_000L * (a.CurrentHpMul - 1);
 
             await Round(100);
@@ -143,7 +143,7 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
                 // Two devices of the player, on two processes (a different pair each time).
                 var outcomes = await Task.WhenAll(Enumerable.Range(0, 2).Select(d => Task.Run(() =>
                     Outcome.Of(RewardCodeRedeem.Call(on[(c + d) % CrossProcessServers.Count], Server, code, "device" + d)))));
-                Assert.Equal(["ok", RewardCodeRedeem.UsedText], outcomes.Order(StringComparer.Ordinal));
+                Assert.Equal(new[] { "ok", RewardCodeRedeem.UsedText }.Order(StringComparer.Ordinal), outcomes.Order(StringComparer.Ordinal));
             }
             var used = await on[2].Reference(DatabasePaths.UserRecord(Server, uid, DatabasePaths.Counter + "/" + ServerRaisedFields.UsedRewardCodes)).GetValueAsync();
             Assert.Equal(string.Concat(Enumerable.Range(0, Codes).Select(c => "TWICE" + c + ",")), used.AsString());
@@ -170,7 +170,7 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
                 var receipt = (await issuer.CallAsync<JsonElement>(StoreCalls.Receipt, new { productId = Pack })).GetProperty("receipt").GetString()!;
                 var outcomes = await Task.WhenAll(Enumerable.Range(1, 2).Select(d => Task.Run(() =>
                     Outcome.Of(PurchaseClaim.Call(on[(r + d) % CrossProcessServers.Count], Server, Pack, receipt, "buy" + r)))));
-                Assert.Equal(["ok", used], outcomes.Order(StringComparer.Ordinal));
+                Assert.Equal(new[] { "ok", used }.Order(StringComparer.Ordinal), outcomes.Order(StringComparer.Ordinal));
             }
             var record = await on[0].Reference(DatabasePaths.User(Server, uid)).GetValueAsync();
             Assert.Equal(140 * Receipts, record.Child("status/diamond").AsInt());
