@@ -120,6 +120,9 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     public long CommittedThrough => Volatile.Read(ref committed);
 
+    /// <summary>For tests, on the writer's thread (from <see cref="Fault"/>): the server process of the writer's connection.</summary>
+    internal int? WriterProcessId => connection?.ProcessID;
+
     /// <summary>
     /// Opens the tree in the PostgreSQL database of a connection string (without its password, which comes
     /// from the environment), making its tables when they are missing and keeping the indexes of the layout.
@@ -242,9 +245,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
     public List<string> Lookup(TreeIndex index, string collectionPath, DataNode value) => Reading(c =>
     {
-        var sql = $"SELECT path FROM tree WHERE {PathMatches(index)} AND left(value, {IndexedValueChars}) = left($1, {IndexedValueChars}) AND value = $1 AND path >= $2"
-            + (collectionPath.Length == 0 ? "" : " AND path < $3");
-        using var cmd = new NpgsqlCommand(sql, c);
+        using var cmd = new NpgsqlCommand(LookupSql(index, atRoot: collectionPath.Length == 0), c);
         cmd.Parameters.Add(new NpgsqlParameter { Value = value.LeafJson() });
         cmd.Parameters.Add(new NpgsqlParameter { Value = collectionPath.Length == 0 ? "" : collectionPath + "/" });
         if (collectionPath.Length > 0) cmd.Parameters.Add(new NpgsqlParameter { Value = collectionPath + "0" });
@@ -253,6 +254,11 @@ internal sealed class PostgresTreeStore : ITreeStore
             while (rows.Read()) paths.Add(rows.GetString(0));
         return TreeRows.KeysOneBelow(collectionPath, index, paths);
     });
+
+    /// <summary>The paths of the rows an index finds with a value ($1) from a path ($2) on, below a bound ($3) unless at the root.</summary>
+    internal static string LookupSql(TreeIndex index, bool atRoot) =>
+        $"SELECT path FROM tree WHERE {PathMatches(index)} AND left(value, {IndexedValueChars}) = left($1, {IndexedValueChars}) AND value = $1 AND path >= $2"
+        + (atRoot ? "" : " AND path < $3");
 
     /// <summary>PostgreSQL checks its own pages: nothing to do.</summary>
     public void CheckInBackground(Action<DatabaseFileException> onDamage) { }
