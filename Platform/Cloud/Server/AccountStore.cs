@@ -41,12 +41,14 @@ internal sealed class AccountStore : IDisposable
         CREATE INDEX IF NOT EXISTS store_unfinished_by_uid ON store_unfinished(uid, issued);
         """;
 
-    // What only processes that share the store need: the keys they all sign with, and the sign-in counts that
-    // hold back a guesser however the guesses are spread over them.
+    // What only processes that share the store need: the keys they all sign with, and the counts that hold back
+    // a guesser (sign-ins) or a flood of orders (receipts) however the calls are spread over them.
     const string SharedSchema = """
         CREATE TABLE IF NOT EXISTS server_keys (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS sign_in_counts (
           key TEXT PRIMARY KEY NOT NULL, attempts INTEGER NOT NULL, next_start_ms BIGINT NOT NULL, last_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS receipt_turns (uid TEXT NOT NULL, at_ms BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS receipt_turns_by_uid ON receipt_turns(uid, at_ms);
         """;
 
     readonly object gate = new();
@@ -215,6 +217,29 @@ internal sealed class AccountStore : IDisposable
 
     /// <summary>Drops the counts untouched since <paramref name="lastBefore"/> that hold nothing back after <paramref name="now"/>.</summary>
     public void SweepSignInCounts(long lastBefore, long now) => Run("DELETE FROM sign_in_counts WHERE last_ms < @a AND next_start_ms <= @b", lastBefore, now);
+
+    /// <summary>
+    /// Whether a player may get another receipt at <paramref name="nowMs"/>: fewer than <paramref name="perMinute"/>
+    /// in the minute before it, counting this one. Processes that ask for one player at once ask one after the other.
+    /// </summary>
+    public bool TakeReceiptTurn(string uid, long nowMs, int perMinute) => Use(c =>
+    {
+        using var transaction = c.BeginTransaction();
+        Execute(c, transaction, "SELECT pg_advisory_xact_lock(hashtext('receipts ' || @a))", [uid]);
+        Execute(c, transaction, "DELETE FROM receipt_turns WHERE uid = @a AND at_ms <= @b", [uid, nowMs - 60_000]);
+        using (var count = Command(c, transaction, "SELECT count(*) FROM receipt_turns WHERE uid = @a", [uid]))
+            if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= perMinute)
+            {
+                transaction.Commit();
+                return false;
+            }
+        Execute(c, transaction, "INSERT INTO receipt_turns(uid, at_ms) VALUES (@a, @b)", [uid, nowMs]);
+        transaction.Commit();
+        return true;
+    });
+
+    /// <summary>Drops the receipt turns taken before <paramref name="beforeMs"/>, which count no longer.</summary>
+    public void SweepReceiptTurns(long beforeMs) => Run("DELETE FROM receipt_turns WHERE at_ms <= @a", beforeMs);
 
     public void Dispose()
     {
