@@ -115,13 +115,49 @@ public sealed partial class DatabaseEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens (or creates) the database in PostgreSQL, where several server processes may share it; the
+    /// connection string holds no password (it comes from the environment, see <see cref="Postgres.PostgresSettings"/>).
+    /// </summary>
+    /// <exception cref="DatabaseException">The connection string is not one, or PostgreSQL cannot be reached.</exception>
+    public static DatabaseEngine OpenPostgres(string connectionString, AccessRules rules, TimeProvider? clock = null)
+    {
+        var store = Postgres.PostgresTreeStore.Open(connectionString, rules.Layout, clock);
+        try { return new DatabaseEngine(store, rules, clock); }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>A database kept in memory only (tests of game logic): writes complete at once.</summary>
     public static DatabaseEngine InMemory(AccessRules rules, TimeProvider? clock = null) => new(null, rules, clock);
 
-    /// <summary>The game's database: "database.sqlite" in the data folder with the rules of the "db.rules" setting.</summary>
+    /// <summary>
+    /// The game's database with the rules of the "db.rules" setting: "database.sqlite" in the data folder, or
+    /// the PostgreSQL database of "db.postgres" when "db.store" says "postgres".
+    /// </summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
+    /// <exception cref="DatabaseException">PostgreSQL is chosen and cannot be reached, or a setting is wrong.</exception>
     public static DatabaseEngine OpenFromSettings()
     {
-        var engine = Open(Path.Combine(DataPaths.DataFolder, FileName), AccessRules.LoadFromSettings());
+        var rules = AccessRules.LoadFromSettings();
+        bool postgres;
+        try { postgres = Postgres.PostgresSettings.Chosen; }
+        catch (InvalidOperationException e) { throw new DatabaseException(e.Message); }
+        DatabaseEngine engine;
+        if (postgres)
+        {
+            engine = OpenPostgres(Postgres.PostgresSettings.ConnectionString, rules);
+            Log.Info($"The database keeps its tree in PostgreSQL ({Postgres.PostgresSettings.Describe()}).");
+        }
+        else
+        {
+            var file = Path.Combine(DataPaths.DataFolder, FileName);
+            engine = Open(file, rules);
+            Log.Info($"The database keeps its tree in {file}.");
+        }
         engine.Limits = DatabaseLimits.FromSettings();
         engine.IdleUnload = IdleUnloadFromSettings();
         engine.CommitRetry = CommitRetryFromSettings();
