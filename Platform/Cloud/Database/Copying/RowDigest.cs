@@ -17,7 +17,7 @@ public sealed class RowDigest
 
     public long Rows { get; private set; }
 
-    public void Add(TreeRow row)
+    public void Add(StoredRow row)
     {
         if (finished != null) throw new InvalidOperationException("The digest is finished.");
         Append(row.Path);

@@ -34,7 +34,7 @@ public static class WorldCopy
         target.BeginFill();
         var watch = Stopwatch.StartNew();
         var read = new RowDigest();
-        var batch = new List<TreeRow>(BatchRows);
+        var batch = new List<StoredRow>(BatchRows);
         var said = TimeSpan.Zero;
         foreach (var row in source.ReadAll())
         {
@@ -66,9 +66,9 @@ public static class WorldCopy
         return report;
     }
 
-    static ITreeRows Open(WorldLocation location, bool asTarget) => location.IsPostgres
-        ? PostgresTreeRows.Open(location, asTarget)
-        : asTarget ? SqliteTreeRows.OpenTarget(location.File!) : SqliteTreeRows.OpenSource(location.File!);
+    static IWorldRows Open(WorldLocation location, bool asTarget) => location.IsPostgres
+        ? PostgresWorldRows.Open(location, asTarget)
+        : asTarget ? SqliteWorldRows.OpenTarget(location.File!) : SqliteWorldRows.OpenSource(location.File!);
 
     /// <summary>The refusal of a target that holds rows already.</summary>
     internal static WorldCopyException TargetHolds(string target, long rows) => new(

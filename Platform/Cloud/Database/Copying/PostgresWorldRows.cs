@@ -11,7 +11,7 @@ namespace Platform.Cloud.Database.Copying;
 /// is one change of the world like theirs, naming the root, so a server running on the target reads the
 /// world again.
 /// </summary>
-internal sealed class PostgresTreeRows : ITreeRows
+internal sealed class PostgresWorldRows : IWorldRows
 {
     /// <summary>The origin the copy's change row names (a server names a random id of its own).</summary>
     const string Origin = "db-copy";
@@ -22,7 +22,7 @@ internal sealed class PostgresTreeRows : ITreeRows
     NpgsqlTransaction? filling;
     long headAtFill;
 
-    PostgresTreeRows(NpgsqlDataSource source, NpgsqlConnection connection, string name)
+    PostgresWorldRows(NpgsqlDataSource source, NpgsqlConnection connection, string name)
     {
         this.source = source;
         this.connection = connection;
@@ -31,7 +31,7 @@ internal sealed class PostgresTreeRows : ITreeRows
 
     /// <summary>Connects; a source must hold a world's tables, a target gets them when missing.</summary>
     /// <exception cref="WorldCopyException">The database cannot be reached, or (a source) holds no world.</exception>
-    public static PostgresTreeRows Open(WorldLocation location, bool asTarget)
+    public static PostgresWorldRows Open(WorldLocation location, bool asTarget)
     {
         NpgsqlDataSource source;
         try { source = PostgresSettings.Open(location.ConnectionString); }
@@ -47,7 +47,7 @@ internal sealed class PostgresTreeRows : ITreeRows
                 using var hasTree = new NpgsqlCommand("SELECT to_regclass('tree') IS NOT NULL AND to_regclass('tree_head') IS NOT NULL", connection);
                 if (hasTree.ExecuteScalar() is not true) throw Failed($"{name} holds no world (it has no tree table).");
             }
-            return new PostgresTreeRows(source, connection, name);
+            return new PostgresWorldRows(source, connection, name);
         }
         catch (Exception e) when (e is NpgsqlException or WorldCopyException)
         {
@@ -69,7 +69,7 @@ internal sealed class PostgresTreeRows : ITreeRows
         catch (NpgsqlException e) { throw Lost(e); }
     }
 
-    public IEnumerable<TreeRow> ReadAll()
+    public IEnumerable<StoredRow> ReadAll()
     {
         // A target being filled reads its own rows in its transaction; anything else reads one snapshot.
         var snapshot = filling == null ? Begin(System.Data.IsolationLevel.RepeatableRead) : null;
@@ -89,7 +89,7 @@ internal sealed class PostgresTreeRows : ITreeRows
                         if (!rows.Read()) yield break;
                     }
                     catch (NpgsqlException e) { throw Lost(e); }
-                    yield return new TreeRow(rows.GetString(0), rows.GetString(1));
+                    yield return new StoredRow(rows.GetString(0), rows.GetString(1));
                 }
             }
         }
@@ -117,7 +117,7 @@ internal sealed class PostgresTreeRows : ITreeRows
         catch (NpgsqlException e) { throw Lost(e); }
     }
 
-    public void Add(IReadOnlyList<TreeRow> rows)
+    public void Add(IReadOnlyList<StoredRow> rows)
     {
         if (filling == null) throw new InvalidOperationException("The target is not being filled.");
         try

@@ -5,13 +5,13 @@ namespace Platform.Cloud.Database.Copying;
 /// them into its target: the target's rows go in within one transaction, which only <see cref="Commit"/> ends
 /// with them stored; disposing before it leaves the target as it was.
 /// </summary>
-internal interface ITreeRows : IDisposable
+internal interface IWorldRows : IDisposable
 {
     /// <summary>
     /// Every row in path order (the bytes of the paths' UTF-8, as both stores order them), all as they stood at
     /// one moment; in a target being filled, the rows put in so far.
     /// </summary>
-    IEnumerable<TreeRow> ReadAll();
+    IEnumerable<StoredRow> ReadAll();
 
     /// <summary>The change number of the world the last <see cref="ReadAll"/> read (a store several servers share), else null.</summary>
     long? ReadAtChange { get; }
@@ -24,7 +24,7 @@ internal interface ITreeRows : IDisposable
     void BeginFill();
 
     /// <summary>Puts rows into the target's transaction.</summary>
-    void Add(IReadOnlyList<TreeRow> rows);
+    void Add(IReadOnlyList<StoredRow> rows);
 
     /// <summary>Commits the target's transaction: the rows are stored, and servers of the target read the world again.</summary>
     void Commit();

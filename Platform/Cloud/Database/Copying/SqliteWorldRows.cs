@@ -7,7 +7,7 @@ namespace Platform.Cloud.Database.Copying;
 /// file is locked against every server and game for as long as it is open, as an engine locks it, so nothing
 /// writes to it during the copy; a target file is made when missing, with the table the engine makes.
 /// </summary>
-internal sealed class SqliteTreeRows : ITreeRows
+internal sealed class SqliteWorldRows : IWorldRows
 {
     readonly string file;
     readonly DatabaseFileLock fileLock;
@@ -15,7 +15,7 @@ internal sealed class SqliteTreeRows : ITreeRows
     SqliteTransaction? filling;
     SqliteCommand? insert;
 
-    SqliteTreeRows(string file, DatabaseFileLock fileLock, SqliteConnection connection)
+    SqliteWorldRows(string file, DatabaseFileLock fileLock, SqliteConnection connection)
     {
         this.file = file;
         this.fileLock = fileLock;
@@ -23,7 +23,7 @@ internal sealed class SqliteTreeRows : ITreeRows
     }
 
     /// <exception cref="WorldCopyException">The file is missing, in use, damaged or holds no world.</exception>
-    public static SqliteTreeRows OpenSource(string file)
+    public static SqliteWorldRows OpenSource(string file)
     {
         if (!File.Exists(file)) throw Failed($"There is no database file \"{file}\".");
         var fileLock = Lock(file);
@@ -35,7 +35,7 @@ internal sealed class SqliteTreeRows : ITreeRows
             hasTree.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'tree'";
             if (Convert.ToInt64(hasTree.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
                 throw Failed($"The file \"{file}\" holds no world (it has no tree table).");
-            return new SqliteTreeRows(file, fileLock, connection);
+            return new SqliteWorldRows(file, fileLock, connection);
         }
         catch (SqliteException e)
         {
@@ -52,13 +52,13 @@ internal sealed class SqliteTreeRows : ITreeRows
     }
 
     /// <exception cref="WorldCopyException">The file is in use or damaged.</exception>
-    public static SqliteTreeRows OpenTarget(string file)
+    public static SqliteWorldRows OpenTarget(string file)
     {
         SqliteConnection connection;
         try { connection = TreeStore.OpenFile(file, ownFolder: false); }
         catch (DatabaseFileException e) { throw Failed(e.Message, e); }
         catch (IOException e) { throw Failed(e.Message, e); }
-        try { return new SqliteTreeRows(file, Lock(file), connection); }
+        try { return new SqliteWorldRows(file, Lock(file), connection); }
         catch
         {
             connection.Dispose();
@@ -76,7 +76,7 @@ internal sealed class SqliteTreeRows : ITreeRows
 
     public long? CurrentChange() => null;
 
-    public IEnumerable<TreeRow> ReadAll()
+    public IEnumerable<StoredRow> ReadAll()
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = filling;
@@ -93,7 +93,7 @@ internal sealed class SqliteTreeRows : ITreeRows
                     if (!rows.Read()) yield break;
                 }
                 catch (SqliteException e) { throw Unreadable(file, e); }
-                yield return new TreeRow(rows.GetString(0), rows.GetString(1));
+                yield return new StoredRow(rows.GetString(0), rows.GetString(1));
             }
         }
     }
@@ -114,7 +114,7 @@ internal sealed class SqliteTreeRows : ITreeRows
         insert.Prepare();
     }
 
-    public void Add(IReadOnlyList<TreeRow> rows)
+    public void Add(IReadOnlyList<StoredRow> rows)
     {
         var cmd = insert ?? throw new InvalidOperationException("The target is not being filled.");
         try
