@@ -23,8 +23,11 @@ internal interface IWorldRows : IDisposable
     /// <exception cref="WorldCopyException">The target holds rows (<see cref="WorldCopy.RefusedExitCode"/>).</exception>
     void BeginFill();
 
-    /// <summary>Puts rows into the target's transaction.</summary>
+    /// <summary>Puts rows into the target's transaction (a batch at a time, in path order).</summary>
     void Add(IReadOnlyList<StoredRow> rows);
+
+    /// <summary>Returns once every row added is in the target's transaction (still to be committed).</summary>
+    void EndAdding();
 
     /// <summary>Commits the target's transaction: the rows are stored, and servers of the target read the world again.</summary>
     void Commit();

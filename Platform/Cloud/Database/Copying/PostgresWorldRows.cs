@@ -20,6 +20,7 @@ internal sealed class PostgresWorldRows : IWorldRows
     readonly NpgsqlConnection connection;
     readonly string name;
     NpgsqlTransaction? filling;
+    NpgsqlBinaryImporter? import;
     long headAtFill;
 
     PostgresWorldRows(NpgsqlDataSource source, NpgsqlConnection connection, string name)
@@ -122,16 +123,29 @@ internal sealed class PostgresWorldRows : IWorldRows
         if (filling == null) throw new InvalidOperationException("The target is not being filled.");
         try
         {
-            using var import = connection.BeginBinaryImport("COPY tree (path, value) FROM STDIN (FORMAT BINARY)");
+            // One COPY for all the batches: the server stores each while the next is read, as it would not if
+            // each batch waited for its own COPY to end.
+            import ??= connection.BeginBinaryImport("COPY tree (path, value) FROM STDIN (FORMAT BINARY)");
             foreach (var row in rows)
             {
                 import.StartRow();
                 import.Write(row.Path, NpgsqlDbType.Text);
                 import.Write(row.Value, NpgsqlDbType.Text);
             }
-            import.Complete();
         }
         catch (NpgsqlException e) { throw Lost(e); }
+    }
+
+    public void EndAdding()
+    {
+        if (import == null) return;
+        try
+        {
+            import.Complete();
+            import.Dispose();
+        }
+        catch (NpgsqlException e) { throw Lost(e); }
+        import = null;
     }
 
     public void Commit()
@@ -171,7 +185,11 @@ internal sealed class PostgresWorldRows : IWorldRows
     public void Dispose()
     {
         // Not committed: the rows put in so far go again.
-        try { filling?.Dispose(); }
+        try
+        {
+            import?.Dispose();
+            filling?.Dispose();
+        }
         catch (NpgsqlException) { }
         connection.Dispose();
         source.Dispose();

@@ -129,6 +129,8 @@ internal sealed class SqliteWorldRows : IWorldRows
         catch (SqliteException e) { throw Unwritable(e); }
     }
 
+    public void EndAdding() { }
+
     public void Commit()
     {
         try { (filling ?? throw new InvalidOperationException("The target is not being filled.")).Commit(); }

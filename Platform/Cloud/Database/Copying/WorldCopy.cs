@@ -34,20 +34,15 @@ public static class WorldCopy
         target.BeginFill();
         var watch = Stopwatch.StartNew();
         var read = new RowDigest();
-        var batch = new List<StoredRow>(BatchRows);
         var said = TimeSpan.Zero;
-        foreach (var row in source.ReadAll())
+        foreach (var batch in Batches(source, read))
         {
-            read.Add(row);
-            batch.Add(row);
-            if (batch.Count < BatchRows) continue;
             target.Add(batch);
-            batch.Clear();
             if (watch.Elapsed - said < ProgressEvery) continue;
             said = watch.Elapsed;
             output.WriteLine($"  {read.Rows.ToString("N0", CultureInfo.InvariantCulture)} rows so far ({said.TotalSeconds:0} s)");
         }
-        if (batch.Count > 0) target.Add(batch);
+        target.EndAdding();
         var copied = watch.Elapsed;
         var written = new RowDigest();
         foreach (var row in target.ReadAll()) written.Add(row);
@@ -59,11 +54,52 @@ public static class WorldCopy
         var report = new WorldCopyReport(read.Rows, read.Hex, copied, watch.Elapsed - copied);
         output.WriteLine($"Copied {Rows(report.Rows)} from {from} to {to} in {Seconds(report.Copying)}"
             + (report.Copying.TotalSeconds > 0 && report.Rows > 0 ? $" ({(report.Rows / report.Copying.TotalSeconds).ToString("N0", CultureInfo.InvariantCulture)} rows/s)." : "."));
-        output.WriteLine($"Checked in {Seconds(report.Checking)}: the target holds the same {Rows(report.Rows)} as the source, SHA-256 of all rows {report.Digest}.");
+        output.WriteLine($"Checked and committed in {Seconds(report.Checking)}: the target holds the same {Rows(report.Rows)} as the source, SHA-256 of all rows {report.Digest}.");
         if (source.ReadAtChange is { } before && source.CurrentChange() is { } now && now != before)
             output.WriteLine($"The source took {now - before} more change(s) while it was copied (a server still runs on it): the copy holds the world as it stood when the copy began.");
         output.WriteLine("Only the world's tree was copied: the server's accounts, sessions and keys (\"server/\" beside a database file) stay where they are.");
         return report;
+    }
+
+    /// <summary>
+    /// The source's rows in batches, read (and added to <paramref name="digest"/>) on a thread of their own one
+    /// batch ahead of the caller, so the source is read while the target stores the batch before.
+    /// </summary>
+    static IEnumerable<List<StoredRow>> Batches(IWorldRows source, RowDigest digest)
+    {
+        using var ready = new System.Collections.Concurrent.BlockingCollection<List<StoredRow>>(boundedCapacity: 1);
+        using var stop = new CancellationTokenSource();
+        var reading = Task.Run(() =>
+        {
+            try
+            {
+                var batch = new List<StoredRow>(BatchRows);
+                foreach (var row in source.ReadAll())
+                {
+                    digest.Add(row);
+                    batch.Add(row);
+                    if (batch.Count < BatchRows) continue;
+                    ready.Add(batch, stop.Token);
+                    batch = new List<StoredRow>(BatchRows);
+                }
+                if (batch.Count > 0) ready.Add(batch, stop.Token);
+            }
+            finally { ready.CompleteAdding(); }
+        });
+        try
+        {
+            foreach (var batch in ready.GetConsumingEnumerable()) yield return batch;
+        }
+        finally
+        {
+            // The caller stopped early (the target failed): the reader gives up at its next batch.
+            stop.Cancel();
+            try { reading.Wait(); }
+            catch (AggregateException) { }
+        }
+        // What stopped the reading (the source failed) stops the copy.
+        if (reading.Exception?.InnerException is { } failure and not OperationCanceledException)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
     static IWorldRows Open(WorldLocation location, bool asTarget) => location.IsPostgres
