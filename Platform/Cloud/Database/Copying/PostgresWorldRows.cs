@@ -54,7 +54,9 @@ internal sealed class PostgresWorldRows : IWorldRows
         {
             connection?.Dispose();
             source.Dispose();
-            throw e as WorldCopyException ?? Failed($"{name} cannot be used: {e.Message}", e);
+            var hint = e is PostgresException { SqlState: "28P01" } || string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable))
+                ? $" The password is the one in {PostgresSettings.PasswordVariable}; is it set, and the same as the cluster's?" : "";
+            throw e as WorldCopyException ?? Failed($"{name} cannot be used: {e.Message.TrimEnd('.')}.{hint}", e);
         }
     }
 
@@ -162,9 +164,14 @@ internal sealed class PostgresWorldRows : IWorldRows
                 change.BatchCommands.Add(Statement("SELECT pg_notify($1, $2)", PostgresSchema.ChangesChannel, (headAtFill + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
                 change.ExecuteNonQuery();
             }
-            transaction.Commit();
         }
         catch (NpgsqlException e) { throw Lost(e); }
+        try { transaction.Commit(); }
+        catch (NpgsqlException e) when (e is not PostgresException)
+        {
+            throw Failed($"The connection to {name} failed during the commit ({e.Message}), so whether the copy is stored there is not known. Run the copy again: it is refused if it was.", e);
+        }
+        catch (PostgresException e) { throw Lost(e); }
         transaction.Dispose();
         filling = null;
     }
@@ -177,8 +184,8 @@ internal sealed class PostgresWorldRows : IWorldRows
     }
 
     WorldCopyException Lost(NpgsqlException e) => Failed(e is PostgresException p
-        ? $"{name} refused the copy: {p.MessageText} ({p.SqlState})."
-        : $"The connection to {name} failed: {e.Message}", e);
+        ? $"{name} refused the copy: {p.MessageText} ({p.SqlState}). Nothing was copied."
+        : $"The connection to {name} failed: {e.Message}. Nothing was copied.", e);
 
     static WorldCopyException Failed(string message, Exception? inner = null) => new(message, WorldCopy.FailedExitCode, inner);
 
@@ -190,7 +197,7 @@ internal sealed class PostgresWorldRows : IWorldRows
             import?.Dispose();
             filling?.Dispose();
         }
-        catch (NpgsqlException) { }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or IOException) { }
         connection.Dispose();
         source.Dispose();
     }
