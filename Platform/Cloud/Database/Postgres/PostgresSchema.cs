@@ -27,10 +27,10 @@ public static class PostgresSchema
     public const string LockHead = "SELECT seq FROM tree_head WHERE id = 1 FOR UPDATE";
 
     /// <summary>
-    /// The key of the lock held while the tables are made: two processes starting at once on a new database
-    /// would otherwise both make them, and one of them would fail.
+    /// The key of the transaction lock held while the tables are made (and a store's indexes with them): two
+    /// processes starting at once on a new database would otherwise both make them, and one of them would fail.
     /// </summary>
-    const long MakingLock = 0x7265616c6d5f7462;
+    public const long MakingLock = 0x7265_616c_6d74;
 
     /// <summary>Makes the tables that are missing, in a transaction of its own on an open connection.</summary>
     public static void Make(NpgsqlConnection connection)
