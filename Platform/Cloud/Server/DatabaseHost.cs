@@ -173,7 +173,7 @@ public sealed class DatabaseHost : IDisposable
         DataPath.CheckDisjoint(at);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written = null;
+            Task<bool>? written = null;
             Task settled;
             var declined = false;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
@@ -195,8 +195,9 @@ public sealed class DatabaseHost : IDisposable
             finally { trustedGate.Release(); }
             if (written != null)
             {
-                await written.ConfigureAwait(false);
-                return true;
+                if (await written.ConfigureAwait(false)) return true;
+                await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
+                continue;
             }
             if (declined || refused != null)
             {
