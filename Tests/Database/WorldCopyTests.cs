@@ -103,6 +103,23 @@ public class WorldCopyTests
         }
     }
 
+    [Fact]
+    public async Task A_path_too_long_for_PostgreSQL_stops_the_copy_before_anything_is_stored()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Reference("a").SetValue(1);
+        var deep = string.Join('/', Enumerable.Range(0, 4).Select(i => new string((char)('a' + i), DataPath.MaxKeyBytes)));
+        await db.Operator.Reference(deep).SetValue("kept in SQLite");
+        await db.Operator.Reference("z").SetValue(2);
+        db.Engine.Dispose();
+        var postgres = WorldLocation.Parse("postgres:" + PostgresCluster.NewDatabase());
+
+        var e = Assert.Throws<WorldCopyException>(() => Copy(WorldLocation.Parse(db.FilePath), postgres));
+        Assert.Equal(WorldCopy.FailedExitCode, e.ExitCode);
+        Assert.Contains("is too long for PostgreSQL", e.Message);
+        Assert.Empty(PostgresRows(postgres));
+    }
+
     [Theory]
     [InlineData("--db-copy")]
     [InlineData("--db-copy", "database.sqlite")]

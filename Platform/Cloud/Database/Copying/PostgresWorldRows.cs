@@ -130,6 +130,8 @@ internal sealed class PostgresWorldRows : IWorldRows
             import ??= connection.BeginBinaryImport("COPY tree (path, value) FROM STDIN (FORMAT BINARY)");
             foreach (var row in rows)
             {
+                if (!PostgresSchema.PathFits(row.Path))
+                    throw Failed($"The path \"{row.Path[..80]}…\" is too long for PostgreSQL ({System.Text.Encoding.UTF8.GetByteCount(row.Path)} bytes; at most {PostgresSchema.MaxPathBytes}), so the world cannot move there. Nothing was copied.");
                 import.StartRow();
                 import.Write(row.Path, NpgsqlDbType.Text);
                 import.Write(row.Value, NpgsqlDbType.Text);

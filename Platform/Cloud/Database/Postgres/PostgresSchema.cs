@@ -20,6 +20,15 @@ public static class PostgresSchema
           at timestamptz NOT NULL DEFAULT now());
         """;
 
+    /// <summary>
+    /// The longest path of a row, in UTF-8 bytes: an entry of a PostgreSQL index holds at most about 2.7 kB, and
+    /// the path is in the primary key and beside a value in the indexes of the rules file.
+    /// </summary>
+    public const int MaxPathBytes = 2000;
+
+    /// <summary>Whether a path fits <see cref="MaxPathBytes"/>.</summary>
+    public static bool PathFits(string path) => path.Length * 3 <= MaxPathBytes || System.Text.Encoding.UTF8.GetByteCount(path) <= MaxPathBytes;
+
     /// <summary>The channel a commit notifies, with its change number as the payload.</summary>
     public const string ChangesChannel = "tree_changes";
 
