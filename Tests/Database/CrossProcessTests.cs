@@ -56,6 +56,7 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
         var (uid, token) = await world.SignUp();
         var count = DatabasePaths.UserRecord(Server, uid, DatabasePaths.Counter + "/n");
         var clients = Connections(token, 8);
+        var gaveUp = 0;
         try
         {
             var seen = await Task.WhenAll(clients.Select(c => Task.Run(async () =>
@@ -63,11 +64,25 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
                 var mine = new List<long>();
                 for (var k = 0; k < 1000; k++)
                 {
-                    var outcome = await c.Reference(count).RunTransaction(d =>
+                    TransactionOutcome outcome;
+                    while (true)
                     {
-                        d.Value = d.AsLong() + 1;
-                        return true;
-                    });
+                        try
+                        {
+                            outcome = await c.Reference(count).RunTransaction(d =>
+                            {
+                                d.Value = d.AsLong() + 1;
+                                return true;
+                            });
+                            break;
+                        }
+                        catch (DatabaseException e) when (e.Message.Contains("gave up", StringComparison.Ordinal))
+                        {
+                            // Eight clients on one node over three servers: now and then one loses its tries to the
+                            // others, and its game tries again. Nothing of a try that gave up is stored.
+                            Interlocked.Increment(ref gaveUp);
+                        }
+                    }
                     Assert.True(outcome.Committed);
                     mine.Add(outcome.Snapshot.AsLong());
                 }
@@ -77,6 +92,9 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
                 Assert.Equal(8000, (await clients[i].Reference(count).GetValueAsync()).AsLong());
             // Each increment committed a value of its own: none was lost or made twice.
             Assert.Equal(Enumerable.Range(1, 8000).Select(n => (long)n), seen.SelectMany(s => s).Order());
+            // The servers take turns on the node, so a transaction rarely runs out of tries.
+            output.WriteLine($"{gaveUp} of 8000 transactions gave up once and were run again.");
+            Assert.True(gaveUp < 80, $"{gaveUp} of 8000 transactions gave up.");
         }
         finally
         {

@@ -84,6 +84,15 @@ internal static class PostgresCluster
         Environment.SetEnvironmentVariable(PostgresSettings.PasswordVariable, password);
         var c = new Cluster(Path.Combine(folder, "cluster"), FreePort(), password);
         c.Run("start");
+        // The tests' cluster does not flush its disk: what the tests check of durability is that a server
+        // acknowledges only after PostgreSQL's COMMIT, which neither a killed server process nor a stopped and
+        // started PostgreSQL (a clean stop writes everything out) depends on. The flushes only slowed the suite.
+        using (var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password))
+        {
+            admin.Open();
+            using var off = new NpgsqlCommand("ALTER SYSTEM SET fsync = off; SELECT pg_reload_conf();", admin);
+            off.ExecuteNonQuery();
+        }
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { c.Run("stop"); }

@@ -57,6 +57,8 @@ public sealed class SharedStoreTests : IDisposable
         var a = Process();
         var b = Process();
         await Write(a, "record", new Dictionary<string, object> { ["old"] = 0 });
+        // B writes over the record as it has it: with A's first value taken in.
+        await Read(b, "record");
         stores[0].Hold();
         var pending = Write(a, "record/mine", 1);
         await Write(b, "record", new Dictionary<string, object> { ["theirs"] = 2 });

@@ -71,6 +71,7 @@ public sealed partial class DatabaseEngine
                 foreach (var path in again) ReadAgainLocked(path);
             }
             foreach (var path in paths) ReadAgainLocked(path);
+            if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
         }
     }
 
@@ -210,8 +211,10 @@ public sealed partial class DatabaseEngine
     // that node fail (their clients try again), and its own next success gives the turn up. A turn nobody
     // takes up again ends after QueueHold.
 
+    const string TurnsPath = "ServerData/Turns/";
+
     static string TurnPath(string path) =>
-        "ServerData/Turns/" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)), 0, 16);
+        TurnsPath + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)), 0, 16);
 
     /// <summary>With the lock held, deciding at a commit: whether another server holds the node's turn.</summary>
     bool WaitsForAnotherServer(string path)
@@ -242,22 +245,56 @@ public sealed partial class DatabaseEngine
     /// With the lock held: queues a compare-and-set to be decided at the store's next commit (see the class
     /// notes); its answer is the task returned.
     /// </summary>
-    Task<T> AtCommit<T>(Func<Task<T>> decide)
+    Task<T> AtCommit<T>(Func<Task<T>?> decide)
     {
         var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        decideAtCommit.Add((() =>
+        (Action Decide, Action<Exception> Fail) entry = default;
+        entry = (() =>
         {
-            Task<T> decided;
+            Task<T>? decided;
             try { decided = Loading(decide); }
             catch (Exception e) when (e is not OutOfMemoryException) { decided = Task.FromException<T>(e); }
+            if (decided == null)
+            {
+                // Another server's turn on the node: decided once that turn is over.
+                Hold(entry);
+                return;
+            }
             decided.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully) answer.TrySetResult(t.Result);
                 else answer.TrySetException(t.Exception?.InnerExceptions ?? [new DatabaseException("The change was not stored.")]);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        }, e => answer.TrySetException(e)));
+        }, e => answer.TrySetException(e));
+        decideAtCommit.Add(entry);
         store!.RequestCommit();
         return answer.Task;
+    }
+
+    /// <summary>Compare-and-sets held back while another server has the turn on their node (used with the lock held).</summary>
+    readonly List<(Action Decide, Action<Exception> Fail)> held = [];
+    ITimer? holdEnds;
+
+    void Hold((Action Decide, Action<Exception> Fail) entry)
+    {
+        held.Add(entry);
+        // A turn ends when its holder gives it up (another server's commit, told here) or when it lapses.
+        holdEnds ??= clock.CreateTimer(_ =>
+        {
+            lock (gate) ReleaseHeld();
+        }, null, QueueHold, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>With the lock held: the held compare-and-sets are decided at the next commit.</summary>
+    void ReleaseHeld()
+    {
+        holdEnds?.Dispose();
+        holdEnds = null;
+        if (held.Count == 0) return;
+        decideAtCommit.AddRange(held);
+        held.Clear();
+        if (disposed) FailQueuedDecisions();
+        else store!.RequestCommit();
     }
 
     /// <summary>
@@ -284,8 +321,9 @@ public sealed partial class DatabaseEngine
     /// <summary>With the lock held, when the engine closes: compare-and-sets still waiting fail.</summary>
     void FailQueuedDecisions()
     {
-        var due = decideAtCommit.ToArray();
+        var due = decideAtCommit.Concat(held).ToArray();
         decideAtCommit.Clear();
+        held.Clear();
         foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
     }
 

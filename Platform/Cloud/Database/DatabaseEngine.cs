@@ -361,9 +361,9 @@ public sealed partial class DatabaseEngine : IDisposable
             if (disposed) return Task.FromException<CompareAndSetResult>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
             try
             {
-                return SharedStore ? AtCommit(Decide) : Loading(Decide);
+                return SharedStore ? AtCommit(Decide) : Loading(Decide)!;
 
-                Task<CompareAndSetResult> Decide()
+                Task<CompareAndSetResult>? Decide()
                 {
                     if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs))
                         return OnceStored<CompareAndSetResult>(published.Settled, default, DatabaseException.PermissionDenied(), () => CompareAndSet(who, path, expectedDigest, value, own));
@@ -372,7 +372,7 @@ public sealed partial class DatabaseEngine : IDisposable
                     // transaction's function sees it, and runs again on it; the transaction reports only what it
                     // stored, and a write made on a value the disk then refuses is refused with it (it is queued
                     // behind). Waiting for the disk here would let a busy node starve every transaction on it.
-                    if (SharedStore && WaitsForAnotherServer(path)) return Task.FromResult(new CompareAndSetResult(false, current));
+                    if (SharedStore && WaitsForAnotherServer(path)) return null;
                     if (DataNode.Digest(current) != expectedDigest)
                     {
                         if (SharedStore) Queue(path);
@@ -406,7 +406,7 @@ public sealed partial class DatabaseEngine : IDisposable
         lock (gate)
         {
             if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return SharedStore ? AtCommit(Decide) : Loading(Decide); }
+            try { return SharedStore ? AtCommit<bool>(Decide) : Loading(Decide); }
             catch (DatabaseException e) { return Task.FromException<bool>(e); }
         }
 
