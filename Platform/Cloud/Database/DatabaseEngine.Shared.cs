@@ -202,6 +202,43 @@ public sealed partial class DatabaseEngine
         return result;
     }
 
+    /// <summary>Whether other server processes share the store (their changes come in; decisions wait for the commit).</summary>
+    internal bool SharesStore => SharedStore;
+
+    /// <summary>
+    /// A trusted transaction decided at the commit, over a shared store: <paramref name="update"/> gets the nodes
+    /// at the paths as every server committed them, with no commit possible in between, so it never runs on
+    /// values that changed under it. True once its writes are stored; false when it declined (once what it read
+    /// is stored); what it throws fails the task, and nothing is written.
+    /// </summary>
+    internal Task<bool> TransactAtCommit(IReadOnlyList<string> paths, Func<IReadOnlyList<MutableData>, bool> update)
+    {
+        lock (gate)
+        {
+            if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+            return AtCommit<bool>(() =>
+            {
+                var read = paths.Select(WholeAt).ToArray();
+                var data = read.Select(node => new MutableData(node)).ToArray();
+                if (!update(data))
+                    return SettledAt(paths).ContinueWith(static t =>
+                    {
+                        t.GetAwaiter().GetResult();
+                        return false;
+                    }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                var writes = new List<KeyValuePair<string, DataNode?>>();
+                for (var i = 0; i < paths.Count; i++)
+                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(paths[i], data[i].Result));
+                var done = writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
+                return done.ContinueWith(static t =>
+                {
+                    t.GetAwaiter().GetResult();
+                    return true;
+                }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            });
+        }
+    }
+
     // ---- taking turns on a busy node ----
     // A client's transaction on a node many change computes its value from what its last try was answered, and
     // tries again at its server's next commit; every other server commits in between. The server that changed

@@ -212,6 +212,8 @@ public sealed class DatabaseHost : IDisposable
         var at = paths.Select(DataPath.Normalize).ToArray();
         if (at.Length == 0) throw new ArgumentException("A transaction needs at least one node.", nameof(paths));
         DataPath.CheckDisjoint(at);
+        // Over a store other server processes share, the update runs at the commit, where nothing changes under it.
+        if (Engine.SharesStore) return await Engine.TransactAtCommit(at, update).ConfigureAwait(false);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
             Task<bool>? written = null;
