@@ -136,19 +136,21 @@ public class SharedAccountsTests
     }
 
     [Fact]
-    public async Task A_server_that_lost_its_news_connection_checks_its_sessions_again_when_it_is_back()
+    public async Task A_server_that_lost_its_news_connection_checks_its_sessions_and_roles_again_when_it_is_back()
     {
         var database = PostgresCluster.NewDatabase();
         using var a = new ServerWorld(sharedAccounts: database);
         using var b = new ServerWorld(sharedAccounts: database, authClock: a.AuthClock);
         b.Host.News!.Retry = TimeSpan.FromMilliseconds(50);
         var made = await a.Host.Accounts.SignUp("kai@example.com", "password-of-kai");
+        var gm = await a.Host.Accounts.SignUp("gm@example.com", "password-of-gm");
+        Assert.Null(b.Host.Identify(gm.Token).Role);
         var (onB, first) = await Listen(b, made.Token, "GameServer/1/User/" + made.Uid);
         using (onB)
         {
             Assert.Equal("ok", first);
             // B's news connection is cut, and no connection can be made to the database while another server
-            // ends the session there (on a connection it holds already): B hears nothing of it.
+            // ends a session and gives a role there (on a connection it holds already): B hears nothing of it.
             var name = new NpgsqlConnectionStringBuilder(database).Database!;
             using var admin = PostgresSettings.Open(new NpgsqlConnectionStringBuilder(database) { Database = "postgres" }.ConnectionString);
             using var elsewhere = PostgresSettings.Open(database);
@@ -157,11 +159,14 @@ public class SharedAccountsTests
                 $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}' AND application_name = '{SessionNews.ApplicationName}'"));
             await SessionAttackTests.AssertEventually(() => Task.FromResult(b.LogLines.Count(l => l.Contains("lost its connection for the news of sessions")) >= 2));
             var session = made.Session.Split('.')[0];
-            await Run(new NpgsqlCommand($"DELETE FROM sessions WHERE id = '{session}'; SELECT pg_notify('{SessionNews.Channel}', 'end {session}')", held));
+            await Run(new NpgsqlCommand($"DELETE FROM sessions WHERE id = '{session}'; SELECT pg_notify('{SessionNews.Channel}', 'end {session}'); " +
+                $"UPDATE accounts SET role = 'gm' WHERE uid = '{gm.Uid}'; SELECT pg_notify('{SessionNews.Channel}', 'role {gm.Uid}')", held));
             Assert.Equal("ok", await StillListening(onB, "GameServer/1/User/" + made.Uid));
-            // Back, it finds the session gone.
+            Assert.Null(b.Host.Identify(gm.Token).Role);
+            // Back, it finds the session gone and the role given.
             await Run(admin.CreateCommand($"ALTER DATABASE \"{name}\" ALLOW_CONNECTIONS true"));
             Assert.Equal("Permission denied", await Ended(onB));
+            Assert.Equal(DatabaseHost.GameMasterRole, b.Host.Identify(gm.Token).Role);
         }
     }
 

@@ -230,10 +230,11 @@ public sealed class DatabaseHost : IDisposable
 
     public void Dispose()
     {
+        // No news is heard once the engine it would reach is closing.
+        news?.Dispose();
         operatorClient?.Dispose();
         rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
-        news?.Dispose();
         store.Dispose();
     }
 
