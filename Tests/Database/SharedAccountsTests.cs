@@ -174,7 +174,7 @@ public class SharedAccountsTests
     /// A raw connection to a world's server, signed in with a token and listening to a path; with its first
     /// answer: "ok" for a view, else the refusal.
     /// </summary>
-    static Task<(WireClient Wire, string First)> Listen(ServerWorld world, string token, string path) => Listen(world.Server.Port, token, path);
+    internal static Task<(WireClient Wire, string First)> Listen(ServerWorld world, string token, string path) => Listen(world.Server.Port, token, path);
 
     static async Task<(WireClient Wire, string First)> Listen(int port, string token, string path)
     {
@@ -218,7 +218,7 @@ public class SharedAccountsTests
     }
 
     /// <summary>How a listener ended: the error it was sent.</summary>
-    static async Task<string> Ended(WireClient c)
+    internal static async Task<string> Ended(WireClient c)
     {
         while (await c.ReadUntil("sub") is { } m)
             if (m.TryGetProperty("error", out var error)) return error.GetString()!;
