@@ -201,7 +201,7 @@ public static class Program
     {
         DatabaseServer server;
         try { server = DatabaseServer.StartFromSettings(OperatorSeed.OpenLocalDatabase()); }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException or DatabaseException)
         {
             return Stop("The database server cannot start: " + e.Message);
         }

@@ -66,18 +66,21 @@ internal sealed class ServerWorld : IDisposable
     /// <summary>The operator, connected as a tool with the server's operator key.</summary>
     public DatabaseClient Operator => operatorClient ??= Own(DatabaseClient.ConnectAsOperator(Address, Host.Keys.Operator, Security));
 
-    /// <summary>A game on this machine or another: its own data folder and its own connection; nobody signed in yet.</summary>
-    public Game NewGame(string name)
+    /// <summary>
+    /// A game on this machine or another: its own data folder and its own connection (to this world's server,
+    /// or to the servers <paramref name="address"/> names); nobody signed in yet.
+    /// </summary>
+    public Game NewGame(string name, string? address = null)
     {
         var folder = Path.Combine(Folder, name);
         Directory.CreateDirectory(folder);
-        return Own(new Game(folder, Address, Security));
+        return Own(new Game(folder, address ?? Address, Security));
     }
 
     /// <summary>A game with a new account of its own, signed in.</summary>
-    public async Task<Game> NewPlayer(string name)
+    public async Task<Game> NewPlayer(string name, string? address = null)
     {
-        var game = NewGame(name);
+        var game = NewGame(name, address);
         await game.SignIn.CreateUserWithEmailAsync(name + "@example.com", "password-of-" + name);
         return game;
     }

@@ -6,6 +6,7 @@ using Platform.Cloud.Database.Postgres;
 using Platform.Core;
 using Platform.Services.Ads;
 using Platform.Services.Rooms;
+using Platform.Services.Rooms.Relay;
 using Platform.Services.Store;
 
 namespace Platform.Cloud.Server;
@@ -30,6 +31,7 @@ public sealed class DatabaseHost : IDisposable
     readonly TimeProvider clock;
     readonly SemaphoreSlim trustedGate = new(1, 1);
     DatabaseClient? operatorClient;
+    readonly object roomsGate = new();
     RoomsHub? rooms;
 
     DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStores accounts, TimeProvider? authClock, SignInLimits? signInLimits = null)
@@ -83,8 +85,34 @@ public sealed class DatabaseHost : IDisposable
 
     public ServerOperations Operations { get; } = new();
 
-    /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
-    public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
+    /// <summary>
+    /// The online rooms its remote players meet in (the embedded game's players meet in their own process):
+    /// with the world in PostgreSQL ("db.store"), the rooms of every server process of the world.
+    /// </summary>
+    public RoomsHub Rooms
+    {
+        get
+        {
+            lock (roomsGate)
+                return rooms ??= PostgresSettings.Chosen ? SharedRooms(PostgresSettings.Open(), RoomLimits.FromSettings()) : new RoomsHub(RoomLimits.FromSettings());
+        }
+    }
+
+    /// <summary>Makes this host's rooms those of every server process on the PostgreSQL database of <paramref name="connectionString"/> (tests: several hosts in one process).</summary>
+    internal RoomsHub ShareRooms(string connectionString, RoomLimits limits)
+    {
+        lock (roomsGate)
+        {
+            if (rooms != null) throw new InvalidOperationException("The rooms of this host are open already.");
+            return rooms = SharedRooms(PostgresSettings.Open(connectionString), limits);
+        }
+    }
+
+    static RoomsHub SharedRooms(Npgsql.NpgsqlDataSource source, RoomLimits limits)
+    {
+        Log.Info("Rooms: shared through PostgreSQL (" + PostgresSettings.Describe(source.ConnectionString) + ").");
+        return new RoomsHub(limits, new PostgresRooms(source, limits));
+    }
 
     /// <summary>What the game checks before the store issues a receipt to a caller (that it is not banned); it refuses by throwing <see cref="OperationRefusal"/>.</summary>
     public Func<OperationCall, Task>? BeforeReceipt { get; set; }
@@ -116,9 +144,21 @@ public sealed class DatabaseHost : IDisposable
     public static DatabaseHost Open(string dataFolder, AccessRules rules, DatabaseLimits? limits = null, TimeProvider? clock = null)
     {
         var engine = DatabaseEngine.Open(Path.Combine(dataFolder, DatabaseEngine.FileName), rules, clock);
+        if (limits != null) engine.Limits = limits;
+        return WithAccounts(engine, dataFolder);
+    }
+
+    /// <summary>
+    /// The game's own: the database the settings choose (the data folder's file, or PostgreSQL), with the
+    /// "db.rules" rules and the limits of the settings, and the data folder's accounts and keys.
+    /// </summary>
+    public static DatabaseHost OpenFromSettings() => WithAccounts(DatabaseEngine.OpenFromSettings(), DataPaths.DataFolder);
+
+    /// <summary>A host of an engine just opened, with the accounts and keys of a data folder; the engine is closed when that fails.</summary>
+    static DatabaseHost WithAccounts(DatabaseEngine engine, string dataFolder)
+    {
         try
         {
-            if (limits != null) engine.Limits = limits;
             return new DatabaseHost(engine, true, PostgresSettings.Chosen ? AccountStores.Shared(null, dataFolder) : AccountStores.InDataFolder(dataFolder), null);
         }
         catch
@@ -126,15 +166,6 @@ public sealed class DatabaseHost : IDisposable
             engine.Dispose();
             throw;
         }
-    }
-
-    /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings()
-    {
-        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
-        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
-        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
-        return host;
     }
 
     /// <summary>
@@ -188,7 +219,7 @@ public sealed class DatabaseHost : IDisposable
         DataPath.CheckDisjoint(at);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written = null;
+            Task<bool>? written = null;
             Task settled;
             var declined = false;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
@@ -210,8 +241,9 @@ public sealed class DatabaseHost : IDisposable
             finally { trustedGate.Release(); }
             if (written != null)
             {
-                await written.ConfigureAwait(false);
-                return true;
+                if (await written.ConfigureAwait(false)) return true;
+                await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
+                continue;
             }
             if (declined || refused != null)
             {
