@@ -72,7 +72,7 @@ public class SharedAccountsTests
     }
 
     [Fact]
-    public async Task Server_processes_started_together_on_one_database_share_its_keys_and_take_each_others_sign_ins()
+    public async Task Server_processes_started_together_on_one_database_share_its_keys_and_a_sign_out_or_ban_on_one_ends_listeners_on_another()
     {
         var database = PostgresCluster.NewDatabase();
         var settings = new Dictionary<string, string> { ["RPG_DB_STORE"] = "postgres", ["RPG_DB_POSTGRES"] = database };
@@ -83,24 +83,22 @@ public class SharedAccountsTests
             using var a = started[0];
             using var b = started[1];
             var keyOfB = ServerKeys.ReadKeyFile(Path.Combine(folders[1], ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
-
-            SessionGrant grant;
-            using (var signUp = await WireClient.Connect(Port(a)))
+            var kai = await SignUp(a, "kai");
+            var mia = await SignUp(a, "mia");
+            var (kaiOnB, kaiFirst) = await Listen(Port(b), kai.Token, "GameServer/1/User/" + kai.Uid);
+            var (miaOnB, miaFirst) = await Listen(Port(b), mia.Token, "GameServer/1/User/" + mia.Uid);
+            using (kaiOnB)
+            using (miaOnB)
             {
-                await signUp.Read();
-                await signUp.Send(new { id = 1, t = "call", op = SignInCalls.SignUp, args = new { email = "kai@example.com", password = "password-of-kai" } });
-                grant = (await signUp.ReadUntil("re"))!.Value.GetProperty("value").Deserialize<SessionGrant>(JsonSerializerOptions.Web)!;
-            }
-            var (onB, first) = await Listen(Port(b), grant.Token, "GameServer/1/User/" + grant.Uid);
-            using (onB)
-            {
-                Assert.Equal("ok", first);
-                // The operator's tool, given the key file of B's folder, is the operator on A too.
+                Assert.Equal(("ok", "ok"), (kaiFirst, miaFirst));
+                // The operator's tool, given the key file of B's folder, is the operator on A too: it bans mia
+                // there, and B ends what mia listened to.
                 using (var tool = DatabaseClient.ConnectAsOperator(a.Address, keyOfB, RemoteSecurity.Plain))
-                    Assert.Equal(grant.Uid, (await tool.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "kai@example.com", role = "player" })).GetProperty("uid").GetString());
+                    await tool.Reference("GlobalData/BanList/" + mia.Uid).SetValue("cheating");
+                Assert.Equal("Permission denied", await Ended(miaOnB));
                 // Signing out on A ends kai's listener on B.
-                using (var game = a.Client(grant.Token)) await game.CallAsync<JsonElement>(SignInCalls.SignOut, new { session = grant.Session });
-                Assert.Equal("Permission denied", await Ended(onB));
+                using (var game = a.Client(kai.Token)) await game.CallAsync<JsonElement>(SignInCalls.SignOut, new { session = kai.Session });
+                Assert.Equal("Permission denied", await Ended(kaiOnB));
             }
         }
         finally
@@ -109,6 +107,12 @@ public class SharedAccountsTests
                 try { Directory.Delete(f, true); }
                 catch (IOException) { }
         }
+    }
+
+    static async Task<SessionGrant> SignUp(ServerProcess server, string name)
+    {
+        using var c = DatabaseClient.Connect(server.Address, RemoteSecurity.Plain);
+        return await c.CallAsync<SessionGrant>(SignInCalls.SignUp, new { email = name + "@example.com", password = "password-of-" + name });
     }
 
     static int Port(ServerProcess server) => int.Parse(server.Address.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
