@@ -28,6 +28,15 @@ public sealed partial class DatabaseEngine
     /// <summary>Paths a refused commit left as this process wrote them, not as stored: read again once the store answers.</summary>
     readonly HashSet<string> toReadAgain = new(StringComparer.Ordinal);
 
+    /// <summary>Nodes whose queue this process left in the commit being decided (it may not queue for them again in it).</summary>
+    readonly HashSet<string> leftQueue = new(StringComparer.Ordinal);
+
+    /// <summary>This process among the servers of the store (a queue's holder).</summary>
+    readonly string serverId = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>How long a server's place at the head of a node's queue lasts without its transaction coming back.</summary>
+    internal static readonly TimeSpan QueueHold = TimeSpan.FromSeconds(1);
+
     bool SharedStore => store is { Shared: true };
 
     void AttachShared(ITreeStore shared)
@@ -192,6 +201,43 @@ public sealed partial class DatabaseEngine
         return result;
     }
 
+    // ---- taking turns on a busy node ----
+    // A client's transaction on a node many change computes its value from what its last try was answered, and
+    // tries again at its server's next commit; every other server commits in between. The server that changed
+    // the node last has its clients' answers freshest, so without turns it would win every time and the others'
+    // transactions would give up. So a server whose transaction on a node failed takes the node's turn (a note
+    // under "ServerData/Turns", written in the same commit): while it holds it, the others' compare-and-sets on
+    // that node fail (their clients try again), and its own next success gives the turn up. A turn nobody
+    // takes up again ends after QueueHold.
+
+    static string TurnPath(string path) =>
+        "ServerData/Turns/" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)), 0, 16);
+
+    /// <summary>With the lock held, deciding at a commit: whether another server holds the node's turn.</summary>
+    bool WaitsForAnotherServer(string path)
+    {
+        var turn = DataNode.At(tree, TurnPath(path));
+        if (turn?.Child("server")?.Scalar is not string holder || holder == serverId) return false;
+        return turn.Child("since") is { } since && since.TryGetLong(out var ms) && NowMs - ms < (long)QueueHold.TotalMilliseconds;
+    }
+
+    /// <summary>A compare-and-set of this server failed: it takes the node's turn, unless another holds it or it gave it up in this commit.</summary>
+    void Queue(string path)
+    {
+        if (leftQueue.Contains(path) || WaitsForAnotherServer(path)) return;
+        var at = TurnPath(path);
+        if (DataNode.At(tree, at)?.Child("server")?.Scalar as string == serverId) return;
+        _ = ApplyLocked(DatabaseIdentity.Operator, [new(at, DataNode.FromObject(new Dictionary<string, object> { ["server"] = serverId, ["since"] = NowMs }))]);
+    }
+
+    /// <summary>A compare-and-set of this server succeeded: the node's turn, if it held it, is given up.</summary>
+    void LeaveQueue(string path)
+    {
+        leftQueue.Add(path);
+        var at = TurnPath(path);
+        if (DataNode.At(tree, at) is not null) _ = ApplyLocked(DatabaseIdentity.Operator, [new(at, null)]);
+    }
+
     /// <summary>
     /// With the lock held: queues a compare-and-set to be decided at the store's next commit (see the class
     /// notes); its answer is the task returned.
@@ -225,6 +271,7 @@ public sealed partial class DatabaseEngine
             if (decideAtCommit.Count == 0) return;
             var due = decideAtCommit.ToArray();
             decideAtCommit.Clear();
+            leftQueue.Clear();
             if (disposed)
             {
                 foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));

@@ -372,9 +372,15 @@ public sealed partial class DatabaseEngine : IDisposable
                     // transaction's function sees it, and runs again on it; the transaction reports only what it
                     // stored, and a write made on a value the disk then refuses is refused with it (it is queued
                     // behind). Waiting for the disk here would let a busy node starve every transaction on it.
-                    if (DataNode.Digest(current) != expectedDigest) return Task.FromResult(new CompareAndSetResult(false, current));
+                    if (SharedStore && WaitsForAnotherServer(path)) return Task.FromResult(new CompareAndSetResult(false, current));
+                    if (DataNode.Digest(current) != expectedDigest)
+                    {
+                        if (SharedStore) Queue(path);
+                        return Task.FromResult(new CompareAndSetResult(false, current));
+                    }
                     var written = ApplyLocked(who, [new(path, value)], own);
                     var stored = DataNode.At(tree, path);
+                    if (SharedStore) LeaveQueue(path);
                     return written.ContinueWith(t =>
                     {
                         t.GetAwaiter().GetResult();

@@ -96,7 +96,19 @@ internal sealed class TreeStore : ITreeStore
         writer.Start();
     }
 
-    const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+    /// <summary>The table of the rows (the PostgreSQL store keeps the same rows: see Postgres.PostgresSchema).</summary>
+    internal const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+
+    /// <summary>
+    /// The writer's connection to the file (made with the table when new), journaled and synced as every commit
+    /// needs; see <see cref="SqliteFile.Open"/> for <paramref name="ownFolder"/>.
+    /// </summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
+    internal static SqliteConnection OpenFile(string file, bool ownFolder = true) => SqliteFile.Open(file, Schema, c =>
+    {
+        SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
+        SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
+    }, ownFolder: ownFolder);
 
     /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
     public static TreeStore Open(string file, TreeLayout layout, TimeProvider? clock = null)
@@ -107,11 +119,7 @@ internal sealed class TreeStore : ITreeStore
         SqliteConnection? reader = null;
         try
         {
-            connection = SqliteFile.Open(file, Schema, c =>
-            {
-                SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
-                SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
-            });
+            connection = OpenFile(file);
             fileLock ??= DatabaseFileLock.Take(file);
             try { KeepIndexes(connection, layout); }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(file, e); }
