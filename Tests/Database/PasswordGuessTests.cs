@@ -21,14 +21,14 @@ public class PasswordGuessTests
         SessionAttackTests.AssertEventually(() => Task.FromResult(world.LogLines.Count(l => l.Contains($"from {from} waits {seconds} s")) >= time));
 
     /// <summary>The store of the accounts, and over how many servers on it the sign-ins are spread, one after the other.</summary>
-    public static TheoryData<string, int> Spreads => new() { { "sqlite", 1 }, { "postgres", 1 }, { "postgres", 3 } };
+    public static TheoryData<StoreKind, int> Spreads => new() { { StoreKind.Sqlite, 1 }, { StoreKind.Postgres, 1 }, { StoreKind.Postgres, 3 } };
 
     [Theory]
     [MemberData(nameof(Spreads))]
-    public async Task Guesses_wait_longer_and_longer_by_address_and_account_and_the_owner_elsewhere_waits_at_most_the_accounts_longest(string store, int servers)
+    public async Task Guesses_wait_longer_and_longer_by_address_and_account_and_the_owner_elsewhere_waits_at_most_the_accounts_longest(StoreKind store, int servers)
     {
         var limits = new SignInLimits { FreeFailures = 2, AccountMaxWait = TimeSpan.FromSeconds(4) };
-        var shared = store == "postgres" ? PostgresCluster.NewDatabase() : null;
+        var shared = ServerWorld.AccountsOn(store);
         using var world = new ServerWorld(signIn: limits, sharedAccounts: shared);
         using var secondServer = servers > 1 ? new ServerWorld(signIn: limits, sharedAccounts: shared, authClock: world.AuthClock) : null;
         using var thirdServer = servers > 2 ? new ServerWorld(signIn: limits, sharedAccounts: shared, authClock: world.AuthClock) : null;

@@ -9,13 +9,13 @@ namespace Tests.Database;
 public class ServerStoreAndFilesTests
 {
     /// <summary>The store of the orders, and over how many servers on it a player's purchases are spread.</summary>
-    public static TheoryData<string, int> Spreads => new() { { "sqlite", 1 }, { "postgres", 2 } };
+    public static TheoryData<StoreKind, int> Spreads => new() { { StoreKind.Sqlite, 1 }, { StoreKind.Postgres, 2 } };
 
     [Theory]
     [MemberData(nameof(Spreads))]
-    public async Task The_store_stand_in_gives_a_player_ten_receipts_a_minute_and_none_to_a_banned_one(string store, int servers)
+    public async Task The_store_stand_in_gives_a_player_ten_receipts_a_minute_and_none_to_a_banned_one(StoreKind store, int servers)
     {
-        var shared = store == "postgres" ? PostgresCluster.NewDatabase() : null;
+        var shared = ServerWorld.AccountsOn(store);
         using var world = new ServerWorld(sharedAccounts: shared);
         using var other = servers > 1 ? new ServerWorld(sharedAccounts: shared, authClock: world.AuthClock) : null;
         var buyer = await world.NewPlayer("buyer");

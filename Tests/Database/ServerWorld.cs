@@ -42,15 +42,11 @@ internal sealed class ServerWorld : IDisposable
 
     public ManualTime AuthClock { get; }
 
-    /// <summary>
-    /// The stores a test of accounts runs on: "sqlite" (the server's own file, here in memory) and "postgres"
-    /// (a database of the test cluster that server processes share).
-    /// </summary>
-    public static TheoryData<string> StoreKinds => ["sqlite", "postgres"];
+    /// <summary>Where a world's accounts are kept on a kind of store: in memory for SQLite, or a new database of the test cluster.</summary>
+    public static string? AccountsOn(StoreKind store) => store == StoreKind.Postgres ? PostgresCluster.NewDatabase() : null;
 
-    /// <summary>A world whose accounts are in the store of that kind (see <see cref="StoreKinds"/>).</summary>
-    public static ServerWorld On(string store, SignInLimits? signIn = null) =>
-        new(signIn: signIn, sharedAccounts: store == "postgres" ? PostgresCluster.NewDatabase() : null);
+    /// <summary>A world whose accounts are in a store of that kind.</summary>
+    public static ServerWorld On(StoreKind store, SignInLimits? signIn = null) => new(signIn: signIn, sharedAccounts: AccountsOn(store));
 
     public DatabaseHost Host { get; }
 

@@ -47,8 +47,8 @@ public class SessionAttackTests
     }
 
     [Theory]
-    [MemberData(nameof(ServerWorld.StoreKinds), MemberType = typeof(ServerWorld))]
-    public async Task Expired_tokens_and_tokens_of_ended_sessions_are_refused_and_a_second_device_leaves_the_first_signed_in(string store)
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Expired_tokens_and_tokens_of_ended_sessions_are_refused_and_a_second_device_leaves_the_first_signed_in(StoreKind store)
     {
         using var world = ServerWorld.On(store);
         var first = await world.NewPlayer("kai");

@@ -72,7 +72,7 @@ public class SharedAccountsTests
     }
 
     [Fact]
-    public async Task Server_processes_started_together_on_one_database_share_its_keys_and_take_each_others_sign_ins()
+    public async Task Server_processes_started_together_on_one_database_share_its_keys_and_a_sign_out_or_ban_on_one_ends_listeners_on_another()
     {
         var database = PostgresCluster.NewDatabase();
         var settings = new Dictionary<string, string> { ["RPG_DB_STORE"] = "postgres", ["RPG_DB_POSTGRES"] = database };
@@ -83,24 +83,22 @@ public class SharedAccountsTests
             using var a = started[0];
             using var b = started[1];
             var keyOfB = ServerKeys.ReadKeyFile(Path.Combine(folders[1], ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
-
-            SessionGrant grant;
-            using (var signUp = await WireClient.Connect(Port(a)))
+            var kai = await SignUp(a, "kai");
+            var mia = await SignUp(a, "mia");
+            var (kaiOnB, kaiFirst) = await Listen(Port(b), kai.Token, "GameServer/1/User/" + kai.Uid);
+            var (miaOnB, miaFirst) = await Listen(Port(b), mia.Token, "GameServer/1/User/" + mia.Uid);
+            using (kaiOnB)
+            using (miaOnB)
             {
-                await signUp.Read();
-                await signUp.Send(new { id = 1, t = "call", op = SignInCalls.SignUp, args = new { email = "kai@example.com", password = "password-of-kai" } });
-                grant = (await signUp.ReadUntil("re"))!.Value.GetProperty("value").Deserialize<SessionGrant>(JsonSerializerOptions.Web)!;
-            }
-            var (onB, first) = await Listen(Port(b), grant.Token, "GameServer/1/User/" + grant.Uid);
-            using (onB)
-            {
-                Assert.Equal("ok", first);
-                // The operator's tool, given the key file of B's folder, is the operator on A too.
+                Assert.Equal(("ok", "ok"), (kaiFirst, miaFirst));
+                // The operator's tool, given the key file of B's folder, is the operator on A too: it bans mia
+                // there, and B ends what mia listened to.
                 using (var tool = DatabaseClient.ConnectAsOperator(a.Address, keyOfB, RemoteSecurity.Plain))
-                    Assert.Equal(grant.Uid, (await tool.CallAsync<JsonElement>(SignInCalls.SetRole, new { account = "kai@example.com", role = "player" })).GetProperty("uid").GetString());
+                    await tool.Reference("GlobalData/BanList/" + mia.Uid).SetValue("cheating");
+                Assert.Equal("Permission denied", await Ended(miaOnB));
                 // Signing out on A ends kai's listener on B.
-                using (var game = a.Client(grant.Token)) await game.CallAsync<JsonElement>(SignInCalls.SignOut, new { session = grant.Session });
-                Assert.Equal("Permission denied", await Ended(onB));
+                using (var game = a.Client(kai.Token)) await game.CallAsync<JsonElement>(SignInCalls.SignOut, new { session = kai.Session });
+                Assert.Equal("Permission denied", await Ended(kaiOnB));
             }
         }
         finally
@@ -109,6 +107,12 @@ public class SharedAccountsTests
                 try { Directory.Delete(f, true); }
                 catch (IOException) { }
         }
+    }
+
+    static async Task<SessionGrant> SignUp(ServerProcess server, string name)
+    {
+        using var c = DatabaseClient.Connect(server.Address, RemoteSecurity.Plain);
+        return await c.CallAsync<SessionGrant>(SignInCalls.SignUp, new { email = name + "@example.com", password = "password-of-" + name });
     }
 
     static int Port(ServerProcess server) => int.Parse(server.Address.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -136,19 +140,21 @@ public class SharedAccountsTests
     }
 
     [Fact]
-    public async Task A_server_that_lost_its_news_connection_checks_its_sessions_again_when_it_is_back()
+    public async Task A_server_that_lost_its_news_connection_checks_its_sessions_and_roles_again_when_it_is_back()
     {
         var database = PostgresCluster.NewDatabase();
         using var a = new ServerWorld(sharedAccounts: database);
         using var b = new ServerWorld(sharedAccounts: database, authClock: a.AuthClock);
         b.Host.News!.Retry = TimeSpan.FromMilliseconds(50);
         var made = await a.Host.Accounts.SignUp("kai@example.com", "password-of-kai");
+        var gm = await a.Host.Accounts.SignUp("gm@example.com", "password-of-gm");
+        Assert.Null(b.Host.Identify(gm.Token).Role);
         var (onB, first) = await Listen(b, made.Token, "GameServer/1/User/" + made.Uid);
         using (onB)
         {
             Assert.Equal("ok", first);
             // B's news connection is cut, and no connection can be made to the database while another server
-            // ends the session there (on a connection it holds already): B hears nothing of it.
+            // ends a session and gives a role there (on a connection it holds already): B hears nothing of it.
             var name = new NpgsqlConnectionStringBuilder(database).Database!;
             using var admin = PostgresSettings.Open(new NpgsqlConnectionStringBuilder(database) { Database = "postgres" }.ConnectionString);
             using var elsewhere = PostgresSettings.Open(database);
@@ -157,11 +163,14 @@ public class SharedAccountsTests
                 $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}' AND application_name = '{SessionNews.ApplicationName}'"));
             await SessionAttackTests.AssertEventually(() => Task.FromResult(b.LogLines.Count(l => l.Contains("lost its connection for the news of sessions")) >= 2));
             var session = made.Session.Split('.')[0];
-            await Run(new NpgsqlCommand($"DELETE FROM sessions WHERE id = '{session}'; SELECT pg_notify('{SessionNews.Channel}', 'end {session}')", held));
+            await Run(new NpgsqlCommand($"DELETE FROM sessions WHERE id = '{session}'; SELECT pg_notify('{SessionNews.Channel}', 'end {session}'); " +
+                $"UPDATE accounts SET role = 'gm' WHERE uid = '{gm.Uid}'; SELECT pg_notify('{SessionNews.Channel}', 'role {gm.Uid}')", held));
             Assert.Equal("ok", await StillListening(onB, "GameServer/1/User/" + made.Uid));
-            // Back, it finds the session gone.
+            Assert.Null(b.Host.Identify(gm.Token).Role);
+            // Back, it finds the session gone and the role given.
             await Run(admin.CreateCommand($"ALTER DATABASE \"{name}\" ALLOW_CONNECTIONS true"));
             Assert.Equal("Permission denied", await Ended(onB));
+            Assert.Equal(DatabaseHost.GameMasterRole, b.Host.Identify(gm.Token).Role);
         }
     }
 
@@ -169,7 +178,7 @@ public class SharedAccountsTests
     /// A raw connection to a world's server, signed in with a token and listening to a path; with its first
     /// answer: "ok" for a view, else the refusal.
     /// </summary>
-    static Task<(WireClient Wire, string First)> Listen(ServerWorld world, string token, string path) => Listen(world.Server.Port, token, path);
+    internal static Task<(WireClient Wire, string First)> Listen(ServerWorld world, string token, string path) => Listen(world.Server.Port, token, path);
 
     static async Task<(WireClient Wire, string First)> Listen(int port, string token, string path)
     {
@@ -213,7 +222,7 @@ public class SharedAccountsTests
     }
 
     /// <summary>How a listener ended: the error it was sent.</summary>
-    static async Task<string> Ended(WireClient c)
+    internal static async Task<string> Ended(WireClient c)
     {
         while (await c.ReadUntil("sub") is { } m)
             if (m.TryGetProperty("error", out var error)) return error.GetString()!;

@@ -160,7 +160,7 @@ internal sealed class AccountService
             if (Standing(sid) is not { } session || session.Uid != uid) return null;
             return new DatabaseIdentity(uid, false, sid, RoleOf(uid));
         }
-        catch (DatabaseException e)
+        catch (Exception e) when (e is DatabaseException or IOException)
         {
             Log.Error("A sign-in token could not be checked: " + e.Message);
             return null;
@@ -177,7 +177,7 @@ internal sealed class AccountService
     public bool IsSessionAlive(string sessionId)
     {
         try { return Standing(sessionId) != null; }
-        catch (DatabaseException e)
+        catch (Exception e) when (e is DatabaseException or IOException)
         {
             Log.Error("A session could not be checked: " + e.Message);
             return false;
@@ -309,10 +309,15 @@ internal sealed class AccountService
     void CheckCopies()
     {
         Interlocked.Increment(ref newsTaken);
-        foreach (var uid in roles.Keys.ToList())
+        var known = roles.ToArray();
+        var stored = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var chunk in known.Select(kv => kv.Key).Chunk(1000))
+            foreach (var (uid, role) in store.RolesOf(chunk)) stored[uid] = role;
+        foreach (var (uid, role) in known)
         {
-            roles.TryRemove(uid, out _);
-            RoleChanged?.Invoke(uid);
+            var now = stored.GetValueOrDefault(uid);
+            roles[uid] = now;
+            if (now != role) RoleChanged?.Invoke(uid);
         }
         var kept = sessions.Keys.ToList();
         var standing = new HashSet<string>(StringComparer.Ordinal);

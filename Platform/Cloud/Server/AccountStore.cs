@@ -143,6 +143,10 @@ internal sealed class AccountStore : IDisposable
     public List<SessionRow> StandingSessions(IReadOnlyCollection<string> ids) =>
         ids.Count == 0 ? [] : Many("SELECT * FROM sessions WHERE id = ANY(@a)", ReadSession, (object)ids.ToArray());
 
+    /// <summary>The roles of these accounts (the shared store, after news may have been missed); an account not found is left out.</summary>
+    public List<(string Uid, string? Role)> RolesOf(IReadOnlyCollection<string> uids) =>
+        uids.Count == 0 ? [] : Many("SELECT uid, role FROM accounts WHERE uid = ANY(@a)", r => (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1)), (object)uids.ToArray());
+
     // ---- platform account stand-ins ----
 
     public string? PlatformSecretHash(string provider, string accountId) =>

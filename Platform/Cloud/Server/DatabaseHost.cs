@@ -135,7 +135,11 @@ public sealed class DatabaseHost : IDisposable
     /// <summary>A client of this database that the rules do not bind, for trusted operations and seeding.</summary>
     public DatabaseClient OperatorClient => LazyInitializer.EnsureInitialized(ref operatorClient, () => DatabaseClient.OperatorForEngine(Engine));
 
-    /// <summary>The database, accounts and keys of a data folder ("database.sqlite" and "server/").</summary>
+    /// <summary>
+    /// The database, accounts and keys of a data folder ("database.sqlite" and "server/"); when the settings
+    /// choose PostgreSQL ("db.store"), the accounts, sessions and keys are those of its database, shared with the
+    /// other server processes on it.
+    /// </summary>
     /// <exception cref="DatabaseFileException">A file is damaged or empty (and was left as it was).</exception>
     public static DatabaseHost Open(string dataFolder, AccessRules rules, DatabaseLimits? limits = null, TimeProvider? clock = null)
     {
@@ -173,7 +177,8 @@ public sealed class DatabaseHost : IDisposable
     public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null, SignInLimits? signInLimits = null,
         string? sharedAccounts = null, string? dataFolder = null)
     {
-        var accounts = sharedAccounts == null ? AccountStores.InMemory() : AccountStores.Shared(sharedAccounts, dataFolder ?? DataPaths.DataFolder);
+        var accounts = sharedAccounts == null ? AccountStores.InMemory()
+            : AccountStores.Shared(sharedAccounts, dataFolder ?? throw new ArgumentNullException(nameof(dataFolder), "Shared accounts write the operator key file to a data folder."));
         return new(DatabaseEngine.InMemory(rules, clock), true, accounts, authClock, signInLimits);
     }
 
@@ -264,10 +269,11 @@ public sealed class DatabaseHost : IDisposable
 
     public void Dispose()
     {
+        // No news is heard once the engine it would reach is closing.
+        news?.Dispose();
         operatorClient?.Dispose();
         rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
-        news?.Dispose();
         store.Dispose();
     }
 

@@ -77,9 +77,10 @@ internal sealed class SessionNews : IDisposable
                     await listen.ExecuteNonQueryAsync(stopping.Token).ConfigureAwait(false);
                 if (lost)
                 {
+                    // Checked after listening again, so that nothing told from then on is missed either.
+                    Missed?.Invoke();
                     Log.Info("The server listens for the news of sessions in PostgreSQL again.");
                     lost = false;
-                    Missed?.Invoke();
                 }
                 listening.TrySetResult();
                 while (!stopping.IsCancellationRequested)
@@ -90,7 +91,7 @@ internal sealed class SessionNews : IDisposable
                 }
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested) { return; }
-            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 if (listening.TrySetException(e)) return;
                 if (!lost) Log.Warning($"The server lost its connection for the news of sessions in PostgreSQL ({e.Message.TrimEnd('.')}); it connects again every {Retry.TotalSeconds:0.#} s.");
