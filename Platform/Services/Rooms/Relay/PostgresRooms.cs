@@ -174,8 +174,8 @@ internal sealed class PostgresRooms : IRoomsWorld
                     RoomTables.Make(c);
                 }
                 if (writerReady != generation) SetUpWriter(c);
-                Write(c, items, ref done);
                 if (items.Count > 0) lastSent = Stopwatch.GetTimestamp();
+                Write(c, items, ref done);
                 if (Since(lastBeat) >= beat)
                 {
                     var dead = RoomTables.Beat(c, me, deadAfter, Interlocked.Increment(ref batches));
