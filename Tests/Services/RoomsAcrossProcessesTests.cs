@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Platform.Core;
 using Platform.Services.Rooms;
 using Platform.Services.Rooms.Relay;
 using Tests.Database;
@@ -25,9 +26,10 @@ public class RoomsAcrossProcessesTests
         {
         }
 
-        public Player(RoomsClient rooms)
+        public Player(RoomsClient rooms, IDisposable? game = null)
         {
             Rooms = rooms;
+            this.game = game;
             lock (Live) Live.Add(this);
             Rooms.ObjectSpawned += o =>
             {
@@ -50,6 +52,8 @@ public class RoomsAcrossProcessesTests
             if (failed != null) throw new InvalidOperationException(failed + " " + File.ReadAllText(Platform.Core.Log.FilePath!));
         }
 
+        readonly IDisposable? game;
+
         public RoomsClient Rooms { get; }
         public List<string> Seen { get; } = [];
         public List<string> Refusals { get; } = [];
@@ -67,6 +71,7 @@ public class RoomsAcrossProcessesTests
         {
             lock (Live) Live.Remove(this);
             Rooms.Dispose();
+            game?.Dispose();
         }
     }
 
@@ -79,11 +84,21 @@ public class RoomsAcrossProcessesTests
     }
 
     /// <summary>A player's game connected to <paramref name="server"/>, signed in to an account of its own.</summary>
-    static async Task<Player> Online(ServerWorld server, string name)
+    static async Task<Player> Online(ServerWorld server, string name) => Online(await server.NewPlayer(name), name, owned: false);
+
+    /// <summary>A player's game connected to the server process at <paramref name="address"/>, signed in to an account of its own.</summary>
+    static async Task<Player> Online(string address, string folder, string name)
     {
-        var game = await server.NewPlayer(name);
+        Directory.CreateDirectory(Path.Combine(folder, name));
+        var game = new ServerWorld.Game(Path.Combine(folder, name), address, Platform.Cloud.Database.RemoteSecurity.Plain);
+        await game.SignIn.CreateUserWithEmailAsync(name + "@example.com", "password-of-" + name);
+        return Online(game, name, owned: true);
+    }
+
+    static Player Online(ServerWorld.Game game, string name, bool owned)
+    {
         Player.Names[game.Uid] = name;
-        return new Player(new RemoteRooms(game.SignIn, game.Client, limits));
+        return new Player(new RemoteRooms(game.SignIn, game.Client, limits), owned ? game : null);
     }
 
     /// <summary>Ticks the players' clients (stream updates, keep-alives) and runs main-thread work until the condition holds.</summary>
@@ -181,14 +196,20 @@ public class RoomsAcrossProcessesTests
     }
 
     [Fact]
-    public void A_killed_process_takes_its_players_out_of_every_room_within_the_idle_time()
+    public async Task A_server_process_killed_with_9_takes_its_players_out_of_every_room_within_the_idle_time()
     {
         using var scope = new ServiceTestScope();
         var database = PostgresCluster.NewDatabase();
-        using var a = Process(database);
-        var b = Process(database);
-        using var ann = new Player(a, "ann");
-        using var bob = new Player(b, "bob");
+        var settings = new Dictionary<string, string>
+        {
+            [Settings.EnvironmentName("db.store")] = "postgres",
+            [Settings.EnvironmentName("db.postgres")] = database,
+            [Settings.EnvironmentName("rooms.idle_seconds")] = limits.IdleTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        using var a = await ServerProcess.Start(Path.Combine(scope.Folder, "a"), environment: settings);
+        using var b = await ServerProcess.Start(Path.Combine(scope.Folder, "b"), environment: settings);
+        using var ann = await Online(a.Address, scope.Folder, "ann");
+        using var bob = await Online(b.Address, scope.Folder, "bob");
         ann.Rooms.CreateRoom("Room1", 20);
         Until(() => ann.Rooms.RoomName == "Room1");
         bob.Rooms.JoinRoom("Room1");
@@ -197,7 +218,7 @@ public class RoomsAcrossProcessesTests
         Until(() => ann.Seen.Contains("spawned bob"));
 
         var clock = Stopwatch.StartNew();
-        b.World!.Abandon();
+        b.Kill();
         Until(() => ann.Seen.Contains("left bob"));
         Assert.InRange(clock.Elapsed, TimeSpan.Zero, limits.IdleTimeout);
         Assert.Equal(["joined bob", "spawned bob", "removed bob", "left bob"], ann.Seen);
@@ -207,7 +228,6 @@ public class RoomsAcrossProcessesTests
         using var cara = new Player(c, "cara");
         cara.Rooms.JoinLobby();
         Until(() => cara.List.SequenceEqual([new RoomInfo("Room1", 1, 20)]));
-        b.Dispose();
     }
 
     [Fact]

@@ -39,7 +39,6 @@ internal sealed class PostgresRooms : IRoomsWorld
     Thread? writer;
     Thread? listener;
     volatile bool stopping;
-    volatile bool abandoned;
     volatile int generation;
     volatile int writerReady = -1;
     volatile int listenerReady = -1;
@@ -206,7 +205,7 @@ internal sealed class PostgresRooms : IRoomsWorld
                 Pause(Retry);
             }
         }
-        if (abandoned || c == null)
+        if (c == null)
         {
             c?.Dispose();
             return;
@@ -365,12 +364,6 @@ internal sealed class PostgresRooms : IRoomsWorld
     {
         var left = span - Since(timestamp);
         return left < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : left;
-    }
-
-    public void Abandon()
-    {
-        abandoned = true;
-        Dispose();
     }
 
     public void Dispose()
