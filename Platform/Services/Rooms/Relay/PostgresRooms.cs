@@ -205,11 +205,8 @@ internal sealed class PostgresRooms : IRoomsWorld
                 Pause(Retry);
             }
         }
-        if (c == null)
-        {
-            c?.Dispose();
-            return;
-        }
+        // On the way out the others hear at once that this process's players left.
+        if (c == null) return;
         try
         {
             List<object> rest;
