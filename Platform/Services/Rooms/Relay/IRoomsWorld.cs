@@ -23,7 +23,4 @@ internal interface IRoomsWorld : IDisposable
 
     /// <summary>An event of one of the hub's own members, for the other processes and the shared state.</summary>
     void Publish(RelayEvent e);
-
-    /// <summary>Stops as a process that was killed would: no farewell, its seats left for the others to clear (tests).</summary>
-    void Abandon();
 }

@@ -39,7 +39,6 @@ internal sealed class PostgresRooms : IRoomsWorld
     Thread? writer;
     Thread? listener;
     volatile bool stopping;
-    volatile bool abandoned;
     volatile int generation;
     volatile int writerReady = -1;
     volatile int listenerReady = -1;
@@ -174,8 +173,8 @@ internal sealed class PostgresRooms : IRoomsWorld
                     RoomTables.Make(c);
                 }
                 if (writerReady != generation) SetUpWriter(c);
-                Write(c, items, ref done);
                 if (items.Count > 0) lastSent = Stopwatch.GetTimestamp();
+                Write(c, items, ref done);
                 if (Since(lastBeat) >= beat)
                 {
                     var dead = RoomTables.Beat(c, me, deadAfter, Interlocked.Increment(ref batches));
@@ -206,11 +205,8 @@ internal sealed class PostgresRooms : IRoomsWorld
                 Pause(Retry);
             }
         }
-        if (abandoned || c == null)
-        {
-            c?.Dispose();
-            return;
-        }
+        // On the way out the others hear at once that this process's players left.
+        if (c == null) return;
         try
         {
             List<object> rest;
@@ -365,12 +361,6 @@ internal sealed class PostgresRooms : IRoomsWorld
     {
         var left = span - Since(timestamp);
         return left < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : left;
-    }
-
-    public void Abandon()
-    {
-        abandoned = true;
-        Dispose();
     }
 
     public void Dispose()

@@ -125,6 +125,16 @@ internal static class RoomTables
     /// </summary>
     public static void Flush(NpgsqlConnection c, string me, IReadOnlyList<RelayEvent> events, IReadOnlyList<string> payloads)
     {
+        if (events.All(e => e is RelayEvent.Called or RelayEvent.Streamed))
+        {
+            // Calls and stream updates change no table: their notifications go in one round trip, in one
+            // implicit transaction. Should the others have taken this process for dead meanwhile, they have
+            // let go of its members already and drop what these say.
+            using var relay = new NpgsqlBatch(c);
+            foreach (var p in payloads) relay.BatchCommands.Add(NotifyCommand(p));
+            relay.ExecuteNonQuery();
+            return;
+        }
         using var tx = c.BeginTransaction();
         using (var batch = new NpgsqlBatch(c, tx))
         {
