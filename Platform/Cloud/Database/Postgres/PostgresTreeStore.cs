@@ -86,6 +86,9 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>The change number of the newest notification heard.</summary>
     long notified;
 
+    /// <summary>The change number of this process's commit under way (its own notification needs no catch-up).</summary>
+    long committing;
+
     PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, long head)
     {
         this.source = source;
@@ -389,7 +392,8 @@ internal sealed class PostgresTreeStore : ITreeStore
                 while (true)
                 {
                     await c.WaitAsync(token).ConfigureAwait(false);
-                    if (Volatile.Read(ref notified) > Interlocked.Read(ref seen)) CatchUpOn(c);
+                    var heard = Volatile.Read(ref notified);
+                    if (heard > Interlocked.Read(ref seen) && heard != Volatile.Read(ref committing)) CatchUpOn(c);
                 }
             }
             catch (Exception) when (token.IsCancellationRequested) { return; }
@@ -504,6 +508,7 @@ internal sealed class PostgresTreeStore : ITreeStore
             }
             if (Fault?.Invoke() is { } fault) throw fault;
             sent = true;
+            Volatile.Write(ref committing, head + 1);
             WriteAndCommit(c, batch, head + 1);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
