@@ -12,7 +12,8 @@ namespace Tests.Database;
 /// clients spread over 1,000 players, each client awaiting each write's acknowledgement before its next,
 /// through one engine, against the same upserts sent to PostgreSQL directly by 64 Npgsql connections, each
 /// committed on its own before the next (the table and indexes the store makes, a prepared statement). Both
-/// run on the test process's cluster, each on a fresh database; the median of three runs each. Run with
+/// run on the test process's cluster, each on a fresh database, one after the other in each of five runs; the
+/// ratio of the medians, and the median of each run's ratio (the machine is shared, so runs vary). Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~PostgresBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -20,8 +21,8 @@ public class PostgresBenchmark(ITestOutputHelper output)
 {
     const int Clients = 64;
     const int Players = 1000;
-    const int EachClient = 300;
-    const int Runs = 3;
+    const int EachClient = 500;
+    const int Runs = 5;
 
     /// <summary>Client c's write n: a counter of one of the players, each client moving over all of them.</summary>
     static string PathOf(int client, int n) => $"GameServer/1/User/u{(client + n * Clients) % Players}/counter/c{client}";
@@ -52,7 +53,8 @@ public class PostgresBenchmark(ITestOutputHelper output)
         sizes.Sort();
         Report($"Durable writes, {Clients} clients over {Players:N0} players, each awaiting each write: engine on PostgreSQL {Median(engine):N0} writes/s "
             + $"(commits of median {sizes[sizes.Count / 2]} rows), plain Npgsql upserts from {Clients} connections, each committed alone, "
-            + $"{Median(plain):N0} rows/s = {Median(engine) / Median(plain):F2}x (median of {Runs}; runs: engine "
+            + $"{Median(plain):N0} rows/s = {Median(engine) / Median(plain):F2}x (median of {Runs}; median of the runs' ratios "
+            + $"{Median(engine.Zip(plain, (e, p) => e / p)):F2}x; runs: engine "
             + string.Join(", ", engine.Select(e => e.ToString("N0", CultureInfo.InvariantCulture))) + "; plain "
             + string.Join(", ", plain.Select(e => e.ToString("N0", CultureInfo.InvariantCulture))) + ")");
     }
