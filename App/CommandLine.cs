@@ -13,7 +13,9 @@ public sealed class CommandLine
           --reference FILE      with --screenshot: also save that frame painted the plain way (every quad whole)
           --record-draws FILE   with --screenshot: also write that frame's drawing calls, for a bare program to replay
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
-          --db ADDRESS          play against a database server at host:port instead of the embedded one
+          --db ADDRESS          play against a database server at host:port instead of the embedded one; several
+                                servers of one world separated by commas (host:port,host:port): the game plays
+                                against one of them and moves to another when its own goes away
           --grant-gm [EMAIL]    give the account (default: setting gm.email) the game-master role, on the server
                                 of --db or else in this data folder's database
           --revoke-gm [EMAIL]   take the game-master role away again
@@ -88,7 +90,9 @@ public sealed class CommandLine
                     o.SceneName = args[++i];
                     break;
                 case "--db":
-                    if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
+                    if (i + 1 >= args.Length) throw new ArgumentException("--db needs an address host:port (several separated by commas).");
+                    try { Platform.Cloud.Database.ServerAddress.ParseList(args[i + 1]); }
+                    catch (ArgumentException e) { throw new ArgumentException("--db needs an address host:port (several separated by commas). " + e.Message); }
                     o.DatabaseAddress = args[++i];
                     break;
                 case "--grant-gm" or "--revoke-gm":

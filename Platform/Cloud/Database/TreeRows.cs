@@ -90,7 +90,18 @@ internal static class TreeRows
         if (unreadable.Count + shadowed.Count > 0)
             Log.Error($"The {holder} holds {unreadable.Count + shadowed.Count} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
                 + Listed(" Rows that are not one JSON value: ", unreadable) + Listed(" Values with rows below them: ", shadowed));
-        return top.Build(path);
+        // Nothing below the path: the node may be a value, a row of its own.
+        return top.Build(path) ?? (path.Length == 0 ? null : LeafAt(path, rows, holder));
+    }
+
+    /// <summary>The value stored in the row of exactly <paramref name="path"/>, if there is one.</summary>
+    static DataNode? LeafAt(string path, RowRange rows, string holder)
+    {
+        using var reader = rows(path, false, null, 1);
+        if (!reader.Read() || reader.GetString(0) != path) return null;
+        if (ReadLeaf(reader.GetString(1)) is { IsLeaf: true } leaf) return leaf;
+        Log.Error($"The {holder} holds an unreadable row at \"{path}\"; it was skipped.");
+        return null;
     }
 
     /// <summary>
