@@ -86,6 +86,14 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>The change number of the newest notification heard.</summary>
     long notified;
 
+    /// <summary>The change number of this process's commit under way (its own notification needs no catch-up).</summary>
+    long committing;
+
+    /// <summary>That commit's batch and number, while it is under way: marked stored by whichever finds it committed first (see <see cref="StoreBatch.Stored"/>).</summary>
+    volatile InFlight? inFlight;
+
+    sealed record InFlight(StoreBatch Batch, long Number);
+
     PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, long head)
     {
         this.source = source;
@@ -341,6 +349,9 @@ internal sealed class PostgresTreeStore : ITreeStore
                 {
                     while (rows.Read() && rows.GetInt64(0) == next)
                     {
+                        // This process's commit under way is committed, and what comes after it is told now: it
+                        // is older than that (the writer may not have had its answer yet).
+                        if (rows.IsDBNull(1) && inFlight is { } own && own.Number == next) own.Batch.Stored = true;
                         next++;
                         if (!rows.IsDBNull(1)) (paths ??= []).AddRange(rows.GetFieldValue<string[]>(1));
                     }
@@ -389,7 +400,8 @@ internal sealed class PostgresTreeStore : ITreeStore
                 while (true)
                 {
                     await c.WaitAsync(token).ConfigureAwait(false);
-                    if (Volatile.Read(ref notified) > Interlocked.Read(ref seen)) CatchUpOn(c);
+                    var heard = Volatile.Read(ref notified);
+                    if (heard > Interlocked.Read(ref seen) && heard != Volatile.Read(ref committing)) CatchUpOn(c);
                 }
             }
             catch (Exception) when (token.IsCancellationRequested) { return; }
@@ -504,16 +516,22 @@ internal sealed class PostgresTreeStore : ITreeStore
             }
             if (Fault?.Invoke() is { } fault) throw fault;
             sent = true;
+            Volatile.Write(ref committing, head + 1);
+            inFlight = new InFlight(batch, head + 1);
             WriteAndCommit(c, batch, head + 1);
+            batch.Stored = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Its number may go to another process's commit now.
+            Volatile.Write(ref committing, 0);
             var lost = connection == null || IsLost(e, connection);
             if (lost) DropConnection();
             else Abandon();
             Refused(batch, e, lost, outcomeUnknown: sent && lost);
             return;
         }
+        finally { inFlight = null; }
         lock (catchUpGate) seen = Math.Max(seen, head + 1);
         Volatile.Write(ref committed, batch.Sequence);
         Committed?.Invoke(batch.Count);
