@@ -70,6 +70,10 @@ public class WorldCopyTests
             Assert.Equal([""], read.GetFieldValue<string[]>(2));
         }
 
+        using (var shared = DatabaseEngine.OpenPostgres(postgres.ConnectionString!, TestDatabase.GameRules()))
+        using (var sharedReader = DatabaseClient.OperatorForEngine(shared))
+            Assert.Equal(world, (await sharedReader.Root.GetValueAsync()).GetRawJson());
+
         var back = Path.Combine(db.Folder, "back", DatabaseEngine.FileName);
         var home = Copy(postgres, WorldLocation.Parse(back));
         Assert.Equal(there.Report.Digest, home.Report.Digest);

@@ -32,19 +32,19 @@ namespace Platform.Cloud.Database.Postgres;
 internal sealed class PostgresTreeStore : ITreeStore
 {
     /// <summary>The channel every commit notifies, with its change number.</summary>
-    const string Channel = "tree_changes";
+    const string Channel = PostgresSchema.ChangesChannel;
 
     /// <summary>
     /// The longest path of a leaf the store takes, in UTF-8 bytes: an entry of a PostgreSQL index holds at most
     /// about 2.7 kB, and the path is in the primary key and beside a value in the indexes of the rules file.
     /// </summary>
-    public const int MaxPathBytes = 2000;
+    public const int MaxPathBytes = PostgresSchema.MaxPathBytes;
 
     /// <summary>How much of an indexed value its index holds (the rest is checked on the row): a value may be long.</summary>
     const int IndexedValueChars = 100;
 
     /// <summary>Every process makes the tables under this lock, so two starting at once do not collide.</summary>
-    const long SchemaLock = 0x7265_616c_6d74;
+    const long SchemaLock = PostgresSchema.MakingLock;
 
     /// <summary>How often the writer notes the newest change number, to prune change rows by later.</summary>
     static readonly TimeSpan MarkEvery = TimeSpan.FromMinutes(1);
@@ -149,7 +149,7 @@ internal sealed class PostgresTreeStore : ITreeStore
             {
                 using var tx = c.BeginTransaction();
                 Execute(c, $"SELECT pg_advisory_xact_lock({SchemaLock})");
-                Execute(c, Schema);
+                Execute(c, PostgresSchema.Tables);
                 KeepIndexes(c, layout);
                 head = ReadHead(c);
                 tx.Commit();
@@ -168,13 +168,6 @@ internal sealed class PostgresTreeStore : ITreeStore
         }
     }
 
-    const string Schema = """
-        CREATE TABLE IF NOT EXISTS tree (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
-        CREATE TABLE IF NOT EXISTS tree_head (id int PRIMARY KEY CHECK (id = 1), seq bigint NOT NULL);
-        INSERT INTO tree_head VALUES (1, 0) ON CONFLICT DO NOTHING;
-        CREATE TABLE IF NOT EXISTS tree_changes (seq bigint PRIMARY KEY, origin text NOT NULL, paths text[] NOT NULL,
-          at timestamptz NOT NULL DEFAULT now());
-        """;
 
     /// <summary>
     /// The connection string as the store uses it: its statements prepared once per connection, and its pooled
@@ -430,7 +423,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         foreach (var op in operations)
         {
             // UTF-8 takes at most three bytes for each UTF-16 unit: most paths need no count.
-            if (op.Kind != StoreOperation.Kinds.Upsert || op.Path.Length * 3 <= MaxPathBytes || Encoding.UTF8.GetByteCount(op.Path) <= MaxPathBytes) continue;
+            if (op.Kind != StoreOperation.Kinds.Upsert || PostgresSchema.PathFits(op.Path)) continue;
             throw new DatabaseException($"The path \"{op.Path[..Math.Min(op.Path.Length, 80)]}…\" is too long to store ({Encoding.UTF8.GetByteCount(op.Path)} bytes; at most {MaxPathBytes}).") { IsServerAnswer = true };
         }
         lock (gate)
