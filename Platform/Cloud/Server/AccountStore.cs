@@ -24,7 +24,7 @@ internal sealed class AccountStore : IDisposable
 
     // An order's "consumed" was set by servers that used orders in this file, before an order's use was kept
     // with its grant in the database; it is only read now. BIGINT reads as SQLite's INTEGER.
-    const string Schema = """
+    internal const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
           uid TEXT PRIMARY KEY NOT NULL, provider TEXT NOT NULL, provider_account TEXT NOT NULL, email TEXT NOT NULL,
           display_name TEXT NOT NULL, salt TEXT, iterations BIGINT, hash TEXT, role TEXT, created BIGINT NOT NULL);
@@ -43,7 +43,7 @@ internal sealed class AccountStore : IDisposable
 
     // What only processes that share the store need: the keys they all sign with, and the counts that hold back
     // a guesser (sign-ins) or a flood of orders (receipts) however the calls are spread over them.
-    const string SharedSchema = """
+    internal const string SharedSchema = """
         CREATE TABLE IF NOT EXISTS server_keys (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS sign_in_counts (
           key TEXT PRIMARY KEY NOT NULL, attempts INTEGER NOT NULL, next_start_ms BIGINT NOT NULL, last_ms BIGINT NOT NULL);
@@ -61,12 +61,16 @@ internal sealed class AccountStore : IDisposable
     AccountStore(NpgsqlDataSource shared) => this.shared = shared;
 
     /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
-    public static AccountStore Open(string file) => new(SqliteFile.Open(file, Schema, c =>
+    public static AccountStore Open(string file) => new(OpenFile(file));
+
+    /// <summary>The accounts file's connection as the store holds it: checked whole, locked to this process, every commit on disk.</summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
+    internal static SqliteConnection OpenFile(string file) => SqliteFile.Open(file, Schema, c =>
     {
         SqliteFile.Execute(c, "PRAGMA locking_mode = EXCLUSIVE");
         SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
         SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
-    }, checkWhole: true));
+    }, checkWhole: true);
 
     /// <summary>
     /// The tables in the PostgreSQL database of <paramref name="connectionString"/> (the settings' when null),
@@ -80,11 +84,7 @@ internal sealed class AccountStore : IDisposable
         {
             store.Use(c =>
             {
-                using var transaction = c.BeginTransaction();
-                // Processes that start together make the tables one after the other.
-                Execute(c, transaction, "SELECT pg_advisory_xact_lock(hashtext('accounts schema'))", []);
-                Execute(c, transaction, Schema + SharedSchema, []);
-                transaction.Commit();
+                MakeShared(c);
                 return 0;
             });
             return store;
@@ -94,6 +94,16 @@ internal sealed class AccountStore : IDisposable
             store.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Makes the shared store's tables that are missing, in a transaction of its own.</summary>
+    internal static void MakeShared(DbConnection c)
+    {
+        using var transaction = c.BeginTransaction();
+        // Processes that start together make the tables one after the other.
+        Execute(c, transaction, "SELECT pg_advisory_xact_lock(hashtext('accounts schema'))", []);
+        Execute(c, transaction, Schema + SharedSchema, []);
+        transaction.Commit();
     }
 
     public static AccountStore InMemory() => new(SqliteFile.InMemory(Schema));

@@ -15,6 +15,12 @@ public sealed class ServerKeys
     public const string FolderName = "server";
     public const string OperatorKeyFileName = "operator.key";
 
+    /// <summary>The names of the keys, as the shared store's rows name them; each one's file is the name and ".key".</summary>
+    internal static readonly IReadOnlyList<string> Names = ["signing", "store", "ads", "operator"];
+
+    /// <summary>The file name of a key in the "server" folder.</summary>
+    internal static string FileName(string name) => name + ".key";
+
     ServerKeys(byte[] signing, byte[] store, byte[] ads, byte[] operatorKey, string? folder)
     {
         Signing = signing;
@@ -42,7 +48,7 @@ public sealed class ServerKeys
     public static ServerKeys InDataFolder(string dataFolder)
     {
         var folder = KeyFolder(dataFolder);
-        return new ServerKeys(Load(folder, "signing.key"), Load(folder, "store.key"), Load(folder, "ads.key"), Load(folder, OperatorKeyFileName), folder);
+        return new ServerKeys(Load(folder, FileName("signing")), Load(folder, FileName("store")), Load(folder, FileName("ads")), Load(folder, OperatorKeyFileName), folder);
     }
 
     /// <summary>
@@ -55,12 +61,7 @@ public sealed class ServerKeys
         byte[] Key(string name)
         {
             var stored = store.SharedKey(name, Convert.ToHexString(RandomNumberGenerator.GetBytes(32)));
-            try
-            {
-                var key = Convert.FromHexString(stored);
-                if (key.Length >= 16) return key;
-            }
-            catch (FormatException) { }
+            if (Parse(stored) is { } key) return key;
             throw new InvalidOperationException($"The server key \"{name}\" in the table server_keys is not a key (hexadecimal, at least 16 bytes).");
         }
         var folder = KeyFolder(dataFolder);
@@ -83,12 +84,14 @@ public sealed class ServerKeys
     }
 
     /// <summary>Reads a key file (hex) such as the operator key a tool was handed; null when it is missing or unreadable.</summary>
-    public static byte[]? ReadKeyFile(string path)
+    public static byte[]? ReadKeyFile(string path) => File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+
+    /// <summary>A key's bytes from its stored text (hexadecimal, at least 16 bytes); null when the text is no key.</summary>
+    internal static byte[]? Parse(string text)
     {
-        if (!File.Exists(path)) return null;
         try
         {
-            var key = Convert.FromHexString(File.ReadAllText(path).Trim());
+            var key = Convert.FromHexString(text.Trim());
             return key.Length >= 16 ? key : null;
         }
         catch (FormatException) { return null; }

@@ -5,8 +5,9 @@ using Platform.Cloud.Database.Postgres;
 namespace Platform.Cloud.Database.Copying;
 
 /// <summary>
-/// The rows of a world in a PostgreSQL database (<see cref="PostgresSchema"/>). A source is read in one
-/// snapshot, so servers still writing to it cannot tear the copy; a target is filled under the world's
+/// A world in a PostgreSQL database (<see cref="PostgresSchema"/>, and the server's tables and keys beside the
+/// tree that its server processes share). A source is read in one snapshot, tree, tables and keys alike, so
+/// servers still writing to it cannot tear the copy; a target is filled in one transaction under the world's
 /// commit lock, which holds off every server's commits until the copy is committed, and the copy's commit
 /// is one change of the world like theirs, naming the root, so a server running on the target reads the
 /// world again.
@@ -20,6 +21,7 @@ internal sealed class PostgresWorldRows : IWorldRows
     readonly NpgsqlConnection connection;
     readonly string name;
     NpgsqlTransaction? filling;
+    NpgsqlTransaction? snapshot;
     NpgsqlBinaryImporter? import;
     long headAtFill;
 
@@ -42,7 +44,11 @@ internal sealed class PostgresWorldRows : IWorldRows
         try
         {
             connection = source.OpenConnection();
-            if (asTarget) PostgresSchema.Make(connection);
+            if (asTarget)
+            {
+                PostgresSchema.Make(connection);
+                Platform.Cloud.Server.AccountStore.MakeShared(connection);
+            }
             else
             {
                 using var hasTree = new NpgsqlCommand("SELECT to_regclass('tree') IS NOT NULL AND to_regclass('tree_head') IS NOT NULL", connection);
@@ -66,37 +72,82 @@ internal sealed class PostgresWorldRows : IWorldRows
     {
         try
         {
-            using var head = new NpgsqlCommand("SELECT seq FROM tree_head WHERE id = 1", connection);
-            return head.ExecuteScalar() as long?;
+            // The reading is over: the change number now, not the snapshot's.
+            snapshot?.Commit();
+            snapshot?.Dispose();
+            snapshot = null;
+            return Head(null);
         }
         catch (NpgsqlException e) { throw Lost(e); }
     }
 
+    long? Head(NpgsqlTransaction? transaction)
+    {
+        using var head = new NpgsqlCommand("SELECT seq FROM tree_head WHERE id = 1", connection, transaction);
+        return head.ExecuteScalar() as long?;
+    }
+
+    /// <summary>
+    /// The transaction reads run in: a target's own (the rows put in so far), else the source's one snapshot,
+    /// begun by the first read and kept until the reading is over.
+    /// </summary>
+    NpgsqlTransaction Reading()
+    {
+        if (filling != null) return filling;
+        if (snapshot != null) return snapshot;
+        snapshot = Begin(System.Data.IsolationLevel.RepeatableRead);
+        try { ReadAtChange = Head(snapshot); }
+        catch (NpgsqlException e) { throw Lost(e); }
+        return snapshot;
+    }
+
     public IEnumerable<StoredRow> ReadAll()
     {
-        // A target being filled reads its own rows in its transaction; anything else reads one snapshot.
-        var snapshot = filling == null ? Begin(System.Data.IsolationLevel.RepeatableRead) : null;
+        if (filling != null) ReadAtChange = headAtFill;
+        return Read("SELECT path, value FROM tree ORDER BY path COLLATE \"C\"", r => new StoredRow(r.GetString(0), r.GetString(1)));
+    }
+
+    public IEnumerable<object?[]> ReadTable(ServerTable table)
+    {
+        // A world that only ever held a tree (or came from an older server) has none of the server's tables.
+        if (!Has(table.Name)) return [];
+        var order = string.Join(", ", table.Key.Select(k => k + " COLLATE \"C\""));
+        return Read($"SELECT {table.ColumnList} FROM {table.Name} ORDER BY {order}", r => table.Row(r, name));
+    }
+
+    public IReadOnlyList<StoredKey> ReadKeys() => Has("server_keys")
+        ? [.. Read("SELECT name, value FROM server_keys ORDER BY name COLLATE \"C\"", r => new StoredKey(r.GetString(0), r.GetString(1)))]
+        : [];
+
+    bool Has(string table)
+    {
         try
         {
-            ReadAtChange = filling == null ? CurrentChange() : headAtFill;
-            using var cmd = new NpgsqlCommand("SELECT path, value FROM tree ORDER BY path COLLATE \"C\"", connection, filling ?? snapshot);
-            NpgsqlDataReader rows;
-            try { rows = cmd.ExecuteReader(); }
-            catch (NpgsqlException e) { throw Lost(e); }
-            using (rows)
+            using var has = new NpgsqlCommand("SELECT to_regclass($1) IS NOT NULL", connection, Reading());
+            has.Parameters.Add(new NpgsqlParameter { Value = table });
+            return has.ExecuteScalar() is true;
+        }
+        catch (NpgsqlException e) { throw Lost(e); }
+    }
+
+    IEnumerable<T> Read<T>(string sql, Func<NpgsqlDataReader, T> row)
+    {
+        using var cmd = new NpgsqlCommand(sql, connection, Reading());
+        NpgsqlDataReader rows;
+        try { rows = cmd.ExecuteReader(); }
+        catch (NpgsqlException e) { throw Lost(e); }
+        using (rows)
+        {
+            while (true)
             {
-                while (true)
+                try
                 {
-                    try
-                    {
-                        if (!rows.Read()) yield break;
-                    }
-                    catch (NpgsqlException e) { throw Lost(e); }
-                    yield return new StoredRow(rows.GetString(0), rows.GetString(1));
+                    if (!rows.Read()) yield break;
                 }
+                catch (NpgsqlException e) { throw Lost(e); }
+                yield return row(rows);
             }
         }
-        finally { snapshot?.Dispose(); }
     }
 
     NpgsqlTransaction Begin(System.Data.IsolationLevel isolation)
@@ -113,9 +164,49 @@ internal sealed class PostgresWorldRows : IWorldRows
             // The commit lock first: no server commits between the look at the rows and the copy's own commit.
             using (var head = new NpgsqlCommand(PostgresSchema.LockHead, connection, filling))
                 headAtFill = (long)head.ExecuteScalar()!;
-            using var count = new NpgsqlCommand("SELECT count(*) FROM tree", connection, filling);
-            var held = (long)count.ExecuteScalar()!;
-            if (held > 0) throw WorldCopy.TargetHolds(name, held);
+            foreach (var table in ServerTable.All.Select(t => t.Name).Prepend("tree").Concat(ServerTable.Counted))
+            {
+                using var count = new NpgsqlCommand($"SELECT count(*) FROM {table}", connection, filling);
+                var held = (long)count.ExecuteScalar()!;
+                if (held > 0) throw WorldCopy.TargetHolds(name, held, table);
+            }
+        }
+        catch (NpgsqlException e) { throw Lost(e); }
+    }
+
+    public void AddTable(ServerTable table, IEnumerable<object?[]> rows)
+    {
+        if (filling == null || import != null) throw new InvalidOperationException("The target is not being filled, or the tree's rows are still going in.");
+        try
+        {
+            using var into = connection.BeginBinaryImport($"COPY {table.Name} ({table.ColumnList}) FROM STDIN (FORMAT BINARY)");
+            foreach (var row in rows)
+            {
+                into.StartRow();
+                for (var i = 0; i < row.Length; i++)
+                {
+                    if (row[i] is null) into.WriteNull();
+                    else if (table.Columns[i].IsText) into.Write((string)row[i]!, NpgsqlDbType.Text);
+                    else into.Write((long)row[i]!, NpgsqlDbType.Bigint);
+                }
+            }
+            into.Complete();
+        }
+        catch (NpgsqlException e) { throw Lost(e); }
+    }
+
+    public void AddKeys(IReadOnlyList<StoredKey> keys)
+    {
+        var transaction = filling ?? throw new InvalidOperationException("The target is not being filled.");
+        try
+        {
+            foreach (var key in keys)
+            {
+                using var insert = new NpgsqlCommand("INSERT INTO server_keys (name, value) VALUES ($1, $2)", connection, transaction);
+                insert.Parameters.Add(new NpgsqlParameter { Value = key.Name });
+                insert.Parameters.Add(new NpgsqlParameter { Value = key.Value });
+                insert.ExecuteNonQuery();
+            }
         }
         catch (NpgsqlException e) { throw Lost(e); }
     }
@@ -198,6 +289,7 @@ internal sealed class PostgresWorldRows : IWorldRows
         {
             import?.Dispose();
             filling?.Dispose();
+            snapshot?.Dispose();
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or IOException) { }
         connection.Dispose();

@@ -25,6 +25,34 @@ public sealed class RowDigest
         Rows++;
     }
 
+    /// <summary>Adds a row of a server's table: each value with what it is (null, text or a number), so none passes for another.</summary>
+    public void Add(IReadOnlyList<object?> values)
+    {
+        if (finished != null) throw new InvalidOperationException("The digest is finished.");
+        Span<byte> bytes = stackalloc byte[9];
+        foreach (var value in values)
+        {
+            switch (value)
+            {
+                case null:
+                    hash.AppendData([0]);
+                    break;
+                case string text:
+                    hash.AppendData([1]);
+                    Append(text);
+                    break;
+                case long number:
+                    bytes[0] = 2;
+                    BinaryPrimitives.WriteInt64LittleEndian(bytes[1..], number);
+                    hash.AppendData(bytes);
+                    break;
+                default:
+                    throw new ArgumentException($"A row holds text, numbers and nulls, not {value.GetType().Name}.", nameof(values));
+            }
+        }
+        Rows++;
+    }
+
     void Append(string text)
     {
         var length = Encoding.UTF8.GetMaxByteCount(text.Length) + 4;

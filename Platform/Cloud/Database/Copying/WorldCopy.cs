@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Cloud.Server;
 
 namespace Platform.Cloud.Database.Copying;
 
 /// <summary>
-/// Moves a world between stores (`App --db-copy FROM TO`): every row of the source's tree goes into the target
-/// as it is, in batches inside one transaction of the target, and before that transaction is committed the
+/// Moves a world between stores (`App --db-copy FROM TO`): every row of the source's tree, of the server's
+/// tables beside it (accounts, sessions, platform stand-ins, store orders) and the server's keys go into the
+/// target as they are, inside the target's transaction (PostgreSQL: one; an SQLite file and the server folder
+/// beside it: the keys and accounts are committed first, the tree last), and before it is committed the
 /// target's rows are read back and must be as many, with the same digest, as the source's; otherwise nothing
 /// is committed. A target that already holds rows is refused, so no world is ever mixed into another. The
 /// database files are locked against servers while the copy runs; a PostgreSQL source is read in one snapshot.
+/// Keys are never printed.
 /// </summary>
 public static class WorldCopy
 {
@@ -29,6 +33,8 @@ public static class WorldCopy
     public static WorldCopyReport Run(WorldLocation from, WorldLocation to, TextWriter output)
     {
         if (from.SameAs(to)) throw new ArgumentException($"FROM and TO are the same database ({from}).");
+        if (!from.IsPostgres && !to.IsPostgres && SqliteWorldRows.ShareServerFolder(from.File!, to.File!))
+            throw new ArgumentException($"{from} and {to} are in one folder, so they share one server folder of accounts and keys: copy into another folder.");
         using var source = Open(from, asTarget: false);
         using var target = Open(to, asTarget: true);
         target.BeginFill();
@@ -43,23 +49,65 @@ public static class WorldCopy
             output.WriteLine($"  {read.Rows.ToString("N0", CultureInfo.InvariantCulture)} rows so far ({said.TotalSeconds:0} s)");
         }
         target.EndAdding();
+        var tables = new List<(ServerTable Table, RowDigest Read)>();
+        foreach (var table in ServerTable.All)
+        {
+            var digest = new RowDigest();
+            target.AddTable(table, source.ReadTable(table).Select(row =>
+            {
+                digest.Add(row);
+                return row;
+            }));
+            tables.Add((table, digest));
+        }
+        var keys = source.ReadKeys();
+        foreach (var key in keys)
+        {
+            if (!ServerKeys.Names.Contains(key.Name))
+                throw new WorldCopyException($"{from} holds a server key named \"{key.Name}\", which no server uses; nothing was copied.", FailedExitCode);
+            if (ServerKeys.Parse(key.Value) == null)
+                throw new WorldCopyException($"The server key \"{key.Name}\" in {from} is not a key (hexadecimal, at least 16 bytes), so the copy would not sign what it signed; nothing was copied.", FailedExitCode);
+        }
+        target.AddKeys(keys);
         var copied = watch.Elapsed;
+
         var written = new RowDigest();
         foreach (var row in target.ReadAll()) written.Add(row);
-        if (!written.SameAs(read))
-            throw new WorldCopyException(
-                $"The copy in {to} did not come out as the source: {Rows(written.Rows)} with digest {Short(written)} against {Rows(read.Rows)} with digest {Short(read)} in {from}. Nothing was committed.",
-                FailedExitCode);
+        if (!written.SameAs(read)) throw NotTheSame(to, from, "tree", written, read);
+        var server = new RowDigest();
+        foreach (var (table, digest) in tables)
+        {
+            var there = new RowDigest();
+            foreach (var row in target.ReadTable(table)) there.Add(row);
+            if (!there.SameAs(digest)) throw NotTheSame(to, from, "table " + table.Name, there, digest);
+            server.Add([table.Name, digest.Rows, digest.Hex]);
+        }
+        if (!target.ReadKeys().SequenceEqual(keys))
+            throw new WorldCopyException($"The server keys in {to} did not come out as those of {from}. Nothing was committed.", FailedExitCode);
         target.Commit();
-        var report = new WorldCopyReport(read.Rows, read.Hex, copied, watch.Elapsed - copied);
+
+        var report = new WorldCopyReport(read.Rows, read.Hex, copied, watch.Elapsed - copied,
+            [.. tables.Select(t => (t.Table.Name, t.Read.Rows))], server.Hex, [.. keys.Select(k => k.Name)]);
         output.WriteLine($"Copied {Rows(report.Rows)} from {from} to {to} in {Seconds(report.Copying)}"
             + (report.Copying.TotalSeconds > 0 && report.Rows > 0 ? $" ({(report.Rows / report.Copying.TotalSeconds).ToString("N0", CultureInfo.InvariantCulture)} rows/s)." : "."));
         output.WriteLine($"Checked and committed in {Seconds(report.Checking)}: the target holds the same {Rows(report.Rows)} as the source, SHA-256 of all rows {report.Digest}.");
+        output.WriteLine("The server's tables, checked the same way: "
+            + string.Join(", ", report.ServerRows.Select(t => $"{t.Table} {t.Rows.ToString("N0", CultureInfo.InvariantCulture)}")) + $" (SHA-256 {report.ServerDigest}).");
+        output.WriteLine(report.Keys.Count > 0
+            ? $"The server's keys, copied as they are and checked: {string.Join(", ", report.Keys)}."
+            : "The source has no server keys: a server on the target makes new ones, and the sessions and receipts of the old ones are not taken there.");
+        if (!to.IsPostgres)
+            output.WriteLine($"Into the file and the server folder beside it, the keys and accounts were committed first and the tree last.");
+        if (from.IsPostgres)
+            output.WriteLine("Not copied: the sign-in and receipt counts, which hold back guessing and floods for a minute or two.");
         if (source.ReadAtChange is { } before && source.CurrentChange() is { } now && now != before)
             output.WriteLine($"The source took {now - before} more change(s) while it was copied (a server still runs on it): the copy holds the world as it stood when the copy began.");
-        output.WriteLine("Only the world's tree was copied: the server's accounts, sessions and keys (\"server/\" beside a database file) stay where they are.");
         return report;
     }
+
+    static WorldCopyException NotTheSame(WorldLocation to, WorldLocation from, string what, RowDigest written, RowDigest read) => new(
+        $"The {what} in {to} did not come out as the source's: {Rows(written.Rows)} with digest {Short(written)} against {Rows(read.Rows)} with digest {Short(read)} in {from}. Nothing was committed.",
+        FailedExitCode);
 
     /// <summary>
     /// The source's rows in batches, read (and added to <paramref name="digest"/>) on a thread of their own one
@@ -106,9 +154,9 @@ public static class WorldCopy
         ? PostgresWorldRows.Open(location, asTarget)
         : asTarget ? SqliteWorldRows.OpenTarget(location.File!) : SqliteWorldRows.OpenSource(location.File!);
 
-    /// <summary>The refusal of a target that holds rows already.</summary>
-    internal static WorldCopyException TargetHolds(string target, long rows) => new(
-        $"The target {target} is not empty: it holds {Rows(rows)} of a world already. --db-copy only fills an empty database; nothing was copied.",
+    /// <summary>The refusal of a target that holds rows already (in <paramref name="where"/>: its tree, a table of the server's, a key file).</summary>
+    internal static WorldCopyException TargetHolds(string target, long rows, string where) => new(
+        $"The target {target} is not empty: it holds {Rows(rows)} of a world already ({where}). --db-copy only fills an empty database; nothing was copied.",
         RefusedExitCode);
 
     static string Rows(long rows) => rows.ToString("N0", CultureInfo.InvariantCulture) + (rows == 1 ? " row" : " rows");
