@@ -4,6 +4,9 @@ using Npgsql;
 using Platform.Cloud.Database;
 using Platform.Cloud.Database.Copying;
 using Platform.Cloud.Database.Postgres;
+using Platform.Cloud.Auth;
+using Platform.Cloud.Server;
+using Platform.Services.Store;
 
 namespace Tests.Database;
 
@@ -58,7 +61,6 @@ public class WorldCopyTests
         var there = Copy(WorldLocation.Parse(db.FilePath), postgres);
         Assert.Equal(rows.Count, there.Report.Rows);
         Assert.Contains($"Copied {rows.Count:N0} rows", there.Output);
-        Assert.Contains("Only the world's tree was copied", there.Output);
         Assert.Equal(rows, PostgresRows(postgres));
         // The copy is one change of the world, naming the root, so a server running there reads it all again.
         using (var pg = PostgresSettings.Open(postgres.ConnectionString))
@@ -81,6 +83,121 @@ public class WorldCopyTests
         using var engine = DatabaseEngine.Open(back, TestDatabase.GameRules());
         using var reader = DatabaseClient.OperatorForEngine(engine);
         Assert.Equal(world, (await reader.Root.GetValueAsync()).GetRawJson());
+    }
+
+    [Fact]
+    public async Task A_server_moved_to_PostgreSQL_and_back_keeps_its_players_passwords_sessions_receipts_and_keys()
+    {
+        using var db = new TestDatabase();
+        db.Engine.Dispose();
+        var rules = TestDatabase.GameRules();
+        var first = Path.Combine(db.Folder, "first");
+        SessionGrant player;
+        string receipt;
+        byte[][] keys;
+        using (var host = DatabaseHost.Open(first, rules))
+        {
+            player = await host.Accounts.SignUp("mali@example.com", "password-of-mali");
+            receipt = host.Receipts.Issue(player.Uid, "diamond_35", "for the forge");
+            await host.OperatorClient.Reference("GameServer/1/User/" + player.Uid + "/status/coin").SetValue(120);
+            keys = [host.Keys.Signing, host.Keys.Store, host.Keys.Ads, host.Keys.Operator];
+        }
+
+        // Each side checked as its server reads it: the password signs in, the old session's token and the
+        // receipt hold, and so do the keys.
+        async Task StillTheSame(DatabaseHost host)
+        {
+            Assert.Equal(player.Uid, (await host.Accounts.SignIn("mali@example.com", "password-of-mali")).Uid);
+            Assert.Equal(player.Uid, host.Identify(player.Token).Uid);
+            Assert.Equal(player.Uid, host.Accounts.Refresh(player.Session).Uid);
+            Assert.Equal(ReceiptCheck.Valid, host.Receipts.Check(receipt, "diamond_35", player.Uid, out _));
+            Assert.Equal("for the forge", Assert.Single(host.Receipts.Unfinished(player.Uid)).Payload);
+            Assert.Equal(keys, [host.Keys.Signing, host.Keys.Store, host.Keys.Ads, host.Keys.Operator]);
+        }
+
+        var postgres = WorldLocation.Parse("postgres:" + PostgresCluster.NewDatabase());
+        var there = Copy(WorldLocation.Parse(Path.Combine(first, DatabaseEngine.FileName)), postgres);
+        Assert.Equal([("accounts", 1L), ("sessions", 1L), ("platform_accounts", 0L), ("store_orders", 1L), ("store_unfinished", 1L)], there.Report.ServerRows);
+        Assert.Equal(["ads", "operator", "signing", "store"], there.Report.Keys);
+        Assert.Contains("copied as they are and checked: ads, operator, signing, store", there.Output);
+        foreach (var key in keys) Assert.DoesNotContain(Convert.ToHexString(key), there.Output, StringComparison.OrdinalIgnoreCase);
+        using (var host = DatabaseHost.InMemory(rules, sharedAccounts: postgres.ConnectionString, dataFolder: Path.Combine(db.Folder, "shared")))
+            await StillTheSame(host);
+
+        var back = Path.Combine(db.Folder, "back");
+        var home = Copy(postgres, WorldLocation.Parse(Path.Combine(back, DatabaseEngine.FileName)));
+        // One more session: the sign-in on PostgreSQL above.
+        Assert.Equal(2, home.Report.ServerRows.Single(t => t.Table == "sessions").Rows);
+        Assert.Equal(there.Report.Keys, home.Report.Keys);
+        Assert.Contains("committed first and the tree last", home.Output);
+        using (var host = DatabaseHost.Open(back, rules))
+        {
+            await StillTheSame(host);
+            Assert.Equal("120", (await host.OperatorClient.Reference("GameServer/1/User/" + player.Uid + "/status/coin").GetValueAsync()).GetRawJson());
+        }
+
+        // The copy moves every table the server's accounts store makes, with every column, or counts it as one
+        // it leaves behind.
+        var made = System.Text.RegularExpressions.Regex.Matches(AccountStore.Schema + AccountStore.SharedSchema, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value);
+        Assert.Equal(made.Order(), ServerTable.All.Select(t => t.Name).Concat(ServerTable.Counted).Order());
+        using var pg = PostgresSettings.Open(postgres.ConnectionString);
+        foreach (var table in ServerTable.All)
+        {
+            using var columns = pg.CreateCommand("SELECT column_name, data_type FROM information_schema.columns WHERE table_name = $1 ORDER BY ordinal_position");
+            columns.Parameters.Add(new NpgsqlParameter { Value = table.Name });
+            using var read = columns.ExecuteReader();
+            var stored = new List<ServerColumn>();
+            while (read.Read()) stored.Add(new ServerColumn(read.GetString(0), read.GetString(1) == "text"));
+            Assert.Equal(table.Columns, stored);
+        }
+    }
+
+    [Fact]
+    public async Task A_target_whose_accounts_table_holds_rows_is_refused_and_left_as_it_was()
+    {
+        using var db = new TestDatabase();
+        await db.Operator.Reference("GameServer/1/User/u1/coin").SetValue(10);
+        db.Engine.Dispose();
+        var rules = TestDatabase.GameRules();
+        var postgres = WorldLocation.Parse("postgres:" + PostgresCluster.NewDatabase());
+        using (var host = DatabaseHost.InMemory(rules, sharedAccounts: postgres.ConnectionString, dataFolder: Path.Combine(db.Folder, "shared")))
+            await host.Accounts.SignUp("ton@example.com", "password-of-ton");
+        var file = Path.Combine(db.Folder, "other", DatabaseEngine.FileName);
+        using (var host = DatabaseHost.Open(Path.GetDirectoryName(file)!, rules))
+            await host.Accounts.SignUp("ton@example.com", "password-of-ton");
+        // Only the accounts hold rows: the keys their servers made are gone, and the file's tree is empty.
+        using (var pg = PostgresSettings.Open(postgres.ConnectionString))
+        using (var forget = pg.CreateCommand("DELETE FROM server_keys"))
+            forget.ExecuteNonQuery();
+        foreach (var name in ServerKeys.Names) File.Delete(Path.Combine(Path.GetDirectoryName(file)!, ServerKeys.FolderName, ServerKeys.FileName(name)));
+
+        foreach (var to in new[] { postgres, WorldLocation.Parse(file) })
+        {
+            var before = Accounts(to);
+            Assert.Single(before);
+            var e = Assert.Throws<WorldCopyException>(() => Copy(WorldLocation.Parse(db.FilePath), to));
+            Assert.Equal(WorldCopy.RefusedExitCode, e.ExitCode);
+            Assert.Contains("is not empty", e.Message);
+            Assert.Contains("accounts", e.Message);
+            Assert.Equal(before, Accounts(to));
+            Assert.Empty(to.IsPostgres ? PostgresRows(to) : SqliteRows(to.File!));
+        }
+    }
+
+    static List<(string, string)> Accounts(WorldLocation location)
+    {
+        const string sql = "SELECT uid, hash FROM accounts ORDER BY uid";
+        if (location.IsPostgres)
+        {
+            using var source = PostgresSettings.Open(location.ConnectionString);
+            using var cmd = source.CreateCommand(sql);
+            return Read(cmd.ExecuteReader());
+        }
+        using var c = new SqliteConnection($"Data Source={Path.Combine(Path.GetDirectoryName(location.File!)!, ServerKeys.FolderName, AccountStore.FileName)};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = sql;
+        return Read(read.ExecuteReader());
     }
 
     [Fact]

@@ -33,9 +33,9 @@ public static class WorldCopy
     public static WorldCopyReport Run(WorldLocation from, WorldLocation to, TextWriter output)
     {
         if (from.SameAs(to)) throw new ArgumentException($"FROM and TO are the same database ({from}).");
+        using var source = Open(from, asTarget: false);
         if (!from.IsPostgres && !to.IsPostgres && SqliteWorldRows.ShareServerFolder(from.File!, to.File!))
             throw new ArgumentException($"{from} and {to} are in one folder, so they share one server folder of accounts and keys: copy into another folder.");
-        using var source = Open(from, asTarget: false);
         using var target = Open(to, asTarget: true);
         target.BeginFill();
         var watch = Stopwatch.StartNew();
