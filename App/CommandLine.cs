@@ -16,7 +16,8 @@ public sealed class CommandLine
           --db ADDRESS          play against a database server at host:port instead of the embedded one; several
                                 servers of one world separated by commas (host:port,host:port): the game plays
                                 against one of them and moves to another when its own goes away
-          --db-copy FROM TO     copy a world's stored tree into an empty store, check it row for row, and exit;
+          --db-copy FROM TO     copy a world (its tree, the server's accounts, sessions, orders and keys) into an
+                                empty store, check it row for row, and exit;
                                 FROM and TO are each a database file (a server's database.sqlite), "postgres"
                                 (the setting db.postgres, the password in RPG_DB_POSTGRES_PASSWORD) or
                                 "postgres:CONNECTION" (a connection string without a password). Stop the

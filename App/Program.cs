@@ -257,7 +257,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Copies a world's tree from one store into another, empty one (<c>--db-copy</c>).</summary>
+    /// <summary>Copies a world, its tree and its server's accounts and keys, from one store into another, empty one (<c>--db-copy</c>).</summary>
     static int CopyWorld(string from, string to)
     {
         try

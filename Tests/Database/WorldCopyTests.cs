@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
 using Platform.Cloud.Database.Copying;
 using Platform.Cloud.Database.Postgres;
-using Platform.Cloud.Auth;
 using Platform.Cloud.Server;
 using Platform.Services.Store;
 
