@@ -13,7 +13,16 @@ public sealed class CommandLine
           --reference FILE      with --screenshot: also save that frame painted the plain way (every quad whole)
           --record-draws FILE   with --screenshot: also write that frame's drawing calls, for a bare program to replay
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
-          --db ADDRESS          play against a database server at host:port instead of the embedded one
+          --db ADDRESS          play against a database server at host:port instead of the embedded one; several
+                                servers of one world separated by commas (host:port,host:port): the game plays
+                                against one of them and moves to another when its own goes away
+          --db-copy FROM TO     copy a world (its tree, the server's accounts, sessions, orders and keys) into an
+                                empty store, check it row for row, and exit;
+                                FROM and TO are each a database file (a server's database.sqlite), "postgres"
+                                (the setting db.postgres, the password in RPG_DB_POSTGRES_PASSWORD) or
+                                "postgres:CONNECTION" (a connection string without a password). Stop the
+                                servers of both first. Exit code 3: TO is not empty; 1: the copy failed and
+                                nothing was written to TO
           --grant-gm [EMAIL]    give the account (default: setting gm.email) the game-master role, on the server
                                 of --db or else in this data folder's database
           --revoke-gm [EMAIL]   take the game-master role away again
@@ -37,6 +46,12 @@ public sealed class CommandLine
     public string? SceneName { get; private set; }
     public string? DatabaseAddress { get; private set; }
     public bool ShowFrameRate { get; private set; }
+
+    /// <summary>The store a world is copied from (<c>--db-copy FROM TO</c>), as written; null when not asked.</summary>
+    public string? CopyFrom { get; private set; }
+
+    /// <summary>The store a world is copied into, as written.</summary>
+    public string? CopyTo { get; private set; }
 
     /// <summary>The "engine.target_fps" setting: a cap under the game's own frame rate (0: uncapped).
     /// A value that is not a whole number of at least 0 is logged and the default of 60 kept.</summary>
@@ -88,8 +103,16 @@ public sealed class CommandLine
                     o.SceneName = args[++i];
                     break;
                 case "--db":
-                    if (i + 1 >= args.Length || !args[i + 1].Contains(':')) throw new ArgumentException("--db needs an address host:port.");
+                    if (i + 1 >= args.Length) throw new ArgumentException("--db needs an address host:port (several separated by commas).");
+                    try { Platform.Cloud.Database.ServerAddress.ParseList(args[i + 1]); }
+                    catch (ArgumentException e) { throw new ArgumentException("--db needs an address host:port (several separated by commas). " + e.Message); }
                     o.DatabaseAddress = args[++i];
+                    break;
+                case "--db-copy":
+                    if (i + 2 >= args.Length || IsOption(args[i + 1]) || IsOption(args[i + 2]) || args[i + 1].Trim().Length == 0 || args[i + 2].Trim().Length == 0)
+                        throw new ArgumentException("--db-copy needs FROM and TO: each a database file, \"postgres\" or \"postgres:CONNECTION\".");
+                    o.CopyFrom = args[++i];
+                    o.CopyTo = args[++i];
                     break;
                 case "--grant-gm" or "--revoke-gm":
                     o.RoleGranted = args[i] == "--grant-gm";
@@ -102,6 +125,10 @@ public sealed class CommandLine
         }
         if ((o.ReferenceFile != null || o.RecordingFile != null) && o.ScreenshotFile == null)
             throw new ArgumentException("--reference and --record-draws go with --screenshot.");
+        if (o.CopyFrom != null && (o.DatabaseServer || o.RoleAccount != null || o.DatabaseAddress != null))
+            throw new ArgumentException("--db-copy goes alone: stop the servers, copy, then start them on the new store.");
         return o;
     }
+
+    static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 }

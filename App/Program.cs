@@ -10,6 +10,7 @@ using Game.shell.signin;
 using Game.shell.startup;
 using Game.shell.ui;
 using Platform.Cloud.Database;
+using Platform.Cloud.Database.Copying;
 using Platform.Core;
 using Platform.Desktop;
 using Platform.Engine;
@@ -38,6 +39,7 @@ public static class Program
             return 0;
         }
         Settings.Load();
+        if (options.CopyFrom != null) return CopyWorld(options.CopyFrom, options.CopyTo!);
         // Before any database opens: the embedded host and the server's get the game's trusted operations.
         TrustedOperations.Install();
         if (options.DatabaseAddress != null) Settings.Set("db.address", options.DatabaseAddress);
@@ -201,7 +203,7 @@ public static class Program
     {
         DatabaseServer server;
         try { server = DatabaseServer.StartFromSettings(OperatorSeed.OpenLocalDatabase()); }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException or DatabaseException)
         {
             return Stop("The database server cannot start: " + e.Message);
         }
@@ -253,6 +255,28 @@ public static class Program
         Log.Info("Database server stopped.");
         Log.Close();
         return 0;
+    }
+
+    /// <summary>Copies a world, its tree and its server's accounts and keys, from one store into another, empty one (<c>--db-copy</c>).</summary>
+    static int CopyWorld(string from, string to)
+    {
+        try
+        {
+            WorldCopy.Run(WorldLocation.Parse(from), WorldLocation.Parse(to), Console.Out);
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        catch (WorldCopyException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        finally { Log.Close(); }
     }
 
     /// <summary>Gives or takes the game-master role, as the operator of the server of "db.address" or of this data folder's database.</summary>

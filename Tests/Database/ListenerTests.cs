@@ -8,10 +8,11 @@ public class ListenerTests
     static EventHandler<DatabaseEventArgs> Record(List<string> log, string kind) => (_, e) =>
         log.Add(e.Error != null ? $"{kind} error {e.Error.Message}" : $"{kind} {e.Snapshot!.Key}={e.Snapshot.GetRawJson() ?? "null"}" + (e.PreviousChildKey != null ? $" after {e.PreviousChildKey}" : ""));
 
-    [Fact]
-    public async Task Child_events_start_with_a_burst_in_key_order_and_come_before_the_value_event()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Child_events_start_with_a_burst_in_key_order_and_come_before_the_value_event(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Reference("feed").SetRawJson("""{"b":1,"10":2,"a":3,"2":4}""");
         var feed = db.Operator.Reference("feed/");
         var log = new List<string>();
@@ -34,10 +35,11 @@ public class ListenerTests
         Assert.Empty(log);
     }
 
-    [Fact]
-    public async Task A_local_write_is_queued_for_the_main_thread_before_the_call_returns()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_local_write_is_queued_for_the_main_thread_before_the_call_returns(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var seen = new List<string>();
         var node = db.Operator.Reference("GameServer/1/User/u1/PMChat");
         node.ChildAdded += (_, e) => seen.Add(e.Snapshot!.Key!);
@@ -50,10 +52,11 @@ public class ListenerTests
         await write.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
-    [Fact]
-    public async Task Handlers_run_only_on_the_main_thread_and_can_be_detached_through_an_equal_reference()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Handlers_run_only_on_the_main_thread_and_can_be_detached_through_an_equal_reference(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var threads = new List<int>();
         EventHandler<DatabaseEventArgs> handler = (_, _) => threads.Add(Environment.CurrentManagedThreadId);
         db.Operator.Reference("a/b").ValueChanged += handler;
@@ -68,10 +71,11 @@ public class ListenerTests
         Assert.Equal(2, threads.Count);
     }
 
-    [Fact]
-    public async Task A_one_shot_listener_hears_exactly_one_event_even_when_more_changes_are_queued()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_one_shot_listener_hears_exactly_one_event_even_when_more_changes_are_queued(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var log = new List<string>();
         var node = db.Operator.Reference("Version/Android");
         node.ListenOnce(Record(log, "once"));

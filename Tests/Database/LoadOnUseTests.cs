@@ -48,10 +48,11 @@ public class LoadOnUseTests
         return node is { IsUnloaded: true } ? "disk" : node is { UnloadedCount: > 0 } ? "part on disk" : DataNode.ToJson(node);
     }
 
-    [Fact]
-    public async Task A_restart_reads_only_the_top_and_each_record_when_it_is_first_used_and_everything_reads_back_exactly()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_restart_reads_only_the_top_and_each_record_when_it_is_first_used_and_everything_reads_back_exactly(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await Fill(db.Operator);
         var whole = (await db.Operator.Root.GetValueAsync()).GetRawJson();
         db.Restart();
@@ -90,27 +91,25 @@ public class LoadOnUseTests
         Assert.Equal(0, db.Engine.Tree!.UnloadedCount);
     }
 
-    public static TheoryData<string, string, string, string> RuleCases() => new()
-    {
+    public static IEnumerable<object?[]> RuleCases() => StoreKinds.Each(
         // who, what, where, what it comes to (each with every record still on disk)
-        { "u3", "read", "GameServer/1/User/u3", "ok" },
-        { "u3", "write", "GameServer/1/User/u3/status/coin", "ok" },
-        { "u3", "read", "GameServer/1/User/u4/status", "Permission denied" },
-        { "u3", "read", "GameServer/1/User/u4/item", "ok" },
-        { "u5", "write", "GameServer/1/User/u5/status/coin", "Permission denied" },
-        { "u5", "read", "GameServer/1/User/u5/status", "ok" },
-        { "u5", "write", "GameServer/1/User/u5/status/isBan", "Permission denied" },
-        { "u39", "write", "GameServer/1/User/u39/status/coin", "Permission denied" },
-        { "u3", "read", "Names/1/Player 4", "ok" },
+        new object[] { "u3", "read", "GameServer/1/User/u3", "ok" },
+        new object[] { "u3", "write", "GameServer/1/User/u3/status/coin", "ok" },
+        new object[] { "u3", "read", "GameServer/1/User/u4/status", "Permission denied" },
+        new object[] { "u3", "read", "GameServer/1/User/u4/item", "ok" },
+        new object[] { "u5", "write", "GameServer/1/User/u5/status/coin", "Permission denied" },
+        new object[] { "u5", "read", "GameServer/1/User/u5/status", "ok" },
+        new object[] { "u5", "write", "GameServer/1/User/u5/status/isBan", "Permission denied" },
+        new object[] { "u39", "write", "GameServer/1/User/u39/status/coin", "Permission denied" },
+        new object[] { "u3", "read", "Names/1/Player 4", "ok" },
         // The names index is the server's to write (its name claims).
-        { "u3", "write", "Names/1/Fresh name", "Permission denied" },
-    };
+        new object[] { "u3", "write", "Names/1/Fresh name", "Permission denied" });
 
     [Theory]
     [MemberData(nameof(RuleCases))]
-    public async Task Rules_that_read_records_still_on_disk_load_them_and_decide_as_with_everything_in_memory(string uid, string what, string path, string expected)
+    public async Task Rules_that_read_records_still_on_disk_load_them_and_decide_as_with_everything_in_memory(StoreKind store, string uid, string what, string path, string expected)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await Fill(db.Operator);
         db.Restart();
         using var player = db.NewUser(uid);
@@ -122,10 +121,11 @@ public class LoadOnUseTests
         Assert.Equal(uid, (await db.Operator.Reference(path).GetValueAsync()).Value);
     }
 
-    [Fact]
-    public async Task Queries_across_players_answer_as_with_everything_in_memory_and_an_indexed_name_reads_only_its_match()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Queries_across_players_answer_as_with_everything_in_memory_and_an_indexed_name_reads_only_its_match(StoreKind store)
     {
-        using var disk = new TestDatabase();
+        using var disk = new TestDatabase(store);
         using var memory = new TestDatabase(inMemory: true);
         await Fill(disk.Operator);
         await Fill(memory.Operator);
@@ -160,10 +160,11 @@ public class LoadOnUseTests
         Assert.Equal(0, disk.Engine.Tree!.UnloadedCount);
     }
 
-    [Fact]
-    public async Task A_listener_on_the_name_query_hears_the_player_who_takes_the_name_in_write_order()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_listener_on_the_name_query_hears_the_player_who_takes_the_name_in_write_order(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await Fill(db.Operator);
         db.Restart();
         var heard = new List<string>();
@@ -193,11 +194,12 @@ public class LoadOnUseTests
         Assert.Equal(leaving, string.Join(' ', idle));
     }
 
-    [Fact]
-    public async Task Idle_records_leave_memory_unless_watched_and_come_back_unchanged_when_used_again()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Idle_records_leave_memory_unless_watched_and_come_back_unchanged_when_used_again(StoreKind store)
     {
         var clock = new ManualTime(DateTimeOffset.UtcNow);
-        using var db = new TestDatabase(clock: clock);
+        using var db = new TestDatabase(store, clock: clock);
         await Fill(db.Operator);
         db.Restart();
         using var u1 = db.NewUser("u1");

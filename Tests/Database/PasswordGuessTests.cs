@@ -20,25 +20,36 @@ public class PasswordGuessTests
     static Task Held(ServerWorld world, string from, int seconds, int time = 1) =>
         SessionAttackTests.AssertEventually(() => Task.FromResult(world.LogLines.Count(l => l.Contains($"from {from} waits {seconds} s")) >= time));
 
-    [Fact]
-    public async Task Guesses_wait_longer_and_longer_by_address_and_account_and_the_owner_elsewhere_waits_at_most_the_accounts_longest()
+    /// <summary>The store of the accounts, and over how many servers on it the sign-ins are spread, one after the other.</summary>
+    public static TheoryData<StoreKind, int> Spreads => new() { { StoreKind.Sqlite, 1 }, { StoreKind.Postgres, 1 }, { StoreKind.Postgres, 3 } };
+
+    [Theory]
+    [MemberData(nameof(Spreads))]
+    public async Task Guesses_wait_longer_and_longer_by_address_and_account_and_the_owner_elsewhere_waits_at_most_the_accounts_longest(StoreKind store, int servers)
     {
-        using var world = new ServerWorld(signIn: new SignInLimits { FreeFailures = 2, AccountMaxWait = TimeSpan.FromSeconds(4) });
+        var limits = new SignInLimits { FreeFailures = 2, AccountMaxWait = TimeSpan.FromSeconds(4) };
+        var shared = ServerWorld.AccountsOn(store);
+        using var world = new ServerWorld(signIn: limits, sharedAccounts: shared);
+        using var secondServer = servers > 1 ? new ServerWorld(signIn: limits, sharedAccounts: shared, authClock: world.AuthClock) : null;
+        using var thirdServer = servers > 2 ? new ServerWorld(signIn: limits, sharedAccounts: shared, authClock: world.AuthClock) : null;
+        ServerWorld[] worlds = [world, .. new[] { secondServer, thirdServer }.OfType<ServerWorld>()];
+        var sent = 0;
+        Task<string> Send(string from, string email, string password) => Guess(worlds[sent++ % worlds.Length], from, email, password);
         await world.NewPlayer("victim");
         const string email = "victim@example.com", attacker = "127.0.3.1", owner = "127.0.3.9";
         const string wrong = SignInMessages.WrongEmailOrPassword;
-        Assert.Equal(wrong, await Guess(world, attacker, email, "guess-0"));
-        Assert.Equal(wrong, await Guess(world, attacker, email, "guess-1"));
+        Assert.Equal(wrong, await Send(attacker, email, "guess-0"));
+        Assert.Equal(wrong, await Send(attacker, email, "guess-1"));
 
         // Each further guess from there waits twice as long as the one before it, sent at once or one by one.
-        var second = Guess(world, attacker, email, "guess-2");
+        var second = Send(attacker, email, "guess-2");
         await Held(world, attacker, 1);
-        var third = Guess(world, attacker, email, "guess-3");
+        var third = Send(attacker, email, "guess-3");
         await Held(world, attacker, 3);
-        var fourth = Guess(world, attacker, email, "guess-4");
+        var fourth = Send(attacker, email, "guess-4");
         await Held(world, attacker, 7);
         // The owner, elsewhere, waits only the account's longest wait.
-        var owners = Guess(world, owner, email, "password-of-victim");
+        var owners = Send(owner, email, "password-of-victim");
         await Held(world, owner, 4);
 
         world.AuthClock.Advance(TimeSpan.FromSeconds(1));
@@ -52,18 +63,18 @@ public class PasswordGuessTests
         Assert.Equal(wrong, await fourth);
 
         // The right password from the guessing address waits its turn too: guessing it gains nothing.
-        var right = Guess(world, attacker, email, "password-of-victim");
+        var right = Send(attacker, email, "password-of-victim");
         await Held(world, attacker, 8);
         Assert.False(right.IsCompleted);
         world.AuthClock.Advance(TimeSpan.FromSeconds(8));
         Assert.Equal("ok", await right);
         // A success starts the address again, and so does an hour without failures.
-        Assert.Equal(wrong, await Guess(world, attacker, email, "guess-5"));
-        Assert.Equal(wrong, await Guess(world, attacker, email, "guess-6"));
-        var later = Guess(world, attacker, email, "guess-7");
+        Assert.Equal(wrong, await Send(attacker, email, "guess-5"));
+        Assert.Equal(wrong, await Send(attacker, email, "guess-6"));
+        var later = Send(attacker, email, "guess-7");
         await Held(world, attacker, 1, time: 2);
         world.AuthClock.Advance(TimeSpan.FromHours(1));
         Assert.Equal(wrong, await later);
-        Assert.Equal(wrong, await Guess(world, attacker, email, "guess-8"));
+        Assert.Equal(wrong, await Send(attacker, email, "guess-8"));
     }
 }

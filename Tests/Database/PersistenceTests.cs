@@ -5,10 +5,11 @@ namespace Tests.Database;
 
 public class PersistenceTests
 {
-    [Fact]
-    public async Task A_restart_restores_the_tree_exactly()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_restart_restores_the_tree_exactly(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var o = db.Operator;
         await o.Reference("GameServer/1/User/u1").SetRawJson("""
             {"status":{"characterName":"ลิน","coin":12,"ratio":0.1,"big":9007199254740993,"isGM":false,"empty":"","buffList":[1,2]},
@@ -28,26 +29,21 @@ public class PersistenceTests
         Assert.Contains("\"lv_Fenlo\":\"now a leaf\"", before);
         Assert.Equal(9007199254740993L, (await db.Operator.Reference("GameServer/1/User/u1/status/big").GetValueAsync()).Value);
 
-        // A second engine on the same file is refused while the first holds it.
+        // A second engine on the same file is refused while the first holds it (a PostgreSQL database is shared).
+        if (store != StoreKind.Sqlite) return;
         var e = Assert.Throws<IOException>(() => DatabaseEngine.Open(db.FilePath, AccessRules.DenyAll));
         Assert.Contains("in use by another process", e.Message);
     }
 
-    [Fact]
-    public async Task Rows_that_cannot_stand_in_the_tree_are_skipped_and_logged()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Rows_that_cannot_stand_in_the_tree_are_skipped_and_logged(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Reference("kept").SetValue(1);
         // Rows as a hand edit or a foreign tool might leave them: a value with a row below it, text that is
         // no JSON, and an object where each row holds one value.
-        void Corrupt()
-        {
-            using var file = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db.FilePath + ";Pooling=False");
-            file.Open();
-            using var insert = file.CreateCommand();
-            insert.CommandText = """INSERT INTO tree(path, value) VALUES ('x/a', '1'), ('x/a/b', '"below"'), ('y', 'not json'), ('z', '{"an":"object"}')""";
-            insert.ExecuteNonQuery();
-        }
+        void Corrupt() => db.InsertRows(("x/a", "1"), ("x/a/b", "\"below\""), ("y", "not json"), ("z", """{"an":"object"}"""));
         var errors = new List<string>();
         void Keep(Platform.Core.LogLevel level, string message)
         {
@@ -64,13 +60,16 @@ public class PersistenceTests
         Assert.Contains("Values with rows below them: \"x/a\".", error);
     }
 
+    public static IEnumerable<object?[]> KillCases() => StoreKinds.Each(false, true);
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_killed_writer_loses_no_acknowledged_write(bool inRecordsLoadedOnUse)
+    [MemberData(nameof(KillCases))]
+    public async Task A_killed_writer_loses_no_acknowledged_write(StoreKind store, bool inRecordsLoadedOnUse)
     {
         using var db = new TestDatabase();
         var file = Path.Combine(db.Folder, "killed.sqlite");
+        var database = store == StoreKind.Postgres ? PostgresCluster.NewDatabase() : null;
+        DatabaseEngine Open(AccessRules rules) => database != null ? DatabaseEngine.OpenPostgres(database, rules) : DatabaseEngine.Open(file, rules);
         var tests = typeof(PersistenceTests).Assembly.Location;
         var start = new ProcessStartInfo(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.ProcessPath : "dotnet")
         {
@@ -82,12 +81,13 @@ public class PersistenceTests
         start.ArgumentList.Add(tests);
         start.Environment["DOTNET_STARTUP_HOOKS"] = tests;
         start.Environment[StartupHook.FileVariable] = file;
+        if (database != null) start.Environment[StartupHook.PostgresVariable] = database;
         var rules = inRecordsLoadedOnUse ? TestDatabase.FindInRepository(AccessRules.DefaultPath) : "";
         start.Environment[StartupHook.RulesVariable] = rules;
         if (inRecordsLoadedOnUse)
         {
             // Records already on disk, so that the writer loads each one as its first write reaches it.
-            using var before = DatabaseEngine.Open(file, AccessRules.Load(rules));
+            using var before = Open(AccessRules.Load(rules));
             using var seeding = DatabaseClient.OperatorForEngine(before);
             await Task.WhenAll(Enumerable.Range(0, StartupHook.Records).Select(r => seeding.Reference(StartupHook.Prefix(r, true) + "status/coin").SetValue(r)));
         }
@@ -107,7 +107,7 @@ public class PersistenceTests
         }
         Assert.True(acked.Count >= 3000, $"the writer acknowledged only {acked.Count} writes");
 
-        using var reopened = DatabaseEngine.Open(file, inRecordsLoadedOnUse ? AccessRules.Load(rules) : AccessRules.DenyAll);
+        using var reopened = Open(inRecordsLoadedOnUse ? AccessRules.Load(rules) : AccessRules.DenyAll);
         using var o = DatabaseClient.OperatorForEngine(reopened);
         var records = inRecordsLoadedOnUse ? Enumerable.Range(0, StartupHook.Records).Select(r => StartupHook.Prefix(r, true)) : [""];
         var probes = new List<DataSnapshot>();
@@ -129,5 +129,7 @@ public class PersistenceTests
         var survived = probes.Concat(multis).SelectMany(s => s.Children).Select(c => int.Parse(c.Key!, System.Globalization.CultureInfo.InvariantCulture)).Order().ToList();
         Assert.Equal(Enumerable.Range(0, survived.Count), survived);
         Assert.All(multis.SelectMany(m => m.Children), c => Assert.Equal(c.Child("a").AsInt(), c.Child("b/c").AsInt(-1)));
+        reopened.Dispose();
+        if (database != null) PostgresCluster.DropDatabase(database);
     }
 }

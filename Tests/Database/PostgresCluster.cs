@@ -27,13 +27,24 @@ internal static class PostgresCluster
     {
         var c = cluster.Value;
         name ??= $"t{Environment.ProcessId}_{Interlocked.Increment(ref databases)}";
-        using (var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password))
+        using (var admin = c.Admin())
         {
             admin.Open();
             using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", admin);
             create.ExecuteNonQuery();
         }
         return c.ConnectionString(name);
+    }
+
+    /// <summary>Drops a database <see cref="NewDatabase"/> made, once nothing uses it any longer (what still does is cut off).</summary>
+    public static void DropDatabase(string connectionString)
+    {
+        var c = cluster.Value;
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        using var admin = c.Admin();
+        admin.Open();
+        using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{name}\" WITH (FORCE)", admin);
+        drop.ExecuteNonQuery();
     }
 
     /// <summary>Stops the cluster (a restart's first half); <see cref="Restart"/> starts it again.</summary>
@@ -45,6 +56,9 @@ internal static class PostgresCluster
     sealed record Cluster(string Folder, int Port, string Password)
     {
         public string ConnectionString(string database) => $"Host=127.0.0.1;Port={Port};Database={database};Username=realm;Pooling=true";
+
+        /// <summary>A connection of its own (none kept in a pool, which a restart of the cluster would leave broken) to the cluster's first database.</summary>
+        public NpgsqlConnection Admin() => new($"Host=127.0.0.1;Port={Port};Database=postgres;Username=realm;Pooling=false;Password={Password}");
 
         public void Run(string command)
         {
@@ -70,6 +84,15 @@ internal static class PostgresCluster
         Environment.SetEnvironmentVariable(PostgresSettings.PasswordVariable, password);
         var c = new Cluster(Path.Combine(folder, "cluster"), FreePort(), password);
         c.Run("start");
+        // The tests' cluster does not flush its disk: what the tests check of durability is that a server
+        // acknowledges only after PostgreSQL's COMMIT, which neither a killed server process nor a stopped and
+        // started PostgreSQL (a clean stop writes everything out) depends on. The flushes only slowed the suite.
+        using (var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password))
+        {
+            admin.Open();
+            using var off = new NpgsqlCommand("ALTER SYSTEM SET fsync = off; SELECT pg_reload_conf();", admin);
+            off.ExecuteNonQuery();
+        }
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { c.Run("stop"); }

@@ -24,12 +24,13 @@ public class RefusedCommitTests
         }
     }
 
+    public static IEnumerable<object?[]> Readers() => StoreKinds.Each("in the same process", "over the network");
+
     [Theory]
-    [InlineData("in the same process")]
-    [InlineData("over the network")]
-    public async Task A_refused_commit_fails_with_the_writes_behind_it_shows_nobody_its_value_and_writing_resumes_once_the_disk_takes_it(string reader)
+    [MemberData(nameof(Readers))]
+    public async Task A_refused_commit_fails_with_the_writes_behind_it_shows_nobody_its_value_and_writing_resumes_once_the_disk_takes_it(StoreKind store, string reader)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var lines = new List<string>();
         void Keep(LogLevel level, string line)
         {
@@ -95,10 +96,11 @@ public class RefusedCommitTests
     }
 
     /// <summary>Whatever shape the refused writes had, the tree in memory ends exactly as the file has it.</summary>
-    [Fact]
-    public async Task Refused_writes_of_every_shape_are_undone_in_memory_newest_first()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Refused_writes_of_every_shape_are_undone_in_memory_newest_first(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         db.Engine.CommitRetry = TimeSpan.FromMilliseconds(50);
         var o = db.Operator;
         await o.Root.SetRawJson("""{"a":5,"b":{"c":1,"d":{"e":2}},"f":[1,2,3],"g":"text"}""");

@@ -4,10 +4,11 @@ namespace Tests.Database;
 
 public class RulesTests
 {
-    [Fact]
-    public async Task The_game_rules_confine_a_player_to_their_own_record_and_keep_operator_nodes_read_only()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task The_game_rules_confine_a_player_to_their_own_record_and_keep_operator_nodes_read_only(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Reference("Version/Android").SetValue("1.50");
         await db.Operator.Reference("GlobalData/Code/WELCOME").SetRawJson("""{"data":"diamond|10|","timeout":0}""");
         await db.Operator.Reference("GameServer/1/User/u2/status/coin").SetValue(10);
@@ -43,10 +44,11 @@ public class RulesTests
         Assert.Equal("Permission denied", await Outcome.Of(u1.Root.GetValueAsync()));
     }
 
-    [Fact]
-    public async Task A_write_above_granted_records_passes_only_when_it_changes_nothing_but_granted_children()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_write_above_granted_records_passes_only_when_it_changes_nothing_but_granted_children(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Reference("GameServer/1/User/u2/status/coin").SetValue(10);
         using var u1 = db.NewUser("u1");
         var users = u1.Reference("GameServer/1/User");
@@ -174,10 +176,11 @@ public class RulesTests
         }
         """;
 
-    [Fact]
-    public async Task Conditions_see_old_and_new_data_captured_keys_the_tree_and_the_clock()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Conditions_see_old_and_new_data_captured_keys_the_tree_and_the_clock(StoreKind store)
     {
-        using var db = new TestDatabase(CounterRules);
+        using var db = new TestDatabase(store, CounterRules);
         using var u1 = db.NewUser("u1");
         var stat = u1.Reference("InstallStats/03/05/Install");
         Assert.Equal("ok", await Outcome.Of(stat.RunTransaction(d => { d.Value = d.AsLong() + 1; return true; })));

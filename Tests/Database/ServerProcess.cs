@@ -107,6 +107,12 @@ internal sealed partial class ServerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>SIGSTOP: frozen with its connections open (what it was sent stays unanswered).</summary>
+    public void Freeze()
+    {
+        if (kill(process.Id, 19) != 0) throw new InvalidOperationException("The server could not be signalled.");
+    }
+
     /// <summary>SIGTERM, as a service manager stops it; gives the exit code.</summary>
     public async Task<int> Terminate()
     {

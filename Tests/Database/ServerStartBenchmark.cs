@@ -75,7 +75,8 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
         return DatabaseBenchmark.InsertAll(c, Rows());
     }
 
-    static IEnumerable<(string, string)> Rows()
+    /// <summary>The rows of the stored world: the players' records and their names.</summary>
+    internal static IEnumerable<(string, string)> Rows()
     {
         string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
         yield return ("NumServer", Number(Servers));

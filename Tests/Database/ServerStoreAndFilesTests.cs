@@ -8,12 +8,22 @@ namespace Tests.Database;
 /// <summary>What the server keeps beside the database: the store stand-in's orders and the files on its disk.</summary>
 public class ServerStoreAndFilesTests
 {
-    [Fact]
-    public async Task The_store_stand_in_gives_a_player_ten_receipts_a_minute_and_none_to_a_banned_one()
+    /// <summary>The store of the orders, and over how many servers on it a player's purchases are spread.</summary>
+    public static TheoryData<StoreKind, int> Spreads => new() { { StoreKind.Sqlite, 1 }, { StoreKind.Postgres, 2 } };
+
+    [Theory]
+    [MemberData(nameof(Spreads))]
+    public async Task The_store_stand_in_gives_a_player_ten_receipts_a_minute_and_none_to_a_banned_one(StoreKind store, int servers)
     {
-        using var world = new ServerWorld();
+        var shared = ServerWorld.AccountsOn(store);
+        using var world = new ServerWorld(sharedAccounts: shared);
+        using var other = servers > 1 ? new ServerWorld(sharedAccounts: shared, authClock: world.AuthClock) : null;
         var buyer = await world.NewPlayer("buyer");
-        Task<JsonElement> Buy() => buyer.Client.CallAsync<JsonElement>(StoreCalls.Receipt, new { productId = "diamond_35" });
+        using var elsewhere = other == null ? null : Platform.Cloud.Database.DatabaseClient.Connect(other.Address, other.Security);
+        if (elsewhere != null) elsewhere.TokenSource = () => buyer.SignIn.DatabaseToken;
+        Platform.Cloud.Database.DatabaseClient[] clients = elsewhere == null ? [buyer.Client] : [buyer.Client, elsewhere];
+        var bought = 0;
+        Task<JsonElement> Buy() => clients[bought++ % clients.Length].CallAsync<JsonElement>(StoreCalls.Receipt, new { productId = "diamond_35" });
         for (var i = 0; i < 10; i++) Assert.Equal("ok", await Outcome.Of(Buy()));
         Assert.Equal(StoreReceipts.TooManyText, await Outcome.Of(Buy()));
         world.AuthClock.Advance(TimeSpan.FromSeconds(61));

@@ -9,7 +9,9 @@ namespace Tests.Database;
 /// <summary>
 /// A database server started in the test, as `App --db-server` runs it (the game's rules, a sign-in service
 /// whose clock the test moves), and games that play against it, each with a data folder of its own.
-/// Restores the statics it touches when disposed.
+/// Its accounts, sessions and keys are in memory, or in a PostgreSQL database (<c>sharedAccounts</c>, a
+/// connection string), shared with every other world on it as server processes share them; such worlds
+/// are given one sign-in clock. Restores the statics it touches when disposed.
 /// </summary>
 internal sealed class ServerWorld : IDisposable
 {
@@ -17,14 +19,17 @@ internal sealed class ServerWorld : IDisposable
     readonly List<string> logLines = [];
     DatabaseClient? operatorClient;
 
-    public ServerWorld(DatabaseServerOptions? options = null, string? rulesJson = null, SignInLimits? signIn = null)
+    public ServerWorld(DatabaseServerOptions? options = null, string? rulesJson = null, SignInLimits? signIn = null, string? sharedAccounts = null,
+        ManualTime? authClock = null)
     {
         Directory.CreateDirectory(Folder);
         DataPaths.UseFolder(Path.Combine(Folder, "server"));
         Log.EchoToConsole = false;
         Log.LineWritten += Keep;
         MainThread.Clear();
-        Host = DatabaseHost.InMemory(rulesJson == null ? TestDatabase.GameRules() : AccessRules.Parse(rulesJson), authClock: AuthClock, signInLimits: signIn);
+        AuthClock = authClock ?? new ManualTime(DateTimeOffset.UtcNow);
+        Host = DatabaseHost.InMemory(rulesJson == null ? TestDatabase.GameRules() : AccessRules.Parse(rulesJson), authClock: AuthClock, signInLimits: signIn,
+            sharedAccounts: sharedAccounts, dataFolder: Path.Combine(Folder, "server"));
         Server = new DatabaseServer(Host, options ?? new DatabaseServerOptions());
         Server.Start();
         Security = Server.Options.Certificate is { } certificate ? new RemoteSecurity(true, DatabaseServerOptions.Fingerprint(certificate)) : RemoteSecurity.Plain;
@@ -35,7 +40,13 @@ internal sealed class ServerWorld : IDisposable
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "server-world-" + Guid.NewGuid().ToString("N"));
 
-    public ManualTime AuthClock { get; } = new(DateTimeOffset.UtcNow);
+    public ManualTime AuthClock { get; }
+
+    /// <summary>Where a world's accounts are kept on a kind of store: in memory for SQLite, or a new database of the test cluster.</summary>
+    public static string? AccountsOn(StoreKind store) => store == StoreKind.Postgres ? PostgresCluster.NewDatabase() : null;
+
+    /// <summary>A world whose accounts are in a store of that kind.</summary>
+    public static ServerWorld On(StoreKind store, SignInLimits? signIn = null) => new(signIn: signIn, sharedAccounts: AccountsOn(store));
 
     public DatabaseHost Host { get; }
 
@@ -51,18 +62,21 @@ internal sealed class ServerWorld : IDisposable
     /// <summary>The operator, connected as a tool with the server's operator key.</summary>
     public DatabaseClient Operator => operatorClient ??= Own(DatabaseClient.ConnectAsOperator(Address, Host.Keys.Operator, Security));
 
-    /// <summary>A game on this machine or another: its own data folder and its own connection; nobody signed in yet.</summary>
-    public Game NewGame(string name)
+    /// <summary>
+    /// A game on this machine or another: its own data folder and its own connection (to this world's server,
+    /// or to the servers <paramref name="address"/> names); nobody signed in yet.
+    /// </summary>
+    public Game NewGame(string name, string? address = null)
     {
         var folder = Path.Combine(Folder, name);
         Directory.CreateDirectory(folder);
-        return Own(new Game(folder, Address, Security));
+        return Own(new Game(folder, address ?? Address, Security));
     }
 
     /// <summary>A game with a new account of its own, signed in.</summary>
-    public async Task<Game> NewPlayer(string name)
+    public async Task<Game> NewPlayer(string name, string? address = null)
     {
-        var game = NewGame(name);
+        var game = NewGame(name, address);
         await game.SignIn.CreateUserWithEmailAsync(name + "@example.com", "password-of-" + name);
         return game;
     }

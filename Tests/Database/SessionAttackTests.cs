@@ -46,10 +46,11 @@ public class SessionAttackTests
         Assert.Contains(world.LogLines, l => l.Contains("refused the sign-in token"));
     }
 
-    [Fact]
-    public async Task Expired_tokens_and_tokens_of_ended_sessions_are_refused_and_a_second_device_leaves_the_first_signed_in()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Expired_tokens_and_tokens_of_ended_sessions_are_refused_and_a_second_device_leaves_the_first_signed_in(StoreKind store)
     {
-        using var world = new ServerWorld();
+        using var world = ServerWorld.On(store);
         var first = await world.NewPlayer("kai");
         var uid = first.Uid;
         await first.Record("status/level").SetValue(1);

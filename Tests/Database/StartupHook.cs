@@ -7,12 +7,14 @@ using Platform.Core;
 /// that way with <see cref="FileVariable"/> set, and this writes to the database until it is killed, printing
 /// "ack N" for each write whose task has completed. Without the variable nothing happens. With
 /// <see cref="RulesVariable"/> naming a rules file, it opens the database with that file's layout and writes
-/// below <see cref="Prefix"/> of each of <see cref="Records"/> player records.
+/// below <see cref="Prefix"/> of each of <see cref="Records"/> player records. With <see cref="PostgresVariable"/>
+/// naming a PostgreSQL database, it writes there (its folder is still the file's).
 /// </summary>
 internal static class StartupHook
 {
     public const string FileVariable = "DB_KILL_PROBE_FILE";
     public const string RulesVariable = "DB_KILL_PROBE_RULES";
+    public const string PostgresVariable = "DB_KILL_PROBE_POSTGRES";
     public const int Records = 20;
 
     /// <summary>Where write n lands: at the top of the tree, or in one of the player records.</summary>
@@ -26,7 +28,9 @@ internal static class StartupHook
         DataPaths.UseFolder(Path.GetDirectoryName(file));
         Log.EchoToConsole = false;
         var rules = Environment.GetEnvironmentVariable(RulesVariable);
-        var engine = DatabaseEngine.Open(file, string.IsNullOrEmpty(rules) ? AccessRules.DenyAll : AccessRules.Load(rules));
+        var layout = string.IsNullOrEmpty(rules) ? AccessRules.DenyAll : AccessRules.Load(rules);
+        var database = Environment.GetEnvironmentVariable(PostgresVariable);
+        var engine = string.IsNullOrEmpty(database) ? DatabaseEngine.Open(file, layout) : DatabaseEngine.OpenPostgres(database, layout);
         var inRecords = !string.IsNullOrEmpty(rules);
         var db = DatabaseClient.OperatorForEngine(engine);
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };

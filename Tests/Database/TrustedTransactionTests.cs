@@ -62,13 +62,13 @@ public class TrustedTransactionTests
     /// The server's raises run one at a time and never give up; clients' own transactions that collide back off
     /// and try again, so none of them gives up either.
     /// </summary>
+    public static IEnumerable<object?[]> RaiseCases() => StoreKinds.Each(new object[] { "server", 8, 500 }, new object[] { "clients", 8, 200 }, new object[] { "both", 8, 300 });
+
     [Theory]
-    [InlineData("server", 8, 500)]
-    [InlineData("clients", 8, 200)]
-    [InlineData("both", 8, 300)]
-    public async Task Raises_of_one_node_from_eight_threads_at_once_all_count(string by, int threads, int each)
+    [MemberData(nameof(RaiseCases))]
+    public async Task Raises_of_one_node_from_eight_threads_at_once_all_count(StoreKind store, string by, int threads, int each)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var host = DatabaseHost.For(db.Engine);
         var clients = Enumerable.Range(0, threads).Select(_ => db.NewUser("u1")).ToList();
         await Task.WhenAll(clients.Select(client => Task.Run(async () =>
@@ -97,10 +97,11 @@ public class TrustedTransactionTests
         clients.ForEach(c => c.Dispose());
     }
 
-    [Fact]
-    public async Task A_record_still_on_disk_is_read_whole_before_the_change()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_record_still_on_disk_is_read_whole_before_the_change(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Root.UpdateChildren(new Dictionary<string, object?>
         {
             ["GameServer/1/User/u1/status/diamond"] = 10,

@@ -4,10 +4,11 @@ namespace Tests.Database;
 
 public class WriteTests
 {
-    [Fact]
-    public async Task An_update_applies_nested_keys_together_or_not_at_all()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task An_update_applies_nested_keys_together_or_not_at_all(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         await db.Operator.Reference("GameServer/1/User/u1/quest").SetRawJson("""{"g_quest":[{"type":1,"n":4}],"daily_boss":[0,0,0,0]}""");
         using var u1 = db.NewUser("u1");
         var me = u1.Reference("GameServer/1/User/u1");
@@ -46,10 +47,11 @@ public class WriteTests
         Assert.InRange((await db.Operator.Reference("raw/at").GetValueAsync()).AsLong(), before, after);
     }
 
-    [Fact]
-    public async Task Transactions_on_one_node_from_two_threads_lose_no_increment()
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Transactions_on_one_node_from_two_threads_lose_no_increment(StoreKind store)
     {
-        using var db = new TestDatabase();
+        using var db = new TestDatabase(store);
         var counter = db.Operator.Reference("GameServer/1/UserCount");
         const int perThread = 300;
         async Task Add()

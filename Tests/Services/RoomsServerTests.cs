@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Services.Rooms;
 using Tests.Database;
@@ -48,9 +49,9 @@ public class RoomsServerTests
         public void Dispose() => Rooms.Dispose();
     }
 
-    static async Task<Player> Online(ServerWorld world, string name)
+    static async Task<Player> Online(ServerWorld world, string name, string? address = null)
     {
-        var game = await world.NewPlayer(name);
+        var game = await world.NewPlayer(name, address);
         Player.Names[game.Uid] = name;
         var player = new Player(game);
         var connected = false;
@@ -139,6 +140,81 @@ public class RoomsServerTests
         Run(() => ann.Seen.Count(s => s.StartsWith("left", StringComparison.Ordinal)) == 2, ann);
         Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(7));
         Assert.Single(ann.Rooms.Players);
+    }
+
+    [Fact]
+    public async Task A_player_whose_server_goes_away_is_taken_back_into_the_room_on_another_and_only_the_others_see_them_leave_and_return()
+    {
+        // Two server processes of one world, sharing its rooms: two servers over one host.
+        using var world = new ServerWorld();
+        using var second = new DatabaseServer(world.Host, new DatabaseServerOptions());
+        second.Start();
+        var secondAddress = "127.0.0.1:" + second.Port;
+        using var ann = await Online(world, "ann", world.Address + "," + secondAddress);
+        var annsServer = ((RemoteBackend)ann.Game.Client.Backend).ConnectedTo!.ToString();
+        var (hers, others) = annsServer == world.Address ? (world.Server, second) : (second, world.Server);
+        var othersServer = annsServer == world.Address ? secondAddress : world.Address;
+        using var bob = await Online(world, "bob", othersServer);
+        InRoom(ann, "Room1", create: true);
+        var annFigure = ann.Rooms.Instantiate("Realtime Character", Vector2.Zero);
+        annFigure.WriteStream = w => { w.Send("ann's look"); w.Send(new Vector2(1.5f, 0)); };
+        InRoom(bob, "Room1", create: false);
+        var bobFigure = bob.Rooms.Instantiate("Realtime Character", Vector2.Zero);
+        bobFigure.WriteStream = w => { w.Send("bob's look"); w.Send(new Vector2(-2f, 0)); };
+        Run(() => ann.Streams.Count > 0 && bob.Streams.Count > 0, ann, bob);
+        var annSaw = ann.Seen.ToList();
+        bob.Seen.Clear();
+
+        // Ann's server stops: her game moves to the other one, signed in as she was, and back into the room.
+        hers.Dispose();
+        Run(() => bob.Seen.Contains("spawned Realtime Character of ann") && bob.Streams.Count(s => s.Sender == "ann") > 1 && ann.Streams.Count > 1, ann, bob);
+        var annNow = ann.Rooms.LocalPlayer!;
+        Assert.Equal(othersServer, ((RemoteBackend)ann.Game.Client.Backend).ConnectedTo!.ToString());
+        Assert.Equal(ann.Game.Uid, ann.Game.SignIn.Uid);
+        Assert.Equal(["removed the object of ann", "left ann", "joined ann", "spawned Realtime Character of ann"], bob.Seen);
+        Assert.Equal(("ann", "ann's look", new Vector2(1.5f, 0)), bob.Streams[^1]);
+        // Her game heard of nobody leaving or coming; her own figure is the same object under her new number.
+        Assert.Equal(annSaw, ann.Seen);
+        Assert.Equal("Room1", ann.Rooms.RoomName);
+        Assert.Equal([bob.Game.Uid, ann.Game.Uid], ann.Rooms.Players.Select(p => p.UserId));
+        Assert.Equal(annNow, annFigure.Owner);
+        Assert.Equal(annNow.ActorNumber, NetworkedObjectInfo.ActorOf(annFigure.Id));
+        Assert.Same(annFigure, ann.Rooms.Objects.Single(o => o.IsMine));
+
+        // With every server gone, a lost connection is what it always was: out of the room.
+        others.Dispose();
+        Run(() => ann.Seen.Contains("disconnected") && bob.Seen.Contains("disconnected"), ann, bob);
+        Assert.Null(ann.Rooms.RoomName);
+        Assert.False(ann.Rooms.IsConnected);
+    }
+
+    [Fact]
+    public async Task A_player_alone_in_a_room_whose_server_goes_away_makes_the_room_again_on_the_other_with_its_scene()
+    {
+        using var world = new ServerWorld();
+        using var second = new DatabaseServer(world.Host, new DatabaseServerOptions());
+        second.Start();
+        var secondAddress = "127.0.0.1:" + second.Port;
+        using var ann = await Online(world, "ann", world.Address + "," + secondAddress);
+        var annsServer = ((RemoteBackend)ann.Game.Client.Backend).ConnectedTo!.ToString();
+        var othersServer = annsServer == world.Address ? secondAddress : world.Address;
+        InRoom(ann, "Room1", create: true);
+        ann.Rooms.LoadSceneForRoom("9_Online_Village");
+        Run(() => ann.Rooms.SceneName == "9_Online_Village", ann);
+        var loads = new List<string>();
+        ann.Rooms.SceneLoadRequested += loads.Add;
+        ann.Rooms.AutomaticallySyncScene = true;
+
+        // The room went with her from the hub; she makes it again where she is now, and it shows the village again.
+        (annsServer == world.Address ? world.Server : second).Dispose();
+        Run(() => ((RemoteBackend)ann.Game.Client.Backend).ConnectedTo?.ToString() == othersServer && world.Host.Rooms.Rooms.Any(r => r.Name == "Room1"), ann);
+        using var cara = await Online(world, "cara", othersServer);
+        InRoom(cara, "Room1", create: false);
+        Run(() => ann.Seen.Contains("joined cara") && cara.Rooms.SceneName == "9_Online_Village", ann, cara);
+        Assert.Equal("9_Online_Village", ann.Rooms.SceneName);
+        Assert.True(ann.Rooms.IsMaster);
+        Assert.Empty(loads);
+        Assert.Equal(["joined cara"], ann.Seen);
     }
 
     /// <summary>A client that speaks the rooms protocol by hand, signed in as a player of its own, connected to the rooms.</summary>

@@ -38,7 +38,10 @@ public sealed class DatabaseClient : IDisposable
     /// <summary>A client of a database host in this process, under the rules; it closes the host when it is disposed if it owns it.</summary>
     public static DatabaseClient ForHost(DatabaseHost host, bool ownsHost = false) => new(new EmbeddedBackend(host, false, ownsHost));
 
-    /// <summary>A client of a database server at "host:port", under the rules, as the "db.tls" settings say. It reconnects by itself.</summary>
+    /// <summary>
+    /// A client of a database server at "host:port", under the rules, as the "db.tls" settings say. It reconnects
+    /// by itself; given several servers of one world ("host:port,host:port"), it moves to another when its own goes away.
+    /// </summary>
     public static DatabaseClient Connect(string address) => Connect(address, RemoteSecurity.FromSettings());
 
     public static DatabaseClient Connect(string address, RemoteSecurity security) => new(new RemoteBackend(address, null, security));
@@ -98,7 +101,7 @@ public sealed class DatabaseClient : IDisposable
     /// <summary>A token of a session for a uid, from a database in this process (what <see cref="RunAs"/> uses).</summary>
     internal string TestToken(string uid) => backend.TestToken(uid);
 
-    /// <summary>"host:port" of the database server, or "" for the database in this process.</summary>
+    /// <summary>"host:port" of the database server (several separated by commas, as given), or "" for the database in this process.</summary>
     public string Address => backend.Address;
 
     /// <summary>

@@ -25,7 +25,7 @@ namespace Platform.Cloud.Database;
 /// Clients reach it through <see cref="DatabaseClient.ForEngine"/> or over the network through
 /// <see cref="DatabaseServer"/>; both pass the caller's identity with every operation.
 /// </summary>
-public sealed class DatabaseEngine : IDisposable
+public sealed partial class DatabaseEngine : IDisposable
 {
     /// <summary>The file name of the database in the data folder.</summary>
     public const string FileName = "database.sqlite";
@@ -84,10 +84,22 @@ public sealed class DatabaseEngine : IDisposable
         store.BatchesFailed = OnRefused;
         store.BatchSettled = OnSettled;
         store.DamageFound = OnDamage;
+        if (store.Shared) AttachShared(store);
         if (tree is not { UnloadedCount: > 0 }) return;
         // What stays on disk is not read at start: check the file in the background, as reading it all would have.
         store.CheckInBackground(OnDamage);
         unloading = this.clock.CreateTimer(_ => UnloadIdleQuietly(), null, SweepPeriod(idleUnload), SweepPeriod(idleUnload));
+    }
+
+    /// <summary>An engine over a store opened by the caller (which the engine closes with itself).</summary>
+    internal static DatabaseEngine Over(ITreeStore store, AccessRules rules, TimeProvider? clock = null)
+    {
+        try { return new DatabaseEngine(store, rules, clock); }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Opens (or creates) the database in a file; what the rules mark ".loadOnUse" stays on disk until used.</summary>
@@ -103,13 +115,49 @@ public sealed class DatabaseEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens (or creates) the database in PostgreSQL, where several server processes may share it; the
+    /// connection string holds no password (it comes from the environment, see <see cref="Postgres.PostgresSettings"/>).
+    /// </summary>
+    /// <exception cref="DatabaseException">The connection string is not one, or PostgreSQL cannot be reached.</exception>
+    public static DatabaseEngine OpenPostgres(string connectionString, AccessRules rules, TimeProvider? clock = null)
+    {
+        var store = Postgres.PostgresTreeStore.Open(connectionString, rules.Layout, clock);
+        try { return new DatabaseEngine(store, rules, clock); }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>A database kept in memory only (tests of game logic): writes complete at once.</summary>
     public static DatabaseEngine InMemory(AccessRules rules, TimeProvider? clock = null) => new(null, rules, clock);
 
-    /// <summary>The game's database: "database.sqlite" in the data folder with the rules of the "db.rules" setting.</summary>
+    /// <summary>
+    /// The game's database with the rules of the "db.rules" setting: "database.sqlite" in the data folder, or
+    /// the PostgreSQL database of "db.postgres" when "db.store" says "postgres".
+    /// </summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty (and was left as it was).</exception>
+    /// <exception cref="DatabaseException">PostgreSQL is chosen and cannot be reached, or a setting is wrong.</exception>
     public static DatabaseEngine OpenFromSettings()
     {
-        var engine = Open(Path.Combine(DataPaths.DataFolder, FileName), AccessRules.LoadFromSettings());
+        var rules = AccessRules.LoadFromSettings();
+        bool postgres;
+        try { postgres = Postgres.PostgresSettings.Chosen; }
+        catch (InvalidOperationException e) { throw new DatabaseException(e.Message); }
+        DatabaseEngine engine;
+        if (postgres)
+        {
+            engine = OpenPostgres(Postgres.PostgresSettings.ConnectionString, rules);
+            Log.Info($"The database keeps its tree in PostgreSQL ({Postgres.PostgresSettings.Describe()}).");
+        }
+        else
+        {
+            var file = Path.Combine(DataPaths.DataFolder, FileName);
+            engine = Open(file, rules);
+            Log.Info($"The database keeps its tree in {file}.");
+        }
         engine.Limits = DatabaseLimits.FromSettings();
         engine.IdleUnload = IdleUnloadFromSettings();
         engine.CommitRetry = CommitRetryFromSettings();
@@ -199,6 +247,11 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     internal Task<DataNode?> Read(DatabaseIdentity who, string path, QueryShape query)
     {
+        if (SharedStore)
+        {
+            try { CatchUp(); }
+            catch (DatabaseException e) { return Task.FromException<DataNode?>(e); }
+        }
         resident.Touch(path, NowMs);
         var p = published;
         try
@@ -237,6 +290,7 @@ public sealed class DatabaseEngine : IDisposable
     public IReadOnlyList<string> ChildKeys(string path)
     {
         var at = DataPath.Normalize(path);
+        CatchUp();
         lock (gate)
         {
             if (disposed) throw new DatabaseException("The database is closed.");
@@ -307,7 +361,9 @@ public sealed class DatabaseEngine : IDisposable
             if (disposed) return Task.FromException<CompareAndSetResult>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
             try
             {
-                return Loading(() =>
+                return SharedStore ? AtCommit(Decide) : Loading(Decide)!;
+
+                Task<CompareAndSetResult>? Decide()
                 {
                     if (!who.IsOperator && !Rules.CanRead(who, path, tree, NowMs))
                         return OnceStored<CompareAndSetResult>(published.Settled, default, DatabaseException.PermissionDenied(), () => CompareAndSet(who, path, expectedDigest, value, own));
@@ -316,15 +372,21 @@ public sealed class DatabaseEngine : IDisposable
                     // transaction's function sees it, and runs again on it; the transaction reports only what it
                     // stored, and a write made on a value the disk then refuses is refused with it (it is queued
                     // behind). Waiting for the disk here would let a busy node starve every transaction on it.
-                    if (DataNode.Digest(current) != expectedDigest) return Task.FromResult(new CompareAndSetResult(false, current));
+                    if (SharedStore && WaitsForAnotherServer(path)) return null;
+                    if (DataNode.Digest(current) != expectedDigest)
+                    {
+                        if (SharedStore) Queue(path);
+                        return Task.FromResult(new CompareAndSetResult(false, current));
+                    }
                     var written = ApplyLocked(who, [new(path, value)], own);
                     var stored = DataNode.At(tree, path);
+                    if (SharedStore) LeaveQueue(path);
                     return written.ContinueWith(t =>
                     {
                         t.GetAwaiter().GetResult();
                         return new CompareAndSetResult(true, stored);
                     }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-                });
+                }
             }
             catch (DatabaseException e) { return Task.FromException<CompareAndSetResult>(e); }
         }
@@ -335,27 +397,32 @@ public sealed class DatabaseEngine : IDisposable
     /// every node at <paramref name="paths"/> still holds what the caller read there, the writes are applied
     /// as one change and the task that completes when they are on disk is returned; otherwise nothing is
     /// written and the answer is null, so the caller reads again. Nodes the caller reads but does not change
-    /// are checked all the same.
+    /// are checked all the same. The answer is false when a node no longer holds what was read (nothing was
+    /// written); otherwise true, once the writes are on disk.
     /// </summary>
-    internal Task? CompareAndSetMany(IReadOnlyList<string> paths, IReadOnlyList<DataNode?> read, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    internal Task<bool> CompareAndSetMany(IReadOnlyList<string> paths, IReadOnlyList<DataNode?> read, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
     {
         if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
         lock (gate)
         {
-            if (disposed) return Task.FromException(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try
+            if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+            try { return SharedStore ? AtCommit<bool>(Decide) : Loading(Decide); }
+            catch (DatabaseException e) { return Task.FromException<bool>(e); }
+        }
+
+        Task<bool> Decide()
+        {
+            for (var i = 0; i < paths.Count; i++)
             {
-                return Loading(() =>
-                {
-                    for (var i = 0; i < paths.Count; i++)
-                    {
-                        if (!DataNode.ValueEquals(WholeAt(paths[i]), read[i])) return null;
-                    }
-                    // Nothing to write: done once what was read is on disk.
-                    return writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
-                });
+                if (!DataNode.ValueEquals(WholeAt(paths[i]), read[i])) return Task.FromResult(false);
             }
-            catch (DatabaseException e) { return Task.FromException(e); }
+            // Nothing to write: done once what was read is on disk.
+            var done = writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
+            return done.ContinueWith(static t =>
+            {
+                t.GetAwaiter().GetResult();
+                return true;
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 
@@ -371,6 +438,7 @@ public sealed class DatabaseEngine : IDisposable
     /// </summary>
     internal DataNode?[] ReadWhole(IReadOnlyList<string> paths, out Task settled)
     {
+        CatchUp();
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -507,6 +575,7 @@ public sealed class DatabaseEngine : IDisposable
             newest = null;
             SetTree(restored);
             if (disposed) return;
+            if (SharedStore) ReadAgainAfterRefusal(refused);
             // The listeners their writes reached saw nothing of them, but for the writer's own game, which is
             // shown the stored value again; those that waited to start or to be checked again go on now.
             foreach (var s in InOrder(refused.SelectMany(w => w.Waiting.Concat(w.ShownEarly))))
@@ -943,6 +1012,7 @@ public sealed class DatabaseEngine : IDisposable
     internal EngineSubscription Subscribe(DatabaseIdentity who, string path, QueryShape query, int priority, ListenerGroup group,
         Action<DataNode?> onView, Action<Exception> onEnd)
     {
+        CatchUp();
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -1025,6 +1095,7 @@ public sealed class DatabaseEngine : IDisposable
         {
             if (disposed) return;
             disposed = true;
+            FailQueuedDecisions();
         }
         unloading?.Dispose();
         store?.Dispose();
@@ -1079,6 +1150,13 @@ public sealed class DatabaseEngine : IDisposable
         /// its keys again only for an undo, which is rare.
         /// </summary>
         public void AddUndo(string path, DataNode.Replaced replaced) => undo.Add((path, replaced.Depth, replaced.Node));
+
+        /// <summary>The paths an undo puts back (each write's path, or the value above it that the write made a branch).</summary>
+        public IEnumerable<string> UndonePaths()
+        {
+            foreach (var (path, depth, _) in undo)
+                yield return depth == 0 ? "" : string.Join('/', path.Split('/'), 0, Math.Min(depth, path.Split('/').Length));
+        }
 
         /// <summary>The tree with this batch's writes undone, the last first.</summary>
         public DataNode? Undo(DataNode? tree)

@@ -9,7 +9,7 @@ internal interface IDatabaseBackend : IDisposable
 {
     bool IsConnected { get; }
 
-    /// <summary>"host:port" of the server, or "" for the database in this process.</summary>
+    /// <summary>"host:port" of the server (several separated by commas), or "" for the database in this process.</summary>
     string Address { get; }
 
     /// <summary>Raised with the new state when the connection to the database comes or goes.</summary>

@@ -15,18 +15,32 @@ namespace Platform.Cloud.Database;
 /// last token sent said: a request with another token is preceded by an "auth" message. A connection the
 /// server let go because it sat idle with nobody signed in is reopened quietly when next needed (a request,
 /// a listener, a rooms message): meanwhile the client still counts as connected, and a request the server
-/// had not begun to work on when it let go is sent again on the new connection.
+/// had not begun to work on when it let go is sent again on the new connection. A client may be given several
+/// servers of one world ("host:port,host:port"): it plays against one of them (see <see cref="AddressRotation"/>),
+/// and when that one goes away it moves to the next with the same session, as a reconnect does: requests in
+/// flight fail, the listeners start again there, and the rooms client takes the player back to the room.
 /// </summary>
 internal sealed class RemoteBackend : IDatabaseBackend
 {
     static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(10);
     static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
+    /// <summary>The least time an attempt at one of several servers is given before the next is tried.</summary>
+    static readonly TimeSpan LeastAttemptWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// A server that vanishes without closing its connections (its machine lost, a cable pulled) is found out by
+    /// the system's keep-alive probes: the first after this long without a word, then every few seconds.
+    /// </summary>
+    static readonly TimeSpan KeepAliveIdle = TimeSpan.FromSeconds(15);
+    static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(5);
+    const int KeepAliveProbes = 3;
+
     readonly string address;
-    readonly string host;
-    readonly int port;
+    readonly IReadOnlyList<ServerAddress> servers;
+    readonly IReadOnlyList<RemoteSecurity> security;
+    readonly AddressRotation rotation;
     readonly byte[]? operatorKey;
-    readonly RemoteSecurity security;
     readonly object gate = new();
     readonly Dictionary<long, Pending> pending = [];
     readonly Dictionary<long, RemoteListen> listens = [];
@@ -38,24 +52,40 @@ internal sealed class RemoteBackend : IDatabaseBackend
     long nextId;
     volatile bool connected;
 
+    /// <param name="addresses">"host:port", or several of one world separated by commas.</param>
     /// <param name="operatorKey">The server's operator key, for an operator connection; null for a player's.</param>
-    public RemoteBackend(string address, byte[]? operatorKey, RemoteSecurity security)
+    /// <exception cref="ArgumentException">An address is not "host:port", or the fingerprints do not go with the addresses.</exception>
+    public RemoteBackend(string addresses, byte[]? operatorKey, RemoteSecurity security)
     {
-        this.address = address;
+        servers = ServerAddress.ParseList(addresses);
+        address = string.Join(",", servers);
         this.operatorKey = operatorKey;
-        this.security = security;
-        var colon = address.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
-            throw new ArgumentException($"A database server address must be \"host:port\", not \"{address}\".", nameof(address));
-        host = address[..colon].Trim('[', ']');
+        this.security = security.PerServer(servers.Count);
+        rotation = AddressRotation.Random(servers);
         _ = Task.Run(ConnectionLoop);
     }
 
     public bool IsConnected => connected;
 
+    /// <summary>The servers as given ("host:port", several separated by commas), whichever of them it plays against now.</summary>
     public string Address => address;
 
+    /// <summary>The server of the connection that stands now, or null.</summary>
+    internal ServerAddress? ConnectedTo
+    {
+        get { lock (gate) return session?.At; }
+    }
+
+    /// <summary>Whether the client was closed (its connection's end is no loss then).</summary>
+    internal bool IsClosed => disposed.IsCancellationRequested;
+
     public event Action<bool>? ConnectionChanged;
+
+    /// <summary>
+    /// Raised once a lost connection is followed by every server failing in a row (a single server: at once when
+    /// its connection is lost), so that nothing can be served now; the client keeps trying them in turn.
+    /// </summary>
+    public event Action? NoServerReachable;
 
     // ---- requests ----
 
@@ -125,7 +155,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
             if (e is OperationCanceledException) done.TrySetCanceled();
             else done.TrySetException(e);
         }, token, frame);
-        if (!SendAs(s, token, frame) && !StillOnItsWay(id, s)) throw Lost();
+        if (!SendAs(s, token, frame) && !StillOnItsWay(id, s)) throw Lost(s.At);
         return await done.Task.ConfigureAwait(false);
     }
 
@@ -158,7 +188,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
     bool SendAs(Session s, string? token, byte[] frame) => s.Send(token, frame, () =>
     {
         var id = Interlocked.Increment(ref nextId);
-        lock (gate) pending[id] = new Pending(s, _ => { }, e => Log.Warning($"Database server {address} refused the sign-in token: {e.Message}"));
+        lock (gate) pending[id] = new Pending(s, _ => { }, e => Log.Warning($"Database server {s.At} refused the sign-in token: {e.Message}"));
         return WireMessage.Build(w =>
         {
             w.WriteNumber("id", id);
@@ -177,12 +207,12 @@ internal sealed class RemoteBackend : IDatabaseBackend
             needed.TrySetResult();
         }
         try { await signal.WaitAsync(ConnectWait, disposed.Token).ConfigureAwait(false); }
-        catch (TimeoutException) { throw new DatabaseException($"Cannot reach the database server at {address}."); }
+        catch (TimeoutException) { throw new DatabaseException(servers.Count == 1 ? $"Cannot reach the database server at {address}." : $"Cannot reach any of the database servers at {string.Join(", ", servers)}."); }
         catch (OperationCanceledException) { throw new ObjectDisposedException(nameof(DatabaseClient), "The database client is closed."); }
-        lock (gate) return session ?? throw Lost();
+        lock (gate) return session ?? throw Lost(null);
     }
 
-    DatabaseException Lost() => new($"The connection to the database server at {address} was lost.");
+    DatabaseException Lost(ServerAddress? at) => new($"The connection to the database server at {at?.ToString() ?? address} was lost.");
 
     // ---- listeners ----
 
@@ -225,11 +255,15 @@ internal sealed class RemoteBackend : IDatabaseBackend
 
     async Task ConnectionLoop()
     {
-        var reportedFailure = false;
+        // Each server's failure is told once until a connection stands again.
+        var reported = new HashSet<ServerAddress>();
+        ServerAddress? stood = null;
         var letGo = false;
         while (!disposed.IsCancellationRequested)
         {
             Session? live = null;
+            var at = rotation.Current;
+            var pin = security[rotation.Index];
             if (letGo)
             {
                 // Let go while idle: connect again once something needs the server.
@@ -241,15 +275,20 @@ internal sealed class RemoteBackend : IDatabaseBackend
             try
             {
                 using var socket = new TcpClient { NoDelay = true };
+                KeepAlive(socket.Client);
                 Stream stream;
                 using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token))
                 {
-                    timeout.CancelAfter(ConnectWait);
-                    await socket.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
-                    stream = await Secure(socket.GetStream(), timeout.Token).ConfigureAwait(false);
+                    // A server that takes the connection but never greets (a frozen process) counts as unreachable too.
+                    timeout.CancelAfter(AttemptWait);
+                    await socket.ConnectAsync(at.Host, at.Port, timeout.Token).ConfigureAwait(false);
+                    stream = await Secure(socket.GetStream(), at, pin, timeout.Token).ConfigureAwait(false);
+                    live = await Handshake(socket, stream, at, timeout.Token).ConfigureAwait(false);
                 }
-                live = await Handshake(socket, stream).ConfigureAwait(false);
-                reportedFailure = false;
+                rotation.Connected();
+                reported.Clear();
+                if (stood != null && stood != at) Log.Info($"Database client: now playing against the database server at {at} (the one at {stood} went away).");
+                stood = at;
                 bool wasConnected;
                 lock (gate)
                 {
@@ -279,21 +318,46 @@ internal sealed class RemoteBackend : IDatabaseBackend
             catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException or AuthenticationException
                                           or InvalidOperationException or ArgumentException or DatabaseException or OperationCanceledException or TimeoutException)
             {
-                if (!reportedFailure && !disposed.IsCancellationRequested && live?.LetGo != true)
-                    Log.Warning($"Database server {address}: {(live == null ? "cannot connect" : "connection lost")} ({e.Message}); retrying.");
-                if (live?.LetGo != true) reportedFailure = true;
+                if (!disposed.IsCancellationRequested && live?.LetGo != true && reported.Add(at))
+                {
+                    var why = e is OperationCanceledException ? "no answer in time" : e.Message;
+                    Log.Warning($"Database server {at}: {(live == null ? "cannot connect" : "connection lost")} ({why}); {(servers.Count > 1 ? "trying the next server" : "retrying")}.");
+                }
             }
             if (live != null) Disconnected(live);
-            else if (letGo) Unreachable();
+            else if (letGo) Unreachable(at);
             letGo = live?.LetGo == true && !disposed.IsCancellationRequested;
             if (letGo) continue;
+            if (disposed.IsCancellationRequested) return;
+            var roundOver = rotation.Failed();
+            if (rotation.EveryServerFailed) NoServerReachable?.Invoke();
+            if (!roundOver) continue;
             try { await Task.Delay(RetryDelay, disposed.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
         }
     }
 
+    /// <summary>
+    /// How long one attempt may take: a single server gets the whole wait a request allows, several share it
+    /// (each getting at least <see cref="LeastAttemptWait"/>), so that one that does not answer does not keep the
+    /// client from the others.
+    /// </summary>
+    TimeSpan AttemptWait => servers.Count == 1 ? ConnectWait : TimeSpan.FromTicks(Math.Max(LeastAttemptWait.Ticks, ConnectWait.Ticks / servers.Count));
+
+    static void KeepAlive(Socket socket)
+    {
+        try
+        {
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, (int)KeepAliveIdle.TotalSeconds);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, (int)KeepAliveInterval.TotalSeconds);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, KeepAliveProbes);
+        }
+        catch (Exception e) when (e is SocketException or PlatformNotSupportedException) { }
+    }
+
     /// <summary>Reconnecting after an idle let-go failed: the client is now plainly away, and what waited to be sent again fails.</summary>
-    void Unreachable()
+    void Unreachable(ServerAddress at)
     {
         List<Pending> failed;
         lock (gate)
@@ -303,24 +367,25 @@ internal sealed class RemoteBackend : IDatabaseBackend
             if (!connected) return;
             connected = false;
         }
-        foreach (var p in failed) p.Fail(Lost());
+        foreach (var p in failed) p.Fail(Lost(at));
         ConnectionChanged?.Invoke(false);
     }
 
-    async Task<Stream> Secure(NetworkStream raw, CancellationToken cancel)
+    static async Task<Stream> Secure(NetworkStream raw, ServerAddress at, RemoteSecurity pin, CancellationToken cancel)
     {
-        if (!security.Tls) return raw;
-        var tls = new SslStream(raw, leaveInnerStreamOpen: false, (_, certificate, _, errors) => security.Accepts(certificate, errors));
-        await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = host }, cancel).ConfigureAwait(false);
+        if (!pin.Tls) return raw;
+        var tls = new SslStream(raw, leaveInnerStreamOpen: false, (_, certificate, _, errors) => pin.Accepts(certificate, errors));
+        await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = at.Host }, cancel).ConfigureAwait(false);
         return tls;
     }
 
-    async Task<Session> Handshake(TcpClient socket, Stream stream)
+    /// <summary>The server's greeting, and the operator's proof against its nonce (each server gives its own).</summary>
+    async Task<Session> Handshake(TcpClient socket, Stream stream, ServerAddress at, CancellationToken cancel)
     {
-        using var hello = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        using var hello = await WireMessage.Read(stream, cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
         if (hello.RootElement.TryGetProperty("error", out var refused)) throw new DatabaseException(refused.GetString() ?? "The server refused the connection.");
         var nonce = hello.RootElement.GetProperty("nonce").GetString()!;
-        var s = new Session(socket, stream);
+        var s = new Session(socket, stream, at);
         if (operatorKey == null) return s;
         s.Send(null, WireMessage.Build(w =>
         {
@@ -328,7 +393,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
             w.WriteString("t", "operator");
             w.WriteString("proof", DatabaseHost.OperatorProof(operatorKey, nonce));
         }), null);
-        using var answer = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        using var answer = await WireMessage.Read(stream, cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
         if (answer.RootElement.TryGetProperty("error", out var error))
             throw new DatabaseException("The server refused the operator connection: " + error.GetString());
         return s;
@@ -358,7 +423,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
         {
             // The server's word before it hangs up (a limit, a broken message), or that it let an idle connection go.
             if (m.TryGetProperty(ServerConnection.IdleMark, out var idle) && idle.ValueKind == JsonValueKind.True) live.LetGo = true;
-            else if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {address}: {farewell.GetString()}");
+            else if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {live.At}: {farewell.GetString()}");
             return;
         }
         var sub = subElement.GetInt64();
@@ -394,7 +459,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
             failed = [.. cut.Select(kv => kv.Value)];
         }
         // Requests cut off by closing the client are cancelled; those cut off by the network fault.
-        Exception error = disposed.IsCancellationRequested ? new OperationCanceledException("The database client was closed.") : Lost();
+        Exception error = disposed.IsCancellationRequested ? new OperationCanceledException("The database client was closed.") : Lost(live.At);
         foreach (var p in failed) p.Fail(error);
         ConnectionChanged?.Invoke(false);
     }
@@ -441,11 +506,13 @@ internal sealed class RemoteBackend : IDatabaseBackend
         public void Dispose() => owner.StopListening(id);
     }
 
-    /// <summary>One connection, and the token it was last told (what its requests run as).</summary>
-    sealed class Session(TcpClient socket, Stream stream)
+    /// <summary>One connection to the server <see cref="At"/>, and the token it was last told (what its requests run as).</summary>
+    sealed class Session(TcpClient socket, Stream stream, ServerAddress at)
     {
         readonly object sendGate = new();
         string? provenToken;
+
+        public ServerAddress At { get; } = at;
 
         /// <summary>Set when the server said it let this connection go for being idle.</summary>
         public volatile bool LetGo;

@@ -16,15 +16,17 @@ internal static class SqliteFile
 
     /// <summary>
     /// An open connection to the file, which holds its tables (made by <paramref name="schema"/> when new);
-    /// <paramref name="checkWhole"/> checks every page of an existing file first.
+    /// <paramref name="checkWhole"/> checks every page of an existing file first. The folder is made when
+    /// missing and closed to all but the owner, unless <paramref name="ownFolder"/> is false (a file put
+    /// anywhere the operator names, whose folder may be shared).
     /// </summary>
-    public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null, bool checkWhole = false)
+    public static SqliteConnection Open(string file, string schema, Action<SqliteConnection>? prepare = null, bool checkWhole = false, bool ownFolder = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null)
         {
             Directory.CreateDirectory(folder);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, OwnerOnlyFolder);
+            if (ownFolder && !OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, OwnerOnlyFolder);
         }
         // SQLite takes an empty file for a new database. Ours are made whole under another name first, so an
         // empty file under this name was truncated or replaced by something else: never start afresh over it.

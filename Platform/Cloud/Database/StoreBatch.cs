@@ -15,6 +15,12 @@ internal sealed class StoreBatch : IEnumerable<StoreOperation>
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// Set by a shared store as soon as the batch is committed, before it tells of anything committed after it
+    /// (the engine marks the batch settled a moment later): what others committed later is newer than it.
+    /// </summary>
+    public volatile bool Stored;
+
     /// <summary>The engine's write paths in the batch (the top of each write), as a store shared by several
     /// processes tells the others what changed.</summary>
     public readonly List<string> WritePaths = [];

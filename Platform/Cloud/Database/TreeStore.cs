@@ -96,7 +96,19 @@ internal sealed class TreeStore : ITreeStore
         writer.Start();
     }
 
-    const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+    /// <summary>The table of the rows (the PostgreSQL store keeps the same rows: see Postgres.PostgresSchema).</summary>
+    internal const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+
+    /// <summary>
+    /// The writer's connection to the file (made with the table when new), journaled and synced as every commit
+    /// needs; see <see cref="SqliteFile.Open"/> for <paramref name="ownFolder"/>.
+    /// </summary>
+    /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
+    internal static SqliteConnection OpenFile(string file, bool ownFolder = true) => SqliteFile.Open(file, Schema, c =>
+    {
+        SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
+        SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
+    }, ownFolder: ownFolder);
 
     /// <exception cref="DatabaseFileException">The file is damaged or empty.</exception>
     public static TreeStore Open(string file, TreeLayout layout, TimeProvider? clock = null)
@@ -107,11 +119,7 @@ internal sealed class TreeStore : ITreeStore
         SqliteConnection? reader = null;
         try
         {
-            connection = SqliteFile.Open(file, Schema, c =>
-            {
-                SqliteFile.Execute(c, "PRAGMA journal_mode = WAL");
-                SqliteFile.Execute(c, "PRAGMA synchronous = FULL");
-            });
+            connection = OpenFile(file);
             fileLock ??= DatabaseFileLock.Take(file);
             try { KeepIndexes(connection, layout); }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(file, e); }
@@ -165,96 +173,14 @@ internal sealed class TreeStore : ITreeStore
         }
     }
 
-    DataNode? LoadRows(string path, bool deep)
+    DataNode? LoadRows(string path, bool deep) => TreeRows.Load(path, deep, layout, (from, _, below, _) =>
     {
-        var prefix = path.Length == 0 ? "" : path + "/";
-        var level = deep ? null : layout.At(path.Length == 0 ? [] : path.Split('/'));
-        if (level is { HasUnitsBelow: false }) level = null;
-        var top = new Builder();
-        var unreadable = new List<string>();
-        var from = prefix;
-        for (var more = true; more;)
-        {
-            more = false;
-            var cmd = path.Length == 0 ? rangeToEnd : range;
-            cmd.Parameters[0].Value = from;
-            if (path.Length > 0) cmd.Parameters[1].Value = path + "0";
-            using var rows = cmd.ExecuteReader();
-            while (rows.Read())
-            {
-                var keys = rows.GetString(0)[prefix.Length..] is { Length: > 0 } below ? below.Split('/') : [];
-                if (level != null && UnitAbove(level, keys) is var unit and > 0)
-                {
-                    // Below a node of its own: note it as unloaded and go on after its last row.
-                    top.At(keys, unit).Unloaded = true;
-                    from = prefix + string.Join('/', keys, 0, unit) + "0";
-                    more = true;
-                    break;
-                }
-                if (ReadLeaf(rows.GetString(1)) is not { IsLeaf: true } leaf)
-                {
-                    unreadable.Add(rows.GetString(0));
-                    continue;
-                }
-                top.At(keys, keys.Length).Leaf = leaf;
-            }
-        }
-        // A value with rows below it cannot stand in the tree (a node is a value or a branch, never both); no
-        // write of the engine leaves such rows, so they come from outside: the branch is kept and the value
-        // is reported as unreadable.
-        var shadowed = new List<string>();
-        top.CollectShadowed(path, shadowed);
-        if (unreadable.Count + shadowed.Count > 0)
-            Log.Error($"The database file holds {unreadable.Count + shadowed.Count} unreadable row(s){(path.Length > 0 ? $" under \"{path}\"" : "")}; they were skipped."
-                + Listed(" Rows that are not one JSON value: ", unreadable) + Listed(" Values with rows below them: ", shadowed));
-        return top.Build(path);
-    }
+        var cmd = below == null ? rangeToEnd : range;
+        cmd.Parameters[0].Value = from;
+        if (below != null) cmd.Parameters[1].Value = below;
+        return cmd.ExecuteReader();
+    }, paged: false, "database file");
 
-    /// <summary>Up to five paths, named in a log line.</summary>
-    static string Listed(string what, List<string> paths) =>
-        paths.Count == 0 ? "" : what + string.Join(", ", paths.Take(5).Select(p => "\"" + p + "\"")) + (paths.Count > 5 ? ", …" : "") + ".";
-
-    /// <summary>
-    /// A row's value. The forms the engine writes for whole numbers, plain text and bools are read directly
-    /// (most rows are one of them, and loading a record reads a hundred or more); anything else goes through
-    /// the JSON reader. Null for a row that is not one JSON value.
-    /// </summary>
-    static DataNode? ReadLeaf(string json)
-    {
-        switch (json)
-        {
-            case "true": return DataNode.Leaf(true);
-            case "false": return DataNode.Leaf(false);
-            case ['"', .. var text, '"'] when !text.AsSpan().ContainsAny(PlainTextBreakers):
-                return DataNode.Leaf(text);
-            case ['-' or '1' or '2' or '3' or '4' or '5' or '6' or '7' or '8' or '9', ..] or "0" when long.TryParse(json, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) && (json[0] != '-' || json is not ['-', '0', ..]):
-                return DataNode.Leaf(whole);
-        }
-        try { return DataNode.FromJson(json); }
-        catch (ArgumentException) { return null; }
-    }
-
-    /// <summary>What plain text between quotes cannot hold: a quote, an escape or a control character.</summary>
-    static readonly System.Buffers.SearchValues<char> PlainTextBreakers = System.Buffers.SearchValues.Create(
-        "\"\\" + string.Concat(Enumerable.Range(0, 32).Select(c => (char)c)));
-
-    /// <summary>How many of a row's keys (below the loaded path) lead to a node loaded on its own, if one lies strictly above the row; else 0.</summary>
-    static int UnitAbove(TreeLayout.Level level, string[] keys)
-    {
-        TreeLayout.Level? at = level;
-        for (var i = 0; i < keys.Length - 1 && at != null; i++)
-        {
-            at = at.Child(keys[i]);
-            if (at is { LoadOnUse: true }) return i + 1;
-        }
-        return 0;
-    }
-
-    /// <summary>
-    /// The keys of the children of the node at <paramref name="collectionPath"/> whose value at the index's
-    /// child path equals <paramref name="value"/> on disk. Called with the engine's lock held; the answer is
-    /// right for the children that are not in memory (the others are looked at in memory).
-    /// </summary>
     // One process owns the file: nothing changes it from elsewhere, and every commit is decided here.
     public Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
     public Action? BeforeClose { get; set; }
@@ -262,6 +188,11 @@ internal sealed class TreeStore : ITreeStore
     public void CatchUp() { }
     public void RequestCommit() { }
 
+    /// <summary>
+    /// The keys of the children of the node at <paramref name="collectionPath"/> whose value at the index's
+    /// child path equals <paramref name="value"/> on disk. Called with the engine's lock held; the answer is
+    /// right for the children that are not in memory (the others are looked at in memory).
+    /// </summary>
     public List<string> Lookup(TreeIndex index, string collectionPath, DataNode value)
     {
         try
@@ -271,18 +202,10 @@ internal sealed class TreeStore : ITreeStore
             cmd.Parameters[0].Value = value.LeafJson();
             cmd.Parameters[1].Value = prefix;
             if (collectionPath.Length > 0) cmd.Parameters[2].Value = collectionPath + "0";
-            var keys = new List<string>();
-            var tail = "/" + index.ChildPath;
-            using var rows = cmd.ExecuteReader();
-            while (rows.Read())
-            {
-                // The pattern's "*" may have stood for several keys: keep the rows exactly one key below.
-                var below = rows.GetString(0)[prefix.Length..];
-                if (!below.EndsWith(tail, StringComparison.Ordinal)) continue;
-                var key = below[..^tail.Length];
-                if (key.Length > 0 && !key.Contains('/')) keys.Add(key);
-            }
-            return keys;
+            var paths = new List<string>();
+            using (var rows = cmd.ExecuteReader())
+                while (rows.Read()) paths.Add(rows.GetString(0));
+            return TreeRows.KeysOneBelow(collectionPath, index, paths);
         }
         catch (SqliteException e) when (DatabaseFileException.IsDamage(e))
         {
@@ -447,7 +370,8 @@ internal sealed class TreeStore : ITreeStore
         ? new DatabaseException("The database cannot save changes: " + reason.Message)
         : new DatabaseException($"The database cannot save changes now ({Reason(reason)}); it tries again every {RetryInterval.TotalSeconds:0.#} s.");
 
-    static string Reason(Exception e) => e is SqliteException s ? s.Message.Replace("SQLite Error " + s.SqliteErrorCode + ": ", "").Trim('\'', '.', ' ') : e.Message.TrimEnd('.');
+    /// <summary>What a refusal says of its cause: SQLite's message without its code, or the exception's.</summary>
+    internal static string Reason(Exception e) => e is SqliteException s ? s.Message.Replace("SQLite Error " + s.SqliteErrorCode + ": ", "").Trim('\'', '.', ' ') : e.Message.TrimEnd('.');
 
     void WriteLoop()
     {
@@ -652,46 +576,5 @@ internal sealed class TreeStore : ITreeStore
         cmd.CommandText = sql;
         foreach (var p in parameters) cmd.Parameters.Add(new SqliteParameter(p, SqliteType.Text));
         return cmd;
-    }
-
-    /// <summary>The row changes of one transaction, kept in blocks of a fixed size: a batch can hold hundreds of
-    /// thousands, and one growing array of them would be copied again and again on the large-object heap.</summary>
-    sealed class Builder
-    {
-        public readonly Dictionary<string, Builder> Children = new(StringComparer.Ordinal);
-        public DataNode? Leaf;
-
-        /// <summary>True for a node that stays on disk (its rows were skipped).</summary>
-        public bool Unloaded;
-
-        /// <summary>The builder of the node at the first <paramref name="count"/> keys, made as needed.</summary>
-        public Builder At(string[] keys, int count)
-        {
-            var b = this;
-            for (var i = 0; i < count; i++)
-                b = b.Children.TryGetValue(keys[i], out var next) ? next : b.Children[keys[i]] = new Builder();
-            return b;
-        }
-
-        /// <summary>The paths of values that have rows below them.</summary>
-        public void CollectShadowed(string path, List<string> into)
-        {
-            if (Children.Count == 0 && !Unloaded) return;
-            if (Leaf != null) into.Add(path);
-            foreach (var (key, child) in Children) child.CollectShadowed(DataPath.Join(path, key), into);
-        }
-
-        public DataNode? Build(string path)
-        {
-            if (Unloaded) return DataNode.Unloaded(path, 0);
-            if (Children.Count == 0) return Leaf;
-            var b = DataNode.NoChildren.ToBuilder();
-            foreach (var (key, child) in Children)
-            {
-                var node = child.Build(DataPath.Join(path, key));
-                if (node != null) b[key] = node;
-            }
-            return DataNode.Branch(b.ToImmutable());
-        }
     }
 }

@@ -15,6 +15,9 @@ namespace Platform.Cloud.Server;
 /// device's sign-in opens a session of its own and leaves the first one standing (the game's own login code
 /// signs the older device out). Password work is slow on purpose: it runs on workers of its own
 /// (<see cref="PasswordWorkers"/>), and repeated failed sign-ins wait longer and longer (<see cref="SignInThrottle"/>).
+/// Sessions and roles are read from the store and kept here as copies; when several server processes share the
+/// store, each is told by the others (<see cref="SessionNews"/>) of a session that ended or a role that changed,
+/// and checks its copies against the store when it may have missed such news.
 /// </summary>
 internal sealed class AccountService
 {
@@ -35,21 +38,29 @@ internal sealed class AccountService
     readonly ConcurrentDictionary<string, SessionRow> sessions = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, string?> roles = new(StringComparer.Ordinal);
     readonly object sessionGate = new();
+
+    /// <summary>Counts the news taken in, so that a copy read from the store before news of it is never kept after it.</summary>
+    long newsTaken;
     readonly SignInThrottle throttle;
     readonly PasswordWorkers hashing;
 
-    public AccountService(AccountStore store, ServerKeys keys, TimeProvider clock, TimeSpan tokenLifetime, TimeSpan sessionLifetime, SignInLimits? limits = null)
+    /// <param name="news">What the other processes sharing the store tell (null when none does).</param>
+    public AccountService(AccountStore store, ServerKeys keys, TimeProvider clock, TimeSpan tokenLifetime, TimeSpan sessionLifetime, SignInLimits? limits = null,
+        SessionNews? news = null)
     {
         this.store = store;
         this.keys = keys;
         this.clock = clock;
         limits ??= new SignInLimits();
-        throttle = new SignInThrottle(clock, limits);
+        throttle = new SignInThrottle(clock, limits, store.Shared ? store : null);
         hashing = PasswordWorkers.For(limits);
         this.sessionLifetime = sessionLifetime;
         tokens = new SessionTokens(keys.Signing, tokenLifetime);
         store.RemoveExpiredSessions(Now);
-        foreach (var s in store.Sessions()) sessions[s.Id] = s;
+        if (news == null) return;
+        news.Ended += EndedElsewhere;
+        news.Role += RoleChangedElsewhere;
+        news.Missed += CheckCopies;
     }
 
     /// <summary>Raised with a session's id when it ends (signed out, pushed out by newer ones, expired).</summary>
@@ -128,7 +139,7 @@ internal sealed class AccountService
         }
         var extended = session with { Expires = Now + (long)sessionLifetime.TotalSeconds };
         store.ExtendSession(session.Id, extended.Expires);
-        sessions[session.Id] = extended;
+        Keep(extended, Interlocked.Read(ref newsTaken));
         return Grant(account, credential, session.Id);
     }
 
@@ -144,8 +155,16 @@ internal sealed class AccountService
     public DatabaseIdentity? Identify(string? token)
     {
         if (tokens.Verify(token, clock.GetUtcNow()) is not var (uid, sid, _)) return null;
-        if (!sessions.TryGetValue(sid, out var session) || session.Uid != uid || session.Expires < Now) return null;
-        return new DatabaseIdentity(uid, false, sid, RoleOf(uid));
+        try
+        {
+            if (Standing(sid) is not { } session || session.Uid != uid) return null;
+            return new DatabaseIdentity(uid, false, sid, RoleOf(uid));
+        }
+        catch (Exception e) when (e is DatabaseException or IOException)
+        {
+            Log.Error("A sign-in token could not be checked: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Until when (Unix seconds, on the service's clock) a token is good, or 0 for one that is not.</summary>
@@ -154,7 +173,16 @@ internal sealed class AccountService
     /// <summary>Now on the service's clock (what <see cref="TokenExpiry"/> is compared with).</summary>
     public long NowSeconds => Now;
 
-    public bool IsSessionAlive(string sessionId) => sessions.TryGetValue(sessionId, out var s) && s.Expires >= Now;
+    /// <summary>Whether a session stands (false too when the store cannot say).</summary>
+    public bool IsSessionAlive(string sessionId)
+    {
+        try { return Standing(sessionId) != null; }
+        catch (Exception e) when (e is DatabaseException or IOException)
+        {
+            Log.Error("A session could not be checked: " + e.Message);
+            return false;
+        }
+    }
 
     /// <summary>An identity as it stands now: its role as the account has it, or null once its session has ended.</summary>
     public DatabaseIdentity? Revalidate(DatabaseIdentity who)
@@ -193,8 +221,7 @@ internal sealed class AccountService
         {
             store.AddSession(row);
             sessions[id] = row;
-            pushedOut = [.. sessions.Values.Where(s => s.Uid == account.Uid).OrderByDescending(s => s.Created).ThenBy(s => s.Id)
-                .Skip(MaxSessionsPerAccount).Select(s => s.Id).Where(s => s != id)];
+            pushedOut = [.. store.SessionsOf(account.Uid).Skip(MaxSessionsPerAccount).Where(s => s != id)];
         }
         foreach (var old in pushedOut) End(old);
         Log.Info("Signed in " + account.Uid + " (" + account.Provider + ").");
@@ -211,20 +238,101 @@ internal sealed class AccountService
     {
         if (string.IsNullOrEmpty(credential) || credential.Length > 256) return null;
         var dot = credential.IndexOf('.');
-        if (dot <= 0 || !sessions.TryGetValue(credential[..dot], out var session) || session.Expires < Now) return null;
+        if (dot <= 0 || Standing(credential[..dot]) is not { } session) return null;
         var given = Encoding.ASCII.GetBytes(HashOf(credential[(dot + 1)..]));
         return CryptographicOperations.FixedTimeEquals(given, Encoding.ASCII.GetBytes(session.SecretHash)) ? session : null;
     }
 
+    /// <summary>
+    /// A session that stands: from the copy kept here, or from the store when there is none or the copy says
+    /// it has expired (another process may have refreshed it); null for one that does not.
+    /// </summary>
+    SessionRow? Standing(string id)
+    {
+        var now = Now;
+        if (sessions.TryGetValue(id, out var kept) && kept.Expires >= now) return kept;
+        var taken = Interlocked.Read(ref newsTaken);
+        var stored = store.FindSession(id);
+        if (stored == null)
+        {
+            sessions.TryRemove(id, out _);
+            return null;
+        }
+        Keep(stored, taken);
+        return stored.Expires >= now ? stored : null;
+    }
+
+    /// <summary>Keeps a copy of a session read before <paramref name="taken"/> news were taken in, unless news came since.</summary>
+    void Keep(SessionRow row, long taken)
+    {
+        sessions[row.Id] = row;
+        // News that came while it was read may have ended it: the copy goes, and the next use reads it again.
+        if (Interlocked.Read(ref newsTaken) != taken) sessions.TryRemove(row.Id, out _);
+    }
+
     void End(string sessionId)
     {
-        if (!sessions.TryRemove(sessionId, out var session)) return;
-        store.RemoveSession(sessionId);
-        Log.Info("Session of " + session.Uid + " ended.");
+        sessions.TryRemove(sessionId, out var kept);
+        var uid = kept?.Uid;
+        if (!store.RemoveSession(sessionId) && kept == null) return;
+        Log.Info("Session " + (uid == null ? "" : "of " + uid + " ") + "ended.");
         SessionEnded?.Invoke(sessionId);
     }
 
-    string? RoleOf(string uid) => roles.GetOrAdd(uid, u => store.FindAccountByUid(u)?.Role);
+    string? RoleOf(string uid)
+    {
+        if (roles.TryGetValue(uid, out var role)) return role;
+        var taken = Interlocked.Read(ref newsTaken);
+        role = store.FindAccountByUid(uid)?.Role;
+        roles[uid] = role;
+        if (Interlocked.Read(ref newsTaken) != taken) roles.TryRemove(uid, out _);
+        return role;
+    }
+
+    // ---- news from the other processes ----
+
+    void EndedElsewhere(string sessionId)
+    {
+        Interlocked.Increment(ref newsTaken);
+        sessions.TryRemove(sessionId, out _);
+        SessionEnded?.Invoke(sessionId);
+    }
+
+    void RoleChangedElsewhere(string uid)
+    {
+        Interlocked.Increment(ref newsTaken);
+        roles.TryRemove(uid, out _);
+        RoleChanged?.Invoke(uid);
+    }
+
+    /// <summary>News may have been missed: every copy is checked against the store, and what changed is handled as news.</summary>
+    void CheckCopies()
+    {
+        Interlocked.Increment(ref newsTaken);
+        var known = roles.ToArray();
+        var stored = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var chunk in known.Select(kv => kv.Key).Chunk(1000))
+            foreach (var (uid, role) in store.RolesOf(chunk)) stored[uid] = role;
+        foreach (var (uid, role) in known)
+        {
+            var now = stored.GetValueOrDefault(uid);
+            roles[uid] = now;
+            if (now != role) RoleChanged?.Invoke(uid);
+        }
+        var kept = sessions.Keys.ToList();
+        var standing = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var chunk in kept.Chunk(1000))
+            foreach (var row in store.StandingSessions(chunk))
+            {
+                standing.Add(row.Id);
+                sessions[row.Id] = row;
+            }
+        foreach (var id in kept.Where(id => !standing.Contains(id)))
+        {
+            sessions.TryRemove(id, out _);
+            SessionEnded?.Invoke(id);
+        }
+    }
 
     static string HashOf(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 

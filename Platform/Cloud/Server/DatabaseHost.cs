@@ -2,9 +2,11 @@ using System.Security.Cryptography;
 using System.Text;
 using Platform.Cloud.Auth;
 using Platform.Cloud.Database;
+using Platform.Cloud.Database.Postgres;
 using Platform.Core;
 using Platform.Services.Ads;
 using Platform.Services.Rooms;
+using Platform.Services.Rooms.Relay;
 using Platform.Services.Store;
 
 namespace Platform.Cloud.Server;
@@ -24,22 +26,24 @@ public sealed class DatabaseHost : IDisposable
     public const string GameMasterRole = "gm";
 
     readonly AccountStore store;
+    readonly SessionNews? news;
     readonly bool ownsEngine;
     readonly TimeProvider clock;
     readonly SemaphoreSlim trustedGate = new(1, 1);
     DatabaseClient? operatorClient;
+    readonly object roomsGate = new();
     RoomsHub? rooms;
 
-    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStore store, ServerKeys keys, TimeProvider? authClock, SignInLimits? signInLimits = null)
+    DatabaseHost(DatabaseEngine engine, bool ownsEngine, AccountStores accounts, TimeProvider? authClock, SignInLimits? signInLimits = null)
     {
         Engine = engine;
         this.ownsEngine = ownsEngine;
-        this.store = store;
+        (store, var keys, news) = accounts;
         Keys = keys;
         clock = authClock ?? TimeProvider.System;
         Accounts = new AccountService(store, keys, clock,
             TimeSpan.FromMinutes(Math.Max(1, Settings.GetInt("auth.token_minutes", 60))),
-            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings());
+            TimeSpan.FromDays(Math.Max(1, Settings.GetInt("auth.session_days", 30))), signInLimits ?? SignInLimits.FromSettings(), news);
         StandIns = new PlatformAccountStandIns(store, keys, clock);
         Receipts = new StoreReceipts(store, keys, clock, Settings.GetInt("store.receipts_per_minute", 10), Settings.GetInt("store.refund_days", 3));
         AdCompletions = new AdCompletions(keys, () => engine.NowMs / 1000);
@@ -81,8 +85,34 @@ public sealed class DatabaseHost : IDisposable
 
     public ServerOperations Operations { get; } = new();
 
-    /// <summary>The online rooms its remote players meet in (the embedded game's players meet in their own process).</summary>
-    public RoomsHub Rooms => LazyInitializer.EnsureInitialized(ref rooms, () => new RoomsHub(RoomLimits.FromSettings()));
+    /// <summary>
+    /// The online rooms its remote players meet in (the embedded game's players meet in their own process):
+    /// with the world in PostgreSQL ("db.store"), the rooms of every server process of the world.
+    /// </summary>
+    public RoomsHub Rooms
+    {
+        get
+        {
+            lock (roomsGate)
+                return rooms ??= PostgresSettings.Chosen ? SharedRooms(PostgresSettings.Open(), RoomLimits.FromSettings()) : new RoomsHub(RoomLimits.FromSettings());
+        }
+    }
+
+    /// <summary>Makes this host's rooms those of every server process on the PostgreSQL database of <paramref name="connectionString"/> (tests: several hosts in one process).</summary>
+    internal RoomsHub ShareRooms(string connectionString, RoomLimits limits)
+    {
+        lock (roomsGate)
+        {
+            if (rooms != null) throw new InvalidOperationException("The rooms of this host are open already.");
+            return rooms = SharedRooms(PostgresSettings.Open(connectionString), limits);
+        }
+    }
+
+    static RoomsHub SharedRooms(Npgsql.NpgsqlDataSource source, RoomLimits limits)
+    {
+        Log.Info("Rooms: shared through PostgreSQL (" + PostgresSettings.Describe(source.ConnectionString) + ").");
+        return new RoomsHub(limits, new PostgresRooms(source, limits));
+    }
 
     /// <summary>What the game checks before the store issues a receipt to a caller (that it is not banned); it refuses by throwing <see cref="OperationRefusal"/>.</summary>
     public Func<OperationCall, Task>? BeforeReceipt { get; set; }
@@ -105,16 +135,31 @@ public sealed class DatabaseHost : IDisposable
     /// <summary>A client of this database that the rules do not bind, for trusted operations and seeding.</summary>
     public DatabaseClient OperatorClient => LazyInitializer.EnsureInitialized(ref operatorClient, () => DatabaseClient.OperatorForEngine(Engine));
 
-    /// <summary>The database, accounts and keys of a data folder ("database.sqlite" and "server/").</summary>
+    /// <summary>
+    /// The database, accounts and keys of a data folder ("database.sqlite" and "server/"); when the settings
+    /// choose PostgreSQL ("db.store"), the accounts, sessions and keys are those of its database, shared with the
+    /// other server processes on it.
+    /// </summary>
     /// <exception cref="DatabaseFileException">A file is damaged or empty (and was left as it was).</exception>
     public static DatabaseHost Open(string dataFolder, AccessRules rules, DatabaseLimits? limits = null, TimeProvider? clock = null)
     {
         var engine = DatabaseEngine.Open(Path.Combine(dataFolder, DatabaseEngine.FileName), rules, clock);
+        if (limits != null) engine.Limits = limits;
+        return WithAccounts(engine, dataFolder);
+    }
+
+    /// <summary>
+    /// The game's own: the database the settings choose (the data folder's file, or PostgreSQL), with the
+    /// "db.rules" rules and the limits of the settings, and the data folder's accounts and keys.
+    /// </summary>
+    public static DatabaseHost OpenFromSettings() => WithAccounts(DatabaseEngine.OpenFromSettings(), DataPaths.DataFolder);
+
+    /// <summary>A host of an engine just opened, with the accounts and keys of a data folder; the engine is closed when that fails.</summary>
+    static DatabaseHost WithAccounts(DatabaseEngine engine, string dataFolder)
+    {
         try
         {
-            if (limits != null) engine.Limits = limits;
-            var keys = ServerKeys.InDataFolder(dataFolder);
-            return new DatabaseHost(engine, true, AccountStore.Open(Path.Combine(keys.Folder!, AccountStore.FileName)), keys, null);
+            return new DatabaseHost(engine, true, PostgresSettings.Chosen ? AccountStores.Shared(null, dataFolder) : AccountStores.InDataFolder(dataFolder), null);
         }
         catch
         {
@@ -123,24 +168,25 @@ public sealed class DatabaseHost : IDisposable
         }
     }
 
-    /// <summary>The game's own: the data folder, the "db.rules" rules and the limits of the settings.</summary>
-    public static DatabaseHost OpenFromSettings()
+    /// <summary>
+    /// Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by
+    /// default. With <paramref name="sharedAccounts"/>, a PostgreSQL connection string, the accounts, sessions
+    /// and keys are those of that database, shared with every host opened on it (the operator key file goes
+    /// to <paramref name="dataFolder"/>'s "server" folder).
+    /// </summary>
+    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null, SignInLimits? signInLimits = null,
+        string? sharedAccounts = null, string? dataFolder = null)
     {
-        var host = Open(DataPaths.DataFolder, AccessRules.LoadFromSettings(), DatabaseLimits.FromSettings());
-        host.Engine.IdleUnload = DatabaseEngine.IdleUnloadFromSettings();
-        host.Engine.CommitRetry = DatabaseEngine.CommitRetryFromSettings();
-        return host;
+        var accounts = sharedAccounts == null ? AccountStores.InMemory()
+            : AccountStores.Shared(sharedAccounts, dataFolder ?? throw new ArgumentNullException(nameof(dataFolder), "Shared accounts write the operator key file to a data folder."));
+        return new(DatabaseEngine.InMemory(rules, clock), true, accounts, authClock, signInLimits);
     }
-
-    /// <summary>Everything in memory (tests); <paramref name="authClock"/> is the sign-in service's clock, the system's by default.</summary>
-    public static DatabaseHost InMemory(AccessRules rules, TimeProvider? clock = null, TimeProvider? authClock = null, SignInLimits? signInLimits = null) =>
-        new(DatabaseEngine.InMemory(rules, clock), true, AccountStore.InMemory(), ServerKeys.InMemory(), authClock, signInLimits);
 
     /// <summary>The host of an engine opened on its own (tests, sandboxes): made on first use, with accounts and keys in memory.</summary>
     public static DatabaseHost For(DatabaseEngine engine)
     {
         lock (engine)
-            return engine.Host ?? new DatabaseHost(engine, false, AccountStore.InMemory(), ServerKeys.InMemory(), null);
+            return engine.Host ?? new DatabaseHost(engine, false, AccountStores.InMemory(), null);
     }
 
     /// <summary>Who a database token proves (anonymous for none, a forged one, an expired one or one of an ended session).</summary>
@@ -171,9 +217,11 @@ public sealed class DatabaseHost : IDisposable
         var at = paths.Select(DataPath.Normalize).ToArray();
         if (at.Length == 0) throw new ArgumentException("A transaction needs at least one node.", nameof(paths));
         DataPath.CheckDisjoint(at);
+        // Over a store other server processes share, the update runs at the commit, where nothing changes under it.
+        if (Engine.SharesStore) return await Engine.TransactAtCommit(at, update).ConfigureAwait(false);
         for (var attempt = 0; attempt < DatabaseClient.MaxTransactionAttempts; attempt++)
         {
-            Task? written = null;
+            Task<bool>? written = null;
             Task settled;
             var declined = false;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? refused = null;
@@ -195,8 +243,9 @@ public sealed class DatabaseHost : IDisposable
             finally { trustedGate.Release(); }
             if (written != null)
             {
-                await written.ConfigureAwait(false);
-                return true;
+                if (await written.ConfigureAwait(false)) return true;
+                await DatabaseClient.BackOff(attempt).ConfigureAwait(false);
+                continue;
             }
             if (declined || refused != null)
             {
@@ -215,12 +264,46 @@ public sealed class DatabaseHost : IDisposable
     /// <summary>A session for a uid without an account, for in-process test clients and developer scenes.</summary>
     internal string UncheckedToken(string uid) => Accounts.OpenUnchecked(uid).Token;
 
+    /// <summary>What the other server processes over the shared store tell this one (null when the store is its own).</summary>
+    internal SessionNews? News => news;
+
     public void Dispose()
     {
+        // No news is heard once the engine it would reach is closing.
+        news?.Dispose();
         operatorClient?.Dispose();
         rooms?.Dispose();
         if (ownsEngine) Engine.Dispose();
         store.Dispose();
+    }
+
+    /// <summary>Where the sign-in service keeps its accounts and the keys it signs with, and the news of the processes it shares them with.</summary>
+    readonly record struct AccountStores(AccountStore Store, ServerKeys Keys, SessionNews? News)
+    {
+        public static AccountStores InMemory() => new(AccountStore.InMemory(), ServerKeys.InMemory(), null);
+
+        /// <summary>The keys and the accounts file of a data folder ("server/").</summary>
+        public static AccountStores InDataFolder(string dataFolder)
+        {
+            var keys = ServerKeys.InDataFolder(dataFolder);
+            return new(AccountStore.Open(Path.Combine(keys.Folder!, AccountStore.FileName)), keys, null);
+        }
+
+        /// <summary>The PostgreSQL database of <paramref name="connectionString"/> (the settings' when null), shared by every server process on it.</summary>
+        public static AccountStores Shared(string? connectionString, string dataFolder)
+        {
+            var store = AccountStore.OpenShared(connectionString);
+            try
+            {
+                var keys = ServerKeys.InStore(store, dataFolder);
+                return new(store, keys, new SessionNews(store.DataSource!, DatabaseEngine.CommitRetryFromSettings()));
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+        }
     }
 
     void RegisterBuiltIns()

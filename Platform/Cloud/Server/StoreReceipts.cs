@@ -13,8 +13,8 @@ namespace Platform.Cloud.Server;
 /// <see cref="Use"/> inside the very transaction that writes the grant, in the database beside it: the receipt
 /// is used exactly when its grant is stored, so it grants once, and a crash can neither use it without the
 /// grant nor grant it twice. A player's game gets at most <see cref="PerMinute"/> receipts a minute
-/// ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>), so that no game fills the store's file
-/// with orders.
+/// ("store.receipts_per_minute", counted by <see cref="TakeTurn"/>, in the store when several server processes
+/// share it), so that no game fills the store with orders.
 /// </summary>
 public sealed class StoreReceipts
 {
@@ -33,6 +33,7 @@ public sealed class StoreReceipts
     readonly ServerKeys keys;
     readonly TimeProvider clock;
     readonly Dictionary<string, Queue<long>> recent = new(StringComparer.Ordinal);
+    long lastSweep;
 
     internal StoreReceipts(AccountStore store, ServerKeys keys, TimeProvider clock, int perMinute = 10, int refundDays = 3)
     {
@@ -84,6 +85,15 @@ public sealed class StoreReceipts
     internal bool TakeTurn(string uid)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        if (store.Shared)
+        {
+            if (now - Interlocked.Read(ref lastSweep) >= 60_000)
+            {
+                Interlocked.Exchange(ref lastSweep, now);
+                store.SweepReceiptTurns(now - 60_000);
+            }
+            return store.TakeReceiptTurn(uid, now, PerMinute);
+        }
         lock (recent)
         {
             if (recent.Count > 10_000)

@@ -17,7 +17,8 @@ public sealed class NetworkedObject
         IsMine = isMine;
     }
 
-    public NetworkedObjectInfo Info { get; }
+    /// <summary>What the room knows of it; the player's own get a new id when the player is taken back into the room on another server.</summary>
+    public NetworkedObjectInfo Info { get; private set; }
 
     public long Id => Info.Id;
 
@@ -32,6 +33,9 @@ public sealed class NetworkedObject
     public event Action<RoomCall>? CallReceived;
 
     public void Call(string method, RoomCallTarget target, params object[] arguments) => client.SendCall(this, method, target, arguments);
+
+    /// <summary>The player's own object, under the player's new actor number after a rejoin.</summary>
+    internal void Renumber(NetworkedObjectInfo info) => Info = info;
 
     internal void RaiseStream(RoomStreamReader reader) => StreamReceived?.Invoke(reader);
 

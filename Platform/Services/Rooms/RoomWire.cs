@@ -203,13 +203,13 @@ internal static class RoomWire
 
     // ---- parts ----
 
-    static void WritePlayer(Utf8JsonWriter w, RoomPlayer p)
+    internal static void WritePlayer(Utf8JsonWriter w, RoomPlayer p)
     {
         w.WriteNumber("actor", p.ActorNumber);
         w.WriteString("uid", p.UserId);
     }
 
-    static RoomPlayer ReadPlayer(JsonElement m) => new(Int(m, "actor"), Text(m, "uid"));
+    internal static RoomPlayer ReadPlayer(JsonElement m) => new(Int(m, "actor"), Text(m, "uid"));
 
     static void WriteObject(Utf8JsonWriter w, NetworkedObjectInfo o)
     {
@@ -225,7 +225,7 @@ internal static class RoomWire
     static NetworkedObjectInfo ReadObject(JsonElement m) =>
         new(Long(m, "id"), Text(m, "template"), ReadPlayer(m), new Vector2(Float(m, "x"), Float(m, "y")));
 
-    static void WriteValues(Utf8JsonWriter w, string name, IReadOnlyList<object> values)
+    internal static void WriteValues(Utf8JsonWriter w, string name, IReadOnlyList<object> values)
     {
         w.WriteStartArray(name);
         foreach (var v in values)
@@ -259,7 +259,7 @@ internal static class RoomWire
         w.WriteEndArray();
     }
 
-    static IReadOnlyList<object> ReadValues(JsonElement array)
+    internal static IReadOnlyList<object> ReadValues(JsonElement array)
     {
         if (array.ValueKind != JsonValueKind.Array) throw new InvalidDataException("The values must be a list.");
         var values = new List<object>(array.GetArrayLength());
@@ -289,15 +289,15 @@ internal static class RoomWire
         catch (FormatException) { throw new InvalidDataException("A number is out of range."); }
     }
 
-    static JsonElement Property(JsonElement m, string name) =>
+    internal static JsonElement Property(JsonElement m, string name) =>
         m.TryGetProperty(name, out var v) ? v : throw new InvalidDataException($"The message has no \"{name}\".");
 
-    static string Text(JsonElement m, string name) =>
+    internal static string Text(JsonElement m, string name) =>
         Property(m, name) is { ValueKind: JsonValueKind.String } v ? v.GetString()! : throw new InvalidDataException($"The message's \"{name}\" is not text.");
 
-    static long Long(JsonElement m, string name) => Number(Property(m, name), e => e.GetInt64());
+    internal static long Long(JsonElement m, string name) => Number(Property(m, name), e => e.GetInt64());
 
-    static int Int(JsonElement m, string name) => Number(Property(m, name), e => e.GetInt32());
+    internal static int Int(JsonElement m, string name) => Number(Property(m, name), e => e.GetInt32());
 
-    static float Float(JsonElement m, string name) => Number(Property(m, name), e => e.GetSingle());
+    internal static float Float(JsonElement m, string name) => Number(Property(m, name), e => e.GetSingle());
 }

@@ -8,16 +8,22 @@ namespace Platform.Services.Rooms;
 /// the hub's events build (who the player is, the room, its players in order, the networked objects), the
 /// events raised from it on the main thread, and the stream updates of the player's own objects at the send
 /// rate. A subclass only carries requests to its hub; the hub's answers come back through <see cref="Receive"/>
-/// on any thread.
+/// on any thread. A subclass whose connection to the hub may come back (on another server of the world) can
+/// hold the player's place over the loss (<see cref="Hold"/>): once connected again the client takes the
+/// player back into the room, quietly, and the game only sees who came and went meanwhile.
 /// </summary>
 public abstract class RoomsClient : IRoomsService, IDisposable
 {
     readonly object gate = new();
     readonly Dictionary<long, NetworkedObject> objects = [];
     readonly List<RoomPlayer> players = [];
+    readonly Dictionary<string, int> roomSizes = new(StringComparer.Ordinal);
     RoomPlayer? localPlayer;
     string? roomName;
     string sceneName = "";
+    bool inLobby;
+    Held? held;
+    string? restoredScene;
     float sinceSent;
     int lastLocalId;
 
@@ -100,10 +106,16 @@ public abstract class RoomsClient : IRoomsService, IDisposable
 
     public void JoinLobby()
     {
-        if (IsConnected) Send(new RoomRequest.JoinLobby());
+        if (!IsConnected) return;
+        lock (gate) inLobby = true;
+        Send(new RoomRequest.JoinLobby());
     }
 
-    public void CreateRoom(string name, int maxPlayers) => Send(new RoomRequest.Create(name, maxPlayers));
+    public void CreateRoom(string name, int maxPlayers)
+    {
+        lock (gate) roomSizes[name.Trim()] = maxPlayers;
+        Send(new RoomRequest.Create(name, maxPlayers));
+    }
 
     public void JoinRoom(string name) => Send(new RoomRequest.Join(name));
 
@@ -114,6 +126,7 @@ public abstract class RoomsClient : IRoomsService, IDisposable
             if (roomName == null) return;
             // Gone at once here, so that nothing more is streamed for the room's objects.
             Forget(everything: false);
+            if (held != null) held.Room = null;
         }
         Send(new RoomRequest.Leave());
     }
@@ -140,14 +153,15 @@ public abstract class RoomsClient : IRoomsService, IDisposable
             copy = new NetworkedObject(this, info, isMine: true);
             objects[info.Id] = copy;
         }
-        Send(new RoomRequest.Spawn(copy.Id, templateName, position));
+        // While the player's place is held it is made in the room with the others on the way back.
+        if (!IsHolding) Send(new RoomRequest.Spawn(copy.Id, templateName, position));
         return copy;
     }
 
     /// <summary>Once a frame: the stream updates of the player's own objects, at <see cref="SendRate"/>.</summary>
     public virtual void Tick(float realSeconds)
     {
-        if (RoomName == null || SendRate <= 0) return;
+        if (RoomName == null || SendRate <= 0 || IsHolding) return;
         sinceSent += realSeconds;
         if (sinceSent < 1f / SendRate) return;
         sinceSent = 0;
@@ -173,7 +187,8 @@ public abstract class RoomsClient : IRoomsService, IDisposable
         List<object> checkedArguments = [.. arguments.Select(RoomValues.Check)];
         if (Limits.CheckValues(checkedArguments) is { } problem) throw new ArgumentException(problem, nameof(arguments));
         if (!target.IsMine) throw new InvalidOperationException("Only the owner of a networked object sends its calls.");
-        Send(new RoomRequest.Call(target.Id, method, to, checkedArguments));
+        // A call while the connection is away is lost with it, as one sent just before the loss would be.
+        if (!IsHolding) Send(new RoomRequest.Call(target.Id, method, to, checkedArguments));
     }
 
     // ---- what the hub says ----
@@ -181,6 +196,7 @@ public abstract class RoomsClient : IRoomsService, IDisposable
     /// <summary>One event of the hub, on any thread: the state changes here, the events run on the main thread.</summary>
     internal void Receive(RoomEvent e)
     {
+        if (Rejoining(e)) return;
         switch (e)
         {
             case RoomEvent.Connected c:
@@ -202,6 +218,8 @@ public abstract class RoomsClient : IRoomsService, IDisposable
                 if (was) Announce(inRoom, d.Reason);
                 break;
             case RoomEvent.RoomList l:
+                lock (gate)
+                    foreach (var room in l.Rooms) roomSizes[room.Name] = room.MaxPlayers;
                 MainThread.Post(() => RoomListUpdated?.Invoke(l.Rooms));
                 break;
             case RoomEvent.Created:
@@ -241,6 +259,12 @@ public abstract class RoomsClient : IRoomsService, IDisposable
                 {
                     if (roomName == null) return;
                     sceneName = s.Name;
+                    // The room told again the scene the player is in, after a rejoin: nothing to load.
+                    if (restoredScene == s.Name)
+                    {
+                        restoredScene = null;
+                        return;
+                    }
                 }
                 MainThread.Post(() => { if (AutomaticallySyncScene) SceneLoadRequested?.Invoke(s.Name); });
                 break;
@@ -303,9 +327,183 @@ public abstract class RoomsClient : IRoomsService, IDisposable
     {
         roomName = null;
         sceneName = "";
+        restoredScene = null;
         players.Clear();
         objects.Clear();
-        if (everything) localPlayer = null;
+        if (!everything) return;
+        localPlayer = null;
+        inLobby = false;
+        held = null;
+    }
+
+    // ---- holding the player's place over a lost connection ----
+
+    /// <summary>How often getting back in may find the room made or emptied under it before it gives up.</summary>
+    const int RejoinAttempts = 3;
+
+    /// <summary>What a lost connection left to get back to: the room (or the lobby's room list).</summary>
+    sealed class Held(string? room, int size, bool inLobby)
+    {
+        public string? Room = room;
+        public readonly int Size = size;
+        public readonly bool InLobby = inLobby;
+        public readonly long Since = Environment.TickCount64;
+
+        /// <summary>Whether the hub of the new connection has taken the player (its "connected" came).</summary>
+        public bool Connected;
+
+        public int Attempts;
+    }
+
+    /// <summary>Whether the player's place is held over a lost connection (nothing of the room is sent meanwhile).</summary>
+    protected bool IsHolding
+    {
+        get { lock (gate) return held != null; }
+    }
+
+    /// <summary>How long the place has been held (ms), or null.</summary>
+    protected long? HeldForMs
+    {
+        get { lock (gate) return held == null ? null : Environment.TickCount64 - held.Since; }
+    }
+
+    /// <summary>
+    /// The connection to the hub is lost but may come back: the room, its players and objects stay as they are
+    /// until <see cref="Rejoin"/> or <see cref="GiveUp"/>. False when the player was not connected (nothing to hold).
+    /// </summary>
+    protected bool Hold()
+    {
+        lock (gate)
+        {
+            if (localPlayer == null) return false;
+            if (held != null) held.Connected = false;
+            else held = new Held(roomName, roomName != null ? roomSizes.GetValueOrDefault(roomName, Limits.MaxPlayers) : 0, inLobby);
+            return true;
+        }
+    }
+
+    /// <summary>The place held cannot be got back: what a lost connection always meant (the player is disconnected).</summary>
+    protected void GiveUp(string reason)
+    {
+        lock (gate)
+        {
+            if (held == null) return;
+            held = null;
+        }
+        Receive(new RoomEvent.Disconnected(reason));
+    }
+
+    /// <summary>What the hub says while the player's place is held; true when it was part of getting back in.</summary>
+    bool Rejoining(RoomEvent e)
+    {
+        Held h;
+        lock (gate)
+        {
+            if (held == null) return false;
+            h = held;
+        }
+        switch (e)
+        {
+            case RoomEvent.Connected c:
+                string? room;
+                lock (gate)
+                {
+                    if (h.Connected || held != h) return true;
+                    h.Connected = true;
+                    localPlayer = c.You;
+                    room = h.Room;
+                    if (room == null) held = null;
+                }
+                if (room != null) Send(new RoomRequest.Join(room));
+                else if (h.InLobby) Send(new RoomRequest.JoinLobby());
+                if (room == null) Log.Info("Rooms: connected again after the connection was lost.");
+                return true;
+            case RoomEvent.JoinFailed or RoomEvent.CreateFailed when h.Connected && h.Room != null:
+                // The room went when its last player did, or someone made it again meanwhile: the other way in.
+                lock (gate)
+                {
+                    if (held != h) return true;
+                }
+                if (++h.Attempts > RejoinAttempts)
+                {
+                    GiveUp("The room could not be joined again: " + (e is RoomEvent.JoinFailed j ? j.Reason : ((RoomEvent.CreateFailed)e).Reason));
+                    return true;
+                }
+                Send(e is RoomEvent.JoinFailed ? new RoomRequest.Create(h.Room, h.Size) : new RoomRequest.Join(h.Room));
+                return true;
+            case RoomEvent.Created when h.Connected:
+                return true;
+            case RoomEvent.Joined j when h.Connected:
+                Rejoined(j, h);
+                return true;
+            case RoomEvent.ConnectFailed f:
+                GiveUp(f.Reason);
+                return true;
+            case RoomEvent.Disconnected d:
+                // The old server's word as it let the connection go comes before the loss itself: the place stays
+                // held. Once the new server has taken the player, being disconnected there is what it says.
+                if (h.Connected || d.Reason != null) GiveUp(d.Reason ?? "The server ended the connection.");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Back in the room on the new connection: the player's own objects are made again under the new actor
+    /// number (the game keeps its copies), and the game hears only of the players and objects that came or
+    /// went meanwhile; the room's scene is told again when the room was made anew.
+    /// </summary>
+    void Rejoined(RoomEvent.Joined j, Held h)
+    {
+        List<RoomPlayer> left, arrived;
+        List<NetworkedObject> removed, spawned, mine;
+        string? restore = null, load = null;
+        lock (gate)
+        {
+            if (held != h) return;
+            held = null;
+            var me = localPlayer!;
+            var before = players.ToList();
+            roomName = j.Name;
+            players.Clear();
+            players.AddRange(j.Players);
+            // The player as the old server knew them: neither a departure nor an arrival to tell.
+            var formerMe = before.Where(p => p.UserId == me.UserId).ToList();
+            left = [.. before.Where(p => !j.Players.Contains(p) && !formerMe.Contains(p))];
+            arrived = [.. j.Players.Where(p => !before.Contains(p) && p != me && p.UserId != me.UserId)];
+            var present = j.Objects.Select(o => o.Id).ToHashSet();
+            removed = [.. objects.Values.Where(o => !o.IsMine && !present.Contains(o.Id))];
+            foreach (var o in removed) objects.Remove(o.Id);
+            mine = [.. objects.Values.Where(o => o.IsMine)];
+            foreach (var o in mine)
+            {
+                objects.Remove(o.Id);
+                o.Renumber(o.Info with { Id = NetworkedObjectInfo.IdFor(me.ActorNumber, ++lastLocalId), Owner = me });
+                objects[o.Id] = o;
+            }
+            spawned = [];
+            foreach (var info in j.Objects)
+            {
+                if (objects.ContainsKey(info.Id) || info.Owner.UserId == me.UserId) continue;
+                var copy = new NetworkedObject(this, info, isMine: false);
+                objects[info.Id] = copy;
+                spawned.Add(copy);
+            }
+            if (j.Scene.Length == 0 && sceneName.Length > 0 && players.Count > 0 && players[0] == me) restore = restoredScene = sceneName;
+            else if (j.Scene.Length > 0 && j.Scene != sceneName) load = sceneName = j.Scene;
+        }
+        foreach (var o in mine) Send(new RoomRequest.Spawn(o.Id, o.Info.TemplateName, o.Info.Position));
+        if (restore != null) Send(new RoomRequest.LoadScene(restore));
+        Log.Info($"Rooms: back in the room {j.Name} after the connection was lost.");
+        MainThread.Post(() =>
+        {
+            foreach (var o in removed) ObjectRemoved?.Invoke(o);
+            foreach (var p in left) PlayerLeft?.Invoke(p);
+            foreach (var p in arrived) PlayerJoined?.Invoke(p);
+            foreach (var o in spawned) ObjectSpawned?.Invoke(o);
+            if (load != null && AutomaticallySyncScene) SceneLoadRequested?.Invoke(load);
+        });
     }
 
     void Announce(bool leftRoom, string? reason)

@@ -38,7 +38,7 @@ public class VillageEndToEndTests : ProbeFixture
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
 
     /// <summary>Where the boat and the first room's row lie in a 1280x720 window once the character stands at the village's right end.</summary>
-    static (Vector2 Boat, Vector2 Room1) Points()
+    internal static (Vector2 Boat, Vector2 Room1) Points()
     {
         using var w = new SignInWorld(new ScriptedSignIn("kay"));
         ServiceRegistry.Rooms = new InProcessRooms(w.SignIn, new RoomsHub());
@@ -172,24 +172,9 @@ public class VillageEndToEndTests : ProbeFixture
         using var ann = server.Game(folders[0]);
         using var bob = server.Game(folders[1]);
 
-        void IntoTheVillage(GameWindow w)
-        {
-            // Walk to the village's end, where the boat is: dragging left pushes the character right.
-            w.WalkToEnd(() =>
-            {
-                for (var i = 0; i < 3; i++) w.Drag(1050, -120, 7, 150);
-            });
-            w.Click(boat);
-            w.WaitFor("LobbyWindow_RoomUpdate", "The room list");
-            w.NextFrame();
-            w.Click(room1);
-            w.WaitFor($"Scene '{OnlineVillageScene.SceneName}' loaded.", "The village");
-            w.UntilTransitionCleared();
-        }
-
-        IntoTheVillage(ann);
+        IntoTheVillage(ann, boat, room1);
         using var annAlone = Shot(ann);
-        IntoTheVillage(bob);
+        IntoTheVillage(bob, boat, room1);
         // Bob's figure has come into Ann's village and stands where he came in.
         ann.WaitFor(NetBodyView.RestLine, "Bob's figure in Ann's village");
         // Bob walks off to the left (dragging right pushes left), on both screens.
@@ -209,6 +194,22 @@ public class VillageEndToEndTests : ProbeFixture
         Assert.True(Changed(bobWithAnn, bobAlone, 720, 1240) > 150, "Ann's figure did not show on Bob's screen, or stayed after she left. Output:\n" + bob.Game.Output);
     }
 
+    /// <summary>A game in the lobby walks to the boat and takes the room list to Room1 (at the points of <see cref="Points"/>).</summary>
+    internal static void IntoTheVillage(GameWindow w, Vector2 boat, Vector2 room1)
+    {
+        // Walk to the village's end, where the boat is: dragging left pushes the character right.
+        w.WalkToEnd(() =>
+        {
+            for (var i = 0; i < 3; i++) w.Drag(1050, -120, 7, 150);
+        });
+        w.Click(boat);
+        w.WaitFor("LobbyWindow_RoomUpdate", "The room list");
+        w.NextFrame();
+        w.Click(room1);
+        w.WaitFor($"Scene '{OnlineVillageScene.SceneName}' loaded.", "The village");
+        w.UntilTransitionCleared();
+    }
+
     /// <summary>A screenshot with the pointer moved off the village's figures.</summary>
     static SKBitmap Shot(GameWindow w)
     {
@@ -226,22 +227,24 @@ public class VillageEndToEndTests : ProbeFixture
         readonly string app = typeof(App.Program).Assembly.Location;
         readonly string cdn;
 
-        DatabaseServerProcess(string folder)
+        DatabaseServerProcess(string folder, string name, IReadOnlyDictionary<string, string?>? settings)
         {
             cdn = Path.Combine(folder, "cdn");
-            ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-            var serverFolder = Path.Combine(folder, "server");
+            if (!Directory.Exists(cdn)) ContentBuild.ContentBuilder.BuildAll(Path.GetDirectoryName(Tests.Database.TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
+            var serverFolder = Path.Combine(folder, name);
             Directory.CreateDirectory(serverFolder);
             // On a port the system picks, which the server names once it listens: servers of tests running side by
             // side never meet on one.
-            server = ProbeProcess.StartProgram(app, serverFolder, new Dictionary<string, string?> { [Settings.EnvironmentName("db.port")] = "0" }, "--db-server");
+            var environment = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>()) { [Settings.EnvironmentName("db.port")] = "0" };
+            server = ProbeProcess.StartProgram(app, serverFolder, environment, "--db-server");
             const string Listening = "Database server listening on ";
             var line = server.WaitFor(l => l.StartsWith(Listening, StringComparison.Ordinal) && l.EndsWith(". Press Ctrl+C to stop.", StringComparison.Ordinal), 1, wait);
             Assert.True(line != null, "The server did not start. Output:\n" + server.Output);
             Address = line![Listening.Length..line.IndexOf(". Press", StringComparison.Ordinal)];
         }
 
-        public static DatabaseServerProcess Start(string folder) => new(folder);
+        /// <summary>A server in the folder <paramref name="name"/> under <paramref name="folder"/> (the content built beside it once), with <paramref name="settings"/>.</summary>
+        public static DatabaseServerProcess Start(string folder, string name = "server", IReadOnlyDictionary<string, string?>? settings = null) => new(folder, name, settings);
 
         public string Address { get; }
 

@@ -1,0 +1,376 @@
+namespace Platform.Cloud.Database;
+
+/// <summary>
+/// The engine over a store that several server processes share (PostgreSQL). Every process keeps its own tree
+/// in memory, so three things keep them one database:
+/// <list type="bullet">
+/// <item>What another process committed is read again: the store tells the paths it changed (from its change
+/// table, on its notification, at each of this process's commits and before each read), and each such node that
+/// is in memory here is loaded anew, with this process's own writes not yet committed laid over it (they commit
+/// after it, so they win where they touch it; a store marks a batch <see cref="StoreBatch.Stored"/> before it
+/// tells of anything committed after it), and its listeners are shown it. A node still on disk here is read
+/// when it is used, as always.</item>
+/// <item>A read, a listener's start and a trusted operation's read first take in everything committed before
+/// them, so a read after an acknowledged write sees it on every process.</item>
+/// <item>A compare-and-set (a client's transaction, the server's trusted operations) is decided at the commit,
+/// while the store holds the lock every process commits under and has told what the others committed: it sees
+/// every committed value, and nothing can commit between its check and its write.</item>
+/// </list>
+/// A plain write is checked by the rules against the tree as this process has it; the rules that guard a value
+/// others change at the same moment (a shared count, a receipt, a trade) are the server's operations and
+/// transactions, which are decided at the commit.
+/// </summary>
+public sealed partial class DatabaseEngine
+{
+    /// <summary>Compare-and-sets waiting for the store's next commit, in the order they came (used with the lock held).</summary>
+    readonly List<(Action Decide, Action<Exception> Fail)> decideAtCommit = [];
+
+    /// <summary>Paths a refused commit left as this process wrote them, not as stored: read again once the store answers.</summary>
+    readonly HashSet<string> toReadAgain = new(StringComparer.Ordinal);
+
+    /// <summary>Nodes whose queue this process left in the commit being decided (it may not queue for them again in it).</summary>
+    readonly HashSet<string> leftQueue = new(StringComparer.Ordinal);
+
+    /// <summary>This process among the servers of the store (a queue's holder).</summary>
+    readonly string serverId = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>How long a server's place at the head of a node's queue lasts without its transaction coming back.</summary>
+    internal static readonly TimeSpan QueueHold = TimeSpan.FromSeconds(1);
+
+    bool SharedStore => store is { Shared: true };
+
+    void AttachShared(ITreeStore shared)
+    {
+        shared.ChangedElsewhere = OnChangedElsewhere;
+        shared.BeforeClose = DecideQueued;
+    }
+
+    /// <summary>Takes in what other processes committed before now; a store that cannot say fails the caller.</summary>
+    /// <exception cref="DatabaseException">The shared store cannot be reached.</exception>
+    void CatchUp()
+    {
+        if (store is not { Shared: true } shared) return;
+        try { shared.CatchUp(); }
+        catch (DatabaseException) { throw; }
+        catch (Exception e) when (e is not OutOfMemoryException and not ObjectDisposedException)
+        {
+            throw new DatabaseException("The database cannot reach its store: " + e.Message.TrimEnd('.') + ".");
+        }
+    }
+
+    /// <summary>The store's news: nodes other processes changed. Each is read again where this process holds it.</summary>
+    void OnChangedElsewhere(IReadOnlyList<string> paths)
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            if (toReadAgain.Count > 0)
+            {
+                var again = toReadAgain.ToList();
+                toReadAgain.Clear();
+                foreach (var path in again) ReadAgainLocked(path);
+            }
+            foreach (var path in paths) ReadAgainLocked(path);
+            if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
+        }
+    }
+
+    /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
+    void ReadAgainLocked(string path)
+    {
+        try { RefreshLocked(path); }
+        catch (Exception e) when (e is DatabaseException or UnloadedNodeException or InvalidOperationException)
+        {
+            // Read again once the store answers; until then the node is as this process last knew it.
+            toReadAgain.Add(path);
+            Platform.Core.Log.Warning($"The database could not read \"{path}\" again after another server changed it: {e.Message}");
+        }
+    }
+
+    void RefreshLocked(string path)
+    {
+        var keys = path.Length == 0 ? [] : path.Split('/');
+        if (!KnownInMemory(keys)) return;
+        var stored = LoadStored(path, deep: false);
+        // The stored node with this process's writes that are not committed yet laid over it, batch by batch:
+        // each batch's own tree (what its listeners are shown once it is committed) gets what is stored below it.
+        var overlaid = stored;
+        foreach (var w in unsettled)
+        {
+            // One committed already (not yet settled here) is older than what was read: nothing of it goes over it.
+            if (!w.Batch.Stored) overlaid = Overlay(overlaid, path, w.Batch);
+            w.Tree = SetWhereLoaded(w.Tree, keys, overlaid);
+        }
+        var before = DataNode.At(tree, keys);
+        var after = Reconcile(before, overlaid);
+        stable = SetWhereLoaded(stable, keys, stored);
+        if (ReferenceEquals(before, after)) return;
+        SetTree(DataNode.SetAt(tree, keys, after));
+        if (live.Count == 0) return;
+        var touched = new HashSet<EngineSubscription>();
+        subscriptions.CollectTouched(path, touched);
+        dependents.CollectTouched(path, touched);
+        foreach (var s in InOrder(touched)) Schedule(s);
+    }
+
+    /// <summary>
+    /// Whether the tree in memory holds the node at these keys (or holds that there is none): no node above it,
+    /// nor it, is still on disk only.
+    /// </summary>
+    bool KnownInMemory(string[] keys)
+    {
+        var node = tree;
+        foreach (var key in keys)
+        {
+            if (node == null || node.IsLeaf) return true;
+            if (node.IsUnloaded) return false;
+            node = node.Child(key);
+        }
+        return node is not { IsUnloaded: true };
+    }
+
+    /// <summary>A tree with a node put in at a path, unless the tree has that path on disk only (then it reads it from there anyway).</summary>
+    static DataNode? SetWhereLoaded(DataNode? root, string[] keys, DataNode? node)
+    {
+        try { return DataNode.SetAt(root, keys, node); }
+        catch (UnloadedNodeException) { return root; }
+    }
+
+    /// <summary>
+    /// The stored node at <paramref name="path"/> with a batch's row changes made to it, as the store will have
+    /// it once the batch is committed. A row change into a node the stored one has on disk only loads that node
+    /// first: what this process has not committed yet is not on disk.
+    /// </summary>
+    DataNode? Overlay(DataNode? node, string path, StoreBatch batch)
+    {
+        var prefix = path.Length == 0 ? "" : path + "/";
+        foreach (var op in batch)
+        {
+            if (path.Length > 0 && op.Path.Length < path.Length)
+            {
+                // A row change above the node: only removing everything below that path reaches it.
+                if (op.Kind == StoreOperation.Kinds.DeleteBelow && (op.Path.Length == 0 || path.StartsWith(op.Path + "/", StringComparison.Ordinal))) node = null;
+                continue;
+            }
+            if (op.Path != path && !op.Path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var rel = op.Path.Length == path.Length ? [] : op.Path[prefix.Length..].Split('/');
+            while (true)
+            {
+                try
+                {
+                    node = op.Kind switch
+                    {
+                        StoreOperation.Kinds.Upsert => DataNode.SetAt(node, rel, op.Leaf),
+                        StoreOperation.Kinds.DeleteLeaf => DataNode.At(node, rel) is { IsLeaf: true } ? DataNode.SetAt(node, rel, null) : node,
+                        _ => DataNode.At(node, rel) is { IsLeaf: false } ? DataNode.SetAt(node, rel, null) : node,
+                    };
+                    break;
+                }
+                catch (UnloadedNodeException e)
+                {
+                    var at = e.Path[prefix.Length..].Split('/');
+                    var loaded = LoadStored(e.Path, deep: false);
+                    node = DataNode.SetAt(node, at, loaded);
+                    resident.Loaded(e.Path, loaded, NowMs);
+                }
+            }
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// The node as read again, sharing every part of the node in memory that reads the same, so that what did
+    /// not change stays the same node (listeners of it are not shown it again). Where the store has a node on
+    /// disk only that memory held, memory's may be out of date: it goes, to be read when next used.
+    /// </summary>
+    static DataNode? Reconcile(DataNode? mine, DataNode? fresh)
+    {
+        if (ReferenceEquals(mine, fresh)) return mine;
+        if (mine == null || fresh == null) return fresh;
+        if (fresh.IsUnloaded) return mine.IsUnloaded && mine.UnloadedPath == fresh.UnloadedPath ? mine : fresh;
+        if (mine.IsUnloaded) return fresh;
+        if (mine.IsLeaf || fresh.IsLeaf) return mine.IsLeaf && fresh.IsLeaf && Equals(mine.Scalar, fresh.Scalar) ? mine : fresh;
+        var result = mine;
+        foreach (var (key, _) in mine.Children)
+            if (fresh.Child(key) == null) result = DataNode.SetAt(result, [key], null);
+        foreach (var (key, child) in fresh.Children)
+        {
+            var old = mine.Child(key);
+            var kept = Reconcile(old, child);
+            if (!ReferenceEquals(kept, old)) result = DataNode.SetAt(result, [key], kept);
+        }
+        return result;
+    }
+
+    /// <summary>Whether other server processes share the store (their changes come in; decisions wait for the commit).</summary>
+    internal bool SharesStore => SharedStore;
+
+    /// <summary>
+    /// A trusted transaction decided at the commit, over a shared store: <paramref name="update"/> gets the nodes
+    /// at the paths as every server committed them, with no commit possible in between, so it never runs on
+    /// values that changed under it. True once its writes are stored; false when it declined (once what it read
+    /// is stored); what it throws fails the task, and nothing is written.
+    /// </summary>
+    internal Task<bool> TransactAtCommit(IReadOnlyList<string> paths, Func<IReadOnlyList<MutableData>, bool> update)
+    {
+        lock (gate)
+        {
+            if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+            return AtCommit<bool>(() =>
+            {
+                var read = paths.Select(WholeAt).ToArray();
+                var data = read.Select(node => new MutableData(node)).ToArray();
+                if (!update(data))
+                    return SettledAt(paths).ContinueWith(static t =>
+                    {
+                        t.GetAwaiter().GetResult();
+                        return false;
+                    }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                var writes = new List<KeyValuePair<string, DataNode?>>();
+                for (var i = 0; i < paths.Count; i++)
+                    if (!ReferenceEquals(data[i].Result, read[i])) writes.Add(new(paths[i], data[i].Result));
+                var done = writes.Count == 0 ? SettledAt(paths) : ApplyLocked(DatabaseIdentity.Operator, writes);
+                return done.ContinueWith(static t =>
+                {
+                    t.GetAwaiter().GetResult();
+                    return true;
+                }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            });
+        }
+    }
+
+    // ---- taking turns on a busy node ----
+    // A client's transaction on a node many change computes its value from what its last try was answered, and
+    // tries again at its server's next commit; every other server commits in between. The server that changed
+    // the node last has its clients' answers freshest, so without turns it would win every time and the others'
+    // transactions would give up. So a server whose transaction on a node failed takes the node's turn (a note
+    // under "ServerData/Turns", written in the same commit): while it holds it, the others' compare-and-sets on
+    // that node fail (their clients try again), and its own next success gives the turn up. A turn nobody
+    // takes up again ends after QueueHold.
+
+    const string TurnsPath = "ServerData/Turns/";
+
+    static string TurnPath(string path) =>
+        TurnsPath + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path)), 0, 16);
+
+    /// <summary>With the lock held, deciding at a commit: whether another server holds the node's turn.</summary>
+    bool WaitsForAnotherServer(string path)
+    {
+        var turn = DataNode.At(tree, TurnPath(path));
+        if (turn?.Child("server")?.Scalar is not string holder || holder == serverId) return false;
+        return turn.Child("since") is { } since && since.TryGetLong(out var ms) && NowMs - ms < (long)QueueHold.TotalMilliseconds;
+    }
+
+    /// <summary>A compare-and-set of this server failed: it takes the node's turn, unless another holds it or it gave it up in this commit.</summary>
+    void Queue(string path)
+    {
+        if (leftQueue.Contains(path) || WaitsForAnotherServer(path)) return;
+        var at = TurnPath(path);
+        if (DataNode.At(tree, at)?.Child("server")?.Scalar as string == serverId) return;
+        _ = ApplyLocked(DatabaseIdentity.Operator, [new(at, DataNode.FromObject(new Dictionary<string, object> { ["server"] = serverId, ["since"] = NowMs }))]);
+    }
+
+    /// <summary>A compare-and-set of this server succeeded: the node's turn, if it held it, is given up.</summary>
+    void LeaveQueue(string path)
+    {
+        leftQueue.Add(path);
+        var at = TurnPath(path);
+        if (DataNode.At(tree, at) is not null) _ = ApplyLocked(DatabaseIdentity.Operator, [new(at, null)]);
+    }
+
+    /// <summary>
+    /// With the lock held: queues a compare-and-set to be decided at the store's next commit (see the class
+    /// notes); its answer is the task returned.
+    /// </summary>
+    Task<T> AtCommit<T>(Func<Task<T>?> decide)
+    {
+        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        (Action Decide, Action<Exception> Fail) entry = default;
+        entry = (() =>
+        {
+            Task<T>? decided;
+            try { decided = Loading(decide); }
+            catch (Exception e) when (e is not OutOfMemoryException) { decided = Task.FromException<T>(e); }
+            if (decided == null)
+            {
+                // Another server's turn on the node: decided once that turn is over.
+                Hold(entry);
+                return;
+            }
+            decided.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) answer.TrySetResult(t.Result);
+                else answer.TrySetException(t.Exception?.InnerExceptions ?? [new DatabaseException("The change was not stored.")]);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }, e => answer.TrySetException(e));
+        decideAtCommit.Add(entry);
+        store!.RequestCommit();
+        return answer.Task;
+    }
+
+    /// <summary>Compare-and-sets held back while another server has the turn on their node (used with the lock held).</summary>
+    readonly List<(Action Decide, Action<Exception> Fail)> held = [];
+    ITimer? holdEnds;
+
+    void Hold((Action Decide, Action<Exception> Fail) entry)
+    {
+        held.Add(entry);
+        // A turn ends when its holder gives it up (another server's commit, told here) or when it lapses.
+        holdEnds ??= clock.CreateTimer(_ =>
+        {
+            lock (gate) ReleaseHeld();
+        }, null, QueueHold, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>With the lock held: the held compare-and-sets are decided at the next commit.</summary>
+    void ReleaseHeld()
+    {
+        holdEnds?.Dispose();
+        holdEnds = null;
+        if (held.Count == 0) return;
+        decideAtCommit.AddRange(held);
+        held.Clear();
+        if (disposed) FailQueuedDecisions();
+        else store!.RequestCommit();
+    }
+
+    /// <summary>
+    /// The store's writer is about to close a batch for its commit, under every process's commit lock: the
+    /// queued compare-and-sets are decided now, against every committed value, and what they write goes into it.
+    /// </summary>
+    void DecideQueued()
+    {
+        lock (gate)
+        {
+            if (decideAtCommit.Count == 0) return;
+            var due = decideAtCommit.ToArray();
+            decideAtCommit.Clear();
+            leftQueue.Clear();
+            if (disposed)
+            {
+                foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+                return;
+            }
+            foreach (var (decide, _) in due) decide();
+        }
+    }
+
+    /// <summary>With the lock held, when the engine closes: compare-and-sets still waiting fail.</summary>
+    void FailQueuedDecisions()
+    {
+        var due = decideAtCommit.Concat(held).ToArray();
+        decideAtCommit.Clear();
+        held.Clear();
+        foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+    }
+
+    /// <summary>
+    /// With the lock held, after a refused commit was undone: the undo put back what this process had before,
+    /// which another process may have changed since; each path the refused writes touched is read again.
+    /// </summary>
+    void ReadAgainAfterRefusal(IEnumerable<PendingWrites> refused)
+    {
+        foreach (var w in refused)
+            foreach (var path in w.UndonePaths()) ReadAgainLocked(path);
+    }
+}

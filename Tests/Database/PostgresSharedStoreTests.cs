@@ -1,0 +1,347 @@
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Platform.Cloud.Database;
+using Platform.Cloud.Database.Postgres;
+using Platform.Core;
+
+namespace Tests.Database;
+
+/// <summary>
+/// The PostgreSQL store as several server processes share it: two stores on one database stand for two
+/// processes. What one commits is told to the other, a catch-up returns only once it was told, the engine's
+/// last writes of a commit land in it, and a lost connection or a restart of PostgreSQL fails what was in
+/// flight, clearly, and writing goes on once PostgreSQL is back.
+/// </summary>
+[Collection(PostgresRestarts.Name)]
+public class PostgresSharedStoreTests
+{
+    /// <summary>The paths a store was told the others changed, in order.</summary>
+    sealed class Told
+    {
+        readonly List<string> paths = [];
+
+        public Told(ITreeStore store) => store.ChangedElsewhere = changed =>
+        {
+            lock (paths) paths.AddRange(changed);
+        };
+
+        public List<string> Paths
+        {
+            get
+            {
+                lock (paths) return [.. paths];
+            }
+        }
+
+        public bool Has(string path) => Paths.Contains(path);
+    }
+
+    static PostgresTreeStore Open(string database) => PostgresTreeStore.Open(database, TreeLayout.Whole);
+
+    /// <summary>Queues one write of a leaf (as the engine would) and gives its batch.</summary>
+    static StoreBatch Enqueue(ITreeStore store, string path, long value) =>
+        store.Enqueue([new StoreOperation(StoreOperation.Kinds.Upsert, path, DataNode.Leaf(value))], [new(path, DataNode.Leaf(value))], out _);
+
+    static Task Write(ITreeStore store, string path, long value) => Enqueue(store, path, value).Done.Task;
+
+    static async Task Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out");
+            await Task.Delay(5);
+        }
+    }
+
+    [Fact]
+    public async Task What_one_store_commits_is_told_to_the_other_in_order_and_a_catch_up_returns_only_once_it_was_told()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        {
+            var toldA = new Told(a);
+            var toldB = new Told(b);
+            await Write(a, "x/1", 1);
+            await Write(a, "x/2", 2);
+            await a.Enqueue([new(StoreOperation.Kinds.Upsert, "y", DataNode.Leaf(3)), new(StoreOperation.Kinds.Upsert, "z/w", DataNode.Leaf(4))],
+                [new("y", DataNode.Leaf(3)), new("z/w", DataNode.Leaf(4))], out _).Done.Task;
+            await Until(() => toldB.Paths.Count == 4);
+            Assert.Equal(["x/1", "x/2", "y", "z/w"], toldB.Paths);
+            Assert.Equal("""{"1":1,"2":2}""", DataNode.ToJson(b.Load("x", deep: true)));
+
+            // Each acknowledged write of one is told to the other by the time its catch-up returns.
+            for (var i = 0; i < 20; i++)
+            {
+                await Write(a, "c/" + i, i);
+                b.CatchUp();
+                Assert.True(toldB.Has("c/" + i), $"c/{i} was not told when the catch-up returned");
+            }
+            await Write(b, "from/b", 5);
+            a.CatchUp();
+            Assert.Equal(["from/b"], toldA.Paths);
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task The_writes_queued_just_before_the_batch_closes_commit_in_it_after_the_catch_up_also_when_only_a_commit_was_asked_for()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        {
+            var toldB = new Told(b);
+            var sizes = new List<int>();
+            b.Committed = n => { lock (sizes) sizes.Add(n); };
+            await Write(a, "elsewhere", 1);
+            var seenAtClose = new List<bool>();
+            StoreBatch? added = null;
+            var armed = 1;
+            b.BeforeClose = () =>
+            {
+                if (Interlocked.Exchange(ref armed, 0) == 0) return;
+                seenAtClose.Add(toldB.Has("elsewhere"));
+                added = Enqueue(b, "decided/at/close", 2);
+            };
+            var queued = Enqueue(b, "queued", 1);
+            await queued.Done.Task;
+            Assert.Same(queued, added);
+            Assert.Equal([true], seenAtClose);
+            lock (sizes) Assert.Equal([2], sizes);
+
+            // Asked for a commit with nothing queued, the writer still runs the hook, and commits what it queues.
+            await Write(a, "elsewhere", 2);
+            armed = 1;
+            b.RequestCommit();
+            await Until(() => added != queued && added != null);
+            await added!.Done.Task;
+            Assert.Equal([true, true], seenAtClose);
+        }
+        using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            c.Open();
+            using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY seq", c);
+            using var rows = last.ExecuteReader();
+            var changes = new List<string>();
+            while (rows.Read()) changes.Add(rows.GetString(0));
+            Assert.Equal(["elsewhere", "queued,decided/at/close", "elsewhere", "decided/at/close"], changes);
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_store_that_missed_changes_the_others_pruned_is_told_the_root()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        {
+            // The other prunes every change row as soon as it commits.
+            a.ChangeRetention = TimeSpan.Zero;
+            using var telling = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            var told = new List<string>();
+            b.ChangedElsewhere = paths =>
+            {
+                lock (told) told.AddRange(paths);
+                telling.Set();
+                release.Wait();
+            };
+            await Write(a, "first", 1);
+            Assert.True(telling.Wait(TimeSpan.FromSeconds(30)));
+            // While this one is busy telling, the others commit and prune.
+            await Write(a, "second", 2);
+            await Write(a, "third", 3);
+            release.Set();
+            b.CatchUp();
+            lock (told) Assert.Contains("", told);
+            lock (told) Assert.DoesNotContain("third", told);
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_commit_whose_answer_was_lost_fails_writes_are_refused_until_the_store_is_back_and_its_paths_are_told_again()
+    {
+        var database = PostgresCluster.NewDatabase();
+        var lines = new List<string>();
+        void Keep(LogLevel level, string line)
+        {
+            lock (lines) lines.Add(line);
+        }
+        Log.LineWritten += Keep;
+        try
+        {
+            using var a = Open(database);
+            a.RetryInterval = TimeSpan.FromMilliseconds(50);
+            var told = new Told(a);
+            await Write(a, "before", 1);
+            // Its connection is cut the moment the batch is about to go out: what was sent has no answer.
+            var cut = 1;
+            a.Fault = () =>
+            {
+                if (Interlocked.Exchange(ref cut, 0) == 1)
+                {
+                    using var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable));
+                    admin.Open();
+                    using var kill = new NpgsqlCommand("SELECT pg_terminate_backend($1, 10000)", admin);
+                    kill.Parameters.Add(new NpgsqlParameter { Value = a.WriterProcessId!.Value });
+                    kill.ExecuteNonQuery();
+                }
+                return null;
+            };
+            var lost = await Outcome.Of(Write(a, "lost", 2));
+            Assert.StartsWith("The database could not save the change: the connection to PostgreSQL was lost", lost);
+            await Until(() => told.Has("lost"));
+            await Until(() => { lock (lines) return lines.Any(l => l.StartsWith("The database saves changes again", StringComparison.Ordinal)); });
+            await Write(a, "after", 3);
+            Assert.Equal("""{"after":3,"before":1}""", DataNode.ToJson(a.Load("", deep: true)));
+            lock (lines) Assert.Contains(lines, l => l.Contains("the answer to their commit was lost", StringComparison.Ordinal));
+        }
+        finally { Log.LineWritten -= Keep; }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_restart_of_postgres_fails_the_writes_in_flight_clearly_and_writing_and_hearing_resume_once_it_is_back()
+    {
+        using var db = new TestDatabase(StoreKind.Postgres);
+        var lines = new List<string>();
+        void Keep(LogLevel level, string line)
+        {
+            lock (lines) lines.Add(line);
+        }
+        Log.LineWritten += Keep;
+        try
+        {
+            db.Engine.CommitRetry = TimeSpan.FromMilliseconds(50);
+            using var other = Open(db.ConnectionString!);
+            other.RetryInterval = TimeSpan.FromMilliseconds(50);
+            var told = new Told(other);
+            var acked = new List<string>();
+            var failures = new List<string>();
+            var writing = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
+            {
+                // Each writer writes until a write fails.
+                for (var n = 0; ; n++)
+                {
+                    var path = $"stream/w{w}/{n}";
+                    var outcome = await Outcome.Of(db.Operator.Reference(path).SetValue(n));
+                    lock (acked)
+                    {
+                        if (outcome == "ok") acked.Add(path);
+                        else
+                        {
+                            failures.Add(outcome);
+                            return;
+                        }
+                    }
+                }
+            })).ToArray();
+            await Until(() => { lock (acked) return acked.Count >= 100; });
+            PostgresCluster.Stop();
+            await Task.WhenAll(writing);
+            Assert.All(failures, f => Assert.Matches("^The database (could not save the change: |cannot save changes now \\()the connection to PostgreSQL was lost", f));
+            Assert.StartsWith("The database cannot save changes now (the connection to PostgreSQL was lost", await Outcome.Of(db.Operator.Reference("refused").SetValue(1)));
+
+            PostgresCluster.Restart();
+            await Until(() => { lock (lines) return lines.Any(l => l.StartsWith("The database saves changes again", StringComparison.Ordinal)); });
+            await db.Operator.Reference("after").SetValue(1);
+            // The other process hears of it on its own once it listens again.
+            await Until(() => told.Has("after"));
+            db.Restart();
+            var stored = await db.Operator.Root.GetValueAsync();
+            lock (acked) Assert.All(acked, path => Assert.True(stored.Child(path).Exists, path + " was acknowledged but is gone"));
+            Assert.True(stored.Child("after").Exists);
+            Assert.False(stored.Child("refused").Exists);
+        }
+        finally { Log.LineWritten -= Keep; }
+    }
+
+    public static TheoryData<string?[], string, string[]> Patterns() => new()
+    {
+        // the pattern of the indexed collections (null: any key), the child path below each of their children,
+        // and paths the index must (+) and must not (-) take
+        { [null, "User"], "status/characterName", ["+1/User/u1/status/characterName", "+1/User/a/b/status/characterName", "-1/Users/u1/status/characterName", "-1/User/u1/status/characterNames"] },
+        { ["a_b"], "n%m", ["+a_b/k/n%m", "-aXb/k/n%m", "-a_b/k/nXm", "-a_b/k/n%mX"] },
+        { ["back\\slash", "quote's"], "star*and?mark", ["+back\\slash/quote's/k/star*and?mark", "-backXslash/quote's/k/star*and?mark", "-back\\slash/quote's/k/starXandYmark"] },
+        { [], "top", ["+k/top", "+k/deeper/top", "-top", "-k/topX"] },
+    };
+
+    /// <summary>
+    /// An index of the rules file takes exactly the rows in PostgreSQL (a LIKE) that it takes in SQLite (a
+    /// GLOB), whatever its keys hold, and PostgreSQL answers a lookup from it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void An_index_takes_the_same_paths_in_both_stores_and_postgres_answers_lookups_from_it(string?[] collection, string child, string[] cases)
+    {
+        var index = TreeIndex.For(collection, child);
+        var paths = cases.Select(c => c[1..]).ToList();
+        var expected = cases.Where(c => c[0] == '+').Select(c => c[1..]).Order(StringComparer.Ordinal).ToList();
+
+        using var sqlite = new SqliteConnection("Data Source=:memory:");
+        sqlite.Open();
+        using (var create = sqlite.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+        foreach (var path in paths)
+        {
+            using var insert = sqlite.CreateCommand();
+            insert.CommandText = "INSERT INTO tree VALUES ($p, '1')";
+            insert.Parameters.AddWithValue("$p", path);
+            insert.ExecuteNonQuery();
+        }
+        using (var glob = sqlite.CreateCommand())
+        {
+            glob.CommandText = $"SELECT path FROM tree WHERE path GLOB {index.GlobLiteral} ORDER BY path";
+            using var rows = glob.ExecuteReader();
+            var found = new List<string>();
+            while (rows.Read()) found.Add(rows.GetString(0));
+            Assert.Equal(expected, found);
+        }
+
+        var database = PostgresCluster.NewDatabase();
+        var layout = AccessRules.Parse(RulesWith(collection, child)).Layout;
+        Assert.Equal(index.Name, Assert.Single(layout.Indexes).Name);
+        using (PostgresTreeStore.Open(database, layout)) { }
+        using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            c.Open();
+            foreach (var path in paths)
+            {
+                using var insert = new NpgsqlCommand("INSERT INTO tree VALUES ($1, '1')", c);
+                insert.Parameters.Add(new NpgsqlParameter { Value = path });
+                insert.ExecuteNonQuery();
+            }
+            using (var like = new NpgsqlCommand($"SELECT path FROM tree WHERE {PostgresTreeStore.PathMatches(index)} ORDER BY path", c))
+            using (var rows = like.ExecuteReader())
+            {
+                var found = new List<string>();
+                while (rows.Read()) found.Add(rows.GetString(0));
+                Assert.Equal(expected, found);
+            }
+            // With no other way to the rows, PostgreSQL takes the index only if it sees the index covers the lookup.
+            using (var off = new NpgsqlCommand("ALTER TABLE tree DROP CONSTRAINT tree_pkey; SET enable_seqscan = off", c)) off.ExecuteNonQuery();
+            using var explain = new NpgsqlCommand("EXPLAIN " + PostgresTreeStore.LookupSql(index, atRoot: false).Replace("$1", "'1'").Replace("$2", "'a'").Replace("$3", "'b'"), c);
+            using var plan = explain.ExecuteReader();
+            var lines = new List<string>();
+            while (plan.Read()) lines.Add(plan.GetString(0));
+            Assert.Contains(lines, l => l.Contains(index.Name, StringComparison.Ordinal));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    /// <summary>A rules file with one index, of <paramref name="child"/> below each child of the nodes at <paramref name="collection"/>.</summary>
+    static string RulesWith(string?[] collection, string child)
+    {
+        var level = $$"""{ ".indexOn": [{{System.Text.Json.JsonSerializer.Serialize(child)}}] }""";
+        for (var i = collection.Length - 1; i >= 0; i--)
+            level = $$"""{ {{System.Text.Json.JsonSerializer.Serialize(collection[i] ?? "$k" + i)}}: {{level}} }""";
+        return $$"""{ "rules": {{level}} }""";
+    }
+}
