@@ -26,10 +26,11 @@ namespace Tests.guild.room;
 /// Two members in the game's own windows under Xvfb against one `--db-server`, driven by real clicks: both enter
 /// the guild room from the guild window. Bob opens the guild shop from the room's HUD. Ann takes the forge quest
 /// from the quest board, forges to the end and claims it, walks to the furniture board at the room's end (Bob's
-/// room shows her figure walk there) and donates the one wood that raises the banner a level: her room shows
-/// its new look at once. Bob walks there too (Ann's room shows him come) and his room shows the banner as it read
+/// room shows her figure walk there) and donates the one wood that raises the garden a level: her room shows
+/// its new look at once. Bob walks there too (Ann's room shows him come) and his room shows the garden as it read
 /// it when he came in, until his board reads it again. Where each control lies is worked out from the same room
-/// laid out headless; the screenshots are compared where the banner stands.
+/// laid out headless; the screenshots are compared where the garden stands, clear of the stand and of the
+/// figures at the room's end.
 /// </summary>
 [Trait("Category", "EndToEnd")]
 public class GuildRoomEndToEndTests : ProbeFixture
@@ -38,7 +39,10 @@ public class GuildRoomEndToEndTests : ProbeFixture
     const int ForgeKind = 4;
     const string Id = "1700000000wolfs";
 
-    sealed record Room(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, PixelRect Banner, int DragY)
+    /// <summary>The piece donated to: the garden, which the view from the room's end shows clear of everything before it.</summary>
+    const int Piece = 2;
+
+    sealed record Room(Dictionary<string, Vector2> Points, Dictionary<string, string> Paths, PixelRect Garden, int DragY)
     {
         public (string, string) Step(string name) => (name, Paths[name]);
     }
@@ -49,8 +53,8 @@ public class GuildRoomEndToEndTests : ProbeFixture
     /// The room headless at the window's size: the quest board's stand as the character's first place shows it,
     /// the board's forge card and its sheet's start, the forge's start, anvil and claim, the guild shop's button
     /// and close; then, with the character at the room's left end where a walk there stops, the furniture
-    /// board's stand, its first row's donate, the amount's confirm and the close, and where the banner (the
-    /// first piece) stands on the screen.
+    /// board's stand, the garden's row's donate, the amount's confirm and the close, and where the garden stands
+    /// on the screen.
     /// </summary>
     static Room MeasureRoom()
     {
@@ -106,15 +110,15 @@ public class GuildRoomEndToEndTests : ProbeFixture
         var board = SceneObject.FindBehaviour<Guild_Decoration>(includeInactive: true)!;
         board.OpenWindowns();
         lobby.Frames(30);
-        Note("donate", board.parts!.Rows[0].Donate.Owner);
+        Note("donate", board.parts!.Rows[Piece].Donate.Owner);
         Note("board close", board.parts.Close.Owner);
         board.cc_wood_windows!.SetActive(true);
         lobby.Frames(10);
         Note("confirm", board.parts.Confirm.Owner);
         board.CloseWindows();
 
-        // The banner's place: what either of its first two looks covers.
-        var piece = board.furnituresliest[0].furnitureObject!;
+        // The garden's place: what either of its first two looks covers.
+        var piece = board.furnituresliest[Piece].furnitureObject!;
         var renderer = piece.Owner.GetBehaviour<SpriteRenderer>()!;
         var corners = piece.objsList[0].level.Take(2).OfType<Sprite>().SelectMany(s => new[]
         {
@@ -122,17 +126,22 @@ public class GuildRoomEndToEndTests : ProbeFixture
             piece.Transform.Position + new Vector3((Vector2.One - s.Pivot) * s.WorldSize, 0),
         }).Select(c => Camera.Main!.WorldToScreen(c)).ToList();
         Assert.NotNull(renderer.Sprite);
-        var banner = new PixelRect((int)corners.Min(c => c.X), (int)corners.Min(c => c.Y), (int)corners.Max(c => c.X), (int)corners.Max(c => c.Y));
+        var garden = new PixelRect((int)corners.Min(c => c.X), (int)corners.Min(c => c.Y), (int)corners.Max(c => c.X), (int)corners.Max(c => c.Y));
         // The walks' drags run along the floor, below the stands (whose taps would open their boards).
         var floor = SceneObject.FindBehaviours<BoxCollider2D>().Where(b => b.Owner.Name.StartsWith("NPC_", StringComparison.Ordinal))
             .Max(b => Camera.Main!.WorldToScreen(b.Owner.Transform.Position + new Vector3(b.Offset - b.Size / 2, 0)).Y);
         var dragY = (int)((floor + Screen.Height) / 2);
         Assert.InRange(dragY, floor + 20, Screen.Height - 20);
-        return new Room(lobby.Points, paths, banner, dragY);
+        // Nothing stands before it: the furniture board's stand, and the characters at the room's end, lie clear.
+        var stand = SceneObject.FindByPath(GuildRoomScene.FurnitureNpc)!;
+        var standBox = stand.GetBehaviour<BoxCollider2D>()!;
+        var standRight = Camera.Main!.WorldToScreen(stand.Transform.Position + new Vector3(standBox.Offset + standBox.Size / 2, 0)).X;
+        Assert.True(garden.X0 > standRight, $"The garden ({garden}) lies behind the stand (to {standRight}).");
+        return new Room(lobby.Points, paths, garden, dragY);
     }
 
     [Fact]
-    public void Two_members_see_each_other_walk_in_the_guild_room_and_the_banner_that_a_quest_and_a_donation_raised()
+    public void Two_members_see_each_other_walk_in_the_guild_room_and_the_garden_that_a_quest_and_a_donation_raised()
     {
         var room = MeasureRoom();
         var lobbyLayout = GuildEndToEndTests.Measure();
@@ -145,7 +154,7 @@ public class GuildRoomEndToEndTests : ProbeFixture
         var bob = VillageEndToEndTests.Player(server.Address, bobFolder, "Bob", 6, 9, "MM0005|1|", "AH0006|1|", level: 30);
         var key = ServerKeys.ReadKeyFile(Path.Combine(Folder, "server", ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!;
         using var op = DatabaseClient.ConnectAsOperator(server.Address, key, RemoteSecurity.Plain);
-        // One guild of the two, as founding and joining leave it, whose banner lacks one wood of its next level;
+        // One guild of the two, as founding and joining leave it, whose garden lacks one wood of its next level;
         // Ann's first quest of the day is the forge's.
         var member = (string name, int position) => new Dictionary<string, object?> { ["userName"] = name, ["userLevel"] = 30, ["server"] = 11, ["memberType"] = position };
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -153,7 +162,7 @@ public class GuildRoomEndToEndTests : ProbeFixture
         {
             [DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.Name)] = "Wolves",
             [DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.Level)] = 1,
-            [DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.ObjsList) + "/0"] = new Dictionary<string, object?> { ["level"] = 0, ["wood"] = FurnitureLevels.WoodFor(0) - 1 },
+            [DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.ObjsList) + "/" + Piece] = new Dictionary<string, object?> { ["level"] = 0, ["wood"] = FurnitureLevels.WoodFor(0) - 1 },
             [DatabasePaths.GuildMember("RuinTower", Id, "11", ann)] = member("Ann", 0),
             [DatabasePaths.GuildMember("RuinTower", Id, "11", bob)] = member("Bob", 1),
             [DatabasePaths.GuildMemberUid("RuinTower", Id, ann)] = "11",
@@ -203,13 +212,14 @@ public class GuildRoomEndToEndTests : ProbeFixture
         LobbyClicks.Play(annGame, [room.Step("furniture board")], p);
         annGame.WaitFor(Guild_Decoration.ShownLine, shown + 1, "Ann's board reading the furniture");
         LobbyClicks.Play(annGame, [room.Step("donate"), room.Step("confirm")], p);
-        annGame.WaitFor("Guild: donated 1 wood to piece 0.", "The donation");
+        annGame.WaitFor($"Guild: donated 1 wood to piece {Piece}.", "The donation");
         LobbyClicks.Play(annGame, [room.Step("board close")], p);
         using var annAfter = annGame.Shot();
-        Assert.Equal(1, Read(op, DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.ObjsList) + "/0/level").AsInt());
-        Assert.True(Changed(annBefore, annAfter, room.Banner) > 300, "The banner did not change its look in Ann's room.");
+        Assert.Equal(1, Read(op, DatabasePaths.GuildValue("RuinTower", Id, GuildKeys.ObjsList) + "/" + Piece + "/level").AsInt());
+        var annChanged = Changed(annBefore, annAfter, room.Garden);
+        Assert.True(annChanged > room.Garden.Area / 4, $"The garden did not change its look in Ann's room ({annChanged} pixels changed).");
 
-        // Bob walks there too, seen in Ann's room; his room shows the banner it read as he came in until his
+        // Bob walks there too, seen in Ann's room; his room shows the garden it read as he came in until his
         // board reads the furniture again.
         WalkToTheEnd(bobGame, room.DragY);
         SeesWalkToTheEnd(annGame, "Bob's figure in Ann's room");
@@ -219,7 +229,11 @@ public class GuildRoomEndToEndTests : ProbeFixture
         bobGame.WaitFor(Guild_Decoration.ShownLine, shown + 1, "Bob's board reading the furniture");
         LobbyClicks.Play(bobGame, [room.Step("board close")], p);
         using var bobAfter = bobGame.Shot();
-        Assert.True(Changed(bobBefore, bobAfter, room.Banner) > 300, "The banner did not change its look in Bob's room.");
+        var bobChanged = Changed(bobBefore, bobAfter, room.Garden);
+        Assert.True(bobChanged > room.Garden.Area / 4, $"The garden did not change its look in Bob's room ({bobChanged} pixels changed). Output:\n{bobGame.Game.Output}");
+        // Both rooms now show the garden alike.
+        var apart = Changed(annAfter, bobAfter, room.Garden);
+        Assert.True(apart < room.Garden.Area / 100, $"The two rooms show the garden differently ({apart} pixels apart).");
         Assert.DoesNotContain("Message box:", annGame.Game.Output + bobGame.Game.Output);
     }
 
