@@ -63,8 +63,8 @@ public sealed class SharedStoreTests : IDisposable
         var pending = Write(a, "record/mine", 1);
         await Write(b, "record", new Dictionary<string, object> { ["theirs"] = 2 });
         stores[0].CatchUp();
+        Assert.True(SpinWait.SpinUntil(() => DataNode.ToJson(a.Tree is { } t ? DataNode.At(t, "record") : null) == """{"mine":1,"theirs":2}""", Patience));
         Assert.False(pending.IsCompleted);
-        Assert.Equal("""{"mine":1,"theirs":2}""", DataNode.ToJson(a.Tree is { } t ? DataNode.At(t, "record") : null));
         stores[0].Release();
         await pending;
         Assert.Equal("""{"mine":1,"theirs":2}""", await Read(b, "record"));

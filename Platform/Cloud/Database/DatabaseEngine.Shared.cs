@@ -50,7 +50,20 @@ public sealed partial class DatabaseEngine
     void CatchUp()
     {
         if (store is not { Shared: true } shared) return;
-        try { shared.CatchUp(); }
+        try
+        {
+            shared.CatchUp();
+            // Everything told by now is read again before the caller goes on (another thread may be reading it).
+            long want;
+            lock (toldGate) want = toldCount;
+            if (Volatile.Read(ref readThrough) < want)
+            {
+                lock (gate)
+                {
+                    if (readThrough < want) ReadToldLocked();
+                }
+            }
+        }
         catch (DatabaseException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException and not ObjectDisposedException)
         {
@@ -58,21 +71,73 @@ public sealed partial class DatabaseEngine
         }
     }
 
-    /// <summary>The store's news: nodes other processes changed. Each is read again where this process holds it.</summary>
+    /// <summary>Paths other processes changed, told by the store and not read again yet (used under <see cref="toldGate"/>).</summary>
+    readonly List<string> told = [];
+    readonly object toldGate = new();
+    bool readingTold;
+
+    /// <summary>How many tellings came (under <see cref="toldGate"/>), and through which one they were read again (under the lock).</summary>
+    long toldCount, readThrough;
+
+    /// <summary>
+    /// The store's news: nodes other processes changed. They are read again soon, off the thread that told them
+    /// (the store may tell them while it holds the commit lock of every process, and the reads take time), and in
+    /// any case before this process answers a read, starts a listener or decides at a commit.
+    /// </summary>
     void OnChangedElsewhere(IReadOnlyList<string> paths)
     {
-        lock (gate)
+        lock (toldGate)
         {
-            if (disposed) return;
-            if (toReadAgain.Count > 0)
-            {
-                var again = toReadAgain.ToList();
-                toReadAgain.Clear();
-                foreach (var path in again) ReadAgainLocked(path);
-            }
-            foreach (var path in paths) ReadAgainLocked(path);
-            if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
+            told.AddRange(paths);
+            toldCount++;
+            if (readingTold) return;
+            readingTold = true;
         }
+        ThreadPool.UnsafeQueueUserWorkItem(static engine => engine.ReadToldQuietly(), this, preferLocal: false);
+    }
+
+    void ReadToldQuietly()
+    {
+        try
+        {
+            lock (gate) ReadToldLocked();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Platform.Core.Log.Error("The database could not take in what other servers changed: " + e.Message);
+        }
+    }
+
+    /// <summary>With the lock held: reads again every node other processes changed that was told so far.</summary>
+    void ReadToldLocked()
+    {
+        List<string> paths;
+        long through;
+        lock (toldGate)
+        {
+            paths = [.. told.Distinct(StringComparer.Ordinal)];
+            told.Clear();
+            readingTold = false;
+            through = toldCount;
+        }
+        if (disposed) return;
+        if (toReadAgain.Count > 0)
+        {
+            var again = toReadAgain.ToList();
+            toReadAgain.Clear();
+            foreach (var path in again) ReadAgainLocked(path);
+        }
+        // A path below another told path is read with it.
+        paths.Sort(StringComparer.Ordinal);
+        string? last = null;
+        foreach (var path in paths)
+        {
+            if (last != null && (last.Length == 0 || path.StartsWith(last + "/", StringComparison.Ordinal))) continue;
+            ReadAgainLocked(path);
+            last = path;
+        }
+        if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
+        Volatile.Write(ref readThrough, Math.Max(readThrough, through));
     }
 
     /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
@@ -342,6 +407,8 @@ public sealed partial class DatabaseEngine
     {
         lock (gate)
         {
+            // Decided on every committed value: what the others changed is read first.
+            if (decideAtCommit.Count + held.Count > 0) ReadToldLocked();
             if (decideAtCommit.Count == 0) return;
             var due = decideAtCommit.ToArray();
             decideAtCommit.Clear();
