@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Game.battle_modes.worldboss;
+using Game.chat.guards;
 using Game.chat.messages;
 using Game.chat.sending;
 using Game.lobby.village;
@@ -16,8 +17,8 @@ using Platform.Services.Rooms;
 namespace Tests.Database.Load;
 
 /// <summary>
-/// One simulated player of a load run, over the wire to one server process with the game's own clients: it
-/// signs in with its e-mail and password, then, with a pause between, chats in its region's public channel,
+/// One simulated player of a load run, over the wire to one server process with the game's own clients: its
+/// game starts and signs in again (<see cref="SignInAgain"/>), then, with a pause between, chats in its region's public channel,
 /// claims a mail of its box, fights the world boss (the day's three keys), walks in a village room for a few
 /// seconds (the village's rooms, joined or made from the lobby's list as the game does, its figure's place
 /// streamed at the game's rate), and, one of each pair, trades one piece for one with its partner (each move
@@ -52,6 +53,7 @@ internal sealed class LoadBot : IDisposable
     readonly LoadLedger ledger;
     readonly Action<RoomsClient, bool> ticking;
     readonly Random random;
+    readonly ChatSpamGuard spam = new();
     readonly string password;
     (int Slot, string Piece) held;
     int claimed;
@@ -70,16 +72,25 @@ internal sealed class LoadBot : IDisposable
         random = new Random(index);
         held = (0, Piece);
         Client = DatabaseClient.Connect(address, RemoteSecurity.Plain);
-        // The sign-in keeps its session in the data folder, as the game does: one of its own for each player.
+        this.folder = folder;
+        Directory.CreateDirectory(folder);
+        SignIn = StartSignIn();
+        Client.TokenSource = () => SignIn.DatabaseToken;
+    }
+
+    readonly string folder;
+
+    /// <summary>The game's sign-in, which keeps its session in the data folder (one of its own for each player)
+    /// and, when it finds one kept there, takes it up again as the game does at start.</summary>
+    ServerSignInService StartSignIn()
+    {
         lock (folders)
         {
-            Directory.CreateDirectory(folder);
             var before = DataPaths.DataFolder;
             DataPaths.UseFolder(folder);
-            try { SignIn = new ServerSignInService(() => Client); }
+            try { return new ServerSignInService(() => Client); }
             finally { DataPaths.UseFolder(before); }
         }
-        Client.TokenSource = () => SignIn.DatabaseToken;
     }
 
     static readonly object folders = new();
@@ -89,7 +100,7 @@ internal sealed class LoadBot : IDisposable
     /// <summary>The account's uid, once it signed up.</summary>
     public string Uid { get; set; } = "";
     public DatabaseClient Client { get; }
-    public ServerSignInService SignIn { get; }
+    public ServerSignInService SignIn { get; private set; }
 
     /// <summary>The other side of this bot's trades; the bot of the pair with the even index drives them.</summary>
     public LoadBot? Partner { get; set; }
@@ -102,18 +113,8 @@ internal sealed class LoadBot : IDisposable
     /// <summary>Signs in, then plays until <paramref name="until"/> (what it is doing then, it finishes).</summary>
     public async Task Play(DateTime until)
     {
-        var start = Stopwatch.GetTimestamp();
-        try
-        {
-            await SignIn.SignInWithEmailAsync(Email, password);
-            figures.Took("sign in", LoadFigures.Since(start));
-            signedIn = true;
-        }
-        catch (SignInException e)
-        {
-            figures.Failed("sign in", e.Message);
-            return;
-        }
+        if (!await SignInAgain()) return;
+        signedIn = true;
         while (DateTime.UtcNow < until)
         {
             await Task.Delay(TimeSpan.FromMilliseconds(random.Next(500, 2500)));
@@ -129,6 +130,45 @@ internal sealed class LoadBot : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The player's game starting again: most take up the session their game kept (a renewal of it), one in
+    /// ten signs in with e-mail and password, as on a new device (the password's hash is the server's work).
+    /// </summary>
+    async Task<bool> SignInAgain()
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (Index % 10 == 0)
+        {
+            try
+            {
+                await SignIn.SignInWithEmailAsync(Email, password);
+                figures.Took("sign in (password)", LoadFigures.Since(start));
+                return true;
+            }
+            catch (SignInException e)
+            {
+                figures.Failed("sign in (password)", e.Message);
+                return false;
+            }
+        }
+        var back = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var game = StartSignIn();
+        game.StateChanged += () =>
+        {
+            if (game.CurrentUser != null) back.TrySetResult();
+        };
+        if (game.CurrentUser != null) back.TrySetResult();
+        try { await back.Task.WaitAsync(Wait); }
+        catch (TimeoutException)
+        {
+            figures.Failed("sign in (session)", "the kept session was not taken up within " + Wait.TotalSeconds + " s");
+            return false;
+        }
+        SignIn = game;
+        figures.Took("sign in (session)", LoadFigures.Since(start));
+        return true;
     }
 
     /// <summary>Times one call: its answer (or null when it was refused or got none), with the refusal or failure noted.</summary>
@@ -157,6 +197,12 @@ internal sealed class LoadBot : IDisposable
 
     async Task Chat()
     {
+        // The game's own spam guard holds back what a player types too fast; the bot keeps to it as the game does.
+        if (spam.Count(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) is { } held)
+        {
+            figures.Refused("chat", "held back by the game: " + held);
+            return;
+        }
         var msg = $"Hello from {Index}, line {++said}";
         var channel = DatabasePaths.PublicChannel(ServerNumber, Region);
         if (await Timed("chat", () => ChatSend.Call(Client, Server, ChatSend.Public, Region, ChatData.Text, msg)) is { } sent)

@@ -59,11 +59,12 @@ public class LoadRunBenchmark(ITestOutputHelper output)
             Report($"{Players} players for {Seconds} s, each over its own connection; think time 0.5-2.5 s between actions.");
             foreach (var (name, o) in new[] { ("3 processes", three), ("1 process", one) })
             {
-                Report($"--- {name}: {o.Figures.Count("chat") + o.Figures.Count("mail claim") + o.Figures.Count("trade move") + o.Figures.Count("boss damage"),0} game calls answered in {o.Seconds:F0} s");
+                var calls = new[] { "chat", "mail claim", "trade move", "boss open", "boss damage" }.Sum(o.Figures.Count);
+                Report($"--- {name}: {calls} game calls answered in {o.Seconds:F0} s ({calls / o.Seconds:F0}/s)");
                 Report(o.Figures.Table(o.Seconds));
                 foreach (var c in o.Checks) Report("  " + c);
             }
-            Report("--- 3 processes against 1 (p99):");
+            Report("--- p99 of 1 process over p99 of 3 processes (above 1: three answer quicker):");
             foreach (var op in three.Figures.Operations)
                 Report($"  {op,-16} {three.Figures.Percentile(op, 0.99),8:F1} ms against {one.Figures.Percentile(op, 0.99),8:F1} ms: {one.Figures.Percentile(op, 0.99) / three.Figures.Percentile(op, 0.99),5:F2}x");
             Assert.Empty(three.Broken.Concat(one.Broken));
