@@ -147,6 +147,13 @@ public class LoadRunBenchmark(ITestOutputHelper output)
             var seconds = clock.Elapsed.TotalSeconds;
             foreach (var p in plays.Where(p => p.IsFaulted)) figures.Failed("play", p.Exception!.GetBaseException().ToString());
             var (checks, broken) = await Check(world, bots, ledger);
+            // What the servers warned of, for a run whose checks or times want explaining.
+            foreach (var (server, i) in world.Servers.Select((s, i) => (s, i)))
+            {
+                var warned = server.Lines.Where(l => l.Contains("WARN", StringComparison.OrdinalIgnoreCase) || l.Contains("ERROR", StringComparison.OrdinalIgnoreCase)).ToList();
+                checks.Add($"   server {i}: {warned.Count} warnings or errors in its log" + (warned.Count == 0 ? "" : ", the last: "));
+                checks.AddRange(warned.Select(l => l.Length > 300 ? l[..300] : l).Distinct().TakeLast(8).Select(l => "     " + l));
+            }
             if (figures.Failures > 0) broken.Add($"{figures.Failures} calls got no answer");
             return new Outcome(figures, seconds, checks, broken);
         }
