@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Tests.Database.Load;
 
@@ -33,7 +34,9 @@ internal sealed class LoadFigures
         lock (o.Ms) o.Ms.Add(ms);
     }
 
-    public void Refused(string operation, string why) => Of(operation).Refusals.AddOrUpdate(why, 1, (_, n) => n + 1);
+    /// <summary>A refusal, counted with the others of its text (its numbers left out: "wait 27 seconds" and "wait 21 seconds" are one).</summary>
+    public void Refused(string operation, string why) =>
+        Of(operation).Refusals.AddOrUpdate(Regex.Replace(why, @"\d+", "N"), 1, (_, n) => n + 1);
 
     public void Failed(string operation, string why)
     {

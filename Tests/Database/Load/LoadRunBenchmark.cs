@@ -92,7 +92,8 @@ public class LoadRunBenchmark(ITestOutputHelper output)
         {
             while (Volatile.Read(ref running))
                 if (MainThread.RunPending() == 0) Thread.Sleep(1);
-        }) { IsBackground = true, Name = "load main thread" };
+        })
+        { IsBackground = true, Name = "load main thread" };
         var ticker = new Thread(() =>
         {
             var last = Stopwatch.GetTimestamp();
@@ -103,7 +104,8 @@ public class LoadRunBenchmark(ITestOutputHelper output)
                 last = Stopwatch.GetTimestamp();
                 foreach (var r in walking.Keys) r.Tick(dt);
             }
-        }) { IsBackground = true, Name = "load frames" };
+        })
+        { IsBackground = true, Name = "load frames" };
         pump.Start();
         ticker.Start();
         var bots = new List<LoadBot>();
@@ -150,8 +152,9 @@ public class LoadRunBenchmark(ITestOutputHelper output)
             // What the servers warned of, for a run whose checks or times want explaining.
             foreach (var (server, i) in world.Servers.Select((s, i) => (s, i)))
             {
-                var warned = server.Lines.Where(l => l.Contains("WARN", StringComparison.OrdinalIgnoreCase) || l.Contains("ERROR", StringComparison.OrdinalIgnoreCase)).ToList();
-                checks.Add($"   server {i}: {warned.Count} warnings or errors in its log" + (warned.Count == 0 ? "" : ", the last: "));
+                var warned = server.Lines.Where(l => (l.Contains("[WARN]", StringComparison.Ordinal) || l.Contains("[ERROR]", StringComparison.Ordinal))
+                    && !l.Contains("was refused: " + RoomsHub.Full, StringComparison.Ordinal)).ToList();
+                checks.Add($"   server {i}: {warned.Count} warnings or errors in its log besides full rooms" + (warned.Count == 0 ? "" : ", the last: "));
                 checks.AddRange(warned.Select(l => l.Length > 300 ? l[..300] : l).Distinct().TakeLast(8).Select(l => "     " + l));
             }
             if (figures.Failures > 0) broken.Add($"{figures.Failures} calls got no answer");
