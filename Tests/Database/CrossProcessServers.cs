@@ -16,13 +16,19 @@ public sealed class CrossProcessServers : IAsyncLifetime
     public const int Count = 3;
 
     readonly int count;
+    readonly IReadOnlyDictionary<string, string> extra;
 
     public CrossProcessServers()
         : this(Count)
     {
     }
 
-    internal CrossProcessServers(int count) => this.count = count;
+    /// <summary><paramref name="settings"/> (setting names and values) are added to every process's own.</summary>
+    internal CrossProcessServers(int count, IReadOnlyDictionary<string, string>? settings = null)
+    {
+        this.count = count;
+        extra = settings ?? new Dictionary<string, string>();
+    }
 
     readonly List<ServerProcess> servers = [];
     readonly List<string> folders = [];
@@ -34,13 +40,21 @@ public sealed class CrossProcessServers : IAsyncLifetime
     internal IReadOnlyList<ServerProcess> Servers => servers;
 
     /// <summary>The settings every process runs with: the shared store, and room for one player's many connections.</summary>
-    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string>
+    public IReadOnlyDictionary<string, string> Environment
     {
-        [Settings.EnvironmentName("db.store")] = "postgres",
-        [Settings.EnvironmentName("db.postgres")] = Database,
-        [Settings.EnvironmentName("db.max_connections_per_uid")] = "32",
-        [Settings.EnvironmentName("db.retry_seconds")] = "1",
-    };
+        get
+        {
+            var settings = new Dictionary<string, string>
+            {
+                [Settings.EnvironmentName("db.store")] = "postgres",
+                [Settings.EnvironmentName("db.postgres")] = Database,
+                [Settings.EnvironmentName("db.max_connections_per_uid")] = "32",
+                [Settings.EnvironmentName("db.retry_seconds")] = "1",
+            };
+            foreach (var (name, value) in extra) settings[Settings.EnvironmentName(name)] = value;
+            return settings;
+        }
+    }
 
     public async Task InitializeAsync()
     {
