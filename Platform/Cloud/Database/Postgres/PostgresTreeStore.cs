@@ -331,64 +331,46 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// and up to <paramref name="head"/> (read by the caller on <paramref name="c"/>), with those of a commit
     /// whose answer was lost. When the change table no longer reaches back that far, the root is told.
     /// </summary>
-    /// <param name="locked">What the writer read with the commit lock (then nothing more is read for it).</param>
-    void TellChanges(NpgsqlConnection c, long head, long check, LockedRead? locked = null)
+    void TellChanges(NpgsqlConnection c, long head, long check)
     {
         lock (catchUpGate)
         {
             List<string>? paths = null;
             if (head > seen)
             {
+                using var cmd = new NpgsqlCommand("SELECT seq, CASE WHEN origin = $1 THEN NULL ELSE paths END FROM tree_changes WHERE seq > $2 AND seq <= $3 ORDER BY seq", c);
+                cmd.Parameters.Add(new NpgsqlParameter { Value = Origin });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = seen });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = head });
                 var next = seen + 1;
-                foreach (var (number, changed) in locked?.Changes ?? ReadChanges(c, seen, head))
+                using (var rows = cmd.ExecuteReader())
                 {
-                    // Told already by a catch-up that ran since the writer read them.
-                    if (number < next) continue;
-                    if (number != next) break;
-                    // This process's commit under way is committed, and what comes after it is told now: it is
-                    // older than that (the writer may not have had its answer yet).
-                    if (changed == null && inFlight is { } own && own.Number == next) own.Batch.Stored = true;
-                    next++;
-                    if (changed != null) (paths ??= []).AddRange(changed);
+                    while (rows.Read() && rows.GetInt64(0) == next)
+                    {
+                        // This process's commit under way is committed, and what comes after it is told now: it
+                        // is older than that (the writer may not have had its answer yet).
+                        if (rows.IsDBNull(1) && inFlight is { } own && own.Number == next) own.Batch.Stored = true;
+                        next++;
+                        if (!rows.IsDBNull(1)) (paths ??= []).AddRange(rows.GetFieldValue<string[]>(1));
+                    }
                 }
                 // Pruned past what this process saw: anything it holds may have changed.
                 if (next != head + 1) paths = [""];
             }
             if (doubtful != null && paths is not [""]) (paths ??= []).AddRange(doubtful);
-            if (paths != null) Tell(c, [.. paths.Distinct(StringComparer.Ordinal)], locked?.Rows);
+            if (paths != null) Tell(c, [.. paths.Distinct(StringComparer.Ordinal)]);
             seen = Math.Max(seen, head);
             doubtful = null;
             lastCheck = Math.Max(lastCheck, check);
         }
     }
 
-    /// <summary>The numbers of the commits above <paramref name="above"/> through <paramref name="head"/>, in order, with the others' write paths (null for this process's own).</summary>
-    List<(long Number, string[]? Paths)> ReadChanges(NpgsqlConnection c, long above, long head)
-    {
-        using var cmd = new NpgsqlCommand(ChangesSql + " AND seq <= $3 ORDER BY seq", c);
-        cmd.Parameters.Add(new NpgsqlParameter { Value = Origin });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = above });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = head });
-        using var rows = cmd.ExecuteReader();
-        return ChangesOf(rows);
-    }
-
-    const string ChangesSql = "SELECT seq, CASE WHEN origin = $1 THEN NULL ELSE paths END FROM tree_changes WHERE seq > $2";
-
-    static List<(long, string[]?)> ChangesOf(NpgsqlDataReader rows)
-    {
-        var changes = new List<(long, string[]?)>();
-        while (rows.Read()) changes.Add((rows.GetInt64(0), rows.IsDBNull(1) ? null : rows.GetFieldValue<string[]>(1)));
-        return changes;
-    }
-
-    /// <param name="given">The paths' rows as read already (see <see cref="ReadTold"/>); paths it lacks are read from the store.</param>
-    void Tell(NpgsqlConnection c, IReadOnlyList<string> paths, Dictionary<string, (string? Value, bool Below)>? given)
+    void Tell(NpgsqlConnection c, IReadOnlyList<string> paths)
     {
         // The engine reads each path it holds again: what a path holds when nothing is stored below it (a value,
         // or none) is read for all of them at once, so that is not a round trip each. Failing to read, the news
         // is not taken (the catch-up fails as its own read would).
-        var rows = paths is [""] ? null : given ?? ReadTold(c, paths);
+        var rows = paths is [""] ? null : ReadTold(c, paths);
         try
         {
             if (rows != null) told = new ToldRows(Environment.CurrentManagedThreadId, rows);
@@ -404,19 +386,11 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>For each path, its row's value (null: none) and whether rows are stored below it.</summary>
     static Dictionary<string, (string? Value, bool Below)> ReadTold(NpgsqlConnection c, IReadOnlyList<string> paths)
     {
-        using var cmd = new NpgsqlCommand(string.Format(System.Globalization.CultureInfo.InvariantCulture, ToldSql, "unnest($1::text[]) AS p(path)"), c);
+        using var cmd = new NpgsqlCommand("SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
+            + "FROM unnest($1::text[]) AS p(path) LEFT JOIN tree t ON t.path = p.path", c);
         cmd.Parameters.Add(new NpgsqlParameter { Value = paths.ToArray() });
-        using var rows = cmd.ExecuteReader();
-        return ToldOf(rows);
-    }
-
-    /// <summary>For each path of a set ({0}, naming "p.path"): its row's value and whether rows are stored below it.</summary>
-    const string ToldSql = "SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
-        + "FROM {0} LEFT JOIN tree t ON t.path = p.path";
-
-    static Dictionary<string, (string? Value, bool Below)> ToldOf(NpgsqlDataReader rows)
-    {
         var found = new Dictionary<string, (string?, bool)>(StringComparer.Ordinal);
+        using var rows = cmd.ExecuteReader();
         while (rows.Read()) found[rows.GetString(0)] = (rows.IsDBNull(1) ? null : rows.GetString(1), rows.GetBoolean(2));
         return found;
     }
@@ -553,19 +527,16 @@ internal sealed class PostgresTreeStore : ITreeStore
         {
             var c = Writer(out var fresh);
             var check = Interlocked.Increment(ref checksStarted);
-            var above = Interlocked.Read(ref seen);
-            LockedRead locked;
-            try { locked = BeginAndLock(c, above); }
+            try { head = BeginAndLock(c); }
             catch (Exception e) when (!fresh && IsLost(e, c))
             {
                 // A connection PostgreSQL dropped while it was idle (a restart since the last commit): nothing of
                 // the batch went out, so it goes on a new one.
                 DropConnection();
                 c = Writer(out _);
-                locked = BeginAndLock(c, above);
+                head = BeginAndLock(c);
             }
-            head = locked.Head;
-            TellChanges(c, head, check, locked);
+            TellChanges(c, head, check);
             BeforeClose?.Invoke();
             lock (gate)
             {
@@ -633,34 +604,17 @@ internal sealed class PostgresTreeStore : ITreeStore
         catch (Exception e) when (e is not OutOfMemoryException) { DropConnection(); }
     }
 
-    /// <summary>
-    /// BEGIN and the commit lock, then (in the same round trip, each statement seeing every commit made before
-    /// the lock was had) the commits above <paramref name="above"/> and the rows of the others' write paths in
-    /// them, so that the catch-up under the lock reads nothing more.
-    /// </summary>
-    LockedRead BeginAndLock(NpgsqlConnection c, long above)
+    static long BeginAndLock(NpgsqlConnection c)
     {
-        var changes = new NpgsqlBatchCommand(ChangesSql + " ORDER BY seq");
-        var told = new NpgsqlBatchCommand(string.Format(System.Globalization.CultureInfo.InvariantCulture, ToldSql,
-            "(SELECT DISTINCT unnest(paths) AS path FROM tree_changes WHERE seq > $2 AND origin <> $1) AS p"));
-        foreach (var command in new[] { changes, told })
-        {
-            command.Parameters.Add(new NpgsqlParameter { Value = Origin });
-            command.Parameters.Add(new NpgsqlParameter { Value = above });
-        }
-        using var b = new NpgsqlBatch(c) { BatchCommands = { new("BEGIN"), new("SELECT seq FROM tree_head WHERE id = 1 FOR UPDATE"), changes, told } };
+        using var b = new NpgsqlBatch(c) { BatchCommands = { new("BEGIN"), new("SELECT seq FROM tree_head WHERE id = 1 FOR UPDATE") } };
         using var rows = b.ExecuteReader();
-        // The reader starts at the first statement that returns rows.
-        if (rows.FieldCount == 0 || !rows.Read()) throw new InvalidOperationException("The row of \"tree_head\" is missing.");
-        var head = rows.GetInt64(0);
-        rows.NextResult();
-        var list = ChangesOf(rows);
-        rows.NextResult();
-        return new LockedRead(head, list, ToldOf(rows));
+        do
+        {
+            if (rows.FieldCount > 0 && rows.Read()) return rows.GetInt64(0);
+        }
+        while (rows.NextResult());
+        throw new InvalidOperationException("The row of \"tree_head\" is missing.");
     }
-
-    /// <summary>What the writer read with the commit lock: the head, the commits above what it had seen, and the rows of the others' paths in them.</summary>
-    sealed record LockedRead(long Head, List<(long Number, string[]? Paths)> Changes, Dictionary<string, (string? Value, bool Below)> Rows);
 
     /// <summary>
     /// The batch's row changes in write order (each run of upserts, and each run of deletes, as one statement),
@@ -821,8 +775,8 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (Fault?.Invoke() is { } fault) throw fault;
             var c = Writer(out _);
             var check = Interlocked.Increment(ref checksStarted);
-            var locked = BeginAndLock(c, Interlocked.Read(ref seen));
-            TellChanges(c, locked.Head, check, locked);
+            var head = BeginAndLock(c);
+            TellChanges(c, head, check);
             Execute(c, "UPDATE tree_head SET seq = seq WHERE id = 1");
             Execute(c, "COMMIT");
         }
