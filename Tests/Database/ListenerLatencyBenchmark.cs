@@ -45,7 +45,7 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
             Report($"load average at the start: {LoadAverage()}");
             foreach (var count in ClientCounts)
             {
-                var players = Enumerable.Range(0, count).Select(i => Player.Connect(port, i, tokens[i], Partner(i, count))).ToList();
+                var players = Enumerable.Range(0, count).Select(i => Player.Connect(port, i, tokens[i], "bench" + i, "bench" + Partner(i, count), Partner(i, count))).ToList();
                 try
                 {
                     // A first round warms both up (connections, listeners' first views, compiled code).
@@ -78,9 +78,72 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// The same players on two `App --db-server` processes over one PostgreSQL database (a fresh one of the test
+    /// process's cluster): player i on process i mod 2, so that each listens to a player of the other process and
+    /// every write crosses from one process to the other (through the store's change table and its
+    /// notification), beside the same players all on one of the two processes, with 2, 8 and 64 players; p50
+    /// and p99 of each run, medians of three runs taking turns.
+    /// </summary>
+    [BenchmarkFact]
+    public async Task A_write_on_one_server_process_reaches_a_listener_on_another_beside_one_process()
+    {
+        var world = new CrossProcessServers(2);
+        await world.InitializeAsync();
+        try
+        {
+            var accounts = new List<(string Uid, string Token)>();
+            // Players of their own for each of the two ways, so that neither hears the other's writes.
+            for (var i = 0; i < 2 * ClientCounts.Max(); i++) accounts.Add(await world.SignUp(i % 2));
+            using (var o = world.Operator())
+                await Task.WhenAll(accounts.Select((a, i) => o.Reference($"GameServer/{Server}/User/{a.Uid}/status").SetValue(new Dictionary<string, object> { ["characterName"] = "Bench" + i, ["face_index"] = 0 })));
+            var ports = world.Servers.Select(s => int.Parse(s.Address[(s.Address.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture)).ToList();
+            Report($"load average at the start: {LoadAverage()}");
+            foreach (var count in new[] { 2, 8, ClientCounts.Max() })
+            {
+                List<Player> Players(bool across)
+                {
+                    var first = across ? 0 : ClientCounts.Max();
+                    return [.. Enumerable.Range(0, count).Select(i => Player.Connect(ports[across ? i % 2 : 0], first + i, accounts[first + i].Token,
+                        accounts[first + i].Uid, accounts[first + Partner(i, count)].Uid, Partner(i, count)))];
+                }
+                var crossing = Players(true);
+                var within = Players(false);
+                try
+                {
+                    Writes(crossing, TimeSpan.FromSeconds(1));
+                    Writes(within, TimeSpan.FromSeconds(1));
+                    var across = new List<Figures>();
+                    var one = new List<Figures>();
+                    for (var run = 0; run < Runs; run++)
+                    {
+                        across.Add(Writes(crossing, Phase));
+                        one.Add(Writes(within, Phase));
+                    }
+                    var acrossP99 = Median(across.Select(f => f.P99));
+                    var oneP99 = Median(one.Select(f => f.P99));
+                    Report($"{count} players on PostgreSQL: write on one process to a listener on another p50 {Median(across.Select(f => f.P50)):F2} ms, p99 {acrossP99:F2} ms "
+                        + $"(runs {string.Join(" / ", across.Select(f => f.P99.ToString("F1", CultureInfo.InvariantCulture)))}; {Median(across.Select(f => f.Count)):N0} writes a run); "
+                        + $"within one process p50 {Median(one.Select(f => f.P50)):F2} ms, p99 {oneP99:F2} ms "
+                        + $"(runs {string.Join(" / ", one.Select(f => f.P99.ToString("F1", CultureInfo.InvariantCulture)))}; {Median(one.Select(f => f.Count)):N0} writes a run); "
+                        + $"p99 ratio {acrossP99 / oneP99:F2}x; load average {LoadAverage()}");
+                }
+                finally
+                {
+                    foreach (var p in crossing.Concat(within)) p.Dispose();
+                }
+            }
+        }
+        finally
+        {
+            await world.DisposeAsync();
+            PostgresCluster.DropDatabase(world.Database);
+        }
+    }
+
     static int Partner(int i, int count) => (i + 1) % count;
 
-    static string FacePath(int player) => $"GameServer/{Server}/User/bench{player}/status/face_index";
+    static string FacePath(string uid) => $"GameServer/{Server}/User/{uid}/status/face_index";
 
     /// <summary>The players' characters and sessions, made in the folder before the server runs.</summary>
     static List<string> Prepare(string folder, int count)
@@ -185,7 +248,7 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
     {
         readonly TcpClient socket;
         readonly NetworkStream stream;
-        readonly int index;
+        readonly string face;
         readonly int partner;
         readonly byte[] header = new byte[4];
         long[] sent = new long[1 << 16];
@@ -193,11 +256,11 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
         long seen;
         long nextId = 1;
 
-        Player(TcpClient socket, int index, int partner)
+        Player(TcpClient socket, string face, int partner)
         {
             this.socket = socket;
             stream = socket.GetStream();
-            this.index = index;
+            this.face = face;
             this.partner = partner;
         }
 
@@ -205,16 +268,19 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
 
         public Exception? Failure { get; private set; }
 
-        /// <summary>Connects from an address of its own (as a player on another machine), signs in and listens to the partner's face index.</summary>
-        public static Player Connect(int port, int index, string token, int partner)
+        /// <summary>
+        /// Connects from an address of its own (as a player on another machine), signs in as <paramref name="uid"/>
+        /// and listens to the face index of <paramref name="partnerUid"/>, the player at <paramref name="partner"/>.
+        /// </summary>
+        public static Player Connect(int port, int index, string token, string uid, string partnerUid, int partner)
         {
             var socket = new TcpClient(new IPEndPoint(IPAddress.Parse($"127.0.{10 + index / 200}.{index % 200 + 1}"), 0)) { NoDelay = true };
             socket.Connect(IPAddress.Loopback, port);
-            var p = new Player(socket, index, partner);
+            var p = new Player(socket, FacePath(uid), partner);
             p.Read(); // hello
             p.Send($$"""{"id":{{p.nextId++}},"t":"auth","token":"{{token}}"}""");
             p.UntilReply();
-            p.Send($$"""{"id":{{p.nextId++}},"t":"listen","path":"{{FacePath(partner)}}","query":{},"priority":0}""");
+            p.Send($$"""{"id":{{p.nextId++}},"t":"listen","path":"{{FacePath(partnerUid)}}","query":{},"priority":0}""");
             // Its first view comes before any write of this run.
             while (!p.Read().TryGetProperty("sub", out _)) { }
             return p;
@@ -238,7 +304,7 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                     sent[n % sent.Length] = Stopwatch.GetTimestamp();
                     Volatile.Write(ref written, n);
                     var id = nextId++;
-                    Send($$"""{"id":{{id}},"t":"write","ts":{{Stopwatch.GetTimestamp()}},"writes":[["{{FacePath(index)}}",{{n}}]]}""");
+                    Send($$"""{"id":{{id}},"t":"write","ts":{{Stopwatch.GetTimestamp()}},"writes":[["{{face}}",{{n}}]]}""");
                     while (true)
                     {
                         var m = Read();

@@ -85,6 +85,33 @@ public class PostgresSharedStoreTests
         PostgresCluster.DropDatabase(database);
     }
 
+    /// <summary>A write another process makes into a record, and the record as this one reads it right after (it held it before).</summary>
+    public static TheoryData<string, string, string> Changes => new()
+    {
+        { "r/a", "5", """{"a":5,"b":{"c":2}}""" },
+        { "r/a", "null", """{"b":{"c":2}}""" },
+        { "r/a", """{"x":1}""", """{"a":{"x":1},"b":{"c":2}}""" },
+        { "r/b", "7", """{"a":1,"b":7}""" },
+        { "r/b/c", "null", """{"a":1}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public async Task What_another_process_changed_in_a_record_held_in_memory_is_read_right_after(string path, string json, string expected)
+    {
+        var database = PostgresCluster.NewDatabase();
+        var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
+        using (var a = DatabaseEngine.Over(Open(database), rules))
+        using (var b = DatabaseEngine.Over(Open(database), rules))
+        {
+            await a.Write(DatabaseIdentity.Operator, [new("r", DataNode.FromJson("""{"a":1,"b":{"c":2}}"""))]);
+            Assert.Equal("""{"a":1,"b":{"c":2}}""", DataNode.ToJson(await b.Read(DatabaseIdentity.Operator, "r", QueryShape.Plain)));
+            await a.Write(DatabaseIdentity.Operator, [new(path, json == "null" ? null : DataNode.FromJson(json))]);
+            Assert.Equal(expected, DataNode.ToJson(await b.Read(DatabaseIdentity.Operator, "r", QueryShape.Plain)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
     [Fact]
     public async Task The_writes_queued_just_before_the_batch_closes_commit_in_it_after_the_catch_up_also_when_only_a_commit_was_asked_for()
     {

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Npgsql;
 using Platform.Cloud.Database;
+using Platform.Cloud.Database.Postgres;
 using Platform.Cloud.Server;
+using Platform.Core;
 using Xunit.Abstractions;
 
 namespace Tests.Database;
@@ -13,7 +16,8 @@ namespace Tests.Database;
 /// "listening" line, its resident memory then and once 1,000 of the players have read their records, and a
 /// name looked up across a server's players. Against the same server keeping the whole tree in memory (the
 /// rules file's ".loadOnUse" marks turned off) and against the program's own start (`App --help`), each the
-/// median of three runs. Run with
+/// median of three runs. Both stores from one table: the server's own SQLite file, and a database of the test
+/// process's PostgreSQL cluster holding the same rows; the two take turns run by run. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~ServerStartBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -29,43 +33,95 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
     {
         var folder = Path.Combine(Path.GetTempPath(), "server-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        var database = "";
         try
         {
-            var rows = Fill(Path.Combine(folder, DatabaseEngine.FileName));
             var whole = Path.Combine(folder, "whole.rules.json");
             File.WriteAllText(whole, File.ReadAllText(TestDatabase.FindInRepository(AccessRules.DefaultPath)).Replace("\".loadOnUse\": true", "\".loadOnUse\": false", StringComparison.Ordinal));
+            var rows = 0;
+            var stores = new List<(string Name, Func<string?, Task<Server>> Start)>();
+            foreach (var kind in new[] { StoreKind.Sqlite, StoreKind.Postgres })
+            {
+                var data = Path.Combine(folder, kind.ToString().ToLowerInvariant());
+                Directory.CreateDirectory(data);
+                var settings = new Dictionary<string, string>();
+                var watch = Stopwatch.StartNew();
+                if (kind == StoreKind.Sqlite) rows = Fill(Path.Combine(data, DatabaseEngine.FileName));
+                else
+                {
+                    database = PostgresCluster.NewDatabase();
+                    rows = await FillPostgres(database);
+                    settings[Settings.EnvironmentName("db.store")] = "postgres";
+                    settings[Settings.EnvironmentName("db.postgres")] = database;
+                }
+                Report($"{kind}: {rows:N0} rows written in {watch.Elapsed.TotalSeconds:F1} s");
+                stores.Add((kind.ToString(), rules => Server.Start(data, rules, settings)));
+            }
             Report($"{rows:N0} stored keys: {Servers * PlayersPerServer:N0} players of 100 keys on {Servers} game servers, and their names.");
-            using (var first = await Server.Start(folder, null))
-                Report($"first start (makes the index of names once): {first.StartMs:N0} ms");
 
-            var lazy = new List<Server.Figures>();
-            for (var run = 0; run < Runs; run++)
+            var lazy = new Dictionary<string, List<Server.Figures>>();
+            var eager = new Dictionary<string, List<Server.Figures>>();
+            foreach (var (name, start) in stores)
             {
-                using var server = await Server.Start(folder, null);
-                lazy.Add(await server.Measure(Active));
+                using (var first = await start(null))
+                    Report($"{name}: first start (makes the index of names once): {first.StartMs:N0} ms");
+                lazy[name] = [];
+                eager[name] = [];
             }
-            var eager = new List<Server.Figures>();
+            // The stores take turns, run by run, so that both see the machine alike.
             for (var run = 0; run < Runs; run++)
-            {
-                using var server = await Server.Start(folder, whole);
-                eager.Add(await server.Measure(0));
-            }
+                foreach (var (name, start) in stores)
+                {
+                    using (var server = await start(null)) lazy[name].Add(await server.Measure(Active));
+                    using (var server = await start(whole)) eager[name].Add(await server.Measure(0));
+                }
             var help = Enumerable.Range(0, Runs).Select(_ => HelpMs()).ToList();
 
-            Report("Medians of 3 runs; start = from starting the process to its \"listening\" line; RSS from /proc.");
-            Report($"records loaded on use: start {Median(lazy, f => f.StartMs):N0} ms, RSS {Median(lazy, f => f.StartRssMb):N0} MB at start and "
-                + $"{Median(lazy, f => f.ActiveRssMb):N0} MB with {Active:N0} players' records read ({Median(lazy, f => f.ActiveMs):N0} ms for those reads); "
-                + $"a name looked up among {PlayersPerServer:N0} players on disk: {Median(lazy, f => f.LookupMs):F2} ms ({Median(lazy, f => f.FirstLookupMs):F1} ms the first time)");
-            Report($"the whole tree in memory: start {Median(eager, f => f.StartMs):N0} ms, RSS {Median(eager, f => f.StartRssMb):N0} MB");
+            Report("Medians of 3 runs; start = from starting the process to its \"listening\" line; RSS from /proc (the server process alone, not PostgreSQL's).");
+            Report($"{"store",-9}| {"start",8} | {"RSS",6} | {"RSS, " + Active.ToString("N0", CultureInfo.InvariantCulture) + " read",12} | {"reads",8} | {"name look-up",14} | {"whole tree: start",17} | {"RSS",6}");
+            foreach (var (name, _) in stores)
+            {
+                var l = lazy[name];
+                var e = eager[name];
+                Report($"{name,-9}| {Median(l, f => f.StartMs),5:N0} ms | {Median(l, f => f.StartRssMb),3:N0} MB | {Median(l, f => f.ActiveRssMb),9:N0} MB | {Median(l, f => f.ActiveMs),5:N0} ms | "
+                    + $"{Median(l, f => f.LookupMs),5:F2} ms ({Median(l, f => f.FirstLookupMs):F1}) | {Median(e, f => f.StartMs),14:N0} ms | {Median(e, f => f.StartRssMb),3:N0} MB");
+            }
             Report($"App --help (the runtime's and the program's own start): {Median(help):N0} ms");
-            Report($"ratios: start {Median(lazy, f => f.StartMs) / Median(help):F2}x of App --help and {Median(lazy, f => f.StartMs) / Median(eager, f => f.StartMs):F2}x of the whole tree's; "
-                + $"RSS with {Active:N0} active players {Median(lazy, f => f.ActiveRssMb) / Median(eager, f => f.StartRssMb):F2}x of the whole tree's");
+            foreach (var (name, _) in stores)
+                Report($"{name} ratios: start {Median(lazy[name], f => f.StartMs) / Median(help):F2}x of App --help and {Median(lazy[name], f => f.StartMs) / Median(eager[name], f => f.StartMs):F2}x of the whole tree's; "
+                    + $"RSS with {Active:N0} active players {Median(lazy[name], f => f.ActiveRssMb) / Median(eager[name], f => f.StartRssMb):F2}x of the whole tree's");
+            var (pg, lite) = (lazy[nameof(StoreKind.Postgres)], lazy[nameof(StoreKind.Sqlite)]);
+            Report($"PostgreSQL against SQLite: start {Median(pg, f => f.StartMs) / Median(lite, f => f.StartMs):F2}x, RSS with {Active:N0} active players "
+                + $"{Median(pg, f => f.ActiveRssMb) / Median(lite, f => f.ActiveRssMb):F2}x, their reads {Median(pg, f => f.ActiveMs) / Median(lite, f => f.ActiveMs):F2}x");
         }
         finally
         {
+            if (database.Length > 0) PostgresCluster.DropDatabase(database);
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>Copies the same rows into a PostgreSQL database, in the table the store makes; returns the rows.</summary>
+    static async Task<int> FillPostgres(string database)
+    {
+        PostgresTreeStore.Open(database, TreeLayout.Whole).Dispose();
+        await using var source = PostgresSettings.Open(database);
+        await using var c = await source.OpenConnectionAsync();
+        var count = 0;
+        await using (var copy = await c.BeginBinaryImportAsync("COPY tree (path, value) FROM STDIN (FORMAT BINARY)"))
+        {
+            foreach (var (path, json) in Rows())
+            {
+                await copy.StartRowAsync();
+                await copy.WriteAsync(path, NpgsqlTypes.NpgsqlDbType.Text);
+                await copy.WriteAsync(json, NpgsqlTypes.NpgsqlDbType.Text);
+                count++;
+            }
+            await copy.CompleteAsync();
+        }
+        await using (var analyze = new NpgsqlCommand("ANALYZE tree", c)) await analyze.ExecuteNonQueryAsync();
+        return count;
     }
 
     /// <summary>Writes the players straight into the file (as a long-running server would have left it); returns the rows.</summary>
@@ -155,9 +211,10 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
             return start;
         }
 
-        public static async Task<Server> Start(string folder, string? rules)
+        public static async Task<Server> Start(string folder, string? rules, IReadOnlyDictionary<string, string> settings)
         {
             var start = Program("--db-server");
+            foreach (var (name, value) in settings) start.Environment[name] = value;
             start.Environment["RPG_DATA_DIR"] = folder;
             start.Environment["RPG_DB_PORT"] = "0";
             if (rules != null) start.Environment["RPG_DB_RULES"] = rules;

@@ -133,7 +133,7 @@ internal static class TreeRows
     /// (most rows are one of them, and loading a record reads a hundred or more); anything else goes through
     /// the JSON reader. Null for a row that is not one JSON value.
     /// </summary>
-    static DataNode? ReadLeaf(string json)
+    internal static DataNode? ReadLeaf(string json)
     {
         switch (json)
         {

@@ -89,6 +89,11 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>The change number of this process's commit under way (its own notification needs no catch-up).</summary>
     long committing;
 
+    /// <summary>The paths of the catch-up being told, as read with it, and the thread telling them (see <see cref="Told"/>).</summary>
+    volatile ToldRows? told;
+
+    sealed record ToldRows(int Thread, Dictionary<string, (string? Value, bool Below)> Paths);
+
     /// <summary>That commit's batch and number, while it is under way: marked stored by whichever finds it committed first (see <see cref="StoreBatch.Stored"/>).</summary>
     volatile InFlight? inFlight;
 
@@ -232,7 +237,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// own beside the writer's, so a read never waits for a commit.
     /// </summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
-    public DataNode? Load(string path, bool deep) => Reading(c => TreeRows.Load(path, deep, layout, (from, after, below, limit) =>
+    public DataNode? Load(string path, bool deep) => Told(path) is { } told ? told.Node : Reading(c => TreeRows.Load(path, deep, layout, (from, after, below, limit) =>
     {
         var cmd = new NpgsqlCommand("SELECT path, value FROM tree WHERE path " + (after ? ">" : ">=") + " $1"
             + (below != null ? " AND path < $3" : "") + " ORDER BY path LIMIT $2", c);
@@ -353,21 +358,56 @@ internal sealed class PostgresTreeStore : ITreeStore
                 if (next != head + 1) paths = [""];
             }
             if (doubtful != null && paths is not [""]) (paths ??= []).AddRange(doubtful);
-            if (paths != null) Tell([.. paths.Distinct(StringComparer.Ordinal)]);
+            if (paths != null) Tell(c, [.. paths.Distinct(StringComparer.Ordinal)]);
             seen = Math.Max(seen, head);
             doubtful = null;
             lastCheck = Math.Max(lastCheck, check);
         }
     }
 
-    void Tell(IReadOnlyList<string> paths)
+    void Tell(NpgsqlConnection c, IReadOnlyList<string> paths)
     {
-        try { ChangedElsewhere?.Invoke(paths); }
+        // The engine reads each path it holds again: what a path holds when nothing is stored below it (a value,
+        // or none) is read for all of them at once, so that is not a round trip each. Failing to read, the news
+        // is not taken (the catch-up fails as its own read would).
+        var rows = paths is [""] ? null : ReadTold(c, paths);
+        try
+        {
+            if (rows != null) told = new ToldRows(Environment.CurrentManagedThreadId, rows);
+            ChangedElsewhere?.Invoke(paths);
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"The database could not take in what other servers changed ({paths.Count} path(s)): {e.Message}");
         }
+        finally { told = null; }
     }
+
+    /// <summary>For each path, its row's value (null: none) and whether rows are stored below it.</summary>
+    static Dictionary<string, (string? Value, bool Below)> ReadTold(NpgsqlConnection c, IReadOnlyList<string> paths)
+    {
+        using var cmd = new NpgsqlCommand("SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
+            + "FROM unnest($1::text[]) AS p(path) LEFT JOIN tree t ON t.path = p.path", c);
+        cmd.Parameters.Add(new NpgsqlParameter { Value = paths.ToArray() });
+        var found = new Dictionary<string, (string?, bool)>(StringComparer.Ordinal);
+        using var rows = cmd.ExecuteReader();
+        while (rows.Read()) found[rows.GetString(0)] = (rows.IsDBNull(1) ? null : rows.GetString(1), rows.GetBoolean(2));
+        return found;
+    }
+
+    /// <summary>
+    /// While the engine takes in a catch-up (on the thread telling it): the node at a path it was told, when
+    /// that was read with the news and is a value or nothing. Null: read it from the store.
+    /// </summary>
+    StoredNode? Told(string path)
+    {
+        if (told is not { } t || t.Thread != Environment.CurrentManagedThreadId || !t.Paths.TryGetValue(path, out var row) || row.Below) return null;
+        if (row.Value == null) return new StoredNode(null);
+        // A row that is not one value is read (and reported) the ordinary way.
+        return TreeRows.ReadLeaf(row.Value) is { IsLeaf: true } leaf ? new StoredNode(leaf) : null;
+    }
+
+    sealed record StoredNode(DataNode? Node);
 
     /// <summary>
     /// Listens for the others' commits and catches up on each; after connecting (again) it catches up at once,
@@ -392,9 +432,10 @@ internal sealed class PostgresTreeStore : ITreeStore
                 away = false;
                 while (true)
                 {
-                    await c.WaitAsync(token).ConfigureAwait(false);
+                    // A notification that came while the catch-up read (on this connection) is not waited for again.
                     var heard = Volatile.Read(ref notified);
                     if (heard > Interlocked.Read(ref seen) && heard != Volatile.Read(ref committing)) CatchUpOn(c);
+                    else await c.WaitAsync(token).ConfigureAwait(false);
                 }
             }
             catch (Exception) when (token.IsCancellationRequested) { return; }
