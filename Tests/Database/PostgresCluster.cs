@@ -87,8 +87,10 @@ internal static class PostgresCluster
         // The tests' cluster does not flush its disk: what the tests check of durability is that a server
         // acknowledges only after PostgreSQL's COMMIT, which neither a killed server process nor a stopped and
         // started PostgreSQL (a clean stop writes everything out) depends on. The flushes only slowed the suite.
-        using (var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password))
+        // Benchmarks keep them, as a world's cluster would.
+        if (Environment.GetEnvironmentVariable("RPG_BENCHMARK") != "1")
         {
+            using var admin = new NpgsqlConnection(c.ConnectionString("postgres") + ";Password=" + c.Password);
             admin.Open();
             using var off = new NpgsqlCommand("ALTER SYSTEM SET fsync = off; SELECT pg_reload_conf();", admin);
             off.ExecuteNonQuery();
