@@ -11,7 +11,7 @@ namespace Tests.Database;
 public sealed class CrossProcessFaultTests(ITestOutputHelper output)
 {
     /// <summary>The texts a write may fail with while its store is away: the database's own, naming what happened.</summary>
-    static readonly string[] StoreAway = ["The database could not save the change", "The database cannot save changes now", "The database cannot reach its store"];
+    static readonly string[] StoreAway = ["The database could not save the change", "The database cannot save changes now", "The database cannot reach its store", "The database cannot read from PostgreSQL now"];
 
     [Fact]
     public async Task A_process_killed_with_minus_9_in_a_write_stream_loses_no_acknowledged_write_and_the_others_carry_on()

@@ -156,6 +156,7 @@ public sealed partial class DatabaseEngine
     {
         var keys = path.Length == 0 ? [] : path.Split('/');
         if (!KnownInMemory(keys)) return;
+        if (LeavesMemory(path)) return;
         var stored = LoadStored(path, deep: false);
         // The stored node with this process's writes that are not committed yet laid over it, batch by batch:
         // each batch's own tree (what its listeners are shown once it is committed) gets what is stored below it.
@@ -176,6 +177,44 @@ public sealed partial class DatabaseEngine
         subscriptions.CollectTouched(path, touched);
         dependents.CollectTouched(path, touched);
         foreach (var s in InOrder(touched)) Schedule(s);
+    }
+
+    /// <summary>
+    /// With the lock held: a node loaded on its own (a player's record) that another process changed leaves memory
+    /// instead of being read again, when nobody here listens to it and nothing of this process waits to be stored
+    /// in it: it is read afresh when next used, and changes made elsewhere cost this process nothing meanwhile.
+    /// </summary>
+    bool LeavesMemory(string path)
+    {
+        var length = Rules.Layout.UnitLength(path);
+        if (length == 0) return false;
+        var unit = path[..length];
+        if (Pinned(unit)) return false;
+        foreach (var w in unsettled)
+            if (!w.Batch.Stored && Touches(w.Batch, unit)) return false;
+        var node = InMemoryAt(unit);
+        if (node is { IsUnloaded: true }) return true;
+        var unitKeys = unit.Split('/');
+        var stand = DataNode.Unloaded(unit, node?.Size ?? 0);
+        SetTree(DataNode.SetAt(tree, unitKeys, stand));
+        stable = SetWhereLoaded(stable, unitKeys, stand);
+        foreach (var w in unsettled) w.Tree = SetWhereLoaded(w.Tree, unitKeys, stand);
+        resident.Forget(unit);
+        if (live.Count == 0) return true;
+        // Listeners whose rules read it are checked again (they read it from the store).
+        var touched = new HashSet<EngineSubscription>();
+        dependents.CollectTouched(path, touched);
+        foreach (var s in InOrder(touched)) Schedule(s);
+        return true;
+    }
+
+    /// <summary>Whether a batch changes a row at, below or above a path.</summary>
+    static bool Touches(StoreBatch batch, string path)
+    {
+        foreach (var op in batch)
+            if (op.Path == path || op.Path.StartsWith(path + "/", StringComparison.Ordinal) || op.Path.Length == 0 || path.StartsWith(op.Path + "/", StringComparison.Ordinal))
+                return true;
+        return false;
     }
 
     /// <summary>
