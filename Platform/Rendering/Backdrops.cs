@@ -40,6 +40,7 @@ public sealed class Backdrops
     }
 
     readonly List<Kept> kept = [];
+    readonly Stack<Kept> spare = new();
     readonly List<PixelRect> lastAreas = [];
     readonly List<PixelRect> thisFrame = [];
     long frame;
@@ -73,7 +74,7 @@ public sealed class Backdrops
     /// <summary>Forgets every region (the picture they were painted into is gone or another size).</summary>
     public void Forget()
     {
-        kept.Clear();
+        while (kept.Count > 0) Reuse(kept.Count - 1);
         lastAreas.Clear();
     }
 
@@ -87,17 +88,24 @@ public sealed class Backdrops
                 k.LastUsed = frame;
                 return behind > 0 ? new Use(area, k.Region, behind, false) : plain;
             }
-        if (!lastAreas.Exists(a => a.Intersect(area) is { IsEmpty: false })) return plain;
+        if (!Overlaps(lastAreas, area)) return plain;
         var region = new PixelRect(area.X0 - Margin, area.Y0 - Margin, area.X1 + Margin, area.Y1 + Margin).Intersect(window);
         var first = onScreen.FirstChangeWithin(region, list.Quads.Count);
         if (first == 0) return plain;
         // Regions share the picture's pixels: one used this frame stays, others under the new one go.
         foreach (var k in kept)
             if (k.LastUsed == frame && k.Region.Intersect(region) is { IsEmpty: false }) return plain;
-        kept.RemoveAll(k => k.Region.Intersect(region) is { IsEmpty: false });
-        if (kept.Count == MaxKept)
-            kept.Remove(kept.MinBy(k => k.LastUsed)!);
-        var made = new Kept { Region = region, Background = list.Background, LastUsed = frame };
+        var oldest = -1;
+        for (var i = kept.Count - 1; i >= 0; i--)
+            if (kept[i].Region.Intersect(region) is { IsEmpty: false }) Reuse(i);
+        for (var i = 0; i < kept.Count; i++)
+            if (oldest < 0 || kept[i].LastUsed < kept[oldest].LastUsed) oldest = i;
+        if (kept.Count == MaxKept) Reuse(oldest);
+        var made = spare.Count > 0 ? spare.Pop() : new Kept();
+        (made.Region, made.Background, made.LastUsed) = (region, list.Background, frame);
+        made.Quads.Clear();
+        made.Versions.Clear();
+        made.Clips.Clear();
         for (var i = 0; i < first; i++)
         {
             var q = list.Quads[i];
@@ -108,6 +116,20 @@ public sealed class Backdrops
         }
         kept.Add(made);
         return new Use(area, region, first, true);
+    }
+
+    /// <summary>Lets a kept region go, its lists kept for the next.</summary>
+    void Reuse(int index)
+    {
+        spare.Push(kept[index]);
+        kept.RemoveAt(index);
+    }
+
+    static bool Overlaps(List<PixelRect> areas, PixelRect area)
+    {
+        foreach (var a in areas)
+            if (a.Intersect(area) is { IsEmpty: false }) return true;
+        return false;
     }
 
     /// <summary>Where the quads a region was painted from end in <paramref name="list"/>: the index of the first

@@ -38,10 +38,9 @@ public sealed class VisibleParts
     readonly PixelRect[] covers = new PixelRect[MaxCovers];
     int coverCount;
     bool[] rowOpaque = new bool[256];
-    readonly Dictionary<OpaqueKey, PixelRect?> opaqueParts = [];
-
-    /// <summary>Answers of <see cref="OpaquePart"/> kept at most; past it they are all let go.</summary>
-    const int MaxOpaqueKept = 4096;
+    /// <summary>The last answers of <see cref="OpaquePart"/>, the oldest giving way.</summary>
+    readonly (OpaqueAsked Asked, PixelRect? Part)[] opaqueKept = new (OpaqueAsked, PixelRect?)[64];
+    int opaqueTurn;
 
     /// <summary>Quads in the last frame worked out.</summary>
     public int Count { get; private set; }
@@ -107,7 +106,7 @@ public sealed class VisibleParts
             // Uncut, a quad keeps the scissor of its clip, so that neighbours under one clip still batch.
             scissors[i] = shown == whole ? clip : shown;
             PaintedPixels += shown.Area;
-            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, whole) is { } opaque) AddCover(opaque);
+            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, i, whole) is { } opaque) AddCover(opaque);
         }
         if (cut)
             for (var c = 0; c < coverCount; c++)
@@ -254,7 +253,7 @@ public sealed class VisibleParts
     /// more of a bumpy layer opaque in a narrow area (a hill belt behind a figure that moves). Null for
     /// anything else.
     /// </summary>
-    PixelRect? OpaquePart(in DrawQuad q, PixelRect within)
+    PixelRect? OpaquePart(in DrawQuad q, int index, PixelRect within)
     {
         if (!OpaqueColour(q.A.Color) || !OpaqueColour(q.B.Color) || !OpaqueColour(q.C.Color) || !OpaqueColour(q.D.Color)) return null;
         if (!Upright(q, out var left, out var right, out var top, out var bottom)) return null;
@@ -263,12 +262,14 @@ public sealed class VisibleParts
         var (y0, y1) = Covered(top.Position.Y, bottom.Position.Y);
         (x0, x1, y0, y1) = (Math.Max(x0, within.X0), Math.Min(x1, within.X1), Math.Max(y0, within.Y0), Math.Min(y1, within.Y1));
         if (x1 <= x0 || y1 <= y0) return null;
-        // Most frames ask about the same still layers again, in each area painted.
-        var key = new OpaqueKey(q, texture.Version, texture.Smooth, new PixelRect(x0, y0, x1, y1));
-        if (opaqueParts.TryGetValue(key, out var known)) return known;
-        if (opaqueParts.Count >= MaxOpaqueKept) opaqueParts.Clear();
+        // Most frames ask about the same still layers again, in each area painted (a few large quads, a few
+        // areas): the last answers are kept.
+        var asked = new OpaqueAsked(index, q, texture.Version, texture.Smooth, new PixelRect(x0, y0, x1, y1));
+        for (var k = 0; k < opaqueKept.Length; k++)
+            if (opaqueKept[k].Asked.Same(asked)) return opaqueKept[k].Part;
         var found = OpaqueRows(texture, left, right, top, bottom, x0, x1, y0, y1);
-        opaqueParts[key] = found;
+        opaqueKept[opaqueTurn] = (asked, found);
+        opaqueTurn = (opaqueTurn + 1) % opaqueKept.Length;
         return found;
     }
 
@@ -310,15 +311,12 @@ public sealed class VisibleParts
     static bool OpaqueColour(Color c) => Color.B8(c.A) == 255;
 
     /// <summary>A quad asked about, by its texture's pixels and its corners' bits, within the pixels asked about.</summary>
-    readonly record struct OpaqueKey(DrawQuad Quad, int Version, bool Smooth, PixelRect Within) : IEquatable<OpaqueKey>
+    readonly record struct OpaqueAsked(int Index, DrawQuad Quad, int Version, bool Smooth, PixelRect Within)
     {
-        public bool Equals(OpaqueKey o) =>
-            Quad.Texture == o.Quad.Texture && Version == o.Version && Smooth == o.Smooth && Within == o.Within
+        public bool Same(in OpaqueAsked o) =>
+            Index == o.Index && Within == o.Within && Quad.Texture == o.Quad.Texture && Version == o.Version && Smooth == o.Smooth
             && PresentedFrame.Same(Quad.A, o.Quad.A) && PresentedFrame.Same(Quad.B, o.Quad.B)
             && PresentedFrame.Same(Quad.C, o.Quad.C) && PresentedFrame.Same(Quad.D, o.Quad.D);
-
-        public override int GetHashCode() =>
-            HashCode.Combine(Quad.Texture.Id, Version, Within, Quad.A.Position, Quad.C.Position, Quad.A.Uv, Quad.C.Uv);
     }
 
     /// <summary>An upright rectangle whose texture coordinates follow its axes: its corners by side.</summary>
