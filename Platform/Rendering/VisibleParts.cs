@@ -29,6 +29,10 @@ public sealed class VisibleParts
     /// little, and a scissor of their own would split the batches of text and icons.</summary>
     const int MinInkPixels = 32 * 32;
 
+    /// <summary>The fewest pixels a quad's clear margin must save for the quad to be painted with a scissor of its
+    /// own: each scissor ends a batch of quads, which costs more than painting a few clear texels.</summary>
+    const int MinInkSaving = 64 * 64;
+
     /// <summary>How far past a texel with colour, in texels, a sample may still read it: half a texel for a
     /// smooth sample blending its neighbours, and one more for the rasteriser's rounding of coordinates.</summary>
     const float InkReach = 1.5f;
@@ -103,8 +107,11 @@ public sealed class VisibleParts
                 scissors[i] = default;
                 continue;
             }
+            // A clear margin that saves little is painted (to no effect) rather than given a scissor of its own,
+            // which would end the batch.
+            var painted = inked == whole || whole.Area - inked.Area >= MinInkSaving ? shown : Cut(whole);
             // Uncut, a quad keeps the scissor of its clip, so that neighbours under one clip still batch.
-            scissors[i] = shown == whole ? clip : shown;
+            scissors[i] = painted == whole ? clip : painted;
             PaintedPixels += shown.Area;
             if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, i, whole) is { } opaque) AddCover(opaque);
         }

@@ -147,8 +147,13 @@ public class VisiblePartsTests
         // A part of the sprite that holds no colour, and a plain fill, which is colour everywhere.
         list.AddRect(speck, new RectF(600, 100, 128, 64), new Vector2(0, 0.5f), Vector2.One, Color.White);
         list.AddFill(new RectF(800, 100, 100, 100), Color.Red);
+        // At its own size the margin saves too little to end a batch for: painted within the clip, it still
+        // changes only its block.
+        Add(list, speck, new RectF(1000, 100, 64, 64));
         var parts = new VisibleParts();
         parts.Work(list, window);
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(4));
+        Assert.Equal(new PixelRect(1017, 105, 1039, 127), parts.Shown(4));
         // Out by the reach of a smooth sample (1.5 texels, six pixels here) and one pixel more.
         Assert.Equal(new PixelRect(173, 125, 251, 203), parts.Scissor(0));
         Assert.Equal(new PixelRect(225, 545, 303, 623), parts.Scissor(1));
