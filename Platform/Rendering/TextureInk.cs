@@ -4,10 +4,14 @@ namespace Platform.Rendering;
 /// Where a texture has any colour at all: for a rectangle of texels, the smallest rectangle holding every
 /// texel of it whose alpha is not zero. A sprite cut from an atlas is mostly clear around its drawing (a
 /// hair piece, an arm, a speech bubble), and a quad of it paints nothing where it samples only clear texels.
-/// Each rectangle asked about is scanned once for each version of the pixels and kept on the texture.
+/// Each rectangle asked about is scanned once for each version of the pixels and kept on the texture, up to a
+/// few hundred of them.
 /// </summary>
 internal sealed class TextureInk
 {
+    /// <summary>Regions kept for a texture at most; past it they are let go.</summary>
+    const int MaxKept = 256;
+
     readonly Dictionary<PixelRect, (int Version, PixelRect Ink)> known = [];
 
     /// <summary>The texels of <paramref name="texels"/> (clamped to the texture) whose alpha is not zero, as the
@@ -18,6 +22,8 @@ internal sealed class TextureInk
         if (texels.IsEmpty) return default;
         var ink = texture.Ink ??= new TextureInk();
         if (ink.known.TryGetValue(texels, out var k) && k.Version == texture.Version) return k.Ink;
+        // A region that keeps changing (a bar filled as far as its amount) would pile up answers.
+        if (ink.known.Count >= MaxKept && !ink.known.ContainsKey(texels)) ink.known.Clear();
         var found = Scan(texture, texels);
         ink.known[texels] = (texture.Version, found);
         return found;
