@@ -17,8 +17,9 @@ namespace Platform.Desktop;
 /// animation's effect is presented at once. Where the GL can present a part of the back buffer
 /// (<see cref="GlxSubBuffer"/>), the back buffer keeps the frame and only the changed area is copied to the
 /// window; elsewhere the changed area is drawn into a frame kept off screen, which is copied whole to the
-/// window and swapped in. Running uncapped, a frame is handed to the GL and presented only when the next one
-/// is drawn, so that the GL rasterises it while the game works out the next. The frame rate follows
+/// window and swapped in. What lies behind a small part that moves frame after frame is kept painted
+/// (<see cref="Backdrops"/>), so that such a frame copies it and paints only what moves and what lies in
+/// front. Running uncapped, a frame is handed to the GL and presented only when the next one is drawn, so that the GL rasterises it while the game works out the next. The frame rate follows
 /// <see cref="GameRuntime.TargetFrameRate"/> (0 or less: unlimited) under the options' cap.
 /// F12 saves a screenshot to "screenshots/" in the data folder.
 /// </summary>
@@ -38,6 +39,11 @@ public sealed class DesktopWindow : IDisposable
     readonly FramePacer pacer = new();
     readonly PresentedFrame onScreen = new();
     readonly FrameTarget target = new();
+    readonly Backdrops backdrops = new();
+    readonly BackdropTexture backdropPicture = new();
+    readonly List<Backdrops.Use> uses = [];
+    // The frame whose changed areas the uses are for.
+    long plannedFrame = -1;
     GlxSubBuffer? subBuffer;
     // Whether the kept frame (the back buffer where parts are presented) holds what is on screen.
     bool targetCurrent;
@@ -160,6 +166,7 @@ public sealed class DesktopWindow : IDisposable
         Audio?.Dispose();
         Audio = null;
         target.Dispose();
+        backdropPicture.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
     }
@@ -237,7 +244,7 @@ public sealed class DesktopWindow : IDisposable
             changed.Clear();
             changed.Add(whole);
         }
-        if (changed.Count > 0) painter.Paint(list, changed);
+        if (changed.Count > 0) PaintChanged(list, width, height);
         else textures.EndFrame();
         targetCurrent = true;
         Keep(list, whole);
@@ -273,7 +280,7 @@ public sealed class DesktopWindow : IDisposable
                     target.BeginDrawing();
                     try
                     {
-                        if (targetCurrent) painter.Paint(list, changed);
+                        if (targetCurrent) PaintChanged(list, width, height);
                         else painter.Paint(list, whole);
                     }
                     finally { target.EndDrawing(); }
@@ -292,6 +299,16 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Paints the changed areas into the frame buffer being drawn, what lies behind small moving parts
+    /// from the kept backdrops.</summary>
+    void PaintChanged(DrawList list, int width, int height)
+    {
+        if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
+        backdrops.Plan(list, changed, onScreen, width, height, uses);
+        plannedFrame = FramesRun;
+        painter.Paint(list, uses, backdropPicture);
+    }
+
     /// <summary>Shows what was drawn into the back buffer and not presented yet.</summary>
     void PresentPending()
     {
@@ -308,6 +325,8 @@ public sealed class DesktopWindow : IDisposable
         var screen = whole.Width * whole.Height;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
+        if (plannedFrame == FramesRun)
+            Log.Info($"Of its areas {uses.Count(u => u.Behind > 0)} were copied from kept backdrops, {uses.Count(u => u.Paint)} of them painted afresh.");
         if (!screenshotOfOptions) return;
         if (options.RecordingFile != null)
         {

@@ -8,7 +8,9 @@ namespace Platform.Desktop;
 /// that changed; the rest of the target keeps what it shows). Quads go out in list order, each within the
 /// scissor <see cref="VisibleParts"/> gives it: those wholly outside the area or hidden under opaque quads in
 /// front are left out, those partly hidden are cut to what shows. A run of neighbours that share a texture
-/// and a scissor is one batch, which is why text labels share an atlas texture.
+/// and a scissor is one batch, which is why text labels share an atlas texture. An area whose still quads
+/// behind a moving one are kept painted (<see cref="Backdrops"/>) is copied from the kept picture and only
+/// the quads from the moving one on are painted over it.
 /// </summary>
 internal sealed class DrawListPainter(GpuTextures textures)
 {
@@ -35,10 +37,44 @@ internal sealed class DrawListPainter(GpuTextures textures)
         (long painted, long whole) = (0, 0);
         for (var a = 0; a < areas.Count; a++)
         {
-            PaintArea(list, areas[a], cut);
-            painted += visible.PaintedPixels;
+            painted += PaintArea(list, areas[a], cut);
             whole += visible.WholePixels;
         }
+        Finish(painted, whole);
+    }
+
+    /// <summary>Paints each area of the plan (its areas do not overlap) into the frame buffer being drawn. An
+    /// area with a kept region is copied from <paramref name="kept"/>, then the quads in front of what it holds
+    /// are painted; a region to keep is first painted whole with the quads behind, taken into
+    /// <paramref name="kept"/>, and painted over with the rest.</summary>
+    public void Paint(DrawList list, IReadOnlyList<Backdrops.Use> uses, BackdropTexture kept)
+    {
+        textures.BeginPaint();
+        (long painted, long whole) = (0, 0);
+        foreach (var use in uses)
+        {
+            var area = use.Area.ToRectF();
+            if (use.Paint)
+            {
+                // The region's pixels outside the area are painted again as they are.
+                var region = use.Region.ToRectF();
+                painted += PaintArea(list, region, cut: true, count: use.Behind);
+                kept.Take(use.Region);
+                area = region;
+            }
+            else if (use.Behind > 0)
+            {
+                kept.PaintPart(use.Area);
+                painted += use.Area.Area;
+            }
+            painted += PaintArea(list, area, cut: true, from: use.Behind);
+            whole += visible.WholePixels;
+        }
+        Finish(painted, whole);
+    }
+
+    void Finish(long painted, long whole)
+    {
         Pixels = (painted, whole);
         Rlgl.SetTexture(0);
         Raylib.EndScissorMode();
@@ -47,23 +83,28 @@ internal sealed class DrawListPainter(GpuTextures textures)
         Recording = null;
     }
 
-    void PaintArea(DrawList list, RectF area, bool cut)
+    /// <summary>Paints the quads of an area from <paramref name="from"/> on (those before it are on the target
+    /// already, and then the area is not cleared), or only those before <paramref name="count"/>; the pixels
+    /// the quads painted cover, added up.</summary>
+    long PaintArea(DrawList list, RectF area, bool cut, int from = 0, int? count = null)
     {
-        visible.Work(list, area, cut);
+        visible.Work(list, area, cut, count);
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         // Quads come in either winding (mirrored sprites, any-four-point shapes); none may be culled.
         Rlgl.DisableBackfaceCulling();
         var scissor = PixelRect.Round(area);
         Scissor(scissor);
-        if (!visible.AreaCovered)
+        if (from == 0 && !visible.AreaCovered)
         {
             Raylib.ClearBackground(ToRaylib(list.Background));
             Recording?.Clear(scissor, list.Background);
         }
         var quads = list.Quads;
-        var i = 0;
-        while (i < quads.Count)
+        for (var k = 0; k < from && k < quads.Count; k++) textures.KeepOnScreen(quads[k].Texture);
+        var i = from;
+        var painted = 0L;
+        while (i < visible.Count)
         {
             if (!visible.Shows(i))
             {
@@ -84,7 +125,7 @@ internal sealed class DrawListPainter(GpuTextures textures)
             Rlgl.Begin(DrawMode.Quads);
             // The batch runs on over quads left out, which paint nothing, to the next one that shows
             // with another texture or scissor.
-            for (; i < quads.Count; i++)
+            for (; i < visible.Count; i++)
             {
                 if (!visible.Shows(i))
                 {
@@ -98,9 +139,11 @@ internal sealed class DrawListPainter(GpuTextures textures)
                 Vertex(q.C);
                 Vertex(q.D);
                 Recording?.Add(q);
+                painted += visible.Shown(i).Area;
             }
             Rlgl.End();
         }
+        return painted;
     }
 
     static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);

@@ -28,6 +28,9 @@ public sealed class PresentedFrame
     readonly List<int> versions = [];
     readonly List<RectF> clips = [];
     readonly List<RectF> areas = [];
+    // Each change of the frame compared last: the part it changed, and the index in the new list before
+    // which it lies (what comes earlier in the list is unchanged there).
+    readonly List<(RectF Part, int At)> changes = [];
     // The part of each remembered quad that showed, and the same worked out for the frame compared last.
     readonly List<PixelRect> shownBefore = [];
     readonly VisibleParts view = new();
@@ -58,12 +61,14 @@ public sealed class PresentedFrame
     public bool ChangedAreas(DrawList list, int width, int height, List<RectF> into)
     {
         into.Clear();
+        changes.Clear();
         // A list may be built again into the same object: what was worked out for it last is stale.
         viewed = null;
         var whole = new RectF(0, 0, width, height);
         if (size != (width, height) || list.Background != background || !SameClips(list))
         {
             into.Add(whole);
+            changes.Add((whole, 0));
             return true;
         }
         var next = list.Quads;
@@ -89,21 +94,22 @@ public sealed class PresentedFrame
             {
                 if (i + k < oldEnd && Same(i + k, next[j]))
                 {
-                    for (; k > 0; k--) Add(into, ShownBefore(i++));
+                    for (; k > 0; k--) Changed(into, ShownBefore(i++), j);
                     resync = true;
                 }
                 else if (j + k < newEnd && Same(i, next[j + k]))
                 {
-                    for (; k > 0; k--) Add(into, ShownNow(j++));
+                    for (; k > 0; k--, j++) Changed(into, ShownNow(j), j);
                     resync = true;
                 }
             }
             if (resync) continue;
-            Add(into, ShownBefore(i++));
-            Add(into, ShownNow(j++));
+            Changed(into, ShownBefore(i++), j);
+            Changed(into, ShownNow(j), j);
+            j++;
         }
-        for (; i < oldEnd; i++) Add(into, ShownBefore(i));
-        for (; j < newEnd; j++) Add(into, ShownNow(j));
+        for (; i < oldEnd; i++) Changed(into, ShownBefore(i), j);
+        for (; j < newEnd; j++) Changed(into, ShownNow(j), j);
         // Out to whole pixels inside the window; quads wholly clipped away or off the window change nothing.
         var kept = 0;
         for (var a = 0; a < into.Count; a++)
@@ -114,6 +120,24 @@ public sealed class PresentedFrame
         into.RemoveRange(kept, into.Count - kept);
         JoinOverlapping(into);
         return into.Count > 0;
+    }
+
+    /// <summary>The index in the list compared last of its first quad that changed within <paramref name="area"/>
+    /// (or before which a quad was taken away there): the quads before it are as they were in the frame on
+    /// screen. The list's length when nothing changed there.</summary>
+    public int FirstChangeWithin(PixelRect area, int listLength)
+    {
+        var first = listLength;
+        foreach (var (part, at) in changes)
+            if (at < first && PixelRect.Outside(part).Intersect(area) is { IsEmpty: false }) first = at;
+        return first;
+    }
+
+    void Changed(List<RectF> into, RectF part, int at)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        changes.Add((Whole(part), at));
+        Add(into, part);
     }
 
     /// <summary>Remembers <paramref name="list"/> as the frame on screen.</summary>
@@ -163,7 +187,7 @@ public sealed class PresentedFrame
 
     // A corner is eight floats; compared as their bits at once (a corner that differs only in the sign of a
     // zero counts as changed, which costs a repaint and nothing more).
-    static bool Same(DrawVertex a, DrawVertex b) =>
+    internal static bool Same(DrawVertex a, DrawVertex b) =>
         Unsafe.As<DrawVertex, Vector256<float>>(ref a).AsInt32() == Unsafe.As<DrawVertex, Vector256<float>>(ref b).AsInt32();
 
     bool SameClips(DrawList list)

@@ -63,6 +63,9 @@ public sealed class Texture
     /// <summary>Where the pixels are opaque, worked out on first need for the version it names.</summary>
     internal TextureOpacity? Opacity { get; set; }
 
+    /// <summary>Where the pixels have any colour, asked about by region and kept for the version it names.</summary>
+    internal TextureInk? Ink { get; set; }
+
     public void SetPixel(int x, int y, Color c)
     {
         var i = (y * Width + x) * 4;

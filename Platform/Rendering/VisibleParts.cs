@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Rendering;
 
 /// <summary>
@@ -6,9 +8,10 @@ namespace Platform.Rendering;
 /// large quad that paints wholly opaque pixels (an upright rectangle of opaque texels, its colour's alpha
 /// full) hides what lies under it, so that a quad inside such a rectangle is left out and one that a
 /// rectangle covers across its whole width or height is cut to the band that shows (the sky behind the
-/// hills, the hills behind the ground, the world behind an opaque window). Only pixels that a later opaque
-/// pixel overwrites are cut, and a scissor changes no pixel it lets through, so the frame looks exactly as if
-/// every quad were painted whole.
+/// hills, the hills behind the ground, the world behind an opaque window). A quad is also cut to the pixels
+/// where it samples any texel with colour (<see cref="TextureInk"/>): a sprite's clear margin paints nothing.
+/// Only pixels that a later opaque pixel overwrites or that the quad leaves as they are are cut, and a scissor
+/// changes no pixel it lets through, so the frame looks exactly as if every quad were painted whole.
 /// </summary>
 public sealed class VisibleParts
 {
@@ -22,11 +25,26 @@ public sealed class VisibleParts
 
     const int MaxCovers = 16;
 
+    /// <summary>Quads smaller than this many pixels are painted whole around their clear margins: they save
+    /// little, and a scissor of their own would split the batches of text and icons.</summary>
+    const int MinInkPixels = 32 * 32;
+
+    /// <summary>The fewest pixels a quad's clear margin must save for the quad to be painted with a scissor of its
+    /// own: each scissor ends a batch of quads, which costs more than painting a few clear texels.</summary>
+    const int MinInkSaving = 64 * 64;
+
+    /// <summary>How far past a texel with colour, in texels, a sample may still read it: half a texel for a
+    /// smooth sample blending its neighbours, and one more for the rasteriser's rounding of coordinates.</summary>
+    const float InkReach = 1.5f;
+
     PixelRect[] scissors = new PixelRect[256];
     PixelRect[] shownParts = new PixelRect[256];
     readonly PixelRect[] covers = new PixelRect[MaxCovers];
     int coverCount;
     bool[] rowOpaque = new bool[256];
+    /// <summary>The last answers of <see cref="OpaquePart"/>, the oldest giving way.</summary>
+    readonly (OpaqueAsked Asked, PixelRect? Part)[] opaqueKept = new (OpaqueAsked, PixelRect?)[64];
+    int opaqueTurn;
 
     /// <summary>Quads in the last frame worked out.</summary>
     public int Count { get; private set; }
@@ -41,23 +59,24 @@ public sealed class VisibleParts
     public long WholePixels { get; private set; }
 
     /// <summary>Whether quad <paramref name="index"/> paints anything.</summary>
-    public bool Shows(int index) => !scissors[index].IsEmpty;
+    public bool Shows(int index) => index < Count && !scissors[index].IsEmpty;
 
     /// <summary>The pixels quad <paramref name="index"/> may paint: its clip within the area, cut where
     /// opaque quads in front of it hide it.</summary>
-    public PixelRect Scissor(int index) => scissors[index];
+    public PixelRect Scissor(int index) => index < Count ? scissors[index] : default;
 
     /// <summary>The pixels quad <paramref name="index"/> can change: its bounds within its clip and the area,
     /// cut where opaque quads in front of it hide it (empty when it is hidden or outside).</summary>
-    public PixelRect Shown(int index) => shownParts[index];
+    public PixelRect Shown(int index) => index < Count ? shownParts[index] : default;
 
     /// <summary>Works out every quad of <paramref name="list"/> for painting into <paramref name="area"/>;
     /// with <paramref name="cut"/> false each quad keeps its whole clip within the area (the plain way, for
-    /// comparing).</summary>
-    public void Work(DrawList list, RectF area, bool cut = true)
+    /// comparing). With <paramref name="count"/>, only the quads before it, as if the list ended there (what
+    /// lies behind the rest).</summary>
+    public void Work(DrawList list, RectF area, bool cut = true, int? count = null)
     {
         var quads = list.Quads;
-        Count = quads.Count;
+        Count = Math.Min(count ?? quads.Count, quads.Count);
         if (scissors.Length < Count)
         {
             scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
@@ -80,17 +99,21 @@ public sealed class VisibleParts
             var clip = q.Clip >= 0 && q.Clip < clips.Count ? PixelRect.Round(clips[q.Clip].Intersect(area)) : areaPixels;
             var whole = PixelRect.Outside(bounds).Intersect(clip);
             WholePixels += whole.Area;
-            var shown = cut ? Cut(whole) : whole;
+            var inked = cut && whole.Area >= MinInkPixels ? whole.Intersect(InkPart(q, bounds)) : whole;
+            var shown = cut ? Cut(inked) : whole;
             shownParts[i] = shown;
             if (shown.IsEmpty)
             {
                 scissors[i] = default;
                 continue;
             }
+            // A clear margin that saves little is painted (to no effect) rather than given a scissor of its own,
+            // which would end the batch.
+            var painted = inked == whole || whole.Area - inked.Area >= MinInkSaving ? shown : Cut(whole);
             // Uncut, a quad keeps the scissor of its clip, so that neighbours under one clip still batch.
-            scissors[i] = shown == whole ? clip : shown;
+            scissors[i] = painted == whole ? clip : painted;
             PaintedPixels += shown.Area;
-            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, whole) is { } opaque) AddCover(opaque);
+            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, i, whole) is { } opaque) AddCover(opaque);
         }
         if (cut)
             for (var c = 0; c < coverCount; c++)
@@ -162,6 +185,70 @@ public sealed class VisibleParts
         covers[coverCount++] = r;
     }
 
+    // ---- where a quad paints at all ----
+
+    /// <summary>
+    /// The pixels where a quad can sample a texel with colour: the texels with colour around its texture region
+    /// (<see cref="TextureInk"/>), widened by the reach of a sample, carried to the screen through each of the
+    /// quad's two triangles (the rasteriser interpolates texture coordinates across each in a straight line),
+    /// out to whole pixels and one more. The quad's own pixels where it cannot tell (a region of one texel, a
+    /// triangle whose texture coordinates fold flat); empty where every texel it reads is clear.
+    /// </summary>
+    static PixelRect InkPart(in DrawQuad q, RectF bounds)
+    {
+        var all = PixelRect.Outside(bounds);
+        var texture = q.Texture;
+        if (ReferenceEquals(texture, Texture.WhitePixel)) return all;
+        var (w, h) = (texture.Width, texture.Height);
+        var u0 = MathF.Min(MathF.Min(q.A.Uv.X, q.B.Uv.X), MathF.Min(q.C.Uv.X, q.D.Uv.X)) * w;
+        var u1 = MathF.Max(MathF.Max(q.A.Uv.X, q.B.Uv.X), MathF.Max(q.C.Uv.X, q.D.Uv.X)) * w;
+        var v0 = MathF.Min(MathF.Min(q.A.Uv.Y, q.B.Uv.Y), MathF.Min(q.C.Uv.Y, q.D.Uv.Y)) * h;
+        var v1 = MathF.Max(MathF.Max(q.A.Uv.Y, q.B.Uv.Y), MathF.Max(q.C.Uv.Y, q.D.Uv.Y)) * h;
+        if (!float.IsFinite(u0 + u1 + v0 + v1)) return all;
+        // Every texel a sample inside the region can read, and one more each side.
+        var reads = new PixelRect((int)MathF.Floor(u0) - 2, (int)MathF.Floor(v0) - 2, (int)MathF.Ceiling(u1) + 2, (int)MathF.Ceiling(v1) + 2)
+            .Intersect(new PixelRect(0, 0, w, h));
+        var ink = TextureInk.Within(texture, reads);
+        if (ink.IsEmpty) return default;
+        if (ink == reads) return all;
+        // Texel coordinates whose samples can read colour; a texture's edge texel is read by every sample
+        // past it (sampling clamps).
+        var s0 = ink.X0 == 0 ? u0 : MathF.Max(u0, ink.X0 - InkReach);
+        var s1 = ink.X1 == w ? u1 : MathF.Min(u1, ink.X1 + InkReach);
+        var t0 = ink.Y0 == 0 ? v0 : MathF.Max(v0, ink.Y0 - InkReach);
+        var t1 = ink.Y1 == h ? v1 : MathF.Min(v1, ink.Y1 + InkReach);
+        if (s1 < s0 || t1 < t0) return default;
+        var size = new Vector2(w, h);
+        if (!Carried(q.A, q.B, q.C, size, s0, s1, t0, t1, out var first) || !Carried(q.A, q.C, q.D, size, s0, s1, t0, t1, out var second)) return all;
+        var r = PixelRect.Outside(RectF.FromMinMax(Vector2.Min(first.Min, second.Min), Vector2.Max(first.Max, second.Max)));
+        return new PixelRect(r.X0 - 1, r.Y0 - 1, r.X1 + 1, r.Y1 + 1).Intersect(all);
+    }
+
+    /// <summary>The screen bounds of a rectangle of texel coordinates, carried through the straight-line map of
+    /// one triangle (its corners' texture coordinates to their positions); false when the triangle's texture
+    /// coordinates fold flat.</summary>
+    static bool Carried(in DrawVertex a, in DrawVertex b, in DrawVertex c, Vector2 size, float s0, float s1, float t0, float t1, out RectF bounds)
+    {
+        bounds = default;
+        var (ua, ub, uc) = (a.Uv * size, b.Uv * size, c.Uv * size);
+        var (e1, e2) = (ub - ua, uc - ua);
+        var det = e1.X * e2.Y - e1.Y * e2.X;
+        if (MathF.Abs(det) < 1e-3f) return false;
+        var (origin, p1, p2) = (a.Position, b.Position - a.Position, c.Position - a.Position);
+        Vector2 At(float s, float t)
+        {
+            var d = new Vector2(s, t) - ua;
+            // The triangle's own coordinates of the texel point, then its place on the screen.
+            var alpha = (d.X * e2.Y - d.Y * e2.X) / det;
+            var beta = (e1.X * d.Y - e1.Y * d.X) / det;
+            return origin + alpha * p1 + beta * p2;
+        }
+        var (c0, c1, c2, c3) = (At(s0, t0), At(s1, t0), At(s1, t1), At(s0, t1));
+        bounds = RectF.FromMinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)),
+            Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
+        return true;
+    }
+
     // ---- what a quad paints opaque ----
 
     /// <summary>
@@ -173,7 +260,7 @@ public sealed class VisibleParts
     /// more of a bumpy layer opaque in a narrow area (a hill belt behind a figure that moves). Null for
     /// anything else.
     /// </summary>
-    PixelRect? OpaquePart(in DrawQuad q, PixelRect within)
+    PixelRect? OpaquePart(in DrawQuad q, int index, PixelRect within)
     {
         if (!OpaqueColour(q.A.Color) || !OpaqueColour(q.B.Color) || !OpaqueColour(q.C.Color) || !OpaqueColour(q.D.Color)) return null;
         if (!Upright(q, out var left, out var right, out var top, out var bottom)) return null;
@@ -182,6 +269,19 @@ public sealed class VisibleParts
         var (y0, y1) = Covered(top.Position.Y, bottom.Position.Y);
         (x0, x1, y0, y1) = (Math.Max(x0, within.X0), Math.Min(x1, within.X1), Math.Max(y0, within.Y0), Math.Min(y1, within.Y1));
         if (x1 <= x0 || y1 <= y0) return null;
+        // Most frames ask about the same still layers again, in each area painted (a few large quads, a few
+        // areas): the last answers are kept.
+        var asked = new OpaqueAsked(index, q, texture.Version, texture.Smooth, new PixelRect(x0, y0, x1, y1));
+        for (var k = 0; k < opaqueKept.Length; k++)
+            if (opaqueKept[k].Asked.Same(asked)) return opaqueKept[k].Part;
+        var found = OpaqueRows(texture, left, right, top, bottom, x0, x1, y0, y1);
+        opaqueKept[opaqueTurn] = (asked, found);
+        opaqueTurn = (opaqueTurn + 1) % opaqueKept.Length;
+        return found;
+    }
+
+    PixelRect? OpaqueRows(Texture texture, in DrawVertex left, in DrawVertex right, in DrawVertex top, in DrawVertex bottom, int x0, int x1, int y0, int y1)
+    {
         var (w, h) = (texture.Width, texture.Height);
         var smooth = texture.Smooth;
         // Texel columns sampled anywhere along the rows: the taps at the first and the last column.
@@ -216,6 +316,15 @@ public sealed class VisibleParts
     }
 
     static bool OpaqueColour(Color c) => Color.B8(c.A) == 255;
+
+    /// <summary>A quad asked about, by its texture's pixels and its corners' bits, within the pixels asked about.</summary>
+    readonly record struct OpaqueAsked(int Index, DrawQuad Quad, int Version, bool Smooth, PixelRect Within)
+    {
+        public bool Same(in OpaqueAsked o) =>
+            Index == o.Index && Within == o.Within && Quad.Texture == o.Quad.Texture && Version == o.Version && Smooth == o.Smooth
+            && PresentedFrame.Same(Quad.A, o.Quad.A) && PresentedFrame.Same(Quad.B, o.Quad.B)
+            && PresentedFrame.Same(Quad.C, o.Quad.C) && PresentedFrame.Same(Quad.D, o.Quad.D);
+    }
 
     /// <summary>An upright rectangle whose texture coordinates follow its axes: its corners by side.</summary>
     static bool Upright(in DrawQuad q, out DrawVertex left, out DrawVertex right, out DrawVertex top, out DrawVertex bottom)

@@ -20,13 +20,17 @@ public partial class FramePartsEndToEndTests : ProbeFixture
     [GeneratedRegex(@"The frame paints (?<painted>[0-9.]+) screens of pixels \((?<whole>[0-9.]+) with every quad whole\) in (?<areas>[^\r\n]*)\.")]
     private static partial Regex PaintsLine();
 
+    [GeneratedRegex(@"Of its areas (?<kept>[0-9]+) were copied from kept backdrops")]
+    private static partial Regex KeptLine();
+
     /// <summary>The busiest battle (the backdrop's layers cut behind one another, the whole window changing each
-    /// frame), the lobby (its figure breathing: parts of frames) and the forge over the lobby's HUD.</summary>
+    /// frame), the lobby (its figure breathing and a speech bubble bobbing: parts of frames painted over what lies
+    /// behind them, kept from frames before) and the forge over the lobby's HUD.</summary>
     [Theory]
-    [InlineData("Dev_AdventureBench", 420, true)]
-    [InlineData("Dev_Lobby", 240, false)]
-    [InlineData("Dev_Character", 240, false)]
-    public void A_frame_painted_with_the_shortcuts_is_the_frame_painted_plainly(string scene, int frames, bool whole)
+    [InlineData("Dev_AdventureBench", 420, true, false)]
+    [InlineData("Dev_Lobby", 240, false, true)]
+    [InlineData("Dev_Character", 240, false, false)]
+    public void A_frame_painted_with_the_shortcuts_is_the_frame_painted_plainly(string scene, int frames, bool whole, bool kept)
     {
         using var x = XvfbServer.Start();
         var (shot, reference) = (Path.Combine(Folder, "shot.png"), Path.Combine(Folder, "reference.png"));
@@ -39,6 +43,8 @@ public partial class FramePartsEndToEndTests : ProbeFixture
         // it is not asserted, since now and then a battle frame is painted with nothing cut.
         if (whole) Assert.Equal("0,0 1280x720", paints.Groups["areas"].Value);
         else Assert.DoesNotContain("1280x720", paints.Groups["areas"].Value);
+        if (kept) Assert.True(KeptLine().Match(game.Output) is { Success: true } k && int.Parse(k.Groups["kept"].Value, CultureInfo.InvariantCulture) > 0,
+            "No area was copied from what lies behind it. Output:\n" + game.Output);
         using var a = ReadScreenshot(shot, game);
         using var b = ReadScreenshot(reference, game);
         Assert.Equal(0, Differences(a, b));

@@ -22,8 +22,9 @@ namespace DesktopProbe;
 /// <item><c>idle SHOT.png</c>: draws the same picture unchanged for 100 frames at 60 a second, then moves a
 /// small square for the last 10; prints "presented N M seconds S" (frames presented by the end of the
 /// unchanged part and by the end, and the run's length) and saves the last frame;</item>
-/// <item><c>hold SHOT.png</c>: draws the same picture, moves the small square a few times (each move presented
-/// as a part of the frame), saves the last frame, prints "holding" and then draws nothing new until a file
+/// <item><c>hold SHOT.png</c>: draws the same picture, moves the small square a few times, swaying it by a pixel a
+/// frame in each place (each change presented as a part of the frame, from the second in a place over what lies
+/// behind it kept), saves the last frame, prints "holding" and then draws nothing new until a file
 /// SHOT.png.seen appears, so that the window's content can be compared with the saved frame;</item>
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
@@ -166,11 +167,17 @@ public static class Program
     {
         var moves = new[] { MoverBefore, MoverAfter, MoverBefore with { X = 300 }, MoverAfter with { Y = 560 } };
         const int framesAMove = 5;
+        var last = moves.Length * framesAMove;
         var runtime = GameRuntime.StartNew(manualClock: false);
         ShowClickPicture(runtime);
         using var window = DesktopWindow.Open(runtime, new DesktopWindowOptions { Title = "Desktop probe" });
-        FrameRenderer.Register(1, "mover", list => list.AddFill(moves[(int)Math.Min(moves.Length - 1, window.FramesRun / framesAMove)], Color.Hex("#F2C14E")));
-        var last = moves.Length * framesAMove;
+        // Each place is held for a few frames, swaying by a pixel a frame there: what lies behind it is kept
+        // and copied from the second frame on.
+        FrameRenderer.Register(1, "mover", list =>
+        {
+            var at = moves[(int)Math.Min(moves.Length - 1, window.FramesRun / framesAMove)];
+            list.AddFill(at with { X = at.X + Math.Min(window.FramesRun, last) % framesAMove }, Color.Hex("#F2C14E"));
+        });
         var waited = Stopwatch.StartNew();
         while (window.RunFrame())
         {

@@ -61,9 +61,10 @@ public class VisiblePartsTests
         // The sky is drawn down to where the hills turn opaque (row 360, less the rows a smooth sample blends).
         Assert.Equal((0, 0, 1280), (sky.X0, sky.Y0, sky.X1));
         Assert.InRange(sky.Y1, 360, 372);
-        // The hills down to the ground.
-        Assert.Equal(new PixelRect(0, 200, 640, 500), parts.Scissor(1));
-        Assert.Equal(new PixelRect(640, 200, 1280, 500), parts.Scissor(2));
+        // The hills down to the ground, from where their texels have colour (row 360, less the reach of a
+        // smooth sample and a pixel to spare).
+        Assert.Equal(new PixelRect(0, 351, 640, 500), parts.Scissor(1));
+        Assert.Equal(new PixelRect(640, 351, 1280, 500), parts.Scissor(2));
         // The ground, in front of everything, keeps its clip.
         Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(3));
         Assert.True(parts.PaintedPixels < parts.WholePixels * 0.75);
@@ -120,5 +121,63 @@ public class VisiblePartsTests
         for (var i = 0; i < 2; i++)
             Assert.True(!parts.Shows(i) || new PixelRect(600, 300, 700, 500).Contains(parts.Scissor(i)), $"quad {i}: {parts.Scissor(i)}");
         Assert.Equal(new PixelRect(600, 300, 700, 367), parts.Scissor(0));
+    }
+
+    /// <summary>A 64×64 sprite clear but for a 16×16 block of colour at texels 20..36 across and 8..24 down.</summary>
+    static readonly Texture speck = Speck();
+
+    static Texture Speck()
+    {
+        var t = new Texture(64, 64, name: "speck");
+        for (var y = 8; y < 24; y++)
+            for (var x = 20; x < 36; x++)
+                t.SetPixel(x, y, Color.White.WithAlpha(0.5f));
+        return t;
+    }
+
+    [Fact]
+    public void A_quad_paints_only_around_its_texels_with_colour_and_not_at_all_where_it_has_none()
+    {
+        var list = new DrawList();
+        // Upright at four times its size: the block lies at 180..244 across and 132..196 down.
+        Add(list, speck, new RectF(100, 100, 256, 256));
+        // Turned by a quarter about its centre (200, 600), mirrored: the block lands at 232..296 across and 552..616 down.
+        list.Add(new DrawQuad(speck, new DrawVertex(new Vector2(328, 472), Vector2.Zero, Color.White), new DrawVertex(new Vector2(328, 728), Vector2.UnitX, Color.White),
+            new DrawVertex(new Vector2(72, 728), Vector2.One, Color.White), new DrawVertex(new Vector2(72, 472), Vector2.UnitY, Color.White)));
+        // A part of the sprite that holds no colour, and a plain fill, which is colour everywhere.
+        list.AddRect(speck, new RectF(600, 100, 128, 64), new Vector2(0, 0.5f), Vector2.One, Color.White);
+        list.AddFill(new RectF(800, 100, 100, 100), Color.Red);
+        // At its own size the margin saves too little to end a batch for: painted within the clip, it still
+        // changes only its block.
+        Add(list, speck, new RectF(1000, 100, 64, 64));
+        var parts = new VisibleParts();
+        parts.Work(list, window);
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(4));
+        Assert.Equal(new PixelRect(1017, 105, 1039, 127), parts.Shown(4));
+        // Out by the reach of a smooth sample (1.5 texels, six pixels here) and one pixel more.
+        Assert.Equal(new PixelRect(173, 125, 251, 203), parts.Scissor(0));
+        Assert.Equal(new PixelRect(225, 545, 303, 623), parts.Scissor(1));
+        Assert.False(parts.Shows(2));
+        Assert.Equal(new PixelRect(0, 0, 1280, 720), parts.Scissor(3));
+
+        // Painted plainly, nothing is cut.
+        parts.Work(list, window, cut: false);
+        Assert.True(parts.Shows(2));
+        Assert.Equal(new PixelRect(100, 100, 356, 356), parts.Shown(0));
+    }
+
+    [Fact]
+    public void Worked_out_up_to_a_count_the_quads_after_it_neither_show_nor_hide_anything()
+    {
+        var list = new DrawList();
+        Add(list, solid, new RectF(100, 100, 200, 200));
+        Add(list, solid, new RectF(50, 50, 300, 300));
+        var parts = new VisibleParts();
+        parts.Work(list, window, count: 1);
+        Assert.Equal(1, parts.Count);
+        Assert.True(parts.Shows(0));
+        Assert.False(parts.Shows(1));
+        parts.Work(list, window);
+        Assert.False(parts.Shows(0));
     }
 }

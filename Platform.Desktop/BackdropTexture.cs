@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// A texture of the window's size holding the kept backdrops (<see cref="Backdrops"/>): a region is painted
+/// into the frame buffer being drawn, as any area is, and its pixels are copied from there into the texture;
+/// later frames paint a part of it back in place. Painted off screen into a frame buffer of its own instead,
+/// the same quads come out a level apart here and there (the software rasteriser maps the window's rows the
+/// other way up, and a smooth sample rounds its way), so the kept pixels are always the window's own.
+/// </summary>
+internal sealed class BackdropTexture : IDisposable
+{
+    const int Texture2D = 0x0DE1;
+
+    uint id;
+    (int Width, int Height) size;
+
+    /// <summary>Makes the texture the window's size; true when it was made afresh (and so holds nothing yet).</summary>
+    public bool EnsureSize(int width, int height)
+    {
+        if (size == (width, height) && id != 0) return false;
+        Dispose();
+        unsafe { id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+        size = (width, height);
+        return true;
+    }
+
+    /// <summary>Copies a part (window pixels, y down) of the frame buffer being drawn into the same place of
+    /// the texture, once what was drawn there so far is done.</summary>
+    public void Take(PixelRect part)
+    {
+        part = part.Intersect(new PixelRect(0, 0, size.Width, size.Height));
+        if (part.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableTexture(id);
+        // The frame buffer's rows run bottom up; the texture keeps them so.
+        glCopyTexSubImage2D(Texture2D, 0, part.X0, size.Height - part.Y1, part.X0, size.Height - part.Y1, part.Width, part.Height);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>Paints a part of the texture (window pixels, y down) to the same place of the frame buffer being
+    /// drawn, pixel for pixel: a quad sampled at texel centres with no blending (its alpha is whatever
+    /// painting left there).</summary>
+    public void PaintPart(PixelRect part)
+    {
+        part = part.Intersect(new PixelRect(0, 0, size.Width, size.Height));
+        if (part.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginScissorMode(part.X0, part.Y0, part.Width, part.Height);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var (w, h) = ((float)size.Width, (float)size.Height);
+        var (u0, u1, v0, v1) = (part.X0 / w, part.X1 / w, 1 - part.Y0 / h, 1 - part.Y1 / h);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(part.X0, part.Y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(part.X0, part.Y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(part.X1, part.Y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(part.X1, part.Y0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (id != 0) Rlgl.UnloadTexture(id);
+        (id, size) = (0, default);
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glCopyTexSubImage2D(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+}
