@@ -37,7 +37,8 @@ public sealed partial class DatabaseEngine
     /// <summary>How long a server's place at the head of a node's queue lasts without its transaction coming back.</summary>
     internal static readonly TimeSpan QueueHold = TimeSpan.FromSeconds(1);
 
-    bool SharedStore => store is { Shared: true };
+    /// <summary>Whether other server processes share the store (their changes come in; decisions wait for the commit).</summary>
+    internal bool SharesStore => store is { Shared: true };
 
     void AttachShared(ITreeStore shared)
     {
@@ -305,9 +306,6 @@ public sealed partial class DatabaseEngine
         }
         return result;
     }
-
-    /// <summary>Whether other server processes share the store (their changes come in; decisions wait for the commit).</summary>
-    internal bool SharesStore => SharedStore;
 
     /// <summary>
     /// A trusted transaction decided at the commit, over a shared store: <paramref name="update"/> gets the nodes

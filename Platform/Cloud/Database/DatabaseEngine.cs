@@ -247,7 +247,7 @@ public sealed partial class DatabaseEngine : IDisposable
     /// </summary>
     internal Task<DataNode?> Read(DatabaseIdentity who, string path, QueryShape query)
     {
-        if (SharedStore)
+        if (SharesStore)
         {
             try { CatchUp(); }
             catch (DatabaseException e) { return Task.FromException<DataNode?>(e); }
@@ -361,7 +361,7 @@ public sealed partial class DatabaseEngine : IDisposable
             if (disposed) return Task.FromException<CompareAndSetResult>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
             try
             {
-                return SharedStore ? AtCommit(Decide) : Loading(Decide)!;
+                return SharesStore ? AtCommit(Decide) : Loading(Decide)!;
 
                 Task<CompareAndSetResult>? Decide()
                 {
@@ -372,15 +372,15 @@ public sealed partial class DatabaseEngine : IDisposable
                     // transaction's function sees it, and runs again on it; the transaction reports only what it
                     // stored, and a write made on a value the disk then refuses is refused with it (it is queued
                     // behind). Waiting for the disk here would let a busy node starve every transaction on it.
-                    if (SharedStore && WaitsForAnotherServer(path)) return null;
+                    if (SharesStore && WaitsForAnotherServer(path)) return null;
                     if (DataNode.Digest(current) != expectedDigest)
                     {
-                        if (SharedStore) Queue(path);
+                        if (SharesStore) Queue(path);
                         return Task.FromResult(new CompareAndSetResult(false, current));
                     }
                     var written = ApplyLocked(who, [new(path, value)], own);
                     var stored = DataNode.At(tree, path);
-                    if (SharedStore) LeaveQueue(path);
+                    if (SharesStore) LeaveQueue(path);
                     return written.ContinueWith(t =>
                     {
                         t.GetAwaiter().GetResult();
@@ -406,7 +406,7 @@ public sealed partial class DatabaseEngine : IDisposable
         lock (gate)
         {
             if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return SharedStore ? AtCommit<bool>(Decide) : Loading(Decide); }
+            try { return SharesStore ? AtCommit<bool>(Decide) : Loading(Decide); }
             catch (DatabaseException e) { return Task.FromException<bool>(e); }
         }
 
@@ -575,7 +575,7 @@ public sealed partial class DatabaseEngine : IDisposable
             newest = null;
             SetTree(restored);
             if (disposed) return;
-            if (SharedStore) ReadAgainAfterRefusal(refused);
+            if (SharesStore) ReadAgainAfterRefusal(refused);
             // The listeners their writes reached saw nothing of them, but for the writer's own game, which is
             // shown the stored value again; those that waited to start or to be checked again go on now.
             foreach (var s in InOrder(refused.SelectMany(w => w.Waiting.Concat(w.ShownEarly))))

@@ -40,7 +40,7 @@ internal sealed class TreeStore : ITreeStore
     StoreBatch? filling;
     bool closing;
     bool retryDue;
-    ITimer? retrying;
+    readonly RetryTimer retrying;
 
     /// <summary>Why writes are refused now: the disk's refusal while it is tried again, or for good a damaged or missing file.</summary>
     Exception? failure;
@@ -82,6 +82,7 @@ internal sealed class TreeStore : ITreeStore
     {
         this.file = file;
         this.clock = clock;
+        retrying = new RetryTimer(clock, RetryDue);
         this.fileLock = fileLock;
         this.connection = connection;
         this.reader = reader;
@@ -284,8 +285,7 @@ internal sealed class TreeStore : ITreeStore
             if (failedForGood) return;
             failure = reason;
             failedForGood = true;
-            retrying?.Dispose();
-            retrying = null;
+            retrying.Cancel();
         }
     }
 
@@ -459,16 +459,17 @@ internal sealed class TreeStore : ITreeStore
 
     void ScheduleRetry()
     {
-        if (closing) return;
-        retrying?.Dispose();
-        retrying = clock.CreateTimer(_ =>
+        if (!closing) retrying.Schedule(RetryInterval);
+    }
+
+    /// <summary>The retry timer's try: the writer wakes to make it.</summary>
+    void RetryDue()
+    {
+        lock (gate)
         {
-            lock (gate)
-            {
-                retryDue = true;
-                Monitor.Pulse(gate);
-            }
-        }, null, RetryInterval, Timeout.InfiniteTimeSpan);
+            retryDue = true;
+            Monitor.Pulse(gate);
+        }
     }
 
     /// <summary>After a refusal: one small write of the file's header, to see whether the disk takes writes again.</summary>
@@ -513,8 +514,7 @@ internal sealed class TreeStore : ITreeStore
         {
             if (failedForGood) return;
             failure = null;
-            retrying?.Dispose();
-            retrying = null;
+            retrying.Cancel();
         }
         Log.Info("The database saves changes again: the disk took a write.");
     }
@@ -557,8 +557,7 @@ internal sealed class TreeStore : ITreeStore
         {
             if (closing) return;
             closing = true;
-            retrying?.Dispose();
-            retrying = null;
+            retrying.Cancel();
             Monitor.Pulse(gate);
             if (checking?.Handle is { } handle) SQLitePCL.raw.sqlite3_interrupt(handle);
         }

@@ -67,7 +67,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     bool closing;
     bool retryDue;
     bool commitWanted;
-    ITimer? retrying;
+    readonly RetryTimer retrying;
 
     /// <summary>Why writes are refused now (while the store tries again); null while it takes them.</summary>
     Exception? failure;
@@ -105,6 +105,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         this.described = described;
         this.layout = layout;
         this.clock = clock;
+        retrying = new RetryTimer(clock, RetryDue);
         seen = head;
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Database writer (PostgreSQL)" };
         writer.Start();
@@ -748,16 +749,17 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     void ScheduleRetry()
     {
-        if (closing) return;
-        retrying?.Dispose();
-        retrying = clock.CreateTimer(_ =>
+        if (!closing) retrying.Schedule(RetryInterval);
+    }
+
+    /// <summary>The retry timer's try: the writer wakes to make it.</summary>
+    void RetryDue()
+    {
+        lock (gate)
         {
-            lock (gate)
-            {
-                retryDue = true;
-                Monitor.Pulse(gate);
-            }
-        }, null, RetryInterval, Timeout.InfiniteTimeSpan);
+            retryDue = true;
+            Monitor.Pulse(gate);
+        }
     }
 
     /// <summary>
@@ -794,8 +796,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         lock (gate)
         {
             failure = null;
-            retrying?.Dispose();
-            retrying = null;
+            retrying.Cancel();
         }
         Log.Info("The database saves changes again: PostgreSQL took a write.");
     }
@@ -865,8 +866,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         {
             if (closing) return;
             closing = true;
-            retrying?.Dispose();
-            retrying = null;
+            retrying.Cancel();
             Monitor.Pulse(gate);
         }
         writer.Join();
