@@ -35,6 +35,14 @@ public class RulesTests
             // The sign-in gate checks the version and the server count before anyone signs in.
             Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome.Of(nobody.Reference(node).GetValueAsync()));
         }
+        // The server's own notes (a busy node's turn among the servers, orders, trades) are the server's alone:
+        // no player reads them, plants one, or rewrites the node above them.
+        foreach (var node in new[] { "ServerData/Turns/0123456789ABCDEF0123456789ABCDEF", "ServerData/Turns", "ServerData" })
+        {
+            Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).GetValueAsync()));
+            Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).SetValue(new Dictionary<string, object> { ["server"] = "mine", ["since"] = 0 })));
+            Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).Remove()));
+        }
         Assert.Equal("1.50", (await u1.Reference("Version/Android").GetValueAsync()).AsString());
         // Codes are read one at a time; the list of every code is not readable.
         Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("GlobalData/Code").GetValueAsync()));
