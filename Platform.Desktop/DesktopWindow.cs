@@ -327,14 +327,14 @@ public sealed class DesktopWindow : IDisposable
             $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
         if (plannedFrame == FramesRun)
             Log.Info($"Of its areas {uses.Count(u => u.Behind > 0)} were copied from kept backdrops, {uses.Count(u => u.Paint)} of them painted afresh.");
-        if (!screenshotOfOptions) return;
-        if (options.RecordingFile != null)
+        // Without a screenshot of the options' own, each screenshot saved on a key goes with its calls.
+        if (options.RecordingFile != null && (screenshotOfOptions || options.ScreenshotFile == null))
         {
             // The same frame painted whole once more, its calls written down; the back buffer ends as it was.
             painter.Recording = new PaintRecording(options.RecordingFile, (int)whole.Width, (int)whole.Height);
             painter.Paint(list, whole);
         }
-        if (options.ReferenceFile != null) WriteReference(list, whole);
+        if (screenshotOfOptions && options.ReferenceFile != null) WriteReference(list, whole);
     }
 
     /// <summary>The frame painted the plain way over the back buffer (every quad whole, nothing kept from
