@@ -12,7 +12,8 @@ public sealed class CommandLine
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
           --reference FILE      with --screenshot: also save that frame painted the plain way (every quad whole)
           --record-draws FILE   also write the drawing calls of the --screenshot frame, or else of each frame saved
-                                with F12, for a bare program to replay
+                                with F12 (and to FILE.parts the calls that painted just its changed areas), for a
+                                bare program to replay
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one; several
                                 servers of one world separated by commas (host:port,host:port): the game plays

@@ -306,7 +306,11 @@ public sealed class DesktopWindow : IDisposable
         if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
         backdrops.Plan(list, changed, onScreen, width, height, uses);
         plannedFrame = FramesRun;
+        // A frame saved on a key goes with the calls that painted just its changed areas, kept backdrops and all.
+        if (pendingScreenshot != null && options.RecordingFile != null && options.ScreenshotFile == null)
+            painter.Recording = new PaintRecording(options.RecordingFile + ".parts", width, height);
         painter.Paint(list, uses, backdropPicture);
+        backdropPicture.RecordingDone();
     }
 
     /// <summary>Shows what was drawn into the back buffer and not presented yet.</summary>

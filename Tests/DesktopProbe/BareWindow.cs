@@ -198,9 +198,13 @@ public static class BareWindow
     /// given rectangles (each call that reaches into one, its scissor cut to it, the quads outside it left
     /// out), presenting just those: a plain program repainting the changed rectangles of the same picture
     /// from its parts, as a window without kept backdrops or any engine would.</summary>
-    public static int ReplayParts(string file, double seconds, IReadOnlyList<Platform.Rendering.PixelRect> parts)
+    /// <remarks>With <paramref name="partsFile"/>, each frame after the first replays those calls as they are
+    /// instead: the calls the game made to paint just the changed rectangles of a steady frame (its kept
+    /// backdrops copied back, what moves painted over them), with nothing of the engine around them.</remarks>
+    public static int ReplayParts(string file, double seconds, IReadOnlyList<Platform.Rendering.PixelRect> parts, string? partsFile = null)
     {
         var frame = Platform.Desktop.PaintRecording.Read(file);
+        var steady = partsFile != null ? Platform.Desktop.PaintRecording.Read(partsFile) : null;
         Open("Bare replay");
         Raylib.SetTargetFPS(0);
         var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
@@ -210,6 +214,7 @@ public static class BareWindow
             return 2;
         }
         var gpu = Upload(frame);
+        var steadyGpu = steady != null ? Upload(steady) : null;
         var height = Raylib.GetScreenHeight();
         var whole = new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height);
         var watch = Stopwatch.StartNew();
@@ -218,6 +223,7 @@ public static class BareWindow
         {
             Raylib.BeginDrawing();
             if (frames == 0) Draw(frame, gpu, null);
+            else if (steady != null) Draw(steady, steadyGpu!, null);
             else foreach (var r in parts) Draw(frame, gpu, r);
             Rlgl.DrawRenderBatchActive();
             Platform.Desktop.GlxSubBuffer.Flush();
@@ -227,7 +233,7 @@ public static class BareWindow
             var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
             if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
         }
-        foreach (var g in gpu) Raylib.UnloadTexture(g);
+        foreach (var g in gpu.Concat(steadyGpu ?? [])) Raylib.UnloadTexture(g);
         Raylib.CloseWindow();
         Console.WriteLine($"frames {frames}");
         return 0;
@@ -266,6 +272,7 @@ public static class BareWindow
                 continue;
             }
             Rlgl.SetTexture(gpu[call.Texture].Id);
+            if (call.Unblended) Rlgl.DisableColorBlend();
             Rlgl.Begin(DrawMode.Quads);
             var v = call.Vertices;
             for (var q = 0; q + 3 < v.Length; q += 4)
@@ -280,6 +287,11 @@ public static class BareWindow
                 }
             }
             Rlgl.End();
+            if (call.Unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Rlgl.SetTexture(0);
         Raylib.EndScissorMode();
