@@ -11,7 +11,9 @@ public sealed class CommandLine
           --frames N            stop after N frames (headless default 600)
           --screenshot FILE     save the window as a PNG after --frames N (default 60), then exit
           --reference FILE      with --screenshot: also save that frame painted the plain way (every quad whole)
-          --record-draws FILE   with --screenshot: also write that frame's drawing calls, for a bare program to replay
+          --record-draws FILE   also write the drawing calls of the --screenshot frame, or else of each frame saved
+                                with F12 (and to FILE.parts the calls that painted just its changed areas), for a
+                                bare program to replay
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one; several
                                 servers of one world separated by commas (host:port,host:port): the game plays
@@ -123,8 +125,8 @@ public sealed class CommandLine
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
-        if ((o.ReferenceFile != null || o.RecordingFile != null) && o.ScreenshotFile == null)
-            throw new ArgumentException("--reference and --record-draws go with --screenshot.");
+        if (o.ReferenceFile != null && o.ScreenshotFile == null)
+            throw new ArgumentException("--reference goes with --screenshot.");
         if (o.CopyFrom != null && (o.DatabaseServer || o.RoleAccount != null || o.DatabaseAddress != null))
             throw new ArgumentException("--db-copy goes alone: stop the servers, copy, then start them on the new store.");
         return o;

@@ -15,8 +15,11 @@ internal sealed class BackdropTexture : IDisposable
 {
     const int Texture2D = 0x0DE1;
 
+    const int Rgba = 0x1908, UnsignedByte = 0x1401;
+
     uint id;
     (int Width, int Height) size;
+    Texture? picture;
 
     /// <summary>Makes the texture the window's size; true when it was made afresh (and so holds nothing yet).</summary>
     public bool EnsureSize(int width, int height)
@@ -44,18 +47,27 @@ internal sealed class BackdropTexture : IDisposable
     /// <summary>Paints a part of the texture (window pixels, y down) to the same place of the frame buffer being
     /// drawn, pixel for pixel: a quad sampled at texel centres with no blending (its alpha is whatever
     /// painting left there).</summary>
-    public void PaintPart(PixelRect part)
+    public void PaintPart(PixelRect part, PaintRecording? recording = null)
     {
         part = part.Intersect(new PixelRect(0, 0, size.Width, size.Height));
         if (part.IsEmpty) return;
+        var (w, h) = ((float)size.Width, (float)size.Height);
+        var (u0, u1, v0, v1) = (part.X0 / w, part.X1 / w, 1 - part.Y0 / h, 1 - part.Y1 / h);
+        if (recording != null)
+        {
+            // The texture's rows as the GL keeps them (bottom up), which the same texture coordinates address.
+            var picture = Picture();
+            recording.BeginBatch(picture, part, unblended: true);
+            var white = Rendering.Color.FromBytes(255, 255, 255, 255);
+            recording.Add(new DrawQuad(picture, new(new(part.X0, part.Y0), new(u0, v0), white), new(new(part.X0, part.Y1), new(u0, v1), white),
+                new(new(part.X1, part.Y1), new(u1, v1), white), new(new(part.X1, part.Y0), new(u1, v0), white)));
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginScissorMode(part.X0, part.Y0, part.Width, part.Height);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        var (w, h) = ((float)size.Width, (float)size.Height);
-        var (u0, u1, v0, v1) = (part.X0 / w, part.X1 / w, 1 - part.Y0 / h, 1 - part.Y1 / h);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(part.X0, part.Y0);
         Rlgl.TexCoord2f(u0, v1);
@@ -70,11 +82,33 @@ internal sealed class BackdropTexture : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>The texture's pixels read back, for a recording (one picture for all the parts of a frame).</summary>
+    Texture Picture()
+    {
+        if (picture != null) return picture;
+        var pixels = new byte[size.Width * size.Height * 4];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableTexture(id);
+        unsafe
+        {
+            fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Rgba, UnsignedByte, p);
+        }
+        Rlgl.DisableTexture();
+        return picture = new Texture(size.Width, size.Height, pixels, "kept backdrops") { Smooth = false };
+    }
+
+    /// <summary>Lets the picture read back for a recording go (the next recording reads it again).</summary>
+    public void RecordingDone() => picture = null;
+
     public void Dispose()
     {
+        picture = null;
         if (id != 0) Rlgl.UnloadTexture(id);
         (id, size) = (0, default);
     }
+
+    [DllImport("libGL.so.1")]
+    static extern unsafe void glGetTexImage(int target, int level, int format, int type, byte* pixels);
 
     [DllImport("libGL.so.1")]
     static extern void glCopyTexSubImage2D(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);

@@ -306,7 +306,11 @@ public sealed class DesktopWindow : IDisposable
         if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
         backdrops.Plan(list, changed, onScreen, width, height, uses);
         plannedFrame = FramesRun;
+        // A frame saved on a key goes with the calls that painted just its changed areas, kept backdrops and all.
+        if (pendingScreenshot != null && options.RecordingFile != null && options.ScreenshotFile == null)
+            painter.Recording = new PaintRecording(options.RecordingFile + ".parts", width, height);
         painter.Paint(list, uses, backdropPicture);
+        backdropPicture.RecordingDone();
     }
 
     /// <summary>Shows what was drawn into the back buffer and not presented yet.</summary>
@@ -327,14 +331,14 @@ public sealed class DesktopWindow : IDisposable
             $"The frame paints {painter.Pixels.Painted / screen:F2} screens of pixels ({painter.Pixels.Whole / screen:F2} with every quad whole) in {Describe(changed)}."));
         if (plannedFrame == FramesRun)
             Log.Info($"Of its areas {uses.Count(u => u.Behind > 0)} were copied from kept backdrops, {uses.Count(u => u.Paint)} of them painted afresh.");
-        if (!screenshotOfOptions) return;
-        if (options.RecordingFile != null)
+        // Without a screenshot of the options' own, each screenshot saved on a key goes with its calls.
+        if (options.RecordingFile != null && (screenshotOfOptions || options.ScreenshotFile == null))
         {
             // The same frame painted whole once more, its calls written down; the back buffer ends as it was.
             painter.Recording = new PaintRecording(options.RecordingFile, (int)whole.Width, (int)whole.Height);
             painter.Paint(list, whole);
         }
-        if (options.ReferenceFile != null) WriteReference(list, whole);
+        if (screenshotOfOptions && options.ReferenceFile != null) WriteReference(list, whole);
     }
 
     /// <summary>The frame painted the plain way over the back buffer (every quad whole, nothing kept from

@@ -24,7 +24,7 @@ public sealed class DesktopWindowOptions
     /// kept from earlier frames), saved as a PNG beside it, to check the window's shortcuts against.</summary>
     public string? ReferenceFile { get; init; }
 
-    /// <summary>With the screenshot: the frame's drawing calls, written for a bare program to replay
+    /// <summary>The drawing calls of the options' screenshot frame (or, without one, of each frame saved on a key, and beside them, with ".parts" added to the name, the calls that painted just its changed areas), written for a bare program to replay
     /// (see <see cref="PaintRecording"/>).</summary>
     public string? RecordingFile { get; init; }
 

@@ -64,7 +64,7 @@ internal sealed class DrawListPainter(GpuTextures textures)
             }
             else if (use.Behind > 0)
             {
-                kept.PaintPart(use.Area);
+                kept.PaintPart(use.Area, Recording);
                 painted += use.Area.Area;
             }
             painted += PaintArea(list, area, cut: true, from: use.Behind);

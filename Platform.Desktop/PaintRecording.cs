@@ -32,8 +32,9 @@ public sealed class PaintRecording
     /// <summary>A recorded frame read back: the window size, the textures and the calls in order.</summary>
     public sealed record Frame(int Width, int Height, IReadOnlyList<Texture> Textures, IReadOnlyList<Call> Calls);
 
-    /// <summary>A clear (no texture, no quads) or a batch of quads of one texture, within a scissor.</summary>
-    public sealed record Call(PixelRect Scissor, Rendering.Color ClearColour, int Texture, DrawVertex[] Vertices);
+    /// <summary>A clear (no texture, no quads) or a batch of quads of one texture, within a scissor; an
+    /// unblended batch copies its texels as they are (a kept backdrop painted back).</summary>
+    public sealed record Call(PixelRect Scissor, Rendering.Color ClearColour, int Texture, DrawVertex[] Vertices, bool Unblended = false);
 
     internal void Clear(PixelRect scissor, Rendering.Color colour)
     {
@@ -43,7 +44,7 @@ public sealed class PaintRecording
         WriteColour(colour);
     }
 
-    internal void BeginBatch(Texture texture, PixelRect scissor)
+    internal void BeginBatch(Texture texture, PixelRect scissor, bool unblended = false)
     {
         EndBatch();
         if (!textureIndex.TryGetValue(texture, out var index))
@@ -52,7 +53,7 @@ public sealed class PaintRecording
             textures.Add(texture);
             textureIndex[texture] = index;
         }
-        writer.Write((byte)1);
+        writer.Write(unblended ? (byte)2 : (byte)1);
         Write(scissor);
         writer.Write(index);
         batchCountAt = commands.Position;
@@ -122,7 +123,7 @@ public sealed class PaintRecording
                 var uv = new System.Numerics.Vector2(reader.ReadSingle(), reader.ReadSingle());
                 vertices[v] = new DrawVertex(position, uv, ReadColour(reader));
             }
-            calls.Add(new Call(scissor, default, texture, vertices));
+            calls.Add(new Call(scissor, default, texture, vertices, kind == 2));
         }
         return new Frame(w, h, textures, calls);
     }

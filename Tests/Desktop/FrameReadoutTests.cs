@@ -52,4 +52,12 @@ public class FrameReadoutTests : EngineFixture
         Assert.Contains("engine.target_fps", CommandLine.Usage);
         Assert.Contains("0 = uncapped", CommandLine.Usage);
     }
+
+    [Fact]
+    public void Drawing_calls_can_be_recorded_without_a_screenshot_frame_but_the_reference_goes_with_one()
+    {
+        Assert.Equal("calls", CommandLine.Parse(["--record-draws", "calls"]).RecordingFile);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--reference", "plain.png"]));
+        Assert.Equal("plain.png", CommandLine.Parse(["--screenshot", "shot.png", "--reference", "plain.png"]).ReferenceFile);
+    }
 }

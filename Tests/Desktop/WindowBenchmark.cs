@@ -131,18 +131,44 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         return Median(shares);
     }
 
-    /// <summary>A frame the game saves itself (F12), with the areas of it that changed since the frame before
-    /// written as the bare window takes them ("X,Y,W,H;…"); a frame where nothing changed is taken again.</summary>
-    static (string Shot, string Parts) Frame(GameWindow game, string folder)
+    /// <summary>Processor time of the bare window replaying a frame's drawing calls within its changed areas
+    /// (with <paramref name="steady"/>: replaying the calls the game made for them), median of the runs.</summary>
+    static double BareReplay(XvfbServer x, string folder, string recording, string parts, string? steady = null)
     {
+        var shares = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            using var probe = ProbeProcess.Start(folder, Display(x), ["bare-replay", recording, "30", "part", parts, .. steady != null ? new[] { steady } : []]);
+            Thread.Sleep(500);
+            shares.Add(CoreShare(probe, TimeSpan.FromSeconds(2.5)));
+        }
+        return Median(shares);
+    }
+
+    /// <summary>A frame the game saves itself (F12), with the areas of it that changed since the frame before
+    /// written as the bare window takes them ("X,Y,W,H;…"), its drawing calls copied to
+    /// <paramref name="recording"/> and those that painted just its changed areas beside them (".parts"); a
+    /// frame where nothing changed, or where a kept backdrop was painted afresh (not a steady frame), is taken again.</summary>
+    static (string Shot, string Parts, string Recording) Frame(GameWindow game, string folder, string recording)
+    {
+        var calls = Path.Combine(folder, "calls");
+        bool Written(string line) => line.EndsWith("The frame's drawing calls were written to " + calls + ".", StringComparison.Ordinal);
         for (var tries = 0; ; tries++)
         {
+            var written = game.Game.Lines.Count(Written);
             game.Shot().Dispose();
+            // The calls are written just after the picture.
+            Assert.True(game.Game.WaitFor(Written, written + 1, wait) != null, "The frame's drawing calls were not written. Output:\n" + game.Game.Output);
             var shot = Directory.GetFiles(Path.Combine(folder, "screenshots"), "*.png").Order().Last();
             var areas = PaintsLine().Matches(game.Game.Output)[^1].Groups["areas"].Value;
-            if (areas != "no changed area")
-                return (shot, string.Join(';', areas.Split(", ").Select(a => a.Replace(' ', ',').Replace('x', ','))));
-            Assert.True(tries < 10, "The idle frame never changed. Output:\n" + game.Game.Output);
+            var steady = game.Game.Lines.LastOrDefault(l => l.Contains("Of its areas", StringComparison.Ordinal))?.EndsWith(" 0 of them painted afresh.", StringComparison.Ordinal) == true;
+            if (areas != "no changed area" && steady && File.Exists(calls + ".parts"))
+            {
+                File.Copy(calls, recording, overwrite: true);
+                File.Copy(calls + ".parts", recording + ".parts", overwrite: true);
+                return (shot, string.Join(';', areas.Split(", ").Select(a => a.Replace(' ', ',').Replace('x', ','))), recording);
+            }
+            Assert.True(tries < 10, "The idle frame never changed in steady parts. Output:\n" + game.Game.Output);
         }
     }
 
@@ -160,27 +186,34 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         Report($"{settle.TotalSeconds:F0} s of settling, at the default 60 frames a second, median of {Runs}; 100 % = one core busy. The developer");
         Report("lobby (its figure breathing, so every frame changes a little), then the inventory opened over it by a click on the HUD's");
         Report($"button, in the same process, measured {(settle + zoomRest).TotalSeconds:F0} s after the click (the window's opening and the camera's zoom over). The bare programs show the game's own frame (saved by it): drawn whole and presented");
-        Report("every frame, or drawn once and then only the rectangles the game found changed drawn again and presented, every frame.");
+        Report("every frame, or drawn once and then only the rectangles the game found changed drawn again and presented, every frame,");
+        Report("from the picture (one rectangle of one texture each: a still picture) or from the frame's own drawing calls (every quad");
+        Report("that reaches into a rectangle painted within it, as a window keeping nothing painted would: the same picture from its parts),");
+        Report("or replaying the very calls the game made to paint those rectangles in that frame (the same drawing with no engine around it).");
         var (lobby, inventory) = (new List<double>(), new List<double>());
-        (string Shot, string Parts) lobbyFrame = default, inventoryFrame = default;
+        (string Shot, string Parts, string Recording) lobbyFrame = default, inventoryFrame = default;
         for (var run = 0; run < Runs; run++)
         {
             var folder = Directory.CreateDirectory(Path.Combine(Folder, "lobby-" + run)).FullName;
-            using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000");
+            using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000",
+                "--record-draws", Path.Combine(folder, "calls"));
             lobby.Add(CoreShare(game.Game, settle));
-            if (run == 0) lobbyFrame = Frame(game, folder);
+            if (run == 0) lobbyFrame = Frame(game, folder, Path.Combine(folder, "lobby.calls"));
             game.Click(inventoryButton);
             game.WaitFor(LobbyDevScene.ClickLine + button);
             inventory.Add(CoreShare(game.Game, settle + zoomRest));
-            if (run == 0) inventoryFrame = Frame(game, folder);
+            if (run == 0) inventoryFrame = Frame(game, folder, Path.Combine(folder, "inventory.calls"));
         }
         var (l, i) = (Median(lobby), Median(inventory));
-        foreach (var (name, share, (shot, parts)) in new[] { ("lobby", l, lobbyFrame), ("inventory over the lobby", i, inventoryFrame) })
+        foreach (var (name, share, (shot, parts, recording)) in new[] { ("lobby", l, lobbyFrame), ("inventory over the lobby", i, inventoryFrame) })
         {
             var folder = Path.GetDirectoryName(shot)!;
-            var (whole, part) = (Bare(x, folder, shot, "redraw"), Bare(x, folder, shot, "part", parts));
+            var (whole, part, replay) = (Bare(x, folder, shot, "redraw"), Bare(x, folder, shot, "part", parts), BareReplay(x, folder, recording, parts));
+            var steady = BareReplay(x, folder, recording, parts, recording + ".parts");
             Report($"{name}: game {share:P0} of one core (runs {string.Join(", ", (name == "lobby" ? lobby : inventory).Select(v => v.ToString("P0", CultureInfo.InvariantCulture)))}); "
-                + $"bare window redrawing it whole {whole:P0} (game {share / whole:F2}x); bare window redrawing and presenting only {parts} {part:P0} (game {share / part:F2}x)");
+                + $"bare window redrawing it whole {whole:P0} (game {share / whole:F2}x); bare window redrawing and presenting only {parts} {part:P0} (game {share / part:F2}x); "
+                + $"the same from the frame's drawing calls {replay:P0} (game {share / replay:F2}x); "
+                + $"replaying the calls the game made for those rectangles (kept backdrops copied back, what moves painted over them) {steady:P0} (game {share / steady:F2}x)");
         }
         Report($"inventory over the lobby / the lobby alone: {i / l:F2}x");
         Report($"Machine load (1, 5, 15 minutes): {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])} on {Environment.ProcessorCount} cores.");

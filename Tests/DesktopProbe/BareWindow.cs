@@ -179,6 +179,68 @@ public static class BareWindow
         const int warmUp = 30;
         var frame = Platform.Desktop.PaintRecording.Read(file);
         Open("Bare replay");
+        var gpu = Upload(frame);
+        var watch = new Stopwatch();
+        for (var f = 0; f < warmUp + frames; f++)
+        {
+            if (f == warmUp) watch.Start();
+            Raylib.BeginDrawing();
+            Draw(frame, gpu, null);
+            Raylib.EndDrawing();
+        }
+        Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
+        foreach (var g in gpu) Raylib.UnloadTexture(g);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Replays a frame's recorded drawing calls whole once, then, 60 times a second, only within the
+    /// given rectangles (each call that reaches into one, its scissor cut to it, the quads outside it left
+    /// out), presenting just those: a plain program repainting the changed rectangles of the same picture
+    /// from its parts, as a window without kept backdrops or any engine would.</summary>
+    /// <remarks>With <paramref name="partsFile"/>, each frame after the first replays those calls as they are
+    /// instead: the calls the game made to paint just the changed rectangles of a steady frame (its kept
+    /// backdrops copied back, what moves painted over them), with nothing of the engine around them.</remarks>
+    public static int ReplayParts(string file, double seconds, IReadOnlyList<Platform.Rendering.PixelRect> parts, string? partsFile = null)
+    {
+        var frame = Platform.Desktop.PaintRecording.Read(file);
+        var steady = partsFile != null ? Platform.Desktop.PaintRecording.Read(partsFile) : null;
+        Open("Bare replay");
+        Raylib.SetTargetFPS(0);
+        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
+        if (present == null)
+        {
+            Console.Error.WriteLine("This GL presents no part of a frame.");
+            return 2;
+        }
+        var gpu = Upload(frame);
+        var steadyGpu = steady != null ? Upload(steady) : null;
+        var height = Raylib.GetScreenHeight();
+        var whole = new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height);
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            if (frames == 0) Draw(frame, gpu, null);
+            else if (steady != null) Draw(steady, steadyGpu!, null);
+            else foreach (var r in parts) Draw(frame, gpu, r);
+            Rlgl.DrawRenderBatchActive();
+            Platform.Desktop.GlxSubBuffer.Flush();
+            foreach (var r in frames == 0 ? [whole] : parts) present.Present(r, height);
+            Raylib.PollInputEvents();
+            frames++;
+            var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
+            if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
+        }
+        foreach (var g in gpu.Concat(steadyGpu ?? [])) Raylib.UnloadTexture(g);
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        return 0;
+    }
+
+    static List<Texture2D> Upload(Platform.Desktop.PaintRecording.Frame frame)
+    {
         var gpu = new List<Texture2D>();
         foreach (var t in frame.Textures)
         {
@@ -190,42 +252,61 @@ public static class BareWindow
             Raylib.SetTextureFilter(g, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             gpu.Add(g);
         }
-        var watch = new Stopwatch();
-        for (var f = 0; f < warmUp + frames; f++)
+        return gpu;
+    }
+
+    /// <summary>The recorded calls, all of them or only within <paramref name="within"/>.</summary>
+    static void Draw(Platform.Desktop.PaintRecording.Frame frame, List<Texture2D> gpu, Platform.Rendering.PixelRect? within)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var call in frame.Calls)
         {
-            if (f == warmUp) watch.Start();
-            Raylib.BeginDrawing();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var call in frame.Calls)
+            var s = within is { } w ? call.Scissor.Intersect(w) : call.Scissor;
+            if (s.IsEmpty) continue;
+            Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
+            if (call.Texture < 0)
             {
-                var s = call.Scissor;
-                Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
-                if (call.Texture < 0)
-                {
-                    var c = call.ClearColour;
-                    Raylib.ClearBackground(new Color(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A)));
-                    continue;
-                }
-                Rlgl.SetTexture(gpu[call.Texture].Id);
-                Rlgl.Begin(DrawMode.Quads);
-                foreach (var v in call.Vertices)
-                {
-                    var c = v.Color;
-                    Rlgl.Color4ub(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A));
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-                }
-                Rlgl.End();
+                var c = call.ClearColour;
+                Raylib.ClearBackground(new Color(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A)));
+                continue;
             }
-            Rlgl.SetTexture(0);
-            Raylib.EndScissorMode();
-            Raylib.EndDrawing();
+            Rlgl.SetTexture(gpu[call.Texture].Id);
+            if (call.Unblended) Rlgl.DisableColorBlend();
+            Rlgl.Begin(DrawMode.Quads);
+            var v = call.Vertices;
+            for (var q = 0; q + 3 < v.Length; q += 4)
+            {
+                if (within != null && !Reaches(v, q, s)) continue;
+                for (var k = q; k < q + 4; k++)
+                {
+                    var c = v[k].Color;
+                    Rlgl.Color4ub(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A));
+                    Rlgl.TexCoord2f(v[k].Uv.X, v[k].Uv.Y);
+                    Rlgl.Vertex2f(v[k].Position.X, v[k].Position.Y);
+                }
+            }
+            Rlgl.End();
+            if (call.Unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
-        Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
-        foreach (var g in gpu) Raylib.UnloadTexture(g);
-        Raylib.CloseWindow();
-        return 0;
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+    }
+
+    // Whether a quad's corners' bounds reach into the rectangle.
+    static bool Reaches(Platform.Rendering.DrawVertex[] v, int q, Platform.Rendering.PixelRect r)
+    {
+        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var k = q; k < q + 4; k++)
+        {
+            var p = v[k].Position;
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        return x1 > r.X0 && x0 < r.X1 && y1 > r.Y0 && y0 < r.Y1;
     }
 
     static void Open(string title)
