@@ -43,6 +43,8 @@ public sealed partial class DatabaseEngine : IDisposable
     readonly SubscriptionIndex dependents = new();
     readonly HashSet<EngineSubscription> live = [];
     readonly List<StoreOperation> changes = [];
+    readonly List<AccessRules.Grant> grants = [];
+    string[] lastKeys = [];
     readonly ResidentNodes resident;
     readonly ITimer? unloading;
     DataNode? tree;
@@ -473,15 +475,15 @@ public sealed partial class DatabaseEngine : IDisposable
         for (var i = 0; i < writes.Count; i++)
         {
             resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
-            keys[i] = writes[i].Key.Length == 0 ? [] : writes[i].Key.Split('/');
+            keys[i] = KeysOf(writes[i].Key);
             after = DataNode.SetAt(after, keys[i], resolved[i].Value, out var r);
             if (replaced != null) replaced[i] = r;
         }
         if (!who.IsOperator)
         {
-            var records = new List<AccessRules.Grant>(1);
-            if (!Rules.CanWrite(who, keys, before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
-            if (Limits.RecordTooLarge(records, before, after) is { } tooLarge) return Task.FromException(tooLarge);
+            grants.Clear();
+            if (!Rules.CanWrite(who, keys, before, after, now, grants)) return Task.FromException(DatabaseException.PermissionDenied());
+            if (Limits.RecordTooLarge(grants, before, after) is { } tooLarge) return Task.FromException(tooLarge);
         }
         if (store == null)
         {
@@ -512,6 +514,30 @@ public sealed partial class DatabaseEngine : IDisposable
         if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes, own);
         resident.Wrote(resolved, tree, now, sequence);
         return batch.Done.Task;
+    }
+
+    /// <summary>
+    /// The keys of a write's path. A game writes one record again and again, so the keys it shares with the
+    /// last write's path are that path's own strings: only the keys that differ are made.
+    /// </summary>
+    string[] KeysOf(string path)
+    {
+        if (path.Length == 0) return [];
+        var count = 1;
+        foreach (var c in path)
+            if (c == '/') count++;
+        var keys = new string[count];
+        var last = lastKeys;
+        var start = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var end = i == count - 1 ? path.Length : path.IndexOf('/', start);
+            var key = path.AsSpan(start, end - start);
+            keys[i] = i < last.Length && key.SequenceEqual(last[i]) ? last[i] : key.ToString();
+            start = end + 1;
+        }
+        lastKeys = keys;
+        return keys;
     }
 
     /// <summary>Puts a new tree in place, for writers under the lock and for readers outside it.</summary>

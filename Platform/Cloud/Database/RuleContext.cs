@@ -57,6 +57,11 @@ internal sealed class RuleContext
         (dataHere, newDataHere, nodesKnown) = (data, newData, true);
     }
 
+    /// <summary>The stored tree as a condition sees it ("root"), made once for the whole check.</summary>
+    public RuleSnapshot Root => root ??= new RuleSnapshot(OldRoot, "");
+
+    RuleSnapshot? root;
+
     /// <summary>The node at <see cref="Path"/> before the write ("data").</summary>
     public DataNode? Data => nodesKnown ? dataHere : NodeIn(OldRoot);
 
@@ -71,11 +76,32 @@ internal sealed class RuleContext
 
     /// <summary>
     /// Whether one check of a write keeps the outcomes of the conditions that do not look at "data" or
-    /// "newData" (<see cref="Outcomes"/>): such a condition decides the same wherever it stands, so the keys of
+    /// "newData" (<see cref="TryGetOutcome"/>): such a condition decides the same wherever it stands, so the keys of
     /// one record written together under one rule text are decided once.
     /// </summary>
     public bool SharesOutcomes { get; init; }
 
-    /// <summary>The outcomes kept so far, by condition and captured keys (made with the first one).</summary>
-    public Dictionary<(int Condition, string Captures), bool>? Outcomes { get; set; }
+    // The outcomes kept so far, by condition and captured keys: the first one in place (most checks evaluate
+    // one shared condition once), the rest in a dictionary made with the second.
+    (int Condition, string Captures, bool Holds)? firstOutcome;
+    Dictionary<(int Condition, string Captures), bool>? outcomes;
+
+    /// <summary>The outcome kept for a condition over the captured keys, if any.</summary>
+    public bool TryGetOutcome(int condition, string captures, out bool holds)
+    {
+        if (firstOutcome is var (c, k, h) && c == condition && k == captures)
+        {
+            holds = h;
+            return true;
+        }
+        holds = false;
+        return outcomes != null && outcomes.TryGetValue((condition, captures), out holds);
+    }
+
+    /// <summary>Keeps a condition's outcome over the captured keys for the rest of the check.</summary>
+    public void KeepOutcome(int condition, string captures, bool holds)
+    {
+        if (firstOutcome == null) firstOutcome = (condition, captures, holds);
+        else (outcomes ??= [])[(condition, captures)] = holds;
+    }
 }

@@ -303,7 +303,7 @@ internal sealed class RuleParser
                     case "newData":
                         looksAtNodes = true;
                         return c => new RuleSnapshot(c.NewData, null);
-                    case "root": return c => new RuleSnapshot(c.OldRoot, "");
+                    case "root": return c => c.Root;
                     case "auth":
                         if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text is "uid" or "role")
                         {
