@@ -469,14 +469,22 @@ public sealed partial class DatabaseEngine : IDisposable
         var now = NowMs;
         var before = tree;
         var after = before;
-        var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
+        // The writes as given, unless a server timestamp in them takes the time now.
+        var resolved = writes;
+        KeyValuePair<string, DataNode?>[]? stamped = null;
         var keys = new string[writes.Count][];
         var replaced = store == null ? null : new DataNode.Replaced[writes.Count];
         for (var i = 0; i < writes.Count; i++)
         {
-            resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
+            var value = DataNode.ResolvePlaceholders(writes[i].Value, now);
+            if (!ReferenceEquals(value, writes[i].Value))
+            {
+                stamped ??= [.. writes];
+                stamped[i] = new(writes[i].Key, value);
+                resolved = stamped;
+            }
             keys[i] = KeysOf(writes[i].Key);
-            after = DataNode.SetAt(after, keys[i], resolved[i].Value, out var r);
+            after = DataNode.SetAt(after, keys[i], value, out var r);
             if (replaced != null) replaced[i] = r;
         }
         if (!who.IsOperator)
@@ -492,7 +500,7 @@ public sealed partial class DatabaseEngine : IDisposable
             return Task.CompletedTask;
         }
         changes.Clear();
-        for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
+        for (var i = 0; i < resolved.Count; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
         // Queued before the tree changes: a write the store refuses now leaves nothing to undo.
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
         StoreBatch batch;
@@ -1142,7 +1150,7 @@ public sealed partial class DatabaseEngine : IDisposable
     /// </summary>
     sealed class PendingWrites(StoreBatch batch, long number)
     {
-        readonly List<(string Path, int Depth, DataNode? Before)> undo = [];
+        readonly BlockList<(string Path, int Depth, DataNode? Before)> undo = new();
 
         public StoreBatch Batch { get; } = batch;
 
@@ -1180,8 +1188,11 @@ public sealed partial class DatabaseEngine : IDisposable
         /// <summary>The paths an undo puts back (each write's path, or the value above it that the write made a branch).</summary>
         public IEnumerable<string> UndonePaths()
         {
-            foreach (var (path, depth, _) in undo)
+            for (var i = 0; i < undo.Count; i++)
+            {
+                var (path, depth, _) = undo[i];
                 yield return depth == 0 ? "" : string.Join('/', path.Split('/'), 0, Math.Min(depth, path.Split('/').Length));
+            }
         }
 
         /// <summary>The tree with this batch's writes undone, the last first.</summary>
