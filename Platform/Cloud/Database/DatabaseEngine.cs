@@ -45,6 +45,8 @@ public sealed partial class DatabaseEngine : IDisposable
     readonly List<StoreOperation> changes = [];
     readonly List<AccessRules.Grant> grants = [];
     string[] lastKeys = [];
+    readonly string[][] singleKeys = new string[1][];
+    readonly DataNode.Replaced[] singleReplaced = new DataNode.Replaced[1];
     readonly ResidentNodes resident;
     readonly ITimer? unloading;
     DataNode? tree;
@@ -472,8 +474,10 @@ public sealed partial class DatabaseEngine : IDisposable
         // The writes as given, unless a server timestamp in them takes the time now.
         var resolved = writes;
         KeyValuePair<string, DataNode?>[]? stamped = null;
-        var keys = new string[writes.Count][];
-        var replaced = store == null ? null : new DataNode.Replaced[writes.Count];
+        // A write of one path (most are) works in the engine's own arrays, used by nothing once it returns.
+        var single = writes.Count == 1;
+        var keys = single ? singleKeys : new string[writes.Count][];
+        var replaced = store == null ? null : single ? singleReplaced : new DataNode.Replaced[writes.Count];
         for (var i = 0; i < writes.Count; i++)
         {
             var value = DataNode.ResolvePlaceholders(writes[i].Value, now);
@@ -483,7 +487,7 @@ public sealed partial class DatabaseEngine : IDisposable
                 stamped[i] = new(writes[i].Key, value);
                 resolved = stamped;
             }
-            keys[i] = KeysOf(writes[i].Key);
+            keys[i] = KeysOf(writes[i].Key, reuse: single);
             after = DataNode.SetAt(after, keys[i], value, out var r);
             if (replaced != null) replaced[i] = r;
         }
@@ -526,16 +530,18 @@ public sealed partial class DatabaseEngine : IDisposable
 
     /// <summary>
     /// The keys of a write's path. A game writes one record again and again, so the keys it shares with the
-    /// last write's path are that path's own strings: only the keys that differ are made.
+    /// last write's path are that path's own strings: only the keys that differ are made. With
+    /// <paramref name="reuse"/> (a write of one path) a path as deep as the last one is cut into the last one's
+    /// array, which nothing holds once its write returned.
     /// </summary>
-    string[] KeysOf(string path)
+    string[] KeysOf(string path, bool reuse)
     {
         if (path.Length == 0) return [];
         var count = 1;
         foreach (var c in path)
             if (c == '/') count++;
-        var keys = new string[count];
         var last = lastKeys;
+        var keys = reuse && last.Length == count ? last : new string[count];
         var start = 0;
         for (var i = 0; i < count; i++)
         {
