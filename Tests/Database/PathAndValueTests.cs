@@ -110,4 +110,14 @@ public class PathAndValueTests
         Assert.True(string.CompareOrdinal(later, keys[^1]) > 0);
         Assert.Equal(keys.Order(KeyOrder.Instance), keys);
     }
+
+    /// <summary>Keys that are 32-bit integers written the canonical way sort first, by value; any other key is text.</summary>
+    [Fact]
+    public void Integer_keys_sort_first_by_value_and_everything_else_by_text()
+    {
+        string[] sorted = ["-2147483648", "-12", "-1", "0", "2", "10", "2147483647", "", "-", "-0", "-2147483649", "007", "1a", "2147483648", "99999999999", "a"];
+        Assert.Equal(sorted, sorted.Reverse().Order(KeyOrder.Instance));
+        Assert.True(KeyOrder.TryIndex("-2147483648", out var least) && least == int.MinValue);
+        Assert.False(KeyOrder.TryIndex("99999999999", out _));
+    }
 }

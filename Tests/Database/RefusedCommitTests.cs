@@ -117,8 +117,10 @@ public class RefusedCommitTests
         };
         var writes = new List<Task> { o.Reference("g").SetValue("first") };
         Assert.True(inCommit.Wait(TimeSpan.FromSeconds(10)));
-        // Queued behind the first: a value turned into a branch, a removal that empties its parent, a branch
-        // replaced by a value, one node written twice, a multi-path update, a new subtree and the whole tree.
+        // Queued behind the first: more writes than a batch keeps undo entries in one block of, then a value
+        // turned into a branch, a removal that empties its parent, a branch replaced by a value, one node
+        // written twice, a multi-path update, a new subtree and the whole tree.
+        for (var i = 0; i < 1_500; i++) writes.Add(o.Reference("many/k" + i).SetValue(i));
         writes.Add(o.Reference("a/x").SetValue(1));
         writes.Add(o.Reference("b/d/e").Remove());
         writes.Add(o.Reference("b/c").SetValue(new Dictionary<string, object> { ["deep"] = 1 }));

@@ -83,17 +83,21 @@ public sealed class AccessRules
     /// </summary>
     internal bool CanRead(DatabaseIdentity who, string path, DataNode? tree, long now, HashSet<string>? reads = null)
     {
-        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = tree, NewRoot = tree, Now = now, Reads = reads };
-        var node = root;
-        var keys = Keys(path);
-        for (var depth = 0; ; depth++)
+        var context = RuleContext.Take(who.Uid, who.Role, tree, tree, now, reads);
+        try
         {
-            context.At(keys, depth);
-            if (node.Read != null && node.Read.Holds(context)) return true;
-            if (depth == keys.Length) return false;
-            node = node.Child(keys[depth], context.Captures);
-            if (node == null) return false;
+            var node = root;
+            var keys = Keys(path);
+            for (var depth = 0; ; depth++)
+            {
+                context.At(keys, depth);
+                if (node.Read != null && node.Read.Holds(context)) return true;
+                if (depth == keys.Length) return false;
+                node = node.Child(keys[depth], context.Captures);
+                if (node == null) return false;
+            }
         }
+        finally { RuleContext.Give(context); }
     }
 
     /// <summary>
@@ -106,15 +110,20 @@ public sealed class AccessRules
     /// </summary>
     internal bool CanWrite(DatabaseIdentity who, IReadOnlyList<string[]> paths, DataNode? before, DataNode? after, long now, List<Grant>? grants = null, bool shareOutcomes = true)
     {
-        var context = new RuleContext { Uid = who.Uid, Role = who.Role, Captures = [], OldRoot = before, NewRoot = after, Now = now, SharesOutcomes = shareOutcomes };
-        foreach (var keys in paths)
+        var context = RuleContext.Take(who.Uid, who.Role, before, after, now, sharesOutcomes: shareOutcomes);
+        try
         {
-            context.Captures.Clear();
-            if (!WriteGranted(keys, context, grants)) return false;
-            context.Captures.Clear();
-            if (!Validates(keys, context)) return false;
+            for (var i = 0; i < paths.Count; i++)
+            {
+                var keys = paths[i];
+                context.Captures.Clear();
+                if (!WriteGranted(keys, context, grants)) return false;
+                context.Captures.Clear();
+                if (!Validates(keys, context)) return false;
+            }
+            return true;
         }
-        return true;
+        finally { RuleContext.Give(context); }
     }
 
     /// <summary>A node whose ".write" granted a write: the first <see cref="Depth"/> of <see cref="Keys"/>.</summary>

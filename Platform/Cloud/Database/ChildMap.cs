@@ -7,8 +7,10 @@ namespace Platform.Cloud.Database;
 /// of short sorted arrays. A small branch is one array pair; a large one (a node with hundreds of thousands of
 /// children) is a shallow tree of them. A change copies only the arrays on the way to its key (a few hundred
 /// bytes each) and shares the rest, and each child costs two array slots instead of a tree node of its own.
+/// The map is its own root node (a leaf or an inner node that knows how many entries lie below it), so a
+/// change makes no object beyond the nodes on its way.
 /// </summary>
-internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
+internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
 {
     /// <summary>The most entries a leaf, or children an inner node, holds; a full one splits in two halves.</summary>
     internal const int MaxWidth = 16;
@@ -16,17 +18,11 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// <summary>Below this a node that lost entries is joined with a neighbour, when the two fit in one.</summary>
     const int MinWidth = MaxWidth / 4;
 
-    public static readonly ChildMap Empty = new(new Leaf([], []), 0);
+    public static readonly ChildMap Empty = new Leaf([], []);
 
-    readonly Node root;
+    ChildMap() { }
 
-    ChildMap(Node root, int count)
-    {
-        this.root = root;
-        Count = count;
-    }
-
-    public int Count { get; }
+    public abstract int Count { get; }
 
     public IEnumerable<string> Keys
     {
@@ -48,13 +44,13 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
 
     public bool TryGetValue(string key, out DataNode value)
     {
-        var node = root;
+        var node = this;
         while (node is Inner inner) node = inner.Children[inner.ChildFor(key)];
         var leaf = (Leaf)node;
-        var at = Find(leaf.Keys, 0, key);
+        var at = Find(leaf.EntryKeys, 0, key);
         if (at >= 0)
         {
-            value = leaf.Values[at];
+            value = leaf.EntryValues[at];
             return true;
         }
         value = null!;
@@ -67,10 +63,9 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         var added = false;
-        var updated = Set(root, key, value, ref added, out var split, out var splitKey);
-        if (ReferenceEquals(updated, root)) return this;
-        if (split != null) updated = new Inner([null!, splitKey!], [updated, split]);
-        return new ChildMap(updated, added ? Count + 1 : Count);
+        var updated = Set(this, key, value, ref added, out var split, out var splitKey);
+        if (split != null) updated = new Inner([null!, splitKey!], [updated, split], updated.Count + split.Count);
+        return updated;
     }
 
     /// <summary>The map with the key added; throws when the key is there already with another node.</summary>
@@ -84,12 +79,12 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// <summary>The map without the key (the same map when it did not hold it).</summary>
     public ChildMap Remove(string key)
     {
-        var updated = Without(root, key);
-        if (ReferenceEquals(updated, root)) return this;
+        var updated = Without(this, key);
+        if (ReferenceEquals(updated, this)) return this;
         if (updated == null) return Empty;
         // A root left with one child gives way to it.
         while (updated is Inner { Children.Length: 1 } lone) updated = lone.Children[0];
-        return new ChildMap(updated, Count - 1);
+        return updated;
     }
 
     public Builder ToBuilder() => new(this);
@@ -103,27 +98,27 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// <summary>The map of entries already in key order, without duplicates: leaves filled evenly, then the levels above.</summary>
     static ChildMap FromSorted(string[] keys, DataNode[] values)
     {
-        if (keys.Length <= MaxWidth) return keys.Length == 0 ? Empty : new ChildMap(new Leaf(keys, values), keys.Length);
-        var level = new List<(Node Node, string First)>();
+        if (keys.Length <= MaxWidth) return keys.Length == 0 ? Empty : new Leaf(keys, values);
+        var level = new List<(ChildMap Node, string First)>();
         foreach (var (start, length) in Chunks(keys.Length))
             level.Add((new Leaf(keys.AsSpan(start, length).ToArray(), values.AsSpan(start, length).ToArray()), keys[start]));
         while (level.Count > 1)
         {
-            var above = new List<(Node Node, string First)>();
+            var above = new List<(ChildMap Node, string First)>();
             foreach (var (start, length) in Chunks(level.Count))
             {
                 var separators = new string[length];
-                var children = new Node[length];
+                var children = new ChildMap[length];
                 for (var i = 0; i < length; i++)
                 {
                     children[i] = level[start + i].Node;
                     separators[i] = i == 0 ? null! : level[start + i].First;
                 }
-                above.Add((new Inner(separators, children), level[start].First));
+                above.Add((new Inner(separators, children, Total(children)), level[start].First));
             }
             level = above;
         }
-        return new ChildMap(level[0].Node, keys.Length);
+        return level[0].Node;
     }
 
     /// <summary>Cuts a run into as few pieces of at most <see cref="MaxWidth"/> as it takes, of lengths that differ by one at most.</summary>
@@ -154,22 +149,22 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         return ~low;
     }
 
-    static Node Set(Node node, string key, DataNode value, ref bool added, out Node? split, out string? splitKey)
+    static ChildMap Set(ChildMap node, string key, DataNode value, ref bool added, out ChildMap? split, out string? splitKey)
     {
         split = null;
         splitKey = null;
         if (node is Leaf leaf)
         {
-            var at = Find(leaf.Keys, 0, key);
+            var at = Find(leaf.EntryKeys, 0, key);
             if (at >= 0)
             {
-                if (ReferenceEquals(leaf.Values[at], value)) return leaf;
-                var values = (DataNode[])leaf.Values.Clone();
+                if (ReferenceEquals(leaf.EntryValues[at], value)) return leaf;
+                var values = (DataNode[])leaf.EntryValues.Clone();
                 values[at] = value;
-                return new Leaf(leaf.Keys, values);
+                return new Leaf(leaf.EntryKeys, values);
             }
             added = true;
-            var (keys, nodes) = (Inserted(leaf.Keys, ~at, key), Inserted(leaf.Values, ~at, value));
+            var (keys, nodes) = (Inserted(leaf.EntryKeys, ~at, key), Inserted(leaf.EntryValues, ~at, value));
             if (keys.Length <= MaxWidth) return new Leaf(keys, nodes);
             var half = keys.Length / 2;
             split = new Leaf(keys[half..], nodes[half..]);
@@ -181,30 +176,33 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         var child = inner.Children[index];
         var updated = Set(child, key, value, ref added, out var childSplit, out var childSplitKey);
         if (ReferenceEquals(updated, child)) return inner;
+        var count = added ? inner.Count + 1 : inner.Count;
         if (childSplit == null)
         {
-            var children = (Node[])inner.Children.Clone();
+            var children = (ChildMap[])inner.Children.Clone();
             children[index] = updated;
-            return new Inner(inner.Separators, children);
+            return new Inner(inner.Separators, children, count);
         }
         var separators = Inserted(inner.Separators, index + 1, childSplitKey!);
         var grown = Inserted(inner.Children, index + 1, childSplit);
         grown[index] = updated;
-        if (grown.Length <= MaxWidth) return new Inner(separators, grown);
+        if (grown.Length <= MaxWidth) return new Inner(separators, grown, count);
         var middle = grown.Length / 2;
-        split = new Inner(separators[middle..], grown[middle..]);
+        var right = grown[middle..];
+        var rightCount = Total(right);
+        split = new Inner(separators[middle..], right, rightCount);
         splitKey = separators[middle];
-        return new Inner(separators[..middle], grown[..middle]);
+        return new Inner(separators[..middle], grown[..middle], count - rightCount);
     }
 
     /// <summary>The node without the key: the same node when it was not there, null when nothing is left.</summary>
-    static Node? Without(Node node, string key)
+    static ChildMap? Without(ChildMap node, string key)
     {
         if (node is Leaf leaf)
         {
-            var at = Find(leaf.Keys, 0, key);
+            var at = Find(leaf.EntryKeys, 0, key);
             if (at < 0) return leaf;
-            return leaf.Keys.Length == 1 ? null : new Leaf(Removed(leaf.Keys, at), Removed(leaf.Values, at));
+            return leaf.EntryKeys.Length == 1 ? null : new Leaf(Removed(leaf.EntryKeys, at), Removed(leaf.EntryValues, at));
         }
         var inner = (Inner)node;
         var index = inner.ChildFor(key);
@@ -217,7 +215,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
             var separators = Removed(inner.Separators, index);
             // The first child's separator is never read: the one that takes its place keeps its own.
             if (index == 0) separators[0] = null!;
-            return new Inner(separators, Removed(inner.Children, index));
+            return new Inner(separators, Removed(inner.Children, index), inner.Count - 1);
         }
         if (Width(updated) < MinWidth && inner.Children.Length > 1)
         {
@@ -231,23 +229,30 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
                 var separators = Removed(inner.Separators, left + 1);
                 var children = Removed(inner.Children, left + 1);
                 children[left] = joined;
-                return new Inner(separators, children);
+                return new Inner(separators, children, inner.Count - 1);
             }
         }
-        var copy = (Node[])inner.Children.Clone();
+        var copy = (ChildMap[])inner.Children.Clone();
         copy[index] = updated;
-        return new Inner(inner.Separators, copy);
+        return new Inner(inner.Separators, copy, inner.Count - 1);
     }
 
-    static int Width(Node node) => node is Leaf leaf ? leaf.Keys.Length : ((Inner)node).Children.Length;
+    static int Width(ChildMap node) => node is Leaf leaf ? leaf.EntryKeys.Length : ((Inner)node).Children.Length;
+
+    static int Total(ChildMap[] nodes)
+    {
+        var total = 0;
+        foreach (var node in nodes) total += node.Count;
+        return total;
+    }
 
     /// <summary>Two neighbouring nodes of one level as one; <paramref name="separator"/> is the lowest key of the second.</summary>
-    static Node Joined(Node a, Node b, string separator)
+    static ChildMap Joined(ChildMap a, ChildMap b, string separator)
     {
         if (a is Leaf la)
         {
             var lb = (Leaf)b;
-            return new Leaf([.. la.Keys, .. lb.Keys], [.. la.Values, .. lb.Values]);
+            return new Leaf([.. la.EntryKeys, .. lb.EntryKeys], [.. la.EntryValues, .. lb.EntryValues]);
         }
         var ia = (Inner)a;
         var ib = (Inner)b;
@@ -255,7 +260,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         ia.Separators.CopyTo(separators, 0);
         ib.Separators.CopyTo(separators, ia.Separators.Length);
         separators[ia.Separators.Length] = separator;
-        return new Inner(separators, [.. ia.Children, .. ib.Children]);
+        return new Inner(separators, [.. ia.Children, .. ib.Children], ia.Count + ib.Count);
     }
 
     static T[] Inserted<T>(T[] items, int at, T item)
@@ -275,20 +280,25 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         return result;
     }
 
-    abstract class Node;
-
     /// <summary>Entries in key order; never empty except in the empty map.</summary>
-    sealed class Leaf(string[] keys, DataNode[] values) : Node
+    sealed class Leaf(string[] keys, DataNode[] values) : ChildMap
     {
-        public readonly string[] Keys = keys;
-        public readonly DataNode[] Values = values;
+        public readonly string[] EntryKeys = keys;
+        public readonly DataNode[] EntryValues = values;
+
+        public override int Count => EntryKeys.Length;
     }
 
-    /// <summary>Children in key order; <see cref="Separators"/>[i] is the lowest key under child i (the first is never read).</summary>
-    sealed class Inner(string[] separators, Node[] children) : Node
+    /// <summary>
+    /// Children in key order; <see cref="Separators"/>[i] is the lowest key under child i (the first is never
+    /// read). <see cref="Count"/> is the number of entries below it.
+    /// </summary>
+    sealed class Inner(string[] separators, ChildMap[] children, int count) : ChildMap
     {
         public readonly string[] Separators = separators;
-        public readonly Node[] Children = children;
+        public readonly ChildMap[] Children = children;
+
+        public override int Count { get; } = count;
 
         /// <summary>The child whose keys would include this one.</summary>
         public int ChildFor(string key)
@@ -301,7 +311,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// <summary>Walks the entries in key order, keeping the way down to the current leaf.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<string, DataNode>>
     {
-        readonly Node root;
+        readonly ChildMap root;
         Leaf? leaf;
         int index;
         Inner[]? path;
@@ -310,7 +320,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
 
         internal Enumerator(ChildMap map)
         {
-            root = map.root;
+            root = map;
             leaf = null;
             index = -1;
             path = null;
@@ -318,7 +328,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
             depth = 0;
         }
 
-        public readonly KeyValuePair<string, DataNode> Current => new(leaf!.Keys[index], leaf.Values[index]);
+        public readonly KeyValuePair<string, DataNode> Current => new(leaf!.EntryKeys[index], leaf.EntryValues[index]);
 
         readonly object IEnumerator.Current => Current;
 
@@ -327,9 +337,9 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
             if (leaf == null)
             {
                 Descend(root);
-                return leaf!.Keys.Length > 0;
+                return leaf!.EntryKeys.Length > 0;
             }
-            if (++index < leaf.Keys.Length) return true;
+            if (++index < leaf.EntryKeys.Length) return true;
             // Up to the nearest inner node with a child to the right, then down its leftmost leaves.
             while (depth > 0)
             {
@@ -346,7 +356,7 @@ internal sealed class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
             return false;
         }
 
-        void Descend(Node node)
+        void Descend(ChildMap node)
         {
             while (node is Inner inner)
             {

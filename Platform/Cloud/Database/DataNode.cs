@@ -27,8 +27,15 @@ internal sealed class DataNode
     static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static readonly JsonDocumentOptions readerOptions = new() { MaxDepth = DataPath.MaxDepth + 2 };
 
+    // What the node holds: text, a boolean (one of two shared boxes), a number's kind (the number itself is in
+    // bits, so a number leaf makes no box), a placeholder or an unloaded stand-in; null for a branch.
     readonly object? scalar;
+
+    // The number of a number leaf (a long, or a double's bits); the size of any other node.
+    readonly long bits;
     readonly ChildMap? children;
+
+    static readonly object True = true, False = false;
 
     // The orders of the children that queries asked for, made on first use and carried into the next version
     // of the branch by each write (see ChildOrderIndex). Written without a lock: two readers that make one at
@@ -39,34 +46,40 @@ internal sealed class DataNode
     {
         this.scalar = scalar;
         HasPlaceholder = scalar is PlaceholderMark;
-        Size = scalar is string text ? text.Length + 2 : 8;
+        bits = scalar is string text ? text.Length + 2 : 8;
+    }
+
+    DataNode(NumberMark kind, long bits)
+    {
+        scalar = kind;
+        this.bits = bits;
     }
 
     DataNode(ChildMap children, bool hasPlaceholder, long size, int unloaded)
     {
         this.children = children;
         HasPlaceholder = hasPlaceholder;
-        Size = size;
+        bits = size;
         UnloadedCount = unloaded;
     }
 
     DataNode(UnloadedMark mark, long size)
     {
         scalar = mark;
-        Size = size;
+        bits = size;
         UnloadedCount = 1;
     }
 
     public static DataNode Leaf(string value) => new(value);
-    public static DataNode Leaf(bool value) => new(value);
-    public static DataNode Leaf(long value) => new(value);
+    public static DataNode Leaf(bool value) => new(value ? True : False);
+    public static DataNode Leaf(long value) => new(NumberMark.Long, value);
 
     /// <summary>A number leaf; whole numbers are kept as integers so that 3.0 and 3 are one value.</summary>
     public static DataNode Leaf(double value)
     {
         if (double.IsNaN(value) || double.IsInfinity(value)) throw new ArgumentException("NaN and infinite numbers cannot be stored.");
-        if (Math.Floor(value) == value && value >= long.MinValue && value < long.MaxValue) return new DataNode((long)value);
-        return new DataNode(value);
+        if (Math.Floor(value) == value && value >= long.MinValue && value < long.MaxValue) return Leaf((long)value);
+        return new DataNode(NumberMark.Double, BitConverter.DoubleToInt64Bits(value));
     }
 
     /// <summary>A branch made from scratch (its children are looked at once); empty children make no node.</summary>
@@ -104,7 +117,7 @@ internal sealed class DataNode
     /// About how many bytes the node takes as JSON (text counted by characters). Kept with every node, so the
     /// size limits of a write and of a record cost nothing to check however large the record is.
     /// </summary>
-    public long Size { get; }
+    public long Size => scalar is NumberMark ? 8 : bits;
 
     const long EmptyBranchSize = 2;
 
@@ -113,7 +126,35 @@ internal sealed class DataNode
     public bool IsLeaf => children == null && scalar is not UnloadedMark;
 
     /// <summary>The leaf value (long, double, bool or string); null for a branch.</summary>
-    public object? Scalar => scalar is PlaceholderMark or UnloadedMark ? null : scalar;
+    public object? Scalar => scalar switch
+    {
+        NumberMark kind => ReferenceEquals(kind, NumberMark.Long) ? (object)bits : BitConverter.Int64BitsToDouble(bits),
+        PlaceholderMark or UnloadedMark => null,
+        _ => scalar,
+    };
+
+    /// <summary>The integer of an integer leaf (never one of a double or a text), without boxing it.</summary>
+    internal bool IsInteger(out long value)
+    {
+        value = bits;
+        return ReferenceEquals(scalar, NumberMark.Long);
+    }
+
+    /// <summary>Whether the leaf is a number (an integer or a double).</summary>
+    internal bool IsNumber => scalar is NumberMark;
+
+    /// <summary>A double leaf's value, or an integer leaf's as a double (0 for any other node).</summary>
+    double Number => ReferenceEquals(scalar, NumberMark.Double) ? BitConverter.Int64BitsToDouble(bits) : ReferenceEquals(scalar, NumberMark.Long) ? bits : 0;
+
+    /// <summary>The text of a text leaf; null for any other node.</summary>
+    internal string? Text => scalar as string;
+
+    /// <summary>The boolean of a boolean leaf; null for any other node.</summary>
+    internal bool? Boolean => scalar is bool b ? b : null;
+
+    /// <summary>Whether two leaves hold the same value (an integer is never a double: whole doubles are kept as integers).</summary>
+    internal static bool ScalarEquals(DataNode a, DataNode b) =>
+        a.scalar is NumberMark ? ReferenceEquals(a.scalar, b.scalar) && a.bits == b.bits : Equals(a.scalar, b.scalar);
 
     public ChildMap Children => children ?? (scalar is UnloadedMark u ? throw u.NotLoaded() : NoChildren);
 
@@ -229,7 +270,7 @@ internal sealed class DataNode
         if (a?.scalar is UnloadedMark ua) throw ua.NotLoaded();
         if (b?.scalar is UnloadedMark ub) throw ub.NotLoaded();
         if (a == null || b == null || a.IsLeaf != b.IsLeaf) return false;
-        if (a.IsLeaf) return Equals(a.scalar, b.scalar);
+        if (a.IsLeaf) return ScalarEquals(a, b);
         if (a.children!.Count != b.children!.Count) return false;
         foreach (var (key, child) in a.children)
             if (!b.children.TryGetValue(key, out var other) || !ValueEquals(child, other)) return false;
@@ -244,10 +285,10 @@ internal sealed class DataNode
 
     public bool TryGetLong(out long value)
     {
+        if (IsInteger(out value)) return true;
         switch (scalar)
         {
-            case long l: value = l; return true;
-            case double d when d >= long.MinValue && d < long.MaxValue: value = (long)Math.Truncate(d); return true;
+            case NumberMark when Number is var d && d >= long.MinValue && d < long.MaxValue: value = (long)Math.Truncate(d); return true;
             case string s when long.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value): return true;
             case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= long.MinValue && d < long.MaxValue:
                 value = (long)Math.Truncate(d);
@@ -260,8 +301,7 @@ internal sealed class DataNode
     {
         switch (scalar)
         {
-            case long l: value = l; return true;
-            case double d: value = d; return true;
+            case NumberMark: value = Number; return true;
             case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value): return true;
             default: value = 0; return false;
         }
@@ -293,8 +333,7 @@ internal sealed class DataNode
     public string? AsText() => scalar switch
     {
         string s => s,
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        NumberMark => NumberText(),
         bool b => b ? "True" : "False",
         _ => null,
     };
@@ -429,11 +468,13 @@ internal sealed class DataNode
     public string LeafJson() => scalar switch
     {
         string s => "\"" + JsonEncodedText.Encode(s, writerOptions.Encoder).Value + "\"",
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        NumberMark => NumberText(),
         bool b => b ? "true" : "false",
         _ => ToJson(this),
     };
+
+    /// <summary>A number leaf in invariant form (the shortest text that reads back as the same double).</summary>
+    string NumberText() => IsInteger(out var l) ? l.ToString(CultureInfo.InvariantCulture) : Number.ToString("R", CultureInfo.InvariantCulture);
 
     public static void WriteJson(Utf8JsonWriter w, DataNode? node)
     {
@@ -446,8 +487,8 @@ internal sealed class DataNode
         switch (scalar)
         {
             case string s: w.WriteStringValue(s); return;
-            case long l: w.WriteNumberValue(l); return;
-            case double d: w.WriteNumberValue(d); return;
+            case NumberMark when IsInteger(out var l): w.WriteNumberValue(l); return;
+            case NumberMark: w.WriteNumberValue(Number); return;
             case bool b: w.WriteBooleanValue(b); return;
             case PlaceholderMark:
                 w.WriteStartObject();
@@ -482,6 +523,12 @@ internal sealed class DataNode
             i++;
         }
         return true;
+    }
+
+    /// <summary>The kind of a number leaf, whose value is kept unboxed in <see cref="bits"/>.</summary>
+    sealed class NumberMark
+    {
+        public static readonly NumberMark Long = new(), Double = new();
     }
 
     sealed class PlaceholderMark

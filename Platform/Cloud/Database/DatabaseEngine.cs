@@ -43,6 +43,10 @@ public sealed partial class DatabaseEngine : IDisposable
     readonly SubscriptionIndex dependents = new();
     readonly HashSet<EngineSubscription> live = [];
     readonly List<StoreOperation> changes = [];
+    readonly List<AccessRules.Grant> grants = [];
+    string[] lastKeys = [];
+    readonly string[][] singleKeys = new string[1][];
+    readonly DataNode.Replaced[] singleReplaced = new DataNode.Replaced[1];
     readonly ResidentNodes resident;
     readonly ITimer? unloading;
     DataNode? tree;
@@ -467,21 +471,31 @@ public sealed partial class DatabaseEngine : IDisposable
         var now = NowMs;
         var before = tree;
         var after = before;
-        var resolved = new KeyValuePair<string, DataNode?>[writes.Count];
-        var keys = new string[writes.Count][];
-        var replaced = store == null ? null : new DataNode.Replaced[writes.Count];
+        // The writes as given, unless a server timestamp in them takes the time now.
+        var resolved = writes;
+        KeyValuePair<string, DataNode?>[]? stamped = null;
+        // A write of one path (most are) works in the engine's own arrays, used by nothing once it returns.
+        var single = writes.Count == 1;
+        var keys = single ? singleKeys : new string[writes.Count][];
+        var replaced = store == null ? null : single ? singleReplaced : new DataNode.Replaced[writes.Count];
         for (var i = 0; i < writes.Count; i++)
         {
-            resolved[i] = new(writes[i].Key, DataNode.ResolvePlaceholders(writes[i].Value, now));
-            keys[i] = writes[i].Key.Length == 0 ? [] : writes[i].Key.Split('/');
-            after = DataNode.SetAt(after, keys[i], resolved[i].Value, out var r);
+            var value = DataNode.ResolvePlaceholders(writes[i].Value, now);
+            if (!ReferenceEquals(value, writes[i].Value))
+            {
+                stamped ??= [.. writes];
+                stamped[i] = new(writes[i].Key, value);
+                resolved = stamped;
+            }
+            keys[i] = KeysOf(writes[i].Key, reuse: single);
+            after = DataNode.SetAt(after, keys[i], value, out var r);
             if (replaced != null) replaced[i] = r;
         }
         if (!who.IsOperator)
         {
-            var records = new List<AccessRules.Grant>(1);
-            if (!Rules.CanWrite(who, keys, before, after, now, records)) return Task.FromException(DatabaseException.PermissionDenied());
-            if (Limits.RecordTooLarge(records, before, after) is { } tooLarge) return Task.FromException(tooLarge);
+            grants.Clear();
+            if (!Rules.CanWrite(who, keys, before, after, now, grants)) return Task.FromException(DatabaseException.PermissionDenied());
+            if (Limits.RecordTooLarge(grants, before, after) is { } tooLarge) return Task.FromException(tooLarge);
         }
         if (store == null)
         {
@@ -490,7 +504,7 @@ public sealed partial class DatabaseEngine : IDisposable
             return Task.CompletedTask;
         }
         changes.Clear();
-        for (var i = 0; i < resolved.Length; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
+        for (var i = 0; i < resolved.Count; i++) TreeStore.AddChanges(replaced![i], resolved[i].Key, keys[i], resolved[i].Value, changes);
         // Queued before the tree changes: a write the store refuses now leaves nothing to undo.
         // Even a write that changes nothing waits for the queue: an equal write before it may not be on disk yet.
         StoreBatch batch;
@@ -512,6 +526,32 @@ public sealed partial class DatabaseEngine : IDisposable
         if (!ReferenceEquals(before, after) && live.Count > 0) Notify(writes, own);
         resident.Wrote(resolved, tree, now, sequence);
         return batch.Done.Task;
+    }
+
+    /// <summary>
+    /// The keys of a write's path. A game writes one record again and again, so the keys it shares with the
+    /// last write's path are that path's own strings: only the keys that differ are made. With
+    /// <paramref name="reuse"/> (a write of one path) a path as deep as the last one is cut into the last one's
+    /// array, which nothing holds once its write returned.
+    /// </summary>
+    string[] KeysOf(string path, bool reuse)
+    {
+        if (path.Length == 0) return [];
+        var count = 1;
+        foreach (var c in path)
+            if (c == '/') count++;
+        var last = lastKeys;
+        var keys = reuse && last.Length == count ? last : new string[count];
+        var start = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var end = i == count - 1 ? path.Length : path.IndexOf('/', start);
+            var key = path.AsSpan(start, end - start);
+            keys[i] = i < last.Length && key.SequenceEqual(last[i]) ? last[i] : key.ToString();
+            start = end + 1;
+        }
+        lastKeys = keys;
+        return keys;
     }
 
     /// <summary>Puts a new tree in place, for writers under the lock and for readers outside it.</summary>
@@ -1122,7 +1162,7 @@ public sealed partial class DatabaseEngine : IDisposable
     /// </summary>
     sealed class PendingWrites(StoreBatch batch, long number)
     {
-        readonly List<(string Path, int Depth, DataNode? Before)> undo = [];
+        readonly BlockList<(string Path, int Depth, DataNode? Before)> undo = new();
 
         public StoreBatch Batch { get; } = batch;
 
@@ -1163,8 +1203,11 @@ public sealed partial class DatabaseEngine : IDisposable
         /// <summary>The paths an undo puts back (each write's path, or the value above it that the write made a branch).</summary>
         public IEnumerable<string> UndonePaths()
         {
-            foreach (var (path, depth, _) in undo)
+            for (var i = 0; i < undo.Count; i++)
+            {
+                var (path, depth, _) = undo[i];
                 yield return depth == 0 ? "" : string.Join('/', path.Split('/'), 0, Math.Min(depth, path.Split('/').Length));
+            }
         }
 
         /// <summary>The tree with this batch's writes undone, the last first.</summary>

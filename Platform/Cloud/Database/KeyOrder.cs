@@ -32,8 +32,18 @@ public sealed class KeyOrder : IComparer<string>
         var start = key[0] == '-' ? 1 : 0;
         if (start == key.Length) return false;
         if (key[start] == '0' && (key.Length > start + 1 || start == 1)) return false;
+        // Read here rather than parsed: every lookup among siblings compares keys, often integer ones. At most
+        // eleven digits fit a long, so the range is checked once at the end.
+        long number = 0;
         for (var i = start; i < key.Length; i++)
-            if (key[i] < '0' || key[i] > '9') return false;
-        return int.TryParse(key, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+        {
+            var digit = key[i] - '0';
+            if ((uint)digit > 9) return false;
+            number = number * 10 + digit;
+        }
+        if (start == 1) number = -number;
+        if (number is < int.MinValue or > int.MaxValue) return false;
+        value = (int)number;
+        return true;
     }
 }

@@ -139,24 +139,17 @@ internal sealed class QueryShape : IEquatable<QueryShape>
         switch (ra)
         {
             case 3:
-                if (a!.Scalar is long la && b!.Scalar is long lb) return la.CompareTo(lb);
+                if (a!.IsInteger(out var la) && b!.IsInteger(out var lb)) return la.CompareTo(lb);
                 a.TryGetDouble(out var da);
                 b!.TryGetDouble(out var db);
                 return da.CompareTo(db);
-            case 4: return string.CompareOrdinal((string)a!.Scalar!, (string)b!.Scalar!);
+            case 4: return string.CompareOrdinal(a!.Text, b!.Text);
             default: return 0;
         }
     }
 
-    static int Rank(DataNode? n) => n?.Scalar switch
-    {
-        null when n == null => 0,
-        null => 5,
-        false => 1,
-        true => 2,
-        long or double => 3,
-        _ => 4,
-    };
+    static int Rank(DataNode? n) =>
+        n == null ? 0 : n.Text != null ? 4 : n.IsNumber ? 3 : n.Boolean is { } flag ? (flag ? 2 : 1) : 5;
 
     // ---- wire form ----
 

@@ -31,17 +31,21 @@ internal sealed class RuleCondition(string location, Func<RuleContext, object?> 
 
     /// <summary>
     /// As <see cref="Holds"/>, but a condition that does not look where it stands is evaluated once per captured
-    /// keys in one check (<see cref="RuleContext.Outcomes"/>): the keys of one record written together under
+    /// keys in one check (<see cref="RuleContext.TryGetOutcome"/>): the keys of one record written together under
     /// one rule text are decided by one evaluation.
     /// </summary>
     public bool HoldsOnce(RuleContext context)
     {
         if (Shared is not { } id || !context.SharesOutcomes) return Holds(context);
-        var outcomes = context.Outcomes ??= [];
-        var key = (id, context.Captures.Count == 0 ? "" : string.Join('/', context.Captures));
-        if (outcomes.TryGetValue(key, out var known)) return known;
+        var captures = context.Captures.Count switch
+        {
+            0 => "",
+            1 => context.Captures[0],
+            _ => string.Join('/', context.Captures),
+        };
+        if (context.TryGetOutcome(id, captures, out var known)) return known;
         var holds = Holds(context);
-        outcomes[key] = holds;
+        context.KeepOutcome(id, captures, holds);
         return holds;
     }
 

@@ -1,23 +1,50 @@
 namespace Platform.Cloud.Database;
 
-/// <summary>What a rule condition sees: the caller, the captured path keys, the tree before and after, the clock.</summary>
+/// <summary>
+/// What a rule condition sees: the caller, the captured path keys, the tree before and after, the clock. One
+/// thread checks one read or write at a time, so it keeps one context and points it at each check in turn
+/// (<see cref="Take"/>, <see cref="Give"/>) instead of making a new one for every write.
+/// </summary>
 internal sealed class RuleContext
 {
+    [ThreadStatic] static RuleContext? spare;
+
     string? path;
     string[]? keys;
     int depth;
     bool nodesKnown;
     DataNode? dataHere, newDataHere;
 
-    public required string? Uid { get; init; }
+    RuleContext() { }
+
+    /// <summary>A context for one check: the thread's own when it is free (a check within a check makes its own).</summary>
+    public static RuleContext Take(string? uid, string? role, DataNode? oldRoot, DataNode? newRoot, long now, HashSet<string>? reads = null, bool sharesOutcomes = false)
+    {
+        var c = spare ?? new RuleContext();
+        spare = null;
+        (c.Uid, c.Role, c.OldRoot, c.NewRoot, c.Now, c.Reads, c.SharesOutcomes) = (uid, role, oldRoot, newRoot, now, reads, sharesOutcomes);
+        return c;
+    }
+
+    /// <summary>The check is over: the context lets go of its trees and waits for the thread's next check.</summary>
+    public static void Give(RuleContext c)
+    {
+        c.Captures.Clear();
+        (c.path, c.keys, c.depth, c.nodesKnown, c.dataHere, c.newDataHere) = (null, null, 0, false, null, null);
+        (c.OldRoot, c.NewRoot, c.Reads, c.root, c.firstOutcome) = (null, null, null, null, null);
+        c.outcomes?.Clear();
+        spare = c;
+    }
+
+    public string? Uid { get; private set; }
 
     /// <summary>The caller's role on the server ("gm" for game masters; null for players).</summary>
-    public string? Role { get; init; }
+    public string? Role { get; private set; }
 
-    public required List<string> Captures { get; init; }
-    public required DataNode? OldRoot { get; init; }
-    public required DataNode? NewRoot { get; init; }
-    public required long Now { get; init; }
+    public List<string> Captures { get; } = [];
+    public DataNode? OldRoot { get; private set; }
+    public DataNode? NewRoot { get; private set; }
+    public long Now { get; private set; }
 
     /// <summary>
     /// The path of the rule being evaluated (where "data" and "newData" point). Walking down a path it is kept
@@ -57,6 +84,11 @@ internal sealed class RuleContext
         (dataHere, newDataHere, nodesKnown) = (data, newData, true);
     }
 
+    /// <summary>The stored tree as a condition sees it ("root"), made once for the whole check.</summary>
+    public RuleSnapshot Root => root ??= new RuleSnapshot(OldRoot, "");
+
+    RuleSnapshot? root;
+
     /// <summary>The node at <see cref="Path"/> before the write ("data").</summary>
     public DataNode? Data => nodesKnown ? dataHere : NodeIn(OldRoot);
 
@@ -67,15 +99,36 @@ internal sealed class RuleContext
     DataNode? NodeIn(DataNode? root) => keys != null ? DataNode.At(root, keys, depth) : DataNode.At(root, Path);
 
     /// <summary>When set, collects the stored paths whose values the evaluation looked at.</summary>
-    public HashSet<string>? Reads { get; init; }
+    public HashSet<string>? Reads { get; private set; }
 
     /// <summary>
     /// Whether one check of a write keeps the outcomes of the conditions that do not look at "data" or
-    /// "newData" (<see cref="Outcomes"/>): such a condition decides the same wherever it stands, so the keys of
+    /// "newData" (<see cref="TryGetOutcome"/>): such a condition decides the same wherever it stands, so the keys of
     /// one record written together under one rule text are decided once.
     /// </summary>
-    public bool SharesOutcomes { get; init; }
+    public bool SharesOutcomes { get; private set; }
 
-    /// <summary>The outcomes kept so far, by condition and captured keys (made with the first one).</summary>
-    public Dictionary<(int Condition, string Captures), bool>? Outcomes { get; set; }
+    // The outcomes kept so far, by condition and captured keys: the first one in place (most checks evaluate
+    // one shared condition once), the rest in a dictionary made with the second.
+    (int Condition, string Captures, bool Holds)? firstOutcome;
+    Dictionary<(int Condition, string Captures), bool>? outcomes;
+
+    /// <summary>The outcome kept for a condition over the captured keys, if any.</summary>
+    public bool TryGetOutcome(int condition, string captures, out bool holds)
+    {
+        if (firstOutcome is var (c, k, h) && c == condition && k == captures)
+        {
+            holds = h;
+            return true;
+        }
+        holds = false;
+        return outcomes != null && outcomes.TryGetValue((condition, captures), out holds);
+    }
+
+    /// <summary>Keeps a condition's outcome over the captured keys for the rest of the check.</summary>
+    public void KeepOutcome(int condition, string captures, bool holds)
+    {
+        if (firstOutcome == null) firstOutcome = (condition, captures, holds);
+        else (outcomes ??= [])[(condition, captures)] = holds;
+    }
 }

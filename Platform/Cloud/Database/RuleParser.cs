@@ -209,10 +209,10 @@ internal sealed class RuleParser
             {
                 "val" => s.Node == null ? null : s.Node.IsLeaf ? Plain(s.Node.Scalar) : throw new RuleEvaluationException("val() of a node with children"),
                 "exists" => Box(s.Node != null),
-                "isNumber" => Box(s.Node?.Scalar is long or double),
-                "isString" => Box(s.Node?.Scalar is string),
+                "isNumber" => Box(s.Node?.IsNumber == true),
+                "isString" => Box(s.Node?.Text != null),
                 "isTrue" => Box(s.Node?.ReadsAsTrue == true),
-                _ => Box(s.Node?.Scalar is bool),
+                _ => Box(s.Node?.Boolean != null),
             };
         };
     }
@@ -303,7 +303,7 @@ internal sealed class RuleParser
                     case "newData":
                         looksAtNodes = true;
                         return c => new RuleSnapshot(c.NewData, null);
-                    case "root": return c => new RuleSnapshot(c.OldRoot, "");
+                    case "root": return c => c.Root;
                     case "auth":
                         if (Peek.Text == "." && pos + 1 < tokens.Count && tokens[pos + 1].Text is "uid" or "role")
                         {

@@ -3,8 +3,7 @@ namespace Platform.Cloud.Database;
 /// <summary>The row changes one commit of the store writes, with the task that completes once they are stored.</summary>
 internal sealed class StoreBatch : IEnumerable<StoreOperation>
 {
-    const int BlockSize = 1024;
-    readonly List<StoreOperation[]> blocks = [];
+    readonly BlockList<StoreOperation> operations = new();
     public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>What the engine keeps with the batch (set and read with the engine's lock held).</summary>
@@ -13,7 +12,7 @@ internal sealed class StoreBatch : IEnumerable<StoreOperation>
     /// <summary>The sequence number of the last change in the batch.</summary>
     public long Sequence;
 
-    public int Count { get; private set; }
+    public int Count => operations.Count;
 
     /// <summary>
     /// Set by a shared store as soon as the batch is committed, before it tells of anything committed after it
@@ -31,16 +30,11 @@ internal sealed class StoreBatch : IEnumerable<StoreOperation>
     /// processes tells the others what changed.</summary>
     public readonly List<string> WritePaths = [];
 
-    public void Add(StoreOperation op)
-    {
-        if (Count % BlockSize == 0) blocks.Add(new StoreOperation[BlockSize]);
-        blocks[^1][Count % BlockSize] = op;
-        Count++;
-    }
+    public void Add(StoreOperation op) => operations.Add(op);
 
     public IEnumerator<StoreOperation> GetEnumerator()
     {
-        for (var i = 0; i < Count; i++) yield return blocks[i / BlockSize][i % BlockSize];
+        for (var i = 0; i < Count; i++) yield return operations[i];
     }
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();

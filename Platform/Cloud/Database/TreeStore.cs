@@ -334,7 +334,7 @@ internal sealed class TreeStore : ITreeStore
         if (after == null) return;
         if (after.IsLeaf)
         {
-            if (before == null || !Equals(before.Scalar, after.Scalar)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after));
+            if (before == null || !DataNode.ScalarEquals(before, after)) into.Add(new StoreOperation(StoreOperation.Kinds.Upsert, path, after));
             return;
         }
         if (before != null)
