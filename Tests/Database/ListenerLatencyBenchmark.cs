@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Platform.Cloud.Database;
@@ -20,8 +21,10 @@ namespace Tests.Database;
 /// writes its character's face index (which every signed-in player may read), waits for the write's answer and
 /// writes again, while it listens to the next player's face index. A write's latency runs from its send to the
 /// first view its listener was sent that shows it (or a later value of it); the echo's from a 48-byte message's
-/// send to its return, each client with a thread of its own on both sides. p50 and p99 of each run, medians of
-/// three runs taking turns with the echo, with the machine's load average. Run with
+/// send to its return, each client with a thread of its own on both sides. Beside them, the same echo made
+/// durable as the server's commits are: each message is written to a file on the same disk and synced to it
+/// before it goes back (what a write costs at least before anyone may hear it). p50 and p99 of each run, medians
+/// of three runs taking turns with the echoes, with the machine's load average. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~ListenerLatencyBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
 [Trait("Category", "Benchmark")]
@@ -53,17 +56,21 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                     Echo(count, TimeSpan.FromSeconds(0.5));
                     var database = new List<Figures>();
                     var echo = new List<Figures>();
+                    var durable = new List<Figures>();
                     for (var run = 0; run < Runs; run++)
                     {
                         database.Add(Writes(players, Phase));
                         echo.Add(Echo(count, Phase));
+                        durable.Add(Echo(count, Phase, Path.Combine(folder, "echo.log")));
                     }
                     var dbP99 = Median(database.Select(f => f.P99));
                     var echoP99 = Median(echo.Select(f => f.P99));
                     Report($"{count} client(s): write to listener p50 {Median(database.Select(f => f.P50)):F2} ms, p99 {dbP99:F2} ms "
                         + $"(runs {string.Join(" / ", database.Select(f => f.P99.ToString("F1", CultureInfo.InvariantCulture)))}; {Median(database.Select(f => f.Count)):N0} writes a run); "
                         + $"threaded loopback echo p50 {Median(echo.Select(f => f.P50)):F3} ms, p99 {echoP99:F3} ms "
-                        + $"(runs {string.Join(" / ", echo.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}); p99 ratio {dbP99 / echoP99:F1}x; load average {LoadAverage()}");
+                        + $"(runs {string.Join(" / ", echo.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}); p99 ratio {dbP99 / echoP99:F1}x; "
+                        + $"the echo synced to disk p50 {Median(durable.Select(f => f.P50)):F3} ms, p99 {Median(durable.Select(f => f.P99)):F3} ms "
+                        + $"(runs {string.Join(" / ", durable.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}), {Median(durable.Select(f => f.P99)) / echoP99:F1}x the echo; load average {LoadAverage()}");
                 }
                 finally
                 {
@@ -182,9 +189,46 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
         return Figures.Of([.. players.SelectMany(p => p.Heard)]);
     }
 
-    /// <summary>A loopback echo with a thread for each connection, and as many clients each on its own thread, sending and awaiting 48 bytes.</summary>
-    static Figures Echo(int clients, TimeSpan during)
+    /// <summary>
+    /// A loopback echo with a thread for each connection, and as many clients each on its own thread, sending and
+    /// awaiting 48 bytes. With a <paramref name="log"/> file, each message is written to it and synced to disk
+    /// before it goes back: the file is laid out beforehand and written round, so a sync flushes only the data,
+    /// and the messages written while one sync runs share the next (a group commit, as the server's).
+    /// </summary>
+    static Figures Echo(int clients, TimeSpan during, string? log = null)
     {
+        const int LogBytes = 4 * 1024 * 1024;
+        using var file = log == null ? null : File.OpenHandle(log, FileMode.Create, FileAccess.ReadWrite, FileShare.None, FileOptions.None, LogBytes);
+        var syncGate = new object();
+        long logged = 0, synced = 0;
+        var syncing = false;
+        void Durable(long end)
+        {
+            lock (syncGate)
+                while (synced < end)
+                {
+                    if (syncing)
+                    {
+                        Monitor.Wait(syncGate);
+                        continue;
+                    }
+                    syncing = true;
+                    var through = Interlocked.Read(ref logged);
+                    Monitor.Exit(syncGate);
+                    int result;
+                    try { result = fdatasync(file!.DangerousGetHandle().ToInt32()); }
+                    finally { Monitor.Enter(syncGate); }
+                    syncing = false;
+                    Monitor.PulseAll(syncGate);
+                    if (result != 0) throw new IOException("The echo's file could not be synced.");
+                    synced = Math.Max(synced, through);
+                }
+        }
+        if (file != null)
+        {
+            RandomAccess.Write(file, new byte[LogBytes], 0);
+            if (fdatasync(file.DangerousGetHandle().ToInt32()) != 0) throw new IOException("The echo's file could not be synced.");
+        }
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -204,7 +248,22 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                         int n;
                         try
                         {
-                            while ((n = s.Read(buffer)) > 0) s.Write(buffer, 0, n);
+                            while ((n = s.Read(buffer)) > 0)
+                            {
+                                if (file != null)
+                                {
+                                    // Counted as written only once it is, so that a sync covers what it counts.
+                                    long end;
+                                    lock (syncGate)
+                                    {
+                                        end = logged + n;
+                                        RandomAccess.Write(file, buffer.AsSpan(0, n), (end - n) % (LogBytes - buffer.Length));
+                                        logged = end;
+                                    }
+                                    Durable(end);
+                                }
+                                s.Write(buffer, 0, n);
+                            }
                         }
                         catch (IOException) { }
                     }
@@ -251,6 +310,9 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
         readonly string face;
         readonly int partner;
         readonly byte[] header = new byte[4];
+        // Kept from message to message, so that the players' own collections stop them as seldom as the echo's clients.
+        byte[] received = new byte[256];
+        byte[] sending = new byte[256];
         long[] sent = new long[1 << 16];
         long written;
         long seen;
@@ -277,12 +339,16 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
             var socket = new TcpClient(new IPEndPoint(IPAddress.Parse($"127.0.{10 + index / 200}.{index % 200 + 1}"), 0)) { NoDelay = true };
             socket.Connect(IPAddress.Loopback, port);
             var p = new Player(socket, FacePath(uid), partner);
-            p.Read(); // hello
+            p.Read().Dispose(); // hello
             p.Send($$"""{"id":{{p.nextId++}},"t":"auth","token":"{{token}}"}""");
             p.UntilReply();
             p.Send($$"""{"id":{{p.nextId++}},"t":"listen","path":"{{FacePath(partnerUid)}}","query":{},"priority":0}""");
             // Its first view comes before any write of this run.
-            while (!p.Read().TryGetProperty("sub", out _)) { }
+            while (true)
+            {
+                using var view = p.Read();
+                if (view.RootElement.TryGetProperty("sub", out _)) break;
+            }
             return p;
         }
 
@@ -307,7 +373,8 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                     Send($$"""{"id":{{id}},"t":"write","ts":{{Stopwatch.GetTimestamp()}},"writes":[["{{face}}",{{n}}]]}""");
                     while (true)
                     {
-                        var m = Read();
+                        using var doc = Read();
+                        var m = doc.RootElement;
                         if (m.TryGetProperty("sub", out _)) Saw(listened, m);
                         else if (m.TryGetProperty("re", out var re) && re.GetInt64() == id)
                         {
@@ -321,8 +388,8 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                 while (Volatile.Read(ref seen) < Volatile.Read(ref listened.written) && Stopwatch.GetTimestamp() < last)
                 {
                     if (socket.Available == 0 && !socket.Client.Poll(10_000, SelectMode.SelectRead)) continue;
-                    var m = Read();
-                    if (m.TryGetProperty("sub", out _)) Saw(listened, m);
+                    using var doc = Read();
+                    if (doc.RootElement.TryGetProperty("sub", out _)) Saw(listened, doc.RootElement);
                 }
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or SocketException) { Failure = e; }
@@ -348,27 +415,29 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
 
         void Send(string json)
         {
-            var bytes = Encoding.UTF8.GetBytes(json);
-            var frame = new byte[bytes.Length + 4];
-            BinaryPrimitives.WriteInt32BigEndian(frame, bytes.Length);
-            bytes.CopyTo(frame, 4);
-            stream.Write(frame);
+            var length = Encoding.UTF8.GetByteCount(json);
+            if (sending.Length < length + 4) sending = new byte[length + 4];
+            BinaryPrimitives.WriteInt32BigEndian(sending, length);
+            Encoding.UTF8.GetBytes(json, sending.AsSpan(4));
+            stream.Write(sending, 0, length + 4);
         }
 
-        JsonElement Read()
+        /// <summary>The next message, read into the kept buffer: it holds until the document is disposed.</summary>
+        JsonDocument Read()
         {
             stream.ReadExactly(header);
-            var payload = new byte[BinaryPrimitives.ReadInt32BigEndian(header)];
-            stream.ReadExactly(payload);
-            using var doc = JsonDocument.Parse(payload);
-            return doc.RootElement.Clone();
+            var length = BinaryPrimitives.ReadInt32BigEndian(header);
+            if (received.Length < length) received = new byte[length];
+            stream.ReadExactly(received, 0, length);
+            return JsonDocument.Parse(received.AsMemory(0, length));
         }
 
         void UntilReply()
         {
             while (true)
             {
-                var m = Read();
+                using var doc = Read();
+                var m = doc.RootElement;
                 if (!m.TryGetProperty("re", out _)) continue;
                 if (m.TryGetProperty("error", out var error)) throw new InvalidOperationException(error.GetString());
                 return;
@@ -395,6 +464,9 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
     }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int fdatasync(int fd);
 
     static string LoadAverage() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 

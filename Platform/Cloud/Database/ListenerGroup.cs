@@ -15,6 +15,11 @@ internal sealed class ListenerGroup
     readonly HashSet<EngineSubscription> dirty = [];
     readonly List<Action> barriers = [];
     readonly Queue<(Task Stored, Action<Task> Answer)> answers = new();
+
+    // What one round of a drain serves; kept from round to round (one thread drains a group at a time).
+    readonly List<EngineSubscription> due = [];
+    readonly List<Action> then = [];
+    readonly List<(Task Stored, Action<Task> Answer)> settled = [];
     DataNode? newest;
     bool draining;
 
@@ -89,36 +94,26 @@ internal sealed class ListenerGroup
     }
 
     /// <summary>A fault in one delivery must not stop the others (or the delivery thread).</summary>
-    static void Guarded(Action work)
-    {
-        try { work(); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Platform.Core.Log.Error("A database listener delivery failed: " + e.Message);
-        }
-    }
+    static void Failed(Exception e) => Platform.Core.Log.Error("A database listener delivery failed: " + e.Message);
 
     /// <summary>Works out and sends what is due; called on a delivery thread.</summary>
     internal void Drain()
     {
         while (true)
         {
-            List<EngineSubscription> due;
-            List<Action> then;
-            List<(Task Stored, Action<Task> Answer)>? settled = null;
             DataNode? tree;
             lock (gate)
             {
                 // An answer whose write is stored now had its views marked before: they go out first.
-                while (answers.TryPeek(out var a) && a.Stored.IsCompleted) (settled ??= []).Add(answers.Dequeue());
-                if (dirty.Count == 0 && barriers.Count == 0 && settled == null)
+                while (answers.TryPeek(out var a) && a.Stored.IsCompleted) settled.Add(answers.Dequeue());
+                if (dirty.Count == 0 && barriers.Count == 0 && settled.Count == 0)
                 {
                     draining = false;
                     return;
                 }
-                due = [.. dirty];
+                due.AddRange(dirty);
                 dirty.Clear();
-                then = [.. barriers];
+                then.AddRange(barriers);
                 barriers.Clear();
                 tree = newest;
             }
@@ -126,12 +121,29 @@ internal sealed class ListenerGroup
             Frames?.Hold();
             try
             {
-                foreach (var s in due) Guarded(() => engine.Deliver(s, tree));
-                foreach (var action in then) Guarded(action);
-                if (settled != null)
-                    foreach (var (stored, answer) in settled) Guarded(() => answer(stored));
+                foreach (var s in due)
+                {
+                    try { engine.Deliver(s, tree); }
+                    catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+                }
+                foreach (var action in then)
+                {
+                    try { action(); }
+                    catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+                }
+                foreach (var (stored, answer) in settled)
+                {
+                    try { answer(stored); }
+                    catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+                }
             }
-            finally { Frames?.Release(); }
+            finally
+            {
+                due.Clear();
+                then.Clear();
+                settled.Clear();
+                Frames?.Release();
+            }
         }
     }
 }

@@ -17,18 +17,44 @@ internal static class WireMessage
     static readonly JsonDocumentOptions readOptions = new() { MaxDepth = DataPath.MaxDepth * 2 + 8 };
     static readonly JsonWriterOptions writeOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>A thread's writer and buffer for <see cref="Build"/>, kept between messages (taken out while in use).</summary>
+    [ThreadStatic] static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)? kept;
+
+    /// <summary>Buffers larger than this after a message are not kept.</summary>
+    const int KeptBytes = 64 * 1024;
+
     /// <summary>A framed message, ready to send.</summary>
     public static byte[] Build(Action<Utf8JsonWriter> body)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
+        // A message built inside another's body gets a writer of its own.
+        ArrayBufferWriter<byte> buffer;
+        Utf8JsonWriter w;
+        if (kept is { } mine)
+        {
+            (buffer, w) = mine;
+            kept = null;
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
+        }
+        else
+        {
+            buffer = new ArrayBufferWriter<byte>(256);
+            w = new Utf8JsonWriter(buffer, writeOptions);
+        }
         buffer.Advance(4);
-        using (var w = new Utf8JsonWriter(buffer, writeOptions))
+        byte[] frame;
+        try
         {
             w.WriteStartObject();
             body(w);
             w.WriteEndObject();
+            w.Flush();
+            frame = buffer.WrittenSpan.ToArray();
         }
-        var frame = buffer.WrittenSpan.ToArray();
+        finally
+        {
+            if (buffer.Capacity <= KeptBytes) kept = (buffer, w);
+        }
         if (frame.Length - 4 > MaxFrameBytes) throw new DatabaseException($"The data is larger than the {MaxFrameBytes / (1024 * 1024)} MiB a message may carry; read or write a smaller part.");
         BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - 4);
         return frame;
