@@ -217,6 +217,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        // What this frame paints is worked out while the rasteriser may still be busy with the frame before.
+        if (subBuffer != null) PlanBackBuffer(list, width, height);
         // The frame before is shown now, before this one is drawn over it.
         PresentPending();
         try
@@ -239,12 +241,7 @@ public sealed class DesktopWindow : IDisposable
     {
         var whole = new RectF(0, 0, width, height);
         Raylib.BeginDrawing();
-        if (!targetCurrent)
-        {
-            changed.Clear();
-            changed.Add(whole);
-        }
-        if (changed.Count > 0) PaintChanged(list, width, height);
+        if (changed.Count > 0) painter.Paint(list, uses, backdropPicture);
         else textures.EndFrame();
         targetCurrent = true;
         Keep(list, whole);
@@ -299,13 +296,33 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Paints the changed areas into the frame buffer being drawn, what lies behind small moving parts
-    /// from the kept backdrops.</summary>
-    void PaintChanged(DrawList list, int width, int height)
+    /// <summary>Plans the back buffer's paint of this frame: the changed areas (all of the window while the back
+    /// buffer does not hold the frame before), which of them come from kept backdrops, and what each shows.</summary>
+    void PlanBackBuffer(DrawList list, int width, int height)
+    {
+        if (!targetCurrent)
+        {
+            changed.Clear();
+            changed.Add(new RectF(0, 0, width, height));
+        }
+        if (changed.Count == 0) return;
+        PlanChanged(list, width, height);
+        painter.Prepare(list, uses);
+    }
+
+    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept backdrops.</summary>
+    void PlanChanged(DrawList list, int width, int height)
     {
         if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
         backdrops.Plan(list, changed, onScreen, width, height, uses);
         plannedFrame = FramesRun;
+    }
+
+    /// <summary>Paints the changed areas into the frame buffer being drawn, what lies behind small moving parts
+    /// from the kept backdrops.</summary>
+    void PaintChanged(DrawList list, int width, int height)
+    {
+        PlanChanged(list, width, height);
         painter.Paint(list, uses, backdropPicture);
     }
 
