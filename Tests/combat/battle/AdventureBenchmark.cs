@@ -79,10 +79,14 @@ public partial class AdventureBenchmark(ITestOutputHelper output) : ProbeFixture
             replay.Add(Replay(x, recording));
         }
         var (b, r) = (Median(battle), Median(replay));
+        // The machine's load moves between runs more than the two differ; a game run and the replay right after
+        // it meet the same load, so the ratio of each pair says more than the ratio of the medians.
+        var pairs = battle.Zip(replay, (g, p) => g / p).ToList();
         output.WriteLine($"Busiest adventure battle, uncapped: {b:F1} frames a second (the median of the game's own {AdventureBenchScene.Span}-frame spans after its warm-up, "
             + $"{Frames} frames a run); a bare raylib program replaying the drawing calls the game made for its last frame (the same textures, vertices, "
             + $"scissors and blending through rlgl, {ReplayFrames} frames as fast as it can) {r:F1}; ratio {b / r:F2}x. Median of {Runs} runs, "
-            + $"each game run followed by its replay; all runs: {All(battle)} / {All(replay)}.");
+            + $"each game run followed by its replay; all runs: {All(battle)} / {All(replay)}. Each run against its own replay: "
+            + $"{string.Join(", ", pairs.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))}, median {Median(pairs):F2}x.");
         output.WriteLine($"Main thread's bytes allocated a frame, the most of any span: {string.Join(", ", bytes)}. {paints}");
         output.WriteLine($"Machine load (1, 5, 15 minutes): {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((p, q) => p + ", " + q)} on {Environment.ProcessorCount} cores.");
         Assert.True(b > 0 && r > 0);
