@@ -41,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
     readonly FrameTarget target = new();
     readonly Backdrops backdrops = new();
     readonly BackdropTexture backdropPicture = new();
+    ReplayTurns? turns;
     readonly List<Backdrops.Use> uses = [];
     // The frame whose changed areas the uses are for.
     long plannedFrame = -1;
@@ -118,6 +119,7 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
         var frameTime = pacer.BeginFrame();
+        if (turns != null && Turns()) return true;
         RaylibInput.Feed();
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -145,6 +147,24 @@ public sealed class DesktopWindow : IDisposable
         return true;
     }
 
+    /// <summary>A frame of <see cref="ReplayTurns"/>: true when it was the replay's, drawn and swapped in place of
+    /// the game's frame (the game stands still meanwhile).</summary>
+    bool Turns()
+    {
+        if (turns!.Records(FramesRun)) painter.Recording = new PaintRecording(options.ReplayTurnsFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (ReplayTurns.GameTurnBegins(FramesRun))
+        {
+            // The swaps left the back buffer undefined: the game paints all of its first frame again.
+            onScreen.Forget();
+            targetCurrent = false;
+        }
+        if (!turns.ReplaysNow(FramesRun)) return false;
+        FramesRun++;
+        PresentPending();
+        turns.DrawReplay();
+        return true;
+    }
+
     /// <summary>Saves the frame about to be drawn as a PNG (the path is taken as absolute from the current
     /// folder now, whatever folder raylib started in).</summary>
     public void SaveScreenshot(string path)
@@ -161,6 +181,7 @@ public sealed class DesktopWindow : IDisposable
         if (closed) return;
         closed = true;
         Log.Info($"Window closed after {FramesRun} frames, {FramesPresented} of them presented.");
+        turns?.Dispose();
         runtime.FrameRendering -= DrawFrame;
         PresentPending();
         Audio?.Dispose();
@@ -183,6 +204,7 @@ public sealed class DesktopWindow : IDisposable
         // The window keeps its own beat (see FramePacer), so that a frame it does not present still waits.
         Raylib.SetTargetFPS(0);
         runtime.FrameRendering += DrawFrame;
+        if (options.ReplayTurnsFile != null) turns = new ReplayTurns(options.ReplayTurnsFile);
         subBuffer = options.PartialPresents ? GlxSubBuffer.ForCurrentWindow() : null;
         Log.Info($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
             + (subBuffer != null ? ", presenting changed parts." : ", presenting whole frames."));

@@ -179,51 +179,15 @@ public static class BareWindow
         const int warmUp = 30;
         var frame = Platform.Desktop.PaintRecording.Read(file);
         Open("Bare replay");
-        var gpu = new List<Texture2D>();
-        foreach (var t in frame.Textures)
-        {
-            var blank = Raylib.GenImageColor(t.Width, t.Height, Color.Blank);
-            var g = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            Raylib.UpdateTexture(g, t.Pixels);
-            Raylib.SetTextureWrap(g, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(g, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            gpu.Add(g);
-        }
+        var replay = new Platform.Desktop.PaintReplay(frame);
         var watch = new Stopwatch();
         for (var f = 0; f < warmUp + frames; f++)
         {
             if (f == warmUp) watch.Start();
-            Raylib.BeginDrawing();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var call in frame.Calls)
-            {
-                var s = call.Scissor;
-                Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
-                if (call.Texture < 0)
-                {
-                    var c = call.ClearColour;
-                    Raylib.ClearBackground(new Color(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A)));
-                    continue;
-                }
-                Rlgl.SetTexture(gpu[call.Texture].Id);
-                Rlgl.Begin(DrawMode.Quads);
-                foreach (var v in call.Vertices)
-                {
-                    var c = v.Color;
-                    Rlgl.Color4ub(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A));
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-                }
-                Rlgl.End();
-            }
-            Rlgl.SetTexture(0);
-            Raylib.EndScissorMode();
-            Raylib.EndDrawing();
+            replay.DrawFrame();
         }
         Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
-        foreach (var g in gpu) Raylib.UnloadTexture(g);
+        replay.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

@@ -92,6 +92,36 @@ public partial class AdventureBenchmark(ITestOutputHelper output) : ProbeFixture
         Assert.True(b > 0 && r > 0);
     }
 
+    [GeneratedRegex(@"Turns with the replay: game (?<game>[0-9.]+) frames a second, replay (?<replay>[0-9.]+)")]
+    private static partial Regex TurnsLine();
+
+    [BenchmarkFact]
+    public void Frames_per_second_of_the_busiest_battle_in_turns_with_a_replay_of_its_drawing_calls_in_one_window()
+    {
+        // The same comparison with the load of the shared machine taken out: in one window, blocks of ten of the
+        // game's frames and ten replayed frames of its recorded calls take turns, so both meet the same load.
+        using var x = XvfbServer.Start();
+        var ratios = new List<double>();
+        var lines = new List<string>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var folder = Directory.CreateTempSubdirectory("bench-").FullName;
+            var env = Display(x);
+            env["RPG_ENGINE_TARGET_FPS"] = "0";
+            using var game = ProbeProcess.StartProgram(App, folder, env, "--scene", AdventureBenchScene.SceneName,
+                "--frames", "4100", "--replay-turns", Path.Combine(folder, "frame.draws"));
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The game failed. Output:\n" + game.Output);
+            var turns = TurnsLine().Match(game.Output);
+            Assert.True(turns.Success, "The window logged no turns. Output:\n" + game.Output);
+            var (g, r) = (double.Parse(turns.Groups["game"].Value, CultureInfo.InvariantCulture), double.Parse(turns.Groups["replay"].Value, CultureInfo.InvariantCulture));
+            ratios.Add(g / r);
+            lines.Add($"{g:F0} / {r:F0}");
+        }
+        output.WriteLine($"Busiest adventure battle in turns of ten frames with a plain replay of its own frame 600's drawing calls, in one window, uncapped: "
+            + $"game / replay {Median(ratios):F2}x, median of {Runs} runs (frames a second, game / replay: {string.Join("; ", lines)}).");
+        output.WriteLine($"Machine load (1, 5, 15 minutes): {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((p, q) => p + ", " + q)} on {Environment.ProcessorCount} cores.");
+    }
+
     [BenchmarkFact]
     public void A_biome_simulated_headless_against_the_time_it_plays_in()
     {
