@@ -91,8 +91,9 @@ internal sealed class DrawListPainter(GpuTextures textures)
     {
         prepared.Clear();
         takenAhead = 0;
-        foreach (var use in uses)
+        for (var u = 0; u < uses.Count; u++)
         {
+            var use = uses[u];
             if (use.Paint)
             {
                 var region = use.Region.ToRectF();
