@@ -14,6 +14,8 @@ public sealed class CommandLine
           --record-draws FILE   also write the drawing calls of the --screenshot frame, or else of each frame saved
                                 with F12 (and to FILE.parts the calls that painted just its changed areas), for a
                                 bare program to replay
+          --replay-turns FILE   for measuring: record frame 600's drawing calls into FILE, then take turns of 10 frames
+                                between the game and a plain replay of those calls, and log both frame rates
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
           --db ADDRESS          play against a database server at host:port instead of the embedded one; several
                                 servers of one world separated by commas (host:port,host:port): the game plays
@@ -43,6 +45,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public string? ReferenceFile { get; private set; }
     public string? RecordingFile { get; private set; }
+    public string? ReplayTurnsFile { get; private set; }
     public bool DatabaseServer { get; private set; }
     public bool Showcase { get; private set; }
     public string? SceneName { get; private set; }
@@ -96,6 +99,10 @@ public sealed class CommandLine
                 case "--record-draws":
                     if (i + 1 >= args.Length) throw new ArgumentException("--record-draws needs a file name.");
                     o.RecordingFile = args[++i];
+                    break;
+                case "--replay-turns":
+                    if (i + 1 >= args.Length) throw new ArgumentException("--replay-turns needs a file name.");
+                    o.ReplayTurnsFile = args[++i];
                     break;
                 case "--db-server": o.DatabaseServer = true; break;
                 case "--showcase": o.Showcase = true; break;

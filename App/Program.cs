@@ -341,6 +341,7 @@ public static class Program
                 ScreenshotFile = options.ScreenshotFile,
                 ReferenceFile = options.ReferenceFile,
                 RecordingFile = options.RecordingFile,
+                ReplayTurnsFile = options.ReplayTurnsFile,
                 FrameRateCap = CommandLine.FrameRateCap(),
             });
         }

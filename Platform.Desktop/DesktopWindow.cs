@@ -41,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
     readonly FrameTarget target = new();
     readonly Backdrops backdrops = new();
     readonly BackdropTexture backdropPicture = new();
+    ReplayTurns? turns;
     readonly List<Backdrops.Use> uses = [];
     // The frame whose changed areas the uses are for.
     long plannedFrame = -1;
@@ -118,6 +119,7 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
         var frameTime = pacer.BeginFrame();
+        if (turns != null && Turns()) return true;
         RaylibInput.Feed();
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -145,6 +147,24 @@ public sealed class DesktopWindow : IDisposable
         return true;
     }
 
+    /// <summary>A frame of <see cref="ReplayTurns"/>: true when it was the replay's, drawn and swapped in place of
+    /// the game's frame (the game stands still meanwhile).</summary>
+    bool Turns()
+    {
+        if (turns!.Records(FramesRun)) painter.Recording = new PaintRecording(options.ReplayTurnsFile!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (ReplayTurns.GameTurnBegins(FramesRun))
+        {
+            // The swaps left the back buffer undefined: the game paints all of its first frame again.
+            onScreen.Forget();
+            targetCurrent = false;
+        }
+        if (!turns.ReplaysNow(FramesRun)) return false;
+        FramesRun++;
+        PresentPending();
+        turns.DrawReplay();
+        return true;
+    }
+
     /// <summary>Saves the frame about to be drawn as a PNG (the path is taken as absolute from the current
     /// folder now, whatever folder raylib started in).</summary>
     public void SaveScreenshot(string path)
@@ -161,6 +181,7 @@ public sealed class DesktopWindow : IDisposable
         if (closed) return;
         closed = true;
         Log.Info($"Window closed after {FramesRun} frames, {FramesPresented} of them presented.");
+        turns?.Dispose();
         runtime.FrameRendering -= DrawFrame;
         PresentPending();
         Audio?.Dispose();
@@ -183,6 +204,7 @@ public sealed class DesktopWindow : IDisposable
         // The window keeps its own beat (see FramePacer), so that a frame it does not present still waits.
         Raylib.SetTargetFPS(0);
         runtime.FrameRendering += DrawFrame;
+        if (options.ReplayTurnsFile != null) turns = new ReplayTurns(options.ReplayTurnsFile);
         subBuffer = options.PartialPresents ? GlxSubBuffer.ForCurrentWindow() : null;
         Log.Info($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
             + (subBuffer != null ? ", presenting changed parts." : ", presenting whole frames."));
@@ -217,6 +239,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        // What this frame paints is worked out while the rasteriser may still be busy with the frame before.
+        if (subBuffer != null) PlanBackBuffer(list, width, height);
         // The frame before is shown now, before this one is drawn over it.
         PresentPending();
         try
@@ -239,12 +263,7 @@ public sealed class DesktopWindow : IDisposable
     {
         var whole = new RectF(0, 0, width, height);
         Raylib.BeginDrawing();
-        if (!targetCurrent)
-        {
-            changed.Clear();
-            changed.Add(whole);
-        }
-        if (changed.Count > 0) PaintChanged(list, width, height);
+        if (changed.Count > 0) PaintPlanned(list, width, height);
         else textures.EndFrame();
         targetCurrent = true;
         Keep(list, whole);
@@ -299,14 +318,40 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Paints the changed areas into the frame buffer being drawn, what lies behind small moving parts
-    /// from the kept backdrops.</summary>
-    void PaintChanged(DrawList list, int width, int height)
+    /// <summary>Plans the back buffer's paint of this frame: the changed areas (all of the window while the back
+    /// buffer does not hold the frame before), which of them come from kept backdrops, and what each shows.</summary>
+    void PlanBackBuffer(DrawList list, int width, int height)
+    {
+        if (!targetCurrent)
+        {
+            changed.Clear();
+            changed.Add(new RectF(0, 0, width, height));
+        }
+        if (changed.Count == 0) return;
+        PlanChanged(list, width, height);
+        painter.Prepare(list, uses);
+    }
+
+    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept backdrops.</summary>
+    void PlanChanged(DrawList list, int width, int height)
     {
         if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
         backdrops.Plan(list, changed, onScreen, width, height, uses);
         plannedFrame = FramesRun;
-        // A frame saved on a key goes with the calls that painted just its changed areas, kept backdrops and all.
+    }
+
+    /// <summary>Paints the changed areas into the frame buffer being drawn, what lies behind small moving parts
+    /// from the kept backdrops.</summary>
+    void PaintChanged(DrawList list, int width, int height)
+    {
+        PlanChanged(list, width, height);
+        PaintPlanned(list, width, height);
+    }
+
+    /// <summary>Paints the changed areas as planned. A frame saved on a key goes with the calls that painted just
+    /// its changed areas, kept backdrops and all.</summary>
+    void PaintPlanned(DrawList list, int width, int height)
+    {
         if (pendingScreenshot != null && options.RecordingFile != null && options.ScreenshotFile == null)
             painter.Recording = new PaintRecording(options.RecordingFile + ".parts", width, height);
         painter.Paint(list, uses, backdropPicture);

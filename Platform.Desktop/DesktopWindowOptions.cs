@@ -28,6 +28,10 @@ public sealed class DesktopWindowOptions
     /// (see <see cref="PaintRecording"/>).</summary>
     public string? RecordingFile { get; init; }
 
+    /// <summary>For measuring: the file a warm frame's drawing calls are recorded into, which is then replayed
+    /// in turns with the game's own frames (see <see cref="ReplayTurns"/>).</summary>
+    public string? ReplayTurnsFile { get; init; }
+
     /// <summary>False presents whole frames even where the GL can present a part of one (as on drivers
     /// that cannot), for tests of that way.</summary>
     public bool PartialPresents { get; init; } = true;

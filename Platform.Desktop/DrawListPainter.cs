@@ -17,6 +17,13 @@ internal sealed class DrawListPainter(GpuTextures textures)
     readonly VisibleParts visible = new();
     readonly RectF[] one = new RectF[1];
 
+    /// <summary>What each area of the next paint shows, worked out ahead (<see cref="Prepare"/>), in the
+    /// order the paint asks for them; <see cref="ahead"/> holds one worker per entry.</summary>
+    readonly List<(DrawList List, RectF Area, int? Count)> prepared = [];
+    readonly List<VisibleParts> ahead = [];
+    int takenAhead;
+    long lastWhole;
+
     /// <summary>Pixels the last paint painted and would have painted with every quad whole, added up over its areas.</summary>
     public (long Painted, long Whole) Pixels { get; private set; }
 
@@ -34,11 +41,13 @@ internal sealed class DrawListPainter(GpuTextures textures)
     public void Paint(DrawList list, IReadOnlyList<RectF> areas, bool cut = true)
     {
         textures.BeginPaint();
+        // Answers worked out for a plan are not this paint's.
+        prepared.Clear();
         (long painted, long whole) = (0, 0);
         for (var a = 0; a < areas.Count; a++)
         {
             painted += PaintArea(list, areas[a], cut);
-            whole += visible.WholePixels;
+            whole += lastWhole;
         }
         Finish(painted, whole);
     }
@@ -50,6 +59,7 @@ internal sealed class DrawListPainter(GpuTextures textures)
     public void Paint(DrawList list, IReadOnlyList<Backdrops.Use> uses, BackdropTexture kept)
     {
         textures.BeginPaint();
+        takenAhead = 0;
         (long painted, long whole) = (0, 0);
         foreach (var use in uses)
         {
@@ -68,13 +78,50 @@ internal sealed class DrawListPainter(GpuTextures textures)
                 painted += use.Area.Area;
             }
             painted += PaintArea(list, area, cut: true, from: use.Behind);
-            whole += visible.WholePixels;
+            whole += lastWhole;
         }
         Finish(painted, whole);
     }
 
+    /// <summary>Works out what each area of the plan shows before <see cref="Paint(DrawList, IReadOnlyList{Backdrops.Use}, BackdropTexture)"/>
+    /// paints it, so that the window can do it while the rasteriser still paints the frame before (the
+    /// paint itself then only sends the quads). The next paint of the same list and plan takes these answers;
+    /// any other paint works its areas out itself.</summary>
+    public void Prepare(DrawList list, IReadOnlyList<Backdrops.Use> uses)
+    {
+        prepared.Clear();
+        takenAhead = 0;
+        for (var u = 0; u < uses.Count; u++)
+        {
+            var use = uses[u];
+            if (use.Paint)
+            {
+                var region = use.Region.ToRectF();
+                Ahead(list, region, use.Behind);
+                Ahead(list, region, null);
+            }
+            else Ahead(list, use.Area.ToRectF(), null);
+        }
+    }
+
+    void Ahead(DrawList list, RectF area, int? count)
+    {
+        if (ahead.Count == prepared.Count) ahead.Add(new VisibleParts());
+        ahead[prepared.Count].Work(list, area, cut: true, count);
+        prepared.Add((list, area, count));
+    }
+
+    /// <summary>The quads of an area worked out: ahead, when the next prepared answer is this one, else now.</summary>
+    VisibleParts Worked(DrawList list, RectF area, bool cut, int? count)
+    {
+        if (cut && takenAhead < prepared.Count && prepared[takenAhead] == (list, area, count)) return ahead[takenAhead++];
+        visible.Work(list, area, cut, count);
+        return visible;
+    }
+
     void Finish(long painted, long whole)
     {
+        prepared.Clear();
         Pixels = (painted, whole);
         Rlgl.SetTexture(0);
         Raylib.EndScissorMode();
@@ -88,7 +135,8 @@ internal sealed class DrawListPainter(GpuTextures textures)
     /// the quads painted cover, added up.</summary>
     long PaintArea(DrawList list, RectF area, bool cut, int from = 0, int? count = null)
     {
-        visible.Work(list, area, cut, count);
+        var visible = Worked(list, area, cut, count);
+        lastWhole = visible.WholePixels;
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         // Quads come in either winding (mirrored sprites, any-four-point shapes); none may be culled.

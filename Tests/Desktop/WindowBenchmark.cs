@@ -59,7 +59,9 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
     {
         var deadline = Stopwatch.StartNew();
         while (!p.Output.Contains(text) && deadline.Elapsed < wait && !p.HasExited) Thread.Sleep(5);
-        Assert.True(p.Output.Contains(text), $"Never saw \"{text}\". Output:\n{p.Output}");
+        if (p.Output.Contains(text)) return;
+        var ended = p.HasExited ? $" (it ended with exit code {p.WaitForExit(wait)})" : "";
+        Assert.Fail($"Never saw \"{text}\"{ended}. Output:\n{p.Output}");
     }
 
     /// <summary>Processor time per second of wall time, over the measuring span after the settling span.</summary>
@@ -239,27 +241,33 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         var folder = Directory.CreateDirectory(Path.Combine(Folder, "start")).FullName;
         using (var first = ProbeProcess.StartProgram(App, folder, GameEnvironment(x, folder, FreePort())))
             WaitFor(first, "Scene '2_Login' loaded.");
-        var bare = new List<double>();
+        // The bare window and the two builds take turns, so that the three meet the machine's load alike.
+        var builds = new[] { ("compiled ahead of time (./run.sh)", Path.Combine(published, "App.dll")), ("as built, compiled as it runs", App) };
+        var (bare, times) = (new List<double>(), builds.Select(_ => new List<double>()).ToArray());
         for (var run = 0; run < Runs; run++)
         {
             var watch = Stopwatch.StartNew();
-            using var probe = ProbeProcess.Start(folder, Display(x), "bare-start", "30");
-            Assert.True(probe.WaitForExit(wait) == 0, "The bare window failed. Output:\n" + probe.Output);
+            using (var probe = ProbeProcess.Start(folder, Display(x), "bare-start", "30"))
+                Assert.True(probe.WaitForExit(wait) == 0, "The bare window failed. Output:\n" + probe.Output);
             bare.Add(watch.Elapsed.TotalMilliseconds);
+            for (var k = 0; k < builds.Length; k++)
+            {
+                watch.Restart();
+                using var game = ProbeProcess.StartProgram(builds[k].Item2, folder, GameEnvironment(x, folder, FreePort()));
+                WaitFor(game, "Scene '2_Login' loaded.");
+                times[k].Add(watch.Elapsed.TotalMilliseconds);
+            }
         }
         var b = Median(bare);
-        foreach (var (name, dll) in new[] { ("compiled ahead of time (./run.sh)", Path.Combine(published, "App.dll")), ("as built, compiled as it runs", App) })
+        for (var k = 0; k < builds.Length; k++)
         {
-            var times = new List<double>();
-            for (var run = 0; run < Runs; run++)
-            {
-                var watch = Stopwatch.StartNew();
-                using var game = ProbeProcess.StartProgram(dll, folder, GameEnvironment(x, folder, FreePort()));
-                WaitFor(game, "Scene '2_Login' loaded.");
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
-            Report($"game {name}: {Median(times):F0} ms; bare window {b:F0} ms = {Median(times) / b:F2}x");
+            var t = Median(times[k]);
+            var pairs = times[k].Zip(bare, (g, p) => g / p).ToList();
+            Report($"game {builds[k].Item1}: {t:F0} ms (runs {string.Join(", ", times[k].Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}); "
+                + $"bare window {b:F0} ms (runs {string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}) = {t / b:F2}x; "
+                + $"each run against the bare window of its turn: median {Median(pairs):F2}x");
         }
+        Report($"Machine load (1, 5, 15 minutes): {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])} on {Environment.ProcessorCount} cores.");
     }
 
     void Report(string line)

@@ -179,17 +179,15 @@ public static class BareWindow
         const int warmUp = 30;
         var frame = Platform.Desktop.PaintRecording.Read(file);
         Open("Bare replay");
-        var gpu = Upload(frame);
+        var replay = new Platform.Desktop.PaintReplay(frame);
         var watch = new Stopwatch();
         for (var f = 0; f < warmUp + frames; f++)
         {
             if (f == warmUp) watch.Start();
-            Raylib.BeginDrawing();
-            Draw(frame, gpu, null);
-            Raylib.EndDrawing();
+            replay.DrawFrame();
         }
         Console.WriteLine($"fps {(frames / watch.Elapsed.TotalSeconds).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}");
-        foreach (var g in gpu) Raylib.UnloadTexture(g);
+        replay.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

@@ -79,13 +79,47 @@ public partial class AdventureBenchmark(ITestOutputHelper output) : ProbeFixture
             replay.Add(Replay(x, recording));
         }
         var (b, r) = (Median(battle), Median(replay));
+        // The machine's load moves between runs more than the two differ; a game run and the replay right after
+        // it meet the same load, so the ratio of each pair says more than the ratio of the medians.
+        var pairs = battle.Zip(replay, (g, p) => g / p).ToList();
         output.WriteLine($"Busiest adventure battle, uncapped: {b:F1} frames a second (the median of the game's own {AdventureBenchScene.Span}-frame spans after its warm-up, "
             + $"{Frames} frames a run); a bare raylib program replaying the drawing calls the game made for its last frame (the same textures, vertices, "
             + $"scissors and blending through rlgl, {ReplayFrames} frames as fast as it can) {r:F1}; ratio {b / r:F2}x. Median of {Runs} runs, "
-            + $"each game run followed by its replay; all runs: {All(battle)} / {All(replay)}.");
+            + $"each game run followed by its replay; all runs: {All(battle)} / {All(replay)}. Each run against its own replay: "
+            + $"{string.Join(", ", pairs.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)))}, median {Median(pairs):F2}x.");
         output.WriteLine($"Main thread's bytes allocated a frame, the most of any span: {string.Join(", ", bytes)}. {paints}");
         output.WriteLine($"Machine load (1, 5, 15 minutes): {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((p, q) => p + ", " + q)} on {Environment.ProcessorCount} cores.");
         Assert.True(b > 0 && r > 0);
+    }
+
+    [GeneratedRegex(@"Turns with the replay: game (?<game>[0-9.]+) frames a second, replay (?<replay>[0-9.]+)")]
+    private static partial Regex TurnsLine();
+
+    [BenchmarkFact]
+    public void Frames_per_second_of_the_busiest_battle_in_turns_with_a_replay_of_its_drawing_calls_in_one_window()
+    {
+        // The same comparison with the load of the shared machine taken out: in one window, blocks of ten of the
+        // game's frames and ten replayed frames of its recorded calls take turns, so both meet the same load.
+        using var x = XvfbServer.Start();
+        var ratios = new List<double>();
+        var lines = new List<string>();
+        for (var run = 0; run < Runs; run++)
+        {
+            var folder = Directory.CreateTempSubdirectory("bench-").FullName;
+            var env = Display(x);
+            env["RPG_ENGINE_TARGET_FPS"] = "0";
+            using var game = ProbeProcess.StartProgram(App, folder, env, "--scene", AdventureBenchScene.SceneName,
+                "--frames", "4100", "--replay-turns", Path.Combine(folder, "frame.draws"));
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "The game failed. Output:\n" + game.Output);
+            var turns = TurnsLine().Match(game.Output);
+            Assert.True(turns.Success, "The window logged no turns. Output:\n" + game.Output);
+            var (g, r) = (double.Parse(turns.Groups["game"].Value, CultureInfo.InvariantCulture), double.Parse(turns.Groups["replay"].Value, CultureInfo.InvariantCulture));
+            ratios.Add(g / r);
+            lines.Add($"{g:F0} / {r:F0}");
+        }
+        output.WriteLine($"Busiest adventure battle in turns of ten frames with a plain replay of its own frame 600's drawing calls, in one window, uncapped: "
+            + $"game / replay {Median(ratios):F2}x, median of {Runs} runs (frames a second, game / replay: {string.Join("; ", lines)}).");
+        output.WriteLine($"Machine load (1, 5, 15 minutes): {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((p, q) => p + ", " + q)} on {Environment.ProcessorCount} cores.");
     }
 
     [BenchmarkFact]
