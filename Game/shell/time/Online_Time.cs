@@ -116,6 +116,9 @@ public class Online_Time : Behaviour
 
     public static long DayStart(long t) => DaySeconds * FloorDivide(t, DaySeconds);
 
+    /// <summary>The reset stamp of a player whose day resets have run for the day of <paramref name="t"/>.</summary>
+    public static long DayResetStamp(long t) => DayStart(t) + ResetGrace;
+
     public static long WeekKey(long t) => WeekSeconds * FloorDivide(t + WeekOffset, WeekSeconds);
 
     public static long MonthKey(long t) => MonthSeconds * FloorDivide(t + MonthOffset, MonthSeconds);
@@ -375,7 +378,7 @@ public class Online_Time : Behaviour
         c.SaveMultipleValueToDatabase(new() { [CounterKeys.EventIntDay] = 0 }, false);
         c.day_login += 1;
         c.SaveValueToDatabase("day_login", c.day_login, false);
-        c.last_reset_day = d + ResetGrace;
+        c.last_reset_day = DayResetStamp(d);
         // Dropped while loading; the data load saves it itself.
         c.SaveValueToDatabase(CounterKeys.LastResetDay, c.last_reset_day, true);
     }

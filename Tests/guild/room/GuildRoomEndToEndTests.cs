@@ -7,6 +7,7 @@ using Game.guild.room;
 using Game.guild.shop;
 using Game.guild.window;
 using Game.shell.data;
+using Game.shell.time;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Engine;
@@ -174,7 +175,8 @@ public class GuildRoomEndToEndTests : ProbeFixture
                 [CounterKeys.GuildQuestType] = ForgeKind,
                 [CounterKeys.GuildQuestComplete] = false,
             },
-            [DatabasePaths.UserRecord("11", ann, DatabasePaths.Counter + "/" + CounterKeys.LastResetDay)] = now,
+            // Reset for today already, also in the first minutes of a day (a stamp of now would still reset then).
+            [DatabasePaths.UserRecord("11", ann, DatabasePaths.Counter + "/" + CounterKeys.LastResetDay)] = Online_Time.DayResetStamp(now),
         }));
 
         var (annStarted, bobStarted) = StartBoth(server, annFolder, bobFolder);
