@@ -264,6 +264,8 @@ public class RoomsAcrossProcessesTests
         Until(() => connected && b.World!.InTouch);
         bob.Rooms.JoinRoom("Room1");
         Until(() => ann.Seen.Count(s => s == "joined bob") == 2);
+        // Ann may hear of the join before Bob's own answer comes back.
+        Until(() => bob.Rooms.Players.Count() == 2);
         Assert.Equal(["ann", "bob"], bob.Rooms.Players.Select(Player.Name));
     }
 }
