@@ -31,11 +31,22 @@ public sealed class PaintReplay : IDisposable
     public void DrawFrame()
     {
         Raylib.BeginDrawing();
+        Draw(null);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The recorded calls into the frame being drawn: all of them, or only within <paramref name="within"/>
+    /// (each call's scissor cut to it, the quads that do not reach into it left out).
+    /// </summary>
+    public void Draw(Rendering.PixelRect? within)
+    {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         foreach (var call in frame.Calls)
         {
-            var s = call.Scissor;
+            var s = within is { } w ? call.Scissor.Intersect(w) : call.Scissor;
+            if (s.IsEmpty) continue;
             Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
             if (call.Texture < 0)
             {
@@ -43,19 +54,41 @@ public sealed class PaintReplay : IDisposable
                 continue;
             }
             Rlgl.SetTexture(gpu[call.Texture].Id);
+            if (call.Unblended) Rlgl.DisableColorBlend();
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var v in call.Vertices)
+            var v = call.Vertices;
+            for (var q = 0; q + 3 < v.Length; q += 4)
             {
-                var c = v.Color;
-                Rlgl.Color4ub(Rendering.Color.B8(c.R), Rendering.Color.B8(c.G), Rendering.Color.B8(c.B), Rendering.Color.B8(c.A));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                if (within != null && !Reaches(v, q, s)) continue;
+                for (var k = q; k < q + 4; k++)
+                {
+                    var c = v[k].Color;
+                    Rlgl.Color4ub(Rendering.Color.B8(c.R), Rendering.Color.B8(c.G), Rendering.Color.B8(c.B), Rendering.Color.B8(c.A));
+                    Rlgl.TexCoord2f(v[k].Uv.X, v[k].Uv.Y);
+                    Rlgl.Vertex2f(v[k].Position.X, v[k].Position.Y);
+                }
             }
             Rlgl.End();
+            if (call.Unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Rlgl.SetTexture(0);
         Raylib.EndScissorMode();
-        Raylib.EndDrawing();
+    }
+
+    // Whether a quad's corners' bounds reach into the rectangle.
+    static bool Reaches(Rendering.DrawVertex[] v, int q, Rendering.PixelRect r)
+    {
+        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var k = q; k < q + 4; k++)
+        {
+            var p = v[k].Position;
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        return x1 > r.X0 && x0 < r.X1 && y1 > r.Y0 && y0 < r.Y1;
     }
 
     public void Dispose()

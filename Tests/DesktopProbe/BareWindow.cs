@@ -211,8 +211,8 @@ public static class BareWindow
             Console.Error.WriteLine("This GL presents no part of a frame.");
             return 2;
         }
-        var gpu = Upload(frame);
-        var steadyGpu = steady != null ? Upload(steady) : null;
+        var replay = new Platform.Desktop.PaintReplay(frame);
+        var steadyReplay = steady != null ? new Platform.Desktop.PaintReplay(steady) : null;
         var height = Raylib.GetScreenHeight();
         var whole = new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height);
         var watch = Stopwatch.StartNew();
@@ -220,9 +220,9 @@ public static class BareWindow
         while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
-            if (frames == 0) Draw(frame, gpu, null);
-            else if (steady != null) Draw(steady, steadyGpu!, null);
-            else foreach (var r in parts) Draw(frame, gpu, r);
+            if (frames == 0) replay.Draw(null);
+            else if (steadyReplay != null) steadyReplay.Draw(null);
+            else foreach (var r in parts) replay.Draw(r);
             Rlgl.DrawRenderBatchActive();
             Platform.Desktop.GlxSubBuffer.Flush();
             foreach (var r in frames == 0 ? [whole] : parts) present.Present(r, height);
@@ -231,80 +231,11 @@ public static class BareWindow
             var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
             if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
         }
-        foreach (var g in gpu.Concat(steadyGpu ?? [])) Raylib.UnloadTexture(g);
+        replay.Dispose();
+        steadyReplay?.Dispose();
         Raylib.CloseWindow();
         Console.WriteLine($"frames {frames}");
         return 0;
-    }
-
-    static List<Texture2D> Upload(Platform.Desktop.PaintRecording.Frame frame)
-    {
-        var gpu = new List<Texture2D>();
-        foreach (var t in frame.Textures)
-        {
-            var blank = Raylib.GenImageColor(t.Width, t.Height, Color.Blank);
-            var g = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            Raylib.UpdateTexture(g, t.Pixels);
-            Raylib.SetTextureWrap(g, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(g, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            gpu.Add(g);
-        }
-        return gpu;
-    }
-
-    /// <summary>The recorded calls, all of them or only within <paramref name="within"/>.</summary>
-    static void Draw(Platform.Desktop.PaintRecording.Frame frame, List<Texture2D> gpu, Platform.Rendering.PixelRect? within)
-    {
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableBackfaceCulling();
-        foreach (var call in frame.Calls)
-        {
-            var s = within is { } w ? call.Scissor.Intersect(w) : call.Scissor;
-            if (s.IsEmpty) continue;
-            Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
-            if (call.Texture < 0)
-            {
-                var c = call.ClearColour;
-                Raylib.ClearBackground(new Color(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A)));
-                continue;
-            }
-            Rlgl.SetTexture(gpu[call.Texture].Id);
-            if (call.Unblended) Rlgl.DisableColorBlend();
-            Rlgl.Begin(DrawMode.Quads);
-            var v = call.Vertices;
-            for (var q = 0; q + 3 < v.Length; q += 4)
-            {
-                if (within != null && !Reaches(v, q, s)) continue;
-                for (var k = q; k < q + 4; k++)
-                {
-                    var c = v[k].Color;
-                    Rlgl.Color4ub(Platform.Rendering.Color.B8(c.R), Platform.Rendering.Color.B8(c.G), Platform.Rendering.Color.B8(c.B), Platform.Rendering.Color.B8(c.A));
-                    Rlgl.TexCoord2f(v[k].Uv.X, v[k].Uv.Y);
-                    Rlgl.Vertex2f(v[k].Position.X, v[k].Position.Y);
-                }
-            }
-            Rlgl.End();
-            if (call.Unblended)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-        }
-        Rlgl.SetTexture(0);
-        Raylib.EndScissorMode();
-    }
-
-    // Whether a quad's corners' bounds reach into the rectangle.
-    static bool Reaches(Platform.Rendering.DrawVertex[] v, int q, Platform.Rendering.PixelRect r)
-    {
-        var (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (var k = q; k < q + 4; k++)
-        {
-            var p = v[k].Position;
-            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
-        }
-        return x1 > r.X0 && x0 < r.X1 && y1 > r.Y0 && y0 < r.Y1;
     }
 
     static void Open(string title)
