@@ -126,9 +126,11 @@ public class PostgresSharedStoreTests
             var seenAtClose = new List<bool>();
             StoreBatch? added = null;
             var armed = 1;
+            b.DecisionsWaiting = () => Volatile.Read(ref armed) == 1;
             b.BeforeClose = () =>
             {
                 if (Interlocked.Exchange(ref armed, 0) == 0) return;
+                b.Reserve(["decided/at/close"]);
                 seenAtClose.Add(toldB.Has("elsewhere"));
                 added = Enqueue(b, "decided/at/close", 2);
             };
@@ -149,7 +151,7 @@ public class PostgresSharedStoreTests
         using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
         {
             c.Open();
-            using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY seq", c);
+            using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY xid", c);
             using var rows = last.ExecuteReader();
             var changes = new List<string>();
             while (rows.Read()) changes.Add(rows.GetString(0));

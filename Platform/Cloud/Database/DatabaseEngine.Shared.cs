@@ -22,8 +22,23 @@ namespace Platform.Cloud.Database;
 /// </summary>
 public sealed partial class DatabaseEngine
 {
+    /// <summary>A compare-and-set waiting to be decided at a commit, with the paths it reads and writes.</summary>
+    readonly record struct Decision(Action Decide, Action<Exception> Fail, IReadOnlyList<string> Paths);
+
     /// <summary>Compare-and-sets waiting for the store's next commit, in the order they came (used with the lock held).</summary>
-    readonly List<(Action Decide, Action<Exception> Fail)> decideAtCommit = [];
+    readonly List<Decision> decideAtCommit = [];
+
+    /// <summary>Whether <see cref="decideAtCommit"/> holds any (read by the store's writer without the lock).</summary>
+    volatile bool decisionsDue;
+
+    /// <summary>
+    /// Nodes read again while a batch of this process touching them was on its way to the store, each with that
+    /// batch: what was read may or may not hold it, so they are read once more when it is settled (under the lock).
+    /// </summary>
+    readonly List<(PendingWrites Writes, string Path)> readOnceSettled = [];
+
+    /// <summary>The store's writer thread, as last seen deciding or taking an answer (a reader there never waits for a commit).</summary>
+    volatile int writerThread;
 
     /// <summary>Paths a refused commit left as this process wrote them, not as stored: read again once the store answers.</summary>
     readonly HashSet<string> toReadAgain = new(StringComparer.Ordinal);
@@ -43,6 +58,7 @@ public sealed partial class DatabaseEngine
     void AttachShared(ITreeStore shared)
     {
         shared.ChangedElsewhere = OnChangedElsewhere;
+        shared.DecisionsWaiting = () => decisionsDue;
         shared.BeforeClose = DecideQueued;
     }
 
@@ -54,22 +70,51 @@ public sealed partial class DatabaseEngine
         try
         {
             shared.CatchUp();
-            // Everything told by now is read again before the caller goes on (another thread may be reading it).
-            long want;
-            lock (toldGate) want = toldCount;
-            if (Volatile.Read(ref readThrough) < want)
+            ReadToldByNow();
+            // A node read again while this process's own commit touching it was on its way may not show what
+            // another committed after it: it is read once more when that commit is answered.
+            Task? settling = null;
+            lock (gate)
             {
-                lock (gate)
-                {
-                    if (readThrough < want) ReadToldLocked();
-                }
+                if (readOnceSettled.Count > 0 && Environment.CurrentManagedThreadId != writerThread)
+                    settling = Task.WhenAll(readOnceSettled.Select(r => r.Writes.Batch.Done.Task).Distinct());
             }
+            if (settling == null) return;
+            try { settling.Wait(); }
+            catch (AggregateException) { }
+            ReadToldByNow();
         }
         catch (DatabaseException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException and not ObjectDisposedException)
         {
             throw new DatabaseException("The database cannot reach its store: " + e.Message.TrimEnd('.') + ".");
         }
+    }
+
+    /// <summary>Everything told by now is read again before the caller goes on (another thread may be reading it).</summary>
+    void ReadToldByNow()
+    {
+        long want;
+        lock (toldGate) want = toldCount;
+        if (Volatile.Read(ref readThrough) >= want) return;
+        lock (gate)
+        {
+            if (readThrough < want) ReadToldLocked();
+        }
+    }
+
+    /// <summary>
+    /// With the lock held, once a batch is settled: the nodes read while it was on its way are read once more,
+    /// soon, as news is.
+    /// </summary>
+    void ReadOnceSettled()
+    {
+        writerThread = Environment.CurrentManagedThreadId;
+        if (readOnceSettled.Count == 0) return;
+        var due = readOnceSettled.Where(r => r.Writes.Settled).Select(r => r.Path).Distinct(StringComparer.Ordinal).ToList();
+        if (due.Count == 0) return;
+        readOnceSettled.RemoveAll(r => r.Writes.Settled);
+        OnChangedElsewhere(due);
     }
 
     /// <summary>Paths other processes changed, told by the store and not read again yet (used under <see cref="toldGate"/>).</summary>
@@ -168,6 +213,10 @@ public sealed partial class DatabaseEngine
             if (!w.Batch.Stored) overlaid = Overlay(overlaid, path, w.Batch);
             w.Tree = SetWhereLoaded(w.Tree, keys, overlaid);
         }
+        // A batch already sent may have been committed before the read or after it: the node is read once more
+        // when it is answered. (Checked after the reads: one not sent by then went out after them.)
+        foreach (var w in unsettled)
+            if (w.Batch.Sent && !w.Batch.Stored && Touches(w.Batch, path)) readOnceSettled.Add((w, path));
         var before = DataNode.At(tree, keys);
         var after = Reconcile(before, overlaid);
         stable = SetWhereLoaded(stable, keys, stored);
@@ -318,7 +367,7 @@ public sealed partial class DatabaseEngine
         lock (gate)
         {
             if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            return AtCommit<bool>(() =>
+            return AtCommit<bool>(paths, () =>
             {
                 var read = paths.Select(WholeAt).ToArray();
                 var data = read.Select(node => new MutableData(node)).ToArray();
@@ -381,14 +430,14 @@ public sealed partial class DatabaseEngine
     }
 
     /// <summary>
-    /// With the lock held: queues a compare-and-set to be decided at the store's next commit (see the class
-    /// notes); its answer is the task returned.
+    /// With the lock held: queues a compare-and-set, which reads and writes at <paramref name="paths"/>, to be
+    /// decided at the store's next commit (see the class notes); its answer is the task returned.
     /// </summary>
-    Task<T> AtCommit<T>(Func<Task<T>?> decide)
+    Task<T> AtCommit<T>(IReadOnlyList<string> paths, Func<Task<T>?> decide)
     {
         var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        (Action Decide, Action<Exception> Fail) entry = default;
-        entry = (() =>
+        Decision entry = default;
+        entry = new Decision(() =>
         {
             Task<T>? decided;
             try { decided = Loading(decide); }
@@ -404,17 +453,18 @@ public sealed partial class DatabaseEngine
                 if (t.IsCompletedSuccessfully) answer.TrySetResult(t.Result);
                 else answer.TrySetException(t.Exception?.InnerExceptions ?? [new DatabaseException("The change was not stored.")]);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        }, e => answer.TrySetException(e));
+        }, e => answer.TrySetException(e), paths);
         decideAtCommit.Add(entry);
+        decisionsDue = true;
         store!.RequestCommit();
         return answer.Task;
     }
 
     /// <summary>Compare-and-sets held back while another server has the turn on their node (used with the lock held).</summary>
-    readonly List<(Action Decide, Action<Exception> Fail)> held = [];
+    readonly List<Decision> held = [];
     ITimer? holdEnds;
 
-    void Hold((Action Decide, Action<Exception> Fail) entry)
+    void Hold(Decision entry)
     {
         held.Add(entry);
         // A turn ends when its holder gives it up (another server's commit, told here) or when it lapses.
@@ -431,31 +481,49 @@ public sealed partial class DatabaseEngine
         holdEnds = null;
         if (held.Count == 0) return;
         decideAtCommit.AddRange(held);
+        decisionsDue = true;
         held.Clear();
         if (disposed) FailQueuedDecisions();
         else store!.RequestCommit();
     }
 
     /// <summary>
-    /// The store's writer is about to close a batch for its commit, under every process's commit lock: the
-    /// queued compare-and-sets are decided now, against every committed value, and what they write goes into it.
+    /// The store's writer is about to close a batch for its commit: the queued compare-and-sets are decided now.
+    /// The store first keeps every other process from committing where they read and write, and tells what the
+    /// others committed before; that is read, so they are decided against every committed value, and what they
+    /// write goes into the batch.
     /// </summary>
     void DecideQueued()
     {
         lock (gate)
         {
-            // Decided on every committed value: what the others changed is read first.
-            if (decideAtCommit.Count + held.Count > 0) ReadToldLocked();
-            if (decideAtCommit.Count == 0) return;
-            var due = decideAtCommit.ToArray();
-            decideAtCommit.Clear();
-            leftQueue.Clear();
-            if (disposed)
+            writerThread = Environment.CurrentManagedThreadId;
+            if (decideAtCommit.Count == 0)
             {
-                foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+                // A store whose every commit comes here: a turn given up elsewhere lets the held ones go.
+                if (held.Count > 0) ReadToldLocked();
                 return;
             }
-            foreach (var (decide, _) in due) decide();
+            if (disposed)
+            {
+                FailQueuedDecisions();
+                return;
+            }
+            // Reserved before they leave the queue: a store that cannot be reached leaves them for the next commit.
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var d in decideAtCommit)
+                foreach (var path in d.Paths)
+                {
+                    paths.Add(path);
+                    paths.Add(TurnPath(path));
+                }
+            store!.Reserve(paths);
+            ReadToldLocked();
+            var due = decideAtCommit.ToArray();
+            decideAtCommit.Clear();
+            decisionsDue = false;
+            leftQueue.Clear();
+            foreach (var d in due) d.Decide();
         }
     }
 
@@ -464,8 +532,9 @@ public sealed partial class DatabaseEngine
     {
         var due = decideAtCommit.Concat(held).ToArray();
         decideAtCommit.Clear();
+        decisionsDue = false;
         held.Clear();
-        foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+        foreach (var (_, fail, _) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
     }
 
     /// <summary>

@@ -46,11 +46,24 @@ internal interface ITreeStore : IDisposable
     Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
 
     /// <summary>
-    /// Called by a shared store's writer just before it closes a batch for its commit, with the commit lock of
-    /// every process held and what the others committed already told: the engine may queue more writes then,
-    /// into the batch being closed (the compare-and-sets it decides at that moment).
+    /// Asked by a shared store's writer before each commit, without the engine's lock: whether compare-and-sets
+    /// wait to be decided at it (then it calls <see cref="BeforeClose"/>).
+    /// </summary>
+    Func<bool>? DecisionsWaiting { get; set; }
+
+    /// <summary>
+    /// Called by a shared store's writer just before it closes a batch whose commit decides compare-and-sets:
+    /// the engine calls <see cref="Reserve"/> with what they read and write, then decides them, queueing their
+    /// writes into the batch being closed.
     /// </summary>
     Action? BeforeClose { get; set; }
+
+    /// <summary>
+    /// From <see cref="BeforeClose"/>, on the writer's thread: no other process commits at, above or below these
+    /// paths from now until this commit, and what the others committed before is told.
+    /// </summary>
+    /// <exception cref="DatabaseException">The store cannot be reached.</exception>
+    void Reserve(IReadOnlyCollection<string> paths);
 
     /// <summary>Reads the tree at a path back from the store (see <see cref="TreeStore.Load"/>).</summary>
     DataNode? Load(string path, bool deep);
