@@ -57,6 +57,7 @@ internal sealed class SharedMemoryStore : ITreeStore
 
     /// <summary>Every commit here holds the one lock of the whole store: nothing more to take.</summary>
     public void Reserve(IReadOnlyCollection<string> paths) { }
+    public IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths) => null;
 
     /// <summary>Holds the writer before its next commit until <see cref="Release"/>.</summary>
     public void Hold() => open.Reset();

@@ -49,6 +49,9 @@ public sealed partial class DatabaseEngine
     /// <summary>This process among the servers of the store (a queue's holder).</summary>
     readonly string serverId = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
+    /// <summary>How recently a node of its own must have been used here to be read again, not dropped, when another server changes it.</summary>
+    internal static readonly TimeSpan KeptWhileUsed = TimeSpan.FromSeconds(10);
+
     /// <summary>How long a server's place at the head of a node's queue lasts without its transaction coming back.</summary>
     internal static readonly TimeSpan QueueHold = TimeSpan.FromSeconds(1);
 
@@ -96,11 +99,7 @@ public sealed partial class DatabaseEngine
     {
         long want;
         lock (toldGate) want = toldCount;
-        if (Volatile.Read(ref readThrough) >= want) return;
-        lock (gate)
-        {
-            if (readThrough < want) ReadToldLocked();
-        }
+        if (Volatile.Read(ref readThrough) < want) ReadToldOutsideLock();
     }
 
     /// <summary>
@@ -144,52 +143,184 @@ public sealed partial class DatabaseEngine
 
     void ReadToldQuietly()
     {
-        try
-        {
-            lock (gate) ReadToldLocked();
-        }
+        try { ReadToldOutsideLock(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Platform.Core.Log.Error("The database could not take in what other servers changed: " + e.Message);
         }
     }
 
-    /// <summary>With the lock held: reads again every node other processes changed that was told so far.</summary>
-    void ReadToldLocked()
+    /// <summary>One reading of told nodes outside the lock at a time (see <see cref="ReadToldOutsideLock"/>).</summary>
+    readonly object toldReading = new();
+
+    /// <summary>The nodes the reading outside the lock is reading now (used with the lock held).</summary>
+    List<string> readingOutside = [];
+
+    /// <summary>Counts the times a reading under the lock took those over (then the one outside throws its rows away).</summary>
+    long readingTakenOver;
+
+    /// <summary>
+    /// Without the lock: reads again every node other processes changed that was told so far. The rows are read
+    /// from the store with the lock free, so this process's own reads and writes go on meanwhile, then put in
+    /// place under it, with this process's batches laid over them as they stood when the reading began.
+    /// </summary>
+    void ReadToldOutsideLock()
+    {
+        lock (toldReading)
+        {
+            List<string> refresh;
+            long through, takenOver;
+            ReadAt read;
+            lock (gate)
+            {
+                (refresh, through) = TakeTold();
+                if (disposed) return;
+                if (refresh.Count == 0 || store is not { } shared)
+                {
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                    return;
+                }
+                read = ReadAt.Now(this, captured: true);
+                // A store that reads each path on its own as cheaply reads them here.
+                if (!CanReadRows(shared, refresh))
+                {
+                    foreach (var path in refresh) ReadAgainLocked(path, read);
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                    return;
+                }
+                readingOutside = refresh;
+                takenOver = readingTakenOver;
+            }
+            try { read.Rows = store.ReadRows(refresh); }
+            catch (DatabaseException e)
+            {
+                Platform.Core.Log.Warning($"The database could not read {refresh.Count} node(s) again after another server changed them: {e.Message}");
+                lock (gate)
+                {
+                    if (readingTakenOver == takenOver) toReadAgain.UnionWith(refresh);
+                    readingOutside = [];
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                }
+                return;
+            }
+            lock (gate)
+            {
+                readingOutside = [];
+                if (readingTakenOver == takenOver && !disposed)
+                    foreach (var path in refresh) ReadAgainLocked(path, read);
+                Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+            }
+        }
+    }
+
+    /// <summary>Whether the store reads several rows at once (a store that does not answers null, and is asked once).</summary>
+    bool CanReadRows(ITreeStore shared, List<string> paths)
+    {
+        if (readsRows is { } known) return known;
+        readsRows = shared.ReadRows([paths[0]]) != null;
+        return readsRows.Value;
+    }
+
+    bool? readsRows;
+
+    /// <summary>
+    /// With the lock held: takes the told paths (and those to read again) and keeps those to read again now,
+    /// one for each subtree, in memory here and staying there; lets compare-and-sets held back for another
+    /// server's turn go when a turn changed.
+    /// </summary>
+    (List<string> Refresh, long Through) TakeTold()
     {
         List<string> paths;
         long through;
         lock (toldGate)
         {
-            paths = [.. told.Distinct(StringComparer.Ordinal)];
+            paths = [.. told];
             told.Clear();
             readingTold = false;
             through = toldCount;
         }
-        if (disposed) return;
         if (toReadAgain.Count > 0)
         {
-            var again = toReadAgain.ToList();
+            paths.AddRange(toReadAgain);
             toReadAgain.Clear();
-            foreach (var path in again) ReadAgainLocked(path);
         }
         // A path below another told path is read with it.
+        paths = [.. paths.Distinct(StringComparer.Ordinal)];
         paths.Sort(StringComparer.Ordinal);
         string? last = null;
+        var refresh = new List<string>();
         foreach (var path in paths)
         {
             if (last != null && (last.Length == 0 || path.StartsWith(last + "/", StringComparison.Ordinal))) continue;
-            ReadAgainLocked(path);
             last = path;
+            if (!disposed && KnownInMemory(path.Length == 0 ? [] : path.Split('/')) && !LeavesMemory(path)) refresh.Add(path);
         }
         if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
+        return (refresh, through);
+    }
+
+    /// <summary>
+    /// With the lock held: reads again every node other processes changed that was told so far, there and then
+    /// (a decision at a commit needs them now), with those a reading outside the lock is reading.
+    /// </summary>
+    void ReadToldLocked()
+    {
+        var (refresh, through) = TakeTold();
+        if (readingOutside.Count > 0)
+        {
+            refresh = [.. refresh.Union(readingOutside, StringComparer.Ordinal)];
+            readingOutside = [];
+            readingTakenOver++;
+        }
+        if (disposed) return;
+        if (refresh.Count > 0)
+        {
+            var read = ReadAt.Now(this, captured: false);
+            try { read.Rows = refresh.Count > 1 ? store!.ReadRows(refresh) : null; }
+            catch (DatabaseException e)
+            {
+                Platform.Core.Log.Warning($"The database could not read {refresh.Count} node(s) again after another server changed them: {e.Message}");
+                toReadAgain.UnionWith(refresh);
+                refresh.Clear();
+            }
+            foreach (var path in refresh) ReadAgainLocked(path, read);
+        }
         Volatile.Write(ref readThrough, Math.Max(readThrough, through));
     }
 
-    /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
-    void ReadAgainLocked(string path)
+    /// <summary>
+    /// A read of the store for nodes read again: the rows read at once (when the store could), the batches of
+    /// this process already stored when it began (their writes are in what it reads; the others' are not, or
+    /// may not be), and, for a read made outside the lock, every batch not settled then (one settled since is
+    /// laid over what was read first, as the store holds it).
+    /// </summary>
+    sealed class ReadAt
     {
-        try { RefreshLocked(path); }
+        public IReadOnlyDictionary<string, (string? Value, bool Below)>? Rows;
+        public required HashSet<PendingWrites> StoredBefore;
+        public required List<PendingWrites>? Captured;
+
+        public static ReadAt Now(DatabaseEngine engine, bool captured) => new()
+        {
+            StoredBefore = [.. engine.unsettled.Where(w => w.Batch.Stored)],
+            Captured = captured ? [.. engine.unsettled] : null,
+        };
+    }
+
+    /// <summary>The node at a path from the rows read at once, when it is a value or nothing (anything else is read on its own).</summary>
+    static bool FromRow(ReadAt read, string path, out DataNode? node)
+    {
+        node = null;
+        if (read.Rows == null || !read.Rows.TryGetValue(path, out var row) || row.Below) return false;
+        if (row.Value == null) return true;
+        node = TreeRows.ReadLeaf(row.Value);
+        return node is { IsLeaf: true };
+    }
+
+    /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
+    void ReadAgainLocked(string path, ReadAt? read = null)
+    {
+        try { RefreshLocked(path, read ?? ReadAt.Now(this, captured: false)); }
         catch (Exception e) when (e is DatabaseException or UnloadedNodeException or InvalidOperationException)
         {
             // Read again once the store answers; until then the node is as this process last knew it.
@@ -198,25 +329,42 @@ public sealed partial class DatabaseEngine
         }
     }
 
-    void RefreshLocked(string path)
+    void RefreshLocked(string path, ReadAt read)
     {
         var keys = path.Length == 0 ? [] : path.Split('/');
         if (!KnownInMemory(keys)) return;
         if (LeavesMemory(path)) return;
-        var stored = LoadStored(path, deep: false);
+        if (!FromRow(read, path, out var stored))
+        {
+            read = ReadAt.Now(this, captured: false);
+            stored = LoadStored(path, deep: false);
+        }
+        // Batches settled since a read outside the lock began, committed: what the store holds is what was read
+        // with them laid over it (unless they were in it already: then it is read once more, soon).
+        if (read.Captured != null)
+        {
+            var again = false;
+            foreach (var w in read.Captured)
+            {
+                if (!w.Settled || w.Refused || read.StoredBefore.Contains(w)) continue;
+                stored = Overlay(stored, path, w.Batch);
+                again |= Touches(w.Batch, path);
+            }
+            if (again) OnChangedElsewhere([path]);
+        }
         // The stored node with this process's writes that are not committed yet laid over it, batch by batch:
         // each batch's own tree (what its listeners are shown once it is committed) gets what is stored below it.
         var overlaid = stored;
         foreach (var w in unsettled)
         {
-            // One committed already (not yet settled here) is older than what was read: nothing of it goes over it.
-            if (!w.Batch.Stored) overlaid = Overlay(overlaid, path, w.Batch);
+            // One committed before the read began is older than what was read: nothing of it goes over it.
+            if (!read.StoredBefore.Contains(w)) overlaid = Overlay(overlaid, path, w.Batch);
             w.Tree = SetWhereLoaded(w.Tree, keys, overlaid);
         }
         // A batch already sent may have been committed before the read or after it: the node is read once more
         // when it is answered. (Checked after the reads: one not sent by then went out after them.)
         foreach (var w in unsettled)
-            if (w.Batch.Sent && !w.Batch.Stored && Touches(w.Batch, path)) readOnceSettled.Add((w, path));
+            if (w.Batch.Sent && !read.StoredBefore.Contains(w) && Touches(w.Batch, path)) readOnceSettled.Add((w, path));
         var before = DataNode.At(tree, keys);
         var after = Reconcile(before, overlaid);
         stable = SetWhereLoaded(stable, keys, stored);
@@ -240,6 +388,8 @@ public sealed partial class DatabaseEngine
         if (length == 0) return false;
         var unit = path[..length];
         if (Pinned(unit)) return false;
+        // One this process uses now is read again instead: it would only be read back at its next use.
+        if (resident.UsedSince(unit, NowMs - (long)KeptWhileUsed.TotalMilliseconds)) return false;
         foreach (var w in unsettled)
             if (!w.Batch.Stored && Touches(w.Batch, unit)) return false;
         var node = InMemoryAt(unit);

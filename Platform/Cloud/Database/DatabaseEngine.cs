@@ -610,6 +610,7 @@ public sealed partial class DatabaseEngine : IDisposable
             foreach (var w in refused)
             {
                 w.Settled = true;
+                w.Refused = true;
                 unsettled.Remove(w);
             }
             // Nothing was queued behind them: the store refuses every write from the refusal on.
@@ -1169,6 +1170,9 @@ public sealed partial class DatabaseEngine : IDisposable
         public long Number { get; } = number;
         public DataNode? Tree;
         public bool Settled;
+
+        /// <summary>Settled by a refusal: its writes were undone.</summary>
+        public bool Refused;
         public readonly HashSet<EngineSubscription> Touched = [];
         public readonly HashSet<EngineSubscription> Waiting = [];
 

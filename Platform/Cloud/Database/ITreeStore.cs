@@ -68,6 +68,13 @@ internal interface ITreeStore : IDisposable
     /// <summary>Reads the tree at a path back from the store (see <see cref="TreeStore.Load"/>).</summary>
     DataNode? Load(string path, bool deep);
 
+    /// <summary>
+    /// For each path at once, its row's JSON (null: none) and whether rows are stored below it; null from a store
+    /// that reads each path on its own as cheaply.
+    /// </summary>
+    /// <exception cref="DatabaseException">The store cannot be reached.</exception>
+    IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths);
+
     /// <summary>The keys of the stored children at a collection whose indexed child equals a value.</summary>
     List<string> Lookup(TreeIndex index, string collectionPath, DataNode value);
 

@@ -187,6 +187,7 @@ internal sealed class TreeStore : ITreeStore
     public Func<bool>? DecisionsWaiting { get; set; }
     public Action? BeforeClose { get; set; }
     public void Reserve(IReadOnlyCollection<string> paths) { }
+    public IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths) => null;
     public bool Shared => false;
     public void CatchUp() { }
     public void RequestCommit() { }

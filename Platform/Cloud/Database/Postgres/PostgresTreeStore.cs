@@ -248,6 +248,19 @@ internal sealed class PostgresTreeStore : ITreeStore
         return cmd.ExecuteReader();
     }, paged: true, "PostgreSQL database"));
 
+    /// <summary>For each path, its row's value (null: none) and whether rows are stored below it, in one query.</summary>
+    /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
+    public IReadOnlyDictionary<string, (string? Value, bool Below)> ReadRows(IReadOnlyList<string> paths) => Reading(c =>
+    {
+        using var cmd = new NpgsqlCommand("SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
+            + "FROM unnest($1::text[]) AS p(path) LEFT JOIN tree t ON t.path = p.path", c);
+        cmd.Parameters.Add(new NpgsqlParameter { Value = paths.ToArray() });
+        var found = new Dictionary<string, (string?, bool)>(StringComparer.Ordinal);
+        using var rows = cmd.ExecuteReader();
+        while (rows.Read()) found[rows.GetString(0)] = (rows.IsDBNull(1) ? null : rows.GetString(1), rows.GetBoolean(2));
+        return found;
+    });
+
     /// <summary>The keys of the stored children at a collection whose indexed child equals a value (see <see cref="TreeStore.Lookup"/>).</summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
     public List<string> Lookup(TreeIndex index, string collectionPath, DataNode value) => Reading(c =>
