@@ -161,6 +161,73 @@ public class PostgresSharedStoreTests
     }
 
     [Fact]
+    public async Task While_a_decision_holds_its_node_another_process_commits_elsewhere_and_waits_below_it()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        {
+            using var reserved = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            var armed = 1;
+            StoreBatch? decided = null;
+            a.DecisionsWaiting = () => Volatile.Read(ref armed) == 1;
+            a.BeforeClose = () =>
+            {
+                if (Interlocked.Exchange(ref armed, 0) == 0) return;
+                a.Reserve(["boss/hp"]);
+                reserved.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+                decided = Enqueue(a, "boss/hp", 1);
+            };
+            a.RequestCommit();
+            Assert.True(reserved.Wait(TimeSpan.FromSeconds(30)));
+
+            // No lock of the whole world: a commit elsewhere goes through while the decision is open.
+            await Write(b, "players/u1/gold", 5).WaitAsync(TimeSpan.FromSeconds(30));
+            // One below the decided node waits for it.
+            var below = Write(b, "boss/hp/shield", 2);
+            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+            {
+                admin.Open();
+                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+                await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            }
+            Assert.False(below.IsCompleted);
+            release.Set();
+            await below.WaitAsync(TimeSpan.FromSeconds(30));
+            await decided!.Done.Task;
+            Assert.Equal("""{"boss":{"hp":{"shield":2}},"players":{"u1":{"gold":5}}}""", DataNode.ToJson(b.Load("", deep: true)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_commit_that_began_before_a_catch_up_and_ended_after_it_is_told_at_the_next()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        using (var slow = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            var told = new Told(a);
+            slow.Open();
+            using var transaction = slow.BeginTransaction();
+            using (var write = new NpgsqlCommand("INSERT INTO tree (path, value) VALUES ('slow', '1'); INSERT INTO tree_changes (origin, batch, paths) VALUES ('elsewhere', 1, ARRAY['slow'])", slow, transaction))
+                write.ExecuteNonQuery();
+            // A commit that began later ends first.
+            await Write(b, "quick", 1);
+            a.CatchUp();
+            Assert.True(told.Has("quick"));
+            Assert.False(told.Has("slow"));
+            transaction.Commit();
+            a.CatchUp();
+            Assert.True(told.Has("slow"));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
     public async Task A_store_that_missed_changes_the_others_pruned_is_told_the_root()
     {
         var database = PostgresCluster.NewDatabase();
