@@ -5,16 +5,17 @@ namespace Platform.Cloud.Database;
 /// in memory, so three things keep them one database:
 /// <list type="bullet">
 /// <item>What another process committed is read again: the store tells the paths it changed (from its change
-/// table, on its notification, at each of this process's commits and before each read), and each such node that
-/// is in memory here is loaded anew, with this process's own writes not yet committed laid over it (they commit
-/// after it, so they win where they touch it; a store marks a batch <see cref="StoreBatch.Stored"/> before it
-/// tells of anything committed after it), and its listeners are shown it. A node still on disk here is read
-/// when it is used, as always.</item>
+/// table, on its notification, before each read and before each decision), and each such node that is in
+/// memory here is loaded anew, off the lock, with this process's own writes that were not stored when the read
+/// began laid over it (they commit after it, so they win where they touch it), and its listeners are shown it.
+/// A node read while a batch of this process touching it was on its way to the store is read once more when
+/// that batch is answered, as it may or may not be in what was read. A node still on disk here is read when it
+/// is used, as always.</item>
 /// <item>A read, a listener's start and a trusted operation's read first take in everything committed before
 /// them, so a read after an acknowledged write sees it on every process.</item>
 /// <item>A compare-and-set (a client's transaction, the server's trusted operations) is decided at the commit,
-/// while the store holds the lock every process commits under and has told what the others committed: it sees
-/// every committed value, and nothing can commit between its check and its write.</item>
+/// once the store holds the locks of what it reads and writes and has told what the others committed: it sees
+/// every committed value there, and nothing can commit there between its check and its write.</item>
 /// </list>
 /// A plain write is checked by the rules against the tree as this process has it; the rules that guard a value
 /// others change at the same moment (a shared count, a receipt, a trade) are the server's operations and
@@ -126,7 +127,7 @@ public sealed partial class DatabaseEngine
 
     /// <summary>
     /// The store's news: nodes other processes changed. They are read again soon, off the thread that told them
-    /// (the store may tell them while it holds the commit lock of every process, and the reads take time), and in
+    /// (the store may tell them while its writer holds the locks of a commit, and the reads take time), and in
     /// any case before this process answers a read, starts a listener or decides at a commit.
     /// </summary>
     void OnChangedElsewhere(IReadOnlyList<string> paths)

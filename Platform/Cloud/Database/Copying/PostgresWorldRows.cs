@@ -7,8 +7,8 @@ namespace Platform.Cloud.Database.Copying;
 /// <summary>
 /// A world in a PostgreSQL database (<see cref="PostgresSchema"/>, and the server's tables and keys beside the
 /// tree that its server processes share). A source is read in one snapshot, tree, tables and keys alike, so
-/// servers still writing to it cannot tear the copy; a target is filled in one transaction under the world's
-/// commit lock, which holds off every server's commits until the copy is committed, and the copy's commit
+/// servers still writing to it cannot tear the copy; a target is filled in one transaction holding the root's
+/// lock, which holds off every server's commits until the copy is committed, and the copy's commit
 /// is one change of the world like theirs, naming the root, so a server running on the target reads the
 /// world again.
 /// </summary>

@@ -915,8 +915,8 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// After a refusal: connects again where the connection was lost, catches up on what changed meanwhile and
-    /// makes one small write under the commit lock, to see whether PostgreSQL takes writes again.
+    /// After a refusal: connects again where the connection was lost, makes one small write, to see whether
+    /// PostgreSQL takes writes again, and catches up on what changed meanwhile.
     /// </summary>
     void TryAgain()
     {
