@@ -32,12 +32,6 @@ public static class PostgresSchema
         END $$;
         CREATE TABLE IF NOT EXISTS tree_changes (xid bigint PRIMARY KEY DEFAULT (pg_current_xact_id()::text::bigint),
           origin text NOT NULL, batch bigint NOT NULL, paths text[] NOT NULL, at timestamptz NOT NULL DEFAULT now());
-        CREATE OR REPLACE FUNCTION tree_lock(keys bigint[], exclusive boolean[]) RETURNS void LANGUAGE plpgsql AS $f$
-        BEGIN
-          FOR i IN 1 .. coalesce(array_length(keys, 1), 0) LOOP
-            IF exclusive[i] THEN PERFORM pg_advisory_xact_lock(keys[i]); ELSE PERFORM pg_advisory_xact_lock_shared(keys[i]); END IF;
-          END LOOP;
-        END $f$;
         """;
 
     /// <summary>
@@ -52,12 +46,20 @@ public static class PostgresSchema
     /// <summary>The channel a commit notifies once it is committed, with the committing process's id as the payload.</summary>
     public const string ChangesChannel = "tree_changes";
 
-    /// <summary>The key of a path's transaction lock (see the class notes): 64 bits of its SHA-256.</summary>
-    public static long LockKey(string path)
+    /// <summary>
+    /// The key of a path's transaction lock (see the class notes): the 64-bit FNV-1a hash of its first
+    /// <paramref name="length"/> characters (all of them by default), the same in every process. Two paths
+    /// sharing a key only wait for each other more often.
+    /// </summary>
+    public static long LockKey(string path, int length = -1)
     {
-        Span<byte> hash = stackalloc byte[32];
-        System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(path), hash);
-        return System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(hash);
+        var hash = 14695981039346656037UL;
+        var end = length < 0 ? path.Length : length;
+        for (var i = 0; i < end; i++)
+        {
+            hash = (hash ^ path[i]) * 1099511628211UL;
+        }
+        return unchecked((long)hash);
     }
 
     /// <summary>

@@ -502,6 +502,7 @@ internal sealed class PostgresTreeStore : ITreeStore
             foreach (var op in operations) target.Add(op);
             for (var i = 0; i < writes.Count; i++) target.WritePaths.Add(writes[i].Key);
             target.Sequence = sequence;
+            if (ReferenceEquals(target, filling)) Volatile.Write(ref fillingWrites, target.WritePaths.Count);
             return target;
         }
     }
@@ -581,10 +582,12 @@ internal sealed class PostgresTreeStore : ITreeStore
             }
             if (batch == null)
             {
+                Gather();
                 lock (gate)
                 {
                     batch = filling;
                     filling = null;
+                    fillingWrites = 0;
                 }
             }
             if (batch == null) return;
@@ -592,8 +595,15 @@ internal sealed class PostgresTreeStore : ITreeStore
             sent = true;
             batch.Sent = true;
             inFlight = new InFlight(batch, batch.Sequence);
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             xid = WriteAndCommit(c, batch, open);
             batch.Stored = true;
+            lock (gate)
+            {
+                // The next batch may gather what this one's answers bring back (see Gather).
+                lastCommitWrites = batch.WritePaths.Count;
+                lastCommitTicks = filling != null ? System.Diagnostics.Stopwatch.GetTimestamp() - started : 0;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -615,6 +625,35 @@ internal sealed class PostgresTreeStore : ITreeStore
         BatchSettled?.Invoke(batch);
         PruneNowAndThen(xid);
     }
+
+    /// <summary>
+    /// Before a commit that follows straight on the one before: the writes that one answered come back in the
+    /// moment after it, so while the batch holds fewer writes than that one did, the writer waits for them, up to
+    /// a third of the time that commit took. Each commit costs PostgreSQL a flush to disk however few rows it
+    /// holds, and a batch sent half full leaves the other half a commit of its own. The wait is far shorter than
+    /// the clock's sleeps, so the writer spins.
+    /// </summary>
+    void Gather()
+    {
+        long until;
+        int wanted;
+        lock (gate)
+        {
+            if (filling == null || lastCommitTicks == 0 || fillingWrites >= lastCommitWrites) return;
+            until = System.Diagnostics.Stopwatch.GetTimestamp() + lastCommitTicks / 3;
+            wanted = lastCommitWrites;
+            lastCommitTicks = 0;
+        }
+        var spin = new SpinWait();
+        while (Volatile.Read(ref fillingWrites) < wanted && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    /// <summary>The last plain commit's writes and how long it took (Stopwatch ticks; 0: no batch followed it).</summary>
+    int lastCommitWrites;
+    long lastCommitTicks;
+
+    /// <summary>How many writes the batch filling now holds (read by the writer while it gathers).</summary>
+    int fillingWrites;
 
     /// <summary>
     /// Whether an idle connection still answers. Only asked when the writer was idle long enough for a restart
@@ -683,7 +722,7 @@ internal sealed class PostgresTreeStore : ITreeStore
             locks[PostgresSchema.LockKey(path)] = true;
             for (var end = path.LastIndexOf('/'); ; end = path.LastIndexOf('/', end - 1))
             {
-                var above = PostgresSchema.LockKey(end < 0 ? "" : path[..end]);
+                var above = PostgresSchema.LockKey(path, Math.Max(end, 0));
                 locks.TryAdd(above, false);
                 if (end <= 0) break;
             }
@@ -705,7 +744,8 @@ internal sealed class PostgresTreeStore : ITreeStore
         var keys = locks.Keys.ToArray();
         Array.Sort(keys);
         var exclusive = keys.Select(k => locks[k]).ToArray();
-        var cmd = new NpgsqlBatchCommand("SELECT tree_lock($1, $2)");
+        // One statement: the rows of unnest come, and take their locks, in the order of the arrays.
+        var cmd = new NpgsqlBatchCommand("SELECT count(CASE WHEN t.x THEN pg_advisory_xact_lock(t.k)::text ELSE pg_advisory_xact_lock_shared(t.k)::text END) FROM unnest($1::bigint[], $2::boolean[]) AS t(k, x)");
         cmd.Parameters.Add(new NpgsqlParameter { Value = keys });
         cmd.Parameters.Add(new NpgsqlParameter { Value = exclusive });
         return cmd;
@@ -767,9 +807,14 @@ internal sealed class PostgresTreeStore : ITreeStore
         change.Parameters.Add(new NpgsqlParameter { Value = batch.WritePaths.Distinct(StringComparer.Ordinal).ToArray() });
         b.BatchCommands.Add(change);
         b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        // A notifying transaction is given a transaction id and so a commit record of its own: it need not wait
+        // for the disk (it stores nothing; a notification lost in a crash is found by the next catch-up).
+        b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        b.BatchCommands.Add(new NpgsqlBatchCommand("SET LOCAL synchronous_commit TO off"));
         var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', $1)");
         notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
         b.BatchCommands.Add(notify);
+        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         long xid = 0;
         try
         {
@@ -780,10 +825,11 @@ internal sealed class PostgresTreeStore : ITreeStore
             }
             while (rows.NextResult());
         }
-        catch (PostgresException e) when (ReferenceEquals(e.BatchCommand, notify))
+        catch (PostgresException e) when (e.BatchCommand is { } failed && b.BatchCommands.IndexOf(failed) > b.BatchCommands.IndexOf(notify) - 3)
         {
             // Committed: only the others' hearing of it failed; they find it at their next catch-up.
             Log.Warning("The database could not notify the other servers of a commit: " + e.MessageText);
+            Execute(c, "ROLLBACK");
         }
         lastAnswer = clock.GetUtcNow();
         return xid;
