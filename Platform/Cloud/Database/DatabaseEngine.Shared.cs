@@ -639,43 +639,86 @@ public sealed partial class DatabaseEngine
     }
 
     /// <summary>
-    /// The store's writer is about to close a batch for its commit: the queued compare-and-sets are decided now.
-    /// The store first keeps every other process from committing where they read and write, and tells what the
-    /// others committed before; that is read, so they are decided against every committed value, and what they
-    /// write goes into the batch.
+    /// The store's writer is about to close a batch for its commit: the compare-and-sets queued by now are decided.
+    /// Without the lock, the store first keeps every other process from committing where they read and write and
+    /// tells what the others committed before, and that is read; so the lock is held only while they are decided,
+    /// against every committed value, and what they write goes into the batch the writer closes next. Those
+    /// queued meanwhile are decided at the next commit.
     /// </summary>
     void DecideQueued()
     {
+        Decision[] due;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
         lock (gate)
         {
             writerThread = Environment.CurrentManagedThreadId;
-            if (decideAtCommit.Count == 0)
-            {
-                // A store whose every commit comes here: a turn given up elsewhere lets the held ones go.
-                if (held.Count > 0) ReadToldLocked();
-                return;
-            }
             if (disposed)
             {
                 FailQueuedDecisions();
                 return;
             }
-            // Reserved before they leave the queue: a store that cannot be reached leaves them for the next commit.
-            var paths = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var d in decideAtCommit)
+            due = [.. decideAtCommit];
+            decideAtCommit.Clear();
+            decisionsDue = false;
+            foreach (var d in due)
                 foreach (var path in d.Paths)
                 {
                     paths.Add(path);
                     paths.Add(TurnPath(path));
                 }
-            store!.Reserve(paths);
-            ReadToldLocked();
-            var due = decideAtCommit.ToArray();
-            decideAtCommit.Clear();
-            decisionsDue = false;
+        }
+        try
+        {
+            if (due.Length > 0) store!.Reserve(paths);
+            // A turn another server gave up lets the held ones go (taking in what it told does that).
+            ReadToldByNow();
+        }
+        catch
+        {
+            // A store that cannot be reached leaves them for the next commit.
+            lock (gate)
+            {
+                decideAtCommit.InsertRange(0, due);
+                decisionsDue = decideAtCommit.Count > 0;
+            }
+            throw;
+        }
+        if (due.Length == 0) return;
+        lock (gate)
+        {
+            writerThread = Environment.CurrentManagedThreadId;
+            if (disposed)
+            {
+                decideAtCommit.InsertRange(0, due);
+                FailQueuedDecisions();
+                return;
+            }
+            // What was told since, where they read, is read now (the store holds those paths: nothing more can come there).
+            if (ToldWithin(paths)) ReadToldLocked();
             leftQueue.Clear();
             foreach (var d in due) d.Decide();
         }
+    }
+
+    /// <summary>With the lock held: whether a path told and not read yet (or being read) lies at, above or below one of these.</summary>
+    bool ToldWithin(HashSet<string> paths)
+    {
+        lock (toldGate)
+            if (Overlaps(told, paths)) return true;
+        return Overlaps(readingOutside, paths) || Overlaps(toReadAgain, paths);
+    }
+
+    static bool Overlaps(IEnumerable<string> told, HashSet<string> paths)
+    {
+        foreach (var t in told)
+        {
+            if (t.Length == 0 || paths.Contains(t)) return true;
+            foreach (var p in paths)
+                if (p.StartsWith(t, StringComparison.Ordinal) && p.Length > t.Length && p[t.Length] == '/'
+                    || t.StartsWith(p, StringComparison.Ordinal) && (p.Length == 0 || t.Length > p.Length && t[p.Length] == '/'))
+                    return true;
+        }
+        return false;
     }
 
     /// <summary>With the lock held, when the engine closes: compare-and-sets still waiting fail.</summary>

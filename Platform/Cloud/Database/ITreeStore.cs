@@ -52,15 +52,16 @@ internal interface ITreeStore : IDisposable
     Func<bool>? DecisionsWaiting { get; set; }
 
     /// <summary>
-    /// Called by a shared store's writer just before it closes a batch whose commit decides compare-and-sets:
-    /// the engine calls <see cref="Reserve"/> with what they read and write, then decides them, queueing their
-    /// writes into the batch being closed.
+    /// Called by a shared store's writer just before it closes a batch, when compare-and-sets wait: the engine
+    /// calls <see cref="Reserve"/> with what they read and write (without its lock), then decides them under
+    /// its lock, queueing their writes into the batch filling, which the writer closes once this returns.
     /// </summary>
     Action? BeforeClose { get; set; }
 
     /// <summary>
-    /// From <see cref="BeforeClose"/>, on the writer's thread: no other process commits at, above or below these
-    /// paths from now until this commit, and what the others committed before is told.
+    /// From <see cref="BeforeClose"/>, on the writer's thread, without the engine's lock: no other process commits
+    /// at, above or below these paths (nor those of the writes queued by now) from now until this commit, and
+    /// what the others committed before is told.
     /// </summary>
     /// <exception cref="DatabaseException">The store cannot be reached.</exception>
     void Reserve(IReadOnlyCollection<string> paths);

@@ -17,8 +17,8 @@ namespace Platform.Cloud.Database.Postgres;
 /// <see cref="PostgresSchema"/>), writes its rows and a row of "tree_changes" with the batch's write paths (never
 /// the data), commits, and then notifies, all in one round trip. A commit that decides compare-and-sets first
 /// has the engine name what they read (<see cref="Reserve"/>): their locks are taken and what the others
-/// committed is told before the engine decides, in <see cref="BeforeClose"/>, so no commit of another process
-/// comes between a decision and its write.
+/// committed is told before the engine takes its own lock to decide, in <see cref="BeforeClose"/>, so no commit
+/// of another process comes between a decision and its write, and the engine's lock never waits for PostgreSQL.
 /// </para>
 /// <para>
 /// What the others committed is told by catch-ups: a listening connection runs one on each of their
@@ -470,8 +470,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>
     /// Queues row changes (in write order) with the writes' paths, which the commit tells the other processes.
     /// The batch's task completes when they are committed; writes queued while a commit is under way share the
-    /// next batch and its transaction. What the engine decides in <see cref="BeforeClose"/> goes into the batch
-    /// being closed.
+    /// next batch and its transaction, and so does what the engine decides in <see cref="BeforeClose"/>.
     /// </summary>
     /// <exception cref="DatabaseException">Writes are refused now, or a path is too long for the store.</exception>
     /// <exception cref="ObjectDisposedException">The store is closed.</exception>
@@ -488,21 +487,16 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (failure != null) throw Refusal(failure);
             if (closing) throw new ObjectDisposedException(nameof(PostgresTreeStore), "The database is closed.");
             sequence = ++enqueued;
-            StoreBatch target;
-            if (deciding != null && Environment.CurrentManagedThreadId == writer.ManagedThreadId) target = deciding;
-            else
+            if (filling == null)
             {
-                if (filling == null)
-                {
-                    filling = new StoreBatch();
-                    Monitor.Pulse(gate);
-                }
-                target = filling;
+                filling = new StoreBatch();
+                Monitor.Pulse(gate);
             }
+            var target = filling;
             foreach (var op in operations) target.Add(op);
             for (var i = 0; i < writes.Count; i++) target.WritePaths.Add(writes[i].Key);
             target.Sequence = sequence;
-            if (ReferenceEquals(target, filling)) Volatile.Write(ref fillingWrites, target.WritePaths.Count);
+            Volatile.Write(ref fillingWrites, target.WritePaths.Count);
             return target;
         }
     }
@@ -559,36 +553,22 @@ internal sealed class PostgresTreeStore : ITreeStore
                 DropConnection();
                 c = Writer(out _);
             }
-            if (DecisionsWaiting?.Invoke() == true)
+            // With compare-and-sets waiting, the engine has them decided (BeforeClose, which has this store
+            // reserve what they read first); their writes are in the batch filling now, which closes after it.
+            if (DecisionsWaiting?.Invoke() == true) BeforeClose?.Invoke();
+            var open = reserved != null;
+            if (!open) Gather();
+            lock (gate)
             {
-                try { BeforeClose?.Invoke(); }
-                finally
-                {
-                    lock (gate)
-                    {
-                        batch = deciding;
-                        deciding = null;
-                    }
-                }
+                batch = filling;
+                filling = null;
+                fillingWrites = 0;
             }
-            var open = batch != null;
-            if (batch is { Tag: null, Count: 0, WritePaths.Count: 0 })
+            if (batch == null && open)
             {
-                // Nothing was decided into it: what others wrote meanwhile commits on its own locks.
+                // Nothing was decided into it, and nothing else came: the reserved locks go.
                 Execute(c, "ROLLBACK");
-                open = false;
-                reserved = null;
-                batch = null;
-            }
-            if (batch == null)
-            {
-                Gather();
-                lock (gate)
-                {
-                    batch = filling;
-                    filling = null;
-                    fillingWrites = 0;
-                }
+                return;
             }
             if (batch == null) return;
             if (Fault?.Invoke() is { } fault) throw fault;
@@ -677,38 +657,31 @@ internal sealed class PostgresTreeStore : ITreeStore
     DateTimeOffset lastAnswer;
 
     /// <summary>
-    /// From <see cref="BeforeClose"/>, on the writer's thread with the engine's lock held: opens the commit's
-    /// transaction and takes the locks of the paths (a decision's reads and writes) and of the batch filling now,
-    /// which becomes the batch being closed, so no other process commits at, above or below them until this
-    /// commit; then tells what the others committed before. What the engine writes from now until it returns
-    /// goes into this batch; writes from other threads go into the next.
+    /// From <see cref="BeforeClose"/>, on the writer's thread, before the engine takes its lock: opens the commit's
+    /// transaction and takes the locks of the paths (what the decisions read and write) and of the writes in the
+    /// batch filling now, so no other process commits at, above or below them until this commit; then tells what
+    /// the others committed before. The batch filling when the engine has decided is this commit's.
     /// </summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached or refused.</exception>
     public void Reserve(IReadOnlyCollection<string> paths)
     {
         if (Environment.CurrentManagedThreadId != writer.ManagedThreadId) throw new InvalidOperationException("Only the store's writer reserves paths, from BeforeClose.");
-        StoreBatch batch;
-        lock (gate)
-        {
-            batch = deciding = filling ?? new StoreBatch();
-            filling = null;
-        }
+        string[] filled;
+        lock (gate) filled = filling == null ? [] : [.. filling.WritePaths];
         var c = connection!;
-        reserved = LockSet(paths.Concat(batch.WritePaths));
+        var locks = LockSet(paths.Concat(filled));
         using (var b = new NpgsqlBatch(c))
         {
             b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-            b.BatchCommands.Add(LockCommand(reserved));
+            b.BatchCommands.Add(LockCommand(locks));
             b.ExecuteNonQuery();
         }
+        reserved = locks;
         TellChanges(c);
     }
 
     /// <summary>The locks the commit holds already (see <see cref="Reserve"/>), by key: true for exclusive.</summary>
     Dictionary<long, bool>? reserved;
-
-    /// <summary>The batch being closed while the engine decides (see <see cref="Reserve"/>); null otherwise.</summary>
-    StoreBatch? deciding;
 
     /// <summary>
     /// The locks writing at these paths takes: each path's own exclusive, every node above it shared. Past
