@@ -203,6 +203,41 @@ public class PostgresSharedStoreTests
     }
 
     [Fact]
+    public async Task While_a_decision_waits_for_a_node_another_process_holds_its_own_process_still_answers_reads()
+    {
+        var database = PostgresCluster.NewDatabase();
+        var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
+        using (var a = DatabaseEngine.Over(Open(database), rules))
+        using (var holder = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            await a.Write(DatabaseIdentity.Operator, [new("boss/hp", DataNode.Leaf(100L)), new("players/u1/gold", DataNode.Leaf(5L))]);
+            holder.Open();
+            // Another process's commit holds the boss's node.
+            var held = holder.BeginTransaction();
+            using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey("boss/hp")})", holder, held)) take.ExecuteNonQuery();
+            var damage = a.TransactAtCommit(["boss/hp"], nodes =>
+            {
+                nodes[0].Value = Convert.ToInt64(nodes[0].Value) - 30;
+                return true;
+            });
+            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+            {
+                admin.Open();
+                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+                await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            }
+            // The commit waits in PostgreSQL, not with the engine's lock held: a read here is answered meanwhile.
+            var gold = await Task.Run(() => a.Read(DatabaseIdentity.Operator, "players/u1/gold", QueryShape.Plain)).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal("5", DataNode.ToJson(gold));
+            Assert.False(damage.IsCompleted);
+            held.Commit();
+            Assert.True(await damage.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Equal("70", DataNode.ToJson(await a.Read(DatabaseIdentity.Operator, "boss/hp", QueryShape.Plain)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
     public async Task A_commit_that_began_before_a_catch_up_and_ended_after_it_is_told_at_the_next()
     {
         var database = PostgresCluster.NewDatabase();
