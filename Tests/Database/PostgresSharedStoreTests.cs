@@ -126,9 +126,11 @@ public class PostgresSharedStoreTests
             var seenAtClose = new List<bool>();
             StoreBatch? added = null;
             var armed = 1;
+            b.DecisionsWaiting = () => Volatile.Read(ref armed) == 1;
             b.BeforeClose = () =>
             {
                 if (Interlocked.Exchange(ref armed, 0) == 0) return;
+                b.Reserve(["decided/at/close"]);
                 seenAtClose.Add(toldB.Has("elsewhere"));
                 added = Enqueue(b, "decided/at/close", 2);
             };
@@ -149,11 +151,113 @@ public class PostgresSharedStoreTests
         using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
         {
             c.Open();
-            using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY seq", c);
+            using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY xid", c);
             using var rows = last.ExecuteReader();
             var changes = new List<string>();
             while (rows.Read()) changes.Add(rows.GetString(0));
             Assert.Equal(["elsewhere", "queued,decided/at/close", "elsewhere", "decided/at/close"], changes);
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task While_a_decision_holds_its_node_another_process_commits_elsewhere_and_waits_below_it()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        {
+            using var reserved = new ManualResetEventSlim();
+            using var release = new ManualResetEventSlim();
+            var armed = 1;
+            StoreBatch? decided = null;
+            a.DecisionsWaiting = () => Volatile.Read(ref armed) == 1;
+            a.BeforeClose = () =>
+            {
+                if (Interlocked.Exchange(ref armed, 0) == 0) return;
+                a.Reserve(["boss/hp"]);
+                reserved.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+                decided = Enqueue(a, "boss/hp", 1);
+            };
+            a.RequestCommit();
+            Assert.True(reserved.Wait(TimeSpan.FromSeconds(30)));
+
+            // No lock of the whole world: a commit elsewhere goes through while the decision is open.
+            await Write(b, "players/u1/gold", 5).WaitAsync(TimeSpan.FromSeconds(30));
+            // One below the decided node waits for it.
+            var below = Write(b, "boss/hp/shield", 2);
+            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+            {
+                admin.Open();
+                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+                await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            }
+            Assert.False(below.IsCompleted);
+            release.Set();
+            await below.WaitAsync(TimeSpan.FromSeconds(30));
+            await decided!.Done.Task;
+            Assert.Equal("""{"boss":{"hp":{"shield":2}},"players":{"u1":{"gold":5}}}""", DataNode.ToJson(b.Load("", deep: true)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task While_a_decision_waits_for_a_node_another_process_holds_its_own_process_still_answers_reads()
+    {
+        var database = PostgresCluster.NewDatabase();
+        var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
+        using (var a = DatabaseEngine.Over(Open(database), rules))
+        using (var holder = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            await a.Write(DatabaseIdentity.Operator, [new("boss/hp", DataNode.Leaf(100L)), new("players/u1/gold", DataNode.Leaf(5L))]);
+            holder.Open();
+            // Another process's commit holds the boss's node.
+            var held = holder.BeginTransaction();
+            using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey("boss/hp")})", holder, held)) take.ExecuteNonQuery();
+            var damage = a.TransactAtCommit(["boss/hp"], nodes =>
+            {
+                nodes[0].Value = Convert.ToInt64(nodes[0].Value) - 30;
+                return true;
+            });
+            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+            {
+                admin.Open();
+                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+                await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            }
+            // The commit waits in PostgreSQL, not with the engine's lock held: a read here is answered meanwhile.
+            var gold = await Task.Run(() => a.Read(DatabaseIdentity.Operator, "players/u1/gold", QueryShape.Plain)).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal("5", DataNode.ToJson(gold));
+            Assert.False(damage.IsCompleted);
+            held.Commit();
+            Assert.True(await damage.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Equal("70", DataNode.ToJson(await a.Read(DatabaseIdentity.Operator, "boss/hp", QueryShape.Plain)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_commit_that_began_before_a_catch_up_and_ended_after_it_is_told_at_the_next()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        using (var b = Open(database))
+        using (var slow = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        {
+            var told = new Told(a);
+            slow.Open();
+            using var transaction = slow.BeginTransaction();
+            using (var write = new NpgsqlCommand("INSERT INTO tree (path, value) VALUES ('slow', '1'); INSERT INTO tree_changes (origin, batch, paths) VALUES ('elsewhere', 1, ARRAY['slow'])", slow, transaction))
+                write.ExecuteNonQuery();
+            // A commit that began later ends first.
+            await Write(b, "quick", 1);
+            a.CatchUp();
+            Assert.True(told.Has("quick"));
+            Assert.False(told.Has("slow"));
+            transaction.Commit();
+            a.CatchUp();
+            Assert.True(told.Has("slow"));
         }
         PostgresCluster.DropDatabase(database);
     }

@@ -52,7 +52,12 @@ internal sealed class SharedMemoryStore : ITreeStore
     public long CommittedThrough => Volatile.Read(ref committed);
     public bool Shared => true;
     public Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
+    public Func<bool>? DecisionsWaiting { get; set; }
     public Action? BeforeClose { get; set; }
+
+    /// <summary>Every commit here holds the one lock of the whole store: nothing more to take.</summary>
+    public void Reserve(IReadOnlyCollection<string> paths) { }
+    public IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths) => null;
 
     /// <summary>Holds the writer before its next commit until <see cref="Release"/>.</summary>
     public void Hold() => open.Reset();

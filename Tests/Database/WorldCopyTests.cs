@@ -64,12 +64,12 @@ public class WorldCopyTests
         Assert.Equal(rows, PostgresRows(postgres));
         // The copy is one change of the world, naming the root, so a server running there reads it all again.
         using (var pg = PostgresSettings.Open(postgres.ConnectionString))
-        using (var change = pg.CreateCommand("SELECT h.seq, c.origin, c.paths FROM tree_head h JOIN tree_changes c ON c.seq = h.seq"))
+        using (var change = pg.CreateCommand("SELECT paths FROM tree_changes"))
         using (var read = change.ExecuteReader())
         {
             Assert.True(read.Read());
-            Assert.Equal(1L, read.GetInt64(0));
-            Assert.Equal([""], read.GetFieldValue<string[]>(2));
+            Assert.Equal([""], read.GetFieldValue<string[]>(0));
+            Assert.False(read.Read());
         }
 
         using (var shared = DatabaseEngine.OpenPostgres(postgres.ConnectionString!, TestDatabase.GameRules()))

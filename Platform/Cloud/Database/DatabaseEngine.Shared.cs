@@ -5,16 +5,17 @@ namespace Platform.Cloud.Database;
 /// in memory, so three things keep them one database:
 /// <list type="bullet">
 /// <item>What another process committed is read again: the store tells the paths it changed (from its change
-/// table, on its notification, at each of this process's commits and before each read), and each such node that
-/// is in memory here is loaded anew, with this process's own writes not yet committed laid over it (they commit
-/// after it, so they win where they touch it; a store marks a batch <see cref="StoreBatch.Stored"/> before it
-/// tells of anything committed after it), and its listeners are shown it. A node still on disk here is read
-/// when it is used, as always.</item>
+/// table, on its notification, before each read and before each decision), and each such node that is in
+/// memory here is loaded anew, off the lock, with this process's own writes that were not stored when the read
+/// began laid over it (they commit after it, so they win where they touch it), and its listeners are shown it.
+/// A node read while a batch of this process touching it was on its way to the store is read once more when
+/// that batch is answered, as it may or may not be in what was read. A node still on disk here is read when it
+/// is used, as always.</item>
 /// <item>A read, a listener's start and a trusted operation's read first take in everything committed before
 /// them, so a read after an acknowledged write sees it on every process.</item>
 /// <item>A compare-and-set (a client's transaction, the server's trusted operations) is decided at the commit,
-/// while the store holds the lock every process commits under and has told what the others committed: it sees
-/// every committed value, and nothing can commit between its check and its write.</item>
+/// once the store holds the locks of what it reads and writes and has told what the others committed: it sees
+/// every committed value there, and nothing can commit there between its check and its write.</item>
 /// </list>
 /// A plain write is checked by the rules against the tree as this process has it; the rules that guard a value
 /// others change at the same moment (a shared count, a receipt, a trade) are the server's operations and
@@ -22,8 +23,23 @@ namespace Platform.Cloud.Database;
 /// </summary>
 public sealed partial class DatabaseEngine
 {
+    /// <summary>A compare-and-set waiting to be decided at a commit, with the paths it reads and writes.</summary>
+    readonly record struct Decision(Action Decide, Action<Exception> Fail, IReadOnlyList<string> Paths);
+
     /// <summary>Compare-and-sets waiting for the store's next commit, in the order they came (used with the lock held).</summary>
-    readonly List<(Action Decide, Action<Exception> Fail)> decideAtCommit = [];
+    readonly List<Decision> decideAtCommit = [];
+
+    /// <summary>Whether <see cref="decideAtCommit"/> holds any (read by the store's writer without the lock).</summary>
+    volatile bool decisionsDue;
+
+    /// <summary>
+    /// Nodes read again while a batch of this process touching them was on its way to the store, each with that
+    /// batch: what was read may or may not hold it, so they are read once more when it is settled (under the lock).
+    /// </summary>
+    readonly List<(PendingWrites Writes, string Path)> readOnceSettled = [];
+
+    /// <summary>The store's writer thread, as last seen deciding or taking an answer (a reader there never waits for a commit).</summary>
+    volatile int writerThread;
 
     /// <summary>Paths a refused commit left as this process wrote them, not as stored: read again once the store answers.</summary>
     readonly HashSet<string> toReadAgain = new(StringComparer.Ordinal);
@@ -34,6 +50,9 @@ public sealed partial class DatabaseEngine
     /// <summary>This process among the servers of the store (a queue's holder).</summary>
     readonly string serverId = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
+    /// <summary>How recently a node of its own must have been used here to be read again, not dropped, when another server changes it.</summary>
+    internal static readonly TimeSpan KeptWhileUsed = TimeSpan.FromSeconds(10);
+
     /// <summary>How long a server's place at the head of a node's queue lasts without its transaction coming back.</summary>
     internal static readonly TimeSpan QueueHold = TimeSpan.FromSeconds(1);
 
@@ -43,6 +62,7 @@ public sealed partial class DatabaseEngine
     void AttachShared(ITreeStore shared)
     {
         shared.ChangedElsewhere = OnChangedElsewhere;
+        shared.DecisionsWaiting = () => decisionsDue;
         shared.BeforeClose = DecideQueued;
     }
 
@@ -54,22 +74,47 @@ public sealed partial class DatabaseEngine
         try
         {
             shared.CatchUp();
-            // Everything told by now is read again before the caller goes on (another thread may be reading it).
-            long want;
-            lock (toldGate) want = toldCount;
-            if (Volatile.Read(ref readThrough) < want)
+            ReadToldByNow();
+            // A node read again while this process's own commit touching it was on its way may not show what
+            // another committed after it: it is read once more when that commit is answered.
+            Task? settling = null;
+            lock (gate)
             {
-                lock (gate)
-                {
-                    if (readThrough < want) ReadToldLocked();
-                }
+                if (readOnceSettled.Count > 0 && Environment.CurrentManagedThreadId != writerThread)
+                    settling = Task.WhenAll(readOnceSettled.Select(r => r.Writes.Batch.Done.Task).Distinct());
             }
+            if (settling == null) return;
+            try { settling.Wait(); }
+            catch (AggregateException) { }
+            ReadToldByNow();
         }
         catch (DatabaseException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException and not ObjectDisposedException)
         {
             throw new DatabaseException("The database cannot reach its store: " + e.Message.TrimEnd('.') + ".");
         }
+    }
+
+    /// <summary>Everything told by now is read again before the caller goes on (another thread may be reading it).</summary>
+    void ReadToldByNow()
+    {
+        long want;
+        lock (toldGate) want = toldCount;
+        if (Volatile.Read(ref readThrough) < want) ReadToldOutsideLock();
+    }
+
+    /// <summary>
+    /// With the lock held, once a batch is settled: the nodes read while it was on its way are read once more,
+    /// soon, as news is.
+    /// </summary>
+    void ReadOnceSettled()
+    {
+        writerThread = Environment.CurrentManagedThreadId;
+        if (readOnceSettled.Count == 0) return;
+        var due = readOnceSettled.Where(r => r.Writes.Settled).Select(r => r.Path).Distinct(StringComparer.Ordinal).ToList();
+        if (due.Count == 0) return;
+        readOnceSettled.RemoveAll(r => r.Writes.Settled);
+        OnChangedElsewhere(due);
     }
 
     /// <summary>Paths other processes changed, told by the store and not read again yet (used under <see cref="toldGate"/>).</summary>
@@ -82,7 +127,7 @@ public sealed partial class DatabaseEngine
 
     /// <summary>
     /// The store's news: nodes other processes changed. They are read again soon, off the thread that told them
-    /// (the store may tell them while it holds the commit lock of every process, and the reads take time), and in
+    /// (the store may tell them while its writer holds the locks of a commit, and the reads take time), and in
     /// any case before this process answers a read, starts a listener or decides at a commit.
     /// </summary>
     void OnChangedElsewhere(IReadOnlyList<string> paths)
@@ -99,52 +144,184 @@ public sealed partial class DatabaseEngine
 
     void ReadToldQuietly()
     {
-        try
-        {
-            lock (gate) ReadToldLocked();
-        }
+        try { ReadToldOutsideLock(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Platform.Core.Log.Error("The database could not take in what other servers changed: " + e.Message);
         }
     }
 
-    /// <summary>With the lock held: reads again every node other processes changed that was told so far.</summary>
-    void ReadToldLocked()
+    /// <summary>One reading of told nodes outside the lock at a time (see <see cref="ReadToldOutsideLock"/>).</summary>
+    readonly object toldReading = new();
+
+    /// <summary>The nodes the reading outside the lock is reading now (used with the lock held).</summary>
+    List<string> readingOutside = [];
+
+    /// <summary>Counts the times a reading under the lock took those over (then the one outside throws its rows away).</summary>
+    long readingTakenOver;
+
+    /// <summary>
+    /// Without the lock: reads again every node other processes changed that was told so far. The rows are read
+    /// from the store with the lock free, so this process's own reads and writes go on meanwhile, then put in
+    /// place under it, with this process's batches laid over them as they stood when the reading began.
+    /// </summary>
+    void ReadToldOutsideLock()
+    {
+        lock (toldReading)
+        {
+            List<string> refresh;
+            long through, takenOver;
+            ReadAt read;
+            lock (gate)
+            {
+                (refresh, through) = TakeTold();
+                if (disposed) return;
+                if (refresh.Count == 0 || store is not { } shared)
+                {
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                    return;
+                }
+                read = ReadAt.Now(this, captured: true);
+                // A store that reads each path on its own as cheaply reads them here.
+                if (!CanReadRows(shared, refresh))
+                {
+                    foreach (var path in refresh) ReadAgainLocked(path, read);
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                    return;
+                }
+                readingOutside = refresh;
+                takenOver = readingTakenOver;
+            }
+            try { read.Rows = store.ReadRows(refresh); }
+            catch (DatabaseException e)
+            {
+                Platform.Core.Log.Warning($"The database could not read {refresh.Count} node(s) again after another server changed them: {e.Message}");
+                lock (gate)
+                {
+                    if (readingTakenOver == takenOver) toReadAgain.UnionWith(refresh);
+                    readingOutside = [];
+                    Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+                }
+                return;
+            }
+            lock (gate)
+            {
+                readingOutside = [];
+                if (readingTakenOver == takenOver && !disposed)
+                    foreach (var path in refresh) ReadAgainLocked(path, read);
+                Volatile.Write(ref readThrough, Math.Max(readThrough, through));
+            }
+        }
+    }
+
+    /// <summary>Whether the store reads several rows at once (a store that does not answers null, and is asked once).</summary>
+    bool CanReadRows(ITreeStore shared, List<string> paths)
+    {
+        if (readsRows is { } known) return known;
+        readsRows = shared.ReadRows([paths[0]]) != null;
+        return readsRows.Value;
+    }
+
+    bool? readsRows;
+
+    /// <summary>
+    /// With the lock held: takes the told paths (and those to read again) and keeps those to read again now,
+    /// one for each subtree, in memory here and staying there; lets compare-and-sets held back for another
+    /// server's turn go when a turn changed.
+    /// </summary>
+    (List<string> Refresh, long Through) TakeTold()
     {
         List<string> paths;
         long through;
         lock (toldGate)
         {
-            paths = [.. told.Distinct(StringComparer.Ordinal)];
+            paths = [.. told];
             told.Clear();
             readingTold = false;
             through = toldCount;
         }
-        if (disposed) return;
         if (toReadAgain.Count > 0)
         {
-            var again = toReadAgain.ToList();
+            paths.AddRange(toReadAgain);
             toReadAgain.Clear();
-            foreach (var path in again) ReadAgainLocked(path);
         }
         // A path below another told path is read with it.
+        paths = [.. paths.Distinct(StringComparer.Ordinal)];
         paths.Sort(StringComparer.Ordinal);
         string? last = null;
+        var refresh = new List<string>();
         foreach (var path in paths)
         {
             if (last != null && (last.Length == 0 || path.StartsWith(last + "/", StringComparison.Ordinal))) continue;
-            ReadAgainLocked(path);
             last = path;
+            if (!disposed && KnownInMemory(path.Length == 0 ? [] : path.Split('/')) && !LeavesMemory(path)) refresh.Add(path);
         }
         if (held.Count > 0 && paths.Any(p => p.Length == 0 || p.StartsWith(TurnsPath, StringComparison.Ordinal) || TurnsPath.StartsWith(p + "/", StringComparison.Ordinal))) ReleaseHeld();
+        return (refresh, through);
+    }
+
+    /// <summary>
+    /// With the lock held: reads again every node other processes changed that was told so far, there and then
+    /// (a decision at a commit needs them now), with those a reading outside the lock is reading.
+    /// </summary>
+    void ReadToldLocked()
+    {
+        var (refresh, through) = TakeTold();
+        if (readingOutside.Count > 0)
+        {
+            refresh = [.. refresh.Union(readingOutside, StringComparer.Ordinal)];
+            readingOutside = [];
+            readingTakenOver++;
+        }
+        if (disposed) return;
+        if (refresh.Count > 0)
+        {
+            var read = ReadAt.Now(this, captured: false);
+            try { read.Rows = refresh.Count > 1 ? store!.ReadRows(refresh) : null; }
+            catch (DatabaseException e)
+            {
+                Platform.Core.Log.Warning($"The database could not read {refresh.Count} node(s) again after another server changed them: {e.Message}");
+                toReadAgain.UnionWith(refresh);
+                refresh.Clear();
+            }
+            foreach (var path in refresh) ReadAgainLocked(path, read);
+        }
         Volatile.Write(ref readThrough, Math.Max(readThrough, through));
     }
 
-    /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
-    void ReadAgainLocked(string path)
+    /// <summary>
+    /// A read of the store for nodes read again: the rows read at once (when the store could), the batches of
+    /// this process already stored when it began (their writes are in what it reads; the others' are not, or
+    /// may not be), and, for a read made outside the lock, every batch not settled then (one settled since is
+    /// laid over what was read first, as the store holds it).
+    /// </summary>
+    sealed class ReadAt
     {
-        try { RefreshLocked(path); }
+        public IReadOnlyDictionary<string, (string? Value, bool Below)>? Rows;
+        public required HashSet<PendingWrites> StoredBefore;
+        public required List<PendingWrites>? Captured;
+
+        public static ReadAt Now(DatabaseEngine engine, bool captured) => new()
+        {
+            StoredBefore = [.. engine.unsettled.Where(w => w.Batch.Stored)],
+            Captured = captured ? [.. engine.unsettled] : null,
+        };
+    }
+
+    /// <summary>The node at a path from the rows read at once, when it is a value or nothing (anything else is read on its own).</summary>
+    static bool FromRow(ReadAt read, string path, out DataNode? node)
+    {
+        node = null;
+        if (read.Rows == null || !read.Rows.TryGetValue(path, out var row) || row.Below) return false;
+        if (row.Value == null) return true;
+        node = TreeRows.ReadLeaf(row.Value);
+        return node is { IsLeaf: true };
+    }
+
+    /// <summary>With the lock held: the node at a path, read anew from the store where it is in memory.</summary>
+    void ReadAgainLocked(string path, ReadAt? read = null)
+    {
+        try { RefreshLocked(path, read ?? ReadAt.Now(this, captured: false)); }
         catch (Exception e) when (e is DatabaseException or UnloadedNodeException or InvalidOperationException)
         {
             // Read again once the store answers; until then the node is as this process last knew it.
@@ -153,21 +330,42 @@ public sealed partial class DatabaseEngine
         }
     }
 
-    void RefreshLocked(string path)
+    void RefreshLocked(string path, ReadAt read)
     {
         var keys = path.Length == 0 ? [] : path.Split('/');
         if (!KnownInMemory(keys)) return;
         if (LeavesMemory(path)) return;
-        var stored = LoadStored(path, deep: false);
+        if (!FromRow(read, path, out var stored))
+        {
+            read = ReadAt.Now(this, captured: false);
+            stored = LoadStored(path, deep: false);
+        }
+        // Batches settled since a read outside the lock began, committed: what the store holds is what was read
+        // with them laid over it (unless they were in it already: then it is read once more, soon).
+        if (read.Captured != null)
+        {
+            var again = false;
+            foreach (var w in read.Captured)
+            {
+                if (!w.Settled || w.Refused || read.StoredBefore.Contains(w)) continue;
+                stored = Overlay(stored, path, w.Batch);
+                again |= Touches(w.Batch, path);
+            }
+            if (again) OnChangedElsewhere([path]);
+        }
         // The stored node with this process's writes that are not committed yet laid over it, batch by batch:
         // each batch's own tree (what its listeners are shown once it is committed) gets what is stored below it.
         var overlaid = stored;
         foreach (var w in unsettled)
         {
-            // One committed already (not yet settled here) is older than what was read: nothing of it goes over it.
-            if (!w.Batch.Stored) overlaid = Overlay(overlaid, path, w.Batch);
+            // One committed before the read began is older than what was read: nothing of it goes over it.
+            if (!read.StoredBefore.Contains(w)) overlaid = Overlay(overlaid, path, w.Batch);
             w.Tree = SetWhereLoaded(w.Tree, keys, overlaid);
         }
+        // A batch already sent may have been committed before the read or after it: the node is read once more
+        // when it is answered. (Checked after the reads: one not sent by then went out after them.)
+        foreach (var w in unsettled)
+            if (w.Batch.Sent && !read.StoredBefore.Contains(w) && Touches(w.Batch, path)) readOnceSettled.Add((w, path));
         var before = DataNode.At(tree, keys);
         var after = Reconcile(before, overlaid);
         stable = SetWhereLoaded(stable, keys, stored);
@@ -191,6 +389,8 @@ public sealed partial class DatabaseEngine
         if (length == 0) return false;
         var unit = path[..length];
         if (Pinned(unit)) return false;
+        // One this process uses now is read again instead: it would only be read back at its next use.
+        if (resident.UsedSince(unit, NowMs - (long)KeptWhileUsed.TotalMilliseconds)) return false;
         foreach (var w in unsettled)
             if (!w.Batch.Stored && Touches(w.Batch, unit)) return false;
         var node = InMemoryAt(unit);
@@ -318,7 +518,7 @@ public sealed partial class DatabaseEngine
         lock (gate)
         {
             if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            return AtCommit<bool>(() =>
+            return AtCommit<bool>(paths, () =>
             {
                 var read = paths.Select(WholeAt).ToArray();
                 var data = read.Select(node => new MutableData(node)).ToArray();
@@ -381,14 +581,14 @@ public sealed partial class DatabaseEngine
     }
 
     /// <summary>
-    /// With the lock held: queues a compare-and-set to be decided at the store's next commit (see the class
-    /// notes); its answer is the task returned.
+    /// With the lock held: queues a compare-and-set, which reads and writes at <paramref name="paths"/>, to be
+    /// decided at the store's next commit (see the class notes); its answer is the task returned.
     /// </summary>
-    Task<T> AtCommit<T>(Func<Task<T>?> decide)
+    Task<T> AtCommit<T>(IReadOnlyList<string> paths, Func<Task<T>?> decide)
     {
         var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        (Action Decide, Action<Exception> Fail) entry = default;
-        entry = (() =>
+        Decision entry = default;
+        entry = new Decision(() =>
         {
             Task<T>? decided;
             try { decided = Loading(decide); }
@@ -404,17 +604,18 @@ public sealed partial class DatabaseEngine
                 if (t.IsCompletedSuccessfully) answer.TrySetResult(t.Result);
                 else answer.TrySetException(t.Exception?.InnerExceptions ?? [new DatabaseException("The change was not stored.")]);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        }, e => answer.TrySetException(e));
+        }, e => answer.TrySetException(e), paths);
         decideAtCommit.Add(entry);
+        decisionsDue = true;
         store!.RequestCommit();
         return answer.Task;
     }
 
     /// <summary>Compare-and-sets held back while another server has the turn on their node (used with the lock held).</summary>
-    readonly List<(Action Decide, Action<Exception> Fail)> held = [];
+    readonly List<Decision> held = [];
     ITimer? holdEnds;
 
-    void Hold((Action Decide, Action<Exception> Fail) entry)
+    void Hold(Decision entry)
     {
         held.Add(entry);
         // A turn ends when its holder gives it up (another server's commit, told here) or when it lapses.
@@ -431,32 +632,93 @@ public sealed partial class DatabaseEngine
         holdEnds = null;
         if (held.Count == 0) return;
         decideAtCommit.AddRange(held);
+        decisionsDue = true;
         held.Clear();
         if (disposed) FailQueuedDecisions();
         else store!.RequestCommit();
     }
 
     /// <summary>
-    /// The store's writer is about to close a batch for its commit, under every process's commit lock: the
-    /// queued compare-and-sets are decided now, against every committed value, and what they write goes into it.
+    /// The store's writer is about to close a batch for its commit: the compare-and-sets queued by now are decided.
+    /// Without the lock, the store first keeps every other process from committing where they read and write and
+    /// tells what the others committed before, and that is read; so the lock is held only while they are decided,
+    /// against every committed value, and what they write goes into the batch the writer closes next. Those
+    /// queued meanwhile are decided at the next commit.
     /// </summary>
     void DecideQueued()
     {
+        Decision[] due;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
         lock (gate)
         {
-            // Decided on every committed value: what the others changed is read first.
-            if (decideAtCommit.Count + held.Count > 0) ReadToldLocked();
-            if (decideAtCommit.Count == 0) return;
-            var due = decideAtCommit.ToArray();
-            decideAtCommit.Clear();
-            leftQueue.Clear();
+            writerThread = Environment.CurrentManagedThreadId;
             if (disposed)
             {
-                foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+                FailQueuedDecisions();
                 return;
             }
-            foreach (var (decide, _) in due) decide();
+            due = [.. decideAtCommit];
+            decideAtCommit.Clear();
+            decisionsDue = false;
+            foreach (var d in due)
+                foreach (var path in d.Paths)
+                {
+                    paths.Add(path);
+                    paths.Add(TurnPath(path));
+                }
         }
+        try
+        {
+            if (due.Length > 0) store!.Reserve(paths);
+            // A turn another server gave up lets the held ones go (taking in what it told does that).
+            ReadToldByNow();
+        }
+        catch
+        {
+            // A store that cannot be reached leaves them for the next commit.
+            lock (gate)
+            {
+                decideAtCommit.InsertRange(0, due);
+                decisionsDue = decideAtCommit.Count > 0;
+            }
+            throw;
+        }
+        if (due.Length == 0) return;
+        lock (gate)
+        {
+            writerThread = Environment.CurrentManagedThreadId;
+            if (disposed)
+            {
+                decideAtCommit.InsertRange(0, due);
+                FailQueuedDecisions();
+                return;
+            }
+            // What was told since, where they read, is read now (the store holds those paths: nothing more can come there).
+            if (ToldWithin(paths)) ReadToldLocked();
+            leftQueue.Clear();
+            foreach (var d in due) d.Decide();
+        }
+    }
+
+    /// <summary>With the lock held: whether a path told and not read yet (or being read) lies at, above or below one of these.</summary>
+    bool ToldWithin(HashSet<string> paths)
+    {
+        lock (toldGate)
+            if (Overlaps(told, paths)) return true;
+        return Overlaps(readingOutside, paths) || Overlaps(toReadAgain, paths);
+    }
+
+    static bool Overlaps(IEnumerable<string> told, HashSet<string> paths)
+    {
+        foreach (var t in told)
+        {
+            if (t.Length == 0 || paths.Contains(t)) return true;
+            foreach (var p in paths)
+                if (p.StartsWith(t, StringComparison.Ordinal) && p.Length > t.Length && p[t.Length] == '/'
+                    || t.StartsWith(p, StringComparison.Ordinal) && (p.Length == 0 || t.Length > p.Length && t[p.Length] == '/'))
+                    return true;
+        }
+        return false;
     }
 
     /// <summary>With the lock held, when the engine closes: compare-and-sets still waiting fail.</summary>
@@ -464,8 +726,9 @@ public sealed partial class DatabaseEngine
     {
         var due = decideAtCommit.Concat(held).ToArray();
         decideAtCommit.Clear();
+        decisionsDue = false;
         held.Clear();
-        foreach (var (_, fail) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
+        foreach (var (_, fail, _) in due) fail(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
     }
 
     /// <summary>

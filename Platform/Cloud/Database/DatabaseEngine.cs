@@ -365,7 +365,7 @@ public sealed partial class DatabaseEngine : IDisposable
             if (disposed) return Task.FromException<CompareAndSetResult>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
             try
             {
-                return SharesStore ? AtCommit(Decide) : Loading(Decide)!;
+                return SharesStore ? AtCommit([path], Decide) : Loading(Decide)!;
 
                 Task<CompareAndSetResult>? Decide()
                 {
@@ -410,7 +410,7 @@ public sealed partial class DatabaseEngine : IDisposable
         lock (gate)
         {
             if (disposed) return Task.FromException<bool>(new ObjectDisposedException(nameof(DatabaseEngine), "The database is closed."));
-            try { return SharesStore ? AtCommit<bool>(Decide) : Loading(Decide); }
+            try { return SharesStore ? AtCommit<bool>([.. paths, .. writes.Select(w => w.Key)], Decide) : Loading(Decide); }
             catch (DatabaseException e) { return Task.FromException<bool>(e); }
         }
 
@@ -582,6 +582,7 @@ public sealed partial class DatabaseEngine : IDisposable
                 SetTree(tree);
             }
             else stable = w.Tree;
+            if (SharesStore) ReadOnceSettled();
             if (disposed || w.Touched.Count + w.Waiting.Count == 0) return;
             var due = new HashSet<EngineSubscription>(w.Touched);
             due.UnionWith(w.Waiting);
@@ -609,13 +610,18 @@ public sealed partial class DatabaseEngine : IDisposable
             foreach (var w in refused)
             {
                 w.Settled = true;
+                w.Refused = true;
                 unsettled.Remove(w);
             }
             // Nothing was queued behind them: the store refuses every write from the refusal on.
             newest = null;
             SetTree(restored);
             if (disposed) return;
-            if (SharesStore) ReadAgainAfterRefusal(refused);
+            if (SharesStore)
+            {
+                ReadAgainAfterRefusal(refused);
+                ReadOnceSettled();
+            }
             // The listeners their writes reached saw nothing of them, but for the writer's own game, which is
             // shown the stored value again; those that waited to start or to be checked again go on now.
             foreach (var s in InOrder(refused.SelectMany(w => w.Waiting.Concat(w.ShownEarly))))
@@ -1164,6 +1170,9 @@ public sealed partial class DatabaseEngine : IDisposable
         public long Number { get; } = number;
         public DataNode? Tree;
         public bool Settled;
+
+        /// <summary>Settled by a refusal: its writes were undone.</summary>
+        public bool Refused;
         public readonly HashSet<EngineSubscription> Touched = [];
         public readonly HashSet<EngineSubscription> Waiting = [];
 

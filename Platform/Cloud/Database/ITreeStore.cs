@@ -46,14 +46,35 @@ internal interface ITreeStore : IDisposable
     Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
 
     /// <summary>
-    /// Called by a shared store's writer just before it closes a batch for its commit, with the commit lock of
-    /// every process held and what the others committed already told: the engine may queue more writes then,
-    /// into the batch being closed (the compare-and-sets it decides at that moment).
+    /// Asked by a shared store's writer before each commit, without the engine's lock: whether compare-and-sets
+    /// wait to be decided at it (then it calls <see cref="BeforeClose"/>).
+    /// </summary>
+    Func<bool>? DecisionsWaiting { get; set; }
+
+    /// <summary>
+    /// Called by a shared store's writer just before it closes a batch, when compare-and-sets wait: the engine
+    /// calls <see cref="Reserve"/> with what they read and write (without its lock), then decides them under
+    /// its lock, queueing their writes into the batch filling, which the writer closes once this returns.
     /// </summary>
     Action? BeforeClose { get; set; }
 
+    /// <summary>
+    /// From <see cref="BeforeClose"/>, on the writer's thread, without the engine's lock: no other process commits
+    /// at, above or below these paths (nor those of the writes queued by now) from now until this commit, and
+    /// what the others committed before is told.
+    /// </summary>
+    /// <exception cref="DatabaseException">The store cannot be reached.</exception>
+    void Reserve(IReadOnlyCollection<string> paths);
+
     /// <summary>Reads the tree at a path back from the store (see <see cref="TreeStore.Load"/>).</summary>
     DataNode? Load(string path, bool deep);
+
+    /// <summary>
+    /// For each path at once, its row's JSON (null: none) and whether rows are stored below it; null from a store
+    /// that reads each path on its own as cheaply.
+    /// </summary>
+    /// <exception cref="DatabaseException">The store cannot be reached.</exception>
+    IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths);
 
     /// <summary>The keys of the stored children at a collection whose indexed child equals a value.</summary>
     List<string> Lookup(TreeIndex index, string collectionPath, DataNode value);

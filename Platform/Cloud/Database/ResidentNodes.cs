@@ -23,6 +23,9 @@ internal sealed class ResidentNodes
 
     public bool Contains(string path) => uses.ContainsKey(path);
 
+    /// <summary>Whether the node of its own at a path was read, listened to or written here since a time.</summary>
+    public bool UsedSince(string unit, long sinceMs) => byText.TryGetValue(unit.AsSpan(), out var use) && Volatile.Read(ref use.LastUsedMs) >= sinceMs;
+
     /// <summary>A read or a listener at a path: the node of its own it lies in was used now.</summary>
     public void Touch(string path, long now)
     {

@@ -20,6 +20,12 @@ internal sealed class StoreBatch : IEnumerable<StoreOperation>
     /// </summary>
     public volatile bool Stored;
 
+    /// <summary>
+    /// Set by a shared store just before the batch goes out to be committed: from then on, what is read from the
+    /// store may or may not hold it already.
+    /// </summary>
+    public volatile bool Sent;
+
     /// <summary>The engine's write paths in the batch (the top of each write), as a store shared by several
     /// processes tells the others what changed.</summary>
     public readonly List<string> WritePaths = [];

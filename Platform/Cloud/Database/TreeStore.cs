@@ -184,7 +184,10 @@ internal sealed class TreeStore : ITreeStore
 
     // One process owns the file: nothing changes it from elsewhere, and every commit is decided here.
     public Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
+    public Func<bool>? DecisionsWaiting { get; set; }
     public Action? BeforeClose { get; set; }
+    public void Reserve(IReadOnlyCollection<string> paths) { }
+    public IReadOnlyDictionary<string, (string? Value, bool Below)>? ReadRows(IReadOnlyList<string> paths) => null;
     public bool Shared => false;
     public void CatchUp() { }
     public void RequestCommit() { }

@@ -15,17 +15,17 @@ internal interface IWorldRows : IDisposable
     /// </summary>
     IEnumerable<StoredRow> ReadAll();
 
-    /// <summary>The change number of the world the last <see cref="ReadAll"/> read (a store several servers share), else null.</summary>
-    long? ReadAtChange { get; }
-
     /// <summary>A server table's rows in the order of its key (none when the store has no such table); in a target being filled, the rows put in so far.</summary>
     IEnumerable<object?[]> ReadTable(ServerTable table);
 
     /// <summary>The server's keys, by name in ordinal order; in a target being filled, the keys put in so far.</summary>
     IReadOnlyList<StoredKey> ReadKeys();
 
-    /// <summary>The world's change number now (a store several servers share), else null; the source's reading is over.</summary>
-    long? CurrentChange();
+    /// <summary>
+    /// How many changes the world took since the source's reading began (a store several servers share), else
+    /// null; the source's reading is over.
+    /// </summary>
+    long? ChangesSinceRead();
 
     /// <summary>Starts the target's transaction, holding off every writer, once it is found to hold no rows (tree, server tables or keys).</summary>
     /// <exception cref="WorldCopyException">The target holds rows (<see cref="WorldCopy.RefusedExitCode"/>).</exception>

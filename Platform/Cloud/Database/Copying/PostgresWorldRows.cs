@@ -7,8 +7,8 @@ namespace Platform.Cloud.Database.Copying;
 /// <summary>
 /// A world in a PostgreSQL database (<see cref="PostgresSchema"/>, and the server's tables and keys beside the
 /// tree that its server processes share). A source is read in one snapshot, tree, tables and keys alike, so
-/// servers still writing to it cannot tear the copy; a target is filled in one transaction under the world's
-/// commit lock, which holds off every server's commits until the copy is committed, and the copy's commit
+/// servers still writing to it cannot tear the copy; a target is filled in one transaction holding the root's
+/// lock, which holds off every server's commits until the copy is committed, and the copy's commit
 /// is one change of the world like theirs, naming the root, so a server running on the target reads the
 /// world again.
 /// </summary>
@@ -23,7 +23,9 @@ internal sealed class PostgresWorldRows : IWorldRows
     NpgsqlTransaction? filling;
     NpgsqlTransaction? snapshot;
     NpgsqlBinaryImporter? import;
-    long headAtFill;
+
+    /// <summary>The source's snapshot its reading sees the world in (PostgreSQL's text of it).</summary>
+    string? readSnapshot;
 
     PostgresWorldRows(NpgsqlDataSource source, NpgsqlConnection connection, string name)
     {
@@ -66,25 +68,20 @@ internal sealed class PostgresWorldRows : IWorldRows
         }
     }
 
-    public long? ReadAtChange { get; private set; }
-
-    public long? CurrentChange()
+    public long? ChangesSinceRead()
     {
+        if (readSnapshot == null) return null;
         try
         {
-            // The reading is over: the change number now, not the snapshot's.
+            // The reading is over: the commits its snapshot did not see.
             snapshot?.Commit();
             snapshot?.Dispose();
             snapshot = null;
-            return Head(null);
+            using var count = new NpgsqlCommand("SELECT count(*) FROM tree_changes WHERE NOT pg_visible_in_snapshot(xid::text::xid8, $1::pg_snapshot)", connection);
+            count.Parameters.Add(new NpgsqlParameter { Value = readSnapshot });
+            return (long)count.ExecuteScalar()!;
         }
         catch (NpgsqlException e) { throw Lost(e); }
-    }
-
-    long? Head(NpgsqlTransaction? transaction)
-    {
-        using var head = new NpgsqlCommand("SELECT seq FROM tree_head WHERE id = 1", connection, transaction);
-        return head.ExecuteScalar() as long?;
     }
 
     /// <summary>
@@ -96,14 +93,17 @@ internal sealed class PostgresWorldRows : IWorldRows
         if (filling != null) return filling;
         if (snapshot != null) return snapshot;
         snapshot = Begin(System.Data.IsolationLevel.RepeatableRead);
-        try { ReadAtChange = Head(snapshot); }
+        try
+        {
+            using var now = new NpgsqlCommand("SELECT pg_current_snapshot()::text", connection, snapshot);
+            readSnapshot = (string)now.ExecuteScalar()!;
+        }
         catch (NpgsqlException e) { throw Lost(e); }
         return snapshot;
     }
 
     public IEnumerable<StoredRow> ReadAll()
     {
-        if (filling != null) ReadAtChange = headAtFill;
         return Read("SELECT path, value FROM tree ORDER BY path COLLATE \"C\"", r => new StoredRow(r.GetString(0), r.GetString(1)));
     }
 
@@ -161,9 +161,9 @@ internal sealed class PostgresWorldRows : IWorldRows
         filling = Begin(System.Data.IsolationLevel.ReadCommitted);
         try
         {
-            // The commit lock first: no server commits between the look at the rows and the copy's own commit.
-            using (var head = new NpgsqlCommand(PostgresSchema.LockHead, connection, filling))
-                headAtFill = (long)head.ExecuteScalar()!;
+            // The world's lock first: no server commits between the look at the rows and the copy's own commit.
+            using (var world = new NpgsqlCommand(PostgresSchema.LockWorld, connection, filling))
+                world.ExecuteNonQuery();
             foreach (var table in ServerTable.All.Select(t => t.Name).Prepend("tree").Concat(ServerTable.Counted))
             {
                 using var count = new NpgsqlCommand($"SELECT count(*) FROM {table}", connection, filling);
@@ -248,13 +248,12 @@ internal sealed class PostgresWorldRows : IWorldRows
         var transaction = filling ?? throw new InvalidOperationException("The target is not being filled.");
         try
         {
-            // One change of the world, as a server's commit is: the next number, the root as its path (a server
-            // running on it reads everything it holds again), the notification with the number alone.
+            // One change of the world, as a server's commit is: the root as its path (a server running on it reads
+            // everything it holds again), and the notification.
             using (var change = new NpgsqlBatch(connection, transaction))
             {
-                change.BatchCommands.Add(Statement("INSERT INTO tree_changes (seq, origin, paths) VALUES ($1, $2, ARRAY[''])", headAtFill + 1, Origin));
-                change.BatchCommands.Add(Statement("UPDATE tree_head SET seq = $1 WHERE id = 1", headAtFill + 1));
-                change.BatchCommands.Add(Statement("SELECT pg_notify($1, $2)", PostgresSchema.ChangesChannel, (headAtFill + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                change.BatchCommands.Add(Statement("INSERT INTO tree_changes (origin, batch, paths) VALUES ($1, 0, ARRAY[''])", Origin));
+                change.BatchCommands.Add(Statement("SELECT pg_notify($1, $2)", PostgresSchema.ChangesChannel, Origin));
                 change.ExecuteNonQuery();
             }
         }

@@ -132,9 +132,8 @@ internal sealed class SqliteWorldRows : IWorldRows
         catch (IOException e) { throw Failed(e.Message + " Stop the server or game that uses it first.", e); }
     }
 
-    public long? ReadAtChange => null;
 
-    public long? CurrentChange() => null;
+    public long? ChangesSinceRead() => null;
 
     public IEnumerable<StoredRow> ReadAll() =>
         Read(connection, filling, file, "SELECT path, value FROM tree ORDER BY path", r => new StoredRow(r.GetString(0), r.GetString(1)));

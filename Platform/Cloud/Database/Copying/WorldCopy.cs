@@ -100,8 +100,8 @@ public static class WorldCopy
             output.WriteLine($"Into the file and the server folder beside it, the keys and accounts were committed first and the tree last.");
         if (from.IsPostgres)
             output.WriteLine("Not copied: the sign-in and receipt counts, which hold back guessing and floods for a minute or two.");
-        if (source.ReadAtChange is { } before && source.CurrentChange() is { } now && now != before)
-            output.WriteLine($"The source took {now - before} more change(s) while it was copied (a server still runs on it): the copy holds the world as it stood when the copy began.");
+        if (source.ChangesSinceRead() is > 0 and var taken)
+            output.WriteLine($"The source took {taken} more change(s) while it was copied (a server still runs on it): the copy holds the world as it stood when the copy began.");
         return report;
     }
 

@@ -13,12 +13,18 @@ namespace Platform.Cloud.Database.Postgres;
 /// thread as <see cref="TreeStore"/> does: one batch committing while the next one fills, each write's task
 /// completing only after the COMMIT that holds it (with synchronous commit on).
 /// <para>
-/// Every commit of every process takes the world's commit lock first (the row of "tree_head", FOR UPDATE), so
-/// commits are serialized and numbered without gaps in commit order. Under the lock the writer first catches
-/// up (tells <see cref="ChangedElsewhere"/> what the others committed since it last looked), then calls
-/// <see cref="BeforeClose"/>, then writes the batch's rows, a row of "tree_changes" with the batch's write
-/// paths (never the data), the new number and a notification, and commits. A listening connection runs the
-/// same catch-up on each notification, and <see cref="CatchUp"/> runs it for readers.
+/// Commits of different processes run side by side. Each takes the transaction locks of its write paths (see
+/// <see cref="PostgresSchema"/>), writes its rows and a row of "tree_changes" with the batch's write paths (never
+/// the data), commits, and then notifies, all in one round trip. A commit that decides compare-and-sets first
+/// has the engine name what they read (<see cref="Reserve"/>): their locks are taken and what the others
+/// committed is told before the engine takes its own lock to decide, in <see cref="BeforeClose"/>, so no commit
+/// of another process comes between a decision and its write, and the engine's lock never waits for PostgreSQL.
+/// </para>
+/// <para>
+/// What the others committed is told by catch-ups: a listening connection runs one on each of their
+/// notifications, and <see cref="CatchUp"/> runs one for readers. A catch-up reads, in one statement, the
+/// change rows its last one could not see (those of transactions running then, or begun since) and the
+/// snapshot it reads them in, so no commit is missed however the commits of the processes interleave.
 /// </para>
 /// <para>
 /// A lost connection (or a PostgreSQL restart) fails the batch in flight and the one queued behind it, as a
@@ -46,7 +52,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>Every process makes the tables under this lock, so two starting at once do not collide.</summary>
     const long SchemaLock = PostgresSchema.MakingLock;
 
-    /// <summary>How often the writer notes the newest change number, to prune change rows by later.</summary>
+    /// <summary>How often the writer notes its newest commit, to prune change rows by later.</summary>
     static readonly TimeSpan MarkEvery = TimeSpan.FromMinutes(1);
 
     readonly NpgsqlDataSource source;
@@ -58,9 +64,9 @@ internal sealed class PostgresTreeStore : ITreeStore
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
 
-    /// <summary>Held while what others changed is told (one catch-up at a time, in change order).</summary>
+    /// <summary>Held while what others changed is told (one catch-up at a time).</summary>
     readonly object catchUpGate = new();
-    readonly Queue<(long Sequence, DateTimeOffset At)> marks = new();
+    readonly Queue<(long Xid, DateTimeOffset At)> marks = new();
     DateTimeOffset nextMark;
     NpgsqlConnection? connection;
     StoreBatch? filling;
@@ -74,39 +80,28 @@ internal sealed class PostgresTreeStore : ITreeStore
     long enqueued;
     long committed;
 
-    /// <summary>The change number through which the others' commits were told.</summary>
-    long seen;
-
-    /// <summary>Catch-ups are numbered as they start reading the head; the newest finished one's number.</summary>
+    /// <summary>Catch-ups are numbered as they start reading; the newest finished one's number.</summary>
     long checksStarted, lastCheck;
 
     /// <summary>The write paths of commits whose answer was lost, told again once the connection is back.</summary>
     List<string>? doubtful;
 
-    /// <summary>The change number of the newest notification heard.</summary>
+    /// <summary>How many notifications of the others' commits were heard.</summary>
     long notified;
 
-    /// <summary>The change number of this process's commit under way (its own notification needs no catch-up).</summary>
-    long committing;
-
-    /// <summary>The paths of the catch-up being told, as read with it, and the thread telling them (see <see cref="Told"/>).</summary>
-    volatile ToldRows? told;
-
-    sealed record ToldRows(int Thread, Dictionary<string, (string? Value, bool Below)> Paths);
-
-    /// <summary>That commit's batch and number, while it is under way: marked stored by whichever finds it committed first (see <see cref="StoreBatch.Stored"/>).</summary>
+    /// <summary>This process's commit under way and its batch number: marked stored by whichever finds it committed first (see <see cref="StoreBatch.Stored"/>).</summary>
     volatile InFlight? inFlight;
 
     sealed record InFlight(StoreBatch Batch, long Number);
 
-    PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, long head)
+    PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, Snapshot opened)
     {
         this.source = source;
         this.described = described;
         this.layout = layout;
         this.clock = clock;
         retrying = new RetryTimer(clock, RetryDue);
-        seen = head;
+        after = opened;
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Database writer (PostgreSQL)" };
         writer.Start();
         listening = Task.Run(ListenLoop);
@@ -127,6 +122,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
     public bool Shared => true;
     public Action<IReadOnlyList<string>>? ChangedElsewhere { get; set; }
+    public Func<bool>? DecisionsWaiting { get; set; }
     public Action? BeforeClose { get; set; }
 
     /// <summary>How long a change row is kept for processes that are away (the writer prunes older ones now and then).</summary>
@@ -150,17 +146,21 @@ internal sealed class PostgresTreeStore : ITreeStore
         var described = PostgresSettings.Describe(connectionString);
         try
         {
-            long head;
+            Snapshot opened;
             using (var c = source.OpenConnection())
             {
-                using var tx = c.BeginTransaction();
-                Execute(c, $"SELECT pg_advisory_xact_lock({SchemaLock})");
-                Execute(c, PostgresSchema.Tables);
-                KeepIndexes(c, layout);
-                head = ReadHead(c);
-                tx.Commit();
+                using (var tx = c.BeginTransaction())
+                {
+                    Execute(c, $"SELECT pg_advisory_xact_lock({SchemaLock})");
+                    Execute(c, PostgresSchema.Tables);
+                    KeepIndexes(c, layout);
+                    tx.Commit();
+                }
+                // What commits from now on is news; what was committed before is read when it is used.
+                using var now = new NpgsqlCommand("SELECT pg_current_snapshot()::text", c);
+                opened = Snapshot.Parse((string)now.ExecuteScalar()!);
             }
-            return new PostgresTreeStore(source, described, layout, clock ?? TimeProvider.System, head);
+            return new PostgresTreeStore(source, described, layout, clock ?? TimeProvider.System, opened);
         }
         catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException)
         {
@@ -238,7 +238,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// own beside the writer's, so a read never waits for a commit.
     /// </summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
-    public DataNode? Load(string path, bool deep) => Told(path) is { } told ? told.Node : Reading(c => TreeRows.Load(path, deep, layout, (from, after, below, limit) =>
+    public DataNode? Load(string path, bool deep) => Reading(c => TreeRows.Load(path, deep, layout, (from, after, below, limit) =>
     {
         var cmd = new NpgsqlCommand("SELECT path, value FROM tree WHERE path " + (after ? ">" : ">=") + " $1"
             + (below != null ? " AND path < $3" : "") + " ORDER BY path LIMIT $2", c);
@@ -247,6 +247,19 @@ internal sealed class PostgresTreeStore : ITreeStore
         if (below != null) cmd.Parameters.Add(new NpgsqlParameter { Value = below });
         return cmd.ExecuteReader();
     }, paged: true, "PostgreSQL database"));
+
+    /// <summary>For each path, its row's value (null: none) and whether rows are stored below it, in one query.</summary>
+    /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
+    public IReadOnlyDictionary<string, (string? Value, bool Below)> ReadRows(IReadOnlyList<string> paths) => Reading(c =>
+    {
+        using var cmd = new NpgsqlCommand("SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
+            + "FROM unnest($1::text[]) AS p(path) LEFT JOIN tree t ON t.path = p.path", c);
+        cmd.Parameters.Add(new NpgsqlParameter { Value = paths.ToArray() });
+        var found = new Dictionary<string, (string?, bool)>(StringComparer.Ordinal);
+        using var rows = cmd.ExecuteReader();
+        while (rows.Read()) found[rows.GetString(0)] = (rows.IsDBNull(1) ? null : rows.GetString(1), rows.GetBoolean(2));
+        return found;
+    });
 
     /// <summary>The keys of the stored children at a collection whose indexed child equals a value (see <see cref="TreeStore.Lookup"/>).</summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached.</exception>
@@ -291,12 +304,6 @@ internal sealed class PostgresTreeStore : ITreeStore
         }
     }
 
-    static long ReadHead(NpgsqlConnection c)
-    {
-        using var cmd = new NpgsqlCommand("SELECT seq FROM tree_head WHERE id = 1", c);
-        return cmd.ExecuteScalar() is long head ? head : throw new InvalidOperationException("The row of \"tree_head\" is missing.");
-    }
-
     // ---- what the others changed ----
 
     /// <summary>
@@ -314,101 +321,102 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (lastCheck > mark) return;
             Reading(c =>
             {
-                CatchUpOn(c);
+                TellChanges(c);
                 return 0;
             });
         }
     }
 
-    /// <summary>Reads the head on a connection and tells what changed through it.</summary>
-    void CatchUpOn(NpgsqlConnection c)
-    {
-        var check = Interlocked.Increment(ref checksStarted);
-        TellChanges(c, ReadHead(c), check);
-    }
-
     /// <summary>
-    /// Tells <see cref="ChangedElsewhere"/> the write paths of the others' commits numbered above what was told
-    /// and up to <paramref name="head"/> (read by the caller on <paramref name="c"/>), with those of a commit
-    /// whose answer was lost. When the change table no longer reaches back that far, the root is told.
+    /// Tells <see cref="ChangedElsewhere"/> the write paths of the others' commits that the last catch-up could
+    /// not see yet, with those of a commit whose answer was lost. One statement reads them with the snapshot it
+    /// sees them in: the next catch-up looks for the commits of the transactions that were still running then,
+    /// and for every later one. When the change table was pruned past what this process saw, the root is told.
     /// </summary>
-    void TellChanges(NpgsqlConnection c, long head, long check)
+    void TellChanges(NpgsqlConnection c)
     {
         lock (catchUpGate)
         {
+            var check = Interlocked.Increment(ref checksStarted);
             List<string>? paths = null;
-            if (head > seen)
+            string? snapshot = null;
+            long pruned = 0;
+            var rows = 0;
+            using (var cmd = new NpgsqlCommand(NewsSql, c))
             {
-                using var cmd = new NpgsqlCommand("SELECT seq, CASE WHEN origin = $1 THEN NULL ELSE paths END FROM tree_changes WHERE seq > $2 AND seq <= $3 ORDER BY seq", c);
                 cmd.Parameters.Add(new NpgsqlParameter { Value = Origin });
-                cmd.Parameters.Add(new NpgsqlParameter { Value = seen });
-                cmd.Parameters.Add(new NpgsqlParameter { Value = head });
-                var next = seen + 1;
-                using (var rows = cmd.ExecuteReader())
+                cmd.Parameters.Add(new NpgsqlParameter { Value = after.Xmax });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = after.Running });
+                cmd.Parameters.Add(new NpgsqlParameter { Value = (long)NewsPage });
+                using var read = cmd.ExecuteReader();
+                while (read.Read())
                 {
-                    while (rows.Read() && rows.GetInt64(0) == next)
-                    {
-                        // This process's commit under way is committed, and what comes after it is told now: it
-                        // is older than that (the writer may not have had its answer yet).
-                        if (rows.IsDBNull(1) && inFlight is { } own && own.Number == next) own.Batch.Stored = true;
-                        next++;
-                        if (!rows.IsDBNull(1)) (paths ??= []).AddRange(rows.GetFieldValue<string[]>(1));
-                    }
+                    snapshot ??= read.GetString(0);
+                    pruned = read.GetInt64(1);
+                    if (read.IsDBNull(2)) continue;
+                    rows++;
+                    if (!read.GetBoolean(3)) (paths ??= []).AddRange(read.GetFieldValue<string[]>(5));
+                    // This process's commit under way is committed, and what is told now may be newer than it
+                    // (the writer may not have had its answer yet): its writes are not laid over it.
+                    else if (inFlight is { } own && own.Number == read.GetInt64(4)) own.Batch.Stored = true;
                 }
-                // Pruned past what this process saw: anything it holds may have changed.
-                if (next != head + 1) paths = [""];
             }
+            // Pruned past what this process saw, or too far behind to read it all: anything it holds may have changed.
+            if (pruned > after.Floor || rows >= NewsPage) paths = [""];
             if (doubtful != null && paths is not [""]) (paths ??= []).AddRange(doubtful);
-            if (paths != null) Tell(c, [.. paths.Distinct(StringComparer.Ordinal)]);
-            seen = Math.Max(seen, head);
+            if (paths != null) Tell([.. paths.Distinct(StringComparer.Ordinal)]);
+            after = Snapshot.Parse(snapshot!);
             doubtful = null;
             lastCheck = Math.Max(lastCheck, check);
         }
     }
 
-    void Tell(NpgsqlConnection c, IReadOnlyList<string> paths)
+    /// <summary>
+    /// The news since a snapshot ($2 its xmax, $3 the transactions running in it), for a process ($1): each row with
+    /// the snapshot it was read in and how far the change table was pruned; its own rows with their batch number
+    /// instead of their paths. Each half reads along the key; at most $4 rows come from the first.
+    /// </summary>
+    const string NewsSql = """
+        SELECT s.snap::text, h.pruned, c.xid, c.origin = $1, c.batch, CASE WHEN c.origin = $1 THEN NULL ELSE c.paths END
+        FROM (SELECT pg_current_snapshot() AS snap) s CROSS JOIN tree_head h
+        LEFT JOIN ((SELECT xid, origin, batch, paths FROM tree_changes WHERE xid >= $2 ORDER BY xid LIMIT $4)
+          UNION ALL (SELECT xid, origin, batch, paths FROM tree_changes WHERE xid = ANY($3))) c ON true
+        WHERE h.id = 1
+        """;
+
+    /// <summary>More change rows than this in one catch-up: the process was away long, and reads all it holds again.</summary>
+    const int NewsPage = 20_000;
+
+    /// <summary>What the last catch-up's snapshot left to look for (under <see cref="catchUpGate"/>).</summary>
+    Snapshot after;
+
+    /// <summary>
+    /// A snapshot's bounds as a catch-up needs them: transactions numbered from <see cref="Xmax"/> on had not
+    /// begun (or had not finished) when it was taken, nor had those in <see cref="Running"/>.
+    /// </summary>
+    readonly record struct Snapshot(long Xmax, long[] Running)
     {
-        // The engine reads each path it holds again: what a path holds when nothing is stored below it (a value,
-        // or none) is read for all of them at once, so that is not a round trip each. Failing to read, the news
-        // is not taken (the catch-up fails as its own read would).
-        var rows = paths is [""] ? null : ReadTold(c, paths);
-        try
+        /// <summary>The lowest transaction whose change row may not have been read yet.</summary>
+        public long Floor => Running.Length > 0 ? Math.Min(Running.Min(), Xmax) : Xmax;
+
+        /// <summary>PostgreSQL's text of a snapshot: "xmin:xmax:running,running".</summary>
+        public static Snapshot Parse(string text)
         {
-            if (rows != null) told = new ToldRows(Environment.CurrentManagedThreadId, rows);
-            ChangedElsewhere?.Invoke(paths);
+            var parts = text.Split(':');
+            if (parts.Length != 3) throw new InvalidOperationException($"PostgreSQL gave a snapshot that reads \"{text}\".");
+            var running = parts[2].Length == 0 ? [] : parts[2].Split(',').Select(x => long.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return new Snapshot(long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), running);
         }
+    }
+
+    void Tell(IReadOnlyList<string> paths)
+    {
+        try { ChangedElsewhere?.Invoke(paths); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"The database could not take in what other servers changed ({paths.Count} path(s)): {e.Message}");
         }
-        finally { told = null; }
     }
-
-    /// <summary>For each path, its row's value (null: none) and whether rows are stored below it.</summary>
-    static Dictionary<string, (string? Value, bool Below)> ReadTold(NpgsqlConnection c, IReadOnlyList<string> paths)
-    {
-        using var cmd = new NpgsqlCommand("SELECT p.path, t.value, EXISTS (SELECT 1 FROM tree b WHERE b.path >= p.path || '/' AND b.path < p.path || '0') "
-            + "FROM unnest($1::text[]) AS p(path) LEFT JOIN tree t ON t.path = p.path", c);
-        cmd.Parameters.Add(new NpgsqlParameter { Value = paths.ToArray() });
-        var found = new Dictionary<string, (string?, bool)>(StringComparer.Ordinal);
-        using var rows = cmd.ExecuteReader();
-        while (rows.Read()) found[rows.GetString(0)] = (rows.IsDBNull(1) ? null : rows.GetString(1), rows.GetBoolean(2));
-        return found;
-    }
-
-    /// <summary>
-    /// While the engine takes in a catch-up (on the thread telling it): the node at a path it was told, when
-    /// that was read with the news and is a value or nothing. Null: read it from the store.
-    /// </summary>
-    StoredNode? Told(string path)
-    {
-        if (told is not { } t || t.Thread != Environment.CurrentManagedThreadId || !t.Paths.TryGetValue(path, out var row) || row.Below) return null;
-        if (row.Value == null) return new StoredNode(null);
-        // A row that is not one value is read (and reported) the ordinary way.
-        return TreeRows.ReadLeaf(row.Value) is { IsLeaf: true } leaf ? new StoredNode(leaf) : null;
-    }
-
-    sealed record StoredNode(DataNode? Node);
 
     /// <summary>
     /// Listens for the others' commits and catches up on each; after connecting (again) it catches up at once,
@@ -425,17 +433,23 @@ internal sealed class PostgresTreeStore : ITreeStore
                 await using var c = await source.OpenConnectionAsync(token).ConfigureAwait(false);
                 c.Notification += (_, e) =>
                 {
-                    if (long.TryParse(e.Payload, out var number) && number > Volatile.Read(ref notified)) Volatile.Write(ref notified, number);
+                    // This process's own commits need no catch-up.
+                    if (e.Payload != Origin) Interlocked.Increment(ref notified);
                 };
                 await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c)) await listen.ExecuteNonQueryAsync(token).ConfigureAwait(false);
-                CatchUpOn(c);
+                var handled = Interlocked.Read(ref notified);
+                TellChanges(c);
                 if (away) Log.Info("The database hears what other servers change again.");
                 away = false;
                 while (true)
                 {
                     // A notification that came while the catch-up read (on this connection) is not waited for again.
-                    var heard = Volatile.Read(ref notified);
-                    if (heard > Interlocked.Read(ref seen) && heard != Volatile.Read(ref committing)) CatchUpOn(c);
+                    var heard = Interlocked.Read(ref notified);
+                    if (heard != handled)
+                    {
+                        handled = heard;
+                        TellChanges(c);
+                    }
                     else await c.WaitAsync(token).ConfigureAwait(false);
                 }
             }
@@ -456,7 +470,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>
     /// Queues row changes (in write order) with the writes' paths, which the commit tells the other processes.
     /// The batch's task completes when they are committed; writes queued while a commit is under way share the
-    /// next batch and its transaction.
+    /// next batch and its transaction, and so does what the engine decides in <see cref="BeforeClose"/>.
     /// </summary>
     /// <exception cref="DatabaseException">Writes are refused now, or a path is too long for the store.</exception>
     /// <exception cref="ObjectDisposedException">The store is closed.</exception>
@@ -478,10 +492,12 @@ internal sealed class PostgresTreeStore : ITreeStore
                 filling = new StoreBatch();
                 Monitor.Pulse(gate);
             }
-            foreach (var op in operations) filling.Add(op);
-            for (var i = 0; i < writes.Count; i++) filling.WritePaths.Add(writes[i].Key);
-            filling.Sequence = sequence;
-            return filling;
+            var target = filling;
+            foreach (var op in operations) target.Add(op);
+            for (var i = 0; i < writes.Count; i++) target.WritePaths.Add(writes[i].Key);
+            target.Sequence = sequence;
+            Volatile.Write(ref fillingWrites, target.WritePaths.Count);
+            return target;
         }
     }
 
@@ -516,64 +532,196 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// One commit: the commit lock, the catch-up, the engine's last writes, then the batch filling now with its
-    /// change row and notification, committed in one round trip.
+    /// One commit. With nothing to decide it is one round trip: the locks of the batch's paths, its rows, its
+    /// change row, COMMIT, then the notification (sent after the COMMIT, which it would otherwise hold up: a
+    /// notifying transaction holds a lock of the whole database until it has committed). With compare-and-sets
+    /// waiting, the engine decides them in <see cref="BeforeClose"/>, after <see cref="Reserve"/> took the locks
+    /// of what they read and told what the others committed before.
     /// </summary>
     void CommitNext()
     {
         StoreBatch? batch = null;
         var sent = false;
-        long head = 0;
+        long xid = 0;
         try
         {
             var c = Writer(out var fresh);
-            var check = Interlocked.Increment(ref checksStarted);
-            try { head = BeginAndLock(c); }
-            catch (Exception e) when (!fresh && IsLost(e, c))
+            if (!fresh && !Answers(c))
             {
                 // A connection PostgreSQL dropped while it was idle (a restart since the last commit): nothing of
                 // the batch went out, so it goes on a new one.
                 DropConnection();
                 c = Writer(out _);
-                head = BeginAndLock(c);
             }
-            TellChanges(c, head, check);
-            BeforeClose?.Invoke();
+            // With compare-and-sets waiting, the engine has them decided (BeforeClose, which has this store
+            // reserve what they read first); their writes are in the batch filling now, which closes after it.
+            if (DecisionsWaiting?.Invoke() == true) BeforeClose?.Invoke();
+            var open = reserved != null;
+            if (!open) Gather();
             lock (gate)
             {
                 batch = filling;
                 filling = null;
+                fillingWrites = 0;
             }
-            if (batch == null)
+            if (batch == null && open)
             {
+                // Nothing was decided into it, and nothing else came: the reserved locks go.
                 Execute(c, "ROLLBACK");
                 return;
             }
+            if (batch == null) return;
             if (Fault?.Invoke() is { } fault) throw fault;
             sent = true;
-            Volatile.Write(ref committing, head + 1);
-            inFlight = new InFlight(batch, head + 1);
-            WriteAndCommit(c, batch, head + 1);
+            batch.Sent = true;
+            inFlight = new InFlight(batch, batch.Sequence);
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            xid = WriteAndCommit(c, batch, open);
             batch.Stored = true;
+            lock (gate)
+            {
+                // The next batch may gather what this one's answers bring back (see Gather).
+                lastCommitWrites = batch.WritePaths.Count;
+                lastCommitTicks = filling != null ? System.Diagnostics.Stopwatch.GetTimestamp() - started : 0;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Its number may go to another process's commit now.
-            Volatile.Write(ref committing, 0);
             var lost = connection == null || IsLost(e, connection);
             if (lost) DropConnection();
             else Abandon();
             Refused(batch, e, lost, outcomeUnknown: sent && lost);
             return;
         }
-        finally { inFlight = null; }
-        lock (catchUpGate) seen = Math.Max(seen, head + 1);
+        finally
+        {
+            inFlight = null;
+            reserved = null;
+        }
         Volatile.Write(ref committed, batch.Sequence);
         Committed?.Invoke(batch.Count);
         BatchCommitted?.Invoke(batch);
         batch.Done.SetResult();
         BatchSettled?.Invoke(batch);
-        PruneNowAndThen(head + 1);
+        PruneNowAndThen(xid);
+    }
+
+    /// <summary>
+    /// Before a commit that follows straight on the one before: the writes that one answered come back in the
+    /// moment after it, so while the batch holds fewer writes than that one did, the writer waits for them, up to
+    /// a third of the time that commit took. Each commit costs PostgreSQL a flush to disk however few rows it
+    /// holds, and a batch sent half full leaves the other half a commit of its own. The wait is far shorter than
+    /// the clock's sleeps, so the writer spins.
+    /// </summary>
+    void Gather()
+    {
+        long until;
+        int wanted;
+        lock (gate)
+        {
+            if (filling == null || lastCommitTicks == 0 || fillingWrites >= lastCommitWrites) return;
+            until = System.Diagnostics.Stopwatch.GetTimestamp() + lastCommitTicks / 3;
+            wanted = lastCommitWrites;
+            lastCommitTicks = 0;
+        }
+        var spin = new SpinWait();
+        while (Volatile.Read(ref fillingWrites) < wanted && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    /// <summary>The last plain commit's writes and how long it took (Stopwatch ticks; 0: no batch followed it).</summary>
+    int lastCommitWrites;
+    long lastCommitTicks;
+
+    /// <summary>How many writes the batch filling now holds (read by the writer while it gathers).</summary>
+    int fillingWrites;
+
+    /// <summary>
+    /// Whether an idle connection still answers. Only asked when the writer was idle long enough for a restart
+    /// to have dropped it: a busy writer's connection is checked by its next commit.
+    /// </summary>
+    bool Answers(NpgsqlConnection c)
+    {
+        if (clock.GetUtcNow() - lastAnswer < IdleCheckAfter) return true;
+        try
+        {
+            Execute(c, "SELECT 1");
+            return true;
+        }
+        catch (Exception e) when (IsLost(e, c)) { return false; }
+    }
+
+    /// <summary>How long the writer's connection may lie idle before it is checked ahead of a commit.</summary>
+    static readonly TimeSpan IdleCheckAfter = TimeSpan.FromSeconds(1);
+
+    /// <summary>When the writer's connection last answered.</summary>
+    DateTimeOffset lastAnswer;
+
+    /// <summary>
+    /// From <see cref="BeforeClose"/>, on the writer's thread, before the engine takes its lock: opens the commit's
+    /// transaction and takes the locks of the paths (what the decisions read and write) and of the writes in the
+    /// batch filling now, so no other process commits at, above or below them until this commit; then tells what
+    /// the others committed before. The batch filling when the engine has decided is this commit's.
+    /// </summary>
+    /// <exception cref="DatabaseException">PostgreSQL cannot be reached or refused.</exception>
+    public void Reserve(IReadOnlyCollection<string> paths)
+    {
+        if (Environment.CurrentManagedThreadId != writer.ManagedThreadId) throw new InvalidOperationException("Only the store's writer reserves paths, from BeforeClose.");
+        string[] filled;
+        lock (gate) filled = filling == null ? [] : [.. filling.WritePaths];
+        var c = connection!;
+        var locks = LockSet(paths.Concat(filled));
+        using (var b = new NpgsqlBatch(c))
+        {
+            b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            b.BatchCommands.Add(LockCommand(locks));
+            b.ExecuteNonQuery();
+        }
+        reserved = locks;
+        TellChanges(c);
+    }
+
+    /// <summary>The locks the commit holds already (see <see cref="Reserve"/>), by key: true for exclusive.</summary>
+    Dictionary<long, bool>? reserved;
+
+    /// <summary>
+    /// The locks writing at these paths takes: each path's own exclusive, every node above it shared. Past
+    /// <see cref="MaxLocks"/>, the root's alone, exclusive.
+    /// </summary>
+    static Dictionary<long, bool> LockSet(IEnumerable<string> paths)
+    {
+        var locks = new Dictionary<long, bool>();
+        foreach (var path in paths)
+        {
+            locks[PostgresSchema.LockKey(path)] = true;
+            for (var end = path.LastIndexOf('/'); ; end = path.LastIndexOf('/', end - 1))
+            {
+                var above = PostgresSchema.LockKey(path, Math.Max(end, 0));
+                locks.TryAdd(above, false);
+                if (end <= 0) break;
+            }
+            if (path.Length == 0) locks[PostgresSchema.LockKey("")] = true;
+            if (locks.Count > MaxLocks) return new Dictionary<long, bool> { [PostgresSchema.LockKey("")] = true };
+        }
+        return locks;
+    }
+
+    /// <summary>
+    /// The most locks one commit takes path by path: each is an entry in a table of fixed size that every
+    /// connection of the cluster shares.
+    /// </summary>
+    const int MaxLocks = 256;
+
+    /// <summary>Takes the locks in the order of their keys, in one call: two commits never wait for each other in a circle.</summary>
+    static NpgsqlBatchCommand LockCommand(Dictionary<long, bool> locks)
+    {
+        var keys = locks.Keys.ToArray();
+        Array.Sort(keys);
+        var exclusive = keys.Select(k => locks[k]).ToArray();
+        // One statement: the rows of unnest come, and take their locks, in the order of the arrays.
+        var cmd = new NpgsqlBatchCommand("SELECT count(CASE WHEN t.x THEN pg_advisory_xact_lock(t.k)::text ELSE pg_advisory_xact_lock_shared(t.k)::text END) FROM unnest($1::bigint[], $2::boolean[]) AS t(k, x)");
+        cmd.Parameters.Add(new NpgsqlParameter { Value = keys });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = exclusive });
+        return cmd;
     }
 
     /// <summary>The writer's connection, opened when there is none (<paramref name="fresh"/>: just now), with synchronous commit on.</summary>
@@ -588,6 +736,7 @@ internal sealed class PostgresTreeStore : ITreeStore
             c.Dispose();
             throw;
         }
+        lastAnswer = clock.GetUtcNow();
         return connection = c;
     }
 
@@ -605,36 +754,58 @@ internal sealed class PostgresTreeStore : ITreeStore
         catch (Exception e) when (e is not OutOfMemoryException) { DropConnection(); }
     }
 
-    static long BeginAndLock(NpgsqlConnection c)
-    {
-        using var b = new NpgsqlBatch(c) { BatchCommands = { new("BEGIN"), new("SELECT seq FROM tree_head WHERE id = 1 FOR UPDATE") } };
-        using var rows = b.ExecuteReader();
-        do
-        {
-            if (rows.FieldCount > 0 && rows.Read()) return rows.GetInt64(0);
-        }
-        while (rows.NextResult());
-        throw new InvalidOperationException("The row of \"tree_head\" is missing.");
-    }
-
     /// <summary>
-    /// The batch's row changes in write order (each run of upserts, and each run of deletes, as one statement),
-    /// its change row, the new head and the notification, then COMMIT: one round trip.
+    /// The batch's locks (those <see cref="Reserve"/> did not take; <paramref name="open"/>: it opened the
+    /// transaction), its row changes in write order (each run of upserts, and each run of deletes, as one
+    /// statement), its change row, COMMIT and the notification: one round trip. Returns the commit's
+    /// transaction id.
     /// </summary>
-    void WriteAndCommit(NpgsqlConnection c, StoreBatch batch, long number)
+    long WriteAndCommit(NpgsqlConnection c, StoreBatch batch, bool open)
     {
         using var b = new NpgsqlBatch(c);
+        if (!open) b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        var locks = LockSet(batch.WritePaths);
+        if (reserved != null && reserved.GetValueOrDefault(PostgresSchema.LockKey("")))
+            locks.Clear();
+        else if (reserved != null)
+        {
+            foreach (var (key, exclusive) in reserved)
+                if (locks.TryGetValue(key, out var wanted) && (exclusive || !wanted)) locks.Remove(key);
+        }
+        if (locks.Count > 0) b.BatchCommands.Add(LockCommand(locks));
         AddRowChanges(b, batch);
-        var change = new NpgsqlBatchCommand(
-            "WITH changed AS (INSERT INTO tree_changes (seq, origin, paths) VALUES ($1, $2, $3)), "
-            + "head AS (UPDATE tree_head SET seq = $1 WHERE id = 1) SELECT pg_notify('" + Channel + "', $4)");
-        change.Parameters.Add(new NpgsqlParameter { Value = number });
+        var change = new NpgsqlBatchCommand("INSERT INTO tree_changes (origin, batch, paths) VALUES ($1, $2, $3) RETURNING xid");
         change.Parameters.Add(new NpgsqlParameter { Value = Origin });
+        change.Parameters.Add(new NpgsqlParameter { Value = batch.Sequence });
         change.Parameters.Add(new NpgsqlParameter { Value = batch.WritePaths.Distinct(StringComparer.Ordinal).ToArray() });
-        change.Parameters.Add(new NpgsqlParameter { Value = number.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         b.BatchCommands.Add(change);
         b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-        b.ExecuteNonQuery();
+        // A notifying transaction is given a transaction id and so a commit record of its own: it need not wait
+        // for the disk (it stores nothing; a notification lost in a crash is found by the next catch-up).
+        b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        b.BatchCommands.Add(new NpgsqlBatchCommand("SET LOCAL synchronous_commit TO off"));
+        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', $1)");
+        notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
+        b.BatchCommands.Add(notify);
+        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        long xid = 0;
+        try
+        {
+            using var rows = b.ExecuteReader();
+            do
+            {
+                if (rows.FieldCount == 1 && rows.GetName(0) == "xid" && rows.Read()) xid = rows.GetInt64(0);
+            }
+            while (rows.NextResult());
+        }
+        catch (PostgresException e) when (e.BatchCommand is { } failed && b.BatchCommands.IndexOf(failed) > b.BatchCommands.IndexOf(notify) - 3)
+        {
+            // Committed: only the others' hearing of it failed; they find it at their next catch-up.
+            Log.Warning("The database could not notify the other servers of a commit: " + e.MessageText);
+            Execute(c, "ROLLBACK");
+        }
+        lastAnswer = clock.GetUtcNow();
+        return xid;
     }
 
     static void AddRowChanges(NpgsqlBatch b, StoreBatch batch)
@@ -763,8 +934,8 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// After a refusal: connects again where the connection was lost, catches up on what changed meanwhile and
-    /// makes one small write under the commit lock, to see whether PostgreSQL takes writes again.
+    /// After a refusal: connects again where the connection was lost, makes one small write, to see whether
+    /// PostgreSQL takes writes again, and catches up on what changed meanwhile.
     /// </summary>
     void TryAgain()
     {
@@ -776,11 +947,9 @@ internal sealed class PostgresTreeStore : ITreeStore
         {
             if (Fault?.Invoke() is { } fault) throw fault;
             var c = Writer(out _);
-            var check = Interlocked.Increment(ref checksStarted);
-            var head = BeginAndLock(c);
-            TellChanges(c, head, check);
-            Execute(c, "UPDATE tree_head SET seq = seq WHERE id = 1");
-            Execute(c, "COMMIT");
+            Execute(c, "UPDATE tree_head SET pruned = pruned WHERE id = 1");
+            lastAnswer = clock.GetUtcNow();
+            TellChanges(c);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -797,28 +966,35 @@ internal sealed class PostgresTreeStore : ITreeStore
         {
             failure = null;
             retrying.Cancel();
+            // Compare-and-sets that waited for a commit while writes were refused are decided at the next one.
+            if (DecisionsWaiting?.Invoke() == true)
+            {
+                commitWanted = true;
+                Monitor.Pulse(gate);
+            }
         }
         Log.Info("The database saves changes again: PostgreSQL took a write.");
     }
 
     /// <summary>
-    /// Notes the newest change number now and then, and deletes the change rows that were committed longer ago
-    /// than <see cref="ChangeRetention"/> (by the notes, so the table is cut along its key).
+    /// Notes this process's newest commit now and then, and deletes the change rows of the transactions up to
+    /// one noted longer ago than <see cref="ChangeRetention"/> (so the table is cut along its key), noting in the
+    /// head how far they are gone: a process that had not read them all reads everything again.
     /// </summary>
-    void PruneNowAndThen(long number)
+    void PruneNowAndThen(long xid)
     {
         var now = clock.GetUtcNow();
         if (now >= nextMark)
         {
-            marks.Enqueue((number, now));
+            marks.Enqueue((xid, now));
             nextMark = now + (ChangeRetention < MarkEvery ? ChangeRetention : MarkEvery);
         }
         long through = 0;
-        while (marks.Count > 0 && now - marks.Peek().At >= ChangeRetention) through = marks.Dequeue().Sequence;
+        while (marks.Count > 0 && now - marks.Peek().At >= ChangeRetention) through = marks.Dequeue().Xid;
         if (through == 0 || connection == null) return;
         try
         {
-            using var cmd = new NpgsqlCommand("DELETE FROM tree_changes WHERE seq <= $1", connection);
+            using var cmd = new NpgsqlCommand("WITH gone AS (DELETE FROM tree_changes WHERE xid <= $1) UPDATE tree_head SET pruned = greatest(pruned, $1 + 1) WHERE id = 1", connection);
             cmd.Parameters.Add(new NpgsqlParameter { Value = through });
             cmd.ExecuteNonQuery();
         }
