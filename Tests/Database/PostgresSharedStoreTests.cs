@@ -161,14 +161,22 @@ public class PostgresSharedStoreTests
     }
 
     [Fact]
-    public async Task While_a_decision_holds_its_node_another_process_commits_elsewhere_and_waits_below_it()
+    public async Task While_a_decision_holds_its_node_another_process_commits_elsewhere_and_waits_below_it_and_one_alone_waits_for_it_whole()
     {
         var database = PostgresCluster.NewDatabase();
         using (var a = Open(database))
         using (var b = Open(database))
+        using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
         {
-            using var reserved = new ManualResetEventSlim();
-            using var release = new ManualResetEventSlim();
+            admin.Open();
+            using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+            // Once b has heard of a commit of a, it locks its own path by path.
+            var toldB = new Told(b);
+            b.AloneAfter = TimeSpan.FromHours(1);
+            await Write(a, "players/u3/gold", 1);
+            await Until(() => toldB.Has("players/u3/gold"));
+            using var reserved = new AutoResetEvent(false);
+            using var release = new AutoResetEvent(false);
             var armed = 1;
             StoreBatch? decided = null;
             a.DecisionsWaiting = () => Volatile.Read(ref armed) == 1;
@@ -177,27 +185,35 @@ public class PostgresSharedStoreTests
                 if (Interlocked.Exchange(ref armed, 0) == 0) return;
                 a.Reserve(["boss/hp"]);
                 reserved.Set();
-                release.Wait(TimeSpan.FromSeconds(30));
+                release.WaitOne(TimeSpan.FromSeconds(30));
                 decided = Enqueue(a, "boss/hp", 1);
             };
             a.RequestCommit();
-            Assert.True(reserved.Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(reserved.WaitOne(TimeSpan.FromSeconds(30)));
 
             // No lock of the whole world: a commit elsewhere goes through while the decision is open.
             await Write(b, "players/u1/gold", 5).WaitAsync(TimeSpan.FromSeconds(30));
             // One below the decided node waits for it.
             var below = Write(b, "boss/hp/shield", 2);
-            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
-            {
-                admin.Open();
-                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
-                await Until(() => (long)waiting.ExecuteScalar()! > 0);
-            }
+            await Until(() => (long)waiting.ExecuteScalar()! > 0);
             Assert.False(below.IsCompleted);
             release.Set();
             await below.WaitAsync(TimeSpan.FromSeconds(30));
             await decided!.Done.Task;
-            Assert.Equal("""{"boss":{"hp":{"shield":2}},"players":{"u1":{"gold":5}}}""", DataNode.ToJson(b.Load("", deep: true)));
+            Assert.Equal("""{"boss":{"hp":{"shield":2}},"players":{"u1":{"gold":5},"u3":{"gold":1}}}""", DataNode.ToJson(b.Load("", deep: true)));
+
+            // A process that heard from no other for a while commits under the root's lock: anywhere, it waits
+            // for another's open decision, and goes on once that is committed.
+            b.AloneAfter = TimeSpan.Zero;
+            armed = 1;
+            a.RequestCommit();
+            Assert.True(reserved.WaitOne(TimeSpan.FromSeconds(30)));
+            var elsewhere = Write(b, "players/u2/gold", 7);
+            await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            Assert.False(elsewhere.IsCompleted);
+            release.Set();
+            await elsewhere.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("""{"gold":7}""", DataNode.ToJson(b.Load("players/u2", deep: true)));
         }
         PostgresCluster.DropDatabase(database);
     }

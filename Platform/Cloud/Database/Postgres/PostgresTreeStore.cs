@@ -355,7 +355,11 @@ internal sealed class PostgresTreeStore : ITreeStore
                     pruned = read.GetInt64(1);
                     if (read.IsDBNull(2)) continue;
                     rows++;
-                    if (!read.GetBoolean(3)) (paths ??= []).AddRange(read.GetFieldValue<string[]>(5));
+                    if (!read.GetBoolean(3))
+                    {
+                        (paths ??= []).AddRange(read.GetFieldValue<string[]>(5));
+                        HeardFromOthers();
+                    }
                     // This process's commit under way is committed, and what is told now may be newer than it
                     // (the writer may not have had its answer yet): its writes are not laid over it.
                     else if (inFlight is { } own && own.Number == read.GetInt64(4)) own.Batch.Stored = true;
@@ -434,7 +438,9 @@ internal sealed class PostgresTreeStore : ITreeStore
                 c.Notification += (_, e) =>
                 {
                     // This process's own commits need no catch-up.
-                    if (e.Payload != Origin) Interlocked.Increment(ref notified);
+                    if (e.Payload == Origin) return;
+                    HeardFromOthers();
+                    Interlocked.Increment(ref notified);
                 };
                 await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c)) await listen.ExecuteNonQueryAsync(token).ConfigureAwait(false);
                 var handled = Interlocked.Read(ref notified);
@@ -706,6 +712,21 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
+    /// How long after the last commit heard from another process this one still locks its commits path by path.
+    /// Before the first and after that, it takes the root's lock alone, exclusive, for each plain commit: that
+    /// covers any batch, costs PostgreSQL one lock instead of one for each path and each node above it, and holds
+    /// against every other process's commit, which only waits for it until the others are heard from.
+    /// </summary>
+    public TimeSpan AloneAfter { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>When a commit of another process was last heard of (Stopwatch ticks; 0: never).</summary>
+    long heardFromOthers;
+
+    void HeardFromOthers() => Volatile.Write(ref heardFromOthers, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    bool Alone => Volatile.Read(ref heardFromOthers) is var heard && (heard == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(heard) > AloneAfter);
+
+    /// <summary>
     /// The most locks one commit takes path by path: each is an entry in a table of fixed size that every
     /// connection of the cluster shares.
     /// </summary>
@@ -764,7 +785,8 @@ internal sealed class PostgresTreeStore : ITreeStore
     {
         using var b = new NpgsqlBatch(c);
         if (!open) b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        var locks = LockSet(batch.WritePaths);
+        // Alone (no other process heard from for a while), the root's lock is the cheapest that covers the batch.
+        var locks = reserved == null && Alone ? new Dictionary<long, bool> { [PostgresSchema.LockKey("")] = true } : LockSet(batch.WritePaths);
         if (reserved != null && reserved.GetValueOrDefault(PostgresSchema.LockKey("")))
             locks.Clear();
         else if (reserved != null)
