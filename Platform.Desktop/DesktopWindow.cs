@@ -91,8 +91,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The main thread's real seconds of work in the last frame (the frame without its wait).</summary>
     public double LastFrameWork { get; private set; }
 
-    /// <summary>The frame rate the window keeps now: the game's, under the options' cap.</summary>
-    public int FrameRate => FramePacer.EffectiveRate(runtime.TargetFrameRate, options.FrameRateCap);
+    /// <summary>The frame rate the window keeps now: the game's, under the options' cap; while a loading screen
+    /// works, the options' rate for loading screens.</summary>
+    public int FrameRate => runtime.Loading ? Math.Max(0, options.LoadingFrameRate) : FramePacer.EffectiveRate(runtime.TargetFrameRate, options.FrameRateCap);
 
     public bool IsOpen => !closed;
 
@@ -332,11 +333,17 @@ public sealed class DesktopWindow : IDisposable
         painter.Prepare(list, uses);
     }
 
-    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept backdrops.</summary>
+    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept
+    /// backdrops. A loading screen's areas are painted as they are: they change a few times and are gone, and
+    /// keeping what lies behind them would cost more than it saves.</summary>
     void PlanChanged(DrawList list, int width, int height)
     {
-        if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
-        backdrops.Plan(list, changed, onScreen, width, height, uses);
+        if (runtime.Loading) backdrops.PlanPlain(changed, width, height, uses);
+        else
+        {
+            if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
+            backdrops.Plan(list, changed, onScreen, width, height, uses);
+        }
         plannedFrame = FramesRun;
     }
 

@@ -38,6 +38,14 @@ public static class Clock
         set => R.TargetFrameRate = value;
     }
 
+    /// <summary>A loading screen at work: its frames run as fast as the window draws them (see
+    /// <see cref="GameRuntime.Loading"/>); the next scene loaded clears it.</summary>
+    public static bool Loading
+    {
+        get => R.Loading;
+        set => R.Loading = value;
+    }
+
     /// <summary>Draw only every n-th frame (0 or 1: every frame), to save power while nothing needs to be seen moving.</summary>
     public static int RenderFrameInterval
     {

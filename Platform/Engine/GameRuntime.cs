@@ -89,6 +89,13 @@ public sealed class GameRuntime
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Set while a loading screen works through its steps (each in the next frame): its frames need not
+    /// wait for the frame rate's beat, and the window runs them as fast as it draws them (under its own setting
+    /// for loading screens). Loading a scene clears it, so the scene that comes next keeps the game's pace
+    /// unless it is a loading screen itself; a loading screen clears it while it waits on the player or on a
+    /// long download.</summary>
+    public bool Loading { get; set; }
+
     /// <summary>Draw only every n-th frame (0 or 1: every frame); the frames between still run and take input.</summary>
     public int RenderFrameInterval { get; set; }
 
@@ -168,6 +175,7 @@ public sealed class GameRuntime
     {
         foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyObjectNow(root);
         ActiveScene.IsLoaded = false;
+        Loading = false;
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
         HierarchyTouched();

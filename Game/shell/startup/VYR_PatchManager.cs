@@ -23,6 +23,10 @@ namespace Game.shell.startup;
 /// or an unsigned one, is not patched from: the message box says it cannot connect and offers Retry. Only a
 /// game without the key patches from a CDN without a manifest (length checks alone) or with an unsigned one
 /// (its hashes unchecked), with a warning in the log. Every failure ends in the message box with Retry.
+/// The screen is a loading screen (<see cref="Clock.Loading"/>): its steps, each in the next frame, follow
+/// one another as fast as the window draws, except while files download (they wait on the network and on
+/// half a second between files) and while the message box waits for the player; the login scene keeps the
+/// game's pace.
 /// </summary>
 public class VYR_PatchManager : Behaviour
 {
@@ -60,6 +64,8 @@ public class VYR_PatchManager : Behaviour
     /// <summary>What each file of the online version must be, or null when the CDN publishes no manifest.</summary>
     CdnManifest? manifest;
 
+    protected override void OnCreate() => Clock.Loading = true;
+
     protected override void OnStart()
     {
         platform = "Android";
@@ -71,6 +77,7 @@ public class VYR_PatchManager : Behaviour
     public void ReloadCheck()
     {
         Log.Info(" Reload ");
+        Clock.Loading = true;
         StopRoutine(running);
         running = StartRoutine(CheckOnlineIndex());
     }
@@ -163,6 +170,8 @@ public class VYR_PatchManager : Behaviour
         loadComplete = 0;
         var tries = 0;
         var headers = AccessHeaders();
+        // Downloads keep the game's pace; the steps after them run as a loading screen again.
+        if (file_folder.Count > 0) Clock.Loading = false;
         for (var i = 0; i < file_folder.Count;)
         {
             var (folder, name) = (file_folder[i].folder, file_folder[i].fileName);
@@ -192,6 +201,7 @@ public class VYR_PatchManager : Behaviour
             yield return Wait.Seconds(0.5f);
         }
         Log.Info("Complete");
+        Clock.Loading = true;
         if (!TryWriteInstalledVersion(newVersion))
         {
             ShowRetry();
@@ -459,6 +469,8 @@ public class VYR_PatchManager : Behaviour
 
     void ShowRetry()
     {
+        // Waiting on the player: the screen keeps the game's pace.
+        Clock.Loading = false;
         Log.Warning(CantConnect);
         view.ShowWarning(CantConnect, "Retry", ReloadCheck);
     }
