@@ -59,6 +59,27 @@ public class SceneTests : EngineFixture
     }
 
     [Fact]
+    public void A_loading_screen_ends_with_the_next_scene_loaded_unless_that_scene_is_one_itself()
+    {
+        Scenes.Register("Loader", _ => Clock.Loading = true);
+        foreach (var direct in new[] { true, false })
+        {
+            Clock.Loading = true;
+            if (direct) Scenes.Load("Lobby");
+            else Scenes.LoadAsync("Lobby");
+            // Still loading until the scene comes in, at the end of a frame.
+            Runtime.Step();
+            Assert.Equal(!direct, Clock.Loading);
+            Runtime.RunFrames(3);
+            Assert.Equal("Lobby", Scenes.ActiveSceneName);
+            Assert.False(Clock.Loading);
+        }
+        Scenes.Load("Loader");
+        Runtime.Step();
+        Assert.True(Clock.Loading);
+    }
+
+    [Fact]
     public void Unknown_scene_names_are_refused()
     {
         Assert.False(Scenes.Load("Nowhere"));

@@ -236,8 +236,11 @@ public class PatcherTests : StartupFixture
         Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
         Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+        // The box waits on the player at the game's pace; the retry runs as a loading screen again.
+        Assert.False(Clock.Loading);
 
         box.Press();
+        Assert.True(Clock.Loading);
         Assert.False(box.Owner.ActiveSelf);
         RunUntil(() => server.CountOf("index.txt") == 2);
         Assert.Contains(" Reload ", Messages);
@@ -363,6 +366,33 @@ public class PatcherTests : StartupFixture
         var manifestWarnings = Warnings.Where(w => w.Contains("manifest", StringComparison.OrdinalIgnoreCase)).ToList();
         if (warning == null) Assert.Empty(manifestWarnings);
         else Assert.Contains(manifestWarnings, w => w.Contains(warning));
+    }
+
+    [Fact]
+    public void ThePatchScreenRunsAsALoadingScreenExceptWhileItDownloadsAndTheLoginKeepsTheGamesPace()
+    {
+        using var cdn = HostileCdn(new HostileSetup(Folder), _ => null);
+        var patcher = OpenPatchScene();
+        // From its first frame.
+        Assert.True(Clock.Loading);
+        var seen = new List<(string Step, bool Loading)>();
+
+        RunUntil(() =>
+        {
+            var step = Scenes.ActiveSceneName == "2_Login" ? "login"
+                : patcher.percentText.Content.StartsWith("Load file", StringComparison.Ordinal) ? "bundles"
+                : patcher.totalFile > 0 ? "downloads" : "index and versions";
+            seen.Add((step, Clock.Loading));
+            return step == "login";
+        });
+
+        var steps = seen.GroupBy(s => s.Step).ToDictionary(g => g.Key, g => g.Select(s => s.Loading).Distinct().ToList());
+        Assert.Equal(["index and versions", "downloads", "bundles", "login"], steps.Keys);
+        Assert.Equal([true], steps["index and versions"]);
+        Assert.Equal([false], steps["downloads"]);
+        Assert.Equal([true], steps["bundles"]);
+        Assert.Equal([false], steps["login"]);
+        Assert.Equal("2", From("item"));
     }
 
     [Fact]
