@@ -453,10 +453,15 @@ public class VYR_PatchManager : Behaviour
         }
     }
 
+    /// <summary>Records the installed version; a file that already holds exactly that text is left as it is (a
+    /// start with nothing new does not wait for the disk to take the same bytes again).</summary>
     static void WriteInstalledVersion(int version)
     {
+        var path = BackgroundLoadBundle.BundlePath(VersionFile);
+        var text = version.ToString(CultureInfo.InvariantCulture);
+        if (File.Exists(path) && File.ReadAllText(path) == text) return;
         Directory.CreateDirectory(BackgroundLoadBundle.DataFolder);
-        AtomicFile.WriteAllText(BackgroundLoadBundle.BundlePath(VersionFile), version.ToString(CultureInfo.InvariantCulture));
+        AtomicFile.WriteAllText(path, text);
     }
 
     /// <summary>

@@ -116,13 +116,18 @@ public class PatcherTests : StartupFixture
     {
         using var server = Serve(WriteCdn(index, versions));
         SeedData(installed);
+        var installedFile = Path.Combine(DataFolder, "version.txt");
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        if (installed != null) File.SetLastWriteTimeUtc(installedFile, longAgo);
         var patcher = OpenPatchScene();
 
         RunUntil(() => Scenes.ActiveSceneName == "2_Login");
 
         Assert.Equal(plan, string.Join(" ", patcher.file_folder.Select(f => f.folder + "/" + f.fileName)));
         Assert.Equal(versionLine, patcher.version_text.Content);
-        Assert.Equal(versions.Split(',')[^1], File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        Assert.Equal(versions.Split(',')[^1], File.ReadAllText(installedFile));
+        // Already up to date: the file is not written again.
+        Assert.Equal(installed?.ToString() == versions.Split(',')[^1], File.GetLastWriteTimeUtc(installedFile) == longAgo);
         foreach (var f in patcher.file_folder) Assert.True(File.Exists(Path.Combine(DataFolder, f.fileName)));
         var newest = patcher.file_folder.ToDictionary(f => f.fileName, f => f.folder);
         Assert.Equal(newest.GetValueOrDefault("item", "seed"), From("item"));
