@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using ContentBuild;
 using Game.shell.dev;
 using Tests.Database;
 using Tests.Desktop;
@@ -27,13 +26,6 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
 
     /// <summary>The time the lobby's camera takes to come to rest on its zoom once a window has opened.</summary>
     static readonly TimeSpan zoomRest = TimeSpan.FromSeconds(8);
-
-    static string Cdn(string folder)
-    {
-        var cdn = Path.Combine(folder, "cdn");
-        if (!Directory.Exists(cdn)) ContentBuilder.BuildAll(Path.GetDirectoryName(TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-        return cdn;
-    }
 
     static Dictionary<string, string?> GameEnvironment(XvfbServer x, string folder, int port)
     {
