@@ -37,8 +37,6 @@ public sealed class CommandLine
         Settings (settings.json; each also as an environment variable RPG_ + the key, dots as underscores):
           engine.target_fps     the most frames a second the window runs (default 60; 0 = uncapped, for
                                 measuring: RPG_ENGINE_TARGET_FPS=0)
-          engine.loading_fps    the most frames a second a loading screen runs while it works through its steps
-                                (default 0 = as fast as the window draws them)
         """;
 
     public bool Headless { get; private set; }
@@ -62,20 +60,14 @@ public sealed class CommandLine
 
     /// <summary>The "engine.target_fps" setting: a cap under the game's own frame rate (0: uncapped).
     /// A value that is not a whole number of at least 0 is logged and the default of 60 kept.</summary>
-    public static int FrameRateCap() => FrameRateSetting("engine.target_fps", 60, "the window runs at 60 frames a second");
-
-    /// <summary>The "engine.loading_fps" setting: the most frames a second a loading screen runs while it works
-    /// through its steps (0: as fast as the window draws them). A value that is not a whole number of at least
-    /// 0 is logged and the default of 0 kept.</summary>
-    public static int LoadingFrameRate() => FrameRateSetting("engine.loading_fps", 0, "loading screens run as fast as the window draws them");
-
-    static int FrameRateSetting(string key, int fallback, string fallbackSays)
+    public static int FrameRateCap()
     {
-        var text = Settings.Get(key, fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var rate) && rate >= 0)
-            return rate;
-        Log.Warning($"The setting {key} is \"{text}\", not a frame rate; {fallbackSays}.");
-        return fallback;
+        const int Default = 60;
+        var text = Settings.Get("engine.target_fps", "60");
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cap) && cap >= 0)
+            return cap;
+        Log.Warning($"The setting engine.target_fps is \"{text}\", not a frame rate; the window runs at {Default} frames a second.");
+        return Default;
     }
 
     /// <summary>An account to give the game-master role to (<see cref="RoleGranted"/>) or take it from.</summary>

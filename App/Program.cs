@@ -348,7 +348,6 @@ public static class Program
                 RecordingFile = options.RecordingFile,
                 ReplayTurnsFile = options.ReplayTurnsFile,
                 FrameRateCap = CommandLine.FrameRateCap(),
-                LoadingFrameRate = CommandLine.LoadingFrameRate(),
             });
         }
         catch (NoDisplayException e)

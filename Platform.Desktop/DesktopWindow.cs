@@ -91,9 +91,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The main thread's real seconds of work in the last frame (the frame without its wait).</summary>
     public double LastFrameWork { get; private set; }
 
-    /// <summary>The frame rate the window keeps now: the game's, under the options' cap; while a loading screen
-    /// works, the options' rate for loading screens.</summary>
-    public int FrameRate => runtime.Loading ? Math.Max(0, options.LoadingFrameRate) : FramePacer.EffectiveRate(runtime.TargetFrameRate, options.FrameRateCap);
+    /// <summary>The frame rate the window keeps now: the game's, under the options' cap.</summary>
+    public int FrameRate => FramePacer.EffectiveRate(runtime.TargetFrameRate, options.FrameRateCap);
 
     public bool IsOpen => !closed;
 
@@ -140,11 +139,16 @@ public sealed class DesktopWindow : IDisposable
         else if (InputState.KeyWentDown("F12"))
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
         runtime.Step(frameTime);
+        // A loading screen's next step runs at once, without waiting for the beat; while it only waits (on the
+        // network, a download, the player) it keeps the beat, and the step that follows the wait runs once it is over.
+        var loadingStep = runtime.LoadingStepDue;
         // A frame kept back to overlap the next frame's work is presented before a wait.
-        if (FrameRate > 0) PresentPending();
+        if (FrameRate > 0 && !loadingStep) PresentPending();
         Audio?.Update();
         LastFrameWork = pacer.FrameWork;
-        pacer.WaitForNextFrame(FrameRate);
+        if (loadingStep) pacer.WaitForNextFrame(0);
+        else if (runtime.Loading) pacer.WaitForNextFrame(FrameRate, () => runtime.LoadingStepDue);
+        else pacer.WaitForNextFrame(FrameRate);
         return true;
     }
 

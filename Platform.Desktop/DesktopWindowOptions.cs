@@ -39,8 +39,4 @@ public sealed class DesktopWindowOptions
     /// <summary>The most frames a second the window runs, whatever rate the game asks for (null: the game's
     /// rate; 0: as fast as it can, for measuring).</summary>
     public int? FrameRateCap { get; init; }
-
-    /// <summary>The most frames a second the window runs while a loading screen works through its steps
-    /// (<see cref="Engine.GameRuntime.Loading"/>); 0: as fast as it draws them.</summary>
-    public int LoadingFrameRate { get; init; }
 }

@@ -38,8 +38,8 @@ public static class Clock
         set => R.TargetFrameRate = value;
     }
 
-    /// <summary>A loading screen at work: its frames run as fast as the window draws them (see
-    /// <see cref="GameRuntime.Loading"/>); the next scene loaded clears it.</summary>
+    /// <summary>A loading screen is up: its frames that have a step for the next one do not wait for the beat
+    /// (see <see cref="GameRuntime.Loading"/>); the next scene loaded clears it.</summary>
     public static bool Loading
     {
         get => R.Loading;

@@ -44,24 +44,6 @@ public class FrameReadoutTests : EngineFixture
         finally { Settings.ClearOverrides(); }
     }
 
-    [Theory]
-    [InlineData(null, 0, false)]
-    [InlineData("60", 60, false)]
-    [InlineData("0", 0, false)]
-    [InlineData("-1", 0, true)]
-    [InlineData("soon", 0, true)]
-    public void The_loading_screens_frame_rate_setting_is_read_and_a_bad_value_keeps_them_uncapped_with_a_warning(string? value, int rate, bool warned)
-    {
-        using var log = new LogCapture();
-        try
-        {
-            if (value != null) Settings.Set("engine.loading_fps", value);
-            Assert.Equal(rate, CommandLine.LoadingFrameRate());
-            Assert.Equal(warned, log.Lines.Any(l => l.level == LogLevel.Warning && l.message.Contains("engine.loading_fps")));
-        }
-        finally { Settings.ClearOverrides(); }
-    }
-
     [Fact]
     public void The_frame_readout_is_a_flag_and_help_says_how_to_run_uncapped()
     {

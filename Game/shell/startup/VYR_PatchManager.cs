@@ -24,9 +24,8 @@ namespace Game.shell.startup;
 /// game without the key patches from a CDN without a manifest (length checks alone) or with an unsigned one
 /// (its hashes unchecked), with a warning in the log. Every failure ends in the message box with Retry.
 /// The screen is a loading screen (<see cref="Clock.Loading"/>): its steps, each in the next frame, follow
-/// one another as fast as the window draws, except while files download (they wait on the network and on
-/// half a second between files) and while the message box waits for the player; the login scene keeps the
-/// game's pace.
+/// one another without waiting for the frame rate's beat; while it waits on the network, a download's pause
+/// or the player, it keeps the beat, and the login scene keeps the game's pace.
 /// </summary>
 public class VYR_PatchManager : Behaviour
 {
@@ -77,7 +76,6 @@ public class VYR_PatchManager : Behaviour
     public void ReloadCheck()
     {
         Log.Info(" Reload ");
-        Clock.Loading = true;
         StopRoutine(running);
         running = StartRoutine(CheckOnlineIndex());
     }
@@ -170,8 +168,6 @@ public class VYR_PatchManager : Behaviour
         loadComplete = 0;
         var tries = 0;
         var headers = AccessHeaders();
-        // Downloads keep the game's pace; the steps after them run as a loading screen again.
-        if (file_folder.Count > 0) Clock.Loading = false;
         for (var i = 0; i < file_folder.Count;)
         {
             var (folder, name) = (file_folder[i].folder, file_folder[i].fileName);
@@ -201,7 +197,6 @@ public class VYR_PatchManager : Behaviour
             yield return Wait.Seconds(0.5f);
         }
         Log.Info("Complete");
-        Clock.Loading = true;
         if (!TryWriteInstalledVersion(newVersion))
         {
             ShowRetry();
@@ -474,8 +469,6 @@ public class VYR_PatchManager : Behaviour
 
     void ShowRetry()
     {
-        // Waiting on the player: the screen keeps the game's pace.
-        Clock.Loading = false;
         Log.Warning(CantConnect);
         view.ShowWarning(CantConnect, "Retry", ReloadCheck);
     }

@@ -241,11 +241,13 @@ public class PatcherTests : StartupFixture
         Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
         Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
-        // The box waits on the player at the game's pace; the retry runs as a loading screen again.
-        Assert.False(Clock.Loading);
+        // The box waits on the player: still a loading screen, but once it has come up no step is due, so its
+        // frames keep the beat.
+        Runtime.RunFrames(2);
+        Assert.True(Clock.Loading);
+        Assert.False(Runtime.LoadingStepDue);
 
         box.Press();
-        Assert.True(Clock.Loading);
         Assert.False(box.Owner.ActiveSelf);
         RunUntil(() => server.CountOf("index.txt") == 2);
         Assert.Contains(" Reload ", Messages);
@@ -374,29 +376,32 @@ public class PatcherTests : StartupFixture
     }
 
     [Fact]
-    public void ThePatchScreenRunsAsALoadingScreenExceptWhileItDownloadsAndTheLoginKeepsTheGamesPace()
+    public void ThePatchScreenIsALoadingScreenWithAStepDueBetweenItsWaitsAndNoneWhileItWaits()
     {
         using var cdn = HostileCdn(new HostileSetup(Folder), _ => null);
         var patcher = OpenPatchScene();
         // From its first frame.
         Assert.True(Clock.Loading);
-        var seen = new List<(string Step, bool Loading)>();
+        var seen = new List<(string Step, bool Due)>();
 
         RunUntil(() =>
         {
             var step = Scenes.ActiveSceneName == "2_Login" ? "login"
                 : patcher.percentText.Content.StartsWith("Load file", StringComparison.Ordinal) ? "bundles"
                 : patcher.totalFile > 0 ? "downloads" : "index and versions";
-            seen.Add((step, Clock.Loading));
+            seen.Add((step, Runtime.LoadingStepDue));
+            Assert.Equal(step != "login", Clock.Loading);
             return step == "login";
         });
 
-        var steps = seen.GroupBy(s => s.Step).ToDictionary(g => g.Key, g => g.Select(s => s.Loading).Distinct().ToList());
-        Assert.Equal(["index and versions", "downloads", "bundles", "login"], steps.Keys);
-        Assert.Equal([true], steps["index and versions"]);
-        Assert.Equal([false], steps["downloads"]);
-        Assert.Equal([true], steps["bundles"]);
-        Assert.Equal([false], steps["login"]);
+        var due = seen.GroupBy(s => s.Step).ToDictionary(g => g.Key, g => g.Select(s => s.Due).ToHashSet());
+        Assert.Equal(["index and versions", "downloads", "bundles", "login"], due.Keys);
+        // The step after each answer is due at once.
+        Assert.Contains(true, due["index and versions"]);
+        // The half-second pause after the download is a wait like any other: no step is due in it.
+        Assert.Contains(false, due["downloads"]);
+        Assert.Contains(true, due["bundles"]);
+        Assert.Equal([false], due["login"]);
         Assert.Equal("2", From("item"));
     }
 
