@@ -68,9 +68,12 @@ public partial class FramePartsEndToEndTests : ProbeFixture
                 File.Copy(file, Path.Combine(data, Path.GetFileName(file)), overwrite: true);
         File.WriteAllText(Path.Combine(data, "version.txt"), versions[^1]);
         var (shot, reference) = (Path.Combine(Folder, "shot.png"), Path.Combine(Folder, "reference.png"));
-        using var game = ProbeProcess.StartProgram(App, Folder, environment, "--frames", "20", "--screenshot", shot, "--reference", reference);
+        // Frame 10: the patch screen painted whole and then in parts, short of the login (its steps, each in the
+        // frame after the one before, take at least a dozen frames from the start).
+        using var game = ProbeProcess.StartProgram(App, Folder, environment, "--frames", "10", "--screenshot", shot, "--reference", reference);
         Assert.True(game.WaitForExit(wait) == 0, "The game failed. Output:\n" + game.Output);
         Assert.Contains("Scene '1_Patch' loaded.", game.Output);
+        Assert.DoesNotContain("Scene '2_Login' loaded.", game.Output);
         // Nothing to download: the patch screen ran as a loading screen all the way.
         Assert.DoesNotContain("Loading : ", game.Output);
         using var a = ReadScreenshot(shot, game);
