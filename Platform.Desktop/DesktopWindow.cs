@@ -147,7 +147,7 @@ public sealed class DesktopWindow : IDisposable
         Audio?.Update();
         LastFrameWork = pacer.FrameWork;
         if (loadingStep) pacer.WaitForNextFrame(0);
-        else if (runtime.Loading) pacer.WaitForNextFrame(FrameRate, () => runtime.LoadingStepDue);
+        else if (runtime.LoadingScreen) pacer.WaitForNextFrame(FrameRate, () => runtime.LoadingStepDue);
         else pacer.WaitForNextFrame(FrameRate);
         return true;
     }
@@ -342,7 +342,7 @@ public sealed class DesktopWindow : IDisposable
     /// keeping what lies behind them would cost more than it saves.</summary>
     void PlanChanged(DrawList list, int width, int height)
     {
-        if (runtime.Loading) backdrops.PlanPlain(changed, width, height, uses);
+        if (runtime.LoadingScreen) backdrops.PlanPlain(changed, width, height, uses);
         else
         {
             if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();

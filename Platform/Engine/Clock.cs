@@ -39,11 +39,11 @@ public static class Clock
     }
 
     /// <summary>A loading screen is up: its frames that have a step for the next one do not wait for the beat
-    /// (see <see cref="GameRuntime.Loading"/>); the next scene loaded clears it.</summary>
-    public static bool Loading
+    /// (see <see cref="GameRuntime.LoadingScreen"/>); the next scene loaded clears it.</summary>
+    public static bool LoadingScreen
     {
-        get => R.Loading;
-        set => R.Loading = value;
+        get => R.LoadingScreen;
+        set => R.LoadingScreen = value;
     }
 
     /// <summary>Draw only every n-th frame (0 or 1: every frame), to save power while nothing needs to be seen moving.</summary>

@@ -93,13 +93,13 @@ public sealed class GameRuntime
     /// for the next frame (<see cref="LoadingStepDue"/>) need not wait for the frame rate's beat, and the window
     /// runs the next one at once. Loading a scene clears it, so the scene that comes next keeps the game's pace
     /// unless it is a loading screen itself.</summary>
-    public bool Loading { get; set; }
+    public bool LoadingScreen { get; set; }
 
     /// <summary>Whether a loading screen has a step for the next frame: a routine that would resume in it (see
     /// <see cref="RoutineScheduler.AnyResumesNextFrame"/>), a behaviour to start, an asynchronous scene load
     /// under way or work posted to the main thread. While it only waits (on the network, a download's pause,
     /// the player), it has none, and its frames keep the beat.</summary>
-    public bool LoadingStepDue => Loading
+    public bool LoadingStepDue => LoadingScreen
         && (startQueue.Count > 0 || directLoad != null || MainThread.PendingCount > 0 || loads.Exists(l => l.Progress < 0.9f || l.AllowActivation)
             || Routines.AnyResumesNextFrame());
 
@@ -182,7 +182,7 @@ public sealed class GameRuntime
     {
         foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyObjectNow(root);
         ActiveScene.IsLoaded = false;
-        Loading = false;
+        LoadingScreen = false;
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
         HierarchyTouched();

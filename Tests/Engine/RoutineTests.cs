@@ -20,7 +20,7 @@ public class RoutineTests : EngineFixture
         }
         host.StartRoutine(Sequence());
         Assert.False(Runtime.LoadingStepDue);
-        Clock.Loading = true;
+        Clock.LoadingScreen = true;
         // Waiting on an answer: nothing for the next frame until it comes, then the step after it is due at once.
         Runtime.Step();
         Assert.False(Runtime.LoadingStepDue);

@@ -8,7 +8,7 @@ public sealed class Login : Behaviour
 {
     protected override void OnStart()
     {
-        Clock.Loading = true;
+        Clock.LoadingScreen = true;
         Scenes.LoadAsync(1);
     }
 }

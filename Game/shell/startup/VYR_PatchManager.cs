@@ -23,7 +23,7 @@ namespace Game.shell.startup;
 /// or an unsigned one, is not patched from: the message box says it cannot connect and offers Retry. Only a
 /// game without the key patches from a CDN without a manifest (length checks alone) or with an unsigned one
 /// (its hashes unchecked), with a warning in the log. Every failure ends in the message box with Retry.
-/// The screen is a loading screen (<see cref="Clock.Loading"/>): its steps, each in the next frame, follow
+/// The screen is a loading screen (<see cref="Clock.LoadingScreen"/>): its steps, each in the next frame, follow
 /// one another without waiting for the frame rate's beat; while it waits on the network, a download's pause
 /// or the player, it keeps the beat, and the login scene keeps the game's pace.
 /// </summary>
@@ -63,7 +63,7 @@ public class VYR_PatchManager : Behaviour
     /// <summary>What each file of the online version must be, or null when the CDN publishes no manifest.</summary>
     CdnManifest? manifest;
 
-    protected override void OnCreate() => Clock.Loading = true;
+    protected override void OnCreate() => Clock.LoadingScreen = true;
 
     protected override void OnStart()
     {

@@ -244,7 +244,7 @@ public class PatcherTests : StartupFixture
         // The box waits on the player: still a loading screen, but once it has come up no step is due, so its
         // frames keep the beat.
         Runtime.RunFrames(2);
-        Assert.True(Clock.Loading);
+        Assert.True(Clock.LoadingScreen);
         Assert.False(Runtime.LoadingStepDue);
 
         box.Press();
@@ -381,7 +381,7 @@ public class PatcherTests : StartupFixture
         using var cdn = HostileCdn(new HostileSetup(Folder), _ => null);
         var patcher = OpenPatchScene();
         // From its first frame.
-        Assert.True(Clock.Loading);
+        Assert.True(Clock.LoadingScreen);
         var seen = new List<(string Step, bool Due)>();
 
         RunUntil(() =>
@@ -390,7 +390,7 @@ public class PatcherTests : StartupFixture
                 : patcher.percentText.Content.StartsWith("Load file", StringComparison.Ordinal) ? "bundles"
                 : patcher.totalFile > 0 ? "downloads" : "index and versions";
             seen.Add((step, Runtime.LoadingStepDue));
-            Assert.Equal(step != "login", Clock.Loading);
+            Assert.Equal(step != "login", Clock.LoadingScreen);
             return step == "login";
         });
 
