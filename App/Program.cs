@@ -117,7 +117,9 @@ public static class Program
     }
 
     /// <summary>The patch server listening, and the fonts, the first screens' art and the shell's texts and
-    /// sounds ready, begun on threads of their own while the window opens.</summary>
+    /// sounds ready, begun on threads of their own while the window opens. The login screen's painted backdrop,
+    /// the largest picture on the way there, is painted on a thread of its own that nothing waits for: the login
+    /// scene takes it when it is built, by then long done (or waits for it there).</summary>
     static (Task<IDisposable?> Services, Task Fonts) StartServices()
     {
         var services = Task.Run(StartPatchServer);
@@ -129,9 +131,8 @@ public static class Program
             _ = UiTheme.PanelSprite(PanelStyle.Dark);
             _ = UiTheme.TrackSprite;
             _ = UiTheme.FillSprite;
-            // The login screen's painted backdrop, the largest picture on the way there.
-            _ = SignInArt.Backdrop;
         });
+        _ = Task.Run(() => SignInArt.Backdrop);
         // What the shell (built before the first scene) reads and plays: the texts of the nine languages and
         // the interface's sounds, synthesized on first use.
         var shell = Task.Run(() =>
@@ -331,6 +332,10 @@ public static class Program
 
     static int RunWindow(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
     {
+        // The shell (the scene list, the message box, the loading overlay) is built on a thread of its own while
+        // the window opens, once the database, the patch server and the fonts are ready: no frame runs and
+        // nothing else touches the game's objects until it is done.
+        var built = Task.Run(() => PrepareGame(options, starting, database));
         DesktopWindow window;
         try
         {
@@ -349,16 +354,14 @@ public static class Program
         {
             Console.Error.WriteLine($"Realm Online needs a display to open its window: {e.Message}");
             Console.Error.WriteLine("Start it from a desktop session, under Xvfb, or with --headless --frames N.");
-            database.Wait();
+            built.ContinueWith(_ => { }).Wait();
             return 3;
         }
-        if (!OpenedDatabase(database, out var problem))
+        if (built.GetAwaiter().GetResult() is { } problem)
         {
             window.Dispose();
-            return Stop(problem!);
+            return Stop(problem);
         }
-        Ready(starting);
-        RegisterScenes(options);
         using (window)
         {
             GameAudio.System.UseOutput(new RaylibAudioOutput());
@@ -370,11 +373,20 @@ public static class Program
         return runtime.ExitCode;
     }
 
-    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
+    /// <summary>Waits for the database, connects what <see cref="StartServices"/> began, registers the scenes and
+    /// builds the shell; the message that stops the game when the database cannot be used (nothing of the game
+    /// is built then), or null.</summary>
+    static string? PrepareGame(CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
     {
-        if (!OpenedDatabase(database, out var problem)) return Stop(problem!);
+        if (!OpenedDatabase(database, out var problem)) return problem;
         Ready(starting);
         RegisterScenes(options);
+        return null;
+    }
+
+    static int RunHeadless(GameRuntime runtime, CommandLine options, (Task<IDisposable?>, Task) starting, Task<string?> database)
+    {
+        if (PrepareGame(options, starting, database) is { } problem) return Stop(problem);
         runtime.SceneLoaded += s => Console.WriteLine($"scene: {s.Name}");
         runtime.LoadSceneNow(FirstScene(runtime, options));
         // Frames keep their real pace, so that downloads and database answers arrive as they would in the window.

@@ -20,6 +20,8 @@ internal sealed class BackdropTexture : IDisposable
     uint id;
     (int Width, int Height) size;
     Texture? picture;
+    // The bytes of the last part taken, on their way into the texture.
+    byte[] taken = [];
 
     /// <summary>Makes the texture the window's size; true when it was made afresh (and so holds nothing yet).</summary>
     public bool EnsureSize(int width, int height)
@@ -39,8 +41,20 @@ internal sealed class BackdropTexture : IDisposable
         if (part.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableTexture(id);
-        // The frame buffer's rows run bottom up; the texture keeps them so.
-        glCopyTexSubImage2D(Texture2D, 0, part.X0, size.Height - part.Y1, part.X0, size.Height - part.Y1, part.Width, part.Height);
+        // The frame buffer's rows run bottom up; the texture keeps them so. The bytes are read back and written
+        // into the texture rather than copied within the GL: the software rasteriser copies between the window
+        // and a texture of another format with a shader it compiles the first time (about 30 ms, a dropped
+        // frame), while reading and writing a part this size takes well under a millisecond, the same bytes.
+        var bytes = part.Width * part.Height * 4;
+        if (taken.Length < bytes) taken = new byte[bytes];
+        unsafe
+        {
+            fixed (byte* p = taken)
+            {
+                glReadPixels(part.X0, size.Height - part.Y1, part.Width, part.Height, Rgba, UnsignedByte, p);
+                glTexSubImage2D(Texture2D, 0, part.X0, size.Height - part.Y1, part.Width, part.Height, Rgba, UnsignedByte, p);
+            }
+        }
         Rlgl.DisableTexture();
     }
 
@@ -111,5 +125,8 @@ internal sealed class BackdropTexture : IDisposable
     static extern unsafe void glGetTexImage(int target, int level, int format, int type, byte* pixels);
 
     [DllImport("libGL.so.1")]
-    static extern void glCopyTexSubImage2D(int target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
+    static extern unsafe void glReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+
+    [DllImport("libGL.so.1")]
+    static extern unsafe void glTexSubImage2D(int target, int level, int xOffset, int yOffset, int width, int height, int format, int type, byte* pixels);
 }

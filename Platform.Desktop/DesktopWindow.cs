@@ -139,11 +139,16 @@ public sealed class DesktopWindow : IDisposable
         else if (InputState.KeyWentDown("F12"))
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
         runtime.Step(frameTime);
+        // A loading screen's next step runs at once, without waiting for the beat; while it only waits (on the
+        // network, a download, the player) it keeps the beat, and the step that follows the wait runs once it is over.
+        var loadingStep = runtime.LoadingStepDue;
         // A frame kept back to overlap the next frame's work is presented before a wait.
-        if (FrameRate > 0) PresentPending();
+        if (FrameRate > 0 && !loadingStep) PresentPending();
         Audio?.Update();
         LastFrameWork = pacer.FrameWork;
-        pacer.WaitForNextFrame(FrameRate);
+        if (loadingStep) pacer.WaitForNextFrame(0);
+        else if (runtime.LoadingScreen) pacer.WaitForNextFrame(FrameRate, () => runtime.LoadingStepDue);
+        else pacer.WaitForNextFrame(FrameRate);
         return true;
     }
 
@@ -332,11 +337,17 @@ public sealed class DesktopWindow : IDisposable
         painter.Prepare(list, uses);
     }
 
-    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept backdrops.</summary>
+    /// <summary>Plans the paint of the changed areas: what lies behind small moving parts comes from the kept
+    /// backdrops. A loading screen's areas are painted as they are: they change a few times and are gone, and
+    /// keeping what lies behind them would cost more than it saves.</summary>
     void PlanChanged(DrawList list, int width, int height)
     {
-        if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
-        backdrops.Plan(list, changed, onScreen, width, height, uses);
+        if (runtime.LoadingScreen) backdrops.PlanPlain(changed, width, height, uses);
+        else
+        {
+            if (backdropPicture.EnsureSize(width, height)) backdrops.Forget();
+            backdrops.Plan(list, changed, onScreen, width, height, uses);
+        }
         plannedFrame = FramesRun;
     }
 

@@ -46,6 +46,35 @@ internal sealed class FramePacer(Func<double>? now = null, Action<TimeSpan>? sle
     /// <summary>The real seconds spent in this frame so far.</summary>
     public double FrameWork => now() - frameStart;
 
+    /// <summary>Sleeps until the next frame at <paramref name="rate"/> frames a second is due, or until
+    /// <paramref name="wake"/> holds, looked at about every millisecond (then at once, and the beat starts again
+    /// from now).</summary>
+    public void WaitForNextFrame(int rate, Func<bool> wake)
+    {
+        var t = now();
+        if (rate <= 0 || wake())
+        {
+            due = t;
+            return;
+        }
+        var period = 1.0 / rate;
+        due += period;
+        if (due < t - period) due = t;
+        while (TimeSpan.FromSeconds(Math.Min(due - t, WakeCheck)) is { Ticks: > 0 } slice)
+        {
+            sleep(slice);
+            t = now();
+            if (wake())
+            {
+                due = Math.Min(due, t);
+                return;
+            }
+        }
+    }
+
+    /// <summary>How often a wait that can be woken looks again.</summary>
+    const double WakeCheck = 0.001;
+
     /// <summary>Sleeps until the next frame at <paramref name="rate"/> frames a second is due (0: returns at once).</summary>
     public void WaitForNextFrame(int rate)
     {

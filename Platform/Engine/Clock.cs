@@ -38,6 +38,14 @@ public static class Clock
         set => R.TargetFrameRate = value;
     }
 
+    /// <summary>A loading screen is up: its frames that have a step for the next one do not wait for the beat
+    /// (see <see cref="GameRuntime.LoadingScreen"/>); the next scene loaded clears it.</summary>
+    public static bool LoadingScreen
+    {
+        get => R.LoadingScreen;
+        set => R.LoadingScreen = value;
+    }
+
     /// <summary>Draw only every n-th frame (0 or 1: every frame), to save power while nothing needs to be seen moving.</summary>
     public static int RenderFrameInterval
     {

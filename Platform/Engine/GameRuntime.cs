@@ -89,6 +89,20 @@ public sealed class GameRuntime
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Set while a loading screen is up (the start and the patch screen): a frame of it that has a step
+    /// for the next frame (<see cref="LoadingStepDue"/>) need not wait for the frame rate's beat, and the window
+    /// runs the next one at once. Loading a scene clears it, so the scene that comes next keeps the game's pace
+    /// unless it is a loading screen itself.</summary>
+    public bool LoadingScreen { get; set; }
+
+    /// <summary>Whether a loading screen has a step for the next frame: a routine that would resume in it (see
+    /// <see cref="RoutineScheduler.AnyResumesNextFrame"/>), a behaviour to start, an asynchronous scene load
+    /// under way or work posted to the main thread. While it only waits (on the network, a download's pause,
+    /// the player), it has none, and its frames keep the beat.</summary>
+    public bool LoadingStepDue => LoadingScreen
+        && (startQueue.Count > 0 || directLoad != null || MainThread.PendingCount > 0 || loads.Exists(l => l.Progress < 0.9f || l.AllowActivation)
+            || Routines.AnyResumesNextFrame());
+
     /// <summary>Draw only every n-th frame (0 or 1: every frame); the frames between still run and take input.</summary>
     public int RenderFrameInterval { get; set; }
 
@@ -168,6 +182,7 @@ public sealed class GameRuntime
     {
         foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyObjectNow(root);
         ActiveScene.IsLoaded = false;
+        LoadingScreen = false;
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
         HierarchyTouched();

@@ -70,6 +70,24 @@ internal sealed class RoutineScheduler(GameRuntime runtime)
         routines.RemoveAll(r => !r.IsRunning);
     }
 
+    /// <summary>Whether a routine would resume if the next frame ran now: one waiting for the next frame (or its
+    /// end), or one whose wait (a condition, a task, another routine) is over. A timed wait is left to the
+    /// frame rate's beat.</summary>
+    public bool AnyResumesNextFrame()
+    {
+        foreach (var r in routines)
+        {
+            if (!r.IsRunning) continue;
+            switch (r.waitingOn)
+            {
+                case null or WaitEndOfFrame: return true;
+                case WaitSeconds: continue;
+                case IWait w when !w.KeepWaiting: return true;
+            }
+        }
+        return false;
+    }
+
     bool Ready(Routine r) => r.waitingOn switch
     {
         null => true,

@@ -71,6 +71,19 @@ public sealed class Backdrops
         lastAreas.AddRange(thisFrame);
     }
 
+    /// <summary>Each of this frame's changed <paramref name="areas"/> painted as it is, put into
+    /// <paramref name="into"/>: no region is used or made. The regions kept stay for later frames (each is
+    /// checked against the frame it is used in), but a later frame does not count these areas as changed in
+    /// the frame before it.</summary>
+    public void PlanPlain(IReadOnlyList<RectF> areas, int width, int height, List<Use> into)
+    {
+        into.Clear();
+        frame++;
+        var window = new PixelRect(0, 0, width, height);
+        foreach (var a in areas) into.Add(new Use(PixelRect.Round(a).Intersect(window), default, 0, false));
+        lastAreas.Clear();
+    }
+
     /// <summary>Forgets every region (the picture they were painted into is gone or another size).</summary>
     public void Forget()
     {

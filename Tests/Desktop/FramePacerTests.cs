@@ -60,4 +60,35 @@ public class FramePacerTests
         pacer.WaitForNextFrame(0);
         Assert.Equal(3, slept.Count);
     }
+
+    [Fact]
+    public void A_wait_that_can_be_woken_ends_once_it_is_and_the_beat_starts_again_from_then()
+    {
+        var now = 0.0;
+        var slept = new List<double>();
+        var pacer = new FramePacer(() => now, t =>
+        {
+            slept.Add(t.TotalSeconds);
+            now += t.TotalSeconds;
+        });
+        pacer.BeginFrame();
+        // Woken before it sleeps: no wait.
+        pacer.WaitForNextFrame(50, () => true);
+        Assert.Empty(slept);
+        // Never woken: the whole 1/50 s, looked at every millisecond.
+        pacer.BeginFrame();
+        var start = now;
+        pacer.WaitForNextFrame(50, () => false);
+        Assert.Equal(0.02, now - start, 6);
+        Assert.All(slept, s => Assert.True(s <= 0.001 + 1e-9));
+        // Woken 3 ms in: it ends there, and the next frame's beat counts from then.
+        pacer.BeginFrame();
+        start = now;
+        pacer.WaitForNextFrame(50, () => now - start >= 0.003 - 1e-9);
+        Assert.Equal(0.003, now - start, 6);
+        pacer.BeginFrame();
+        start = now;
+        pacer.WaitForNextFrame(50);
+        Assert.Equal(0.02, now - start, 6);
+    }
 }

@@ -50,6 +50,37 @@ public partial class FramePartsEndToEndTests : ProbeFixture
         Assert.Equal(0, Differences(a, b));
     }
 
+    /// <summary>A second start, the start and patch screens running their steps as fast as the window draws them
+    /// and painting their changes as they are: a frame on the way to the login, saved after those, is the frame
+    /// painted plainly.</summary>
+    [Fact]
+    public void A_frame_of_the_start_screens_run_without_waiting_on_the_beat_is_the_frame_painted_plainly()
+    {
+        using var x = XvfbServer.Start();
+        var environment = Display(x);
+        environment["RPG_CDN_FOLDER"] = Cdn(Folder);
+        // The data folder as a first start leaves it: every version's files installed, the newest last.
+        var online = Path.Combine(environment["RPG_CDN_FOLDER"]!, "Android");
+        var versions = File.ReadAllText(Path.Combine(online, "version.txt")).Split(',');
+        var data = Directory.CreateDirectory(Path.Combine(Folder, "Data")).FullName;
+        foreach (var version in versions.Where(v => Directory.Exists(Path.Combine(online, v))))
+            foreach (var file in Directory.GetFiles(Path.Combine(online, version)).Where(f => !Path.GetFileName(f).StartsWith("manifest", StringComparison.Ordinal)))
+                File.Copy(file, Path.Combine(data, Path.GetFileName(file)), overwrite: true);
+        File.WriteAllText(Path.Combine(data, "version.txt"), versions[^1]);
+        var (shot, reference) = (Path.Combine(Folder, "shot.png"), Path.Combine(Folder, "reference.png"));
+        // Frame 10: the patch screen painted whole and then in parts, short of the login (its steps, each in the
+        // frame after the one before, take at least a dozen frames from the start).
+        using var game = ProbeProcess.StartProgram(App, Folder, environment, "--frames", "10", "--screenshot", shot, "--reference", reference);
+        Assert.True(game.WaitForExit(wait) == 0, "The game failed. Output:\n" + game.Output);
+        Assert.Contains("Scene '1_Patch' loaded.", game.Output);
+        Assert.DoesNotContain("Scene '2_Login' loaded.", game.Output);
+        // Nothing to download: the patch screen ran as a loading screen all the way.
+        Assert.DoesNotContain("Loading : ", game.Output);
+        using var a = ReadScreenshot(shot, game);
+        using var b = ReadScreenshot(reference, game);
+        Assert.Equal(0, Differences(a, b));
+    }
+
     [Fact]
     public void What_the_window_shows_after_changes_presented_as_parts_is_the_whole_frame()
     {

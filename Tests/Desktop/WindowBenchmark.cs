@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using ContentBuild;
 using Game.shell.dev;
 using Tests.Database;
 using Tests.Desktop;
@@ -27,13 +26,6 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
 
     /// <summary>The time the lobby's camera takes to come to rest on its zoom once a window has opened.</summary>
     static readonly TimeSpan zoomRest = TimeSpan.FromSeconds(8);
-
-    static string Cdn(string folder)
-    {
-        var cdn = Path.Combine(folder, "cdn");
-        if (!Directory.Exists(cdn)) ContentBuilder.BuildAll(Path.GetDirectoryName(TestDatabase.FindInRepository("Content/database.rules.json"))!, cdn);
-        return cdn;
-    }
 
     static Dictionary<string, string?> GameEnvironment(XvfbServer x, string folder, int port)
     {
@@ -241,16 +233,26 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         var folder = Directory.CreateDirectory(Path.Combine(Folder, "start")).FullName;
         using (var first = ProbeProcess.StartProgram(App, folder, GameEnvironment(x, folder, FreePort())))
             WaitFor(first, "Scene '2_Login' loaded.");
-        // The bare window and the two builds take turns, so that the three meet the machine's load alike.
-        var builds = new[] { ("compiled ahead of time (./run.sh)", Path.Combine(published, "App.dll")), ("as built, compiled as it runs", App) };
+        // The bare window and the two builds take turns, so that the three meet the machine's load alike. Another
+        // build published ahead of time (RPG_BENCHMARK_BASELINE: its App.dll, say main's) takes its turn too, for a
+        // before and after in the same run.
+        var builds = new[] { ("compiled ahead of time (./run.sh)", Path.Combine(published, "App.dll")), ("as built, compiled as it runs", App) }.ToList();
+        if (Environment.GetEnvironmentVariable("RPG_BENCHMARK_BASELINE") is { Length: > 0 } baseline)
+            builds.Add(("baseline " + baseline, Path.GetFullPath(baseline)));
         var (bare, times) = (new List<double>(), builds.Select(_ => new List<double>()).ToArray());
+        // The other builds start once unmeasured too, so that no measured start is the first of its files.
+        foreach (var (_, dll) in builds.Where(b => b.Item2 != App))
+        {
+            using var warm = ProbeProcess.StartProgram(dll, folder, GameEnvironment(x, folder, FreePort()));
+            WaitFor(warm, "Scene '2_Login' loaded.");
+        }
         for (var run = 0; run < Runs; run++)
         {
             var watch = Stopwatch.StartNew();
             using (var probe = ProbeProcess.Start(folder, Display(x), "bare-start", "30"))
                 Assert.True(probe.WaitForExit(wait) == 0, "The bare window failed. Output:\n" + probe.Output);
             bare.Add(watch.Elapsed.TotalMilliseconds);
-            for (var k = 0; k < builds.Length; k++)
+            for (var k = 0; k < builds.Count; k++)
             {
                 watch.Restart();
                 using var game = ProbeProcess.StartProgram(builds[k].Item2, folder, GameEnvironment(x, folder, FreePort()));
@@ -259,7 +261,7 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
             }
         }
         var b = Median(bare);
-        for (var k = 0; k < builds.Length; k++)
+        for (var k = 0; k < builds.Count; k++)
         {
             var t = Median(times[k]);
             var pairs = times[k].Zip(bare, (g, p) => g / p).ToList();
@@ -267,6 +269,8 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
                 + $"bare window {b:F0} ms (runs {string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}) = {t / b:F2}x; "
                 + $"each run against the bare window of its turn: median {Median(pairs):F2}x");
         }
+        if (builds.Count > 2)
+            Report($"compiled ahead of time against the baseline: {Median(times[0]) / Median(times[2]):F2}x");
         Report($"Machine load (1, 5, 15 minutes): {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])} on {Environment.ProcessorCount} cores.");
     }
 

@@ -8,6 +8,38 @@ public class RoutineTests : EngineFixture
     public sealed class Host : Behaviour { }
 
     [Fact]
+    public void A_loading_screen_has_a_step_due_while_a_routine_resumes_next_frame_and_none_while_it_only_waits()
+    {
+        var host = new SceneObject("Host").AddBehaviour<Host>();
+        var answer = new TaskCompletionSource();
+        IEnumerator Sequence()
+        {
+            yield return Wait.For(answer.Task);
+            yield return null;
+            yield return Wait.Seconds(1);
+        }
+        host.StartRoutine(Sequence());
+        Assert.False(Runtime.LoadingStepDue);
+        Clock.LoadingScreen = true;
+        // Waiting on an answer: nothing for the next frame until it comes, then the step after it is due at once.
+        Runtime.Step();
+        Assert.False(Runtime.LoadingStepDue);
+        answer.SetResult();
+        Assert.True(Runtime.LoadingStepDue);
+        Runtime.Step();
+        Assert.True(Runtime.LoadingStepDue);
+        // A timed wait is left to the beat.
+        Runtime.Step();
+        Assert.False(Runtime.LoadingStepDue);
+        // So is nothing at all; an asynchronous scene load is a step in each frame until it has come in.
+        Runtime.RunFor(1.1);
+        Assert.False(Runtime.LoadingStepDue);
+        Scenes.Register("Next");
+        Scenes.LoadAsync("Next");
+        Assert.True(Runtime.LoadingStepDue);
+    }
+
+    [Fact]
     public void Waits_seconds_then_a_condition_under_the_manual_clock()
     {
         var host = new SceneObject("Host").AddBehaviour<Host>();

@@ -59,6 +59,27 @@ public class SceneTests : EngineFixture
     }
 
     [Fact]
+    public void A_loading_screen_ends_with_the_next_scene_loaded_unless_that_scene_is_one_itself()
+    {
+        Scenes.Register("Loader", _ => Clock.LoadingScreen = true);
+        foreach (var direct in new[] { true, false })
+        {
+            Clock.LoadingScreen = true;
+            if (direct) Scenes.Load("Lobby");
+            else Scenes.LoadAsync("Lobby");
+            // Still loading until the scene comes in, at the end of a frame.
+            Runtime.Step();
+            Assert.Equal(!direct, Clock.LoadingScreen);
+            Runtime.RunFrames(3);
+            Assert.Equal("Lobby", Scenes.ActiveSceneName);
+            Assert.False(Clock.LoadingScreen);
+        }
+        Scenes.Load("Loader");
+        Runtime.Step();
+        Assert.True(Clock.LoadingScreen);
+    }
+
+    [Fact]
     public void Unknown_scene_names_are_refused()
     {
         Assert.False(Scenes.Load("Nowhere"));

@@ -111,6 +111,38 @@ public class BackdropsTests
         Assert.Equal((false, use.Behind, use.Region), (next.Paint, next.Behind, next.Region));
     }
 
+    /// <summary>A loading screen's round: the same, its areas painted as they are.</summary>
+    static List<Backdrops.Use> ShowPlain(PresentedFrame shown, Backdrops backdrops, DrawList list)
+    {
+        var (areas, uses) = (new List<RectF>(), new List<Backdrops.Use>());
+        shown.ChangedAreas(list, Width, Height, areas);
+        backdrops.PlanPlain(areas, Width, Height, uses);
+        shown.Remember(list, Width, Height);
+        return uses;
+    }
+
+    [Fact]
+    public void A_loading_screens_frames_keep_nothing_and_leave_the_kept_regions_for_later_frames()
+    {
+        var (shown, backdrops) = Breathing(0);
+        // Moving frame after frame on a loading screen: each frame painted as it is, no region made.
+        for (var b = 1; b <= 4; b++)
+        {
+            var plain = Assert.Single(ShowPlain(shown, backdrops, Build(new Scene(b, Color.White))));
+            Assert.Equal((0, false), (plain.Behind, plain.Paint));
+        }
+        Assert.Equal(0, backdrops.Count);
+        // The first frame after it does not count the loading screen's last change as the frame before.
+        Assert.Equal(0, Assert.Single(Show(shown, backdrops, Build(new Scene(5, Color.White)))).Behind);
+        var made = Assert.Single(Show(shown, backdrops, Build(new Scene(6, Color.White))));
+        Assert.True(made.Paint);
+        // A region kept before a loading frame is neither used nor dropped by it, and is copied again after it.
+        Assert.Equal(0, Assert.Single(ShowPlain(shown, backdrops, Build(new Scene(7, Color.White)))).Behind);
+        Assert.Equal(1, backdrops.Count);
+        var again = Assert.Single(Show(shown, backdrops, Build(new Scene(8, Color.White))));
+        Assert.Equal((false, made.Behind, made.Region), (again.Paint, again.Behind, again.Region));
+    }
+
     [Fact]
     public void A_part_that_grows_out_of_its_region_gets_a_new_one_and_a_change_over_most_of_the_window_none()
     {

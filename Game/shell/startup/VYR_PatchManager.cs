@@ -23,6 +23,9 @@ namespace Game.shell.startup;
 /// or an unsigned one, is not patched from: the message box says it cannot connect and offers Retry. Only a
 /// game without the key patches from a CDN without a manifest (length checks alone) or with an unsigned one
 /// (its hashes unchecked), with a warning in the log. Every failure ends in the message box with Retry.
+/// The screen is a loading screen (<see cref="Clock.LoadingScreen"/>): its steps, each in the next frame, follow
+/// one another without waiting for the frame rate's beat; while it waits on the network, a download's pause
+/// or the player, it keeps the beat, and the login scene keeps the game's pace.
 /// </summary>
 public class VYR_PatchManager : Behaviour
 {
@@ -59,6 +62,8 @@ public class VYR_PatchManager : Behaviour
 
     /// <summary>What each file of the online version must be, or null when the CDN publishes no manifest.</summary>
     CdnManifest? manifest;
+
+    protected override void OnCreate() => Clock.LoadingScreen = true;
 
     protected override void OnStart()
     {
@@ -443,10 +448,15 @@ public class VYR_PatchManager : Behaviour
         }
     }
 
+    /// <summary>Records the installed version; a file that already holds exactly that text is left as it is (a
+    /// start with nothing new does not wait for the disk to take the same bytes again).</summary>
     static void WriteInstalledVersion(int version)
     {
+        var path = BackgroundLoadBundle.BundlePath(VersionFile);
+        var text = version.ToString(CultureInfo.InvariantCulture);
+        if (File.Exists(path) && File.ReadAllText(path) == text) return;
         Directory.CreateDirectory(BackgroundLoadBundle.DataFolder);
-        AtomicFile.WriteAllText(BackgroundLoadBundle.BundlePath(VersionFile), version.ToString(CultureInfo.InvariantCulture));
+        AtomicFile.WriteAllText(path, text);
     }
 
     /// <summary>

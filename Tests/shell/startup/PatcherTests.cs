@@ -116,13 +116,18 @@ public class PatcherTests : StartupFixture
     {
         using var server = Serve(WriteCdn(index, versions));
         SeedData(installed);
+        var installedFile = Path.Combine(DataFolder, "version.txt");
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        if (installed != null) File.SetLastWriteTimeUtc(installedFile, longAgo);
         var patcher = OpenPatchScene();
 
         RunUntil(() => Scenes.ActiveSceneName == "2_Login");
 
         Assert.Equal(plan, string.Join(" ", patcher.file_folder.Select(f => f.folder + "/" + f.fileName)));
         Assert.Equal(versionLine, patcher.version_text.Content);
-        Assert.Equal(versions.Split(',')[^1], File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
+        Assert.Equal(versions.Split(',')[^1], File.ReadAllText(installedFile));
+        // Already up to date: the file is not written again.
+        Assert.Equal(installed?.ToString() == versions.Split(',')[^1], File.GetLastWriteTimeUtc(installedFile) == longAgo);
         foreach (var f in patcher.file_folder) Assert.True(File.Exists(Path.Combine(DataFolder, f.fileName)));
         var newest = patcher.file_folder.ToDictionary(f => f.fileName, f => f.folder);
         Assert.Equal(newest.GetValueOrDefault("item", "seed"), From("item"));
@@ -236,6 +241,11 @@ public class PatcherTests : StartupFixture
         Assert.Equal("1", File.ReadAllText(Path.Combine(DataFolder, "version.txt")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Folder, "seed-item")), File.ReadAllBytes(Path.Combine(DataFolder, "item")));
         Assert.Empty(Directory.GetFiles(DataFolder, "*.part*"));
+        // The box waits on the player: still a loading screen, but once it has come up no step is due, so its
+        // frames keep the beat.
+        Runtime.RunFrames(2);
+        Assert.True(Clock.LoadingScreen);
+        Assert.False(Runtime.LoadingStepDue);
 
         box.Press();
         Assert.False(box.Owner.ActiveSelf);
@@ -363,6 +373,36 @@ public class PatcherTests : StartupFixture
         var manifestWarnings = Warnings.Where(w => w.Contains("manifest", StringComparison.OrdinalIgnoreCase)).ToList();
         if (warning == null) Assert.Empty(manifestWarnings);
         else Assert.Contains(manifestWarnings, w => w.Contains(warning));
+    }
+
+    [Fact]
+    public void ThePatchScreenIsALoadingScreenWithAStepDueBetweenItsWaitsAndNoneWhileItWaits()
+    {
+        using var cdn = HostileCdn(new HostileSetup(Folder), _ => null);
+        var patcher = OpenPatchScene();
+        // From its first frame.
+        Assert.True(Clock.LoadingScreen);
+        var seen = new List<(string Step, bool Due)>();
+
+        RunUntil(() =>
+        {
+            var step = Scenes.ActiveSceneName == "2_Login" ? "login"
+                : patcher.percentText.Content.StartsWith("Load file", StringComparison.Ordinal) ? "bundles"
+                : patcher.totalFile > 0 ? "downloads" : "index and versions";
+            seen.Add((step, Runtime.LoadingStepDue));
+            Assert.Equal(step != "login", Clock.LoadingScreen);
+            return step == "login";
+        });
+
+        var due = seen.GroupBy(s => s.Step).ToDictionary(g => g.Key, g => g.Select(s => s.Due).ToHashSet());
+        Assert.Equal(["index and versions", "downloads", "bundles", "login"], due.Keys);
+        // The step after each answer is due at once.
+        Assert.Contains(true, due["index and versions"]);
+        // The half-second pause after the download is a wait like any other: no step is due in it.
+        Assert.Contains(false, due["downloads"]);
+        Assert.Contains(true, due["bundles"]);
+        Assert.Equal([false], due["login"]);
+        Assert.Equal("2", From("item"));
     }
 
     [Fact]
