@@ -352,6 +352,24 @@ public class PostgresSharedStoreTests
     }
 
     [Fact]
+    public async Task A_commit_postgres_ends_for_waiting_in_a_circle_fails_alone_and_the_next_writes_go_on_at_once()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database))
+        {
+            a.RetryInterval = TimeSpan.FromHours(1);
+            var once = 1;
+            a.Fault = () => Interlocked.Exchange(ref once, 0) == 1 ? new PostgresException("deadlock detected", "ERROR", "ERROR", PostgresErrorCodes.DeadlockDetected) : null;
+            var failed = await Assert.ThrowsAsync<DatabaseException>(() => Write(a, "players/u1/gold", 1));
+            Assert.Contains("deadlock detected", failed.Message);
+            // No refusal until a retry an hour away: the next write commits now.
+            await Write(a, "players/u1/gold", 2).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("2", DataNode.ToJson(a.Load("players/u1/gold", deep: true)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
     public async Task A_restart_of_postgres_fails_the_writes_in_flight_clearly_and_writing_and_hearing_resume_once_it_is_back()
     {
         using var db = new TestDatabase(StoreKind.Postgres);

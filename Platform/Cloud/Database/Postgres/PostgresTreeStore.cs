@@ -588,7 +588,9 @@ internal sealed class PostgresTreeStore : ITreeStore
             {
                 // The next batch may gather what this one's answers bring back (see Gather).
                 lastCommitWrites = batch.WritePaths.Count;
-                lastCommitTicks = filling != null ? System.Diagnostics.Stopwatch.GetTimestamp() - started : 0;
+                lastCommitEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+                lastCommitTicks = lastCommitEnd - started;
+                queuedAtCommitEnd = filling?.WritePaths.Count ?? 0;
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -613,30 +615,50 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// Before a commit that follows straight on the one before: the writes that one answered come back in the
-    /// moment after it, so while the batch holds fewer writes than that one did, the writer waits for them, up to
-    /// a third of the time that commit took. Each commit costs PostgreSQL a flush to disk however few rows it
-    /// holds, and a batch sent half full leaves the other half a commit of its own. The wait is far shorter than
+    /// Before a commit that follows soon on the one before: the writes that one answered come back in the moment
+    /// after it. While they keep coming, and the batch holds fewer than those queued when it ended and those it
+    /// answered together, the writer waits for them, up to a third of the time that commit took, from its end.
+    /// Each commit costs PostgreSQL a flush to disk however few rows it holds: clients that each wait for their
+    /// write would otherwise split into two halves that take turns, each with a commit of its own. Where none
+    /// comes for a tenth of a millisecond (players who think between their moves) it stops waiting. The wait is far shorter than
     /// the clock's sleeps, so the writer spins.
     /// </summary>
     void Gather()
     {
-        long until;
+        long until, lastArrival;
         int wanted;
         lock (gate)
         {
-            if (filling == null || lastCommitTicks == 0 || fillingWrites >= lastCommitWrites) return;
-            until = System.Diagnostics.Stopwatch.GetTimestamp() + lastCommitTicks / 3;
-            wanted = lastCommitWrites;
+            if (filling == null || lastCommitTicks == 0) return;
+            until = lastCommitEnd + lastCommitTicks / 3;
+            wanted = queuedAtCommitEnd + lastCommitWrites;
+            lastArrival = lastCommitEnd;
             lastCommitTicks = 0;
         }
+        var seen = Volatile.Read(ref fillingWrites);
+        var quiet = System.Diagnostics.Stopwatch.Frequency / 10_000;
         var spin = new SpinWait();
-        while (Volatile.Read(ref fillingWrites) < wanted && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+        while (true)
+        {
+            var count = Volatile.Read(ref fillingWrites);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (count >= wanted || now >= until) return;
+            if (count != seen)
+            {
+                seen = count;
+                lastArrival = now;
+            }
+            else if (now - lastArrival > quiet) return;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 
-    /// <summary>The last plain commit's writes and how long it took (Stopwatch ticks; 0: no batch followed it).</summary>
-    int lastCommitWrites;
-    long lastCommitTicks;
+    /// <summary>
+    /// The last plain commit's writes, how long it took and when it ended (Stopwatch ticks), and how many writes
+    /// were queued behind it then.
+    /// </summary>
+    int lastCommitWrites, queuedAtCommitEnd;
+    long lastCommitTicks, lastCommitEnd;
 
     /// <summary>How many writes the batch filling now holds (read by the writer while it gathers).</summary>
     int fillingWrites;
@@ -907,17 +929,24 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>
     /// The connection failed or PostgreSQL refused: the batch fails, and so does the one queued behind it, which
     /// was written on top of it; writes are refused from now until PostgreSQL takes one again. A commit whose
-    /// answer was lost may have been kept: its paths are told again once the connection is back.
+    /// answer was lost may have been kept: its paths are told again once the connection is back. A commit that
+    /// PostgreSQL ended because it waited for another process's commit that waited for it (a write queued while
+    /// compare-and-sets were decided, at a path the other commits at that moment) fails alone: the connection
+    /// and PostgreSQL are sound, and the next writes go on at once.
     /// </summary>
     void Refused(StoreBatch? batch, Exception e, bool lost, bool outcomeUnknown)
     {
+        var passing = !lost && e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected };
         StoreBatch? behind;
         lock (gate)
         {
             behind = filling;
             filling = null;
-            failure = e;
-            ScheduleRetry();
+            if (!passing)
+            {
+                failure = e;
+                ScheduleRetry();
+            }
         }
         if (outcomeUnknown)
             lock (catchUpGate) (doubtful ??= []).AddRange(batch!.WritePaths);
@@ -925,7 +954,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         if (batch != null) failed.Add(batch);
         if (behind != null) failed.Add(behind);
         var writes = failed.Sum(b => b.Count);
-        var retry = $"writes are refused until PostgreSQL takes them again (tried every {RetryInterval.TotalSeconds:0.#} s).";
+        var retry = passing ? "the next writes go on." : $"writes are refused until PostgreSQL takes them again (tried every {RetryInterval.TotalSeconds:0.#} s).";
         if (writes > 0)
             Log.Error($"The database could not save {writes} row change(s): {Reason(e)}. Those writes and the ones queued behind them failed"
                 + (outcomeUnknown ? " (the answer to their commit was lost: what is stored is read again once the connection is back)" : "") + "; " + retry);
