@@ -44,6 +44,21 @@ public class PostgresSharedStoreTests
 
     static Task Write(ITreeStore store, string path, long value) => Enqueue(store, path, value).Done.Task;
 
+    /// <summary>A connection of the test's own to the database, open.</summary>
+    static NpgsqlConnection Connect(string database)
+    {
+        var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable));
+        c.Open();
+        return c;
+    }
+
+    /// <summary>Returns once some commit waits in PostgreSQL for a path lock another holds.</summary>
+    static async Task UntilALockWaits(NpgsqlConnection admin)
+    {
+        using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+        await Until(() => (long)waiting.ExecuteScalar()! > 0);
+    }
+
     static async Task Until(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -148,9 +163,8 @@ public class PostgresSharedStoreTests
             await added!.Done.Task;
             Assert.Equal([true, true], seenAtClose);
         }
-        using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        using (var c = Connect(database))
         {
-            c.Open();
             using var last = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY xid", c);
             using var rows = last.ExecuteReader();
             var changes = new List<string>();
@@ -166,10 +180,8 @@ public class PostgresSharedStoreTests
         var database = PostgresCluster.NewDatabase();
         using (var a = Open(database))
         using (var b = Open(database))
-        using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        using (var admin = Connect(database))
         {
-            admin.Open();
-            using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
             // Once b has heard of a commit of a, it locks its own path by path.
             var toldB = new Told(b);
             b.AloneAfter = TimeSpan.FromHours(1);
@@ -195,7 +207,7 @@ public class PostgresSharedStoreTests
             await Write(b, "players/u1/gold", 5).WaitAsync(TimeSpan.FromSeconds(30));
             // One below the decided node waits for it.
             var below = Write(b, "boss/hp/shield", 2);
-            await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            await UntilALockWaits(admin);
             Assert.False(below.IsCompleted);
             release.Set();
             await below.WaitAsync(TimeSpan.FromSeconds(30));
@@ -209,7 +221,7 @@ public class PostgresSharedStoreTests
             a.RequestCommit();
             Assert.True(reserved.WaitOne(TimeSpan.FromSeconds(30)));
             var elsewhere = Write(b, "players/u2/gold", 7);
-            await Until(() => (long)waiting.ExecuteScalar()! > 0);
+            await UntilALockWaits(admin);
             Assert.False(elsewhere.IsCompleted);
             release.Set();
             await elsewhere.WaitAsync(TimeSpan.FromSeconds(30));
@@ -224,10 +236,9 @@ public class PostgresSharedStoreTests
         var database = PostgresCluster.NewDatabase();
         var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
         using (var a = DatabaseEngine.Over(Open(database), rules))
-        using (var holder = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        using (var holder = Connect(database))
         {
             await a.Write(DatabaseIdentity.Operator, [new("boss/hp", DataNode.Leaf(100L)), new("players/u1/gold", DataNode.Leaf(5L))]);
-            holder.Open();
             // Another process's commit holds the boss's node.
             var held = holder.BeginTransaction();
             using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey("boss/hp")})", holder, held)) take.ExecuteNonQuery();
@@ -236,12 +247,7 @@ public class PostgresSharedStoreTests
                 nodes[0].Value = Convert.ToInt64(nodes[0].Value) - 30;
                 return true;
             });
-            using (var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
-            {
-                admin.Open();
-                using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
-                await Until(() => (long)waiting.ExecuteScalar()! > 0);
-            }
+            using (var admin = Connect(database)) await UntilALockWaits(admin);
             // The commit waits in PostgreSQL, not with the engine's lock held: a read here is answered meanwhile.
             var gold = await Task.Run(() => a.Read(DatabaseIdentity.Operator, "players/u1/gold", QueryShape.Plain)).WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Equal("5", DataNode.ToJson(gold));
@@ -259,10 +265,9 @@ public class PostgresSharedStoreTests
         var database = PostgresCluster.NewDatabase();
         using (var a = Open(database))
         using (var b = Open(database))
-        using (var slow = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        using (var slow = Connect(database))
         {
             var told = new Told(a);
-            slow.Open();
             using var transaction = slow.BeginTransaction();
             using (var write = new NpgsqlCommand("INSERT INTO tree (path, value) VALUES ('slow', '1'); INSERT INTO tree_changes (origin, batch, paths) VALUES ('elsewhere', 1, ARRAY['slow'])", slow, transaction))
                 write.ExecuteNonQuery();
@@ -331,8 +336,7 @@ public class PostgresSharedStoreTests
             {
                 if (Interlocked.Exchange(ref cut, 0) == 1)
                 {
-                    using var admin = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable));
-                    admin.Open();
+                    using var admin = Connect(database);
                     using var kill = new NpgsqlCommand("SELECT pg_terminate_backend($1, 10000)", admin);
                     kill.Parameters.Add(new NpgsqlParameter { Value = a.WriterProcessId!.Value });
                     kill.ExecuteNonQuery();
@@ -474,9 +478,8 @@ public class PostgresSharedStoreTests
         var layout = AccessRules.Parse(RulesWith(collection, child)).Layout;
         Assert.Equal(index.Name, Assert.Single(layout.Indexes).Name);
         using (PostgresTreeStore.Open(database, layout)) { }
-        using (var c = new NpgsqlConnection(database + ";Password=" + Environment.GetEnvironmentVariable(PostgresSettings.PasswordVariable)))
+        using (var c = Connect(database))
         {
-            c.Open();
             foreach (var path in paths)
             {
                 using var insert = new NpgsqlCommand("INSERT INTO tree VALUES ($1, '1')", c);

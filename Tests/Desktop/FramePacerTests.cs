@@ -4,6 +4,19 @@ namespace Tests.Desktop;
 
 public class FramePacerTests
 {
+    /// <summary>A clock that only moves when the pacer sleeps or a test moves it, with every sleep noted.</summary>
+    sealed class ManualTime
+    {
+        public double Now;
+        public readonly List<double> Slept = [];
+
+        public FramePacer Pacer() => new(() => Now, t =>
+        {
+            Slept.Add(t.TotalSeconds);
+            Now += t.TotalSeconds;
+        });
+    }
+
     [Theory]
     [InlineData(60, null, 60)]
     [InlineData(0, null, 0)]
@@ -21,74 +34,64 @@ public class FramePacerTests
     [Fact]
     public void Frames_keep_a_fixed_beat_and_a_stall_starts_it_again_from_now()
     {
-        var now = 0.0;
-        var slept = new List<double>();
-        var pacer = new FramePacer(() => now, t =>
-        {
-            slept.Add(t.TotalSeconds);
-            now += t.TotalSeconds;
-        });
+        var time = new ManualTime();
+        var pacer = time.Pacer();
         Assert.Equal(0f, pacer.BeginFrame());
 
         // 4 ms of work: the frame waits out the rest of its 1/50 s.
-        now += 0.004;
+        time.Now += 0.004;
         pacer.WaitForNextFrame(50);
-        Assert.Equal(0.016, slept[^1], 6);
+        Assert.Equal(0.016, time.Slept[^1], 6);
         Assert.Equal(0.02f, pacer.BeginFrame(), 4);
 
         // A frame that overruns by 5 ms is made up by a shorter wait in the next one.
-        now += 0.025;
+        time.Now += 0.025;
         pacer.WaitForNextFrame(50);
-        Assert.Single(slept);
+        Assert.Single(time.Slept);
         pacer.BeginFrame();
-        now += 0.004;
+        time.Now += 0.004;
         pacer.WaitForNextFrame(50);
-        Assert.Equal(0.011, slept[^1], 6);
+        Assert.Equal(0.011, time.Slept[^1], 6);
 
         // A stall of a second: no burst of frames to catch up, the beat starts again.
         pacer.BeginFrame();
-        now += 1.0;
+        time.Now += 1.0;
         pacer.WaitForNextFrame(50);
-        Assert.Equal(2, slept.Count);
+        Assert.Equal(2, time.Slept.Count);
         pacer.BeginFrame();
-        now += 0.004;
+        time.Now += 0.004;
         pacer.WaitForNextFrame(50);
-        Assert.Equal(0.016, slept[^1], 6);
+        Assert.Equal(0.016, time.Slept[^1], 6);
 
         // Uncapped: no wait at all.
         pacer.BeginFrame();
         pacer.WaitForNextFrame(0);
-        Assert.Equal(3, slept.Count);
+        Assert.Equal(3, time.Slept.Count);
     }
 
     [Fact]
     public void A_wait_that_can_be_woken_ends_once_it_is_and_the_beat_starts_again_from_then()
     {
-        var now = 0.0;
-        var slept = new List<double>();
-        var pacer = new FramePacer(() => now, t =>
-        {
-            slept.Add(t.TotalSeconds);
-            now += t.TotalSeconds;
-        });
+        var time = new ManualTime();
+        var pacer = time.Pacer();
         pacer.BeginFrame();
         // Woken before it sleeps: no wait.
         pacer.WaitForNextFrame(50, () => true);
-        Assert.Empty(slept);
+        Assert.Empty(time.Slept);
         // Never woken: the whole 1/50 s, looked at every millisecond.
         pacer.BeginFrame();
-        var start = now;
+        var start = time.Now;
         pacer.WaitForNextFrame(50, () => false);
-        Assert.Equal(0.02, now - start, 6);
-        Assert.All(slept, s => Assert.True(s <= 0.001 + 1e-9));
+        Assert.Equal(0.02, time.Now - start, 6);
+        Assert.All(time.Slept, s => Assert.True(s <= 0.001 + 1e-9));
         // Woken 3 ms in: it ends there, and the next frame's beat counts from then.
         pacer.BeginFrame();
-        start = now;
-        pacer.WaitForNextFrame(50, () => now - start >= 0.003 - 1e-9);
-        Assert.Equal(0.003, now - start, 6);
+        start = time.Now;
+        pacer.WaitForNextFrame(50, () => time.Now - start >= 0.003 - 1e-9);
+        Assert.Equal(0.003, time.Now - start, 6);
         pacer.BeginFrame();
-        start = now;
+        start = time.Now;
         pacer.WaitForNextFrame(50);
-        Assert.Equal(0.02, now - start, 6);
+        Assert.Equal(0.02, time.Now - start, 6);
     }
 }

@@ -413,10 +413,16 @@ public sealed partial class DatabaseEngine
     static bool Touches(StoreBatch batch, string path)
     {
         foreach (var op in batch)
-            if (op.Path == path || op.Path.StartsWith(path + "/", StringComparison.Ordinal) || op.Path.Length == 0 || path.StartsWith(op.Path + "/", StringComparison.Ordinal))
-                return true;
+            if (OnOneLine(op.Path, path)) return true;
         return false;
     }
+
+    /// <summary>Whether one path lies at, above or below the other (a write at one reaches the other).</summary>
+    static bool OnOneLine(string a, string b) => Below(a, b) || Below(b, a);
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="top"/> or lies below it.</summary>
+    static bool Below(string path, string top) =>
+        top.Length == 0 || path.StartsWith(top, StringComparison.Ordinal) && (path.Length == top.Length || path[top.Length] == '/');
 
     /// <summary>
     /// Whether the tree in memory holds the node at these keys (or holds that there is none): no node above it,
@@ -711,13 +717,8 @@ public sealed partial class DatabaseEngine
     static bool Overlaps(IEnumerable<string> told, HashSet<string> paths)
     {
         foreach (var t in told)
-        {
-            if (t.Length == 0 || paths.Contains(t)) return true;
             foreach (var p in paths)
-                if (p.StartsWith(t, StringComparison.Ordinal) && p.Length > t.Length && p[t.Length] == '/'
-                    || t.StartsWith(p, StringComparison.Ordinal) && (p.Length == 0 || t.Length > p.Length && t[p.Length] == '/'))
-                    return true;
-        }
+                if (OnOneLine(t, p)) return true;
         return false;
     }
 
