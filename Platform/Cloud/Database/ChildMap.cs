@@ -137,11 +137,13 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// <summary>Where the key stands among sorted keys from <paramref name="from"/> on: its index, or the bitwise complement of where it would go.</summary>
     static int Find(string[] keys, int from, string key)
     {
+        // Whether the key sought is an integer is read once, not again at every comparison on the way.
+        var isIndex = KeyOrder.TryIndex(key, out var index);
         int low = from, high = keys.Length - 1;
         while (low <= high)
         {
             var middle = (low + high) >>> 1;
-            var c = KeyOrder.Instance.Compare(keys[middle], key);
+            var c = KeyOrder.Compare(keys[middle], key, isIndex, index);
             if (c == 0) return middle;
             if (c < 0) low = middle + 1;
             else high = middle - 1;
@@ -159,7 +161,7 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
             if (at >= 0)
             {
                 if (ReferenceEquals(leaf.EntryValues[at], value)) return leaf;
-                var values = (DataNode[])leaf.EntryValues.Clone();
+                var values = Copied(leaf.EntryValues);
                 values[at] = value;
                 return new Leaf(leaf.EntryKeys, values);
             }
@@ -179,7 +181,7 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         var count = added ? inner.Count + 1 : inner.Count;
         if (childSplit == null)
         {
-            var children = (ChildMap[])inner.Children.Clone();
+            var children = Copied(inner.Children);
             children[index] = updated;
             return new Inner(inner.Separators, children, count);
         }
@@ -232,7 +234,7 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
                 return new Inner(separators, children, inner.Count - 1);
             }
         }
-        var copy = (ChildMap[])inner.Children.Clone();
+        var copy = Copied(inner.Children);
         copy[index] = updated;
         return new Inner(inner.Separators, copy, inner.Count - 1);
     }
@@ -261,6 +263,14 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         ib.Separators.CopyTo(separators, ia.Separators.Length);
         separators[ia.Separators.Length] = separator;
         return new Inner(separators, [.. ia.Children, .. ib.Children], ia.Count + ib.Count);
+    }
+
+    /// <summary>A copy of a short array (a plain copy costs less than a clone's general path).</summary>
+    static T[] Copied<T>(T[] items)
+    {
+        var result = new T[items.Length];
+        items.AsSpan().CopyTo(result);
+        return result;
     }
 
     static T[] Inserted<T>(T[] items, int at, T item)
