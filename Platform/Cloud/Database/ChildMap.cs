@@ -88,6 +88,16 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         return updated;
     }
 
+    /// <summary>
+    /// The map with the key set to the value, or without it for null, where the caller has just read what the
+    /// key holds (<paramref name="current"/>: null when it holds nothing): a large map need not look again.
+    /// </summary>
+    internal ChildMap Replaced(string key, DataNode? current, DataNode? value)
+    {
+        if (this is Buffered or Inner) return Changed(key, value, current);
+        return value == null ? Remove(key) : SetItem(key, value);
+    }
+
     /// <summary>The map with the key added; throws when the key is there already with another node.</summary>
     public ChildMap Add(string key, DataNode value)
     {
@@ -120,7 +130,12 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
     /// A large map with the key set to the value (removed for null), the change kept at its root: the same map
     /// when that changes nothing; the whole map as one tree again once <see cref="MaxPending"/> changes are kept.
     /// </summary>
-    ChildMap Changed(string key, DataNode? value)
+    ChildMap Changed(string key, DataNode? value) => Changed(key, value, null, known: false);
+
+    /// <summary>The same, where what the key holds now is known (<paramref name="current"/>).</summary>
+    ChildMap Changed(string key, DataNode? value, DataNode? current) => Changed(key, value, current, known: true);
+
+    ChildMap Changed(string key, DataNode? value, DataNode? current, bool known)
     {
         var buffered = this as Buffered;
         var tree = buffered?.Tree ?? this;
@@ -137,8 +152,9 @@ internal abstract class ChildMap : IEnumerable<KeyValuePair<string, DataNode>>
         }
         else
         {
-            existed = tree.TryGetValue(key, out var there);
-            if (existed ? ReferenceEquals(there, value) : value == null) return this;
+            if (!known) current = tree.TryGetValue(key, out var there) ? there : null;
+            existed = current != null;
+            if (ReferenceEquals(current, value)) return this;
             keys = Inserted(keys, ~at, key);
             values = Inserted(values, ~at, value);
         }
