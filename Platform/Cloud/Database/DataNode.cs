@@ -218,7 +218,7 @@ internal sealed class DataNode
         var old = siblings.TryGetValue(keys[index], out var o) ? o : null;
         var updated = SetAt(old, keys, index + 1, value, ref replaced);
         if (ReferenceEquals(updated, old)) return node;
-        siblings = updated == null ? siblings.Remove(keys[index]) : siblings.SetItem(keys[index], updated);
+        siblings = siblings.Replaced(keys[index], old, updated);
         // Never rescan the siblings: a node may have many thousands. The flag may stay set after its
         // placeholder is gone, which only costs a needless resolving pass.
         var branch = node is { IsLeaf: false };

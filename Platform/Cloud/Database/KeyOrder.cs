@@ -24,6 +24,20 @@ public sealed class KeyOrder : IComparer<string>
         return string.CompareOrdinal(x, y);
     }
 
+    /// <summary>
+    /// The same order, against a key <paramref name="y"/> whose integer reading (<see cref="TryIndex"/>) is
+    /// known already: a search among sorted keys reads the key it seeks once.
+    /// </summary>
+    internal static int Compare(string x, string y, bool yIsIndex, int yValue)
+    {
+        if (ReferenceEquals(x, y)) return 0;
+        var xIsIndex = TryIndex(x, out var xValue);
+        if (xIsIndex && yIsIndex) return xValue.CompareTo(yValue);
+        if (xIsIndex) return -1;
+        if (yIsIndex) return 1;
+        return string.CompareOrdinal(x, y);
+    }
+
     /// <summary>The integer a key stands for, when it is one written the canonical way ("7", not "07").</summary>
     public static bool TryIndex(string key, out int value)
     {

@@ -143,4 +143,7 @@ internal sealed record TreeIndex(IReadOnlyList<string?> CollectionPattern, strin
 
     /// <summary>The GLOB as an SQL text literal (it comes from the rules file, never from a client).</summary>
     public string GlobLiteral => "'" + Glob.Replace("'", "''", StringComparison.Ordinal) + "'";
+
+    /// <summary>The statement that makes this index in an SQLite file of the tree's rows.</summary>
+    public string SqliteCreate => $"CREATE INDEX \"{Name}\" ON tree(value, path) WHERE path GLOB {GlobLiteral}";
 }

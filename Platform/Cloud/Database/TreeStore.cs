@@ -151,7 +151,7 @@ internal sealed class TreeStore : ITreeStore
         foreach (var index in layout.Indexes.Where(i => !existing.Contains(i.Name)))
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            SqliteFile.Execute(connection, $"CREATE INDEX \"{index.Name}\" ON tree(value, path) WHERE path GLOB {index.GlobLiteral}");
+            SqliteFile.Execute(connection, index.SqliteCreate);
             Log.Info($"The database indexed \"{index.Glob}\" in {watch.ElapsedMilliseconds} ms.");
         }
     }
