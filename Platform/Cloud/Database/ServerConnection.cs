@@ -133,11 +133,12 @@ internal sealed class ServerConnection : IHeldSending
                 w.WriteString("nonce", nonce);
             });
             using var reading = CancellationTokenSource.CreateLinkedTokenSource(closed.Token, stopReading.Token);
+            var reader = new WireReader(stream, server.Options.FrameTimeout);
             while (!reading.IsCancellationRequested)
             {
                 await inFlight.WaitAsync(reading.Token).ConfigureAwait(false);
                 JsonDocument? message;
-                try { message = await WireMessage.Read(stream, reading.Token, server.Options.FrameTimeout).ConfigureAwait(false); }
+                try { message = await reader.Read(reading.Token).ConfigureAwait(false); }
                 catch
                 {
                     inFlight.Release();
