@@ -148,16 +148,19 @@ internal sealed class ServerConnection : IHeldSending
                 using (message)
                 {
                     // Once the server has let this connection go, what still arrives is not worked on: the game
-                    // sends it again on its next connection.
+                    // sends it again on its next connection. Whether an earlier request still waits for its turn:
+                    // if none does, each has been worked on, and one that broke the protocol there ends the
+                    // connection before this one is.
+                    var behind = Volatile.Read(ref inTurns) > 0;
                     lock (idleGate)
                     {
-                        if (leaving) break;
+                        if (leaving || (!behind && brokenInTurn != null)) break;
                         working++;
                         Interlocked.Exchange(ref lastHeardMs, NowMs);
                     }
                     // Behind a write still waiting for its turn at the engine, a request waits too (a read after
                     // a write sees it); it is kept, for the buffer it lies in is read into again.
-                    if (Volatile.Read(ref inTurns) > 0)
+                    if (behind)
                     {
                         var kept = message.RootElement.Clone();
                         Turn(() => Handle(kept));
