@@ -14,13 +14,15 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// One remote client of the <see cref="DatabaseServer"/>. Requests are read and handled in order (so a read
-/// after a write sees it), as whoever the connection last proved to be; write replies are sent when the
-/// write is on disk and after the listener views it caused for this client. Listener views are worked out
-/// by the connection's own <see cref="ListenerGroup"/>, outside the engine's lock. At most a fixed number of
-/// requests are worked on at once (the server reads no further meanwhile); a client that does not read what
-/// it is sent, breaks the protocol or leaves a message half sent is told why and disconnected. A connection
-/// that is not signed in and has nothing to wait for is closed once it stays silent for the idle time (or
-/// when the server needs its place): the farewell says "idle", and the game connects again when it needs to.
+/// after a write sees it), as whoever the connection last proved to be; writes reach the engine in the
+/// server's line (<see cref="EngineTurns"/>), and what follows a write still waiting there waits behind it.
+/// Write replies are sent when the write is on disk and after the listener views it caused for this client.
+/// Listener views are worked out by the connection's own <see cref="ListenerGroup"/>, outside the engine's
+/// lock. At most a fixed number of requests are worked on at once (the server reads no further meanwhile); a
+/// client that does not read what it is sent, breaks the protocol or leaves a message half sent is told why
+/// and disconnected. A connection that is not signed in and has nothing to wait for is closed once it stays
+/// silent for the idle time (or when the server needs its place): the farewell says "idle", and the game
+/// connects again when it needs to.
 /// </summary>
 internal sealed class ServerConnection : IHeldSending
 {
