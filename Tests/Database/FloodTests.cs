@@ -222,6 +222,43 @@ public class FloodTests
     }
 
     [Fact]
+    public async Task Requests_sent_in_one_go_are_worked_on_in_order_and_none_after_a_malformed_one()
+    {
+        using var world = new ServerWorld();
+        var ann = await world.NewPlayer("ann");
+        var path = "GameServer/1/User/" + ann.Uid + "/status/level";
+        using var wire = await WireClient.Connect(world.Server.Port);
+        await wire.Read();
+        // One write of the socket: the server reads them together, while the writes before wait for the disk.
+        var requests = new[]
+        {
+            $$"""{"id":1,"t":"auth","token":"{{ann.SignIn.DatabaseToken}}"}""",
+            $$"""{"id":2,"t":"write","writes":[["{{path}}",1]]}""",
+            $$$"""{"id":3,"t":"get","path":"{{{path}}}","query":{}}""",
+            $$"""{"id":4,"t":"write","writes":[["{{path}}",2]]}""",
+            """{"id":5,"t":"write","writes":[["a"]]}""",
+            $$"""{"id":6,"t":"write","writes":[["{{path}}",3]]}""",
+        };
+        var frames = new List<byte>();
+        foreach (var r in requests)
+        {
+            var json = Encoding.UTF8.GetBytes(r);
+            var header = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, json.Length);
+            frames.AddRange(header);
+            frames.AddRange(json);
+        }
+        await wire.Stream.WriteAsync(frames.ToArray());
+        var answers = new Dictionary<long, System.Text.Json.JsonElement>();
+        while (await wire.Read() is { } m)
+            if (m.TryGetProperty("re", out var re)) answers[re.GetInt64()] = m;
+        Assert.Equal(1, answers[3].GetProperty("value").GetInt32());
+        Assert.StartsWith("The request \"write\" is malformed", answers[5].GetProperty("error").GetString());
+        Assert.False(answers.ContainsKey(6));
+        Assert.Equal(2, (await world.Operator.Reference(path).GetValueAsync()).AsLong());
+    }
+
+    [Fact]
     public async Task One_write_and_one_record_are_bounded_for_players_but_a_record_may_shrink()
     {
         using var db = new TestDatabase(inMemory: true);

@@ -75,6 +75,9 @@ public sealed class DatabaseServer : IDisposable
 
     public DatabaseServerOptions Options { get; }
 
+    /// <summary>The line in which the connections' writes reach the engine.</summary>
+    internal EngineTurns Turns { get; } = new();
+
     public DatabaseHost Host => host;
 
     /// <summary>The port listened on (valid after <see cref="Start"/>).</summary>

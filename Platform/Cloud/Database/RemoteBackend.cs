@@ -277,13 +277,15 @@ internal sealed class RemoteBackend : IDatabaseBackend
                 using var socket = new TcpClient { NoDelay = true };
                 KeepAlive(socket.Client);
                 Stream stream;
+                WireReader reader;
                 using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token))
                 {
                     // A server that takes the connection but never greets (a frozen process) counts as unreachable too.
                     timeout.CancelAfter(AttemptWait);
                     await socket.ConnectAsync(at.Host, at.Port, timeout.Token).ConfigureAwait(false);
                     stream = await Secure(socket.GetStream(), at, pin, timeout.Token).ConfigureAwait(false);
-                    live = await Handshake(socket, stream, at, timeout.Token).ConfigureAwait(false);
+                    reader = new WireReader(stream);
+                    live = await Handshake(socket, stream, reader, at, timeout.Token).ConfigureAwait(false);
                 }
                 rotation.Connected();
                 reported.Clear();
@@ -310,7 +312,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
                 if (!wasConnected) ConnectionChanged?.Invoke(true);
                 while (true)
                 {
-                    using var message = await WireMessage.Read(stream, disposed.Token).ConfigureAwait(false);
+                    using var message = await reader.Read(disposed.Token).ConfigureAwait(false);
                     if (message == null) break;
                     Dispatch(live, message.RootElement);
                 }
@@ -380,11 +382,14 @@ internal sealed class RemoteBackend : IDatabaseBackend
     }
 
     /// <summary>The server's greeting, and the operator's proof against its nonce (each server gives its own).</summary>
-    async Task<Session> Handshake(TcpClient socket, Stream stream, ServerAddress at, CancellationToken cancel)
+    async Task<Session> Handshake(TcpClient socket, Stream stream, WireReader reader, ServerAddress at, CancellationToken cancel)
     {
-        using var hello = await WireMessage.Read(stream, cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
-        if (hello.RootElement.TryGetProperty("error", out var refused)) throw new DatabaseException(refused.GetString() ?? "The server refused the connection.");
-        var nonce = hello.RootElement.GetProperty("nonce").GetString()!;
+        string nonce;
+        using (var hello = await reader.Read(cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection."))
+        {
+            if (hello.RootElement.TryGetProperty("error", out var refused)) throw new DatabaseException(refused.GetString() ?? "The server refused the connection.");
+            nonce = hello.RootElement.GetProperty("nonce").GetString()!;
+        }
         var s = new Session(socket, stream, at);
         if (operatorKey == null) return s;
         s.Send(null, WireMessage.Build(w =>
@@ -393,7 +398,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
             w.WriteString("t", "operator");
             w.WriteString("proof", DatabaseHost.OperatorProof(operatorKey, nonce));
         }), null);
-        using var answer = await WireMessage.Read(stream, cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
+        using var answer = await reader.Read(cancel).ConfigureAwait(false) ?? throw new EndOfStreamException("The server closed the connection.");
         if (answer.RootElement.TryGetProperty("error", out var error))
             throw new DatabaseException("The server refused the operator connection: " + error.GetString());
         return s;

@@ -14,13 +14,15 @@ namespace Platform.Cloud.Database;
 
 /// <summary>
 /// One remote client of the <see cref="DatabaseServer"/>. Requests are read and handled in order (so a read
-/// after a write sees it), as whoever the connection last proved to be; write replies are sent when the
-/// write is on disk and after the listener views it caused for this client. Listener views are worked out
-/// by the connection's own <see cref="ListenerGroup"/>, outside the engine's lock. At most a fixed number of
-/// requests are worked on at once (the server reads no further meanwhile); a client that does not read what
-/// it is sent, breaks the protocol or leaves a message half sent is told why and disconnected. A connection
-/// that is not signed in and has nothing to wait for is closed once it stays silent for the idle time (or
-/// when the server needs its place): the farewell says "idle", and the game connects again when it needs to.
+/// after a write sees it), as whoever the connection last proved to be; writes reach the engine in the
+/// server's line (<see cref="EngineTurns"/>), and what follows a write still waiting there waits behind it.
+/// Write replies are sent when the write is on disk and after the listener views it caused for this client.
+/// Listener views are worked out by the connection's own <see cref="ListenerGroup"/>, outside the engine's
+/// lock. At most a fixed number of requests are worked on at once (the server reads no further meanwhile); a
+/// client that does not read what it is sent, breaks the protocol or leaves a message half sent is told why
+/// and disconnected. A connection that is not signed in and has nothing to wait for is closed once it stays
+/// silent for the idle time (or when the server needs its place): the farewell says "idle", and the game
+/// connects again when it needs to.
 /// </summary>
 internal sealed class ServerConnection : IHeldSending
 {
@@ -133,11 +135,12 @@ internal sealed class ServerConnection : IHeldSending
                 w.WriteString("nonce", nonce);
             });
             using var reading = CancellationTokenSource.CreateLinkedTokenSource(closed.Token, stopReading.Token);
+            var reader = new WireReader(stream, server.Options.FrameTimeout);
             while (!reading.IsCancellationRequested)
             {
                 await inFlight.WaitAsync(reading.Token).ConfigureAwait(false);
                 JsonDocument? message;
-                try { message = await WireMessage.Read(stream, reading.Token, server.Options.FrameTimeout).ConfigureAwait(false); }
+                try { message = await reader.Read(reading.Token).ConfigureAwait(false); }
                 catch
                 {
                     inFlight.Release();
@@ -147,46 +150,101 @@ internal sealed class ServerConnection : IHeldSending
                 using (message)
                 {
                     // Once the server has let this connection go, what still arrives is not worked on: the game
-                    // sends it again on its next connection.
+                    // sends it again on its next connection. Whether an earlier request still waits for its turn:
+                    // if none does, each has been worked on, and one that broke the protocol there ends the
+                    // connection before this one is.
+                    var behind = Volatile.Read(ref inTurns) > 0;
                     lock (idleGate)
                     {
-                        if (leaving) break;
+                        if (leaving || (!behind && brokenInTurn != null)) break;
                         working++;
                         Interlocked.Exchange(ref lastHeardMs, NowMs);
                     }
-                    Handle(message.RootElement);
+                    // Behind a write still waiting for its turn at the engine, a request waits too (a read after
+                    // a write sees it); it is kept, for the buffer it lies in is read into again.
+                    if (behind)
+                    {
+                        var kept = message.RootElement.Clone();
+                        Turn(() => Handle(kept));
+                    }
+                    else Handle(message.RootElement);
                 }
             }
         }
-        catch (BadRequest e)
-        {
-            farewell = e.Message;
-            // Its request was counted done already: the answer only goes out.
-            if (e.Id is { } id) SendFrame(ReplyFrame(id, e.Message, null));
-            else Send(w => w.WriteString("error", e.Message), "error");
-        }
+        catch (BadRequest e) { farewell = Refused(e); }
         catch (Exception e) when (e is TimeoutException or InvalidDataException)
         {
             farewell = e.Message;
             Send(w => w.WriteString("error", e.Message), "error");
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or AuthenticationException) { }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A fault of the server's own: the client is told so, and its place is given back all the same.
-            Log.Error($"Database client {peer}: the server failed on its message: {e.GetType().Name}: {e.Message}");
-            farewell = "The server could not handle a message of this connection.";
-            Send(w => w.WriteString("error", farewell), "error");
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { farewell = Failed(e); }
         finally
         {
+            farewell ??= brokenInTurn;
             if (farewell != null) Log.Warning($"Database client {peer} was disconnected: {Log.Escape(farewell)}");
+            Interlocked.Exchange(ref ended, 1);
             StopAll();
             // What is queued (the farewell first of all) still goes out, unless the client does not read it.
             var allSent = CloseSending();
             if (stream != null) await Task.WhenAny(allSent, Task.Delay(server.Options.FrameTimeout)).ConfigureAwait(false);
             Close();
         }
+    }
+
+    /// <summary>A request broke the protocol: the client is told why (its request was counted done already: the answer only goes out).</summary>
+    string Refused(BadRequest e)
+    {
+        if (e.Id is { } id) SendFrame(ReplyFrame(id, e.Message, null));
+        else Send(w => w.WriteString("error", e.Message), "error");
+        return e.Message;
+    }
+
+    /// <summary>A fault of the server's own: the client is told so, and its place is given back all the same.</summary>
+    string Failed(Exception e)
+    {
+        Log.Error($"Database client {peer}: the server failed on its message: {e.GetType().Name}: {e.Message}");
+        const string farewell = "The server could not handle a message of this connection.";
+        Send(w => w.WriteString("error", farewell), "error");
+        return farewell;
+    }
+
+    /// <summary>Requests of this connection waiting for their turn at the engine (see <see cref="EngineTurns"/>).</summary>
+    int inTurns;
+
+    /// <summary>Why a request worked on in its turn ended the connection; nothing of it after that is worked on.</summary>
+    volatile string? brokenInTurn;
+
+    /// <summary>Set (1) once the reading loop has ended: a request whose turn comes later is not worked on.</summary>
+    int ended;
+
+    /// <summary>Works on a request in the server's line of writes to the engine, after this connection's earlier ones.</summary>
+    void Turn(Action work)
+    {
+        Interlocked.Increment(ref inTurns);
+        server.Turns.Run(this, work);
+    }
+
+    /// <summary>A request's turn has come (on whichever thread applies the line): worked on as the reading loop would.</summary>
+    internal void InTurn(Action work)
+    {
+        try
+        {
+            // Each request in the line holds a place among those in flight, given back once it is done.
+            if (brokenInTurn != null || Volatile.Read(ref ended) == 1) Finished();
+            else
+            {
+                work();
+                // A listener or a seat it began as the connection ended is let go as the others were.
+                if (Interlocked.CompareExchange(ref ended, 1, 1) == 1) StopAll();
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            brokenInTurn = e is BadRequest bad ? Refused(bad) : Failed(e);
+            stopReading.Cancel();
+        }
+        finally { Interlocked.Decrement(ref inTurns); }
     }
 
     public void Close()
@@ -353,9 +411,10 @@ internal sealed class ServerConnection : IHeldSending
                     return true;
                 case "write":
                     {
-                        var written = engine.Write(Who(), ViewPatch.Read(Element(m, "writes", id)), answeredBy: group);
-                        if (written.IsCompleted) ReplyWhenDone(id, written, null);
-                        else group.OnceStored(written, t => ReplyDone(id, t, null));
+                        var writes = ViewPatch.Read(Element(m, "writes", id));
+                        if (writes.Count > 1) DataPath.CheckDisjoint(writes.Select(w => w.Key));
+                        var who = Who();
+                        Turn(() => Write(id, who, writes));
                         return true;
                     }
                 case "cas":
@@ -436,6 +495,20 @@ internal sealed class ServerConnection : IHeldSending
                 throw;
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Applies a write in its turn; its answer goes once it is stored (or refused), after the views it caused here.</summary>
+    void Write(long id, DatabaseIdentity who, IReadOnlyList<KeyValuePair<string, DataNode?>> writes)
+    {
+        Task written;
+        try { written = engine.Write(who, writes, answeredBy: group); }
+        catch
+        {
+            Finished();
+            throw;
+        }
+        if (written.IsCompleted) ReplyWhenDone(id, written, null);
+        else group.OnceStored(written, t => ReplyDone(id, t, null));
     }
 
     void Answer(long id, Task<DataNode?> read)

@@ -8,13 +8,14 @@ namespace Platform.Cloud.Database;
 /// The database protocol's framing: each message is a 4-byte big-endian length and that many bytes of UTF-8
 /// JSON. A peer that announces a frame above <see cref="MaxFrameBytes"/> or nests JSON too deeply is cut off
 /// before anything is allocated for it, and one that begins a frame must finish it within the time given
-/// (a connection may sit idle between messages, never inside one).
+/// (a connection may sit idle between messages, never inside one): see <see cref="WireReader"/>.
 /// </summary>
 internal static class WireMessage
 {
     public const int MaxFrameBytes = 16 * 1024 * 1024;
 
-    static readonly JsonDocumentOptions readOptions = new() { MaxDepth = DataPath.MaxDepth * 2 + 8 };
+    /// <summary>The length that begins each message.</summary>
+    public const int HeaderBytes = 4;
     static readonly JsonWriterOptions writeOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A thread's writer and buffer for <see cref="Build"/>, kept between messages (taken out while in use).</summary>
@@ -61,48 +62,10 @@ internal static class WireMessage
     }
 
     /// <summary>
-    /// The next message, or null when the peer closed the stream cleanly between messages. Once its first byte
-    /// has come, the rest must come within <paramref name="frameTimeout"/> (a <see cref="TimeoutException"/> otherwise).
+    /// The next message of a stream read one message at a time (nothing past it is taken from the stream), or
+    /// null when the peer closed the stream cleanly between messages. A connection that reads message after
+    /// message keeps a <see cref="WireReader"/> instead.
     /// </summary>
-    public static async Task<JsonDocument?> Read(Stream stream, CancellationToken cancel, TimeSpan? frameTimeout = null)
-    {
-        var header = new byte[4];
-        var first = await stream.ReadAsync(header.AsMemory(0, 4), cancel).ConfigureAwait(false);
-        if (first == 0) return null;
-        using var within = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        if (frameTimeout is { } limit) within.CancelAfter(limit);
-        try
-        {
-            if (first < 4) await Fill(stream, header.AsMemory(first), within.Token).ConfigureAwait(false);
-            var length = BinaryPrimitives.ReadInt32BigEndian(header);
-            if (length <= 0 || length > MaxFrameBytes) throw new InvalidDataException($"A message announced {length} bytes (the limit is {MaxFrameBytes}).");
-            // The buffer grows with what actually arrives, so announcing a large frame reserves nothing.
-            var payload = new byte[Math.Min(length, 64 * 1024)];
-            var read = 0;
-            while (read < length)
-            {
-                if (read == payload.Length) Array.Resize(ref payload, (int)Math.Min(length, payload.Length * 2L));
-                var n = await stream.ReadAsync(payload.AsMemory(read, payload.Length - read), within.Token).ConfigureAwait(false);
-                if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
-                read += n;
-            }
-            try { return JsonDocument.Parse(payload.AsMemory(0, length), readOptions); }
-            catch (JsonException e) { throw new InvalidDataException("A message is not valid JSON: " + e.Message, e); }
-        }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-        {
-            throw new TimeoutException($"A message was begun and not finished within {frameTimeout!.Value.TotalSeconds:0.#} s.");
-        }
-    }
-
-    /// <summary>Reads the rest of a message's header.</summary>
-    static async Task Fill(Stream stream, Memory<byte> buffer, CancellationToken cancel)
-    {
-        while (buffer.Length > 0)
-        {
-            var n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
-            if (n == 0) throw new EndOfStreamException("The connection closed inside a message.");
-            buffer = buffer[n..];
-        }
-    }
+    public static async Task<JsonDocument?> Read(Stream stream, CancellationToken cancel, TimeSpan? frameTimeout = null) =>
+        await new WireReader(stream, frameTimeout, HeaderBytes).Read(cancel).ConfigureAwait(false);
 }
