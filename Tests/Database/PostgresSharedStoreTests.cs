@@ -59,6 +59,15 @@ public class PostgresSharedStoreTests
         await Until(() => (long)waiting.ExecuteScalar()! > 0);
     }
 
+    /// <summary>Has a store hear of another process's commit (at "elsewhere"), so it locks its commits path by path.</summary>
+    static async Task HearFromAnother(string database, PostgresTreeStore store)
+    {
+        store.AloneAfter = TimeSpan.FromHours(1);
+        using var other = Open(database);
+        await Write(other, "elsewhere", 1);
+        await Until(() => !store.Alone);
+    }
+
     static async Task Until(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -179,9 +188,7 @@ public class PostgresSharedStoreTests
     {
         var database = PostgresCluster.NewDatabase();
         using (var a = Open(database))
-        // The root's lock of a process alone is its writer's when it keeps one commit in flight: with several,
-        // it would keep them one after another.
-        using (var b = Open(database, commitsInFlight: 1))
+        using (var b = Open(database))
         using (var admin = Connect(database))
         {
             // Once b has heard of a commit of a, it locks its own path by path.
@@ -269,6 +276,7 @@ public class PostgresSharedStoreTests
         using (var holder = Connect(database))
         using (var admin = Connect(database))
         {
+            await HearFromAnother(database, a);
             // Another process's commit holds the boss's node: a's first commit waits for it inside PostgreSQL.
             var held = holder.BeginTransaction();
             using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey("boss/hp")})", holder, held)) take.ExecuteNonQuery();
@@ -289,12 +297,13 @@ public class PostgresSharedStoreTests
             await below.Done.Task.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.True(first.Done.Task.IsCompletedSuccessfully && beside.Done.Task.IsCompletedSuccessfully);
             Assert.Equal(below.Sequence, a.CommittedThrough);
-            using var order = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes ORDER BY xid", admin);
+            using var order = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes WHERE origin = $1 ORDER BY xid", admin);
+            order.Parameters.Add(new NpgsqlParameter { Value = a.Origin });
             using var rows = order.ExecuteReader();
             var changes = new List<string>();
             while (rows.Read()) changes.Add(rows.GetString(0));
             Assert.Equal(["players/u1/gold", "boss/hp", "boss/hp/shield,boss"], changes);
-            Assert.Equal("""{"boss":3,"players":{"u1":{"gold":5}}}""", DataNode.ToJson(a.Load("", deep: true)));
+            Assert.Equal("""{"boss":3,"elsewhere":1,"players":{"u1":{"gold":5}}}""", DataNode.ToJson(a.Load("", deep: true)));
         }
         PostgresCluster.DropDatabase(database);
     }
@@ -304,12 +313,14 @@ public class PostgresSharedStoreTests
     {
         var database = PostgresCluster.NewDatabase();
         var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
-        using (var a = DatabaseEngine.Over(Open(database, commitsInFlight: 3), rules))
+        var store = Open(database, commitsInFlight: 3);
+        using (var a = DatabaseEngine.Over(store, rules))
         using (var boss = Connect(database))
         using (var players = Connect(database))
         using (var admin = Connect(database))
         {
             static KeyValuePair<string, DataNode?>[] Set(string path, long value) => [new(path, DataNode.Leaf(value))];
+            await HearFromAnother(database, store);
             await a.Write(DatabaseIdentity.Operator, Set("boss/hp", 100));
             // Other processes' commits hold both nodes: a's commits there wait inside PostgreSQL, side by side.
             using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
@@ -344,7 +355,7 @@ public class PostgresSharedStoreTests
             held[0].Rollback();
 
             // Memory and the store agree: the lost writes undone, the one beside them kept.
-            const string Expected = """{"boss":{"hp":100},"players":{"u1":{"gold":5}}}""";
+            const string Expected = """{"boss":{"hp":100},"elsewhere":1,"players":{"u1":{"gold":5}}}""";
             Assert.Equal(Expected, DataNode.ToJson(await a.Read(DatabaseIdentity.Operator, "", QueryShape.Plain)));
             Assert.Equal(Expected, DataNode.ToJson(a.Store!.Load("", deep: true)));
         }

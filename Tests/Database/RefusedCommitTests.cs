@@ -87,11 +87,7 @@ public class RefusedCommitTests
             // Only its own game saw the refused value, and was shown the stored one again.
             Assert.Equal(["""{"stock":1}""", """{"stock":3}"""], heard);
             Assert.Equal(["1", "2", "1", "3"], ownHeard);
-            // One refusal of both, or (a store with several commits in flight, which sent the second beside the
-            // first) one of each.
-            const string Refusal = "The database could not save {0} row change(s): database or disk is full. Those writes and the ones queued behind them failed";
-            Assert.True(lines.Any(l => l.Contains(string.Format(CultureInfo.InvariantCulture, Refusal, 2)))
-                || lines.Count(l => l.Contains(string.Format(CultureInfo.InvariantCulture, Refusal, 1))) == 2, string.Join('\n', lines));
+            Assert.Contains(lines, l => l.Contains("The database could not save 2 row change(s): database or disk is full. Those writes and the ones queued behind them failed"));
         }
         finally { Log.LineWritten -= Keep; }
         server?.Dispose();

@@ -102,6 +102,8 @@ internal sealed class PostgresTreeStore : ITreeStore
             lane.Thread = new Thread(() => LaneLoop(lane)) { IsBackground = true, Name = lanes.Length == 1 ? "Database writer (PostgreSQL)" : $"Database writer (PostgreSQL) {i + 1}" };
         }
         foreach (var lane in lanes) lane.Thread.Start();
+        notifier = new Thread(NotifyLoop) { IsBackground = true, Name = "Database notifier (PostgreSQL)" };
+        notifier.Start();
         listening = Task.Run(ListenLoop);
     }
 
@@ -492,6 +494,13 @@ internal sealed class PostgresTreeStore : ITreeStore
 
         /// <summary>What the compare-and-sets decided at that commit read and write.</summary>
         public IReadOnlyCollection<string>? ReservedPaths;
+
+        /// <summary>
+        /// Its last plain commit's writes, how long it took and when it ended (Stopwatch ticks; 0: none to gather
+        /// after), and how many writes were queued behind it then (see <see cref="Gather"/>).
+        /// </summary>
+        public int LastCommitWrites, QueuedAtCommitEnd;
+        public long LastCommitTicks, LastCommitEnd;
     }
 
     /// <summary>The lane whose thread runs now (null off the writer's threads).</summary>
@@ -629,8 +638,9 @@ internal sealed class PostgresTreeStore : ITreeStore
                             }
                         }
                         else if (filling == null) commitWanted = false;
-                        // With one lane the batch closes after it gathered (see Gather).
-                        else if (lanes.Length == 1 || (flight = TryClose(null, open: false)) != null)
+                        // A lane that just committed closes the batch after it gathered (see Gather); one that was
+                        // idle leaves it to a lane gathering.
+                        else if (lanes.Length == 1 || lane.LastCommitTicks != 0 || (gathering == 0 && (flight = TryClose(null, open: false)) != null))
                         {
                             commitWanted = false;
                             work = Work.Send;
@@ -657,9 +667,10 @@ internal sealed class PostgresTreeStore : ITreeStore
     Flight? TryClose(IReadOnlyCollection<string>? read, bool open)
     {
         var batch = filling!;
-        // Alone (no other process heard from for a while), the root's lock is the cheapest that covers the batch;
-        // with several lanes it would keep this process's own commits one after another.
-        var locks = !open && lanes.Length == 1 && Alone ? new Dictionary<long, bool> { [RootLock] = true } : LockSet(batch.WritePaths);
+        // Alone (no other process heard from for a while), the root's lock is the cheapest that covers the batch:
+        // one lock in PostgreSQL instead of one for each path and each node above it, and a commit of all that
+        // was queued instead of several side by side, each paying for its own.
+        var locks = !open && Alone ? new Dictionary<long, bool> { [RootLock] = true } : LockSet(batch.WritePaths);
         var lines = LinesOf(batch, read, locks);
         if (!open && Crosses(lines)) return null;
         filling = null;
@@ -737,8 +748,9 @@ internal sealed class PostgresTreeStore : ITreeStore
             }
             else if (flight == null)
             {
-                Gather();
-                lock (gate) flight = filling == null ? null : TryClose(null, open: false);
+                Gather(lane);
+                lock (gate)
+                    flight = filling == null || deciding || failure != null || DecisionsWaiting?.Invoke() == true ? null : TryClose(null, open: false);
                 if (flight == null) return;
             }
             if (Fault?.Invoke() is { } fault) throw fault;
@@ -748,14 +760,14 @@ internal sealed class PostgresTreeStore : ITreeStore
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             xid = WriteAndCommit(lane, c, flight, open);
             flight.Batch.Stored = true;
-            if (lanes.Length == 1)
+            if (!open)
                 lock (gate)
                 {
-                    // The next batch may gather what this one's answers bring back (see Gather).
-                    lastCommitWrites = flight.Batch.WritePaths.Count;
-                    lastCommitEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-                    lastCommitTicks = lastCommitEnd - started;
-                    queuedAtCommitEnd = filling?.WritePaths.Count ?? 0;
+                    // The lane's next batch may gather what this one's answers bring back (see Gather).
+                    lane.LastCommitWrites = flight.Batch.WritePaths.Count;
+                    lane.LastCommitEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+                    lane.LastCommitTicks = lane.LastCommitEnd - started;
+                    lane.QueuedAtCommitEnd = filling?.WritePaths.Count ?? 0;
                 }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -827,27 +839,45 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// With one lane, before a commit that follows soon on the one before: the writes that one answered come back
-    /// in the moment after it. While they keep coming, and the batch holds fewer than those queued when it ended
-    /// and those it answered together, the writer waits for them, up to a third of the time that commit took,
-    /// from its end. Each commit costs PostgreSQL a flush to disk however few rows it holds: clients that each
-    /// wait for their write would otherwise split into two halves that take turns, each with a commit of its
-    /// own. Where none comes for a tenth of a millisecond (players who think between their moves) it stops
-    /// waiting. The wait is far shorter than the clock's sleeps, so the writer spins. With several lanes the
-    /// next batch goes out at once instead, beside the one before.
+    /// Before a lane's commit that follows soon on its one before: the writes that one answered come back in the
+    /// moment after it. While they keep coming, and the batch holds fewer than those queued when it ended and
+    /// those it answered together, the lane waits for them, up to a third of the time that commit took, from its
+    /// end. Each commit costs PostgreSQL a flush to disk and this process a round trip however few rows it holds:
+    /// clients that each wait for their write would otherwise split into ever smaller batches, each with a commit
+    /// of its own. Where none comes for a tenth of a millisecond (players who think between their moves) it stops
+    /// waiting. The wait is far shorter than the clock's sleeps, so the lane spins; an idle lane leaves the batch
+    /// to it meanwhile.
     /// </summary>
-    void Gather()
+    void Gather(Lane lane)
     {
         long until, lastArrival;
         int wanted;
         lock (gate)
         {
-            if (filling == null || lastCommitTicks == 0) return;
-            until = lastCommitEnd + lastCommitTicks / 3;
-            wanted = queuedAtCommitEnd + lastCommitWrites;
-            lastArrival = lastCommitEnd;
-            lastCommitTicks = 0;
+            if (filling == null || lane.LastCommitTicks == 0)
+            {
+                lane.LastCommitTicks = 0;
+                return;
+            }
+            until = lane.LastCommitEnd + lane.LastCommitTicks / 3;
+            wanted = lane.QueuedAtCommitEnd + lane.LastCommitWrites;
+            lastArrival = lane.LastCommitEnd;
+            lane.LastCommitTicks = 0;
+            gathering++;
         }
+        try { Spin(until, wanted, lastArrival); }
+        finally
+        {
+            lock (gate)
+            {
+                gathering--;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    void Spin(long until, int wanted, long lastArrival)
+    {
         var seen = Volatile.Read(ref fillingWrites);
         var quiet = System.Diagnostics.Stopwatch.Frequency / 10_000;
         var spin = new SpinWait();
@@ -866,12 +896,8 @@ internal sealed class PostgresTreeStore : ITreeStore
         }
     }
 
-    /// <summary>
-    /// The last plain commit's writes, how long it took and when it ended (Stopwatch ticks), and how many writes
-    /// were queued behind it then.
-    /// </summary>
-    int lastCommitWrites, queuedAtCommitEnd;
-    long lastCommitTicks, lastCommitEnd;
+    /// <summary>How many lanes gather now (under the gate).</summary>
+    int gathering;
 
     /// <summary>How many writes the batch filling now holds (read by the writer while it gathers).</summary>
     int fillingWrites;
@@ -960,7 +986,8 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     void HeardFromOthers() => Volatile.Write(ref heardFromOthers, System.Diagnostics.Stopwatch.GetTimestamp());
 
-    bool Alone => Volatile.Read(ref heardFromOthers) is var heard && (heard == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(heard) > AloneAfter);
+    /// <summary>Whether no other process was heard from for <see cref="AloneAfter"/> (or ever): then plain commits take the root's lock.</summary>
+    internal bool Alone => Volatile.Read(ref heardFromOthers) is var heard && (heard == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(heard) > AloneAfter);
 
     /// <summary>
     /// The most locks one commit takes path by path: each is an entry in a table of fixed size that every
@@ -1039,32 +1066,86 @@ internal sealed class PostgresTreeStore : ITreeStore
         change.Parameters.Add(new NpgsqlParameter { Value = batch.WritePaths.Distinct(StringComparer.Ordinal).ToArray() });
         b.BatchCommands.Add(change);
         b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-        // A notifying transaction is given a transaction id and so a commit record of its own: it need not wait
-        // for the disk (it stores nothing; a notification lost in a crash is found by the next catch-up).
-        b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        b.BatchCommands.Add(new NpgsqlBatchCommand("SET LOCAL synchronous_commit TO off"));
-        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', $1)");
-        notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
-        b.BatchCommands.Add(notify);
-        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         long xid = 0;
-        try
+        using (var rows = b.ExecuteReader())
         {
-            using var rows = b.ExecuteReader();
             do
             {
                 if (rows.FieldCount == 1 && rows.GetName(0) == "xid" && rows.Read()) xid = rows.GetInt64(0);
             }
             while (rows.NextResult());
         }
-        catch (PostgresException e) when (e.BatchCommand is { } failed && b.BatchCommands.IndexOf(failed) > b.BatchCommands.IndexOf(notify) - 3)
-        {
-            // Committed: only the others' hearing of it failed; they find it at their next catch-up.
-            Log.Warning("The database could not notify the other servers of a commit: " + e.MessageText);
-            Execute(c, "ROLLBACK");
-        }
         lane.LastAnswer = clock.GetUtcNow();
+        NotifySoon();
         return xid;
+    }
+
+    readonly object notifyGate = new();
+    bool notifyDue, notifierStopping;
+    readonly Thread notifier;
+
+    /// <summary>A commit is made: the others are told soon (see <see cref="NotifyLoop"/>).</summary>
+    void NotifySoon()
+    {
+        lock (notifyGate)
+        {
+            if (notifyDue) return;
+            notifyDue = true;
+            Monitor.Pulse(notifyGate);
+        }
+    }
+
+    /// <summary>
+    /// Tells the other processes that this one committed, off the commits' way: after each commit a lane marks a
+    /// notification due, and this thread sends one for all that came meanwhile, after the COMMITs it stands for,
+    /// so the catch-up it wakes finds them. Its connection does not wait for the disk: a notifying transaction is
+    /// given a commit record of its own, and holds a lock of the whole database until that is done; it stores
+    /// nothing, and one lost in a crash is found by the next catch-up.
+    /// </summary>
+    void NotifyLoop()
+    {
+        NpgsqlConnection? c = null;
+        while (true)
+        {
+            lock (notifyGate)
+            {
+                while (!notifyDue && !notifierStopping) Monitor.Wait(notifyGate);
+                if (!notifyDue) break;
+                notifyDue = false;
+            }
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                try
+                {
+                    if (c == null)
+                    {
+                        c = source.OpenConnection();
+                        Execute(c, "SET synchronous_commit TO off");
+                    }
+                    using var notify = new NpgsqlCommand("SELECT pg_notify('" + Channel + "', $1)", c);
+                    notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
+                    notify.ExecuteNonQuery();
+                    break;
+                }
+                catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException or InvalidOperationException)
+                {
+                    var lost = c == null || IsLost(e, c);
+                    try { c?.Dispose(); }
+                    catch (Exception d) when (d is NpgsqlException or IOException or SocketException) { }
+                    c = null;
+                    // A connection PostgreSQL dropped while it was idle (a restart) is made again once, at once.
+                    if (lost && attempt == 0)
+                    {
+                        source.Clear();
+                        continue;
+                    }
+                    // The others find the commits at their next catch-up.
+                    Log.Warning("The database could not notify the other servers of a commit: " + Reason(e));
+                    break;
+                }
+            }
+        }
+        c?.Dispose();
     }
 
     static void AddRowChanges(NpgsqlBatch b, StoreBatch batch)
@@ -1329,6 +1410,12 @@ internal sealed class PostgresTreeStore : ITreeStore
             Monitor.PulseAll(gate);
         }
         foreach (var lane in lanes) lane.Thread.Join();
+        lock (notifyGate)
+        {
+            notifierStopping = true;
+            Monitor.Pulse(notifyGate);
+        }
+        notifier.Join();
         stopping.Cancel();
         try { listening.Wait(); }
         catch (AggregateException) { }
