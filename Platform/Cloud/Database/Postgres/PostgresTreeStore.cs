@@ -9,13 +9,20 @@ namespace Platform.Cloud.Database.Postgres;
 
 /// <summary>
 /// The tree in a PostgreSQL database that several server processes share: one row per leaf keyed by its full
-/// path (the same rows, and the same JSON texts, as the SQLite store), written in group commits by a writer
-/// thread as <see cref="TreeStore"/> does: one batch committing while the next one fills, each write's task
-/// completing only after the COMMIT that holds it (with synchronous commit on).
+/// path (the same rows, and the same JSON texts, as the SQLite store), written in group commits as
+/// <see cref="TreeStore"/> does, each write's task completing only after the COMMIT that holds it (with
+/// synchronous commit on). Up to <see cref="CommitsInFlight"/> commits are under way at once, each on a lane (a
+/// connection and a thread of its own): the batch filling goes out with the next free lane, unless one of its
+/// paths lies at, above or below one of a batch still unanswered, which it then waits for (it would wait for
+/// that one's locks, and may have been built on it). So every path keeps one order, two batches of this
+/// process never wait for each other inside PostgreSQL, and answers are told in the order the batches were
+/// queued, so <see cref="CommittedThrough"/> moves over what is settled. A process alone locks the whole tree
+/// for each commit, so its commits go one at a time, each taking all that was queued.
 /// <para>
 /// Commits of different processes run side by side. Each takes the transaction locks of its write paths (see
 /// <see cref="PostgresSchema"/>), writes its rows and a row of "tree_changes" with the batch's write paths (never
-/// the data), commits, and then notifies, all in one round trip. A commit that decides compare-and-sets first
+/// the data) and commits, in one round trip; a thread of its own then notifies the others, once for all the
+/// commits made meanwhile. A commit that decides compare-and-sets first
 /// has the engine name what they read (<see cref="Reserve"/>): their locks are taken and what the others
 /// committed is told before the engine takes its own lock to decide, in <see cref="BeforeClose"/>, so no commit
 /// of another process comes between a decision and its write, and the engine's lock never waits for PostgreSQL.
@@ -27,8 +34,9 @@ namespace Platform.Cloud.Database.Postgres;
 /// snapshot it reads them in, so no commit is missed however the commits of the processes interleave.
 /// </para>
 /// <para>
-/// A lost connection (or a PostgreSQL restart) fails the batch in flight and the one queued behind it, as a
-/// refused commit does; writes are refused while the store connects again every <see cref="RetryInterval"/>,
+/// A lost connection (or a PostgreSQL restart) fails the batch in flight on it and the batch filling, as a
+/// refused commit does (a batch in flight beside it is answered on its own, and one committed stays); writes
+/// are refused while the store connects again every <see cref="RetryInterval"/>,
 /// and it says in the log when it takes writes again. A commit whose answer was lost is reported as failed,
 /// and its paths are told again once the connection is back, whether PostgreSQL kept it or not, so the
 /// engine reads them from what is stored. Change rows older than <see cref="ChangeRetention"/> are pruned; a
@@ -501,6 +509,9 @@ internal sealed class PostgresTreeStore : ITreeStore
         /// </summary>
         public int LastCommitWrites, QueuedAtCommitEnd;
         public long LastCommitTicks, LastCommitEnd;
+
+        /// <summary>Answered, it is about to gather: idle lanes leave the batch filling to it (counted in <see cref="gathering"/>).</summary>
+        public bool Claimed;
     }
 
     /// <summary>The lane whose thread runs now (null off the writer's threads).</summary>
@@ -574,7 +585,8 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (filling == null)
             {
                 filling = new StoreBatch();
-                Monitor.Pulse(gate);
+                // Every idle lane looks: only some may take it (see LaneLoop).
+                Monitor.PulseAll(gate);
             }
             var target = filling;
             foreach (var op in operations) target.Add(op);
@@ -639,17 +651,21 @@ internal sealed class PostgresTreeStore : ITreeStore
                         }
                         else if (filling == null) commitWanted = false;
                         // A lane that just committed closes the batch after it gathered (see Gather); one that was
-                        // idle leaves it to a lane gathering.
-                        else if (lanes.Length == 1 || lane.LastCommitTicks != 0 || (gathering == 0 && (flight = TryClose(null, open: false)) != null))
+                        // idle leaves it to a lane gathering, and to the first lane while this process is alone (its
+                        // commits under the root's lock go one at a time, so the others would only wake for them).
+                        else if (lanes.Length == 1 || lane.LastCommitTicks != 0
+                            || (gathering == 0 && (lane == lanes[0] || !Alone) && (flight = TryClose(null, open: false)) != null))
                         {
                             commitWanted = false;
                             work = Work.Send;
                             break;
                         }
                     }
+                    Unclaim(lane);
                     if (closing && filling == null) return;
                     Monitor.Wait(gate);
                 }
+                if (work != Work.Send) Unclaim(lane);
             }
             if (work == Work.Retry) TryAgain(lane);
             else Commit(lane, flight, work == Work.Decide);
@@ -788,6 +804,11 @@ internal sealed class PostgresTreeStore : ITreeStore
         {
             flight.Answered = true;
             unanswered.Remove(flight);
+            if (lane.LastCommitTicks != 0 && !lane.Claimed)
+            {
+                lane.Claimed = true;
+                gathering++;
+            }
             Monitor.PulseAll(gate);
         }
         TellAnswers();
@@ -857,23 +878,33 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (filling == null || lane.LastCommitTicks == 0)
             {
                 lane.LastCommitTicks = 0;
+                Unclaim(lane);
                 return;
             }
             until = lane.LastCommitEnd + lane.LastCommitTicks / 3;
             wanted = lane.QueuedAtCommitEnd + lane.LastCommitWrites;
             lastArrival = lane.LastCommitEnd;
             lane.LastCommitTicks = 0;
-            gathering++;
+            if (!lane.Claimed)
+            {
+                lane.Claimed = true;
+                gathering++;
+            }
         }
         try { Spin(until, wanted, lastArrival); }
         finally
         {
-            lock (gate)
-            {
-                gathering--;
-                Monitor.PulseAll(gate);
-            }
+            lock (gate) Unclaim(lane);
         }
+    }
+
+    /// <summary>Under the gate: the lane gathers no longer (or will not); idle lanes may take the batch filling.</summary>
+    void Unclaim(Lane lane)
+    {
+        if (!lane.Claimed) return;
+        lane.Claimed = false;
+        gathering--;
+        Monitor.PulseAll(gate);
     }
 
     void Spin(long until, int wanted, long lastArrival)
