@@ -30,7 +30,7 @@ public static class PostgresSettings
     /// </summary>
     public static int CommitsInFlight => Math.Max(1, Settings.GetInt("db.postgres_commits_in_flight", DefaultCommitsInFlight));
 
-    public const int DefaultCommitsInFlight = 2;
+    public const int DefaultCommitsInFlight = 1;
 
     /// <summary>The connection string of the settings ("db.postgres").</summary>
     public static string ConnectionString => Settings.Get("db.postgres", DefaultConnection);
