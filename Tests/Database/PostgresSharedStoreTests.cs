@@ -36,7 +36,7 @@ public class PostgresSharedStoreTests
         public bool Has(string path) => Paths.Contains(path);
     }
 
-    static PostgresTreeStore Open(string database) => PostgresTreeStore.Open(database, TreeLayout.Whole);
+    static PostgresTreeStore Open(string database, int? commitsInFlight = null) => PostgresTreeStore.Open(database, TreeLayout.Whole, commitsInFlight: commitsInFlight);
 
     /// <summary>Queues one write of a leaf (as the engine would) and gives its batch.</summary>
     static StoreBatch Enqueue(ITreeStore store, string path, long value) =>
@@ -57,6 +57,15 @@ public class PostgresSharedStoreTests
     {
         using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
         await Until(() => (long)waiting.ExecuteScalar()! > 0);
+    }
+
+    /// <summary>Has a store hear of another process's commit (at "elsewhere"), so it locks its commits path by path.</summary>
+    static async Task HearFromAnother(string database, PostgresTreeStore store)
+    {
+        store.AloneAfter = TimeSpan.FromHours(1);
+        using var other = Open(database);
+        await Write(other, "elsewhere", 1);
+        await Until(() => !store.Alone);
     }
 
     static async Task Until(Func<bool> condition)
@@ -255,6 +264,100 @@ public class PostgresSharedStoreTests
             held.Commit();
             Assert.True(await damage.WaitAsync(TimeSpan.FromSeconds(30)));
             Assert.Equal("70", DataNode.ToJson(await a.Read(DatabaseIdentity.Operator, "boss/hp", QueryShape.Plain)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task With_commits_in_flight_one_on_the_line_of_another_waits_for_its_answer_one_beside_it_commits_and_answers_are_told_in_order()
+    {
+        var database = PostgresCluster.NewDatabase();
+        using (var a = Open(database, commitsInFlight: 3))
+        using (var holder = Connect(database))
+        using (var admin = Connect(database))
+        {
+            await HearFromAnother(database, a);
+            // Another process's commit holds the boss's node: a's first commit waits for it inside PostgreSQL.
+            var held = holder.BeginTransaction();
+            using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey("boss/hp")})", holder, held)) take.ExecuteNonQuery();
+            var first = Enqueue(a, "boss/hp", 1);
+            await UntilALockWaits(admin);
+            var beside = Enqueue(a, "players/u1/gold", 5);
+            await Until(() => beside.Stored);
+            var below = Enqueue(a, "boss/hp/shield", 2);
+            // A value written above it replaces everything below, as the engine's row changes do.
+            var above = a.Enqueue([new(StoreOperation.Kinds.DeleteBelow, "boss"), new(StoreOperation.Kinds.Upsert, "boss", DataNode.Leaf(3L))], [new("boss", DataNode.Leaf(3L))], out _);
+            // Committed beside it, and told only after it: every change up to the first is not settled yet.
+            Assert.True(a.CommittedThrough < first.Sequence);
+            Assert.False(beside.Done.Task.IsCompleted);
+            Assert.Same(below, above);
+            Assert.False(below.Sent);
+
+            held.Commit();
+            await below.Done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(first.Done.Task.IsCompletedSuccessfully && beside.Done.Task.IsCompletedSuccessfully);
+            Assert.Equal(below.Sequence, a.CommittedThrough);
+            using var order = new NpgsqlCommand("SELECT array_to_string(paths, ',') FROM tree_changes WHERE origin = $1 ORDER BY xid", admin);
+            order.Parameters.Add(new NpgsqlParameter { Value = a.Origin });
+            using var rows = order.ExecuteReader();
+            var changes = new List<string>();
+            while (rows.Read()) changes.Add(rows.GetString(0));
+            Assert.Equal(["players/u1/gold", "boss/hp", "boss/hp/shield,boss"], changes);
+            Assert.Equal("""{"boss":3,"elsewhere":1,"players":{"u1":{"gold":5}}}""", DataNode.ToJson(a.Load("", deep: true)));
+        }
+        PostgresCluster.DropDatabase(database);
+    }
+
+    [Fact]
+    public async Task A_lost_commit_fails_the_writes_built_on_it_and_the_batch_filling_and_one_in_flight_beside_it_goes_on()
+    {
+        var database = PostgresCluster.NewDatabase();
+        var rules = AccessRules.Parse("""{ "rules": { ".read": true, ".write": true } }""");
+        var store = Open(database, commitsInFlight: 3);
+        using (var a = DatabaseEngine.Over(store, rules))
+        using (var boss = Connect(database))
+        using (var players = Connect(database))
+        using (var admin = Connect(database))
+        {
+            static KeyValuePair<string, DataNode?>[] Set(string path, long value) => [new(path, DataNode.Leaf(value))];
+            await HearFromAnother(database, store);
+            await a.Write(DatabaseIdentity.Operator, Set("boss/hp", 100));
+            // Other processes' commits hold both nodes: a's commits there wait inside PostgreSQL, side by side.
+            using var waiting = new NpgsqlCommand("SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND NOT granted", admin);
+            var held = new List<NpgsqlTransaction>();
+            var writes = new List<Task>();
+            foreach (var (holder, path, value) in new[] { (boss, "boss/hp", 70L), (players, "players/u1/gold", 5L) })
+            {
+                held.Add(holder.BeginTransaction());
+                using (var take = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresSchema.LockKey(path)})", holder, held[^1])) take.ExecuteNonQuery();
+                writes.Add(a.Write(DatabaseIdentity.Operator, Set(path, value)));
+                await Until(() => (long)waiting.ExecuteScalar()! == held.Count);
+            }
+            var (damage, gold) = (writes[0], writes[1]);
+            // On the line of the boss's commit, and one beside both that fills the same batch behind it.
+            var shield = a.Write(DatabaseIdentity.Operator, Set("boss/hp/shield", 2));
+            var silver = a.Write(DatabaseIdentity.Operator, Set("players/u2/silver", 7));
+
+            // The boss's commit loses its connection: it fails, and so does what was queued on it.
+            using (var kill = new NpgsqlCommand("SELECT pg_terminate_backend(pid, 10000) FROM pg_stat_activity WHERE $1 = ANY(pg_blocking_pids(pid))", admin))
+            {
+                kill.Parameters.Add(new NpgsqlParameter { Value = boss.ProcessID });
+                kill.ExecuteNonQuery();
+            }
+            foreach (var failed in new[] { damage, shield, silver })
+                Assert.StartsWith("The database could not save the change: the connection to PostgreSQL was lost", await Outcome.Of(failed));
+            // The gold's commit is still in flight: nobody is shown it before it is stored.
+            var read = a.Read(DatabaseIdentity.Operator, "players/u1/gold", QueryShape.Plain);
+            Assert.False(read.IsCompleted || gold.IsCompleted);
+            held[1].Commit();
+            await gold.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("5", DataNode.ToJson(await read));
+            held[0].Rollback();
+
+            // Memory and the store agree: the lost writes undone, the one beside them kept.
+            const string Expected = """{"boss":{"hp":100},"elsewhere":1,"players":{"u1":{"gold":5}}}""";
+            Assert.Equal(Expected, DataNode.ToJson(await a.Read(DatabaseIdentity.Operator, "", QueryShape.Plain)));
+            Assert.Equal(Expected, DataNode.ToJson(a.Store!.Load("", deep: true)));
         }
         PostgresCluster.DropDatabase(database);
     }

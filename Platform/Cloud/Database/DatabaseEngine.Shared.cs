@@ -38,8 +38,11 @@ public sealed partial class DatabaseEngine
     /// </summary>
     readonly List<(PendingWrites Writes, string Path)> readOnceSettled = [];
 
-    /// <summary>The store's writer thread, as last seen deciding or taking an answer (a reader there never waits for a commit).</summary>
-    volatile int writerThread;
+    /// <summary>
+    /// The engine whose store's writer runs on this thread (seen when it decides or takes an answer): a reader
+    /// there never waits for a commit, which only a writer thread answers. A store may commit on several threads.
+    /// </summary>
+    [ThreadStatic] static DatabaseEngine? writingFor;
 
     /// <summary>Paths a refused commit left as this process wrote them, not as stored: read again once the store answers.</summary>
     readonly HashSet<string> toReadAgain = new(StringComparer.Ordinal);
@@ -80,7 +83,7 @@ public sealed partial class DatabaseEngine
             Task? settling = null;
             lock (gate)
             {
-                if (readOnceSettled.Count > 0 && Environment.CurrentManagedThreadId != writerThread)
+                if (readOnceSettled.Count > 0 && writingFor != this)
                     settling = Task.WhenAll(readOnceSettled.Select(r => r.Writes.Batch.Done.Task).Distinct());
             }
             if (settling == null) return;
@@ -109,7 +112,7 @@ public sealed partial class DatabaseEngine
     /// </summary>
     void ReadOnceSettled()
     {
-        writerThread = Environment.CurrentManagedThreadId;
+        writingFor = this;
         if (readOnceSettled.Count == 0) return;
         var due = readOnceSettled.Where(r => r.Writes.Settled).Select(r => r.Path).Distinct(StringComparer.Ordinal).ToList();
         if (due.Count == 0) return;
@@ -418,7 +421,7 @@ public sealed partial class DatabaseEngine
     }
 
     /// <summary>Whether one path lies at, above or below the other (a write at one reaches the other).</summary>
-    static bool OnOneLine(string a, string b) => Below(a, b) || Below(b, a);
+    internal static bool OnOneLine(string a, string b) => Below(a, b) || Below(b, a);
 
     /// <summary>Whether <paramref name="path"/> is <paramref name="top"/> or lies below it.</summary>
     static bool Below(string path, string top) =>
@@ -657,7 +660,7 @@ public sealed partial class DatabaseEngine
         var paths = new HashSet<string>(StringComparer.Ordinal);
         lock (gate)
         {
-            writerThread = Environment.CurrentManagedThreadId;
+            writingFor = this;
             if (disposed)
             {
                 FailQueuedDecisions();
@@ -692,7 +695,7 @@ public sealed partial class DatabaseEngine
         if (due.Length == 0) return;
         lock (gate)
         {
-            writerThread = Environment.CurrentManagedThreadId;
+            writingFor = this;
             if (disposed)
             {
                 decideAtCommit.InsertRange(0, due);

@@ -64,7 +64,7 @@ public sealed partial class DatabaseEngine : IDisposable
     PendingWrites? newest;
     long batches;
 
-    /// <summary>The batches not yet settled, oldest first (one being committed, one filling behind it).</summary>
+    /// <summary>The batches not yet settled, oldest first (those being committed, one filling behind them).</summary>
     readonly List<PendingWrites> unsettled = [];
 
     TreeSource Head => head ??= new HeadSource(this);
@@ -598,7 +598,8 @@ public sealed partial class DatabaseEngine : IDisposable
 
     /// <summary>
     /// The disk refused batches (the last queued one last): their writes are undone in memory, newest first, so
-    /// the tree is what is stored again, and the listeners that waited for them get their views of that.
+    /// the tree is what is stored again (with what is still under way that they did not touch), and the
+    /// listeners that waited for them get their views of that.
     /// </summary>
     void OnRefused(IReadOnlyList<StoreBatch> failed)
     {
@@ -613,8 +614,13 @@ public sealed partial class DatabaseEngine : IDisposable
                 w.Refused = true;
                 unsettled.Remove(w);
             }
-            // Nothing was queued behind them: the store refuses every write from the refusal on.
-            newest = null;
+            // A store with several commits in flight may still have batches of its own under way that touch
+            // nothing the refused ones wrote: they stay, and the trees they show once stored lose the refused
+            // writes queued before them. The store refuses every write from the refusal on, so none is newer.
+            foreach (var w in unsettled)
+                for (var i = refused.Count - 1; i >= 0; i--)
+                    if (refused[i].Number < w.Number) w.Tree = refused[i].Undo(w.Tree);
+            newest = unsettled.Count > 0 ? unsettled[^1] : null;
             SetTree(restored);
             if (disposed) return;
             if (SharesStore)

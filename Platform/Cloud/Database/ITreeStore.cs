@@ -8,16 +8,25 @@ namespace Platform.Cloud.Database;
 /// </summary>
 internal interface ITreeStore : IDisposable
 {
-    /// <summary>Told, on the writer thread, the number of row changes in each transaction it commits.</summary>
+    /// <summary>Told, on a writer thread, the number of row changes in each transaction it commits.</summary>
     Action<int>? Committed { get; set; }
 
-    /// <summary>Told, on the writer thread, of each batch once it is stored, before its task completes.</summary>
+    /// <summary>
+    /// Told, on a writer thread, of each batch once it is stored, before its task completes. The answers of a
+    /// store's batches are told one at a time and in the order the batches were queued (a store with several
+    /// commits in flight holds back one answered early until those before it are told).
+    /// </summary>
     Action<StoreBatch>? BatchCommitted { get; set; }
 
-    /// <summary>Told, on the writer thread, of the batches a refused commit failed (the refused one first), before their tasks fail.</summary>
+    /// <summary>
+    /// Told, on a writer thread, of the batches a refused commit failed (the refused one first, then those
+    /// queued later that may have been built on it), before their tasks fail, in its place in that order.
+    /// Batches queued between them that touch nothing the refused one wrote were in flight beside it: they
+    /// stay unsettled, and each is told its own answer later.
+    /// </summary>
     Action<IReadOnlyList<StoreBatch>>? BatchesFailed { get; set; }
 
-    /// <summary>Told, on the writer thread, of each batch once its task is done (committed or failed).</summary>
+    /// <summary>Told, on a writer thread, of each batch once its task is done (committed or failed).</summary>
     Action<StoreBatch>? BatchSettled { get; set; }
 
     /// <summary>Told, on a pool thread, that the store is damaged or gone; nothing more is written.</summary>
@@ -32,7 +41,10 @@ internal interface ITreeStore : IDisposable
     /// <summary>The damage that stopped all writing for good; null while none is known.</summary>
     DatabaseFileException? Damage { get; }
 
-    /// <summary>Every change queued with this sequence number or below is settled (stored, or refused and undone).</summary>
+    /// <summary>
+    /// Every change queued with this sequence number or below is settled (stored, or refused and undone): it
+    /// moves over the batches as their answers are told, in order.
+    /// </summary>
     long CommittedThrough { get; }
 
     /// <summary>Whether other processes write to the same store (and so <see cref="ChangedElsewhere"/> is told).</summary>
@@ -52,7 +64,8 @@ internal interface ITreeStore : IDisposable
     Func<bool>? DecisionsWaiting { get; set; }
 
     /// <summary>
-    /// Called by a shared store's writer just before it closes a batch, when compare-and-sets wait: the engine
+    /// Called by a shared store's writer just before it closes a batch, when compare-and-sets wait and nothing of
+    /// this process is in flight (what they read is settled, and nothing goes out until they are decided): the engine
     /// calls <see cref="Reserve"/> with what they read and write (without its lock), then decides them under
     /// its lock, queueing their writes into the batch filling, which the writer closes once this returns.
     /// </summary>

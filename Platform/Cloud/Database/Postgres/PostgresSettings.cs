@@ -23,6 +23,15 @@ public static class PostgresSettings
         var other => throw new InvalidOperationException($"The setting \"db.store\" is \"{other}\"; it is \"sqlite\" or \"postgres\"."),
     };
 
+    /// <summary>
+    /// How many commits a server keeps in flight at once on PostgreSQL, each on a connection of its own
+    /// ("db.postgres_commits_in_flight", at least 1): a write goes out with the next free one instead of
+    /// waiting for the commit before it, and PostgreSQL flushes commits that end together at once.
+    /// </summary>
+    public static int CommitsInFlight => Math.Max(1, Settings.GetInt("db.postgres_commits_in_flight", DefaultCommitsInFlight));
+
+    public const int DefaultCommitsInFlight = 1;
+
     /// <summary>The connection string of the settings ("db.postgres").</summary>
     public static string ConnectionString => Settings.Get("db.postgres", DefaultConnection);
 

@@ -9,13 +9,20 @@ namespace Platform.Cloud.Database.Postgres;
 
 /// <summary>
 /// The tree in a PostgreSQL database that several server processes share: one row per leaf keyed by its full
-/// path (the same rows, and the same JSON texts, as the SQLite store), written in group commits by a writer
-/// thread as <see cref="TreeStore"/> does: one batch committing while the next one fills, each write's task
-/// completing only after the COMMIT that holds it (with synchronous commit on).
+/// path (the same rows, and the same JSON texts, as the SQLite store), written in group commits as
+/// <see cref="TreeStore"/> does, each write's task completing only after the COMMIT that holds it (with
+/// synchronous commit on). Up to <see cref="CommitsInFlight"/> commits are under way at once, each on a lane (a
+/// connection and a thread of its own): the batch filling goes out with the next free lane, unless one of its
+/// paths lies at, above or below one of a batch still unanswered, which it then waits for (it would wait for
+/// that one's locks, and may have been built on it). So every path keeps one order, two batches of this
+/// process never wait for each other inside PostgreSQL, and answers are told in the order the batches were
+/// queued, so <see cref="CommittedThrough"/> moves over what is settled. A process alone locks the whole tree
+/// for each commit, so its commits go one at a time, each taking all that was queued.
 /// <para>
 /// Commits of different processes run side by side. Each takes the transaction locks of its write paths (see
 /// <see cref="PostgresSchema"/>), writes its rows and a row of "tree_changes" with the batch's write paths (never
-/// the data), commits, and then notifies, all in one round trip. A commit that decides compare-and-sets first
+/// the data) and commits, in one round trip; a thread of its own then notifies the others, once for all the
+/// commits made meanwhile. A commit that decides compare-and-sets first
 /// has the engine name what they read (<see cref="Reserve"/>): their locks are taken and what the others
 /// committed is told before the engine takes its own lock to decide, in <see cref="BeforeClose"/>, so no commit
 /// of another process comes between a decision and its write, and the engine's lock never waits for PostgreSQL.
@@ -27,8 +34,9 @@ namespace Platform.Cloud.Database.Postgres;
 /// snapshot it reads them in, so no commit is missed however the commits of the processes interleave.
 /// </para>
 /// <para>
-/// A lost connection (or a PostgreSQL restart) fails the batch in flight and the one queued behind it, as a
-/// refused commit does; writes are refused while the store connects again every <see cref="RetryInterval"/>,
+/// A lost connection (or a PostgreSQL restart) fails the batch in flight on it and the batch filling, as a
+/// refused commit does (a batch in flight beside it is answered on its own, and one committed stays); writes
+/// are refused while the store connects again every <see cref="RetryInterval"/>,
 /// and it says in the log when it takes writes again. A commit whose answer was lost is reported as failed,
 /// and its paths are told again once the connection is back, whether PostgreSQL kept it or not, so the
 /// engine reads them from what is stored. Change rows older than <see cref="ChangeRetention"/> are pruned; a
@@ -59,7 +67,6 @@ internal sealed class PostgresTreeStore : ITreeStore
     readonly string described;
     readonly TreeLayout layout;
     readonly TimeProvider clock;
-    readonly Thread writer;
     readonly Task listening;
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
@@ -68,7 +75,6 @@ internal sealed class PostgresTreeStore : ITreeStore
     readonly object catchUpGate = new();
     readonly Queue<(long Xid, DateTimeOffset At)> marks = new();
     DateTimeOffset nextMark;
-    NpgsqlConnection? connection;
     StoreBatch? filling;
     bool closing;
     bool retryDue;
@@ -89,12 +95,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// <summary>How many notifications of the others' commits were heard.</summary>
     long notified;
 
-    /// <summary>This process's commit under way and its batch number: marked stored by whichever finds it committed first (see <see cref="StoreBatch.Stored"/>).</summary>
-    volatile InFlight? inFlight;
-
-    sealed record InFlight(StoreBatch Batch, long Number);
-
-    PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, Snapshot opened)
+    PostgresTreeStore(NpgsqlDataSource source, string described, TreeLayout layout, TimeProvider clock, Snapshot opened, int commitsInFlight)
     {
         this.source = source;
         this.described = described;
@@ -102,8 +103,15 @@ internal sealed class PostgresTreeStore : ITreeStore
         this.clock = clock;
         retrying = new RetryTimer(clock, RetryDue);
         after = opened;
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Database writer (PostgreSQL)" };
-        writer.Start();
+        lanes = new Lane[Math.Max(1, commitsInFlight)];
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i] = new Lane();
+            lane.Thread = new Thread(() => LaneLoop(lane)) { IsBackground = true, Name = lanes.Length == 1 ? "Database writer (PostgreSQL)" : $"Database writer (PostgreSQL) {i + 1}" };
+        }
+        foreach (var lane in lanes) lane.Thread.Start();
+        notifier = new Thread(NotifyLoop) { IsBackground = true, Name = "Database notifier (PostgreSQL)" };
+        notifier.Start();
         listening = Task.Run(ListenLoop);
     }
 
@@ -130,15 +138,16 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     public long CommittedThrough => Volatile.Read(ref committed);
 
-    /// <summary>For tests, on the writer's thread (from <see cref="Fault"/>): the server process of the writer's connection.</summary>
-    internal int? WriterProcessId => connection?.ProcessID;
+    /// <summary>For tests, on a writer's thread (from <see cref="Fault"/>): the server process of that lane's connection.</summary>
+    internal int? WriterProcessId => currentLane?.Connection?.ProcessID;
 
     /// <summary>
     /// Opens the tree in the PostgreSQL database of a connection string (without its password, which comes
     /// from the environment), making its tables when they are missing and keeping the indexes of the layout.
+    /// It keeps up to <paramref name="commitsInFlight"/> commits in flight (the settings' by default).
     /// </summary>
     /// <exception cref="DatabaseException">The connection string is not one, or PostgreSQL cannot be reached or refused.</exception>
-    public static PostgresTreeStore Open(string connectionString, TreeLayout layout, TimeProvider? clock = null)
+    public static PostgresTreeStore Open(string connectionString, TreeLayout layout, TimeProvider? clock = null, int? commitsInFlight = null)
     {
         NpgsqlDataSource source;
         try { source = PostgresSettings.Open(Tuned(connectionString)); }
@@ -160,7 +169,7 @@ internal sealed class PostgresTreeStore : ITreeStore
                 using var now = new NpgsqlCommand("SELECT pg_current_snapshot()::text", c);
                 opened = Snapshot.Parse((string)now.ExecuteScalar()!);
             }
-            return new PostgresTreeStore(source, described, layout, clock ?? TimeProvider.System, opened);
+            return new PostgresTreeStore(source, described, layout, clock ?? TimeProvider.System, opened, commitsInFlight ?? PostgresSettings.CommitsInFlight);
         }
         catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException)
         {
@@ -361,8 +370,8 @@ internal sealed class PostgresTreeStore : ITreeStore
                         HeardFromOthers();
                     }
                     // This process's commit under way is committed, and what is told now may be newer than it
-                    // (the writer may not have had its answer yet): its writes are not laid over it.
-                    else if (inFlight is { } own && own.Number == read.GetInt64(4)) own.Batch.Stored = true;
+                    // (its lane may not have had its answer yet): its writes are not laid over it.
+                    else if (sentByNumber.TryGetValue(read.GetInt64(4), out var own)) own.Stored = true;
                 }
             }
             // Pruned past what this process saw, or too far behind to read it all: anything it holds may have changed.
@@ -473,9 +482,89 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     // ---- writing ----
 
+    /// <summary>How many commits the store keeps in flight at once, each on a connection and a thread of its own.</summary>
+    public int CommitsInFlight => lanes.Length;
+
+    /// <summary>One of the writer's connections, with the thread that commits on it: each batch goes out on the first that is free.</summary>
+    sealed class Lane
+    {
+        public Thread Thread = null!;
+        public NpgsqlConnection? Connection;
+
+        /// <summary>When the connection last answered.</summary>
+        public DateTimeOffset LastAnswer;
+
+        /// <summary>How many lost connections the store had counted when this one was last known to answer.</summary>
+        public long SoundAt;
+
+        /// <summary>The locks the commit being decided on this lane holds already (see <see cref="Reserve"/>), by key: true for exclusive.</summary>
+        public Dictionary<long, bool>? Reserved;
+
+        /// <summary>What the compare-and-sets decided at that commit read and write.</summary>
+        public IReadOnlyCollection<string>? ReservedPaths;
+
+        /// <summary>
+        /// Its last plain commit's writes, how long it took and when it ended (Stopwatch ticks; 0: none to gather
+        /// after), and how many writes were queued behind it then (see <see cref="Gather"/>).
+        /// </summary>
+        public int LastCommitWrites, QueuedAtCommitEnd;
+        public long LastCommitTicks, LastCommitEnd;
+
+        /// <summary>Answered, it is about to gather: idle lanes leave the batch filling to it (counted in <see cref="gathering"/>).</summary>
+        public bool Claimed;
+    }
+
+    /// <summary>The lane whose thread runs now (null off the writer's threads).</summary>
+    [ThreadStatic] static Lane? currentLane;
+
+    readonly Lane[] lanes;
+
+    /// <summary>
+    /// A closed batch, from the moment it goes out until its answer is told. Answers are told in the order the
+    /// batches were queued: one that comes early waits for those before it.
+    /// </summary>
+    sealed class Flight(StoreBatch batch, Dictionary<long, bool> locks, List<string> lines)
+    {
+        public readonly StoreBatch Batch = batch;
+
+        /// <summary>The locks its commit takes, by key: true for exclusive.</summary>
+        public readonly Dictionary<long, bool> Locks = locks;
+
+        /// <summary>
+        /// The paths it writes (and, deciding, reads): no other batch of this process at, above or below one of
+        /// them goes out until it is answered. "" stands for every path.
+        /// </summary>
+        public readonly List<string> Lines = lines;
+
+        public bool Answered;
+
+        /// <summary>Refused or lost: the batches failing with it, itself first (empty for one failing with another, told with that one).</summary>
+        public List<StoreBatch>? Failed;
+
+        public Exception? Error;
+    }
+
+    /// <summary>The closed batches not told yet, in the order they were queued (under the gate).</summary>
+    readonly List<Flight> order = [];
+
+    /// <summary>The batches sent and not answered yet (under the gate).</summary>
+    readonly List<Flight> unanswered = [];
+
+    /// <summary>This process's batches sent and not answered, by batch number: a catch-up that sees one committed marks it stored.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<long, StoreBatch> sentByNumber = new();
+
+    /// <summary>A lane is deciding compare-and-sets: no other closes the batch filling until it has (under the gate).</summary>
+    bool deciding;
+
+    /// <summary>A thread is telling answers (one at a time, in order; under the gate).</summary>
+    bool telling;
+
+    /// <summary>How many times a writer's connection was found lost: every other lane checks its own before its next commit.</summary>
+    long losses;
+
     /// <summary>
     /// Queues row changes (in write order) with the writes' paths, which the commit tells the other processes.
-    /// The batch's task completes when they are committed; writes queued while a commit is under way share the
+    /// The batch's task completes when they are committed; writes queued while commits are under way share the
     /// next batch and its transaction, and so does what the engine decides in <see cref="BeforeClose"/>.
     /// </summary>
     /// <exception cref="DatabaseException">Writes are refused now, or a path is too long for the store.</exception>
@@ -496,7 +585,8 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (filling == null)
             {
                 filling = new StoreBatch();
-                Monitor.Pulse(gate);
+                // Every idle lane looks: only some may take it (see LaneLoop).
+                Monitor.PulseAll(gate);
             }
             var target = filling;
             foreach (var op in operations) target.Add(op);
@@ -512,129 +602,313 @@ internal sealed class PostgresTreeStore : ITreeStore
         lock (gate)
         {
             commitWanted = true;
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
     }
 
     DatabaseException Refusal(Exception reason) =>
         new($"The database cannot save changes now ({Reason(reason)}); it tries again every {RetryInterval.TotalSeconds:0.#} s.");
 
-    void WriteLoop()
+    enum Work { Send, Decide, Retry }
+
+    /// <summary>
+    /// A lane's loop: it takes the next work due. Compare-and-sets waiting are decided once nothing of this
+    /// process is in flight (what they read is then stored or refused for good, and what is queued while they
+    /// are decided waits for nothing else of its own); until then no other batch goes out. Otherwise the batch
+    /// filling goes out as soon as it touches no path of a batch sent and not answered (see <see cref="TryClose"/>).
+    /// </summary>
+    void LaneLoop(Lane lane)
     {
+        currentLane = lane;
         while (true)
         {
-            bool retry;
+            Work work;
+            Flight? flight = null;
             lock (gate)
             {
-                while (filling == null && !(commitWanted && failure == null) && !closing && !retryDue) Monitor.Wait(gate);
-                retry = filling == null && !(commitWanted && failure == null);
-                if (retry && !retryDue) return;
-                if (retry) retryDue = false;
-                else commitWanted = false;
+                while (true)
+                {
+                    if (failure != null)
+                    {
+                        if (retryDue)
+                        {
+                            retryDue = false;
+                            work = Work.Retry;
+                            break;
+                        }
+                    }
+                    else if (!deciding && (filling != null || commitWanted))
+                    {
+                        if (DecisionsWaiting?.Invoke() == true)
+                        {
+                            if (unanswered.Count == 0)
+                            {
+                                deciding = true;
+                                commitWanted = false;
+                                work = Work.Decide;
+                                break;
+                            }
+                        }
+                        else if (filling == null) commitWanted = false;
+                        // A lane that just committed closes the batch after it gathered (see Gather); one that was
+                        // idle leaves it to a lane gathering, and to the first lane while this process is alone (its
+                        // commits under the root's lock go one at a time, so the others would only wake for them).
+                        else if (lanes.Length == 1 || lane.LastCommitTicks != 0
+                            || (gathering == 0 && (lane == lanes[0] || !Alone) && (flight = TryClose(null, open: false)) != null))
+                        {
+                            commitWanted = false;
+                            work = Work.Send;
+                            break;
+                        }
+                    }
+                    Unclaim(lane);
+                    if (closing && filling == null) return;
+                    Monitor.Wait(gate);
+                }
+                if (work != Work.Send) Unclaim(lane);
             }
-            if (retry) TryAgain();
-            else CommitNext();
+            if (work == Work.Retry) TryAgain(lane);
+            else Commit(lane, flight, work == Work.Decide);
         }
     }
 
     /// <summary>
-    /// One commit. With nothing to decide it is one round trip: the locks of the batch's paths, its rows, its
-    /// change row, COMMIT, then the notification (sent after the COMMIT, which it would otherwise hold up: a
-    /// notifying transaction holds a lock of the whole database until it has committed). With compare-and-sets
-    /// waiting, the engine decides them in <see cref="BeforeClose"/>, after <see cref="Reserve"/> took the locks
-    /// of what they read and told what the others committed before.
+    /// Under the gate: closes the batch filling for a commit, unless a path of it lies at, above or below one of a
+    /// batch of this process that was sent and not answered yet (it would wait inside PostgreSQL for that one's
+    /// locks, and may have been built on it, so it fails if that one does). A batch taking the root's lock (past
+    /// the most locks one commit takes, or a process alone with one lane) lies on the line of every other.
+    /// <paramref name="read"/>: what compare-and-sets decided into it read; <paramref name="open"/>: those were
+    /// decided with nothing in flight, so it goes at once.
     /// </summary>
-    void CommitNext()
+    Flight? TryClose(IReadOnlyCollection<string>? read, bool open)
     {
-        StoreBatch? batch = null;
+        var batch = filling!;
+        // Alone (no other process heard from for a while), the root's lock is the cheapest that covers the batch:
+        // one lock in PostgreSQL instead of one for each path and each node above it, and a commit of all that
+        // was queued instead of several side by side, each paying for its own.
+        var locks = !open && Alone ? new Dictionary<long, bool> { [RootLock] = true } : LockSet(batch.WritePaths);
+        var lines = LinesOf(batch, read, locks);
+        if (!open && Crosses(lines)) return null;
+        filling = null;
+        fillingWrites = 0;
+        var flight = new Flight(batch, locks, lines);
+        order.Add(flight);
+        unanswered.Add(flight);
+        return flight;
+    }
+
+    static readonly long RootLock = PostgresSchema.LockKey("");
+
+    /// <summary>The paths of a batch no other batch of this process may lie on the line of while it is in flight.</summary>
+    static List<string> LinesOf(StoreBatch batch, IReadOnlyCollection<string>? read, Dictionary<long, bool> locks)
+    {
+        if (locks.GetValueOrDefault(RootLock)) return [""];
+        var lines = new List<string>(batch.WritePaths.Count + (read?.Count ?? 0));
+        foreach (var path in batch.WritePaths.Distinct(StringComparer.Ordinal)) lines.Add(path);
+        // A write below a value turns that value into a branch: its row goes, above the write's path.
+        foreach (var op in batch)
+            if (op.Kind == StoreOperation.Kinds.DeleteLeaf) lines.Add(op.Path);
+        if (read != null) lines.AddRange(read);
+        return lines;
+    }
+
+    /// <summary>Under the gate: whether one of these paths lies at, above or below one of a batch sent and not answered.</summary>
+    bool Crosses(List<string> lines)
+    {
+        foreach (var other in unanswered)
+            foreach (var a in other.Lines)
+                foreach (var b in lines)
+                    if (DatabaseEngine.OnOneLine(a, b)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// One commit on a lane. With nothing to decide it is one round trip: the locks of the batch's paths, its rows,
+    /// its change row, COMMIT, then the notification (sent after the COMMIT, which it would otherwise hold up: a
+    /// notifying transaction holds a lock of the whole database until it has committed). With compare-and-sets
+    /// waiting (<paramref name="decide"/>), the engine decides them in <see cref="BeforeClose"/>, after
+    /// <see cref="Reserve"/> took the locks of what they read and told what the others committed before; their
+    /// writes are in the batch filling then, which closes after it.
+    /// </summary>
+    void Commit(Lane lane, Flight? flight, bool decide)
+    {
         var sent = false;
         long xid = 0;
         try
         {
-            var c = Writer(out var fresh);
-            if (!fresh && !Answers(c))
+            var c = Writer(lane, out var fresh);
+            if (!fresh && !Answers(lane, c))
             {
                 // A connection PostgreSQL dropped while it was idle (a restart since the last commit): nothing of
                 // the batch went out, so it goes on a new one.
-                DropConnection();
-                c = Writer(out _);
+                DropConnection(lane);
+                c = Writer(lane, out _);
             }
-            // With compare-and-sets waiting, the engine has them decided (BeforeClose, which has this store
-            // reserve what they read first); their writes are in the batch filling now, which closes after it.
-            if (DecisionsWaiting?.Invoke() == true) BeforeClose?.Invoke();
-            var open = reserved != null;
-            if (!open) Gather();
-            lock (gate)
+            var open = false;
+            if (decide)
             {
-                batch = filling;
-                filling = null;
-                fillingWrites = 0;
+                BeforeClose?.Invoke();
+                open = lane.Reserved != null;
+                lock (gate)
+                {
+                    flight = filling == null ? null : TryClose(lane.ReservedPaths, open: true);
+                    deciding = false;
+                    Monitor.PulseAll(gate);
+                }
+                if (flight == null)
+                {
+                    // Nothing was decided into it, and nothing else came: the reserved locks go.
+                    if (open) Execute(c, "ROLLBACK");
+                    return;
+                }
             }
-            if (batch == null && open)
+            else if (flight == null)
             {
-                // Nothing was decided into it, and nothing else came: the reserved locks go.
-                Execute(c, "ROLLBACK");
-                return;
+                Gather(lane);
+                lock (gate)
+                    flight = filling == null || deciding || failure != null || DecisionsWaiting?.Invoke() == true ? null : TryClose(null, open: false);
+                if (flight == null) return;
             }
-            if (batch == null) return;
             if (Fault?.Invoke() is { } fault) throw fault;
             sent = true;
-            batch.Sent = true;
-            inFlight = new InFlight(batch, batch.Sequence);
+            flight.Batch.Sent = true;
+            sentByNumber[flight.Batch.Sequence] = flight.Batch;
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            xid = WriteAndCommit(c, batch, open);
-            batch.Stored = true;
-            lock (gate)
-            {
-                // The next batch may gather what this one's answers bring back (see Gather).
-                lastCommitWrites = batch.WritePaths.Count;
-                lastCommitEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-                lastCommitTicks = lastCommitEnd - started;
-                queuedAtCommitEnd = filling?.WritePaths.Count ?? 0;
-            }
+            xid = WriteAndCommit(lane, c, flight, open);
+            flight.Batch.Stored = true;
+            if (!open)
+                lock (gate)
+                {
+                    // The lane's next batch may gather what this one's answers bring back (see Gather).
+                    lane.LastCommitWrites = flight.Batch.WritePaths.Count;
+                    lane.LastCommitEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+                    lane.LastCommitTicks = lane.LastCommitEnd - started;
+                    lane.QueuedAtCommitEnd = filling?.WritePaths.Count ?? 0;
+                }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var lost = connection == null || IsLost(e, connection);
-            if (lost) DropConnection();
-            else Abandon();
-            Refused(batch, e, lost, outcomeUnknown: sent && lost);
+            var lost = lane.Connection == null || IsLost(e, lane.Connection);
+            if (lost) DropConnection(lane);
+            else Abandon(lane);
+            Refused(flight, e, lost, outcomeUnknown: sent && lost, decide);
             return;
         }
         finally
         {
-            inFlight = null;
-            reserved = null;
+            if (flight != null) sentByNumber.TryRemove(flight.Batch.Sequence, out _);
+            lane.Reserved = null;
+            lane.ReservedPaths = null;
         }
-        Volatile.Write(ref committed, batch.Sequence);
-        Committed?.Invoke(batch.Count);
-        BatchCommitted?.Invoke(batch);
-        batch.Done.SetResult();
-        BatchSettled?.Invoke(batch);
-        PruneNowAndThen(xid);
+        lock (gate)
+        {
+            flight.Answered = true;
+            unanswered.Remove(flight);
+            if (lane.LastCommitTicks != 0 && !lane.Claimed)
+            {
+                lane.Claimed = true;
+                gathering++;
+            }
+            Monitor.PulseAll(gate);
+        }
+        TellAnswers();
+        PruneNowAndThen(lane, xid);
     }
 
     /// <summary>
-    /// Before a commit that follows soon on the one before: the writes that one answered come back in the moment
-    /// after it. While they keep coming, and the batch holds fewer than those queued when it ended and those it
-    /// answered together, the writer waits for them, up to a third of the time that commit took, from its end.
-    /// Each commit costs PostgreSQL a flush to disk however few rows it holds: clients that each wait for their
-    /// write would otherwise split into two halves that take turns, each with a commit of its own. Where none
-    /// comes for a tenth of a millisecond (players who think between their moves) it stops waiting. The wait is far shorter than
-    /// the clock's sleeps, so the writer spins.
+    /// Tells the answers that are due, in the order their batches were queued, one thread at a time: each
+    /// committed batch's, then each refused one's with the batches failing with it. <see cref="CommittedThrough"/>
+    /// moves over each as it is told.
     /// </summary>
-    void Gather()
+    void TellAnswers()
+    {
+        lock (gate)
+        {
+            if (telling) return;
+            telling = true;
+        }
+        while (true)
+        {
+            Flight head;
+            lock (gate)
+            {
+                if (order.Count == 0 || !order[0].Answered)
+                {
+                    telling = false;
+                    return;
+                }
+                head = order[0];
+                order.RemoveAt(0);
+            }
+            var batch = head.Batch;
+            if (head.Failed == null)
+            {
+                Volatile.Write(ref committed, batch.Sequence);
+                Committed?.Invoke(batch.Count);
+                BatchCommitted?.Invoke(batch);
+                batch.Done.SetResult();
+                BatchSettled?.Invoke(batch);
+                continue;
+            }
+            if (head.Failed.Count > 0) BatchesFailed?.Invoke(head.Failed);
+            Volatile.Write(ref committed, batch.Sequence);
+            if (head.Failed.Count == 0) continue;
+            var refusal = new DatabaseException("The database could not save the change: " + Reason(head.Error!) + ".");
+            foreach (var b in head.Failed) b.Done.SetException(refusal);
+            foreach (var b in head.Failed) BatchSettled?.Invoke(b);
+        }
+    }
+
+    /// <summary>
+    /// Before a lane's commit that follows soon on its one before: the writes that one answered come back in the
+    /// moment after it. While they keep coming, and the batch holds fewer than those queued when it ended and
+    /// those it answered together, the lane waits for them, up to a third of the time that commit took, from its
+    /// end. Each commit costs PostgreSQL a flush to disk and this process a round trip however few rows it holds:
+    /// clients that each wait for their write would otherwise split into ever smaller batches, each with a commit
+    /// of its own. Where none comes for a tenth of a millisecond (players who think between their moves) it stops
+    /// waiting. The wait is far shorter than the clock's sleeps, so the lane spins; an idle lane leaves the batch
+    /// to it meanwhile.
+    /// </summary>
+    void Gather(Lane lane)
     {
         long until, lastArrival;
         int wanted;
         lock (gate)
         {
-            if (filling == null || lastCommitTicks == 0) return;
-            until = lastCommitEnd + lastCommitTicks / 3;
-            wanted = queuedAtCommitEnd + lastCommitWrites;
-            lastArrival = lastCommitEnd;
-            lastCommitTicks = 0;
+            if (filling == null || lane.LastCommitTicks == 0)
+            {
+                lane.LastCommitTicks = 0;
+                Unclaim(lane);
+                return;
+            }
+            until = lane.LastCommitEnd + lane.LastCommitTicks / 3;
+            wanted = lane.QueuedAtCommitEnd + lane.LastCommitWrites;
+            lastArrival = lane.LastCommitEnd;
+            lane.LastCommitTicks = 0;
+            if (!lane.Claimed)
+            {
+                lane.Claimed = true;
+                gathering++;
+            }
         }
+        try { Spin(until, wanted, lastArrival); }
+        finally
+        {
+            lock (gate) Unclaim(lane);
+        }
+    }
+
+    /// <summary>Under the gate: the lane gathers no longer (or will not); idle lanes may take the batch filling.</summary>
+    void Unclaim(Lane lane)
+    {
+        if (!lane.Claimed) return;
+        lane.Claimed = false;
+        gathering--;
+        Monitor.PulseAll(gate);
+    }
+
+    void Spin(long until, int wanted, long lastArrival)
+    {
         var seen = Volatile.Read(ref fillingWrites);
         var quiet = System.Diagnostics.Stopwatch.Frequency / 10_000;
         var spin = new SpinWait();
@@ -653,50 +927,49 @@ internal sealed class PostgresTreeStore : ITreeStore
         }
     }
 
-    /// <summary>
-    /// The last plain commit's writes, how long it took and when it ended (Stopwatch ticks), and how many writes
-    /// were queued behind it then.
-    /// </summary>
-    int lastCommitWrites, queuedAtCommitEnd;
-    long lastCommitTicks, lastCommitEnd;
+    /// <summary>How many lanes gather now (under the gate).</summary>
+    int gathering;
 
     /// <summary>How many writes the batch filling now holds (read by the writer while it gathers).</summary>
     int fillingWrites;
 
     /// <summary>
-    /// Whether an idle connection still answers. Only asked when the writer was idle long enough for a restart
-    /// to have dropped it: a busy writer's connection is checked by its next commit.
+    /// Whether an idle connection still answers. Only asked when the lane was idle long enough for a restart
+    /// to have dropped it, or another lane's connection was lost since it last answered: a busy lane's
+    /// connection is checked by its next commit.
     /// </summary>
-    bool Answers(NpgsqlConnection c)
+    bool Answers(Lane lane, NpgsqlConnection c)
     {
-        if (clock.GetUtcNow() - lastAnswer < IdleCheckAfter) return true;
+        var losses = Volatile.Read(ref this.losses);
+        if (clock.GetUtcNow() - lane.LastAnswer < IdleCheckAfter && lane.SoundAt == losses) return true;
         try
         {
             Execute(c, "SELECT 1");
+            lane.LastAnswer = clock.GetUtcNow();
+            lane.SoundAt = losses;
             return true;
         }
         catch (Exception e) when (IsLost(e, c)) { return false; }
     }
 
-    /// <summary>How long the writer's connection may lie idle before it is checked ahead of a commit.</summary>
+    /// <summary>How long a lane's connection may lie idle before it is checked ahead of a commit.</summary>
     static readonly TimeSpan IdleCheckAfter = TimeSpan.FromSeconds(1);
 
-    /// <summary>When the writer's connection last answered.</summary>
-    DateTimeOffset lastAnswer;
-
     /// <summary>
-    /// From <see cref="BeforeClose"/>, on the writer's thread, before the engine takes its lock: opens the commit's
-    /// transaction and takes the locks of the paths (what the decisions read and write) and of the writes in the
-    /// batch filling now, so no other process commits at, above or below them until this commit; then tells what
-    /// the others committed before. The batch filling when the engine has decided is this commit's.
+    /// From <see cref="BeforeClose"/>, on the deciding lane's thread, before the engine takes its lock: opens the
+    /// commit's transaction and takes the locks of the paths (what the decisions read and write) and of the
+    /// writes in the batch filling now, so no other process commits at, above or below them until this commit;
+    /// then tells what the others committed before. The batch filling when the engine has decided is this
+    /// commit's. Nothing else of this process is in flight meanwhile.
     /// </summary>
     /// <exception cref="DatabaseException">PostgreSQL cannot be reached or refused.</exception>
     public void Reserve(IReadOnlyCollection<string> paths)
     {
-        if (Environment.CurrentManagedThreadId != writer.ManagedThreadId) throw new InvalidOperationException("Only the store's writer reserves paths, from BeforeClose.");
+        if (currentLane is not { } lane || Array.IndexOf(lanes, lane) < 0 || !Volatile.Read(ref deciding))
+            throw new InvalidOperationException("Only the store's writer reserves paths, from BeforeClose.");
         string[] filled;
         lock (gate) filled = filling == null ? [] : [.. filling.WritePaths];
-        var c = connection!;
+        var c = lane.Connection!;
         var locks = LockSet(paths.Concat(filled));
         using (var b = new NpgsqlBatch(c))
         {
@@ -704,12 +977,10 @@ internal sealed class PostgresTreeStore : ITreeStore
             b.BatchCommands.Add(LockCommand(locks));
             b.ExecuteNonQuery();
         }
-        reserved = locks;
+        lane.Reserved = locks;
+        lane.ReservedPaths = paths;
         TellChanges(c);
     }
-
-    /// <summary>The locks the commit holds already (see <see cref="Reserve"/>), by key: true for exclusive.</summary>
-    Dictionary<long, bool>? reserved;
 
     /// <summary>
     /// The locks writing at these paths takes: each path's own exclusive, every node above it shared. Past
@@ -746,7 +1017,8 @@ internal sealed class PostgresTreeStore : ITreeStore
 
     void HeardFromOthers() => Volatile.Write(ref heardFromOthers, System.Diagnostics.Stopwatch.GetTimestamp());
 
-    bool Alone => Volatile.Read(ref heardFromOthers) is var heard && (heard == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(heard) > AloneAfter);
+    /// <summary>Whether no other process was heard from for <see cref="AloneAfter"/> (or ever): then plain commits take the root's lock.</summary>
+    internal bool Alone => Volatile.Read(ref heardFromOthers) is var heard && (heard == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(heard) > AloneAfter);
 
     /// <summary>
     /// The most locks one commit takes path by path: each is an entry in a table of fixed size that every
@@ -767,11 +1039,11 @@ internal sealed class PostgresTreeStore : ITreeStore
         return cmd;
     }
 
-    /// <summary>The writer's connection, opened when there is none (<paramref name="fresh"/>: just now), with synchronous commit on.</summary>
-    NpgsqlConnection Writer(out bool fresh)
+    /// <summary>A lane's connection, opened when it has none (<paramref name="fresh"/>: just now), with synchronous commit on.</summary>
+    NpgsqlConnection Writer(Lane lane, out bool fresh)
     {
-        fresh = connection == null;
-        if (connection != null) return connection;
+        fresh = lane.Connection == null;
+        if (lane.Connection != null) return lane.Connection;
         var c = source.OpenConnection();
         try { Execute(c, "SET synchronous_commit TO on"); }
         catch
@@ -779,22 +1051,23 @@ internal sealed class PostgresTreeStore : ITreeStore
             c.Dispose();
             throw;
         }
-        lastAnswer = clock.GetUtcNow();
-        return connection = c;
+        lane.LastAnswer = clock.GetUtcNow();
+        lane.SoundAt = Volatile.Read(ref losses);
+        return lane.Connection = c;
     }
 
-    void DropConnection()
+    static void DropConnection(Lane lane)
     {
-        try { connection?.Dispose(); }
+        try { lane.Connection?.Dispose(); }
         catch (Exception e) when (e is NpgsqlException or IOException or SocketException) { }
-        connection = null;
+        lane.Connection = null;
     }
 
     /// <summary>After a failure the connection survived: its transaction is rolled back (or the connection dropped).</summary>
-    void Abandon()
+    static void Abandon(Lane lane)
     {
-        try { Execute(connection!, "ROLLBACK"); }
-        catch (Exception e) when (e is not OutOfMemoryException) { DropConnection(); }
+        try { Execute(lane.Connection!, "ROLLBACK"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { DropConnection(lane); }
     }
 
     /// <summary>
@@ -803,18 +1076,18 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// statement), its change row, COMMIT and the notification: one round trip. Returns the commit's
     /// transaction id.
     /// </summary>
-    long WriteAndCommit(NpgsqlConnection c, StoreBatch batch, bool open)
+    long WriteAndCommit(Lane lane, NpgsqlConnection c, Flight flight, bool open)
     {
+        var batch = flight.Batch;
         using var b = new NpgsqlBatch(c);
         if (!open) b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        // Alone (no other process heard from for a while), the root's lock is the cheapest that covers the batch.
-        var locks = reserved == null && Alone ? new Dictionary<long, bool> { [PostgresSchema.LockKey("")] = true } : LockSet(batch.WritePaths);
-        if (reserved != null && reserved.GetValueOrDefault(PostgresSchema.LockKey("")))
-            locks.Clear();
-        else if (reserved != null)
+        var locks = flight.Locks;
+        if (lane.Reserved is { } reserved)
         {
-            foreach (var (key, exclusive) in reserved)
-                if (locks.TryGetValue(key, out var wanted) && (exclusive || !wanted)) locks.Remove(key);
+            if (reserved.GetValueOrDefault(RootLock)) locks.Clear();
+            else
+                foreach (var (key, exclusive) in reserved)
+                    if (locks.TryGetValue(key, out var wanted) && (exclusive || !wanted)) locks.Remove(key);
         }
         if (locks.Count > 0) b.BatchCommands.Add(LockCommand(locks));
         AddRowChanges(b, batch);
@@ -824,32 +1097,86 @@ internal sealed class PostgresTreeStore : ITreeStore
         change.Parameters.Add(new NpgsqlParameter { Value = batch.WritePaths.Distinct(StringComparer.Ordinal).ToArray() });
         b.BatchCommands.Add(change);
         b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-        // A notifying transaction is given a transaction id and so a commit record of its own: it need not wait
-        // for the disk (it stores nothing; a notification lost in a crash is found by the next catch-up).
-        b.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        b.BatchCommands.Add(new NpgsqlBatchCommand("SET LOCAL synchronous_commit TO off"));
-        var notify = new NpgsqlBatchCommand("SELECT pg_notify('" + Channel + "', $1)");
-        notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
-        b.BatchCommands.Add(notify);
-        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         long xid = 0;
-        try
+        using (var rows = b.ExecuteReader())
         {
-            using var rows = b.ExecuteReader();
             do
             {
                 if (rows.FieldCount == 1 && rows.GetName(0) == "xid" && rows.Read()) xid = rows.GetInt64(0);
             }
             while (rows.NextResult());
         }
-        catch (PostgresException e) when (e.BatchCommand is { } failed && b.BatchCommands.IndexOf(failed) > b.BatchCommands.IndexOf(notify) - 3)
-        {
-            // Committed: only the others' hearing of it failed; they find it at their next catch-up.
-            Log.Warning("The database could not notify the other servers of a commit: " + e.MessageText);
-            Execute(c, "ROLLBACK");
-        }
-        lastAnswer = clock.GetUtcNow();
+        lane.LastAnswer = clock.GetUtcNow();
+        NotifySoon();
         return xid;
+    }
+
+    readonly object notifyGate = new();
+    bool notifyDue, notifierStopping;
+    readonly Thread notifier;
+
+    /// <summary>A commit is made: the others are told soon (see <see cref="NotifyLoop"/>).</summary>
+    void NotifySoon()
+    {
+        lock (notifyGate)
+        {
+            if (notifyDue) return;
+            notifyDue = true;
+            Monitor.Pulse(notifyGate);
+        }
+    }
+
+    /// <summary>
+    /// Tells the other processes that this one committed, off the commits' way: after each commit a lane marks a
+    /// notification due, and this thread sends one for all that came meanwhile, after the COMMITs it stands for,
+    /// so the catch-up it wakes finds them. Its connection does not wait for the disk: a notifying transaction is
+    /// given a commit record of its own, and holds a lock of the whole database until that is done; it stores
+    /// nothing, and one lost in a crash is found by the next catch-up.
+    /// </summary>
+    void NotifyLoop()
+    {
+        NpgsqlConnection? c = null;
+        while (true)
+        {
+            lock (notifyGate)
+            {
+                while (!notifyDue && !notifierStopping) Monitor.Wait(notifyGate);
+                if (!notifyDue) break;
+                notifyDue = false;
+            }
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                try
+                {
+                    if (c == null)
+                    {
+                        c = source.OpenConnection();
+                        Execute(c, "SET synchronous_commit TO off");
+                    }
+                    using var notify = new NpgsqlCommand("SELECT pg_notify('" + Channel + "', $1)", c);
+                    notify.Parameters.Add(new NpgsqlParameter { Value = Origin });
+                    notify.ExecuteNonQuery();
+                    break;
+                }
+                catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException or InvalidOperationException)
+                {
+                    var lost = c == null || IsLost(e, c);
+                    try { c?.Dispose(); }
+                    catch (Exception d) when (d is NpgsqlException or IOException or SocketException) { }
+                    c = null;
+                    // A connection PostgreSQL dropped while it was idle (a restart) is made again once, at once.
+                    if (lost && attempt == 0)
+                    {
+                        source.Clear();
+                        continue;
+                    }
+                    // The others find the commits at their next catch-up.
+                    Log.Warning("The database could not notify the other servers of a commit: " + Reason(e));
+                    break;
+                }
+            }
+        }
+        c?.Dispose();
     }
 
     static void AddRowChanges(NpgsqlBatch b, StoreBatch batch)
@@ -927,32 +1254,49 @@ internal sealed class PostgresTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// The connection failed or PostgreSQL refused: the batch fails, and so does the one queued behind it, which
-    /// was written on top of it; writes are refused from now until PostgreSQL takes one again. A commit whose
+    /// The connection failed or PostgreSQL refused: the batch fails, and so does the batch filling, which may have
+    /// been written on top of it (a batch of this process on the line of it waits in that one until it is
+    /// answered); writes are refused from now until PostgreSQL takes one again. Batches still in flight beside it
+    /// touch nothing it wrote: each is told its own answer, and one committed stays committed. A commit whose
     /// answer was lost may have been kept: its paths are told again once the connection is back. A commit that
     /// PostgreSQL ended because it waited for another process's commit that waited for it (a write queued while
-    /// compare-and-sets were decided, at a path the other commits at that moment) fails alone: the connection
-    /// and PostgreSQL are sound, and the next writes go on at once.
+    /// compare-and-sets were decided, at a path the other commits at that moment) fails with the batch filling
+    /// alone: the connection and PostgreSQL are sound, and the next writes go on at once.
     /// </summary>
-    void Refused(StoreBatch? batch, Exception e, bool lost, bool outcomeUnknown)
+    void Refused(Flight? flight, Exception e, bool lost, bool outcomeUnknown, bool decided)
     {
         var passing = !lost && e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected };
-        StoreBatch? behind;
+        var failed = new List<StoreBatch>(2);
         lock (gate)
         {
-            behind = filling;
+            var behind = filling;
             filling = null;
+            fillingWrites = 0;
+            if (decided) deciding = false;
+            if (lost) Interlocked.Increment(ref losses);
             if (!passing)
             {
                 failure = e;
                 ScheduleRetry();
             }
+            if (flight != null)
+            {
+                failed.Add(flight.Batch);
+                flight.Answered = true;
+                flight.Failed = failed;
+                flight.Error = e;
+                unanswered.Remove(flight);
+            }
+            if (behind != null)
+            {
+                failed.Add(behind);
+                var told = flight == null;
+                order.Add(new Flight(behind, [], []) { Answered = true, Failed = told ? failed : [], Error = e });
+            }
+            Monitor.PulseAll(gate);
         }
         if (outcomeUnknown)
-            lock (catchUpGate) (doubtful ??= []).AddRange(batch!.WritePaths);
-        var failed = new List<StoreBatch>(2);
-        if (batch != null) failed.Add(batch);
-        if (behind != null) failed.Add(behind);
+            lock (catchUpGate) (doubtful ??= []).AddRange(flight!.Batch.WritePaths);
         var writes = failed.Sum(b => b.Count);
         var retry = passing ? "the next writes go on." : $"writes are refused until PostgreSQL takes them again (tried every {RetryInterval.TotalSeconds:0.#} s).";
         if (writes > 0)
@@ -961,12 +1305,7 @@ internal sealed class PostgresTreeStore : ITreeStore
         else Log.Error($"The database cannot save changes: {Reason(e)}; {retry}");
         if (!lost && e is not (NpgsqlException or System.Data.Common.DbException or IOException))
             Log.Error("The database writer failed: " + e);
-        if (failed.Count == 0) return;
-        BatchesFailed?.Invoke(failed);
-        Volatile.Write(ref committed, failed[^1].Sequence);
-        var refusal = new DatabaseException("The database could not save the change: " + Reason(e) + ".");
-        foreach (var b in failed) b.Done.SetException(refusal);
-        foreach (var b in failed) BatchSettled?.Invoke(b);
+        TellAnswers();
     }
 
     void ScheduleRetry()
@@ -974,13 +1313,13 @@ internal sealed class PostgresTreeStore : ITreeStore
         if (!closing) retrying.Schedule(RetryInterval);
     }
 
-    /// <summary>The retry timer's try: the writer wakes to make it.</summary>
+    /// <summary>The retry timer's try: a lane wakes to make it.</summary>
     void RetryDue()
     {
         lock (gate)
         {
             retryDue = true;
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -988,7 +1327,7 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// After a refusal: connects again where the connection was lost, makes one small write, to see whether
     /// PostgreSQL takes writes again, and catches up on what changed meanwhile.
     /// </summary>
-    void TryAgain()
+    void TryAgain(Lane lane)
     {
         lock (gate)
         {
@@ -997,15 +1336,20 @@ internal sealed class PostgresTreeStore : ITreeStore
         try
         {
             if (Fault?.Invoke() is { } fault) throw fault;
-            var c = Writer(out _);
+            var c = Writer(lane, out var fresh);
+            if (!fresh && !Answers(lane, c))
+            {
+                DropConnection(lane);
+                c = Writer(lane, out _);
+            }
             Execute(c, "UPDATE tree_head SET pruned = pruned WHERE id = 1");
-            lastAnswer = clock.GetUtcNow();
+            lane.LastAnswer = clock.GetUtcNow();
             TellChanges(c);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (connection == null || IsLost(e, connection)) DropConnection();
-            else Abandon();
+            if (lane.Connection == null || IsLost(e, lane.Connection)) DropConnection(lane);
+            else Abandon(lane);
             lock (gate)
             {
                 failure = e;
@@ -1018,11 +1362,8 @@ internal sealed class PostgresTreeStore : ITreeStore
             failure = null;
             retrying.Cancel();
             // Compare-and-sets that waited for a commit while writes were refused are decided at the next one.
-            if (DecisionsWaiting?.Invoke() == true)
-            {
-                commitWanted = true;
-                Monitor.Pulse(gate);
-            }
+            if (DecisionsWaiting?.Invoke() == true) commitWanted = true;
+            Monitor.PulseAll(gate);
         }
         Log.Info("The database saves changes again: PostgreSQL took a write.");
     }
@@ -1032,28 +1373,31 @@ internal sealed class PostgresTreeStore : ITreeStore
     /// one noted longer ago than <see cref="ChangeRetention"/> (so the table is cut along its key), noting in the
     /// head how far they are gone: a process that had not read them all reads everything again.
     /// </summary>
-    void PruneNowAndThen(long xid)
+    void PruneNowAndThen(Lane lane, long xid)
     {
-        var now = clock.GetUtcNow();
-        if (now >= nextMark)
+        lock (marks)
         {
-            marks.Enqueue((xid, now));
-            nextMark = now + (ChangeRetention < MarkEvery ? ChangeRetention : MarkEvery);
-        }
-        long through = 0;
-        while (marks.Count > 0 && now - marks.Peek().At >= ChangeRetention) through = marks.Dequeue().Xid;
-        if (through == 0 || connection == null) return;
-        try
-        {
-            using var cmd = new NpgsqlCommand("WITH gone AS (DELETE FROM tree_changes WHERE xid <= $1) UPDATE tree_head SET pruned = greatest(pruned, $1 + 1) WHERE id = 1", connection);
-            cmd.Parameters.Add(new NpgsqlParameter { Value = through });
-            cmd.ExecuteNonQuery();
-        }
-        catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException or InvalidOperationException)
-        {
-            // Tried again at the next note; a lost connection is found by the next commit.
-            if (IsLost(e, connection)) DropConnection();
-            Log.Warning("The database could not prune old change rows: " + Reason(e));
+            var now = clock.GetUtcNow();
+            if (now >= nextMark)
+            {
+                marks.Enqueue((xid, now));
+                nextMark = now + (ChangeRetention < MarkEvery ? ChangeRetention : MarkEvery);
+            }
+            long through = 0;
+            while (marks.Count > 0 && now - marks.Peek().At >= ChangeRetention) through = marks.Dequeue().Xid;
+            if (through == 0 || lane.Connection is not { } connection) return;
+            try
+            {
+                using var cmd = new NpgsqlCommand("WITH gone AS (DELETE FROM tree_changes WHERE xid <= $1) UPDATE tree_head SET pruned = greatest(pruned, $1 + 1) WHERE id = 1", connection);
+                cmd.Parameters.Add(new NpgsqlParameter { Value = through });
+                cmd.ExecuteNonQuery();
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or SocketException or TimeoutException or InvalidOperationException)
+            {
+                // Tried again at the next note; a lost connection is found by the next commit.
+                if (IsLost(e, connection)) DropConnection(lane);
+                Log.Warning("The database could not prune old change rows: " + Reason(e));
+            }
         }
     }
 
@@ -1094,13 +1438,19 @@ internal sealed class PostgresTreeStore : ITreeStore
             if (closing) return;
             closing = true;
             retrying.Cancel();
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
-        writer.Join();
+        foreach (var lane in lanes) lane.Thread.Join();
+        lock (notifyGate)
+        {
+            notifierStopping = true;
+            Monitor.Pulse(notifyGate);
+        }
+        notifier.Join();
         stopping.Cancel();
         try { listening.Wait(); }
         catch (AggregateException) { }
-        DropConnection();
+        foreach (var lane in lanes) DropConnection(lane);
         stopping.Dispose();
         source.Dispose();
     }
