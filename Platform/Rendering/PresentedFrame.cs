@@ -35,6 +35,7 @@ public sealed class PresentedFrame
     readonly List<PixelRect> shownBefore = [];
     readonly VisibleParts view = new();
     DrawList? viewed;
+    RectF viewedArea;
     Color background;
     (int Width, int Height) size = (-1, -1);
 
@@ -146,27 +147,31 @@ public sealed class PresentedFrame
         size = (width, height);
         background = list.Background;
         quads.Clear();
+        quads.AddRange(list.Quads);
         versions.Clear();
-        foreach (var q in list.Quads)
-        {
-            quads.Add(q);
-            versions.Add(q.Texture.Version);
-        }
+        for (var i = 0; i < quads.Count; i++) versions.Add(quads[i].Texture.Version);
         clips.Clear();
         clips.AddRange(list.Clips);
         View(list, new RectF(0, 0, width, height));
         shownBefore.Clear();
-        for (var i = 0; i < list.Quads.Count; i++) shownBefore.Add(view.Shown(i));
+        view.AddShown(shownBefore);
         viewed = null;
     }
 
     /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list.</summary>
     void View(DrawList list, RectF whole)
     {
-        if (ReferenceEquals(viewed, list) && view.Count == list.Quads.Count) return;
+        if (ViewOf(list, whole) != null) return;
         view.Work(list, whole);
-        viewed = list;
+        (viewed, viewedArea) = (list, whole);
     }
+
+    /// <summary>What the last comparison worked out for <paramref name="list"/> over <paramref name="area"/>
+    /// (every quad cut to what shows, as <see cref="VisibleParts.Work"/> does by default), while the list is not
+    /// built again; null when it worked out no such thing. A frame that changes all over is painted over the
+    /// whole window, which then needs no second working out.</summary>
+    public VisibleParts? ViewOf(DrawList list, RectF area) =>
+        ReferenceEquals(viewed, list) && viewedArea == area && view.Count == list.Quads.Count ? view : null;
 
     RectF ShownBefore(int i) => ToRect(shownBefore[i]);
 
