@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Platform.Rendering;
@@ -72,15 +73,15 @@ public sealed class PresentedFrame
             changes.Add((whole, 0));
             return true;
         }
-        var next = list.Quads;
-        var shortest = Math.Min(next.Count, quads.Count);
+        var next = list.QuadSpan;
+        var shortest = Math.Min(next.Length, quads.Count);
         var start = 0;
         while (start < shortest && Same(start, next[start])) start++;
-        if (start == next.Count && start == quads.Count) return false;
+        if (start == next.Length && start == quads.Count) return false;
         var end = 0;
-        while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Count - 1 - end])) end++;
+        while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Length - 1 - end])) end++;
         View(list, whole);
-        int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Count - end;
+        int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Length - end;
         while (i < oldEnd && j < newEnd)
         {
             if (Same(i, next[j]))
@@ -185,7 +186,7 @@ public sealed class PresentedFrame
 
     bool Same(int shownIndex, in DrawQuad q)
     {
-        var shown = quads[shownIndex];
+        ref readonly var shown = ref CollectionsMarshal.AsSpan(quads)[shownIndex];
         return q.Texture == shown.Texture && q.Clip == shown.Clip && q.Texture.Version == versions[shownIndex]
             && Same(q.A, shown.A) && Same(q.B, shown.B) && Same(q.C, shown.C) && Same(q.D, shown.D);
     }

@@ -82,8 +82,8 @@ public sealed class VisibleParts
     /// lies behind the rest).</summary>
     public void Work(DrawList list, RectF area, bool cut = true, int? count = null)
     {
-        var quads = list.Quads;
-        Count = Math.Min(count ?? quads.Count, quads.Count);
+        var quads = list.QuadSpan;
+        Count = Math.Min(count ?? quads.Length, quads.Length);
         if (scissors.Length < Count)
         {
             scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
@@ -96,7 +96,7 @@ public sealed class VisibleParts
         var clips = list.Clips;
         for (var i = Count - 1; i >= 0; i--)
         {
-            var q = quads[i];
+            ref readonly var q = ref quads[i];
             var bounds = PresentedFrame.Bounds(q, clips);
             if (!bounds.Overlaps(area))
             {
