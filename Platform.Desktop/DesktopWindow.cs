@@ -65,7 +65,7 @@ public sealed class DesktopWindow : IDisposable
     {
         this.runtime = runtime;
         this.options = options;
-        painter = new DrawListPainter(textures);
+        painter = new DrawListPainter(textures, onScreen);
     }
 
     /// <summary>Whether a window can be opened here: DISPLAY names an X display that answers. Safe to call

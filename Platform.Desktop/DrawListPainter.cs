@@ -10,9 +10,11 @@ namespace Platform.Desktop;
 /// front are left out, those partly hidden are cut to what shows. A run of neighbours that share a texture
 /// and a scissor is one batch, which is why text labels share an atlas texture. An area whose still quads
 /// behind a moving one are kept painted (<see cref="Backdrops"/>) is copied from the kept picture and only
-/// the quads from the moving one on are painted over it.
+/// the quads from the moving one on are painted over it. What the comparison with the frame on screen already
+/// worked out for an area (<see cref="PresentedFrame.ViewOf"/>: the whole window, when a frame changes all over)
+/// is taken as it is.
 /// </summary>
-internal sealed class DrawListPainter(GpuTextures textures)
+internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScreen)
 {
     readonly VisibleParts visible = new();
     readonly RectF[] one = new RectF[1];
@@ -106,6 +108,7 @@ internal sealed class DrawListPainter(GpuTextures textures)
 
     void Ahead(DrawList list, RectF area, int? count)
     {
+        if (count == null && onScreen.ViewOf(list, area) != null) return;
         if (ahead.Count == prepared.Count) ahead.Add(new VisibleParts());
         ahead[prepared.Count].Work(list, area, cut: true, count);
         prepared.Add((list, area, count));
@@ -114,6 +117,7 @@ internal sealed class DrawListPainter(GpuTextures textures)
     /// <summary>The quads of an area worked out: ahead, when the next prepared answer is this one, else now.</summary>
     VisibleParts Worked(DrawList list, RectF area, bool cut, int? count)
     {
+        if (cut && count == null && onScreen.ViewOf(list, area) is { } known) return known;
         if (cut && takenAhead < prepared.Count && prepared[takenAhead] == (list, area, count)) return ahead[takenAhead++];
         visible.Work(list, area, cut, count);
         return visible;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.Rendering;
 
@@ -14,6 +15,10 @@ public sealed class DrawList
     readonly Stack<int> clipStack = new();
 
     public IReadOnlyList<DrawQuad> Quads => quads;
+
+    /// <summary>The quads as they lie in the list, for the walks over every quad of every frame (no copy of
+    /// each quad on the way); valid until the list changes.</summary>
+    internal ReadOnlySpan<DrawQuad> QuadSpan => CollectionsMarshal.AsSpan(quads);
 
     /// <summary>Clip rectangles in screen pixels.</summary>
     public IReadOnlyList<RectF> Clips => clips;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Platform.Rendering;
@@ -35,6 +36,7 @@ public sealed class PresentedFrame
     readonly List<PixelRect> shownBefore = [];
     readonly VisibleParts view = new();
     DrawList? viewed;
+    RectF viewedArea;
     Color background;
     (int Width, int Height) size = (-1, -1);
 
@@ -71,15 +73,15 @@ public sealed class PresentedFrame
             changes.Add((whole, 0));
             return true;
         }
-        var next = list.Quads;
-        var shortest = Math.Min(next.Count, quads.Count);
+        var next = list.QuadSpan;
+        var shortest = Math.Min(next.Length, quads.Count);
         var start = 0;
         while (start < shortest && Same(start, next[start])) start++;
-        if (start == next.Count && start == quads.Count) return false;
+        if (start == next.Length && start == quads.Count) return false;
         var end = 0;
-        while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Count - 1 - end])) end++;
+        while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Length - 1 - end])) end++;
         View(list, whole);
-        int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Count - end;
+        int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Length - end;
         while (i < oldEnd && j < newEnd)
         {
             if (Same(i, next[j]))
@@ -146,27 +148,31 @@ public sealed class PresentedFrame
         size = (width, height);
         background = list.Background;
         quads.Clear();
+        quads.AddRange(list.Quads);
         versions.Clear();
-        foreach (var q in list.Quads)
-        {
-            quads.Add(q);
-            versions.Add(q.Texture.Version);
-        }
+        for (var i = 0; i < quads.Count; i++) versions.Add(quads[i].Texture.Version);
         clips.Clear();
         clips.AddRange(list.Clips);
         View(list, new RectF(0, 0, width, height));
         shownBefore.Clear();
-        for (var i = 0; i < list.Quads.Count; i++) shownBefore.Add(view.Shown(i));
+        view.AddShown(shownBefore);
         viewed = null;
     }
 
     /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list.</summary>
     void View(DrawList list, RectF whole)
     {
-        if (ReferenceEquals(viewed, list) && view.Count == list.Quads.Count) return;
+        if (ViewOf(list, whole) != null) return;
         view.Work(list, whole);
-        viewed = list;
+        (viewed, viewedArea) = (list, whole);
     }
+
+    /// <summary>What the last comparison worked out for <paramref name="list"/> over <paramref name="area"/>
+    /// (every quad cut to what shows, as <see cref="VisibleParts.Work"/> does by default), while the list is not
+    /// built again; null when it worked out no such thing. A frame that changes all over is painted over the
+    /// whole window, which then needs no second working out.</summary>
+    public VisibleParts? ViewOf(DrawList list, RectF area) =>
+        ReferenceEquals(viewed, list) && viewedArea == area && view.Count == list.Quads.Count ? view : null;
 
     RectF ShownBefore(int i) => ToRect(shownBefore[i]);
 
@@ -180,7 +186,7 @@ public sealed class PresentedFrame
 
     bool Same(int shownIndex, in DrawQuad q)
     {
-        var shown = quads[shownIndex];
+        ref readonly var shown = ref CollectionsMarshal.AsSpan(quads)[shownIndex];
         return q.Texture == shown.Texture && q.Clip == shown.Clip && q.Texture.Version == versions[shownIndex]
             && Same(q.A, shown.A) && Same(q.B, shown.B) && Same(q.C, shown.C) && Same(q.D, shown.D);
     }

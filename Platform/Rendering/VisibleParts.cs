@@ -42,9 +42,13 @@ public sealed class VisibleParts
     readonly PixelRect[] covers = new PixelRect[MaxCovers];
     int coverCount;
     bool[] rowOpaque = new bool[256];
-    /// <summary>The last answers of <see cref="OpaquePart"/>, the oldest giving way.</summary>
-    readonly (OpaqueAsked Asked, PixelRect? Part)[] opaqueKept = new (OpaqueAsked, PixelRect?)[64];
-    int opaqueTurn;
+    /// <summary>Answers of <see cref="OpaquePart"/> kept, in <see cref="OpaqueWays"/> places for each quad index and
+    /// area asked about, the older of them giving way: a frame asks about every large quad of it (a window's
+    /// panels and slots, the world's layers) in each area it paints, more than a short list of the last answers
+    /// would hold.</summary>
+    readonly (OpaqueAsked Asked, PixelRect? Part, bool Older)[] opaqueKept = new (OpaqueAsked, PixelRect?, bool)[OpaqueBuckets * OpaqueWays];
+    const int OpaqueBuckets = 256;
+    const int OpaqueWays = 2;
 
     /// <summary>Quads in the last frame worked out.</summary>
     public int Count { get; private set; }
@@ -69,14 +73,17 @@ public sealed class VisibleParts
     /// cut where opaque quads in front of it hide it (empty when it is hidden or outside).</summary>
     public PixelRect Shown(int index) => index < Count ? shownParts[index] : default;
 
+    /// <summary>Adds what <see cref="Shown"/> gives for each quad worked out, in order, to <paramref name="into"/>.</summary>
+    public void AddShown(List<PixelRect> into) => into.AddRange(shownParts.AsSpan(0, Count));
+
     /// <summary>Works out every quad of <paramref name="list"/> for painting into <paramref name="area"/>;
     /// with <paramref name="cut"/> false each quad keeps its whole clip within the area (the plain way, for
     /// comparing). With <paramref name="count"/>, only the quads before it, as if the list ended there (what
     /// lies behind the rest).</summary>
     public void Work(DrawList list, RectF area, bool cut = true, int? count = null)
     {
-        var quads = list.Quads;
-        Count = Math.Min(count ?? quads.Count, quads.Count);
+        var quads = list.QuadSpan;
+        Count = Math.Min(count ?? quads.Length, quads.Length);
         if (scissors.Length < Count)
         {
             scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
@@ -89,7 +96,7 @@ public sealed class VisibleParts
         var clips = list.Clips;
         for (var i = Count - 1; i >= 0; i--)
         {
-            var q = quads[i];
+            ref readonly var q = ref quads[i];
             var bounds = PresentedFrame.Bounds(q, clips);
             if (!bounds.Overlaps(area))
             {
@@ -272,11 +279,19 @@ public sealed class VisibleParts
         // Most frames ask about the same still layers again, in each area painted (a few large quads, a few
         // areas): the last answers are kept.
         var asked = new OpaqueAsked(index, q, texture.Version, texture.Smooth, new PixelRect(x0, y0, x1, y1));
-        for (var k = 0; k < opaqueKept.Length; k++)
-            if (opaqueKept[k].Asked.Same(asked)) return opaqueKept[k].Part;
+        var first = (HashCode.Combine(index, x0, y0, x1, y1) & (OpaqueBuckets - 1)) * OpaqueWays;
+        for (var k = first; k < first + OpaqueWays; k++)
+            if (opaqueKept[k].Asked.Same(asked))
+            {
+                for (var o = first; o < first + OpaqueWays; o++) opaqueKept[o].Older = o != k;
+                return opaqueKept[k].Part;
+            }
         var found = OpaqueRows(texture, left, right, top, bottom, x0, x1, y0, y1);
-        opaqueKept[opaqueTurn] = (asked, found);
-        opaqueTurn = (opaqueTurn + 1) % opaqueKept.Length;
+        var place = first;
+        for (var k = first; k < first + OpaqueWays; k++)
+            if (opaqueKept[k].Asked.Quad.Texture == null || opaqueKept[k].Older) place = k;
+        for (var o = first; o < first + OpaqueWays; o++) opaqueKept[o].Older = o != place;
+        opaqueKept[place] = (asked, found, false);
         return found;
     }
 
