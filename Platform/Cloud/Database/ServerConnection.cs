@@ -15,7 +15,7 @@ namespace Platform.Cloud.Database;
 /// <summary>
 /// One remote client of the <see cref="DatabaseServer"/>. Requests are read and handled in order (so a read
 /// after a write sees it), as whoever the connection last proved to be; writes reach the engine in the
-/// server's line (<see cref="EngineTurns"/>), and what follows a write still waiting there waits behind it.
+/// server's line (<see cref="EngineTurns"/>), and what follows a write still waiting there waits until it is applied.
 /// Write replies are sent when the write is on disk and after the listener views it caused for this client.
 /// Listener views are worked out by the connection's own <see cref="ListenerGroup"/>, outside the engine's
 /// lock. At most a fixed number of requests are worked on at once (the server reads no further meanwhile); a
@@ -149,25 +149,21 @@ internal sealed class ServerConnection : IHeldSending
                 if (message == null) break;
                 using (message)
                 {
+                    // Behind a write of this connection still waiting for its turn at the engine, a request waits
+                    // until it is applied (a read after a write sees it), on this connection alone: the server's
+                    // line carries writes only, so a slow request (a sign-in's hashing, a trusted operation) never
+                    // holds up the other connections' writes.
+                    if (Volatile.Read(ref inTurns) > 0) await TurnsApplied().ConfigureAwait(false);
                     // Once the server has let this connection go, what still arrives is not worked on: the game
-                    // sends it again on its next connection. Whether an earlier request still waits for its turn:
-                    // if none does, each has been worked on, and one that broke the protocol there ends the
-                    // connection before this one is.
-                    var behind = Volatile.Read(ref inTurns) > 0;
+                    // sends it again on its next connection. One that broke the protocol in its turn ends the
+                    // connection before this one is worked on.
                     lock (idleGate)
                     {
-                        if (leaving || (!behind && brokenInTurn != null)) break;
+                        if (leaving || brokenInTurn != null) break;
                         working++;
                         Interlocked.Exchange(ref lastHeardMs, NowMs);
                     }
-                    // Behind a write still waiting for its turn at the engine, a request waits too (a read after
-                    // a write sees it); it is kept, for the buffer it lies in is read into again.
-                    if (behind)
-                    {
-                        var kept = message.RootElement.Clone();
-                        Turn(() => Handle(kept));
-                    }
-                    else Handle(message.RootElement);
+                    Handle(message.RootElement);
                 }
             }
         }
@@ -209,7 +205,7 @@ internal sealed class ServerConnection : IHeldSending
         return farewell;
     }
 
-    /// <summary>Requests of this connection waiting for their turn at the engine (see <see cref="EngineTurns"/>).</summary>
+    /// <summary>Writes of this connection waiting for their turn at the engine (see <see cref="EngineTurns"/>).</summary>
     int inTurns;
 
     /// <summary>Why a request worked on in its turn ended the connection; nothing of it after that is worked on.</summary>
@@ -244,7 +240,30 @@ internal sealed class ServerConnection : IHeldSending
             brokenInTurn = e is BadRequest bad ? Refused(bad) : Failed(e);
             stopReading.Cancel();
         }
-        finally { Interlocked.Decrement(ref inTurns); }
+        finally
+        {
+            if (Interlocked.Decrement(ref inTurns) == 0)
+                lock (turnsGate)
+                {
+                    turnsApplied?.TrySetResult();
+                    turnsApplied = null;
+                }
+        }
+    }
+
+    readonly object turnsGate = new();
+
+    /// <summary>Completed once none of this connection's writes waits for its turn any more; null while nobody waits for that.</summary>
+    TaskCompletionSource? turnsApplied;
+
+    /// <summary>Once each write this connection queued at the engine has been applied (only the reading loop queues them, so none is added meanwhile).</summary>
+    Task TurnsApplied()
+    {
+        lock (turnsGate)
+        {
+            if (Volatile.Read(ref inTurns) == 0) return Task.CompletedTask;
+            return (turnsApplied ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
     }
 
     public void Close()
