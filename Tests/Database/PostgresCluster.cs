@@ -78,6 +78,7 @@ internal static class PostgresCluster
 
     static Cluster Start()
     {
+        RemoveLeftOvers();
         var folder = Path.Combine(Path.GetTempPath(), $"realm-pg-{Environment.ProcessId}-{RandomNumberGenerator.GetHexString(6, lowercase: true)}");
         Directory.CreateDirectory(folder);
         var password = RandomNumberGenerator.GetHexString(24, lowercase: true);
@@ -103,6 +104,34 @@ internal static class PostgresCluster
             catch (Exception) { }
         };
         return c;
+    }
+
+    /// <summary>
+    /// Stops and deletes the clusters of test processes that are gone: a test host that was killed, or ended
+    /// before its exit handler had run, leaves its cluster's database files in the temporary folder.
+    /// </summary>
+    static void RemoveLeftOvers()
+    {
+        foreach (var left in Directory.EnumerateDirectories(Path.GetTempPath(), "realm-pg-*"))
+        {
+            var parts = Path.GetFileName(left).Split('-');
+            if (parts.Length < 4 || !int.TryParse(parts[2], out var pid) || Running(pid)) continue;
+            try { new Cluster(Path.Combine(left, "cluster"), 0, "").Run("stop"); }
+            catch (Exception) { }
+            try { Directory.Delete(left, recursive: true); }
+            catch (Exception) { }
+        }
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     static int FreePort()
