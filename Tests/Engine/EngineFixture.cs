@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
 
 namespace Tests.Engine;
@@ -19,6 +20,7 @@ public abstract class EngineFixture : IDisposable
 
     public virtual void Dispose()
     {
+        LocalPreferences.CloseShared();
         Log.Close();
         DataPaths.UseFolder(null);
         Settings.ClearOverrides();

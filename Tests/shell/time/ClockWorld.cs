@@ -12,6 +12,7 @@ using Game.shops;
 using Platform.Cloud.Database;
 using Platform.Cloud.Server;
 using Platform.Core;
+using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Services.Device;
@@ -239,6 +240,7 @@ internal sealed class ClockWorld : IDisposable
         ServiceRegistry.Reset();
         Settings.ClearOverrides();
         MainThread.Clear();
+        LocalPreferences.CloseShared();
         Log.Close();
         Log.EchoToConsole = true;
         DataPaths.UseFolder(null);
