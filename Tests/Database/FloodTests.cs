@@ -221,6 +221,21 @@ public class FloodTests
         await player.Record("status/level").SetValue(1);
     }
 
+    /// <summary>Several requests in one write of the socket, so that the server reads them together.</summary>
+    static async Task SendTogether(WireClient wire, params string[] requests)
+    {
+        var frames = new List<byte>();
+        foreach (var r in requests)
+        {
+            var json = Encoding.UTF8.GetBytes(r);
+            var header = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, json.Length);
+            frames.AddRange(header);
+            frames.AddRange(json);
+        }
+        await wire.Stream.WriteAsync(frames.ToArray());
+    }
+
     [Fact]
     public async Task Requests_sent_in_one_go_are_worked_on_in_order_and_none_after_a_malformed_one()
     {
@@ -239,16 +254,7 @@ public class FloodTests
             """{"id":5,"t":"write","writes":[["a"]]}""",
             $$"""{"id":6,"t":"write","writes":[["{{path}}",3]]}""",
         };
-        var frames = new List<byte>();
-        foreach (var r in requests)
-        {
-            var json = Encoding.UTF8.GetBytes(r);
-            var header = new byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, json.Length);
-            frames.AddRange(header);
-            frames.AddRange(json);
-        }
-        await wire.Stream.WriteAsync(frames.ToArray());
+        await SendTogether(wire, requests);
         var answers = new Dictionary<long, System.Text.Json.JsonElement>();
         while (await wire.Read() is { } m)
             if (m.TryGetProperty("re", out var re)) answers[re.GetInt64()] = m;
@@ -256,6 +262,59 @@ public class FloodTests
         Assert.StartsWith("The request \"write\" is malformed", answers[5].GetProperty("error").GetString());
         Assert.False(answers.ContainsKey(6));
         Assert.Equal(2, (await world.Operator.Reference(path).GetValueAsync()).AsLong());
+    }
+
+    /// <summary>
+    /// A request that is slow to handle (a trusted operation here, as a sign-in's hashing would be) right behind
+    /// a write of its connection, while other players' writes keep the server's line to the engine busy: it
+    /// holds up only its own connection, whose read after the write still sees the write.
+    /// </summary>
+    [Fact]
+    public async Task A_slow_request_behind_a_write_holds_up_its_own_connection_alone()
+    {
+        using var world = new ServerWorld();
+        using var release = new ManualResetEventSlim();
+        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        world.Host.Operations.Register<Nothing, Nothing>("test.held", Platform.Cloud.Server.OperationAccess.Anyone, (_, _) =>
+        {
+            entered.TrySetResult();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return Task.FromResult(new Nothing());
+        });
+        var ann = await world.NewPlayer("ann");
+        var bob = await world.NewPlayer("bob");
+        var busy = await world.NewPlayer("busy");
+        var path = "GameServer/1/User/" + ann.Uid + "/status/level";
+        using var stop = new CancellationTokenSource();
+        var flooding = Task.Run(async () =>
+        {
+            for (var n = 0; !stop.IsCancellationRequested; n++) await Task.WhenAll(Enumerable.Range(0, 8).Select(i => busy.Record("status/x" + i).SetValue(n)));
+        });
+        using var wire = await WireClient.Connect(world.Server.Port);
+        await wire.Read();
+        await wire.Send(new { id = 1, t = "auth", token = ann.SignIn.DatabaseToken });
+        await wire.ReadUntil("re");
+        try
+        {
+            await SendTogether(wire,
+                $$"""{"id":2,"t":"write","writes":[["{{path}}",7]]}""",
+                """{"id":3,"t":"call","op":"test.held","args":{}}""",
+                $$$"""{"id":4,"t":"get","path":"{{{path}}}","query":{}}""");
+            await entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            var writes = SlowestOf(bob, 20);
+            Assert.True(await Task.WhenAny(writes, Task.Delay(TimeSpan.FromSeconds(10))) == writes, "Another player's writes waited for the slow request.");
+            Assert.InRange(await writes, TimeSpan.Zero, StallBound);
+        }
+        finally
+        {
+            release.Set();
+            stop.Cancel();
+        }
+        var answers = new Dictionary<long, System.Text.Json.JsonElement>();
+        while (answers.Count < 3 && await wire.ReadUntil("re") is { } m) answers[m.GetProperty("re").GetInt64()] = m;
+        Assert.All(answers.Values, a => Assert.False(a.TryGetProperty("error", out _)));
+        Assert.Equal(7, answers[4].GetProperty("value").GetInt32());
+        await flooding;
     }
 
     [Fact]

@@ -122,10 +122,11 @@ public class CraftWindow : WindowsBase
         }
     }
 
-    /// <summary>Binds the bag view and the four tabs' slot views to the store's lists, each way, and redraws.</summary>
+    /// <summary>Binds the bag view and the four tabs' slot views to the store's lists, each way, and redraws;
+    /// nothing until the store has come, as its lists are made with it.</summary>
     public void OnSetupInit()
     {
-        if (instance == null || window == null || parts == null) return;
+        if (instance == null || window == null || parts == null || CharacterInventory.instance is not { IsAlive: true }) return;
         onInit = true;
         inventorySlot = SlotObject.BindViews(parts.Bag, CharacterInventory.inventorySlot);
         var inputs = SlotObject.BindViews(parts.Craft.Inputs, CharacterInventory.craftSlot.Take(3).ToList());

@@ -44,6 +44,27 @@ public sealed class ForgeTests : CharacterFixture
 
     static string Shown(SceneObject? o) => Label.Get(o);
 
+    /// <summary>A forge made before the item store (whose lists come with it) draws nothing and waits; once the
+    /// store comes, its views show the store's slots.</summary>
+    [Fact]
+    public void A_forge_made_before_the_item_store_waits_for_it_and_then_shows_its_slots()
+    {
+        SceneObject.DestroyNow(Store.Owner);
+        foreach (var list in (List<Slot>[])[CharacterInventory.inventorySlot, Craft, Merge, Up, Tr]) list.Clear();
+        var early = CraftWindowLayout.Build(Canvas);
+        Pass(0.5f);
+        Assert.False(early.onInit);
+        Assert.Empty(Problems);
+
+        var store = new SceneObject("Inventory").AddBehaviour<CharacterInventory>();
+        Pass(0.2f);
+        Assert.True(early.onInit);
+        Assert.Same(early.craftSlotObject[3], Craft[3].slotObject);
+        Assert.Same(early.inventorySlot[0], CharacterInventory.inventorySlot[0].slotObject);
+        Assert.Empty(Problems);
+        SceneObject.DestroyNow(store.Owner);
+    }
+
     // ---- craft ----
 
     [Fact]
