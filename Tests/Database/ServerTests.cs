@@ -88,6 +88,20 @@ public class ServerTests
     }
 
     [Fact]
+    public async Task A_caller_that_waits_where_its_answer_was_read_does_not_hold_up_its_connection()
+    {
+        using var db = new TestDatabase();
+        using var server = new DatabaseServer(db.Engine, 0);
+        server.Start();
+        using var op = Operator(server);
+        var level = op.Reference("GameServer/1/User/alice/level");
+        // The write's caller goes on, synchronously, where its answer was read, and there blocks until the answer
+        // to a read of the same connection comes.
+        var read = level.SetValue(7).ContinueWith(_ => level.GetValueAsync().Result.AsInt(), TaskContinuationOptions.ExecuteSynchronously);
+        Assert.Equal(7, await read.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public async Task A_listener_survives_a_server_restart_and_connected_follows_the_connection()
     {
         using var db = new TestDatabase();

@@ -144,13 +144,19 @@ internal sealed class RemoteBackend : IDatabaseBackend
     {
         var s = await CurrentSession().ConfigureAwait(false);
         var id = Interlocked.Increment(ref nextId);
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Its continuation runs where the answer is finished: on the reading thread, once that has handed the
+        // connection's reading on (see Dispatch), or on a pool thread for a failure found elsewhere.
+        var done = new TaskCompletionSource<T>();
         var frame = WireMessage.Build(w =>
         {
             w.WriteNumber("id", id);
             body(w);
         });
-        lock (gate) pending[id] = new Pending(s, reply => done.TrySetResult(read(reply)), e =>
+        lock (gate) pending[id] = new Pending(s, reply =>
+        {
+            var result = read(reply);
+            return () => done.TrySetResult(result);
+        }, e => () =>
         {
             if (e is OperationCanceledException) done.TrySetCanceled();
             else done.TrySetException(e);
@@ -188,7 +194,7 @@ internal sealed class RemoteBackend : IDatabaseBackend
     bool SendAs(Session s, string? token, byte[] frame) => s.Send(token, frame, () =>
     {
         var id = Interlocked.Increment(ref nextId);
-        lock (gate) pending[id] = new Pending(s, _ => { }, e => Log.Warning($"Database server {s.At} refused the sign-in token: {e.Message}"));
+        lock (gate) pending[id] = new Pending(s, _ => null, e => () => Log.Warning($"Database server {s.At} refused the sign-in token: {e.Message}"));
         return WireMessage.Build(w =>
         {
             w.WriteNumber("id", id);
@@ -312,9 +318,16 @@ internal sealed class RemoteBackend : IDatabaseBackend
                 if (!wasConnected) ConnectionChanged?.Invoke(true);
                 while (true)
                 {
-                    using var message = await reader.Read(disposed.Token).ConfigureAwait(false);
-                    if (message == null) break;
-                    Dispatch(live, message.RootElement);
+                    Action? finish;
+                    using (var message = await reader.Read(disposed.Token).ConfigureAwait(false))
+                    {
+                        if (message == null) break;
+                        finish = Dispatch(live, message.RootElement);
+                    }
+                    // A request's answer is finished on this thread, while the reading goes on from a pool thread:
+                    // the request's caller carries on without waiting for a thread to wake, and whatever it does
+                    // next (even waiting for another answer of this connection) never holds up the reading.
+                    if (finish != null) await new FinishHere(finish);
                 }
             }
             catch (Exception e) when (e is IOException or SocketException or InvalidDataException or JsonException or KeyNotFoundException or AuthenticationException
@@ -404,45 +417,43 @@ internal sealed class RemoteBackend : IDatabaseBackend
         return s;
     }
 
-    void Dispatch(Session live, JsonElement m)
+    /// <summary>Works on a message from the server; for the answer to a request, gives what finishes the request (see <see cref="FinishHere"/>).</summary>
+    Action? Dispatch(Session live, JsonElement m)
     {
         if (m.TryGetProperty("t", out var type) && type.ValueKind == JsonValueKind.String && type.GetString()!.StartsWith("room.", StringComparison.Ordinal))
         {
             RoomMessage?.Invoke(m);
-            return;
+            return null;
         }
         if (m.TryGetProperty("re", out var re))
         {
             Pending? p;
             lock (gate) pending.Remove(re.GetInt64(), out p);
-            if (p == null) return;
-            if (m.TryGetProperty("error", out var error)) p.Fail(new DatabaseException(error.GetString() ?? "The server reported an error.") { IsServerAnswer = true });
-            else
-            {
-                try { p.Complete(m); }
-                catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException or JsonException) { p.Fail(new DatabaseException("The server's reply is malformed: " + e.Message)); }
-            }
-            return;
+            if (p == null) return null;
+            if (m.TryGetProperty("error", out var error)) return p.Failure(new DatabaseException(error.GetString() ?? "The server reported an error.") { IsServerAnswer = true });
+            try { return p.Complete(m); }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException or JsonException) { return p.Failure(new DatabaseException("The server's reply is malformed: " + e.Message)); }
         }
         if (!m.TryGetProperty("sub", out var subElement))
         {
             // The server's word before it hangs up (a limit, a broken message), or that it let an idle connection go.
             if (m.TryGetProperty(ServerConnection.IdleMark, out var idle) && idle.ValueKind == JsonValueKind.True) live.LetGo = true;
             else if (m.TryGetProperty("error", out var farewell)) Log.Warning($"Database server {live.At}: {farewell.GetString()}");
-            return;
+            return null;
         }
         var sub = subElement.GetInt64();
         RemoteListen? l;
         lock (gate) listens.TryGetValue(sub, out l);
-        if (l == null) return;
+        if (l == null) return null;
         if (m.TryGetProperty("error", out var err))
         {
             lock (gate) listens.Remove(sub);
             l.OnError(new DatabaseException(err.GetString() ?? "The server stopped the listener.") { IsServerAnswer = true });
-            return;
+            return null;
         }
         l.View = ViewPatch.Apply(l.View, ViewPatch.Read(m.GetProperty("patch")));
         l.OnView(l.View);
+        return null;
     }
 
     void Disconnected(Session live)
@@ -482,12 +493,20 @@ internal sealed class RemoteBackend : IDatabaseBackend
         s?.Close();
     }
 
-    /// <summary>A request waiting for its answer: the frame and token kept so that it can be sent again.</summary>
-    sealed class Pending(Session session, Action<JsonElement> complete, Action<Exception> fail, string? token = null, byte[]? frame = null)
+    /// <summary>
+    /// A request waiting for its answer: the frame and token kept so that it can be sent again. <see cref="Complete"/>
+    /// reads the answer (while the message is readable) and gives what finishes the request, <see cref="Failure"/>
+    /// what fails it.
+    /// </summary>
+    sealed class Pending(Session session, Func<JsonElement, Action?> complete, Func<Exception, Action> failure, string? token = null, byte[]? frame = null)
     {
         public Session Session { get; set; } = session;
-        public Action<JsonElement> Complete { get; } = complete;
-        public Action<Exception> Fail { get; } = fail;
+        public Func<JsonElement, Action?> Complete { get; } = complete;
+        public Func<Exception, Action> Failure { get; } = failure;
+
+        /// <summary>Fails the request from a pool thread: the caller's continuation never runs on the thread that found the failure.</summary>
+        public void Fail(Exception e) => ThreadPool.UnsafeQueueUserWorkItem(static a => a(), Failure(e), preferLocal: false);
+
         public string? Token { get; } = token;
         public byte[]? Frame { get; } = frame;
     }
