@@ -35,7 +35,7 @@ public sealed class LobbyFlowTests
         finally
         {
             // Other tests reach an empty lobby, as the build list has it without the game's program.
-            GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+            Tests.lobby.EmptyLobby.PutBack();
             CharacterContent.AssetSource = null;
             CharacterContent.Reset();
         }

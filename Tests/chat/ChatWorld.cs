@@ -75,7 +75,6 @@ internal sealed class ChatWorld : IDisposable
     {
         Second.Dispose();
         World.Dispose();
-        // Other tests open the lobby as an empty scene.
-        Game.shell.startup.GameScenes.SetBuilder(Game.lobby.LobbyScene.SceneName, _ => { });
+        Tests.lobby.EmptyLobby.PutBack();
     }
 }

@@ -173,10 +173,7 @@ public abstract class InventoryFixture : EngineFixture
     public override void Dispose()
     {
         Log.LineWritten -= Collect;
-        Online_LoadData.ClearReferences();
-        // The next user of the default client makes it again from the settings.
-        DatabaseClient.Default = null!;
-        Online_Login.RANDOMCODE = "";
+        Tests.shell.signin.SignedInPlayer.PutBack();
         GameCounter.instance = null;
         PlayerStatus.instance = null;
         SkillStoreManager.instance = null;

@@ -177,8 +177,7 @@ internal sealed class HeadlessLobby : IDisposable
     {
         PutBack();
         w.Dispose();
-        // Other tests open the lobby as an empty scene.
-        GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+        EmptyLobby.PutBack();
     }
 
     /// <summary>Puts back the screen, the input, the window state and the choices the lobby's windows made

@@ -11,10 +11,9 @@ namespace Tests.lobby;
 /// graphics quality draws less.</summary>
 public sealed class LobbySceneTests : IDisposable
 {
-    // The lobby's builder is shared by the whole test run; the other tests reach "4_Lobby" as an empty scene.
     public LobbySceneTests() => LobbyScene.Register();
 
-    public void Dispose() => Game.shell.startup.GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+    public void Dispose() => EmptyLobby.PutBack();
 
     [Theory]
     [InlineData(1280, 720, 1000f)]

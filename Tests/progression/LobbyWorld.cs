@@ -129,8 +129,7 @@ internal sealed class LobbyWorld : IDisposable
         TutorialLayout.StepSource = null;
         TutorialSteps.Reset();
         T_Static.Reset();
-        // Other tests open the lobby as an empty scene.
-        GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+        Tests.lobby.EmptyLobby.PutBack();
         QuestViews.Quest = null;
         QuestViews.BattlePass = null;
         W.Dispose();

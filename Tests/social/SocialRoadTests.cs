@@ -31,7 +31,7 @@ public sealed class SocialRoadTests
         }
         finally
         {
-            GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+            Tests.lobby.EmptyLobby.PutBack();
             T_Static.isShowing = false;
             WindowsBase.isOpen = false;
             WindowsBase.openWindowObjectList.Clear();

@@ -60,7 +60,7 @@ public sealed class OnlineVillageTests : IDisposable
         TutorialLayout.StepSource = null;
         TutorialSteps.Reset();
         T_Static.Reset();
-        GameScenes.SetBuilder(LobbyScene.SceneName, _ => { });
+        EmptyLobby.PutBack();
         GameScenes.SetBuilder(OnlineVillageScene.SceneName, _ => { });
         w.Dispose();
     }

@@ -1,11 +1,10 @@
 using Game.player;
-using Game.shell.signin;
 using Game.shell.startup;
-using Platform.Cloud.Database;
 using Platform.Core;
 using Platform.Data;
 using Platform.Engine;
 using Platform.Services;
+using Tests.shell.signin;
 
 namespace Tests.shell.startup;
 
@@ -77,13 +76,8 @@ public class StartupFixture : IDisposable
     public virtual void Dispose()
     {
         ClearSingletons();
-        // A developer scene signs its player in to a sandbox database of its own: the game's client, the
-        // server index, the login code and the loaded player's references are put back as well, or a later
-        // test's game would save into that sandbox (and its writes would land there, not in memory).
-        Online_LoadData.ClearReferences();
-        Online_Login.server = "1";
-        Online_Login.RANDOMCODE = "";
-        DatabaseClient.Default = null!;
+        // A developer scene signs its player in to a sandbox database of its own.
+        SignedInPlayer.PutBack();
         Log.LineWritten -= Keep;
         Log.Close();
         Log.EchoToConsole = echo;
