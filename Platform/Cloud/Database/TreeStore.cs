@@ -191,10 +191,11 @@ internal sealed class TreeStore : ITreeStore
         tx.Commit();
     }
 
-    /// <summary>Writes the index rows of one index from the tree's rows; returns how many.</summary>
+    /// <summary>Writes the index rows of one index afresh from the tree's rows; returns how many.</summary>
     static int BuildIndex(SqliteConnection connection, SqliteTransaction tx, TreeIndex index, IndexedPaths indexed)
     {
-        using var insert = Command(connection, "INSERT OR REPLACE INTO tree_index(path, ix, value) VALUES ($p, $i, $v)", "$p", "$i", "$v");
+        Execute(connection, tx, "DELETE FROM tree_index WHERE ix = $n", index.Name);
+        using var insert = Command(connection, "INSERT INTO tree_index(path, ix, value) VALUES ($p, $i, $v)", "$p", "$i", "$v");
         insert.Transaction = tx;
         insert.Parameters[1].Value = index.Name;
         using var select = connection.CreateCommand();
