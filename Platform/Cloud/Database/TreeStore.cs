@@ -168,6 +168,8 @@ internal sealed class TreeStore : ITreeStore
     static void KeepIndexes(SqliteConnection connection, TreeLayout layout, IndexedPaths indexed)
     {
         var partial = Names(connection, null, "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'tree' AND name LIKE 'tree#_by#_%' ESCAPE '#'");
+        var built = partial.Count > 0 ? [] : Names(connection, null, "SELECT name FROM tree_indexes");
+        if (partial.Count == 0 && built.Order(StringComparer.Ordinal).SequenceEqual(layout.Indexes.Select(i => i.Name).Order(StringComparer.Ordinal))) return;
         using var tx = connection.BeginTransaction();
         foreach (var name in partial) Execute(connection, tx, $"DROP INDEX \"{name}\"");
         if (partial.Count > 0)
@@ -175,7 +177,6 @@ internal sealed class TreeStore : ITreeStore
             Execute(connection, tx, "DELETE FROM tree_index");
             Execute(connection, tx, "DELETE FROM tree_indexes");
         }
-        var built = Names(connection, tx, "SELECT name FROM tree_indexes");
         foreach (var name in built.Where(n => layout.Indexes.All(i => i.Name != n)))
         {
             Execute(connection, tx, "DELETE FROM tree_index WHERE ix = $n", name);
