@@ -29,7 +29,7 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         Report("Durable writes: the engine's writes all in flight at once (each acknowledged once it is on disk), against plain");
         Report("SQLite upserting the same rows with one prepared statement (WAL, full sync, exclusive lock) in transactions of");
         Report("the sizes the engine's group commits had, each run on a fresh file; rows / wall time, median of 3; ratio = engine / plain;");
-        Report("and against the same plain SQLite whose file keeps the partial indexes the engine's file keeps.");
+        Report("and against the same plain SQLite whose file keeps the rules' indexes as SQLite's partial indexes (as the engine's file did before).");
         await CompareWrites("operator, 200,000 single-key writes", null, i => "bench/k" + i);
         await CompareWrites("operator, spread over 1,000 user records", null, Spread);
         await CompareWrites("player u1 under the rules", "u1", i => "GameServer/1/User/u1/counter/k" + i);
@@ -67,7 +67,7 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         var counts = transactions.Select(t => t.Count).Order().ToList();
         Report($"{what}: engine {Median(engine):N0} rows/s, plain SQLite {Median(plain):N0} rows/s in the same transactions "
             + $"({counts[1]:N0} of them, median {Median(transactions[1].Select(n => (double)n)):N0} rows) = {Median(engine) / Median(plain):F2}x; "
-            + $"plain SQLite keeping the same {GameIndexes.Count} partial indexes as the engine's file {Median(plainIndexed):N0} rows/s = {Median(engine) / Median(plainIndexed):F2}x");
+            + $"plain SQLite keeping the rules' {GameIndexes.Count} indexes as partial indexes {Median(plainIndexed):N0} rows/s = {Median(engine) / Median(plainIndexed):F2}x");
     }
 
     async Task CompareSequentialWrites()
@@ -172,13 +172,13 @@ public class DatabaseBenchmark(ITestOutputHelper output)
         return c;
     }
 
-    /// <summary>The partial indexes the game's rules ask the engine's file to keep (its ".indexOn").</summary>
+    /// <summary>The indexes the game's rules ask the engine's file to keep (its ".indexOn").</summary>
     static readonly IReadOnlyList<TreeIndex> GameIndexes = TestDatabase.GameRules().Layout.Indexes;
 
     /// <summary>
     /// Upserts row i = (key(i), i) on a fresh file, in transactions of the given sizes; with
-    /// <paramref name="indexes"/>, the file keeps those partial indexes as the engine's does (SQLite checks each
-    /// row against them, whether it falls in one or not).
+    /// <paramref name="indexes"/>, the file keeps them as SQLite's partial indexes, as the engine's did before it
+    /// kept index rows of its own (SQLite checks each row against them, whether it falls in one or not).
     /// </summary>
     static double PlainSqliteUpserts(Func<int, string> key, IReadOnlyList<int> transactionSizes, IReadOnlyList<TreeIndex>? indexes = null)
     {

@@ -76,12 +76,17 @@ public class WorldCopyTests
         using (var sharedReader = DatabaseClient.OperatorForEngine(shared))
             Assert.Equal(world, (await sharedReader.Root.GetValueAsync()).GetRawJson());
 
+        // Back into a file a server once opened with an empty world, whose index rows were complete then.
         var back = Path.Combine(db.Folder, "back", DatabaseEngine.FileName);
+        DatabaseEngine.Open(back, TestDatabase.GameRules()).Dispose();
         var home = Copy(postgres, WorldLocation.Parse(back));
         Assert.Equal(there.Report.Digest, home.Report.Digest);
         Assert.Equal(rows, SqliteRows(back));
         using var engine = DatabaseEngine.Open(back, TestDatabase.GameRules());
         using var reader = DatabaseClient.OperatorForEngine(engine);
+        // The player's record is still on disk: the index finds it.
+        var named = await reader.Reference("GameServer/1/User").OrderByChild("status/characterName").EqualTo("ลินดา ภูมิใจ").GetValueAsync();
+        Assert.Equal(["u1"], named.Children.Select(c => c.Key));
         Assert.Equal(world, (await reader.Root.GetValueAsync()).GetRawJson());
     }
 

@@ -120,8 +120,9 @@ internal sealed class TreeLayout
 
 /// <summary>
 /// An index on disk of the children of the nodes matching <see cref="CollectionPattern"/> (null entries are
-/// wildcards) by the value at <see cref="ChildPath"/> below each child. It is a partial index of SQLite over
-/// the rows whose path has that shape, so SQLite keeps it in step with every write, in the same transaction.
+/// wildcards) by the value at <see cref="ChildPath"/> below each child, kept in step with every write, in the
+/// same transaction: in SQLite as index rows of the store's own (see <see cref="IndexedPaths"/>), in PostgreSQL
+/// as a partial index over the rows whose path has that shape.
 /// </summary>
 internal sealed record TreeIndex(IReadOnlyList<string?> CollectionPattern, string ChildPath, string Glob, string Name)
 {
@@ -144,6 +145,9 @@ internal sealed record TreeIndex(IReadOnlyList<string?> CollectionPattern, strin
     /// <summary>The GLOB as an SQL text literal (it comes from the rules file, never from a client).</summary>
     public string GlobLiteral => "'" + Glob.Replace("'", "''", StringComparison.Ordinal) + "'";
 
-    /// <summary>The statement that makes this index in an SQLite file of the tree's rows.</summary>
+    /// <summary>
+    /// The statement that made this index as a partial index of SQLite, as the store's files kept it before it
+    /// kept index rows of its own (a file holding one is moved to them when opened).
+    /// </summary>
     public string SqliteCreate => $"CREATE INDEX \"{Name}\" ON tree(value, path) WHERE path GLOB {GlobLiteral}";
 }

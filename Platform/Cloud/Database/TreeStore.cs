@@ -20,8 +20,13 @@ namespace Platform.Cloud.Database;
 /// </para>
 /// <para>
 /// Subtrees are read back on demand (<see cref="Load"/>), on a connection of their own beside the writer's,
-/// so a read from disk never waits for a commit. The partial indexes of the <see cref="TreeLayout"/> live in
-/// the same file and are kept by SQLite in the same transactions as the rows.
+/// so a read from disk never waits for a commit.
+/// </para>
+/// <para>
+/// The indexes of the <see cref="TreeLayout"/> are rows of the store's own beside the tree's (table
+/// "tree_index": a row's path, the index and the row's value), written in the same transactions as the rows
+/// they stand for, and only for the rows that fall in an index (<see cref="IndexedPaths"/>): a row in none
+/// costs no more than the row itself, where SQLite would check every row against each partial index.
 /// </para>
 /// </summary>
 internal sealed class TreeStore : ITreeStore
@@ -32,6 +37,9 @@ internal sealed class TreeStore : ITreeStore
     readonly SqliteConnection reader;
     readonly TreeLayout layout;
     readonly SqliteCommand upsert, deleteLeaf, deleteBelow, deleteAll;
+    readonly SqliteCommand indexUpsert, indexDeleteLeaf, indexDeleteBelow, indexDeleteAll;
+    readonly IndexedPaths indexed;
+    readonly List<TreeIndex> matching = [];
     readonly SqliteCommand range, rangeToEnd;
     readonly Dictionary<string, SqliteCommand> lookups = [];
     readonly Thread writer;
@@ -78,7 +86,7 @@ internal sealed class TreeStore : ITreeStore
     /// <summary>How long the store waits after the disk refused a commit before it tries again.</summary>
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
-    TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout, TimeProvider clock)
+    TreeStore(string file, DatabaseFileLock fileLock, SqliteConnection connection, SqliteConnection reader, TreeLayout layout, IndexedPaths indexed, TimeProvider clock)
     {
         this.file = file;
         this.clock = clock;
@@ -87,18 +95,32 @@ internal sealed class TreeStore : ITreeStore
         this.connection = connection;
         this.reader = reader;
         this.layout = layout;
+        this.indexed = indexed;
         upsert = Command(connection, "INSERT INTO tree(path, value) VALUES ($p, $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value", "$p", "$v");
         deleteLeaf = Command(connection, "DELETE FROM tree WHERE path = $p", "$p");
         deleteBelow = Command(connection, "DELETE FROM tree WHERE path >= $lo AND path < $hi", "$lo", "$hi");
         deleteAll = Command(connection, "DELETE FROM tree");
+        indexUpsert = Command(connection, "INSERT INTO tree_index(path, ix, value) VALUES ($p, $i, $v) ON CONFLICT(path, ix) DO UPDATE SET value = excluded.value", "$p", "$i", "$v");
+        indexDeleteLeaf = Command(connection, "DELETE FROM tree_index WHERE path = $p", "$p");
+        indexDeleteBelow = Command(connection, "DELETE FROM tree_index WHERE path >= $lo AND path < $hi", "$lo", "$hi");
+        indexDeleteAll = Command(connection, "DELETE FROM tree_index");
         range = Command(reader, "SELECT path, value FROM tree WHERE path >= $lo AND path < $hi ORDER BY path", "$lo", "$hi");
         rangeToEnd = Command(reader, "SELECT path, value FROM tree WHERE path >= $lo ORDER BY path", "$lo");
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Database writer " + Path.GetFileName(file) };
         writer.Start();
     }
 
-    /// <summary>The table of the rows (the PostgreSQL store keeps the same rows: see Postgres.PostgresSchema).</summary>
-    internal const string Schema = "CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
+    /// <summary>
+    /// The table of the rows (the PostgreSQL store keeps the same rows: see Postgres.PostgresSchema), and the
+    /// index rows beside it: a copy of the value of each row that falls in an index, by index and path, and the
+    /// names of the indexes whose rows are all there ("tree_indexes").
+    /// </summary>
+    internal const string Schema = """
+        CREATE TABLE IF NOT EXISTS tree (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS tree_index (path TEXT NOT NULL, ix TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (path, ix)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS tree_index_by_value ON tree_index(ix, value, path);
+        CREATE TABLE IF NOT EXISTS tree_indexes (name TEXT PRIMARY KEY NOT NULL) WITHOUT ROWID;
+        """;
 
     /// <summary>
     /// The writer's connection to the file (made with the table when new), journaled and synced as every commit
@@ -122,10 +144,11 @@ internal sealed class TreeStore : ITreeStore
         {
             connection = OpenFile(file);
             fileLock ??= DatabaseFileLock.Take(file);
-            try { KeepIndexes(connection, layout); }
+            var indexed = new IndexedPaths(layout.Indexes);
+            try { KeepIndexes(connection, layout, indexed); }
             catch (SqliteException e) when (DatabaseFileException.IsDamage(e)) { throw DatabaseFileException.Damaged(file, e); }
             reader = SqliteFile.OpenAnother(file);
-            return new TreeStore(file, fileLock, connection, reader, layout, clock ?? TimeProvider.System);
+            return new TreeStore(file, fileLock, connection, reader, layout, indexed, clock ?? TimeProvider.System);
         }
         catch
         {
@@ -136,24 +159,86 @@ internal sealed class TreeStore : ITreeStore
         }
     }
 
-    /// <summary>Makes the indexes the layout asks for and drops the ones it no longer names, so writes pay for no other.</summary>
-    static void KeepIndexes(SqliteConnection connection, TreeLayout layout)
+    /// <summary>
+    /// Makes the index rows of the indexes the layout asks for from the tree's rows, and drops those of the
+    /// indexes it no longer names, so writes pay for no other, all in one transaction. A file that still keeps
+    /// SQLite's partial indexes of the tree (as this store kept its indexes before) has them dropped and its
+    /// index rows made afresh: it was last written by a store that kept no index rows of its own.
+    /// </summary>
+    static void KeepIndexes(SqliteConnection connection, TreeLayout layout, IndexedPaths indexed)
     {
-        var existing = new List<string>();
-        using (var list = connection.CreateCommand())
+        var partial = Names(connection, null, "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'tree' AND name LIKE 'tree#_by#_%' ESCAPE '#'");
+        var built = partial.Count > 0 ? [] : Names(connection, null, "SELECT name FROM tree_indexes");
+        if (partial.Count == 0 && built.Order(StringComparer.Ordinal).SequenceEqual(layout.Indexes.Select(i => i.Name).Order(StringComparer.Ordinal))) return;
+        using var tx = connection.BeginTransaction();
+        foreach (var name in partial) Execute(connection, tx, $"DROP INDEX \"{name}\"");
+        if (partial.Count > 0)
         {
-            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'tree' AND name LIKE 'tree#_by#_%' ESCAPE '#'";
-            using var rows = list.ExecuteReader();
-            while (rows.Read()) existing.Add(rows.GetString(0));
+            Execute(connection, tx, "DELETE FROM tree_index");
+            Execute(connection, tx, "DELETE FROM tree_indexes");
         }
-        foreach (var name in existing.Where(n => layout.Indexes.All(i => i.Name != n)))
-            SqliteFile.Execute(connection, $"DROP INDEX \"{name}\"");
-        foreach (var index in layout.Indexes.Where(i => !existing.Contains(i.Name)))
+        foreach (var name in built.Where(n => layout.Indexes.All(i => i.Name != n)))
+        {
+            Execute(connection, tx, "DELETE FROM tree_index WHERE ix = $n", name);
+            Execute(connection, tx, "DELETE FROM tree_indexes WHERE name = $n", name);
+        }
+        foreach (var index in layout.Indexes.Where(i => !built.Contains(i.Name)))
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            SqliteFile.Execute(connection, index.SqliteCreate);
-            Log.Info($"The database indexed \"{index.Glob}\" in {watch.ElapsedMilliseconds} ms.");
+            var rows = BuildIndex(connection, tx, index, indexed);
+            Execute(connection, tx, "INSERT INTO tree_indexes(name) VALUES ($n)", index.Name);
+            Log.Info($"The database indexed \"{index.Glob}\" ({rows} row(s)) in {watch.ElapsedMilliseconds} ms.");
         }
+        tx.Commit();
+    }
+
+    /// <summary>Writes the index rows of one index afresh from the tree's rows; returns how many.</summary>
+    static int BuildIndex(SqliteConnection connection, SqliteTransaction tx, TreeIndex index, IndexedPaths indexed)
+    {
+        Execute(connection, tx, "DELETE FROM tree_index WHERE ix = $n", index.Name);
+        using var insert = Command(connection, "INSERT INTO tree_index(path, ix, value) VALUES ($p, $i, $v)", "$p", "$i", "$v");
+        insert.Transaction = tx;
+        insert.Parameters[1].Value = index.Name;
+        using var select = connection.CreateCommand();
+        select.Transaction = tx;
+        // The pattern's GLOB takes every row of the index (and rows where its "*" spans several keys), read
+        // from the range of its leading keys; the path's keys decide, as at every write.
+        select.CommandText = $"SELECT path, value FROM tree WHERE path GLOB {index.GlobLiteral}";
+        var found = new List<TreeIndex>();
+        var count = 0;
+        using var rows = select.ExecuteReader();
+        while (rows.Read())
+        {
+            var path = rows.GetString(0);
+            found.Clear();
+            indexed.Matching(path, found);
+            if (!found.Contains(index)) continue;
+            insert.Parameters[0].Value = path;
+            insert.Parameters[2].Value = rows.GetString(1);
+            insert.ExecuteNonQuery();
+            count++;
+        }
+        return count;
+    }
+
+    static List<string> Names(SqliteConnection connection, SqliteTransaction? tx, string sql)
+    {
+        using var list = connection.CreateCommand();
+        list.Transaction = tx;
+        list.CommandText = sql;
+        var names = new List<string>();
+        using var rows = list.ExecuteReader();
+        while (rows.Read()) names.Add(rows.GetString(0));
+        return names;
+    }
+
+    static void Execute(SqliteConnection connection, SqliteTransaction tx, string sql, string? name = null)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        if (name != null) cmd.Parameters.AddWithValue("$n", name);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>
@@ -223,8 +308,7 @@ internal sealed class TreeStore : ITreeStore
     {
         var name = index.Name + (atRoot ? "/root" : "");
         if (lookups.TryGetValue(name, out var cmd)) return cmd;
-        // The pattern is spelled out as in the index, so that SQLite sees the index covers the query.
-        var sql = $"SELECT path FROM tree INDEXED BY \"{index.Name}\" WHERE path GLOB {index.GlobLiteral} AND value = $v AND path >= $lo"
+        var sql = $"SELECT path FROM tree_index INDEXED BY tree_index_by_value WHERE ix = '{index.Name}' AND value = $v AND path >= $lo"
             + (atRoot ? "" : " AND path < $hi");
         return lookups[name] = atRoot ? Command(reader, sql, "$v", "$lo") : Command(reader, sql, "$v", "$lo", "$hi");
     }
@@ -525,28 +609,48 @@ internal sealed class TreeStore : ITreeStore
     void Commit(StoreBatch operations)
     {
         using var tx = connection.BeginTransaction();
-        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll }) cmd.Transaction = tx;
+        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll, indexUpsert, indexDeleteLeaf, indexDeleteBelow, indexDeleteAll }) cmd.Transaction = tx;
         foreach (var op in operations)
         {
             switch (op.Kind)
             {
                 case StoreOperation.Kinds.Upsert:
+                    var json = op.Leaf!.LeafJson();
                     upsert.Parameters[0].Value = op.Path;
-                    upsert.Parameters[1].Value = op.Leaf!.LeafJson();
+                    upsert.Parameters[1].Value = json;
                     upsert.ExecuteNonQuery();
+                    matching.Clear();
+                    indexed.Matching(op.Path, matching);
+                    foreach (var index in matching)
+                    {
+                        indexUpsert.Parameters[0].Value = op.Path;
+                        indexUpsert.Parameters[1].Value = index.Name;
+                        indexUpsert.Parameters[2].Value = json;
+                        indexUpsert.ExecuteNonQuery();
+                    }
                     break;
                 case StoreOperation.Kinds.DeleteLeaf:
                     deleteLeaf.Parameters[0].Value = op.Path;
                     deleteLeaf.ExecuteNonQuery();
+                    matching.Clear();
+                    indexed.Matching(op.Path, matching);
+                    if (matching.Count == 0) break;
+                    indexDeleteLeaf.Parameters[0].Value = op.Path;
+                    indexDeleteLeaf.ExecuteNonQuery();
                     break;
                 case StoreOperation.Kinds.DeleteBelow when op.Path.Length == 0:
                     deleteAll.ExecuteNonQuery();
+                    indexDeleteAll.ExecuteNonQuery();
                     break;
                 default:
                     // Every path below P starts with "P/"; '0' is the character after '/'.
                     deleteBelow.Parameters[0].Value = op.Path + "/";
                     deleteBelow.Parameters[1].Value = op.Path + "0";
                     deleteBelow.ExecuteNonQuery();
+                    if (!indexed.AnyBelow(op.Path)) break;
+                    indexDeleteBelow.Parameters[0].Value = op.Path + "/";
+                    indexDeleteBelow.Parameters[1].Value = op.Path + "0";
+                    indexDeleteBelow.ExecuteNonQuery();
                     break;
             }
         }
@@ -566,7 +670,8 @@ internal sealed class TreeStore : ITreeStore
         }
         writer.Join();
         checker?.Join();
-        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll, range, rangeToEnd }.Concat(lookups.Values)) cmd.Dispose();
+        foreach (var cmd in new[] { upsert, deleteLeaf, deleteBelow, deleteAll, indexUpsert, indexDeleteLeaf, indexDeleteBelow, indexDeleteAll, range, rangeToEnd }.Concat(lookups.Values))
+            cmd.Dispose();
         reader.Dispose();
         connection.Dispose();
         fileLock.Dispose();

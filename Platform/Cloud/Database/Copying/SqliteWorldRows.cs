@@ -190,6 +190,15 @@ internal sealed class SqliteWorldRows : IWorldRows
         count.CommandText = "SELECT count(*) FROM tree";
         var held = Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         if (held > 0) throw WorldCopy.TargetHolds($"\"{file}\"", held, "tree");
+        // The index rows are made from the tree's rows by the first server to open the file, by its rules; any
+        // left from an empty world go, so none is taken for complete.
+        foreach (var sql in new[] { "DELETE FROM tree_index", "DELETE FROM tree_indexes" })
+        {
+            using var clear = connection.CreateCommand();
+            clear.Transaction = filling;
+            clear.CommandText = sql;
+            clear.ExecuteNonQuery();
+        }
         accounts ??= OpenAccounts(file);
         try { fillingAccounts = accounts.BeginTransaction(deferred: false); }
         catch (SqliteException e) { throw Unwritable(AccountsFile(file), e); }
