@@ -115,6 +115,8 @@ public class RulesTests
         { "u1", "USER/u1/status/coin=5 USER/u1/status/isBan=true", false },
         { "u1", "USER/u1/status/isGM=false USER/u1/status/isBan=true", false },
         { "u1", "USER/u1/status/coin=5 USER/u2/status/coin=5", false },
+        { "u1", "USER/u1/status={status} USER/u1/counter/n=1", true },
+        { "u1", "USER/u1/status={banned}", false },
         { "u1", "USER/u1/status/coin=5 memberList/1,u1/in_x=2 memberList/1,u1/in_y=2", true },
     };
 
@@ -148,6 +150,9 @@ public class RulesTests
                 "NOW" => DataNode.FromObject(now / 1000),
                 "FAR" => DataNode.FromObject(now / 1000 + 3600),
                 "{in}" => DataNode.FromObject(new Dictionary<string, object?> { ["userName"] = "Ann", ["memberType"] = 1, ["server"] = 1, ["in_x"] = 1.5, ["in_y"] = 2.5 }),
+                // A whole status written over the stored one: the flags' own rules below it still decide.
+                "{status}" => DataNode.FromObject(new Dictionary<string, object?> { ["characterName"] = "Ann", ["isBan"] = false, ["coin"] = 5 }),
+                "{banned}" => DataNode.FromObject(new Dictionary<string, object?> { ["characterName"] = "Ann", ["isBan"] = true }),
                 "true" or "false" => DataNode.FromObject(w[1] == "true"),
                 _ => DataNode.FromObject(double.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture)),
             });

@@ -26,6 +26,7 @@ public sealed class AccessRules
     AccessRules(RuleNode root)
     {
         this.root = root;
+        root.MarkValidation();
         Layout = TreeLayout.From(root);
     }
 
@@ -181,6 +182,8 @@ public sealed class AccessRules
 
     bool Validates(string[] keys, RuleContext context)
     {
+        // Most writes meet no ".validate" on their way or below it: then neither tree is looked into.
+        if (!ValidationOnWay(keys)) return true;
         var node = root;
         var before = context.OldRoot;
         var after = context.NewRoot;
@@ -194,6 +197,18 @@ public sealed class AccessRules
             before = before?.Child(keys[depth]);
             after = after?.Child(keys[depth]);
         }
+    }
+
+    /// <summary>Whether a ".validate" stands on a write's way down, or below its path.</summary>
+    bool ValidationOnWay(string[] keys)
+    {
+        RuleNode? node = root;
+        for (var depth = 0; node is { ValidatesHereOrBelow: true }; depth++)
+        {
+            if (node.Validate != null || depth == keys.Length) return true;
+            node = node.Child(keys[depth]);
+        }
+        return false;
     }
 
     /// <summary>Walks every child the write changed, those it removed included; unchanged subtrees are skipped by reference.</summary>

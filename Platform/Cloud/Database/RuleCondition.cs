@@ -37,15 +37,9 @@ internal sealed class RuleCondition(string location, Func<RuleContext, object?> 
     public bool HoldsOnce(RuleContext context)
     {
         if (Shared is not { } id || !context.SharesOutcomes) return Holds(context);
-        var captures = context.Captures.Count switch
-        {
-            0 => "",
-            1 => context.Captures[0],
-            _ => string.Join('/', context.Captures),
-        };
-        if (context.TryGetOutcome(id, captures, out var known)) return known;
+        if (context.TryGetOutcome(id, out var known)) return known;
         var holds = Holds(context);
-        context.KeepOutcome(id, captures, holds);
+        context.KeepOutcome(id, holds);
         return holds;
     }
 

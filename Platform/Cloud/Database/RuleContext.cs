@@ -31,7 +31,9 @@ internal sealed class RuleContext
     {
         c.Captures.Clear();
         (c.path, c.keys, c.depth, c.nodesKnown, c.dataHere, c.newDataHere) = (null, null, 0, false, null, null);
-        (c.OldRoot, c.NewRoot, c.Reads, c.root, c.firstOutcome) = (null, null, null, null, null);
+        (c.OldRoot, c.NewRoot, c.Reads, c.root) = (null, null, null, null);
+        Array.Clear(c.firstCaptures, 0, c.firstCount);
+        (c.firstCondition, c.firstCount) = (-1, 0);
         c.outcomes?.Clear();
         spare = c;
     }
@@ -108,27 +110,51 @@ internal sealed class RuleContext
     /// </summary>
     public bool SharesOutcomes { get; private set; }
 
-    // The outcomes kept so far, by condition and captured keys: the first one in place (most checks evaluate
-    // one shared condition once), the rest in a dictionary made with the second.
-    (int Condition, string Captures, bool Holds)? firstOutcome;
+    // The outcomes kept so far, by condition and captured keys. The first in place, its keys copied into the
+    // context's own array: most checks evaluate one shared condition once, and then no text is made of the
+    // keys. The rest in a dictionary made with the second.
+    int firstCondition = -1;
+    bool firstHolds;
+    readonly string[] firstCaptures = new string[4];
+    int firstCount;
     Dictionary<(int Condition, string Captures), bool>? outcomes;
 
-    /// <summary>The outcome kept for a condition over the captured keys, if any.</summary>
-    public bool TryGetOutcome(int condition, string captures, out bool holds)
+    /// <summary>The outcome kept for a condition over the captured keys now, if any.</summary>
+    public bool TryGetOutcome(int condition, out bool holds)
     {
-        if (firstOutcome is var (c, k, h) && c == condition && k == captures)
+        if (condition == firstCondition && CapturesAreFirst())
         {
-            holds = h;
+            holds = firstHolds;
             return true;
         }
         holds = false;
-        return outcomes != null && outcomes.TryGetValue((condition, captures), out holds);
+        return outcomes != null && outcomes.TryGetValue((condition, CapturesKey()), out holds);
     }
 
-    /// <summary>Keeps a condition's outcome over the captured keys for the rest of the check.</summary>
-    public void KeepOutcome(int condition, string captures, bool holds)
+    /// <summary>Keeps a condition's outcome over the captured keys now, for the rest of the check.</summary>
+    public void KeepOutcome(int condition, bool holds)
     {
-        if (firstOutcome == null) firstOutcome = (condition, captures, holds);
-        else (outcomes ??= [])[(condition, captures)] = holds;
+        if (firstCondition < 0 && Captures.Count <= firstCaptures.Length)
+        {
+            Captures.CopyTo(firstCaptures);
+            (firstCondition, firstCount, firstHolds) = (condition, Captures.Count, holds);
+        }
+        else (outcomes ??= [])[(condition, CapturesKey())] = holds;
     }
+
+    bool CapturesAreFirst()
+    {
+        if (Captures.Count != firstCount) return false;
+        for (var i = 0; i < firstCount; i++)
+            if (!string.Equals(Captures[i], firstCaptures[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    // Keys never hold "/", so the joined keys tell their sets apart.
+    string CapturesKey() => Captures.Count switch
+    {
+        0 => "",
+        1 => Captures[0],
+        _ => string.Join('/', Captures),
+    };
 }

@@ -18,6 +18,12 @@ internal sealed class RuleNode
     public RuleCondition? Write { get; private set; }
     public RuleCondition? Validate { get; private set; }
 
+    /// <summary>
+    /// Whether a ".validate" stands on this level or on any level below it; known once the whole file is read
+    /// (<see cref="MarkValidation"/>). A write whose way meets none needs no node of the trees looked up.
+    /// </summary>
+    public bool ValidatesHereOrBelow { get; private set; }
+
     /// <summary>True when each node at this level is read from disk on its own, when first used.</summary>
     public bool LoadOnUse { get; private set; }
 
@@ -34,6 +40,17 @@ internal sealed class RuleNode
         if (literals.TryGetValue(key, out var literal)) return literal;
         if (wildcard != null) captures.Add(key);
         return wildcard;
+    }
+
+    /// <summary>The rule node for a child key, where nothing is captured (a walk that evaluates nothing).</summary>
+    public RuleNode? Child(string key) => literals.TryGetValue(key, out var literal) ? literal : wildcard;
+
+    /// <summary>Sets <see cref="ValidatesHereOrBelow"/> on this level and every level below it, once the file is read.</summary>
+    public bool MarkValidation()
+    {
+        var below = false;
+        foreach (var (_, node) in Levels) below |= node.MarkValidation();
+        return ValidatesHereOrBelow = below || Validate != null;
     }
 
     /// <summary>Reads one object of the rules file into this node (several keys may reach the same node).</summary>
