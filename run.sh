@@ -17,4 +17,10 @@ if [ -z "${RPG_CDN_MANIFEST_KEY:-}" ] && [ -f build/keys/manifest-signing.pem.pu
   RPG_CDN_MANIFEST_KEY="$(cat build/keys/manifest-signing.pem.pub)"
   export RPG_CDN_MANIFEST_KEY
 fi
+# A database server runs the server garbage collector (the game keeps the workstation one): see ServerCollector.
+for arg in "$@"; do
+  if [ "$arg" = --db-server ]; then
+    export DOTNET_gcServer="${DOTNET_gcServer:-1}" DOTNET_GCDynamicAdaptationMode="${DOTNET_GCDynamicAdaptationMode:-1}"
+  fi
+done
 exec dotnet build/app/App.dll "$@"

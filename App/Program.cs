@@ -208,6 +208,7 @@ public static class Program
         {
             return Stop("The database server cannot start: " + e.Message);
         }
+        if (ServerCollector.Advice is { } advice) Log.Info(advice);
         Console.WriteLine($"Database server listening on {server.Endpoint}{(server.Options.Certificate != null ? " (TLS)" : "")}. Press Ctrl+C to stop.");
         if (server.Options.Certificate is { } certificate)
             Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");

@@ -26,17 +26,58 @@ public class DatabaseBenchmark(ITestOutputHelper output)
     [BenchmarkFact]
     public async Task Durable_writes_reads_and_listener_latency()
     {
+        await CompareDurableWrites();
+        await CompareSequentialWrites();
+        await CompareReads();
+        await CompareRemote();
+    }
+
+    /// <summary>
+    /// The same durable writes in a test process of their own that runs the collector a database server runs
+    /// (<see cref="ServerCollector"/>; this process runs the game's), both sides in that process.
+    /// </summary>
+    [BenchmarkFact]
+    public async Task Durable_writes_under_the_servers_collector()
+    {
+        if (ServerCollector.Running)
+        {
+            await CompareDurableWrites();
+            return;
+        }
+        var figures = Path.Combine(Path.GetTempPath(), $"rpg-bench-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "test", typeof(DatabaseBenchmark).Assembly.Location, "--filter", $"FullyQualifiedName={typeof(DatabaseBenchmark).FullName}.{nameof(Durable_writes_under_the_servers_collector)}" })
+            start.ArgumentList.Add(a);
+        ServerCollector.Apply(start);
+        start.Environment[FiguresFile] = figures;
+        try
+        {
+            using var child = Process.Start(start)!;
+            var said = child.StandardOutput.ReadToEndAsync();
+            var complained = child.StandardError.ReadToEndAsync();
+            await child.WaitForExitAsync();
+            Assert.True(child.ExitCode == 0 && File.Exists(figures), "The benchmark's own process failed:\n" + await said + await complained);
+            foreach (var line in File.ReadAllLines(figures)) output.WriteLine(line);
+        }
+        finally { File.Delete(figures); }
+    }
+
+    /// <summary>Where a benchmark run in a process of its own also writes what it reports.</summary>
+    const string FiguresFile = "RPG_BENCHMARK_FIGURES";
+
+    async Task CompareDurableWrites()
+    {
         Report("Durable writes: the engine's writes all in flight at once (each acknowledged once it is on disk), against plain");
         Report("SQLite upserting the same rows with one prepared statement (WAL, full sync, exclusive lock) in transactions of");
         Report("the sizes the engine's group commits had, each run on a fresh file; rows / wall time, median of 3; ratio = engine / plain;");
         Report("and against the same plain SQLite whose file keeps the rules' indexes as SQLite's partial indexes (as the engine's file did before).");
+        Report(ServerCollector.Running
+            ? "This process runs the server garbage collector with dynamic adaptation, as a database server started by ./run.sh does."
+            : "This process runs the workstation garbage collector, as the game (and its embedded database) does.");
         await CompareWrites("operator, 200,000 single-key writes", null, i => "bench/k" + i);
         await CompareWrites("operator, spread over 1,000 user records", null, Spread);
         await CompareWrites("player u1 under the rules", "u1", i => "GameServer/1/User/u1/counter/k" + i);
         await CompareWrites("operator, from 8 threads at once", null, i => $"bench/t{i % 8}/k{i / 8}", threads: 8);
-        await CompareSequentialWrites();
-        await CompareReads();
-        await CompareRemote();
     }
 
     /// <summary>One write pattern on a fresh engine, then the same rows through plain SQLite in transactions of
@@ -318,5 +359,6 @@ public class DatabaseBenchmark(ITestOutputHelper output)
     {
         output.WriteLine(line);
         Console.WriteLine(line);
+        if (Environment.GetEnvironmentVariable(FiguresFile) is { Length: > 0 } file) File.AppendAllLines(file, [line]);
     }
 }

@@ -57,6 +57,7 @@ internal sealed partial class ServerProcess : IDisposable
         else start.ArgumentList.Add("--db-server");
         start.Environment["RPG_DATA_DIR"] = folder;
         start.Environment["RPG_DB_PORT"] = "0";
+        ServerCollector.Apply(start);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         var server = new ServerProcess(Process.Start(start)!, folder);
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -214,6 +214,7 @@ public partial class ServerStartBenchmark(ITestOutputHelper output)
         public static async Task<Server> Start(string folder, string? rules, IReadOnlyDictionary<string, string> settings)
         {
             var start = Program("--db-server");
+            ServerCollector.Apply(start);
             foreach (var (name, value) in settings) start.Environment[name] = value;
             start.Environment["RPG_DATA_DIR"] = folder;
             start.Environment["RPG_DB_PORT"] = "0";
