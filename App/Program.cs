@@ -202,13 +202,13 @@ public static class Program
 
     static int RunDatabaseServer()
     {
+        if (ServerCollector.Advice is { } advice) Log.Info(advice);
         DatabaseServer server;
         try { server = DatabaseServer.StartFromSettings(OperatorSeed.OpenLocalDatabase()); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or System.Security.Cryptography.CryptographicException or DatabaseException)
         {
             return Stop("The database server cannot start: " + e.Message);
         }
-        if (ServerCollector.Advice is { } advice) Log.Info(advice);
         Console.WriteLine($"Database server listening on {server.Endpoint}{(server.Options.Certificate != null ? " (TLS)" : "")}. Press Ctrl+C to stop.");
         if (server.Options.Certificate is { } certificate)
             Console.WriteLine($"TLS certificate fingerprint (clients set db.tls_fingerprint to it): {DatabaseServerOptions.Fingerprint(certificate)}");
