@@ -22,8 +22,9 @@ namespace Tests.Database;
 /// writes again, while it listens to the next player's face index. A write's latency runs from its send to the
 /// first view its listener was sent that shows it (or a later value of it); the echo's from a 48-byte message's
 /// send to its return, each client with a thread of its own on both sides. Beside them, the same echo made
-/// durable as the server's commits are: each message is written to a file on the same disk and synced to it
-/// before it goes back (what a write costs at least before anyone may hear it). p50 and p99 of each run, medians
+/// durable as the server's commits are: each message is written to a file on the same disk and goes back once
+/// a sync holds it, one thread syncing for all the messages written before each sync began (what a write costs
+/// at least before anyone may hear it). p50 and p99 of each run, medians
 /// of three runs taking turns with the echoes, with the machine's load average. Run with
 /// RPG_BENCHMARK=1 dotnet test Tests/Tests.csproj -c Release --filter "FullyQualifiedName~ListenerLatencyBenchmark" --logger "console;verbosity=detailed"
 /// </summary>
@@ -70,7 +71,7 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                         + $"threaded loopback echo p50 {Median(echo.Select(f => f.P50)):F3} ms, p99 {echoP99:F3} ms "
                         + $"(runs {string.Join(" / ", echo.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}); p99 ratio {dbP99 / echoP99:F1}x; "
                         + $"the echo synced to disk p50 {Median(durable.Select(f => f.P50)):F3} ms, p99 {Median(durable.Select(f => f.P99)):F3} ms "
-                        + $"(runs {string.Join(" / ", durable.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}), {Median(durable.Select(f => f.P99)) / echoP99:F1}x the echo; load average {LoadAverage()}");
+                        + $"(runs {string.Join(" / ", durable.Select(f => f.P99.ToString("F2", CultureInfo.InvariantCulture)))}), {Median(durable.Select(f => f.P99)) / echoP99:F1}x the echo, the server's p99 {dbP99 / Median(durable.Select(f => f.P99)):F2}x it; load average {LoadAverage()}");
                 }
                 finally
                 {
@@ -197,38 +198,7 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
     /// </summary>
     static Figures Echo(int clients, TimeSpan during, string? log = null)
     {
-        const int LogBytes = 4 * 1024 * 1024;
-        using var file = log == null ? null : File.OpenHandle(log, FileMode.Create, FileAccess.ReadWrite, FileShare.None, FileOptions.None, LogBytes);
-        var syncGate = new object();
-        long logged = 0, synced = 0;
-        var syncing = false;
-        void Durable(long end)
-        {
-            lock (syncGate)
-                while (synced < end)
-                {
-                    if (syncing)
-                    {
-                        Monitor.Wait(syncGate);
-                        continue;
-                    }
-                    syncing = true;
-                    var through = Interlocked.Read(ref logged);
-                    Monitor.Exit(syncGate);
-                    int result;
-                    try { result = fdatasync(file!.DangerousGetHandle().ToInt32()); }
-                    finally { Monitor.Enter(syncGate); }
-                    syncing = false;
-                    Monitor.PulseAll(syncGate);
-                    if (result != 0) throw new IOException("The echo's file could not be synced.");
-                    synced = Math.Max(synced, through);
-                }
-        }
-        if (file != null)
-        {
-            RandomAccess.Write(file, new byte[LogBytes], 0);
-            if (fdatasync(file.DangerousGetHandle().ToInt32()) != 0) throw new IOException("The echo's file could not be synced.");
-        }
+        using var durable = log == null ? null : new SyncedLog(log);
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -245,23 +215,13 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
                         peer.NoDelay = true;
                         var s = peer.GetStream();
                         var buffer = new byte[64];
+                        using var synced = new ManualResetEventSlim();
                         int n;
                         try
                         {
                             while ((n = s.Read(buffer)) > 0)
                             {
-                                if (file != null)
-                                {
-                                    // Counted as written only once it is, so that a sync covers what it counts.
-                                    long end;
-                                    lock (syncGate)
-                                    {
-                                        end = logged + n;
-                                        RandomAccess.Write(file, buffer.AsSpan(0, n), (end - n) % (LogBytes - buffer.Length));
-                                        logged = end;
-                                    }
-                                    Durable(end);
-                                }
+                                durable?.Append(buffer.AsSpan(0, n), synced);
                                 s.Write(buffer, 0, n);
                             }
                         }
@@ -463,6 +423,87 @@ public class ListenerLatencyBenchmark(ITestOutputHelper output)
     {
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// The durable echo's log: each message is written to the file and waits for a sync that began after it was
+    /// written. One thread syncs, again and again while messages wait, each sync for everything written before it
+    /// began, and wakes only the messages it covered (a group commit, as a database's writer makes it).
+    /// </summary>
+    sealed class SyncedLog : IDisposable
+    {
+        const int Bytes = 4 * 1024 * 1024;
+        readonly Microsoft.Win32.SafeHandles.SafeFileHandle file;
+        readonly object gate = new();
+        readonly List<(long End, ManualResetEventSlim Synced)> waiting = [];
+        readonly Thread syncer;
+        long logged;
+        bool stopping, failed;
+
+        public SyncedLog(string path)
+        {
+            file = File.OpenHandle(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, FileOptions.None, Bytes);
+            // Written whole and synced first, so that a message's sync never waits on the file growing.
+            RandomAccess.Write(file, new byte[Bytes], 0);
+            Sync();
+            syncer = new Thread(Run) { IsBackground = true, Name = "Echo syncer" };
+            syncer.Start();
+        }
+
+        /// <summary>Writes the message and returns once a sync holds it.</summary>
+        public void Append(ReadOnlySpan<byte> message, ManualResetEventSlim synced)
+        {
+            synced.Reset();
+            lock (gate)
+            {
+                RandomAccess.Write(file, message, logged % (Bytes - 64));
+                logged += message.Length;
+                waiting.Add((logged, synced));
+                Monitor.Pulse(gate);
+            }
+            synced.Wait();
+            if (Volatile.Read(ref failed)) throw new IOException("The echo's file could not be synced.");
+        }
+
+        void Run()
+        {
+            var covered = new List<ManualResetEventSlim>();
+            while (true)
+            {
+                long through;
+                lock (gate)
+                {
+                    while (waiting.Count == 0 && !stopping) Monitor.Wait(gate);
+                    if (waiting.Count == 0) return;
+                    through = logged;
+                }
+                if (fdatasync(file.DangerousGetHandle().ToInt32()) != 0) Volatile.Write(ref failed, true);
+                lock (gate)
+                {
+                    foreach (var w in waiting)
+                        if (w.End <= through) covered.Add(w.Synced);
+                    waiting.RemoveAll(w => w.End <= through);
+                }
+                foreach (var s in covered) s.Set();
+                covered.Clear();
+            }
+        }
+
+        void Sync()
+        {
+            if (fdatasync(file.DangerousGetHandle().ToInt32()) != 0) throw new IOException("The echo's file could not be synced.");
+        }
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                stopping = true;
+                Monitor.Pulse(gate);
+            }
+            syncer.Join();
+            file.Dispose();
+        }
     }
 
     [DllImport("libc", SetLastError = true)]
