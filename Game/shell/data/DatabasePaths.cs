@@ -306,6 +306,12 @@ public static class DatabasePaths
     /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
     public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// The name itself, as the player chose it, beside <see cref="NameClaim"/>: the one name the access rules let the
+    /// player's own record take (the index's key escapes some characters, which a rule cannot do).
+    /// </summary>
+    public static string ClaimedName(string server, string uid) => ServerData + "/ClaimedNames/" + Key(server) + "/" + Key(uid);
+
     /// <summary>The server's day of the last energy gift a player of a server sent to one friend (<see cref="PlayerKey"/>).</summary>
     public static string FriendGiftDay(string server, string uid, string friendKey) =>
         ServerData + "/FriendGifts/" + Key(server) + "/" + Key(uid) + "/" + Key(friendKey);

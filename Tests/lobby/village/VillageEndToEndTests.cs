@@ -83,6 +83,9 @@ public class VillageEndToEndTests : ProbeFixture
             client.TokenSource = () => signIn.DatabaseToken;
             signIn.CreateUserWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
             var user = DatabasePaths.User("11", signIn.Uid!);
+            // The name index is the server's to write: the character's name is claimed through it before the
+            // record bears it, as the game's character creation does.
+            Game.shell.signin.CharacterNameIndex.Claim(client, "11", name).GetAwaiter().GetResult();
             var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             var writes = new Dictionary<string, object?>
             {
@@ -109,8 +112,6 @@ public class VillageEndToEndTests : ProbeFixture
             // A row is taken only for a character the server already holds (its level and name), so it comes after.
             if (ranked)
                 client.Reference(DatabasePaths.RankingRow("11", signIn.Uid!)).SetValue(new Dictionary<string, object?> { ["name"] = name, ["avatar"] = 0, ["power"] = 10, ["level"] = level, ["chapter"] = 0 }).GetAwaiter().GetResult();
-            // The name index is the server's to write: the character's name is claimed through it.
-            Game.shell.signin.CharacterNameIndex.Claim(client, "11", name).GetAwaiter().GetResult();
             return signIn.Uid!;
         }
         finally { DataPaths.UseFolder(null); }
