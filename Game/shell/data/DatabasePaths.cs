@@ -242,8 +242,6 @@ public static class DatabasePaths
     /// <summary>A guild's log, one line per push key.</summary>
     public static string GuildLogs(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.GuildLogs;
 
-    public static string GuildLog(string realm, string guildId, string key) => GuildLogs(realm, guildId) + "/" + Key(key);
-
 
     /// <summary>The server's claim of a guild name in a realm, holding the guild's id: names are told apart as typed
     /// (letter case included), and the name is kept as a key by <see cref="NameKey"/>.</summary>
