@@ -148,7 +148,7 @@ public static class DatabasePaths
     /// <summary>
     /// Where a report about a player goes: the day it was made (year-month-day, see <see cref="LogDay"/>), then
     /// one node per reported player named by the server, the uid and the name, then one text per report under a
-    /// push key. The game masters read them; a player can only add one.
+    /// push key. The game masters read them; the server files each one for a player (<c>report.player</c>).
     /// </summary>
     public static string ReportsAbout(DateTimeOffset utc, int server, string uid, string plainName) =>
         Reports + "/" + LogDay(utc) + "/" + Key(string.Create(CultureInfo.InvariantCulture, $"SV{server} - {Key(uid)} - {plainName}"));
@@ -337,6 +337,9 @@ public static class DatabasePaths
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
         Logs + "/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The server's count of the reports a player filed on a UTC day.</summary>
+    public static string ReportCount(DateTimeOffset utc, string uid) => ServerData + "/ReportCounts/" + LogDay(utc) + "/" + Key(uid);
 
     /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
     public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);
