@@ -47,6 +47,8 @@ public class BanTests
     {
         using var db = new TestDatabase(inMemory: true);
         using var me = db.NewUser("u1");
+        // The name the server's claim left for the player, which its record may take.
+        await db.Operator.Reference("ServerData/ClaimedNames/1/u1").SetValue("Ann");
         await me.Reference(Me + "/status").SetRawJson("""{"characterName":"Ann","level":5,"isGM":false,"isBan":false}""");
         Assert.Equal("Permission denied", await Outcome.Of(me.Reference(Me + "/status/isGM").SetValue(true)));
         await me.Reference(Me + "/status/coin").SetValue(3);
@@ -129,6 +131,7 @@ public class BanTests
     {
         using var world = new ServerWorld();
         var player = await world.NewPlayer("ann");
+        await world.Operator.Reference("ServerData/ClaimedNames/1/" + player.Uid).SetValue("Ann");
         await player.Record().SetRawJson("""{"status":{"characterName":"Ann","isBan":false},"counter":{"n":1},"quest":{"m1":"hi"}}""");
         var events = new List<string>();
         void Watch(string path) => player.Record(path).ValueChanged += (_, e) =>

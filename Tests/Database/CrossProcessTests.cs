@@ -46,6 +46,8 @@ public sealed class CrossProcessTests(CrossProcessServers world, ITestOutputHelp
     {
         var (uid, token) = await world.SignUp(Random.Shared.Next(CrossProcessServers.Count));
         var on = Connections(token, CrossProcessServers.Count);
+        // The name as the server's claim leaves it, which the record may then take.
+        using (var o = world.Operator()) await o.Reference(DatabasePaths.ClaimedName(Server, uid)).SetValue(name);
         await on[0].Reference(DatabasePaths.UserRecord(Server, uid, DatabasePaths.Status)).UpdateChildren(new Dictionary<string, object?> { ["characterName"] = name, ["level"] = level, ["diamond"] = 0 });
         return (uid, on);
     }

@@ -76,6 +76,8 @@ public class RoleRuleTests : IDisposable
     {
         var me = db.NewUser("u1");
         var status = me.Reference("GameServer/1/User/u1/status");
+        // The name the server's claim left for the player, which its record may take.
+        await db.Operator.Reference(Game.shell.data.DatabasePaths.ClaimedName("1", "u1")).SetValue("Ann");
         await status.SetRawJson("""{"characterName":"Ann","isGM":false,"isBan":false}""");
         await Assert.ThrowsAsync<DatabaseException>(() => status.Child("isGM").SetValue(true));
         await Assert.ThrowsAsync<DatabaseException>(() => status.SetRawJson("""{"characterName":"Ann","isGM":true,"isBan":false}"""));

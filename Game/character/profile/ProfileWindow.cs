@@ -486,24 +486,15 @@ public class ProfileWindow : WindowsBase
     }
 
     /// <summary>
-    /// The report panel's send: the text (when there is one) goes under a new key of the day's reports about the
-    /// shown player, named by the server, the uid and the name's letters; the panel closes.
+    /// The report panel's send: the text (when there is one) goes to the server, which files it under a new key of
+    /// the day's reports about the shown player, named by the server, the uid and the name's letters; the panel closes.
     /// </summary>
     public void ReportPlayer()
     {
         if (reportText == null || loaded == null || targetStatus == null) return;
         var text = reportText.Text.Trim();
         if (text.Length == 0) return;
-        var day = DateTimeOffset.FromUnixTimeSeconds(GameCounter.instance?.GetDummyTime() ?? Online_Time.GetDummyTime());
-        try
-        {
-            var node = Online_LoadData.Database.Reference(DatabasePaths.ReportsAbout(day, targetServer, userID, ReportName(targetStatus.characterName)));
-            Online_LoadData.Observe(node.Push().SetValue(ReportPrefix + text), "a report");
-        }
-        catch (ArgumentException e)
-        {
-            Log.Warning("The report could not be filed: " + e.Message);
-        }
+        Online_LoadData.Observe(PlayerReports.File(Online_LoadData.Database, Online_Login.server, targetServer, userID, ReportPrefix + text), "a report");
         reportText.Text = "";
         reportWindow?.SetActive(false);
     }

@@ -115,7 +115,7 @@ public static class ChatSendOperation
         await call.Host.RunTransaction([channel!], node =>
         {
             node[0].Child(key).SetRawJson(json);
-            Trim(node[0], cap);
+            KeptLines.KeepLast(node[0], cap);
             return true;
         }).ConfigureAwait(false);
         return new ChatSendAnswer(key);
@@ -195,15 +195,6 @@ public static class ChatSendOperation
             if (written) return;
         }
         throw new OperationRefusal(ChatSend.NotSentText);
-    }
-
-    /// <summary>Removes the oldest messages (the first keys) beyond <paramref name="cap"/>.</summary>
-    static void Trim(MutableData channel, int cap)
-    {
-        var keys = channel.Children.Select(c => c.Key!).ToList();
-        if (keys.Count <= cap) return;
-        keys.Sort(KeyOrder.Instance);
-        foreach (var old in keys.Take(keys.Count - cap)) channel.Child(old).Value = null;
     }
 
     /// <summary>Whether one slot of the player's stored bag holds exactly this item string.</summary>

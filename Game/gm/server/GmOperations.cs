@@ -97,7 +97,7 @@ public static class GmOperations
             var sourceName = (await call.Host.OperatorClient.Reference(source + "/" + DatabasePaths.CharacterName).GetValueAsync().ConfigureAwait(false)).AsString() ?? "";
             var nameKey = sourceName.Length > 0 ? CharacterNameIndex.Key(sourceName) : null;
             var backupKey = PushKey.Next();
-            var paths = new List<string> { source, target, DatabasePaths.GmBackup(targetServer, targetUid, backupKey), GmAudit.NewLinePath(call.Host), claimMark };
+            var paths = new List<string> { source, target, DatabasePaths.GmBackup(targetServer, targetUid, backupKey), GmAudit.NewLinePath(call.Host), claimMark, DatabasePaths.ClaimedName(targetServer, targetUid) };
             if (nameKey != null) paths.Add(DatabasePaths.Names(targetServer) + "/" + nameKey);
             if (earlier != null && earlier != nameKey) paths.Add(DatabasePaths.Names(targetServer) + "/" + earlier);
             GmCopyAnswer? answer = null;
@@ -129,11 +129,12 @@ public static class GmOperations
                 node[1].Child(DatabasePaths.LoginCode).Value = null;
                 // The target now bears the source's name: it takes that name's claim on its server when the name is
                 // free there (on the source's own server the source bears it still), and lets its earlier claim go.
-                var holder = nameKey != null ? node[5].AsString() : null;
+                var holder = nameKey != null ? node[6].AsString() : null;
                 var claims = nameKey != null && (holder == targetUid || (holder == null && targetServer != server));
-                if (claims) node[5].Value = targetUid;
+                if (claims) node[6].Value = targetUid;
                 node[4].Value = claims ? nameKey : null;
-                if (node.Count > 6 && node[6].AsString() == targetUid) node[6].Value = null;
+                node[5].Value = claims ? sourceName : null;
+                if (node.Count > 7 && node[7].AsString() == targetUid) node[7].Value = null;
                 var detail = "from " + GmAudit.Target(server, sourceUid) + (kept != null ? ", backup " + backupKey : "");
                 GmAudit.Write(node[3], call.Host, call.Uid!, CopyAction, targetServer, targetUid, detail);
                 answer = new GmCopyAnswer(true, sourceUid, kept != null, targetName, true, kept != null ? backupKey : "",

@@ -38,7 +38,7 @@ public static class GuildCheckInOperation
             User(DatabasePaths.Status + "/" + StatusKeys.GuildCoin),
             User(DatabasePaths.Counter + "/" + CounterKeys.GuildCheck),
             DatabasePaths.GuildCheckInDay(player.Server, player.Uid),
-            DatabasePaths.GuildLog(realm, id, PushKey.Next()),
+            DatabasePaths.GuildLogs(realm, id),
         ], node =>
         {
             var (coin, reputation, member, rankReputation, guildCoin, check, day, log) = (node[0], node[1], node[2], node[3], node[4], node[5], node[6], node[7]);
@@ -54,7 +54,7 @@ public static class GuildCheckInOperation
             guildCoin.Value = coinLeft;
             check.Value = true;
             day.Value = today;
-            log.Value = GuildRecordEdit.LogLine(CheckInLog, CheckInText, player.CharacterName, now);
+            GuildRecordEdit.AddLogLine(log, GuildRecordEdit.LogLine(CheckInLog, CheckInText, player.CharacterName, now));
             return true;
         }).ConfigureAwait(false);
         return new GuildAnswer(id, GuildCoin: coinLeft);

@@ -47,7 +47,7 @@ public static class GuildDonateOperation
             User(DatabasePaths.Item + "/" + ItemKeys.InventorySlot),
             User(DatabasePaths.Counter + "/" + ServerRaisedFields.VipLevel),
             User(DatabasePaths.Status + "/" + StatusKeys.GuildCoin),
-            DatabasePaths.GuildLog(realm, id, PushKey.Next()),
+            DatabasePaths.GuildLogs(realm, id),
         ], node =>
         {
             var (furniture, coin, reputation, member, bag, vip, guildCoin, log) = (node[0], node[1], node[2], node[3], node[4], node[5], node[6], node[7]);
@@ -68,7 +68,7 @@ public static class GuildDonateOperation
             member.Child(GuildKeys.ReputationWeek).Value = member.Child(GuildKeys.ReputationWeek).AsInt() + taken;
             var coinLeft = guildCoin.AsInt() + taken;
             guildCoin.Value = coinLeft;
-            log.Value = GuildRecordEdit.LogLine(DonateLog, player.CharacterName + " donated " + taken.ToString(CultureInfo.InvariantCulture), player.CharacterName, now);
+            GuildRecordEdit.AddLogLine(log, GuildRecordEdit.LogLine(DonateLog, player.CharacterName + " donated " + taken.ToString(CultureInfo.InvariantCulture), player.CharacterName, now));
             answer = new GuildDonateAnswer(taken, level, wood, slots, coinLeft);
             return true;
         }).ConfigureAwait(false);

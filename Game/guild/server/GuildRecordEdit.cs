@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.guild.records;
 using Game.shell.data;
+using Game.shell.server;
 using Platform.Cloud.Database;
 using Platform.Data;
 
@@ -9,7 +10,8 @@ namespace Game.guild.server;
 /// <summary>
 /// A guild's record node and its rank entry inside one of the server's transactions: the members as stored
 /// (in key order), their positions, adding and removing a member in both member lists at once, a log line
-/// under a new push key, and the rank entry's member numbers kept to the members that remain.
+/// under a new push key (the log keeping its last lines), and the rank entry's member numbers kept to the
+/// members that remain.
 /// </summary>
 public sealed class GuildRecordEdit(MutableData record, MutableData? rank)
 {
@@ -48,9 +50,19 @@ public sealed class GuildRecordEdit(MutableData record, MutableData? rank)
         if (memberKey.Split(',') is [_, var uid] && DataPath.IsValidKey(uid)) record.Child(GuildKeys.MemberUid).Child(uid).Value = null;
     }
 
+    /// <summary>The lines a guild's log keeps (the day's upkeep clears it): the last ones, however often the
+    /// members' and officers' calls add one.</summary>
+    public const int LogCap = 300;
+
     /// <summary>A log line {type, data, player, time} under a new push key (keys grow with time, so lines keep their order).</summary>
-    public void Log(string type, string data, string player, long now) =>
-        record.Child(GuildKeys.GuildLogs).Child(PushKey.Next()).Value = LogLine(type, data, player, now);
+    public void Log(string type, string data, string player, long now) => AddLogLine(record.Child(GuildKeys.GuildLogs), LogLine(type, data, player, now));
+
+    /// <summary>A log line added to the guild's "guildLogs" node, which keeps its last <see cref="LogCap"/> lines.</summary>
+    public static void AddLogLine(MutableData logs, Dictionary<string, object> line)
+    {
+        logs.Child(PushKey.Next()).Value = line;
+        KeptLines.KeepLast(logs, LogCap);
+    }
 
     /// <summary>A log line's stored form: exactly its four keys.</summary>
     public static Dictionary<string, object> LogLine(string type, string data, string player, long now) => new()

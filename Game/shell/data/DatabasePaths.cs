@@ -148,7 +148,7 @@ public static class DatabasePaths
     /// <summary>
     /// Where a report about a player goes: the day it was made (year-month-day, see <see cref="LogDay"/>), then
     /// one node per reported player named by the server, the uid and the name, then one text per report under a
-    /// push key. The game masters read them; a player can only add one.
+    /// push key. The game masters read them; the server files each one for a player (<c>report.player</c>).
     /// </summary>
     public static string ReportsAbout(DateTimeOffset utc, int server, string uid, string plainName) =>
         Reports + "/" + LogDay(utc) + "/" + Key(string.Create(CultureInfo.InvariantCulture, $"SV{server} - {Key(uid)} - {plainName}"));
@@ -242,8 +242,6 @@ public static class DatabasePaths
     /// <summary>A guild's log, one line per push key.</summary>
     public static string GuildLogs(string realm, string guildId) => GuildRecord(realm, guildId) + "/" + GuildKeys.GuildLogs;
 
-    public static string GuildLog(string realm, string guildId, string key) => GuildLogs(realm, guildId) + "/" + Key(key);
-
 
     /// <summary>The server's claim of a guild name in a realm, holding the guild's id: names are told apart as typed
     /// (letter case included), and the name is kept as a key by <see cref="NameKey"/>.</summary>
@@ -306,6 +304,12 @@ public static class DatabasePaths
     /// <summary>The server's mark of the one name a player holds in a server's name index (its key there).</summary>
     public static string NameClaim(string server, string uid) => ServerData + "/NameClaims/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// The name itself, as the player chose it, beside <see cref="NameClaim"/>: the one name the access rules let the
+    /// player's own record take (the index's key escapes some characters, which a rule cannot do).
+    /// </summary>
+    public static string ClaimedName(string server, string uid) => ServerData + "/ClaimedNames/" + Key(server) + "/" + Key(uid);
+
     /// <summary>The server's day of the last energy gift a player of a server sent to one friend (<see cref="PlayerKey"/>).</summary>
     public static string FriendGiftDay(string server, string uid, string friendKey) =>
         ServerData + "/FriendGifts/" + Key(server) + "/" + Key(uid) + "/" + Key(friendKey);
@@ -333,6 +337,9 @@ public static class DatabasePaths
     /// <summary>The server purchase logs of a UTC day, one folder per outcome ("complete" or "fail").</summary>
     public static string ServerPurchaseLogs(DateTimeOffset utc, string server, string outcome) =>
         Logs + "/" + LogDay(utc) + "/" + Key(server) + "/" + Key(outcome);
+
+    /// <summary>The server's count of the reports a player filed on a UTC day.</summary>
+    public static string ReportCount(DateTimeOffset utc, string uid) => ServerData + "/ReportCounts/" + LogDay(utc) + "/" + Key(uid);
 
     /// <summary>The server's count of the failed-purchase log lines a player wrote on a UTC day.</summary>
     public static string FailLogCount(DateTimeOffset utc, string uid) => ServerData + "/FailLogLines/" + LogDay(utc) + "/" + Key(uid);

@@ -66,5 +66,6 @@ public static class TrustedOperations
         GmOperations.Register(host);
         ComboOperations.Register(host);
         VideoRewardOperation.Register(host);
+        Game.character.profile.PlayerReportOperation.Register(host);
     }
 }

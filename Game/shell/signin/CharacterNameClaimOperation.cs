@@ -8,8 +8,9 @@ namespace Game.shell.signin;
 /// The server's side of <see cref="CharacterNameIndex.Claim"/>: a player holds one entry of a server's name
 /// index, the name of its character. A claim is taken when the name is free or already the player's own; a
 /// player whose character has a name keeps that one; claiming another name before the character exists lets
-/// the earlier claim go in the same change. The server keeps which entry each player holds, where no client
-/// reads or writes, and no client writes the index itself.
+/// the earlier claim go in the same change. The server keeps which entry each player holds, and the name as
+/// chosen, where no client reads or writes; no client writes the index itself, and the access rules let a
+/// player's own record take no other name than the one kept here, so no player bears another's name.
 /// </summary>
 public static class CharacterNameClaimOperation
 {
@@ -32,7 +33,7 @@ public static class CharacterNameClaimOperation
         {
             // The earlier claim is read first, so that its entry can be let go in the same change.
             var earlier = (await call.Host.OperatorClient.Reference(mark).GetValueAsync().ConfigureAwait(false)).AsString();
-            var paths = new List<string> { DatabasePaths.Names(server) + "/" + key, mark, DatabasePaths.UserRecord(server, uid, DatabasePaths.CharacterName) };
+            var paths = new List<string> { DatabasePaths.Names(server) + "/" + key, mark, DatabasePaths.UserRecord(server, uid, DatabasePaths.CharacterName), DatabasePaths.ClaimedName(server, uid) };
             if (earlier != null && earlier != key) paths.Add(DatabasePaths.Names(server) + "/" + earlier);
             bool? claimed = null;
             await call.Host.RunTransaction(paths, node =>
@@ -50,7 +51,8 @@ public static class CharacterNameClaimOperation
                 if (named != name && Scene_CreateCharacter.CheckName(name) != "Complete") throw new OperationRefusal(BadNameText);
                 node[0].Value = uid;
                 node[1].Value = key;
-                if (node.Count > 3 && node[3].AsString() == uid) node[3].Value = null;
+                node[3].Value = name;
+                if (node.Count > 4 && node[4].AsString() == uid) node[4].Value = null;
                 claimed = true;
                 return true;
             }).ConfigureAwait(false);

@@ -16,7 +16,10 @@ public class WorldBossServerTests
         await world.Operator.Reference("GlobalData/WorldBoss").SetValue(new Dictionary<string, object> { ["MaxHp"] = 10_000, ["MaxHp_Mul"] = 5 });
         var players = new[] { await world.NewPlayer("anna"), await world.NewPlayer("bert") };
         foreach (var p in players)
+        {
+            await CharacterNameIndex.Claim(p.Client, "1", p == players[0] ? "Anna" : "Bert");
             await p.Record("status").UpdateChildren(new Dictionary<string, object?> { ["characterName"] = p == players[0] ? "Anna" : "Bert", ["level"] = WorldBossFight.Level });
+        }
 
         // Each fight deals 7 and 11, three fights each (the day's keys), both players at the same time.
         await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>

@@ -63,23 +63,44 @@ public class ProfileAttackTests
         Assert.Throws<ArgumentException>(() => DatabasePaths.PublicStatusKey("1", Victim + "/mail", "level"));
     }
 
+    /// <summary>
+    /// A report is the server's to file: about a player who exists, under the server's day and the name it holds
+    /// for them, bounded in length and in reports a player a day. Nothing a player writes by itself adds, changes or
+    /// removes one, under that day and player or any of its own making, and only the game masters read them.
+    /// </summary>
     [Fact]
-    public async Task A_report_is_added_once_bounded_and_read_only_by_the_game_masters()
+    public async Task A_report_is_filed_by_the_server_once_bounded_and_read_only_by_the_game_masters()
     {
         using var db = World();
         var mallory = db.NewUser(Mallory);
-        var node = DatabasePaths.ReportsAbout(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000), 1, Victim, "Victim");
-        Assert.Equal("Reports/2023-11-14/SV1 - victim - Victim", node);
-        var report = mallory.Reference(node).Push();
-        Assert.Equal("ok", await Outcome.Of(report.SetValue(ProfileWindow.ReportPrefix + "spam")));
-        Assert.Equal("Permission denied", await Outcome.Of(report.SetValue("changed")));
-        Assert.Equal("Permission denied", await Outcome.Of(report.Remove()));
-        Assert.Equal("Permission denied", await Outcome.Of(mallory.Reference(node).Remove()));
-        Assert.Equal("Permission denied", await Outcome.Of(mallory.Reference(node).Push().SetValue(new string('x', 257))));
-        Assert.Equal("Permission denied", await Outcome.Of(mallory.Reference(node).Push().SetValue(5)));
-        Assert.Equal("Permission denied", await Outcome.Of(mallory.Reference(node).GetValueAsync()));
-        Assert.Equal("Permission denied", await Outcome.Of(db.NewUser("banned").Reference(node).Push().SetValue("x")));
-        Assert.Equal(ProfileWindow.ReportPrefix + "spam", (await db.Operator.Reference(node + "/" + report.Key).GetValueAsync()).AsString());
+        Assert.Equal("Reports/2023-11-14/SV1 - victim - Victim", DatabasePaths.ReportsAbout(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000), 1, Victim, "Victim"));
+        var filed = await PlayerReports.File(mallory, "1", 1, Victim, ProfileWindow.ReportPrefix + "spam");
+        var day = Assert.Single((await db.Operator.Reference(DatabasePaths.Reports).GetValueAsync()).Children);
+        var node = DatabasePaths.Reports + "/" + day.Key + "/SV1 - victim - Victim";
+        Assert.Equal(ProfileWindow.ReportPrefix + "spam", (await db.Operator.Reference(node + "/" + filed.Key).GetValueAsync()).AsString());
+
+        // Written straight: the report changed or removed, a new one, under another day or a player of its own making.
+        const string Denied = "Permission denied";
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(node + "/" + filed.Key).SetValue("changed")));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(node + "/" + filed.Key).Remove()));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(node).Remove()));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(node).Push().SetValue("x")));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference("Reports/2099-1-1/SV1 - victim - Victim").Push().SetValue("x")));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(DatabasePaths.Reports + "/" + day.Key + "/SV1 - nobody - Nobody").Push().SetValue("x")));
+        Assert.Equal(Denied, await Outcome.Of(mallory.Reference(node).GetValueAsync()));
+        // Through the server: too long, empty, about nobody or a path, or by a banned player.
+        Assert.Equal(PlayerReportOperation.TooLongText, await Outcome.Of(PlayerReports.File(mallory, "1", 1, Victim, new string('x', PlayerReportOperation.MaxLength + 1))));
+        Assert.Equal(PlayerReportOperation.EmptyText, await Outcome.Of(PlayerReports.File(mallory, "1", 1, Victim, "  ")));
+        Assert.Equal(PlayerReportOperation.NoPlayerText, await Outcome.Of(PlayerReports.File(mallory, "1", 1, "nobody", "x")));
+        Assert.Equal(PlayerReportOperation.NoPlayerText, await Outcome.Of(PlayerReports.File(mallory, "1", 1, Victim + "/status", "x")));
+        Assert.Equal(PlayerReportOperation.NoPlayerText, await Outcome.Of(PlayerReports.File(mallory, "1", 7, Victim, "x")));
+        Assert.Equal(Game.shell.server.TrustedPlayer.BannedText, await Outcome.Of(PlayerReports.File(db.NewUser("banned"), "1", 1, Victim, "x")));
+        // A flood of reports: the day's reports of one player stop at the bound.
+        for (var i = 1; i < PlayerReportOperation.PerDay; i++) Assert.Equal("ok", await Outcome.Of(PlayerReports.File(mallory, "1", 1, i % 2 == 0 ? Victim : "newbie", "again " + i)));
+        Assert.Equal(PlayerReportOperation.TooManyText, await Outcome.Of(PlayerReports.File(mallory, "1", 1, Victim, "once more")));
+        var all = await db.Operator.Reference(DatabasePaths.Reports + "/" + day.Key).GetValueAsync();
+        Assert.Equal(PlayerReportOperation.PerDay, all.Children.Sum(about => about.ChildrenCount));
+        Assert.Equal(["SV1 - newbie - Newbie", "SV1 - victim - Victim"], all.Children.Select(c => c.Key!).Order());
     }
 
     static Dictionary<string, object?> Row(string name, object? level = null, object? power = null, object? avatar = null, object? chapter = null) => new()

@@ -60,6 +60,10 @@ public class ChatSendTests
         // A GM mark or VIP level written into the own record.
         Assert.Equal(Denial, Denied(world.Player.Reference(ClockWorld.UserPath + "/status/isGM").SetValue(true)));
         Assert.Equal(Denial, Denied(world.Player.Reference(ClockWorld.UserPath + "/counter/currentVIP_level").SetValue(10)));
+        // Another player's name written into the own record, by the key or the whole status: the name the
+        // server stamps is the one the player claimed.
+        Assert.Equal(Denial, Denied(world.Player.Reference(ClockWorld.UserPath + "/status/characterName").SetValue("Rival")));
+        Assert.Equal(Denial, Denied(world.Player.Reference(ClockWorld.UserPath + "/status").SetValue(new Dictionary<string, object> { ["characterName"] = "Rival", ["level"] = 1 })));
         // An item the sender does not hold, an emoji the chat lacks, a channel that is none.
         Assert.Equal(ChatSendOperation.NotInBagText, chat.Raw(world.Player, ChatSend.Public, "EN", ChatData.Item, "SM0020|1|"));
         Assert.Equal(ChatSendOperation.NotInBagText, chat.Raw(world.Player, ChatSend.Public, "EN", ChatData.Item, "IRON|99|"));

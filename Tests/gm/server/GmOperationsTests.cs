@@ -200,6 +200,8 @@ public class GmOperationsTests
         // The name moves with the record on its server; the source keeps its own.
         Assert.Equal("newcomer", (await w.Read(DatabasePaths.Names("4") + "/Hero")).AsString());
         Assert.False((await w.Read(DatabasePaths.Names("4") + "/Old")).Exists);
+        // And the name as claimed, the one the target's own record may bear from now on: not its old one.
+        Assert.Equal("Hero", (await w.Read(DatabasePaths.ClaimedName("4", "newcomer"))).AsString());
         Assert.Equal(w.Player.Uid, (await w.Read(DatabasePaths.Names("1") + "/Hero")).AsString());
         Assert.Equal("g-7", (await w.Read(source + "/" + DatabasePaths.Status + "/" + StatusKeys.GuildID)).AsString());
         var line = Assert.Single(await w.Audit());
@@ -221,6 +223,7 @@ public class GmOperationsTests
         Assert.Equal(GmOperations.NameTakenText, copied.Text);
         Assert.False((await w.Read(DatabasePaths.Names("1") + "/Hero")).Exists);
         Assert.False((await w.Read(DatabasePaths.NameClaim("1", "newcomer"))).Exists);
+        Assert.False((await w.Read(DatabasePaths.ClaimedName("1", "newcomer"))).Exists);
     }
 
     [Fact]

@@ -204,6 +204,22 @@ public class GuildAttackTests
         Assert.Equal(GuildTexts.NoSuchMember, Refusal(GuildCalls.KickAsync(f.Ann, S, "1,cat/x")));
     }
 
+    /// <summary>An officer's flood of position changes, each of which the log lines: the log keeps its last lines, so
+    /// no officer grows what every member's guild window reads and shows.</summary>
+    [Fact]
+    public void A_flood_of_logged_actions_keeps_the_guilds_log_to_its_last_lines()
+    {
+        using var f = new Fixture();
+        var changes = GuildRecordEdit.LogCap + 40;
+        for (var i = 0; i < changes; i++)
+            Assert.Null(Refusal(GuildCalls.SetPositionAsync(f.Ann, S, GuildWorld.Key("cat"), i % 2 == 0 ? GuildMember.GUILD_SENIOR : GuildMember.GUILD_MEMBER)));
+        ClockWorld.Wait(GuildCalls.CheckInAsync(f.Dan, S));
+        var lines = f.G.Logs(f.Id);
+        Assert.Equal(GuildRecordEdit.LogCap, lines.Count);
+        Assert.Equal(GuildCheckInOperation.CheckInLog, lines[^1].Type);
+        Assert.Equal(GuildMemberOperations.PositionLog, lines[^2].Type);
+    }
+
     [Fact]
     public void Every_signed_in_player_reads_the_guild_but_its_chat_only_a_member()
     {

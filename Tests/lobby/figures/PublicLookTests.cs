@@ -15,6 +15,7 @@ public class PublicLookTests
     {
         using var world = new ServerWorld();
         var victim = await world.NewPlayer("victim");
+        await Game.shell.signin.CharacterNameIndex.Claim(victim.Client, "1", "Victim");
         await victim.Record().SetValue(new Dictionary<string, object?>
         {
             ["status"] = new Dictionary<string, object?>

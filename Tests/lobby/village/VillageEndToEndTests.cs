@@ -83,6 +83,10 @@ public class VillageEndToEndTests : ProbeFixture
             client.TokenSource = () => signIn.DatabaseToken;
             signIn.CreateUserWithEmailAsync(name.ToLowerInvariant() + "@example.com", "password-of-" + name).GetAwaiter().GetResult();
             var user = DatabasePaths.User("11", signIn.Uid!);
+            // The name as the server's claim leaves it (kept beside the index's entry), which the record may then
+            // take; the tests' short names are below what the game lets a new player choose.
+            using (var op = DatabaseServerProcess.OperatorOf(address))
+                op.Reference(DatabasePaths.ClaimedName("11", signIn.Uid!)).SetValue(name).GetAwaiter().GetResult();
             var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             var writes = new Dictionary<string, object?>
             {
@@ -241,12 +245,19 @@ public class VillageEndToEndTests : ProbeFixture
             var line = server.WaitFor(l => l.StartsWith(Listening, StringComparison.Ordinal) && l.EndsWith(". Press Ctrl+C to stop.", StringComparison.Ordinal), 1, wait);
             Assert.True(line != null, "The server did not start. Output:\n" + server.Output);
             Address = line![Listening.Length..line.IndexOf(". Press", StringComparison.Ordinal)];
+            folders[Address] = serverFolder;
         }
 
         /// <summary>A server in the folder <paramref name="name"/> under <paramref name="folder"/> (the content built beside it once), with <paramref name="settings"/>.</summary>
         public static DatabaseServerProcess Start(string folder, string name = "server", IReadOnlyDictionary<string, string?>? settings = null) => new(folder, name, settings);
 
         public string Address { get; }
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> folders = new();
+
+        /// <summary>An operator's connection to the server listening at <paramref name="address"/>, with the key it keeps in its folder.</summary>
+        public static DatabaseClient OperatorOf(string address) =>
+            DatabaseClient.ConnectAsOperator(address, ServerKeys.ReadKeyFile(Path.Combine(folders[address], ServerKeys.FolderName, ServerKeys.OperatorKeyFileName))!, RemoteSecurity.Plain);
 
         /// <summary>A game of the player whose data folder is <paramref name="folder"/>, on a display of its own,
         /// playing against this server; it has signed in with the kept sign-in and come into the lobby, and its

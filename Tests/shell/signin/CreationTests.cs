@@ -191,8 +191,10 @@ public class CreationTests
         for (var i = 0; i < 30; i++) Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name" + i));
         Assert.Equal("hoarder", w.Read("Names/11/Name29").AsString());
         Assert.Equal(1, w.Read("Names/11").ChildrenCount);
+        // Its record bears the name last claimed, never one it let go (which another player may claim now).
+        await Assert.ThrowsAsync<DatabaseException>(() => hoarder.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name3"));
         // Once its character bears a name, that is the one it holds.
-        await w.Operator.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name29");
+        await hoarder.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name29");
         Assert.Equal(CharacterNameClaimOperation.NamedText, await Tests.Database.Outcome.Of(CharacterNameIndex.Claim(hoarder, "11", "Other")));
         Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name29"));
         Assert.Equal(1, w.Read("Names/11").ChildrenCount);

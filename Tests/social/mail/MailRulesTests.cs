@@ -102,6 +102,7 @@ public class MailRulesTests
     public void A_new_character_gets_its_welcome_gift_once()
     {
         using var world = new ClockWorld(Noon);
+        ClockWorld.Wait(Game.shell.signin.CharacterNameIndex.Claim(world.Player, "1", "Hero"));
         var create = world.Player.Root.UpdateChildren(new Dictionary<string, object?>
         {
             [ClockWorld.UserPath + "/status"] = JsonTree.Parse("""{"characterName":"Hero","level":1}"""),
