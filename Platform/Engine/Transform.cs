@@ -20,20 +20,35 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; OnChanged(); }
+        set
+        {
+            var changed = value != localPosition;
+            localPosition = value;
+            if (changed) OnChanged();
+        }
     }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; OnChanged(); }
+        set
+        {
+            var changed = value != localRotation;
+            localRotation = value;
+            if (changed) OnChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; OnChanged(); }
+        set
+        {
+            var changed = value != localScale;
+            localScale = value;
+            if (changed) OnChanged();
+        }
     }
 
     public Vector3 Position
@@ -78,7 +93,8 @@ public class Transform
 
     public void Translate(Vector3 delta) => LocalPosition = localPosition + delta;
 
-    /// <summary>Called when this transform changed; subclasses (the UI layout) mark themselves dirty.</summary>
+    /// <summary>Called when this transform changed (a value set again as it was is no change); subclasses (the
+    /// UI layout) mark themselves dirty.</summary>
     protected virtual void OnChanged() { }
 
     /// <summary>Called when the object's place in the hierarchy or what hangs below it changed: shown or

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.UI.Drawing;
 using Platform.UI.Events;
 using Platform.UI.Layout;
@@ -189,6 +190,61 @@ public class EventSystemTests : UiFixture
         Assert.Equal(["enter", "down", "up", "click"], recorder.Calls);
         Assert.False(EventSystem.Pointer.IsOverUi);
         Assert.False(EventSystem.IsPointerOverUi(0));
+    }
+
+    /// <summary>A pointer that rests while the screen changes under it: every kind of change that moves what
+    /// is hit there is seen in the next frame (the hover leaves the button), though the pointer never moved.</summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent resized")]
+    [InlineData("turned")]
+    [InlineData("scaled")]
+    [InlineData("hidden")]
+    [InlineData("graphic disabled")]
+    [InlineData("hit switched off")]
+    [InlineData("group lets clicks through")]
+    [InlineData("canvas put on top")]
+    [InlineData("window resized")]
+    [InlineData("canvas scaled")]
+    public void The_hits_under_a_resting_pointer_follow_every_change_of_the_screen(string change)
+    {
+        var canvas = NewCanvas(order: 1);
+        var group = Box(canvas.Owner, "Group", 0, 0, 400, 400);
+        var blocks = group.Owner.AddBehaviour<CanvasGroup>();
+        // Spread over a share of its parent, so that it follows the parent's size too.
+        var button = Picture(group.Owner, "Button", 0, 0, 0, 0);
+        button.RectTransform.SetAnchors(new Vector2(0.375f, 0.2f), new Vector2(0.475f, 0.8f));
+        button.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        button.RectTransform.AnchoredPosition = Vector2.Zero;
+        var recorder = button.Owner.AddBehaviour<Recorder>();
+        var cover = NewCanvas("Cover", order: 0);
+        Picture(cover.Owner, "Cover Panel", 0, 0, 400, 400);
+        var at = Screen720(170, 300);
+        for (var i = 0; i < 3; i++) Move(at);
+        Assert.Same(button.Owner, EventSystem.Pointer.Hovered);
+        Assert.Equal(["enter"], recorder.Calls);
+
+        Action act = change switch
+        {
+            "moved" => () => button.RectTransform.AnchoredPosition += new Vector2(300, 0),
+            "parent resized" => () => group.SizeDelta = new Vector2(100, 100),
+            "turned" => () => button.RectTransform.LocalRotation = 90,
+            "scaled" => () => button.RectTransform.LocalScale = new Vector3(1, 0.2f, 1),
+            "hidden" => () => button.Owner.SetActive(false),
+            "graphic disabled" => () => button.Enabled = false,
+            "hit switched off" => () => button.RaycastTarget = false,
+            "group lets clicks through" => () => blocks.BlocksRaycasts = false,
+            "canvas put on top" => () => cover.SortingOrder = 2,
+            "window resized" => () => Screen.SetSize(640, 360),
+            "canvas scaled" => () => canvas.ReferenceResolution = new Vector2(2560, 1440),
+            _ => throw new ArgumentException(change),
+        };
+        act();
+        Move(at);
+        Assert.NotSame(button.Owner, EventSystem.Pointer.Hovered);
+        Assert.Equal(UiRaycaster.RaycastAll(at), EventSystem.Pointer.Hits);
+        // A hidden button's handlers hear nothing.
+        Assert.Equal(change == "hidden" ? ["enter"] : ["enter", "exit"], recorder.Calls);
     }
 
     [Fact]

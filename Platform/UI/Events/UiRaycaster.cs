@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
 
@@ -46,6 +47,27 @@ public static class UiRaycaster
         if (!Matrix3x2.Invert(node.World, out var inverse)) return;
         if (node.LocalRect.Contains(Vector2.Transform(point, inverse))) hits!.Add(new UiRaycastHit(g.Owner, g, canvas!));
     }
+
+    /// <summary>
+    /// Everything a hit test reads as of now, for a point: the hierarchy (what is shown, in what order, with
+    /// which behaviours live: <see cref="GameRuntime.HierarchyVersion"/>), every element's place, size, turn
+    /// and scale, the switches that let the pointer through (<see cref="Changed"/>), and the window's size.
+    /// Equal inputs give the same hits, so a pointer resting over a still screen needs no new walk.
+    /// </summary>
+    internal static HitInputs InputsAt(Vector2 screenPoint)
+    {
+        var runtime = GameRuntime.Current;
+        return new HitInputs(runtime, runtime.HierarchyVersion, changes, Screen.Width, Screen.Height, screenPoint);
+    }
+
+    /// <summary>Something a hit test reads moved on, apart from the hierarchy: an element was placed, sized,
+    /// turned or scaled, a graphic's <see cref="Graphic.RaycastTarget"/> or a canvas group's
+    /// <see cref="CanvasGroup.BlocksRaycasts"/> was switched, a canvas's order or scaling was set.</summary>
+    internal static void Changed() => changes++;
+
+    static long changes;
+
+    internal readonly record struct HitInputs(GameRuntime Runtime, long Hierarchy, long Changes, int Width, int Height, Vector2 Point);
 
     /// <summary>Whether any UI is under the screen point.</summary>
     public static bool IsOverUi(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
