@@ -220,7 +220,9 @@ public class EventSystemTests : UiFixture
         var cover = NewCanvas("Cover", order: 0);
         Picture(cover.Owner, "Cover Panel", 0, 0, 400, 400);
         var at = Screen720(170, 300);
-        for (var i = 0; i < 3; i++) Move(at);
+        // Each frame drawn, as the window draws it: the next frame's hit tests take what the drawing noted.
+        for (var i = 0; i < 3; i++) DrawnFrame(at);
+        Assert.True(UiRaycaster.NotesStand);
         Assert.Same(button.Owner, EventSystem.Pointer.Hovered);
         Assert.Equal(["enter"], recorder.Calls);
 
@@ -240,11 +242,63 @@ public class EventSystemTests : UiFixture
             _ => throw new ArgumentException(change),
         };
         act();
-        Move(at);
+        DrawnFrame(at);
         Assert.NotSame(button.Owner, EventSystem.Pointer.Hovered);
         Assert.Equal(UiRaycaster.RaycastAll(at), EventSystem.Pointer.Hits);
         // A hidden button's handlers hear nothing.
         Assert.Equal(change == "hidden" ? ["enter"] : ["enter", "exit"], recorder.Calls);
+    }
+
+    void DrawnFrame(Vector2 at)
+    {
+        Move(at);
+        FrameRenderer.Build();
+    }
+
+    /// <summary>What the drawing noted finds the same hits as a walk over the canvases, topmost first, at every
+    /// point of a screen with two canvases, a mask, a group that lets clicks through, a turned element and a
+    /// graphic that is never hit; a pressed button's drawing shift is not what the pointer hits, so a frame that
+    /// draws one leaves the next hit tests to walk.</summary>
+    [Fact]
+    public void Hits_taken_from_the_drawn_frame_are_those_a_walk_finds()
+    {
+        var back = NewCanvas("Back", order: 5);
+        var front = NewCanvas("Front", order: 0);
+        Picture(back.Owner, "Panel", 0, 0, 400, 400);
+        var view = Box(back.Owner, "Viewport", 50, 50, 200, 100);
+        view.Owner.AddBehaviour<RectMask>();
+        Picture(view.Owner, "Row", -20, 30, 300, 120);
+        Picture(back.Owner, "Turned", 250, 200, 120, 30).RectTransform.LocalRotation = 30;
+        Picture(back.Owner, "Label", 0, 300, 400, 50).RaycastTarget = false;
+        var through = Box(back.Owner, "Tooltip", 100, 100, 200, 200);
+        through.Owner.AddBehaviour<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Picture(through.Owner, "Tooltip Face", 0, 0, 200, 200);
+        Picture(front.Owner, "Under Everything", 0, 0, 500, 500);
+        var button = UiFactory.Button(back.Owner, "Button", "Go");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(420, 20), new Vector2(60, 30));
+
+        void Same()
+        {
+            for (var x = 0; x <= 500; x += 10)
+                for (var y = 0; y <= 500; y += 10)
+                {
+                    var p = Screen720(x, y);
+                    Assert.Equal(UiRaycaster.WalkAt(p, []), UiRaycaster.RaycastAll(p));
+                }
+        }
+        DrawnFrame(Screen720(600, 600));
+        Assert.True(UiRaycaster.NotesStand);
+        Same();
+
+        Down(Screen720(450, 35));
+        FrameRenderer.Build();
+        Assert.NotEqual(Vector2.Zero, button.RectTransform.VisualOffset);
+        Assert.False(UiRaycaster.NotesStand);
+        Same();
+        Up(Screen720(450, 35));
+        FrameRenderer.Build();
+        Assert.True(UiRaycaster.NotesStand);
+        Same();
     }
 
     [Fact]
