@@ -70,8 +70,7 @@ public class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * localScale;
-        var r = localRotation * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(r);
+        var (sin, cos) = Turn();
         var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
         var inParent = rotated + localPosition;
         return Parent == null ? inParent : Parent.TransformPoint(inParent);
@@ -89,6 +88,22 @@ public class Transform
             localScale.X == 0 ? 0 : unrotated.X / localScale.X,
             localScale.Y == 0 ? 0 : unrotated.Y / localScale.Y,
             localScale.Z == 0 ? 0 : unrotated.Z / localScale.Z);
+    }
+
+    // The sine and cosine of the local rotation, worked out once for each rotation it takes: a frame carries
+    // points through the same transforms many times (every corner of every sprite up its bone chain).
+    int turnBits;
+    float turnSin, turnCos = 1;
+
+    (float Sin, float Cos) Turn()
+    {
+        var bits = BitConverter.SingleToInt32Bits(localRotation);
+        if (bits != turnBits)
+        {
+            (turnSin, turnCos) = MathF.SinCos(localRotation * MathF.PI / 180f);
+            turnBits = bits;
+        }
+        return (turnSin, turnCos);
     }
 
     public void Translate(Vector3 delta) => LocalPosition = localPosition + delta;
