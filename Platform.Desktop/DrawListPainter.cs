@@ -21,7 +21,7 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
 
     /// <summary>What each area of the next paint shows, worked out ahead (<see cref="Prepare"/>), in the
     /// order the paint asks for them; <see cref="ahead"/> holds one worker per entry.</summary>
-    readonly List<(DrawList List, RectF Area, int? Count)> prepared = [];
+    readonly List<(DrawList List, RectF Area, int? Count, int From)> prepared = [];
     readonly List<VisibleParts> ahead = [];
     int takenAhead;
     long lastWhole;
@@ -99,27 +99,28 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
             if (use.Paint)
             {
                 var region = use.Region.ToRectF();
-                Ahead(list, region, use.Behind);
-                Ahead(list, region, null);
+                Ahead(list, region, use.Behind, 0);
+                Ahead(list, region, null, use.Behind);
             }
-            else Ahead(list, use.Area.ToRectF(), null);
+            else Ahead(list, use.Area.ToRectF(), null, use.Behind);
         }
     }
 
-    void Ahead(DrawList list, RectF area, int? count)
+    void Ahead(DrawList list, RectF area, int? count, int from)
     {
         if (count == null && onScreen.ViewOf(list, area) != null) return;
         if (ahead.Count == prepared.Count) ahead.Add(new VisibleParts());
-        ahead[prepared.Count].Work(list, area, cut: true, count);
-        prepared.Add((list, area, count));
+        ahead[prepared.Count].Work(list, area, cut: true, count, from);
+        prepared.Add((list, area, count, from));
     }
 
-    /// <summary>The quads of an area worked out: ahead, when the next prepared answer is this one, else now.</summary>
-    VisibleParts Worked(DrawList list, RectF area, bool cut, int? count)
+    /// <summary>The quads of an area worked out for a paint from quad <paramref name="from"/> on: ahead, when
+    /// the next prepared answer is this one, else now.</summary>
+    VisibleParts Worked(DrawList list, RectF area, bool cut, int? count, int from)
     {
         if (cut && count == null && onScreen.ViewOf(list, area) is { } known) return known;
-        if (cut && takenAhead < prepared.Count && prepared[takenAhead] == (list, area, count)) return ahead[takenAhead++];
-        visible.Work(list, area, cut, count);
+        if (cut && takenAhead < prepared.Count && prepared[takenAhead] == (list, area, count, from)) return ahead[takenAhead++];
+        visible.Work(list, area, cut, count, from);
         return visible;
     }
 
@@ -139,7 +140,7 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
     /// the quads painted cover, added up.</summary>
     long PaintArea(DrawList list, RectF area, bool cut, int from = 0, int? count = null)
     {
-        var visible = Worked(list, area, cut, count);
+        var visible = Worked(list, area, cut, count, from);
         lastWhole = visible.WholePixels;
         // Texture colours are unpremultiplied, so plain alpha blending.
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -20,20 +20,35 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; OnChanged(); }
+        set
+        {
+            var changed = value != localPosition;
+            localPosition = value;
+            if (changed) OnChanged();
+        }
     }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; OnChanged(); }
+        set
+        {
+            var changed = value != localRotation;
+            localRotation = value;
+            if (changed) OnChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; OnChanged(); }
+        set
+        {
+            var changed = value != localScale;
+            localScale = value;
+            if (changed) OnChanged();
+        }
     }
 
     public Vector3 Position
@@ -55,8 +70,7 @@ public class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * localScale;
-        var r = localRotation * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(r);
+        var (sin, cos) = Turn();
         var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
         var inParent = rotated + localPosition;
         return Parent == null ? inParent : Parent.TransformPoint(inParent);
@@ -76,9 +90,26 @@ public class Transform
             localScale.Z == 0 ? 0 : unrotated.Z / localScale.Z);
     }
 
+    // The sine and cosine of the local rotation, worked out once for each rotation it takes: a frame carries
+    // points through the same transforms many times (every corner of every sprite up its bone chain).
+    int turnBits;
+    float turnSin, turnCos = 1;
+
+    (float Sin, float Cos) Turn()
+    {
+        var bits = BitConverter.SingleToInt32Bits(localRotation);
+        if (bits != turnBits)
+        {
+            (turnSin, turnCos) = MathF.SinCos(localRotation * MathF.PI / 180f);
+            turnBits = bits;
+        }
+        return (turnSin, turnCos);
+    }
+
     public void Translate(Vector3 delta) => LocalPosition = localPosition + delta;
 
-    /// <summary>Called when this transform changed; subclasses (the UI layout) mark themselves dirty.</summary>
+    /// <summary>Called when this transform changed (a value set again as it was is no change); subclasses (the
+    /// UI layout) mark themselves dirty.</summary>
     protected virtual void OnChanged() { }
 
     /// <summary>Called when the object's place in the hierarchy or what hangs below it changed: shown or

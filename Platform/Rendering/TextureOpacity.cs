@@ -56,8 +56,20 @@ internal sealed class TextureOpacity
     /// <paramref name="x1"/> (both included) is opaque.</summary>
     public bool RowOpaque(int y, int x0, int x1)
     {
-        for (var i = rowStarts[y]; i < rowStarts[y + 1]; i += 2)
-            if (runs[i] <= x0 && runs[i + 1] > x1) return true;
-        return false;
+        // The runs of a row lie apart, left to right (an atlas row crosses many sprites): only the last one
+        // starting at or before x0 can hold the span, and a halving search finds it.
+        var (lo, hi) = (rowStarts[y] / 2, rowStarts[y + 1] / 2 - 1);
+        var found = -1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (runs[mid * 2] <= x0)
+            {
+                found = mid;
+                lo = mid + 1;
+            }
+            else hi = mid - 1;
+        }
+        return found >= 0 && runs[found * 2 + 1] > x1;
     }
 }

@@ -79,8 +79,11 @@ public sealed class VisibleParts
     /// <summary>Works out every quad of <paramref name="list"/> for painting into <paramref name="area"/>;
     /// with <paramref name="cut"/> false each quad keeps its whole clip within the area (the plain way, for
     /// comparing). With <paramref name="count"/>, only the quads before it, as if the list ended there (what
-    /// lies behind the rest).</summary>
-    public void Work(DrawList list, RectF area, bool cut = true, int? count = null)
+    /// lies behind the rest). With <paramref name="from"/>, the quads before it are only counted in
+    /// <see cref="WholePixels"/> and left out (a paint from there on finds them on the target already): what
+    /// a quad shows depends only on the quads in front of it, so those from there on come out as they would
+    /// have, and <see cref="AreaCovered"/> only speaks for them.</summary>
+    public void Work(DrawList list, RectF area, bool cut = true, int? count = null, int from = 0)
     {
         var quads = list.QuadSpan;
         Count = Math.Min(count ?? quads.Length, quads.Length);
@@ -94,7 +97,16 @@ public sealed class VisibleParts
         PaintedPixels = WholePixels = 0;
         var areaPixels = PixelRect.Round(area);
         var clips = list.Clips;
-        for (var i = Count - 1; i >= 0; i--)
+        var first = Math.Clamp(from, 0, Count);
+        for (var i = first - 1; i >= 0; i--)
+        {
+            scissors[i] = shownParts[i] = default;
+            var bounds = PresentedFrame.Bounds(quads[i], clips);
+            if (!bounds.Overlaps(area)) continue;
+            var clip = quads[i].Clip >= 0 && quads[i].Clip < clips.Count ? PixelRect.Round(clips[quads[i].Clip].Intersect(area)) : areaPixels;
+            WholePixels += PixelRect.Outside(bounds).Intersect(clip).Area;
+        }
+        for (var i = Count - 1; i >= first; i--)
         {
             ref readonly var q = ref quads[i];
             var bounds = PresentedFrame.Bounds(q, clips);

@@ -180,4 +180,34 @@ public class VisiblePartsTests
         parts.Work(list, window);
         Assert.False(parts.Shows(0));
     }
+
+    /// <summary>Worked out from a quad on (what lies behind it kept painted), every quad from there shows what a
+    /// whole working out gives it, in the window and in a small area, and the quads before it still count whole.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Worked_out_from_a_quad_on_the_quads_from_there_show_what_they_would_and_those_before_count_whole(int from)
+    {
+        // Sky, a hill belt in two tiles, the ground, a figure on it and a translucent shade over part of it.
+        var hill = Belt(64, 64, 32);
+        var list = new DrawList();
+        Add(list, solid, window);
+        Add(list, hill, new RectF(0, 200, 640, 320));
+        Add(list, hill, new RectF(640, 200, 640, 320));
+        Add(list, solid, new RectF(0, 500, 1280, 220));
+        Add(list, hill, new RectF(600, 420, 100, 150));
+        Add(list, solid, new RectF(560, 400, 200, 100), alpha: 0.5f);
+        foreach (var area in new[] { window, new RectF(590, 410, 130, 170) })
+        {
+            var (whole, part) = (new VisibleParts(), new VisibleParts());
+            whole.Work(list, area);
+            part.Work(list, area, from: from);
+            for (var i = from; i < list.Quads.Count; i++)
+                Assert.Equal((whole.Shows(i), whole.Scissor(i), whole.Shown(i)), (part.Shows(i), part.Scissor(i), part.Shown(i)));
+            for (var i = 0; i < from; i++) Assert.False(part.Shows(i));
+            Assert.Equal(whole.WholePixels, part.WholePixels);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.UI.Drawing;
 using Platform.UI.Events;
 using Platform.UI.Layout;
@@ -189,6 +190,115 @@ public class EventSystemTests : UiFixture
         Assert.Equal(["enter", "down", "up", "click"], recorder.Calls);
         Assert.False(EventSystem.Pointer.IsOverUi);
         Assert.False(EventSystem.IsPointerOverUi(0));
+    }
+
+    /// <summary>A pointer that rests while the screen changes under it: every kind of change that moves what
+    /// is hit there is seen in the next frame (the hover leaves the button), though the pointer never moved.</summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent resized")]
+    [InlineData("turned")]
+    [InlineData("scaled")]
+    [InlineData("hidden")]
+    [InlineData("graphic disabled")]
+    [InlineData("hit switched off")]
+    [InlineData("group lets clicks through")]
+    [InlineData("canvas put on top")]
+    [InlineData("window resized")]
+    [InlineData("canvas scaled")]
+    public void The_hits_under_a_resting_pointer_follow_every_change_of_the_screen(string change)
+    {
+        var canvas = NewCanvas(order: 1);
+        var group = Box(canvas.Owner, "Group", 0, 0, 400, 400);
+        var blocks = group.Owner.AddBehaviour<CanvasGroup>();
+        // Spread over a share of its parent, so that it follows the parent's size too.
+        var button = Picture(group.Owner, "Button", 0, 0, 0, 0);
+        button.RectTransform.SetAnchors(new Vector2(0.375f, 0.2f), new Vector2(0.475f, 0.8f));
+        button.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        button.RectTransform.AnchoredPosition = Vector2.Zero;
+        var recorder = button.Owner.AddBehaviour<Recorder>();
+        var cover = NewCanvas("Cover", order: 0);
+        Picture(cover.Owner, "Cover Panel", 0, 0, 400, 400);
+        var at = Screen720(170, 300);
+        // Each frame drawn, as the window draws it: the next frame's hit tests take what the drawing noted.
+        for (var i = 0; i < 3; i++) DrawnFrame(at);
+        Assert.True(UiRaycaster.NotesStand);
+        Assert.Same(button.Owner, EventSystem.Pointer.Hovered);
+        Assert.Equal(["enter"], recorder.Calls);
+
+        Action act = change switch
+        {
+            "moved" => () => button.RectTransform.AnchoredPosition += new Vector2(300, 0),
+            "parent resized" => () => group.SizeDelta = new Vector2(100, 100),
+            "turned" => () => button.RectTransform.LocalRotation = 90,
+            "scaled" => () => button.RectTransform.LocalScale = new Vector3(1, 0.2f, 1),
+            "hidden" => () => button.Owner.SetActive(false),
+            "graphic disabled" => () => button.Enabled = false,
+            "hit switched off" => () => button.RaycastTarget = false,
+            "group lets clicks through" => () => blocks.BlocksRaycasts = false,
+            "canvas put on top" => () => cover.SortingOrder = 2,
+            "window resized" => () => Screen.SetSize(640, 360),
+            "canvas scaled" => () => canvas.ReferenceResolution = new Vector2(2560, 1440),
+            _ => throw new ArgumentException(change),
+        };
+        act();
+        DrawnFrame(at);
+        Assert.NotSame(button.Owner, EventSystem.Pointer.Hovered);
+        Assert.Equal(UiRaycaster.RaycastAll(at), EventSystem.Pointer.Hits);
+        // A hidden button's handlers hear nothing.
+        Assert.Equal(change == "hidden" ? ["enter"] : ["enter", "exit"], recorder.Calls);
+    }
+
+    void DrawnFrame(Vector2 at)
+    {
+        Move(at);
+        FrameRenderer.Build();
+    }
+
+    /// <summary>What the drawing noted finds the same hits as a walk over the canvases, topmost first, at every
+    /// point of a screen with two canvases, a mask, a group that lets clicks through, a turned element and a
+    /// graphic that is never hit; a pressed button's drawing shift is not what the pointer hits, so a frame that
+    /// draws one leaves the next hit tests to walk.</summary>
+    [Fact]
+    public void Hits_taken_from_the_drawn_frame_are_those_a_walk_finds()
+    {
+        var back = NewCanvas("Back", order: 5);
+        var front = NewCanvas("Front", order: 0);
+        Picture(back.Owner, "Panel", 0, 0, 400, 400);
+        var view = Box(back.Owner, "Viewport", 50, 50, 200, 100);
+        view.Owner.AddBehaviour<RectMask>();
+        Picture(view.Owner, "Row", -20, 30, 300, 120);
+        Picture(back.Owner, "Turned", 250, 200, 120, 30).RectTransform.LocalRotation = 30;
+        Picture(back.Owner, "Label", 0, 300, 400, 50).RaycastTarget = false;
+        var through = Box(back.Owner, "Tooltip", 100, 100, 200, 200);
+        through.Owner.AddBehaviour<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Picture(through.Owner, "Tooltip Face", 0, 0, 200, 200);
+        Picture(front.Owner, "Under Everything", 0, 0, 500, 500);
+        var button = UiFactory.Button(back.Owner, "Button", "Go");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(420, 20), new Vector2(60, 30));
+
+        void Same()
+        {
+            for (var x = 0; x <= 500; x += 10)
+                for (var y = 0; y <= 500; y += 10)
+                {
+                    var p = Screen720(x, y);
+                    Assert.Equal(UiRaycaster.WalkAt(p, []), UiRaycaster.RaycastAll(p));
+                }
+        }
+        DrawnFrame(Screen720(600, 600));
+        Assert.True(UiRaycaster.NotesStand);
+        Same();
+
+        Down(Screen720(450, 35));
+        FrameRenderer.Build();
+        Assert.NotEqual(Vector2.Zero, button.RectTransform.VisualOffset);
+        Assert.False(UiRaycaster.NotesStand);
+        Same();
+        Up(Screen720(450, 35));
+        FrameRenderer.Build();
+        Assert.True(UiRaycaster.NotesStand);
+        Same();
     }
 
     [Fact]

@@ -158,13 +158,21 @@ public class QuestManager : Behaviour
     public void UpdateQuest()
     {
         var window = QuestViews.Quest;
-        if (window != null)
-            foreach (var list in new[] { QuestType.Fenlo, QuestType.Week, QuestType.Adventure }) window.SetTabAlert(list, false);
-        if (QuestManagerInLobby.instance is not { } lobby) return;
+        if (QuestManagerInLobby.instance is not { } lobby)
+        {
+            if (window != null)
+                foreach (var list in new[] { QuestType.Fenlo, QuestType.Week, QuestType.Adventure }) window.SetTabAlert(list, false);
+            return;
+        }
 
-        var claimable = Evaluate(lobby.fenlo_Quest_List, lv_Fenlo, QuestType.Fenlo)
-            + Evaluate(lobby.weekly_Quest_List, lv_Week, QuestType.Week)
-            + Evaluate(lobby.adventure_Quest_List, lv_Adventure, QuestType.Adventure)
+        // Each tab's marker is set once, to what its quests say: a marker hidden and shown again in one pass
+        // would make the whole lobby's interface lay itself out again for nothing.
+        var (fenlo, week, adventure) = (Evaluate(lobby.fenlo_Quest_List, lv_Fenlo), Evaluate(lobby.weekly_Quest_List, lv_Week),
+            Evaluate(lobby.adventure_Quest_List, lv_Adventure));
+        window?.SetTabAlert(QuestType.Fenlo, fenlo > 0);
+        window?.SetTabAlert(QuestType.Week, week > 0);
+        window?.SetTabAlert(QuestType.Adventure, adventure > 0);
+        var claimable = fenlo + week + adventure
             + ClaimableComboGoals(lobby.fenlo_quest_combo, CounterKeys.CompleteDailyQuest, CounterResetType.day, lv_Combo_Fenlo)
             + ClaimableComboGoals(lobby.weekly_quest_combo, CounterKeys.CompleteWeeklyQuest, CounterResetType.week, lv_Combo_Week);
         if (claimable == 0 && window is { IsActive: true }) window.HideQuestCompleted();
@@ -192,15 +200,14 @@ public class QuestManager : Behaviour
         pass?.SetAlerts(missions, rewards > 0, missions || rewards > 0);
     }
 
-    int Evaluate(List<QuestData> quests, int[] levels, QuestType list)
+    /// <summary>The quests of a list that can be claimed now.</summary>
+    static int Evaluate(List<QuestData> quests, int[] levels)
     {
         var n = 0;
         for (var i = 0; i < quests.Count; i++)
         {
             quests[i].index = i;
-            if (!quests[i].UpdateQuest(levels)) continue;
-            n++;
-            QuestViews.Quest?.SetTabAlert(list, true);
+            if (quests[i].UpdateQuest(levels)) n++;
         }
         return n;
     }

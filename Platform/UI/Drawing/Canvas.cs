@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.UI.Events;
 using Platform.UI.Layout;
 using Platform.UI.Widgets;
 
@@ -34,7 +35,18 @@ public sealed class Canvas : Behaviour
     /// <summary>Layout passes run by canvases since start, for tests and benchmarks.</summary>
     internal static long LayoutPasses { get; private set; }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            UiRaycaster.Changed();
+        }
+    }
+
+    int sortingOrder;
 
     public Vector2 ReferenceResolution { get => referenceResolution; set => SetScaling(ref referenceResolution, value); }
 
@@ -45,6 +57,7 @@ public sealed class Canvas : Behaviour
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         layoutDirty = true;
+        UiRaycaster.Changed();
     }
 
     /// <summary>Whether the canvas lays out after this frame's late updates.</summary>
@@ -65,7 +78,18 @@ public sealed class Canvas : Behaviour
     /// reference rectangle is always on screen and the canvas only grows beyond it: a screen laid out for
     /// 1280×720 fits at every window shape (a 4:3 window gets a taller canvas, an ultra-wide one a wider one).
     /// </summary>
-    public bool ShowWholeReference { get; set; }
+    public bool ShowWholeReference
+    {
+        get => showWholeReference;
+        set
+        {
+            if (showWholeReference == value) return;
+            showWholeReference = value;
+            UiRaycaster.Changed();
+        }
+    }
+
+    bool showWholeReference;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The canvas on '{Name}' needs a RectTransform.");

@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.UI.Events;
 
 namespace Platform.UI.Drawing;
 
@@ -15,7 +16,18 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable { get; set; } = true;
 
     /// <summary>When off, the graphics under the group are not hit: clicks go to what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value) return;
+            blocksRaycasts = value;
+            UiRaycaster.Changed();
+        }
+    }
+
+    bool blocksRaycasts = true;
 
     /// <summary>Whether every live group from this object upwards lets controls take input.</summary>
     internal static bool AllowInteraction(SceneObject start)

@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.UI.Events;
 using Platform.UI.Layout;
 
 namespace Platform.UI.Drawing;
@@ -13,7 +14,18 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            UiRaycaster.Changed();
+        }
+    }
+
+    bool raycastTarget = true;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The {GetType().Name} on '{Name}' needs a RectTransform.");

@@ -1,4 +1,5 @@
 using Platform.Rendering;
+using Platform.UI.Events;
 using Platform.UI.Layout;
 
 namespace Platform.UI.Drawing;
@@ -6,7 +7,9 @@ namespace Platform.UI.Drawing;
 /// <summary>
 /// The UI drawing pass (frame order 100, above the world): the root canvases from the lowest sorting order
 /// up, each walked in hierarchy order, every graphic emitting its quads in screen pixels. Masks become clip
-/// rectangles of the draw list; graphics wholly outside their clip are left out.
+/// rectangles of the draw list; graphics wholly outside their clip are left out. The walk notes what the
+/// pointer can hit on the way (<see cref="UiRaycaster.Note"/>), so that the next frame's hit tests need no walk
+/// of their own while nothing changed.
 /// </summary>
 public static class UiRenderer
 {
@@ -26,6 +29,7 @@ public static class UiRenderer
     static readonly List<Canvas> roots = [];
     static readonly UiWalker.Visit visit = Visit;
     static DrawList? target;
+    static Canvas? walked;
     static RectF? open;
     static float height;
 
@@ -33,20 +37,30 @@ public static class UiRenderer
     {
         target = list;
         height = Screen.Height;
+        var (shifted, complete) = (false, false);
+        UiRaycaster.BeginNoting();
         try
         {
             foreach (var canvas in Canvas.RootsInDrawOrder(roots))
             {
                 open = null;
+                walked = canvas;
                 UiWalker.Walk(canvas, visual: true, visit);
+                shifted |= UiWalker.Shifted;
                 if (open != null) list.PopClip();
             }
+            complete = true;
         }
-        finally { target = null; }
+        finally
+        {
+            (target, walked) = (null, null);
+            UiRaycaster.EndNoting(complete && !shifted);
+        }
     }
 
     static void Visit(Graphic g, in UiNode node)
     {
+        UiRaycaster.Note(g, node, walked!);
         var list = target!;
         if (node.Clip is { } clip && !clip.Overlaps(UiMath.Bounds(node.LocalRect, node.World))) return;
         if (node.Clip != open)

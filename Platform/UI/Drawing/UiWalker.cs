@@ -13,10 +13,15 @@ internal static class UiWalker
 {
     public delegate void Visit(Graphic graphic, in UiNode node);
 
+    /// <summary>Whether the last walk with drawing-only shifts met one (its matrices then differ from a hit test's
+    /// below the shifted element).</summary>
+    public static bool Shifted { get; private set; }
+
     /// <param name="visual">With drawing-only shifts (pressed buttons); hit-testing walks without them.</param>
     public static void Walk(Canvas canvas, bool visual, Visit visit)
     {
         var root = canvas.RectTransform;
+        Shifted = false;
         Recurse(root, root.Size, canvas.RootMatrix, 1f, null, true, visual, visit);
     }
 
@@ -49,6 +54,7 @@ internal static class UiWalker
             var child = children[i];
             if (!child.ActiveSelf || child.Transform is not RectTransform crt) continue;
             var childSize = crt.ComputeRect(size).Size;
+            if (visual && crt.VisualOffset != Vector2.Zero) Shifted = true;
             var m = crt.ComputeLocalMatrix(size, rt.Pivot, visual) * world;
             Recurse(crt, childSize, m, alpha, clip, blocks, visual, visit);
         }

@@ -30,6 +30,8 @@ public sealed class EventSystem : Behaviour
 
     readonly PointerEventData pointer = new();
     readonly List<UiRaycastHit> frameHits = [];
+    // What the hits in frameHits were found for: while nothing a hit test reads changes, they stand.
+    UiRaycaster.HitInputs? hitsFor;
     List<SceneObject> hovered = [];
     // The chain under the pointer this frame; the two lists trade places every frame.
     List<SceneObject> nextHovered = [];
@@ -82,8 +84,15 @@ public sealed class EventSystem : Behaviour
         pointer.Delta = lastPosition is { } last ? pos - last : Vector2.Zero;
         lastPosition = pos;
         pointer.Position = pos;
-        // A list of its own, filled afresh every frame: handlers read the hits during the frame's events.
-        var hits = UiRaycaster.RaycastAll(pos, frameHits);
+        // A list of its own, which handlers read during the frame's events; found again whenever the pointer or
+        // anything a hit test reads changed.
+        var inputs = UiRaycaster.InputsAt(pos);
+        if (hitsFor != inputs)
+        {
+            UiRaycaster.RaycastAll(pos, frameHits);
+            hitsFor = inputs;
+        }
+        var hits = frameHits;
         pointer.Hits = hits;
         pointer.IsOverUi = hits.Count > 0;
         var over = hits.Count > 0 ? hits[0].Object : WorldTarget?.ObjectAt(pos);

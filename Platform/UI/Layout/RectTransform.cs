@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
+using Platform.UI.Events;
 
 namespace Platform.UI.Layout;
 
@@ -195,6 +196,7 @@ public sealed class RectTransform : Transform
         anchoredPosition = newAnchoredPosition;
         sizeDelta = newSizeDelta;
         if (Owner is null) return;
+        UiRaycaster.Changed();
         MarkLayoutDirty();
         SyncLocalPosition();
         if (sizeOrPivot && BatchDepth == 0) SyncChildren();
@@ -272,6 +274,8 @@ public sealed class RectTransform : Transform
     /// the element stays where it was put.</summary>
     protected override void OnChanged()
     {
+        // Placed, turned or scaled, by the layout or by anyone: what the pointer hits may have moved.
+        UiRaycaster.Changed();
         if (syncing || Owner is null || CanvasRoot != null) return;
         var expected = ExpectedLocalPosition();
         var lp = LocalPosition;

@@ -39,8 +39,11 @@ public sealed class QuestEvaluationTests : QuestFixture
         Assert.Equal([false, true, false, false], pass.Weeks[1..]);
         Assert.Equal((true, false, true), pass.Markers);
         Assert.Equal(["play"], window.Calls);
+        var flips = window.AlertFlips;
         Pass();
         Assert.Equal(["play", "icon"], window.Calls);
+        // A pass that finds what the last one found leaves every marker as it was, not hidden and shown again.
+        Assert.Equal(flips, window.AlertFlips);
 
         // Claimed (here: the level taken): nothing to claim, so the effect goes.
         Levels.lv_Fenlo[1] = 1;

@@ -6,11 +6,17 @@ namespace Tests.progression.quests;
 internal sealed class QuestWindowLog : IQuestWindow
 {
     public readonly Dictionary<QuestType, bool> Alerts = [];
+    /// <summary>Markers turned from shown to hidden or back (each one shows in the window).</summary>
+    public int AlertFlips;
     public readonly List<string> Calls = [];
     public bool IsActive { get; set; } = true;
     public bool IsWindowShown => IsActive;
     public int Page => 0;
-    public void SetTabAlert(QuestType list, bool shown) => Alerts[list] = shown;
+    public void SetTabAlert(QuestType list, bool shown)
+    {
+        if (Alerts.TryGetValue(list, out var was) && was != shown) AlertFlips++;
+        Alerts[list] = shown;
+    }
     public void PlayQuestCompleted() => Calls.Add("play");
     public void ShowQuestCompletedIconWithoutAnimation() => Calls.Add("icon");
     public void HideQuestCompleted() => Calls.Add("hide");
