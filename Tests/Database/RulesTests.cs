@@ -32,6 +32,7 @@ public class RulesTests
         {
             Assert.Equal("ok", await Outcome.Of(u1.Reference(node).GetValueAsync()));
             Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).SetValue("forged")));
+            Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).Remove()));
             // The sign-in gate checks the version and the server count before anyone signs in.
             Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome.Of(nobody.Reference(node).GetValueAsync()));
         }
@@ -50,6 +51,43 @@ public class RulesTests
         Assert.Equal("Permission denied", await Outcome.Of(u1.Reference("Logs/x").SetValue(1)));
         Assert.Equal("Permission denied", await Outcome.Of(nobody.Reference("GameServer/1/User/u1").GetValueAsync()));
         Assert.Equal("Permission denied", await Outcome.Of(u1.Root.GetValueAsync()));
+    }
+
+    /// <summary>
+    /// The game servers a player writes its own record and its ranking row on, by the server count the operators
+    /// set: "0" up to one below the count, each as the game names it; in a world with no count (no server to
+    /// choose from), any. Cases: count, server, whether the writes land.
+    /// </summary>
+    public static TheoryData<int?, string, bool> Servers => new()
+    {
+        { 12, "0", true },
+        { 12, "11", true },
+        { 12, "12", false },
+        { 12, "999999", false },
+        { 12, "1000000000000000000", false },
+        { 12, "made-up", false },
+        { 12, "x1", false },
+        { 12, "01", false },
+        { 12, "-1", false },
+        { 12, "1e1", false },
+        { 0, "0", false },
+        { null, "made-up", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Servers))]
+    public async Task A_player_writes_its_record_and_its_ranking_row_only_on_a_game_server_that_exists(int? count, string server, bool granted)
+    {
+        using var db = new TestDatabase(inMemory: true);
+        if (count != null) await db.Operator.Reference("NumServer").SetValue(count.Value);
+        using var u1 = db.NewUser("u1");
+        var expected = granted ? "ok" : "Permission denied";
+        var record = u1.Reference($"GameServer/{server}/User/u1");
+        Assert.Equal(expected, await Outcome.Of(record.SetRawJson("""{"status":{"level":1,"coin":0},"item":{"inventorySlot":["a",""]}}""")));
+        // A record that stands there already (left by an operator) at a level that ranks: neither the record nor a row.
+        await db.Operator.Reference($"GameServer/{server}/User/u1/status").SetRawJson("""{"characterName":"Ann","level":12}""");
+        Assert.Equal(expected, await Outcome.Of(record.Child("status/level").SetValue(13)));
+        Assert.Equal(expected, await Outcome.Of(u1.Reference($"GameServer/{server}/Ranking/User/u1").SetRawJson("""{"name":"Ann","avatar":0,"power":1,"level":12,"chapter":0}""")));
     }
 
     [Theory]

@@ -29,11 +29,19 @@ public sealed record TrustedPlayer(string Uid, string Server, string CharacterNa
         return new TrustedPlayer(uid, server!, name);
     }
 
-    /// <summary>The caller on <paramref name="server"/> before a character exists there: not banned by the list nor by the flag of its record there.</summary>
+    /// <summary>
+    /// The caller on <paramref name="server"/> before a character exists there: a game server that exists (below
+    /// the operators' count, as the access rules bound a player's own writes), and not banned by the list nor by
+    /// the flag of its record there.
+    /// </summary>
     public static async Task<string> RequireOnServer(OperationCall call, string? server)
     {
         var uid = await RequireSignedIn(call).ConfigureAwait(false);
         if (!IsServerNumber(server)) throw new OperationRefusal(NoServerText);
+        // A world with no count has no server to choose, and the rules bound none there either.
+        var count = await call.Host.OperatorClient.Reference(DatabasePaths.ServerCount).GetValueAsync().ConfigureAwait(false);
+        if (count.Exists && !(count.Value is long or double && int.Parse(server!, CultureInfo.InvariantCulture) < count.AsDouble()))
+            throw new OperationRefusal(NoServerText);
         var flag = await call.Host.OperatorClient.Reference(DatabasePaths.UserRecord(server!, uid, DatabasePaths.Status + "/isBan")).GetValueAsync().ConfigureAwait(false);
         if (flag.ReadsAsTrue) throw new OperationRefusal(BannedText);
         return uid;

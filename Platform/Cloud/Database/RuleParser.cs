@@ -14,6 +14,8 @@ namespace Platform.Cloud.Database;
 ///              s.isTrue() (the boolean true, or a text that reads "true" in any case: <see cref="DataNode.ReadsAsTrue"/>)
 ///              t.contains(text) (whether a text, such as a captured key, holds another)
 ///              t.length() (the number of characters of a text, such as a value read with val())
+///              t.toNumber() (the whole number a text writes in plain decimal, such as a captured key: "0", or up to
+///              15 digits without a leading zero; null for any other text)
 ///   operators  ( )  !  -x  + -  == != &lt; &lt;= &gt; &gt;=  &amp;&amp;  ||   (+ joins text when either side is text)
 /// </code>
 /// </summary>
@@ -172,7 +174,7 @@ internal sealed class RuleParser
     Func<RuleContext, object?> Method(Func<RuleContext, object?> target, Token name, List<Func<RuleContext, object?>> args)
     {
         var arity = name.Text is "child" or "hasChild" or "contains" ? 1 : 0;
-        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean" or "isTrue" or "contains" or "length"))
+        if (name.Text is not ("child" or "hasChild" or "val" or "exists" or "isNumber" or "isString" or "isBoolean" or "isTrue" or "contains" or "length" or "toNumber"))
             throw Error($"unknown method \"{name.Text}\"", name);
         if (args.Count != arity) throw Error($"{name.Text}() takes {arity} argument{(arity == 1 ? "" : "s")}", name);
         var method = name.Text;
@@ -183,6 +185,8 @@ internal sealed class RuleParser
                 : throw new RuleEvaluationException("contains() takes a text and is called on a text");
         if (method == "length")
             return c => target(c) is string text ? (double)text.Length : throw new RuleEvaluationException("length() is called on a text");
+        if (method == "toNumber")
+            return c => target(c) is string text ? WholeNumber(text) : throw new RuleEvaluationException("toNumber() is called on a text");
         var walk = arg != null && texts.TryGetValue(arg, out var parts) ? KeyWalk(parts) : null;
         return c =>
         {
@@ -333,6 +337,23 @@ internal sealed class RuleParser
     }
 
     // ---- values ----
+
+    /// <summary>
+    /// The number a text writes in plain decimal digits: "0", or at most 15 digits without a leading zero (so
+    /// the number is exact, and each number has one such text); null for any other text ("01", "-1", "1.0",
+    /// "1e3", " 1", other scripts' digits).
+    /// </summary>
+    static object? WholeNumber(string text)
+    {
+        if (text.Length is 0 or > 15 || (text[0] == '0' && text.Length > 1)) return null;
+        long n = 0;
+        foreach (var ch in text)
+        {
+            if (!char.IsAsciiDigit(ch)) return null;
+            n = n * 10 + (ch - '0');
+        }
+        return (double)n;
+    }
 
     static object? Plain(object? scalar) => scalar is long l ? (double)l : scalar;
 

@@ -191,6 +191,10 @@ public class CreationTests
         for (var i = 0; i < 30; i++) Assert.True(await CharacterNameIndex.Claim(hoarder, "11", "Name" + i));
         Assert.Equal("hoarder", w.Read("Names/11/Name29").AsString());
         Assert.Equal(1, w.Read("Names/11").ChildrenCount);
+        // Nor one on a game server that does not exist (the world has 12).
+        foreach (var server in new[] { "12", "999999" })
+            Assert.Equal(Game.shell.server.TrustedPlayer.NoServerText, await Tests.Database.Outcome.Of(CharacterNameIndex.Claim(hoarder, server, "Name0")));
+        Assert.False(w.Read("Names/12").Exists || w.Read("Names/999999").Exists);
         // Its record bears the name last claimed, never one it let go (which another player may claim now).
         await Assert.ThrowsAsync<DatabaseException>(() => hoarder.Reference("GameServer/11/User/hoarder/status/characterName").SetValue("Name3"));
         // Once its character bears a name, that is the one it holds.
