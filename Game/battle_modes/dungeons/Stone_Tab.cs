@@ -139,6 +139,8 @@ public class Stone_Tab : TapStage
         }
     }
 
+    protected override bool RewardInFlight => stoneSmallList.Count > 0;
+
     protected override void RewardWindowShown()
     {
         if (!isStone) (current_coin, show_coin) = (coin_count, coin_count);

@@ -79,6 +79,9 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
     /// <summary>When the reward window shows for the first time.</summary>
     protected virtual void RewardWindowShown() { }
 
+    /// <summary>Rewards of the last breaks that are still on their way and not yet paid; the window waits for them.</summary>
+    protected virtual bool RewardInFlight => false;
+
     protected override void OnCreate()
     {
         BackgroundLoadBundle.instance?.Unload(AllDungeonBundle);
@@ -167,7 +170,8 @@ public abstract class TapStage : Behaviour, IPointerDownHandler
             if (rewardWindow is { ActiveSelf: false } && showRewardFirstTime)
             {
                 rewardWindowDeray -= dt;
-                if (rewardWindowDeray <= 0)
+                // The window shows what the whole minute paid, pieces that were still falling included.
+                if (rewardWindowDeray <= 0 && !RewardInFlight)
                 {
                     showRewardFirstTime = false;
                     rewardWindow.SetActive(true);

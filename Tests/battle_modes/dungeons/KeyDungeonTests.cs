@@ -185,6 +185,34 @@ public class KeyDungeonTests
     }
 
     [Fact]
+    public void The_gold_window_waits_for_the_pieces_of_a_break_in_the_last_moment_and_counts_them()
+    {
+        using var world = new BattleModesWorld(Player(50, "KEYDUN001|1|"));
+        var player = PlayerStatus.instance!;
+        var coins = player.COIN;
+        world.Tap(BattleModesLobby.DungeonNpc);
+        Window.SelectDungeon(0);
+        Window.ClickFight();
+        world.W.StepUntil(() => world.W.Scene == KeyDungeon_window.Scenes[0] && SceneObject.FindBehaviour<Stone_Tab>() is { IsAlive: true }, "the stage");
+        var stage = SceneObject.FindBehaviour<Stone_Tab>()!;
+        // A tap that breaks the stone in the minute's last second; its pieces are still falling when the
+        // window's delay is over.
+        stage.tap_count = stage.tap_targethp;
+        stage.Tap(stage.Transform.Position + new Vector3(0, 1, 0));
+        stage.timeout = 1;
+        Assert.Equal(Stone_Tab.PiecesPerBreak, stage.stoneSmallList.Count);
+        foreach (var piece in stage.stoneSmallList) piece.dropTimeout = stage.timeout + stage.rewardWindowDeray + 1;
+        world.W.StepUntil(() =>
+        {
+            Assert.False(stage.rewardWindow!.ActiveSelf && stage.stoneSmallList.Count > 0, "the window showed before the last pieces landed");
+            return stage.rewardWindow.ActiveSelf;
+        }, "the reward window");
+        Assert.True(stage.coin_count > 0);
+        Assert.Equal(coins + stage.coin_count, player.COIN);
+        Assert.Equal(stage.coin_count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), BattleModesWorld.TextOf(Child(stage.rewardWindow!, 2, 0, 1)));
+    }
+
+    [Fact]
     public void The_stone_stage_mails_the_items_a_full_bag_cannot_take_and_shows_what_was_paid()
     {
         using var world = new BattleModesWorld(Player(50, FullBag));
