@@ -1,4 +1,5 @@
 using Game.battle_modes.worldboss;
+using Game.character.profile;
 using Game.character.rewardcodes;
 using Game.chat.sending;
 using Game.gm.server;
@@ -66,6 +67,6 @@ public static class TrustedOperations
         GmOperations.Register(host);
         ComboOperations.Register(host);
         VideoRewardOperation.Register(host);
-        Game.character.profile.PlayerReportOperation.Register(host);
+        PlayerReportOperation.Register(host);
     }
 }
