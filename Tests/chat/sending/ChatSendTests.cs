@@ -1,6 +1,8 @@
+using Game.chat.guards;
 using Game.chat.messages;
 using Game.chat.sending;
 using Platform.Cloud.Database;
+using Tests.Database;
 using Tests.shell.time;
 
 namespace Tests.chat.sending;
@@ -104,5 +106,38 @@ public class ChatSendTests
         }
         var kept = chat.World.Read(path).Children.Select(c => ChatData.Read(c.Key!, c.GetRawJson())!.msg).ToList();
         Assert.Equal(Enumerable.Range(1, cap).Select(i => "m" + i), kept);
+    }
+
+    /// <summary>
+    /// A sender's spam window holds however its sends are spread over the server processes of one world (a
+    /// modified game connects to each): six sends at once let five through, and the wait after the sixth holds on
+    /// every process.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_spam_window_holds_over_every_server_process_a_sender_spreads_its_messages_on(int processes)
+    {
+        var clock = new ManualTime(new DateTimeOffset(2024, 3, 5, 12, 0, 0, TimeSpan.Zero));
+        var store = new SharedMemoryStore.World();
+        var engines = Enumerable.Range(0, processes).Select(_ => DatabaseEngine.Over(new SharedMemoryStore(store), TestDatabase.GameRules(), clock)).ToList();
+        var senders = engines.Select(e => DatabaseClient.ForEngine(e)).ToList();
+        try
+        {
+            ClockWorld.Wait(DatabaseClient.OperatorForEngine(engines[0]).Reference(ClockWorld.UserPath + "/status/characterName").SetValue("Hero"));
+            foreach (var sender in senders) sender.RunAs(ClockWorld.Uid);
+            string? Send(int i) => Denied(ChatSend.Call(senders[i % senders.Count], "1", ChatSend.Public, "EN", ChatData.Text, "m" + i));
+
+            Assert.Equal([null, null, null, null, null, ChatGuards.SpamText], Enumerable.Range(0, 6).Select(Send));
+            clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.All(Enumerable.Range(6, senders.Count).Select(Send), told => Assert.Equal(ChatGuards.WaitText(ChatGuards.WaitSeconds - 1), told));
+            var stored = ClockWorld.Wait(DatabaseClient.OperatorForEngine(engines[^1]).Reference(ChatWorld.PublicChannel()).GetValueAsync());
+            Assert.Equal(["m0", "m1", "m2", "m3", "m4"], stored.Children.Select(c => ChatData.Read(c.Key!, c.GetRawJson())!.msg));
+        }
+        finally
+        {
+            foreach (var sender in senders) sender.Dispose();
+            foreach (var engine in engines) engine.Dispose();
+        }
     }
 }
