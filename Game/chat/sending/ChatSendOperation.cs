@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Game.chat.guards;
 using Game.chat.messages;
@@ -20,11 +18,13 @@ namespace Game.chat.sending;
 /// The server's side of a chat message, for every channel: the player it works for is the caller its session
 /// proves, with a character on the game server named; the message is checked again (bad words, closing tags,
 /// the length; a shared item must be in the sender's stored bag; an emoji is one of the chat's), then the wait
-/// and the spam window of that player's sender of this kind (public, guild, private, direct), on the server's clock. A guild
-/// message needs the sender to be a member of that guild now. The server stamps the message with the sender's
-/// server, GM mark (the account's role or the record's flag, which only game masters set), VIP level (which
-/// only purchases raise), uid and character name, writes it under a new key and drops the channel's oldest
-/// messages beyond its length, in one change. A private message goes into the room of an opened conversation
+/// and the spam window of that player's sender of this kind (public, guild, private, direct), on the server's
+/// clock, counted in the tree (under "ServerData") in the change that writes the message, so that they hold
+/// however the player's sends are spread over the server processes of one world. A guild message needs the
+/// sender to be a member of that guild now. The server stamps the message with the sender's server, GM mark
+/// (the account's role or the record's flag, which only game masters set), VIP level (which only purchases
+/// raise), uid and character name, writes it under a new key and drops the channel's oldest messages beyond
+/// its length, in one change. A private message goes into the room of an opened conversation
 /// with both players' entries in the same change (a room keeps every message); the direct messages are bounded
 /// only in length and by the spam window, and carry no GM mark. No player can write a channel or a room any
 /// other way.
@@ -52,7 +52,11 @@ public static class ChatSendOperation
     /// <summary>Tries of a private message when an opening of the same conversation changes it meanwhile.</summary>
     const int PrivateAttempts = 5;
 
-    static readonly ConditionalWeakTable<DatabaseHost, SpamBook> books = new();
+    // The keys of a sender's spam counters (those of ChatSpamGuard).
+    const string WindowOpen = "open";
+    const string WindowStart = "start";
+    const string WindowSends = "sends";
+    const string WaitFrom = "wait";
 
     public static void Register(DatabaseHost host) =>
         host.Operations.Register<SendArgs, ChatSendAnswer>(ChatSend.Operation, OperationAccess.SignedIn, Send);
@@ -90,7 +94,7 @@ public static class ChatSendOperation
             await Checked(trusted, player, args.Type, msg).ConfigureAwait(false);
 
         var now = call.Host.Engine.NowMs / 1000.0;
-        if (books.GetValue(call.Host, _ => new SpamBook()).Count(player.Uid + "/" + args.Channel, now) is { } spam) throw new OperationRefusal(spam);
+        var counters = DatabasePaths.ChatSpam(player.Uid, args.Channel!);
 
         var user = DatabasePaths.User(player.Server, player.Uid);
         var isGM = await trusted.Reference(user + "/" + DatabasePaths.Status + "/" + StatusKeys.IsGM).GetValueAsync().ConfigureAwait(false);
@@ -106,19 +110,53 @@ public static class ChatSendOperation
             name = player.CharacterName,
         };
         var key = PushKey.Next();
+        string? spam = null;
         if (pair != null)
+            spam = await PrivateWrite(call, pair, key, pair.Direct ? message.DirectJson() : message.StoredJson(), counters, now).ConfigureAwait(false);
+        else
         {
-            await PrivateWrite(call, pair, key, pair.Direct ? message.DirectJson() : message.StoredJson()).ConfigureAwait(false);
-            return new ChatSendAnswer(key);
+            var json = message.StoredJson();
+            await call.Host.RunTransaction([channel!, counters], node =>
+            {
+                spam = CountSend(node[1], now, out var counted);
+                if (spam != null) return counted;
+                node[0].Child(key).SetRawJson(json);
+                KeptLines.KeepLast(node[0], cap);
+                return true;
+            }).ConfigureAwait(false);
         }
-        var json = message.StoredJson();
-        await call.Host.RunTransaction([channel!], node =>
-        {
-            node[0].Child(key).SetRawJson(json);
-            KeptLines.KeepLast(node[0], cap);
-            return true;
-        }).ConfigureAwait(false);
+        if (spam != null) throw new OperationRefusal(spam);
         return new ChatSendAnswer(key);
+    }
+
+    /// <summary>
+    /// Counts a send at <paramref name="now"/> in the sender's spam counters of its kind: null when it may go,
+    /// else the refusal. <paramref name="counted"/> says whether the counters moved (as they do for every send
+    /// that goes and for the refusal that starts the wait), so that the change stores them.
+    /// </summary>
+    static string? CountSend(MutableData counters, double now, out bool counted)
+    {
+        var guard = new ChatSpamGuard(ChatGuards.SpamWindowSeconds - WindowSlack)
+        {
+            spamWordDetectStart = counters.Child(WindowOpen).AsBool(),
+            spamWordTimeout = counters.Child(WindowStart).AsDouble(),
+            sendCount = counters.Child(WindowSends).AsInt(),
+            banTimeout = counters.Child(WaitFrom).AsDouble(-ChatGuards.WaitSeconds),
+        };
+        var before = (guard.spamWordDetectStart, guard.spamWordTimeout, guard.sendCount, guard.banTimeout);
+        var refusal = guard.Count(now);
+        counted = before != (guard.spamWordDetectStart, guard.spamWordTimeout, guard.sendCount, guard.banTimeout);
+        if (counted)
+        {
+            counters.Value = new Dictionary<string, object>
+            {
+                [WindowOpen] = guard.spamWordDetectStart,
+                [WindowStart] = guard.spamWordTimeout,
+                [WindowSends] = guard.sendCount,
+                [WaitFrom] = guard.banTimeout,
+            };
+        }
+        return refusal;
     }
 
     /// <summary>The checks of a message to a channel or a conversation of the list: its content, a shared
@@ -157,20 +195,27 @@ public static class ChatSendOperation
     /// read and shown; the partner's gets the room, the sender's name from its record, the time, unread and shown
     /// (created with these keys alone in the list, whole in the direct messages, when absent). The room is the
     /// one the sender's entry names, and its header must name the two of them: a conversation is opened first.
+    /// The send is counted in the sender's spam <paramref name="counters"/> in the same change; a send they
+    /// refuse changes only them, and its refusal is returned.
     /// </summary>
-    static async Task PrivateWrite(OperationCall call, PrivateChatPair pair, string key, string json)
+    static async Task<string?> PrivateWrite(OperationCall call, PrivateChatPair pair, string key, string json, string counters, double at)
     {
         for (var attempt = 0; attempt < PrivateAttempts; attempt++)
         {
             var own = await call.Host.OperatorClient.Reference(pair.OwnEntry).GetValueAsync().ConfigureAwait(false);
             var room = PrivateChatPair.RoomKey(own.Child(PrivateChatKeys.ChatID).AsString()) ?? throw new OperationRefusal(NoRoomText);
-            List<string> paths = [.. PrivateChatPair.HeaderPaths(room), pair.OwnEntry, pair.PartnerEntry, DatabasePaths.PrivateRoomMessages(room) + "/" + key];
+            List<string> paths = [.. PrivateChatPair.HeaderPaths(room), pair.OwnEntry, pair.PartnerEntry, DatabasePaths.PrivateRoomMessages(room) + "/" + key, counters];
             var now = Online_Time.ServerSeconds(call.Host.Engine.NowMs);
+            string? spam = null;
+            var counted = false;
             var written = await call.Host.RunTransaction(paths, nodes =>
             {
                 var (ownNode, theirNode) = (nodes[2], nodes[3]);
+                (spam, counted) = (null, false);
                 if (PrivateChatPair.RoomKey(ownNode.Child(PrivateChatKeys.ChatID).AsString()) != room) return false;
                 if (!pair.Named(nodes[0], nodes[1])) throw new OperationRefusal(NoRoomText);
+                spam = CountSend(nodes[5], at, out counted);
+                if (spam != null) return counted;
                 nodes[4].SetRawJson(json);
                 ownNode.Child(PrivateChatKeys.LastTime).Value = now;
                 ownNode.Child(PrivateChatKeys.Readed).Value = true;
@@ -192,7 +237,7 @@ public static class ChatSendOperation
                 if (pair.Direct) theirNode.Child(PrivateChatKeys.Server).Value = (long)pair.Player.ServerNumber;
                 return true;
             }).ConfigureAwait(false);
-            if (written) return;
+            if (written || spam != null) return spam;
         }
         throw new OperationRefusal(ChatSend.NotSentText);
     }
@@ -206,21 +251,4 @@ public static class ChatSendOperation
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     sealed record SendArgs(string? Server, string? Channel, string? Target, int Type, string? Msg);
-
-    /// <summary>The spam counters of every player's senders on one server, by uid and kind of channel; those
-    /// unused for longer than a wait and a window are dropped now and then.</summary>
-    sealed class SpamBook
-    {
-        readonly ConcurrentDictionary<string, ChatSpamGuard> guards = new(StringComparer.Ordinal);
-        int calls;
-
-        public string? Count(string sender, double now)
-        {
-            if (Interlocked.Increment(ref calls) % 1024 == 0)
-                foreach (var (k, g) in guards)
-                    if (now - g.LastUsed > ChatGuards.WaitSeconds + ChatGuards.SpamWindowSeconds) guards.TryRemove(k, out _);
-            var guard = guards.GetOrAdd(sender, _ => new ChatSpamGuard(ChatGuards.SpamWindowSeconds - WindowSlack));
-            lock (guard) return guard.Count(now);
-        }
-    }
 }

@@ -310,6 +310,12 @@ public static class DatabasePaths
     /// </summary>
     public static string ClaimedName(string server, string uid) => ServerData + "/ClaimedNames/" + Key(server) + "/" + Key(uid);
 
+    /// <summary>
+    /// A player's chat spam counters for one kind of channel (public, guild, private, direct), on every game
+    /// server: kept in the tree, so that they hold however the player's sends are spread over server processes.
+    /// </summary>
+    public static string ChatSpam(string uid, string channelKind) => ServerData + "/ChatSpam/" + Key(uid) + "/" + Key(channelKind);
+
     /// <summary>The server's day of the last energy gift a player of a server sent to one friend (<see cref="PlayerKey"/>).</summary>
     public static string FriendGiftDay(string server, string uid, string friendKey) =>
         ServerData + "/FriendGifts/" + Key(server) + "/" + Key(uid) + "/" + Key(friendKey);

@@ -1,6 +1,10 @@
+using Game.chat.guards;
 using Game.chat.messages;
+using Game.chat.privatechat;
 using Game.chat.sending;
+using Game.shell.data;
 using Platform.Cloud.Database;
+using Tests.Database;
 using Tests.shell.time;
 
 namespace Tests.chat.sending;
@@ -104,5 +108,45 @@ public class ChatSendTests
         }
         var kept = chat.World.Read(path).Children.Select(c => ChatData.Read(c.Key!, c.GetRawJson())!.msg).ToList();
         Assert.Equal(Enumerable.Range(1, cap).Select(i => "m" + i), kept);
+    }
+
+    /// <summary>
+    /// A sender's spam window holds however its sends are spread over the server processes of one world (a
+    /// modified game connects to each), in a public channel and in a conversation alike: six sends at once let
+    /// five through, and the wait after the sixth holds on every process.
+    /// </summary>
+    [Theory]
+    [InlineData(1, ChatSend.Public)]
+    [InlineData(2, ChatSend.Public)]
+    [InlineData(2, ChatSend.Direct)]
+    public void The_spam_window_holds_over_every_server_process_a_sender_spreads_its_messages_on(int processes, string channel)
+    {
+        var clock = new ManualTime(new DateTimeOffset(2024, 3, 5, 12, 0, 0, TimeSpan.Zero));
+        var store = new SharedMemoryStore.World();
+        var engines = Enumerable.Range(0, processes).Select(_ => DatabaseEngine.Over(new SharedMemoryStore(store), TestDatabase.GameRules(), clock)).ToList();
+        var senders = engines.Select(e => DatabaseClient.ForEngine(e)).ToList();
+        try
+        {
+            ClockWorld.Wait(DatabaseClient.OperatorForEngine(engines[0]).Root.UpdateChildren(new Dictionary<string, object?>
+            {
+                [ClockWorld.UserPath + "/status/characterName"] = "Hero",
+                [DatabasePaths.User("1", ChatWorld.Rival) + "/status/characterName"] = "Rival",
+            }));
+            foreach (var sender in senders) sender.RunAs(ClockWorld.Uid);
+            var (target, stored) = channel == ChatSend.Public ? ("EN", ChatWorld.PublicChannel())
+                : (ChatWorld.Rival, DatabasePaths.PrivateRoomMessages(ClockWorld.Wait(PrivateChatCalls.OpenConversation(senders[0], "1", channel, ChatWorld.Rival)).RoomKey));
+            string? Send(int i) => Denied(ChatSend.Call(senders[i % senders.Count], "1", channel, target, ChatData.Text, "m" + i));
+
+            Assert.Equal([null, null, null, null, null, ChatGuards.SpamText], Enumerable.Range(0, 6).Select(Send));
+            clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.All(Enumerable.Range(6, senders.Count).Select(Send), told => Assert.Equal(ChatGuards.WaitText(ChatGuards.WaitSeconds - 1), told));
+            var kept = ClockWorld.Wait(DatabaseClient.OperatorForEngine(engines[^1]).Reference(stored).GetValueAsync());
+            Assert.Equal(["m0", "m1", "m2", "m3", "m4"], kept.Children.Select(c => c.Child("msg").AsString()));
+        }
+        finally
+        {
+            foreach (var sender in senders) sender.Dispose();
+            foreach (var engine in engines) engine.Dispose();
+        }
     }
 }
