@@ -193,6 +193,8 @@ public class ChatBenchmark(ITestOutputHelper output)
         var signIn = new ServerSignInService(() => client);
         client.TokenSource = () => signIn.DatabaseToken;
         await signIn.CreateUserWithEmailAsync(name + "@bench.local", "password-of-" + name);
+        // The name is claimed on the server before the record bears it, as character creation does.
+        Assert.True(await Game.shell.signin.CharacterNameIndex.Claim(client, Server, name));
         await client.Reference(DatabasePaths.UserRecord(Server, signIn.Uid!, DatabasePaths.Status)).SetValue(new Dictionary<string, object?> { ["characterName"] = name });
         return client;
     }
