@@ -24,9 +24,11 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
     static readonly TimeSpan measure = TimeSpan.FromSeconds(8);
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
 
-    /// <summary>The consecutive frames of the game the bare program replays in order: two loops of the HUD buttons'
-    /// 1.4 s wiggle at 60 frames a second, so that the run holds the idle frames' kinds as the game paints them.</summary>
-    const int RunFrames = 168;
+    /// <summary>The consecutive frames of the game the bare program replays in order: as many as the game runs in its
+    /// measuring span at 60 frames a second, so that a replay's measuring span takes every frame of the run once. The
+    /// HUD's buttons wiggle in loops of their own that drift against one another: runs of 168 frames (two loops of
+    /// one button) held 39 to 80 frames with one rectangle out of 168.</summary>
+    static readonly int RunFrames = (int)Math.Round(measure.TotalSeconds * 60);
 
     /// <summary>The time the lobby's camera takes to come to rest on its zoom once a window has opened.</summary>
     static readonly TimeSpan zoomRest = TimeSpan.FromSeconds(8);
@@ -241,8 +243,8 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         Report("from the picture (one rectangle of one texture each: a still picture) or from the frame's own drawing calls (every quad");
         Report("that reaches into a rectangle painted within it, as a window keeping nothing painted would: the same picture from its parts),");
         Report("or replaying the very calls the game made to paint those rectangles in that frame (the same drawing with no engine around it).");
-        Report($"Beside the last, as the goal's yardstick: a run of {RunFrames} consecutive frames the game presented ({RunFrames / 60.0:F1} s, two loops of the HUD's");
-        Report("wiggle), recorded after the measuring, replayed in order and over again at 60 frames a second: each frame's calls as the game made");
+        Report($"Beside the last, as the goal's yardstick: a run of {RunFrames} consecutive frames the game ran ({RunFrames / 60.0:F1} s, as long as the measuring),");
+        Report("recorded after the measuring, replayed in order and over again at 60 frames a second: each frame's calls as the game made");
         Report("them (texts and all; its kept backdrops taken and painted back where the game did), handed to the GL, and its rectangles presented");
         Report("as the game presented them (the same frames with no engine around them). Its first pass is checked: the frames by rectangles presented");
         Report("and the backdrop copies counted as the game's log counts them, and the first frame of each kind and the last, pixel for pixel.");
