@@ -14,6 +14,9 @@ public sealed class CommandLine
           --record-draws FILE   also write the drawing calls of the --screenshot frame, or else of each frame saved
                                 with F12 (and to FILE.parts the calls that painted just its changed areas), for a
                                 bare program to replay
+          --record-frames N     with --record-draws and no --screenshot: after each frame saved with F12, also
+                                write to FILE.frames the drawing calls and presents of N consecutive frames (from
+                                half a second later), with pictures of a few of them, for a bare program to replay
           --replay-turns FILE   for measuring: record frame 600's drawing calls into FILE, then take turns of 10 frames
                                 between the game and a plain replay of those calls, and log both frame rates
           --db-server           run the database server (address and port: settings db.listen, db.port) until stopped
@@ -45,6 +48,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public string? ReferenceFile { get; private set; }
     public string? RecordingFile { get; private set; }
+    public int? RecordingFrames { get; private set; }
     public string? ReplayTurnsFile { get; private set; }
     public bool DatabaseServer { get; private set; }
     public bool Showcase { get; private set; }
@@ -100,6 +104,11 @@ public sealed class CommandLine
                     if (i + 1 >= args.Length) throw new ArgumentException("--record-draws needs a file name.");
                     o.RecordingFile = args[++i];
                     break;
+                case "--record-frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], out var run) || run <= 0)
+                        throw new ArgumentException("--record-frames needs a number of frames.");
+                    o.RecordingFrames = run;
+                    break;
                 case "--replay-turns":
                     if (i + 1 >= args.Length) throw new ArgumentException("--replay-turns needs a file name.");
                     o.ReplayTurnsFile = args[++i];
@@ -134,6 +143,8 @@ public sealed class CommandLine
         }
         if (o.ReferenceFile != null && o.ScreenshotFile == null)
             throw new ArgumentException("--reference goes with --screenshot.");
+        if (o.RecordingFrames != null && (o.RecordingFile == null || o.ScreenshotFile != null))
+            throw new ArgumentException("--record-frames goes with --record-draws, without --screenshot.");
         if (o.CopyFrom != null && (o.DatabaseServer || o.RoleAccount != null || o.DatabaseAddress != null))
             throw new ArgumentException("--db-copy goes alone: stop the servers, copy, then start them on the new store.");
         return o;

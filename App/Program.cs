@@ -347,6 +347,7 @@ public static class Program
                 ScreenshotFile = options.ScreenshotFile,
                 ReferenceFile = options.ReferenceFile,
                 RecordingFile = options.RecordingFile,
+                RecordingFrames = options.RecordingFrames,
                 ReplayTurnsFile = options.ReplayTurnsFile,
                 FrameRateCap = CommandLine.FrameRateCap(),
             });

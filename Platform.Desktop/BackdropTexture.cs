@@ -67,15 +67,9 @@ internal sealed class BackdropTexture : IDisposable
         if (part.IsEmpty) return;
         var (w, h) = ((float)size.Width, (float)size.Height);
         var (u0, u1, v0, v1) = (part.X0 / w, part.X1 / w, 1 - part.Y0 / h, 1 - part.Y1 / h);
-        if (recording != null)
-        {
-            // The texture's rows as the GL keeps them (bottom up), which the same texture coordinates address.
-            var picture = Picture();
-            recording.BeginBatch(picture, part, unblended: true);
-            var white = Rendering.Color.FromBytes(255, 255, 255, 255);
-            recording.Add(new DrawQuad(picture, new(new(part.X0, part.Y0), new(u0, v0), white), new(new(part.X0, part.Y1), new(u0, v1), white),
-                new(new(part.X1, part.Y1), new(u1, v1), white), new(new(part.X1, part.Y0), new(u1, v0), white)));
-        }
+        // A recording of one frame copies from the texture's rows as the GL keeps them (bottom up), which the same
+        // texture coordinates address; a run of frames keeps backdrops of its own.
+        recording?.Kept(part, Picture);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginScissorMode(part.X0, part.Y0, part.Width, part.Height);
@@ -97,18 +91,49 @@ internal sealed class BackdropTexture : IDisposable
     }
 
     /// <summary>The texture's pixels read back, for a recording (one picture for all the parts of a frame).</summary>
-    Texture Picture()
+    Texture Picture() => picture ??= ReadBack();
+
+    /// <summary>The texture's pixels as they are now (rows bottom up, as the GL keeps them); blank while it is not made.</summary>
+    public Texture ReadBack()
     {
-        if (picture != null) return picture;
-        var pixels = new byte[size.Width * size.Height * 4];
-        Rlgl.DrawRenderBatchActive();
+        var pixels = new byte[Math.Max(1, size.Width) * Math.Max(1, size.Height) * 4];
+        if (id != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableTexture(id);
+            unsafe
+            {
+                fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Rgba, UnsignedByte, p);
+            }
+            Rlgl.DisableTexture();
+        }
+        return new Texture(Math.Max(1, size.Width), Math.Max(1, size.Height), pixels, "kept backdrops") { Smooth = false };
+    }
+
+    /// <summary>Makes the texture the picture's size and fills it with the picture (rows bottom up, as
+    /// <see cref="ReadBack"/> gives them): for a replay that starts from the backdrops a window kept.</summary>
+    public void Fill(Texture bottomUp)
+    {
+        EnsureSize(bottomUp.Width, bottomUp.Height);
         Rlgl.EnableTexture(id);
         unsafe
         {
-            fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Rgba, UnsignedByte, p);
+            fixed (byte* p = bottomUp.Pixels) glTexSubImage2D(Texture2D, 0, 0, 0, bottomUp.Width, bottomUp.Height, Rgba, UnsignedByte, p);
         }
         Rlgl.DisableTexture();
-        return picture = new Texture(size.Width, size.Height, pixels, "kept backdrops") { Smooth = false };
+    }
+
+    /// <summary>The pixels of the frame buffer being drawn (rows bottom up, as the GL keeps them), once what was
+    /// drawn so far is done.</summary>
+    public static Texture ReadFrameBuffer(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var pixels = new byte[width * height * 4];
+        unsafe
+        {
+            fixed (byte* p = pixels) glReadPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+        }
+        return new Texture(width, height, pixels, "window") { Smooth = false };
     }
 
     /// <summary>Lets the picture read back for a recording go (the next recording reads it again).</summary>

@@ -60,12 +60,16 @@ public sealed class DesktopWindow : IDisposable
     string? pendingScreenshot;
     // Whether the screenshot to take is the options' own (the reference picture and the recording go with it).
     bool screenshotOfOptions;
+    // The run of frames recorded after a frame saved on a key.
+    readonly FrameRunRecording? runRecording;
 
     DesktopWindow(GameRuntime runtime, DesktopWindowOptions options)
     {
         this.runtime = runtime;
         this.options = options;
         painter = new DrawListPainter(textures, onScreen);
+        if (options is { RecordingFile: { } file, RecordingFrames: > 0, ScreenshotFile: null })
+            runRecording = new FrameRunRecording(file + ".frames", options.RecordingFrames.Value);
     }
 
     /// <summary>Whether a window can be opened here: DISPLAY names an X display that answers. Safe to call
@@ -137,8 +141,12 @@ public sealed class DesktopWindow : IDisposable
             closeRequested = true;
         }
         else if (InputState.KeyWentDown("F12"))
+        {
             SaveScreenshot(DataPaths.Combine("screenshots", $"{DateTime.Now:yyyy-MM-dd_HH-mm-ss-fff}.png"));
+            runRecording?.Arm(FramesRun);
+        }
         runtime.Step(frameTime);
+        runRecording?.EndFrame(FramesRun, presentPending, backdropPicture, subBuffer != null && targetCurrent);
         // A loading screen's next step runs at once, without waiting for the beat; while it only waits (on the
         // network, a download, the player) it keeps the beat, and the step that follows the wait runs once it is over.
         var loadingStep = runtime.LoadingStepDue;
@@ -365,6 +373,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (pendingScreenshot != null && options.RecordingFile != null && options.ScreenshotFile == null)
             painter.Recording = new PaintRecording(options.RecordingFile + ".parts", width, height);
+        else if (runRecording?.Recording is { } run) painter.Recording = run;
         painter.Paint(list, uses, backdropPicture);
         backdropPicture.RecordingDone();
     }

@@ -28,6 +28,11 @@ public sealed class DesktopWindowOptions
     /// (see <see cref="PaintRecording"/>).</summary>
     public string? RecordingFile { get; init; }
 
+    /// <summary>With <see cref="RecordingFile"/> and no screenshot frame of the options: each frame saved on a key
+    /// is followed by a recording of this many consecutive frames, written with ".frames" added to the name (see
+    /// <see cref="FrameRunRecording"/>).</summary>
+    public int? RecordingFrames { get; init; }
+
     /// <summary>For measuring: the file a warm frame's drawing calls are recorded into, which is then replayed
     /// in turns with the game's own frames (see <see cref="ReplayTurns"/>).</summary>
     public string? ReplayTurnsFile { get; init; }

@@ -72,6 +72,7 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
                 var region = use.Region.ToRectF();
                 painted += PaintArea(list, region, cut: true, count: use.Behind);
                 kept.Take(use.Region);
+                Recording?.Take(use.Region);
                 area = region;
             }
             else if (use.Behind > 0)

@@ -3,19 +3,32 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// A recorded frame's drawing calls (<see cref="PaintRecording"/>) played back the plainest way, as a bare raylib
-/// program would: its textures uploaded once, then in each frame every call through rlgl as it was recorded, each
-/// within its scissor, and the buffers swapped. The plain form the window's frames are measured against.
+/// Recorded drawing calls (<see cref="PaintRecording"/>) played back the plainest way, as a bare raylib program
+/// would: the textures uploaded once, then every call through rlgl as it was recorded, each within its scissor. A
+/// run of frames keeps backdrops of its own, taken from and painted back into the frame buffer where the game did.
+/// The plain form the window's frames are measured against.
 /// </summary>
 public sealed class PaintReplay : IDisposable
 {
-    readonly PaintRecording.Frame frame;
+    readonly IReadOnlyList<PaintRecording.Call> calls;
     readonly List<Texture2D> gpu = [];
+    readonly BackdropTexture? kept;
 
-    public PaintReplay(PaintRecording.Frame frame)
+    public PaintReplay(PaintRecording.Frame frame) : this(frame.Textures) => calls = frame.Calls;
+
+    /// <summary>A run of frames: its textures uploaded and its kept backdrops' picture filled in; the frames are
+    /// drawn with <see cref="Draw(IReadOnlyList{PaintRecording.Call}, Rendering.PixelRect?)"/>.</summary>
+    public PaintReplay(PaintRecording.Sequence run) : this(run.Textures)
     {
-        this.frame = frame;
-        foreach (var t in frame.Textures)
+        calls = run.Start;
+        kept = new BackdropTexture();
+        kept.Fill(run.Kept);
+    }
+
+    PaintReplay(IReadOnlyList<Rendering.Texture> textures)
+    {
+        calls = [];
+        foreach (var t in textures)
         {
             var blank = Raylib.GenImageColor(t.Width, t.Height, Color.Blank);
             var g = Raylib.LoadTextureFromImage(blank);
@@ -36,25 +49,40 @@ public sealed class PaintReplay : IDisposable
     }
 
     /// <summary>
-    /// The recorded calls into the frame being drawn: all of them, or only within <paramref name="within"/>
-    /// (each call's scissor cut to it, the quads that do not reach into it left out).
+    /// The recorded calls into the frame being drawn (of a run of frames: the picture before its first frame): all
+    /// of them, or only within <paramref name="within"/> (each call's scissor cut to it, the quads that do not reach
+    /// into it left out).
     /// </summary>
-    public void Draw(Rendering.PixelRect? within)
+    public void Draw(Rendering.PixelRect? within) => Draw(calls, within);
+
+    /// <summary>The given calls (a frame of the run this replays) into the frame being drawn, as
+    /// <see cref="Draw(Rendering.PixelRect?)"/> draws its own.</summary>
+    public void Draw(IReadOnlyList<PaintRecording.Call> frame, Rendering.PixelRect? within)
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
-        foreach (var call in frame.Calls)
+        foreach (var call in frame)
         {
             var s = within is { } w ? call.Scissor.Intersect(w) : call.Scissor;
             if (s.IsEmpty) continue;
+            switch (call.Kind)
+            {
+                case PaintRecording.CallKind.Take:
+                    kept!.Take(s);
+                    continue;
+                case PaintRecording.CallKind.Kept:
+                    kept!.PaintPart(s);
+                    continue;
+            }
             Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
-            if (call.Texture < 0)
+            if (call.Kind == PaintRecording.CallKind.Clear)
             {
                 Raylib.ClearBackground(DrawListPainter.ToRaylib(call.ClearColour));
                 continue;
             }
+            var unblended = call.Kind == PaintRecording.CallKind.Copy;
             Rlgl.SetTexture(gpu[call.Texture].Id);
-            if (call.Unblended) Rlgl.DisableColorBlend();
+            if (unblended) Rlgl.DisableColorBlend();
             Rlgl.Begin(DrawMode.Quads);
             var v = call.Vertices;
             for (var q = 0; q + 3 < v.Length; q += 4)
@@ -69,7 +97,7 @@ public sealed class PaintReplay : IDisposable
                 }
             }
             Rlgl.End();
-            if (call.Unblended)
+            if (unblended)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
@@ -95,5 +123,6 @@ public sealed class PaintReplay : IDisposable
     {
         foreach (var g in gpu) Raylib.UnloadTexture(g);
         gpu.Clear();
+        kept?.Dispose();
     }
 }

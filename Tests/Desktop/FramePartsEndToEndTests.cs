@@ -102,17 +102,4 @@ public partial class FramePartsEndToEndTests : ProbeFixture
         finally { File.WriteAllText(shot + ".seen", ""); }
         Assert.True(probe.WaitForExit(wait) == 0, "The probe failed. Output:\n" + probe.Output);
     }
-
-    /// <summary>Pixels whose colour differs at all (alpha left aside: the window has none).</summary>
-    static int Differences(SKBitmap a, SKBitmap b)
-    {
-        var differ = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                if (p.Red != q.Red || p.Green != q.Green || p.Blue != q.Blue) differ++;
-            }
-        return differ;
-    }
 }

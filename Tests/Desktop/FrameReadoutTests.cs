@@ -59,5 +59,9 @@ public class FrameReadoutTests : EngineFixture
         Assert.Equal("calls", CommandLine.Parse(["--record-draws", "calls"]).RecordingFile);
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--reference", "plain.png"]));
         Assert.Equal("plain.png", CommandLine.Parse(["--screenshot", "shot.png", "--reference", "plain.png"]).ReferenceFile);
+        Assert.Equal(168, CommandLine.Parse(["--record-draws", "calls", "--record-frames", "168"]).RecordingFrames);
+        foreach (var wrong in new[] { ["--record-frames", "168"], ["--record-draws", "calls", "--screenshot", "shot.png", "--record-frames", "168"],
+            ["--record-draws", "calls", "--record-frames", "0"], new[] { "--record-draws", "calls", "--record-frames" } })
+            Assert.Throws<ArgumentException>(() => CommandLine.Parse(wrong));
     }
 }

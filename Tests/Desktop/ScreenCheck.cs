@@ -40,6 +40,19 @@ public static class ScreenCheck
         return changed;
     }
 
+    /// <summary>Pixels whose colour differs at all (alpha left aside: the window has none).</summary>
+    public static int Differences(SKBitmap a, SKBitmap b)
+    {
+        var differ = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (p.Red != q.Red || p.Green != q.Green || p.Blue != q.Blue) differ++;
+            }
+        return differ;
+    }
+
     public static string RunTool(string tool, string display, params string[] args)
     {
         var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };

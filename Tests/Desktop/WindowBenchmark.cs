@@ -24,6 +24,12 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
     static readonly TimeSpan measure = TimeSpan.FromSeconds(8);
     static readonly TimeSpan wait = TimeSpan.FromSeconds(60);
 
+    /// <summary>The consecutive frames of the game the bare program replays in order: as many as the game runs in its
+    /// measuring span at 60 frames a second, so that a replay's measuring span takes every frame of the run once. The
+    /// HUD's buttons wiggle in loops of their own that drift against one another: runs of 168 frames (two loops of
+    /// one button) held 39 to 80 frames with one rectangle out of 168.</summary>
+    static readonly int RunFrames = (int)Math.Round(measure.TotalSeconds * 60);
+
     /// <summary>The time the lobby's camera takes to come to rest on its zoom once a window has opened.</summary>
     static readonly TimeSpan zoomRest = TimeSpan.FromSeconds(8);
 
@@ -139,6 +145,59 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         return Median(shares);
     }
 
+    /// <summary>Processor time of the bare window replaying a run of the game's frames in order (see <see cref="Run"/>),
+    /// median of the runs.</summary>
+    static double BareRun(XvfbServer x, string folder, string run)
+    {
+        var shares = new List<double>();
+        for (var k = 0; k < Runs; k++)
+        {
+            using var probe = ProbeProcess.Start(folder, Display(x), "bare-replay-run", run, "30");
+            Thread.Sleep(500);
+            shares.Add(CoreShare(probe, TimeSpan.FromSeconds(2.5)));
+        }
+        return Median(shares);
+    }
+
+    /// <summary>The run of frames the game recorded after the frame it saved last (<c>--record-frames</c>), copied to
+    /// <paramref name="file"/> with the pictures of some of its frames beside it: how the game's log describes it and
+    /// the frames pictured.</summary>
+    static (string File, string Kinds, int[] Pictured) Run(GameWindow game, string folder, string file)
+    {
+        var written = game.Game.Lines.Count(l => RunLine().IsMatch(l));
+        var line = game.Game.WaitFor(l => RunLine().IsMatch(l), written + 1, wait);
+        Assert.True(line != null, "The run of frames was not written. Output:\n" + game.Game.Output);
+        var match = RunLine().Match(line);
+        var recorded = match.Groups["file"].Value;
+        var pictured = match.Groups["pictured"].Value.Split(", ").Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        File.Copy(recorded, file, overwrite: true);
+        foreach (var frame in pictured)
+            File.Copy(Platform.Desktop.PaintRecording.PicturePath(recorded, frame), Platform.Desktop.PaintRecording.PicturePath(file, frame), overwrite: true);
+        return (file, match.Groups["kinds"].Value, pictured);
+    }
+
+    /// <summary>The bare window replaying the run once through, saving the frames the game pictured: how it describes
+    /// what it replayed, and the pixels of each pictured frame that differ from the game's.</summary>
+    static (string Kinds, int[] Differing) CheckRun(XvfbServer x, string folder, (string File, string Kinds, int[] Pictured) run)
+    {
+        var pictures = Path.Combine(folder, "replayed");
+        var seconds = ((RunFrames + 1) / 60.0 + 0.5).ToString(CultureInfo.InvariantCulture);
+        using var probe = ProbeProcess.Start(folder, Display(x), "bare-replay-run", run.File, seconds, pictures);
+        Assert.True(probe.WaitForExit(wait) == 0, "The bare replay of the run failed. Output:\n" + probe.Output);
+        var replayed = probe.Output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("replayed ", StringComparison.Ordinal));
+        Assert.True(replayed != null, "The bare replay did not say what it replayed. Output:\n" + probe.Output);
+        var differing = run.Pictured.Select(frame =>
+        {
+            using var game = ReadScreenshot(Platform.Desktop.PaintRecording.PicturePath(run.File, frame), probe);
+            using var bare = ReadScreenshot(Platform.Desktop.PaintRecording.PicturePath(pictures, frame), probe);
+            return Differences(game, bare);
+        }).ToArray();
+        return (replayed["replayed ".Length..], differing);
+    }
+
+    [GeneratedRegex(@"[0-9]+ frames' drawing calls were written to (?<file>.+) \((?<kinds>frames by rectangles presented [^)]*)\); pictures of frames (?<pictured>[0-9, ]+) beside it\.")]
+    private static partial Regex RunLine();
+
     /// <summary>A frame the game saves itself (F12), with the areas of it that changed since the frame before
     /// written as the bare window takes them ("X,Y,W,H;…"), its drawing calls copied to
     /// <paramref name="recording"/> and those that painted just its changed areas beside them (".parts"); a
@@ -184,33 +243,63 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         Report("from the picture (one rectangle of one texture each: a still picture) or from the frame's own drawing calls (every quad");
         Report("that reaches into a rectangle painted within it, as a window keeping nothing painted would: the same picture from its parts),");
         Report("or replaying the very calls the game made to paint those rectangles in that frame (the same drawing with no engine around it).");
+        Report($"Beside the last, as the goal's yardstick: a run of {RunFrames} consecutive frames the game ran ({RunFrames / 60.0:F1} s, as long as the measuring),");
+        Report("recorded after the measuring, replayed in order and over again at 60 frames a second: each frame's calls as the game made");
+        Report("them (texts and all; its kept backdrops taken and painted back where the game did), handed to the GL, and its rectangles presented");
+        Report("as the game presented them (the same frames with no engine around them). Its first pass is checked: the frames by rectangles presented");
+        Report("and the backdrop copies counted as the game's log counts them, and the first frame of each kind and the last, pixel for pixel.");
         var (lobby, inventory) = (new List<double>(), new List<double>());
         (string Shot, string Parts, string Recording) lobbyFrame = default, inventoryFrame = default;
+        (string File, string Kinds, int[] Pictured) lobbyRun = default, inventoryRun = default;
         for (var run = 0; run < Runs; run++)
         {
             var folder = Directory.CreateDirectory(Path.Combine(Folder, "lobby-" + run)).FullName;
             using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000",
-                "--record-draws", Path.Combine(folder, "calls"));
+                "--record-draws", Path.Combine(folder, "calls"), "--record-frames", RunFrames.ToString(CultureInfo.InvariantCulture));
             lobby.Add(CoreShare(game.Game, settle));
-            if (run == 0) lobbyFrame = Frame(game, folder, Path.Combine(folder, "lobby.calls"));
+            if (run == 0)
+            {
+                lobbyFrame = Frame(game, folder, Path.Combine(folder, "lobby.calls"));
+                lobbyRun = Run(game, folder, Path.Combine(folder, "lobby.frames"));
+            }
             game.Click(inventoryButton);
             game.WaitFor(LobbyDevScene.ClickLine + button);
             inventory.Add(CoreShare(game.Game, settle + zoomRest));
-            if (run == 0) inventoryFrame = Frame(game, folder, Path.Combine(folder, "inventory.calls"));
+            if (run == 0)
+            {
+                inventoryFrame = Frame(game, folder, Path.Combine(folder, "inventory.calls"));
+                inventoryRun = Run(game, folder, Path.Combine(folder, "inventory.frames"));
+            }
         }
         var (l, i) = (Median(lobby), Median(inventory));
-        foreach (var (name, share, (shot, parts, recording)) in new[] { ("lobby", l, lobbyFrame), ("inventory over the lobby", i, inventoryFrame) })
+        var (lobbyRunShare, inventoryRunShare) = (0.0, 0.0);
+        var checks = new List<(string Name, string Game, string Replayed, int[] Pictured, int[] Differing)>();
+        foreach (var (name, share, (shot, parts, recording), frames) in new[] { ("lobby", l, lobbyFrame, lobbyRun), ("inventory over the lobby", i, inventoryFrame, inventoryRun) })
         {
             var folder = Path.GetDirectoryName(shot)!;
             var (whole, part, replay) = (Bare(x, folder, shot, "redraw"), Bare(x, folder, shot, "part", parts), BareReplay(x, folder, recording, parts));
             var steady = BareReplay(x, folder, recording, parts, recording + ".parts");
+            var sequence = BareRun(x, folder, frames.File);
+            if (name == "lobby") lobbyRunShare = sequence;
+            else inventoryRunShare = sequence;
             Report($"{name}: game {share:P0} of one core (runs {string.Join(", ", (name == "lobby" ? lobby : inventory).Select(v => v.ToString("P0", CultureInfo.InvariantCulture)))}); "
                 + $"bare window redrawing it whole {whole:P0} (game {share / whole:F2}x); bare window redrawing and presenting only {parts} {part:P0} (game {share / part:F2}x); "
                 + $"the same from the frame's drawing calls {replay:P0} (game {share / replay:F2}x); "
-                + $"replaying the calls the game made for those rectangles (kept backdrops copied back, what moves painted over them) {steady:P0} (game {share / steady:F2}x)");
+                + $"replaying the calls the game made for those rectangles in that one frame (kept backdrops copied back, what moves painted over them) {steady:P0} (game {share / steady:F2}x); "
+                + $"replaying the run of {RunFrames} frames the game made ({frames.Kinds}) {sequence:P0} (game {share / sequence:F2}x: the goal is judged on this one; "
+                + $"the run's replay against the one frame's: {sequence / steady:F2}x)");
+            var (replayed, differing) = CheckRun(x, folder, frames);
+            checks.Add((name, frames.Kinds, replayed, frames.Pictured, differing));
+            Report($"{name}, the run's replay checked: it replayed {replayed} (the game's log: {frames.Kinds}); "
+                + $"pixels differing from the game's frame in frames {string.Join(", ", frames.Pictured.Zip(differing, (f, d) => $"{f}: {d}"))}");
         }
         Report($"inventory over the lobby / the lobby alone: {i / l:F2}x");
         Report($"Machine load (1, 5, 15 minutes): {string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ')[..3])} on {Environment.ProcessorCount} cores.");
+        foreach (var c in checks)
+        {
+            Assert.True(c.Game == c.Replayed, $"The {c.Name}'s run was replayed as {c.Replayed}, where the game made {c.Game}.");
+            Assert.True(c.Differing.All(d => d == 0), $"The {c.Name}'s replayed frames differ from the game's: {string.Join(", ", c.Differing)} pixels.");
+        }
     }
 
     [BenchmarkFact]

@@ -238,6 +238,73 @@ public static class BareWindow
         return 0;
     }
 
+    /// <summary>Replays a recorded run of the game's frames (<see cref="Platform.Desktop.PaintRecording.ReadSequence"/>) in
+    /// order, over and over, 60 frames a second: first the picture the window showed before the run, presented
+    /// whole, then each frame's calls as the game made them (its kept backdrops taken and painted back where the
+    /// game did, from backdrops of the replay's own), handed to the GL and its rectangles presented, as the game
+    /// presented them; a frame that drew nothing only takes the input. Prints "frames N", "passes N" and, for the
+    /// first pass, what it replayed as the game's log describes the run. With <paramref name="pictures"/>, saves the
+    /// back buffer after each frame of the first pass that the game saved a picture of, to PICTURES.N.png.</summary>
+    public static int ReplayRun(string file, double seconds, string? pictures)
+    {
+        var run = Platform.Desktop.PaintRecording.ReadSequence(file);
+        if (run.Frames.Count == 0)
+        {
+            Console.Error.WriteLine($"{file} holds no frame.");
+            return 2;
+        }
+        Open("Bare replay");
+        Raylib.SetTargetFPS(0);
+        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
+        if (present == null)
+        {
+            Console.Error.WriteLine("This GL presents no part of a frame.");
+            return 2;
+        }
+        using var replay = new Platform.Desktop.PaintReplay(run);
+        var height = Raylib.GetScreenHeight();
+        var whole = new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height);
+        var (kinds, keptCopies, takes) = (new Dictionary<int, int>(), 0, 0);
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            var index = (frames - 1) % run.Frames.Count;
+            IReadOnlyList<Platform.Desktop.PaintRecording.Call> calls = frames == 0 ? run.Start : run.Frames[index].Calls;
+            IReadOnlyList<Platform.Rendering.PixelRect> presents = frames == 0 ? [whole] : run.Frames[index].Presents;
+            if (presents.Count > 0)
+            {
+                Raylib.BeginDrawing();
+                replay.Draw(calls, null);
+                Rlgl.DrawRenderBatchActive();
+                Platform.Desktop.GlxSubBuffer.Flush();
+                var first = frames > 0 && frames <= run.Frames.Count;
+                if (first && pictures != null && File.Exists(Platform.Desktop.PaintRecording.PicturePath(file, index)))
+                {
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, Platform.Desktop.PaintRecording.PicturePath(pictures, index));
+                    Raylib.UnloadImage(image);
+                }
+                foreach (var r in presents) present.Present(r, height);
+            }
+            if (frames > 0 && frames <= run.Frames.Count)
+            {
+                kinds[presents.Count] = kinds.GetValueOrDefault(presents.Count) + 1;
+                keptCopies += calls.Count(c => c.Kind == Platform.Desktop.PaintRecording.CallKind.Kept);
+                takes += calls.Count(c => c.Kind == Platform.Desktop.PaintRecording.CallKind.Take);
+            }
+            Raylib.PollInputEvents();
+            frames++;
+            var due = frames / 60.0 - watch.Elapsed.TotalSeconds;
+            if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
+        }
+        Raylib.CloseWindow();
+        Console.WriteLine($"frames {frames}");
+        Console.WriteLine($"passes {(frames - 1) / (double)run.Frames.Count:F2}");
+        Console.WriteLine("replayed " + Platform.Desktop.PaintRecording.Describe(kinds, keptCopies, takes));
+        return 0;
+    }
+
     static void Open(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

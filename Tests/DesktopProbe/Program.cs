@@ -29,7 +29,7 @@ namespace DesktopProbe;
 /// <item><c>bench mixed|grouped FRAMES</c>: draws <see cref="BenchPicture"/> unthrottled and prints "fps N";</item>
 /// <item><c>audio SECONDS</c>: plays a tone through <see cref="RaylibAudioStream"/> without a window and prints
 /// "playing=BOOL pulled=FRAMES";</item>
-/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c>, <c>bare-picture PNG SECONDS part X,Y,W,H;…</c>, <c>bare-bench mixed|grouped FRAMES</c>, <c>bare-replay RECORDING FRAMES</c>, <c>bare-replay RECORDING SECONDS part X,Y,W,H;… [PARTS-RECORDING]</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
+/// <item><c>bare-picture PNG SECONDS redraw|copy|once</c>, <c>bare-picture PNG SECONDS part X,Y,W,H;…</c>, <c>bare-bench mixed|grouped FRAMES</c>, <c>bare-replay RECORDING FRAMES</c>, <c>bare-replay RECORDING SECONDS part X,Y,W,H;… [PARTS-RECORDING]</c>, <c>bare-replay-run RECORDING SECONDS [PICTURES]</c> and <c>bare-start FRAMES</c>: the plain raylib programs of
 /// <see cref="BareWindow"/>.</item>
 /// </list>
 /// Exit codes: 0 done, 2 bad arguments, 3 no display, 4 the input did not arrive.
@@ -62,6 +62,8 @@ public static class Program
                 ["bare-replay", var file, var seconds, "part", var rects, ..] when args.Length <= 6 && double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) =>
                     BareWindow.ReplayParts(file, s, ParseRects(rects), args.Length == 6 ? args[5] : null),
                 ["bare-replay", var file, var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.Replay(file, n),
+                ["bare-replay-run", var file, var seconds, ..] when args.Length <= 4 && double.TryParse(seconds, CultureInfo.InvariantCulture, out var s) =>
+                    BareWindow.ReplayRun(file, s, args.Length == 4 ? args[3] : null),
                 ["bare-start", var frames] when int.TryParse(frames, CultureInfo.InvariantCulture, out var n) && n > 0 => BareWindow.OpenAndDraw(n),
                 _ => Usage(),
             };
@@ -81,7 +83,7 @@ public static class Program
     static int Usage()
     {
         Console.Error.WriteLine("usage: DesktopProbe click SHOT.png | picture FRAMES SHOT.png | evict SHOT.png | bench mixed|grouped FRAMES | audio SECONDS"
-            + " | bare-picture PNG SECONDS redraw|copy|once|part [X,Y,W,H;…] | bare-bench mixed|grouped FRAMES | bare-replay RECORDING FRAMES | bare-replay RECORDING SECONDS part X,Y,W,H;… [PARTS-RECORDING] | bare-start FRAMES");
+            + " | bare-picture PNG SECONDS redraw|copy|once|part [X,Y,W,H;…] | bare-bench mixed|grouped FRAMES | bare-replay RECORDING FRAMES | bare-replay RECORDING SECONDS part X,Y,W,H;… [PARTS-RECORDING] | bare-replay-run RECORDING SECONDS [PICTURES] | bare-start FRAMES");
         return 2;
     }
 
