@@ -13,12 +13,34 @@ public sealed class DrawList
     readonly List<DrawQuad> quads = [];
     readonly List<RectF> clips = [];
     readonly Stack<int> clipStack = new();
+    // The pixels each quad can touch, worked out once for each quad added (a quad and the clip it names never
+    // change once added).
+    RectF[] bounds = new RectF[256];
+    int boundsKnown;
 
     public IReadOnlyList<DrawQuad> Quads => quads;
 
     /// <summary>The quads as they lie in the list, for the walks over every quad of every frame (no copy of
     /// each quad on the way); valid until the list changes.</summary>
     internal ReadOnlySpan<DrawQuad> QuadSpan => CollectionsMarshal.AsSpan(quads);
+
+    /// <summary>What <see cref="PresentedFrame.Bounds"/> gives for each quad, in order: the walks over every quad
+    /// of every frame (finding what changed, what each area shows, what a kept backdrop holds) ask it of each
+    /// quad several times a frame. Valid until the list changes.</summary>
+    internal ReadOnlySpan<RectF> BoundsSpan
+    {
+        get
+        {
+            if (boundsKnown < quads.Count)
+            {
+                if (bounds.Length < quads.Count) Array.Resize(ref bounds, Math.Max(quads.Count, bounds.Length * 2));
+                var span = CollectionsMarshal.AsSpan(quads);
+                for (var i = boundsKnown; i < span.Length; i++) bounds[i] = PresentedFrame.Bounds(span[i], clips);
+                boundsKnown = quads.Count;
+            }
+            return bounds.AsSpan(0, quads.Count);
+        }
+    }
 
     /// <summary>Clip rectangles in screen pixels.</summary>
     public IReadOnlyList<RectF> Clips => clips;
@@ -33,6 +55,7 @@ public sealed class DrawList
         quads.Clear();
         clips.Clear();
         clipStack.Clear();
+        boundsKnown = 0;
     }
 
     /// <summary>Starts clipping to a rectangle (inside the current clip, if any).</summary>

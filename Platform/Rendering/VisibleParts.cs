@@ -66,6 +66,11 @@ public sealed class VisibleParts
     const int OpaqueBuckets = 256;
     const int OpaqueWays = 2;
 
+    /// <summary>Texel rectangles of textures (by their pixels' version and sampling) of which no row is opaque
+    /// across: a quad reading only those paints nothing opaque, wherever it lies.</summary>
+    readonly (Texture? Texture, int Version, bool Smooth, PixelRect Texels)[] clearTexels = new (Texture?, int, bool, PixelRect)[8];
+    int nextClear;
+
     /// <summary>Quads in the last frame worked out.</summary>
     public int Count { get; private set; }
 
@@ -113,6 +118,7 @@ public sealed class VisibleParts
     void Work(DrawList list, RectF area, bool cut, int? count, int from, int sameTail)
     {
         var quads = list.QuadSpan;
+        var allBounds = list.BoundsSpan;
         var before = Count;
         Count = Math.Min(count ?? quads.Length, quads.Length);
         if (scissors.Length < Count)
@@ -154,7 +160,7 @@ public sealed class VisibleParts
         for (var i = first - 1; i >= 0; i--)
         {
             scissors[i] = shownParts[i] = default;
-            var bounds = PresentedFrame.Bounds(quads[i], clips);
+            var bounds = allBounds[i];
             if (!bounds.Overlaps(area)) continue;
             var clip = quads[i].Clip >= 0 && quads[i].Clip < clips.Count ? PixelRect.Round(clips[quads[i].Clip].Intersect(area)) : areaPixels;
             WholePixels += PixelRect.Outside(bounds).Intersect(clip).Area;
@@ -163,7 +169,7 @@ public sealed class VisibleParts
         {
             if (whole && (Count - 1 - i) % PointEvery == 0) KeepPoint(Count - 1 - i);
             ref readonly var q = ref quads[i];
-            var bounds = PresentedFrame.Bounds(q, clips);
+            var bounds = allBounds[i];
             if (!bounds.Overlaps(area))
             {
                 scissors[i] = shownParts[i] = default;
@@ -388,10 +394,21 @@ public sealed class VisibleParts
         var (ra, rb) = Taps(TexelAt(y0, top.Position.Y, bottom.Position.Y, top.Uv.Y * h, bottom.Uv.Y * h), smooth, h);
         var (rc, rd) = Taps(TexelAt(y1 - 1, top.Position.Y, bottom.Position.Y, top.Uv.Y * h, bottom.Uv.Y * h), smooth, h);
         var (row0, row1) = (Math.Min(ra, rc), Math.Max(rb, rd));
+        // A moving quad is asked about again each frame, at new corners, mostly over the same texels.
+        var texels = (texture, texture.Version, smooth, new PixelRect(col0, row0, col1, row1));
+        foreach (var clear in clearTexels)
+            if (clear == texels) return null;
         var opacity = TextureOpacity.Of(texture);
         var rows = row1 - row0 + 1;
         if (rowOpaque.Length < rows) rowOpaque = new bool[Math.Max(rows, rowOpaque.Length * 2)];
-        for (var r = 0; r < rows; r++) rowOpaque[r] = opacity.RowOpaque(row0 + r, col0, col1);
+        var any = false;
+        for (var r = 0; r < rows; r++) any |= rowOpaque[r] = opacity.RowOpaque(row0 + r, col0, col1);
+        if (!any)
+        {
+            clearTexels[nextClear] = texels;
+            nextClear = (nextClear + 1) % clearTexels.Length;
+            return null;
+        }
         int bestFrom = 0, bestTo = 0, runFrom = -1;
         for (var y = y0; y <= y1; y++)
         {
