@@ -73,6 +73,20 @@ public sealed class DrawList
 
     public void Add(DrawQuad quad) => quads.Add(quad with { Clip = CurrentClip });
 
+    /// <summary>Adds quads as <see cref="Add"/> adds each, under the current clip.</summary>
+    public void AddRange(ReadOnlySpan<DrawQuad> added)
+    {
+        var start = quads.Count;
+        var clip = CurrentClip;
+        quads.AddRange(added);
+        var span = CollectionsMarshal.AsSpan(quads);
+        for (var i = start; i < span.Length; i++)
+            if (span[i].Clip != clip) span[i] = span[i] with { Clip = clip };
+    }
+
+    /// <summary>The quads from <paramref name="start"/> on, as they lie in the list.</summary>
+    public ReadOnlySpan<DrawQuad> QuadsFrom(int start) => CollectionsMarshal.AsSpan(quads)[start..];
+
     /// <summary>An axis-aligned rectangle of a texture region (uv0 top-left, uv1 bottom-right).</summary>
     public void AddRect(Texture texture, RectF screen, Vector2 uv0, Vector2 uv1, Color color)
     {
