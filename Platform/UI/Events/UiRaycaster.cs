@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
