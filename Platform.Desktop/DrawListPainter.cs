@@ -155,7 +155,15 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
             Recording?.Clear(scissor, list.Background);
         }
         var quads = list.Quads;
-        for (var k = 0; k < from && k < quads.Count; k++) textures.KeepOnScreen(quads[k].Texture);
+        // Neighbours mostly share a texture: each run of them is kept once.
+        Texture? kept = null;
+        void Keep(Texture t)
+        {
+            if (ReferenceEquals(t, kept)) return;
+            textures.KeepOnScreen(t);
+            kept = t;
+        }
+        for (var k = 0; k < from && k < quads.Count; k++) Keep(quads[k].Texture);
         var i = from;
         var painted = 0L;
         while (i < visible.Count)
@@ -163,7 +171,7 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
             if (!visible.Shows(i))
             {
                 // Left out, but still on screen from an earlier frame or under what covers it.
-                textures.KeepOnScreen(quads[i].Texture);
+                Keep(quads[i].Texture);
                 i++;
                 continue;
             }
@@ -183,7 +191,7 @@ internal sealed class DrawListPainter(GpuTextures textures, PresentedFrame onScr
             {
                 if (!visible.Shows(i))
                 {
-                    textures.KeepOnScreen(quads[i].Texture);
+                    Keep(quads[i].Texture);
                     continue;
                 }
                 var q = quads[i];

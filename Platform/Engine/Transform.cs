@@ -69,11 +69,34 @@ public class Transform
     /// <summary>Turns a point in this object's space into world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            var (sin, cos) = t.Turn();
+            local = t.ToParent(local, sin, cos);
+        }
+        return local;
+    }
+
+    /// <summary>Turns three points of this object's space into world space at once, each exactly as
+    /// <see cref="TransformPoint"/> turns it, with one walk up the chain: a sprite carries its origin and both
+    /// axes up its bones every frame.</summary>
+    internal void TransformPoints(ref Vector3 a, ref Vector3 b, ref Vector3 c)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            var (sin, cos) = t.Turn();
+            a = t.ToParent(a, sin, cos);
+            b = t.ToParent(b, sin, cos);
+            c = t.ToParent(c, sin, cos);
+        }
+    }
+
+    /// <summary>A point of this object's space in its parent's: scaled, turned, moved.</summary>
+    Vector3 ToParent(Vector3 local, float sin, float cos)
+    {
         var scaled = local * localScale;
-        var (sin, cos) = Turn();
         var rotated = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
-        var inParent = rotated + localPosition;
-        return Parent == null ? inParent : Parent.TransformPoint(inParent);
+        return rotated + localPosition;
     }
 
     /// <summary>Turns a world point into this object's space.</summary>

@@ -119,10 +119,11 @@ public sealed class Backdrops
         made.Quads.Clear();
         made.Versions.Clear();
         made.Clips.Clear();
+        var bounds = list.BoundsSpan;
         for (var i = 0; i < first; i++)
         {
             var q = list.Quads[i];
-            if (!Touches(q, list, region)) continue;
+            if (!Touches(bounds[i], region)) continue;
             made.Quads.Add(q);
             made.Versions.Add(q.Texture.Version);
             made.Clips.Add(ClipOf(q, list));
@@ -151,17 +152,18 @@ public sealed class Backdrops
     static int? Behind(DrawList list, Kept k)
     {
         if (list.Background != k.Background) return null;
-        var quads = list.Quads;
+        var quads = list.QuadSpan;
+        var bounds = list.BoundsSpan;
         var matched = 0;
-        for (var i = 0; i < quads.Count; i++)
+        for (var i = 0; i < quads.Length; i++)
         {
-            var q = quads[i];
-            if (!Touches(q, list, k.Region)) continue;
+            ref readonly var q = ref quads[i];
+            if (!Touches(bounds[i], k.Region)) continue;
             if (matched == k.Quads.Count) return i;
             if (!Same(q, ClipOf(q, list), k, matched)) return null;
             matched++;
         }
-        return matched == k.Quads.Count ? quads.Count : null;
+        return matched == k.Quads.Count ? quads.Length : null;
     }
 
     static bool Same(in DrawQuad q, RectF? clip, Kept k, int index)
@@ -173,7 +175,7 @@ public sealed class Backdrops
 
     static RectF? ClipOf(in DrawQuad q, DrawList list) => q.Clip >= 0 && q.Clip < list.Clips.Count ? list.Clips[q.Clip] : null;
 
-    /// <summary>Whether a quad can touch any pixel of the region.</summary>
-    static bool Touches(in DrawQuad q, DrawList list, PixelRect region) =>
-        PixelRect.Outside(PresentedFrame.Bounds(q, list.Clips)).Intersect(region) is { IsEmpty: false };
+    /// <summary>Whether a quad of these bounds (<see cref="PresentedFrame.Bounds"/>) can touch any pixel of the region.</summary>
+    static bool Touches(RectF bounds, PixelRect region) =>
+        PixelRect.Outside(bounds).Intersect(region) is { IsEmpty: false };
 }

@@ -13,12 +13,34 @@ public sealed class DrawList
     readonly List<DrawQuad> quads = [];
     readonly List<RectF> clips = [];
     readonly Stack<int> clipStack = new();
+    // The pixels each quad can touch, worked out once for each quad added (a quad and the clip it names never
+    // change once added).
+    RectF[] bounds = new RectF[256];
+    int boundsKnown;
 
     public IReadOnlyList<DrawQuad> Quads => quads;
 
     /// <summary>The quads as they lie in the list, for the walks over every quad of every frame (no copy of
     /// each quad on the way); valid until the list changes.</summary>
     internal ReadOnlySpan<DrawQuad> QuadSpan => CollectionsMarshal.AsSpan(quads);
+
+    /// <summary>What <see cref="PresentedFrame.Bounds"/> gives for each quad, in order: the walks over every quad
+    /// of every frame (finding what changed, what each area shows, what a kept backdrop holds) ask it of each
+    /// quad several times a frame. Valid until the list changes.</summary>
+    internal ReadOnlySpan<RectF> BoundsSpan
+    {
+        get
+        {
+            if (boundsKnown < quads.Count)
+            {
+                if (bounds.Length < quads.Count) Array.Resize(ref bounds, Math.Max(quads.Count, bounds.Length * 2));
+                var span = CollectionsMarshal.AsSpan(quads);
+                for (var i = boundsKnown; i < span.Length; i++) bounds[i] = PresentedFrame.Bounds(span[i], clips);
+                boundsKnown = quads.Count;
+            }
+            return bounds.AsSpan(0, quads.Count);
+        }
+    }
 
     /// <summary>Clip rectangles in screen pixels.</summary>
     public IReadOnlyList<RectF> Clips => clips;
@@ -33,6 +55,7 @@ public sealed class DrawList
         quads.Clear();
         clips.Clear();
         clipStack.Clear();
+        boundsKnown = 0;
     }
 
     /// <summary>Starts clipping to a rectangle (inside the current clip, if any).</summary>
@@ -49,6 +72,20 @@ public sealed class DrawList
     }
 
     public void Add(DrawQuad quad) => quads.Add(quad with { Clip = CurrentClip });
+
+    /// <summary>Adds quads as <see cref="Add"/> adds each, under the current clip.</summary>
+    public void AddRange(ReadOnlySpan<DrawQuad> added)
+    {
+        var start = quads.Count;
+        var clip = CurrentClip;
+        quads.AddRange(added);
+        var span = CollectionsMarshal.AsSpan(quads);
+        for (var i = start; i < span.Length; i++)
+            if (span[i].Clip != clip) span[i] = span[i] with { Clip = clip };
+    }
+
+    /// <summary>The quads from <paramref name="start"/> on, as they lie in the list.</summary>
+    public ReadOnlySpan<DrawQuad> QuadsFrom(int start) => CollectionsMarshal.AsSpan(quads)[start..];
 
     /// <summary>An axis-aligned rectangle of a texture region (uv0 top-left, uv1 bottom-right).</summary>
     public void AddRect(Texture texture, RectF screen, Vector2 uv0, Vector2 uv1, Color color)

@@ -35,6 +35,8 @@ public sealed class PresentedFrame
     // The part of each remembered quad that showed, and the same worked out for the frame compared last.
     readonly List<PixelRect> shownBefore = [];
     readonly VisibleParts view = new();
+    // Whether the view's last work was of the frame remembered (its points then stand for the quads on screen).
+    bool viewOfShown;
     DrawList? viewed;
     RectF viewedArea;
     Color background;
@@ -80,7 +82,8 @@ public sealed class PresentedFrame
         if (start == next.Length && start == quads.Count) return false;
         var end = 0;
         while (end < shortest - start && Same(quads.Count - 1 - end, next[next.Length - 1 - end])) end++;
-        View(list, whole);
+        // The quads in front of every change show what they showed: only those behind are worked out again.
+        View(list, whole, end);
         int i = start, j = start, oldEnd = quads.Count - end, newEnd = next.Length - end;
         while (i < oldEnd && j < newEnd)
         {
@@ -153,17 +156,20 @@ public sealed class PresentedFrame
         for (var i = 0; i < quads.Count; i++) versions.Add(quads[i].Texture.Version);
         clips.Clear();
         clips.AddRange(list.Clips);
-        View(list, new RectF(0, 0, width, height));
+        View(list, new RectF(0, 0, width, height), 0);
         shownBefore.Clear();
         view.AddShown(shownBefore);
+        viewOfShown = true;
         viewed = null;
     }
 
-    /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list.</summary>
-    void View(DrawList list, RectF whole)
+    /// <summary>Works out which part of each quad of <paramref name="list"/> shows, once for each list; the last
+    /// <paramref name="sameTail"/> quads are those that ended the frame on screen.</summary>
+    void View(DrawList list, RectF whole, int sameTail)
     {
         if (ViewOf(list, whole) != null) return;
-        view.Work(list, whole);
+        view.WorkAgain(list, whole, viewOfShown ? sameTail : 0);
+        viewOfShown = false;
         (viewed, viewedArea) = (list, whole);
     }
 
@@ -182,7 +188,11 @@ public sealed class PresentedFrame
 
     /// <summary>Forgets the frame, so that the next one is drawn whole whatever it shows (when what is on
     /// screen can no longer be trusted).</summary>
-    public void Forget() => size = (-1, -1);
+    public void Forget()
+    {
+        size = (-1, -1);
+        viewOfShown = false;
+    }
 
     bool Same(int shownIndex, in DrawQuad q)
     {

@@ -37,10 +37,26 @@ public sealed class VisibleParts
     /// smooth sample blending its neighbours, and one more for the rasteriser's rounding of coordinates.</summary>
     const float InkReach = 1.5f;
 
+    /// <summary>How many quads apart, counted from the front of the list, the walk keeps what it has found so far
+    /// (<see cref="Point"/>).</summary>
+    const int PointEvery = 16;
+
     PixelRect[] scissors = new PixelRect[256];
     PixelRect[] shownParts = new PixelRect[256];
     readonly PixelRect[] covers = new PixelRect[MaxCovers];
     int coverCount;
+
+    /// <summary>What a whole walk had found after the last <see cref="Tail"/> quads of its list: the covers they make
+    /// (<see cref="CoverCount"/> of them from <see cref="FirstCover"/> in <see cref="pointCovers"/>) and the pixels
+    /// counted so far. A later list that ends in the same quads gives the same answers for them, so its walk can
+    /// start there.</summary>
+    readonly record struct Point(int Tail, int FirstCover, int CoverCount, long Painted, long Whole);
+
+    readonly List<Point> points = [];
+    readonly List<PixelRect> pointCovers = [];
+    // Whether the last work was a whole one (every quad, cut) over this area, so that its points hold.
+    bool pointsHold;
+    RectF pointsArea;
     bool[] rowOpaque = new bool[256];
     /// <summary>Answers of <see cref="OpaquePart"/> kept, in <see cref="OpaqueWays"/> places for each quad index and
     /// area asked about, the older of them giving way: a frame asks about every large quad of it (a window's
@@ -49,6 +65,11 @@ public sealed class VisibleParts
     readonly (OpaqueAsked Asked, PixelRect? Part, bool Older)[] opaqueKept = new (OpaqueAsked, PixelRect?, bool)[OpaqueBuckets * OpaqueWays];
     const int OpaqueBuckets = 256;
     const int OpaqueWays = 2;
+
+    /// <summary>Texel rectangles of textures (by their pixels' version and sampling) of which no row is opaque
+    /// across: a quad reading only those paints nothing opaque, wherever it lies.</summary>
+    readonly (Texture? Texture, int Version, bool Smooth, PixelRect Texels)[] clearTexels = new (Texture?, int, bool, PixelRect)[8];
+    int nextClear;
 
     /// <summary>Quads in the last frame worked out.</summary>
     public int Count { get; private set; }
@@ -83,43 +104,82 @@ public sealed class VisibleParts
     /// <see cref="WholePixels"/> and left out (a paint from there on finds them on the target already): what
     /// a quad shows depends only on the quads in front of it, so those from there on come out as they would
     /// have, and <see cref="AreaCovered"/> only speaks for them.</summary>
-    public void Work(DrawList list, RectF area, bool cut = true, int? count = null, int from = 0)
+    public void Work(DrawList list, RectF area, bool cut = true, int? count = null, int from = 0) => Work(list, area, cut, count, from, sameTail: 0);
+
+    /// <summary>Works every quad of <paramref name="list"/> out over <paramref name="area"/>, cut, as
+    /// <see cref="Work(DrawList, RectF, bool, int?, int)"/> does, where the list's last <paramref name="sameTail"/>
+    /// quads are, one for one, those that ended the list this worker worked out last (the same textures and their
+    /// pixels, corners, colours and clips, in a list with the same clip rectangles). What a quad shows depends
+    /// only on the quads in front of it, so the answers for those quads stand as they were and the walk starts
+    /// behind them, from the nearest point it kept there. A last work of any other kind, or over another area,
+    /// keeps no such points, and then every quad is worked out.</summary>
+    public void WorkAgain(DrawList list, RectF area, int sameTail) => Work(list, area, cut: true, count: null, from: 0, sameTail);
+
+    void Work(DrawList list, RectF area, bool cut, int? count, int from, int sameTail)
     {
         var quads = list.QuadSpan;
+        var allBounds = list.BoundsSpan;
+        var before = Count;
         Count = Math.Min(count ?? quads.Length, quads.Length);
         if (scissors.Length < Count)
         {
-            scissors = new PixelRect[Math.Max(Count, scissors.Length * 2)];
-            shownParts = new PixelRect[scissors.Length];
+            var grown = Math.Max(Count, scissors.Length * 2);
+            Array.Resize(ref scissors, grown);
+            Array.Resize(ref shownParts, grown);
         }
-        coverCount = 0;
+        var whole = cut && count == null && from <= 0;
+        var resume = whole && pointsHold && pointsArea == area ? LastPointWithin(Math.Min(sameTail, Math.Min(before, Count))) : -1;
+        (pointsHold, pointsArea) = (whole, area);
+        var tail = 0;
+        if (resume >= 0)
+        {
+            var p = points[resume];
+            points.RemoveRange(resume + 1, points.Count - resume - 1);
+            pointCovers.RemoveRange(p.FirstCover + p.CoverCount, pointCovers.Count - p.FirstCover - p.CoverCount);
+            coverCount = p.CoverCount;
+            for (var c = 0; c < coverCount; c++) covers[c] = pointCovers[p.FirstCover + c];
+            (PaintedPixels, WholePixels, tail) = (p.Painted, p.Whole, p.Tail);
+            // The answers of the quads kept move with them when the list before them grew or shrank.
+            if (before != Count)
+            {
+                Array.Copy(scissors, before - tail, scissors, Count - tail, tail);
+                Array.Copy(shownParts, before - tail, shownParts, Count - tail, tail);
+            }
+        }
+        else
+        {
+            points.Clear();
+            pointCovers.Clear();
+            coverCount = 0;
+            PaintedPixels = WholePixels = 0;
+        }
         AreaCovered = false;
-        PaintedPixels = WholePixels = 0;
         var areaPixels = PixelRect.Round(area);
         var clips = list.Clips;
         var first = Math.Clamp(from, 0, Count);
         for (var i = first - 1; i >= 0; i--)
         {
             scissors[i] = shownParts[i] = default;
-            var bounds = PresentedFrame.Bounds(quads[i], clips);
+            var bounds = allBounds[i];
             if (!bounds.Overlaps(area)) continue;
             var clip = quads[i].Clip >= 0 && quads[i].Clip < clips.Count ? PixelRect.Round(clips[quads[i].Clip].Intersect(area)) : areaPixels;
             WholePixels += PixelRect.Outside(bounds).Intersect(clip).Area;
         }
-        for (var i = Count - 1; i >= first; i--)
+        for (var i = Count - 1 - tail; i >= first; i--)
         {
+            if (whole && (Count - 1 - i) % PointEvery == 0) KeepPoint(Count - 1 - i);
             ref readonly var q = ref quads[i];
-            var bounds = PresentedFrame.Bounds(q, clips);
+            var bounds = allBounds[i];
             if (!bounds.Overlaps(area))
             {
                 scissors[i] = shownParts[i] = default;
                 continue;
             }
             var clip = q.Clip >= 0 && q.Clip < clips.Count ? PixelRect.Round(clips[q.Clip].Intersect(area)) : areaPixels;
-            var whole = PixelRect.Outside(bounds).Intersect(clip);
-            WholePixels += whole.Area;
-            var inked = cut && whole.Area >= MinInkPixels ? whole.Intersect(InkPart(q, bounds)) : whole;
-            var shown = cut ? Cut(inked) : whole;
+            var wholeRect = PixelRect.Outside(bounds).Intersect(clip);
+            WholePixels += wholeRect.Area;
+            var inked = cut && wholeRect.Area >= MinInkPixels ? wholeRect.Intersect(InkPart(q, bounds)) : wholeRect;
+            var shown = cut ? Cut(inked) : wholeRect;
             shownParts[i] = shown;
             if (shown.IsEmpty)
             {
@@ -128,15 +188,31 @@ public sealed class VisibleParts
             }
             // A clear margin that saves little is painted (to no effect) rather than given a scissor of its own,
             // which would end the batch.
-            var painted = inked == whole || whole.Area - inked.Area >= MinInkSaving ? shown : Cut(whole);
+            var painted = inked == wholeRect || wholeRect.Area - inked.Area >= MinInkSaving ? shown : Cut(wholeRect);
             // Uncut, a quad keeps the scissor of its clip, so that neighbours under one clip still batch.
-            scissors[i] = painted == whole ? clip : painted;
+            scissors[i] = painted == wholeRect ? clip : painted;
             PaintedPixels += shown.Area;
-            if (cut && whole.Area >= MinCoverPixels && OpaquePart(q, i, whole) is { } opaque) AddCover(opaque);
+            if (cut && wholeRect.Area >= MinCoverPixels && OpaquePart(q, i, wholeRect) is { } opaque) AddCover(opaque);
         }
         if (cut)
             for (var c = 0; c < coverCount; c++)
                 if (covers[c].Contains(areaPixels)) AreaCovered = true;
+    }
+
+    /// <summary>Keeps what the walk found after the last <paramref name="tail"/> quads (once for each).</summary>
+    void KeepPoint(int tail)
+    {
+        if (points.Count > 0 && points[^1].Tail >= tail) return;
+        points.Add(new Point(tail, pointCovers.Count, coverCount, PaintedPixels, WholePixels));
+        for (var c = 0; c < coverCount; c++) pointCovers.Add(covers[c]);
+    }
+
+    /// <summary>The latest point kept no further than <paramref name="tail"/> quads from the end; -1 when none is.</summary>
+    int LastPointWithin(int tail)
+    {
+        for (var p = points.Count - 1; p >= 0; p--)
+            if (points[p].Tail <= tail) return p;
+        return -1;
     }
 
     // ---- cutting ----
@@ -318,10 +394,21 @@ public sealed class VisibleParts
         var (ra, rb) = Taps(TexelAt(y0, top.Position.Y, bottom.Position.Y, top.Uv.Y * h, bottom.Uv.Y * h), smooth, h);
         var (rc, rd) = Taps(TexelAt(y1 - 1, top.Position.Y, bottom.Position.Y, top.Uv.Y * h, bottom.Uv.Y * h), smooth, h);
         var (row0, row1) = (Math.Min(ra, rc), Math.Max(rb, rd));
+        // A moving quad is asked about again each frame, at new corners, mostly over the same texels.
+        var texels = (texture, texture.Version, smooth, new PixelRect(col0, row0, col1, row1));
+        foreach (var clear in clearTexels)
+            if (clear == texels) return null;
         var opacity = TextureOpacity.Of(texture);
         var rows = row1 - row0 + 1;
         if (rowOpaque.Length < rows) rowOpaque = new bool[Math.Max(rows, rowOpaque.Length * 2)];
-        for (var r = 0; r < rows; r++) rowOpaque[r] = opacity.RowOpaque(row0 + r, col0, col1);
+        var any = false;
+        for (var r = 0; r < rows; r++) any |= rowOpaque[r] = opacity.RowOpaque(row0 + r, col0, col1);
+        if (!any)
+        {
+            clearTexels[nextClear] = texels;
+            nextClear = (nextClear + 1) % clearTexels.Length;
+            return null;
+        }
         int bestFrom = 0, bestTo = 0, runFrom = -1;
         for (var y = y0; y <= y1; y++)
         {

@@ -11,9 +11,8 @@ internal static class WorldQuads
     /// the whole parent chain included), so that corners need no further walks up the chain.</summary>
     public static (Vector2 Origin, Vector2 AxisX, Vector2 AxisY) Axes(Transform t)
     {
-        var o = t.TransformPoint(Vector3.Zero);
-        var x = t.TransformPoint(Vector3.UnitX);
-        var y = t.TransformPoint(Vector3.UnitY);
+        var (o, x, y) = (Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+        t.TransformPoints(ref o, ref x, ref y);
         var origin = new Vector2(o.X, o.Y);
         return (origin, new Vector2(x.X, x.Y) - origin, new Vector2(y.X, y.Y) - origin);
     }

@@ -210,4 +210,67 @@ public class VisiblePartsTests
             Assert.Equal(whole.WholePixels, part.WholePixels);
         }
     }
+
+    static readonly Texture hill = Belt(64, 64, 32);
+
+    /// <summary>A scene of many quads: sky, a hill belt, the ground, a row of small figures over it, opaque and
+    /// translucent panels in front, more figures on the panels. <paramref name="edit"/> changes it.</summary>
+    static DrawList Scene(string edit)
+    {
+        var list = new DrawList();
+        Add(list, solid, window);
+        Add(list, hill, new RectF(0, 200, 1280, 320));
+        Add(list, solid, new RectF(0, 500, 1280, 220));
+        for (var i = 0; i < 30; i++)
+        {
+            if (edit == "a figure behind moved" && i == 7) Add(list, hill, new RectF(40 * i + 3, 430, 30, 90));
+            else if (edit == "a figure behind left" && i == 7) continue;
+            else Add(list, hill, new RectF(40 * i, 430, 30, 90));
+            if (edit == "figures added behind" && i == 12)
+                for (var k = 0; k < 20; k++) Add(list, solid, new RectF(10 * k, 600, 8, 8), alpha: 0.5f);
+        }
+        if (edit == "a panel in front moved") Add(list, solid, new RectF(110, 60, 400, 500));
+        else Add(list, solid, new RectF(100, 60, 400, 500));
+        Add(list, solid, new RectF(700, 300, 500, 300), alpha: 0.6f);
+        for (var i = 0; i < 40; i++) Add(list, hill, new RectF(120 + 9 * i, 80 + 11 * i, 64, 64));
+        return list;
+    }
+
+    static int SameTail(DrawList a, DrawList b)
+    {
+        var end = 0;
+        while (end < Math.Min(a.Quads.Count, b.Quads.Count) && a.Quads[^(end + 1)] == b.Quads[^(end + 1)]) end++;
+        return end;
+    }
+
+    /// <summary>A list worked out again from the quads that end it as the list before did gives, for every quad,
+    /// what a fresh working out gives: changed, moved, added or taken away behind, or in front.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("a figure behind moved")]
+    [InlineData("a figure behind left")]
+    [InlineData("figures added behind")]
+    [InlineData("a panel in front moved")]
+    public void Worked_out_again_behind_the_quads_that_stayed_every_quad_shows_what_a_fresh_working_out_finds(string edit)
+    {
+        var (before, after) = (Scene(""), Scene(edit));
+        Assert.InRange(SameTail(before, after), 40, before.Quads.Count);
+        foreach (var (firstArea, area) in new[] { (window, window), (new RectF(0, 0, 640, 720), window) })
+        {
+            var (again, fresh) = (new VisibleParts(), new VisibleParts());
+            again.Work(before, firstArea);
+            again.WorkAgain(after, area, SameTail(before, after));
+            fresh.Work(after, area);
+            Assert.Equal(fresh.Count, again.Count);
+            for (var i = 0; i < after.Quads.Count; i++)
+                Assert.Equal((i, fresh.Shows(i), fresh.Scissor(i), fresh.Shown(i)), (i, again.Shows(i), again.Scissor(i), again.Shown(i)));
+            Assert.Equal((fresh.PaintedPixels, fresh.WholePixels, fresh.AreaCovered), (again.PaintedPixels, again.WholePixels, again.AreaCovered));
+            // And once more, back to the first list.
+            again.WorkAgain(before, area, SameTail(before, after));
+            fresh.Work(before, area);
+            for (var i = 0; i < before.Quads.Count; i++)
+                Assert.Equal((i, fresh.Scissor(i), fresh.Shown(i)), (i, again.Scissor(i), again.Shown(i)));
+            Assert.Equal((fresh.PaintedPixels, fresh.WholePixels), (again.PaintedPixels, again.WholePixels));
+        }
+    }
 }

@@ -65,9 +65,31 @@ public sealed class Canvas : Behaviour
 
     internal void MarkLayoutDirty() => layoutDirty = true;
 
+    /// <summary>Moves on whenever anything this canvas draws may look different: an element below it placed,
+    /// sized, turned, scaled or shifted, a graphic's look or a group's alpha set, a layout pass run (the UI
+    /// pass keeps what the canvas drew while this, the hierarchy and the screen stay as they were).</summary>
+    internal long LookChanges { get; private set; }
+
+    /// <summary>Moves on when every canvas may look different (a new text shaper).</summary>
+    internal static long AllLookChanges { get; private set; }
+
+    /// <summary>What the UI pass drew of this canvas last, kept for a frame in which it looks the same.</summary>
+    internal KeptCanvas? Kept { get; set; }
+
+    /// <summary>Something of the element on <paramref name="o"/> that shows changed: the outermost canvas above it,
+    /// which draws it, draws afresh.</summary>
+    internal static void LookChanged(SceneObject? o)
+    {
+        Canvas? root = null;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Transform is RectTransform { CanvasRoot: { } c }) root = c;
+        if (root != null) root.LookChanges++;
+    }
+
     internal static void MarkAllForLayout()
     {
         foreach (var c in registered) c.layoutDirty = true;
+        AllLookChanges++;
     }
 
     /// <summary>While a canvas lays itself out, the rectangles it sets are its own results, not new changes.</summary>
@@ -175,6 +197,7 @@ public sealed class Canvas : Behaviour
     internal void UpdateLayout()
     {
         LayoutPasses++;
+        LookChanges++;
         laidOutScreen = (Screen.Width, Screen.Height);
         LayingOut = true;
         try
@@ -184,6 +207,8 @@ public sealed class Canvas : Behaviour
         }
         finally { LayingOut = false; }
         layoutDirty = false;
+        // What the layout set, and what the texts shaped below, show from here on.
+        LookChanges++;
         // Texts shape here rather than while drawing, so that whatever listens to their glyphs hears before
         // the frame is drawn; a glyph listener that changes the layout marks the canvas for the next frame.
         ShapeTexts(Owner);

@@ -10,7 +10,17 @@ public sealed class CanvasGroup : Behaviour
 {
     float alpha = 1f;
 
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped == alpha) return;
+            alpha = clamped;
+            Canvas.LookChanged(Owner);
+        }
+    }
 
     /// <summary>Controls under the group take input only while this is on.</summary>
     public bool Interactable { get; set; } = true;
@@ -24,6 +34,8 @@ public sealed class CanvasGroup : Behaviour
             if (blocksRaycasts == value) return;
             blocksRaycasts = value;
             UiRaycaster.Changed();
+            // The drawing walk notes what can be hit.
+            Canvas.LookChanged(Owner);
         }
     }
 

@@ -30,6 +30,8 @@ public static class UiRenderer
     static readonly UiWalker.Visit visit = Visit;
     static DrawList? target;
     static Canvas? walked;
+    static KeptCanvas? keeping;
+    static bool live;
     static RectF? open;
     static float height;
 
@@ -43,17 +45,28 @@ public static class UiRenderer
         {
             foreach (var canvas in Canvas.RootsInDrawOrder(roots))
             {
-                open = null;
-                walked = canvas;
+                var inputs = KeptCanvas.InputsOf(canvas);
+                if (canvas.Kept is { } kept && kept.Stands(inputs))
+                {
+                    kept.DrawAgain(list);
+                    shifted |= kept.Shifted;
+                    continue;
+                }
+                // A canvas whose elements do not all mark their changes to it is drawn afresh every frame.
+                keeping = canvas.RectTransform.CanvasRoot == canvas ? canvas.Kept ??= new KeptCanvas() : null;
+                keeping?.Begin(list);
+                (open, walked, live) = (null, canvas, false);
                 UiWalker.Walk(canvas, visual: true, visit);
                 shifted |= UiWalker.Shifted;
-                if (open != null) list.PopClip();
+                if (open != null) PopClip(list);
+                if (keeping != null && !live) keeping.End(list, inputs, UiWalker.Shifted);
+                keeping = null;
             }
             complete = true;
         }
         finally
         {
-            (target, walked) = (null, null);
+            (target, walked, keeping) = (null, null, null);
             UiRaycaster.EndNoting(complete && !shifted);
         }
     }
@@ -61,15 +74,27 @@ public static class UiRenderer
     static void Visit(Graphic g, in UiNode node)
     {
         UiRaycaster.Note(g, node, walked!);
+        live |= g.Live;
         var list = target!;
         if (node.Clip is { } clip && !clip.Overlaps(UiMath.Bounds(node.LocalRect, node.World))) return;
         if (node.Clip != open)
         {
-            if (open != null) list.PopClip();
-            if (node.Clip is { } c) list.PushClip(UiMath.FlipY(c, height));
+            if (open != null) PopClip(list);
+            if (node.Clip is { } c)
+            {
+                var flipped = UiMath.FlipY(c, height);
+                keeping?.ClipChanged(list, flipped);
+                list.PushClip(flipped);
+            }
             open = node.Clip;
         }
         painter.Begin(list, node, g.Tint);
         g.Populate(painter);
+    }
+
+    static void PopClip(DrawList list)
+    {
+        keeping?.ClipChanged(list, null);
+        list.PopClip();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.UI.Drawing;
@@ -69,9 +70,23 @@ public static class UiRaycaster
 
     /// <summary>A graphic that can be hit, as the drawing pass reached it: the inverse of its matrix (without
     /// the pressed look's shift), its local rectangle and its mask clip.</summary>
-    readonly record struct Noted(SceneObject Object, Graphic Graphic, Canvas Canvas, Matrix3x2 Inverse, RectF LocalRect, RectF? Clip);
+    internal readonly record struct Noted(SceneObject Object, Graphic Graphic, Canvas Canvas, Matrix3x2 Inverse, RectF LocalRect, RectF? Clip);
 
     static readonly List<Noted> noted = [];
+
+    /// <summary>How many graphics the drawing walk has noted so far this frame.</summary>
+    internal static int NotedCount => noted.Count;
+
+    /// <summary>Copies what was noted from <paramref name="from"/> on into <paramref name="into"/> (emptied first):
+    /// what one canvas's walk noted, kept with what it drew.</summary>
+    internal static void CopyNoted(int from, List<Noted> into)
+    {
+        into.Clear();
+        into.AddRange(CollectionsMarshal.AsSpan(noted)[from..]);
+    }
+
+    /// <summary>Notes again what a canvas's walk noted when it drew what the drawing pass now draws again as kept.</summary>
+    internal static void NoteAgain(List<Noted> kept) => noted.AddRange(kept);
 
     /// <summary>Whether hit tests now look only at what the last drawing walk noted.</summary>
     internal static bool NotesStand => notedFor is { } n && n == InputsAt(default);

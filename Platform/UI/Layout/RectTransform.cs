@@ -32,7 +32,18 @@ public sealed class RectTransform : Transform
     internal Canvas? CanvasRoot { get; set; }
 
     /// <summary>A drawing-only shift (the pressed look of a button); hit-testing ignores it.</summary>
-    internal Vector2 VisualOffset { get; set; }
+    internal Vector2 VisualOffset
+    {
+        get => visualOffset;
+        set
+        {
+            if (visualOffset == value) return;
+            visualOffset = value;
+            Canvas.LookChanged(Owner);
+        }
+    }
+
+    Vector2 visualOffset;
 
     public Vector2 AnchorMin { get => anchorMin; set => Set(value, anchorMax, pivot, anchoredPosition, sizeDelta); }
     public Vector2 AnchorMax { get => anchorMax; set => Set(anchorMin, value, pivot, anchoredPosition, sizeDelta); }
@@ -206,6 +217,8 @@ public sealed class RectTransform : Transform
     /// Layout code of every kind calls it when something that sizes or places elements changed.</summary>
     public void MarkLayoutDirty()
     {
+        // Whatever sizes or places elements also shows, laid out or not.
+        Canvas.LookChanged(Owner);
         if (Canvas.LayingOut || Owner is not { } o || o.IsTemplate) return;
         // The outermost canvas lays out everything below it, nested canvases included.
         Canvas? root = null;
@@ -274,8 +287,9 @@ public sealed class RectTransform : Transform
     /// the element stays where it was put.</summary>
     protected override void OnChanged()
     {
-        // Placed, turned or scaled, by the layout or by anyone: what the pointer hits may have moved.
+        // Placed, turned or scaled, by the layout or by anyone: what the pointer hits, and what shows, may have moved.
         UiRaycaster.Changed();
+        Canvas.LookChanged(Owner);
         if (syncing || Owner is null || CanvasRoot != null) return;
         var expected = ExpectedLocalPosition();
         var lp = LocalPosition;

@@ -20,6 +20,13 @@ public sealed class Image : Graphic, ILayoutElement
 
     float fillAmount = 1f;
     Sprite? sprite, overrideSprite;
+    ImageType type;
+    FillMethod fillMethod = FillMethod.Radial360;
+    int fillOrigin;
+    bool fillClockwise = true, preserveAspect;
+    float pixelsPerUnitMultiplier = 1f;
+
+    internal override bool Live => false;
 
     public Sprite? Sprite { get => sprite; set => SetSprite(ref sprite, value); }
 
@@ -27,20 +34,20 @@ public sealed class Image : Graphic, ILayoutElement
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
-    public ImageType Type { get; set; }
+    public ImageType Type { get => type; set => SetLook(ref type, value); }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public FillMethod FillMethod { get => fillMethod; set => SetLook(ref fillMethod, value); }
 
-    public float FillAmount { get => fillAmount; set => fillAmount = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => fillAmount; set => SetLook(ref fillAmount, Math.Clamp(value, 0f, 1f)); }
 
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => fillOrigin; set => SetLook(ref fillOrigin, value); }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => fillClockwise; set => SetLook(ref fillClockwise, value); }
 
     /// <summary>Simple and filled images keep the sprite's proportions, centred in the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => preserveAspect; set => SetLook(ref preserveAspect, value); }
 
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get => pixelsPerUnitMultiplier; set => SetLook(ref pixelsPerUnitMultiplier, value); }
 
     /// <summary>The sprite's own size in canvas units.</summary>
     public Vector2 NativeSize => ActiveSprite is { } s ? s.Rect.Size * (ReferencePixelsPerUnit / s.PixelsPerUnit) : Vector2.Zero;
@@ -50,6 +57,7 @@ public sealed class Image : Graphic, ILayoutElement
     void SetSprite(ref Sprite? field, Sprite? value)
     {
         var before = NativeSize;
+        if (!ReferenceEquals(field, value)) LookChanged();
         field = value;
         if (NativeSize != before) MarkLayoutDirty();
     }

@@ -11,12 +11,15 @@ public sealed class RawImage : Graphic, ILayoutElement
     Texture? texture;
     RectF uvRect = new(0, 0, 1, 1);
 
+    internal override bool Live => false;
+
     public Texture? Texture
     {
         get => texture;
         set
         {
             var before = (PreferredWidth, PreferredHeight);
+            if (!ReferenceEquals(texture, value)) LookChanged();
             texture = value;
             if ((PreferredWidth, PreferredHeight) != before) MarkLayoutDirty();
         }
@@ -28,6 +31,7 @@ public sealed class RawImage : Graphic, ILayoutElement
         set
         {
             var before = (PreferredWidth, PreferredHeight);
+            if (uvRect != value) LookChanged();
             uvRect = value;
             if ((PreferredWidth, PreferredHeight) != before) MarkLayoutDirty();
         }

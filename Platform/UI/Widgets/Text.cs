@@ -14,6 +14,8 @@ namespace Platform.UI.Widgets;
 public sealed class Text : Graphic, ILayoutElement
 {
     static ITextRenderer renderer = new FixedAdvanceTextRenderer();
+
+    internal override bool Live => false;
     string content = "";
     TextStyle style = new(20);
     TextLayout? layout;
@@ -42,6 +44,7 @@ public sealed class Text : Graphic, ILayoutElement
             value ??= "";
             if (content == value) return;
             content = value;
+            LookChanged();
             MarkLayoutDirty();
         }
     }
@@ -53,6 +56,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (style == value) return;
             style = value;
+            LookChanged();
             MarkLayoutDirty();
         }
     }
