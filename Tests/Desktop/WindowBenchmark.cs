@@ -147,16 +147,56 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
 
     /// <summary>Processor time of the bare window replaying a run of the game's frames in order (see <see cref="Run"/>),
     /// median of the runs.</summary>
-    static double BareRun(XvfbServer x, string folder, string run)
+    static double BareRun(XvfbServer x, string folder, string run) =>
+        Median(Enumerable.Range(0, Runs).Select(_ => BareRunOnce(x, folder, run)).ToList());
+
+    /// <summary>Processor time of one bare window replaying a run of the game's frames in order.</summary>
+    static double BareRunOnce(XvfbServer x, string folder, string run)
     {
-        var shares = new List<double>();
-        for (var k = 0; k < Runs; k++)
+        using var probe = ProbeProcess.Start(folder, Display(x), "bare-replay-run", run, "30");
+        Thread.Sleep(500);
+        return CoreShare(probe, TimeSpan.FromSeconds(2.5));
+    }
+
+    /// <summary>A fresh game in the developer lobby, as the fact starts it.</summary>
+    static GameWindow Lobby(string folder) =>
+        GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000",
+            "--record-draws", Path.Combine(folder, "calls"), "--record-frames", RunFrames.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Opens the inventory over the lobby by a click on its HUD button.</summary>
+    static void OpenInventory(GameWindow game, Vector2 at)
+    {
+        game.Click(at);
+        game.WaitFor(LobbyDevScene.ClickLine + InventoryButton);
+    }
+
+    const string InventoryButton = "Canvas GUI Lobby/Panel/pn right/Inventory Button";
+
+    /// <summary>
+    /// The game and the bare replay of its run taking turns: a fresh game measured as the fact measures it, then a
+    /// fresh bare window replaying the run, over again, so that each pair meets the machine's load of its own minute.
+    /// Each game for the inventory idles through the lobby's settling and measuring spans, unmeasured, before its
+    /// click, so that it is measured as long after its start as the games measured first. Returns the games' and the
+    /// replays' figures of each turn, the lobby's and the inventory's.
+    /// </summary>
+    static (double Game, double Replay)[][] Turns(XvfbServer x, string folder, string lobbyRun, string inventoryRun, Vector2 inventoryButton)
+    {
+        var (lobby, inventory) = (new List<(double, double)>(), new List<(double, double)>());
+        for (var turn = 0; turn < Runs; turn++)
         {
-            using var probe = ProbeProcess.Start(folder, Display(x), "bare-replay-run", run, "30");
-            Thread.Sleep(500);
-            shares.Add(CoreShare(probe, TimeSpan.FromSeconds(2.5)));
+            var own = Directory.CreateDirectory(Path.Combine(folder, "turn-" + turn)).FullName;
+            double share;
+            using (var game = Lobby(own)) share = CoreShare(game.Game, settle);
+            lobby.Add((share, BareRunOnce(x, folder, lobbyRun)));
+            using (var game = Lobby(own))
+            {
+                Thread.Sleep(settle + measure);
+                OpenInventory(game, inventoryButton);
+                share = CoreShare(game.Game, settle + zoomRest);
+            }
+            inventory.Add((share, BareRunOnce(x, folder, inventoryRun)));
         }
-        return Median(shares);
+        return [[.. lobby], [.. inventory]];
     }
 
     /// <summary>The run of frames the game recorded after the frame it saved last (<c>--record-frames</c>), copied to
@@ -231,9 +271,8 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
     [BenchmarkFact]
     public void Idle_processor_time_of_the_lobby_and_the_inventory_over_it_against_bare_windows_redrawing_it_whole_or_in_part()
     {
-        const string button = "Canvas GUI Lobby/Panel/pn right/Inventory Button";
         Vector2 inventoryButton;
-        using (var headless = new HeadlessLobby()) inventoryButton = headless.Note(button);
+        using (var headless = new HeadlessLobby()) inventoryButton = headless.Note(InventoryButton);
         using var x = XvfbServer.Start();
         Report($"Idle processor time, all threads of the process (the software rasterizer's included), over {measure.TotalSeconds:F0} s after");
         Report($"{settle.TotalSeconds:F0} s of settling, at the default 60 frames a second, median of {Runs}; 100 % = one core busy. The developer");
@@ -248,22 +287,23 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
         Report("them (texts and all; its kept backdrops taken and painted back where the game did), handed to the GL, and its rectangles presented");
         Report("as the game presented them (the same frames with no engine around them). Its first pass is checked: the frames by rectangles presented");
         Report("and the backdrop copies counted as the game's log counts them, and the first frame of each kind and the last, pixel for pixel.");
+        Report($"The goal is judged on the game and that replay taking turns, {Runs} of each: a fresh game measured as above (the inventory's");
+        Report($"clicked open once the lobby's {(settle + measure).TotalSeconds:F0} s are over), then a fresh bare window replaying the run, and again;");
+        Report("each game against the replay of its own turn, the median of those ratios, so that each pair meets the load of its own minute.");
         var (lobby, inventory) = (new List<double>(), new List<double>());
         (string Shot, string Parts, string Recording) lobbyFrame = default, inventoryFrame = default;
         (string File, string Kinds, int[] Pictured) lobbyRun = default, inventoryRun = default;
         for (var run = 0; run < Runs; run++)
         {
             var folder = Directory.CreateDirectory(Path.Combine(Folder, "lobby-" + run)).FullName;
-            using var game = GameWindow.StartOnOwnDisplay(folder, LobbyDevScene.SceneName, new Vector2(640, 110), null, "--frames", "1000000",
-                "--record-draws", Path.Combine(folder, "calls"), "--record-frames", RunFrames.ToString(CultureInfo.InvariantCulture));
+            using var game = Lobby(folder);
             lobby.Add(CoreShare(game.Game, settle));
             if (run == 0)
             {
                 lobbyFrame = Frame(game, folder, Path.Combine(folder, "lobby.calls"));
                 lobbyRun = Run(game, folder, Path.Combine(folder, "lobby.frames"));
             }
-            game.Click(inventoryButton);
-            game.WaitFor(LobbyDevScene.ClickLine + button);
+            OpenInventory(game, inventoryButton);
             inventory.Add(CoreShare(game.Game, settle + zoomRest));
             if (run == 0)
             {
@@ -271,23 +311,24 @@ public partial class WindowBenchmark(ITestOutputHelper output) : ProbeFixture
                 inventoryRun = Run(game, folder, Path.Combine(folder, "inventory.frames"));
             }
         }
+        var turns = Turns(x, Folder, lobbyRun.File!, inventoryRun.File!, inventoryButton);
         var (l, i) = (Median(lobby), Median(inventory));
-        var (lobbyRunShare, inventoryRunShare) = (0.0, 0.0);
         var checks = new List<(string Name, string Game, string Replayed, int[] Pictured, int[] Differing)>();
-        foreach (var (name, share, (shot, parts, recording), frames) in new[] { ("lobby", l, lobbyFrame, lobbyRun), ("inventory over the lobby", i, inventoryFrame, inventoryRun) })
+        foreach (var (name, share, (shot, parts, recording), frames, paired) in new[] { ("lobby", l, lobbyFrame, lobbyRun, turns[0]), ("inventory over the lobby", i, inventoryFrame, inventoryRun, turns[1]) })
         {
             var folder = Path.GetDirectoryName(shot)!;
             var (whole, part, replay) = (Bare(x, folder, shot, "redraw"), Bare(x, folder, shot, "part", parts), BareReplay(x, folder, recording, parts));
             var steady = BareReplay(x, folder, recording, parts, recording + ".parts");
             var sequence = BareRun(x, folder, frames.File);
-            if (name == "lobby") lobbyRunShare = sequence;
-            else inventoryRunShare = sequence;
             Report($"{name}: game {share:P0} of one core (runs {string.Join(", ", (name == "lobby" ? lobby : inventory).Select(v => v.ToString("P0", CultureInfo.InvariantCulture)))}); "
                 + $"bare window redrawing it whole {whole:P0} (game {share / whole:F2}x); bare window redrawing and presenting only {parts} {part:P0} (game {share / part:F2}x); "
                 + $"the same from the frame's drawing calls {replay:P0} (game {share / replay:F2}x); "
                 + $"replaying the calls the game made for those rectangles in that one frame (kept backdrops copied back, what moves painted over them) {steady:P0} (game {share / steady:F2}x); "
-                + $"replaying the run of {RunFrames} frames the game made ({frames.Kinds}) {sequence:P0} (game {share / sequence:F2}x: the goal is judged on this one; "
+                + $"replaying the run of {RunFrames} frames the game made ({frames.Kinds}) {sequence:P0} (game {share / sequence:F2}x; "
                 + $"the run's replay against the one frame's: {sequence / steady:F2}x)");
+            Report($"{name}, the game and the run's replay taking turns (the goal is judged on this one): "
+                + $"{string.Join("; ", paired.Select(p => $"{p.Game:P0} against {p.Replay:P0} = {p.Game / p.Replay:F2}x"))}; "
+                + $"median of the turns' ratios {Median(paired.Select(p => p.Game / p.Replay)):F2}x");
             var (replayed, differing) = CheckRun(x, folder, frames);
             checks.Add((name, frames.Kinds, replayed, frames.Pictured, differing));
             Report($"{name}, the run's replay checked: it replayed {replayed} (the game's log: {frames.Kinds}); "
