@@ -192,6 +192,17 @@ public static class BareWindow
         return 0;
     }
 
+    /// <summary>Opens the replay's window, unpaced, with what presents a part of a frame; null (said on the error
+    /// output) where the GL presents none.</summary>
+    static Platform.Desktop.GlxSubBuffer? OpenPresentingParts()
+    {
+        Open("Bare replay");
+        Raylib.SetTargetFPS(0);
+        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
+        if (present == null) Console.Error.WriteLine("This GL presents no part of a frame.");
+        return present;
+    }
+
     /// <summary>Replays a frame's recorded drawing calls whole once, then, 60 times a second, only within the
     /// given rectangles (each call that reaches into one, its scissor cut to it, the quads outside it left
     /// out), presenting just those: a plain program repainting the changed rectangles of the same picture
@@ -203,14 +214,8 @@ public static class BareWindow
     {
         var frame = Platform.Desktop.PaintRecording.Read(file);
         var steady = partsFile != null ? Platform.Desktop.PaintRecording.Read(partsFile) : null;
-        Open("Bare replay");
-        Raylib.SetTargetFPS(0);
-        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
-        if (present == null)
-        {
-            Console.Error.WriteLine("This GL presents no part of a frame.");
-            return 2;
-        }
+        var present = OpenPresentingParts();
+        if (present == null) return 2;
         var replay = new Platform.Desktop.PaintReplay(frame);
         var steadyReplay = steady != null ? new Platform.Desktop.PaintReplay(steady) : null;
         var height = Raylib.GetScreenHeight();
@@ -253,14 +258,8 @@ public static class BareWindow
             Console.Error.WriteLine($"{file} holds no frame.");
             return 2;
         }
-        Open("Bare replay");
-        Raylib.SetTargetFPS(0);
-        var present = Platform.Desktop.GlxSubBuffer.ForCurrentWindow();
-        if (present == null)
-        {
-            Console.Error.WriteLine("This GL presents no part of a frame.");
-            return 2;
-        }
+        var present = OpenPresentingParts();
+        if (present == null) return 2;
         using var replay = new Platform.Desktop.PaintReplay(run);
         var height = Raylib.GetScreenHeight();
         var whole = new Platform.Rendering.PixelRect(0, 0, Raylib.GetScreenWidth(), height);
