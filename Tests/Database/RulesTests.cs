@@ -37,8 +37,8 @@ public class RulesTests
             Assert.Equal(node is "Version/Android" or "NumServer" ? "ok" : "Permission denied", await Outcome.Of(nobody.Reference(node).GetValueAsync()));
         }
         // The server's own notes (a busy node's turn among the servers, orders, trades) are the server's alone:
-        // no player reads them, plants one, or rewrites the node above them.
-        foreach (var node in new[] { "ServerData/Turns/0123456789ABCDEF0123456789ABCDEF", "ServerData/Turns", "ServerData" })
+        // no player reads them, plants one, or rewrites the node above them (nor clears its own spam counters).
+        foreach (var node in new[] { "ServerData/Turns/0123456789ABCDEF0123456789ABCDEF", "ServerData/Turns", "ServerData", "ServerData/ChatSpam/u1/public", "ServerData/ChatSpam/u1" })
         {
             Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).GetValueAsync()));
             Assert.Equal("Permission denied", await Outcome.Of(u1.Reference(node).SetValue(new Dictionary<string, object> { ["server"] = "mine", ["since"] = 0 })));
